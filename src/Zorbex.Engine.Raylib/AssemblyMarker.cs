@@ -1,0 +1,3 @@
+namespace Zorbex.Engine.Raylib;
+
+internal static class AssemblyMarker { }

@@ -1,0 +1,3 @@
+namespace Zorbex.Engine;
+
+internal static class AssemblyMarker { }

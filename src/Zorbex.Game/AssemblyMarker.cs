@@ -1,0 +1,3 @@
+namespace Zorbex.Game;
+
+internal static class AssemblyMarker { }

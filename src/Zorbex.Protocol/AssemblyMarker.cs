@@ -1,0 +1,3 @@
+namespace Zorbex.Protocol;
+
+internal static class AssemblyMarker { }

@@ -1,0 +1,3 @@
+namespace Zorbex.Services;
+
+internal static class AssemblyMarker { }
