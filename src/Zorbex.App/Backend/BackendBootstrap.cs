@@ -71,7 +71,7 @@ public sealed class BackendBootstrap : IAsyncDisposable
                 log($"[ZORBEX] Backend: started a back end in this process on {embedded.BaseAddress}");
                 health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
             }
-            catch (IOException exception)
+            catch (Exception exception) when (exception is IOException or SocketException)
             {
                 // Another app took the port a moment ago: use its back end.
                 log($"[ZORBEX] Backend: could not listen on {baseAddress} ({exception.Message}); looking again");
