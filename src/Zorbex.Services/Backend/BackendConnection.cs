@@ -123,8 +123,39 @@ public sealed class BackendConnection : IDisposable
         PlayerId = null;
     }
 
-    /// <summary>Sends a request with this account's token; signs in first when not yet signed in.</summary>
+    /// <summary>
+    /// Sends a request with this account's token; signs in first when not yet signed in. When the
+    /// back end no longer knows the token (its store was reset), it signs in again and retries once.
+    /// </summary>
     public async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken = default)
+    {
+        await EnsureSignedInAsync(cancellationToken).ConfigureAwait(false);
+        byte[]? body = null;
+        if (request.Content is { } content)
+        {
+            // Buffered once, so the same bytes can go out again on the retry.
+            body = await content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
+            request.Content = Copy(content, body);
+        }
+
+        var usedToken = _token;
+        var response = await SendWithTokenAsync(request, cancellationToken).ConfigureAwait(false);
+        if (response.StatusCode != HttpStatusCode.Unauthorized)
+        {
+            return response;
+        }
+
+        response.Dispose();
+        if (_token == usedToken)
+        {
+            _token = null;
+        }
+        await EnsureSignedInAsync(cancellationToken).ConfigureAwait(false);
+        using var retry = new HttpRequestMessage(request.Method, request.RequestUri) { Content = body is null ? null : Copy(request.Content!, body) };
+        return await SendWithTokenAsync(retry, cancellationToken).ConfigureAwait(false);
+    }
+
+    private async Task EnsureSignedInAsync(CancellationToken cancellationToken)
     {
         if (_token is null)
         {
@@ -134,8 +165,25 @@ public sealed class BackendConnection : IDisposable
                 throw new HttpRequestException("Not signed in to the back end: " + signIn.Error);
             }
         }
+    }
+
+    private Task<HttpResponseMessage> SendWithTokenAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
         request.Headers.Authorization = new AuthenticationHeaderValue(BackendRoutes.AuthorizationScheme, _token);
-        return await Http.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        return Http.SendAsync(request, cancellationToken);
+    }
+
+    private static ByteArrayContent Copy(HttpContent content, byte[] body)
+    {
+        var copy = new ByteArrayContent(body);
+        foreach (var header in content.Headers)
+        {
+            if (!header.Key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+            {
+                copy.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
+        }
+        return copy;
     }
 
     /// <summary>Whether a back end answers at <paramref name="baseAddress"/> within the timeout.</summary>

@@ -49,6 +49,21 @@ public sealed class PushTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_push_from_the_operator_command_line_reaches_a_waiting_poll_of_the_running_server()
+    {
+        var (player, client) = await _backend.SignInAsync();
+        var poll = PollAsync(client, 0, 8000);
+        await Task.Delay(100);
+
+        // What the command line does: its own store and push service on the same data folder.
+        var commandLine = new Zorbex.Server.Push.PushService(new Zorbex.Server.Store.SqliteStore(Path.Combine(_backend.DataFolder, "zorbex.db")));
+        await commandLine.SendAsync(player, "operator", new Dictionary<string, string> { ["premium"] = "3" });
+
+        var reply = await poll.WaitAsync(TimeSpan.FromSeconds(3));
+        Assert.Equal("3", Assert.Single(reply!.Messages).Data["premium"]);
+    }
+
+    [Fact]
     public async Task Sending_to_nobody_or_with_bad_data_is_refused()
     {
         Assert.Null(await _backend.Server.Push.SendAsync("nobody", "operator", new Dictionary<string, string> { ["gold"] = "1" }));

@@ -48,6 +48,23 @@ public sealed class BackendConnectionTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_back_end_whose_store_was_reset_while_running_gets_a_new_sign_in_and_the_call_goes_through()
+    {
+        var port = _fixture.Server!.HttpPort;
+        var device = _fixture.NewDevice();
+        Assert.True((await _fixture.GameThread.PumpAsync(device.Functions.CallAsync("checkConnection"))).IsSuccess);
+        var before = device.Connection.PlayerId;
+
+        await _fixture.Server.DisposeAsync();
+        await using var fresh = await Zorbex.Server.BackendServer.StartAsync(new Zorbex.Server.BackendServerOptions { HttpPort = port, SntpPort = null, DataFolder = _fixture.NewFolder() });
+        var result = await _fixture.GameThread.PumpAsync(device.Functions.CallAsync("logGameData", new Dictionary<string, object?> { ["gameData"] = "{}" }));
+
+        Assert.True(result.IsSuccess, result.ErrorMessage);
+        Assert.NotEqual(before, device.Connection.PlayerId);
+        Assert.True(await fresh.Tokens.PlayerExistsAsync(device.Connection.PlayerId!));
+    }
+
+    [Fact]
     public async Task No_back_end_is_a_failed_result_not_an_exception()
     {
         using var connection = new BackendConnection(new Uri($"http://127.0.0.1:{ClientFixture.ClosedPort()}"), _fixture.NewFolder());
