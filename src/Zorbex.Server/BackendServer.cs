@@ -58,6 +58,8 @@ public sealed class BackendServer : IAsyncDisposable
 
         // Configure logging: quiet by default, since the server also runs inside the game.
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // Two lines per request would drown the operator's console and slow every call.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         // Configure Kestrel: one HTTP endpoint on the chosen address; a global cap on any body.
         builder.WebHost.ConfigureKestrel(kestrel =>
