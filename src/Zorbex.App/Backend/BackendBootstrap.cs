@@ -99,6 +99,7 @@ public sealed class BackendBootstrap : IAsyncDisposable
         {
             services.NetworkTime.Port = health.SntpPort;
         }
+        BackendServices.Current = services;
         return new BackendBootstrap(baseAddress, embedded, health is not null, services);
     }
 

@@ -34,6 +34,9 @@ public sealed class BackendServices : IAsyncDisposable
         Content = new DesktopContentCatalog(context, content ?? new DictionaryContentSource());
     }
 
+    /// <summary>The services of this run, set by the app's start-up; game managers reach them here.</summary>
+    public static BackendServices? Current { get; set; }
+
     public BackendConnection Connection { get; }
 
     public ServiceContext Context { get; }
@@ -67,6 +70,10 @@ public sealed class BackendServices : IAsyncDisposable
     /// <summary>Stops listening for pushes and sends what analytics still hold.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Current == this)
+        {
+            Current = null;
+        }
         await _push.StopAsync().ConfigureAwait(false);
         await _analytics.FlushAsync().ConfigureAwait(false);
         _analytics.Dispose();
