@@ -86,6 +86,11 @@ public sealed class BackendBootstrap : IAsyncDisposable
                 log($"[ZORBEX] Backend: could not listen on {baseAddress} ({exception.Message}); looking again");
                 health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout * 3, cancellationToken).ConfigureAwait(false);
             }
+            catch (Exception exception) when (exception is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+            {
+                // A store this build cannot open (newer schema, damaged file, no rights): play on without a back end.
+                log($"[ZORBEX] Backend: the back end in this process could not start: {exception.Message}");
+            }
         }
         if (health is null)
         {
