@@ -21,6 +21,12 @@ catch (ArgumentException exception)
     return 2;
 }
 options.MinimumLogLevel = LogLevel.Information;
+if (rest is ["--help"] or ["-h"])
+{
+    Console.WriteLine("Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--data FOLDER] [COMMAND ...]");
+    Console.WriteLine(OperatorCommands.Usage);
+    return 0;
+}
 
 // Configure operator commands given on the command line: they work on the data folder's store
 // directly, so they also reach a server that is running on the same folder.

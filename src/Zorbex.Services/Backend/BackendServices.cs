@@ -9,7 +9,10 @@ using Zorbex.Services.Time;
 
 namespace Zorbex.Services.Backend;
 
-/// <summary>Every hosted-service client of one run, all on one back end connection.</summary>
+/// <summary>
+/// Every hosted-service client of one run, all on one back end connection. Tests may put a fake in
+/// place of any client with an object initializer.
+/// </summary>
 public sealed class BackendServices : IAsyncDisposable
 {
     private readonly AnalyticsClient _analytics;
@@ -41,11 +44,11 @@ public sealed class BackendServices : IAsyncDisposable
 
     public ServiceContext Context { get; }
 
-    public ICloudFunctions Functions { get; }
+    public ICloudFunctions Functions { get; init; }
 
-    public IRemoteConfig RemoteConfig { get; }
+    public IRemoteConfig RemoteConfig { get; init; }
 
-    public IGamesService GamesService { get; }
+    public IGamesService GamesService { get; init; }
 
     public IPushService Push => _push;
 
@@ -55,17 +58,17 @@ public sealed class BackendServices : IAsyncDisposable
 
     public IHttpService Http => _http;
 
-    public INetworkTime NetworkTime { get; }
+    public INetworkTime NetworkTime { get; init; }
 
-    public IAttribution Attribution { get; }
+    public IAttribution Attribution { get; init; }
 
-    public ISocialNetwork SocialNetwork { get; }
+    public ISocialNetwork SocialNetwork { get; init; }
 
-    public ILocalNotifications Notifications { get; }
+    public ILocalNotifications Notifications { get; init; }
 
-    public IShareSheet ShareSheet { get; }
+    public IShareSheet ShareSheet { get; init; }
 
-    public IContentCatalog Content { get; }
+    public IContentCatalog Content { get; init; }
 
     /// <summary>Stops listening for pushes and sends what analytics still hold.</summary>
     public async ValueTask DisposeAsync()
