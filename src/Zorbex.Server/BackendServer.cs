@@ -58,6 +58,8 @@ public sealed class BackendServer : IAsyncDisposable
 
         // Configure logging: quiet by default, since the server also runs inside the game.
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // Two lines per request would drown the operator's console and slow every call.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         // Configure Kestrel: one HTTP endpoint on the chosen address; a global cap on any body.
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -108,6 +110,8 @@ public sealed class BackendServer : IAsyncDisposable
         }
 
         var app = builder.Build();
+        // The operator's files exist from the first start, ready to edit.
+        app.Services.GetRequiredService<RemoteConfigFile>();
 
         // Configure routes: a feature folder each.
         app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0), BackendJson.Options));

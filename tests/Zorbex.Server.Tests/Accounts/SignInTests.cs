@@ -63,11 +63,14 @@ public sealed class SignInTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
-    public async Task Sign_in_needs_a_device_id(string device)
+    [InlineData("{\"deviceId\":\"\"}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"deviceId\":\"   \"}", HttpStatusCode.BadRequest)]
+    [InlineData("", HttpStatusCode.BadRequest)]
+    [InlineData("{\"deviceId\":\"PAD\"}", HttpStatusCode.RequestEntityTooLarge)]
+    public async Task Sign_in_needs_a_device_id_in_a_small_body(string body, HttpStatusCode expected)
     {
-        using var response = await _backend.Anonymous().PostAsJsonAsync(BackendRoutes.SignIn, new SignInRequest(device), BackendJson.Options);
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        var content = new StringContent(body.Replace("PAD", new string('d', 5000)), System.Text.Encoding.UTF8, "application/json");
+        using var response = await _backend.Anonymous().PostAsync(BackendRoutes.SignIn, content);
+        Assert.Equal(expected, response.StatusCode);
     }
 }
