@@ -61,6 +61,19 @@ public class DesignAssetsTests : IDisposable
     }
 
     [Fact]
+    public void TheDesignSourceAddsTheDesignLabelsToTheEnginesContent()
+    {
+        var engine = new DictionaryContentSource();
+        engine.Register("Test/Other.prefab", () => "a model", 0, "Robots", "Arenas");
+        var source = new DesignContentSource(engine);
+        Assert.Equal(2, source.EntriesOf("Robots").Count);
+        Assert.IsType<RobotTable>(source.Load(source.EntriesOf("Robots")[0].Address));
+        Assert.Equal("a model", source.Load("Test/Other.prefab"));
+        Assert.Single(source.EntriesOf("Arenas"));
+        Assert.Empty(source.EntriesOf("Nothing"));
+    }
+
+    [Fact]
     public async Task ARepeatedGunIdFailsTheLoadNamingBothGuns()
     {
         Write("Guns", """{"rows": [{"id": 2, "displayName": "Spark"}, {"id": 2, "displayName": "Flare"}]}""");
