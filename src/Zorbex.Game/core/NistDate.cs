@@ -118,8 +118,11 @@ public sealed class NistDate : Behaviour
         if (paused)
         {
             isSynced = false;
-            // An answer still on its way belongs to the time before the pause.
+            // An answer still on its way, or a retry still waiting, belongs to the time before the
+            // pause; the clock stays unsynchronised in the background and the resume syncs afresh.
             _query++;
+            CancelInvoke(nameof(syncTime));
+            CancelInvoke(nameof(delayedSyncTime));
             return;
         }
         if (isFirstSync)
