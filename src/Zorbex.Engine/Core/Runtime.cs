@@ -143,7 +143,7 @@ public sealed class Runtime
 
             GameThread.Drain(this);
             Scenes.ProcessLoads(this);
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].BeforeFrame, "frame start");
+            RunSystems(SystemHook.BeforeFrame, 0f);
             FlushDestroys();
             RunStarts();
             if (!_resumeSent)
@@ -160,19 +160,19 @@ public sealed class Runtime
                 FixedTime += step;
                 InFixedStep = true;
                 RunFixed();
-                for (var i = 0; i < _systems.Count; i++) GuardStep(_systems[i], step);
+                RunSystems(SystemHook.FixedStep, step);
                 InFixedStep = false;
             }
 
             RunUpdate();
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].AfterUpdate, "after update");
+            RunSystems(SystemHook.AfterUpdate, 0f);
             Scheduler.RunDue();
             Routines.RunPass();
             RunLate();
 
             QueueTimedDestroys();
             FlushDestroys();
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i].BeforeDraw, "before draw");
+            RunSystems(SystemHook.BeforeDraw, 0f);
             if (draw is not null) Guard(draw, "draw");
             Routines.RunEndOfFrame();
             FlushDestroys();
@@ -245,10 +245,32 @@ public sealed class Runtime
         }
     }
 
-    private void GuardStep(EngineSystem system, float dt)
+    private enum SystemHook
     {
-        try { system.FixedStep(dt); }
-        catch (Exception e) { ReportException(e, null, system.GetType().Name); }
+        BeforeFrame,
+        FixedStep,
+        AfterUpdate,
+        BeforeDraw,
+    }
+
+    // A switch rather than a delegate per call, so a frame allocates nothing.
+    private void RunSystems(SystemHook hook, float dt)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.BeforeFrame: system.BeforeFrame(); break;
+                    case SystemHook.FixedStep: system.FixedStep(dt); break;
+                    case SystemHook.AfterUpdate: system.AfterUpdate(); break;
+                    case SystemHook.BeforeDraw: system.BeforeDraw(); break;
+                }
+            }
+            catch (Exception e) { ReportException(e, null, system.GetType().Name + "." + hook); }
+        }
     }
 
     private void Guard(Action action, string what)
