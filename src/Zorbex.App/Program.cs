@@ -3,6 +3,7 @@ using Zorbex.App;
 using Zorbex.App.Demos;
 using Zorbex.Engine;
 using Zorbex.Engine.Raylib;
+using Zorbex.Engine.Raylib.UI;
 using Zorbex.Game.Content;
 
 // ---- Options --------------------------------------------------------------------------------
@@ -63,6 +64,7 @@ if (options.Headless)
 var runtime = new Runtime();
 Runtime.Current = runtime;
 using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+UiHost.Install(host);
 SceneManager.LoadScene(scene);
 var code = host.Run();
 runtime.Shutdown();

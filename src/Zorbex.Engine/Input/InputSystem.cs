@@ -44,6 +44,9 @@ public sealed class InputSystem : EngineSystem
 
     public void KeyUp(KeyCode key) => _queue.Enqueue(new RawEvent(RawKind.KeyUp, (int)key, default));
 
+    /// <summary>A held key's auto-repeat: counts as pressed this frame without a release.</summary>
+    public void KeyRepeat(KeyCode key) => _queue.Enqueue(new RawEvent(RawKind.KeyRepeat, (int)key, default));
+
     /// <summary>Presses and releases a key within the next frame.</summary>
     public void TapKey(KeyCode key)
     {
@@ -186,6 +189,10 @@ public sealed class InputSystem : EngineSystem
                 if (!_held[e.Code]) _down[e.Code] = true;
                 _held[e.Code] = true;
                 break;
+            case RawKind.KeyRepeat:
+                if ((uint)e.Code >= KeyCount || e.Code == 0) return;
+                if (_held[e.Code]) _down[e.Code] = true;
+                break;
             case RawKind.KeyUp:
                 if ((uint)e.Code >= KeyCount || e.Code == 0) return;
                 if (_held[e.Code]) _up[e.Code] = true;
@@ -295,7 +302,7 @@ public sealed class InputSystem : EngineSystem
         return current + MathF.Sign(target - current) * step;
     }
 
-    private enum RawKind { KeyDown, KeyUp, Text, MouseMove, MouseDown, MouseUp, Scroll, TouchDown, TouchMove, TouchUp, ReleaseAll }
+    private enum RawKind { KeyDown, KeyRepeat, KeyUp, Text, MouseMove, MouseDown, MouseUp, Scroll, TouchDown, TouchMove, TouchUp, ReleaseAll }
 
     private readonly record struct RawEvent(RawKind Kind, int Code, Vector2 Position, string Text = "");
 
