@@ -149,7 +149,11 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         RectTransform.DrivingCanvas = this;
-        Runtime.Current.GetSystem<UiSystem>().Register(this);
+        // A canvas needs input and pointer routing; made here, outside any frame's system loop.
+        var runtime = Runtime.Current;
+        runtime.GetSystem<Input.InputSystem>();
+        runtime.GetSystem<EventSystem>();
+        runtime.GetSystem<UiSystem>().Register(this);
         _dirty = true;
     }
 

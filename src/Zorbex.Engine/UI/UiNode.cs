@@ -341,7 +341,8 @@ public sealed class UiNode
 
     public UiNode Toggle(string name, string label, bool isOn, Action<bool>? onChange = null, ToggleGroup? group = null, Action<UiNode>? build = null) => Add(name, n =>
     {
-        n.Size(200f, Theme.ControlHeight);
+        // The whole row (label included) takes the tap.
+        n.Size(200f, Theme.ControlHeight).Color(Engine.Color.Clear);
         var toggle = n.GameObject.AddComponent<Toggle>();
         Image? box = null;
         Image? check = null;
