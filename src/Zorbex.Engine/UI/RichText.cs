@@ -67,10 +67,11 @@ public static class RichText
     private static bool TryTag(ReadOnlySpan<char> body, List<(string Name, Color Color, float Size)> stack, out Action change)
     {
         change = static () => { };
-        if (body.Length == 0) return false;
+        // "a < b > c" is text: a tag starts right after '<' and its name has no blanks.
+        if (body.Length == 0 || char.IsWhiteSpace(body[0]) || char.IsWhiteSpace(body[^1])) return false;
         if (body[0] == '/')
         {
-            var name = body[1..].Trim().ToString().ToLowerInvariant();
+            var name = body[1..].ToString().ToLowerInvariant();
             if (name is not ("color" or "b" or "i" or "size")) return false;
             for (var k = stack.Count - 1; k >= 0; k--)
             {
@@ -82,8 +83,8 @@ public static class RichText
             return false;
         }
         var eq = body.IndexOf('=');
-        var tag = (eq < 0 ? body : body[..eq]).Trim().ToString().ToLowerInvariant();
-        var value = eq < 0 ? "" : body[(eq + 1)..].Trim().Trim('"').Trim('\'').ToString();
+        var tag = (eq < 0 ? body : body[..eq]).ToString().ToLowerInvariant();
+        var value = eq < 0 ? "" : body[(eq + 1)..].Trim('"').Trim('\'').ToString();
         switch (tag)
         {
             case "b" or "i" when eq < 0:

@@ -84,7 +84,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     private void UpdateFromPointer(PointerEventData e)
     {
-        var area = _fill?.ParentRect ?? GetComponent<RectTransform>()!;
+        var area = _handle?.ParentRect ?? _fill?.ParentRect ?? GetComponent<RectTransform>()!;
         if (!area.ScreenPointToLocal(e.Position, out var local)) return;
         var r = area.Rect;
         var t = Vertical ? (r.Height <= 0f ? 0f : (local.Y - r.Y) / r.Height) : (r.Width <= 0f ? 0f : (local.X - r.X) / r.Width);

@@ -110,13 +110,13 @@ public sealed class PointerRoutingTests
         scene.Canvas.Button("Fire", "", null, b => b.Pos(300f, 0f).Size(100f, 100f));
         var fire = scene.Canvas.Transform.Find("Fire")!.GameObject.GetComponent<Button>()!;
         fire.OnDown.AddListener(() => fired++);
-        scene.Input.AddKeyFinger(Input.KeyCode.Space, () => fire.GetComponent<RectTransform>()!.ScreenCenter);
+        scene.Input.AddKeyFinger(Engine.Input.KeyCode.Space, () => fire.GetComponent<RectTransform>()!.ScreenCenter);
         scene.Step();
-        scene.Input.KeyDown(Input.KeyCode.Space);
+        scene.Input.KeyDown(Engine.Input.KeyCode.Space);
         scene.Step();
         Assert.Equal(1, fired);
         Assert.True(fire.IsPressed);
-        scene.Input.KeyUp(Input.KeyCode.Space);
+        scene.Input.KeyUp(Engine.Input.KeyCode.Space);
         scene.Step();
         Assert.False(fire.IsPressed);
     }
