@@ -77,7 +77,11 @@ public sealed class Canvas : Behaviour
 
     internal bool Dirty => _dirty;
 
-    public void MarkDirty() => _dirty = true;
+    public void MarkDirty()
+    {
+        _dirty = true;
+        RectTransform.NewEpoch();
+    }
 
     internal void ClearDirty() => _dirty = false;
 

@@ -45,5 +45,9 @@ public sealed class CanvasScaler : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * _match);
     }
 
-    private void Changed() => GetComponent<Canvas>()?.MarkDirty();
+    private void Changed()
+    {
+        RectTransform.NewEpoch();
+        GetComponent<Canvas>()?.MarkDirty();
+    }
 }

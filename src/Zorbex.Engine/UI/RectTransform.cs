@@ -128,11 +128,29 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            if (DrivingCanvas is { } c && c.IsScreenSpace) return c.ScreenSizeInCanvasUnits;
-            var parent = ParentSize();
-            return (_anchorMax - _anchorMin) * parent + _sizeDelta;
+            // Sizes depend on every rectangle above; a change anywhere starts a new epoch, and
+            // re-parenting bumps the transform's version.
+            var version = Transform.Version;
+            if (_sizeEpoch == s_epoch && _sizeVersion == version && Screen.Width == _sizeScreen.X && Screen.Height == _sizeScreen.Y) return _size;
+            Vector2 size;
+            if (DrivingCanvas is { } c && c.IsScreenSpace) size = c.ScreenSizeInCanvasUnits;
+            else size = (_anchorMax - _anchorMin) * ParentSize() + _sizeDelta;
+            _size = size;
+            _sizeEpoch = s_epoch;
+            _sizeVersion = version;
+            _sizeScreen = (Screen.Width, Screen.Height);
+            return size;
         }
     }
+
+    private static int s_epoch;
+    private int _sizeEpoch = -1;
+    private int _sizeVersion = -1;
+    private (int X, int Y) _sizeScreen;
+    private Vector2 _size;
+
+    /// <summary>Forgets every cached size (a scaler, a parent or a transform changed).</summary>
+    internal static void NewEpoch() => s_epoch++;
 
     public float Width => Size.X;
 
@@ -245,24 +263,42 @@ public sealed class RectTransform : Behaviour
     /// <summary>Layout groups place children through this without re-marking the canvas in its own pass.</summary>
     internal void SetDriven(int axis, float position, float size, bool setSize)
     {
-        _anchorMin = axis == 0 ? new Vector2(0f, _anchorMin.Y) : new Vector2(_anchorMin.X, 1f);
-        _anchorMax = axis == 0 ? new Vector2(0f, _anchorMax.Y) : new Vector2(_anchorMax.X, 1f);
+        var min = _anchorMin;
+        var max = _anchorMax;
+        var delta = _sizeDelta;
+        var pos = _anchoredPosition;
+        if (axis == 0) { min.X = 0f; max.X = 0f; } else { min.Y = 1f; max.Y = 1f; }
         if (setSize)
         {
-            if (axis == 0) _sizeDelta.X = size; else _sizeDelta.Y = size;
+            if (axis == 0) delta.X = size; else delta.Y = size;
         }
-        var s = axis == 0 ? _sizeDelta.X : _sizeDelta.Y;
+        var s = axis == 0 ? delta.X : delta.Y;
         var scale = axis == 0 ? LocalScale.X : LocalScale.Y;
-        if (axis == 0) _anchoredPosition.X = position + s * _pivot.X * scale;
-        else _anchoredPosition.Y = -position - s * (1f - _pivot.Y) * scale;
-        MarkLayoutDirty();
+        if (axis == 0) pos.X = position + s * _pivot.X * scale;
+        else pos.Y = -position - s * (1f - _pivot.Y) * scale;
+        Drive(min, max, delta, pos);
     }
 
     internal void SetDrivenSize(int axis, float size)
     {
         var parent = ParentSize();
-        if (axis == 0) _sizeDelta.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
-        else _sizeDelta.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
+        var delta = _sizeDelta;
+        if (axis == 0) delta.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
+        else delta.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
+        Drive(_anchorMin, _anchorMax, delta, _anchoredPosition);
+    }
+
+    /// <summary>True once a layout pass moved or resized something (another round may be needed).</summary>
+    internal static bool DrivenChanged;
+
+    private void Drive(Vector2 min, Vector2 max, Vector2 delta, Vector2 pos)
+    {
+        if (min == _anchorMin && max == _anchorMax && delta == _sizeDelta && pos == _anchoredPosition) return;
+        _anchorMin = min;
+        _anchorMax = max;
+        _sizeDelta = delta;
+        _anchoredPosition = pos;
+        DrivenChanged = true;
         MarkLayoutDirty();
     }
 
@@ -271,6 +307,7 @@ public sealed class RectTransform : Behaviour
     /// <summary>Tells the root canvas to lay out and redraw before the next draw.</summary>
     public void MarkLayoutDirty()
     {
+        s_epoch++;
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var c = t.GameObject.GetComponent<Canvas>();

@@ -24,6 +24,9 @@ public sealed class Text : Graphic
     private bool _layoutDirty = true;
     private Vector2 _laidSize = new(-1f, -1f);
     private Color _laidColor;
+    private float _preferredWidth = -1f;
+    private float _preferredHeight = -1f;
+    private float _preferredHeightWidth;
 
     public string Value
     {
@@ -84,10 +87,30 @@ public sealed class Text : Graphic
     public TextAnchor EffectiveAlignment => _mirror ? _alignment.Mirrored() : _alignment;
 
     /// <summary>Width of the longest line without wrapping.</summary>
-    public float PreferredWidth => _layout.Layout(Settings() with { HorizontalOverflow = HorizontalWrapMode.Overflow }, 0f, float.PositiveInfinity, null).Width;
+    public float PreferredWidth
+    {
+        get
+        {
+            if (_preferredWidth < 0f)
+                _preferredWidth = _layout.Layout(Settings() with { HorizontalOverflow = HorizontalWrapMode.Overflow }, 0f, float.PositiveInfinity, null).Width;
+            return _preferredWidth;
+        }
+    }
 
     /// <summary>Height of the text wrapped at the current width.</summary>
-    public float PreferredHeight => _layout.Layout(Settings() with { VerticalOverflow = VerticalWrapMode.Overflow }, RectTransform.Width, float.PositiveInfinity, null).Height;
+    public float PreferredHeight
+    {
+        get
+        {
+            var width = RectTransform.Width;
+            if (_preferredHeight < 0f || width != _preferredHeightWidth)
+            {
+                _preferredHeight = _layout.Layout(Settings() with { VerticalOverflow = VerticalWrapMode.Overflow }, width, float.PositiveInfinity, null).Height;
+                _preferredHeightWidth = width;
+            }
+            return _preferredHeight;
+        }
+    }
 
     /// <summary>The glyphs as last laid out (pen positions from the rectangle's top-left, y down).</summary>
     public IReadOnlyList<LaidGlyph> Glyphs
@@ -101,6 +124,8 @@ public sealed class Text : Graphic
     private void Changed()
     {
         _layoutDirty = true;
+        _preferredWidth = -1f;
+        _preferredHeight = -1f;
         SetDirty();
     }
 

@@ -104,13 +104,16 @@ public sealed class UiSystem : EngineSystem
     {
         RebuildCount++;
         var root = canvas.RectTransform;
-        // Two rounds: fitters and groups may change sizes that a parent group read in the first.
+        // A second round when the first moved anything: fitters and groups may change sizes that
+        // a parent group read before they changed.
         for (var round = 0; round < 2; round++)
         {
+            RectTransform.DrivenChanged = false;
             Calculate(root, 0);
             SetLayout(root, 0);
             Calculate(root, 1);
             SetLayout(root, 1);
+            if (!RectTransform.DrivenChanged) break;
         }
         var list = canvas.DrawList;
         list.Clear();
