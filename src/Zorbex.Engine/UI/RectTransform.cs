@@ -237,6 +237,35 @@ public sealed class RectTransform : Behaviour
         return true;
     }
 
+    /// <summary>The pivot in the space of the root canvas; setting it moves the anchored position.</summary>
+    public Vector2 CanvasPosition
+    {
+        get => Vector2.Transform(Vector2.Zero, LocalToCanvas);
+        set
+        {
+            var parent = ParentRect;
+            var toParent = parent is null ? Matrix3x2.Identity : Matrix3x2.Invert(parent.LocalToCanvas, out var inv) ? inv : Matrix3x2.Identity;
+            var wanted = Vector2.Transform(value, toParent);
+            AnchoredPosition += wanted - LocalPivotPosition;
+        }
+    }
+
+    /// <summary>Moves under another rectangle, keeping the place on screen or, without it, the anchored position.</summary>
+    public void SetParent(RectTransform? parent, bool keepScreenPosition)
+    {
+        var before = CanvasPosition;
+        Transform.SetParent(parent?.Transform, false);
+        if (keepScreenPosition) CanvasPosition = before;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>A point of another rectangle's space in this rectangle's space (same canvas).</summary>
+    public Vector2 FromRect(RectTransform other, Vector2 point)
+    {
+        var canvas = Vector2.Transform(point, other.LocalToCanvas);
+        return Matrix3x2.Invert(LocalToCanvas, out var inv) ? Vector2.Transform(canvas, inv) : canvas;
+    }
+
     public bool ContainsScreenPoint(Vector2 screen) => ScreenPointToLocal(screen, out var p) && Rect.Contains(p);
 
     /// <summary>Sizes the rectangle along one axis (0 x, 1 y) keeping its anchors.</summary>

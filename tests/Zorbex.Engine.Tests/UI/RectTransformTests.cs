@@ -54,6 +54,22 @@ public sealed class RectTransformTests
         Assert.Null(scene.Ui.Raycast(UiTestScene.At(200f, 105f)));
     }
 
+    [Fact]
+    public void Reparenting_can_keep_the_screen_position()
+    {
+        using var scene = new UiTestScene();
+        var a = scene.Canvas.Child("A").Pos(-300f, 0f).Size(200f, 200f).Rect;
+        var b = scene.Canvas.Child("B").Pos(300f, 100f).Size(200f, 200f).Rect;
+        var item = UiNode.Wrap(a).Child("Item").Pos(20f, 30f).Size(10f, 10f).Rect;
+        Assert.Equal(new Vector2(-280f, 30f), item.CanvasPosition);
+        item.SetParent(b, keepScreenPosition: true);
+        Assert.Equal(new Vector2(-280f, 30f), item.CanvasPosition);
+        Assert.Equal(new Vector2(-580f, -70f), item.AnchoredPosition);
+        item.SetParent(a, keepScreenPosition: false);
+        Assert.Equal(new Vector2(-580f, -70f), item.AnchoredPosition);
+        Assert.Equal(new Vector2(20f, 0f), b.FromRect(a, new Vector2(620f, 100f)));
+    }
+
     // Reference 1280 x 720; log-blended between width and height ratios.
     [Theory]
     [InlineData(1920, 1080, 0f, 1.5f)]
