@@ -28,10 +28,15 @@ clock.Stop();
 var steadyAlloc = GC.GetAllocatedBytesForCurrentThread() - allocated;
 Console.WriteLine($"unchanged frame, UI update:    {clock.Elapsed.TotalMilliseconds * 1000.0 / Frames:0.0} µs ({steadyAlloc / Frames} bytes allocated per frame, {ui.RebuildCount - rebuildsBefore} rebuilds)");
 
+// The whole frame with the mouse resting over the list: input, pointer routing, layout check.
+host.Runtime.GetSystem<Zorbex.Engine.Input.InputSystem>().MouseMove(new System.Numerics.Vector2(200f, 400f));
+host.Step();
+allocated = GC.GetAllocatedBytesForCurrentThread();
 clock.Restart();
 for (var i = 0; i < Frames; i++) host.Step();
 clock.Stop();
-Console.WriteLine($"unchanged frame, whole loop:   {clock.Elapsed.TotalMilliseconds * 1000.0 / Frames:0.0} µs");
+var loopAlloc = GC.GetAllocatedBytesForCurrentThread() - allocated;
+Console.WriteLine($"unchanged frame, whole loop:   {clock.Elapsed.TotalMilliseconds * 1000.0 / Frames:0.0} µs ({loopAlloc / Frames} bytes allocated per frame)");
 
 // One text changes every frame: the canvas is laid out and its draw list rebuilt.
 const int ChangedFrames = 200;

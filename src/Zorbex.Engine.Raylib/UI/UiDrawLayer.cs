@@ -21,8 +21,10 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         if (ui is null) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in ui.Canvases)
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsVisible || canvas.DrawList.Count == 0) continue;
             canvas.GetScreenMapping(out var origin, out var scale);
             DrawList(canvas.DrawList, new CanvasMapping(origin, scale));

@@ -50,8 +50,10 @@ public sealed class EventSystem : EngineSystem
 
         foreach (var p in _pointers.Values) p.Seen = false;
         Touch? mouseTouch = null;
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.FingerId == InputSystem.MouseFingerId) { mouseTouch = t; continue; }
             Process(ui, Pointer(t.FingerId), t.Position, t.Phase == TouchPhase.Began,
                 t.Phase is TouchPhase.Ended or TouchPhase.Canceled, Vector2.Zero, hovers: false);

@@ -105,4 +105,28 @@ public sealed class TextLayoutTests
         Assert.Equal(Color.Red, glyphs[1].Color);
         Assert.Single(glyphs.Select(g => g.Baseline).Distinct());
     }
+
+    [Fact]
+    public void Without_a_font_file_text_falls_back_to_the_builtin_font()
+    {
+        var (regular, bold, italic, boldItalic) = (FontLibrary.Regular, FontLibrary.Bold, FontLibrary.Italic, FontLibrary.BoldItalic);
+        try
+        {
+            FontLibrary.Use(FontFace.Builtin);
+            Assert.True(FontLibrary.UsesBuiltin);
+            var layout = new TextLayout();
+            var glyphs = new List<LaidGlyph>();
+            var (width, height) = layout.Layout(Settings("<b>ab</b>"), 0f, 100f, glyphs);
+            Assert.Equal(2, glyphs.Count);
+            Assert.All(glyphs, g => Assert.True(g.FakeBold));
+            Assert.Equal(22f, width, 3);
+            Assert.Equal(20f, height, 3);
+            // No joined forms to draw with: Arabic stays as typed.
+            Assert.Equal("\u0628\u0627", layout.ShapedText(Settings("\u0628\u0627")));
+        }
+        finally
+        {
+            FontLibrary.Use(regular, bold, italic, boldItalic);
+        }
+    }
 }
