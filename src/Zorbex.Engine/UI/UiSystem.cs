@@ -23,7 +23,7 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Set by whatever owns the 3D camera; world canvases are hidden without one.</summary>
     public WorldToScreen? WorldProjector { get; set; }
 
-    /// <summary>Canvases in draw order: lower sorting order first, then the order they were enabled.</summary>
+    /// <summary>Canvases in draw order: world canvases, then screen canvases; lower sorting order first, then the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -59,11 +59,18 @@ public sealed class UiSystem : EngineSystem
             {
                 var item = _sorted[i];
                 var j = i - 1;
-                while (j >= 0 && _sorted[j].SortingOrder > item.SortingOrder) { _sorted[j + 1] = _sorted[j]; j--; }
+                while (j >= 0 && Compare(_sorted[j], item) > 0) { _sorted[j + 1] = _sorted[j]; j--; }
                 _sorted[j + 1] = item;
             }
             _orderDirty = false;
         }
+    }
+
+    // World canvases belong to the 3D scene: under every screen canvas, whatever their orders.
+    private static int Compare(Canvas a, Canvas b)
+    {
+        var layer = (a.IsScreenSpace ? 1 : 0).CompareTo(b.IsScreenSpace ? 1 : 0);
+        return layer != 0 ? layer : a.SortingOrder.CompareTo(b.SortingOrder);
     }
 
     public override void BeforeDraw() => UpdateCanvases();

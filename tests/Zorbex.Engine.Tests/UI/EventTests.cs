@@ -93,6 +93,17 @@ public sealed class EventTests
         scene.Click(new Vector2(215f, 103f));
         Assert.Equal(1, clicks);
 
+        // A screen canvas over the same spot takes the tap first, though its order is lower.
+        scene.Canvas.Get<Canvas>().SortingOrder = -5;
+        tag.Get<Canvas>().SortingOrder = 5;
+        var screenClicks = 0;
+        scene.Canvas.Button("Over", "", () => screenClicks++, b => b.Anchor(AnchorPreset.BottomLeft).Pos(190f, 90f).Size(40f, 40f));
+        scene.Step();
+        scene.Click(new Vector2(205f, 103f));
+        Assert.Equal((1, 1), (clicks, screenClicks));
+        Assert.True(scene.Ui.Canvases[0].RenderMode == RenderMode.WorldSpace, "world canvases draw first");
+        EngineObject.Destroy(scene.Canvas.Transform.Find("Over")!.GameObject);
+
         tag.GameObject.Transform.Position = new Vector3(10f, 0f, -1f);  // behind the viewer
         scene.Step();
         Assert.False(tag.Get<Canvas>().IsVisible);
