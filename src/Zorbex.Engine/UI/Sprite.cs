@@ -19,6 +19,21 @@ public sealed class Sprite
     /// <summary>The whole texture, pivot at the lower left (as a downloaded picture is made into a sprite).</summary>
     public static Sprite Create(Texture2D texture) => new(texture, new Rect(0f, 0f, texture.Width, texture.Height), Vector2.Zero);
 
+    private static readonly Dictionary<string, Sprite?> s_loaded = new(StringComparer.Ordinal);
+
+    /// <summary>A PNG of the assets folder as a sprite ("chests/chest1"), read once; null when missing.</summary>
+    public static Sprite? Load(string resourcePath)
+    {
+        lock (s_loaded)
+        {
+            if (s_loaded.TryGetValue(resourcePath, out var cached)) return cached;
+            var texture = Texture2D.LoadPng(resourcePath);
+            var sprite = texture is null ? null : new Sprite(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { Name = resourcePath };
+            s_loaded[resourcePath] = sprite;
+            return sprite;
+        }
+    }
+
     public string Name { get; set; } = "";
 
     public Texture2D Texture { get; }

@@ -131,7 +131,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void Sprite_folder_loads_in_number_order_and_refuses_paths_outside_the_assets()
+    public void Sprite_folder_is_indexed_by_file_number_and_refuses_paths_outside_the_assets()
     {
         var root = Path.Combine(Path.GetTempPath(), "zorbex-sheet-" + Guid.NewGuid().ToString("N"));
         var old = Resources.Root;
@@ -141,8 +141,13 @@ public sealed class ControlTests
             foreach (var n in new[] { 10, 2, 1 }) File.WriteAllBytes(Path.Combine(root, "flags", n + ".png"), Png(n, 1));
             Resources.Root = root;
             var sheet = SpriteSheet.LoadFolder("flags");
-            Assert.Equal(["1", "2", "10"], sheet.Sprites.Select(s => s.Name));
-            Assert.Equal(10, sheet[2]!.Texture.Width);
+            // Numbered files sit at their numbers: an id finds its flag even with gaps.
+            Assert.Equal(11, sheet.Count);
+            Assert.Equal(["1", "2", "10"], sheet.Sprites.Where(s => s is not null).Select(s => s!.Name));
+            Assert.Equal(10, sheet[10]!.Texture.Width);
+            Assert.Null(sheet[0]);
+            Assert.Null(sheet[5]);
+            Assert.Equal(2, Sprite.Load("flags/2")!.Width);
             Assert.Equal(0, SpriteSheet.LoadFolder("../").Count);
             Assert.Equal(0, SpriteSheet.LoadFolder("/etc").Count);
         }
