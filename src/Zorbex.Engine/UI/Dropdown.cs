@@ -114,8 +114,16 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         panelRect.AnchorMin = panelRect.AnchorMax = new Vector2(0.5f, 0.5f);
         panelRect.Pivot = new Vector2(0f, 1f);
         var rootRect = root.Rect;
-        panelRect.AnchoredPosition = bottomLeft - rootRect.Center;
-        panelRect.SizeDelta = new Vector2(width, ItemHeight * _options.Count + 8f);
+        var height = ItemHeight * _options.Count + 8f;
+        panelRect.SizeDelta = new Vector2(width, height);
+        if (bottomLeft.Y - height < rootRect.Y)
+        {
+            // No room below: open upward from the caption's top edge.
+            var topLeft = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+            panelRect.Pivot = Vector2.Zero;
+            panelRect.AnchoredPosition = topLeft - rootRect.Center;
+        }
+        else panelRect.AnchoredPosition = bottomLeft - rootRect.Center;
         var bg = panel.AddComponent<Image>();
         bg.Sprite = UiSprites.RoundedRect;
         bg.Type = ImageType.Sliced;

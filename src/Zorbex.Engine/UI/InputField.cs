@@ -8,7 +8,8 @@ namespace Zorbex.Engine.UI;
 /// Editable text. A tap focuses it; typed characters are checked against <see cref="ContentType"/>
 /// and <see cref="CharacterLimit"/>; arrows, Home, End, Backspace and Delete move and erase; Enter
 /// (single line) or a tap elsewhere ends the edit, Escape ends it and restores the text it began with.
-/// Text set from code passes the same checks.
+/// Control+V pastes (through the same checks), Control+C copies (never a password). Text set from
+/// code passes the same checks.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -230,6 +231,17 @@ public sealed class InputField : Selectable, IPointerClickHandler
             EndEdit(false, true);
             return;
         }
+        var control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+        if (control && input.GetKeyDown(KeyCode.V))
+        {
+            // Pasted text passes the same checks as typed text.
+            foreach (var c in Clipboard.Text)
+            {
+                if (c is '\n' or '\r' && LineType == LineType.SingleLine) continue;
+                Insert(c);
+            }
+        }
+        if (control && input.GetKeyDown(KeyCode.C) && _contentType is not (ContentType.Password or ContentType.Pin)) Clipboard.Text = _text;
         if (input.GetKeyDown(KeyCode.Backspace) && _caretPosition > 0) Remove(_caretPosition - 1);
         if (input.GetKeyDown(KeyCode.Delete) && _caretPosition < _text.Length) Remove(_caretPosition);
         if (input.GetKeyDown(KeyCode.LeftArrow)) CaretPosition = _caretPosition - 1;

@@ -47,6 +47,23 @@ public sealed class ControlTests
     }
 
     [Theory]
+    [InlineData(200f, true)]
+    [InlineData(-320f, false)]
+    public void Dropdown_list_opens_below_unless_there_is_no_room(float y, bool below)
+    {
+        using var scene = new UiTestScene();
+        scene.Canvas.Dropdown("D", ["a", "b", "c"], 0, null, d => d.Pos(0f, y));
+        scene.Step();
+        var dd = scene.Canvas.Transform.Find("D")!.GameObject.GetComponent<Dropdown>()!;
+        dd.Show();
+        Canvas.ForceUpdateCanvases();
+        var items = GameObject.Find("Items")!.GetComponent<RectTransform>()!;
+        var caption = dd.GetComponent<RectTransform>()!;
+        Assert.Equal(below, items.ScreenCenter.Y < caption.ScreenCenter.Y);
+        Assert.True(items.ScreenCenter.Y - items.Height / 2f >= 0f, "the list stays on screen");
+    }
+
+    [Theory]
     [InlineData(0f, 10f, false, 0.25f, 2.5f)]
     [InlineData(0f, 10f, true, 0.26f, 3f)]
     [InlineData(-1f, 1f, false, 0.5f, 0f)]

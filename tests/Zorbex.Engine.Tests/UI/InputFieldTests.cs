@@ -117,6 +117,22 @@ public sealed class InputFieldTests
         Assert.Equal("pw", field.Text);
     }
 
+    [Fact]
+    public void Paste_passes_the_checks_and_passwords_are_not_copied()
+    {
+        using var scene = new UiTestScene();
+        var field = Field(scene, ContentType.Pin, 4);
+        Clipboard.Text = "12-3456";
+        field.ActivateInputField();
+        scene.Input.KeyDown(KeyCode.LeftControl);
+        scene.Input.TapKey(KeyCode.V);
+        scene.Step();
+        Assert.Equal("1234", field.Text);
+        scene.Input.TapKey(KeyCode.C);
+        scene.Step();
+        Assert.Equal("12-3456", Clipboard.Text);
+    }
+
     private static InputField Field(UiTestScene scene, ContentType type, int limit)
     {
         scene.Canvas.InputField("Field", "type here", type, limit);
