@@ -7,7 +7,7 @@ namespace Zorbex.Engine.Raylib.Input;
 
 /// <summary>
 /// Feeds the window's keyboard, mouse and typed text into the engine's input model before each
-/// frame. Screen y is flipped so that input, like the UI, counts from the bottom-left corner. The
+/// frame, with the first gamepad's left stick. Screen y is flipped so that input, like the UI, counts from the bottom-left corner. The
 /// mouse's left button is finger 0; a desktop window reports no further fingers.
 /// </summary>
 public sealed class RaylibInputHook : IHostHook
@@ -15,6 +15,7 @@ public sealed class RaylibInputHook : IHostHook
     private readonly StringBuilder _typed = new();
     private bool _focused = true;
     private Vector2 _lastMouse = new(float.NaN);
+    private Vector2 _lastStick;
 
     /// <summary>Engine keys and the window's keys they are read from.</summary>
     internal static readonly (KeyCode Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -70,6 +71,11 @@ public sealed class RaylibInputHook : IHostHook
             if (Raylib_cs.Raylib.IsMouseButtonPressed(button)) input.MouseButton(b, true);
             if (Raylib_cs.Raylib.IsMouseButtonReleased(button)) input.MouseButton(b, false);
         }
+        var stick = Raylib_cs.Raylib.IsGamepadAvailable(0)
+            ? new Vector2(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        if (stick != _lastStick) { input.GamepadStick(stick); _lastStick = stick; }
+
         var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.MouseScroll(wheel);
     }

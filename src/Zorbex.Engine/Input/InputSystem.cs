@@ -33,6 +33,7 @@ public sealed class InputSystem : EngineSystem
     private readonly List<KeyFinger> _keyFingers = new();
     private Vector2 _mouse;
     private Vector2 _previousMouse;
+    private Vector2 _stick;
     private float _horizontal;
     private float _vertical;
 
@@ -71,6 +72,9 @@ public sealed class InputSystem : EngineSystem
     public void TouchMove(int fingerId, Vector2 position) => _queue.Enqueue(new RawEvent(RawKind.TouchMove, fingerId, position));
 
     public void TouchUp(int fingerId, Vector2 position) => _queue.Enqueue(new RawEvent(RawKind.TouchUp, fingerId, position));
+
+    /// <summary>The first gamepad's left stick (-1..1, y up); it drives the axes when no key does.</summary>
+    public void GamepadStick(Vector2 stick) => _queue.Enqueue(new RawEvent(RawKind.Gamepad, 0, stick));
 
     /// <summary>Ends every key, button and finger at once (the window lost focus).</summary>
     public void ReleaseAll() => _queue.Enqueue(new RawEvent(RawKind.ReleaseAll, 0, default));
@@ -125,7 +129,7 @@ public sealed class InputSystem : EngineSystem
 
     public int TouchCount => _touches.Count;
 
-    /// <summary>Axis "Horizontal" or "Vertical" (WASD and arrows), eased toward the keys at 3 units a second.</summary>
+    /// <summary>Axis "Horizontal" or "Vertical" (WASD and arrows, or a gamepad stick), eased toward the keys at 3 units a second.</summary>
     public float GetAxis(string axis) => axis switch
     {
         "Horizontal" => _horizontal,
@@ -133,13 +137,20 @@ public sealed class InputSystem : EngineSystem
         _ => 0f,
     };
 
-    /// <summary>The axis straight from the keys: -1, 0 or 1.</summary>
-    public float GetAxisRaw(string axis) => axis switch
+    /// <summary>The axis straight from the keys (-1, 0 or 1), else from the gamepad's stick.</summary>
+    public float GetAxisRaw(string axis)
     {
-        "Horizontal" => RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
-        "Vertical" => RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
-        _ => 0f,
-    };
+        var keys = axis switch
+        {
+            "Horizontal" => RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
+            "Vertical" => RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
+            _ => 0f,
+        };
+        if (keys != 0f) return keys;
+        var stick = axis switch { "Horizontal" => _stick.X, "Vertical" => _stick.Y, _ => 0f };
+        // A worn stick rests a little off centre.
+        return MathF.Abs(stick) < 0.15f ? 0f : Math.Clamp(stick, -1f, 1f);
+    }
 
     // ---- Frame start -----------------------------------------------------------------------------
 
@@ -215,6 +226,9 @@ public sealed class InputSystem : EngineSystem
                 if (_mouseHeld[e.Code]) _mouseUp[e.Code] = true;
                 _mouseHeld[e.Code] = false;
                 if (e.Code == 0) FingerUp(MouseFingerId, _mouse);
+                break;
+            case RawKind.Gamepad:
+                _stick = e.Position;
                 break;
             case RawKind.Scroll:
                 MouseScrollDelta += e.Position;
@@ -295,6 +309,8 @@ public sealed class InputSystem : EngineSystem
 
     private static float EaseAxis(float current, float target, float dt)
     {
+        // A stick already eases itself; only the all-or-nothing keys are smoothed.
+        if (target != 0f && MathF.Abs(target) < 1f) return target;
         // Reversing snaps through zero at once, as players expect from a keyboard.
         if (target != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;
         var step = 3f * dt;
@@ -302,7 +318,7 @@ public sealed class InputSystem : EngineSystem
         return current + MathF.Sign(target - current) * step;
     }
 
-    private enum RawKind { KeyDown, KeyRepeat, KeyUp, Text, MouseMove, MouseDown, MouseUp, Scroll, TouchDown, TouchMove, TouchUp, ReleaseAll }
+    private enum RawKind { KeyDown, KeyRepeat, KeyUp, Text, MouseMove, MouseDown, MouseUp, Scroll, TouchDown, TouchMove, TouchUp, ReleaseAll, Gamepad }
 
     private readonly record struct RawEvent(RawKind Kind, int Code, Vector2 Position, string Text = "");
 

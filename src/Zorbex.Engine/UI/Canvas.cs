@@ -69,6 +69,18 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>The canvas's rectangle in screen pixels (origin bottom-left).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var r = RectTransform.Rect;
+            var a = CanvasToScreenPoint(new Vector2(r.X, r.Y));
+            var b = CanvasToScreenPoint(new Vector2(r.XMax, r.YMax));
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+    }
+
     /// <summary>What to draw, in canvas space; current after the frame's layout.</summary>
     public UiDrawList DrawList { get; } = new();
 

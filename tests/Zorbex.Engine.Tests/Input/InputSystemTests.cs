@@ -58,6 +58,21 @@ public sealed class InputSystemTests
         Assert.Equal(0f, input.GetAxis("Nonexistent"));
     }
 
+    [Theory]
+    [InlineData(0.1f, 0f, "", 0f)]          // inside the dead zone
+    [InlineData(0.6f, 0.6f, "", 0.6f)]      // used as it comes
+    [InlineData(0.6f, 0.6f, "A", -1f)]      // keys win
+    public void Gamepad_stick_drives_the_axes_when_no_key_does(float x, float y, string key, float horizontal)
+    {
+        using var host = new HeadlessHost();
+        var input = host.Runtime.GetSystem<InputSystem>();
+        input.GamepadStick(new Vector2(x, y));
+        if (key.Length > 0) input.KeyDown(Enum.Parse<KeyCode>(key));
+        host.Step();
+        Assert.Equal(horizontal, input.GetAxisRaw("Horizontal"), 3);
+        if (key.Length == 0) Assert.Equal(horizontal, input.GetAxis("Horizontal"), 3);
+    }
+
     [Fact]
     public void Smoothed_axis_eases_in()
     {
