@@ -164,13 +164,21 @@ public sealed class InputSystem : EngineSystem
         _previousMouse = _mouse;
         MouseScrollDelta = Vector2.Zero;
 
-        // Fingers lifted last frame are gone; the rest start the frame still.
+        // Fingers lifted last frame are gone; a tap that began and ended within one frame ends now;
+        // the rest start the frame still.
         for (var i = _fingers.Count - 1; i >= 0; i--)
         {
             var f = _fingers[i];
             if (f.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _fingers.RemoveAt(i); continue; }
-            f.Phase = TouchPhase.Stationary;
             f.FramePosition = f.Position;
+            if (f.PendingUp)
+            {
+                f.PendingUp = false;
+                f.Position = f.UpPosition;
+                f.Phase = TouchPhase.Ended;
+                continue;
+            }
+            f.Phase = TouchPhase.Stationary;
         }
 
         while (_queue.Count > 0) Apply(_queue.Dequeue());
@@ -270,9 +278,17 @@ public sealed class InputSystem : EngineSystem
         foreach (var k in _keyFingers)
         {
             var f = Find(k.Id);
-            var live = f is not null && f.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-            if (_held[(int)k.Key] && !live) FingerDown(k.Id, k.Where());
-            else if (!_held[(int)k.Key] && live) FingerUp(k.Id, f!.Position);
+            var live = f is not null && f.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) && !f.PendingUp;
+            var key = (int)k.Key;
+            if (_held[key] && !live) FingerDown(k.Id, k.Where());
+            else if (!_held[key] && live) FingerUp(k.Id, f!.Position);
+            else if (!_held[key] && !live && _down[key])
+            {
+                // Tapped within one frame.
+                var at = k.Where();
+                FingerDown(k.Id, at);
+                FingerUp(k.Id, at);
+            }
         }
     }
 
@@ -287,9 +303,15 @@ public sealed class InputSystem : EngineSystem
     private void FingerUp(int id, Vector2 position)
     {
         var f = Find(id);
-        if (f is null || f.Phase is TouchPhase.Ended or TouchPhase.Canceled) return;
+        if (f is null || f.Phase is TouchPhase.Ended or TouchPhase.Canceled || f.PendingUp) return;
+        if (f.Phase == TouchPhase.Began)
+        {
+            // Down and up within one frame: seen as began now and ended next frame, so a quick tap still clicks.
+            f.PendingUp = true;
+            f.UpPosition = position;
+            return;
+        }
         f.Position = position;
-        // A tap that begins and ends within one frame is still seen as ended (with its began lost).
         f.Phase = TouchPhase.Ended;
     }
 
@@ -329,6 +351,8 @@ public sealed class InputSystem : EngineSystem
         public Vector2 FramePosition;
         public Vector2 Start;
         public TouchPhase Phase;
+        public bool PendingUp;
+        public Vector2 UpPosition;
     }
 
     private sealed record KeyFinger(KeyCode Key, Func<Vector2> Where, int Id);

@@ -133,7 +133,7 @@ public sealed class RectTransform : Behaviour
             var version = Transform.Version;
             if (_sizeEpoch == s_epoch && _sizeVersion == version && Screen.Width == _sizeScreen.X && Screen.Height == _sizeScreen.Y) return _size;
             Vector2 size;
-            if (DrivingCanvas is { } c && c.IsScreenSpace) size = c.ScreenSizeInCanvasUnits;
+            if (DrivingCanvas is { } c && c.IsScreenSpace && c.IsRootCanvas) size = c.ScreenSizeInCanvasUnits;
             else size = (_anchorMax - _anchorMin) * ParentSize() + _sizeDelta;
             _size = size;
             _sizeEpoch = s_epoch;
@@ -161,7 +161,7 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            if (DrivingCanvas is not null) return Vector2.Zero;
+            if (DrivingCanvas is not null && DrivingCanvas.IsRootCanvas) return Vector2.Zero;
             var pr = ParentRect;
             if (pr is null) return _anchoredPosition;
             var r = pr.Rect;

@@ -112,6 +112,21 @@ public sealed class InputSystemTests
     }
 
     [Fact]
+    public void A_touch_down_and_up_within_one_frame_begins_then_ends()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Runtime.GetSystem<InputSystem>();
+        input.TouchDown(1, new Vector2(5f, 5f));
+        input.TouchUp(1, new Vector2(6f, 5f));
+        host.Step();
+        Assert.Equal(TouchPhase.Began, Assert.Single(input.Touches).Phase);
+        host.Step();
+        Assert.Equal((TouchPhase.Ended, new Vector2(6f, 5f)), (input.Touches[0].Phase, input.Touches[0].Position));
+        host.Step();
+        Assert.Empty(input.Touches);
+    }
+
+    [Fact]
     public void Mouse_left_button_is_touch_zero()
     {
         using var host = new HeadlessHost();

@@ -80,6 +80,20 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_click_within_one_frame_still_clicks()
+    {
+        using var scene = new UiTestScene();
+        var clicks = 0;
+        scene.Canvas.Button("B", "", () => clicks++, b => b.Size(100f, 100f));
+        scene.Step();
+        scene.Input.MouseMove(UiTestScene.At(0f, 0f));
+        scene.Input.MouseButton(0, true);
+        scene.Input.MouseButton(0, false);
+        scene.Step(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Two_fingers_hold_two_buttons_at_once()
     {
         using var scene = new UiTestScene();
@@ -118,6 +132,10 @@ public sealed class PointerRoutingTests
         Assert.True(fire.IsPressed);
         scene.Input.KeyUp(Engine.Input.KeyCode.Space);
         scene.Step();
+        Assert.False(fire.IsPressed);
+        scene.Input.TapKey(Engine.Input.KeyCode.Space);
+        scene.Step(2);
+        Assert.Equal(2, fired);
         Assert.False(fire.IsPressed);
     }
 

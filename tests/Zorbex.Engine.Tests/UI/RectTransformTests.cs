@@ -55,6 +55,20 @@ public sealed class RectTransformTests
     }
 
     [Fact]
+    public void Nested_canvas_is_laid_out_and_drawn_as_part_of_its_root()
+    {
+        using var scene = new UiTestScene();
+        RectTransform? inner = null;
+        scene.Canvas.Panel("Panel", p => p.Size(200f, 100f).Pos(100f, 0f)
+            .Panel("Sub", sub => { sub.Fill(10f, 10f, 10f, 10f).With<Canvas>(_ => { }).Color(Color.Red); inner = sub.Rect; }));
+        scene.Step();
+        Assert.Equal(new Vector2(180f, 80f), inner!.Size);
+        Assert.Single(scene.Ui.Canvases);
+        var cmd = scene.Canvas.Get<Canvas>().DrawList[0];
+        Assert.Equal(new Vector2(10f, -40f), cmd.P0);
+    }
+
+    [Fact]
     public void Reparenting_can_keep_the_screen_position()
     {
         using var scene = new UiTestScene();
