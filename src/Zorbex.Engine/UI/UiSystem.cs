@@ -214,7 +214,9 @@ public sealed class UiSystem : EngineSystem
     {
         var go = r.GameObject;
         if (!go.ActiveInHierarchy) return;
-        var toCanvas = r.DrivingCanvas is not null && r.DrivingCanvas.IsRootCanvas ? Matrix3x2.Identity : r.LocalToParent * parentToCanvas;
+        var isRoot = r.DrivingCanvas is not null && r.DrivingCanvas.IsRootCanvas;
+        var toCanvas = isRoot ? Matrix3x2.Identity : r.LocalToParent * parentToCanvas;
+        SyncTransform(canvas, r, isRoot);
         var group = go.GetComponent<CanvasGroup>();
         if (group is not null && group.Enabled)
         {
@@ -249,6 +251,28 @@ public sealed class UiSystem : EngineSystem
             var child = t.GetChild(i).GameObject.GetComponent<RectTransform>();
             if (child is not null) Build(canvas, child, toCanvas, alpha, interactable, blocks, clip, clipRect);
         }
+    }
+
+    /// <summary>
+    /// Keeps the transforms in step with the rectangles, so a control's transform position is its
+    /// pivot in screen pixels (screen canvases; y up) or in the world (world canvases).
+    /// </summary>
+    private static void SyncTransform(Canvas canvas, RectTransform r, bool isRoot)
+    {
+        var t = r.Transform;
+        if (isRoot)
+        {
+            if (!canvas.IsScreenSpace) return;
+            var scale = canvas.ScaleFactor;
+            var position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            var scale3 = new Vector3(scale, scale, 1f);
+            if (t.LocalPosition != position) t.LocalPosition = position;
+            if (t.LocalScale != scale3) t.LocalScale = scale3;
+            return;
+        }
+        var p = r.LocalPivotPosition;
+        var local = t.LocalPosition;
+        if (local.X != p.X || local.Y != p.Y) t.LocalPosition = new Vector3(p.X, p.Y, local.Z);
     }
 
     private static Rect Bounds(Rect r, Matrix3x2 m)

@@ -55,6 +55,23 @@ public sealed class RectTransformTests
     }
 
     [Fact]
+    public void Transform_position_is_the_pivot_in_screen_pixels()
+    {
+        using var scene = new UiTestScene();
+        scene.Canvas.Get<CanvasScaler>().UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scene.Canvas.Get<CanvasScaler>().ReferenceResolution = new Vector2(640f, 360f);
+        RectTransform? item = null;
+        scene.Canvas.Panel("Panel", p => p.Anchor(AnchorPreset.TopLeft).Pos(20f, -20f).Size(100f, 50f)
+            .Panel("Item", i => { i.Pos(10f, 0f).Size(10f, 10f); item = i.Rect; }));
+        scene.Step();
+        // Panel pivot at (20, 340) canvas units from the lower left, item 10 + 50 right and 25 down: times 2.
+        Assert.Equal(new Vector3(160f, 630f, 0f), item!.Transform.Position);
+        var rebuilds = scene.Ui.RebuildCount;
+        scene.Step(3);
+        Assert.Equal(rebuilds, scene.Ui.RebuildCount);
+    }
+
+    [Fact]
     public void Nested_canvas_is_laid_out_and_drawn_as_part_of_its_root()
     {
         using var scene = new UiTestScene();
