@@ -13,11 +13,11 @@ public sealed class UiDemo : IDemoScene
     {
         var theme = UiTheme.Default;
         var canvas = UiNode.Canvas("UiDemoCanvas", 1280f, 720f, 0.5f);
-        canvas.Panel("Background", bg => bg.Fill().Color(new Color(0.07f, 0.08f, 0.11f)));
+        // No full-screen background: the name tag's world canvas below shows through the gap.
 
         // ---- Left column: texts and simple controls ----
         canvas.Panel("Texts", col => col
-            .Anchor(AnchorPreset.TopLeft).Pos(20f, -20f).Size(420f, 680f).Rounded().Color(theme.Panel)
+            .Anchor(AnchorPreset.TopLeft).Pos(20f, -20f).Size(420f, 640f).Rounded().Color(theme.Panel)
             .Column(6f, 14f)
             .Text("Title", "UI toolkit", 30f, t => t.Bold().TextColor(theme.Accent))
             .Text("Latin", "Hello, robots! Ready for battle?", 20f)
@@ -46,7 +46,7 @@ public sealed class UiDemo : IDemoScene
         checker.Apply();
 
         canvas.Panel("Images", col => col
-            .Anchor(AnchorPreset.Top).Pos(0f, -20f).Size(380f, 680f).Rounded().Color(theme.Panel)
+            .Anchor(AnchorPreset.Top).Pos(0f, -20f).Size(380f, 640f).Rounded().Color(theme.Panel)
             .Text("Title", "Images and layout", 24f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -10f).Height(34f).Align(TextAnchor.MiddleCenter).Bold())
             .Panel("Fills", row => row.Anchor(AnchorPreset.TopStretch).Pos(0f, -60f).Height(110f).Row(16f, 12f, TextAnchor.MiddleCenter)
                 .Panel("Horizontal", p => p.Width(90f)
@@ -67,13 +67,13 @@ public sealed class UiDemo : IDemoScene
             .Panel("Grid", g => g.Anchor(AnchorPreset.TopStretch).Pos(0f, -370f).Height(140f).Grid(100f, 60f, 10f, 3, 10f, TextAnchor.UpperCenter)
                 .Image("Cell0", new Color(0.85f, 0.35f, 0.3f)).Image("Cell1", new Color(0.95f, 0.65f, 0.2f)).Image("Cell2", new Color(0.3f, 0.7f, 0.4f))
                 .Image("Cell3", new Color(0.25f, 0.55f, 0.9f)).Image("Cell4", new Color(0.55f, 0.35f, 0.85f)).Image("Cell5", new Color(0.5f, 0.5f, 0.55f)))
-            .Panel("JoystickPad", pad => pad.Anchor(AnchorPreset.BottomStretch).Pos(0f, 14f).Height(150f).Fill(14f, 14f, 14f, 530f).Rounded().Color(new Color(0f, 0f, 0f, 0.3f))
+            .Panel("JoystickPad", pad => pad.Anchor(AnchorPreset.BottomStretch).Pos(0f, 14f).Height(150f).Fill(14f, 14f, 14f, 540f).Rounded().Color(new Color(0f, 0f, 0f, 0.3f))
                 .Text("Hint", "joystick: drag here", 16f, t => t.Anchor(AnchorPreset.TopRight).Pos(-10f, -8f).Align(TextAnchor.UpperRight).TextColor(theme.Placeholder))
                 .Joystick("joystick", j => { var stick = j.Get<Joystick>(); stick.TouchArea = JoystickTouchArea.Full; stick.CustomSpacingX = 8f; stick.CustomSpacingY = 10f; stick.JoystickSize = 8f; stick.UpdatePositioning(); })));
 
         // ---- Right column: a scrolling list and a dialog ----
         canvas.Panel("Lists", col => col
-            .Anchor(AnchorPreset.TopRight).Pos(-20f, -20f).Size(400f, 680f).Rounded().Color(theme.Panel)
+            .Anchor(AnchorPreset.TopRight).Pos(-20f, -20f).Size(400f, 640f).Rounded().Color(theme.Panel)
             .Text("Title", "Scroll list", 24f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -10f).Height(34f).Align(TextAnchor.MiddleCenter).Bold())
             .ScrollList("Robots", vertical: true, spacing: 6f, content =>
             {
@@ -88,7 +88,8 @@ public sealed class UiDemo : IDemoScene
             }, s => s.Anchor(AnchorPreset.TopStretch).Fill(12f, 80f, 12f, 56f))
             .Button("ShowDialog", "SHOW DIALOG", () => ShowDialog(canvas), b => b.Anchor(AnchorPreset.Bottom).Pos(0f, 18f).Size(220f, 44f)));
 
-        // A name tag on a world canvas, placed by a stand-in projector (no 3D camera in this demo).
+        // A name tag on a world canvas, placed by a stand-in projector (no 3D camera in this demo);
+        // world canvases draw under screen canvases, so it sits in the free strip at the bottom.
         var ui = Runtime.Current.GetSystem<UiSystem>();
         ui.WorldProjector ??= (Vector3 world, out Vector2 screen, out float pixelsPerUnit) =>
         {
@@ -99,7 +100,7 @@ public sealed class UiDemo : IDemoScene
         UiNode.WorldCanvas("NameTag", new Vector2(220f, 40f), 0.01f)
             .Panel("Tag", t => t.Fill().Rounded().Color(new Color(0f, 0f, 0f, 0.55f))
                 .Text("Name", "<color=#66CCFF>PILOT</color> Zorbo", 22f, n => n.Fill().Align(TextAnchor.MiddleCenter)))
-            .GameObject.Transform.Position = new Vector3(0.4f, -3.1f, 0f);
+            .GameObject.Transform.Position = new Vector3(0f, -3.25f, 0f);
     }
 
     private static void ShowDialog(UiNode canvas)
