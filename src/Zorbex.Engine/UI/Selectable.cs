@@ -16,7 +16,13 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public bool Interactable
     {
         get => _interactable;
-        set { if (_interactable != value) { _interactable = value; if (!value) { _pointersDown = 0; } UpdateLook(); } }
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            UpdateLook();
+            if (!value) ReleaseHeld();
+        }
     }
 
     public ColorBlock Colors
@@ -61,8 +67,17 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     protected internal override void OnDisable()
     {
         _pointersInside = 0;
-        _pointersDown = 0;
         if (_target is not null) _target.StateTint = Color.White;
+        ReleaseHeld();
+    }
+
+    /// <summary>A control held while it is switched off or hidden lets go, so a held fire button never sticks.</summary>
+    private void ReleaseHeld()
+    {
+        if (_pointersDown == 0) return;
+        _pointersDown = 0;
+        UpdateLook();
+        OnUp.Invoke();
     }
 
     /// <summary>Applies the look of the current state; called on every state change.</summary>

@@ -80,6 +80,7 @@ public sealed class UiNode
 
     // ---- Placement ---------------------------------------------------------------------------
 
+    /// <summary>Sets anchors and pivot from a preset and clears the position: call it before <see cref="Pos"/> and <see cref="Size"/>.</summary>
     public UiNode Anchor(AnchorPreset preset)
     {
         (Vector2 min, Vector2 max) = preset switch

@@ -79,6 +79,27 @@ public sealed class PointerRoutingTests
         Assert.False(button.IsPressed);
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("hide")]
+    public void A_held_button_lets_go_when_switched_off_or_hidden(string how)
+    {
+        using var scene = new UiTestScene();
+        var log = new List<string>();
+        scene.Canvas.Button("Fire", "", null, b => b.Size(100f, 100f));
+        var fire = scene.Canvas.Transform.Find("Fire")!.GameObject.GetComponent<Button>()!;
+        fire.OnDown.AddListener(() => log.Add("down"));
+        fire.OnUp.AddListener(() => log.Add("up"));
+        scene.Step();
+        scene.Input.TouchDown(1, UiTestScene.At(0f, 0f));
+        scene.Step();
+        if (how == "disable") fire.Interactable = false; else fire.GameObject.SetActive(false);
+        Assert.Equal(["down", "up"], log);
+        scene.Input.TouchUp(1, UiTestScene.At(0f, 0f));
+        scene.Step(2);
+        Assert.Equal(["down", "up"], log);
+    }
+
     [Fact]
     public void A_click_within_one_frame_still_clicks()
     {
