@@ -11,6 +11,20 @@ internal sealed class FontAtlasCache : IDisposable
 {
     private const int MaxAtlases = 64;
     private readonly Dictionary<(FontFace Face, int Size), Font> _atlases = new();
+    private readonly Dictionary<uint, Dictionary<int, int>> _indexes = new();
+
+    /// <summary>The atlas slot of a code point (raylib's own lookup walks every glyph), or -1.</summary>
+    public unsafe int GlyphIndex(Font font, int codepoint)
+    {
+        if (!_indexes.TryGetValue(font.Texture.Id, out var map))
+        {
+            map = new Dictionary<int, int>(font.GlyphCount);
+            for (var i = 0; i < font.GlyphCount; i++) map.TryAdd(font.Glyphs[i].Value, i);
+            _indexes[font.Texture.Id] = map;
+        }
+        if (map.TryGetValue(codepoint, out var index)) return index;
+        return map.TryGetValue('?', out var fallback) ? fallback : -1;
+    }
 
     public Font Get(FontFace face, float pixelSize, out int size)
     {
@@ -47,5 +61,6 @@ internal sealed class FontAtlasCache : IDisposable
     {
         foreach (var font in _atlases.Values) Raylib_cs.Raylib.UnloadFont(font);
         _atlases.Clear();
+        _indexes.Clear();
     }
 }

@@ -72,7 +72,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         var up = map.Direction(cmd.P2);
         var pixelsPerUnit = x.Length();
         var font = _fonts.Get(face, cmd.Size * pixelsPerUnit, out _);
-        var index = Raylib_cs.Raylib.GetGlyphIndex(font, cmd.Codepoint);
+        var index = _fonts.GlyphIndex(font, cmd.Codepoint);
         if (index < 0 || index >= font.GlyphCount) return;
         var rec = font.Recs[index];
         var info = font.Glyphs[index];
