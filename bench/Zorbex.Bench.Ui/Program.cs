@@ -1,12 +1,19 @@
 using System.Diagnostics;
 using Zorbex.Engine;
+using Zorbex.Bench.Ui;
 using Zorbex.Engine.UI;
 
 // Times the UI's per-frame work on a screen of 500 controls, headless: the check for changes and,
 // when something changed, the layout and the rebuild of the draw list. Run by hand:
 //   dotnet run --project bench/Zorbex.Bench.Ui -c Release
+// With --window (under a display) it also times the window's drawing of that screen.
 
 const int Frames = 2000;
+if (args.Contains("--window"))
+{
+    WindowBench.Run(() => BuildScreen());
+    return;
+}
 using var host = new HeadlessHost();
 var ui = host.Runtime.GetSystem<UiSystem>();
 

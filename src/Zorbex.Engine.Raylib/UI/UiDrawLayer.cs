@@ -12,6 +12,9 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
 {
     private readonly FontAtlasCache _fonts = new();
     private readonly TextureCache _textures = new();
+    private uint _openTexture;
+    private bool _open;
+    private Color _lastColor;
 
     public int Order => 1000;
 
@@ -42,6 +45,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
             ref readonly var cmd = ref list[i];
             if (cmd.Clip != clip)
             {
+                Close();
                 if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
                 clip = cmd.Clip;
                 if (clip >= 0)
@@ -53,6 +57,7 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
             if (cmd.Kind == UiDrawKind.Quad) Quad(cmd, map);
             else Glyph(cmd, map);
         }
+        Close();
         if (clip >= 0) Raylib_cs.Raylib.EndScissorMode();
     }
 
@@ -108,19 +113,40 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         }
     }
 
-    /// <summary>One quad: top-left, bottom-left, bottom-right, top-right (the order rlgl draws facing the viewer).</summary>
-    private static void Emit(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Color color)
+    /// <summary>
+    /// One quad: top-left, bottom-left, bottom-right, top-right (the order rlgl draws facing the
+    /// viewer). Quads of one texture share one begin/end, which keeps the native calls per quad few.
+    /// </summary>
+    private void Emit(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Color color)
     {
+        if (!_open || texture != _openTexture)
+        {
+            Close();
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            _open = true;
+            _openTexture = texture;
+            _lastColor = color with { A = -1f };
+        }
+        // A full batch is drawn and the mode and texture carried over.
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        if (color != _lastColor)
+        {
+            Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+            _lastColor = color;
+        }
         Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex2f(d.X, d.Y);
+    }
+
+    private void Close()
+    {
+        if (!_open) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _open = false;
     }
 
     public void Dispose()
