@@ -7,6 +7,7 @@ using Zorbex.Engine.Diagnostics;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
 using Zorbex.Engine.Raylib;
+using Zorbex.Engine.Raylib.UI;
 using Zorbex.Game.Content;
 
 // ---- Options --------------------------------------------------------------------------------
@@ -91,6 +92,7 @@ static int RunWindow(AppOptions options, string scene)
     var runtime = new Runtime();
     Runtime.Current = runtime;
     using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+    UiHost.Install(host);
     SceneManager.LoadScene(scene);
     var code = host.Run();
     runtime.Shutdown();

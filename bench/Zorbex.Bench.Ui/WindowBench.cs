@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Zorbex.Engine;
+using Zorbex.Engine.Raylib;
+using Zorbex.Engine.Raylib.UI;
+
+namespace Zorbex.Bench.Ui;
+
+/// <summary>Opens the window and times the canvas layer's drawing (CPU side) of the benchmark screen.</summary>
+internal static class WindowBench
+{
+    private sealed class TimedLayer(IDrawLayer inner) : IDrawLayer
+    {
+        public readonly List<double> Milliseconds = new();
+
+        public int Order => inner.Order;
+
+        public void Draw(Runtime runtime)
+        {
+            var clock = Stopwatch.StartNew();
+            inner.Draw(runtime);
+            Milliseconds.Add(clock.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    public static void Run(Action build)
+    {
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        build();
+        using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = 300 });
+        var layer = new UiDrawLayer();
+        var timed = new TimedLayer(layer);
+        host.AddLayer(timed);
+        host.AddHook(new Zorbex.Engine.Raylib.Input.RaylibInputHook());
+        host.Run();
+        layer.Dispose();
+        runtime.Shutdown();
+        // The first frames make the font atlases; the rest is the steady cost.
+        var steady = timed.Milliseconds.Skip(30).ToList();
+        steady.Sort();
+        Console.WriteLine($"window draw of the screen:     median {steady[steady.Count / 2]:0.00} ms, 95th percentile {steady[(int)(steady.Count * 0.95)]:0.00} ms (CPU side, {steady.Count} frames)");
+    }
+}

@@ -1,0 +1,8 @@
+namespace Zorbex.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

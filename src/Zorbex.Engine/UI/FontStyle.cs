@@ -1,0 +1,9 @@
+namespace Zorbex.Engine.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

@@ -1,0 +1,7 @@
+namespace Zorbex.Engine.UI;
+
+/// <summary>Called when a dragging pointer was lifted.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}
