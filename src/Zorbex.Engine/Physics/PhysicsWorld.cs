@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly Bvh _tree = new();
     private Collider[] _treeItems = Array.Empty<Collider>();
     private Aabb[] _treeBoxes = Array.Empty<Aabb>();
+    // Kept beside the tree so the per-step check for moved statics walks two flat arrays.
+    private Transform[] _treeTransforms = Array.Empty<Transform>();
+    private int[] _treeVersions = Array.Empty<int>();
     private int _deadInTree;
     private bool _rebuild;
     private readonly int[] _layerMasks = new int[32];
@@ -197,10 +200,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (!force && frame == _syncedFrame && !_rebuild) return;
         _syncedFrame = frame;
         var items = _treeItems;
+        var transforms = _treeTransforms;
+        var versions = _treeVersions;
         for (var i = 0; i < items.Length; i++)
         {
+            if (transforms[i].Version == versions[i]) continue;
             var c = items[i];
-            if (c is null || !c.NeedsSync) continue;
+            versions[i] = transforms[i].Version;
+            if (c is null) continue;
             // A static collider that moved leaves the tree for the short list until the next rebuild.
             c.Sync();
             items[i] = null!;
@@ -219,7 +226,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         _pending.Clear();
         _deadInTree = 0;
         var n = _statics.Count;
-        if (_treeItems.Length != n) _treeItems = new Collider[n];
+        if (_treeItems.Length != n)
+        {
+            _treeItems = new Collider[n];
+            _treeTransforms = new Transform[n];
+            _treeVersions = new int[n];
+        }
         if (_treeBoxes.Length < n) _treeBoxes = new Aabb[n];
         for (var i = 0; i < n; i++)
         {
@@ -227,6 +239,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.Sync();
             c.ProxyIndex = i;
             _treeItems[i] = c;
+            _treeTransforms[i] = c.Transform;
+            _treeVersions[i] = c.Transform.Version;
             _treeBoxes[i] = c.Shape.Bounds;
         }
         _tree.Build(_treeBoxes.AsSpan(0, n));
@@ -247,5 +261,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodies.Clear();
         _wheels.Clear();
         _treeItems = Array.Empty<Collider>();
+        _treeTransforms = Array.Empty<Transform>();
+        _treeVersions = Array.Empty<int>();
     }
 }
