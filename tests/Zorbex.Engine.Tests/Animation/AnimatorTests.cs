@@ -40,20 +40,20 @@ public class AnimatorTests
         return (animator, receiver);
     }
 
-    // Frames of 0.1 s: frame n ends at clip time n/10 (the first frame evaluates from 0 to 0.1).
+    // Frames of 1/8 s (exact in binary): frame n ends at clip time n/8; the first frame enters at 0.
     [Theory]
-    [InlineData(false, new[] { "OnFire(2)@1", "LegDown@5", "OnFire(2)@10" })]
+    [InlineData(false, new[] { "OnFire(2)@1", "LegDown@4", "OnFire(2)@8" })]
     // Looping, the end of one pass and the start of the next meet in the same frame.
-    [InlineData(true, new[] { "OnFire(2)@1", "LegDown@5", "OnFire(2)@10", "OnFire(2)@10", "LegDown@15", "OnFire(2)@20", "OnFire(2)@20", "LegDown@25" })]
+    [InlineData(true, new[] { "OnFire(2)@1", "LegDown@4", "OnFire(2)@8", "OnFire(2)@8", "LegDown@12", "OnFire(2)@16", "OnFire(2)@16", "LegDown@20" })]
     public void Events_fire_once_per_pass_in_the_frame_their_time_is_reached(bool loop, string[] expected)
     {
-        using var host = new HeadlessHost(0.1f);
+        using var host = new HeadlessHost(0.125f);
         var clip = new AnimationClip("walk", 1f, loop).AddEvent(0f, "OnFire", 2).AddEvent(0.5f, "LegDown").AddEvent(1f, "OnFire", 2);
         var c = new AnimatorController();
         c.AddLayer("Base").AddState("Walk", clip);
         var (_, r) = Make(c);
 
-        host.RunFrames(25);
+        host.RunFrames(20);
 
         Assert.Equal(expected, r.Calls);
     }
