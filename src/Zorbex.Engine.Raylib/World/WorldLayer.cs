@@ -33,12 +33,38 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var world = runtime.FindSystem<RenderWorld>();
         if (world is null || world.Cameras.Count == 0) return;
         Prepare();
+        var scale = Math.Clamp(world.RenderScale, 0.25f, 2f);
+        var fullW = Rl.GetRenderWidth();
+        var fullH = Rl.GetRenderHeight();
+        var scaled = MathF.Abs(scale - 1f) > 0.01f;
+        if (scaled)
+        {
+            // Below (or above) full resolution the world is drawn into a texture and stretched to the window.
+            int w = Math.Max(1, (int)(fullW * scale)), h = Math.Max(1, (int)(fullH * scale));
+            if (_target.Texture.Width != w || _target.Texture.Height != h)
+            {
+                if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+                _target = Rl.LoadRenderTexture(w, h);
+            }
+            Rl.BeginTextureMode(_target);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            fullW = w;
+            fullH = h;
+        }
         for (var i = 0; i < world.Cameras.Count; i++)
         {
             var cam = world.Cameras[i];
-            if (cam.IsActiveAndEnabled) DrawCamera(runtime, world, cam);
+            if (cam.IsActiveAndEnabled) DrawCamera(runtime, world, cam, fullW, fullH);
+        }
+        if (scaled)
+        {
+            Rl.EndTextureMode();
+            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            Rl.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight()), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         }
     }
+
+    private RenderTexture2D _target;
 
     private void Prepare()
     {
@@ -52,23 +78,22 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         Rl.UnloadImage(glow);
     }
 
-    private void DrawCamera(Runtime runtime, RenderWorld world, EngineCamera cam)
+    private void DrawCamera(Runtime runtime, RenderWorld world, EngineCamera cam, int fbW, int fbH)
     {
-        var px = cam.PixelRect;
-        int x = (int)px.X, y = (int)px.Y, w = Math.Max(1, (int)px.Width), h = Math.Max(1, (int)px.Height);
+        // The camera's rectangle in the pixels of what is drawn into (bottom-left origin, as GL counts).
+        var rect = cam.Rect;
+        int x = (int)(rect.X * fbW), y = (int)(rect.Y * fbH), w = Math.Max(1, (int)(rect.Width * fbW)), h = Math.Max(1, (int)(rect.Height * fbH));
         Rlgl.DrawRenderBatchActive();
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
         {
-            // Raylib's scissor counts from the top; the engine's rectangles from the bottom.
-            Rl.BeginScissorMode(x, Screen.Height - y - h, w, h);
             var bg = RaylibSpace.Color(cam.BackgroundColor);
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
             Rlgl.ClearScreenBuffers();
-            Rl.EndScissorMode();
+            Rlgl.DisableScissorTest();
         }
-        var scaleX = Rl.GetRenderWidth() / (float)Math.Max(1, Screen.Width);
-        var scaleY = Rl.GetRenderHeight() / (float)Math.Max(1, Screen.Height);
-        Rlgl.Viewport((int)(x * scaleX), (int)(y * scaleY), (int)(w * scaleX), (int)(h * scaleY));
+        Rlgl.Viewport(x, y, w, h);
 
         var t = cam.Transform;
         var eye = RaylibSpace.Point(t.Position);
@@ -144,7 +169,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        Rlgl.Viewport(0, 0, fbW, fbH);
     }
 
     private static bool IsTransparent(EngineMaterial m) =>
@@ -228,6 +253,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         if (_shader is null) return;
         _cache.Dispose();
         Rl.UnloadTexture(_spark);
+        if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
         // The material's shader is ours and its texture raylib's default: neither goes with the material.
         _shader.Dispose();
         _shader = null;
