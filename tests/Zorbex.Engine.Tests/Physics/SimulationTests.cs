@@ -253,4 +253,35 @@ public class SimulationTests
         Assert.True(MathF.Abs(rb.Position.X) < 0.1f);
         Assert.True(wheels[0].Rpm > 0f);
     }
+
+    [Fact]
+    public void Bodies_push_each_other_by_mass_and_a_kinematic_body_pushes_without_yielding()
+    {
+        // One physics step per frame, so each MovePosition is one step's move.
+        using var host = new HeadlessHost(0.02f);
+        Shapes.Floor().Friction = 0f;
+        var heavy = Body("sphere", new Vector3(-2f, 0.5f, 0f), "heavy");
+        heavy.Mass = 4f;
+        var light = Body("sphere", new Vector3(2f, 0.5f, 0f), "light");
+        heavy.GetComponent<Collider>()!.Friction = 0f;
+        light.GetComponent<Collider>()!.Friction = 0f;
+        heavy.Velocity = new Vector3(3f, 0f, 0f);
+        light.Velocity = new Vector3(-3f, 0f, 0f);
+        host.RunSeconds(1.5f);
+        Assert.True(light.Position.X - heavy.Position.X >= 0.99f, "overlapping after the hit");
+        // Momentum 4·3 − 1·3 = 9 shared by 5 kg: both move on at 1.8 m/s.
+        Assert.Equal(1.8f, heavy.Velocity.X, 1);
+        Assert.Equal(1.8f, light.Velocity.X, 1);
+
+        var pusher = Body("box", new Vector3(0f, 0.5f, 5f), "pusher");
+        pusher.IsKinematic = true;
+        var crate = Body("box", new Vector3(1.5f, 0.5f, 5f), "crate");
+        for (var i = 0; i < 50; i++)
+        {
+            pusher.MovePosition(pusher.Position + new Vector3(0.05f, 0f, 0f));
+            host.Step();
+        }
+        Assert.Equal(2.5f, pusher.Position.X, 2);
+        Assert.True(crate.Position.X >= 3.49f, $"crate at {crate.Position}");
+    }
 }
