@@ -2,8 +2,8 @@ namespace Zorbex.Engine.Physics;
 
 /// <summary>
 /// The names of the 32 object layers and masks made from them. The game's layers have fixed numbers:
-/// 8 "ground" (gravel), 9 "robot", 11 "metalground", 16 and 18 scenery culled near and far, 22 wrecks,
-/// 25 "shield", 26 "armor", 27 "invisibleObject".
+/// 8 "ground" (gravel), 9 "robot", 10 "invisibleObject" (unseen walls the camera still meets),
+/// 11 "metalground", 16 and 18 scenery culled near and far, 22 wrecks, 25 "shield", 26 "armor", 27 guns.
 /// </summary>
 public static class LayerMask
 {
@@ -17,7 +17,8 @@ public static class LayerMask
     public const int Passive = 22;
     public const int Shield = 25;
     public const int Armor = 26;
-    public const int InvisibleObject = 27;
+    public const int InvisibleObject = 10;
+    public const int Gun = 27;
 
     private static readonly string[] s_names = Build();
 
@@ -39,6 +40,7 @@ public static class LayerMask
         names[Shield] = "shield";
         names[Armor] = "armor";
         names[InvisibleObject] = "invisibleObject";
+        names[Gun] = "gun";
         return names;
     }
 
