@@ -10,6 +10,36 @@ const int Steps = 1000;
 
 Console.WriteLine("static colliders | step + queries mean | p95      | step only | queries only | alloc/step");
 foreach (var count in new[] { 200, 2000, 20000 }) Run(count);
+NavBuild();
+
+// Building the walkable grid of a 2,000-box arena of 400 m by 400 m at 1 m cells (done once per arena load).
+static void NavBuild()
+{
+    using var host = new HeadlessHost(0.02f);
+    var rnd = new Random(42);
+    var ground = new GameObject("ground") { Layer = LayerMask.Ground };
+    ground.Transform.Position = new Vector3(200f, -1f, 200f);
+    ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 2f, 400f);
+    for (var i = 1; i < 2000; i++)
+    {
+        var go = new GameObject("cover");
+        go.Transform.Position = new Vector3(rnd.NextSingle() * 400f, rnd.NextSingle() * 3f, rnd.NextSingle() * 400f);
+        go.AddComponent<BoxCollider>().Size = new Vector3(1f + rnd.NextSingle() * 3f);
+    }
+    var clock = Stopwatch.StartNew();
+    var grid = Zorbex.Engine.Navigation.NavMesh.Build(new Zorbex.Engine.Navigation.NavMeshBuildSettings
+    {
+        Min = new Vector3(0f, -5f, 0f), Max = new Vector3(400f, 30f, 400f), CellSize = 1f,
+        GroundMask = 1 << LayerMask.Ground, ObstacleMask = ~(1 << LayerMask.Ground),
+    });
+    var built = clock.Elapsed.TotalMilliseconds;
+    var path = new Zorbex.Engine.Navigation.NavMeshPath();
+    clock.Restart();
+    for (var i = 0; i < 20; i++)
+        Zorbex.Engine.Navigation.NavMesh.CalculatePath(new Vector3(rnd.NextSingle() * 400f, 0f, rnd.NextSingle() * 400f),
+            new Vector3(rnd.NextSingle() * 400f, 0f, rnd.NextSingle() * 400f), -1, path);
+    Console.WriteLine($"walkable grid 400×400 cells: built in {built:0} ms ({grid.WalkableCount} walkable); a path across it {clock.Elapsed.TotalMilliseconds / 20:0.00} ms");
+}
 
 static void Run(int staticCount)
 {

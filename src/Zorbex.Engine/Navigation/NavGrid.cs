@@ -209,10 +209,13 @@ public sealed class NavGrid
         return true;
     }
 
+    // Octile distance: exact on an empty 8-way grid, so the search stays narrow.
     private float H(int k, Vector3 target)
     {
         var p = Point(k);
-        return MathF.Sqrt((p.X - target.X) * (p.X - target.X) + (p.Z - target.Z) * (p.Z - target.Z));
+        var dx = MathF.Abs(p.X - target.X);
+        var dz = MathF.Abs(p.Z - target.Z);
+        return MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz);
     }
 
     // Walks the straight line between two cells in quarter-cell steps: clear if every cell on it
