@@ -194,8 +194,8 @@ public sealed partial class Animator : Behaviour
         l.Current = s;
         l.Time = time;
         l.Entered = true;
-        // Events at the very start of the clip belong to this entry.
-        FireEvents(s, time, time, inclusive: true);
+        // Events at the very start of the clip belong to an entry at the start (not to a jump to the end).
+        if (time <= 0f) FireEvents(s, time, time, inclusive: true);
         foreach (var b in s.Behaviours) b.OnStateEnter(this, Info(s, time), index);
     }
 
@@ -218,7 +218,7 @@ public sealed partial class Animator : Behaviour
         l.NextTime = startTime;
         l.FadeDuration = duration;
         l.FadeElapsed = 0f;
-        FireEvents(to, startTime, startTime, inclusive: true);
+        if (startTime <= 0f) FireEvents(to, startTime, startTime, inclusive: true);
         foreach (var b in to.Behaviours) b.OnStateEnter(this, Info(to, startTime), index);
     }
 

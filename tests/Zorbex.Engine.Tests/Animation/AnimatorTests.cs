@@ -79,6 +79,13 @@ public class AnimatorTests
         a.Speed = 0f;
         host.RunFrames(3);
         Assert.Equal(0.8f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+
+        // A jump to the end shows the last pose without replaying the clip's events.
+        a.Speed = 1f;
+        a.Play("Fire", 0, 1f);
+        host.RunFrames(2);
+        Assert.Equal(1f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Single(r.Calls);
     }
 
     [Fact]
