@@ -45,13 +45,18 @@ public sealed unsafe class AudioPlayer : IHostHook
                 continue;
             }
             Apply(entry.Alias, voice);
+            if (voice.Source.Paused && !voice.OneShot || world.PausedAll || runtime.Paused)
+            {
+                Rl.PauseSound(entry.Alias);
+                continue;
+            }
+            Rl.ResumeSound(entry.Alias);
+            // A loop wrapped in the engine's clock, or the device ran out first: start it again.
             if (entry.Restarts != voice.Restarts || voice.Loop && !Rl.IsSoundPlaying(entry.Alias))
             {
                 Rl.PlaySound(entry.Alias);
                 _playing[voice.Id] = (entry.Alias, voice.Restarts);
             }
-            if (voice.Source.Paused && !voice.OneShot || world.PausedAll || runtime.Paused) Rl.PauseSound(entry.Alias);
-            else Rl.ResumeSound(entry.Alias);
         }
         _gone.Clear();
         foreach (var id in _playing.Keys)
