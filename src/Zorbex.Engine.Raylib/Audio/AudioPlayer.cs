@@ -51,8 +51,8 @@ public sealed unsafe class AudioPlayer : IHostHook
                 continue;
             }
             Rl.ResumeSound(entry.Alias);
-            // A loop wrapped in the engine's clock, or the device ran out first: start it again.
-            if (entry.Restarts != voice.Restarts || voice.Loop && !Rl.IsSoundPlaying(entry.Alias))
+            // A loop wrapped in the engine's clock: start it again (the engine's clock leads, so the two never drift apart).
+            if (entry.Restarts != voice.Restarts)
             {
                 Rl.PlaySound(entry.Alias);
                 _playing[voice.Id] = (entry.Alias, voice.Restarts);
