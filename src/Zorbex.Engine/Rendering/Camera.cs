@@ -32,8 +32,18 @@ public sealed class Camera : Behaviour
     /// <summary>Layers drawn, as a mask.</summary>
     public int CullingMask { get; set; } = ~0;
 
+    private float _depth;
+
     /// <summary>Cameras draw in rising depth.</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            _depth = value;
+            if (IsActiveAndEnabled) GameObject.Runtime.GetSystem<RenderWorld>().SortCameras();
+        }
+    }
 
     public bool UseOcclusionCulling { get; set; } = true;
 
