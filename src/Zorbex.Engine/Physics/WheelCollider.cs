@@ -118,7 +118,10 @@ public sealed class WheelCollider : Collider
         var lateral = -side * share / dt * Math.Clamp(SidewaysGrip, 0f, 1f);
         var maxGrip = load * 1.5f;
         lateral = Math.Clamp(lateral, -maxGrip, maxGrip);
-        body.AddForce(fwd * drive + right * lateral);
+        // Applied level with the centre of mass: the grip turns the body about its up axis (steering)
+        // without the roll a force at the tyre would add.
+        var level = GroundHit.Point + up * Vector3.Dot(body.WorldCenterOfMass - GroundHit.Point, up);
+        body.AddForceAtPosition(fwd * drive + right * lateral, level);
         Rpm = along / (2f * MathF.PI * MathF.Max(Radius, 0.01f)) * 60f;
         _spin = Mathx.Repeat(_spin + Rpm * 6f * dt, 360f);
     }

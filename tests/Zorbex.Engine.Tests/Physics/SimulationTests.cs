@@ -255,6 +255,40 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_free_car_turns_with_its_steered_wheels_and_stays_level()
+    {
+        using var host = new HeadlessHost();
+        Shapes.Floor(200f);
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(0f, 1.2f, 0f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 4f);
+        var rb = car.AddComponent<Rigidbody>();
+        rb.Mass = 1000f;
+        var wheels = new List<WheelCollider>();
+        foreach (var (x, z) in new[] { (-1f, 1.5f), (1f, 1.5f), (-1f, -1.5f), (1f, -1.5f) })
+        {
+            var w = new GameObject("wheel");
+            w.Transform.SetParent(car.Transform, false);
+            w.Transform.LocalPosition = new Vector3(x, 0f, z);
+            var wc = w.AddComponent<WheelCollider>();
+            wc.Radius = 0.4f;
+            wheels.Add(wc);
+        }
+        host.RunSeconds(2f);
+        var height = rb.Position.Y;
+        foreach (var w in wheels) w.MotorTorque = 800f;
+        wheels[0].SteerAngle = wheels[1].SteerAngle = 20f;
+
+        host.RunSeconds(1.5f);
+
+        var e = rb.Transform.EulerAngles;
+        Assert.InRange(e.Y, 20f, 120f);
+        Assert.True(Mathx.DeltaAngle(0f, e.X) is > -1f and < 1f && Mathx.DeltaAngle(0f, e.Z) is > -1f and < 1f, $"tipped: {e}");
+        Assert.Equal(height, rb.Position.Y, 2);
+        Assert.True(rb.Position.X > 1f, "a right turn goes right");
+    }
+
+    [Fact]
     public void Bodies_push_each_other_by_mass_and_a_kinematic_body_pushes_without_yielding()
     {
         // One physics step per frame, so each MovePosition is one step's move.
