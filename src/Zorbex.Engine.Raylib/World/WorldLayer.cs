@@ -104,6 +104,8 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * Mathx.Deg2Rad, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane));
         Rlgl.MatrixMode(MatrixMode.ModelView);
+        // Kept and restored: raylib's 2D drawing after this layer relies on its screen-scale matrix.
+        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
         Rlgl.EnableDepthTest();
@@ -167,7 +169,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
