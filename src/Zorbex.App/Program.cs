@@ -3,6 +3,9 @@ using Zorbex.App;
 using Zorbex.App.Backend;
 using Zorbex.App.Demos;
 using Zorbex.Engine;
+using Zorbex.Engine.Diagnostics;
+using Zorbex.Game.Core.Data;
+using Zorbex.Services.Platform;
 using Zorbex.Engine.Raylib;
 using Zorbex.Game.Content;
 
@@ -43,7 +46,9 @@ if (!SceneManager.IsRegistered(scene))
 
 // ---- Back end: the configured one, else one started in this process ---------------------------
 // Started before the first frame, so waiting for it here holds up no game work.
-var backend = BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir, new EngineClipboard())
+// The catalogue serves the design assets by label, then everything registered with the engine.
+var backend = BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir, GameThread.Post, EngineLog.Info,
+        new EngineClipboard(), new DesignContentSource(new EngineContentSource()))
     .GetAwaiter().GetResult();
 try
 {
