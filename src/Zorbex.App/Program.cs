@@ -7,6 +7,7 @@ using Zorbex.Engine.Diagnostics;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
 using Zorbex.Engine.Raylib;
+using Zorbex.Engine.Raylib.World;
 using Zorbex.Engine.Raylib.UI;
 using Zorbex.Game.Content;
 
@@ -92,6 +93,7 @@ static int RunWindow(AppOptions options, string scene)
     var runtime = new Runtime();
     Runtime.Current = runtime;
     using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+    WorldDrawing.Install(host);
     UiHost.Install(host);
     SceneManager.LoadScene(scene);
     var code = host.Run();

@@ -74,6 +74,24 @@ public abstract class Behaviour : Component
     /// <summary>When the application is about to quit, before objects are destroyed.</summary>
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>After a physics step, when a collider of this object (or of its body) first touches a solid one.</summary>
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+
+    /// <summary>After a physics step, when a trigger starts overlapping (either collider may be the trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+
+    /// <summary>After each physics step in which a trigger overlap continues.</summary>
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+
+    /// <summary>After the physics step in which a trigger overlap ended (or the other collider went away).</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+
+    /// <summary>When a particle of a system on this object hits a collider (given its object), or a particle hits this object.</summary>
+    protected internal virtual void OnParticleCollision(GameObject other) { }
+
+    /// <summary>In the animator's IK pass, once per layer with IK on, after the pose was evaluated.</summary>
+    protected internal virtual void OnAnimatorIK(int layerIndex) { }
+
     // ---- Delayed calls by method name ----------------------------------------------------------
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delay"/> seconds of scaled time.</summary>

@@ -20,8 +20,22 @@ public sealed class UiSystem : EngineSystem
 
     public override int Order => 100;
 
-    /// <summary>Set by whatever owns the 3D camera; world canvases are hidden without one.</summary>
-    public WorldToScreen? WorldProjector { get; set; }
+    /// <summary>How world canvases find their place on screen: the main camera unless something else is set.</summary>
+    public WorldToScreen? WorldProjector { get; set; } = s_mainCamera;
+
+    private static readonly WorldToScreen s_mainCamera = ProjectWithMainCamera;
+
+    private static bool ProjectWithMainCamera(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit)
+    {
+        var camera = Rendering.Camera.Main;
+        if (camera is null || !camera.IsActiveAndEnabled)
+        {
+            screen = default;
+            pixelsPerWorldUnit = 0f;
+            return false;
+        }
+        return camera.TryProject(world, out screen, out pixelsPerWorldUnit);
+    }
 
     /// <summary>Canvases in draw order: world canvases, then screen canvases; lower sorting order first, then the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases

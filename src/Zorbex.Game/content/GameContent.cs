@@ -1,3 +1,4 @@
+using Zorbex.Engine.Audio;
 using Zorbex.Engine;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
@@ -17,6 +18,9 @@ public static class GameContent
         if (s_registered) return;
         s_registered = true;
         SceneManager.Register(StartSceneName, StartScenePlaceholder.Build);
+        // Music and sound volumes are the mixer's "MusicVolume" and "SoundVolume"; menu sounds go
+        // through the second "MenuSounds" group, the one under the sounds.
+        AudioMixer.Register("AudioMixer1", () => AudioMixer.CreateStandard("AudioMixer1"));
     }
 
     /// <summary>Puts the design assets (robots, guns, power-ups, boosters) into the content catalogue's source by label.</summary>

@@ -2,10 +2,6 @@ using System.Numerics;
 using Zorbex.Engine.Raylib.UI;
 using Zorbex.Engine.UI;
 
-// Window tests and headless tests both set the current runtime and Raylib allows one window per
-// process: the tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Zorbex.Engine.Raylib.Tests.UI;
 
 public sealed class UiWindowTests

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Raylib_cs;
+using Zorbex.Engine.Particles;
+using Zorbex.Engine.Rendering;
+using EngineCamera = Zorbex.Engine.Rendering.Camera;
+using EngineMaterial = Zorbex.Engine.Rendering.Material;
+using Rl = Raylib_cs.Raylib;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Zorbex.Engine.Raylib.World;
+
+/// <summary>
+/// Draws the 3D world: for each enabled camera in depth order, its viewport cleared to its colour,
+/// then every enabled mesh renderer it can see (opaque first, then see-through ones far to near),
+/// lit by the sun with ambient light and fog, then lines, trails and particles. Register it with
+/// the window host both as a draw layer and as a hook (the hook frees GPU memory on shutdown).
+/// </summary>
+public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
+{
+    private WorldShader? _shader;
+    private Raylib_cs.Material _material;
+    private Texture2D _white;
+    private Texture2D _spark;
+    private readonly GpuCache _cache = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+
+    public int Order => 100;
+
+    public void BeforeFrame(Runtime runtime) { }
+
+    public void Draw(Runtime runtime)
+    {
+        var world = runtime.FindSystem<RenderWorld>();
+        if (world is null || world.Cameras.Count == 0) return;
+        Prepare();
+        var scale = Math.Clamp(world.RenderScale, 0.25f, 2f);
+        var fullW = Rl.GetRenderWidth();
+        var fullH = Rl.GetRenderHeight();
+        var scaled = MathF.Abs(scale - 1f) > 0.01f;
+        if (scaled)
+        {
+            // Below (or above) full resolution the world is drawn into a texture and stretched to the window.
+            int w = Math.Max(1, (int)(fullW * scale)), h = Math.Max(1, (int)(fullH * scale));
+            if (_target.Texture.Width != w || _target.Texture.Height != h)
+            {
+                if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+                _target = Rl.LoadRenderTexture(w, h);
+            }
+            Rl.BeginTextureMode(_target);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            fullW = w;
+            fullH = h;
+        }
+        for (var i = 0; i < world.Cameras.Count; i++)
+        {
+            var cam = world.Cameras[i];
+            if (cam.IsActiveAndEnabled) DrawCamera(runtime, world, cam, fullW, fullH);
+        }
+        if (scaled)
+        {
+            Rl.EndTextureMode();
+            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            Rl.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight()), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+    }
+
+    private RenderTexture2D _target;
+
+    private void Prepare()
+    {
+        if (_shader is not null) return;
+        _shader = new WorldShader();
+        _material = Rl.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        var glow = Rl.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _spark = Rl.LoadTextureFromImage(glow);
+        Rl.UnloadImage(glow);
+    }
+
+    private void DrawCamera(Runtime runtime, RenderWorld world, EngineCamera cam, int fbW, int fbH)
+    {
+        // The camera's rectangle in the pixels of what is drawn into (bottom-left origin, as GL counts).
+        var rect = cam.Rect;
+        int x = (int)(rect.X * fbW), y = (int)(rect.Y * fbH), w = Math.Max(1, (int)(rect.Width * fbW)), h = Math.Max(1, (int)(rect.Height * fbH));
+        Rlgl.DrawRenderBatchActive();
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var bg = RaylibSpace.Color(cam.BackgroundColor);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
+        Rlgl.Viewport(x, y, w, h);
+
+        var t = cam.Transform;
+        var eye = RaylibSpace.Point(t.Position);
+        var target = RaylibSpace.Point(t.Position + t.Forward);
+        var up = RaylibSpace.Point(t.Up);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * Mathx.Deg2Rad, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        // Kept and restored: raylib's 2D drawing after this layer relies on its screen-scale matrix.
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.EnableDepthTest();
+
+        var now = (float)runtime.GameTime;
+        var sun = world.Sun;
+        var lightDir = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.2f)) : Vector3.Normalize(RaylibSpace.Point(sun.Transform.Forward));
+        var lightColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        var ambient = new Vector3(world.AmbientLight.R, world.AmbientLight.G, world.AmbientLight.B);
+        var fogColor = new Vector3(world.FogColor.R, world.FogColor.G, world.FogColor.B);
+        _shader!.SetScene(lightDir, lightColor, ambient, eye, world.Fog ? (int)world.FogMode : 0, fogColor,
+            new Vector3(world.FogStartDistance, world.FogEndDistance, world.FogDensity), now);
+
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is null) continue;
+            var bounds = mr.Bounds;
+            if (!cam.CanSee(bounds, mr.GameObject.Layer)) continue;
+            if (IsTransparent(mr.SharedMaterial)) _transparent.Add((mr, Vector3.DistanceSquared(bounds.Center, t.Position)));
+            else DrawMesh(mr, now);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (mr, _) in _transparent) DrawMesh(mr, now);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (r is LineRenderer line) DrawLine(line);
+            else if (r is TrailRenderer trail) DrawTrail(trail, runtime.GameTime);
+        }
+
+        var particles = runtime.FindSystem<ParticleWorld>();
+        if (particles is not null && particles.Systems.Count > 0)
+        {
+            var camera3 = new Camera3D(eye, target, up, cam.FieldOfView, CameraProjection.Perspective);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rl.BeginBlendMode(BlendMode.Additive);
+            foreach (var ps in particles.Systems)
+            {
+                if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
+                foreach (ref readonly var p in ps.Particles)
+                    Rl.DrawBillboard(camera3, _spark, RaylibSpace.Point(ps.WorldPosition(p)), p.Size, RaylibSpace.Color(p.Color));
+            }
+            Rl.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+    }
+
+    private static bool IsTransparent(EngineMaterial m) =>
+        m.RenderQueue > 2500 || m.Shader is "Transparent" or "Stealth" || m.Color.A < 0.999f;
+
+    private static int Look(string shader) => shader switch
+    {
+        "Unlit" => WorldShader.LookUnlit,
+        "Stealth" => WorldShader.LookStealth,
+        "Raid" => WorldShader.LookRaid,
+        _ => WorldShader.LookLit,
+    };
+
+    private void DrawMesh(MeshRenderer mr, float now)
+    {
+        var mat = mr.SharedMaterial;
+        var block = mr.Block;
+        var color = mat.Color;
+        if (block is not null && (block.TryGetColor(EngineMaterial.BaseColorProperty, out var bc) || block.TryGetColor(EngineMaterial.ColorProperty, out bc))) color = bc;
+        var texture = block?.GetTexture(EngineMaterial.BaseMapProperty) ?? block?.GetTexture(EngineMaterial.MainTexProperty) ?? mat.MainTexture;
+        var gpuTexture = _white;
+        if (texture is not null && _cache.TryGet(texture, out var loaded)) gpuTexture = loaded;
+        var emission = Float4(block, mat, EngineMaterial.EmissionColorProperty);
+        var intensity = Float(block, mat, "_EffectIntensity", mat.Shader is "Stealth" or "Raid" ? 1f : 0f);
+        var scroll = new Vector2(Float(block, mat, "_EffectOffset", 0f) + now * Float(block, mat, "_ScrollSpeedU", 0f), now * Float(block, mat, "_ScrollSpeedV", 0f));
+        var tex = new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
+        _shader!.SetSurface(emission, Look(mat.Shader), intensity, scroll, tex);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
+        Rl.DrawMesh(_cache.Get(mr.Mesh!), _material, RaylibSpace.Model(mr.Transform.LocalToWorldMatrix));
+    }
+
+    private static float Float(MaterialPropertyBlock? block, EngineMaterial mat, string name, float fallback)
+    {
+        if (block is not null && block.TryGetFloat(name, out var v)) return v;
+        return mat.TryGetFloat(name, out v) ? v : fallback;
+    }
+
+    private static Vector4 Float4(MaterialPropertyBlock? block, EngineMaterial mat, string name)
+    {
+        Color c;
+        if (block is not null && block.TryGetColor(name, out c)) return new Vector4(c.R, c.G, c.B, c.A);
+        return mat.TryGetColor(name, out c) ? new Vector4(c.R, c.G, c.B, c.A) : Vector4.Zero;
+    }
+
+    private static void DrawLine(LineRenderer line)
+    {
+        var n = line.PositionCount;
+        if (n < 2) return;
+        var segments = line.Loop ? n : n - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var t0 = i / (float)segments;
+            var t1 = (i + 1) / (float)segments;
+            var a = line.GetWorldPosition(i);
+            var b = line.GetWorldPosition((i + 1) % n);
+            var w0 = Mathx.LerpUnclamped(line.StartWidth, line.EndWidth, t0) * line.WidthMultiplier * 0.5f;
+            var w1 = Mathx.LerpUnclamped(line.StartWidth, line.EndWidth, t1) * line.WidthMultiplier * 0.5f;
+            var color = Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) * 0.5f) * line.SharedMaterial.Color;
+            Rl.DrawCylinderEx(RaylibSpace.Point(a), RaylibSpace.Point(b), w0, w1, 6, RaylibSpace.Color(color));
+        }
+    }
+
+    private static void DrawTrail(TrailRenderer trail, double now)
+    {
+        var n = trail.PositionCount;
+        for (var i = 0; i + 1 < n; i++)
+        {
+            var (a, ageA) = trail.GetPoint(i, now);
+            var (b, ageB) = trail.GetPoint(i + 1, now);
+            // Age 0 is the newest end: it has the start width and colour.
+            var wa = Mathx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageA) * 0.5f;
+            var wb = Mathx.LerpUnclamped(trail.StartWidth, trail.EndWidth, ageB) * 0.5f;
+            var color = Color.Lerp(trail.StartColor, trail.EndColor, (ageA + ageB) * 0.5f);
+            Rl.DrawCylinderEx(RaylibSpace.Point(a), RaylibSpace.Point(b), wa, wb, 5, RaylibSpace.Color(color));
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (_shader is null) return;
+        _cache.Dispose();
+        Rl.UnloadTexture(_spark);
+        if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+        // The material's shader is ours and its texture raylib's default: neither goes with the material.
+        _shader.Dispose();
+        _shader = null;
+    }
+}

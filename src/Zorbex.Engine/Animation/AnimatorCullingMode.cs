@@ -1,0 +1,8 @@
+namespace Zorbex.Engine.Animation;
+
+public enum AnimatorCullingMode
+{
+    AlwaysAnimate,
+    CullUpdateTransforms,
+    CullCompletely,
+}

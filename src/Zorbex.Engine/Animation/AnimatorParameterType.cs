@@ -1,0 +1,9 @@
+namespace Zorbex.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,101 @@
+namespace Zorbex.Engine.Audio;
+
+/// <summary>
+/// Plays clips from the object's position: its own clip (play, stop, loop) and any number of
+/// one-shots over it. With <see cref="SpatialBlend"/> toward 1 the sound fades with distance from the
+/// listener (full up to <see cref="MinDistance"/>, falling as min/d, silent past <see cref="MaxDistance"/>)
+/// and pans to its side.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    internal AudioVoice? Main;
+    internal readonly List<AudioVoice> Shots = new();
+
+    public AudioClip? Clip { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Playback rate, 1 normal; the host clamps it to what it can play.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, -3f, 3f);
+    }
+
+    public bool Loop { get; set; }
+
+    public bool Mute { get; set; }
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>0 is flat (2D), 1 fully placed in the world (3D).</summary>
+    public float SpatialBlend { get; set; }
+
+    public float MinDistance { get; set; } = 1f;
+
+    public float MaxDistance { get; set; } = 500f;
+
+    public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
+
+    /// <summary>The clip (not one-shots) is playing.</summary>
+    public bool IsPlaying => Main is { Finished: false } && !Paused;
+
+    public bool Paused { get; private set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Time => Main is null ? 0f : (float)Main.Position;
+
+    public void Play()
+    {
+        Paused = false;
+        if (Main is not null) Main.Finished = true;
+        if (Clip is null) return;
+        Main = new AudioVoice(this, Clip, 1f, oneShot: false);
+        World.Add(Main);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once over whatever is playing, at <paramref name="volumeScale"/> of the volume.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !IsActiveAndEnabled) return;
+        var voice = new AudioVoice(this, clip, Math.Max(0f, volumeScale), oneShot: true);
+        Shots.Add(voice);
+        World.Add(voice);
+    }
+
+    /// <summary>Stops the clip and the one-shots.</summary>
+    public void Stop()
+    {
+        Paused = false;
+        if (Main is not null) Main.Finished = true;
+        Main = null;
+        foreach (var s in Shots) s.Finished = true;
+        Shots.Clear();
+    }
+
+    public void Pause() => Paused = Main is not null;
+
+    public void UnPause() => Paused = false;
+
+    private AudioWorld World => GameObject.Runtime.GetSystem<AudioWorld>();
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake && Clip is not null && Main is null) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    internal override void ResetForCopy(GameObject owner)
+    {
+        base.ResetForCopy(owner);
+        Main = null;
+        Paused = false;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Zorbex.Engine.Audio;
+
+/// <summary>
+/// The runtime's sounds: every voice's position in its clip, advanced in real time each frame
+/// before drawing, and its gain and pan. Headless runs stop here (silent); the window host plays
+/// <see cref="Voices"/>.
+/// </summary>
+public sealed class AudioWorld : EngineSystem
+{
+    private readonly List<AudioVoice> _voices = new();
+    private readonly Dictionary<string, AudioMixer> _mixers = new(StringComparer.Ordinal);
+
+    public override int Order => 300;
+
+    public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    public AudioListener? Listener { get; internal set; }
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public bool PausedAll { get; set; }
+
+    internal void Add(AudioVoice voice) => _voices.Add(voice);
+
+    internal AudioMixer? LoadMixer(string name, Dictionary<string, Func<AudioMixer>> definitions)
+    {
+        if (_mixers.TryGetValue(name, out var mixer)) return mixer;
+        if (!definitions.TryGetValue(name, out var build)) return null;
+        mixer = build();
+        _mixers[name] = mixer;
+        return mixer;
+    }
+
+    public override void BeforeDraw() => Advance(Runtime.Current.UnscaledDeltaTime);
+
+    /// <summary>Moves every voice on by <paramref name="dt"/> seconds and works out its gain and pan.</summary>
+    public void Advance(float dt)
+    {
+        var paused = PausedAll || Runtime.Current.Paused;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            var source = v.Source;
+            if (source.IsDestroyed || source.DestroyRequested) v.Finished = true;
+            if (v.Finished)
+            {
+                _voices.RemoveAt(i);
+                if (v.OneShot) source.Shots.Remove(v);
+                continue;
+            }
+            if (!paused && !(source.Paused && !v.OneShot))
+            {
+                v.Position += dt * MathF.Abs(source.Pitch);
+                var length = v.Clip.Length;
+                if (v.Position >= length)
+                {
+                    if (v.Loop && length > 0f)
+                    {
+                        v.Position %= length;
+                        v.Restarts++;
+                    }
+                    else
+                    {
+                        v.Finished = true;
+                    }
+                }
+            }
+            (v.Gain, v.Pan) = Mix(v);
+        }
+    }
+
+    /// <summary>The gain and pan a voice is heard with now.</summary>
+    public (float Gain, float Pan) Mix(AudioVoice v)
+    {
+        var s = v.Source;
+        if (s.Mute) return (0f, 0f);
+        var gain = s.Volume * v.VolumeScale * MasterVolume * (s.OutputAudioMixerGroup?.Gain ?? 1f);
+        var blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
+        if (blend <= 0f) return (gain, 0f);
+        var ear = Listener is { } l && l.IsActiveAndEnabled ? l.Transform : null;
+        var earPos = ear?.Position ?? Vector3.Zero;
+        var offset = s.Transform.Position - earPos;
+        var d = offset.Length();
+        var near = MathF.Max(0.01f, s.MinDistance);
+        var fall = d <= near ? 1f : d >= s.MaxDistance ? 0f : near / d;
+        var right = ear?.Right ?? Vector3.UnitX;
+        var pan = d > 1e-4f ? Vector3.Dot(offset / d, right) * blend : 0f;
+        return (gain * Mathx.LerpUnclamped(1f, fall, blend), pan);
+    }
+
+    public override void Shutdown()
+    {
+        _voices.Clear();
+        _mixers.Clear();
+    }
+}

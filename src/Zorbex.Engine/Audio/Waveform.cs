@@ -1,0 +1,9 @@
+namespace Zorbex.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Zorbex.Engine.Navigation;
+
+/// <summary>
+/// Walks its object over the walkable area to a destination, each frame after the frame hooks. With
+/// <see cref="UpdatePosition"/> off it only moves its simulated <see cref="NextPosition"/>, for code
+/// that moves the body itself; with <see cref="UpdateRotation"/> off it leaves the facing alone.
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    private NavMeshPath _path = new();
+    private int _corner;
+    private Vector3 _position;
+    private Vector3 _destination;
+    private bool _placed;
+
+    public float Speed { get; set; } = 3.5f;
+
+    /// <summary>Degrees per second the facing turns toward the way it walks.</summary>
+    public float AngularSpeed { get; set; } = 120f;
+
+    public float Acceleration { get; set; } = 8f;
+
+    public float StoppingDistance { get; set; }
+
+    public bool AutoBraking { get; set; } = true;
+
+    public bool UpdatePosition { get; set; } = true;
+
+    public bool UpdateRotation { get; set; } = true;
+
+    public bool UpdateUpAxis { get; set; } = true;
+
+    public float BaseOffset { get; set; }
+
+    public bool IsStopped { get; set; }
+
+    public int AreaMask { get; set; } = NavMesh.AllAreas;
+
+    public Vector3 Velocity { get; set; }
+
+    public Vector3 DesiredVelocity { get; private set; }
+
+    public Vector3 Destination
+    {
+        get => _destination;
+        set => SetDestination(value);
+    }
+
+    public NavMeshPath Path => _path;
+
+    public bool HasPath => _path.Status != NavMeshPathStatus.PathInvalid && _corner < _path.CornerList.Count;
+
+    /// <summary>Paths are found at once; never pending.</summary>
+    public bool PathPending => false;
+
+    public NavMeshPathStatus PathStatus => _path.Status;
+
+    public bool IsOnNavMesh => Grid?.HeightAt(NextPosition, out _) ?? false;
+
+    /// <summary>The corner being walked to.</summary>
+    public Vector3 SteeringTarget => HasPath ? _path.CornerList[_corner] : _position;
+
+    /// <summary>The simulated position; setting it moves the agent there (onto the walkable area).</summary>
+    public Vector3 NextPosition
+    {
+        get
+        {
+            EnsurePlaced();
+            return _position;
+        }
+        set
+        {
+            _position = Snap(value);
+            _placed = true;
+            if (HasPath) SetDestination(_destination);
+        }
+    }
+
+    /// <summary>Distance left along the path (0 with none).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath) return 0f;
+            var d = Vector3.Distance(_position, _path.CornerList[_corner]);
+            for (var i = _corner + 1; i < _path.CornerList.Count; i++) d += Vector3.Distance(_path.CornerList[i - 1], _path.CornerList[i]);
+            return d;
+        }
+    }
+
+    private NavGrid? Grid => GameObject.Runtime.GetSystem<NavigationSystem>().Grid;
+
+    public bool SetDestination(Vector3 target)
+    {
+        _destination = target;
+        EnsurePlaced();
+        if (!NavMesh.CalculatePath(_position, target, AreaMask, _path)) return false;
+        _corner = _path.CornerList.Count > 1 ? 1 : 0;
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        _path.ClearCorners();
+        _corner = 0;
+    }
+
+    /// <summary>Moves the agent (and, with position updates on, its object) straight to <paramref name="position"/>, dropping the path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        if (Grid is not { } grid || !grid.SamplePosition(position, out var hit, MathF.Max(1f, grid.Settings.CellSize * 3f))) return false;
+        _position = hit.Position;
+        _placed = true;
+        ResetPath();
+        Velocity = Vector3.Zero;
+        if (UpdatePosition) Transform.Position = _position + new Vector3(0f, BaseOffset, 0f);
+        return true;
+    }
+
+    private Vector3 Snap(Vector3 p) =>
+        Grid is { } grid && grid.SamplePosition(p, out var hit, MathF.Max(1f, grid.Settings.CellSize * 3f)) ? hit.Position : p;
+
+    private void EnsurePlaced()
+    {
+        if (_placed) return;
+        _placed = true;
+        _position = Snap(Transform.Position - new Vector3(0f, BaseOffset, 0f));
+    }
+
+    internal void Step(float dt)
+    {
+        EnsurePlaced();
+        var desired = Vector3.Zero;
+        if (HasPath && !IsStopped)
+        {
+            var target = _path.CornerList[_corner];
+            var flat = new Vector3(target.X - _position.X, 0f, target.Z - _position.Z);
+            var last = _corner == _path.CornerList.Count - 1;
+            var left = RemainingDistance;
+            if (last && left <= MathF.Max(StoppingDistance, 1e-3f))
+            {
+                if (StoppingDistance <= 1e-3f) _position = target;
+                _corner = _path.CornerList.Count;
+            }
+            else
+            {
+                var speed = Speed;
+                // Slow down over the last stretch so the agent does not overshoot.
+                if (AutoBraking && last && Acceleration > 0f) speed = MathF.Min(speed, MathF.Sqrt(2f * Acceleration * MathF.Max(0f, left - StoppingDistance)) + 0.1f);
+                desired = flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) * speed : Vector3.Zero;
+            }
+        }
+        DesiredVelocity = desired;
+        Velocity = Acceleration > 0f ? Mathx.MoveTowards(Velocity, desired, Acceleration * 4f * dt) : desired;
+        if (Velocity != Vector3.Zero && HasPath)
+        {
+            var target = _path.CornerList[_corner];
+            var move = Velocity * dt;
+            var flatToTarget = new Vector2(target.X - _position.X, target.Z - _position.Z).Length();
+            if (move.Length() >= flatToTarget)
+            {
+                // Reached the corner this frame: stand on it and turn toward the next.
+                _position = target;
+                _corner++;
+            }
+            else
+            {
+                var from = _corner > 0 ? _path.CornerList[_corner - 1] : _position;
+                _position += move;
+                var span = new Vector2(target.X - from.X, target.Z - from.Z).Length();
+                var done = span > 1e-5f ? 1f - (flatToTarget - move.Length()) / span : 1f;
+                _position.Y = Mathx.Lerp(from.Y, target.Y, done);
+            }
+        }
+        else if (!HasPath)
+        {
+            Velocity = Vector3.Zero;
+        }
+        if (UpdatePosition) Transform.Position = _position + new Vector3(0f, BaseOffset, 0f);
+        var planar = new Vector3(Velocity.X, 0f, Velocity.Z);
+        if (UpdateRotation && planar.LengthSquared() > 0.01f)
+            Transform.Rotation = Mathx.RotateTowards(Transform.Rotation, Mathx.LookRotation(planar), AngularSpeed * dt);
+    }
+
+    protected internal override void OnEnable() => GameObject.Runtime.GetSystem<NavigationSystem>().Add(this);
+
+    protected internal override void OnDisable() => GameObject.Runtime.GetSystem<NavigationSystem>().Remove(this);
+
+    internal override void ResetForCopy(GameObject owner)
+    {
+        base.ResetForCopy(owner);
+        _path = new NavMeshPath();
+        _corner = 0;
+        _placed = false;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Zorbex.Engine.Physics;
+using PhysicsApi = Zorbex.Engine.Physics.Physics;
+
+namespace Zorbex.Engine.Particles;
+
+/// <summary>
+/// Emits particles along the object's forward axis in a cone, moves them each frame (after the frame
+/// hooks), and, with <see cref="Collision"/> on, stops them on world colliders: both the system's
+/// object and the object hit get <c>OnParticleCollision</c>, and <see cref="GetCollisionEvents"/>
+/// gives the points of this frame's hits.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    private Particle[] _particles = new Particle[64];
+    private int _count;
+    private float _emitCarry;
+    private float _playTime;
+    private bool _playing;
+    private bool _emitting;
+    private readonly Dictionary<GameObject, List<ParticleCollisionEvent>> _events = new();
+    private GameRandom? _random;
+
+    // ---- Main ----------------------------------------------------------------------------------
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public float StartSpeed { get; set; } = 5f;
+
+    public float StartLifetime { get; set; } = 1f;
+
+    public float StartSize { get; set; } = 0.2f;
+
+    /// <summary>Fraction of the world's gravity applied to particles.</summary>
+    public float GravityModifier { get; set; }
+
+    public int MaxParticles { get; set; } = 1000;
+
+    public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
+
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Seconds of one emission cycle; a system that does not loop stops emitting after it.</summary>
+    public float Duration { get; set; } = 5f;
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    // ---- Emission and shape --------------------------------------------------------------------
+
+    public bool EmissionEnabled { get; set; } = true;
+
+    /// <summary>Particles per second while playing.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    /// <summary>Half-angle in degrees of the emission cone around forward (0 is a jet, 180 all round).</summary>
+    public float ShapeAngle { get; set; } = 25f;
+
+    public float ShapeRadius { get; set; }
+
+    // ---- Over lifetime -------------------------------------------------------------------------
+
+    public bool VelocityOverLifetimeEnabled { get; set; }
+
+    /// <summary>Constant velocity added over the particles' life, in simulation space.</summary>
+    public Vector3 VelocityOverLifetime { get; set; }
+
+    /// <summary>Colour at the end of life (faded to from <see cref="StartColor"/>), or null to keep it.</summary>
+    public Color? EndColor { get; set; }
+
+    public float EndSizeFactor { get; set; } = 1f;
+
+    // ---- Collision -----------------------------------------------------------------------------
+
+    public bool Collision { get; set; }
+
+    public int CollidesWith { get; set; } = PhysicsApi.DefaultRaycastLayers;
+
+    /// <summary>Fraction of the speed kept off the surface (0 stops, 1 bounces fully).</summary>
+    public float Bounce { get; set; }
+
+    /// <summary>Fraction of the life lost on a hit (1 kills the particle).</summary>
+    public float LifetimeLoss { get; set; } = 1f;
+
+    public bool SendCollisionMessages { get; set; } = true;
+
+    // ---- State ---------------------------------------------------------------------------------
+
+    public bool IsPlaying => _playing;
+
+    public bool IsEmitting => _playing && _emitting;
+
+    public int ParticleCount => _count;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Seeds the system's randomness (tests).</summary>
+    public void SetSeed(int seed) => _random = new GameRandom(seed);
+
+    public void Play()
+    {
+        if (!_playing) _playTime = 0f;
+        _playing = true;
+        _emitting = true;
+    }
+
+    /// <summary>Stops emitting; with <paramref name="clear"/> the live particles go too.</summary>
+    public void Stop(bool clear = false)
+    {
+        _emitting = false;
+        _playing = _count > 0 && !clear;
+        if (clear) _count = 0;
+    }
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count; i++) Spawn();
+        if (count > 0) _playing = true;
+    }
+
+    /// <summary>This frame's hits on <paramref name="other"/> into <paramref name="events"/>; returns how many.</summary>
+    public int GetCollisionEvents(GameObject other, List<ParticleCollisionEvent> events)
+    {
+        events.Clear();
+        if (_events.TryGetValue(other, out var list)) events.AddRange(list);
+        return events.Count;
+    }
+
+    /// <summary>World position of a particle.</summary>
+    public Vector3 WorldPosition(in Particle p) => SimulationSpace == ParticleSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
+
+    private void Spawn()
+    {
+        if (_count >= MaxParticles) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
+        var rnd = _random ??= new GameRandom(InstanceId);
+        // A direction in the cone: pick a point on the spherical cap around +z.
+        var cosMax = MathF.Cos(Math.Clamp(ShapeAngle, 0f, 180f) * Mathx.Deg2Rad);
+        var cos = 1f - rnd.Range(0f, 1f) * (1f - cosMax);
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        var phi = rnd.Range(0f, 2f * MathF.PI);
+        var local = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
+        var offset = ShapeRadius > 0f ? new Vector3(local.X, local.Y, 0f) * ShapeRadius : Vector3.Zero;
+        Vector3 pos, vel;
+        if (SimulationSpace == ParticleSimulationSpace.World)
+        {
+            pos = Transform.TransformPoint(offset);
+            vel = Transform.TransformDirection(local) * StartSpeed;
+        }
+        else
+        {
+            pos = offset;
+            vel = local * StartSpeed;
+        }
+        _particles[_count++] = new Particle { Position = pos, Velocity = vel, Color = StartColor, Size = StartSize, Lifetime = StartLifetime };
+    }
+
+    internal void Simulate(float dt, Vector3 gravity)
+    {
+        _events.Clear();
+        if (_playing && _emitting)
+        {
+            _playTime += dt;
+            if (EmissionEnabled && RateOverTime > 0f)
+            {
+                _emitCarry += RateOverTime * dt;
+                var n = (int)_emitCarry;
+                _emitCarry -= n;
+                for (var i = 0; i < n; i++) Spawn();
+            }
+            if (!Loop && _playTime >= Duration) _emitting = false;
+        }
+        var g = gravity * GravityModifier;
+        var extra = VelocityOverLifetimeEnabled ? VelocityOverLifetime : Vector3.Zero;
+        var world = SimulationSpace == ParticleSimulationSpace.World;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i--] = _particles[--_count];
+                continue;
+            }
+            var before = p.Position;
+            p.Velocity += g * dt;
+            var step = (p.Velocity + extra) * dt;
+            p.Position += step;
+            var t = p.NormalizedAge;
+            if (EndColor is { } end) p.Color = Color.Lerp(StartColor, end, t);
+            p.Size = StartSize * Mathx.LerpUnclamped(1f, EndSizeFactor, t);
+            if (Collision && step != Vector3.Zero) Collide(ref p, world ? before : Transform.TransformPoint(before), world);
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i--] = _particles[--_count];
+            }
+        }
+        if (!_emitting && _count == 0) _playing = false;
+    }
+
+    private void Collide(ref Particle p, Vector3 fromWorld, bool world)
+    {
+        var toWorld = world ? p.Position : Transform.TransformPoint(p.Position);
+        if (!PhysicsApi.Linecast(fromWorld, toWorld, out var hit, CollidesWith, QueryTriggerInteraction.Ignore)) return;
+        var velWorld = world ? p.Velocity : Transform.TransformDirection(p.Velocity);
+        var other = hit.GameObject;
+        if (!_events.TryGetValue(other, out var list)) _events[other] = list = new List<ParticleCollisionEvent>(4);
+        list.Add(new ParticleCollisionEvent(hit.Point, hit.Normal, velWorld, hit.Collider));
+        var reflected = (velWorld - 2f * Vector3.Dot(velWorld, hit.Normal) * hit.Normal) * Bounce;
+        var placed = hit.Point + hit.Normal * 0.01f;
+        p.Position = world ? placed : Transform.InverseTransformPoint(placed);
+        p.Velocity = world ? reflected : Transform.InverseTransformDirection(reflected);
+        p.Age += p.Lifetime * LifetimeLoss;
+    }
+
+    /// <summary>Runs the collision hooks for this frame's hits (after every system moved).</summary>
+    internal void SendMessages()
+    {
+        if (!SendCollisionMessages || _events.Count == 0) return;
+        foreach (var other in _events.Keys.ToArray())
+        {
+            ParticleWorld.Send(GameObject, other);
+            ParticleWorld.Send(other, GameObject);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        GameObject.Runtime.GetSystem<ParticleWorld>().Add(this);
+        if (PlayOnAwake && !_playing) Play();
+    }
+
+    protected internal override void OnDisable() => GameObject.Runtime.GetSystem<ParticleWorld>().Remove(this);
+
+    internal override void ResetForCopy(GameObject owner)
+    {
+        base.ResetForCopy(owner);
+        _particles = new Particle[64];
+        _count = 0;
+        _playing = false;
+        _emitting = false;
+        _random = null;
+    }
+}

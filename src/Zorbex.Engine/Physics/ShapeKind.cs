@@ -1,0 +1,9 @@
+namespace Zorbex.Engine.Physics;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+    HeightField,
+}

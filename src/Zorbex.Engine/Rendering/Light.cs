@@ -1,0 +1,19 @@
+namespace Zorbex.Engine.Rendering;
+
+/// <summary>A light; the host lights the world with the brightest enabled directional one, shining along the object's forward axis.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Directional;
+
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    public float Range { get; set; } = 10f;
+
+    public LightShadows Shadows { get; set; } = LightShadows.Soft;
+
+    protected internal override void OnEnable() => GameObject.Runtime.GetSystem<RenderWorld>().Add(this);
+
+    protected internal override void OnDisable() => GameObject.Runtime.GetSystem<RenderWorld>().Remove(this);
+}

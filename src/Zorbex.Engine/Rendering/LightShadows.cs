@@ -1,0 +1,8 @@
+namespace Zorbex.Engine.Rendering;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

@@ -1,0 +1,7 @@
+namespace Zorbex.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

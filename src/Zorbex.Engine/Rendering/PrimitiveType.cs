@@ -1,0 +1,11 @@
+namespace Zorbex.Engine.Rendering;
+
+public enum PrimitiveType
+{
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cube,
+    Plane,
+    Cone,
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Zorbex.Engine.Rendering;
+
+/// <summary>Named shader values (colours, floats, vectors, textures) shared by materials and property blocks.</summary>
+public class PropertySet
+{
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetInt(string name, int value) => _floats[name] = value;
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public void SetTexture(string name, Texture2D? value) => _textures[name] = value;
+
+    public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
+
+    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+
+    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
+
+    public bool TryGetTexture(string name, out Texture2D? value) => _textures.TryGetValue(name, out value);
+
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : default;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : default;
+
+    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
+
+    public bool HasProperty(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public bool IsEmpty => _colors.Count == 0 && _floats.Count == 0 && _vectors.Count == 0 && _textures.Count == 0;
+
+    public virtual void Clear()
+    {
+        _colors.Clear();
+        _floats.Clear();
+        _vectors.Clear();
+        _textures.Clear();
+    }
+
+    protected void CopyFrom(PropertySet other)
+    {
+        Clear();
+        foreach (var (k, v) in other._colors) _colors[k] = v;
+        foreach (var (k, v) in other._floats) _floats[k] = v;
+        foreach (var (k, v) in other._vectors) _vectors[k] = v;
+        foreach (var (k, v) in other._textures) _textures[k] = v;
+    }
+}

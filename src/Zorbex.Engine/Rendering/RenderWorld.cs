@@ -1,0 +1,126 @@
+namespace Zorbex.Engine.Rendering;
+
+/// <summary>
+/// What the window host draws: the enabled renderers, cameras and lights, and the scene's fog,
+/// ambient light and quality settings. Trails record their points just before drawing.
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private int _qualityLevel = 2;
+
+    public static readonly string[] QualityNames = { "Low", "Medium", "High", "Ultra" };
+
+    public override int Order => 200;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Enabled cameras in drawing order (rising depth).</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.CompareTag(Camera.MainCameraTag)) return c;
+            return null;
+        }
+    }
+
+    /// <summary>The brightest enabled directional light, or null.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in _lights)
+                if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    // ---- Scene look ----------------------------------------------------------------------------
+
+    public bool Fog { get; set; }
+
+    public Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f);
+
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+
+    public float FogDensity { get; set; } = 0.01f;
+
+    public float FogStartDistance { get; set; }
+
+    public float FogEndDistance { get; set; } = 300f;
+
+    public Color AmbientLight { get; set; } = new(0.3f, 0.3f, 0.35f);
+
+    // ---- Quality -------------------------------------------------------------------------------
+
+    /// <summary>0 (low) .. 3 (ultra).</summary>
+    public int QualityLevel
+    {
+        get => _qualityLevel;
+        set => _qualityLevel = Math.Clamp(value, 0, QualityNames.Length - 1);
+    }
+
+    /// <summary>Fraction of the window's resolution the world is drawn at (0.25 .. 2).</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    public float ShadowDistance { get; set; } = 100f;
+
+    public int ShadowCascades { get; set; } = 1;
+
+    // ---- Registration --------------------------------------------------------------------------
+
+    internal void Add(Renderer r)
+    {
+        if (!_renderers.Contains(r)) _renderers.Add(r);
+        if (r is TrailRenderer t && !_trails.Contains(t)) _trails.Add(t);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        _renderers.Remove(r);
+        if (r is TrailRenderer t) _trails.Remove(t);
+    }
+
+    internal void Add(Camera c)
+    {
+        if (_cameras.Contains(c)) return;
+        _cameras.Add(c);
+        SortCameras();
+    }
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(Light l)
+    {
+        if (!_lights.Contains(l)) _lights.Add(l);
+    }
+
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    /// <summary>Call after changing a camera's depth.</summary>
+    public void SortCameras() => _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+    public override void BeforeDraw()
+    {
+        var now = Time.GameTimeAsDouble;
+        for (var i = 0; i < _trails.Count; i++) _trails[i].Record(now);
+    }
+
+    public override void Shutdown()
+    {
+        _renderers.Clear();
+        _cameras.Clear();
+        _lights.Clear();
+        _trails.Clear();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Zorbex.Engine.Particles;
+using Zorbex.Engine.Physics;
+using Zorbex.Engine.Tests.Physics;
+
+namespace Zorbex.Engine.Tests.Particles;
+
+public class ParticleTests
+{
+    private sealed class Hits : Behaviour
+    {
+        public readonly List<GameObject> Others = new();
+
+        protected internal override void OnParticleCollision(GameObject other) => Others.Add(other);
+    }
+
+    private static ParticleSystem Make(Vector3 at, Quaternion facing)
+    {
+        var go = new GameObject("sparks");
+        go.Transform.SetPositionAndRotation(at, facing);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.SetSeed(5);
+        ps.PlayOnAwake = false;
+        ps.EmissionEnabled = false;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        return ps;
+    }
+
+    [Fact]
+    public void Particles_hitting_a_collider_report_point_normal_and_collider_to_both_sides()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var floor = Shapes.Floor();
+        var floorHits = floor.GameObject.AddComponent<Hits>();
+        var ps = Make(new Vector3(1f, 3f, 2f), Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        var ownHits = ps.GameObject.AddComponent<Hits>();
+        ps.Collision = true;
+        ps.ShapeAngle = 0f;
+        ps.StartSpeed = 10f;
+        ps.StartLifetime = 2f;
+        ps.Emit(3);
+
+        var events = new List<ParticleCollisionEvent>();
+        var seen = 0;
+        for (var i = 0; i < 30 && seen == 0; i++)
+        {
+            host.Step();
+            seen = ps.GetCollisionEvents(floor.GameObject, events);
+        }
+
+        Assert.Equal(3, seen);
+        Assert.All(events, e =>
+        {
+            Assert.Equal(0f, Vector3.Distance(e.Intersection, new Vector3(1f, 0f, 2f)), 3);
+            Assert.Equal(1f, e.Normal.Y, 3);
+            Assert.Same(floor, e.Collider);
+            Assert.True(e.Velocity.Y < -5f);
+        });
+        Assert.Equal(new[] { floor.GameObject }, ownHits.Others);
+        Assert.Equal(new[] { ps.GameObject }, floorHits.Others);
+        Assert.Equal(0, ps.ParticleCount);
+        host.Step();
+        Assert.Equal(0, ps.GetCollisionEvents(floor.GameObject, events));
+    }
+
+    [Fact]
+    public void Emission_lifetime_stop_and_velocity_over_lifetime()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var ps = Make(Vector3.Zero, Quaternion.Identity);
+        ps.StartLifetime = 0.55f;
+        ps.StartSpeed = 0f;
+        ps.EmissionEnabled = true;
+        ps.RateOverTime = 20f;
+        ps.VelocityOverLifetimeEnabled = true;
+        ps.VelocityOverLifetime = new Vector3(0f, 0f, 4f);
+        ps.Play();
+        host.RunFrames(10);
+        Assert.True(ps.IsEmitting);
+        // Steady state: 20 per second living 0.55 s.
+        Assert.InRange(ps.ParticleCount, 10, 12);
+        Assert.All(ps.Particles.ToArray(), p => Assert.Equal(4f * p.Age, p.Position.Z, 3));
+
+        ps.Stop();
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsPlaying);
+        host.RunFrames(6);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+
+        ps.Emit(5);
+        ps.Stop(clear: true);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+}
