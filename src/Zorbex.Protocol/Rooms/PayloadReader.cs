@@ -374,7 +374,13 @@ public ref struct PayloadReader
             throw new PayloadException($"A string of {marked - 1} bytes is over the limit of {_limits.MaxStringBytes}.");
         }
 
-        Advance(marked - 1);
+        Need(marked - 1);
+        if (!System.Text.Unicode.Utf8.IsValid(_data.Slice(_position, marked - 1)))
+        {
+            throw new PayloadException("A string is not valid UTF-8.");
+        }
+
+        _position += marked - 1;
     }
 
     private int ReadArrayLength(int minElementSize)
