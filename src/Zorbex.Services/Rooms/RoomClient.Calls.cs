@@ -134,7 +134,7 @@ public sealed partial class RoomClient
             var reachesSelf = player is not null ? player.IsLocal : target is not (RpcTarget.Others or RpcTarget.OthersBuffered);
             if (InRoom && reachesSelf)
             {
-                RunRpc(view, method, wire, new RpcInfo(LocalPlayer, Time));
+                RunRpc(view, method, wire, new RpcInfo(LocalPlayer, LocalPlayer?.ActorNumber ?? 1, Time));
             }
 
             return;
@@ -148,7 +148,7 @@ public sealed partial class RoomClient
 
         if (player is { IsLocal: true })
         {
-            RunRpc(view, method, wire, new RpcInfo(LocalPlayer, Time));
+            RunRpc(view, method, wire, new RpcInfo(LocalPlayer, LocalPlayer?.ActorNumber ?? 1, Time));
             return;
         }
 
@@ -178,7 +178,7 @@ public sealed partial class RoomClient
 
         if (local)
         {
-            RunRpc(view, method, wire, new RpcInfo(LocalPlayer, Time));
+            RunRpc(view, method, wire, new RpcInfo(LocalPlayer, LocalPlayer?.ActorNumber ?? 1, Time));
         }
     }
 

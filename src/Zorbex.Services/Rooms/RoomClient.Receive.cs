@@ -337,11 +337,9 @@ public sealed partial class RoomClient
             return;
         }
 
-        if (inactive)
-        {
-            player.IsInactive = true;
-        }
-        else
+        // Inactive means the slot waits for a rejoin; a removed player holds nothing.
+        player.IsInactive = inactive;
+        if (!inactive)
         {
             room.PlayerMap.Remove(actor);
         }
@@ -367,7 +365,7 @@ public sealed partial class RoomClient
             return;
         }
 
-        RunRpc(view, method, args, new RpcInfo(CurrentRoom!.GetPlayer(sender), (uint)time / 1000.0));
+        RunRpc(view, method, args, new RpcInfo(CurrentRoom!.GetPlayer(sender), sender, (uint)time / 1000.0));
     }
 
     private void OnStream(ref PayloadReader reader)
