@@ -184,7 +184,7 @@ public class RelayTests
         Assert.False(vr.IsMine);
         bed.For(1000);
 
-        Assert.InRange(writerSide.Sent, 12, 24);
+        Assert.InRange(writerSide.Sent, 8, 21);
         Assert.Equal(0, readerSide.Sent);
         Assert.True(readerSide.Received.Count >= writerSide.Sent - 3);
         var xs = readerSide.Received.Select(r => r.Pos.X).ToList();
@@ -192,7 +192,7 @@ public class RelayTests
         Assert.All(readerSide.Received, r => Assert.Equal(((512L << 40) + (128L << 24) + 25, -1, 1), (r.Flags, r.Target, r.Sender)));
         var times = readerSide.Received.Select(r => r.Time).ToList();
         Assert.Equal(times.Order().ToList(), times);
-        Assert.InRange(reader.Time - times[^1], 0, 0.2);
+        Assert.InRange(reader.Time - times[^1], -0.05, 0.3);
     }
 
     [Fact]

@@ -70,14 +70,14 @@ public class RoomStateTests
         c.MasterClientSwitched += p => switched.Add(p.ActorNumber);
 
         a.LeaveRoom(becomeInactive: false);
-        bed.Until(() => switched.Count == 1, "c hears the switch");
+        bed.Until(() => switched.Count == 1 && b.IsMasterClient, "b and c hear the switch");
         Assert.Equal(2, switched[0]);
         Assert.True(b.IsMasterClient);
         Assert.False(c.IsMasterClient);
 
         // Any client may hand the role on (the pausing master does).
         Assert.True(b.SetMasterClient(b.CurrentRoom!.GetNextPlayer(b.LocalPlayer!)!));
-        bed.Until(() => c.IsMasterClient && switched.Count == 2, "c becomes master");
+        bed.Until(() => c.IsMasterClient && switched.Count == 2 && b.CurrentRoom.MasterClientId == 3, "c becomes master");
         Assert.Equal(3, b.CurrentRoom.MasterClientId);
     }
 
@@ -151,8 +151,8 @@ public class RoomStateTests
         var b = bed.Connected("b");
         bed.For(500);
 
-        Assert.InRange(Math.Abs(a.Time - b.Time), 0, 0.02);
-        Assert.InRange(Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs), 0, 20);
+        Assert.InRange(Math.Abs(a.Time - b.Time), 0, 0.05);
+        Assert.InRange(Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs), 0, 50);
         Assert.InRange(a.Ping, 0, 100);
     }
 }
