@@ -12,13 +12,18 @@ namespace Zorbex.Services.Rooms;
 public sealed class NetworkView
 {
     private readonly List<object> _targets = new();
-    private readonly List<IStreamObserver> _observed = new();
+    private readonly IList<IStreamObserver> _observed;
+    private readonly Func<IEnumerable<object>>? _targetSource;
 
-    public NetworkView(RoomClient client, int viewId)
+    /// <param name="targetSource">Where calls go, asked at each call (a game object's components); null uses <see cref="Targets"/>.</param>
+    /// <param name="observed">The stream observers to share (a component's list); null makes a list of the view's own.</param>
+    public NetworkView(RoomClient client, int viewId, Func<IEnumerable<object>>? targetSource = null, IList<IStreamObserver>? observed = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(viewId);
         Client = client;
         ViewId = viewId;
+        _targetSource = targetSource;
+        _observed = observed ?? new List<IStreamObserver>();
     }
 
     public RoomClient Client { get; }
@@ -40,6 +45,8 @@ public sealed class NetworkView
 
     /// <summary>This client owns the view (always in offline mode).</summary>
     public bool IsMine => Client.OfflineMode || (Client.LocalPlayer is { } local && OwnerActorNumber == local.ActorNumber);
+
+    internal IEnumerable<object> CurrentTargets => _targetSource?.Invoke() ?? _targets;
 
     public void Rpc(string method, RpcTarget target, params object?[] args) => Client.SendRpc(this, method, target, null, args);
 

@@ -14,7 +14,7 @@ internal static class RpcInvoker
     public static int Invoke(NetworkView view, string method, object?[] args, RpcInfo info, Action<string> log)
     {
         var ran = 0;
-        foreach (var target in view.Targets.ToArray())
+        foreach (var target in view.CurrentTargets.ToArray())
         {
             var candidates = Cache.GetOrAdd((target.GetType(), method), key =>
                 key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition).ToArray());

@@ -20,7 +20,8 @@ internal sealed class RoomTestBed : IDisposable
 
     public List<string> Logs { get; } = new();
 
-    public RoomClient NewClient(string userId, string nick = "")
+    /// <param name="pumped">False for a client that something else services (the engine's system).</param>
+    public RoomClient NewClient(string userId, string nick = "", bool pumped = true)
     {
         var client = new RoomClient(new RoomClientSettings
         {
@@ -39,7 +40,11 @@ internal sealed class RoomTestBed : IDisposable
                 Logs.Add(userId + ": " + line);
             }
         };
-        _clients.Add(client);
+        if (pumped)
+        {
+            _clients.Add(client);
+        }
+
         return client;
     }
 

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Zorbex.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: dotnet run --project src/Zorbex.App -- [options]
+          --headless           run without a window
+          --frames N           stop after N frames
+          --screenshot FILE    after the frames, write a PNG of the window to FILE and stop
+          --data-dir DIR       where the game keeps its files (default: $XDG_DATA_HOME/zorbex or ~/.local/share/zorbex)
+          --scene NAME         open the scene NAME instead of the start scene
+          --help               show this text
+        """;
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--headless": o = o with { Headless = true }; break;
+                    case "--frames":
+                        var text = Value();
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            throw new FormatException($"--frames needs a whole number above 0, not '{text}'.");
+                        o = o with { Frames = n };
+                        break;
+                    case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
+                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--scene": o = o with { Scene = Value() }; break;
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    default: throw new FormatException($"Unknown option '{arg}'.");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        return o;
+    }
+}

@@ -1,3 +1,0 @@
-namespace Zorbex.Engine.Raylib;
-
-internal static class AssemblyMarker { }

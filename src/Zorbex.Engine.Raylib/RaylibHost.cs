@@ -1,0 +1,135 @@
+using Raylib_cs;
+using Zorbex.Engine.Diagnostics;
+using RlColor = Raylib_cs.Color;
+
+namespace Zorbex.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, runs the engine's frames in it at the target frame rate, draws the
+/// registered layers, turns minimising or losing focus into the application's pause, and quits when
+/// the window is closed. Must be made, run and disposed on one thread: that thread is the game thread.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private readonly List<IDrawLayer> _layers = new();
+    private readonly List<IHostHook> _hooks = new();
+    private bool _open;
+
+    public RaylibHost(Runtime runtime, RaylibHostOptions options)
+    {
+        Runtime = runtime;
+        _options = options;
+        AddLayer(new DebugOverlayLayer());
+    }
+
+    public Runtime Runtime { get; }
+
+    public void AddLayer(IDrawLayer layer)
+    {
+        _layers.Add(layer);
+        _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void AddHook(IHostHook hook) => _hooks.Add(hook);
+
+    /// <summary>Runs until the window closes, the game quits, or the frame limit is reached. Returns an exit code.</summary>
+    public int Run()
+    {
+        Open();
+        var frame = 0;
+        var screenshotTaken = false;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !Runtime.QuitRequested)
+        {
+            var lastFrame = _options.Frames is int limit && frame + 1 >= limit;
+            ApplyFrameRate();
+            Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
+            Screen.Height = Raylib_cs.Raylib.GetScreenHeight();
+            UpdatePause();
+            foreach (var hook in _hooks) hook.BeforeFrame(Runtime);
+
+            var dt = frame == 0 ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
+            Runtime.Tick(dt, () =>
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.ClearBackground(new RlColor(18, 22, 30, 255));
+                foreach (var layer in _layers) layer.Draw(Runtime);
+                if (lastFrame && _options.ScreenshotPath is { } path)
+                {
+                    screenshotTaken = TakeScreenshot(path);
+                }
+                Raylib_cs.Raylib.EndDrawing();
+            });
+            DebugOverlay.Clear();
+            frame++;
+            if (lastFrame) break;
+        }
+        if (_options.ScreenshotPath is not null && !screenshotTaken)
+        {
+            EngineLog.Error("The window closed before the screenshot frame.");
+            return 1;
+        }
+        return 0;
+    }
+
+    private void Open()
+    {
+        if (_open) return;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        _open = true;
+        ApplyFrameRate();
+    }
+
+    private int _appliedRate = int.MinValue;
+
+    private void ApplyFrameRate()
+    {
+        var rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        if (rate == _appliedRate) return;
+        _appliedRate = rate;
+        Raylib_cs.Raylib.SetTargetFPS(rate);
+    }
+
+    private void UpdatePause()
+    {
+        // Without a window manager (a bare X server) a window never gets focus, so losing focus only
+        // counts once the window has had it.
+        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        var paused = Raylib_cs.Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        Runtime.SetPaused(paused);
+    }
+
+    private bool _everFocused;
+
+    private static bool TakeScreenshot(string path)
+    {
+        // Flush what is batched so the read sees the whole frame, before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var ok = Raylib_cs.Raylib.ExportImage(image, full);
+            if (!ok) EngineLog.Error($"Could not write the screenshot to '{full}'.");
+            return ok;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (var hook in _hooks) hook.Shutdown();
+        Raylib_cs.Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,3 +1,0 @@
-namespace Zorbex.Engine;
-
-internal static class AssemblyMarker { }

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Zorbex.Engine;
+
+/// <summary>
+/// Copies an object tree for instantiate. Components are copied field by field; a field that points
+/// into the copied tree (an object, a component, or an array or list of them) is pointed at the copy,
+/// and arrays and lists are copied so two instances never share one. The copy is assembled inactive
+/// and woken once complete and in place.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
+        var runtime = Runtime.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<Component>();
+
+        var root = CopyTree(original, runtime, map, copies);
+        root.UnderConstruction = true;
+        Runtime.MarkTreeInactive(root);
+
+        if (parent is not null) root.Transform.SetParent(parent, false);
+        if (position.HasValue)
+        {
+            root.Transform.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
+        }
+        else if (worldPositionStays && parent is not null)
+        {
+            root.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+        }
+
+        foreach (var copy in copies) Remap(copy, map);
+
+        // Every object of the copy is still marked inactive, so this wakes the whole tree in order.
+        root.UnderConstruction = false;
+        runtime.RefreshActivation(root);
+        return root;
+    }
+
+    private static GameObject CopyTree(GameObject source, Runtime runtime, Dictionary<EngineObject, EngineObject> map, List<Component> copies)
+    {
+        var go = new GameObject(source.Name, runtime)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        go.SetActiveSelfSilently(source.ActiveSelf);
+        go.UnderConstruction = true;
+        go.ActiveInHierarchy = false;
+        map[source] = go;
+        map[source.Transform] = go.Transform;
+        go.Transform.CopyLocalPose(source.Transform);
+
+        foreach (var component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed) continue;
+            var copy = component.CopyShallow();
+            runtime.AttachCopiedComponent(go, copy);
+            map[component] = copy;
+            copies.Add(copy);
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            var childCopy = CopyTree(child.GameObject, runtime, map, copies);
+            childCopy.Transform.SetParent(go.Transform, false);
+            childCopy.UnderConstruction = false;
+        }
+        go.UnderConstruction = false;
+        return go;
+    }
+
+    private static void Remap(Component copy, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var field in FieldsOf(copy.GetType()))
+        {
+            var value = field.GetValue(copy);
+            if (value is null) continue;
+            var replaced = RemapValue(value, field.FieldType, map);
+            if (!ReferenceEquals(replaced, value)) field.SetValue(copy, replaced);
+        }
+    }
+
+    private static object RemapValue(object value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Array array when array.Rank == 1:
+            {
+                var copy = (Array)array.Clone();
+                if (!copy.GetType().GetElementType()!.IsValueType)
+                {
+                    for (var i = 0; i < copy.Length; i++)
+                    {
+                        if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    }
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                    copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Behaviour) && k != typeof(Component) && k != typeof(EngineObject); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue; // copied by value already
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                fields.Add(f);
+            }
+        }
+        return fields.ToArray();
+    });
+}

@@ -1,0 +1,8 @@
+namespace Zorbex.Engine;
+
+/// <summary>Which axes a rotation or translation is measured against.</summary>
+public enum Space
+{
+    World,
+    Self,
+}

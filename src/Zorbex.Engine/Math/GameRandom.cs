@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Zorbex.Engine;
+
+/// <summary>
+/// A seedable random source with the game's ranges: integers in [min, max), floats in [min, max]
+/// (both ends reachable). <see cref="Shared"/> serves code that does not keep its own.
+/// </summary>
+public sealed class GameRandom
+{
+    // Float samples are k / 2^24 for k in [0, 2^24], so 0 and 1 are both reachable.
+    private const int FloatSteps = 1 << 24;
+
+    private Random _random;
+
+    public GameRandom() : this(Environment.TickCount) { }
+
+    public GameRandom(int seed) => _random = new Random(seed);
+
+    public static GameRandom Shared { get; private set; } = new();
+
+    /// <summary>Reseeds the shared source (tests, replays).</summary>
+    public static void SeedShared(int seed) => Shared = new GameRandom(seed);
+
+    public void InitState(int seed) => _random = new Random(seed);
+
+    /// <summary>An integer in [min, max); min when max is not above min.</summary>
+    public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public float Value => _random.Next(FloatSteps + 1) / (float)FloatSteps;
+
+    public Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+
+    public Vector3 OnUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = InsideUnitSphere;
+                var sq = v.LengthSquared();
+                if (sq > 1e-6f) return v / MathF.Sqrt(sq);
+            }
+        }
+    }
+
+    public Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+}

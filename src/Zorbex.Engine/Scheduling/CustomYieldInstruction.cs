@@ -1,0 +1,7 @@
+namespace Zorbex.Engine;
+
+/// <summary>A wait that the routine runner polls once per frame until <see cref="KeepWaiting"/> is false.</summary>
+public abstract class CustomYieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}

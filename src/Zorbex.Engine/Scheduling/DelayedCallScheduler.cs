@@ -1,0 +1,118 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Zorbex.Engine.Diagnostics;
+
+namespace Zorbex.Engine.Scheduling;
+
+/// <summary>
+/// Delayed calls by method name, ordered by due time (scaled game time) and then by the order they
+/// were asked for. A call asked for while the queue runs waits for the next frame, so a zero delay
+/// never loops; a repeating call runs at most once per frame and catches up in later frames.
+/// </summary>
+internal sealed class DelayedCallScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    private readonly PriorityQueue<DelayedCall, (double, long)> _queue = new();
+    private readonly Runtime _runtime;
+    private long _sequence;
+
+    public DelayedCallScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int PendingCount => _queue.Count;
+
+    public void Schedule(Behaviour target, string methodName, float delay, float period)
+    {
+        if (target.DestroyRequested) return;
+        var method = Resolve(target.GetType(), methodName);
+        if (method is null)
+        {
+            EngineLog.Error($"Delayed call '{methodName}' not found on {target.GetType().Name}: it needs no parameters.");
+            return;
+        }
+        if (period == 0f || float.IsNaN(period))
+        {
+            EngineLog.Error($"Repeating call '{methodName}' on {target.GetType().Name} needs a period above 0; it runs once.");
+            period = -1f;
+        }
+        var call = new DelayedCall
+        {
+            Target = target,
+            MethodName = methodName,
+            Method = method.CreateDelegate<Action>(target),
+            Due = _runtime.GameTime + Math.Max(0f, delay),
+            Sequence = ++_sequence,
+            Period = period,
+        };
+        (target.Invokes ??= new List<DelayedCall>()).Add(call);
+        _queue.Enqueue(call, (call.Due, call.Sequence));
+    }
+
+    public void Cancel(Behaviour target, string? methodName)
+    {
+        var list = target.Invokes;
+        if (list is null) return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (methodName is null || list[i].MethodName == methodName)
+            {
+                list[i].Cancelled = true;
+                list.RemoveAt(i);
+            }
+        }
+    }
+
+    public static bool IsPending(Behaviour target, string? methodName)
+    {
+        var list = target.Invokes;
+        if (list is null) return false;
+        if (methodName is null) return list.Count > 0;
+        foreach (var call in list)
+            if (call.MethodName == methodName) return true;
+        return false;
+    }
+
+    /// <summary>Runs every call due by now that was asked for before this pass began.</summary>
+    public void RunDue()
+    {
+        var now = _runtime.GameTime;
+        var passStart = _sequence;
+        while (_queue.TryPeek(out var call, out var key) && key.Item1 <= now && key.Item2 <= passStart)
+        {
+            _queue.Dequeue();
+            if (call.Cancelled) continue;
+            var target = call.Target;
+            if (target.DestroyRequested)
+            {
+                call.Cancelled = true;
+                continue;
+            }
+            if (call.Period > 0f)
+            {
+                call.Due += call.Period;
+                call.Sequence = ++_sequence;
+                _queue.Enqueue(call, (call.Due, call.Sequence));
+            }
+            else
+            {
+                target.Invokes?.Remove(call);
+            }
+            _runtime.RunGuarded(call.Method, target, call.MethodName);
+        }
+    }
+
+    public void Clear()
+    {
+        _queue.Clear();
+    }
+
+    private static MethodInfo? Resolve(Type type, string name) => s_methods.GetOrAdd((type, name), key =>
+    {
+        for (var t = key.Item1; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is not null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    });
+}

@@ -1,0 +1,229 @@
+using System.Collections;
+using Zorbex.Engine.Diagnostics;
+
+namespace Zorbex.Engine.Scheduling;
+
+/// <summary>
+/// Steps routines. A routine runs to its first yield when started, then resumes in the routine pass
+/// after the frame hooks (or after drawing, for end-of-frame waits). Every wait lasts at least until
+/// the next frame. Routines stop with their behaviour: when it is destroyed or its object deactivated.
+/// </summary>
+internal sealed class RoutineRunner
+{
+    private readonly Runtime _runtime;
+    private readonly List<RoutineState> _active = new();
+    private readonly List<RoutineState> _endOfFrame = new();
+    private readonly List<RoutineState> _endOfFrameRunning = new();
+
+    public RoutineRunner(Runtime runtime) => _runtime = runtime;
+
+    public int ActiveCount => _active.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var state = new RoutineState { Owner = owner, Handle = new Routine() };
+        if (owner.DestroyRequested || !owner.GameObject.ActiveInHierarchy)
+        {
+            EngineLog.Error($"Routine not started: {owner.GetType().Name} on '{owner.Name}' is inactive or destroyed.");
+            state.Handle.IsRunning = false;
+            return state.Handle;
+        }
+        state.Stack.Push(routine);
+        (owner.Routines ??= new List<RoutineState>()).Add(state);
+        _active.Add(state);
+        Advance(state);
+        return state.Handle;
+    }
+
+    public void Stop(Routine? handle)
+    {
+        if (handle is null || !handle.IsRunning) return;
+        foreach (var state in _active)
+        {
+            if (state.Handle == handle) { Finish(state); return; }
+        }
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        var list = owner.Routines;
+        if (list is null) return;
+        for (var i = list.Count - 1; i >= 0; i--) Finish(list[i]);
+    }
+
+    /// <summary>Resumes every routine whose wait is over (end-of-frame waits excepted).</summary>
+    public void RunPass()
+    {
+        var count = _active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var state = _active[i];
+            if (state.Finished || state.Wait == RoutineWait.EndOfFrame) continue;
+            if (Ready(state)) Advance(state);
+        }
+        Compact();
+    }
+
+    /// <summary>Resumes the routines waiting for the end of this frame.</summary>
+    public void RunEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        _endOfFrameRunning.AddRange(_endOfFrame);
+        _endOfFrame.Clear();
+        foreach (var state in _endOfFrameRunning)
+        {
+            if (!state.Finished) Advance(state);
+        }
+        _endOfFrameRunning.Clear();
+        Compact();
+    }
+
+    public void Clear()
+    {
+        foreach (var state in _active) state.Handle.IsRunning = false;
+        _active.Clear();
+        _endOfFrame.Clear();
+    }
+
+    private bool Ready(RoutineState state)
+    {
+        if (_runtime.FrameCount < state.ResumeFrame) return false;
+        switch (state.Wait)
+        {
+            case RoutineWait.NextFrame:
+                return true;
+            case RoutineWait.GameSeconds:
+                return _runtime.GameTime >= state.ResumeTime;
+            case RoutineWait.RealSeconds:
+                return _runtime.RealTime >= state.ResumeTime;
+            case RoutineWait.Custom:
+                return !Guard(state, () => ((CustomYieldInstruction)state.WaitObject!).KeepWaiting);
+            case RoutineWait.Task:
+                return ((Task)state.WaitObject!).IsCompleted;
+            case RoutineWait.Operation:
+                return ((AsyncOperation)state.WaitObject!).IsDone;
+            case RoutineWait.OtherRoutine:
+                return !((Routine)state.WaitObject!).IsRunning;
+            default:
+                return false;
+        }
+    }
+
+    private bool Guard(RoutineState state, Func<bool> probe)
+    {
+        try
+        {
+            return probe();
+        }
+        catch (Exception e)
+        {
+            _runtime.ReportException(e, state.Owner, "routine wait");
+            Finish(state);
+            return true;
+        }
+    }
+
+    private void Advance(RoutineState state)
+    {
+        while (!state.Finished)
+        {
+            if (state.Owner.DestroyRequested || !state.Owner.GameObject.ActiveInHierarchy)
+            {
+                Finish(state);
+                return;
+            }
+            var top = state.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(e, state.Owner, "routine");
+                Finish(state);
+                return;
+            }
+            if (state.Finished) return; // stopped from inside itself
+            if (!moved)
+            {
+                state.Stack.Pop();
+                if (state.Stack.Count == 0) { Finish(state); return; }
+                continue; // the outer routine goes on at once, as a call returning would
+            }
+            if (SetWait(state, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; false when it goes on at once (a nested routine).</summary>
+    private bool SetWait(RoutineState state, object? yielded)
+    {
+        state.ResumeFrame = _runtime.FrameCount + 1;
+        state.WaitObject = null;
+        switch (yielded)
+        {
+            case null:
+                state.Wait = RoutineWait.NextFrame;
+                return true;
+            case WaitForSeconds w:
+                state.Wait = RoutineWait.GameSeconds;
+                state.ResumeTime = _runtime.GameTime + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime r:
+                state.Wait = RoutineWait.RealSeconds;
+                state.ResumeTime = _runtime.RealTime + r.Seconds;
+                return true;
+            case WaitForEndOfFrame:
+                state.Wait = RoutineWait.EndOfFrame;
+                _endOfFrame.Add(state);
+                return true;
+            case CustomYieldInstruction c:
+                state.Wait = RoutineWait.Custom;
+                state.WaitObject = c;
+                return true;
+            case Task t:
+                state.Wait = RoutineWait.Task;
+                state.WaitObject = t;
+                return true;
+            case AsyncOperation op:
+                state.Wait = RoutineWait.Operation;
+                state.WaitObject = op;
+                return true;
+            case Routine other:
+                state.Wait = RoutineWait.OtherRoutine;
+                state.WaitObject = other;
+                return true;
+            case IEnumerator nested:
+                state.Stack.Push(nested);
+                return false;
+            default:
+                // Anything else (a number, a string) is treated as "next frame".
+                state.Wait = RoutineWait.NextFrame;
+                return true;
+        }
+    }
+
+    private void Finish(RoutineState state)
+    {
+        if (state.Finished) return;
+        state.Finished = true;
+        state.Handle.IsRunning = false;
+        state.Stack.Clear();
+        state.Owner.Routines?.Remove(state);
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _active.Count; read++)
+        {
+            var s = _active[read];
+            if (!s.Finished) _active[write++] = s;
+        }
+        if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
+    }
+
+    /// <summary>Stops the routines of a behaviour whose object was deactivated or destroyed.</summary>
+    public void OnOwnerGone(Behaviour owner) => StopAll(owner);
+}

@@ -1,0 +1,29 @@
+using System.Collections;
+
+namespace Zorbex.Engine.Scheduling;
+
+internal enum RoutineWait
+{
+    /// <summary>Resume in the routine pass of frame <see cref="RoutineState.ResumeFrame"/> or later.</summary>
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    Custom,
+    Task,
+    Operation,
+    OtherRoutine,
+}
+
+/// <summary>One routine: its stack of enumerators (nested routines) and what it waits for.</summary>
+internal sealed class RoutineState
+{
+    public required Behaviour Owner { get; init; }
+    public required Routine Handle { get; init; }
+    public Stack<IEnumerator> Stack { get; } = new(2);
+    public RoutineWait Wait { get; set; }
+    public int ResumeFrame { get; set; }
+    public double ResumeTime { get; set; }
+    public object? WaitObject { get; set; }
+    public bool Finished { get; set; }
+}

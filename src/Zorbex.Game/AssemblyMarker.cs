@@ -1,3 +1,0 @@
-namespace Zorbex.Game;
-
-internal static class AssemblyMarker { }

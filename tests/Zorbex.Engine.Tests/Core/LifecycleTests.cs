@@ -1,0 +1,195 @@
+using Zorbex.Engine;
+
+namespace Zorbex.Engine.Tests.Core;
+
+public class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.02f);
+
+    public LifecycleTests() => Recorder.Log.Clear();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void FirstFrameRunsHooksInFrameOrder()
+    {
+        var go = new GameObject("a");
+        Recorder.On(go, "a");
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable" }, Recorder.Take());
+
+        _host.Step(0.02f);
+        Assert.Equal(new[] { "a:Start", "a:Pause(False)", "a:FixedUpdate", "a:Update", "a:LateUpdate" }, Recorder.Take());
+
+        _host.Step(0.02f);
+        Assert.Equal(new[] { "a:FixedUpdate", "a:Update", "a:LateUpdate" }, Recorder.Take());
+    }
+
+    [Theory]
+    // frame seconds, expected physics steps in that frame (fixed step 0.02 s, stall cap 1/3 s)
+    [InlineData(0.01f, 0)]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.05f, 2)]
+    [InlineData(0.1f, 5)]
+    [InlineData(5f, 16)]
+    public void PhysicsStepsFollowTheAccumulator(float frame, int steps)
+    {
+        var go = new GameObject("a");
+        Recorder.On(go, "a");
+        _host.Step(0f);
+        Recorder.Take();
+        _host.Step(frame);
+        Assert.Equal(steps, Recorder.Take().Count(e => e == "a:FixedUpdate"));
+    }
+
+    [Fact]
+    public void InactiveParentHoldsBackChildUntilActivated()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        Recorder.On(child, "c");
+        _host.RunFrames(2);
+        Assert.Empty(Recorder.Take());
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, Recorder.Take());
+        _host.Step();
+        Assert.Equal(new[] { "c:Start", "c:FixedUpdate", "c:Update", "c:LateUpdate" }, Recorder.Take());
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c:OnDisable" }, Recorder.Take());
+    }
+
+    [Fact]
+    public void DisabledComponentAwakesButNeitherStartsNorUpdates()
+    {
+        var go = new GameObject("a");
+        var r = Recorder.On(go, "a", enabled: false);
+        Assert.Equal(new[] { "a:Awake" }, Recorder.Take());
+        _host.RunFrames(3);
+        Assert.Empty(Recorder.Take());
+
+        r.Enabled = true;
+        Assert.Equal(new[] { "a:OnEnable" }, Recorder.Take());
+        _host.Step();
+        Assert.StartsWith("a:Start", Recorder.Take()[0]);
+
+        r.Enabled = false;
+        r.Enabled = true;
+        Assert.Equal(new[] { "a:OnDisable", "a:OnEnable" }, Recorder.Take());
+        _host.Step();
+        Assert.DoesNotContain("a:Start", Recorder.Take());
+    }
+
+    [Fact]
+    public void StartRunsOnceAcrossDeactivation()
+    {
+        var go = new GameObject("a");
+        Recorder.On(go, "a");
+        _host.Step();
+        go.SetActive(false);
+        go.SetActive(true);
+        _host.Step();
+        Assert.Single(Recorder.Take(), e => e == "a:Start");
+    }
+
+    [Fact]
+    public void ObjectCreatedDuringAFrameStartsNextFrame()
+    {
+        var spawner = new GameObject("s");
+        var r = Recorder.On(spawner, "s");
+        GameObject? made = null;
+        r.OnUpdateDo = _ =>
+        {
+            if (made is not null) return;
+            made = new GameObject("n");
+            Recorder.On(made, "n");
+        };
+        _host.Step();
+        var first = Recorder.Take();
+        Assert.Contains("n:Awake", first);
+        Assert.DoesNotContain("n:Start", first);
+        Assert.DoesNotContain("n:Update", first);
+        Assert.DoesNotContain("n:LateUpdate", first);
+
+        _host.Step();
+        var second = Recorder.Take();
+        Assert.True(second.IndexOf("n:Start") < second.IndexOf("n:Update"));
+    }
+
+    [Fact]
+    public void DestroyDuringAFrameStopsHooksAtOnceAndTearsDownAtFrameEnd()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var child = new GameObject("bc");
+        child.Transform.SetParent(b.Transform);
+        var ra = Recorder.On(a, "a");
+        Recorder.On(b, "b");
+        Recorder.On(child, "bc");
+        _host.Step();
+        Recorder.Take();
+
+        ra.OnUpdateDo = _ => EngineObject.Destroy(b);
+        _host.Step();
+        var log = Recorder.Take();
+        Assert.DoesNotContain("b:Update", log);
+        Assert.DoesNotContain("b:LateUpdate", log);
+        Assert.DoesNotContain("bc:LateUpdate", log);
+        var tail = log.SkipWhile(e => e != "a:LateUpdate").Skip(1).ToArray();
+        Assert.Equal(new[] { "b:OnDisable", "bc:OnDisable", "b:OnDestroy", "bc:OnDestroy" }, tail);
+        Assert.True(b.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.False((bool)b);
+    }
+
+    [Fact]
+    public void DestroyAfterDelayUsesScaledTime()
+    {
+        var a = new GameObject("a");
+        EngineObject.Destroy(a, 0.5f);
+        _host.RunSeconds(0.4f);
+        Assert.False(a.IsDestroyed);
+        _host.RunSeconds(0.2f);
+        Assert.True(a.IsDestroyed);
+    }
+
+    [Fact]
+    public void PauseReachesActiveBehaviours()
+    {
+        var go = new GameObject("a");
+        Recorder.On(go, "a");
+        _host.Step();
+        Recorder.Take();
+        _host.Runtime.SetPaused(true);
+        _host.Runtime.SetPaused(true);
+        _host.Runtime.SetPaused(false);
+        Assert.Equal(new[] { "a:Pause(True)", "a:Pause(False)" }, Recorder.Take());
+    }
+
+    [Fact]
+    public void HookExceptionDoesNotStopOtherBehaviours()
+    {
+        _host.ThrowOnError = false;
+        var bad = Recorder.On(new GameObject("bad"), "bad");
+        Recorder.On(new GameObject("good"), "good");
+        bad.OnUpdateDo = _ => throw new InvalidOperationException("boom");
+        _host.Step();
+        Assert.Contains("good:Update", Recorder.Take());
+        Assert.Single(_host.Runtime.Errors);
+    }
+
+    [Fact]
+    public void InstanceIdsAreStableAndUnique()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var id = a.InstanceId;
+        _host.RunFrames(2);
+        Assert.Equal(id, a.InstanceId);
+        Assert.NotEqual(a.InstanceId, b.InstanceId);
+        Assert.NotEqual(a.InstanceId, a.Transform.InstanceId);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using Zorbex.Engine;
+
+namespace Zorbex.Engine.Tests.Scheduling;
+
+public class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.1f);
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Host : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public bool UpdateRanBeforeResume;
+        private bool _updatedSinceEnd;
+
+        protected internal override void Update() => _updatedSinceEnd = true;
+
+        public IEnumerator Steps(object? wait, string name)
+        {
+            Log.Add(name + ":begin@" + Time.FrameCount);
+            yield return wait;
+            Log.Add(name + ":end@" + Time.FrameCount);
+        }
+
+        public IEnumerator EndOfFrame()
+        {
+            _updatedSinceEnd = false;
+            yield return WaitForEndOfFrame.Instance;
+            UpdateRanBeforeResume = _updatedSinceEnd;
+            Log.Add("eof@" + Time.FrameCount);
+        }
+
+        public IEnumerator Outer()
+        {
+            Log.Add("outer:begin");
+            yield return Steps(null, "inner");
+            Log.Add("outer:end@" + Time.FrameCount);
+        }
+    }
+
+    private Host Make()
+    {
+        var h = new GameObject("h").AddComponent<Host>();
+        _host.Step(); // frame 1 done; routines start in frame 2's work below
+        return h;
+    }
+
+    public static TheoryData<string, Func<object?>, int> Waits => new()
+    {
+        // name, what is yielded, frame in which the routine resumes when started between frames 1 and 2
+        { "next frame", () => null, 2 },
+        { "0.25 s scaled", () => new WaitForSeconds(0.25f), 4 },
+        { "0 s", () => new WaitForSeconds(0f), 2 },
+        { "0.25 s real", () => new WaitForSecondsRealtime(0.25f), 4 },
+        { "done task", () => Task.CompletedTask, 2 },
+        { "done operation", () => Done(), 2 },
+    };
+
+    private static AsyncOperation Done()
+    {
+        var op = new AsyncOperation();
+        op.Complete();
+        return op;
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void EachWaitResumesInItsFrame(string name, Func<object?> wait, int frame)
+    {
+        var h = Make();
+        h.StartCoroutine(h.Steps(wait(), name));
+        Assert.Equal(new[] { name + ":begin@1" }, h.Log);
+        _host.RunFrames(5);
+        Assert.Equal(name + ":end@" + frame, h.Log[1]);
+    }
+
+    [Fact]
+    public void ConditionAndPendingWorkResumeOnlyOnceSatisfied()
+    {
+        var h = Make();
+        var flag = false;
+        var tcs = new TaskCompletionSource();
+        var op = new AsyncOperation();
+        h.StartCoroutine(h.Steps(new WaitUntil(() => flag), "until"));
+        h.StartCoroutine(h.Steps(new WaitWhile(() => !flag), "while"));
+        h.StartCoroutine(h.Steps(tcs.Task, "task"));
+        h.StartCoroutine(h.Steps(op, "op"));
+        _host.RunFrames(3);
+        Assert.Equal(4, h.Log.Count);
+        flag = true;
+        tcs.SetResult();
+        op.ReportProgress(0.5f);
+        _host.Step();
+        Assert.Equal(new[] { "until:end@5", "while:end@5", "task:end@5" }, h.Log.Skip(4));
+        op.Complete();
+        _host.Step();
+        Assert.Equal("op:end@6", h.Log.Last());
+    }
+
+    [Fact]
+    public void EndOfFrameResumesAfterTheFrameInWhichItWasYielded()
+    {
+        var h = Make();
+        h.Log.Clear();
+        GameThread.Post(() => h.StartCoroutine(h.EndOfFrame()));
+        _host.Step();
+        Assert.Equal(new[] { "eof@2" }, h.Log);
+        Assert.True(h.UpdateRanBeforeResume);
+    }
+
+    [Fact]
+    public void NestedRoutineRunsInsideItsCaller()
+    {
+        var h = Make();
+        h.StartCoroutine(h.Outer());
+        _host.RunFrames(2);
+        Assert.Equal(new[] { "outer:begin", "inner:begin@1", "inner:end@2", "outer:end@2" }, h.Log);
+    }
+
+    [Fact]
+    public void StopsWithItsComponentAndWhenStopped()
+    {
+        var h = Make();
+        var r1 = h.StartCoroutine(h.Steps(new WaitForSeconds(0.2f), "a"));
+        h.StartCoroutine(h.Steps(new WaitForSeconds(0.2f), "b"));
+        h.StopCoroutine(r1);
+        Assert.False(r1.IsRunning);
+        h.GameObject.SetActive(false);
+        _host.RunFrames(5);
+        Assert.Equal(new[] { "a:begin@1", "b:begin@1" }, h.Log);
+
+        h.GameObject.SetActive(true);
+        h.StartCoroutine(h.Steps(null, "c"));
+        EngineObject.Destroy(h);
+        _host.RunFrames(2);
+        Assert.Equal(3, h.Log.Count);
+    }
+}
