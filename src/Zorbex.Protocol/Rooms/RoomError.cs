@@ -17,4 +17,5 @@ public enum RoomError
     RateLimited = 11,
     SlotReserved = 12,
     NotAllowed = 13,
+    CacheFull = 14,
 }

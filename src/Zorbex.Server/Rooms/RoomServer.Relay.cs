@@ -153,7 +153,7 @@ public sealed partial class RoomServer
 
         if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer)
         {
-            AddToCache(session, room, new CachedMessage(_writer.ToArray(), sender, false, viewId, method, 0));
+            AddToCache(session, room, ClientOp.Rpc, new CachedMessage(_writer.ToArray(), sender, false, viewId, method, 0));
         }
 
         switch (target)
@@ -203,7 +203,7 @@ public sealed partial class RoomServer
         _writer.WriteRaw(content);
         if (caching == EventCaching.AddToRoomCache)
         {
-            AddToCache(session, room, new CachedMessage(_writer.ToArray(), sender, true, 0, null, code));
+            AddToCache(session, room, ClientOp.RaiseEvent, new CachedMessage(_writer.ToArray(), sender, true, 0, null, code));
         }
 
         switch (receivers)
@@ -321,12 +321,12 @@ public sealed partial class RoomServer
                 : c.IsEvent && (code == 0 || c.EventCode == code)));
     }
 
-    private void AddToCache(PeerSession session, Room room, CachedMessage message)
+    private void AddToCache(PeerSession session, Room room, ClientOp op, CachedMessage message)
     {
         if (room.Cache.Count >= _options.MaxCachedMessagesPerRoom)
         {
             // Still relayed, just not kept: a full cache must not silence the room.
-            Refuse(session, ClientOp.Rpc, RoomError.TooManyProperties, "The room cache is full.");
+            Refuse(session, op, RoomError.CacheFull, "The room cache is full.");
             return;
         }
 

@@ -401,12 +401,39 @@ public sealed partial class RoomClient : IDisposable
         _roomList.Clear();
     }
 
+    /// <summary>
+    /// Loses the connection the way a network does: nothing reaches the server, which keeps the slot as
+    /// inactive once it notices; reported as a timeout.
+    /// </summary>
+    internal void DropConnectionSilently()
+    {
+        if (_net is null)
+        {
+            return;
+        }
+
+        var net = _net;
+        _net = null;
+        _peer = null;
+        net.Stop(false);
+        ResetRoom();
+        State = ClientState.Disconnected;
+        Disconnected?.Invoke(DisconnectCause.Timeout);
+    }
+
     private void SendReliable() => Send(DeliveryMethod.ReliableOrdered);
 
     private void Send(DeliveryMethod method)
     {
         if (_peer is null)
         {
+            return;
+        }
+
+        // The server drops anything bigger; say so here, where the caller can be found.
+        if (_writer.Length > _settings.MaxMessageBytes)
+        {
+            Log($"a message of {_writer.Length} bytes is over the limit of {_settings.MaxMessageBytes} and was not sent.");
             return;
         }
 

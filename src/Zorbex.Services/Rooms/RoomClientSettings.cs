@@ -12,4 +12,7 @@ public sealed record RoomClientSettings
 
     /// <summary>How long the client waits for a silent server before it gives up.</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Largest message the client sends; match the server's limit.</summary>
+    public int MaxMessageBytes { get; init; } = 16 * 1024;
 }

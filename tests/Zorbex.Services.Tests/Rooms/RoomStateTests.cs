@@ -155,4 +155,55 @@ public class RoomStateTests
         Assert.InRange(Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs), 0, 50);
         Assert.InRange(a.Ping, 0, 100);
     }
+
+    [Fact]
+    public void AConnectionLostWithoutAWordIsRejoinedOnANewConnection()
+    {
+        // The server has not noticed the loss yet when the client comes back: the new connection takes the slot.
+        using var bed = new RoomTestBed();
+        var a = bed.InNewRoom("a", new RoomOptions { MaxPlayers = 12, PlayerTtlMs = 35000, EmptyRoomTtlMs = 37000 });
+        var b = bed.Joined("b", a.CurrentRoom!.Name);
+        var causes = new List<DisconnectCause>();
+        b.Disconnected += causes.Add;
+
+        b.DropConnectionSilently();
+        Assert.Equal([DisconnectCause.Timeout], causes);
+        Assert.True(b.ReconnectAndRejoin());
+        bed.Until(() => b.InRoom, "b is back");
+
+        Assert.Equal(2, b.LocalPlayer!.ActorNumber);
+        Assert.Equal(2, a.CurrentRoom.PlayerCount);
+        bed.For(100);
+        Assert.False(a.CurrentRoom.GetPlayer(2)!.IsInactive);
+    }
+
+    [Fact]
+    public void TeamsLiveInTheTeamPropertyAndTheMasterDealsThem()
+    {
+        using var bed = new RoomTestBed();
+        var master = bed.Connected("m");
+        RoomTeams.LeaveTeam(master);
+        master.CreateRoom(new RoomOptions { MaxPlayers = 12 });
+        bed.Until(() => master.InRoom, "m creates");
+        var other = bed.Joined("o", master.CurrentRoom!.Name);
+
+        Assert.Null(RoomTeams.GetTeam(master.LocalPlayer!));
+        RoomTeams.JoinTeam(master.CurrentRoom.GetPlayer(2)!, RoomTeams.TeamB);
+        RoomTeams.JoinTeam(master.LocalPlayer!, RoomTeams.TeamA);
+        bed.Until(() => RoomTeams.PlayersOf(other.CurrentRoom!, RoomTeams.TeamA).Count == 1 && RoomTeams.GetTeam(other.LocalPlayer!) == RoomTeams.TeamB, "teams are dealt");
+        Assert.Throws<ArgumentOutOfRangeException>(() => RoomTeams.JoinTeam(other.LocalPlayer!, 3));
+    }
+
+    [Fact]
+    public void AnOversizedMessageIsRefusedByTheClientWithAClearLog()
+    {
+        using var bed = new RoomTestBed();
+        var a = bed.InNewRoom("a");
+        var view = new NetworkView(a, 1);
+        a.RegisterView(view);
+
+        view.Rpc("Say", RpcTarget.Others, new byte[20_000]);
+
+        Assert.Contains(bed.Logs, l => l.Contains("over the limit", StringComparison.Ordinal));
+    }
 }
