@@ -367,15 +367,16 @@ public sealed partial class RoomServer : IDisposable
         Send(session.Peer, _writer, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>Tells the peer why; uses a writer of its own, as a refusal can come in the middle of building a relay.</summary>
     private void Refuse(PeerSession session, ClientOp op, RoomError error, string message)
     {
         Stats.CountRefused();
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.OperationRefused);
-        _writer.WriteByte((byte)op);
-        _writer.WriteInt((int)error);
-        _writer.WriteString(message);
-        Send(session.Peer, _writer, DeliveryMethod.ReliableOrdered);
+        var writer = new PayloadWriter(64 + message.Length);
+        writer.WriteByte((byte)ServerOp.OperationRefused);
+        writer.WriteByte((byte)op);
+        writer.WriteInt((int)error);
+        writer.WriteString(message);
+        Send(session.Peer, writer, DeliveryMethod.ReliableOrdered);
     }
 
     private sealed class Listener(RoomServer server) : ILiteNetEventListener

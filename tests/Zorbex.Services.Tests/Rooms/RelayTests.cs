@@ -289,4 +289,31 @@ public class RelayTests
         bed.Until(() => lb.Calls.Count == 2, "b gets both");
         Assert.Equal(["owner 1 2", "MasterClient"], lb.Calls);
     }
+
+    [Fact]
+    public void AFullCacheStillRelaysButKeepsNoMore()
+    {
+        // Regression: the refusal once overwrote the call being relayed.
+        using var bed = new RoomTestBed(new Zorbex.Server.Rooms.RoomServerOptions { MaxCachedMessagesPerRoom = 2 });
+        var a = bed.InNewRoom("a", KeepCache);
+        var b = bed.Joined("b", a.CurrentRoom!.Name);
+        var (va, _) = View(a, 1);
+        var (_, lb) = View(b, 1);
+        RoomError? refused = null;
+        a.OperationRefused += (e, _) => refused = e;
+
+        va.Rpc("Say", RpcTarget.OthersBuffered, "1");
+        va.Rpc("Say", RpcTarget.OthersBuffered, "2");
+        va.Rpc("Say", RpcTarget.OthersBuffered, "3");
+        bed.Until(() => lb.Calls.Count == 3 && refused is not null, "all three are relayed");
+        Assert.Equal(["1", "2", "3"], lb.Calls);
+        Assert.Equal(RoomError.CacheFull, refused);
+
+        var late = bed.Connected("late");
+        var (_, ll) = View(late, 1);
+        late.JoinRoom(a.CurrentRoom.Name);
+        bed.Until(() => ll.Calls.Count == 2, "two are replayed");
+        bed.For(100);
+        Assert.Equal(["1", "2"], ll.Calls);
+    }
 }
