@@ -19,7 +19,7 @@ if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120)
     return 2;
 }
 
-Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7}");
+Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"kernel",7}");
 foreach (var r in rooms)
 {
     var room = Run("room", r, seconds);
@@ -120,10 +120,12 @@ static double Run(string kind, int roomCount, int seconds)
     var sent0 = clients.Sum(c => c.Sent);
     child.Refresh();
     var cpu0 = child.TotalProcessorTime;
+    var sys0 = child.PrivilegedProcessorTime;
     var watch = Stopwatch.StartNew();
     Thread.Sleep(TimeSpan.FromSeconds(seconds));
     child.Refresh();
     var cpu = (child.TotalProcessorTime - cpu0).TotalSeconds;
+    var sys = (child.PrivilegedProcessorTime - sys0).TotalSeconds;
     var elapsed = watch.Elapsed.TotalSeconds;
     var received = clients.Sum(c => c.Received) - received0;
     var sent = clients.Sum(c => c.Sent) - sent0;
@@ -138,7 +140,7 @@ static double Run(string kind, int roomCount, int seconds)
 
     var perRelay = cpu / Math.Max(1, received) * 1e6;
     Console.WriteLine(
-        $"{kind,-6} {roomCount,5} {inRoom,7} {sent / elapsed,8:0} {received / elapsed,10:0} {perRelay,12:0.00} {cpu / elapsed * 100,9:0.0} {latency.Percentile(0.5),7:0.0} {latency.Percentile(0.99),7:0.0}"
+        $"{kind,-6} {roomCount,5} {inRoom,7} {sent / elapsed,8:0} {received / elapsed,10:0} {perRelay,12:0.00} {cpu / elapsed * 100,9:0.0} {latency.Percentile(0.5),7:0.0} {latency.Percentile(0.99),7:0.0} {sys / Math.Max(cpu, 1e-9) * 100,6:0}%"
         + (note.Length > 0 ? $"  ({note})" : string.Empty));
     return perRelay;
 }

@@ -260,6 +260,17 @@ public sealed partial class RoomServer
         }
 
         var previous = room.ViewOwners.TryGetValue(viewId, out var known) ? known : DefaultOwner(room, viewId);
+        var requester = session.Member!.ActorNumber;
+
+        // The owner hands its view on, and the master may move any; others may only pick up a view whose
+        // owner is gone or inactive, so nobody can take over a playing robot and stream for it.
+        var ownerPresent = room.Members.TryGetValue(previous, out var current) && current.IsActive;
+        if (requester != previous && requester != room.MasterActor && ownerPresent)
+        {
+            Refuse(session, ClientOp.TransferOwnership, RoomError.NotAllowed, "Only the owner or the master client may move this view.");
+            return;
+        }
+
         room.ViewOwners[viewId] = newOwner;
         _writer.Reset();
         _writer.WriteByte((byte)ServerOp.OwnershipChanged);

@@ -402,9 +402,9 @@ public sealed partial class RoomClient
         }
     }
 
-    private void OnDisconnected(DisconnectInfo info)
+    private void OnDisconnected(LiteNetManager net, DisconnectInfo info)
     {
-        if (_net is null)
+        if (_net != net)
         {
             return;
         }
@@ -417,7 +417,7 @@ public sealed partial class RoomClient
             DisconnectReason.ConnectionRejected => RejectionCause(info),
             _ => State == ClientState.Connecting ? DisconnectCause.ExceptionOnConnect : DisconnectCause.DisconnectByServerLogic,
         };
-        _stopRequested = true;
+        StopTransport();
         _rejoinPending = false;
         ResetRoom();
         State = ClientState.Disconnected;
@@ -440,18 +440,32 @@ public sealed partial class RoomClient
         };
     }
 
+    /// <summary>Hears one transport; events of a transport the client has let go are ignored.</summary>
     private sealed class Listener(RoomClient client) : ILiteNetEventListener
     {
+        public LiteNetManager? Net { get; set; }
+
         public void OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
 
         public void OnPeerConnected(LiteNetPeer peer)
         {
         }
 
-        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => client.OnDisconnected(disconnectInfo);
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+        {
+            if (Net is not null)
+            {
+                client.OnDisconnected(Net, disconnectInfo);
+            }
+        }
 
-        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
-            client.OnReceive(reader.GetRemainingBytesSpan());
+        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+        {
+            if (Net is not null && client._net == Net)
+            {
+                client.OnReceive(reader.GetRemainingBytesSpan());
+            }
+        }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => client.Log($"network error {socketError}.");
 

@@ -30,7 +30,8 @@ public sealed partial class RoomClient : IDisposable
     private readonly PropertyTable _localProperties = new();
     private LiteNetManager? _net;
     private LiteNetPeer? _peer;
-    private bool _stopRequested;
+    private readonly List<LiteNetManager> _retired = new();
+    private bool _polling;
     private bool _rejoinPending;
     private bool _offline;
     private string? _lastRoomName;
@@ -240,7 +241,8 @@ public sealed partial class RoomClient : IDisposable
             return false;
         }
 
-        var net = new LiteNetManager(new Listener(this))
+        var listener = new Listener(this);
+        var net = new LiteNetManager(listener)
         {
             AutoRecycle = true,
             UpdateTime = 5,
@@ -277,8 +279,8 @@ public sealed partial class RoomClient : IDisposable
             return false;
         }
 
+        listener.Net = net;
         _net = net;
-        _stopRequested = false;
         CurrentRegion = region.Name;
         _writer.Reset();
         new SignInRequest(_settings.AppId, _settings.AppVersion, AuthUserId, AuthToken).Write(_writer);
@@ -334,12 +336,24 @@ public sealed partial class RoomClient : IDisposable
     {
         if (_net is { } net)
         {
-            net.PollEvents();
-            if (_stopRequested)
+            _polling = true;
+            try
             {
-                StopTransport();
+                net.PollEvents();
+            }
+            finally
+            {
+                _polling = false;
             }
         }
+
+        // Transports dropped inside a callback are stopped here, outside their own event loop.
+        foreach (var retired in _retired)
+        {
+            retired.Stop(true);
+        }
+
+        _retired.Clear();
 
         if (_offline || _net is null)
         {
@@ -382,14 +396,26 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
+    /// <summary>Drops the transport at once; a callback may connect again straight away on a new one.</summary>
     private void StopTransport()
     {
         var net = _net;
         _net = null;
         _peer = null;
-        _stopRequested = false;
         _held.Clear();
-        net?.Stop(true);
+        if (net is null)
+        {
+            return;
+        }
+
+        if (_polling)
+        {
+            _retired.Add(net);
+        }
+        else
+        {
+            net.Stop(true);
+        }
     }
 
     private void ResetRoom()
@@ -416,6 +442,7 @@ public sealed partial class RoomClient : IDisposable
         _net = null;
         _peer = null;
         net.Stop(false);
+        _retired.Remove(net);
         ResetRoom();
         State = ClientState.Disconnected;
         Disconnected?.Invoke(DisconnectCause.Timeout);

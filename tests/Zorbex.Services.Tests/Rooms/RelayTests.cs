@@ -316,4 +316,33 @@ public class RelayTests
         bed.For(100);
         Assert.Equal(["1", "2"], ll.Calls);
     }
+
+    [Fact]
+    public void OnlyTheOwnerOrTheMasterMovesAViewWhileItsOwnerIsThere()
+    {
+        using var bed = new RoomTestBed();
+        var master = bed.InNewRoom("master");
+        var owner = bed.Joined("owner", master.CurrentRoom!.Name);
+        var thief = bed.Joined("thief", master.CurrentRoom.Name);
+        var id = owner.AllocateViewId();
+        var (_, _) = View(owner, id);
+        var (vt, _) = View(thief, id);
+        var (vm, _) = View(master, id);
+        RoomError? refused = null;
+        thief.OperationRefused += (e, _) => refused = e;
+
+        vt.TransferOwnership(thief.LocalPlayer!);
+        bed.Until(() => refused is not null, "the thief is refused");
+        Assert.Equal(RoomError.NotAllowed, refused);
+        Assert.Equal(2, vt.OwnerActorNumber);
+
+        // Once the owner is gone anyone may pick the view up (bots move on when their owner leaves).
+        owner.LeaveRoom(becomeInactive: false);
+        bed.Until(() => master.CurrentRoom!.PlayerCount == 2, "the owner leaves");
+        vt.TransferOwnership(thief.LocalPlayer!);
+        bed.Until(() => vm.OwnerActorNumber == 3 && vt.IsMine, "the thief takes the orphan");
+
+        vm.TransferOwnership(master.LocalPlayer!);
+        bed.Until(() => vm.IsMine && !vt.IsMine, "the master may move it");
+    }
 }

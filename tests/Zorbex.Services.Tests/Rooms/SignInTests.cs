@@ -80,4 +80,27 @@ public class SignInTests
         Assert.Equal([DisconnectCause.InvalidRegion, DisconnectCause.ExceptionOnConnect], causes);
         Assert.True(port > 0);
     }
+
+    [Fact]
+    public void ADisconnectCallbackMayConnectAgainAtOnce()
+    {
+        // Regression: the old transport was still attached during the callback, so Connect refused.
+        // The same user taking its slot from a second connection makes the server drop the first.
+        using var bed = new RoomTestBed();
+        var first = bed.InNewRoom("same");
+        var causes = new List<DisconnectCause>();
+        var again = false;
+        first.Disconnected += c =>
+        {
+            causes.Add(c);
+            again = first.Connect();
+        };
+
+        var second = bed.Joined("same", first.CurrentRoom!.Name);
+        bed.Until(() => causes.Count == 1, "the first connection is dropped");
+        Assert.True(again);
+        Assert.Equal(DisconnectCause.DisconnectByServerLogic, causes[0]);
+        Assert.Equal(1, second.LocalPlayer!.ActorNumber);
+        bed.Until(() => first.State == ClientState.ConnectedToMaster, "the first client is back on the master");
+    }
 }
