@@ -93,6 +93,26 @@ internal static class RpcInvoker
             return true;
         }
 
+        // Widening only, as C# would do it implicitly: a literal 0 sent for a float parameter still binds.
+        switch (value)
+        {
+            case int i when type == typeof(long):
+                result = (long)i;
+                return true;
+            case int i when type == typeof(float):
+                result = (float)i;
+                return true;
+            case int i when type == typeof(double):
+                result = (double)i;
+                return true;
+            case byte b when type == typeof(int):
+                result = (int)b;
+                return true;
+            case float f when type == typeof(double):
+                result = (double)f;
+                return true;
+        }
+
         if (type.IsEnum && value is int or byte)
         {
             result = Enum.ToObject(type, value);

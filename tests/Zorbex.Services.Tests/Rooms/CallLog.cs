@@ -21,5 +21,7 @@ internal sealed class CallLog
 
     public void synchTimes(byte[] data) => Calls.Add("synch " + data.Length);
 
+    public void Armor(float health, double time, RpcTarget target) => Calls.Add($"armor {health} {time} {target}");
+
     public void getOwnerOfAIs(RoomPlayer newOwner, int oldOwner) => Calls.Add($"owner {newOwner.ActorNumber} {oldOwner}");
 }

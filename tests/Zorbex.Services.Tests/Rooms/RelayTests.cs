@@ -286,8 +286,12 @@ public class RelayTests
 
         va.Rpc("getOwnerOfAIs", RpcTarget.AllBuffered, a.LocalPlayer!, 2);
         va.Rpc("Say", RpcTarget.Others, RpcTarget.MasterClient.ToString());
-        bed.Until(() => lb.Calls.Count == 2, "b gets both");
-        Assert.Equal(["owner 1 2", "MasterClient"], lb.Calls);
+        va.Rpc("Armor", RpcTarget.Others, 5, 1.5f, RpcTarget.Others);
+        va.Rpc("Armor", RpcTarget.Others, "no such overload", 1.5f, 0);
+        bed.Until(() => lb.Calls.Count == 3, "b gets the bindable ones");
+        bed.For(50);
+        Assert.Equal(["owner 1 2", "MasterClient", "armor 5 1.5 Others"], lb.Calls);
+        Assert.Contains(bed.Logs, l => l.Contains("No handler takes the remote call \"Armor\"", StringComparison.Ordinal));
     }
 
     [Fact]
