@@ -232,7 +232,15 @@ public sealed partial class RoomServer
             return;
         }
 
+        // Only the view's owner streams it; anything else is stale (a transfer in flight) or forged.
         var sender = session.Member!.ActorNumber;
+        var owner = room.ViewOwners.TryGetValue(viewId, out var moved) ? moved : DefaultOwner(room, viewId);
+        if (sender != owner)
+        {
+            Stats.CountNotOwner();
+            return;
+        }
+
         _writer.Reset();
         _writer.WriteByte((byte)ServerOp.Stream);
         _writer.WriteInt(sender);

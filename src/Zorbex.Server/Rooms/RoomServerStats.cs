@@ -9,6 +9,7 @@ public sealed class RoomServerStats
     private long _oversized;
     private long _rateLimited;
     private long _refused;
+    private long _notOwner;
 
     /// <summary>Packets taken from clients.</summary>
     public long Received => Interlocked.Read(ref _received);
@@ -24,6 +25,11 @@ public sealed class RoomServerStats
 
     /// <summary>Operations refused with an error (not allowed, over a limit).</summary>
     public long Refused => Interlocked.Read(ref _refused);
+
+    /// <summary>State streams dropped because the sender does not own the view.</summary>
+    public long DroppedNotOwner => Interlocked.Read(ref _notOwner);
+
+    internal void CountNotOwner() => Interlocked.Increment(ref _notOwner);
 
     internal void CountReceived() => Interlocked.Increment(ref _received);
 

@@ -136,12 +136,22 @@ public class HostilePeerTests : IDisposable
         });
         b.Send(Rpc(1001, "destroyOnNet", new byte[4]));
 
+        // Streaming a view of actor 1 from actor 2 is dropped at the server.
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.Stream);
+            w.WriteInt(1001);
+            w.WriteValues(new object?[] { 1, 2 });
+        });
+
         var ev = a.WaitFor(ServerOp.Event);
         var rpc = a.WaitFor(ServerOp.Rpc);
         var r1 = new PayloadReader(ev.AsSpan(1));
         var r2 = new PayloadReader(rpc.AsSpan(1));
         Assert.Equal(2, r1.ReadInt());
         Assert.Equal(2, r2.ReadInt());
+        Until(() => _server.Stats.DroppedNotOwner == 1, a, b);
+        Assert.DoesNotContain(a.Received, p => p[0] == (byte)ServerOp.Stream);
     }
 
     [Fact]
