@@ -35,7 +35,7 @@ public sealed partial class RoomClient
         try
         {
             var reader = new PayloadReader(data);
-            Dispatch(ref reader);
+            Dispatch(ref reader, data);
         }
         catch (PayloadException e)
         {
@@ -43,7 +43,7 @@ public sealed partial class RoomClient
         }
     }
 
-    private void Dispatch(ref PayloadReader reader)
+    private void Dispatch(ref PayloadReader reader, ReadOnlySpan<byte> data)
     {
         var op = (ServerOp)reader.ReadByte();
         switch (op)
@@ -135,7 +135,7 @@ public sealed partial class RoomClient
             }
 
             case ServerOp.Rpc:
-                OnRpc(ref reader);
+                OnRpc(ref reader, data);
                 break;
             case ServerOp.Event:
             {
@@ -347,7 +347,7 @@ public sealed partial class RoomClient
         PlayerLeft?.Invoke(player);
     }
 
-    private void OnRpc(ref PayloadReader reader)
+    private void OnRpc(ref PayloadReader reader, ReadOnlySpan<byte> data)
     {
         var sender = reader.ReadInt();
         var time = reader.ReadInt();
@@ -361,7 +361,16 @@ public sealed partial class RoomClient
 
         if (!_views.TryGetValue(viewId, out var view))
         {
-            Log($"remote call \"{method}\" for unknown view {viewId} is dropped.");
+            // A robot is built over a few frames after its spawn call; calls for it (a replayed destroy) wait for it.
+            if (_waiting.Count < MaxWaitingCalls)
+            {
+                _waiting.Add(new WaitingCall(viewId, method, data.ToArray(), _clock.ElapsedMilliseconds));
+            }
+            else
+            {
+                Log($"remote call \"{method}\" for unknown view {viewId} is dropped: too many calls wait for views.");
+            }
+
             return;
         }
 

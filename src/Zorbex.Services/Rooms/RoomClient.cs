@@ -19,6 +19,7 @@ public sealed partial class RoomClient : IDisposable
     public const int ViewIdsPerActor = 1000;
 
     private const string OfflineRoomName = "offline room";
+    private const int MaxWaitingCalls = 512;
 
     private readonly RoomClientSettings _settings;
     private readonly PayloadWriter _writer = new(512);
@@ -27,6 +28,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly Dictionary<int, int> _viewOwners = new();
     private readonly Dictionary<string, RoomListEntry> _roomList = new(StringComparer.Ordinal);
     private readonly Queue<byte[]> _held = new();
+    private readonly List<WaitingCall> _waiting = new();
     private readonly PropertyTable _localProperties = new();
     private LiteNetManager? _net;
     private LiteNetPeer? _peer;
@@ -378,12 +380,20 @@ public sealed partial class RoomClient : IDisposable
             }
         }
 
+        if (_waiting.Count > 0 && IsMessageQueueRunning)
+        {
+            RunWaitingCalls(now);
+        }
+
         if (InRoom && SerializationRate > 0 && now - _lastSerializeMs >= 1000 / SerializationRate)
         {
             _lastSerializeMs = now;
             SerializeViews();
         }
     }
+
+    /// <summary>How long a remote call for a view not yet registered waits for it before it is dropped.</summary>
+    public TimeSpan UnknownViewWait { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Sends whatever is queued now, e.g. before the application is paused.</summary>
     public void SendOutgoingCommands() => _net?.TriggerUpdate();
@@ -418,12 +428,30 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
+    /// <summary>Runs, in arrival order, the waiting calls whose view now exists, and drops those that waited too long.</summary>
+    private void RunWaitingCalls(long now)
+    {
+        var ready = _waiting.Where(w => _views.ContainsKey(w.ViewId)).ToList();
+        var expired = _waiting.Where(w => !_views.ContainsKey(w.ViewId) && now - w.ArrivedMs > UnknownViewWait.TotalMilliseconds).ToList();
+        _waiting.RemoveAll(w => ready.Contains(w) || expired.Contains(w));
+        foreach (var call in expired)
+        {
+            Log($"remote call \"{call.Method}\" for unknown view {call.ViewId} is dropped.");
+        }
+
+        foreach (var call in ready)
+        {
+            Process(call.Packet);
+        }
+    }
+
     private void ResetRoom()
     {
         CurrentRoom = null;
         LocalPlayer = null;
         _viewOwners.Clear();
         _held.Clear();
+        _waiting.Clear();
         _roomList.Clear();
     }
 

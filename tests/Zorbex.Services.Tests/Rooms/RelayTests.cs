@@ -349,4 +349,31 @@ public class RelayTests
         vm.TransferOwnership(master.LocalPlayer!);
         bed.Until(() => vm.IsMine && !vt.IsMine, "the master may move it");
     }
+
+    [Fact]
+    public void CallsForAViewNotBuiltYetWaitForItThenGiveUp()
+    {
+        using var bed = new RoomTestBed();
+        var owner = bed.InNewRoom("owner", KeepCache);
+        var robotId = owner.AllocateViewId();
+        var (robot, _) = View(owner, robotId);
+        robot.Rpc("Say", RpcTarget.OthersBuffered, "armour");
+        robot.Rpc("Say", RpcTarget.OthersBuffered, "destroyOnNet");
+        var ghost = new NetworkView(owner, robotId + 1);
+        owner.RegisterView(ghost);
+        ghost.Rpc("Say", RpcTarget.OthersBuffered, "never built");
+        bed.For(50);
+
+        var late = bed.Connected("late");
+        late.UnknownViewWait = TimeSpan.FromMilliseconds(300);
+        late.JoinRoom(owner.CurrentRoom!.Name);
+        bed.Until(() => late.InRoom, "late joins");
+        bed.For(100);
+
+        // The spawn routine registers the robot's view a few frames later; its calls run then, in order.
+        var (_, log) = View(late, robotId);
+        bed.Until(() => log.Calls.Count == 2, "the waiting calls run");
+        Assert.Equal(["armour", "destroyOnNet"], log.Calls);
+        bed.Until(() => bed.Logs.Any(l => l.Contains($"unknown view {robotId + 1} is dropped", StringComparison.Ordinal)), "the ghost's call is dropped");
+    }
 }
