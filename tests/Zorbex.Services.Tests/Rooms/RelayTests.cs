@@ -37,11 +37,13 @@ public class RelayTests
         vb.Rpc("Say", RpcTarget.MasterClient, "to master");
         bed.Until(() => la.Calls.Count == 3 && lb.Calls.Count == 3 && lc.Calls.Count == 4, "all calls land");
 
-        Assert.Equal(["all", "via", "to master"], la.Calls);
+        // Calls of one sender keep their order; a's own and b's may interleave.
+        Assert.Equal("all", la.Calls[0]);
+        Assert.Equal(["to master", "via"], la.Calls.Skip(1).Order());
         Assert.Equal(["all", "others", "via"], lb.Calls);
         Assert.Equal(["all", "others", "via", "to c"], lc.Calls);
         Assert.All(lc.Infos, i => Assert.Equal(1, i.Sender!.ActorNumber));
-        Assert.Equal(2, la.Infos[2].Sender!.ActorNumber);
+        Assert.Equal(2, la.Infos[la.Calls.IndexOf("to master")].Sender!.ActorNumber);
         Assert.InRange(lc.Infos[1].SentServerTime, a.Time - 1, a.Time + 1);
     }
 
