@@ -166,6 +166,13 @@ public sealed partial class RoomServer : IDisposable
             rejection = SignInRejection.Malformed;
             message = "Malformed sign-in.";
         }
+        catch (Exception e)
+        {
+            // A failing token check refuses the peer rather than letting it in or stopping the server.
+            Console.Error.WriteLine($"[ZORBEX] RoomServer sign-in check failed: {e}");
+            rejection = SignInRejection.InvalidToken;
+            message = "Sign-in could not be checked.";
+        }
 
         if (rejection is { } reason || userId is null)
         {
@@ -247,6 +254,12 @@ public sealed partial class RoomServer : IDisposable
             {
                 // A value the encoder refuses (e.g. a length over a byte) came from the peer: treat it as malformed.
                 Stats.CountMalformed();
+            }
+            catch (Exception e)
+            {
+                // A fault of ours must not take the transport's receive thread down with it.
+                Stats.CountMalformed();
+                Console.Error.WriteLine($"[ZORBEX] RoomServer failed on a message from {session.UserId}: {e}");
             }
         }
 

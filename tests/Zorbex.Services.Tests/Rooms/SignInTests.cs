@@ -34,6 +34,23 @@ public class SignInTests
         Assert.Equal("verified-ann", good.LocalPlayer!.UserId);
     }
 
+    private sealed class BrokenCheck : IRoomAuthenticator
+    {
+        public string? Authenticate(string claimedUserId, string token) => throw new InvalidOperationException("store is down");
+    }
+
+    [Fact]
+    public void AFailingTokenCheckRefusesThePeerAndTheServerGoesOn()
+    {
+        using var bed = new RoomTestBed(new RoomServerOptions { Authenticator = new BrokenCheck() });
+        var client = bed.NewClient("a");
+        DisconnectCause? cause = null;
+        client.Disconnected += c => cause = c;
+        client.Connect();
+        bed.Until(() => cause is not null, "the refusal");
+        Assert.Equal(DisconnectCause.InvalidAuthentication, cause);
+    }
+
     [Theory]
     [InlineData("other-app", "1", DisconnectCause.InvalidApplication)]
     [InlineData("zorbex", "0.9", DisconnectCause.InvalidApplication)]
