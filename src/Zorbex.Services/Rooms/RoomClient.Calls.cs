@@ -55,7 +55,7 @@ public sealed partial class RoomClient
         {
             if (InRoom && receivers != EventReceivers.Others)
             {
-                EventReceived?.Invoke(code, content, 1);
+                Raise(EventReceived, code, content, 1);
             }
 
             return InRoom;
@@ -189,7 +189,7 @@ public sealed partial class RoomClient
             if (CurrentRoom is { } room)
             {
                 Merge(room.CustomProperties, changes);
-                RoomPropertiesChanged?.Invoke(changes);
+                Raise(RoomPropertiesChanged, changes);
             }
 
             return;
@@ -211,7 +211,7 @@ public sealed partial class RoomClient
         if (_offline)
         {
             Merge(player.CustomProperties, changes);
-            PlayerPropertiesChanged?.Invoke(player, changes);
+            Raise(PlayerPropertiesChanged, player, changes);
             return;
         }
 

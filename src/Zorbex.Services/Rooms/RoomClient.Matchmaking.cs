@@ -117,8 +117,8 @@ public sealed partial class RoomClient
 
             ResetRoom();
             State = ClientState.ConnectedToMaster;
-            LeftRoom?.Invoke();
-            ConnectedToMaster?.Invoke();
+            Raise(LeftRoom);
+            Raise(ConnectedToMaster);
             return true;
         }
 
@@ -214,8 +214,8 @@ public sealed partial class RoomClient
         CurrentRoom = room;
         LocalPlayer = local;
         State = ClientState.Joined;
-        CreatedRoom?.Invoke();
-        JoinedRoom?.Invoke();
+        Raise(CreatedRoom);
+        Raise(JoinedRoom);
         return true;
     }
 

@@ -41,6 +41,11 @@ public sealed partial class RoomClient
         {
             Log($"dropped a malformed message from the server: {e.Message}");
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A listener's fault stays with the listener: the next messages of this frame still arrive.
+            Log($"a room callback failed: {e}");
+        }
     }
 
     private void Dispatch(ref PayloadReader reader, ReadOnlySpan<byte> data)
@@ -57,19 +62,19 @@ public sealed partial class RoomClient
                 var error = (RoomError)reader.ReadInt();
                 var message = reader.ReadString() ?? string.Empty;
                 Log($"the server refused {refused}: {error} {message}");
-                OperationRefused?.Invoke(error, message);
+                Raise(OperationRefused, error, message);
                 break;
             }
 
             case ServerOp.JoinedLobby:
                 State = ClientState.JoinedLobby;
                 _roomList.Clear();
-                JoinedLobby?.Invoke();
+                Raise(JoinedLobby);
                 break;
             case ServerOp.LeftLobby:
                 State = ClientState.ConnectedToMaster;
                 _roomList.Clear();
-                LeftLobby?.Invoke();
+                Raise(LeftLobby);
                 break;
             case ServerOp.RoomList:
                 OnRoomList(ref reader);
@@ -93,7 +98,7 @@ public sealed partial class RoomClient
                 if (CurrentRoom is { } room)
                 {
                     Merge(room.CustomProperties, changes);
-                    RoomPropertiesChanged?.Invoke(changes);
+                    Raise(RoomPropertiesChanged, changes);
                 }
 
                 break;
@@ -113,7 +118,7 @@ public sealed partial class RoomClient
                         player.NickName = nick;
                     }
 
-                    PlayerPropertiesChanged?.Invoke(player, changes);
+                    Raise(PlayerPropertiesChanged, player, changes);
                 }
 
                 break;
@@ -127,7 +132,7 @@ public sealed partial class RoomClient
                     room.MasterClientId = actor;
                     if (room.GetPlayer(actor) is { } master)
                     {
-                        MasterClientSwitched?.Invoke(master);
+                        Raise(MasterClientSwitched, master);
                     }
                 }
 
@@ -145,7 +150,7 @@ public sealed partial class RoomClient
                 var content = reader.ReadValue();
                 if (InRoom)
                 {
-                    EventReceived?.Invoke(code, content, sender);
+                    Raise(EventReceived, code, content, sender);
                 }
 
                 break;
@@ -162,7 +167,7 @@ public sealed partial class RoomClient
                 _viewOwners[viewId] = owner;
                 if (_views.TryGetValue(viewId, out var view))
                 {
-                    OwnershipTransferred?.Invoke(view, CurrentRoom?.GetPlayer(previous));
+                    Raise(OwnershipTransferred, view, CurrentRoom?.GetPlayer(previous));
                 }
 
                 break;
@@ -201,8 +206,8 @@ public sealed partial class RoomClient
             case ServerOp.LeftRoom:
                 ResetRoom();
                 State = ClientState.ConnectedToMaster;
-                LeftRoom?.Invoke();
-                ConnectedToMaster?.Invoke();
+                Raise(LeftRoom);
+                Raise(ConnectedToMaster);
                 break;
             default:
                 throw new PayloadException($"Unknown server message {(byte)op}.");
@@ -224,7 +229,7 @@ public sealed partial class RoomClient
             return;
         }
 
-        ConnectedToMaster?.Invoke();
+        Raise(ConnectedToMaster);
     }
 
     private void OnRoomList(ref PayloadReader reader)
@@ -245,7 +250,7 @@ public sealed partial class RoomClient
             }
         }
 
-        RoomListUpdated?.Invoke(entries);
+        Raise(RoomListUpdated, entries);
     }
 
     private void OnJoined(RoomSnapshot snapshot)
@@ -279,10 +284,10 @@ public sealed partial class RoomClient
         State = ClientState.Joined;
         if (_joinOp == ClientOp.CreateRoom)
         {
-            CreatedRoom?.Invoke();
+            Raise(CreatedRoom);
         }
 
-        JoinedRoom?.Invoke();
+        Raise(JoinedRoom);
     }
 
     private RoomPlayer MakePlayer(PlayerInfo info, bool isLocal)
@@ -305,7 +310,7 @@ public sealed partial class RoomClient
             ClientOp.JoinRandomRoom => JoinRandomFailed,
             _ => JoinRoomFailed,
         };
-        handler?.Invoke(error, message);
+        Raise(handler, error, message);
     }
 
     private void OnPlayerEntered(PlayerInfo info)
@@ -321,13 +326,13 @@ public sealed partial class RoomClient
             known.IsInactive = false;
             known.NickName = info.NickName;
             Merge(known.CustomProperties, info.Properties);
-            PlayerEntered?.Invoke(known);
+            Raise(PlayerEntered, known);
             return;
         }
 
         var player = MakePlayer(info, false);
         room.PlayerMap[info.ActorNumber] = player;
-        PlayerEntered?.Invoke(player);
+        Raise(PlayerEntered, player);
     }
 
     private void OnPlayerLeft(int actor, bool inactive)
@@ -344,7 +349,7 @@ public sealed partial class RoomClient
             room.PlayerMap.Remove(actor);
         }
 
-        PlayerLeft?.Invoke(player);
+        Raise(PlayerLeft, player);
     }
 
     private void OnRpc(ref PayloadReader reader, ReadOnlySpan<byte> data)
@@ -430,7 +435,7 @@ public sealed partial class RoomClient
         _rejoinPending = false;
         ResetRoom();
         State = ClientState.Disconnected;
-        Disconnected?.Invoke(cause);
+        Raise(Disconnected, cause);
     }
 
     private static DisconnectCause RejectionCause(DisconnectInfo info)

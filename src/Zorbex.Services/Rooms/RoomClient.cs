@@ -175,7 +175,7 @@ public sealed partial class RoomClient : IDisposable
                 _offline = true;
                 ResetRoom();
                 State = ClientState.ConnectedToMaster;
-                ConnectedToMaster?.Invoke();
+                Raise(ConnectedToMaster);
             }
             else
             {
@@ -222,7 +222,7 @@ public sealed partial class RoomClient : IDisposable
         if (_offline)
         {
             State = ClientState.ConnectedToMaster;
-            ConnectedToMaster?.Invoke();
+            Raise(ConnectedToMaster);
             return true;
         }
 
@@ -239,7 +239,7 @@ public sealed partial class RoomClient : IDisposable
         {
             Log($"no room server for region '{wanted}'.");
             State = ClientState.Disconnected;
-            Disconnected?.Invoke(DisconnectCause.InvalidRegion);
+            Raise(Disconnected, DisconnectCause.InvalidRegion);
             return false;
         }
 
@@ -255,7 +255,7 @@ public sealed partial class RoomClient : IDisposable
         {
             Log("could not open a socket.");
             State = ClientState.Disconnected;
-            Disconnected?.Invoke(DisconnectCause.ExceptionOnConnect);
+            Raise(Disconnected, DisconnectCause.ExceptionOnConnect);
             return false;
         }
 
@@ -277,7 +277,7 @@ public sealed partial class RoomClient : IDisposable
             net.Stop();
             Log($"cannot resolve '{region.Host}'.");
             State = ClientState.Disconnected;
-            Disconnected?.Invoke(DisconnectCause.ExceptionOnConnect);
+            Raise(Disconnected, DisconnectCause.ExceptionOnConnect);
             return false;
         }
 
@@ -300,7 +300,7 @@ public sealed partial class RoomClient : IDisposable
             _offline = false;
             ResetRoom();
             State = ClientState.Disconnected;
-            Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic);
+            Raise(Disconnected, DisconnectCause.DisconnectByClientLogic);
             return;
         }
 
@@ -312,7 +312,7 @@ public sealed partial class RoomClient : IDisposable
         StopTransport();
         ResetRoom();
         State = ClientState.Disconnected;
-        Disconnected?.Invoke(DisconnectCause.DisconnectByClientLogic);
+        Raise(Disconnected, DisconnectCause.DisconnectByClientLogic);
     }
 
     /// <summary>Reconnects and takes back the slot of the last room, inside its player time-to-live; false when it cannot start.</summary>
@@ -473,7 +473,7 @@ public sealed partial class RoomClient : IDisposable
         _retired.Remove(net);
         ResetRoom();
         State = ClientState.Disconnected;
-        Disconnected?.Invoke(DisconnectCause.Timeout);
+        Raise(Disconnected, DisconnectCause.Timeout);
     }
 
     private void SendReliable() => Send(DeliveryMethod.ReliableOrdered);

@@ -13,6 +13,7 @@ public class RoomStateTests
         var a = bed.InNewRoom("a");
         var b = bed.Joined("b", a.CurrentRoom!.Name);
         var seen = new List<(string Who, PropertyTable Changes)>();
+        a.RoomPropertiesChanged += _ => throw new InvalidOperationException("a broken listener");
         a.RoomPropertiesChanged += c => seen.Add(("a", c));
         b.RoomPropertiesChanged += c => seen.Add(("b", c));
 
