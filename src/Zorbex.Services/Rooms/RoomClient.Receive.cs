@@ -16,7 +16,9 @@ public sealed partial class RoomClient
         }
 
         var op = (ServerOp)data[0];
-        if (!IsMessageQueueRunning && op is ServerOp.Rpc or ServerOp.Event)
+
+        // Behind held messages a call waits its turn, so calls and events keep their order across a pause.
+        if ((!IsMessageQueueRunning || _held.Count > 0) && op is ServerOp.Rpc or ServerOp.Event)
         {
             _held.Enqueue(data.ToArray());
             return;
@@ -364,7 +366,7 @@ public sealed partial class RoomClient
             return;
         }
 
-        if (!_views.TryGetValue(viewId, out var view))
+        if (!_views.TryGetValue(viewId, out var view) || _waiting.Exists(w => w.ViewId == viewId))
         {
             // A robot is built over a few frames after its spawn call; calls for it (a replayed destroy) wait for it.
             if (_waiting.Count < MaxWaitingCalls)

@@ -221,6 +221,12 @@ public sealed partial class RoomClient : IDisposable
     {
         if (_offline)
         {
+            // Already "connected"; only outside the offline room is the connection reported again.
+            if (CurrentRoom is not null)
+            {
+                return false;
+            }
+
             State = ClientState.ConnectedToMaster;
             Raise(ConnectedToMaster);
             return true;
@@ -404,6 +410,13 @@ public sealed partial class RoomClient : IDisposable
         {
             StopTransport();
         }
+
+        foreach (var retired in _retired)
+        {
+            retired.Stop(true);
+        }
+
+        _retired.Clear();
     }
 
     /// <summary>Drops the transport at once; a callback may connect again straight away on a new one.</summary>

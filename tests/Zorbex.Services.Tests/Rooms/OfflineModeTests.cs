@@ -26,9 +26,11 @@ public class OfflineModeTests
         Assert.Equal(4, client.LocalPlayer!.CustomProperties["lvl"]);
         Assert.Equal(client.LocalPlayer, client.MasterClient);
 
-        // A second join while in the room is refused instead of running the joined handling again.
+        // A second join or connect while in the room is refused instead of running the handling again.
         Assert.False(client.CreateRoom(new RoomOptions()));
+        Assert.False(client.Connect());
         Assert.Equal(2, events.Count);
+        Assert.Equal(ClientState.Joined, client.State);
     }
 
     [Fact]
