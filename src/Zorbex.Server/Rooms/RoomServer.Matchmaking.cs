@@ -59,7 +59,9 @@ public sealed partial class RoomServer
             return;
         }
 
-        var max = options.MaxPlayers == 0 ? _options.MaxPlayersPerRoom : Math.Min((int)options.MaxPlayers, _options.MaxPlayersPerRoom);
+        // Player counts travel as a byte.
+        var limit = Math.Clamp(_options.MaxPlayersPerRoom, 1, byte.MaxValue);
+        var max = options.MaxPlayers == 0 ? limit : Math.Min((int)options.MaxPlayers, limit);
         if (expected.Length + 1 > max)
         {
             JoinFailed(session, ClientOp.CreateRoom, RoomError.InvalidRequest, "More expected users than slots.");

@@ -250,9 +250,13 @@ public class RelayTests
         // The arena registers its views only now; nothing ran while paused.
         var (_, log) = View(joiner, 1);
         Assert.Empty(log.Calls);
+        // A call that comes in with the same poll as the resume still runs after the held ones.
+        vm.Rpc("Say", RpcTarget.Others, "after");
+        Thread.Sleep(100);
         joiner.IsMessageQueueRunning = true;
-        bed.Until(() => log.Calls.Count == 2, "held calls run");
-        Assert.Equal(["loadGameSceneOnNet", "spawn"], log.Calls);
+        joiner.Service();
+        bed.Until(() => log.Calls.Count == 3, "held calls run");
+        Assert.Equal(["loadGameSceneOnNet", "spawn", "after"], log.Calls);
     }
 
     [Fact]
