@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Bench.Rooms;
 
@@ -51,11 +52,13 @@ internal sealed class EchoServer : ILiteNetEventListener, IDisposable
                 return;
             }
 
+            // As the room server does: state streams go to the others, calls and properties to everybody.
+            var stream = data[0] == (byte)ClientOp.Stream;
             foreach (var other in _groups[g])
             {
-                if (other != peer || deliveryMethod != DeliveryMethod.Sequenced)
+                if (other != peer || !stream)
                 {
-                    other.Send(data, deliveryMethod);
+                    other.Send(data, stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
                 }
             }
         }

@@ -39,8 +39,13 @@ internal sealed class Room
 
     public PropertyTable Properties { get; } = new();
 
-    /// <summary>Members by actor number, in joining order.</summary>
+    /// <summary>Members by actor number, in joining order. Call <see cref="RefreshRoster"/> after a change.</summary>
     public SortedDictionary<int, RoomMember> Members { get; } = new();
+
+    /// <summary>The members as an array, for the relay loops (walking the tree allocates).</summary>
+    public RoomMember[] Roster { get; private set; } = [];
+
+    public void RefreshRoster() => Roster = Members.Values.ToArray();
 
     /// <summary>User ids holding a reserved slot that have not joined yet.</summary>
     public HashSet<string> ExpectedUsers { get; } = new(StringComparer.Ordinal);

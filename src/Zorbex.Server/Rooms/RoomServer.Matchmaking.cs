@@ -275,6 +275,7 @@ public sealed partial class RoomServer
         }
 
         room.Members[member.ActorNumber] = member;
+        room.RefreshRoster();
         room.ExpectedUsers.Remove(session.UserId);
         room.EmptyUntilMs = 0;
         if (room.MasterActor == 0 || !room.Members.TryGetValue(room.MasterActor, out var master) || !master.IsActive)
@@ -347,6 +348,7 @@ public sealed partial class RoomServer
     private void RemoveMember(Room room, RoomMember member)
     {
         room.Members.Remove(member.ActorNumber);
+        room.RefreshRoster();
         if (room.CleanupCacheOnLeave)
         {
             room.Cache.RemoveAll(c => c.Sender == member.ActorNumber);

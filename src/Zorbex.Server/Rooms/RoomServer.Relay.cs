@@ -369,13 +369,17 @@ public sealed partial class RoomServer
 
     private void Broadcast(Room room, PayloadWriter writer, DeliveryMethod method, int except = 0)
     {
-        foreach (var member in room.Members.Values)
+        var sent = 0;
+        foreach (var member in room.Roster)
         {
             if (member.Session is { } session && member.ActorNumber != except)
             {
-                Send(session.Peer, writer, method);
+                session.Peer.Send(writer.Buffer, 0, writer.Length, method);
+                sent++;
             }
         }
+
+        Stats.CountDelivered(sent);
     }
 
     private void SendToActor(Room room, int actor, PayloadWriter writer, DeliveryMethod method)
