@@ -34,6 +34,11 @@ public class MatchmakingTests
         Assert.Equal(3, entry.Properties["lvl"]);
         Assert.False(entry.Properties.ContainsKey("stage"));
 
+        // A change of a lobby key reaches the list; other keys stay in the room.
+        host.CurrentRoom!.SetCustomProperties(new PropertyTable { ["lvl"] = 4, ["stage"] = 9 });
+        bed.Until(() => watcher.RoomList[entry.Name].Properties["lvl"] is 4, "the new level is listed");
+        Assert.False(watcher.RoomList[entry.Name].Properties.ContainsKey("stage"));
+
         // Closing the room reaches the lobby; leaving it empties and removes it from the list.
         host.CurrentRoom!.IsOpen = false;
         bed.Until(() => !watcher.RoomList[entry.Name].IsOpen, "the closed flag is listed");
