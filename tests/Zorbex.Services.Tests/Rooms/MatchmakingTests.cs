@@ -39,7 +39,7 @@ public class MatchmakingTests
         bed.Until(() => watcher.RoomList[entry.Name].Properties["lvl"] is 4, "the new level is listed");
         Assert.False(watcher.RoomList[entry.Name].Properties.ContainsKey("stage"));
 
-        // Closing the room reaches the lobby; leaving it empties and removes it from the list.
+        // Closing the room reaches the lobby; once left it stays listed, empty, for its empty-room time.
         host.CurrentRoom!.IsOpen = false;
         bed.Until(() => !watcher.RoomList[entry.Name].IsOpen, "the closed flag is listed");
         host.LeaveRoom(becomeInactive: false);
