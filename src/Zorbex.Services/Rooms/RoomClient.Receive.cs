@@ -194,6 +194,7 @@ public sealed partial class RoomClient
                 var serverTime = reader.ReadInt();
                 var now = _clock.ElapsedMilliseconds;
                 var rtt = now - sent;
+                _timeSamples++;
 
                 // The sample with the shortest round trip tells the offset best.
                 if (rtt >= 0 && rtt <= _bestRttMs + 5)

@@ -40,6 +40,7 @@ public sealed partial class RoomClient : IDisposable
     private string _nickName = string.Empty;
     private double _offsetMs;
     private long _bestRttMs = long.MaxValue;
+    private int _timeSamples;
     private long _lastTimeRequestMs = -10_000;
     private long _lastSerializeMs;
     private int _nextViewSerial;
@@ -295,6 +296,7 @@ public sealed partial class RoomClient : IDisposable
         _peer = net.Connect(new IPEndPoint(address, region.Port), _writer.Written);
         State = ClientState.Connecting;
         _bestRttMs = long.MaxValue;
+        _timeSamples = 0;
         return true;
     }
 
@@ -369,7 +371,8 @@ public sealed partial class RoomClient : IDisposable
         }
 
         var now = _clock.ElapsedMilliseconds;
-        if (IsConnectedAndReady && now - _lastTimeRequestMs >= (_bestRttMs == long.MaxValue ? 200 : 2000))
+        // A burst of samples at the start finds a short round trip quickly; then one now and then keeps it honest.
+        if (IsConnectedAndReady && now - _lastTimeRequestMs >= (_timeSamples < 8 ? 100 : 2000))
         {
             _lastTimeRequestMs = now;
             _writer.Reset();

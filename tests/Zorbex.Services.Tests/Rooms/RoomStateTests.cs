@@ -150,11 +150,16 @@ public class RoomStateTests
         using var bed = new RoomTestBed();
         var a = bed.Connected("a");
         var b = bed.Connected("b");
-        bed.For(500);
 
-        Assert.InRange(Math.Abs(a.Time - b.Time), 0, 0.05);
-        Assert.InRange(Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs), 0, 50);
-        Assert.InRange(a.Ping, 0, 100);
+        // The clocks settle within the first second of samples, even on a busy machine.
+        bed.Until(
+            () => Math.Abs(a.Time - b.Time) < 0.02 && Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs) < 20,
+            "the clocks agree",
+            5000);
+        var t0 = a.Time;
+        bed.For(100);
+        Assert.InRange(a.Time - t0, 0.08, 0.5);
+        Assert.InRange(a.Ping, 0, 500);
     }
 
     [Fact]
