@@ -27,6 +27,7 @@ internal sealed class SimClient : ILiteNetEventListener
     private long _lastUpdate;
     private int _actor;
     private int _counter;
+    private bool _joinSent;
 
     public SimClient(RoomGroup group, int index, bool echo, LatencyRecorder latency)
     {
@@ -89,8 +90,6 @@ internal sealed class SimClient : ILiteNetEventListener
         _lastUpdate = nowTicks;
         _net.ManualUpdate(Math.Min(elapsed, 100));
     }
-
-    private bool _joinSent;
 
     public void Stop() => _net.Stop();
 
