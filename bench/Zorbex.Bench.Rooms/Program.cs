@@ -3,7 +3,7 @@ using System.Globalization;
 using Zorbex.Bench.Rooms;
 using Zorbex.Server.Rooms;
 
-// Usage: Zorbex.Bench.Rooms [--rooms 10,100] [--seconds 10]
+// Usage: Zorbex.Bench.Rooms [--rooms 10,100] [--seconds 10] [--server-cores N]
 // Runs each room count against the room server, then the same traffic through a bare transport echo; each
 // server runs in a child process so its CPU time is its own. Everything is on loopback and stops by itself.
 if (args.Length >= 2 && args[0] == "serve")
@@ -13,6 +13,7 @@ if (args.Length >= 2 && args[0] == "serve")
 
 var rooms = Arg("--rooms", "10,100").Split(',').Select(int.Parse).ToArray();
 var seconds = int.Parse(Arg("--seconds", "10"), CultureInfo.InvariantCulture);
+var serverCores = int.Parse(Arg("--server-cores", "0"), CultureInfo.InvariantCulture);
 if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120)
 {
     Console.Error.WriteLine("rooms must be 1..200 and seconds 1..120.");
@@ -22,8 +23,8 @@ if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120)
 Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"kernel",7}");
 foreach (var r in rooms)
 {
-    var room = Run("room", r, seconds);
-    var echo = Run("echo", r, seconds);
+    var room = Run("room", r, seconds, serverCores);
+    var echo = Run("echo", r, seconds, serverCores);
     Console.WriteLine($"ratio  {r,5}: room server CPU per relayed message is {room / echo:0.00}x the bare echo's");
 }
 
@@ -62,9 +63,22 @@ static int Serve(string kind)
     return 0;
 }
 
-static double Run(string kind, int roomCount, int seconds)
+static double Run(string kind, int roomCount, int seconds, int serverCores)
 {
     using var child = StartChild(kind);
+
+    // Pinning the server to the last cores shows whether it holds the load on that many.
+    if (serverCores > 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+    {
+        var mask = 0L;
+        for (var c = 0; c < serverCores; c++)
+        {
+            mask |= 1L << (Environment.ProcessorCount - 1 - c);
+        }
+
+        child.ProcessorAffinity = (nint)mask;
+    }
+
     var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
     var latency = new LatencyRecorder();
     var clients = new List<SimClient>();
