@@ -15,7 +15,7 @@ public sealed record PayloadLimits
     public int MaxArrayLength { get; init; } = 1024;
 
     /// <summary>Most entries of one table.</summary>
-    public int MaxTableEntries { get; init; } = 128;
+    public int MaxTableEntries { get; init; } = 512;
 
     /// <summary>Deepest nesting of arrays and tables.</summary>
     public int MaxDepth { get; init; } = 6;

@@ -36,8 +36,9 @@ public sealed partial class RoomServer : IDisposable
         _options = options ?? new RoomServerOptions();
         _limits = PayloadLimits.Default with
         {
-            MaxBytesLength = _options.MaxMessageBytes,
-            MaxTableEntries = Math.Max(_options.MaxRoomProperties, _options.MaxPlayerProperties),
+            // Clients read with the default limits, so the server never takes in more than they can read back.
+            MaxTableEntries = Math.Min(PayloadLimits.Default.MaxTableEntries, Math.Max(_options.MaxRoomProperties, _options.MaxPlayerProperties)),
+            MaxBytesLength = Math.Min(PayloadLimits.Default.MaxBytesLength, _options.MaxMessageBytes),
         };
         _net = new LiteNetManager(new Listener(this))
         {

@@ -212,4 +212,22 @@ public class RoomStateTests
 
         Assert.Contains(bed.Logs, l => l.Contains("over the limit", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ARoomWithManyPropertiesCanStillBeJoined()
+    {
+        // Regression: the server once accepted more keys than a client would read back in the joined room.
+        using var bed = new RoomTestBed();
+        var a = bed.InNewRoom("a");
+        var changes = new PropertyTable();
+        for (var i = 0; i < 200; i++)
+        {
+            changes["kc_" + i] = i;
+        }
+
+        a.CurrentRoom!.SetCustomProperties(changes);
+        bed.Until(() => a.CurrentRoom.CustomProperties.Count == 200, "the keys land");
+        var b = bed.Joined("b", a.CurrentRoom.Name);
+        Assert.Equal(199, b.CurrentRoom!.CustomProperties["kc_199"]);
+    }
 }
