@@ -71,6 +71,12 @@ internal sealed class RoomTestBed : IDisposable
         var client = Connected(userId);
         Assert.True(client.JoinRoom(roomName));
         Until(() => client.InRoom, $"{userId} joins");
+
+        // Tests go on from a room everybody agrees on: the others have seen the newcomer enter.
+        var actor = client.LocalPlayer!.ActorNumber;
+        Until(
+            () => _clients.Where(c => c != client && c.CurrentRoom?.Name == roomName).All(c => c.CurrentRoom!.GetPlayer(actor) is { IsInactive: false }),
+            $"the room sees {userId}");
         return client;
     }
 
