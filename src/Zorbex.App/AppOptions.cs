@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbex.App.Backend;
 
 namespace Zorbex.App;
 
@@ -10,6 +11,9 @@ public sealed record AppOptions
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
+    public string? Server { get; init; }
+    public bool NoEmbeddedServer { get; init; }
+    public bool ListNotifications { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -19,6 +23,9 @@ public sealed record AppOptions
           --screenshot FILE    after the frames, write a PNG of the window to FILE and stop
           --data-dir DIR       where the game keeps its files (default: $XDG_DATA_HOME/zorbex or ~/.local/share/zorbex)
           --scene NAME         open the scene NAME instead of the start scene
+          --server HOST:PORT   the back end to use (default 127.0.0.1:27480; one is started in this process when none answers)
+          --no-embedded-server never start a back end in this process
+          --list-notifications list the scheduled local notifications and stop
           --help               show this text
         """;
 
@@ -50,6 +57,13 @@ public sealed record AppOptions
                     case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--scene": o = o with { Scene = Value() }; break;
+                    case "--server":
+                        var server = Value();
+                        BackendBootstrap.ParseServerOption(server);
+                        o = o with { Server = server };
+                        break;
+                    case "--no-embedded-server": o = o with { NoEmbeddedServer = true }; break;
+                    case "--list-notifications": o = o with { ListNotifications = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new FormatException($"Unknown option '{arg}'.");
                 }

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using Zorbex.App;
+using Zorbex.App.Backend;
 using Zorbex.App.Demos;
 using Zorbex.Engine;
+using Zorbex.Engine.Diagnostics;
+using Zorbex.Game.Core.Data;
+using Zorbex.Services.Platform;
 using Zorbex.Engine.Raylib;
 using Zorbex.Game.Content;
 
@@ -24,6 +28,12 @@ var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder(
 Directory.CreateDirectory(dataDir);
 Application.PersistentDataPath = dataDir;
 
+if (options.ListNotifications)
+{
+    foreach (var line in BackendBootstrap.ListLocalNotifications(dataDir)) Console.WriteLine(line);
+    return 0;
+}
+
 // ---- Content --------------------------------------------------------------------------------
 GameContent.RegisterAll();
 DemoScenes.RegisterAll();
@@ -34,36 +44,55 @@ if (!SceneManager.IsRegistered(scene))
     return 2;
 }
 
-// ---- Run ------------------------------------------------------------------------------------
-if (options.Headless)
+// ---- Back end: the configured one, else one started in this process ---------------------------
+// Started before the first frame, so waiting for it here holds up no game work.
+// The catalogue serves the design assets by label, then everything registered with the engine.
+var backend = BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir, GameThread.Post, EngineLog.Info,
+        new EngineClipboard(), new DesignContentSource(new EngineContentSource()))
+    .GetAwaiter().GetResult();
+try
+{
+    return options.Headless ? RunHeadless(options, scene, dataDir) : RunWindow(options, scene);
+}
+finally
+{
+    backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+static int RunHeadless(AppOptions options, string scene, string dataDir)
 {
     using var headless = new HeadlessHost(1f / 60f, dataDir) { ThrowOnError = false };
     SceneManager.LoadScene(scene);
     if (options.Frames is int frames)
     {
         headless.RunFrames(frames);
+        return 0;
     }
-    else
+    // Without a frame limit, run in real time until the game quits or the process is stopped.
+    Console.CancelKeyPress += (_, e) =>
     {
-        // Without a frame limit, run in real time until the game quits or the process is stopped.
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; GameThread.Post(Application.Quit); };
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (!headless.Runtime.QuitRequested)
-        {
-            var now = clock.Elapsed;
-            headless.Step((float)(now - last).TotalSeconds);
-            last = now;
-            Thread.Sleep(Math.Max(0, 16 - (int)(clock.Elapsed - now).TotalMilliseconds));
-        }
+        e.Cancel = true;
+        GameThread.Post(Application.Quit);
+    };
+    var clock = Stopwatch.StartNew();
+    var last = clock.Elapsed;
+    while (!headless.Runtime.QuitRequested)
+    {
+        var now = clock.Elapsed;
+        headless.Step((float)(now - last).TotalSeconds);
+        last = now;
+        Thread.Sleep(Math.Max(0, 16 - (int)(clock.Elapsed - now).TotalMilliseconds));
     }
     return 0;
 }
 
-var runtime = new Runtime();
-Runtime.Current = runtime;
-using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
-SceneManager.LoadScene(scene);
-var code = host.Run();
-runtime.Shutdown();
-return code;
+static int RunWindow(AppOptions options, string scene)
+{
+    var runtime = new Runtime();
+    Runtime.Current = runtime;
+    using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+    SceneManager.LoadScene(scene);
+    var code = host.Run();
+    runtime.Shutdown();
+    return code;
+}

@@ -81,6 +81,8 @@ public sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way to close the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        Clipboard.Reader = () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
+        Clipboard.Writer = text => Raylib_cs.Raylib.SetClipboardText(text);
         ApplyFrameRate();
     }
 
@@ -129,6 +131,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open) return;
         foreach (var hook in _hooks) hook.Shutdown();
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         Raylib_cs.Raylib.CloseWindow();
         _open = false;
     }

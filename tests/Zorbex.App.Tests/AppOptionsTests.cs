@@ -11,6 +11,8 @@ public class AppOptionsTests
         Assert.Null(error);
         Assert.Equal((60, "a.png", "/tmp/z", "UiDemo", false), (o.Frames, o.ScreenshotPath, o.DataDir, o.Scene, o.Headless));
         Assert.True(AppOptions.Parse(["--headless"], out _)!.Headless);
+        var b = AppOptions.Parse(["--server", "127.0.0.1:9000", "--no-embedded-server"], out _)!;
+        Assert.Equal(("127.0.0.1:9000", true), (b.Server, b.NoEmbeddedServer));
     }
 
     [Theory]
@@ -21,6 +23,8 @@ public class AppOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--server", "nohostport")]
+    [InlineData("--server", "host:99999")]
     public void MistakesAreReportedNotGuessed(params string[] args)
     {
         Assert.Null(AppOptions.Parse(args, out var error));

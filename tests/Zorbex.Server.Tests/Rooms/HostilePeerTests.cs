@@ -176,7 +176,9 @@ public class HostilePeerTests : IDisposable
         using var peer = new RawPeer(_server.Port, signIn: [1, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF]);
         Until(() => peer.Rejected, peer);
         Assert.False(peer.Connected);
-        Assert.Equal(1, _server.Stats.DroppedMalformed);
+
+        // The transport repeats a connect request until the refusal arrives; each copy is counted.
+        Assert.True(_server.Stats.DroppedMalformed >= 1);
     }
 
     [Fact]

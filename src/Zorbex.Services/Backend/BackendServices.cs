@@ -1,0 +1,86 @@
+using Zorbex.Services.Analytics;
+using Zorbex.Services.Functions;
+using Zorbex.Services.GamesService;
+using Zorbex.Services.Http;
+using Zorbex.Services.Platform;
+using Zorbex.Services.Push;
+using Zorbex.Services.RemoteConfig;
+using Zorbex.Services.Time;
+
+namespace Zorbex.Services.Backend;
+
+/// <summary>
+/// Every hosted-service client of one run, all on one back end connection. Tests may put a fake in
+/// place of any client with an object initializer.
+/// </summary>
+public sealed class BackendServices : IAsyncDisposable
+{
+    private readonly AnalyticsClient _analytics;
+    private readonly PushClient _push;
+    private readonly HttpService _http;
+
+    public BackendServices(BackendConnection connection, ServiceContext context, IClipboard? clipboard = null, IContentSource? content = null)
+    {
+        Connection = connection;
+        Context = context;
+        Functions = new CloudFunctionsClient(connection, context);
+        RemoteConfig = new RemoteConfigClient(connection, context);
+        GamesService = new GamesServiceClient(connection, context);
+        _push = new PushClient(connection, context);
+        _analytics = new AnalyticsClient(connection, context);
+        _http = new HttpService(context);
+        NetworkTime = new SntpClient(context, connection.BaseAddress.Host);
+        Attribution = new DesktopAttribution(context, connection.DeviceId);
+        SocialNetwork = new DesktopSocialNetwork(context);
+        Notifications = new DesktopLocalNotifications(context.DataFolder);
+        ShareSheet = new DesktopShareSheet(context, clipboard ?? new MemoryClipboard());
+        Content = new DesktopContentCatalog(context, content ?? new DictionaryContentSource());
+    }
+
+    /// <summary>The services of this run, set by the app's start-up; game managers reach them here.</summary>
+    public static BackendServices? Current { get; set; }
+
+    public BackendConnection Connection { get; }
+
+    public ServiceContext Context { get; }
+
+    public ICloudFunctions Functions { get; init; }
+
+    public IRemoteConfig RemoteConfig { get; init; }
+
+    public IGamesService GamesService { get; init; }
+
+    public IPushService Push => _push;
+
+    public IAnalytics Analytics => _analytics;
+
+    public ICrashReports CrashReports => _analytics;
+
+    public IHttpService Http => _http;
+
+    public INetworkTime NetworkTime { get; init; }
+
+    public IAttribution Attribution { get; init; }
+
+    public ISocialNetwork SocialNetwork { get; init; }
+
+    public ILocalNotifications Notifications { get; init; }
+
+    public IShareSheet ShareSheet { get; init; }
+
+    public IContentCatalog Content { get; init; }
+
+    /// <summary>Stops listening for pushes and sends what analytics still hold.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+        await _push.StopAsync().ConfigureAwait(false);
+        await _analytics.FlushAsync().ConfigureAwait(false);
+        _analytics.Dispose();
+        _http.Dispose();
+        Connection.Dispose();
+    }
+}
