@@ -9,6 +9,7 @@ using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Push;
 using Zorbex.Server.RemoteConfig;
+using Zorbex.Server.Rooms;
 using Zorbex.Server.SavedGames;
 using Zorbex.Server.Store;
 using Zorbex.Server.Time;
@@ -23,11 +24,13 @@ public sealed class BackendServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly SntpResponder? _sntp;
+    private readonly RoomServer? _rooms;
 
-    private BackendServer(WebApplication app, SntpResponder? sntp, IPAddress address, int httpPort)
+    private BackendServer(WebApplication app, SntpResponder? sntp, RoomServer? rooms, IPAddress address, int httpPort)
     {
         _app = app;
         _sntp = sntp;
+        _rooms = rooms;
         HttpPort = httpPort;
         BaseAddress = new Uri($"http://{(address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString())}:{httpPort}");
     }
@@ -38,6 +41,11 @@ public sealed class BackendServer : IAsyncDisposable
 
     /// <summary>The bound UDP port of the time responder, or null when it serves no time.</summary>
     public int? SntpPort => _sntp?.Port;
+
+    /// <summary>The bound UDP port of the room server, or null when it runs no rooms.</summary>
+    public int? RoomPort => _rooms?.Port;
+
+    public RoomServer? Rooms => _rooms;
 
     public IServiceProvider Services => _app.Services;
 
@@ -113,8 +121,31 @@ public sealed class BackendServer : IAsyncDisposable
         // The operator's files exist from the first start, ready to edit.
         app.Services.GetRequiredService<RemoteConfigFile>();
 
+        // Configure the room server: peers sign in with their back-end token.
+        RoomServer? rooms = null;
+        if (options.RoomPort is { } roomPort)
+        {
+            rooms = new RoomServer(new RoomServerOptions
+            {
+                Address = address,
+                Port = roomPort,
+                Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>()),
+            });
+            try
+            {
+                rooms.Start();
+            }
+            catch (InvalidOperationException exception)
+            {
+                // Battles then play offline; everything else of the back end still serves.
+                Console.Error.WriteLine($"Zorbex server: no rooms on UDP port {roomPort} ({exception.Message}).");
+                rooms.Dispose();
+                rooms = null;
+            }
+        }
+
         // Configure routes: a feature folder each.
-        app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0), BackendJson.Options));
+        app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0, rooms?.Port ?? 0), BackendJson.Options));
         app.MapMethods(BackendRoutes.Ping, ["GET", "POST"], () => Results.NoContent());
         app.MapAccounts();
         app.MapFunctions();
@@ -135,13 +166,14 @@ public sealed class BackendServer : IAsyncDisposable
             {
                 await sntp.DisposeAsync().ConfigureAwait(false);
             }
+            rooms?.Dispose();
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a).Port).First();
-        return new BackendServer(app, sntp, address, bound);
+        return new BackendServer(app, sntp, rooms, address, bound);
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
@@ -158,6 +190,7 @@ public sealed class BackendServer : IAsyncDisposable
         {
             await _sntp.DisposeAsync().ConfigureAwait(false);
         }
+        _rooms?.Dispose();
         Push.Stop();
         await _app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);

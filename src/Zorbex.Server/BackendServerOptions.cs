@@ -14,6 +14,9 @@ public sealed class BackendServerOptions
     /// <summary>The UDP port of the time responder; null serves no time.</summary>
     public int? SntpPort { get; set; } = BackendDefaults.SntpPort;
 
+    /// <summary>The UDP port of the room server; null runs no rooms.</summary>
+    public int? RoomPort { get; set; } = BackendDefaults.RoomPort;
+
     public string DataFolder { get; set; } = DefaultDataFolder();
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
@@ -44,7 +47,7 @@ public sealed class BackendServerOptions
             : throw new ArgumentException($"\"{Host}\" is not an IP address to listen on.");
 
     /// <summary>
-    /// Reads "--host", "--http-port", "--sntp-port" ("off" for none) and "--data" from the command line;
+    /// Reads "--host", "--http-port", "--sntp-port" and "--room-port" ("off" for none) and "--data" from the command line;
     /// anything else is returned for the caller to read.
     /// </summary>
     public static BackendServerOptions Parse(IReadOnlyList<string> args, out List<string> rest)
@@ -66,6 +69,10 @@ public sealed class BackendServerOptions
                 case "--sntp-port":
                     var sntp = Value();
                     options.SntpPort = sntp == "off" ? null : ParsePort(sntp);
+                    break;
+                case "--room-port":
+                    var room = Value();
+                    options.RoomPort = room == "off" ? null : ParsePort(room);
                     break;
                 case "--data":
                     options.DataFolder = Path.GetFullPath(Value());

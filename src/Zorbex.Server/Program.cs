@@ -17,13 +17,13 @@ try
 catch (ArgumentException exception)
 {
     Console.Error.WriteLine(exception.Message);
-    Console.Error.WriteLine("Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--data FOLDER] [COMMAND ...]");
+    Console.Error.WriteLine("Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--room-port PORT|off] [--data FOLDER] [COMMAND ...]");
     return 2;
 }
 options.MinimumLogLevel = LogLevel.Information;
 if (rest is ["--help"] or ["-h"])
 {
-    Console.WriteLine("Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--data FOLDER] [COMMAND ...]");
+    Console.WriteLine("Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--room-port PORT|off] [--data FOLDER] [COMMAND ...]");
     Console.WriteLine(OperatorCommands.Usage);
     return 0;
 }
@@ -45,7 +45,7 @@ if (rest.Count > 0)
 
 // Configure the server and serve until stopped.
 await using var server = await BackendServer.StartAsync(options);
-Console.WriteLine($"Zorbex server on {server.BaseAddress} (time on UDP {server.SntpPort?.ToString() ?? "off"}), data in {options.DataFolder}");
+Console.WriteLine($"Zorbex server on {server.BaseAddress} (time on UDP {server.SntpPort?.ToString() ?? "off"}, rooms on UDP {server.RoomPort?.ToString() ?? "off"}), data in {options.DataFolder}");
 Console.WriteLine($"Remote configuration: {server.Services.GetRequiredService<RemoteConfigFile>().FilePath}");
 Console.WriteLine($"HTTP documents: {server.Services.GetRequiredService<HttpDocuments>().Folder}");
 Console.WriteLine("Type an operator command, or \"help\".");

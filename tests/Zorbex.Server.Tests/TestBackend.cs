@@ -23,7 +23,7 @@ public sealed class TestBackend : IAsyncDisposable
     public static async Task<TestBackend> StartAsync(Action<BackendServerOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-test-" + Guid.NewGuid().ToString("N"));
-        var options = new BackendServerOptions { HttpPort = 0, SntpPort = 0, DataFolder = folder };
+        var options = new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = folder };
         configure?.Invoke(options);
         return new TestBackend(await BackendServer.StartAsync(options), folder);
     }

@@ -18,7 +18,7 @@ public sealed class ClientFixture : IAsyncDisposable
         var fixture = new ClientFixture();
         if (withServer)
         {
-            fixture.Server = await BackendServer.StartAsync(new BackendServerOptions { HttpPort = 0, SntpPort = 0, DataFolder = fixture.NewFolder() });
+            fixture.Server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = fixture.NewFolder() });
         }
         return fixture;
     }

@@ -75,6 +75,8 @@ public sealed class BackendBootstrap : IAsyncDisposable
                     Host = host.Equals("localhost", StringComparison.OrdinalIgnoreCase) ? BackendDefaults.Host : host,
                     HttpPort = port,
                     SntpPort = BackendDefaults.SntpPort,
+                    // A back end on another than the default address takes any free room port and tells it through its health reply.
+                    RoomPort = port == BackendDefaults.HttpPort ? BackendDefaults.RoomPort : 0,
                     DataFolder = Path.Combine(dataFolder, "server"),
                 }, cancellationToken).ConfigureAwait(false);
                 log($"[ZORBEX] Backend: started a back end in this process on {embedded.BaseAddress}");

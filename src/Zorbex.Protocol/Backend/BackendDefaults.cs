@@ -6,4 +6,7 @@ public static class BackendDefaults
     public const string Host = "127.0.0.1";
     public const int HttpPort = 27480;
     public const int SntpPort = 27423;
+
+    /// <summary>The room server's UDP port.</summary>
+    public const int RoomPort = 5056;
 }

@@ -59,7 +59,7 @@ public sealed class BackendConnectionTests : IAsyncLifetime
         var before = device.Connection.PlayerId;
 
         await _fixture.Server.DisposeAsync();
-        await using var fresh = await Zorbex.Server.BackendServer.StartAsync(new Zorbex.Server.BackendServerOptions { HttpPort = port, SntpPort = null, DataFolder = _fixture.NewFolder() });
+        await using var fresh = await Zorbex.Server.BackendServer.StartAsync(new Zorbex.Server.BackendServerOptions { RoomPort = 0, HttpPort = port, SntpPort = null, DataFolder = _fixture.NewFolder() });
         var result = await _fixture.GameThread.PumpAsync(device.Functions.CallAsync("logGameData", new Dictionary<string, object?> { ["gameData"] = "{}" }));
 
         Assert.True(result.IsSuccess, result.ErrorMessage);

@@ -11,7 +11,7 @@ public sealed class GameThreadDeliveryTests : IAsyncLifetime
     private BackendServer _server = null!;
 
     public async Task InitializeAsync() =>
-        _server = await BackendServer.StartAsync(new BackendServerOptions { HttpPort = 0, SntpPort = null, DataFolder = Path.Combine(_folder, "server") });
+        _server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = null, DataFolder = Path.Combine(_folder, "server") });
 
     public async Task DisposeAsync()
     {

@@ -1,0 +1,99 @@
+using Zorbex.Protocol.Rooms;
+
+namespace Zorbex.Server.Rooms;
+
+/// <summary>State of one room. Touched only under the server's lock.</summary>
+internal sealed class Room
+{
+    public Room(string name, long sequence, RoomOptions options, int maxPlayers, int playerTtlMs, int emptyTtlMs)
+    {
+        Name = name;
+        Sequence = sequence;
+        MaxPlayers = maxPlayers;
+        PlayerTtlMs = playerTtlMs;
+        EmptyRoomTtlMs = emptyTtlMs;
+        IsOpen = options.IsOpen;
+        IsVisible = options.IsVisible;
+        CleanupCacheOnLeave = options.CleanupCacheOnLeave;
+        LobbyProperties = new HashSet<string>(options.LobbyProperties, StringComparer.Ordinal);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Creation order, for filling the oldest room first.</summary>
+    public long Sequence { get; }
+
+    public int MaxPlayers { get; }
+
+    public int PlayerTtlMs { get; }
+
+    public int EmptyRoomTtlMs { get; }
+
+    public bool IsOpen { get; set; }
+
+    public bool IsVisible { get; set; }
+
+    public bool CleanupCacheOnLeave { get; }
+
+    public HashSet<string> LobbyProperties { get; }
+
+    public PropertyTable Properties { get; } = new();
+
+    /// <summary>Members by actor number, in joining order. Call <see cref="RefreshRoster"/> after a change.</summary>
+    public SortedDictionary<int, RoomMember> Members { get; } = new();
+
+    /// <summary>The members as an array, for the relay loops (walking the tree allocates).</summary>
+    public RoomMember[] Roster { get; private set; } = [];
+
+    public void RefreshRoster() => Roster = Members.Values.ToArray();
+
+    /// <summary>User ids holding a reserved slot that have not joined yet.</summary>
+    public HashSet<string> ExpectedUsers { get; } = new(StringComparer.Ordinal);
+
+    public List<CachedMessage> Cache { get; } = new();
+
+    /// <summary>Views whose owner was transferred, by view id.</summary>
+    public Dictionary<int, int> ViewOwners { get; } = new();
+
+    public int NextActor { get; set; } = 1;
+
+    public int MasterActor { get; set; }
+
+    /// <summary>Server time at which a room with no active player is removed; 0 while someone is active.</summary>
+    public long EmptyUntilMs { get; set; }
+
+    public bool Removed { get; set; }
+
+    public int Occupied => Members.Count;
+
+    public IEnumerable<RoomMember> Active => Members.Values.Where(m => m.IsActive);
+
+    public RoomMember? FindUser(string userId) => Members.Values.FirstOrDefault(m => m.UserId == userId);
+
+    /// <summary>Whether <paramref name="userId"/> (with the users it brings) fits, counting slots reserved for others.</summary>
+    public bool HasSpaceFor(string userId, IReadOnlyCollection<string> bringing)
+    {
+        var reservedForOthers = ExpectedUsers.Count(u => u != userId && !bringing.Contains(u));
+        var newcomers = 1 + bringing.Count(u => u != userId && FindUser(u) is null && !ExpectedUsers.Contains(u));
+        return Occupied + reservedForOthers + newcomers <= MaxPlayers;
+    }
+
+    public RoomListEntry ToListEntry()
+    {
+        if (Removed || !IsVisible)
+        {
+            return new RoomListEntry(Name, true, 0, 0, false, new PropertyTable());
+        }
+
+        var visible = new PropertyTable();
+        foreach (var (key, value) in Properties)
+        {
+            if (LobbyProperties.Contains(key))
+            {
+                visible[key] = value;
+            }
+        }
+
+        return new RoomListEntry(Name, false, Occupied, MaxPlayers, IsOpen, visible);
+    }
+}

@@ -1,0 +1,392 @@
+using LiteNetLib;
+using Zorbex.Protocol.Rooms;
+
+namespace Zorbex.Server.Rooms;
+
+// Properties, remote calls, events, state streams, ownership and the master client.
+public sealed partial class RoomServer
+{
+    private void HandleRoomProperties(PeerSession session, ref PayloadReader reader)
+    {
+        var changes = reader.ReadTable();
+        End(ref reader);
+        if (session.Room is not { } room)
+        {
+            Refuse(session, ClientOp.SetRoomProperties, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        var added = changes.Count(c => c.Value is not null && !room.Properties.ContainsKey(c.Key));
+        if (!ValidProperties(changes, _options.MaxRoomProperties, out var why) || room.Properties.Count + added > _options.MaxRoomProperties)
+        {
+            Refuse(session, ClientOp.SetRoomProperties, RoomError.TooManyProperties, why.Length > 0 ? why : "Too many room properties.");
+            return;
+        }
+
+        Apply(room.Properties, changes);
+        if (changes.Keys.Any(room.LobbyProperties.Contains))
+        {
+            _lobbyDirty.Add(room.Name);
+        }
+
+        _writer.Reset();
+        _writer.WriteByte((byte)ServerOp.RoomPropertiesChanged);
+        _writer.WriteInt(session.Member!.ActorNumber);
+        _writer.WriteTable(changes);
+        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void HandlePlayerProperties(PeerSession session, ref PayloadReader reader)
+    {
+        var actor = reader.ReadInt();
+        var nick = reader.ReadString();
+        var changes = reader.ReadTable();
+        End(ref reader);
+        if (session.Room is not { } room)
+        {
+            Refuse(session, ClientOp.SetPlayerProperties, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        var self = session.Member!;
+
+        // A player writes its own properties; only the master client may write another's (it deals the teams).
+        if (actor != self.ActorNumber && room.MasterActor != self.ActorNumber)
+        {
+            Refuse(session, ClientOp.SetPlayerProperties, RoomError.NotMasterClient, "Only the master client may set another player's properties.");
+            return;
+        }
+
+        if (!room.Members.TryGetValue(actor, out var target))
+        {
+            Refuse(session, ClientOp.SetPlayerProperties, RoomError.InvalidRequest, "No such player.");
+            return;
+        }
+
+        var added = changes.Count(c => c.Value is not null && !target.Properties.ContainsKey(c.Key));
+        if (!ValidProperties(changes, _options.MaxPlayerProperties, out var why) || target.Properties.Count + added > _options.MaxPlayerProperties)
+        {
+            Refuse(session, ClientOp.SetPlayerProperties, RoomError.TooManyProperties, why.Length > 0 ? why : "Too many player properties.");
+            return;
+        }
+
+        Apply(target.Properties, changes);
+        if (nick is not null)
+        {
+            target.NickName = Truncate(nick, 64);
+        }
+
+        _writer.Reset();
+        _writer.WriteByte((byte)ServerOp.PlayerPropertiesChanged);
+        _writer.WriteInt(self.ActorNumber);
+        _writer.WriteInt(actor);
+        _writer.WriteString(nick);
+        _writer.WriteTable(changes);
+        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void HandleRoomFlags(PeerSession session, ref PayloadReader reader)
+    {
+        var flags = (RoomFlags)reader.ReadByte();
+        End(ref reader);
+        if (session.Room is not { } room)
+        {
+            Refuse(session, ClientOp.SetRoomFlags, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        if (flags.HasFlag(RoomFlags.SetOpen))
+        {
+            room.IsOpen = flags.HasFlag(RoomFlags.Open);
+        }
+
+        if (flags.HasFlag(RoomFlags.SetVisible))
+        {
+            room.IsVisible = flags.HasFlag(RoomFlags.Visible);
+        }
+
+        _lobbyDirty.Add(room.Name);
+        _writer.Reset();
+        _writer.WriteByte((byte)ServerOp.RoomFlagsChanged);
+        _writer.WriteBool(room.IsOpen);
+        _writer.WriteBool(room.IsVisible);
+        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void HandleRpc(PeerSession session, ref PayloadReader reader)
+    {
+        var viewId = reader.ReadInt();
+        var method = reader.ReadRequiredString();
+        var target = (RelayTarget)reader.ReadByte();
+        var targetActor = reader.ReadInt();
+        var buffered = reader.ReadBool();
+        var argsStart = reader.Position;
+        reader.SkipValues();
+        var args = reader.Slice(argsStart);
+        End(ref reader);
+
+        if (session.Room is not { } room)
+        {
+            Refuse(session, ClientOp.Rpc, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        var sender = session.Member!.ActorNumber;
+        if (method.Length > _options.MaxMethodNameLength || target > RelayTarget.Player)
+        {
+            throw new PayloadException("Bad call header.");
+        }
+
+        if (_options.MasterOnlyMethods.Contains(method) && room.MasterActor != sender)
+        {
+            Refuse(session, ClientOp.Rpc, RoomError.NotMasterClient, $"Only the master client may call \"{method}\".");
+            return;
+        }
+
+        _writer.Reset();
+        _writer.WriteByte((byte)ServerOp.Rpc);
+        _writer.WriteInt(sender);
+        _writer.WriteInt(ServerTimeMs);
+        _writer.WriteInt(viewId);
+        _writer.WriteString(method);
+        _writer.WriteRaw(args);
+
+        if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer)
+        {
+            AddToCache(session, room, ClientOp.Rpc, new CachedMessage(_writer.ToArray(), sender, false, viewId, method, 0));
+        }
+
+        switch (target)
+        {
+            case RelayTarget.Others:
+                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered, except: sender);
+                break;
+            case RelayTarget.AllViaServer:
+                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+                break;
+            case RelayTarget.MasterClient:
+                SendToActor(room, room.MasterActor, _writer, DeliveryMethod.ReliableOrdered);
+                break;
+            case RelayTarget.Player:
+                SendToActor(room, targetActor, _writer, DeliveryMethod.ReliableOrdered);
+                break;
+        }
+    }
+
+    private void HandleEvent(PeerSession session, ref PayloadReader reader)
+    {
+        var code = reader.ReadByte();
+        var receivers = (EventReceivers)reader.ReadByte();
+        var caching = (EventCaching)reader.ReadByte();
+        var contentStart = reader.Position;
+        reader.SkipValue();
+        var content = reader.Slice(contentStart);
+        End(ref reader);
+
+        if (session.Room is not { } room)
+        {
+            Refuse(session, ClientOp.RaiseEvent, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        if (receivers > EventReceivers.MasterClient || caching > EventCaching.AddToRoomCache)
+        {
+            throw new PayloadException("Bad event header.");
+        }
+
+        var sender = session.Member!.ActorNumber;
+        _writer.Reset();
+        _writer.WriteByte((byte)ServerOp.Event);
+        _writer.WriteInt(sender);
+        _writer.WriteInt(ServerTimeMs);
+        _writer.WriteByte(code);
+        _writer.WriteRaw(content);
+        if (caching == EventCaching.AddToRoomCache)
+        {
+            AddToCache(session, room, ClientOp.RaiseEvent, new CachedMessage(_writer.ToArray(), sender, true, 0, null, code));
+        }
+
+        switch (receivers)
+        {
+            case EventReceivers.Others:
+                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered, except: sender);
+                break;
+            case EventReceivers.All:
+                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+                break;
+            case EventReceivers.MasterClient:
+                SendToActor(room, room.MasterActor, _writer, DeliveryMethod.ReliableOrdered);
+                break;
+        }
+    }
+
+    private void HandleStream(PeerSession session, ref PayloadReader reader)
+    {
+        var viewId = reader.ReadInt();
+        var valuesStart = reader.Position;
+        reader.SkipValues();
+        var values = reader.Slice(valuesStart);
+        End(ref reader);
+        if (session.Room is not { } room)
+        {
+            return;
+        }
+
+        // Only the view's owner streams it; anything else is stale (a transfer in flight) or forged.
+        var sender = session.Member!.ActorNumber;
+        var owner = room.ViewOwners.TryGetValue(viewId, out var moved) ? moved : DefaultOwner(room, viewId);
+        if (sender != owner)
+        {
+            Stats.CountNotOwner();
+            return;
+        }
+
+        _writer.Reset();
+        _writer.WriteByte((byte)ServerOp.Stream);
+        _writer.WriteInt(sender);
+        _writer.WriteInt(ServerTimeMs);
+        _writer.WriteInt(viewId);
+        _writer.WriteRaw(values);
+        Broadcast(room, _writer, DeliveryMethod.Sequenced, except: sender);
+    }
+
+    private void HandleOwnership(PeerSession session, ref PayloadReader reader)
+    {
+        var viewId = reader.ReadInt();
+        var newOwner = reader.ReadInt();
+        End(ref reader);
+        if (session.Room is not { } room)
+        {
+            Refuse(session, ClientOp.TransferOwnership, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        if (viewId <= 0 || !room.Members.TryGetValue(newOwner, out var owner) || !owner.IsActive)
+        {
+            Refuse(session, ClientOp.TransferOwnership, RoomError.InvalidRequest, "No such view or player.");
+            return;
+        }
+
+        var previous = room.ViewOwners.TryGetValue(viewId, out var known) ? known : DefaultOwner(room, viewId);
+        var requester = session.Member!.ActorNumber;
+
+        // The owner hands its view on, and the master may move any; others may only pick up a view whose
+        // owner is gone or inactive, so nobody can take over a playing robot and stream for it.
+        var ownerPresent = room.Members.TryGetValue(previous, out var current) && current.IsActive;
+        if (requester != previous && requester != room.MasterActor && ownerPresent)
+        {
+            Refuse(session, ClientOp.TransferOwnership, RoomError.NotAllowed, "Only the owner or the master client may move this view.");
+            return;
+        }
+
+        room.ViewOwners[viewId] = newOwner;
+        _writer.Reset();
+        _writer.WriteByte((byte)ServerOp.OwnershipChanged);
+        _writer.WriteInt(viewId);
+        _writer.WriteInt(newOwner);
+        _writer.WriteInt(previous);
+        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Views below 1000 belong to the scene (the master's); others to the actor whose range holds the id.</summary>
+    private static int DefaultOwner(Room room, int viewId) => viewId < 1000 ? room.MasterActor : viewId / 1000;
+
+    private void HandleSetMaster(PeerSession session, ref PayloadReader reader)
+    {
+        var actor = reader.ReadInt();
+        End(ref reader);
+        if (session.Room is not { } room)
+        {
+            Refuse(session, ClientOp.SetMaster, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        if (!room.Members.TryGetValue(actor, out var member) || !member.IsActive)
+        {
+            Refuse(session, ClientOp.SetMaster, RoomError.InvalidRequest, "No such active player.");
+            return;
+        }
+
+        SetMaster(room, actor);
+    }
+
+    private void HandleRemoveCache(PeerSession session, ClientOp op, ref PayloadReader reader)
+    {
+        int viewId = 0;
+        string? method = null;
+        byte code = 0;
+        if (op == ClientOp.RemoveCachedRpcs)
+        {
+            viewId = reader.ReadInt();
+            method = reader.ReadString();
+        }
+        else
+        {
+            code = reader.ReadByte();
+        }
+
+        End(ref reader);
+        if (session.Room is not { } room)
+        {
+            Refuse(session, op, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        // A client removes only what it put in the cache, so nobody can wipe another's spawns.
+        var sender = session.Member!.ActorNumber;
+        room.Cache.RemoveAll(c => c.Sender == sender
+            && (op == ClientOp.RemoveCachedRpcs
+                ? !c.IsEvent && (viewId == 0 || c.ViewId == viewId) && (method is null || c.Method == method)
+                : c.IsEvent && (code == 0 || c.EventCode == code)));
+    }
+
+    private void AddToCache(PeerSession session, Room room, ClientOp op, CachedMessage message)
+    {
+        if (room.Cache.Count >= _options.MaxCachedMessagesPerRoom)
+        {
+            // Still relayed, just not kept: a full cache must not silence the room.
+            Refuse(session, op, RoomError.CacheFull, "The room cache is full.");
+            return;
+        }
+
+        room.Cache.Add(message);
+    }
+
+    private static void Apply(PropertyTable target, PropertyTable changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value is null)
+            {
+                target.Remove(key);
+            }
+            else
+            {
+                target[key] = value;
+            }
+        }
+    }
+
+    private void Broadcast(Room room, PayloadWriter writer, DeliveryMethod method, int except = 0)
+    {
+        var sent = 0;
+        foreach (var member in room.Roster)
+        {
+            if (member.Session is { } session && member.ActorNumber != except)
+            {
+                session.Peer.Send(writer.Buffer, 0, writer.Length, method);
+                sent++;
+            }
+        }
+
+        Stats.CountDelivered(sent);
+    }
+
+    private void SendToActor(Room room, int actor, PayloadWriter writer, DeliveryMethod method)
+    {
+        if (room.Members.TryGetValue(actor, out var member) && member.Session is { } session)
+        {
+            Send(session.Peer, writer, method);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Net;
+
+namespace Zorbex.Server.Rooms;
+
+/// <summary>Settings of the room server. The defaults suit one machine; tests shorten the time limits.</summary>
+public sealed record RoomServerOptions
+{
+    /// <summary>Address to listen on; loopback unless the operator opens it to a LAN.</summary>
+    public IPAddress Address { get; init; } = IPAddress.Loopback;
+
+    /// <summary>UDP port; 0 picks a free one (see <see cref="RoomServer.Port"/>).</summary>
+    public int Port { get; init; }
+
+    /// <summary>Application id a client must present.</summary>
+    public string AppId { get; init; } = "zorbex";
+
+    /// <summary>Application version a client must present; null accepts any.</summary>
+    public string? AppVersion { get; init; }
+
+    /// <summary>The region this server serves.</summary>
+    public string Region { get; init; } = "eu";
+
+    public IRoomAuthenticator Authenticator { get; init; } = AcceptAnyAuthenticator.Instance;
+
+    public int MaxPeers { get; init; } = 4000;
+
+    public int MaxRooms { get; init; } = 1000;
+
+    /// <summary>Upper bound and default for a room's max players.</summary>
+    public int MaxPlayersPerRoom { get; init; } = 16;
+
+    /// <summary>Caps on the time-to-live values a room may ask for, so no room is held for ever.</summary>
+    public int MaxPlayerTtlMs { get; init; } = 300_000;
+
+    public int MaxEmptyRoomTtlMs { get; init; } = 300_000;
+
+    /// <summary>Largest packet accepted from a client, in bytes.</summary>
+    public int MaxMessageBytes { get; init; } = 16 * 1024;
+
+    public int MaxRoomProperties { get; init; } = 256;
+
+    public int MaxPlayerProperties { get; init; } = 32;
+
+    /// <summary>Largest encoded property value, in bytes.</summary>
+    public int MaxPropertyValueBytes { get; init; } = 2048;
+
+    public int MaxKeyLength { get; init; } = 64;
+
+    public int MaxMethodNameLength { get; init; } = 64;
+
+    /// <summary>Buffered calls and cached events one room may hold.</summary>
+    public int MaxCachedMessagesPerRoom { get; init; } = 4096;
+
+    /// <summary>Messages a peer may send per second (with a burst of as many); the rest are dropped.</summary>
+    public int MaxMessagesPerSecond { get; init; } = 600;
+
+    /// <summary>Calls only the master client may send.</summary>
+    public IReadOnlySet<string> MasterOnlyMethods { get; init; } =
+        new HashSet<string>(StringComparer.Ordinal) { "synchTimes", "loadGameSceneOnNet", "addDummyPlayerOnNet" };
+
+    /// <summary>How often time-to-live and lobby updates are processed.</summary>
+    public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>Shortest gap between two room-list updates to one lobby.</summary>
+    public TimeSpan LobbyUpdateInterval { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>A peer silent for this long is dropped (and so becomes inactive in its room).</summary>
+    public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+}

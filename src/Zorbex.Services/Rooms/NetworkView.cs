@@ -1,0 +1,59 @@
+namespace Zorbex.Services.Rooms;
+
+/// <summary>
+/// A networked object of the room: remote calls by method name reach its <see cref="Targets"/>, and its
+/// <see cref="Observed"/> components stream its state from the owner to everybody else.
+/// </summary>
+/// <remarks>
+/// Ids below <see cref="RoomClient.ViewIdsPerActor"/> are scene views, fixed by the scene and owned by the
+/// master client; larger ids are allocated by a player (<see cref="RoomClient.AllocateViewId"/>) and owned by
+/// it until ownership is transferred.
+/// </remarks>
+public sealed class NetworkView
+{
+    private readonly List<object> _targets = new();
+    private readonly IList<IStreamObserver> _observed;
+    private readonly Func<IEnumerable<object>>? _targetSource;
+
+    /// <param name="targetSource">Where calls go, asked at each call (a game object's components); null uses <see cref="Targets"/>.</param>
+    /// <param name="observed">The stream observers to share (a component's list); null makes a list of the view's own.</param>
+    public NetworkView(RoomClient client, int viewId, Func<IEnumerable<object>>? targetSource = null, IList<IStreamObserver>? observed = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(viewId);
+        Client = client;
+        ViewId = viewId;
+        _targetSource = targetSource;
+        _observed = observed ?? new List<IStreamObserver>();
+    }
+
+    public RoomClient Client { get; }
+
+    public int ViewId { get; }
+
+    public bool IsSceneView => ViewId < RoomClient.ViewIdsPerActor;
+
+    /// <summary>The objects whose methods remote calls name.</summary>
+    public IList<object> Targets => _targets;
+
+    /// <summary>The components that write and read the state stream, in order.</summary>
+    public IList<IStreamObserver> Observed => _observed;
+
+    /// <summary>The owning actor: the master for a scene view, else the allocator or the last transfer.</summary>
+    public int OwnerActorNumber => Client.OwnerOf(this);
+
+    public RoomPlayer? Owner => Client.CurrentRoom?.GetPlayer(OwnerActorNumber);
+
+    /// <summary>This client owns the view (always in offline mode).</summary>
+    public bool IsMine => Client.OfflineMode || (Client.LocalPlayer is { } local && OwnerActorNumber == local.ActorNumber);
+
+    internal IEnumerable<object> CurrentTargets => _targetSource?.Invoke() ?? _targets;
+
+    public void Rpc(string method, RpcTarget target, params object?[] args) => Client.SendRpc(this, method, target, null, args);
+
+    public void Rpc(string method, RoomPlayer player, params object?[] args) => Client.SendRpc(this, method, RpcTarget.Others, player, args);
+
+    /// <summary>Hands the view to <paramref name="player"/>; every client hears of it through the ownership callback.</summary>
+    public void TransferOwnership(RoomPlayer player) => Client.TransferOwnership(this, player);
+
+    public override string ToString() => $"view {ViewId}";
+}

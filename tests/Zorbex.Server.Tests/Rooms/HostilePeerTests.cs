@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using LiteNetLib;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Server.Rooms;
+
+namespace Zorbex.Server.Tests.Rooms;
+
+public class HostilePeerTests : IDisposable
+{
+    private readonly RoomServer _server = new(new RoomServerOptions { MaxMessageBytes = 2048, MaxMessagesPerSecond = 200 });
+
+    public HostilePeerTests() => _server.Start();
+
+    public void Dispose() => _server.Dispose();
+
+    private static void Until(Func<bool> condition, params RawPeer[] peers)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.ElapsedMilliseconds < 3000, "timed out");
+            foreach (var p in peers)
+            {
+                p.Poll();
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Two raw peers in one room: the creator is actor 1, the joiner actor 2.</summary>
+    private (RawPeer A, RawPeer B) TwoInARoom()
+    {
+        var a = new RawPeer(_server.Port, "a");
+        var b = new RawPeer(_server.Port, "b");
+        Until(() => a.Connected && b.Connected, a, b);
+        a.WaitFor(ServerOp.Welcome);
+        b.WaitFor(ServerOp.Welcome);
+        a.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.CreateRoom);
+            new RoomOptions { MaxPlayers = 4 }.Write(w);
+            w.WriteValue(Array.Empty<string>());
+            w.WriteString("A");
+            w.WriteTable(new PropertyTable());
+        });
+        var joined = a.WaitFor(ServerOp.Joined);
+        var reader = new PayloadReader(joined.AsSpan(1));
+        var name = RoomSnapshot.Read(ref reader).Name;
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.JoinRoom);
+            w.WriteString(name);
+            w.WriteBool(false);
+            w.WriteString("B");
+            w.WriteTable(new PropertyTable());
+        });
+        b.WaitFor(ServerOp.Joined);
+        return (a, b);
+    }
+
+    private static byte[] Rpc(int viewId, string method, params object?[] args)
+    {
+        var w = new PayloadWriter();
+        w.WriteByte((byte)ClientOp.Rpc);
+        w.WriteInt(viewId);
+        w.WriteString(method);
+        w.WriteByte((byte)RelayTarget.Others);
+        w.WriteInt(0);
+        w.WriteBool(false);
+        w.WriteValues(args);
+        return w.ToArray();
+    }
+
+    [Fact]
+    public void GarbageIsDroppedAndCountedAndTheRoomGoesOn()
+    {
+        var (a, b) = TwoInARoom();
+        using var _ = a;
+        using var __ = b;
+        var random = new Random(7);
+        var valid = Rpc(1, "Say", "hello", 3);
+
+        var sent = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var junk = new byte[random.Next(1, 40)];
+            random.NextBytes(junk);
+
+            // Keep the first byte an operation code now and then, so the bodies get parsed too.
+            if (i % 2 == 0)
+            {
+                junk[0] = (byte)random.Next(1, 18);
+            }
+
+            b.Send(junk);
+            sent++;
+        }
+
+        for (var cut = 1; cut < valid.Length; cut++)
+        {
+            b.Send(valid[..cut]);
+            sent++;
+        }
+
+        b.Send([.. valid, 0xEE]);
+        b.Send(new byte[4096]);
+        b.Send(valid);
+        var relayed = a.WaitFor(ServerOp.Rpc);
+
+        Assert.True(_server.Stats.DroppedMalformed >= valid.Length - 1);
+        Assert.Equal(1, _server.Stats.DroppedOversized);
+
+        // Only the well-formed call reached the other player.
+        Until(() => _server.Stats.Received >= sent + 4, a, b);
+        Assert.Single(a.Received, p => p[0] == (byte)ServerOp.Rpc);
+        var reader = new PayloadReader(relayed.AsSpan(1));
+        Assert.Equal(2, reader.ReadInt());
+    }
+
+    [Fact]
+    public void TheSenderIsAlwaysTheOneTheServerKnows()
+    {
+        // A client has no field in which to name a sender; even a packet shaped like a server's relay is read as
+        // the client operation its first byte names, and what is relayed is stamped with the real actor.
+        var (a, b) = TwoInARoom();
+        using var _ = a;
+        using var __ = b;
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.RaiseEvent);
+            w.WriteByte(3);
+            w.WriteByte((byte)EventReceivers.Others);
+            w.WriteByte((byte)EventCaching.DoNotCache);
+            w.WriteValue(new object?[] { new PlayerRef(1), 1 });
+        });
+        b.Send(Rpc(1001, "destroyOnNet", new byte[4]));
+
+        // Streaming a view of actor 1 from actor 2 is dropped at the server.
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.Stream);
+            w.WriteInt(1001);
+            w.WriteValues(new object?[] { 1, 2 });
+        });
+
+        var ev = a.WaitFor(ServerOp.Event);
+        var rpc = a.WaitFor(ServerOp.Rpc);
+        var r1 = new PayloadReader(ev.AsSpan(1));
+        var r2 = new PayloadReader(rpc.AsSpan(1));
+        Assert.Equal(2, r1.ReadInt());
+        Assert.Equal(2, r2.ReadInt());
+        Until(() => _server.Stats.DroppedNotOwner == 1, a, b);
+        Assert.DoesNotContain(a.Received, p => p[0] == (byte)ServerOp.Stream);
+    }
+
+    [Fact]
+    public void FloodingPastTheRateIsDropped()
+    {
+        var (a, b) = TwoInARoom();
+        using var _ = a;
+        using var __ = b;
+        var call = Rpc(1, "Say", "spam");
+        for (var i = 0; i < 600; i++)
+        {
+            b.Send(call, DeliveryMethod.ReliableUnordered);
+        }
+
+        Until(() => _server.Stats.Received >= 600, a, b);
+        Assert.InRange(_server.Stats.DroppedRateLimited, 300, 600);
+    }
+
+    [Fact]
+    public void MalformedSignInIsRejected()
+    {
+        using var peer = new RawPeer(_server.Port, signIn: [1, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF]);
+        Until(() => peer.Rejected, peer);
+        Assert.False(peer.Connected);
+
+        // The transport repeats a connect request until the refusal arrives; each copy is counted.
+        Assert.True(_server.Stats.DroppedMalformed >= 1);
+    }
+
+    [Fact]
+    public void OperationsOutsideARoomAreRefusedNotFatal()
+    {
+        using var peer = new RawPeer(_server.Port, "lonely");
+        Until(() => peer.Connected, peer);
+        peer.Send(Rpc(1, "Say", "nobody"));
+        var refused = peer.WaitFor(ServerOp.OperationRefused);
+        var reader = new PayloadReader(refused.AsSpan(1));
+        Assert.Equal((byte)ClientOp.Rpc, reader.ReadByte());
+        Assert.Equal((int)RoomError.NotInRoom, reader.ReadInt());
+    }
+}

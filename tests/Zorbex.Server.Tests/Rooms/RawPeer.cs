@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Zorbex.Protocol.Rooms;
+
+namespace Zorbex.Server.Tests.Rooms;
+
+/// <summary>A hand-driven peer that speaks raw bytes to the room server, as a hostile or buggy client would.</summary>
+internal sealed class RawPeer : IDisposable, ILiteNetEventListener
+{
+    private readonly LiteNetManager _net;
+    private LiteNetPeer? _peer;
+
+    public RawPeer(int port, string userId = "raw", byte[]? signIn = null)
+    {
+        _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false };
+        _net.Start();
+        if (signIn is null)
+        {
+            var writer = new PayloadWriter();
+            new SignInRequest("zorbex", "1", userId, "t").Write(writer);
+            signIn = writer.ToArray();
+        }
+
+        _net.Connect(new IPEndPoint(IPAddress.Loopback, port), signIn);
+    }
+
+    public List<byte[]> Received { get; } = new();
+
+    public bool Connected => _peer is not null;
+
+    public bool Rejected { get; private set; }
+
+    public void Send(byte[] data, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        _peer!.Send(data, method);
+        _net.TriggerUpdate();
+    }
+
+    public void Send(Action<PayloadWriter> write, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        var writer = new PayloadWriter();
+        write(writer);
+        Send(writer.ToArray(), method);
+    }
+
+    public void Poll() => _net.PollEvents();
+
+    /// <summary>Polls until a packet of that kind came in, and returns the newest such.</summary>
+    public byte[] WaitFor(ServerOp op, int timeoutMs = 3000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < timeoutMs)
+        {
+            Poll();
+            var hit = Received.LastOrDefault(p => p[0] == (byte)op);
+            if (hit is not null)
+            {
+                return hit;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        throw new TimeoutException($"No {op} arrived.");
+    }
+
+    public void Dispose() => _net.Stop();
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => _peer = peer;
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        _peer = null;
+        Rejected = disconnectInfo.Reason == DisconnectReason.ConnectionRejected;
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
+        Received.Add(reader.GetRemainingBytes());
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+}

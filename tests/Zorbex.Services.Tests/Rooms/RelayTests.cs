@@ -1,0 +1,385 @@
+using System.Numerics;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Services.Tests.Rooms;
+
+public class RelayTests
+{
+    private static readonly RoomOptions KeepCache = new() { MaxPlayers = 12, PlayerTtlMs = 35000, EmptyRoomTtlMs = 37000, CleanupCacheOnLeave = false };
+
+    private static (NetworkView View, CallLog Log) View(RoomClient client, int id)
+    {
+        var log = new CallLog();
+        var view = new NetworkView(client, id);
+        view.Targets.Add(log);
+        client.RegisterView(view);
+        return (view, log);
+    }
+
+    [Fact]
+    public void TargetsReachTheRightPlayersAndAllViaServerComesBackToTheSender()
+    {
+        using var bed = new RoomTestBed();
+        var a = bed.InNewRoom("a");
+        var b = bed.Joined("b", a.CurrentRoom!.Name);
+        var c = bed.Joined("c", a.CurrentRoom.Name);
+        var (va, la) = View(a, 5);
+        var (_, lb) = View(b, 5);
+        var (_, lc) = View(c, 5);
+
+        va.Rpc("Say", RpcTarget.All, "all");
+        Assert.Equal(["all"], la.Calls); // run at once on the sender
+        va.Rpc("Say", RpcTarget.Others, "others");
+        va.Rpc("Say", RpcTarget.AllViaServer, "via");
+        va.Rpc("Say", a.CurrentRoom.GetPlayer(3)!, "to c");
+        var vb = b.GetView(5)!;
+        vb.Rpc("Say", RpcTarget.MasterClient, "to master");
+        bed.Until(() => la.Calls.Count == 3 && lb.Calls.Count == 3 && lc.Calls.Count == 4, "all calls land");
+
+        // Calls of one sender keep their order; a's own and b's may interleave.
+        Assert.Equal("all", la.Calls[0]);
+        Assert.Equal(["to master", "via"], la.Calls.Skip(1).Order());
+        Assert.Equal(["all", "others", "via"], lb.Calls);
+        Assert.Equal(["all", "others", "via", "to c"], lc.Calls);
+        Assert.All(lc.Infos, i => Assert.Equal(1, i.Sender!.ActorNumber));
+        Assert.Equal(2, la.Infos[la.Calls.IndexOf("to master")].Sender!.ActorNumber);
+        Assert.InRange(lc.Infos[1].SentServerTime, a.Time - 1, a.Time + 1);
+    }
+
+    [Fact]
+    public void BufferedCallsReachALateJoinerInOrderEvenAfterTheSenderLeft()
+    {
+        using var bed = new RoomTestBed();
+        var master = bed.InNewRoom("master", KeepCache);
+        var spawner = bed.Joined("spawner", master.CurrentRoom!.Name);
+        var (vm, _) = View(master, 1);
+        var (vs, _) = View(spawner, 2001);
+
+        vm.Rpc("Say", RpcTarget.AllBufferedViaServer, "start");
+        var bytes = new byte[300];
+        vs.Rpc("Spawn", RpcTarget.OthersBuffered, 2001, 2, false, bytes, (byte)1, new Vector3(1, 2, 3), Quaternion.Identity);
+        vs.Rpc("Say", RpcTarget.OthersBuffered, "destroyed");
+        vs.Rpc("Say", RpcTarget.Others, "not kept");
+        bed.For(100);
+        spawner.LeaveRoom(becomeInactive: false);
+        bed.Until(() => master.CurrentRoom!.PlayerCount == 1, "the spawner is gone");
+
+        var late = bed.Connected("late");
+        var (_, l1) = View(late, 1);
+        var (_, l2001) = View(late, 2001);
+        late.JoinRoom(master.CurrentRoom!.Name);
+        bed.Until(() => l1.Calls.Count == 1 && l2001.Calls.Count == 2, "the cache is replayed");
+        bed.For(100);
+
+        Assert.Equal(["start"], l1.Calls);
+        Assert.Equal([$"spawn 2001 2 False 300 1 {new Vector3(1, 2, 3)} {Quaternion.Identity}", "destroyed"], l2001.Calls);
+        // The sender is gone, but the call still names it as the server stamped it.
+        Assert.Null(l2001.Infos.Single().Sender);
+        Assert.Equal(2, l2001.Infos.Single().SenderActor);
+    }
+
+    [Fact]
+    public void CacheGoesWithTheSenderWhenCleanupIsOnAndOnRemoval()
+    {
+        using var bed = new RoomTestBed();
+        var master = bed.InNewRoom("master", new RoomOptions { MaxPlayers = 12, CleanupCacheOnLeave = true });
+        var other = bed.Joined("other", master.CurrentRoom!.Name);
+        var (vm, _) = View(master, 1);
+        var (vo, _) = View(other, 1);
+        vm.Rpc("Say", RpcTarget.OthersBuffered, "kept");
+        vm.Rpc("Say", RpcTarget.OthersBuffered, "removed");
+        master.RemoveBufferedRpcs(vm, "Say");
+        vm.Rpc("Say", RpcTarget.OthersBuffered, "after removal");
+        vo.Rpc("Say", RpcTarget.OthersBuffered, "leaves with other");
+        master.RaiseEvent(3, new object?[] { 7 }, EventReceivers.Others, EventCaching.AddToRoomCache);
+        bed.For(100);
+        other.LeaveRoom(becomeInactive: false);
+        bed.Until(() => master.CurrentRoom!.PlayerCount == 1, "other leaves");
+
+        var late = bed.Connected("late");
+        var (_, l) = View(late, 1);
+        var events = new List<(byte, object?, int)>();
+        late.EventReceived += (code, content, sender) => events.Add((code, content, sender));
+        late.JoinRoom(master.CurrentRoom!.Name);
+        bed.Until(() => late.InRoom && events.Count == 1, "late joins");
+        bed.For(100);
+
+        Assert.Equal(["after removal"], l.Calls);
+        Assert.Equal((byte)3, events[0].Item1);
+        Assert.Equal(new object?[] { 7 }, events[0].Item2);
+        Assert.Equal(1, events[0].Item3);
+    }
+
+    [Fact]
+    public void EventsToAllReachTheSenderTooAndCachedOnesReplayInOrder()
+    {
+        using var bed = new RoomTestBed();
+        var a = bed.InNewRoom("a", KeepCache);
+        var b = bed.Joined("b", a.CurrentRoom!.Name);
+        var atA = new List<byte>();
+        var atB = new List<byte>();
+        a.EventReceived += (code, _, _) => atA.Add(code);
+        b.EventReceived += (code, _, _) => atB.Add(code);
+
+        a.RaiseEvent(1, new object?[] { 2, true }, EventReceivers.All, EventCaching.AddToRoomCache);
+        bed.Until(() => atB.Count == 1, "b hears the first");
+        b.RaiseEvent(2, new object?[] { 1, false }, EventReceivers.All, EventCaching.AddToRoomCache);
+        bed.Until(() => atA.Count == 2, "a hears the second");
+        a.RaiseEvent(3, new object?[] { 9 }, EventReceivers.Others);
+        bed.Until(() => atA.Count == 2 && atB.Count == 3, "events land");
+        Assert.Equal([1, 2], atA);
+        Assert.Equal([1, 2, 3], atB);
+
+        var late = bed.Connected("late");
+        var atLate = new List<byte>();
+        late.EventReceived += (code, _, _) => atLate.Add(code);
+        late.JoinRoom(a.CurrentRoom.Name);
+        bed.Until(() => atLate.Count == 2, "cached events replay");
+        Assert.Equal([1, 2], atLate);
+    }
+
+    private sealed class PoseStream : IStreamObserver
+    {
+        public int Sent;
+        public List<(Vector3 Pos, long Flags, int Target, double Time, int Sender)> Received { get; } = new();
+
+        public void OnSerializeView(RoomStream stream, StreamInfo info)
+        {
+            if (stream.IsWriting)
+            {
+                Sent++;
+                stream.SendNext(new Vector3(Sent, 0, 0));
+                stream.SendNext(new Vector2(90, 10));
+                stream.SendNext((512L << 40) + (128L << 24) + 25);
+                stream.SendNext(-1);
+                return;
+            }
+
+            var pos = stream.ReceiveNext<Vector3>();
+            stream.ReceiveNext<Vector2>();
+            var flags = stream.ReceiveNext<long>();
+            var target = stream.ReceiveNext<int>();
+            Received.Add((pos, flags, target, info.SentServerTime, info.Sender!.ActorNumber));
+        }
+    }
+
+    [Fact]
+    public void StreamValuesArriveInOrderWithServerTimeAtTheSetRate()
+    {
+        using var bed = new RoomTestBed();
+        var owner = bed.InNewRoom("owner");
+        var reader = bed.Joined("reader", owner.CurrentRoom!.Name);
+        owner.SerializationRate = 20;
+        var id = owner.AllocateViewId();
+        Assert.Equal(1001, id);
+        var writerSide = new PoseStream();
+        var readerSide = new PoseStream();
+        var vw = new NetworkView(owner, id);
+        vw.Observed.Add(writerSide);
+        owner.RegisterView(vw);
+        var vr = new NetworkView(reader, id);
+        vr.Observed.Add(readerSide);
+        reader.RegisterView(vr);
+
+        Assert.True(vw.IsMine);
+        Assert.False(vr.IsMine);
+        bed.For(1000);
+
+        Assert.InRange(writerSide.Sent, 8, 21);
+        Assert.Equal(0, readerSide.Sent);
+        Assert.True(readerSide.Received.Count >= writerSide.Sent - 3);
+        var xs = readerSide.Received.Select(r => r.Pos.X).ToList();
+        Assert.Equal(xs.Order().ToList(), xs);
+        Assert.All(readerSide.Received, r => Assert.Equal(((512L << 40) + (128L << 24) + 25, -1, 1), (r.Flags, r.Target, r.Sender)));
+        var times = readerSide.Received.Select(r => r.Time).ToList();
+        Assert.Equal(times.Order().ToList(), times);
+        Assert.InRange(reader.Time - times[^1], -0.05, 0.3);
+    }
+
+    [Fact]
+    public void OwnershipTransferReachesEveryoneAndMovesTheStream()
+    {
+        using var bed = new RoomTestBed();
+        var a = bed.InNewRoom("a");
+        var b = bed.Joined("b", a.CurrentRoom!.Name);
+        var id = a.AllocateViewId();
+        var (va, _) = View(a, id);
+        var (vb, _) = View(b, id);
+        var streamA = new PoseStream();
+        var streamB = new PoseStream();
+        va.Observed.Add(streamA);
+        vb.Observed.Add(streamB);
+        var heard = new List<(string Who, int View, int? Previous)>();
+        a.OwnershipTransferred += (v, prev) => heard.Add(("a", v.ViewId, prev?.ActorNumber));
+        b.OwnershipTransferred += (v, prev) => heard.Add(("b", v.ViewId, prev?.ActorNumber));
+
+        bed.Until(() => streamB.Received.Count > 0, "b reads a's stream");
+        va.TransferOwnership(b.CurrentRoom!.GetPlayer(2)!);
+        bed.Until(() => heard.Count == 2, "both hear the transfer");
+
+        Assert.All(heard, h => Assert.Equal((id, (int?)1), (h.View, h.Previous)));
+        Assert.True(vb.IsMine);
+        Assert.False(va.IsMine);
+        var sentBefore = streamA.Sent;
+        bed.Until(() => streamA.Received.Count > 2, "a now reads b's stream");
+        Assert.Equal(sentBefore, streamA.Sent);
+
+        // A late joiner learns the new owner with the room.
+        var c = bed.Joined("c", a.CurrentRoom!.Name);
+        var (vc, _) = View(c, id);
+        Assert.Equal(2, vc.OwnerActorNumber);
+    }
+
+    [Fact]
+    public void PausedQueueHoldsCallsAndTheCacheReplayUntilResumed()
+    {
+        using var bed = new RoomTestBed();
+        var master = bed.InNewRoom("master", KeepCache);
+        var (vm, _) = View(master, 1);
+        vm.Rpc("Say", RpcTarget.AllBufferedViaServer, "loadGameSceneOnNet");
+        vm.Rpc("Say", RpcTarget.OthersBuffered, "spawn");
+        bed.For(50);
+
+        var joiner = bed.Connected("joiner");
+        joiner.IsMessageQueueRunning = false;
+        joiner.JoinRoom(master.CurrentRoom!.Name);
+        bed.Until(() => joiner.InRoom, "the joiner is in");
+        bed.For(200);
+
+        // The arena registers its views only now; nothing ran while paused.
+        var (_, log) = View(joiner, 1);
+        Assert.Empty(log.Calls);
+        // A call that comes in with the same poll as the resume still runs after the held ones.
+        vm.Rpc("Say", RpcTarget.Others, "after");
+        Thread.Sleep(100);
+        joiner.IsMessageQueueRunning = true;
+        joiner.Service();
+        bed.Until(() => log.Calls.Count == 3, "held calls run");
+        Assert.Equal(["loadGameSceneOnNet", "spawn", "after"], log.Calls);
+    }
+
+    [Fact]
+    public void MasterOnlyCallsFromOthersAreRefusedAndNeverRelayed()
+    {
+        using var bed = new RoomTestBed();
+        var master = bed.InNewRoom("master");
+        var other = bed.Joined("other", master.CurrentRoom!.Name);
+        var (vm, lm) = View(master, 1);
+        var (vo, lo) = View(other, 1);
+        RoomError? refused = null;
+        other.OperationRefused += (e, _) => refused = e;
+
+        vo.Rpc("synchTimes", RpcTarget.OthersBuffered, new byte[8]);
+        bed.Until(() => refused is not null, "the call is refused");
+        Assert.Equal(RoomError.NotMasterClient, refused);
+
+        vm.Rpc("synchTimes", RpcTarget.OthersBuffered, new byte[8]);
+        bed.Until(() => lo.Calls.Count == 1, "the master's call goes through");
+        bed.For(100);
+        Assert.Empty(lm.Calls);
+        Assert.Equal(["synch 8"], lo.Calls);
+    }
+
+    [Fact]
+    public void PlayerArgumentsAndEnumsAreCarriedAsPlayersAndInts()
+    {
+        using var bed = new RoomTestBed();
+        var a = bed.InNewRoom("a");
+        var b = bed.Joined("b", a.CurrentRoom!.Name);
+        var (va, _) = View(a, 7);
+        var (_, lb) = View(b, 7);
+
+        va.Rpc("getOwnerOfAIs", RpcTarget.AllBuffered, a.LocalPlayer!, 2);
+        va.Rpc("Say", RpcTarget.Others, RpcTarget.MasterClient.ToString());
+        va.Rpc("Armor", RpcTarget.Others, 5, 1.5f, RpcTarget.Others);
+        va.Rpc("Armor", RpcTarget.Others, "no such overload", 1.5f, 0);
+        bed.Until(() => lb.Calls.Count == 3, "b gets the bindable ones");
+        bed.For(50);
+        Assert.Equal(["owner 1 2", "MasterClient", "armor 5 1.5 Others"], lb.Calls);
+        Assert.Contains(bed.Logs, l => l.Contains("No handler takes the remote call \"Armor\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFullCacheStillRelaysButKeepsNoMore()
+    {
+        // Regression: the refusal once overwrote the call being relayed.
+        using var bed = new RoomTestBed(new Zorbex.Server.Rooms.RoomServerOptions { MaxCachedMessagesPerRoom = 2 });
+        var a = bed.InNewRoom("a", KeepCache);
+        var b = bed.Joined("b", a.CurrentRoom!.Name);
+        var (va, _) = View(a, 1);
+        var (_, lb) = View(b, 1);
+        RoomError? refused = null;
+        a.OperationRefused += (e, _) => refused = e;
+
+        va.Rpc("Say", RpcTarget.OthersBuffered, "1");
+        va.Rpc("Say", RpcTarget.OthersBuffered, "2");
+        va.Rpc("Say", RpcTarget.OthersBuffered, "3");
+        bed.Until(() => lb.Calls.Count == 3 && refused is not null, "all three are relayed");
+        Assert.Equal(["1", "2", "3"], lb.Calls);
+        Assert.Equal(RoomError.CacheFull, refused);
+
+        var late = bed.Connected("late");
+        var (_, ll) = View(late, 1);
+        late.JoinRoom(a.CurrentRoom.Name);
+        bed.Until(() => ll.Calls.Count == 2, "two are replayed");
+        bed.For(100);
+        Assert.Equal(["1", "2"], ll.Calls);
+    }
+
+    [Fact]
+    public void OnlyTheOwnerOrTheMasterMovesAViewWhileItsOwnerIsThere()
+    {
+        using var bed = new RoomTestBed();
+        var master = bed.InNewRoom("master");
+        var owner = bed.Joined("owner", master.CurrentRoom!.Name);
+        var thief = bed.Joined("thief", master.CurrentRoom.Name);
+        var id = owner.AllocateViewId();
+        var (_, _) = View(owner, id);
+        var (vt, _) = View(thief, id);
+        var (vm, _) = View(master, id);
+        RoomError? refused = null;
+        thief.OperationRefused += (e, _) => refused = e;
+
+        vt.TransferOwnership(thief.LocalPlayer!);
+        bed.Until(() => refused is not null, "the thief is refused");
+        Assert.Equal(RoomError.NotAllowed, refused);
+        Assert.Equal(2, vt.OwnerActorNumber);
+
+        // Once the owner is gone anyone may pick the view up (bots move on when their owner leaves).
+        owner.LeaveRoom(becomeInactive: false);
+        bed.Until(() => master.CurrentRoom!.PlayerCount == 2, "the owner leaves");
+        vt.TransferOwnership(thief.LocalPlayer!);
+        bed.Until(() => vm.OwnerActorNumber == 3 && vt.IsMine, "the thief takes the orphan");
+
+        vm.TransferOwnership(master.LocalPlayer!);
+        bed.Until(() => vm.IsMine && !vt.IsMine, "the master may move it");
+    }
+
+    [Fact]
+    public void CallsForAViewNotBuiltYetWaitForItThenGiveUp()
+    {
+        using var bed = new RoomTestBed();
+        var owner = bed.InNewRoom("owner", KeepCache);
+        var robotId = owner.AllocateViewId();
+        var (robot, _) = View(owner, robotId);
+        robot.Rpc("Say", RpcTarget.OthersBuffered, "armour");
+        robot.Rpc("Say", RpcTarget.OthersBuffered, "destroyOnNet");
+        var ghost = new NetworkView(owner, robotId + 1);
+        owner.RegisterView(ghost);
+        ghost.Rpc("Say", RpcTarget.OthersBuffered, "never built");
+        bed.For(50);
+
+        var late = bed.Connected("late");
+        late.UnknownViewWait = TimeSpan.FromMilliseconds(300);
+        late.JoinRoom(owner.CurrentRoom!.Name);
+        bed.Until(() => late.InRoom, "late joins");
+        bed.For(100);
+
+        // The spawn routine registers the robot's view a few frames later; its calls run then, in order.
+        var (_, log) = View(late, robotId);
+        bed.Until(() => log.Calls.Count == 2, "the waiting calls run");
+        Assert.Equal(["armour", "destroyOnNet"], log.Calls);
+        bed.Until(() => bed.Logs.Any(l => l.Contains($"unknown view {robotId + 1} is dropped", StringComparison.Ordinal)), "the ghost's call is dropped");
+    }
+}
