@@ -91,7 +91,7 @@ public sealed class UiDemo : IDemoScene
         // A name tag on a world canvas, placed by a stand-in projector (no 3D camera in this demo);
         // world canvases draw under screen canvases, so it sits in the free strip at the bottom.
         var ui = Runtime.Current.GetSystem<UiSystem>();
-        ui.WorldProjector ??= (Vector3 world, out Vector2 screen, out float pixelsPerUnit) =>
+        ui.WorldProjector = (Vector3 world, out Vector2 screen, out float pixelsPerUnit) =>
         {
             screen = new Vector2(Screen.Width * 0.5f + world.X * 100f, Screen.Height * 0.5f + world.Y * 100f);
             pixelsPerUnit = 100f;
