@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Zorbex.Protocol.Backend;
+using Zorbex.Server;
+using Zorbex.Services;
+using Zorbex.Services.Backend;
+using Zorbex.Services.Platform;
+
+namespace Zorbex.App.Backend;
+
+/// <summary>
+/// Finds the back end at start-up: the configured address (default loopback) when something answers
+/// there, else a back end started inside this process on that address, with its data in the app's
+/// data folder. A second app on the machine then finds the first one's back end.
+/// </summary>
+public sealed class BackendBootstrap : IAsyncDisposable
+{
+    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(700);
+
+    private BackendBootstrap(Uri baseAddress, BackendServer? embedded, bool available, BackendServices services)
+    {
+        BaseAddress = baseAddress;
+        EmbeddedServer = embedded;
+        IsAvailable = available;
+        Services = services;
+    }
+
+    public Uri BaseAddress { get; }
+
+    /// <summary>The back end this process runs, or null when it uses another process's.</summary>
+    public BackendServer? EmbeddedServer { get; }
+
+    public bool IsEmbedded => EmbeddedServer is not null;
+
+    /// <summary>False when no back end answered and none could be started; the clients then report failures.</summary>
+    public bool IsAvailable { get; }
+
+    public BackendServices Services { get; }
+
+    /// <summary>The base of the game's HTTP back end documents on this back end, without a trailing "/".</summary>
+    public string AppEngineUrl => BaseAddress.GetLeftPart(UriPartial.Authority);
+
+    /// <param name="serverOption">The value of "--server HOST:PORT", or null for the default address.</param>
+    /// <param name="noEmbeddedServer">"--no-embedded-server": never start a back end in this process.</param>
+    /// <param name="dataFolder">The app's data folder; the clients keep their files in "services", an embedded back end in "server".</param>
+    /// <param name="postToGameThread">Queues work for the start of the next frame on the game thread.</param>
+    public static async Task<BackendBootstrap> StartAsync(string? serverOption, bool noEmbeddedServer, string dataFolder,
+        Action<Action> postToGameThread, Action<string>? log = null, IClipboard? clipboard = null, IContentSource? content = null,
+        CancellationToken cancellationToken = default)
+    {
+        log ??= _ => { };
+        var (host, port) = serverOption is null
+            ? (BackendDefaults.Host, BackendDefaults.HttpPort)
+            : ParseServerOption(serverOption);
+        var baseAddress = new Uri($"http://{(host.Contains(':', StringComparison.Ordinal) ? $"[{host}]" : host)}:{port.ToString(CultureInfo.InvariantCulture)}");
+
+        var health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
+        BackendServer? embedded = null;
+        if (health is null && !noEmbeddedServer && IsLocal(host))
+        {
+            try
+            {
+                embedded = await BackendServer.StartAsync(new BackendServerOptions
+                {
+                    Host = host.Equals("localhost", StringComparison.OrdinalIgnoreCase) ? BackendDefaults.Host : host,
+                    HttpPort = port,
+                    SntpPort = BackendDefaults.SntpPort,
+                    DataFolder = Path.Combine(dataFolder, "server"),
+                }, cancellationToken).ConfigureAwait(false);
+                log($"[ZORBEX] Backend: started a back end in this process on {embedded.BaseAddress}");
+                health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception exception) when (exception is IOException or SocketException)
+            {
+                // Another app took the port a moment ago: use its back end.
+                log($"[ZORBEX] Backend: could not listen on {baseAddress} ({exception.Message}); looking again");
+                health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout * 3, cancellationToken).ConfigureAwait(false);
+            }
+        }
+        if (health is null)
+        {
+            log($"[ZORBEX] Backend: nothing answers on {baseAddress}; playing without a back end");
+        }
+
+        var context = new ServiceContext(postToGameThread, Path.Combine(dataFolder, "services"), log);
+        var connection = new BackendConnection(baseAddress, context.DataFolder);
+        var services = new BackendServices(connection, context, clipboard, content);
+        if (health is { SntpPort: > 0 })
+        {
+            services.NetworkTime.Port = health.SntpPort;
+        }
+        return new BackendBootstrap(baseAddress, embedded, health is not null, services);
+    }
+
+    /// <summary>Reads "HOST:PORT" ("[v6]:PORT" for an IPv6 address).</summary>
+    public static (string Host, int Port) ParseServerOption(string text)
+    {
+        var split = text.LastIndexOf(':');
+        if (split <= 0 || split == text.Length - 1
+            || !int.TryParse(text.AsSpan(split + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        {
+            throw new FormatException($"\"{text}\" is not HOST:PORT (for example 127.0.0.1:{BackendDefaults.HttpPort}).");
+        }
+        var host = text[..split].Trim('[', ']');
+        if (host.Length == 0)
+        {
+            throw new FormatException($"\"{text}\" names no host.");
+        }
+        return (host, port);
+    }
+
+    /// <summary>The local notifications stored in an app data folder, one line each, soonest first.</summary>
+    public static IReadOnlyList<string> ListLocalNotifications(string dataFolder) =>
+        DesktopLocalNotifications.Describe(DesktopLocalNotifications.ListStored(Path.Combine(dataFolder, "services"))).ToList();
+
+    public async ValueTask DisposeAsync()
+    {
+        await Services.DisposeAsync().ConfigureAwait(false);
+        if (EmbeddedServer is not null)
+        {
+            await EmbeddedServer.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    // An embedded back end only ever listens on this machine's loopback.
+    private static bool IsLocal(string host) =>
+        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
+}

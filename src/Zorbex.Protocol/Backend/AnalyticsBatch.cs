@@ -1,0 +1,3 @@
+namespace Zorbex.Protocol.Backend;
+
+public sealed record AnalyticsBatch(List<AnalyticsEventBody> Events, Dictionary<string, string> UserProperties);

@@ -1,0 +1,3 @@
+namespace Zorbex.Protocol.Backend;
+
+public sealed record PushMessageBody(long Id, string From, Dictionary<string, string> Data);

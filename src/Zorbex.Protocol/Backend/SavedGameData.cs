@@ -1,0 +1,3 @@
+namespace Zorbex.Protocol.Backend;
+
+public sealed record SavedGameData(SavedGameInfo Info, string Data);

@@ -1,0 +1,163 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Zorbex.Protocol.Backend;
+using Zorbex.Server.Accounts;
+using Zorbex.Server.Analytics;
+using Zorbex.Server.Documents;
+using Zorbex.Server.Functions;
+using Zorbex.Server.Push;
+using Zorbex.Server.RemoteConfig;
+using Zorbex.Server.SavedGames;
+using Zorbex.Server.Store;
+using Zorbex.Server.Time;
+
+namespace Zorbex.Server;
+
+/// <summary>
+/// The back end in one process: the HTTP interface and the time responder. The server program, the
+/// app's embedded back end and the tests all start it through <see cref="StartAsync"/>.
+/// </summary>
+public sealed class BackendServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly SntpResponder? _sntp;
+
+    private BackendServer(WebApplication app, SntpResponder? sntp, IPAddress address, int httpPort)
+    {
+        _app = app;
+        _sntp = sntp;
+        HttpPort = httpPort;
+        BaseAddress = new Uri($"http://{(address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString())}:{httpPort}");
+    }
+
+    public Uri BaseAddress { get; }
+
+    public int HttpPort { get; }
+
+    /// <summary>The bound UDP port of the time responder, or null when it serves no time.</summary>
+    public int? SntpPort => _sntp?.Port;
+
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>Token checks for other servers in this process (the room server's sign-in check).</summary>
+    public TokenService Tokens => _app.Services.GetRequiredService<TokenService>();
+
+    public PushService Push => _app.Services.GetRequiredService<PushService>();
+
+    public static async Task<BackendServer> StartAsync(BackendServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var address = options.ResolveAddress();
+        Directory.CreateDirectory(options.DataFolder);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
+        });
+
+        // Configure logging: quiet by default, since the server also runs inside the game.
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // Two lines per request would drown the operator's console and slow every call.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        // Configure Kestrel: one HTTP endpoint on the chosen address; a global cap on any body.
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 4 * 1024 * 1024;
+            kestrel.Listen(address, options.HttpPort);
+        });
+
+        // Configure the store: one SQLite file in the data folder, migrated on open.
+        var store = new SqliteStore(Path.Combine(options.DataFolder, "zorbex.db"));
+        builder.Services.AddSingleton(store);
+
+        // Configure sign-in.
+        builder.Services.AddSingleton<TokenService>();
+
+        // Configure cloud functions: each handler is registered by name.
+        builder.Services.AddSingleton<GameDataStore>();
+        builder.Services.AddSingleton<FunctionRegistry>();
+        builder.Services.AddCloudFunction<CheckConnectionFunction>();
+        builder.Services.AddCloudFunction<LogGameDataFunction>();
+        builder.Services.AddCloudFunction<GetGameDataFunction>();
+
+        // Configure remote configuration and the HTTP documents, both operator-edited files.
+        builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));
+        builder.Services.AddSingleton(new HttpDocuments(options.DataFolder));
+
+        // Configure saved games, push and analytics.
+        builder.Services.AddSingleton<SavedGameStore>();
+        builder.Services.AddSingleton<PushService>();
+        builder.Services.AddSingleton<AnalyticsStore>();
+
+        options.ConfigureServices?.Invoke(builder.Services);
+
+        // Configure the time responder before the app is built, so its port is known to the health route.
+        SntpResponder? sntp = null;
+        if (options.SntpPort is { } sntpPort)
+        {
+            try
+            {
+                sntp = SntpResponder.Start(address, sntpPort);
+            }
+            catch (SocketException exception)
+            {
+                // Time is a convenience: clients fall back to their own clock, so the rest still starts.
+                Console.Error.WriteLine($"Zorbex server: no time service on UDP port {sntpPort} ({exception.Message}).");
+            }
+        }
+
+        var app = builder.Build();
+
+        // Configure routes: a feature folder each.
+        app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0), BackendJson.Options));
+        app.MapMethods(BackendRoutes.Ping, ["GET", "POST"], () => Results.NoContent());
+        app.MapAccounts();
+        app.MapFunctions();
+        app.MapRemoteConfig();
+        app.MapSavedGames();
+        app.MapDocuments();
+        app.MapPush();
+        app.MapAnalytics();
+        options.ConfigureRoutes?.Invoke(app);
+
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            if (sntp is not null)
+            {
+                await sntp.DisposeAsync().ConfigureAwait(false);
+            }
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .Select(a => new Uri(a).Port).First();
+        return new BackendServer(app, sntp, address, bound);
+    }
+
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    private int _disposed;
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
+        if (_sntp is not null)
+        {
+            await _sntp.DisposeAsync().ConfigureAwait(false);
+        }
+        Push.Stop();
+        await _app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+}

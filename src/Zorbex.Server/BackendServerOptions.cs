@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Net;
+using Zorbex.Protocol.Backend;
+
+namespace Zorbex.Server;
+
+/// <summary>Where the back end listens and keeps its data. Port 0 picks a free port (tests read the bound one back).</summary>
+public sealed class BackendServerOptions
+{
+    public string Host { get; set; } = BackendDefaults.Host;
+
+    public int HttpPort { get; set; } = BackendDefaults.HttpPort;
+
+    /// <summary>The UDP port of the time responder; null serves no time.</summary>
+    public int? SntpPort { get; set; } = BackendDefaults.SntpPort;
+
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Adds services (more cloud functions with <c>AddCloudFunction</c>, the room server) before the host is built.</summary>
+    public Action<IServiceCollection>? ConfigureServices { get; set; }
+
+    /// <summary>Maps more routes on the built application.</summary>
+    public Action<WebApplication>? ConfigureRoutes { get; set; }
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Zorbex", "server");
+
+    public IPAddress ResolveAddress() => Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+        ? IPAddress.Loopback
+        : IPAddress.TryParse(Host, out var address)
+            ? address
+            : throw new ArgumentException($"\"{Host}\" is not an IP address to listen on.");
+
+    /// <summary>
+    /// Reads "--host", "--http-port", "--sntp-port" ("off" for none) and "--data" from the command line;
+    /// anything else is returned for the caller to read.
+    /// </summary>
+    public static BackendServerOptions Parse(IReadOnlyList<string> args, out List<string> rest)
+    {
+        var options = new BackendServerOptions();
+        rest = [];
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--host":
+                    options.Host = Value();
+                    options.ResolveAddress();
+                    break;
+                case "--http-port":
+                    options.HttpPort = ParsePort(Value());
+                    break;
+                case "--sntp-port":
+                    var sntp = Value();
+                    options.SntpPort = sntp == "off" ? null : ParsePort(sntp);
+                    break;
+                case "--data":
+                    options.DataFolder = Path.GetFullPath(Value());
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return options;
+    }
+
+    private static int ParsePort(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 0 and <= 65535
+            ? port
+            : throw new ArgumentException($"\"{text}\" is not a port number (0 to 65535).");
+}

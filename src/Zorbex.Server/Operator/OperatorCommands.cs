@@ -1,0 +1,105 @@
+using System.Globalization;
+using Zorbex.Server.Analytics;
+using Zorbex.Server.Functions;
+using Zorbex.Server.Push;
+
+namespace Zorbex.Server.Operator;
+
+/// <summary>
+/// What the operator can do: send a push message to one player, print analytics counts by event, and
+/// give a player a new restore code. Used from the command line (against the data folder) and from
+/// the running server's console.
+/// </summary>
+public sealed class OperatorCommands
+{
+    public const string Usage = """
+        Operator commands:
+          push PLAYER KEY=VALUE [KEY=VALUE ...]   send a data message to one player (id or push registration token)
+          events                                  print analytics event counts by event name
+          restore-code PLAYER                     issue a new restore code for a player's backups
+          help                                    this text
+        """;
+
+    private readonly PushService _push;
+    private readonly AnalyticsStore _analytics;
+    private readonly GameDataStore _gameData;
+
+    public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData)
+    {
+        _push = push;
+        _analytics = analytics;
+        _gameData = gameData;
+    }
+
+    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "help";
+
+    /// <summary>Runs one command; returns 0 on success, 1 when it was refused (the reason is written to <paramref name="output"/>).</summary>
+    public async Task<int> RunAsync(IReadOnlyList<string> words, TextWriter output, CancellationToken cancellationToken = default)
+    {
+        switch (words.Count > 0 ? words[0] : "help")
+        {
+            case "push" when words.Count >= 3:
+                var data = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var pair in words.Skip(2))
+                {
+                    var split = pair.IndexOf('=', StringComparison.Ordinal);
+                    if (split <= 0)
+                    {
+                        await output.WriteLineAsync($"\"{pair}\" is not KEY=VALUE.");
+                        return 1;
+                    }
+                    data[pair[..split]] = pair[(split + 1)..];
+                }
+                long? id;
+                try
+                {
+                    id = await _push.SendAsync(words[1], "operator", data, cancellationToken);
+                }
+                catch (ArgumentException exception)
+                {
+                    await output.WriteLineAsync(exception.Message);
+                    return 1;
+                }
+                if (id is null)
+                {
+                    await output.WriteLineAsync($"No player is named \"{words[1]}\".");
+                    return 1;
+                }
+                await output.WriteLineAsync($"Queued push message {id} for {words[1]}.");
+                return 0;
+
+            case "events":
+                var counts = await _analytics.CountByEventAsync(cancellationToken);
+                if (counts.Count == 0)
+                {
+                    await output.WriteLineAsync("No analytics events yet.");
+                }
+                foreach (var (name, count) in counts)
+                {
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"{count,10}  {name}"));
+                }
+                var crashes = await _analytics.CountCrashesAsync(cancellationToken);
+                await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"Crash reports: {crashes}"));
+                return 0;
+
+            case "restore-code" when words.Count == 2:
+                string code;
+                try
+                {
+                    code = await _gameData.ReissueRestoreCodeAsync(words[1], cancellationToken);
+                }
+                catch (Microsoft.Data.Sqlite.SqliteException)
+                {
+                    // The store refuses a code for a player it does not know.
+                    await output.WriteLineAsync($"No player is named \"{words[1]}\".");
+                    return 1;
+                }
+                await output.WriteLineAsync($"New restore code for {words[1]}: {code}");
+                return 0;
+
+            default:
+                await output.WriteLineAsync(Usage);
+                return words.Count > 0 && words[0] == "help" ? 0 : 1;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+
+namespace Zorbex.Server.RemoteConfig;
+
+/// <summary>
+/// The operator's remote configuration: a JSON map of key to value in the data folder, read again
+/// whenever the file changes. A broken edit keeps the last good values in force and is logged.
+/// </summary>
+public sealed class RemoteConfigFile
+{
+    public const string FileName = "remote-config.json";
+
+    private readonly string _path;
+    private readonly ILogger _log;
+    private readonly Lock _gate = new();
+    private DateTime _readStamp = DateTime.MinValue;
+    private long _readLength = -1;
+    private Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public RemoteConfigFile(string dataFolder, ILogger<RemoteConfigFile> log)
+    {
+        _path = Path.Combine(dataFolder, FileName);
+        _log = log;
+        if (!File.Exists(_path))
+        {
+            // An empty map: every key takes the client's built-in default until the operator sets it.
+            File.WriteAllText(_path, "{\n}\n");
+        }
+    }
+
+    public string FilePath => _path;
+
+    public Dictionary<string, string> Current()
+    {
+        lock (_gate)
+        {
+            var info = new FileInfo(_path);
+            var stamp = info.Exists ? info.LastWriteTimeUtc : DateTime.MinValue;
+            var length = info.Exists ? info.Length : -1;
+            if (stamp != _readStamp || length != _readLength)
+            {
+                _readStamp = stamp;
+                _readLength = length;
+                if (!info.Exists)
+                {
+                    _values = new Dictionary<string, string>(StringComparer.Ordinal);
+                }
+                else if (TryRead(out var values))
+                {
+                    _values = values;
+                }
+            }
+            return new Dictionary<string, string>(_values, StringComparer.Ordinal);
+        }
+    }
+
+    private bool TryRead(out Dictionary<string, string> values)
+    {
+        values = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(_path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                _log.LogError("{File} must hold one JSON map of key to value; keeping the previous values", _path);
+                return false;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                // Values are texts on the wire; a number or flag the operator wrote unquoted is taken as its JSON text.
+                values[property.Name] = property.Value.ValueKind == JsonValueKind.String
+                    ? property.Value.GetString()!
+                    : property.Value.GetRawText();
+            }
+            return true;
+        }
+        catch (Exception exception) when (exception is JsonException or IOException)
+        {
+            _log.LogError("{File} could not be read ({Message}); keeping the previous values", _path, exception.Message);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zorbex.Server.Store;
+
+/// <summary>
+/// The schema, as a list of steps. A step is never edited once shipped: a change is a new step at
+/// the end, so a store of any age comes up to date by running what it has not yet seen.
+/// </summary>
+public static class Migrations
+{
+    private static readonly string[] Steps =
+    [
+        // 1: accounts, backups, saved games, push, analytics.
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            device_id TEXT NOT NULL,
+            token_hash TEXT NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE game_backups (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            claimed_uid TEXT NOT NULL,
+            ad_id TEXT NOT NULL,
+            adjust_id TEXT NOT NULL,
+            game_data TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE INDEX ix_game_backups_player ON game_backups(player_id, id);
+        CREATE TABLE restore_codes (
+            code_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL UNIQUE REFERENCES players(id),
+            created_at INTEGER NOT NULL);
+        CREATE TABLE saved_games (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            name TEXT NOT NULL,
+            data BLOB NOT NULL,
+            played_time_ms INTEGER NOT NULL,
+            version INTEGER NOT NULL,
+            modified_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, name));
+        CREATE TABLE push_registrations (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            registration_token TEXT NOT NULL UNIQUE);
+        CREATE TABLE push_messages (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            sender TEXT NOT NULL,
+            data TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            delivered INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX ix_push_messages_player ON push_messages(player_id, id);
+        CREATE TABLE analytics_events (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            parameters TEXT NOT NULL,
+            occurred_at INTEGER NOT NULL);
+        CREATE INDEX ix_analytics_events_name ON analytics_events(name);
+        CREATE TABLE user_properties (
+            player_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            value TEXT NOT NULL,
+            PRIMARY KEY (player_id, name));
+        CREATE TABLE crash_reports (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            message TEXT NOT NULL,
+            stack_trace TEXT NOT NULL,
+            keys TEXT NOT NULL,
+            occurred_at INTEGER NOT NULL);
+        """,
+    ];
+
+    public static int Latest => Steps.Length;
+
+    /// <summary>Runs the steps the store has not seen, each in its own transaction; returns the version reached.</summary>
+    public static int Apply(SqliteConnection connection)
+    {
+        using (var create = connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE IF NOT EXISTS schema_info (version INTEGER NOT NULL);";
+            create.ExecuteNonQuery();
+        }
+
+        var version = ReadVersion(connection);
+        if (version > Steps.Length)
+        {
+            throw new InvalidOperationException(
+                $"The store has schema version {version}, newer than this server's {Steps.Length}; use a newer server.");
+        }
+
+        for (var step = version; step < Steps.Length; step++)
+        {
+            using var transaction = connection.BeginTransaction();
+            using (var run = connection.CreateCommand())
+            {
+                run.Transaction = transaction;
+                run.CommandText = Steps[step];
+                run.ExecuteNonQuery();
+            }
+            using (var mark = connection.CreateCommand())
+            {
+                mark.Transaction = transaction;
+                mark.CommandText = "DELETE FROM schema_info; INSERT INTO schema_info (version) VALUES ($v);";
+                mark.Parameters.AddWithValue("$v", step + 1);
+                mark.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        return Steps.Length;
+    }
+
+    public static int ReadVersion(SqliteConnection connection)
+    {
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT version FROM schema_info LIMIT 1;";
+        var value = read.ExecuteScalar();
+        return value is null or DBNull ? 0 : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,76 @@
+using Zorbex.Services.Analytics;
+using Zorbex.Services.Functions;
+using Zorbex.Services.GamesService;
+using Zorbex.Services.Http;
+using Zorbex.Services.Platform;
+using Zorbex.Services.Push;
+using Zorbex.Services.RemoteConfig;
+using Zorbex.Services.Time;
+
+namespace Zorbex.Services.Backend;
+
+/// <summary>Every hosted-service client of one run, all on one back end connection.</summary>
+public sealed class BackendServices : IAsyncDisposable
+{
+    private readonly AnalyticsClient _analytics;
+    private readonly PushClient _push;
+    private readonly HttpService _http;
+
+    public BackendServices(BackendConnection connection, ServiceContext context, IClipboard? clipboard = null, IContentSource? content = null)
+    {
+        Connection = connection;
+        Context = context;
+        Functions = new CloudFunctionsClient(connection, context);
+        RemoteConfig = new RemoteConfigClient(connection, context);
+        GamesService = new GamesServiceClient(connection, context);
+        _push = new PushClient(connection, context);
+        _analytics = new AnalyticsClient(connection, context);
+        _http = new HttpService(context);
+        NetworkTime = new SntpClient(context, connection.BaseAddress.Host);
+        Attribution = new DesktopAttribution(context, connection.DeviceId);
+        SocialNetwork = new DesktopSocialNetwork(context);
+        Notifications = new DesktopLocalNotifications(context.DataFolder);
+        ShareSheet = new DesktopShareSheet(context, clipboard ?? new MemoryClipboard());
+        Content = new DesktopContentCatalog(context, content ?? new DictionaryContentSource());
+    }
+
+    public BackendConnection Connection { get; }
+
+    public ServiceContext Context { get; }
+
+    public ICloudFunctions Functions { get; }
+
+    public IRemoteConfig RemoteConfig { get; }
+
+    public IGamesService GamesService { get; }
+
+    public IPushService Push => _push;
+
+    public IAnalytics Analytics => _analytics;
+
+    public ICrashReports CrashReports => _analytics;
+
+    public IHttpService Http => _http;
+
+    public INetworkTime NetworkTime { get; }
+
+    public IAttribution Attribution { get; }
+
+    public ISocialNetwork SocialNetwork { get; }
+
+    public ILocalNotifications Notifications { get; }
+
+    public IShareSheet ShareSheet { get; }
+
+    public IContentCatalog Content { get; }
+
+    /// <summary>Stops listening for pushes and sends what analytics still hold.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _push.StopAsync().ConfigureAwait(false);
+        await _analytics.FlushAsync().ConfigureAwait(false);
+        _analytics.Dispose();
+        _http.Dispose();
+        Connection.Dispose();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Zorbex.Services.GamesService;
+
+public enum DataSource
+{
+    ReadCacheOrNetwork,
+    ReadNetworkOnly,
+}

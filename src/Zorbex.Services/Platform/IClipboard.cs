@@ -1,0 +1,7 @@
+namespace Zorbex.Services.Platform;
+
+/// <summary>The system clipboard, given by the window host.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}

@@ -1,0 +1,3 @@
+namespace Zorbex.Services.Platform;
+
+public sealed record NotificationChannel(string Id, string Name, string Description, int Importance);

@@ -1,0 +1,9 @@
+namespace Zorbex.Services.Platform;
+
+public enum PermissionStatus
+{
+    NotRequested,
+    Pending,
+    Allowed,
+    Denied,
+}

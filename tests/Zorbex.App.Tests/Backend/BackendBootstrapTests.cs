@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Zorbex.App.Backend;
+using Zorbex.Services.Platform;
+
+namespace Zorbex.App.Tests.Backend;
+
+public sealed class BackendBootstrapTests : IDisposable
+{
+    private readonly ConcurrentQueue<Action> _frames = new();
+    private readonly List<string> _folders = [];
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var folder in _folders.Where(Directory.Exists))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zorbex-app-" + Guid.NewGuid().ToString("N"));
+        _folders.Add(folder);
+        return folder;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private Task<BackendBootstrap> StartAsync(string server, bool noEmbedded, string folder) =>
+        BackendBootstrap.StartAsync(server, noEmbedded, folder, _frames.Enqueue);
+
+    [Fact]
+    public async Task With_no_back_end_the_first_app_starts_one_and_a_second_app_uses_it()
+    {
+        var server = $"127.0.0.1:{FreePort()}";
+        var firstFolder = NewFolder();
+        await using var first = await StartAsync(server, noEmbedded: false, firstFolder);
+        await using var second = await StartAsync(server, noEmbedded: false, NewFolder());
+
+        Assert.True(first.IsEmbedded);
+        Assert.True(first.IsAvailable);
+        Assert.True(Directory.Exists(Path.Combine(firstFolder, "server")));
+        Assert.False(second.IsEmbedded);
+        Assert.True(second.IsAvailable);
+        Assert.Equal(first.BaseAddress, second.BaseAddress);
+        Assert.Equal("http://" + server, second.AppEngineUrl);
+
+        // Both apps' players are accounts of the one back end.
+        Assert.True((await first.Services.Connection.SignInAsync()).IsSuccess);
+        Assert.True((await second.Services.Connection.SignInAsync()).IsSuccess);
+        Assert.NotEqual(first.Services.Connection.PlayerId, second.Services.Connection.PlayerId);
+        Assert.True(await first.EmbeddedServer!.Tokens.PlayerExistsAsync(second.Services.Connection.PlayerId!));
+    }
+
+    [Fact]
+    public async Task Two_apps_starting_at_once_end_up_on_one_back_end()
+    {
+        var server = $"127.0.0.1:{FreePort()}";
+        var apps = await Task.WhenAll(StartAsync(server, false, NewFolder()), StartAsync(server, false, NewFolder()));
+        try
+        {
+            Assert.Single(apps, a => a.IsEmbedded);
+            Assert.All(apps, a => Assert.True(a.IsAvailable));
+        }
+        finally
+        {
+            foreach (var app in apps)
+            {
+                await app.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task No_embedded_server_means_none_is_started_and_calls_fail_cleanly()
+    {
+        await using var app = await StartAsync($"127.0.0.1:{FreePort()}", noEmbedded: true, NewFolder());
+
+        Assert.False(app.IsEmbedded);
+        Assert.False(app.IsAvailable);
+        Assert.Equal(Zorbex.Services.ServiceStatus.Failed, (await app.Services.Connection.SignInAsync()).Status);
+    }
+
+    [Fact]
+    public async Task A_non_local_address_is_never_served_from_this_process()
+    {
+        await using var app = await StartAsync($"127.0.0.2:{FreePort()}", noEmbedded: false, NewFolder());
+        Assert.True(app.IsEmbedded); // 127.0.0.2 is loopback
+        // ".invalid" never resolves: the address is not this machine's, so nothing is started for it.
+        await using var remote = await BackendBootstrap.StartAsync("localhost.invalid:1234", false, NewFolder(), _frames.Enqueue);
+        Assert.False(remote.IsEmbedded);
+        Assert.False(remote.IsAvailable);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:27480", "127.0.0.1", 27480)]
+    [InlineData("localhost:9000", "localhost", 9000)]
+    [InlineData("[::1]:9000", "::1", 9000)]
+    public void Server_options_are_read_as_host_and_port(string option, string host, int port) =>
+        Assert.Equal((host, port), BackendBootstrap.ParseServerOption(option));
+
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("127.0.0.1:")]
+    [InlineData(":80")]
+    [InlineData("host:0")]
+    [InlineData("host:99999")]
+    [InlineData("host:8o")]
+    public void Bad_server_options_are_refused(string option) =>
+        Assert.Throws<FormatException>(() => BackendBootstrap.ParseServerOption(option));
+
+    [Fact]
+    public void Stored_local_notifications_are_listed_from_the_app_data_folder()
+    {
+        var folder = NewFolder();
+        var notifications = new DesktopLocalNotifications(Path.Combine(folder, "services"));
+        notifications.Send("zorbex001", "Zorbex", "Upgrade finished", "icon_1", new DateTime(2030, 3, 4, 5, 6, 7));
+
+        Assert.Equal(["2030-03-04 05:06:07  [zorbex001] Zorbex: Upgrade finished"], BackendBootstrap.ListLocalNotifications(folder));
+        Assert.Empty(BackendBootstrap.ListLocalNotifications(NewFolder()));
+    }
+}

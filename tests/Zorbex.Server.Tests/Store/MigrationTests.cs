@@ -1,0 +1,52 @@
+using Microsoft.Data.Sqlite;
+using Zorbex.Server.Store;
+
+namespace Zorbex.Server.Tests.Store;
+
+public sealed class MigrationTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), $"zorbex-migrate-{Guid.NewGuid():N}.db");
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        foreach (var file in new[] { _path, _path + "-wal", _path + "-shm" })
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_new_store_reaches_the_latest_version_and_reopening_changes_nothing()
+    {
+        var store = new SqliteStore(_path);
+        Assert.Equal(Migrations.Latest, store.SchemaVersion);
+        using (var connection = store.Open())
+        using (var insert = connection.CreateCommand())
+        {
+            insert.CommandText = "INSERT INTO players (id, device_id, token_hash, created_at) VALUES ('p', 'd', 'h', 0);";
+            insert.ExecuteNonQuery();
+        }
+
+        var reopened = new SqliteStore(_path);
+        using var again = reopened.Open();
+        using var count = again.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM players;";
+        Assert.Equal(1L, (long)count.ExecuteScalar()!);
+        Assert.Equal(Migrations.Latest, Migrations.ReadVersion(again));
+    }
+
+    [Fact]
+    public void A_store_from_a_newer_server_is_refused_rather_than_damaged()
+    {
+        using (var connection = new SqliteConnection($"Data Source={_path}"))
+        {
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText = $"CREATE TABLE schema_info (version INTEGER NOT NULL); INSERT INTO schema_info VALUES ({Migrations.Latest + 1});";
+            create.ExecuteNonQuery();
+        }
+        var error = Assert.Throws<InvalidOperationException>(() => new SqliteStore(_path));
+        Assert.Contains("newer", error.Message);
+    }
+}

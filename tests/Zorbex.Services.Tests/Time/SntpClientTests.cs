@@ -1,0 +1,37 @@
+using System.Net;
+using Zorbex.Server.Time;
+using Zorbex.Services.Time;
+
+namespace Zorbex.Services.Tests.Time;
+
+public sealed class SntpClientTests
+{
+    [Fact]
+    public async Task The_responders_time_is_decoded_within_50_ms_of_the_system_clock()
+    {
+        await using var responder = SntpResponder.Start(IPAddress.Loopback, 0);
+        var thread = new ManualGameThread();
+        var client = new SntpClient(new ServiceContext(thread.Post, Path.GetTempPath()), "127.0.0.1", responder.Port);
+
+        var result = await thread.PumpAsync(client.QueryAsync());
+
+        Assert.True(result.IsSuccess, result.Error);
+        Assert.InRange((result.ServerTimeUtc - DateTime.UtcNow).Duration(), TimeSpan.Zero, TimeSpan.FromMilliseconds(50));
+        Assert.InRange(result.Offset.Duration(), TimeSpan.Zero, TimeSpan.FromMilliseconds(50));
+    }
+
+    [Fact]
+    public async Task No_responder_is_a_failure_within_the_receive_timeout()
+    {
+        var thread = new ManualGameThread();
+        var client = new SntpClient(new ServiceContext(thread.Post, Path.GetTempPath()), "127.0.0.1", ClientFixture.ClosedPort())
+        {
+            ReceiveTimeout = TimeSpan.FromMilliseconds(300),
+        };
+        var started = DateTime.UtcNow;
+        var result = await thread.PumpAsync(client.QueryAsync());
+        Assert.False(result.IsSuccess);
+        Assert.NotNull(result.Error);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
+    }
+}
