@@ -1,0 +1,4 @@
+namespace Zorbex.Game.Core.Record;
+
+/// <summary>The few design facts of a gun that the record's queries need.</summary>
+internal readonly record struct GunDesignInfo(int gunType, bool isHumanoidSupport, bool onlyForHumanoids);

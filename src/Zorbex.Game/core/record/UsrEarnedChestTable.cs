@@ -1,0 +1,19 @@
+namespace Zorbex.Game.Core.Record;
+
+/// <summary>Chests held and not yet opened.</summary>
+[Serializable]
+public sealed class UsrEarnedChestTable
+{
+    public int id;
+    public int type;
+    public int quantity;
+
+    public UsrEarnedChestTable() { }
+
+    public UsrEarnedChestTable(int id, int type, int quantity)
+    {
+        this.id = id;
+        this.type = type;
+        this.quantity = quantity;
+    }
+}
