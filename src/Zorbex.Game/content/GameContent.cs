@@ -1,4 +1,6 @@
 using Zorbex.Engine;
+using Zorbex.Game.Core.Data;
+using Zorbex.Services.Platform;
 
 namespace Zorbex.Game.Content;
 
@@ -16,4 +18,7 @@ public static class GameContent
         s_registered = true;
         SceneManager.Register(StartSceneName, StartScenePlaceholder.Build);
     }
+
+    /// <summary>Puts the design assets (robots, guns, power-ups, boosters) into the content catalogue's source by label.</summary>
+    public static void RegisterDesignAssets(DictionaryContentSource source) => DesignAssets.registerInto(source);
 }

@@ -9,9 +9,9 @@ public sealed class UsrGunTable
     /// <summary>Design gun id.</summary>
     public int gI;
     /// <summary>Instance id of the robot it is fitted to; -1 = not fitted.</summary>
-    public int rI;
+    public int rI = -1;
     /// <summary>Slot index on that robot; -1 = not fitted.</summary>
-    public int mI;
+    public int mI = -1;
     /// <summary>Upgrade level, 0..10.</summary>
     public int uV;
     /// <summary>Extra damage of the upgrades.</summary>

@@ -1,0 +1,9 @@
+namespace Zorbex.Game.Core;
+
+/// <summary>The engine-side analytics output (custom events with their parameters as given).</summary>
+public interface IEngineAnalytics
+{
+    void CustomEvent(string name, IDictionary<string, object> parameters);
+
+    void CustomEvent(string name);
+}

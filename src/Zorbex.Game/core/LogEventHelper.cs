@@ -1,0 +1,102 @@
+using Zorbex.Engine;
+using Zorbex.Game.Core.Data;
+using Zorbex.Services.Analytics;
+
+namespace Zorbex.Game.Core;
+
+/// <summary>
+/// The analytics facade: one event with named parameters goes to the cloud analytics and the engine's
+/// analytics, each switched by the design data. Analytics never interrupts a feature: every failure is
+/// swallowed.
+/// </summary>
+public sealed class LogEventHelper : Behaviour
+{
+    public static LogEventHelper? instance;
+
+    /// <summary>The cloud analytics; assigned by the start-up from the back end's services.</summary>
+    public static IAnalytics? cloudAnalytics;
+
+    /// <summary>The engine's analytics; none on the desktop unless the host gives one.</summary>
+    public static IEngineAnalytics? engineAnalytics;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Sends one event with parameters. Values of a kind the cloud does not know are left out there.</summary>
+    public static void LogEvent(string eventName, Dictionary<string, object> parameters, float sumVal = 0f)
+    {
+        _ = sumVal;
+        try
+        {
+            var meta = MetaDataManager.instance;
+            if (meta?.firebaseEventLogEnabled ?? true)
+            {
+                var converted = new Dictionary<string, object>(parameters.Count);
+                foreach (var (key, value) in parameters)
+                {
+                    object? slot = value switch
+                    {
+                        int i => (long)i,
+                        long l => l,
+                        float f => (double)f,
+                        double d => d,
+                        string s => s,
+                        _ => null,
+                    };
+                    if (slot is not null) converted[key] = slot;
+                }
+                cloudAnalytics?.LogEvent(eventName, converted);
+            }
+            if (meta?.unityEventLogEnabled ?? true) engineAnalytics?.CustomEvent(eventName, parameters);
+        }
+        catch (Exception)
+        {
+            // Analytics must never break the feature that reports.
+        }
+    }
+
+    /// <summary>Sends one event without parameters to both outputs, whatever the switches say.</summary>
+    public static void LogEvent(string eventName, float sumVal = 0f)
+    {
+        _ = sumVal;
+        try
+        {
+            cloudAnalytics?.LogEvent(eventName);
+            engineAnalytics?.CustomEvent(eventName);
+        }
+        catch (Exception)
+        {
+            // Analytics must never break the feature that reports.
+        }
+    }
+
+    /// <summary>An event without parameters straight to the cloud analytics (design-data failures).</summary>
+    internal static void logCloudEvent(string eventName)
+    {
+        try
+        {
+            cloudAnalytics?.LogEvent(eventName);
+        }
+        catch (Exception)
+        {
+            // As above.
+        }
+    }
+
+    /// <summary>A cloud analytics user property; set by the features that own them, whatever the switches say.</summary>
+    public static void setUserProperty(string name, string value)
+    {
+        try
+        {
+            cloudAnalytics?.SetUserProperty(name, value);
+        }
+        catch (Exception)
+        {
+            // As above.
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Zorbex.Game.Core.Record;
+
+namespace Zorbex.Game.Match;
+
+/// <summary>
+/// The spawn record: everything another client needs to build the same robot with the same strength.
+/// It travels as bytes with the spawn call and stays on the participant for the winners' view.
+/// </summary>
+public sealed class SpawnedRobotTable
+{
+    /// <summary>Record id of the owned robot (0 for a bot).</summary>
+    public int id;
+
+    /// <summary>Robot design id.</summary>
+    public int rI;
+
+    /// <summary>Paint job id.</summary>
+    public int sId;
+
+    public int hUpd;
+    public int rUpd;
+    public int fUpd;
+    public int cfUpd;
+    public int rpUpd;
+
+    /// <summary>Damage factor of the robot's guns.</summary>
+    public float aD = 1f;
+
+    /// <summary>Health factor.</summary>
+    public float aH = 1f;
+
+    public List<SpawnedBooster> boosters = new();
+
+    /// <summary>The mounted guns.</summary>
+    public List<UsrGunTable> gs = new();
+}
