@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
 using MissionTypes = Zorbex.Game.Core.Record.UsrMissionTable.MissionTypes;
@@ -65,18 +66,18 @@ public class RecordQueriesTests
         using var f = Started();
         RecordHooks.gunDesign = id => id switch
         {
-            100 => new GunDesignInfo(0, false, false),
-            101 => new GunDesignInfo(1, true, false),
-            102 => new GunDesignInfo(2, false, true),
+            100 => new GunDesignInfo(GunTable.GunType.LIGHT, false, false),
+            101 => new GunDesignInfo(GunTable.GunType.MEDIUM, true, false),
+            102 => new GunDesignInfo(GunTable.GunType.HEAVY, false, true),
             _ => null,
         };
         f.Table.guns.AddRange([
             new UsrGunTable(1, 100, -1, -1, 0, true), new UsrGunTable(2, 101, -1, -1, 0, true),
             new UsrGunTable(3, 102, -1, -1, 0, true), new UsrGunTable(4, 100, 7, 0, 0, true), new UsrGunTable(5, 999, -1, -1, 0, true),
         ]);
-        Assert.Equal(1, f.Manager.getUnusedUsrGunTableCount(0, false));
-        Assert.Equal(1, f.Manager.getUnusedUsrGunTableCount(1, false));
-        Assert.Equal(2, f.Manager.getUnusedUsrGunTableCount(0, true));
+        Assert.Equal(1, f.Manager.getUnusedUsrGunTableCount(GunTable.GunType.LIGHT, false));
+        Assert.Equal(1, f.Manager.getUnusedUsrGunTableCount(GunTable.GunType.MEDIUM, false));
+        Assert.Equal(2, f.Manager.getUnusedUsrGunTableCount(GunTable.GunType.LIGHT, true));
     }
 
     [Fact]
@@ -186,11 +187,11 @@ public class RecordQueriesTests
     public void RemoveChestUsesOneChestOfTheRow(int id, int[] before, int[] after)
     {
         using var f = Started();
-        f.Table.earnedChests.AddRange([new UsrEarnedChestTable(1, 3, before[0]), new UsrEarnedChestTable(2, 1, before[1])]);
+        f.Table.earnedChests.AddRange([new UsrEarnedChestTable(1, ChestType.WIN_GOLD, before[0]), new UsrEarnedChestTable(2, ChestType.WIN_SILVER, before[1])]);
         f.Manager.RemoveChest(id);
         Assert.Equal(after, f.Table.earnedChests.Select(c => c.quantity));
         Assert.Equal(after.Sum(), f.Manager.GetChestQuantity());
-        Assert.Equal(before[1], f.Manager.GetChestQuantityByType(1));
+        Assert.Equal(before[1], f.Manager.GetChestQuantityByType(ChestType.WIN_SILVER));
     }
 
     public static TheoryData<MissionTypes, int, int, int, int> MissionSteps() => new()
@@ -286,15 +287,15 @@ public class RecordQueriesTests
         using var f = Started();
         var m = f.Manager;
         f.Table.powerups = null!;
-        Assert.Equal(3, m.getPowerupCount(4));
-        Assert.Equal((4, 3), (f.Table.powerups.Single().powerupType, f.Table.powerups.Single().count));
-        m.incPowerupCount(4, 2);
-        m.incPowerupCount(5, 1);
-        Assert.Equal((5, 1), (m.getPowerupCount(4), m.getPowerupCount(5)));
-        m.decPowerupCount(5);
-        m.decPowerupCount(5);
-        m.decPowerupCount(6);
-        Assert.Equal(0, m.getPowerupCount(5));
+        Assert.Equal(3, m.getPowerupCount(PowerUpCardType.MOBILE_SHIELD));
+        Assert.Equal((PowerUpCardType.MOBILE_SHIELD, 3), (f.Table.powerups.Single().powerupType, f.Table.powerups.Single().count));
+        m.incPowerupCount(PowerUpCardType.MOBILE_SHIELD, 2);
+        m.incPowerupCount(PowerUpCardType.TELEPORT, 1);
+        Assert.Equal((5, 1), (m.getPowerupCount(PowerUpCardType.MOBILE_SHIELD), m.getPowerupCount(PowerUpCardType.TELEPORT)));
+        m.decPowerupCount(PowerUpCardType.TELEPORT);
+        m.decPowerupCount(PowerUpCardType.TELEPORT);
+        m.decPowerupCount(PowerUpCardType.ENHANCED_BULLET);
+        Assert.Equal(0, m.getPowerupCount(PowerUpCardType.TELEPORT));
         Assert.Equal(2, f.Table.powerups.Count);
     }
 

@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Game.Core.Data;
 using Zorbex.Game.Progress;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
@@ -46,7 +47,7 @@ public partial class UsrDbManager
     public List<UsrGunTable> getUnusedUsrGunTableList() => usrTable.guns.FindAll(g => g.rI < 0);
 
     /// <summary>Unfitted guns of a size class, or (onlyHummanoid) the unfitted guns that suit humanoids, whatever their class.</summary>
-    public int getUnusedUsrGunTableCount(int gunType, bool onlyHummanoid)
+    public int getUnusedUsrGunTableCount(GunTable.GunType gunType, bool onlyHummanoid)
     {
         var count = 0;
         foreach (var gun in usrTable.guns)
@@ -191,7 +192,7 @@ public partial class UsrDbManager
 
     public int GetChestQuantity() => usrTable.earnedChests.Sum(c => c.quantity);
 
-    public int GetChestQuantityByType(int type) => usrTable.earnedChests.Where(c => c.type == type).Sum(c => c.quantity);
+    public int GetChestQuantityByType(ChestType type) => usrTable.earnedChests.Where(c => c.type == type).Sum(c => c.quantity);
 
     /// <summary>One chest of the row is used up; the row goes when none is left.</summary>
     public void RemoveChest(int chestId)
@@ -276,7 +277,7 @@ public partial class UsrDbManager
     // ---- Power-ups ---------------------------------------------------------------------------
 
     /// <summary>The charges of a kind; a kind never seen starts with 3.</summary>
-    public int getPowerupCount(int type)
+    public int getPowerupCount(PowerUpCardType type)
     {
         var list = usrTable.powerups ??= new();
         var row = list.Find(p => p.powerupType == type);
@@ -285,7 +286,7 @@ public partial class UsrDbManager
         return 3;
     }
 
-    public void incPowerupCount(int type, int count)
+    public void incPowerupCount(PowerUpCardType type, int count)
     {
         var list = usrTable.powerups ??= new();
         var row = list.Find(p => p.powerupType == type);
@@ -293,7 +294,7 @@ public partial class UsrDbManager
         else row.count = saturatingAdd(row.count, count);
     }
 
-    public void decPowerupCount(int type)
+    public void decPowerupCount(PowerUpCardType type)
     {
         var list = usrTable.powerups ??= new();
         var row = list.Find(p => p.powerupType == type);

@@ -1,6 +1,7 @@
 using System.Runtime.Serialization;
 using Zorbex.Engine;
 using Zorbex.Services.GamesService;
+using Zorbex.Services.Platform;
 
 namespace Zorbex.Game.Core.Record;
 
@@ -23,6 +24,9 @@ public partial class UsrDbManager : Behaviour
 
     /// <summary>The games service (sign-in and saved games); none plays local only. Set by start-up.</summary>
     public static IGamesService? gamesService;
+
+    /// <summary>The attribution service for the gold earned and spent events; set by start-up.</summary>
+    public static IAttribution? attribution;
 
     /// <summary>Raised when a load has finished (with or without the cloud copy). Home shell listens.</summary>
     public static event DbActions? onLoadSuccess;

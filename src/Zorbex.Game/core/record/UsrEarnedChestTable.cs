@@ -1,3 +1,5 @@
+using Zorbex.Game.Core.Data;
+
 namespace Zorbex.Game.Core.Record;
 
 /// <summary>Chests held and not yet opened.</summary>
@@ -5,12 +7,12 @@ namespace Zorbex.Game.Core.Record;
 public sealed class UsrEarnedChestTable
 {
     public int id;
-    public int type;
+    public ChestType type;
     public int quantity;
 
     public UsrEarnedChestTable() { }
 
-    public UsrEarnedChestTable(int id, int type, int quantity)
+    public UsrEarnedChestTable(int id, ChestType type, int quantity)
     {
         this.id = id;
         this.type = type;

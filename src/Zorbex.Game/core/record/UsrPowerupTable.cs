@@ -1,15 +1,17 @@
+using Zorbex.Game.Core.Data;
+
 namespace Zorbex.Game.Core.Record;
 
 /// <summary>Power-up charges held.</summary>
 [Serializable]
 public sealed class UsrPowerupTable
 {
-    public int powerupType;
+    public PowerUpCardType powerupType;
     public int count;
 
     public UsrPowerupTable() { }
 
-    public UsrPowerupTable(int powerupType, int count)
+    public UsrPowerupTable(PowerUpCardType powerupType, int count)
     {
         this.powerupType = powerupType;
         this.count = count;
