@@ -266,7 +266,7 @@ public partial class UsrDbManager : Behaviour
     }
 
     /// <summary>Writes now when a delayed write is waiting (pause, quit, a reload).</summary>
-    internal void flushPendingSave()
+    public void flushPendingSave()
     {
         if (!IsInvoking(nameof(saveLocalDelayed))) return;
         CancelInvoke(nameof(saveLocalDelayed));
