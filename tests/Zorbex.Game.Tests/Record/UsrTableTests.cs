@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zorbex.Engine;
 using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Tests.Record;
@@ -133,5 +134,17 @@ public class UsrTableTests
         Assert.Empty(t.guns);
         Assert.Empty(t.earnedCurrencyHistory);
         Assert.Null(t.usrChestTable);
+    }
+
+    [Fact]
+    public void TheBackupsJsonFormRoundTripsAndMissingMembersKeepNewRecordValues()
+    {
+        var table = RecordFixtures.Filled<UsrTable>();
+        var back = JsonRecord.FromJson<UsrTable>(JsonRecord.ToJson(table));
+        RecordFixtures.AssertSavedEqual(table, back);
+
+        var partial = JsonRecord.FromJson<UsrTable>("{\"userName\":\"x\",\"level\":4}");
+        Assert.Equal(("x", 4, -1), (partial.userName, partial.level, partial.flagId));
+        Assert.Empty(partial.guns);
     }
 }

@@ -126,6 +126,21 @@ public class ZorbexUtilsTests
         Assert.IsType<SerializationException>(error);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(-1)]
+    [InlineData(6)]
+    public void AnArrayLengthThatDoesNotFitTheDataIsRejected(int length)
+    {
+        var bytes = ZorbexUtils.SerializeToByteArray(new UsrTable())!;
+        // The first of the four last-five arrays: record 15, its id, then the length 5 and the type Int32 (8).
+        var at = IndexOf(bytes, [5, 0, 0, 0, 8]);
+        Assert.Equal(15, bytes[at - 5]);
+        BitConverter.GetBytes(length).CopyTo(bytes, at);
+        var error = Xunit.Record.Exception(() => ZorbexUtils.Deserialize<UsrTable>(bytes));
+        Assert.IsType<SerializationException>(error);
+    }
+
     [Fact]
     public void AKnownRecordThatIsNotTheAskedTypeIsAnInvalidCast()
     {
@@ -173,6 +188,13 @@ public class ZorbexUtilsTests
     private sealed class NotARecord
     {
         public int x = 1;
+    }
+
+    private static int IndexOf(byte[] bytes, byte[] pattern)
+    {
+        for (var i = 0; i <= bytes.Length - pattern.Length; i++)
+            if (bytes.AsSpan(i, pattern.Length).SequenceEqual(pattern)) return i;
+        throw new InvalidOperationException("pattern not found");
     }
 
     private static byte[] RandomBytes(int n)
