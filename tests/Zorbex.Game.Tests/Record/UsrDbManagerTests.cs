@@ -39,21 +39,22 @@ public class UsrDbManagerTests
         RecordFixtures.AssertSavedEqual(f.Table, f.ReadFile());
     }
 
-    [Fact]
-    public void TenSavesTenthOfASecondApartWriteOnce250MsAfterTheLast()
+    [Theory]
+    [InlineData(0.1f)] // a burst spread over a second
+    [InlineData(0.02f)] // ten saves within 0.25 s
+    public void TenSavesWriteOnce250MsAfterTheLast(float interval)
     {
-        using var f = new RecordManagerFixture(frameTime: 0.05f);
+        using var f = new RecordManagerFixture(frameTime: 0.01f);
         f.Manager.LoadLocal();
         for (var i = 0; i < 10; i++)
         {
             f.Table.level = i;
             f.Manager.saveLocal();
-            f.Host.RunSeconds(0.1f);
+            f.Host.RunSeconds(interval);
         }
+        f.Host.RunSeconds(0.24f - interval);
         Assert.Equal(0, f.Writes);
-        f.Host.RunSeconds(0.1f);
-        Assert.Equal(0, f.Writes);
-        f.Host.RunSeconds(0.1f);
+        f.Host.RunSeconds(0.02f);
         Assert.Equal(1, f.Writes);
         Assert.Equal(9, f.ReadFile().level);
         f.Host.RunSeconds(1f);
