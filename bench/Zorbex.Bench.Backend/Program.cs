@@ -7,10 +7,10 @@ using Zorbex.Protocol.Backend;
 using Zorbex.Server;
 
 // Load test of the back end on loopback: "checkConnection" with its token check, beside the bare
-// endpoint of the same server, in one run. Options: --clients N --seconds S (each phase) --max-calls N.
+// endpoint of the same server, in one run. Options: --clients N --seconds S (per shape) --max-calls N (per turn).
 var clients = 64;
 var seconds = 5.0;
-var maxCalls = 5_000_000L;
+var maxCalls = 2_000_000L;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -23,7 +23,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 
 var dataFolder = Path.Combine(Path.GetTempPath(), "zorbex-bench-" + Guid.NewGuid().ToString("N"));
 await using var server = await BackendServer.StartAsync(new BackendServerOptions { HttpPort = 0, SntpPort = null, DataFolder = dataFolder });
-Console.WriteLine($"Back end on {server.BaseAddress}; {Environment.ProcessorCount} cores; {clients} clients; {seconds:0.#} s per phase");
+Console.WriteLine($"Back end on {server.BaseAddress}; {Environment.ProcessorCount} cores; {clients} clients; {seconds:0.#} s per shape, in turns");
 
 using var http = new HttpClient(new SocketsHttpHandler
 {
@@ -48,18 +48,19 @@ for (var c = 0; c < clients; c++)
 var emptyMap = "{}"u8.ToArray();
 var checkUri = new Uri(server.BaseAddress, BackendRoutes.Functions + "/checkConnection");
 var pingUri = new Uri(server.BaseAddress, BackendRoutes.Ping);
-var warmUp = TimeSpan.FromSeconds(Math.Min(2, seconds / 2));
-var duration = TimeSpan.FromSeconds(seconds);
+// Each shape runs for the given seconds in all, in one-second turns taken in alternation.
+var rounds = Math.Max(1, (int)Math.Round(seconds));
+var turn = TimeSpan.FromSeconds(seconds / rounds);
+var warmUp = TimeSpan.FromSeconds(1);
 
-var bare = await LoadRun.RunAsync("bare endpoint (POST /ping)", clients, warmUp, duration, maxCalls, async (client, token) =>
+async Task<bool> Bare(int client, CancellationToken token)
 {
     using var request = new HttpRequestMessage(HttpMethod.Post, pingUri) { Content = new ByteArrayContent(emptyMap) };
     using var response = await http.SendAsync(request, token);
     return response.StatusCode == HttpStatusCode.NoContent;
-});
-Console.WriteLine(bare);
+}
 
-var check = await LoadRun.RunAsync("checkConnection (token checked)", clients, warmUp, duration, maxCalls, async (client, token) =>
+async Task<bool> CheckConnection(int client, CancellationToken token)
 {
     using var request = new HttpRequestMessage(HttpMethod.Post, checkUri) { Content = new ByteArrayContent(emptyMap) };
     request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
@@ -71,7 +72,12 @@ var check = await LoadRun.RunAsync("checkConnection (token checked)", clients, w
     }
     await response.Content.ReadAsByteArrayAsync(token);
     return true;
-});
+}
+
+var figures = await LoadRun.RunInTurnsAsync(clients, warmUp, turn, rounds, maxCalls,
+    ("bare endpoint (POST /ping)", Bare), ("checkConnection (token checked)", CheckConnection));
+var (bare, check) = (figures[0], figures[1]);
+Console.WriteLine(bare);
 Console.WriteLine(check);
 
 var ratio = check.CallsPerSecond / bare.CallsPerSecond;

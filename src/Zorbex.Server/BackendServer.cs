@@ -110,6 +110,8 @@ public sealed class BackendServer : IAsyncDisposable
         }
 
         var app = builder.Build();
+        // The operator's files exist from the first start, ready to edit.
+        app.Services.GetRequiredService<RemoteConfigFile>();
 
         // Configure routes: a feature folder each.
         app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0), BackendJson.Options));

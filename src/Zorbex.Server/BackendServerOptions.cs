@@ -24,8 +24,18 @@ public sealed class BackendServerOptions
     /// <summary>Maps more routes on the built application.</summary>
     public Action<WebApplication>? ConfigureRoutes { get; set; }
 
-    public static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Zorbex", "server");
+    /// <summary>
+    /// The folder an app's embedded back end uses by default ($XDG_DATA_HOME/zorbex/server, else
+    /// ~/.local/share/zorbex/server), so accounts stay the same whether the app or this program serves.
+    /// </summary>
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? Path.Combine(xdg, "zorbex")
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "zorbex");
+        return Path.Combine(root, "server");
+    }
 
     public IPAddress ResolveAddress() => Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
         ? IPAddress.Loopback

@@ -1,8 +1,10 @@
 using Zorbex.Server;
 using Zorbex.Server.Analytics;
+using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
 using Zorbex.Server.Push;
+using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Store;
 
 // Configure options: address, ports and data folder from the command line.
@@ -19,6 +21,12 @@ catch (ArgumentException exception)
     return 2;
 }
 options.MinimumLogLevel = LogLevel.Information;
+if (rest is ["--help"] or ["-h"])
+{
+    Console.WriteLine("Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--data FOLDER] [COMMAND ...]");
+    Console.WriteLine(OperatorCommands.Usage);
+    return 0;
+}
 
 // Configure operator commands given on the command line: they work on the data folder's store
 // directly, so they also reach a server that is running on the same folder.
@@ -38,6 +46,8 @@ if (rest.Count > 0)
 // Configure the server and serve until stopped.
 await using var server = await BackendServer.StartAsync(options);
 Console.WriteLine($"Zorbex server on {server.BaseAddress} (time on UDP {server.SntpPort?.ToString() ?? "off"}), data in {options.DataFolder}");
+Console.WriteLine($"Remote configuration: {server.Services.GetRequiredService<RemoteConfigFile>().FilePath}");
+Console.WriteLine($"HTTP documents: {server.Services.GetRequiredService<HttpDocuments>().Folder}");
 Console.WriteLine("Type an operator command, or \"help\".");
 
 // Configure the console: operator commands typed here go to the running server.

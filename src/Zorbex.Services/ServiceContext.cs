@@ -1,3 +1,6 @@
+using Zorbex.Engine;
+using Zorbex.Engine.Diagnostics;
+
 namespace Zorbex.Services;
 
 /// <summary>
@@ -13,6 +16,10 @@ public sealed class ServiceContext
         Log = log ?? (_ => { });
         Directory.CreateDirectory(dataFolder);
     }
+
+    /// <summary>The game's own context: results go through <see cref="GameThread.Post"/>, lines to the engine's log.</summary>
+    public static ServiceContext ForGameThread(string dataFolder, Action<string>? log = null) =>
+        new(GameThread.Post, dataFolder, log ?? EngineLog.Info);
 
     /// <summary>Queues an action to run on the game thread at the start of the next frame.</summary>
     public Action<Action> PostToGameThread { get; }

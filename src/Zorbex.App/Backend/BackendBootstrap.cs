@@ -41,6 +41,15 @@ public sealed class BackendBootstrap : IAsyncDisposable
     /// <summary>The base of the game's HTTP back end documents on this back end, without a trailing "/".</summary>
     public string AppEngineUrl => BaseAddress.GetLeftPart(UriPartial.Authority);
 
+    /// <summary>
+    /// The app's start: results go to the game thread (<see cref="Zorbex.Engine.GameThread.Post"/>),
+    /// log lines to the engine's log, and the content catalogue serves the engine's registered content.
+    /// </summary>
+    public static Task<BackendBootstrap> StartAsync(string? serverOption, bool noEmbeddedServer, string dataFolder,
+        IClipboard? clipboard = null, CancellationToken cancellationToken = default) =>
+        StartAsync(serverOption, noEmbeddedServer, dataFolder, Zorbex.Engine.GameThread.Post, Zorbex.Engine.Diagnostics.EngineLog.Info,
+            clipboard, new EngineContentSource(), cancellationToken);
+
     /// <param name="serverOption">The value of "--server HOST:PORT", or null for the default address.</param>
     /// <param name="noEmbeddedServer">"--no-embedded-server": never start a back end in this process.</param>
     /// <param name="dataFolder">The app's data folder; the clients keep their files in "services", an embedded back end in "server".</param>
@@ -77,6 +86,11 @@ public sealed class BackendBootstrap : IAsyncDisposable
                 log($"[ZORBEX] Backend: could not listen on {baseAddress} ({exception.Message}); looking again");
                 health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout * 3, cancellationToken).ConfigureAwait(false);
             }
+            catch (Exception exception) when (exception is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+            {
+                // A store this build cannot open (newer schema, damaged file, no rights): play on without a back end.
+                log($"[ZORBEX] Backend: the back end in this process could not start: {exception.Message}");
+            }
         }
         if (health is null)
         {
@@ -90,6 +104,7 @@ public sealed class BackendBootstrap : IAsyncDisposable
         {
             services.NetworkTime.Port = health.SntpPort;
         }
+        BackendServices.Current = services;
         return new BackendBootstrap(baseAddress, embedded, health is not null, services);
     }
 

@@ -39,6 +39,12 @@ public sealed class BackendConnection : IDisposable
 
     public bool IsSignedIn => _token is not null;
 
+    /// <summary>
+    /// The secret token of the signed-in account, for the other servers of this back end that check
+    /// the same token (the room server's sign-in). Never log or show it.
+    /// </summary>
+    public string? Token => _token;
+
     /// <summary>A stable id for this installation, made once and kept in the data folder.</summary>
     public string DeviceId
     {

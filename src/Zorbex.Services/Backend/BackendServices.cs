@@ -9,7 +9,10 @@ using Zorbex.Services.Time;
 
 namespace Zorbex.Services.Backend;
 
-/// <summary>Every hosted-service client of one run, all on one back end connection.</summary>
+/// <summary>
+/// Every hosted-service client of one run, all on one back end connection. Tests may put a fake in
+/// place of any client with an object initializer.
+/// </summary>
 public sealed class BackendServices : IAsyncDisposable
 {
     private readonly AnalyticsClient _analytics;
@@ -34,15 +37,18 @@ public sealed class BackendServices : IAsyncDisposable
         Content = new DesktopContentCatalog(context, content ?? new DictionaryContentSource());
     }
 
+    /// <summary>The services of this run, set by the app's start-up; game managers reach them here.</summary>
+    public static BackendServices? Current { get; set; }
+
     public BackendConnection Connection { get; }
 
     public ServiceContext Context { get; }
 
-    public ICloudFunctions Functions { get; }
+    public ICloudFunctions Functions { get; init; }
 
-    public IRemoteConfig RemoteConfig { get; }
+    public IRemoteConfig RemoteConfig { get; init; }
 
-    public IGamesService GamesService { get; }
+    public IGamesService GamesService { get; init; }
 
     public IPushService Push => _push;
 
@@ -52,21 +58,25 @@ public sealed class BackendServices : IAsyncDisposable
 
     public IHttpService Http => _http;
 
-    public INetworkTime NetworkTime { get; }
+    public INetworkTime NetworkTime { get; init; }
 
-    public IAttribution Attribution { get; }
+    public IAttribution Attribution { get; init; }
 
-    public ISocialNetwork SocialNetwork { get; }
+    public ISocialNetwork SocialNetwork { get; init; }
 
-    public ILocalNotifications Notifications { get; }
+    public ILocalNotifications Notifications { get; init; }
 
-    public IShareSheet ShareSheet { get; }
+    public IShareSheet ShareSheet { get; init; }
 
-    public IContentCatalog Content { get; }
+    public IContentCatalog Content { get; init; }
 
     /// <summary>Stops listening for pushes and sends what analytics still hold.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Current == this)
+        {
+            Current = null;
+        }
         await _push.StopAsync().ConfigureAwait(false);
         await _analytics.FlushAsync().ConfigureAwait(false);
         _analytics.Dispose();

@@ -85,13 +85,18 @@ public sealed class RemoteConfigClient : IRemoteConfig
 
     private async Task<ServiceResult> FetchCoreAsync(TimeSpan cacheExpiration, CancellationToken cancellationToken)
     {
-        ServiceResult result;
+        var result = await FetchFromServerAsync(cacheExpiration, cancellationToken).ConfigureAwait(false);
+        _context.Raise(() => FetchCompleted?.Invoke(result));
+        return result;
+    }
+
+    private async Task<ServiceResult> FetchFromServerAsync(TimeSpan cacheExpiration, CancellationToken cancellationToken)
+    {
         lock (_gate)
         {
             if (_fetched is not null && _clock.GetUtcNow() - _fetchedAt < cacheExpiration)
             {
-                result = ServiceResult.Success;
-                goto done;
+                return ServiceResult.Success;
             }
         }
         try
@@ -100,32 +105,24 @@ public sealed class RemoteConfigClient : IRemoteConfig
             using var response = await _connection.SendAsync(request, cancellationToken).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                result = ServiceResult.Fail($"remote configuration answered {(int)response.StatusCode}");
+                return ServiceResult.Fail($"remote configuration answered {(int)response.StatusCode}");
             }
-            else
+            var reply = await response.Content.ReadFromJsonAsync<RemoteConfigReply>(BackendJson.Options, cancellationToken).ConfigureAwait(false);
+            lock (_gate)
             {
-                var reply = await response.Content.ReadFromJsonAsync<RemoteConfigReply>(BackendJson.Options, cancellationToken).ConfigureAwait(false);
-                lock (_gate)
-                {
-                    _fetched = new Dictionary<string, string>(reply?.Values ?? [], StringComparer.Ordinal);
-                    _fetchedAt = _clock.GetUtcNow();
-                }
-                result = ServiceResult.Success;
+                _fetched = new Dictionary<string, string>(reply?.Values ?? [], StringComparer.Ordinal);
+                _fetchedAt = _clock.GetUtcNow();
             }
+            return ServiceResult.Success;
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
-            result = ServiceResult.Cancel();
+            return ServiceResult.Cancel();
         }
         catch (Exception exception) when (exception is HttpRequestException or OperationCanceledException or JsonException or IOException)
         {
-            result = ServiceResult.Fail(exception.Message);
+            return ServiceResult.Fail(exception.Message);
         }
-
-    done:
-        var announced = result;
-        _context.Raise(() => FetchCompleted?.Invoke(announced));
-        return result;
     }
 
     private static bool SameValues(Dictionary<string, string> a, Dictionary<string, string> b) =>

@@ -100,6 +100,21 @@ public sealed class BackendBootstrapTests : IDisposable
         Assert.False(remote.IsAvailable);
     }
 
+    [Fact]
+    public async Task A_store_the_embedded_back_end_cannot_open_leaves_the_app_running_without_one()
+    {
+        var folder = NewFolder();
+        Directory.CreateDirectory(Path.Combine(folder, "server"));
+        await File.WriteAllTextAsync(Path.Combine(folder, "server", "zorbex.db"), "this is not a database file, but long enough to be read as one......");
+        var lines = new List<string>();
+
+        await using var app = await BackendBootstrap.StartAsync($"127.0.0.1:{FreePort()}", false, folder, _frames.Enqueue, lines.Add);
+
+        Assert.False(app.IsEmbedded);
+        Assert.False(app.IsAvailable);
+        Assert.Contains(lines, l => l.Contains("could not start", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("127.0.0.1:27480", "127.0.0.1", 27480)]
     [InlineData("localhost:9000", "localhost", 9000)]

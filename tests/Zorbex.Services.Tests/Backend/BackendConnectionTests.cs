@@ -21,6 +21,9 @@ public sealed class BackendConnectionTests : IAsyncLifetime
         Assert.True((await second.SignInAsync()).IsSuccess);
         Assert.Equal(first.PlayerId, second.PlayerId);
 
+        // The token other servers of this back end (the room server) check names the same player.
+        Assert.Equal(first.PlayerId, await _fixture.Server.Tokens.ValidateAsync(second.Token));
+
         using var elsewhere = new BackendConnection(_fixture.Server.BaseAddress, _fixture.NewFolder());
         await elsewhere.SignInAsync();
         Assert.NotEqual(first.PlayerId, elsewhere.PlayerId);

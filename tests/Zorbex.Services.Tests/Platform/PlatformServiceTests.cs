@@ -56,7 +56,7 @@ public sealed class PlatformServiceTests : IDisposable
     public async Task Content_size_is_what_is_not_yet_unpacked_and_download_reports_progress()
     {
         var source = new DictionaryContentSource();
-        source.Register("Assets/Scenes/Arena1.unity", () => "arena", 3_000_000, "RemoteContent");
+        source.Register("Assets/Arenas/Arena1", () => "arena", 3_000_000, "RemoteContent");
         source.Register("Assets/Models/Robot1.prefab", () => "robot", 1_000_000, "RemoteContent");
         var catalog = new DesktopContentCatalog(Context(), source) { UnpackBytesPerSecond = 40_000_000 };
 
@@ -73,7 +73,7 @@ public sealed class PlatformServiceTests : IDisposable
         Assert.Equal(1f, download.PercentComplete);
         Assert.Contains(seen, p => p is > 0f and < 1f);
         Assert.Equal(0, await _thread.PumpAsync(new DesktopContentCatalog(Context(), source).GetDownloadSizeAsync("RemoteContent")));
-        Assert.Equal("arena", await _thread.PumpAsync(catalog.LoadAsync("Assets/Scenes/Arena1.unity")));
+        Assert.Equal("arena", await _thread.PumpAsync(catalog.LoadAsync("Assets/Arenas/Arena1")));
         Assert.Equal(["arena", "robot"], await _thread.PumpAsync(catalog.LoadAllAsync("RemoteContent")));
         Assert.Null(await _thread.PumpAsync(catalog.LoadAsync("Assets/none")));
     }
