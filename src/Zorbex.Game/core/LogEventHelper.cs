@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Analytics;
+using Zorbex.Services.Backend;
 
 namespace Zorbex.Game.Core;
 
@@ -13,8 +14,10 @@ public sealed class LogEventHelper : Behaviour
 {
     public static LogEventHelper? instance;
 
-    /// <summary>The cloud analytics; assigned by the start-up from the back end's services.</summary>
+    /// <summary>The cloud analytics; when none is assigned, the analytics of the run's back end services.</summary>
     public static IAnalytics? cloudAnalytics;
+
+    private static IAnalytics? Cloud => cloudAnalytics ?? BackendServices.Current?.Analytics;
 
     /// <summary>The engine's analytics; none on the desktop unless the host gives one.</summary>
     public static IEngineAnalytics? engineAnalytics;
@@ -49,7 +52,7 @@ public sealed class LogEventHelper : Behaviour
                     };
                     if (slot is not null) converted[key] = slot;
                 }
-                cloudAnalytics?.LogEvent(eventName, converted);
+                Cloud?.LogEvent(eventName, converted);
             }
             if (meta?.unityEventLogEnabled ?? true) engineAnalytics?.CustomEvent(eventName, parameters);
         }
@@ -65,7 +68,7 @@ public sealed class LogEventHelper : Behaviour
         _ = sumVal;
         try
         {
-            cloudAnalytics?.LogEvent(eventName);
+            Cloud?.LogEvent(eventName);
             engineAnalytics?.CustomEvent(eventName);
         }
         catch (Exception)
@@ -79,7 +82,7 @@ public sealed class LogEventHelper : Behaviour
     {
         try
         {
-            cloudAnalytics?.LogEvent(eventName);
+            Cloud?.LogEvent(eventName);
         }
         catch (Exception)
         {
@@ -92,7 +95,7 @@ public sealed class LogEventHelper : Behaviour
     {
         try
         {
-            cloudAnalytics?.SetUserProperty(name, value);
+            Cloud?.SetUserProperty(name, value);
         }
         catch (Exception)
         {

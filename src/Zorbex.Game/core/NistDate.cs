@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Services.Backend;
 using Zorbex.Services.Time;
 
 namespace Zorbex.Game.Core;
@@ -24,7 +25,7 @@ public sealed class NistDate : Behaviour
     /// <summary>Raised after each successful synchronisation, just before the clock reports device time.</summary>
     public static NistActions? onTimeSyncSuccess;
 
-    /// <summary>The time query; assigned by the start-up (its host and port default to our back end's responder).</summary>
+    /// <summary>The time query (its host and port default to our back end's responder); when none is assigned, the run's.</summary>
     public INetworkTime? networkTime;
 
     public bool isSynced;
@@ -83,7 +84,8 @@ public sealed class NistDate : Behaviour
             done(false);
             return;
         }
-        if (networkTime is null)
+        var time = networkTime ?? BackendServices.Current?.NetworkTime;
+        if (time is null)
         {
             CsDebug.Log("[ZORBEX] NistDate: GetNetworkTime fail with exception :no time service");
             done(true);
@@ -92,7 +94,7 @@ public sealed class NistDate : Behaviour
         Task<NetworkTimeResult> task;
         try
         {
-            task = networkTime.QueryAsync();
+            task = time.QueryAsync();
         }
         catch (Exception e)
         {
@@ -116,8 +118,11 @@ public sealed class NistDate : Behaviour
         if (paused)
         {
             isSynced = false;
-            // An answer still on its way belongs to the time before the pause.
+            // An answer still on its way, or a retry still waiting, belongs to the time before the
+            // pause; the clock stays unsynchronised in the background and the resume syncs afresh.
             _query++;
+            CancelInvoke(nameof(syncTime));
+            CancelInvoke(nameof(delayedSyncTime));
             return;
         }
         if (isFirstSync)

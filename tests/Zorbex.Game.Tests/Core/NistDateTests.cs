@@ -83,6 +83,29 @@ public class NistDateTests : IDisposable
     }
 
     [Fact]
+    public void ResumesWhileOfflineKeepOneRetryEverySecondAndNoneInTheBackground()
+    {
+        Application.InternetReachability = NetworkReachability.NotReachable;
+        _host.Step();
+        _host.RunSeconds(1.5f);
+        for (var i = 0; i < 3; i++)
+        {
+            _host.Runtime.SetPaused(true);
+            _host.Runtime.SetPaused(false);
+        }
+        var before = _fails;
+        _host.RunSeconds(3f);
+        Assert.InRange(_fails - before, 2, 4);
+
+        _host.Runtime.SetPaused(true);
+        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        _host.RunSeconds(2f);
+        Assert.False(_clock.isSynced);
+        Assert.Equal(0, _server.Requests);
+    }
+
+    [Fact]
     public void AServerThatNeverAnswersStillSynchronisesOnTheDeviceTimeAfterTheTimeout()
     {
         _server.Silent = true;

@@ -5,7 +5,7 @@ using Zorbex.Services.Platform;
 namespace Zorbex.Game.Core.Data;
 
 /// <summary>
-/// The design assets as shipped: one JSON file per label under "Design/" ({"rows": [...]}), each row
+/// The design assets (and the post-effect profiles) as shipped: one JSON file per label under "Design/" ({"rows": [...]}), each row
 /// one asset. They go into the content catalogue's source by label, at "Design/{label}/{n}"; each load
 /// reads the row afresh, so the design text's in-memory changes never leak into a second load.
 /// </summary>
@@ -21,6 +21,9 @@ public static class DesignAssets
 
     public const string SkinsResource = "Design/Skins";
 
+    /// <summary>The post-effect profiles, loaded by the preferences under this label.</summary>
+    public const string PosteffectsLabel = "Posteffects";
+
     /// <summary>Registers every design asset row into <paramref name="source"/> under its label.</summary>
     public static void registerInto(DictionaryContentSource source)
     {
@@ -33,6 +36,12 @@ public static class DesignAssets
                 var address = $"Design/{label}/{n}";
                 source.Register(address, () => JsonRecord.FromJson(json, type), json.Length, label);
             }
+        }
+        var profiles = rowTexts("Design/" + PosteffectsLabel);
+        for (var n = 0; n < profiles.Length; n++)
+        {
+            var json = profiles[n];
+            source.Register($"Design/{PosteffectsLabel}/{n}", () => JsonRecord.FromJson<PostEffectProfile>(json), json.Length, PosteffectsLabel);
         }
     }
 

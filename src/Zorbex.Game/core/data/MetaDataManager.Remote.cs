@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Protocol.Backend;
+using Zorbex.Services.Backend;
 using Zorbex.Services.RemoteConfig;
 
 namespace Zorbex.Game.Core.Data;
@@ -13,7 +14,7 @@ public sealed partial class MetaDataManager
 
     public static readonly float[] DefaultAwRates = [1.0f, 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.4f, 1.5f];
 
-    /// <summary>The remote configuration; assigned by the start-up from the back end's services.</summary>
+    /// <summary>The remote configuration; when none is assigned, the run's back end services'.</summary>
     public IRemoteConfig? remoteConfig;
 
     // rvConf
@@ -173,7 +174,7 @@ public sealed partial class MetaDataManager
         _metaUpdateRunning = true;
         try
         {
-            var config = remoteConfig;
+            var config = remoteConfig ?? BackendServices.Current?.RemoteConfig;
             var fetched = false;
             if (config is null)
             {

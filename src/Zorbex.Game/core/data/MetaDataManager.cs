@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Services.Backend;
 using Zorbex.Services.Platform;
 
 namespace Zorbex.Game.Core.Data;
@@ -22,7 +23,7 @@ public sealed partial class MetaDataManager : Behaviour
     /// <summary>The player's level from the saved record; the record manager assigns it.</summary>
     public static Func<int> playerLevel = () => 0;
 
-    /// <summary>Where the design assets come from; assigned by the start-up before the prepare scene.</summary>
+    /// <summary>Where the design assets come from; when none is assigned, the catalogue of the run's back end services.</summary>
     public IContentCatalog? catalog;
 
     public string metaVersion = "";
@@ -81,7 +82,7 @@ public sealed partial class MetaDataManager : Behaviour
         gunsDict.Clear();
         equipsDict.Clear();
         powerupsDict.Clear();
-        var source = catalog ?? throw new InvalidOperationException("[ZORBEX] MetaDataManager: no content catalogue to load the design assets from");
+        var source = catalog ?? BackendServices.Current?.Content ?? throw new InvalidOperationException("[ZORBEX] MetaDataManager: no content catalogue to load the design assets from");
         var robotsTask = source.LoadAllAsync("Robots");
         var gunsTask = source.LoadAllAsync("Guns");
         var powerupsTask = source.LoadAllAsync("Powerups");

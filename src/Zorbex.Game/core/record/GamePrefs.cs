@@ -127,7 +127,7 @@ public sealed class GamePrefs
     /// <summary>Loads the post-effect profiles labelled "Posteffects"; they take the bloom setting at the next load or save.</summary>
     public async Task loadVolumes(IContentCatalog catalog)
     {
-        var assets = await catalog.LoadAllAsync("Posteffects");
+        var assets = await catalog.LoadAllAsync(Data.DesignAssets.PosteffectsLabel);
         postProcessProfiles = assets.OfType<PostEffectProfile>().ToArray();
     }
 

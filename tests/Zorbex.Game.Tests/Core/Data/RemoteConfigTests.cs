@@ -61,6 +61,7 @@ public class RemoteConfigTests : IDisposable
         Run();
         AssertDefaultsInForce();
         Assert.Equal(1, _config.Fetches);
+        Assert.Equal(33 + 3, _config.RegisteredDefaults.Count);
         Assert.Equal("metalist1.txt", _config.RegisteredDefaults["metaList"]);
         Assert.Equal("-", _config.RegisteredDefaults["sku_prefix"]);
         Assert.Equal("", _meta.skuPrefix);

@@ -60,6 +60,8 @@ public class ShippedContentTests : IDisposable
         Assert.Equal(Enum.GetValues<PowerUpCardType>().Order(), _meta.powerupsDict.Keys.Order());
         Assert.Equal(Enum.GetValues<EquipCardType>().Order(), _meta.equipsDict.Keys.Order());
         Assert.Equal(60, _meta.levelPointList.Length);
+        Assert.All(_meta.levelPointList.Zip(_meta.levelPointList.Skip(1)), p => Assert.True(p.Second.value > p.First.value, "level steps must grow"));
+        Assert.All(_meta.robots.Concat<object>(_meta.guns), row => Assert.True(row is RobotTable r ? r.level < 60 : ((GunTable)row).level < 60, $"{row} unlocks beyond the last level"));
         Assert.All(_meta.aIHealthHardness, v => Assert.True(v > 0f));
         Assert.All(_meta.aIDamageHardness, v => Assert.True(v > 0f));
     }

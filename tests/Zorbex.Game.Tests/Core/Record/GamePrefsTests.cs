@@ -65,6 +65,21 @@ public class GamePrefsTests : IDisposable
     }
 
     [Fact]
+    public void ShippedPostEffectsLoadFromTheCatalogueAndTakeTheBloomSettingAtTheNextSave()
+    {
+        var source = new Zorbex.Services.Platform.DictionaryContentSource();
+        Zorbex.Game.Content.GameContent.RegisterDesignAssets(source);
+        var catalog = new Zorbex.Services.Platform.DesktopContentCatalog(GameStatics.Services(_host), source);
+        var prefs = new GamePrefs { isBloomEffects = true };
+        var load = prefs.loadVolumes(catalog);
+        Assert.True(_host.RunUntilReal(() => load.IsCompleted, TimeSpan.FromSeconds(5)));
+        var bloom = Assert.Single(prefs.postProcessProfiles).components.Single(c => c.name == "Bloom");
+        Assert.False(bloom.active);
+        prefs.save();
+        Assert.True(bloom.active);
+    }
+
+    [Fact]
     public void AnUnknownScreenResolutionIndexLeavesTheRenderScale()
     {
         RenderPipelineSettings.renderScale = 0.6f;
