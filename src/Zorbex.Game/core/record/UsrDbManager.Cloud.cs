@@ -66,6 +66,8 @@ public partial class UsrDbManager
     {
         if (result is { IsSuccess: true }) log("[ZORBEX] UsrDbManager-> saveCloudFinished = success");
         else log("[ZORBEX] UsrDbManager-> saveCloudFinished = failed   " + statusName(result));
+        // The service keeps the longer-played copy; the other one is taken at the next load.
+        if (result is { Conflict: true, KeptLocal: false }) log("[ZORBEX] UsrDbManager-> saveCloudFinished: the cloud kept a copy played for longer");
         onCloudOperationEnd?.Invoke();
         onSaveSuccess?.Invoke();
     }
