@@ -1,0 +1,348 @@
+using System.Runtime.Serialization;
+using Zorbex.Engine;
+using Zorbex.Services.GamesService;
+using Zorbex.Services.Platform;
+
+namespace Zorbex.Game.Core.Record;
+
+/// <summary>
+/// Owns the player's saved record for the whole run: reads it from the progress file, writes it back
+/// 0.25 s after the last change, keeps a copy in the games service's saved games and merges that
+/// copy in at load, and upgrades and repairs old records as they load. Everyone else changes
+/// <see cref="usrTable"/> in place and then calls <see cref="saveLocal"/> or <see cref="Save"/>.
+/// </summary>
+public partial class UsrDbManager : Behaviour
+{
+    public delegate void DbActions();
+
+    public const string fileName = "ZorbexProgress.bin";
+    public const string cloudDataName = "ZorbexProgress";
+
+    private const float saveDelay = 0.25f;
+
+    public static UsrDbManager? instance;
+
+    /// <summary>The games service (sign-in and saved games); none plays local only. Set by start-up.</summary>
+    public static IGamesService? gamesService;
+
+    /// <summary>The attribution service for the gold earned and spent events; set by start-up.</summary>
+    public static IAttribution? attribution;
+
+    /// <summary>Raised when a load has finished (with or without the cloud copy). Home shell listens.</summary>
+    public static event DbActions? onLoadSuccess;
+
+    /// <summary>Raised when a save has finished its cloud step (or found it not signed in).</summary>
+    public static event DbActions? onSaveSuccess;
+
+    /// <summary>Raised when a cloud open starts; the busy panel shows until <see cref="onCloudOperationEnd"/>.</summary>
+    public static event DbActions? onCloudOperationStart;
+
+    public static event DbActions? onCloudOperationEnd;
+
+    /// <summary>Raised by every currency change. Balance displays listen.</summary>
+    public static event DbActions? onCreditValuesChanged;
+
+    public UsrTable usrTable = new();
+
+    public string dataPath = "";
+
+    /// <summary>The cloud operation under way is a save (true) or a load (false).</summary>
+    public bool isSaving;
+
+    /// <summary>The saved game opened and not yet committed, or none.</summary>
+    internal SavedGameMetadata? openedCloudGameData;
+
+    /// <summary>Game time at the last <see cref="saveLocal"/>.</summary>
+    private double lastSavedPlayTimeInSession;
+
+    protected override void Awake()
+    {
+        instance = this;
+        dataPath = Path.Combine(Application.PersistentDataPath, fileName);
+        if (gamesService is { IsAuthenticated: true }) log("[ZORBEX] UsrDbManager-> seems like user already authenticated to google");
+    }
+
+    protected override void OnDestroy()
+    {
+        flushPendingSave();
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) flushPendingSave();
+    }
+
+    protected override void OnApplicationQuit() => flushPendingSave();
+
+    /// <summary>Full load: the local file, then the cloud copy when signed in.</summary>
+    public void Load()
+    {
+        isSaving = false;
+        LoadLocal();
+        cloudStep();
+    }
+
+    /// <summary>Reads the progress file into <see cref="usrTable"/> and upgrades it, or starts a new record.</summary>
+    public void LoadLocal()
+    {
+        // A change still waiting for its delayed write would be lost by reading the older file.
+        flushPendingSave();
+        if (File.Exists(dataPath))
+        {
+            var loaded = readRecordFile(dataPath);
+            if (loaded is null)
+            {
+                keepUnreadableFile(dataPath);
+                loaded = File.Exists(backupPath) ? readRecordFile(backupPath) : null;
+                if (loaded is not null) logError("[ZORBEX] UsrDbManager-> LoadLocal: the progress file is damaged; the previous copy is used");
+            }
+            if (loaded is not null)
+            {
+                usrTable = loaded;
+                applyDbUpdates(false);
+            }
+            else
+            {
+                logError("[ZORBEX] UsrDbManager-> LoadLocal: no readable progress; a new record is started");
+                resetData();
+                saveLocal();
+            }
+        }
+        else
+        {
+            resetData();
+            saveLocal();
+        }
+        log("[ZORBEX] UsrDbManager-> LoadLocal");
+    }
+
+    /// <summary>Full save: the local file, then the cloud copy (at once when a saved game is open).</summary>
+    public void Save()
+    {
+        isSaving = true;
+        saveLocal();
+        if (openedCloudGameData is not null) saveCloud();
+        else cloudStep();
+    }
+
+    /// <summary>Adds the play time and schedules the file write; a burst of calls writes once, 0.25 s after the last.</summary>
+    public void saveLocal()
+    {
+        var t = Time.GameTimeAsDouble;
+        usrTable.totalPlayTime += t - lastSavedPlayTimeInSession;
+        lastSavedPlayTimeInSession = t;
+        CancelInvoke(nameof(saveLocalDelayed));
+        Invoke(nameof(saveLocalDelayed), saveDelay);
+    }
+
+    /// <summary>Sets the extra tutorials shown and saves locally and to the cloud.</summary>
+    public void setExtraTutorialLevel(int lvl)
+    {
+        usrTable.extraTutorialLevel = lvl;
+        Save();
+    }
+
+    /// <summary>Replaces the record by a new starting one (does not write it).</summary>
+    public void resetData()
+    {
+        usrTable = new UsrTable();
+        setEarnedCredit(600000, "init");
+        setEarnedGold(100, "init");
+        usrTable.flagId = -1;
+        usrTable.usrChestTable = RecordHooks.initChestTable();
+        log("[ZORBEX] UsrDbManager-> Empty usrTable saved to Local Folder :" + dataPath);
+    }
+
+    /// <summary>Upgrades and repairs <see cref="usrTable"/> after a load; isRemote after a cloud copy was taken.</summary>
+    public void applyDbUpdates(bool isRemote)
+    {
+        var t = usrTable;
+        t.last5BattleHours ??= new int[5];
+        t.last5WinCount ??= new int[5];
+        t.last5DamageCount ??= new int[5];
+        t.last5KillCount ??= new int[5];
+        t.iapList ??= new();
+        t.bpProducts ??= new();
+        t.gifts ??= new();
+        t.missions ??= new();
+        t.taskTrackers ??= new();
+        t.rewardProgTrackers ??= new();
+        t.usrChestTable ??= RecordHooks.initChestTable();
+        t.earnedChests ??= new();
+        t.buyedGuns ??= new();
+        t.buyedRobots ??= new();
+        t.buyedOfferCard ??= new();
+        t.offersHash ??= "";
+        t.boughtPaintJobs ??= new();
+        t.events ??= new();
+        t.friends ??= new();
+        t.midList ??= new();
+        t.earnedCurrencyHistory ??= new();
+        // Lists every reader walks without a check, though older records never lacked them.
+        t.guns ??= new();
+        t.robots ??= new();
+        t.timedJobs ??= new();
+        t.powerups ??= new();
+        t.userName ??= "";
+        t.userNameKey ??= "";
+
+        var xpKey = isRemote ? "UpdateDbForXpRemote" : "UpdateDbForXpLocal";
+        if (Prefs.GetInt(xpKey, 0) == 0)
+        {
+            saveLocal();
+            log("[ZORBEX] LoadLocal " + xpKey + " => XP value added to old database !!!");
+            Prefs.SetInt(xpKey, 1);
+            Prefs.Save();
+        }
+
+        if (!t.isFlagSet)
+        {
+            t.isFlagSet = true;
+            t.flagId = -1;
+            saveLocal();
+            log("[ZORBEX] LoadLocal IsFlagSetted => value added to old database !!!");
+        }
+
+        repairCurrency(ref t.earnedGold, ref t.buyedGold, ref t.usedGold);
+        repairCurrency(ref t.earnedCredit, ref t.buyedCredit, ref t.usedCredit);
+
+        t.earnedCredit = getAvailableCredit();
+        t.buyedCredit = 0;
+        t.usedCredit = 0;
+        t.earnedGold = getAvailableGold();
+        t.buyedGold = 0;
+        t.usedGold = 0;
+
+        if (Prefs.GetInt("isShowedChangeNickname", 0) == 1) t.isShowedChangeNickname = true;
+    }
+
+    /// <summary>
+    /// Takes a record restored from a backup: it passes the same upgrade and repair as a loaded one
+    /// (so an older or partial backup cannot leave gaps), then is saved. For the restore panel.
+    /// </summary>
+    public void takeRestoredRecord(UsrTable restored)
+    {
+        usrTable = restored;
+        applyDbUpdates(true);
+        Save();
+    }
+
+    /// <summary>
+    /// After a successful backup: drops the history lines the backup carried, keeping any line that
+    /// arrived while it was on its way. For the backup of the utilities.
+    /// </summary>
+    public void clearBackedUpHistory(int sentLineCount)
+    {
+        var history = usrTable.earnedCurrencyHistory;
+        if (history is null || sentLineCount <= 0) return;
+        history.RemoveRange(0, Math.Min(sentLineCount, history.Count));
+    }
+
+    // Old records could hold counters whose sum had run far below zero; the larger of the two
+    // income counters, taken as a positive amount, is what the player really had.
+    private static void repairCurrency(ref int earned, ref int bought, ref int used)
+    {
+        if ((long)earned + bought - used >= -1000) return;
+        var absBought = Math.Abs((long)bought);
+        var absEarned = Math.Abs((long)earned);
+        if (absBought < absEarned)
+        {
+            earned = (int)Math.Min(absEarned, int.MaxValue);
+            bought = 0;
+        }
+        else
+        {
+            bought = (int)Math.Min(absBought, int.MaxValue);
+            earned = 0;
+        }
+        used = 0;
+    }
+
+    private void saveLocalDelayed()
+    {
+        var bytes = ZorbexUtils.SerializeToByteArray(usrTable)!;
+        if (writeRecordFile(dataPath, bytes)) log("[ZORBEX] UsrDbManager-> saveLocal");
+    }
+
+    /// <summary>Writes now when a delayed write is waiting (pause, quit, a reload).</summary>
+    public void flushPendingSave()
+    {
+        if (!IsInvoking(nameof(saveLocalDelayed))) return;
+        CancelInvoke(nameof(saveLocalDelayed));
+        saveLocalDelayed();
+    }
+
+    private string backupPath => dataPath + ".bak";
+
+    /// <summary>Raised after the new bytes are on disk in the temporary file and before it replaces the old one (tests).</summary>
+    internal static Action<string>? onTempFileWritten;
+
+    // Temporary file, flushed to the disk, then renamed over the old one: a crash at any point leaves
+    // either the old file or the new one whole. The old one is kept as the backup copy.
+    private bool writeRecordFile(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            onTempFileWritten?.Invoke(temp);
+            if (File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logError("[ZORBEX] UsrDbManager-> saveLocal failed, the previous file is kept: " + e.Message);
+            try { File.Delete(temp); } catch (Exception) { /* the next write truncates it anyway */ }
+            return false;
+        }
+    }
+
+    private UsrTable? readRecordFile(string path)
+    {
+        try
+        {
+            return ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is SerializationException or InvalidCastException or IOException or UnauthorizedAccessException)
+        {
+            logError("[ZORBEX] UsrDbManager-> LoadLocal cannot read " + Path.GetFileName(path) + ": " + e.Message);
+            return null;
+        }
+    }
+
+    // The unreadable file is copied aside before anything can overwrite it, so it is never lost.
+    private void keepUnreadableFile(string path)
+    {
+        try
+        {
+            var keep = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            File.Copy(path, keep, overwrite: true);
+            logError("[ZORBEX] UsrDbManager-> the unreadable progress file is kept as " + Path.GetFileName(keep));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logError("[ZORBEX] UsrDbManager-> the unreadable progress file could not be copied: " + e.Message);
+        }
+    }
+
+    private static void log(string text) => RecordHooks.log(text);
+
+    private static void logError(string text) => RecordHooks.logError(text);
+
+    /// <summary>Drops every listener (scene tear-down and tests).</summary>
+    internal static void clearListeners()
+    {
+        onLoadSuccess = null;
+        onSaveSuccess = null;
+        onCloudOperationStart = null;
+        onCloudOperationEnd = null;
+        onCreditValuesChanged = null;
+    }
+}
