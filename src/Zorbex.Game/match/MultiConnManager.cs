@@ -109,6 +109,14 @@ public sealed class MultiConnManager : Behaviour
     public static MultiConnManager ensureInstance()
     {
         if (instance is { } existing) return existing;
+        if (UsrDbManager.instance is null)
+        {
+            // Opened without the start scene: the player's local record is still who plays.
+            var record = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
+            DontDestroyOnLoad(record.GameObject);
+            record.LoadLocal();
+        }
+
         var holder = new GameObject("MultiConnManager");
         DontDestroyOnLoad(holder);
         var conn = holder.AddComponent<MultiConnManager>();
