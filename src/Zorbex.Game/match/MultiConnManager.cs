@@ -258,7 +258,9 @@ public sealed class MultiConnManager : Behaviour
 
     private void onDisconnected(DisconnectCause cause)
     {
-        if (cause == DisconnectCause.ExceptionOnConnect)
+        // A refused sign-in or a full or unknown server is a failed connection too: the player is told, not left waiting.
+        if (cause is DisconnectCause.ExceptionOnConnect or DisconnectCause.InvalidAuthentication or DisconnectCause.InvalidApplication
+            or DisconnectCause.ServerFull or DisconnectCause.InvalidRegion)
         {
             CsDebug.LogWarning("[ZORBEX] MultiConnManager-> connection failed");
             onFailedConnectedToServer?.Invoke();

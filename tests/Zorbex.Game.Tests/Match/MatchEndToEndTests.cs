@@ -76,7 +76,13 @@ public sealed class MatchEndToEndTests : IDisposable
         alice.Load(MakeMatchSceneControl.SceneName);
         Until(() => alice.Room is { InRoom: true }, "alice makes a room");
         var roomName = alice.Room!.CurrentRoom!.Name;
-        Assert.Equal(1, Get(alice, () => (int)alice.Room!.CurrentRoom!.CustomProperties[RoomPropertyKeys.Level]!));
+        var made = Get(alice, () => alice.Room!.CurrentRoom!.CustomProperties);
+        Assert.Equal(1, made[RoomPropertyKeys.Level]);
+        Assert.Equal("-1|alice", made[RoomPropertyKeys.Name]);
+        Assert.Equal(0, made[RoomPropertyKeys.Type]);
+        Assert.Equal(0, made[RoomPropertyKeys.BadPing]);
+        Assert.InRange((int)made[RoomPropertyKeys.Stage]!, 0, 9);
+        Assert.Equal(MultiConnManager.PlayerTtlMs, alice.Room!.CurrentRoom!.PlayerTtlMs);
 
         var bob = NewGameClient("bob");
         bob.Load(MakeMatchSceneControl.SceneName);
