@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Match;
 
@@ -48,4 +50,36 @@ public sealed class SpawnManager : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// The spawn record of one of the player's saved robots: its upgrades, the boosters that are claimed
+    /// (level above 0) and fitted (preference "booster" + type + "Equiped" of 1), and the guns mounted on it.
+    /// </summary>
+    public static SpawnedRobotTable getSpawnRobot(UsrRobotTable robot)
+    {
+        var record = new SpawnedRobotTable
+        {
+            id = robot.id,
+            rI = robot.robotId,
+            sId = robot.skinId,
+            hUpd = robot.healthUpgrade,
+            rUpd = robot.speedUpgrade,
+            fUpd = robot.fuelUpgrade,
+            cfUpd = robot.heatUpgrade,
+            rpUpd = robot.repairUpgrade,
+        };
+        var chest = MultiConnManager.usr.usrChestTable;
+        foreach (var type in Enum.GetValues<EquipCardType>())
+        {
+            var level = boosterLevel(chest, type);
+            if (level > 0 && Prefs.GetInt("booster" + type + "Equiped", 0) == 1) record.boosters.Add(new SpawnedBooster(type, level));
+        }
+
+        record.gs = UsrDbManager.instance?.getUsrGunListByRobotId(robot.id) ?? MultiConnManager.usr.guns.FindAll(g => g.rI == robot.id);
+        return record;
+    }
+
+    /// <summary>The claimed level of a booster kind in the record's chest table ("ECL_" + kind), 0 without one.</summary>
+    public static int boosterLevel(UsrChestTable? chest, EquipCardType type) =>
+        chest is not null && typeof(UsrChestTable).GetField("ECL_" + type)?.GetValue(chest) is int level ? level : 0;
 }
