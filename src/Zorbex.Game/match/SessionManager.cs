@@ -139,12 +139,7 @@ public sealed partial class SessionManager : Behaviour
         if (_client is not null) _client.RoomPropertiesChanged -= onRoomPropertiesUpdate;
         SessionPlayerManager.instance?.clearPlayerLists();
         if (instance == this) instance = null;
-        LogEventHelper.LogEvent("PerformanceInfo", new Dictionary<string, object>
-        {
-            ["MatchId"] = sessionId,
-            ["scene"] = SceneManager.ActiveSceneName,
-            ["pRegion"] = _client?.CurrentRegion ?? "",
-        });
+        LogEventHelper.LogEvent("PerformanceInfo", performanceInfo());
     }
 
     /// <summary>Assault 360 s; skirmish 240 s, or the tutorial's minutes for the match count while in the tutorial.</summary>
@@ -175,7 +170,7 @@ public sealed partial class SessionManager : Behaviour
 
     protected override void Update()
     {
-        currentPing = _client?.Ping ?? 0;
+        updatePing();
         switch (currentGameState)
         {
             case GameState.WAIT_FOR_PLAY:
@@ -194,6 +189,8 @@ public sealed partial class SessionManager : Behaviour
 
     private void updateWaiting()
     {
+        // Only the battle is measured.
+        resetPerformanceValues();
         doMasterClientJobs();
         if (!waitSessionPanelShown) showWaitPanel();
         var dt = Time.DeltaTime;
@@ -245,6 +242,7 @@ public sealed partial class SessionManager : Behaviour
 
     private void updatePlaying()
     {
+        samplePerformance(Time.UnscaledDeltaTime, currentPing);
 #if DEBUG
         // A developer's shortcut to the end; not in release builds, where it would hand any player the result.
         if (Input.GetKeyDown(KeyCode.O))

@@ -106,4 +106,29 @@ public sealed class SessionClockTests : IDisposable
         _host.RunSeconds(3f);
         Assert.Equal((1, 1), (ends, session.sessionEndCount));
     }
+
+    // Frames of equal length until the first sample: that frame rate's bucket and the ping's get it.
+    [Theory]
+    [InlineData(10, 0, 40f, 0)]
+    [InlineData(20, 1, 100f, 0)]
+    [InlineData(24, 2, 150f, 1)]
+    [InlineData(60, 3, 151f, 2)]
+    public void FrameRateAndPingFallIntoTheFirstBucketThatFits(int fps, int fpsBucket, float ping, int pingBucket)
+    {
+        var session = Session(30, 1);
+        while (session.totalPingCounter_0_100 + session.totalPingCounter_101_150 + session.totalPingCounter_GT_151 == 0) session.samplePerformance(1f / fps, ping);
+        var fpsCounts = new[] { session.totalFpsCounter_0_10, session.totalFpsCounter_11_20, session.totalFpsCounter_21_25, session.totalFpsCounter_25_100 };
+        var pingCounts = new[] { session.totalPingCounter_0_100, session.totalPingCounter_101_150, session.totalPingCounter_GT_151 };
+        Assert.Equal(fpsCounts.Select((_, i) => i == fpsBucket ? 1 : 0), fpsCounts.Select(c => Math.Min(c, 1)));
+        Assert.Equal(pingCounts.Select((_, i) => i == pingBucket ? 1 : 0), pingCounts.Select(c => Math.Min(c, 1)));
+    }
+
+    [Fact]
+    public void BucketsKeepARunningMean()
+    {
+        var session = Session(30, 1);
+        session.samplePerformance(0.3f, 50f);
+        session.samplePerformance(0.3f, 90f);
+        Assert.Equal((2, 70f), (session.totalPingCounter_0_100, session.AvgPing_0_100));
+    }
 }
