@@ -49,7 +49,7 @@ public static class MatchBytes
         w.WriteCount(bots.Count);
         foreach (var bot in bots)
         {
-            w.WriteInt(bot.photonId);
+            w.WriteInt(bot.ownerActor);
             w.WriteInt(bot.id);
             w.WriteString(bot.name);
             w.WriteByte(bot.teamId);
@@ -75,7 +75,7 @@ public static class MatchBytes
                 if (id < SessionPlayerManager.FirstDummyId) throw new PayloadException($"Bot id {id} is below {SessionPlayerManager.FirstDummyId}.");
                 if (team is not (1 or 2)) throw new PayloadException($"Team {team} is neither 1 nor 2.");
                 if (name.Length > MaxName) throw new PayloadException("The bot's name is too long.");
-                list[i] = new SessionManager.DummyPlayerData { photonId = owner, id = id, name = name, teamId = team };
+                list[i] = new SessionManager.DummyPlayerData { ownerActor = owner, id = id, name = name, teamId = team };
             }
 
             read = list;

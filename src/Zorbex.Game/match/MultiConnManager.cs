@@ -16,7 +16,7 @@ namespace Zorbex.Game.Match;
 /// or creates the match room with the properties the match relies on, and switches to offline play.
 /// Persistent for the whole run; its static events are heard by the match-making scene while it is shown.
 /// </summary>
-public sealed class MultiConnManager : Behaviour
+public sealed partial class MultiConnManager : Behaviour
 {
     public delegate void MultiConnActions();
 
@@ -84,6 +84,7 @@ public sealed class MultiConnManager : Behaviour
         _client.JoinedRoom += OnJoinedRoom;
         _client.JoinRandomFailed += onJoinFailed;
         _client.JoinRoomFailed += onJoinFailed;
+        _client.RoomListUpdated += onRoomListUpdated;
         _client.CreateRoomFailed += (error, message) => CsDebug.LogWarning($"[ZORBEX] MultiConnManager-> room not created: {error} {message}");
     }
 
@@ -97,6 +98,7 @@ public sealed class MultiConnManager : Behaviour
             c.JoinedRoom -= OnJoinedRoom;
             c.JoinRandomFailed -= onJoinFailed;
             c.JoinRoomFailed -= onJoinFailed;
+            c.RoomListUpdated -= onRoomListUpdated;
         }
 
         if (instance == this) instance = null;
@@ -130,7 +132,7 @@ public sealed class MultiConnManager : Behaviour
     public void init()
     {
         if (client.IsConnected && !client.OfflineMode) client.Disconnect();
-        Prefs.DeleteKey("PUNCloudBestRegion");
+        // Our room client keeps no best region between runs, so there is no cached choice to clear.
         Prefs.Save();
     }
 

@@ -24,7 +24,7 @@ public sealed partial class SessionManager
     public sealed class TeamGroup
     {
         public string sid = "";
-        public byte? photonTeam;
+        public byte? roomTeam;
         public int count;
     }
 
@@ -32,7 +32,7 @@ public sealed partial class SessionManager
     public struct DummyPlayerData
     {
         /// <summary>Actor number of the player whose client drives the bot.</summary>
-        public int photonId;
+        public int ownerActor;
         public int id;
         public string name;
         public byte teamId;
@@ -122,7 +122,7 @@ public sealed partial class SessionManager
             for (var i = 0; i < ordered.Count; i++)
             {
                 var toA = i == 0 || (i > 1 && givenA < givenB);
-                ordered[i].photonTeam = toA ? RoomTeams.TeamA : RoomTeams.TeamB;
+                ordered[i].roomTeam = toA ? RoomTeams.TeamA : RoomTeams.TeamB;
                 if (toA) givenA += ordered[i].count;
                 else givenB += ordered[i].count;
             }
@@ -135,7 +135,7 @@ public sealed partial class SessionManager
             if (team is not null || si is null) continue;
             if (si.Length > 0)
             {
-                var code = groups.First(g => g.sid == si).photonTeam!.Value;
+                var code = groups.First(g => g.sid == si).roomTeam!.Value;
                 result[i] = code;
                 if (code == RoomTeams.TeamA) blueTeamMembers++;
                 else redTeamMembers++;
@@ -155,16 +155,16 @@ public sealed partial class SessionManager
     public void setTeams()
     {
         if (_client is null || SessionPlayerManager.instance is not { } manager) return;
-        var humans = manager.sessionPlayers.Where(p => !p.isDummy && p.photonPlayer is not null).ToList();
+        var humans = manager.sessionPlayers.Where(p => !p.isDummy && p.roomPlayer is not null).ToList();
         var plan = planTeams(humans.Select(p =>
         {
-            var player = p.photonPlayer!;
+            var player = p.roomPlayer!;
             string? si = player.CustomProperties.TryGetValue(PlayerPropertyKeys.SquadId, out var value) ? value as string ?? "" : null;
             return (RoomTeams.GetTeam(player), si);
         }).ToList());
         for (var i = 0; i < humans.Count; i++)
         {
-            if (plan[i] is byte code) RoomTeams.JoinTeam(humans[i].photonPlayer!, code);
+            if (plan[i] is byte code) RoomTeams.JoinTeam(humans[i].roomPlayer!, code);
         }
 
         _client.SendOutgoingCommands();
@@ -217,7 +217,7 @@ public sealed partial class SessionManager
             id = manager.dummyPlayerId,
             name = GLUtils.getUniquePilotName(),
             isDummy = true,
-            photonPlayer = owner,
+            roomPlayer = owner,
             flagIndex = -1,
         };
         bot.teamId = teamForBot(manager.sessionPlayers);
@@ -225,7 +225,7 @@ public sealed partial class SessionManager
         manager.add(bot);
         CsDebug.Log($"[ZORBEX] SessionManager-> {(bot.teamId == manager.myPlayer?.teamId ? "ally" : "enemy")} {bot} coef {bot.AIDCoef}");
         manager.dummyPlayerId++;
-        return new DummyPlayerData { photonId = owner.ActorNumber, id = bot.id, name = bot.name, teamId = bot.teamId.Value };
+        return new DummyPlayerData { ownerActor = owner.ActorNumber, id = bot.id, name = bot.name, teamId = bot.teamId.Value };
     }
 
     /// <summary>The master's bots, on every other client: the same ids, names, teams and owners.</summary>
@@ -248,7 +248,7 @@ public sealed partial class SessionManager
                 isDummy = true,
                 flagIndex = -1,
                 teamId = data.teamId,
-                photonPlayer = _client?.CurrentRoom?.GetPlayer(data.photonId),
+                roomPlayer = _client?.CurrentRoom?.GetPlayer(data.ownerActor),
             };
             bot.AIDCoef = getAID(data.teamId);
             manager.add(bot);

@@ -57,7 +57,7 @@ public sealed partial class SessionPlayerManager
         public GameObject? pControl;
 
         /// <summary>For a human its room player; for a bot the player whose client drives it.</summary>
-        public RoomPlayer? photonPlayer;
+        public RoomPlayer? roomPlayer;
 
         public readonly List<PendingPowerup> pendingPowerupsForAI = new();
         public readonly Dictionary<int, int> usedPoDict = new();
@@ -66,7 +66,7 @@ public sealed partial class SessionPlayerManager
         public GameRandom random = GameRandom.Shared;
 
         /// <summary>Whether this client writes the participant's statistics (its own player, or its bots).</summary>
-        public bool isLocallyOwned => photonPlayer?.IsLocal == true || (_manager.client?.OfflineMode == true && photonPlayer is not null);
+        public bool isLocallyOwned => roomPlayer?.IsLocal == true || (_manager.client?.OfflineMode == true && roomPlayer is not null);
 
         public int killCount
         {
@@ -114,7 +114,7 @@ public sealed partial class SessionPlayerManager
         /// <summary>A bot's team is its own; a human's is its room player's.</summary>
         public byte? teamId
         {
-            get => isDummy || photonPlayer is null ? _teamId : RoomTeams.GetTeam(photonPlayer);
+            get => isDummy || roomPlayer is null ? _teamId : RoomTeams.GetTeam(roomPlayer);
             set => _teamId = value;
         }
 

@@ -78,7 +78,7 @@ public sealed partial class SessionPlayerManager : Behaviour
         {
             id = player.ActorNumber,
             name = player.NickName,
-            photonPlayer = player,
+            roomPlayer = player,
             isDummy = false,
             AIDCoef = 1f,
         };

@@ -20,7 +20,7 @@ public sealed class MatchBytesTests
         Assert.True(MatchBytes.tryReadStart(MatchBytes.write(start), out var s));
         Assert.Equal((start.msgTime, start.guidStr), (s.msgTime, s.guidStr));
 
-        SessionManager.DummyPlayerData[] bots = [new() { photonId = 2, id = 1000, name = "Pilot A", teamId = 1 }, new() { photonId = 1, id = 1001, name = "Pilot B", teamId = 2 }];
+        SessionManager.DummyPlayerData[] bots = [new() { ownerActor = 2, id = 1000, name = "Pilot A", teamId = 1 }, new() { ownerActor = 1, id = 1001, name = "Pilot B", teamId = 2 }];
         Assert.True(MatchBytes.tryReadBots(MatchBytes.write(bots), out var b));
         Assert.Equal(bots, b);
         Assert.True(MatchBytes.tryReadBots(MatchBytes.write(Array.Empty<SessionManager.DummyPlayerData>()), out var none));
@@ -45,7 +45,7 @@ public sealed class MatchBytesTests
     [Fact]
     public void FlippedBitsGiveARefusalOrAWholeRecordNeverACrash()
     {
-        var whole = MatchBytes.write(new SessionManager.DummyPlayerData[] { new() { photonId = 2, id = 1000, name = "Pilot", teamId = 1 } });
+        var whole = MatchBytes.write(new SessionManager.DummyPlayerData[] { new() { ownerActor = 2, id = 1000, name = "Pilot", teamId = 1 } });
         for (var i = 0; i < whole.Length * 8; i++)
         {
             var bytes = (byte[])whole.Clone();

@@ -126,7 +126,7 @@ public sealed class MatchEndToEndTests : IDisposable
         var bobsBot = Get(bob, () =>
         {
             var manager = SessionPlayerManager.instance!;
-            var bot = manager.sessionPlayers.First(p => p.isDummy && p.photonPlayer!.IsLocal);
+            var bot = manager.sessionPlayers.First(p => p.isDummy && p.roomPlayer!.IsLocal);
             bot.killCount = 1;
             bot.damage = 30000;
             return bot.id;
@@ -161,7 +161,7 @@ public sealed class MatchEndToEndTests : IDisposable
     }
 
     private static List<(int id, string name, byte? team, int owner, bool bot)> Participants(GameClient client) => client.Run(() =>
-        SessionPlayerManager.instance?.sessionPlayers.Select(p => (p.id, p.name, p.teamId, p.photonPlayer?.ActorNumber ?? 0, p.isDummy)).ToList() ?? new());
+        SessionPlayerManager.instance?.sessionPlayers.Select(p => (p.id, p.name, p.teamId, p.roomPlayer?.ActorNumber ?? 0, p.isDummy)).ToList() ?? new());
 
     private static Dictionary<string, object?> Props(GameClient client) =>
         client.Run(() => client.Room!.CurrentRoom!.CustomProperties.ToDictionary(p => p.Key, p => p.Value));
