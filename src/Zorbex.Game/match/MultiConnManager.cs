@@ -64,6 +64,7 @@ public sealed partial class MultiConnManager : Behaviour
 
     private RoomClient? _client;
     private bool _connecting;
+    private bool _awaitingMaster;
 
     /// <summary>The room client, made on first use and serviced every frame by the runtime.</summary>
     public RoomClient client => _client ?? throw new InvalidOperationException("The room client is made in Awake.");
@@ -225,6 +226,7 @@ public sealed partial class MultiConnManager : Behaviour
                 c.AuthToken = backend.Token ?? "";
             }
 
+            _awaitingMaster = true;
             if (!c.Connect() && c.State == ClientState.Disconnected) yield break;
             yield return null;
         }
@@ -236,6 +238,7 @@ public sealed partial class MultiConnManager : Behaviour
 
     private void onConnectedToMaster()
     {
+        _awaitingMaster = false;
         if (!client.OfflineMode && MetaDataManager.instance is { RtAlertActive: true })
         {
             client.JoinLobby();
@@ -260,9 +263,11 @@ public sealed partial class MultiConnManager : Behaviour
 
     private void onDisconnected(DisconnectCause cause)
     {
-        // A refused sign-in or a full or unknown server is a failed connection too: the player is told, not left waiting.
-        if (cause is DisconnectCause.ExceptionOnConnect or DisconnectCause.InvalidAuthentication or DisconnectCause.InvalidApplication
-            or DisconnectCause.ServerFull or DisconnectCause.InvalidRegion)
+        // Any end before the master answered (no server, a refused sign-in, a full or unknown server, silence)
+        // is a failed connection: the player is told, not left waiting.
+        var wasConnecting = _awaitingMaster;
+        _awaitingMaster = false;
+        if (cause == DisconnectCause.ExceptionOnConnect || wasConnecting)
         {
             CsDebug.LogWarning("[ZORBEX] MultiConnManager-> connection failed");
             onFailedConnectedToServer?.Invoke();

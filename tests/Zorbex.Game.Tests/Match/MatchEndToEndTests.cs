@@ -227,11 +227,17 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(12, Participants(solo).Count);
         Assert.Equal(6, Participants(solo).Count(p => p.team == RoomTeams.TeamA));
 
+
         frames = 0;
         Until(() => { frames++; return State(solo) == GameState.SESSION_END; }, "the end", dt: 0.1f, timeoutMs: 20000, sleep: false);
         Assert.InRange(frames * 0.1f, length - 0.3f, length + 0.3f);
         for (var i = 0; i < 40; i++) solo.Step(0.1f);
         Assert.True(Get(solo, () => SessionManager.instance!.matchResultsShown));
         Assert.Equal(1, Get(solo, () => SessionManager.instance!.sessionEndCount));
+
+        // A client that takes over the master's jobs later finds the bots made: none are added twice.
+        solo.Run(() => SessionManager.instance!.startMasterClientJobs());
+        for (var i = 0; i < 5; i++) solo.Step(0.1f);
+        Assert.Equal(12, Participants(solo).Count);
     }
 }

@@ -37,7 +37,11 @@ public sealed class MatchMakingSceneTests : IDisposable
         // A server that turns every sign-in down: each connect ends at once as a failed one.
         using var server = new RoomServer(new RoomServerOptions { Authenticator = new RefuseEveryone() });
         server.Start();
-        MultiConnManager.clientFactory = () => new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("eu", "127.0.0.1", server.Port)] });
+        MultiConnManager.clientFactory = () => new RoomClient(new RoomClientSettings
+        {
+            Regions = [new RoomRegion("eu", "127.0.0.1", server.Port)],
+            DisconnectTimeout = TimeSpan.FromMilliseconds(500),
+        });
         var record = new GameObject("record").AddComponent<UsrDbManager>();
         record.usrTable.tutorialLevel = 30;
         EngineObject.DontDestroyOnLoad(record.GameObject);
@@ -50,6 +54,15 @@ public sealed class MatchMakingSceneTests : IDisposable
         Assert.True(_host.RunUntilReal(() => scene.errorPanelShown, TimeSpan.FromSeconds(10)));
         Assert.Equal(2, scene.retryCount);
         Assert.Equal("CONNERROR", scene.errorText);
+
+        // Without a room for 30 s the scene connects once more, and only once a visit.
+        _host.RunSeconds(31f);
+        Assert.True(scene.isTimeoutRetried);
+        Assert.True(_host.RunUntilReal(() => scene.retryCount == 3, TimeSpan.FromSeconds(10)));
+        _host.RunSeconds(60f);
+        Thread.Sleep(200);
+        _host.RunFrames(10);
+        Assert.Equal(3, scene.retryCount);
     }
 
     [Fact]
