@@ -125,7 +125,7 @@ public sealed class MakeMatchSceneControl : Behaviour
             players.isReTryToConnect = false;
         }
 
-        if (Application.InternetReachability == NetworkReachability.NotReachable && !offlineWanted())
+        if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
             showError();
             return;
