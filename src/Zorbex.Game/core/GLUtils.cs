@@ -347,7 +347,7 @@ public sealed class GLUtils : Behaviour
             }
             if (GameThread.IsGameThread) done();
             else GameThread.Post(done);
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     internal static void clearListeners() => onRestoreCodeIssued = null;

@@ -56,7 +56,7 @@ public sealed class GoogleHelper : Behaviour
             var ok = t.IsCompletedSuccessfully && t.Result;
             if (GameThread.IsGameThread) finish(ok);
             else GameThread.Post(() => finish(ok));
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>The settings panel's sign-in: activate, then sign in shortly after.</summary>

@@ -62,7 +62,7 @@ public sealed class RestoreGameDataControl : Behaviour
             }
             if (GameThread.IsGameThread) done();
             else GameThread.Post(done);
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     // A reply that is not a whole record leaves the record as it is.

@@ -269,7 +269,7 @@ public sealed class StartSceneControl : Behaviour
             }
             if (GameThread.IsGameThread) go();
             else GameThread.Post(go);
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void showNetworkError()
