@@ -23,11 +23,11 @@ public static class StartScene
         control.fixedGameObjects = fixedObjects;
         // Shown only in the first frame, so the first picture is never an empty window.
         canvas.Image("TestImage", ContentUi.Backdrop, i => { i.Fill().NoRaycast(); control.testImage = i.GameObject; });
-        canvas.Text("Loading", "", 24f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -30f).Size(600f, 40f).Align(TextAnchor.MiddleCenter); control.loadingText = t.Get<Text>(); });
+        canvas.Text("Loading", "", 24f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -20f).Size(600f, 40f).Align(TextAnchor.MiddleCenter); control.loadingText = t.Get<Text>(); });
 
         canvas.Panel("DownloadContainer", d =>
         {
-            d.Anchor(AnchorPreset.Center).Pos(0f, -130f).Size(640f, 150f).Rounded().Color(canvas.Theme.Panel);
+            d.Anchor(AnchorPreset.Center).Pos(0f, -150f).Size(640f, 150f).Rounded().Color(canvas.Theme.Panel);
             control.DownloadContainer = d.GameObject;
             d.Text("Title", "", 24f, t => { t.Anchor(AnchorPreset.TopStretch).Pos(0f, -14f).Height(34f).Align(TextAnchor.MiddleCenter); control.downloadTitleText = t.Get<Text>(); });
             d.Panel("Progress", p =>
