@@ -12,7 +12,8 @@ namespace Zorbex.Game.Home;
 /// </summary>
 public sealed class HomeScenePlaceholder : Behaviour
 {
-    public const string matchSceneName = "CreateMatchScene";
+    /// <summary>The match-making scene the battle button opens (tests point it elsewhere).</summary>
+    public static string matchSceneName = "CreateMatchScene";
 
     /// <summary>The full load (with the cloud copy) runs once per launch; later visits read the local file.</summary>
     internal static bool loadedThisLaunch;
