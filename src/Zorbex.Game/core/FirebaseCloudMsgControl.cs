@@ -33,8 +33,11 @@ public sealed class FirebaseCloudMsgControl : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void Start()
+    protected override void Start() => subscribe();
+
+    private void subscribe()
     {
+        if (_subscribed is not null) return;
         _subscribed = Service;
         if (_subscribed is null) return;
         _subscribed.TokenReceived += onTokenReceived;
@@ -47,6 +50,7 @@ public sealed class FirebaseCloudMsgControl : Behaviour
     {
         if (_listening) return;
         _listening = true;
+        subscribe();
         Service?.Start();
     }
 

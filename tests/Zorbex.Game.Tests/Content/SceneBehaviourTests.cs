@@ -98,7 +98,7 @@ public class SceneBehaviourTests : IDisposable
         HomeLoadingSceneControl.leaveTeam = () => calls.Add("leave");
         HomeLoadingSceneControl.isDisconnected = () => !connected;
         HomeLoadingSceneControl.disconnect = () => calls.Add("disconnect");
-        SceneManager.Register("HomeScene", () => new GameObject("home"));
+        GameContent.RegisterAll();
         HomeLoadingSceneControl.needDisconnect = false;
         var control = new GameObject("c").AddComponent<HomeLoadingSceneControl>();
         _host.Step();

@@ -246,6 +246,20 @@ public class StartSceneFlowTests
         }
     }
 
+    [Fact]
+    public void ThePermissionPanelOffersToQuitFromItsSecondShowing()
+    {
+        using var f = new StartupFixture();
+        f.Start();
+        f.Control.showPermissionPanel("first");
+        Assert.True(f.Control.permissionPanel!.ActiveSelf);
+        Assert.False(f.Control.closeAppButton!.ActiveSelf);
+        f.Control.closePermissionPanel();
+        Assert.False(f.Control.permissionPanel.ActiveSelf);
+        f.Control.showPermissionPanel("second");
+        Assert.Equal(("second", "RETRY", true, 2), (f.Control.permissionText!.Value, f.Control.closeButtonText!.Value, f.Control.closeAppButton.ActiveSelf, f.Control.permissionRequestCount));
+    }
+
     [Theory]
     [InlineData(5242880L, 125829120L, "5MB /120MB %4")]
     [InlineData(0L, 157286400L, "0MB /150MB %0")]
