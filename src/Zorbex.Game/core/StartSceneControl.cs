@@ -45,6 +45,9 @@ public sealed class StartSceneControl : Behaviour
     /// </summary>
     public static Func<Task<bool>> backendReachable = probeBackend;
 
+    /// <summary>The check <see cref="backendReachable"/> starts with.</summary>
+    internal static Task<bool> defaultBackendProbe() => probeBackend();
+
     /// <summary>The multiplayer client's preparation and connection, and the flag sprites; match-making assigns them.</summary>
     public static Action prepareMultiplayer = () => { };
     public static Action connectMultiplayer = () => { };
