@@ -98,7 +98,7 @@ public sealed class StartSceneControl : Behaviour
 
     private static IContentCatalog? Catalog => catalog ?? BackendServices.Current?.Content;
 
-    private GamePrefs Prefs_ => (GLUtils.instance ??= GameObject.AddComponent<GLUtils>()).gamePrefs;
+    private GamePrefs gamePrefs => (GLUtils.instance ??= GameObject.AddComponent<GLUtils>()).gamePrefs;
 
     protected override void Awake()
     {
@@ -187,7 +187,7 @@ public sealed class StartSceneControl : Behaviour
         if (size is not null) yield return new WaitUntil(() => size.IsCompleted);
         downSize = size is { IsCompletedSuccessfully: true } ? size.Result : 0;
 
-        var prefs = Prefs_;
+        var prefs = gamePrefs;
         prefs.load();
         var language = chooseLanguage(prefs.langName, CultureInfo.CurrentCulture.Name, Application.SystemLanguage);
         (MultiLangManager.instance ?? GameObject.AddComponent<MultiLangManager>()).LoadLanguage(language);
@@ -232,7 +232,7 @@ public sealed class StartSceneControl : Behaviour
     private void continueLoad()
     {
         loadFlagSprites();
-        var prefs = Prefs_;
+        var prefs = gamePrefs;
         var mixer = audioMixer ?? GLUtils.audioMixer ?? AudioMixer.Load("AudioMixer1");
         mixer?.SetFloat("MusicVolume", prefs.musicVolume);
         mixer?.SetFloat("SoundVolume", prefs.soundFxVolume);
@@ -389,7 +389,7 @@ public sealed class StartSceneControl : Behaviour
         aoh = null;
         var result = operation.Completion.IsCompletedSuccessfully ? operation.Completion.Result : null;
         var status = result?.Status.ToString() ?? "Failed";
-        EngineLogLine("AOH COMPLETE " + status + " " + (operation.IsDone ? "True" : "False") + " " + (result?.Error ?? ""));
+        engineLog("AOH COMPLETE " + status + " " + (operation.IsDone ? "True" : "False") + " " + (result?.Error ?? ""));
         if (result is { IsSuccess: true })
         {
             if (downSize > 0)
@@ -466,7 +466,7 @@ public sealed class StartSceneControl : Behaviour
         if (text) text!.Value = value;
     }
 
-    private static void EngineLogLine(string line) => Zorbex.Engine.Diagnostics.EngineLog.Info(line);
+    private static void engineLog(string line) => Zorbex.Engine.Diagnostics.EngineLog.Info(line);
 
     private static string format(string pattern, string arg)
     {
