@@ -17,7 +17,10 @@ public static class GameContent
     {
         if (s_registered) return;
         s_registered = true;
-        SceneManager.Register(StartSceneName, StartScenePlaceholder.Build);
+        SceneManager.Register(StartSceneName, StartScene.Build);
+        SceneManager.Register(PrepareScene.Name, PrepareScene.Build);
+        SceneManager.Register(HomeLoadingScene.Name, HomeLoadingScene.Build);
+        SceneManager.Register(HomeScene.Name, HomeScene.Build);
         MatchScenes.RegisterAll();
         // Music and sound volumes are the mixer's "MusicVolume" and "SoundVolume"; menu sounds go
         // through the second "MenuSounds" group, the one under the sounds.

@@ -1,22 +1,29 @@
 using Zorbex.Engine;
+using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Game.Core;
 
 /// <summary>
-/// Fits a camera's viewport into the screen's safe area, and again whenever the screen or the switch
-/// changes. The viewport is in normalised coordinates.
+/// Fits the viewport of the camera on its object into the screen's safe area, and again whenever the
+/// screen or the switch changes. The viewport is in normalised coordinates.
 /// </summary>
 public sealed class CameraSafeAreaController : Behaviour
 {
     public bool isSafeArea = true;
-
-    /// <summary>The camera's viewport; what the camera draws into.</summary>
-    public Rect viewport = new(0f, 0f, 1f, 1f);
-
+    public Camera? cam;
     public Rect originalRect;
     public int currentScreenWidth;
     public int currentScreenHeight;
     private bool _isSafeArea = true;
+
+    /// <summary>The camera's viewport; what the camera draws into.</summary>
+    public Rect viewport
+    {
+        get => Cam.Rect;
+        set => Cam.Rect = value;
+    }
+
+    private Camera Cam => cam ??= GameObject.GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
 
     protected override void Awake()
     {

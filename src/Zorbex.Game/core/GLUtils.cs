@@ -4,6 +4,9 @@ using System.Text;
 using Zorbex.Engine;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Engine.Audio;
+using Zorbex.Services.Backend;
+using Zorbex.Services.Functions;
 using Zorbex.Services.Platform;
 
 namespace Zorbex.Game.Core;
@@ -271,6 +274,83 @@ public sealed class GLUtils : Behaviour
 
     /// <summary>Calls a method of the Android activity; this build is not on Android, so always 0.</summary>
     public static int Call(string methodName, string param) => 0;
+
+    // ---- Audio and backup ------------------------------------------------------------------
+
+    /// <summary>The game's mixer ("AudioMixer1"), once loaded.</summary>
+    public static AudioMixer? audioMixer;
+
+    /// <summary>Loads the mixer "AudioMixer1" and sets its volumes from the preferences.</summary>
+    public static void loadAudioMixer()
+    {
+        audioMixer = AudioMixer.Load("AudioMixer1");
+        if (audioMixer is null || instance is null) return;
+        audioMixer.SetFloat("MusicVolume", instance.gamePrefs.musicVolume);
+        audioMixer.SetFloat("SoundVolume", instance.gamePrefs.soundFxVolume);
+    }
+
+    /// <summary>The cloud functions; when none is assigned, the run's.</summary>
+    public static ICloudFunctions? cloudFunctions;
+
+    internal static ICloudFunctions? Functions => cloudFunctions ?? BackendServices.Current?.Functions;
+
+    /// <summary>The advertising id as the ad helper obtained it; the ad helper assigns it.</summary>
+    public static Func<string> advertisingId = () => "";
+
+    /// <summary>
+    /// The restore code the back end issued with the first backup of this account, for the settings
+    /// to show. It is a secret, so it is neither logged nor written to any file; the operator can issue a new one.
+    /// </summary>
+    public static string restoreCode = "";
+
+    /// <summary>Raised when the back end issues a restore code.</summary>
+    public static event Action<string>? onRestoreCodeIssued;
+
+    /// <summary>Sends the whole record to the back end, which files it under this signed-in player. Returns at once.</summary>
+    public static void backupGameData()
+    {
+        var db = UsrDbManager.instance;
+        var functions = Functions;
+        if (db is null || functions is null) return;
+        var table = db.usrTable;
+        // The history lines this backup carries; lines added while it is on its way stay for the next one.
+        var sentLines = table.earnedCurrencyHistory?.Count ?? 0;
+        var payload = new Dictionary<string, object?>
+        {
+            ["uid"] = table.userNameKey,
+            ["adId"] = advertisingId(),
+            ["adjustId"] = UsrDbManager.attribution?.AttributionId ?? BackendServices.Current?.Attribution.AttributionId ?? "",
+            ["gameData"] = JsonRecord.ToJson(table),
+        };
+        // The device identifiers are not logged.
+        CsDebug.Log("[ZORBEX]  GLUTils -> backupData started");
+        functions.CallAsync("logGameData", payload).ContinueWith(t =>
+        {
+            void done()
+            {
+                var result = t.IsCompletedSuccessfully ? t.Result : null;
+                if (result is not { IsSuccess: true })
+                {
+                    CsDebug.LogError("[ZORBEX]  GLUTils -> backupData was canceled or faulted.");
+                    return;
+                }
+                var manager = UsrDbManager.instance;
+                if (manager is null) return;
+                manager.clearBackedUpHistory(sentLines);
+                manager.Save();
+                if (result.Map?.GetValueOrDefault("restoreCode") is string { Length: > 0 } code)
+                {
+                    restoreCode = code;
+                    onRestoreCodeIssued?.Invoke(code);
+                }
+                CsDebug.Log("[ZORBEX]  GLUTils -> backupData success");
+            }
+            if (GameThread.IsGameThread) done();
+            else GameThread.Post(done);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    internal static void clearListeners() => onRestoreCodeIssued = null;
 
     /// <summary>Start-up checkpoints call it; it reports nothing.</summary>
     public static void SendAppLaunchEvent(string key, object value) { }

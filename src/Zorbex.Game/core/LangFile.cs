@@ -1,3 +1,4 @@
+using Zorbex.Engine.UI;
 namespace Zorbex.Game.Core;
 
 /// <summary>

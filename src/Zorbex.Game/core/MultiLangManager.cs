@@ -1,3 +1,4 @@
+using Zorbex.Engine.UI;
 using Zorbex.Engine;
 
 namespace Zorbex.Game.Core;

@@ -109,7 +109,9 @@ public class DeviceQualityTests : IDisposable
     {
         Screen.Width = width;
         Screen.Height = height;
-        var helper = new GameObject("canvas").AddComponent<CanvasScaleHelper>();
+        var go = new GameObject("canvas");
+        go.AddComponent<Zorbex.Engine.UI.CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var helper = go.AddComponent<CanvasScaleHelper>();
         _host.Step();
         Assert.Equal(match, CanvasScaleHelper.matchWidthOrHeightVal);
         Assert.Equal(match, helper.matchWidthOrHeight);

@@ -37,11 +37,33 @@ public static class DesignAssets
                 source.Register(address, () => JsonRecord.FromJson(json, type), json.Length, label);
             }
         }
+        registerRemoteContent(source);
         var profiles = rowTexts("Design/" + PosteffectsLabel);
         for (var n = 0; n < profiles.Length; n++)
         {
             var json = profiles[n];
             source.Register($"Design/{PosteffectsLabel}/{n}", () => JsonRecord.FromJson<PostEffectProfile>(json), json.Length, PosteffectsLabel);
+        }
+    }
+
+    /// <summary>The content group the start scene downloads before the menus.</summary>
+    public const string RemoteContentLabel = "RemoteContent";
+
+    /// <summary>What one paint job's texture set (colour, normal and emission maps) weighs in the remote group.</summary>
+    public const long PaintJobTextureBytes = 3L * 1024 * 1024;
+
+    /// <summary>
+    /// The remote group: the paint-job texture sets, one entry per paint job. Its entries stand for
+    /// the download; the textures themselves are loaded by their own addresses.
+    /// </summary>
+    public static void registerRemoteContent(DictionaryContentSource source)
+    {
+        // A build without paint jobs has nothing to download.
+        if (Resources.LoadText(SkinsResource) is null) return;
+        foreach (var skin in loadSkins())
+        {
+            var row = skin;
+            source.Register($"{RemoteContentLabel}/paintJobs/{row.robotId}/{row.skinId}", () => row, PaintJobTextureBytes, RemoteContentLabel);
         }
     }
 

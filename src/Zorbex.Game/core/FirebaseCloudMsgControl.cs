@@ -1,0 +1,98 @@
+using Zorbex.Engine;
+using Zorbex.Game.Core.Record;
+using Zorbex.Services.Backend;
+using Zorbex.Services.Push;
+
+namespace Zorbex.Game.Core;
+
+/// <summary>
+/// Keeps the push registration token and collects the data pairs of push messages for the home scene
+/// to grant. Messages come only from our back end's push channel, which delivers to this signed-in
+/// player alone; each message id is remembered in the record, so a message delivered again (after a
+/// crash before its acknowledgement, say) grants nothing twice.
+/// </summary>
+public sealed class FirebaseCloudMsgControl : Behaviour
+{
+    /// <summary>The most message ids the record keeps; the oldest go first.</summary>
+    public const int maxRememberedIds = 200;
+
+    public static FirebaseCloudMsgControl? instance;
+
+    public static string msgToken = "";
+
+    /// <summary>Pairs of received messages not yet granted. Emptied by the home scene after granting.</summary>
+    public static Dictionary<string, string> CloudMsgGifts = new(StringComparer.Ordinal);
+
+    /// <summary>The push service; when none is assigned, the one of the run's back end services.</summary>
+    public static IPushService? pushService;
+
+    private IPushService? _subscribed;
+    private bool _listening;
+
+    private static IPushService? Service => pushService ?? BackendServices.Current?.Push;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => subscribe();
+
+    private void subscribe()
+    {
+        if (_subscribed is not null) return;
+        _subscribed = Service;
+        if (_subscribed is null) return;
+        _subscribed.TokenReceived += onTokenReceived;
+        _subscribed.MessageReceived += onMessageReceived;
+        if (_subscribed.Token.Length > 0) msgToken = _subscribed.Token;
+    }
+
+    /// <summary>Starts receiving. Called once the saved record is loaded, so message ids are checked against it.</summary>
+    public void startListening()
+    {
+        if (_listening) return;
+        _listening = true;
+        subscribe();
+        Service?.Start();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.TokenReceived -= onTokenReceived;
+            _subscribed.MessageReceived -= onMessageReceived;
+        }
+        if (instance == this) instance = null;
+    }
+
+    private void onTokenReceived(string token)
+    {
+        CsDebug.Log("[ZORBEX] FirebaseCloudMsgControl-> received a registration token");
+        msgToken = token;
+    }
+
+    internal void onMessageReceived(PushMessage message)
+    {
+        CsDebug.Log("[ZORBEX] Received a new message from: " + message.From);
+        var db = UsrDbManager.instance;
+        if (db is null)
+        {
+            CsDebug.LogError("[ZORBEX] FirebaseCloudMsgControl-> no record to check the message against; it is left for the next start");
+            return;
+        }
+        var ids = db.usrTable.midList ??= new();
+        if (message.MessageId.Length == 0 || ids.Contains(message.MessageId))
+        {
+            CsDebug.Log("[ZORBEX] FirebaseCloudMsgControl-> message " + message.MessageId + " was applied before; dropped");
+            return;
+        }
+        foreach (var (key, value) in message.Data)
+        {
+            CsDebug.Log("[ZORBEX] MessageData :" + key + " " + value);
+            // A repeat of a key still waiting replaces it; the home scene empties the table after granting.
+            CloudMsgGifts[key] = value;
+        }
+        ids.Add(message.MessageId);
+        if (ids.Count > maxRememberedIds) ids.RemoveRange(0, ids.Count - maxRememberedIds);
+        db.saveLocal();
+    }
+}

@@ -1,0 +1,40 @@
+using Zorbex.Engine;
+using Zorbex.Game.Home;
+using Zorbex.Game.Tests.Startup;
+
+namespace Zorbex.Game.Tests.Content;
+
+public class HomeSceneTests
+{
+    [Fact]
+    public void TheBattleButtonShowsOnceTheMatchSceneExistsAndTheOtherButtonGoesRoundThroughTheTransitScene()
+    {
+        using var f = new StartupFixture();
+        // A name only this test registers, so the other tests still see no match scene.
+        HomeScenePlaceholder.matchSceneName = "CreateMatchSceneForHomeTest";
+        try
+        {
+            var matchLoaded = false;
+            SceneManager.Register(HomeScenePlaceholder.matchSceneName, () => matchLoaded = true);
+            f.Start();
+            Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
+            var home = GameObject.FindObjectOfType<HomeScenePlaceholder>()!;
+            Assert.True(home.battleButton!.ActiveSelf);
+
+            f.Db.setEarnedCredit(5, "test");
+            home.homeButtonClick();
+            Assert.True(f.RunUntil(() => f.InScene("HomeLoadingScene")));
+            Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
+            home = GameObject.FindObjectOfType<HomeScenePlaceholder>()!;
+            f.Host.Step();
+            Assert.Equal("SILVER 600,005", home.silverText!.Value);
+
+            home.battleButtonClick();
+            Assert.True(f.RunUntil(() => matchLoaded));
+        }
+        finally
+        {
+            HomeScenePlaceholder.matchSceneName = "CreateMatchScene";
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using Zorbex.Engine;
+using Zorbex.Game.Content;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home;
+using Zorbex.Game.Tests.Core;
+using Zorbex.Services;
+using Zorbex.Services.Platform;
+
+namespace Zorbex.Game.Tests.Startup;
+
+/// <summary>
+/// A headless run of the real start scene with every platform service faked: a content catalogue
+/// whose "RemoteContent" size the test picks, sign-in, analytics, attribution, social network, push.
+/// Give the same data folder to a second fixture to start the game again on the same files.
+/// </summary>
+internal sealed class StartupFixture : IDisposable
+{
+    public StartupFixture(long remoteBytes = 0, string? dataFolder = null)
+    {
+        Host = new HeadlessHost(1f / 30f, dataFolder) { ThrowOnError = true };
+        resetStatics();
+        LogEventHelper.cloudAnalytics = Analytics;
+        GoogleHelper.gamesService = Games;
+        FirebaseCloudMsgControl.pushService = Push;
+        StartSceneControl.catalog = Catalog = new DesktopContentCatalog(new ServiceContext(GameThread.Post, Path.Combine(Host.DataFolder, "services")), new Source(remoteBytes))
+        {
+            UnpackBytesPerSecond = 4L * 1024 * 1024 * 1024,
+        };
+        PrepareSceneControl.catalog = Catalog;
+        StartSceneControl.socialNetwork = Social;
+        StartSceneControl.attribution = Attribution;
+        StartSceneControl.backendReachable = () => Task.FromResult(Reachable);
+        StartSceneControl.quitApplication = () => Quits++;
+        StartSceneControl.deviceNow = () => new DateTime(2026, 3, 5, 9, 7, 0);
+        NotifManager.notifications = null;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public FakeAnalytics Analytics { get; } = new();
+
+    public SignInGamesService Games { get; } = new();
+
+    public FakeSocialNetwork Social { get; } = new();
+
+    public FakeAttribution Attribution { get; } = new();
+
+    public FakePush Push { get; } = new();
+
+    public DesktopContentCatalog Catalog { get; }
+
+    /// <summary>What the back end probe answers.</summary>
+    public bool Reachable { get; set; } = true;
+
+    public int Quits { get; private set; }
+
+    public StartSceneControl Control => StartSceneControl.instance ?? throw new InvalidOperationException("no start scene");
+
+    public UsrDbManager Db => UsrDbManager.instance ?? throw new InvalidOperationException("no record manager");
+
+    /// <summary>Loads the start scene and runs its first frame.</summary>
+    public void Start()
+    {
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(GameContent.StartSceneName);
+        Host.Step();
+        MetaDataManager.instance!.catalog = Catalog;
+    }
+
+    public bool RunUntil(Func<bool> condition, double seconds = 5) => Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
+
+    public bool InScene(string name) => SceneManager.ActiveSceneName == name;
+
+    public int EventCount(string name, string? key = null) =>
+        Analytics.Events.Count(e => e.Name == name && (key is null || (e.Parameters?.TryGetValue("key", out var k) == true && (string)k == key)));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        resetStatics();
+    }
+
+    private static void resetStatics()
+    {
+        GameStatics.Reset();
+        RecordHooks.Reset();
+        UsrDbManager.clearListeners();
+        UsrDbManager.gamesService = null;
+        UsrDbManager.instance = null;
+        UsrDbManager.attribution = null;
+        StartSceneControl.resetHooks();
+        StartSceneControl.instance = null;
+        PrepareSceneControl.catalog = null;
+        GoogleHelper.clearListeners();
+        GoogleHelper.gamesService = null;
+        GoogleHelper.instance = null;
+        FirebaseCloudMsgControl.pushService = null;
+        FirebaseCloudMsgControl.instance = null;
+        FirebaseCloudMsgControl.CloudMsgGifts.Clear();
+        FirebaseCloudMsgControl.msgToken = "";
+        GLUtils.instance = null;
+        GLUtils.cloudFunctions = null;
+        GLUtils.restoreCode = "";
+        GLUtils.clearListeners();
+        MessageDialog.instance = null;
+        HomeScenePlaceholder.loadedThisLaunch = false;
+        HomeLoadingSceneControl.needDisconnect = true;
+        NotifManager.instance = null;
+        NotifHelper.instance = null;
+        MetaDataManager.isAppFirstRun = false;
+    }
+
+    /// <summary>The shipped design assets, with a "RemoteContent" group of the chosen size.</summary>
+    private sealed class Source(long remoteBytes) : IContentSource
+    {
+        private readonly DesignContentSource _design = new();
+
+        public IReadOnlyList<ContentEntry> EntriesOf(string label) => label == DesignAssets.RemoteContentLabel
+            ? remoteBytes > 0 ? [new ContentEntry("RemoteContent/pack", remoteBytes)] : []
+            : _design.EntriesOf(label);
+
+        public object? Load(string address) => _design.Load(address);
+    }
+}
