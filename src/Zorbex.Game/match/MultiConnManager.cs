@@ -226,9 +226,11 @@ public sealed partial class MultiConnManager : Behaviour
                 c.AuthToken = backend.Token ?? "";
             }
 
+            // From here the client's own state says a connection is under way; a failure that follows at once
+            // (heard inside this call or on the next frame) may start the next attempt straight away.
+            _connecting = false;
             _awaitingMaster = true;
-            if (!c.Connect() && c.State == ClientState.Disconnected) yield break;
-            yield return null;
+            c.Connect();
         }
         finally
         {

@@ -64,6 +64,9 @@ internal sealed class GameClient : IDisposable
         if (_runtime.Errors.Count > 0) throw new AggregateException($"{Name}'s frame failed", _runtime.Errors.ToArray());
     });
 
+    /// <summary>The application goes to the background (or comes back), as a minimised window does.</summary>
+    public void Pause(bool paused) => Run(() => _runtime.SetPaused(paused));
+
     public void Load(string scene) => Run(() => SceneManager.LoadScene(scene));
 
     public void Dispose()

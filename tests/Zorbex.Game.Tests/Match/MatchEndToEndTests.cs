@@ -190,6 +190,24 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(Get(alice, () => SessionManager.startSessionTime), start.msgTime);
     }
 
+    [Fact]
+    public void AMasterWhoPausesInTheMatchMakingSceneHandsTheRoleOnFirst()
+    {
+        var alice = NewGameClient("alice");
+        alice.Load(MakeMatchSceneControl.SceneName);
+        Until(() => alice.Room is { InRoom: true }, "alice makes a room");
+        using var other = NewRoomClient("other");
+        other.AuthUserId = "uid-other";
+        Assert.True(other.Connect());
+        Until(() => { other.Service(); return other.State == ClientState.ConnectedToMaster; }, "the other player connects");
+        Assert.True(other.JoinRoom(alice.Room!.CurrentRoom!.Name));
+        Until(() => { other.Service(); return other.InRoom && alice.Room!.CurrentRoom!.PlayerCount == 2; }, "the other player is in");
+
+        alice.Pause(true);
+        alice.Step(1f / 60f);
+        Until(() => { other.Service(); return other.IsMasterClient && !alice.Room!.IsMasterClient; }, "the master role moves");
+    }
+
     private sealed class StartListener(List<byte[]> received)
     {
         public void loadGameSceneOnNet(byte[] sgd) => received.Add(sgd);

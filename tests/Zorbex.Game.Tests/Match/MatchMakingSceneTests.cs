@@ -58,7 +58,7 @@ public sealed class MatchMakingSceneTests : IDisposable
         // Without a room for 30 s the scene connects once more, and only once a visit.
         _host.RunSeconds(31f);
         Assert.True(scene.isTimeoutRetried);
-        Assert.True(_host.RunUntilReal(() => scene.retryCount == 3, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.RunUntilReal(() => scene.retryCount >= 3, TimeSpan.FromSeconds(10)), $"{scene.retryCount} failures, state {MultiConnManager.instance!.client.State}");
         _host.RunSeconds(60f);
         Thread.Sleep(200);
         _host.RunFrames(10);
