@@ -300,6 +300,13 @@ public sealed class MakeMatchSceneControl : Behaviour
         else if (SceneManager.IsRegistered("HomeScene")) SceneManager.LoadScene("HomeScene");
     }
 
+    /// <summary>The error panel's quit: the local notifications are scheduled, then the game ends.</summary>
+    public void quitButtonClick()
+    {
+        NotifHelper.instance?.setNotifs();
+        Application.Quit();
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         var client = conn.client;
