@@ -208,6 +208,29 @@ public sealed class MatchEndToEndTests : IDisposable
         Until(() => { other.Service(); return other.IsMasterClient && !alice.Room!.IsMasterClient; }, "the master role moves");
     }
 
+    [Fact]
+    public void CancellingAloneClosesTheRoomLeavesItAndGoesHome()
+    {
+        var alice = NewGameClient("alice");
+        alice.Load(MakeMatchSceneControl.SceneName);
+        Until(() => alice.Room is { InRoom: true }, "alice makes a room");
+        var roomName = alice.Room!.CurrentRoom!.Name;
+        Until(() => Get(alice, () => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButtonShown), "the cancel button shows");
+        alice.Run(() => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButtonClick());
+        Until(() => Get(alice, () => SceneManager.ActiveSceneName) == "HomeLoadingScene", "the way home");
+
+        // The slot is kept for a rejoin, but nobody can join the closed room.
+        using var other = NewRoomClient("other");
+        other.AuthUserId = "uid-other";
+        RoomError? refused = null;
+        other.JoinRoomFailed += (error, _) => refused = error;
+        Assert.True(other.Connect());
+        Until(() => { other.Service(); return other.State == ClientState.ConnectedToMaster; }, "the other player connects");
+        Assert.True(other.JoinRoom(roomName));
+        Until(() => { other.Service(); return refused is not null; }, "the join is refused");
+        Assert.False(other.InRoom);
+    }
+
     private sealed class StartListener(List<byte[]> received)
     {
         public void loadGameSceneOnNet(byte[] sgd) => received.Add(sgd);
