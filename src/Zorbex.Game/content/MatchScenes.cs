@@ -1,7 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Match;
-using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Content;
 
@@ -13,15 +12,9 @@ public static class MatchScenes
 {
     public static void RegisterAll()
     {
-        // The start scene prepares and connects the room client; the way home leaves the team and disconnects.
+        // The start scene prepares and connects the room client (the way home is wired by the client's manager).
         StartSceneControl.prepareMultiplayer = () => MultiConnManager.ensureInstance();
         StartSceneControl.connectMultiplayer = () => MultiConnManager.ensureInstance().Connect();
-        HomeLoadingSceneControl.leaveTeam = () =>
-        {
-            if (MultiConnManager.instance is { } conn) RoomTeams.LeaveTeam(conn.client);
-        };
-        HomeLoadingSceneControl.isDisconnected = () => MultiConnManager.instance is not { } conn || !conn.client.IsConnected;
-        HomeLoadingSceneControl.disconnect = () => MultiConnManager.instance?.client.Disconnect();
         SceneManager.Register(MakeMatchSceneControl.SceneName, BuildMatchMaking);
         foreach (var name in MakeMatchSceneControl.StageScenes.Distinct()) SceneManager.Register(name, BuildArena);
     }

@@ -79,6 +79,13 @@ public sealed partial class MultiConnManager : Behaviour
         _client = clientFactory?.Invoke() ?? DefaultClient();
         _client.Log = line => CsDebug.Log("[ZORBEX] rooms: " + line);
         if (RoomServiceSystem.Find(Runtime.Current) is null) Runtime.Current.AddSystem(new RoomServiceSystem(_client));
+        // The way home leaves the team and disconnects this client.
+        HomeLoadingSceneControl.leaveTeam = () =>
+        {
+            if (instance is { } conn) RoomTeams.LeaveTeam(conn.client);
+        };
+        HomeLoadingSceneControl.isDisconnected = () => instance is not { } conn || !conn.client.IsConnected;
+        HomeLoadingSceneControl.disconnect = () => instance?.client.Disconnect();
         _client.ConnectedToMaster += onConnectedToMaster;
         _client.JoinedLobby += onJoinedLobby;
         _client.Disconnected += onDisconnected;

@@ -96,7 +96,7 @@ public sealed class MatchEndToEndTests : IDisposable
         {
             if (Get(bob, () => SessionManager.instance is null && SessionManager.sessionId.Length > 0 && !bob.Room!.IsMessageQueueRunning)) heldOnBob = true;
             return State(alice) is not null && State(bob) is not null;
-        }, "both are in the arena");
+        }, "both are in the arena", dt: 0.1f);
         Assert.True(heldOnBob);
         var stage = (int)alice.Room!.CurrentRoom!.CustomProperties[RoomPropertyKeys.Stage]!;
         Assert.Equal(MakeMatchSceneControl.StageScenes[stage], Get(bob, () => SceneManager.ActiveSceneName));
@@ -171,7 +171,7 @@ public sealed class MatchEndToEndTests : IDisposable
     {
         var alice = NewGameClient("alice");
         alice.Load(MakeMatchSceneControl.SceneName);
-        Until(() => State(alice) is not null, "alice starts alone once the wait is up");
+        Until(() => State(alice) is not null, "alice starts alone once the wait is up", dt: 0.1f);
         var roomName = alice.Room!.CurrentRoom!.Name;
 
         // A bare room peer with the match-making scene's view: the buffered start reaches it on joining.
@@ -215,7 +215,7 @@ public sealed class MatchEndToEndTests : IDisposable
         alice.Load(MakeMatchSceneControl.SceneName);
         Until(() => alice.Room is { InRoom: true }, "alice makes a room");
         var roomName = alice.Room!.CurrentRoom!.Name;
-        Until(() => Get(alice, () => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButtonShown), "the cancel button shows");
+        Until(() => Get(alice, () => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButtonShown), "the cancel button shows", dt: 0.1f);
         alice.Run(() => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButtonClick());
         Until(() => Get(alice, () => SceneManager.ActiveSceneName) == "HomeLoadingScene", "the way home");
 
