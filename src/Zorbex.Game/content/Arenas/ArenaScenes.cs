@@ -70,6 +70,8 @@ public static class ArenaScenes
         flag.Transform.SetParent(root.Transform, false);
         flag.Transform.LocalScale = new Vector3(2f, 1.2f, 0.1f);
         flag.Transform.LocalPosition = new Vector3(1.2f, 7.2f, 0f);
+        // The capture area is a trigger out of the camera's and the shots' way.
+        root.Layer = LayerMask.IgnoreRaycast;
         var area = root.AddComponent<SphereCollider>();
         area.IsTrigger = true;
         area.Radius = 7f;
@@ -126,7 +128,9 @@ public static class ArenaScenes
         {
             var x = (float)(rnd.NextDouble() * 220 - 110);
             var z = (float)(rnd.NextDouble() * 140 - 70);
+            // Keep the middle lane and the ground in front of team A's base open.
             if (MathF.Abs(x) < 10f && MathF.Abs(z) < 35f) x += 20f;
+            if (MathF.Abs(x) < 25f && z < -25f) z += 50f;
             var size = new Vector3(3f + (float)rnd.NextDouble() * 6f, 2f + (float)rnd.NextDouble() * 4f, 2f + (float)rnd.NextDouble() * 4f);
             // Large cover stops the camera; the small blocks are scenery culled within 150 m.
             var big = i % 3 == 0;
