@@ -37,7 +37,7 @@ public partial class PlayerControl
         }
     }
 
-    public void heatControl()
+    public virtual void heatControl()
     {
         var dt = Time.DeltaTime;
         if (!isMine)
@@ -71,7 +71,7 @@ public partial class PlayerControl
         oldHeatVal = currentHeat;
     }
 
-    public void fuelControl()
+    public virtual void fuelControl()
     {
         if (!isMine) return;
         usedFuel = Math.Clamp(usedFuel, 0f, fuelCapacity);
@@ -155,7 +155,7 @@ public partial class PlayerControl
         return true;
     }
 
-    public void healthControl()
+    public virtual void healthControl()
     {
         if (!isDead && usedHealth >= healthCapacity && (isMine || IsOfflink)) die();
         isCriticalDamage = usedHealth >= criticalUsedHealth;

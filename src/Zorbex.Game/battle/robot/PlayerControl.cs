@@ -156,7 +156,7 @@ public partial class PlayerControl : Behaviour, IStreamObserver
     }
 
     /// <summary>True on the client that drives this robot.</summary>
-    public bool isMine => _photonView?.IsMine ?? false;
+    public virtual bool isMine => _photonView?.IsMine ?? false;
 
     protected override void Awake()
     {
