@@ -47,6 +47,12 @@ public sealed class SpawnManager : Behaviour
 
     public static Func<int, GunTable?> gunLookup = id => MetaDataManager.instance?.getGunMetadata(id);
 
+    /// <summary>The arena's fixed view id of the spawner: spawn and bot-owner calls go through it.</summary>
+    public const int SceneViewId = 2;
+
+    /// <summary>The spawner's own network view (robots announced by it exist only after the call).</summary>
+    public NetworkViewComponent? spawnView;
+
     private RoomClient? client => RoomServiceSystem.Find(Runtime.Current);
 
     protected override void Awake()
@@ -56,7 +62,12 @@ public sealed class SpawnManager : Behaviour
         simpleGroundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
         PlayerControl.destroyRobot = destroyRobot;
         PlayerControl.showHangarDelayed = showHangarDelayed;
-        if (client is { } c) c.IsMessageQueueRunning = true;
+        if (client is { } c)
+        {
+            spawnView = GetComponent<NetworkViewComponent>() ?? GameObject.AddComponent<NetworkViewComponent>();
+            if (spawnView.ViewId == 0) spawnView.ViewId = SceneViewId;
+            c.IsMessageQueueRunning = true;
+        }
     }
 
     protected override void OnEnable() => InvokeRepeating(nameof(spawnAIRobots), 1f, 1f);
@@ -247,9 +258,9 @@ public sealed class SpawnManager : Behaviour
         }
 
         onRobotSpawn?.Invoke();
-        if (runRpc && c is { OfflineMode: false } && view?.View is not null)
+        if (runRpc && c is { OfflineMode: false } && spawnView?.View is not null)
         {
-            view.Rpc("SpawnRobotOnNet", RpcTarget.OthersBuffered, viewID, playerId, isAI,
+            spawnView.Rpc("SpawnRobotOnNet", RpcTarget.OthersBuffered, viewID, playerId, isAI,
                 ZorbexUtils.SerializeToByteArray(sRobot), (byte)(owner?.team ?? 0), position, rotation);
         }
     }
