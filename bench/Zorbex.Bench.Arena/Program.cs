@@ -50,10 +50,12 @@ if (window)
     using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames });
     WorldDrawing.Install(host);
     ArenaDemoMatch.start(ArenaScenes.Dunes, 12, gathered: true);
-    var clock = Stopwatch.StartNew();
+    if (args.Contains("--no-shadows"))
+        foreach (var light in GameObject.FindObjectsOfType<Zorbex.Engine.Rendering.Light>()) light.Shadows = Zorbex.Engine.Rendering.LightShadows.None;
+    var frameClock = new Zorbex.Bench.Arena.FrameClock();
+    host.AddLayer(frameClock);
     host.Run();
-    var seconds = clock.Elapsed.TotalSeconds;
-    Console.WriteLine($"window, 1280x720, 12 robots:    {frames / seconds:0.0} frames/s over {frames} frames ({seconds:0.00} s, first frames included)");
+    Console.WriteLine($"window, 1280x720, 12 robots:    {frameClock.SteadyFps(60):0.0} frames/s (frames 60 to {frameClock.Seconds.Count}, after the spawns)");
     runtime.Shutdown();
     RobotMatch.current = null;
 }
