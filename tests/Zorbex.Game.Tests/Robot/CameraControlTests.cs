@@ -30,10 +30,16 @@ public class CameraControlTests
         pc.camHeadTrans!.Rotation = Mathx.Euler(0f, 90f, 0f); // looking along +x
         rig.pControl = pc;
         f.Host.RunFrames(3);
-        var head = pc.camHeadTrans.Position;
-        var expected = head - new Vector3(10f, 0f, 0f) + Vector3.UnitY;
-        Assert.True(Vector3.Distance(expected, rig.Transform.Position) < 0.05f, $"rig at {rig.Transform.Position}, expected {expected}");
         Assert.Equal(90f, Mathx.ToEuler(rig.Transform.Rotation).Y, 1);
+        f.Host.RunFrames(120); // the automatic tilt has eased to 10 degrees
+        var head = pc.camHeadTrans.Position;
+        var offset = rig.Transform.Position - head;
+        // Behind (along -x) at the view distance, raised by the tilt, looking down at the robot.
+        Assert.Equal(MathF.Sqrt(101f), offset.Length(), 1);
+        Assert.True(offset.X < -9f, $"rig at {rig.Transform.Position}");
+        Assert.True(offset.Y > 1f + 10f * MathF.Sin(5f * MathF.PI / 180f), $"rig at {rig.Transform.Position}");
+        Assert.True(rig.Transform.Forward.Y < -0.1f);
+        Assert.Equal(10f, rig.rotateValForTarget, 1);
     }
 
     [Fact]
@@ -43,14 +49,19 @@ public class CameraControlTests
         var rig = Rig();
         var pc = f.Robot();
         pc.isDead = true;
+        pc._rigidbody!.UseGravity = false;
+        pc._rigidbody.IsKinematic = true; // stands still where it is
         rig.pControl = pc;
         var wall = Primitives.Create(PrimitiveType.Cube, "wall");
         wall.Transform.LocalScale = new Vector3(20f, 20f, 1f);
         wall.Transform.Position = new Vector3(0f, 3f, -8f);
-        f.Host.RunFrames(3);
-        // The probe (radius 2, from 0.6 ahead of the head) touches the wall's face at -7.5 after 6.1 m.
+        f.Host.RunFrames(120);
+        // The probe (radius 2, from 0.6 ahead of the head, along the view tilted down by 10 degrees)
+        // touches the wall's face at -7.5 after 6.1 m of depth.
         var pulled = rig.collidingDistance;
-        Assert.Equal(Math.Clamp(2f * (10f - 6.1f), 0f, 9f), pulled, 1);
+        Assert.Equal(2f * (10f - 6.1f / MathF.Cos(10f * MathF.PI / 180f)), pulled, 1);
+        var toHead = Vector3.Distance(rig.Transform.Position, pc.camHeadTrans!.Position);
+        Assert.InRange(toHead, MathF.Sqrt(101f) - pulled - 0.3f, MathF.Sqrt(101f) - pulled + 0.3f);
         Assert.False(rig.cam!.UseOcclusionCulling);
 
         wall.Transform.Position = new Vector3(0f, 3f, -3f); // right behind: capped at 90 %

@@ -42,6 +42,7 @@ public sealed class CameraControl : Behaviour
     public float dashSpeedCoef;
     public bool oldDashAbility, oldPyroblastAbility;
     public float hitGroundHeight;
+    public float rotateValForTarget;
     public float currentAngle;
     public float currentYAngle;
     public float scnCoefW = 1280f / Screen.Width;
@@ -245,8 +246,7 @@ public sealed class CameraControl : Behaviour
         curDistance = distance + speedDistance;
         landingDip();
         var head = headOf(r).Position;
-        var pulled = curDistance - isColliding(r);
-        trans.Position = head - trans.Forward * pulled + Vector3.UnitY * hitGroundHeight + Vector3.UnitY * (isZoomed ? 1.5f : 1f);
+        trans.Position = head - trans.Forward * curDistance + Vector3.UnitY * hitGroundHeight + Vector3.UnitY * (isZoomed ? 1.5f : 1f);
         if (prefs?.isYAxisManuel == true)
         {
             applyRotation();
@@ -254,8 +254,44 @@ public sealed class CameraControl : Behaviour
         }
         else
         {
-            // A slight look down over the robot.
-            trans.Rotate(Vector3.UnitX, 8f);
+            automaticPitch(r, head, dt);
+        }
+        isColliding(r);
+        if (collidingDistance > 0f) trans.Position += trans.Forward * collidingDistance;
+    }
+
+    /// <summary>Tilts the third-person view down over the robot, or toward its locked target.</summary>
+    private void automaticPitch(PlayerControl r, Vector3 head, float dt)
+    {
+        float target, rate;
+        if (r.isTargetLocked && !r.isInSmallInside && r.targetRobot is { } locked)
+        {
+            var t = locked.targetTrans?.Position ?? locked.Transform.Position;
+            var fwd = trans.Forward;
+            var pos = trans.Position;
+            var d = Vector3.Distance(pos, t);
+            var w = new Vector3(pos.X + fwd.X * d, t.Y, pos.Z + fwd.Z * d) - pos;
+            var e = MathF.Max(Mathx.Angle(w, fwd) - (isZoomed ? 0f : 7f), 0f);
+            if (trans.InverseTransformDirection(Vector3.Cross(fwd, w)).X < 0f) e = -e;
+            if (!isZoomed) e *= 2f;
+            target = e + (isZoomed ? 0f : 10f);
+            rate = 8f;
+        }
+        else
+        {
+            target = isZoomed ? 0f : 10f;
+            rate = 6f;
+        }
+        rotateValForTarget = Mathx.Ease(rotateValForTarget, target, rate, dt);
+        var rv = rotateValForTarget;
+        if (rv < 0f)
+        {
+            trans.RotateAround(head, trans.Right, 0.75f * rv);
+            trans.Rotate(trans.Right, 0.25f * rv, Space.World);
+        }
+        else
+        {
+            trans.RotateAround(head, trans.Right, rv);
         }
     }
 

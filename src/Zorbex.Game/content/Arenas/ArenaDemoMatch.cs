@@ -51,7 +51,7 @@ public static class ArenaDemoMatch
         match.myPlayer = match.players[0];
         foreach (var p in match.players)
         {
-            var row = rows[(p.id * 5) % rows.Length];
+            var row = rows[p.id % rows.Length];
             var srt = new SpawnedRobotTable { rI = row.id, sId = p.id % 4 };
             var gunIds = row.defaultGunIds ?? [];
             for (var g = 0; g < gunIds.Length; g++)
