@@ -265,7 +265,11 @@ public sealed class SpawnManager : Behaviour
         }
     }
 
-    /// <summary>The spawn call of another client; a view id already in use is a replay and is ignored.</summary>
+    /// <summary>
+    /// The spawn call of another client; a view id already in use is a replay and is ignored. Only the
+    /// client that owns the participant (its player, or the bot's owner) may spawn its robot, under a
+    /// view id of its own.
+    /// </summary>
     public void SpawnRobotOnNet(int viewId, int playerId, bool isAI, byte[] robotData, byte team, Vector3 position, Quaternion rotation, RpcInfo info)
     {
         var match = RobotMatch.current;
@@ -274,9 +278,9 @@ public sealed class SpawnManager : Behaviour
         var p = match.getPlayerById(playerId);
         if (p?.pControl?._photonView?.ViewId == viewId) return;
         // The robot's view must belong to the client that announced it.
-        if (viewId / RoomClient.ViewIdsPerActor != info.SenderActor)
+        if (viewId / RoomClient.ViewIdsPerActor != info.SenderActor || p?.roomPlayer is { } rp && rp.ActorNumber != info.SenderActor)
         {
-            CsDebug.LogWarning($"SpawnRobotOnNet: view {viewId} is not actor {info.SenderActor}'s");
+            CsDebug.LogWarning($"SpawnRobotOnNet: actor {info.SenderActor} may not spawn view {viewId} for participant {playerId}");
             return;
         }
         SpawnedRobotTable? srt;

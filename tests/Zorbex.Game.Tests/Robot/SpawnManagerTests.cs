@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Arenas;
@@ -88,6 +89,25 @@ public class SpawnManagerTests
         f.Host.RunFrames(3);
         Assert.Same(first, other.pControl);
         Assert.Single(GameObject.FindObjectsOfType<PlayerControl>());
+    }
+
+    [Fact]
+    public void OnlyTheParticipantsOwnClientMaySpawnItsRobot()
+    {
+        using var f = new RobotFixture();
+        var spawner = Spawner(f);
+        var row = RobotModelBuilder.designRows()[0];
+        var bytes = ZorbexUtils.SerializeToByteArray(new SpawnedRobotTable { rI = row.id })!;
+        // Participant 2 is played from actor 2's client; actor 3 tries to spawn it under a view of its own.
+        var p = f.Player(2, team: 2);
+        p.roomPlayer = (RoomPlayer)Activator.CreateInstance(typeof(RoomPlayer), BindingFlags.Instance | BindingFlags.NonPublic, null,
+            [f.Client, 2, "u2", "u2", false], null)!;
+        spawner.SpawnRobotOnNet(3001, 2, false, bytes, 2, Vector3.Zero, Quaternion.Identity, new RpcInfo(null, 3, 0));
+        f.Host.RunFrames(3);
+        Assert.Null(p.pControl);
+        spawner.SpawnRobotOnNet(2001, 2, false, bytes, 2, Vector3.Zero, Quaternion.Identity, new RpcInfo(null, 2, 0));
+        f.Host.RunFrames(3);
+        Assert.NotNull(p.pControl);
     }
 }
 
