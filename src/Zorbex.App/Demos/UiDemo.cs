@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
+using Zorbex.Engine.Rendering;
 
 namespace Zorbex.App.Demos;
 

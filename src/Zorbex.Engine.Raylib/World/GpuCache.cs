@@ -9,7 +9,7 @@ namespace Zorbex.Engine.Raylib.World;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache _textures = new();
 
     public Mesh Get(EngineMesh mesh)
     {
@@ -22,14 +22,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public bool TryGet(EngineTexture texture, out Texture2D gpu)
     {
-        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
-        {
-            gpu = entry.Gpu;
-            return gpu.Id != 0;
-        }
-        if (entry.Gpu.Id != 0) Rl.UnloadTexture(entry.Gpu);
-        gpu = Upload(texture);
-        _textures[texture] = (gpu, texture.Version);
+        gpu = _textures.Get(texture);
         return gpu.Id != 0;
     }
 
@@ -84,40 +77,10 @@ internal sealed unsafe class GpuCache : IDisposable
         return mesh;
     }
 
-    private static Texture2D Upload(EngineTexture source)
-    {
-        if (source.SourcePath is { } path)
-            return File.Exists(path) ? Rl.LoadTexture(path) : default;
-        var w = source.Width;
-        var h = source.Height;
-        var data = (byte*)Rl.MemAlloc((uint)(w * h * 4));
-        var pixels = source.Pixels;
-        for (var y = 0; y < h; y++)
-        {
-            // Engine rows count up from the bottom; images count down from the top.
-            var row = (h - 1 - y) * w;
-            for (var x = 0; x < w; x++)
-            {
-                var c = RaylibSpace.Color(pixels[y * w + x]);
-                var o = (row + x) * 4;
-                data[o] = c.R;
-                data[o + 1] = c.G;
-                data[o + 2] = c.B;
-                data[o + 3] = c.A;
-            }
-        }
-        var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = Rl.LoadTextureFromImage(image);
-        Rl.UnloadImage(image);
-        return texture;
-    }
-
     public void Dispose()
     {
         foreach (var (gpu, _) in _meshes.Values) Rl.UnloadMesh(gpu);
-        foreach (var (gpu, _) in _textures.Values)
-            if (gpu.Id != 0) Rl.UnloadTexture(gpu);
+        _textures.Dispose();
         _meshes.Clear();
-        _textures.Clear();
     }
 }

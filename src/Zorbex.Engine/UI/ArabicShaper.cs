@@ -42,6 +42,27 @@ public static class ArabicShaper
 
     public static bool IsArabic(int cp) => cp is >= 0x0600 and <= 0x06FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
 
+    /// <summary>The joined forms of a whole text, still in logical order (the text layout orders it for display).</summary>
+    public static string Shape(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var input = new List<int>(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                input.Add(char.ConvertToUtf32(text[i], text[i + 1]));
+                i++;
+            }
+            else input.Add(text[i]);
+        }
+        var output = new List<int>(input.Count);
+        Shape(input, output);
+        var sb = new System.Text.StringBuilder(output.Count);
+        foreach (var cp in output) sb.Append(char.ConvertFromUtf32(cp));
+        return sb.ToString();
+    }
+
     /// <summary>Shapes <paramref name="input"/> into <paramref name="output"/>; the count may shrink (ligatures).</summary>
     public static void Shape(IReadOnlyList<int> input, List<int> output)
     {

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Rendering;
 namespace Zorbex.Engine.UI;
 
 /// <summary>A whole texture (or a part of it, by <see cref="UvRect"/>) over the rectangle.</summary>

@@ -28,7 +28,10 @@ internal static class LangFile
         _ => anchor,
     };
 
-    /// <summary>Right-to-left display form of a looked-up text, with the placeholders put right.</summary>
-    public static string rightToLeft(string text) =>
-        ArabicShaper.Shape(text).Replace("}{0", "{0}", StringComparison.Ordinal).Replace("}{1", "{1}", StringComparison.Ordinal);
+    /// <summary>
+    /// A looked-up right-to-left text with its letters in their joined forms. The order stays the
+    /// reading order: the engine's text layout puts right-to-left runs in display order, so a text
+    /// reversed here would come out backwards, and placeholders such as "{0}" stay intact.
+    /// </summary>
+    public static string rightToLeft(string text) => Zorbex.Engine.UI.ArabicShaper.Shape(text);
 }

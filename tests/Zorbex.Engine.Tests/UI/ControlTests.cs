@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.UI;
+using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Engine.Tests.UI;
 

@@ -91,7 +91,7 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void ArabicIsShapedAndReversedWithItsPlaceholdersIntact()
+    public void ArabicIsShapedInReadingOrderWithItsPlaceholdersIntact()
     {
         // "lam alef" joins into one ligature; beh between two letters takes its medial form.
         Write("MultiLang/Arabic", "la=\u0644\u0627\nbbb=\u0628\u0628\u0628\nago=\u0642\u0628\u0644 {0} \u0623\u064A\u0627\u0645\n");
@@ -99,9 +99,9 @@ public class LocalizationTests : IDisposable
         lang.LoadLanguage("Arabic");
         Assert.True(MultiLangManager.isArabic);
         Assert.Equal("\uFEFB", lang.getStr("la"));
-        Assert.Equal("\uFE90\uFE92\uFE91", lang.getStr("bbb"));
-        // Letters take their joined forms in reading order, then the text is reversed around "{0}".
-        Assert.Equal("\uFEE1\uFE8E\uFEF3\uFE83 {0} \uFEDE\uFE92\uFED7", lang.getStr("ago"));
+        Assert.Equal("\uFE91\uFE92\uFE90", lang.getStr("bbb"));
+        // Letters take their joined forms and keep reading order: the text layout orders them for display.
+        Assert.Equal("\uFED7\uFE92\uFEDE {0} \uFE83\uFEF3\uFE8E\uFEE1", lang.getStr("ago"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Zorbex.Engine.UI;
+namespace Zorbex.Engine.Rendering;
 
 /// <summary>Reads 8-bit PNGs (grey, grey+alpha, RGB, RGBA, palette; not interlaced) into textures.</summary>
 internal static class PngDecoder

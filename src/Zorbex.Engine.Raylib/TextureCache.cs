@@ -1,10 +1,14 @@
 using Raylib_cs;
-using EngineTexture = Zorbex.Engine.UI.Texture2D;
+using EngineTexture = Zorbex.Engine.Rendering.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
-namespace Zorbex.Engine.Raylib.UI;
+namespace Zorbex.Engine.Raylib;
 
-/// <summary>GPU copies of engine textures, uploaded on first draw and again after each change; dropped once the engine texture is gone.</summary>
+/// <summary>
+/// GPU copies of engine textures for the world and the UI alike, uploaded on first draw and again
+/// after each change; dropped once the engine texture is gone. A texture with a source file is loaded
+/// from that file (id 0 when the file is missing).
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<int, Entry> _entries = new();
@@ -23,7 +27,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (_entries.TryGetValue(texture.Id, out var e))
         {
-            if (e.Version != texture.Version)
+            if (e.Version != texture.Version && texture.SourcePath is null)
             {
                 Raylib_cs.Raylib.UpdateTexture(e.Texture, texture.Pixels);
                 e.Version = texture.Version;
@@ -36,12 +40,17 @@ internal sealed class TextureCache : IDisposable
             return e.Texture;
         }
         RlTexture gpu;
+        if (texture.SourcePath is { } path)
+        {
+            gpu = File.Exists(path) ? Raylib_cs.Raylib.LoadTexture(path) : default;
+        }
+        else
         fixed (byte* p = texture.Pixels)
         {
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        if (gpu.Id != 0) Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         _entries[texture.Id] = new Entry { Source = new WeakReference<EngineTexture>(texture), Texture = gpu, Version = texture.Version, Smooth = texture.Smooth };
         return gpu;
     }
@@ -55,14 +64,15 @@ internal sealed class TextureCache : IDisposable
             if (!e.Source.TryGetTarget(out _)) _dead.Add(id);
         foreach (var id in _dead)
         {
-            Raylib_cs.Raylib.UnloadTexture(_entries[id].Texture);
+            if (_entries[id].Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(_entries[id].Texture);
             _entries.Remove(id);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _entries.Values)
+            if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
     }
 }
