@@ -18,6 +18,7 @@ public static class GameContent
         if (s_registered) return;
         s_registered = true;
         SceneManager.Register(StartSceneName, StartScenePlaceholder.Build);
+        MatchScenes.RegisterAll();
         // Music and sound volumes are the mixer's "MusicVolume" and "SoundVolume"; menu sounds go
         // through the second "MenuSounds" group, the one under the sounds.
         AudioMixer.Register("AudioMixer1", () => AudioMixer.CreateStandard("AudioMixer1"));

@@ -36,6 +36,32 @@ public sealed class SpawnManager : Behaviour
     public int simpleGroundMask;
     public int noneHumRbtCnt;
 
+    public const int PointsPerSet = 6;
+
+    /// <summary>The set of placements of a team in a mode.</summary>
+    public IReadOnlyList<Transform> pointsOf(byte teamCode, GameMode mode) => mode == GameMode.ASSAULT
+        ? (teamCode == 2 ? teamBSpawnPoints : teamASpawnPoints)
+        : (teamCode == 2 ? teamBSpawnPoints_dm : teamASpawnPoints_dm);
+
+    /// <summary>Adds plain placements: six per set around each team's end of a ground of the given half length.</summary>
+    public void addPlainSets(float halfLength)
+    {
+        var sets = new Transform[4][];
+        for (var set = 0; set < sets.Length; set++)
+        {
+            sets[set] = new Transform[PointsPerSet];
+            var side = set % 2 == 0 ? -1f : 1f;
+            for (var i = 0; i < PointsPerSet; i++)
+            {
+                var point = new GameObject($"spawn{set}_{i}");
+                point.Transform.Parent = Transform;
+                point.Transform.Position = new Vector3((i - 2.5f) * 8f, 0f, side * (halfLength - (set < 2 ? 20f : 40f)));
+                sets[set][i] = point.Transform;
+            }
+        }
+        (teamASpawnPoints, teamBSpawnPoints, teamASpawnPoints_dm, teamBSpawnPoints_dm) = (sets[0], sets[1], sets[2], sets[3]);
+    }
+
     /// <summary>Seconds since the battle started (the match session sets it).</summary>
     public static Func<float> battleElapsed = () => 0f;
 
@@ -48,12 +74,12 @@ public sealed class SpawnManager : Behaviour
     public static Func<int, GunTable?> gunLookup = id => MetaDataManager.instance?.getGunMetadata(id);
 
     /// <summary>The arena's fixed view id of the spawner: spawn and bot-owner calls go through it.</summary>
-    public const int SceneViewId = 2;
+    public const int SceneViewId = 3;
 
     /// <summary>The spawner's own network view (robots announced by it exist only after the call).</summary>
     public NetworkViewComponent? spawnView;
 
-    private RoomClient? client => RoomServiceSystem.Find(Runtime.Current);
+    private RoomClient? client => MultiConnManager.instance?.client ?? RoomServiceSystem.Find(Runtime.Current);
 
     protected override void Awake()
     {
@@ -65,9 +91,16 @@ public sealed class SpawnManager : Behaviour
         if (client is { } c)
         {
             spawnView = GetComponent<NetworkViewComponent>() ?? GameObject.AddComponent<NetworkViewComponent>();
+            spawnView.Client = c;
             if (spawnView.ViewId == 0) spawnView.ViewId = SceneViewId;
             c.IsMessageQueueRunning = true;
         }
+    }
+
+    protected override void Start()
+    {
+        // Every match call that arrived since the start call runs from the next frame, in order.
+        if (MultiConnManager.instance?.client is { } matchClient) matchClient.IsMessageQueueRunning = true;
     }
 
     protected override void OnEnable() => InvokeRepeating(nameof(spawnAIRobots), 1f, 1f);
@@ -143,10 +176,13 @@ public sealed class SpawnManager : Behaviour
         return (point.Position, point.Rotation);
     }
 
-    /// <summary>The player's record from a saved robot.</summary>
-    public SpawnedRobotTable getSpawnRobot(UsrRobotTable robot)
+    /// <summary>
+    /// The spawn record of one of the player's saved robots: its upgrades, the boosters that are claimed
+    /// (level above 0) and fitted (preference "booster" + type + "Equiped" of 1), and the guns mounted on it.
+    /// </summary>
+    public static SpawnedRobotTable getSpawnRobot(UsrRobotTable robot)
     {
-        var srt = new SpawnedRobotTable
+        var record = new SpawnedRobotTable
         {
             id = robot.id,
             rI = robot.robotId,
@@ -157,9 +193,20 @@ public sealed class SpawnManager : Behaviour
             cfUpd = robot.heatUpgrade,
             rpUpd = robot.repairUpgrade,
         };
-        if (UsrDbManager.instance is { } db) srt.gs = db.getUsrGunListByRobotId(robot.id);
-        return srt;
+        var chest = MultiConnManager.usr.usrChestTable;
+        foreach (var type in Enum.GetValues<EquipCardType>())
+        {
+            var level = boosterLevel(chest, type);
+            if (level > 0 && Prefs.GetInt("booster" + type + "Equiped", 0) == 1) record.boosters.Add(new SpawnedBooster(type, level));
+        }
+
+        record.gs = UsrDbManager.instance?.getUsrGunListByRobotId(robot.id) ?? MultiConnManager.usr.guns.FindAll(g => g.rI == robot.id);
+        return record;
     }
+
+    /// <summary>The claimed level of a booster kind in the record's chest table ("ECL_" + kind), 0 without one.</summary>
+    public static int boosterLevel(UsrChestTable? chest, EquipCardType type) =>
+        chest is not null && typeof(UsrChestTable).GetField("ECL_" + type)?.GetValue(chest) is int level ? level : 0;
 
     /// <summary>A bot's record: a design of its level at random, with one of the design's gun lists or its default guns.</summary>
     public SpawnedRobotTable? getAISpawnRobot(RobotSessionPlayer owner)

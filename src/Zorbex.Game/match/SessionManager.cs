@@ -1,0 +1,429 @@
+using System.Globalization;
+using Zorbex.Engine;
+using Zorbex.Engine.Input;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Match;
+
+/// <summary>
+/// Runs one match in the arena: counts down to the start, runs the battle clock, lets the master client
+/// close the room and set teams and bots, keeps the teams' kill counts from the room, and at the end
+/// publishes the final statistics once and opens the result two seconds later.
+/// </summary>
+public sealed partial class SessionManager : Behaviour
+{
+    public delegate void SessionManagerActions();
+
+    /// <summary>Fixed view id of the session's network view.</summary>
+    public const int ViewId = 2;
+
+    public const float OnlineCountdown = 15f;
+    public const float OfflineCountdown = 10f;
+    public const float AssaultLength = 360f;
+    public const float SkirmishLength = 240f;
+    public const int TutorialEndLevel = 22;
+
+    /// <summary>Seconds between the end and the result screen.</summary>
+    public const float ResultDelay = 2f;
+
+    public static SessionManager? instance;
+    public static SessionManagerActions? onRoomPropertiesChanged;
+    public static SessionManagerActions? onSessionEnd;
+
+    /// <summary>Network time of the match start, set by the start call.</summary>
+    public static double startSessionTime;
+
+    /// <summary>Id of the match, set by the start call; empty before the first match.</summary>
+    public static string sessionId = "";
+
+    public static float currentPing;
+    public static float currentFps;
+    public static int sessionTotalPlayCount;
+    public static bool lastMatchIsVictory;
+
+    public enum GameResults
+    {
+        TIMEOUT_FRIEND = 0,
+        TIMEOUT_OPPONENT = 1,
+        TIMEOUT_DRAW = 2,
+        CAPTURED_ENEMY = 3,
+        CAPTURED_FRIEND = 4,
+        OPPONENT_EMPTY = 5,
+        FRIEND_EMPTY = 6,
+        MORE_CAPTURE_ENEMY = 7,
+        MORE_CAPTURE_FRIEND = 8,
+    }
+
+    public GameMode gameMode;
+    public GameState currentGameState = GameState.WAIT_FOR_PLAY;
+    public GameResults currentGameResults = GameResults.CAPTURED_FRIEND;
+    public float startBattleTime;
+
+    /// <summary>Seconds of the countdown kept for making the robots; below 10 so the countdown shows.</summary>
+    public float robotCreationDelayTime = 3f;
+
+    public float battleTime;
+    public float baseBattleTime;
+    public int teamAKillCount;
+    public int teamBKillCount;
+    public bool isVictory;
+    public float safeSize = 450f;
+    public float mapSize = 500f;
+    public bool invokedMatchResult;
+    public bool isStarted;
+    public float delay;
+    public long pausedTime;
+    public float pauseDuration;
+    public bool masterClientJobsStarted;
+    public float otherPlayersExtraWaitTime;
+
+    /// <summary>Texts of the countdown panel and the clock.</summary>
+    public bool waitSessionPanelShown;
+    public string waitTimeText = "";
+    public string battleTimeText = "";
+    public string gameModeText = "";
+    public string condition1Text = "";
+    public string condition2Text = "";
+    public string condition3Text = "";
+    public bool battleControlsOn;
+
+    /// <summary>Set when the result step has run (its screen is another feature's).</summary>
+    public bool matchResultsShown;
+
+    /// <summary>How many times the end sequence ran; once per match.</summary>
+    public int sessionEndCount;
+
+    private NetworkViewComponent? _view;
+    private RoomClient? _client;
+
+    public RoomClient client => _client ?? throw new InvalidOperationException("The session has no room client.");
+
+    protected override void Awake()
+    {
+        instance = this;
+        _client = MultiConnManager.instance?.client;
+        if (_client is not null)
+        {
+            _view = GameObject.GetComponent<NetworkViewComponent>() ?? GameObject.AddComponent<NetworkViewComponent>();
+            _view.Client = _client;
+            _view.ViewId = ViewId;
+            _client.RoomPropertiesChanged += onRoomPropertiesUpdate;
+        }
+
+        prepareAIDs();
+        gameMode = _client?.CurrentRoom?.CustomProperties.TryGetValue(RoomPropertyKeys.Type, out var typ) == true && typ is int m && m == 1
+            ? GameMode.ASSAULT
+            : GameMode.SKIRMISH;
+        currentGameState = GameState.WAIT_FOR_PLAY;
+    }
+
+    protected override void Start()
+    {
+        Application.TargetFrameRate = GLUtils.instance?.gamePrefs.frameRate60Enabled == true ? 60 : 30;
+        waitTimeText = "";
+        isVictory = false;
+        startBattleTime = _client?.OfflineMode != false ? OfflineCountdown : OnlineCountdown;
+        var u = MultiConnManager.usr;
+        battleTime = battleLength(gameMode, u.tutorialLevel, u.totalPlayCount, MetaDataManager.instance?.tutorialMapDurations ?? []);
+        baseBattleTime = battleTime;
+        battleTimeText = clockText(battleTime);
+        _client?.SetLocalPlayerProperties(new PropertyTable { [PlayerPropertyKeys.IsReady] = true });
+        Invoke(nameof(startDelayed), 0.5f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_client is not null) _client.RoomPropertiesChanged -= onRoomPropertiesUpdate;
+        SessionPlayerManager.instance?.clearPlayerLists();
+        if (instance == this) instance = null;
+        LogEventHelper.LogEvent("PerformanceInfo", performanceInfo());
+    }
+
+    /// <summary>Assault 360 s; skirmish 240 s, or the tutorial's minutes for the match count while in the tutorial.</summary>
+    public static float battleLength(GameMode mode, int tutorialLevel, int playCount, int[] tutorialMinutes)
+    {
+        if (mode == GameMode.ASSAULT) return AssaultLength;
+        if (tutorialLevel < TutorialEndLevel && tutorialMinutes.Length > 0)
+            return tutorialMinutes[Math.Min(Math.Max(playCount, 0), tutorialMinutes.Length - 1)] * 60f;
+        return SkirmishLength;
+    }
+
+    /// <summary>The countdown left after the time that passed since the start; a late or odd start leaves it whole.</summary>
+    public static float correctedCountdown(float left, float elapsed) => elapsed > 0f && elapsed < left ? left - elapsed : left;
+
+    /// <summary>"mm:ss" of whole seconds.</summary>
+    public static string clockText(float seconds)
+    {
+        var whole = (int)Math.Max(seconds, 0f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", whole / 60, whole % 60);
+    }
+
+    public void startDelayed()
+    {
+        var elapsed = (float)((_client?.Time ?? startSessionTime) - startSessionTime);
+        startBattleTime = correctedCountdown(startBattleTime, elapsed);
+        isStarted = true;
+    }
+
+    protected override void Update()
+    {
+        updatePing();
+        switch (currentGameState)
+        {
+            case GameState.WAIT_FOR_PLAY:
+                updateWaiting();
+                break;
+            case GameState.PLAY:
+                updatePlaying();
+                break;
+            case GameState.SESSION_END:
+                if (!invokedMatchResult) runSessionEnd();
+                break;
+        }
+
+        draw();
+    }
+
+    private void updateWaiting()
+    {
+        // Only the battle is measured.
+        resetPerformanceValues();
+        doMasterClientJobs();
+        if (!waitSessionPanelShown) showWaitPanel();
+        var dt = Time.DeltaTime;
+        startBattleTime -= dt;
+        delay += dt;
+        if (delay > 0.1f)
+        {
+            delay = 0f;
+            if (isStarted) waitTimeText = clockText(Math.Max(startBattleTime - robotCreationDelayTime, 0f));
+        }
+
+        var tutorialLevel = MultiConnManager.usr.tutorialLevel;
+        if (startBattleTime - robotCreationDelayTime > 0f && tutorialLevel > 3) return;
+        var me = SessionPlayerManager.instance?.myPlayer;
+        if (me?.teamId is not null)
+        {
+            waitSessionPanelShown = false;
+            currentGameState = GameState.PLAY;
+            battleControlsOn = true;
+            return;
+        }
+
+        // A client whose team never comes takes over the master's jobs when it is next in line.
+        if (_client is { IsMasterClient: false, CurrentRoom: { } room, LocalPlayer: { } local } c && c.MasterClient is { } master
+            && room.GetNextPlayer(master) == local)
+        {
+            c.SetMasterClient(local);
+        }
+    }
+
+    private void showWaitPanel()
+    {
+        waitSessionPanelShown = true;
+        if (gameMode == GameMode.SKIRMISH)
+        {
+            gameModeText = MatchText.get("SKIRMISH");
+            condition1Text = " -" + MatchText.get("DESTROY ALL ENEMY ROBOTS");
+            condition2Text = " -" + MatchText.get("ON TIMEOUT MOST KILLS WINS");
+            condition3Text = "";
+        }
+        else
+        {
+            gameModeText = MatchText.get("ASSAULT");
+            condition1Text = " -" + MatchText.get("CAPTURE THE ENEMY BASE");
+            condition2Text = "";
+            condition3Text = "";
+        }
+    }
+
+    private void updatePlaying()
+    {
+        samplePerformance(Time.UnscaledDeltaTime, currentPing);
+#if DEBUG
+        // A developer's shortcut to the end; not in release builds, where it would hand any player the result.
+        if (Input.GetKeyDown(KeyCode.O))
+        {
+            currentGameState = GameState.SESSION_END;
+            return;
+        }
+#endif
+        var dt = Time.DeltaTime;
+        battleTime = Math.Max(battleTime - dt, 0f);
+        delay += dt;
+        if (delay > 0.1f)
+        {
+            delay = 0f;
+            battleTimeText = clockText(battleTime);
+        }
+
+        if (battleTime <= 0f) currentGameState = GameState.SESSION_END;
+    }
+
+    /// <summary>Ends the match now (a capture ends it this way); the end sequence follows once.</summary>
+    public void endSession()
+    {
+        currentGameState = GameState.SESSION_END;
+        if (!invokedMatchResult) runSessionEnd();
+    }
+
+    private void runSessionEnd()
+    {
+        invokedMatchResult = true;
+        sessionEndCount++;
+        battleTimeText = clockText(battleTime);
+        if (SessionPlayerManager.instance is { } players)
+        {
+            foreach (var participant in players.sessionPlayers) participant.updateRoomProperies();
+        }
+
+        onSessionEnd?.Invoke();
+        if (_client is { IsMasterClient: true, OfflineMode: false }) sendSynchTimesToAll();
+        battleControlsOn = false;
+        Invoke(nameof(showMatchResultsPanel), ResultDelay);
+    }
+
+    /// <summary>The result step; the earnings and result screen belong to the match-end feature.</summary>
+    public void showMatchResultsPanel()
+    {
+        matchResultsShown = true;
+        CsDebug.Log($"[ZORBEX] SessionManager-> match {sessionId} over: kills A {teamAKillCount}, B {teamBKillCount}");
+    }
+
+    // ---- Master client ------------------------------------------------------------------------
+
+    /// <summary>Whether the master starts its jobs: waited long enough, offline, a full room or the first tutorial steps.</summary>
+    public static bool shouldStartMasterJobs(float waited, int connWaitInGame, bool offline, int playerCount, int tutorialLevel) =>
+        waited >= connWaitInGame || offline || playerCount > 11 || tutorialLevel <= 3;
+
+    public void doMasterClientJobs()
+    {
+        if (_client is not { IsMasterClient: true } c || masterClientJobsStarted) return;
+        otherPlayersExtraWaitTime += Time.DeltaTime;
+        var wait = MetaDataManager.instance?.connWaitInGame ?? 5;
+        if (!shouldStartMasterJobs(otherPlayersExtraWaitTime, wait, c.OfflineMode, c.CurrentRoom?.PlayerCount ?? 1, MultiConnManager.usr.tutorialLevel)) return;
+        masterClientJobsStarted = true;
+        if (!c.OfflineMode && c.CurrentRoom is { } room)
+        {
+            room.IsVisible = false;
+            room.IsOpen = false;
+            LogEventHelper.LogEvent("MatchStartInfo", new Dictionary<string, object>
+            {
+                ["PlayerCount"] = room.PlayerCount,
+                ["RoomId"] = MultiConnManager.CreatedRoomFilterTxt,
+                ["type"] = "solo",
+            });
+        }
+
+        Invoke(nameof(startMasterClientJobs), 0.5f);
+    }
+
+    public void startMasterClientJobs()
+    {
+        setTeams();
+        StartCoroutine(generateDummyPlayers());
+    }
+
+    // ---- Room properties ----------------------------------------------------------------------
+
+    private void onRoomPropertiesUpdate(PropertyTable changes)
+    {
+        var props = _client?.CurrentRoom?.CustomProperties;
+        if (props is null) return;
+        (teamAKillCount, teamBKillCount) = countTeamKills(props, id => SessionPlayerManager.instance?.getPlayerById(id));
+        onRoomPropertiesChanged?.Invoke();
+    }
+
+    /// <summary>The teams' kills from the "kc_" keys: exactly two parts and a known participant; code 1 is team A, any other B.</summary>
+    public static (int teamA, int teamB) countTeamKills(IEnumerable<KeyValuePair<string, object?>> props, Func<int, SessionPlayerManager.SessionPlayer?> find)
+    {
+        int a = 0, b = 0;
+        foreach (var (key, value) in props)
+        {
+            var parts = key.Split('_');
+            if (parts.Length != 2 || parts[0] != "kc" || value is not int kills) continue;
+            if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
+            if (find(id) is not { } participant) continue;
+            if (participant.teamId == RoomTeams.TeamA) a += kills;
+            else b += kills;
+        }
+
+        return (a, b);
+    }
+
+    // ---- Clocks -------------------------------------------------------------------------------
+
+    public void sendSynchTimesToAll()
+    {
+        if (_view?.View is null || _client is not { InRoom: true }) return;
+        var data = new SyncTimesData { msgTime = _client.Time, bTime = battleTime };
+        _view.Rpc(nameof(synchTimes), RpcTarget.OthersBuffered, MatchBytes.write(data));
+    }
+
+    /// <summary>The master's clocks: taken whatever they say, less the message's age (at most 0.5 s).</summary>
+    public void synchTimes(byte[] bytes, RpcInfo info)
+    {
+        // The server refuses this call from anyone but the master; a stale replay from a former master is ignored too.
+        if (_client?.CurrentRoom is { } room && info.SenderActor != room.MasterClientId) return;
+        if (!MatchBytes.tryReadTimes(bytes, out var data))
+        {
+            CsDebug.LogWarning("[ZORBEX] SessionManager-> clock data that cannot be read was dropped");
+            return;
+        }
+
+        battleTime = Math.Max(data.bTime - messageLag(_client?.Time ?? data.msgTime, data.msgTime), 0f);
+    }
+
+    /// <summary>Age of a message: now minus its stamp, at most 0.5 s, and 0 for a stamp in the future.</summary>
+    public static float messageLag(double now, double msgTime) => now > msgTime ? (float)Math.Min(now - msgTime, 0.5) : 0f;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            pausedTime = DateTime.UtcNow.Ticks;
+            return;
+        }
+
+        if (pausedTime == 0) return;
+        pauseDuration = (float)TimeSpan.FromTicks(DateTime.UtcNow.Ticks - pausedTime).TotalSeconds;
+        battleTime = Math.Max(battleTime - pauseDuration, 0f);
+    }
+
+    /// <summary>The clock's value for tests and the result: one pause of <paramref name="seconds"/>.</summary>
+    internal void applyPause(float seconds)
+    {
+        pauseDuration = seconds;
+        battleTime = Math.Max(battleTime - seconds, 0f);
+    }
+
+    private void draw()
+    {
+        var white = Color.White;
+        var accent = new Color(0.95f, 0.62f, 0.15f);
+        var scene = SceneManager.ActiveSceneName;
+        DebugOverlay.Text(scene, 16f, 16f, 22f, white);
+        DebugOverlay.Text($"{currentGameState}  {battleTimeText}", Screen.Width / 2f - 120f, 16f, 32f, accent);
+        if (currentGameState == GameState.WAIT_FOR_PLAY)
+        {
+            DebugOverlay.Text(gameModeText, Screen.Width / 2f - 120f, Screen.Height / 2f - 80f, 40f, white);
+            DebugOverlay.Text(condition1Text, Screen.Width / 2f - 160f, Screen.Height / 2f - 30f, 22f, white);
+            DebugOverlay.Text(condition2Text, Screen.Width / 2f - 160f, Screen.Height / 2f, 22f, white);
+            DebugOverlay.Text(waitTimeText, Screen.Width / 2f - 40f, Screen.Height / 2f + 40f, 48f, accent);
+        }
+
+        var y = 60f;
+        if (SessionPlayerManager.instance is { } players)
+        {
+            foreach (var p in players.sessionPlayers)
+            {
+                var colour = p.teamId == RoomTeams.TeamA ? new Color(0.1f, 0.55f, 0.85f) : p.teamId == RoomTeams.TeamB ? new Color(0.9f, 0.2f, 0.1f) : white;
+                DebugOverlay.Text(p.ToString(), 16f, y, 18f, colour);
+                y += 22f;
+            }
+        }
+    }
+}

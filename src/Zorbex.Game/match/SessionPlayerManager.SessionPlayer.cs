@@ -1,0 +1,188 @@
+using System.Globalization;
+using Zorbex.Engine;
+using Zorbex.Game.Core.Data;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Match;
+
+public sealed partial class SessionPlayerManager
+{
+    /// <summary>One participant of the match, human or bot, with its team and statistics.</summary>
+    public sealed class SessionPlayer
+    {
+        /// <summary>The increase of damage that is published at once, whatever the time since the last.</summary>
+        public const int DamagePublishStep = 25000;
+
+        /// <summary>Seconds of game time after which any rise of damage is published.</summary>
+        public const float DamagePublishInterval = 2f;
+
+        public static SessionPlayerActions? onCollectKill;
+        public static SessionPlayerActions? onCollectDamage;
+
+        private readonly SessionPlayerManager _manager;
+        private int _killCount;
+        private int _killAssistCount;
+        private int _damage;
+        private int _dieCount;
+        private byte? _teamId;
+
+        public SessionPlayer(SessionPlayerManager manager)
+        {
+            _manager = manager;
+        }
+
+        public SpawnedRobotTable? lastSpawnedRobot;
+        public int id;
+        public bool isDummy;
+        public bool isMyPlayer;
+        public string name = "";
+        public string? uid;
+        public int level;
+        public int comboKillCount;
+        public int killCountForPu;
+        public int usedPuCount;
+        public float captureTime;
+        public bool isPartner;
+        public int flagIndex;
+        public bool isReady;
+        public float walkDistance;
+        public float flyDistance;
+        public float AIDCoef = 1f;
+        public float spawnDuration;
+        public float lastDamageTimeForUpdate;
+        public int damageCountForSort;
+
+        /// <summary>The participant's robot object, or none.</summary>
+        public GameObject? pControl;
+
+        /// <summary>For a human its room player; for a bot the player whose client drives it.</summary>
+        public RoomPlayer? roomPlayer;
+
+        public readonly List<PendingPowerup> pendingPowerupsForAI = new();
+        public readonly Dictionary<int, int> usedPoDict = new();
+
+        /// <summary>Random source of the bot's power-up delays.</summary>
+        public GameRandom random = GameRandom.Shared;
+
+        /// <summary>Whether this client writes the participant's statistics (its own player, or its bots).</summary>
+        public bool isLocallyOwned => roomPlayer?.IsLocal == true || (_manager.client?.OfflineMode == true && roomPlayer is not null);
+
+        public int killCount
+        {
+            get => _killCount;
+            set
+            {
+                _killCount = value;
+                comboKillCount++;
+                if (isDummy) killCountForPu++;
+                if (isMyPlayer) onCollectKill?.Invoke(_killCount);
+                updateRoomProperies();
+            }
+        }
+
+        public int killAssistCount
+        {
+            get => _killAssistCount;
+            set
+            {
+                _killAssistCount = value;
+                updateRoomProperies();
+            }
+        }
+
+        public int damage
+        {
+            get => _damage;
+            set
+            {
+                var rise = value - _damage;
+                if (isMyPlayer) onCollectDamage?.Invoke(rise);
+                var now = Time.GameTime;
+                if (isLocallyOwned && (rise >= DamagePublishStep || now - lastDamageTimeForUpdate >= DamagePublishInterval))
+                {
+                    _damage = value;
+                    lastDamageTimeForUpdate = now;
+                    updateRoomProperiesOnlyForDamage();
+                    return;
+                }
+
+                _damage = value;
+            }
+        }
+
+        /// <summary>A bot's team is its own; a human's is its room player's.</summary>
+        public byte? teamId
+        {
+            get => isDummy || roomPlayer is null ? _teamId : RoomTeams.GetTeam(roomPlayer);
+            set => _teamId = value;
+        }
+
+        public void SetDieCount(int value, bool forceToUpdate)
+        {
+            _dieCount = value;
+            comboKillCount = 0;
+            if (forceToUpdate || isLocallyOwned) _manager.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DiePrefix)] = value });
+        }
+
+        public int GetDieCount()
+        {
+            if (_manager.roomInt(key(RoomPropertyKeys.DiePrefix)) is int published) _dieCount = published;
+            return _dieCount;
+        }
+
+        public void updateRoomProperies()
+        {
+            if (!isLocallyOwned) return;
+            _manager.setRoomProperties(new PropertyTable
+            {
+                [key(RoomPropertyKeys.KillPrefix)] = _killCount,
+                [key(RoomPropertyKeys.KillAssistPrefix)] = _killAssistCount,
+                [key(RoomPropertyKeys.DamagePrefix)] = _damage,
+                [key(RoomPropertyKeys.CaptureTimePrefix)] = captureTime,
+            });
+        }
+
+        public void updateRoomProperiesOnlyForDamage() =>
+            _manager.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DamagePrefix)] = _damage });
+
+        /// <summary>
+        /// Queues a power-up for a bot: refused after 3 until 3 more kills, and never the same type twice;
+        /// usable from a random 5 to 30 s of game time on.
+        /// </summary>
+        public bool addPendingPowerup(PowerUpCardType type, int level)
+        {
+            if (usedPuCount >= 3 && killCountForPu <= 2) return false;
+            if (usedPoDict.ContainsKey((int)type)) return false;
+            killCountForPu = 0;
+            usedPuCount++;
+            pendingPowerupsForAI.Add(new PendingPowerup { type = type, level = level, availTime = Time.GameTime + random.Range(5f, 30f) });
+            // A stable order: equal times keep their order of arrival.
+            var ordered = pendingPowerupsForAI.OrderBy(p => p.availTime).ToList();
+            pendingPowerupsForAI.Clear();
+            pendingPowerupsForAI.AddRange(ordered);
+            usedPoDict[(int)type] = (int)type;
+            return true;
+        }
+
+        public PendingPowerup? getAvailPendingPowerup()
+        {
+            if (pendingPowerupsForAI.Count == 0 || pendingPowerupsForAI[0].availTime > Time.GameTime) return null;
+            var first = pendingPowerupsForAI[0];
+            pendingPowerupsForAI.RemoveAt(0);
+            return first;
+        }
+
+        private string key(string prefix) => prefix + id.ToString(CultureInfo.InvariantCulture);
+
+        public override string ToString() => $"{(isDummy ? "bot" : "player")} {id} '{name}' team {teamId?.ToString(CultureInfo.InvariantCulture) ?? "-"}";
+
+        /// <summary>A power-up a bot may use from <see cref="availTime"/> on.</summary>
+        public sealed class PendingPowerup
+        {
+            public PowerUpCardType type;
+            public int level;
+            public float availTime;
+        }
+    }
+}

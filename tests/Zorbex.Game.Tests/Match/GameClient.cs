@@ -1,0 +1,74 @@
+using Zorbex.Engine;
+using Zorbex.Game.Content;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+using Zorbex.Game.Tests.Core;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Tests.Match;
+
+/// <summary>
+/// One game client of a test: its own runtime and its own set of the game's statics, stepped in turn
+/// with the others (the runtime and the game's singletons are statics, so only one is current at a time).
+/// </summary>
+internal sealed class GameClient : IDisposable
+{
+    private readonly Runtime _runtime = new();
+    private MatchStatics _statics;
+
+    public GameClient(string user, Func<RoomClient> makeClient, Action<UsrTable> setUp)
+    {
+        Name = user;
+        MatchStatics.Reset();
+        Runtime.Current = _runtime;
+        MultiConnManager.clientFactory = makeClient;
+        var record = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
+        EngineObject.DontDestroyOnLoad(record.GameObject);
+        record.usrTable.userName = user;
+        record.usrTable.userNameKey = "uid-" + user;
+        setUp(record.usrTable);
+        GameContent.RegisterAll();
+        _statics = MatchStatics.Capture();
+    }
+
+    public string Name { get; }
+
+    public RoomClient? Room => Run(() => MultiConnManager.instance?.client);
+
+    /// <summary>Runs code as this client: its runtime and statics are current meanwhile.</summary>
+    public T Run<T>(Func<T> work)
+    {
+        Runtime.Current = _runtime;
+        _statics.Restore();
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            _statics = MatchStatics.Capture();
+        }
+    }
+
+    public void Run(Action work) => Run(() =>
+    {
+        work();
+        return 0;
+    });
+
+    public void Step(float dt) => Run(() =>
+    {
+        _runtime.ClearErrors();
+        _runtime.Tick(dt);
+        DebugOverlay.Clear();
+        if (_runtime.Errors.Count > 0) throw new AggregateException($"{Name}'s frame failed", _runtime.Errors.ToArray());
+    });
+
+    public void Load(string scene) => Run(() => SceneManager.LoadScene(scene));
+
+    public void Dispose()
+    {
+        Run(() => _runtime.Shutdown());
+        MatchStatics.Reset();
+    }
+}

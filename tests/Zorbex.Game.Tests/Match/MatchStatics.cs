@@ -1,0 +1,36 @@
+using System.Reflection;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+
+namespace Zorbex.Game.Tests.Match;
+
+/// <summary>
+/// The statics of the match and of the singletons it reads. One game client of a test is one set of
+/// them: <see cref="Capture"/> keeps a client's, <see cref="Restore"/> puts them back before its frame.
+/// </summary>
+internal sealed class MatchStatics
+{
+    private static readonly FieldInfo[] Fields = typeof(MultiConnManager).Assembly.GetTypes()
+        .Where(t => t.Namespace == typeof(MultiConnManager).Namespace || t == typeof(UsrDbManager) || t == typeof(MetaDataManager) || t == typeof(GLUtils))
+        .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        .Where(f => !f.IsLiteral && !f.IsInitOnly)
+        .ToArray();
+
+    private static readonly MatchStatics Pristine = Capture();
+
+    private readonly Dictionary<FieldInfo, object?> _values;
+
+    private MatchStatics(Dictionary<FieldInfo, object?> values) => _values = values;
+
+    public static MatchStatics Capture() => new(Fields.ToDictionary(f => f, f => f.GetValue(null)));
+
+    public void Restore()
+    {
+        foreach (var (field, value) in _values) field.SetValue(null, value);
+    }
+
+    /// <summary>Every match static back to its start value.</summary>
+    public static void Reset() => Pristine.Restore();
+}

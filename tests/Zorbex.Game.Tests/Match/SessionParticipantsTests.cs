@@ -1,0 +1,156 @@
+using Zorbex.Engine;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Match;
+using Zorbex.Game.Tests.Core;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Tests.Match;
+
+/// <summary>Participants and what they publish, on the offline room (the same calls as online).</summary>
+public sealed class SessionParticipantsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.1f);
+    private readonly RoomClient _client = new();
+    private readonly SessionPlayerManager _players;
+
+    public SessionParticipantsTests()
+    {
+        GameStatics.Reset();
+        MatchStatics.Reset();
+        _players = new GameObject("players").AddComponent<SessionPlayerManager>();
+        _players.attach(_client);
+        _client.OfflineMode = true;
+        _client.SetLocalPlayerProperties(new PropertyTable { [PlayerPropertyKeys.Level] = 7, [PlayerPropertyKeys.UserKey] = "uid-me" });
+        Assert.True(_client.CreateRoom(new RoomOptions()));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _client.Dispose();
+        MatchStatics.Reset();
+    }
+
+    private PropertyTable Room => _client.CurrentRoom!.CustomProperties;
+
+    private SessionPlayerManager.SessionPlayer Me => _players.myPlayer!;
+
+    [Fact]
+    public void JoiningBuildsTheListAndAddingTheSamePlayerAgainChangesNothing()
+    {
+        Assert.Equal(1, Me.id);
+        Assert.True(Me.isMyPlayer);
+        Assert.Equal(("uid-me", 7, 0), (Me.uid, Me.level, Me.flagIndex));
+        Assert.Equal((7, 7), (_players.minPlayerLevel, _players.maxPlayerLevel));
+        Assert.Null(_players.addPlayer(_client.LocalPlayer!));
+        Assert.Single(_players.sessionPlayers);
+        Assert.Equal(SessionPlayerManager.FirstDummyId, _players.dummyPlayerId);
+    }
+
+    // Damage so far, the rise, seconds since the last publication; whether it is published now.
+    [Theory]
+    [InlineData(24999, 1.0f, false)]
+    [InlineData(25000, 1.0f, true)]
+    [InlineData(1, 2.0f, true)]
+    [InlineData(1, 1.9f, false)]
+    public void DamageIsPublishedOnABigRiseOrAfterTwoSeconds(int rise, float since, bool published)
+    {
+        _host.RunSeconds(5f);
+        Me.lastDamageTimeForUpdate = Time.GameTime - since;
+        Me.damage = rise;
+        Assert.Equal(published, Room.ContainsKey("d_1"));
+        Assert.Equal(rise, Me.damage);
+    }
+
+    [Fact]
+    public void ThePublishedDamageIsAlwaysTheNewTotal()
+    {
+        _host.RunSeconds(5f);
+        Me.damage = 10000;
+        Me.damage = 12000;
+        Assert.Equal(10000, Room["d_1"]);
+        Me.damage = 37000;
+        Assert.Equal(37000, Room["d_1"]);
+    }
+
+    [Fact]
+    public void KillsAndAssistsPublishTheWholeSet()
+    {
+        Me.captureTime = 2.5f;
+        Me.killCount = 2;
+        Me.killAssistCount = 4;
+        Assert.Equal((2, 4, 0, 2.5f), ((int)Room["kc_1"]!, (int)Room["kac_1"]!, (int)Room["d_1"]!, (float)Room["ct_1"]!));
+        // Each new kill count is one kill more for the combo.
+        Assert.Equal(1, Me.comboKillCount);
+        Me.SetDieCount(1, false);
+        Assert.Equal((1, 0), ((int)Room["di_1"]!, Me.comboKillCount));
+    }
+
+    [Fact]
+    public void AParticipantOfAnotherClientWritesNothingButAForcedDeathCount()
+    {
+        var remote = new SessionPlayerManager.SessionPlayer(_players) { id = 5 };
+        _players.add(remote);
+        remote.killCount = 3;
+        remote.killAssistCount = 1;
+        _host.RunSeconds(3f);
+        remote.damage = 90000;
+        remote.SetDieCount(2, false);
+        Assert.DoesNotContain(Room.Keys, k => k.EndsWith("_5", StringComparison.Ordinal));
+        remote.SetDieCount(4, true);
+        Assert.Equal(4, Room["di_5"]);
+    }
+
+    [Fact]
+    public void TheDeathCountOfTheRoomWinsAndIsKept()
+    {
+        var remote = new SessionPlayerManager.SessionPlayer(_players) { id = 5 };
+        remote.SetDieCount(2, false);
+        Assert.Equal(2, remote.GetDieCount());
+        _client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["di_5"] = 7 });
+        Assert.Equal(7, remote.GetDieCount());
+        _client.CurrentRoom.SetCustomProperties(new PropertyTable { ["di_5"] = null });
+        Assert.Equal(7, remote.GetDieCount());
+    }
+
+    [Fact]
+    public void ABotQueuesAFourthPowerUpOnlyAfterThreeKillsAndNeverATypeTwice()
+    {
+        var bot = new SessionPlayerManager.SessionPlayer(_players) { id = 1000, isDummy = true, teamId = 1, random = new GameRandom(4) };
+        Assert.True(bot.addPendingPowerup(PowerUpCardType.ARMOR, 1));
+        Assert.False(bot.addPendingPowerup(PowerUpCardType.ARMOR, 1));
+        Assert.True(bot.addPendingPowerup(PowerUpCardType.HEALTH, 1));
+        Assert.True(bot.addPendingPowerup(PowerUpCardType.TELEPORT, 1));
+        Assert.False(bot.addPendingPowerup(PowerUpCardType.DRONE_ASSIST, 1));
+        bot.killCount = 1;
+        bot.killCount = 2;
+        Assert.False(bot.addPendingPowerup(PowerUpCardType.DRONE_ASSIST, 1));
+        bot.killCount = 3;
+        Assert.True(bot.addPendingPowerup(PowerUpCardType.DRONE_ASSIST, 1));
+        Assert.Equal(bot.pendingPowerupsForAI.OrderBy(p => p.availTime).Select(p => p.type), bot.pendingPowerupsForAI.Select(p => p.type));
+        Assert.All(bot.pendingPowerupsForAI, p => Assert.InRange(p.availTime - Time.GameTime, 5f, 30f));
+
+        Assert.Null(bot.getAvailPendingPowerup());
+        _host.RunSeconds(31f);
+        var taken = 0;
+        while (bot.getAvailPendingPowerup() is not null) taken++;
+        Assert.Equal(4, taken);
+    }
+
+    [Fact]
+    public void ARejoinAfterALostConnectionKeepsEveryParticipant()
+    {
+        _players.add(new SessionPlayerManager.SessionPlayer(_players) { id = 1000, isDummy = true, teamId = 2 });
+        _players.isReTryToConnect = true;
+        _client.LeaveRoom();
+        Assert.True(_client.CreateRoom(new RoomOptions()));
+        Assert.Equal([1, 1000], _players.sessionPlayers.Select(p => p.id));
+        Assert.False(_players.isReTryToConnect);
+
+        // A fresh join starts over.
+        _client.LeaveRoom();
+        Assert.True(_client.CreateRoom(new RoomOptions()));
+        Assert.Equal([1], _players.sessionPlayers.Select(p => p.id));
+    }
+}
