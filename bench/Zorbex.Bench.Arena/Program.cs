@@ -10,6 +10,7 @@ using Zorbex.Services.Rooms;
 // The arena with twelve robots: frame cost headless, frames per second in the window, and what one
 // robot's state stream costs on the wire. Run by hand: dotnet run -c Release [-- --no-window]
 var window = !args.Contains("--no-window");
+var windowRobots = args.Contains("--one-robot") ? 1 : 12;
 
 // 1. Headless frame cost.
 {
@@ -49,13 +50,13 @@ if (window)
     const int frames = 600;
     using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames });
     WorldDrawing.Install(host);
-    ArenaDemoMatch.start(ArenaScenes.Dunes, 12, gathered: true);
+    ArenaDemoMatch.start(ArenaScenes.Dunes, windowRobots, gathered: true);
     if (args.Contains("--no-shadows"))
         foreach (var light in GameObject.FindObjectsOfType<Zorbex.Engine.Rendering.Light>()) light.Shadows = Zorbex.Engine.Rendering.LightShadows.None;
     var frameClock = new Zorbex.Bench.Arena.FrameClock();
     host.AddLayer(frameClock);
     host.Run();
-    Console.WriteLine($"window, 1280x720, 12 robots:    {frameClock.SteadyFps(60):0.0} frames/s (frames 60 to {frameClock.Seconds.Count}, after the spawns)");
+    Console.WriteLine($"window, 1280x720, {windowRobots} robots:    {frameClock.SteadyFps(60):0.0} frames/s (frames 60 to {frameClock.Seconds.Count}, after the spawns)");
     runtime.Shutdown();
     RobotMatch.current = null;
 }
