@@ -48,6 +48,8 @@ if (window)
     var runtime = new Runtime();
     Runtime.Current = runtime;
     const int frames = 600;
+    // Uncapped, to see the headroom above the window's usual 60 frames a second.
+    if (args.Contains("--uncapped")) Application.TargetFrameRate = 1000;
     using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames });
     WorldDrawing.Install(host);
     ArenaDemoMatch.start(ArenaScenes.Dunes, windowRobots, gathered: true);
