@@ -25,6 +25,7 @@ public static class GameContent
         // Music and sound volumes are the mixer's "MusicVolume" and "SoundVolume"; menu sounds go
         // through the second "MenuSounds" group, the one under the sounds.
         AudioMixer.Register("AudioMixer1", () => AudioMixer.CreateStandard("AudioMixer1"));
+        Robots.RobotContent.registerAll();
     }
 
     /// <summary>Puts the design assets (robots, guns, power-ups, boosters) into the content catalogue's source by label.</summary>

@@ -1,54 +1,179 @@
+using System.Collections;
 using System.Numerics;
 using Zorbex.Engine;
+using Zorbex.Engine.Physics;
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Match;
 
 /// <summary>
-/// The arena's spawner. It lets the room's messages go once the arena exists (the start call held them),
-/// and knows the arena's spawn placements: a set of six for each team, for assault and for skirmish.
+/// Brings robots into the arena: builds one from its spawn record at a spawn point of its team, mounts
+/// its guns, and tells the other clients, who build the same robot under the same view id. Removes a
+/// destroyed robot, leaving its wreck for a while.
 /// </summary>
 public sealed class SpawnManager : Behaviour
 {
-    public const int PointsPerSet = 6;
+    public delegate void SpawnActions();
 
+    public static SpawnActions? onRobotSpawn;
+    public static SpawnActions? onRobotDestroy;
     public static SpawnManager? instance;
 
-    /// <summary>Spawn placements: [team 1 assault, team 2 assault, team 1 skirmish, team 2 skirmish].</summary>
-    public readonly List<Transform>[] spawnSets = [new(), new(), new(), new()];
+    public Transform[] teamASpawnPoints = [];
+    public Transform[] teamBSpawnPoints = [];
+    public Transform[] teamASpawnPoints_dm = [];
+    public Transform[] teamBSpawnPoints_dm = [];
+    public CameraControl? cameraControl;
+    public GameObject? hangar;
+    public int lastRobotId = -1;
+    public PlayerControl? pControl;
+    public Camera? cam;
+    public int simpleGroundMask;
+    public int noneHumRbtCnt;
 
-    protected override void Awake() => instance = this;
-
-    protected override void Start()
-    {
-        // Every match call that arrived since the start call runs from the next frame, in order.
-        if (MultiConnManager.instance?.client is { } client) client.IsMessageQueueRunning = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public const int PointsPerSet = 6;
 
     /// <summary>The set of placements of a team in a mode.</summary>
-    public IReadOnlyList<Transform> pointsOf(byte teamCode, GameMode mode) =>
-        spawnSets[(mode == GameMode.ASSAULT ? 0 : 2) + (teamCode == 2 ? 1 : 0)];
+    public IReadOnlyList<Transform> pointsOf(byte teamCode, GameMode mode) => mode == GameMode.ASSAULT
+        ? (teamCode == 2 ? teamBSpawnPoints : teamASpawnPoints)
+        : (teamCode == 2 ? teamBSpawnPoints_dm : teamASpawnPoints_dm);
 
-    /// <summary>Adds the placements of an arena: six per set around each team's end of the ground.</summary>
+    /// <summary>Adds plain placements: six per set around each team's end of a ground of the given half length.</summary>
     public void addPlainSets(float halfLength)
     {
-        for (var set = 0; set < spawnSets.Length; set++)
+        var sets = new Transform[4][];
+        for (var set = 0; set < sets.Length; set++)
         {
+            sets[set] = new Transform[PointsPerSet];
             var side = set % 2 == 0 ? -1f : 1f;
             for (var i = 0; i < PointsPerSet; i++)
             {
                 var point = new GameObject($"spawn{set}_{i}");
                 point.Transform.Parent = Transform;
                 point.Transform.Position = new Vector3((i - 2.5f) * 8f, 0f, side * (halfLength - (set < 2 ? 20f : 40f)));
-                spawnSets[set].Add(point.Transform);
+                sets[set][i] = point.Transform;
             }
         }
+        (teamASpawnPoints, teamBSpawnPoints, teamASpawnPoints_dm, teamBSpawnPoints_dm) = (sets[0], sets[1], sets[2], sets[3]);
+    }
+
+    /// <summary>Seconds since the battle started (the match session sets it).</summary>
+    public static Func<float> battleElapsed = () => 0f;
+
+    /// <summary>The match is a skirmish (otherwise an assault).</summary>
+    public static Func<bool> isSkirmish = () => false;
+
+    /// <summary>Robot design rows by id, for clients that have no design data manager (tools and tests).</summary>
+    public static Func<int, RobotTable?> robotLookup = id => MetaDataManager.instance?.getRobotMetadata(id);
+
+    public static Func<int, GunTable?> gunLookup = id => MetaDataManager.instance?.getGunMetadata(id);
+
+    /// <summary>The arena's fixed view id of the spawner: spawn and bot-owner calls go through it.</summary>
+    public const int SceneViewId = 3;
+
+    /// <summary>The spawner's own network view (robots announced by it exist only after the call).</summary>
+    public NetworkViewComponent? spawnView;
+
+    private RoomClient? client => MultiConnManager.instance?.client ?? RoomServiceSystem.Find(Runtime.Current);
+
+    protected override void Awake()
+    {
+        instance = this;
+        cam = Camera.Main;
+        simpleGroundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
+        PlayerControl.destroyRobot = destroyRobot;
+        PlayerControl.showHangarDelayed = showHangarDelayed;
+        if (client is { } c)
+        {
+            spawnView = GetComponent<NetworkViewComponent>() ?? GameObject.AddComponent<NetworkViewComponent>();
+            spawnView.Client = c;
+            if (spawnView.ViewId == 0) spawnView.ViewId = SceneViewId;
+            c.IsMessageQueueRunning = true;
+        }
+    }
+
+    protected override void Start()
+    {
+        // Every match call that arrived since the start call runs from the next frame, in order.
+        if (MultiConnManager.instance?.client is { } matchClient) matchClient.IsMessageQueueRunning = true;
+    }
+
+    protected override void OnEnable() => InvokeRepeating(nameof(spawnAIRobots), 1f, 1f);
+
+    protected override void OnDisable() => CancelInvoke(nameof(spawnAIRobots));
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (PlayerControl.destroyRobot == destroyRobot) PlayerControl.destroyRobot = null;
+    }
+
+    public void showHangarDelayed() => StartCoroutine(showHangarLater());
+
+    private IEnumerator showHangarLater()
+    {
+        yield return new WaitForSeconds(1f);
+        if (hangar is not null && !hangar.ActiveSelf) hangar.SetActive(true);
+    }
+
+    public void showHangar() => hangar?.SetActive(true);
+
+    /// <summary>Spawns a robot for participant <paramref name="playerId"/>: the saved robot <paramref name="id"/>, or a bot.</summary>
+    public void SpawnRobot(int id, int playerId, bool isAI)
+    {
+        var match = RobotMatch.current;
+        var ownerP = match?.getPlayerById(playerId);
+        if (ownerP is null)
+        {
+            CsDebug.LogWarning($"SpawnRobot: no participant {playerId}");
+            return;
+        }
+        SpawnedRobotTable? srt;
+        if (isAI) srt = getAISpawnRobot(ownerP);
+        else
+        {
+            lastRobotId = id;
+            srt = UsrDbManager.instance?.getUsrRobotTableById(id) is { } robot ? getSpawnRobot(robot) : null;
+        }
+        if (srt is null)
+        {
+            CsDebug.LogWarning($"SpawnRobot: no robot to spawn for {ownerP}");
+            return;
+        }
+        var (pos, rot) = spawnPointFor(ownerP);
+        StartCoroutine(SpawnRobot(-1, playerId, isAI, srt, ownerP.team, pos, rot, true));
+    }
+
+    /// <summary>The spawn point of a participant: by its place in its team first, at random later in a skirmish.</summary>
+    public (Vector3, Quaternion) spawnPointFor(RobotSessionPlayer p)
+    {
+        var match = RobotMatch.current;
+        var skirmish = isSkirmish();
+        int index;
+        if (battleElapsed() < 60f || !skirmish)
+        {
+            index = 0;
+            foreach (var other in match?.sessionPlayers ?? [])
+            {
+                if (other == p) break;
+                if (other.team == p.team) index++;
+            }
+        }
+        else
+        {
+            index = GameRandom.Shared.Range(0, 6);
+        }
+        var set = p.team == 2
+            ? (skirmish ? teamBSpawnPoints_dm : teamBSpawnPoints)
+            : (skirmish ? teamASpawnPoints_dm : teamASpawnPoints);
+        if (set.Length == 0) return (Vector3.Zero, Quaternion.Identity);
+        var point = set[index % set.Length];
+        return (point.Position, point.Rotation);
     }
 
     /// <summary>
@@ -82,4 +207,185 @@ public sealed class SpawnManager : Behaviour
     /// <summary>The claimed level of a booster kind in the record's chest table ("ECL_" + kind), 0 without one.</summary>
     public static int boosterLevel(UsrChestTable? chest, EquipCardType type) =>
         chest is not null && typeof(UsrChestTable).GetField("ECL_" + type)?.GetValue(chest) is int level ? level : 0;
+
+    /// <summary>A bot's record: a design of its level at random, with one of the design's gun lists or its default guns.</summary>
+    public SpawnedRobotTable? getAISpawnRobot(RobotSessionPlayer owner)
+    {
+        var candidates = MetaDataManager.instance?.getAIRobotsByLevel(0, noneHumRbtCnt > 2);
+        if (candidates is null || candidates.Count == 0) candidates = botDesigns();
+        if (candidates.Count == 0) return null;
+        var design = candidates[GameRandom.Shared.Range(0, candidates.Count)];
+        noneHumRbtCnt = design.isHumanoid ? 0 : noneHumRbtCnt + 1;
+        var srt = new SpawnedRobotTable { rI = design.id, sId = 0 };
+        var gunIds = design.defaultGunIds ?? [];
+        for (var i = 0; i < gunIds.Length; i++)
+        {
+            if (gunIds[i] <= 0) continue;
+            srt.gs.Add(new UsrGunTable { i = 0, gI = gunIds[i], rI = design.id, mI = i, uV = 0, ib = false });
+        }
+        return srt;
+    }
+
+    /// <summary>The designs bots may use when the design data manager has none to offer.</summary>
+    public static Func<List<RobotTable>> botDesigns = () => new List<RobotTable>();
+
+    /// <summary>Builds the robot over frames, then tells the others when <paramref name="runRpc"/> is set.</summary>
+    public IEnumerator SpawnRobot(int viewID, int playerId, bool isAI, SpawnedRobotTable sRobot, int teamId, Vector3 position, Quaternion rotation, bool runRpc)
+    {
+        var match = RobotMatch.current;
+        var design = robotLookup(sRobot.rI);
+        if (design is null)
+        {
+            CsDebug.LogError($"SpawnRobot: no robot design {sRobot.rI}");
+            yield break;
+        }
+        var model = Zorbex.Engine.Content.Instantiate(design.ModelAddress, position, rotation);
+        if (model is null)
+        {
+            CsDebug.LogError($"SpawnRobot: no model at {design.ModelAddress}");
+            yield break;
+        }
+        yield return null;
+
+        var c = client;
+        var view = model.GetComponent<NetworkViewComponent>();
+        if (viewID < 0) viewID = c?.AllocateViewId() ?? 1;
+        match?.usedViewIds.Add(viewID);
+        if (view is not null) view.ViewId = viewID;
+
+        var pc = model.GetComponent<PlayerControl>()!;
+        var owner = match?.getPlayerById(playerId);
+        pc.isAI = isAI;
+        pc.setPositions(position);
+        pc.owner = owner;
+        if (owner is not null)
+        {
+            owner.pControl = pc;
+            owner.lastSpawnedRobot = sRobot;
+        }
+        var yaw = Mathx.ToEuler(model.Transform.LocalRotation).Y;
+        pc.upAngle = yaw > 180f ? yaw - 360f : yaw;
+        pc.Init(sRobot);
+
+        if (pc.isPlayerRobot)
+        {
+            pControl = pc;
+            if (cameraControl is not null)
+            {
+                cameraControl.pControl = pc;
+                cameraControl.initPlayer();
+            }
+            CsDebug.Log($"spawned the player's robot {design.ResName}");
+        }
+        else
+        {
+            pc.isOpponent = owner is not null && match?.myPlayer is { } me && owner.team != me.team;
+        }
+
+        var slots = GunSlot.orderedSlots(model);
+        for (var i = 0; i < pc.gunSlotTransforms.Length; i++) pc.gunSlotTransforms[i] = i < slots.Length ? slots[i] : null;
+
+        var mounted = new HashSet<int>();
+        foreach (var row in sRobot.gs)
+        {
+            var gun = gunLookup(row.gI);
+            if (gun is null) continue;
+            mounted.Add(row.gI);
+            var gunModel = Zorbex.Engine.Content.Instantiate(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
+            yield return null;
+            if (gunModel is null) continue;
+            var slot = row.mI >= 0 && row.mI < pc.gunSlotTransforms.Length ? pc.gunSlotTransforms[row.mI] : null;
+            if (slot is not null)
+            {
+                gunModel.Transform.SetParent(slot, false);
+                gunModel.Transform.LocalRotation = Quaternion.Identity;
+            }
+            if (gun.maxDistance > pc.maxGunDistance) pc.maxGunDistance = gun.maxDistance;
+            if (gun.maxDistance < pc.minGunDistance) pc.minGunDistance = gun.maxDistance;
+        }
+
+        onRobotSpawn?.Invoke();
+        if (runRpc && c is { OfflineMode: false } && spawnView?.View is not null)
+        {
+            spawnView.Rpc("SpawnRobotOnNet", RpcTarget.OthersBuffered, viewID, playerId, isAI,
+                ZorbexUtils.SerializeToByteArray(sRobot), (byte)(owner?.team ?? 0), position, rotation);
+        }
+    }
+
+    /// <summary>
+    /// The spawn call of another client; a view id already in use is a replay and is ignored. Only the
+    /// client that owns the participant (its player, or the bot's owner) may spawn its robot, under a
+    /// view id of its own.
+    /// </summary>
+    public void SpawnRobotOnNet(int viewId, int playerId, bool isAI, byte[] robotData, byte team, Vector3 position, Quaternion rotation, RpcInfo info)
+    {
+        var match = RobotMatch.current;
+        if (match is null) return;
+        if (match.usedViewIds.Contains(viewId)) return;
+        var p = match.getPlayerById(playerId);
+        if (p?.pControl?._photonView?.ViewId == viewId) return;
+        // The robot's view must belong to the client that announced it.
+        if (viewId / RoomClient.ViewIdsPerActor != info.SenderActor || p?.roomPlayer is { } rp && rp.ActorNumber != info.SenderActor)
+        {
+            CsDebug.LogWarning($"SpawnRobotOnNet: actor {info.SenderActor} may not spawn view {viewId} for participant {playerId}");
+            return;
+        }
+        SpawnedRobotTable? srt;
+        try
+        {
+            srt = ZorbexUtils.Deserialize<SpawnedRobotTable>(robotData);
+        }
+        catch (Exception e)
+        {
+            CsDebug.LogError("SpawnRobotOnNet: unreadable spawn record: " + e.Message);
+            return;
+        }
+        if (srt is null) return;
+        match.usedViewIds.Add(viewId);
+        StartCoroutine(SpawnRobot(viewId, playerId, isAI, srt, team, position, rotation, false));
+    }
+
+    /// <summary>Turns a destroyed robot into its wreck and removes it after 10 s.</summary>
+    public void destroyRobot(PlayerControl robot, int lastHittedPlayerId, int lastHittedOldPlayerId)
+    {
+        if (robot.owner is { } owner && owner.pControl == robot) owner.pControl = null;
+        if (pControl == robot) pControl = null;
+        var go = robot.GameObject;
+        foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = LayerMask.Passive;
+        if (robot._rigidbody is not null) robot._rigidbody.UseGravity = true;
+        if (go.GetComponent<DeadRobotControl>() is { } wreck)
+        {
+            wreck.Enabled = true;
+            wreck.init(robot.anim, robot.collRadius, robot.collRadiusS);
+        }
+        robot.anim?.SetBool("isDie", true);
+        Destroy(robot, 0.1f);
+        Destroy(go, 10f);
+        onRobotDestroy?.Invoke();
+    }
+
+    /// <summary>Every second: bots of this client without a robot count down and respawn.</summary>
+    public void spawnAIRobots()
+    {
+        var match = RobotMatch.current;
+        if (match is null) return;
+        if (match.currentGameState == RobotMatchState.SESSION_END)
+        {
+            CancelInvoke(nameof(spawnAIRobots));
+            return;
+        }
+        var c = client;
+        foreach (var p in match.sessionPlayers.ToArray())
+        {
+            if (!p.isAI || p.team == 0 || p.pControl is not null) continue;
+            var ownedHere = c is null || c.OfflineMode || (p.roomPlayer is { } rp && rp.ActorNumber == c.LocalPlayer?.ActorNumber);
+            if (!ownedHere) continue;
+            p.spawnDuration--;
+            if (p.spawnDuration <= 0)
+            {
+                p.spawnDuration = 5;
+                SpawnRobot(-1, p.id, true);
+            }
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Zorbex.Game.Core.Data;
 namespace Zorbex.Game.Match;
 
 /// <summary>One equipped booster inside a spawn record.</summary>
+[Serializable]
 public sealed class SpawnedBooster
 {
     public EquipCardType type;

@@ -6,6 +6,7 @@ namespace Zorbex.Game.Match;
 /// The spawn record: everything another client needs to build the same robot with the same strength.
 /// It travels as bytes with the spawn call and stays on the participant for the winners' view.
 /// </summary>
+[Serializable]
 public sealed class SpawnedRobotTable
 {
     /// <summary>Record id of the owned robot (0 for a bot).</summary>

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Animation;
+using Zorbex.Engine.Physics;
+
+namespace Zorbex.Game.Battle.Robot;
+
+/// <summary>
+/// The wreck of a destroyed robot: it drops straight down, keeps only its main collider for 8 s and
+/// then sinks through the ground before the spawner removes it.
+/// </summary>
+public sealed class DeadRobotControl : Behaviour
+{
+    public Animator? anim;
+    public float collRadius;
+    public float collRadiusS;
+    public Transform? trans;
+    public Rigidbody? _rigidbody;
+    public Collider? baseCollider;
+    public int groundMask;
+
+    public void init(Animator? anim, float collRadius, float collRadiusS)
+    {
+        this.anim = anim;
+        this.collRadius = collRadius;
+        this.collRadiusS = collRadiusS;
+    }
+
+    protected override void Start()
+    {
+        groundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Robot) | (1 << LayerMask.Default);
+        _rigidbody = GetComponent<Rigidbody>();
+        if (_rigidbody is not null)
+        {
+            _rigidbody.IsKinematic = false;
+            _rigidbody.UseGravity = true;
+        }
+        baseCollider = GetComponent<Collider>();
+        foreach (var c in GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        if (baseCollider is not null) baseCollider.Enabled = true;
+        Invoke(nameof(removeCollider), 8f);
+        trans = Transform;
+    }
+
+    public void removeCollider()
+    {
+        if (baseCollider is not null) baseCollider.Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        var t = trans ?? Transform;
+        var origin = t.Position + Vector3.UnitY * collRadius;
+        var near = Physics.SphereCast(origin, collRadiusS, -Vector3.UnitY, out var hit, 100f, groundMask) && hit.Distance <= 2.5f;
+        anim?.SetBool("IsInAir", !near);
+        if (_rigidbody is not null) _rigidbody.Velocity = new Vector3(0f, _rigidbody.Velocity.Y, 0f);
+    }
+}

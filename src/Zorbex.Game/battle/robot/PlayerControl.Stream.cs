@@ -1,0 +1,217 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Game.Core;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Battle.Robot;
+
+public partial class PlayerControl
+{
+    /// <summary>The robot flags of the stream's flags word.</summary>
+    public enum MULTI_FLAGS
+    {
+        FLAG_NONE = 0,
+        FLAG_OVERHEATED = 2,
+        FLAG_ISFLY = 4,
+        FLAG_ISINAIR = 8,
+        FLAG_ROCKETTARGET = 16,
+        FLAG_RUSH_ABILITY = 32,
+        FLAG_DASH_ABILITY = 64,
+        FLAG_IN_FPS_MODE = 128,
+        FLAG_SLOWDOWN = 256,
+        FLAG_DRIFT = 512,
+    }
+
+    /// <summary>The gun flags of the stream's flags word.</summary>
+    public enum GUN_FIRE_FLAGS
+    {
+        GUN1FIRE = 2,
+        GUN2FIRE = 4,
+        GUN3FIRE = 8,
+        GUN4FIRE = 16,
+        ISTARGETLOCKED = 32,
+        IS_AIM_ON_TARGET = 64,
+        GUNFIRE_BUTTON_PRESSED = 128,
+    }
+
+    /// <summary>Drift of the wheeled drive; the wheels set it.</summary>
+    public float driftCoef;
+
+    public bool driftingNet;
+
+    /// <summary>The robot flags the writer sends now.</summary>
+    public int robotFlags()
+    {
+        var f = 0;
+        if (isOverheated) f |= (int)MULTI_FLAGS.FLAG_OVERHEATED;
+        if (isFly) f |= (int)MULTI_FLAGS.FLAG_ISFLY;
+        if (isInAir) f |= (int)MULTI_FLAGS.FLAG_ISINAIR;
+        if (isRocketTargetLocked) f |= (int)MULTI_FLAGS.FLAG_ROCKETTARGET;
+        if (isRushAbility) f |= (int)MULTI_FLAGS.FLAG_RUSH_ABILITY;
+        if (isDashAbility) f |= (int)MULTI_FLAGS.FLAG_DASH_ABILITY;
+        if (isPlayerRobot && !isAI && isFpsCamera() && !isPyroblastAbility && !isMeleeAbility && RobotMatch.current?.currentGameState == RobotMatchState.PLAY)
+            f |= (int)MULTI_FLAGS.FLAG_IN_FPS_MODE;
+        if (isSlowDown) f |= (int)MULTI_FLAGS.FLAG_SLOWDOWN;
+        if (hasWheels && driftCoef > 0.001f) f |= (int)MULTI_FLAGS.FLAG_DRIFT;
+        return f;
+    }
+
+    public int gunFlags()
+    {
+        var f = 0;
+        for (var i = 0; i < 4; i++)
+            if (isGunFiredNet[i]) f |= 2 << i;
+        if (isTargetLocked) f |= (int)GUN_FIRE_FLAGS.ISTARGETLOCKED;
+        if (isAimOnTarget) f |= (int)GUN_FIRE_FLAGS.IS_AIM_ON_TARGET;
+        if (gunFireButtonPressed) f |= (int)GUN_FIRE_FLAGS.GUNFIRE_BUTTON_PRESSED;
+        return f;
+    }
+
+    public long flagsWord() => GLUtils.PackToLong(robotFlags(), gunFlags(), (int)(remoteAnimSpeed * 10f));
+
+    public void OnSerializeView(RoomStream stream, StreamInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            writeStream(stream);
+            return;
+        }
+        // Only the robot's owner speaks for it; the server's sender stamp says who sent this.
+        if (info.Sender is null || info.Sender.ActorNumber != info.View.OwnerActorNumber) return;
+        readStream(stream, info.SentServerTime, currentNetworkTime());
+    }
+
+    public void writeStream(RoomStream stream)
+    {
+        var pos = _rigidbody?.Position ?? Transform.Position;
+        var yaw = Mathx.Repeat(Mathx.ToEuler(Transform.Rotation).Y, 360f);
+        stream.SendNext(pos);
+        stream.SendNext(new Vector2(yaw, upAngle));
+        stream.SendNext(transformVelocity);
+        stream.SendNext(new Vector2(usedHealth, lastHittedPlayerId));
+        if (robotTable.armorHealth > 0) stream.SendNext((int)usedArmorHealth);
+        stream.SendNext(flagsWord());
+        stream.SendNext(targetRobotIdForNet);
+    }
+
+    public void readStream(RoomStream stream, double sentTime, double now)
+    {
+        lastTimeStamp = sentTime;
+        currentTimeStamp = now;
+        syncTime = 0f;
+        if (readDataDelay > 0f) return;
+        localPos = _rigidbody?.Position ?? Transform.Position;
+        lastPos = stream.ReceiveNext<Vector3>();
+        var rot = stream.ReceiveNext<Vector2>();
+        lastRot = hasWheels
+            ? yawKeepingTilt(Transform.Rotation, rot.X)
+            : Mathx.Euler(0f, rot.X, 0f);
+        oldUpAngleFromNet = upAngleFromNet;
+        upAngleFromNet = rot.Y;
+        lastVelocity = stream.ReceiveNext<Vector3>();
+        var health = stream.ReceiveNext<Vector2>();
+        lastHittedPlayerId = (int)health.Y;
+        var n = (int)MathF.Floor(health.X);
+        var d = n - (int)usedHealth;
+        if (d > 0 && RobotMatch.current?.getPlayerById(lastHittedPlayerId) is { } hitter) hitter.damage += d;
+        usedHealth = n;
+        if (robotTable.armorHealth > 0) usedArmorHealth = stream.ReceiveNext<int>();
+        GLUtils.UnpackFromLong(stream.ReceiveNext<long>(), out var rf, out var gf, out var speed);
+        isOverheated = (rf & (int)MULTI_FLAGS.FLAG_OVERHEATED) != 0;
+        isFly = (rf & (int)MULTI_FLAGS.FLAG_ISFLY) != 0;
+        isInAir = (rf & (int)MULTI_FLAGS.FLAG_ISINAIR) != 0;
+        isRocketTargetLocked = (rf & (int)MULTI_FLAGS.FLAG_ROCKETTARGET) != 0;
+        isRushAbility = (rf & (int)MULTI_FLAGS.FLAG_RUSH_ABILITY) != 0;
+        isDashAbility = (rf & (int)MULTI_FLAGS.FLAG_DASH_ABILITY) != 0;
+        isInFpsModeNet = (rf & (int)MULTI_FLAGS.FLAG_IN_FPS_MODE) != 0;
+        isSlowDown = (rf & (int)MULTI_FLAGS.FLAG_SLOWDOWN) != 0;
+        if (hasWheels) driftingNet = (rf & (int)MULTI_FLAGS.FLAG_DRIFT) != 0;
+        for (var i = 0; i < 4; i++) isGunFiredNet[i] = (gf & (2 << i)) != 0;
+        isTargetLocked = (gf & (int)GUN_FIRE_FLAGS.ISTARGETLOCKED) != 0;
+        isAimOnTarget = (gf & (int)GUN_FIRE_FLAGS.IS_AIM_ON_TARGET) != 0;
+        gunFireButtonPressed = (gf & (int)GUN_FIRE_FLAGS.GUNFIRE_BUTTON_PRESSED) != 0;
+        anim?.SetBool("isRush", isRushAbility);
+        anim?.SetFloat("Speed", speed / 10f);
+        var target = stream.ReceiveNext<int>();
+        if (target != oldTargetRobotId)
+        {
+            oldTargetRobotId = target;
+            setGunTargetOnNet(target);
+        }
+    }
+
+    private static Quaternion yawKeepingTilt(Quaternion current, float yaw)
+    {
+        var e = Mathx.ToEuler(current);
+        return Mathx.Euler(e.X, yaw, e.Z);
+    }
+
+    public void setGunTargetOnNet(int targetId)
+    {
+        if (targetId >= 0)
+        {
+            if (RobotMatch.current?.getPlayerById(targetId)?.pControl is not { } robot) return;
+            if (isTargetLocked && targetRobot is not null) targetRobot.lockedOpponentCount = Math.Max(0, targetRobot.lockedOpponentCount - 1);
+            targetRobot = robot;
+            robot.lockedOpponentCount++;
+            isTargetLocked = true;
+            var head = robot.headTrans?.Position ?? robot.Transform.Position;
+            targetSqrtDistance = Vector3.DistanceSquared(Transform.Position, head);
+            targetDistance = MathF.Sqrt(targetSqrtDistance);
+        }
+        else if (isTargetLocked)
+        {
+            isTargetLocked = false;
+            if (targetRobot is not null) targetRobot.lockedOpponentCount = Math.Max(0, targetRobot.lockedOpponentCount - 1);
+        }
+    }
+
+    private double currentNetworkTime() => _photonView?.View?.Client.Time ?? 0d;
+
+    /// <summary>
+    /// Follows the stream between updates on the clients that do not own the robot; a stream that
+    /// stalls past half a second marks the robot cut off until its data comes back.
+    /// </summary>
+    protected virtual void applyExtrapolation()
+    {
+        if (lastTimeStamp == 0d || _rigidbody is null) return;
+        var dt = Time.FixedDeltaTime;
+        syncTime += dt;
+        var client = _photonView?.View?.Client;
+        var lag = (client?.Ping ?? 0) / 1000f + (float)(currentNetworkTime() - lastTimeStamp);
+        if (lag >= 0.5f)
+        {
+            anim?.SetFloat("Speed", 0f);
+            lastVelocity = Vector3.Zero;
+            _rigidbody.Velocity = new Vector3(0f, _rigidbody.Velocity.Y, 0f);
+            isOfflink = true;
+            isFly = false;
+            readDataDelay = 0.25f;
+            return;
+        }
+        var ownerAway = _photonView?.Owner is { IsInactive: true };
+        if (ownerAway || isOfflink || Vector3.DistanceSquared(lastPos, _rigidbody.Position) > 2500f)
+        {
+            localPos = lastPos;
+            _rigidbody.Position = lastPos;
+            lastVelocity = Vector3.Zero;
+            if (ownerAway || isOfflink)
+            {
+                if (offlineUsedHealth > 0f && _photonView?.View?.Owner is { } ownerPlayer)
+                    _photonView.Rpc("updateHeatlthOnOffline", ownerPlayer, _photonView.ViewId, offlineUsedHealth, offlineLastHittedPlayerId);
+                isOfflink = false;
+                offlineUsedHealth = 0f;
+            }
+        }
+        targetPosition = lastPos + lag * lastVelocity;
+        var before = _rigidbody.Position;
+        var v = lastVelocity.Length();
+        var limit = RobotMatch.current?.currentGameState == RobotMatchState.WAIT_FOR_PLAY ? 30f : 3f;
+        var next = v <= limit
+            ? Vector3.Lerp(localPos, targetPosition, lag > 0f ? Math.Clamp(syncTime / lag, 0f, 1f) : 1f)
+            : Mathx.MoveTowards(before, targetPosition, v * dt);
+        if (_rigidbody.UseGravity) next.Y = before.Y;
+        _rigidbody.Position = next;
+        _rigidbody.Rotation = Mathx.Slerp(_rigidbody.Rotation, lastRot, 8f * dt);
+    }
+}

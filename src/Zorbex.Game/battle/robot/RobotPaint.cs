@@ -1,0 +1,25 @@
+using Zorbex.Engine;
+
+namespace Zorbex.Game.Battle.Robot;
+
+/// <summary>The body colour of each paint job: a base colour per robot, shifted per paint job.</summary>
+public static class RobotPaint
+{
+    private static readonly Color[] s_base =
+    [
+        new(0.85f, 0.55f, 0.15f), new(0.25f, 0.55f, 0.85f), new(0.75f, 0.2f, 0.2f), new(0.35f, 0.7f, 0.35f),
+        new(0.6f, 0.6f, 0.62f), new(0.55f, 0.35f, 0.7f), new(0.85f, 0.8f, 0.3f), new(0.2f, 0.65f, 0.65f),
+    ];
+
+    private static readonly Color[] s_jobs =
+    [
+        new(1f, 1f, 1f), new(0.55f, 0.55f, 0.6f), new(1.1f, 0.8f, 0.6f), new(0.6f, 0.9f, 1.15f),
+    ];
+
+    public static Color colorOf(int robotId, int skinId)
+    {
+        var b = s_base[((robotId % s_base.Length) + s_base.Length) % s_base.Length];
+        var j = s_jobs[((skinId % s_jobs.Length) + s_jobs.Length) % s_jobs.Length];
+        return new Color(Math.Clamp(b.R * j.R, 0f, 1f), Math.Clamp(b.G * j.G, 0f, 1f), Math.Clamp(b.B * j.B, 0f, 1f));
+    }
+}

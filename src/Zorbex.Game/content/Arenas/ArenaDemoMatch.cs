@@ -1,0 +1,71 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Content.Arenas;
+
+/// <summary>
+/// An offline match in an arena: the player and bots, six a side, each spawned on its team's points.
+/// Used by the arena demo scenes and the arena benchmark.
+/// </summary>
+public static class ArenaDemoMatch
+{
+    private static GunTable[]? s_guns;
+
+    /// <summary>Design lookups from the design assets when no design data manager is running.</summary>
+    public static void useDesignAssets()
+    {
+        var robots = RobotModelBuilder.designRows();
+        s_guns ??= DesignAssets.rowTexts("Design/Guns").Select(JsonRecord.FromJson<GunTable>).ToArray();
+        var guns = s_guns;
+        SpawnManager.robotLookup = id => MetaDataManager.instance?.getRobotMetadata(id) ?? Array.Find(robots, r => r.id == id);
+        SpawnManager.gunLookup = id => MetaDataManager.instance?.getGunMetadata(id) ?? Array.Find(guns, g => g.id == id);
+        SpawnManager.botDesigns = () => robots.ToList();
+    }
+
+    /// <summary>Builds <paramref name="style"/> with <paramref name="robots"/> robots (the first the player's) and returns the match.</summary>
+    /// <param name="gathered">Stands the other robots in a fan in front of the player's robot (for a look at them all).</param>
+    public static SimpleRobotMatch start(ArenaStyle style, int robots, bool gathered = false)
+    {
+        if (RoomServiceSystem.Find(Runtime.Current) is null)
+            Runtime.Current.AddSystem(new RoomServiceSystem(new RoomClient { OfflineMode = true }));
+        RobotContent.registerAll();
+        useDesignAssets();
+        var match = new SimpleRobotMatch();
+        RobotMatch.current = match;
+        ArenaScenes.build(style);
+        var spawner = SpawnManager.instance!;
+        spawner.Enabled = false; // the demo spawns its robots itself, once
+        var rows = RobotModelBuilder.designRows();
+        for (var i = 0; i < robots; i++)
+        {
+            var p = new RobotSessionPlayer { id = i, team = i % 2 == 0 ? 1 : 2, isAI = i > 0 };
+            match.players.Add(p);
+        }
+        match.myPlayer = match.players[0];
+        foreach (var p in match.players)
+        {
+            var row = rows[p.id % rows.Length];
+            var srt = new SpawnedRobotTable { rI = row.id, sId = p.id % 4 };
+            var gunIds = row.defaultGunIds ?? [];
+            for (var g = 0; g < gunIds.Length; g++)
+                if (gunIds[g] > 0) srt.gs.Add(new UsrGunTable { gI = gunIds[g], rI = row.id, mI = g });
+            var (pos, rot) = spawner.spawnPointFor(p);
+            if (gathered)
+            {
+                var lane = p.id == 0 ? 0f : ((p.id - 1) % 5 - 2) * 9f;
+                var depth = p.id == 0 ? 0f : 18f + (p.id - 1) / 5 * 14f;
+                pos = new Vector3(lane, 0.5f, -45f + depth);
+                rot = Mathx.Euler(0f, p.id == 0 ? 0f : 180f, 0f);
+            }
+            spawner.StartCoroutine(spawner.SpawnRobot(-1, p.id, p.isAI, srt, p.team, pos, rot, false));
+        }
+        return match;
+    }
+}

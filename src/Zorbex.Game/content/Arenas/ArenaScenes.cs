@@ -1,0 +1,232 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Audio;
+using Zorbex.Engine.Physics;
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Match;
+using Color = Zorbex.Engine.Color;
+
+namespace Zorbex.Game.Content.Arenas;
+
+/// <summary>
+/// The arenas built in code: ground on the two ground layers, cover, scenery culled by distance,
+/// six assault and six skirmish spawn points per team, two capture bases, bot waypoints, the scene
+/// object with its pools, and the camera rig with the arena's light, gravity and fog.
+/// </summary>
+public static class ArenaScenes
+{
+    public const string WaypointTag = "waypoint";
+    public const string SpawnPointTag = "spawnpoint";
+
+    public static readonly ArenaStyle Dunes = new("Dunes",
+        new Color(0.62f, 0.52f, 0.36f), new Color(0.45f, 0.47f, 0.5f), new Color(0.7f, 0.6f, 0.45f), new Color(0.55f, 0.42f, 0.3f),
+        new Color(0.78f, 0.7f, 0.58f), new Color(1f, 0.93f, 0.8f), 45f, -30f, 70f, 330f, 11);
+
+    public static readonly ArenaStyle Foundry = new("Foundry",
+        new Color(0.3f, 0.31f, 0.33f), new Color(0.42f, 0.44f, 0.48f), new Color(0.55f, 0.35f, 0.2f), new Color(0.28f, 0.25f, 0.24f),
+        new Color(0.35f, 0.3f, 0.3f), new Color(1f, 0.8f, 0.6f), 55f, 30f, 45f, 260f, 23);
+
+    public static readonly ArenaStyle Glacier = new("Glacier",
+        new Color(0.82f, 0.86f, 0.9f), new Color(0.5f, 0.56f, 0.65f), new Color(0.6f, 0.7f, 0.8f), new Color(0.7f, 0.78f, 0.86f),
+        new Color(0.7f, 0.78f, 0.88f), new Color(0.95f, 0.97f, 1f), 40f, -20f, 55f, 300f, 37);
+
+    public static readonly ArenaStyle[] Styles = [Dunes, Foundry, Glacier];
+
+    /// <summary>The arena scene of each "stage" value, 0 to 9.</summary>
+    public static readonly string[] StageScenes =
+    [
+        "GameScene1_V3", "GameScene2_V2", "GameScene3_V2", "GameScene4", "GameScene5_V3",
+        "GameScene6", "GameScene7_V2", "GameScene7", "GameScene8", "GameScene5_V2",
+    ];
+
+    /// <summary>The builder of an arena scene by its name; the stages share the three looks in turn.</summary>
+    public static Action builderFor(string sceneName)
+    {
+        var i = Array.IndexOf(StageScenes, sceneName);
+        var style = Styles[(i < 0 ? 0 : i) % Styles.Length];
+        return () => build(style);
+    }
+
+    /// <summary>Registers the capture base models (the camera rig creates them when the arena loads).</summary>
+    public static void registerContent()
+    {
+        if (!Zorbex.Engine.Content.Exists("StationA")) Zorbex.Engine.Content.Register("StationA", () => buildStation("StationA", new Color(0.25f, 0.5f, 1f)));
+        if (!Zorbex.Engine.Content.Exists("StationB")) Zorbex.Engine.Content.Register("StationB", () => buildStation("StationB", new Color(1f, 0.3f, 0.25f)));
+    }
+
+    private static GameObject buildStation(string name, Color color)
+    {
+        var root = new GameObject(name);
+        var pad = Primitives.Create(PrimitiveType.Cylinder, name + "Pad", new Material { Name = name, Color = color }, collider: false);
+        pad.Transform.SetParent(root.Transform, false);
+        pad.Transform.LocalScale = new Vector3(14f, 0.1f, 14f);
+        pad.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        var pole = Primitives.Create(PrimitiveType.Cylinder, name + "Pole", new Material { Name = name + "Pole", Color = new Color(0.8f, 0.8f, 0.82f) }, collider: false);
+        pole.Transform.SetParent(root.Transform, false);
+        pole.Transform.LocalScale = new Vector3(0.4f, 4f, 0.4f);
+        pole.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
+        var flag = Primitives.Create(PrimitiveType.Cube, name + "Flag", new Material("Unlit") { Name = name + "Flag", Color = color }, collider: false);
+        flag.Transform.SetParent(root.Transform, false);
+        flag.Transform.LocalScale = new Vector3(2f, 1.2f, 0.1f);
+        flag.Transform.LocalPosition = new Vector3(1.2f, 7.2f, 0f);
+        // The capture area is a trigger out of the camera's and the shots' way.
+        root.Layer = LayerMask.IgnoreRaycast;
+        var area = root.AddComponent<SphereCollider>();
+        area.IsTrigger = true;
+        area.Radius = 7f;
+        return root;
+    }
+
+    private static GameObject box(string name, Vector3 pos, Vector3 size, Material mat, int layer, float yaw = 0f)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name, mat);
+        go.Layer = layer;
+        go.Transform.Position = pos;
+        go.Transform.LocalScale = size;
+        go.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+        return go;
+    }
+
+    /// <summary>Builds the arena of <paramref name="style"/> in the current runtime.</summary>
+    public static void build(ArenaStyle style)
+    {
+        registerContent();
+        var rnd = new Random(style.seed);
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = style.sky;
+        RenderSettings.FogStartDistance = style.fogStart;
+        RenderSettings.FogEndDistance = style.fogEnd;
+        RenderSettings.AmbientLight = new Color(style.sky.R * 0.45f, style.sky.G * 0.45f, style.sky.B * 0.5f);
+
+        var sunObj = new GameObject("Sun");
+        sunObj.Transform.Rotation = Mathx.Euler(style.sunPitch, style.sunYaw, 0f);
+        var sun = sunObj.AddComponent<Light>();
+        sun.Color = style.sun;
+
+        var groundMat = new Material { Name = style.name + "Ground", Color = style.ground };
+        var metalMat = new Material { Name = style.name + "Metal", Color = style.metal };
+        var coverMat = new Material { Name = style.name + "Cover", Color = style.cover };
+        var sceneryMat = new Material { Name = style.name + "Scenery", Color = style.scenery };
+
+        box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(320f, 1f, 320f), groundMat, LayerMask.Ground);
+        // Metal decks around both bases and across the middle.
+        box("DeckA", new Vector3(0f, 0.05f, -70f), new Vector3(36f, 0.2f, 24f), metalMat, LayerMask.MetalGround);
+        box("DeckB", new Vector3(0f, 0.05f, 70f), new Vector3(36f, 0.2f, 24f), metalMat, LayerMask.MetalGround);
+        box("DeckMid", new Vector3(0f, 0.05f, 0f), new Vector3(14f, 0.2f, 60f), metalMat, LayerMask.MetalGround);
+
+        // Walls fence the arena; cover blocks shots and the camera.
+        const float half = 150f;
+        for (var side = 0; side < 4; side++)
+        {
+            var along = side < 2;
+            var sign = side % 2 == 0 ? -1f : 1f;
+            box("Wall" + side, along ? new Vector3(0f, 4f, sign * half) : new Vector3(sign * half, 4f, 0f),
+                along ? new Vector3(2 * half, 8f, 2f) : new Vector3(2f, 8f, 2 * half), sceneryMat, LayerMask.Default);
+        }
+        for (var i = 0; i < 28; i++)
+        {
+            var x = (float)(rnd.NextDouble() * 220 - 110);
+            var z = (float)(rnd.NextDouble() * 140 - 70);
+            // Keep the middle lane and the ground in front of team A's base open.
+            if (MathF.Abs(x) < 10f && MathF.Abs(z) < 35f) x += 20f;
+            if (MathF.Abs(x) < 25f && z < -25f) z += 50f;
+            var size = new Vector3(3f + (float)rnd.NextDouble() * 6f, 2f + (float)rnd.NextDouble() * 4f, 2f + (float)rnd.NextDouble() * 4f);
+            // Large cover stops the camera; the small blocks are scenery culled within 150 m.
+            var big = i % 3 == 0;
+            box("Cover" + i, new Vector3(x, size.Y / 2f, z), size, coverMat, big ? LayerMask.Default : LayerMask.SceneryNear, (float)rnd.NextDouble() * 90f);
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            var angle = i * MathF.Tau / 12f;
+            var h = 20f + (float)rnd.NextDouble() * 25f;
+            var tower = Primitives.Create(PrimitiveType.Cylinder, "Tower" + i, sceneryMat);
+            tower.Layer = LayerMask.SceneryFar;
+            tower.Transform.Position = new Vector3(MathF.Cos(angle) * 190f, h / 2f, MathF.Sin(angle) * 190f);
+            tower.Transform.LocalScale = new Vector3(14f, h / 2f, 14f);
+        }
+
+        var killer = new GameObject("KillerArea") { Tag = "killerarea" };
+        var killBox = killer.AddComponent<BoxCollider>();
+        killBox.IsTrigger = true;
+        killBox.Size = new Vector3(400f, 4f, 400f);
+        killer.Transform.Position = new Vector3(0f, -40f, 0f);
+
+        // Spawn points: assault behind each base, skirmish spread on each half, all facing the middle.
+        var teamA = spawnSet("SpawnA", new Vector3(0f, 0.5f, -120f), 0f, 11f);
+        var teamB = spawnSet("SpawnB", new Vector3(0f, 0.5f, 120f), 180f, 11f);
+        var teamADm = spawnSet("SpawnA_dm", new Vector3(-60f, 0.5f, -95f), 30f, 12f);
+        var teamBDm = spawnSet("SpawnB_dm", new Vector3(60f, 0.5f, 95f), 210f, 12f);
+
+        var waypoints = new GameObject("Waypoints");
+        for (var i = 0; i < 16; i++)
+        {
+            var angle = i * MathF.Tau / 16f;
+            var wp = new GameObject("waypoint" + i) { Tag = WaypointTag };
+            wp.Transform.SetParent(waypoints.Transform, false);
+            wp.Transform.Position = new Vector3(MathF.Cos(angle) * 85f, 0.5f, MathF.Sin(angle) * 60f);
+        }
+
+        var sceneObj = new GameObject("SceneControl") { Tag = SceneControlObject.TagName };
+        var sc = sceneObj.AddComponent<SceneControlObject>();
+        sc.energyTracePool = new GameObject("EnergyTracePool").Transform;
+        sc.energyTracePool.SetParent(sceneObj.Transform, false);
+        sc.rocketTracePool = new GameObject("RocketTracePool").Transform;
+        sc.rocketTracePool.SetParent(sceneObj.Transform, false);
+        sc.gravelDustColor = style.ground;
+        sc.metalDustColor = style.metal;
+
+        var rig = new GameObject("CameraRig");
+        var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.SetParent(rig.Transform, false);
+        var camera = camObj.AddComponent<Camera>();
+        camera.BackgroundColor = style.sky;
+        camera.FarClipPlane = 600f;
+        camObj.AddComponent<AudioListener>();
+        rig.Transform.Position = new Vector3(0f, 8f, -135f);
+        var cc = new CameraControlSettings(sun, style, camera);
+        var control = rig.AddComponent<CameraControl>();
+        cc.apply(control);
+
+        var spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
+        spawner.teamASpawnPoints = teamA;
+        spawner.teamBSpawnPoints = teamB;
+        spawner.teamASpawnPoints_dm = teamADm;
+        spawner.teamBSpawnPoints_dm = teamBDm;
+        spawner.cameraControl = control;
+    }
+
+    private static Transform[] spawnSet(string name, Vector3 centre, float yaw, float spacing)
+    {
+        var set = new Transform[6];
+        for (var i = 0; i < 6; i++)
+        {
+            var p = new GameObject(name + i) { Tag = SpawnPointTag };
+            var offset = Vector3.Transform(new Vector3((i - 2.5f) * spacing, 0f, (i % 2) * -spacing), Mathx.Euler(0f, yaw, 0f));
+            p.Transform.Position = centre + offset;
+            p.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+            set[i] = p.Transform;
+        }
+        return set;
+    }
+
+    /// <summary>The arena's rig settings, set before the rig's start step reads them.</summary>
+    private readonly record struct CameraControlSettings(Light sun, ArenaStyle style, Camera camera)
+    {
+        public void apply(CameraControl c)
+        {
+            c.sceneMainLight = sun;
+            c.mainLightIntensity = 1.15f;
+            c.sceenGravity = style.gravity;
+            c.stationAPos = new Vector3(0f, 0f, -70f);
+            c.stationBPos = new Vector3(0f, 0f, 70f);
+            c.cam = camera;
+            c.cameraTrans = camera.Transform;
+            c.mapSizeX = 300f;
+            c.mapSizeY = 300f;
+            // The rig made the bases on creation, before these settings: move them to their places.
+            if (c.stationA is not null) c.stationA.Transform.Position = c.stationAPos;
+            if (c.stationB is not null) c.stationB.Transform.Position = c.stationBPos;
+        }
+    }
+}

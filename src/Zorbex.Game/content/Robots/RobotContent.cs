@@ -1,0 +1,65 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Particles;
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Color = Zorbex.Engine.Color;
+
+namespace Zorbex.Game.Content.Robots;
+
+/// <summary>Registers the robot models, their menu variants, plain gun models and the robot explosion.</summary>
+public static class RobotContent
+{
+    public const string ExplosionAddress = "RobotExplosionPrefab";
+
+    public static void registerAll()
+    {
+        foreach (var row in RobotModelBuilder.designRows())
+        {
+            var r = row;
+            if (!Zorbex.Engine.Content.Exists(r.ModelAddress)) Zorbex.Engine.Content.Register(r.ModelAddress, () => RobotModelBuilder.build(r), "RobotModels");
+            if (!Zorbex.Engine.Content.Exists(r.MenuModelAddress)) Zorbex.Engine.Content.Register(r.MenuModelAddress, () => RobotModelBuilder.buildMenu(r), "RobotModels");
+        }
+        // A gun's own model, when the guns bring none: a barrel on a block.
+        foreach (var gun in DesignAssets.rowTexts("Design/Guns").Select(JsonRecord.FromJson<GunTable>))
+        {
+            var g = gun;
+            if (!Zorbex.Engine.Content.Exists(g.ModelAddress)) Zorbex.Engine.Content.Register(g.ModelAddress, () => buildGun(g));
+        }
+        if (!Zorbex.Engine.Content.Exists(ExplosionAddress)) Zorbex.Engine.Content.Register(ExplosionAddress, buildExplosion);
+    }
+
+    private static GameObject buildGun(GunTable g)
+    {
+        var root = new GameObject(g.ResName);
+        var block = Primitives.Create(PrimitiveType.Cube, "gunBody", new Material { Name = "gun", Color = new Color(0.3f, 0.32f, 0.35f) }, collider: false);
+        block.Transform.SetParent(root.Transform, false);
+        block.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.9f);
+        var barrel = Primitives.Create(PrimitiveType.Cylinder, "gunBarrel", new Material { Name = "barrel", Color = new Color(0.15f, 0.15f, 0.17f) }, collider: false);
+        barrel.Transform.SetParent(root.Transform, false);
+        barrel.Transform.LocalPosition = new Vector3(0f, 0f, 0.9f);
+        barrel.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        barrel.Transform.LocalScale = new Vector3(0.18f, 0.5f, 0.18f);
+        return root;
+    }
+
+    private static GameObject buildExplosion()
+    {
+        var root = new GameObject("RobotExplosion");
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.3f;
+        ps.RateOverTime = 0f;
+        ps.StartColor = new Color(1f, 0.75f, 0.25f);
+        ps.EndColor = new Color(0.3f, 0.1f, 0.05f, 0f);
+        ps.StartSpeed = 9f;
+        ps.StartLifetime = 1.2f;
+        ps.StartSize = 0.8f;
+        ps.ShapeAngle = 180f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Emit(60);
+        root.AddComponent<AutoDestroyControl>().destroyTime = 3f;
+        return root;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Content.Arenas;
+using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Match;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Server.Rooms;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Tests.BattleRobot;
+
+/// <summary>
+/// Two game clients in one process over a real room server on loopback. Each client is its own
+/// runtime; the engine's current runtime and the battle's per-client statics are switched to a
+/// client's own before each of its frames, so both run the real spawner, robots and stream.
+/// </summary>
+public class TwoClientBattleTests
+{
+    private sealed class Client : IDisposable
+    {
+        public readonly HeadlessHost host;
+        public readonly RoomClient room;
+        public readonly SimpleRobotMatch match = new();
+        public SpawnManager? spawner;
+
+        public Client(int port, string user)
+        {
+            host = new HeadlessHost(1f / 30f);
+            room = new RoomClient(new RoomClientSettings
+            {
+                Regions = [new RoomRegion("eu", "127.0.0.1", port)],
+                DisconnectTimeout = TimeSpan.FromSeconds(3),
+            })
+            { AuthUserId = user, AuthToken = "token-" + user, NickName = user, Log = _ => { } };
+            host.Runtime.AddSystem(new RoomServiceSystem(room));
+        }
+
+        /// <summary>Makes this client's runtime and battle statics the current ones.</summary>
+        public void activate()
+        {
+            Runtime.Current = host.Runtime;
+            RobotMatch.current = match;
+            SpawnManager.instance = spawner;
+            PlayerControl.destroyRobot = spawner is null ? null : spawner.destroyRobot;
+            PlayerControl.showHangarDelayed = null;
+        }
+
+        public void buildArena()
+        {
+            activate();
+            RobotFixture.Ground();
+            spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
+            spawner.Enabled = false;
+            activate();
+        }
+
+        public void Dispose()
+        {
+            activate();
+            host.Dispose();
+        }
+    }
+
+    private static void Until(Client a, Client b, Func<bool> done, string what, int ms = 8000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.ElapsedMilliseconds > ms) throw new TimeoutException("timed out waiting until " + what);
+            a.activate();
+            a.host.Step();
+            b.activate();
+            b.host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void BothClientsSeeBothRobotsAndTheKillWithItsWreck()
+    {
+        using var server = new RoomServer(new RoomServerOptions());
+        server.Start();
+        ArenaDemoMatch.useDesignAssets();
+        RobotContent.registerAll();
+        using var a = new Client(server.Port, "alice");
+        using var b = new Client(server.Port, "bob");
+        try
+        {
+            a.activate();
+            Assert.True(a.room.Connect());
+            b.activate();
+            Assert.True(b.room.Connect());
+            Until(a, b, () => a.room.State == ClientState.ConnectedToMaster && b.room.State == ClientState.ConnectedToMaster, "both connect");
+            a.activate();
+            Assert.True(a.room.CreateRoom(new RoomOptions { MaxPlayers = 12 }));
+            Until(a, b, () => a.room.InRoom, "alice's room");
+            b.activate();
+            Assert.True(b.room.JoinRoom(a.room.CurrentRoom!.Name));
+            Until(a, b, () => b.room.InRoom && a.room.CurrentRoom!.Players.Count == 2, "bob joins");
+
+            var actorA = a.room.LocalPlayer!.ActorNumber;
+            var actorB = b.room.LocalPlayer!.ActorNumber;
+            foreach (var c in new[] { a, b })
+            {
+                var pa = new RobotSessionPlayer { id = 1, team = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
+                var pb = new RobotSessionPlayer { id = 2, team = 2, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorB) };
+                c.match.players.AddRange([pa, pb]);
+                c.match.myPlayer = c == a ? pa : pb;
+                c.buildArena();
+            }
+
+            var rows = RobotModelBuilder.designRows();
+            a.activate();
+            a.spawner!.StartCoroutine(a.spawner.SpawnRobot(-1, 1, false, new SpawnedRobotTable { rI = rows[0].id, sId = 1 }, 1, new Vector3(-5f, 0.2f, 0f), Quaternion.Identity, true));
+            b.activate();
+            b.spawner!.StartCoroutine(b.spawner.SpawnRobot(-1, 2, false, new SpawnedRobotTable { rI = rows[2].id }, 2, new Vector3(5f, 0.2f, 0f), Quaternion.Identity, true));
+            Until(a, b, () => a.match.players.All(p => p.pControl is not null) && b.match.players.All(p => p.pControl is not null), "both see both robots");
+
+            var bobOnA = a.match.getPlayerById(2)!.pControl!;
+            var bobOnB = b.match.getPlayerById(2)!.pControl!;
+            Assert.True(b.match.getPlayerById(1)!.pControl!.robotTable.id == rows[0].id);
+            Assert.Equal(bobOnB._photonView!.ViewId, bobOnA._photonView!.ViewId);
+            Assert.True(bobOnB.isPlayerRobot);
+            Assert.False(bobOnA.isPlayerRobot);
+            Assert.True(a.match.getPlayerById(1)!.pControl!.isPlayerRobot);
+
+            // Bob's robot walks; alice's copy follows it from the stream.
+            b.activate();
+            bobOnB._rigidbody!.Position = new Vector3(5f, 0.2f, 12f);
+            Until(a, b, () => MathF.Abs(bobOnA.lastPos.Z - bobOnB._rigidbody!.Position.Z) < 0.5f, "alice's copy follows bob's robot");
+
+            // Alice's shot kills bob's robot: the damage lands on bob's client, the owner of the victim.
+            a.activate();
+            Assert.False(bobOnA.applyDamageFrom(1, 1e9f)); // not alice's to apply
+            b.activate();
+            Assert.True(bobOnB.applyDamageFrom(1, bobOnB.healthCapacity + 1f));
+            Until(a, b, () => bobOnA.isDead && bobOnB.isDead, "both see bob's robot die");
+            Until(a, b, () => a.match.getPlayerById(2)!.pControl is null && b.match.getPlayerById(2)!.pControl is null, "the robot is gone from its participant", 2000);
+
+            foreach (var c in new[] { a, b })
+            {
+                var alice = c.match.getPlayerById(1)!;
+                Assert.Equal(1, alice.killCount);
+                Assert.Equal(1, c.match.teamAKillCount);
+                var bobRobot = c == a ? bobOnA : bobOnB;
+                Assert.True(bobRobot.GameObject.GetComponent<DeadRobotControl>()!.Enabled);
+                Assert.Equal(Zorbex.Engine.Physics.LayerMask.Passive, bobRobot.GameObject.Layer);
+                Assert.True(bobRobot.anim!.GetBool("isDie"));
+            }
+            Assert.Equal(1, b.match.getPlayerById(2)!.dieCount);
+
+            // Half a second more: no second death or second credit anywhere.
+            var watch = Stopwatch.StartNew();
+            Until(a, b, () => watch.ElapsedMilliseconds > 500, "a while");
+            Assert.Equal(1, a.match.getPlayerById(1)!.killCount);
+            Assert.Equal(1, b.match.getPlayerById(1)!.killCount);
+        }
+        finally
+        {
+            RobotMatch.current = null;
+            SpawnManager.instance = null;
+            PlayerControl.destroyRobot = null;
+        }
+    }
+}
