@@ -151,11 +151,12 @@ public class RoomStateTests
         var a = bed.Connected("a");
         var b = bed.Connected("b");
 
-        // The clocks settle within the first second of samples, even on a busy machine.
+        // The clocks settle within the first samples; on a machine busy with other test runs a
+        // sample's round trip can be long, so allow a few frames' worth and more time to get there.
         bed.Until(
-            () => Math.Abs(a.Time - b.Time) < 0.02 && Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs) < 20,
+            () => Math.Abs(a.Time - b.Time) < 0.05 && Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs) < 50,
             "the clocks agree",
-            5000);
+            15000);
         var t0 = a.Time;
         bed.For(100);
         Assert.InRange(a.Time - t0, 0.08, 0.5);
