@@ -1,12 +1,13 @@
 using Zorbex.Engine;
+using Zorbex.Game.Content.Arenas;
 using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Content;
 
 /// <summary>
-/// The match-making scene and the arenas. Until the arenas are built, each one is a plain ground with
-/// its spawn placements, the session and the spawner.
+/// The match-making scene and the arenas: each arena builds its ground, spawn points and spawner, then the
+/// session joins it.
 /// </summary>
 public static class MatchScenes
 {
@@ -16,7 +17,7 @@ public static class MatchScenes
         StartSceneControl.prepareMultiplayer = () => MultiConnManager.ensureInstance();
         StartSceneControl.connectMultiplayer = () => MultiConnManager.ensureInstance().Connect();
         SceneManager.Register(MakeMatchSceneControl.SceneName, BuildMatchMaking);
-        foreach (var name in MakeMatchSceneControl.StageScenes.Distinct()) SceneManager.Register(name, BuildArena);
+        foreach (var name in MakeMatchSceneControl.StageScenes.Distinct()) SceneManager.Register(name, () => BuildArena(name));
     }
 
     private static void BuildMatchMaking()
@@ -25,13 +26,10 @@ public static class MatchScenes
         new GameObject("MakeMatchSceneControl").AddComponent<MakeMatchSceneControl>();
     }
 
-    private static void BuildArena()
+    private static void BuildArena(string name)
     {
         MultiConnManager.ensureInstance();
-        var ground = new GameObject("ground");
-        var spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
-        spawner.Transform.Parent = ground.Transform;
-        spawner.addPlainSets(250f);
+        ArenaScenes.builderFor(name)();
         new GameObject("SessionManager").AddComponent<SessionManager>();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zorbex.Engine;
 using Zorbex.Engine.Input;
+using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Protocol.Rooms;
@@ -104,6 +105,7 @@ public sealed partial class SessionManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        RobotMatch.current = this;
         _client = MultiConnManager.instance?.client;
         if (_client is not null)
         {
@@ -139,6 +141,7 @@ public sealed partial class SessionManager : Behaviour
         if (_client is not null) _client.RoomPropertiesChanged -= onRoomPropertiesUpdate;
         SessionPlayerManager.instance?.clearPlayerLists();
         if (instance == this) instance = null;
+        if (RobotMatch.current == this) RobotMatch.current = null;
         LogEventHelper.LogEvent("PerformanceInfo", performanceInfo());
     }
 
@@ -210,6 +213,8 @@ public sealed partial class SessionManager : Behaviour
             waitSessionPanelShown = false;
             currentGameState = GameState.PLAY;
             battleControlsOn = true;
+            // Without an in-battle hangar the battle starts with the player's current robot.
+            spawnMyRobot();
             return;
         }
 

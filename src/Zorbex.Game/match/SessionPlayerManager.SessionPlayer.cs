@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorbex.Engine;
+using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core.Data;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
@@ -20,14 +21,15 @@ public sealed partial class SessionPlayerManager
         public static SessionPlayerActions? onCollectKill;
         public static SessionPlayerActions? onCollectDamage;
 
-        private readonly SessionPlayerManager _manager;
+        private readonly SessionPlayerManager? _manager;
         private int _killCount;
         private int _killAssistCount;
         private int _damage;
         private int _dieCount;
         private byte? _teamId;
 
-        public SessionPlayer(SessionPlayerManager manager)
+        /// <summary>A participant of the session <paramref name="manager"/>; without one (demo arenas, training) nothing is published.</summary>
+        public SessionPlayer(SessionPlayerManager? manager = null)
         {
             _manager = manager;
         }
@@ -53,8 +55,8 @@ public sealed partial class SessionPlayerManager
         public float lastDamageTimeForUpdate;
         public int damageCountForSort;
 
-        /// <summary>The participant's robot object, or none.</summary>
-        public GameObject? pControl;
+        /// <summary>The participant's robot in the arena, or none while it has none.</summary>
+        public PlayerControl? pControl;
 
         /// <summary>For a human its room player; for a bot the player whose client drives it.</summary>
         public RoomPlayer? roomPlayer;
@@ -66,7 +68,7 @@ public sealed partial class SessionPlayerManager
         public GameRandom random = GameRandom.Shared;
 
         /// <summary>Whether this client writes the participant's statistics (its own player, or its bots).</summary>
-        public bool isLocallyOwned => roomPlayer?.IsLocal == true || (_manager.client?.OfflineMode == true && roomPlayer is not null);
+        public bool isLocallyOwned => roomPlayer?.IsLocal == true || (_manager?.client?.OfflineMode == true && roomPlayer is not null);
 
         public int killCount
         {
@@ -118,23 +120,39 @@ public sealed partial class SessionPlayerManager
             set => _teamId = value;
         }
 
+        /// <summary>Team code as the robot reads it: 0 before a team is given.</summary>
+        public int team => teamId ?? 0;
+
+        /// <summary>Bots are the participants the robot drives itself.</summary>
+        public bool isAI => isDummy;
+
+        /// <summary>The die count; a rise is published by the owning client.</summary>
+        public int dieCount
+        {
+            get => GetDieCount();
+            set => SetDieCount(value, false);
+        }
+
+        /// <summary>Publishes the die count this client holds, whoever owns the participant.</summary>
+        public void publishDieCount() => SetDieCount(_dieCount, true);
+
         public void SetDieCount(int value, bool forceToUpdate)
         {
             _dieCount = value;
             comboKillCount = 0;
-            if (forceToUpdate || isLocallyOwned) _manager.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DiePrefix)] = value });
+            if (forceToUpdate || isLocallyOwned) _manager?.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DiePrefix)] = value });
         }
 
         public int GetDieCount()
         {
-            if (_manager.roomInt(key(RoomPropertyKeys.DiePrefix)) is int published) _dieCount = published;
+            if (_manager?.roomInt(key(RoomPropertyKeys.DiePrefix)) is int published) _dieCount = published;
             return _dieCount;
         }
 
         public void updateRoomProperies()
         {
             if (!isLocallyOwned) return;
-            _manager.setRoomProperties(new PropertyTable
+            _manager?.setRoomProperties(new PropertyTable
             {
                 [key(RoomPropertyKeys.KillPrefix)] = _killCount,
                 [key(RoomPropertyKeys.KillAssistPrefix)] = _killAssistCount,
@@ -144,7 +162,7 @@ public sealed partial class SessionPlayerManager
         }
 
         public void updateRoomProperiesOnlyForDamage() =>
-            _manager.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DamagePrefix)] = _damage });
+            _manager?.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DamagePrefix)] = _damage });
 
         /// <summary>
         /// Queues a power-up for a bot: refused after 3 until 3 more kills, and never the same type twice;

@@ -25,7 +25,7 @@ public sealed partial class SessionPlayerManager : Behaviour
     public int maxPlayerLevel;
     public readonly List<SessionPlayer> sessionPlayers = new();
     public readonly Dictionary<int, SessionPlayer> sessionPlayersDict = new();
-    public readonly Dictionary<int, int> usedViewIds = new();
+    public readonly HashSet<int> usedViewIds = new();
 
     /// <summary>Set while the match rejoins after a lost connection: the join keeps the lists.</summary>
     public bool isReTryToConnect;
@@ -105,7 +105,7 @@ public sealed partial class SessionPlayerManager : Behaviour
         var index = sessionPlayers.FindIndex(p => p.id == id);
         if (index < 0) return;
         var record = sessionPlayers[index];
-        if (record.pControl is { } robot) Destroy(robot);
+        if (record.pControl is { } robot) Destroy(robot.GameObject);
         sessionPlayers.RemoveAt(index);
         sessionPlayersDict.Remove(id);
     }
@@ -114,7 +114,7 @@ public sealed partial class SessionPlayerManager : Behaviour
     {
         foreach (var record in sessionPlayers)
         {
-            if (record.pControl is { } robot) Destroy(robot);
+            if (record.pControl is { } robot) Destroy(robot.GameObject);
         }
 
         sessionPlayers.Clear();

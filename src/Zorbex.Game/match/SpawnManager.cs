@@ -150,7 +150,7 @@ public sealed class SpawnManager : Behaviour
     }
 
     /// <summary>The spawn point of a participant: by its place in its team first, at random later in a skirmish.</summary>
-    public (Vector3, Quaternion) spawnPointFor(RobotSessionPlayer p)
+    public (Vector3, Quaternion) spawnPointFor(SessionPlayerManager.SessionPlayer p)
     {
         var match = RobotMatch.current;
         var skirmish = isSkirmish();
@@ -209,7 +209,7 @@ public sealed class SpawnManager : Behaviour
         chest is not null && typeof(UsrChestTable).GetField("ECL_" + type)?.GetValue(chest) is int level ? level : 0;
 
     /// <summary>A bot's record: a design of its level at random, with one of the design's gun lists or its default guns.</summary>
-    public SpawnedRobotTable? getAISpawnRobot(RobotSessionPlayer owner)
+    public SpawnedRobotTable? getAISpawnRobot(SessionPlayerManager.SessionPlayer owner)
     {
         var candidates = MetaDataManager.instance?.getAIRobotsByLevel(0, noneHumRbtCnt > 2);
         if (candidates is null || candidates.Count == 0) candidates = botDesigns();

@@ -74,15 +74,15 @@ internal sealed class RobotFixture : IDisposable
         baseRunSpeed = 20.75f,
     };
 
-    public RobotSessionPlayer Player(int id, int team = 1)
+    public SessionPlayerManager.SessionPlayer Player(int id, int team = 1)
     {
-        var p = new RobotSessionPlayer { id = id, team = team };
+        var p = new SessionPlayerManager.SessionPlayer { id = id, teamId = (byte)team };
         Match.players.Add(p);
         return p;
     }
 
     /// <summary>A robot on the ground at <paramref name="at"/>, initialised from a plain record.</summary>
-    public TestRobot Robot(RobotTable? row = null, bool mine = true, RobotSessionPlayer? owner = null, Vector3 at = default)
+    public TestRobot Robot(RobotTable? row = null, bool mine = true, SessionPlayerManager.SessionPlayer? owner = null, Vector3 at = default)
     {
         var go = new GameObject("robot") { Layer = LayerMask.Robot };
         go.AddComponent<CapsuleCollider>();

@@ -104,8 +104,8 @@ public class TwoClientBattleTests
             var actorB = b.room.LocalPlayer!.ActorNumber;
             foreach (var c in new[] { a, b })
             {
-                var pa = new RobotSessionPlayer { id = 1, team = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
-                var pb = new RobotSessionPlayer { id = 2, team = 2, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorB) };
+                var pa = new SessionPlayerManager.SessionPlayer { id = 1, teamId = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
+                var pb = new SessionPlayerManager.SessionPlayer { id = 2, teamId = 2, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorB) };
                 c.match.players.AddRange([pa, pb]);
                 c.match.myPlayer = c == a ? pa : pb;
                 c.buildArena();

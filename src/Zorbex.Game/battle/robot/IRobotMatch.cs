@@ -1,3 +1,5 @@
+using Zorbex.Game.Match;
+
 namespace Zorbex.Game.Battle.Robot;
 
 /// <summary>
@@ -9,23 +11,23 @@ public interface IRobotMatch
     RobotMatchState currentGameState { get; }
 
     /// <summary>The local player's participant, or none before it is known.</summary>
-    RobotSessionPlayer? myPlayer { get; }
+    SessionPlayerManager.SessionPlayer? myPlayer { get; }
 
     /// <summary>Every participant, in the match's order.</summary>
-    IReadOnlyList<RobotSessionPlayer> sessionPlayers { get; }
+    IReadOnlyList<SessionPlayerManager.SessionPlayer> sessionPlayers { get; }
 
     /// <summary>View ids already used for robots in this match.</summary>
     HashSet<int> usedViewIds { get; }
 
-    RobotSessionPlayer? getPlayerById(int id);
+    SessionPlayerManager.SessionPlayer? getPlayerById(int id);
 
     /// <summary>Publishes a participant's die count ("di_" + id).</summary>
-    void publishDieCount(RobotSessionPlayer player);
+    void publishDieCount(SessionPlayerManager.SessionPlayer player);
 
     void removeKilledRobotFromBase(int playerId);
 
     void removeKilledNetRobotFromBase(int playerId, double msgTime);
 
     /// <summary>Counts a kill for the side opposite to the dead robot's owner.</summary>
-    void addTeamKill(RobotSessionPlayer deadOwner);
+    void addTeamKill(SessionPlayerManager.SessionPlayer deadOwner);
 }

@@ -22,7 +22,7 @@ public partial class PlayerControl : Behaviour, IStreamObserver
     public bool isAI;
     public bool isPlayerRobot;
     public bool isOpponent;
-    public RobotSessionPlayer? owner;
+    public SessionPlayerManager.SessionPlayer? owner;
     public int usrRobotId;
     public int instanceId = -1;
     public NetworkViewComponent? _photonView;

@@ -45,7 +45,7 @@ public static class ArenaDemoMatch
         var rows = RobotModelBuilder.designRows();
         for (var i = 0; i < robots; i++)
         {
-            var p = new RobotSessionPlayer { id = i, team = i % 2 == 0 ? 1 : 2, isAI = i > 0 };
+            var p = new SessionPlayerManager.SessionPlayer { id = i, teamId = (byte)(i % 2 == 0 ? 1 : 2), isDummy = i > 0 };
             match.players.Add(p);
         }
         match.myPlayer = match.players[0];
