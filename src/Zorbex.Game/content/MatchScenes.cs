@@ -29,6 +29,8 @@ public static class MatchScenes
     private static void BuildArena(string name)
     {
         MultiConnManager.ensureInstance();
+        // Robot and gun designs come from the design data, or from the design assets when it has none.
+        ArenaDemoMatch.useDesignAssets();
         ArenaScenes.builderFor(name)();
         new GameObject("SessionManager").AddComponent<SessionManager>();
     }

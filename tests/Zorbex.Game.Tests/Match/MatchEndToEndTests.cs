@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Zorbex.Engine;
+using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
@@ -48,6 +50,9 @@ public sealed class MatchEndToEndTests : IDisposable
         {
             u.level = 10;
             u.tutorialLevel = 30;
+            // One saved robot of the first design, the one taken into battle.
+            u.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
+            u.currentRobotId = 1;
         });
         _clients.Add(client);
         return client;
@@ -112,6 +117,18 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(6, Participants(alice).Count(p => p.team == RoomTeams.TeamA));
         Assert.False(alice.Room!.CurrentRoom!.IsOpen);
 
+        // The arena is a real one, and each client sees both players' robots: its own spawned at play,
+        // the other's from its spawn call, under the same view id; the bots come from their owners.
+        foreach (var c in new[] { alice, bob })
+            Assert.True(Get(c, () => GameObject.FindObjectOfType<CameraControl>() is not null && SpawnManager.instance!.teamASpawnPoints.Length == 6));
+        Until(() => Robots(alice).Count == 12 && Robots(bob).Count == 12, "every participant's robot is on both", dt: 0.1f);
+        Assert.Equal(Robots(alice), Robots(bob));
+        foreach (var c in new[] { alice, bob })
+        {
+            Assert.True(Get(c, () => SpawnManager.instance!.pControl is { isPlayerRobot: true } mine
+                && mine.owner == SessionPlayerManager.instance!.myPlayer && RobotMatch.current == SessionManager.instance));
+        }
+
         // Each client publishes what it owns: alice her own player, bob his player and the bots he drives.
         Get(alice, () =>
         {
@@ -162,6 +179,11 @@ public sealed class MatchEndToEndTests : IDisposable
 
     private static List<(int id, string name, byte? team, int owner, bool bot)> Participants(GameClient client) => client.Run(() =>
         SessionPlayerManager.instance?.sessionPlayers.Select(p => (p.id, p.name, p.teamId, p.roomPlayer?.ActorNumber ?? 0, p.isDummy)).ToList() ?? new());
+
+    /// <summary>Participant id and robot view id of every participant with a robot.</summary>
+    private static List<(int id, int view)> Robots(GameClient client) => client.Run(() =>
+        SessionPlayerManager.instance?.sessionPlayers.Where(p => p.pControl is not null)
+            .Select(p => (p.id, p.pControl!._photonView?.ViewId ?? 0)).OrderBy(p => p.id).ToList() ?? new());
 
     private static Dictionary<string, object?> Props(GameClient client) =>
         client.Run(() => client.Room!.CurrentRoom!.CustomProperties.ToDictionary(p => p.Key, p => p.Value));

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -13,7 +14,7 @@ namespace Zorbex.Game.Tests.Match;
 internal sealed class MatchStatics
 {
     private static readonly FieldInfo[] Fields = typeof(MultiConnManager).Assembly.GetTypes()
-        .Where(t => t.Namespace == typeof(MultiConnManager).Namespace || t == typeof(UsrDbManager) || t == typeof(MetaDataManager) || t == typeof(GLUtils))
+        .Where(t => t.Namespace == typeof(MultiConnManager).Namespace || t.Namespace == typeof(RobotMatch).Namespace || t == typeof(UsrDbManager) || t == typeof(MetaDataManager) || t == typeof(GLUtils))
         .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
         .Where(f => !f.IsLiteral && !f.IsInitOnly)
         .ToArray();
