@@ -267,6 +267,8 @@ public sealed class MatchEndToEndTests : IDisposable
         {
             u.tutorialLevel = tutorialLevel;
             u.level = 3;
+            u.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
+            u.currentRobotId = 1;
         });
         _clients.Add(solo);
         solo.Run(() =>
@@ -289,7 +291,9 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.InRange(frames * 0.1f, 6.5f, 7.5f);
         Assert.Equal(12, Participants(solo).Count);
         Assert.Equal(6, Participants(solo).Count(p => p.team == RoomTeams.TeamA));
-
+        // The player's robot from play on, the bots within their first respawn ticks.
+        Until(() => Robots(solo).Count == 12, "every robot is in the arena", dt: 0.1f, sleep: false);
+        Assert.True(Get(solo, () => SessionPlayerManager.instance!.myPlayer!.pControl is { isPlayerRobot: true }));
 
         frames = 0;
         Until(() => { frames++; return State(solo) == GameState.SESSION_END; }, "the end", dt: 0.1f, timeoutMs: 20000, sleep: false);
@@ -302,5 +306,12 @@ public sealed class MatchEndToEndTests : IDisposable
         solo.Run(() => SessionManager.instance!.startMasterClientJobs());
         for (var i = 0; i < 5; i++) solo.Step(0.1f);
         Assert.Equal(12, Participants(solo).Count);
+
+        // Leaving the arena ends the robots' match.
+        Assert.Same(Get(solo, () => SessionManager.instance), Get(solo, () => RobotMatch.current));
+        solo.Run(() => SceneManager.Register("AfterMatch", () => { }));
+        solo.Load("AfterMatch");
+        solo.Step(0.1f);
+        Assert.Null(Get(solo, () => RobotMatch.current));
     }
 }
