@@ -45,6 +45,19 @@ public sealed partial class SessionManager : IRobotMatch
         else teamBKillCount++;
     }
 
+    /// <summary>The spawner picks its points by this match's mode and battle time.</summary>
+    private void attachSpawner()
+    {
+        SpawnManager.isSkirmish = () => gameMode == GameMode.SKIRMISH;
+        SpawnManager.battleElapsed = () => baseBattleTime - battleTime;
+    }
+
+    private void detachSpawner()
+    {
+        SpawnManager.isSkirmish = () => false;
+        SpawnManager.battleElapsed = () => 0f;
+    }
+
     /// <summary>Brings the player's current robot into the arena once the battle controls are on and it has none.</summary>
     public void spawnMyRobot()
     {

@@ -120,6 +120,7 @@ public sealed partial class SessionManager : Behaviour
             ? GameMode.ASSAULT
             : GameMode.SKIRMISH;
         currentGameState = GameState.WAIT_FOR_PLAY;
+        attachSpawner();
     }
 
     protected override void Start()
@@ -142,6 +143,7 @@ public sealed partial class SessionManager : Behaviour
         SessionPlayerManager.instance?.clearPlayerLists();
         if (instance == this) instance = null;
         if (RobotMatch.current == this) RobotMatch.current = null;
+        detachSpawner();
         LogEventHelper.LogEvent("PerformanceInfo", performanceInfo());
     }
 

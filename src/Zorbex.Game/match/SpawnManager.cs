@@ -36,31 +36,10 @@ public sealed class SpawnManager : Behaviour
     public int simpleGroundMask;
     public int noneHumRbtCnt;
 
-    public const int PointsPerSet = 6;
-
     /// <summary>The set of placements of a team in a mode.</summary>
     public IReadOnlyList<Transform> pointsOf(byte teamCode, GameMode mode) => mode == GameMode.ASSAULT
         ? (teamCode == 2 ? teamBSpawnPoints : teamASpawnPoints)
         : (teamCode == 2 ? teamBSpawnPoints_dm : teamASpawnPoints_dm);
-
-    /// <summary>Adds plain placements: six per set around each team's end of a ground of the given half length.</summary>
-    public void addPlainSets(float halfLength)
-    {
-        var sets = new Transform[4][];
-        for (var set = 0; set < sets.Length; set++)
-        {
-            sets[set] = new Transform[PointsPerSet];
-            var side = set % 2 == 0 ? -1f : 1f;
-            for (var i = 0; i < PointsPerSet; i++)
-            {
-                var point = new GameObject($"spawn{set}_{i}");
-                point.Transform.Parent = Transform;
-                point.Transform.Position = new Vector3((i - 2.5f) * 8f, 0f, side * (halfLength - (set < 2 ? 20f : 40f)));
-                sets[set][i] = point.Transform;
-            }
-        }
-        (teamASpawnPoints, teamBSpawnPoints, teamASpawnPoints_dm, teamBSpawnPoints_dm) = (sets[0], sets[1], sets[2], sets[3]);
-    }
 
     /// <summary>Seconds since the battle started (the match session sets it).</summary>
     public static Func<float> battleElapsed = () => 0f;

@@ -127,6 +127,9 @@ public sealed class MatchEndToEndTests : IDisposable
         {
             Assert.True(Get(c, () => SpawnManager.instance!.pControl is { isPlayerRobot: true } mine
                 && mine.owner == SessionPlayerManager.instance!.myPlayer && RobotMatch.current == SessionManager.instance));
+            // A skirmish room: the robots start on the skirmish points of their team.
+            Assert.True(Get(c, () => SessionPlayerManager.instance!.sessionPlayers.All(p =>
+                SpawnManager.instance!.pointsOf((byte)p.team, GameMode.SKIRMISH).Any(point => Flat(point.Position - p.pControl!.Transform.Position) < 2f))));
         }
 
         // Each client publishes what it owns: alice her own player, bob his player and the bots he drives.
@@ -179,6 +182,8 @@ public sealed class MatchEndToEndTests : IDisposable
 
     private static List<(int id, string name, byte? team, int owner, bool bot)> Participants(GameClient client) => client.Run(() =>
         SessionPlayerManager.instance?.sessionPlayers.Select(p => (p.id, p.name, p.teamId, p.roomPlayer?.ActorNumber ?? 0, p.isDummy)).ToList() ?? new());
+
+    private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// <summary>Participant id and robot view id of every participant with a robot.</summary>
     private static List<(int id, int view)> Robots(GameClient client) => client.Run(() =>
