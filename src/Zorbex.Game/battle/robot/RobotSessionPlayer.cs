@@ -20,6 +20,10 @@ public class RobotSessionPlayer
     public int dieCount;
     public int damage;
 
+    /// <summary>Metres walked and flown in this match (the walk and fly missions take their integer part).</summary>
+    public float walkDistance;
+    public float flyDistance;
+
     /// <summary>The room player of a human, or the client that owns a bot.</summary>
     public RoomPlayer? roomPlayer;
 
