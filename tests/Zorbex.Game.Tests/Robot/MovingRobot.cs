@@ -16,6 +16,11 @@ internal sealed class MovingRobot : PlayerControl
 
     public override bool isMine => mine ?? base.isMine;
 
+    /// <summary>A network clock the test moves; the room's own when unset.</summary>
+    public double? clock;
+
+    protected override double currentNetworkTime() => clock ?? base.currentNetworkTime();
+
     public void run() => applyRun();
     public void fly() => applyFly();
     public void rockets() => applyJumpRockets();

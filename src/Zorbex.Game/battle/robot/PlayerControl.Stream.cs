@@ -166,7 +166,8 @@ public partial class PlayerControl
         }
     }
 
-    private double currentNetworkTime() => _photonView?.View?.Client.Time ?? 0d;
+    /// <summary>The room's network clock, seconds.</summary>
+    protected virtual double currentNetworkTime() => _photonView?.View?.Client.Time ?? 0d;
 
     /// <summary>
     /// Follows the stream between updates on the clients that do not own the robot; a stream that
