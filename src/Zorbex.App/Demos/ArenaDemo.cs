@@ -20,7 +20,7 @@ public abstract class ArenaDemo : IDemoScene
 
     public void Build()
     {
-        if (GLUtils.instance is null && Environment.GetEnvironmentVariable("DBGNOGL") != "1") new GameObject("GLUtils").AddComponent<GLUtils>();
+        if (GLUtils.instance is null) new GameObject("GLUtils").AddComponent<GLUtils>();
         ArenaDemoMatch.start(Style, 12, gathered: true);
         BattleUiBuilder.buildJoystickCanvas();
         BattleUiBuilder.buildControls();

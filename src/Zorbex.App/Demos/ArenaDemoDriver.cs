@@ -14,13 +14,10 @@ public sealed class ArenaDemoDriver : Behaviour
 
     public Script? script;
     private int _frame;
-    private int _dbg;
 
     protected override void Update()
     {
         var robot = RobotMatch.current?.myPlayer?.pControl;
-        if (_dbg == 31 && Environment.GetEnvironmentVariable("DBGCAM") == "1") foreach (var cm in Zorbex.Engine.Rendering.Camera.AllCameras.ToList()) cm.Enabled = false;
-        if (_dbg++ == 30 && RobotMatch.current is not null) foreach (var c in Runtime.Current.GetSystem<Zorbex.Engine.UI.UiSystem>().Canvases) { c.GetScreenMapping(out var o, out var sc); EngineLog.Info($"DBG canvas {c.GameObject.Name} draws {c.DrawList.Count} map {o} {sc} rect {c.RectTransform.Rect} cmd0 {c.DrawList[0].P0} {c.DrawList[0].P2} col {c.DrawList[0].Color}"); }
         if (script is not null && robot is not null)
         {
             script(Runtime.Current.GetSystem<InputSystem>(), _frame);
