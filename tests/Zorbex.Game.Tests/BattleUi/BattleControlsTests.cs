@@ -145,4 +145,35 @@ public class BattleControlsTests : IDisposable
         button("flightButton").OnPointerDown(press);
         Assert.False(pc.flyActive);
     }
+
+    [Fact]
+    public void InjectedKeysWalkFlyAndLandTheRobot()
+    {
+        using var f = new RobotFixture();
+        RobotFixture.Ground();
+        var panel = BattleUiBuilder.buildControls();
+        var pc = MovingRobot.make(f, at: new Vector3(0f, 0.05f, 0f), live: true);
+        GunControlPanel.ownRobot = () => pc;
+        var input = f.Host.Runtime.GetSystem<Zorbex.Engine.Input.InputSystem>();
+        input.KeyDown(Zorbex.Engine.Input.KeyCode.W);
+        f.Host.RunSeconds(1f);
+        Assert.True(pc.Transform.Position.Z > 2f, pc.Transform.Position.ToString());
+        Assert.False(pc.isInAir, $"{pc.Transform.Position} gd {pc.groundDistance} v {pc._rigidbody!.Velocity}");
+
+        input.TapKey(Zorbex.Engine.Input.KeyCode.Space);
+        f.Host.RunSeconds(1.5f);
+        Assert.True(pc.isFly);
+        Assert.True(pc.Transform.Position.Y > 3f, pc.Transform.Position.ToString());
+        Assert.True(pc.usedFuel > 10f);
+
+        input.TapKey(Zorbex.Engine.Input.KeyCode.Space);
+        input.KeyUp(Zorbex.Engine.Input.KeyCode.W);
+        f.Host.RunSeconds(0.1f);
+        Assert.False(pc.flyActive);
+        Assert.True(f.Host.RunUntil(() => !pc.isInAir, 10f));
+        Assert.False(pc.isFly, $"{pc.Transform.Position} gd {pc.groundDistance} active {pc.flyActive}");
+        // "Grounded" starts up to 2 m above the ground; the fall finishes the landing.
+        f.Host.RunSeconds(1f);
+        Assert.InRange(pc.Transform.Position.Y, -0.3f, 0.3f);
+    }
 }

@@ -35,7 +35,10 @@ internal sealed class MovingRobot : PlayerControl
     public static MovingRobot make(RobotFixture f, RobotTable? row = null, bool mine = true, Vector3 at = default, RobotSessionPlayer? owner = null, bool live = false)
     {
         var go = new GameObject("robot") { Layer = LayerMask.Robot };
-        go.AddComponent<CapsuleCollider>();
+        // Standing on its feet, as the models do: the ground probe starts inside the body.
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        capsule.Height = 2f;
         var body = go.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         var view = go.AddComponent<NetworkViewComponent>();
