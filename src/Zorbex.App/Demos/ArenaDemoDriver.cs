@@ -1,22 +1,32 @@
 using System.Numerics;
 using Zorbex.Engine;
+using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Input;
 using Zorbex.Game.Battle.Robot;
-using Zorbex.Game.Content.Arenas;
 
 namespace Zorbex.App.Demos;
 
-/// <summary>Walks the player's robot forward on its own and lets the arrow keys steer it.</summary>
+/// <summary>Feeds a scripted run of keys and mouse drags into the input, and logs where the player's robot is.</summary>
 public sealed class ArenaDemoDriver : Behaviour
 {
+    /// <summary>One step of input for frame <c>frame</c>.</summary>
+    public delegate void Script(InputSystem input, int frame);
+
+    public Script? script;
+    private int _frame;
+
     protected override void Update()
     {
-        if (RobotMatch.current?.myPlayer?.pControl is not { } robot || robot._rigidbody is not { } body) return;
-        var turn = (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-        var walk = Input.GetKey(KeyCode.DownArrow) ? -1f : Input.GetKey(KeyCode.UpArrow) ? 1f : 0.3f;
-        robot.Transform.Rotation *= Mathx.Euler(0f, turn * 60f * Time.DeltaTime, 0f);
-        var v = robot.Transform.Forward * walk * 6f;
-        body.Velocity = new Vector3(v.X, body.Velocity.Y, v.Z);
-        robot.remoteAnimSpeed = walk;
+        var robot = RobotMatch.current?.myPlayer?.pControl;
+        if (script is not null && robot is not null)
+        {
+            script(Runtime.Current.GetSystem<InputSystem>(), _frame);
+            if (_frame % 60 == 0)
+            {
+                var p = robot.Transform.Position;
+                EngineLog.Info($"arena script frame {_frame}: robot at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}), head {robot.upAngle:0}, fly {robot.isFly}, in air {robot.isInAir}, fuel used {robot.usedFuel:0.0}");
+            }
+            _frame++;
+        }
     }
 }

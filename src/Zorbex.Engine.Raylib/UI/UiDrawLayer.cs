@@ -23,6 +23,13 @@ public sealed class UiDrawLayer : IDrawLayer, IDisposable
         var ui = runtime.FindSystem<UiSystem>();
         if (ui is null) return;
         Rlgl.DrawRenderBatchActive();
+        // Screen space from a clean state: the world drawn before may leave its matrices and depth test behind.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         var canvases = ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)

@@ -166,7 +166,8 @@ public partial class PlayerControl
         }
     }
 
-    private double currentNetworkTime() => _photonView?.View?.Client.Time ?? 0d;
+    /// <summary>The room's network clock, seconds.</summary>
+    protected virtual double currentNetworkTime() => _photonView?.View?.Client.Time ?? 0d;
 
     /// <summary>
     /// Follows the stream between updates on the clients that do not own the robot; a stream that
@@ -179,6 +180,7 @@ public partial class PlayerControl
         syncTime += dt;
         var client = _photonView?.View?.Client;
         var lag = (client?.Ping ?? 0) / 1000f + (float)(currentNetworkTime() - lastTimeStamp);
+        extrapolatedUpAngle = predictUpAngle(upAngleFromNet, oldUpAngleFromNet, lag);
         if (lag >= 0.5f)
         {
             anim?.SetFloat("Speed", 0f);
@@ -203,15 +205,60 @@ public partial class PlayerControl
                 offlineUsedHealth = 0f;
             }
         }
+        lastLerpVelocity = Vector3.Lerp(lastLerpVelocity, lastVelocity, Mathx.Clamp01(8f * dt));
         targetPosition = lastPos + lag * lastVelocity;
         var before = _rigidbody.Position;
-        var v = lastVelocity.Length();
         var limit = RobotMatch.current?.currentGameState == RobotMatchState.WAIT_FOR_PLAY ? 30f : 3f;
-        var next = v <= limit
-            ? Vector3.Lerp(localPos, targetPosition, lag > 0f ? Math.Clamp(syncTime / lag, 0f, 1f) : 1f)
-            : Mathx.MoveTowards(before, targetPosition, v * dt);
-        if (_rigidbody.UseGravity) next.Y = before.Y;
+        var next = extrapolatedPosition(localPos, before, targetPosition, lastVelocity.Length(), limit, syncTime, lag, dt);
+        if (_rigidbody.UseGravity)
+        {
+            next.Y = before.Y;
+            if (isInAir) _rigidbody.Velocity += Vector3.UnitY * (2.5f * Engine.Physics.Physics.Gravity.Y * dt);
+        }
         _rigidbody.Position = next;
+
+        headRotDot = Quaternion.Dot(_rigidbody.Rotation, lastRot);
+        var target = sign(headRotDot) - headRotDot;
+        var rate = 6f;
+        if (MathF.Abs(target) > 0.01f)
+        {
+            target = sign(target);
+            rate = 12f;
+        }
+        turnSpeed = Mathx.Lerp(turnSpeed, target, rate * dt);
+        if (anim is not null)
+        {
+            if (!robotTable.isHumanoid) anim.SetFloat("TurnSpeed", turnSpeed);
+            else if (!isAimModeOn)
+            {
+                anim.SetFloat("VerticalInput", 1f);
+                anim.SetFloat("HorizontalInput", 0f);
+            }
+            else
+            {
+                var u = lastLerpVelocity.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(lastLerpVelocity);
+                var local = Vector3.Transform(u, Quaternion.Inverse(_rigidbody.Rotation));
+                anim.SetFloat("VerticalInput", MathF.Abs(local.Z) < 0.1f ? 0f : local.Z);
+                anim.SetFloat("HorizontalInput", local.X);
+            }
+        }
         _rigidbody.Rotation = Mathx.Slerp(_rigidbody.Rotation, lastRot, 8f * dt);
     }
+
+    /// <summary>The head's yaw ahead of the stream: it keeps turning by its last step per second of lag.</summary>
+    public static float predictUpAngle(float upAngleFromNet, float oldUpAngleFromNet, float lag)
+    {
+        var delta = Mathx.DeltaAngle(upAngleFromNet, oldUpAngleFromNet);
+        return upAngleFromNet - lag * delta;
+    }
+
+    /// <summary>
+    /// The next shown position: a slow robot is blended from where it was when the update came toward
+    /// the prediction; a fast one chases the prediction at its own speed. With no lag at all (a room on
+    /// this machine) the blend is already complete.
+    /// </summary>
+    public static Vector3 extrapolatedPosition(Vector3 localPos, Vector3 current, Vector3 target, float speed, float limit, float syncTime, float lag, float dt) =>
+        speed <= limit
+            ? Vector3.Lerp(localPos, target, lag > 0f ? Math.Clamp(syncTime / lag, 0f, 1f) : 1f)
+            : Mathx.MoveTowards(current, target, speed * dt);
 }

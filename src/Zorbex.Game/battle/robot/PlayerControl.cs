@@ -165,6 +165,8 @@ public partial class PlayerControl : Behaviour, IStreamObserver
         _rigidbody = GetComponent<Rigidbody>();
         anim = GetComponent<Animator>();
         hasWheels = GetComponentInChildren<WheelMarker>() is not null;
+        nmAgent = GetComponent<Engine.Navigation.NavMeshAgent>();
+        audioSrc = GetComponent<Engine.Audio.AudioSource>();
     }
 
     /// <summary>Applies the spawn record: speeds, health, heat, fuel, repair, boosters, abilities, paint job.</summary>
@@ -382,15 +384,7 @@ public partial class PlayerControl : Behaviour, IStreamObserver
     // The steps below belong to movement, abilities, aim and flight; each runs in its place in the frame.
     protected virtual void setGunTarget() { }
     protected virtual void checkAbilities() { }
-    protected virtual void checkGround() { }
     protected virtual void checkTargetRealVisible() { }
-    protected virtual void checkForObstacles() { }
-    protected virtual void calcWalkDistances() { }
     protected virtual void wheelSteering() { }
     protected virtual void wheelThrottle() { }
-    protected virtual void applyJumpRockets() { }
-    protected virtual void applyRun() { }
-    protected virtual void applyHeadRotation() { }
-    protected virtual void checkCameraViewType() { }
-    protected virtual void applyFly() { }
 }

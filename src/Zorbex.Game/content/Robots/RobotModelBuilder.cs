@@ -69,6 +69,10 @@ public static class RobotModelBuilder
         c.AddParameter("isRush", AnimatorParameterType.Bool);
         c.AddParameter("isDie", AnimatorParameterType.Bool);
         c.AddParameter("IsInAir", AnimatorParameterType.Bool);
+        c.AddParameter("VerticalSpeed", AnimatorParameterType.Float);
+        c.AddParameter("RunSpeed", AnimatorParameterType.Float, 1f);
+        c.AddParameter("SpeedMultiplier", AnimatorParameterType.Float, 1f);
+        c.AddParameter("IdleTurnSpeed", AnimatorParameterType.Float);
         var layer = c.AddLayer("Base");
         layer.AddState("Idle");
         layer.AddState("Walk").SpeedParameter = "Speed";

@@ -1,0 +1,27 @@
+using Zorbex.Game.Core.Data;
+
+namespace Zorbex.Game.Battle.Robot;
+
+public partial class PlayerControl
+{
+    // What the guns report to the battle controls (the guns set them once mounted).
+    public readonly bool[] gunInDistance = new bool[4];
+    public readonly bool[] gunCanAutoFire = new bool[4];
+    public readonly bool[] gunAvailables = new bool[4];
+    public int gunReady;
+    public bool hasGuidedRocket;
+
+    /// <summary>Starts or stops an ability; the abilities plug in here.</summary>
+    public static Action<PlayerControl, RobotTable.RobotAbilityType, bool>? abilityStarter;
+
+    /// <summary>An ability's remaining and full cool-down and whether it can be used now; the abilities plug in here.</summary>
+    public static Func<PlayerControl, RobotTable.RobotAbilityType, (float delay, float maxDelay, bool available)> abilityState =
+        (_, _) => (0f, 1f, true);
+
+    /// <summary>Locks the aim on the current target; the aim plugs in here.</summary>
+    public static Action<PlayerControl>? aimLocker;
+
+    public void applyAbility(RobotTable.RobotAbilityType ability, bool on) => abilityStarter?.Invoke(this, ability, on);
+
+    public void setAimLocked() => aimLocker?.Invoke(this);
+}
