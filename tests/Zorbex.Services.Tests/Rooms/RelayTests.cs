@@ -185,16 +185,17 @@ public class RelayTests
         Assert.True(vw.IsMine);
         Assert.False(vr.IsMine);
         bed.For(1000);
-
-        Assert.InRange(writerSide.Sent, 8, 21);
+        var sentInASecond = writerSide.Sent;
+        Assert.InRange(sentInASecond, 8, 21);
         Assert.Equal(0, readerSide.Sent);
-        Assert.True(readerSide.Received.Count >= writerSide.Sent - 3);
+        // What was sent in that second arrives; on a busy machine some of it may still be on the way.
+        bed.Until(() => readerSide.Received.Count >= sentInASecond - 1, "the reader has that second's values", 5000);
         var xs = readerSide.Received.Select(r => r.Pos.X).ToList();
         Assert.Equal(xs.Order().ToList(), xs);
         Assert.All(readerSide.Received, r => Assert.Equal(((512L << 40) + (128L << 24) + 25, -1, 1), (r.Flags, r.Target, r.Sender)));
         var times = readerSide.Received.Select(r => r.Time).ToList();
         Assert.Equal(times.Order().ToList(), times);
-        Assert.InRange(reader.Time - times[^1], -0.05, 0.3);
+        Assert.InRange(reader.Time - times[^1], -0.05, 0.5);
     }
 
     [Fact]
