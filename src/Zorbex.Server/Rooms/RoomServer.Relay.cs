@@ -16,10 +16,8 @@ public sealed partial class RoomServer
             return;
         }
 
-        var added = changes.Count(c => c.Value is not null && !room.Properties.ContainsKey(c.Key));
-        if (!ValidProperties(changes, _options.MaxRoomProperties, out var why) || room.Properties.Count + added > _options.MaxRoomProperties)
+        if (!AcceptChanges(session, ClientOp.SetRoomProperties, room.Properties, changes, _options.MaxRoomProperties, "Too many room properties."))
         {
-            Refuse(session, ClientOp.SetRoomProperties, RoomError.TooManyProperties, why.Length > 0 ? why : "Too many room properties.");
             return;
         }
 
@@ -34,6 +32,19 @@ public sealed partial class RoomServer
         _writer.WriteInt(session.Member!.ActorNumber);
         _writer.WriteTable(changes);
         Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Refuses (and answers false) when the changes are malformed or would take the table past its cap.</summary>
+    private bool AcceptChanges(PeerSession session, ClientOp op, PropertyTable current, PropertyTable changes, int max, string tooMany)
+    {
+        var added = changes.Count(c => c.Value is not null && !current.ContainsKey(c.Key));
+        if (ValidProperties(changes, max, out var why) && current.Count + added <= max)
+        {
+            return true;
+        }
+
+        Refuse(session, op, RoomError.TooManyProperties, why.Length > 0 ? why : tooMany);
+        return false;
     }
 
     private void HandlePlayerProperties(PeerSession session, ref PayloadReader reader)
@@ -63,10 +74,8 @@ public sealed partial class RoomServer
             return;
         }
 
-        var added = changes.Count(c => c.Value is not null && !target.Properties.ContainsKey(c.Key));
-        if (!ValidProperties(changes, _options.MaxPlayerProperties, out var why) || target.Properties.Count + added > _options.MaxPlayerProperties)
+        if (!AcceptChanges(session, ClientOp.SetPlayerProperties, target.Properties, changes, _options.MaxPlayerProperties, "Too many player properties."))
         {
-            Refuse(session, ClientOp.SetPlayerProperties, RoomError.TooManyProperties, why.Length > 0 ? why : "Too many player properties.");
             return;
         }
 
