@@ -11,6 +11,18 @@ public partial class PlayerControl
     public int gunReady;
     public bool hasGuidedRocket;
 
+    // Written by the guns at set-up and on hits.
+    public readonly float[] gunFillAmounts = new float[4];
+    public readonly List<Engine.Rendering.Renderer> gunRenderers = new();
+    public readonly List<Engine.GameObject> gunFxObjects = new();
+    public readonly List<GunTable> bpGunTableList = new();
+    public float dpmCapacity;
+    public float bulletHit;
+
+    // Power-ups the hit rules read (the power-ups set them).
+    public bool hasShield_PU, hasEnhanced_PU, hasArmor_PU;
+    public float enhanced_Pu_Coef = 1f, armor_Pu_Coef = 1f;
+
     /// <summary>Starts or stops an ability; the abilities plug in here.</summary>
     public static Action<PlayerControl, RobotTable.RobotAbilityType, bool>? abilityStarter;
 

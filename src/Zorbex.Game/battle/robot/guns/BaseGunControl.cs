@@ -1,0 +1,238 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Animation;
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+
+namespace Zorbex.Game.Battle.Robot;
+
+/// <summary>
+/// What every gun kind shares: its design row and damage per hit, its mounting on a robot slot, the
+/// fire and reload states of its animation, and the hit rules all kinds apply alike.
+/// </summary>
+public abstract class BaseGunControl : Behaviour
+{
+    /// <summary>A gun of the local player's robot hit an enemy robot without a shield; the gun damage.</summary>
+    public static event Action<int>? onCollectDamage;
+
+    /// <summary>A hit landed on the local player's robot while it carried a shield; the gun damage.</summary>
+    public static event Action<int>? onHittedToShield;
+
+    public GunTable gunTable = new();
+    public GameObject? gunExraMeshesObj;
+    public Transform? leftHandPos, rightHandPos;
+    public int damage;
+    public float aiDamageCoef = 1f;
+    public SpawnedRobotTable? srt;
+    public bool isInFireState, isInReloadState;
+    public UsrGunTable? usrGunTable;
+    public int mounthIndex;
+    public Vector2 mounthOffset;
+    public float pulseFactor;
+    public float hitPulseFactor;
+    public float fpsZCoef = 1f;
+    public float sqrtMaxDistance, sqrtMinDistance;
+    public PlayerControl? pControl;
+    public bool disableSoundEffect;
+    public int fireCount;
+    public GameObject[] fxObjects = [];
+    public Material?[] materials = new Material?[2];
+    public Transform trans = null!;
+    public Animator? anim;
+    public float gunSpeed;
+    public int fireEmitCount = 1, kovanEmitCount = 1, sideMuzzleEmitCount = 1;
+    public bool isColliding;
+    public bool isAsyncLoadSuccess;
+    public bool verticalAimIsEnabled = true;
+    public float reloadStateTime;
+
+    /// <summary>The gun's own renderers (objects named "Gun..." or "gun...").</summary>
+    public readonly List<Renderer> gunMeshRenderers = new();
+
+    /// <summary>The hit-marker target of the battle controls; the gun control panel sets it.</summary>
+    public static Func<int> lockedInstanceId = () => -1;
+
+    /// <summary>The hand aiming of humanoid robots; found on the gun's third ancestor.</summary>
+    public static Func<Transform?, object?> handIkLookup = _ => null;
+
+    /// <summary>Hands the grip points and the gun to a humanoid's hand aiming.</summary>
+    public static Action<object, Transform?, Transform?, BaseGunControl>? giveGripPoints;
+
+    /// <summary>Camera shake on the local screen.</summary>
+    public static Action<float, float> setPulseFactor = CameraControl.setPulseFactor;
+
+    /// <summary>An integer damage times a real factor, rounded to the nearest, halves to even.</summary>
+    public static int scaleDamage(int d, double factor) => (int)Math.Round(d * factor, MidpointRounding.ToEven);
+
+    /// <summary>A power-up coefficient applied to a damage, rounded down.</summary>
+    public static int applyCoef(int d, float coef) => (int)Math.Floor((double)coef * d);
+
+    /// <summary>
+    /// The damage of one hit before power-ups: design and upgrade damage by the bot factor, then the
+    /// participant's bot factor and each damage booster in turn.
+    /// </summary>
+    public static int computeDamage(GunTable row, UsrGunTable? usr, float aiDamageCoef, float? botCoef,
+        SpawnedRobotTable? srt, Func<EquipCardType, EquipmentTable?> equipLookup)
+    {
+        var d = (int)Math.Floor((double)aiDamageCoef * (row.damage + (usr?.uD ?? 0)));
+        if (botCoef is { } c) d = scaleDamage(d, c);
+        if (srt is null) return d;
+        foreach (var booster in srt.boosters)
+        {
+            var e = equipLookup(booster.type);
+            if (e is null || e.Damage == 0f) continue;
+            double p = e.Damage;
+            var s = p >= 0 ? 1 : -1;
+            d = scaleDamage(d, 1.0 + (p + s * Math.Max(booster.level - 1, 0)) / 100.0);
+        }
+        return d;
+    }
+
+    /// <summary>The shared set-up; each kind calls it from its own <c>initAfterAsync</c>.</summary>
+    public void init()
+    {
+        trans = Transform;
+        pControl = rootController(trans);
+
+        gunMeshRenderers.Clear();
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var name = r.GameObject.Name;
+            if (!name.StartsWith("Gun", StringComparison.Ordinal) && !name.StartsWith("gun", StringComparison.Ordinal)) continue;
+            gunMeshRenderers.Add(r);
+            var level = GLUtils.instance?.gamePrefs?.robotShadingQualityLevel ?? 2;
+            var m = level switch { 2 => materials.Length > 0 ? materials[0] : null, 0 or 1 => materials.Length > 1 ? materials[1] : null, _ => null };
+            if (m is not null) r.SharedMaterial = m;
+        }
+
+        setMounth();
+
+        if (gunExraMeshesObj is not null)
+        {
+            var ik = handIkLookup(thirdAncestor());
+            var show = gunTable.isHumanoidSupport && ik is not null && mounthIndex == 1;
+            gunExraMeshesObj.SetActive(show);
+            if (show) giveGripPoints?.Invoke(ik!, rightHandPos, leftHandPos, this);
+        }
+
+        anim = GetComponent<Animator>();
+        sqrtMaxDistance = gunTable.maxDistance * gunTable.maxDistance;
+        sqrtMinDistance = gunTable.minDistance * gunTable.minDistance;
+
+        var pc = pControl;
+        float? botCoef = pc?.owner is { isDummy: true } o ? o.AIDCoef : null;
+        damage = computeDamage(gunTable, pc is null ? null : usrGunTable, aiDamageCoef, botCoef,
+            pc is null ? null : srt, PlayerControl.equipmentLookup);
+
+        if (pc is null) return;
+        if (gunTable.hasBluePrints) pc.bpGunTableList.Add(gunTable);
+        pc.dpmCapacity += damage * gunTable.fireCountInSameTime * gunTable.fireRatePerMin;
+        // A bot's gun keeps its trigger so it senses the arena by contact.
+        if (!pc.isAI && GetComponent<Engine.Physics.Collider>() is { } col) col.IsTrigger = false;
+        pc.gunRenderers.AddRange(gunMeshRenderers);
+        pc.gunFxObjects.AddRange(fxObjects);
+    }
+
+    /// <summary>Places the model on its slot (named with its digit last) and registers the slot.</summary>
+    public void setMounth()
+    {
+        var parent = Transform.Parent;
+        if (parent is null) return;
+        var name = parent.GameObject.Name;
+        var n = name.Length > 0 ? name[^1] - '0' : 0;
+        mounthIndex = n - 1;
+        switch (n)
+        {
+            case 1:
+                Transform.LocalPosition = new Vector3(mounthOffset.X, 0f, 0f);
+                break;
+            case 2:
+                Transform.LocalPosition = handIkLookup(thirdAncestor()) is not null && gunTable.isHumanoidSupport
+                    ? new Vector3(0f, -gunTable.aimPosOffset, 0f)
+                    : new Vector3(-mounthOffset.X, 0f, 0f);
+                break;
+            case 3:
+            case 4:
+                Transform.LocalPosition = new Vector3(0f, 0f, mounthOffset.Y);
+                break;
+        }
+        // A slot outside 1..4 registers nothing: the robot's slot arrays have four entries.
+        if (pControl is null || mounthIndex < 0 || mounthIndex > 3) return;
+        pControl.gunAvailables[mounthIndex] = true;
+        pControl.fpsZCoef[mounthIndex] = fpsZCoef;
+        pControl.gunCanAutoFire[mounthIndex] = gunTable.canAutoFire;
+        pControl.gunReady++;
+    }
+
+    public void sendDamageEvent(int d)
+    {
+        if (pControl is { isPlayerRobot: true }) onCollectDamage?.Invoke(d);
+    }
+
+    public void sendShieldHitEvent(PlayerControl pc, int hit)
+    {
+        if (pc.isPlayerRobot) onHittedToShield?.Invoke(damage);
+    }
+
+    /// <summary>What differs between the kinds in the standard direct hit.</summary>
+    public readonly record struct HitOptions(bool markerInsideOwnerCheck, float speedFactor, bool victimHeat, bool hitPulse);
+
+    /// <summary>
+    /// The standard direct hit on robot <paramref name="v"/>: only in play and on enemies; a shield takes
+    /// it whole; the victim's health changes only where it is owned or while its owner is away.
+    /// </summary>
+    public void applyDirectHit(PlayerControl v, HitOptions o)
+    {
+        var s = pControl;
+        if (s is null || RobotMatch.current?.currentGameState != RobotMatchState.PLAY) return;
+        if ((v.owner?.team ?? 0) == (s.owner?.team ?? 0)) return;
+        if (v.hasShield_PU)
+        {
+            if (v.isPlayerRobot) onHittedToShield?.Invoke(damage);
+            return;
+        }
+        if (!o.markerInsideOwnerCheck) hitMarker(v);
+        if (v.isMine || v.IsOfflink)
+        {
+            if (o.markerInsideOwnerCheck) hitMarker(v);
+            v.LastHittedPlayerId = s.owner?.id ?? -1;
+            v.offlineLastHittedPlayerId = v.lastHittedPlayerId;
+            var d = poweredDamage(s, v);
+            v.AddUsedHealth(d, gunTable, o.speedFactor);
+            if (o.victimHeat && gunTable.targetHeatFactor > 0f) v.AddHeat(gunTable.heatFactor * gunTable.targetHeatFactor);
+            if (v.IsOfflink) v.offlineUsedHealth += d;
+            if (o.hitPulse && v.isPlayerRobot) setPulseFactor(hitPulseFactor, 10f);
+            if (v.owner?.roomPlayer?.IsLocal == true || v.IsOfflink)
+            {
+                if (s.owner is { } attacker) attacker.damage += d;
+            }
+        }
+        if (s.isPlayerRobot) onCollectDamage?.Invoke(damage);
+    }
+
+    /// <summary>The gun damage with the shooter's enhanced and the victim's armor power-ups, each floored.</summary>
+    public int poweredDamage(PlayerControl s, PlayerControl v)
+    {
+        var d = damage;
+        if (s.hasEnhanced_PU) d = applyCoef(d, s.enhanced_Pu_Coef);
+        if (v.hasArmor_PU) d = applyCoef(d, v.armor_Pu_Coef);
+        return d;
+    }
+
+    private void hitMarker(PlayerControl v)
+    {
+        if (v.instanceId == lockedInstanceId() && pControl is { } s) s.bulletHit = 0.025f;
+    }
+
+    private Transform? thirdAncestor() => Transform.Parent?.Parent?.Parent;
+
+    private static PlayerControl? rootController(Transform t)
+    {
+        var root = t;
+        while (root.Parent is not null) root = root.Parent;
+        return root.GameObject.GetComponent<PlayerControl>();
+    }
+}
