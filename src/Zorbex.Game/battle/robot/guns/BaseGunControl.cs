@@ -53,7 +53,7 @@ public abstract class BaseGunControl : Behaviour
     public readonly List<Renderer> gunMeshRenderers = new();
 
     /// <summary>The hit-marker target of the battle controls; the gun control panel sets it.</summary>
-    public static Func<int> lockedInstanceId = () => -1;
+    public static Func<int> lockedInstanceId = () => Ui.GunControlPanel.lockedInstanceId;
 
     /// <summary>The hand aiming of humanoid robots; found on the gun's third ancestor.</summary>
     public static Func<Transform?, object?> handIkLookup = _ => null;
@@ -221,6 +221,21 @@ public abstract class BaseGunControl : Behaviour
         if (v.hasArmor_PU) d = applyCoef(d, v.armor_Pu_Coef);
         return d;
     }
+
+    /// <summary>Touching the arena's ground stops the gun firing (bots keep a trigger for this).</summary>
+    protected override void OnTriggerEnter(Engine.Physics.Collider other)
+    {
+        var l = other.GameObject.Layer;
+        if (l == 8 || l == 11) isColliding = true;
+    }
+
+    protected override void OnTriggerExit(Engine.Physics.Collider other) => isColliding = false;
+
+    /// <summary>The owner's fire gate: fire asked for, not overheated, not inside the ground.</summary>
+    public bool ownerFireGate(PlayerControl r) => r.isGunFired[mounthIndex] && !r.isOverheated && !isColliding;
+
+    /// <summary>Whether the robot's target lies inside this gun's range band.</summary>
+    public bool targetInRange(PlayerControl r) => sqrtMinDistance <= r.targetSqrtDistance && r.targetSqrtDistance <= sqrtMaxDistance;
 
     private void hitMarker(PlayerControl v)
     {
