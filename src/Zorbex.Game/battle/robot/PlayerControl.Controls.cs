@@ -19,6 +19,10 @@ public partial class PlayerControl
     public float dpmCapacity;
     public float bulletHit;
 
+    // Written by the target choice, read by the guns' aim.
+    public float targetAimValue = 999f;
+    public System.Numerics.Vector3 targetVelocity;
+
     // Power-ups the hit rules read (the power-ups set them).
     public bool hasShield_PU, hasEnhanced_PU, hasArmor_PU;
     public float enhanced_Pu_Coef = 1f, armor_Pu_Coef = 1f;

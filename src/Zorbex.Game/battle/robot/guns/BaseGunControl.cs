@@ -222,6 +222,51 @@ public abstract class BaseGunControl : Behaviour
         return d;
     }
 
+    /// <summary>
+    /// Turns the barrel (the model's up axis) toward the robot's target: precisely, with lead, for a
+    /// player whose aim is on it; otherwise following the head and pitching to the target.
+    /// </summary>
+    public void aimToTarget(bool aimVertical)
+    {
+        var r = pControl;
+        if (r is null) return;
+        if (gunTable.isHumanoidSupport && r.robotTable.isHumanoid && mounthIndex == 1) return;
+        var t = r.targetRobot;
+        if (t is null || !r.isTargetLocked || r.targetAimValue > 15f || (r.robotTable.isHumanoid && !r.isAimModeOn))
+        {
+            trans.LocalRotation = Quaternion.Identity;
+            return;
+        }
+        var targetPos = (t.targetTrans ?? t.Transform).Position;
+        var assist = MetaDataManager.instance?.aimAssistLocalCoef ?? 3f;
+        if (!r.isAI && (r.isAimOnTarget || r.targetAimValue <= assist))
+        {
+            var p = targetPos;
+            if (verticalAimIsEnabled && gunSpeed > 1f) p += r.targetVelocity * (r.targetDistance / gunSpeed);
+            var e = Mathx.ToEuler(lookAt(p));
+            // The barrel lies along the model's up axis: tilt the look rotation so up points at the target.
+            trans.Rotation = Mathx.Euler(e.X + 90f, e.Y, e.Z);
+            return;
+        }
+        var head = r.headTrans ?? r.Transform;
+        var q = head.Position - head.Up * r.targetDistance;
+        var look = lookAt(q);
+        var down = -Vector3.Transform(Vector3.UnitY, look);
+        var toTarget = targetPos - trans.Position;
+        var a = toTarget.Length() * down.Length() < 1e-15f ? 0f : Mathx.Angle(toTarget, down);
+        var le = Mathx.ToEuler(look);
+        trans.Rotation = Mathx.Euler(le.X - a, le.Y, le.Z);
+    }
+
+    /// <summary>Kept for the kinds that call it; aiming with follow does nothing.</summary>
+    public void aimToTargetWithFollow() { }
+
+    private Quaternion lookAt(Vector3 p)
+    {
+        var dir = p - trans.Position;
+        return dir.LengthSquared() < 1e-12f ? trans.Rotation : Mathx.LookRotation(dir, Vector3.UnitY);
+    }
+
     /// <summary>Touching the arena's ground stops the gun firing (bots keep a trigger for this).</summary>
     protected override void OnTriggerEnter(Engine.Physics.Collider other)
     {

@@ -65,6 +65,7 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         }
         else
         {
+            aimToTarget(false);
             var i = mounthIndex;
             if (r.isMine)
             {
