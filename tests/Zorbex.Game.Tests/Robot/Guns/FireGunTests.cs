@@ -101,6 +101,27 @@ public class FireGunTests
         Assert.False(pc.gunInDistance[0]);
     }
 
+    [Fact]
+    public void BarrelsGlowSlowlyWhileFireIsHeldAndFadeAfter()
+    {
+        using var f = new RobotFixture(0.1f);
+        var pc = f.Robot();
+        var g = Gun(pc, new GunTable { damage = 1 }, 1);
+        var r = new GameObject("GunBarrel").AddComponent<Zorbex.Engine.Rendering.MeshRenderer>();
+        r.Transform.SetParent(g.Transform, false);
+        g.gunRenderer = r;
+        pc.isGunFired[0] = true;
+        f.Host.RunFrames(10);
+        Assert.Equal(0.1f, g.eColorVal, 3);
+        var block = new Zorbex.Engine.Rendering.MaterialPropertyBlock();
+        r.GetPropertyBlock(block);
+        Assert.True(block.TryGetColor("_EmissionColor", out var c));
+        Assert.Equal(0.1f, c.R, 3);
+        pc.isGunFired[0] = false;
+        f.Host.RunFrames(5);
+        Assert.Equal(0.05f, g.eColorVal, 3);
+    }
+
     private static TestRobot Victim(RobotFixture f, int team, Vector3 at, int extraColliders = 0)
     {
         var v = f.Robot(owner: f.Player(10 + team * 10 + extraColliders, team), at: at);

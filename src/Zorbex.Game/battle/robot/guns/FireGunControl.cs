@@ -19,6 +19,8 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
     public ParticleSystem[] bulletTracePs = [];
     public float[] kovanRate = [];
     public bool GetSpeedFromVelocity;
+    public Engine.Rendering.Renderer? gunRenderer, gunRenderer2;
+    public readonly Engine.Rendering.MaterialPropertyBlock pBlock = new();
     public float eColorVal;
     public float[] kovanRateVal = [];
     public int firePosIndex;
@@ -82,8 +84,21 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
                 if (r.isGunFiredNet[i] && isInReloadState && Time.GameTime - reloadStateTime > 0.5f) anim?.Play("Idle", 0, 0f);
                 fire = r.isGunFiredNet[i];
             }
+            glow(r);
         }
         anim?.SetBool("isFire", fire);
+    }
+
+    // One property block for the glow, so the gun's materials are never copied.
+    private void glow(PlayerControl r)
+    {
+        if (gunRenderer is null) return;
+        var target = r.isGunFired[mounthIndex] && !r.isOverheated ? 1f : 0f;
+        eColorVal = Mathx.MoveTowards(eColorVal, target, 0.1f * Time.DeltaTime);
+        var v = Math.Clamp(eColorVal, 0f, 1f);
+        pBlock.SetColor("_EmissionColor", new Color(v, v, v, 1f));
+        gunRenderer.SetPropertyBlock(pBlock);
+        gunRenderer2?.SetPropertyBlock(pBlock);
     }
 
     /// <summary>One shot from the next barrel; called by the fire animation.</summary>
