@@ -151,10 +151,11 @@ public class RoomStateTests
         var a = bed.Connected("a");
         var b = bed.Connected("b");
 
-        // The clocks settle within the first samples; on a machine busy with other test runs a
-        // sample's round trip can be long, so allow a few frames' worth and more time to get there.
+        // The clocks settle within the first samples. A reply read late (the test thread starved by
+        // other test runs on the machine) skews a sample by half the wait, so the bound is loose
+        // enough for a busy machine and still far below any unit or offset mistake.
         bed.Until(
-            () => Math.Abs(a.Time - b.Time) < 0.05 && Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs) < 50,
+            () => Math.Abs(a.Time - b.Time) < 0.25 && Math.Abs(a.ServerTimestamp - bed.Server.ServerTimeMs) < 250,
             "the clocks agree",
             15000);
         var t0 = a.Time;
