@@ -269,16 +269,26 @@ public sealed class SpawnManager : Behaviour
         {
             var gun = gunLookup(row.gI);
             if (gun is null) continue;
-            mounted.Add(row.gI);
+            // A second gun of the same design stays quiet: one loop per design is enough.
+            var duplicate = !mounted.Add(row.gI);
             var gunModel = Zorbex.Engine.Content.Instantiate(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
             yield return null;
             if (gunModel is null) continue;
+            var control = gunModel.GetComponent<BaseGunControl>();
+            if (control is not null)
+            {
+                control.disableSoundEffect = duplicate;
+                control.usrGunTable = row;
+                control.srt = sRobot;
+                control.aiDamageCoef = sRobot.aD;
+            }
             var slot = row.mI >= 0 && row.mI < pc.gunSlotTransforms.Length ? pc.gunSlotTransforms[row.mI] : null;
             if (slot is not null)
             {
                 gunModel.Transform.SetParent(slot, false);
                 gunModel.Transform.LocalRotation = Quaternion.Identity;
             }
+            (control as IAsyncInitObject)?.initAfterAsync();
             if (gun.maxDistance > pc.maxGunDistance) pc.maxGunDistance = gun.maxDistance;
             if (gun.maxDistance < pc.minGunDistance) pc.minGunDistance = gun.maxDistance;
         }

@@ -380,11 +380,4 @@ public partial class PlayerControl : Behaviour, IStreamObserver
         else if (other.CompareTag("outside")) isInSmallInside = false;
         else if (other.CompareTag("killerarea")) usedHealth = healthCapacity;
     }
-
-    // The steps below belong to movement, abilities, aim and flight; each runs in its place in the frame.
-    protected virtual void setGunTarget() { }
-    protected virtual void checkAbilities() { }
-    protected virtual void checkTargetRealVisible() { }
-    protected virtual void wheelSteering() { }
-    protected virtual void wheelThrottle() { }
 }

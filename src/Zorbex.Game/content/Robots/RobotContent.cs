@@ -8,7 +8,7 @@ using Color = Zorbex.Engine.Color;
 
 namespace Zorbex.Game.Content.Robots;
 
-/// <summary>Registers the robot models, their menu variants, plain gun models and the robot explosion.</summary>
+/// <summary>Registers the robot models, their menu variants, the gun models and the robot explosion.</summary>
 public static class RobotContent
 {
     public const string ExplosionAddress = "RobotExplosionPrefab";
@@ -25,23 +25,9 @@ public static class RobotContent
         foreach (var gun in DesignAssets.rowTexts("Design/Guns").Select(JsonRecord.FromJson<GunTable>))
         {
             var g = gun;
-            if (!Zorbex.Engine.Content.Exists(g.ModelAddress)) Zorbex.Engine.Content.Register(g.ModelAddress, () => buildGun(g));
+            if (!Zorbex.Engine.Content.Exists(g.ModelAddress)) Zorbex.Engine.Content.Register(g.ModelAddress, () => Guns.GunModels.build(g));
         }
         if (!Zorbex.Engine.Content.Exists(ExplosionAddress)) Zorbex.Engine.Content.Register(ExplosionAddress, buildExplosion);
-    }
-
-    private static GameObject buildGun(GunTable g)
-    {
-        var root = new GameObject(g.ResName);
-        var block = Primitives.Create(PrimitiveType.Cube, "gunBody", new Material { Name = "gun", Color = new Color(0.3f, 0.32f, 0.35f) }, collider: false);
-        block.Transform.SetParent(root.Transform, false);
-        block.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.9f);
-        var barrel = Primitives.Create(PrimitiveType.Cylinder, "gunBarrel", new Material { Name = "barrel", Color = new Color(0.15f, 0.15f, 0.17f) }, collider: false);
-        barrel.Transform.SetParent(root.Transform, false);
-        barrel.Transform.LocalPosition = new Vector3(0f, 0f, 0.9f);
-        barrel.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        barrel.Transform.LocalScale = new Vector3(0.18f, 0.5f, 0.18f);
-        return root;
     }
 
     private static GameObject buildExplosion()

@@ -213,6 +213,52 @@ public abstract class BaseGunControl : Behaviour
         if (s.isPlayerRobot) onCollectDamage?.Invoke(damage);
     }
 
+    /// <summary>
+    /// The standard armor-part hit: only in play, only on the client that owns the armor's robot and only
+    /// for an enemy; the shooter's enhance power-up applies, nothing else.
+    /// </summary>
+    public void applyArmorHit(Abilities.RobotArmorControl a)
+    {
+        var s = pControl;
+        if (s is null || RobotMatch.current?.currentGameState != RobotMatchState.PLAY) return;
+        var v = a.pc;
+        if (v is not null) hitMarker(v);
+        if (v is null || !v.isMine || (v.owner?.team ?? 0) == (s.owner?.team ?? 0)) return;
+        v.LastHittedPlayerId = s.owner?.id ?? -1;
+        v.offlineLastHittedPlayerId = v.lastHittedPlayerId;
+        var d = damage;
+        if (s.hasEnhanced_PU) d = applyCoef(d, s.enhanced_Pu_Coef);
+        a.applyArmorDamage(d);
+    }
+
+    /// <summary>A shot on an area-shield dome: any team, any owner, the gun damage.</summary>
+    public void applyDomeHit(PowerUps.BaseShieldControl dome, Vector3 point) => dome.setHitValue(point, damage);
+
+    /// <summary>A shot on breakable scenery: the design damage, and a gun hit never breaks a rigid prop.</summary>
+    public void applyDestructableHit(Arena.DestructableControl prop, Vector3 point) => prop.applyDestroy(gunTable.damage, point, false);
+
+    /// <summary>
+    /// What a shot that met collider <paramref name="c"/> struck: an armor part (hit here), a dome (hit
+    /// here) or breakable scenery (hit here), else the robot on the collider's own object, if any.
+    /// </summary>
+    public PlayerControl? hitSurface(Engine.Physics.Collider c, Vector3 point)
+    {
+        var go = c.GameObject;
+        switch (go.Layer)
+        {
+            case Engine.Physics.LayerMask.Robot:
+                return go.GetComponentInParent<PlayerControl>();
+            case Engine.Physics.LayerMask.Armor:
+                if (go.GetComponentInParent<Abilities.RobotArmorControl>() is { } a) applyArmorHit(a);
+                return null;
+            case Engine.Physics.LayerMask.Shield:
+                if (go.GetComponent<PowerUps.BaseShieldControl>() is { } dome) applyDomeHit(dome, point);
+                return null;
+        }
+        if (go.CompareTag("destructable") && go.GetComponent<Arena.DestructableControl>() is { } prop) applyDestructableHit(prop, point);
+        return null;
+    }
+
     /// <summary>The gun damage with the shooter's enhanced and the victim's armor power-ups, each floored.</summary>
     public int poweredDamage(PlayerControl s, PlayerControl v)
     {
