@@ -16,7 +16,7 @@ namespace Zorbex.Game.Match;
 /// its guns, and tells the other clients, who build the same robot under the same view id. Removes a
 /// destroyed robot, leaving its wreck for a while.
 /// </summary>
-public sealed class SpawnManager : Behaviour
+public sealed partial class SpawnManager : Behaviour
 {
     public delegate void SpawnActions();
 

@@ -14,7 +14,7 @@ namespace Zorbex.Game.Battle.Ui;
 /// The battle controls of the local player's robot: fire, single fire, auto fire, the fly toggle, the
 /// ability buttons and armor toggle, aim lock, zoom and the view switch. The joystick is read by the robot itself.
 /// </summary>
-public sealed class GunControlPanel : Behaviour
+public sealed partial class GunControlPanel : Behaviour
 {
     public PlayerControl? pControl;
     public readonly List<BattleButton?> singleFireButtons = [null, null, null, null];

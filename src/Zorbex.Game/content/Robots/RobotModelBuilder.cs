@@ -18,7 +18,7 @@ namespace Zorbex.Game.Content.Robots;
 /// a turning head with the camera anchor, numbered gun slots, the animator the controller drives,
 /// cooling and damage effects. The menu variant is the same look without physics or controller.
 /// </summary>
-public static class RobotModelBuilder
+public static partial class RobotModelBuilder
 {
     /// <summary>How a model is driven, by the design row's model name.</summary>
     public readonly record struct ModelKind(bool wheels, bool humanoid);
