@@ -39,6 +39,9 @@ public sealed partial class GunControlPanel : Behaviour
 
     public static int lockedInstanceId = -1;
 
+    /// <summary>The player fires every gun at once (the main fire control is held).</summary>
+    public static bool isAllGunsFired;
+
     /// <summary>The player's settings (auto fire, the camera view).</summary>
     public static Func<GamePrefs?> prefs = () => GLUtils.instance?.gamePrefs;
 
@@ -58,6 +61,7 @@ public sealed partial class GunControlPanel : Behaviour
 
     public void fireButtonDown()
     {
+        isAllGunsFired = true;
         isUIFireButtonPressed = true;
         if (pControl is null) return;
         if (pControl.isMeleeAbility)
@@ -71,6 +75,7 @@ public sealed partial class GunControlPanel : Behaviour
 
     public void fireButtonUp()
     {
+        isAllGunsFired = false;
         isUIFireButtonPressed = false;
         if (pControl is null) return;
         for (var i = 0; i < 4; i++) pControl.isGunFired[i] = false;

@@ -194,6 +194,8 @@ public static partial class RobotModelBuilder
             slot.AddComponent<GunSlot>();
             slot.Transform.SetParent(head.Transform, false);
             slot.Transform.LocalPosition = new Vector3(side * 0.95f * s, y, 0.1f * s);
+            // Guns aim along their up axis: the slot turns it forward for a gun at rest.
+            slot.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
             part(PrimitiveType.Cube, "mount" + (i + 1), slot.Transform, Vector3.Zero, new Vector3(0.3f * s, 0.3f * s, 0.4f * s), s_dark);
         }
 
