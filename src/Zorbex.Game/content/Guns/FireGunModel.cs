@@ -25,6 +25,7 @@ public static class FireGunModel
 
     private static readonly Material s_body = new() { Name = "fireGun", Color = new Color(0.32f, 0.3f, 0.27f) };
     private static readonly Material s_barrel = new() { Name = "fireGunBarrel", Color = new Color(0.16f, 0.15f, 0.14f), EmissionColor = new Color(1f, 0.35f, 0.05f) };
+    private static readonly Material s_brass = new() { Name = "brass", Color = new Color(0.8f, 0.62f, 0.25f) };
     private static AudioClip? s_loop, s_shot, s_dirt, s_metal;
 
     public static GameObject build(GunTable g)
@@ -72,13 +73,15 @@ public static class FireGunModel
         else audio.Clip = s_loop ??= AudioClip.Noise("fireLoop", 0.5f, 0.35f, seed: 12, decay: 0f);
         gun.audioSrc = audio;
 
+        var slow = g.fireRate >= 0.25f;
+        if (slow) casing(root.Transform);
         var anim = root.AddComponent<Animator>();
-        anim.Controller = controller(g, volley: g.fireCountInSameTime > 1);
+        anim.Controller = controller(g, volley: g.fireCountInSameTime > 1, casing: slow);
         return root;
     }
 
     /// <summary>Rest, and a looping fire state whose event shoots once per fire interval.</summary>
-    public static AnimatorController controller(GunTable g, bool volley)
+    public static AnimatorController controller(GunTable g, bool volley, bool casing = false)
     {
         var c = new AnimatorController("FireGun");
         c.AddParameter("isFire", AnimatorParameterType.Bool);
@@ -86,12 +89,34 @@ public static class FireGunModel
         layer.AddState("Idle");
         var interval = Math.Max(g.fireRate, 0.03f);
         var clip = new AnimationClip("fire", interval, loop: true).AddEvent(0f, volley ? "OnFireAll" : "OnFire");
+        if (casing) clip.AddEvent(interval * 0.5f, "releaseKovan");
         var fire = layer.AddState("Fire", clip);
         fire.Behaviours.Add(new GunFireState());
         layer.DefaultState = "Idle";
         layer.States["Idle"].AddTransition("Fire").When("isFire", AnimatorConditionMode.If);
         fire.AddTransition("Idle").When("isFire", AnimatorConditionMode.IfNot);
         return c;
+    }
+
+    // A slow gun throws one big casing per shot, which lies in the sand for a while.
+    private static void casing(Transform gun)
+    {
+        var holder = new GameObject("kovanParent");
+        holder.Transform.SetParent(gun, false);
+        holder.Transform.LocalPosition = new Vector3(0.3f, 0.15f, 0.2f);
+        var shell = part(PrimitiveType.Cylinder, "kovan", holder.Transform, Vector3.Zero, new Vector3(0.07f, 0.12f, 0.07f), s_brass);
+        shell.Layer = LayerMask.Passive;
+        shell.AddComponent<CapsuleCollider>().Radius = 0.04f;
+        var body = shell.AddComponent<Rigidbody>();
+        body.Mass = 0.2f;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        var aim = new GameObject("kovanForcePos");
+        aim.Transform.SetParent(gun, false);
+        aim.Transform.LocalPosition = new Vector3(2f, 1.2f, -0.5f);
+        var k = gun.GameObject.AddComponent<ReleaseKovanKontrol>();
+        k.kovanTrans = shell.Transform;
+        k.kovanParentTrans = holder.Transform;
+        k.forcePos = aim.Transform;
     }
 
     private static ParticleSystem tracer(Transform tip, FireGunControl gun)

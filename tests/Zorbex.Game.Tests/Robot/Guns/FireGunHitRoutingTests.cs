@@ -192,4 +192,42 @@ public class FireGunHitRoutingTests
             GunControlPanel.isAllGunsFired = false;
         }
     }
+    [Fact]
+    public void ACasingFliesOffWithTheRobotsSpeedAndReturnsHiddenAfterFourSeconds()
+    {
+        using var f = new RobotFixture(0.1f);
+        var pc = f.Robot();
+        var gun = new GameObject("gun");
+        gun.Transform.SetParent(pc.Transform, false);
+        var holder = new GameObject("holder");
+        holder.Transform.SetParent(gun.Transform, false);
+        var shell = new GameObject("kovan");
+        shell.Transform.SetParent(holder.Transform, false);
+        shell.Transform.LocalPosition = new Vector3(0.3f, 0f, 0f);
+        var body = shell.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        var aim = new GameObject("aim");
+        aim.Transform.SetParent(gun.Transform, false);
+        aim.Transform.LocalPosition = new Vector3(3.3f, 4f, 0f);
+        var k = gun.AddComponent<ReleaseKovanKontrol>();
+        k.kovanTrans = shell.Transform;
+        k.kovanParentTrans = holder.Transform;
+        k.forcePos = aim.Transform;
+        f.Host.Step();
+        Assert.False(shell.ActiveSelf);
+
+        pc.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 2f);
+        k.releaseKovan();
+        Assert.True(shell.ActiveSelf);
+        Assert.Null(shell.Transform.Parent);
+        Assert.Equal(RigidbodyConstraints.None, body.Constraints);
+        Assert.True(Vector3.Distance(new Vector3(3.6f, 4.8f, 2f), body.Velocity) < 1e-4f, $"{body.Velocity}"); // the robot's 2 forward, 6 toward the aim (3, 4)
+
+        f.Host.RunFrames(41);
+        Assert.False(shell.ActiveSelf);
+        Assert.Same(holder.Transform, shell.Transform.Parent);
+        Assert.Equal(new Vector3(0.3f, 0f, 0f), shell.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
 }
