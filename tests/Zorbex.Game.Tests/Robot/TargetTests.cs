@@ -386,6 +386,16 @@ public class TargetTests
         copy.setGunTargetOnNet(7);
         Assert.Same(b, copy.targetRobot);
 
+        // The target's robot is replaced while the owner keeps locking the same participant.
+        var bParticipant = b.owner!;
+        EngineObject.DestroyImmediate(b.GameObject);
+        var b2 = s.F.Robot(mine: false, owner: bParticipant, at: new Vector3(0f, 0f, 20f));
+        send();
+        copy.setGunTarget(TargetScene.Dt);
+        Assert.Same(b2, copy.targetRobot);
+        Assert.Equal(1, b2.lockedOpponentCount);
+        b = b2;
+
         // The release arrives with the lock flag already cleared in the same message.
         owner.isTargetLocked = false;
         owner.targetRobotIdForNet = -1;

@@ -80,6 +80,7 @@ public partial class PlayerControl
         // A destroyed robot chooses nothing more; its destruction took its lock off the count.
         if (isDead) return;
         var t = liveTarget();
+        if (t is null && !mine && isTargetLocked && oldTargetRobotId >= 0) t = readoptStreamedTarget();
         if (t is not null) targetVelocity = t.isMine ? t._rigidbody?.Velocity ?? Vector3.Zero : t.lastVelocity;
         setGunTargetDelay += dt;
         setGunTargetDelay2 += dt;
@@ -410,6 +411,15 @@ public partial class PlayerControl
             isTargetLocked = false;
             countLockOn(null);
         }
+    }
+
+    // The stream names a participant, not a robot: when the streamed target's robot is gone and the
+    // participant has a new one, the owner's lock is on that one, though the id did not change.
+    private PlayerControl? readoptStreamedTarget()
+    {
+        if (RobotMatch.current?.getPlayerById(oldTargetRobotId)?.pControl is not { IsDestroyed: false, isDead: false }) return null;
+        adoptTargetFromNet(oldTargetRobotId);
+        return targetRobot;
     }
 
     /// <summary>The destruction of this robot takes its lock off its target's count.</summary>

@@ -7,7 +7,8 @@ public sealed partial class GunControlPanel
 {
     /// <summary>
     /// The lock controls each frame: the aim-lock button works only while the robot has a locked
-    /// target, and <see cref="lockedInstanceId"/> names that target for the guns' hit marker. On the
+    /// target, <see cref="lockedInstanceId"/> names that target for the guns' hit marker, and auto fire
+    /// sees whether the target counts as visible. On the
     /// desktop, Tab presses the aim-lock button (hold, then switch).
     /// </summary>
     public void applyTargetLock()
@@ -15,6 +16,7 @@ public sealed partial class GunControlPanel
         var pc = pControl;
         var target = pc is { isTargetLocked: true, targetRobot: { IsDestroyed: false } t } ? t : null;
         if (lockAimButton is not null) lockAimButton.interactable = target is not null;
+        isTargetVisible = target is not null && pc!.isTargetVisible;
         if (target is null)
         {
             lockedInstanceId = -1;
