@@ -239,7 +239,7 @@ public partial class PlayerControl
         isFly = false;
         flyActive = false;
         isJumpAbility = false;
-        if (isTargetLocked && targetRobot is not null) targetRobot.lockedOpponentCount = Math.Max(0, targetRobot.lockedOpponentCount - 1);
+        releaseLockCount();
     }
 
     private void explode()

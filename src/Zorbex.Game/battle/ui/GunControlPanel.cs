@@ -183,6 +183,7 @@ public sealed partial class GunControlPanel : Behaviour
     public void frame(float dt)
     {
         if (pControl is null || pControl.IsDestroyed || pControl.isDead) pControl = ownRobot() is { isDead: false, IsDestroyed: false } r ? r : null;
+        applyTargetLock();
         if (pControl is null)
         {
             noRobot();
