@@ -21,13 +21,13 @@ public static class BattleTagsBuilder
     private static readonly Color s_gold = new(1f, 0.8f, 0.2f, 1f);
     private static Sprite? s_arrow, s_marker;
 
-    /// <summary>A chevron pointing down, the arrow's picture.</summary>
-    public static Sprite ArrowSprite => s_arrow ??= makeTriangle("damage-arrow", 64, 40, true);
+    /// <summary>A wide triangle pointing down, the arrow's picture.</summary>
+    public static Sprite ArrowSprite => s_arrow ??= makeTriangle("damage-arrow", 64, 40);
 
     /// <summary>A small triangle pointing down, the tag's mark over a robot.</summary>
-    public static Sprite MarkerSprite => s_marker ??= makeTriangle("tag-mark", 32, 24, false);
+    public static Sprite MarkerSprite => s_marker ??= makeTriangle("tag-mark", 32, 24);
 
-    private static Sprite makeTriangle(string name, int w, int h, bool chevron)
+    private static Sprite makeTriangle(string name, int w, int h)
     {
         var t = new Texture2D(w, h) { Name = name };
         for (var y = 0; y < h; y++)
@@ -37,10 +37,7 @@ public static class BattleTagsBuilder
             for (var x = 0; x < w; x++)
             {
                 var dx = MathF.Abs(x + 0.5f - w / 2f);
-                var a = Mathx.Clamp01(half - dx + 0.5f);
-                // The chevron is hollow above a band, so it reads as an arrow and not a block.
-                if (chevron) a *= Mathx.Clamp01(dx - (half - 0.45f * h) + 0.5f);
-                t.SetPixel(x, y, Color.White.WithAlpha(a));
+                t.SetPixel(x, y, Color.White.WithAlpha(Mathx.Clamp01(half - dx + 0.5f)));
             }
         }
         t.Apply();
@@ -59,6 +56,15 @@ public static class BattleTagsBuilder
     {
         var go = new GameObject(name);
         return UiNode.Wrap(go.AddComponent<RectTransform>());
+    }
+
+    /// <summary>Full height, from x anchor <paramref name="from"/> to <paramref name="to"/>, with pixel insets at each end.</summary>
+    private static UiNode span(UiNode n, float from, float to, float left, float right)
+    {
+        n.Anchors(from, 0f, to, 1f).Pivot(0.5f, 0.5f);
+        n.Rect.OffsetMin = new Vector2(left, 0f);
+        n.Rect.OffsetMax = new Vector2(right, 0f);
+        return n;
     }
 
     private static GameObject find(UiNode node, string name) =>
@@ -102,12 +108,12 @@ public static class BattleTagsBuilder
     public static GameObject buildLogRow()
     {
         var row = root("LogRow").Size(300f, 26f);
-        row.Image("KillerBG", UiSprites.RoundedRect, n => n.Anchors(0f, 0f, 0.5f, 1f).Fill(0f, 0f, 14f, 0f).NoRaycast()
+        row.Image("KillerBG", UiSprites.RoundedRect, n => span(n, 0f, 0.5f, 0f, -14f).NoRaycast()
                 .Text("killerText", "", 15f, t => t.Fill(10f, 0f, 4f, 0f).Align(TextAnchor.MiddleRight).Bold().NoWrap()))
-            .Image("KilledBG", UiSprites.RoundedRect, n => n.Anchors(0.5f, 0f, 1f, 1f).Fill(14f, 0f, 0f, 0f).NoRaycast()
+            .Image("KilledBG", UiSprites.RoundedRect, n => span(n, 0.5f, 1f, 14f, 0f).NoRaycast()
                 .Text("killedText", "", 15f, t => t.Fill(4f, 0f, 10f, 0f).Align(TextAnchor.MiddleLeft).Bold().NoWrap()))
-            .Text("cross", "x", 16f, t => t.Anchors(0.5f, 0f, 0.5f, 1f).Size(28f, 0f).Align(TextAnchor.MiddleCenter).Bold())
-            .Image("Edge", Color.White, n => n.Anchors(0f, 0f, 0f, 1f).Pivot(0f, 0.5f).Size(5f, 0f).NoRaycast());
+            .Text("cross", "x", 16f, t => span(t, 0.5f, 0.5f, -14f, 14f).Align(TextAnchor.MiddleCenter).Bold())
+            .Image("Edge", Color.White, n => span(n, 0f, 0f, 0f, 5f).NoRaycast());
         foreach (var bg in new[] { "KillerBG", "KilledBG" })
         {
             var img = find(row, bg).GetComponent<Image>()!;
@@ -190,7 +196,7 @@ public static class BattleTagsBuilder
         canvas.Panel("Tags", t => t.Fill().Pivot(0.5f, 0.5f));
         canvas.Panel("DamageArrows", a => a.Anchor(AnchorPreset.Center).Size(0f, 0f));
         var banner = buildKillLog(canvas);
-        canvas.Panel("KillFeed", f => f.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-16f, -16f).Size(300f, 130f).Column(4f));
+        canvas.Panel("KillFeed", f => f.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-16f, -120f).Size(300f, 130f).Column(4f));
 
         var tags = find(canvas, "Tags").GetComponent<RectTransform>()!;
         var feed = find(canvas, "KillFeed").GetComponent<RectTransform>()!;
