@@ -187,12 +187,14 @@ public static class BattleTagsBuilder
     }
 
     /// <summary>
-    /// Lays the tags, the arrows, the banner and the feed on the controls canvas (under the buttons) and
-    /// hands them to the control panel and, when the arena has one, the spawner.
+    /// Lays the tags, the arrows, the banner and the feed on a canvas of their own under the controls
+    /// (the tags move every frame, so only this small canvas is laid out again), and hands them to the
+    /// control panel and, when the arena has one, the spawner.
     /// </summary>
-    public static void build(UiNode canvas, GunControlPanel panel)
+    public static GameObject build(GunControlPanel panel)
     {
         registerTemplates();
+        var canvas = UiNode.Canvas("BattleTags", 1280f, 720f, 0.5f, sortingOrder: -1);
         canvas.Panel("Tags", t => t.Fill().Pivot(0.5f, 0.5f));
         canvas.Panel("DamageArrows", a => a.Anchor(AnchorPreset.Center).Size(0f, 0f));
         var banner = buildKillLog(canvas);
@@ -203,6 +205,7 @@ public static class BattleTagsBuilder
         panel.damageArrowContainer = find(canvas, "DamageArrows").GetComponent<RectTransform>();
         panel.damageArrowPrefab = Zorbex.Engine.Content.Load(DamageArrowAddress);
         if (SpawnManager.instance is { } spawner) wire(spawner, tags, banner, feed);
+        return canvas.GameObject;
     }
 
     /// <summary>What the arena's canvas wiring hands the spawner.</summary>

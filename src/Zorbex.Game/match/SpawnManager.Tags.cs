@@ -87,7 +87,6 @@ public sealed partial class SpawnManager
     {
         var k = killLogControl;
         if (k is null) return;
-        loadKillTexts();
         if (k.killCountText is not null) k.killCountText.Value = killer.killCount + "x";
         GameObject?[] marks = [k.killedImg, k.killedImg2, k.killedImg3, k.killedImg4];
         GameObject?[] badges = [k.killed_double, k.killed_triple, k.killed_four, k.killed_more];

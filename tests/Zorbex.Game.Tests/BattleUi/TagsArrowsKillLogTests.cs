@@ -224,6 +224,24 @@ public class TagsArrowsKillLogTests
     }
 
     [Fact]
+    public void AShownArrowTurnsWithTheRobot()
+    {
+        using var t = new TagsFixture();
+        var attacker = t.player(2, 2, "foe");
+        t.f.Robot(owner: attacker, at: new Vector3(0f, 0f, 10f), mine: false);
+        var own = t.f.Robot(owner: t.me, at: Vector3.Zero);
+        t.panel.pControl = own;
+        own.LastHittedPlayerId = attacker.id;
+        var arrow = t.panel.applyDamageArrowEffect(true, 10f)!;
+        // Turning right by a quarter puts the attacker on the left.
+        own.upAngle = 90f;
+        Assert.Null(t.panel.applyDamageArrowEffect(false, 10.1f));
+        var dir = Vector3.Transform(-Vector3.UnitY, arrow.Transform.Rotation);
+        Assert.Equal(-1f, dir.X, 3);
+        Assert.Equal(0f, dir.Y, 3);
+    }
+
+    [Fact]
     public void ArrowsAreRateLimitedPerAttackerAndOneWithoutARobotIsSkipped()
     {
         Assert.Equal(0f, GunControlPanel.damageArrowAngle(new Vector3(1f, 2f, 3f), new Vector3(1f, 9f, 3f), Vector3.UnitZ));
