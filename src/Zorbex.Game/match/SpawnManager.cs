@@ -259,6 +259,7 @@ public sealed partial class SpawnManager : Behaviour
         else
         {
             pc.isOpponent = owner is not null && match?.myPlayer is { } me && owner.team != me.team;
+            createTag(pc);
         }
 
         var slots = GunSlot.orderedSlots(model);
@@ -349,6 +350,7 @@ public sealed partial class SpawnManager : Behaviour
         }
         robot.anim?.SetBool("isDie", true);
         Destroy(robot, 0.1f);
+        showKillLog(robot, lastHittedPlayerId, lastHittedOldPlayerId);
         Destroy(go, 10f);
         onRobotDestroy?.Invoke();
     }

@@ -193,6 +193,7 @@ public sealed partial class GunControlPanel : Behaviour
         if (isNeedInit) setUpAbilities();
         else if (pControl.robotTable.armorHealth >= 1 && pControl.usedArmorHealth >= pControl.robotTable.armorHealth && armorToggle is not null && armorToggle.GameObject.ActiveSelf)
             armorToggle.GameObject.SetActive(false);
+        updateDamageArrows();
         if (initSingleFireButtons && pControl.gunReady == pControl.gunCount)
         {
             for (var i = 0; i < 4; i++) singleFireButtons[i]?.GameObject.SetActive(pControl.gunAvailables[i]);
