@@ -274,6 +274,7 @@ public partial class PlayerControl
             return;
         }
         isDead = true;
+        isDestroyingForChange = record.forChange;
         usedHealth = MathF.Max(usedHealth, healthCapacity);
         lastHittedPlayerId = record.lastHittedPlayerId;
         lastHittedOldPlayerId = record.lastHittedOldPlayerId;
