@@ -128,7 +128,7 @@ public static class FireGunModel
         ps.PlayOnAwake = false;
         ps.RateOverTime = 0f;
         ps.StartSpeed = BulletSpeed;
-        ps.StartSize = 0.12f;
+        ps.StartSize = 0.25f;
         ps.StartColor = new Color(1f, 0.85f, 0.4f);
         ps.ShapeAngle = 0.6f;
         ps.MaxParticles = 200;
