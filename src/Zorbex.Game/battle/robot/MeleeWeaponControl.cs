@@ -27,6 +27,7 @@ public sealed class MeleeWeaponControl : Behaviour
 
     protected override void Awake()
     {
+        pControl ??= GetComponentInParent<PlayerControl>();
         rmc ??= pControl?.GetComponent<RobotMeleeControl>();
         if (rmc is not null) rmc.mwc = this;
         collider = GetComponent<Collider>();
