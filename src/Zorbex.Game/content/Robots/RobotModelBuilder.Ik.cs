@@ -84,11 +84,11 @@ public static partial class RobotModelBuilder
             anim.SetBone(left ? HumanBone.LeftFoot : HumanBone.RightFoot, foot);
             ik.restBones.AddRange([upper, lower, foot]);
 
-            var shoulder = bone("upperArm" + side, head, new Vector3(x * 1.9f, torsoH * 0.85f, 0f));
-            var elbow = bone("lowerArm" + side, shoulder, new Vector3(0f, -0.5f * s, 0.05f * s));
-            var hand = bone("hand" + side, elbow, new Vector3(0f, -0.5f * s, 0f));
-            part(PrimitiveType.Cube, "robotArm" + side, shoulder, new Vector3(0f, -0.25f * s, 0f), new Vector3(0.25f * s, 0.5f * s, 0.25f * s));
-            part(PrimitiveType.Cube, "robotForearm" + side, elbow, new Vector3(0f, -0.25f * s, 0f), new Vector3(0.22f * s, 0.5f * s, 0.22f * s));
+            var shoulder = bone("upperArm" + side, head, new Vector3(x * 1.8f, torsoH * 0.85f, 0f));
+            var elbow = bone("lowerArm" + side, shoulder, new Vector3(0f, -0.7f * s, 0.05f * s));
+            var hand = bone("hand" + side, elbow, new Vector3(0f, -0.7f * s, 0f));
+            part(PrimitiveType.Cube, "robotArm" + side, shoulder, new Vector3(0f, -0.35f * s, 0f), new Vector3(0.25f * s, 0.7f * s, 0.25f * s));
+            part(PrimitiveType.Cube, "robotForearm" + side, elbow, new Vector3(0f, -0.35f * s, 0f), new Vector3(0.22f * s, 0.7f * s, 0.22f * s));
             part(PrimitiveType.Cube, "hand" + side + "Mesh", hand, Vector3.Zero, new Vector3(0.2f * s, 0.2f * s, 0.2f * s), s_dark);
             anim.SetBone(left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, shoulder);
             anim.SetBone(left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, elbow);
@@ -100,10 +100,10 @@ public static partial class RobotModelBuilder
         // The hand-held gun: slot 2, raised in front of the chest (the aim pose), carried lower when idle or running.
         if (head.Find("gunSlot2") is { } mount)
         {
-            mount.LocalPosition = new Vector3(0.35f * s, torsoH * 0.7f, 0.85f * s);
+            mount.LocalPosition = new Vector3(0.15f * s, torsoH * 0.75f, 0.7f * s);
             ik.gunPosTrans = mount;
-            ik.gunIdlePosTrans = bone("gunIdlePos", head, new Vector3(0.3f * s, torsoH * 0.5f, 0.75f * s));
-            ik.gunRunPosTrans = bone("gunRunPos", head, new Vector3(0.55f * s, torsoH * 0.35f, 0.5f * s));
+            ik.gunIdlePosTrans = bone("gunIdlePos", head, new Vector3(0.1f * s, torsoH * 0.6f, 0.6f * s));
+            ik.gunRunPosTrans = bone("gunRunPos", head, new Vector3(0.45f * s, torsoH * 0.4f, 0.45f * s));
             ik.gunRunPosTrans.LocalRotation = Mathx.Euler(-20f, 0f, 0f);
         }
     }
