@@ -116,6 +116,30 @@ public class MeleeTests
         Assert.False(rmc.trail!.Emitting);
     }
 
+    [Fact]
+    public void TheSwordsContactsAreTheWeaponsOwnAndNeverTheRobots()
+    {
+        using var f = new RobotFixture(0.02f);
+        RobotFixture.Ground();
+        var row = RobotModelBuilder.designRows().Single(r => r.ResName == "ronin");
+        var model = RobotModelBuilder.build(row);
+        var pc = model.GetComponent<PlayerControl>()!;
+        pc.owner = f.Player(1, 1);
+        var rmc = model.GetComponent<RobotMeleeControl>()!;
+        // A kill area that only the blade reaches.
+        var area = new GameObject("killer") { Tag = "killerarea" };
+        area.Transform.Position = new Vector3(0f, 3.2f, 2.6f);
+        var box = area.AddComponent<BoxCollider>();
+        box.Size = new Vector3(5f, 1.2f, 1.4f);
+        box.IsTrigger = true;
+        f.Host.Step();
+
+        rmc.applyMelee();
+        Assert.True(f.Host.RunUntil(() => rmc.mwc!.metalPs!.ParticleCount > 0, 1f)); // the blade touched it
+        f.Host.RunSeconds(1f);
+        Assert.Equal(0f, pc.usedHealth); // and the robot did not
+    }
+
     [Theory]
     [InlineData(false, "hit2", "hit1")]
     [InlineData(true, "airhit2", "airhit1")]

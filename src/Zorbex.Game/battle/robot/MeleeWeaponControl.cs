@@ -31,6 +31,10 @@ public sealed class MeleeWeaponControl : Behaviour
         rmc ??= pControl?.GetComponent<RobotMeleeControl>();
         if (rmc is not null) rmc.mwc = this;
         collider = GetComponent<Collider>();
+        // The blade never meets its own robot.
+        if (collider is not null && pControl is not null)
+            foreach (var c in pControl.GetComponentsInChildren<Collider>(true))
+                if (c != collider) Physics.IgnoreCollision(collider, c);
     }
 
     protected override void OnEnable()

@@ -240,8 +240,16 @@ public sealed class RobotIKHandler : Behaviour
             restBones[i].LocalRotation = _rest[i].rotation;
         }
         applyGunIK();
-        if (!enableFeetIk) return;
-        applyFootIK();
+        if (enableFeetIk)
+        {
+            applyFootIK();
+            return;
+        }
+        // Goals last until changed: with foot placement off, the feet follow the animation.
+        anim.SetIKPositionWeight(AvatarIKGoal.LeftFoot, 0f);
+        anim.SetIKPositionWeight(AvatarIKGoal.RightFoot, 0f);
+        anim.SetIKRotationWeight(AvatarIKGoal.LeftFoot, 0f);
+        anim.SetIKRotationWeight(AvatarIKGoal.RightFoot, 0f);
     }
 
     private void applyGunIK()
@@ -264,6 +272,8 @@ public sealed class RobotIKHandler : Behaviour
             var held = isInHomeScene && GunleftHandPos is not null;
             setArmsLayer(a, held ? 1f : 0f);
             aimLeftIkWeight = aimRightIkWeight = held ? 1f : 0f;
+            // No look-at this pass (the animator keeps the last one otherwise).
+            a.SetLookAtWeight(0f);
         }
         a.SetIKPositionWeight(AvatarIKGoal.LeftHand, aimLeftIkWeight);
         a.SetIKRotationWeight(AvatarIKGoal.LeftHand, aimLeftIkWeight);

@@ -52,6 +52,11 @@ public static partial class RobotModelBuilder
         var hit = new GameObject("meleeHit") { Layer = LayerMask.IgnoreRaycast };
         hit.Transform.SetParent(active.Transform, false);
         hit.Transform.LocalPosition = new Vector3(0f, 0f, 1.2f * s);
+        // A body of its own keeps the blade's contacts to the weapon: the robot's own trigger rules
+        // (kill areas, insides) must not fire when only the sword touches them.
+        var hitBody = hit.AddComponent<Rigidbody>();
+        hitBody.IsKinematic = true;
+        hitBody.UseGravity = false;
         var box = hit.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.4f * s, 0.6f * s, 2.3f * s);
         box.IsTrigger = true;
