@@ -213,8 +213,12 @@ public class LimbIkTests
         var pc = h.pc!;
         pc.gunFireButtonPressed = true;
         var mount = h.ik.gunPosTrans!;
-        mount.LocalPosition = h.ik.gunTransInitPos;
         var rest = h.ik.gunTransInitPos;
+        f.Host.Step();
+        h.ik.init(); // set up again by a spawner: the aim pose stays the slot's own
+        Assert.Equal(rest, h.ik.gunTransInitPos);
+        Assert.NotEqual(rest, mount.LocalPosition);
+        mount.LocalPosition = rest;
 
         g.fireCount++;
         h.ik.ApplyGunPos(0.02f);

@@ -52,6 +52,7 @@ public sealed class RobotIKHandler : Behaviour
 
     private (Vector3 position, Quaternion rotation)[] _rest = [];
     private bool _inited;
+    private bool _mountCaptured;
 
     /// <summary>The aim-assist threshold of the design data.</summary>
     public static Func<float> aimAssistLocalCoef = () => MetaDataManager.instance?.aimAssistLocalCoef ?? 3f;
@@ -92,7 +93,9 @@ public sealed class RobotIKHandler : Behaviour
         pControl = GetComponent<PlayerControl>();
         if (pControl is not null && pControl.robotTable.isHumanoid) pControl.robotIKHandler = this;
         if (gunPosTrans is null) return;
-        gunTransInitPos = gunPosTrans.LocalPosition;
+        // A second set-up (the spawner's after the model's own) must not take the run pose for the rest.
+        if (!_mountCaptured) gunTransInitPos = gunPosTrans.LocalPosition;
+        _mountCaptured = true;
         if (gunRunPosTrans is not null) gunPosTrans.SetPositionAndRotation(gunRunPosTrans.Position, gunRunPosTrans.Rotation);
     }
 
