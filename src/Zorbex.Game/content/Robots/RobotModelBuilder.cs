@@ -234,6 +234,7 @@ public static partial class RobotModelBuilder
         sp.EndColor = new Color(0.1f, 0.1f, 0.1f, 0f);
         sp.StartSpeed = 1.5f;
         smoke.SetActive(false);
+        addLimbs(root, row, kind, s, pc);
 
         if (pc is null) return;
         pc.headTrans = head.Transform;
