@@ -294,6 +294,8 @@ public sealed partial class SpawnManager : Behaviour
             if (gun.maxDistance < pc.minGunDistance) pc.minGunDistance = gun.maxDistance;
         }
 
+        // The arms take their grips once every gun hangs on the robot.
+        model.GetComponent<RobotIKHandler>()?.init();
         onRobotSpawn?.Invoke();
         if (runRpc && c is { OfflineMode: false } && spawnView?.View is not null)
         {
