@@ -267,4 +267,29 @@ public class PaintJobTests : IDisposable
         var job0 = RobotModelBuilder.drawColorMap(row.id, 0, "leg");
         Assert.NotEqual(job0.Pixels, color!.Pixels);
     }
+    [Theory]
+    [InlineData("sprinter", "robotLegL", "leg")]
+    [InlineData("wasp", "robotTorso", "up")]
+    public void TheBattleModelWearsThePaintJobOfItsSpawnRecord(string resName, string partName, string part)
+    {
+        using var f = new RobotFixture();
+        PlayerControl.paintTextures = PaintTextureCatalog.shared;
+        RobotContent.registerAll();
+        var row = RobotModelBuilder.designRows().First(r => r.ResName == resName);
+        var go = inFrame(f, () =>
+        {
+            var robot = Zorbex.Engine.Content.Instantiate(row.ModelAddress, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+            robot.GetComponent<Zorbex.Services.Rooms.NetworkViewComponent>()!.ViewId = 9901;
+            robot.GetComponent<PlayerControl>()!.Init(new SpawnedRobotTable { rI = row.id, sId = 1 });
+            return robot;
+        });
+        f.Host.RunFrames(3);
+        var body = go.Transform.FindDeep(partName)!.GameObject.GetComponent<Renderer>()!;
+        Assert.Equal(PaintJobAddresses.colorMap(resName, 1, part), map(body, "_BaseMap")?.Name);
+        Assert.Equal(PaintJobAddresses.normalMap(resName, 1, part), map(body, "_BumpMap")?.Name);
+        Assert.Equal("robotLitMat2", body.SharedMaterial.Name);
+        // Tyres keep their own dark look.
+        Assert.All(go.GetComponentsInChildren<Renderer>(true).Where(r => r.GameObject.Name.StartsWith("tyre", StringComparison.Ordinal)),
+            r => Assert.False(r.HasPropertyBlock));
+    }
 }

@@ -15,8 +15,9 @@ public partial class PlayerControl
     public static Func<int> paintShadingLevel = () => GLUtils.instance?.gamePrefs?.robotShadingQualityLevel ?? FxQualityControl.robotShadingQualityLevel;
 
     // The part each body renderer had by its own material, kept because the paint job swaps that
-    // material for a shared one whose name no longer tells.
-    private readonly Dictionary<Renderer, string> _paintParts = new();
+    // material for a shared one whose name no longer tells. Lists, as copies of a robot get their own.
+    private readonly List<Renderer> _paintedRenderers = new();
+    private readonly List<string> _paintedParts = new();
 
     /// <summary>
     /// Applies paint job <paramref name="skinId"/> to every active body renderer: the material of the
@@ -28,8 +29,18 @@ public partial class PlayerControl
         foreach (var r in robotRenderers)
         {
             if (!r.GameObject.ActiveSelf) continue;
-            if (!_paintParts.TryGetValue(r, out var part))
-                _paintParts[r] = part = PaintJobAddresses.partOf(r.SharedMaterial.Name);
+            var known = _paintedRenderers.IndexOf(r);
+            string part;
+            if (known >= 0)
+            {
+                part = _paintedParts[known];
+            }
+            else
+            {
+                part = PaintJobAddresses.partOf(r.SharedMaterial.Name);
+                _paintedRenderers.Add(r);
+                _paintedParts.Add(part);
+            }
             if (robotMaterials.forRobot(robotTable, level) is { } material) r.SharedMaterial = material;
             _ = loadTexture(r, robotTable.ResName, skinId, part);
         }
