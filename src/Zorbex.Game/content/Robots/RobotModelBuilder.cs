@@ -107,6 +107,7 @@ public static partial class RobotModelBuilder
         var wreck = root.AddComponent<DeadRobotControl>();
         wreck.Enabled = false;
         buildLook(root, row, kind, s, pc);
+        finishBattleModel(root, row, kind, s);
         return root;
     }
 
