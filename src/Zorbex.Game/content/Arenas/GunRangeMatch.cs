@@ -69,6 +69,8 @@ public static class GunRangeMatch
             var rot = Mathx.Euler(0f, a ? 0f : 180f, 0f);
             spawner.StartCoroutine(spawner.SpawnRobot(-1, p.id, p.isAI, srt, p.team, pos, rot, false));
         }
+        // The range's bots have no brain: each takes the robot across its lane as its target.
+        PlayerControl.aiTargetOf = pc => pc.owner is { } o ? match.getPlayerById(o.id < n ? o.id + n : o.id - n)?.pControl : null;
         var driver = new GameObject("GunRangeDriver").AddComponent<GunRangeDriver>();
         driver.lanes = n;
         return match;
