@@ -234,6 +234,27 @@ public class LaserGunTests
     }
 
     [Fact]
+    public void BeamGunsOnASlotNotNumberedOneToFourStayQuietInsteadOfFailingEveryFrame()
+    {
+        using var r = new BeamGunRange();
+        var slot = new GameObject("gunSlot9");
+        slot.Transform.SetParent(r.shooter.Transform, false);
+        var laser = LaserGunModel.build(BeamGunRange.Row()).GetComponent<LaserGunControl>()!;
+        var lightning = LightningGunModel.build(BeamGunRange.Row()).GetComponent<LightningGunControl>()!;
+        laser.Transform.SetParent(slot.Transform, false);
+        lightning.Transform.SetParent(slot.Transform, false);
+        laser.initAfterAsync();
+        lightning.initAfterAsync();
+        Assert.Equal(8, laser.mounthIndex);
+        r.hold(true);
+        laser.frame(0.1f);
+        lightning.frame(0.1f);
+        Assert.False(laser.laser!.Enabled);
+        Assert.All(lightning.lasers, b => Assert.False(b.Enabled));
+        Assert.Equal(0f, r.victim.usedHealth);
+    }
+
+    [Fact]
     public void FiringAllocatesNothingPerFrameOnceWarm()
     {
         using var r = new BeamGunRange();

@@ -66,6 +66,13 @@ public sealed class LaserGunControl : BaseGunControl, IAsyncInitObject
             return;
         }
 
+        // A gun on a slot not numbered 1 to 4 has no entry in the robot's slot arrays: it cannot fire.
+        if ((uint)mounthIndex >= (uint)r.isGunFired.Length)
+        {
+            hideAll();
+            return;
+        }
+
         aimToTarget(false);
 
         var t = r.targetRobot;

@@ -74,6 +74,14 @@ public sealed class LightningGunControl : BaseGunControl, IAsyncInitObject
             return;
         }
 
+        // A gun on a slot not numbered 1 to 4 has no entry in the robot's slot arrays: it cannot fire.
+        if ((uint)mounthIndex >= (uint)r.isGunFired.Length)
+        {
+            hideBolts();
+            hitObj?.SetActive(false);
+            return;
+        }
+
         aimToTarget(false);
         var i = mounthIndex;
         r.gunInDistance[i] = targetInRange(r);
