@@ -41,7 +41,7 @@ public static class LaserGunModel
         gun.fireRate = g.fireRate > 0f ? g.fireRate : gun.fireRate;
         gun.firePos = muzzle;
         gun.firePs = BeamGunParts.muzzleGlow(muzzle, s_beam, 0.35f * s);
-        gun.laser = BeamGunParts.line("laserBeam", t, s_beam, 0.1f);
+        gun.laser = BeamGunParts.line("laserBeam", t, s_beam, 0.15f);
         gun.aimLasers =
         [
             BeamGunParts.line("aimLaser0", t, s_aim, 0.1f),

@@ -43,7 +43,6 @@ internal sealed class BeamGunRange : IDisposable
     public BeamGunRange(float frameTime = 1f / 60f, int victimTeam = 2)
     {
         f = new RobotFixture(frameTime);
-        GameRandom.SeedShared(5);
         shooter = still(f.Robot(owner: f.Player(1, 1)));
         victim = still(f.Robot(owner: f.Player(2, victimTeam), at: new Vector3(0f, 0f, victimZ)));
         victim.targetTrans = victim.Transform;
