@@ -9,8 +9,9 @@ using Color = Zorbex.Engine.Color;
 namespace Zorbex.Game.Content.Guns;
 
 /// <summary>
-/// The model of a laser gun: a housing and barrel with a lens, the muzzle with its glow, the beam and
-/// three aiming beams as lines, sparks where the beam strikes and the beam's humming sound.
+/// The model of a laser gun: a housing and barrel with a lens, a grip for humanoid hands, the muzzle
+/// with its glow, the beam and three aiming beams as lines, sparks where the beam strikes and the
+/// beam's humming sound.
 /// </summary>
 public static class LaserGunModel
 {
@@ -33,8 +34,21 @@ public static class LaserGunModel
         BeamGunParts.mesh(PrimitiveType.Cylinder, "gunBarrel", t, new Vector3(0f, 0.85f * s, 0f), new Vector3(0.17f * s, 0.35f * s, 0.17f * s), dark);
         BeamGunParts.mesh(PrimitiveType.Sphere, "gunLens", t, new Vector3(0f, 1.2f * s, 0f), new Vector3(0.2f * s, 0.2f * s, 0.2f * s), lens);
 
+        // Shown only when a humanoid holds the gun: a grip on the side that faces down while the barrel
+        // is turned on a target, and where each hand takes hold.
+        var grip = BeamGunParts.mesh(PrimitiveType.Cube, "gunGrip", t, new Vector3(0f, 0.05f * s, 0.3f * s), new Vector3(0.12f * s, 0.3f * s, 0.2f * s), dark);
+        var rightHand = new GameObject("rightHandPos").Transform;
+        rightHand.SetParent(t, false);
+        rightHand.LocalPosition = new Vector3(0f, 0.05f * s, 0.35f * s);
+        var leftHand = new GameObject("leftHandPos").Transform;
+        leftHand.SetParent(t, false);
+        leftHand.LocalPosition = new Vector3(0f, 0.7f * s, 0.2f * s);
+
         var muzzle = BeamGunParts.muzzle(t, 1.3f * s);
         var gun = root.AddComponent<LaserGunControl>();
+        gun.gunExraMeshesObj = grip;
+        gun.rightHandPos = rightHand;
+        gun.leftHandPos = leftHand;
         gun.gunTable = g;
         gun.mounthOffset = new Vector2(0.2f, 0.2f);
         // The design row's shot interval is the tick the hangar's damage per minute counts with.

@@ -231,6 +231,9 @@ public class LaserGunTests
         Assert.False(g.Enabled);
         Assert.False(g.laser.Enabled);
         Assert.False(g.hitObj!.ActiveSelf);
+        Assert.False(g.gunExraMeshesObj!.ActiveSelf); // the grip is for humanoid hands only
+        Assert.NotNull(g.rightHandPos);
+        Assert.NotNull(g.leftHandPos);
     }
 
     [Fact]
