@@ -104,6 +104,7 @@ public static partial class RobotModelBuilder
         var wreck = root.AddComponent<DeadRobotControl>();
         wreck.Enabled = false;
         buildLook(root, row, kind, s, pc);
+        buildAbilityParts(root, row, pc);
         return root;
     }
 
