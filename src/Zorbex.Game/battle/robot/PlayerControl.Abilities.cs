@@ -233,13 +233,13 @@ public partial class PlayerControl
         switch (ability)
         {
             case Ability.DASH:
-                dashDelay = dashMaxDelay;
+                coolDown(Ability.DASH);
                 isDashAbility = true;
                 if (isMine && _rigidbody is not null) _rigidbody.UseGravity = false;
                 Invoke(nameof(DisableDashAbilityWithForceSlowdown), 0.75f);
                 break;
             case Ability.JUMP:
-                jumpDelay = jumpMaxDelay;
+                coolDown(Ability.JUMP);
                 if (_rigidbody is not null) _rigidbody.Drag = 1f;
                 isJumpAbility = true;
                 jumpPower = 400f;
@@ -247,31 +247,31 @@ public partial class PlayerControl
                 if (isPlayerRobot) CameraControl.setPulseFactor(0.02f, 3f);
                 break;
             case Ability.RUSH:
-                rushDelay = rushMaxDelay;
+                coolDown(Ability.RUSH);
                 isRushAbility = true;
                 anim?.SetBool("isRush", true);
                 Invoke(nameof(DisableRushAbility), 10f);
                 break;
             case Ability.STEALTH:
-                stealthDelay = stealthMaxDelay;
+                coolDown(Ability.STEALTH);
                 sendAbilityRpc("applyStealth", RpcTarget.All);
                 break;
             case Ability.SHIELD:
-                shieldDelay = shieldMaxDelay;
+                coolDown(Ability.SHIELD);
                 sendAbilityRpc("applyShieldOnNet", RpcTarget.AllViaServer);
                 break;
             case Ability.SMASH:
                 // On the ground a smash does nothing and costs nothing.
                 if (!isInAir) return;
                 isSmashAbility = true;
-                smashDelay = smashMaxDelay;
+                coolDown(Ability.SMASH);
                 break;
             case Ability.ARMOR:
                 if (isAI) isArmorEnabled = isEnabled;
                 sendAbilityRpc("applyAbilityArmor", RpcTarget.All, isEnabled);
                 break;
             case Ability.PYROBLAST:
-                pyroblastDelay = pyroblastMaxDelay;
+                coolDown(Ability.PYROBLAST);
                 sendAbilityRpc("applyAbilityPyroblast", RpcTarget.AllViaServer, isEnabled);
                 break;
             case Ability.DARKCLOUD:
@@ -283,21 +283,27 @@ public partial class PlayerControl
                     return;
                 }
                 var dark = ability == Ability.DARKCLOUD;
-                if (dark) darkCloudDelay = darkCloudMaxDelay;
-                else cageDelay = cageMaxDelay;
+                coolDown(ability);
                 sendAbilityRpc(dark ? "applyAbilityDarkCloud" : "applyAbilityCage", RpcTarget.AllViaServer, targetRobot.Transform.Position);
                 break;
             case Ability.RAID:
-                raidDelay = raidMaxDelay;
+                coolDown(Ability.RAID);
                 sendAbilityRpc("applyAbilityRaid", RpcTarget.AllViaServer);
                 break;
             case Ability.MELEE:
-                meleeDelay = meleeMaxDelay;
+                coolDown(Ability.MELEE);
                 sendAbilityRpc("applyAbilityMelee", RpcTarget.AllViaServer);
                 break;
             case Ability.VULTURE:
                 break;
         }
+    }
+
+    /// <summary>A started ability: its counter full and, until the counter has run out, not offered.</summary>
+    private void coolDown(Ability a)
+    {
+        delayOf(a) = maxDelayOf(a);
+        availOf(a) = false;
     }
 
     /// <summary>Every ability message leaves through the robot's own network view, so each client's copy of this robot handles it.</summary>
