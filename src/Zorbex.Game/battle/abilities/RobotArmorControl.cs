@@ -29,7 +29,7 @@ public class RobotArmorControl : Behaviour
         r.usedArmorHealth = MathF.Min(r.usedArmorHealth + damage, r.robotTable.armorHealth);
     }
 
-    public bool isUsedUp => pc is not null && pc.usedArmorHealth >= pc.robotTable.armorHealth;
+    public bool isUsedUp => robot() is { } r && r.usedArmorHealth >= r.robotTable.armorHealth;
 
     protected override void Update()
     {
