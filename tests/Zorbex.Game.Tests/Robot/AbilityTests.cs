@@ -142,6 +142,22 @@ public class AbilityTests
     }
 
     [Fact]
+    public void ABotAskingForTheArmorEveryFrameSendsOneMessage()
+    {
+        using var rig = new AbilityRig();
+        var pc = rig.Robot(AbilityRig.Row(Ability.ARMOR));
+        pc.isAI = true;
+        rig.settle();
+        for (var i = 0; i < 10; i++)
+        {
+            pc.applyAbility(Ability.ARMOR, true);
+            rig.Host.Step();
+        }
+        Assert.True(pc.isArmorEnabled);
+        Assert.Equal(1, pc.sentCount("applyAbilityArmor"));
+    }
+
+    [Fact]
     public void AHumanoidIgnoresTheArmorCall()
     {
         using var rig = new AbilityRig();

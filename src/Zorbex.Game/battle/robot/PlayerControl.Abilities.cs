@@ -267,6 +267,8 @@ public partial class PlayerControl
                 coolDown(Ability.SMASH);
                 break;
             case Ability.ARMOR:
+                // One message per change: asking again for the state the armor is in sends nothing.
+                if (isEnabled == isArmorEnabled && !robotTable.isHumanoid) return;
                 if (isAI) isArmorEnabled = isEnabled;
                 sendAbilityRpc("applyAbilityArmor", RpcTarget.All, isEnabled);
                 break;
