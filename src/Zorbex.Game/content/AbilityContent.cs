@@ -32,11 +32,14 @@ public static class AbilityContent
         register(PlayerControl.DarkCloudAbilityAddress, buildDarkCloud);
         register(PlayerControl.CageAbilityAddress, buildCage);
         register(PlayerControl.SmashAbilityAddress, buildSmashBlast);
+        if (s_textureHooked) return;
+        s_textureHooked = true;
         var shipped = PlayerControl.stealthTexture;
         PlayerControl.stealthTexture = () => shipped() ?? (s_stealth ??= buildStealthTexture());
     }
 
     private static Texture2D? s_stealth;
+    private static bool s_textureHooked;
 
     private static void register(string address, Func<GameObject> build)
     {

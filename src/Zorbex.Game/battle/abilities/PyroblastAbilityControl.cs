@@ -88,16 +88,13 @@ public class PyroblastAbilityControl : Behaviour
         var pc = pControl;
         if (pc?.targetRobot is not { } target) return;
         var dt = Time.DeltaTime;
-        if (trailerObj is not null && !trailerObj.ActiveSelf)
+        // The robot sets off once its animation has wound up.
+        if (trailerObj is not null && !trailerObj.ActiveSelf && pc.anim is not null && pc.anim.GetCurrentAnimatorStateInfo(0).IsName("Pyroblast"))
         {
-            // The robot sets off once its animation has wound up.
-            if (pc.anim is not null && pc.anim.GetCurrentAnimatorStateInfo(0).IsName("Pyroblast"))
-            {
-                trailerObj.SetActive(true);
-                if (pc.isPlayerRobot) CameraControl.setPulseFactor(0.15f, 5f);
-            }
-            return;
+            trailerObj.SetActive(true);
+            if (pc.isPlayerRobot) CameraControl.setPulseFactor(0.15f, 5f);
         }
+        if (trailerObj is not null && !trailerObj.ActiveSelf) return;
         var to = target.Transform.Position - pc.Transform.Position;
         if (to.LengthSquared() >= 1e-10f)
             pc.Transform.Rotation = Mathx.Slerp(pc.Transform.Rotation, Mathx.LookRotation(to), 10f * dt);
