@@ -32,14 +32,15 @@ public static class AbilityContent
         register(PlayerControl.DarkCloudAbilityAddress, buildDarkCloud);
         register(PlayerControl.CageAbilityAddress, buildCage);
         register(PlayerControl.SmashAbilityAddress, buildSmashBlast);
-        if (s_textureHooked) return;
-        s_textureHooked = true;
-        var shipped = PlayerControl.stealthTexture;
-        PlayerControl.stealthTexture = () => shipped() ?? (s_stealth ??= buildStealthTexture());
+        // Idempotent: registering again (a new battle, a test) never stacks one loader on another.
+        s_shipped ??= PlayerControl.stealthTexture;
+        PlayerControl.stealthTexture = loadStealthTexture;
     }
 
+    private static Func<Texture2D?>? s_shipped;
     private static Texture2D? s_stealth;
-    private static bool s_textureHooked;
+
+    private static Texture2D? loadStealthTexture() => s_shipped?.Invoke() ?? (s_stealth ??= buildStealthTexture());
 
     private static void register(string address, Func<GameObject> build)
     {

@@ -80,6 +80,7 @@ public class AbilityNetworkTests
         ArenaDemoMatch.useDesignAssets();
         RobotContent.registerAll();
         AbilityContent.registerAll();
+        PlayerControl.plugAbilities();
         using var a = new Client(server.Port, "alice");
         using var b = new Client(server.Port, "bob");
         try

@@ -61,6 +61,7 @@ internal sealed class AbilityRig : IDisposable
         F = new RobotFixture(frameTime);
         Assert.True(F.Client.CreateRoom(new RoomOptions { MaxPlayers = 12 }));
         AbilityContent.registerAll();
+        PlayerControl.plugAbilities();
         PlayerControl.meleeStarter = null;
     }
 

@@ -49,7 +49,10 @@ public partial class PlayerControl
     private bool _noAvail;
     private MaterialPropertyBlock? _raidBlock;
 
-    static PlayerControl()
+    static PlayerControl() => plugAbilities();
+
+    /// <summary>Puts the abilities into the battle controls' and the ground check's hooks (again, after statics were reset).</summary>
+    public static void plugAbilities()
     {
         abilityStarter = (pc, ability, on) => pc.startAbility(ability, on);
         abilityState = (pc, ability) => pc.abilityStateOf(ability);
