@@ -29,12 +29,23 @@ public static class ArenaDemoMatch
         SpawnManager.botDesigns = () => robots.ToList();
     }
 
+    /// <summary>
+    /// An offline room client in a room of its own, unless a room service is already running: remote
+    /// calls of the robots (abilities and the like) then run here at once.
+    /// </summary>
+    public static void offlineRoom()
+    {
+        if (RoomServiceSystem.Find(Runtime.Current) is not null) return;
+        var client = new RoomClient { OfflineMode = true };
+        Runtime.Current.AddSystem(new RoomServiceSystem(client));
+        client.CreateRoom(new Zorbex.Protocol.Rooms.RoomOptions { MaxPlayers = 12 });
+    }
+
     /// <summary>Builds <paramref name="style"/> with <paramref name="robots"/> robots (the first the player's) and returns the match.</summary>
     /// <param name="gathered">Stands the other robots in a fan in front of the player's robot (for a look at them all).</param>
     public static SimpleRobotMatch start(ArenaStyle style, int robots, bool gathered = false)
     {
-        if (RoomServiceSystem.Find(Runtime.Current) is null)
-            Runtime.Current.AddSystem(new RoomServiceSystem(new RoomClient { OfflineMode = true }));
+        offlineRoom();
         RobotContent.registerAll();
         useDesignAssets();
         var match = new SimpleRobotMatch();

@@ -35,10 +35,10 @@ public static class GunRangeMatch
     /// <summary>One lane of <paramref name="kind"/>: the player's robot against an enemy across the range.</summary>
     public static SimpleRobotMatch start(string kind, float range = 35f) => start([kind], range);
 
-    public static SimpleRobotMatch start(string[] laneKinds, float range = 35f)
+    /// <param name="playerDesign">The design of the player's robot, with its own default guns (0: the lanes' shooter).</param>
+    public static SimpleRobotMatch start(string[] laneKinds, float range = 35f, int playerDesign = 0)
     {
-        if (RoomServiceSystem.Find(Runtime.Current) is null)
-            Runtime.Current.AddSystem(new RoomServiceSystem(new RoomClient { OfflineMode = true }));
+        ArenaDemoMatch.offlineRoom();
         RobotContent.registerAll();
         ArenaDemoMatch.useDesignAssets();
         var match = new SimpleRobotMatch();
@@ -61,8 +61,18 @@ public static class GunRangeMatch
             var lane = p.id % n;
             var gun = mediumGunOf(laneKinds[lane]);
             var srt = new SpawnedRobotTable { rI = ShooterDesign, sId = p.id % 4 };
-            srt.gs.Add(new UsrGunTable { gI = gun, rI = ShooterDesign, mI = 0 });
-            srt.gs.Add(new UsrGunTable { gI = gun, rI = ShooterDesign, mI = 1 });
+            if (p.id == 0 && playerDesign > 0 && SpawnManager.robotLookup(playerDesign) is { } own)
+            {
+                srt.rI = own.id;
+                var ids = own.defaultGunIds ?? [];
+                for (var k = 0; k < ids.Length; k++)
+                    if (ids[k] > 0) srt.gs.Add(new UsrGunTable { gI = ids[k], rI = own.id, mI = k });
+            }
+            else
+            {
+                srt.gs.Add(new UsrGunTable { gI = gun, rI = ShooterDesign, mI = 0 });
+                srt.gs.Add(new UsrGunTable { gI = gun, rI = ShooterDesign, mI = 1 });
+            }
             var x = (lane - (n - 1) * 0.5f) * LaneWidth;
             var a = p.team == 1;
             var pos = new Vector3(x, 0.5f, a ? -45f : -45f + range);
