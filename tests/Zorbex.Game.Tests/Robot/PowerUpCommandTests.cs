@@ -315,7 +315,8 @@ public class PowerUpCommandTests
         using var server = new RoomServer(new RoomServerOptions());
         server.Start();
         PowerUpContent.registerAll();
-        BasePowerUp.metaLookup = t => PowerUpFixture.rows.GetValueOrDefault(t);
+        // Frames run as fast as the loop turns: a long life keeps the shield through the waits.
+        BasePowerUp.metaLookup = t => new PowerUpTable { type = t, duration = 10000f };
         using var heard = new Heard();
         using var a = new NetClient(server.Port, "alice");
         using var b = new NetClient(server.Port, "bob");
@@ -376,7 +377,9 @@ public class PowerUpCommandTests
             foreach (var c in new[] { a, b })
             {
                 c.activate();
-                var shield = Assert.Single(PowerUpFixture.live<BasePowerUp>());
+                var found = PowerUpFixture.live<BasePowerUp>();
+                Assert.True(found.Length == 1, $"{(c == a ? "alice" : "bob")} holds {found.Length} power-ups, shield flag {robots[c].hasShield_PU}");
+                var shield = found[0];
                 Assert.IsType<MobileShield_PU>(shield);
                 Assert.Equal((actorA, robots[c].instanceId), (shield.playerId, shield.robotInstanceId));
                 Assert.False(robots[c].hasArmor_PU);
