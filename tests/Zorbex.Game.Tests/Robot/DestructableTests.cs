@@ -114,4 +114,32 @@ public class DestructableTests
         p.applyDestroy(60, Vector3.Zero, true);
         Assert.Equal(4, burst.ParticleCount);
     }
+
+    [Fact]
+    public void TheArenaPropsBreakTheirOwnWay()
+    {
+        using var host = new HeadlessHost(1f / 50f);
+        var pole = Zorbex.Game.Content.BreakablePropContent.fallingPole(Vector3.Zero);
+        var crate = Zorbex.Game.Content.BreakablePropContent.shatteringCrate(new Vector3(10f, 0f, 0f));
+        var wall = Zorbex.Game.Content.BreakablePropContent.crumblingWall(new Vector3(-10f, 0f, 0f), new Vector3(6f, 3f, 1f));
+        host.Step();
+        var shaft = pole.Transform.Find("pole")!;
+        var upright = shaft.Rotation;
+
+        pole.applyDestroy(50, new Vector3(0f, 0f, -20f), false);
+        RunSeconds(host, 1f);
+        Assert.True(Quaternion.Dot(upright, shaft.Rotation) < 0.9f);
+        Assert.False(pole.coll!.Enabled);
+
+        crate.applyDestroy(50, Vector3.Zero, false);
+        Assert.True(crate.staticObj!.ActiveSelf);
+        crate.applyDestroy(DestructableControl.ContactDamage, new Vector3(9f, 1f, 0f), true);
+        Assert.True(crate.dynamicObj!.ActiveSelf);
+
+        wall.applyDestroy(60, Vector3.Zero, false);
+        Assert.True(wall.mainRenderer!.Enabled);
+        wall.applyDestroy(60, Vector3.Zero, false);
+        Assert.True(wall.destroyedRenderer!.Enabled);
+        Assert.All(new[] { pole, crate, wall }, p => Assert.True(p.CompareTag("destructable")));
+    }
 }
