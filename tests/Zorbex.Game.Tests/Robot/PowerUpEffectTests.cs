@@ -160,6 +160,9 @@ public class PowerUpEffectTests
         Assert.Equal(0f, shield.Transform.Position.Y, 3); // set on the ground below its user
         Assert.Equal(2, dome.teamId);
         Assert.Equal(160000f, dome.startHealth);
+        user.setPositions(new Vector3(6f, 0.1f, 0f));
+        RunSeconds(pf, 0.5f);
+        Assert.True(MathF.Abs(user.Transform.Position.X - 6f) < 0.5f, "a robot in its dome stays where it stands: " + user.Transform.Position);
 
         for (var i = 0; i < 3; i++) dome.setHitValue(new Vector3(1f, 2f, 3f), 50000f);
         Assert.Equal(15f, dome.hitValue);
