@@ -309,6 +309,35 @@ public class PowerUpCommandTests
         return pc;
     }
 
+    /// <summary>Alice makes a room and bob joins; each client gets both participants and its copy of alice's robot.</summary>
+    private static Dictionary<NetClient, PlayerControl> joinWithAlicesRobot(NetClient a, NetClient b)
+    {
+        a.activate();
+        Assert.True(a.room.Connect());
+        b.activate();
+        Assert.True(b.room.Connect());
+        Until(a, b, () => a.room.State == ClientState.ConnectedToMaster && b.room.State == ClientState.ConnectedToMaster, "both connect");
+        a.activate();
+        Assert.True(a.room.CreateRoom(new RoomOptions { MaxPlayers = 12 }));
+        Until(a, b, () => a.room.InRoom, "alice's room");
+        b.activate();
+        Assert.True(b.room.JoinRoom(a.room.CurrentRoom!.Name));
+        Until(a, b, () => b.room.InRoom && a.room.CurrentRoom!.Players.Count == 2, "bob joins");
+
+        var actorA = a.room.LocalPlayer!.ActorNumber;
+        var actorB = b.room.LocalPlayer!.ActorNumber;
+        var robots = new Dictionary<NetClient, PlayerControl>();
+        foreach (var c in new[] { a, b })
+        {
+            var pa = new SessionPlayerManager.SessionPlayer { id = actorA, teamId = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
+            var pb = new SessionPlayerManager.SessionPlayer { id = actorB, teamId = 2, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorB) };
+            c.match.players.AddRange([pa, pb]);
+            c.match.myPlayer = c == a ? pa : pb;
+            robots[c] = netRobot(c, actorA * RoomClient.ViewIdsPerActor + 1, pa);
+        }
+        return robots;
+    }
+
     [Fact]
     public void EveryClientSeesEachCommandOnceAndOnlyTheOwnersCommandsCount()
     {
@@ -322,29 +351,9 @@ public class PowerUpCommandTests
         using var b = new NetClient(server.Port, "bob");
         try
         {
-            a.activate();
-            Assert.True(a.room.Connect());
-            b.activate();
-            Assert.True(b.room.Connect());
-            Until(a, b, () => a.room.State == ClientState.ConnectedToMaster && b.room.State == ClientState.ConnectedToMaster, "both connect");
-            a.activate();
-            Assert.True(a.room.CreateRoom(new RoomOptions { MaxPlayers = 12 }));
-            Until(a, b, () => a.room.InRoom, "alice's room");
-            b.activate();
-            Assert.True(b.room.JoinRoom(a.room.CurrentRoom!.Name));
-            Until(a, b, () => b.room.InRoom && a.room.CurrentRoom!.Players.Count == 2, "bob joins");
-
-            var actorA = a.room.LocalPlayer!.ActorNumber;
-            var actorB = b.room.LocalPlayer!.ActorNumber;
-            var robots = new Dictionary<NetClient, PlayerControl>();
-            foreach (var c in new[] { a, b })
-            {
-                var pa = new SessionPlayerManager.SessionPlayer { id = actorA, teamId = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
-                var pb = new SessionPlayerManager.SessionPlayer { id = actorB, teamId = 2, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorB) };
-                c.match.players.AddRange([pa, pb]);
-                c.match.myPlayer = c == a ? pa : pb;
-                robots[c] = netRobot(c, actorA * RoomClient.ViewIdsPerActor + 1, pa);
-            }
+            var robots = joinWithAlicesRobot(a, b);
+            var actorA = robots[a].owner!.id;
+            var actorB = a.match.players[1].id;
             var onA = robots[a].instanceId;
             var onB = robots[b].instanceId;
 
@@ -384,6 +393,63 @@ public class PowerUpCommandTests
                 Assert.Equal((actorA, robots[c].instanceId), (shield.playerId, shield.robotInstanceId));
                 Assert.False(robots[c].hasArmor_PU);
             }
+        }
+        finally
+        {
+            RobotMatch.current = null;
+            BasePowerUp.metaLookup = t => MetaDataManager.instance?.GetPowerUpByType(t);
+        }
+    }
+
+    [Fact]
+    public void OnlyTheMasterClientsCountBreaksTheDomeOnEveryClientWithOneCachedEvent()
+    {
+        using var server = new RoomServer(new RoomServerOptions());
+        server.Start();
+        PowerUpContent.registerAll();
+        BasePowerUp.metaLookup = t => new PowerUpTable { type = t, duration = 10000f };
+        using var a = new NetClient(server.Port, "alice");
+        using var b = new NetClient(server.Port, "bob");
+        try
+        {
+            var robots = joinWithAlicesRobot(a, b);
+            var actorA = robots[a].owner!.id;
+            Assert.True(a.room.IsMasterClient);
+            var heardEvents = new Dictionary<NetClient, List<int>> { [a] = new(), [b] = new() };
+            foreach (var c in new[] { a, b })
+                c.room.EventReceived += (code, content, sender) => { if (code == 3) heardEvents[c].Add(sender); };
+            a.activate();
+            robots[a].GeneratePowerUp(PowerUpCardType.AREA_SHIELD);
+            BaseShieldControl? domeOf(NetClient c)
+            {
+                c.activate();
+                return GameObject.FindObjectsOfType<BaseShieldControl>().FirstOrDefault();
+            }
+            Until(a, b, () => domeOf(a) is { startHealth: > 0f } && domeOf(b) is { startHealth: > 0f }, "both clients show the dome");
+            var domeA = domeOf(a)!;
+            var domeB = domeOf(b)!;
+            Assert.Equal(130000f, domeB.startHealth);
+
+            // Bob is not the master: his count and a forged break change nothing anywhere.
+            b.activate();
+            domeB.setHitValue(Vector3.Zero, 200000f);
+            b.room.RaiseEvent(3, new object[] { actorA }, EventReceivers.All, EventCaching.AddToRoomCache);
+            Until(a, b, () => heardEvents[a].Count == 1 && heardEvents[b].Count == 1, "the forged event arrives");
+            Assert.False(domeA.isBroken || domeB.isBroken);
+            Assert.False(domeB.isEventSent);
+
+            a.activate();
+            domeA.setHitValue(Vector3.Zero, 100000f);
+            domeA.setHitValue(Vector3.Zero, 100000f);
+            domeA.setHitValue(Vector3.Zero, 100000f);
+            Until(a, b, () => domeA.isBroken && domeB.isBroken, "the master's break reaches both");
+            var watch = Stopwatch.StartNew();
+            Until(a, b, () => watch.ElapsedMilliseconds > 300, "a while for stray events");
+            // Senders of the events heard: bob's forgery, then the master's one break.
+            var actorB = b.room.LocalPlayer!.ActorNumber;
+            Assert.Equal([actorB, actorA], heardEvents[a]);
+            Assert.Equal([actorB, actorA], heardEvents[b]);
+            Assert.False(domeB.fxRenderer!.Enabled);
         }
         finally
         {
