@@ -242,6 +242,14 @@ public class PowerUpCommandTests
         pc.returnToIdle();
         pf.Host.Step();
         Assert.True(pc.anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        // Another client's copy plays the same swing event but leaves the call to the robot's own client.
+        var copy = pf.f.Robot(mine: false, owner: pf.f.Player(2, 2));
+        copy.anim = copy.GameObject.AddComponent<Animator>();
+        copy.anim.Controller = controller;
+        pf.Host.Step();
+        copy.returnToIdle();
+        pf.Host.Step();
+        Assert.True(copy.anim.GetCurrentAnimatorStateInfo(0).IsName("hit1"));
 
         // Nobody but the robot's client speaks for it.
         heard.events.Clear();

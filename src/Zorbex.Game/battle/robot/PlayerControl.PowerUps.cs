@@ -66,7 +66,14 @@ public partial class PlayerControl
 
     public void SetDroneTarget(int playerId) => send("SetDroneTargetOnNet", RpcTarget.All, playerId);
 
-    public void returnToIdle() => sendToAllViaServer("returnToIdleRpc");
+    /// <summary>
+    /// The end of a melee swing. Every client plays the swing and its events, so only the robot's own
+    /// client sends the call: one return to idle per swing for everybody.
+    /// </summary>
+    public void returnToIdle()
+    {
+        if (isMine) sendToAllViaServer("returnToIdleRpc");
+    }
 
     private void sendToAllViaServer(string method, params object?[] args) => send(method, RpcTarget.AllViaServer, args);
 
