@@ -18,15 +18,29 @@ public static class GunModels
         return s_kinds.TryGetValue(resName, out var k) ? k : "";
     }
 
-    public static GameObject build(GunTable g) => kindOf(g.ResName) switch
+    /// <summary>
+    /// The gun of design row <paramref name="g"/>. Models are made with the barrel along +z; the gun base
+    /// aims along the gun's up axis, so the model's parts are turned onto it under one pivot.
+    /// </summary>
+    public static GameObject build(GunTable g)
     {
-        "fire" => FireGunModel.build(g),
-        "laser" => LaserGunModel.build(g),
-        "lightning" => LightningGunModel.build(g),
-        "energy" => EnergyGunModel.build(g),
-        "rocket" => RocketGunModel.build(g),
-        _ => plain(g),
-    };
+        var gun = kindOf(g.ResName) switch
+        {
+            "fire" => FireGunModel.build(g),
+            "laser" => LaserGunModel.build(g),
+            "lightning" => LightningGunModel.build(g),
+            "energy" => EnergyGunModel.build(g),
+            "rocket" => RocketGunModel.build(g),
+            _ => plain(g),
+        };
+        var pivot = new GameObject("pivot");
+        var parts = new List<Transform>();
+        for (var i = 0; i < gun.Transform.ChildCount; i++) parts.Add(gun.Transform.GetChild(i));
+        pivot.Transform.SetParent(gun.Transform, false);
+        pivot.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
+        foreach (var p in parts) p.SetParent(pivot.Transform, false);
+        return gun;
+    }
 
     /// <summary>A barrel on a block, for a gun whose kind brings no model of its own.</summary>
     public static GameObject plain(GunTable g)
