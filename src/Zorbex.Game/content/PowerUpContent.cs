@@ -13,6 +13,8 @@ public static class PowerUpContent
 {
     public static void registerAll()
     {
+        // Robots break the breakable scenery they run into.
+        Battle.Robot.PlayerControl.destroyProp ??= Battle.Arena.DestructableControl.applyContact;
         register("armor_PU", () => plain<Armor_PU>("armor_PU"));
         register("areahealth_PU", areaHealth);
         register("health_PU", () => plain<Health_PU>("health_PU"));

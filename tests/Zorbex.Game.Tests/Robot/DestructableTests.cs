@@ -142,4 +142,30 @@ public class DestructableTests
         Assert.True(wall.destroyedRenderer!.Enabled);
         Assert.All(new[] { pole, crate, wall }, p => Assert.True(p.CompareTag("destructable")));
     }
+
+    [Fact]
+    public void ARobotRunningIntoACrateShattersIt()
+    {
+        var before = Battle.Robot.PlayerControl.destroyProp;
+        using var f = new RobotFixture();
+        try
+        {
+            Zorbex.Game.Content.PowerUpContent.registerAll();
+            RobotFixture.Ground();
+            var crate = Zorbex.Game.Content.BreakablePropContent.shatteringCrate(new Vector3(3f, 0f, 0f));
+            var pc = f.Robot(owner: f.Player(1, 1), at: new Vector3(0f, 1.1f, 0f));
+            f.Host.Step();
+            for (var i = 0; i < 50 && crate.staticObj!.ActiveSelf; i++)
+            {
+                pc._rigidbody!.Velocity = new Vector3(8f, pc._rigidbody.Velocity.Y, 0f);
+                f.Host.Step();
+            }
+            Assert.False(crate.staticObj!.ActiveSelf);
+            Assert.True(crate.dynamicObj!.ActiveSelf);
+        }
+        finally
+        {
+            Battle.Robot.PlayerControl.destroyProp = before;
+        }
+    }
 }

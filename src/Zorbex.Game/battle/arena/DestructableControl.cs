@@ -76,6 +76,13 @@ public class DestructableControl : Behaviour
         destroyPs?.Emit(psEmitCount);
     }
 
+    /// <summary>A body touching <paramref name="other"/>: breaks it when it is breakable scenery.</summary>
+    public static void applyContact(GameObject other, float damage, Vector3 point, bool isHitted)
+    {
+        if (!other.CompareTag(DestructableTag) || other.GetComponent<DestructableControl>() is not { } prop) return;
+        prop.applyDestroy((int)MathF.Min(damage, int.MaxValue), point, isHitted);
+    }
+
     public void disableAnim()
     {
         if (anim is not null) anim.Enabled = false;
