@@ -57,7 +57,7 @@ internal sealed class PowerUpFixture : IDisposable
         BasePowerUp.metaLookup = t => MetaDataManager.instance?.GetPowerUpByType(t);
         PlayerControl.powerUpCardLevel = _ => 1;
         PlayerControl.botOwnerActor = p => p.roomPlayer?.ActorNumber ?? -1;
-        PlayerControl.powerUpRandom = GameRandom.Shared;
+        PlayerControl.powerUpRandom = null;
         PlayerControl.isFpsCamera = () => Zorbex.Game.Core.GLUtils.instance?.gamePrefs?.isFpsCamera ?? false;
         f.Dispose();
     }

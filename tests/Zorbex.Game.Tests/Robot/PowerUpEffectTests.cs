@@ -393,4 +393,46 @@ public class PowerUpEffectTests
         pf.Host.Step();
         Assert.Empty(zone.healths);
     }
+
+    [Fact]
+    public void TheDroneTurnsFromTheGunTargetToANewAttackerAndKeepsItsWanderAside()
+    {
+        using var pf = new PowerUpFixture();
+        var user = pf.f.Robot(owner: pf.f.Player(1, 1));
+        var target = pf.f.Robot(owner: pf.f.Player(2, 2), at: new Vector3(0f, 0f, 40f));
+        var attacker = pf.f.Robot(owner: pf.f.Player(3, 2), at: new Vector3(40f, 0f, 0f));
+        var drone = (DroneAssist_PU)user.createPowerUp(PowerUpCardType.DRONE_ASSIST, 1, 1)!;
+        pf.Host.Step();
+        Assert.Equal(DroneAssist_PU.BehaviourState.PATROL, drone.currentState);
+
+        user.targetRobot = target;
+        pf.Host.Step();
+        Assert.Equal((DroneAssist_PU.BehaviourState.ATTACK, target), (drone.currentState, drone.targetPControl));
+        Assert.False(drone.isTargetHittedRobot);
+
+        user.LastHittedPlayerId = 3;
+        pf.Host.Step();
+        Assert.Equal((DroneAssist_PU.BehaviourState.ATTACK, attacker), (drone.currentState, drone.targetPControl));
+        Assert.True(drone.isTargetHittedRobot);
+
+        // The attacker gone, the drone falls back to the gun target; with neither it patrols.
+        Destroy(attacker);
+        pf.Host.Step();
+        pf.Host.Step();
+        Assert.Equal((DroneAssist_PU.BehaviourState.ATTACK, target), (drone.currentState, drone.targetPControl));
+        user.targetRobot = null;
+        Destroy(target);
+        pf.Host.Step();
+        pf.Host.Step();
+        Assert.Equal(DroneAssist_PU.BehaviourState.PATROL, drone.currentState);
+        Assert.Null(drone.targetPControl);
+
+        foreach (var r in new[] { Vector3.Zero, new Vector3(-0.5f, -3f, 1.9f), new Vector3(3f, 1f, -2.5f) })
+        {
+            var w = DroneAssist_PU.wander(r);
+            Assert.True(MathF.Abs(w.X) >= 2f && MathF.Abs(w.Z) >= 2f && w.Y >= 0f, w.ToString());
+        }
+    }
+
+    private static void Destroy(PlayerControl pc) => EngineObject.Destroy(pc.GameObject);
 }

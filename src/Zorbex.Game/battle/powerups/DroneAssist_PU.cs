@@ -42,8 +42,10 @@ public class DroneAssist_PU : BasePowerUp
     public Transform? anyRobotTrans;
     public float anyRobotChangeDelay = 2f;
 
-    /// <summary>The drones' wander and idle looks.</summary>
-    public static GameRandom random = GameRandom.Shared;
+    /// <summary>The drones' wander and idle looks; the shared source when unset.</summary>
+    public static GameRandom? random;
+
+    private static GameRandom rnd => random ?? GameRandom.Shared;
 
     private bool _listening;
 
@@ -168,7 +170,7 @@ public class DroneAssist_PU : BasePowerUp
         if (randPosDelay > 2f)
         {
             randPosDelay = 0f;
-            randVec = wander(random.InsideUnitSphere * 4f);
+            randVec = wander(rnd.InsideUnitSphere * 4f);
         }
         targetVec = hoverPoint(v);
         var d = targetVec - Transform.Position;
@@ -196,7 +198,7 @@ public class DroneAssist_PU : BasePowerUp
             anyRobotChangeDelay = 0f;
             var players = RobotMatch.current?.sessionPlayers;
             anyRobotTrans = null;
-            if (players is { Count: > 0 } && players[random.Range(0, players.Count)].pControl is { IsDestroyed: false } any)
+            if (players is { Count: > 0 } && players[rnd.Range(0, players.Count)].pControl is { IsDestroyed: false } any)
                 anyRobotTrans = any.targetTrans ?? any.Transform;
         }
         if (anyRobotTrans is not null) turnTowards(anyRobotTrans.Position, dt);

@@ -41,8 +41,8 @@ public partial class PlayerControl
     /// <summary>The actor number of the client that drives a bot participant, or −1 when unknown.</summary>
     public static Func<SessionPlayerManager.SessionPlayer, int> botOwnerActor = p => p.roomPlayer?.ActorNumber ?? -1;
 
-    /// <summary>Picks the enemy bot that answers a power-up.</summary>
-    public static GameRandom powerUpRandom = GameRandom.Shared;
+    /// <summary>Picks the enemy bot that answers a power-up; the shared source when unset.</summary>
+    public static GameRandom? powerUpRandom;
 
     // Written by the power-ups (the bots, the heal lock-out and the teleport read them).
     public float movableAITime;
@@ -114,7 +114,7 @@ public partial class PlayerControl
         if (!fromAI && known && puType is not (PowerUpCardType.TELEPORT or PowerUpCardType.MISSILE_STORM) && match is not null)
         {
             var localActor = _photonView?.Client.LocalPlayer?.ActorNumber ?? -1;
-            var bot = chooseAnsweringBot(match.sessionPlayers, owner?.team ?? 0, actorNum, userIsLocal, localActor, botOwnerActor, powerUpRandom);
+            var bot = chooseAnsweringBot(match.sessionPlayers, owner?.team ?? 0, actorNum, userIsLocal, localActor, botOwnerActor, powerUpRandom ?? GameRandom.Shared);
             bot?.addPendingPowerup(puType, level);
         }
 
