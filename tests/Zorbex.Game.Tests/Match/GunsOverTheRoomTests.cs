@@ -18,6 +18,8 @@ public sealed class GunsOverTheRoomTests : IDisposable
 
     [Theory]
     [InlineData(1)]  // fire
+    [InlineData(4)]  // laser
+    [InlineData(7)]  // lightning
     public void AGunOfAliceHurtsBobsRobotByTheSameAmountOnBothClients(int gunId)
     {
         // Alice's robot carries two guns of the kind on its two slots.
@@ -68,9 +70,24 @@ public sealed class GunsOverTheRoomTests : IDisposable
         Fire(false);
         _match.Until(() => { Fire(false); return ++frames > 180; }, "the last shots land and the health travels", dt: 1f / 60f, timeoutMs: 20000);
 
+        // Some guns stack their damage and it drains in over time: wait for the health to settle on the
+        // victim's own client, then a little longer for the stream.
+        var settled = RoomMatch.Get(bob, () => Victim().usedHealth);
+        var still = 0;
+        _match.Until(() =>
+        {
+            var now = RoomMatch.Get(bob, () => Victim().usedHealth);
+            still = now == settled ? still + 1 : 0;
+            settled = now;
+            return still > 60;
+        }, "the victim's health settles", dt: 1f / 60f, timeoutMs: 30000);
+        frames = 0;
+        _match.Until(() => ++frames > 60, "the health travels", dt: 1f / 60f, timeoutMs: 20000);
+
         var onBob = RoomMatch.Get(bob, () => Victim().usedHealth);
         var onAlice = RoomMatch.Get(alice, () => Victim().usedHealth);
         Assert.True(onBob > before, $"bob's robot took no damage ({before} -> {onBob})");
-        Assert.Equal(onBob, onAlice);
+        // The stream carries whole points.
+        Assert.Equal(MathF.Floor(onBob), onAlice);
     }
 }

@@ -19,8 +19,8 @@ public class Teleport_PU : BasePowerUp
         "GameScene1_V3", "GameScene2_V2", "GameScene6", "GameScene5_V2", "GameScene7_V2", "GameScene7", "GameScene8",
     };
 
-    /// <summary>Whether a robot is in stealth (its body stays hidden); the abilities plug in here.</summary>
-    public static Func<PlayerControl, bool> isInStealth = _ => false;
+    /// <summary>Whether a robot is in stealth (its body stays hidden).</summary>
+    public static Func<PlayerControl, bool> isInStealth = pc => pc.isStealthAbility;
 
     /// <summary>Half the side of the arena's safe square.</summary>
     public static Func<float> safeSize = () => Match.SessionManager.instance?.safeSize ?? 450f;

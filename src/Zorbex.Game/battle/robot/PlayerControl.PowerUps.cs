@@ -49,9 +49,6 @@ public partial class PlayerControl
     public float lastHealTime = -1000f;
     public Vector3 teleportPos;
 
-    /// <summary>The body's power-up look objects (armor and mobile shield); the model builder fills it.</summary>
-    public readonly List<GameObject> fxObjects = new();
-
     /// <summary>The local player's use of a power-up, at the player's card level of it.</summary>
     public void GeneratePowerUp(PowerUpCardType type) =>
         sendToAllViaServer("GeneratePowerUpOnNet", (int)type, powerUpCardLevel(type), owner?.id ?? -1, false);

@@ -40,10 +40,10 @@ public partial class PlayerControl
     private PlayerControl? lockCountedOn;
 
     /// <summary>Whether a robot is hidden by its stealth ability; the abilities plug in here.</summary>
-    public static Func<PlayerControl, bool> stealthOf = _ => false;
+    public static Func<PlayerControl, bool> stealthOf = pc => pc.isStealthAbility;
 
     /// <summary>Whether a robot is inside a dark cloud; the ability objects plug in here.</summary>
-    public static Func<PlayerControl, bool> darkCloudOf = _ => false;
+    public static Func<PlayerControl, bool> darkCloudOf = pc => pc.isInDarkCloud;
 
     /// <summary>The robot a bot's brain has chosen to fight; the bot brain plugs in here.</summary>
     public static Func<PlayerControl, PlayerControl?> aiTargetOf = _ => null;

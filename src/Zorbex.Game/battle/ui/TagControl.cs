@@ -43,10 +43,10 @@ public sealed class TagControl : Behaviour
     public static Func<bool> debugSwitch = () => false;
 
     /// <summary>The robot is in stealth; the abilities decide.</summary>
-    public static Func<PlayerControl, bool> isStealthed = _ => false;
+    public static Func<PlayerControl, bool> isStealthed = pc => pc.isStealthAbility;
 
     /// <summary>The robot stands inside a dark cloud; the abilities decide.</summary>
-    public static Func<PlayerControl, bool> isInDarkCloud = _ => false;
+    public static Func<PlayerControl, bool> isInDarkCloud = pc => pc.isInDarkCloud;
 
     /// <summary>A participant's flag picture, when the flags are loaded.</summary>
     public static Func<SessionPlayerManager.SessionPlayer, Sprite?> flagSprite = _ => null;

@@ -12,7 +12,7 @@ using Color = Zorbex.Engine.Color;
 namespace Zorbex.Game.Content.Guns;
 
 /// <summary>
-/// A fire gun: a block with one barrel per size class, tracer bullets that live the gun's range, muzzle
+/// A fire gun (made along +z, then turned onto the aim axis): a block with one barrel per size class, tracer bullets that live the gun's range, muzzle
 /// flashes, casings, impact sparks and dust, and a fire animation whose events shoot.
 /// </summary>
 public static class FireGunModel
@@ -77,7 +77,7 @@ public static class FireGunModel
         if (slow) casing(root.Transform);
         var anim = root.AddComponent<Animator>();
         anim.Controller = controller(g, volley: g.fireCountInSameTime > 1, casing: slow);
-        return root;
+        return GunModels.barrelUp(root);
     }
 
     /// <summary>Rest, and a looping fire state whose event shoots once per fire interval.</summary>

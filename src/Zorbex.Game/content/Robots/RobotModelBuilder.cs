@@ -108,6 +108,7 @@ public static partial class RobotModelBuilder
         wreck.Enabled = false;
         buildLook(root, row, kind, s, pc);
         finishBattleModel(root, row, kind, s);
+        buildAbilityParts(root, row, pc);
         return root;
     }
 
