@@ -27,6 +27,7 @@ public static class GameContent
         AudioMixer.Register("AudioMixer1", () => AudioMixer.CreateStandard("AudioMixer1"));
         Robots.RobotContent.registerAll();
         AbilityContent.registerAll();
+        PowerUpContent.registerAll();
     }
 
     /// <summary>Puts the design assets (robots, guns, power-ups, boosters) into the content catalogue's source by label.</summary>

@@ -1,14 +1,127 @@
 using System.Numerics;
 using Zorbex.Engine;
+using Zorbex.Engine.Particles;
+using Zorbex.Engine.Physics;
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
-/// <summary>The area-shield dome: shows and counts the hits of shots that strike it.</summary>
+/// <summary>
+/// The area-shield dome: shows and counts the hits of shots that strike it. Every client counts the
+/// shots it plays; only the master client's count breaks the dome, for everybody, with one room event.
+/// </summary>
 public class BaseShieldControl : Behaviour
 {
+    /// <summary>Health a dome gains per level of its power-up.</summary>
+    public const float HealthPerLevel = 30000f;
+
     /// <summary>The team of the robot that raised the dome.</summary>
     public byte teamId;
 
+    public AreaShield_PU? pu;
+    public Vector3 hitPoint;
+    public float hitValue;
+    public Renderer? fxRenderer;
+    public float speed = 6f;
+    public float hitStrength = 15f;
+    public float health = 100000f;
+    public bool hasHealth;
+    public ParticleSystem? destroyPs;
+    public float startHealth;
+    public byte areaShieldEvent = 3;
+    public bool isEventSent;
+
+    /// <summary>The break event arrived and the dome is going.</summary>
+    public bool isBroken;
+
+    private RoomClient? _client;
+    private readonly MaterialPropertyBlock _block = new();
+
+    protected override void OnEnable()
+    {
+        _client = RoomServiceSystem.Find(Runtime.Current);
+        if (_client is not null) _client.EventReceived += onEvent;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_client is not null) _client.EventReceived -= onEvent;
+        _client = null;
+    }
+
+    protected override void Start()
+    {
+        // The dome is a solid sphere that stops shots; robots standing in it must not be pushed out.
+        Physics.IgnoreLayerCollision(LayerMask.Robot, LayerMask.Shield);
+        Physics.IgnoreLayerCollision(LayerMask.Armor, LayerMask.Shield);
+        Physics.IgnoreLayerCollision(LayerMask.Gun, LayerMask.Shield);
+        if (pu is not null) health += pu.level * HealthPerLevel;
+        startHealth = health;
+    }
+
+    protected override void Update()
+    {
+        if (fxRenderer is not null)
+        {
+            fxRenderer.GetPropertyBlock(_block);
+            _block.SetFloat("hitValue", hitValue);
+            _block.SetVector("hitPoint", new Vector4(hitPoint, 0f));
+            _block.SetFloat("damageVal", startHealth > 0f ? health / startHealth : 0f);
+            fxRenderer.SetPropertyBlock(_block);
+        }
+        hitValue = Mathx.Ease(hitValue, 0f, speed, Time.DeltaTime);
+    }
+
     /// <summary>A shot struck the dome at <paramref name="point"/> with the gun's damage.</summary>
-    public virtual void setHitValue(Vector3 point, float damage) { }
+    public virtual void setHitValue(Vector3 point, float damage)
+    {
+        hitPoint = point;
+        hitValue = hitStrength;
+        if (!hasHealth) return;
+        if (float.IsFinite(damage) && damage > 0f) health -= damage;
+        if (health > 0f || isEventSent || pu is null) return;
+        var client = _client ?? RoomServiceSystem.Find(Runtime.Current);
+        if (client is null || !client.IsMasterClient) return;
+        isEventSent = true;
+        client.RaiseEvent(areaShieldEvent, new object[] { pu.playerId }, EventReceivers.All, EventCaching.AddToRoomCache);
+    }
+
+    private void onEvent(byte code, object? content, int senderActor)
+    {
+        if (code != areaShieldEvent || !hasHealth || pu is null || isBroken) return;
+        // Only the master client decides that a dome breaks.
+        var client = _client;
+        if (client is null || (!client.OfflineMode && client.CurrentRoom?.MasterClientId != senderActor))
+        {
+            CsDebug.LogError("[ZORBEX] BaseShieldControl-> dome event from actor " + senderActor + " who is not the master client is ignored");
+            return;
+        }
+        if (!readPlayerId(content, out var id) || id != pu.playerId) return;
+        isBroken = true;
+        destroyPs?.Emit(200);
+        if (fxRenderer is not null) fxRenderer.Enabled = false;
+        if (GetComponent<Collider>() is { } coll) coll.Enabled = false;
+        Invoke(nameof(doDamagedDestroy), 2f);
+    }
+
+    private static bool readPlayerId(object? content, out int id)
+    {
+        id = 0;
+        switch (content)
+        {
+            case object?[] { Length: > 0 } a when a[0] is int i:
+                id = i;
+                return true;
+            case int[] { Length: > 0 } ints:
+                id = ints[0];
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public void doDamagedDestroy() => pu?.doDestroy();
 }

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core.Data;
+
+namespace Zorbex.Game.Battle.PowerUps;
+
+/// <summary>A healing zone on the ground: each robot of the user's team inside it gets a heal of its own while it stays.</summary>
+public class AreaHealth_PU : BasePowerUp
+{
+    public const string HealResource = "health_PU";
+
+    /// <summary>The heal given to each robot inside, by robot instance id.</summary>
+    public readonly Dictionary<int, GameObject> healths = new();
+
+    protected override void Start()
+    {
+        if (robot is { } pc) placeOnGround(pc.Transform.Position);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (robot is not { } user) return;
+        var pc = other.GameObject.GetComponent<PlayerControl>();
+        if (pc is null || pc.isDead || (pc.owner?.team ?? 0) != (user.owner?.team ?? 0)) return;
+        // A robot with several colliders still gets one heal.
+        if (healths.ContainsKey(pc.instanceId)) return;
+        var go = Zorbex.Engine.Content.Instantiate(HealResource, pc.Transform.Position, Quaternion.Identity);
+        if (go?.GetComponent<BasePowerUp>() is not { } heal)
+        {
+            if (go is not null) Destroy(go);
+            return;
+        }
+        healths[pc.instanceId] = go;
+        heal.init(pc, PowerUpCardType.AREA_HEALTH, level, pc.owner?.id ?? -1, pc.instanceId, true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var pc = other.GameObject.GetComponent<PlayerControl>();
+        if (pc is null || !healths.Remove(pc.instanceId, out var go)) return;
+        Destroy(go);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var go in healths.Values) Destroy(go);
+        healths.Clear();
+    }
+}

@@ -1,0 +1,37 @@
+using Zorbex.Game.Core.Data;
+
+namespace Zorbex.Game.Battle.PowerUps;
+
+/// <summary>Armour: the robot takes only part of the damage of guns, the drone and the missile storm.</summary>
+public class Armor_PU : BasePowerUp
+{
+    protected override void Start()
+    {
+        if (robot is not { } pc) return;
+        attachTo(pc.targetTrans ?? pc.Transform);
+        var v = meta is null ? 0f : byLevel(meta.val, meta.valUpg, level);
+        pc.hasArmor_PU = true;
+        pc.armor_Pu_Coef = 1f - v / 100f;
+        effectOn();
+        cameraTypeChanged += effectOn;
+    }
+
+    private void effectOn()
+    {
+        if (robot is not { } pc) return;
+        if (PowerUpLook.hiddenInFirstPerson(pc))
+        {
+            PowerUpLook.off(pc.fxObjects);
+            return;
+        }
+        PowerUpLook.on(pc.fxObjects, 0.01f, 0.5f, 1f, 1f, "PowerUpTextures/armor");
+    }
+
+    protected override void OnDestroy()
+    {
+        cameraTypeChanged -= effectOn;
+        if (robot is not { } pc) return;
+        pc.hasArmor_PU = false;
+        PowerUpLook.off(pc.fxObjects);
+    }
+}

@@ -1,0 +1,59 @@
+using Zorbex.Engine;
+using Zorbex.Engine.Audio;
+using Zorbex.Engine.Particles;
+using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Robot;
+
+namespace Zorbex.Game.Battle.PowerUps;
+
+/// <summary>On the drone's bullet particles: a contact with a robot damages it once, and every impact explodes.</summary>
+public class DroneAssistCollisionControl : Behaviour
+{
+    public DroneAssist_PU? droneAssist;
+    public AudioSource? explosionSound;
+    public AudioClip? explosionClip;
+    public ParticleSystem? ps;
+    public Transform? explosionTrans;
+    public int robotLayer = LayerMask.Robot;
+    public PlayerControl? hittedPlayerControl;
+    public readonly List<ParticleCollisionEvent> collisionEvents = new();
+
+    private GameObject? _hittedObject;
+    private bool _detached;
+
+    protected override void Start()
+    {
+        ps = GetComponent<ParticleSystem>();
+        robotLayer = LayerMask.Robot;
+        if (explosionTrans is not null && MissileStorm_PU.rootRobot(Transform) is not null)
+        {
+            explosionTrans.SetParent(null, true);
+            _detached = true;
+        }
+    }
+
+    protected override void OnParticleCollision(GameObject other)
+    {
+        if (other.Layer == robotLayer)
+        {
+            if (_hittedObject != other || hittedPlayerControl is not { IsDestroyed: false })
+            {
+                _hittedObject = other;
+                hittedPlayerControl = other.GetComponentInParent<PlayerControl>();
+            }
+            if (hittedPlayerControl is not null) droneAssist?.applyDamage(hittedPlayerControl);
+        }
+        if (ps is null) return;
+        ps.GetCollisionEvents(other, collisionEvents);
+        foreach (var e in collisionEvents)
+        {
+            if (explosionTrans is not null) explosionTrans.Position = e.Intersection;
+            if (explosionClip is not null) explosionSound?.PlayOneShot(explosionClip);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_detached && explosionTrans is not null) Destroy(explosionTrans.GameObject);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Zorbex.Game.Battle.PowerUps;
+
+/// <summary>The mobile shield: shots, the drone and the missile storm pass the robot by; melee and smash do half.</summary>
+public class MobileShield_PU : BasePowerUp
+{
+    protected override void Start()
+    {
+        if (robot is not { } pc) return;
+        attachTo(pc.Transform);
+        pc.hasShield_PU = true;
+        effectOn();
+        cameraTypeChanged += effectOn;
+    }
+
+    private void effectOn()
+    {
+        if (robot is not { } pc) return;
+        if (PowerUpLook.hiddenInFirstPerson(pc))
+        {
+            PowerUpLook.off(pc.fxObjects);
+            return;
+        }
+        PowerUpLook.on(pc.fxObjects, 0.2f, 0.2f, 2f, 2f, "PowerUpTextures/mobileshield");
+    }
+
+    protected override void OnDestroy()
+    {
+        cameraTypeChanged -= effectOn;
+        if (robot is not { } pc) return;
+        pc.hasShield_PU = false;
+        PowerUpLook.off(pc.fxObjects);
+    }
+}
