@@ -72,19 +72,22 @@ public class AbilityNetworkTests
         }
     }
 
-    [Fact]
-    public void AbilityCallsReachTheOtherClientsCopyAndOnlyTheOwnerMaySendThem()
+    /// <summary>Two clients in one room over a real server, alice's robot of one design and bob's of another, each seen by both.</summary>
+    private sealed class Pair : IDisposable
     {
-        using var server = new RoomServer(new RoomServerOptions());
-        server.Start();
-        ArenaDemoMatch.useDesignAssets();
-        RobotContent.registerAll();
-        AbilityContent.registerAll();
-        PlayerControl.plugAbilities();
-        using var a = new Client(server.Port, "alice");
-        using var b = new Client(server.Port, "bob");
-        try
+        public readonly RoomServer server = new(new RoomServerOptions());
+        public readonly Client a, b;
+        public readonly PlayerControl aliceOnA, aliceOnB, bobOnA, bobOnB;
+
+        public Pair(int aliceDesign, int bobDesign)
         {
+            server.Start();
+            ArenaDemoMatch.useDesignAssets();
+            RobotContent.registerAll();
+            AbilityContent.registerAll();
+            PlayerControl.plugAbilities();
+            a = new Client(server.Port, "alice");
+            b = new Client(server.Port, "bob");
             a.activate();
             Assert.True(a.room.Connect());
             b.activate();
@@ -110,20 +113,38 @@ public class AbilityNetworkTests
                 c.spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
                 c.spawner.Enabled = false;
             }
-
-            var rows = RobotModelBuilder.designRows();
-            var cloudRobot = rows.First(r => r.abilities?.Contains(Ability.DARKCLOUD) == true);
-            var armorRobot = rows.First(r => r.abilities?.Contains(Ability.ARMOR) == true && !r.isHumanoid);
             a.activate();
-            a.spawner!.StartCoroutine(a.spawner.SpawnRobot(-1, 1, false, new SpawnedRobotTable { rI = cloudRobot.id }, 1, new Vector3(-5f, 0.2f, 0f), Quaternion.Identity, true));
+            a.spawner!.StartCoroutine(a.spawner.SpawnRobot(-1, 1, false, new SpawnedRobotTable { rI = aliceDesign }, 1, new Vector3(-5f, 0.2f, 0f), Quaternion.Identity, true));
             b.activate();
-            b.spawner!.StartCoroutine(b.spawner.SpawnRobot(-1, 2, false, new SpawnedRobotTable { rI = armorRobot.id }, 2, new Vector3(5f, 0.2f, 0f), Quaternion.Identity, true));
+            b.spawner!.StartCoroutine(b.spawner.SpawnRobot(-1, 2, false, new SpawnedRobotTable { rI = bobDesign }, 2, new Vector3(5f, 0.2f, 0f), Quaternion.Identity, true));
             Until(a, b, () => a.match.players.All(p => p.pControl is not null) && b.match.players.All(p => p.pControl is not null), "both see both robots");
-            var aliceOnA = a.match.getPlayerById(1)!.pControl!;
-            var aliceOnB = b.match.getPlayerById(1)!.pControl!;
-            var bobOnA = a.match.getPlayerById(2)!.pControl!;
-            var bobOnB = b.match.getPlayerById(2)!.pControl!;
+            aliceOnA = a.match.getPlayerById(1)!.pControl!;
+            aliceOnB = b.match.getPlayerById(1)!.pControl!;
+            bobOnA = a.match.getPlayerById(2)!.pControl!;
+            bobOnB = b.match.getPlayerById(2)!.pControl!;
+        }
 
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
+            server.Dispose();
+            RobotMatch.current = null;
+            SpawnManager.instance = null;
+            PlayerControl.destroyRobot = null;
+        }
+    }
+
+    private static int designWith(Ability ability, bool humanoid = true) =>
+        RobotModelBuilder.designRows().First(r => r.abilities?.Contains(ability) == true && (humanoid || !r.isHumanoid)).id;
+
+    [Fact]
+    public void AbilityCallsReachTheOtherClientsCopyAndOnlyTheOwnerMaySendThem()
+    {
+        using var pair = new Pair(designWith(Ability.DARKCLOUD), designWith(Ability.ARMOR, humanoid: false));
+        var (a, b) = (pair.a, pair.b);
+        var (aliceOnA, aliceOnB, bobOnA, bobOnB) = (pair.aliceOnA, pair.aliceOnB, pair.bobOnA, pair.bobOnB);
+        {
             // Bob forges a raid for alice's robot: neither copy takes it.
             b.activate();
             aliceOnB._photonView!.Rpc("applyAbilityRaid", RpcTarget.AllViaServer);
@@ -157,11 +178,71 @@ public class AbilityNetworkTests
             b.activate();
             Assert.Same(aliceOnB, GameObject.FindObjectOfType<SmashAbilityControl>()!.pControl);
         }
-        finally
+    }
+    /// <summary>Whether an ability is at work on a copy of alice's robot (or, for the cage, on that client).</summary>
+    private static bool atWork(Ability a, Client c, PlayerControl alice) => a switch
+    {
+        Ability.DASH => alice.isDashAbility,
+        Ability.RUSH => alice.isRushAbility,
+        Ability.STEALTH => alice.isStealthAbility,
+        Ability.PYROBLAST => alice.isPyroblastAbility,
+        Ability.MELEE => alice.isMeleeAbility,
+        Ability.CAGE => c.count<Zorbex.Engine.Rendering.MeshRenderer>() > 0 && countNamed(c, "CageAbility") > 0,
+        Ability.JUMP => alice.Transform.Position.Y > 3f,
+        _ => throw new ArgumentOutOfRangeException(nameof(a)),
+    };
+
+    private static int countNamed(Client c, string name)
+    {
+        c.activate();
+        return GameObject.FindObjectsOfType<Transform>().Count(t => t.Parent is null && t.GameObject.Name.StartsWith(name, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Ability.DASH)]
+    [InlineData(Ability.RUSH)]
+    [InlineData(Ability.STEALTH)]
+    [InlineData(Ability.CAGE)]
+    [InlineData(Ability.PYROBLAST)]
+    [InlineData(Ability.MELEE)]
+    [InlineData(Ability.JUMP)]
+    public void AnAbilityUsedOnOneClientWorksAndEndsOnTheOtherToo(Ability ability)
+    {
+        using var pair = new Pair(designWith(ability), designWith(Ability.ARMOR, humanoid: false));
+        var (a, b) = (pair.a, pair.b);
+        // Alice's robot faces bob's, which is her target (the cage, the pyroblast and the sword go at it);
+        // the robots settle and the target travels in her stream.
+        a.activate();
+        pair.aliceOnA.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);
+        var settle = 0;
+        Until(a, b, () =>
         {
-            RobotMatch.current = null;
-            SpawnManager.instance = null;
-            PlayerControl.destroyRobot = null;
-        }
+            a.activate();
+            pair.aliceOnA.targetRobot = pair.bobOnA;
+            pair.aliceOnA.isTargetLocked = true;
+            pair.aliceOnA.targetRobotIdForNet = 2;
+            return ++settle > 120 && pair.aliceOnB.targetRobot == pair.bobOnB;
+        }, "the robots settle and bob's client knows alice's target");
+        a.activate();
+        pair.aliceOnA.applyAbility(ability, true);
+
+        // It shows on both clients, and it ends on both, about as long after it began. The frames keep to
+        // the wall clock here, as the robots' streams do.
+        float? startA = null, startB = null, endA = null, endB = null;
+        var clock = 0f;
+        var wall = Stopwatch.StartNew();
+        Until(a, b, () =>
+        {
+            clock += 1f / 30f;
+            while (wall.Elapsed.TotalSeconds < clock) Thread.Sleep(1);
+            var onA = atWork(ability, a, pair.aliceOnA);
+            var onB = atWork(ability, b, pair.aliceOnB);
+            if (onA) startA ??= clock; else if (startA is not null) endA ??= clock;
+            if (onB) startB ??= clock; else if (startB is not null) endB ??= clock;
+            return endA is not null && endB is not null || clock > 15f;
+        }, $"{ability} is seen and ends on both clients", ms: 20000);
+        Assert.True(endA is not null && endB is not null, $"{ability}: on alice's client from {startA} to {endA}, on bob's from {startB} to {endB}");
+        Assert.InRange(startB!.Value - startA!.Value, -0.1f, 0.5f);
+        Assert.InRange((endB!.Value - startB.Value) - (endA!.Value - startA.Value), -0.5f, 0.5f);
     }
 }
