@@ -93,6 +93,8 @@ public sealed class EnergyGunControl : BaseGunControl, IAsyncInitObject
             {
                 reloadDuration = 0f;
                 if (availRocketCount < maxRocketCount) availRocketCount++;
+                // Noted here too, or a magazine emptied just before shows full until its next charge.
+                oldAvailRocketCount = availRocketCount;
             }
             else if (availRocketCount == oldAvailRocketCount)
             {

@@ -49,6 +49,8 @@ public sealed class EnergyTraceControl : PooledTraceControl
     public override void init()
     {
         resetLaunch();
+        clearEffects(explosionPs);
+        clearEffects(explosionPs2);
         // Element 0 is the first look; a shot template with a second look shows it for TYPE2 guns, so
         // a TYPE2 shot is never left without a body after its first explosion.
         _look = energyGunControl?.energyType == EnergyType.TYPE2 && energyTraceObj.Length > 1 ? 1 : 0;

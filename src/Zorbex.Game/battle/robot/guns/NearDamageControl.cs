@@ -47,6 +47,7 @@ public sealed class NearDamageControl : Behaviour
     public void resetForLaunch()
     {
         hideAll();
+        for (var i = 0; i < explosionPs.Length; i++) explosionPs[i].Clear();
         Array.Clear(_struck);
         _struckCount = 0;
     }

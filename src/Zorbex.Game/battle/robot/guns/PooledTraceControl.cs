@@ -61,6 +61,15 @@ public abstract class PooledTraceControl : Behaviour
         despawnDelay = -1f;
     }
 
+    /// <summary>
+    /// Drops what a reused shot's effects still hold from its last flight: a system switched off keeps
+    /// its particles, which would show again, and pile up, at the next use.
+    /// </summary>
+    protected static void clearEffects(Engine.Particles.ParticleSystem[] list)
+    {
+        for (var i = 0; i < list.Length; i++) list[i].Clear();
+    }
+
     /// <summary>Whether a collider belongs to a pooled shot (shots never strike each other).</summary>
     public static bool isShot(Collider c) => c.GameObject.GetComponentInParent<PooledTraceControl>(true) is not null;
 }

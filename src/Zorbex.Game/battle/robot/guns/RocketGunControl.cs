@@ -106,6 +106,8 @@ public sealed class RocketGunControl : BaseGunControl, IAsyncInitObject
             {
                 reloadDuration = 0f;
                 if (availRocketCount < maxRocketCount) availRocketCount++;
+                // Noted here too, or a magazine emptied just before shows full until its next charge.
+                oldAvailRocketCount = availRocketCount;
             }
             else if (availRocketCount == oldAvailRocketCount)
             {

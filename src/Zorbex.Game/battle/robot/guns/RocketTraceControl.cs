@@ -62,6 +62,8 @@ public sealed class RocketTraceControl : PooledTraceControl
     public override void init()
     {
         resetLaunch();
+        clearEffects(explosionPs);
+        clearEffects(explosionPs2);
         _type = rocketGunControl?.rocketType ?? RocketType.TYPE1;
         if (_rigidBody is not null)
         {

@@ -32,7 +32,8 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
 
     protected override void Start()
     {
-        for (var i = 0; i < preSpawnCount && _made.Count < maxCount; i++)
+        // Shots already made on demand count toward the ones made ahead.
+        while (_made.Count < preSpawnCount && _made.Count < maxCount)
         {
             var s = make(Vector3.Zero, Quaternion.Identity);
             if (s is null) return;
