@@ -87,6 +87,7 @@ public static class RocketGunModel
         pc.ps = ps;
         var boom = empty("rocketExplosion", psObj.Transform, Vector3.Zero);
         pc.explosionSound = source(boom.GameObject, null, 0.9f);
+        pc.explosionTrans = boom;
         pc.explosionClip = RocketExplosionClip;
         pc.hitPs =
         [

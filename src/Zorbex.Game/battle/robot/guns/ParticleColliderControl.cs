@@ -32,6 +32,8 @@ public sealed class ParticleColliderControl : Behaviour
 
     protected override void Start()
     {
+        ps ??= GetComponent<ParticleSystem>();
+        explosionTrans ??= explosionSound?.Transform;
         if (explosionTrans is not null && Transform.Root.GameObject.GetComponent<PlayerControl>() is not null)
         {
             explosionTrans.SetParent(null, true);
