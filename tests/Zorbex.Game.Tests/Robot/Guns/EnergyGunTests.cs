@@ -151,6 +151,26 @@ public class EnergyGunTests
         Assert.Equal(3, gun.availRocketCount);
     }
 
+    [Fact]
+    public void ARemoteCopyStuckInItsReloadWhileTheOwnerFiresIsPutBackInStep()
+    {
+        using var f = new RobotFixture(0.05f);
+        var (gun, shooter, _) = Rig(f, "energy_h_nova");
+        shooter.mine = false;
+        gun.anim!.Enabled = false; // held in its reload, as a copy that missed the owner's timing
+        gun.countedEnergyReloadDur = 100f;
+        gun.reloadDuration = 0f;
+        gun.availRocketCount = 0;
+        gun.isInReloadState = true;
+        gun.reloadStateTime = 0f;
+        shooter.isGunFiredNet[0] = true;
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(0, gun.availRocketCount); // not yet half a second
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal(3, gun.availRocketCount);
+        Assert.Equal("Fire", gun.anim!.GetCurrentAnimatorStateInfo(0).Name);
+    }
+
     private sealed class RoundedComparer : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-3f;

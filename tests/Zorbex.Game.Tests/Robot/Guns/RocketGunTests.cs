@@ -167,6 +167,20 @@ public class RocketGunTests
     }
 
     [Fact]
+    public void AGuidedGunWithoutATargetLaunchesNothingButSpendsTheRocket()
+    {
+        using var f = new RobotFixture(0.02f);
+        var (gun, shooter, pool) = Rig(f, RocketRow(bullets: 4));
+        f.Host.Step();
+        gun.OnFire(0);
+        Assert.Equal(3, gun.availRocketCount);
+        Assert.Equal(pool.madeCount, pool.inactives.Count);
+        shooter.targetRobot = Victim(f, 20, 2, new Vector3(0f, 2f, 80f));
+        gun.OnFire(0);
+        Assert.Equal(pool.madeCount - 1, pool.inactives.Count);
+    }
+
+    [Fact]
     public void CountedRocketsComeBackOneAtATimeOnARunningTimer()
     {
         using var f = new RobotFixture(0.1f);
