@@ -85,6 +85,20 @@ public class RocketGunTests
         Assert.Equal(1000f, enemy.usedHealth);
     }
 
+    // Regression: a fast trigger rocket moved past a robot between two physics steps and flew on.
+    [Fact]
+    public void AFastRocketDoesNotSlipThroughARobotBetweenSteps()
+    {
+        using var f = new RobotFixture(0.02f);
+        var (gun, shooter, pool) = Rig(f, RocketRow(), g => { g.speed = 450f; g.highAltitude = 5f; });
+        var enemy = Victim(f, 20, 2, new Vector3(0f, 2f, 90f));
+        shooter.targetRobot = enemy;
+        var rocket = Launch(gun, pool, enemy.targetTrans);
+        Assert.True(f.Host.RunUntil(() => rocket.isCollided, 1f));
+        Assert.Equal(1000f, enemy.usedHealth);
+        Assert.InRange(rocket.trans.Position.Z, 80f, 92f);
+    }
+
     [Fact]
     public void StealthOrNoTargetStopsGuidanceAndItsClockAndTenGuidedSecondsEndAFlight()
     {

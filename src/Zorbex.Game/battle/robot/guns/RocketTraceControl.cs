@@ -50,6 +50,7 @@ public sealed class RocketTraceControl : PooledTraceControl
     public bool disableGuide;
 
     private RocketType _type;
+    private Vector3 _lastPos;
 
     public override float maxFlightTime => MaxFlightSeconds;
 
@@ -93,6 +94,7 @@ public sealed class RocketTraceControl : PooledTraceControl
         }
         guideDelay = curDistance = rotSpeed = 0f;
         isTargetDistanceCalc = false;
+        _lastPos = trans.Position;
         // The wobble carries over from the rocket's earlier flights.
     }
 
@@ -114,7 +116,27 @@ public sealed class RocketTraceControl : PooledTraceControl
         if (gun.isGuided) curSpeed = Mathx.MoveTowards(curSpeed, maxSpeed, 10f * dt);
         if (velocityEnabled && _rigidBody is not null) _rigidBody.Velocity = trans.Forward * curSpeed;
         if (_type == RocketType.TYPE3) velocityEnabled = false;
+        sweep();
     }
+
+    // Overlaps are found where a physics step ends; at full speed a rocket moves nearly 3 m a step and
+    // could pass a robot between two checks, so an armed trigger rocket also sweeps the way it came.
+    private void sweep()
+    {
+        var pos = trans.Position;
+        var from = _lastPos;
+        _lastPos = pos;
+        if (hitColl is null || !hitColl.Enabled || !hitColl.IsTrigger || isCollided) return;
+        var centre = trans.TransformPoint(hitColl.Center);
+        var way = pos - from;
+        var length = way.Length();
+        if (length < 1e-4f) return;
+        var start = centre - way;
+        if (Physics.SphereCast(start, hitColl.Radius, way / length, out var hit, length, SweepMask, QueryTriggerInteraction.Ignore))
+            OnTriggerEnter(hit.Collider);
+    }
+
+    private static readonly int SweepMask = Physics.DefaultRaycastLayers & ~(1 << LayerMask.Gun);
 
     // Squared distances throughout: the arc ends about 71 % of the way, not half.
     private void guide(RocketGunControl gun, float dt)
