@@ -74,8 +74,8 @@ public static class RocketGunModel
         ps.RateOverTime = 0f;
         ps.ShapeAngle = 0f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.StartColor = new Color(1f, 0.75f, 0.35f);
-        ps.StartSize = 0.35f;
+        ps.StartColor = new Color(1f, 0.85f, 0.45f);
+        ps.StartSize = 0.7f;
         ps.Collision = true;
         // Rockets meet the arena, robots, armor and domes; shots and guns are not in the way.
         ps.CollidesWith = Physics.DefaultRaycastLayers & ~(1 << LayerMask.Gun);
