@@ -24,7 +24,8 @@ public sealed partial class Animator : Behaviour
         public float FadeElapsed;
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+    // Event receivers bound once per behaviour type and name, so an event allocates nothing.
+    private static readonly Dictionary<(Type, string), Action<Behaviour, AnimationEvent>?> s_methods = new();
     private Dictionary<string, float> _values = new(StringComparer.Ordinal);
     private HashSet<string> _triggers = new(StringComparer.Ordinal);
     private HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -315,16 +316,20 @@ public sealed partial class Animator : Behaviour
         var len = clip.Length;
         if (!clip.Loop)
         {
-            foreach (var e in clip.Events)
+            for (var i = 0; i < clip.Events.Count; i++)
+            {
+                var e = clip.Events[i];
                 if ((e.Time > from || inclusive && e.Time >= from) && e.Time <= to) Send(e);
+            }
             return;
         }
         var first = (int)MathF.Floor(from / len);
         var last = (int)MathF.Floor(to / len);
         for (var k = first; k <= last; k++)
         {
-            foreach (var e in clip.Events)
+            for (var i = 0; i < clip.Events.Count; i++)
             {
+                var e = clip.Events[i];
                 var at = k * len + e.Time;
                 if ((at > from || inclusive && at >= from) && at <= to) Send(e);
             }
@@ -339,26 +344,37 @@ public sealed partial class Animator : Behaviour
         {
             if (components[i] is not Behaviour b || b.DestroyRequested) continue;
             var type = b.GetType();
-            MethodInfo? m;
+            Action<Behaviour, AnimationEvent>? call;
             lock (s_methods)
             {
-                if (!s_methods.TryGetValue((type, e.FunctionName), out m)) s_methods[(type, e.FunctionName)] = m = FindMethod(type, e.FunctionName);
+                if (!s_methods.TryGetValue((type, e.FunctionName), out call))
+                    s_methods[(type, e.FunctionName)] = call = Bind(type, FindMethod(type, e.FunctionName));
             }
-            if (m is null) continue;
+            if (call is null) continue;
             received = true;
-            var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : new object?[]
-            {
-                ps[0].ParameterType == typeof(int) ? e.IntParameter
-                : ps[0].ParameterType == typeof(float) ? e.FloatParameter
-                : ps[0].ParameterType == typeof(string) ? e.StringParameter
-                : e,
-            };
-            try { m.Invoke(b, args); }
-            catch (TargetInvocationException ex) { GameObject.Runtime.ReportException(ex.InnerException ?? ex, b, e.FunctionName); }
+            try { call(b, e); }
+            catch (Exception ex) { GameObject.Runtime.ReportException(ex, b, e.FunctionName); }
         }
         if (!received && _warned.Add("event:" + e.FunctionName))
             EngineLog.Warning($"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
+    }
+
+    /// <summary>A compiled call of <paramref name="m"/> with the event's argument of the method's kind.</summary>
+    private static Action<Behaviour, AnimationEvent>? Bind(Type type, MethodInfo? m)
+    {
+        if (m is null) return null;
+        var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
+        var e = System.Linq.Expressions.Expression.Parameter(typeof(AnimationEvent), "e");
+        var ps = m.GetParameters();
+        var args = ps.Length == 0 ? [] : new System.Linq.Expressions.Expression[]
+        {
+            ps[0].ParameterType == typeof(int) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEvent.IntParameter))
+            : ps[0].ParameterType == typeof(float) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEvent.FloatParameter))
+            : ps[0].ParameterType == typeof(string) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEvent.StringParameter))
+            : e,
+        };
+        var body = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(b, type), m, args);
+        return System.Linq.Expressions.Expression.Lambda<Action<Behaviour, AnimationEvent>>(body, b, e).Compile();
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

@@ -64,7 +64,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        var voice = new AudioVoice(this, clip, Math.Max(0f, volumeScale), oneShot: true);
+        var voice = World.RentOneShot(this, clip, Math.Max(0f, volumeScale));
         Shots.Add(voice);
         World.Add(voice);
     }

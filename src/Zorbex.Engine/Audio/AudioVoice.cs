@@ -8,24 +8,32 @@ public sealed class AudioVoice
 {
     private static int s_nextId;
 
-    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot) => Reset(source, clip, volumeScale, oneShot);
+
+    /// <summary>Makes a finished one-shot a new voice (under a new id), so rapid fire allocates no voices.</summary>
+    internal void Reset(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
         Id = Interlocked.Increment(ref s_nextId);
         Source = source;
         Clip = clip;
         VolumeScale = volumeScale;
         OneShot = oneShot;
+        Position = 0;
+        Finished = false;
+        Gain = 0f;
+        Pan = 0f;
+        Restarts = 0;
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
-    public AudioSource Source { get; }
+    public AudioSource Source { get; private set; } = null!;
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; } = null!;
 
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
-    public bool OneShot { get; }
+    public bool OneShot { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public double Position { get; internal set; }

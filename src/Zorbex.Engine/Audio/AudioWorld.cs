@@ -16,6 +16,16 @@ public sealed class AudioWorld : EngineSystem
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
+    private readonly Stack<AudioVoice> _free = new();
+
+    /// <summary>A one-shot voice, reused from those that have finished when there is one.</summary>
+    internal AudioVoice RentOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    {
+        if (!_free.TryPop(out var v)) return new AudioVoice(source, clip, volumeScale, oneShot: true);
+        v.Reset(source, clip, volumeScale, oneShot: true);
+        return v;
+    }
+
     public AudioListener? Listener { get; internal set; }
 
     public float MasterVolume { get; set; } = 1f;
@@ -47,7 +57,12 @@ public sealed class AudioWorld : EngineSystem
             if (v.Finished)
             {
                 _voices.RemoveAt(i);
-                if (v.OneShot) source.Shots.Remove(v);
+                if (v.OneShot)
+                {
+                    source.Shots.Remove(v);
+                    // Only one-shots are reused: a source's main voice may still be read after it ends.
+                    if (_free.Count < 256) _free.Push(v);
+                }
                 continue;
             }
             if (!paused && !(source.Paused && !v.OneShot))

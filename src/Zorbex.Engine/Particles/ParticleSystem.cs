@@ -19,6 +19,9 @@ public sealed class ParticleSystem : Behaviour
     private bool _playing;
     private bool _emitting;
     private readonly Dictionary<GameObject, List<ParticleCollisionEvent>> _events = new();
+    // The frame's event lists and hit objects are reused, so steady fire allocates nothing.
+    private readonly Stack<List<ParticleCollisionEvent>> _freeLists = new();
+    private readonly List<GameObject> _hitObjects = new();
     private GameRandom? _random;
 
     // ---- Main ----------------------------------------------------------------------------------
@@ -159,6 +162,11 @@ public sealed class ParticleSystem : Behaviour
 
     internal void Simulate(float dt, Vector3 gravity)
     {
+        foreach (var list in _events.Values)
+        {
+            list.Clear();
+            _freeLists.Push(list);
+        }
         _events.Clear();
         if (_playing && _emitting)
         {
@@ -206,7 +214,8 @@ public sealed class ParticleSystem : Behaviour
         if (!PhysicsApi.Linecast(fromWorld, toWorld, out var hit, CollidesWith, QueryTriggerInteraction.Ignore)) return;
         var velWorld = world ? p.Velocity : Transform.TransformDirection(p.Velocity);
         var other = hit.GameObject;
-        if (!_events.TryGetValue(other, out var list)) _events[other] = list = new List<ParticleCollisionEvent>(4);
+        if (!_events.TryGetValue(other, out var list))
+            _events[other] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<ParticleCollisionEvent>(4);
         list.Add(new ParticleCollisionEvent(hit.Point, hit.Normal, velWorld, hit.Collider));
         var reflected = (velWorld - 2f * Vector3.Dot(velWorld, hit.Normal) * hit.Normal) * Bounce;
         var placed = hit.Point + hit.Normal * 0.01f;
@@ -219,11 +228,14 @@ public sealed class ParticleSystem : Behaviour
     internal void SendMessages()
     {
         if (!SendCollisionMessages || _events.Count == 0) return;
-        foreach (var other in _events.Keys.ToArray())
+        _hitObjects.Clear();
+        _hitObjects.AddRange(_events.Keys);
+        foreach (var other in _hitObjects)
         {
             ParticleWorld.Send(GameObject, other);
             ParticleWorld.Send(other, GameObject);
         }
+        _hitObjects.Clear();
     }
 
     protected internal override void OnEnable()

@@ -69,6 +69,7 @@ public static class BattleUiBuilder
         var canvas = UiNode.Canvas("BattleControls", 1280f, 720f, 0.5f);
         var panel = canvas.GameObject.AddComponent<GunControlPanel>();
         var layout = canvas.GameObject.AddComponent<InGameLayoutControl>();
+        BattleTagsBuilder.build(panel);
 
         round(canvas, "fireButton", text("FIRE"), s_fire, defaults["fireButton"].pos, defaults["fireButton"].size, out var fire);
         fire.onDown = panel.fireButtonDown;

@@ -26,6 +26,7 @@ public static class GameContent
         // through the second "MenuSounds" group, the one under the sounds.
         AudioMixer.Register("AudioMixer1", () => AudioMixer.CreateStandard("AudioMixer1"));
         Robots.RobotContent.registerAll();
+        AbilityContent.registerAll();
     }
 
     /// <summary>Puts the design assets (robots, guns, power-ups, boosters) into the content catalogue's source by label.</summary>

@@ -259,6 +259,7 @@ public sealed partial class SpawnManager : Behaviour
         else
         {
             pc.isOpponent = owner is not null && match?.myPlayer is { } me && owner.team != me.team;
+            createTag(pc);
         }
 
         var slots = GunSlot.orderedSlots(model);
@@ -293,6 +294,8 @@ public sealed partial class SpawnManager : Behaviour
             if (gun.maxDistance < pc.minGunDistance) pc.minGunDistance = gun.maxDistance;
         }
 
+        // The arms take their grips once every gun hangs on the robot.
+        model.GetComponent<RobotIKHandler>()?.init();
         onRobotSpawn?.Invoke();
         if (runRpc && c is { OfflineMode: false } && spawnView?.View is not null)
         {
@@ -349,6 +352,7 @@ public sealed partial class SpawnManager : Behaviour
         }
         robot.anim?.SetBool("isDie", true);
         Destroy(robot, 0.1f);
+        showKillLog(robot, lastHittedPlayerId, lastHittedOldPlayerId);
         Destroy(go, 10f);
         onRobotDestroy?.Invoke();
     }

@@ -15,6 +15,10 @@ public class AnimatorTests
 
         public void LegDown() => Calls.Add($"LegDown@{Time.FrameCount}");
 
+        public int Shots;
+
+        public void Shoot(int barrel) => Shots += barrel;
+
         protected internal override void OnAnimatorIK(int layerIndex)
         {
             IKLayers.Add(layerIndex);
@@ -56,6 +60,22 @@ public class AnimatorTests
         host.RunFrames(20);
 
         Assert.Equal(expected, r.Calls);
+    }
+
+    [Fact]
+    public void Steady_events_allocate_nothing_once_bound()
+    {
+        using var host = new HeadlessHost(0.125f);
+        var clip = new AnimationClip("fire", 0.125f, loop: true).AddEvent(0f, "Shoot", 1);
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Fire", clip);
+        var (_, r) = Make(c);
+        host.RunFrames(10);
+        var shots = r.Shots;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, r.Shots - shots);
     }
 
     [Fact]

@@ -84,6 +84,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void Finished_one_shots_are_reused_under_new_ids_and_a_main_voice_never_is()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var go = new GameObject("gun");
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = AudioClip.Tone("loop", 200f, 0.15f);
+        var world = host.Runtime.GetSystem<AudioWorld>();
+        source.Play();
+        var shot = AudioClip.Noise("shot", 0.05f);
+        source.PlayOneShot(shot);
+        var first = world.Voices.Single(v => v.OneShot);
+        var firstId = first.Id;
+        host.RunFrames(3); // the shot and the main clip have ended
+
+        Assert.False(source.IsPlaying);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        source.PlayOneShot(shot);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var again = world.Voices.Single(v => v.OneShot);
+        Assert.Same(first, again);
+        Assert.NotEqual(firstId, again.Id); // the host sees a new sound
+        Assert.Equal(0, allocated);
+        Assert.False(source.IsPlaying); // the ended main voice was not handed out
+    }
+
+    [Fact]
     public void Gain_follows_volume_group_distance_and_pan()
     {
         using var host = new HeadlessHost();

@@ -18,61 +18,22 @@ namespace Zorbex.Game.Tests.Match;
 /// </summary>
 public sealed class MatchEndToEndTests : IDisposable
 {
-    private readonly RoomServer _server = new(new RoomServerOptions());
-    private readonly List<GameClient> _clients = new();
+    private readonly RoomMatch _match = new();
 
-    public MatchEndToEndTests()
-    {
-        GameStatics.Reset();
-        _server.Start();
-    }
+    public void Dispose() => _match.Dispose();
 
-    public void Dispose()
-    {
-        foreach (var client in _clients) client.Dispose();
-        _server.Dispose();
-        MatchStatics.Reset();
-        Runtime.Current = new Runtime();
-    }
+    private List<GameClient> _clients => _match.Clients;
 
-    private RoomClient NewRoomClient(string user) => new(new RoomClientSettings
-    {
-        Regions = [new RoomRegion("eu", "127.0.0.1", _server.Port)],
-        DisconnectTimeout = TimeSpan.FromSeconds(3),
-    })
-    {
-        AuthToken = "token-" + user,
-    };
+    private RoomClient NewRoomClient(string user) => _match.NewRoomClient(user);
 
-    private GameClient NewGameClient(string user)
-    {
-        var client = new GameClient(user, () => NewRoomClient(user), u =>
-        {
-            u.level = 10;
-            u.tutorialLevel = 30;
-            // One saved robot of the first design, the one taken into battle.
-            u.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
-            u.currentRobotId = 1;
-        });
-        _clients.Add(client);
-        return client;
-    }
+    private GameClient NewGameClient(string user) => _match.NewGameClient(user);
 
-    /// <summary>Steps every client until the condition holds; frames of <paramref name="dt"/> game seconds, a little real time between.</summary>
-    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting until " + what);
-            foreach (var client in _clients) client.Step(dt);
-            if (sleep) Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true) =>
+        _match.Until(condition, what, dt, timeoutMs, sleep);
 
-    private static T Get<T>(GameClient client, Func<T> read) => client.Run(read);
+    private static T Get<T>(GameClient client, Func<T> read) => RoomMatch.Get(client, read);
 
-    private static GameState? State(GameClient c) => Get(c, () => SessionManager.instance?.currentGameState);
+    private static GameState? State(GameClient c) => RoomMatch.State(c);
 
     [Fact]
     public void TwoClientsMeetInOneArenaCountDownAndPlayTheClockOut()
@@ -180,15 +141,11 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.Equal(4, Get(bob, () => SessionManager.instance!.teamAKillCount + SessionManager.instance.teamBKillCount));
     }
 
-    private static List<(int id, string name, byte? team, int owner, bool bot)> Participants(GameClient client) => client.Run(() =>
-        SessionPlayerManager.instance?.sessionPlayers.Select(p => (p.id, p.name, p.teamId, p.roomPlayer?.ActorNumber ?? 0, p.isDummy)).ToList() ?? new());
+    private static List<(int id, string name, byte? team, int owner, bool bot)> Participants(GameClient client) => RoomMatch.Participants(client);
 
     private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-    /// <summary>Participant id and robot view id of every participant with a robot.</summary>
-    private static List<(int id, int view)> Robots(GameClient client) => client.Run(() =>
-        SessionPlayerManager.instance?.sessionPlayers.Where(p => p.pControl is not null)
-            .Select(p => (p.id, p.pControl!._photonView?.ViewId ?? 0)).OrderBy(p => p.id).ToList() ?? new());
+    private static List<(int id, int view)> Robots(GameClient client) => RoomMatch.Robots(client);
 
     private static Dictionary<string, object?> Props(GameClient client) =>
         client.Run(() => client.Room!.CurrentRoom!.CustomProperties.ToDictionary(p => p.Key, p => p.Value));

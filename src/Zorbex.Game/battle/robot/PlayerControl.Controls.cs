@@ -35,7 +35,7 @@ public partial class PlayerControl
         (_, _) => (0f, 1f, true);
 
     /// <summary>Locks the aim on the current target; the aim plugs in here.</summary>
-    public static Action<PlayerControl>? aimLocker;
+    public static Action<PlayerControl>? aimLocker = pc => pc.applyAimLock();
 
     public void applyAbility(RobotTable.RobotAbilityType ability, bool on) => abilityStarter?.Invoke(this, ability, on);
 

@@ -239,7 +239,7 @@ public partial class PlayerControl
         isFly = false;
         flyActive = false;
         isJumpAbility = false;
-        if (isTargetLocked && targetRobot is not null) targetRobot.lockedOpponentCount = Math.Max(0, targetRobot.lockedOpponentCount - 1);
+        releaseLockCount();
     }
 
     private void explode()
@@ -274,6 +274,7 @@ public partial class PlayerControl
             return;
         }
         isDead = true;
+        isDestroyingForChange = record.forChange;
         usedHealth = MathF.Max(usedHealth, healthCapacity);
         lastHittedPlayerId = record.lastHittedPlayerId;
         lastHittedOldPlayerId = record.lastHittedOldPlayerId;

@@ -146,25 +146,7 @@ public partial class PlayerControl
         return Mathx.Euler(e.X, yaw, e.Z);
     }
 
-    public void setGunTargetOnNet(int targetId)
-    {
-        if (targetId >= 0)
-        {
-            if (RobotMatch.current?.getPlayerById(targetId)?.pControl is not { } robot) return;
-            if (isTargetLocked && targetRobot is not null) targetRobot.lockedOpponentCount = Math.Max(0, targetRobot.lockedOpponentCount - 1);
-            targetRobot = robot;
-            robot.lockedOpponentCount++;
-            isTargetLocked = true;
-            var head = robot.headTrans?.Position ?? robot.Transform.Position;
-            targetSqrtDistance = Vector3.DistanceSquared(Transform.Position, head);
-            targetDistance = MathF.Sqrt(targetSqrtDistance);
-        }
-        else if (isTargetLocked)
-        {
-            isTargetLocked = false;
-            if (targetRobot is not null) targetRobot.lockedOpponentCount = Math.Max(0, targetRobot.lockedOpponentCount - 1);
-        }
-    }
+    public void setGunTargetOnNet(int targetId) => adoptTargetFromNet(targetId);
 
     /// <summary>The room's network clock, seconds.</summary>
     protected virtual double currentNetworkTime() => _photonView?.View?.Client.Time ?? 0d;

@@ -253,18 +253,6 @@ public partial class PlayerControl : Behaviour, IStreamObserver
     public static Func<EquipCardType, EquipmentTable?> equipmentLookup =
         type => MetaDataManager.instance?.GetEquipByType(type);
 
-    /// <summary>Paints every body renderer with paint job <paramref name="skinId"/>.</summary>
-    public void loadTextures(int skinId)
-    {
-        var color = RobotPaint.colorOf(robotTable.id, skinId);
-        foreach (var r in robotRenderers)
-        {
-            var block = new MaterialPropertyBlock();
-            block.SetColor("_Color", color);
-            r.SetPropertyBlock(block);
-        }
-    }
-
     /// <summary>Puts the robot at <paramref name="pos"/>, the body with it.</summary>
     public void setPositions(Vector3 pos)
     {

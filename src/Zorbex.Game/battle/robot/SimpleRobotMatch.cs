@@ -14,7 +14,13 @@ public sealed class SimpleRobotMatch : IRobotMatch
     public int teamBKillCount;
     public List<int> removedFromBase { get; } = new();
 
-    public SessionPlayerManager.SessionPlayer? getPlayerById(int id) => players.Find(p => p.id == id);
+    // Asked every frame by several robots: a plain loop, no closure.
+    public SessionPlayerManager.SessionPlayer? getPlayerById(int id)
+    {
+        foreach (var p in players)
+            if (p.id == id) return p;
+        return null;
+    }
 
     public void publishDieCount(SessionPlayerManager.SessionPlayer player) => player.publishDieCount();
 

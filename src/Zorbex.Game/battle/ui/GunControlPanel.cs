@@ -39,6 +39,9 @@ public sealed partial class GunControlPanel : Behaviour
 
     public static int lockedInstanceId = -1;
 
+    /// <summary>The player fires every gun at once (the main fire control is held).</summary>
+    public static bool isAllGunsFired;
+
     /// <summary>The player's settings (auto fire, the camera view).</summary>
     public static Func<GamePrefs?> prefs = () => GLUtils.instance?.gamePrefs;
 
@@ -58,6 +61,7 @@ public sealed partial class GunControlPanel : Behaviour
 
     public void fireButtonDown()
     {
+        isAllGunsFired = true;
         isUIFireButtonPressed = true;
         if (pControl is null) return;
         if (pControl.isMeleeAbility)
@@ -71,6 +75,7 @@ public sealed partial class GunControlPanel : Behaviour
 
     public void fireButtonUp()
     {
+        isAllGunsFired = false;
         isUIFireButtonPressed = false;
         if (pControl is null) return;
         for (var i = 0; i < 4; i++) pControl.isGunFired[i] = false;
@@ -178,6 +183,7 @@ public sealed partial class GunControlPanel : Behaviour
     public void frame(float dt)
     {
         if (pControl is null || pControl.IsDestroyed || pControl.isDead) pControl = ownRobot() is { isDead: false, IsDestroyed: false } r ? r : null;
+        applyTargetLock();
         if (pControl is null)
         {
             noRobot();
@@ -187,6 +193,7 @@ public sealed partial class GunControlPanel : Behaviour
         if (isNeedInit) setUpAbilities();
         else if (pControl.robotTable.armorHealth >= 1 && pControl.usedArmorHealth >= pControl.robotTable.armorHealth && armorToggle is not null && armorToggle.GameObject.ActiveSelf)
             armorToggle.GameObject.SetActive(false);
+        updateDamageArrows();
         if (initSingleFireButtons && pControl.gunReady == pControl.gunCount)
         {
             for (var i = 0; i < 4; i++) singleFireButtons[i]?.GameObject.SetActive(pControl.gunAvailables[i]);

@@ -176,6 +176,11 @@ public static class ArenaScenes
         Guns.TracePools.attach(sceneObj);
         sc.gravelDustColor = style.ground;
         sc.metalDustColor = style.metal;
+        var dust = sceneObj.AddComponent<Battle.Arena.DustColorControl>();
+        dust.gravelColor = style.ground;
+        dust.metalColor = style.metal;
+        dust.gravelParticleColor = style.ground with { A = 0.8f };
+        dust.metalParticleColor = style.metal with { A = 0.8f };
 
         var rig = new GameObject("CameraRig");
         var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -18,6 +18,7 @@ public static class GunModels
         return s_kinds.TryGetValue(resName, out var k) ? k : "";
     }
 
+    /// <summary>The gun of design row <paramref name="g"/>, by its kind.</summary>
     public static GameObject build(GunTable g) => kindOf(g.ResName) switch
     {
         "fire" => FireGunModel.build(g),
@@ -27,6 +28,21 @@ public static class GunModels
         "rocket" => RocketGunModel.build(g),
         _ => plain(g),
     };
+
+    /// <summary>
+    /// For a model made with its barrel along +z: turns its parts under one pivot onto the gun's up
+    /// axis, the axis the gun base aims along.
+    /// </summary>
+    public static GameObject barrelUp(GameObject gun)
+    {
+        var pivot = new GameObject("pivot");
+        var parts = new List<Transform>();
+        for (var i = 0; i < gun.Transform.ChildCount; i++) parts.Add(gun.Transform.GetChild(i));
+        pivot.Transform.SetParent(gun.Transform, false);
+        pivot.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
+        foreach (var p in parts) p.SetParent(pivot.Transform, false);
+        return gun;
+    }
 
     /// <summary>A barrel on a block, for a gun whose kind brings no model of its own.</summary>
     public static GameObject plain(GunTable g)
@@ -40,7 +56,7 @@ public static class GunModels
         barrel.Transform.LocalPosition = new Vector3(0f, 0f, 0.9f);
         barrel.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         barrel.Transform.LocalScale = new Vector3(0.18f, 0.5f, 0.18f);
-        return root;
+        return barrelUp(root);
     }
 
     private static Dictionary<string, string> loadKinds()

@@ -83,6 +83,9 @@ public static partial class RobotModelBuilder
     }
 
     /// <summary>The battle model: physics body, network view, controller, wreck control.</summary>
+    /// <summary>A gun slot's turn: the gun's up axis, along which it aims, points forward at rest.</summary>
+    public static readonly Quaternion SlotRest = Mathx.Euler(90f, 0f, 0f);
+
     public static GameObject build(RobotTable row)
     {
         var kind = kindOf(row.ResName);
@@ -104,6 +107,8 @@ public static partial class RobotModelBuilder
         var wreck = root.AddComponent<DeadRobotControl>();
         wreck.Enabled = false;
         buildLook(root, row, kind, s, pc);
+        finishBattleModel(root, row, kind, s);
+        buildAbilityParts(root, row, pc);
         return root;
     }
 
@@ -194,6 +199,9 @@ public static partial class RobotModelBuilder
             slot.AddComponent<GunSlot>();
             slot.Transform.SetParent(head.Transform, false);
             slot.Transform.LocalPosition = new Vector3(side * 0.95f * s, y, 0.1f * s);
+            // Guns aim along their up axis: the slot turns it forward for a gun at rest (also in first person).
+            slot.Transform.LocalRotation = SlotRest;
+            if (pc is not null) pc.gunInitRot = SlotRest;
             part(PrimitiveType.Cube, "mount" + (i + 1), slot.Transform, Vector3.Zero, new Vector3(0.3f * s, 0.3f * s, 0.4f * s), s_dark);
         }
 
@@ -228,6 +236,7 @@ public static partial class RobotModelBuilder
         sp.EndColor = new Color(0.1f, 0.1f, 0.1f, 0f);
         sp.StartSpeed = 1.5f;
         smoke.SetActive(false);
+        addLimbs(root, row, kind, s, pc);
 
         if (pc is null) return;
         pc.headTrans = head.Transform;

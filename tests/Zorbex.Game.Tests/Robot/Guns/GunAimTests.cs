@@ -47,4 +47,41 @@ public class GunAimTests
         var barrel = Vector3.Normalize(g.Transform.Up);
         Assert.True(Vector3.Dot(want, barrel) > 0.999f, $"barrel {barrel} want {want}");
     }
+
+    [Theory]
+    [InlineData(0f, 20f, 0f)]    // level, straight ahead of the head
+    [InlineData(90f, 20f, 8f)]   // head turned right, target up high
+    [InlineData(-45f, 30f, -6f)] // head turned left, target below
+    public void ABotsGunFollowsTheHeadAndPitchesToTheTargetsHeight(float headYaw, float distance, float height)
+    {
+        using var f = new RobotFixture();
+        var pc = f.Robot(owner: f.Player(1, 1));
+        var target = f.Robot(owner: f.Player(2, 2), at: new Vector3(0f, 0f, 40f));
+        var slot = new GameObject("gunSlot1");
+        slot.Transform.SetParent(pc.Transform, false);
+        var go = new GameObject("gun");
+        go.Transform.SetParent(slot.Transform, false);
+        var g = go.AddComponent<FireGunControl>();
+        g.gunTable = new GunTable { damage = 1 };
+        g.initAfterAsync();
+        pc.isAI = true;
+        pc.isPlayerRobot = false;
+        pc.headTrans!.Rotation = Mathx.Euler(0f, headYaw, 0f);
+        var look = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, headYaw, 0f));
+        // The target stands where the head looks, at the given height relative to the gun.
+        var aimPoint = g.Transform.Position + look * distance + new Vector3(0f, height, 0f);
+        var marker = new GameObject("aim");
+        marker.Transform.Position = aimPoint;
+        target.targetTrans = marker.Transform;
+        pc.targetRobot = target;
+        pc.isTargetLocked = true;
+        pc.targetAimValue = 10f;
+        pc.targetDistance = distance;
+
+        g.aimToTarget(false);
+
+        var barrel = Vector3.Normalize(g.Transform.Up);
+        var want = Vector3.Normalize(aimPoint - g.Transform.Position);
+        Assert.True(Vector3.Dot(want, barrel) > 0.99f, $"barrel {barrel} want {want}");
+    }
 }

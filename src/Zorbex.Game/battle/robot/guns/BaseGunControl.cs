@@ -294,14 +294,16 @@ public abstract class BaseGunControl : Behaviour
             trans.Rotation = Mathx.Euler(e.X + 90f, e.Y, e.Z);
             return;
         }
+        // Follow where the robot looks, pitched to the target's height: the barrel (up axis) is turned
+        // from straight down by the angle between down and the target.
         var head = r.headTrans ?? r.Transform;
-        var q = head.Position - head.Up * r.targetDistance;
+        var q = head.Position + r.viewDirection() * r.targetDistance;
         var look = lookAt(q);
         var down = -Vector3.Transform(Vector3.UnitY, look);
         var toTarget = targetPos - trans.Position;
         var a = toTarget.Length() * down.Length() < 1e-15f ? 0f : Mathx.Angle(toTarget, down);
         var le = Mathx.ToEuler(look);
-        trans.Rotation = Mathx.Euler(le.X - a, le.Y, le.Z);
+        trans.Rotation = Mathx.Euler(le.X + 180f - a, le.Y, le.Z);
     }
 
     /// <summary>Kept for the kinds that call it; aiming with follow does nothing.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
+using Zorbex.Engine.Audio;
 using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Abilities;
+using Zorbex.Game.Battle.Arena;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -20,7 +23,13 @@ public sealed class BulletTraceControl : Behaviour
     public int[] metalPsEmitCounts = [4, 1, 5];
     public int robotLayer, armorLayer, metalLayer, shieldLayer;
     public int stonePsCount, metalPsCount;
+    public AudioClip[] DirtImpactClips = [];
+    public AudioClip[] MetalImpactClips = [];
+    public AudioSource? audioSrc;
+    public int metalImpactClipCount, dirtImpactClipCount;
     public PlayerControl? hittedPlayerControl;
+    public RobotArmorControl? hittedArmorControl;
+    public float lastPlayedSoundTime = -1f;
 
     private readonly List<ParticleCollisionEvent> collisionEvents = new();
     private bool _detached;
@@ -30,6 +39,9 @@ public sealed class BulletTraceControl : Behaviour
         ps ??= GetComponent<ParticleSystem>();
         stonePsCount = stonePs.Length;
         metalPsCount = metalPs.Length;
+        metalImpactClipCount = MetalImpactClips.Length;
+        dirtImpactClipCount = DirtImpactClips.Length;
+        if (audioSrc is not null) audioSrc.Pitch = GameRandom.Shared.Range(0.9f, 1.1f);
         robotLayer = LayerMask.Robot;
         armorLayer = LayerMask.Armor;
         metalLayer = LayerMask.MetalGround;
@@ -59,16 +71,28 @@ public sealed class BulletTraceControl : Behaviour
         var metal = l == metalLayer || l == robotLayer || l == armorLayer || l == shieldLayer;
         showImpact(e.Intersection, e.Normal, metal);
         var gun = fireGunControl;
-        if (gun is null || l == shieldLayer) return;
-        if (l == robotLayer)
+        if (gun is null) return;
+        if (l == shieldLayer)
         {
-            if (hittedPlayerControl is null || hittedPlayerControl.GameObject != o.Transform.Root.GameObject)
-                hittedPlayerControl = o.Transform.Root.GameObject.GetComponent<PlayerControl>();
+            if (o.GetComponent<Battle.PowerUps.BaseShieldControl>() is { } dome) gun.applyDomeHit(dome, e.Intersection);
+        }
+        else if (l == robotLayer)
+        {
+            if (hittedPlayerControl is null || hittedPlayerControl.GameObject != o)
+                hittedPlayerControl = o.GetComponentInParent<PlayerControl>();
             if (hittedPlayerControl is not null) gun.applyDamage(hittedPlayerControl, e.Intersection);
         }
-        else if (gun.gunTable.areaDamage)
+        else if (l == armorLayer)
         {
+            if (hittedArmorControl is null || hittedArmorControl.GameObject != o)
+                hittedArmorControl = o.GetComponentInParent<RobotArmorControl>();
             gun.applyDamage(null, e.Intersection);
+            if (hittedArmorControl is not null) gun.applyArmorDamage(hittedArmorControl);
+        }
+        else
+        {
+            if (gun.gunTable.areaDamage) gun.applyDamage(null, e.Intersection);
+            if (o.CompareTag("destructable") && o.GetComponent<DestructableControl>() is { } prop) gun.applyDestructableHit(prop, e.Intersection);
         }
     }
 
@@ -80,6 +104,12 @@ public sealed class BulletTraceControl : Behaviour
         var list = metal ? metalPs : stonePs;
         var counts = metal ? metalPsEmitCounts : stonePsEmitCounts;
         for (var k = 0; k < list.Length; k++) list[k].Emit(k < counts.Length ? counts[k] : 1);
+        var clips = metal ? MetalImpactClips : DirtImpactClips;
+        // Many bullets land together: one impact sound per 0.05 s is plenty.
+        if (audioSrc is null || clips.Length == 0 || Time.GameTime - lastPlayedSoundTime <= 0.05f) return;
+        audioSrc.Transform.Position = point;
+        audioSrc.PlayOneShot(clips[GameRandom.Shared.Range(0, clips.Length)]);
+        lastPlayedSoundTime = Time.GameTime;
     }
 
     protected override void OnDestroy()

@@ -18,6 +18,8 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
     public ParticleSystem[] sideMuzzlePs = [];
     public ParticleSystem[] bulletTracePs = [];
     public float[] kovanRate = [];
+    public Engine.Audio.AudioSource? audioSrc;
+    public Engine.Audio.AudioClip? gunClip;
     public bool GetSpeedFromVelocity;
     public Engine.Rendering.Renderer? gunRenderer, gunRenderer2;
     public readonly Engine.Rendering.MaterialPropertyBlock pBlock = new();
@@ -87,6 +89,32 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
             glow(r);
         }
         anim?.SetBool("isFire", fire);
+        if (gunClip is null) loopSound(fire);
+    }
+
+    // Without a shot clip the gun loops its sound while it fires; a duplicate gun stays quiet when all
+    // guns fire together and the camera is behind the robot.
+    private void loopSound(bool fire)
+    {
+        if (audioSrc is null) return;
+        var quiet = !PlayerControl.isFpsCamera() && disableSoundEffect && Ui.GunControlPanel.isAllGunsFired;
+        if (fire && !quiet)
+        {
+            if (!audioSrc.IsPlaying)
+            {
+                audioSrc.Loop = true;
+                audioSrc.Play();
+            }
+        }
+        else if (audioSrc.IsPlaying)
+        {
+            audioSrc.Stop();
+        }
+    }
+
+    private void shotSound()
+    {
+        if (gunClip is not null && audioSrc is not null && (PlayerControl.isFpsCamera() || !disableSoundEffect)) audioSrc.PlayOneShot(gunClip);
     }
 
     // One property block for the glow, so the gun's materials are never copied.
@@ -113,6 +141,7 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         pulseStep();
         if (b < bulletTracePs.Length) bulletTracePs[b].Emit(fireEmitCount);
         fireCount = fireCount >= 2147483646 ? 0 : fireCount + 1;
+        shotSound();
         firePosIndex = (b + 1) % firePosLength;
     }
 
@@ -120,6 +149,7 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
     public void OnFireAll(int index)
     {
         pControl?.AddHeat(gunTable.heatFactor);
+        shotSound();
         for (var b = 0; b < firePosLength; b++)
         {
             reloadDuration = 0f;
@@ -157,6 +187,9 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         if (gunTable.areaDamage) applyAreaDamage(pos);
         else if (pc is not null) applyDirectHit(pc, new HitOptions(false, 0f, true, true));
     }
+
+    /// <summary>A bullet hit on an armor part.</summary>
+    public void applyArmorDamage(Abilities.RobotArmorControl ra) => applyArmorHit(ra);
 
     /// <summary>
     /// The blast of an explosive bullet: each enemy robot in reach once, however many of its colliders

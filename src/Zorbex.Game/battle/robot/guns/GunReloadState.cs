@@ -3,21 +3,21 @@ using Zorbex.Engine.Animation;
 
 namespace Zorbex.Game.Battle.Robot;
 
-/// <summary>Marks a reload state of a gun's animation and notes when it began.</summary>
+/// <summary>
+/// Marks a reload state of a gun's animation and notes when it began. One instance serves every gun
+/// built from the same model, so the gun is the animator's own, looked up at each call.
+/// </summary>
 public sealed class GunReloadState : StateMachineBehaviour
 {
-    public BaseGunControl? baseGunControl;
-
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        baseGunControl ??= animator.GetComponent<BaseGunControl>();
-        if (baseGunControl is null) return;
-        baseGunControl.isInReloadState = true;
-        baseGunControl.reloadStateTime = Time.GameTime;
+        if (animator.GetComponent<BaseGunControl>() is not { } gun) return;
+        gun.isInReloadState = true;
+        gun.reloadStateTime = Time.GameTime;
     }
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        if (baseGunControl is not null) baseGunControl.isInReloadState = false;
+        if (animator.GetComponent<BaseGunControl>() is { } gun) gun.isInReloadState = false;
     }
 }

@@ -1,0 +1,7 @@
+namespace Zorbex.App.Demos;
+
+public sealed class GunRangeRocketDemo : GunRangeDemo
+{
+    public override string Name => "GunRangeRocket";
+    protected override string Kind => "rocket";
+}

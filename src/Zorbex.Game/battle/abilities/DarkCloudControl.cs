@@ -1,0 +1,56 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Robot;
+
+namespace Zorbex.Game.Battle.Abilities;
+
+/// <summary>
+/// A dark cloud on the ground at its target for a while: the robots owned here that stand in it are
+/// marked, which blinds their target choice. Every client has its own cloud and marks only its own robots.
+/// </summary>
+public class DarkCloudControl : Behaviour
+{
+    public float destroyTime = 10f;
+
+    /// <summary>The robots owned here inside the cloud, by robot instance id.</summary>
+    public readonly Dictionary<int, PlayerControl> pcs = new();
+
+    /// <summary>Settles the cloud on the ground below <paramref name="targetPos"/> and starts its life.</summary>
+    public void init(Vector3 targetPos)
+    {
+        var mask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
+        // Over no ground the cloud stays where it was made.
+        if (Physics.Raycast(targetPos + 10f * Vector3.UnitY, -Vector3.UnitY, out var hit, 1000f, mask, QueryTriggerInteraction.Ignore))
+            Transform.Position = hit.Point;
+        Destroy(GameObject, destroyTime);
+    }
+
+    private static PlayerControl? ownRobot(Collider other)
+    {
+        if (other.Layer != LayerMask.Robot) return null;
+        var pc = other.GetComponent<PlayerControl>();
+        return pc is not null && pc.isMine ? pc : null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (ownRobot(other) is not { } pc) return;
+        pc.isInDarkCloud = true;
+        pcs.TryAdd(pc.instanceId, pc);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (ownRobot(other) is not { } pc) return;
+        pc.isInDarkCloud = false;
+        pcs.Remove(pc.instanceId);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var pc in pcs.Values)
+            if (pc) pc.isInDarkCloud = false;
+        pcs.Clear();
+    }
+}

@@ -1,0 +1,37 @@
+using Zorbex.Engine;
+using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Robot;
+
+namespace Zorbex.Game.Battle.Abilities;
+
+/// <summary>
+/// The blast of a smash landing. Every client has one; each hurts only the robots it is responsible
+/// for (owned here, or whose owner is away), so every grounded enemy in the blast is hit once.
+/// </summary>
+public class SmashAbilityControl : Behaviour
+{
+    /// <summary>The robot that smashed.</summary>
+    public PlayerControl? pControl;
+
+    public float currentDamage = 20000f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Layer != LayerMask.Robot || pControl is null) return;
+        var v = other.GetComponent<PlayerControl>();
+        if (v is null || v == pControl) return;
+        var offlink = v.IsOfflink;
+        if (!v.isMine && !offlink) return;
+        if (v.owner?.team == pControl.owner?.team || v.isInAir) return;
+
+        var damage = v.hasShield_PU ? currentDamage * 0.5f : currentDamage;
+        v.AddUsedHealth(damage, null, 0f);
+        if (v.isPlayerRobot) CameraControl.setPulseFactor(0.1f, 10f);
+        var attackerId = pControl.owner?.id ?? -1;
+        v.LastHittedPlayerId = attackerId;
+        v.offlineLastHittedPlayerId = attackerId;
+        if (offlink) v.offlineUsedHealth += damage;
+        // The victim's owning client credits the damage, once.
+        if (v.isMine && pControl.owner is { } attacker) attacker.damage += (int)damage;
+    }
+}

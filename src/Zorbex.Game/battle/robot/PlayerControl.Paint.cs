@@ -1,0 +1,107 @@
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
+
+namespace Zorbex.Game.Battle.Robot;
+
+public partial class PlayerControl
+{
+    /// <summary>Where the paint-job textures are loaded from.</summary>
+    public static IPaintTextureSource paintTextures = PaintTextureCatalog.shared;
+
+    /// <summary>The body materials the paint job chooses from.</summary>
+    public static RobotMaterials robotMaterials = RobotMaterials.shared;
+
+    /// <summary>The player's robot shading level (0, 1 or 2).</summary>
+    public static Func<int> paintShadingLevel = () => GLUtils.instance?.gamePrefs?.robotShadingQualityLevel ?? FxQualityControl.robotShadingQualityLevel;
+
+    // The part each body renderer had by its own material, kept because the paint job swaps that
+    // material for a shared one whose name no longer tells. Lists, as copies of a robot get their own.
+    private readonly List<Renderer> _paintedRenderers = new();
+    private readonly List<string> _paintedParts = new();
+
+    /// <summary>
+    /// Applies paint job <paramref name="skinId"/> to every active body renderer: the material of the
+    /// shading level, then the job's textures, loaded one renderer at a time without waiting.
+    /// </summary>
+    public void loadTextures(int skinId)
+    {
+        var level = paintShadingLevel();
+        foreach (var r in robotRenderers)
+        {
+            if (!r.GameObject.ActiveSelf) continue;
+            var known = _paintedRenderers.IndexOf(r);
+            string part;
+            if (known >= 0)
+            {
+                part = _paintedParts[known];
+            }
+            else
+            {
+                part = PaintJobAddresses.partOf(r.SharedMaterial.Name);
+                _paintedRenderers.Add(r);
+                _paintedParts.Add(part);
+            }
+            if (robotMaterials.forRobot(robotTable, level) is { } material) r.SharedMaterial = material;
+            _ = loadTexture(r, robotTable.ResName, skinId, part);
+        }
+    }
+
+    /// <summary>
+    /// One renderer's textures: colour and normal map together, then paint job 0's emission map when
+    /// there is one. A missing normal map falls back to paint job 0's; a colour map that fails leaves
+    /// the renderer's as it was.
+    /// </summary>
+    public async Task loadTexture(Renderer renderer, string resName, int skinId, string name)
+    {
+        try
+        {
+            var source = paintTextures;
+            var normalAddress = PaintJobAddresses.normalMap(resName, skinId, name);
+            if (!source.hasLocation(normalAddress)) normalAddress = PaintJobAddresses.defaultNormalMap(resName, name);
+            var colorLoad = loadOrNull(source, PaintJobAddresses.colorMap(resName, skinId, name));
+            var normalLoad = loadOrNull(source, normalAddress);
+            await Task.WhenAll(colorLoad, normalLoad);
+            var color = colorLoad.Result;
+            var normal = normalLoad.Result;
+
+            Texture2D? emission = null;
+            var emissionAddress = PaintJobAddresses.emissionMap(resName, name);
+            if (source.hasLocation(emissionAddress)) emission = await loadOrNull(source, emissionAddress);
+            if (normal is null) normal = await loadOrNull(source, PaintJobAddresses.defaultNormalMap(resName, name));
+
+            if (renderer.IsDestroyed) return;
+            // The block is read only now: what others set on it during the loads is kept.
+            var block = new MaterialPropertyBlock();
+            renderer.GetPropertyBlock(block);
+            if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
+            if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
+            if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
+            renderer.SetPropertyBlock(block);
+        }
+        catch (Exception e)
+        {
+            CsDebug.LogException(e);
+        }
+    }
+
+    // A load that fails counts as not loaded, so the other texture of the pair still goes on.
+    private static async Task<Texture2D?> loadOrNull(IPaintTextureSource source, string address)
+    {
+        try
+        {
+            return await source.loadTexture(address);
+        }
+        catch (Exception e)
+        {
+            CsDebug.LogWarning("[ZORBEX] PlayerControl: the texture \"" + address + "\" did not load: " + e.Message);
+            return null;
+        }
+    }
+
+    private static Texture2D fullResolution(Texture2D texture)
+    {
+        texture.MinimumMipmapLevel = 0;
+        texture.RequestedMipmapLevel = 0;
+        return texture;
+    }
+}

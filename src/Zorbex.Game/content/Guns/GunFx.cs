@@ -1,0 +1,31 @@
+using Zorbex.Engine;
+using Zorbex.Engine.Particles;
+
+namespace Zorbex.Game.Content.Guns;
+
+/// <summary>The small particle effects the gun models share: flashes, sparks, dust, casings.</summary>
+public static class GunFx
+{
+    /// <summary>A world-space burst that emits only when asked, facing along its object's +z.</summary>
+    public static ParticleSystem burst(Transform parent, string name, Color color, float speed, float lifetime, float size,
+        float angle, float gravity = 0f, int max = 200)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.PlayOnAwake = false;
+        ps.RateOverTime = 0f;
+        ps.StartColor = color;
+        ps.EndColor = color with { A = 0f };
+        ps.StartSpeed = speed;
+        ps.StartLifetime = lifetime;
+        ps.StartSize = size;
+        ps.ShapeAngle = angle;
+        ps.GravityModifier = gravity;
+        ps.MaxParticles = max;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Play();
+        return ps;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Zorbex.Engine;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+using Zorbex.Game.Tests.Core;
+using Zorbex.Server.Rooms;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Game.Tests.Match;
+
+/// <summary>
+/// A real room server on loopback and the game clients of one test, each with its own runtime and its
+/// own game statics, stepped in turn.
+/// </summary>
+internal sealed class RoomMatch : IDisposable
+{
+    private readonly RoomServer _server = new(new RoomServerOptions());
+
+    public RoomMatch()
+    {
+        GameStatics.Reset();
+        _server.Start();
+    }
+
+    public List<GameClient> Clients { get; } = new();
+
+    public void Dispose()
+    {
+        foreach (var client in Clients) client.Dispose();
+        _server.Dispose();
+        MatchStatics.Reset();
+        Runtime.Current = new Runtime();
+    }
+
+    public RoomClient NewRoomClient(string user) => new(new RoomClientSettings
+    {
+        Regions = [new RoomRegion("eu", "127.0.0.1", _server.Port)],
+        DisconnectTimeout = TimeSpan.FromSeconds(3),
+    })
+    {
+        AuthToken = "token-" + user,
+    };
+
+    /// <summary>A player past the tutorial with one saved robot of the first design, taken into battle.</summary>
+    public GameClient NewGameClient(string user, Action<UsrTable>? more = null)
+    {
+        var client = new GameClient(user, () => NewRoomClient(user), u =>
+        {
+            u.level = 10;
+            u.tutorialLevel = 30;
+            u.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
+            u.currentRobotId = 1;
+            more?.Invoke(u);
+        });
+        Clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Steps every client until the condition holds; frames of <paramref name="dt"/> game seconds, a little real time between.</summary>
+    public void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting until " + what);
+            foreach (var client in Clients) client.Step(dt);
+            if (sleep) Thread.Sleep(1);
+        }
+    }
+
+    public static T Get<T>(GameClient client, Func<T> read) => client.Run(read);
+
+    public static GameState? State(GameClient c) => Get(c, () => SessionManager.instance?.currentGameState);
+
+    public static List<(int id, string name, byte? team, int owner, bool bot)> Participants(GameClient client) => client.Run(() =>
+        SessionPlayerManager.instance?.sessionPlayers.Select(p => (p.id, p.name, p.teamId, p.roomPlayer?.ActorNumber ?? 0, p.isDummy)).ToList() ?? new());
+
+    /// <summary>Participant id and robot view id of every participant with a robot.</summary>
+    public static List<(int id, int view)> Robots(GameClient client) => client.Run(() =>
+        SessionPlayerManager.instance?.sessionPlayers.Where(p => p.pControl is not null)
+            .Select(p => (p.id, p.pControl!._photonView?.ViewId ?? 0)).OrderBy(p => p.id).ToList() ?? new());
+
+    /// <summary>Two players in one arena, both in play, with every participant's robot on both.</summary>
+    public (GameClient alice, GameClient bob) TwoInPlay(Action<UsrTable>? more = null)
+    {
+        var alice = NewGameClient("alice", more);
+        alice.Load(MakeMatchSceneControl.SceneName);
+        Until(() => alice.Room is { InRoom: true }, "alice makes a room");
+        var bob = NewGameClient("bob", more);
+        bob.Load(MakeMatchSceneControl.SceneName);
+        Until(() => bob.Room is { InRoom: true }, "bob finds alice's room");
+        Until(() => State(alice) == GameState.PLAY && State(bob) == GameState.PLAY, "both play", dt: 0.1f, timeoutMs: 20000);
+        Until(() => Robots(alice).Count == 12 && Robots(bob).Count == 12, "every participant's robot is on both", dt: 0.1f);
+        return (alice, bob);
+    }
+}
