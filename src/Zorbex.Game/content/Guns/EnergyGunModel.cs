@@ -62,7 +62,7 @@ public static class EnergyGunModel
         gun.aSrc = source(root, null, 0.7f);
         gun.energyBulletBirthClip = EnergyBirthClip;
         // The pause between shots is the gun's reload state, which a remote copy may be cut out of.
-        animator(root, () => controller(g, Math.Max(1, g.fireCountInSameTime), true, 0f));
+        animator(root, controller(g, Math.Max(1, g.fireCountInSameTime), true, 0f));
 
         if (near)
         {

@@ -155,12 +155,11 @@ internal static class GunModelKit
         return c;
     }
 
-    /// <summary>An animator that gets a controller of its own on every copy of the model.</summary>
-    public static Animator animator(GameObject root, Func<AnimatorController> build)
+    /// <summary>The gun's animator; copies of the model share its controller, whose state behaviours look the gun up on each call.</summary>
+    public static Animator animator(GameObject root, AnimatorController controller)
     {
         var anim = root.AddComponent<Animator>();
-        anim.Controller = build();
-        root.AddComponent<GunAnimatorInstaller>().build = build;
+        anim.Controller = controller;
         return anim;
     }
 }

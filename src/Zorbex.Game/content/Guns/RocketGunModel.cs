@@ -61,7 +61,7 @@ public static class RocketGunModel
         if (!gun.isGuided) addParticleRockets(root, gun);
 
         var reloadSeconds = gun.isReloadRequired ? MathF.Max(0.1f, g.reloadDuration) : 0f;
-        animator(root, () => controller(g, Math.Max(1, g.fireCountInSameTime), false, reloadSeconds));
+        animator(root, controller(g, Math.Max(1, g.fireCountInSameTime), false, reloadSeconds));
         return root;
     }
 

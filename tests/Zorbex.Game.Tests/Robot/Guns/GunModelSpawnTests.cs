@@ -9,8 +9,8 @@ namespace Zorbex.Game.Tests.BattleRobot;
 /// <summary>Energy and rocket guns made as the spawner makes them: copies of one registered model.</summary>
 public class GunModelSpawnTests
 {
-    // Regression: the fire and reload states remember the first gun they meet, so copies sharing one
-    // controller set each other's fire state.
+    // Regression: fire and reload states that remembered the first gun they met set the fire state of
+    // another copy of the same model.
     [Fact]
     public void CopiesOfOneGunModelEachFireOnTheirOwnAnimation()
     {
@@ -22,8 +22,6 @@ public class GunModelSpawnTests
         var shooterB = f.Robot(owner: f.Player(2, 1), at: new Vector3(10f, 0f, 0f));
         var a = Mount<EnergyGunControl>(shooterA, Zorbex.Engine.Content.Instantiate("test/energyGun", Vector3.Zero, Quaternion.Identity)!);
         var b = Mount<EnergyGunControl>(shooterB, Zorbex.Engine.Content.Instantiate("test/energyGun", Vector3.Zero, Quaternion.Identity)!);
-        Assert.NotSame(a.anim!.Controller, b.anim!.Controller);
-
         shooterB.isGunFired[0] = true;
         Assert.True(f.Host.RunUntil(() => b.isInFireState, 1f));
         shooterB.isGunFired[0] = false;

@@ -106,32 +106,24 @@ public class RocketGunTests
         var (gun, shooter, pool) = Rig(f, RocketRow(range: 5000f));
         var enemy = Victim(f, 20, 2, new Vector3(300f, 2f, 4000f));
         shooter.targetRobot = enemy;
-        var hidden = true;
-        RocketTraceControl.isInStealth = pc => hidden && pc == enemy;
-        try
-        {
-            var rocket = Launch(gun, pool, enemy.targetTrans);
-            f.Host.RunSeconds(1f);
-            Assert.Equal(0f, rocket.guideDelay);
-            Assert.True(Vector3.Dot(rocket.trans.Forward, Vector3.UnitZ) > 0.9999f); // straight on
-            Assert.False(rocket.hitColl!.Enabled);
+        enemy.isStealthAbility = true;
+        var rocket = Launch(gun, pool, enemy.targetTrans);
+        f.Host.RunSeconds(1f);
+        Assert.Equal(0f, rocket.guideDelay);
+        Assert.True(Vector3.Dot(rocket.trans.Forward, Vector3.UnitZ) > 0.9999f); // straight on
+        Assert.False(rocket.hitColl!.Enabled);
 
-            hidden = false;
-            shooter.targetRobot = null; // no target robot: the same
-            f.Host.RunSeconds(1f);
-            Assert.Equal(0f, rocket.guideDelay);
+        enemy.isStealthAbility = false;
+        shooter.targetRobot = null; // no target robot: the same
+        f.Host.RunSeconds(1f);
+        Assert.Equal(0f, rocket.guideDelay);
 
-            shooter.targetRobot = enemy;
-            f.Host.RunSeconds(9.8f);
-            Assert.False(rocket.isCollided);
-            Assert.InRange(rocket.guideDelay, 9.7f, 10f);
-            f.Host.RunSeconds(0.4f);
-            Assert.True(rocket.isCollided); // burst in the air, 10 s into guidance
-        }
-        finally
-        {
-            RocketTraceControl.isInStealth = _ => false;
-        }
+        shooter.targetRobot = enemy;
+        f.Host.RunSeconds(9.8f);
+        Assert.False(rocket.isCollided);
+        Assert.InRange(rocket.guideDelay, 9.7f, 10f);
+        f.Host.RunSeconds(0.4f);
+        Assert.True(rocket.isCollided); // burst in the air, 10 s into guidance
     }
 
     [Fact]

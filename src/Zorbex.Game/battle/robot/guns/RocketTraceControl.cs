@@ -21,9 +21,6 @@ public sealed class RocketTraceControl : PooledTraceControl
 
     public const float ExplosionSeconds = 5.1f;
 
-    /// <summary>Whether a robot is hidden by its stealth ability (the abilities plug in here).</summary>
-    public static Func<PlayerControl, bool> isInStealth = _ => false;
-
     public Transform? meshRoot;
     public GameObject?[] rocketMesh = new GameObject?[3];
     public GameObject? smokePs;
@@ -112,7 +109,7 @@ public sealed class RocketTraceControl : PooledTraceControl
             return;
         }
         var shooterTarget = gun.pControl?.targetRobot;
-        if (gun.isGuided && target is not null && !target.IsDestroyed && shooterTarget is not null && !isInStealth(shooterTarget)) guide(gun, dt);
+        if (gun.isGuided && target is not null && !target.IsDestroyed && shooterTarget is not null && !shooterTarget.isStealthAbility) guide(gun, dt);
         if (gun.isGuided) curSpeed = Mathx.MoveTowards(curSpeed, maxSpeed, 10f * dt);
         if (velocityEnabled && _rigidBody is not null) _rigidBody.Velocity = trans.Forward * curSpeed;
         if (_type == RocketType.TYPE3) velocityEnabled = false;
