@@ -58,6 +58,7 @@ public static class EnergyGunModel
             gun.firePos[i] = empty("firePos" + (i + 1), t, new Vector3(x, 1.45f, 0f), Mathx.Euler(-90f, 0f, 0f));
         }
         gun.fxObjects = [];
+        grips(gun, t, lit("gunGrip", new Color(0.18f, 0.19f, 0.22f)));
 
         gun.aSrc = source(root, null, 0.7f);
         gun.energyBulletBirthClip = EnergyBirthClip;

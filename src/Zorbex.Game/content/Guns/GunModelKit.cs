@@ -56,6 +56,17 @@ internal static class GunModelKit
         return go.Transform;
     }
 
+    /// <summary>
+    /// What a humanoid holding the gun uses: a grip on the side that faces down while the barrel is
+    /// turned on a target (shown only then), and where each hand takes hold.
+    /// </summary>
+    public static void grips(BaseGunControl gun, Transform t, Material mat)
+    {
+        gun.gunExraMeshesObj = part(PrimitiveType.Cube, "gunGrip", t, new Vector3(0f, 0.05f, 0.32f), new Vector3(0.12f, 0.3f, 0.2f), mat);
+        gun.rightHandPos = empty("rightHandPos", t, new Vector3(0f, 0.05f, 0.38f));
+        gun.leftHandPos = empty("leftHandPos", t, new Vector3(0f, 0.75f, 0.25f));
+    }
+
     /// <summary>A burst effect: it only emits when told, in world space.</summary>
     public static ParticleSystem burst(string name, Transform parent, Vector3 pos, Color start, Color end, float speed, float life, float size, float angle = 180f)
     {

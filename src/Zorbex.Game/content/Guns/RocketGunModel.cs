@@ -55,6 +55,7 @@ public static class RocketGunModel
             gun.firePos[i] = p;
             gun.fireFx[i] = burst("fireFx" + (i + 1), p, Vector3.Zero, new Color(1f, 0.85f, 0.4f), new Color(0.5f, 0.5f, 0.5f, 0f), 3f, 0.25f, 0.5f, 30f);
         }
+        grips(gun, t, tubeMat);
         gun.aSrc = source(root, null, 0.8f);
         gun.missileBirthClip = MissileBirthClip;
 
