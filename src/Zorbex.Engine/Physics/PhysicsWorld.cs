@@ -152,6 +152,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         return null;
     }
 
+    private readonly List<Collider> _rebindScratch = new();
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.InWorld) return;
@@ -171,7 +173,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     // Colliders below a body that came or went change between static and moving.
     private void Rebind(GameObject root)
     {
-        foreach (var c in root.GetComponentsInChildren<Collider>())
+        // A reused list: pooled objects switch their bodies on and off at every reuse.
+        var colliders = _rebindScratch;
+        colliders.Clear();
+        root.GetComponentsInChildren(colliders);
+        foreach (var c in colliders)
         {
             if (!c.Registered) continue;
             var body = FindBody(c);

@@ -173,6 +173,7 @@ public static class ArenaScenes
         sc.energyTracePool.SetParent(sceneObj.Transform, false);
         sc.rocketTracePool = new GameObject("RocketTracePool").Transform;
         sc.rocketTracePool.SetParent(sceneObj.Transform, false);
+        Guns.TracePools.attach(sceneObj);
         sc.gravelDustColor = style.ground;
         sc.metalDustColor = style.metal;
         var dust = sceneObj.AddComponent<Battle.Arena.DustColorControl>();

@@ -1,0 +1,8 @@
+namespace Zorbex.Game.Battle.Robot;
+
+/// <summary>The look of an energy gun's shots and of their explosion.</summary>
+public enum EnergyType
+{
+    TYPE1 = 0,
+    TYPE2 = 1,
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Physics;
+
+namespace Zorbex.Game.Battle.Robot;
+
+/// <summary>
+/// What a pooled shot (energy bolt or guided rocket) shares with its pool: its body, launch state, a
+/// flight clock that always ends it, and the wait after its explosion before it goes back.
+/// </summary>
+public abstract class PooledTraceControl : Behaviour
+{
+    public Rigidbody? _rigidBody;
+    public Transform trans = null!;
+    public Transform? target;
+    public bool isCollided;
+    public Vector3 initPos;
+    public float curSpeed, maxSpeed;
+
+    /// <summary>Seconds since launch; past <see cref="maxFlightTime"/> the shot ends in the air.</summary>
+    public float flightTime;
+
+    /// <summary>Seconds after its explosion until the shot returns to its pool; below 0 while none is due.</summary>
+    public float despawnDelay = -1f;
+
+    /// <summary>Order of launch in its pool; the pool takes back the oldest shot when it is full.</summary>
+    public long launchSerial;
+
+    /// <summary>The shot waits in its pool's queue.</summary>
+    public bool isPooled;
+
+    /// <summary>The longest a shot may fly before it ends by itself.</summary>
+    public abstract float maxFlightTime { get; }
+
+    /// <summary>Readies the shot for a launch from where it stands.</summary>
+    public abstract void init();
+
+    /// <summary>Returns the shot to its pool.</summary>
+    public abstract void despawn();
+
+    // The return after an explosion is timed here rather than by a named delayed call, so a shot
+    // costs no allocation once the pool is warm.
+    protected void runDespawnClock(float dt)
+    {
+        if (despawnDelay < 0f) return;
+        despawnDelay -= dt;
+        if (despawnDelay <= 0f)
+        {
+            despawnDelay = -1f;
+            despawn();
+        }
+    }
+
+    protected void resetLaunch()
+    {
+        trans = Transform;
+        _rigidBody ??= GetComponent<Rigidbody>();
+        isCollided = false;
+        initPos = trans.Position;
+        flightTime = 0f;
+        despawnDelay = -1f;
+    }
+
+    /// <summary>
+    /// Drops what a reused shot's effects still hold from its last flight: a system switched off keeps
+    /// its particles, which would show again, and pile up, at the next use.
+    /// </summary>
+    protected static void clearEffects(Engine.Particles.ParticleSystem[] list)
+    {
+        for (var i = 0; i < list.Length; i++) list[i].Clear();
+    }
+
+    /// <summary>Whether a collider belongs to a pooled shot (shots never strike each other).</summary>
+    public static bool isShot(Collider c) => c.GameObject.GetComponentInParent<PooledTraceControl>(true) is not null;
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Game.Core;
+
+namespace Zorbex.Game.Battle.Robot;
+
+/// <summary>
+/// A pool of shots made from one template: a few made in advance, reused oldest-returned first, more
+/// made only while all are flying, and never more than <see cref="maxCount"/>: when every shot is in
+/// the air the oldest one is taken back and launched again.
+/// </summary>
+public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
+{
+    public GameObject? bulletTrace;
+    public int preSpawnCount = 10;
+    public int maxCount = 64;
+    public Queue<T> inactives = new();
+
+    private List<T> _made = new();
+    private long _serial;
+    private bool _warned;
+
+    /// <summary>Shots this pool has made (waiting or flying).</summary>
+    public int madeCount => _made.Count;
+
+    protected override void Awake()
+    {
+        // The queue and list are the pool's own, never a copied template's.
+        inactives = new Queue<T>(Math.Max(preSpawnCount, 4));
+        _made = new List<T>(Math.Max(preSpawnCount, 4));
+    }
+
+    protected override void Start()
+    {
+        // Shots already made on demand count toward the ones made ahead.
+        while (_made.Count < preSpawnCount && _made.Count < maxCount)
+        {
+            var s = make(Vector3.Zero, Quaternion.Identity);
+            if (s is null) return;
+            s.isPooled = true;
+            s.GameObject.SetActive(false);
+            inactives.Enqueue(s);
+        }
+    }
+
+    /// <summary>A shot placed for launch: a waiting one, a new one, or, with the pool full, the oldest in flight.</summary>
+    protected T? take(Vector3 position, Quaternion rotation)
+    {
+        T? s;
+        if (inactives.Count > 0)
+        {
+            s = inactives.Dequeue();
+        }
+        else if (_made.Count < maxCount)
+        {
+            s = make(position, rotation);
+            if (s is null) return null;
+        }
+        else
+        {
+            s = _made[0];
+            for (var i = 1; i < _made.Count; i++)
+                if (_made[i].launchSerial < s.launchSerial) s = _made[i];
+        }
+        s.isPooled = false;
+        s.launchSerial = ++_serial;
+        s.Transform.SetPositionAndRotation(position, rotation);
+        return s;
+    }
+
+    /// <summary>Deactivates the shot and queues it for reuse (a shot already waiting is left alone).</summary>
+    public void Despawn(T s)
+    {
+        if (s.isPooled || !_made.Contains(s)) return;
+        s.isPooled = true;
+        s.despawnDelay = -1f;
+        s.Transform.SetParent(null, true);
+        s.GameObject.SetActive(false);
+        inactives.Enqueue(s);
+    }
+
+    /// <summary>Forgets the waiting shots (they are not destroyed).</summary>
+    public void clearPool()
+    {
+        inactives.Clear();
+        _made.Clear();
+    }
+
+    // A pool carried by a gun goes with its gun, and takes its shots along rather than leaving them behind.
+    protected override void OnDestroy()
+    {
+        foreach (var s in _made)
+            if (!s.IsDestroyed) Destroy(s.GameObject);
+        clearPool();
+    }
+
+    private T? make(Vector3 position, Quaternion rotation)
+    {
+        if (bulletTrace is null)
+        {
+            if (!_warned) CsDebug.LogError($"[ZORBEX] {GetType().Name}: no shot template on '{GameObject.Name}'");
+            _warned = true;
+            return null;
+        }
+        var go = Instantiate(bulletTrace, position, rotation);
+        var s = go.GetComponent<T>();
+        if (s is null)
+        {
+            CsDebug.LogError($"[ZORBEX] {GetType().Name}: template '{bulletTrace.Name}' has no {typeof(T).Name}");
+            Destroy(go);
+            return null;
+        }
+        onMade(s);
+        _made.Add(s);
+        return s;
+    }
+
+    /// <summary>Links a newly made shot to this pool.</summary>
+    protected abstract void onMade(T s);
+}

@@ -1,0 +1,16 @@
+using Zorbex.Engine;
+using Zorbex.Game.Battle.Robot;
+
+namespace Zorbex.Game.Content.Guns;
+
+/// <summary>Puts the arena's shared pools of energy shots and guided rockets on its scene object.</summary>
+public static class TracePools
+{
+    public static void attach(GameObject sceneControlObject)
+    {
+        var energy = sceneControlObject.GetComponent<EnergyTraceTracker>() ?? sceneControlObject.AddComponent<EnergyTraceTracker>();
+        energy.bulletTrace ??= Zorbex.Engine.Content.Load(EnergyGunModel.registerTraces(EnergyGunModel.TraceAddress));
+        var rockets = sceneControlObject.GetComponent<RocketTraceTracker>() ?? sceneControlObject.AddComponent<RocketTraceTracker>();
+        rockets.bulletTrace ??= Zorbex.Engine.Content.Load(RocketGunModel.registerTrace());
+    }
+}
