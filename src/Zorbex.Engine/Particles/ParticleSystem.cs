@@ -18,10 +18,10 @@ public sealed class ParticleSystem : Behaviour
     private float _playTime;
     private bool _playing;
     private bool _emitting;
-    private readonly Dictionary<GameObject, List<ParticleCollisionEvent>> _events = new();
+    private Dictionary<GameObject, List<ParticleCollisionEvent>> _events = new();
     // The frame's event lists and hit objects are reused, so steady fire allocates nothing.
-    private readonly Stack<List<ParticleCollisionEvent>> _freeLists = new();
-    private readonly List<GameObject> _hitObjects = new();
+    private Stack<List<ParticleCollisionEvent>> _freeLists = new();
+    private List<GameObject> _hitObjects = new();
     private GameRandom? _random;
 
     // ---- Main ----------------------------------------------------------------------------------
@@ -250,6 +250,10 @@ public sealed class ParticleSystem : Behaviour
     {
         base.ResetForCopy(owner);
         _particles = new Particle[64];
+        // A copy keeps its own collisions: shared, one copy's frame would clear or report another's hits.
+        _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>();
+        _freeLists = new Stack<List<ParticleCollisionEvent>>();
+        _hitObjects = new List<GameObject>();
         _count = 0;
         _playing = false;
         _emitting = false;

@@ -32,6 +32,9 @@ public static class MatchScenes
         // Robot and gun designs come from the design data, or from the design assets when it has none.
         ArenaDemoMatch.useDesignAssets();
         ArenaScenes.builderFor(name)();
+        // The battle screen: the stick, the controls, and the tags, arrows and kill log over the arena.
+        BattleUiBuilder.buildJoystickCanvas();
+        BattleUiBuilder.buildControls();
         new GameObject("SessionManager").AddComponent<SessionManager>();
     }
 }

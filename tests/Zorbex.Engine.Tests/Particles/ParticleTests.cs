@@ -64,6 +64,36 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Copies_of_one_system_keep_their_own_collisions()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var floor = Shapes.Floor();
+        var template = Make(new Vector3(0f, 3f, 0f), Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        template.Collision = true;
+        template.ShapeAngle = 0f;
+        template.StartSpeed = 10f;
+        template.StartLifetime = 2f;
+        var a = EngineObject.Instantiate(template.GameObject).GetComponent<ParticleSystem>()!;
+        var b = EngineObject.Instantiate(template.GameObject, new Vector3(5f, 3f, 0f), Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ)).GetComponent<ParticleSystem>()!;
+        var aHits = a.GameObject.AddComponent<Hits>();
+        var bHits = b.GameObject.AddComponent<Hits>();
+        host.Step();
+        a.Emit(2);
+
+        var events = new List<ParticleCollisionEvent>();
+        var seen = 0;
+        for (var i = 0; i < 30 && seen == 0; i++)
+        {
+            host.Step();
+            seen = a.GetCollisionEvents(floor.GameObject, events);
+            Assert.Equal(0, b.GetCollisionEvents(floor.GameObject, events)); // b fired nothing
+        }
+        Assert.Equal(2, seen);
+        Assert.Equal(new[] { floor.GameObject }, aHits.Others);
+        Assert.Empty(bHits.Others);
+    }
+
+    [Fact]
     public void Emission_lifetime_stop_and_velocity_over_lifetime()
     {
         using var host = new HeadlessHost(0.1f);

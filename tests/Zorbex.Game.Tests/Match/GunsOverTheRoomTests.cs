@@ -17,10 +17,12 @@ public sealed class GunsOverTheRoomTests : IDisposable
     public void Dispose() => _match.Dispose();
 
     [Theory]
-    [InlineData(1)]  // fire
-    [InlineData(4)]  // laser
-    [InlineData(7)]  // lightning
-    public void AGunOfAliceHurtsBobsRobotByTheSameAmountOnBothClients(int gunId)
+    [InlineData(1, 30f)]   // fire
+    [InlineData(4, 30f)]   // laser
+    [InlineData(7, 30f)]   // lightning
+    [InlineData(10, 30f)]  // energy
+    [InlineData(13, 30f)]  // rockets: unguided
+    public void AGunOfAliceHurtsBobsRobotByTheSameAmountOnBothClients(int gunId, float standoff)
     {
         // Alice's robot carries two guns of the kind on its two slots.
         var (alice, bob) = _match.TwoInPlay(u =>
@@ -39,7 +41,7 @@ public sealed class GunsOverTheRoomTests : IDisposable
         });
         PlayerControl Victim() => SessionPlayerManager.instance!.sessionPlayers.First(p => p.id == victimId).pControl!;
 
-        // Alice stands 12 m from it on the side away from the other robots, facing it: the nearest enemy
+        // Alice stands off from it (past the gun's shortest range) on the side away from the other robots, facing it: the nearest enemy
         // straight ahead is the one she locks.
         alice.Run(() =>
         {
@@ -50,14 +52,16 @@ public sealed class GunsOverTheRoomTests : IDisposable
             var centre = others.Aggregate(Vector3.Zero, (a, b) => a + b) / others.Count;
             var away = new Vector3(v.X - centre.X, 0f, v.Z - centre.Z);
             away = away.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(away);
-            me.setPositions(v + away * 12f);
+            me.setPositions(v + away * standoff);
             var yaw = MathF.Atan2(-away.X, -away.Z) * 180f / MathF.PI;
             me.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
             me.upAngle = yaw;
         });
-        _match.Until(() => RoomMatch.Get(bob, () => Vector3.Distance(SessionPlayerManager.instance!.sessionPlayers.First(p => p.roomPlayer?.ActorNumber != bobActor && !p.isDummy).pControl!.Transform.Position, Victim().Transform.Position) < 13f),
+        _match.Until(() => RoomMatch.Get(bob, () => Vector3.Distance(SessionPlayerManager.instance!.sessionPlayers.First(p => p.roomPlayer?.ActorNumber != bobActor && !p.isDummy).pControl!.Transform.Position, Victim().Transform.Position) < standoff + 1f),
             "bob sees alice in front of his robot", dt: 0.05f);
 
+        // The test holds alice's trigger itself: her battle controls (and their auto fire) stand aside.
+        alice.Run(() => GameObject.FindObjectOfType<Zorbex.Game.Battle.Ui.GunControlPanel>()!.Enabled = false);
         var before = RoomMatch.Get(bob, () => Victim().usedHealth);
         void Fire(bool on) => alice.Run(() =>
         {
@@ -66,9 +70,9 @@ public sealed class GunsOverTheRoomTests : IDisposable
         });
         Fire(true);
         var frames = 0;
-        _match.Until(() => { Fire(true); return ++frames > 120; }, "two seconds of fire", dt: 1f / 60f, timeoutMs: 20000);
+        _match.Until(() => { Fire(true); return ++frames > 240; }, "four seconds of fire", dt: 1f / 60f, timeoutMs: 20000, realTime: true);
         Fire(false);
-        _match.Until(() => { Fire(false); return ++frames > 180; }, "the last shots land and the health travels", dt: 1f / 60f, timeoutMs: 20000);
+        _match.Until(() => { Fire(false); return ++frames > 330; }, "the last shots land and the health travels", dt: 1f / 60f, timeoutMs: 20000, realTime: true);
 
         // Some guns stack their damage and it drains in over time: wait for the health to settle on the
         // victim's own client, then a little longer for the stream.

@@ -58,15 +58,22 @@ internal sealed class RoomMatch : IDisposable
         return client;
     }
 
-    /// <summary>Steps every client until the condition holds; frames of <paramref name="dt"/> game seconds, a little real time between.</summary>
-    public void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true)
+    /// <summary>
+    /// Steps every client until the condition holds; frames of <paramref name="dt"/> game seconds, a little
+    /// real time between. With <paramref name="realTime"/> the game clock keeps to the wall clock, as the
+    /// robots' streams do (they send by real time), so short states are seen by the other clients.
+    /// </summary>
+    public void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true, bool realTime = false)
     {
         var watch = Stopwatch.StartNew();
+        var game = 0.0;
         while (!condition())
         {
             Assert.True(watch.ElapsedMilliseconds < timeoutMs, "timed out waiting until " + what);
             foreach (var client in Clients) client.Step(dt);
-            if (sleep) Thread.Sleep(1);
+            game += dt;
+            if (realTime) while (watch.Elapsed.TotalSeconds < game) Thread.Sleep(1);
+            else if (sleep) Thread.Sleep(1);
         }
     }
 

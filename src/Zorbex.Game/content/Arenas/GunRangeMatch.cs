@@ -36,7 +36,8 @@ public static class GunRangeMatch
     public static SimpleRobotMatch start(string kind, float range = 35f) => start([kind], range);
 
     /// <param name="playerDesign">The design of the player's robot, with its own default guns (0: the lanes' shooter).</param>
-    public static SimpleRobotMatch start(string[] laneKinds, float range = 35f, int playerDesign = 0)
+    /// <param name="gunId">A design gun for every robot instead of each kind's medium gun (0: the medium guns).</param>
+    public static SimpleRobotMatch start(string[] laneKinds, float range = 35f, int playerDesign = 0, int gunId = 0)
     {
         ArenaDemoMatch.offlineRoom();
         RobotContent.registerAll();
@@ -59,7 +60,7 @@ public static class GunRangeMatch
         foreach (var p in match.players)
         {
             var lane = p.id % n;
-            var gun = mediumGunOf(laneKinds[lane]);
+            var gun = gunId > 0 ? gunId : mediumGunOf(laneKinds[lane]);
             var srt = new SpawnedRobotTable { rI = ShooterDesign, sId = p.id % 4 };
             if (p.id == 0 && playerDesign > 0 && SpawnManager.robotLookup(playerDesign) is { } own)
             {
