@@ -17,66 +17,14 @@ namespace Zorbex.Game.Tests.BattleRobot;
 /// <summary>The ability calls between two game clients over a real room server on loopback.</summary>
 public class AbilityNetworkTests
 {
-    private sealed class Client : IDisposable
-    {
-        public readonly HeadlessHost host;
-        public readonly RoomClient room;
-        public readonly SimpleRobotMatch match = new();
-        public SpawnManager? spawner;
+    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000) => BattleClient.Until(a, b, done, what, ms);
 
-        public Client(int port, string user)
-        {
-            host = new HeadlessHost(1f / 30f);
-            room = new RoomClient(new RoomClientSettings
-            {
-                Regions = [new RoomRegion("eu", "127.0.0.1", port)],
-                DisconnectTimeout = TimeSpan.FromSeconds(3),
-            })
-            { AuthUserId = user, AuthToken = "token-" + user, NickName = user, Log = _ => { } };
-            host.Runtime.AddSystem(new RoomServiceSystem(room));
-        }
-
-        public void activate()
-        {
-            Runtime.Current = host.Runtime;
-            RobotMatch.current = match;
-            SpawnManager.instance = spawner;
-            PlayerControl.destroyRobot = spawner is null ? null : spawner.destroyRobot;
-            PlayerControl.showHangarDelayed = null;
-        }
-
-        public int count<T>() where T : class
-        {
-            activate();
-            return GameObject.FindObjectsOfType<T>().Length;
-        }
-
-        public void Dispose()
-        {
-            activate();
-            host.Dispose();
-        }
-    }
-
-    private static void Until(Client a, Client b, Func<bool> done, string what, int ms = 8000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.ElapsedMilliseconds > ms) throw new TimeoutException("timed out waiting until " + what);
-            a.activate();
-            a.host.Step();
-            b.activate();
-            b.host.Step();
-            Thread.Sleep(1);
-        }
-    }
 
     /// <summary>Two clients in one room over a real server, alice's robot of one design and bob's of another, each seen by both.</summary>
     private sealed class Pair : IDisposable
     {
         public readonly RoomServer server = new(new RoomServerOptions());
-        public readonly Client a, b;
+        public readonly BattleClient a, b;
         public readonly PlayerControl aliceOnA, aliceOnB, bobOnA, bobOnB;
 
         public Pair(int aliceDesign, int bobDesign)
@@ -86,8 +34,8 @@ public class AbilityNetworkTests
             RobotContent.registerAll();
             AbilityContent.registerAll();
             PlayerControl.plugAbilities();
-            a = new Client(server.Port, "alice");
-            b = new Client(server.Port, "bob");
+            a = new BattleClient(server.Port, "alice");
+            b = new BattleClient(server.Port, "bob");
             a.activate();
             Assert.True(a.room.Connect());
             b.activate();
@@ -180,7 +128,7 @@ public class AbilityNetworkTests
         }
     }
     /// <summary>Whether an ability is at work on a copy of alice's robot (or, for the cage, on that client).</summary>
-    private static bool atWork(Ability a, Client c, PlayerControl alice) => a switch
+    private static bool atWork(Ability a, BattleClient c, PlayerControl alice) => a switch
     {
         Ability.DASH => alice.isDashAbility,
         Ability.RUSH => alice.isRushAbility,
@@ -192,7 +140,7 @@ public class AbilityNetworkTests
         _ => throw new ArgumentOutOfRangeException(nameof(a)),
     };
 
-    private static int countNamed(Client c, string name)
+    private static int countNamed(BattleClient c, string name)
     {
         c.activate();
         return GameObject.FindObjectsOfType<Transform>().Count(t => t.Parent is null && t.GameObject.Name.StartsWith(name, StringComparison.Ordinal));

@@ -260,51 +260,10 @@ public class PowerUpCommandTests
         Assert.Empty(heard.events);
     }
 
-    private sealed class NetClient : IDisposable
-    {
-        public readonly HeadlessHost host = new(1f / 30f);
-        public readonly RoomClient room;
-        public readonly SimpleRobotMatch match = new();
+    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000) => BattleClient.Until(a, b, done, what, ms);
 
-        public NetClient(int port, string user)
-        {
-            room = new RoomClient(new RoomClientSettings
-            {
-                Regions = [new RoomRegion("eu", "127.0.0.1", port)],
-                DisconnectTimeout = TimeSpan.FromSeconds(3),
-            })
-            { AuthUserId = user, AuthToken = "token-" + user, NickName = user, Log = _ => { } };
-            host.Runtime.AddSystem(new RoomServiceSystem(room));
-        }
 
-        public void activate()
-        {
-            Runtime.Current = host.Runtime;
-            RobotMatch.current = match;
-        }
-
-        public void Dispose()
-        {
-            activate();
-            host.Dispose();
-        }
-    }
-
-    private static void Until(NetClient a, NetClient b, Func<bool> done, string what, int ms = 8000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.ElapsedMilliseconds > ms) throw new TimeoutException("timed out waiting until " + what);
-            a.activate();
-            a.host.Step();
-            b.activate();
-            b.host.Step();
-            Thread.Sleep(1);
-        }
-    }
-
-    private static PlayerControl netRobot(NetClient c, int viewId, SessionPlayerManager.SessionPlayer owner)
+    private static PlayerControl netRobot(BattleClient c, int viewId, SessionPlayerManager.SessionPlayer owner)
     {
         c.activate();
         var go = new GameObject("robot");
@@ -318,7 +277,7 @@ public class PowerUpCommandTests
     }
 
     /// <summary>Alice makes a room and bob joins; each client gets both participants and its copy of alice's robot.</summary>
-    private static Dictionary<NetClient, PlayerControl> joinWithAlicesRobot(NetClient a, NetClient b)
+    private static Dictionary<BattleClient, PlayerControl> joinWithAlicesRobot(BattleClient a, BattleClient b)
     {
         a.activate();
         Assert.True(a.room.Connect());
@@ -334,7 +293,7 @@ public class PowerUpCommandTests
 
         var actorA = a.room.LocalPlayer!.ActorNumber;
         var actorB = b.room.LocalPlayer!.ActorNumber;
-        var robots = new Dictionary<NetClient, PlayerControl>();
+        var robots = new Dictionary<BattleClient, PlayerControl>();
         foreach (var c in new[] { a, b })
         {
             var pa = new SessionPlayerManager.SessionPlayer { id = actorA, teamId = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
@@ -355,8 +314,8 @@ public class PowerUpCommandTests
         // Frames run as fast as the loop turns: a long life keeps the shield through the waits.
         BasePowerUp.metaLookup = t => new PowerUpTable { type = t, duration = 10000f };
         using var heard = new Heard();
-        using var a = new NetClient(server.Port, "alice");
-        using var b = new NetClient(server.Port, "bob");
+        using var a = new BattleClient(server.Port, "alice");
+        using var b = new BattleClient(server.Port, "bob");
         try
         {
             var robots = joinWithAlicesRobot(a, b);
@@ -416,19 +375,19 @@ public class PowerUpCommandTests
         server.Start();
         PowerUpContent.registerAll();
         BasePowerUp.metaLookup = t => new PowerUpTable { type = t, duration = 10000f };
-        using var a = new NetClient(server.Port, "alice");
-        using var b = new NetClient(server.Port, "bob");
+        using var a = new BattleClient(server.Port, "alice");
+        using var b = new BattleClient(server.Port, "bob");
         try
         {
             var robots = joinWithAlicesRobot(a, b);
             var actorA = robots[a].owner!.id;
             Assert.True(a.room.IsMasterClient);
-            var heardEvents = new Dictionary<NetClient, List<int>> { [a] = new(), [b] = new() };
+            var heardEvents = new Dictionary<BattleClient, List<int>> { [a] = new(), [b] = new() };
             foreach (var c in new[] { a, b })
                 c.room.EventReceived += (code, content, sender) => { if (code == 3) heardEvents[c].Add(sender); };
             a.activate();
             robots[a].GeneratePowerUp(PowerUpCardType.AREA_SHIELD);
-            BaseShieldControl? domeOf(NetClient c)
+            BaseShieldControl? domeOf(BattleClient c)
             {
                 c.activate();
                 return GameObject.FindObjectsOfType<BaseShieldControl>().FirstOrDefault();

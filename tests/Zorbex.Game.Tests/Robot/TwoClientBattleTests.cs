@@ -18,64 +18,8 @@ namespace Zorbex.Game.Tests.BattleRobot;
 /// </summary>
 public class TwoClientBattleTests
 {
-    private sealed class Client : IDisposable
-    {
-        public readonly HeadlessHost host;
-        public readonly RoomClient room;
-        public readonly SimpleRobotMatch match = new();
-        public SpawnManager? spawner;
+    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000) => BattleClient.Until(a, b, done, what, ms);
 
-        public Client(int port, string user)
-        {
-            host = new HeadlessHost(1f / 30f);
-            room = new RoomClient(new RoomClientSettings
-            {
-                Regions = [new RoomRegion("eu", "127.0.0.1", port)],
-                DisconnectTimeout = TimeSpan.FromSeconds(3),
-            })
-            { AuthUserId = user, AuthToken = "token-" + user, NickName = user, Log = _ => { } };
-            host.Runtime.AddSystem(new RoomServiceSystem(room));
-        }
-
-        /// <summary>Makes this client's runtime and battle statics the current ones.</summary>
-        public void activate()
-        {
-            Runtime.Current = host.Runtime;
-            RobotMatch.current = match;
-            SpawnManager.instance = spawner;
-            PlayerControl.destroyRobot = spawner is null ? null : spawner.destroyRobot;
-            PlayerControl.showHangarDelayed = null;
-        }
-
-        public void buildArena()
-        {
-            activate();
-            RobotFixture.Ground();
-            spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
-            spawner.Enabled = false;
-            activate();
-        }
-
-        public void Dispose()
-        {
-            activate();
-            host.Dispose();
-        }
-    }
-
-    private static void Until(Client a, Client b, Func<bool> done, string what, int ms = 8000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.ElapsedMilliseconds > ms) throw new TimeoutException("timed out waiting until " + what);
-            a.activate();
-            a.host.Step();
-            b.activate();
-            b.host.Step();
-            Thread.Sleep(1);
-        }
-    }
 
     [Fact]
     public void BothClientsSeeBothRobotsAndTheKillWithItsWreck()
@@ -84,8 +28,8 @@ public class TwoClientBattleTests
         server.Start();
         ArenaDemoMatch.useDesignAssets();
         RobotContent.registerAll();
-        using var a = new Client(server.Port, "alice");
-        using var b = new Client(server.Port, "bob");
+        using var a = new BattleClient(server.Port, "alice");
+        using var b = new BattleClient(server.Port, "bob");
         try
         {
             a.activate();
