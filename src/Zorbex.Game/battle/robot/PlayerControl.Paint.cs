@@ -69,19 +69,27 @@ public partial class PlayerControl
             if (source.hasLocation(emissionAddress)) emission = await loadOrNull(source, emissionAddress);
             if (normal is null) normal = await loadOrNull(source, PaintJobAddresses.defaultNormalMap(resName, name));
 
-            if (renderer.IsDestroyed) return;
-            // The block is read only now: what others set on it during the loads is kept.
-            var block = new MaterialPropertyBlock();
-            renderer.GetPropertyBlock(block);
-            if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
-            if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
-            if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
-            renderer.SetPropertyBlock(block);
+            // The loads may finish on another thread (a caller without the game's context): the renderer
+            // is only ever touched on the game thread.
+            if (Zorbex.Engine.GameThread.IsGameThread) applyPaint(renderer, color, emission, normal);
+            else Zorbex.Engine.GameThread.Post(() => applyPaint(renderer, color, emission, normal));
         }
         catch (Exception e)
         {
             CsDebug.LogException(e);
         }
+    }
+
+    private static void applyPaint(Renderer renderer, Texture2D? color, Texture2D? emission, Texture2D? normal)
+    {
+        if (renderer.IsDestroyed) return;
+        // The block is read only now: what others set on it during the loads is kept.
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
+        if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
+        if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
+        renderer.SetPropertyBlock(block);
     }
 
     // A load that fails counts as not loaded, so the other texture of the pair still goes on.
