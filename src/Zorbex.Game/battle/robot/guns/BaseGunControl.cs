@@ -315,6 +315,35 @@ public abstract class BaseGunControl : Behaviour
         return dir.LengthSquared() < 1e-12f ? trans.Rotation : Mathx.LookRotation(dir, Vector3.UnitY);
     }
 
+    /// <summary>The gun's robot, or none: a gun whose robot is gone stops its frames and its fire.</summary>
+    protected PlayerControl? robotOrStop()
+    {
+        var r = pControl;
+        if (r is not null) return r;
+        Enabled = false;
+        anim?.SetBool("isFire", false);
+        return null;
+    }
+
+    /// <summary>
+    /// On the other clients a magazine gun plays its owner's fire flag; a copy stuck in its reload while
+    /// the owner fires is put back in step, its magazine full.
+    /// </summary>
+    protected void followOwnersFire(PlayerControl r, ref int available, int capacity)
+    {
+        if (r.isMine) return;
+        var m = mounthIndex;
+        if (r.isGunFiredNet[m] && isInReloadState && Time.GameTime - reloadStateTime > 0.5f)
+        {
+            anim?.Play("Fire", 0, 0f);
+            available = capacity;
+        }
+        else
+        {
+            anim?.SetBool("isFire", r.isGunFiredNet[m]);
+        }
+    }
+
     /// <summary>Touching the arena's ground stops the gun firing (bots keep a trigger for this).</summary>
     protected override void OnTriggerEnter(Engine.Physics.Collider other)
     {

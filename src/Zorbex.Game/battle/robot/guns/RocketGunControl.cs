@@ -66,27 +66,9 @@ public sealed class RocketGunControl : BaseGunControl, IAsyncInitObject
 
     protected override void Update()
     {
-        if (!isAsyncLoadSuccess) return;
-        var r = pControl;
-        if (r is null)
-        {
-            Enabled = false;
-            anim?.SetBool("isFire", false);
-            return;
-        }
+        if (!isAsyncLoadSuccess || robotOrStop() is not { } r) return;
         var m = mounthIndex;
-        if (!r.isMine)
-        {
-            if (r.isGunFiredNet[m] && isInReloadState && Time.GameTime - reloadStateTime > 0.5f)
-            {
-                anim?.Play("Fire", 0, 0f);
-                availRocketCount = maxRocketCount;
-            }
-            else
-            {
-                anim?.SetBool("isFire", r.isGunFiredNet[m]);
-            }
-        }
+        followOwnersFire(r, ref availRocketCount, maxRocketCount);
         if (!isGuided) aimToTarget(false);
         if (isReloadRequired) anim?.SetInteger("rocketCount", availRocketCount);
         if (r.isMine)
