@@ -60,6 +60,36 @@ internal sealed class BattleClient : IDisposable
         host.Dispose();
     }
 
+    /// <summary>Both connect, <paramref name="a"/> makes a room and <paramref name="b"/> joins it.</summary>
+    public static void InOneRoom(BattleClient a, BattleClient b)
+    {
+        a.activate();
+        Assert.True(a.room.Connect());
+        b.activate();
+        Assert.True(b.room.Connect());
+        Until(a, b, () => a.room.State == ClientState.ConnectedToMaster && b.room.State == ClientState.ConnectedToMaster, "both connect");
+        a.activate();
+        Assert.True(a.room.CreateRoom(new Zorbex.Protocol.Rooms.RoomOptions { MaxPlayers = 12 }));
+        Until(a, b, () => a.room.InRoom, "alice's room");
+        b.activate();
+        Assert.True(b.room.JoinRoom(a.room.CurrentRoom!.Name));
+        Until(a, b, () => b.room.InRoom && a.room.CurrentRoom!.Players.Count == 2, "bob joins");
+    }
+
+    /// <summary>On each client, the two participants: 1 of team 1 is <paramref name="a"/>'s player, 2 of team 2 is <paramref name="b"/>'s.</summary>
+    public static void Participants(BattleClient a, BattleClient b)
+    {
+        var actorA = a.room.LocalPlayer!.ActorNumber;
+        var actorB = b.room.LocalPlayer!.ActorNumber;
+        foreach (var c in new[] { a, b })
+        {
+            var pa = new SessionPlayerManager.SessionPlayer { id = 1, teamId = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
+            var pb = new SessionPlayerManager.SessionPlayer { id = 2, teamId = 2, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorB) };
+            c.match.players.AddRange([pa, pb]);
+            c.match.myPlayer = c == a ? pa : pb;
+        }
+    }
+
     /// <summary>Steps both clients in turn, a little real time between, until <paramref name="done"/> holds.</summary>
     public static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000)
     {

@@ -279,17 +279,7 @@ public class PowerUpCommandTests
     /// <summary>Alice makes a room and bob joins; each client gets both participants and its copy of alice's robot.</summary>
     private static Dictionary<BattleClient, PlayerControl> joinWithAlicesRobot(BattleClient a, BattleClient b)
     {
-        a.activate();
-        Assert.True(a.room.Connect());
-        b.activate();
-        Assert.True(b.room.Connect());
-        Until(a, b, () => a.room.State == ClientState.ConnectedToMaster && b.room.State == ClientState.ConnectedToMaster, "both connect");
-        a.activate();
-        Assert.True(a.room.CreateRoom(new RoomOptions { MaxPlayers = 12 }));
-        Until(a, b, () => a.room.InRoom, "alice's room");
-        b.activate();
-        Assert.True(b.room.JoinRoom(a.room.CurrentRoom!.Name));
-        Until(a, b, () => b.room.InRoom && a.room.CurrentRoom!.Players.Count == 2, "bob joins");
+        BattleClient.InOneRoom(a, b);
 
         var actorA = a.room.LocalPlayer!.ActorNumber;
         var actorB = b.room.LocalPlayer!.ActorNumber;

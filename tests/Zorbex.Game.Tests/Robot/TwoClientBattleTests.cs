@@ -32,28 +32,11 @@ public class TwoClientBattleTests
         using var b = new BattleClient(server.Port, "bob");
         try
         {
-            a.activate();
-            Assert.True(a.room.Connect());
-            b.activate();
-            Assert.True(b.room.Connect());
-            Until(a, b, () => a.room.State == ClientState.ConnectedToMaster && b.room.State == ClientState.ConnectedToMaster, "both connect");
-            a.activate();
-            Assert.True(a.room.CreateRoom(new RoomOptions { MaxPlayers = 12 }));
-            Until(a, b, () => a.room.InRoom, "alice's room");
-            b.activate();
-            Assert.True(b.room.JoinRoom(a.room.CurrentRoom!.Name));
-            Until(a, b, () => b.room.InRoom && a.room.CurrentRoom!.Players.Count == 2, "bob joins");
+            BattleClient.InOneRoom(a, b);
 
-            var actorA = a.room.LocalPlayer!.ActorNumber;
-            var actorB = b.room.LocalPlayer!.ActorNumber;
-            foreach (var c in new[] { a, b })
-            {
-                var pa = new SessionPlayerManager.SessionPlayer { id = 1, teamId = 1, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorA) };
-                var pb = new SessionPlayerManager.SessionPlayer { id = 2, teamId = 2, roomPlayer = c.room.CurrentRoom!.GetPlayer(actorB) };
-                c.match.players.AddRange([pa, pb]);
-                c.match.myPlayer = c == a ? pa : pb;
-                c.buildArena();
-            }
+            BattleClient.Participants(a, b);
+            a.buildArena();
+            b.buildArena();
 
             var rows = RobotModelBuilder.designRows();
             a.activate();
