@@ -13,6 +13,9 @@ public sealed class AudioSource : Behaviour
     internal AudioVoice? Main;
     internal readonly List<AudioVoice> Shots = new();
 
+    // The last main voice, kept after it ended so the next Play can reuse it once the world lets go.
+    private AudioVoice? _endedMain;
+
     public AudioClip? Clip { get; set; }
 
     public float Volume
@@ -54,9 +57,23 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         Paused = false;
-        if (Main is not null) Main.Finished = true;
+        if (Main is not null)
+        {
+            Main.Finished = true;
+            _endedMain = Main;
+        }
         if (Clip is null) return;
-        Main = new AudioVoice(this, Clip, 1f, oneShot: false);
+        // A loop started again and again (a beam opening) reuses its own ended voice under a new id.
+        if (_endedMain is { InWorld: false } ended)
+        {
+            ended.Reset(this, Clip, 1f, oneShot: false);
+            Main = ended;
+        }
+        else
+        {
+            Main = new AudioVoice(this, Clip, 1f, oneShot: false);
+        }
+        _endedMain = null;
         World.Add(Main);
     }
 
@@ -73,7 +90,11 @@ public sealed class AudioSource : Behaviour
     public void Stop()
     {
         Paused = false;
-        if (Main is not null) Main.Finished = true;
+        if (Main is not null)
+        {
+            Main.Finished = true;
+            _endedMain = Main;
+        }
         Main = null;
         foreach (var s in Shots) s.Finished = true;
         Shots.Clear();
@@ -96,6 +117,7 @@ public sealed class AudioSource : Behaviour
     {
         base.ResetForCopy(owner);
         Main = null;
+        _endedMain = null;
         Paused = false;
     }
 }

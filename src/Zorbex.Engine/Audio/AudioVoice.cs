@@ -27,6 +27,9 @@ public sealed class AudioVoice
 
     public int Id { get; private set; }
 
+    /// <summary>Still in the world's list (an ended voice stays there until the next advance).</summary>
+    internal bool InWorld { get; set; }
+
     public AudioSource Source { get; private set; } = null!;
 
     public AudioClip Clip { get; private set; } = null!;

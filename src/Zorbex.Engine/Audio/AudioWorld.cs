@@ -32,7 +32,11 @@ public sealed class AudioWorld : EngineSystem
 
     public bool PausedAll { get; set; }
 
-    internal void Add(AudioVoice voice) => _voices.Add(voice);
+    internal void Add(AudioVoice voice)
+    {
+        voice.InWorld = true;
+        _voices.Add(voice);
+    }
 
     internal AudioMixer? LoadMixer(string name, Dictionary<string, Func<AudioMixer>> definitions)
     {
@@ -57,6 +61,7 @@ public sealed class AudioWorld : EngineSystem
             if (v.Finished)
             {
                 _voices.RemoveAt(i);
+                v.InWorld = false;
                 if (v.OneShot)
                 {
                     source.Shots.Remove(v);
@@ -107,6 +112,7 @@ public sealed class AudioWorld : EngineSystem
 
     public override void Shutdown()
     {
+        foreach (var v in _voices) v.InWorld = false;
         _voices.Clear();
         _mixers.Clear();
     }

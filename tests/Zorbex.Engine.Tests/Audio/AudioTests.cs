@@ -111,6 +111,39 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_loop_started_and_stopped_again_and_again_reuses_its_voice()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var source = new GameObject("beam").AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Loop = true;
+        source.Clip = AudioClip.Tone("hum", 110f, 1f);
+        var world = host.Runtime.GetSystem<AudioWorld>();
+        source.Play();
+        host.Step();
+        var voice = world.Voices.Single();
+        var ids = new HashSet<int> { voice.Id };
+        source.Stop();
+        host.Step();
+        long allocated = 0;
+        for (var k = 0; k < 5; k++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            source.Play();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(source.IsPlaying);
+            ids.Add(world.Voices.Single().Id);
+            source.Stop();
+            host.Step();
+            Assert.Empty(world.Voices);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(6, ids.Count); // each start is a new sound for the host
+        source.Play();
+        Assert.Same(voice, world.Voices.Single());
+    }
+
+    [Fact]
     public void Gain_follows_volume_group_distance_and_pan()
     {
         using var host = new HeadlessHost();
