@@ -27,16 +27,13 @@ public static class BreakablePropContent
         burst.Transform.SetParent(go.Transform, false);
         burst.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f);
         var ps = burst.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.PlayOnAwake = false;
-        ps.RateOverTime = 0f;
+        ParticleLooks.onDemand(ps);
         ps.ShapeAngle = 180f;
         ps.StartSpeed = 6f;
         ps.StartLifetime = 1.2f;
         ps.StartSize = 0.4f;
         ps.GravityModifier = 1f;
         ps.StartColor = new Color(0.55f, 0.5f, 0.45f);
-        ps.SimulationSpace = ParticleSimulationSpace.World;
         prop.destroyPs = ps;
         prop.psEmitCount = 20;
         return prop;

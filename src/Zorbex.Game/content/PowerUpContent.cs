@@ -112,15 +112,12 @@ public static class PowerUpContent
         rockets.Transform.SetParent(root.Transform, false);
         rockets.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         var ps = rockets.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.PlayOnAwake = false;
-        ps.RateOverTime = 0f;
+        ParticleLooks.onDemand(ps);
         ps.ShapeAngle = 0f;
         ps.StartSpeed = 150f;
         ps.StartLifetime = 12f;
         ps.StartSize = 1.2f;
         ps.StartColor = new Color(1f, 0.6f, 0.2f);
-        ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.Collision = true;
         ps.CollidesWith = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default) | (1 << LayerMask.Robot);
         ps.LifetimeLoss = 1f;

@@ -124,15 +124,12 @@ public static class FireGunModel
         var go = new GameObject("bulletTrace");
         go.Transform.SetParent(tip, false);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.PlayOnAwake = false;
-        ps.RateOverTime = 0f;
+        ParticleLooks.onDemand(ps);
         ps.StartSpeed = BulletSpeed;
         ps.StartSize = 0.25f;
         ps.StartColor = new Color(1f, 0.85f, 0.4f);
         ps.ShapeAngle = 0.6f;
         ps.MaxParticles = 200;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.Collision = true;
         ps.CollidesWith = BulletMask;
         ps.LifetimeLoss = 1f;

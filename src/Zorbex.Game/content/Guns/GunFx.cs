@@ -12,10 +12,7 @@ public static class GunFx
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.PlayOnAwake = false;
-        ps.RateOverTime = 0f;
+        var ps = ParticleLooks.onDemand(go.AddComponent<ParticleSystem>());
         ps.StartColor = color;
         ps.EndColor = color with { A = 0f };
         ps.StartSpeed = speed;
@@ -24,7 +21,6 @@ public static class GunFx
         ps.ShapeAngle = angle;
         ps.GravityModifier = gravity;
         ps.MaxParticles = max;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.Play();
         return ps;
     }

@@ -70,11 +70,7 @@ internal static class GunModelKit
     /// <summary>A burst effect: it only emits when told, in world space.</summary>
     public static ParticleSystem burst(string name, Transform parent, Vector3 pos, Color start, Color end, float speed, float life, float size, float angle = 180f)
     {
-        var ps = empty(name, parent, pos).GameObject.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.RateOverTime = 0f;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
+        var ps = ParticleLooks.onDemand(empty(name, parent, pos).GameObject.AddComponent<ParticleSystem>());
         ps.StartColor = start;
         ps.EndColor = end;
         ps.StartSpeed = speed;

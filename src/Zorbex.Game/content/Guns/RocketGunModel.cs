@@ -70,11 +70,8 @@ public static class RocketGunModel
     {
         var psObj = empty("rocketPs", root.Transform, new Vector3(0f, 1.2f, 0f), Mathx.Euler(-90f, 0f, 0f)).GameObject;
         var ps = psObj.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.RateOverTime = 0f;
+        ParticleLooks.onDemand(ps);
         ps.ShapeAngle = 0f;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.StartColor = new Color(1f, 0.85f, 0.45f);
         ps.StartSize = 0.7f;
         ps.Collision = true;
