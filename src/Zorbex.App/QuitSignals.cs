@@ -14,6 +14,7 @@ internal sealed class QuitSignals : IHostHook, IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
     private int _received;
+    private PosixSignal _signal;
     private bool _quitAsked;
 
     public QuitSignals()
@@ -33,6 +34,7 @@ internal sealed class QuitSignals : IHostHook, IDisposable
     {
         if (_quitAsked || !Received) return;
         _quitAsked = true;
+        EngineLog.Info($"[ZORBEX] {_signal} received: saving and stopping");
         Application.Quit();
     }
 
@@ -45,11 +47,17 @@ internal sealed class QuitSignals : IHostHook, IDisposable
         foreach (var registration in _registrations) registration.Dispose();
     }
 
-    // Runs on a thread of the runtime's own: touches nothing of the game.
+    // Runs on a thread of the runtime's own: touches nothing of the game, not even its log.
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref _received) > 1) return;
+        if (Volatile.Read(ref _received) > 0)
+        {
+            // A second signal: the default action ends the process without waiting for the game.
+            Interlocked.Increment(ref _received);
+            return;
+        }
+        _signal = context.Signal;
+        Interlocked.Increment(ref _received);
         context.Cancel = true;
-        EngineLog.Info($"[ZORBEX] {context.Signal} received: saving and stopping");
     }
 }
