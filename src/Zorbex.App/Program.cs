@@ -42,9 +42,12 @@ DemoScenes.RegisterAll();
 var scene = options.Scene ?? GameContent.StartSceneName;
 if (!SceneManager.IsRegistered(scene))
 {
-    Console.Error.WriteLine($"There is no scene '{scene}'.");
+    Console.Error.WriteLine($"There is no scene '{scene}'. The scenes are: {string.Join(", ", SceneManager.RegisteredNames)}.");
     return 2;
 }
+
+// ---- Stop signals: from here on SIGTERM and SIGINT end the game as its own quit does -------------
+using var signals = new QuitSignals();
 
 // ---- Back end: the configured one, else one started in this process ---------------------------
 // Started before the first frame, so waiting for it here holds up no game work.
@@ -54,32 +57,34 @@ var backend = BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServ
     .GetAwaiter().GetResult();
 try
 {
-    return options.Headless ? RunHeadless(options, scene, dataDir) : RunWindow(options, scene);
+    // The game stops first (its quit hooks save the record and the preferences), then its back end.
+    return options.Headless ? RunHeadless(options, scene, dataDir, signals) : RunWindow(options, scene, signals);
 }
 finally
 {
     backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    if (backend.IsEmbedded) EngineLog.Info("[ZORBEX] Backend: the back end in this process stopped");
 }
 
-static int RunHeadless(AppOptions options, string scene, string dataDir)
+static int RunHeadless(AppOptions options, string scene, string dataDir, QuitSignals signals)
 {
     using var headless = new HeadlessHost(1f / 60f, dataDir) { ThrowOnError = false };
     SceneManager.LoadScene(scene);
     if (options.Frames is int frames)
     {
-        headless.RunFrames(frames);
+        for (var i = 0; i < frames && !headless.Runtime.QuitRequested; i++)
+        {
+            signals.Poll();
+            headless.Step();
+        }
         return 0;
     }
     // Without a frame limit, run in real time until the game quits or the process is stopped.
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        GameThread.Post(Application.Quit);
-    };
     var clock = Stopwatch.StartNew();
     var last = clock.Elapsed;
     while (!headless.Runtime.QuitRequested)
     {
+        signals.Poll();
         var now = clock.Elapsed;
         headless.Step((float)(now - last).TotalSeconds);
         last = now;
@@ -88,11 +93,12 @@ static int RunHeadless(AppOptions options, string scene, string dataDir)
     return 0;
 }
 
-static int RunWindow(AppOptions options, string scene)
+static int RunWindow(AppOptions options, string scene, QuitSignals signals)
 {
     var runtime = new Runtime();
     Runtime.Current = runtime;
     using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+    host.AddHook(signals);
     WorldDrawing.Install(host);
     UiHost.Install(host);
     SceneManager.LoadScene(scene);

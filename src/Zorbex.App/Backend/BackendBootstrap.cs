@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server;
 using Zorbex.Services;
@@ -78,6 +80,7 @@ public sealed class BackendBootstrap : IAsyncDisposable
                     // A back end on another than the default address takes any free room port and tells it through its health reply.
                     RoomPort = port == BackendDefaults.HttpPort ? BackendDefaults.RoomPort : 0,
                     DataFolder = Path.Combine(dataFolder, "server"),
+                    ConfigureServices = services => services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>(),
                 }, cancellationToken).ConfigureAwait(false);
                 log($"[ZORBEX] Backend: started a back end in this process on {embedded.BaseAddress}");
                 health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);

@@ -87,8 +87,23 @@ public sealed class Runtime
 
     public bool QuitRequested { get; internal set; }
 
-    /// <summary>Exceptions thrown by hooks this frame; a headless host rethrows them in tests.</summary>
+    /// <summary>How many hook exceptions <see cref="Errors"/> keeps unless a host says otherwise.</summary>
+    public const int DefaultErrorLimit = 100;
+
+    /// <summary>
+    /// Exceptions thrown by hooks since they were last cleared, the most recent
+    /// <see cref="ErrorLimit"/> of them; a headless host rethrows them after each frame in tests.
+    /// </summary>
     public IReadOnlyList<Exception> Errors => _errors;
+
+    /// <summary>
+    /// The most exceptions <see cref="Errors"/> keeps; older ones are dropped first. A window runs for
+    /// hours and never clears them, so a hook failing every frame must not grow the list forever.
+    /// </summary>
+    public int ErrorLimit { get; set; } = DefaultErrorLimit;
+
+    /// <summary>Every hook exception this runtime has reported, including those no longer kept.</summary>
+    public long TotalErrorCount { get; private set; }
 
     public void ClearErrors() => _errors.Clear();
 
@@ -287,7 +302,12 @@ public sealed class Runtime
 
     internal void ReportException(Exception e, Behaviour? owner, string what)
     {
-        _errors.Add(e);
+        TotalErrorCount++;
+        if (ErrorLimit > 0)
+        {
+            if (_errors.Count >= ErrorLimit) _errors.RemoveRange(0, _errors.Count - ErrorLimit + 1);
+            _errors.Add(e);
+        }
         var where = owner is null ? what : $"{owner.GetType().Name}.{what} on '{owner.Name}'";
         EngineLog.Exception(e, where);
     }

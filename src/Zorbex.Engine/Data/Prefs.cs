@@ -71,33 +71,47 @@ public static class Prefs
         }
     }
 
-    /// <summary>Writes the store to disk now.</summary>
-    public static void Save()
+    /// <summary>
+    /// Writes the store to disk now. A write the disk refuses (full, read-only, a folder in the file's
+    /// place) is logged and leaves the values in memory and unsaved, so the next save tries again.
+    /// </summary>
+    /// <returns>False when the file could not be written.</returns>
+    public static bool Save()
     {
         lock (s_lock)
         {
             var path = FilePath;
             var values = Values;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    writer.WriteStartObject();
-                    foreach (var (key, value) in values)
+                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     {
-                        writer.WriteStartObject(key);
-                        writer.WriteString("type", KindName(value.Kind));
-                        writer.WriteString("value", value.Text);
+                        writer.WriteStartObject();
+                        foreach (var (key, value) in values)
+                        {
+                            writer.WriteStartObject(key);
+                            writer.WriteString("type", KindName(value.Kind));
+                            writer.WriteString("value", value.Text);
+                            writer.WriteEndObject();
+                        }
                         writer.WriteEndObject();
                     }
-                    writer.WriteEndObject();
+                    stream.Flush(flushToDisk: true);
                 }
-                stream.Flush(flushToDisk: true);
+                File.Move(temp, path, overwrite: true);
+                s_dirty = false;
+                return true;
             }
-            File.Move(temp, path, overwrite: true);
-            s_dirty = false;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Preferences could not be saved to '{path}' ({e.Message}); they stay in memory and the next save tries again.");
+                try { File.Delete(temp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+                return false;
+            }
         }
     }
 
@@ -105,7 +119,7 @@ public static class Prefs
     {
         bool dirty;
         lock (s_lock) dirty = s_dirty && s_values is not null;
-        if (dirty) Save();
+        if (dirty) _ = Save();
     }
 
     private static bool TryGet(string key, char kind, out string text)

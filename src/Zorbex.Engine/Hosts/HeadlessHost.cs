@@ -17,7 +17,8 @@ public sealed class HeadlessHost : IDisposable
         if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime));
         FrameTime = frameTime;
         GameThread.Reset();
-        Runtime = new Runtime();
+        // Errors are cleared every frame here, and a test wants all of a frame's, however many.
+        Runtime = new Runtime { ErrorLimit = int.MaxValue };
         Runtime.Current = Runtime;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zorbex-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);

@@ -182,6 +182,52 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AWindowRunKeepsOnlyTheLatestHookErrorsAndCountsThemAll()
+    {
+        // The window host ticks a runtime of its own and never clears its errors.
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var thrown = 0;
+        Diagnostics.EngineLog.WriteToConsole = false;
+        try
+        {
+            var bad = Recorder.On(new GameObject("bad"), "bad");
+            bad.OnUpdateDo = _ => throw new InvalidOperationException("boom " + ++thrown);
+            for (var i = 0; i < Runtime.DefaultErrorLimit + 150; i++) runtime.Tick(0.02f);
+        }
+        finally
+        {
+            Diagnostics.EngineLog.WriteToConsole = true;
+            Runtime.Current = _host.Runtime;
+        }
+        Assert.Equal(Runtime.DefaultErrorLimit, runtime.Errors.Count);
+        Assert.Equal(Runtime.DefaultErrorLimit + 150, runtime.TotalErrorCount);
+        Assert.Equal("boom 151", runtime.Errors[0].Message);
+        Assert.Equal("boom " + thrown, runtime.Errors[^1].Message);
+    }
+
+    [Fact]
+    public void AHeadlessFrameStillRethrowsEveryErrorOfTheFrame()
+    {
+        var count = Runtime.DefaultErrorLimit + 20;
+        for (var i = 0; i < count; i++)
+        {
+            var r = Recorder.On(new GameObject("bad" + i), "bad" + i);
+            r.OnUpdateDo = _ => throw new InvalidOperationException("boom");
+        }
+        Diagnostics.EngineLog.WriteToConsole = false;
+        try
+        {
+            var e = Assert.Throws<HeadlessHost.HookException>(() => _host.Step());
+            Assert.Equal(count, Assert.IsType<AggregateException>(e.InnerException).InnerExceptions.Count);
+        }
+        finally
+        {
+            Diagnostics.EngineLog.WriteToConsole = true;
+        }
+    }
+
+    [Fact]
     public void InstanceIdsAreStableAndUnique()
     {
         var a = new GameObject("a");

@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Engine.Tests.Data;
 
@@ -73,5 +74,37 @@ public class PrefsTests : IDisposable
         Prefs.UseFile(null);
         Assert.Equal(5, Prefs.GetInt("a", 5));
         Assert.Equal("not json at all", File.ReadAllText(Prefs.FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenIsLoggedAndTheNextSaveTriesAgain()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error) errors.Add(text);
+        }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            // A folder where the file should be stands for any write the disk refuses (full, read-only).
+            Directory.CreateDirectory(Prefs.FilePath);
+            Prefs.SetInt("a", 1);
+            Prefs.Save();
+
+            Assert.Contains(errors, e => e.Contains("could not be saved", StringComparison.Ordinal));
+            Assert.Equal(1, Prefs.GetInt("a"));
+            Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+
+            // The value stays unsaved, so the quit saves it once the disk takes it.
+            Directory.Delete(Prefs.FilePath);
+            _host.Dispose();
+            Prefs.UseFile(null);
+            Assert.Equal(1, Prefs.GetInt("a"));
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
     }
 }

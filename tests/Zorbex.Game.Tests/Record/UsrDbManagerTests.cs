@@ -141,6 +141,96 @@ public class UsrDbManagerTests
     }
 
     [Fact]
+    public void AProgressPathThatIsAFolderIsLoggedAndTheRecordIsWrittenOnceItCanBe()
+    {
+        using var f = new RecordManagerFixture();
+        // A folder in the file's place refuses every write, as a full disk does.
+        Directory.CreateDirectory(f.DataPath);
+        f.Manager.LoadLocal();
+        f.Table.level = 9;
+        f.Manager.saveLocal();
+        f.Host.RunSeconds(0.5f);
+
+        Assert.Contains(f.Errors, e => e.Contains("saveLocal failed"));
+        Assert.Equal(9, f.Table.level);
+        Assert.False(File.Exists(f.DataPath + ".tmp"));
+        // A reload would read an older file (here none at all): the newer record in memory stays.
+        f.Manager.LoadLocal();
+        Assert.Equal(9, f.Table.level);
+
+        // Nothing else asked for a save, yet the quit writes what could not be written before.
+        Directory.Delete(f.DataPath);
+        f.Host.Dispose();
+        Assert.Equal(9, f.ReadFile().level);
+    }
+
+    [Fact]
+    public void ADamagedFileIsDetectedAndTheBackupIsLoaded()
+    {
+        using var f = new RecordManagerFixture();
+        f.WriteFile(new UsrTable { level = 5, isFlagSet = true });
+        f.Manager.LoadLocal();
+        f.Table.level = 12;
+        f.Manager.saveLocal();
+        f.Host.RunSeconds(0.5f); // the file holds level 12, its backup level 5
+
+        // One flipped bit in a member name: the reader alone would take the field as missing and reset it.
+        var bytes = File.ReadAllBytes(f.DataPath);
+        var name = FindName(bytes, "level");
+        bytes[name + 1] ^= 0x04;
+        File.WriteAllBytes(f.DataPath, bytes);
+        Assert.Equal(0, f.ReadFile().level);
+        f.Errors.Clear();
+
+        f.Manager.LoadLocal();
+
+        Assert.Equal(5, f.Table.level);
+        Assert.Contains(f.Errors, e => e.Contains("damaged"));
+        var kept = Assert.Single(Directory.GetFiles(f.Host.DataFolder, UsrDbManager.fileName + ".bad-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+
+        // The backup takes the damaged file's place, and stays the backup for the next write.
+        Assert.Equal(5, f.ReadFile().level);
+        f.Table.level = 6;
+        f.Manager.saveLocal();
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(6, f.ReadFile().level);
+        Assert.Equal(5, ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(f.DataPath + ".bak"))!.level);
+    }
+
+    [Fact]
+    public void AFileFromBeforeTheChecksumLoadsAndIsWrittenBackWithOne()
+    {
+        using var f = new RecordManagerFixture();
+        var old = ZorbexUtils.SerializeToByteArray(new UsrTable { userName = "old", level = 3, isFlagSet = true })!;
+        File.WriteAllBytes(f.DataPath, old);
+
+        f.Manager.LoadLocal();
+
+        Assert.Equal(("old", 3), (f.Table.userName, f.Table.level));
+        Assert.Empty(f.Errors);
+        f.Manager.saveLocal();
+        f.Host.RunSeconds(0.5f);
+        // The bytes of the record come first and whole, so a reader that knows no checksum still reads it.
+        var written = File.ReadAllBytes(f.DataPath);
+        var record = ZorbexUtils.SerializeToByteArray(f.Table)!;
+        Assert.True(written.Length > record.Length);
+        Assert.Equal(record, written[..record.Length]);
+        Assert.Equal(old, File.ReadAllBytes(f.DataPath + ".bak"));
+    }
+
+    private static int FindName(byte[] bytes, string name)
+    {
+        // Member names are written with their length in front: the prefix keeps "levelProc" from matching.
+        var pattern = new[] { (byte)name.Length }.Concat(System.Text.Encoding.UTF8.GetBytes(name)).ToArray();
+        for (var i = 0; i + pattern.Length <= bytes.Length; i++)
+        {
+            if (bytes.AsSpan(i, pattern.Length).SequenceEqual(pattern)) return i;
+        }
+        throw new InvalidOperationException("no member " + name);
+    }
+
+    [Fact]
     public void AReloadWritesAChangeThatWasStillWaitingFirst()
     {
         using var f = new RecordManagerFixture();

@@ -100,7 +100,8 @@ public sealed class GamePrefs
         SetFlag("onlineMatchNotif", onlineMatchNotif);
         SetFlag("autoLockToRobotYouShoot", autoLockToRobotYouShoot);
         SetFlag("vibrationEffectEnabled", vibrationEffectEnabled);
-        Prefs.Save();
+        // The settings stay in force and in the store's memory; the next save (or the quit) writes them.
+        if (!Prefs.Save()) CsDebug.LogError("[ZORBEX] GamePrefs-> save failed, the settings are kept and saved again later");
         setSRP();
     }
 

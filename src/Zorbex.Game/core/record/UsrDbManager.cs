@@ -88,6 +88,13 @@ public partial class UsrDbManager : Behaviour
     {
         // A change still waiting for its delayed write would be lost by reading the older file.
         flushPendingSave();
+        if (writeFailed)
+        {
+            // The file is older than the record in memory and cannot be brought up to date: keep the record.
+            logError("[ZORBEX] UsrDbManager-> LoadLocal: the progress file cannot be written, the record in memory is kept");
+            log("[ZORBEX] UsrDbManager-> LoadLocal");
+            return;
+        }
         if (File.Exists(dataPath))
         {
             var loaded = readRecordFile(dataPath);
@@ -95,7 +102,13 @@ public partial class UsrDbManager : Behaviour
             {
                 keepUnreadableFile(dataPath);
                 loaded = File.Exists(backupPath) ? readRecordFile(backupPath) : null;
-                if (loaded is not null) logError("[ZORBEX] UsrDbManager-> LoadLocal: the progress file is damaged; the previous copy is used");
+                if (loaded is not null)
+                {
+                    logError("[ZORBEX] UsrDbManager-> LoadLocal: the progress file is damaged; the previous copy is used");
+                    // The copy takes the damaged file's place, and the backup slot keeps the copy rather
+                    // than receiving the damaged file at the next write.
+                    writeRecordFile(dataPath, ProgressFileChecksum.Seal(ZorbexUtils.SerializeToByteArray(loaded)!), keepAsBackup: false);
+                }
             }
             if (loaded is not null)
             {
@@ -261,14 +274,18 @@ public partial class UsrDbManager : Behaviour
 
     private void saveLocalDelayed()
     {
-        var bytes = ZorbexUtils.SerializeToByteArray(usrTable)!;
-        if (writeRecordFile(dataPath, bytes)) log("[ZORBEX] UsrDbManager-> saveLocal");
+        var bytes = ProgressFileChecksum.Seal(ZorbexUtils.SerializeToByteArray(usrTable)!);
+        writeFailed = !writeRecordFile(dataPath, bytes, keepAsBackup: true);
+        if (!writeFailed) log("[ZORBEX] UsrDbManager-> saveLocal");
     }
 
-    /// <summary>Writes now when a delayed write is waiting (pause, quit, a reload).</summary>
+    /// <summary>The last write failed, so the file is older than the record; the next save or flush tries again.</summary>
+    private bool writeFailed;
+
+    /// <summary>Writes now when a delayed write is waiting or the last one failed (pause, quit, a reload).</summary>
     public void flushPendingSave()
     {
-        if (!IsInvoking(nameof(saveLocalDelayed))) return;
+        if (!IsInvoking(nameof(saveLocalDelayed)) && !writeFailed) return;
         CancelInvoke(nameof(saveLocalDelayed));
         saveLocalDelayed();
     }
@@ -279,8 +296,8 @@ public partial class UsrDbManager : Behaviour
     internal static Action<string>? onTempFileWritten;
 
     // Temporary file, flushed to the disk, then renamed over the old one: a crash at any point leaves
-    // either the old file or the new one whole. The old one is kept as the backup copy.
-    private bool writeRecordFile(string path, byte[] bytes)
+    // either the old file or the new one whole. The old one is kept as the backup copy unless told not to.
+    private bool writeRecordFile(string path, byte[] bytes, bool keepAsBackup)
     {
         var temp = path + ".tmp";
         try
@@ -292,8 +309,8 @@ public partial class UsrDbManager : Behaviour
                 stream.Flush(flushToDisk: true);
             }
             onTempFileWritten?.Invoke(temp);
-            if (File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
-            else File.Move(temp, path);
+            if (keepAsBackup && File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, path, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -308,7 +325,13 @@ public partial class UsrDbManager : Behaviour
     {
         try
         {
-            return ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(path));
+            // A damaged byte can still decode, a member name silently becoming unknown: the checksum tells.
+            if (!ProgressFileChecksum.TryOpen(File.ReadAllBytes(path), out var record))
+            {
+                logError("[ZORBEX] UsrDbManager-> LoadLocal: " + Path.GetFileName(path) + " is damaged, its checksum does not match");
+                return null;
+            }
+            return ZorbexUtils.Deserialize<UsrTable>(record);
         }
         catch (Exception e) when (e is SerializationException or InvalidCastException or IOException or UnauthorizedAccessException)
         {

@@ -89,4 +89,35 @@ public class GamePrefsTests : IDisposable
         Assert.Equal(7, prefs.screenResIndex);
         Assert.Equal(0.6f, RenderPipelineSettings.renderScale);
     }
+
+    [Fact]
+    public void ASaveTheDiskRefusesIsLoggedAndTheSettingsStayForTheNextSave()
+    {
+        var errors = new List<string>();
+        void OnLogged(string msg, CsDebug.LogEventType type)
+        {
+            if (type == CsDebug.LogEventType.ERROR_LOG) errors.Add(msg);
+        }
+        CsDebug.onLogged += OnLogged;
+        try
+        {
+            // A folder in the file's place refuses the write as a full disk would.
+            Directory.CreateDirectory(Prefs.FilePath);
+            var prefs = new GamePrefs { frameRate60Enabled = true, langName = "Turkish" };
+            prefs.save();
+
+            Assert.Contains(errors, e => e.StartsWith("[ZORBEX] GamePrefs", StringComparison.Ordinal));
+            Assert.Equal(60, Application.TargetFrameRate);
+            Assert.Equal("Turkish", Prefs.GetString("langName"));
+
+            Directory.Delete(Prefs.FilePath);
+            prefs.save();
+            Prefs.UseFile(null);
+            Assert.Equal("Turkish", Prefs.GetString("langName"));
+        }
+        finally
+        {
+            CsDebug.onLogged -= OnLogged;
+        }
+    }
 }
