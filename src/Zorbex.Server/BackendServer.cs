@@ -144,6 +144,9 @@ public sealed class BackendServer : IAsyncDisposable
             }
         }
 
+        // Configure the pipeline: failures answer in the error shape.
+        app.UseApiErrors();
+
         // Configure routes: a feature folder each.
         app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0, rooms?.Port ?? 0), BackendJson.Options));
         app.MapMethods(BackendRoutes.Ping, ["GET", "POST"], () => Results.NoContent());

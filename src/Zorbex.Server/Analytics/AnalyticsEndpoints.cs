@@ -24,6 +24,10 @@ internal static class AnalyticsEndpoints
             {
                 return ApiErrors.Invalid($"A batch holds at most {MaxEvents} events.");
             }
+            if (JsonBody.IndexOfNull(events) is var missing and >= 0)
+            {
+                return ApiErrors.Invalid($"Event {missing} is null; each event is a map with a name.");
+            }
             if (events.Any(e => string.IsNullOrEmpty(e.Name) || e.Name.Length > MaxNameLength)
                 || (batch.UserProperties ?? []).Keys.Any(k => k.Length is 0 or > MaxNameLength))
             {
