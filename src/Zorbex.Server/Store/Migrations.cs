@@ -70,6 +70,26 @@ public static class Migrations
             keys TEXT NOT NULL,
             occurred_at INTEGER NOT NULL);
         """,
+
+        // 2: tokens that run out and can be revoked, the account credential that renews them, and
+        // what each account stored in analytics per day.
+        """
+        ALTER TABLE players ADD COLUMN credential_hash TEXT;
+        CREATE TABLE tokens (
+            hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            created_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL);
+        CREATE INDEX ix_tokens_player ON tokens(player_id);
+        -- Tokens from before lifetimes get 30 days from now, time for their devices to fetch a credential.
+        INSERT INTO tokens (hash, player_id, created_at, expires_at)
+            SELECT token_hash, id, created_at, CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER) + 2592000000 FROM players;
+        CREATE TABLE analytics_usage (
+            player_id TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            bytes INTEGER NOT NULL,
+            PRIMARY KEY (player_id, day));
+        """,
     ];
 
     public static int Latest => Steps.Length;
