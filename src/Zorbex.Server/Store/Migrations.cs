@@ -95,7 +95,10 @@ public static class Migrations
     public static int Latest => Steps.Length;
 
     /// <summary>Runs the steps the store has not seen, each in its own transaction; returns the version reached.</summary>
-    public static int Apply(SqliteConnection connection)
+    public static int Apply(SqliteConnection connection) => Apply(connection, Steps.Length);
+
+    /// <summary>Runs the steps up to <paramref name="target"/> only: a store as an older server left it.</summary>
+    internal static int Apply(SqliteConnection connection, int target)
     {
         using (var create = connection.CreateCommand())
         {
@@ -110,7 +113,7 @@ public static class Migrations
                 $"The store has schema version {version}, newer than this server's {Steps.Length}; use a newer server.");
         }
 
-        for (var step = version; step < Steps.Length; step++)
+        for (var step = version; step < Math.Min(target, Steps.Length); step++)
         {
             using var transaction = connection.BeginTransaction();
             using (var run = connection.CreateCommand())
@@ -128,7 +131,7 @@ public static class Migrations
             }
             transaction.Commit();
         }
-        return Steps.Length;
+        return Math.Max(version, Math.Min(target, Steps.Length));
     }
 
     public static int ReadVersion(SqliteConnection connection)
