@@ -22,7 +22,8 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 }
 
 var dataFolder = Path.Combine(Path.GetTempPath(), "zorbex-bench-" + Guid.NewGuid().ToString("N"));
-await using var server = await BackendServer.StartAsync(new BackendServerOptions { HttpPort = 0, SntpPort = null, DataFolder = dataFolder });
+// The load itself would trip the per-account limit, which guards a real server from one client.
+await using var server = await BackendServer.StartAsync(new BackendServerOptions { HttpPort = 0, SntpPort = null, DataFolder = dataFolder, PlayerLimit = null, SignInLimit = null });
 Console.WriteLine($"Back end on {server.BaseAddress}; {Environment.ProcessorCount} cores; {clients} clients; {seconds:0.#} s per shape, in turns");
 
 using var http = new HttpClient(new SocketsHttpHandler

@@ -22,6 +22,9 @@ namespace Zorbex.Server;
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
+    /// <summary>The store's file in the data folder.</summary>
+    public const string StoreFileName = "zorbex.db";
+
     private readonly WebApplication _app;
     private readonly SntpResponder? _sntp;
     private readonly RoomServer? _rooms;
@@ -57,7 +60,8 @@ public sealed class BackendServer : IAsyncDisposable
     public static async Task<BackendServer> StartAsync(BackendServerOptions options, CancellationToken cancellationToken = default)
     {
         var address = options.ResolveAddress();
-        Directory.CreateDirectory(options.DataFolder);
+        // The store is opened first: a damaged one stops the start before any port is taken.
+        var store = new SqliteStore(Path.Combine(options.DataFolder, StoreFileName));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
@@ -68,6 +72,9 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // Two lines per request would drown the operator's console and slow every call.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start (a taken port) reaches the caller as an exception; the host's own report
+        // of it would only repeat it as a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
 
         // Configure Kestrel: one HTTP endpoint on the chosen address; a global cap on any body.
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -78,11 +85,11 @@ public sealed class BackendServer : IAsyncDisposable
         });
 
         // Configure the store: one SQLite file in the data folder, migrated on open.
-        var store = new SqliteStore(Path.Combine(options.DataFolder, "zorbex.db"));
         builder.Services.AddSingleton(store);
 
         // Configure sign-in.
-        builder.Services.AddSingleton<TokenService>();
+        builder.Services.AddSingleton(new TokenService(store, options.TokenLifetime, options.TimeProvider));
+        builder.Services.AddClientRateLimits(options);
 
         // Configure cloud functions: each handler is registered by name.
         builder.Services.AddSingleton<GameDataStore>();
@@ -98,7 +105,7 @@ public sealed class BackendServer : IAsyncDisposable
         // Configure saved games, push and analytics.
         builder.Services.AddSingleton<SavedGameStore>();
         builder.Services.AddSingleton<PushService>();
-        builder.Services.AddSingleton<AnalyticsStore>();
+        builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider));
 
         options.ConfigureServices?.Invoke(builder.Services);
 
@@ -143,6 +150,12 @@ public sealed class BackendServer : IAsyncDisposable
                 rooms = null;
             }
         }
+
+        // Configure the pipeline: failures answer in the error shape; the token is checked before the
+        // rate limiter, which counts signed-in calls per account.
+        app.UseApiErrors();
+        app.UseTokenCheck();
+        app.UseRateLimiter();
 
         // Configure routes: a feature folder each.
         app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0, rooms?.Port ?? 0), BackendJson.Options));

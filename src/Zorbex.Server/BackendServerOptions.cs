@@ -21,6 +21,24 @@ public sealed class BackendServerOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>How long a sign-in token is good for; the device then renews it with its account credential.</summary>
+    public TimeSpan TokenLifetime { get; set; } = Accounts.TokenService.DefaultLifetime;
+
+    /// <summary>Sign-in calls per remote address; null lifts the limit.</summary>
+    public ClientRateLimit? SignInLimit { get; set; } = ClientRateLimit.DefaultSignIn;
+
+    /// <summary>Calls per signed-in account on every player route; null lifts the limit.</summary>
+    public ClientRateLimit? PlayerLimit { get; set; } = ClientRateLimit.DefaultPlayer;
+
+    /// <summary>
+    /// Analytics and crash-report bytes one account may store per UTC day; 0 lifts the quota. The game
+    /// sends some kilobytes in a day of play.
+    /// </summary>
+    public long AnalyticsBytesPerDay { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>The clock of token lifetimes and quota days.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
     /// <summary>Adds services (more cloud functions with <c>AddCloudFunction</c>, the room server) before the host is built.</summary>
     public Action<IServiceCollection>? ConfigureServices { get; set; }
 

@@ -10,4 +10,10 @@ public static class ErrorCodes
     public const string NotFound = "not-found";
     public const string Internal = "internal";
     public const string Unavailable = "unavailable";
+    /// <summary>The token was good but has run out; the client signs in again with its account credential.</summary>
+    public const string TokenExpired = "token-expired";
+    /// <summary>Too many calls in a short time; the call may be repeated later.</summary>
+    public const string RateLimited = "rate-limited";
+    /// <summary>The account has used up what it may store in this period.</summary>
+    public const string QuotaExceeded = "quota-exceeded";
 }

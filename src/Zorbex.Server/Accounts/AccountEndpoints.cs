@@ -7,22 +7,24 @@ internal static class AccountEndpoints
     private const int MaxBodyBytes = 4096;
 
     /// <summary>
-    /// Sign-in: a caller that still holds a valid token keeps its account; any other gets a new one.
-    /// The device id never selects an account, or anyone who learnt it could take the player over.
+    /// Sign-in: a caller that still holds a valid token keeps its account; one that holds its
+    /// account's credential gets a new token; any other gets a new account. The device id never
+    /// selects an account, or anyone who learnt it could take the player over.
     /// </summary>
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
         routes.MapPost(BackendRoutes.SignIn, async (HttpContext http, TokenService tokens) =>
         {
-            var presented = PlayerAuth.ReadToken(http.Request);
-            if (presented is not null)
+            if (PlayerAuth.ReadToken(http.Request) is { } presented)
             {
-                var existing = await tokens.ValidateAsync(presented, http.RequestAborted);
-                if (existing is null)
+                var check = http.Check() ?? await tokens.CheckAsync(presented, http.RequestAborted);
+                if (check.PlayerId is not { } existing)
                 {
-                    return ApiErrors.Unauthenticated();
+                    return check.Expired ? ApiErrors.TokenExpired() : ApiErrors.Unauthenticated();
                 }
-                return Results.Json(new SignInReply(existing, presented, IsNew: false), BackendJson.Options);
+                // An account from before credentials gets one now, so its device can renew later.
+                var credential = await tokens.IssueMissingCredentialAsync(existing, http.RequestAborted);
+                return Results.Json(new SignInReply(existing, presented, IsNew: false, credential, check.ExpiresUnixMs), BackendJson.Options);
             }
 
             var (request, error) = await JsonBody.ReadAsync<SignInRequest>(http.Request, MaxBodyBytes);
@@ -30,14 +32,21 @@ internal static class AccountEndpoints
             {
                 return error;
             }
-            var deviceId = request!.DeviceId;
+            if (request!.PlayerId is not null || request.Credential is not null)
+            {
+                var renewed = await tokens.RenewAsync(request.PlayerId, request.Credential, http.RequestAborted);
+                return renewed is null
+                    ? ApiErrors.Of(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "The account or its credential is not known here.")
+                    : Results.Json(renewed, BackendJson.Options);
+            }
+            var deviceId = request.DeviceId;
             if (string.IsNullOrWhiteSpace(deviceId) || deviceId.Length > TokenService.MaxDeviceIdLength)
             {
                 return ApiErrors.Invalid($"A device id of 1 to {TokenService.MaxDeviceIdLength} characters is required.");
             }
             var reply = await tokens.CreateAccountAsync(deviceId, http.RequestAborted);
             return Results.Json(reply, BackendJson.Options);
-        });
+        }).RequireRateLimiting(PlayerAuth.SignInPolicy);
         return routes;
     }
 }

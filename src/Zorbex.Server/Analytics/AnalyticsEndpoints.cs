@@ -24,13 +24,16 @@ internal static class AnalyticsEndpoints
             {
                 return ApiErrors.Invalid($"A batch holds at most {MaxEvents} events.");
             }
+            if (JsonBody.IndexOfNull(events) is var missing and >= 0)
+            {
+                return ApiErrors.Invalid($"Event {missing} is null; each event is a map with a name.");
+            }
             if (events.Any(e => string.IsNullOrEmpty(e.Name) || e.Name.Length > MaxNameLength)
                 || (batch.UserProperties ?? []).Keys.Any(k => k.Length is 0 or > MaxNameLength))
             {
                 return ApiErrors.Invalid($"Event and property names are 1 to {MaxNameLength} characters.");
             }
-            await store.AddAsync(http.PlayerId(), batch, http.RequestAborted);
-            return Results.NoContent();
+            return await store.AddAsync(http.PlayerId(), batch, http.RequestAborted) ? Results.NoContent() : QuotaExceeded(store);
         });
 
         routes.MapGroup(BackendRoutes.CrashReports).RequirePlayer().MapPost("/", async (HttpContext http, AnalyticsStore store) =>
@@ -40,9 +43,11 @@ internal static class AnalyticsEndpoints
             {
                 return error;
             }
-            await store.AddCrashAsync(http.PlayerId(), report!, http.RequestAborted);
-            return Results.NoContent();
+            return await store.AddCrashAsync(http.PlayerId(), report!, http.RequestAborted) ? Results.NoContent() : QuotaExceeded(store);
         });
         return routes;
     }
+
+    private static IResult QuotaExceeded(AnalyticsStore store) => ApiErrors.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
+        $"This account has stored its {store.BytesPerDay} bytes of analytics for today (UTC); the rest is refused until tomorrow.");
 }

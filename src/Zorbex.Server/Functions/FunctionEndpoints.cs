@@ -41,12 +41,13 @@ internal static class FunctionEndpoints
         JsonObject payload;
         try
         {
-            payload = body.Length == 0 ? [] : JsonNode.Parse(body) as JsonObject
+            // A key given twice is refused here; left in, it would only fail inside the handler.
+            payload = body.Length == 0 ? [] : JsonNode.Parse(body, documentOptions: JsonBody.DocumentOptions) as JsonObject
                 ?? throw new JsonException("not a map");
         }
-        catch (JsonException)
+        catch (JsonException exception)
         {
-            return ApiErrors.Invalid("The payload must be a JSON map.");
+            return ApiErrors.Invalid("The payload must be a JSON map with each key once: " + exception.Message);
         }
 
         FunctionResult result;
@@ -56,7 +57,7 @@ internal static class FunctionEndpoints
         }
         catch (Exception exception) when (exception is not OperationCanceledException)
         {
-            logs.CreateLogger("Zorbex.Functions").LogError(exception, "Cloud function {Function} failed", function.Name);
+            ApiErrors.LogFailure(logs.CreateLogger("Zorbex.Functions"), exception, $"Cloud function {function.Name}");
             return ApiErrors.Of(StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "The function failed on the server.");
         }
 

@@ -70,12 +70,35 @@ public static class Migrations
             keys TEXT NOT NULL,
             occurred_at INTEGER NOT NULL);
         """,
+
+        // 2: tokens that run out and can be revoked, the account credential that renews them, and
+        // what each account stored in analytics per day.
+        """
+        ALTER TABLE players ADD COLUMN credential_hash TEXT;
+        CREATE TABLE tokens (
+            hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            created_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL);
+        CREATE INDEX ix_tokens_player ON tokens(player_id);
+        -- Tokens from before lifetimes get 30 days from now, time for their devices to fetch a credential.
+        INSERT INTO tokens (hash, player_id, created_at, expires_at)
+            SELECT token_hash, id, created_at, CAST((julianday('now') - 2440587.5) * 86400000 AS INTEGER) + 2592000000 FROM players;
+        CREATE TABLE analytics_usage (
+            player_id TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            bytes INTEGER NOT NULL,
+            PRIMARY KEY (player_id, day));
+        """,
     ];
 
     public static int Latest => Steps.Length;
 
     /// <summary>Runs the steps the store has not seen, each in its own transaction; returns the version reached.</summary>
-    public static int Apply(SqliteConnection connection)
+    public static int Apply(SqliteConnection connection) => Apply(connection, Steps.Length);
+
+    /// <summary>Runs the steps up to <paramref name="target"/> only: a store as an older server left it.</summary>
+    internal static int Apply(SqliteConnection connection, int target)
     {
         using (var create = connection.CreateCommand())
         {
@@ -90,7 +113,7 @@ public static class Migrations
                 $"The store has schema version {version}, newer than this server's {Steps.Length}; use a newer server.");
         }
 
-        for (var step = version; step < Steps.Length; step++)
+        for (var step = version; step < Math.Min(target, Steps.Length); step++)
         {
             using var transaction = connection.BeginTransaction();
             using (var run = connection.CreateCommand())
@@ -108,7 +131,7 @@ public static class Migrations
             }
             transaction.Commit();
         }
-        return Steps.Length;
+        return Math.Max(version, Math.Min(target, Steps.Length));
     }
 
     public static int ReadVersion(SqliteConnection connection)

@@ -8,11 +8,15 @@ namespace Zorbex.Services.Backend;
 
 /// <summary>
 /// The link to one back end: its address, the shared HTTP client and this device's account. The
-/// account's token is kept in the data folder (one file per back end address, readable only by this
-/// user) so the player keeps the same id from run to run.
+/// account (its token and the credential that renews the token when it runs out) is kept in the data
+/// folder, one file per back end address, readable only by this user, so the player keeps the same id
+/// from run to run.
 /// </summary>
 public sealed class BackendConnection : IDisposable
 {
+    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerFolder = OwnerFile | UnixFileMode.UserExecute;
+
     private readonly string _accountFile;
     private readonly string _deviceFile;
     private readonly SemaphoreSlim _signIn = new(1, 1);
@@ -22,6 +26,7 @@ public sealed class BackendConnection : IDisposable
     {
         BaseAddress = baseAddress;
         Directory.CreateDirectory(dataFolder);
+        TightenFolder(dataFolder);
         var key = $"{baseAddress.Host}_{baseAddress.Port}".Replace(':', '_');
         _accountFile = Path.Combine(dataFolder, $"backend-account-{key}.json");
         _deviceFile = Path.Combine(dataFolder, "device-id.txt");
@@ -31,6 +36,9 @@ public sealed class BackendConnection : IDisposable
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>Where this connection reports what the player should know of (a damaged account file); the services set the game's log.</summary>
+    public Action<string> Log { get; set; } = _ => { };
 
     public HttpClient Http { get; }
 
@@ -65,16 +73,20 @@ public sealed class BackendConnection : IDisposable
     }
 
     /// <summary>
-    /// Signs in with the stored account, or makes a new one when there is none or the back end no
-    /// longer knows it. Never throws: a back end that does not answer gives a failed result.
+    /// Signs in with the stored account: its token, or when that has run out, its credential for a new
+    /// token. Makes a new account when there is none or the back end no longer knows it. Never throws:
+    /// a back end that does not answer gives a failed result.
     /// </summary>
-    public async Task<ServiceResult> SignInAsync(CancellationToken cancellationToken = default)
+    public Task<ServiceResult> SignInAsync(CancellationToken cancellationToken = default) => SignInAsync(refusedToken: null, cancellationToken);
+
+    private async Task<ServiceResult> SignInAsync(string? refusedToken, CancellationToken cancellationToken)
     {
         await _signIn.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             var stored = ReadAccount();
-            if (stored is not null)
+            // A token a call was just refused with is not tried again.
+            if (stored is not null && stored.Token != refusedToken)
             {
                 using var check = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.SignIn)
                 {
@@ -84,6 +96,13 @@ public sealed class BackendConnection : IDisposable
                 using var response = await Http.SendAsync(check, cancellationToken).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                 {
+                    // An account from before credentials is given one now; it is kept for renewals.
+                    var reply = await response.Content.ReadFromJsonAsync<SignInReply>(BackendJson.Options, cancellationToken).ConfigureAwait(false);
+                    if (reply?.Credential is { Length: > 0 } credential && stored.Credential is null)
+                    {
+                        stored = stored with { Credential = credential, ExpiresUnixMs = reply.ExpiresUnixMs };
+                        WriteAccount(stored);
+                    }
                     Use(stored);
                     return ServiceResult.Success;
                 }
@@ -91,7 +110,32 @@ public sealed class BackendConnection : IDisposable
                 {
                     return ServiceResult.Fail($"sign-in answered {(int)response.StatusCode}");
                 }
-                // The back end does not know this token (a new store): start a new account.
+            }
+
+            if (stored?.Credential is { Length: > 0 })
+            {
+                // The token ran out or was revoked: the credential gets a new one for the same player.
+                using var renew = await Http.PostAsJsonAsync(BackendRoutes.SignIn, new SignInRequest(DeviceId, stored.PlayerId, stored.Credential), BackendJson.Options, cancellationToken).ConfigureAwait(false);
+                if (renew.IsSuccessStatusCode)
+                {
+                    var reply = await renew.Content.ReadFromJsonAsync<SignInReply>(BackendJson.Options, cancellationToken).ConfigureAwait(false);
+                    if (reply is null || string.IsNullOrEmpty(reply.Token) || reply.PlayerId != stored.PlayerId)
+                    {
+                        return ServiceResult.Fail("renewal gave no token");
+                    }
+                    var renewed = stored with { Token = reply.Token, ExpiresUnixMs = reply.ExpiresUnixMs };
+                    WriteAccount(renewed);
+                    Use(renewed);
+                    return ServiceResult.Success;
+                }
+                if (renew.StatusCode != HttpStatusCode.Unauthorized)
+                {
+                    return ServiceResult.Fail($"sign-in answered {(int)renew.StatusCode}");
+                }
+            }
+            if (stored is not null)
+            {
+                Log($"[ZORBEX] BackendConnection: {BaseAddress} no longer knows account {stored.PlayerId}; signing in with a new account");
             }
 
             using var create = await Http.PostAsJsonAsync(BackendRoutes.SignIn, new SignInRequest(DeviceId), BackendJson.Options, cancellationToken).ConfigureAwait(false);
@@ -99,20 +143,20 @@ public sealed class BackendConnection : IDisposable
             {
                 return ServiceResult.Fail($"sign-in answered {(int)create.StatusCode}");
             }
-            var reply = await create.Content.ReadFromJsonAsync<SignInReply>(BackendJson.Options, cancellationToken).ConfigureAwait(false);
-            if (reply is null || string.IsNullOrEmpty(reply.Token))
+            var created = await create.Content.ReadFromJsonAsync<SignInReply>(BackendJson.Options, cancellationToken).ConfigureAwait(false);
+            if (created is null || string.IsNullOrEmpty(created.Token))
             {
                 return ServiceResult.Fail("sign-in gave no token");
             }
-            WriteAccount(reply);
-            Use(reply);
+            WriteAccount(created with { IsNew = false });
+            Use(created);
             return ServiceResult.Success;
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             return ServiceResult.Cancel();
         }
-        catch (Exception exception) when (exception is HttpRequestException or OperationCanceledException or JsonException or IOException)
+        catch (Exception exception) when (exception is HttpRequestException or OperationCanceledException or JsonException or IOException or UnauthorizedAccessException)
         {
             return ServiceResult.Fail(exception.Message);
         }
@@ -131,7 +175,8 @@ public sealed class BackendConnection : IDisposable
 
     /// <summary>
     /// Sends a request with this account's token; signs in first when not yet signed in. When the
-    /// back end no longer knows the token (its store was reset), it signs in again and retries once.
+    /// back end refuses the token (it ran out, was revoked, or the store was reset), it signs in again
+    /// (renewing the token with the stored credential) and retries once.
     /// </summary>
     public async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken = default)
     {
@@ -156,7 +201,14 @@ public sealed class BackendConnection : IDisposable
         {
             _token = null;
         }
-        await EnsureSignedInAsync(cancellationToken).ConfigureAwait(false);
+        if (_token is null)
+        {
+            var signIn = await SignInAsync(usedToken, cancellationToken).ConfigureAwait(false);
+            if (!signIn.IsSuccess)
+            {
+                throw new HttpRequestException("Not signed in to the back end: " + signIn.Error);
+            }
+        }
         using var retry = new HttpRequestMessage(request.Method, request.RequestUri) { Content = body is null ? null : Copy(request.Content!, body) };
         return await SendWithTokenAsync(retry, cancellationToken).ConfigureAwait(false);
     }
@@ -220,25 +272,85 @@ public sealed class BackendConnection : IDisposable
 
     private SignInReply? ReadAccount()
     {
-        try
-        {
-            return File.Exists(_accountFile) ? JsonSerializer.Deserialize<SignInReply>(File.ReadAllText(_accountFile), BackendJson.Options) : null;
-        }
-        catch (JsonException)
+        if (!File.Exists(_accountFile))
         {
             return null;
         }
+        string? problem;
+        try
+        {
+            TightenFile(_accountFile);
+            var account = JsonSerializer.Deserialize<SignInReply>(File.ReadAllText(_accountFile), BackendJson.Options);
+            if (account is { PlayerId.Length: > 0, Token.Length: > 0 })
+            {
+                return account;
+            }
+            problem = "it names no account";
+        }
+        catch (JsonException exception)
+        {
+            problem = exception.Message;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log($"[ZORBEX] BackendConnection: cannot read the account file {_accountFile}: {exception.Message}");
+            throw;
+        }
+
+        // The old account may still be worth something to the player or to support: it is kept, never overwritten.
+        var kept = KeepAside(_accountFile);
+        Log($"[ZORBEX] BackendConnection: the account file {_accountFile} is damaged ({problem}); kept it as {kept} and signing in with a new account");
+        return null;
+    }
+
+    private static string KeepAside(string file)
+    {
+        var aside = file + ".bad";
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{file}.bad.{n}";
+        }
+        File.Move(file, aside);
+        return aside;
     }
 
     private void WriteAccount(SignInReply account)
     {
         var temporary = _accountFile + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(account with { IsNew = false }, BackendJson.Options));
+        // The token and credential are passwords: the file is this user's alone from its first byte.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
         {
-            // The token is a password: only this user may read it.
-            File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            options.UnixCreateMode = OwnerFile;
         }
+        File.Delete(temporary);
+        using (var stream = new FileStream(temporary, options))
+        {
+            JsonSerializer.Serialize(stream, account with { IsNew = false }, BackendJson.Options);
+        }
+        TightenFile(temporary);
         File.Move(temporary, _accountFile, overwrite: true);
+    }
+
+    private static void TightenFile(string path)
+    {
+        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~OwnerFile) != 0)
+        {
+            File.SetUnixFileMode(path, File.GetUnixFileMode(path) & OwnerFile);
+        }
+    }
+
+    // The folder holds the account file; a shared folder (sticky, such as /tmp) is not ours to close.
+    private static void TightenFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var mode = File.GetUnixFileMode(folder);
+        if ((mode & UnixFileMode.StickyBit) == 0 && (mode & ~OwnerFolder) != 0)
+        {
+            File.SetUnixFileMode(folder, mode & OwnerFolder);
+        }
     }
 }

@@ -23,6 +23,7 @@ public sealed class BackendServices : IAsyncDisposable
     {
         Connection = connection;
         Context = context;
+        connection.Log = context.Log;
         Functions = new CloudFunctionsClient(connection, context);
         RemoteConfig = new RemoteConfigClient(connection, context);
         GamesService = new GamesServiceClient(connection, context);

@@ -17,7 +17,8 @@ public sealed class OperatorCommandTests : IAsyncLifetime
     private OperatorCommands Commands => new(
         _backend.Server.Push,
         (AnalyticsStore)_backend.Server.Services.GetService(typeof(AnalyticsStore))!,
-        (GameDataStore)_backend.Server.Services.GetService(typeof(GameDataStore))!);
+        (GameDataStore)_backend.Server.Services.GetService(typeof(GameDataStore))!,
+        _backend.Server.Tokens);
 
     [Fact]
     public async Task Events_prints_counts_by_event_from_what_clients_sent()

@@ -49,4 +49,24 @@ public sealed class MigrationTests : IDisposable
         var error = Assert.Throws<InvalidOperationException>(() => new SqliteStore(_path));
         Assert.Contains("newer", error.Message);
     }
+
+    [Fact]
+    public async Task A_token_from_before_lifetimes_keeps_working_for_a_lifetime_after_the_upgrade()
+    {
+        using (var old = new SqliteConnection($"Data Source={_path}"))
+        {
+            old.Open();
+            Migrations.Apply(old, 1);
+            using var insert = old.CreateCommand();
+            insert.CommandText = "INSERT INTO players (id, device_id, token_hash, created_at) VALUES ('p', 'd', $hash, 0);";
+            insert.Parameters.AddWithValue("$hash", Zorbex.Server.Accounts.TokenService.Hash("legacy-token"));
+            insert.ExecuteNonQuery();
+        }
+
+        var tokens = new Zorbex.Server.Accounts.TokenService(new SqliteStore(_path));
+        var check = await tokens.CheckAsync("legacy-token");
+        Assert.Equal("p", check.PlayerId);
+        Assert.True(check.ExpiresUnixMs > DateTimeOffset.UtcNow.AddDays(29).ToUnixTimeMilliseconds());
+        Assert.NotNull(await tokens.IssueMissingCredentialAsync("p"));
+    }
 }

@@ -1,3 +1,4 @@
+using Zorbex.Server;
 using Zorbex.Services.Backend;
 
 namespace Zorbex.Services.Tests.Backend;
@@ -74,5 +75,103 @@ public sealed class BackendConnectionTests : IAsyncLifetime
         var result = await connection.SignInAsync();
         Assert.Equal(ServiceStatus.Failed, result.Status);
         Assert.False(connection.IsSignedIn);
+    }
+
+    [Fact]
+    public async Task A_token_that_ran_out_or_was_revoked_is_renewed_with_the_stored_credential_and_the_call_goes_through()
+    {
+        var clock = new ManualClock();
+        await using var server = await BackendServer.StartAsync(new BackendServerOptions
+        {
+            RoomPort = null, HttpPort = 0, SntpPort = null, DataFolder = _fixture.NewFolder(), TimeProvider = clock, TokenLifetime = TimeSpan.FromDays(30),
+        });
+        var folder = _fixture.NewFolder();
+        var context = new ServiceContext(_fixture.GameThread.Post, folder);
+        await using var device = new BackendServices(new BackendConnection(server.BaseAddress, folder), context);
+        Assert.True((await _fixture.GameThread.PumpAsync(device.Functions.CallAsync("checkConnection"))).IsSuccess);
+        var player = device.Connection.PlayerId;
+        var first = device.Connection.Token;
+
+        clock.Advance(TimeSpan.FromDays(31));
+        var afterExpiry = await _fixture.GameThread.PumpAsync(device.Functions.CallAsync("logGameData", new Dictionary<string, object?> { ["gameData"] = "{}" }));
+        Assert.True(afterExpiry.IsSuccess, afterExpiry.ErrorMessage);
+        Assert.Equal(player, device.Connection.PlayerId);
+        Assert.NotEqual(first, device.Connection.Token);
+        Assert.Equal(player, await server.Tokens.ValidateAsync(device.Connection.Token));
+
+        await server.Tokens.RevokeAsync(player!);
+        Assert.True((await _fixture.GameThread.PumpAsync(device.Functions.CallAsync("checkConnection"))).IsSuccess);
+        Assert.Equal(player, device.Connection.PlayerId);
+
+        // The renewed token was stored: the next run is the same player without a renewal.
+        using var nextRun = new BackendConnection(server.BaseAddress, folder);
+        Assert.True((await nextRun.SignInAsync()).IsSuccess);
+        Assert.Equal(player, nextRun.PlayerId);
+        Assert.Equal(device.Connection.Token, nextRun.Token);
+    }
+
+    [Theory]
+    [InlineData("{\"playerId\":\"p\",\"tok")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    public async Task A_damaged_account_file_is_kept_aside_and_reported_then_a_new_account_is_made(string damaged)
+    {
+        var folder = _fixture.NewFolder();
+        var lines = new List<string>();
+        var context = new ServiceContext(_fixture.GameThread.Post, folder, lines.Add);
+        string accountFile;
+        await using (var device = new BackendServices(new BackendConnection(_fixture.Server!.BaseAddress, folder), context))
+        {
+            Assert.True((await device.Connection.SignInAsync()).IsSuccess);
+            accountFile = Directory.GetFiles(folder, "backend-account-*.json").Single();
+        }
+
+        var players = new HashSet<string>();
+        for (var run = 1; run <= 2; run++)
+        {
+            await File.WriteAllTextAsync(accountFile, damaged + run);
+            await using var again = new BackendServices(new BackendConnection(_fixture.Server.BaseAddress, folder), context);
+            Assert.True((await again.Connection.SignInAsync()).IsSuccess);
+            players.Add(again.Connection.PlayerId!);
+        }
+
+        Assert.Equal(2, players.Count);
+        Assert.Equal(damaged + "1", await File.ReadAllTextAsync(accountFile + ".bad"));
+        Assert.Equal(damaged + "2", await File.ReadAllTextAsync(accountFile + ".bad.2"));
+        Assert.Equal(2, lines.Count(l => l.Contains("is damaged", StringComparison.Ordinal) && l.Contains(accountFile + ".bad", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task An_account_file_left_open_to_others_and_its_folder_are_tightened()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var folder = _fixture.NewFolder();
+        using (var first = new BackendConnection(_fixture.Server!.BaseAddress, folder))
+        {
+            await first.SignInAsync();
+        }
+        var accountFile = Directory.GetFiles(folder, "backend-account-*.json").Single();
+        var open = UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(accountFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | open);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | open | UnixFileMode.OtherExecute);
+
+        using var again = new BackendConnection(_fixture.Server.BaseAddress, folder);
+        Assert.True((await again.SignInAsync()).IsSuccess);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(accountFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
+    private sealed class ManualClock : TimeProvider
+    {
+        private DateTimeOffset _now = new(2030, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => _now;
+
+        public void Advance(TimeSpan by) => _now += by;
     }
 }

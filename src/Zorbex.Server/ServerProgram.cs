@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Net.Sockets;
+using Zorbex.Protocol.Backend;
+using Zorbex.Server.Analytics;
+using Zorbex.Server.Documents;
+using Zorbex.Server.Functions;
+using Zorbex.Server.Operator;
+using Zorbex.Server.Push;
+using Zorbex.Server.RemoteConfig;
+using Zorbex.Server.Store;
+
+namespace Zorbex.Server;
+
+/// <summary>
+/// The server program: options, operator commands or a serving back end. Failures a start can meet
+/// (a damaged store, a taken port, a folder it may not write) end it with one line and exit code 1.
+/// </summary>
+public static class ServerProgram
+{
+    public static string Usage { get; } = string.Create(CultureInfo.InvariantCulture, $"""
+        Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--room-port PORT|off] [--data FOLDER] [COMMAND ...]
+          --host ADDRESS        address to listen on (default {BackendDefaults.Host})
+          --http-port PORT      HTTP port of the back end (default {BackendDefaults.HttpPort}; 0 picks a free one)
+          --sntp-port PORT|off  UDP port of the time service (default {BackendDefaults.SntpPort})
+          --room-port PORT|off  UDP port of the room server (default {BackendDefaults.RoomPort})
+          --data FOLDER         store and operator files (default {BackendServerOptions.DefaultDataFolder()})
+        """);
+
+    public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter error, TextReader input, CancellationToken cancellationToken = default)
+    {
+        BackendServerOptions options;
+        List<string> rest;
+        try
+        {
+            options = BackendServerOptions.Parse(args, out rest);
+        }
+        catch (ArgumentException exception)
+        {
+            await error.WriteLineAsync(exception.Message);
+            await error.WriteLineAsync(Usage);
+            return 2;
+        }
+        options.MinimumLogLevel = LogLevel.Information;
+        if (rest is ["--help"] or ["-h"])
+        {
+            await output.WriteLineAsync(Usage);
+            await output.WriteLineAsync(OperatorCommands.Usage);
+            return 0;
+        }
+
+        // Operator commands given on the command line work on the data folder's store directly, so
+        // they also reach a server that is running on the same folder.
+        if (rest.Count > 0)
+        {
+            if (!OperatorCommands.IsCommand(rest[0]))
+            {
+                await error.WriteLineAsync($"Unknown option or command \"{rest[0]}\".");
+                await error.WriteLineAsync(OperatorCommands.Usage);
+                return 2;
+            }
+            OperatorCommands commands;
+            try
+            {
+                var store = new SqliteStore(Path.Combine(options.DataFolder, BackendServer.StoreFileName));
+                commands = OperatorCommands.ForStore(store);
+            }
+            catch (Exception exception) when (IsStartFailure(exception))
+            {
+                await error.WriteLineAsync(OneLine(exception));
+                return 1;
+            }
+            return await commands.RunAsync(rest, output, cancellationToken);
+        }
+
+        BackendServer server;
+        try
+        {
+            server = await BackendServer.StartAsync(options, cancellationToken);
+        }
+        catch (Exception exception) when (IsStartFailure(exception))
+        {
+            await error.WriteLineAsync(OneLine(exception));
+            return 1;
+        }
+
+        await using (server)
+        {
+            await output.WriteLineAsync($"Zorbex server on {server.BaseAddress} (time on UDP {server.SntpPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}, rooms on UDP {server.RoomPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}), data in {options.DataFolder}");
+            await output.WriteLineAsync($"Remote configuration: {server.Services.GetRequiredService<RemoteConfigFile>().FilePath}");
+            await output.WriteLineAsync($"HTTP documents: {server.Services.GetRequiredService<HttpDocuments>().Folder}");
+            await output.WriteLineAsync("Type an operator command, or \"help\".");
+
+            // Operator commands typed on the console go to the running server.
+            var console = new OperatorCommands(server.Push, server.Services.GetRequiredService<AnalyticsStore>(),
+                server.Services.GetRequiredService<GameDataStore>(), server.Tokens);
+            _ = Task.Run(async () =>
+            {
+                while (await input.ReadLineAsync(cancellationToken) is { } line)
+                {
+                    var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (words.Length > 0)
+                    {
+                        await console.RunAsync(words, output, cancellationToken);
+                    }
+                }
+            }, cancellationToken);
+
+            await server.WaitForShutdownAsync(cancellationToken);
+        }
+        return 0;
+    }
+
+    private static bool IsStartFailure(Exception exception) =>
+        exception is IOException or InvalidOperationException or UnauthorizedAccessException or SocketException;
+
+    private static string OneLine(Exception exception) =>
+        "Zorbex server: cannot start: " + exception.Message.ReplaceLineEndings(" ");
+}

@@ -1,0 +1,71 @@
+using System.Net;
+using System.Net.Sockets;
+using Zorbex.Protocol.Backend;
+
+namespace Zorbex.Server.Tests;
+
+/// <summary>The server program's own start: what an operator sees when it cannot start.</summary>
+public sealed class ServerProgramTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static async Task<(int Exit, string Output, string Error)> RunAsync(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = await ServerProgram.RunAsync(args, output, error, TextReader.Null);
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public async Task Help_names_the_default_ports()
+    {
+        var (exit, output, _) = await RunAsync("--help");
+        Assert.Equal(0, exit);
+        foreach (var port in new[] { BackendDefaults.HttpPort, BackendDefaults.SntpPort, BackendDefaults.RoomPort })
+        {
+            Assert.Contains($"default {port}", output, StringComparison.Ordinal);
+        }
+        Assert.Contains("revoke-tokens", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // an operator command on the same folder
+    public async Task A_damaged_store_ends_with_one_clear_line_and_exit_code_1(bool command)
+    {
+        Directory.CreateDirectory(_folder);
+        await File.WriteAllTextAsync(Path.Combine(_folder, BackendServer.StoreFileName), "this is not a database file, but long enough to be read as one......");
+        string[] args = ["--data", _folder, "--http-port", "0", "--sntp-port", "off", "--room-port", "off"];
+        var (exit, _, error) = await RunAsync(command ? [.. args, "events"] : args);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(BackendServer.StoreFileName, line, StringComparison.Ordinal);
+        Assert.Contains("not a database", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_taken_port_ends_with_one_clear_line_and_exit_code_1()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        var (exit, _, error) = await RunAsync("--data", _folder, "--http-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sntp-port", "off", "--room-port", "off");
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($":{port}", line, StringComparison.Ordinal);
+        Assert.Contains("in use", line, StringComparison.Ordinal);
+    }
+}
