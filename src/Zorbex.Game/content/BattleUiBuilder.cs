@@ -122,6 +122,7 @@ public static class BattleUiBuilder
 
         foreach (var stem in InGameLayoutControl.battleStems)
             if (findChild(canvas.GameObject, stem) is { } go) layout.elements[stem] = go.GetComponent<RectTransform>()!;
+        ContentUi.AddModalMessageDialog(canvas);
         return panel;
     }
 

@@ -88,6 +88,8 @@ public static class StartScene
         });
 
         ContentUi.AddMessageDialog(canvas);
+        ContentUi.AddModalMessageDialog(canvas);
+        ContentUi.AddLogPanel();
     }
 
     /// <summary>The managers of the whole run, made once: a second start scene in one run reuses them.</summary>
