@@ -26,6 +26,15 @@ public static class SceneManager
         lock (s_builders) s_builders[name] = build;
     }
 
+    /// <summary>The names of every registered scene, in ordinal order.</summary>
+    public static IReadOnlyList<string> RegisteredNames
+    {
+        get
+        {
+            lock (s_builders) return s_builders.Keys.Order(StringComparer.Ordinal).ToArray();
+        }
+    }
+
     public static bool IsRegistered(string name)
     {
         lock (s_builders) return s_builders.ContainsKey(name);
