@@ -58,11 +58,13 @@ internal static class ContentUi
         {
             root.Fill();
             dialog = root.GameObject.AddComponent<ModalMessageDialog>();
+            // The message dialog's look: its window over a dimmed screen, here without buttons.
             root.Panel("Content", content =>
             {
-                content.Anchor(AnchorPreset.Center).Size(620f, 120f).Rounded().Color(canvas.Theme.Panel).NoRaycast();
+                content.Fill().Color(canvas.Theme.Dim).NoRaycast();
                 dialog.content = content.GameObject;
-                content.Text("Message", "", 24f, t => { t.Fill(24f, 12f, 24f, 12f).Align(TextAnchor.MiddleCenter); dialog.msgText = t.Get<Text>(); });
+                content.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(620f, 160f).Rounded().Color(canvas.Theme.Panel with { A = 1f }).NoRaycast()
+                    .Text("Message", "", 24f, t => { t.Fill(30f, 24f, 30f, 24f).Align(TextAnchor.MiddleCenter); dialog.msgText = t.Get<Text>(); }));
                 content.Active(false);
             });
         });
@@ -80,9 +82,9 @@ internal static class ContentUi
         var panel = canvas.GameObject.AddComponent<LogPanelControl>();
         canvas.Panel("Content", content =>
         {
-            content.Anchor(AnchorPreset.Center).Size(1180f, 620f).Rounded().Color(new Color(0f, 0f, 0f, 0.85f));
+            content.Anchor(AnchorPreset.Center).Size(1180f, 620f).Rounded().Color(new Color(0f, 0f, 0f, 0.95f));
             panel.content = content.GameObject;
-            content.Panel("Lines", lines => lines.Fill(16f, 16f, 16f, 72f).Clip()
+            content.Panel("Lines", lines => lines.Fill(16f, 72f, 16f, 16f).Clip()
                 .Text("Text", "", 16f, t =>
                 {
                     // The newest lines sit at the bottom; older ones run off the top.
