@@ -26,7 +26,15 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
 
     public int Order => 100;
 
-    public void BeforeFrame(Runtime runtime) { }
+    private bool _deviceRead;
+
+    public void BeforeFrame(Runtime runtime)
+    {
+        // The window's GL context exists from the first frame on; the game reads these at its first start.
+        if (_deviceRead) return;
+        _deviceRead = true;
+        GraphicsDeviceInfo.Fill();
+    }
 
     public void Draw(Runtime runtime)
     {

@@ -29,6 +29,15 @@ public static class Content
         }
     }
 
+    /// <summary>Every registered address, in ordinal order.</summary>
+    public static IReadOnlyList<string> RegisteredAddresses
+    {
+        get
+        {
+            lock (s_builders) return s_builders.Keys.Order(StringComparer.Ordinal).ToArray();
+        }
+    }
+
     /// <summary>True when something is registered at the address.</summary>
     public static bool Exists(string address)
     {

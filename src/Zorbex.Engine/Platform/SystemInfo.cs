@@ -18,6 +18,12 @@ public static class SystemInfo
 
     public static string GraphicsDeviceVersion => "OpenGL 3.3";
 
+    /// <summary>The graphics device's name; the window host fills it in from the driver once its window is open.</summary>
+    public static string GraphicsDeviceName { get; set; } = "Desktop";
+
+    /// <summary>Who made the graphics device (or its driver); the window host fills it in once its window is open.</summary>
+    public static string GraphicsDeviceVendor { get; set; } = "Unknown";
+
     public static string DeviceModel => "Desktop";
 
     public static string DeviceName => "Desktop";

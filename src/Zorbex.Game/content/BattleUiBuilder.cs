@@ -42,10 +42,31 @@ public static class BattleUiBuilder
             n.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 0.5f).Pos(pos.X, pos.Y).Size(size, size);
             n.Get<Image>().Color = color;
             n.With<BattleButton>(c => b = c);
-            n.Text("Label", label, size * 0.2f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast());
+            n.Text("Label", label, size * 0.2f, t => fitLabel(t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Get<Text>(), size * LabelWidthShare));
         });
         button = b!;
         return parent;
+    }
+
+    /// <summary>How much of a round button's width its label may use: the widest line across the circle's middle.</summary>
+    public const float LabelWidthShare = 0.8f;
+
+    /// <summary>
+    /// Shrinks a label until its longest word fits <paramref name="width"/>: a text breaks inside a word
+    /// only when that word alone is wider than its line, so labels then wrap at spaces or not at all.
+    /// </summary>
+    public static void fitLabel(Text label, float width)
+    {
+        var text = label.Value;
+        var widest = 0f;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            label.Value = word;
+            widest = MathF.Max(widest, label.PreferredWidth);
+        }
+        label.Value = text;
+        // A little under the exact ratio, so rounding in the layout cannot push the word over the edge.
+        if (widest > width) label.FontSize = MathF.Floor(label.FontSize * width / widest * 0.98f * 10f) / 10f;
     }
 
     /// <summary>The joystick canvas: the stick in the lower left, with the stored settings.</summary>
@@ -100,6 +121,28 @@ public static class BattleUiBuilder
             b.GameObject.SetActive(false);
         }
 
+        // The armor ability is a switch: on while the robot keeps its armor up, in the first ability slot.
+        canvas.Image("armorToggle", UiSprites.Circle, n =>
+        {
+            var (pos, size) = defaults["ability1"];
+            n.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 0.5f).Pos(pos.X, pos.Y).Size(size, size);
+            var circle = n.Get<Image>();
+            circle.Color = s_ability;
+            var toggle = n.GameObject.AddComponent<Toggle>();
+            toggle.TargetGraphic = circle;
+            n.Image("On", UiSprites.Circle, on =>
+            {
+                on.Fill(6f, 6f, 6f, 6f).NoRaycast();
+                on.Get<Image>().Color = new Color(1f, 0.9f, 0.45f, 0.85f);
+                toggle.Graphic = on.Get<Image>();
+            });
+            n.Text("Label", Ability.ARMOR.ToString(), size * 0.2f, t => fitLabel(t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Get<Text>(), size * LabelWidthShare));
+            toggle.SetIsOnWithoutNotify(false);
+            toggle.OnValueChanged.AddListener(_ => panel.abilityArmorChanged());
+            panel.armorToggle = toggle;
+            n.Active(false);
+        });
+
         for (var i = 0; i < 4; i++)
         {
             var index = i;
@@ -122,6 +165,7 @@ public static class BattleUiBuilder
 
         foreach (var stem in InGameLayoutControl.battleStems)
             if (findChild(canvas.GameObject, stem) is { } go) layout.elements[stem] = go.GetComponent<RectTransform>()!;
+        ContentUi.AddModalMessageDialog(canvas);
         return panel;
     }
 

@@ -50,6 +50,58 @@ internal static class ContentUi
         return dialog!;
     }
 
+    /// <summary>The self-closing message, hidden, on top of the canvas; it takes no touches, so play goes on beneath it.</summary>
+    public static ModalMessageDialog AddModalMessageDialog(UiNode canvas)
+    {
+        ModalMessageDialog? dialog = null;
+        canvas.Panel("ModalMessageDialog", root =>
+        {
+            root.Fill();
+            dialog = root.GameObject.AddComponent<ModalMessageDialog>();
+            // The message dialog's look: its window over a dimmed screen, here without buttons.
+            root.Panel("Content", content =>
+            {
+                content.Fill().Color(canvas.Theme.Dim).NoRaycast();
+                dialog.content = content.GameObject;
+                content.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(620f, 160f).Rounded().Color(canvas.Theme.Panel with { A = 1f }).NoRaycast()
+                    .Text("Message", "", 24f, t => { t.Fill(30f, 24f, 30f, 24f).Align(TextAnchor.MiddleCenter); dialog.msgText = t.Get<Text>(); }));
+                content.Active(false);
+            });
+        });
+        return dialog!;
+    }
+
+    /// <summary>
+    /// The developer log view on its own canvas above every other, made once per run (it outlives the
+    /// scenes). Hidden until its key opens it.
+    /// </summary>
+    public static LogPanelControl AddLogPanel()
+    {
+        if (GameObject.FindObjectOfType<LogPanelControl>(true) is { } existing) return existing;
+        var canvas = UiNode.Canvas("LogCanvas", 1280f, 720f, 0.5f, sortingOrder: 1000);
+        var panel = canvas.GameObject.AddComponent<LogPanelControl>();
+        canvas.Panel("Content", content =>
+        {
+            content.Anchor(AnchorPreset.Center).Size(1180f, 620f).Rounded().Color(new Color(0f, 0f, 0f, 0.95f));
+            panel.content = content.GameObject;
+            content.Panel("Lines", lines => lines.Fill(16f, 72f, 16f, 16f).Clip()
+                .Text("Text", "", 16f, t =>
+                {
+                    // The newest lines sit at the bottom; older ones run off the top.
+                    t.Fill().Align(TextAnchor.LowerLeft);
+                    var text = t.Get<Text>();
+                    text.VerticalOverflow = VerticalWrapMode.Overflow;
+                    text.SupportRichText = false;
+                    panel.logText = text;
+                }));
+            content.Panel("Buttons", row => row.Anchor(AnchorPreset.BottomStretch).Pos(0f, 12f).Height(48f).Row(24f, 0f, TextAnchor.MiddleCenter)
+                .Button("Copy", "COPY", panel.copyButtonClick)
+                .Button("Close", "CLOSE", () => panel.show(false)));
+            content.Active(false);
+        });
+        return panel;
+    }
+
     /// <summary>A full-screen loading background with the rotating tips at the bottom.</summary>
     public static void AddLoadingBackground(UiNode canvas)
     {

@@ -26,5 +26,6 @@ public static class HomeScene
             .KeyButton("Home", "RELOAD", home.homeButtonClick, b => b.Size(220f, 56f))
             .KeyButton("Battle", "BATTLE", home.battleButtonClick, b => { b.Size(220f, 56f); home.battleButton = b.GameObject; }));
         ContentUi.AddMessageDialog(canvas);
+        ContentUi.AddModalMessageDialog(canvas);
     }
 }

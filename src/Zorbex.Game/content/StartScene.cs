@@ -35,14 +35,14 @@ public static class StartScene
                 p.Anchor(AnchorPreset.Center).Pos(0f, -14f).Size(560f, 70f);
                 control.procContainer = p.GameObject;
                 p.Image("Track", canvas.Theme.Track, i => i.Anchor(AnchorPreset.TopStretch).Height(22f).Rounded());
-                // The bar shows what is still to fetch: it shrinks as the download advances.
+                // The bar grows with the download, as far as the per cent beneath it says.
                 p.Image("Fill", canvas.Theme.Accent, i =>
                 {
                     i.Anchor(AnchorPreset.TopStretch).Height(22f);
                     var image = i.Get<Image>();
                     image.Type = ImageType.Filled;
                     image.FillMethod = FillMethod.Horizontal;
-                    image.FillAmount = 1f;
+                    image.FillAmount = 0f;
                     control.downloadImg = image;
                 });
                 p.Text("Text", "", 20f, t => { t.Anchor(AnchorPreset.BottomStretch).Height(30f).Align(TextAnchor.MiddleCenter); control.downloadText = t.Get<Text>(); });
@@ -88,6 +88,8 @@ public static class StartScene
         });
 
         ContentUi.AddMessageDialog(canvas);
+        ContentUi.AddModalMessageDialog(canvas);
+        ContentUi.AddLogPanel();
     }
 
     /// <summary>The managers of the whole run, made once: a second start scene in one run reuses them.</summary>
@@ -96,7 +98,9 @@ public static class StartScene
         if (UsrDbManager.instance is { } existing && existing.GameObject.Name == FixedObjectsName) return existing.GameObject;
         var go = new GameObject(FixedObjectsName);
         go.AddComponent<FxQualityControl>();
-        go.AddComponent<GLUtils>();
+        var utils = go.AddComponent<GLUtils>();
+        // Frame-rate boosts are asked for from every scene, so the control lives as long as the settings do.
+        go.AddComponent<VariableFramerateControl>().gamePrefs = utils.gamePrefs;
         go.AddComponent<LogEventHelper>();
         go.AddComponent<NistDate>();
         go.AddComponent<MultiLangManager>();

@@ -1,16 +1,12 @@
 using Zorbex.Engine;
-using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Core;
 
-/// <summary>An optional effect object: switched off at the lowest environment quality.</summary>
+/// <summary>An optional effect object: switched off at the lowest environment quality of the player's settings.</summary>
 public sealed class FxQuailtyEffectDisabler : Behaviour
 {
-    /// <summary>The player's settings; set by the scene builder.</summary>
-    public GamePrefs? gamePrefs;
-
     protected override void Awake()
     {
-        if (gamePrefs is not null && gamePrefs.environmentQualityLevel == 0) GameObject.SetActive(false);
+        if (GLUtils.instance?.gamePrefs is { environmentQualityLevel: 0 }) GameObject.SetActive(false);
     }
 }

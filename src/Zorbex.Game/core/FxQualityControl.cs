@@ -61,7 +61,7 @@ public sealed class FxQualityControl : Behaviour
             isLowEndDevice = true;
         }
         CsDebug.Log("[ZORBEX] FxQualityControl = memorySize:" + graphicsMemoryMb.ToString(CultureInfo.InvariantCulture)
-            + "   isHighMem:" + isHighMem + "  isHD:" + isHD + "  graphicDevVers:" + SystemInfo.DeviceName + " " + graphicsDeviceVersion
+            + "   isHighMem:" + isHighMem + "  isHD:" + isHD + "  graphicDevVers:" + SystemInfo.GraphicsDeviceName + " " + SystemInfo.GraphicsDeviceVendor
             + "  Dpi :" + Screen.Dpi.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -1,10 +1,19 @@
+using Zorbex.Engine.Rendering;
+
 namespace Zorbex.Game.Core;
 
 /// <summary>The render settings the game asks for; the window host applies them when it draws.</summary>
 public static class RenderPipelineSettings
 {
-    /// <summary>Fraction of the window's resolution the scene is drawn at.</summary>
-    public static float renderScale = 1f;
+    /// <summary>
+    /// Fraction of the window's resolution the 3D world is drawn at (the interface stays at full
+    /// resolution). It is the engine's own setting, so the window host draws at what is set here.
+    /// </summary>
+    public static float renderScale
+    {
+        get => QualitySettings.RenderScale;
+        set => QualitySettings.RenderScale = value;
+    }
 
     public static bool isHDREnabled;
 

@@ -163,8 +163,8 @@ public sealed class StartSceneControl : Behaviour
         LogEventHelper.setUserProperty("TotalPlayCount", "0");
         LogEventHelper.setUserProperty("RobotCount", "0");
         LogEventHelper.setUserProperty("clanid", "-");
-        LogEventHelper.setUserProperty("graphicsDeviceName", SystemInfo.DeviceName);
-        LogEventHelper.setUserProperty("graphicsDeviceVendor", SystemInfo.GraphicsDeviceVersion);
+        LogEventHelper.setUserProperty("graphicsDeviceName", SystemInfo.GraphicsDeviceName);
+        LogEventHelper.setUserProperty("graphicsDeviceVendor", SystemInfo.GraphicsDeviceVendor);
         LogEventHelper.setUserProperty("deviceModel", SystemInfo.DeviceModel);
         try
         {
@@ -375,13 +375,17 @@ public sealed class StartSceneControl : Behaviour
         var total = aoh.TotalBytes;
         // Nothing to fetch has no progress to show (and no division by zero).
         if (total <= 0) return;
+        // One share drives both, so the bar fills as far as its per cent says.
         setText(downloadText, progressText(done, total));
-        if (downloadImg) downloadImg!.FillAmount = 1f - (float)((double)done / total);
+        if (downloadImg) downloadImg!.FillAmount = (float)progressShare(done, total);
     }
 
     /// <summary>"5MB /120MB %4": whole megabytes and the whole per cent.</summary>
     public static string progressText(long done, long total) =>
         string.Create(CultureInfo.InvariantCulture, $"{done / 1048576}MB /{total / 1048576}MB %{(long)Math.Floor(100.0 * done / total)}");
+
+    /// <summary>How much of the download has arrived, 0 to 1.</summary>
+    public static double progressShare(long done, long total) => total <= 0 ? 0.0 : Math.Clamp((double)done / total, 0.0, 1.0);
 
     private void onDownloadComplete(ContentDownload operation)
     {

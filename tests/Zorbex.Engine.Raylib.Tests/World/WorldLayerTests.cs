@@ -60,4 +60,56 @@ public class WorldLayerTests
             File.Delete(path);
         }
     }
+
+    [SkippableFact]
+    public void Below_full_resolution_the_world_is_drawn_in_blocks_of_the_scale_and_fills_the_window()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-scale-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        // A cube turned about the view axis gives slanted edges, so a full-resolution drawing would step by single pixels.
+        var cube = Primitives.Create(PrimitiveType.Cube, "cube", new Material("Unlit") { Color = new EngineColor(1f, 0f, 0f) });
+        cube.Transform.Position = new Vector3(0f, 0f, 5f);
+        cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
+        QualitySettings.RenderScale = 0.25f;
+
+        int code;
+        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }))
+        {
+            WorldDrawing.Install(host);
+            code = host.Run();
+        }
+        runtime.Shutdown();
+        Assert.Equal(0, code);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((320, 200), (image.Width, image.Height));
+            var edges = 0;
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 1; x < image.Width; x++)
+                {
+                    var a = Raylib_cs.Raylib.GetImageColor(image, x - 1, y);
+                    var b = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    if (a.R == b.R && a.G == b.G && a.B == b.B) continue;
+                    edges++;
+                    Assert.True(x % 4 == 0, $"a colour change at x = {x}, y = {y} inside a 4-pixel block");
+                }
+            }
+            Assert.True(edges > 40, "the cube's edges were not drawn");
+            // The scaled world covers the whole window, corners included.
+            Assert.Equal((0, 0, 255), Pixel(image, 0.99f, 0.99f));
+            Assert.Equal((255, 0, 0), Pixel(image, 0.5f, 0.5f));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
 }

@@ -120,6 +120,62 @@ public class BattleControlsTests : IDisposable
     }
 
     [Fact]
+    public void EveryRoundControlLabelBreaksOnlyBetweenWordsAndFitsItsButton()
+    {
+        using var f = new RobotFixture();
+        var panel = BattleUiBuilder.buildControls();
+        f.Host.Step();
+        var labels = panel.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "Label").ToList();
+        Assert.Contains(labels, l => l.Value == "PYROBLAST");
+        Assert.Contains(labels, l => l.Value == "ARMOR");
+        foreach (var label in labels)
+        {
+            var button = label.Transform.Parent!.GetComponent<RectTransform>()!;
+            var lines = label.Glyphs.GroupBy(g => g.Baseline).OrderBy(g => g.Key).ToList();
+            // Spaces lay no glyph, so each line must be some whole words of the label run together.
+            var words = label.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var next = 0;
+            foreach (var line in lines)
+            {
+                var laid = string.Concat(line.OrderBy(g => g.X).Select(g => char.ConvertFromUtf32(g.Codepoint)));
+                var joined = "";
+                while (next < words.Length && joined.Length < laid.Length) joined += words[next++];
+                Assert.True(joined == laid, $"\"{label.Value}\" breaks inside a word: a line reads \"{laid}\"");
+                var right = line.Max(g => g.X + g.Size * 0.62f);
+                Assert.True(right - line.Min(g => g.X) <= button.Width * BattleUiBuilder.LabelWidthShare + 1f, $"\"{laid}\" is wider than its button");
+            }
+            Assert.Equal(words.Length, next);
+        }
+    }
+
+    [Fact]
+    public void AnArmorRobotGetsTheArmorSwitchInTheFirstSlotAndItSwitchesTheArmor()
+    {
+        using var rig = new AbilityRig();
+        var panel = BattleUiBuilder.buildControls();
+        rig.Host.Step();
+        var row = AbilityRig.Row(Ability.ARMOR);
+        row.armorHealth = 500;
+        var pc = rig.Robot(row);
+        rig.settle();
+        panel.pControl = pc;
+        GunControlPanel.ownRobot = () => pc;
+        panel.frame(0.02f);
+        var toggle = panel.armorToggle;
+        Assert.NotNull(toggle);
+        Assert.True(toggle!.GameObject.ActiveSelf);
+        Assert.False(toggle.IsOn);
+        Assert.Equal(panel.ab1InitPos, toggle.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.DoesNotContain(panel.abilityButtons.Values, b => b.GameObject.ActiveSelf);
+
+        toggle.OnPointerClick(new PointerEventData(1));
+        Assert.True(pc.isArmorEnabled);
+        toggle.OnPointerClick(new PointerEventData(1));
+        Assert.False(pc.isArmorEnabled);
+        Assert.Equal(2, pc.sentCount("applyAbilityArmor"));
+    }
+
+    [Fact]
     public void PointerDownAndUpOnTheControlsDriveTheRobot()
     {
         using var f = new RobotFixture();

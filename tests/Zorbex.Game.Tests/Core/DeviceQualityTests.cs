@@ -60,19 +60,25 @@ public class DeviceQualityTests : IDisposable
         Assert.Equal(60, Application.TargetFrameRate);
     }
 
-    [Fact]
-    public void OptionalEffectsGoAtTheLowestEnvironmentLevel()
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void OptionalEffectsGoAtTheLowestEnvironmentLevelOfThePlayersSettings(int level, bool kept)
     {
-        var low = new GameObject("fx");
-        low.SetActive(false);
-        low.AddComponent<FxQuailtyEffectDisabler>().gamePrefs = new GamePrefs { environmentQualityLevel = 0 };
-        low.SetActive(true);
-        var high = new GameObject("fx2");
-        high.SetActive(false);
-        high.AddComponent<FxQuailtyEffectDisabler>().gamePrefs = new GamePrefs { environmentQualityLevel = 1 };
-        high.SetActive(true);
-        Assert.False(low.ActiveSelf);
-        Assert.True(high.ActiveSelf);
+        var utils = new GameObject("GLUtils").AddComponent<GLUtils>();
+        utils.gamePrefs.environmentQualityLevel = level;
+        var fx = new GameObject("fx");
+        fx.AddComponent<FxQuailtyEffectDisabler>();
+        Assert.Equal(kept, fx.ActiveSelf);
+    }
+
+    [Fact]
+    public void OptionalEffectsStayWithoutSettings()
+    {
+        var fx = new GameObject("fx");
+        fx.AddComponent<FxQuailtyEffectDisabler>();
+        Assert.True(fx.ActiveSelf);
     }
 
     [Theory]

@@ -35,6 +35,9 @@ internal static class GameStatics
         Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.TargetFrameRate = -1;
         RenderPipelineSettings.renderScale = 1f;
+        GLUtils.instance = null;
+        SystemInfo.GraphicsDeviceName = "Desktop";
+        SystemInfo.GraphicsDeviceVendor = "Unknown";
     }
 
     /// <summary>A service context that hands results back through the game thread's queue.</summary>

@@ -136,6 +136,8 @@ public static class ArenaScenes
             var big = i % 3 == 0;
             box("Cover" + i, new Vector3(x, size.Y / 2f, z), size, coverMat, big ? LayerMask.Default : LayerMask.SceneryNear, (float)rnd.NextDouble() * 90f);
         }
+        // The far towers are only decoration: the lowest environment quality goes without them.
+        var farScenery = new GameObject("FarScenery");
         for (var i = 0; i < 12; i++)
         {
             var angle = i * MathF.Tau / 12f;
@@ -144,7 +146,9 @@ public static class ArenaScenes
             tower.Layer = LayerMask.SceneryFar;
             tower.Transform.Position = new Vector3(MathF.Cos(angle) * 190f, h / 2f, MathF.Sin(angle) * 190f);
             tower.Transform.LocalScale = new Vector3(14f, h / 2f, 14f);
+            tower.Transform.SetParent(farScenery.Transform, true);
         }
+        farScenery.AddComponent<Zorbex.Game.Core.FxQuailtyEffectDisabler>();
 
         var killer = new GameObject("KillerArea") { Tag = "killerarea" };
         var killBox = killer.AddComponent<BoxCollider>();

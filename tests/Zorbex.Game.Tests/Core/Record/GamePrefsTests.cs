@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 
@@ -79,6 +80,20 @@ public class GamePrefsTests : IDisposable
         Assert.True(bloom.active);
     }
 
+    [Theory]
+    [InlineData(0, 0.4f)]
+    [InlineData(1, 0.6f)]
+    [InlineData(2, 0.8f)]
+    [InlineData(3, 1.0f)]
+    public void TheResolutionSettingReachesTheScaleTheWindowDrawsTheWorldAt(int index, float scale)
+    {
+        Prefs.SetInt("screenResIndex", index);
+        new GamePrefs().load();
+        // The window host draws the world at the render world's scale (and the interface at full size).
+        Assert.Equal(scale, _host.Runtime.GetSystem<RenderWorld>().RenderScale);
+        Assert.Equal(scale, QualitySettings.RenderScale);
+    }
+
     [Fact]
     public void AnUnknownScreenResolutionIndexLeavesTheRenderScale()
     {
@@ -88,6 +103,7 @@ public class GamePrefsTests : IDisposable
         prefs.load();
         Assert.Equal(7, prefs.screenResIndex);
         Assert.Equal(0.6f, RenderPipelineSettings.renderScale);
+        Assert.Equal(0.6f, _host.Runtime.GetSystem<RenderWorld>().RenderScale);
     }
 
     [Fact]
