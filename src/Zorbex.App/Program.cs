@@ -52,6 +52,8 @@ if (!SceneManager.IsRegistered(scene))
 var backend = BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir, GameThread.Post, EngineLog.Info,
         new EngineClipboard(), new DesignContentSource(new EngineContentSource()))
     .GetAwaiter().GetResult();
+// The HTTP back end's documents live on the back end this run found, unless its configuration says otherwise.
+MetaDataManager.DefaultAppEngineUrl = backend.AppEngineUrl;
 try
 {
     return options.Headless ? RunHeadless(options, scene, dataDir) : RunWindow(options, scene);

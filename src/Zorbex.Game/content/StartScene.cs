@@ -98,6 +98,7 @@ public static class StartScene
         go.AddComponent<FxQualityControl>();
         go.AddComponent<GLUtils>();
         go.AddComponent<LogEventHelper>();
+        go.AddComponent<UnityRemoteSettingsHelper>();
         go.AddComponent<NistDate>();
         go.AddComponent<MultiLangManager>();
         go.AddComponent<QuickTipMultiLangManager>();

@@ -103,6 +103,7 @@ public sealed class StartSceneControl : Behaviour
     protected override void Awake()
     {
         instance = this;
+        wirePlatformServices();
         FxQualityControl.detectIsHD();
         StartCoroutine(hideTestImage());
         var social = socialNetwork ?? BackendServices.Current?.SocialNetwork;
@@ -120,6 +121,18 @@ public sealed class StartSceneControl : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Hands the run's platform services to the managers that report through them: the gold
+    /// attribution events of the record, and the engine's analytics and remote settings beside the cloud ones.
+    /// </summary>
+    private static void wirePlatformServices()
+    {
+        var services = BackendServices.Current;
+        UsrDbManager.attribution = attribution ?? services?.Attribution;
+        LogEventHelper.engineAnalytics ??= services?.EngineAnalytics;
+        UnityRemoteSettingsHelper.remoteSettings ??= services?.EngineRemoteSettings;
     }
 
     private IEnumerator hideTestImage()

@@ -32,7 +32,8 @@ public class StartSceneFlowTests
                 Assert.Equal(202603050907L, launch.Parameters!["value"]);
                 Assert.Contains(("FirstRunDate", "202603050907"), first.Analytics.Properties);
                 Assert.Contains(("clanid", "-"), first.Analytics.Properties);
-                Assert.Equal(["f1rst0"], first.Attribution.Tokens);
+                // The first run's event, then the starting gold of the new record.
+                Assert.Equal(["f1rst0", Zorbex.Game.Core.Record.UsrDbManager.goldEarnedEventToken], first.Attribution.Tokens);
                 Assert.Equal(1, first.Social.Activations);
                 // Nothing to download: no question, no panel, no download events.
                 Assert.Equal(0, first.EventCount("AppLaunch", "DownloadStarted") + first.EventCount("AppLaunch", "DownloadSuccess"));
