@@ -48,9 +48,11 @@ public sealed class StartSceneControl : Behaviour
     /// <summary>The check <see cref="backendReachable"/> starts with.</summary>
     internal static Task<bool> defaultBackendProbe() => probeBackend();
 
-    /// <summary>The multiplayer client's preparation and connection, and the flag sprites; match-making assigns them.</summary>
+    /// <summary>The multiplayer client's preparation and connection; match-making assigns them.</summary>
     public static Action prepareMultiplayer = () => { };
     public static Action connectMultiplayer = () => { };
+
+    /// <summary>The participants' flag sprites, loaded once for the run; match-making assigns it, and it stays across resets.</summary>
     public static Action loadFlagSprites = () => { };
 
     public static Action quitApplication = Application.Quit;
@@ -501,7 +503,6 @@ public sealed class StartSceneControl : Behaviour
         backendReachable = probeBackend;
         prepareMultiplayer = () => { };
         connectMultiplayer = () => { };
-        loadFlagSprites = () => { };
         quitApplication = Application.Quit;
         deviceNow = () => DateTime.Now;
     }

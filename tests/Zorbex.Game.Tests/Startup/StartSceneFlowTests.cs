@@ -66,6 +66,20 @@ public class StartSceneFlowTests
         }
     }
 
+    [Fact]
+    public void TheStartLoadsTheFlagsOnceForTheWholeRun()
+    {
+        using var f = new StartupFixture();
+        f.Start();
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
+        // The assets bring no flags: the drawn ones stand in, 247 being the one for "no flag". Every
+        // participant manager of the run shows them.
+        var flags = (Zorbex.Game.Match.SessionPlayerManager.instance ?? new GameObject("players").AddComponent<Zorbex.Game.Match.SessionPlayerManager>()).flagSprites;
+        Assert.Equal(Zorbex.Game.Content.FlagSprites.Count, flags.Length);
+        Assert.All(flags, s => Assert.NotNull(s));
+        Assert.NotNull(flags[Zorbex.Game.Content.FlagSprites.MissingFlag]);
+    }
+
     private static bool UsrDbManager_ready() => Zorbex.Game.Core.Record.UsrDbManager.instance is not null;
 
     [Theory]

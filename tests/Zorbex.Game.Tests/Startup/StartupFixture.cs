@@ -135,6 +135,7 @@ internal sealed class StartupFixture : IDisposable
         NotifManager.instance = null;
         NotifHelper.instance = null;
         MetaDataManager.isAppFirstRun = false;
+        Zorbex.Game.Match.SessionPlayerManager.clearFlagSprites();
     }
 
     /// <summary>The shipped design assets, with a "RemoteContent" group of the chosen size.</summary>
