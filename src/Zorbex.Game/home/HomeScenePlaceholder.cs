@@ -50,6 +50,8 @@ public sealed class HomeScenePlaceholder : Behaviour
             if (!loadedThisLaunch)
             {
                 loadedThisLaunch = true;
+                // Match-making reads the tuning: no battle before the server's values are in.
+                battleButton?.SetActive(false);
                 authToFirebase();
             }
             else
@@ -67,7 +69,11 @@ public sealed class HomeScenePlaceholder : Behaviour
         else onUpdatedMetaFromFirebase();
     }
 
-    public void onUpdatedMetaFromFirebase() => UsrDbManager.instance?.Load();
+    public void onUpdatedMetaFromFirebase()
+    {
+        battleButton?.SetActive(SceneManager.IsRegistered(matchSceneName));
+        UsrDbManager.instance?.Load();
+    }
 
     protected override void Update()
     {
