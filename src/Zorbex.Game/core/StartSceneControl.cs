@@ -52,7 +52,7 @@ public sealed class StartSceneControl : Behaviour
     public static Action prepareMultiplayer = () => { };
     public static Action connectMultiplayer = () => { };
 
-    /// <summary>The participants' flag sprites, loaded once for the run; match-making assigns it, and it stays across resets.</summary>
+    /// <summary>The participants' flag sprites, loaded once for the run; match-making assigns it.</summary>
     public static Action loadFlagSprites = () => { };
 
     public static Action quitApplication = Application.Quit;
