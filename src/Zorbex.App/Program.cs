@@ -55,6 +55,8 @@ using var signals = new QuitSignals();
 var backend = BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir, GameThread.Post, EngineLog.Info,
         new EngineClipboard(), new DesignContentSource(new EngineContentSource()))
     .GetAwaiter().GetResult();
+// The HTTP back end's documents live on the back end this run found, unless its configuration says otherwise.
+MetaDataManager.DefaultAppEngineUrl = backend.AppEngineUrl;
 try
 {
     // The game stops first (its quit hooks save the record and the preferences), then its back end.

@@ -16,6 +16,7 @@ public static class MatchScenes
         // The start scene prepares and connects the room client (the way home is wired by the client's manager).
         StartSceneControl.prepareMultiplayer = () => MultiConnManager.ensureInstance();
         StartSceneControl.connectMultiplayer = () => MultiConnManager.ensureInstance().Connect();
+        StartSceneControl.loadFlagSprites = SessionPlayerManager.LoadFlagSprites;
         SceneManager.Register(MakeMatchSceneControl.SceneName, BuildMatchMaking);
         foreach (var name in MakeMatchSceneControl.StageScenes.Distinct()) SceneManager.Register(name, () => BuildArena(name));
     }

@@ -102,6 +102,7 @@ public static class StartScene
         // Frame-rate boosts are asked for from every scene, so the control lives as long as the settings do.
         go.AddComponent<VariableFramerateControl>().gamePrefs = utils.gamePrefs;
         go.AddComponent<LogEventHelper>();
+        go.AddComponent<UnityRemoteSettingsHelper>();
         go.AddComponent<NistDate>();
         go.AddComponent<MultiLangManager>();
         go.AddComponent<QuickTipMultiLangManager>();

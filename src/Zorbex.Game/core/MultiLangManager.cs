@@ -40,6 +40,8 @@ public sealed class MultiLangManager : Behaviour
         var text = Resources.LoadText(Folder + langName) ?? Resources.LoadText(Folder + "English") ?? "";
         LangFile.parseInto(text, langDict);
         OnLanguageChanged?.Invoke();
+        // The short duration units were cached in the old language.
+        GLUtils.isShortTimeGetMulti = false;
     }
 
     public string getStr(string key)

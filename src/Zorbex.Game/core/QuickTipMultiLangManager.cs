@@ -41,6 +41,7 @@ public sealed class QuickTipMultiLangManager : Behaviour
             text = Resources.LoadText(Folder + "English") ?? "";
         }
         LangFile.parseInto(text, langDict);
+        GLUtils.isShortTimeGetMulti = false;
     }
 
     public string getStr(string key)

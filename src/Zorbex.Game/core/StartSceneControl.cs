@@ -48,9 +48,11 @@ public sealed class StartSceneControl : Behaviour
     /// <summary>The check <see cref="backendReachable"/> starts with.</summary>
     internal static Task<bool> defaultBackendProbe() => probeBackend();
 
-    /// <summary>The multiplayer client's preparation and connection, and the flag sprites; match-making assigns them.</summary>
+    /// <summary>The multiplayer client's preparation and connection; match-making assigns them.</summary>
     public static Action prepareMultiplayer = () => { };
     public static Action connectMultiplayer = () => { };
+
+    /// <summary>The participants' flag sprites, loaded once for the run; match-making assigns it.</summary>
     public static Action loadFlagSprites = () => { };
 
     public static Action quitApplication = Application.Quit;
@@ -103,6 +105,7 @@ public sealed class StartSceneControl : Behaviour
     protected override void Awake()
     {
         instance = this;
+        wirePlatformServices();
         FxQualityControl.detectIsHD();
         StartCoroutine(hideTestImage());
         var social = socialNetwork ?? BackendServices.Current?.SocialNetwork;
@@ -120,6 +123,18 @@ public sealed class StartSceneControl : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Hands the run's platform services to the managers that report through them: the gold
+    /// attribution events of the record, and the engine's analytics and remote settings beside the cloud ones.
+    /// </summary>
+    private static void wirePlatformServices()
+    {
+        var services = BackendServices.Current;
+        UsrDbManager.attribution = attribution ?? services?.Attribution;
+        LogEventHelper.engineAnalytics ??= services?.EngineAnalytics;
+        UnityRemoteSettingsHelper.remoteSettings ??= services?.EngineRemoteSettings;
     }
 
     private IEnumerator hideTestImage()
@@ -492,7 +507,6 @@ public sealed class StartSceneControl : Behaviour
         backendReachable = probeBackend;
         prepareMultiplayer = () => { };
         connectMultiplayer = () => { };
-        loadFlagSprites = () => { };
         quitApplication = Application.Quit;
         deviceNow = () => DateTime.Now;
     }

@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Services.RemoteConfig;
 
 namespace Zorbex.Game.Core;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Home;
@@ -15,7 +16,10 @@ public sealed class HomeScenePlaceholder : Behaviour
     /// <summary>The match-making scene the battle button opens (tests point it elsewhere).</summary>
     public static string matchSceneName = "CreateMatchScene";
 
-    /// <summary>The full load (with the cloud copy) runs once per launch; later visits read the local file.</summary>
+    /// <summary>
+    /// The remote design data and then the full load (with the cloud copy) run once per launch; later
+    /// visits read the local file.
+    /// </summary>
     internal static bool loadedThisLaunch;
 
     public Text? nameText;
@@ -28,12 +32,14 @@ public sealed class HomeScenePlaceholder : Behaviour
     {
         UsrDbManager.onLoadSuccess += refresh;
         UsrDbManager.onCreditValuesChanged += refresh;
+        MetaDataManager.OnUpdatedMetaFromFirebase += onUpdatedMetaFromFirebase;
     }
 
     protected override void OnDisable()
     {
         UsrDbManager.onLoadSuccess -= refresh;
         UsrDbManager.onCreditValuesChanged -= refresh;
+        MetaDataManager.OnUpdatedMetaFromFirebase -= onUpdatedMetaFromFirebase;
     }
 
     protected override void Start()
@@ -44,7 +50,9 @@ public sealed class HomeScenePlaceholder : Behaviour
             if (!loadedThisLaunch)
             {
                 loadedThisLaunch = true;
-                db.Load();
+                // Match-making reads the tuning: no battle before the server's values are in.
+                battleButton?.SetActive(false);
+                authToFirebase();
             }
             else
             {
@@ -52,6 +60,19 @@ public sealed class HomeScenePlaceholder : Behaviour
             }
         }
         refresh();
+    }
+
+    /// <summary>The remote design data first; its completion loads the record.</summary>
+    public void authToFirebase()
+    {
+        if (MetaDataManager.instance is { } meta) meta.updateMetaFromFirebase();
+        else onUpdatedMetaFromFirebase();
+    }
+
+    public void onUpdatedMetaFromFirebase()
+    {
+        battleButton?.SetActive(SceneManager.IsRegistered(matchSceneName));
+        UsrDbManager.instance?.Load();
     }
 
     protected override void Update()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorbex.Engine;
+using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core.Data;
 using Zorbex.Protocol.Rooms;
@@ -47,6 +48,9 @@ public sealed partial class SessionPlayerManager
         public float captureTime;
         public bool isPartner;
         public int flagIndex;
+
+        /// <summary>The flag sprite: the entry of the loaded flags at <see cref="flagIndex"/>; none for bots.</summary>
+        public Sprite? flagImg;
         public bool isReady;
         public float walkDistance;
         public float flyDistance;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Zorbex.Engine;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Content;
 using Zorbex.Game.Core;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
@@ -17,7 +19,16 @@ public sealed partial class SessionPlayerManager : Behaviour
     /// <summary>Bots take ids from here up; below are the room's actor numbers.</summary>
     public const int FirstDummyId = 1000;
 
+    /// <summary>The resource folder of the country flags.</summary>
+    public const string FlagsFolder = "flags";
+
     public static SessionPlayerManager? instance;
+
+    // Loaded once by the start scene, before any manager of the run exists; every manager shows them.
+    private static Sprite?[] s_flagSprites = [];
+
+    /// <summary>The country flags by flag id (player property "fId"), empty until <see cref="LoadFlagSprites"/>.</summary>
+    public Sprite?[] flagSprites => s_flagSprites;
 
     public int dummyPlayerId = FirstDummyId;
     public SessionPlayer? myPlayer;
@@ -70,6 +81,19 @@ public sealed partial class SessionPlayerManager : Behaviour
 
     public SessionPlayer? getPlayerById(int id) => sessionPlayersDict.GetValueOrDefault(id);
 
+    /// <summary>Every sprite of the resource folder "flags"; the flags drawn in code when it holds none.</summary>
+    public static void LoadFlagSprites()
+    {
+        var sheet = SpriteSheet.LoadFolder(FlagsFolder);
+        s_flagSprites = sheet.Count > 0 ? [.. sheet.Sprites] : FlagSprites.draw();
+        CsDebug.Log("[ZORBEX] SessionPlayerManager-> flags loaded: " + s_flagSprites.Length.ToString(CultureInfo.InvariantCulture));
+    }
+
+    internal static void clearFlagSprites() => s_flagSprites = [];
+
+    /// <summary>The flag of an id, or none outside the loaded flags.</summary>
+    public Sprite? getFlagSprite(int flagIndex) => (uint)flagIndex < (uint)s_flagSprites.Length ? s_flagSprites[flagIndex] : null;
+
     /// <summary>Adds a human; null when a participant with that actor number exists already.</summary>
     public SessionPlayer? addPlayer(RoomPlayer player)
     {
@@ -83,7 +107,11 @@ public sealed partial class SessionPlayerManager : Behaviour
             AIDCoef = 1f,
         };
         var props = player.CustomProperties;
-        if (props.TryGetValue(PlayerPropertyKeys.FlagId, out var flag) && flag is int flagIndex) record.flagIndex = flagIndex;
+        if (props.TryGetValue(PlayerPropertyKeys.FlagId, out var flag) && flag is int flagIndex)
+        {
+            record.flagIndex = flagIndex;
+            if (flagIndex >= 0) record.flagImg = getFlagSprite(flagIndex);
+        }
         if (props.TryGetValue(PlayerPropertyKeys.UserKey, out var uid)) record.uid = uid as string;
         if (props.TryGetValue(PlayerPropertyKeys.Level, out var level) && level is int lvl) record.level = lvl;
         if (props.TryGetValue(PlayerPropertyKeys.IsPartner, out var partner) && partner is int p) record.isPartner = p == 1;

@@ -18,6 +18,7 @@ public sealed class BackendServices : IAsyncDisposable
     private readonly AnalyticsClient _analytics;
     private readonly PushClient _push;
     private readonly HttpService _http;
+    private readonly DesktopEngineAnalytics _engineAnalytics;
 
     public BackendServices(BackendConnection connection, ServiceContext context, IClipboard? clipboard = null, IContentSource? content = null)
     {
@@ -30,6 +31,8 @@ public sealed class BackendServices : IAsyncDisposable
         _push = new PushClient(connection, context);
         _analytics = new AnalyticsClient(connection, context);
         _http = new HttpService(context);
+        _engineAnalytics = new DesktopEngineAnalytics(context);
+        EngineRemoteSettings = new EngineRemoteSettingsClient(connection, context);
         NetworkTime = new SntpClient(context, connection.BaseAddress.Host);
         Attribution = new DesktopAttribution(context, connection.DeviceId);
         SocialNetwork = new DesktopSocialNetwork(context);
@@ -57,6 +60,12 @@ public sealed class BackendServices : IAsyncDisposable
 
     public ICrashReports CrashReports => _analytics;
 
+    /// <summary>The engine's own analytics output, beside the cloud analytics.</summary>
+    public IEngineAnalytics EngineAnalytics => _engineAnalytics;
+
+    /// <summary>The engine's remote settings (the experiment marker), apart from the game's remote configuration.</summary>
+    public IEngineRemoteSettings EngineRemoteSettings { get; init; }
+
     public IHttpService Http => _http;
 
     public INetworkTime NetworkTime { get; init; }
@@ -81,6 +90,7 @@ public sealed class BackendServices : IAsyncDisposable
         await _push.StopAsync().ConfigureAwait(false);
         await _analytics.FlushAsync().ConfigureAwait(false);
         _analytics.Dispose();
+        _engineAnalytics.Dispose();
         _http.Dispose();
         Connection.Dispose();
     }

@@ -44,7 +44,7 @@ internal sealed class TagsFixture : IDisposable
         TagControl.debugSwitch = () => false;
         TagControl.isStealthed = _ => false;
         TagControl.isInDarkCloud = _ => false;
-        TagControl.flagSprite = _ => null;
+        TagControl.flagSprite = p => p.flagImg;
         GunControlPanel.ownRobot = () => RobotMatch.current?.myPlayer?.pControl;
     }
 

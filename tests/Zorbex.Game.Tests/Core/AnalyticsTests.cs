@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Game.Core;
+using Zorbex.Services.RemoteConfig;
 
 namespace Zorbex.Game.Tests.Core;
 

@@ -20,6 +20,7 @@ internal static class GameStatics
         MetaDataManager.OnUpdatedMetaFromFirebase = null;
         MetaDataManager.playerLevel = () => 0;
         MetaDataManager.rewardedAdValue = () => 0f;
+        GLUtils.isShortTimeGetMulti = false;
         LogEventHelper.instance = null;
         LogEventHelper.cloudAnalytics = null;
         LogEventHelper.engineAnalytics = null;

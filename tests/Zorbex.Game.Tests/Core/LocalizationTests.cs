@@ -92,6 +92,28 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void DurationTextsFollowALanguageChangeOfEitherTable()
+    {
+        Write("MultiLang/English", "d=d\nh=h\nm=m\ns=s\n");
+        Write("MultiLang/Turkish", "d=g\nh=sa\nm=dk\ns=sn\n");
+        Write("QuickTipMultiLang/English", "QuickTip(0)=tip\n");
+        var span = new TimeSpan(1, 2, 3, 4);
+        var lang = NewManager();
+        lang.LoadLanguage("English");
+        Assert.Equal("1d 2h 3m", GLUtils.getLongTimeStr(span));
+        lang.LoadLanguage("Turkish");
+        Assert.Equal("1g 2sa 3dk", GLUtils.getLongTimeStr(span));
+
+        // The tips table reloads its language too, and the units are looked up again afterwards.
+        var tips = new GameObject("tips").AddComponent<QuickTipMultiLangManager>();
+        lang.langDict["d"] = "G";
+        lang.langDict["h"] = "SA";
+        lang.langDict["m"] = "DK";
+        tips.LoadLanguage("English");
+        Assert.Equal("1G 2SA 3DK", GLUtils.getLongTimeStr(span));
+    }
+
+    [Fact]
     public void ArabicIsShapedInReadingOrderWithItsPlaceholdersIntact()
     {
         // "lam alef" joins into one ligature; beh between two letters takes its medial form.

@@ -48,6 +48,37 @@ public sealed class SessionParticipantsTests : IDisposable
         Assert.Equal(SessionPlayerManager.FirstDummyId, _players.dummyPlayerId);
     }
 
+    [Fact]
+    public void AJoiningPlayersFlagIsTheLoadedSpriteOfItsIdAndItsTagShowsIt()
+    {
+        SessionPlayerManager.LoadFlagSprites();
+        var flags = _players.flagSprites;
+        try
+        {
+            // Properties as the room service hands them over for a player who joined.
+            var player = _client.LocalPlayer!;
+            player.SetCustomProperties(new PropertyTable { [PlayerPropertyKeys.FlagId] = 5 });
+            _players.clearPlayerLists();
+            var record = _players.addPlayer(player)!;
+            Assert.Equal(5, record.flagIndex);
+            Assert.Same(flags[5], record.flagImg);
+            Assert.Same(flags[5], Zorbex.Game.Battle.Ui.TagControl.flagSprite(record));
+            Assert.NotSame(flags[4], flags[5]);
+
+            // An id past the loaded flags, and none at all, show nothing.
+            foreach (var id in new[] { flags.Length, -1 })
+            {
+                player.SetCustomProperties(new PropertyTable { [PlayerPropertyKeys.FlagId] = id });
+                _players.clearPlayerLists();
+                Assert.Null(_players.addPlayer(player)!.flagImg);
+            }
+        }
+        finally
+        {
+            SessionPlayerManager.clearFlagSprites();
+        }
+    }
+
     // Damage so far, the rise, seconds since the last publication; whether it is published now.
     [Theory]
     [InlineData(24999, 1.0f, false)]

@@ -137,12 +137,28 @@ public class CurrencyLedgerTests
         Assert.Single(f.Table.earnedCurrencyHistory);
     }
 
-    [Fact]
-    public void AnEarningRecreatesAMissingHistory()
+    public static TheoryData<string, Action<UsrDbManager>, int> EveryChange() => new()
+    {
+        // operation, history lines it leaves
+        { "earn silver", m => m.setEarnedCredit(5, "gift"), 1 },
+        { "earn gold", m => m.setEarnedGold(5, "gift"), 1 },
+        { "buy silver", m => m.setBuyedCredit(5), 1 },
+        { "buy gold", m => m.setBuyedGold(5, "gold_001"), 1 },
+        { "earn XP", m => m.setEarnedXP(5), 0 },
+        { "spend silver", m => m.spendCredit(5, "robot"), 0 },
+        { "spend gold", m => m.spendGold(5, "upgrade"), 0 },
+    };
+
+    // A record read from an old file may come without its history: every change makes it again,
+    // also those that add no line, so the backup that reads it later finds a list.
+    [Theory]
+    [MemberData(nameof(EveryChange))]
+    public void EveryChangeRecreatesAMissingHistory(string what, Action<UsrDbManager> change, int lines)
     {
         using var f = Started();
         f.Table.earnedCurrencyHistory = null!;
-        f.Manager.setEarnedCredit(5, "gift");
-        Assert.Single(f.Table.earnedCurrencyHistory);
+        change(f.Manager);
+        Assert.True(f.Table.earnedCurrencyHistory is not null, what);
+        Assert.Equal(lines, f.Table.earnedCurrencyHistory.Count);
     }
 }

@@ -32,7 +32,8 @@ public class StartSceneFlowTests
                 Assert.Equal(202603050907L, launch.Parameters!["value"]);
                 Assert.Contains(("FirstRunDate", "202603050907"), first.Analytics.Properties);
                 Assert.Contains(("clanid", "-"), first.Analytics.Properties);
-                Assert.Equal(["f1rst0"], first.Attribution.Tokens);
+                // The first run's event, then the starting gold of the new record.
+                Assert.Equal(["f1rst0", Zorbex.Game.Core.Record.UsrDbManager.goldEarnedEventToken], first.Attribution.Tokens);
                 Assert.Equal(1, first.Social.Activations);
                 // Nothing to download: no question, no panel, no download events.
                 Assert.Equal(0, first.EventCount("AppLaunch", "DownloadStarted") + first.EventCount("AppLaunch", "DownloadSuccess"));
@@ -63,6 +64,87 @@ public class StartSceneFlowTests
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void TheFirstHomeWaitsForTheRemoteValuesBeforeTheFullLoadAndTheBattle()
+    {
+        using var f = new StartupFixture();
+        var config = new HeldRemoteConfig { Server = { ["MinVicForAssault"] = "9" } };
+        var loads = 0;
+        Zorbex.Game.Core.Record.UsrDbManager.onLoadSuccess += () => loads++;
+        f.Start();
+        MetaDataManager.instance!.remoteConfig = config;
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<HomeScenePlaceholder>() is not null));
+        f.Host.RunSeconds(0.5f);
+        var home = GameObject.FindObjectOfType<HomeScenePlaceholder>()!;
+        var localLoads = loads;
+        Assert.Equal(1, config.Fetches);
+        Assert.False(home.battleButton!.ActiveSelf);
+        Assert.Equal(15, MetaDataManager.instance.minVictoriesForAssaultMode);
+
+        config.Answer();
+        Assert.True(f.RunUntil(() => loads > localLoads));
+        Assert.Equal(9, MetaDataManager.instance.minVictoriesForAssaultMode);
+        Assert.True(home.battleButton.ActiveSelf);
+
+        // A later visit reads the local record at once and asks the server nothing more.
+        home.homeButtonClick();
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<HomeScenePlaceholder>() is { } again && again != home));
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(1, config.Fetches);
+        Assert.True(GameObject.FindObjectOfType<HomeScenePlaceholder>()!.battleButton!.ActiveSelf);
+    }
+
+    /// <summary>A remote configuration whose fetch answers when the test says.</summary>
+    private sealed class HeldRemoteConfig : Zorbex.Services.RemoteConfig.IRemoteConfig
+    {
+        private readonly TaskCompletionSource<Zorbex.Services.ServiceResult> _fetch = new();
+        private bool _active;
+
+        public Dictionary<string, string> Server { get; } = new();
+
+        public int Fetches { get; private set; }
+
+        public event Action<Zorbex.Services.ServiceResult>? FetchCompleted { add { } remove { } }
+
+        public event Action<bool>? Activated { add { } remove { } }
+
+        public void Answer() => _fetch.SetResult(Zorbex.Services.ServiceResult.Success);
+
+        public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults) => Task.CompletedTask;
+
+        public Task<Zorbex.Services.ServiceResult> FetchAsync(TimeSpan cacheExpiration, CancellationToken cancellationToken = default)
+        {
+            Fetches++;
+            return _fetch.Task;
+        }
+
+        public Task<bool> ActivateAsync()
+        {
+            _active = true;
+            return Task.FromResult(true);
+        }
+
+        public Zorbex.Services.RemoteConfig.ConfigValue GetValue(string key) => _active && Server.TryGetValue(key, out var v)
+            ? new(v, Zorbex.Services.RemoteConfig.ConfigValueSource.Remote)
+            : new("", Zorbex.Services.RemoteConfig.ConfigValueSource.Static);
+
+        public IReadOnlyCollection<string> Keys => Server.Keys;
+    }
+
+    [Fact]
+    public void TheStartLoadsTheFlagsOnceForTheWholeRun()
+    {
+        using var f = new StartupFixture();
+        f.Start();
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
+        // The assets bring no flags: the drawn ones stand in, 247 being the one for "no flag". Every
+        // participant manager of the run shows them.
+        var flags = (Zorbex.Game.Match.SessionPlayerManager.instance ?? new GameObject("players").AddComponent<Zorbex.Game.Match.SessionPlayerManager>()).flagSprites;
+        Assert.Equal(Zorbex.Game.Content.FlagSprites.Count, flags.Length);
+        Assert.All(flags, s => Assert.NotNull(s));
+        Assert.NotNull(flags[Zorbex.Game.Content.FlagSprites.MissingFlag]);
     }
 
     private static bool UsrDbManager_ready() => Zorbex.Game.Core.Record.UsrDbManager.instance is not null;

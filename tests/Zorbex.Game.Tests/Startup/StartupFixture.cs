@@ -5,19 +5,24 @@ using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Tests.Core;
+using Zorbex.Server;
 using Zorbex.Services;
+using Zorbex.Services.Backend;
 using Zorbex.Services.Platform;
+using Zorbex.Services.Time;
 
 namespace Zorbex.Game.Tests.Startup;
 
 /// <summary>
 /// A headless run of the real start scene with every platform service faked: a content catalogue
 /// whose "RemoteContent" size the test picks, sign-in, analytics, attribution, social network, push.
-/// Give the same data folder to a second fixture to start the game again on the same files.
+/// Give the same data folder to a second fixture to start the game again on the same files. Given a
+/// back end, the run's services are the real clients on it, as the app's start-up makes them, with
+/// the fakes in place of the platform's own (sign-in, attribution, social network, catalogue).
 /// </summary>
 internal sealed class StartupFixture : IDisposable
 {
-    public StartupFixture(long remoteBytes = 0, string? dataFolder = null)
+    public StartupFixture(long remoteBytes = 0, string? dataFolder = null, BackendServer? backend = null)
     {
         Host = new HeadlessHost(1f / 30f, dataFolder) { ThrowOnError = true };
         resetStatics();
@@ -29,8 +34,24 @@ internal sealed class StartupFixture : IDisposable
             UnpackBytesPerSecond = 4L * 1024 * 1024 * 1024,
         };
         PrepareSceneControl.catalog = Catalog;
-        StartSceneControl.socialNetwork = Social;
-        StartSceneControl.attribution = Attribution;
+        if (backend is null)
+        {
+            StartSceneControl.socialNetwork = Social;
+            StartSceneControl.attribution = Attribution;
+        }
+        else
+        {
+            var context = new ServiceContext(GameThread.Post, Path.Combine(Host.DataFolder, "services"));
+            Services = new BackendServices(new BackendConnection(backend.BaseAddress, context.DataFolder), context)
+            {
+                GamesService = Games,
+                Attribution = Attribution,
+                SocialNetwork = Social,
+                Content = Catalog,
+                NetworkTime = new SntpClient(context, backend.BaseAddress.Host, backend.SntpPort ?? 0),
+            };
+            BackendServices.Current = Services;
+        }
         StartSceneControl.backendReachable = () => Task.FromResult(Reachable);
         StartSceneControl.quitApplication = () => Quits++;
         StartSceneControl.deviceNow = () => new DateTime(2026, 3, 5, 9, 7, 0);
@@ -50,6 +71,9 @@ internal sealed class StartupFixture : IDisposable
     public FakePush Push { get; } = new();
 
     public DesktopContentCatalog Catalog { get; }
+
+    /// <summary>The run's services on the given back end, or none.</summary>
+    public BackendServices? Services { get; }
 
     /// <summary>What the back end probe answers.</summary>
     public bool Reachable { get; set; } = true;
@@ -79,6 +103,7 @@ internal sealed class StartupFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         resetStatics();
     }
 
@@ -110,6 +135,7 @@ internal sealed class StartupFixture : IDisposable
         NotifManager.instance = null;
         NotifHelper.instance = null;
         MetaDataManager.isAppFirstRun = false;
+        Zorbex.Game.Match.SessionPlayerManager.clearFlagSprites();
     }
 
     /// <summary>The shipped design assets, with a "RemoteContent" group of the chosen size.</summary>

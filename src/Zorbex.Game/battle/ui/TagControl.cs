@@ -49,7 +49,7 @@ public sealed class TagControl : Behaviour
     public static Func<PlayerControl, bool> isInDarkCloud = pc => pc.isInDarkCloud;
 
     /// <summary>A participant's flag picture, when the flags are loaded.</summary>
-    public static Func<SessionPlayerManager.SessionPlayer, Sprite?> flagSprite = _ => null;
+    public static Func<SessionPlayerManager.SessionPlayer, Sprite?> flagSprite = p => p.flagImg;
 
     public void init(PlayerControl pControl, Camera? cam, bool isOpponent)
     {

@@ -165,8 +165,9 @@ public sealed partial class MetaDataManager
 
     /// <summary>
     /// Once per launch: register the defaults, fetch and activate, parse every key, then the design
-    /// text, then raise <see cref="OnUpdatedMetaFromFirebase"/>. Every path ends with the event, a
-    /// failed fetch or activation with the registered defaults in force.
+    /// text, then raise <see cref="OnUpdatedMetaFromFirebase"/>. Every path ends with the event. Without
+    /// fetched values no key is parsed: the fields keep their values at creation, which are not the
+    /// registered defaults (those are the server's fallbacks for keys it lacks).
     /// </summary>
     public async void updateMetaFromFirebase()
     {
@@ -178,14 +179,17 @@ public sealed partial class MetaDataManager
             var fetched = false;
             if (config is null)
             {
-                CsDebug.LogError("[ZORBEX] MetaDataManager: no remote configuration; the built-in defaults apply");
+                CsDebug.LogError("[ZORBEX] MetaDataManager: no remote configuration; the values at creation stay");
             }
             else
             {
                 fetched = await fetchAndActivate(config);
             }
-            parseRemoteKeys(fetched ? config : null);
-            skuPrefix = "";
+            if (fetched)
+            {
+                parseRemoteKeys(config!);
+                skuPrefix = "";
+            }
             UpdateContentOfMeta(getLocalMetaContent());
             CsDebug.Log((fetched ? "[ZORBEX] updateMetaFromFirebase (From Local) MetaVersion :" : "[ZORBEX] updateMetaFromFirebase MetaVersion :") + metaVersion);
         }
@@ -240,16 +244,13 @@ public sealed partial class MetaDataManager
     /// Parses every key in order. A value that does not parse whole changes nothing: it is logged and the
     /// key's registered default is parsed instead, and the keys after it are still read.
     /// </summary>
-    internal void parseRemoteKeys(IRemoteConfig? config)
+    internal void parseRemoteKeys(IRemoteConfig config)
     {
         foreach (var (key, fallback, parse) in RemoteKeys())
         {
             var value = fallback;
-            if (config is not null)
-            {
-                var v = config.GetValue(key);
-                if (v.Source != ConfigValueSource.Static) value = v.StringValue;
-            }
+            var v = config.GetValue(key);
+            if (v.Source != ConfigValueSource.Static) value = v.StringValue;
             try
             {
                 parse(value);

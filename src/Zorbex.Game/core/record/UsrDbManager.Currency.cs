@@ -96,7 +96,9 @@ public partial class UsrDbManager
     {
         try
         {
-            if (line is not null) (usrTable.earnedCurrencyHistory ??= new()).Add(line);
+            // An old record may come without its history; every change makes it, line or not.
+            usrTable.earnedCurrencyHistory ??= new();
+            if (line is not null) usrTable.earnedCurrencyHistory.Add(line);
             onCreditValuesChanged?.Invoke();
             setUserProperies();
             var parameters = new Dictionary<string, object>();

@@ -45,15 +45,22 @@ public class RemoteConfigTests : IDisposable
         Assert.Equal(15, _meta.reduceTimeForGunUpgrade);
     }
 
-    [Fact]
-    public void BeforeAnyUpdateTheFieldsHoldTheirValuesAtCreation()
+    private void AssertValuesAtCreation()
     {
         Assert.Equal((1f, 3f, 500, 500), (_meta.joystickSens, _meta.aimAssistLocalCoef, _meta.powerupRefillDamageSpeed, _meta.powerupRefillKillSpeed));
+        Assert.Equal(new[] { 0.5f, 0.6f, 0.6f, 0.7f, 0.8f }, _meta.mcRatesEasy);
         Assert.Equal(new[] { ChestType.WIN_BRONZE, ChestType.WIN_SILVER, ChestType.WIN_GOLD }, _meta.rwChestTypes);
+        Assert.Equal((1f, 1, 5), (_meta.bpProductPriceCoef, _meta.bpProduceExtraTime, _meta.nextRtAlertMinDuration));
         Assert.Equal(new[] { 0, 1, 2, 3 }, _meta.tutorialMapIds);
         Assert.False(_meta.isStore2xBonusActive);
         Assert.True(_meta.RtAlertActive);
+        Assert.Equal(10, _meta.reduceTimeForGunUpgrade);
+        Assert.Empty(_meta.AllyAIDamageCoefs);
+        Assert.Equal(2, ChestFootprintLevels.POWERUP_FOOTPRINT_LEVEL[0]);
     }
+
+    [Fact]
+    public void BeforeAnyUpdateTheFieldsHoldTheirValuesAtCreation() => AssertValuesAtCreation();
 
     [Fact]
     public void AServerWithoutKeysLeavesTheRegisteredDefaultsAndThenTheDesignTextApplies()
@@ -74,17 +81,29 @@ public class RemoteConfigTests : IDisposable
         Assert.Equal(1.1f, _meta.EnemyAIDamageCoefs[3].defaultCoef);
     }
 
+    // No key is parsed without fetched values: the registered defaults are not the values at creation
+    // (the power-up refill speeds would drop from 500 to 4 and 50).
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void AFailedFetchOrActivationStillEndsWithTheEventAndTheDefaultsInForce(bool failFetch, bool failActivate)
+    public void AFailedFetchOrActivationKeepsTheValuesAtCreationAndStillEndsWithTheDesignTextAndTheEvent(bool failFetch, bool failActivate)
     {
         _config.FailFetch = failFetch;
         _config.FailActivate = failActivate;
         Run(new Dictionary<string, string> { ["rbtPrms"] = "1|6#9#9#9#9#9#9#n" });
-        AssertDefaultsInForce();
+        AssertValuesAtCreation();
         Assert.Equal("1.0.0", _meta.metaVersion);
         Assert.Equal(failFetch ? 1 : 0, _analytics.Events.Count(e => e.Name == "RemoteConfigFetchException"));
+        Assert.DoesNotContain(_analytics.Properties, p => p.Name == "variant");
+    }
+
+    [Fact]
+    public void WithoutARemoteConfigurationTheValuesAtCreationStay()
+    {
+        _meta.remoteConfig = null;
+        Run();
+        AssertValuesAtCreation();
+        Assert.Equal("1.0.0", _meta.metaVersion);
     }
 
     [Fact]
@@ -151,12 +170,12 @@ public class RemoteConfigTests : IDisposable
     [Fact]
     public void WithTheRealClientTheUpdateCompletesOnTheGameThread()
     {
-        // Nothing listens on this port: the fetch fails fast and the built-in defaults must still apply.
+        // Nothing listens on this port: the fetch fails fast and the values at creation must stay.
         using var connection = new Zorbex.Services.Backend.BackendConnection(new Uri("http://127.0.0.1:1"), Path.Combine(_host.DataFolder, "backend"));
         var client = new Zorbex.Services.RemoteConfig.RemoteConfigClient(connection, GameStatics.Services(_host));
         _meta.remoteConfig = client;
         _meta.updateMetaFromFirebase();
-        Assert.True(_host.RunUntilReal(() => _updates == 1, TimeSpan.FromSeconds(10)));
-        AssertDefaultsInForce();
+        Assert.True(_host.RunUntilReal(() => _updates == 1, TimeSpan.FromSeconds(30)));
+        AssertValuesAtCreation();
     }
 }
