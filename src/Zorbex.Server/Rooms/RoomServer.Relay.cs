@@ -455,6 +455,8 @@ public sealed partial class RoomServer
         return false;
     }
 
+    private const int MaxBotsPerRoom = 256;
+
     /// <summary>
     /// The spawn call names the participant and whether it is a bot; the client that spawns a bot drives it.
     /// A bot already driven by another present player keeps its driver unless the master moves it.
@@ -469,7 +471,8 @@ public sealed partial class RoomServer
                 return;
             }
 
-            if (room.Members.ContainsKey(participant))
+            // Far more bots than a match holds would only be a client filling the server's memory.
+            if (room.Members.ContainsKey(participant) || (room.BotOwners.Count >= MaxBotsPerRoom && !room.BotOwners.ContainsKey(participant)))
             {
                 return;
             }

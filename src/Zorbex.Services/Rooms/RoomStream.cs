@@ -17,7 +17,9 @@ public sealed class RoomStream
     private int _position;
     private int _count;
     private int _next;
+    private bool _fromBytes;
 
+    /// <summary>A writing stream, or a reading one over values already decoded.</summary>
     internal RoomStream(bool writing, List<object?> values)
     {
         IsWriting = writing;
@@ -34,7 +36,7 @@ public sealed class RoomStream
 
     public bool IsReading => !IsWriting;
 
-    public int Count => IsWriting ? _values.Count : _count;
+    public int Count => _fromBytes ? _count : _values.Count;
 
     internal List<object?> Values => _values;
 
@@ -52,6 +54,7 @@ public sealed class RoomStream
         _count = reader.ReadCount();
         _position = reader.Position;
         _next = 0;
+        _fromBytes = true;
     }
 
     public void SendNext(object? value)
@@ -72,6 +75,11 @@ public sealed class RoomStream
             throw new InvalidOperationException("The stream is being written.");
         }
 
+        if (!_fromBytes)
+        {
+            return _next < _values.Count ? _values[_next++] : null;
+        }
+
         if (_next >= _count)
         {
             return null;
@@ -86,7 +94,7 @@ public sealed class RoomStream
     /// <summary>The next value as <typeparamref name="T"/>; throws when the writer sent something else, so a reader never takes a wrong item silently.</summary>
     public T ReceiveNext<T>()
     {
-        if (!IsWriting && _next < _count && TryReadUnboxed(out T typed))
+        if (_fromBytes && _next < _count && TryReadUnboxed(out T typed))
         {
             return typed;
         }
