@@ -381,7 +381,7 @@ public sealed partial class RoomServer
         {
             if (member.Session is { } session)
             {
-                // Only reached for a room whose one active player is the creator itself, who is not in it.
+                // Only the creator can still be here, on another connection of the same user.
                 session.Room = null;
                 session.Member = null;
                 SendEmpty(session, ServerOp.LeftRoom);

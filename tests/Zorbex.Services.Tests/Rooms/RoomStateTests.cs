@@ -162,7 +162,7 @@ public class RoomStateTests
 
         // The master hands it on (as a pausing master does).
         Assert.True(a.SetMasterClient(a.CurrentRoom.GetNextPlayer(a.LocalPlayer!)!));
-        bed.Until(() => b.IsMasterClient && switched.Count == 1, "b becomes master");
+        bed.Until(() => new[] { a, b, c, d }.All(x => x.CurrentRoom!.MasterClientId == 2) && switched.Count == 1, "b becomes master for all");
         Assert.Equal(2, switched[0]);
         Assert.All(new[] { a, c, d }, x => Assert.Equal(2, x.CurrentRoom!.MasterClientId));
 
