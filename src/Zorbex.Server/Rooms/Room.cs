@@ -5,9 +5,12 @@ namespace Zorbex.Server.Rooms;
 /// <summary>State of one room. Touched only under the server's lock.</summary>
 internal sealed class Room
 {
-    public Room(string name, long sequence, RoomOptions options, int maxPlayers, int playerTtlMs, int emptyTtlMs)
+    private readonly List<CachedMessage> _cache = new();
+
+    public Room(string name, string creator, long sequence, RoomOptions options, int maxPlayers, int playerTtlMs, int emptyTtlMs)
     {
         Name = name;
+        Creator = creator;
         Sequence = sequence;
         MaxPlayers = maxPlayers;
         PlayerTtlMs = playerTtlMs;
@@ -19,6 +22,9 @@ internal sealed class Room
     }
 
     public string Name { get; }
+
+    /// <summary>User id of the player who created the room, for the cap on rooms per user.</summary>
+    public string Creator { get; }
 
     /// <summary>Creation order, for filling the oldest room first.</summary>
     public long Sequence { get; }
@@ -50,7 +56,14 @@ internal sealed class Room
     /// <summary>User ids holding a reserved slot that have not joined yet.</summary>
     public HashSet<string> ExpectedUsers { get; } = new(StringComparer.Ordinal);
 
-    public List<CachedMessage> Cache { get; } = new();
+    /// <summary>Buffered calls and cached events in the order joiners get them.</summary>
+    public IReadOnlyList<CachedMessage> Cache => _cache;
+
+    /// <summary>Bytes held by <see cref="Cache"/>.</summary>
+    public long CacheBytes { get; private set; }
+
+    /// <summary>Bot participant ids and the actor whose client drives each, learnt from the bot's spawn call.</summary>
+    public Dictionary<int, int> BotOwners { get; } = new();
 
     /// <summary>Views whose owner was transferred, by view id.</summary>
     public Dictionary<int, int> ViewOwners { get; } = new();
@@ -65,6 +78,50 @@ internal sealed class Room
     public bool Removed { get; set; }
 
     public int Occupied => Members.Count;
+
+    public void AddCached(CachedMessage message)
+    {
+        _cache.Add(message);
+        CacheBytes += message.Packet.Length;
+    }
+
+    public void RemoveCached(Predicate<CachedMessage> match)
+    {
+        _cache.RemoveAll(match);
+        CacheBytes = _cache.Sum(c => (long)c.Packet.Length);
+    }
+
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _cache.TrimExcess();
+        CacheBytes = 0;
+    }
+
+    /// <summary>Whether the actor holds an active slot here.</summary>
+    public bool IsActiveActor(int actor) => Members.TryGetValue(actor, out var member) && member.IsActive;
+
+    /// <summary>The next active member after <paramref name="actor"/> by actor number, wrapping round; null when none is active.</summary>
+    public RoomMember? NextActiveAfter(int actor)
+    {
+        RoomMember? first = null;
+        foreach (var member in Roster)
+        {
+            if (!member.IsActive)
+            {
+                continue;
+            }
+
+            if (member.ActorNumber > actor)
+            {
+                return member;
+            }
+
+            first ??= member;
+        }
+
+        return first;
+    }
 
     public IEnumerable<RoomMember> Active => Members.Values.Where(m => m.IsActive);
 

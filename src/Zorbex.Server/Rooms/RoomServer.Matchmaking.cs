@@ -68,8 +68,10 @@ public sealed partial class RoomServer
             return;
         }
 
+        MakeRoomForNewRoomOf(session.UserId);
         var room = new Room(
             Guid.NewGuid().ToString("N"),
+            session.UserId,
             ++_roomSequence,
             options,
             max,
@@ -351,8 +353,44 @@ public sealed partial class RoomServer
         room.RefreshRoster();
         if (room.CleanupCacheOnLeave)
         {
-            room.Cache.RemoveAll(c => c.Sender == member.ActorNumber);
+            room.RemoveCached(c => c.Sender == member.ActorNumber);
         }
+    }
+
+    /// <summary>
+    /// Keeps one user's rooms that nobody else plays in (left empty, lingering for their time-to-live, each
+    /// with its cache) under the cap: past it, the oldest of them goes to make way for the new one.
+    /// </summary>
+    private void MakeRoomForNewRoomOf(string userId)
+    {
+        var own = _rooms.Values
+            .Where(r => r.Creator == userId && !r.Members.Values.Any(m => m.IsActive && m.UserId != userId))
+            .OrderBy(r => r.Sequence)
+            .ToList();
+        for (var i = 0; i <= own.Count - Math.Max(1, _options.MaxRoomsPerUser); i++)
+        {
+            Console.Error.WriteLine($"[ZORBEX] RoomServer closes room {own[i].Name} of {userId}: over {_options.MaxRoomsPerUser} rooms of one user.");
+            CloseRoom(own[i]);
+        }
+    }
+
+    /// <summary>Ends a room at once: its inactive players lose their slots and its cache is freed.</summary>
+    private void CloseRoom(Room room)
+    {
+        foreach (var member in room.Roster)
+        {
+            if (member.Session is { } session)
+            {
+                // Only the creator can still be here, on another connection of the same user.
+                session.Room = null;
+                session.Member = null;
+                SendEmpty(session, ServerOp.LeftRoom);
+            }
+        }
+
+        room.Members.Clear();
+        room.RefreshRoster();
+        RemoveRoom(room);
     }
 
     /// <summary>Picks a new master when the master went, and starts the empty-room clock when nobody is left.</summary>
@@ -371,9 +409,10 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (room.MasterActor == actor || !room.Members.TryGetValue(room.MasterActor, out var master) || !master.IsActive)
+        // The role goes to the next in line after the master that went, as the clients count it.
+        if (room.MasterActor == actor || !room.IsActiveActor(room.MasterActor))
         {
-            SetMaster(room, firstActive.ActorNumber);
+            SetMaster(room, room.NextActiveAfter(room.MasterActor)!.ActorNumber);
         }
     }
 
@@ -389,6 +428,8 @@ public sealed partial class RoomServer
     private void RemoveRoom(Room room)
     {
         room.Removed = true;
+        room.ClearCache();
+        room.BotOwners.Clear();
         _rooms.Remove(room.Name);
         _lobbyDirty.Add(room.Name);
     }

@@ -16,6 +16,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!MayWriteRoomKeys(room, session.Member!.ActorNumber, changes, out var refusal))
+        {
+            Refuse(session, ClientOp.SetRoomProperties, RoomError.NotAllowed, refusal);
+            return;
+        }
+
         if (!AcceptChanges(session, ClientOp.SetRoomProperties, room.Properties, changes, _options.MaxRoomProperties, "Too many room properties."))
         {
             return;
@@ -32,6 +38,59 @@ public sealed partial class RoomServer
         _writer.WriteInt(session.Member!.ActorNumber);
         _writer.WriteTable(changes);
         Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>
+    /// A participant's keys (a prefix and its id) are written by that participant's client, or a bot's by the
+    /// client that drives it; those of a player who dropped, or of a bot whose driver did, by whoever saw the
+    /// death. Every other room key is the master client's.
+    /// </summary>
+    private bool MayWriteRoomKeys(Room room, int writer, PropertyTable changes, out string why)
+    {
+        foreach (var key in changes.Keys)
+        {
+            if (!TryParticipantKey(key, out var id))
+            {
+                if (writer != room.MasterActor)
+                {
+                    why = $"Only the master client may set the room property \"{key}\".";
+                    return false;
+                }
+
+                continue;
+            }
+
+            var allowed = id == writer
+                || (room.Members.ContainsKey(id)
+                    ? !room.IsActiveActor(id)
+                    : room.BotOwners.TryGetValue(id, out var owner)
+                        ? owner == writer || !room.IsActiveActor(owner)
+                        : writer == room.MasterActor);
+            if (!allowed)
+            {
+                why = $"\"{key}\" belongs to participant {id}; player {writer} may not set it.";
+                return false;
+            }
+        }
+
+        why = string.Empty;
+        return true;
+    }
+
+    private bool TryParticipantKey(string key, out int id)
+    {
+        foreach (var prefix in _options.ParticipantKeyPrefixes)
+        {
+            if (key.Length > prefix.Length
+                && key.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(key.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out id))
+            {
+                return true;
+            }
+        }
+
+        id = 0;
+        return false;
     }
 
     /// <summary>Refuses (and answers false) when the changes are malformed or would take the table past its cap.</summary>
@@ -61,11 +120,26 @@ public sealed partial class RoomServer
 
         var self = session.Member!;
 
-        // A player writes its own properties; only the master client may write another's (it deals the teams).
-        if (actor != self.ActorNumber && room.MasterActor != self.ActorNumber)
+        // A player writes its own properties; of another's, the master client writes only the keys it deals (the team).
+        if (actor != self.ActorNumber)
         {
-            Refuse(session, ClientOp.SetPlayerProperties, RoomError.NotMasterClient, "Only the master client may set another player's properties.");
-            return;
+            if (room.MasterActor != self.ActorNumber)
+            {
+                Refuse(session, ClientOp.SetPlayerProperties, RoomError.NotMasterClient, "Only the master client may set another player's properties.");
+                return;
+            }
+
+            if (nick is not null)
+            {
+                Refuse(session, ClientOp.SetPlayerProperties, RoomError.NotAllowed, "A player's nickname is its own.");
+                return;
+            }
+
+            if (changes.Keys.FirstOrDefault(k => !_options.MasterWritablePlayerKeys.Contains(k)) is { } key)
+            {
+                Refuse(session, ClientOp.SetPlayerProperties, RoomError.NotAllowed, $"\"{key}\" of another player is that player's to set.");
+                return;
+            }
         }
 
         if (!room.Members.TryGetValue(actor, out var target))
@@ -101,6 +175,12 @@ public sealed partial class RoomServer
         if (session.Room is not { } room)
         {
             Refuse(session, ClientOp.SetRoomFlags, RoomError.NotInRoom, "Not in a room.");
+            return;
+        }
+
+        if (session.Member!.ActorNumber != room.MasterActor)
+        {
+            Refuse(session, ClientOp.SetRoomFlags, RoomError.NotMasterClient, "Only the master client may open, close, show or hide the room.");
             return;
         }
 
@@ -160,9 +240,14 @@ public sealed partial class RoomServer
         _writer.WriteString(method);
         _writer.WriteRaw(args);
 
-        if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer)
+        if (method == _options.BotSpawnMethod)
         {
-            AddToCache(session, room, ClientOp.Rpc, new CachedMessage(_writer.ToArray(), sender, false, viewId, method, 0));
+            LearnBotOwner(room, sender, args);
+        }
+
+        if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer && CacheHasRoom(session, room, ClientOp.Rpc, _writer.Length))
+        {
+            room.AddCached(new CachedMessage(_writer.ToArray(), sender, false, viewId, method, 0));
         }
 
         switch (target)
@@ -210,9 +295,9 @@ public sealed partial class RoomServer
         _writer.WriteInt(ServerTimeMs);
         _writer.WriteByte(code);
         _writer.WriteRaw(content);
-        if (caching == EventCaching.AddToRoomCache)
+        if (caching == EventCaching.AddToRoomCache && CacheHasRoom(session, room, ClientOp.RaiseEvent, _writer.Length))
         {
-            AddToCache(session, room, ClientOp.RaiseEvent, new CachedMessage(_writer.ToArray(), sender, true, 0, null, code));
+            room.AddCached(new CachedMessage(_writer.ToArray(), sender, true, 0, null, code));
         }
 
         switch (receivers)
@@ -310,7 +395,15 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (!room.Members.TryGetValue(actor, out var member) || !member.IsActive)
+        // Only the master hands the role on (the server moves it itself when the master goes), or anyone
+        // could make itself master and pass every master-only check.
+        if (session.Member!.ActorNumber != room.MasterActor)
+        {
+            Refuse(session, ClientOp.SetMaster, RoomError.NotMasterClient, "Only the master client may hand the role on.");
+            return;
+        }
+
+        if (!room.IsActiveActor(actor))
         {
             Refuse(session, ClientOp.SetMaster, RoomError.InvalidRequest, "No such active player.");
             return;
@@ -343,22 +436,56 @@ public sealed partial class RoomServer
 
         // A client removes only what it put in the cache, so nobody can wipe another's spawns.
         var sender = session.Member!.ActorNumber;
-        room.Cache.RemoveAll(c => c.Sender == sender
+        room.RemoveCached(c => c.Sender == sender
             && (op == ClientOp.RemoveCachedRpcs
                 ? !c.IsEvent && (viewId == 0 || c.ViewId == viewId) && (method is null || c.Method == method)
                 : c.IsEvent && (code == 0 || c.EventCode == code)));
     }
 
-    private void AddToCache(PeerSession session, Room room, ClientOp op, CachedMessage message)
+    /// <summary>Whether a packet of <paramref name="bytes"/> still fits the room's cache; refuses to the sender when not.</summary>
+    private bool CacheHasRoom(PeerSession session, Room room, ClientOp op, int bytes)
     {
-        if (room.Cache.Count >= _options.MaxCachedMessagesPerRoom)
+        if (room.Cache.Count < _options.MaxCachedMessagesPerRoom && room.CacheBytes + bytes <= _options.MaxCachedBytesPerRoom)
         {
-            // Still relayed, just not kept: a full cache must not silence the room.
-            Refuse(session, op, RoomError.CacheFull, "The room cache is full.");
-            return;
+            return true;
         }
 
-        room.Cache.Add(message);
+        // Still relayed, just not kept: a full cache must not silence the room.
+        Refuse(session, op, RoomError.CacheFull, $"The room cache is full ({room.Cache.Count} messages, {room.CacheBytes} bytes); this one was relayed but not kept for joiners.");
+        return false;
+    }
+
+    private const int MaxBotsPerRoom = 256;
+
+    /// <summary>
+    /// The spawn call names the participant and whether it is a bot; the client that spawns a bot drives it.
+    /// A bot already driven by another present player keeps its driver unless the master moves it.
+    /// </summary>
+    private static void LearnBotOwner(Room room, int sender, ReadOnlySpan<byte> args)
+    {
+        try
+        {
+            var reader = new PayloadReader(args);
+            if (reader.ReadCount() < 3 || reader.ReadValue() is not int || reader.ReadValue() is not int participant || reader.ReadValue() is not true)
+            {
+                return;
+            }
+
+            // Far more bots than a match holds would only be a client filling the server's memory.
+            if (room.Members.ContainsKey(participant) || (room.BotOwners.Count >= MaxBotsPerRoom && !room.BotOwners.ContainsKey(participant)))
+            {
+                return;
+            }
+
+            if (!room.BotOwners.TryGetValue(participant, out var owner) || owner == sender || !room.IsActiveActor(owner) || sender == room.MasterActor)
+            {
+                room.BotOwners[participant] = sender;
+            }
+        }
+        catch (PayloadException)
+        {
+            // Not the shape of a spawn: nothing is learnt; the call itself is still relayed.
+        }
     }
 
     private static void Apply(PropertyTable target, PropertyTable changes)

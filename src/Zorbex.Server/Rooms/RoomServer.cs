@@ -72,6 +72,18 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Bytes of buffered calls and cached events held over all rooms, for operators and tests.</summary>
+    public long CachedBytes
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _rooms.Values.Sum(r => r.CacheBytes);
+            }
+        }
+    }
+
     public void Start()
     {
         if (_running)

@@ -51,6 +51,27 @@ public sealed record RoomServerOptions
     /// <summary>Buffered calls and cached events one room may hold.</summary>
     public int MaxCachedMessagesPerRoom { get; init; } = 4096;
 
+    /// <summary>Bytes of buffered calls and cached events one room may hold; every joiner is sent all of them.</summary>
+    public long MaxCachedBytesPerRoom { get; init; } = 1024 * 1024;
+
+    /// <summary>
+    /// Rooms one user created that nobody else is playing in (left, lingering for their time-to-live) it may
+    /// have at once; creating one more closes the oldest.
+    /// </summary>
+    public int MaxRoomsPerUser { get; init; } = 4;
+
+    /// <summary>Prefixes of room keys that end in a participant id: a player's count, written by its own client.</summary>
+    public IReadOnlyList<string> ParticipantKeyPrefixes { get; init; } = ["kc_", "kac_", "d_", "ct_", "di_"];
+
+    /// <summary>Keys of another player's properties the master client may set (it deals the teams).</summary>
+    public IReadOnlySet<string> MasterWritablePlayerKeys { get; init; } = new HashSet<string>(StringComparer.Ordinal) { "_pt" };
+
+    /// <summary>
+    /// The call that spawns a participant's robot, with the view id, the participant id and whether it is a
+    /// bot first: the client that spawns a bot is taken as the one that drives it (and writes its keys).
+    /// </summary>
+    public string BotSpawnMethod { get; init; } = "SpawnRobotOnNet";
+
     /// <summary>Messages a peer may send per second (with a burst of as many); the rest are dropped.</summary>
     public int MaxMessagesPerSecond { get; init; } = 600;
 

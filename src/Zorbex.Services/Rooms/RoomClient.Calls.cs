@@ -284,7 +284,11 @@ public sealed partial class RoomClient
     private void SerializeViews()
     {
         var local = LocalPlayer;
-        foreach (var view in _views.Values.ToArray())
+
+        // A copy, as an observer may add or drop views; kept, so a client that owns nothing allocates nothing here.
+        _serializing.Clear();
+        _serializing.AddRange(_views.Values);
+        foreach (var view in _serializing)
         {
             if (view.Observed.Count == 0 || !view.IsMine)
             {
@@ -309,6 +313,8 @@ public sealed partial class RoomClient
             _writer.WriteValues(stream.Values);
             Send(DeliveryMethod.Sequenced);
         }
+
+        _serializing.Clear();
     }
 
     private static object? ToWire(object? value) => value switch

@@ -140,9 +140,10 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>Hands the master role to another player; only the master client may (false otherwise, nothing sent).</summary>
     public bool SetMasterClient(RoomPlayer player)
     {
-        if (_offline || !InRoom)
+        if (_offline || !InRoom || !IsMasterClient)
         {
             return false;
         }

@@ -196,10 +196,14 @@ public sealed partial class RoomClient
                 var rtt = now - sent;
                 _timeSamples++;
 
-                // The sample with the shortest round trip tells the offset best.
-                if (rtt >= 0 && rtt <= _bestRttMs + 5)
+                // The sample with the shortest round trip tells the offset best: the server read its clock somewhere
+                // inside the round trip, so the offset is off by at most half of it. A reply read late (a starved
+                // thread) has a long round trip and is passed over. (Compared so that the unset best, long.MaxValue,
+                // cannot overflow and refuse every sample.)
+                if (rtt >= 0 && rtt - 5 <= _bestRttMs)
                 {
                     _bestRttMs = Math.Min(_bestRttMs, rtt);
+                    _offsetRttMs = rtt;
                     _offsetMs = serverTime + (rtt / 2.0) - now;
                 }
 
@@ -401,14 +405,19 @@ public sealed partial class RoomClient
             return;
         }
 
-        var values = reader.ReadValues();
-        var stream = new RoomStream(false, new List<object?>(values));
+        // Checked whole before any observer reads; the values are then decoded in place, allocating nothing.
+        var start = reader.Position;
+        reader.SkipValues();
+        var stream = _readStream;
+        stream.Load(reader.Slice(start));
         var info = new StreamInfo(CurrentRoom!.GetPlayer(sender), (uint)time / 1000.0, view);
-        foreach (var observer in view.Observed)
+        // By index: walking the list through its interface would allocate an enumerator per message.
+        var observed = view.Observed;
+        for (var i = 0; i < observed.Count; i++)
         {
             try
             {
-                observer.OnSerializeView(stream, info);
+                observed[i].OnSerializeView(stream, info);
             }
             catch (InvalidCastException e)
             {

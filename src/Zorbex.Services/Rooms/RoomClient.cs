@@ -30,6 +30,8 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<byte[]> _held = new();
     private readonly List<WaitingCall> _waiting = new();
     private readonly PropertyTable _localProperties = new();
+    private readonly RoomStream _readStream = new();
+    private readonly List<NetworkView> _serializing = new();
     private LiteNetManager? _net;
     private LiteNetPeer? _peer;
     private readonly List<LiteNetManager> _retired = new();
@@ -40,6 +42,7 @@ public sealed partial class RoomClient : IDisposable
     private string _nickName = string.Empty;
     private double _offsetMs;
     private long _bestRttMs = long.MaxValue;
+    private long _offsetRttMs = long.MaxValue;
     private int _timeSamples;
     private long _lastTimeRequestMs = -10_000;
     private long _lastSerializeMs;
@@ -93,6 +96,15 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>The shared server clock in ms.</summary>
     public int ServerTimestamp => _offline ? (int)_clock.ElapsedMilliseconds : (int)(_clock.ElapsedMilliseconds + _offsetMs);
+
+    /// <summary>
+    /// Round trip of the time sample <see cref="ServerTimestamp"/> comes from: the shared clock is off the server's
+    /// by at most half of it. Long.MaxValue until the first sample.
+    /// </summary>
+    internal long ClockRoundTripMs => _offsetRttMs;
+
+    /// <summary>Time samples answered on this connection.</summary>
+    internal int ClockSamples => _timeSamples;
 
     /// <summary>Network time in seconds, the same on every client of the server.</summary>
     public double Time => (uint)ServerTimestamp / 1000.0;
@@ -296,6 +308,7 @@ public sealed partial class RoomClient : IDisposable
         _peer = net.Connect(new IPEndPoint(address, region.Port), _writer.Written);
         State = ClientState.Connecting;
         _bestRttMs = long.MaxValue;
+        _offsetRttMs = long.MaxValue;
         _timeSamples = 0;
         return true;
     }

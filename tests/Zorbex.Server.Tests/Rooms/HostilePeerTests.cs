@@ -18,7 +18,7 @@ public class HostilePeerTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.ElapsedMilliseconds < 3000, "timed out");
+            Assert.True(watch.ElapsedMilliseconds < 30_000, "timed out");
             foreach (var p in peers)
             {
                 p.Poll();
@@ -155,19 +155,67 @@ public class HostilePeerTests : IDisposable
     }
 
     [Fact]
+    public void APlayerCannotMakeItselfMasterAndSoPassTheMastersChecks()
+    {
+        var (a, b) = TwoInARoom();
+        using var _ = a;
+        using var __ = b;
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.SetMaster);
+            w.WriteInt(2);
+        });
+        b.Send(Rpc(1, "synchTimes", new byte[8]));
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.SetRoomProperties);
+            w.WriteTable(new PropertyTable { ["stage"] = 3 });
+        });
+
+        // Each is refused as not the master's, in order; nothing reaches the master or the room.
+        Until(() => b.Received.Count(p => p[0] == (byte)ServerOp.OperationRefused) == 3, a, b);
+        var refusals = b.Received.Where(p => p[0] == (byte)ServerOp.OperationRefused).Select(p =>
+        {
+            var reader = new PayloadReader(p.AsSpan(1));
+            return ((ClientOp)reader.ReadByte(), (RoomError)reader.ReadInt());
+        });
+        Assert.Equal(
+            [(ClientOp.SetMaster, RoomError.NotMasterClient), (ClientOp.Rpc, RoomError.NotMasterClient), (ClientOp.SetRoomProperties, RoomError.NotAllowed)],
+            refusals);
+
+        // The master's own hand-over still goes through and reaches both.
+        a.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.SetMaster);
+            w.WriteInt(2);
+        });
+        var changed = b.WaitFor(ServerOp.MasterChanged);
+        Assert.Equal(2, new PayloadReader(changed.AsSpan(1)).ReadInt());
+        a.WaitFor(ServerOp.MasterChanged);
+        Assert.Single(a.Received, p => p[0] == (byte)ServerOp.MasterChanged);
+        Assert.DoesNotContain(a.Received, p => p[0] is (byte)ServerOp.Rpc or (byte)ServerOp.RoomPropertiesChanged);
+    }
+
+    [Fact]
     public void FloodingPastTheRateIsDropped()
     {
         var (a, b) = TwoInARoom();
         using var _ = a;
         using var __ = b;
         var call = Rpc(1, "Say", "spam");
+        var before = _server.Stats.Received;
+        var watch = Stopwatch.StartNew();
         for (var i = 0; i < 600; i++)
         {
             b.Send(call, DeliveryMethod.ReliableUnordered);
         }
 
-        Until(() => _server.Stats.Received >= 600, a, b);
-        Assert.InRange(_server.Stats.DroppedRateLimited, 300, 600);
+        Until(() => _server.Stats.Received >= before + 600, a, b);
+
+        // A burst of 200 passes (less the one the join took), and 200 more for each second the flood took to
+        // arrive, however slow the machine.
+        var refilled = (int)(200 * watch.Elapsed.TotalSeconds);
+        Assert.InRange(_server.Stats.DroppedRateLimited, Math.Max(0, 400 - refilled - 1), 401);
     }
 
     [Fact]

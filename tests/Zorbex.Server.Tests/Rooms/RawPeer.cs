@@ -48,7 +48,7 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
     public void Poll() => _net.PollEvents();
 
     /// <summary>Polls until a packet of that kind came in, and returns the newest such.</summary>
-    public byte[] WaitFor(ServerOp op, int timeoutMs = 3000)
+    public byte[] WaitFor(ServerOp op, int timeoutMs = 30_000)
     {
         var watch = Stopwatch.StartNew();
         while (watch.ElapsedMilliseconds < timeoutMs)

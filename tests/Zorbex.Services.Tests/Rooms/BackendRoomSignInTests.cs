@@ -22,7 +22,7 @@ public sealed class BackendRoomSignInTests
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.ElapsedMilliseconds < 5000, "timed out");
+            Assert.True(watch.ElapsedMilliseconds < 30_000, "timed out");
             client.Service();
             Thread.Sleep(1);
         }

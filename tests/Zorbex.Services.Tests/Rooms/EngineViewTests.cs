@@ -76,7 +76,7 @@ public class EngineViewTests
         var remoteScene = new NetworkView(master, 1);
         master.RegisterView(remoteScene);
         remoteScene.Rpc("loadGameSceneOnNet", RpcTarget.AllBufferedViaServer, new byte[16]);
-        bed.For(50);
+        bed.Flush(master);
 
         game.JoinRoom(master.CurrentRoom!.Name);
         for (var i = 0; i < 500 && starter.Starts.Count == 0; i++)

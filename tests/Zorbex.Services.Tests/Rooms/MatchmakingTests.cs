@@ -24,10 +24,15 @@ public class MatchmakingTests
         Assert.True(watcher.JoinLobby());
         bed.Until(() => watcher.InLobby, "the watcher is in the lobby");
 
+        var updates = new List<RoomListEntry>();
+        watcher.RoomListUpdated += updates.AddRange;
         var host = bed.InNewRoom("host", MatchRoom(3, 0));
-        bed.InNewRoom("hidden", MatchRoom(3, 0, visible: false));
+        var hidden = bed.InNewRoom("hidden", MatchRoom(3, 0, visible: false));
+
+        // The hidden room's creation reaches the lobby only as an entry to drop.
+        bed.Until(() => updates.Any(e => e.Name == hidden.CurrentRoom!.Name), "the lobby hears of the hidden room");
+        Assert.All(updates.Where(e => e.Name == hidden.CurrentRoom!.Name), e => Assert.True(e.Removed));
         bed.Until(() => watcher.RoomList.ContainsKey(host.CurrentRoom!.Name), "the room is listed");
-        bed.For(300);
 
         var entry = Assert.Single(watcher.RoomList.Values);
         Assert.Equal((1, 12, true), (entry.PlayerCount, entry.MaxPlayers, entry.IsOpen));
@@ -43,7 +48,7 @@ public class MatchmakingTests
         host.CurrentRoom!.IsOpen = false;
         bed.Until(() => !watcher.RoomList[entry.Name].IsOpen, "the closed flag is listed");
         host.LeaveRoom(becomeInactive: false);
-        bed.Until(() => watcher.RoomList.Count == 1 && watcher.RoomList[entry.Name].PlayerCount == 0, "the count drops", 3000);
+        bed.Until(() => watcher.RoomList.Count == 1 && watcher.RoomList[entry.Name].PlayerCount == 0, "the count drops");
     }
 
     [Fact]

@@ -86,8 +86,13 @@ public class OfflineModeTests
     public void NetworkTimeRunsWithoutAServer()
     {
         using var client = new RoomClient { OfflineMode = true };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var t0 = client.Time;
         Thread.Sleep(30);
-        Assert.InRange(client.Time - t0, 0.02, 1);
+        var t1 = client.Time;
+        var elapsed = watch.ElapsedMilliseconds;
+
+        // Whole milliseconds on both readings: a millisecond either way.
+        Assert.InRange((t1 - t0) * 1000, 29, elapsed + 1);
     }
 }

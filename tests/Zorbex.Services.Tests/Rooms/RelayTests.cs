@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Protocol.Rooms;
+using Zorbex.Server.Rooms;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Services.Tests.Rooms;
@@ -17,6 +18,20 @@ public class RelayTests
         return (view, log);
     }
 
+    /// <summary>Services only <paramref name="client"/> until a marker of its own comes back: the server has had all it sent.</summary>
+    private static void RoundTrip(RoomClient client)
+    {
+        var mark = Guid.NewGuid().ToString("N");
+        client.LocalPlayer!.SetCustomProperties(new PropertyTable { [RoomTestBed.FlushKey] = mark });
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!Equals(client.LocalPlayer.CustomProperties.GetValueOrDefault(RoomTestBed.FlushKey), mark))
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30_000, "the round trip timed out");
+            client.Service();
+            Thread.Sleep(1);
+        }
+    }
+
     [Fact]
     public void TargetsReachTheRightPlayersAndAllViaServerComesBackToTheSender()
     {
@@ -27,6 +42,9 @@ public class RelayTests
         var (va, la) = View(a, 5);
         var (_, lb) = View(b, 5);
         var (_, lc) = View(c, 5);
+        bed.Until(() => a.ClockRoundTripMs < long.MaxValue, "a has a time sample");
+        var before = a.Time;
+        var slackBefore = (a.ClockRoundTripMs + 2) / 1000.0;
 
         va.Rpc("Say", RpcTarget.All, "all");
         Assert.Equal(["all"], la.Calls); // run at once on the sender
@@ -44,7 +62,9 @@ public class RelayTests
         Assert.Equal(["all", "others", "via", "to c"], lc.Calls);
         Assert.All(lc.Infos, i => Assert.Equal(1, i.Sender!.ActorNumber));
         Assert.Equal(2, la.Infos[la.Calls.IndexOf("to master")].Sender!.ActorNumber);
-        Assert.InRange(lc.Infos[1].SentServerTime, a.Time - 1, a.Time + 1);
+        // Stamped by the server between the send and now, as a's clock (off by up to half its round trip) tells it.
+        var slack = Math.Max(slackBefore, (a.ClockRoundTripMs + 2) / 1000.0);
+        Assert.InRange(lc.Infos[1].SentServerTime, before - slack, a.Time + slack);
     }
 
     [Fact]
@@ -61,7 +81,6 @@ public class RelayTests
         vs.Rpc("Spawn", RpcTarget.OthersBuffered, 2001, 2, false, bytes, (byte)1, new Vector3(1, 2, 3), Quaternion.Identity);
         vs.Rpc("Say", RpcTarget.OthersBuffered, "destroyed");
         vs.Rpc("Say", RpcTarget.Others, "not kept");
-        bed.For(100);
         spawner.LeaveRoom(becomeInactive: false);
         bed.Until(() => master.CurrentRoom!.PlayerCount == 1, "the spawner is gone");
 
@@ -70,7 +89,7 @@ public class RelayTests
         var (_, l2001) = View(late, 2001);
         late.JoinRoom(master.CurrentRoom!.Name);
         bed.Until(() => l1.Calls.Count == 1 && l2001.Calls.Count == 2, "the cache is replayed");
-        bed.For(100);
+        bed.Flush(late);
 
         Assert.Equal(["start"], l1.Calls);
         Assert.Equal([$"spawn 2001 2 False 300 1 {new Vector3(1, 2, 3)} {Quaternion.Identity}", "destroyed"], l2001.Calls);
@@ -93,7 +112,7 @@ public class RelayTests
         vm.Rpc("Say", RpcTarget.OthersBuffered, "after removal");
         vo.Rpc("Say", RpcTarget.OthersBuffered, "leaves with other");
         master.RaiseEvent(3, new object?[] { 7 }, EventReceivers.Others, EventCaching.AddToRoomCache);
-        bed.For(100);
+        bed.Flush(master);
         other.LeaveRoom(becomeInactive: false);
         bed.Until(() => master.CurrentRoom!.PlayerCount == 1, "other leaves");
 
@@ -103,7 +122,7 @@ public class RelayTests
         late.EventReceived += (code, content, sender) => events.Add((code, content, sender));
         late.JoinRoom(master.CurrentRoom!.Name);
         bed.Until(() => late.InRoom && events.Count == 1, "late joins");
-        bed.For(100);
+        bed.Flush(late);
 
         Assert.Equal(["after removal"], l.Calls);
         Assert.Equal((byte)3, events[0].Item1);
@@ -171,31 +190,140 @@ public class RelayTests
         var owner = bed.InNewRoom("owner");
         var reader = bed.Joined("reader", owner.CurrentRoom!.Name);
         owner.SerializationRate = 20;
+        bed.Until(() => reader.ClockRoundTripMs < long.MaxValue, "the reader has a time sample");
+        var before = reader.Time;
+        var slackBefore = (reader.ClockRoundTripMs + 2) / 1000.0;
         var id = owner.AllocateViewId();
         Assert.Equal(1001, id);
         var writerSide = new PoseStream();
         var readerSide = new PoseStream();
-        var vw = new NetworkView(owner, id);
-        vw.Observed.Add(writerSide);
-        owner.RegisterView(vw);
         var vr = new NetworkView(reader, id);
         vr.Observed.Add(readerSide);
         reader.RegisterView(vr);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var vw = new NetworkView(owner, id);
+        vw.Observed.Add(writerSide);
+        owner.RegisterView(vw);
 
         Assert.True(vw.IsMine);
         Assert.False(vr.IsMine);
-        bed.For(1000);
-        var sentInASecond = writerSide.Sent;
-        Assert.InRange(sentInASecond, 8, 21);
+        bed.Until(() => readerSide.Received.Count >= 10, "the reader has ten values");
+
+        // The rate is a cap: each message waits its 50 ms after the one before, however the frames fall.
+        Assert.InRange(writerSide.Sent, 10, (watch.ElapsedMilliseconds / 50) + 1);
         Assert.Equal(0, readerSide.Sent);
-        // What was sent in that second arrives; on a busy machine some of it may still be on the way.
-        bed.Until(() => readerSide.Received.Count >= sentInASecond - 1, "the reader has that second's values", 5000);
         var xs = readerSide.Received.Select(r => r.Pos.X).ToList();
         Assert.Equal(xs.Order().ToList(), xs);
         Assert.All(readerSide.Received, r => Assert.Equal(((512L << 40) + (128L << 24) + 25, -1, 1), (r.Flags, r.Target, r.Sender)));
         var times = readerSide.Received.Select(r => r.Time).ToList();
         Assert.Equal(times.Order().ToList(), times);
-        Assert.InRange(reader.Time - times[^1], -0.05, 0.5);
+
+        // Stamped by the server after the start and before now, as the reader's clock tells it.
+        var slack = Math.Max(slackBefore, (reader.ClockRoundTripMs + 2) / 1000.0);
+        Assert.InRange(times[0], before - slack, times[^1]);
+        Assert.InRange(times[^1], before - slack, reader.Time + slack);
+    }
+
+    /// <summary>Streams a robot's kind of state and reads it back into fields, allocating nothing itself.</summary>
+    private sealed class FieldStream : IStreamObserver
+    {
+        public int Sent;
+        public int Read;
+        public Vector3 Position;
+        public float Heat;
+
+        public void OnSerializeView(RoomStream stream, StreamInfo info)
+        {
+            if (stream.IsWriting)
+            {
+                Sent++;
+                stream.SendNext(new Vector3(Sent, 1, 2));
+                stream.SendNext(new Vector2(90, 10));
+                stream.SendNext(Quaternion.Identity);
+                stream.SendNext(7L << 40);
+                stream.SendNext(Sent);
+                stream.SendNext(0.5f);
+                stream.SendNext(true);
+                stream.SendNext((byte)3);
+                stream.SendNext(2.5);
+                return;
+            }
+
+            Position = stream.ReceiveNext<Vector3>();
+            stream.ReceiveNext<Vector2>();
+            stream.ReceiveNext<Quaternion>();
+            stream.ReceiveNext<long>();
+            stream.ReceiveNext<int>();
+            Heat = stream.ReceiveNext<float>();
+            stream.ReceiveNext<bool>();
+            stream.ReceiveNext<byte>();
+            stream.ReceiveNext<double>();
+            Read++;
+        }
+    }
+
+    [Fact]
+    public void ReceivingAStreamAllocatesNothingOnceWarm()
+    {
+        using var bed = new RoomTestBed();
+        var owner = bed.InNewRoom("owner");
+        var reader = bed.NewClient("reader", pumped: false);
+        Assert.True(reader.Connect());
+        bed.Until(() => { reader.Service(); return reader.State == ClientState.ConnectedToMaster; }, "the reader connects");
+        Assert.True(reader.JoinRoom(owner.CurrentRoom!.Name));
+        bed.Until(() => { reader.Service(); return reader.InRoom && owner.CurrentRoom!.PlayerCount == 2; }, "the reader joins");
+
+        var id = owner.AllocateViewId();
+        var readerSide = new FieldStream();
+        var vr = new NetworkView(reader, id);
+        vr.Observed.Add(readerSide);
+        reader.RegisterView(vr);
+        var writerSide = new FieldStream();
+        var vw = new NetworkView(owner, id);
+        vw.Observed.Add(writerSide);
+        owner.SerializationRate = 200;
+        owner.RegisterView(vw);
+
+        // From here the owner runs on a thread of its own; this thread services only the reader and counts its bytes.
+        using var stop = new CancellationTokenSource();
+        var ownerThread = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                owner.Service();
+                Thread.Sleep(1);
+            }
+        });
+        ownerThread.Start();
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (readerSide.Read < 50 && watch.ElapsedMilliseconds < 30_000)
+            {
+                reader.Service();
+                Thread.Sleep(1);
+            }
+
+            var first = readerSide.Read;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            while (readerSide.Read < first + 300 && watch.ElapsedMilliseconds < 60_000)
+            {
+                reader.Service();
+                Thread.Sleep(1);
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(readerSide.Read >= first + 300, $"only {readerSide.Read - first} messages came in");
+            Assert.Equal(0, allocated);
+            Assert.Equal(0.5f, readerSide.Heat);
+            Assert.Equal(1, readerSide.Position.Y);
+        }
+        finally
+        {
+            stop.Cancel();
+            ownerThread.Join();
+            reader.Dispose();
+        }
     }
 
     [Fact]
@@ -240,20 +368,21 @@ public class RelayTests
         var (vm, _) = View(master, 1);
         vm.Rpc("Say", RpcTarget.AllBufferedViaServer, "loadGameSceneOnNet");
         vm.Rpc("Say", RpcTarget.OthersBuffered, "spawn");
-        bed.For(50);
+        bed.Flush(master);
 
         var joiner = bed.Connected("joiner");
         joiner.IsMessageQueueRunning = false;
         joiner.JoinRoom(master.CurrentRoom!.Name);
         bed.Until(() => joiner.InRoom, "the joiner is in");
-        bed.For(200);
+        bed.Flush(joiner);
 
         // The arena registers its views only now; nothing ran while paused.
         var (_, log) = View(joiner, 1);
         Assert.Empty(log.Calls);
         // A call that comes in with the same poll as the resume still runs after the held ones.
+        // Mostly it is already in the joiner's transport, unpolled; either way it runs after the held ones.
         vm.Rpc("Say", RpcTarget.Others, "after");
-        Thread.Sleep(100);
+        RoundTrip(master);
         joiner.IsMessageQueueRunning = true;
         joiner.Service();
         bed.Until(() => log.Calls.Count == 3, "held calls run");
@@ -277,7 +406,7 @@ public class RelayTests
 
         vm.Rpc("synchTimes", RpcTarget.OthersBuffered, new byte[8]);
         bed.Until(() => lo.Calls.Count == 1, "the master's call goes through");
-        bed.For(100);
+        bed.Flush(master);
         Assert.Empty(lm.Calls);
         Assert.Equal(["synch 8"], lo.Calls);
     }
@@ -296,36 +425,90 @@ public class RelayTests
         va.Rpc("Armor", RpcTarget.Others, 5, 1.5f, RpcTarget.Others);
         va.Rpc("Armor", RpcTarget.Others, "no such overload", 1.5f, 0);
         bed.Until(() => lb.Calls.Count == 3, "b gets the bindable ones");
-        bed.For(50);
+        bed.Flush(a);
         Assert.Equal(["owner 1 2", "MasterClient", "armor 5 1.5 Others"], lb.Calls);
         Assert.Contains(bed.Logs, l => l.Contains("No handler takes the remote call \"Armor\"", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AFullCacheStillRelaysButKeepsNoMore()
+    [Theory]
+    [InlineData(2, 1024 * 1024, 0)] // by count
+    [InlineData(4096, 7000, 3000)] // by bytes: two calls of 3 kB fit, a third does not
+    public void AFullCacheStillRelaysButKeepsNoMore(int maxMessages, long maxBytes, int padding)
     {
         // Regression: the refusal once overwrote the call being relayed.
-        using var bed = new RoomTestBed(new Zorbex.Server.Rooms.RoomServerOptions { MaxCachedMessagesPerRoom = 2 });
+        using var bed = new RoomTestBed(new RoomServerOptions { MaxCachedMessagesPerRoom = maxMessages, MaxCachedBytesPerRoom = maxBytes });
         var a = bed.InNewRoom("a", KeepCache);
         var b = bed.Joined("b", a.CurrentRoom!.Name);
         var (va, _) = View(a, 1);
         var (_, lb) = View(b, 1);
-        RoomError? refused = null;
-        a.OperationRefused += (e, _) => refused = e;
+        var refused = new List<(RoomError Error, string Message)>();
+        a.OperationRefused += (e, m) => refused.Add((e, m));
+        var pad = new string('x', padding);
 
-        va.Rpc("Say", RpcTarget.OthersBuffered, "1");
-        va.Rpc("Say", RpcTarget.OthersBuffered, "2");
-        va.Rpc("Say", RpcTarget.OthersBuffered, "3");
-        bed.Until(() => lb.Calls.Count == 3 && refused is not null, "all three are relayed");
-        Assert.Equal(["1", "2", "3"], lb.Calls);
-        Assert.Equal(RoomError.CacheFull, refused);
+        va.Rpc("Say", RpcTarget.OthersBuffered, "1" + pad);
+        va.Rpc("Say", RpcTarget.OthersBuffered, "2" + pad);
+        va.Rpc("Say", RpcTarget.OthersBuffered, "3" + pad);
+        bed.Until(() => lb.Calls.Count == 3 && refused.Count > 0, "all three are relayed");
+        Assert.Equal(["1", "2", "3"], lb.Calls.Select(c => c[..1]));
+        var refusal = Assert.Single(refused);
+        Assert.Equal(RoomError.CacheFull, refusal.Error);
+        Assert.Contains("not kept", refusal.Message, StringComparison.Ordinal);
+        Assert.Contains(bed.Logs, l => l.StartsWith("a: the server refused Rpc: CacheFull", StringComparison.Ordinal));
 
         var late = bed.Connected("late");
         var (_, ll) = View(late, 1);
         late.JoinRoom(a.CurrentRoom.Name);
         bed.Until(() => ll.Calls.Count == 2, "two are replayed");
-        bed.For(100);
-        Assert.Equal(["1", "2"], ll.Calls);
+        bed.Flush(late);
+        Assert.Equal(["1", "2"], ll.Calls.Select(c => c[..1]));
+        Assert.InRange(bed.Server.CachedBytes, 2 * padding, maxBytes);
+    }
+
+    [Fact]
+    public void OneUsersLeftRoomsAreCappedAndTheirCachesFreed()
+    {
+        using var bed = new RoomTestBed(new RoomServerOptions { MaxRoomsPerUser = 2 });
+        var lasting = new RoomOptions { MaxPlayers = 12, PlayerTtlMs = 35000, EmptyRoomTtlMs = 37000, CleanupCacheOnLeave = false };
+        var u = bed.Connected("u");
+        var names = new List<string>();
+        void CreateWithCallAndLeave(Action? whileIn = null)
+        {
+            Assert.True(u.CreateRoom(lasting));
+            bed.Until(() => u.InRoom, "u creates a room");
+            names.Add(u.CurrentRoom!.Name);
+            var view = new NetworkView(u, 1);
+            u.RegisterView(view);
+            view.Rpc("Say", RpcTarget.OthersBuffered, new string('x', 1000));
+            whileIn?.Invoke();
+            u.UnregisterView(view);
+            u.LeaveRoom(becomeInactive: true);
+            bed.Until(() => u.State == ClientState.ConnectedToMaster, "u leaves");
+        }
+
+        // A room someone else still plays in is not u's any more: it never counts.
+        RoomClient? other = null;
+        CreateWithCallAndLeave(() => other = bed.Joined("o", names[0]));
+        CreateWithCallAndLeave();
+        CreateWithCallAndLeave();
+        Assert.Equal(3, bed.Server.RoomCount);
+        var held = bed.Server.CachedBytes;
+
+        // A third room of u's alone closes the oldest of them, and its cache goes with it.
+        Assert.True(u.CreateRoom(lasting));
+        bed.Until(() => u.InRoom, "u creates a fourth room");
+        Assert.Equal(3, bed.Server.RoomCount);
+        Assert.Equal(held * 2 / 3, bed.Server.CachedBytes);
+        Assert.True(other!.InRoom);
+        u.LeaveRoom(becomeInactive: false);
+        bed.Until(() => u.State == ClientState.ConnectedToMaster, "u leaves");
+
+        RoomError? failure = null;
+        u.JoinRoomFailed += (e, _) => failure = e;
+        u.RejoinRoom(names[1]);
+        bed.Until(() => failure is not null, "the closed room is gone");
+        Assert.Equal(RoomError.RoomNotFound, failure);
+        Assert.True(u.RejoinRoom(names[2]));
+        bed.Until(() => u.InRoom, "the newer one is still there");
     }
 
     [Fact]
@@ -369,18 +552,19 @@ public class RelayTests
         var ghost = new NetworkView(owner, robotId + 1);
         owner.RegisterView(ghost);
         ghost.Rpc("Say", RpcTarget.OthersBuffered, "never built");
-        bed.For(50);
+        bed.Flush(owner);
 
         var late = bed.Connected("late");
-        late.UnknownViewWait = TimeSpan.FromMilliseconds(300);
+        late.UnknownViewWait = TimeSpan.FromHours(1);
         late.JoinRoom(owner.CurrentRoom!.Name);
         bed.Until(() => late.InRoom, "late joins");
-        bed.For(100);
+        bed.Flush(late);
 
         // The spawn routine registers the robot's view a few frames later; its calls run then, in order.
         var (_, log) = View(late, robotId);
         bed.Until(() => log.Calls.Count == 2, "the waiting calls run");
         Assert.Equal(["armour", "destroyOnNet"], log.Calls);
+        late.UnknownViewWait = TimeSpan.FromMilliseconds(300);
         bed.Until(() => bed.Logs.Any(l => l.Contains($"unknown view {robotId + 1} is dropped", StringComparison.Ordinal)), "the ghost's call is dropped");
     }
 }

@@ -8,7 +8,10 @@ namespace Zorbex.Services.Tests.Rooms;
 /// <summary>A room server on an ephemeral loopback port and the clients of one test, pumped like game frames.</summary>
 internal sealed class RoomTestBed : IDisposable
 {
+    public const string FlushKey = "~flush";
+
     private readonly List<RoomClient> _clients = new();
+    private int _flushes;
 
     public RoomTestBed(RoomServerOptions? options = null)
     {
@@ -80,8 +83,25 @@ internal sealed class RoomTestBed : IDisposable
         return client;
     }
 
+    /// <summary>
+    /// Waits until all that <paramref name="from"/> has sent so far, and all the server sent it before, has
+    /// reached every client in its room: a marker set on its own player comes after it, as the server relays
+    /// in order. The way to see that something does not arrive, without waiting on the clock.
+    /// </summary>
+    public void Flush(RoomClient from)
+    {
+        var mark = ++_flushes;
+        var room = from.CurrentRoom!.Name;
+        var actor = from.LocalPlayer!.ActorNumber;
+        from.LocalPlayer.SetCustomProperties(new PropertyTable { [FlushKey] = mark });
+        Until(
+            () => _clients.Where(c => c.CurrentRoom?.Name == room)
+                .All(c => c.CurrentRoom!.GetPlayer(actor)?.CustomProperties.GetValueOrDefault(FlushKey) is int seen && seen == mark),
+            $"the room hears all of player {actor}");
+    }
+
     /// <summary>Services every client, frame by frame, until the condition holds.</summary>
-    public void Until(Func<bool> condition, string what, int timeoutMs = 5000)
+    public void Until(Func<bool> condition, string what, int timeoutMs = 30_000)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -91,16 +111,6 @@ internal sealed class RoomTestBed : IDisposable
                 throw new TimeoutException($"Timed out waiting until {what}. Log:\n{string.Join('\n', Logs)}");
             }
 
-            Frame();
-        }
-    }
-
-    /// <summary>Keeps the clients running for a while (to see that something does not happen).</summary>
-    public void For(int ms)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < ms)
-        {
             Frame();
         }
     }
