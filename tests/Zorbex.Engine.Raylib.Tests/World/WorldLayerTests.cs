@@ -7,6 +7,19 @@ namespace Zorbex.Engine.Raylib.Tests.World;
 
 public class WorldLayerTests
 {
+    // Draws the world in a 320x200 window for five frames and writes the last one to the path.
+    private static void DrawFiveFrames(Runtime runtime, string path)
+    {
+        int code;
+        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }))
+        {
+            WorldDrawing.Install(host);
+            code = host.Run();
+        }
+        runtime.Shutdown();
+        Assert.Equal(0, code);
+    }
+
     private static (byte R, byte G, byte B) Pixel(Raylib_cs.Image image, float fx, float fy)
     {
         var c = Raylib_cs.Raylib.GetImageColor(image, (int)(fx * (image.Width - 1)), (int)(fy * (image.Height - 1)));
@@ -35,14 +48,7 @@ public class WorldLayerTests
         far.Transform.Position = new Vector3(-12f, 0f, 40f);
         far.Transform.LocalScale = new Vector3(6f);
 
-        int code;
-        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }))
-        {
-            WorldDrawing.Install(host);
-            code = host.Run();
-        }
-        runtime.Shutdown();
-        Assert.Equal(0, code);
+        DrawFiveFrames(runtime, path);
 
         var image = Raylib_cs.Raylib.LoadImage(path);
         try
@@ -76,14 +82,7 @@ public class WorldLayerTests
         cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
         QualitySettings.RenderScale = 0.25f;
 
-        int code;
-        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }))
-        {
-            WorldDrawing.Install(host);
-            code = host.Run();
-        }
-        runtime.Shutdown();
-        Assert.Equal(0, code);
+        DrawFiveFrames(runtime, path);
 
         var image = Raylib_cs.Raylib.LoadImage(path);
         try
