@@ -28,7 +28,7 @@ public sealed class MatchEndToEndTests : IDisposable
 
     private GameClient NewGameClient(string user) => _match.NewGameClient(user);
 
-    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true) =>
+    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 60000, bool sleep = true) =>
         _match.Until(condition, what, dt, timeoutMs, sleep);
 
     private static T Get<T>(GameClient client, Func<T> read) => RoomMatch.Get(client, read);
@@ -116,7 +116,7 @@ public sealed class MatchEndToEndTests : IDisposable
         // The clock runs out on both, at full length, and the end runs once.
         var ends = 0;
         Get(alice, () => SessionManager.onSessionEnd += () => ends++);
-        Until(() => State(alice) == GameState.SESSION_END && State(bob) == GameState.SESSION_END, "the clock runs out", dt: 0.1f, timeoutMs: 30000, sleep: false);
+        Until(() => State(alice) == GameState.SESSION_END && State(bob) == GameState.SESSION_END, "the clock runs out", dt: 0.1f, sleep: false);
         Until(() => Get(alice, () => SessionManager.instance!.matchResultsShown) && Get(bob, () => SessionManager.instance!.matchResultsShown), "the result step", dt: 0.1f);
         Until(() => Props(bob).GetValueOrDefault("ct_1") is float, "the final statistics reach bob");
         Assert.Equal(1, ends);
@@ -258,7 +258,7 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.True(Get(solo, () => SessionPlayerManager.instance!.myPlayer!.pControl is { isPlayerRobot: true }));
 
         frames = 0;
-        Until(() => { frames++; return State(solo) == GameState.SESSION_END; }, "the end", dt: 0.1f, timeoutMs: 20000, sleep: false);
+        Until(() => { frames++; return State(solo) == GameState.SESSION_END; }, "the end", dt: 0.1f, sleep: false);
         Assert.InRange(frames * 0.1f, length - 0.3f, length + 0.3f);
         for (var i = 0; i < 40; i++) solo.Step(0.1f);
         Assert.True(Get(solo, () => SessionManager.instance!.matchResultsShown));

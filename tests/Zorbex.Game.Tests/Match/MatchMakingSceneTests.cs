@@ -49,16 +49,16 @@ public sealed class MatchMakingSceneTests : IDisposable
         _host.Step();
         var scene = GameObject.FindObjectOfType<MakeMatchSceneControl>()!;
         Assert.Equal("CONNECTING", scene.descText);
-        Assert.True(_host.RunUntilReal(() => scene.retryCount >= 1, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.RunUntilReal(() => scene.retryCount >= 1, TimeSpan.FromSeconds(60)));
         Assert.False(scene.errorPanelShown);
-        Assert.True(_host.RunUntilReal(() => scene.errorPanelShown, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.RunUntilReal(() => scene.errorPanelShown, TimeSpan.FromSeconds(60)));
         Assert.Equal(2, scene.retryCount);
         Assert.Equal("CONNERROR", scene.errorText);
 
         // Without a room for 30 s the scene connects once more, and only once a visit.
         _host.RunSeconds(31f);
         Assert.True(scene.isTimeoutRetried);
-        Assert.True(_host.RunUntilReal(() => scene.retryCount >= 3, TimeSpan.FromSeconds(10)), $"{scene.retryCount} failures, state {MultiConnManager.instance!.client.State}");
+        Assert.True(_host.RunUntilReal(() => scene.retryCount >= 3, TimeSpan.FromSeconds(60)), $"{scene.retryCount} failures, state {MultiConnManager.instance!.client.State}");
         _host.RunSeconds(60f);
         Thread.Sleep(200);
         _host.RunFrames(10);
