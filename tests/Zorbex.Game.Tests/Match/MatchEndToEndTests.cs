@@ -28,8 +28,8 @@ public sealed class MatchEndToEndTests : IDisposable
 
     private GameClient NewGameClient(string user) => _match.NewGameClient(user);
 
-    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 60000, bool sleep = true) =>
-        _match.Until(condition, what, dt, timeoutMs, sleep);
+    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 60000, bool sleep = true, bool realTime = false) =>
+        _match.Until(condition, what, dt, timeoutMs, sleep, realTime);
 
     private static T Get<T>(GameClient client, Func<T> read) => RoomMatch.Get(client, read);
 
@@ -166,9 +166,14 @@ public sealed class MatchEndToEndTests : IDisposable
         view.Targets.Add(new StartListener(received));
         late.RegisterView(view);
         Assert.True(late.Connect());
-        Until(() => { late.Service(); return late.State == ClientState.ConnectedToMaster; }, "the late player connects");
+        // Alice's game clock keeps to the wall clock while the late player waits for the server: her match must
+        // not run to its end (and close the room) before a slow machine has delivered the join.
+        RoomError? refused = null;
+        late.JoinRoomFailed += (error, _) => refused = error;
+        Until(() => { late.Service(); return late.State == ClientState.ConnectedToMaster; }, "the late player connects", realTime: true);
         Assert.True(late.JoinRoom(roomName));
-        Until(() => { late.Service(); return received.Count > 0; }, "the buffered start arrives");
+        Until(() => { late.Service(); return received.Count > 0 || refused is not null; }, "the buffered start arrives", realTime: true);
+        Assert.True(refused is null, $"the late player's join was refused: {refused}");
         Assert.True(MatchBytes.tryReadStart(received[0], out var start));
         Assert.Equal(Get(alice, () => SessionManager.sessionId), start.guidStr);
         Assert.Equal(Get(alice, () => SessionManager.startSessionTime), start.msgTime);
@@ -211,8 +216,9 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.True(other.Connect());
         Until(() => { other.Service(); return other.State == ClientState.ConnectedToMaster; }, "the other player connects");
         Assert.True(other.JoinRoom(roomName));
-        Until(() => { other.Service(); return refused is not null; }, "the join is refused");
-        Assert.False(other.InRoom);
+        Until(() => { other.Service(); return refused is not null || other.InRoom || other.State == ClientState.Disconnected; }, "the join is refused");
+        Assert.False(other.InRoom, "the other player joined the closed room");
+        Assert.True(refused is not null, "the other player was dropped instead of refused");
     }
 
     private sealed class StartListener(List<byte[]> received)

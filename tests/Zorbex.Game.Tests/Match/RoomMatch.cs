@@ -37,7 +37,8 @@ internal sealed class RoomMatch : IDisposable
     public RoomClient NewRoomClient(string user) => new(new RoomClientSettings
     {
         Regions = [new RoomRegion("eu", "127.0.0.1", _server.Port)],
-        DisconnectTimeout = TimeSpan.FromSeconds(3),
+        // Long enough that a busy machine's stalls never drop a player the test still waits on.
+        DisconnectTimeout = TimeSpan.FromSeconds(30),
     })
     {
         AuthToken = "token-" + user,

@@ -22,7 +22,8 @@ internal sealed class BattleClient : IDisposable
         room = new RoomClient(new RoomClientSettings
         {
             Regions = [new RoomRegion("eu", "127.0.0.1", port)],
-            DisconnectTimeout = TimeSpan.FromSeconds(3),
+            // Long enough that a busy machine's stalls never drop a player the test still waits on.
+            DisconnectTimeout = TimeSpan.FromSeconds(30),
         })
         { AuthUserId = user, AuthToken = "token-" + user, NickName = user, Log = _ => { } };
         host.Runtime.AddSystem(new RoomServiceSystem(room));
