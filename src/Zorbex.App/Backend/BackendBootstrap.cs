@@ -20,6 +20,13 @@ public sealed class BackendBootstrap : IAsyncDisposable
 {
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(700);
 
+    /// <summary>
+    /// How long to wait for a back end known to be listening (the one just started here, or another app's that took
+    /// the port first): a busy machine may take seconds over its first answer, and giving up would leave the app
+    /// without the back end that is running.
+    /// </summary>
+    public static readonly TimeSpan ListeningProbeTimeout = TimeSpan.FromSeconds(30);
+
     private BackendBootstrap(Uri baseAddress, BackendServer? embedded, bool available, BackendServices services)
     {
         BaseAddress = baseAddress;
@@ -83,13 +90,13 @@ public sealed class BackendBootstrap : IAsyncDisposable
                     ConfigureServices = services => services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>(),
                 }, cancellationToken).ConfigureAwait(false);
                 log($"[ZORBEX] Backend: started a back end in this process on {embedded.BaseAddress}");
-                health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
+                health = await BackendConnection.ProbeAsync(baseAddress, ListeningProbeTimeout, cancellationToken).ConfigureAwait(false);
             }
             catch (Exception exception) when (exception is IOException or SocketException)
             {
                 // Another app took the port a moment ago: use its back end.
                 log($"[ZORBEX] Backend: could not listen on {baseAddress} ({exception.Message}); looking again");
-                health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout * 3, cancellationToken).ConfigureAwait(false);
+                health = await BackendConnection.ProbeAsync(baseAddress, ListeningProbeTimeout, cancellationToken).ConfigureAwait(false);
             }
             catch (Exception exception) when (exception is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
             {

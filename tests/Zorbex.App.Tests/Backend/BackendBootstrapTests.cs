@@ -61,6 +61,61 @@ public sealed class BackendBootstrapTests : IDisposable
     }
 
     [Fact]
+    public async Task A_back_end_that_holds_the_port_but_answers_slowly_is_still_the_one_used()
+    {
+        // Another app's back end took the port and is slow over its answers: longer than the first probe waits,
+        // and longer than a fixed few seconds.
+        var port = FreePort();
+        using var listener = new TcpListener(IPAddress.Loopback, port);
+        listener.Start();
+        using var stop = new CancellationTokenSource();
+        _ = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var client = await listener.AcceptTcpClientAsync(stop.Token);
+                _ = Task.Run(() => AnswerHealthLate(client, TimeSpan.FromSeconds(3), stop.Token));
+            }
+        });
+        var lines = new List<string>();
+
+        await using var app = await BackendBootstrap.StartAsync($"127.0.0.1:{port}", false, NewFolder(), _frames.Enqueue, lines.Add);
+        stop.Cancel();
+
+        Assert.Contains(lines, l => l.Contains("looking again", StringComparison.Ordinal));
+        Assert.False(app.IsEmbedded);
+        Assert.True(app.IsAvailable);
+        Assert.Equal(4321, app.Services.NetworkTime.Port);
+    }
+
+    private static async Task AnswerHealthLate(TcpClient client, TimeSpan delay, CancellationToken stop)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var request = new System.Text.StringBuilder();
+                var buffer = new byte[1024];
+                while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    var read = await stream.ReadAsync(buffer, stop);
+                    if (read == 0) return;
+                    request.Append(System.Text.Encoding.ASCII.GetString(buffer, 0, read));
+                }
+                await Task.Delay(delay, stop);
+                var body = "{\"service\":\"zorbex\",\"schemaVersion\":1,\"sntpPort\":4321}";
+                var reply = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(reply), stop);
+            }
+            catch (Exception exception) when (exception is IOException or OperationCanceledException or SocketException)
+            {
+                // The probe gave up on this one and closed it.
+            }
+        }
+    }
+
+    [Fact]
     public async Task Two_apps_starting_at_once_end_up_on_one_back_end()
     {
         var server = $"127.0.0.1:{FreePort()}";

@@ -34,7 +34,7 @@ public class NistDateTests : IDisposable
         _host.Dispose();
     }
 
-    private bool WaitSynced() => _host.RunUntilReal(() => _clock.isSynced, TimeSpan.FromSeconds(5));
+    private bool WaitSynced() => _host.RunUntilReal(() => _clock.isSynced, TimeSpan.FromSeconds(60));
 
     [Fact]
     public void TheFixedDateHoldsUntilTheFirstAnswerAfterStartUpThenTheDeviceTime()

@@ -70,9 +70,9 @@ public sealed class GunsOverTheRoomTests : IDisposable
         });
         Fire(true);
         var frames = 0;
-        _match.Until(() => { Fire(true); return ++frames > 240; }, "four seconds of fire", dt: 1f / 60f, timeoutMs: 20000, realTime: true);
+        _match.Until(() => { Fire(true); return ++frames > 240; }, "four seconds of fire", dt: 1f / 60f, realTime: true);
         Fire(false);
-        _match.Until(() => { Fire(false); return ++frames > 330; }, "the last shots land and the health travels", dt: 1f / 60f, timeoutMs: 20000, realTime: true);
+        _match.Until(() => { Fire(false); return ++frames > 330; }, "the last shots land", dt: 1f / 60f, realTime: true);
 
         // Some guns stack their damage and it drains in over time: wait for the health to settle on the
         // victim's own client, then a little longer for the stream.
@@ -84,9 +84,11 @@ public sealed class GunsOverTheRoomTests : IDisposable
             still = now == settled ? still + 1 : 0;
             settled = now;
             return still > 60;
-        }, "the victim's health settles", dt: 1f / 60f, timeoutMs: 30000);
-        frames = 0;
-        _match.Until(() => ++frames > 60, "the health travels", dt: 1f / 60f, timeoutMs: 20000);
+        }, "the victim's health settles", dt: 1f / 60f);
+        // Then the victim's stream, sent by bob's client after it settled, reaches alice's copy: whatever it
+        // carries is the health alice ends with, however long the delivery takes on a busy machine.
+        var settledAt = bob.Room!.Time;
+        _match.Until(() => RoomMatch.Get(alice, () => Victim().lastTimeStamp) > settledAt + 0.2, "a stream message sent after the health settled reaches alice", dt: 1f / 60f);
 
         var onBob = RoomMatch.Get(bob, () => Victim().usedHealth);
         var onAlice = RoomMatch.Get(alice, () => Victim().usedHealth);

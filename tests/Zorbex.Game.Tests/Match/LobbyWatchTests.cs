@@ -70,7 +70,7 @@ public sealed class LobbyWatchTests : IDisposable
                 var watch = Stopwatch.StartNew();
                 while (!condition())
                 {
-                    Assert.True(watch.ElapsedMilliseconds < 5000, "timed out waiting until " + what);
+                    Assert.True(watch.ElapsedMilliseconds < 60000, "timed out waiting until " + what);
                     watcher.Step(1f / 60f);
                     creator.Service();
                     Thread.Sleep(1);

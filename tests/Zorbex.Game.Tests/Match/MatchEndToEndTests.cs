@@ -28,8 +28,8 @@ public sealed class MatchEndToEndTests : IDisposable
 
     private GameClient NewGameClient(string user) => _match.NewGameClient(user);
 
-    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true) =>
-        _match.Until(condition, what, dt, timeoutMs, sleep);
+    private void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 60000, bool sleep = true, bool realTime = false) =>
+        _match.Until(condition, what, dt, timeoutMs, sleep, realTime);
 
     private static T Get<T>(GameClient client, Func<T> read) => RoomMatch.Get(client, read);
 
@@ -116,7 +116,7 @@ public sealed class MatchEndToEndTests : IDisposable
         // The clock runs out on both, at full length, and the end runs once.
         var ends = 0;
         Get(alice, () => SessionManager.onSessionEnd += () => ends++);
-        Until(() => State(alice) == GameState.SESSION_END && State(bob) == GameState.SESSION_END, "the clock runs out", dt: 0.1f, timeoutMs: 30000, sleep: false);
+        Until(() => State(alice) == GameState.SESSION_END && State(bob) == GameState.SESSION_END, "the clock runs out", dt: 0.1f, sleep: false);
         Until(() => Get(alice, () => SessionManager.instance!.matchResultsShown) && Get(bob, () => SessionManager.instance!.matchResultsShown), "the result step", dt: 0.1f);
         Until(() => Props(bob).GetValueOrDefault("ct_1") is float, "the final statistics reach bob");
         Assert.Equal(1, ends);
@@ -166,9 +166,14 @@ public sealed class MatchEndToEndTests : IDisposable
         view.Targets.Add(new StartListener(received));
         late.RegisterView(view);
         Assert.True(late.Connect());
-        Until(() => { late.Service(); return late.State == ClientState.ConnectedToMaster; }, "the late player connects");
+        // Alice's game clock keeps to the wall clock while the late player waits for the server: her match must
+        // not run to its end (and close the room) before a slow machine has delivered the join.
+        RoomError? refused = null;
+        late.JoinRoomFailed += (error, _) => refused = error;
+        Until(() => { late.Service(); return late.State == ClientState.ConnectedToMaster; }, "the late player connects", realTime: true);
         Assert.True(late.JoinRoom(roomName));
-        Until(() => { late.Service(); return received.Count > 0; }, "the buffered start arrives");
+        Until(() => { late.Service(); return received.Count > 0 || refused is not null; }, "the buffered start arrives", realTime: true);
+        Assert.True(refused is null, $"the late player's join was refused: {refused}");
         Assert.True(MatchBytes.tryReadStart(received[0], out var start));
         Assert.Equal(Get(alice, () => SessionManager.sessionId), start.guidStr);
         Assert.Equal(Get(alice, () => SessionManager.startSessionTime), start.msgTime);
@@ -211,8 +216,9 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.True(other.Connect());
         Until(() => { other.Service(); return other.State == ClientState.ConnectedToMaster; }, "the other player connects");
         Assert.True(other.JoinRoom(roomName));
-        Until(() => { other.Service(); return refused is not null; }, "the join is refused");
-        Assert.False(other.InRoom);
+        Until(() => { other.Service(); return refused is not null || other.InRoom || other.State == ClientState.Disconnected; }, "the join is refused");
+        Assert.False(other.InRoom, "the other player joined the closed room");
+        Assert.True(refused is not null, "the other player was dropped instead of refused");
     }
 
     private sealed class StartListener(List<byte[]> received)
@@ -258,7 +264,7 @@ public sealed class MatchEndToEndTests : IDisposable
         Assert.True(Get(solo, () => SessionPlayerManager.instance!.myPlayer!.pControl is { isPlayerRobot: true }));
 
         frames = 0;
-        Until(() => { frames++; return State(solo) == GameState.SESSION_END; }, "the end", dt: 0.1f, timeoutMs: 20000, sleep: false);
+        Until(() => { frames++; return State(solo) == GameState.SESSION_END; }, "the end", dt: 0.1f, sleep: false);
         Assert.InRange(frames * 0.1f, length - 0.3f, length + 0.3f);
         for (var i = 0; i < 40; i++) solo.Step(0.1f);
         Assert.True(Get(solo, () => SessionManager.instance!.matchResultsShown));

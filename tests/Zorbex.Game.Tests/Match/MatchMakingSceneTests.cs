@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core.Record;
@@ -31,6 +32,30 @@ public sealed class MatchMakingSceneTests : IDisposable
         public string? Authenticate(string claimedUserId, string token) => null;
     }
 
+    /// <summary>
+    /// Steps frames while waiting for the server, never letting the game clock run ahead of the wall clock: the
+    /// scene's own time-outs must not run out while a slow machine still delivers the answer.
+    /// </summary>
+    private bool untilKeptToWallClock(Func<bool> condition)
+    {
+        var wall = Stopwatch.StartNew();
+        var game = 0.0;
+        while (!condition())
+        {
+            if (wall.Elapsed > TimeSpan.FromSeconds(60)) return false;
+            if (game < wall.Elapsed.TotalSeconds)
+            {
+                _host.Step();
+                game += _host.FrameTime;
+            }
+            else
+            {
+                Thread.Sleep(1);
+            }
+        }
+        return true;
+    }
+
     [Fact]
     public void AFailedConnectionIsRetriedOnceSilentlyThenTheErrorIsShown()
     {
@@ -49,16 +74,16 @@ public sealed class MatchMakingSceneTests : IDisposable
         _host.Step();
         var scene = GameObject.FindObjectOfType<MakeMatchSceneControl>()!;
         Assert.Equal("CONNECTING", scene.descText);
-        Assert.True(_host.RunUntilReal(() => scene.retryCount >= 1, TimeSpan.FromSeconds(10)));
+        Assert.True(untilKeptToWallClock(() => scene.retryCount >= 1));
         Assert.False(scene.errorPanelShown);
-        Assert.True(_host.RunUntilReal(() => scene.errorPanelShown, TimeSpan.FromSeconds(10)));
+        Assert.True(untilKeptToWallClock(() => scene.errorPanelShown));
         Assert.Equal(2, scene.retryCount);
         Assert.Equal("CONNERROR", scene.errorText);
 
         // Without a room for 30 s the scene connects once more, and only once a visit.
         _host.RunSeconds(31f);
         Assert.True(scene.isTimeoutRetried);
-        Assert.True(_host.RunUntilReal(() => scene.retryCount >= 3, TimeSpan.FromSeconds(10)), $"{scene.retryCount} failures, state {MultiConnManager.instance!.client.State}");
+        Assert.True(untilKeptToWallClock(() => scene.retryCount >= 3), $"{scene.retryCount} failures, state {MultiConnManager.instance!.client.State}");
         _host.RunSeconds(60f);
         Thread.Sleep(200);
         _host.RunFrames(10);

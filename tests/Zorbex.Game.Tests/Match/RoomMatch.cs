@@ -37,7 +37,8 @@ internal sealed class RoomMatch : IDisposable
     public RoomClient NewRoomClient(string user) => new(new RoomClientSettings
     {
         Regions = [new RoomRegion("eu", "127.0.0.1", _server.Port)],
-        DisconnectTimeout = TimeSpan.FromSeconds(3),
+        // Long enough that a busy machine's stalls never drop a player the test still waits on.
+        DisconnectTimeout = TimeSpan.FromSeconds(30),
     })
     {
         AuthToken = "token-" + user,
@@ -61,9 +62,10 @@ internal sealed class RoomMatch : IDisposable
     /// <summary>
     /// Steps every client until the condition holds; frames of <paramref name="dt"/> game seconds, a little
     /// real time between. With <paramref name="realTime"/> the game clock keeps to the wall clock, as the
-    /// robots' streams do (they send by real time), so short states are seen by the other clients.
+    /// robots' streams do (they send by real time), so short states are seen by the other clients. The time-out
+    /// only ends a test that would never finish; a slow machine must not reach it.
     /// </summary>
-    public void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 10000, bool sleep = true, bool realTime = false)
+    public void Until(Func<bool> condition, string what, float dt = 1f / 60f, int timeoutMs = 60000, bool sleep = true, bool realTime = false)
     {
         var watch = Stopwatch.StartNew();
         var game = 0.0;
@@ -98,7 +100,7 @@ internal sealed class RoomMatch : IDisposable
         var bob = NewGameClient("bob", more);
         bob.Load(MakeMatchSceneControl.SceneName);
         Until(() => bob.Room is { InRoom: true }, "bob finds alice's room");
-        Until(() => State(alice) == GameState.PLAY && State(bob) == GameState.PLAY, "both play", dt: 0.1f, timeoutMs: 20000);
+        Until(() => State(alice) == GameState.PLAY && State(bob) == GameState.PLAY, "both play", dt: 0.1f);
         Until(() => Robots(alice).Count == 12 && Robots(bob).Count == 12, "every participant's robot is on both", dt: 0.1f);
         return (alice, bob);
     }

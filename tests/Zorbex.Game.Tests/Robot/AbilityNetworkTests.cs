@@ -17,7 +17,7 @@ namespace Zorbex.Game.Tests.BattleRobot;
 /// <summary>The ability calls between two game clients over a real room server on loopback.</summary>
 public class AbilityNetworkTests
 {
-    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000) => BattleClient.Until(a, b, done, what, ms);
+    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 60000) => BattleClient.Until(a, b, done, what, ms);
 
 
     /// <summary>Two clients in one room over a real server, alice's robot of one design and bob's of another, each seen by both.</summary>
@@ -76,8 +76,7 @@ public class AbilityNetworkTests
             // Bob forges a raid for alice's robot: neither copy takes it.
             b.activate();
             aliceOnB._photonView!.Rpc("applyAbilityRaid", RpcTarget.AllViaServer);
-            var watch = Stopwatch.StartNew();
-            Until(a, b, () => watch.ElapsedMilliseconds > 300, "the forged call has arrived");
+            BattleClient.Flush(a, b, b);
             Assert.False(aliceOnA.isRaidAbility || aliceOnB.isRaidAbility);
 
             // Alice's own calls: a raid, a shield dome and a dark cloud on bob's robot.
@@ -153,24 +152,72 @@ public class AbilityNetworkTests
         }, "the robots settle and bob's client knows alice's target");
         a.activate();
         pair.aliceOnA.applyAbility(ability, true);
+        // A call reaches bob's client no later than what alice sends after it.
+        var afterUse = a.sendMarker();
 
-        // It shows on both clients, and it ends on both, about as long after it began. The frames keep to
-        // the wall clock here, as the robots' streams do.
-        float? startA = null, startB = null, endA = null, endB = null;
+        // It shows on both clients and ends on both, having run about as long on each. Where bob's client runs
+        // the ability itself on alice's call, both run it for a stretch of game time; where it follows alice's
+        // stream, it sees the ability begin and end in the stream's messages, so it is timed by their server
+        // stamps against the wall clock alice's client lived it by. The frames keep to the wall clock, as the
+        // streams send by it; the tolerance is what the stream and the frames can resolve on this run.
+        var streamed = ability is Ability.DASH or Ability.RUSH or Ability.JUMP;
+        double? startA = null, endA = null, startB = null, endB = null, stampAtStartA = null;
+        bool shownB = false, shownEndedB = false;
+        bool? startedByMarker = null;
+        double lastStamp = 0d, maxStampStep = 0d, lastWall = 0d, maxFrame = 0d;
         var clock = 0f;
         var wall = Stopwatch.StartNew();
         Until(a, b, () =>
         {
             clock += 1f / 30f;
             while (wall.Elapsed.TotalSeconds < clock) Thread.Sleep(1);
+            var now = wall.Elapsed.TotalSeconds;
+            maxFrame = Math.Max(maxFrame, now - lastWall);
+            lastWall = now;
+            var stamp = pair.aliceOnB.lastTimeStamp;
+            if (stamp != lastStamp && lastStamp > 0d) maxStampStep = Math.Max(maxStampStep, stamp - lastStamp);
+            lastStamp = stamp;
+
             var onA = atWork(ability, a, pair.aliceOnA);
             var onB = atWork(ability, b, pair.aliceOnB);
-            if (onA) startA ??= clock; else if (startA is not null) endA ??= clock;
-            if (onB) startB ??= clock; else if (startB is not null) endB ??= clock;
-            return endA is not null && endB is not null || clock > 15f;
-        }, $"{ability} is seen and ends on both clients", ms: 20000);
-        Assert.True(endA is not null && endB is not null, $"{ability}: on alice's client from {startA} to {endA}, on bob's from {startB} to {endB}");
-        Assert.InRange(startB!.Value - startA!.Value, -0.1f, 0.5f);
-        Assert.InRange((endB!.Value - startB.Value) - (endA!.Value - startA.Value), -0.5f, 0.5f);
+            var carriedB = streamed ? carried(ability, pair.aliceOnB) : onB;
+            var timeA = streamed ? now : clock;
+            var timeB = streamed ? stamp : clock;
+            if (onA && startA is null)
+            {
+                startA = timeA;
+                stampAtStartA = stamp;
+            }
+            else if (!onA && startA is not null) endA ??= timeA;
+            if (carriedB) startB ??= timeB; else if (startB is not null) endB ??= timeB;
+            if (onB) shownB = true; else if (shownB) shownEndedB = true;
+            if (startedByMarker is null && b.heardMarkers.Contains(afterUse)) startedByMarker = startB is not null;
+            return endA is not null && endB is not null && shownEndedB || clock > 20f;
+        }, $"{ability} is seen and ends on both clients", ms: 120000);
+
+        var tolerance = 2 * maxStampStep + 2 * maxFrame + 1f / 30f;
+        var seen = $"{ability}: on alice's client from {startA} to {endA}, on bob's from {startB} to {endB}, shown {shownB}/{shownEndedB}; "
+            + $"stream stamp on bob's client when it began on alice's {stampAtStartA}, largest stream step {maxStampStep:F3} s, largest frame {maxFrame:F3} s";
+        Assert.True(endA is not null && endB is not null && shownB && shownEndedB, seen);
+        if (streamed)
+        {
+            // The first message to carry it follows the one bob's client had when it began on alice's, by a stream step or so.
+            var lag = startB!.Value - stampAtStartA!.Value;
+            Assert.True(lag >= 0d && lag <= tolerance, $"{seen}; tolerance {tolerance:F3} s");
+        }
+        else
+        {
+            Assert.True(startedByMarker == true, "bob's client heard what alice sent after the call before the call itself: " + seen);
+        }
+        Assert.True(Math.Abs((endB!.Value - startB!.Value) - (endA!.Value - startA!.Value)) <= tolerance, $"{seen}; tolerance {tolerance:F3} s");
     }
+
+    /// <summary>What alice's stream has brought bob's client of an ability it carries (the copy shows it from there).</summary>
+    private static bool carried(Ability a, PlayerControl alice) => a switch
+    {
+        Ability.DASH => alice.isDashAbility,
+        Ability.RUSH => alice.isRushAbility,
+        Ability.JUMP => alice.lastPos.Y > 3f,
+        _ => throw new ArgumentOutOfRangeException(nameof(a)),
+    };
 }

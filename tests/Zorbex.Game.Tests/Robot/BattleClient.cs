@@ -22,10 +22,12 @@ internal sealed class BattleClient : IDisposable
         room = new RoomClient(new RoomClientSettings
         {
             Regions = [new RoomRegion("eu", "127.0.0.1", port)],
-            DisconnectTimeout = TimeSpan.FromSeconds(3),
+            // Long enough that a busy machine's stalls never drop a player the test still waits on.
+            DisconnectTimeout = TimeSpan.FromSeconds(30),
         })
         { AuthUserId = user, AuthToken = "token-" + user, NickName = user, Log = _ => { } };
         host.Runtime.AddSystem(new RoomServiceSystem(room));
+        room.EventReceived += (code, content, _) => { if (code == MarkerEventCode && content is int m) heardMarkers.Add(m); };
     }
 
     /// <summary>Makes this client's runtime and battle statics the current ones.</summary>
@@ -90,8 +92,41 @@ internal sealed class BattleClient : IDisposable
         }
     }
 
-    /// <summary>Steps both clients in turn, a little real time between, until <paramref name="done"/> holds.</summary>
-    public static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000)
+    /// <summary>The event code of the markers; the game raises none of its own with it.</summary>
+    private const byte MarkerEventCode = 199;
+
+    private static int _markerSerial;
+
+    /// <summary>The markers this client has heard, from any sender.</summary>
+    public readonly HashSet<int> heardMarkers = new();
+
+    /// <summary>
+    /// Raises a marker for everyone, this client too (from the server). Calls and events travel in order, so whoever
+    /// hears it has had everything this client sent before it.
+    /// </summary>
+    public int sendMarker()
+    {
+        var marker = Interlocked.Increment(ref _markerSerial);
+        activate();
+        Assert.True(room.RaiseEvent(MarkerEventCode, marker, Zorbex.Protocol.Rooms.EventReceivers.All));
+        return marker;
+    }
+
+    /// <summary>
+    /// Waits until everything each of <paramref name="senders"/> has sent so far has reached both clients: a check
+    /// that nothing more arrives holds after this, however slowly the machine delivers.
+    /// </summary>
+    public static void Flush(BattleClient a, BattleClient b, params BattleClient[] senders)
+    {
+        var markers = senders.Select(s => s.sendMarker()).ToArray();
+        Until(a, b, () => markers.All(m => a.heardMarkers.Contains(m) && b.heardMarkers.Contains(m)), "everything sent so far has arrived");
+    }
+
+    /// <summary>
+    /// Steps both clients in turn, a little real time between, until <paramref name="done"/> holds. The time-out
+    /// only ends a test that would never finish; a slow machine must not reach it.
+    /// </summary>
+    public static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 60000)
     {
         var watch = Stopwatch.StartNew();
         while (!done())

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
@@ -260,7 +259,7 @@ public class PowerUpCommandTests
         Assert.Empty(heard.events);
     }
 
-    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000) => BattleClient.Until(a, b, done, what, ms);
+    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 60000) => BattleClient.Until(a, b, done, what, ms);
 
 
     private static PlayerControl netRobot(BattleClient c, int viewId, SessionPlayerManager.SessionPlayer owner)
@@ -334,8 +333,8 @@ public class PowerUpCommandTests
             {
                 throw new Xunit.Sdk.XunitException($"heard {string.Join("; ", heard.events)} shields {robots[a].hasShield_PU} {robots[b].hasShield_PU} ids {onA} {onB}");
             }
-            var watch = Stopwatch.StartNew();
-            Until(a, b, () => watch.ElapsedMilliseconds > 400, "a while for stray calls");
+            // Whatever else either client sent has arrived everywhere too.
+            BattleClient.Flush(a, b, a, b);
 
             Assert.Equal(expected, heard.events.Order().ToArray());
             // The shield is made once on each client, the buttons hear of it only on alice's.
@@ -400,8 +399,7 @@ public class PowerUpCommandTests
             domeA.setHitValue(Vector3.Zero, 100000f);
             domeA.setHitValue(Vector3.Zero, 100000f);
             Until(a, b, () => domeA.isBroken && domeB.isBroken, "the master's break reaches both");
-            var watch = Stopwatch.StartNew();
-            Until(a, b, () => watch.ElapsedMilliseconds > 300, "a while for stray events");
+            BattleClient.Flush(a, b, a, b);
             // Senders of the events heard: bob's forgery, then the master's one break.
             var actorB = b.room.LocalPlayer!.ActorNumber;
             Assert.Equal([actorB, actorA], heardEvents[a]);

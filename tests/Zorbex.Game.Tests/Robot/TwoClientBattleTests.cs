@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
@@ -18,7 +17,7 @@ namespace Zorbex.Game.Tests.BattleRobot;
 /// </summary>
 public class TwoClientBattleTests
 {
-    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 8000) => BattleClient.Until(a, b, done, what, ms);
+    private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 60000) => BattleClient.Until(a, b, done, what, ms);
 
 
     [Fact]
@@ -64,7 +63,7 @@ public class TwoClientBattleTests
             b.activate();
             Assert.True(bobOnB.applyDamageFrom(1, bobOnB.healthCapacity + 1f));
             Until(a, b, () => bobOnA.isDead && bobOnB.isDead, "both see bob's robot die");
-            Until(a, b, () => a.match.getPlayerById(2)!.pControl is null && b.match.getPlayerById(2)!.pControl is null, "the robot is gone from its participant", 2000);
+            Until(a, b, () => a.match.getPlayerById(2)!.pControl is null && b.match.getPlayerById(2)!.pControl is null, "the robot is gone from its participant");
 
             foreach (var c in new[] { a, b })
             {
@@ -78,9 +77,10 @@ public class TwoClientBattleTests
             }
             Assert.Equal(1, b.match.getPlayerById(2)!.dieCount);
 
-            // Half a second more: no second death or second credit anywhere.
-            var watch = Stopwatch.StartNew();
-            Until(a, b, () => watch.ElapsedMilliseconds > 500, "a while");
+            // Two seconds more of game, and everything either client sent meanwhile delivered: no second death or second credit anywhere.
+            var frames = 0;
+            Until(a, b, () => ++frames > 60, "two seconds of game");
+            BattleClient.Flush(a, b, a, b);
             Assert.Equal(1, a.match.getPlayerById(1)!.killCount);
             Assert.Equal(1, b.match.getPlayerById(1)!.killCount);
         }

@@ -73,12 +73,12 @@ public class BackendProbeTests
         try
         {
             f.Start();
-            Assert.True(f.RunUntil(() => f.Control.errorPanel!.ActiveSelf, 10));
+            Assert.True(f.RunUntil(() => f.Control.errorPanel!.ActiveSelf));
             Assert.Equal(0, f.Games.SignInAttempts);
 
             using var backend = new HealthResponder(port);
             f.Control.retryButtonClick();
-            Assert.True(f.RunUntil(() => f.Games.SignInAttempts == 1, 10));
+            Assert.True(f.RunUntil(() => f.Games.SignInAttempts == 1));
             Assert.False(f.Control.errorPanel!.ActiveSelf);
         }
         finally

@@ -93,7 +93,7 @@ internal sealed class StartupFixture : IDisposable
         MetaDataManager.instance!.catalog = Catalog;
     }
 
-    public bool RunUntil(Func<bool> condition, double seconds = 5) => Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
+    public bool RunUntil(Func<bool> condition, double seconds = 60) => Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
 
     public bool InScene(string name) => SceneManager.ActiveSceneName == name;
 

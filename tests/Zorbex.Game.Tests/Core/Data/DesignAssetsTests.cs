@@ -38,7 +38,7 @@ public class DesignAssetsTests : IDisposable
         DesignAssets.registerInto(source);
         meta.catalog = new DesktopContentCatalog(GameStatics.Services(_host), source);
         var load = meta.fillDictionaies();
-        Assert.True(_host.RunUntilReal(() => load.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.True(_host.RunUntilReal(() => load.IsCompleted, TimeSpan.FromSeconds(60)));
         return load;
     }
 

@@ -175,7 +175,7 @@ public class RemoteConfigTests : IDisposable
         var client = new Zorbex.Services.RemoteConfig.RemoteConfigClient(connection, GameStatics.Services(_host));
         _meta.remoteConfig = client;
         _meta.updateMetaFromFirebase();
-        Assert.True(_host.RunUntilReal(() => _updates == 1, TimeSpan.FromSeconds(30)));
+        Assert.True(_host.RunUntilReal(() => _updates == 1, TimeSpan.FromSeconds(60)));
         AssertValuesAtCreation();
     }
 }

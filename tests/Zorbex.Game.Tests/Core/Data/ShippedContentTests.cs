@@ -37,7 +37,7 @@ public class ShippedContentTests : IDisposable
         meta.skins = DesignAssets.loadSkins();
         meta.catalog = new DesktopContentCatalog(GameStatics.Services(host), source);
         var load = meta.fillDictionaies();
-        Assert.True(host.RunUntilReal(() => load.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(host.RunUntilReal(() => load.IsCompleted, TimeSpan.FromSeconds(60)));
         load.GetAwaiter().GetResult();
         Assert.True(meta.UpdateContentOfMeta(meta.getLocalMetaContent()), "the shipped design text has a malformed record");
         return meta;

@@ -73,7 +73,7 @@ public class GamePrefsTests : IDisposable
         var catalog = new Zorbex.Services.Platform.DesktopContentCatalog(GameStatics.Services(_host), source);
         var prefs = new GamePrefs { isBloomEffects = true };
         var load = prefs.loadVolumes(catalog);
-        Assert.True(_host.RunUntilReal(() => load.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.True(_host.RunUntilReal(() => load.IsCompleted, TimeSpan.FromSeconds(60)));
         var bloom = Assert.Single(prefs.postProcessProfiles).components.Single(c => c.name == "Bloom");
         Assert.False(bloom.active);
         prefs.save();
