@@ -330,10 +330,32 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
+        SendQueuedBeforeStopping();
         StopTransport();
         ResetRoom();
         State = ClientState.Disconnected;
         Raise(Disconnected, DisconnectCause.DisconnectByClientLogic);
+    }
+
+    /// <summary>
+    /// The longest a disconnect waits for the calls sent just before it to leave. A leave and a room
+    /// closed behind it are often the last things said, and stopping the transport drops its queue.
+    /// </summary>
+    public static readonly TimeSpan DisconnectSendLimit = TimeSpan.FromSeconds(1);
+
+    private void SendQueuedBeforeStopping()
+    {
+        if (_peer is not { ConnectionState: ConnectionState.Connected } peer)
+        {
+            return;
+        }
+
+        var clock = Stopwatch.StartNew();
+        while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0 && clock.Elapsed < DisconnectSendLimit)
+        {
+            _net?.TriggerUpdate();
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Reconnects and takes back the slot of the last room, inside its player time-to-live; false when it cannot start.</summary>

@@ -221,6 +221,29 @@ public class RoomStateTests
     }
 
     [Fact]
+    public void WhatIsSentJustBeforeADisconnectStillReachesTheServer()
+    {
+        // The master closes its room, leaves and disconnects in one go, as the way home does.
+        using var bed = new RoomTestBed();
+        for (var round = 0; round < 10; round++)
+        {
+            var host = bed.InNewRoom("host" + round, new RoomOptions { MaxPlayers = 12, PlayerTtlMs = 30000, EmptyRoomTtlMs = 30000 });
+            var name = host.CurrentRoom!.Name;
+            host.CurrentRoom.IsVisible = false;
+            host.CurrentRoom.IsOpen = false;
+            host.LeaveRoom(becomeInactive: true);
+            host.Disconnect();
+
+            var other = bed.Connected("other" + round);
+            RoomError? refused = null;
+            other.JoinRoomFailed += (e, _) => refused = e;
+            Assert.True(other.JoinRoom(name));
+            bed.Until(() => refused is not null || other.InRoom, "the join is answered");
+            Assert.False(other.InRoom, $"round {round}: the closed room took a new player");
+        }
+    }
+
+    [Fact]
     public void EmptyRoomLivesForItsTtlThenGoes()
     {
         using var bed = new RoomTestBed();
