@@ -86,7 +86,8 @@ public sealed class LobbyWatchTests : IDisposable
                 LobbyProperties = RoomPropertyKeys.LobbyKeys,
                 CustomProperties = new PropertyTable { [RoomPropertyKeys.Level] = 1, [RoomPropertyKeys.Time] = creator.Time, [RoomPropertyKeys.Name] = "3|creator" },
             });
-            Until(() => offers.Any(o => o is not null), "the room is offered");
+            // The lobby may tell the watcher before the creator's own client has heard it is in the room.
+            Until(() => offers.Any(o => o is not null) && creator.InRoom, "the room is offered and the creator is in it");
             var room = offers.Last(o => o is not null)!;
             Assert.Equal(room.Name, watcher.Run(() => MultiConnManager.instance!.lastFoundRoomName));
 
