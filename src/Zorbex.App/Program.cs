@@ -52,9 +52,11 @@ using var signals = new QuitSignals();
 // ---- Back end: the configured one, else one started in this process ---------------------------
 // Started before the first frame, so waiting for it here holds up no game work.
 // The catalogue serves the design assets by label, then everything registered with the engine.
+#pragma warning disable RS0030 // The program's start: nothing runs on the game thread yet, so waiting here blocks no work.
 var backend = BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir, GameThread.Post, EngineLog.Info,
         new EngineClipboard(), new DesignContentSource(new EngineContentSource()))
     .GetAwaiter().GetResult();
+#pragma warning restore RS0030
 // The HTTP back end's documents live on the back end this run found, unless its configuration says otherwise.
 MetaDataManager.DefaultAppEngineUrl = backend.AppEngineUrl;
 try
@@ -64,7 +66,9 @@ try
 }
 finally
 {
+#pragma warning disable RS0030 // The program's end: the game has stopped, and the process must not exit before its back end has.
     backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
     if (backend.IsEmbedded) EngineLog.Info("[ZORBEX] Backend: the back end in this process stopped");
 }
 

@@ -48,7 +48,9 @@ public sealed class ServiceContext
                 }
                 else
                 {
+#pragma warning disable RS0030 // A continuation of a task that ended successfully: Result does not block.
                     done.SetResult(finished.Result);
+#pragma warning restore RS0030
                 }
             }),
             CancellationToken.None,

@@ -11,7 +11,7 @@ public sealed class AudioClip
     public AudioClip(string name, float[] samples, int channels = 1, int frequency = 44100)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "A clip is mono or stereo.");
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         Name = name;
         _samples = samples;
         Channels = channels;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Zorbex.Engine.Scheduling;
 
 namespace Zorbex.Engine;
@@ -116,6 +117,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs to its first yield at once and then resumes as its waits allow.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Part of the behaviour's routine API beside StartCoroutine; callers stop routines on a behaviour.")]
     public void StopCoroutine(Routine? routine) => Runtime.Current.Routines.Stop(routine);
 
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);

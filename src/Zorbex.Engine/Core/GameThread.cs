@@ -74,7 +74,10 @@ public static class GameThread
                 try { d(state); }
                 finally { done.Set(); }
             });
+            // Send is synchronous by contract: the caller waits for the game thread however long it takes.
+#pragma warning disable RS0030
             done.Wait();
+#pragma warning restore RS0030
         }
 
         public override SynchronizationContext CreateCopy() => this;

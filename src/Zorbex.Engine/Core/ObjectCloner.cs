@@ -63,7 +63,7 @@ internal static class ObjectCloner
         {
             if (component is Transform || component.IsDestroyed) continue;
             var copy = component.CopyShallow();
-            runtime.AttachCopiedComponent(go, copy);
+            Runtime.AttachCopiedComponent(go, copy);
             map[component] = copy;
             copies.Add(copy);
         }

@@ -389,7 +389,7 @@ public sealed class Runtime
     }
 
     /// <summary>Inserts a component copied by instantiate; hooks follow when the copy is activated.</summary>
-    internal void AttachCopiedComponent(GameObject go, Component component)
+    internal static void AttachCopiedComponent(GameObject go, Component component)
     {
         component.ResetForCopy(go);
         go.Components.Add(component);

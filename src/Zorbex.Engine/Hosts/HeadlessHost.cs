@@ -14,7 +14,7 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="dataFolder">Where preferences and other files go (default: a new temporary folder).</param>
     public HeadlessHost(float frameTime = 1f / 60f, string? dataFolder = null)
     {
-        if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(frameTime, 0f);
         FrameTime = frameTime;
         GameThread.Reset();
         // Errors are cleared every frame here, and a test wants all of a frame's, however many.

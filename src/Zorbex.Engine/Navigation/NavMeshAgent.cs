@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Zorbex.Engine.Navigation;
@@ -53,6 +54,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool HasPath => _path.Status != NavMeshPathStatus.PathInvalid && _corner < _path.CornerList.Count;
 
     /// <summary>Paths are found at once; never pending.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "A property of the agent the game reads like its other path state.")]
     public bool PathPending => false;
 
     public NavMeshPathStatus PathStatus => _path.Status;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Zorbex.Engine.Diagnostics;
 
@@ -48,6 +49,7 @@ internal sealed class DelayedCallScheduler
         _queue.Enqueue(call, (call.Due, call.Sequence));
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Part of the scheduler's API beside Schedule; behaviours reach it through the runtime's scheduler.")]
     public void Cancel(Behaviour target, string? methodName)
     {
         var list = target.Invokes;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Engine.Scheduling;
@@ -45,6 +46,7 @@ internal sealed class RoutineRunner
         }
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Part of the runner's API beside Start and Stop; behaviours reach it through the runtime's runner.")]
     public void StopAll(Behaviour owner)
     {
         var list = owner.Routines;
@@ -204,7 +206,7 @@ internal sealed class RoutineRunner
         }
     }
 
-    private void Finish(RoutineState state)
+    private static void Finish(RoutineState state)
     {
         if (state.Finished) return;
         state.Finished = true;

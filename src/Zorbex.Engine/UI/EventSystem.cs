@@ -144,7 +144,7 @@ public sealed class EventSystem : EngineSystem
         SetSelectedGameObject(selectable, p);
     }
 
-    private void Release(PointerEventData p, GameObject? over)
+    private static void Release(PointerEventData p, GameObject? over)
     {
         var press = p.PointerPress;
         if (press is { IsDestroyed: false })
@@ -161,7 +161,7 @@ public sealed class EventSystem : EngineSystem
         p.EligibleForClick = false;
     }
 
-    private void HandleEnterExit(PointerEventData p, GameObject? over)
+    private static void HandleEnterExit(PointerEventData p, GameObject? over)
     {
         var old = p.PointerEnter;
         if (old is { IsDestroyed: true }) old = null;

@@ -144,7 +144,7 @@ public static class FontLibrary
         return face is not null && Covers(face) ? face : null;
     }
 
-    private static IEnumerable<string> Lines(string text) =>
+    private static string[] Lines(string text) =>
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static string? Run(string program, params string[] args)

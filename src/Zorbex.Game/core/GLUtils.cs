@@ -53,7 +53,7 @@ public sealed class GLUtils : Behaviour
     public static Action<string>? openUrl;
 
     /// <summary>The device's own clock (relative times of the clan list); tests replace it.</summary>
-    internal static Func<DateTime> deviceNow = () => DateTime.Now;
+    internal static Func<DateTime> deviceNow = () => NistDate.DeviceNow;
 
     private static readonly float[] levelCoefs = [0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1.0f, 1.1f, 1.2f, 1.3f, 1.4f];
     private const string pilotChars = "abcdefghijklmnopqrstuvwxyz0123456789";
@@ -328,7 +328,9 @@ public sealed class GLUtils : Behaviour
         {
             void done()
             {
+#pragma warning disable RS0030 // A continuation: the task has ended, so Result does not block.
                 var result = t.IsCompletedSuccessfully ? t.Result : null;
+#pragma warning restore RS0030
                 if (result is not { IsSuccess: true })
                 {
                     CsDebug.LogError("[ZORBEX]  GLUTils -> backupData was canceled or faulted.");

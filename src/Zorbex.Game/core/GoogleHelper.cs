@@ -53,7 +53,9 @@ public sealed class GoogleHelper : Behaviour
         }
         service.AuthenticateAsync().ContinueWith(t =>
         {
+#pragma warning disable RS0030 // A continuation: the task has ended, so Result does not block.
             var ok = t.IsCompletedSuccessfully && t.Result;
+#pragma warning restore RS0030
             if (GameThread.IsGameThread) finish(ok);
             else GameThread.Post(() => finish(ok));
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

@@ -35,9 +35,19 @@ public sealed class NistDate : Behaviour
     // Each start of a query bumps this; an answer that arrives for an older query is dropped.
     private int _query;
 
-    public DateTime UtcNow => isSynced ? DateTime.UtcNow : FixedDate;
+    public DateTime UtcNow => isSynced ? DeviceUtcNow : FixedDate;
 
-    public DateTime Now => isSynced ? DateTime.Now : FixedDate;
+    public DateTime Now => isSynced ? DeviceNow : FixedDate;
+
+    // The one place the game reads the machine's clock. Timed features go through UtcNow and Now above;
+    // what must stay on the device's own time (pauses, notifications, file stamps) reads these.
+#pragma warning disable RS0030 // The clock's own seam.
+    /// <summary>The device's time in UTC, synchronised or not.</summary>
+    public static DateTime DeviceUtcNow => DateTime.UtcNow;
+
+    /// <summary>The device's local time, synchronised or not.</summary>
+    public static DateTime DeviceNow => DateTime.Now;
+#pragma warning restore RS0030
 
     protected override void Awake() => inst = this;
 
@@ -105,7 +115,9 @@ public sealed class NistDate : Behaviour
         // The query runs off the game thread; its answer is handled on it.
         task.ContinueWith(t => GameThread.Post(() =>
         {
+#pragma warning disable RS0030 // A continuation: the task has ended, so Result does not block.
             var error = t.IsFaulted ? t.Exception!.GetBaseException().Message : t.IsCanceled ? "canceled" : t.Result.IsSuccess ? null : t.Result.Error;
+#pragma warning restore RS0030
             if (error is not null) CsDebug.Log("[ZORBEX] NistDate: GetNetworkTime fail with exception :" + error);
             done(true);
         }), TaskScheduler.Default);

@@ -15,8 +15,8 @@ public sealed class NotifHelper : Behaviour
     public static NotifHelper? instance;
 
     /// <summary>The device's UTC and local clocks; tests replace them.</summary>
-    internal static Func<DateTime> deviceUtcNow = () => DateTime.UtcNow;
-    internal static Func<DateTime> deviceNow = () => DateTime.Now;
+    internal static Func<DateTime> deviceUtcNow = () => NistDate.DeviceUtcNow;
+    internal static Func<DateTime> deviceNow = () => NistDate.DeviceNow;
 
     /// <summary>Whether a rewarded video is on screen, and clearing that flag; the ad helper assigns both.</summary>
     public static Func<bool> isRewardedAdShowing = () => false;

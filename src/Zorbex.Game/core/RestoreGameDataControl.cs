@@ -41,7 +41,9 @@ public sealed class RestoreGameDataControl : Behaviour
             {
                 if (IsDestroyed) return;
                 loadingPanel?.SetActive(false);
+#pragma warning disable RS0030 // A continuation: the task has ended, so Result does not block.
                 var result = t.IsCompletedSuccessfully ? t.Result : null;
+#pragma warning restore RS0030
                 if (result is not { IsSuccess: true })
                 {
                     CsDebug.LogError("[ZORBEX]  RestoreGameDataControl -> retore was canceled or faulted.");

@@ -61,7 +61,7 @@ public sealed class StartSceneControl : Behaviour
     public static string firstRunEventToken = "f1rst0";
 
     /// <summary>The device's local clock for the first-run date; tests replace it.</summary>
-    internal static Func<DateTime> deviceNow = () => DateTime.Now;
+    internal static Func<DateTime> deviceNow = () => NistDate.DeviceNow;
 
     // ---- References set by the scene ----
 
@@ -200,7 +200,9 @@ public sealed class StartSceneControl : Behaviour
     {
         var size = Catalog?.GetDownloadSizeAsync(remoteContentLabel);
         if (size is not null) yield return new WaitUntil(() => size.IsCompleted);
+#pragma warning disable RS0030 // The routine waited until the task ended, so Result does not block.
         downSize = size is { IsCompletedSuccessfully: true } ? size.Result : 0;
+#pragma warning restore RS0030
 
         var prefs = gamePrefs;
         prefs.load();
@@ -277,7 +279,9 @@ public sealed class StartSceneControl : Behaviour
         isCheckingConnection = true;
         backendReachable().ContinueWith(t =>
         {
+#pragma warning disable RS0030 // A continuation: the task has ended, so Result does not block.
             var ok = t.IsCompletedSuccessfully && t.Result;
+#pragma warning restore RS0030
             void go()
             {
                 isCheckingConnection = false;
@@ -406,7 +410,9 @@ public sealed class StartSceneControl : Behaviour
     {
         // The handle is released before anything else, so a retry makes a new one.
         aoh = null;
+#pragma warning disable RS0030 // A continuation: the task has ended, so Result does not block.
         var result = operation.Completion.IsCompletedSuccessfully ? operation.Completion.Result : null;
+#pragma warning restore RS0030
         var status = result?.Status.ToString() ?? "Failed";
         engineLog("AOH COMPLETE " + status + " " + (operation.IsDone ? "True" : "False") + " " + (result?.Error ?? ""));
         if (result is { IsSuccess: true })
@@ -508,6 +514,6 @@ public sealed class StartSceneControl : Behaviour
         prepareMultiplayer = () => { };
         connectMultiplayer = () => { };
         quitApplication = Application.Quit;
-        deviceNow = () => DateTime.Now;
+        deviceNow = () => NistDate.DeviceNow;
     }
 }

@@ -222,9 +222,11 @@ public sealed partial class MultiConnManager : Behaviour
                 {
                     var signIn = backend.SignInAsync();
                     yield return new WaitUntil(() => signIn.IsCompleted);
+#pragma warning disable RS0030 // The routine waited until the task ended, so Result does not block.
                     if (!signIn.Result.IsSuccess)
                     {
                         CsDebug.LogWarning("[ZORBEX] MultiConnManager-> back-end sign-in failed: " + signIn.Result.Error);
+#pragma warning restore RS0030
                         onFailedConnectedToServer?.Invoke();
                         yield break;
                     }

@@ -391,12 +391,12 @@ public sealed partial class SessionManager : Behaviour
     {
         if (paused)
         {
-            pausedTime = DateTime.UtcNow.Ticks;
+            pausedTime = NistDate.DeviceUtcNow.Ticks;
             return;
         }
 
         if (pausedTime == 0) return;
-        pauseDuration = (float)TimeSpan.FromTicks(DateTime.UtcNow.Ticks - pausedTime).TotalSeconds;
+        pauseDuration = (float)TimeSpan.FromTicks(NistDate.DeviceUtcNow.Ticks - pausedTime).TotalSeconds;
         battleTime = Math.Max(battleTime - pauseDuration, 0f);
     }
 

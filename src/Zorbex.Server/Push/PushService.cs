@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Zorbex.Protocol.Backend;
@@ -11,6 +12,7 @@ namespace Zorbex.Server.Push;
 /// acknowledges them, so a client that was away still gets them once. A poll only ever sees the
 /// caller's own messages.
 /// </summary>
+[SuppressMessage("Reliability", "CA1001", Justification = "The stop signal has no timer, so it holds nothing to free; the service lives as long as the back end and is only ever stopped.")]
 public sealed class PushService
 {
     public const int MaxPairs = 50;

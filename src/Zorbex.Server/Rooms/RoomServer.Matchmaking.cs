@@ -20,7 +20,7 @@ public sealed partial class RoomServer
         SendRoomList(session, entries);
     }
 
-    private void SendRoomList(PeerSession session, IReadOnlyCollection<RoomListEntry> entries)
+    private void SendRoomList(PeerSession session, List<RoomListEntry> entries)
     {
         _writer.Reset();
         _writer.WriteByte((byte)ServerOp.RoomList);
@@ -347,7 +347,7 @@ public sealed partial class RoomServer
         AfterDeparture(room, member.ActorNumber);
     }
 
-    private void RemoveMember(Room room, RoomMember member)
+    private static void RemoveMember(Room room, RoomMember member)
     {
         room.Members.Remove(member.ActorNumber);
         room.RefreshRoster();

@@ -22,7 +22,9 @@ public sealed class GamesServiceClient : IGamesService
     public string PlayerId => _connection.PlayerId ?? "";
 
     public Task<bool> AuthenticateAsync() =>
+#pragma warning disable RS0030 // A continuation: the sign-in has ended, so Result does not block (and rethrows its fault as before).
         _context.Deliver(_connection.SignInAsync().ContinueWith(t => t.Result.IsSuccess, TaskScheduler.Default));
+#pragma warning restore RS0030
 
     public void SignOut() => _connection.SignOut();
 

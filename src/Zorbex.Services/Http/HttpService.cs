@@ -33,23 +33,23 @@ public sealed class HttpService : IHttpService, IDisposable
     }
 
     public Task<HttpTextResult> GetTextAsync(string url, CancellationToken cancellationToken = default) =>
-        _context.Deliver(GetAsync(url, cancellationToken, async (content, token) => await content.ReadAsStringAsync(token).ConfigureAwait(false),
-            (ok, code, text, error) => new HttpTextResult(ok, code, text ?? "", error)));
+        _context.Deliver(GetAsync(url, async (content, token) => await content.ReadAsStringAsync(token).ConfigureAwait(false),
+            (ok, code, text, error) => new HttpTextResult(ok, code, text ?? "", error), cancellationToken));
 
     public Task<HttpTextureResult> GetTextureAsync(string url, CancellationToken cancellationToken = default) =>
-        _context.Deliver(GetAsync(url, cancellationToken, async (content, token) =>
+        _context.Deliver(GetAsync(url, async (content, token) =>
         {
             var bytes = await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
             return IsPicture(bytes) ? bytes : throw new InvalidDataException("not a PNG or JPEG picture");
-        }, (ok, code, bytes, error) => new HttpTextureResult(ok, code, bytes ?? [], error)));
+        }, (ok, code, bytes, error) => new HttpTextureResult(ok, code, bytes ?? [], error), cancellationToken));
 
     public void Dispose() => _http.Dispose();
 
     internal static bool IsPicture(ReadOnlySpan<byte> bytes) =>
         bytes.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']) || bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 
-    private async Task<TResult> GetAsync<TBody, TResult>(string url, CancellationToken cancellationToken,
-        Func<HttpContent, CancellationToken, Task<TBody>> read, Func<bool, int, TBody?, string?, TResult> make)
+    private async Task<TResult> GetAsync<TBody, TResult>(string url,
+        Func<HttpContent, CancellationToken, Task<TBody>> read, Func<bool, int, TBody?, string?, TResult> make, CancellationToken cancellationToken)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {

@@ -252,7 +252,7 @@ public sealed partial class RoomClient : IDisposable
 
         var wanted = string.IsNullOrWhiteSpace(FixedRegion) || FixedRegion.Trim() == "auto" ? null : FixedRegion.Trim();
         var region = wanted is null
-            ? _settings.Regions.FirstOrDefault()
+            ? (_settings.Regions.Count > 0 ? _settings.Regions[0] : null)
             : _settings.Regions.FirstOrDefault(r => string.Equals(r.Name, wanted, StringComparison.OrdinalIgnoreCase));
         if (region is null)
         {

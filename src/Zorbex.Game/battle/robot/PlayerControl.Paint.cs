@@ -61,8 +61,8 @@ public partial class PlayerControl
             var colorLoad = loadOrNull(source, PaintJobAddresses.colorMap(resName, skinId, name));
             var normalLoad = loadOrNull(source, normalAddress);
             await Task.WhenAll(colorLoad, normalLoad);
-            var color = colorLoad.Result;
-            var normal = normalLoad.Result;
+            var color = await colorLoad;
+            var normal = await normalLoad;
 
             Texture2D? emission = null;
             var emissionAddress = PaintJobAddresses.emissionMap(resName, name);

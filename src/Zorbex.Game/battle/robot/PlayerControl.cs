@@ -4,6 +4,7 @@ using Zorbex.Engine.Animation;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
@@ -132,7 +133,7 @@ public partial class PlayerControl : Behaviour, IStreamObserver
     /// <summary>The repair ends of the player's destroyed robots, by saved robot id, as ticks.</summary>
     public static readonly Dictionary<int, long> repairListDict = new();
 
-    public static Func<long> networkNowTicks = () => DateTime.UtcNow.Ticks;
+    public static Func<long> networkNowTicks = () => NistDate.DeviceUtcNow.Ticks;
 
     /// <summary>The player's camera preference (off while no preferences are loaded).</summary>
     public static Func<bool> isFpsCamera = () => Core.GLUtils.instance?.gamePrefs?.isFpsCamera ?? false;

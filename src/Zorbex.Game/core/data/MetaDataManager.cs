@@ -89,10 +89,10 @@ public sealed partial class MetaDataManager : Behaviour
         var equipsTask = source.LoadAllAsync("Equipments");
         await Task.WhenAll(robotsTask, gunsTask, powerupsTask, equipsTask);
         setDesignAssets(
-            robotsTask.Result.OfType<RobotTable>().ToArray(),
-            gunsTask.Result.OfType<GunTable>().ToArray(),
-            equipsTask.Result.OfType<EquipmentTable>().ToArray(),
-            powerupsTask.Result.OfType<PowerUpTable>().ToArray());
+            (await robotsTask).OfType<RobotTable>().ToArray(),
+            (await gunsTask).OfType<GunTable>().ToArray(),
+            (await equipsTask).OfType<EquipmentTable>().ToArray(),
+            (await powerupsTask).OfType<PowerUpTable>().ToArray());
     }
 
     /// <summary>

@@ -128,7 +128,9 @@ public partial class UsrDbManager
         task.ContinueWith(
             t =>
             {
+#pragma warning disable RS0030 // A continuation: the task has ended, so Result does not block.
                 var result = t.IsCompletedSuccessfully ? t.Result : null;
+#pragma warning restore RS0030
                 void run()
                 {
                     if (!IsDestroyed) then(result);

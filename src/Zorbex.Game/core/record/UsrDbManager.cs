@@ -345,7 +345,7 @@ public partial class UsrDbManager : Behaviour
     {
         try
         {
-            var keep = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var keep = path + ".bad-" + NistDate.DeviceUtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             File.Copy(path, keep, overwrite: true);
             logError("[ZORBEX] UsrDbManager-> the unreadable progress file is kept as " + Path.GetFileName(keep));
         }
