@@ -15,6 +15,7 @@ namespace Zorbex.Game.Tests.BattleRobot;
 /// runtime; the engine's current runtime and the battle's per-client statics are switched to a
 /// client's own before each of its frames, so both run the real spawner, robots and stream.
 /// </summary>
+[Trait("Category", "Server")]
 public class TwoClientBattleTests
 {
     private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 60000) => BattleClient.Until(a, b, done, what, ms);
