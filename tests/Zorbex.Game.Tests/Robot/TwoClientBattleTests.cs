@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Arenas;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Server.Rooms;
@@ -73,7 +74,7 @@ public class TwoClientBattleTests
                 Assert.Equal(1, c.match.teamAKillCount);
                 var bobRobot = c == a ? bobOnA : bobOnB;
                 Assert.True(bobRobot.GameObject.GetComponent<DeadRobotControl>()!.Enabled);
-                Assert.Equal(Zorbex.Engine.Physics.LayerMask.Passive, bobRobot.GameObject.Layer);
+                Assert.Equal(GameLayers.Passive, bobRobot.GameObject.Layer);
                 Assert.True(bobRobot.anim!.GetBool("isDie"));
             }
             Assert.Equal(1, b.match.getPlayerById(2)!.dieCount);
