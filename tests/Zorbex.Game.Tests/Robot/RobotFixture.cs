@@ -45,6 +45,7 @@ internal sealed class RobotFixture : IDisposable
 
     public RobotFixture(float frameTime = 1f / 50f)
     {
+        // Robot tests set their hooks before the fixture, so it renews only the statics robots use.
         GameLayers.Register();
         CameraControl.resetStatics();
         PlayerControl.destroyRobot = null;
