@@ -4,6 +4,10 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using PhysicsApi = Zorbex.Engine.Physics.Physics;
 
+// The layers the game puts its ground and robots on; the engine leaves them unnamed.
+const int GroundLayer = 8;
+const int RobotLayer = 9;
+
 // One physics step of a busy arena: 12 capsule robots walking among static boxes, plus the step's
 // 100 rays (shots, ground checks) and 20 sphere casts. Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.Physics
 const int Steps = 1000;
@@ -17,7 +21,7 @@ static void NavBuild()
 {
     using var host = new HeadlessHost(0.02f);
     var rnd = new Random(42);
-    var ground = new GameObject("ground") { Layer = LayerMask.Ground };
+    var ground = new GameObject("ground") { Layer = GroundLayer };
     ground.Transform.Position = new Vector3(200f, -1f, 200f);
     ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 2f, 400f);
     for (var i = 1; i < 2000; i++)
@@ -30,7 +34,7 @@ static void NavBuild()
     var grid = Zorbex.Engine.Navigation.NavMesh.Build(new Zorbex.Engine.Navigation.NavMeshBuildSettings
     {
         Min = new Vector3(0f, -5f, 0f), Max = new Vector3(400f, 30f, 400f), CellSize = 1f,
-        GroundMask = 1 << LayerMask.Ground, ObstacleMask = ~(1 << LayerMask.Ground),
+        GroundMask = 1 << GroundLayer, ObstacleMask = ~(1 << GroundLayer),
     });
     var built = clock.Elapsed.TotalMilliseconds;
     var path = new Zorbex.Engine.Navigation.NavMeshPath();
@@ -48,7 +52,7 @@ static void Run(int staticCount)
     var rnd = new Random(42);
     // The arena grows with the collider count so density (what one query meets) stays arena-like.
     var size = 400f * MathF.Sqrt(staticCount / 2000f);
-    var ground = new GameObject("ground") { Layer = LayerMask.Ground };
+    var ground = new GameObject("ground") { Layer = GroundLayer };
     ground.Transform.Position = new Vector3(size / 2f, -1f, size / 2f);
     ground.AddComponent<BoxCollider>().Size = new Vector3(size, 2f, size);
     for (var i = 1; i < staticCount; i++)
@@ -61,7 +65,7 @@ static void Run(int staticCount)
     var robots = new Rigidbody[12];
     for (var i = 0; i < robots.Length; i++)
     {
-        var go = new GameObject("robot") { Layer = LayerMask.Robot };
+        var go = new GameObject("robot") { Layer = RobotLayer };
         go.Transform.Position = new Vector3(size / 2f + i * 4f, 3f, size / 2f);
         var cap = go.AddComponent<CapsuleCollider>();
         cap.Radius = 0.6f;
@@ -96,9 +100,9 @@ static void Run(int staticCount)
         step.Stop();
         query.Start();
         for (var i = 0; i < rays.Length; i++)
-            if (PhysicsApi.Raycast(rays[i].Origin, rays[i].Dir, out _, 300f, ~(1 << LayerMask.Robot))) hits++;
+            if (PhysicsApi.Raycast(rays[i].Origin, rays[i].Dir, out _, 300f, ~(1 << RobotLayer))) hits++;
         for (var i = 0; i < 20; i++)
-            if (PhysicsApi.SphereCast(rays[i].Origin, 0.5f, rays[i].Dir, out _, 100f, ~(1 << LayerMask.Robot))) hits++;
+            if (PhysicsApi.SphereCast(rays[i].Origin, 0.5f, rays[i].Dir, out _, 100f, ~(1 << RobotLayer))) hits++;
         query.Stop();
         var t1 = Stopwatch.GetTimestamp();
         if (s < 0)

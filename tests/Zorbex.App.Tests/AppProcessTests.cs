@@ -8,6 +8,7 @@ using Zorbex.Game.Core.Record;
 namespace Zorbex.App.Tests;
 
 /// <summary>The built game run as a process of its own, as a player or a service manager runs it.</summary>
+[Trait("Category", "Server")]
 public sealed class AppProcessTests : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(120);

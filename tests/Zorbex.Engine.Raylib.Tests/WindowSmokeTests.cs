@@ -4,6 +4,7 @@ using Zorbex.Engine.Raylib;
 
 namespace Zorbex.Engine.Raylib.Tests;
 
+[Trait("Category", "Window")]
 public class WindowSmokeTests
 {
     private sealed class Drawer : Behaviour

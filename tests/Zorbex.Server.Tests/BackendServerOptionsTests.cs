@@ -22,6 +22,7 @@ public sealed class BackendServerOptionsTests
     public void Bad_values_are_refused_with_a_reason(params string[] args) =>
         Assert.Throws<ArgumentException>(() => BackendServerOptions.Parse(args, out _));
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task A_first_start_leaves_the_operators_files_ready_to_edit()
     {

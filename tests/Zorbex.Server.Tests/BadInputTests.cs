@@ -6,6 +6,7 @@ using Zorbex.Protocol.Backend;
 namespace Zorbex.Server.Tests;
 
 /// <summary>Malformed bodies on every route that reads one: a 400 with a clear error, and no stack trace per request.</summary>
+[Trait("Category", "Server")]
 public sealed class BadInputTests : IAsyncLifetime
 {
     private readonly LogCapture _log = new();

@@ -5,6 +5,7 @@ using Zorbex.Protocol.Backend;
 namespace Zorbex.Server.Tests;
 
 /// <summary>The server program's own start: what an operator sees when it cannot start.</summary>
+[Trait("Category", "Server")]
 public sealed class ServerProgramTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-program-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
 using Color = Zorbex.Engine.Color;
 
 namespace Zorbex.App.Demos;
@@ -32,14 +33,14 @@ public sealed class EngineDemo : IDemoScene
         light.Color = new Color(1f, 0.96f, 0.88f);
 
         var ground = Primitives.Create(PrimitiveType.Cube, "Ground", new Material { Name = "gravel", Color = new Color(0.42f, 0.45f, 0.36f) });
-        ground.Layer = LayerMask.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
 
         var hill = Primitives.Terrain(
             HeightField.FromFunction(33, 33, 40f, 40f, (x, z) => 3f * MathF.Sin(x * 0.15f) * MathF.Sin(z * 0.15f) + 0.5f),
             new Material { Name = "hill", Color = new Color(0.35f, 0.5f, 0.3f) }, "Hill");
-        hill.Layer = LayerMask.Ground;
+        hill.Layer = GameLayers.Ground;
         hill.Transform.Position = new Vector3(20f, -0.6f, 10f);
 
         var cover = new Material { Name = "cover", Color = new Color(0.6f, 0.55f, 0.5f) };
@@ -67,7 +68,7 @@ public sealed class EngineDemo : IDemoScene
         raid.Transform.Position = new Vector3(4f, 1f, 6f);
 
         var body = Primitives.Create(PrimitiveType.Capsule, "Body", new Material { Name = "body", Color = new Color(0.9f, 0.55f, 0.15f) });
-        body.Layer = LayerMask.Robot;
+        body.Layer = GameLayers.Robot;
         body.Transform.Position = new Vector3(0f, 1.2f, -2f);
         var rb = body.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -98,7 +99,7 @@ public sealed class EngineDemo : IDemoScene
         sparks.Collision = true;
         sparks.Bounce = 0.4f;
         sparks.LifetimeLoss = 0.2f;
-        sparks.CollidesWith = ~(1 << LayerMask.Robot);
+        sparks.CollidesWith = ~(1 << GameLayers.Robot);
 
         var sound = body.AddComponent<AudioSource>();
         sound.SpatialBlend = 0.5f;
@@ -115,8 +116,8 @@ public sealed class EngineDemo : IDemoScene
         camera.FieldOfView = 55f;
         camera.BackgroundColor = RenderSettings.FogColor;
         var distances = new float[32];
-        distances[LayerMask.SceneryNear] = 150f;
-        distances[LayerMask.SceneryFar] = 250f;
+        distances[GameLayers.SceneryNear] = 150f;
+        distances[GameLayers.SceneryFar] = 250f;
         camera.LayerCullDistances = distances;
         camera.LayerCullSpherical = true;
         cam.AddComponent<AudioListener>();

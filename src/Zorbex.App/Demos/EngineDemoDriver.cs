@@ -5,6 +5,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
 using PhysicsApi = Zorbex.Engine.Physics.Physics;
 
 namespace Zorbex.App.Demos;
@@ -60,7 +61,7 @@ public sealed class EngineDemoDriver : Behaviour
         var from = Transform.Position + Transform.Up * 0.5f + Transform.Forward * 0.6f;
         var dir = Vector3.Normalize(Transform.Forward + Transform.Right * 0.25f - Transform.Up * 0.12f);
         var end = from + dir * 40f;
-        var hit = PhysicsApi.Raycast(from, dir, out var h, 40f, ~(1 << LayerMask.Robot), QueryTriggerInteraction.Ignore);
+        var hit = PhysicsApi.Raycast(from, dir, out var h, 40f, ~(1 << GameLayers.Robot), QueryTriggerInteraction.Ignore);
         if (hit) end = h.Point;
         Beam.PositionCount = 2;
         Beam.SetPosition(0, from);

@@ -1,47 +1,58 @@
 namespace Zorbex.Engine.Physics;
 
 /// <summary>
-/// The names of the 32 object layers and masks made from them. The game's layers have fixed numbers:
-/// 8 "ground" (gravel), 9 "robot", 10 "invisibleObject" (unseen walls the camera still meets),
-/// 11 "metalground", 16 and 18 scenery culled near and far, 22 wrecks, 25 "shield", 26 "armor", 27 guns.
+/// The names of the 32 object layers and masks made from them. The engine names only its built-in
+/// layers (0–7); the game names the others with <see cref="SetLayerName"/> when it starts.
 /// </summary>
 public static class LayerMask
 {
     public const int Default = 0;
+    public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
-    public const int Ground = 8;
-    public const int Robot = 9;
-    public const int MetalGround = 11;
-    public const int SceneryNear = 16;
-    public const int SceneryFar = 18;
-    public const int Passive = 22;
-    public const int Shield = 25;
-    public const int Armor = 26;
-    public const int InvisibleObject = 10;
-    public const int Gun = 27;
+    public const int Water = 4;
+    public const int UI = 5;
 
-    private static readonly string[] s_names = Build();
+    /// <summary>Layers below this number are the engine's own and keep their names.</summary>
+    public const int FirstUserLayer = 8;
 
-    private static string[] Build()
+    private static readonly string[] s_names = BuiltInNames();
+
+    private static string[] BuiltInNames()
     {
         var names = new string[32];
         for (var i = 0; i < 32; i++) names[i] = "";
         names[Default] = "Default";
-        names[1] = "TransparentFX";
+        names[TransparentFX] = "TransparentFX";
         names[IgnoreRaycast] = "Ignore Raycast";
-        names[4] = "Water";
-        names[5] = "UI";
-        names[Ground] = "ground";
-        names[Robot] = "robot";
-        names[MetalGround] = "metalground";
-        names[SceneryNear] = "sceneryNear";
-        names[SceneryFar] = "sceneryFar";
-        names[Passive] = "passive";
-        names[Shield] = "shield";
-        names[Armor] = "armor";
-        names[InvisibleObject] = "invisibleObject";
-        names[Gun] = "gun";
+        names[Water] = "Water";
+        names[UI] = "UI";
         return names;
+    }
+
+    /// <summary>
+    /// Names a layer from 8 to 31. Naming a layer again with its own name does nothing; a name that
+    /// another layer holds, or a second name for a layer, is refused, so two parts of a program cannot
+    /// disagree on what a number means.
+    /// </summary>
+    public static void SetLayerName(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (layer is < FirstUserLayer or >= 32)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"Only layers {FirstUserLayer} to 31 can be named.");
+        if (s_names[layer] == name) return;
+        if (s_names[layer].Length > 0)
+            throw new ArgumentException($"Layer {layer} is already named \"{s_names[layer]}\".", nameof(layer));
+        var holder = NameToLayer(name);
+        if (holder >= 0)
+            throw new ArgumentException($"The name \"{name}\" already belongs to layer {holder}.", nameof(name));
+        s_names[layer] = name;
+    }
+
+    /// <summary>Forgets every name but the built-in ones (for the engine's own tests).</summary>
+    internal static void ResetToBuiltIn()
+    {
+        var builtIn = BuiltInNames();
+        Array.Copy(builtIn, s_names, s_names.Length);
     }
 
     /// <summary>The layer's number, or −1 for an unknown name.</summary>

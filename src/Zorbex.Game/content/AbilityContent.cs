@@ -73,7 +73,7 @@ public static class AbilityContent
         layer.AddAnyStateTransition("Disable").When("isDisable", AnimatorConditionMode.If);
         root.AddComponent<Animator>().Controller = controller;
 
-        var dome = new GameObject("domeShield") { Layer = LayerMask.Shield };
+        var dome = new GameObject("domeShield") { Layer = GameLayers.Shield };
         dome.Transform.SetParent(root.Transform, false);
         var collider = dome.AddComponent<SphereCollider>();
         collider.Radius = DomeRadius;

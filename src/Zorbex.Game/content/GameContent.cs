@@ -1,5 +1,6 @@
 using Zorbex.Engine.Audio;
 using Zorbex.Engine;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
 
@@ -15,6 +16,7 @@ public static class GameContent
 
     public static void RegisterAll()
     {
+        GameLayers.Register();
         if (s_registered) return;
         s_registered = true;
         SceneManager.Register(StartSceneName, StartScene.Build);

@@ -4,6 +4,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.PowerUps;
+using Zorbex.Game.Core;
 using Color = Zorbex.Engine.Color;
 
 namespace Zorbex.Game.Content;
@@ -58,7 +59,7 @@ public static class PowerUpContent
         var root = new GameObject("areashield_PU");
         var pu = root.AddComponent<AreaShield_PU>();
         var domeObj = Primitives.Create(PrimitiveType.Sphere, "dome", glow(new Color(0.3f, 0.7f, 1f, 0.3f)));
-        domeObj.Layer = LayerMask.Shield;
+        domeObj.Layer = GameLayers.Shield;
         domeObj.Transform.SetParent(root.Transform, false);
         domeObj.Transform.LocalScale = new Vector3(24f, 24f, 24f);
         var dome = domeObj.AddComponent<BaseShieldControl>();
@@ -119,7 +120,7 @@ public static class PowerUpContent
         ps.StartSize = 1.2f;
         ps.StartColor = new Color(1f, 0.6f, 0.2f);
         ps.Collision = true;
-        ps.CollidesWith = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default) | (1 << LayerMask.Robot);
+        ps.CollidesWith = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default) | (1 << GameLayers.Robot);
         ps.LifetimeLoss = 1f;
         var collisions = rockets.AddComponent<MissileStormCollisionControl>();
         collisions.missileStorm = pu;
@@ -154,7 +155,7 @@ public static class PowerUpContent
         ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.EmissionEnabled = false;
         ps.Collision = true;
-        ps.CollidesWith = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default) | (1 << LayerMask.Robot);
+        ps.CollidesWith = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default) | (1 << GameLayers.Robot);
         var hits = fire.AddComponent<DroneAssistCollisionControl>();
         hits.droneAssist = pu;
         hits.explosionTrans = new GameObject("explosion").Transform;

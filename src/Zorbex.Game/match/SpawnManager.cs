@@ -64,7 +64,7 @@ public sealed partial class SpawnManager : Behaviour
     {
         instance = this;
         cam = Camera.Main;
-        simpleGroundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
+        simpleGroundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default);
         PlayerControl.destroyRobot = destroyRobot;
         PlayerControl.showHangarDelayed = showHangarDelayed;
         if (client is { } c)
@@ -343,7 +343,7 @@ public sealed partial class SpawnManager : Behaviour
         if (robot.owner is { } owner && owner.pControl == robot) owner.pControl = null;
         if (pControl == robot) pControl = null;
         var go = robot.GameObject;
-        foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = LayerMask.Passive;
+        foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = GameLayers.Passive;
         if (robot._rigidbody is not null) robot._rigidbody.UseGravity = true;
         if (go.GetComponent<DeadRobotControl>() is { } wreck)
         {

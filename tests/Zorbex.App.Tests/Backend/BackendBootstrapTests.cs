@@ -37,6 +37,7 @@ public sealed class BackendBootstrapTests : IDisposable
     private Task<BackendBootstrap> StartAsync(string server, bool noEmbedded, string folder) =>
         BackendBootstrap.StartAsync(server, noEmbedded, folder, _frames.Enqueue);
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task With_no_back_end_the_first_app_starts_one_and_a_second_app_uses_it()
     {
@@ -60,6 +61,7 @@ public sealed class BackendBootstrapTests : IDisposable
         Assert.True(await first.EmbeddedServer!.Tokens.PlayerExistsAsync(second.Services.Connection.PlayerId!));
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task A_back_end_that_holds_the_port_but_answers_slowly_is_still_the_one_used()
     {
@@ -115,6 +117,7 @@ public sealed class BackendBootstrapTests : IDisposable
         }
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task Two_apps_starting_at_once_end_up_on_one_back_end()
     {
@@ -134,6 +137,7 @@ public sealed class BackendBootstrapTests : IDisposable
         }
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task No_embedded_server_means_none_is_started_and_calls_fail_cleanly()
     {
@@ -144,6 +148,7 @@ public sealed class BackendBootstrapTests : IDisposable
         Assert.Equal(Zorbex.Services.ServiceStatus.Failed, (await app.Services.Connection.SignInAsync()).Status);
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task A_non_local_address_is_never_served_from_this_process()
     {
@@ -155,6 +160,7 @@ public sealed class BackendBootstrapTests : IDisposable
         Assert.False(remote.IsAvailable);
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task A_store_the_embedded_back_end_cannot_open_leaves_the_app_running_without_one()
     {

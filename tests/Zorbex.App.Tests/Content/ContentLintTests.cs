@@ -12,6 +12,7 @@ namespace Zorbex.App.Tests.Content;
 /// A lint over the content: every registered scene, opened alone as <c>--scene NAME</c> opens it, and
 /// every registered content address, placed in a scene, run some frames without a hook throwing.
 /// </summary>
+[Trait("Category", "Server")]
 public sealed class ContentLintTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Frames = 30;

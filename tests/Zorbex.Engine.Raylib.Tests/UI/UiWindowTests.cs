@@ -4,6 +4,7 @@ using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Raylib.Tests.UI;
 
+[Trait("Category", "Window")]
 public sealed class UiWindowTests
 {
     [SkippableFact]

@@ -5,6 +5,7 @@ using EngineColor = Zorbex.Engine.Color;
 
 namespace Zorbex.Engine.Raylib.Tests.World;
 
+[Trait("Category", "Window")]
 public class WorldLayerTests
 {
     // Draws the world in a 320x200 window for five frames and writes the last one to the path.

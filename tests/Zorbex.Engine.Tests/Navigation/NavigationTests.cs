@@ -12,8 +12,8 @@ public class NavigationTests
     {
         Min = new Vector3(-20f, -5f, -20f),
         Max = new Vector3(20f, 20f, 20f),
-        GroundMask = 1 << LayerMask.Ground,
-        ObstacleMask = ~(1 << LayerMask.Ground),
+        GroundMask = 1 << TestLayers.Ground,
+        ObstacleMask = ~(1 << TestLayers.Ground),
     };
 
     // A floor with a wall across the middle (x from −8 to 8 at z = 0), open at both ends.
@@ -48,7 +48,7 @@ public class NavigationTests
         {
             var a = corners[i - 1] + Vector3.UnitY;
             var b = corners[i] + Vector3.UnitY;
-            Assert.False(PhysicsApi.Linecast(a, b, ~(1 << LayerMask.Ground)), $"leg {i} cuts through the wall");
+            Assert.False(PhysicsApi.Linecast(a, b, ~(1 << TestLayers.Ground)), $"leg {i} cuts through the wall");
         }
         Assert.InRange(corners.Length, 3, 8);
     }

@@ -4,27 +4,59 @@ namespace Zorbex.Engine.Tests.Physics;
 
 public class LayerMaskTests
 {
-    // The numbers other code relies on: robots 9, shield domes 25, armor 26, the two grounds 8 and 11.
-    [Theory]
-    [InlineData("Default", 0)]
-    [InlineData("ground", 8)]
-    [InlineData("robot", 9)]
-    [InlineData("metalground", 11)]
-    [InlineData("shield", 25)]
-    [InlineData("armor", 26)]
-    [InlineData("invisibleObject", 10)]
-    [InlineData("Robot", -1)]
-    [InlineData("", -1)]
-    public void Layer_names_have_their_fixed_numbers(string name, int layer)
+    [Fact]
+    public void The_engine_alone_names_only_its_built_in_layers()
     {
-        Assert.Equal(layer, LayerMask.NameToLayer(name));
-        if (layer >= 0) Assert.Equal(name, LayerMask.LayerToName(layer));
+        string[] builtIn = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", ""];
+        for (var i = 0; i < 32; i++)
+            Assert.Equal(i < builtIn.Length ? builtIn[i] : "", LayerMask.LayerToName(i));
+        foreach (var gameName in new[] { "ground", "robot", "invisibleObject", "metalground", "sceneryNear", "sceneryFar", "passive", "shield", "armor", "gun" })
+            Assert.Equal(-1, LayerMask.NameToLayer(gameName));
+        Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
+        Assert.Equal(-1, LayerMask.NameToLayer(""));
     }
 
     [Fact]
-    public void Masks_combine_known_names_and_skip_unknown_ones()
+    public void Named_layers_are_found_by_name_and_combine_into_masks()
     {
-        Assert.Equal((1 << 8) | (1 << 11) | 1 | (1 << 10), LayerMask.GetMask("ground", "metalground", "Default", "invisibleObject", "nope"));
-        Assert.Equal("", LayerMask.LayerToName(40));
+        try
+        {
+            LayerMask.SetLayerName(8, "floor");
+            LayerMask.SetLayerName(30, "wall");
+            LayerMask.SetLayerName(8, "floor"); // a second start names nothing new
+            Assert.Equal(8, LayerMask.NameToLayer("floor"));
+            Assert.Equal("wall", LayerMask.LayerToName(30));
+            Assert.Equal(-1, LayerMask.NameToLayer("Floor"));
+            Assert.Equal((1 << 8) | (1 << 30) | 1, LayerMask.GetMask("floor", "wall", "Default", "nope"));
+            Assert.Equal("", LayerMask.LayerToName(40));
+        }
+        finally
+        {
+            LayerMask.ResetToBuiltIn();
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "mine")]   // built-in
+    [InlineData(7, "mine")]   // reserved for the engine
+    [InlineData(32, "mine")]
+    [InlineData(-1, "mine")]
+    [InlineData(9, "")]
+    [InlineData(9, "floor")]  // held by layer 8
+    [InlineData(8, "other")]  // layer 8 already has a name
+    [InlineData(9, "UI")]     // a built-in name
+    public void Naming_is_refused_where_it_would_change_what_a_number_or_name_means(int layer, string name)
+    {
+        try
+        {
+            LayerMask.SetLayerName(8, "floor");
+            Assert.ThrowsAny<ArgumentException>(() => LayerMask.SetLayerName(layer, name));
+            Assert.Equal("floor", LayerMask.LayerToName(8));
+            Assert.Equal(8, LayerMask.NameToLayer("floor"));
+        }
+        finally
+        {
+            LayerMask.ResetToBuiltIn();
+        }
     }
 }

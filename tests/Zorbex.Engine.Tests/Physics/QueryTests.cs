@@ -46,8 +46,8 @@ public class QueryTests
     public void Queries_respect_layer_masks_and_trigger_control(string kind)
     {
         using var host = new HeadlessHost();
-        Shapes.Make(kind, layer: LayerMask.Robot, trigger: true);
-        var robot = 1 << LayerMask.Robot;
+        Shapes.Make(kind, layer: TestLayers.Robot, trigger: true);
+        var robot = 1 << TestLayers.Robot;
         var others = ~robot;
 
         Assert.False(PhysicsApi.Raycast(Above, Down, 10f, others, QueryTriggerInteraction.Collide), "masked ray");

@@ -53,7 +53,7 @@ internal static class Shapes
     /// <summary>A thick static floor box with its top at y = 0.</summary>
     public static BoxCollider Floor(float size = 40f)
     {
-        var go = new GameObject("floor") { Layer = LayerMask.Ground };
+        var go = new GameObject("floor") { Layer = TestLayers.Ground };
         go.Transform.Position = new Vector3(0f, -1f, 0f);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(size, 2f, size);

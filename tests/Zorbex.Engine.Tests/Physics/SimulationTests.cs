@@ -168,9 +168,9 @@ public class SimulationTests
         using var host = new HeadlessHost();
         var floor = Shapes.Floor();
         var a = Body("sphere", new Vector3(0f, 2f, 0f), "a");
-        a.GameObject.Layer = LayerMask.Robot;
+        a.GameObject.Layer = TestLayers.Robot;
         var b = Body("sphere", new Vector3(3f, 2f, 0f), "b");
-        PhysicsApi.IgnoreLayerCollision(LayerMask.Robot, LayerMask.Ground);
+        PhysicsApi.IgnoreLayerCollision(TestLayers.Robot, TestLayers.Ground);
         PhysicsApi.IgnoreCollision(b.GetComponent<Collider>()!, floor);
         var c = Body("sphere", new Vector3(6f, 2f, 0f), "c");
 
@@ -179,7 +179,7 @@ public class SimulationTests
         Assert.True(a.Position.Y < -1f);
         Assert.True(b.Position.Y < -1f);
         Assert.Equal(0.5f, c.Position.Y, 2);
-        Assert.True(PhysicsApi.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.Robot));
+        Assert.True(PhysicsApi.GetIgnoreLayerCollision(TestLayers.Ground, TestLayers.Robot));
     }
 
     [Fact]

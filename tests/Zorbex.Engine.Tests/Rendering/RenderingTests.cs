@@ -73,19 +73,19 @@ public class RenderingTests
         using var host = new HeadlessHost();
         var cam = new GameObject("cam").AddComponent<Camera>();
         var distances = new float[32];
-        distances[LayerMask.SceneryNear] = 150f;
+        distances[TestLayers.SceneryNear] = 150f;
         cam.LayerCullDistances = distances;
         var sideways = new Bounds(new Vector3(120f, 0f, 120f), Vector3.One);
         var ahead = new Bounds(new Vector3(0f, 0f, 149f), Vector3.One);
 
-        Assert.True(cam.CanSee(sideways, LayerMask.SceneryNear));
+        Assert.True(cam.CanSee(sideways, TestLayers.SceneryNear));
         cam.LayerCullSpherical = true;
-        Assert.False(cam.CanSee(sideways, LayerMask.SceneryNear));
+        Assert.False(cam.CanSee(sideways, TestLayers.SceneryNear));
         Assert.True(cam.CanSee(sideways, LayerMask.Default));
-        Assert.True(cam.CanSee(ahead, LayerMask.SceneryNear));
+        Assert.True(cam.CanSee(ahead, TestLayers.SceneryNear));
         Assert.False(cam.CanSee(new Bounds(new Vector3(0f, 0f, -5f), Vector3.One), LayerMask.Default), "behind");
-        cam.CullingMask = ~(1 << LayerMask.Robot);
-        Assert.False(cam.CanSee(ahead, LayerMask.Robot));
+        cam.CullingMask = ~(1 << TestLayers.Robot);
+        Assert.False(cam.CanSee(ahead, TestLayers.Robot));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
@@ -5,11 +6,17 @@ using Zorbex.Services;
 
 namespace Zorbex.Game.Tests.Core;
 
-/// <summary>Puts every static of the core back to its start value, so each test begins from a fresh run.</summary>
+/// <summary>Puts every static of the game back to its start value, so each test begins from a fresh run.</summary>
 internal static class GameStatics
 {
+    /// <summary>The game's statics are captured before any test has run, so a reset means a fresh process.</summary>
+    [ModuleInitializer]
+    internal static void CaptureFirstValues() => GameStaticState.capture();
+
+    /// <summary>The game's reset, then the engine's statics the game sets and the values the tests start from.</summary>
     public static void Reset()
     {
+        GameStaticState.reset();
         CsDebug.ClearListeners();
         MultiLangManager.ClearListeners();
         MultiLangManager.instance = null;

@@ -10,6 +10,7 @@ namespace Zorbex.Game.Tests.Match;
 /// Guns over a real room server: alice fires at a robot bob's client owns; bob's client applies the
 /// hits, and both clients end with the same health on the victim.
 /// </summary>
+[Trait("Category", "Server")]
 public sealed class GunsOverTheRoomTests : IDisposable
 {
     private readonly RoomMatch _match = new();

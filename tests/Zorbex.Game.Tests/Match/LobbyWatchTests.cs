@@ -8,6 +8,7 @@ using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Tests.Match;
 
+[Trait("Category", "Server")]
 public sealed class LobbyWatchTests : IDisposable
 {
     private readonly RoomServer _server = new(new RoomServerOptions { LobbyUpdateInterval = TimeSpan.FromMilliseconds(20) });

@@ -16,6 +16,7 @@ namespace Zorbex.Game.Tests.Match;
 /// Whole matches: a real room server on loopback and two game clients, each with its own runtime and
 /// its own game statics, stepped in turn; and an offline match without a server.
 /// </summary>
+[Trait("Category", "Server")]
 public sealed class MatchEndToEndTests : IDisposable
 {
     private readonly RoomMatch _match = new();

@@ -56,6 +56,7 @@ public sealed class MatchMakingSceneTests : IDisposable
         return true;
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public void AFailedConnectionIsRetriedOnceSilentlyThenTheErrorIsShown()
     {

@@ -15,6 +15,7 @@ using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 namespace Zorbex.Game.Tests.BattleRobot;
 
 /// <summary>The ability calls between two game clients over a real room server on loopback.</summary>
+[Trait("Category", "Server")]
 public class AbilityNetworkTests
 {
     private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 60000) => BattleClient.Until(a, b, done, what, ms);

@@ -7,6 +7,7 @@ using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
@@ -94,7 +95,7 @@ public class AbilityObjectTests
         var dome = Assert.Single(GameObject.FindObjectsOfType<ShieldAbilityControl>());
         Assert.Same(pc, dome.pc);
         Assert.Equal((byte)2, dome.GetComponentInChildren<BaseShieldControl>()!.teamId);
-        Assert.Equal(LayerMask.Shield, dome.GetComponentInChildren<BaseShieldControl>()!.GameObject.Layer);
+        Assert.Equal(GameLayers.Shield, dome.GetComponentInChildren<BaseShieldControl>()!.GameObject.Layer);
 
         pc.upAngle = 90f;
         pc.setPositions(new Vector3(-6f, 0f, 2f));
@@ -242,7 +243,7 @@ public class AbilityObjectTests
         var (pc, pyro) = flyer(rig);
         var victim = hanging(rig, 2, 2, new Vector3(0f, 20f, 60f));
         victim.hasShield_PU = true;
-        var gun = new GameObject("gun") { Layer = LayerMask.Gun };
+        var gun = new GameObject("gun") { Layer = GameLayers.Gun };
         gun.Transform.SetParent(victim.Transform, false);
         gun.Transform.LocalPosition = new Vector3(0f, 0f, -35f);
         gun.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 2f);
@@ -307,7 +308,7 @@ public class AbilityObjectTests
         {
             var victim = rig.Robot(row, mine: mine, owner: rig.F.Player(mine ? 2 : 3, 2), at: new Vector3(mine ? 0f : 500f, 20f, 30f));
             victim.Enabled = false;
-            var part = new GameObject("armorPart") { Layer = LayerMask.Armor };
+            var part = new GameObject("armorPart") { Layer = GameLayers.Armor };
             part.Transform.SetParent(victim.Transform, false);
             part.Transform.LocalPosition = new Vector3(0f, 0f, -4f);
             part.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.5f);
@@ -340,7 +341,7 @@ public class AbilityObjectTests
         rig.settle();
         Assert.Same(pc, armor.robot());
         Assert.False(plate.ActiveSelf);
-        Assert.Equal(LayerMask.Armor, plate.Layer);
+        Assert.Equal(GameLayers.Armor, plate.Layer);
         pc.applyAbilityArmor(true, from(pc));
         Assert.True(plate.ActiveSelf);
         pc.applyAbilityArmor(false, from(pc));

@@ -6,6 +6,7 @@ using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
 using Zorbex.Protocol.Rooms;
@@ -83,7 +84,7 @@ internal sealed class AbilityRig : IDisposable
     /// </summary>
     public AbilityRobot Robot(RobotTable row, bool mine = true, SessionPlayerManager.SessionPlayer? owner = null, Vector3 at = default, bool gravity = false)
     {
-        var go = new GameObject("robot") { Layer = LayerMask.Robot };
+        var go = new GameObject("robot") { Layer = GameLayers.Robot };
         go.AddComponent<CapsuleCollider>();
         var body = go.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Rooms;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
@@ -432,7 +433,7 @@ public class AbilityTests
         var row = AbilityRig.Row(Ability.ARMOR);
         row.armorHealth = 1000;
         var pc = rig.Robot(row, mine: mine);
-        var part = new Zorbex.Engine.GameObject("armorPart") { Layer = Zorbex.Engine.Physics.LayerMask.Armor };
+        var part = new Zorbex.Engine.GameObject("armorPart") { Layer = GameLayers.Armor };
         part.Transform.SetParent(pc.headTrans!, false);
         var armor = part.AddComponent<RobotArmorControl>();
         var shield = new Zorbex.Engine.GameObject("shield");

@@ -5,6 +5,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Arena;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.BattleRobot;
 
@@ -44,7 +45,7 @@ public class DestructableTests
         Assert.Equal(0f, forward.Y, 3);
         Assert.True(p.anim.Enabled);
         Assert.False(p.coll!.Enabled);
-        Assert.Equal(LayerMask.Passive, p.GameObject.Layer);
+        Assert.Equal(GameLayers.Passive, p.GameObject.Layer);
         Assert.Equal(4, burst.ParticleCount);
         RunSeconds(host, 1.9f);
         Assert.True(p.anim.Enabled);
@@ -78,8 +79,8 @@ public class DestructableTests
         p.applyDestroy(DestructableControl.ContactDamage, Vector3.Zero, true);
         Assert.Equal(4, burst.ParticleCount);
         RunSeconds(host, 0.2f);
-        Assert.Equal(LayerMask.Passive, p.staticObj.Layer);
-        Assert.Equal(LayerMask.Passive, p.dynamicObj.Layer);
+        Assert.Equal(GameLayers.Passive, p.staticObj.Layer);
+        Assert.Equal(GameLayers.Passive, p.dynamicObj.Layer);
         RunSeconds(host, 2.9f);
         Assert.False(p.isCollided);
         Assert.True(p._rigidbody.IsKinematic);

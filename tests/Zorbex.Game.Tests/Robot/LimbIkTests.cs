@@ -2,11 +2,11 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 using Zorbex.Engine.Particles;
-using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -63,7 +63,7 @@ public class LimbIkTests
     private static void box(Vector3 center, Vector3 size)
     {
         var g = Primitives.Create(PrimitiveType.Cube, "ground");
-        g.Layer = LayerMask.Ground;
+        g.Layer = GameLayers.Ground;
         g.Transform.Position = center;
         g.Transform.LocalScale = size;
     }
@@ -329,8 +329,8 @@ public class LimbIkTests
     }
 
     [Theory]
-    [InlineData(LayerMask.Ground, 15)]
-    [InlineData(LayerMask.MetalGround, 6)]
+    [InlineData(GameLayers.Ground, 15)]
+    [InlineData(GameLayers.MetalGround, 6)]
     public void FootDustTakesTheGroundsColoursAndALandingRaisesMoreOnGravel(int layer, int landing)
     {
         using var f = new RobotFixture(0.02f);
@@ -360,7 +360,7 @@ public class LimbIkTests
         dust.hitToGroundPs = ps();
         f.Host.Step();
         pc.currentGroundLayerId = layer;
-        var gravel = layer == LayerMask.Ground;
+        var gravel = layer == GameLayers.Ground;
 
         pc.LegDown(1);
         Assert.Equal(2, dust.downPs.ParticleCount);

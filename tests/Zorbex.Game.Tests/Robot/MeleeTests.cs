@@ -6,6 +6,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.BattleRobot;
 
@@ -216,7 +217,7 @@ public class MeleeTests
         a.pc.hasEnhanced_PU = true;
         a.pc.enhanced_Pu_Coef = 1.5f;
         var v = victim(f, at: new Vector3(0f, 0f, 30f));
-        var go = new GameObject("armor") { Layer = LayerMask.Armor };
+        var go = new GameObject("armor") { Layer = GameLayers.Armor };
         go.Transform.SetParent(v.Transform, false);
         var col = go.AddComponent<SphereCollider>();
         var armor = go.AddComponent<ArmorPart>();

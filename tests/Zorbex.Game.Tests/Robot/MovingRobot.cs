@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
@@ -34,7 +35,7 @@ internal sealed class MovingRobot : PlayerControl
     /// <param name="live">Lets the robot run its own frames; otherwise the test calls its steps (after a first frame sets the frame time).</param>
     public static MovingRobot make(RobotFixture f, RobotTable? row = null, bool mine = true, Vector3 at = default, SessionPlayerManager.SessionPlayer? owner = null, bool live = false)
     {
-        var go = new GameObject("robot") { Layer = LayerMask.Robot };
+        var go = new GameObject("robot") { Layer = GameLayers.Robot };
         // Standing on its feet, as the models do: the ground probe starts inside the body.
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 1f, 0f);
@@ -61,7 +62,7 @@ internal sealed class MovingRobot : PlayerControl
         pc.Init(new SpawnedRobotTable());
         pc.isPlayerRobot = mine;
         pc.maneuverCoef = 6f;
-        pc.groundMask = (1 << LayerMask.Ground) | (1 << LayerMask.Default);
+        pc.groundMask = (1 << GameLayers.Ground) | (1 << LayerMask.Default);
         pc.simpleGroundMask = pc.groundMask;
         pc.Enabled = live;
         f.Host.Step();

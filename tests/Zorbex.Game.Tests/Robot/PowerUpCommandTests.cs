@@ -294,6 +294,7 @@ public class PowerUpCommandTests
         return robots;
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public void EveryClientSeesEachCommandOnceAndOnlyTheOwnersCommandsCount()
     {
@@ -357,6 +358,7 @@ public class PowerUpCommandTests
         }
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public void OnlyTheMasterClientsCountBreaksTheDomeOnEveryClientWithOneCachedEvent()
     {

@@ -4,6 +4,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -235,7 +236,7 @@ public class PowerUpEffectTests
         var storm = (MissileStorm_PU)user.createPowerUp(PowerUpCardType.MISSILE_STORM, 1, 1)!;
         var p = new Vector3(0f, 0f, 0f);
         var enemy = pf.f.Robot(owner: pf.f.Player(2, 2), at: new Vector3(25f, 0f, 0f));
-        var extra = new GameObject("plate") { Layer = LayerMask.Robot };
+        var extra = new GameObject("plate") { Layer = GameLayers.Robot };
         extra.AddComponent<SphereCollider>();
         extra.Transform.SetParent(enemy.Transform, false);
         var ally = pf.f.Robot(owner: pf.f.Player(3, 1), at: new Vector3(0f, 0f, 10f));
@@ -305,7 +306,7 @@ public class PowerUpEffectTests
     {
         using var pf = new PowerUpFixture();
         var ground = Primitives.Create(PrimitiveType.Cube, "ground");
-        ground.Layer = LayerMask.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.Transform.LocalScale = new Vector3(2000f, 1f, 2000f);
         var pc = pf.f.Robot(owner: pf.f.Player(1, 1), at: new Vector3(0f, 0.1f, 380f));

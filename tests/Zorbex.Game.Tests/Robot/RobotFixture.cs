@@ -4,6 +4,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
@@ -44,6 +45,8 @@ internal sealed class RobotFixture : IDisposable
 
     public RobotFixture(float frameTime = 1f / 50f)
     {
+        // Robot tests set their hooks before the fixture, so it renews only the statics robots use.
+        GameLayers.Register();
         CameraControl.resetStatics();
         PlayerControl.destroyRobot = null;
         PlayerControl.showHangarDelayed = null;
@@ -84,7 +87,7 @@ internal sealed class RobotFixture : IDisposable
     /// <summary>A robot on the ground at <paramref name="at"/>, initialised from a plain record.</summary>
     public TestRobot Robot(RobotTable? row = null, bool mine = true, SessionPlayerManager.SessionPlayer? owner = null, Vector3 at = default)
     {
-        var go = new GameObject("robot") { Layer = LayerMask.Robot };
+        var go = new GameObject("robot") { Layer = GameLayers.Robot };
         go.AddComponent<CapsuleCollider>();
         var body = go.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -109,7 +112,7 @@ internal sealed class RobotFixture : IDisposable
     public static void Ground()
     {
         var ground = Primitives.Create(PrimitiveType.Cube, "ground");
-        ground.Layer = LayerMask.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
     }

@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -43,7 +44,7 @@ internal sealed class TargetScene : IDisposable
         aim.Transform.SetParent(pc.Transform, false);
         aim.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         pc.targetTrans = aim.Transform;
-        pc.groundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Robot) | (1 << LayerMask.Default) | (1 << LayerMask.Armor);
+        pc.groundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << GameLayers.Robot) | (1 << LayerMask.Default) | (1 << GameLayers.Armor);
         look(pc, yaw);
         PlayerControl.stealthOf = r => stealthy.Contains(r);
         PlayerControl.darkCloudOf = r => clouded.Contains(r);

@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Arenas;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Server.Rooms;
@@ -15,6 +16,7 @@ namespace Zorbex.Game.Tests.BattleRobot;
 /// runtime; the engine's current runtime and the battle's per-client statics are switched to a
 /// client's own before each of its frames, so both run the real spawner, robots and stream.
 /// </summary>
+[Trait("Category", "Server")]
 public class TwoClientBattleTests
 {
     private static void Until(BattleClient a, BattleClient b, Func<bool> done, string what, int ms = 60000) => BattleClient.Until(a, b, done, what, ms);
@@ -72,7 +74,7 @@ public class TwoClientBattleTests
                 Assert.Equal(1, c.match.teamAKillCount);
                 var bobRobot = c == a ? bobOnA : bobOnB;
                 Assert.True(bobRobot.GameObject.GetComponent<DeadRobotControl>()!.Enabled);
-                Assert.Equal(Zorbex.Engine.Physics.LayerMask.Passive, bobRobot.GameObject.Layer);
+                Assert.Equal(GameLayers.Passive, bobRobot.GameObject.Layer);
                 Assert.True(bobRobot.anim!.GetBool("isDie"));
             }
             Assert.Equal(1, b.match.getPlayerById(2)!.dieCount);

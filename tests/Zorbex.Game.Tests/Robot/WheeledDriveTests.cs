@@ -5,6 +5,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
@@ -28,7 +29,7 @@ internal sealed class WheelRobot : PlayerControl
         var address = "Tests/wheelRobot" + s_next;
         Zorbex.Engine.Content.Register(address, () =>
         {
-            var root = new GameObject("wheelRobot") { Layer = LayerMask.Robot };
+            var root = new GameObject("wheelRobot") { Layer = GameLayers.Robot };
             root.AddComponent<CapsuleCollider>().Radius = 0.9f;
             root.AddComponent<Rigidbody>().Mass = 1000f;
             root.AddComponent<NetworkViewComponent>();
@@ -273,8 +274,8 @@ public class WheeledDriveTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LayerMask.Ground, true)]
-    [InlineData(LayerMask.MetalGround, true)]
+    [InlineData(GameLayers.Ground, true)]
+    [InlineData(GameLayers.MetalGround, true)]
     [InlineData(LayerMask.Default, false)]
     public void TheRamOnAGroundLayerWallBacksTheRobotOff(int layer, bool reverses)
     {

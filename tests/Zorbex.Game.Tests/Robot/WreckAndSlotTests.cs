@@ -4,6 +4,7 @@ using Zorbex.Engine.Animation;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.BattleRobot;
 
@@ -11,13 +12,13 @@ public class WreckAndSlotTests
 {
     private static (DeadRobotControl wreck, Rigidbody body, Collider main, Collider part, Animator anim) Wreck(float height)
     {
-        var go = new GameObject("wreck") { Layer = LayerMask.Passive };
+        var go = new GameObject("wreck") { Layer = GameLayers.Passive };
         var main = go.AddComponent<SphereCollider>();
         var body = go.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         var anim = go.AddComponent<Animator>();
         anim.Controller = RobotModelBuilder.controller();
-        var child = new GameObject("armorPlate") { Layer = LayerMask.Passive };
+        var child = new GameObject("armorPlate") { Layer = GameLayers.Passive };
         child.Transform.SetParent(go.Transform, false);
         var part = child.AddComponent<BoxCollider>();
         go.Transform.Position = new Vector3(0f, height, 0f);

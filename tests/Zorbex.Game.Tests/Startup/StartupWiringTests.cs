@@ -12,6 +12,7 @@ namespace Zorbex.Game.Tests.Startup;
 /// The start-up on a real back end, as the app runs it: what the start scene hands to the managers,
 /// and what the home scene starts, reaches the running game.
 /// </summary>
+[Trait("Category", "Server")]
 public sealed class StartupWiringTests : IAsyncLifetime
 {
     private BackendServer _server = null!;

@@ -5,6 +5,7 @@ using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Server.Tests.Accounts;
 
+[Trait("Category", "Server")]
 public sealed class RateLimitTests
 {
     // No refill within any test's run: what is counted is the burst.

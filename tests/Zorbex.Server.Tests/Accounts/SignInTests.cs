@@ -4,6 +4,7 @@ using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Server.Tests.Accounts;
 
+[Trait("Category", "Server")]
 public sealed class SignInTests : IAsyncLifetime
 {
     private TestBackend _backend = null!;

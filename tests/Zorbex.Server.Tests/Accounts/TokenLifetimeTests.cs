@@ -9,6 +9,7 @@ using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Tests.Accounts;
 
+[Trait("Category", "Server")]
 public sealed class TokenLifetimeTests : IAsyncLifetime
 {
     private readonly ManualClock _clock = new();

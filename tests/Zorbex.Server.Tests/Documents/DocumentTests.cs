@@ -3,6 +3,7 @@ using Zorbex.Server.Documents;
 
 namespace Zorbex.Server.Tests.Documents;
 
+[Trait("Category", "Server")]
 public sealed class DocumentTests : IAsyncLifetime
 {
     private TestBackend _backend = null!;

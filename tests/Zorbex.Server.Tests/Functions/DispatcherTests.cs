@@ -5,6 +5,7 @@ using Zorbex.Server.Functions;
 
 namespace Zorbex.Server.Tests.Functions;
 
+[Trait("Category", "Server")]
 public sealed class DispatcherTests : IAsyncLifetime
 {
     private TestBackend _backend = null!;

@@ -4,6 +4,7 @@ using Zorbex.Server.Functions;
 
 namespace Zorbex.Server.Tests.Functions;
 
+[Trait("Category", "Server")]
 public sealed class GameDataTests : IAsyncLifetime
 {
     private TestBackend _backend = null!;

@@ -6,6 +6,7 @@ using Zorbex.Server.Operator;
 
 namespace Zorbex.Server.Tests.Operator;
 
+[Trait("Category", "Server")]
 public sealed class OperatorCommandTests : IAsyncLifetime
 {
     private TestBackend _backend = null!;

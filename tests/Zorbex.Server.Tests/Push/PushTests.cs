@@ -3,6 +3,7 @@ using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Server.Tests.Push;
 
+[Trait("Category", "Server")]
 public sealed class PushTests : IAsyncLifetime
 {
     private TestBackend _backend = null!;

@@ -4,6 +4,7 @@ using Zorbex.Server.RemoteConfig;
 
 namespace Zorbex.Server.Tests.RemoteConfig;
 
+[Trait("Category", "Server")]
 public sealed class RemoteConfigTests : IAsyncLifetime
 {
     private TestBackend _backend = null!;

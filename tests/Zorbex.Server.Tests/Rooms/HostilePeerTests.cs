@@ -5,6 +5,7 @@ using Zorbex.Server.Rooms;
 
 namespace Zorbex.Server.Tests.Rooms;
 
+[Trait("Category", "Server")]
 public class HostilePeerTests : IDisposable
 {
     private readonly RoomServer _server = new(new RoomServerOptions { MaxMessageBytes = 2048, MaxMessagesPerSecond = 200 });

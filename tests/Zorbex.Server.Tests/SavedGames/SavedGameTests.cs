@@ -4,6 +4,7 @@ using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Server.Tests.SavedGames;
 
+[Trait("Category", "Server")]
 public sealed class SavedGameTests : IAsyncLifetime
 {
     private const string Route = BackendRoutes.SavedGames + "/ZorbexProgress";

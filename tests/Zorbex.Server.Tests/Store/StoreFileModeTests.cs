@@ -21,6 +21,7 @@ public sealed class StoreFileModeTests : IDisposable
 
     private string Database => Path.Combine(_folder, "data", BackendServer.StoreFileName);
 
+    [Trait("Category", "Server")]
     [Fact]
     public async Task A_new_store_and_its_folder_are_the_owners_alone()
     {

@@ -7,6 +7,7 @@ namespace Zorbex.Server.Tests.Time;
 
 public sealed class SntpResponderTests
 {
+    [Trait("Category", "Server")]
     [Fact]
     public async Task A_client_request_gets_a_server_reply_that_echoes_its_transmit_time()
     {
@@ -26,6 +27,7 @@ public sealed class SntpResponderTests
         Assert.InRange(NtpPacket.ReadTransmitTime(reply), DateTime.UtcNow.AddSeconds(-1), DateTime.UtcNow.AddSeconds(1));
     }
 
+    [Trait("Category", "Server")]
     [Theory]
     [InlineData(47, 0x1B)] // short
     [InlineData(48, 0x1C)] // mode 4: a server's packet, not a request

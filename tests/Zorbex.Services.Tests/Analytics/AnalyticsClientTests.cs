@@ -2,6 +2,7 @@ using Zorbex.Server.Analytics;
 
 namespace Zorbex.Services.Tests.Analytics;
 
+[Trait("Category", "Server")]
 public sealed class AnalyticsClientTests : IAsyncLifetime
 {
     private ClientFixture _fixture = null!;

@@ -3,6 +3,7 @@ using Zorbex.Services.Backend;
 
 namespace Zorbex.Services.Tests.Backend;
 
+[Trait("Category", "Server")]
 public sealed class BackendConnectionTests : IAsyncLifetime
 {
     private ClientFixture _fixture = null!;

@@ -5,6 +5,7 @@ using Zorbex.Services.Backend;
 namespace Zorbex.Services.Tests.Engine;
 
 /// <summary>The clients on the real engine loop: completions and events land on the game thread, at a frame's start.</summary>
+[Trait("Category", "Server")]
 public sealed class GameThreadDeliveryTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-gt-" + Guid.NewGuid().ToString("N"));

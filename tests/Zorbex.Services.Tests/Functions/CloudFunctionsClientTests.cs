@@ -2,6 +2,7 @@ using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Services.Tests.Functions;
 
+[Trait("Category", "Server")]
 public sealed class CloudFunctionsClientTests : IAsyncLifetime
 {
     private ClientFixture _fixture = null!;

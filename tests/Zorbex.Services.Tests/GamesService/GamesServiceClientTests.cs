@@ -2,6 +2,7 @@ using Zorbex.Services.GamesService;
 
 namespace Zorbex.Services.Tests.GamesService;
 
+[Trait("Category", "Server")]
 public sealed class GamesServiceClientTests : IAsyncLifetime
 {
     private ClientFixture _fixture = null!;

@@ -3,6 +3,7 @@ using Zorbex.Services.Http;
 
 namespace Zorbex.Services.Tests.Http;
 
+[Trait("Category", "Server")]
 public sealed class HttpServiceTests : IAsyncLifetime
 {
     private ClientFixture _fixture = null!;

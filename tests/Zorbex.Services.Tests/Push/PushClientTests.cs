@@ -2,6 +2,7 @@ using Zorbex.Services.Push;
 
 namespace Zorbex.Services.Tests.Push;
 
+[Trait("Category", "Server")]
 public sealed class PushClientTests : IAsyncLifetime
 {
     private ClientFixture _fixture = null!;

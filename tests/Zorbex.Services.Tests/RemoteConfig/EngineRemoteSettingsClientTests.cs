@@ -2,6 +2,7 @@ using Zorbex.Server.RemoteConfig;
 
 namespace Zorbex.Services.Tests.RemoteConfig;
 
+[Trait("Category", "Server")]
 public sealed class EngineRemoteSettingsClientTests : IAsyncLifetime
 {
     private ClientFixture _fixture = null!;

@@ -3,6 +3,7 @@ using Zorbex.Services.RemoteConfig;
 
 namespace Zorbex.Services.Tests.RemoteConfig;
 
+[Trait("Category", "Server")]
 public sealed class RemoteConfigClientTests : IAsyncLifetime
 {
     private static readonly Dictionary<string, object> Defaults = new()

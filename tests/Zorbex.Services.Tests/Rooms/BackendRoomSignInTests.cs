@@ -5,6 +5,7 @@ using Zorbex.Services.Rooms;
 
 namespace Zorbex.Services.Tests.Rooms;
 
+[Trait("Category", "Server")]
 public sealed class BackendRoomSignInTests
 {
     private static RoomClient Client(int port, string claimedUser, string token) => new(new RoomClientSettings

@@ -53,6 +53,7 @@ public class EngineViewTests
         }
     }
 
+    [Trait("Category", "Server")]
     [Fact]
     public void CallsAndStreamsReachComponentsOnTheGameThreadAtTheFrameStart()
     {

@@ -3,6 +3,7 @@ using Zorbex.Services.Rooms;
 
 namespace Zorbex.Services.Tests.Rooms;
 
+[Trait("Category", "Server")]
 public class MatchmakingTests
 {
     private static RoomOptions MatchRoom(int lvl, int typ, bool visible = true) => new()

@@ -5,6 +5,7 @@ using Zorbex.Services.Rooms;
 
 namespace Zorbex.Services.Tests.Rooms;
 
+[Trait("Category", "Server")]
 public class RelayTests
 {
     private static readonly RoomOptions KeepCache = new() { MaxPlayers = 12, PlayerTtlMs = 35000, EmptyRoomTtlMs = 37000, CleanupCacheOnLeave = false };

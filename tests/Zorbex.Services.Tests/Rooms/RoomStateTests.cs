@@ -6,6 +6,7 @@ using Zorbex.Services.Rooms;
 
 namespace Zorbex.Services.Tests.Rooms;
 
+[Trait("Category", "Server")]
 public class RoomStateTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Zorbex.Services.Rooms;
 
 namespace Zorbex.Services.Tests.Rooms;
 
+[Trait("Category", "Server")]
 public class SignInTests
 {
     private sealed class TokenCheck : IRoomAuthenticator

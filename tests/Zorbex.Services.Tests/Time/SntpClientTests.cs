@@ -6,6 +6,7 @@ namespace Zorbex.Services.Tests.Time;
 
 public sealed class SntpClientTests
 {
+    [Trait("Category", "Server")]
     [Fact]
     public async Task The_responders_time_is_decoded_within_50_ms_of_the_system_clock()
     {

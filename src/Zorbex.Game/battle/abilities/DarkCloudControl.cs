@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Abilities;
 
@@ -19,7 +20,7 @@ public class DarkCloudControl : Behaviour
     /// <summary>Settles the cloud on the ground below <paramref name="targetPos"/> and starts its life.</summary>
     public void init(Vector3 targetPos)
     {
-        var mask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
+        var mask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default);
         // Over no ground the cloud stays where it was made.
         if (Physics.Raycast(targetPos + 10f * Vector3.UnitY, -Vector3.UnitY, out var hit, 1000f, mask, QueryTriggerInteraction.Ignore))
             Transform.Position = hit.Point;
@@ -28,7 +29,7 @@ public class DarkCloudControl : Behaviour
 
     private static PlayerControl? ownRobot(Collider other)
     {
-        if (other.Layer != LayerMask.Robot) return null;
+        if (other.Layer != GameLayers.Robot) return null;
         var pc = other.GetComponent<PlayerControl>();
         return pc is not null && pc.isMine ? pc : null;
     }

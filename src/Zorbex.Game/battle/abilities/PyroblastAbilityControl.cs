@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Abilities;
 
@@ -146,7 +147,7 @@ public class PyroblastAbilityControl : Behaviour
         var go = collision.GameObject;
         switch (go.Layer)
         {
-            case LayerMask.Robot:
+            case GameLayers.Robot:
             {
                 var v = go.GetComponent<PlayerControl>();
                 if (v is null || !hurts(flyer, v)) return;
@@ -159,7 +160,7 @@ public class PyroblastAbilityControl : Behaviour
                 if ((v.isMine || v.IsOfflink) && flyer.owner is { } attacker) attacker.damage += d;
                 break;
             }
-            case LayerMask.Gun:
+            case GameLayers.Gun:
             {
                 var v = go.GetComponentInParent<BaseGunControl>()?.pControl;
                 // A gun of a shielded robot takes nothing.
@@ -172,7 +173,7 @@ public class PyroblastAbilityControl : Behaviour
                 if (v.isMine && flyer.owner is { } attacker) attacker.damage += s;
                 break;
             }
-            case LayerMask.Armor:
+            case GameLayers.Armor:
             {
                 var armor = go.GetComponentInParent<RobotArmorControl>();
                 var v = armor?.robot();

@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Abilities;
 
@@ -17,7 +18,7 @@ public class SmashAbilityControl : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Layer != LayerMask.Robot || pControl is null) return;
+        if (other.Layer != GameLayers.Robot || pControl is null) return;
         var v = other.GetComponent<PlayerControl>();
         if (v is null || v == pControl) return;
         var offlink = v.IsOfflink;

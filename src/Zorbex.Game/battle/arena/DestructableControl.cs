@@ -4,6 +4,7 @@ using Zorbex.Engine.Animation;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Arena;
 
@@ -43,7 +44,7 @@ public class DestructableControl : Behaviour
             destroyPs?.Emit(psEmitCount);
             if (coll is not null) coll.Enabled = false;
             anim.Enabled = true;
-            GameObject.Layer = LayerMask.Passive;
+            GameObject.Layer = GameLayers.Passive;
             Invoke(nameof(disableAnim), 2f);
             return;
         }
@@ -90,8 +91,8 @@ public class DestructableControl : Behaviour
 
     public void setPassiveLayer()
     {
-        if (staticObj is not null) staticObj.Layer = LayerMask.Passive;
-        if (dynamicObj is not null) dynamicObj.Layer = LayerMask.Passive;
+        if (staticObj is not null) staticObj.Layer = GameLayers.Passive;
+        if (dynamicObj is not null) dynamicObj.Layer = GameLayers.Passive;
     }
 
     public void freezeRigidbody()
@@ -107,6 +108,6 @@ public class DestructableControl : Behaviour
     {
         if (anim is null) return;
         var l = other.GameObject.Layer;
-        if (l == LayerMask.Ground || l == LayerMask.MetalGround) anim.Enabled = false;
+        if (l == GameLayers.Ground || l == GameLayers.MetalGround) anim.Enabled = false;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Battle.PowerUps;
@@ -73,7 +74,7 @@ public class BasePowerUp : Behaviour
     private static void holdOwnBotsAround(PlayerControl user, float until)
     {
         var seen = new HashSet<PlayerControl>();
-        foreach (var c in Physics.OverlapSphere(user.Transform.Position, AreaShieldHoldRadius, 1 << LayerMask.Robot))
+        foreach (var c in Physics.OverlapSphere(user.Transform.Position, AreaShieldHoldRadius, 1 << GameLayers.Robot))
         {
             var r = c.GameObject.GetComponentInParent<PlayerControl>();
             if (r is null || r == user || !seen.Add(r)) continue;
@@ -92,7 +93,7 @@ public class BasePowerUp : Behaviour
     /// <summary>Moves the object onto the ground below <paramref name="from"/>, if there is ground within reach.</summary>
     protected void placeOnGround(Vector3 from)
     {
-        var mask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
+        var mask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default);
         if (Physics.Raycast(from + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 1000f, mask)) Transform.Position = hit.Point;
     }
 

@@ -55,9 +55,9 @@ public class BaseShieldControl : Behaviour
     protected override void Start()
     {
         // The dome is a solid sphere that stops shots; robots standing in it must not be pushed out.
-        Physics.IgnoreLayerCollision(LayerMask.Robot, LayerMask.Shield);
-        Physics.IgnoreLayerCollision(LayerMask.Armor, LayerMask.Shield);
-        Physics.IgnoreLayerCollision(LayerMask.Gun, LayerMask.Shield);
+        Physics.IgnoreLayerCollision(GameLayers.Robot, GameLayers.Shield);
+        Physics.IgnoreLayerCollision(GameLayers.Armor, GameLayers.Shield);
+        Physics.IgnoreLayerCollision(GameLayers.Gun, GameLayers.Shield);
         if (pu is not null) health += pu.level * HealthPerLevel;
         startHealth = health;
     }

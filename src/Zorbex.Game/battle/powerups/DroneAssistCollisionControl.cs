@@ -1,8 +1,8 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
-using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
@@ -14,7 +14,7 @@ public class DroneAssistCollisionControl : Behaviour
     public AudioClip? explosionClip;
     public ParticleSystem? ps;
     public Transform? explosionTrans;
-    public int robotLayer = LayerMask.Robot;
+    public int robotLayer = GameLayers.Robot;
     public PlayerControl? hittedPlayerControl;
     public readonly List<ParticleCollisionEvent> collisionEvents = new();
 
@@ -24,7 +24,7 @@ public class DroneAssistCollisionControl : Behaviour
     protected override void Start()
     {
         ps = GetComponent<ParticleSystem>();
-        robotLayer = LayerMask.Robot;
+        robotLayer = GameLayers.Robot;
         if (explosionTrans is not null && MissileStorm_PU.rootRobot(Transform) is not null)
         {
             explosionTrans.SetParent(null, true);

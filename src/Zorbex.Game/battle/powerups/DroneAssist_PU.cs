@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
@@ -59,7 +60,7 @@ public class DroneAssist_PU : BasePowerUp
             lastHittedPlayerId = pc.lastHittedPlayerId;
         }
         targetVec = hoverPoint(0f);
-        robotLayer = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Robot) | (1 << LayerMask.Default);
+        robotLayer = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << GameLayers.Robot) | (1 << LayerMask.Default);
         PlayerControl.OnDroneAssistBehaviour += onBehaviour;
         _listening = true;
     }
@@ -135,7 +136,7 @@ public class DroneAssist_PU : BasePowerUp
         targetVisibleDelay += Time.DeltaTime;
         if (targetVisibleDelay <= 0.5f) return;
         targetVisibleDelay = 0f;
-        var seen = Physics.Raycast(Transform.Position, Transform.Forward, out var hit, 1000f, robotLayer) && hit.GameObject.Layer == LayerMask.Robot;
+        var seen = Physics.Raycast(Transform.Position, Transform.Forward, out var hit, 1000f, robotLayer) && hit.GameObject.Layer == GameLayers.Robot;
         isTargetVisible = seen;
         if (!seen) isTargetHittedRobot = false;
     }

@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
@@ -31,7 +32,7 @@ public class MissileStorm_PU : BasePowerUp
     protected override void Start()
     {
         Transform.LocalPosition = Vector3.Zero;
-        robotLayerMask = 1 << LayerMask.Robot;
+        robotLayerMask = 1 << GameLayers.Robot;
         PlayerControl.OnMissileStormStart += stormStarted;
         _subscribed = true;
         if (isLocalUsers) showMapPanel?.Invoke(this);

@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Navigation;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
@@ -101,7 +102,7 @@ public class Teleport_PU : BasePowerUp
     {
         var r = pc.Transform.Position;
         var f = pc.Transform.Forward;
-        var mask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Robot) | (1 << LayerMask.Default) | (1 << LayerMask.Armor);
+        var mask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << GameLayers.Robot) | (1 << LayerMask.Default) | (1 << GameLayers.Armor);
         Vector3 p;
         if (Physics.SphereCast(r + f * 150f + new Vector3(0f, 500f, 0f), 5f, -Vector3.UnitY, out var hit, 1000f, mask))
         {

@@ -100,7 +100,7 @@ public sealed class CameraControl : Behaviour
             sceneMainLight.Enabled = mainLightEnabled;
         }
         Physics.Gravity = new Vector3(0f, sceenGravity, 0f);
-        groundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default) | (1 << LayerMask.InvisibleObject);
+        groundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default) | (1 << GameLayers.InvisibleObject);
         cam ??= GetComponentInChildren<Camera>();
         cameraTrans ??= cam?.Transform;
         if (cam is not null) cam.AllowShadows = (prefs?.isShadows ?? true) && isSceneLightShadow;
@@ -111,8 +111,8 @@ public sealed class CameraControl : Behaviour
         if (cam is not null)
         {
             var distances = new float[32];
-            distances[LayerMask.SceneryNear] = 150f;
-            distances[LayerMask.SceneryFar] = 250f;
+            distances[GameLayers.SceneryNear] = 150f;
+            distances[GameLayers.SceneryFar] = 250f;
             cam.LayerCullDistances = distances;
             cam.LayerCullSpherical = true;
         }

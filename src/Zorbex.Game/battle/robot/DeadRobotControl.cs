@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 using Zorbex.Engine.Physics;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -28,7 +29,7 @@ public sealed class DeadRobotControl : Behaviour
 
     protected override void Start()
     {
-        groundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Robot) | (1 << LayerMask.Default);
+        groundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << GameLayers.Robot) | (1 << LayerMask.Default);
         _rigidbody = GetComponent<Rigidbody>();
         if (_rigidbody is not null)
         {

@@ -3,6 +3,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Abilities;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -52,11 +53,11 @@ public sealed class MeleeWeaponControl : Behaviour
         var go = c.GameObject;
         if (a is not null && m is not null && damageAllowed())
         {
-            if (go.Layer == LayerMask.Robot && go.GetComponent<PlayerControl>() is { } v)
+            if (go.Layer == GameLayers.Robot && go.GetComponent<PlayerControl>() is { } v)
             {
                 if ((v.owner?.team ?? 0) != (a.owner?.team ?? 0) && m.damageCount < MaxHitsPerSwing) hitRobot(a, m, v);
             }
-            else if (go.Layer == LayerMask.Armor && go.GetComponent<RobotArmorControl>() is { pc: { } ap } p)
+            else if (go.Layer == GameLayers.Armor && go.GetComponent<RobotArmorControl>() is { pc: { } ap } p)
             {
                 if (m.isDamageActive && ap.isMine && (ap.owner?.team ?? 0) != (a.owner?.team ?? 0) && m.damageCount < MaxHitsPerSwing)
                 {

@@ -363,7 +363,7 @@ public partial class PlayerControl
         if (robot != this) return true;
         if (!Physics.Linecast((targetTrans ?? trans).Position, p, out hit, groundMask, QueryTriggerInteraction.Ignore)) return false;
         var layer = hit.GameObject.Layer;
-        return layer == LayerMask.Armor || layer == LayerMask.Robot;
+        return layer == GameLayers.Armor || layer == GameLayers.Robot;
     }
 
     private static PlayerControl? hitRobot(RaycastHit hit)
@@ -371,8 +371,8 @@ public partial class PlayerControl
         var go = hit.GameObject;
         return go.Layer switch
         {
-            LayerMask.Armor => go.GetComponentInParent<RobotArmorControl>()?.pc,
-            LayerMask.Robot => go.GetComponentInParent<PlayerControl>(),
+            GameLayers.Armor => go.GetComponentInParent<RobotArmorControl>()?.pc,
+            GameLayers.Robot => go.GetComponentInParent<PlayerControl>(),
             _ => null,
         };
     }

@@ -271,9 +271,9 @@ public partial class PlayerControl : Behaviour, IStreamObserver
         var mainCam = GameObject.FindWithTag(Camera.MainCameraTag);
         camTrans = mainCam?.Transform.Parent;
         cameraControl = camTrans?.GetComponent<CameraControl>();
-        robotMask = (1 << LayerMask.Robot) | (1 << LayerMask.Armor);
-        groundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Robot) | (1 << LayerMask.Default) | (1 << LayerMask.Armor);
-        simpleGroundMask = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
+        robotMask = (1 << GameLayers.Robot) | (1 << GameLayers.Armor);
+        groundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << GameLayers.Robot) | (1 << LayerMask.Default) | (1 << GameLayers.Armor);
+        simpleGroundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default);
         if (GetComponent<CapsuleCollider>() is { } capsule)
         {
             collRadius = capsule.Radius;

@@ -4,6 +4,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Arenas;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -20,7 +21,7 @@ public sealed class WheelControl : Behaviour
     private const float RadToDeg = 57.29578f;
 
     /// <summary>The gravel ground layer: its dust has its own colour.</summary>
-    private const int GravelLayer = LayerMask.Ground;
+    private const int GravelLayer = GameLayers.Ground;
 
     public PlayerControl pc = null!;
     public bool isFlying;
@@ -300,7 +301,7 @@ public sealed class WheelControl : Behaviour
         var contact = collision.GetContact(0);
         var other = contact.OtherCollider;
         if (!contact.ThisCollider.CompareTag("meele") || other.CompareTag("destructable")) return;
-        if (other.Layer != LayerMask.Ground && other.Layer != LayerMask.MetalGround) return;
+        if (other.Layer != GameLayers.Ground && other.Layer != GameLayers.MetalGround) return;
         collFixDelay = 0.2f;
         collNormal = contact.Normal;
         collPoint = contact.Point;

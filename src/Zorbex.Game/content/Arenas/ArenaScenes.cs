@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 using Color = Zorbex.Engine.Color;
 
@@ -109,11 +110,11 @@ public static class ArenaScenes
         var coverMat = new Material { Name = style.name + "Cover", Color = style.cover };
         var sceneryMat = new Material { Name = style.name + "Scenery", Color = style.scenery };
 
-        box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(320f, 1f, 320f), groundMat, LayerMask.Ground);
+        box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(320f, 1f, 320f), groundMat, GameLayers.Ground);
         // Metal decks around both bases and across the middle.
-        box("DeckA", new Vector3(0f, 0.05f, -70f), new Vector3(36f, 0.2f, 24f), metalMat, LayerMask.MetalGround);
-        box("DeckB", new Vector3(0f, 0.05f, 70f), new Vector3(36f, 0.2f, 24f), metalMat, LayerMask.MetalGround);
-        box("DeckMid", new Vector3(0f, 0.05f, 0f), new Vector3(14f, 0.2f, 60f), metalMat, LayerMask.MetalGround);
+        box("DeckA", new Vector3(0f, 0.05f, -70f), new Vector3(36f, 0.2f, 24f), metalMat, GameLayers.MetalGround);
+        box("DeckB", new Vector3(0f, 0.05f, 70f), new Vector3(36f, 0.2f, 24f), metalMat, GameLayers.MetalGround);
+        box("DeckMid", new Vector3(0f, 0.05f, 0f), new Vector3(14f, 0.2f, 60f), metalMat, GameLayers.MetalGround);
 
         // Walls fence the arena; cover blocks shots and the camera.
         const float half = 150f;
@@ -134,7 +135,7 @@ public static class ArenaScenes
             var size = new Vector3(3f + (float)rnd.NextDouble() * 6f, 2f + (float)rnd.NextDouble() * 4f, 2f + (float)rnd.NextDouble() * 4f);
             // Large cover stops the camera; the small blocks are scenery culled within 150 m.
             var big = i % 3 == 0;
-            box("Cover" + i, new Vector3(x, size.Y / 2f, z), size, coverMat, big ? LayerMask.Default : LayerMask.SceneryNear, (float)rnd.NextDouble() * 90f);
+            box("Cover" + i, new Vector3(x, size.Y / 2f, z), size, coverMat, big ? LayerMask.Default : GameLayers.SceneryNear, (float)rnd.NextDouble() * 90f);
         }
         // The far towers are only decoration: the lowest environment quality goes without them.
         var farScenery = new GameObject("FarScenery");
@@ -143,7 +144,7 @@ public static class ArenaScenes
             var angle = i * MathF.Tau / 12f;
             var h = 20f + (float)rnd.NextDouble() * 25f;
             var tower = Primitives.Create(PrimitiveType.Cylinder, "Tower" + i, sceneryMat);
-            tower.Layer = LayerMask.SceneryFar;
+            tower.Layer = GameLayers.SceneryFar;
             tower.Transform.Position = new Vector3(MathF.Cos(angle) * 190f, h / 2f, MathF.Sin(angle) * 190f);
             tower.Transform.LocalScale = new Vector3(14f, h / 2f, 14f);
             tower.Transform.SetParent(farScenery.Transform, true);

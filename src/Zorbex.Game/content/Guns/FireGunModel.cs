@@ -6,6 +6,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Color = Zorbex.Engine.Color;
 
@@ -20,8 +21,8 @@ public static class FireGunModel
     public const float BulletSpeed = 250f;
 
     /// <summary>What a tracer bullet collides with: the arena, robots, armor parts and domes.</summary>
-    public static readonly int BulletMask = (1 << LayerMask.Default) | (1 << LayerMask.Ground) | (1 << LayerMask.Robot)
-        | (1 << LayerMask.MetalGround) | (1 << LayerMask.Armor) | (1 << LayerMask.Shield);
+    public static readonly int BulletMask = (1 << LayerMask.Default) | (1 << GameLayers.Ground) | (1 << GameLayers.Robot)
+        | (1 << GameLayers.MetalGround) | (1 << GameLayers.Armor) | (1 << GameLayers.Shield);
 
     private static readonly Material s_body = new() { Name = "fireGun", Color = new Color(0.32f, 0.3f, 0.27f) };
     private static readonly Material s_barrel = new() { Name = "fireGunBarrel", Color = new Color(0.16f, 0.15f, 0.14f), EmissionColor = new Color(1f, 0.35f, 0.05f) };
@@ -30,7 +31,7 @@ public static class FireGunModel
 
     public static GameObject build(GunTable g)
     {
-        var root = new GameObject(g.ResName) { Layer = LayerMask.Gun };
+        var root = new GameObject(g.ResName) { Layer = GameLayers.Gun };
         var barrels = Math.Clamp((int)g.gunType + 1, 1, 3);
         part(PrimitiveType.Cube, "gunBody", root.Transform, new Vector3(0f, 0f, 0.2f), new Vector3(0.5f, 0.45f, 1f), s_body);
 
@@ -105,7 +106,7 @@ public static class FireGunModel
         holder.Transform.SetParent(gun, false);
         holder.Transform.LocalPosition = new Vector3(0.3f, 0.15f, 0.2f);
         var shell = part(PrimitiveType.Cylinder, "kovan", holder.Transform, Vector3.Zero, new Vector3(0.07f, 0.12f, 0.07f), s_brass);
-        shell.Layer = LayerMask.Passive;
+        shell.Layer = GameLayers.Passive;
         shell.AddComponent<CapsuleCollider>().Radius = 0.04f;
         var body = shell.AddComponent<Rigidbody>();
         body.Mass = 0.2f;

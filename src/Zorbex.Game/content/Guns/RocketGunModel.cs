@@ -4,6 +4,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using static Zorbex.Game.Content.Guns.GunModelKit;
 using Color = Zorbex.Engine.Color;
@@ -76,7 +77,7 @@ public static class RocketGunModel
         ps.StartSize = 0.7f;
         ps.Collision = true;
         // Rockets meet the arena, robots, armor and domes; shots and guns are not in the way.
-        ps.CollidesWith = Physics.DefaultRaycastLayers & ~(1 << LayerMask.Gun);
+        ps.CollidesWith = Physics.DefaultRaycastLayers & ~(1 << GameLayers.Gun);
         ps.LifetimeLoss = 1f;
         gun.unGuidedRocketPs = ps;
 

@@ -7,6 +7,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Color = Zorbex.Engine.Color;
 
@@ -46,17 +47,17 @@ public static partial class RobotModelBuilder
     /// </summary>
     private static void buildArmorPart(Transform head, float s, float torsoH)
     {
-        var part = new GameObject("armorPart") { Layer = LayerMask.Armor };
+        var part = new GameObject("armorPart") { Layer = GameLayers.Armor };
         part.Transform.SetParent(head, false);
         var armor = part.AddComponent<RobotArmorControl>();
 
         // In front of the body, between the gun slots, and clear of the ground probe below the robot.
-        var shield = new GameObject("armorShield") { Layer = LayerMask.Armor };
+        var shield = new GameObject("armorShield") { Layer = GameLayers.Armor };
         shield.Transform.SetParent(part.Transform, false);
         shield.Transform.LocalPosition = new Vector3(0f, torsoH * 0.5f, 0.95f * s);
         shield.AddComponent<BoxCollider>().Size = new Vector3(1.2f * s, torsoH * 1.1f, 0.15f * s);
         var plate = glow(PrimitiveType.Cube, "armorPlate", shield.Transform, Vector3.Zero, new Vector3(1.2f * s, torsoH * 1.1f, 0.15f * s), new Color(0.4f, 0.85f, 1f, 0.45f));
-        plate.Layer = LayerMask.Armor;
+        plate.Layer = GameLayers.Armor;
         shield.SetActive(false);
         armor.shieldObjs.Add(shield);
 

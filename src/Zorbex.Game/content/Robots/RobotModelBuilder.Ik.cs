@@ -5,6 +5,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Color = Zorbex.Engine.Color;
 
@@ -53,7 +54,7 @@ public static partial class RobotModelBuilder
 
         var ik = root.AddComponent<RobotIKHandler>();
         ik.anim = anim;
-        ik.environmentLayer = (1 << LayerMask.Ground) | (1 << LayerMask.MetalGround) | (1 << LayerMask.Default);
+        ik.environmentLayer = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default);
         // Feet are posed at the ankle, which sits as high above the sole as the root above the ground.
         ik.pelvisOffset = 0f;
 

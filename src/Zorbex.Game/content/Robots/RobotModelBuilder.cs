@@ -90,7 +90,7 @@ public static partial class RobotModelBuilder
     {
         var kind = kindOf(row.ResName);
         var s = scaleOf(row.robotType);
-        var root = new GameObject(row.ResName) { Layer = LayerMask.Robot };
+        var root = new GameObject(row.ResName) { Layer = GameLayers.Robot };
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.9f * s;
         capsule.Height = 3.2f * s;

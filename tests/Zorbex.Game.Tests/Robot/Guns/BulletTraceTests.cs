@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -31,7 +32,7 @@ public class BulletTraceTests
         tracer.PlayOnAwake = false;
         tracer.SimulationSpace = ParticleSimulationSpace.World;
         tracer.Collision = true;
-        tracer.CollidesWith = 1 << LayerMask.Robot;
+        tracer.CollidesWith = 1 << GameLayers.Robot;
         var gun = go.AddComponent<FireGunControl>();
         gun.gunTable = new GunTable { damage = 30, maxDistance = 100f };
         gun.firePos = [tracerObj.Transform];

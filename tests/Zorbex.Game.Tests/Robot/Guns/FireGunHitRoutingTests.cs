@@ -9,6 +9,7 @@ using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -79,7 +80,7 @@ public class FireGunHitRoutingTests
         var victim = f.Robot(owner: f.Player(2, 2), at: new Vector3(0f, 0f, 16f));
         victim.isPlayerRobot = false;
         victim.targetTrans = victim.Transform;
-        var (gun, wall) = Range(f, shooter, LayerMask.Armor, laser, area);
+        var (gun, wall) = Range(f, shooter, GameLayers.Armor, laser, area);
         var armor = wall.AddComponent<ArmorProbe>();
         armor.pc = victim;
         f.Host.Step();
@@ -102,7 +103,7 @@ public class FireGunHitRoutingTests
         using var f = new RobotFixture(0.02f);
         f.Match.currentGameState = state;
         var shooter = f.Robot(owner: f.Player(1, 1));
-        var (gun, dome) = Range(f, shooter, LayerMask.Shield, laser, area: false);
+        var (gun, dome) = Range(f, shooter, GameLayers.Shield, laser, area: false);
         var domeProbe = dome.AddComponent<DomeProbe>();
         f.Host.Step();
         gun.OnFire(0);
@@ -127,7 +128,7 @@ public class FireGunHitRoutingTests
         using var f = new RobotFixture(0.02f);
         var shooter = f.Robot(owner: f.Player(1, 1));
         var mate = f.Robot(owner: f.Player(2, 1), at: new Vector3(0f, 0f, 16f));
-        var (gun, wall) = Range(f, shooter, LayerMask.Armor, laser: false, area: false);
+        var (gun, wall) = Range(f, shooter, GameLayers.Armor, laser: false, area: false);
         var armor = wall.AddComponent<ArmorProbe>();
         armor.pc = mate;
         f.Host.Step();

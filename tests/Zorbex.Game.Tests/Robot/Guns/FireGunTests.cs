@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -128,7 +129,7 @@ public class FireGunTests
         v.isPlayerRobot = false;
         for (var k = 0; k < extraColliders; k++)
         {
-            var part = new GameObject("part" + k) { Layer = LayerMask.Robot };
+            var part = new GameObject("part" + k) { Layer = GameLayers.Robot };
             part.Transform.SetParent(v.Transform, false);
             part.AddComponent<SphereCollider>();
         }

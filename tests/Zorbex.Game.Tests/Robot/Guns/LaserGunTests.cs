@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Guns;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -187,11 +188,11 @@ public class LaserGunTests
             case Hit.shieldedPlayer: r.victim.hasShield_PU = true; r.victim.isPlayerRobot = true; break;
             case Hit.ownedElsewhere: r.victim.mine = false; break;
             case Hit.armor:
-                armor = r.wall(LayerMask.Armor).AddComponent<RecordingArmor>();
+                armor = r.wall(GameLayers.Armor).AddComponent<RecordingArmor>();
                 armor.pc = r.victim;
                 break;
-            case Hit.dome: dome = r.wall(LayerMask.Shield).AddComponent<RecordingDome>(); break;
-            case Hit.prop: prop = r.wall(LayerMask.Ground, "destructable").AddComponent<RecordingProp>(); break;
+            case Hit.dome: dome = r.wall(GameLayers.Shield).AddComponent<RecordingDome>(); break;
+            case Hit.prop: prop = r.wall(GameLayers.Ground, "destructable").AddComponent<RecordingProp>(); break;
         }
         r.hold(true);
         g.frame(0.05f);

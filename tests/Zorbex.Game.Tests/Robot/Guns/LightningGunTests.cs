@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
-using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Guns;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -175,10 +175,10 @@ public class LightningGunTests
                 case Hit.shielded: r.victim.hasShield_PU = true; break;
                 case Hit.shieldedPlayer: r.victim.hasShield_PU = true; r.victim.isPlayerRobot = true; break;
                 case Hit.ownedElsewhere: r.victim.mine = false; break;
-                case Hit.dome: dome = r.wall(LayerMask.Shield).AddComponent<RecordingDome>(); break;
-                case Hit.prop: prop = r.wall(LayerMask.MetalGround, "destructable").AddComponent<RecordingProp>(); break;
+                case Hit.dome: dome = r.wall(GameLayers.Shield).AddComponent<RecordingDome>(); break;
+                case Hit.prop: prop = r.wall(GameLayers.MetalGround, "destructable").AddComponent<RecordingProp>(); break;
                 case Hit.armor or Hit.armorEnhanced or Hit.armorTeammate or Hit.armorOfflinkElsewhere:
-                    armor = r.wall(LayerMask.Armor).AddComponent<RecordingArmor>();
+                    armor = r.wall(GameLayers.Armor).AddComponent<RecordingArmor>();
                     armor.pc = r.victim;
                     if (c == Hit.armorEnhanced)
                     {

@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Guns;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using static Zorbex.Game.Tests.BattleRobot.ShotFixture;
 
@@ -273,7 +274,7 @@ public class RocketGunTests
         var (gun, shooter, pool) = Rig(f, RocketRow());
         var enemy = Victim(f, 20, 2, new Vector3(0f, 2f, 60f));
         Destroy(enemy.GetComponent<CapsuleCollider>());
-        var part = new GameObject("hull") { Layer = LayerMask.Robot };
+        var part = new GameObject("hull") { Layer = GameLayers.Robot };
         part.Transform.SetParent(enemy.Transform, false);
         part.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
         shooter.targetRobot = enemy;

@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Guns;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -46,7 +47,7 @@ internal static class ShotFixture
         v.isPlayerRobot = false;
         for (var k = 0; k < extraColliders; k++)
         {
-            var part = new GameObject("part" + k) { Layer = LayerMask.Robot };
+            var part = new GameObject("part" + k) { Layer = GameLayers.Robot };
             part.Transform.SetParent(v.Transform, false);
             part.Transform.LocalPosition = new Vector3(0f, 0.4f * k, 0f);
             part.AddComponent<SphereCollider>().Radius = 0.6f;

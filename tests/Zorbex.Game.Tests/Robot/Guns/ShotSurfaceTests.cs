@@ -6,6 +6,7 @@ using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Guns;
+using Zorbex.Game.Core;
 using static Zorbex.Game.Tests.BattleRobot.ShotFixture;
 
 namespace Zorbex.Game.Tests.BattleRobot;
@@ -48,7 +49,7 @@ public class ShotSurfaceTests
         Pools();
         var shooter = Shooter(f);
         var gun = Mount<EnergyGunControl>(shooter, EnergyGunModel.build(EnergyRow(range: 200f)));
-        var dome = Wall("dome", LayerMask.Shield, new Vector3(0f, 2f, 20f)).AddComponent<Dome>();
+        var dome = Wall("dome", GameLayers.Shield, new Vector3(0f, 2f, 20f)).AddComponent<Dome>();
         dome.teamId = (byte)domeTeam;
         var shot = gun.energyTraceTracker!.Spawn(new Vector3(0f, 2f, 0f), Quaternion.Identity, null, gun)!.GetComponent<EnergyTraceControl>()!;
         f.Host.RunSeconds(0.6f);
@@ -65,7 +66,7 @@ public class ShotSurfaceTests
         var shooter = Shooter(f);
         var gun = Mount<EnergyGunControl>(shooter, EnergyGunModel.build(EnergyRow(range: 200f)));
         var enemy = Victim(f, 20, 2, new Vector3(0f, 2f, 24f));
-        var armor = Wall("armor", LayerMask.Armor, new Vector3(0f, 2f, 20f)).AddComponent<Armor>();
+        var armor = Wall("armor", GameLayers.Armor, new Vector3(0f, 2f, 20f)).AddComponent<Armor>();
         armor.pc = enemy;
         var shot = gun.energyTraceTracker!.Spawn(new Vector3(0f, 2f, 0f), Quaternion.Identity, null, gun)!.GetComponent<EnergyTraceControl>()!;
         Assert.True(f.Host.RunUntil(() => shot.isCollided, 1f));

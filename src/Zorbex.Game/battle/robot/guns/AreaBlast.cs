@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Physics;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Battle.Robot;
@@ -29,7 +30,7 @@ internal static class AreaBlast
         var s = gun.pControl;
         if (s is null || RobotMatch.current?.currentGameState != RobotMatchState.PLAY) return;
         var r = gun.gunTable.areaDamageDist;
-        var n = Physics.OverlapSphereNonAlloc(pos, r, s_overlap, 1 << LayerMask.Robot, QueryTriggerInteraction.Ignore);
+        var n = Physics.OverlapSphereNonAlloc(pos, r, s_overlap, 1 << GameLayers.Robot, QueryTriggerInteraction.Ignore);
         var struck = 0;
         for (var k = 0; k < n; k++)
         {

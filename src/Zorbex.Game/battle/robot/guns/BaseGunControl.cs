@@ -246,12 +246,12 @@ public abstract class BaseGunControl : Behaviour
         var go = c.GameObject;
         switch (go.Layer)
         {
-            case Engine.Physics.LayerMask.Robot:
+            case GameLayers.Robot:
                 return go.GetComponentInParent<PlayerControl>();
-            case Engine.Physics.LayerMask.Armor:
+            case GameLayers.Armor:
                 if (go.GetComponentInParent<Abilities.RobotArmorControl>() is { } a) applyArmorHit(a);
                 return null;
-            case Engine.Physics.LayerMask.Shield:
+            case GameLayers.Shield:
                 if (go.GetComponent<PowerUps.BaseShieldControl>() is { } dome) applyDomeHit(dome, point);
                 return null;
         }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Audio;
-using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Arena;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -42,10 +42,10 @@ public sealed class BulletTraceControl : Behaviour
         metalImpactClipCount = MetalImpactClips.Length;
         dirtImpactClipCount = DirtImpactClips.Length;
         if (audioSrc is not null) audioSrc.Pitch = GameRandom.Shared.Range(0.9f, 1.1f);
-        robotLayer = LayerMask.Robot;
-        armorLayer = LayerMask.Armor;
-        metalLayer = LayerMask.MetalGround;
-        shieldLayer = LayerMask.Shield;
+        robotLayer = GameLayers.Robot;
+        armorLayer = GameLayers.Armor;
+        metalLayer = GameLayers.MetalGround;
+        shieldLayer = GameLayers.Shield;
     }
 
     protected override void Start()

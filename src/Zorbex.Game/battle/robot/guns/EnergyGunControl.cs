@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
-using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 
@@ -40,7 +39,7 @@ public sealed class EnergyGunControl : BaseGunControl, IAsyncInitObject
         verticalAimIsEnabled = true;
         isNeedToAim = !isGuided;
         init();
-        robotLayerMask = 1 << LayerMask.Robot;
+        robotLayerMask = 1 << GameLayers.Robot;
         if (pControl is not null)
         {
             if (energyTracker == EnergyTracker.TRACER1)

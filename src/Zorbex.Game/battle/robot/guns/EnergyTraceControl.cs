@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -110,13 +111,13 @@ public sealed class EnergyTraceControl : PooledTraceControl
         var layer = other.Layer;
         var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : trans.Position;
         PlayerControl? victim = null;
-        if (layer == LayerMask.Robot)
+        if (layer == GameLayers.Robot)
         {
             victim = other.GetComponentInParent<PlayerControl>();
             // The shooter's own robot, or a robot part with no robot, is passed by.
             if (victim is null || victim == gun.pControl) return;
         }
-        else if (layer == LayerMask.Armor)
+        else if (layer == GameLayers.Armor)
         {
             if (other.GetComponentInParent<Abilities.RobotArmorControl>() is { } armor) gun.applyArmorDamage(armor);
         }
@@ -126,7 +127,7 @@ public sealed class EnergyTraceControl : PooledTraceControl
         }
         if (isCollided) return;
         PowerUps.BaseShieldControl? dome = null;
-        if (layer == LayerMask.Shield)
+        if (layer == GameLayers.Shield)
         {
             dome = other.GetComponentInParent<PowerUps.BaseShieldControl>();
             // A dome of the shooter's team lets its shots through from now on.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -38,7 +39,7 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
     {
         verticalAimIsEnabled = true;
         init();
-        robotLayerMask = 1 << LayerMask.Robot;
+        robotLayerMask = 1 << GameLayers.Robot;
         hasMuzzlePs = muzzlePs.Length > 0;
         hasSideMuzzlePs = sideMuzzlePs.Length > 0;
         if (kovanPs.Length > 0)

@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -44,9 +45,9 @@ public sealed class LaserGunControl : BaseGunControl, IAsyncInitObject
         anim = GetComponent<Engine.Animation.Animator>();
         verticalAimIsEnabled = false;
         init();
-        robotLayer = LayerMask.Robot;
-        shieldLayer = LayerMask.Shield;
-        armorLayer = LayerMask.Armor;
+        robotLayer = GameLayers.Robot;
+        shieldLayer = GameLayers.Shield;
+        armorLayer = GameLayers.Armor;
         fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
         isAsyncLoadSuccess = true;
     }

@@ -2,10 +2,10 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
-using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Battle.PowerUps;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -31,10 +31,10 @@ public sealed class LaserTraceControl : Behaviour
     protected override void Awake()
     {
         ps ??= GetComponent<ParticleSystem>();
-        robotLayer = LayerMask.Robot;
-        armorLayer = LayerMask.Armor;
-        shieldLayer = LayerMask.Shield;
-        metalLayer = LayerMask.MetalGround;
+        robotLayer = GameLayers.Robot;
+        armorLayer = GameLayers.Armor;
+        shieldLayer = GameLayers.Shield;
+        metalLayer = GameLayers.MetalGround;
     }
 
     protected override void OnParticleCollision(GameObject other)

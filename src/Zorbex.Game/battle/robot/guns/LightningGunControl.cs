@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -48,9 +49,9 @@ public sealed class LightningGunControl : BaseGunControl, IAsyncInitObject
         maxSoundDelay = random.Range(0.04f, 0.06f);
         verticalAimIsEnabled = true;
         init();
-        robotLayer = LayerMask.Robot;
-        shieldLayer = LayerMask.Shield;
-        armorLayer = LayerMask.Armor;
+        robotLayer = GameLayers.Robot;
+        shieldLayer = GameLayers.Shield;
+        armorLayer = GameLayers.Armor;
         fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
         for (var k = 0; k < lasers.Length; k++) lasers[k].Enabled = false;
         isAsyncLoadSuccess = true;

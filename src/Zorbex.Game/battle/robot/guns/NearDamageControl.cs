@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Battle.Robot;
@@ -34,7 +35,7 @@ public sealed class NearDamageControl : Behaviour
 
     protected override void Awake()
     {
-        fireLayerMask = 1 << LayerMask.Robot;
+        fireLayerMask = 1 << GameLayers.Robot;
         len = Math.Min(lRenderer.Length, 4);
         _arcLeft = new float[4];
         _struck = new PlayerControl?[12];

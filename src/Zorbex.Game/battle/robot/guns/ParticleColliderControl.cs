@@ -1,7 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
-using Zorbex.Engine.Physics;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Battle.Robot;
@@ -61,13 +61,13 @@ public sealed class ParticleColliderControl : Behaviour
         {
             switch (other.Layer)
             {
-                case LayerMask.Robot:
+                case GameLayers.Robot:
                     victim = other.GetComponentInParent<PlayerControl>();
                     break;
-                case LayerMask.Armor:
+                case GameLayers.Armor:
                     if (other.GetComponentInParent<Abilities.RobotArmorControl>() is { } armor) gun!.applyArmorDamage(armor);
                     break;
-                case LayerMask.Shield:
+                case GameLayers.Shield:
                     dome = other.GetComponentInParent<PowerUps.BaseShieldControl>();
                     break;
                 default:

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
-using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 
@@ -45,7 +44,7 @@ public sealed class RocketGunControl : BaseGunControl, IAsyncInitObject
         isNeedToAim = !isGuided;
         init();
         if (isGuided && pControl is not null) pControl.hasGuidedRocket = true;
-        robotLayerMask = 1 << LayerMask.Robot;
+        robotLayerMask = 1 << GameLayers.Robot;
         fireFxLength = fireFx.Length;
         firePosLength = firePos.Length;
         if (GameObject.FindWithTag("scenecontrolobj") is { } sc) rocketTraceTracker = sc.GetComponent<RocketTraceTracker>();

@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -133,7 +134,7 @@ public sealed class RocketTraceControl : PooledTraceControl
             OnTriggerEnter(hit.Collider);
     }
 
-    private static readonly int SweepMask = Physics.DefaultRaycastLayers & ~(1 << LayerMask.Gun);
+    private static readonly int SweepMask = Physics.DefaultRaycastLayers & ~(1 << GameLayers.Gun);
 
     // Squared distances throughout: the arc ends about 71 % of the way, not half.
     private void guide(RocketGunControl gun, float dt)
@@ -194,12 +195,12 @@ public sealed class RocketTraceControl : PooledTraceControl
         var layer = other.Layer;
         var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : trans.Position;
         PlayerControl? victim = null;
-        if (layer == LayerMask.Robot)
+        if (layer == GameLayers.Robot)
         {
             victim = other.GetComponentInParent<PlayerControl>();
             if (victim is null || victim == gun.pControl) return;
         }
-        else if (layer == LayerMask.Armor)
+        else if (layer == GameLayers.Armor)
         {
             if (other.GetComponentInParent<Abilities.RobotArmorControl>() is { } armor) gun.applyArmorDamage(armor);
         }
@@ -208,7 +209,7 @@ public sealed class RocketTraceControl : PooledTraceControl
             gun.applyDestructableHit(prop, point);
         }
         if (isCollided) return;
-        var dome = layer == LayerMask.Shield ? other.GetComponentInParent<PowerUps.BaseShieldControl>() : null;
+        var dome = layer == GameLayers.Shield ? other.GetComponentInParent<PowerUps.BaseShieldControl>() : null;
         if (dome is not null && dome.teamId == (gun.pControl?.owner?.team ?? 0))
         {
             Physics.IgnoreCollision(collision.Collider, hitColl);
@@ -237,12 +238,12 @@ public sealed class RocketTraceControl : PooledTraceControl
         // The point of the collider nearest the rocket stands for where it struck.
         var point = other.ClosestPoint(pos);
         PlayerControl? victim = null;
-        if (layer == LayerMask.Robot)
+        if (layer == GameLayers.Robot)
         {
             victim = go.GetComponentInParent<PlayerControl>();
             if (victim is not null && victim == gun.pControl) return;
         }
-        else if (layer == LayerMask.Armor)
+        else if (layer == GameLayers.Armor)
         {
             if (go.GetComponentInParent<Abilities.RobotArmorControl>() is { } armor) gun.applyArmorDamage(armor);
         }
@@ -251,7 +252,7 @@ public sealed class RocketTraceControl : PooledTraceControl
             gun.applyDestructableHit(prop, point);
         }
         if (isCollided) return;
-        var dome = layer == LayerMask.Shield ? go.GetComponentInParent<PowerUps.BaseShieldControl>() : null;
+        var dome = layer == GameLayers.Shield ? go.GetComponentInParent<PowerUps.BaseShieldControl>() : null;
         if (dome is not null && dome.teamId == (gun.pControl?.owner?.team ?? 0)) return;
         applyExplosion();
         gun.applyDamage(victim, point);
