@@ -7,7 +7,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using PhysicsApi = Zorbex.Engine.Physics.Physics;
 
-namespace Zorbex.App.Demos;
+namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// Drives the demo's body: by <see cref="Steer"/> when a host feeds it keys, otherwise on a slow
