@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zorbex.App;
 using Zorbex.App.Backend;
-using Zorbex.App.Demos;
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Game.Core.Data;
@@ -38,7 +37,6 @@ if (options.ListNotifications)
 
 // ---- Content --------------------------------------------------------------------------------
 GameContent.RegisterAll();
-DemoScenes.RegisterAll();
 var scene = options.Scene ?? GameContent.StartSceneName;
 if (!SceneManager.IsRegistered(scene))
 {

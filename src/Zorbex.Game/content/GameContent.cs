@@ -24,6 +24,7 @@ public static class GameContent
         SceneManager.Register(HomeLoadingScene.Name, HomeLoadingScene.Build);
         SceneManager.Register(HomeScene.Name, HomeScene.Build);
         MatchScenes.RegisterAll();
+        Demos.DemoScenes.RegisterAll();
         // Music and sound volumes are the mixer's "MusicVolume" and "SoundVolume"; menu sounds go
         // through the second "MenuSounds" group, the one under the sounds.
         AudioMixer.Register("AudioMixer1", () => AudioMixer.CreateStandard("AudioMixer1"));

@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using Zorbex.App.Backend;
-using Zorbex.App.Demos;
 using Zorbex.Engine;
 using Zorbex.Game.Content;
+using Zorbex.Game.Content.Demos;
 using Xunit.Abstractions;
 
 namespace Zorbex.App.Tests.Content;
@@ -24,7 +24,6 @@ public sealed class ContentLintTests(ITestOutputHelper output) : IAsyncLifetime
     {
         Directory.CreateDirectory(_folder);
         GameContent.RegisterAll();
-        DemoScenes.RegisterAll();
         // The game's own back end in this process, on a port of its own, as the app starts one when none answers.
         _backend = await BackendBootstrap.StartAsync($"127.0.0.1:{FreePort()}", noEmbeddedServer: false, Path.Combine(_folder, "backend"),
             GameThread.Post);
@@ -68,6 +67,8 @@ public sealed class ContentLintTests(ITestOutputHelper output) : IAsyncLifetime
         var failures = new List<string>();
         var scenes = SceneManager.RegisteredNames;
         Assert.Contains(GameContent.StartSceneName, scenes);
+        // The demo scenes are the game's own content: its registration alone brings them in.
+        Assert.All(DemoScenes.Table, demo => Assert.Contains(demo.Name, scenes));
         foreach (var scene in scenes)
         {
             if (run("scene " + scene, () => SceneManager.LoadScene(scene)) is { } failure) failures.Add(failure);

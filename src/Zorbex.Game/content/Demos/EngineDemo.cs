@@ -7,17 +7,15 @@ using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 using Color = Zorbex.Engine.Color;
 
-namespace Zorbex.App.Demos;
+namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// The 3D world on its own: fogged ground with cover, a body that drives about, a camera following
 /// it, a ray drawn as a line, sparks and a sound wherever the ray hits.
 /// </summary>
-public sealed class EngineDemo : IDemoScene
+public static class EngineDemo
 {
-    public string Name => "EngineDemo";
-
-    public void Build()
+    public static void Build()
     {
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;

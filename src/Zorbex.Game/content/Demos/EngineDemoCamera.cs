@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 
-namespace Zorbex.App.Demos;
+namespace Zorbex.Game.Content.Demos;
 
 /// <summary>Follows the demo's body from behind and above, easing toward its place after every frame hook.</summary>
 public sealed class EngineDemoCamera : Behaviour

@@ -4,7 +4,7 @@ using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Input;
 using Zorbex.Game.Battle.Robot;
 
-namespace Zorbex.App.Demos;
+namespace Zorbex.Game.Content.Demos;
 
 /// <summary>Feeds a scripted run of keys and mouse drags into the input, and logs where the player's robot is.</summary>
 public sealed class ArenaDemoDriver : Behaviour

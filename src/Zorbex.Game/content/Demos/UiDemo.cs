@@ -3,14 +3,12 @@ using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Engine.Rendering;
 
-namespace Zorbex.App.Demos;
+namespace Zorbex.Game.Content.Demos;
 
 /// <summary>Every UI control on one screen, built with the panel builder: texts in four scripts, images, inputs, lists.</summary>
-public sealed class UiDemo : IDemoScene
+public static class UiDemo
 {
-    public string Name => "UiDemo";
-
-    public void Build()
+    public static void Build()
     {
         var theme = UiTheme.Default;
         var canvas = UiNode.Canvas("UiDemoCanvas", 1280f, 720f, 0.5f);
@@ -102,6 +100,27 @@ public sealed class UiDemo : IDemoScene
             .Panel("Tag", t => t.Fill().Rounded().Color(new Color(0f, 0f, 0f, 0.55f))
                 .Text("Name", "<color=#66CCFF>PILOT</color> Zorbo", 22f, n => n.Fill().Align(TextAnchor.MiddleCenter)))
             .GameObject.Transform.Position = new Vector3(0f, -3.25f, 0f);
+    }
+
+    /// <summary>The same screen with its pop-ups open: the dropdown list, a focused input field and a dialog.</summary>
+    public static void BuildOpen()
+    {
+        Build();
+        new GameObject("Opener").AddComponent<Opener>();
+    }
+
+    private sealed class Opener : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            // Wait a frame so every control has started and been laid out.
+            if (++_frames != 2) return;
+            GameObject.Find("Region")?.GetComponent<Dropdown>()?.Show();
+            GameObject.Find("Nickname")?.GetComponent<InputField>()?.ActivateInputField();
+            GameObject.Find("ShowDialog")?.GetComponent<Button>()?.Click();
+        }
     }
 
     private static void ShowDialog(UiNode canvas)

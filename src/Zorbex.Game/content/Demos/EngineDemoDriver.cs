@@ -8,7 +8,7 @@ using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 using PhysicsApi = Zorbex.Engine.Physics.Physics;
 
-namespace Zorbex.App.Demos;
+namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// Drives the demo's body: by <see cref="Steer"/> when a host feeds it keys, otherwise on a slow
