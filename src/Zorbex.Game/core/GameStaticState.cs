@@ -15,6 +15,7 @@ internal static class GameStaticState
     public static readonly IReadOnlyDictionary<string, string> ProcessWide = new Dictionary<string, string>
     {
         [nameof(GameStaticState) + "." + nameof(s_saved)] = "the reset's own record of the first values",
+        ["DemoScenes.<Table>k__BackingField"] = "the fixed table of demo scene names and builders; a read-only list nothing writes",
         ["GameContent.s_registered"] = "the scenes and content it registered stay registered in the engine, which keeps them for the process",
         ["StartSceneControl.prepareMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
         ["StartSceneControl.connectMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
