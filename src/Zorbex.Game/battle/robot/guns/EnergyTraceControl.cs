@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorbex.Engine;
-using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 
