@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorbex.Engine;
-using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
@@ -21,12 +20,6 @@ public sealed class EnergyTraceControl : PooledTraceControl
     public GameObject[] energyTraceObj = [];
     public GameObject[] energyPsObj = [];
     public GameObject? explosionObj;
-    public ParticleSystem[] explosionPs = [];
-    public int[] explosionEmitCounts = [];
-    public ParticleSystem[] explosionPs2 = [];
-    public int[] explosionEmitCounts2 = [];
-    public AudioSource? aSrc;
-    public SphereCollider? hitColl;
     public EnergyTraceTracker? manager;
     public EnergyGunControl? energyGunControl;
     public float rotSpeed, halfTargetDistance, targetDistance;
@@ -42,8 +35,7 @@ public sealed class EnergyTraceControl : PooledTraceControl
 
     protected override void Awake()
     {
-        trans = Transform;
-        _rigidBody ??= GetComponent<Rigidbody>();
+        base.Awake();
         _near = GetComponentInChildren<NearDamageControl>(true);
     }
 
@@ -157,11 +149,6 @@ public sealed class EnergyTraceControl : PooledTraceControl
         if (energyGunControl?.energyType == EnergyType.TYPE2) emit(explosionPs2, explosionEmitCounts2);
         else emit(explosionPs, explosionEmitCounts);
         despawnDelay = ExplosionSeconds;
-    }
-
-    private static void emit(ParticleSystem[] list, int[] counts)
-    {
-        for (var i = 0; i < list.Length; i++) list[i].Emit(i < counts.Length ? counts[i] : 1);
     }
 
     public override void despawn()

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
-using Zorbex.Engine.Audio;
-using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
-using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -13,7 +10,7 @@ namespace Zorbex.Game.Battle.Robot;
 /// first; only then does the beam open and deal damage, in ticks of <see cref="fireRate"/> seconds.
 /// Every client runs the gun; only the victim's client applies the damage.
 /// </summary>
-public sealed class LaserGunControl : BaseGunControl, IAsyncInitObject
+public sealed class LaserGunControl : BeamGunControl
 {
     /// <summary>The laser's options of the direct hit: marker before the owner check, no slow, heat or pulse.</summary>
     public static readonly HitOptions laserHit = new(false, 0f, false, false);
@@ -21,100 +18,35 @@ public sealed class LaserGunControl : BaseGunControl, IAsyncInitObject
     /// <summary>The spread the aiming starts from, in metres.</summary>
     public const float aimStart = 100f;
 
-    public Transform? firePos;
     public LineRenderer? laser;
     public LineRenderer[] aimLasers = [];
-    public GameObject? hitObj;
-    public ParticleSystem? firePs;
-    public AudioSource? audioSrc;
-    public float fireRate = GunTicks.DefaultRate;
     public bool directFire;
-    public float fireDelay;
-    public float fireDelay2;
-    public int robotLayer, shieldLayer, armorLayer;
-    public int fireLayerMask;
     public float aimCoef = aimStart;
     public int currentInstanceId;
     public Vector3 aimTargetVec;
 
-    /// <summary>The beam's width flicker; tests seed it.</summary>
-    public GameRandom random = GameRandom.Shared;
+    protected override HitOptions directHit => laserHit;
 
-    public void initAfterAsync()
+    protected override bool beamShown => laser is { Enabled: true };
+
+    protected override void beforeInit()
     {
         anim = GetComponent<Engine.Animation.Animator>();
         verticalAimIsEnabled = false;
-        init();
-        robotLayer = GameLayers.Robot;
-        shieldLayer = GameLayers.Shield;
-        armorLayer = GameLayers.Armor;
-        fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
-        isAsyncLoadSuccess = true;
     }
 
-    protected override void Update() => frame(Time.DeltaTime);
-
-    /// <summary>One frame of the gun over <paramref name="dt"/> seconds.</summary>
-    internal void frame(float dt)
+    protected override void afterAim(PlayerControl r)
     {
-        if (!isAsyncLoadSuccess) return;
-        var r = pControl;
-        if (r is null)
-        {
-            Enabled = false;
-            hideAll();
-            anim?.SetBool("isFire", false);
-            return;
-        }
-
-        // A gun on a slot not numbered 1 to 4 has no entry in the robot's slot arrays: it cannot fire.
-        if ((uint)mounthIndex >= (uint)r.isGunFired.Length)
-        {
-            hideAll();
-            return;
-        }
-
-        aimToTarget(false);
-
         var t = r.targetRobot;
         if (t is null || !r.isTargetLocked || t.instanceId != currentInstanceId)
         {
             if (t is not null) currentInstanceId = t.instanceId;
             aimCoef = directFire ? 0f : aimStart;
         }
-
-        var i = mounthIndex;
-        r.gunInDistance[i] = targetInRange(r);
-        r.gunFillAmounts[i] = 1f;
-
-        bool fire;
-        if (r.isMine)
-        {
-            fire = ownerFireGate(r);
-            r.isGunFiredNet[i] = fire;
-        }
-        else
-        {
-            fire = r.isGunFiredNet[i];
-        }
-
-        if (!fire) hideAll();
-        else fireFrame(r, dt);
-
-        var shown = laser is { Enabled: true };
-        if (firePs is not null) firePs.EmissionEnabled = shown;
-        anim?.SetBool("isFire", shown);
     }
 
-    private void fireFrame(PlayerControl r, float dt)
+    protected override void fireBeam(float dt, float rate, Transform muzzle, Vector3 from, Vector3 dir)
     {
-        var rate = GunTicks.rateOf(fireRate);
-        fireDelay2 += dt;
-        for (var n = GunTicks.take(ref fireDelay2, rate); n > 0; n--) r.AddHeat(gunTable.heatFactor);
-
-        var muzzle = firePos ?? trans;
-        var from = muzzle.Position;
-        var dir = muzzle.Forward;
         var open = aimCoef <= 0f;
         if (open)
         {
@@ -198,24 +130,7 @@ public sealed class LaserGunControl : BaseGunControl, IAsyncInitObject
         if (aimingTime > 0f) fireDelay = MathF.Min(fireDelay + aimingTime, MathF.Max(fireDelay, rate));
         fireDelay += openTime;
         if (aimCoef > 0f) return;
-        var n = GunTicks.take(ref fireDelay, rate);
-        if (n == 0 || RobotMatch.current?.currentGameState != RobotMatchState.PLAY) return;
-        for (; n > 0; n--) applyTick(hit);
-    }
-
-    private void applyTick(in RaycastHit hit)
-    {
-        var go = hit.GameObject;
-        var l = go.Layer;
-        if (l == robotLayer)
-        {
-            if (go.Transform.Root.GameObject.GetComponent<PlayerControl>() is { } v) applyDirectHit(v, laserHit);
-        }
-        else
-        {
-            // Armor parts, domes and breakable scenery take their shared hits.
-            hitSurface(hit.Collider, hit.Point);
-        }
+        payTicks(hit, rate);
     }
 
     private void showAimLasers(bool on, Vector3 from)
@@ -236,7 +151,9 @@ public sealed class LaserGunControl : BaseGunControl, IAsyncInitObject
         if (k < aimLasers.Length) aimLasers[k].SetPosition(1, end);
     }
 
-    private void hideAll()
+    protected override void hideBeam() => hideAll();
+
+    protected override void hideAll()
     {
         if (laser is not null) laser.Enabled = false;
         if (firePs is not null) firePs.EmissionEnabled = false;

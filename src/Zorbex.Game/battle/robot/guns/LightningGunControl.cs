@@ -1,10 +1,8 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
-using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
-using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -13,7 +11,7 @@ namespace Zorbex.Game.Battle.Robot;
 /// comes in ticks of <see cref="fireRate"/> seconds and slows the robot it strikes. Every client runs
 /// the gun; only the victim's client applies the damage.
 /// </summary>
-public sealed class LightningGunControl : BaseGunControl, IAsyncInitObject
+public sealed class LightningGunControl : BeamGunControl
 {
     /// <summary>Radius of the cast that finds what the bolts strike.</summary>
     public const float castRadius = 0.25f;
@@ -21,109 +19,34 @@ public sealed class LightningGunControl : BaseGunControl, IAsyncInitObject
     /// <summary>Armor parts take this much more than the gun damage.</summary>
     public const double armorFactor = 1.1;
 
-    public Transform? firePos;
     public LineRenderer[] lasers = [];
-    public GameObject? hitObj;
-    public ParticleSystem? firePs;
-    public AudioSource? audioSrc;
     public AudioClip? fireClip;
-    public float fireRate = GunTicks.DefaultRate;
     public float minLWidth = 7f, maxLWidth = 9f;
     public int enableRandomMax = 3;
-    public float fireDelay;
-    public float fireDelay2;
     public float lDelay;
     public float soundDelay;
     public float maxSoundDelay;
-    public int robotLayer, shieldLayer, armorLayer;
-    public int fireLayerMask;
-
-    /// <summary>The flicker, widths and crackle spacing; tests seed it.</summary>
-    public GameRandom random = GameRandom.Shared;
 
     /// <summary>The lightning's options of the direct hit: marker before the owner check, the row's slow.</summary>
     public HitOptions lightningHit => new(false, gunTable.targetSpeedFactor, false, false);
 
-    public void initAfterAsync()
+    protected override HitOptions directHit => lightningHit;
+
+    protected override bool beamShown => anyBoltShown();
+
+    protected override void beforeInit()
     {
         maxSoundDelay = random.Range(0.04f, 0.06f);
         verticalAimIsEnabled = true;
-        init();
-        robotLayer = GameLayers.Robot;
-        shieldLayer = GameLayers.Shield;
-        armorLayer = GameLayers.Armor;
-        fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
+    }
+
+    protected override void afterInit()
+    {
         for (var k = 0; k < lasers.Length; k++) lasers[k].Enabled = false;
-        isAsyncLoadSuccess = true;
     }
 
-    protected override void Update() => frame(Time.DeltaTime);
-
-    /// <summary>One frame of the gun over <paramref name="dt"/> seconds.</summary>
-    internal void frame(float dt)
+    protected override void fireBeam(float dt, float rate, Transform muzzle, Vector3 from, Vector3 dir)
     {
-        if (!isAsyncLoadSuccess) return;
-        var r = pControl;
-        if (r is null)
-        {
-            Enabled = false;
-            hideBolts();
-            if (firePs is not null) firePs.EmissionEnabled = false;
-            anim?.SetBool("isFire", false);
-            if (audioSrc is { IsPlaying: true }) audioSrc.Stop();
-            hitObj?.SetActive(false);
-            return;
-        }
-
-        // A gun on a slot not numbered 1 to 4 has no entry in the robot's slot arrays: it cannot fire.
-        if ((uint)mounthIndex >= (uint)r.isGunFired.Length)
-        {
-            hideBolts();
-            hitObj?.SetActive(false);
-            return;
-        }
-
-        aimToTarget(false);
-        var i = mounthIndex;
-        r.gunInDistance[i] = targetInRange(r);
-        r.gunFillAmounts[i] = 1f;
-
-        bool fire;
-        if (r.isMine)
-        {
-            fire = ownerFireGate(r);
-            r.isGunFiredNet[i] = fire;
-        }
-        else
-        {
-            fire = r.isGunFiredNet[i];
-        }
-
-        if (!fire)
-        {
-            hideBolts();
-            hitObj?.SetActive(false);
-        }
-        else
-        {
-            fireFrame(r, dt);
-        }
-
-        var emitting = anyBoltShown();
-        if (firePs is not null) firePs.EmissionEnabled = emitting;
-        anim?.SetBool("isFire", emitting);
-    }
-
-    private void fireFrame(PlayerControl r, float dt)
-    {
-        var rate = GunTicks.rateOf(fireRate);
-        fireDelay2 += dt;
-        for (var n = GunTicks.take(ref fireDelay2, rate); n > 0; n--) r.AddHeat(gunTable.heatFactor);
-
-        var muzzle = firePos ?? trans;
-        var from = muzzle.Position;
-        var dir = muzzle.Forward;
-
         lDelay += dt;
         var redraw = lDelay >= 0.05f;
         for (var k = 0; k < lasers.Length; k++)
@@ -161,9 +84,7 @@ public sealed class LightningGunControl : BaseGunControl, IAsyncInitObject
             endBolts(muzzle, from, hit.Point);
             // The tick timer runs only while the bolts strike something.
             fireDelay += dt;
-            var n = GunTicks.take(ref fireDelay, rate);
-            if (n == 0 || RobotMatch.current?.currentGameState != RobotMatchState.PLAY) return;
-            for (; n > 0; n--) applyTick(hit);
+            payTicks(hit, rate);
         }
         else
         {
@@ -172,23 +93,11 @@ public sealed class LightningGunControl : BaseGunControl, IAsyncInitObject
         }
     }
 
-    private void applyTick(in RaycastHit hit)
+    protected override bool hitPart(GameObject go, int layer)
     {
-        var go = hit.GameObject;
-        var l = go.Layer;
-        if (l == robotLayer)
-        {
-            if (go.Transform.Root.GameObject.GetComponent<PlayerControl>() is { } v) applyDirectHit(v, lightningHit);
-        }
-        else if (l == armorLayer)
-        {
-            if (go.GetComponentInParent<Abilities.RobotArmorControl>() is { } a) applyLightningArmorHit(a);
-        }
-        else
-        {
-            // Domes and breakable scenery take their shared hits.
-            hitSurface(hit.Collider, hit.Point);
-        }
+        if (layer != armorLayer) return false;
+        if (go.GetComponentInParent<Abilities.RobotArmorControl>() is { } a) applyLightningArmorHit(a);
+        return true;
     }
 
     /// <summary>
@@ -228,6 +137,20 @@ public sealed class LightningGunControl : BaseGunControl, IAsyncInitObject
                 bolt.SetPosition(p, Vector3.Lerp(from, end, f) + right * random.Range(-a, a) + up * random.Range(-a, a));
             }
         }
+    }
+
+    protected override void hideBeam()
+    {
+        hideBolts();
+        hitObj?.SetActive(false);
+    }
+
+    protected override void hideAll()
+    {
+        hideBolts();
+        if (firePs is not null) firePs.EmissionEnabled = false;
+        if (audioSrc is { IsPlaying: true }) audioSrc.Stop();
+        hitObj?.SetActive(false);
     }
 
     private void hideBolts()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
+using Zorbex.Engine.Audio;
+using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 
 namespace Zorbex.Game.Battle.Robot;
@@ -16,6 +18,15 @@ public abstract class PooledTraceControl : Behaviour
     public bool isCollided;
     public Vector3 initPos;
     public float curSpeed, maxSpeed;
+
+    // The explosion's systems and bursts (the second set is the TYPE2 shots'), its sound, and the hit
+    // sphere that arms some way from the start.
+    public ParticleSystem[] explosionPs = [];
+    public int[] explosionEmitCounts = [];
+    public ParticleSystem[] explosionPs2 = [];
+    public int[] explosionEmitCounts2 = [];
+    public AudioSource? aSrc;
+    public SphereCollider? hitColl;
 
     /// <summary>Seconds since launch; past <see cref="maxFlightTime"/> the shot ends in the air.</summary>
     public float flightTime;
@@ -37,6 +48,12 @@ public abstract class PooledTraceControl : Behaviour
 
     /// <summary>Returns the shot to its pool.</summary>
     public abstract void despawn();
+
+    protected override void Awake()
+    {
+        trans = Transform;
+        _rigidBody ??= GetComponent<Rigidbody>();
+    }
 
     // The return after an explosion is timed here rather than by a named delayed call, so a shot
     // costs no allocation once the pool is warm.
@@ -65,9 +82,15 @@ public abstract class PooledTraceControl : Behaviour
     /// Drops what a reused shot's effects still hold from its last flight: a system switched off keeps
     /// its particles, which would show again, and pile up, at the next use.
     /// </summary>
-    protected static void clearEffects(Engine.Particles.ParticleSystem[] list)
+    protected static void clearEffects(ParticleSystem[] list)
     {
         for (var i = 0; i < list.Length; i++) list[i].Clear();
+    }
+
+    /// <summary>Bursts each system of an explosion by its count (one where none is given).</summary>
+    protected static void emit(ParticleSystem[] list, int[] counts)
+    {
+        for (var i = 0; i < list.Length; i++) list[i].Emit(i < counts.Length ? counts[i] : 1);
     }
 
     /// <summary>Whether a collider belongs to a pooled shot (shots never strike each other).</summary>

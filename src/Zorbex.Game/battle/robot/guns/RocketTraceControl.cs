@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorbex.Engine;
-using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
@@ -25,12 +24,6 @@ public sealed class RocketTraceControl : PooledTraceControl
     public Transform? meshRoot;
     public GameObject?[] rocketMesh = new GameObject?[3];
     public GameObject? smokePs;
-    public ParticleSystem[] explosionPs = [];
-    public int[] explosionEmitCounts = [];
-    public ParticleSystem[] explosionPs2 = [];
-    public int[] explosionEmitCounts2 = [];
-    public AudioSource? aSrc;
-    public SphereCollider? hitColl;
     public RocketTraceTracker? manager;
     public RocketGunControl? rocketGunControl;
     public float rotSpeed;
@@ -51,12 +44,6 @@ public sealed class RocketTraceControl : PooledTraceControl
     private Vector3 _lastPos;
 
     public override float maxFlightTime => MaxFlightSeconds;
-
-    protected override void Awake()
-    {
-        trans = Transform;
-        _rigidBody ??= GetComponent<Rigidbody>();
-    }
 
     public override void init()
     {
@@ -274,11 +261,6 @@ public sealed class RocketTraceControl : PooledTraceControl
         else if (_type != RocketType.TYPE3) emit(explosionPs, explosionEmitCounts);
         // Every type goes back to the pool, TYPE3 too (it shows no explosion of its own).
         despawnDelay = ExplosionSeconds;
-    }
-
-    private static void emit(ParticleSystem[] list, int[] counts)
-    {
-        for (var i = 0; i < list.Length; i++) list[i].Emit(i < counts.Length ? counts[i] : 1);
     }
 
     public override void despawn()
