@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Content.Arenas;
 
 // Twelve robots on the firing range, six lanes, every gun kind, all firing without pause for a minute of

@@ -8,6 +8,7 @@ using Zorbex.Services.Platform;
 using Zorbex.Engine.Raylib;
 using Zorbex.Engine.Raylib.World;
 using Zorbex.Engine.Raylib.UI;
+using Zorbex.Engine.Scenes;
 using Zorbex.Game.Content;
 
 // ---- Options --------------------------------------------------------------------------------

@@ -1,5 +1,7 @@
 using RlColor = Raylib_cs.Color;
 
+using Zorbex.Engine.Rendering;
+
 namespace Zorbex.Engine.Raylib;
 
 /// <summary>Draws the engine's debug overlay labels with the built-in font, over everything else.</summary>

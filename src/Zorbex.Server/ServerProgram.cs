@@ -5,7 +5,6 @@ using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
-using Zorbex.Server.Push;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Store;
 

@@ -1,5 +1,3 @@
-using Zorbex.App;
-
 namespace Zorbex.App.Tests;
 
 public class AppOptionsTests

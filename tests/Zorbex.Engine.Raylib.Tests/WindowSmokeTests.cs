@@ -1,6 +1,4 @@
-using Raylib_cs;
-using Zorbex.Engine;
-using Zorbex.Engine.Raylib;
+using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Engine.Raylib.Tests;
 

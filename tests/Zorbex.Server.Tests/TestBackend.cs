@@ -1,7 +1,6 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Zorbex.Protocol.Backend;
-using Zorbex.Server;
 
 namespace Zorbex.Server.Tests;
 

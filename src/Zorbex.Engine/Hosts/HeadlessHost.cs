@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Engine;
 

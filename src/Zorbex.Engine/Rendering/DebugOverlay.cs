@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Rendering;
 
 /// <summary>
 /// Screen text drawn over everything for one frame (placeholder screens, the frame-rate readout).

@@ -1,7 +1,6 @@
 using Zorbex.Engine.Diagnostics;
-using Zorbex.Engine.Scenes;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Scenes;
 
 /// <summary>
 /// Scenes by name. A scene is a builder function that makes its objects; loading one (single mode)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorbex.Engine;
-using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui;
 using MultiLangManager = Zorbex.Game.Core.MultiLangManager;

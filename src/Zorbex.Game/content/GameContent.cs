@@ -1,5 +1,5 @@
 using Zorbex.Engine.Audio;
-using Zorbex.Engine;
+using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 
 namespace Zorbex.Game.Core;

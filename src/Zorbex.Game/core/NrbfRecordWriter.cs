@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
 

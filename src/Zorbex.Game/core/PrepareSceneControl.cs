@@ -1,4 +1,5 @@
 using System.Collections;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;

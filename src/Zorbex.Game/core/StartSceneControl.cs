@@ -3,6 +3,7 @@ using System.Globalization;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;

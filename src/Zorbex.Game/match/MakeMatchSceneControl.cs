@@ -1,6 +1,8 @@
 using System.Globalization;
 using Zorbex.Engine;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Rooms;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

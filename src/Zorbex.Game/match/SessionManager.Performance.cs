@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Scenes;
 
 namespace Zorbex.Game.Match;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
-using Zorbex.Engine.Input;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

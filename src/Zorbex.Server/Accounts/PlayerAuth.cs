@@ -1,5 +1,4 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Server.Accounts;

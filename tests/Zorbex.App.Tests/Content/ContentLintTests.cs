@@ -5,6 +5,7 @@ using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Demos;
 using Xunit.Abstractions;
+using Zorbex.Engine.Scenes;
 
 namespace Zorbex.App.Tests.Content;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zorbex.Engine.Raylib.UI;
 using Zorbex.Engine.UI;
 

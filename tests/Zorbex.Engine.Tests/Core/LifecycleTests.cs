@@ -1,5 +1,3 @@
-using Zorbex.Engine;
-
 namespace Zorbex.Engine.Tests.Core;
 
 public class LifecycleTests : IDisposable

@@ -1,5 +1,3 @@
-using Zorbex.Engine;
-
 namespace Zorbex.Engine.Tests.Core;
 
 /// <summary>A behaviour that writes every hook it receives into a shared log, as "name:Hook".</summary>

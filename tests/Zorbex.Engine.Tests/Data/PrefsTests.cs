@@ -1,4 +1,3 @@
-using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Engine.Tests.Data;

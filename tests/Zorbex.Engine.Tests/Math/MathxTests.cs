@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorbex.Engine;
 
 namespace Zorbex.Engine.Tests.Math;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorbex.Engine.Particles;
-using Zorbex.Engine.Physics;
 using Zorbex.Engine.Tests.Physics;
 
 namespace Zorbex.Engine.Tests.Particles;

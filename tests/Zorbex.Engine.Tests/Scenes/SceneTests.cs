@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine.Tests.Core;
 
 namespace Zorbex.Engine.Tests.Scenes;

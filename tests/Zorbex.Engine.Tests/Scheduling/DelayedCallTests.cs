@@ -1,5 +1,3 @@
-using Zorbex.Engine;
-
 namespace Zorbex.Engine.Tests.Scheduling;
 
 public class DelayedCallTests : IDisposable

@@ -1,5 +1,4 @@
 using System.Collections;
-using Zorbex.Engine;
 
 namespace Zorbex.Engine.Tests.Scheduling;
 

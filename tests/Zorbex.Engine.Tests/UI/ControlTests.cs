@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zorbex.Engine.UI;
 using Zorbex.Engine.Rendering;
 

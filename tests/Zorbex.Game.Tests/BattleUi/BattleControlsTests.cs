@@ -4,8 +4,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
-using Zorbex.Game.Core.Data;
-using Zorbex.Game.Tests.BattleRobot;
+using Zorbex.Game.Tests.Battle.Robot;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 
 namespace Zorbex.Game.Tests.BattleUi;

@@ -6,7 +6,7 @@ using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
 using Zorbex.Game.Match;
-using Zorbex.Game.Tests.BattleRobot;
+using Zorbex.Game.Tests.Battle.Robot;
 
 namespace Zorbex.Game.Tests.BattleUi;
 

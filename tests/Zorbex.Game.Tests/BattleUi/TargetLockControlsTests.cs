@@ -1,6 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Ui;
-using Zorbex.Game.Tests.BattleRobot;
+using Zorbex.Game.Tests.Battle.Robot;
 
 namespace Zorbex.Game.Tests.BattleUi;
 

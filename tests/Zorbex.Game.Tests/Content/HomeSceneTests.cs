@@ -1,3 +1,4 @@
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 using Zorbex.Game.Home;
 using Zorbex.Game.Tests.Startup;

@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core;

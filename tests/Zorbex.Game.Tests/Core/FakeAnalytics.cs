@@ -1,4 +1,3 @@
-using Zorbex.Game.Core;
 using Zorbex.Services.Analytics;
 
 namespace Zorbex.Game.Tests.Core;

@@ -1,8 +1,9 @@
+using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
-using Zorbex.Game.Tests.Core;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Tests.Match;

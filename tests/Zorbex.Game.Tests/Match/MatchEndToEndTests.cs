@@ -1,13 +1,11 @@
-using System.Diagnostics;
+using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
-using Zorbex.Game.Content;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Protocol.Rooms;
-using Zorbex.Server.Rooms;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Tests.Match;

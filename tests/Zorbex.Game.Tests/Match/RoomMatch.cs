@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Zorbex.Engine;
-using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;

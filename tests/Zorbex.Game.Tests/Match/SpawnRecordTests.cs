@@ -1,5 +1,4 @@
 using Zorbex.Engine;
-using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;

@@ -1,5 +1,3 @@
-using Zorbex.Game.Core.Data;
-
 namespace Zorbex.Game.Battle.PowerUps;
 
 /// <summary>Armour: the robot takes only part of the damage of guns, the drone and the missile storm.</summary>

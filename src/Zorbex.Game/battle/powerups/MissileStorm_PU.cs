@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 

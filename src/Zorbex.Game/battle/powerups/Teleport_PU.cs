@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Navigation;
 using Zorbex.Engine.Physics;
+using Zorbex.Engine.Scenes;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 

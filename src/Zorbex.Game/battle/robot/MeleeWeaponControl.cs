@@ -3,6 +3,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Abilities;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;

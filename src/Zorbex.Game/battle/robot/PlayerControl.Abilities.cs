@@ -3,7 +3,6 @@ using Zorbex.Engine;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Core;
-using Zorbex.Game.Core.Data;
 using Zorbex.Services.Rooms;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 

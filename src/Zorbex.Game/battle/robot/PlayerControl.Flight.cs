@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
-using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Game.Battle.Robot;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
-using Zorbex.Engine.Particles;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
-using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Battle.Robot;

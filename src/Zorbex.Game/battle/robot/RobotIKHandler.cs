@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Scenes;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Battle.Robot;

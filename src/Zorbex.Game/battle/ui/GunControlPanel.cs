@@ -4,7 +4,6 @@ using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
-using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
-using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;

@@ -4,7 +4,6 @@ using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
-using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Content.Arenas;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Input;

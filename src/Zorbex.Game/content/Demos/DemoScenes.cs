@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Scenes;
 using Zorbex.Game.Content.Arenas;
 using Zorbex.Game.Core;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;

@@ -5,7 +5,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
-using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Color = Zorbex.Engine.Color;

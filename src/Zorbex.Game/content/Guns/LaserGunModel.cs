@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Rendering;
-using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core.Data;
 using Color = Zorbex.Engine.Color;
 

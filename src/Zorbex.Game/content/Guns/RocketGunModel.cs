@@ -3,7 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
-using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using static Zorbex.Game.Content.Guns.GunModelKit;

@@ -1,5 +1,5 @@
 using Zorbex.Engine;
-using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 
 namespace Zorbex.Game.Content.Guns;
 

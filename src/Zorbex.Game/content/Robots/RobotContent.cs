@@ -1,7 +1,5 @@
-using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
-using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Color = Zorbex.Engine.Color;

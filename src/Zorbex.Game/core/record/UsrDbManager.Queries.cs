@@ -1,6 +1,5 @@
 using Zorbex.Engine;
 using Zorbex.Game.Core.Data;
-using Zorbex.Game.Progress;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
 namespace Zorbex.Game.Core.Record;

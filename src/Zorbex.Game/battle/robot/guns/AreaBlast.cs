@@ -1,9 +1,8 @@
 using System.Numerics;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
-using Zorbex.Game.Match;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// The blast of an energy shot or rocket: every enemy robot with a collider in reach is struck once,

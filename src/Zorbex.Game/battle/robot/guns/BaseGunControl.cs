@@ -7,7 +7,7 @@ using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// What every gun kind shares: its design row and damage per hit, its mounting on a robot slot, the

@@ -5,7 +5,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// What the beam guns (laser and lightning) share: the slot and fire gate of each frame, heat and damage

@@ -6,7 +6,7 @@ using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// Turns the collisions of a fire gun's tracer bullets into hits and impact effects: metal sparks on

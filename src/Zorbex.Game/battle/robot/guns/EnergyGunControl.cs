@@ -2,9 +2,8 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Game.Core;
-using Zorbex.Game.Match;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A gun of slow, visible energy shots from pooled physics objects, fired by its fire animation; a

@@ -4,7 +4,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// One energy shot: it leaves the muzzle at the gun's speed, speeds up to twice that, arms once it is

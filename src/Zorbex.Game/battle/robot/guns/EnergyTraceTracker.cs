@@ -1,4 +1,4 @@
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>The pool of energy shots; the scene's shared one lives on the object tagged "scenecontrolobj".</summary>
 public sealed class EnergyTraceTracker : GunTraceTracker<EnergyTraceControl, EnergyGunControl>

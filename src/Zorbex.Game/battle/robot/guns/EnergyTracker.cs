@@ -1,4 +1,4 @@
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>Which shot pool serves an energy gun: the scene's shared one, or one the gun brings.</summary>
 public enum EnergyTracker

@@ -1,4 +1,4 @@
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>The look of an energy gun's shots and of their explosion.</summary>
 public enum EnergyType

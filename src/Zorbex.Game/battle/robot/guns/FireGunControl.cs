@@ -4,7 +4,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A gun whose bullets are tracer particles living exactly the gun's range. Shots come from events of

@@ -1,6 +1,6 @@
 using Zorbex.Engine.Animation;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// Marks a fire state of a gun's animation. One instance serves every gun built from the same model,

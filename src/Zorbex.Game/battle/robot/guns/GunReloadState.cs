@@ -1,7 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// Marks a reload state of a gun's animation and notes when it began. One instance serves every gun

@@ -1,4 +1,4 @@
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// Ticks of a fixed period counted against time rather than frames, so a beam held for a second deals

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A pool whose shots leave at their gun's speed and speed up to twice that; each kind of shot says

@@ -1,4 +1,4 @@
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>A part of a loaded model that sets itself up once the spawner has attached it.</summary>
 public interface IAsyncInitObject

@@ -3,11 +3,11 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A continuous beam along the muzzle. On a new target three aiming beams close in on the aim point
-/// first; only then does the beam open and deal damage, in ticks of <see cref="fireRate"/> seconds.
+/// first; only then does the beam open and deal damage, in ticks of <see cref="BeamGunControl.fireRate"/> seconds.
 /// Every client runs the gun; only the victim's client applies the damage.
 /// </summary>
 public sealed class LaserGunControl : BeamGunControl

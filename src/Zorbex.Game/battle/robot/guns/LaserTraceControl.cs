@@ -7,7 +7,7 @@ using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// Turns the collisions of a fire gun's laser bolts into hits, with one impact effect. A bolt on an

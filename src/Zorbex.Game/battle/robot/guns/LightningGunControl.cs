@@ -4,11 +4,11 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A flickering bundle of four bolts along the muzzle. A sphere cast finds what they strike; damage
-/// comes in ticks of <see cref="fireRate"/> seconds and slows the robot it strikes. Every client runs
+/// comes in ticks of <see cref="BeamGunControl.fireRate"/> seconds and slows the robot it strikes. Every client runs
 /// the gun; only the victim's client applies the damage.
 /// </summary>
 public sealed class LightningGunControl : BeamGunControl

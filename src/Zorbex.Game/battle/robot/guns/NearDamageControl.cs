@@ -1,13 +1,11 @@
-using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
-using Zorbex.Game.Match;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// The near-damage emitter of an energy shot: an enemy robot that comes inside its trigger is struck

@@ -2,9 +2,8 @@ using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Game.Core;
-using Zorbex.Game.Match;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// Turns the collisions of an unguided gun's rocket particles into hits and explosions. The hit

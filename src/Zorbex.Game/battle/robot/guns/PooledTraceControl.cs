@@ -4,7 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// What a pooled shot (energy bolt or guided rocket) shares with its pool: its body, launch state, a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A spent shell casing thrown from the gun by its fire animation: it flies off with the robot's

@@ -3,9 +3,8 @@ using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Particles;
 using Zorbex.Game.Core;
-using Zorbex.Game.Match;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A gun of rockets from one or more tubes: guided guns launch pooled rockets that climb along an arc

@@ -4,7 +4,7 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// One guided rocket: a short straight start, a wobbling climb toward an arc over its target, then

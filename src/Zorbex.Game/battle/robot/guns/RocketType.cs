@@ -1,4 +1,4 @@
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>The body, hit sphere and explosion of a guided rocket.</summary>
 public enum RocketType

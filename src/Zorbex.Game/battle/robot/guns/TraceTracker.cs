@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Battle.Robot;
+namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// A pool of shots made from one template: a few made in advance, reused oldest-returned first, more
