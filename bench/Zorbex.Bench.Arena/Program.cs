@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine;
 using Zorbex.Engine.Raylib;
 using Zorbex.Engine.Raylib.World;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine;
 
 // The cost of one headless frame with N objects, each carrying one behaviour with an empty

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zorbex.Engine;
 using Zorbex.Bench.Ui;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 
 // Times the UI's per-frame work on a screen of 500 controls, headless: the check for changes and,

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Platform;
 using Zorbex.Services.Platform;
 
 namespace Zorbex.App;

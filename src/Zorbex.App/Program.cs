@@ -3,6 +3,8 @@ using Zorbex.App;
 using Zorbex.App.Backend;
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
 using Zorbex.Engine.Raylib;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Raylib;
 
 namespace Zorbex.App;

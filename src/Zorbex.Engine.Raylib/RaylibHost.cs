@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
 

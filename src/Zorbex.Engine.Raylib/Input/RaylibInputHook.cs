@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
 
 namespace Zorbex.Engine.Raylib.Input;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Data;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Scheduling;
 using Zorbex.Engine.Scenes;

@@ -6,7 +6,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Data;
 
 /// <summary>
 /// JSON of plain records: the public instance fields of a class or struct, base class first and in

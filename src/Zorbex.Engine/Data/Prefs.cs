@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Platform;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Data;
 
 /// <summary>
 /// The key-value preference store: ints, floats and strings in one JSON file of the data folder.

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Data;
 
 /// <summary>
 /// Text and byte resources shipped beside the game under "assets/", by a path without extension

@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Hosts;
 
 /// <summary>
 /// Runs the game loop without a window, each frame a chosen number of seconds long: for tests,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Platform;
 
 /// <summary>
 /// Facts about the running application and the few things it can ask of its platform. On the desktop

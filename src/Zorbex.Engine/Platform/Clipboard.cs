@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Platform;
 
 /// <summary>
 /// The system clipboard. The window host installs the real one; headless, the text is only kept here.

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Platform;
 
 public enum NetworkReachability
 {

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Platform;
 
 /// <summary>The drawing surface. The window host keeps these current; headless they keep their defaults.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Platform;
 
 /// <summary>
 /// Device facts that decide quality settings. A desktop is a capable device, never the low-end class,

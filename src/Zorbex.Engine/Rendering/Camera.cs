@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Physics;
+using Zorbex.Engine.Platform;
 
 namespace Zorbex.Engine.Rendering;
 

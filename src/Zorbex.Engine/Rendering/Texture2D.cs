@@ -1,3 +1,5 @@
+using Zorbex.Engine.Data;
+
 namespace Zorbex.Engine.Rendering;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Scheduling;
 
 namespace Zorbex.Engine.Scenes;
 

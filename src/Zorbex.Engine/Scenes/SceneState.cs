@@ -1,3 +1,5 @@
+using Zorbex.Engine.Scheduling;
+
 namespace Zorbex.Engine.Scenes;
 
 /// <summary>The active scene and the loads waiting for the next frame, per runtime.</summary>

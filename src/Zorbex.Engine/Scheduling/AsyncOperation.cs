@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Scheduling;
 
 /// <summary>
 /// The engine's handle on work that finishes later (a scene load, a content download): progress in

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Scheduling;
 
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Scheduling;
 
 /// <summary>Yielded by a routine to resume after the frame has been drawn.</summary>
 public sealed class WaitForEndOfFrame

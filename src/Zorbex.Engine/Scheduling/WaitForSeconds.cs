@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Scheduling;
 
 /// <summary>Yielded by a routine to wait for a number of seconds of scaled game time (time scale applies).</summary>
 public sealed class WaitForSeconds(float seconds)

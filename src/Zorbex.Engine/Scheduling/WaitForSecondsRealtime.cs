@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Scheduling;
 
 /// <summary>Yielded by a routine to wait for a number of seconds of unscaled time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
 
 namespace Zorbex.Engine.UI;
 

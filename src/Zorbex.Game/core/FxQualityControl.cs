@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine;
 
 namespace Zorbex.Game.Core;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zorbex.Engine.Scenes;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;

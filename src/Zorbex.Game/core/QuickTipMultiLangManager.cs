@@ -1,3 +1,4 @@
+using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 

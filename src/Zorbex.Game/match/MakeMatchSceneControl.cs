@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zorbex.Engine;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core;

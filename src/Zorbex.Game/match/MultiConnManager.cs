@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scenes;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

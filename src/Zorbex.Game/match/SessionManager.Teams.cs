@@ -1,5 +1,5 @@
 using System.Collections;
-using Zorbex.Engine;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Rooms;

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;

@@ -5,6 +5,8 @@ using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Demos;
 using Xunit.Abstractions;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scenes;
 
 namespace Zorbex.App.Tests.Content;

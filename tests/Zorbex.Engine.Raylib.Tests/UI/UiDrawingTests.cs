@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Raylib.Input;
 using Zorbex.Engine.Raylib.UI;
 using Zorbex.Engine.UI;

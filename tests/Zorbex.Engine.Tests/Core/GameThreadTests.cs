@@ -1,3 +1,5 @@
+using Zorbex.Engine.Hosts;
+
 namespace Zorbex.Engine.Tests.Core;
 
 public class GameThreadTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Data;
 
 namespace Zorbex.Engine.Tests.Data;
 

@@ -1,4 +1,6 @@
+using Zorbex.Engine.Data;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Hosts;
 
 namespace Zorbex.Engine.Tests.Data;
 

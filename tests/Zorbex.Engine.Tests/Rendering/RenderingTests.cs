@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Physics;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Engine.Tests.Rendering;

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Hosts;
+
 namespace Zorbex.Engine.Tests.Scheduling;
 
 public class DelayedCallTests : IDisposable

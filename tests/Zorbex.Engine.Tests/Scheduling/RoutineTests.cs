@@ -1,4 +1,6 @@
 using System.Collections;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Scheduling;
 
 namespace Zorbex.Engine.Tests.Scheduling;
 

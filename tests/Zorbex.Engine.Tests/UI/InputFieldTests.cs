@@ -1,4 +1,5 @@
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Tests.UI;

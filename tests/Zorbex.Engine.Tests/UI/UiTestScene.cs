@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Tests.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;

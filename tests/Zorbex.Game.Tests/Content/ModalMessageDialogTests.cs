@@ -1,3 +1,4 @@
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;

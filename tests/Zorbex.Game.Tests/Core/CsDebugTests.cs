@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.Core;

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

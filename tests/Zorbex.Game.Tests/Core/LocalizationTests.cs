@@ -1,6 +1,8 @@
+using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.Core;

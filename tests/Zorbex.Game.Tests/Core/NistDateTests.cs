@@ -1,3 +1,5 @@
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Services.Time;

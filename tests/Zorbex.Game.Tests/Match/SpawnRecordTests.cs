@@ -1,3 +1,5 @@
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;

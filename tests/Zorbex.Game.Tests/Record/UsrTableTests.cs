@@ -1,5 +1,5 @@
 using System.Reflection;
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
 using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Tests.Record;

@@ -1,4 +1,6 @@
 using System.Text;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Zorbex.Engine;
+using Zorbex.Engine.Platform;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.Startup;

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 using Zorbex.Game.Content;

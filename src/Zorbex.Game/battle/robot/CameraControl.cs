@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Physics;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;

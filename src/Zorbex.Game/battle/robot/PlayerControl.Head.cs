@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 

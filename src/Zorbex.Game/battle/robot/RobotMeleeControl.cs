@@ -4,6 +4,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scheduling;
 
 namespace Zorbex.Game.Battle.Robot;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Game.Battle.Ui;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Game.Core;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
 using Zorbex.Services.Platform;
 
 namespace Zorbex.Game.Core.Data;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
 
 namespace Zorbex.Game.Core.Data;
 

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Platform;
 using Zorbex.Protocol.Backend;
 using Zorbex.Services.Backend;
 using Zorbex.Services.RemoteConfig;

@@ -1,4 +1,5 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Platform;
 using Zorbex.Services.Platform;
 
 namespace Zorbex.Game.Core.Record;

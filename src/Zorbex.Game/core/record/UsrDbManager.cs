@@ -1,4 +1,6 @@
 using System.Runtime.Serialization;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine;
 using Zorbex.Services.GamesService;
 using Zorbex.Services.Platform;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Match;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;

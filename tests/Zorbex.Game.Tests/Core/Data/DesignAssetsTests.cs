@@ -1,4 +1,5 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
 

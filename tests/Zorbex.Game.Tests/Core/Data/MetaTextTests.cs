@@ -1,5 +1,7 @@
+using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core.Data;
 using static Zorbex.Game.Tests.Core.Data.MetaFixture;
 

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core.Data;
 using static Zorbex.Game.Tests.Core.Data.MetaFixture;
 

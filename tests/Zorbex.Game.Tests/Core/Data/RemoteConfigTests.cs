@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Hosts;
 using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core;

@@ -1,4 +1,6 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
