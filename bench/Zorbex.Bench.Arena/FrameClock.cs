@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Raylib;
 
 namespace Zorbex.Bench.Arena;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine;
 using Zorbex.Engine.Raylib;
 using Zorbex.Engine.Raylib.World;
 using Zorbex.Game.Battle.Robot;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Content.Arenas;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;

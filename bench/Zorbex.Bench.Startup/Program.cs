@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Scenes;
-using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core.Data;
 using Zorbex.Server;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zorbex.Engine;
 using Zorbex.Bench.Ui;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zorbex.App;
 using Zorbex.App.Backend;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Platform;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Raylib;

@@ -1,5 +1,6 @@
 using RlColor = Raylib_cs.Color;
 
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Engine.Raylib;

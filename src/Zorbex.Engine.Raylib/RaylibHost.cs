@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Engine.Raylib.Tests;

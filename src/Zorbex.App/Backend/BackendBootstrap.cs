@@ -51,12 +51,12 @@ public sealed class BackendBootstrap : IAsyncDisposable
     public string AppEngineUrl => BaseAddress.GetLeftPart(UriPartial.Authority);
 
     /// <summary>
-    /// The app's start: results go to the game thread (<see cref="Zorbex.Engine.GameThread.Post"/>),
+    /// The app's start: results go to the game thread (<see cref="Zorbex.Engine.Core.GameThread.Post"/>),
     /// log lines to the engine's log, and the content catalogue serves the engine's registered content.
     /// </summary>
     public static Task<BackendBootstrap> StartAsync(string? serverOption, bool noEmbeddedServer, string dataFolder,
         IClipboard? clipboard = null, CancellationToken cancellationToken = default) =>
-        StartAsync(serverOption, noEmbeddedServer, dataFolder, Zorbex.Engine.GameThread.Post, Zorbex.Engine.Diagnostics.EngineLog.Info,
+        StartAsync(serverOption, noEmbeddedServer, dataFolder, Zorbex.Engine.Core.GameThread.Post, Zorbex.Engine.Diagnostics.EngineLog.Info,
             clipboard, new EngineContentSource(), cancellationToken);
 
     /// <param name="serverOption">The value of "--server HOST:PORT", or null for the default address.</param>

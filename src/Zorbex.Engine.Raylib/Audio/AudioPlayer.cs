@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Rl = Raylib_cs.Raylib;
 

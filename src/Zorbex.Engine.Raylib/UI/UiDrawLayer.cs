@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Raylib.UI;

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Raylib.Input;
 
 namespace Zorbex.Engine.Raylib.UI;

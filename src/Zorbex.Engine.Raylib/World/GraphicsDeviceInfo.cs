@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
 
 namespace Zorbex.Engine.Raylib.World;

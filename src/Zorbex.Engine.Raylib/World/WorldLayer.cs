@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Rendering;
 using EngineCamera = Zorbex.Engine.Rendering.Camera;

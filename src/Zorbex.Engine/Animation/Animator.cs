@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Engine.Animation;

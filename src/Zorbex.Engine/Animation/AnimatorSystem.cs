@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Animation;
 
 /// <summary>Evaluates every enabled animator once per frame, after the frame hooks (states, events, pose, then the IK pass).</summary>

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Audio;
 
 /// <summary>The ears of the scene (usually on the main camera); with none, placed sounds are heard from the origin.</summary>

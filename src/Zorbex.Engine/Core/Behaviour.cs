@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Zorbex.Engine.Scheduling;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// The base of every game component. The runtime calls the hooks below, each at one moment of the

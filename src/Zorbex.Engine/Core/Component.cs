@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>A part of a game object. Components are made by <see cref="GameObject.AddComponent{T}()"/>.</summary>
 public abstract class Component : EngineObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// Base of everything that lives in the scene: game objects and their components. Gives stable

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (input, physics, animation, particles, UI …).

@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// An object of the scene: a name, a tag, a layer number, an active flag and a list of components,

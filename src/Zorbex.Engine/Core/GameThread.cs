@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// The one thread that touches game state. Work finished elsewhere (sockets, HTTP, disk) is posted

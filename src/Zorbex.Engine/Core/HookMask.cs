@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>Which hooks a behaviour type overrides, found once per type, so the loop only visits those.</summary>
 [Flags]

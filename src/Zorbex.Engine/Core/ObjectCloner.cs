@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// Copies an object tree for instantiate. Components are copied field by field; a field that points

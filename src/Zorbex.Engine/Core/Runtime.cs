@@ -4,7 +4,7 @@ using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Scheduling;
 using Zorbex.Engine.Scenes;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// The running game: every object, the frame loop, time, delayed calls, routines and scenes.

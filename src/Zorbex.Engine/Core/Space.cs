@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>Which axes a rotation or translation is measured against.</summary>
 public enum Space

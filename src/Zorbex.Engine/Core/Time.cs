@@ -1,4 +1,4 @@
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>The clocks of the current runtime. Inside a physics-step hook, <see cref="DeltaTime"/> is the fixed step.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zorbex.Engine;
+namespace Zorbex.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a game object, relative to its parent, and its place among the

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Engine.Input;
 

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Navigation;
 
 /// <summary>The runtime's walkable grid and agents; agents move once per frame after the frame hooks.</summary>

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Particles;
 
 /// <summary>Moves every enabled particle system once per frame, after the frame hooks, then sends their collision hooks.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Engine.Physics;
 

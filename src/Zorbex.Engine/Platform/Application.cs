@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Engine.Platform;
 

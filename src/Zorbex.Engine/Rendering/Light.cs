@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Rendering;
 
 /// <summary>A light; the host lights the world with the brightest enabled directional one, shining along the object's forward axis.</summary>

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Rendering;
 
 /// <summary>Quality level, render scale and shadow settings of the current runtime.</summary>

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Rendering;
 
 /// <summary>The current scene's fog and ambient light (kept by the runtime's <see cref="RenderWorld"/>).</summary>

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Scheduling;
 

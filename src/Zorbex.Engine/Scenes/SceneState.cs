@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Scheduling;
 
 namespace Zorbex.Engine.Scenes;

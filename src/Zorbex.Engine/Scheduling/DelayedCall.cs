@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Scheduling;
 
 /// <summary>One pending call by method name; kept in the scheduler's queue and on its behaviour.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Engine.Scheduling;

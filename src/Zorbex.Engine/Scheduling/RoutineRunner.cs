@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Engine.Scheduling;

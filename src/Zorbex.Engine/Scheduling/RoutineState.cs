@@ -1,4 +1,5 @@
 using System.Collections;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Engine.Scheduling;
 

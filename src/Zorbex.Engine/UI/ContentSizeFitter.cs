@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.UI;
 
 /// <summary>Sizes its own rectangle to what its content asks for (a text's size, a list's length).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Platform;
 

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.UI;
 
 /// <summary>Overrides the sizes a layout group reads for this object; negative values are not set.</summary>

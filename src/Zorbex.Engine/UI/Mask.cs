@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.UI;
 
 /// <summary>Clips children to this object's rectangle; its own graphic is drawn only when asked.</summary>

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.UI;
 
 /// <summary>Clips children to this object's rectangle without any graphic of its own (scroll viewports).</summary>

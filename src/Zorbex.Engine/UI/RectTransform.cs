@@ -1,10 +1,11 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
 
 namespace Zorbex.Engine.UI;
 
 /// <summary>
-/// The rectangle of a UI object, beside its <see cref="Engine.Transform"/>: anchors in the parent's
+/// The rectangle of a UI object, beside its <see cref="Engine.Core.Transform"/>: anchors in the parent's
 /// rectangle (0,0 bottom-left to 1,1 top-right), a pivot, the pivot's position relative to the
 /// anchors and the size beyond the anchors. Scale and z rotation are the transform's own. Units are
 /// canvas units, y up. Any change marks the owning canvas for a layout pass before the next draw.

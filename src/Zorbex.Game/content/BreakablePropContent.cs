@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;

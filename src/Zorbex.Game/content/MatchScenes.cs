@@ -1,5 +1,5 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
-using Zorbex.Engine;
 using Zorbex.Game.Content.Arenas;
 using Zorbex.Game.Core;
 using Zorbex.Game.Match;

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Game.Core;
 

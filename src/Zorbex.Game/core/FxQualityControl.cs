@@ -1,6 +1,6 @@
 using System.Globalization;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine;
 
 namespace Zorbex.Game.Core;
 

@@ -5,6 +5,7 @@ using Zorbex.Engine;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Functions;

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Analytics;
 using Zorbex.Services.Backend;

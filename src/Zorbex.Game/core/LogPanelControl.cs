@@ -1,5 +1,5 @@
 using System.Text;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 

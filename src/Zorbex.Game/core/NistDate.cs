@@ -1,5 +1,5 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Time;
 

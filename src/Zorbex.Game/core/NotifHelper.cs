@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Core;

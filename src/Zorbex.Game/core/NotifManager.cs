@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Platform;
 

@@ -1,7 +1,7 @@
 using System.Collections;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
 using Zorbex.Engine.Scheduling;
-using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Backend;

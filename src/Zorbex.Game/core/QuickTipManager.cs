@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Game.Core;
 

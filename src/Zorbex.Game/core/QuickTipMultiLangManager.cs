@@ -1,6 +1,6 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
-using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Game.Core;

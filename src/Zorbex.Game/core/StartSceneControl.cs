@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;

@@ -1,5 +1,5 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
-using Zorbex.Engine;
 using Zorbex.Services.RemoteConfig;
 
 namespace Zorbex.Game.Core;

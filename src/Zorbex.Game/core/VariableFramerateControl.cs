@@ -1,5 +1,5 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine;
 using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Core;

@@ -1,7 +1,7 @@
 // The game has always called this component "rot"; the all-lower-case name is kept on purpose.
 #pragma warning disable CS8981
 using System.Numerics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Game.Core;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
-using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

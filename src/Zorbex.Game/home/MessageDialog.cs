@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;

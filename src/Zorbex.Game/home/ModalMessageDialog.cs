@@ -1,6 +1,6 @@
 using System.Collections;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Scheduling;
-using Zorbex.Engine;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Game.Home;

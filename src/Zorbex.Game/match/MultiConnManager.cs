@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scenes;

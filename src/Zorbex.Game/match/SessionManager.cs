@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scenes;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core;

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;

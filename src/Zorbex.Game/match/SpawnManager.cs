@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;

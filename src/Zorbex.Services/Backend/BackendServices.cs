@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Services.Analytics;
 using Zorbex.Services.Functions;
 using Zorbex.Services.GamesService;

@@ -1,4 +1,5 @@
 using LiteNetLib;
+using Zorbex.Engine.Core;
 using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Services.Rooms;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Zorbex.Engine.Core;
 using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Services.Time;

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using Zorbex.App.Backend;
-using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Demos;
 using Xunit.Abstractions;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 
 namespace Zorbex.Engine.Tests.Animation;

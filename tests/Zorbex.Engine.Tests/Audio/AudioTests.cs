@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 
 namespace Zorbex.Engine.Tests.Audio;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 
 namespace Zorbex.Engine.Tests.Core;

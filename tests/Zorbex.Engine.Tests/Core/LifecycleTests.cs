@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 
 namespace Zorbex.Engine.Tests.Core;

@@ -1,3 +1,5 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.Tests.Core;
 
 /// <summary>A behaviour that writes every hook it receives into a shared log, as "name:Hook".</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Scheduling;
 

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
 using Zorbex.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Tests.UI;

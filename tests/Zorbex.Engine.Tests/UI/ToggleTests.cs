@@ -1,3 +1,4 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Tests.UI;

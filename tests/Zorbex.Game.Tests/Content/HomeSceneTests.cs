@@ -1,5 +1,5 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
-using Zorbex.Engine;
 using Zorbex.Game.Home;
 using Zorbex.Game.Tests.Startup;
 

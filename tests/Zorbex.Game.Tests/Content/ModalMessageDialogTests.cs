@@ -1,5 +1,5 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Home;

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core;

@@ -37,7 +37,6 @@ public class GameStaticStateTests
 
             GameStaticState.reset();
 
-
             foreach (var field in fields)
             {
                 var after = field.GetValue(null);

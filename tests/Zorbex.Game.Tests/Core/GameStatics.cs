@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services;

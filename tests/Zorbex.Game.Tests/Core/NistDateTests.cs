@@ -1,6 +1,6 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Services.Time;
 

@@ -1,6 +1,6 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scenes;
-using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;

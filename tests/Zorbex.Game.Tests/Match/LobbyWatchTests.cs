@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Protocol.Rooms;

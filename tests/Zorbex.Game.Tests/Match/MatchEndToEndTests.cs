@@ -1,5 +1,5 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
-using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Record;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Scenes;
 using Zorbex.Engine;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Core;
 using Zorbex.Services;
 using Zorbex.Services.Backend;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Robot;
 
 namespace Zorbex.Game.Battle.Abilities;

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core.Data;

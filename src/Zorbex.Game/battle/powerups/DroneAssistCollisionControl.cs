@@ -1,5 +1,5 @@
-using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;

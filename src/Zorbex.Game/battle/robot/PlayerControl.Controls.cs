@@ -14,7 +14,7 @@ public partial class PlayerControl
     // Written by the guns at set-up and on hits.
     public readonly float[] gunFillAmounts = new float[4];
     public readonly List<Engine.Rendering.Renderer> gunRenderers = new();
-    public readonly List<Engine.GameObject> gunFxObjects = new();
+    public readonly List<Engine.Core.GameObject> gunFxObjects = new();
     public readonly List<GunTable> bpGunTableList = new();
     public float dpmCapacity;
     public float bulletHit;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Navigation;
 using Zorbex.Engine.Physics;

@@ -71,8 +71,8 @@ public partial class PlayerControl
 
             // The loads may finish on another thread (a caller without the game's context): the renderer
             // is only ever touched on the game thread.
-            if (Zorbex.Engine.GameThread.IsGameThread) applyPaint(renderer, color, emission, normal);
-            else Zorbex.Engine.GameThread.Post(() => applyPaint(renderer, color, emission, normal));
+            if (Zorbex.Engine.Core.GameThread.IsGameThread) applyPaint(renderer, color, emission, normal);
+            else Zorbex.Engine.Core.GameThread.Post(() => applyPaint(renderer, color, emission, normal));
         }
         catch (Exception e)
         {

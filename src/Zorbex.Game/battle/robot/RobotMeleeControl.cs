@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scheduling;

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Game.Battle.Robot;
 

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Game.Battle.Ui;

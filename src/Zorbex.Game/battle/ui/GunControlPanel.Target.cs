@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 
 namespace Zorbex.Game.Battle.Ui;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
-using Zorbex.Engine;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
-using Zorbex.Engine;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.UI;

@@ -1,5 +1,5 @@
-using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Game.Battle.Ui;

@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Robots;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;

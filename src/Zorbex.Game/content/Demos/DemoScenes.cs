@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Content.Arenas;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
@@ -128,7 +129,7 @@ public static class UiDemo
     {
         GameObject? dialog = null;
         canvas.Dialog("Dialog", "Leave battle?", "You will lose the rewards of this match.",
-            [("CANCEL", () => Engine.EngineObject.Destroy(dialog)), ("LEAVE", () => Engine.EngineObject.Destroy(dialog))],
+            [("CANCEL", () => Engine.Core.EngineObject.Destroy(dialog)), ("LEAVE", () => Engine.Core.EngineObject.Destroy(dialog))],
             d => dialog = d.GameObject);
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot.Guns;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core.Data;

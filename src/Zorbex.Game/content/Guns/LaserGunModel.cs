@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core.Data;

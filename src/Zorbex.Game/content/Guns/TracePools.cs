@@ -1,4 +1,4 @@
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Robot.Guns;
 
 namespace Zorbex.Game.Content.Guns;

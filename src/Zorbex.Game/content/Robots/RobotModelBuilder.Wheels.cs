@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;

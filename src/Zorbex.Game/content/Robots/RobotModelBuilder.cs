@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;

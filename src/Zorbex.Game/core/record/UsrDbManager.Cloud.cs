@@ -1,5 +1,5 @@
 using System.Runtime.Serialization;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Services.GamesService;
 
 namespace Zorbex.Game.Core.Record;

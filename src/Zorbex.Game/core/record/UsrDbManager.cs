@@ -1,7 +1,7 @@
 using System.Runtime.Serialization;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine;
 using Zorbex.Services.GamesService;
 using Zorbex.Services.Platform;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Robot;

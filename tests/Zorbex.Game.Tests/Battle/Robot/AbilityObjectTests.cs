@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.PowerUps;

@@ -271,13 +271,13 @@ public class AbilityTests
         pc.FinishSmashAbility(7, Vector3.Zero, stranger);
         pc.applyAbilityDarkCloud(Vector3.Zero, stranger);
         Assert.False(pc.isRaidAbility || pc.isStealthAbility || pc.isArmorEnabled || pc.isVulture);
-        Assert.Empty(Zorbex.Engine.GameObject.FindObjectsOfType<SmashAbilityControl>());
-        Assert.Empty(Zorbex.Engine.GameObject.FindObjectsOfType<DarkCloudControl>());
+        Assert.Empty(Zorbex.Engine.Core.GameObject.FindObjectsOfType<SmashAbilityControl>());
+        Assert.Empty(Zorbex.Engine.Core.GameObject.FindObjectsOfType<DarkCloudControl>());
         pc.applyAbilityRaid(new RpcInfo(null, owner, 0));
         Assert.True(pc.isRaidAbility);
         // A position that is not a number places nothing.
         pc.applyAbilityDarkCloud(new Vector3(float.NaN, 0f, 0f), new RpcInfo(null, owner, 0));
-        Assert.Empty(Zorbex.Engine.GameObject.FindObjectsOfType<DarkCloudControl>());
+        Assert.Empty(Zorbex.Engine.Core.GameObject.FindObjectsOfType<DarkCloudControl>());
     }
 
     // ---- Stealth look ----------------------------------------------------------------------
@@ -362,7 +362,7 @@ public class AbilityTests
         using var rig = new AbilityRig();
         var owner = rig.F.Player(1);
         var pc = rig.Robot(AbilityRig.Row(Ability.VULTURE), owner: owner);
-        pc.selfHealthObj = new Zorbex.Engine.GameObject("heal");
+        pc.selfHealthObj = new Zorbex.Engine.Core.GameObject("heal");
         pc.selfHealthObj.SetActive(false);
         rig.settle();
         owner.killCount++;
@@ -416,7 +416,7 @@ public class AbilityTests
         Assert.Equal(RpcTarget.All, call.target);
         Assert.Equal(4, call.args[0]);
         Assert.False(pc.isMovementEnabled);
-        var blast = Assert.Single(Zorbex.Engine.GameObject.FindObjectsOfType<SmashAbilityControl>());
+        var blast = Assert.Single(Zorbex.Engine.Core.GameObject.FindObjectsOfType<SmashAbilityControl>());
         Assert.Same(pc, blast.pControl);
         Assert.Equal(new Vector3(5f, 0f, 5f), blast.Transform.Position);
         pc.isSmashAbility = true; // whatever set it meanwhile, the timed end clears it
@@ -427,17 +427,17 @@ public class AbilityTests
 
     // ---- Armor ------------------------------------------------------------------------------
 
-    private static (AbilityRobot pc, RobotArmorControl armor, Zorbex.Engine.GameObject shield, Zorbex.Engine.GameObject burst) armored(AbilityRig rig, bool mine)
+    private static (AbilityRobot pc, RobotArmorControl armor, Zorbex.Engine.Core.GameObject shield, Zorbex.Engine.Core.GameObject burst) armored(AbilityRig rig, bool mine)
     {
         var row = AbilityRig.Row(Ability.ARMOR);
         row.armorHealth = 1000;
         var pc = rig.Robot(row, mine: mine);
-        var part = new Zorbex.Engine.GameObject("armorPart") { Layer = GameLayers.Armor };
+        var part = new Zorbex.Engine.Core.GameObject("armorPart") { Layer = GameLayers.Armor };
         part.Transform.SetParent(pc.headTrans!, false);
         var armor = part.AddComponent<RobotArmorControl>();
-        var shield = new Zorbex.Engine.GameObject("shield");
+        var shield = new Zorbex.Engine.Core.GameObject("shield");
         shield.Transform.SetParent(part.Transform, false);
-        var burst = new Zorbex.Engine.GameObject("burst");
+        var burst = new Zorbex.Engine.Core.GameObject("burst");
         burst.Transform.SetParent(part.Transform, false);
         burst.SetActive(false);
         armor.shieldObjs.Add(shield);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.PowerUps;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;

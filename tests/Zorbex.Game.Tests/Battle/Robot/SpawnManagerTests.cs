@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Arenas;
 using Zorbex.Game.Content.Robots;

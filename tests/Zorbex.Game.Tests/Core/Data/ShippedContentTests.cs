@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Core;

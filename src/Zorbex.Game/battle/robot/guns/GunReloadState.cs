@@ -1,5 +1,5 @@
-using Zorbex.Engine;
 using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
 
 namespace Zorbex.Game.Battle.Robot.Guns;
 

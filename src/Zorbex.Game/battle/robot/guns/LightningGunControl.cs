@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 

@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Game.Core;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;

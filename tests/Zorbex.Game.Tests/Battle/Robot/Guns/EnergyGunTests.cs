@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot.Guns;
