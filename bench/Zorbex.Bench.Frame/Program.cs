@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine;
 
 // The cost of one headless frame with N objects, each carrying one behaviour with an empty
 // per-frame hook, and the bytes the engine allocates per steady-state frame.

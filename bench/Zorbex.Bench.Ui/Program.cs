@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zorbex.Engine;
 using Zorbex.Bench.Ui;
-using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Zorbex.Engine.Core;
-using Zorbex.Engine;
 using Zorbex.Engine.Raylib;
 using Zorbex.Engine.Raylib.UI;
 

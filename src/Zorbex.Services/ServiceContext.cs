@@ -1,5 +1,4 @@
 using Zorbex.Engine.Core;
-using Zorbex.Engine;
 using Zorbex.Engine.Diagnostics;
 
 namespace Zorbex.Services;

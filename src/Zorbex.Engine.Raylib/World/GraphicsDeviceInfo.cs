@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
 
 namespace Zorbex.Engine.Raylib.World;

@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Services.Analytics;
 using Zorbex.Services.Functions;
 using Zorbex.Services.GamesService;

@@ -1,5 +1,4 @@
 using Zorbex.Engine.Core;
-using Zorbex.Engine;
 
 namespace Zorbex.Services.Rooms;
 

@@ -1,5 +1,4 @@
 using LiteNetLib;
-using Zorbex.Engine.Core;
 using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Services.Rooms;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
-using Zorbex.Engine.Core;
 using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Services.Rooms;

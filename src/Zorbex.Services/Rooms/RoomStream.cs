@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Zorbex.Engine.Core;
 using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Services.Rooms;

@@ -1,5 +1,3 @@
-using Zorbex.Engine.Core;
-
 namespace Zorbex.Services.Time;
 
 /// <summary>Network time over SNTP. The host and port are settings; they default to the back end's responder.</summary>

@@ -1,5 +1,3 @@
-using Zorbex.Engine.Core;
-
 namespace Zorbex.Services.Time;
 
 /// <summary>A time query's answer: the server's clock and how far ours is off it.</summary>

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Zorbex.Engine.Core;
 using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Services.Time;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorbex.Engine.Core;
 using Zorbex.Engine.Raylib.World;
 
 namespace Zorbex.Engine.Raylib.Tests.World;

@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.UI;

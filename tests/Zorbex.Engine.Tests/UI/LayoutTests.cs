@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Tests.UI;

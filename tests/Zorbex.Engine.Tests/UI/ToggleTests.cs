@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 
 namespace Zorbex.Engine.Tests.UI;

@@ -5,7 +5,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
 
-namespace Zorbex.Game.Tests.BattleUi;
+namespace Zorbex.Game.Tests.Battle.Ui;
 
 public class ControlLayoutTests : IDisposable
 {

@@ -8,7 +8,7 @@ using Zorbex.Game.Content;
 using Zorbex.Game.Tests.Battle.Robot;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 
-namespace Zorbex.Game.Tests.BattleUi;
+namespace Zorbex.Game.Tests.Battle.Ui;
 
 public class BattleControlsTests : IDisposable
 {

@@ -9,7 +9,7 @@ using Zorbex.Game.Content;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Battle.Robot;
 
-namespace Zorbex.Game.Tests.BattleUi;
+namespace Zorbex.Game.Tests.Battle.Ui;
 
 /// <summary>
 /// A match with a camera behind the player at the origin looking down +z, the controls canvas with its

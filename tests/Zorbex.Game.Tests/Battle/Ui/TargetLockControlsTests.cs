@@ -2,7 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Tests.Battle.Robot;
 
-namespace Zorbex.Game.Tests.BattleUi;
+namespace Zorbex.Game.Tests.Battle.Ui;
 
 public class TargetLockControlsTests : IDisposable
 {
