@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 /// <summary>Fills record graphs with distinct non-default values and compares them field by field.</summary>
 internal static class RecordFixtures

@@ -5,7 +5,7 @@ using Zorbex.Game.Progress;
 using MissionTypes = Zorbex.Game.Core.Record.UsrMissionTable.MissionTypes;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 public class RecordQueriesTests
 {

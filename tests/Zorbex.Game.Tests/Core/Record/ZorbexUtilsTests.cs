@@ -3,7 +3,7 @@ using System.Text;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 public class ZorbexUtilsTests
 {

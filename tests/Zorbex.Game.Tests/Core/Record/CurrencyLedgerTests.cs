@@ -2,7 +2,7 @@ using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 public class CurrencyLedgerTests
 {

@@ -2,7 +2,7 @@ using System.Reflection;
 using Zorbex.Engine.Data;
 using Zorbex.Game.Core.Record;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 public class UsrTableTests
 {

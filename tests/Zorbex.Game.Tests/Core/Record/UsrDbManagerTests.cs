@@ -4,7 +4,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Services.GamesService;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 public class UsrDbManagerTests
 {

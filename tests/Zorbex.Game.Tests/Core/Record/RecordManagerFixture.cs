@@ -3,7 +3,7 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 /// <summary>A headless runtime with one record manager, its hooks captured, in a fresh data folder.</summary>
 internal sealed class RecordManagerFixture : IDisposable

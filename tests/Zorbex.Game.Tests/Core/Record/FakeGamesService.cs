@@ -1,6 +1,6 @@
 using Zorbex.Services.GamesService;
 
-namespace Zorbex.Game.Tests.Record;
+namespace Zorbex.Game.Tests.Core.Record;
 
 /// <summary>An in-memory games service: one saved game, results chosen by the test.</summary>
 internal sealed class FakeGamesService : IGamesService
