@@ -2,7 +2,6 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.Core;
 

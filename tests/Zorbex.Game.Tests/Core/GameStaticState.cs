@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Core;
+namespace Zorbex.Game.Tests.Core;
 
 /// <summary>
 /// Puts every mutable static of the game back to what it held when it was first captured, so each
@@ -14,7 +15,6 @@ internal static class GameStaticState
     /// <summary>Statics deliberately kept across resets, each with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> ProcessWide = new Dictionary<string, string>
     {
-        [nameof(GameStaticState) + "." + nameof(s_saved)] = "the reset's own record of the first values",
         ["DemoScenes.<Table>k__BackingField"] = "the fixed table of demo scene names and builders; a read-only list nothing writes",
         ["GameContent.s_registered"] = "the scenes and content it registered stay registered in the engine, which keeps them for the process",
         ["StartSceneControl.prepareMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
@@ -72,14 +72,14 @@ internal static class GameStaticState
 
     /// <summary>Every static field of the game that holds state: not constants, not in compiler-made types.</summary>
     public static IEnumerable<FieldInfo> staticFields() =>
-        typeof(GameStaticState).Assembly.GetTypes()
+        typeof(Zorbex.Game.Content.GameContent).Assembly.GetTypes()
             .Where(t => !t.IsGenericTypeDefinition && !isCompilerMade(t))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsLiteral);
 
     /// <summary>Generic types' statics, one set per type argument, which no reset can list.</summary>
     public static IEnumerable<FieldInfo> genericStaticFields() =>
-        typeof(GameStaticState).Assembly.GetTypes()
+        typeof(Zorbex.Game.Content.GameContent).Assembly.GetTypes()
             .Where(t => t.IsGenericTypeDefinition && !isCompilerMade(t))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsLiteral);
