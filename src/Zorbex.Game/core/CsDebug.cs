@@ -71,9 +71,6 @@ public static class CsDebug
         onLogged?.Invoke(exception.Message, LogEventType.EXCEPTION_LOG);
     }
 
-    /// <summary>Drops every listener (scene tear-down and tests).</summary>
-    internal static void ClearListeners() => onLogged = null;
-
     private static string Text(object? message) => message switch
     {
         null => "Null",

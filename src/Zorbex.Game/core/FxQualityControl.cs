@@ -66,12 +66,4 @@ public sealed class FxQualityControl : Behaviour
             + "  Dpi :" + Screen.Dpi.ToString(CultureInfo.InvariantCulture));
     }
 
-    internal static void reset()
-    {
-        isHD = false;
-        isHighMem = false;
-        isLowEndDevice = false;
-        robotShadingQualityLevel = 2;
-        environmentQualityLevel = 2;
-    }
 }

@@ -354,8 +354,6 @@ public sealed class GLUtils : Behaviour
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    internal static void clearListeners() => onRestoreCodeIssued = null;
-
     /// <summary>Start-up checkpoints call it; it reports nothing.</summary>
     public static void SendAppLaunchEvent(string key, object value) { }
 

@@ -77,5 +77,4 @@ public sealed class GoogleHelper : Behaviour
         onGoogleAuthenticate?.Invoke(success);
     }
 
-    internal static void clearListeners() => onGoogleAuthenticate = null;
 }

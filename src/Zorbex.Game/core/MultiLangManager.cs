@@ -58,5 +58,4 @@ public sealed class MultiLangManager : Behaviour
 
     public static void AlignText(MultiLangText text) => text.alignment = AlignText(text.alignment);
 
-    internal static void ClearListeners() => OnLanguageChanged = null;
 }

@@ -509,15 +509,4 @@ public sealed class StartSceneControl : Behaviour
         }
     }
 
-    internal static void resetHooks()
-    {
-        catalog = null;
-        socialNetwork = null;
-        attribution = null;
-        backendReachable = probeBackend;
-        prepareMultiplayer = () => { };
-        connectMultiplayer = () => { };
-        quitApplication = Application.Quit;
-        deviceNow = () => NistDate.DeviceNow;
-    }
 }

@@ -89,8 +89,6 @@ public sealed partial class SessionPlayerManager : Behaviour
         CsDebug.Log("[ZORBEX] SessionPlayerManager-> flags loaded: " + s_flagSprites.Length.ToString(CultureInfo.InvariantCulture));
     }
 
-    internal static void clearFlagSprites() => s_flagSprites = [];
-
     /// <summary>The flag of an id, or none outside the loaded flags.</summary>
     public Sprite? getFlagSprite(int flagIndex) => (uint)flagIndex < (uint)s_flagSprites.Length ? s_flagSprites[flagIndex] : null;
 

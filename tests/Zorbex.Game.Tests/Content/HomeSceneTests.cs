@@ -1,7 +1,7 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Home;
-using Zorbex.Game.Tests.Startup;
+using Zorbex.Game.Tests.Core;
 
 namespace Zorbex.Game.Tests.Content;
 

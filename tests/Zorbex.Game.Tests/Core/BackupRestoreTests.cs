@@ -22,9 +22,6 @@ public class BackupRestoreTests : IDisposable
     public BackupRestoreTests()
     {
         GameStatics.Reset();
-        RecordHooks.Reset();
-        UsrDbManager.clearListeners();
-        UsrDbManager.gamesService = null;
         // Stands in for the back end: a backup is filed and its code issued once; a wrong code answers empty text.
         _functions = new FakeCloudFunctions(GameStatics.Services(_host))
             .On("logGameData", payload =>
@@ -56,12 +53,6 @@ public class BackupRestoreTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GLUtils.cloudFunctions = null;
-        GLUtils.restoreCode = "";
-        GLUtils.clearListeners();
-        GLUtils.instance = null;
-        UsrDbManager.instance = null;
-        MessageDialog.instance = null;
         GameStatics.Reset();
     }
 

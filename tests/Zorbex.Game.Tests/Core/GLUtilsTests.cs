@@ -19,13 +19,7 @@ public class GLUtilsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GLUtils.deviceNow = () => DateTime.Now;
-        GLUtils.metricType = GLUtils.MetricType.METER;
-        GLUtils.clipboard = null;
-        GLUtils.openUrl = null;
-        GLUtils.instance = null;
-        UsrDbManager.instance = null;
-        RecordHooks.Reset();
+        GameStatics.Reset();
     }
 
     [Theory]

@@ -15,37 +15,14 @@ internal static class GameStatics
     [ModuleInitializer]
     internal static void CaptureFirstValues() => GameStaticState.capture();
 
-    /// <summary>The game's reset, then the engine's statics the game sets and the values the tests start from.</summary>
+    /// <summary>The game's statics to their first values, then the engine's statics the game sets.</summary>
     public static void Reset()
     {
         GameStaticState.reset();
-        CsDebug.ClearListeners();
-        MultiLangManager.ClearListeners();
-        MultiLangManager.instance = null;
-        MultiLangManager.isArabic = false;
-        QuickTipMultiLangManager.instance = null;
-        QuickTipMultiLangManager.isArabic = false;
-        MetaDataManager.instance = null;
-        MetaDataManager.OnUpdatedMetaFromFirebase = null;
-        MetaDataManager.playerLevel = () => 0;
-        MetaDataManager.rewardedAdValue = () => 0f;
-        GLUtils.isShortTimeGetMulti = false;
-        LogEventHelper.instance = null;
-        LogEventHelper.cloudAnalytics = null;
-        LogEventHelper.engineAnalytics = null;
-        UnityRemoteSettingsHelper.remoteSettings = null;
-        NistDate.inst = null;
-        NistDate.onTimeSyncFail = null;
-        NistDate.onTimeSyncSuccess = null;
-        ChestFootprintLevels.reset();
-        OfferBundlePOSConsts.reset();
-        FxQualityControl.reset();
-        VariableFramerateControl.highFrameRateDelay = 0f;
-        CanvasScaleHelper.matchWidthOrHeightVal = 0.5f;
+        // Engine statics the game writes; the engine's own tests reset the rest.
         Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.TargetFrameRate = -1;
         RenderPipelineSettings.renderScale = 1f;
-        GLUtils.instance = null;
         SystemInfo.GraphicsDeviceName = "Desktop";
         SystemInfo.GraphicsDeviceVendor = "Unknown";
     }

@@ -17,7 +17,6 @@ public class NotificationTests : IDisposable
     public NotificationTests()
     {
         GameStatics.Reset();
-        RecordHooks.Reset();
         NotifManager.notifications = _platform;
         // The device clock: local time is UTC here, so the two kinds of ticks agree.
         NotifHelper.deviceUtcNow = () => Now;
@@ -38,13 +37,6 @@ public class NotificationTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        NotifManager.notifications = null;
-        NotifHelper.deviceUtcNow = () => DateTime.UtcNow;
-        NotifHelper.deviceNow = () => DateTime.Now;
-        NotifHelper.leagueEndForNotif = () => 0;
-        NotifHelper.isRewardedAdShowing = () => false;
-        NotifHelper.clearRewardedAdShowing = () => { };
-        UsrDbManager.instance = null;
         GameStatics.Reset();
     }
 

@@ -3,7 +3,6 @@ using Zorbex.Engine.Data;
 using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Tests.Startup;
 
 namespace Zorbex.Game.Tests.Core;
 
@@ -17,7 +16,6 @@ public class SignInTests : IDisposable
     public SignInTests()
     {
         GameStatics.Reset();
-        GoogleHelper.clearListeners();
         GoogleHelper.gamesService = _games;
         GoogleHelper.onGoogleAuthenticate += _results.Add;
         _helper = new GameObject("google").AddComponent<GoogleHelper>();
@@ -26,10 +24,7 @@ public class SignInTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GoogleHelper.clearListeners();
-        GoogleHelper.gamesService = null;
-        GoogleHelper.instance = null;
-        UsrDbManager.gamesService = null;
+        GameStatics.Reset();
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public sealed class SessionParticipantsTests : IDisposable
         }
         finally
         {
-            SessionPlayerManager.clearFlagSprites();
+            GameStatics.Reset();
         }
     }
 

@@ -75,14 +75,6 @@ public sealed class CameraControl : Behaviour
         pulseTime = time;
     }
 
-    /// <summary>Puts the shared shake and killer fields back to their start values (a new run).</summary>
-    public static void resetStatics()
-    {
-        pulseFactor = pulseTime = pulse2Factor = 0f;
-        currentLeg = hitGroundState = 0;
-        lastHittedPlayerId = -1;
-    }
-
     protected override void Awake() => InitScene();
 
     /// <summary>Creates the two capture bases; the battle canvases come with the battle interface.</summary>

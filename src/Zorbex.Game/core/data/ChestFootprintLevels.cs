@@ -10,11 +10,4 @@ public static class ChestFootprintLevels
 
     public static readonly int[] EQUIP_FOOTPRINT_LEVEL = [10, 20, 50, 100, 200, 400, 800, 1000, 2000, 5000, 10000, 10000];
 
-    internal static void reset()
-    {
-        int[] p = [2, 4, 10, 20, 50, 100, 200, 400, 800, 1000, 5000, 10000];
-        int[] e = [10, 20, 50, 100, 200, 400, 800, 1000, 2000, 5000, 10000, 10000];
-        p.CopyTo(POWERUP_FOOTPRINT_LEVEL, 0);
-        e.CopyTo(EQUIP_FOOTPRINT_LEVEL, 0);
-    }
 }

@@ -10,13 +10,4 @@ public static class OfferBundlePOSConsts
     public static int BASE_MULTIPLIER_FOR_PLAY_COUNT = 5;
     public static float BASE_MULTIPLIER_FOR_PRICE_USD = 1f;
 
-    internal static void reset()
-    {
-        IS_OFFER_SUGGESTION_ENABLED = true;
-        MIN_WIN_COUNT = 3;
-        MIN_LOOSE_COUNT = 3;
-        MIN_OFFER_HOUR_CAP = 72;
-        BASE_MULTIPLIER_FOR_PLAY_COUNT = 5;
-        BASE_MULTIPLIER_FOR_PRICE_USD = 1f;
-    }
 }

@@ -8,6 +8,7 @@ using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
+using Zorbex.Game.Tests.Core;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Tests.Battle.Robot;
@@ -46,12 +47,8 @@ internal sealed class RobotFixture : IDisposable
 
     public RobotFixture(float frameTime = 1f / 50f)
     {
-        // Robot tests set their hooks before the fixture, so it renews only the statics robots use.
+        // Tests set their hooks before making the fixture, so the statics go back when it is disposed.
         GameLayers.Register();
-        CameraControl.resetStatics();
-        PlayerControl.destroyRobot = null;
-        PlayerControl.showHangarDelayed = null;
-        PlayerControl.repairListDict.Clear();
         Host = new HeadlessHost(frameTime);
         Client = new RoomClient { OfflineMode = true };
         Host.Runtime.AddSystem(new RoomServiceSystem(Client));
@@ -128,10 +125,7 @@ internal sealed class RobotFixture : IDisposable
 
     public void Dispose()
     {
-        RobotMatch.current = null;
-        PlayerControl.destroyRobot = null;
-        PlayerControl.showHangarDelayed = null;
-        CameraControl.resetStatics();
         Host.Dispose();
+        GameStatics.Reset();
     }
 }

@@ -3,7 +3,6 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
-using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
 using Zorbex.Game.Match;
@@ -25,7 +24,6 @@ internal sealed class TagsFixture : IDisposable
 
     public TagsFixture()
     {
-        resetStatics();
         var camGo = new GameObject("cam") { Tag = Camera.MainCameraTag };
         cam = camGo.AddComponent<Camera>();
         camGo.Transform.Position = new Vector3(0f, 3f, -10f);
@@ -35,18 +33,6 @@ internal sealed class TagsFixture : IDisposable
         me = f.Player(1, team: 1);
         me.name = "me";
         f.Match.myPlayer = me;
-    }
-
-    public static void resetStatics()
-    {
-        GunControlPanel.lockedInstanceId = -1;
-        GunControlPanel.disabledDamageArrows.Clear();
-        TagControl.hiddenEnemies = () => true;
-        TagControl.debugSwitch = () => false;
-        TagControl.isStealthed = _ => false;
-        TagControl.isInDarkCloud = _ => false;
-        TagControl.flagSprite = p => p.flagImg;
-        GunControlPanel.ownRobot = () => RobotMatch.current?.myPlayer?.pControl;
     }
 
     public SessionPlayerManager.SessionPlayer player(int id, int team, string name)
@@ -68,7 +54,6 @@ internal sealed class TagsFixture : IDisposable
 
     public void Dispose()
     {
-        resetStatics();
         f.Dispose();
     }
 }

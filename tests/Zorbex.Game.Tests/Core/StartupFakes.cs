@@ -2,7 +2,7 @@ using Zorbex.Services.GamesService;
 using Zorbex.Services.Platform;
 using Zorbex.Services.Push;
 
-namespace Zorbex.Game.Tests.Startup;
+namespace Zorbex.Game.Tests.Core;
 
 /// <summary>A games service whose sign-in answers as the test says; no saved games.</summary>
 internal sealed class SignInGamesService : IGamesService

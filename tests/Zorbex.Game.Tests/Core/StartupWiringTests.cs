@@ -6,7 +6,7 @@ using Zorbex.Server;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Services.Analytics;
 
-namespace Zorbex.Game.Tests.Startup;
+namespace Zorbex.Game.Tests.Core;
 
 /// <summary>
 /// The start-up on a real back end, as the app runs it: what the start scene hands to the managers,

@@ -9,7 +9,7 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scenes;
 
-namespace Zorbex.App.Tests.Content;
+namespace Zorbex.App.Tests;
 
 /// <summary>
 /// A lint over the content: every registered scene, opened alone as <c>--scene NAME</c> opens it, and

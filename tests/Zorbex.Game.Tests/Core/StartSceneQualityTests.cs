@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Zorbex.Engine.Platform;
 using Zorbex.Game.Core;
 
-namespace Zorbex.Game.Tests.Startup;
+namespace Zorbex.Game.Tests.Core;
 
 /// <summary>What the start-up leaves for the graphics and loading screen: the device report, the frame-rate control, the download bar.</summary>
 public partial class StartSceneQualityTests

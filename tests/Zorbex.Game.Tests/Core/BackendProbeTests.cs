@@ -6,7 +6,7 @@ using Zorbex.Game.Core;
 using Zorbex.Services;
 using Zorbex.Services.Backend;
 
-namespace Zorbex.Game.Tests.Startup;
+namespace Zorbex.Game.Tests.Core;
 
 public class BackendProbeTests
 {

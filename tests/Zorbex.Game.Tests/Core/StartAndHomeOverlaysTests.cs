@@ -3,7 +3,7 @@ using Zorbex.Engine.Input;
 using Zorbex.Game.Core;
 using Zorbex.Game.Home;
 
-namespace Zorbex.Game.Tests.Startup;
+namespace Zorbex.Game.Tests.Core;
 
 /// <summary>The overlays the start and home scenes carry: the self-closing message and the developer log view.</summary>
 public class StartAndHomeOverlaysTests

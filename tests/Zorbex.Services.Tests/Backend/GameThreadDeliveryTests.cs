@@ -3,7 +3,7 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Server;
 using Zorbex.Services.Backend;
 
-namespace Zorbex.Services.Tests.Engine;
+namespace Zorbex.Services.Tests.Backend;
 
 /// <summary>The clients on the real engine loop: completions and events land on the game thread, at a frame's start.</summary>
 [Trait("Category", "Server")]

@@ -5,15 +5,13 @@ using Zorbex.Game.Content;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home;
-using Zorbex.Game.Tests.Core;
 using Zorbex.Server;
 using Zorbex.Services;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Platform;
 using Zorbex.Services.Time;
 
-namespace Zorbex.Game.Tests.Startup;
+namespace Zorbex.Game.Tests.Core;
 
 /// <summary>
 /// A headless run of the real start scene with every platform service faked: a content catalogue
@@ -27,7 +25,7 @@ internal sealed class StartupFixture : IDisposable
     public StartupFixture(long remoteBytes = 0, string? dataFolder = null, BackendServer? backend = null)
     {
         Host = new HeadlessHost(1f / 30f, dataFolder) { ThrowOnError = true };
-        resetStatics();
+        GameStatics.Reset();
         LogEventHelper.cloudAnalytics = Analytics;
         GoogleHelper.gamesService = Games;
         FirebaseCloudMsgControl.pushService = Push;
@@ -106,38 +104,7 @@ internal sealed class StartupFixture : IDisposable
     {
         Host.Dispose();
         Services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        resetStatics();
-    }
-
-    private static void resetStatics()
-    {
         GameStatics.Reset();
-        RecordHooks.Reset();
-        UsrDbManager.clearListeners();
-        UsrDbManager.gamesService = null;
-        UsrDbManager.instance = null;
-        UsrDbManager.attribution = null;
-        StartSceneControl.resetHooks();
-        StartSceneControl.instance = null;
-        PrepareSceneControl.catalog = null;
-        GoogleHelper.clearListeners();
-        GoogleHelper.gamesService = null;
-        GoogleHelper.instance = null;
-        FirebaseCloudMsgControl.pushService = null;
-        FirebaseCloudMsgControl.instance = null;
-        FirebaseCloudMsgControl.CloudMsgGifts.Clear();
-        FirebaseCloudMsgControl.msgToken = "";
-        GLUtils.instance = null;
-        GLUtils.cloudFunctions = null;
-        GLUtils.restoreCode = "";
-        GLUtils.clearListeners();
-        MessageDialog.instance = null;
-        HomeScenePlaceholder.loadedThisLaunch = false;
-        HomeLoadingSceneControl.needDisconnect = true;
-        NotifManager.instance = null;
-        NotifHelper.instance = null;
-        MetaDataManager.isAppFirstRun = false;
-        Zorbex.Game.Match.SessionPlayerManager.clearFlagSprites();
     }
 
     /// <summary>The shipped design assets, with a "RemoteContent" group of the chosen size.</summary>

@@ -7,7 +7,7 @@ using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home;
 using Zorbex.Services.Push;
 
-namespace Zorbex.Game.Tests.Startup;
+namespace Zorbex.Game.Tests.Core;
 
 public class StartSceneFlowTests
 {
