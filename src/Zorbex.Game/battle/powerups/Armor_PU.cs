@@ -16,13 +16,7 @@ public class Armor_PU : BasePowerUp
 
     private void effectOn()
     {
-        if (robot is not { } pc) return;
-        if (PowerUpLook.hiddenInFirstPerson(pc))
-        {
-            PowerUpLook.off(pc.fxObjects);
-            return;
-        }
-        PowerUpLook.on(pc.fxObjects, 0.01f, 0.5f, 1f, 1f, "PowerUpTextures/armor");
+        if (robot is { } pc) PowerUpLook.showFor(pc, 0.01f, 0.5f, 1f, 1f, "PowerUpTextures/armor");
     }
 
     protected override void OnDestroy()

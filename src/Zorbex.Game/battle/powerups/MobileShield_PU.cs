@@ -14,13 +14,7 @@ public class MobileShield_PU : BasePowerUp
 
     private void effectOn()
     {
-        if (robot is not { } pc) return;
-        if (PowerUpLook.hiddenInFirstPerson(pc))
-        {
-            PowerUpLook.off(pc.fxObjects);
-            return;
-        }
-        PowerUpLook.on(pc.fxObjects, 0.2f, 0.2f, 2f, 2f, "PowerUpTextures/mobileshield");
+        if (robot is { } pc) PowerUpLook.showFor(pc, 0.2f, 0.2f, 2f, 2f, "PowerUpTextures/mobileshield");
     }
 
     protected override void OnDestroy()

@@ -38,4 +38,11 @@ internal static class PowerUpLook
 
     /// <summary>The local player's own robot hides its body looks in the first-person view.</summary>
     public static bool hiddenInFirstPerson(Robot.PlayerControl pc) => pc.isPlayerRobot && Robot.PlayerControl.isFpsCamera();
+
+    /// <summary>The glow on a robot's effect objects for the current view: off in its own first-person view, else on.</summary>
+    public static void showFor(Robot.PlayerControl pc, float offset, float intensity, float scrollU, float scrollV, string texture)
+    {
+        if (hiddenInFirstPerson(pc)) off(pc.fxObjects);
+        else on(pc.fxObjects, offset, intensity, scrollU, scrollV, texture);
+    }
 }

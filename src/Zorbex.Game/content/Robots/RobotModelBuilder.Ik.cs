@@ -132,12 +132,7 @@ public static partial class RobotModelBuilder
 
     private static ParticleSystem dustPs(Transform parent, string name, float size, float life)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.EmissionEnabled = false;
-        ps.Loop = false;
+        var ps = silentPs(parent, name);
         ps.StartSize = size;
         ps.StartLifetime = life;
         ps.StartSpeed = 1.5f;
@@ -145,6 +140,18 @@ public static partial class RobotModelBuilder
         ps.StartColor = new Color(0.55f, 0.5f, 0.4f, 0.8f);
         ps.EndColor = new Color(0.55f, 0.5f, 0.4f, 0f);
         ps.SimulationSpace = ParticleSimulationSpace.World;
+        return ps;
+    }
+
+    /// <summary>A particle system under <paramref name="parent"/> that emits only when asked, once.</summary>
+    private static ParticleSystem silentPs(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.EmissionEnabled = false;
+        ps.Loop = false;
         return ps;
     }
 }

@@ -129,12 +129,7 @@ public static partial class RobotModelBuilder
 
     private static ParticleSystem hitPs(Transform parent, string name, Color color, float size, float speed)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.EmissionEnabled = false;
-        ps.Loop = false;
+        var ps = silentPs(parent, name);
         ps.StartColor = color;
         ps.EndColor = color.WithAlpha(0f);
         ps.StartSize = size;
