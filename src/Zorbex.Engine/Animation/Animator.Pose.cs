@@ -46,8 +46,11 @@ public sealed partial class Animator
             var fade = l.Next is null ? 0f : Mathx.Clamp01(l.FadeElapsed / MathF.Max(l.FadeDuration, 1e-6f));
             var nextClip = l.Next?.Clip;
             var t = ClipTime(clip, l.Time);
-            foreach (var (path, prop, curve) in clip.Curves)
+            // Indexed: a foreach over the read-only list would box its enumerator every frame.
+            var curves = clip.Curves;
+            for (var ci = 0; ci < curves.Count; ci++)
             {
+                var (path, prop, curve) = curves[ci];
                 var value = curve.Evaluate(t);
                 if (nextClip is not null && FindCurve(nextClip, path, prop) is { } nc)
                     value = prop is >= AnimatedProperty.RotationX and <= AnimatedProperty.RotationZ
@@ -59,14 +62,17 @@ public sealed partial class Animator
             if (nextClip is not null)
             {
                 // Curves only the incoming clip has fade in from the pose as it stands.
-                foreach (var (path, prop, curve) in nextClip.Curves)
+                var nextCurves = nextClip.Curves;
+                for (var ci = 0; ci < nextCurves.Count; ci++)
                 {
+                    var (path, prop, curve) = nextCurves[ci];
                     if (FindCurve(clip, path, prop) is not null) continue;
                     if (i == 0 && path.Length == 0 && ApplyRootMotion && prop <= AnimatedProperty.PositionZ) continue;
                     Put(path, prop, curve.Evaluate(ClipTime(nextClip, l.NextTime)), weight * fade);
                 }
             }
-            foreach (var (param, curve) in clip.ParameterCurves) _values[param] = curve.Evaluate(t);
+            var paramCurves = clip.ParameterCurves;
+            for (var ci = 0; ci < paramCurves.Count; ci++) _values[paramCurves[ci].Parameter] = paramCurves[ci].Curve.Evaluate(t);
             if (i == 0 && ApplyRootMotion) MoveRoot(clip, l.Time, dt * SpeedOf(l.Current));
         }
         foreach (var tr in _posed)
@@ -80,8 +86,9 @@ public sealed partial class Animator
 
     private static AnimationCurve? FindCurve(AnimationClip clip, string path, AnimatedProperty prop)
     {
-        foreach (var c in clip.Curves)
-            if (c.Property == prop && c.Path == path) return c.Curve;
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
+            if (curves[i].Property == prop && curves[i].Path == path) return curves[i].Curve;
         return null;
     }
 

@@ -30,6 +30,8 @@ public sealed partial class Animator : Behaviour
     private Dictionary<string, float> _values = new(StringComparer.Ordinal);
     private HashSet<string> _triggers = new(StringComparer.Ordinal);
     private HashSet<string> _warned = new(StringComparer.Ordinal);
+    // Event names warned of as having no receiver: kept apart so the check builds no string per event.
+    private HashSet<string> _unreceived = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
     private LayerState[] _layers = Array.Empty<LayerState>();
 
@@ -356,7 +358,7 @@ public sealed partial class Animator : Behaviour
             try { call(b, e); }
             catch (Exception ex) { GameObject.Runtime.ReportException(ex, b, e.FunctionName); }
         }
-        if (!received && _warned.Add("event:" + e.FunctionName))
+        if (!received && _unreceived.Add(e.FunctionName))
             EngineLog.Warning($"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
     }
 
@@ -405,6 +407,7 @@ public sealed partial class Animator : Behaviour
         _values = new Dictionary<string, float>(StringComparer.Ordinal);
         _triggers = new HashSet<string>(StringComparer.Ordinal);
         _warned = new HashSet<string>(StringComparer.Ordinal);
+        _unreceived = new HashSet<string>(StringComparer.Ordinal);
         _bindings = new Dictionary<string, Transform?>(StringComparer.Ordinal);
         _pose = new Dictionary<Transform, PoseEntry>(ReferenceEqualityComparer.Instance);
         _goals = new IKGoal[4];

@@ -102,6 +102,7 @@ public sealed class ParticleSystem : Behaviour
 
     public void Play()
     {
+        Reserve();
         if (!_playing) _playTime = 0f;
         _playing = true;
         _emitting = true;
@@ -239,9 +240,20 @@ public sealed class ParticleSystem : Behaviour
         _hitObjects.Clear();
     }
 
+    // Readied when switched on (at load for a pooled shot's effects), so a system's first use in
+    // battle allocates nothing: its randomness, and room for what its steady emission keeps alive.
+    private void Reserve()
+    {
+        _random ??= new GameRandom(InstanceId);
+        var steady = Math.Min(MaxParticles, (int)MathF.Ceiling(RateOverTime * StartLifetime) + 1);
+        if (EmissionEnabled && steady > _particles.Length)
+            Array.Resize(ref _particles, (int)BitOperations.RoundUpToPowerOf2((uint)steady));
+    }
+
     protected internal override void OnEnable()
     {
         GameObject.Runtime.GetSystem<ParticleWorld>().Add(this);
+        Reserve();
         if (PlayOnAwake && !_playing) Play();
     }
 

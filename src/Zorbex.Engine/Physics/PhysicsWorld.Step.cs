@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> _events = new();
     private readonly List<TriggerPair> _pendingExits = new();
     private readonly List<long> _keyScratch = new();
+    // One collision per side, rewritten for every enter: hooks must not keep them (see Collision).
+    private readonly Collision _collisionForA = new();
+    private readonly Collision _collisionForB = new();
 
     /// <summary>One physics step: bodies move under gravity and forces, contacts push them apart, then the step's events.</summary>
     public override void FixedStep(float dt)
@@ -292,10 +295,10 @@ public sealed partial class PhysicsWorld
             if (e.Kind == EventKind.CollisionEnter)
             {
                 if (!_contactsPrev.TryGetValue(e.Key, out var c)) continue;
-                var forA = new Collision(c.B, new[] { new ContactPoint(c.Point, c.Normal, c.A, c.B, -c.Depth) }, c.RelativeVelocity);
-                var forB = new Collision(c.A, new[] { new ContactPoint(c.Point, -c.Normal, c.B, c.A, -c.Depth) }, -c.RelativeVelocity);
-                Send(c.A, EventKind.CollisionEnter, c.B, forA);
-                Send(c.B, EventKind.CollisionEnter, c.A, forB);
+                _collisionForA.Set(c.B, new ContactPoint(c.Point, c.Normal, c.A, c.B, -c.Depth), c.RelativeVelocity);
+                Send(c.A, EventKind.CollisionEnter, c.B, _collisionForA);
+                _collisionForB.Set(c.A, new ContactPoint(c.Point, -c.Normal, c.B, c.A, -c.Depth), -c.RelativeVelocity);
+                Send(c.B, EventKind.CollisionEnter, c.A, _collisionForB);
             }
             else
             {

@@ -11,12 +11,13 @@ public class SimulationTests
     private sealed class Recorder : Behaviour
     {
         public readonly List<string> Events = new();
-        public readonly List<Collision> Collisions = new();
+        // What the hook saw, copied: the world reuses the collision for the next one.
+        public readonly List<(ContactPoint Contact, Vector3 RelativeVelocity)> Collisions = new();
 
         protected internal override void OnCollisionEnter(Collision collision)
         {
             Events.Add("collide:" + collision.GameObject.Name);
-            Collisions.Add(collision);
+            Collisions.Add((collision.GetContact(0), collision.RelativeVelocity));
         }
 
         protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.Name);
@@ -117,11 +118,11 @@ public class SimulationTests
 
         Assert.Equal(new[] { "collide:floor" }, ballLog.Events);
         Assert.Equal(new[] { "collide:ball" }, floorLog.Events);
-        var contact = ballLog.Collisions[0].GetContact(0);
+        var contact = ballLog.Collisions[0].Contact;
         Assert.Equal(0f, Vector3.Distance(contact.Point, new Vector3(1f, 0f, 2f)), 1);
         Assert.Equal(1f, contact.Normal.Y, 3);
         Assert.Same(rb.GetComponent<Collider>(), contact.ThisCollider);
-        Assert.Equal(-1f, floorLog.Collisions[0].GetContact(0).Normal.Y, 3);
+        Assert.Equal(-1f, floorLog.Collisions[0].Contact.Normal.Y, 3);
         Assert.True(ballLog.Collisions[0].RelativeVelocity.Y < -1f);
     }
 

@@ -19,6 +19,7 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
     private List<T> _made = new();
     private long _serial;
     private bool _warned;
+    private int _spares;
 
     /// <summary>Shots this pool has made (waiting or flying).</summary>
     public int madeCount => _made.Count;
@@ -34,13 +35,26 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
     {
         // Shots already made on demand count toward the ones made ahead.
         while (_made.Count < preSpawnCount && _made.Count < maxCount)
-        {
-            var s = make(Vector3.Zero, Quaternion.Identity);
-            if (s is null) return;
-            s.isPooled = true;
-            s.GameObject.SetActive(false);
-            inactives.Enqueue(s);
-        }
+            if (!makeSpare()) return;
+    }
+
+    // A pool that had to grow under fire makes a quarter more, one a frame, so that the next peak
+    // finds a shot waiting instead of building one (and allocating) in the middle of a battle.
+    protected override void Update()
+    {
+        if (_spares <= 0) return;
+        _spares--;
+        if (_made.Count >= maxCount || !makeSpare()) _spares = 0;
+    }
+
+    private bool makeSpare()
+    {
+        var s = make(Vector3.Zero, Quaternion.Identity);
+        if (s is null) return false;
+        s.isPooled = true;
+        s.GameObject.SetActive(false);
+        inactives.Enqueue(s);
+        return true;
     }
 
     /// <summary>A shot placed for launch: a waiting one, a new one, or, with the pool full, the oldest in flight.</summary>
@@ -55,6 +69,7 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
         {
             s = make(position, rotation);
             if (s is null) return null;
+            _spares = Math.Max(_spares, Math.Min(maxCount - _made.Count, Math.Max(1, _made.Count / 4)));
         }
         else
         {
