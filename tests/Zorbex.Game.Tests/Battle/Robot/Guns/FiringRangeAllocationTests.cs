@@ -4,7 +4,7 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Content.Arenas;
-using Zorbex.Game.Core;
+using Zorbex.Game.Tests.Core;
 
 namespace Zorbex.Game.Tests.Battle.Robot.Guns;
 
@@ -13,8 +13,7 @@ public class FiringRangeAllocationTests
     [Fact]
     public void Twelve_robots_firing_every_gun_kind_allocate_nothing_on_the_game_thread_once_warm()
     {
-        GameLayers.Register();
-        CameraControl.resetStatics();
+        GameStatics.Reset();
         GameRandom.SeedShared(19);
         using var host = new HeadlessHost(1f / 60f);
         try
@@ -40,7 +39,7 @@ public class FiringRangeAllocationTests
         }
         finally
         {
-            RobotMatch.current = null;
+            GameStatics.Reset();
         }
     }
 }
