@@ -162,6 +162,7 @@ public partial class UsrDbManager : Behaviour
         lastSavedPlayTimeInSession = t;
         CancelInvoke(nameof(saveLocalDelayed));
         Invoke(nameof(saveLocalDelayed), saveDelay);
+        saveWaiting = true;
     }
 
     /// <summary>Sets the extra tutorials shown and saves locally and to the cloud.</summary>
@@ -291,9 +292,14 @@ public partial class UsrDbManager : Behaviour
     // checksum, the disk and the rename are the writer's.
     private void saveLocalDelayed()
     {
+        saveWaiting = false;
         collectWriteResults();
         writer.Submit(dataPath, ZorbexUtils.SerializeToByteArray(usrTable)!);
     }
+
+    // A change waits for its delayed write. Kept here rather than asked of the delayed call, which
+    // the engine cancels before it calls OnDestroy.
+    private bool saveWaiting;
 
     /// <summary>
     /// The progress file is older than the record: the last write failed, or one is still under way
@@ -303,12 +309,12 @@ public partial class UsrDbManager : Behaviour
 
     /// <summary>
     /// Hands over a delayed write at once, or tries a failed one again, and waits (10 s at most) until
-    /// the writer has put it on disk: pause, quit, a reload.
+    /// the writer has put it on disk: pause, quit, destroy, a reload.
     /// </summary>
     public void flushPendingSave()
     {
         var handedOver = false;
-        if (IsInvoking(nameof(saveLocalDelayed)) || writer.LastWriteFailed)
+        if (saveWaiting || writer.LastWriteFailed)
         {
             CancelInvoke(nameof(saveLocalDelayed));
             saveLocalDelayed();
@@ -337,7 +343,8 @@ public partial class UsrDbManager : Behaviour
         GameThread.Post(collectWriteResults);
     }
 
-    private void collectWriteResults()
+    /// <summary>Logs how the finished writes went (the game thread; tests call it after waiting for the writer).</summary>
+    internal void collectWriteResults()
     {
         while (writeResults.TryDequeue(out var failure))
         {
