@@ -13,7 +13,7 @@ public sealed class BackgroundFileWriter
 {
     /// <summary>Puts the bytes in the file; throws when the disk refuses them.</summary>
     /// <param name="keepBackup">False when the file in place must not become the backup copy.</param>
-    public delegate void WriteFile(string path, byte[] bytes, bool keepBackup);
+    public delegate void WriteFile(string path, ReadOnlyMemory<byte> bytes, bool keepBackup);
 
     private readonly object _gate = new();
     private readonly List<Job> _queue = new();
@@ -60,10 +60,9 @@ public sealed class BackgroundFileWriter
     public TimeSpan LastWriteTime => TimeSpan.FromTicks(Interlocked.Read(ref _lastWriteTicks));
 
     /// <summary>Queues the bytes for the file and returns at once; the caller must not change them afterwards.</summary>
-    public void Submit(string path, byte[] bytes, bool keepBackup = true)
+    public void Submit(string path, ReadOnlyMemory<byte> bytes, bool keepBackup = true)
     {
         ArgumentNullException.ThrowIfNull(path);
-        ArgumentNullException.ThrowIfNull(bytes);
         lock (_gate)
         {
             var last = _queue.Count - 1;
@@ -136,5 +135,5 @@ public sealed class BackgroundFileWriter
         }
     }
 
-    private readonly record struct Job(string Path, byte[] Bytes, bool KeepBackup);
+    private readonly record struct Job(string Path, ReadOnlyMemory<byte> Bytes, bool KeepBackup);
 }

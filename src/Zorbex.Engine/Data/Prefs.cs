@@ -144,7 +144,7 @@ public static class Prefs
     }
 
     // On the writer's thread: a temporary file, flushed to the disk, then renamed over the old one.
-    private static void WriteFile(string path, byte[] bytes, bool keepBackup)
+    private static void WriteFile(string path, ReadOnlyMemory<byte> bytes, bool keepBackup)
     {
         var temp = path + ".tmp";
         try
@@ -152,7 +152,7 @@ public static class Prefs
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                stream.Write(bytes.Span);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);

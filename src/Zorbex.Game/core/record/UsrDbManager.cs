@@ -122,7 +122,7 @@ public partial class UsrDbManager : Behaviour
                     logError("[ZORBEX] UsrDbManager-> LoadLocal: the progress file is damaged; the previous copy is used");
                     // The copy takes the damaged file's place, and the backup slot keeps the copy rather
                     // than receiving the damaged file at the next write.
-                    writer.Submit(dataPath, ZorbexUtils.SerializeToByteArray(loaded)!, keepBackup: false);
+                    writer.Submit(dataPath, serialiseRecord(loaded), keepBackup: false);
                 }
             }
             if (loaded is not null)
@@ -294,7 +294,19 @@ public partial class UsrDbManager : Behaviour
     {
         saveWaiting = false;
         collectWriteResults();
-        writer.Submit(dataPath, ZorbexUtils.SerializeToByteArray(usrTable)!);
+        writer.Submit(dataPath, serialiseRecord(usrTable));
+    }
+
+    // The size of the last record written: the next one is serialised into a buffer of about that
+    // size, so the stream neither grows by copies nor is copied out at the end.
+    private int lastRecordSize = 16 * 1024;
+
+    private ReadOnlyMemory<byte> serialiseRecord(UsrTable table)
+    {
+        var stream = new MemoryStream(lastRecordSize + lastRecordSize / 8);
+        NrbfRecordWriter.Write(stream, table);
+        lastRecordSize = (int)stream.Length;
+        return stream.GetBuffer().AsMemory(0, lastRecordSize);
     }
 
     // A change waits for its delayed write. Kept here rather than asked of the delayed call, which
@@ -367,9 +379,9 @@ public partial class UsrDbManager : Behaviour
     // On the writer's thread. Sealed with the checksum, written to a temporary file, flushed to the
     // disk, then renamed over the old one: a crash at any point leaves either the old file or the new
     // one whole. The old one is kept as the backup copy unless told not to.
-    private static void writeRecordFile(string path, byte[] record, bool keepAsBackup)
+    private static void writeRecordFile(string path, ReadOnlyMemory<byte> record, bool keepAsBackup)
     {
-        var bytes = ProgressFileChecksum.Seal(record);
+        var bytes = ProgressFileChecksum.Seal(record.Span);
         var temp = path + ".tmp";
         try
         {
