@@ -24,12 +24,13 @@ var path = db.dataPath;
 var anchorPath = Path.Combine(host.DataFolder, "anchor.bin");
 var writer = db.recordWriter;
 var bytes = ZorbexUtils.SerializeToByteArray(db.usrTable)!;
-for (var i = 0; i < 50; i++) // warm-up: both paths, every method compiled and tiered
+for (var i = 0; i < 300; i++) // warm-up: both paths run often enough for the JIT's tiering
 {
     SaveOnce();
     Flush();
     AnchorSave();
 }
+Thread.Sleep(1000); // the background tier-1 compiles land
 
 var emptyFrame = new double[saves];
 var gameThread = new double[saves];
@@ -79,7 +80,7 @@ for (var k = 0; k < 40; k++)
     Prefs.SetFloat("setting" + k, k * 0.5f);
     prefs["setting" + k] = (k * 0.5f).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 }
-for (var i = 0; i < 50; i++) // warm-up
+for (var i = 0; i < 300; i++) // warm-up
 {
     Prefs.Save();
     Prefs.Flush(TimeSpan.FromSeconds(10));
