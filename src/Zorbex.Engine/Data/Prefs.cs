@@ -112,7 +112,7 @@ public static class Prefs
     public static bool Flush(TimeSpan timeout)
     {
         if (s_writer.Flush(timeout)) return true;
-        EngineLog.Error($"Preferences were still being written to '{FilePath}' after {timeout.TotalSeconds:0} s; the quit goes on without them.");
+        EngineLog.Error($"Preferences were still being written to '{FilePath}' after {timeout.TotalSeconds:0} s; going on without waiting for them.");
         return false;
     }
 

@@ -10,8 +10,9 @@ namespace Zorbex.Game.Core.Record;
 
 /// <summary>
 /// Owns the player's saved record for the whole run: reads it from the progress file, writes it back
-/// 0.25 s after the last change (serialised on the game thread, written by a background writer), keeps a copy in the games service's saved games and merges that
-/// copy in at load, and upgrades and repairs old records as they load. Everyone else changes
+/// 0.25 s after the last change (serialised on the game thread, put on disk by a background writer),
+/// keeps a copy in the games service's saved games and merges that copy in at load, and upgrades and
+/// repairs old records as they load. Everyone else changes
 /// <see cref="usrTable"/> in place and then calls <see cref="saveLocal"/> or <see cref="Save"/>.
 /// </summary>
 public partial class UsrDbManager : Behaviour
