@@ -1,54 +1,179 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Hosts;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
 
-// One save of a grown record (50 robots, 200 guns and the other lists filled as a long-time player's
-// would be): serialising it, writing the progress file atomically, and reading it back.
+// Saves of a grown record (50 robots, 200 guns and the other lists filled as a long-time player's
+// would be): the time the game thread spends per save, and the background writer's own time; next
+// to them, in the same run, the anchor of the same bytes serialised, written, flushed to disk and
+// renamed on the game thread (the way saves ran before the writer). The same for the preferences.
 // Run: dotnet run -c Release --project bench/Zorbex.Bench.Record [-- saves]
 var saves = args.Length > 0 ? int.Parse(args[0]) : 200;
+EngineLog.WriteToConsole = false; // the log lines of 1000 saves would be most of what is timed
 
-using var host = new HeadlessHost(1f / 60f);
+using var host = new HeadlessHost(0.3f); // each frame outlasts the 0.25 s save delay
 var db = new GameObject("record").AddComponent<UsrDbManager>();
 db.usrTable = GrownRecord();
 var path = db.dataPath;
-
+var anchorPath = Path.Combine(host.DataFolder, "anchor.bin");
+var writer = db.recordWriter;
 var bytes = ZorbexUtils.SerializeToByteArray(db.usrTable)!;
-for (var i = 0; i < 300; i++) ZorbexUtils.Deserialize<UsrTable>(ZorbexUtils.SerializeToByteArray(db.usrTable)); // warm-up
+for (var i = 0; i < 300; i++) // warm-up: both paths run often enough for the JIT's tiering
+{
+    SaveOnce();
+    Flush();
+    AnchorSave();
+}
+Thread.Sleep(1000); // the background tier-1 compiles land
 
+var emptyFrame = new double[saves];
+var gameThread = new double[saves];
+var writerOwn = new double[saves];
+var backToBack = new double[saves];
+var anchor = new double[saves];
 var serialise = new double[saves];
-var save = new double[saves];
-var load = new double[saves];
 var clock = new Stopwatch();
 for (var i = 0; i < saves; i++)
 {
     clock.Restart();
+    host.Step();
+    emptyFrame[i] = Ms(clock);
+
+    // One save with the writer idle: saveLocal, then the frame in which its delayed write is serialised and handed over.
+    gameThread[i] = SaveOnce();
+    Flush();
+    writerOwn[i] = writer.LastWriteTime.TotalMilliseconds;
+
+    // A save right behind another, whose write is still under way: the game thread waits for nothing.
+    SaveOnce();
+    backToBack[i] = SaveOnce();
+    Flush();
+
+    clock.Restart();
+    AnchorSave();
+    anchor[i] = Ms(clock);
+
+    clock.Restart();
     ZorbexUtils.SerializeToByteArray(db.usrTable);
-    serialise[i] = clock.Elapsed.TotalMilliseconds;
+    serialise[i] = Ms(clock);
+}
 
-    // The whole delayed write as the game runs it: serialise, temporary file, flush, rename.
-    db.saveLocal();
+var allocated = GC.GetAllocatedBytesForCurrentThread();
+for (var i = 0; i < saves; i++)
+{
+    SaveOnce();
+    Flush();
+}
+var allocatedPerSave = (GC.GetAllocatedBytesForCurrentThread() - allocated) / saves;
+
+var prefsSave = new double[saves];
+var prefsAnchor = new double[saves];
+var prefs = new Dictionary<string, string>();
+for (var k = 0; k < 40; k++)
+{
+    Prefs.SetFloat("setting" + k, k * 0.5f);
+    prefs["setting" + k] = (k * 0.5f).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+}
+for (var i = 0; i < 300; i++) // warm-up
+{
+    Prefs.Save();
+    Prefs.Flush(TimeSpan.FromSeconds(10));
+    PrefsAnchorSave(i);
+}
+for (var i = 0; i < saves; i++)
+{
+    Prefs.SetInt("counter", i);
     clock.Restart();
-    db.flushPendingSave();
-    save[i] = clock.Elapsed.TotalMilliseconds;
+    Prefs.Save();
+    prefsSave[i] = Ms(clock);
+    Prefs.Flush(TimeSpan.FromSeconds(10));
 
     clock.Restart();
-    ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(path));
-    load[i] = clock.Elapsed.TotalMilliseconds;
+    PrefsAnchorSave(i);
+    prefsAnchor[i] = Ms(clock);
 }
 
 Console.WriteLine($"record: {db.usrTable.robots.Count} robots, {db.usrTable.guns.Count} guns, {bytes.Length} bytes; {saves} saves measured");
-Report("serialise", serialise);
-Report("save (serialise + atomic file write, flushed to disk)", save);
-Report("read back (file + deserialise)", load);
+Report("game thread per save (saveLocal + the frame that serialises and hands over)", gameThread);
+Report("game thread per save, the previous write still under way", backToBack);
+Report("  its frame without a save (anchor)", emptyFrame);
+Report("  serialising the record alone (anchor)", serialise);
+Console.WriteLine($"  allocated on the game thread per save: {allocatedPerSave} B");
+Report("background writer per save (checksum, temporary file, flush to disk, rename)", writerOwn);
+Report("anchor: the same save all on the game thread (serialise, checksum, write, flush, rename)", anchor);
+Report("preferences: game thread per Prefs.Save", prefsSave);
+Report("preferences anchor: the same file written and flushed on the game thread", prefsAnchor);
+
+double SaveOnce()
+{
+    db.usrTable.level++;
+    var c = Stopwatch.StartNew();
+    db.saveLocal();
+    host.Step();
+    return Ms(c);
+}
+
+void Flush()
+{
+    if (!writer.Flush(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("the record writer did not finish");
+}
+
+// The game-thread save as it was: every step inline, as UsrDbManager wrote before its writer.
+void AnchorSave()
+{
+    var record = ZorbexUtils.SerializeToByteArray(db.usrTable)!;
+    var sealedBytes = new byte[record.Length + 4 + SHA256.HashSizeInBytes];
+    record.CopyTo(sealedBytes, 0);
+    "ZBX#"u8.CopyTo(sealedBytes.AsSpan(record.Length));
+    SHA256.HashData(record, sealedBytes.AsSpan(record.Length + 4));
+    WriteFlushedAndRename(anchorPath, sealedBytes, keepBackup: true);
+}
+
+// The preferences' save as it was: the same JSON written, flushed and renamed inline.
+void PrefsAnchorSave(int i)
+{
+    prefs["counter"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    using var json = new MemoryStream();
+    using (var w = new System.Text.Json.Utf8JsonWriter(json, new System.Text.Json.JsonWriterOptions { Indented = true }))
+    {
+        w.WriteStartObject();
+        foreach (var (key, value) in prefs)
+        {
+            w.WriteStartObject(key);
+            w.WriteString("type", key == "counter" ? "int" : "float");
+            w.WriteString("value", value);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+    WriteFlushedAndRename(Prefs.FilePath + ".anchor", json.ToArray(), keepBackup: false);
+}
+
+static void WriteFlushedAndRename(string file, byte[] content, bool keepBackup)
+{
+    var temp = file + ".tmp";
+    using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+    {
+        stream.Write(content);
+        stream.Flush(flushToDisk: true);
+    }
+    if (keepBackup && File.Exists(file)) File.Replace(temp, file, file + ".bak", ignoreMetadataErrors: true);
+    else File.Move(temp, file, overwrite: true);
+}
+
+static double Ms(Stopwatch c) => c.Elapsed.TotalMilliseconds;
 
 static void Report(string what, double[] samples)
 {
-    Array.Sort(samples);
-    Console.WriteLine($"{what}: median {samples[samples.Length / 2]:0.000} ms, p90 {samples[samples.Length * 9 / 10]:0.000} ms, max {samples[^1]:0.000} ms");
+    var sorted = samples.ToArray();
+    Array.Sort(sorted);
+    Console.WriteLine($"{what}: median {sorted[sorted.Length / 2]:0.000} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:0.000} ms, worst {sorted[^1]:0.000} ms");
 }
 
 static UsrTable GrownRecord()

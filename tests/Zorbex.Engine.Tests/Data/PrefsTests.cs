@@ -8,6 +8,9 @@ public class PrefsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
+    /// <summary>A generous bound for the background writer on a busy machine.</summary>
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(60);
+
     public void Dispose() => _host.Dispose();
 
     [Fact]
@@ -50,9 +53,11 @@ public class PrefsTests : IDisposable
     {
         Prefs.SetInt("a", 1);
         Prefs.Save();
+        Assert.True(Prefs.Flush(Settle));
         var before = File.ReadAllText(Prefs.FilePath);
         Prefs.SetInt("b", 2);
         Prefs.Save();
+        Assert.True(Prefs.Flush(Settle));
         Assert.NotEqual(before, File.ReadAllText(Prefs.FilePath));
         Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
     }
@@ -62,6 +67,7 @@ public class PrefsTests : IDisposable
     {
         Prefs.SetInt("a", 1);
         Prefs.Save();
+        Assert.True(Prefs.Flush(Settle));
         // A crash mid-write leaves only a partial temporary file beside the real one.
         File.WriteAllText(Prefs.FilePath + ".tmp", "{\"a\":{\"type\":\"int\",");
         Prefs.UseFile(null);
@@ -91,7 +97,8 @@ public class PrefsTests : IDisposable
             // A folder where the file should be stands for any write the disk refuses (full, read-only).
             Directory.CreateDirectory(Prefs.FilePath);
             Prefs.SetInt("a", 1);
-            Prefs.Save();
+            Assert.True(Prefs.Save()); // handed to the writer; the refusal comes later
+            Assert.True(Prefs.Flush(Settle));
 
             Assert.Contains(errors, e => e.Contains("could not be saved", StringComparison.Ordinal));
             Assert.Equal(1, Prefs.GetInt("a"));

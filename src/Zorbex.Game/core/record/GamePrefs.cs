@@ -101,8 +101,9 @@ public sealed class GamePrefs
         SetFlag("onlineMatchNotif", onlineMatchNotif);
         SetFlag("autoLockToRobotYouShoot", autoLockToRobotYouShoot);
         SetFlag("vibrationEffectEnabled", vibrationEffectEnabled);
-        // The settings stay in force and in the store's memory; the next save (or the quit) writes them.
-        if (!Prefs.Save()) CsDebug.LogError("[ZORBEX] GamePrefs-> save failed, the settings are kept and saved again later");
+        // The store writes in the background, so a refused write shows at the next save. The settings stay
+        // in force and in the store's memory; this save (or the quit) writes them again.
+        if (!Prefs.Save()) CsDebug.LogError("[ZORBEX] GamePrefs-> the last save failed, the settings are kept and saved again");
         setSRP();
     }
 

@@ -14,10 +14,10 @@ internal static class ProgressFileChecksum
     private static int TrailerLength => s_mark.Length + SHA256.HashSizeInBytes;
 
     /// <summary>The record's bytes followed by the mark and their checksum.</summary>
-    public static byte[] Seal(byte[] record)
+    public static byte[] Seal(ReadOnlySpan<byte> record)
     {
         var file = new byte[record.Length + TrailerLength];
-        record.CopyTo(file, 0);
+        record.CopyTo(file);
         s_mark.CopyTo(file, record.Length);
         SHA256.HashData(record, file.AsSpan(record.Length + s_mark.Length));
         return file;

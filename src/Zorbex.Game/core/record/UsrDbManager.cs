@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.Serialization;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
@@ -9,8 +10,9 @@ namespace Zorbex.Game.Core.Record;
 
 /// <summary>
 /// Owns the player's saved record for the whole run: reads it from the progress file, writes it back
-/// 0.25 s after the last change, keeps a copy in the games service's saved games and merges that
-/// copy in at load, and upgrades and repairs old records as they load. Everyone else changes
+/// 0.25 s after the last change (serialised on the game thread, put on disk by a background writer),
+/// keeps a copy in the games service's saved games and merges that copy in at load, and upgrades and
+/// repairs old records as they load. Everyone else changes
 /// <see cref="usrTable"/> in place and then calls <see cref="saveLocal"/> or <see cref="Save"/>.
 /// </summary>
 public partial class UsrDbManager : Behaviour
@@ -21,6 +23,9 @@ public partial class UsrDbManager : Behaviour
     public const string cloudDataName = "ZorbexProgress";
 
     private const float saveDelay = 0.25f;
+
+    /// <summary>How long a quit, a pause or a reload waits for the writer before it gives up.</summary>
+    private static readonly TimeSpan flushTimeout = TimeSpan.FromSeconds(10);
 
     public static UsrDbManager? instance;
 
@@ -57,8 +62,16 @@ public partial class UsrDbManager : Behaviour
     /// <summary>Game time at the last <see cref="saveLocal"/>.</summary>
     private double lastSavedPlayTimeInSession;
 
+    // One writer for the progress file: a later save never lands before an earlier one, and the frame
+    // that saves pays for the serialising only.
+    private readonly BackgroundFileWriter writer = new(writeRecordFile);
+
+    // How the writes went, queued by the writer's thread and logged on the game thread.
+    private readonly ConcurrentQueue<Exception?> writeResults = new();
+
     protected override void Awake()
     {
+        writer.Written += onRecordWritten;
         instance = this;
         dataPath = Path.Combine(Application.PersistentDataPath, fileName);
         if (gamesService is { IsAuthenticated: true }) log("[ZORBEX] UsrDbManager-> seems like user already authenticated to google");
@@ -67,6 +80,7 @@ public partial class UsrDbManager : Behaviour
     protected override void OnDestroy()
     {
         flushPendingSave();
+        writer.Written -= onRecordWritten;
         if (instance == this) instance = null;
     }
 
@@ -90,7 +104,7 @@ public partial class UsrDbManager : Behaviour
     {
         // A change still waiting for its delayed write would be lost by reading the older file.
         flushPendingSave();
-        if (writeFailed)
+        if (fileBehindRecord)
         {
             // The file is older than the record in memory and cannot be brought up to date: keep the record.
             logError("[ZORBEX] UsrDbManager-> LoadLocal: the progress file cannot be written, the record in memory is kept");
@@ -109,7 +123,7 @@ public partial class UsrDbManager : Behaviour
                     logError("[ZORBEX] UsrDbManager-> LoadLocal: the progress file is damaged; the previous copy is used");
                     // The copy takes the damaged file's place, and the backup slot keeps the copy rather
                     // than receiving the damaged file at the next write.
-                    writeRecordFile(dataPath, ProgressFileChecksum.Seal(ZorbexUtils.SerializeToByteArray(loaded)!), keepAsBackup: false);
+                    writer.Submit(dataPath, serialiseRecord(loaded), keepBackup: false);
                 }
             }
             if (loaded is not null)
@@ -149,6 +163,7 @@ public partial class UsrDbManager : Behaviour
         lastSavedPlayTimeInSession = t;
         CancelInvoke(nameof(saveLocalDelayed));
         Invoke(nameof(saveLocalDelayed), saveDelay);
+        saveWaiting = true;
     }
 
     /// <summary>Sets the extra tutorials shown and saves locally and to the cloud.</summary>
@@ -274,33 +289,100 @@ public partial class UsrDbManager : Behaviour
         used = 0;
     }
 
+    // The record is serialised here, on the game thread, so the file is a consistent snapshot; the
+    // checksum, the disk and the rename are the writer's.
     private void saveLocalDelayed()
     {
-        var bytes = ProgressFileChecksum.Seal(ZorbexUtils.SerializeToByteArray(usrTable)!);
-        writeFailed = !writeRecordFile(dataPath, bytes, keepAsBackup: true);
-        if (!writeFailed) log("[ZORBEX] UsrDbManager-> saveLocal");
+        saveWaiting = false;
+        collectWriteResults();
+        writer.Submit(dataPath, serialiseRecord(usrTable));
     }
 
-    /// <summary>The last write failed, so the file is older than the record; the next save or flush tries again.</summary>
-    private bool writeFailed;
+    // The size of the last record written: the next one is serialised into a buffer of about that
+    // size, so the stream neither grows by copies nor is copied out at the end.
+    private int lastRecordSize = 16 * 1024;
 
-    /// <summary>Writes now when a delayed write is waiting or the last one failed (pause, quit, a reload).</summary>
+    private ReadOnlyMemory<byte> serialiseRecord(UsrTable table)
+    {
+        var stream = new MemoryStream(lastRecordSize + lastRecordSize / 8);
+        NrbfRecordWriter.Write(stream, table);
+        lastRecordSize = (int)stream.Length;
+        return stream.GetBuffer().AsMemory(0, lastRecordSize);
+    }
+
+    // A change waits for its delayed write. Kept here rather than asked of the delayed call, which
+    // the engine cancels before it calls OnDestroy.
+    private bool saveWaiting;
+
+    /// <summary>
+    /// The progress file is older than the record: the last write failed, or one is still under way
+    /// (a flush that ran out of time). The next save or flush tries again.
+    /// </summary>
+    private bool fileBehindRecord => writer.LastWriteFailed || !writer.IsIdle;
+
+    /// <summary>
+    /// Hands over a delayed write at once, or tries a failed one again, and waits (10 s at most) until
+    /// the writer has put it on disk: pause, quit, destroy, a reload.
+    /// </summary>
     public void flushPendingSave()
     {
-        if (!IsInvoking(nameof(saveLocalDelayed)) && !writeFailed) return;
-        CancelInvoke(nameof(saveLocalDelayed));
-        saveLocalDelayed();
+        var handedOver = false;
+        if (saveWaiting || writer.LastWriteFailed)
+        {
+            CancelInvoke(nameof(saveLocalDelayed));
+            saveLocalDelayed();
+            handedOver = true;
+        }
+        if (waitForWriter() && !handedOver && writer.LastWriteFailed)
+        {
+            // The write that was under way failed: this flush is its next try.
+            saveLocalDelayed();
+            waitForWriter();
+        }
+        collectWriteResults();
+    }
+
+    private bool waitForWriter()
+    {
+        if (writer.Flush(flushTimeout)) return true;
+        logError("[ZORBEX] UsrDbManager-> the progress file is still being written after " + flushTimeout.TotalSeconds + " s; the record in memory is newer");
+        return false;
+    }
+
+    // On the writer's thread: only queue the outcome, the game thread logs it.
+    private void onRecordWritten(string path, Exception? failure)
+    {
+        writeResults.Enqueue(failure);
+        GameThread.Post(collectWriteResults);
+    }
+
+    /// <summary>Logs how the finished writes went (the game thread; tests call it after waiting for the writer).</summary>
+    internal void collectWriteResults()
+    {
+        while (writeResults.TryDequeue(out var failure))
+        {
+            if (failure is null) log("[ZORBEX] UsrDbManager-> saveLocal");
+            else logError("[ZORBEX] UsrDbManager-> saveLocal failed, the previous file is kept: " + failure.Message);
+        }
     }
 
     private string backupPath => dataPath + ".bak";
 
-    /// <summary>Raised after the new bytes are on disk in the temporary file and before it replaces the old one (tests).</summary>
+    /// <summary>
+    /// Raised on the writer's thread after the new bytes are on disk in the temporary file and before
+    /// it replaces the old one (tests).
+    /// </summary>
     internal static Action<string>? onTempFileWritten;
 
-    // Temporary file, flushed to the disk, then renamed over the old one: a crash at any point leaves
-    // either the old file or the new one whole. The old one is kept as the backup copy unless told not to.
-    private bool writeRecordFile(string path, byte[] bytes, bool keepAsBackup)
+    /// <summary>The background writer of the progress file (diagnostics, tests and the save benchmark).</summary>
+    public BackgroundFileWriter recordWriter => writer;
+
+    // On the writer's thread. Sealed with the checksum, written to a temporary file, flushed to the
+    // disk, then renamed over the old one: a crash at any point leaves either the old file or the new
+    // one whole. The old one is kept as the backup copy unless told not to.
+    private static void writeRecordFile(string path, ReadOnlyMemory<byte> record, bool keepAsBackup)
     {
+        var bytes = ProgressFileChecksum.Seal(record.Span);
         var temp = path + ".tmp";
         try
         {
@@ -311,15 +393,13 @@ public partial class UsrDbManager : Behaviour
                 stream.Flush(flushToDisk: true);
             }
             onTempFileWritten?.Invoke(temp);
-            if (keepAsBackup && File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            if (keepAsBackup && File.Exists(path)) File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
             else File.Move(temp, path, overwrite: true);
-            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
-            logError("[ZORBEX] UsrDbManager-> saveLocal failed, the previous file is kept: " + e.Message);
-            try { File.Delete(temp); } catch (Exception) { /* the next write truncates it anyway */ }
-            return false;
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next write truncates it anyway */ }
+            throw;
         }
     }
 

@@ -123,11 +123,16 @@ public class GamePrefsTests : IDisposable
             Directory.CreateDirectory(Prefs.FilePath);
             var prefs = new GamePrefs { frameRate60Enabled = true, langName = "Turkish" };
             prefs.save();
+            Assert.True(Prefs.Flush(TimeSpan.FromSeconds(60)));
+            // The store writes in the background: the next save learns of the refusal, without waiting.
+            Assert.DoesNotContain(errors, e => e.StartsWith("[ZORBEX] GamePrefs", StringComparison.Ordinal));
+            prefs.save();
 
             Assert.Contains(errors, e => e.StartsWith("[ZORBEX] GamePrefs", StringComparison.Ordinal));
             Assert.Equal(60, Application.TargetFrameRate);
             Assert.Equal("Turkish", Prefs.GetString("langName"));
 
+            Assert.True(Prefs.Flush(TimeSpan.FromSeconds(60)));
             Directory.Delete(Prefs.FilePath);
             prefs.save();
             Prefs.UseFile(null);

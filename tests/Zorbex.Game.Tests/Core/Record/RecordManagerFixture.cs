@@ -14,7 +14,7 @@ internal sealed class RecordManagerFixture : IDisposable
         RecordHooks.Reset();
         UsrDbManager.clearListeners();
         UsrDbManager.gamesService = null;
-        UsrDbManager.onTempFileWritten = _ => Writes++;
+        UsrDbManager.onTempFileWritten = _ => Interlocked.Increment(ref _writes);
         RecordHooks.log = Logs.Add;
         RecordHooks.logError = Errors.Add;
         RecordHooks.logEvent = (name, parameters) => Events.Add((name, new Dictionary<string, object>(parameters)));
@@ -32,7 +32,10 @@ internal sealed class RecordManagerFixture : IDisposable
 
     public DateTime Now { get; set; } = new(2026, 3, 15, 12, 0, 0);
 
-    public int Writes { get; set; }
+    private int _writes;
+
+    /// <summary>Temporary files written so far (the writer's thread counts them); read after <see cref="Settle"/>.</summary>
+    public int Writes => Volatile.Read(ref _writes);
 
     public List<string> Logs { get; } = new();
 
@@ -54,7 +57,20 @@ internal sealed class RecordManagerFixture : IDisposable
 
     public void WriteFile(UsrTable table) => File.WriteAllBytes(DataPath, ZorbexUtils.SerializeToByteArray(table)!);
 
-    public UsrTable ReadFile() => ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(DataPath))!;
+    /// <summary>Waits until the background writer has finished what it was handed, and logs how it went.</summary>
+    public void Settle()
+    {
+        Assert.True(Manager.recordWriter.Flush(TimeSpan.FromSeconds(60)), "the record writer did not finish");
+        Manager.collectWriteResults();
+    }
+
+    public byte[] ReadBytes()
+    {
+        Settle();
+        return File.ReadAllBytes(DataPath);
+    }
+
+    public UsrTable ReadFile() => ZorbexUtils.Deserialize<UsrTable>(ReadBytes())!;
 
     public void Dispose()
     {

@@ -36,6 +36,7 @@ public class UsrDbManagerTests
         f.Host.RunSeconds(0.2f);
         Assert.False(File.Exists(f.DataPath));
         f.Host.RunSeconds(0.1f);
+        f.Settle();
         Assert.Equal(1, f.Writes);
         RecordFixtures.AssertSavedEqual(f.Table, f.ReadFile());
     }
@@ -56,9 +57,11 @@ public class UsrDbManagerTests
         f.Host.RunSeconds(0.24f - interval);
         Assert.Equal(0, f.Writes);
         f.Host.RunSeconds(0.02f);
+        f.Settle();
         Assert.Equal(1, f.Writes);
         Assert.Equal(9, f.ReadFile().level);
         f.Host.RunSeconds(1f);
+        f.Settle();
         Assert.Equal(1, f.Writes);
     }
 
@@ -82,7 +85,7 @@ public class UsrDbManagerTests
         f.WriteFile(new UsrTable { userName = "before", isFlagSet = true });
         f.Manager.LoadLocal();
         f.Host.RunSeconds(0.5f);
-        var good = File.ReadAllBytes(f.DataPath);
+        var good = f.ReadBytes();
 
         // The disk fails after the new bytes went to the temporary file, before it replaced the old one.
         UsrDbManager.onTempFileWritten = _ => throw new IOException("disk gone");
@@ -90,7 +93,7 @@ public class UsrDbManagerTests
         f.Manager.saveLocal();
         f.Host.RunSeconds(0.5f);
 
-        Assert.Equal(good, File.ReadAllBytes(f.DataPath));
+        Assert.Equal(good, f.ReadBytes());
         Assert.Equal("before", f.ReadFile().userName);
         Assert.Contains(f.Errors, e => e.Contains("previous file is kept"));
     }
@@ -120,7 +123,8 @@ public class UsrDbManagerTests
         f.Manager.LoadLocal();
         f.Table.userName = "second";
         f.Manager.saveLocal();
-        f.Host.RunSeconds(0.5f); // "first" is now the backup copy
+        f.Host.RunSeconds(0.5f);
+        f.Settle(); // "first" is now the backup copy
         File.WriteAllBytes(f.DataPath, [1, 2, 3, 4]);
 
         f.Manager.LoadLocal();
@@ -151,6 +155,7 @@ public class UsrDbManagerTests
         f.Table.level = 9;
         f.Manager.saveLocal();
         f.Host.RunSeconds(0.5f);
+        f.Settle();
 
         Assert.Contains(f.Errors, e => e.Contains("saveLocal failed"));
         Assert.Equal(9, f.Table.level);
@@ -176,7 +181,7 @@ public class UsrDbManagerTests
         f.Host.RunSeconds(0.5f); // the file holds level 12, its backup level 5
 
         // One flipped bit in a member name: the reader alone would take the field as missing and reset it.
-        var bytes = File.ReadAllBytes(f.DataPath);
+        var bytes = f.ReadBytes();
         var name = FindName(bytes, "level");
         bytes[name + 1] ^= 0x04;
         File.WriteAllBytes(f.DataPath, bytes);
@@ -213,7 +218,7 @@ public class UsrDbManagerTests
         f.Manager.saveLocal();
         f.Host.RunSeconds(0.5f);
         // The bytes of the record come first and whole, so a reader that knows no checksum still reads it.
-        var written = File.ReadAllBytes(f.DataPath);
+        var written = f.ReadBytes();
         var record = ZorbexUtils.SerializeToByteArray(f.Table)!;
         Assert.True(written.Length > record.Length);
         Assert.Equal(record, written[..record.Length]);
@@ -328,6 +333,7 @@ public class UsrDbManagerTests
         f.Manager.Save();
         Assert.Equal(1, saved);
         f.Host.RunSeconds(0.5f);
+        f.Settle();
         Assert.True(File.Exists(f.DataPath));
     }
 
@@ -440,6 +446,7 @@ public class UsrDbManagerTests
         Assert.Equal(1, ends);
         Assert.Contains("[ZORBEX] UsrDbManager-> saveCloudFinished = failed   AuthenticationError", f.Logs);
         f.Host.RunSeconds(0.5f);
+        f.Settle();
         Assert.True(File.Exists(f.DataPath));
     }
 
