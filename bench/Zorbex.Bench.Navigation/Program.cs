@@ -11,8 +11,10 @@ using Zorbex.Game.Content.Arenas;
 // spawn-to-spawn and random pairs), eleven bots re-planning in one frame, and eleven bots setting their
 // next position every frame. "before" is the search as it stood, run on the same cells beside ours.
 // Three rounds; the medians of the rounds are the figures to quote.
-// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.Navigation [-- rounds]
+// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.Navigation [-- rounds] [--verbose]
 var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+// --verbose: every slow path, or one whose length differs from before, with its ends.
+var verbose = args.Contains("--verbose");
 var figures = new Dictionary<string, List<double>>();
 void Note(string key, double value)
 {
@@ -22,14 +24,14 @@ void Note(string key, double value)
 
 for (var round = 1; round <= rounds; round++)
 {
-    foreach (var style in ArenaScenes.Styles) RunArena(style, round, Note);
+    foreach (var style in ArenaScenes.Styles) RunArena(style, round, verbose, Note);
 }
 Console.WriteLine();
 Console.WriteLine($"medians of {rounds} rounds (ms)");
 foreach (var (key, list) in figures.OrderBy(f => f.Key, StringComparer.Ordinal))
     Console.WriteLine($"  {key,-44} {Median(list),9:0.000}");
 
-static void RunArena(ArenaStyle style, int round, Action<string, double> note)
+static void RunArena(ArenaStyle style, int round, bool verbose, Action<string, double> note)
 {
     using var host = new HeadlessHost(1f / 60f);
     var built = Stopwatch.StartNew();
@@ -41,11 +43,15 @@ static void RunArena(ArenaStyle style, int round, Action<string, double> note)
     var pairs = Pairs(spawner, new Random(7));
 
     var path = new NavMeshPath();
-    // Warm both before timing.
-    for (var i = 0; i < 20; i++)
+    // Warm both before timing, long enough for the runtime to settle on its optimised code.
+    for (var w = 0; w < 3; w++)
     {
-        grid.CalculatePath(pairs[i].From, pairs[i].To, path);
-        legacy.CalculatePath(pairs[i].From, pairs[i].To);
+        foreach (var (from, to) in pairs)
+        {
+            grid.CalculatePath(from, to, path);
+            legacy.CalculatePath(from, to);
+        }
+        Thread.Sleep(200);
     }
     var after = new double[pairs.Count];
     var before = new double[pairs.Count];
@@ -62,6 +68,8 @@ static void RunArena(ArenaStyle style, int round, Action<string, double> note)
         after[i] = clock.Elapsed.TotalMilliseconds;
         var old = Length(legacy.Corners);
         if (old > 1f) ratioWorst = Math.Max(ratioWorst, Math.Abs(path.Length / old - 1.0));
+        if (verbose && (after[i] > 0.4 || (old > 1f && Math.Abs(path.Length / old - 1.0) > 0.03)))
+            Console.WriteLine($"    pair {i} {from} -> {to}: {after[i]:0.000} ms vs {before[i]:0.000}, length {path.Length:0.0} vs {old:0.0}, {path.Status} vs {legacy.Complete}, corners {path.CornerCount} vs {legacy.Corners.Count}");
     }
     var allocated = GC.GetAllocatedBytesForCurrentThread();
     for (var i = 0; i < pairs.Count; i++) grid.CalculatePath(pairs[i].From, pairs[i].To, path);
