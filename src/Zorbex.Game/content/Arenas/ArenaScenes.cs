@@ -40,7 +40,7 @@ public static class ArenaScenes
     /// The bots' walkable grid: the ground inside the fence at 1 m cells, for the widest robot. Cover
     /// and walls block it; robots, wrecks, shields and triggers do not.
     /// </summary>
-    public static readonly NavMeshBuildSettings navSettings = new()
+    public static NavMeshBuildSettings navSettings => new()
     {
         Min = new Vector3(-150f, -5f, -150f),
         Max = new Vector3(150f, 30f, 150f),
