@@ -55,7 +55,7 @@ static void RunArena(ArenaStyle style, int round, bool verbose, Action<string, d
     }
     var after = new double[pairs.Count];
     var before = new double[pairs.Count];
-    var ratioWorst = 0.0;
+    double longer = 0.0, shorter = 0.0;
     var clock = new Stopwatch();
     for (var i = 0; i < pairs.Count; i++)
     {
@@ -67,8 +67,12 @@ static void RunArena(ArenaStyle style, int round, bool verbose, Action<string, d
         grid.CalculatePath(from, to, path);
         after[i] = clock.Elapsed.TotalMilliseconds;
         var old = Length(legacy.Corners);
-        if (old > 1f) ratioWorst = Math.Max(ratioWorst, Math.Abs(path.Length / old - 1.0));
-        if (verbose && (after[i] > 0.4 || (old > 1f && Math.Abs(path.Length / old - 1.0) > 0.03)))
+        if (old > 1f)
+        {
+            longer = Math.Max(longer, path.Length / old - 1.0);
+            shorter = Math.Max(shorter, 1.0 - path.Length / old);
+        }
+        if (verbose && (after[i] > 0.4 || (old > 1f && Math.Abs(path.Length / old - 1.0) > 0.02)))
             Console.WriteLine($"    pair {i} {from} -> {to}: {after[i]:0.000} ms vs {before[i]:0.000}, length {path.Length:0.0} vs {old:0.0}, {path.Status} vs {legacy.Complete}, corners {path.CornerCount} vs {legacy.Corners.Count}");
     }
     var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -107,7 +111,7 @@ static void RunArena(ArenaStyle style, int round, bool verbose, Action<string, d
     }
 
     Console.WriteLine($"round {round} {style.name,-8} arena+grid build {arenaMs,6:0} ms, {grid.WalkableCount} walkable cells, {pairs.Count} paths, " +
-        $"length within {ratioWorst * 100:0.0} % of before, {allocated / pairs.Count} B/path once warm");
+        $"length vs before at most +{longer * 100:0.0} % / -{shorter * 100:0.0} %, {allocated / pairs.Count} B/path once warm");
     Console.WriteLine($"  path          before median {Median(before),7:0.000} worst {before.Max(),7:0.000} | after median {Median(after),7:0.000} worst {after.Max(),7:0.000}");
     Console.WriteLine($"  11 re-plans   before median {Median(replanBefore),7:0.000} worst {replanBefore.Max(),7:0.000} | after median {Median(replanAfter),7:0.000} worst {replanAfter.Max(),7:0.000}");
     Console.WriteLine($"  11 next-pos   before (a search each) ≈ the re-plan figure | after median {Median(setNextAfter),7:0.000} worst {setNextAfter.Max(),7:0.000}");
