@@ -7,15 +7,23 @@ namespace Zorbex.Engine.Navigation;
 /// <summary>
 /// Walks its object over the walkable area to a destination, each frame after the frame hooks. With
 /// <see cref="UpdatePosition"/> off it only moves its simulated <see cref="NextPosition"/>, for code
-/// that moves the body itself; with <see cref="UpdateRotation"/> off it leaves the facing alone.
+/// that moves the body itself; with <see cref="UpdateRotation"/> off it leaves the facing alone. A
+/// path is searched when the destination changes; moving the agent keeps its path, and only an agent
+/// put down well off its path searches again, at most once every <see cref="RepathInterval"/>.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
+    /// <summary>Game seconds between searches an agent makes by itself after leaving its path.</summary>
+    public const float RepathInterval = 0.25f;
+
     private NavMeshPath _path = new();
     private int _corner;
     private Vector3 _position;
     private Vector3 _destination;
     private bool _placed;
+    private bool _offPath;
+    private float _repathWait;
+    private NavGrid? _pathGrid;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -77,7 +85,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             _position = Snap(value);
             _placed = true;
-            if (HasPath) SetDestination(_destination);
+            if (HasPath) Rejoin();
         }
     }
 
@@ -95,11 +103,25 @@ public sealed class NavMeshAgent : Behaviour
 
     private NavGrid? Grid => GameObject.Runtime.GetSystem<NavigationSystem>().Grid;
 
+    /// <summary>
+    /// Finds the way to <paramref name="target"/> from where the agent is; the same destination again
+    /// keeps the path being walked.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        _destination = target;
         EnsurePlaced();
-        if (!NavMesh.CalculatePath(_position, target, AreaMask, _path)) return false;
+        if (HasPath && !_offPath && _pathGrid == Grid && Vector3.DistanceSquared(target, _destination) < 1e-6f) return true;
+        _destination = target;
+        return Replan();
+    }
+
+    private bool Replan()
+    {
+        _offPath = false;
+        _repathWait = RepathInterval;
+        _pathGrid = Grid;
+        _corner = 0;
+        if (!NavMesh.CalculatePath(_position, _destination, AreaMask, _path)) return false;
         _corner = _path.CornerList.Count > 1 ? 1 : 0;
         return true;
     }
@@ -108,13 +130,51 @@ public sealed class NavMeshAgent : Behaviour
     {
         _path.ClearCorners();
         _corner = 0;
+        _offPath = false;
+    }
+
+    /// <summary>How far the agent may be put from its path and still walk on along it.</summary>
+    private float RejoinDistance => MathF.Max(1f, 2f * (Grid?.Settings.CellSize ?? 0.5f));
+
+    // The agent was put somewhere: walk on from the nearest leg of the path, or, well off it, search
+    // again at the next step the interval allows.
+    private void Rejoin()
+    {
+        var corners = _path.CornerList;
+        var best = float.PositiveInfinity;
+        var leg = -1;
+        var p = new Vector2(_position.X, _position.Z);
+        for (var i = 1; i < corners.Count; i++)
+        {
+            var a = new Vector2(corners[i - 1].X, corners[i - 1].Z);
+            var ab = new Vector2(corners[i].X, corners[i].Z) - a;
+            var len = ab.LengthSquared();
+            var t = len > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f) : 1f;
+            var d = Vector2.DistanceSquared(p, a + t * ab);
+            // Ties go to the later leg, so a point on a corner walks on to the next one.
+            if (d <= best)
+            {
+                best = d;
+                leg = i;
+            }
+        }
+        var bound = RejoinDistance;
+        if (leg >= 0 && best <= bound * bound)
+        {
+            _corner = leg;
+            _offPath = false;
+        }
+        else
+        {
+            _offPath = true;
+        }
     }
 
     /// <summary>Moves the agent (and, with position updates on, its object) straight to <paramref name="position"/>, dropping the path.</summary>
     public bool Warp(Vector3 position)
     {
-        if (Grid is not { } grid || !grid.SamplePosition(position, out var hit, MathF.Max(1f, grid.Settings.CellSize * 3f))) return false;
-        _position = hit.Position;
+        if (!TrySnap(position, out var onGrid)) return false;
+        _position = onGrid;
         _placed = true;
         ResetPath();
         Velocity = Vector3.Zero;
@@ -122,8 +182,23 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    private Vector3 Snap(Vector3 p) =>
-        Grid is { } grid && grid.SamplePosition(p, out var hit, MathF.Max(1f, grid.Settings.CellSize * 3f)) ? hit.Position : p;
+    private Vector3 Snap(Vector3 p) => TrySnap(p, out var onGrid) ? onGrid : p;
+
+    // A point over a walkable cell stays where it is, on the ground; one off the walkable area goes to
+    // the nearest walkable cell close by.
+    private bool TrySnap(Vector3 p, out Vector3 onGrid)
+    {
+        onGrid = p;
+        if (Grid is not { } grid) return false;
+        if (grid.HeightAt(p, out var height))
+        {
+            onGrid = p with { Y = height };
+            return true;
+        }
+        if (!grid.SamplePosition(p, out var hit, MathF.Max(1f, grid.Settings.CellSize * 3f))) return false;
+        onGrid = hit.Position;
+        return true;
+    }
 
     private void EnsurePlaced()
     {
@@ -135,6 +210,8 @@ public sealed class NavMeshAgent : Behaviour
     internal void Step(float dt)
     {
         EnsurePlaced();
+        if (_repathWait > 0f) _repathWait -= dt;
+        if (_offPath && _repathWait <= 0f) Replan();
         var desired = Vector3.Zero;
         if (HasPath && !IsStopped)
         {
@@ -197,5 +274,8 @@ public sealed class NavMeshAgent : Behaviour
         _path = new NavMeshPath();
         _corner = 0;
         _placed = false;
+        _offPath = false;
+        _repathWait = 0f;
+        _pathGrid = null;
     }
 }

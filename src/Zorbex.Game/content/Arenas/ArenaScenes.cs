@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Navigation;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
@@ -34,6 +35,21 @@ public static class ArenaScenes
         new Color(0.7f, 0.78f, 0.88f), new Color(0.95f, 0.97f, 1f), 40f, -20f, 55f, 300f, 37);
 
     public static readonly ArenaStyle[] Styles = [Dunes, Foundry, Glacier];
+
+    /// <summary>
+    /// The bots' walkable grid: the ground inside the fence at 1 m cells, for the widest robot. Cover
+    /// and walls block it; robots, wrecks, shields and triggers do not.
+    /// </summary>
+    public static NavMeshBuildSettings navSettings => new()
+    {
+        Min = new Vector3(-150f, -5f, -150f),
+        Max = new Vector3(150f, 30f, 150f),
+        CellSize = 1f,
+        AgentRadius = 1f,
+        AgentHeight = 3f,
+        GroundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround),
+        ObstacleMask = (1 << LayerMask.Default) | (1 << GameLayers.InvisibleObject) | (1 << GameLayers.SceneryNear) | (1 << GameLayers.SceneryFar),
+    };
 
     /// <summary>The arena scene of each "stage" value, 0 to 9.</summary>
     public static readonly string[] StageScenes =
@@ -206,6 +222,9 @@ public static class ArenaScenes
         spawner.teamASpawnPoints_dm = teamADm;
         spawner.teamBSpawnPoints_dm = teamBDm;
         spawner.cameraControl = control;
+
+        // Last, once every collider of the arena stands.
+        NavMesh.Build(navSettings);
     }
 
     private static Transform[] spawnSet(string name, Vector3 centre, float yaw, float spacing)
