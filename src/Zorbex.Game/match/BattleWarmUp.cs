@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Zorbex.Engine.Core;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Match;
 
@@ -80,6 +81,7 @@ public static class BattleWarmUp
         lastCompiled = running.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         finishedRuns++;
+        CsDebug.Log($"[ZORBEX] BattleWarmUp-> the battle's code is compiled ({lastCompiled} methods compiled while the arena loaded)");
     }
 
     /// <summary>Compiles what has not been compiled yet, each assembly once a process. Returns the methods compiled.</summary>
