@@ -14,8 +14,14 @@ using Zorbex.Services.Platform;
 // "RemoteContent"), "PrepareScene" (design data) and the home screen with the record loaded.
 // Each start is a new installation (empty data folder) unless "again" is given, which starts again on
 // the files of the start before it (nothing left to download). The first start of the process pays JIT.
+// Before that, the app's time to its first frame, each start a process of its own with a new data folder and
+// no back end answering (so it starts its own, as a first run does): the back end started beside the first
+// frame, as the app does, next to the order it had before (the back end answering first), each with tiered
+// compilation off (the app's setting) and on (its setting before).
 // Run: dotnet run -c Release --project bench/Zorbex.Bench.Startup [-- runs]
+if (args is ["--child", var order, var childFolder]) return await Zorbex.Bench.Startup.FirstFrame.Child(order, childFolder);
 var runs = args.Length > 0 ? int.Parse(args[0]) : 5;
+Zorbex.Bench.Startup.FirstFrame.Compare(runs);
 Zorbex.Engine.Diagnostics.EngineLog.WriteToConsole = false;
 
 var root = Path.Combine(Path.GetTempPath(), "zorbex-bench-startup-" + Guid.NewGuid().ToString("N"));
@@ -42,6 +48,7 @@ Console.WriteLine($"first start of the process ms: {first[0]:0} (new installatio
 Report("new installation", first.Skip(1).ToList());
 Report("second start on the same files", again.Skip(1).ToList());
 try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+return 0;
 
 static void Report(string what, List<double> ms)
 {

@@ -15,6 +15,7 @@ namespace Zorbex.App.Tests;
 /// A lint over the content: every registered scene, opened alone as <c>--scene NAME</c> opens it, and
 /// every registered content address, placed in a scene, run some frames without a hook throwing.
 /// </summary>
+[Collection(GameStaticsCollection.Name)]
 [Trait("Category", "Server")]
 public sealed class ContentLintTests(ITestOutputHelper output) : IAsyncLifetime
 {

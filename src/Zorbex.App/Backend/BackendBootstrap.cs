@@ -48,7 +48,7 @@ public sealed class BackendBootstrap : IAsyncDisposable
     public BackendServices Services { get; }
 
     /// <summary>The base of the game's HTTP back end documents on this back end, without a trailing "/".</summary>
-    public string AppEngineUrl => BaseAddress.GetLeftPart(UriPartial.Authority);
+    public string AppEngineUrl => AppEngineUrlOf(BaseAddress);
 
     /// <summary>
     /// The app's start: results go to the game thread (<see cref="Zorbex.Engine.Core.GameThread.Post"/>),
@@ -71,7 +71,7 @@ public sealed class BackendBootstrap : IAsyncDisposable
         var (host, port) = serverOption is null
             ? (BackendDefaults.Host, BackendDefaults.HttpPort)
             : ParseServerOption(serverOption);
-        var baseAddress = new Uri($"http://{(host.Contains(':', StringComparison.Ordinal) ? $"[{host}]" : host)}:{port.ToString(CultureInfo.InvariantCulture)}");
+        var baseAddress = AddressOf(serverOption);
 
         var health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
         BackendServer? embedded = null;
@@ -119,6 +119,21 @@ public sealed class BackendBootstrap : IAsyncDisposable
         BackendServices.Current = services;
         return new BackendBootstrap(baseAddress, embedded, health is not null, services);
     }
+
+    /// <summary>
+    /// The back end's address from "--server HOST:PORT" (null: the default), known before anything answers there:
+    /// the game's configuration takes it from the first frame on.
+    /// </summary>
+    public static Uri AddressOf(string? serverOption)
+    {
+        var (host, port) = serverOption is null
+            ? (BackendDefaults.Host, BackendDefaults.HttpPort)
+            : ParseServerOption(serverOption);
+        return new Uri($"http://{(host.Contains(':', StringComparison.Ordinal) ? $"[{host}]" : host)}:{port.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>The base of the game's HTTP back end documents on a back end at <paramref name="baseAddress"/>, without a trailing "/".</summary>
+    public static string AppEngineUrlOf(Uri baseAddress) => baseAddress.GetLeftPart(UriPartial.Authority);
 
     /// <summary>Reads "HOST:PORT" ("[v6]:PORT" for an IPv6 address).</summary>
     public static (string Host, int Port) ParseServerOption(string text)

@@ -30,6 +30,8 @@ public static class MatchScenes
 
     private static void BuildArena(string name)
     {
+        // The battle's code compiles while the arena loads and counts down; the battle's first frame waits for it.
+        BattleWarmUp.start();
         MultiConnManager.ensureInstance();
         // Robot and gun designs come from the design data, or from the design assets when it has none.
         ArenaDemoMatch.useDesignAssets();

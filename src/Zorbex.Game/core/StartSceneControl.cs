@@ -64,6 +64,12 @@ public sealed class StartSceneControl : Behaviour
     /// <summary>The attribution token of the first run (a setting).</summary>
     public static string firstRunEventToken = "f1rst0";
 
+    /// <summary>
+    /// The back end's start, when the app starts it beside the first frames: the scene shows at once and uses the
+    /// services once it has ended (it always does: its probes have time-outs).
+    /// </summary>
+    public static Task backendStarting = Task.CompletedTask;
+
     /// <summary>The device's local clock for the first-run date; tests replace it.</summary>
     internal static Func<DateTime> deviceNow = () => NistDate.DeviceNow;
 
@@ -104,14 +110,22 @@ public sealed class StartSceneControl : Behaviour
 
     private static IContentCatalog? Catalog => catalog ?? BackendServices.Current?.Content;
 
+    private bool _servicesUsed;
+
     private GamePrefs gamePrefs => (GLUtils.instance ??= GameObject.AddComponent<GLUtils>()).gamePrefs;
 
     protected override void Awake()
     {
         instance = this;
-        wirePlatformServices();
         FxQualityControl.detectIsHD();
         StartCoroutine(hideTestImage());
+        if (backendStarting.IsCompleted) useServices();
+    }
+
+    private void useServices()
+    {
+        _servicesUsed = true;
+        wirePlatformServices();
         var social = socialNetwork ?? BackendServices.Current?.SocialNetwork;
         social?.Initialize(() =>
         {
@@ -163,6 +177,24 @@ public sealed class StartSceneControl : Behaviour
 
     protected override void Start()
     {
+        if (backendStarting.IsCompleted)
+        {
+            begin();
+            return;
+        }
+        setText(loadingText, "...");
+        StartCoroutine(waitForBackend());
+    }
+
+    private IEnumerator waitForBackend()
+    {
+        yield return new WaitUntil(() => backendStarting.IsCompleted);
+        begin();
+    }
+
+    private void begin()
+    {
+        if (!_servicesUsed) useServices();
         sendFirstRunEvents();
         setText(loadingText, "...");
         StartCoroutine(contentCheck());
@@ -508,5 +540,4 @@ public sealed class StartSceneControl : Behaviour
             return pattern;
         }
     }
-
 }

@@ -215,6 +215,7 @@ public sealed partial class SessionManager : Behaviour
         var me = SessionPlayerManager.instance?.myPlayer;
         if (me?.teamId is not null)
         {
+            BattleWarmUp.finish();
             waitSessionPanelShown = false;
             currentGameState = GameState.PLAY;
             battleControlsOn = true;

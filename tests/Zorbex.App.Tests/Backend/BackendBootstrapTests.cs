@@ -6,6 +6,7 @@ using Zorbex.Services.Platform;
 
 namespace Zorbex.App.Tests.Backend;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class BackendBootstrapTests : IDisposable
 {
     private readonly ConcurrentQueue<Action> _frames = new();

@@ -16,6 +16,7 @@ internal static class GameStaticState
     public static readonly IReadOnlyDictionary<string, string> ProcessWide = new Dictionary<string, string>
     {
         ["DemoScenes.<Table>k__BackingField"] = "the fixed table of demo scene names and builders; a read-only list nothing writes",
+        ["BattleWarmUp.s_gate"] = "the lock of the battle's warm-up; it holds no state",
         ["GameContent.s_registered"] = "the scenes and content it registered stay registered in the engine, which keeps them for the process",
         ["StartSceneControl.prepareMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
         ["StartSceneControl.connectMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",

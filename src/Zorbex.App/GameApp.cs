@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Zorbex.App.Backend;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Diagnostics;
+using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Raylib;
+using Zorbex.Engine.Raylib.UI;
+using Zorbex.Engine.Raylib.World;
+using Zorbex.Engine.Scenes;
+using Zorbex.Game.Content;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Match;
+
+namespace Zorbex.App;
+
+/// <summary>
+/// One run of the game once its options, data folder and content are set: the window (or the headless loop)
+/// and the first scene at once, the back end found or started beside them, then the game stopped before its
+/// back end.
+/// </summary>
+internal static class GameApp
+{
+    /// <summary>Logged when the first frame has been run (and in the window, drawn).</summary>
+    public const string FirstFrameLine = "[ZORBEX] First frame";
+
+    /// <param name="startBackend">Finds or starts the back end; run off the game thread.</param>
+    public static int Run(AppOptions options, string scene, string dataDir, QuitSignals? signals, Func<Task<BackendBootstrap>> startBackend)
+    {
+        // The address is the configuration's, known now; only its answer is waited for.
+        MetaDataManager.DefaultAppEngineUrl = BackendBootstrap.AppEngineUrlOf(BackendBootstrap.AddressOf(options.Server));
+        // The start scene draws at once and waits for the back end itself; another scene is opened once it is there.
+        var startNow = scene == GameContent.StartSceneName;
+        var backend = new BackendStart(startBackend, startNow ? null : scene);
+        StartSceneControl.backendStarting = backend.Task;
+        try
+        {
+            // The game stops first (its quit hooks save the record and the preferences), then its back end.
+            return options.Headless
+                ? RunHeadless(options, startNow ? scene : null, dataDir, signals, backend)
+                : RunWindow(options, startNow ? scene : null, signals, backend);
+        }
+        finally
+        {
+            StartSceneControl.backendStarting = Task.CompletedTask;
+#pragma warning disable RS0030 // The program's end: the game has stopped, and the process must not exit before its back end has.
+            backend.StopAsync().GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, string? scene, string dataDir, QuitSignals? signals, BackendStart backend)
+    {
+        using var headless = new HeadlessHost(1f / 60f, dataDir) { ThrowOnError = false };
+        if (scene is not null) SceneManager.LoadScene(scene);
+        var first = true;
+        void step(float? dt)
+        {
+            signals?.Poll();
+            backend.Poll();
+            headless.Step(dt);
+            if (!first) return;
+            first = false;
+            EngineLog.Info(FirstFrameLine);
+        }
+        if (options.Frames is int frames)
+        {
+            for (var i = 0; i < frames && !headless.Runtime.QuitRequested; i++) step(null);
+            return 0;
+        }
+        // Without a frame limit, run in real time until the game quits or the process is stopped.
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!headless.Runtime.QuitRequested)
+        {
+            var now = clock.Elapsed;
+            step((float)(now - last).TotalSeconds);
+            last = now;
+            Thread.Sleep(Math.Max(0, 16 - (int)(clock.Elapsed - now).TotalMilliseconds));
+        }
+        return 0;
+    }
+
+    private static int RunWindow(AppOptions options, string? scene, QuitSignals? signals, BackendStart backend)
+    {
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        if (signals is not null) host.AddHook(signals);
+        host.AddHook(backend);
+        WorldDrawing.Install(host);
+        UiHost.Install(host);
+        host.AddLayer(new FirstFrameLayer());
+        // The window's drawing is battle code too: compiled with the rest while an arena loads.
+        BattleWarmUp.include(typeof(RaylibHost).Assembly, "Zorbex.Engine.Raylib");
+        if (scene is not null) SceneManager.LoadScene(scene);
+        var code = host.Run();
+        runtime.Shutdown();
+        return code;
+    }
+
+    /// <summary>Drawn last in the window's frame: says once that the first picture is on its way to the screen.</summary>
+    private sealed class FirstFrameLayer : IDrawLayer
+    {
+        private bool _drawn;
+
+        public int Order => int.MaxValue;
+
+        public void Draw(Runtime runtime)
+        {
+            if (_drawn) return;
+            _drawn = true;
+            EngineLog.Info(FirstFrameLine);
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Zorbex.Engine.Core;
+using Zorbex.Game.Core;
+
+namespace Zorbex.Game.Match;
+
+/// <summary>
+/// Compiles the battle's per-frame code while the arena loads: the robots, their guns, shots, hits and
+/// effects, the power-ups and abilities, the battle screen, and the engine's physics, particles,
+/// animation, drawing and UI. The app runs without tiered compilation, so each method is compiled once,
+/// fully optimised, on its first call; without this the first shot of each gun kind, the first
+/// explosion or the first kill would compile in the middle of a battle frame. It only compiles: no game
+/// code runs, so it deals no damage, changes no statistics and sends nothing.
+/// </summary>
+public static class BattleWarmUp
+{
+    // What a battle frame runs. The home screen, the record and the services are compiled by then or never run in battle.
+    private static readonly string[] s_gameNamespaces =
+    [
+        "Zorbex.Game.Battle",
+        "Zorbex.Game.Match",
+        "Zorbex.Game.Content.Guns",
+        "Zorbex.Game.Content.Arenas",
+    ];
+
+    private static readonly string[] s_engineNamespaces =
+    [
+        "Zorbex.Engine.Core",
+        "Zorbex.Engine.Math",
+        "Zorbex.Engine.Physics",
+        "Zorbex.Engine.Particles",
+        "Zorbex.Engine.Animation",
+        "Zorbex.Engine.Rendering",
+        "Zorbex.Engine.Navigation",
+        "Zorbex.Engine.UI",
+        "Zorbex.Engine.Audio",
+        "Zorbex.Engine.Scheduling",
+    ];
+
+    private static readonly List<(Assembly Assembly, string[] Namespaces)> s_extra = [];
+    private static readonly HashSet<Assembly> s_done = [];
+    private static readonly object s_gate = new();
+    private static Task<int>? s_running;
+
+    /// <summary>The methods the last finished run compiled (0 when everything was compiled before); -1 before any run finished.</summary>
+    public static int lastCompiled { get; private set; } = -1;
+
+    /// <summary>Runs finished on the game thread, counted for the process.</summary>
+    public static int finishedRuns { get; private set; }
+
+    /// <summary>Adds the namespaces of an assembly the game does not know, such as the window's drawing.</summary>
+    public static void include(Assembly assembly, params string[] namespaces)
+    {
+        lock (s_extra) s_extra.Add((assembly, namespaces));
+    }
+
+    /// <summary>
+    /// Starts compiling off the game thread while the arena loads and counts down; a run already going on is
+    /// kept. What earlier runs compiled is not compiled again.
+    /// </summary>
+    public static void start()
+    {
+        lock (s_gate) s_running ??= Task.Run(run);
+    }
+
+    /// <summary>
+    /// Before the first battle frame, on the game thread: waits for the run <see cref="start"/> began (the
+    /// countdown is far longer than the run, so this waits only where frames come faster than real time).
+    /// Starts and finishes one when none was started.
+    /// </summary>
+    public static void finish()
+    {
+        Task<int> running;
+        lock (s_gate)
+        {
+            running = s_running ??= Task.Run(run);
+            s_running = null;
+        }
+#pragma warning disable RS0030 // Compiling, not waiting for the network: it ends, and the battle must not start before it has.
+        lastCompiled = running.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        finishedRuns++;
+        CsDebug.Log($"[ZORBEX] BattleWarmUp-> the battle's code is compiled ({lastCompiled} methods compiled while the arena loaded)");
+    }
+
+    /// <summary>Compiles what has not been compiled yet, each assembly once a process. Returns the methods compiled.</summary>
+    public static int run()
+    {
+        (Assembly, string[])[] extra;
+        lock (s_extra) extra = [.. s_extra];
+        // One run at a time: a second one finds what the first compiled done only once it is.
+        lock (s_done)
+        {
+            var compiled = compile(typeof(BattleWarmUp).Assembly, s_gameNamespaces);
+            compiled += compile(typeof(GameObject).Assembly, s_engineNamespaces);
+            foreach (var (assembly, namespaces) in extra) compiled += compile(assembly, namespaces);
+            return compiled;
+        }
+    }
+
+    /// <summary>Forgets what was compiled, so the next run goes through everything again.</summary>
+    internal static void forgetCompiled()
+    {
+        lock (s_done) s_done.Clear();
+    }
+
+    private static int compile(Assembly assembly, string[] namespaces)
+    {
+        if (!s_done.Add(assembly)) return 0;
+        var compiled = 0;
+        foreach (var type in assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters || type.IsInterface || !inNamespaces(type.Namespace, namespaces)) continue;
+            const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+            foreach (var method in type.GetMethods(declared)) compiled += prepare(method);
+            foreach (var constructor in type.GetConstructors(declared)) compiled += prepare(constructor);
+        }
+        return compiled;
+    }
+
+    private static int prepare(MethodBase method)
+    {
+        // Nothing to compile: no body of its own, or a body that depends on type arguments not known here.
+        if (method.IsAbstract || method.ContainsGenericParameters) return 0;
+        var flags = method.MethodImplementationFlags;
+        if ((flags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0 || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) return 0;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or NotSupportedException or BadImageFormatException or InvalidProgramException)
+        {
+            // A method the runtime will not compile ahead of its call is compiled at its call, as without the warm-up.
+            return 0;
+        }
+    }
+
+    private static bool inNamespaces(string? name, string[] namespaces)
+    {
+        if (name is null) return false;
+        foreach (var n in namespaces)
+            if (name.Length >= n.Length && name.StartsWith(n, StringComparison.Ordinal) && (name.Length == n.Length || name[n.Length] == '.')) return true;
+        return false;
+    }
+}
