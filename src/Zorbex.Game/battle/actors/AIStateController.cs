@@ -71,6 +71,12 @@ public sealed class AIStateController : Behaviour
     /// <summary>Whether an area power-up holds the bot where it stands.</summary>
     public bool isHeld => pControl is not null && pControl.movableAITime > now;
 
+    /// <summary>
+    /// Ground up to 45 degrees is walked, not flown over. A hundredth of a degree more is allowed, so a
+    /// slope built at exactly 45 degrees is not decided by the rounding of its normal.
+    /// </summary>
+    public const float SteepestWalkable = 45.01f;
+
     /// <summary>The first time bot control starts for the robot on this client, once it has its role and route.</summary>
     public void init(PlayerControl robot)
     {
@@ -114,7 +120,7 @@ public sealed class AIStateController : Behaviour
         var firing = r.isGunFired[0];
         if (Physics.Raycast(from, r.trans.Forward, out var hit, 50f, rayMaskGround, QueryTriggerInteraction.Ignore)
             && !hit.GameObject.CompareTag("nojump") && !hit.GameObject.CompareTag("destructable")
-            && !firing && Mathx.Angle(hit.Normal, Vector3.UnitY) > 45f)
+            && !firing && Mathx.Angle(hit.Normal, Vector3.UnitY) > SteepestWalkable)
         {
             flyObjectVec = hit.Point;
             isNeedFly = true;
