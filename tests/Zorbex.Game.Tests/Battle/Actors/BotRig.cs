@@ -42,7 +42,7 @@ internal sealed class BotRig : IDisposable
 
     public AIStateController Brain => Bot.aiStateController!;
 
-    /// <summary>A robot standing still at <paramref name="at"/>, facing <paramref name="yaw"/>, with its aim point 2 m up.</summary>
+    /// <summary>A robot standing still at <paramref name="at"/>, facing <paramref name="yaw"/>, with its aim point half a metre up (inside its capsule).</summary>
     public TestRobot Robot(int id, int team, bool isBot, Vector3 at, float yaw = 0f, RobotTable? row = null)
     {
         var p = F.Player(id, team);
@@ -53,7 +53,7 @@ internal sealed class BotRig : IDisposable
         r.upAngle = yaw;
         var aim = new GameObject("target");
         aim.Transform.SetParent(r.Transform, false);
-        aim.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        aim.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         r.targetTrans = aim.Transform;
         r.maxGunDistance = 50f;
         return r;
