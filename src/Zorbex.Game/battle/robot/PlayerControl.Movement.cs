@@ -35,7 +35,7 @@ public partial class PlayerControl
     public NavMeshAgent? nmAgent;
     public Vector3 nmaTargetPos;
     public float checkNmaDistDelay;
-    public float nmaSpeed = 3.5f;
+    public float nmaSpeed = 20f;
 
     public float obstacleDelay;
     public float walkDistDelay;

@@ -47,7 +47,7 @@ public partial class PlayerControl
     public static Func<PlayerControl, bool> darkCloudOf = pc => pc.isInDarkCloud;
 
     /// <summary>The robot a bot's brain has chosen to fight; the bot brain plugs in here.</summary>
-    public static Func<PlayerControl, PlayerControl?> aiTargetOf = _ => null;
+    public static Func<PlayerControl, PlayerControl?> aiTargetOf = pc => pc.aiStateController?.targetPlayer?.pControl;
 
     /// <summary>The aim-assist angle in degrees, from the design data.</summary>
     public static Func<float> aimAssistAngle = () => MetaDataManager.instance?.aimAssistLocalCoef ?? 3f;

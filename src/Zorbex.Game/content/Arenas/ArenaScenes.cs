@@ -180,15 +180,6 @@ public static class ArenaScenes
         var teamADm = spawnSet("SpawnA_dm", new Vector3(-60f, 0.5f, -95f), 30f, 12f);
         var teamBDm = spawnSet("SpawnB_dm", new Vector3(60f, 0.5f, 95f), 210f, 12f);
 
-        var waypoints = new GameObject("Waypoints");
-        for (var i = 0; i < 16; i++)
-        {
-            var angle = i * MathF.Tau / 16f;
-            var wp = new GameObject("waypoint" + i) { Tag = WaypointTag };
-            wp.Transform.SetParent(waypoints.Transform, false);
-            wp.Transform.Position = new Vector3(MathF.Cos(angle) * 85f, 0.5f, MathF.Sin(angle) * 60f);
-        }
-
         var sceneObj = new GameObject("SceneControl") { Tag = SceneControlObject.TagName };
         var sc = sceneObj.AddComponent<SceneControlObject>();
         sc.energyTracePool = new GameObject("EnergyTracePool").Transform;
@@ -223,8 +214,9 @@ public static class ArenaScenes
         spawner.teamBSpawnPoints_dm = teamBDm;
         spawner.cameraControl = control;
 
-        // Last, once every collider of the arena stands.
+        // Last, once every collider of the arena stands: the walkable grid is probed from them.
         NavMesh.Build(navSettings);
+        ArenaWaypoints.build(style);
     }
 
     private static Transform[] spawnSet(string name, Vector3 centre, float yaw, float spacing)

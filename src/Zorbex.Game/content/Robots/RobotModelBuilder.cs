@@ -108,6 +108,7 @@ public static partial class RobotModelBuilder
         view.Observed.Add(pc);
         var wreck = root.AddComponent<DeadRobotControl>();
         wreck.Enabled = false;
+        BotBrainContent.addBotParts(root);
         buildLook(root, row, kind, s, pc);
         finishBattleModel(root, row, kind, s);
         buildAbilityParts(root, row, pc);

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Navigation;
+using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
+using Zorbex.Game.Match;
+
+namespace Zorbex.Game.Battle.Actors;
+
+/// <summary>
+/// A bot's brain on the robot: runs the shared state graph for this one robot and keeps every value
+/// the states need between frames, and on its own timer decides when the bot takes off. It works only
+/// on the client that drives the robot, while bot control is on.
+/// </summary>
+public sealed class AIStateController : Behaviour
+{
+    public AIState? currentState;
+    public AIState? remainState;
+    public bool isAIActive = true;
+    public PlayerControl? pControl;
+    public SessionPlayerManager.SessionPlayer? targetPlayer;
+
+    public float aimDelay;
+    public float chaseRobotDuration;
+    public float checkDetectEnemyDecisionDelay, checkDetectEnemyDecisionMaxDelay;
+    public float sqrMaxGunDist;
+    public float currentHealth;
+    public float safeHeatMaxCapacity, reFireHeatCapacity;
+    public bool waitForRefireHeatCapacity;
+    public float ChaseAction_checkRayDelay, ChaseAction_checkRayMaxDelay;
+    public int ChaseAction_oldRayInstanceId;
+    public bool ChaseAction_lastRayHitted;
+    public bool ChaseAction_isRobotHitted;
+    public float currentHealthForEscape;
+    public float escapeDuration;
+    public bool isInEscape;
+    public float ChaseAction_lookDelay = 1000f;
+    public float ChaseAction_lookMaxDelay = 0.35f;
+    public float ChaseAction_lookSpeed = 10f;
+    public float ChaseAction_lookErr;
+    public float ChaseAction_lastTargetXPos;
+    public Vector3 PatrolAction_nmaPosition;
+    public bool forceMoveToWayPoint;
+    public int rayMask, rayMaskGround;
+    public float maxFlyCheckDelay = 0.5f;
+    public float checkDestDelay, checkDestMaxDelay = 0.25f;
+    public float flyCheckDelay;
+    public float flyDisableDelay;
+    public Vector3 flyObjectVec;
+    public bool isNeedFly;
+
+    // The chase's aim tuning, written at each chase begin. Kept here rather than on the shared action,
+    // so that matches played one after another (or side by side, headless) never see each other's.
+    public bool chaseTuningSet;
+    public float ChaseAction_errorVal, ChaseAction_errorZeroSpeed, ChaseAction_lookMinSpeed, ChaseAction_lookMaxSpeed;
+
+    /// <summary>This bot's dice; the shared source unless a test or a replay gives it one.</summary>
+    public GameRandom? random;
+
+    public GameRandom rnd => random ?? GameRandom.Shared;
+
+    public NavMeshAgent? nma => pControl?.nmAgent;
+
+    /// <summary>Game seconds; the hold time of the area power-ups is on this clock.</summary>
+    public static float now => Time.GameTime;
+
+    public static RobotMatchState matchState => RobotMatch.current?.currentGameState ?? RobotMatchState.PLAY;
+
+    /// <summary>Whether an area power-up holds the bot where it stands.</summary>
+    public bool isHeld => pControl is not null && pControl.movableAITime > now;
+
+    /// <summary>
+    /// Ground up to 45 degrees is walked, not flown over. A hundredth of a degree more is allowed, so a
+    /// slope built at exactly 45 degrees is not decided by the rounding of its normal.
+    /// </summary>
+    public const float SteepestWalkable = 45.01f;
+
+    /// <summary>The first time bot control starts for the robot on this client, once it has its role and route.</summary>
+    public void init(PlayerControl robot)
+    {
+        pControl = robot;
+        sqrMaxGunDist = robot.maxGunDistance * robot.maxGunDistance;
+        safeHeatMaxCapacity = robot.heatCapacity * 0.75f;
+        reFireHeatCapacity = robot.heatCapacity * 0.25f;
+        ChaseAction_checkRayMaxDelay = rnd.Range(0.5f, 1f);
+        // Walls and cover of our arenas stand on the default and near-scenery layers, so the rays see them too.
+        rayMaskGround = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default) | (1 << GameLayers.SceneryNear);
+        rayMask = rayMaskGround | (1 << GameLayers.Robot);
+        maxFlyCheckDelay = rnd.Range(0.5f, 0.6f);
+        checkDestMaxDelay = robot.robotTable.isHumanoid ? rnd.Range(0.12f, 0.16f) : rnd.Range(0.22f, 0.26f);
+        currentState?.BeginState(this);
+    }
+
+    protected override void Update()
+    {
+        if (pControl is not { IsDestroyed: false } robot || !robot.isMine || !isAIActive || currentState is null) return;
+        currentState.UpdateState(this);
+        flyCheck(Time.DeltaTime);
+    }
+
+    public void transitionToState(AIState next)
+    {
+        if (next == remainState) return;
+        currentState?.ExitState(this);
+        currentState = next;
+        next.BeginState(this);
+    }
+
+    /// <summary>Takes off to clear a steep wall ahead or a melee attacker close by; lands when neither lasts.</summary>
+    public void flyCheck(float dt)
+    {
+        if (matchState != RobotMatchState.PLAY || pControl is not { } r) return;
+        flyCheckDelay += dt;
+        isNeedFly = false;
+        if (flyCheckDelay < maxFlyCheckDelay) return;
+        flyCheckDelay = 0f;
+        var from = (r.headTrans ?? r.trans).Position;
+        var firing = r.isGunFired[0];
+        if (Physics.Raycast(from, r.trans.Forward, out var hit, 50f, rayMaskGround, QueryTriggerInteraction.Ignore)
+            && !hit.GameObject.CompareTag("nojump") && !hit.GameObject.CompareTag("destructable")
+            && !firing && Mathx.Angle(hit.Normal, Vector3.UnitY) > SteepestWalkable)
+        {
+            flyObjectVec = hit.Point;
+            isNeedFly = true;
+            flyDisableDelay = 0f;
+        }
+        else
+        {
+            flyDisableDelay += maxFlyCheckDelay;
+        }
+        if (r.targetRobot is { IsDestroyed: false } t && t.robotTable.canMelee && r.targetSqrtDistance < 800f) isNeedFly = true;
+
+        if (isNeedFly)
+        {
+            var f = r.fuelCapacity > 0f ? 1f - r.usedFuel / r.fuelCapacity : 0f;
+            if (f > 0.5f) r.flyActive = true;
+            else if (f < 0.1f) r.flyActive = false;
+        }
+        else if (!r.isJumpAbility && (flyDisableDelay > 4f || firing))
+        {
+            r.flyActive = false;
+        }
+    }
+
+    /// <summary>A walkable point some 25 m off in a random direction as the agent's destination; none while held.</summary>
+    public bool setTargetToRandomDestination(out Vector3 newPos)
+    {
+        newPos = Vector3.Zero;
+        var agent = nma;
+        if (pControl is null || agent is null) return false;
+        if (isHeld)
+        {
+            if (!agent.IsStopped) agent.IsStopped = true;
+            return false;
+        }
+        var v = 25f * rnd.OnUnitSphere;
+        var offset = new Vector3(signOf(v.X) * MathF.Max(MathF.Abs(v.X), 5f), v.Y, signOf(v.Z) * MathF.Max(MathF.Abs(v.Z), 5f));
+        if (!NavMesh.SamplePosition(pControl.trans.Position + offset, out var hit, 50f, 1)) return false;
+        if (agent.IsStopped) agent.IsStopped = false;
+        newPos = hit.Position;
+        agent.SetDestination(newPos);
+        return true;
+    }
+
+    private static float signOf(float x) => x >= 0f ? 1f : -1f;
+
+    /// <summary>The base of a team, or none (a skirmish, or an arena without bases).</summary>
+    public static IBaseStationState? baseOf(int teamCode) => WayPointManager.instance?.baseStationOf(teamCode);
+}

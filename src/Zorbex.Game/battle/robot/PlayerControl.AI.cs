@@ -1,0 +1,80 @@
+using System.Numerics;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Navigation;
+using Zorbex.Game.Battle.Actors;
+using Zorbex.Game.Content;
+
+namespace Zorbex.Game.Battle.Robot;
+
+public partial class PlayerControl
+{
+    // Bot control on this client.
+    public AIStateController? aiStateController;
+    public bool isAiInit;
+    private bool _nmaSpeedRaised;
+
+    // The bot's role and route (the waypoint manager gives them).
+    public WayPointTypes wayPointType = WayPointTypes.OFFENCE;
+    public List<Transform> waypoints = new();
+    public int wayPointIndex;
+    public Vector3 currentWayPoint;
+
+    /// <summary>
+    /// Turns bot control on, on the client that drives the robot: the agent walks ahead on the
+    /// walkable area and the robot follows it (the agent never moves the robot itself).
+    /// </summary>
+    public void initAI()
+    {
+        if (!isMine) return;
+        nmAgent ??= GetComponent<NavMeshAgent>() ?? AddAgent();
+        isAI = true;
+        aiStateController ??= GetComponent<AIStateController>() ?? BotBrainContent.addBrain(GameObject);
+        aiStateController.Enabled = true;
+        aiStateController.isAIActive = true;
+        if (robotTable.isHumanoid && !_nmaSpeedRaised)
+        {
+            _nmaSpeedRaised = true;
+            nmaSpeed *= 4f;
+        }
+        var first = !isAiInit;
+        nmAgent.Enabled = true;
+        if (first)
+        {
+            isAiInit = true;
+            nmAgent.UpdatePosition = false;
+            nmAgent.UpdateRotation = false;
+            nmAgent.UpdateUpAxis = false;
+            nmAgent.Speed = nmaSpeed;
+            nmAgent.Warp(Transform.Position - Vector3.UnitY);
+        }
+        WayPointManager.instance?.setWayPointOfRobot(this);
+        if (waypoints.Count > 0)
+        {
+            wayPointIndex = Math.Clamp(wayPointIndex, 0, waypoints.Count - 1);
+            currentWayPoint = waypoints[wayPointIndex].Position;
+            nmAgent.SetDestination(currentWayPoint);
+        }
+        if (first) aiStateController.init(this);
+    }
+
+    /// <summary>Turns bot control off here: the bot's new owner drives it from now on.</summary>
+    public void DisableAI()
+    {
+        nmAgent ??= GetComponent<NavMeshAgent>();
+        aiStateController ??= GetComponent<AIStateController>();
+        isAI = false;
+        if (nmAgent is not null) nmAgent.Enabled = false;
+        if (aiStateController is not null)
+        {
+            aiStateController.isAIActive = false;
+            aiStateController.Enabled = false;
+        }
+    }
+
+    private NavMeshAgent AddAgent()
+    {
+        var agent = GameObject.AddComponent<NavMeshAgent>();
+        agent.Enabled = false;
+        return agent;
+    }
+}
