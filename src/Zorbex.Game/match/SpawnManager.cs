@@ -299,7 +299,7 @@ public sealed partial class SpawnManager : Behaviour
     /// <summary>
     /// The spawn call of another client; a view id already in use is a replay and is ignored. Only the
     /// client that owns the participant (its player, or the bot's owner) may spawn its robot, under a
-    /// view id of its own.
+    /// view id of its own; the record is bounded to what that client could have made.
     /// </summary>
     public void SpawnRobotOnNet(int viewId, int playerId, bool isAI, byte[] robotData, byte team, Vector3 position, Quaternion rotation, RpcInfo info)
     {
