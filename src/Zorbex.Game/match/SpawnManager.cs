@@ -86,9 +86,17 @@ public sealed partial class SpawnManager : Behaviour
         if (MultiConnManager.instance?.client is { } matchClient) matchClient.IsMessageQueueRunning = true;
     }
 
-    protected override void OnEnable() => InvokeRepeating(nameof(spawnAIRobots), 1f, 1f);
+    protected override void OnEnable()
+    {
+        InvokeRepeating(nameof(spawnAIRobots), 1f, 1f);
+        listenToRoom(true);
+    }
 
-    protected override void OnDisable() => CancelInvoke(nameof(spawnAIRobots));
+    protected override void OnDisable()
+    {
+        CancelInvoke(nameof(spawnAIRobots));
+        listenToRoom(false);
+    }
 
     protected override void OnDestroy()
     {
@@ -191,27 +199,6 @@ public sealed partial class SpawnManager : Behaviour
     public static int boosterLevel(UsrChestTable? chest, EquipCardType type) =>
         chest is not null && typeof(UsrChestTable).GetField("ECL_" + type)?.GetValue(chest) is int level ? level : 0;
 
-    /// <summary>A bot's record: a design of its level at random, with one of the design's gun lists or its default guns.</summary>
-    public SpawnedRobotTable? getAISpawnRobot(SessionPlayerManager.SessionPlayer owner)
-    {
-        var candidates = MetaDataManager.instance?.getAIRobotsByLevel(0, noneHumRbtCnt > 2);
-        if (candidates is null || candidates.Count == 0) candidates = botDesigns();
-        if (candidates.Count == 0) return null;
-        var design = candidates[GameRandom.Shared.Range(0, candidates.Count)];
-        noneHumRbtCnt = design.isHumanoid ? 0 : noneHumRbtCnt + 1;
-        var srt = new SpawnedRobotTable { rI = design.id, sId = 0 };
-        var gunIds = design.defaultGunIds ?? [];
-        for (var i = 0; i < gunIds.Length; i++)
-        {
-            if (gunIds[i] <= 0) continue;
-            srt.gs.Add(new UsrGunTable { i = 0, gI = gunIds[i], rI = design.id, mI = i, uV = 0, ib = false });
-        }
-        return srt;
-    }
-
-    /// <summary>The designs bots may use when the design data manager has none to offer.</summary>
-    public static Func<List<RobotTable>> botDesigns = () => new List<RobotTable>();
-
     /// <summary>Builds the robot over frames, then tells the others when <paramref name="runRpc"/> is set.</summary>
     public IEnumerator SpawnRobot(int viewID, int playerId, bool isAI, SpawnedRobotTable sRobot, int teamId, Vector3 position, Quaternion rotation, bool runRpc)
     {
@@ -298,8 +285,9 @@ public sealed partial class SpawnManager : Behaviour
             if (gun.maxDistance < pc.minGunDistance) pc.minGunDistance = gun.maxDistance;
         }
 
-        // The arms take their grips once every gun hangs on the robot.
+        // The arms take their grips, and a bot its brain, once every gun hangs on the robot.
         model.GetComponent<RobotIKHandler>()?.init();
+        if (isAI) startAI(pc);
         onRobotSpawn?.Invoke();
         if (runRpc && c is { OfflineMode: false } && spawnView?.View is not null)
         {
@@ -311,7 +299,7 @@ public sealed partial class SpawnManager : Behaviour
     /// <summary>
     /// The spawn call of another client; a view id already in use is a replay and is ignored. Only the
     /// client that owns the participant (its player, or the bot's owner) may spawn its robot, under a
-    /// view id of its own.
+    /// view id of its own; the record is bounded to what that client could have made.
     /// </summary>
     public void SpawnRobotOnNet(int viewId, int playerId, bool isAI, byte[] robotData, byte team, Vector3 position, Quaternion rotation, RpcInfo info)
     {
@@ -337,6 +325,7 @@ public sealed partial class SpawnManager : Behaviour
             return;
         }
         if (srt is null) return;
+        boundReceivedRecord(srt, isAI, info.SenderActor);
         match.usedViewIds.Add(viewId);
         StartCoroutine(SpawnRobot(viewId, playerId, isAI, srt, team, position, rotation, false));
     }
@@ -359,30 +348,5 @@ public sealed partial class SpawnManager : Behaviour
         showKillLog(robot, lastHittedPlayerId, lastHittedOldPlayerId);
         Destroy(go, 10f);
         onRobotDestroy?.Invoke();
-    }
-
-    /// <summary>Every second: bots of this client without a robot count down and respawn.</summary>
-    public void spawnAIRobots()
-    {
-        var match = RobotMatch.current;
-        if (match is null) return;
-        if (match.currentGameState == RobotMatchState.SESSION_END)
-        {
-            CancelInvoke(nameof(spawnAIRobots));
-            return;
-        }
-        var c = client;
-        foreach (var p in match.sessionPlayers.ToArray())
-        {
-            if (!p.isAI || p.team == 0 || p.pControl is not null) continue;
-            var ownedHere = c is null || c.OfflineMode || (p.roomPlayer is { } rp && rp.ActorNumber == c.LocalPlayer?.ActorNumber);
-            if (!ownedHere) continue;
-            p.spawnDuration--;
-            if (p.spawnDuration <= 0)
-            {
-                p.spawnDuration = 5;
-                SpawnRobot(-1, p.id, true);
-            }
-        }
     }
 }

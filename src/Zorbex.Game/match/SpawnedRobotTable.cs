@@ -9,6 +9,9 @@ namespace Zorbex.Game.Match;
 [Serializable]
 public sealed class SpawnedRobotTable
 {
+    /// <summary>The highest level of each robot upgrade.</summary>
+    public const int MaxUpgradeLevel = 10;
+
     /// <summary>Record id of the owned robot (0 for a bot).</summary>
     public int id;
 
