@@ -25,6 +25,9 @@ public sealed partial class SpawnManager
     /// <summary>The "aiInfo" analytics event has been sent in this match.</summary>
     public bool isSendAiLog;
 
+    /// <summary>Spawned bots get their brain; the firing range and the arena showcase drive their robots themselves.</summary>
+    public bool botBrains = true;
+
     /// <summary>How many times this spawner turned bot control on (at a spawn or when a bot's view came here).</summary>
     public int initAICount;
 
@@ -233,6 +236,7 @@ public sealed partial class SpawnManager
     /// <summary>Turns on a bot's control; the robot runs its brain only where its view is owned.</summary>
     private void startAI(PlayerControl pc)
     {
+        if (!botBrains) return;
         initAICount++;
         pc.initAI();
     }

@@ -33,6 +33,7 @@ public sealed class GunsOverTheRoomTests : IDisposable
             u.guns.Add(new UsrGunTable { i = 1, gI = gunId, rI = 1, mI = 0 });
             u.guns.Add(new UsrGunTable { i = 2, gI = gunId, rI = 1, mI = 1 });
         });
+        RoomMatch.HoldBots(alice, bob);
         var bobActor = bob.Room!.LocalPlayer!.ActorNumber;
 
         // An enemy of alice's that bob's client owns: bob himself or one of the bots he drives.

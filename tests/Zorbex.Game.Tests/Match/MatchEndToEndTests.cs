@@ -82,6 +82,8 @@ public sealed class MatchEndToEndTests : IDisposable
         foreach (var c in new[] { alice, bob })
             Assert.True(Get(c, () => GameObject.FindObjectOfType<CameraControl>() is not null && SpawnManager.instance!.teamASpawnPoints.Length == 6));
         Until(() => Robots(alice).Count == 12 && Robots(bob).Count == 12, "every participant's robot is on both", dt: 0.1f);
+        // The bots stand still here: this follows the match around them, not their fight.
+        RoomMatch.HoldBots(alice, bob);
         Assert.Equal(Robots(alice), Robots(bob));
         foreach (var c in new[] { alice, bob })
         {

@@ -90,6 +90,26 @@ internal sealed class RoomMatch : IDisposable
         SessionPlayerManager.instance?.sessionPlayers.Where(p => p.pControl is not null)
             .Select(p => (p.id, p.pControl!._photonView?.ViewId ?? 0)).OrderBy(p => p.id).ToList() ?? new());
 
+    /// <summary>
+    /// Stops the brains of the bots each client drives, so they stand where they spawned: for tests of
+    /// what the match does around robots that do not fight.
+    /// </summary>
+    public static void HoldBots(params GameClient[] clients)
+    {
+        foreach (var client in clients)
+            client.Run(() =>
+            {
+                foreach (var p in SessionPlayerManager.instance!.sessionPlayers)
+                {
+                    if (!p.isDummy || p.pControl?.aiStateController is not { } brain) continue;
+                    brain.isAIActive = false;
+                    brain.Enabled = false;
+                    if (p.pControl.nmAgent is { } agent) agent.Enabled = false;
+                }
+                return 0;
+            });
+    }
+
     /// <summary>Two players in one arena, both in play, with every participant's robot on both.</summary>
     public (GameClient alice, GameClient bob) TwoInPlay(Action<UsrTable>? more = null)
     {

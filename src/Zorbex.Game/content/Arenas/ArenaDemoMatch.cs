@@ -54,6 +54,7 @@ public static class ArenaDemoMatch
         ArenaScenes.build(style);
         var spawner = SpawnManager.instance!;
         spawner.Enabled = false; // the demo spawns its robots itself, once
+        spawner.botBrains = false;
         var rows = RobotModelBuilder.designRows();
         for (var i = 0; i < robots; i++)
         {

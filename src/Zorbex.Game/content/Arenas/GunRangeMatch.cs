@@ -47,6 +47,7 @@ public static class GunRangeMatch
         ArenaScenes.build(ArenaScenes.Dunes);
         var spawner = SpawnManager.instance!;
         spawner.Enabled = false;
+        spawner.botBrains = false;
         var n = laneKinds.Length;
         for (var team = 1; team <= 2; team++)
         {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zorbex.Engine;
+using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content.Arenas;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Battle.Robot;
@@ -47,10 +49,14 @@ public class BotInArenaTests
         var walked = Vector3.Distance(bot.trans.Position with { Y = 0f }, goal with { Y = 0f });
         Assert.True(walked < start - 10f || bot.currentWayPoint != goal, $"the bot walked from {start:0.0} m to {walked:0.0} m of its waypoint");
 
-        // A player's robot 30 m off its left side: found, turned to and fired at.
+        // A player's robot 30 m off its side, where no cover stands between them: found, turned to and fired at.
         var pos = bot.trans.Position;
-        var left = Vector3.Transform(-Vector3.UnitX, bot.trans.Rotation);
-        var enemy = Spawn(f, spawner, me, pos + 30f * left, 0f);
+        var eye = pos + 2f * Vector3.UnitY;
+        var scenery = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default) | (1 << GameLayers.SceneryNear);
+        var side = new[] { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ }
+            .Select(v => Vector3.Transform(v, bot.trans.Rotation))
+            .FirstOrDefault(v => !Physics.Raycast(eye, v, out _, 32f, scenery, QueryTriggerInteraction.Ignore), Vector3.Transform(-Vector3.UnitX, bot.trans.Rotation));
+        var enemy = Spawn(f, spawner, me, pos + 30f * side, 0f);
         var fired = false;
         for (var i = 0; i < 50 * 6 && !fired; i++)
         {
