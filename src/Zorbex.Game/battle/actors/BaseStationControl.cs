@@ -74,9 +74,11 @@ public sealed class BaseStationControl : Behaviour
 
     private RoomClient? _client;
 
-    // Colliders of each of this client's robots inside the trigger: a robot of several parts is on the
-    // base from its first part in to its last part out.
+    // Colliders of each robot inside the trigger: a robot of several parts is on the base from its first
+    // part in to its last part out. A robot is reported once this client drives it, which may come after
+    // it entered (it spawned on the base, or was handed over while standing there).
     private readonly Dictionary<PlayerControl, int> _inside = new();
+    private readonly HashSet<PlayerControl> _reported = new();
 
     private static SessionManager? session => SessionManager.instance;
 
@@ -111,15 +113,20 @@ public sealed class BaseStationControl : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (ownRobot(other) is not { } pc) return;
+        if (robotOf(other) is not { } pc) return;
         _inside.TryGetValue(pc, out var parts);
         _inside[pc] = parts + 1;
-        if (parts == 0) raise(pc, true);
+        report(pc);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (robotOf(other) is { } pc && _inside.ContainsKey(pc)) report(pc);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (ownRobot(other) is not { } pc || !_inside.TryGetValue(pc, out var parts)) return;
+        if (robotOf(other) is not { } pc || !_inside.TryGetValue(pc, out var parts)) return;
         if (parts > 1)
         {
             _inside[pc] = parts - 1;
@@ -127,14 +134,18 @@ public sealed class BaseStationControl : Behaviour
         }
 
         _inside.Remove(pc);
-        raise(pc, false);
+        if (_reported.Remove(pc) && drivenHere(pc)) raise(pc, false);
     }
 
-    /// <summary>The robot at the root of the collider, when this client drives it.</summary>
-    private static PlayerControl? ownRobot(Collider other)
+    private static PlayerControl? robotOf(Collider other) => other.Transform.Root.GameObject.GetComponent<PlayerControl>();
+
+    /// <summary>Only the client that drives a robot tells the others where it stands.</summary>
+    private static bool drivenHere(PlayerControl pc) => pc.isMine && pc.owner is not null;
+
+    private void report(PlayerControl pc)
     {
-        var pc = other.Transform.Root.GameObject.GetComponent<PlayerControl>();
-        return pc is not null && pc.isMine && pc.owner is not null ? pc : null;
+        if (!drivenHere(pc) || !_reported.Add(pc)) return;
+        raise(pc, true);
     }
 
     private void raise(PlayerControl pc, bool entering)

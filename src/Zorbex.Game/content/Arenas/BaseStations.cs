@@ -23,8 +23,11 @@ public static class BaseStations
     /// <summary>Radius of the capture zone; the pad is drawn a little wider.</summary>
     public const float ZoneRadius = 7f;
 
+    /// <summary>Top of the rim, just over the arenas' metal decks (0.15 m) so the pad is never hidden in them.</summary>
+    public const float PadTop = 0.2f;
+
     /// <summary>Height of the tag's point above the pad: over the flag, where it reads from afar.</summary>
-    public const float TagHeight = 10f;
+    public const float TagHeight = 9f;
 
     /// <summary>Registers the two base models; the camera rig creates them when the arena loads.</summary>
     public static void registerContent()
@@ -49,17 +52,17 @@ public static class BaseStations
         // The zone is a trigger out of the camera's and the shots' way.
         root.Layer = LayerMask.IgnoreRaycast;
         var t = root.Transform;
-        var padMat = new Material { Name = name + "Pad", Color = new Color(0.36f, 0.38f, 0.42f) };
-        var ringMat = new Material { Name = name + "Ring", Color = new Color(0.85f, 0.85f, 0.8f) };
+        var padMat = new Material { Name = name + "Pad", Color = new Color(0.22f, 0.23f, 0.26f) };
         var poleMat = new Material { Name = name + "Pole", Color = new Color(0.8f, 0.8f, 0.82f) };
         var markerMat = new Material { Name = name + "Marker", Color = Color.White };
-        part(PrimitiveType.Cylinder, name + "Ring", t, ringMat, new Vector3(2f * ZoneRadius + 1f, 0.06f, 2f * ZoneRadius + 1f), new Vector3(0f, 0.03f, 0f));
-        part(PrimitiveType.Cylinder, name + "Pad", t, padMat, new Vector3(2f * ZoneRadius, 0.1f, 2f * ZoneRadius), new Vector3(0f, 0.05f, 0f));
+        var ring = part(PrimitiveType.Cylinder, name + "Ring", t, markerMat, new Vector3(2f * ZoneRadius + 1.2f, 0.08f, 2f * ZoneRadius + 1.2f), new Vector3(0f, PadTop - 0.04f, 0f));
+        part(PrimitiveType.Cylinder, name + "Pad", t, padMat, new Vector3(2f * ZoneRadius, 0.1f, 2f * ZoneRadius), new Vector3(0f, PadTop - 0.05f + 0.02f, 0f));
         part(PrimitiveType.Cylinder, name + "Pole", t, poleMat, new Vector3(0.4f, 4f, 0.4f), new Vector3(0f, 4f, 0f));
 
         var station = root.AddComponent<BaseStationControl>();
         station.teamCode = teamCode;
-        // Side markers: four posts on the rim and the flag, coloured blue or red once play starts.
+        // Side markers: the rim, four posts on it and the flag, coloured blue or red once play starts.
+        station.renderers.Add(ring.GetComponent<Renderer>()!);
         for (var i = 0; i < 4; i++)
         {
             var angle = i * MathF.Tau / 4f + MathF.PI / 4f;
@@ -72,16 +75,20 @@ public static class BaseStations
 
         var smoke = new GameObject(name + "Smoke") { Layer = LayerMask.IgnoreRaycast };
         smoke.Transform.SetParent(t, false);
-        smoke.Transform.LocalPosition = new Vector3(0f, 8f, 0f);
+        smoke.Transform.LocalPosition = new Vector3(0f, 8.2f, 0f);
+        // Particles leave along the emitter's forward axis: point it up.
+        smoke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var ps = smoke.AddComponent<ParticleSystem>();
         ps.EmissionEnabled = false;
         ps.StartColor = Color.White;
-        ps.StartSpeed = 3.5f;
-        ps.StartSize = 1.4f;
-        ps.EndSizeFactor = 3f;
-        ps.StartLifetime = 3.5f;
-        ps.RateOverTime = 14f;
-        ps.ShapeAngle = 8f;
+        // Fades out as it rises and widens.
+        ps.EndColor = new Color(1f, 1f, 1f, 0f);
+        ps.StartSpeed = 3f;
+        ps.StartSize = 0.7f;
+        ps.EndSizeFactor = 2.5f;
+        ps.StartLifetime = 4f;
+        ps.RateOverTime = 10f;
+        ps.ShapeAngle = 6f;
         ps.ShapeRadius = 0.4f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
         station.smokePs = ps;
@@ -138,7 +145,8 @@ public static class BaseStations
             if (station is null) continue;
             canvas.Panel("BaseTag" + station.teamCode, tag =>
             {
-                tag.Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0f).Size(130f, 52f);
+                // Centred anchors: the tag is placed at its base's point relative to the canvas's centre.
+                tag.Anchor(AnchorPreset.Center).Pivot(0.5f, 0f).Size(130f, 52f);
                 tag.Image("tagImage", UiSprites.RoundedRect, i => i.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 0f).Pos(0f, 18f).Size(120f, 32f).NoRaycast()
                     .Image("mark", BattleTagsBuilder.MarkerSprite, m => m.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 1f).Pos(0f, 2f).Size(20f, 14f).NoRaycast()));
                 tag.Text("tagText", "", 18f, x => x.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 0f).Pos(0f, 18f).Size(120f, 32f)

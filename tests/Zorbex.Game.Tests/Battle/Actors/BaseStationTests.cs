@@ -298,6 +298,7 @@ public sealed class BaseStationTests
         // The copies' own parts, not the models'.
         Assert.Same(f.StationA.GameObject, f.StationA.smokePs.Transform.Root.GameObject);
         Assert.All(f.StationA.renderers, r => Assert.Same(f.StationA.GameObject, r.Transform.Root.GameObject));
+        Assert.True(Vector3.Transform(Vector3.UnitZ, f.StationA.smokePs.Transform.Rotation).Y > 0.99f, "the smoke rises");
         Assert.Equal(f.StationB.clrBlue, f.StationB.smokePs!.StartColor);
         Assert.True(f.StationA.tagImage.GameObject.ActiveSelf);
         Assert.True(f.StationA.tagText.GameObject.ActiveSelf);
@@ -318,6 +319,33 @@ public sealed class BaseStationTests
         f.Leave(3);
         f.Host.Step();
         Assert.Equal(f.StationA.clrRed, f.StationA.smokePs.StartColor);
+    }
+
+    [Fact]
+    public void InTheArenaTheRobotsThatStepOnTheEnemyBaseCaptureIt()
+    {
+        GameStatics.Reset();
+        GameLayers.Register();
+        using var host = new HeadlessHost(BaseFixture.Frame);
+        try
+        {
+            BaseStationDemo.build(ArenaScenes.Foundry);
+            for (var i = 0; i < 40; i++) host.Step();
+            var session = SessionManager.instance!;
+            var b = session.baseStationB!;
+            Assert.Equal(2, b.teamCode);
+            Assert.Equal(new[] { 0, 1 }, b.opponentRobots.Keys.Order().ToArray());
+            Assert.True(b.isCounting);
+            Assert.True(b.captureTime < BaseStationControl.StartCaptureTime);
+            Assert.Equal(BaseStationControl.ContestedSmokeColor, b.smokePs!.StartColor);
+            Assert.Equal("ATTACK", b.tagText!.Value);
+            Assert.Equal("DEFEND", session.baseStationA!.tagText!.Value);
+            Assert.Empty(session.baseStationA.opponentRobots);
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
     }
 
     [Fact]
