@@ -275,6 +275,8 @@ public sealed class BaseStationControl : Behaviour
         if (tagImage is not null) tagImage.Color = own ? DefendTagColor : AttackTagColor;
         if (tagText is not null) tagText.Value = text(own ? "DEFEND" : "ATTACK");
         foreach (var marker in renderers) paint(marker, colour);
+        // The tags' canvas waits, switched off, for the sides.
+        if (tagTrans?.Canvas is { } canvas && !canvas.GameObject.ActiveSelf) canvas.GameObject.SetActive(true);
         isTeamSetted = true;
     }
 

@@ -172,7 +172,6 @@ public static class ArenaScenes
         var cc = new CameraControlSettings(sun, style, camera);
         var control = rig.AddComponent<CameraControl>();
         cc.apply(control);
-        BaseStations.wire(control);
 
         var spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
         spawner.teamASpawnPoints = teamA;

@@ -28,6 +28,7 @@ public static class BaseStationDemo
         players.myPlayer = players.sessionPlayers[0];
         players.myPlayer.isMyPlayer = true;
         ArenaScenes.build(style);
+        BaseStations.wire();
         var session = new GameObject("SessionManager").AddComponent<SessionManager>();
         session.gameMode = GameMode.ASSAULT;
         session.currentGameState = GameState.PLAY;

@@ -130,6 +130,9 @@ public static class BaseStations
         return new AudioClip("baseAlarm", samples, 1, rate);
     }
 
+    /// <summary>The battle screen's part for the bases of the arena's rig (none in an arena without one).</summary>
+    public static GameObject? wire() => GameObject.FindObjectOfType<CameraControl>() is { } rig ? wire(rig) : null;
+
     /// <summary>
     /// Gives each base of the rig its tag on the tags canvas, then starts them, base A first, as the
     /// battle screen's wiring does.
@@ -159,6 +162,8 @@ public static class BaseStations
         }
         a?.init();
         b?.init();
+        // Nothing to show, or to lay out, until play sets the sides.
+        canvas.GameObject.SetActive(false);
         return canvas.GameObject;
     }
 }
