@@ -29,15 +29,6 @@ public sealed partial class SessionManager : IRobotMatch
 
     void IRobotMatch.publishDieCount(SessionPlayerManager.SessionPlayer player) => player.publishDieCount();
 
-    /// <summary>A destroyed robot stops capturing; the arenas have no capture bases yet, so nothing holds it.</summary>
-    public void removeKilledRobotFromBase(int playerId)
-    {
-    }
-
-    public void removeKilledNetRobotFromBase(int playerId, double msgTime)
-    {
-    }
-
     /// <summary>Counts the kill at once; the next room update recounts both sides from the published kills.</summary>
     public void addTeamKill(SessionPlayerManager.SessionPlayer deadOwner)
     {

@@ -123,6 +123,7 @@ public sealed partial class SessionManager : Behaviour
             ? GameMode.ASSAULT
             : GameMode.SKIRMISH;
         currentGameState = GameState.WAIT_FOR_PLAY;
+        findBaseStations();
         attachSpawner();
     }
 
@@ -241,6 +242,7 @@ public sealed partial class SessionManager : Behaviour
             condition1Text = " -" + MatchText.get("DESTROY ALL ENEMY ROBOTS");
             condition2Text = " -" + MatchText.get("ON TIMEOUT MOST KILLS WINS");
             condition3Text = "";
+            hideBaseStations();
         }
         else
         {
@@ -370,8 +372,7 @@ public sealed partial class SessionManager : Behaviour
     public void sendSynchTimesToAll()
     {
         if (_view?.View is null || _client is not { InRoom: true }) return;
-        var data = new SyncTimesData { msgTime = _client.Time, bTime = battleTime };
-        _view.Rpc(nameof(synchTimes), RpcTarget.OthersBuffered, MatchBytes.write(data));
+        _view.Rpc(nameof(synchTimes), RpcTarget.OthersBuffered, MatchBytes.write(syncTimesData()));
     }
 
     /// <summary>The master's clocks: taken whatever they say, less the message's age (at most 0.5 s).</summary>
@@ -385,7 +386,7 @@ public sealed partial class SessionManager : Behaviour
             return;
         }
 
-        battleTime = Math.Max(data.bTime - messageLag(_client?.Time ?? data.msgTime, data.msgTime), 0f);
+        applySynedTimes(data.msgTime, data.ACount, data.cTimeA, data.BCount, data.cTimeB, data.bTime);
     }
 
     /// <summary>Age of a message: now minus its stamp, at most 0.5 s, and 0 for a stamp in the future.</summary>

@@ -67,34 +67,7 @@ public static class ArenaScenes
     }
 
     /// <summary>Registers the capture base models (the camera rig creates them when the arena loads).</summary>
-    public static void registerContent()
-    {
-        if (!Zorbex.Engine.Content.Exists("StationA")) Zorbex.Engine.Content.Register("StationA", () => buildStation("StationA", new Color(0.25f, 0.5f, 1f)));
-        if (!Zorbex.Engine.Content.Exists("StationB")) Zorbex.Engine.Content.Register("StationB", () => buildStation("StationB", new Color(1f, 0.3f, 0.25f)));
-    }
-
-    private static GameObject buildStation(string name, Color color)
-    {
-        var root = new GameObject(name);
-        var pad = Primitives.Create(PrimitiveType.Cylinder, name + "Pad", new Material { Name = name, Color = color }, collider: false);
-        pad.Transform.SetParent(root.Transform, false);
-        pad.Transform.LocalScale = new Vector3(14f, 0.1f, 14f);
-        pad.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        var pole = Primitives.Create(PrimitiveType.Cylinder, name + "Pole", new Material { Name = name + "Pole", Color = new Color(0.8f, 0.8f, 0.82f) }, collider: false);
-        pole.Transform.SetParent(root.Transform, false);
-        pole.Transform.LocalScale = new Vector3(0.4f, 4f, 0.4f);
-        pole.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
-        var flag = Primitives.Create(PrimitiveType.Cube, name + "Flag", new Material("Unlit") { Name = name + "Flag", Color = color }, collider: false);
-        flag.Transform.SetParent(root.Transform, false);
-        flag.Transform.LocalScale = new Vector3(2f, 1.2f, 0.1f);
-        flag.Transform.LocalPosition = new Vector3(1.2f, 7.2f, 0f);
-        // The capture area is a trigger out of the camera's and the shots' way.
-        root.Layer = LayerMask.IgnoreRaycast;
-        var area = root.AddComponent<SphereCollider>();
-        area.IsTrigger = true;
-        area.Radius = 7f;
-        return root;
-    }
+    public static void registerContent() => BaseStations.registerContent();
 
     private static GameObject box(string name, Vector3 pos, Vector3 size, Material mat, int layer, float yaw = 0f)
     {

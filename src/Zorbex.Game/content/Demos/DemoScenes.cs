@@ -25,6 +25,7 @@ public static class DemoScenes
         ("ArenaFoundry", () => arena(ArenaScenes.Foundry)),
         ("ArenaGlacier", () => arena(ArenaScenes.Glacier)),
         ("ArenaScripted", () => arena(ArenaScenes.Dunes, walkTurnAndFly)),
+        ("ArenaBaseCapture", () => withControls(() => BaseStationDemo.build(ArenaScenes.Foundry))),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
@@ -59,6 +60,14 @@ public static class DemoScenes
         BattleUiBuilder.buildControls();
         var driver = new GameObject("ArenaDemoDriver").AddComponent<ArenaDemoDriver>();
         driver.script = script;
+    }
+
+    private static void withControls(Action build)
+    {
+        ensureGLUtils();
+        build();
+        BattleUiBuilder.buildJoystickCanvas();
+        BattleUiBuilder.buildControls();
     }
 
     /// <summary>The firing range: the player's robot fires two guns of one kind at an enemy dummy ahead.</summary>
