@@ -27,6 +27,11 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
 
     public int Order => 100;
 
+    /// <summary>Meshes drawn in the last frame, over all cameras (each one GL draw call).</summary>
+    public int MeshDraws { get; private set; }
+
+    private int _meshDraws;
+
     private bool _deviceRead;
 
     public void BeforeFrame(Runtime runtime)
@@ -40,7 +45,12 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
     public void Draw(Runtime runtime)
     {
         var world = runtime.FindSystem<RenderWorld>();
-        if (world is null || world.Cameras.Count == 0) return;
+        _meshDraws = 0;
+        if (world is null || world.Cameras.Count == 0)
+        {
+            MeshDraws = 0;
+            return;
+        }
         Prepare();
         var scale = Math.Clamp(world.RenderScale, 0.25f, 2f);
         var fullW = Rl.GetRenderWidth();
@@ -71,6 +81,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
             Rl.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight()), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         }
+        MeshDraws = _meshDraws;
     }
 
     private RenderTexture2D _target;
@@ -211,6 +222,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
         Rl.DrawMesh(_cache.Get(mr.Mesh!), _material, RaylibSpace.Model(mr.Transform.LocalToWorldMatrix));
+        _meshDraws++;
     }
 
     private static float Float(MaterialPropertyBlock? block, EngineMaterial mat, string name, float fallback)
