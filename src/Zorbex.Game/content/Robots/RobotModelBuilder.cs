@@ -111,6 +111,8 @@ public static partial class RobotModelBuilder
         buildLook(root, row, kind, s, pc);
         finishBattleModel(root, row, kind, s);
         buildAbilityParts(root, row, pc);
+        // Last: the parts that never move on their own draw merged.
+        MeshBatch.Build(root);
         return root;
     }
 
@@ -128,6 +130,7 @@ public static partial class RobotModelBuilder
             block.SetColor("_Color", color);
             r.SetPropertyBlock(block);
         }
+        MeshBatch.Build(root);
         return root;
     }
 
