@@ -38,7 +38,8 @@ public sealed class MeshDrawList
             if (!camera.CanSee(bounds, mr.GameObject.Layer)) continue;
             Add(mesh, mr, mr.Transform.LocalToWorldMatrix, bounds, camera);
         }
-        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        // Within one material and texture, near to far: hidden pixels fail the depth test before shading.
+        _opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Distance.CompareTo(b.Distance));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
