@@ -181,7 +181,6 @@ public sealed class MeshBatch : Behaviour
         {
             Matrix4x4.Invert(local, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var flip = local.GetDeterminant() < 0f;
             for (var k = 0; k < m.VertexCount; k++)
             {
                 pos[v + k] = Vector3.Transform(m.Vertices[k], local);
@@ -189,14 +188,9 @@ public sealed class MeshBatch : Behaviour
                 uv[v + k] = k < m.Uv.Length ? m.Uv[k] : default;
                 if (colors) col[v + k] = m.Colors.Length == m.VertexCount ? m.Colors[k] : Color.White;
             }
+            // Triangles keep their order even under a mirroring scale: they face the way they did drawn one by one.
             var src = m.Triangles;
-            for (var k = 0; k + 2 < src.Length; k += 3)
-            {
-                // A mirrored part turns its triangles inside out; wound back so they still face out.
-                tri[t + k] = src[k] + v;
-                tri[t + k + 1] = src[flip ? k + 2 : k + 1] + v;
-                tri[t + k + 2] = src[flip ? k + 1 : k + 2] + v;
-            }
+            for (var k = 0; k < src.Length; k++) tri[t + k] = src[k] + v;
             v += m.VertexCount;
             t += src.Length;
         }
