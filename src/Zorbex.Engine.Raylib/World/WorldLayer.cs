@@ -219,7 +219,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var intensity = Float(block, mat, "_EffectIntensity", mat.Shader is "Stealth" or "Raid" ? 1f : 0f);
         var scroll = new Vector2(Float(block, mat, "_EffectOffset", 0f) + now * Float(block, mat, "_ScrollSpeedU", 0f), now * Float(block, mat, "_ScrollSpeedV", 0f));
         var tex = new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
-        _material.Shader = _shader!.Use(Look(mat.Shader));
+        _material.Shader = _shader!.Use(Look(mat.Shader), gpuTexture.Id != _white.Id);
         _shader.SetSurface(emission, intensity, scroll, tex);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;

@@ -56,6 +56,7 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform int look;
+        uniform bool textured;
         uniform float effectIntensity;
         uniform vec2 effectScroll;
         uniform float time;
@@ -63,7 +64,7 @@ internal sealed class WorldShader : IDisposable
         out vec4 finalColor;
         void main() {
             vec2 uv = fragTexCoord * texTransform.xy + texTransform.zw;
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 base = (textured ? texture(texture0, uv) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -89,7 +90,7 @@ internal sealed class WorldShader : IDisposable
         """;
 
     private const int FogModes = 4;
-    private readonly Program?[] _programs = new Program?[4 * FogModes];
+    private readonly Program?[] _programs = new Program?[4 * FogModes * 2];
     private Program? _current;
 
     // The scene's values, sent to each program the first time it draws after they changed.
@@ -100,11 +101,14 @@ internal sealed class WorldShader : IDisposable
     /// <summary>Uniforms sent since the counter was last cleared (each one GL call).</summary>
     public int UniformSets { get; set; }
 
-    /// <summary>The program of the look (and the scene's fog mode), its scene values up to date.</summary>
-    public Shader Use(int look)
+    /// <summary>
+    /// The program of the look (and the scene's fog mode), its scene values up to date. Untextured
+    /// surfaces (the blank white texture) skip the texture read: white times the colour is the colour.
+    /// </summary>
+    public Shader Use(int look, bool textured = true)
     {
-        var index = look * FogModes + _fog;
-        var program = _programs[index] ??= new Program(look, _fog);
+        var index = (look * FogModes + _fog) * 2 + (textured ? 1 : 0);
+        var program = _programs[index] ??= new Program(look, _fog, textured);
         if (program.SceneSerial != _sceneSerial)
         {
             program.SceneSerial = _sceneSerial;
@@ -166,9 +170,10 @@ internal sealed class WorldShader : IDisposable
         public float SentIntensity;
         public Vector2 SentScroll;
 
-        public Program(int look, int fog)
+        public Program(int look, int fog, bool textured)
         {
             var fragment = Fragment
+                .Replace("uniform bool textured;", "const bool textured = " + (textured ? "true" : "false") + ";", StringComparison.Ordinal)
                 .Replace("uniform int fogMode;", "const int fogMode = " + fog + ";", StringComparison.Ordinal)
                 .Replace("uniform int look;", "const int look = " + look + ";", StringComparison.Ordinal);
             Shader = Rl.LoadShaderFromMemory(Vertex, fragment);
