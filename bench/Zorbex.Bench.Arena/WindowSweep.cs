@@ -10,7 +10,7 @@ namespace Zorbex.Bench.Arena;
 /// </summary>
 internal static partial class WindowSweep
 {
-    private static readonly int[] Counts = [1, 12, 24, 48];
+    private static readonly int[] AllCounts = [1, 12, 24, 48];
     private const int Runs = 3;
 
     [GeneratedRegex(@"([0-9.]+) frames/s, ([0-9]+) mesh draws")]
@@ -21,11 +21,16 @@ internal static partial class WindowSweep
         var builds = new List<(string Name, string Exe)> { ("this build", Environment.ProcessPath!) };
         var against = Array.IndexOf(args, "--against");
         if (against >= 0 && against + 1 < args.Length) builds.Insert(0, ("other build", Path.GetFullPath(args[against + 1])));
+        // --counts 1,12 runs only those robot counts.
+        var countsAt = Array.IndexOf(args, "--counts");
+        var counts = countsAt >= 0 && countsAt + 1 < args.Length
+            ? args[countsAt + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
+            : AllCounts;
         var fps = new Dictionary<(string, int, bool), List<double>>();
         var draws = new Dictionary<(string, int), int>();
         for (var run = 0; run < Runs; run++)
         {
-            foreach (var count in Counts)
+            foreach (var count in counts)
             {
                 foreach (var uncapped in new[] { false, true })
                 {
@@ -46,11 +51,11 @@ internal static partial class WindowSweep
         Console.WriteLine("|---|---|---|---|---|---|");
         foreach (var (name, _) in builds)
         {
-            foreach (var count in Counts)
+            foreach (var count in counts)
             {
                 var d = draws[(name, count)];
                 // What each robot adds beyond the one-robot scene (the arena itself draws too).
-                var perRobot = count == 1 ? d : (d - draws[(name, 1)]) / (double)(count - 1);
+                var perRobot = count == 1 || !draws.ContainsKey((name, 1)) ? d / (double)count : (d - draws[(name, 1)]) / (double)(count - 1);
                 Console.WriteLine($"| {name} | {count} | {d} | {perRobot:0.0} | {Median(fps[(name, count, false)]):0.0} | {Median(fps[(name, count, true)]):0.0} |");
             }
         }
