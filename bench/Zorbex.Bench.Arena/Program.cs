@@ -10,11 +10,26 @@ using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
 
 // The arena with twelve robots: frame cost headless, frames per second in the window, and what one
-// robot's state stream costs on the wire. Run by hand: dotnet run -c Release [-- --no-window]
+// robot's state stream costs on the wire. Run by hand:
+//   dotnet run -c Release [-- --no-window]                the headless figures, then the window with 12 robots
+//   dotnet run -c Release -- --window-only --robots 24 [--uncapped]   one window run (1, 12, 24, 48 robots...)
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--against OTHER_BUILD/Zorbex.Bench.Arena]
+// The sweep runs the window for 1, 12, 24 and 48 robots, capped and uncapped, three times each in
+// processes of their own, and prints medians; with --against it runs another build of this tool
+// (say, one made from main) alternately with this one, so both see the same machine load.
+if (args.Contains("--sweep"))
+{
+    Zorbex.Bench.Arena.WindowSweep.Run(args);
+    return;
+}
 var window = !args.Contains("--no-window");
 var windowRobots = args.Contains("--one-robot") ? 1 : 12;
+var robotsAt = Array.IndexOf(args, "--robots");
+if (robotsAt >= 0 && robotsAt + 1 < args.Length) windowRobots = int.Parse(args[robotsAt + 1], System.Globalization.CultureInfo.InvariantCulture);
+var uncapped = args.Contains("--uncapped");
 
 // 1. Headless frame cost.
+if (!args.Contains("--window-only"))
 {
     using var host = new HeadlessHost(1f / 60f);
     ArenaDemoMatch.start(ArenaScenes.Dunes, 12, gathered: true);
@@ -51,16 +66,17 @@ if (window)
     Runtime.Current = runtime;
     const int frames = 600;
     // Uncapped, to see the headroom above the window's usual 60 frames a second.
-    if (args.Contains("--uncapped")) Application.TargetFrameRate = 1000;
+    if (uncapped) Application.TargetFrameRate = 1000;
     using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames });
-    WorldDrawing.Install(host);
+    var world = WorldDrawing.Install(host);
     ArenaDemoMatch.start(ArenaScenes.Dunes, windowRobots, gathered: true);
     if (args.Contains("--no-shadows"))
         foreach (var light in GameObject.FindObjectsOfType<Zorbex.Engine.Rendering.Light>()) light.Shadows = Zorbex.Engine.Rendering.LightShadows.None;
-    var frameClock = new Zorbex.Bench.Arena.FrameClock();
+    var frameClock = new Zorbex.Bench.Arena.FrameClock(world);
     host.AddLayer(frameClock);
     host.Run();
-    Console.WriteLine($"window, 1280x720, {windowRobots} robots:    {frameClock.SteadyFps(60):0.0} frames/s (frames 60 to {frameClock.Seconds.Count}, after the spawns)");
+    var draws = frameClock.MedianDraws(60);
+    Console.WriteLine($"window, 1280x720, {windowRobots} robots, {(uncapped ? "uncapped" : "capped")}: {frameClock.SteadyFps(60):0.0} frames/s, {draws} mesh draws a frame ({draws / (double)windowRobots:0.0} a robot) (frames 60 to {frameClock.Seconds.Count}, after the spawns)");
     runtime.Shutdown();
     RobotMatch.current = null;
 }

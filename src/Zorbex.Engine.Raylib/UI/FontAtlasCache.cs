@@ -12,6 +12,13 @@ internal sealed class FontAtlasCache : IDisposable
     private const int MaxAtlases = 64;
     private readonly Dictionary<(FontFace Face, int Size), Font> _atlases = new();
     private readonly Dictionary<uint, Dictionary<int, int>> _indexes = new();
+    private readonly Dictionary<uint, System.Numerics.Vector2> _white = new();
+
+    /// <summary>
+    /// Where atlas <paramref name="texture"/> holds a white texel (the 3x3 block raylib leaves in its
+    /// bottom-right corner), so plain quads can be drawn from the atlas without switching texture.
+    /// </summary>
+    public bool TryWhite(uint texture, out System.Numerics.Vector2 uv) => _white.TryGetValue(texture, out uv);
 
     /// <summary>The atlas slot of a code point (raylib's own lookup walks every glyph), or -1.</summary>
     public unsafe int GlyphIndex(Font font, int codepoint)
@@ -54,7 +61,28 @@ internal sealed class FontAtlasCache : IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _atlases[(face, size)] = font;
+        FindWhite(font.Texture);
         return font;
+    }
+
+    private void FindWhite(Texture2D texture)
+    {
+        // Read back once: only an atlas that really has the block gets plain quads drawn from it.
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            for (var dy = 1; dy <= 3; dy++)
+                for (var dx = 1; dx <= 3; dx++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, image.Width - dx, image.Height - dy);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return;
+                }
+            _white[texture.Id] = new System.Numerics.Vector2((image.Width - 1.5f) / image.Width, (image.Height - 1.5f) / image.Height);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
@@ -62,5 +90,6 @@ internal sealed class FontAtlasCache : IDisposable
         foreach (var font in _atlases.Values) Raylib_cs.Raylib.UnloadFont(font);
         _atlases.Clear();
         _indexes.Clear();
+        _white.Clear();
     }
 }

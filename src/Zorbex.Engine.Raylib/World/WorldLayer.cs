@@ -23,9 +23,20 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
     private Texture2D _white;
     private Texture2D _spark;
     private readonly GpuCache _cache = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly MeshDrawList _draws = new();
 
     public int Order => 100;
+
+    /// <summary>Meshes drawn in the last frame, over all cameras (each one GL draw call).</summary>
+    public int MeshDraws { get; private set; }
+
+    /// <summary>Runs of particle quads in the last frame: one a visible system with particles.</summary>
+    public int ParticleBatches { get; private set; }
+
+    /// <summary>Surface uniforms sent in the last frame.</summary>
+    public int UniformSets { get; private set; }
+
+    private int _meshDraws, _particleBatches;
 
     private bool _deviceRead;
 
@@ -40,8 +51,15 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
     public void Draw(Runtime runtime)
     {
         var world = runtime.FindSystem<RenderWorld>();
-        if (world is null || world.Cameras.Count == 0) return;
+        _meshDraws = 0;
+        _particleBatches = 0;
+        if (world is null || world.Cameras.Count == 0)
+        {
+            MeshDraws = ParticleBatches = UniformSets = 0;
+            return;
+        }
         Prepare();
+        _shader!.UniformSets = 0;
         var scale = Math.Clamp(world.RenderScale, 0.25f, 2f);
         var fullW = Rl.GetRenderWidth();
         var fullH = Rl.GetRenderHeight();
@@ -71,6 +89,9 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
             Rl.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight()), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         }
+        MeshDraws = _meshDraws;
+        ParticleBatches = _particleBatches;
+        UniformSets = _shader.UniformSets;
     }
 
     private RenderTexture2D _target;
@@ -80,7 +101,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         if (_shader is not null) return;
         _shader = new WorldShader();
         _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _shader.Use(WorldShader.LookLit);
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         var glow = Rl.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _spark = Rl.LoadTextureFromImage(glow);
@@ -128,26 +149,20 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         _shader!.SetScene(lightDir, lightColor, ambient, eye, world.Fog ? (int)world.FogMode : 0, fogColor,
             new Vector3(world.FogStartDistance, world.FogEndDistance, world.FogDensity), now);
 
-        _transparent.Clear();
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        _draws.Fill(world, cam);
+        var opaque = _draws.Opaque;
+        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i], now);
+        var transparent = _draws.Transparent;
+        if (transparent.Count > 0)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is null) continue;
-            var bounds = mr.Bounds;
-            if (!cam.CanSee(bounds, mr.GameObject.Layer)) continue;
-            if (IsTransparent(mr.SharedMaterial)) _transparent.Add((mr, Vector3.DistanceSquared(bounds.Center, t.Position)));
-            else DrawMesh(mr, now);
-        }
-        if (_transparent.Count > 0)
-        {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (mr, _) in _transparent) DrawMesh(mr, now);
+            for (var i = 0; i < transparent.Count; i++) DrawMesh(transparent[i], now);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
 
+        var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -159,15 +174,15 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var particles = runtime.FindSystem<ParticleWorld>();
         if (particles is not null && particles.Systems.Count > 0)
         {
-            var camera3 = new Camera3D(eye, target, up, cam.FieldOfView, CameraProjection.Perspective);
+            // Billboards turn to the camera about the world's up axis; each system is one run of quads.
+            var right = Vector3.Normalize(Vector3.Cross(target - eye, up));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rl.BeginBlendMode(BlendMode.Additive);
             foreach (var ps in particles.Systems)
             {
                 if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
-                foreach (ref readonly var p in ps.Particles)
-                    Rl.DrawBillboard(camera3, _spark, RaylibSpace.Point(ps.WorldPosition(p)), p.Size, RaylibSpace.Color(p.Color));
+                DrawParticles(ps, right);
             }
             Rl.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
@@ -183,9 +198,6 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         Rlgl.Viewport(0, 0, fbW, fbH);
     }
 
-    private static bool IsTransparent(EngineMaterial m) =>
-        m.RenderQueue > 2500 || m.Shader is "Transparent" or "Stealth" || m.Color.A < 0.999f;
-
     private static int Look(string shader) => shader switch
     {
         "Unlit" => WorldShader.LookUnlit,
@@ -194,10 +206,10 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         _ => WorldShader.LookLit,
     };
 
-    private void DrawMesh(MeshRenderer mr, float now)
+    private void DrawMesh(in MeshDraw draw, float now)
     {
-        var mat = mr.SharedMaterial;
-        var block = mr.Block;
+        var mat = draw.Material;
+        var block = draw.Block;
         var color = mat.Color;
         if (block is not null && (block.TryGetColor(EngineMaterial.BaseColorProperty, out var bc) || block.TryGetColor(EngineMaterial.ColorProperty, out bc))) color = bc;
         var texture = block?.GetTexture(EngineMaterial.BaseMapProperty) ?? block?.GetTexture(EngineMaterial.MainTexProperty) ?? mat.MainTexture;
@@ -207,10 +219,42 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var intensity = Float(block, mat, "_EffectIntensity", mat.Shader is "Stealth" or "Raid" ? 1f : 0f);
         var scroll = new Vector2(Float(block, mat, "_EffectOffset", 0f) + now * Float(block, mat, "_ScrollSpeedU", 0f), now * Float(block, mat, "_ScrollSpeedV", 0f));
         var tex = new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
-        _shader!.SetSurface(emission, Look(mat.Shader), intensity, scroll, tex);
+        _material.Shader = _shader!.Use(Look(mat.Shader), gpuTexture.Id != _white.Id);
+        _shader.SetSurface(emission, intensity, scroll, tex);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
-        Rl.DrawMesh(_cache.Get(mr.Mesh!), _material, RaylibSpace.Model(mr.Transform.LocalToWorldMatrix));
+        Rl.DrawMesh(_cache.Get(draw.Mesh), _material, RaylibSpace.Model(draw.LocalToWorld));
+        _meshDraws++;
+    }
+
+    private void DrawParticles(ParticleSystem ps, Vector3 right)
+    {
+        var list = ps.Particles;
+        if (list.Length == 0) return;
+        Rlgl.SetTexture(_spark.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var p in list)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            var c = RaylibSpace.Point(ps.WorldPosition(p));
+            var r = right * (p.Size * 0.5f);
+            var u = new Vector3(0f, p.Size * 0.5f, 0f);
+            var color = RaylibSpace.Color(p.Color);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(c - r - u, 0f, 1f);
+            Vertex(c - r + u, 0f, 0f);
+            Vertex(c + r + u, 1f, 0f);
+            Vertex(c + r - u, 1f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _particleBatches++;
+    }
+
+    private static void Vertex(Vector3 v, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private static float Float(MaterialPropertyBlock? block, EngineMaterial mat, string name, float fallback)

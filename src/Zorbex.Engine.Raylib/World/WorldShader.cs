@@ -5,8 +5,10 @@ using Rl = Raylib_cs.Raylib;
 namespace Zorbex.Engine.Raylib.World;
 
 /// <summary>
-/// The one shader meshes are drawn with: a directional light with ambient, emission, fog, and the two
-/// effect looks (stealth: a scrolling see-through pattern; raid: a pulsing hot glow).
+/// The shader meshes are drawn with: a directional light with ambient, emission, fog, and the two
+/// effect looks (stealth: a scrolling see-through pattern; raid: a pulsing hot glow). Each look and
+/// fog mode is a program of its own with them as constants: a software rasteriser runs both sides
+/// of a branch on a uniform for every pixel, so the unused ones must not be there at all.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
@@ -54,6 +56,7 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform int look;
+        uniform bool textured;
         uniform float effectIntensity;
         uniform vec2 effectScroll;
         uniform float time;
@@ -61,7 +64,7 @@ internal sealed class WorldShader : IDisposable
         out vec4 finalColor;
         void main() {
             vec2 uv = fragTexCoord * texTransform.xy + texTransform.zw;
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 base = (textured ? texture(texture0, uv) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -86,51 +89,107 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emission, _fogMode, _fogColor, _fogParams;
-    private readonly int _look, _effectIntensity, _effectScroll, _time, _texTransform;
+    private const int FogModes = 4;
+    private readonly Program?[] _programs = new Program?[4 * FogModes * 2];
+    private Program? _current;
 
-    public WorldShader()
+    // The scene's values, sent to each program the first time it draws after they changed.
+    private Vector3 _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams;
+    private float _time;
+    private int _fog, _sceneSerial;
+
+    /// <summary>Uniforms sent since the counter was last cleared (each one GL call).</summary>
+    public int UniformSets { get; set; }
+
+    /// <summary>
+    /// The program of the look (and the scene's fog mode), its scene values up to date. Untextured
+    /// surfaces (the blank white texture) skip the texture read: white times the colour is the colour.
+    /// </summary>
+    public Shader Use(int look, bool textured = true)
     {
-        Shader = Rl.LoadShaderFromMemory(Vertex, Fragment);
-        _lightDir = Loc("lightDir");
-        _lightColor = Loc("lightColor");
-        _ambient = Loc("ambient");
-        _viewPos = Loc("viewPos");
-        _emission = Loc("emission");
-        _fogMode = Loc("fogMode");
-        _fogColor = Loc("fogColor");
-        _fogParams = Loc("fogParams");
-        _look = Loc("look");
-        _effectIntensity = Loc("effectIntensity");
-        _effectScroll = Loc("effectScroll");
-        _time = Loc("time");
-        _texTransform = Loc("texTransform");
+        var index = (look * FogModes + _fog) * 2 + (textured ? 1 : 0);
+        var program = _programs[index] ??= new Program(look, _fog, textured);
+        if (program.SceneSerial != _sceneSerial)
+        {
+            program.SceneSerial = _sceneSerial;
+            Send(program, program.LightDir, _lightDir, ShaderUniformDataType.Vec3);
+            Send(program, program.LightColor, _lightColor, ShaderUniformDataType.Vec3);
+            Send(program, program.Ambient, _ambient, ShaderUniformDataType.Vec3);
+            Send(program, program.ViewPos, _viewPos, ShaderUniformDataType.Vec3);
+            Send(program, program.FogColor, _fogColor, ShaderUniformDataType.Vec3);
+            Send(program, program.FogParams, _fogParams, ShaderUniformDataType.Vec3);
+            Send(program, program.Time, _time, ShaderUniformDataType.Float);
+        }
+        _current = program;
+        return program.Shader;
     }
-
-    public Shader Shader { get; }
-
-    private int Loc(string name) => Rl.GetShaderLocation(Shader, name);
 
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, int fogMode, Vector3 fogColor, Vector3 fogParams, float time)
     {
-        Rl.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, _fogMode, fogMode, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, _fogParams, fogParams, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
+        (_lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _time) = (lightDir, lightColor, ambient, viewPos, fogColor, fogParams, time);
+        _fog = Math.Clamp(fogMode, 0, FogModes - 1);
+        _sceneSerial++;
     }
 
-    public void SetSurface(Vector4 emission, int look, float effectIntensity, Vector2 effectScroll, Vector4 texTransform)
+    /// <summary>The surface values of the next draw with the program <see cref="Use"/> gave; only changes go to GL.</summary>
+    public void SetSurface(Vector4 emission, float effectIntensity, Vector2 effectScroll, Vector4 texTransform)
     {
-        Rl.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(Shader, _look, look, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(Shader, _effectIntensity, effectIntensity, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(Shader, _effectScroll, effectScroll, ShaderUniformDataType.Vec2);
-        Rl.SetShaderValue(Shader, _texTransform, texTransform, ShaderUniformDataType.Vec4);
+        var p = _current!;
+        var all = !p.SurfaceSent;
+        p.SurfaceSent = true;
+        if (all || emission != p.SentEmission) Send(p, p.Emission, p.SentEmission = emission, ShaderUniformDataType.Vec4);
+        if (all || !effectIntensity.Equals(p.SentIntensity)) Send(p, p.EffectIntensity, p.SentIntensity = effectIntensity, ShaderUniformDataType.Float);
+        if (all || effectScroll != p.SentScroll) Send(p, p.EffectScroll, p.SentScroll = effectScroll, ShaderUniformDataType.Vec2);
+        if (all || texTransform != p.SentTexTransform) Send(p, p.TexTransform, p.SentTexTransform = texTransform, ShaderUniformDataType.Vec4);
     }
 
-    public void Dispose() => Rl.UnloadShader(Shader);
+    private void Send<T>(Program program, int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        // A uniform the compiler dropped from this program has no location.
+        if (location < 0) return;
+        Rl.SetShaderValue(program.Shader, location, value, type);
+        UniformSets++;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs)
+            if (p is not null) Rl.UnloadShader(p.Shader);
+        Array.Clear(_programs);
+        _current = null;
+    }
+
+    /// <summary>One look and fog mode's program, its uniform locations and the surface values it was last sent.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, Emission, FogColor, FogParams, EffectIntensity, EffectScroll, Time, TexTransform;
+        public int SceneSerial = -1;
+        public bool SurfaceSent;
+        public Vector4 SentEmission, SentTexTransform;
+        public float SentIntensity;
+        public Vector2 SentScroll;
+
+        public Program(int look, int fog, bool textured)
+        {
+            var fragment = Fragment
+                .Replace("uniform bool textured;", "const bool textured = " + (textured ? "true" : "false") + ";", StringComparison.Ordinal)
+                .Replace("uniform int fogMode;", "const int fogMode = " + fog + ";", StringComparison.Ordinal)
+                .Replace("uniform int look;", "const int look = " + look + ";", StringComparison.Ordinal);
+            Shader = Rl.LoadShaderFromMemory(Vertex, fragment);
+            LightDir = Loc("lightDir");
+            LightColor = Loc("lightColor");
+            Ambient = Loc("ambient");
+            ViewPos = Loc("viewPos");
+            Emission = Loc("emission");
+            FogColor = Loc("fogColor");
+            FogParams = Loc("fogParams");
+            EffectIntensity = Loc("effectIntensity");
+            EffectScroll = Loc("effectScroll");
+            Time = Loc("time");
+            TexTransform = Loc("texTransform");
+        }
+
+        private int Loc(string name) => Rl.GetShaderLocation(Shader, name);
+    }
 }

@@ -49,6 +49,23 @@ public class PropertySet
         _textures.Clear();
     }
 
+    /// <summary>Whether both hold the same names with the same values (textures by identity).</summary>
+    internal bool SameValues(PropertySet other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (_colors.Count != other._colors.Count || _floats.Count != other._floats.Count
+            || _vectors.Count != other._vectors.Count || _textures.Count != other._textures.Count) return false;
+        foreach (var (k, v) in _colors)
+            if (!other._colors.TryGetValue(k, out var o) || o != v) return false;
+        foreach (var (k, v) in _floats)
+            if (!other._floats.TryGetValue(k, out var o) || !o.Equals(v)) return false;
+        foreach (var (k, v) in _vectors)
+            if (!other._vectors.TryGetValue(k, out var o) || o != v) return false;
+        foreach (var (k, v) in _textures)
+            if (!other._textures.TryGetValue(k, out var o) || !ReferenceEquals(o, v)) return false;
+        return true;
+    }
+
     protected void CopyFrom(PropertySet other)
     {
         Clear();

@@ -12,6 +12,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<TrailRenderer> _trails = new();
+    private readonly List<MeshBatch> _batches = new();
     private int _qualityLevel = 2;
 
     public static readonly string[] QualityNames = { "Low", "Medium", "High", "Ultra" };
@@ -24,6 +25,9 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>Enabled model batches: their static parts draw merged.</summary>
+    public IReadOnlyList<MeshBatch> Batches => _batches;
 
     public Camera? MainCamera
     {
@@ -93,6 +97,13 @@ public sealed class RenderWorld : EngineSystem
         if (r is TrailRenderer t) _trails.Remove(t);
     }
 
+    internal void Add(MeshBatch b)
+    {
+        if (!_batches.Contains(b)) _batches.Add(b);
+    }
+
+    internal void Remove(MeshBatch b) => _batches.Remove(b);
+
     internal void Add(Camera c)
     {
         if (_cameras.Contains(c)) return;
@@ -124,5 +135,6 @@ public sealed class RenderWorld : EngineSystem
         _cameras.Clear();
         _lights.Clear();
         _trails.Clear();
+        _batches.Clear();
     }
 }

@@ -77,6 +77,9 @@ public abstract class Renderer : Behaviour
         else _block.CopyTo(target);
     }
 
+    /// <summary>The draw list's stamp when a merged mesh drew this renderer (it is not drawn again then).</summary>
+    internal int DrawnInFrame { get; set; }
+
     /// <summary>World-space bounds of what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 

@@ -20,7 +20,15 @@ public static class GunModels
     }
 
     /// <summary>The gun of design row <paramref name="g"/>, by its kind.</summary>
-    public static GameObject build(GunTable g) => kindOf(g.ResName) switch
+    public static GameObject build(GunTable g)
+    {
+        // Last: the parts that never move on their own draw merged.
+        var gun = buildKind(g);
+        MeshBatch.Build(gun);
+        return gun;
+    }
+
+    private static GameObject buildKind(GunTable g) => kindOf(g.ResName) switch
     {
         "fire" => FireGunModel.build(g),
         "laser" => LaserGunModel.build(g),

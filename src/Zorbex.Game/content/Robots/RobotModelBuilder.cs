@@ -112,6 +112,8 @@ public static partial class RobotModelBuilder
         buildLook(root, row, kind, s, pc);
         finishBattleModel(root, row, kind, s);
         buildAbilityParts(root, row, pc);
+        // Last: the parts that never move on their own draw merged.
+        MeshBatch.Build(root);
         return root;
     }
 
@@ -129,15 +131,29 @@ public static partial class RobotModelBuilder
             block.SetColor("_Color", color);
             r.SetPropertyBlock(block);
         }
+        MeshBatch.Build(root);
         return root;
     }
 
     private static readonly Material s_dark = new() { Name = "robotDark", Color = new Color(0.18f, 0.19f, 0.21f) };
     private static readonly Material s_glow = new("Unlit") { Name = "visor", Color = new Color(0.3f, 0.95f, 1f) };
 
+    // The unpainted body: one material for each paint part (the paint job reads the part from its name),
+    // so alike parts share it and draw merged.
+    private static readonly Material s_bodyLeg = new() { Name = "robotLeg", Color = new Color(0.7f, 0.7f, 0.7f) };
+    private static readonly Material s_bodyShield = new() { Name = "robotShield", Color = new Color(0.7f, 0.7f, 0.7f) };
+    private static readonly Material s_bodyUp = new() { Name = "robotUp", Color = new Color(0.7f, 0.7f, 0.7f) };
+
+    private static Material bodyMaterial(string name) => PaintJobAddresses.partOf(name) switch
+    {
+        "leg" => s_bodyLeg,
+        "shield" => s_bodyShield,
+        _ => s_bodyUp,
+    };
+
     private static GameObject part(PrimitiveType type, string name, Transform parent, Vector3 pos, Vector3 size, Material? mat = null)
     {
-        var go = Primitives.Create(type, name, mat ?? new Material { Name = name, Color = new Color(0.7f, 0.7f, 0.7f) }, collider: false);
+        var go = Primitives.Create(type, name, mat ?? bodyMaterial(name), collider: false);
         go.Layer = parent.GameObject.Layer;
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = pos;

@@ -1,0 +1,62 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Zorbex.Engine.Rendering;
+
+/// <summary>
+/// What one camera draws of the meshes, in order: opaque meshes grouped by material and texture (so a
+/// host sets each surface's values once per group), then see-through ones far to near. The static
+/// parts of models with a <see cref="MeshBatch"/> come as one mesh per set of alike parts.
+/// </summary>
+public sealed class MeshDrawList
+{
+    private static int s_stamp;
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _transparent = new();
+
+    public IReadOnlyList<MeshDraw> Opaque => _opaque;
+
+    /// <summary>See-through meshes, far to near.</summary>
+    public IReadOnlyList<MeshDraw> Transparent => _transparent;
+
+    public int Count => _opaque.Count + _transparent.Count;
+
+    /// <summary>Fills the list with what <paramref name="camera"/> sees of <paramref name="world"/>.</summary>
+    public void Fill(RenderWorld world, Camera camera)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var stamp = ++s_stamp;
+        var batches = world.Batches;
+        for (var i = 0; i < batches.Count; i++)
+            if (batches[i].IsActiveAndEnabled) batches[i].Collect(camera, this, stamp);
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || mr.DrawnInFrame == stamp || !mr.IsActiveAndEnabled || mr.Mesh is not { } mesh) continue;
+            var bounds = mr.Bounds;
+            if (!camera.CanSee(bounds, mr.GameObject.Layer)) continue;
+            Add(mesh, mr, mr.Transform.LocalToWorldMatrix, bounds, camera);
+        }
+        // Within one material and texture, near to far: hidden pixels fail the depth test before shading.
+        _opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Distance.CompareTo(b.Distance));
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    internal void Add(Mesh mesh, Renderer renderer, Matrix4x4 matrix, Bounds bounds, Camera camera)
+    {
+        var material = renderer.SharedMaterial;
+        var block = renderer.Block;
+        if (block is not null && block.IsEmpty) block = null;
+        var distance = Vector3.DistanceSquared(bounds.Center, camera.Transform.Position);
+        var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
+        var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
+        var draw = new MeshDraw(mesh, material, block, matrix, distance, key);
+        if (IsTransparent(material)) _transparent.Add(draw);
+        else _opaque.Add(draw);
+    }
+
+    /// <summary>Drawn after opaque surfaces, blended and without writing depth.</summary>
+    public static bool IsTransparent(Material m) =>
+        m.RenderQueue > 2500 || m.Shader is "Transparent" or "Stealth" || m.Color.A < 0.999f;
+}
