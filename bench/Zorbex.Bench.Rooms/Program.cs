@@ -3,9 +3,10 @@ using System.Globalization;
 using Zorbex.Bench.Rooms;
 using Zorbex.Server.Rooms;
 
-// Usage: Zorbex.Bench.Rooms [--rooms 10,100] [--seconds 10] [--server-cores N]
+// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N]
 // Runs each room count against the room server, then the same traffic through a bare transport echo; each
 // server runs in a child process so its CPU time is its own. Everything is on loopback and stops by itself.
+// --server-cores N pins the server child to the last N cores and the load clients to the others.
 if (args.Length >= 2 && args[0] == "serve")
 {
     return Serve(args[1]);
@@ -18,6 +19,20 @@ if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120)
 {
     Console.Error.WriteLine("rooms must be 1..200 and seconds 1..120.");
     return 2;
+}
+
+if (serverCores > 0)
+{
+    if (serverCores >= Environment.ProcessorCount)
+    {
+        Console.Error.WriteLine($"--server-cores must leave the load clients a core (this machine has {Environment.ProcessorCount}).");
+        return 2;
+    }
+
+    // The clients stay off the server's cores, or they would take its time and the figure would be theirs.
+    var clientMask = CorePinning.AllMask() & ~CorePinning.ServerMask(serverCores);
+    CorePinning.Pin(Process.GetCurrentProcess(), clientMask);
+    Console.WriteLine($"server on cpu {CorePinning.Describe(CorePinning.ServerMask(serverCores))}, load clients on cpu {CorePinning.Describe(clientMask)}");
 }
 
 Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"kernel",7}");
@@ -66,20 +81,16 @@ static int Serve(string kind)
 static double Run(string kind, int roomCount, int seconds, int serverCores)
 {
     using var child = StartChild(kind);
+    var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
 
-    // Pinning the server to the last cores shows whether it holds the load on that many.
-    if (serverCores > 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+    // Pinning the server to the last cores shows whether it holds the load on that many. Its threads are all
+    // up once it names its port; any it starts later inherit the mask.
+    var serverMask = CorePinning.ServerMask(serverCores);
+    if (serverCores > 0)
     {
-        var mask = 0L;
-        for (var c = 0; c < serverCores; c++)
-        {
-            mask |= 1L << (Environment.ProcessorCount - 1 - c);
-        }
-
-        child.ProcessorAffinity = (nint)mask;
+        CorePinning.Pin(child, serverMask);
     }
 
-    var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
     var latency = new LatencyRecorder();
     var clients = new List<SimClient>();
     for (var g = 0; g < roomCount; g++)
@@ -141,6 +152,11 @@ static double Run(string kind, int roomCount, int seconds, int serverCores)
     var cpu = (child.TotalProcessorTime - cpu0).TotalSeconds;
     var sys = (child.PrivilegedProcessorTime - sys0).TotalSeconds;
     var elapsed = watch.Elapsed.TotalSeconds;
+    var strays = serverCores > 0
+        ? CorePinning.Strays(child.Id, serverMask).Select(t => "server " + t)
+            .Concat(CorePinning.Strays(Environment.ProcessId, CorePinning.AllMask() & ~serverMask).Select(t => "client " + t))
+            .ToList()
+        : [];
     var received = clients.Sum(c => c.Received) - received0;
     var sent = clients.Sum(c => c.Sent) - sent0;
     latency.Recording = false;
@@ -155,7 +171,8 @@ static double Run(string kind, int roomCount, int seconds, int serverCores)
     var perRelay = cpu / Math.Max(1, received) * 1e6;
     Console.WriteLine(
         $"{kind,-6} {roomCount,5} {inRoom,7} {sent / elapsed,8:0} {received / elapsed,10:0} {perRelay,12:0.00} {cpu / elapsed * 100,9:0.0} {latency.Percentile(0.5),7:0.0} {latency.Percentile(0.99),7:0.0} {sys / Math.Max(cpu, 1e-9) * 100,6:0}%"
-        + (note.Length > 0 ? $"  ({note})" : string.Empty));
+        + (note.Length > 0 ? $"  ({note})" : string.Empty)
+        + (strays.Count > 0 ? $"  NOT PINNED: {string.Join(' ', strays)}" : string.Empty));
     return perRelay;
 }
 
