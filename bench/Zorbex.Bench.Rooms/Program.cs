@@ -3,18 +3,20 @@ using System.Globalization;
 using Zorbex.Bench.Rooms;
 using Zorbex.Server.Rooms;
 
-// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N]
+// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N]
 // Runs each room count against the room server, then the same traffic through a bare transport echo; each
 // server runs in a child process so its CPU time is its own. Everything is on loopback and stops by itself.
-// --server-cores N pins the server child to the last N cores and the load clients to the others.
+// --server-cores N pins the server child to the last N cores and the load clients to the others; --send-ms sets
+// the room server's send interval (its default when left out).
 if (args.Length >= 2 && args[0] == "serve")
 {
-    return Serve(args[1]);
+    return Serve(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0);
 }
 
 var rooms = Arg("--rooms", "10,100").Split(',').Select(int.Parse).ToArray();
 var seconds = int.Parse(Arg("--seconds", "10"), CultureInfo.InvariantCulture);
 var serverCores = int.Parse(Arg("--server-cores", "0"), CultureInfo.InvariantCulture);
+var sendMs = int.Parse(Arg("--send-ms", "0"), CultureInfo.InvariantCulture);
 if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120)
 {
     Console.Error.WriteLine("rooms must be 1..200 and seconds 1..120.");
@@ -38,8 +40,8 @@ if (serverCores > 0)
 Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"kernel",7}");
 foreach (var r in rooms)
 {
-    var room = Run("room", r, seconds, serverCores);
-    var echo = Run("echo", r, seconds, serverCores);
+    var room = Run("room", r, seconds, serverCores, sendMs);
+    var echo = Run("echo", r, seconds, serverCores, 0);
     Console.WriteLine($"ratio  {r,5}: room server CPU per relayed message is {room / echo:0.00}x the bare echo's");
 }
 
@@ -51,14 +53,15 @@ string Arg(string name, string fallback)
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
 }
 
-static int Serve(string kind)
+static int Serve(string kind, int sendMs)
 {
     IDisposable server;
     int port;
     Func<string> stats = () => string.Empty;
     if (kind == "room")
     {
-        var room = new RoomServer(new RoomServerOptions { MaxPeers = 5000, MaxRooms = 2000 });
+        var options = new RoomServerOptions { MaxPeers = 5000, MaxRooms = 2000 };
+        var room = new RoomServer(sendMs > 0 ? options with { SendInterval = TimeSpan.FromMilliseconds(sendMs) } : options);
         room.Start();
         (server, port) = (room, room.Port);
         stats = () => $"malformed {room.Stats.DroppedMalformed} rate-limited {room.Stats.DroppedRateLimited} refused {room.Stats.Refused}";
@@ -78,9 +81,9 @@ static int Serve(string kind)
     return 0;
 }
 
-static double Run(string kind, int roomCount, int seconds, int serverCores)
+static double Run(string kind, int roomCount, int seconds, int serverCores, int sendMs)
 {
-    using var child = StartChild(kind);
+    using var child = StartChild(kind, sendMs);
     var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
 
     // Pinning the server to the last cores shows whether it holds the load on that many. Its threads are all
@@ -176,7 +179,7 @@ static double Run(string kind, int roomCount, int seconds, int serverCores)
     return perRelay;
 }
 
-static Process StartChild(string kind)
+static Process StartChild(string kind, int sendMs)
 {
     var self = Environment.ProcessPath!;
     var info = new ProcessStartInfo(self)
@@ -195,5 +198,6 @@ static Process StartChild(string kind)
 
     info.ArgumentList.Add("serve");
     info.ArgumentList.Add(kind);
+    info.ArgumentList.Add(sendMs.ToString(CultureInfo.InvariantCulture));
     return Process.Start(info) ?? throw new InvalidOperationException("Could not start the server process.");
 }

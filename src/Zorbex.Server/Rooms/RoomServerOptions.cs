@@ -79,6 +79,13 @@ public sealed record RoomServerOptions
     public IReadOnlySet<string> MasterOnlyMethods { get; init; } =
         new HashSet<string>(StringComparer.Ordinal) { "synchTimes", "loadGameSceneOnNet", "addDummyPlayerOnNet" };
 
+    /// <summary>
+    /// How often the transport sends: what a peer is owed in that time (relays, acknowledgements) leaves merged
+    /// in as few datagrams as fit, instead of one datagram per message. Longer saves the server's CPU under load
+    /// and adds up to that much to each relay.
+    /// </summary>
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(10);
+
     /// <summary>How often time-to-live and lobby updates are processed.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 
