@@ -106,6 +106,9 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Sign-ins whose token check has not been finished yet.</summary>
+    internal int SignInsInFlight => Volatile.Read(ref _signInsInFlight);
+
     /// <summary>Bytes of buffered calls and cached events held over all rooms, for operators and tests.</summary>
     public long CachedBytes
     {

@@ -14,7 +14,8 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
 
     public RawPeer(int port, string userId = "raw", byte[]? signIn = null)
     {
-        _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false };
+        // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for.
+        _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120 };
         _net.Start();
         if (signIn is null)
         {
