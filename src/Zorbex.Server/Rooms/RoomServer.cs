@@ -275,7 +275,14 @@ public sealed partial class RoomServer : IDisposable
         }
 
         _answeredSignIns.Enqueue(new SignInAnswer(request, userId, failed));
-        _wake.Set();
+        try
+        {
+            _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The server was disposed while the check ran; nobody is left to let the peer in.
+        }
     }
 
     /// <summary>On the server's thread: lets the peer in under the checked user id, or tells it why not.</summary>
