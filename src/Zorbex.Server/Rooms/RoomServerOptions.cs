@@ -81,10 +81,11 @@ public sealed record RoomServerOptions
 
     /// <summary>
     /// How often the transport sends: what a peer is owed in that time (relays, acknowledgements) leaves merged
-    /// in as few datagrams as fit, instead of one datagram per message. Longer saves the server's CPU under load
-    /// and adds up to that much to each relay.
+    /// in as few datagrams as fit, instead of one datagram per message. Longer saves CPU at moderate load and
+    /// adds up to that much to each relay; once the server is busy its passes over the peers take longer than
+    /// this anyway, so 5 ms keeps latency low without costing CPU where it counts.
     /// </summary>
-    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(10);
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(5);
 
     /// <summary>How often time-to-live and lobby updates are processed.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(50);
