@@ -198,10 +198,7 @@ public sealed partial class RoomServer : IDisposable
                 if (Now >= nextTick)
                 {
                     nextTick = Now + tickMs;
-                    lock (_gate)
-                    {
-                        Tick();
-                    }
+                    RunTick();
                 }
             }
             catch (Exception e)
@@ -209,6 +206,15 @@ public sealed partial class RoomServer : IDisposable
                 // The loop must outlive any one bad room or sign-in; the fault is reported and the next round goes on.
                 Console.Error.WriteLine($"[ZORBEX] RoomServer tick failed: {e}");
             }
+        }
+    }
+
+    /// <summary>One round of time-to-live and lobby work; the server's thread runs it every tick.</summary>
+    internal void RunTick()
+    {
+        lock (_gate)
+        {
+            Tick();
         }
     }
 

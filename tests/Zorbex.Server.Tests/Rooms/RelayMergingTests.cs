@@ -10,7 +10,7 @@ namespace Zorbex.Server.Tests.Rooms;
 public sealed class RelayMergingTests : IDisposable
 {
     // Long enough that a burst surely lands inside one interval, however busy the machine.
-    private readonly RoomServer _server = new(new RoomServerOptions { SendInterval = TimeSpan.FromMilliseconds(500) });
+    private readonly RoomServer _server = new(new RoomServerOptions { SendInterval = TimeSpan.FromMilliseconds(500), LobbyUpdateInterval = TimeSpan.Zero });
 
     public RelayMergingTests() => _server.Start();
 
@@ -120,5 +120,24 @@ public sealed class RelayMergingTests : IDisposable
         // Eighty messages of about 25 bytes, sent one per datagram by the peer: merged they fit in a few, where a
         // flush per message took twenty and more.
         Assert.True(b.DatagramsReceived - before < 10, $"{b.DatagramsReceived - before} datagrams for {2 * Count} messages");
+    }
+
+    [Fact]
+    public void ATickAllocatesNothingOnceWarm()
+    {
+        var (a, b) = TwoInARoom();
+        using var _ = a;
+        using var __ = b;
+
+        // The first ticks send the pending lobby update and warm the code up; then nothing is dirty.
+        _server.RunTick();
+        _server.RunTick();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            _server.RunTick();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
