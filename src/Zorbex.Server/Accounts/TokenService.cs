@@ -156,30 +156,6 @@ public sealed class TokenService
     public async ValueTask<string?> ValidateAsync(string? token, CancellationToken cancellationToken = default) =>
         (await CheckAsync(token, cancellationToken).ConfigureAwait(false)).PlayerId;
 
-    /// <summary>
-    /// <see cref="ValidateAsync"/> for callers on a network thread of their own (the room server's
-    /// sign-in): answered from memory, else by one synchronous indexed read, never by waiting on a task.
-    /// </summary>
-    public string? Validate(string? token)
-    {
-        if (string.IsNullOrEmpty(token) || token.Length > MaxSecretLength)
-        {
-            return null;
-        }
-        var hash = Hash(token);
-        var now = NowMs;
-        if (FromMemory(hash, now) is { } remembered)
-        {
-            return remembered.PlayerId;
-        }
-        using var connection = _store.Open();
-        using var query = connection.CreateCommand();
-        query.CommandText = LookupSql;
-        query.Parameters.AddWithValue("$hash", hash);
-        using var reader = query.ExecuteReader();
-        return Remember(hash, now, reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : null).PlayerId;
-    }
-
     /// <summary>Ends every token of a player at once; returns how many there were, or null for an unknown player.</summary>
     public async Task<int?> RevokeAsync(string playerId, CancellationToken cancellationToken = default)
     {

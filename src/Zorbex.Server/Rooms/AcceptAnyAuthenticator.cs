@@ -8,6 +8,6 @@ public sealed class AcceptAnyAuthenticator : IRoomAuthenticator
 {
     public static AcceptAnyAuthenticator Instance { get; } = new();
 
-    public string? Authenticate(string claimedUserId, string token) =>
-        string.IsNullOrWhiteSpace(claimedUserId) ? Guid.NewGuid().ToString("N") : claimedUserId;
+    public ValueTask<string?> AuthenticateAsync(string claimedUserId, string token, CancellationToken cancellationToken) =>
+        ValueTask.FromResult<string?>(string.IsNullOrWhiteSpace(claimedUserId) ? Guid.NewGuid().ToString("N") : claimedUserId);
 }

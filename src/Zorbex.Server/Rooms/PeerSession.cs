@@ -3,10 +3,15 @@ using LiteNetLib;
 namespace Zorbex.Server.Rooms;
 
 /// <summary>One signed-in connection: who it is, where it is, and its message budget.</summary>
+/// <remarks>
+/// <see cref="Room"/> and <see cref="Member"/> change under the server's lock and the room's together, so a relay
+/// that read the room, took its lock and finds the session still there sees the member of that room.
+/// </remarks>
 internal sealed class PeerSession
 {
     private double _tokens;
     private long _lastRefillMs;
+    private volatile Room? _room;
 
     public PeerSession(LiteNetPeer peer, string userId, int ratePerSecond, long nowMs)
     {
@@ -22,7 +27,11 @@ internal sealed class PeerSession
 
     public bool InLobby { get; set; }
 
-    public Room? Room { get; set; }
+    public Room? Room
+    {
+        get => _room;
+        set => _room = value;
+    }
 
     public RoomMember? Member { get; set; }
 

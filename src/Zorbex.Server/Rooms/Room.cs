@@ -2,7 +2,10 @@ using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Server.Rooms;
 
-/// <summary>State of one room. Touched only under the server's lock.</summary>
+/// <summary>
+/// State of one room. Touched only under its own <see cref="Gate"/>, so rooms relay independently of each
+/// other; who is in which room changes under the server's lock as well.
+/// </summary>
 internal sealed class Room
 {
     private readonly List<CachedMessage> _cache = new();
@@ -22,6 +25,12 @@ internal sealed class Room
     }
 
     public string Name { get; }
+
+    /// <summary>Held while the room's state is read or changed.</summary>
+    public Lock Gate { get; } = new();
+
+    /// <summary>Builds what the room sends; used only under <see cref="Gate"/>.</summary>
+    public PayloadWriter Writer { get; } = new(1024);
 
     /// <summary>User id of the player who created the room, for the cap on rooms per user.</summary>
     public string Creator { get; }
@@ -123,7 +132,36 @@ internal sealed class Room
         return first;
     }
 
-    public IEnumerable<RoomMember> Active => Members.Values.Where(m => m.IsActive);
+    /// <summary>Whether anyone holds an active slot; walks the roster array, as the ticker asks every tick.</summary>
+    public bool HasActive
+    {
+        get
+        {
+            foreach (var member in Roster)
+            {
+                if (member.IsActive)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Whether a user other than <paramref name="userId"/> is playing here.</summary>
+    public bool HasActiveOtherThan(string userId)
+    {
+        foreach (var member in Roster)
+        {
+            if (member.IsActive && member.UserId != userId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public RoomMember? FindUser(string userId) => Members.Values.FirstOrDefault(m => m.UserId == userId);
 

@@ -3,7 +3,8 @@ using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Server.Rooms;
 
-// Lobby, creating, joining and leaving rooms, and the time-to-live of players and rooms.
+// Lobby, creating, joining and leaving rooms, and the time-to-live of players and rooms. All of it runs under
+// the server's lock, and takes a room's lock (after the server's) for what it reads or changes of that room.
 public sealed partial class RoomServer
 {
     private void JoinLobby(PeerSession session)
@@ -16,7 +17,18 @@ public sealed partial class RoomServer
 
         session.InLobby = true;
         SendEmpty(session, ServerOp.JoinedLobby);
-        var entries = _rooms.Values.Where(r => r.IsVisible).Select(r => r.ToListEntry()).ToList();
+        var entries = new List<RoomListEntry>();
+        foreach (var room in _rooms.Values)
+        {
+            lock (room.Gate)
+            {
+                if (room.IsVisible)
+                {
+                    entries.Add(room.ToListEntry());
+                }
+            }
+        }
+
         SendRoomList(session, entries);
     }
 
@@ -94,7 +106,10 @@ public sealed partial class RoomServer
         }
 
         _rooms.Add(room.Name, room);
-        Enter(session, room, null, nick, props);
+        lock (room.Gate)
+        {
+            Enter(session, room, null, nick, props);
+        }
     }
 
     private void HandleJoin(PeerSession session, ref PayloadReader reader)
@@ -122,28 +137,31 @@ public sealed partial class RoomServer
             return;
         }
 
-        // A player who still has a slot (inactive, or active on a connection not yet timed out) takes it back.
-        var slot = room.FindUser(session.UserId);
-        if (slot is not null)
+        lock (room.Gate)
         {
-            Enter(session, room, slot, nick, props);
-            return;
-        }
+            // A player who still has a slot (inactive, or active on a connection not yet timed out) takes it back.
+            var slot = room.FindUser(session.UserId);
+            if (slot is not null)
+            {
+                Enter(session, room, slot, nick, props);
+                return;
+            }
 
-        if (rejoin)
-        {
-            JoinFailed(session, ClientOp.JoinRoom, RoomError.RoomNotFound, "No slot to rejoin in that room.");
-            return;
-        }
+            if (rejoin)
+            {
+                JoinFailed(session, ClientOp.JoinRoom, RoomError.RoomNotFound, "No slot to rejoin in that room.");
+                return;
+            }
 
-        var error = CheckJoinable(room, session.UserId, []);
-        if (error != RoomError.None)
-        {
-            JoinFailed(session, ClientOp.JoinRoom, error, error == RoomError.RoomClosed ? "The room is closed." : "The room is full.");
-            return;
-        }
+            var error = CheckJoinable(room, session.UserId, []);
+            if (error != RoomError.None)
+            {
+                JoinFailed(session, ClientOp.JoinRoom, error, error == RoomError.RoomClosed ? "The room is closed." : "The room is full.");
+                return;
+            }
 
-        Enter(session, room, null, nick, props);
+            Enter(session, room, null, nick, props);
+        }
     }
 
     private void HandleJoinRandom(PeerSession session, ref PayloadReader reader)
@@ -167,31 +185,52 @@ public sealed partial class RoomServer
             return;
         }
 
-        var candidates = _rooms.Values
-            .Where(r => r.IsVisible
-                && (expectedMax == 0 || r.MaxPlayers == expectedMax)
-                && CheckJoinable(r, session.UserId, expectedUsers) == RoomError.None
-                && r.FindUser(session.UserId) is null
-                && Matches(r.Properties, expectedProps))
-            .ToList();
-        if (candidates.Count == 0)
+        var candidates = new List<Room>();
+        foreach (var r in _rooms.Values)
         {
-            JoinFailed(session, ClientOp.JoinRandomRoom, RoomError.NoMatchFound, "No room matches.");
-            return;
-        }
-
-        var room = mode == MatchmakingMode.FillOldest
-            ? candidates.MinBy(r => r.Sequence)!
-            : candidates[_random.Next(candidates.Count)];
-        foreach (var user in expectedUsers)
-        {
-            if (user != session.UserId && room.FindUser(user) is null)
+            lock (r.Gate)
             {
-                room.ExpectedUsers.Add(user);
+                if (Fits(r))
+                {
+                    candidates.Add(r);
+                }
             }
         }
 
-        Enter(session, room, null, nick, props);
+        // A room that stopped fitting since (its master closed it) is passed over for the next.
+        while (candidates.Count > 0)
+        {
+            var room = mode == MatchmakingMode.FillOldest
+                ? candidates.MinBy(r => r.Sequence)!
+                : candidates[_random.Next(candidates.Count)];
+            lock (room.Gate)
+            {
+                if (!Fits(room))
+                {
+                    candidates.Remove(room);
+                    continue;
+                }
+
+                foreach (var user in expectedUsers)
+                {
+                    if (user != session.UserId && room.FindUser(user) is null)
+                    {
+                        room.ExpectedUsers.Add(user);
+                    }
+                }
+
+                Enter(session, room, null, nick, props);
+                return;
+            }
+        }
+
+        JoinFailed(session, ClientOp.JoinRandomRoom, RoomError.NoMatchFound, "No room matches.");
+
+        bool Fits(Room r) => r.IsVisible
+            && (expectedMax == 0 || r.MaxPlayers == expectedMax)
+            && CheckJoinable(r, session.UserId, expectedUsers) == RoomError.None
+            && r.FindUser(session.UserId) is null
+            && Matches(r.Properties, expectedProps);
     }
 
     private static RoomError CheckJoinable(Room room, string userId, IReadOnlyCollection<string> bringing)
@@ -244,7 +283,10 @@ public sealed partial class RoomServer
         Send(session.Peer, _writer, DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>Puts the peer in the room (in a new slot or its old one), sends it the room and the cache, and tells the others.</summary>
+    /// <summary>
+    /// Puts the peer in the room (in a new slot or its old one), sends it the room and the cache, and tells the
+    /// others. Under the server's lock and the room's.
+    /// </summary>
     private void Enter(PeerSession session, Room room, RoomMember? slot, string nick, PropertyTable props)
     {
         var returning = slot is not null;
@@ -309,16 +351,24 @@ public sealed partial class RoomServer
             SendBytes(session.Peer, cached.Packet, DeliveryMethod.ReliableOrdered);
         }
 
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.PlayerEntered);
-        member.ToInfo().Write(_writer);
-        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered, except: member.ActorNumber);
-        _lobbyDirty.Add(room.Name);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.PlayerEntered);
+        member.ToInfo().Write(room.Writer);
+        Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered, except: member.ActorNumber);
+        MarkLobbyDirty(room.Name);
     }
 
     private void LeaveRoom(PeerSession session, bool becomeInactive, bool notifySelf)
     {
         var room = session.Room!;
+        lock (room.Gate)
+        {
+            LeaveRoom(session, room, becomeInactive, notifySelf);
+        }
+    }
+
+    private void LeaveRoom(PeerSession session, Room room, bool becomeInactive, bool notifySelf)
+    {
         var member = session.Member!;
         session.Room = null;
         session.Member = null;
@@ -339,11 +389,11 @@ public sealed partial class RoomServer
             SendEmpty(session, ServerOp.LeftRoom);
         }
 
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.PlayerLeft);
-        _writer.WriteInt(member.ActorNumber);
-        _writer.WriteBool(inactive);
-        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.PlayerLeft);
+        room.Writer.WriteInt(member.ActorNumber);
+        room.Writer.WriteBool(inactive);
+        Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
         AfterDeparture(room, member.ActorNumber);
     }
 
@@ -363,10 +413,19 @@ public sealed partial class RoomServer
     /// </summary>
     private void MakeRoomForNewRoomOf(string userId)
     {
-        var own = _rooms.Values
-            .Where(r => r.Creator == userId && !r.Members.Values.Any(m => m.IsActive && m.UserId != userId))
-            .OrderBy(r => r.Sequence)
-            .ToList();
+        var own = new List<Room>();
+        foreach (var r in _rooms.Values)
+        {
+            lock (r.Gate)
+            {
+                if (r.Creator == userId && !r.HasActiveOtherThan(userId))
+                {
+                    own.Add(r);
+                }
+            }
+        }
+
+        own.Sort((x, y) => x.Sequence.CompareTo(y.Sequence));
         for (var i = 0; i <= own.Count - Math.Max(1, _options.MaxRoomsPerUser); i++)
         {
             Console.Error.WriteLine($"[ZORBEX] RoomServer closes room {own[i].Name} of {userId}: over {_options.MaxRoomsPerUser} rooms of one user.");
@@ -377,28 +436,30 @@ public sealed partial class RoomServer
     /// <summary>Ends a room at once: its inactive players lose their slots and its cache is freed.</summary>
     private void CloseRoom(Room room)
     {
-        foreach (var member in room.Roster)
+        lock (room.Gate)
         {
-            if (member.Session is { } session)
+            foreach (var member in room.Roster)
             {
-                // Only the creator can still be here, on another connection of the same user.
-                session.Room = null;
-                session.Member = null;
-                SendEmpty(session, ServerOp.LeftRoom);
+                if (member.Session is { } session)
+                {
+                    // Only the creator can still be here, on another connection of the same user.
+                    session.Room = null;
+                    session.Member = null;
+                    SendEmpty(session, ServerOp.LeftRoom);
+                }
             }
-        }
 
-        room.Members.Clear();
-        room.RefreshRoster();
-        RemoveRoom(room);
+            room.Members.Clear();
+            room.RefreshRoster();
+            RemoveRoom(room);
+        }
     }
 
     /// <summary>Picks a new master when the master went, and starts the empty-room clock when nobody is left.</summary>
     private void AfterDeparture(Room room, int actor)
     {
-        _lobbyDirty.Add(room.Name);
-        var firstActive = room.Active.FirstOrDefault();
-        if (firstActive is null)
+        MarkLobbyDirty(room.Name);
+        if (!room.HasActive)
         {
             room.EmptyUntilMs = Now + room.EmptyRoomTtlMs;
             if (room.EmptyRoomTtlMs == 0)
@@ -419,10 +480,10 @@ public sealed partial class RoomServer
     private void SetMaster(Room room, int actor)
     {
         room.MasterActor = actor;
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.MasterChanged);
-        _writer.WriteInt(actor);
-        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.MasterChanged);
+        room.Writer.WriteInt(actor);
+        Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
     }
 
     private void RemoveRoom(Room room)
@@ -431,44 +492,91 @@ public sealed partial class RoomServer
         room.ClearCache();
         room.BotOwners.Clear();
         _rooms.Remove(room.Name);
-        _lobbyDirty.Add(room.Name);
+        MarkLobbyDirty(room.Name);
     }
 
+    /// <summary>Under the server's lock; each room is locked in turn, so relays in the others go on.</summary>
     private void Tick()
     {
         var now = Now;
-        foreach (var room in _rooms.Values.ToList())
+        _tickRooms.Clear();
+        _tickRooms.AddRange(_rooms.Values);
+        foreach (var room in _tickRooms)
         {
-            foreach (var member in room.Members.Values.Where(m => !m.IsActive && m.InactiveUntilMs <= now).ToList())
+            lock (room.Gate)
             {
-                RemoveMember(room, member);
-                _writer.Reset();
-                _writer.WriteByte((byte)ServerOp.PlayerLeft);
-                _writer.WriteInt(member.ActorNumber);
-                _writer.WriteBool(false);
-                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
-                _lobbyDirty.Add(room.Name);
-            }
-
-            if (room.EmptyUntilMs > 0 && room.EmptyUntilMs <= now && !room.Active.Any())
-            {
-                RemoveRoom(room);
+                ExpireSlots(room, now);
+                if (room.EmptyUntilMs > 0 && room.EmptyUntilMs <= now && !room.HasActive && !room.Removed)
+                {
+                    RemoveRoom(room);
+                }
             }
         }
 
-        if (_lobbyDirty.Count == 0 || now - _lastLobbyUpdateMs < _options.LobbyUpdateInterval.TotalMilliseconds)
+        _tickRooms.Clear();
+        if (now - _lastLobbyUpdateMs < _options.LobbyUpdateInterval.TotalMilliseconds)
+        {
+            return;
+        }
+
+        _tickDirty.Clear();
+        lock (_lobbyGate)
+        {
+            _tickDirty.AddRange(_lobbyDirty);
+            _lobbyDirty.Clear();
+        }
+
+        if (_tickDirty.Count == 0)
         {
             return;
         }
 
         _lastLobbyUpdateMs = now;
-        var entries = _lobbyDirty
-            .Select(name => _rooms.TryGetValue(name, out var room) ? room.ToListEntry() : new RoomListEntry(name, true, 0, 0, false, new PropertyTable()))
-            .ToList();
-        _lobbyDirty.Clear();
-        foreach (var session in _sessions.Values.Where(s => s.InLobby))
+        _tickEntries.Clear();
+        foreach (var name in _tickDirty)
         {
-            SendRoomList(session, entries);
+            if (_rooms.TryGetValue(name, out var room))
+            {
+                lock (room.Gate)
+                {
+                    _tickEntries.Add(room.ToListEntry());
+                }
+            }
+            else
+            {
+                _tickEntries.Add(new RoomListEntry(name, true, 0, 0, false, new PropertyTable()));
+            }
+        }
+
+        foreach (var session in _sessions.Values)
+        {
+            if (session.InLobby)
+            {
+                SendRoomList(session, _tickEntries);
+            }
+        }
+
+        _tickEntries.Clear();
+    }
+
+    /// <summary>Frees the slots of inactive players whose time-to-live ran out.</summary>
+    private void ExpireSlots(Room room, long now)
+    {
+        // The roster array is replaced, not changed, when a member goes, so walking it while removing is safe.
+        foreach (var member in room.Roster)
+        {
+            if (member.IsActive || member.InactiveUntilMs > now)
+            {
+                continue;
+            }
+
+            RemoveMember(room, member);
+            room.Writer.Reset();
+            room.Writer.WriteByte((byte)ServerOp.PlayerLeft);
+            room.Writer.WriteInt(member.ActorNumber);
+            room.Writer.WriteBool(false);
+            Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
+            MarkLobbyDirty(room.Name);
         }
     }
 

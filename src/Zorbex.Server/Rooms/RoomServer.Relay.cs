@@ -3,14 +3,15 @@ using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Server.Rooms;
 
-// Properties, remote calls, events, state streams, ownership and the master client.
+// Properties, remote calls, events, state streams, ownership and the master client. Each handler runs under
+// the lock of the sender's room and gets that room, or null when the sender is in none.
 public sealed partial class RoomServer
 {
-    private void HandleRoomProperties(PeerSession session, ref PayloadReader reader)
+    private void HandleRoomProperties(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var changes = reader.ReadTable();
         End(ref reader);
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, ClientOp.SetRoomProperties, RoomError.NotInRoom, "Not in a room.");
             return;
@@ -30,14 +31,14 @@ public sealed partial class RoomServer
         Apply(room.Properties, changes);
         if (changes.Keys.Any(room.LobbyProperties.Contains))
         {
-            _lobbyDirty.Add(room.Name);
+            MarkLobbyDirty(room.Name);
         }
 
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.RoomPropertiesChanged);
-        _writer.WriteInt(session.Member!.ActorNumber);
-        _writer.WriteTable(changes);
-        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.RoomPropertiesChanged);
+        room.Writer.WriteInt(session.Member!.ActorNumber);
+        room.Writer.WriteTable(changes);
+        Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>
@@ -106,13 +107,13 @@ public sealed partial class RoomServer
         return false;
     }
 
-    private void HandlePlayerProperties(PeerSession session, ref PayloadReader reader)
+    private void HandlePlayerProperties(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var actor = reader.ReadInt();
         var nick = reader.ReadString();
         var changes = reader.ReadTable();
         End(ref reader);
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, ClientOp.SetPlayerProperties, RoomError.NotInRoom, "Not in a room.");
             return;
@@ -159,20 +160,20 @@ public sealed partial class RoomServer
             target.NickName = Truncate(nick, 64);
         }
 
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.PlayerPropertiesChanged);
-        _writer.WriteInt(self.ActorNumber);
-        _writer.WriteInt(actor);
-        _writer.WriteString(nick);
-        _writer.WriteTable(changes);
-        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.PlayerPropertiesChanged);
+        room.Writer.WriteInt(self.ActorNumber);
+        room.Writer.WriteInt(actor);
+        room.Writer.WriteString(nick);
+        room.Writer.WriteTable(changes);
+        Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
     }
 
-    private void HandleRoomFlags(PeerSession session, ref PayloadReader reader)
+    private void HandleRoomFlags(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var flags = (RoomFlags)reader.ReadByte();
         End(ref reader);
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, ClientOp.SetRoomFlags, RoomError.NotInRoom, "Not in a room.");
             return;
@@ -194,15 +195,15 @@ public sealed partial class RoomServer
             room.IsVisible = flags.HasFlag(RoomFlags.Visible);
         }
 
-        _lobbyDirty.Add(room.Name);
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.RoomFlagsChanged);
-        _writer.WriteBool(room.IsOpen);
-        _writer.WriteBool(room.IsVisible);
-        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+        MarkLobbyDirty(room.Name);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.RoomFlagsChanged);
+        room.Writer.WriteBool(room.IsOpen);
+        room.Writer.WriteBool(room.IsVisible);
+        Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
     }
 
-    private void HandleRpc(PeerSession session, ref PayloadReader reader)
+    private void HandleRpc(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var viewId = reader.ReadInt();
         var method = reader.ReadRequiredString();
@@ -214,7 +215,7 @@ public sealed partial class RoomServer
         var args = reader.Slice(argsStart);
         End(ref reader);
 
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, ClientOp.Rpc, RoomError.NotInRoom, "Not in a room.");
             return;
@@ -232,42 +233,42 @@ public sealed partial class RoomServer
             return;
         }
 
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.Rpc);
-        _writer.WriteInt(sender);
-        _writer.WriteInt(ServerTimeMs);
-        _writer.WriteInt(viewId);
-        _writer.WriteString(method);
-        _writer.WriteRaw(args);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.Rpc);
+        room.Writer.WriteInt(sender);
+        room.Writer.WriteInt(ServerTimeMs);
+        room.Writer.WriteInt(viewId);
+        room.Writer.WriteString(method);
+        room.Writer.WriteRaw(args);
 
         if (method == _options.BotSpawnMethod)
         {
             LearnBotOwner(room, sender, args);
         }
 
-        if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer && CacheHasRoom(session, room, ClientOp.Rpc, _writer.Length))
+        if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer && CacheHasRoom(session, room, ClientOp.Rpc, room.Writer.Length))
         {
-            room.AddCached(new CachedMessage(_writer.ToArray(), sender, false, viewId, method, 0));
+            room.AddCached(new CachedMessage(room.Writer.ToArray(), sender, false, viewId, method, 0));
         }
 
         switch (target)
         {
             case RelayTarget.Others:
-                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered, except: sender);
+                Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered, except: sender);
                 break;
             case RelayTarget.AllViaServer:
-                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+                Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
                 break;
             case RelayTarget.MasterClient:
-                SendToActor(room, room.MasterActor, _writer, DeliveryMethod.ReliableOrdered);
+                SendToActor(room, room.MasterActor, room.Writer, DeliveryMethod.ReliableOrdered);
                 break;
             case RelayTarget.Player:
-                SendToActor(room, targetActor, _writer, DeliveryMethod.ReliableOrdered);
+                SendToActor(room, targetActor, room.Writer, DeliveryMethod.ReliableOrdered);
                 break;
         }
     }
 
-    private void HandleEvent(PeerSession session, ref PayloadReader reader)
+    private void HandleEvent(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var code = reader.ReadByte();
         var receivers = (EventReceivers)reader.ReadByte();
@@ -277,7 +278,7 @@ public sealed partial class RoomServer
         var content = reader.Slice(contentStart);
         End(ref reader);
 
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, ClientOp.RaiseEvent, RoomError.NotInRoom, "Not in a room.");
             return;
@@ -289,39 +290,39 @@ public sealed partial class RoomServer
         }
 
         var sender = session.Member!.ActorNumber;
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.Event);
-        _writer.WriteInt(sender);
-        _writer.WriteInt(ServerTimeMs);
-        _writer.WriteByte(code);
-        _writer.WriteRaw(content);
-        if (caching == EventCaching.AddToRoomCache && CacheHasRoom(session, room, ClientOp.RaiseEvent, _writer.Length))
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.Event);
+        room.Writer.WriteInt(sender);
+        room.Writer.WriteInt(ServerTimeMs);
+        room.Writer.WriteByte(code);
+        room.Writer.WriteRaw(content);
+        if (caching == EventCaching.AddToRoomCache && CacheHasRoom(session, room, ClientOp.RaiseEvent, room.Writer.Length))
         {
-            room.AddCached(new CachedMessage(_writer.ToArray(), sender, true, 0, null, code));
+            room.AddCached(new CachedMessage(room.Writer.ToArray(), sender, true, 0, null, code));
         }
 
         switch (receivers)
         {
             case EventReceivers.Others:
-                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered, except: sender);
+                Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered, except: sender);
                 break;
             case EventReceivers.All:
-                Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+                Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
                 break;
             case EventReceivers.MasterClient:
-                SendToActor(room, room.MasterActor, _writer, DeliveryMethod.ReliableOrdered);
+                SendToActor(room, room.MasterActor, room.Writer, DeliveryMethod.ReliableOrdered);
                 break;
         }
     }
 
-    private void HandleStream(PeerSession session, ref PayloadReader reader)
+    private void HandleStream(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var viewId = reader.ReadInt();
         var valuesStart = reader.Position;
         reader.SkipValues();
         var values = reader.Slice(valuesStart);
         End(ref reader);
-        if (session.Room is not { } room)
+        if (room is null)
         {
             return;
         }
@@ -335,21 +336,21 @@ public sealed partial class RoomServer
             return;
         }
 
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.Stream);
-        _writer.WriteInt(sender);
-        _writer.WriteInt(ServerTimeMs);
-        _writer.WriteInt(viewId);
-        _writer.WriteRaw(values);
-        Broadcast(room, _writer, DeliveryMethod.Sequenced, except: sender);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.Stream);
+        room.Writer.WriteInt(sender);
+        room.Writer.WriteInt(ServerTimeMs);
+        room.Writer.WriteInt(viewId);
+        room.Writer.WriteRaw(values);
+        Broadcast(room, room.Writer, DeliveryMethod.Sequenced, except: sender);
     }
 
-    private void HandleOwnership(PeerSession session, ref PayloadReader reader)
+    private void HandleOwnership(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var viewId = reader.ReadInt();
         var newOwner = reader.ReadInt();
         End(ref reader);
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, ClientOp.TransferOwnership, RoomError.NotInRoom, "Not in a room.");
             return;
@@ -374,22 +375,22 @@ public sealed partial class RoomServer
         }
 
         room.ViewOwners[viewId] = newOwner;
-        _writer.Reset();
-        _writer.WriteByte((byte)ServerOp.OwnershipChanged);
-        _writer.WriteInt(viewId);
-        _writer.WriteInt(newOwner);
-        _writer.WriteInt(previous);
-        Broadcast(room, _writer, DeliveryMethod.ReliableOrdered);
+        room.Writer.Reset();
+        room.Writer.WriteByte((byte)ServerOp.OwnershipChanged);
+        room.Writer.WriteInt(viewId);
+        room.Writer.WriteInt(newOwner);
+        room.Writer.WriteInt(previous);
+        Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>Views below 1000 belong to the scene (the master's); others to the actor whose range holds the id.</summary>
     private static int DefaultOwner(Room room, int viewId) => viewId < 1000 ? room.MasterActor : viewId / 1000;
 
-    private void HandleSetMaster(PeerSession session, ref PayloadReader reader)
+    private void HandleSetMaster(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var actor = reader.ReadInt();
         End(ref reader);
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, ClientOp.SetMaster, RoomError.NotInRoom, "Not in a room.");
             return;
@@ -412,7 +413,7 @@ public sealed partial class RoomServer
         SetMaster(room, actor);
     }
 
-    private void HandleRemoveCache(PeerSession session, ClientOp op, ref PayloadReader reader)
+    private void HandleRemoveCache(PeerSession session, Room? room, ClientOp op, ref PayloadReader reader)
     {
         int viewId = 0;
         string? method = null;
@@ -428,7 +429,7 @@ public sealed partial class RoomServer
         }
 
         End(ref reader);
-        if (session.Room is not { } room)
+        if (room is null)
         {
             Refuse(session, op, RoomError.NotInRoom, "Not in a room.");
             return;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -11,12 +12,19 @@ namespace Zorbex.Server.Rooms;
 /// properties and state streams, each stamped with the sender as the server knows it.
 /// </summary>
 /// <remarks>
-/// Network events arrive on the transport's own threads; all state sits behind one lock, so handlers run
-/// one at a time. A timer thread runs the time-to-live and lobby work under the same lock.
+/// Network events arrive on the transport's own threads. Each room's state sits behind the room's own lock,
+/// so rooms relay independently; who is signed in, the room directory and who is in which room sit behind
+/// the server's lock (taken before a room's, never after). The server's own thread runs the time-to-live and
+/// lobby work and finishes sign-ins once their token check answers, so a slow check never holds up the
+/// network thread.
+/// Relayed messages are only queued here: the transport sends what one peer is owed once per
+/// <see cref="RoomServerOptions.SendInterval"/>, merged into as few datagrams as its MTU allows, in each
+/// channel's order.
 /// </remarks>
 public sealed partial class RoomServer : IDisposable
 {
     private readonly object _gate = new();
+    private readonly Lock _lobbyGate = new();
     private readonly RoomServerOptions _options;
     private readonly LiteNetManager _net;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -25,9 +33,19 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<LiteNetPeer, PeerSession> _sessions = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly HashSet<string> _lobbyDirty = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<SignInAnswer> _answeredSignIns = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly CancellationTokenSource _stopping = new();
     private readonly Random _random = new();
+
+    // Reused by the ticker, so a tick allocates nothing unless a lobby needs an update.
+    private readonly List<Room> _tickRooms = new();
+    private readonly List<string> _tickDirty = new();
+    private readonly List<RoomListEntry> _tickEntries = new();
+
     private Thread? _ticker;
     private volatile bool _running;
+    private int _signInsInFlight;
     private long _roomSequence;
     private long _lastLobbyUpdateMs;
 
@@ -44,9 +62,13 @@ public sealed partial class RoomServer : IDisposable
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
-            UpdateTime = 5,
+
+            // The transport flushes on its own cadence; nothing triggers a send per message, so what piles up
+            // for a peer between two flushes leaves merged.
+            UpdateTime = Math.Max(1, (int)_options.SendInterval.TotalMilliseconds),
             DisconnectTimeout = (int)_options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
+            UseNativeSockets = true,
         };
     }
 
@@ -72,6 +94,21 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Signed-in connections now held, for operators and tests.</summary>
+    public int SessionCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _sessions.Count;
+            }
+        }
+    }
+
+    /// <summary>Sign-ins whose token check has not been finished yet.</summary>
+    internal int SignInsInFlight => Volatile.Read(ref _signInsInFlight);
+
     /// <summary>Bytes of buffered calls and cached events held over all rooms, for operators and tests.</summary>
     public long CachedBytes
     {
@@ -79,7 +116,16 @@ public sealed partial class RoomServer : IDisposable
         {
             lock (_gate)
             {
-                return _rooms.Values.Sum(r => r.CacheBytes);
+                long total = 0;
+                foreach (var room in _rooms.Values)
+                {
+                    lock (room.Gate)
+                    {
+                        total += room.CacheBytes;
+                    }
+                }
+
+                return total;
             }
         }
     }
@@ -97,7 +143,7 @@ public sealed partial class RoomServer : IDisposable
         }
 
         _running = true;
-        _ticker = new Thread(TickLoop) { IsBackground = true, Name = "room-server-tick" };
+        _ticker = new Thread(ServerLoop) { IsBackground = true, Name = "room-server" };
         _ticker.Start();
     }
 
@@ -109,6 +155,8 @@ public sealed partial class RoomServer : IDisposable
         }
 
         _running = false;
+        _stopping.Cancel();
+        _wake.Set();
         _ticker?.Join();
         _net.Stop(true);
         lock (_gate)
@@ -118,85 +166,150 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        _wake.Dispose();
+        _stopping.Dispose();
+    }
 
     private long Now => _clock.ElapsedMilliseconds;
 
-    private void TickLoop()
+    /// <summary>The server's own thread: finishes answered sign-ins as they come and ticks on its interval.</summary>
+    private void ServerLoop()
     {
+        var tickMs = Math.Max(1L, (long)_options.TickInterval.TotalMilliseconds);
+        var nextTick = Now + tickMs;
         while (_running)
         {
-            Thread.Sleep(_options.TickInterval);
+            _wake.WaitOne((int)Math.Clamp(nextTick - Now, 0, tickMs));
+            if (!_running)
+            {
+                break;
+            }
+
             try
             {
-                lock (_gate)
+                while (_answeredSignIns.TryDequeue(out var answer))
                 {
-                    Tick();
+                    FinishSignIn(answer);
+                }
+
+                if (Now >= nextTick)
+                {
+                    nextTick = Now + tickMs;
+                    RunTick();
                 }
             }
             catch (Exception e)
             {
-                // The ticker must outlive any one bad room; the fault is reported and the next tick goes on.
+                // The loop must outlive any one bad room or sign-in; the fault is reported and the next round goes on.
                 Console.Error.WriteLine($"[ZORBEX] RoomServer tick failed: {e}");
             }
         }
     }
 
+    /// <summary>One round of time-to-live and lobby work; the server's thread runs it every tick.</summary>
+    internal void RunTick()
+    {
+        lock (_gate)
+        {
+            Tick();
+        }
+    }
+
     private void OnConnectionRequest(LiteConnectionRequest request)
     {
-        SignInRejection? rejection;
-        var message = string.Empty;
-        string? userId = null;
+        SignInRequest signIn;
         try
         {
             var reader = new PayloadReader(request.Data.GetRemainingBytesSpan(), _limits);
-            var signIn = SignInRequest.Read(ref reader);
-            if (signIn.AppId != _options.AppId)
-            {
-                rejection = SignInRejection.WrongApp;
-                message = "Unknown application.";
-            }
-            else if (_options.AppVersion is not null && signIn.AppVersion != _options.AppVersion)
-            {
-                rejection = SignInRejection.WrongVersion;
-                message = $"This server serves version {_options.AppVersion}.";
-            }
-            else if (_net.ConnectedPeersCount >= _options.MaxPeers)
-            {
-                rejection = SignInRejection.ServerFull;
-                message = "The server is full.";
-            }
-            else
-            {
-                userId = _options.Authenticator.Authenticate(signIn.UserId, signIn.Token);
-                rejection = userId is null ? SignInRejection.InvalidToken : null;
-                message = userId is null ? "Sign-in refused." : string.Empty;
-            }
+            signIn = SignInRequest.Read(ref reader);
         }
         catch (PayloadException)
         {
             Stats.CountMalformed();
-            rejection = SignInRejection.Malformed;
-            message = "Malformed sign-in.";
+            Reject(request, SignInRejection.Malformed, "Malformed sign-in.");
+            return;
+        }
+
+        if (signIn.AppId != _options.AppId)
+        {
+            Reject(request, SignInRejection.WrongApp, "Unknown application.");
+            return;
+        }
+
+        if (_options.AppVersion is not null && signIn.AppVersion != _options.AppVersion)
+        {
+            Reject(request, SignInRejection.WrongVersion, $"This server serves version {_options.AppVersion}.");
+            return;
+        }
+
+        // Checks under way count against the cap, so a flood of sign-ins cannot queue up more than it allows.
+        if (_net.ConnectedPeersCount + Volatile.Read(ref _signInsInFlight) >= _options.MaxPeers)
+        {
+            Reject(request, SignInRejection.ServerFull, "The server is full.");
+            return;
+        }
+
+        Interlocked.Increment(ref _signInsInFlight);
+        _ = CheckSignInAsync(request, signIn.UserId, signIn.Token);
+    }
+
+    /// <summary>
+    /// Runs the token check away from the network thread, whatever the authenticator does inside, and hands the
+    /// answer to the server's thread.
+    /// </summary>
+    private async Task CheckSignInAsync(LiteConnectionRequest request, string claimedUserId, string token)
+    {
+        string? userId = null;
+        var failed = false;
+        try
+        {
+            userId = await Task.Run(() => _options.Authenticator.AuthenticateAsync(claimedUserId, token, _stopping.Token).AsTask(), _stopping.Token)
+                .ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
+        {
+            failed = true;
         }
         catch (Exception e)
         {
             // A failing token check refuses the peer rather than letting it in or stopping the server.
             Console.Error.WriteLine($"[ZORBEX] RoomServer sign-in check failed: {e}");
-            rejection = SignInRejection.InvalidToken;
-            message = "Sign-in could not be checked.";
+            failed = true;
         }
 
-        if (rejection is { } reason || userId is null)
+        _answeredSignIns.Enqueue(new SignInAnswer(request, userId, failed));
+        try
         {
-            var writer = new PayloadWriter(64);
-            writer.WriteByte((byte)(rejection ?? SignInRejection.InvalidToken));
-            writer.WriteString(message);
-            request.Reject(writer.ToArray());
+            _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The server was disposed while the check ran; nobody is left to let the peer in.
+        }
+    }
+
+    /// <summary>On the server's thread: lets the peer in under the checked user id, or tells it why not.</summary>
+    private void FinishSignIn(SignInAnswer answer)
+    {
+        Interlocked.Decrement(ref _signInsInFlight);
+        if (answer.UserId is not { } userId)
+        {
+            Reject(answer.Request, SignInRejection.InvalidToken, answer.Failed ? "Sign-in could not be checked." : "Sign-in refused.");
             return;
         }
 
-        var peer = request.Accept();
+        if (_net.ConnectedPeersCount >= _options.MaxPeers)
+        {
+            Reject(answer.Request, SignInRejection.ServerFull, "The server is full.");
+            return;
+        }
+
+        // Null when the request was answered already. A peer that gave up while its check ran is let in all the
+        // same and times out like any silent peer, which ends its session.
+        var peer = answer.Request.Accept();
         if (peer is null)
         {
             return;
@@ -204,14 +317,29 @@ public sealed partial class RoomServer : IDisposable
 
         lock (_gate)
         {
-            _sessions[peer] = new PeerSession(peer, userId, _options.MaxMessagesPerSecond, Now);
-            _writer.Reset();
-            _writer.WriteByte((byte)ServerOp.Welcome);
-            _writer.WriteString(userId);
-            _writer.WriteString(_options.Region);
-            _writer.WriteInt(ServerTimeMs);
-            Send(peer, _writer, DeliveryMethod.ReliableOrdered);
+            if (peer.ConnectionState != ConnectionState.Connected)
+            {
+                return;
+            }
+
+            var session = new PeerSession(peer, userId, _options.MaxMessagesPerSecond, Now);
+            _sessions[peer] = session;
+            peer.Tag = session;
+            var writer = new PayloadWriter(64);
+            writer.WriteByte((byte)ServerOp.Welcome);
+            writer.WriteString(userId);
+            writer.WriteString(_options.Region);
+            writer.WriteInt(ServerTimeMs);
+            Send(peer, writer, DeliveryMethod.ReliableOrdered);
         }
+    }
+
+    private static void Reject(LiteConnectionRequest request, SignInRejection reason, string message)
+    {
+        var writer = new PayloadWriter(64);
+        writer.WriteByte((byte)reason);
+        writer.WriteString(message);
+        request.Reject(writer.ToArray());
     }
 
     private void OnPeerDisconnected(LiteNetPeer peer)
@@ -222,6 +350,8 @@ public sealed partial class RoomServer : IDisposable
             {
                 return;
             }
+
+            peer.Tag = null;
 
             // A dropped player keeps its slot for the room's time-to-live, as an inactive player.
             if (session.Room is not null)
@@ -234,54 +364,128 @@ public sealed partial class RoomServer : IDisposable
     private void OnReceive(LiteNetPeer peer, NetPacketReader packet, DeliveryMethod method)
     {
         var data = packet.GetRemainingBytesSpan();
-        lock (_gate)
+        Stats.CountReceived();
+        if (peer.Tag is not PeerSession session)
         {
-            Stats.CountReceived();
-            if (!_sessions.TryGetValue(peer, out var session))
-            {
-                return;
-            }
-
-            if (data.Length > _options.MaxMessageBytes)
-            {
-                Stats.CountOversized();
-                return;
-            }
-
-            if (!session.TryTake(_options.MaxMessagesPerSecond, Now))
-            {
-                Stats.CountRateLimited();
-                return;
-            }
-
-            try
-            {
-                var reader = new PayloadReader(data, _limits);
-                Handle(session, ref reader, method);
-            }
-            catch (PayloadException)
-            {
-                Stats.CountMalformed();
-            }
-            catch (ArgumentException)
-            {
-                // A value the encoder refuses (e.g. a length over a byte) came from the peer: treat it as malformed.
-                Stats.CountMalformed();
-            }
-            catch (Exception e)
-            {
-                // A fault of ours must not take the transport's receive thread down with it.
-                Stats.CountMalformed();
-                Console.Error.WriteLine($"[ZORBEX] RoomServer failed on a message from {session.UserId}: {e}");
-            }
+            return;
         }
 
-        _net.TriggerUpdate();
+        if (data.Length > _options.MaxMessageBytes)
+        {
+            Stats.CountOversized();
+            return;
+        }
+
+        if (!session.TryTake(_options.MaxMessagesPerSecond, Now))
+        {
+            Stats.CountRateLimited();
+            return;
+        }
+
+        try
+        {
+            var reader = new PayloadReader(data, _limits);
+            var op = (ClientOp)reader.ReadByte();
+            if (IsRoomOperation(op))
+            {
+                HandleInRoom(session, op, ref reader);
+            }
+            else if (op == ClientOp.TimeRequest)
+            {
+                var clientTime = reader.ReadLong();
+                End(ref reader);
+                var writer = new PayloadWriter(16);
+                writer.WriteByte((byte)ServerOp.TimeResponse);
+                writer.WriteLong(clientTime);
+                writer.WriteInt(ServerTimeMs);
+                Send(session.Peer, writer, method == DeliveryMethod.Unreliable ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered);
+            }
+            else
+            {
+                lock (_gate)
+                {
+                    HandleDirectory(session, op, ref reader);
+                }
+            }
+        }
+        catch (PayloadException)
+        {
+            Stats.CountMalformed();
+        }
+        catch (ArgumentException)
+        {
+            // A value the encoder refuses (e.g. a length over a byte) came from the peer: treat it as malformed.
+            Stats.CountMalformed();
+        }
+        catch (Exception e)
+        {
+            // A fault of ours must not take the transport's receive thread down with it.
+            Stats.CountMalformed();
+            Console.Error.WriteLine($"[ZORBEX] RoomServer failed on a message from {session.UserId}: {e}");
+        }
     }
 
-    private void Handle(PeerSession session, ref PayloadReader reader, DeliveryMethod method)
+    /// <summary>Operations on the state of the sender's room; they take that room's lock only.</summary>
+    private static bool IsRoomOperation(ClientOp op) => op is ClientOp.SetRoomProperties or ClientOp.SetPlayerProperties
+        or ClientOp.SetRoomFlags or ClientOp.Rpc or ClientOp.RaiseEvent or ClientOp.Stream or ClientOp.TransferOwnership
+        or ClientOp.SetMaster or ClientOp.RemoveCachedRpcs or ClientOp.RemoveCachedEvents;
+
+    /// <summary>
+    /// Runs a room operation under the lock of the room the sender is in; when it is in none (or left while the
+    /// lock was awaited) the handler sees no room and refuses.
+    /// </summary>
+    private void HandleInRoom(PeerSession session, ClientOp op, ref PayloadReader reader)
     {
-        var op = (ClientOp)reader.ReadByte();
+        var room = session.Room;
+        if (room is null)
+        {
+            HandleRoomOperation(session, null, op, ref reader);
+            return;
+        }
+
+        lock (room.Gate)
+        {
+            HandleRoomOperation(session, session.Room == room ? room : null, op, ref reader);
+        }
+    }
+
+    private void HandleRoomOperation(PeerSession session, Room? room, ClientOp op, ref PayloadReader reader)
+    {
+        switch (op)
+        {
+            case ClientOp.SetRoomProperties:
+                HandleRoomProperties(session, room, ref reader);
+                break;
+            case ClientOp.SetPlayerProperties:
+                HandlePlayerProperties(session, room, ref reader);
+                break;
+            case ClientOp.SetRoomFlags:
+                HandleRoomFlags(session, room, ref reader);
+                break;
+            case ClientOp.Rpc:
+                HandleRpc(session, room, ref reader);
+                break;
+            case ClientOp.RaiseEvent:
+                HandleEvent(session, room, ref reader);
+                break;
+            case ClientOp.Stream:
+                HandleStream(session, room, ref reader);
+                break;
+            case ClientOp.TransferOwnership:
+                HandleOwnership(session, room, ref reader);
+                break;
+            case ClientOp.SetMaster:
+                HandleSetMaster(session, room, ref reader);
+                break;
+            default:
+                HandleRemoveCache(session, room, op, ref reader);
+                break;
+        }
+    }
+
+    /// <summary>Lobby and room membership: under the server's lock.</summary>
+    private void HandleDirectory(PeerSession session, ClientOp op, ref PayloadReader reader)
+    {
         switch (op)
         {
             case ClientOp.JoinLobby:
@@ -320,46 +524,6 @@ public sealed partial class RoomServer : IDisposable
                 break;
             }
 
-            case ClientOp.SetRoomProperties:
-                HandleRoomProperties(session, ref reader);
-                break;
-            case ClientOp.SetPlayerProperties:
-                HandlePlayerProperties(session, ref reader);
-                break;
-            case ClientOp.SetRoomFlags:
-                HandleRoomFlags(session, ref reader);
-                break;
-            case ClientOp.Rpc:
-                HandleRpc(session, ref reader);
-                break;
-            case ClientOp.RaiseEvent:
-                HandleEvent(session, ref reader);
-                break;
-            case ClientOp.Stream:
-                HandleStream(session, ref reader);
-                break;
-            case ClientOp.TransferOwnership:
-                HandleOwnership(session, ref reader);
-                break;
-            case ClientOp.SetMaster:
-                HandleSetMaster(session, ref reader);
-                break;
-            case ClientOp.RemoveCachedRpcs:
-            case ClientOp.RemoveCachedEvents:
-                HandleRemoveCache(session, op, ref reader);
-                break;
-            case ClientOp.TimeRequest:
-            {
-                var clientTime = reader.ReadLong();
-                End(ref reader);
-                _writer.Reset();
-                _writer.WriteByte((byte)ServerOp.TimeResponse);
-                _writer.WriteLong(clientTime);
-                _writer.WriteInt(ServerTimeMs);
-                Send(session.Peer, _writer, method == DeliveryMethod.Unreliable ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered);
-                break;
-            }
-
             default:
                 throw new PayloadException($"Unknown operation {(byte)op}.");
         }
@@ -384,6 +548,14 @@ public sealed partial class RoomServer : IDisposable
     {
         peer.Send(packet, method);
         Stats.CountDelivered();
+    }
+
+    private void MarkLobbyDirty(string roomName)
+    {
+        lock (_lobbyGate)
+        {
+            _lobbyDirty.Add(roomName);
+        }
     }
 
     private void SendEmpty(PeerSession session, ServerOp op)

@@ -79,6 +79,14 @@ public sealed record RoomServerOptions
     public IReadOnlySet<string> MasterOnlyMethods { get; init; } =
         new HashSet<string>(StringComparer.Ordinal) { "synchTimes", "loadGameSceneOnNet", "addDummyPlayerOnNet" };
 
+    /// <summary>
+    /// How often the transport sends: what a peer is owed in that time (relays, acknowledgements) leaves merged
+    /// in as few datagrams as fit, instead of one datagram per message. Longer saves CPU at moderate load and
+    /// adds up to that much to each relay; once the server is busy its passes over the peers take longer than
+    /// this anyway, so 5 ms keeps latency low without costing CPU where it counts.
+    /// </summary>
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(5);
+
     /// <summary>How often time-to-live and lobby updates are processed.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 

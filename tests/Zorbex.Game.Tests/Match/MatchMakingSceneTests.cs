@@ -32,7 +32,8 @@ public sealed class MatchMakingSceneTests : IDisposable
 
     private sealed class RefuseEveryone : IRoomAuthenticator
     {
-        public string? Authenticate(string claimedUserId, string token) => null;
+        public ValueTask<string?> AuthenticateAsync(string claimedUserId, string token, CancellationToken cancellationToken) =>
+            ValueTask.FromResult<string?>(null);
     }
 
     /// <summary>

@@ -50,7 +50,7 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.NotEqual(reply.PlayerId, other.PlayerId); // the device id never selects an account
         Assert.Equal(reply.PlayerId, await _backend.Server.Tokens.ValidateAsync(reply.Token));
         Assert.Null(await _backend.Server.Tokens.ValidateAsync(reply.Token + "x"));
-        Assert.Null(_backend.Server.Tokens.Validate(null));
+        Assert.Null(await _backend.Server.Tokens.ValidateAsync(null));
 
         // Signing in again with the token keeps the account.
         using var again = await _backend.WithToken(reply.Token).PostAsJsonAsync(BackendRoutes.SignIn, new SignInRequest("pc-1"), BackendJson.Options);

@@ -46,11 +46,11 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         Assert.NotNull(account.Credential);
         Assert.Equal(_clock.GetUtcNow().AddDays(30).ToUnixTimeMilliseconds(), account.ExpiresUnixMs);
         var rooms = new TokenRoomAuthenticator(_backend.Server.Tokens);
-        Assert.Equal(account.PlayerId, rooms.Authenticate("", account.Token));
+        Assert.Equal(account.PlayerId, await rooms.AuthenticateAsync("", account.Token, default));
 
         _clock.Advance(TimeSpan.FromDays(30) + TimeSpan.FromSeconds(1));
         Assert.Equal((HttpStatusCode.Unauthorized, ErrorCodes.TokenExpired), await CheckConnectionAsync(account.Token));
-        Assert.Null(rooms.Authenticate(account.PlayerId, account.Token));
+        Assert.Null(await rooms.AuthenticateAsync(account.PlayerId, account.Token, default));
         using (var again = await _backend.WithToken(account.Token).PostAsJsonAsync(BackendRoutes.SignIn, new SignInRequest("pc"), BackendJson.Options))
         {
             Assert.Equal(ErrorCodes.TokenExpired, (await ApiCalls.ReadJsonAsync(again)).ErrorCode());
@@ -62,7 +62,7 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         Assert.Null(renewed.Credential); // shown once only
         Assert.NotEqual(account.Token, renewed.Token);
         Assert.Equal((HttpStatusCode.OK, ""), await CheckConnectionAsync(renewed.Token));
-        Assert.Equal(account.PlayerId, rooms.Authenticate("", renewed.Token));
+        Assert.Equal(account.PlayerId, await rooms.AuthenticateAsync("", renewed.Token, default));
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         var bystander = await SignInAsync(new SignInRequest("other"));
         // Another process on the same store (the operator's command line) sees the same tokens.
         var elsewhere = new TokenService(new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName)), time: _clock);
-        Assert.Equal(account.PlayerId, elsewhere.Validate(account.Token));
+        Assert.Equal(account.PlayerId, await elsewhere.ValidateAsync(account.Token));
 
         var output = new StringWriter();
         var commands = OperatorCommands.ForStore(new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName)));
@@ -101,12 +101,12 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         foreach (var token in new[] { account.Token, second.Token })
         {
             Assert.Equal((HttpStatusCode.Unauthorized, ErrorCodes.Unauthenticated), await CheckConnectionAsync(token));
-            Assert.Null(new TokenRoomAuthenticator(_backend.Server.Tokens).Authenticate(account.PlayerId, token));
+            Assert.Null(await new TokenRoomAuthenticator(_backend.Server.Tokens).AuthenticateAsync(account.PlayerId, token, default));
         }
         Assert.Equal((HttpStatusCode.OK, ""), await CheckConnectionAsync(bystander.Token));
         // The other process answered from memory; it asks the store again after its recheck time.
         _clock.Advance(TokenService.Recheck);
-        Assert.Null(elsewhere.Validate(account.Token));
+        Assert.Null(await elsewhere.ValidateAsync(account.Token));
 
         // The device itself is not locked out: its credential still gets it a token.
         var back = await SignInAsync(new SignInRequest("pc", account.PlayerId, account.Credential));
@@ -119,9 +119,9 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         var account = await SignInAsync(new SignInRequest("pc"));
         var store = new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName));
         var cold = new TokenRoomAuthenticator(new TokenService(store, time: _clock));
-        Assert.Equal(account.PlayerId, cold.Authenticate("someone-else", account.Token));
-        Assert.Null(cold.Authenticate(account.PlayerId, account.Token + "x"));
-        Assert.Null(cold.Authenticate(account.PlayerId, ""));
+        Assert.Equal(account.PlayerId, await cold.AuthenticateAsync("someone-else", account.Token, default));
+        Assert.Null(await cold.AuthenticateAsync(account.PlayerId, account.Token + "x", default));
+        Assert.Null(await cold.AuthenticateAsync(account.PlayerId, "", default));
     }
 
     [Fact]

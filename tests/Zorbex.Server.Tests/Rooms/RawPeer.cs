@@ -14,7 +14,8 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
 
     public RawPeer(int port, string userId = "raw", byte[]? signIn = null)
     {
-        _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false };
+        // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for.
+        _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120, EnableStatistics = true };
         _net.Start();
         if (signIn is null)
         {
@@ -29,6 +30,9 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
     public List<byte[]> Received { get; } = new();
 
     public bool Connected => _peer is not null;
+
+    /// <summary>UDP datagrams that came in, whatever each held.</summary>
+    public long DatagramsReceived => _net.Statistics.PacketsReceived;
 
     public bool Rejected { get; private set; }
 

@@ -8,7 +8,8 @@ public class SignInTests
 {
     private sealed class TokenCheck : IRoomAuthenticator
     {
-        public string? Authenticate(string claimedUserId, string token) => token == "good" ? "verified-" + claimedUserId : null;
+        public ValueTask<string?> AuthenticateAsync(string claimedUserId, string token, CancellationToken cancellationToken) =>
+            ValueTask.FromResult(token == "good" ? "verified-" + claimedUserId : null);
     }
 
     [Fact]
@@ -37,7 +38,8 @@ public class SignInTests
 
     private sealed class BrokenCheck : IRoomAuthenticator
     {
-        public string? Authenticate(string claimedUserId, string token) => throw new InvalidOperationException("store is down");
+        public ValueTask<string?> AuthenticateAsync(string claimedUserId, string token, CancellationToken cancellationToken) =>
+            throw new InvalidOperationException("store is down");
     }
 
     [Fact]

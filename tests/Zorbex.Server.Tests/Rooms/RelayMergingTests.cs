@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using LiteNetLib;
+using Zorbex.Protocol.Rooms;
+using Zorbex.Server.Rooms;
+
+namespace Zorbex.Server.Tests.Rooms;
+
+/// <summary>What a peer is owed within one send interval leaves in a few datagrams, each channel in its order.</summary>
+[Trait("Category", "Server")]
+public sealed class RelayMergingTests : IDisposable
+{
+    // Long enough that a burst surely lands inside one interval, however busy the machine.
+    private readonly RoomServer _server = new(new RoomServerOptions { SendInterval = TimeSpan.FromMilliseconds(500), LobbyUpdateInterval = TimeSpan.Zero });
+
+    public RelayMergingTests() => _server.Start();
+
+    public void Dispose() => _server.Dispose();
+
+    private static void Until(Func<bool> condition, params RawPeer[] peers)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.ElapsedMilliseconds < 60_000, "timed out");
+            foreach (var p in peers)
+            {
+                p.Poll();
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    private (RawPeer A, RawPeer B) TwoInARoom()
+    {
+        var a = new RawPeer(_server.Port, "a");
+        var b = new RawPeer(_server.Port, "b");
+        a.WaitFor(ServerOp.Welcome);
+        b.WaitFor(ServerOp.Welcome);
+        a.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.CreateRoom);
+            new RoomOptions { MaxPlayers = 4 }.Write(w);
+            w.WriteValue(Array.Empty<string>());
+            w.WriteString("A");
+            w.WriteTable(new PropertyTable());
+        });
+        var joined = a.WaitFor(ServerOp.Joined);
+        var reader = new PayloadReader(joined.AsSpan(1));
+        var name = RoomSnapshot.Read(ref reader).Name;
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.JoinRoom);
+            w.WriteString(name);
+            w.WriteBool(false);
+            w.WriteString("B");
+            w.WriteTable(new PropertyTable());
+        });
+        b.WaitFor(ServerOp.Joined);
+        return (a, b);
+    }
+
+    /// <summary>The number each relayed call or stream of <paramref name="op"/> carries last, in arrival order.</summary>
+    private static List<int> Numbers(RawPeer peer, ServerOp op) => peer.Received
+        .Where(p => p[0] == (byte)op)
+        .Select(p =>
+        {
+            var r = new PayloadReader(p.AsSpan(1));
+            r.ReadInt();
+            r.ReadInt();
+            r.ReadInt();
+            if (op == ServerOp.Rpc)
+            {
+                r.ReadString();
+            }
+
+            return (int)r.ReadValues()[^1]!;
+        })
+        .ToList();
+
+    [Fact]
+    public void ABurstArrivesInAFewDatagramsWithEachChannelInOrder()
+    {
+        var (a, b) = TwoInARoom();
+        using var _ = a;
+        using var __ = b;
+        var before = b.DatagramsReceived;
+
+        const int Count = 40;
+        for (var i = 0; i < Count; i++)
+        {
+            a.Send(
+                w =>
+                {
+                    w.WriteByte((byte)ClientOp.Rpc);
+                    w.WriteInt(1001);
+                    w.WriteString("Say");
+                    w.WriteByte((byte)RelayTarget.Others);
+                    w.WriteInt(0);
+                    w.WriteBool(false);
+                    w.WriteValues(new object?[] { i });
+                });
+            a.Send(
+                w =>
+                {
+                    w.WriteByte((byte)ClientOp.Stream);
+                    w.WriteInt(1001);
+                    w.WriteValues(new object?[] { i });
+                },
+                DeliveryMethod.Sequenced);
+        }
+
+        Until(() => Numbers(b, ServerOp.Rpc).Count == Count && Numbers(b, ServerOp.Stream).LastOrDefault() == Count - 1, a, b);
+        Assert.Equal(Enumerable.Range(0, Count), Numbers(b, ServerOp.Rpc));
+
+        // Streams may drop (they are sequenced, not reliable), but never arrive out of order.
+        var streams = Numbers(b, ServerOp.Stream);
+        Assert.Equal(streams.Order(), streams);
+
+        // Eighty messages of about 25 bytes, sent one per datagram by the peer: merged they fit in a few, where a
+        // flush per message took twenty and more.
+        Assert.True(b.DatagramsReceived - before < 10, $"{b.DatagramsReceived - before} datagrams for {2 * Count} messages");
+    }
+
+    [Fact]
+    public void ATickAllocatesNothingOnceWarm()
+    {
+        var (a, b) = TwoInARoom();
+        using var _ = a;
+        using var __ = b;
+
+        // The first ticks send the pending lobby update and warm the code up; then nothing is dirty.
+        _server.RunTick();
+        _server.RunTick();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            _server.RunTick();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
