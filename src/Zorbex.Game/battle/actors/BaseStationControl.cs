@@ -19,7 +19,7 @@ namespace Zorbex.Game.Battle.Actors;
 /// when the robot steps on or off; every client keeps the same two maps from those events and counts the
 /// capture down itself while opponents stand on the base alone. At 0 the owning team has lost.
 /// </summary>
-public sealed class BaseStationControl : Behaviour
+public sealed class BaseStationControl : Behaviour, IBaseStationState
 {
     public const float StartCaptureTime = 100f;
 
@@ -359,4 +359,11 @@ public sealed class BaseStationControl : Behaviour
         var lowest = contested ? captureTime - MaxSyncCorrection : captureTime;
         captureTime = Math.Clamp(synced, Math.Max(lowest, 0f), Math.Min(captureTime + MaxSyncCorrection, StartCaptureTime));
     }
+
+    // What the bots read of this base.
+    int IBaseStationState.teamCode => teamCode;
+
+    int IBaseStationState.opponentRobotCount => opponentRobotCount;
+
+    IReadOnlyDictionary<int, SessionPlayerManager.SessionPlayer> IBaseStationState.opponentRobots => opponentRobots;
 }
