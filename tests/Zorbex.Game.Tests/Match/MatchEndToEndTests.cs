@@ -62,6 +62,8 @@ public sealed class MatchEndToEndTests : IDisposable
             if (Get(bob, () => SessionManager.instance is null && SessionManager.sessionId.Length > 0 && !bob.Room!.IsMessageQueueRunning)) heldOnBob = true;
             return State(alice) is not null && State(bob) is not null;
         }, "both are in the arena", dt: 0.1f);
+        // The bots stand still here: this follows the match around them, not their fight.
+        RoomMatch.HoldBots(alice, bob);
         Assert.True(heldOnBob);
         var stage = (int)alice.Room!.CurrentRoom!.CustomProperties[RoomPropertyKeys.Stage]!;
         Assert.Equal(MakeMatchSceneControl.StageScenes[stage], Get(bob, () => SceneManager.ActiveSceneName));
@@ -82,8 +84,6 @@ public sealed class MatchEndToEndTests : IDisposable
         foreach (var c in new[] { alice, bob })
             Assert.True(Get(c, () => GameObject.FindObjectOfType<CameraControl>() is not null && SpawnManager.instance!.teamASpawnPoints.Length == 6));
         Until(() => Robots(alice).Count == 12 && Robots(bob).Count == 12, "every participant's robot is on both", dt: 0.1f);
-        // The bots stand still here: this follows the match around them, not their fight.
-        RoomMatch.HoldBots(alice, bob);
         Assert.Equal(Robots(alice), Robots(bob));
         foreach (var c in new[] { alice, bob })
         {

@@ -91,20 +91,23 @@ internal sealed class RoomMatch : IDisposable
             .Select(p => (p.id, p.pControl!._photonView?.ViewId ?? 0)).OrderBy(p => p.id).ToList() ?? new());
 
     /// <summary>
-    /// Stops the brains of the bots each client drives, so they stand where they spawned: for tests of
-    /// what the match does around robots that do not fight.
+    /// Stops the brains of the bots each client drives, and of those it spawns later, so they stand
+    /// where they spawned: for tests of what the match does around robots that do not fight.
     /// </summary>
     public static void HoldBots(params GameClient[] clients)
     {
         foreach (var client in clients)
             client.Run(() =>
             {
+                if (SpawnManager.instance is { } spawner) spawner.botBrains = false;
                 foreach (var p in SessionPlayerManager.instance!.sessionPlayers)
                 {
                     if (!p.isDummy || p.pControl?.aiStateController is not { } brain) continue;
                     brain.isAIActive = false;
                     brain.Enabled = false;
                     if (p.pControl.nmAgent is { } agent) agent.Enabled = false;
+                    Array.Fill(p.pControl.isGunFired, false);
+                    p.pControl.gunFireButtonPressed = false;
                 }
                 return 0;
             });

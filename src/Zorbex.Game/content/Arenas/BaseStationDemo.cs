@@ -34,6 +34,7 @@ public static class BaseStationDemo
         session.currentGameState = GameState.PLAY;
         var spawner = SpawnManager.instance!;
         spawner.Enabled = false;
+        spawner.botBrains = false;
         var rows = RobotModelBuilder.designRows();
         // Team B's base stands at z = 70: two attackers on the pad, the defenders beyond it.
         var places = new[] { new Vector3(-1.5f, 0.5f, 65f), new Vector3(3.5f, 0.5f, 71f), new Vector3(-14f, 0.5f, 90f), new Vector3(12f, 0.5f, 94f) };
