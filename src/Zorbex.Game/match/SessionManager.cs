@@ -2,7 +2,6 @@ using System.Globalization;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
-using Zorbex.Engine.Scenes;
 using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
@@ -416,8 +415,6 @@ public sealed partial class SessionManager : Behaviour
     {
         var white = Color.White;
         var accent = new Color(0.95f, 0.62f, 0.15f);
-        var scene = SceneManager.ActiveSceneName;
-        DebugOverlay.Text(scene, 16f, 16f, 22f, white);
         DebugOverlay.Text($"{currentGameState}  {battleTimeText}", Screen.Width / 2f - 120f, 16f, 32f, accent);
         if (currentGameState == GameState.WAIT_FOR_PLAY)
         {
@@ -425,17 +422,6 @@ public sealed partial class SessionManager : Behaviour
             DebugOverlay.Text(condition1Text, Screen.Width / 2f - 160f, Screen.Height / 2f - 30f, 22f, white);
             DebugOverlay.Text(condition2Text, Screen.Width / 2f - 160f, Screen.Height / 2f, 22f, white);
             DebugOverlay.Text(waitTimeText, Screen.Width / 2f - 40f, Screen.Height / 2f + 40f, 48f, accent);
-        }
-
-        var y = 60f;
-        if (SessionPlayerManager.instance is { } players)
-        {
-            foreach (var p in players.sessionPlayers)
-            {
-                var colour = p.teamId == RoomTeams.TeamA ? new Color(0.1f, 0.55f, 0.85f) : p.teamId == RoomTeams.TeamB ? new Color(0.9f, 0.2f, 0.1f) : white;
-                DebugOverlay.Text(p.ToString(), 16f, y, 18f, colour);
-                y += 22f;
-            }
         }
     }
 }
