@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Server.Rooms;
 
@@ -44,21 +43,6 @@ public sealed class HeldSignInTests : IDisposable
         }
     }
 
-    private static void Until(Func<bool> condition, params RawPeer[] peers)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.ElapsedMilliseconds < 60_000, "timed out");
-            foreach (var p in peers)
-            {
-                p.Poll();
-            }
-
-            Thread.Sleep(1);
-        }
-    }
-
     private static byte[] SignIn(string userId, string token)
     {
         var w = new PayloadWriter();
@@ -78,34 +62,6 @@ public sealed class HeldSignInTests : IDisposable
     }
 
     /// <summary>Two peers in a room of their own, signed in at once.</summary>
-    private (RawPeer A, RawPeer B) TwoInARoom()
-    {
-        var a = new RawPeer(_server.Port, "a");
-        var b = new RawPeer(_server.Port, "b");
-        a.WaitFor(ServerOp.Welcome);
-        b.WaitFor(ServerOp.Welcome);
-        a.Send(w =>
-        {
-            w.WriteByte((byte)ClientOp.CreateRoom);
-            new RoomOptions { MaxPlayers = 4 }.Write(w);
-            w.WriteValue(Array.Empty<string>());
-            w.WriteString("A");
-            w.WriteTable(new PropertyTable());
-        });
-        var joined = a.WaitFor(ServerOp.Joined);
-        var reader = new PayloadReader(joined.AsSpan(1));
-        var name = RoomSnapshot.Read(ref reader).Name;
-        b.Send(w =>
-        {
-            w.WriteByte((byte)ClientOp.JoinRoom);
-            w.WriteString(name);
-            w.WriteBool(false);
-            w.WriteString("B");
-            w.WriteTable(new PropertyTable());
-        });
-        b.WaitFor(ServerOp.Joined);
-        return (a, b);
-    }
 
     /// <summary>The events of actor 1 that reached <paramref name="peer"/>, by the number each carries, in arrival order.</summary>
     private static List<int> Events(RawPeer peer) => peer.Received
@@ -125,11 +81,11 @@ public sealed class HeldSignInTests : IDisposable
     [InlineData(null)]
     public void WhileACheckIsHeldOtherRoomsRelayAndThePeerIsLetInOrRefusedOnTheAnswer(string? answer)
     {
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
         using var held = new RawPeer(_server.Port, signIn: SignIn("mallory", "held"));
-        Until(() => _check.Asked, a, b, held);
+        RawPeer.Until(() => _check.Asked, a, b, held);
 
         // The check is still out: the room relays all the same, in order.
         for (var i = 0; i < 50; i++)
@@ -137,7 +93,7 @@ public sealed class HeldSignInTests : IDisposable
             a.Send(Event(i));
         }
 
-        Until(() => Events(b).Count == 50, a, b, held);
+        RawPeer.Until(() => Events(b).Count == 50, a, b, held);
         Assert.Equal(Enumerable.Range(0, 50), Events(b));
         held.Poll();
         Assert.False(held.Connected);
@@ -146,7 +102,7 @@ public sealed class HeldSignInTests : IDisposable
         _check.Answer(answer);
         if (answer is null)
         {
-            Until(() => held.Rejected, held);
+            RawPeer.Until(() => held.Rejected, held);
             Assert.Empty(held.Received);
         }
         else
@@ -158,32 +114,32 @@ public sealed class HeldSignInTests : IDisposable
         }
 
         a.Send(Event(50));
-        Until(() => Events(b).Count == 51, a, b);
+        RawPeer.Until(() => Events(b).Count == 51, a, b);
     }
 
     [Fact]
     public void APeerThatLeftWhileItsCheckWasHeldLeavesNoSessionBehind()
     {
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
         var held = new RawPeer(_server.Port, signIn: SignIn("gone", "held"));
-        Until(() => _check.Asked, held);
+        RawPeer.Until(() => _check.Asked, held);
         held.Dispose();
 
         _check.Answer("gone");
 
         // Let in to nobody, the connection times out like any silent peer and its session ends with it.
-        Until(() => _server.SignInsInFlight == 0 && _server.SessionCount == 2, a, b);
+        RawPeer.Until(() => _server.SignInsInFlight == 0 && _server.SessionCount == 2, a, b);
         a.Send(Event(1));
-        Until(() => Events(b).Count == 1, a, b);
+        RawPeer.Until(() => Events(b).Count == 1, a, b);
     }
 
     [Fact]
     public async Task StoppingCancelsAHeldCheck()
     {
         using var held = new RawPeer(_server.Port, signIn: SignIn("late", "held"));
-        Until(() => _check.Asked, held);
+        RawPeer.Until(() => _check.Asked, held);
 
         await Task.Run(_server.Stop).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(_check.Cancellation.IsCancellationRequested);

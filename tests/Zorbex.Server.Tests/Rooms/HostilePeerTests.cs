@@ -14,52 +14,6 @@ public class HostilePeerTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    private static void Until(Func<bool> condition, params RawPeer[] peers)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30_000, "timed out");
-            foreach (var p in peers)
-            {
-                p.Poll();
-            }
-
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Two raw peers in one room: the creator is actor 1, the joiner actor 2.</summary>
-    private (RawPeer A, RawPeer B) TwoInARoom()
-    {
-        var a = new RawPeer(_server.Port, "a");
-        var b = new RawPeer(_server.Port, "b");
-        Until(() => a.Connected && b.Connected, a, b);
-        a.WaitFor(ServerOp.Welcome);
-        b.WaitFor(ServerOp.Welcome);
-        a.Send(w =>
-        {
-            w.WriteByte((byte)ClientOp.CreateRoom);
-            new RoomOptions { MaxPlayers = 4 }.Write(w);
-            w.WriteValue(Array.Empty<string>());
-            w.WriteString("A");
-            w.WriteTable(new PropertyTable());
-        });
-        var joined = a.WaitFor(ServerOp.Joined);
-        var reader = new PayloadReader(joined.AsSpan(1));
-        var name = RoomSnapshot.Read(ref reader).Name;
-        b.Send(w =>
-        {
-            w.WriteByte((byte)ClientOp.JoinRoom);
-            w.WriteString(name);
-            w.WriteBool(false);
-            w.WriteString("B");
-            w.WriteTable(new PropertyTable());
-        });
-        b.WaitFor(ServerOp.Joined);
-        return (a, b);
-    }
-
     private static byte[] Rpc(int viewId, string method, params object?[] args)
     {
         var w = new PayloadWriter();
@@ -76,7 +30,7 @@ public class HostilePeerTests : IDisposable
     [Fact]
     public void GarbageIsDroppedAndCountedAndTheRoomGoesOn()
     {
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
         var random = new Random(7);
@@ -113,7 +67,7 @@ public class HostilePeerTests : IDisposable
         Assert.Equal(1, _server.Stats.DroppedOversized);
 
         // Only the well-formed call reached the other player.
-        Until(() => _server.Stats.Received >= sent + 4, a, b);
+        RawPeer.Until(() => _server.Stats.Received >= sent + 4, a, b);
         Assert.Single(a.Received, p => p[0] == (byte)ServerOp.Rpc);
         var reader = new PayloadReader(relayed.AsSpan(1));
         Assert.Equal(2, reader.ReadInt());
@@ -124,7 +78,7 @@ public class HostilePeerTests : IDisposable
     {
         // A client has no field in which to name a sender; even a packet shaped like a server's relay is read as
         // the client operation its first byte names, and what is relayed is stamped with the real actor.
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
         b.Send(w =>
@@ -151,14 +105,14 @@ public class HostilePeerTests : IDisposable
         var r2 = new PayloadReader(rpc.AsSpan(1));
         Assert.Equal(2, r1.ReadInt());
         Assert.Equal(2, r2.ReadInt());
-        Until(() => _server.Stats.DroppedNotOwner == 1, a, b);
+        RawPeer.Until(() => _server.Stats.DroppedNotOwner == 1, a, b);
         Assert.DoesNotContain(a.Received, p => p[0] == (byte)ServerOp.Stream);
     }
 
     [Fact]
     public void APlayerCannotMakeItselfMasterAndSoPassTheMastersChecks()
     {
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
         b.Send(w =>
@@ -174,7 +128,7 @@ public class HostilePeerTests : IDisposable
         });
 
         // Each is refused as not the master's, in order; nothing reaches the master or the room.
-        Until(() => b.Received.Count(p => p[0] == (byte)ServerOp.OperationRefused) == 3, a, b);
+        RawPeer.Until(() => b.Received.Count(p => p[0] == (byte)ServerOp.OperationRefused) == 3, a, b);
         var refusals = b.Received.Where(p => p[0] == (byte)ServerOp.OperationRefused).Select(p =>
         {
             var reader = new PayloadReader(p.AsSpan(1));
@@ -200,7 +154,7 @@ public class HostilePeerTests : IDisposable
     [Fact]
     public void FloodingPastTheRateIsDropped()
     {
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
         var call = Rpc(1, "Say", "spam");
@@ -211,7 +165,7 @@ public class HostilePeerTests : IDisposable
             b.Send(call, DeliveryMethod.ReliableUnordered);
         }
 
-        Until(() => _server.Stats.Received >= before + 600, a, b);
+        RawPeer.Until(() => _server.Stats.Received >= before + 600, a, b);
 
         // A burst of 200 passes (less the one the join took), and 200 more for each second the flood took to
         // arrive, however slow the machine.
@@ -223,7 +177,7 @@ public class HostilePeerTests : IDisposable
     public void MalformedSignInIsRejected()
     {
         using var peer = new RawPeer(_server.Port, signIn: [1, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF]);
-        Until(() => peer.Rejected, peer);
+        RawPeer.Until(() => peer.Rejected, peer);
         Assert.False(peer.Connected);
 
         // The transport repeats a connect request until the refusal arrives; each copy is counted.
@@ -234,7 +188,7 @@ public class HostilePeerTests : IDisposable
     public void OperationsOutsideARoomAreRefusedNotFatal()
     {
         using var peer = new RawPeer(_server.Port, "lonely");
-        Until(() => peer.Connected, peer);
+        RawPeer.Until(() => peer.Connected, peer);
         peer.Send(Rpc(1, "Say", "nobody"));
         var refused = peer.WaitFor(ServerOp.OperationRefused);
         var reader = new PayloadReader(refused.AsSpan(1));

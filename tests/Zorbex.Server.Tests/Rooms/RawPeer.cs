@@ -104,4 +104,51 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
     void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
     {
     }
+
+    /// <summary>Polls the peers until the condition holds; fails after a generous minute.</summary>
+    public static void Until(Func<bool> condition, params RawPeer[] peers)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.ElapsedMilliseconds < 60_000, "timed out");
+            foreach (var p in peers)
+            {
+                p.Poll();
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Two raw peers in one room of the server at <paramref name="port"/>: the creator is actor 1, the joiner actor 2.</summary>
+    public static (RawPeer A, RawPeer B) TwoInARoom(int port)
+    {
+        var a = new RawPeer(port, "a");
+        var b = new RawPeer(port, "b");
+        Until(() => a.Connected && b.Connected, a, b);
+        a.WaitFor(ServerOp.Welcome);
+        b.WaitFor(ServerOp.Welcome);
+        a.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.CreateRoom);
+            new RoomOptions { MaxPlayers = 4 }.Write(w);
+            w.WriteValue(Array.Empty<string>());
+            w.WriteString("A");
+            w.WriteTable(new PropertyTable());
+        });
+        var joined = a.WaitFor(ServerOp.Joined);
+        var reader = new PayloadReader(joined.AsSpan(1));
+        var name = RoomSnapshot.Read(ref reader).Name;
+        b.Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.JoinRoom);
+            w.WriteString(name);
+            w.WriteBool(false);
+            w.WriteString("B");
+            w.WriteTable(new PropertyTable());
+        });
+        b.WaitFor(ServerOp.Joined);
+        return (a, b);
+    }
 }

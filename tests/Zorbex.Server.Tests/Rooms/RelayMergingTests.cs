@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using LiteNetLib;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Server.Rooms;
@@ -15,50 +14,6 @@ public sealed class RelayMergingTests : IDisposable
     public RelayMergingTests() => _server.Start();
 
     public void Dispose() => _server.Dispose();
-
-    private static void Until(Func<bool> condition, params RawPeer[] peers)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.ElapsedMilliseconds < 60_000, "timed out");
-            foreach (var p in peers)
-            {
-                p.Poll();
-            }
-
-            Thread.Sleep(1);
-        }
-    }
-
-    private (RawPeer A, RawPeer B) TwoInARoom()
-    {
-        var a = new RawPeer(_server.Port, "a");
-        var b = new RawPeer(_server.Port, "b");
-        a.WaitFor(ServerOp.Welcome);
-        b.WaitFor(ServerOp.Welcome);
-        a.Send(w =>
-        {
-            w.WriteByte((byte)ClientOp.CreateRoom);
-            new RoomOptions { MaxPlayers = 4 }.Write(w);
-            w.WriteValue(Array.Empty<string>());
-            w.WriteString("A");
-            w.WriteTable(new PropertyTable());
-        });
-        var joined = a.WaitFor(ServerOp.Joined);
-        var reader = new PayloadReader(joined.AsSpan(1));
-        var name = RoomSnapshot.Read(ref reader).Name;
-        b.Send(w =>
-        {
-            w.WriteByte((byte)ClientOp.JoinRoom);
-            w.WriteString(name);
-            w.WriteBool(false);
-            w.WriteString("B");
-            w.WriteTable(new PropertyTable());
-        });
-        b.WaitFor(ServerOp.Joined);
-        return (a, b);
-    }
 
     /// <summary>The number each relayed call or stream of <paramref name="op"/> carries last, in arrival order.</summary>
     private static List<int> Numbers(RawPeer peer, ServerOp op) => peer.Received
@@ -81,7 +36,7 @@ public sealed class RelayMergingTests : IDisposable
     [Fact]
     public void ABurstArrivesInAFewDatagramsWithEachChannelInOrder()
     {
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
         var before = b.DatagramsReceived;
@@ -110,7 +65,7 @@ public sealed class RelayMergingTests : IDisposable
                 DeliveryMethod.Sequenced);
         }
 
-        Until(() => Numbers(b, ServerOp.Rpc).Count == Count && Numbers(b, ServerOp.Stream).LastOrDefault() == Count - 1, a, b);
+        RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == Count && Numbers(b, ServerOp.Stream).LastOrDefault() == Count - 1, a, b);
         Assert.Equal(Enumerable.Range(0, Count), Numbers(b, ServerOp.Rpc));
 
         // Streams may drop (they are sequenced, not reliable), but never arrive out of order.
@@ -125,7 +80,7 @@ public sealed class RelayMergingTests : IDisposable
     [Fact]
     public void ATickAllocatesNothingOnceWarm()
     {
-        var (a, b) = TwoInARoom();
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
 
