@@ -24,13 +24,13 @@ var path = db.dataPath;
 var anchorPath = Path.Combine(host.DataFolder, "anchor.bin");
 var writer = db.recordWriter;
 var bytes = ZorbexUtils.SerializeToByteArray(db.usrTable)!;
-for (var i = 0; i < 300; i++) // warm-up: both paths run often enough for the JIT's tiering
+for (var i = 0; i < 300; i++) // warm-up: every path compiled, the buffers grown
 {
     SaveOnce();
     Flush();
     AnchorSave();
 }
-Thread.Sleep(1000); // the background tier-1 compiles land
+Thread.Sleep(1000); // the writer settles
 
 var emptyFrame = new double[saves];
 var gameThread = new double[saves];
