@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 using System.Text;
@@ -87,29 +87,52 @@ internal sealed class NrbfRecordWriter
 
     /// <summary>
     /// The method that writes a class's saved values in order: a primitive straight from its field
-    /// (an enumeration as its int), anything else through <see cref="WriteValue"/>.
+    /// (an enumeration as its int), anything else through <see cref="WriteValue"/>. Emitted directly
+    /// rather than built from an expression tree: with tiered compilation off, the expression
+    /// compiler's own first compile cost the load about 100 ms.
     /// </summary>
     internal static Action<object, NrbfRecordWriter> FieldWriterOf(ClassSchema schema)
     {
-        var obj = Expression.Parameter(typeof(object), "obj");
-        var writer = Expression.Parameter(typeof(NrbfRecordWriter), "writer");
-        var typed = Expression.Variable(schema.Type, "record");
-        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, schema.Type)) };
-        foreach (var f in schema.Fields)
+        var fields = schema.Fields;
+        // The fields array is the delegate's target, so the method finds a field's schema by its index.
+        var method = new DynamicMethod("Write" + schema.Type.Name, typeof(void),
+            [typeof(FieldSchema[]), typeof(object), typeof(NrbfRecordWriter)], typeof(NrbfRecordWriter), skipVisibility: true);
+        var il = method.GetILGenerator();
+        var record = il.DeclareLocal(schema.Type);
+        var end = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Brfalse, end);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, schema.Type);
+        il.Emit(OpCodes.Stloc, record);
+        for (var i = 0; i < fields.Length; i++)
         {
-            Expression value = Expression.Field(typed, f.Field);
+            var f = fields[i];
+            il.Emit(OpCodes.Ldarg_2);
             if (f.Kind == MemberKind.Primitive)
             {
-                if (f.EnumType is not null) value = Expression.Convert(value, typeof(int));
-                body.Add(Expression.Call(writer, PrimitiveWriter(f.Primitive), value));
+                // An int-based enumeration is its int on the stack.
+                il.Emit(OpCodes.Ldloc, record);
+                il.Emit(OpCodes.Ldfld, f.Field);
+                il.Emit(OpCodes.Call, PrimitiveWriter(f.Primitive));
             }
             else
             {
-                body.Add(Expression.Call(writer, s_writeValue, Expression.Constant(f), Expression.Convert(value, typeof(object))));
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_Ref);
+                il.Emit(OpCodes.Ldloc, record);
+                il.Emit(OpCodes.Ldfld, f.Field);
+                il.Emit(OpCodes.Call, s_writeValue);
             }
         }
-        body.Add(Expression.Empty());
-        return Expression.Lambda<Action<object, NrbfRecordWriter>>(Expression.Block([typed], body), obj, writer).Compile();
+        il.MarkLabel(end);
+        il.Emit(OpCodes.Ret);
+        var write = method.CreateDelegate<Action<object, NrbfRecordWriter>>(fields);
+        // Called once with no record, which writes nothing, so the method is compiled now, while the
+        // record loads, and not inside the first save's frame.
+        write(null!, null!);
+        return write;
     }
 
     private static readonly MethodInfo s_writeValue = Method(nameof(WriteValue));
