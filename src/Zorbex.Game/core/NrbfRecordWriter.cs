@@ -88,12 +88,13 @@ internal sealed class NrbfRecordWriter
     /// <summary>
     /// The method that writes a class's saved values in order: a primitive straight from its field
     /// (an enumeration as its int), anything else through <see cref="WriteValue"/>. Emitted directly
-    /// rather than built from an expression tree: with tiered compilation off, the expression
-    /// compiler's own first compile cost the load about 100 ms.
+    /// rather than built from an expression tree, whose compiler is itself a large first compile
+    /// with tiered compilation off.
     /// </summary>
     internal static Action<object, NrbfRecordWriter> FieldWriterOf(ClassSchema schema)
     {
         var fields = schema.Fields;
+        var writeValue = Method(nameof(WriteValue));
         // The fields array is the delegate's target, so the method finds a field's schema by its index.
         var method = new DynamicMethod("Write" + schema.Type.Name, typeof(void),
             [typeof(FieldSchema[]), typeof(object), typeof(NrbfRecordWriter)], typeof(NrbfRecordWriter), skipVisibility: true);
@@ -123,7 +124,7 @@ internal sealed class NrbfRecordWriter
                 il.Emit(OpCodes.Ldelem_Ref);
                 il.Emit(OpCodes.Ldloc, record);
                 il.Emit(OpCodes.Ldfld, f.Field);
-                il.Emit(OpCodes.Call, s_writeValue);
+                il.Emit(OpCodes.Call, writeValue);
             }
         }
         il.MarkLabel(end);
@@ -134,8 +135,6 @@ internal sealed class NrbfRecordWriter
         write(null!, null!);
         return write;
     }
-
-    private static readonly MethodInfo s_writeValue = Method(nameof(WriteValue));
 
     private static MethodInfo PrimitiveWriter(NrbfPrimitive p) => p switch
     {
