@@ -18,19 +18,25 @@ var saves = args.Length > 0 ? int.Parse(args[0]) : 200;
 EngineLog.WriteToConsole = false; // the log lines of 1000 saves would be most of what is timed
 
 using var host = new HeadlessHost(0.3f); // each frame outlasts the 0.25 s save delay
+// The record's classes are met (and their field writers compiled) when the record is loaded.
+var first = Stopwatch.StartNew();
+ZorbexUtils.RegisterRecordType(typeof(UsrTable));
+var schemaMs = first.Elapsed.TotalMilliseconds;
 var db = new GameObject("record").AddComponent<UsrDbManager>();
 db.usrTable = GrownRecord();
 var path = db.dataPath;
 var anchorPath = Path.Combine(host.DataFolder, "anchor.bin");
 var writer = db.recordWriter;
+var firstSaveMs = SaveOnce(); // its code compiled on the way
+Flush();
 var bytes = ZorbexUtils.SerializeToByteArray(db.usrTable)!;
-for (var i = 0; i < 300; i++) // warm-up: both paths run often enough for the JIT's tiering
+for (var i = 0; i < 300; i++) // warm-up: every path compiled, the buffers grown
 {
     SaveOnce();
     Flush();
     AnchorSave();
 }
-Thread.Sleep(1000); // the background tier-1 compiles land
+Thread.Sleep(1000); // the writer settles
 
 var emptyFrame = new double[saves];
 var gameThread = new double[saves];
@@ -100,6 +106,7 @@ for (var i = 0; i < saves; i++)
 }
 
 Console.WriteLine($"record: {db.usrTable.robots.Count} robots, {db.usrTable.guns.Count} guns, {bytes.Length} bytes; {saves} saves measured");
+Console.WriteLine($"record classes registered at load (field writers compiled): {schemaMs:0.000} ms; the first save on the game thread: {firstSaveMs:0.000} ms");
 Report("game thread per save (saveLocal + the frame that serialises and hands over)", gameThread);
 Report("game thread per save, the previous write still under way", backToBack);
 Report("  its frame without a save (anchor)", emptyFrame);

@@ -42,6 +42,7 @@ public sealed partial class Animator : Behaviour
         {
             _controller = value;
             Rebuild();
+            BindEvents();
         }
     }
 
@@ -346,13 +347,7 @@ public sealed partial class Animator : Behaviour
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.DestroyRequested) continue;
-            var type = b.GetType();
-            Action<Behaviour, AnimationEvent>? call;
-            lock (s_methods)
-            {
-                if (!s_methods.TryGetValue((type, e.FunctionName), out call))
-                    s_methods[(type, e.FunctionName)] = call = Bind(type, FindMethod(type, e.FunctionName));
-            }
+            var call = Receiver(b.GetType(), e.FunctionName);
             if (call is null) continue;
             received = true;
             try { call(b, e); }
@@ -360,6 +355,36 @@ public sealed partial class Animator : Behaviour
         }
         if (!received && _unreceived.Add(e.FunctionName))
             EngineLog.Warning($"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
+    }
+
+    // Binds every event of the controller's clips to the object's behaviours now, while the object is
+    // set up, so the first time an event fires (a gun's first reload, in battle) compiles nothing.
+    // A behaviour added later is still bound when its first event comes.
+    private void BindEvents()
+    {
+        if (_controller is null) return;
+        var components = GameObject.Components;
+        foreach (var layer in _controller.Layers)
+        {
+            foreach (var state in layer.States.Values)
+            {
+                var events = state.Clip?.Events;
+                if (events is null) continue;
+                for (var i = 0; i < events.Count; i++)
+                    for (var k = 0; k < components.Count; k++)
+                        if (components[k] is Behaviour b) Receiver(b.GetType(), events[i].FunctionName);
+            }
+        }
+    }
+
+    private static Action<Behaviour, AnimationEvent>? Receiver(Type type, string functionName)
+    {
+        lock (s_methods)
+        {
+            if (!s_methods.TryGetValue((type, functionName), out var call))
+                s_methods[(type, functionName)] = call = Bind(type, FindMethod(type, functionName));
+            return call;
+        }
     }
 
     /// <summary>A compiled call of <paramref name="m"/> with the event's argument of the method's kind.</summary>
@@ -396,7 +421,11 @@ public sealed partial class Animator : Behaviour
         return null;
     }
 
-    protected internal override void OnEnable() => GameObject.Runtime.GetSystem<AnimatorSystem>().Add(this);
+    protected internal override void OnEnable()
+    {
+        GameObject.Runtime.GetSystem<AnimatorSystem>().Add(this);
+        BindEvents();
+    }
 
     protected internal override void OnDisable() => GameObject.Runtime.GetSystem<AnimatorSystem>().Remove(this);
 

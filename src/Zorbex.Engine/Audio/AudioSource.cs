@@ -13,7 +13,8 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
     private float _pitch = 1f;
     internal AudioVoice? Main;
-    internal readonly List<AudioVoice> Shots = new();
+    // Room for a few one-shots at once, made with the source rather than at its first sound.
+    internal readonly List<AudioVoice> Shots = new(4);
 
     // The last main voice, kept after it ended so the next Play can reuse it once the world lets go.
     private AudioVoice? _endedMain;
@@ -110,6 +111,8 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnEnable()
     {
+        // A copy's list was made only as large as the original's items (none); room again, at its spawn.
+        Shots.EnsureCapacity(4);
         if (PlayOnAwake && Clip is not null && Main is null) Play();
     }
 

@@ -10,6 +10,11 @@ public sealed class AudioVoice
 
     internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot) => Reset(source, clip, volumeScale, oneShot);
 
+    /// <summary>A spare one-shot, kept free until <see cref="Reset"/> gives it a source and a clip.</summary>
+    internal AudioVoice()
+    {
+    }
+
     /// <summary>Makes a finished one-shot a new voice (under a new id), so rapid fire allocates no voices.</summary>
     internal void Reset(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {

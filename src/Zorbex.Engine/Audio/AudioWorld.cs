@@ -10,14 +10,25 @@ namespace Zorbex.Engine.Audio;
 /// </summary>
 public sealed class AudioWorld : EngineSystem
 {
-    private readonly List<AudioVoice> _voices = new();
+    // One-shots made with the world (at load) for the voices to come: the first time more sounds play
+    // at once than ever before, a battle's loudest moment takes its voices from here, not from the
+    // heap. Finished one-shots are kept up to a bound, with room for them made now too.
+    private const int ReservedOneShots = 64;
+    private const int KeptOneShots = 256;
+
+    private readonly List<AudioVoice> _voices = new(2 * ReservedOneShots);
     private readonly Dictionary<string, AudioMixer> _mixers = new(StringComparer.Ordinal);
 
     public override int Order => 300;
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
-    private readonly Stack<AudioVoice> _free = new();
+    private readonly Stack<AudioVoice> _free = new(KeptOneShots);
+
+    public AudioWorld()
+    {
+        for (var i = 0; i < ReservedOneShots; i++) _free.Push(new AudioVoice());
+    }
 
     /// <summary>A one-shot voice, reused from those that have finished when there is one.</summary>
     internal AudioVoice RentOneShot(AudioSource source, AudioClip clip, float volumeScale)
@@ -67,7 +78,7 @@ public sealed class AudioWorld : EngineSystem
                 {
                     source.Shots.Remove(v);
                     // Only one-shots are reused: a source's main voice may still be read after it ends.
-                    if (_free.Count < 256) _free.Push(v);
+                    if (_free.Count < KeptOneShots) _free.Push(v);
                 }
                 continue;
             }

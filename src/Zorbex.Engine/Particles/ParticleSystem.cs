@@ -23,7 +23,17 @@ public sealed class ParticleSystem : Behaviour
     // The frame's event lists and hit objects are reused, so steady fire allocates nothing.
     private Stack<List<ParticleCollisionEvent>> _freeLists = new();
     private List<GameObject> _hitObjects = new();
-    private GameRandom? _random;
+    // Made with the system (at load), not when it first emits: a system first switched on in battle,
+    // a robot's damage smoke, would otherwise allocate its randomness then.
+    private GameRandom _random;
+    // The emission settings: a change makes room for what the steady emission keeps alive, so the
+    // room is made while the system is set up, not when it is first switched on.
+    private float _startLifetime = 1f;
+    private int _maxParticles = 1000;
+    private bool _emissionEnabled = true;
+    private float _rateOverTime = 10f;
+
+    public ParticleSystem() => _random = new GameRandom(InstanceId);
 
     // ---- Main ----------------------------------------------------------------------------------
 
@@ -31,14 +41,30 @@ public sealed class ParticleSystem : Behaviour
 
     public float StartSpeed { get; set; } = 5f;
 
-    public float StartLifetime { get; set; } = 1f;
+    public float StartLifetime
+    {
+        get => _startLifetime;
+        set
+        {
+            _startLifetime = value;
+            SettingsChanged();
+        }
+    }
 
     public float StartSize { get; set; } = 0.2f;
 
     /// <summary>Fraction of the world's gravity applied to particles.</summary>
     public float GravityModifier { get; set; }
 
-    public int MaxParticles { get; set; } = 1000;
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            SettingsChanged();
+        }
+    }
 
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
 
@@ -51,10 +77,26 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- Emission and shape --------------------------------------------------------------------
 
-    public bool EmissionEnabled { get; set; } = true;
+    public bool EmissionEnabled
+    {
+        get => _emissionEnabled;
+        set
+        {
+            _emissionEnabled = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Particles per second while playing.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float RateOverTime
+    {
+        get => _rateOverTime;
+        set
+        {
+            _rateOverTime = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Half-angle in degrees of the emission cone around forward (0 is a jet, 180 all round).</summary>
     public float ShapeAngle { get; set; } = 25f;
@@ -140,7 +182,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (_count >= MaxParticles) return;
         if (_count == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
-        var rnd = _random ??= new GameRandom(InstanceId);
+        var rnd = _random;
         // A direction in the cone: pick a point on the spherical cap around +z.
         var cosMax = MathF.Cos(Math.Clamp(ShapeAngle, 0f, 180f) * Mathx.Deg2Rad);
         var cos = 1f - rnd.Range(0f, 1f) * (1f - cosMax);
@@ -164,7 +206,8 @@ public sealed class ParticleSystem : Behaviour
 
     internal void Simulate(float dt, Vector3 gravity)
     {
-        foreach (var list in _events.Values)
+        // The pairs, not .Values: the values view is an object made on first use, in the first frame.
+        foreach (var (_, list) in _events)
         {
             list.Clear();
             _freeLists.Push(list);
@@ -231,7 +274,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (!SendCollisionMessages || _events.Count == 0) return;
         _hitObjects.Clear();
-        _hitObjects.AddRange(_events.Keys);
+        foreach (var (other, _) in _events) _hitObjects.Add(other);
         foreach (var other in _hitObjects)
         {
             ParticleWorld.Send(GameObject, other);
@@ -240,14 +283,27 @@ public sealed class ParticleSystem : Behaviour
         _hitObjects.Clear();
     }
 
-    // Readied when switched on (at load for a pooled shot's effects), so a system's first use in
-    // battle allocates nothing: its randomness, and room for what its steady emission keeps alive.
+    // Readied when set up and again when switched on, so a system's first use in battle allocates
+    // nothing: room for what its steady emission keeps alive.
     private void Reserve()
     {
-        _random ??= new GameRandom(InstanceId);
+        var steady = SteadyCapacity();
+        if (steady > _particles.Length) Array.Resize(ref _particles, steady);
+    }
+
+    // Before the system is first switched on, its room follows the settings exactly (set in any
+    // order); after, it only grows, so switching emission in battle never allocates twice.
+    private void SettingsChanged()
+    {
+        var need = Math.Max(64, SteadyCapacity());
+        if (need > _particles.Length) Array.Resize(ref _particles, need);
+        else if (need < _particles.Length && !EnabledHookRan && _count == 0) _particles = new Particle[need];
+    }
+
+    private int SteadyCapacity()
+    {
         var steady = Math.Min(MaxParticles, (int)MathF.Ceiling(RateOverTime * StartLifetime) + 1);
-        if (EmissionEnabled && steady > _particles.Length)
-            Array.Resize(ref _particles, (int)BitOperations.RoundUpToPowerOf2((uint)steady));
+        return EmissionEnabled ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(steady, 1)) : 0;
     }
 
     protected internal override void OnEnable()
@@ -262,7 +318,8 @@ public sealed class ParticleSystem : Behaviour
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);
-        _particles = new Particle[64];
+        // Room for the steady emission now, while the copy is made, not when it is first switched on.
+        _particles = new Particle[Math.Max(64, SteadyCapacity())];
         // A copy keeps its own collisions: shared, one copy's frame would clear or report another's hits.
         _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>();
         _freeLists = new Stack<List<ParticleCollisionEvent>>();
@@ -270,6 +327,6 @@ public sealed class ParticleSystem : Behaviour
         _count = 0;
         _playing = false;
         _emitting = false;
-        _random = null;
+        _random = new GameRandom(InstanceId);
     }
 }

@@ -1,4 +1,8 @@
+using System.Buffers.Binary;
 using System.Collections;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 using System.Text;
 
@@ -7,7 +11,9 @@ namespace Zorbex.Game.Core;
 /// <summary>
 /// Writes a graph of record classes in the binary object format (MS-NRBF): header, library,
 /// class records with member names and types, values, message end. Records are written where they
-/// are first met; an object met again is written as a reference to its id.
+/// are first met; an object met again is written as a reference to its id. Field values are read
+/// by a method compiled once per class (no reflection, no boxing), and the bytes are gathered in a
+/// buffer each thread keeps for its next write, then handed to the stream in one piece.
 /// </summary>
 internal sealed class NrbfRecordWriter
 {
@@ -32,28 +38,120 @@ internal sealed class NrbfRecordWriter
     private const byte TypeStringArray = 6;
     private const byte TypePrimitiveArray = 7;
 
-    private readonly BinaryWriter _w;
+    // A writer whose buffer outgrew this is not kept for the thread's next write.
+    private const int KeptBufferLimit = 1024 * 1024;
+
+    [ThreadStatic] private static NrbfRecordWriter? t_spare;
+
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, int> _metadata = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
+    private byte[] _buffer = new byte[16 * 1024];
+    private int _length;
     private int _nextId = 1;
 
-    private NrbfRecordWriter(Stream stream) => _w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+    private NrbfRecordWriter()
+    {
+    }
 
     public static void Write(Stream stream, object root)
     {
         var schema = RecordSchema.Of(root.GetType());
-        var writer = new NrbfRecordWriter(stream);
-        var libraries = LibrariesOf(schema);
-        // The libraries take the first ids, so the root is the object right after them.
-        writer.WriteHeader(libraries.Count + 1);
-        foreach (var library in libraries) writer.LibraryId(library);
-        writer.WriteClass(root, schema);
-        writer._w.Write(MessageEnd);
-        writer._w.Flush();
+        var writer = t_spare ?? new NrbfRecordWriter();
+        t_spare = null;
+        try
+        {
+            var libraries = schema.Libraries ??= LibrariesOf(schema);
+            // The libraries take the first ids, so the root is the object right after them.
+            writer.WriteHeader(libraries.Length + 1);
+            foreach (var library in libraries) writer.LibraryId(library);
+            writer.WriteClass(root, schema);
+            writer.WriteByte(MessageEnd);
+            stream.Write(writer._buffer, 0, writer._length);
+        }
+        finally
+        {
+            writer.Reset();
+            if (writer._buffer.Length <= KeptBufferLimit) t_spare = writer;
+        }
     }
 
-    private static List<string> LibrariesOf(ClassSchema root)
+    private void Reset()
+    {
+        _ids.Clear();
+        _metadata.Clear();
+        _libraries.Clear();
+        _length = 0;
+        _nextId = 1;
+    }
+
+    /// <summary>
+    /// The method that writes a class's saved values in order: a primitive straight from its field
+    /// (an enumeration as its int), anything else through <see cref="WriteValue"/>. Emitted directly
+    /// rather than built from an expression tree, whose compiler is itself a large first compile
+    /// with tiered compilation off.
+    /// </summary>
+    internal static Action<object, NrbfRecordWriter> FieldWriterOf(ClassSchema schema)
+    {
+        var fields = schema.Fields;
+        var writeValue = Method(nameof(WriteValue));
+        // The fields array is the delegate's target, so the method finds a field's schema by its index.
+        var method = new DynamicMethod("Write" + schema.Type.Name, typeof(void),
+            [typeof(FieldSchema[]), typeof(object), typeof(NrbfRecordWriter)], typeof(NrbfRecordWriter), skipVisibility: true);
+        var il = method.GetILGenerator();
+        var record = il.DeclareLocal(schema.Type);
+        var end = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Brfalse, end);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, schema.Type);
+        il.Emit(OpCodes.Stloc, record);
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var f = fields[i];
+            il.Emit(OpCodes.Ldarg_2);
+            if (f.Kind == MemberKind.Primitive)
+            {
+                // An int-based enumeration is its int on the stack.
+                il.Emit(OpCodes.Ldloc, record);
+                il.Emit(OpCodes.Ldfld, f.Field);
+                il.Emit(OpCodes.Call, PrimitiveWriter(f.Primitive));
+            }
+            else
+            {
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldc_I4, i);
+                il.Emit(OpCodes.Ldelem_Ref);
+                il.Emit(OpCodes.Ldloc, record);
+                il.Emit(OpCodes.Ldfld, f.Field);
+                il.Emit(OpCodes.Call, writeValue);
+            }
+        }
+        il.MarkLabel(end);
+        il.Emit(OpCodes.Ret);
+        var write = method.CreateDelegate<Action<object, NrbfRecordWriter>>(fields);
+        // Called once with no record, which writes nothing, so the method is compiled now, while the
+        // record loads, and not inside the first save's frame.
+        write(null!, null!);
+        return write;
+    }
+
+    private static MethodInfo PrimitiveWriter(NrbfPrimitive p) => p switch
+    {
+        NrbfPrimitive.Boolean => Method(nameof(WriteBoolean)),
+        NrbfPrimitive.Byte => Method(nameof(WriteByte)),
+        NrbfPrimitive.Int16 => Method(nameof(WriteInt16)),
+        NrbfPrimitive.Int32 => Method(nameof(WriteInt32)),
+        NrbfPrimitive.Int64 => Method(nameof(WriteInt64)),
+        NrbfPrimitive.Single => Method(nameof(WriteSingle)),
+        NrbfPrimitive.Double => Method(nameof(WriteDouble)),
+        _ => throw new SerializationException("Unsupported primitive " + p),
+    };
+
+    private static MethodInfo Method(string name) =>
+        typeof(NrbfRecordWriter).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static string[] LibrariesOf(ClassSchema root)
     {
         var libraries = new List<string>();
         var seen = new HashSet<ClassSchema>();
@@ -70,16 +168,16 @@ internal sealed class NrbfRecordWriter
                 if (f.List?.Element is not null) pending.Push(f.List.Element);
             }
         }
-        return libraries;
+        return [.. libraries];
     }
 
     private void WriteHeader(int rootId)
     {
-        _w.Write(SerializedStreamHeader);
-        _w.Write(rootId);
-        _w.Write(-1); // header id
-        _w.Write(1); // major version
-        _w.Write(0); // minor version
+        WriteByte(SerializedStreamHeader);
+        WriteInt32(rootId);
+        WriteInt32(-1); // header id
+        WriteInt32(1); // major version
+        WriteInt32(0); // minor version
     }
 
     private int LibraryId(string library)
@@ -87,17 +185,17 @@ internal sealed class NrbfRecordWriter
         if (_libraries.TryGetValue(library, out var id)) return id;
         id = _nextId++;
         _libraries[library] = id;
-        _w.Write(BinaryLibrary);
-        _w.Write(id);
-        _w.Write(library);
+        WriteByte(BinaryLibrary);
+        WriteInt32(id);
+        WriteString(library);
         return id;
     }
 
     private bool WriteReferenceIfSeen(object value)
     {
         if (!_ids.TryGetValue(value, out var id)) return false;
-        _w.Write(MemberReference);
-        _w.Write(id);
+        WriteByte(MemberReference);
+        WriteInt32(id);
         return true;
     }
 
@@ -115,25 +213,25 @@ internal sealed class NrbfRecordWriter
         if (_metadata.TryGetValue(schema, out var metadataId))
         {
             var id = NewId(obj);
-            _w.Write(ClassWithId);
-            _w.Write(id);
-            _w.Write(metadataId);
+            WriteByte(ClassWithId);
+            WriteInt32(id);
+            WriteInt32(metadataId);
         }
         else
         {
             var libraryId = _libraries[schema.Library];
             var id = NewId(obj);
             _metadata[schema] = id;
-            _w.Write(ClassWithMembersAndTypes);
-            _w.Write(id);
-            _w.Write(schema.Name);
-            _w.Write(fields.Length);
-            foreach (var f in fields) _w.Write(f.Name);
-            foreach (var f in fields) _w.Write(BinaryTypeOf(f));
+            WriteByte(ClassWithMembersAndTypes);
+            WriteInt32(id);
+            WriteString(schema.Name);
+            WriteInt32(fields.Length);
+            foreach (var f in fields) WriteString(f.Name);
+            foreach (var f in fields) WriteByte(BinaryTypeOf(f));
             foreach (var f in fields) WriteAdditionalInfo(f);
-            _w.Write(libraryId);
+            WriteInt32(libraryId);
         }
-        foreach (var f in fields) WriteValue(f, f.Field.GetValue(obj));
+        schema.WriteFields(obj, this);
     }
 
     private static byte BinaryTypeOf(FieldSchema f) => f.Kind switch
@@ -152,181 +250,191 @@ internal sealed class NrbfRecordWriter
         {
             case MemberKind.Primitive:
             case MemberKind.PrimitiveArray:
-                _w.Write((byte)f.Primitive);
+                WriteByte((byte)f.Primitive);
                 break;
             case MemberKind.Class:
-                _w.Write(f.Class!.Name);
-                _w.Write(LibraryIdForInfo(f.Class.Library));
+                WriteString(f.Class!.Name);
+                WriteInt32(_libraries[f.Class.Library]);
                 break;
             case MemberKind.List:
-                _w.Write(f.List!.Name);
+                WriteString(f.List!.Name);
                 break;
         }
     }
 
-    private int LibraryIdForInfo(string library) => _libraries[library];
-
+    /// <summary>A value that is not a primitive; called by the compiled field writers.</summary>
     private void WriteValue(FieldSchema f, object? value)
     {
         switch (f.Kind)
         {
-            case MemberKind.Primitive:
-                WritePrimitive(f.Primitive, value!);
-                break;
             case MemberKind.String:
-                WriteString((string?)value);
+                WriteStringObject((string?)value);
                 break;
             case MemberKind.PrimitiveArray:
-                WritePrimitiveArray(f.Primitive, (Array?)value, -1);
+                WritePrimitiveArray(f.Primitive, (Array?)value);
                 break;
             case MemberKind.StringArray:
-                WriteStringArray((IList?)value, -1);
+                WriteStringArray((IList?)value);
                 break;
             case MemberKind.Class:
-                if (value is null) _w.Write(ObjectNull);
-                else WriteClass(value, RecordSchema.Of(value.GetType()) == f.Class ? f.Class! : throw new SerializationException($"Field '{f.Name}' holds a '{value.GetType().Name}'."));
+                if (value is null) WriteByte(ObjectNull);
+                else if (value.GetType() == f.Class!.Type) WriteClass(value, f.Class);
+                else WriteClass(value, RecordSchema.Of(value.GetType()) == f.Class ? f.Class : throw new SerializationException($"Field '{f.Name}' holds a '{value.GetType().Name}'."));
                 break;
             case MemberKind.List:
                 WriteList(f.List!, (IList?)value);
                 break;
+            default:
+                throw new SerializationException($"Field '{f.Name}' is not written as a value.");
         }
     }
 
-    private void WriteString(string? value)
+    private void WriteStringObject(string? value)
     {
         if (value is null)
         {
-            _w.Write(ObjectNull);
+            WriteByte(ObjectNull);
             return;
         }
         if (WriteReferenceIfSeen(value)) return;
-        _w.Write(BinaryObjectString);
-        _w.Write(NewId(value));
-        _w.Write(value);
+        WriteByte(BinaryObjectString);
+        WriteInt32(NewId(value));
+        WriteString(value);
     }
 
-    private void WritePrimitive(NrbfPrimitive p, object value)
-    {
-        switch (p)
-        {
-            case NrbfPrimitive.Boolean: _w.Write((bool)value); break;
-            case NrbfPrimitive.Byte: _w.Write((byte)value); break;
-            case NrbfPrimitive.Int16: _w.Write((short)value); break;
-            case NrbfPrimitive.Int32: _w.Write(Convert.ToInt32(value)); break; // enums arrive boxed as themselves
-            case NrbfPrimitive.Int64: _w.Write((long)value); break;
-            case NrbfPrimitive.Single: _w.Write((float)value); break;
-            case NrbfPrimitive.Double: _w.Write((double)value); break;
-            default: throw new SerializationException("Unsupported primitive " + p);
-        }
-    }
-
-    private void WritePrimitiveArray(NrbfPrimitive p, Array? array, int count)
+    private void WritePrimitiveArray(NrbfPrimitive p, Array? array)
     {
         if (array is null)
         {
-            _w.Write(ObjectNull);
+            WriteByte(ObjectNull);
             return;
         }
         if (WriteReferenceIfSeen(array)) return;
-        var n = count < 0 ? array.Length : count;
-        _w.Write(ArraySinglePrimitive);
-        _w.Write(NewId(array));
-        _w.Write(n);
-        _w.Write((byte)p);
+        WritePrimitiveArrayHeader(p, NewId(array), array.Length);
         switch (array)
         {
-            case int[] a: for (var i = 0; i < n; i++) _w.Write(a[i]); break;
-            case long[] a: for (var i = 0; i < n; i++) _w.Write(a[i]); break;
-            case float[] a: for (var i = 0; i < n; i++) _w.Write(a[i]); break;
-            case double[] a: for (var i = 0; i < n; i++) _w.Write(a[i]); break;
-            case bool[] a: for (var i = 0; i < n; i++) _w.Write(a[i]); break;
-            case byte[] a: _w.Write(a, 0, n); break;
-            case short[] a: for (var i = 0; i < n; i++) _w.Write(a[i]); break;
+            case int[] a: WriteItems(a); break;
+            case long[] a: WriteItems(a); break;
+            case float[] a: WriteItems(a); break;
+            case double[] a: WriteItems(a); break;
+            case bool[] a: WriteItems(a); break;
+            case byte[] a: WriteItems(a); break;
+            case short[] a: WriteItems(a); break;
             default: throw new SerializationException("Unsupported array " + array.GetType().Name);
         }
     }
 
-    private void WriteStringArray(IList? items, int count)
+    private void WritePrimitiveArrayHeader(NrbfPrimitive p, int id, int count)
+    {
+        WriteByte(ArraySinglePrimitive);
+        WriteInt32(id);
+        WriteInt32(count);
+        WriteByte((byte)p);
+    }
+
+    private void WriteStringArray(IList? items)
     {
         if (items is null)
         {
-            _w.Write(ObjectNull);
+            WriteByte(ObjectNull);
             return;
         }
         if (WriteReferenceIfSeen(items)) return;
-        var n = count < 0 ? items.Count : count;
-        _w.Write(ArraySingleString);
-        _w.Write(NewId(items));
-        _w.Write(n);
-        for (var i = 0; i < n; i++) WriteString((string?)items[i]);
+        WriteStringItems(items, NewId(items));
+    }
+
+    private void WriteStringItems(IList items, int id)
+    {
+        var n = items.Count;
+        WriteByte(ArraySingleString);
+        WriteInt32(id);
+        WriteInt32(n);
+        for (var i = 0; i < n; i++) WriteStringObject((string?)items[i]);
     }
 
     private void WriteList(ListSchema list, IList? items)
     {
         if (items is null)
         {
-            _w.Write(ObjectNull);
+            WriteByte(ObjectNull);
             return;
         }
         if (WriteReferenceIfSeen(items)) return;
         if (_metadata.TryGetValue(list, out var metadataId))
         {
             var id = NewId(items);
-            _w.Write(ClassWithId);
-            _w.Write(id);
-            _w.Write(metadataId);
+            WriteByte(ClassWithId);
+            WriteInt32(id);
+            WriteInt32(metadataId);
         }
         else
         {
             var id = NewId(items);
             _metadata[list] = id;
-            _w.Write(SystemClassWithMembersAndTypes);
-            _w.Write(id);
-            _w.Write(list.Name);
-            _w.Write(3);
-            _w.Write("_items");
-            _w.Write("_size");
-            _w.Write("_version");
-            _w.Write(list.Items switch
+            WriteByte(SystemClassWithMembersAndTypes);
+            WriteInt32(id);
+            WriteString(list.Name);
+            WriteInt32(3);
+            WriteString("_items");
+            WriteString("_size");
+            WriteString("_version");
+            WriteByte(list.Items switch
             {
                 MemberKind.PrimitiveArray => TypePrimitiveArray,
                 MemberKind.StringArray => TypeStringArray,
                 _ => TypeObjectArray,
             });
-            _w.Write(TypePrimitive);
-            _w.Write(TypePrimitive);
-            if (list.Items == MemberKind.PrimitiveArray) _w.Write((byte)list.Primitive);
-            _w.Write((byte)NrbfPrimitive.Int32);
-            _w.Write((byte)NrbfPrimitive.Int32);
+            WriteByte(TypePrimitive);
+            WriteByte(TypePrimitive);
+            if (list.Items == MemberKind.PrimitiveArray) WriteByte((byte)list.Primitive);
+            WriteByte((byte)NrbfPrimitive.Int32);
+            WriteByte((byte)NrbfPrimitive.Int32);
         }
+        // The items array belongs to the list alone, so it is never shared by reference: it takes an
+        // id of its own and nothing can refer to it.
         var n = items.Count;
         switch (list.Items)
         {
+            case MemberKind.PrimitiveArray when n == 0:
+                // The items of an empty list are the list class's one shared empty array, which the
+                // bytes have always held once, and every other empty list of that kind refers to.
+                WritePrimitiveArray(list.Primitive, EmptyItemsOf(items, list.Primitive));
+                break;
             case MemberKind.PrimitiveArray:
-                WritePrimitiveArray(list.Primitive, ToArray(items, list.Primitive), n);
+                WritePrimitiveArrayHeader(list.Primitive, _nextId++, n);
+                switch (items)
+                {
+                    case List<int> l: WriteItems(CollectionsMarshal.AsSpan(l)); break;
+                    case List<long> l: WriteItems(CollectionsMarshal.AsSpan(l)); break;
+                    case List<float> l: WriteItems(CollectionsMarshal.AsSpan(l)); break;
+                    case List<double> l: WriteItems(CollectionsMarshal.AsSpan(l)); break;
+                    case List<bool> l: WriteItems(CollectionsMarshal.AsSpan(l)); break;
+                    case List<byte> l: WriteItems(CollectionsMarshal.AsSpan(l)); break;
+                    case List<short> l: WriteItems(CollectionsMarshal.AsSpan(l)); break;
+                    default: throw new SerializationException("Unsupported list of " + list.Primitive);
+                }
                 break;
             case MemberKind.StringArray:
-                // The items array belongs to the list alone, so it is never shared by reference.
-                WriteStringArray(new List<string?>(items.Cast<string?>()), n);
+                WriteStringItems(items, _nextId++);
                 break;
             default:
-                _w.Write(ArraySingleObject);
-                _w.Write(_nextId++); // the items array is not shared with anything
-                _w.Write(n);
+                WriteByte(ArraySingleObject);
+                WriteInt32(_nextId++);
+                WriteInt32(n);
                 for (var i = 0; i < n; i++)
                 {
                     var item = items[i];
-                    if (item is null) _w.Write(ObjectNull);
+                    if (item is null) WriteByte(ObjectNull);
                     else if (item.GetType() != list.Element!.Type) throw new SerializationException($"A list of '{list.Element.Type.Name}' holds a '{item.GetType().Name}'.");
                     else WriteClass(item, list.Element);
                 }
                 break;
         }
-        _w.Write(n);
-        _w.Write(0);
+        WriteInt32(n);
+        WriteInt32(0);
     }
 
-    private static Array ToArray(IList items, NrbfPrimitive p) => items switch
+    private static Array EmptyItemsOf(IList items, NrbfPrimitive p) => items switch
     {
         List<int> l => l.ToArray(),
         List<long> l => l.ToArray(),
@@ -337,4 +445,75 @@ internal sealed class NrbfRecordWriter
         List<short> l => l.ToArray(),
         _ => throw new SerializationException("Unsupported list of " + p),
     };
+
+    // The primitives, little-endian, as the format has them.
+
+    private Span<byte> Take(int count)
+    {
+        if (_buffer.Length - _length < count)
+            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
+        var span = _buffer.AsSpan(_length, count);
+        _length += count;
+        return span;
+    }
+
+    private void WriteBoolean(bool value) => WriteByte(value ? (byte)1 : (byte)0);
+
+    private void WriteByte(byte value) => Take(1)[0] = value;
+
+    private void WriteInt16(short value) => BinaryPrimitives.WriteInt16LittleEndian(Take(2), value);
+
+    private void WriteInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);
+
+    private void WriteInt64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Take(8), value);
+
+    private void WriteSingle(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
+
+    private void WriteDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), value);
+
+    /// <summary>A length-prefixed UTF-8 string: its byte count in 7-bit groups, then the bytes.</summary>
+    private void WriteString(string value)
+    {
+        var count = Encoding.UTF8.GetByteCount(value);
+        var length = (uint)count;
+        while (length >= 0x80)
+        {
+            WriteByte((byte)(length | 0x80));
+            length >>= 7;
+        }
+        WriteByte((byte)length);
+        Encoding.UTF8.GetBytes(value, Take(count));
+    }
+
+    private void WriteItems(ReadOnlySpan<byte> items) => items.CopyTo(Take(items.Length));
+
+    private void WriteItems(ReadOnlySpan<bool> items)
+    {
+        foreach (var item in items) WriteBoolean(item);
+    }
+
+    private void WriteItems(ReadOnlySpan<short> items)
+    {
+        foreach (var item in items) WriteInt16(item);
+    }
+
+    private void WriteItems(ReadOnlySpan<int> items)
+    {
+        foreach (var item in items) WriteInt32(item);
+    }
+
+    private void WriteItems(ReadOnlySpan<long> items)
+    {
+        foreach (var item in items) WriteInt64(item);
+    }
+
+    private void WriteItems(ReadOnlySpan<float> items)
+    {
+        foreach (var item in items) WriteSingle(item);
+    }
+
+    private void WriteItems(ReadOnlySpan<double> items)
+    {
+        foreach (var item in items) WriteDouble(item);
+    }
 }

@@ -22,7 +22,9 @@ internal static class RecordSchema
     /// <summary>The schema of a record class, registering it (and the classes its fields name) on first use.</summary>
     public static ClassSchema Of(Type type)
     {
-        if (s_byType.TryGetValue(type, out var known)) return known;
+        // A schema still being built is seen only by the thread building it (a class naming itself),
+        // which holds the lock; any other thread waits for it whole.
+        if (s_byType.TryGetValue(type, out var known) && known.IsComplete) return known;
         lock (s_lock)
         {
             return s_byType.TryGetValue(type, out known) ? known : Build(type);
@@ -53,6 +55,8 @@ internal static class RecordSchema
                 .Select(FieldOf)
                 .ToArray();
             schema.Fields = fields;
+            // Compiled once here, when the record is first met (at load), not in the first save.
+            schema.WriteFields = NrbfRecordWriter.FieldWriterOf(schema);
         }
         catch
         {
@@ -155,6 +159,20 @@ internal sealed class ClassSchema(Type type, string name, string library, Func<o
     public string Library { get; } = library;
     public Func<object> Create { get; } = create;
     public FieldSchema[] Fields { get; set; } = [];
+
+    private volatile Action<object, NrbfRecordWriter>? _writeFields;
+
+    /// <summary>Writes an instance's saved field values in order; set last, once the schema is whole.</summary>
+    public Action<object, NrbfRecordWriter> WriteFields
+    {
+        get => _writeFields ?? throw new InvalidOperationException($"The schema of '{Name}' is still being built.");
+        set => _writeFields = value;
+    }
+
+    public bool IsComplete => _writeFields is not null;
+
+    /// <summary>The libraries of this class and every class it reaches, in the order the writer declares them.</summary>
+    public string[]? Libraries { get; set; }
 }
 
 internal sealed class FieldSchema(FieldInfo field, MemberKind kind, NrbfPrimitive primitive)

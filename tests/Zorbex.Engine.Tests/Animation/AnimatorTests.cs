@@ -80,6 +80,32 @@ public class AnimatorTests
         Assert.Equal(50, r.Shots - shots);
     }
 
+    // Its own type: the receivers are bound once per type, so no other test may have bound this one.
+    private sealed class Reloader : Behaviour
+    {
+        public int Reloads;
+
+        public void Reloaded(int rounds) => Reloads += rounds;
+    }
+
+    [Fact]
+    public void An_events_receiver_is_bound_when_the_animator_is_set_up_so_its_first_call_allocates_nothing()
+    {
+        using var host = new HeadlessHost(0.125f);
+        var clip = new AnimationClip("reload", 1f).AddEvent(0.5f, "Reloaded", 3);
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Reload", clip);
+        var go = new GameObject("gun");
+        var reloader = go.AddComponent<Reloader>();
+        go.AddComponent<Animator>().Controller = c;
+        host.RunFrames(2); // the state entered, its event still ahead
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, reloader.Reloads);
+    }
+
     [Fact]
     public void Play_from_a_normalized_time_skips_earlier_events_and_reports_state()
     {

@@ -112,6 +112,32 @@ public class AudioTests
         Assert.False(source.IsPlaying); // the ended main voice was not handed out
     }
 
+    // The loudest moment of a battle comes late: more sounds at once than ever before, some from
+    // sources copied from a template. Their voices and room were made at load.
+    [Fact]
+    public void More_one_shots_at_once_than_ever_before_allocate_nothing()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var template = new GameObject("gun");
+        template.AddComponent<AudioSource>().PlayOnAwake = false;
+        var sources = new List<AudioSource>();
+        for (var i = 0; i < 10; i++) sources.Add(new GameObject("gun " + i).AddComponent<AudioSource>());
+        for (var i = 0; i < 10; i++) sources.Add(EngineObject.Instantiate(template).GetComponent<AudioSource>()!);
+        var shot = AudioClip.Noise("shot", 1f);
+        var world = host.Runtime.GetSystem<AudioWorld>();
+        sources[0].PlayOneShot(AudioClip.Noise("click", 0.05f)); // the code's first run
+        host.RunFrames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var source in sources)
+            for (var k = 0; k < 3; k++) source.PlayOneShot(shot);
+        host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(60, world.Voices.Count(v => v.OneShot));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_loop_started_and_stopped_again_and_again_reuses_its_voice()
     {

@@ -123,4 +123,40 @@ public class ParticleTests
         ps.Stop(clear: true);
         Assert.Equal(0, ps.ParticleCount);
     }
+
+    // A system made at load under an object that stays off until battle (a robot's damage smoke),
+    // and a copy of one made off: switched on, they allocate nothing, that frame or after.
+    [Theory]
+    [InlineData(false, 10f)] // room enough from the start: its randomness and first frame
+    [InlineData(false, 300f)] // 301 alive at once: more room than a system starts with
+    [InlineData(true, 300f)]
+    public void A_system_first_switched_on_in_battle_allocates_nothing(bool copy, float rate)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var holder = new GameObject("smoke holder");
+        holder.SetActive(false);
+        var ps = Make(new Vector3(0f, 2f, 0f), Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        ps.Transform.SetParent(holder.Transform);
+        ps.PlayOnAwake = true;
+        ps.EmissionEnabled = true;
+        ps.RateOverTime = rate;
+        ps.StartLifetime = 1f;
+        ps.StartSpeed = 4f;
+        if (copy)
+        {
+            var made = EngineObject.Instantiate(holder);
+            EngineObject.Destroy(holder);
+            holder = made;
+            ps = holder.GetComponentInChildren<ParticleSystem>(includeInactive: true)!;
+        }
+        host.RunFrames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        holder.SetActive(true);
+        host.RunFrames(60);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ps.ParticleCount > rate * 0.8f, "the system emitted");
+        Assert.Equal(0L, bytes);
+    }
 }

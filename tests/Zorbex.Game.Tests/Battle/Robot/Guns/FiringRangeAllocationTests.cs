@@ -25,8 +25,10 @@ public class FiringRangeAllocationTests
             var guns = GameObject.FindObjectsOfType<BaseGunControl>();
             var shots0 = guns.Sum(g => (long)g.fireCount);
 
+            // Two minutes, so the rare frames are in it too: robots brought to critical damage switch
+            // their smoke on for the first time.
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(1200);
+            host.RunFrames(7200);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
             Assert.Equal(12, GameObject.FindObjectsOfType<PlayerControl>().Length);
