@@ -141,11 +141,14 @@ internal sealed class SimClient : ILiteNetEventListener
         Send(DeliveryMethod.ReliableOrdered);
     }
 
+    private static long Stamp(PropertyTable table) => (long)table.First(e => e.Key.StartsWith("ct_", StringComparison.Ordinal)).Value!;
+
     private void SendProps(long now)
     {
         _writer.Reset();
         _writer.WriteByte((byte)ClientOp.SetRoomProperties);
-        _writer.WriteTable(new PropertyTable { ["kc_" + _actor] = _counter, ["d_" + _actor] = _counter * 10, ["ts"] = now });
+        // Only the client's own participant keys: anything else is the master's, and the server refuses it.
+        _writer.WriteTable(new PropertyTable { ["kc_" + _actor] = _counter, ["d_" + _actor] = _counter * 10, ["ct_" + _actor] = now });
         Send(DeliveryMethod.ReliableOrdered);
     }
 
@@ -197,7 +200,7 @@ internal sealed class SimClient : ILiteNetEventListener
                 }
                 else if (op == ClientOp.SetRoomProperties)
                 {
-                    _latency.Add(now - (long)reader.ReadTable()["ts"]!);
+                    _latency.Add(now - Stamp(reader.ReadTable()));
                 }
 
                 return;
@@ -246,7 +249,7 @@ internal sealed class SimClient : ILiteNetEventListener
                 case ServerOp.RoomPropertiesChanged:
                     Received++;
                     r.ReadInt();
-                    _latency.Add(now - (long)r.ReadTable()["ts"]!);
+                    _latency.Add(now - Stamp(r.ReadTable()));
                     break;
                 default:
                     Received++;
