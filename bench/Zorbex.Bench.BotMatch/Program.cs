@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Zorbex.Bench.BotMatch;
+using Zorbex.Engine.Core;
+using Zorbex.Game.Content.Demos;
+using Zorbex.Game.Match;
+
+// Whole all-bot matches headless, in game time at the offline 30 fps.
+//   default: a 2-minute 12-bot skirmish in each arena, three rounds: wall time, frame cost median/p99 and bytes
+//   allocated per frame once warm (from 20 s of battle on); then the frame cost with 12, 24 and 48 bots.
+//   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split and the median kills.
+//   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
+// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs]
+// The 2-minute match is the skirmish with its clock set to 120 s when the battle starts (the rules give 240 s).
+if (args.Length > 0 && args[0] == "--seeds")
+{
+    Seeds(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--allocs")
+{
+    using var listener = new AllocListener();
+    Runtime.Current = new Runtime();
+    using var m = new AllBotMatch(0, GameMode.SKIRMISH, 1);
+    while (m.State == GameState.WAIT_FOR_PLAY) m.Step();
+    for (var i = 0; i < 600; i++) m.Step();
+    listener.On = true;
+    for (var i = 0; i < 3000 && !m.Ended; i++) m.Step();
+    listener.On = false;
+    foreach (var (t, c) in listener.ByType.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"{c,6} {t}");
+    return;
+}
+
+var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+var figures = new Dictionary<string, List<double>>();
+void Note(string key, double value)
+{
+    if (!figures.TryGetValue(key, out var list)) figures[key] = list = new List<double>();
+    list.Add(value);
+}
+
+for (var round = 1; round <= rounds; round++)
+{
+    for (var stage = 0; stage < 3; stage++)
+    {
+        var f = Play(stage, 12, 120f, seed: round);
+        Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.Bytes:0} B/frame warm, kills {f.Kills}");
+        Note($"{stage} wall s", f.Wall);
+        Note($"{stage} median ms", f.Median);
+        Note($"{stage} p99 ms", f.P99);
+        Note($"{stage} B/frame", f.Bytes);
+    }
+    foreach (var bots in new[] { 12, 24, 48 })
+    {
+        var f = Play(0, bots, 60f, seed: round);
+        Console.WriteLine($"round {round} {bots} bots: frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.Bytes:0} B/frame warm");
+        Note($"{bots} bots median ms", f.Median);
+        Note($"{bots} bots p99 ms", f.P99);
+        Note($"{bots} bots B/frame", f.Bytes);
+    }
+}
+Console.WriteLine();
+Console.WriteLine($"medians of {rounds} rounds");
+foreach (var (key, list) in figures) Console.WriteLine($"  {key,-22} {Median(list):0.000}");
+
+static double Median(List<double> values)
+{
+    var sorted = values.OrderBy(v => v).ToList();
+    return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
+}
+
+// One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
+// battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
+static (double Wall, double Median, double P99, double Bytes, string Kills) Play(int stage, int bots, float seconds, int seed)
+{
+    Runtime.Current = new Runtime();
+    var wall = Stopwatch.StartNew();
+    using var match = new AllBotMatch(stage, GameMode.SKIRMISH, seed);
+    while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+    var session = match.Session!;
+    session.battleTime = session.baseBattleTime = seconds;
+    var owner = MultiConnManager.instance!.client.LocalPlayer!;
+    for (var i = 12; i < bots; i++) session.addDummyPlayer(owner);
+    var times = new List<double>();
+    long bytes = 0;
+    var warmFrames = 0;
+    var warmFrom = 20 * AllBotMatch.FramesPerSecond;
+    var clock = new Stopwatch();
+    for (var frame = 0; !match.Ended; frame++)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+        match.Step();
+        clock.Stop();
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        times.Add(clock.Elapsed.TotalMilliseconds);
+        if (frame >= warmFrom)
+        {
+            bytes += after - before;
+            warmFrames++;
+        }
+    }
+    wall.Stop();
+    times.Sort();
+    var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
+    return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills);
+}
+
+static void Seeds(int seeds)
+{
+    for (var stage = 0; stage < 3; stage++)
+    {
+        int winsA = 0, winsB = 0, draws = 0;
+        var kills = new List<double>();
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            Runtime.Current = new Runtime();
+            using var match = new AllBotMatch(stage, GameMode.SKIRMISH, seed);
+            match.RunToEnd(SessionManager.SkirmishLength + 60f);
+            var s = match.Session!;
+            var (a, b) = (s.teamAKillCount, s.teamBKillCount);
+            if (a > b) winsA++;
+            else if (b > a) winsB++;
+            else draws++;
+            kills.Add(a + b);
+            Console.WriteLine($"{MakeMatchSceneControl.StageScenes[stage]} seed {seed}: {s.currentGameState} after {s.baseBattleTime - s.battleTime:0.0} s, kills A {a} B {b}");
+        }
+        Console.WriteLine($"{MakeMatchSceneControl.StageScenes[stage]}: team A won {winsA}, team B won {winsB}, draws {draws}; median kills {Median(kills):0.0} per match");
+    }
+}
