@@ -82,10 +82,11 @@ public sealed record RoomServerOptions
     /// <summary>
     /// How often the transport sends: what a peer is owed in that time (relays, acknowledgements) leaves merged
     /// in as few datagrams as fit, instead of one datagram per message. Longer saves CPU at moderate load and
-    /// adds up to that much to each relay; once the server is busy its passes over the peers take longer than
-    /// this anyway, so 5 ms keeps latency low without costing CPU where it counts.
+    /// adds up to that much to each relay. Measured with the room load tool on one core at 100 rooms, 8 ms kept
+    /// the core below saturation (about 90 %) and the p99 near 22 ms, where 5 ms saturated it and the p99
+    /// went to 35–70 ms; at 10 rooms it costs about 4 ms of p50.
     /// </summary>
-    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(5);
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(8);
 
     /// <summary>How often time-to-live and lobby updates are processed.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(50);
