@@ -7,7 +7,7 @@ using Zorbex.Game.Match;
 // Whole all-bot matches headless, in game time at the offline 30 fps.
 //   default: a 2-minute 12-bot skirmish in each arena, three rounds: wall time, frame cost median/p99 and bytes
 //   allocated per frame once warm (from 20 s of battle on); then the frame cost with 12, 24 and 48 bots.
-//   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split and the median kills.
+//   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
 // Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs]
 // The 2-minute match is the skirmish with its clock set to 120 s when the battle starts (the rules give 240 s).
@@ -112,6 +112,7 @@ static void Seeds(int seeds)
     {
         int winsA = 0, winsB = 0, draws = 0;
         var kills = new List<double>();
+        double damageA = 0, damageB = 0, damageSeat = 0, damageBot = 0, bots = 0;
         for (var seed = 1; seed <= seeds; seed++)
         {
             Runtime.Current = new Runtime();
@@ -123,8 +124,21 @@ static void Seeds(int seeds)
             else if (b > a) winsB++;
             else draws++;
             kills.Add(a + b);
+            foreach (var p in match.Players)
+            {
+                if (p.team == 1) damageA += p.damage;
+                else damageB += p.damage;
+                if (p.isMyPlayer) damageSeat += p.damage;
+                else
+                {
+                    damageBot += p.damage;
+                    bots++;
+                }
+            }
             Console.WriteLine($"{MakeMatchSceneControl.StageScenes[stage]} seed {seed}: {s.currentGameState} after {s.baseBattleTime - s.battleTime:0.0} s, kills A {a} B {b}");
         }
         Console.WriteLine($"{MakeMatchSceneControl.StageScenes[stage]}: team A won {winsA}, team B won {winsB}, draws {draws}; median kills {Median(kills):0.0} per match");
+        // The player's seat (team B) is driven as a bot; its damage next to a bot's shows whether it pulls its weight.
+        Console.WriteLine($"  damage per match: team A {damageA / seeds:0}, team B {damageB / seeds:0}; the player's seat {damageSeat / seeds:0}, a bot {(bots == 0 ? 0 : damageBot / bots):0}");
     }
 }

@@ -2,6 +2,8 @@ using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Scenes;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -12,7 +14,9 @@ namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// An offline match in which every robot is a bot, run headless in game time: the real match-making
-/// scene, arena, session and spawner, with the player's robot handed to a bot brain too (six a side).
+/// scene, arena, session and spawner, with the player's seat taken by a bot too (six a side). That robot is
+/// built from a bot's spawn record (a bot's design, guns and factors), not from the saved record, which would
+/// put an unarmed, unscaled robot on the player's team and hand the other team the match.
 /// The player has no in-battle hangar here, so its robot comes back the way a bot's does, 5 s after it went.
 /// Used by the bot match tests and the bot match benchmark.
 /// </summary>
@@ -23,6 +27,8 @@ public sealed class AllBotMatch : IDisposable
 
     private readonly MultiConnManager.MultiConnActions _pick;
     private float _myRobotGone = -1f;
+    private bool _firstSpawn;
+    private readonly Func<PlayerControl?> _ownRobot;
 
     /// <param name="stage">The room's "stage": which arena scene loads.</param>
     /// <param name="mode">Skirmish or assault, as the room's "typ".</param>
@@ -58,6 +64,9 @@ public sealed class AllBotMatch : IDisposable
             });
         };
         MultiConnManager.onConnectedToRoom += _pick;
+        // Nobody sits at the battle controls: left on, they would hold the fire of the player's seat at "not pressed".
+        _ownRobot = GunControlPanel.ownRobot;
+        GunControlPanel.ownRobot = () => null;
         SceneManager.LoadScene(MakeMatchSceneControl.SceneName);
     }
 
@@ -72,26 +81,41 @@ public sealed class AllBotMatch : IDisposable
     /// <summary>Robots in the arena now.</summary>
     public IEnumerable<SessionPlayerManager.SessionPlayer> Players => SessionPlayerManager.instance?.sessionPlayers ?? [];
 
-    /// <summary>One frame of the match; the player's robot gets its brain once it is in the arena.</summary>
+    /// <summary>One frame of the match; the player's seat gets its bot robot before the battle and again 5 s after it went.</summary>
     public void Step()
     {
         Host.Step();
-        if (Session is not { currentGameState: GameState.PLAY } session || SessionPlayerManager.instance?.myPlayer is not { } me) return;
-        if (me.pControl is { isAI: false, robotTable: not null } mine)
+        if (Session is not { } session || SessionPlayerManager.instance?.myPlayer is not { } me) return;
+        if (session.currentGameState == GameState.WAIT_FOR_PLAY)
         {
-            mine.initAI();
-            _myRobotGone = -1f;
+            // Before the battle starts, so the session finds the player's robot there and spawns none of its own.
+            if (!_firstSpawn && me.teamId is not null && spawnLikeABot(me)) _firstSpawn = true;
+            return;
         }
-        else if (me.pControl is null)
+        if (session.currentGameState != GameState.PLAY) return;
+        if (me.pControl is not null) _myRobotGone = -1f;
+        else
         {
             if (_myRobotGone < 0f) _myRobotGone = Time.GameTime;
             else if (Time.GameTime - _myRobotGone >= SpawnManager.BotRespawnTicks)
             {
                 // Once: the robot takes a few frames to come.
                 _myRobotGone = float.MaxValue;
-                session.spawnMyRobot();
+                spawnLikeABot(me);
             }
         }
+    }
+
+    /// <summary>
+    /// Brings the player's robot in as a bot of its seat: a bot's record at the player's spawn point, driven as a
+    /// bot. A player's robot under a brain would still aim and look along a camera nobody turns, and barely hit.
+    /// </summary>
+    private static bool spawnLikeABot(SessionPlayerManager.SessionPlayer me)
+    {
+        if (SpawnManager.instance is not { } spawner || me.pControl is not null || spawner.getAISpawnRobot(me) is not { } record) return false;
+        var (position, rotation) = spawner.spawnPointFor(me);
+        spawner.StartCoroutine(spawner.SpawnRobot(-1, me.id, true, record, me.team, position, rotation, true));
+        return true;
     }
 
     /// <summary>Steps until the match ends or <paramref name="maxGameSeconds"/> of game time pass; true when it ended.</summary>
@@ -105,6 +129,7 @@ public sealed class AllBotMatch : IDisposable
     public void Dispose()
     {
         MultiConnManager.onConnectedToRoom -= _pick;
+        GunControlPanel.ownRobot = _ownRobot;
         Host.Runtime.Shutdown();
         Host.Dispose();
     }
