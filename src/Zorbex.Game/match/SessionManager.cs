@@ -87,6 +87,11 @@ public sealed partial class SessionManager : Behaviour
     public bool waitSessionPanelShown;
     public string waitTimeText = "";
     public string battleTimeText = "";
+    private int battleTimeTextSeconds = -1;
+    // The overlay's status line, built again only when the state or the clock text changes.
+    private string statusLine = "";
+    private string? statusLineClock;
+    private GameState statusLineState;
     public string gameModeText = "";
     public string condition1Text = "";
     public string condition2Text = "";
@@ -269,7 +274,13 @@ public sealed partial class SessionManager : Behaviour
         if (delay > 0.1f)
         {
             delay = 0f;
-            battleTimeText = clockText(battleTime);
+            // The clock shows whole seconds: a new text only when the second changes.
+            var whole = (int)battleTime;
+            if (whole != battleTimeTextSeconds || battleTimeText.Length == 0)
+            {
+                battleTimeTextSeconds = whole;
+                battleTimeText = clockText(battleTime);
+            }
         }
 
         if (battleTime <= 0f) currentGameState = GameState.SESSION_END;
@@ -415,7 +426,13 @@ public sealed partial class SessionManager : Behaviour
     {
         var white = Color.White;
         var accent = new Color(0.95f, 0.62f, 0.15f);
-        DebugOverlay.Text($"{currentGameState}  {battleTimeText}", Screen.Width / 2f - 120f, 16f, 32f, accent);
+        if (!ReferenceEquals(statusLineClock, battleTimeText) || statusLineState != currentGameState)
+        {
+            statusLineClock = battleTimeText;
+            statusLineState = currentGameState;
+            statusLine = $"{currentGameState}  {battleTimeText}";
+        }
+        DebugOverlay.Text(statusLine, Screen.Width / 2f - 120f, 16f, 32f, accent);
         if (currentGameState == GameState.WAIT_FOR_PLAY)
         {
             DebugOverlay.Text(gameModeText, Screen.Width / 2f - 120f, Screen.Height / 2f - 80f, 40f, white);
