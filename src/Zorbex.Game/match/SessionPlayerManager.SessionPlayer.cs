@@ -196,7 +196,20 @@ public sealed partial class SessionPlayerManager
             return first;
         }
 
-        private string key(string prefix) => prefix + id.ToString(CultureInfo.InvariantCulture);
+        // The room keys of this participant, made once per id: damage alone is published every 2 s.
+        private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+        private int _keysId = int.MinValue;
+
+        private string key(string prefix)
+        {
+            if (_keysId != id)
+            {
+                _keys.Clear();
+                _keysId = id;
+            }
+            if (!_keys.TryGetValue(prefix, out var k)) _keys[prefix] = k = prefix + id.ToString(CultureInfo.InvariantCulture);
+            return k;
+        }
 
         public override string ToString() => $"{(isDummy ? "bot" : "player")} {id} '{name}' team {teamId?.ToString(CultureInfo.InvariantCulture) ?? "-"}";
 
