@@ -166,8 +166,17 @@ public sealed partial class SessionPlayerManager
             });
         }
 
-        public void updateRoomProperiesOnlyForDamage() =>
-            _manager?.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DamagePrefix)] = _damage });
+        // Damage is published every 2 s of a fight: one table kept for it (the room copies what it is
+        // sent and its listeners read it during the call), so a publish makes only the boxed value.
+        private readonly PropertyTable _damageChange = new();
+
+        public void updateRoomProperiesOnlyForDamage()
+        {
+            if (_manager is null) return;
+            _damageChange.Clear();
+            _damageChange[key(RoomPropertyKeys.DamagePrefix)] = _damage;
+            _manager.setRoomProperties(_damageChange);
+        }
 
         /// <summary>
         /// Queues a power-up for a bot: refused after 3 until 3 more kills, and never the same type twice;
