@@ -6,7 +6,9 @@ using Zorbex.Game.Match;
 
 // Whole all-bot matches headless, in game time at the offline 30 fps.
 //   default: a 2-minute 12-bot skirmish in each arena, three rounds: wall time, frame cost median/p99 and bytes
-//   allocated per frame once warm (from 20 s of battle on); then the frame cost with 12, 24 and 48 bots.
+//   allocated per frame once warm (from 20 s of battle on): the mean, the median, and over the quiet frames
+//   (those that make or destroy no object and publish no property) how many allocate and their mean;
+//   then the frame cost with 12, 24 and 48 bots.
 //   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
 // Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs]
@@ -44,16 +46,20 @@ for (var round = 1; round <= rounds; round++)
     for (var stage = 0; stage < 3; stage++)
     {
         var f = Play(stage, 12, 120f, seed: round);
-        Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.Bytes:0} B/frame warm, kills {f.Kills}");
+        Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, "
+            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, kills {f.Kills}");
         Note($"{stage} wall s", f.Wall);
         Note($"{stage} median ms", f.Median);
         Note($"{stage} p99 ms", f.P99);
         Note($"{stage} B/frame", f.Bytes);
+        Note($"{stage} median B/frame", f.MedianBytes);
+        Note($"{stage} quiet alloc %", f.QuietAllocShare);
+        Note($"{stage} B/quiet frame", f.QuietBytes);
     }
     foreach (var bots in new[] { 12, 24, 48 })
     {
         var f = Play(0, bots, 60f, seed: round);
-        Console.WriteLine($"round {round} {bots} bots: frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.Bytes:0} B/frame warm");
+        Console.WriteLine($"round {round} {bots} bots: frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B)");
         Note($"{bots} bots median ms", f.Median);
         Note($"{bots} bots p99 ms", f.P99);
         Note($"{bots} bots B/frame", f.Bytes);
@@ -71,7 +77,7 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Bytes, string Kills) Play(int stage, int bots, float seconds, int seed)
+static (double Wall, double Median, double P99, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes) Play(int stage, int bots, float seconds, int seed)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
@@ -84,10 +90,20 @@ static (double Wall, double Median, double P99, double Bytes, string Kills) Play
     var times = new List<double>();
     long bytes = 0;
     var warmFrames = 0;
+    var frameBytes = new List<double>();
+    long quietBytes = 0;
+    int quietFrames = 0, quietAllocating = 0;
+    var runtime = match.Host.Runtime;
+    var client = MultiConnManager.instance!.client;
+    var published = false;
+    client.RoomPropertiesChanged += _ => published = true;
+    client.PlayerPropertiesChanged += (_, _) => published = true;
     var warmFrom = 20 * AllBotMatch.FramesPerSecond;
     var clock = new Stopwatch();
     for (var frame = 0; !match.Ended; frame++)
     {
+        var objects = runtime.ObjectsMade + runtime.ObjectsDestroyed;
+        published = false;
         var before = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
         match.Step();
@@ -98,12 +114,20 @@ static (double Wall, double Median, double P99, double Bytes, string Kills) Play
         {
             bytes += after - before;
             warmFrames++;
+            frameBytes.Add(after - before);
+            if (!published && objects == runtime.ObjectsMade + runtime.ObjectsDestroyed)
+            {
+                quietFrames++;
+                quietBytes += after - before;
+                if (after != before) quietAllocating++;
+            }
         }
     }
     wall.Stop();
     times.Sort();
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
-    return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills);
+    return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
+        Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames);
 }
 
 static void Seeds(int seeds)

@@ -16,8 +16,10 @@ public sealed class AudioSource : Behaviour
     // Room for a few one-shots at once, made with the source rather than at its first sound.
     internal readonly List<AudioVoice> Shots = new(4);
 
-    // The last main voice, kept after it ended so the next Play can reuse it once the world lets go.
+    // The last two main voices, kept after they ended so a Play can reuse one once the world lets go:
+    // the voice a replay just stopped stays in the world until the next mix, the one before is free.
     private AudioVoice? _endedMain;
+    private AudioVoice? _spareMain;
 
     public AudioClip? Clip { get; set; }
 
@@ -63,11 +65,11 @@ public sealed class AudioSource : Behaviour
         if (Main is not null)
         {
             Main.Finished = true;
-            _endedMain = Main;
+            keepEnded(Main);
         }
         if (Clip is null) return;
-        // A loop started again and again (a beam opening) reuses its own ended voice under a new id.
-        if (_endedMain is { InWorld: false } ended)
+        // A sound started again and again (a beam opening, a blast) reuses its own ended voices under new ids.
+        if (takeEnded() is { } ended)
         {
             ended.Reset(this, Clip, 1f, oneShot: false);
             Main = ended;
@@ -76,8 +78,30 @@ public sealed class AudioSource : Behaviour
         {
             Main = new AudioVoice(this, Clip, 1f, oneShot: false);
         }
-        _endedMain = null;
         World.Add(Main);
+    }
+
+    private void keepEnded(AudioVoice voice)
+    {
+        if (ReferenceEquals(voice, _endedMain) || ReferenceEquals(voice, _spareMain)) return;
+        _spareMain = _endedMain;
+        _endedMain = voice;
+    }
+
+    private AudioVoice? takeEnded()
+    {
+        AudioVoice? voice = null;
+        if (_endedMain is { InWorld: false })
+        {
+            voice = _endedMain;
+            _endedMain = null;
+        }
+        else if (_spareMain is { InWorld: false })
+        {
+            voice = _spareMain;
+            _spareMain = null;
+        }
+        return voice;
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever is playing, at <paramref name="volumeScale"/> of the volume.</summary>
@@ -96,7 +120,7 @@ public sealed class AudioSource : Behaviour
         if (Main is not null)
         {
             Main.Finished = true;
-            _endedMain = Main;
+            keepEnded(Main);
         }
         Main = null;
         foreach (var s in Shots) s.Finished = true;
@@ -123,6 +147,7 @@ public sealed class AudioSource : Behaviour
         base.ResetForCopy(owner);
         Main = null;
         _endedMain = null;
+        _spareMain = null;
         Paused = false;
     }
 }

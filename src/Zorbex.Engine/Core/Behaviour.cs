@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal bool EnabledHookRan;
     internal HookMask Hooks;
     internal List<DelayedCall>? Invokes;
+    // Delegates of the methods delayed calls named on this behaviour, made once each.
+    internal Dictionary<string, Action>? InvokeMethods;
     internal List<RoutineState>? Routines;
 
     protected Behaviour()
@@ -130,6 +132,7 @@ public abstract class Behaviour : Component
         StartQueued = false;
         EnabledHookRan = false;
         Invokes = null;
+        InvokeMethods = null;
         Routines = null;
     }
 }

@@ -68,6 +68,12 @@ public sealed class Runtime
 
     public int ObjectCount => _objects.Count;
 
+    /// <summary>Game objects made in this runtime so far (templates aside): what a frame built, for allocation checks.</summary>
+    public long ObjectsMade { get; private set; }
+
+    /// <summary>Game objects destroyed in this runtime so far, children counted.</summary>
+    public long ObjectsDestroyed { get; private set; }
+
     // ---- Time ----------------------------------------------------------------------------------
 
     public int FrameCount { get; private set; }
@@ -372,6 +378,7 @@ public sealed class Runtime
     internal void Register(GameObject go)
     {
         if (go.IsTemplate) return;
+        ObjectsMade++;
         go.RegistryIndex = _objects.Count;
         _objects.Add(go);
         _roots.Add(go);
@@ -575,6 +582,7 @@ public sealed class Runtime
 
     private void MarkDestroyed(GameObject go)
     {
+        ObjectsDestroyed++;
         go.IsDestroyed = true;
         go.ActiveInHierarchy = false;
         foreach (var c in go.Components)

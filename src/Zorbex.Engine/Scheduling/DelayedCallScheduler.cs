@@ -15,7 +15,10 @@ internal sealed class DelayedCallScheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
+    private const int KeptCalls = 256;
+
     private readonly PriorityQueue<DelayedCall, (double, long)> _queue = new();
+    private readonly Stack<DelayedCall> _free = new();
     private readonly Runtime _runtime;
     private long _sequence;
 
@@ -37,15 +40,17 @@ internal sealed class DelayedCallScheduler
             EngineLog.Error($"Repeating call '{methodName}' on {target.GetType().Name} needs a period above 0; it runs once.");
             period = -1f;
         }
-        var call = new DelayedCall
-        {
-            Target = target,
-            MethodName = methodName,
-            Method = method.CreateDelegate<Action>(target),
-            Due = _runtime.GameTime + Math.Max(0f, delay),
-            Sequence = ++_sequence,
-            Period = period,
-        };
+        var methods = target.InvokeMethods ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!methods.TryGetValue(methodName, out var bound)) methods[methodName] = bound = method.CreateDelegate<Action>(target);
+        // Behaviours delay calls all through a battle (an arrow's fade, a retry): calls are reused.
+        var call = _free.Count > 0 ? _free.Pop() : new DelayedCall();
+        call.Target = target;
+        call.MethodName = methodName;
+        call.Method = bound;
+        call.Due = _runtime.GameTime + Math.Max(0f, delay);
+        call.Sequence = ++_sequence;
+        call.Period = period;
+        call.Cancelled = false;
         (target.Invokes ??= new List<DelayedCall>()).Add(call);
         _queue.Enqueue(call, (call.Due, call.Sequence));
     }
@@ -83,11 +88,18 @@ internal sealed class DelayedCallScheduler
         while (_queue.TryPeek(out var call, out var key) && key.Item1 <= now && key.Item2 <= passStart)
         {
             _queue.Dequeue();
-            if (call.Cancelled) continue;
+            // A cancelled call is off its behaviour's list already: out of the queue too, it is free.
+            if (call.Cancelled)
+            {
+                Recycle(call);
+                continue;
+            }
             var target = call.Target;
             if (target.DestroyRequested)
             {
                 call.Cancelled = true;
+                target.Invokes?.Remove(call);
+                Recycle(call);
                 continue;
             }
             if (call.Period > 0f)
@@ -101,7 +113,15 @@ internal sealed class DelayedCallScheduler
                 target.Invokes?.Remove(call);
             }
             _runtime.RunGuarded(call.Method, target, call.MethodName);
+            if (call.Period <= 0f) Recycle(call);
         }
+    }
+
+    private void Recycle(DelayedCall call)
+    {
+        call.Target = null!;
+        call.Method = null!;
+        if (_free.Count < KeptCalls) _free.Push(call);
     }
 
     public void Clear()

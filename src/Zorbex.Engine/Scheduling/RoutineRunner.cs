@@ -101,7 +101,7 @@ internal sealed class RoutineRunner
             case RoutineWait.RealSeconds:
                 return _runtime.RealTime >= state.ResumeTime;
             case RoutineWait.Custom:
-                return !Guard(state, () => ((CustomYieldInstruction)state.WaitObject!).KeepWaiting);
+                return !KeepWaiting(state);
             case RoutineWait.Task:
                 return ((Task)state.WaitObject!).IsCompleted;
             case RoutineWait.Operation:
@@ -113,11 +113,12 @@ internal sealed class RoutineRunner
         }
     }
 
-    private bool Guard(RoutineState state, Func<bool> probe)
+    // Asked every frame of a custom wait: no closure for it.
+    private bool KeepWaiting(RoutineState state)
     {
         try
         {
-            return probe();
+            return ((CustomYieldInstruction)state.WaitObject!).KeepWaiting;
         }
         catch (Exception e)
         {

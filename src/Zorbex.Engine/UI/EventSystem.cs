@@ -97,33 +97,38 @@ public sealed class EventSystem : EngineSystem
             HandleEnterExit(p, over);
         }
 
-        if (p.Pressed && p.PointerDrag is { IsDestroyed: false } drag)
-        {
-            if (!p.Dragging && Vector2.Distance(position, p.PressPosition) >= DragThreshold)
-            {
-                Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(p));
-                p.Dragging = true;
-                // Dragging something other than what was pressed (a list under a button): no click.
-                if (p.PointerPress is { } press && press != drag)
-                {
-                    Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
-                    p.EligibleForClick = false;
-                    p.PointerPress = null;
-                }
-            }
-            if (p.Dragging && p.Delta != Vector2.Zero) Execute<IDragHandler>(drag, h => h.OnDrag(p));
-        }
+        if (p.Pressed && p.PointerDrag is { IsDestroyed: false } drag) Drag(p, drag, position);
 
         if (released && p.Pressed) Release(p, over);
 
-        if (scroll != Vector2.Zero && over is not null)
-        {
-            var target = GetEventHandler<IScrollHandler>(over);
-            if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(p));
-        }
+        if (scroll != Vector2.Zero && over is not null) Scroll(p, over);
 
         // A finger that lifted is gone: it leaves what it was over.
         if (released && !hovers) HandleEnterExit(p, null);
+    }
+
+    // The handlers' closures live in these, so a frame without drag or scroll makes none.
+    private void Drag(PointerEventData p, GameObject drag, Vector2 position)
+    {
+        if (!p.Dragging && Vector2.Distance(position, p.PressPosition) >= DragThreshold)
+        {
+            Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(p));
+            p.Dragging = true;
+            // Dragging something other than what was pressed (a list under a button): no click.
+            if (p.PointerPress is { } press && press != drag)
+            {
+                Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+                p.EligibleForClick = false;
+                p.PointerPress = null;
+            }
+        }
+        if (p.Dragging && p.Delta != Vector2.Zero) Execute<IDragHandler>(drag, h => h.OnDrag(p));
+    }
+
+    private static void Scroll(PointerEventData p, GameObject over)
+    {
+        var target = GetEventHandler<IScrollHandler>(over);
+        if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(p));
     }
 
     private void Press(PointerEventData p, GameObject? over)
@@ -167,6 +172,12 @@ public sealed class EventSystem : EngineSystem
         var old = p.PointerEnter;
         if (old is { IsDestroyed: true }) old = null;
         if (old == over) return;
+        SwapEnter(p, old, over);
+    }
+
+    // Apart from the check above, which runs every frame: its closures would be made on every call.
+    private static void SwapEnter(PointerEventData p, GameObject? old, GameObject? over)
+    {
         // Leave everything from the old object up to (not including) the common ancestor; enter likewise.
         var common = CommonRoot(old, over);
         for (var t = old?.Transform; t is not null && t.GameObject != common; t = t.Parent)

@@ -165,13 +165,14 @@ public sealed class Image : Graphic
         var kx = l + ri > r.Width && l + ri > 0f ? r.Width / (l + ri) : 1f;
         var ky = bo + t > r.Height && bo + t > 0f ? r.Height / (bo + t) : 1f;
         l *= kx; ri *= kx; bo *= ky; t *= ky;
-        float[] xs = [r.X, r.X + l, r.XMax - ri, r.XMax];
-        float[] ys = [r.Y, r.Y + bo, r.YMax - t, r.YMax];
+        // On the stack: a canvas of moving tags rebuilds every frame.
+        Span<float> xs = [r.X, r.X + l, r.XMax - ri, r.XMax];
+        Span<float> ys = [r.Y, r.Y + bo, r.YMax - t, r.YMax];
         var tw = (float)s.Texture.Width;
         var th = (float)s.Texture.Height;
         var pr = s.PixelRect;
-        float[] us = [pr.X / tw, (pr.X + s.Border.X) / tw, (pr.XMax - s.Border.Z) / tw, pr.XMax / tw];
-        float[] vs = [pr.YMax / th, (pr.YMax - s.Border.Y) / th, (pr.Y + s.Border.W) / th, pr.Y / th];
+        Span<float> us = [pr.X / tw, (pr.X + s.Border.X) / tw, (pr.XMax - s.Border.Z) / tw, pr.XMax / tw];
+        Span<float> vs = [pr.YMax / th, (pr.YMax - s.Border.Y) / th, (pr.Y + s.Border.W) / th, pr.Y / th];
         for (var y = 0; y < 3; y++)
             for (var x = 0; x < 3; x++)
             {

@@ -87,6 +87,11 @@ public sealed partial class SessionManager : Behaviour
     public bool waitSessionPanelShown;
     public string waitTimeText = "";
     public string battleTimeText = "";
+    private int battleTimeTextSeconds = -1;
+    // The overlay's status line, built again only when the state or the clock text changes.
+    private string statusLine = "";
+    private string? statusLineClock;
+    private GameState statusLineState;
     public string gameModeText = "";
     public string condition1Text = "";
     public string condition2Text = "";
@@ -166,7 +171,18 @@ public sealed partial class SessionManager : Behaviour
     public static string clockText(float seconds)
     {
         var whole = (int)Math.Max(seconds, 0f);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", whole / 60, whole % 60);
+        if (whole >= s_clockTexts.Length) return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", whole / 60, whole % 60);
+        return s_clockTexts[whole] ??= string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", whole / 60, whole % 60);
+    }
+
+    // The clock's texts of the first hour, made once (they are the same in every match).
+    private static readonly string?[] s_clockTexts = new string?[3600];
+    private static readonly string?[] s_playLines = new string?[3600];
+
+    /// <summary>Makes the clock's texts up to <paramref name="seconds"/> now, so the running clock makes none.</summary>
+    private static void prepareClockTexts(float seconds)
+    {
+        for (var s = Math.Min((int)seconds, s_clockTexts.Length - 1); s >= 0; s--) s_playLines[s] ??= $"{GameState.PLAY}  {clockText(s)}";
     }
 
     public void startDelayed()
@@ -216,6 +232,7 @@ public sealed partial class SessionManager : Behaviour
         if (me?.teamId is not null)
         {
             BattleWarmUp.finish();
+            prepareClockTexts(Math.Max(battleTime, baseBattleTime));
             waitSessionPanelShown = false;
             currentGameState = GameState.PLAY;
             battleControlsOn = true;
@@ -269,7 +286,13 @@ public sealed partial class SessionManager : Behaviour
         if (delay > 0.1f)
         {
             delay = 0f;
-            battleTimeText = clockText(battleTime);
+            // The clock shows whole seconds: a new text only when the second changes.
+            var whole = (int)battleTime;
+            if (whole != battleTimeTextSeconds || battleTimeText.Length == 0)
+            {
+                battleTimeTextSeconds = whole;
+                battleTimeText = clockText(battleTime);
+            }
         }
 
         if (battleTime <= 0f) currentGameState = GameState.SESSION_END;
@@ -353,17 +376,29 @@ public sealed partial class SessionManager : Behaviour
     public static (int teamA, int teamB) countTeamKills(IEnumerable<KeyValuePair<string, object?>> props, Func<int, SessionPlayerManager.SessionPlayer?> find)
     {
         int a = 0, b = 0;
-        foreach (var (key, value) in props)
+        // The room's table without a boxed enumerator: this runs on every property a match publishes.
+        if (props is Dictionary<string, object?> table)
         {
-            var parts = key.Split('_');
-            if (parts.Length != 2 || parts[0] != "kc" || value is not int kills) continue;
-            if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) continue;
-            if (find(id) is not { } participant) continue;
-            if (participant.teamId == RoomTeams.TeamA) a += kills;
-            else b += kills;
+            foreach (var (key, value) in table) addTeamKills(key, value, find, ref a, ref b);
+        }
+        else
+        {
+            foreach (var (key, value) in props) addTeamKills(key, value, find, ref a, ref b);
         }
 
         return (a, b);
+    }
+
+    // Read in place, no split: "kc_" then the id, no further '_'.
+    private static void addTeamKills(string key, object? value, Func<int, SessionPlayerManager.SessionPlayer?> find, ref int a, ref int b)
+    {
+        if (value is not int kills || !key.StartsWith("kc_", StringComparison.Ordinal)) return;
+        var rest = key.AsSpan(3);
+        if (rest.Contains('_')) return;
+        if (!int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
+        if (find(id) is not { } participant) return;
+        if (participant.teamId == RoomTeams.TeamA) a += kills;
+        else b += kills;
     }
 
     // ---- Clocks -------------------------------------------------------------------------------
@@ -415,7 +450,17 @@ public sealed partial class SessionManager : Behaviour
     {
         var white = Color.White;
         var accent = new Color(0.95f, 0.62f, 0.15f);
-        DebugOverlay.Text($"{currentGameState}  {battleTimeText}", Screen.Width / 2f - 120f, 16f, 32f, accent);
+        if (!ReferenceEquals(statusLineClock, battleTimeText) || statusLineState != currentGameState)
+        {
+            statusLineClock = battleTimeText;
+            statusLineState = currentGameState;
+            // In play the line is one of the first hour's, kept like the clock's texts.
+            var second = battleTimeTextSeconds;
+            statusLine = currentGameState == GameState.PLAY && (uint)second < (uint)s_playLines.Length && ReferenceEquals(s_clockTexts[second], battleTimeText)
+                ? s_playLines[second] ??= $"{GameState.PLAY}  {battleTimeText}"
+                : $"{currentGameState}  {battleTimeText}";
+        }
+        DebugOverlay.Text(statusLine, Screen.Width / 2f - 120f, 16f, 32f, accent);
         if (currentGameState == GameState.WAIT_FOR_PLAY)
         {
             DebugOverlay.Text(gameModeText, Screen.Width / 2f - 120f, Screen.Height / 2f - 80f, 40f, white);

@@ -166,8 +166,17 @@ public sealed partial class SessionPlayerManager
             });
         }
 
-        public void updateRoomProperiesOnlyForDamage() =>
-            _manager?.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DamagePrefix)] = _damage });
+        // Damage is published every 2 s of a fight: one table kept for it (the room copies what it is
+        // sent and its listeners read it during the call), so a publish makes only the boxed value.
+        private readonly PropertyTable _damageChange = new();
+
+        public void updateRoomProperiesOnlyForDamage()
+        {
+            if (_manager is null) return;
+            _damageChange.Clear();
+            _damageChange[key(RoomPropertyKeys.DamagePrefix)] = _damage;
+            _manager.setRoomProperties(_damageChange);
+        }
 
         /// <summary>
         /// Queues a power-up for a bot: refused after 3 until 3 more kills, and never the same type twice;
@@ -196,7 +205,20 @@ public sealed partial class SessionPlayerManager
             return first;
         }
 
-        private string key(string prefix) => prefix + id.ToString(CultureInfo.InvariantCulture);
+        // The room keys of this participant, made once per id: damage alone is published every 2 s.
+        private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+        private int _keysId = int.MinValue;
+
+        private string key(string prefix)
+        {
+            if (_keysId != id)
+            {
+                _keys.Clear();
+                _keysId = id;
+            }
+            if (!_keys.TryGetValue(prefix, out var k)) _keys[prefix] = k = prefix + id.ToString(CultureInfo.InvariantCulture);
+            return k;
+        }
 
         public override string ToString() => $"{(isDummy ? "bot" : "player")} {id} '{name}' team {teamId?.ToString(CultureInfo.InvariantCulture) ?? "-"}";
 

@@ -209,6 +209,8 @@ public sealed partial class SpawnManager
     }
 
     /// <summary>Every second: bots of this client without a robot count down and respawn.</summary>
+    private readonly List<SessionPlayerManager.SessionPlayer> _spawnScan = new();
+
     public void spawnAIRobots()
     {
         var match = RobotMatch.current;
@@ -219,7 +221,10 @@ public sealed partial class SpawnManager
             return;
         }
         var c = client;
-        foreach (var p in match.sessionPlayers.ToArray())
+        // A copy, as before, but into a kept list: this runs every second of the match.
+        _spawnScan.Clear();
+        _spawnScan.AddRange(match.sessionPlayers);
+        foreach (var p in _spawnScan)
         {
             if (!p.isAI || p.team == 0 || p.pControl is not null) continue;
             var ownedHere = c is null || c.OfflineMode || (p.roomPlayer is { } rp && rp.ActorNumber == c.LocalPlayer?.ActorNumber);

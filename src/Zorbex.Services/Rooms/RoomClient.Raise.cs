@@ -10,9 +10,10 @@ public sealed partial class RoomClient
             return;
         }
 
-        foreach (var listener in handler.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
         {
-            Guard(() => ((Action)listener)());
+            try { listener(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
         }
     }
 
@@ -23,9 +24,10 @@ public sealed partial class RoomClient
             return;
         }
 
-        foreach (var listener in handler.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
         {
-            Guard(() => ((Action<T>)listener)(a));
+            try { listener(a); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
         }
     }
 
@@ -36,9 +38,10 @@ public sealed partial class RoomClient
             return;
         }
 
-        foreach (var listener in handler.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
         {
-            Guard(() => ((Action<T1, T2>)listener)(a, b));
+            try { listener(a, b); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
         }
     }
 
@@ -49,21 +52,14 @@ public sealed partial class RoomClient
             return;
         }
 
-        foreach (var listener in handler.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(handler))
         {
-            Guard(() => ((Action<T1, T2, T3>)listener)(a, b, c));
+            try { listener(a, b, c); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
         }
     }
 
-    private void Guard(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log($"a room callback failed: {e}");
-        }
-    }
+    // The listeners are walked and called in place: a raise makes no array and no closure, and it
+    // runs for every property a match publishes.
+    private void Failed(Exception e) => Log($"a room callback failed: {e}");
 }

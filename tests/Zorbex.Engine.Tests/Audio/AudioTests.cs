@@ -171,6 +171,39 @@ public class AudioTests
         Assert.Same(voice, world.Voices.Single());
     }
 
+    // A blast or a shot sound started again before it ends, all through a battle.
+    [Fact]
+    public void A_sound_started_again_while_it_plays_takes_turns_with_its_ended_voices()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var source = new GameObject("blast").AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = AudioClip.Tone("boom", 80f, 1f);
+        var world = host.Runtime.GetSystem<AudioWorld>();
+        for (var k = 0; k < 3; k++)
+        {
+            source.Play();
+            host.Step();
+        }
+        long allocated = 0;
+        var voices = new HashSet<AudioVoice>();
+        var ids = new HashSet<int>();
+        for (var k = 0; k < 10; k++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            source.Play();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(source.IsPlaying);
+            host.Step();
+            var voice = world.Voices.Single(); // the one it replaced has left
+            voices.Add(voice);
+            ids.Add(voice.Id);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, voices.Count);
+        Assert.Equal(10, ids.Count); // each start is a new sound for the host
+    }
+
     [Fact]
     public void Gain_follows_volume_group_distance_and_pan()
     {

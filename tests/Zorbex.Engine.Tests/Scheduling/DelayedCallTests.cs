@@ -94,6 +94,40 @@ public class DelayedCallTests : IDisposable
         Assert.False(t.IsInvoking());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFinishedCallsRecordServesAnotherBehaviourUntouchedByTheFirst(bool repeating)
+    {
+        var a = Make();
+        var b = Make();
+        if (repeating) a.InvokeRepeating("ping", 0.1f, 0.1f);
+        else a.Invoke("ping", 0.1f);
+        a.CancelInvoke("ping");
+        _host.Step(); // the cancelled call leaves the queue; its record is free again
+        b.Invoke("pong", 0.2f);
+        a.CancelInvoke();
+        EngineObject.Destroy(a.GameObject);
+        Assert.True(b.IsInvoking("pong"));
+        _host.RunFrames(3);
+        Assert.Empty(a.Calls);
+        Assert.Equal(new[] { ("pong", 3) }, b.Calls);
+    }
+
+    [Fact]
+    public void DelayedCallsAskedForAgainAndAgainAllocateNothingOnceWarm()
+    {
+        var t = Make();
+        t.Calls.Capacity = 128;
+        t.Invoke("chain", 0f);
+        _host.RunFrames(10);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(50);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(60, t.Calls.Count);
+        Assert.Equal(0L, bytes);
+    }
+
     [Fact]
     public void ZeroDelayCallRescheduledFromItselfRunsOncePerFrame()
     {

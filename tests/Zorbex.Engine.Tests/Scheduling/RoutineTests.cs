@@ -79,6 +79,20 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_condition_asked_every_frame_allocates_nothing()
+    {
+        var h = Make();
+        var flag = false;
+        h.StartCoroutine(h.Steps(new WaitUntil(() => flag), "until"));
+        _host.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(20);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Single(h.Log);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void ConditionAndPendingWorkResumeOnlyOnceSatisfied()
     {
         var h = Make();

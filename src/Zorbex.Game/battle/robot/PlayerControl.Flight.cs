@@ -139,14 +139,20 @@ public partial class PlayerControl
         if (isDashAbility) usedFuel += 40f * dt;
     }
 
+    // Runs every frame a plume shows: no array of the four.
     private void setPlume()
     {
-        foreach (var ps in new[] { jumpRocketsPs1 ?? jumpRocket?.GetComponent<ParticleSystem>(), jumpRocketsPs2, jumpRocketsPs3, jumpRocketsPs4 })
-        {
-            if (ps is null) continue;
-            ps.StartColor = jumpCurrentColor;
-            ps.StartSpeed = jumpRocketSpeed;
-        }
+        setPlume(jumpRocketsPs1 ?? jumpRocket?.GetComponent<ParticleSystem>());
+        setPlume(jumpRocketsPs2);
+        setPlume(jumpRocketsPs3);
+        setPlume(jumpRocketsPs4);
+    }
+
+    private void setPlume(ParticleSystem? ps)
+    {
+        if (ps is null) return;
+        ps.StartColor = jumpCurrentColor;
+        ps.StartSpeed = jumpRocketSpeed;
     }
 
     protected override void OnCollisionEnter(Collision collision)
