@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zorbex.Bench.BotMatch;
 using Zorbex.Engine.Core;
-using Zorbex.Game.Content.Demos;
+using Zorbex.Game.Tests.Battle.Actors;
 using Zorbex.Game.Match;
 
 // Whole all-bot matches headless, in game time at the offline 30 fps.

@@ -1,5 +1,4 @@
 using Zorbex.Engine.Core;
-using Zorbex.Game.Content.Demos;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Game.Tests.Match;

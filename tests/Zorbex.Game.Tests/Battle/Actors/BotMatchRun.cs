@@ -1,4 +1,3 @@
-using Zorbex.Game.Content.Demos;
 using Zorbex.Game.Core;
 using Zorbex.Game.Match;
 

@@ -4,13 +4,14 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
+using Zorbex.Game.Content;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Protocol.Rooms;
 
-namespace Zorbex.Game.Content.Demos;
+namespace Zorbex.Game.Tests.Battle.Actors;
 
 /// <summary>
 /// An offline match in which every robot is a bot, run headless in game time: the real match-making
@@ -18,7 +19,7 @@ namespace Zorbex.Game.Content.Demos;
 /// built from a bot's spawn record (a bot's design, guns and factors), not from the saved record, which would
 /// put an unarmed, unscaled robot on the player's team and hand the other team the match.
 /// The player has no in-battle hangar here, so its robot comes back the way a bot's does, 5 s after it went.
-/// Used by the bot match tests and the bot match benchmark.
+/// Used by the bot match tests, and linked into the bot match benchmark.
 /// </summary>
 public sealed class AllBotMatch : IDisposable
 {
