@@ -12,8 +12,8 @@ using Zorbex.Services.Rooms;
 // The arena with twelve robots: frame cost headless, frames per second in the window, and what one
 // robot's state stream costs on the wire. Run by hand:
 //   dotnet run -c Release [-- --no-window]                the headless figures, then the window with 12 robots
-//   dotnet run -c Release -- --window-only --robots 24 [--uncapped]   one window run (1, 12, 24, 48 robots...)
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--against OTHER_BUILD/Zorbex.Bench.Arena]
+//   dotnet run -c Release -- --window-only --robots 24 [--uncapped] [--antialias on|off]   one window run (1, 12, 24, 48 robots...)
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--against OTHER_BUILD/Zorbex.Bench.Arena] [--antialias on|off]
 // The sweep runs the window for 1, 12, 24 and 48 robots, capped and uncapped, three times each in
 // processes of their own, and prints medians; with --against it runs another build of this tool
 // (say, one made from main) alternately with this one, so both see the same machine load.
@@ -27,6 +27,9 @@ var windowRobots = args.Contains("--one-robot") ? 1 : 12;
 var robotsAt = Array.IndexOf(args, "--robots");
 if (robotsAt >= 0 && robotsAt + 1 < args.Length) windowRobots = int.Parse(args[robotsAt + 1], System.Globalization.CultureInfo.InvariantCulture);
 var uncapped = args.Contains("--uncapped");
+// --antialias on|off forces the window's 4x multisampling; without it the host decides by renderer.
+var antialiasAt = Array.IndexOf(args, "--antialias");
+bool? antialias = antialiasAt >= 0 && antialiasAt + 1 < args.Length ? args[antialiasAt + 1] == "on" : null;
 
 // 1. Headless frame cost.
 if (!args.Contains("--window-only"))
@@ -67,7 +70,7 @@ if (window)
     const int frames = 600;
     // Uncapped, to see the headroom above the window's usual 60 frames a second.
     if (uncapped) Application.TargetFrameRate = 1000;
-    using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames });
+    using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames, Antialias = antialias });
     var world = WorldDrawing.Install(host);
     ArenaDemoMatch.start(ArenaScenes.Dunes, windowRobots, gathered: true);
     if (args.Contains("--no-shadows"))

@@ -22,6 +22,8 @@ internal static partial class WindowSweep
         var against = Array.IndexOf(args, "--against");
         if (against >= 0 && against + 1 < args.Length) builds.Insert(0, ("other build", Path.GetFullPath(args[against + 1])));
         // --counts 1,12 runs only those robot counts.
+        var antialiasAt = Array.IndexOf(args, "--antialias");
+        var antialias = antialiasAt >= 0 && antialiasAt + 1 < args.Length ? args[antialiasAt + 1] : null;
         var countsAt = Array.IndexOf(args, "--counts");
         var counts = countsAt >= 0 && countsAt + 1 < args.Length
             ? args[countsAt + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
@@ -36,7 +38,7 @@ internal static partial class WindowSweep
                 {
                     foreach (var (name, exe) in builds)
                     {
-                        var (f, d) = Once(exe, count, uncapped);
+                        var (f, d) = Once(exe, count, uncapped, antialias);
                         Console.WriteLine($"  run {run + 1}, {name}, {count} robots, {(uncapped ? "uncapped" : "capped")}: {f:0.0} frames/s, {d} mesh draws");
                         if (!fps.TryGetValue((name, count, uncapped), out var list)) fps[(name, count, uncapped)] = list = new List<double>();
                         list.Add(f);
@@ -67,11 +69,12 @@ internal static partial class WindowSweep
         return sorted[sorted.Count / 2];
     }
 
-    private static (double Fps, int Draws) Once(string exe, int robots, bool uncapped)
+    private static (double Fps, int Draws) Once(string exe, int robots, bool uncapped, string? antialias)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--window-only", "--robots", robots.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
         if (uncapped) info.ArgumentList.Add("--uncapped");
+        if (antialias is not null) { info.ArgumentList.Add("--antialias"); info.ArgumentList.Add(antialias); }
         using var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

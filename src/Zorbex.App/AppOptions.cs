@@ -12,6 +12,7 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public string? Server { get; init; }
+    public bool? Antialias { get; init; }
     public bool NoEmbeddedServer { get; init; }
     public bool ListNotifications { get; init; }
     public bool Help { get; init; }
@@ -23,6 +24,7 @@ public sealed record AppOptions
           --screenshot FILE    after the frames, write a PNG of the window to FILE and stop
           --data-dir DIR       where the game keeps its files (default: $XDG_DATA_HOME/zorbex or ~/.local/share/zorbex)
           --scene NAME         open the scene NAME instead of the start scene
+          --antialias on|off   4x multisampled edges (default: on, off when the GL is a software rasteriser)
           --server HOST:PORT   the back end to use (default 127.0.0.1:27480; one is started in this process when none answers)
           --no-embedded-server never start a back end in this process
           --list-notifications list the scheduled local notifications and stop
@@ -57,6 +59,17 @@ public sealed record AppOptions
                     case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--scene": o = o with { Scene = Value() }; break;
+                    case "--antialias":
+                        o = o with
+                        {
+                            Antialias = Value() switch
+                            {
+                                "on" => true,
+                                "off" => false,
+                                var other => throw new FormatException($"--antialias takes on or off, not '{other}'."),
+                            },
+                        };
+                        break;
                     case "--server":
                         var server = Value();
                         BackendBootstrap.ParseServerOption(server);

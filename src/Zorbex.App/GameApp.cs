@@ -85,7 +85,7 @@ internal static class GameApp
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
-        using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Antialias = options.Antialias });
         if (signals is not null) host.AddHook(signals);
         host.AddHook(backend);
         WorldDrawing.Install(host);

@@ -12,4 +12,11 @@ public sealed record RaylibHostOptions
 
     /// <summary>After the last frame, write a PNG of the window here.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Ask for a 4x multisampled back buffer. Null lets the host decide: on with a graphics device,
+    /// off when the GL in use is a software rasteriser, where 4x samples cost about a third of the
+    /// frame rate.
+    /// </summary>
+    public bool? Antialias { get; init; }
 }

@@ -11,6 +11,8 @@ public class AppOptionsTests
         Assert.True(AppOptions.Parse(["--headless"], out _)!.Headless);
         var b = AppOptions.Parse(["--server", "127.0.0.1:9000", "--no-embedded-server"], out _)!;
         Assert.Equal(("127.0.0.1:9000", true), (b.Server, b.NoEmbeddedServer));
+        Assert.Equal((true, false, (bool?)null), (AppOptions.Parse(["--antialias", "on"], out _)!.Antialias,
+            AppOptions.Parse(["--antialias", "off"], out _)!.Antialias, AppOptions.Parse([], out _)!.Antialias));
     }
 
     [Theory]
@@ -20,6 +22,7 @@ public class AppOptionsTests
     [InlineData("--frames")]
     [InlineData("--data-dir")]
     [InlineData("--bogus")]
+    [InlineData("--antialias", "yes")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--server", "nohostport")]
     [InlineData("--server", "host:99999")]
