@@ -68,6 +68,7 @@ public sealed class PowerupInGameButtonControl : Behaviour
         usageCount = 0;
         fillAmounth = 0f;
         reloadAmounth = 0f;
+        isOutOfStock = false;
         if (countText is not null) countText.Value = rate.ToString();
         setInteractable(true);
         fill(refillImg, 0f);
@@ -79,10 +80,7 @@ public sealed class PowerupInGameButtonControl : Behaviour
         show(reloadImg, false);
         if (PowerupListControl.getPowerupCount(type) < 1)
         {
-            setInteractable(false);
-            show(disableImg, true);
-            show(minusImg, true);
-            countObj?.SetActive(false);
+            showEmptyStock();
             return;
         }
         if (type == PowerUpCardType.MISSILE_STORM)
@@ -121,9 +119,17 @@ public sealed class PowerupInGameButtonControl : Behaviour
         if (now - lastClickTime < PressInterval) return;
         // A spent cycle waits for its refill, whatever reaches the press.
         if (usageCount >= rate || reloadAmounth > 0f) return;
+        // One charge buys one cycle: the stock is checked as each cycle starts, so it never goes below 0.
+        if (usageCount == 0)
+        {
+            if (PowerupListControl.getPowerupCount(type) < 1)
+            {
+                showEmptyStock();
+                return;
+            }
+            PowerupListControl.decPowerupCount(type);
+        }
         lastClickTime = now;
-        // One charge buys one cycle; the stock never goes below 0.
-        if (usageCount == 0) PowerupListControl.decPowerupCount(type);
         usageCount++;
         if (usageCount < rate)
         {
@@ -136,8 +142,26 @@ public sealed class PowerupInGameButtonControl : Behaviour
         applyUsageUIChanges();
     }
 
+    /// <summary>No charge left to start a cycle with: greyed with the empty-stock mark.</summary>
+    public bool isOutOfStock { get; private set; }
+
+    private void showEmptyStock()
+    {
+        isOutOfStock = true;
+        setInteractable(false);
+        show(disableImg, true);
+        show(minusImg, true);
+        countObj?.SetActive(false);
+    }
+
     public void applyUsageUIChanges()
     {
+        // A button without stock keeps its empty look whatever its counters say.
+        if (isOutOfStock)
+        {
+            showEmptyStock();
+            return;
+        }
         if (usageCount < rate)
         {
             var ready = reloadAmounth <= 0f;

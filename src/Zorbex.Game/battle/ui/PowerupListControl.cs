@@ -32,7 +32,13 @@ public sealed class PowerupListControl : Behaviour
 
     // What the buttons read of the record, the design data and the cards; tests plug in their own.
     public static Func<PowerUpCardType, int> getPowerupCount = t => UsrDbManager.instance?.getPowerupCount(t) ?? 0;
-    public static Action<PowerUpCardType> decPowerupCount = t => UsrDbManager.instance?.decPowerupCount(t);
+    public static Action<PowerUpCardType> decPowerupCount = t =>
+    {
+        if (UsrDbManager.instance is not { } db) return;
+        // A charge spent is saved at once, so leaving the battle cannot give it back.
+        db.decPowerupCount(t);
+        db.saveLocal();
+    };
     public static Func<PowerUpCardType, int> claimedLevel = t => ChestManager.getUpgradeTuple(t).level;
     public static Func<PowerUpCardType, PowerUpTable?> powerUpRow = t => MetaDataManager.instance?.GetPowerUpByType(t);
     public static Func<int> tutorialLevel = () => MultiConnManager.usr.tutorialLevel;
@@ -112,7 +118,7 @@ public sealed class PowerupListControl : Behaviour
         }
     }
 
-    private void collectDamage(int d)
+    public void collectDamage(int d)
     {
         if (maxDamageCapacity < 1)
         {
@@ -128,7 +134,7 @@ public sealed class PowerupListControl : Behaviour
             if (b is not null) applyRefill(b, 1);
     }
 
-    private void collectKill(int killCount)
+    public void collectKill(int killCount)
     {
         // No refill by kills before the robot's first damage.
         if (fillAmounth <= 0f || maxDamageCapacity < 1) return;
