@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Battle.Ui;
@@ -106,12 +107,13 @@ public static class PowerUpUiBuilder
     /// <summary>The map of the missile storm's target, shown by the local player's storm.</summary>
     public static MapSelectionControl buildMap()
     {
+        // The control stays awake to time its close; the map's own canvas is shown and hidden as a whole.
+        var map = new GameObject("MapSelection").AddComponent<MapSelectionControl>();
         var canvas = UiNode.Canvas("MapCanvas", 1280f, 720f, 0.5f, sortingOrder: 20);
-        var map = canvas.GameObject.AddComponent<MapSelectionControl>();
+        map.panel = canvas.GameObject;
         canvas.Image("MapPanel", new Color(0f, 0f, 0f, 0.55f), p =>
         {
             p.Fill();
-            map.panel = p.GameObject;
             p.Text("Title", text("SELECT TARGET"), 30f, t => t.Anchor(AnchorPreset.Top).Pos(0f, -40f).Width(600f).Align(TextAnchor.MiddleCenter).Bold());
             p.Image("Map", UiSprites.RoundedRect, m =>
             {
@@ -142,8 +144,8 @@ public static class PowerUpUiBuilder
                 });
             });
             p.Button("Cancel", text("CANCEL"), map.cancelButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pos(0f, 50f));
-            p.Active(false);
         });
+        canvas.Active(false);
         MissileStorm_PU.showMapPanel = _ =>
         {
             if (!map.IsDestroyed) map.show();
