@@ -163,6 +163,7 @@ public static class BattleUiBuilder
         zoom.onDown = panel.zoomButtonClick;
         round(canvas, "ScoreBoardButton", text("SCORE"), s_button, defaults["ScoreBoardButton"].pos, defaults["ScoreBoardButton"].size, out _);
 
+        PowerUpUiBuilder.build(canvas, panel);
         foreach (var stem in InGameLayoutControl.battleStems)
             if (findChild(canvas.GameObject, stem) is { } go) layout.elements[stem] = go.GetComponent<RectTransform>()!;
         ContentUi.AddModalMessageDialog(canvas);

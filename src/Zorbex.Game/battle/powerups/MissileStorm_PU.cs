@@ -35,13 +35,18 @@ public class MissileStorm_PU : BasePowerUp
         Transform.LocalPosition = Vector3.Zero;
         robotLayerMask = 1 << GameLayers.Robot;
         PlayerControl.OnMissileStormStart += stormStarted;
+        Ui.MapSelectionControl.OnSelected += onMapSelected;
+        Ui.MapSelectionControl.OnCancel += onMapCancel;
         _subscribed = true;
         if (isLocalUsers) showMapPanel?.Invoke(this);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) PlayerControl.OnMissileStormStart -= stormStarted;
+        if (!_subscribed) return;
+        PlayerControl.OnMissileStormStart -= stormStarted;
+        Ui.MapSelectionControl.OnSelected -= onMapSelected;
+        Ui.MapSelectionControl.OnCancel -= onMapCancel;
         _subscribed = false;
     }
 
@@ -53,7 +58,7 @@ public class MissileStorm_PU : BasePowerUp
     }
 
     /// <summary>The map was closed without a point.</summary>
-    public void onMapCancel()
+    public void onMapCancel(Vector3 _ = default)
     {
         if (!isLocalUsers) return;
         robot?.SendMissileStorm(Vector3.Zero, true);

@@ -36,8 +36,8 @@ public partial class PlayerControl
     /// <summary>A robot's drone got a target participant (below 0: none).</summary>
     public static event Action<int, int>? OnDroneAssistBehaviour;
 
-    /// <summary>The player's card level of a power-up kind; the card manager plugs in here.</summary>
-    public static Func<PowerUpCardType, int> powerUpCardLevel = _ => 1;
+    /// <summary>The player's claimed card level of a power-up kind (0 before it is unlocked; a use counts it as 1).</summary>
+    public static Func<PowerUpCardType, int> powerUpCardLevel = t => Cards.ChestManager.getUpgradeTuple(t).level;
 
     /// <summary>The actor number of the client that drives a bot participant, or −1 when unknown.</summary>
     public static Func<SessionPlayerManager.SessionPlayer, int> botOwnerActor = p => p.roomPlayer?.ActorNumber ?? -1;

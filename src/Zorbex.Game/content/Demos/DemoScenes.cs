@@ -26,6 +26,8 @@ public static class DemoScenes
         ("ArenaGlacier", () => arena(ArenaScenes.Glacier)),
         ("ArenaScripted", () => arena(ArenaScenes.Dunes, walkTurnAndFly)),
         ("ArenaBaseCapture", () => withControls(() => BaseStationDemo.build(ArenaScenes.Foundry))),
+        ("PowerUpButtons", () => PowerUpDemo.build(false)),
+        ("PowerUpStorm", () => PowerUpDemo.build(true)),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
