@@ -154,6 +154,7 @@ public static class LootContent
         items.Transform.SetParent(root.Transform, false);
         var meshes = new GameObject("itemMeshContainer");
         meshes.Transform.SetParent(items.Transform, false);
+        meshes.Transform.LocalScale = new Vector3(1.6f);
         part(PrimitiveType.Cylinder, "beam", items.Transform, new Vector3(0f, -0.5f, 0f), new Vector3(0.9f, 1.5f, 0.9f), glow(new Color(1f, 0.85f, 0.3f, 0.25f)));
         part(PrimitiveType.Cylinder, "stand", items.Transform, new Vector3(0f, -1.95f, 0f), new Vector3(2.2f, 0.05f, 2.2f), glow(new Color(1f, 0.8f, 0.25f, 0.6f)));
         control.itemsContainer = items.Transform;
@@ -195,7 +196,7 @@ public static class LootContent
         var canvas = UiNode.Canvas("LootTagCanvas", 1280f, 720f, 0.5f, sortingOrder: -2);
         canvas.GameObject.Transform.SetParent(root.Transform, false);
         // The pivot sits on the point under the item, the label rising from there.
-        canvas.Panel("tagObj", t => t.Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0f).Size(220f, 58f)
+        canvas.Panel("tagObj", t => t.Anchor(AnchorPreset.Center).Pivot(0.5f, 0f).Size(220f, 58f)
             .Image("bg", UiSprites.RoundedRect, b => b.Fill().Color(s_labelBg).NoRaycast())
             .Text("titleText", "", 18f, x => x.Anchors(0f, 0.45f, 1f, 1f).Align(TextAnchor.MiddleCenter).Bold().NoWrap())
             .Text("durationText", "", 15f, x => x.Anchors(0f, 0f, 1f, 0.45f).Align(TextAnchor.MiddleCenter).TextColor(new Color(1f, 0.85f, 0.3f, 1f)).NoWrap())

@@ -107,6 +107,9 @@ public sealed class LootItemControl : Behaviour
         anim ??= GetComponent<Animator>();
         aSource ??= GetComponent<AudioSource>();
         cam = Camera.Main;
+        // The label joins the robots' name tags: one canvas is laid out for all of them.
+        if (SpawnManager.instance?.tagParentTrans is { IsDestroyed: false } tags && tagTrans is not null)
+            tagTrans.Transform.SetParent(tags.Transform, false);
         Invoke(nameof(playOpenSoundDelayed), 1f);
         var meta = MetaDataManager.instance;
         if (meta is null)
@@ -164,6 +167,12 @@ public sealed class LootItemControl : Behaviour
 
     /// <summary>Removes the item; the collapse animation calls it at its end.</summary>
     public void destroyLootItem() => Destroy(GameObject);
+
+    protected override void OnDestroy()
+    {
+        // A label lent to the battle's tag layer goes with its item.
+        if (tagObj is { IsDestroyed: false } label && !label.Transform.IsChildOf(Transform)) Destroy(label);
+    }
 
     protected override void Update()
     {

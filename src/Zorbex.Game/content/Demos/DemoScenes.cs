@@ -26,6 +26,7 @@ public static class DemoScenes
         ("ArenaGlacier", () => arena(ArenaScenes.Glacier)),
         ("ArenaScripted", () => arena(ArenaScenes.Dunes, walkTurnAndFly)),
         ("ArenaBaseCapture", () => withControls(() => BaseStationDemo.build(ArenaScenes.Foundry))),
+        ("LootDrop", LootDemo.Build),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
