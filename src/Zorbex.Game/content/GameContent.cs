@@ -31,6 +31,7 @@ public static class GameContent
         Robots.RobotContent.registerAll();
         AbilityContent.registerAll();
         PowerUpContent.registerAll();
+        LootContent.registerAll();
     }
 
     /// <summary>Puts the design assets (robots, guns, power-ups, boosters) into the content catalogue's source by label.</summary>

@@ -68,7 +68,11 @@ public sealed partial class SpawnManager
         var me = match.myPlayer;
         var killer = match.getPlayerById(lastHittedPlayerId);
         loadKillTexts();
-        if (killer is not null && me is not null && killer == me) showKillBanner(killer);
+        if (killer is not null && me is not null && killer == me)
+        {
+            showKillBanner(killer);
+            decideDrops(robot);
+        }
         if (killer is not null) addLogRow(killer, robot.owner, me);
         if ((killer is null || killer != me) && me is not null && match.getPlayerById(lastHittedOldPlayerId) == me) showAssistBanner(me);
     }

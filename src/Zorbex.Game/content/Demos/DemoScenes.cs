@@ -28,6 +28,7 @@ public static class DemoScenes
         ("ArenaBaseCapture", () => withControls(() => BaseStationDemo.build(ArenaScenes.Foundry))),
         ("PowerUpButtons", () => PowerUpDemo.build(false)),
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
+        ("LootDrop", LootDemo.Build),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),

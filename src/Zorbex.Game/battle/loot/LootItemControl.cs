@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Animation;
+using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Physics;
+using Zorbex.Engine.Rendering;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+
+namespace Zorbex.Game.Battle.Loot;
+
+/// <summary>
+/// A loot item lying where a robot fell. It is this client's alone: it draws its kind, shows a floating
+/// label with the time it has left (time runs only while it is seen), and gives the local player's robot
+/// mech scraps or a power-up when it touches the item.
+/// </summary>
+public sealed class LootItemControl : Behaviour
+{
+    /// <summary>The model address of each kind, by its value.</summary>
+    public static readonly string[] meshAddresses =
+    [
+        "LootItemScrapMesh", "LootItemHealthMesh", "LootItemBulletMesh", "LootItemShieldMesh", "LootItemDroneMesh", "LootItemArmorMesh",
+    ];
+
+    /// <summary>The kind's name in the analytics events, by its value.</summary>
+    public static readonly string[] analyticsNames = ["scrap", "health", "bullet", "shield", "drone", "armor"];
+
+    public const string CollapseState = "lootItemCollapse";
+
+    public Transform? itemsContainer, itemMeshContainer;
+    public GameObject? tagObj;
+    public RectTransform? tagTrans;
+    public GameObject? scrapsPanel;
+    public Text? titleText, title2Text, durationText;
+    public Animator? anim;
+    public AudioSource? aSource;
+    public AudioClip? collectClip, openClip;
+    public LootItemType lootType;
+    public float duration = 30f;
+    public Camera? cam;
+    public Vector3 _targetPosition;
+    public Transform? trans;
+    public int scrapAmount;
+    public string s = "s";
+    public GameObject? meshObj;
+    public Collider? coll;
+    public float delay;
+    public bool isClaimed;
+
+    private static GameRandom dice => SpawnManager.dropRandom ?? GameRandom.Shared;
+
+    protected override void Awake()
+    {
+        trans = Transform;
+        s = MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
+    }
+
+    /// <summary>The power-up a kind fires, or none for scraps.</summary>
+    public static PowerUpCardType? powerUpOf(LootItemType kind) => kind switch
+    {
+        LootItemType.HEALTH => PowerUpCardType.HEALTH,
+        LootItemType.BULLET => PowerUpCardType.ENHANCED_BULLET,
+        LootItemType.SHIELD => PowerUpCardType.MOBILE_SHIELD,
+        LootItemType.DRONE => PowerUpCardType.DRONE_ASSIST,
+        LootItemType.ARMOR => PowerUpCardType.ARMOR,
+        _ => null,
+    };
+
+    /// <summary>The kind whose weight range holds <paramref name="b"/> (ends included), in the design's order; none when no range does.</summary>
+    public static LootItemType? kindFor(int b, MetaDataManager meta)
+    {
+        (MetaDataManager.lootWeight range, LootItemType kind)[] order =
+        [
+            (meta.scrap_VisibilityWeight, LootItemType.SCRAPS),
+            (meta.health_VisibilityWeight, LootItemType.HEALTH),
+            (meta.shield_VisibilityWeight, LootItemType.SHIELD),
+            (meta.armor_VisibilityWeight, LootItemType.ARMOR),
+            (meta.bullet_VisibilityWeight, LootItemType.BULLET),
+            (meta.drone_VisibilityWeight, LootItemType.DRONE),
+        ];
+        foreach (var (range, kind) in order)
+            if (b >= range.min && b <= range.max) return kind;
+        return null;
+    }
+
+    /// <summary>The scraps of a scrap item: fewer for each daily loot box opened, never below the floor.</summary>
+    public static int scrapsFor(int rolled, int openedDailyLootBoxCount, int decStep, int minScrap) =>
+        Math.Max(rolled - openedDailyLootBoxCount * decStep, minScrap);
+
+    /// <summary>The power-up card's shown name: its kind with spaces, localised.</summary>
+    private static string powerUpCardName(PowerUpCardType type)
+    {
+        var key = type.ToString().Replace('_', ' ');
+        return MultiLangManager.getMultiStr(key) is { Length: > 0 } name ? name : key;
+    }
+
+    /// <summary>Called once by the drop after the item is placed.</summary>
+    public void init()
+    {
+        anim ??= GetComponent<Animator>();
+        aSource ??= GetComponent<AudioSource>();
+        cam = Camera.Main;
+        // The label joins the robots' name tags: one canvas is laid out for all of them.
+        if (SpawnManager.instance?.tagParentTrans is { IsDestroyed: false } tags && tagTrans is not null)
+            tagTrans.Transform.SetParent(tags.Transform, false);
+        Invoke(nameof(playOpenSoundDelayed), 1f);
+        var meta = MetaDataManager.instance;
+        if (meta is null)
+        {
+            CsDebug.LogWarning("LootItemControl: no design data; the item keeps its template's kind");
+            StartCoroutine(initMesh());
+            return;
+        }
+
+        duration = meta.loot_Duration;
+        var rolled = dice.Range(meta.scrap_MinMax.min, meta.scrap_MinMax.max + 1);
+        scrapAmount = scrapsFor(rolled, MultiConnManager.usr.openedDailyLootBoxCount, meta.loot_decStep, meta.loot_minScrap);
+
+        var b = dice.Range(0, meta.loot_sumWeight);
+        if (kindFor(b, meta) is { } kind)
+        {
+            lootType = kind;
+            if (kind == LootItemType.SCRAPS)
+            {
+                if (titleText is not null) titleText.Value = "<color=#66aaff><b>+" + scrapAmount + "</b></color> " + localized("MECH SCRAPS");
+                if (title2Text is not null) title2Text.Value = "+" + scrapAmount;
+                logEvent("loot_decide", "scrap", scrapAmount);
+            }
+            else
+            {
+                if (titleText is not null) titleText.Value = powerUpCardName(powerUpOf(kind)!.Value);
+                logEvent("loot_decide", analyticsNames[(int)kind], 1);
+            }
+        }
+        StartCoroutine(initMesh());
+    }
+
+    private static string localized(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } text ? text : key;
+
+    private static void logEvent(string name, string type, int count) =>
+        LogEventHelper.LogEvent(name, new Dictionary<string, object> { ["type"] = type, ["count"] = count }, 1f);
+
+    /// <summary>Loads the kind's model under the mesh container; the item can be picked up only once it is there.</summary>
+    public IEnumerator initMesh()
+    {
+        // The catalogue hands the model over on a later frame, as a download would.
+        yield return null;
+        var address = meshAddresses[(int)lootType];
+        var mesh = Zorbex.Engine.Content.Instantiate(address, itemMeshContainer ?? Transform);
+        if (mesh is null)
+        {
+            CsDebug.LogError("LootItemControl: no model at " + address);
+            yield break;
+        }
+        meshObj = mesh;
+        if (coll is not null) coll.Enabled = true;
+    }
+
+    public void playOpenSoundDelayed() => aSource?.PlayOneShot(openClip);
+
+    /// <summary>Removes the item; the collapse animation calls it at its end.</summary>
+    public void destroyLootItem() => Destroy(GameObject);
+
+    protected override void OnDestroy()
+    {
+        // A label lent to the battle's tag layer goes with its item.
+        if (tagObj is { IsDestroyed: false } label && !label.Transform.IsChildOf(Transform)) Destroy(label);
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        delay += dt;
+        if (tagObj is not null && tagObj.ActiveSelf) duration -= dt;
+        if (duration <= 0f || RobotMatch.current?.currentGameState != RobotMatchState.PLAY)
+        {
+            destroyLootItem();
+            return;
+        }
+        if (delay > 0.2f)
+        {
+            delay = 0f;
+            if (durationText is not null) durationText.Value = string.Format(CultureInfo.InvariantCulture, "{0:0}", duration) + s;
+        }
+
+        var camera = cam is { IsDestroyed: false } ? cam : cam = Camera.Main;
+        if (camera is null) return;
+        var p = camera.WorldToScreenPoint((trans ?? Transform).Position - new Vector3(0f, 3f, 0f));
+        _targetPosition = new Vector3(p.X, p.Y, Math.Clamp(p.Z, -100f, 100f));
+        if (tagTrans?.ParentRect is { } parent && parent.ScreenPointToLocal(new Vector2(p.X, p.Y), out var local))
+            tagTrans.AnchoredPosition = local;
+        var seen = _targetPosition.Z >= 0f;
+        if (tagObj is not null && tagObj.ActiveSelf != seen) tagObj.SetActive(seen);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var robot = other.GameObject.GetComponent<PlayerControl>();
+        if (robot is null || !robot.isPlayerRobot || isClaimed) return;
+        isClaimed = true;
+        aSource?.PlayOneShot(collectClip);
+        meshObj?.SetActive(false);
+        if (lootType == LootItemType.SCRAPS)
+        {
+            scrapsPanel?.SetActive(true);
+            MultiConnManager.usr.sessionLootCount += scrapAmount;
+            UsrDbManager.instance?.saveLocal();
+            logEvent("loot_action", "scrap", scrapAmount);
+        }
+        else if (powerUpOf(lootType) is { } powerUp)
+        {
+            robot.GeneratePowerUp(powerUp);
+            logEvent("loot_action", analyticsNames[(int)lootType], 1);
+        }
+        anim?.Play(CollapseState);
+    }
+}
