@@ -109,7 +109,7 @@ public static class MatchBytes
                 ACount = r.ReadBool(),
                 BCount = r.ReadBool(),
                 cTimeB = Finite(r.ReadFloat()),
-                bTime = Math.Max(0f, Finite(r.ReadFloat())),
+                bTime = Within(r.ReadFloat(), SessionManager.MaxClockSeconds),
             };
         });
         data = read;

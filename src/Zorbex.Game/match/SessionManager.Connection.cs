@@ -1,8 +1,8 @@
-using Zorbex.Game.Core;
-using Zorbex.Engine.Platform;
 using Zorbex.Engine;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scenes;
+using Zorbex.Game.Core;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
 

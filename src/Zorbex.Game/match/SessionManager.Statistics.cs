@@ -1,5 +1,5 @@
-using Zorbex.Game.Core;
 using Zorbex.Game.Battle.Actors;
+using Zorbex.Game.Core;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Match;

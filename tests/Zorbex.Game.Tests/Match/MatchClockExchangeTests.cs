@@ -119,6 +119,13 @@ public sealed class MatchClockExchangeTests
             Assert.True(f.Session.battleTime == 200f && f.StationA.captureTime == 5f, "taken: " + what);
         }
 
+        // The master's clocks are bounded the same way, though they are taken whatever they say.
+        var master = f.Client.CurrentRoom!.MasterClientId;
+        f.Session.synchTimes(MatchBytes.write(new SessionManager.SyncTimesData { msgTime = now, cTimeA = 5f, cTimeB = 100f, bTime = 1e9f }), new RpcInfo(null, master, now));
+        Assert.Equal(200f, f.Session.battleTime);
+        f.Session.synchTimes(MatchBytes.write(new SessionManager.SyncTimesData { msgTime = now, cTimeA = 5f, cTimeB = 100f, bTime = 230f }), new RpcInfo(null, master, now));
+        Assert.Equal(230f, f.Session.battleTime);
+
         // A capture time below 0 is a finished count, not an error.
         Assert.True(MatchBytes.tryReadStatistics(Answer(now, -3f, cTimeA: -1f), out var read));
         Assert.Equal((0f, 0f), (read.bTime, read.cTimeA));
