@@ -1,3 +1,4 @@
+using Zorbex.Game.Battle.Actors;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Protocol.Rooms;
@@ -108,8 +109,43 @@ public static class MatchBytes
                 ACount = r.ReadBool(),
                 BCount = r.ReadBool(),
                 cTimeB = Finite(r.ReadFloat()),
-                bTime = Math.Max(0f, Finite(r.ReadFloat())),
+                bTime = Within(r.ReadFloat(), SessionManager.MaxClockSeconds),
             };
+        });
+        data = read;
+        return ok;
+    }
+
+    public static byte[] write(SessionManager.GameIstatisticsData data)
+    {
+        var w = Begin(PayloadKind.Statistics);
+        w.WriteInt(data.pId);
+        w.WriteDouble(data.msgTime);
+        w.WriteBool(data.ACount);
+        w.WriteBool(data.BCount);
+        w.WriteFloat(data.cTimeA);
+        w.WriteFloat(data.cTimeB);
+        w.WriteFloat(data.bTime);
+        return w.ToArray();
+    }
+
+    /// <summary>A peer's clocks, refused whole when a time is not a number or lies outside what a match can hold.</summary>
+    public static bool tryReadStatistics(byte[]? bytes, out SessionManager.GameIstatisticsData data)
+    {
+        var read = default(SessionManager.GameIstatisticsData);
+        var ok = Read(bytes, PayloadKind.Statistics, (ref PayloadReader r) =>
+        {
+            read = new SessionManager.GameIstatisticsData
+            {
+                pId = r.ReadInt(),
+                msgTime = Finite(r.ReadDouble()),
+                ACount = r.ReadBool(),
+                BCount = r.ReadBool(),
+                cTimeA = Within(r.ReadFloat(), BaseStationControl.StartCaptureTime),
+                cTimeB = Within(r.ReadFloat(), BaseStationControl.StartCaptureTime),
+                bTime = Within(r.ReadFloat(), SessionManager.MaxClockSeconds),
+            };
+            if (read.pId <= 0 || read.pId >= SessionPlayerManager.FirstDummyId) throw new PayloadException($"Sender id {read.pId} is not a player's.");
         });
         data = read;
         return ok;
@@ -198,6 +234,7 @@ public static class MatchBytes
         Bots = 2,
         Times = 3,
         Robot = 4,
+        Statistics = 5,
     }
 
     private delegate void Body(ref PayloadReader reader);
@@ -229,6 +266,9 @@ public static class MatchBytes
     private static double Finite(double value) => double.IsFinite(value) ? value : throw new PayloadException("A time is not a number.");
 
     private static float Finite(float value) => float.IsFinite(value) ? value : throw new PayloadException("A time is not a number.");
+
+    private static float Within(float value, float max) =>
+        float.IsFinite(value) && value <= max ? Math.Max(value, 0f) : throw new PayloadException($"Time {value} is out of range.");
 
     private static int Level(int value) => value is >= 0 and <= 100 ? value : throw new PayloadException($"Upgrade level {value} is out of range.");
 

@@ -386,6 +386,13 @@ public sealed partial class MultiConnManager : Behaviour
 
     private void onJoinFailed(RoomError error, string message)
     {
+        // In the arena a failed join is a failed rejoin: the match sends the player home, no new room is made.
+        if (SessionManager.instance is not null)
+        {
+            CsDebug.Log($"[ZORBEX] MultiConnManager-> rejoin failed ({error} {message})");
+            return;
+        }
+
         CsDebug.Log($"[ZORBEX] MultiConnManager-> join failed ({error} {message}); creating a room");
         createRoom();
     }

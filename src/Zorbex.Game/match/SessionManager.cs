@@ -120,6 +120,7 @@ public sealed partial class SessionManager : Behaviour
             _view.Client = _client;
             _view.ViewId = ViewId;
             _client.RoomPropertiesChanged += onRoomPropertiesUpdate;
+            listenToConnection(true);
         }
 
         prepareAIDs();
@@ -148,6 +149,7 @@ public sealed partial class SessionManager : Behaviour
     protected override void OnDestroy()
     {
         if (_client is not null) _client.RoomPropertiesChanged -= onRoomPropertiesUpdate;
+        listenToConnection(false);
         SessionPlayerManager.instance?.clearPlayerLists();
         if (instance == this) instance = null;
         if (RobotMatch.current == this) RobotMatch.current = null;
@@ -316,7 +318,7 @@ public sealed partial class SessionManager : Behaviour
         }
 
         onSessionEnd?.Invoke();
-        if (_client is { IsMasterClient: true, OfflineMode: false }) sendSynchTimesToAll();
+        sendPlayerIstatisticToOthers();
         battleControlsOn = false;
         Invoke(nameof(showMatchResultsPanel), ResultDelay);
     }
@@ -437,6 +439,7 @@ public sealed partial class SessionManager : Behaviour
         if (pausedTime == 0) return;
         pauseDuration = (float)TimeSpan.FromTicks(NistDate.DeviceUtcNow.Ticks - pausedTime).TotalSeconds;
         battleTime = Math.Max(battleTime - pauseDuration, 0f);
+        askForGameIstatistics();
     }
 
     /// <summary>The clock's value for tests and the result: one pause of <paramref name="seconds"/>.</summary>
@@ -468,5 +471,7 @@ public sealed partial class SessionManager : Behaviour
             DebugOverlay.Text(condition2Text, Screen.Width / 2f - 160f, Screen.Height / 2f, 22f, white);
             DebugOverlay.Text(waitTimeText, Screen.Width / 2f - 40f, Screen.Height / 2f + 40f, 48f, accent);
         }
+
+        drawConnectionPanels();
     }
 }

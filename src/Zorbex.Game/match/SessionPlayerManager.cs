@@ -180,6 +180,15 @@ public sealed partial class SessionPlayerManager : Behaviour
             }
         }
 
+        else if (_client?.CurrentRoom is { } rejoined)
+        {
+            // The rejoined room is a new copy of the room: its players are new objects with the same actor numbers.
+            foreach (var record in sessionPlayers)
+            {
+                if (record.roomPlayer is { } old && rejoined.GetPlayer(old.ActorNumber) is { } current) record.roomPlayer = current;
+            }
+        }
+
         isReTryToConnect = false;
     }
 

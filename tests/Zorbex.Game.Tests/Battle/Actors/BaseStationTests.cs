@@ -29,7 +29,8 @@ internal sealed class BaseFixture : IDisposable
 
     private int _nextView = 1001;
 
-    public BaseFixture(int myTeam = 1, RoomClient? client = null, bool play = true, GameMode mode = GameMode.ASSAULT)
+    /// <param name="connected">The session reaches the room through the connection manager, as in the arena (it then reads the network time).</param>
+    public BaseFixture(int myTeam = 1, RoomClient? client = null, bool play = true, GameMode mode = GameMode.ASSAULT, bool connected = false)
     {
         GameStatics.Reset();
         GameLayers.Register();
@@ -38,6 +39,12 @@ internal sealed class BaseFixture : IDisposable
         Host.Runtime.AddSystem(new RoomServiceSystem(Client));
         if (Client.OfflineMode) Assert.True(Client.CreateRoom(new RoomOptions()));
         // Past the first tutorial steps, so the countdown is waited out.
+        if (connected)
+        {
+            MultiConnManager.clientFactory = () => Client;
+            MultiConnManager.ensureInstance();
+        }
+
         new GameObject("record").AddComponent<UsrDbManager>().usrTable.tutorialLevel = 30;
         Players = new GameObject("players").AddComponent<SessionPlayerManager>();
         Me = Participant(1, myTeam, bot: false);
