@@ -165,6 +165,7 @@ public static class BattleUiBuilder
 
         foreach (var stem in InGameLayoutControl.battleStems)
             if (findChild(canvas.GameObject, stem) is { } go) layout.elements[stem] = go.GetComponent<RectTransform>()!;
+        MatchInfoUiBuilder.build(canvas);
         ContentUi.AddModalMessageDialog(canvas);
         return panel;
     }
