@@ -39,7 +39,7 @@ public sealed class MatchInfoPanelControl : Behaviour
     /// <summary>Seconds of capture time over which a base's fill runs from empty to full.</summary>
     public const float FillCaptureTime = 60f;
 
-    private static readonly CultureInfo s_c = CultureInfo.InvariantCulture;
+    private static CultureInfo s_c => CultureInfo.InvariantCulture;
 
     private static GameMode gameMode => SessionManager.instance?.gameMode ?? GameMode.SKIRMISH;
 
