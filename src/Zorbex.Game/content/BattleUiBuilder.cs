@@ -166,6 +166,7 @@ public static class BattleUiBuilder
         PowerUpUiBuilder.build(canvas, panel);
         foreach (var stem in InGameLayoutControl.battleStems)
             if (findChild(canvas.GameObject, stem) is { } go) layout.elements[stem] = go.GetComponent<RectTransform>()!;
+        MatchInfoUiBuilder.build(canvas);
         ContentUi.AddModalMessageDialog(canvas);
         return panel;
     }

@@ -15,7 +15,7 @@ namespace Zorbex.Game.Battle.Robot;
 /// fog, culling) and after each frame places the main camera behind the player's robot, or follows
 /// another robot once the player's robot is gone.
 /// </summary>
-public sealed class CameraControl : Behaviour
+public sealed partial class CameraControl : Behaviour
 {
     // Arena settings.
     public Light? sceneMainLight;
@@ -141,13 +141,14 @@ public sealed class CameraControl : Behaviour
                     pControl = null;
                     withoutPlayer();
                 }
-                else if (prefs?.isFpsCamera == true && !pControl.isDead && !pControl.isPyroblastAbility && !pControl.isMeleeAbility)
-                {
-                    applyCamForFps(pControl);
-                }
                 else if (pControl.isInTeleport)
                 {
-                    trans.Position = Mathx.Ease(trans.Position, pControl.targetPosition + (pControl.camHeadTrans?.LocalPosition ?? Vector3.Zero), 10f, Time.DeltaTime);
+                    // Either view waits at the landing point, head high, until the robot arrives there.
+                    trans.Position = Mathx.Ease(trans.Position, pControl.teleportPos + (pControl.camHeadTrans?.LocalPosition ?? Vector3.Zero), 10f, Time.DeltaTime);
+                }
+                else if (prefs?.isFpsCamera == true && !pControl.isDead && !pControl.isPyroblastAbility && !pControl.isMeleeAbility)
+                {
+                    applyCamForPlayFps(pControl);
                 }
                 else
                 {
@@ -258,15 +259,9 @@ public sealed class CameraControl : Behaviour
     private void automaticPitch(PlayerControl r, Vector3 head, float dt)
     {
         float target, rate;
-        if (r.isTargetLocked && !r.isInSmallInside && r.targetRobot is { } locked)
+        if (lockedTarget(r) is { } locked)
         {
-            var t = locked.targetTrans?.Position ?? locked.Transform.Position;
-            var fwd = trans.Forward;
-            var pos = trans.Position;
-            var d = Vector3.Distance(pos, t);
-            var w = new Vector3(pos.X + fwd.X * d, t.Y, pos.Z + fwd.Z * d) - pos;
-            var e = MathF.Max(Mathx.Angle(w, fwd) - (isZoomed ? 0f : 7f), 0f);
-            if (trans.InverseTransformDirection(Vector3.Cross(fwd, w)).X < 0f) e = -e;
+            var e = targetElevation(locked, isZoomed ? 0f : 7f);
             if (!isZoomed) e *= 2f;
             target = e + (isZoomed ? 0f : 10f);
             rate = 8f;
@@ -289,12 +284,24 @@ public sealed class CameraControl : Behaviour
         }
     }
 
-    private void applyCamForFps(PlayerControl r)
+    /// <summary>The robot's locked target that the automatic pitch may turn to; none inside small enclosures.</summary>
+    private static PlayerControl? lockedTarget(PlayerControl r) =>
+        r.isTargetLocked && !r.isInSmallInside && r.targetRobot is { } locked ? locked : null;
+
+    /// <summary>
+    /// Degrees the view must tilt to meet the target's aim point, less a dead zone of
+    /// <paramref name="threshold"/>: positive below the view, negative above it.
+    /// </summary>
+    private float targetElevation(PlayerControl locked, float threshold)
     {
-        vibrationEffect();
-        var head = headOf(r);
-        trans.Rotation = Mathx.Euler(0f, Mathx.ToEuler(head.Rotation).Y, 0f);
-        trans.Position = head.Position + trans.Forward + Vector3.UnitY * 0.5f;
+        var t = locked.targetTrans?.Position ?? locked.Transform.Position;
+        var fwd = trans.Forward;
+        var pos = trans.Position;
+        var d = Vector3.Distance(pos, t);
+        var w = new Vector3(pos.X + fwd.X * d, t.Y, pos.Z + fwd.Z * d) - pos;
+        var e = MathF.Max(Mathx.Angle(w, fwd) - threshold, 0f);
+        if (trans.InverseTransformDirection(Vector3.Cross(fwd, w)).X < 0f) e = -e;
+        return e;
     }
 
     /// <summary>The follow view of one robot: beside it, orbiting, looking at its head.</summary>

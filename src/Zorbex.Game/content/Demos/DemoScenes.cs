@@ -25,6 +25,7 @@ public static class DemoScenes
         ("ArenaFoundry", () => arena(ArenaScenes.Foundry)),
         ("ArenaGlacier", () => arena(ArenaScenes.Glacier)),
         ("ArenaScripted", () => arena(ArenaScenes.Dunes, walkTurnAndFly)),
+        ("ArenaFirstPerson", () => arena(ArenaScenes.Dunes, FirstPersonDemo.tapViewThenStep)),
         ("ArenaBaseCapture", () => withControls(() => BaseStationDemo.build(ArenaScenes.Foundry))),
         ("PowerUpButtons", () => PowerUpDemo.build(false)),
         ("PowerUpStorm", () => PowerUpDemo.build(true)),

@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.Battle.Robot;
 
@@ -123,5 +124,151 @@ public class CameraControlTests
         rig.Transform.Position = new Vector3(1f, 2f, 3f);
         f.Host.RunFrames(3);
         Assert.Equal(new Vector3(1f, 2f, 3f), rig.Transform.Position);
+    }
+
+    private static GLUtils Prefs(bool fps, bool manual = false, bool reverted = false)
+    {
+        var utils = new GameObject("GLUtils").AddComponent<GLUtils>();
+        utils.gamePrefs.isFpsCamera = fps;
+        utils.gamePrefs.isYAxisManuel = manual;
+        utils.gamePrefs.YAxisReverted = reverted;
+        return utils;
+    }
+
+    /// <summary>The player's robot standing still, its head 3 m up and turned to <paramref name="yaw"/>.</summary>
+    private static TestRobot StillRobot(RobotFixture f, bool humanoid = false, Vector3 at = default, float yaw = 0f)
+    {
+        var row = RobotFixture.Row();
+        row.isHumanoid = humanoid;
+        var pc = f.Robot(row, at: at);
+        pc._rigidbody!.UseGravity = false;
+        pc._rigidbody.IsKinematic = true;
+        pc.camHeadTrans!.Rotation = Mathx.Euler(0f, yaw, 0f);
+        return pc;
+    }
+
+    private static float lookDownOf(CameraControl rig) => MathF.Asin(Math.Clamp(-rig.Transform.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    // humanoid, manual pitch: where the rig sits from the head, along the head's forward and up.
+    [InlineData(false, false, 0f, -1f)]
+    [InlineData(false, true, 0f, -1f)]
+    [InlineData(true, true, 0f, -1f)]
+    [InlineData(true, false, 1f, -2.5f)] // 3 m down, then out of the head by 1 m and up by 0.5 m
+    public void FirstPersonViewSitsBelowTheHeadByRobotType(bool humanoid, bool manual, float ahead, float up)
+    {
+        using var f = new RobotFixture();
+        Prefs(fps: true, manual);
+        var rig = Rig();
+        var pc = StillRobot(f, humanoid, new Vector3(5f, 0f, -4f), yaw: 90f);
+        rig.pControl = pc;
+        f.Host.RunFrames(2);
+        var offset = rig.Transform.Position - pc.camHeadTrans!.Position;
+        var fwd = pc.camHeadTrans.Forward;
+        Assert.Equal(ahead, Vector3.Dot(offset, fwd), 3);
+        Assert.Equal(up, offset.Y, 3);
+        Assert.Equal(0f, (offset - fwd * ahead - Vector3.UnitY * up).Length(), 3);
+        Assert.Equal(90f, Mathx.ToEuler(rig.Transform.Rotation).Y, 1);
+        Assert.Equal(0f, rig.Transform.Forward.Y, 3); // level without a target
+    }
+
+    [Theory]
+    // zoomed, field of view before the frame, after one frame of 0.02 s and after one of 0.2 s (rate 8 reaches it).
+    [InlineData(true, 60f, 55.2f, 30f)]
+    [InlineData(false, 30f, 34.8f, 60f)]
+    [InlineData(false, 60f, 60f, 60f)]
+    public void FirstPersonFieldOfViewEasesTowardTheZoom(bool zoomed, float start, float afterShortFrame, float afterLongFrame)
+    {
+        foreach (var (frame, expected) in new[] { (0.02f, afterShortFrame), (0.2f, afterLongFrame) })
+        {
+            using var f = new RobotFixture(frame);
+            Prefs(fps: true);
+            var rig = Rig();
+            rig.pControl = StillRobot(f);
+            rig.isZoomed = zoomed;
+            rig.cam!.FieldOfView = start;
+            f.Host.RunFrames(1);
+            Assert.Equal(expected, rig.cam.FieldOfView, 3);
+        }
+    }
+
+    [Theory]
+    // manual pitch held before the frame, reverted axis: the pitch kept, how far down the view looks, how far it moved forward.
+    [InlineData(120f, false, 90f, -90f, 0f)]
+    [InlineData(-75f, false, -60f, 60f, 3f)]
+    [InlineData(-20f, false, -20f, 20f, 1f)]
+    [InlineData(-20f, true, -20f, -20f, 1f)]
+    [InlineData(30f, true, 30f, 30f, 0f)]
+    public void ManualPitchIsClampedAndTurnsTheFirstPersonView(float held, bool reverted, float kept, float lookDown, float forward)
+    {
+        using var f = new RobotFixture();
+        Prefs(fps: true, manual: true, reverted: reverted);
+        var rig = Rig();
+        var pc = StillRobot(f);
+        rig.pControl = pc;
+        rig.currentYAngle = held;
+        f.Host.RunFrames(1);
+        Assert.Equal(kept, rig.currentYAngle);
+        Assert.Equal(lookDown, lookDownOf(rig), 1);
+        var offset = rig.Transform.Position - (pc.camHeadTrans!.Position - Vector3.UnitY);
+        Assert.Equal(forward, Vector3.Dot(offset, pc.camHeadTrans.Forward), 3);
+    }
+
+    [Theory]
+    // humanoid, target height from the rig (10 m ahead): the automatic pitch settles on the angle past the
+    // 20 degree dead zone, and the rig turns by twice it.
+    [InlineData(false, -10f, 35.26f - 20f)]
+    [InlineData(false, 10f, -(35.26f - 20f))]
+    [InlineData(false, -2f, 0f)] // inside the dead zone
+    [InlineData(true, -10f, 35.26f - 20f)]
+    public void FirstPersonAutomaticPitchFollowsTheLockedTargetAndHoldsHalfASecond(bool humanoid, float height, float settled)
+    {
+        using var f = new RobotFixture();
+        Prefs(fps: true);
+        var rig = Rig();
+        var pc = StillRobot(f, humanoid);
+        rig.pControl = pc;
+        var rigAt = pc.camHeadTrans!.Position - Vector3.UnitY * CameraControl.fpsHeadDrop(humanoid, false);
+        var target = StillRobot(f, at: new Vector3(30f, 0f, 30f));
+        var aim = new GameObject("aim");
+        aim.Transform.Position = rigAt + pc.camHeadTrans.Forward * 10f + Vector3.UnitY * height;
+        target.targetTrans = aim.Transform;
+        pc.targetRobot = target;
+        pc.isTargetLocked = true;
+        f.Host.RunFrames(100);
+        Assert.Equal(settled, rig.currentTargetAngle, 1);
+        Assert.Equal(2f * settled, lookDownOf(rig), 1);
+        if (humanoid)
+        {
+            // Leaning over the body by a tenth of the angle below the view.
+            var offset = rig.Transform.Position - rigAt;
+            Assert.Equal(1f + 0.1f * settled, Vector3.Dot(offset, pc.camHeadTrans.Forward), 2);
+            Assert.Equal(0.5f, offset.Y, 2);
+        }
+
+        pc.isTargetLocked = false;
+        f.Host.RunFrames(20); // 0.4 s: still held
+        Assert.Equal(settled, rig.currentTargetAngle, 1);
+        f.Host.RunFrames(100);
+        Assert.Equal(0f, rig.currentTargetAngle, 1);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void InATeleportEitherViewEasesTowardTheLandingPointHeadHigh(bool fps)
+    {
+        using var f = new RobotFixture();
+        Prefs(fps);
+        var rig = Rig();
+        var pc = StillRobot(f);
+        rig.pControl = pc;
+        rig.Transform.Position = Vector3.Zero;
+        pc.isInTeleport = true;
+        pc.teleportPos = new Vector3(50f, 0f, 0f);
+        pc.targetPosition = new Vector3(-40f, 0f, 0f);
+        f.Host.RunFrames(1);
+        // One frame of 0.02 s at rate 10: a fifth of the way to the landing point plus the head's 3 m.
+        Assert.Equal(0f, Vector3.Distance(new Vector3(10f, 0.6f, 0f), rig.Transform.Position), 4);
     }
 }
