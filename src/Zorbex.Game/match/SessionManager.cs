@@ -321,11 +321,12 @@ public sealed partial class SessionManager : Behaviour
         Invoke(nameof(showMatchResultsPanel), ResultDelay);
     }
 
-    /// <summary>The result step; the earnings and result screen belong to the match-end feature.</summary>
+    /// <summary>The result step: earnings, score, the record and the result screen.</summary>
     public void showMatchResultsPanel()
     {
         matchResultsShown = true;
         CsDebug.Log($"[ZORBEX] SessionManager-> match {sessionId} over: kills A {teamAKillCount}, B {teamBKillCount}");
+        openMatchResults();
     }
 
     // ---- Master client ------------------------------------------------------------------------

@@ -15,7 +15,7 @@ namespace Zorbex.Game.Battle.Robot;
 /// fog, culling) and after each frame places the main camera behind the player's robot, or follows
 /// another robot once the player's robot is gone.
 /// </summary>
-public sealed class CameraControl : Behaviour
+public sealed partial class CameraControl : Behaviour
 {
     // Arena settings.
     public Light? sceneMainLight;
@@ -161,6 +161,9 @@ public sealed class CameraControl : Behaviour
                     isGameover = true;
                 }
                 if (otherPControl is not null) followTarget(otherPControl);
+                break;
+            case RobotMatchState.SESSION_END:
+                if (winnersShown()) applyCamForWinnders();
                 break;
         }
     }
