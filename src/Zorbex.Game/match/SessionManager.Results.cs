@@ -247,7 +247,7 @@ public sealed partial class SessionManager
     // ---- Score submission -----------------------------------------------------------------------
 
     /// <summary>The "submitScore" payload, or none when nothing may be sent (tournament closed, profile not sent, no uid).</summary>
-    public static Dictionary<string, object?>? submitScorePayload(UsrTable u, SessionPlayer p, int score, string eventId)
+    public static Dictionary<string, object?>? submitScorePayload(UsrTable u, SessionPlayer p, int score, string eventId, string matchId)
     {
         if (TournamentChangePanelControl.accessState > 0 || !TournamentChangePanelControl.isSendProfile || string.IsNullOrEmpty(u.userNameKey)) return null;
         string text(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -262,12 +262,14 @@ public sealed partial class SessionManager
             ["killCount"] = text(p.killCount),
             ["score"] = text(score),
             ["eventId"] = eventId,
+            // The back end keeps one score per match.
+            ["matchId"] = matchId,
         };
     }
 
     public void SubmitScore(SessionPlayer p)
     {
-        var payload = submitScorePayload(MultiConnManager.usr, p, sessionScore, EventManager.instance.GetActiveEvent()?.event_id ?? "");
+        var payload = submitScorePayload(MultiConnManager.usr, p, sessionScore, EventManager.instance.GetActiveEvent()?.event_id ?? "", sessionId);
         if (payload is null || GLUtils.Functions is not { } functions) return;
         var started = Time.GameTime;
         functions.CallAsync(SubmitScoreFunction, payload).ContinueWith(t =>
