@@ -22,6 +22,6 @@ public static class CardBlueprints
         var chest = db.usrTable.usrChestTable ??= new UsrChestTable();
         if (typeof(UsrChestTable).GetField(field) is not { } f || f.FieldType != typeof(int)) return;
         f.SetValue(chest, UsrDbManager.saturatingAdd((int)f.GetValue(chest)!, count));
-        LogEventHelper.LogEvent("BpClaimed", new Dictionary<string, object> { ["source"] = source, ["type"] = kind, ["name"] = name, ["count"] = count });
+        RecordHooks.logEvent("BpClaimed", new Dictionary<string, object> { ["source"] = source, ["type"] = kind, ["name"] = name, ["count"] = count });
     }
 }

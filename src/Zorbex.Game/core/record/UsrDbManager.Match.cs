@@ -47,12 +47,12 @@ public partial class UsrDbManager
             if (t.totalPlayCount == 0 && !o.isVictory && o.isFirstMatchOfRun)
             {
                 t.earnedChests.Add(new UsrEarnedChestTable(t.lastChestTableId++, ChestType.TASKS_SERIES, 1));
-                LogEventHelper.LogEvent("Chest_Earned", new Dictionary<string, object> { ["type"] = "TASKS_SERIES", ["from"] = "firstBattleReward" });
+                RecordHooks.logEvent("Chest_Earned", new Dictionary<string, object> { ["type"] = "TASKS_SERIES", ["from"] = "firstBattleReward" });
             }
 
             t.totalPlayCount++;
             t.lvlPlayCount++;
-            LogEventHelper.setUserProperty("TotalPlayCount", t.totalPlayCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RecordHooks.setUserProperty("TotalPlayCount", t.totalPlayCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
             if (e is not null)
             {
@@ -182,8 +182,8 @@ public partial class UsrDbManager
         t.levelProc = (int)(total % 100);
         if (levels <= 0) return false;
         var text = t.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        LogEventHelper.setUserProperty("currentLevel", text);
-        LogEventHelper.LogEvent("currentLevel", new Dictionary<string, object> { ["value"] = t.level });
+        RecordHooks.setUserProperty("currentLevel", text);
+        RecordHooks.logEvent("currentLevel", new Dictionary<string, object> { ["value"] = t.level });
         return true;
     }
 
