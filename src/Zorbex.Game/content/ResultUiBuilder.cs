@@ -174,7 +174,7 @@ public static class ResultUiBuilder
 
     private static void results(UiNode root, MatchResultPanelControl p, UiTheme theme)
     {
-        root.Image("Results", new Color(0.03f, 0.05f, 0.09f, 0.94f), r =>
+        root.Image("Results", new Color(0.03f, 0.05f, 0.09f, 1f), r =>
         {
             r.Fill();
             p.resultContent = r.GameObject;

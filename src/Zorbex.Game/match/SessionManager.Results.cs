@@ -114,8 +114,12 @@ public sealed partial class SessionManager
             CsDebug.LogError("[ZORBEX] SessionManager-> the arena has no match result panel");
             return;
         }
+        // The battle's controls would sit over the winners and the results.
+        foreach (var name in s_battleCanvases) GameObject.Find(name)?.SetActive(false);
         panel.GameObject.SetActive(true);
     }
+
+    private static readonly string[] s_battleCanvases = ["BattleControls", "JoystickCanvas"];
 
     // ---- Earnings and score ---------------------------------------------------------------------
 

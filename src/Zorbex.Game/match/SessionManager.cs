@@ -449,6 +449,8 @@ public sealed partial class SessionManager : Behaviour
 
     private void draw()
     {
+        // The result screen covers the battle: no clock line over it.
+        if (matchResultsShown) return;
         var white = Color.White;
         var accent = new Color(0.95f, 0.62f, 0.15f);
         if (!ReferenceEquals(statusLineClock, battleTimeText) || statusLineState != currentGameState)

@@ -215,7 +215,7 @@ public sealed class MatchResultPanelTests : IDisposable
         ScoreBoardPanelControl.fillTeamLists(friends, enemies);
 
         // No "d_" published: damage 0 for all, ties by id.
-        Assert.Equal([Zorbex.Game.Core.MultiLangManager.getMultiStr("ME"), "friend", "bot", "", "", ""], friends.Select(r => r.nameText!.Value));
+        Assert.Equal(["ME", "friend", "bot", "", "", ""], friends.Select(r => r.nameText!.Value));
         Assert.Equal(["", "!", "", "", "", ""], friends.Select(r => r.unlemTxt!.Value));
         Assert.True(friends[0].HeighLightImage!.Enabled);
         Assert.False(friends[1].HeighLightImage!.Enabled);

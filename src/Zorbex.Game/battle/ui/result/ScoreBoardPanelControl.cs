@@ -76,7 +76,7 @@ public sealed class ScoreBoardPanelControl : Behaviour
             var flag = p.flagIndex < 0 ? MissingFlag : p.flagIndex;
             int stat(string prefix) => session?.roomStat(prefix, p.id) ?? 0;
             rows[i].setValues(p.uid ?? "", p.level, flag, players?.getFlagSprite(flag),
-                p == me ? MultiLangManager.getMultiStr("ME") : p.name,
+                p == me ? (MultiLangManager.getMultiStr("ME") is { Length: > 0 } mine ? mine : "ME") : p.name,
                 p.damageCountForSort.ToString(CultureInfo.InvariantCulture),
                 stat(RoomPropertyKeys.KillPrefix).ToString(CultureInfo.InvariantCulture),
                 stat(RoomPropertyKeys.KillAssistPrefix).ToString(CultureInfo.InvariantCulture),
