@@ -47,16 +47,12 @@ public sealed partial class SessionManager
     /// <summary>Most kills first; equal kills by participant id, so every client ranks alike.</summary>
     public sealed class KillBasedComparer : IComparer<SessionPlayer>
     {
-        public static readonly KillBasedComparer instance = new();
-
         public int Compare(SessionPlayer? a, SessionPlayer? b) => ranked(a, b, p => p.killCount);
     }
 
     /// <summary>Most damage first; equal damage by participant id.</summary>
     public sealed class DamageBasedComparer : IComparer<SessionPlayer>
     {
-        public static readonly DamageBasedComparer instance = new();
-
         public int Compare(SessionPlayer? a, SessionPlayer? b) => ranked(a, b, p => p.damage);
     }
 
@@ -155,7 +151,7 @@ public sealed partial class SessionManager
         SubmitScore(me);
     }
 
-    private static readonly AwardTable s_noAward = new(0f, 0f, 0f, 0f, 0f, 0f, 0f);
+    private static AwardTable s_noAward => new(0f, 0f, 0f, 0f, 0f, 0f, 0f);
 
     /// <summary>What the local participant earns: its performance, the victory and completion parts, the team's top bonuses, the league's coefficients, and its score.</summary>
     public static MatchEarnings computeEarnings(AwardTable gold, AwardTable silver, AwardTable xp, bool goldLessMode, bool victory,
@@ -222,16 +218,16 @@ public sealed partial class SessionManager
     public static int getEarnedXP(AwardTable xp, SessionPlayer p) =>
         floor(xp.Damage * p.damage) + floor(xp.Kill * p.killCount) + floor(p.captureTime * xp.Attack);
 
-    public static bool isTop1Kill(IReadOnlyList<SessionPlayer> list, int myId) => first(list, KillBasedComparer.instance)?.id == myId;
+    public static bool isTop1Kill(IReadOnlyList<SessionPlayer> list, int myId) => first(list, new KillBasedComparer())?.id == myId;
 
-    public static bool isTop1Damage(IReadOnlyList<SessionPlayer> list, int myId) => first(list, DamageBasedComparer.instance)?.id == myId;
+    public static bool isTop1Damage(IReadOnlyList<SessionPlayer> list, int myId) => first(list, new DamageBasedComparer())?.id == myId;
 
     /// <summary>Whether the local participant is among the first <paramref name="x"/> by damage.</summary>
     public static bool isTopXDamage(IReadOnlyList<SessionPlayer> list, int x, int myId)
     {
         if (list.Count == 0 || x <= 0) return false;
         var sorted = list.ToList();
-        sorted.Sort(DamageBasedComparer.instance);
+        sorted.Sort(new DamageBasedComparer());
         for (var i = 0; i < Math.Min(x, sorted.Count); i++)
             if (sorted[i].id == myId) return true;
         return false;

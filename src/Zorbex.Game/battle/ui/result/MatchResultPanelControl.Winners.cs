@@ -31,8 +31,6 @@ public sealed partial class MatchResultPanelControl
     /// <summary>The score board's order: largest "d_" first, equal damage by participant id.</summary>
     public sealed class CreditBasedComparer : IComparer<WinnerRobotTable>
     {
-        public static readonly CreditBasedComparer instance = new();
-
         public int Compare(WinnerRobotTable? a, WinnerRobotTable? b)
         {
             if (ReferenceEquals(a, b)) return 0;
@@ -58,7 +56,7 @@ public sealed partial class MatchResultPanelControl
     public static List<WinnerRobotTable> rankWinners(IReadOnlyList<SessionPlayer> players, Func<SessionPlayer, int> damage)
     {
         var ranked = players.Select(p => new WinnerRobotTable { player = p, score = damage(p) }).ToList();
-        ranked.Sort(CreditBasedComparer.instance);
+        ranked.Sort(new CreditBasedComparer());
         return ranked.Take(Math.Min(WinnerCount, ranked.Count)).ToList();
     }
 

@@ -17,8 +17,6 @@ public sealed class ScoreBoardPanelControl : Behaviour
     /// <summary>Largest "d_" first; equal damage by participant id.</summary>
     public sealed class CreditBasedComparer : IComparer<SessionPlayer>
     {
-        public static readonly CreditBasedComparer instance = new();
-
         public int Compare(SessionPlayer? a, SessionPlayer? b)
         {
             if (ReferenceEquals(a, b)) return 0;
@@ -61,8 +59,8 @@ public sealed class ScoreBoardPanelControl : Behaviour
                 (p.teamId == me?.teamId ? friends : enemies).Add(p);
             }
         }
-        friends.Sort(CreditBasedComparer.instance);
-        enemies.Sort(CreditBasedComparer.instance);
+        friends.Sort(new CreditBasedComparer());
+        enemies.Sort(new CreditBasedComparer());
         fill(friendRows, friends, me, session, players);
         fill(enemyRows, enemies, me, session, players);
     }
