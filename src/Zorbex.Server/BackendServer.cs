@@ -97,6 +97,8 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<CheckConnectionFunction>();
         builder.Services.AddCloudFunction<LogGameDataFunction>();
         builder.Services.AddCloudFunction<GetGameDataFunction>();
+        builder.Services.AddSingleton<ScoreStore>();
+        builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), options.TimeProvider));
 
         // Configure remote configuration and the HTTP documents, both operator-edited files.
         builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));

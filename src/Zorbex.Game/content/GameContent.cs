@@ -23,6 +23,7 @@ public static class GameContent
         SceneManager.Register(PrepareScene.Name, PrepareScene.Build);
         SceneManager.Register(HomeLoadingScene.Name, HomeLoadingScene.Build);
         SceneManager.Register(HomeScene.Name, HomeScene.Build);
+        SceneManager.Register(LootScene.Name, LootScene.Build);
         MatchScenes.RegisterAll();
         Demos.DemoScenes.RegisterAll();
         // Music and sound volumes are the mixer's "MusicVolume" and "SoundVolume"; menu sounds go

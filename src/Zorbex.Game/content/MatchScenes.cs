@@ -39,6 +39,7 @@ public static class MatchScenes
         // The battle screen: the stick, the controls, and the tags, arrows and kill log over the arena.
         BattleUiBuilder.buildJoystickCanvas();
         BattleUiBuilder.buildControls();
+        ResultUiBuilder.build();
         BaseStations.wire();
         new GameObject("SessionManager").AddComponent<SessionManager>();
     }

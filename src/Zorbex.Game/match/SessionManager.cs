@@ -323,11 +323,12 @@ public sealed partial class SessionManager : Behaviour
         Invoke(nameof(showMatchResultsPanel), ResultDelay);
     }
 
-    /// <summary>The result step; the earnings and result screen belong to the match-end feature.</summary>
+    /// <summary>The result step: earnings, score, the record and the result screen.</summary>
     public void showMatchResultsPanel()
     {
         matchResultsShown = true;
         CsDebug.Log($"[ZORBEX] SessionManager-> match {sessionId} over: kills A {teamAKillCount}, B {teamBKillCount}");
+        openMatchResults();
     }
 
     // ---- Master client ------------------------------------------------------------------------
@@ -451,6 +452,8 @@ public sealed partial class SessionManager : Behaviour
 
     private void draw()
     {
+        // The result screen covers the battle: no clock line over it.
+        if (matchResultsShown) return;
         var white = Color.White;
         var accent = new Color(0.95f, 0.62f, 0.15f);
         if (!ReferenceEquals(statusLineClock, battleTimeText) || statusLineState != currentGameState)

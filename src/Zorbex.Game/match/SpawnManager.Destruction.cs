@@ -29,7 +29,7 @@ public sealed partial class SpawnManager
 
     /// <summary>The match is a squad match of type SQUAD: only then do kills drop blueprints.</summary>
     public static Func<bool> isSquadMatch = () =>
-        SquadMatchManager.instance is { squadMatchActive: true, matchType: SquadMatchManager.SquadMatchType.SQUAD };
+        SquadMatchManager.isSquadMatch;
 
     /// <summary>The dice of the drops and of the loot items; the shared source when unset.</summary>
     public static GameRandom? dropRandom;

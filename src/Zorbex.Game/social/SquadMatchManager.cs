@@ -19,6 +19,15 @@ public sealed class SquadMatchManager : Behaviour
     public bool squadMatchActive;
     public SquadMatchType matchType;
 
+    /// <summary>A friendly squad match: it earns nothing and leaves the record alone.</summary>
+    public static bool isFriendlyMatch => instance is { squadMatchActive: true, matchType: SquadMatchType.FRIENDLY };
+
+    /// <summary>A squad match of the squad type.</summary>
+    public static bool isSquadMatch => instance is { squadMatchActive: true, matchType: SquadMatchType.SQUAD };
+
+    /// <summary>Whether any squad match is on.</summary>
+    public static bool isSquadMatchActive => instance is { squadMatchActive: true };
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

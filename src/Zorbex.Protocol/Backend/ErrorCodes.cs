@@ -16,4 +16,8 @@ public static class ErrorCodes
     public const string RateLimited = "rate-limited";
     /// <summary>The account has used up what it may store in this period.</summary>
     public const string QuotaExceeded = "quota-exceeded";
+    /// <summary>The caller may not do this (for example act for another player).</summary>
+    public const string PermissionDenied = "permission-denied";
+    /// <summary>What the call would store is there already.</summary>
+    public const string AlreadyExists = "already-exists";
 }

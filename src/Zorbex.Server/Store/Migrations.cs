@@ -90,6 +90,26 @@ public static class Migrations
             bytes INTEGER NOT NULL,
             PRIMARY KEY (player_id, day));
         """,
+
+        // 3: match scores for the tournament and event leaderboards, one per player and match.
+        """
+        CREATE TABLE match_scores (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            match_id TEXT NOT NULL,
+            nickname TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            flag_id INTEGER NOT NULL,
+            league_id INTEGER NOT NULL,
+            tournament_id INTEGER NOT NULL,
+            kill_count INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            event_id TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            UNIQUE (player_id, match_id));
+        CREATE INDEX ix_match_scores_tournament ON match_scores(tournament_id, score DESC);
+        CREATE INDEX ix_match_scores_event ON match_scores(event_id, score DESC);
+        """,
     ];
 
     public static int Latest => Steps.Length;

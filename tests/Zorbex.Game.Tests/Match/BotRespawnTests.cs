@@ -97,6 +97,7 @@ public sealed class BotRespawnTests : IDisposable
         _solo.Run(() => SpawnManager.instance!.destroyRobot(bot.pControl!, -1, -1));
         for (var i = 0; i < 80; i++) _solo.Step(0.1f);
         Assert.False(Get(() => SpawnManager.instance!.IsInvoking(nameof(SpawnManager.spawnAIRobots))));
-        Assert.Null(Get(() => bot.pControl));
+        // No battle robot comes back; the winners' view may stand the bot's winner robot in the arena.
+        Assert.True(Get(() => bot.pControl is null or { isWinnerRobot: true }));
     }
 }

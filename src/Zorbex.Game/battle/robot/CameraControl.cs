@@ -163,6 +163,9 @@ public sealed partial class CameraControl : Behaviour
                 }
                 if (otherPControl is not null) followTarget(otherPControl);
                 break;
+            case RobotMatchState.SESSION_END:
+                if (winnersShown()) applyCamForWinnders();
+                break;
         }
     }
 

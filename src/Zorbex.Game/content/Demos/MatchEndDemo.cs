@@ -1,0 +1,100 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Scenes;
+using Zorbex.Game.Battle.Ui.Result;
+using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+
+namespace Zorbex.Game.Content.Demos;
+
+/// <summary>
+/// The end of an offline match against bots, shortened: "ScoreBoardDemo" holds the score board open
+/// during play, "MatchWinnersDemo" stops on the winners' view, "MatchVictoryDemo" and
+/// "MatchDefeatDemo" go on to the results.
+/// </summary>
+public sealed class MatchEndDemo : Behaviour
+{
+    public enum Stage
+    {
+        ScoreBoard,
+        Winners,
+        Victory,
+        Defeat,
+    }
+
+    public Stage stage;
+    private bool _shortened;
+    private bool _continued;
+
+    public static void build(Stage stage)
+    {
+        if (GLUtils.instance is null) DontDestroyOnLoad(new GameObject("GLUtils").AddComponent<GLUtils>().GameObject);
+        if (MetaDataManager.instance is null) DontDestroyOnLoad(new GameObject("MetaDataManager").AddComponent<MetaDataManager>().GameObject);
+        var db = UsrDbManager.instance ?? new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
+        DontDestroyOnLoad(db.GameObject);
+        var u = db.usrTable;
+        u.userName = "Pilot";
+        u.userNameKey = "uid-demo";
+        u.level = 4;
+        u.levelProc = 70;
+        u.tutorialLevel = 30;
+        if (u.robots.Count == 0)
+        {
+            u.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
+            u.currentRobotId = 1;
+        }
+        MetaDataManager.instance!.forceOfflineMode = true;
+        if (MultiLangManager.instance is null)
+        {
+            var lang = new GameObject("MultiLangManager").AddComponent<MultiLangManager>();
+            DontDestroyOnLoad(lang.GameObject);
+            lang.LoadLanguage("English");
+        }
+        SessionPlayerManager.LoadFlagSprites();
+        var go = new GameObject("MatchEndDemo");
+        DontDestroyOnLoad(go);
+        go.AddComponent<MatchEndDemo>().stage = stage;
+    }
+
+    protected override void Start() => SceneManager.LoadScene(MakeMatchSceneControl.SceneName);
+
+    protected override void Update()
+    {
+        if (SessionManager.instance is not { } s || SessionPlayerManager.instance?.myPlayer is not { } me) return;
+        if (s.currentGameState == GameState.PLAY && !_shortened && SessionPlayerManager.instance.sessionPlayers.Count == 12)
+        {
+            _shortened = true;
+            var won = stage != Stage.Defeat;
+            me.killCount = won ? 6 : 1;
+            me.killAssistCount = 3;
+            me.damage = won ? 48250 : 9100;
+            me.captureTime = 12.5f;
+            var rank = 0;
+            foreach (var p in SessionPlayerManager.instance.sessionPlayers)
+            {
+                if (p == me || !p.isLocallyOwned) continue;
+                p.damage = 30000 - 2000 * rank;
+                p.killCount = rank % 4;
+                rank++;
+            }
+            foreach (var p in SessionPlayerManager.instance.sessionPlayers) p.updateRoomProperies();
+            s.battleTime = stage == Stage.ScoreBoard ? 600f : 1.5f;
+            if (won) s.teamAKillCount = s.teamBKillCount = 0;
+        }
+        if (stage == Stage.ScoreBoard && _shortened && GameObject.FindObjectOfType<ScoreBoardPanelControl>(true) is { } board && !board.GameObject.ActiveSelf)
+            board.GameObject.SetActive(true);
+        // The room's kills decide a timed-out skirmish: the demo's side leads or trails.
+        if (s.currentGameState == GameState.SESSION_END && !s.matchResultsShown)
+        {
+            var mineIsA = me.team == 1;
+            (s.teamAKillCount, s.teamBKillCount) = (stage != Stage.Defeat) == mineIsA ? (9, 5) : (5, 9);
+        }
+        if (stage is Stage.Victory or Stage.Defeat && !_continued && GameObject.FindObjectOfType<MatchResultPanelControl>() is { winnersPanel.ActiveSelf: true } panel)
+        {
+            _continued = true;
+            panel.continueAnimButtonClick();
+        }
+    }
+}

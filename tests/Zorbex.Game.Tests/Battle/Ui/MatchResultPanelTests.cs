@@ -1,0 +1,236 @@
+using Zorbex.Game.Cards;
+using Zorbex.Engine.Core;
+using Zorbex.Game.Battle.Ui.Result;
+using Zorbex.Game.Content;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+using Zorbex.Game.Progress;
+using Zorbex.Game.Store;
+using Zorbex.Game.Tests.Core;
+using Zorbex.Game.Tests.Core.Record;
+using SessionPlayer = Zorbex.Game.Match.SessionPlayerManager.SessionPlayer;
+
+namespace Zorbex.Game.Tests.Battle.Ui;
+
+/// <summary>The result screen's grants, bonuses and exit, its counters and level bar, the winners, and the team rows.</summary>
+public sealed class MatchResultPanelTests : IDisposable
+{
+    private readonly RecordManagerFixture _f;
+    private readonly SessionManager _session;
+    private readonly List<string> _loaded = new();
+
+    public MatchResultPanelTests()
+    {
+        GameStatics.Reset();
+        _f = new RecordManagerFixture();
+        _f.Manager.usrTable = new UsrTable { tutorialLevel = 30, userNameKey = "uid-me" };
+        GameStatics.NewMeta();
+        new GameObject("players").AddComponent<SessionPlayerManager>();
+        _session = new GameObject("session").AddComponent<SessionManager>();
+        MatchResultPanelControl.loadScene = _loaded.Add;
+    }
+
+    public void Dispose()
+    {
+        _f.Dispose();
+        GameStatics.Reset();
+    }
+
+    private MatchResultPanelControl Panel(bool victory, int credit, int gold = 0, int xp = 0)
+    {
+        _session.isVictory = victory;
+        (_session.earnedCredit, _session.earnedGold, _session.earnedXP) = (credit, gold, xp);
+        var panel = ResultUiBuilder.buildMatchResult();
+        panel.GameObject.SetActive(true);
+        panel.startPanel();
+        return panel;
+    }
+
+    [Fact]
+    public void TheStartCreditsTheMatchOnceFromTheMatchSource()
+    {
+        var panel = Panel(true, 995, 40, 50);
+        panel.startPanel();
+        Assert.Equal((995, 40, 50), (_f.Manager.getAvailableCredit(), _f.Manager.getAvailableGold(), _f.Table.earnedXP));
+        Assert.Equal(2, _f.Table.earnedCurrencyHistory.Count(l => l.ItemName == "match"));
+    }
+
+    [Fact]
+    public void TheEventBonusComesOnceOnTheFirstCloseAndAMultiplierOfOneSkipsIt()
+    {
+        EventManager.instance.activeEvent = new EventTable { m_silver = 1.5f, m_gold = 1f };
+        var panel = Panel(false, 101);
+        panel.closeClick();
+        Assert.Equal((151, "EventRewardResult"), (_session.earnedCredit, panel.animState)); // floor(151.5 − 101) = 50 more
+        Assert.Empty(_loaded);
+        panel.closeClick();
+        Assert.Equal(["HomeLoadingScene"], _loaded);
+        Assert.Equal(151, _f.Manager.getAvailableCredit());
+
+        GameStatics.Reset();
+        EventManager.instance.activeEvent = new EventTable { m_silver = 1f, m_gold = 1f };
+    }
+
+    [Fact]
+    public void TheVideoBonusGoesOnlyToThisPanelAndPremiumThenAddsNothing()
+    {
+        var panel = Panel(true, 995, 20);
+        RewardedAdHelper.OnRewardedVideoSuccess!(panel.GameObject.InstanceId + 1, "other");
+        Assert.Equal(995, _session.earnedCredit);
+        RewardedAdHelper.OnRewardedVideoSuccess!(panel.GameObject.InstanceId, "zorbex");
+        Assert.Equal((1094, 22, true), (_session.earnedCredit, _session.earnedGold, panel.isAdWatched)); // + floor(99.5), + 2
+
+        // A premium purchase after the video bonus grants nothing more.
+        panel.buyPremiumClick();
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t1"), panel.GameObject.InstanceId);
+        Assert.Equal(1094, _session.earnedCredit);
+        Assert.Contains(_f.Table.earnedCurrencyHistory, l => l.ItemName == "videobonus");
+        Assert.DoesNotContain(_f.Table.earnedCurrencyHistory, l => l.ItemName == "premium");
+    }
+
+    [Fact]
+    public void APremiumPurchaseGrantsOncePerRequestAndReplaysOrRestoresGrantNothing()
+    {
+        var panel = Panel(true, 1000);
+        var id = panel.GameObject.InstanceId;
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t0"), id); // not asked for
+        Assert.Equal(1000, _session.earnedCredit);
+        panel.buyPremiumClick();
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("gold_001", "t1"), id); // another product
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_002", "t2", isRestored: true), id);
+        Assert.Equal(1000, _session.earnedCredit);
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_002", "t3"), id);
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_002", "t3"), id); // the same purchase again
+        Assert.Equal(1100, _session.earnedCredit);
+        Assert.Single(_f.Table.earnedCurrencyHistory, l => l.ItemName == "premium" && l.val == 100 && l.currencyType == UsrEarnedCurrencyTable.SILVER);
+    }
+
+    [Fact]
+    public void APremiumMemberGetsTheBonusOnEnteringTheOfferAndOnlyOnce()
+    {
+        _f.Table.premiumTimeout = _f.Now.AddDays(3).Ticks;
+        var panel = Panel(true, 1000);
+        panel.showWatchEarnPanel();
+        Assert.Equal((1100, "VideoRewardResult"), (_session.earnedCredit, panel.animState));
+        panel.showWatchEarnPanel();
+        Assert.Equal(1100, _session.earnedCredit);
+    }
+
+    [Theory]
+    [InlineData(true, true, 0, 0, "loot panel")]
+    [InlineData(false, true, 0, 0, "HomeLoadingScene")] // a defeat shows no loot and grants no blueprints
+    [InlineData(true, false, 1, 0, "LootScene")]
+    [InlineData(true, false, 0, 1000, "LootScene")]
+    [InlineData(true, false, 0, 999, "HomeLoadingScene")]
+    public void TheFirstCloseThatAppliesLeadsOn(bool victory, bool blueprints, int sessionLoot, int loot, string expected)
+    {
+        var spawner = new GameObject("spawner").AddComponent<SpawnManager>();
+        if (blueprints) spawner.bpCollectList.Add(new SpawnManager.BpCollectTable { type = Chest.CardType.ROBOT, id = 1, count = 3 });
+        (_f.Table.sessionLootCount, _f.Table.lootCount) = (sessionLoot, loot);
+        var panel = Panel(victory, 10);
+        panel.closeClick();
+        Assert.Equal(expected, panel.lootPanel!.ActiveSelf ? "loot panel" : _loaded.SingleOrDefault());
+        Assert.Equal(victory && blueprints ? 3 : 0, _f.Table.lootedBpCount);
+    }
+
+    [Fact]
+    public void InTheTutorialTheOfferStepClosesAtOnce()
+    {
+        _f.Table.tutorialLevel = 21;
+        var panel = Panel(true, 10);
+        panel.showWatchEarnPanel();
+        Assert.Equal(["HomeLoadingScene"], _loaded);
+    }
+
+    [Fact]
+    public void CountersStepDownTheTableToTheirTarget()
+    {
+        Assert.Equal([10000, 5000, 1000, 50, 5, 2, 1, 0, -2], new[] { 10001, 10000, 5000, 1000, 100, 10, 5, 0, -7 }.Select(MatchResultPanelControl.getIncValue));
+        var panel = Panel(true, 7);
+        var shown = new List<int>();
+        for (var i = 0; i < 8; i++)
+        {
+            panel.stepCounters();
+            shown.Add(panel.currentCredit);
+        }
+        Assert.Equal([2, 3, 4, 5, 6, 7, 7, 7], shown);
+        Assert.Equal("7", panel.silverTexts[0].Value);
+        Assert.Equal("", MatchResultPanelControl.amount(0));
+    }
+
+    [Fact]
+    public void TwoLevelUpsFillTheBarTwiceThenRiseToTheNewProgress()
+    {
+        var panel = Panel(true, 0);
+        (panel.newLevel, panel.newLevelProc, panel.currentLevel) = (2, 0.4f, 5);
+        var states = new List<string>();
+        var fills = new List<int>();
+        for (var i = 0; i < 120 && !panel.continueButtonCG!.Interactable; i++)
+        {
+            panel.stepLevelBar(0.1f);
+            fills.Add(panel.fillLevel);
+            states.Add(panel.animState);
+        }
+        // 3 a second: four frames per full bar, twice; the level-up plays once after both.
+        Assert.Equal(4, fills.IndexOf(1) + 1);
+        Assert.Equal(8, fills.IndexOf(2) + 1);
+        Assert.Equal(8, states.IndexOf("levelUpAnim"));
+        Assert.Equal("7", panel.rankText!.Value);
+        Assert.Equal(0.4f, panel.levelBar!.FillAmount);
+        Assert.Equal(1f, panel.continueButtonCG!.Alpha);
+    }
+
+    private SessionPlayer Add(int id, bool bot, byte team, string name, string? uid = null)
+    {
+        var p = new SessionPlayer { id = id, isDummy = bot, name = name, uid = uid, flagIndex = -1, teamId = team };
+        SessionPlayerManager.instance!.add(p);
+        return p;
+    }
+
+    [Theory]
+    [InlineData(5, new[] { 4, 1, 2 })] // equal damage by id
+    [InlineData(2, new[] { 1, 0 })]
+    [InlineData(0, new int[0])]
+    public void TheWinnersAreTheFirstThreeByDamageOrAllOfASmallerMatch(int participants, int[] winners)
+    {
+        var players = Enumerable.Range(0, participants).Select(i => new SessionPlayer { id = i, name = "p" + i }).ToList();
+        var damage = new Dictionary<int, int> { [0] = 10, [1] = 50, [2] = 50, [3] = 5, [4] = 70 };
+        var ranked = MatchResultPanelControl.rankWinners(players, p => damage[p.id]);
+        Assert.Equal(winners, ranked.Select(w => w.player.id));
+        Assert.Equal(new System.Numerics.Vector3(-20f, 15f, 14f),
+            MatchResultPanelControl.winnerPosition(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitZ, 2));
+    }
+
+    [Fact]
+    public void ScoreBoardRowsShowTheOwnTeamFirstWithTheirMarkersAndBlankTheRest()
+    {
+        var me = Add(1, false, 1, "me", "uid-me");
+        SessionPlayerManager.instance!.myPlayer = me;
+        me.isMyPlayer = true;
+        Add(2, false, 1, "friend", "uid-friend");
+        Add(1000, true, 1, "bot");
+        Add(3, false, 2, "enemy", "uid-enemy");
+        var friends = Enumerable.Range(0, 6).Select(_ => ResultUiBuilder.teamRow(Zorbex.Engine.UI.UiNode.Canvas("rows"), "row", 0f)).ToArray();
+        var enemies = Enumerable.Range(0, 2).Select(_ => ResultUiBuilder.teamRow(Zorbex.Engine.UI.UiNode.Canvas("rows"), "row", 0f)).ToArray();
+
+        ScoreBoardPanelControl.fillTeamLists(friends, enemies);
+
+        // No "d_" published: damage 0 for all, ties by id.
+        Assert.Equal(["ME", "friend", "bot", "", "", ""], friends.Select(r => r.nameText!.Value));
+        Assert.Equal(["", "!", "", "", "", ""], friends.Select(r => r.unlemTxt!.Value));
+        Assert.True(friends[0].HeighLightImage!.Enabled);
+        Assert.False(friends[1].HeighLightImage!.Enabled);
+        Assert.Equal("0", friends[1].damageText!.Value);
+        Assert.Equal("0.0s", friends[1].attackText!.Value);
+        Assert.Equal(TeamRowControl.EmptyBackground, friends[5].bgImage!.Color);
+        Assert.False(friends[5].flagImg!.Enabled);
+        Assert.Equal(["enemy", ""], enemies.Select(r => r.nameText!.Value));
+
+        // Tapping a bot's row opens nothing; another player's opens its profile.
+        var opened = new List<string>();
+        TeamRowControl.showProfile = (uid, _, _, _) => opened.Add(uid);
+        friends[2].showPlayerProfile();
+        friends[1].showPlayerProfile();
+        Assert.Equal(["uid-friend"], opened);
+    }
+}
