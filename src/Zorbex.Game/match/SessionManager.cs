@@ -1,8 +1,6 @@
 using System.Globalization;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine.Rendering;
-using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
@@ -235,9 +233,7 @@ public sealed partial class SessionManager : Behaviour
             prepareClockTexts(Math.Max(battleTime, baseBattleTime));
             waitSessionPanelShown = false;
             currentGameState = GameState.PLAY;
-            battleControlsOn = true;
-            // Without an in-battle hangar the battle starts with the player's current robot.
-            spawnMyRobot();
+            startPlayControls();
             return;
         }
 
@@ -280,6 +276,7 @@ public sealed partial class SessionManager : Behaviour
             return;
         }
 #endif
+        checkPauseKey();
         var dt = Time.DeltaTime;
         battleTime = Math.Max(battleTime - dt, 0f);
         delay += dt;
@@ -317,7 +314,7 @@ public sealed partial class SessionManager : Behaviour
 
         onSessionEnd?.Invoke();
         if (_client is { IsMasterClient: true, OfflineMode: false }) sendSynchTimesToAll();
-        battleControlsOn = false;
+        setBattleControls(false);
         Invoke(nameof(showMatchResultsPanel), ResultDelay);
     }
 
@@ -448,8 +445,8 @@ public sealed partial class SessionManager : Behaviour
 
     private void draw()
     {
-        var white = Color.White;
-        var accent = new Color(0.95f, 0.62f, 0.15f);
+        updatePanels();
+        if (!developerTextsOn) return;
         if (!ReferenceEquals(statusLineClock, battleTimeText) || statusLineState != currentGameState)
         {
             statusLineClock = battleTimeText;
@@ -460,13 +457,6 @@ public sealed partial class SessionManager : Behaviour
                 ? s_playLines[second] ??= $"{GameState.PLAY}  {battleTimeText}"
                 : $"{currentGameState}  {battleTimeText}";
         }
-        DebugOverlay.Text(statusLine, Screen.Width / 2f - 120f, 16f, 32f, accent);
-        if (currentGameState == GameState.WAIT_FOR_PLAY)
-        {
-            DebugOverlay.Text(gameModeText, Screen.Width / 2f - 120f, Screen.Height / 2f - 80f, 40f, white);
-            DebugOverlay.Text(condition1Text, Screen.Width / 2f - 160f, Screen.Height / 2f - 30f, 22f, white);
-            DebugOverlay.Text(condition2Text, Screen.Width / 2f - 160f, Screen.Height / 2f, 22f, white);
-            DebugOverlay.Text(waitTimeText, Screen.Width / 2f - 40f, Screen.Height / 2f + 40f, 48f, accent);
-        }
+        drawDeveloperTexts(statusLine);
     }
 }
