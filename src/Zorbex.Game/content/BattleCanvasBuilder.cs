@@ -84,6 +84,8 @@ public static class BattleCanvasBuilder
         hangar.hideObjs.Add(findObj(canvas, "Hud"));
         hangar.hideObjs.Add(findObj(canvas, "MenuButton"));
         hangar.joystickCanvas = joystickCanvas;
+        // The arena starts on the robot choice.
+        hangar.GameObject.SetActive(true);
         if (panel.GameObject.GetComponent<AudioSource>() is { } click) init.asources.Add(click);
         return init;
     }
@@ -335,6 +337,8 @@ public static class BattleCanvasBuilder
         InGameHangarControl? hangar = null;
         canvas.Panel("InGameHangar", h =>
         {
+            // Built hidden: its first showing lists the robots, so it waits until its parts are set.
+            h.Active(false);
             h.Fill().Color(new Color(0.03f, 0.04f, 0.07f, 0.88f));
             hangar = h.GameObject.AddComponent<InGameHangarControl>();
             var control = hangar;
