@@ -42,8 +42,12 @@ public sealed class PausePanelControl : Behaviour
 
     protected override void Start() => sTxt = MultiLangManager.getMultiStr("s") is { Length: > 0 } s ? s : "s";
 
+    // The Escape that opened the panel is still down in that frame; it must not close it again.
+    private int _shownFrame = -1;
+
     protected override void OnEnable()
     {
+        _shownFrame = Time.FrameCount;
         if (prefs is not { } p) return;
         soundSlider?.SetValueWithoutNotify(p.soundFxVolume);
         touchSensSlider?.SetValueWithoutNotify(p.touchSens);
@@ -104,7 +108,7 @@ public sealed class PausePanelControl : Behaviour
 
     public void frame(float now)
     {
-        if (Input.BackPressed)
+        if (Input.BackPressed && Time.FrameCount != _shownFrame)
         {
             // An open dialog takes the back key first; the panel stays.
             if (MessageDialog.instance is { isActive: true } dialog) dialog.OnCancelButtonClick();
