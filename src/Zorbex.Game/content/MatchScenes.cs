@@ -36,11 +36,9 @@ public static class MatchScenes
         // Robot and gun designs come from the design data, or from the design assets when it has none.
         ArenaDemoMatch.useDesignAssets();
         ArenaScenes.builderFor(name)();
-        // The battle screen: the stick, the controls, and the tags, arrows and kill log over the arena.
-        BattleUiBuilder.buildJoystickCanvas();
-        BattleUiBuilder.buildControls();
-        ResultUiBuilder.build();
-        BaseStations.wire();
         new GameObject("SessionManager").AddComponent<SessionManager>();
+        // The battle screen once the session exists: the stick, the controls, the battle canvas and its wiring.
+        BattleCanvasBuilder.completeArena();
+        ResultUiBuilder.build();
     }
 }

@@ -46,13 +46,20 @@ public static class ResultUiBuilder
             board.enemyRows = teamColumn(root, "Enemies", 300f, text("ENEMY TEAM"), s_enemy);
             root.Active(false);
         });
-        // The board shows while its button on the battle screen is held.
-        foreach (var button in GameObject.FindObjectsOfType<BattleButton>(true))
+        // The board shows while its button on the battle screen is held: the match info panel owns the button.
+        if (GameObject.FindObjectOfType<MatchInfoPanelControl>(true) is { } info)
         {
-            if (button.GameObject.Name != "ScoreBoardButton") continue;
-            var panel = board!.GameObject;
-            button.onDown = () => panel.SetActive(true);
-            button.onUp = () => panel.SetActive(false);
+            info.ScoreBoardPanel = board!.GameObject;
+        }
+        else
+        {
+            foreach (var button in GameObject.FindObjectsOfType<BattleButton>(true))
+            {
+                if (button.GameObject.Name != "ScoreBoardButton") continue;
+                var panel = board!.GameObject;
+                button.onDown = () => panel.SetActive(true);
+                button.onUp = () => panel.SetActive(false);
+            }
         }
         return board!;
     }

@@ -335,6 +335,6 @@ public sealed class MakeMatchSceneControl : Behaviour
         if (timerShown) DebugOverlay.Text(timerText, cx - 30f, cy, 48f, accent);
         if (matchingText.Length > 0) DebugOverlay.Text(matchingText + "   " + regionText, 16f, Screen.Height - 40f, 22f, Color.White);
         var players = conn.client.CurrentRoom?.PlayerCount ?? 0;
-        DebugOverlay.Text($"players {players}", 16f, 16f, 22f, Color.White);
+        if (Core.Record.GamePrefs.isCheatingMode) DebugOverlay.Text($"players {players}", 16f, 16f, 22f, Color.White);
     }
 }

@@ -1,6 +1,3 @@
-using Zorbex.Engine;
-using Zorbex.Engine.Platform;
-using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core;
 using Zorbex.Protocol.Rooms;
@@ -121,11 +118,4 @@ public sealed partial class SessionManager
 
     /// <summary>The way out of the arena, through the short loading scene that leaves the room.</summary>
     public void loadHomeScene() => SceneManager.LoadScene("HomeLoadingScene");
-
-    private void drawConnectionPanels()
-    {
-        if (!reConnectPanelShown && !disconnectedPanelShown) return;
-        var text = MatchText.get(disconnectedPanelShown ? "DISCONNECTED" : "RECONNECTING");
-        DebugOverlay.Text(text, Screen.Width / 2f - 160f, Screen.Height / 2f - 20f, 36f, new Color(0.95f, 0.3f, 0.25f));
-    }
 }

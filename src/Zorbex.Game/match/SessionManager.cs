@@ -1,8 +1,6 @@
 using System.Globalization;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine.Rendering;
-using Zorbex.Engine;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
@@ -237,9 +235,7 @@ public sealed partial class SessionManager : Behaviour
             prepareClockTexts(Math.Max(battleTime, baseBattleTime));
             waitSessionPanelShown = false;
             currentGameState = GameState.PLAY;
-            battleControlsOn = true;
-            // Without an in-battle hangar the battle starts with the player's current robot.
-            spawnMyRobot();
+            startPlayControls();
             return;
         }
 
@@ -282,6 +278,7 @@ public sealed partial class SessionManager : Behaviour
             return;
         }
 #endif
+        checkPauseKey();
         var dt = Time.DeltaTime;
         battleTime = Math.Max(battleTime - dt, 0f);
         delay += dt;
@@ -319,7 +316,7 @@ public sealed partial class SessionManager : Behaviour
 
         onSessionEnd?.Invoke();
         sendPlayerIstatisticToOthers();
-        battleControlsOn = false;
+        setBattleControls(false);
         Invoke(nameof(showMatchResultsPanel), ResultDelay);
     }
 
@@ -452,10 +449,9 @@ public sealed partial class SessionManager : Behaviour
 
     private void draw()
     {
+        updatePanels();
         // The result screen covers the battle: no clock line over it.
-        if (matchResultsShown) return;
-        var white = Color.White;
-        var accent = new Color(0.95f, 0.62f, 0.15f);
+        if (matchResultsShown || !developerTextsOn) return;
         if (!ReferenceEquals(statusLineClock, battleTimeText) || statusLineState != currentGameState)
         {
             statusLineClock = battleTimeText;
@@ -466,15 +462,6 @@ public sealed partial class SessionManager : Behaviour
                 ? s_playLines[second] ??= $"{GameState.PLAY}  {battleTimeText}"
                 : $"{currentGameState}  {battleTimeText}";
         }
-        DebugOverlay.Text(statusLine, Screen.Width / 2f - 120f, 16f, 32f, accent);
-        if (currentGameState == GameState.WAIT_FOR_PLAY)
-        {
-            DebugOverlay.Text(gameModeText, Screen.Width / 2f - 120f, Screen.Height / 2f - 80f, 40f, white);
-            DebugOverlay.Text(condition1Text, Screen.Width / 2f - 160f, Screen.Height / 2f - 30f, 22f, white);
-            DebugOverlay.Text(condition2Text, Screen.Width / 2f - 160f, Screen.Height / 2f, 22f, white);
-            DebugOverlay.Text(waitTimeText, Screen.Width / 2f - 40f, Screen.Height / 2f + 40f, 48f, accent);
-        }
-
-        drawConnectionPanels();
+        drawDeveloperTexts(statusLine);
     }
 }

@@ -34,6 +34,18 @@ internal sealed class GameClient : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The player presses the robot choice's battle button as soon as it can (on by default).</summary>
+    public bool PicksRobot { get; set; } = true;
+
+    private static void pressBattleWhenReady()
+    {
+        if (SessionManager.instance?.hangarControl is { IsDestroyed: false } hangar && hangar.GameObject.ActiveInHierarchy
+            && hangar.battleButton is { ActiveSelf: true } && hangar.battleBtn is { Interactable: true })
+        {
+            hangar.BattleButtonClick();
+        }
+    }
+
     public RoomClient? Room => Run(() => MultiConnManager.instance?.client);
 
     /// <summary>Runs code as this client: its runtime and statics are current meanwhile.</summary>
@@ -62,6 +74,7 @@ internal sealed class GameClient : IDisposable
         _runtime.ClearErrors();
         _runtime.Tick(dt);
         DebugOverlay.Clear();
+        if (PicksRobot) pressBattleWhenReady();
         if (_runtime.Errors.Count > 0) throw new AggregateException($"{Name}'s frame failed", _runtime.Errors.ToArray());
     });
 

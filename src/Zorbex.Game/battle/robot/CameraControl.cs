@@ -27,6 +27,7 @@ public sealed partial class CameraControl : Behaviour
     public bool canAIJump = true;
     public Vector3 stationAPos, stationBPos;
     public float mapSizeX = 500f, mapSizeY = 500f;
+    public Zorbex.Engine.UI.Sprite? mapSprite;
     public bool traceEnabled = true;
     public Camera? cam;
     public Transform? cameraTrans;
@@ -114,7 +115,7 @@ public sealed partial class CameraControl : Behaviour
 
     public void initPlayer()
     {
-        // The head-rotation sound belongs to the head rotation; nothing else to switch on here.
+        if (pControl?.headRotSrc is { } src) src.Enabled = true;
     }
 
     protected override void LateUpdate()

@@ -55,6 +55,7 @@ public sealed partial class GunControlPanel : Behaviour
         camControl ??= GameObject.FindWithTag(Engine.Rendering.Camera.MainCameraTag)?.Transform.Parent?.GetComponent<CameraControl>();
         if (abilityButtons.TryGetValue(Ability.DASH, out var dash)) ab1InitPos = rectOf(dash).AnchoredPosition;
         if (abilityButtons.TryGetValue(Ability.JUMP, out var jump)) ab2InitPos = rectOf(jump).AnchoredPosition;
+        startIndicators();
     }
 
     private static RectTransform rectOf(Component c) => c.GetComponent<RectTransform>()!;
@@ -187,6 +188,7 @@ public sealed partial class GunControlPanel : Behaviour
         if (pControl is null)
         {
             noRobot();
+            updateIndicators(dt, Time.GameTime);
             return;
         }
         applyKeyboardInputs();
@@ -208,6 +210,7 @@ public sealed partial class GunControlPanel : Behaviour
                 refreshAbilities();
             }
         }
+        updateIndicators(dt, Time.GameTime);
         var p = prefs();
         if (crossOnTarget && isTargetVisible && !pControl.isAI && (p?.autoFire ?? true)) AutoFire();
         else resetAutoFire();

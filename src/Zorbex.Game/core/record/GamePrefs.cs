@@ -39,6 +39,12 @@ public sealed class GamePrefs
 
     public PostEffectProfile[] postProcessProfiles = [];
 
+    /// <summary>Developer switch: a match played offline with made-up results; never on in normal play.</summary>
+    public static bool isFakeMatch;
+
+    /// <summary>Developer switch: debug marks and readouts (scene, roster, frame rate) on screen; never on in normal play.</summary>
+    public static bool isCheatingMode;
+
     public static readonly float[] RenderScales = [0.4f, 0.6f, 0.8f, 1.0f];
 
     public void load()

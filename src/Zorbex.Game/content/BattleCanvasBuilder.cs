@@ -1,0 +1,428 @@
+using System.Numerics;
+using Zorbex.Engine;
+using Zorbex.Engine.Audio;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Battle.Actors;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Ui;
+using Zorbex.Game.Battle.Ui.Hangar;
+using Zorbex.Game.Battle.Ui.Pause;
+using MultiLangManager = Zorbex.Game.Core.MultiLangManager;
+
+namespace Zorbex.Game.Content;
+
+/// <summary>
+/// The battle canvas "Canvas": the pilot's indicators (crosshair, target box, heat and fuel, alerts),
+/// the clock, the countdown, connection and map panels, the menu button, the pause panel, the in-battle
+/// hangar and the spectator buttons, with the <see cref="CanvasInitControl"/> that hands them out.
+/// </summary>
+public static class BattleCanvasBuilder
+{
+    private static readonly Color s_panel = new(0.07f, 0.09f, 0.13f, 0.92f);
+    private static readonly Color s_dim = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color s_row = new(0.14f, 0.17f, 0.23f, 1f);
+    private static readonly Color s_accent = new(0.95f, 0.62f, 0.15f, 1f);
+    private static readonly Color s_alert = new(0.9f, 0.22f, 0.12f, 0.85f);
+    private static readonly Color s_track = new(0f, 0f, 0f, 0.5f);
+
+    private static string text(string key, string fallback) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : fallback;
+
+    /// <summary>
+    /// Completes an arena once its session exists: the joystick canvas, the controls and the battle canvas,
+    /// then the canvas's wiring with the rig's bases, map picture and size.
+    /// </summary>
+    public static CanvasInitControl completeArena()
+    {
+        var rig = GameObject.FindObjectOfType<CameraControl>();
+        var joystickCanvas = BattleUiBuilder.buildJoystickCanvas();
+        var panel = BattleUiBuilder.buildControls();
+        var init = build(panel, joystickCanvas);
+        init.init(rig?.stationA?.GetComponent<BaseStationControl>(), rig?.stationB?.GetComponent<BaseStationControl>(), joystickCanvas,
+            rig?.mapSprite, rig?.mapSizeX ?? 500f, rig?.mapSizeY ?? 500f);
+        if (init.GetComponentInChildren<GameOverPanelControl>(true) is { } spectator) spectator.cameraControl = rig;
+        return init;
+    }
+
+    private static T find<T>(UiNode root, string name) where T : Component =>
+        root.GameObject.GetComponentsInChildren<RectTransform>(true).First(t => t.GameObject.Name == name).GameObject.GetComponent<T>()!;
+
+    private static GameObject findObj(UiNode root, string name) => find<RectTransform>(root, name).GameObject;
+
+    private static Image filled(UiNode n, Color color, FillMethod method)
+    {
+        var img = n.GameObject.GetComponent<Image>() ?? n.GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillAmount = 1f;
+        return img;
+    }
+
+    /// <summary>The battle canvas over <paramref name="panel"/>'s controls.</summary>
+    public static CanvasInitControl build(GunControlPanel panel, GameObject? joystickCanvas = null)
+    {
+        var canvas = UiNode.Canvas("Canvas", 1280f, 720f, 0.5f, sortingOrder: 1);
+        var init = canvas.GameObject.AddComponent<CanvasInitControl>();
+        init.guncontrolpanel = panel;
+        panel.hudCanvas = canvas.GameObject.GetComponent<Canvas>();
+
+        buildIndicators(canvas, panel);
+        buildSessionPanels(canvas, init);
+        buildStationTags(canvas, init);
+        var pause = buildPausePanel(canvas);
+        var hangar = buildHangar(canvas);
+        buildSpectator(canvas);
+        ContentUi.AddMessageDialog(canvas);
+
+        init.hangarPanel = hangar.GameObject;
+        init.hangarControl = hangar;
+        init.pausePanel = pause.GameObject;
+        pause.hangarObj = hangar.GameObject;
+        // The controls and the pilot's indicators go while the robot is chosen.
+        hangar.hideObjs.Add(panel.GameObject);
+        hangar.hideObjs.Add(findObj(canvas, "Hud"));
+        hangar.hideObjs.Add(findObj(canvas, "MenuButton"));
+        hangar.joystickCanvas = joystickCanvas;
+        // The arena starts on the robot choice.
+        hangar.GameObject.SetActive(true);
+        if (panel.GameObject.GetComponent<AudioSource>() is { } click) init.asources.Add(click);
+        return init;
+    }
+
+    // ---- The pilot's indicators ---------------------------------------------------------------
+
+    private static void buildIndicators(UiNode canvas, GunControlPanel panel)
+    {
+        canvas.Panel("Hud", hud =>
+        {
+            hud.Fill().NoRaycast();
+            // Screen-placed parts sit on the lower-left corner: their position is in canvas units from there.
+            hud.Panel("TargetBox", box =>
+            {
+                box.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Size(65f, 65f);
+                foreach (var (name, ax, ay) in new[] { ("TL", 0f, 1f), ("TR", 1f, 1f), ("BL", 0f, 0f), ("BR", 1f, 0f) })
+                {
+                    box.Image(name + "h", Color.White, c => c.Anchors(ax, ay, ax, ay).Pivot(ax, ay).Size(16f, 3f).NoRaycast());
+                    box.Image(name + "v", Color.White, c => c.Anchors(ax, ay, ax, ay).Pivot(ax, ay).Size(3f, 16f).NoRaycast());
+                }
+                box.Panel("Info", info =>
+                {
+                    info.Anchors(0.5f, 1f, 0.5f, 1f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(200f, 44f);
+                    info.Image("Flag", Color.White, f => f.Anchors(0f, 1f, 0f, 1f).Pivot(0f, 1f).Pos(0f, 0f).Size(27f, 18f).NoRaycast());
+                    info.Text("Name", "", 16f, t => t.Anchors(0f, 1f, 1f, 1f).Pivot(0f, 1f).Pos(32f, 0f).Height(20f).Align(TextAnchor.MiddleLeft).Bold().NoWrap());
+                    info.Image("HealthBg", s_track, b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).NoRaycast());
+                    info.Image("HealthTrail", new Color(1f, 0.85f, 0.3f, 0.9f), b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).NoRaycast());
+                    info.Image("Health", new Color(0.9f, 0.2f, 0.15f, 1f), b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).NoRaycast());
+                    info.Panel("Armor", a => a.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 2f).Height(6f)
+                        .Image("ArmorBg", s_track, b => b.Fill().NoRaycast())
+                        .Image("ArmorFill", new Color(0.35f, 0.7f, 1f, 1f), b => b.Fill().NoRaycast()));
+                    info.Image("Protected", new Color(0.4f, 0.8f, 1f, 1f), p => p.Anchors(1f, 1f, 1f, 1f).Pivot(1f, 1f).Size(14f, 14f).Sprite(UiSprites.Circle).NoRaycast().Active(false));
+                });
+                box.Text("Distance", "", 16f, t => t.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 1f).Pos(0f, -4f).Size(120f, 20f).Align(TextAnchor.MiddleCenter).NoWrap());
+                box.Active(false);
+            });
+            hud.Panel("LockBox", l => l.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Size(125f, 125f)
+                .Image("Ring", UiSprites.Circle, r => r.Fill().NoRaycast().Get<Image>().Color = new Color(1f, 1f, 1f, 0.15f)).Active(false));
+            hud.Panel("Crosshair", c =>
+            {
+                c.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Pos(640f, 400f).Size(60f, 60f);
+                c.Panel("Marks", m =>
+                {
+                    m.Fill();
+                    m.Image("Top", Color.White, i => i.Anchor(AnchorPreset.Center).Pos(0f, 14f).Size(3f, 14f).NoRaycast());
+                    m.Image("Bottom", Color.White, i => i.Anchor(AnchorPreset.Center).Pos(0f, -14f).Size(3f, 14f).NoRaycast());
+                    m.Image("Left", Color.White, i => i.Anchor(AnchorPreset.Center).Pos(-14f, 0f).Size(14f, 3f).NoRaycast());
+                    m.Image("Right", Color.White, i => i.Anchor(AnchorPreset.Center).Pos(14f, 0f).Size(14f, 3f).NoRaycast());
+                    m.Image("Dot", UiSprites.Circle, i => i.Anchor(AnchorPreset.Center).Size(5f, 5f).NoRaycast());
+                });
+                // Gun readiness left and right of the crosshair: 0 and 2 on the left, 1 and 3 on the right.
+                for (var i = 0; i < 4; i++)
+                {
+                    var x = i % 2 == 0 ? -40f : 40f;
+                    var y = i < 2 ? 8f : -8f;
+                    c.Image("Gun" + i, Color.White, g => g.Anchor(AnchorPreset.Center).Pos(x, y).Size(6f, 12f).NoRaycast());
+                }
+            });
+
+            hud.Panel("HeatBar", h => h.Anchor(AnchorPreset.Bottom).Pivot(1f, 0f).Pos(-20f, 18f).Size(220f, 30f)
+                .Text("Label", text("HEAT", "HEAT"), 14f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(14f).Align(TextAnchor.MiddleRight).Bold())
+                .Image("Track", s_track, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast())
+                .Image("Fill", s_accent, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast()));
+            hud.Panel("FuelBar", h => h.Anchor(AnchorPreset.Bottom).Pivot(0f, 0f).Pos(20f, 18f).Size(220f, 30f)
+                .Text("Label", text("FUEL", "FUEL"), 14f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(14f).Align(TextAnchor.MiddleLeft).Bold())
+                .Image("Track", s_track, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast())
+                .Image("Fill", new Color(0.3f, 0.75f, 1f, 1f), b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast()));
+            hud.Panel("OverheatNotice", o => o.Anchor(AnchorPreset.Bottom).Pos(0f, 60f).Size(300f, 32f).Rounded().Color(s_alert)
+                .Text("Text", text("OVERHEATED", "OVERHEATED"), 18f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold()).Active(false));
+            hud.Panel("LegDamage", o => o.Anchor(AnchorPreset.Top).Pos(0f, -96f).Size(360f, 30f).Rounded().Color(s_alert)
+                .Text("Text", "", 17f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold()).Active(false));
+            hud.Panel("LowProtection", o => o.Anchor(AnchorPreset.Top).Pos(0f, -132f).Size(360f, 30f).Rounded().Color(new Color(0.85f, 0.55f, 0.1f, 0.85f))
+                .Text("Text", text("LOW ARMOR PROTECTION", "LOW ARMOR PROTECTION"), 17f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold()).Active(false));
+            hud.Panel("CriticalDamage", o => o.Anchor(AnchorPreset.Bottom).Pos(0f, 100f).Size(300f, 28f)
+                .Text("Text", text("CRITICAL DAMAGE", "CRITICAL DAMAGE"), 18f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(1f, 0.3f, 0.2f, 1f))).Active(false));
+            hud.Text("FlyActive", text("FLY", "FLY"), 16f, t => t.Anchors(0.5f, 0f, 0.5f, 0f).Pos(430f, 160f).Size(60f, 20f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.4f, 0.75f, 1f, 1f)).Active(false));
+            hud.Text("FpsText", "", 14f, t => t.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(8f, 4f).Size(200f, 18f).NoWrap().Active(false));
+        });
+
+        var box = find<RectTransform>(canvas, "TargetBox");
+        panel.targetIndicator = box;
+        panel.lockTargetInd = find<RectTransform>(canvas, "LockBox");
+        panel.gunTargetInd = find<RectTransform>(canvas, "Crosshair");
+        panel.gunTargetIndImgTrans = find<RectTransform>(canvas, "Marks");
+        foreach (var name in new[] { "Top", "Bottom", "Left", "Right", "Dot" }) panel.gunTargetIndImgs.Add(find<Image>(canvas, name));
+        for (var i = 0; i < 4; i++) panel.gunFillAmounts[i] = filled(UiNode.Wrap(find<RectTransform>(canvas, "Gun" + i)), Color.White, FillMethod.Vertical);
+        panel.healthFill1 = filled(UiNode.Wrap(find<RectTransform>(canvas, "Health")), new Color(0.9f, 0.2f, 0.15f, 1f), FillMethod.Horizontal);
+        panel.healthFill2 = filled(UiNode.Wrap(find<RectTransform>(canvas, "HealthTrail")), new Color(1f, 0.85f, 0.3f, 0.9f), FillMethod.Horizontal);
+        panel.armorHealth = findObj(canvas, "Armor");
+        panel.armorHealthFill = filled(UiNode.Wrap(find<RectTransform>(canvas, "ArmorFill")), new Color(0.35f, 0.7f, 1f, 1f), FillMethod.Horizontal);
+        panel.healthProtectImage = findObj(canvas, "Protected");
+        panel.flagImg = find<Image>(canvas, "Flag");
+        panel.nameText = find<Text>(canvas, "Name");
+        panel.distanceText = find<Text>(canvas, "Distance");
+        var heat = find<RectTransform>(canvas, "HeatBar");
+        panel.heatIndImg = filled(UiNode.Wrap(heat.GameObject.GetComponentsInChildren<RectTransform>(true).First(t => t.GameObject.Name == "Fill")), s_accent, FillMethod.Horizontal);
+        var fuel = find<RectTransform>(canvas, "FuelBar");
+        panel.fuelIndImg = filled(UiNode.Wrap(fuel.GameObject.GetComponentsInChildren<RectTransform>(true).First(t => t.GameObject.Name == "Fill")), new Color(0.3f, 0.75f, 1f, 1f), FillMethod.Horizontal);
+        panel.criticalHeatTextBar = findObj(canvas, "OverheatNotice");
+        panel.showingdownTextBar = findObj(canvas, "LegDamage");
+        panel.showingdownText = panel.showingdownTextBar.GetComponentInChildren<Text>(true);
+        panel.lowArmorProtectionBar = findObj(canvas, "LowProtection");
+        panel.criticDamageObj = findObj(canvas, "CriticalDamage");
+        panel.flyActiveImg = findObj(canvas, "FlyActive");
+        panel.fpsText = find<Text>(canvas, "FpsText");
+    }
+
+    // ---- The session's panels -----------------------------------------------------------------
+
+    private static void buildSessionPanels(UiNode canvas, CanvasInitControl init)
+    {
+        canvas.Text("BattleTime", "", 26f, t => t.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -10f).Size(140f, 34f).Align(TextAnchor.MiddleCenter).Bold().NoWrap());
+        init.battleTimeText = find<Text>(canvas, "BattleTime");
+        canvas.Text("BadConnection", text("BAD CONNECTION", "BAD CONNECTION"), 15f, t => t.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -46f).Size(200f, 20f)
+            .Align(TextAnchor.MiddleCenter).Bold().NoWrap().TextColor(new Color(1f, 0.35f, 0.25f, 1f)).Active(false));
+        init.badConnImage = canvas.GameObject.GetComponentsInChildren<RectTransform>(true).First(t => t.GameObject.Name == "BadConnection").GameObject.AddComponent<Image>();
+        init.badConnImage.Color = new Color(0f, 0f, 0f, 0.4f);
+
+        canvas.Button("MenuButton", "II", null, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-12f, -12f).Size(56f, 48f));
+        init.menuButton = find<Button>(canvas, "MenuButton");
+
+        canvas.Panel("WaitSessionPanel", w =>
+        {
+            w.Anchor(AnchorPreset.Center).Pos(0f, 60f).Size(560f, 230f).Rounded().Color(s_panel).NoRaycast();
+            w.Text("GameMode", "", 34f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -14f).Height(44f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent));
+            w.Text("Condition1", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(26f).Align(TextAnchor.MiddleCenter));
+            w.Text("Condition2", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -94f).Height(26f).Align(TextAnchor.MiddleCenter));
+            w.Text("Condition3", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -122f).Height(26f).Align(TextAnchor.MiddleCenter));
+            w.Text("WaitTime", "", 42f, t => t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 14f).Height(52f).Align(TextAnchor.MiddleCenter).Bold());
+            w.Active(false);
+        });
+        init.waitSessionPanel = findObj(canvas, "WaitSessionPanel");
+        init.gameModeText = find<Text>(canvas, "GameMode");
+        init.condition1Text = find<Text>(canvas, "Condition1");
+        init.condition2Text = find<Text>(canvas, "Condition2");
+        init.condition3Text = find<Text>(canvas, "Condition3");
+        init.waitTimeText = find<Text>(canvas, "WaitTime");
+
+        init.disconnectedPanel = notice(canvas, "DisconnectedPanel", text("DISCONNECTED", "Connection lost"));
+        init.reconnectPanel = notice(canvas, "ReconnectPanel", text("RECONNECTING", "Reconnecting..."));
+
+        canvas.Panel("MapPanel", m =>
+        {
+            m.Fill().Color(s_dim);
+            m.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(520f, 560f).Rounded().Color(s_panel)
+                .Image("MapImage", new Color(0.2f, 0.26f, 0.2f, 1f), i => i.Anchor(AnchorPreset.Center).Pos(0f, 20f).Size(480f, 480f))
+                .Button("Close", text("CLOSE", "CLOSE"), () => findObj(canvas, "MapPanel").SetActive(false), b => b.Anchor(AnchorPreset.Bottom).Pos(0f, 12f).Size(160f, 40f)));
+            m.Active(false);
+        });
+        init.map = findObj(canvas, "MapPanel");
+        init.mapImage = find<Image>(canvas, "MapImage");
+    }
+
+    private static GameObject notice(UiNode canvas, string name, string message)
+    {
+        canvas.Panel(name, p => p.Anchor(AnchorPreset.Center).Size(420f, 90f).Rounded().Color(s_panel)
+            .Text("Text", message, 22f, t => t.Fill(12f, 0f, 12f, 0f).Align(TextAnchor.MiddleCenter).Bold()).Active(false));
+        return findObj(canvas, name);
+    }
+
+    private static void buildStationTags(UiNode canvas, CanvasInitControl init)
+    {
+        canvas.Panel("StationTags", tags =>
+        {
+            tags.Fill().NoRaycast();
+            foreach (var side in new[] { "A", "B" })
+            {
+                tags.Panel("StationTag" + side, tag =>
+                {
+                    tag.Anchor(AnchorPreset.Center).Pivot(0.5f, 0f).Size(130f, 52f);
+                    tag.Image("tagImage", UiSprites.RoundedRect, i => i.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 0f).Pos(0f, 18f).Size(120f, 32f).NoRaycast());
+                    tag.Text("tagText", "", 18f, x => x.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 0f).Pos(0f, 18f).Size(120f, 32f).Align(TextAnchor.MiddleCenter).Bold().NoWrap());
+                });
+            }
+        });
+        init.stationATagPrefab = find<RectTransform>(canvas, "StationTagA");
+        init.stationBTagPrefab = find<RectTransform>(canvas, "StationTagB");
+        init.stationATagImage = init.stationATagPrefab.GameObject.GetComponentsInChildren<Image>(true).First(i => i.GameObject.Name == "tagImage");
+        init.stationBTagImage = init.stationBTagPrefab.GameObject.GetComponentsInChildren<Image>(true).First(i => i.GameObject.Name == "tagImage");
+        init.stationATagText = init.stationATagPrefab.GameObject.GetComponentsInChildren<Text>(true).First();
+        init.stationBTagText = init.stationBTagPrefab.GameObject.GetComponentsInChildren<Text>(true).First();
+        init.stationATagImage.Type = ImageType.Sliced;
+        init.stationBTagImage.Type = ImageType.Sliced;
+    }
+
+    // ---- Pause panel --------------------------------------------------------------------------
+
+    private static PausePanelControl buildPausePanel(UiNode canvas)
+    {
+        PausePanelControl? pause = null;
+        canvas.Panel("PausePanel", p =>
+        {
+            p.Fill().Color(s_dim);
+            pause = p.GameObject.AddComponent<PausePanelControl>();
+            var control = pause;
+            p.Panel("Window", w =>
+            {
+                w.Anchor(AnchorPreset.Center).Size(620f, 520f).Rounded().Color(s_panel);
+                w.Text("Title", text("PAUSE", "PAUSE"), 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -16f).Height(40f).Align(TextAnchor.MiddleCenter).Bold());
+                w.Panel("Settings", s =>
+                {
+                    s.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -70f).Height(330f);
+                    s.Rect.OffsetMin = new Vector2(40f, s.Rect.OffsetMin.Y);
+                    s.Rect.OffsetMax = new Vector2(-40f, s.Rect.OffsetMax.Y);
+                    s.Column(10f, 0f, TextAnchor.UpperLeft, controlHeight: false);
+                    sliderRow(s, "Sound", text("SOUND", "Sound"), -80f, 0f, _ => control.soundToggleChanged());
+                    sliderRow(s, "Music", text("MUSIC", "Music"), -80f, 0f, _ => control.musicToggleChanged());
+                    sliderRow(s, "TouchSens", text("SENSITIVITY", "Sensitivity"), 0.2f, 3f, _ => control.touchToggleChanged());
+                    s.Toggle("AutoLook", text("AUTO LOOK", "Automatic pitch"), true, _ => control.autoLookChanged(), null, t => t.Width(520f));
+                    s.Panel("InvertedGroup", g => g.Size(520f, 40f).Group()
+                        .Toggle("AutoLookInverted", text("INVERTED", "Inverted vertical axis"), false, null, null, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(28f, 0f).Width(480f)));
+                    s.Toggle("AutoLockShoot", text("AUTO LOCK", "Lock on the robot you shoot"), false, null, null, t => t.Width(520f));
+                    s.Toggle("AutoFire", text("AUTO FIRE", "Auto fire"), true, _ => control.autoFireChanged(), null, t => t.Width(520f));
+                });
+                w.Panel("Buttons", row =>
+                {
+                    row.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 24f).Height(64f);
+                    row.Button("Resume", text("RESUME", "Resume"), control.resumeButtonClick, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(30f, 10f).Size(170f, 44f));
+                    row.Button("ChangeRobot", text("CHANGE ROBOT", "Change robot"), control.changeRobotButtonClick, b => b.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(190f, 44f));
+                    row.Text("ChangeRobotTime", "", 15f, t => t.Anchor(AnchorPreset.Center).Pos(0f, -24f).Size(190f, 18f).Align(TextAnchor.MiddleCenter).NoWrap().Active(false));
+                    row.Button("Leave", text("LEAVE", "Leave match"), control.leaveMatchButtonClick, b => b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-30f, 10f).Size(170f, 44f));
+                });
+            });
+            p.Active(false);
+        });
+        var panel = pause!;
+        panel.soundSlider = find<Slider>(canvas, "SoundSlider");
+        panel.musicSlider = find<Slider>(canvas, "MusicSlider");
+        panel.touchSensSlider = find<Slider>(canvas, "TouchSensSlider");
+        panel.autoLookToggle = find<Toggle>(canvas, "AutoLook");
+        panel.autoLookInvertedToggle = find<Toggle>(canvas, "AutoLookInverted");
+        panel.autoLookInvertedCG = find<CanvasGroup>(canvas, "InvertedGroup");
+        panel.autoLockToRobotYouShootToggle = find<Toggle>(canvas, "AutoLockShoot");
+        panel.autoFireToggle = find<Toggle>(canvas, "AutoFire");
+        panel.changeRobotButton = find<Button>(canvas, "ChangeRobot");
+        panel.changeRobotTimeText = find<Text>(canvas, "ChangeRobotTime");
+        return panel;
+    }
+
+    private static void sliderRow(UiNode parent, string name, string label, float min, float max, Action<float> onChange) =>
+        parent.Panel(name + "Row", r => r.Size(520f, 36f)
+            .Text("Label", label, 18f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(200f, 30f).Align(TextAnchor.MiddleLeft))
+            .Slider(name + "Slider", min, max, min, onChange, s => s.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(300f, 24f)));
+
+    // ---- In-battle hangar ---------------------------------------------------------------------
+
+    private static InGameHangarControl buildHangar(UiNode canvas)
+    {
+        InGameHangarControl? hangar = null;
+        canvas.Panel("InGameHangar", h =>
+        {
+            // Built hidden: its first showing lists the robots, so it waits until its parts are set.
+            h.Active(false);
+            h.Fill().Color(new Color(0.03f, 0.04f, 0.07f, 0.88f));
+            hangar = h.GameObject.AddComponent<InGameHangarControl>();
+            var control = hangar;
+            h.Text("Title", text("CHOOSE YOUR ROBOT", "CHOOSE YOUR ROBOT"), 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -40f).Height(40f).Align(TextAnchor.MiddleCenter).Bold());
+            h.ScrollList("RobotList", false, 16f, _ => { }, s => s.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(1100f, 330f));
+            h.Panel("SpawnCounter", c => c.Anchor(AnchorPreset.Bottom).Pos(0f, 70f).Size(360f, 60f)
+                .Text("Label", text("RESPAWN IN", "Respawn in"), 20f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(200f, 40f).Align(TextAnchor.MiddleRight))
+                .Text("Time", "6", 40f, t => t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(140f, 56f).Align(TextAnchor.MiddleLeft).Bold().TextColor(s_accent)));
+            h.Button("BattleButton", text("BATTLE", "BATTLE"), control.BattleButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pos(0f, 70f).Size(260f, 60f).Color(new Color(0.85f, 0.35f, 0.12f, 1f)));
+            h.Text("Loading", text("WAITING FOR TEAMS", "Waiting for the teams..."), 18f, t => t.Anchor(AnchorPreset.Bottom).Pos(0f, 30f).Size(360f, 24f).Align(TextAnchor.MiddleCenter).Active(false));
+        });
+        var panel = hangar!;
+        var list = find<ScrollRect>(canvas, "RobotList");
+        panel.scrollRect = list;
+        panel.content = list.Content;
+        panel.robotListContent = list.Content;
+        panel.toggleGroup = list.Content!.GameObject.AddComponent<ToggleGroup>();
+        panel.spawnCounter = findObj(canvas, "SpawnCounter");
+        panel.spawnTimeText = panel.spawnCounter.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "Time");
+        panel.battleButton = findObj(canvas, "BattleButton");
+        panel.battleBtn = panel.battleButton.GetComponent<Button>();
+        panel.battleButtonLoading = findObj(canvas, "Loading");
+        panel.rowTemplate = buildRow;
+        return panel;
+    }
+
+    /// <summary>One robot row: its name and level, four gun slots, the selection frame and the repair cover.</summary>
+    public static RobotSpawnToggleControl buildRow(RectTransform parent)
+    {
+        RobotSpawnToggleControl? row = null;
+        UiNode.Wrap(parent).Panel("RobotRow", r =>
+        {
+            r.Size(240f, 300f).Rounded().Color(s_row).Prefer(240f, 300f);
+            var toggle = r.GameObject.AddComponent<Toggle>();
+            toggle.TargetGraphic = r.Get<Image>();
+            row = r.GameObject.AddComponent<RobotSpawnToggleControl>();
+            row.toggle = toggle;
+            r.Image("Selected", UiSprites.RoundedRect, s => s.Fill(-4f, -4f, -4f, -4f).NoRaycast().Get<Image>().Color = s_accent.WithAlpha(0.9f));
+            r.Image("Inner", UiSprites.RoundedRect, s => s.Fill(3f, 3f, 3f, 3f).NoRaycast().Get<Image>().Color = s_row);
+            r.Image("RobotImage", Color.White, i => i.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -12f).Size(200f, 120f).NoRaycast());
+            r.Text("Name", "", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -140f).Height(26f).Align(TextAnchor.MiddleCenter).Bold().NoWrap());
+            r.Text("Level", "", 16f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -168f).Height(20f).Align(TextAnchor.MiddleCenter).TextColor(s_accent));
+            for (var i = 0; i < 4; i++)
+            {
+                var x = -84f + 56f * i;
+                r.Panel("Gun" + i, g => g.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(x, 16f).Size(50f, 64f).Rounded().Color(new Color(0f, 0f, 0f, 0.35f)).NoRaycast()
+                    .Text("GunName", "", 11f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -4f).Height(30f).Align(TextAnchor.MiddleCenter))
+                    .Text("GunLevel", "", 14f, t => t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 4f).Height(18f).Align(TextAnchor.MiddleCenter).Bold()));
+            }
+            r.Panel("Repair", p => p.Fill().Rounded().Color(new Color(0f, 0f, 0f, 0.7f)).NoRaycast()
+                .Text("RepairLabel", text("REPAIRING", "REPAIRING"), 18f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 18f).Size(200f, 24f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(1f, 0.45f, 0.3f, 1f)))
+                .Text("RepairTime", "", 24f, t => t.Anchor(AnchorPreset.Center).Pos(0f, -14f).Size(200f, 30f).Align(TextAnchor.MiddleCenter).Bold())
+                .Active(false));
+        });
+        var control = row!;
+        var root = UiNode.Wrap(control.GetComponent<RectTransform>()!);
+        control.selectedObj = findObj(root, "Selected");
+        control.selectedObj.SetActive(false);
+        control.robotImage = find<Image>(root, "RobotImage");
+        control.nameText = find<Text>(root, "Name");
+        control.lvlText = find<Text>(root, "Level");
+        control.repairContainer = findObj(root, "Repair");
+        control.repairTimeText = find<Text>(root, "RepairTime");
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = findObj(root, "Gun" + i);
+            control.gunContainers[i] = slot;
+            control.gunNameTexts[i] = slot.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "GunName");
+            control.gunLvlTexts[i] = slot.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "GunLevel");
+        }
+        return control;
+    }
+
+    // ---- Spectator buttons --------------------------------------------------------------------
+
+    private static void buildSpectator(UiNode canvas)
+    {
+        canvas.Panel("GameOverPanel", g =>
+        {
+            g.Anchor(AnchorPreset.Bottom).Pos(0f, 20f).Size(400f, 56f);
+            var control = g.GameObject.AddComponent<GameOverPanelControl>();
+            g.Button("Prev", "<", control.prevRobotButtonClick, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(80f, 48f));
+            g.Button("Next", ">", control.nextRobotButtonClick, b => b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(80f, 48f));
+            g.Active(false);
+        });
+    }
+}

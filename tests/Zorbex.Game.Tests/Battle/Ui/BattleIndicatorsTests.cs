@@ -1,0 +1,90 @@
+using System.Numerics;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Battle.Ui;
+using Zorbex.Game.Content;
+using Zorbex.Game.Match;
+using Zorbex.Game.Tests.Battle.Robot;
+
+namespace Zorbex.Game.Tests.Battle.Ui;
+
+/// <summary>The pilot's indicators: heat, target box, trailing health, flag, distance, and auto fire they unlock.</summary>
+public sealed class BattleIndicatorsTests
+{
+    [Theory]
+    [InlineData(69.9f, false, false)]
+    [InlineData(70f, false, true)]
+    [InlineData(95f, true, false)]
+    public void HeatIsCriticalFromSeventyPercentUntilTheRobotOverheats(float heat, bool overheated, bool critical) =>
+        Assert.Equal(critical, GunControlPanel.isCriticalHeatOf(heat, 100f, overheated));
+
+    [Theory]
+    [InlineData(100f, 30f, 75f, 65f)]
+    [InlineData(10f, 10f, 65f, 65f)]
+    [InlineData(300f, 200f, 175f, 125f)]
+    public void TheTargetBoxIsHalfTheTargetPlusTwentyFiveAndAtLeastSixtyFive(float w, float h, float bw, float bh) =>
+        Assert.Equal(new Vector2(bw, bh), GunControlPanel.targetBoxSize(w, h));
+
+    [Fact]
+    public void TheTrailingBarWaitsTwoSecondsThenFallsAtOnePerSecond()
+    {
+        Assert.Equal(0.9f, GunControlPanel.trailingFill(0.9f, 0.5f, 2f, 0.1f));
+        Assert.Equal(0.8f, GunControlPanel.trailingFill(0.9f, 0.5f, 2.1f, 0.1f), 4);
+        // Within one frame's step it lands on the health.
+        Assert.Equal(0.5f, GunControlPanel.trailingFill(0.55f, 0.5f, 3f, 0.1f));
+    }
+
+    [Fact]
+    public void AnOwnerWithoutAFlagShowsSprite247()
+    {
+        using var f = new RobotFixture();
+        new GameObject("SessionPlayerManager").AddComponent<SessionPlayerManager>();
+        SessionPlayerManager.LoadFlagSprites();
+        var sprites = SessionPlayerManager.instance!.flagSprites;
+        Assert.Same(sprites[GunControlPanel.NoFlagSprite], GunControlPanel.flagSpriteFor(new SessionPlayerManager.SessionPlayer { flagIndex = -1 }));
+        Assert.NotNull(sprites[GunControlPanel.NoFlagSprite]);
+        var own = sprites[3];
+        Assert.Same(own, GunControlPanel.flagSpriteFor(new SessionPlayerManager.SessionPlayer { flagIndex = 3, flagImg = own }));
+    }
+
+    /// <summary>
+    /// Auto fire needs the crosshair on the target: nothing in the battle set it before, so a locked,
+    /// visible enemy in front of the guns was never fired at.
+    /// </summary>
+    [Fact]
+    public void ALockedEnemyUnderTheCrosshairIsFiredAtAndWithoutATargetTheDistanceIsEmpty()
+    {
+        using var f = new RobotFixture();
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 3f, -10f);
+        var pc = f.Robot(owner: f.Player(1));
+        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2), at: new Vector3(0f, 0f, 20f));
+        Primitives.Create(PrimitiveType.Cube, "body").Transform.SetParent(enemy.Transform, false);
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel).hangarPanel!.SetActive(false);
+        panel.pControl = pc;
+        GunControlPanel.prefs = () => new Zorbex.Game.Core.Record.GamePrefs { autoFire = true };
+        f.Host.Step();
+        for (var i = 0; i < 4; i++) { pc.gunInDistance[i] = true; pc.gunCanAutoFire[i] = true; }
+
+        pc.targetRobot = enemy;
+        pc.isTargetLocked = true;
+        pc.isTargetVisible = true;
+        // Put the crosshair where the enemy is on screen; the box decides whether it is on target.
+        var screen = panel.screenRectOf(enemy)!.Value;
+        var scale = panel.hudCanvas!.ScaleFactor;
+        panel.initGunTargetInd = new Vector2((screen.X + screen.Width / 2f) / scale, 0f);
+        panel.frame(0.02f);
+        panel.frame(0.02f);
+        Assert.True(panel.crossOnTarget);
+        Assert.True(panel.targetIndicator!.GameObject.ActiveSelf);
+        Assert.All(pc.isGunFired, Assert.True);
+
+        pc.isTargetLocked = false;
+        panel.frame(0.02f);
+        Assert.False(panel.crossOnTarget);
+        Assert.False(panel.targetIndicator.GameObject.ActiveSelf);
+        Assert.Equal("", panel.distanceText!.Value);
+        Assert.All(pc.isGunFired, Assert.False);
+    }
+}

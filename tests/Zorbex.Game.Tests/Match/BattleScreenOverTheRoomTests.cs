@@ -1,0 +1,60 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Input;
+using Zorbex.Engine.Scenes;
+using Zorbex.Game.Battle.Ui.Pause;
+using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+
+namespace Zorbex.Game.Tests.Match;
+
+/// <summary>The battle screen over a real room: a death, the robot choice and the respawn; the pause panel and leaving.</summary>
+[Trait("Category", "Server")]
+public sealed class BattleScreenOverTheRoomTests : IDisposable
+{
+    private readonly RoomMatch _match = new();
+
+    public void Dispose() => _match.Dispose();
+
+    private static int? SpawnedRecord(GameClient c, int playerId) =>
+        RoomMatch.Get(c, () => SessionPlayerManager.instance!.getPlayerById(playerId) is { pControl: { isDead: false } } p ? p.lastSpawnedRobot?.id : null);
+
+    [Fact]
+    public void ADeadPlayerPicksAnotherRobotInTheHangarRespawnsOnBothThenPausesAndLeavesHome()
+    {
+        var (alice, bob) = _match.TwoInPlay(u => u.robots.Add(new UsrRobotTable(2, RobotModelBuilder.designRows()[1].id, 0)));
+        RoomMatch.HoldBots(alice, bob);
+        var aliceId = RoomMatch.Get(alice, () => SessionPlayerManager.instance!.myPlayer!.id);
+        Assert.Equal(1, SpawnedRecord(bob, aliceId));
+
+        // Her robot dies; a second later the hangar is back with the dead robot under repair.
+        alice.Run(() =>
+        {
+            var pc = SessionPlayerManager.instance!.myPlayer!.pControl!;
+            pc.usedHealth = pc.healthCapacity;
+        });
+        _match.Until(() => RoomMatch.Get(alice, () => SessionManager.instance!.hangarControl!.GameObject.ActiveSelf), "the hangar shows again", dt: 0.1f);
+        alice.Run(() =>
+        {
+            var hangar = SessionManager.instance!.hangarControl!;
+            Assert.False(hangar.robotListDict[1].toggle!.Interactable);
+            hangar.robotListDict[2].toggle!.IsOn = true;
+        });
+        _match.Until(() => SpawnedRecord(alice, aliceId) == 2 && SpawnedRecord(bob, aliceId) == 2, "her second robot is on both", dt: 0.1f);
+
+        // Escape opens the pause panel, and leaving from it goes home with the record saved first.
+        alice.Run(() => Runtime.Current.GetSystem<InputSystem>().TapKey(KeyCode.Escape));
+        alice.Step(0.05f);
+        alice.Step(0.05f);
+        var pause = RoomMatch.Get(alice, () => SessionManager.instance!.pausePanel!.GetComponent<PausePanelControl>()!);
+        Assert.True(RoomMatch.Get(alice, () => pause.GameObject.ActiveSelf));
+        alice.Run(() =>
+        {
+            UsrDbManager.instance!.isSaving = false;
+            pause.leaveMatchButtonClick();
+            Zorbex.Game.Home.MessageDialog.instance!.OnOkButtonClick();
+            Assert.True(UsrDbManager.instance.isSaving);
+        });
+        _match.Until(() => RoomMatch.Get(alice, () => SceneManager.ActiveSceneName) is "HomeLoadingScene" or "HomeScene", "alice is on her way home", dt: 0.1f);
+    }
+}
