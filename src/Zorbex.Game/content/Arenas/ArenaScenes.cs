@@ -186,6 +186,7 @@ public static class ArenaScenes
         spawner.teamASpawnPoints_dm = teamADm;
         spawner.teamBSpawnPoints_dm = teamBDm;
         spawner.cameraControl = control;
+        ArenaScenery.build(style, new Random(style.seed + 1));
 
         // Last, once every collider of the arena stands: the walkable grid is probed from them.
         NavMesh.Build(navSettings);
