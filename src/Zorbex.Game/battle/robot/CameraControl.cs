@@ -26,6 +26,7 @@ public sealed class CameraControl : Behaviour
     public float sceenGravity = -9.81f;
     public bool canAIJump = true;
     public Vector3 stationAPos, stationBPos;
+    public Zorbex.Engine.UI.Sprite? mapSprite;
     public float mapSizeX = 500f, mapSizeY = 500f;
     public bool traceEnabled = true;
     public Camera? cam;

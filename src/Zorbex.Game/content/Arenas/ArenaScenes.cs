@@ -187,6 +187,8 @@ public static class ArenaScenes
         spawner.teamBSpawnPoints_dm = teamBDm;
         spawner.cameraControl = control;
         ArenaScenery.build(style, new Random(style.seed + 1));
+        // The map covers the ground inside the fence; the battle canvas's map panel reads both.
+        control.mapSprite = ArenaMap.render(style.name, control.mapSizeX, control.mapSizeY);
 
         // Last, once every collider of the arena stands: the walkable grid is probed from them.
         NavMesh.Build(navSettings);
