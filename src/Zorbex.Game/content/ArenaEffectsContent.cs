@@ -94,7 +94,9 @@ public static class ArenaEffectsContent
         var root = new GameObject("Pond");
         root.Transform.Position = centre;
         var bank = new Material { Name = "PondBank", Color = look.ground * 0.72f };
-        var bed = Primitives.Create(PrimitiveType.Cube, "bed", bank, collider: false);
+        // The bed is ground to walk on (and what the map shows of the pond).
+        var bed = Primitives.Create(PrimitiveType.Cube, "bed", bank);
+        bed.Layer = Zorbex.Game.Core.GameLayers.Ground;
         bed.Transform.SetParent(root.Transform, false);
         bed.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         bed.Transform.LocalScale = new Vector3(size.X + 2.5f, 0.06f, size.Y + 2.5f);
