@@ -30,7 +30,7 @@ public static class ArenaEffectsContent
         dust(look, rnd);
     }
 
-    /// <summary>Street lamps along the ring road, crate stacks by the gates and low walls near the middle.</summary>
+    /// <summary>Street lamps along the ring road, crate stacks by the gates and low walls on the flanks.</summary>
     private static void breakables(Look look, Random rnd)
     {
         var props = new GameObject("Breakables");
@@ -62,7 +62,8 @@ public static class ArenaEffectsContent
                 crate.Transform.SetParent(props.Transform, true);
             }
         }
-        var walls = new[] { (new Vector3(-40f, 0f, -20f), 15f), (new Vector3(40f, 0f, 20f), 15f), (new Vector3(-85f, 0f, 55f), 70f), (new Vector3(85f, 0f, -55f), 70f) };
+        // Low walls out on the flanks, clear of the middle where the fight is.
+        var walls = new[] { (new Vector3(-112f, 0f, -95f), 15f), (new Vector3(112f, 0f, 95f), 15f), (new Vector3(-100f, 0f, 112f), 70f), (new Vector3(100f, 0f, -112f), 70f) };
         foreach (var (at, yaw) in walls)
         {
             var wall = BreakablePropContent.crumblingWall(at, new Vector3(6f, 2.2f, 0.8f), 140);

@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
-using Zorbex.Engine.Scheduling;
 using Zorbex.Game.Battle.Arena;
 using Zorbex.Game.Core;
 
@@ -42,6 +40,11 @@ public sealed class CarLogicManager : Behaviour
     public GameRandom random = new();
 
     private readonly MaterialPropertyBlock _paint = new();
+
+    // The car's timed routines, kept as due times rather than routine objects (a car brakes often and
+    // nothing of a frame should allocate). Like routines they end when the car goes back to the pool.
+    private const float NotDue = float.MaxValue;
+    private float _gasAt = NotDue, _calmAt = NotDue, _despawnAt = NotDue;
     private static readonly RaycastHit[] s_hits = new RaycastHit[8];
 
     /// <summary>A car is wrecked while its wreck shows.</summary>
@@ -52,9 +55,37 @@ public sealed class CarLogicManager : Behaviour
         myTransform = Transform;
         myRigidbody = GetComponent<Rigidbody>();
         random = new GameRandom(InstanceId);
+        // Every body gets its colour block now, so a trip's new colour allocates nothing.
+        foreach (var r in MyCarList) SetRandomMatColor(r);
     }
 
     protected override void OnEnable() => SetCar();
+
+    protected override void OnDisable() => _gasAt = _calmAt = _despawnAt = NotDue;
+
+    private static void due(ref float at, float seconds) => at = MathF.Min(at, Time.GameTime + seconds);
+
+    private void runTimers()
+    {
+        var now = Time.GameTime;
+        if (now >= _gasAt)
+        {
+            _gasAt = NotDue;
+            Gas();
+        }
+        if (now >= _calmAt)
+        {
+            _calmAt = NotDue;
+            isPanic = false;
+        }
+        if (now >= _despawnAt)
+        {
+            _despawnAt = NotDue;
+            DestroyedCarGO?.SetActive(false);
+            if (CarSpawnManager.instance is { } spawner) spawner.DeSpawnCar(this);
+            else GameObject.SetActive(false);
+        }
+    }
 
     /// <summary>A fresh look for the trip: one body variant, in a colour of its own.</summary>
     public void SetCar()
@@ -106,7 +137,8 @@ public sealed class CarLogicManager : Behaviour
 
     protected override void Update()
     {
-        if (Target is null) return;
+        runTimers();
+        if (Target is null || !GameObject.ActiveInHierarchy) return;
         var pos = myTransform.Position;
         var aim = Target.Transform.Position + myTransform.Right * offset;
         var d = aim - pos;
@@ -121,7 +153,7 @@ public sealed class CarLogicManager : Behaviour
             if (s <= zone * zone && speed >= currentMaxSpeed / 2f)
             {
                 acc = -brakeacc;
-                StartCoroutine(ReleaseBreak(0.1f));
+                ReleaseBreak(0.1f);
             }
         }
         if (currentMaxSpeed > 0f && speed > currentMaxSpeed / 5f)
@@ -183,7 +215,7 @@ public sealed class CarLogicManager : Behaviour
         acc = gasacc;
         isPanic = true;
         isPanicChecked = false;
-        StartCoroutine(Calm(2f));
+        Calm(2f);
     }
 
     public void Wait() => Breake(0.5f);
@@ -191,20 +223,14 @@ public sealed class CarLogicManager : Behaviour
     public void Breake(float seconds)
     {
         acc = -brakeacc;
-        StartCoroutine(ReleaseBreak(seconds));
+        ReleaseBreak(seconds);
     }
 
-    public IEnumerator ReleaseBreak(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        Gas();
-    }
+    /// <summary>Gas again <paramref name="seconds"/> from now.</summary>
+    public void ReleaseBreak(float seconds) => due(ref _gasAt, seconds);
 
-    public IEnumerator Calm(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        isPanic = false;
-    }
+    /// <summary>Out of panic <paramref name="seconds"/> from now.</summary>
+    public void Calm(float seconds) => due(ref _calmAt, seconds);
 
     /// <summary>The next node from <paramref name="current"/>, never straight back while there is another way.</summary>
     public CarWayPointNode findNextTarget(CarWayPointNode current)
@@ -224,7 +250,7 @@ public sealed class CarLogicManager : Behaviour
         isPanic = false;
         if (Target is null) return;
         if (Target.nodeType == CarWayPointNode.WayPointType.Way) findNextTarget(Target);
-        else StartCoroutine(DeSpawnCar(0f));
+        else DeSpawnCar(0f);
     }
 
     /// <summary>Wrecked: the wreck shows where the body was, the car stops and is gone 5 s later.</summary>
@@ -236,16 +262,11 @@ public sealed class CarLogicManager : Behaviour
         acc = 0f;
         speed = 0f;
         if (myRigidbody is not null) myRigidbody.Velocity = Vector3.Zero;
-        StartCoroutine(DeSpawnCar(5f));
+        DeSpawnCar(5f);
     }
 
-    public IEnumerator DeSpawnCar(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        DestroyedCarGO?.SetActive(false);
-        if (CarSpawnManager.instance is { } spawner) spawner.DeSpawnCar(this);
-        else GameObject.SetActive(false);
-    }
+    /// <summary>Back to the pool <paramref name="seconds"/> from now, the wreck hidden.</summary>
+    public void DeSpawnCar(float seconds) => due(ref _despawnAt, seconds);
 
     protected override void OnCollisionEnter(Collision collision)
     {

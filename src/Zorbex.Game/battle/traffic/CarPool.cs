@@ -10,7 +10,7 @@ public sealed class CarPool : Behaviour
 
     public int size = 10;
     public GameObject? carPrefab;
-    public readonly Queue<GameObject> carPoolqueue = new();
+    public readonly Queue<GameObject> carPoolqueue = new(32);
 
     protected override void Awake()
     {

@@ -1,6 +1,4 @@
-using System.Collections;
 using Zorbex.Engine.Core;
-using Zorbex.Engine.Scheduling;
 
 namespace Zorbex.Game.Battle.Traffic;
 
@@ -21,14 +19,27 @@ public sealed class CarWayPointNode : Behaviour
 
     public const float SpawnBlockSeconds = 3f;
 
-    public void SpawnDisable() => StartCoroutine(SpawnEnDis(true));
+    private float _enableAt = float.MaxValue;
 
-    public void SpawnEnable() => StartCoroutine(SpawnEnDis(false));
+    /// <summary>Closed now, open again in 3 s.</summary>
+    public void SpawnDisable() => SpawnEnDis(true);
 
-    public IEnumerator SpawnEnDis(bool disableFirst)
+    /// <summary>Open again in 3 s.</summary>
+    public void SpawnEnable() => SpawnEnDis(false);
+
+    // Kept as a due time, not a routine object: a node is closed at every car it gets.
+    public void SpawnEnDis(bool disableFirst)
     {
         if (disableFirst) isSpawningEnable = false;
-        yield return new WaitForSeconds(SpawnBlockSeconds);
+        _enableAt = MathF.Min(_enableAt, Time.GameTime + SpawnBlockSeconds);
+    }
+
+    protected override void Update()
+    {
+        if (Time.GameTime < _enableAt) return;
+        _enableAt = float.MaxValue;
         isSpawningEnable = true;
     }
+
+    protected override void OnDisable() => _enableAt = float.MaxValue;
 }
