@@ -26,8 +26,8 @@ public sealed partial class CameraControl : Behaviour
     public float sceenGravity = -9.81f;
     public bool canAIJump = true;
     public Vector3 stationAPos, stationBPos;
-    public float mapSizeX = 500f, mapSizeY = 500f;
     public Zorbex.Engine.UI.Sprite? mapSprite;
+    public float mapSizeX = 500f, mapSizeY = 500f;
     public bool traceEnabled = true;
     public Camera? cam;
     public Transform? cameraTrans;

@@ -80,7 +80,8 @@ public static class ArenaScenes
     }
 
     /// <summary>Builds the arena of <paramref name="style"/> in the current runtime.</summary>
-    public static void build(ArenaStyle style)
+    /// <param name="traffic">Cars on the arena's roads, where it has them (the firing range goes without).</param>
+    public static void build(ArenaStyle style, bool traffic = true)
     {
         registerContent();
         var rnd = new Random(style.seed);
@@ -186,6 +187,9 @@ public static class ArenaScenes
         spawner.teamASpawnPoints_dm = teamADm;
         spawner.teamBSpawnPoints_dm = teamBDm;
         spawner.cameraControl = control;
+        ArenaScenery.build(style, new Random(style.seed + 1), traffic);
+        // The map covers the ground inside the fence; the battle canvas's map panel reads both.
+        control.mapSprite = ArenaMap.render(style.name, control.mapSizeX, control.mapSizeY);
 
         // Last, once every collider of the arena stands: the walkable grid is probed from them.
         NavMesh.Build(navSettings);

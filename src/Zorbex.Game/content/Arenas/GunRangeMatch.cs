@@ -44,7 +44,8 @@ public static class GunRangeMatch
         ArenaDemoMatch.useDesignAssets();
         var match = new SimpleRobotMatch();
         RobotMatch.current = match;
-        ArenaScenes.build(ArenaScenes.Dunes);
+        // A range for the guns: no traffic crossing it.
+        ArenaScenes.build(ArenaScenes.Dunes, traffic: false);
         var spawner = SpawnManager.instance!;
         spawner.Enabled = false;
         spawner.botBrains = false;
