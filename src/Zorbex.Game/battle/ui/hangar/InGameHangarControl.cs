@@ -120,12 +120,13 @@ public sealed class InGameHangarControl : Behaviour
         var match = RobotMatch.current;
         var me = match?.myPlayer;
         var hasTeam = me?.teamId is not null;
-        if ((client?.OfflineMode ?? true) && !hasTeam) return;
+        // The end of the match closes the robot choice, whatever else is still pending.
         if (match?.currentGameState == RobotMatchState.SESSION_END)
         {
             Destroy(GameObject);
             return;
         }
+        if ((client?.OfflineMode ?? true) && !hasTeam) return;
         var auto = isAutoSpawn;
         if (auto)
         {
