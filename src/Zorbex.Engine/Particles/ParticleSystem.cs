@@ -33,7 +33,7 @@ public sealed class ParticleSystem : Behaviour
     private bool _emissionEnabled = true;
     private float _rateOverTime = 10f;
 
-    public ParticleSystem() => _random = new GameRandom(InstanceId);
+    public ParticleSystem() => _random = new GameRandom(Runtime.Current.NextSeed());
 
     // ---- Main ----------------------------------------------------------------------------------
 
@@ -327,6 +327,6 @@ public sealed class ParticleSystem : Behaviour
         _count = 0;
         _playing = false;
         _emitting = false;
-        _random = new GameRandom(InstanceId);
+        _random = new GameRandom(Runtime.Current.NextSeed());
     }
 }
