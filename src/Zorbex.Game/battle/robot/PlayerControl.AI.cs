@@ -13,6 +13,13 @@ public partial class PlayerControl
     public bool isAiInit;
     private bool _nmaSpeedRaised;
 
+    /// <summary>
+    /// Path searches the arena's agents run in one frame; more wait for the next frames. Bots choose new ways
+    /// together (a kill, a respawn wave, a target gone), and a search across an arena costs as much as a whole
+    /// quiet frame.
+    /// </summary>
+    public const int BotPathSearchesPerFrame = 2;
+
     // The bot's role and route (the waypoint manager gives them).
     public WayPointTypes wayPointType = WayPointTypes.OFFENCE;
     public List<Transform> waypoints = new();
@@ -28,6 +35,7 @@ public partial class PlayerControl
         if (!isMine) return;
         nmAgent ??= GetComponent<NavMeshAgent>() ?? AddAgent();
         isAI = true;
+        Runtime.Current.GetSystem<NavigationSystem>().SearchesPerFrame = BotPathSearchesPerFrame;
         aiStateController ??= GetComponent<AIStateController>() ?? BotBrainContent.addBrain(GameObject);
         aiStateController.Enabled = true;
         aiStateController.isAIActive = true;
