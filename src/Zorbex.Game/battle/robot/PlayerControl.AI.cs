@@ -20,6 +20,9 @@ public partial class PlayerControl
     /// </summary>
     public const int BotPathSearchesPerFrame = 2;
 
+    /// <summary>The share bot control sets; 0 lifts it (the bot match benchmark's anchor).</summary>
+    public static int botPathSearchesPerFrame = BotPathSearchesPerFrame;
+
     // The bot's role and route (the waypoint manager gives them).
     public WayPointTypes wayPointType = WayPointTypes.OFFENCE;
     public List<Transform> waypoints = new();
@@ -35,7 +38,7 @@ public partial class PlayerControl
         if (!isMine) return;
         nmAgent ??= GetComponent<NavMeshAgent>() ?? AddAgent();
         isAI = true;
-        Runtime.Current.GetSystem<NavigationSystem>().SearchesPerFrame = BotPathSearchesPerFrame;
+        Runtime.Current.GetSystem<NavigationSystem>().SearchesPerFrame = botPathSearchesPerFrame;
         aiStateController ??= GetComponent<AIStateController>() ?? BotBrainContent.addBrain(GameObject);
         aiStateController.Enabled = true;
         aiStateController.isAIActive = true;
