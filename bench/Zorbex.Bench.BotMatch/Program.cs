@@ -2,12 +2,17 @@ using System.Diagnostics;
 using Zorbex.Bench.BotMatch;
 using Zorbex.Engine.Core;
 using Zorbex.Game.Tests.Battle.Actors;
+using Zorbex.Engine.Navigation;
+using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Match;
 
 // Whole all-bot matches headless, in game time at the offline 30 fps.
-//   default: a 2-minute 12-bot skirmish in each arena, three rounds: wall time, frame cost median/p99 and bytes
-//   allocated per frame once warm (from 20 s of battle on): the mean, the median, and over the quiet frames
-//   (those that make or destroy no object and publish no property) how many allocate and their mean;
+//   default: a 2-minute 12-bot skirmish in each arena, three rounds: wall time, frame cost median/p99/worst and
+//   bytes allocated per frame once warm (from 20 s of battle on): the mean, the median, and over the quiet frames
+//   (those that make or destroy no object, publish no property and send no remote call or event) how many
+//   allocate and their mean;
+//   next to each arena's match the anchor: the same match with the bots' path searches unbounded (each runs in
+//   the frame that asks for it), with its frame cost and the most searches one frame ran;
 //   then the frame cost with 12, 24 and 48 bots.
 //   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
@@ -41,20 +46,35 @@ void Note(string key, double value)
     list.Add(value);
 }
 
+// A match first, not counted: the first match of a process runs on code not yet recompiled by the tiered
+// compiler and would weigh on whichever match came first.
+Play(0, 12, 30f, seed: 99);
+
 for (var round = 1; round <= rounds; round++)
 {
     for (var stage = 0; stage < 3; stage++)
     {
         var f = Play(stage, 12, 120f, seed: round);
-        Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, "
+        Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, "
             + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, kills {f.Kills}");
         Note($"{stage} wall s", f.Wall);
         Note($"{stage} median ms", f.Median);
         Note($"{stage} p99 ms", f.P99);
+        Note($"{stage} worst ms", f.Worst);
         Note($"{stage} B/frame", f.Bytes);
         Note($"{stage} median B/frame", f.MedianBytes);
         Note($"{stage} quiet alloc %", f.QuietAllocShare);
         Note($"{stage} B/quiet frame", f.QuietBytes);
+        Note($"{stage} most searches/frame", f.MostSearches);
+        PlayerControl.botPathSearchesPerFrame = 0;
+        var a = Play(stage, 12, 120f, seed: round);
+        PlayerControl.botPathSearchesPerFrame = PlayerControl.BotPathSearchesPerFrame;
+        Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: searches at most {f.MostSearches} a frame; anchor (unbounded) at most {a.MostSearches}, "
+            + $"frame median {a.Median:0.000} ms, p99 {a.P99:0.000} ms, worst {a.Worst:0.000} ms, kills {a.Kills}");
+        Note($"{stage} anchor median ms", a.Median);
+        Note($"{stage} anchor p99 ms", a.P99);
+        Note($"{stage} anchor worst ms", a.Worst);
+        Note($"{stage} anchor most searches", a.MostSearches);
     }
     foreach (var bots in new[] { 12, 24, 48 })
     {
@@ -77,7 +97,7 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes) Play(int stage, int bots, float seconds, int seed)
+static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes) Play(int stage, int bots, float seconds, int seed)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
@@ -100,22 +120,26 @@ static (double Wall, double Median, double P99, double Bytes, string Kills, doub
     client.PlayerPropertiesChanged += (_, _) => published = true;
     var warmFrom = 20 * AllBotMatch.FramesPerSecond;
     var clock = new Stopwatch();
+    var nav = runtime.GetSystem<NavigationSystem>();
+    long mostSearches = 0;
     for (var frame = 0; !match.Ended; frame++)
     {
-        var objects = runtime.ObjectsMade + runtime.ObjectsDestroyed;
+        var objects = runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent;
         published = false;
+        var searches = nav.Grid?.Searches ?? 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
         match.Step();
         clock.Stop();
         var after = GC.GetAllocatedBytesForCurrentThread();
         times.Add(clock.Elapsed.TotalMilliseconds);
+        mostSearches = Math.Max(mostSearches, (nav.Grid?.Searches ?? 0) - searches);
         if (frame >= warmFrom)
         {
             bytes += after - before;
             warmFrames++;
             frameBytes.Add(after - before);
-            if (!published && objects == runtime.ObjectsMade + runtime.ObjectsDestroyed)
+            if (!published && objects == runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent)
             {
                 quietFrames++;
                 quietBytes += after - before;
@@ -126,7 +150,7 @@ static (double Wall, double Median, double P99, double Bytes, string Kills, doub
     wall.Stop();
     times.Sort();
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
-    return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
+    return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
         Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames);
 }
 

@@ -74,6 +74,14 @@ public sealed class Runtime
     /// <summary>Game objects destroyed in this runtime so far, children counted.</summary>
     public long ObjectsDestroyed { get; private set; }
 
+    private int _seeds;
+
+    /// <summary>
+    /// The next seed for a component's own randomness, counted in this runtime in the order they are asked for:
+    /// a run repeats in a fresh runtime whatever ran in the process before (object ids are counted per process).
+    /// </summary>
+    internal int NextSeed() => ++_seeds;
+
     // ---- Time ----------------------------------------------------------------------------------
 
     public int FrameCount { get; private set; }

@@ -52,7 +52,7 @@ public sealed class NavGrid
     public int WalkableCount { get; private set; }
 
     /// <summary>Searches run on this grid so far (all threads).</summary>
-    internal long Searches => Interlocked.Read(ref _searches);
+    public long Searches => Interlocked.Read(ref _searches);
 
     internal int Width => _nx;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Zorbex.Engine.Core;
 
@@ -10,6 +9,8 @@ namespace Zorbex.Engine.Navigation;
 /// that moves the body itself; with <see cref="UpdateRotation"/> off it leaves the facing alone. A
 /// path is searched when the destination changes; moving the agent keeps its path, and only an agent
 /// put down well off its path searches again, at most once every <see cref="RepathInterval"/>.
+/// Searches beyond the frame's share (<see cref="NavigationSystem.SearchesPerFrame"/>) wait, in turn, for
+/// the next frames, and the agent walks on along its old path meanwhile.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -24,6 +25,7 @@ public sealed class NavMeshAgent : Behaviour
     private bool _offPath;
     private float _repathWait;
     private NavGrid? _pathGrid;
+    private bool _pending;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -62,9 +64,8 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool HasPath => _path.Status != NavMeshPathStatus.PathInvalid && _corner < _path.CornerList.Count;
 
-    /// <summary>Paths are found at once; never pending.</summary>
-    [SuppressMessage("Performance", "CA1822", Justification = "A property of the agent the game reads like its other path state.")]
-    public bool PathPending => false;
+    /// <summary>A search for the last destination waits for its turn in a later frame.</summary>
+    public bool PathPending => _pending;
 
     public NavMeshPathStatus PathStatus => _path.Status;
 
@@ -101,22 +102,36 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    private NavGrid? Grid => GameObject.Runtime.GetSystem<NavigationSystem>().Grid;
+    private NavigationSystem Nav => GameObject.Runtime.GetSystem<NavigationSystem>();
+
+    private NavGrid? Grid => Nav.Grid;
 
     /// <summary>
     /// Finds the way to <paramref name="target"/> from where the agent is; the same destination again
-    /// keeps the path being walked.
+    /// keeps the path being walked. True when a way was found, or the search waits for its turn.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
         EnsurePlaced();
-        if (HasPath && !_offPath && _pathGrid == Grid && Vector3.DistanceSquared(target, _destination) < 1e-6f) return true;
+        var same = Vector3.DistanceSquared(target, _destination) < 1e-6f;
+        if (same && (_pending || (HasPath && !_offPath && _pathGrid == Grid))) return true;
         _destination = target;
-        return Replan();
+        var nav = Nav;
+        if (nav.TrySearch()) return Replan();
+        if (!_pending) nav.Wait(this);
+        _pending = true;
+        return true;
+    }
+
+    /// <summary>The waiting search, now that its turn came.</summary>
+    internal void RunWaitingSearch()
+    {
+        if (_pending) Replan();
     }
 
     private bool Replan()
     {
+        _pending = false;
         _offPath = false;
         _repathWait = RepathInterval;
         _pathGrid = Grid;
@@ -128,6 +143,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public void ResetPath()
     {
+        _pending = false;
         _path.ClearCorners();
         _corner = 0;
         _offPath = false;
@@ -211,7 +227,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         EnsurePlaced();
         if (_repathWait > 0f) _repathWait -= dt;
-        if (_offPath && _repathWait <= 0f) Replan();
+        if (_offPath && !_pending && _repathWait <= 0f && Nav.TrySearch()) Replan();
         var desired = Vector3.Zero;
         if (HasPath && !IsStopped)
         {
@@ -266,7 +282,12 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void OnEnable() => GameObject.Runtime.GetSystem<NavigationSystem>().Add(this);
 
-    protected internal override void OnDisable() => GameObject.Runtime.GetSystem<NavigationSystem>().Remove(this);
+    protected internal override void OnDisable()
+    {
+        // A waiting search is dropped with the agent; enabled again, it searches afresh.
+        _pending = false;
+        GameObject.Runtime.GetSystem<NavigationSystem>().Remove(this);
+    }
 
     internal override void ResetForCopy(GameObject owner)
     {
@@ -277,5 +298,6 @@ public sealed class NavMeshAgent : Behaviour
         _offPath = false;
         _repathWait = 0f;
         _pathGrid = null;
+        _pending = false;
     }
 }

@@ -5,7 +5,8 @@ namespace Zorbex.Engine.Navigation;
 /// <summary>A way over the walkable area: its corners from start to end, and whether it arrives.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = new();
+    // Room for a long way at once: grown a step at a time, a new agent's first paths would allocate in the frames it walks them.
+    internal readonly List<Vector3> CornerList = new(64);
 
     public Vector3[] Corners => CornerList.ToArray();
 

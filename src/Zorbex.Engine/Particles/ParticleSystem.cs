@@ -33,7 +33,7 @@ public sealed class ParticleSystem : Behaviour
     private bool _emissionEnabled = true;
     private float _rateOverTime = 10f;
 
-    public ParticleSystem() => _random = new GameRandom(InstanceId);
+    public ParticleSystem() => _random = new GameRandom(Runtime.Current.NextSeed());
 
     // ---- Main ----------------------------------------------------------------------------------
 
@@ -321,12 +321,15 @@ public sealed class ParticleSystem : Behaviour
         // Room for the steady emission now, while the copy is made, not when it is first switched on.
         _particles = new Particle[Math.Max(64, SteadyCapacity())];
         // A copy keeps its own collisions: shared, one copy's frame would clear or report another's hits.
-        _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>();
-        _freeLists = new Stack<List<ParticleCollisionEvent>>();
+        // A shot's copy has room for its first hits now, so its first hit in battle allocates nothing.
+        var hits = SendCollisionMessages ? 2 : 0;
+        _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>(hits);
+        _freeLists = new Stack<List<ParticleCollisionEvent>>(hits);
+        for (var i = 0; i < hits; i++) _freeLists.Push(new List<ParticleCollisionEvent>(4));
         _hitObjects = new List<GameObject>();
         _count = 0;
         _playing = false;
         _emitting = false;
-        _random = new GameRandom(InstanceId);
+        _random = new GameRandom(Runtime.Current.NextSeed());
     }
 }

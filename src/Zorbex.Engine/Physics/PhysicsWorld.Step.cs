@@ -30,12 +30,13 @@ public sealed partial class PhysicsWorld
     private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, long Key);
 
     private readonly List<int> _stepIndices = new();
-    private readonly List<Collider> _candidates = new();
-    private Dictionary<long, ContactRecord> _contactsNow = new();
-    private Dictionary<long, ContactRecord> _contactsPrev = new();
-    private Dictionary<long, TriggerPair> _triggersNow = new();
-    private Dictionary<long, TriggerPair> _triggersPrev = new();
-    private readonly List<PendingEvent> _events = new();
+    // Room for a busy arena's contacts from the start: grown to each new high, a battle's frames would allocate now and then.
+    private readonly List<Collider> _candidates = new(256);
+    private Dictionary<long, ContactRecord> _contactsNow = new(256);
+    private Dictionary<long, ContactRecord> _contactsPrev = new(256);
+    private Dictionary<long, TriggerPair> _triggersNow = new(128);
+    private Dictionary<long, TriggerPair> _triggersPrev = new(128);
+    private readonly List<PendingEvent> _events = new(256);
     private readonly List<TriggerPair> _pendingExits = new();
     private readonly List<long> _keyScratch = new();
     // One collision per side, rewritten for every enter: hooks must not keep them (see Collision).

@@ -50,6 +50,7 @@ public sealed partial class RoomClient
     /// <summary>Raises an event with a code; with <see cref="EventReceivers.All"/> the sender hears it too, from the server.</summary>
     public bool RaiseEvent(byte code, object? content, EventReceivers receivers = EventReceivers.Others, EventCaching caching = EventCaching.DoNotCache)
     {
+        MessagesSent++;
         content = ToWire(content);
         if (_offline)
         {
@@ -120,8 +121,12 @@ public sealed partial class RoomClient
         return view.IsSceneView ? CurrentRoom?.MasterClientId ?? 0 : view.ViewId / ViewIdsPerActor;
     }
 
+    /// <summary>Remote calls and events sent (offline too, where they run here), for checks of what a frame costs.</summary>
+    public long MessagesSent { get; private set; }
+
     internal void SendRpc(NetworkView view, string method, RpcTarget target, RoomPlayer? player, object?[] args)
     {
+        MessagesSent++;
         var wire = new object?[args.Length];
         for (var i = 0; i < args.Length; i++)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
+using Zorbex.Engine.Core;
 using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Services.Rooms;
@@ -94,8 +95,11 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Round trip to the server in ms.</summary>
     public int Ping => _peer?.RoundTripTime ?? 0;
 
-    /// <summary>The shared server clock in ms.</summary>
-    public int ServerTimestamp => _offline ? (int)_clock.ElapsedMilliseconds : (int)(_clock.ElapsedMilliseconds + _offsetMs);
+    /// <summary>
+    /// The shared server clock in ms. Offline there is no server: the clock is the game's own unscaled one, so a
+    /// headless match runs the same however long its frames really take.
+    /// </summary>
+    public int ServerTimestamp => _offline ? (int)(Runtime.Current.RealTime * 1000.0) : (int)(_clock.ElapsedMilliseconds + _offsetMs);
 
     /// <summary>
     /// Round trip of the time sample <see cref="ServerTimestamp"/> comes from: the shared clock is off the server's

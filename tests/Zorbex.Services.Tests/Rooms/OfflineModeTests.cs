@@ -81,18 +81,4 @@ public class OfflineModeTests
         Assert.False(client.OfflineMode);
         Assert.Equal(ClientState.Disconnected, client.State);
     }
-
-    [Fact]
-    public void NetworkTimeRunsWithoutAServer()
-    {
-        using var client = new RoomClient { OfflineMode = true };
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var t0 = client.Time;
-        Thread.Sleep(30);
-        var t1 = client.Time;
-        var elapsed = watch.ElapsedMilliseconds;
-
-        // Whole milliseconds on both readings: a millisecond either way.
-        Assert.InRange((t1 - t0) * 1000, 29, elapsed + 1);
-    }
 }

@@ -13,6 +13,16 @@ public partial class PlayerControl
     public bool isAiInit;
     private bool _nmaSpeedRaised;
 
+    /// <summary>
+    /// Path searches the arena's agents run in one frame; more wait for the next frames. Bots choose new ways
+    /// together (a kill, a respawn wave, a target gone), and a search across an arena costs as much as a whole
+    /// quiet frame.
+    /// </summary>
+    public const int BotPathSearchesPerFrame = 2;
+
+    /// <summary>The share bot control sets; 0 lifts it (the bot match benchmark's anchor).</summary>
+    public static int botPathSearchesPerFrame = BotPathSearchesPerFrame;
+
     // The bot's role and route (the waypoint manager gives them).
     public WayPointTypes wayPointType = WayPointTypes.OFFENCE;
     public List<Transform> waypoints = new();
@@ -28,6 +38,7 @@ public partial class PlayerControl
         if (!isMine) return;
         nmAgent ??= GetComponent<NavMeshAgent>() ?? AddAgent();
         isAI = true;
+        Runtime.Current.GetSystem<NavigationSystem>().SearchesPerFrame = botPathSearchesPerFrame;
         aiStateController ??= GetComponent<AIStateController>() ?? BotBrainContent.addBrain(GameObject);
         aiStateController.Enabled = true;
         aiStateController.isAIActive = true;

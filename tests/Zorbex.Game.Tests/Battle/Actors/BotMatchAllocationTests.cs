@@ -23,8 +23,8 @@ public sealed class BotMatchAllocationTests : IDisposable
 
     /// <summary>
     /// Frames that make or destroy an object (a robot dies or comes back, a shot pool grows, an ability,
-    /// an explosion, a kill-feed row) or publish a property (a bot's damage every 2 s, a kill) allocate
-    /// by nature. Every other frame of the fight is a quiet one, and a quiet frame allocates nothing but
+    /// an explosion, a kill-feed row), publish a property (a bot's damage every 2 s, a kill) or send a
+    /// remote call or event (an ability switched on or off) allocate by nature. Every other frame of the fight is a quiet one, and a quiet frame allocates nothing but
     /// for a few first uses: a pooled shot's or a new robot's first sound, particle burst or delayed
     /// call, an ability switched on. Built every frame, a text, closure or array fails this at once.
     /// </summary>
@@ -55,11 +55,12 @@ public sealed class BotMatchAllocationTests : IDisposable
             {
                 var made = runtime.ObjectsMade;
                 var destroyed = runtime.ObjectsDestroyed;
+                var sent = client.MessagesSent;
                 published = false;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 match.Step();
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                if (published || runtime.ObjectsMade != made || runtime.ObjectsDestroyed != destroyed) continue;
+                if (published || client.MessagesSent != sent || runtime.ObjectsMade != made || runtime.ObjectsDestroyed != destroyed) continue;
                 quiet++;
                 quietBytes += bytes;
                 if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s: {bytes} B");
@@ -75,9 +76,10 @@ public sealed class BotMatchAllocationTests : IDisposable
         // A real fight while measured: robots died, and most frames were quiet ones.
         Assert.True(session.teamAKillCount + session.teamBKillCount - kills0 >= 5, $"kills {kills0} -> {session.teamAKillCount + session.teamBKillCount}");
         Assert.True(quiet > frames / 2, $"{quiet} quiet frames of {frames}");
-        // Today about 4 % of the quiet frames, 40 B a quiet frame on average.
+        // Today about 4 % of the quiet frames, 18 B a quiet frame on average (40 B while a new agent's path, the
+        // physics contacts and a shot's first hits grew their room in battle).
         var report = $"{loud.Count} of {quiet} quiet frames allocated {quietBytes} B: {string.Join("; ", loud.Take(20))}";
-        Assert.True(loud.Count * 10 <= quiet, report);
-        Assert.True(quietBytes <= 200L * quiet, report);
+        Assert.True(loud.Count * 16 <= quiet, report);
+        Assert.True(quietBytes <= 30L * quiet, report);
     }
 }

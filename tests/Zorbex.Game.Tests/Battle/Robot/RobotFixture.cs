@@ -54,8 +54,8 @@ internal sealed class RobotFixture : IDisposable
         Host.Runtime.AddSystem(new RoomServiceSystem(Client));
         Match = new SimpleRobotMatch();
         RobotMatch.current = Match;
-        // Stream times of 0 mean "nothing received yet": let the room clock move off zero.
-        while (Client.Time < 0.01) Thread.Sleep(2);
+        // Stream times of 0 mean "nothing received yet": let the room clock (the game's, offline) move off zero.
+        while (Client.Time < 0.01) Host.Step();
     }
 
     public HeadlessHost Host { get; }
