@@ -80,7 +80,7 @@ public sealed class Runtime
     /// The next seed for a component's own randomness, counted in this runtime in the order they are asked for:
     /// a run repeats in a fresh runtime whatever ran in the process before (object ids are counted per process).
     /// </summary>
-    internal int NextSeed() => ++_seeds;
+    public int NextSeed() => ++_seeds;
 
     // ---- Time ----------------------------------------------------------------------------------
 

@@ -40,6 +40,13 @@ public static class RichText
     public static void Parse(string text, List<TextRun> runs)
     {
         runs.Clear();
+        // Without a '<' there is no tag: the text is its own one run, and a label that changes every
+        // second (a clock) parses without allocating.
+        if (text.IndexOf('<') < 0)
+        {
+            if (text.Length > 0) runs.Add(new TextRun(text));
+            return;
+        }
         var stack = new List<(string Name, Color Color, float Size)>();
         var current = new StringBuilder();
         var i = 0;

@@ -317,6 +317,8 @@ public sealed partial class SessionManager : Behaviour
         onSessionEnd?.Invoke();
         sendPlayerIstatisticToOthers();
         setBattleControls(false);
+        // No robot choice after the end: the winners and the result screen follow.
+        if (hangarControl is { IsDestroyed: false } hangar) Destroy(hangar.GameObject);
         Invoke(nameof(showMatchResultsPanel), ResultDelay);
     }
 

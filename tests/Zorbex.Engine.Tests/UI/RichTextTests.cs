@@ -21,6 +21,19 @@ public sealed class RichTextTests
         Assert.Equal(expected, Describe(RichText.Parse(input)));
     }
 
+    [Fact]
+    public void Plain_text_parses_into_its_one_run_without_allocating()
+    {
+        var runs = new List<TextRun>();
+        RichText.Parse("warm", runs);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RichText.Parse("03:29", runs);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, "03:29|-|||"), (allocated, Describe(runs)));
+        RichText.Parse("", runs);
+        Assert.Empty(runs);
+    }
+
     // Whatever is not a well-formed tag with something to close stays as written.
     [Theory]
     [InlineData("<u>under</u>", "<u>under</u>")]                       // unknown tag

@@ -22,7 +22,8 @@ public sealed class CrowFlightControl : Behaviour
 
     public GameRandom random = new();
 
-    protected override void Awake() => random = new GameRandom(InstanceId);
+    // Seeded in the order of this run, not by object id, so a match replays the same.
+    protected override void Awake() => random = new GameRandom(Runtime.Current.NextSeed());
 
     protected override void Start()
     {

@@ -54,7 +54,8 @@ public sealed class CarLogicManager : Behaviour
     {
         myTransform = Transform;
         myRigidbody = GetComponent<Rigidbody>();
-        random = new GameRandom(InstanceId);
+        // Seeded in the order of this run, not by object id, so a match replays the same.
+        random = new GameRandom(Runtime.Current.NextSeed());
         // Every body gets its colour block now, so a trip's new colour allocates nothing.
         foreach (var r in MyCarList) SetRandomMatColor(r);
     }
