@@ -178,6 +178,8 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             var right = Vector3.Normalize(Vector3.Cross(target - eye, up));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            // Billboards face the camera whichever way their corners turn: never culled as back faces.
+            Rlgl.DisableBackfaceCulling();
             Rl.BeginBlendMode(BlendMode.Additive);
             foreach (var ps in particles.Systems)
             {
@@ -186,6 +188,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             }
             Rl.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
 

@@ -8,7 +8,8 @@ namespace Zorbex.Engine.Core;
 /// <summary>
 /// Copies an object tree for instantiate. Components are copied field by field; a field that points
 /// into the copied tree (an object, a component, or an array or list of them) is pointed at the copy,
-/// and arrays and lists are copied so two instances never share one. The copy is assembled inactive
+/// and arrays, lists and a component's own state (<see cref="IInstanceCopy"/>) are copied so two
+/// instances never share one. The copy is assembled inactive
 /// and woken once complete and in place.
 /// </summary>
 internal static class ObjectCloner
@@ -94,6 +95,8 @@ internal static class ObjectCloner
         {
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case IInstanceCopy own:
+                return own.CopyForInstance();
             case Array array when array.Rank == 1:
             {
                 var copy = (Array)array.Clone();

@@ -1,18 +1,29 @@
 using Zorbex.Engine.Diagnostics;
 
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.UI;
 
 /// <summary>
 /// A list of listeners called in the order added; the same listener may be added twice and is then
 /// called twice. A listener that throws is logged and the rest still run.
 /// </summary>
-public sealed class UIEvent
+public sealed class UIEvent : IInstanceCopy
 {
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = [];
     private bool _changed;
 
     public int ListenerCount => _listeners.Count;
+
+    // A copied control keeps the listeners it had when copied; those added later belong to one copy only.
+    object IInstanceCopy.CopyForInstance()
+    {
+        var copy = new UIEvent();
+        copy._listeners.AddRange(_listeners);
+        copy._changed = true;
+        return copy;
+    }
 
     public void AddListener(Action listener)
     {

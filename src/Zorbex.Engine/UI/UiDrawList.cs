@@ -1,7 +1,9 @@
+using Zorbex.Engine.Core;
+
 namespace Zorbex.Engine.UI;
 
 /// <summary>What a canvas draws, in order, rebuilt only when something on the canvas changed.</summary>
-public sealed class UiDrawList
+public sealed class UiDrawList : IInstanceCopy
 {
     internal readonly List<UiDrawCommand> Items = new(256);
     internal readonly List<Rect> ClipRects = new();
@@ -18,6 +20,9 @@ public sealed class UiDrawList
 
     /// <summary>Read a command without copying it.</summary>
     public ref readonly UiDrawCommand this[int index] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items)[index];
+
+    // A copied canvas draws its own controls: it starts empty and is rebuilt when enabled.
+    object IInstanceCopy.CopyForInstance() => new UiDrawList();
 
     internal void Clear()
     {

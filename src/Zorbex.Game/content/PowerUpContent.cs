@@ -118,7 +118,7 @@ public static class PowerUpContent
         ps.ShapeAngle = 0f;
         ps.StartSpeed = 150f;
         ps.StartLifetime = 12f;
-        ps.StartSize = 1.2f;
+        ps.StartSize = 3f;
         ps.StartColor = new Color(1f, 0.6f, 0.2f);
         ps.Collision = true;
         ps.CollidesWith = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default) | (1 << GameLayers.Robot);
@@ -127,6 +127,16 @@ public static class PowerUpContent
         collisions.missileStorm = pu;
         collisions.explosionTrans = new GameObject("explosion").Transform;
         collisions.explosionTrans.SetParent(rockets.Transform, false);
+        var blast = ParticleLooks.onDemand(collisions.explosionTrans.GameObject.AddComponent<ParticleSystem>());
+        blast.ShapeAngle = 180f;
+        blast.StartSpeed = 9f;
+        blast.StartLifetime = 0.7f;
+        blast.StartSize = 5f;
+        blast.EndSizeFactor = 2f;
+        blast.StartColor = new Color(1f, 0.45f, 0.1f);
+        blast.EndColor = new Color(0.3f, 0.1f, 0f, 0f);
+        blast.MaxParticles = 600;
+        collisions.explosionPs = blast;
         pu.rocketPs = ps;
         return root;
     }

@@ -12,6 +12,9 @@ public class MissileStormCollisionControl : Behaviour
     public AudioClip? explosionClip;
     public ParticleSystem? ps;
     public Transform? explosionTrans;
+
+    /// <summary>The explosion's burst, shown at each impact (optional, on the explosion object).</summary>
+    public ParticleSystem? explosionPs;
     public readonly List<ParticleCollisionEvent> collisionEvents = new();
 
     private bool _detached;
@@ -33,6 +36,7 @@ public class MissileStormCollisionControl : Behaviour
         foreach (var e in collisionEvents)
         {
             if (explosionTrans is not null) explosionTrans.Position = e.Intersection;
+            explosionPs?.Emit(24);
             if (explosionClip is not null) explosionSound?.PlayOneShot(explosionClip);
             missileStorm?.applyAreaDamage(e.Intersection);
         }

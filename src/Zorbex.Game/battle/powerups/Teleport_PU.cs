@@ -98,8 +98,11 @@ public class Teleport_PU : BasePowerUp
         foreach (var r in pc.gunRenderers) r.Enabled = show;
     }
 
-    /// <summary>Where the robot lands: on what lies 150 units ahead, pulled inside the safe square, 2 units up.</summary>
-    public static Vector3 landingPoint(PlayerControl pc)
+    /// <summary>Where the robot lands in the current arena.</summary>
+    public static Vector3 landingPoint(PlayerControl pc) => landingPoint(pc, SceneManager.ActiveSceneName);
+
+    /// <summary>Where the robot lands in arena <paramref name="arena"/>: on what lies 150 units ahead, pulled inside the safe square, 2 units up.</summary>
+    public static Vector3 landingPoint(PlayerControl pc, string arena)
     {
         var r = pc.Transform.Position;
         var f = pc.Transform.Forward;
@@ -107,7 +110,7 @@ public class Teleport_PU : BasePowerUp
         Vector3 p;
         if (Physics.SphereCast(r + f * 150f + new Vector3(0f, 500f, 0f), 5f, -Vector3.UnitY, out var hit, 1000f, mask))
         {
-            if (navSnapArenas.Contains(SceneManager.ActiveSceneName))
+            if (navSnapArenas.Contains(arena))
             {
                 // No walkable point near the hit: stay where the robot is rather than jump to an old landing point.
                 p = NavMesh.SamplePosition(hit.Point, out var nav, 1000f, NavMesh.AllAreas) ? nav.Position + new Vector3(0f, 0.5f, 0f) : r;

@@ -56,9 +56,16 @@ public sealed class PowerUpDemo : Behaviour
         switch (_frame)
         {
             case 20: list.powerups[1]?.button?.Click(); break;   // the dome on the ground
+            case 30: stepBack(); break;                          // out of the dome, to see it from outside
             case 60: list.powerups[0]?.button?.Click(); break;   // armour on the robot
             case 100: list.powerups[2]?.button?.Click(); break;  // the drone takes off
         }
+    }
+
+    private static void stepBack()
+    {
+        if (RobotMatch.current?.myPlayer?.pControl is not { } pc) return;
+        pc.setPositions(pc.Transform.Position - pc.Transform.Forward * 40f + new Vector3(0f, 1f, 0f));
     }
 
     private void stormRun(PowerupListControl list)
@@ -74,6 +81,9 @@ public sealed class PowerUpDemo : Behaviour
             case 90: map?.chooseLocal(new Vector2(0f, 30f)); break;
         }
         if (_frame % 10 == 0)
-            Zorbex.Engine.Diagnostics.EngineLog.Info($"storm demo frame {_frame} (time {Time.GameTime:0.00}): map shown {map?.isShown}, storms {GameObject.FindObjectsOfType<MissileStorm_PU>().Length}");
+        {
+            var rockets = GameObject.FindObjectsOfType<MissileStorm_PU>().Select(s => s.rocketPs).FirstOrDefault(ps => ps is not null);
+            Zorbex.Engine.Diagnostics.EngineLog.Info($"storm demo frame {_frame} (time {Time.GameTime:0.00}): map shown {map?.isShown}, storms {GameObject.FindObjectsOfType<MissileStorm_PU>().Length}, rockets in the air {rockets?.ParticleCount ?? 0}");
+        }
     }
 }

@@ -26,8 +26,8 @@ public static partial class RobotModelBuilder
             buildArmorPart(head, s, torsoH);
         if (abilities.Contains(RobotTable.RobotAbilityType.PYROBLAST))
             buildPyroblast(root, s);
-        if (abilities.Contains(RobotTable.RobotAbilityType.STEALTH))
-            buildStealthShells(root, pc, s, torsoH);
+        // Every robot has the shells: the armour and the mobile shield glow on them, stealth shows them see-through.
+        buildEffectShells(root, pc, s, torsoH);
         if (abilities.Contains(RobotTable.RobotAbilityType.VULTURE) && pc.headTrans is { } top)
             pc.selfHealthObj = buildHealMarker(top, s, torsoH);
     }
@@ -122,19 +122,25 @@ public static partial class RobotModelBuilder
         layer.States["Pyroblast"].AddTransition("Idle").When("isPyroblast", AnimatorConditionMode.IfNot);
     }
 
-    /// <summary>See-through shells over the body, shown in place of its renderers while stealth runs.</summary>
-    private static void buildStealthShells(GameObject root, PlayerControl pc, float s, float torsoH)
+    /// <summary>
+    /// Shells over the body (the robot's effect objects), hidden until an effect shows them; their look
+    /// follows the effect properties the stealth, armour and mobile shield set on them.
+    /// </summary>
+    private static void buildEffectShells(GameObject root, PlayerControl pc, float s, float torsoH)
     {
         var shellColor = new Color(0.6f, 0.85f, 1f, 0.12f);
-        if (pc.headTrans is { } head)
+        GameObject shell(string name, Transform parent, Vector3 pos, Vector3 size)
         {
-            var upper = glow(PrimitiveType.Cube, "stealthShellTorso", head, new Vector3(0f, torsoH / 2f, 0f), new Vector3(1.5f * s, torsoH * 1.05f, 1.3f * s), shellColor);
-            upper.SetActive(false);
-            pc.fxObjects.Add(upper);
+            var go = Primitives.Create(PrimitiveType.Cube, name, new Material("Stealth") { Name = name, Color = shellColor }, collider: false);
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = pos;
+            go.Transform.LocalScale = size;
+            go.SetActive(false);
+            pc.fxObjects.Add(go);
+            return go;
         }
-        var lower = glow(PrimitiveType.Cube, "stealthShellLegs", root.Transform, new Vector3(0f, 0.8f * s, 0f), new Vector3(1.3f * s, 1.6f * s, 1f * s), shellColor);
-        lower.SetActive(false);
-        pc.fxObjects.Add(lower);
+        if (pc.headTrans is { } head) shell("stealthShellTorso", head, new Vector3(0f, torsoH / 2f, 0f), new Vector3(1.5f * s, torsoH * 1.05f, 1.3f * s));
+        shell("stealthShellLegs", root.Transform, new Vector3(0f, 0.8f * s, 0f), new Vector3(1.3f * s, 1.6f * s, 1f * s));
     }
 
     /// <summary>A green halo over the head while the vulture heal runs.</summary>

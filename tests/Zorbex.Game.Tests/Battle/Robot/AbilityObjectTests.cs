@@ -362,7 +362,8 @@ public class AbilityObjectTests
             if (abilities.Contains(Ability.PYROBLAST)) Assert.True(model.GetComponent<Animator>()!.HasState(0, "Pyroblast"));
             Assert.Equal(abilities.Contains(Ability.ARMOR) && !row.isHumanoid, model.GetComponentInChildren<RobotArmorControl>(true) is not null);
             var pc = model.GetComponent<PlayerControl>()!;
-            Assert.Equal(abilities.Contains(Ability.STEALTH), pc.fxObjects.Count > 0);
+            // Every robot carries effect shells, hidden: stealth, the armour and the mobile shield show them.
+            Assert.True(pc.fxObjects.Count > 0 && pc.fxObjects.All(fx => !fx.ActiveSelf), row.ResName);
             Assert.Equal(abilities.Contains(Ability.VULTURE), pc.selfHealthObj is not null);
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Navigation;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.PowerUps;
@@ -329,13 +330,46 @@ public class PowerUpEffectTests
         Assert.True(tp.IsDestroyed);
     }
 
-    [Fact]
-    public void WithNothingAheadTheTeleportRisesOneUnitAboveTheHeadAndTwoMore()
+    // The robot stands at the origin facing +z. Ground reaches 300 ahead ("far") or only 110 ahead ("near",
+    // so nothing lies under the point 150 ahead); the walkable grid covers 100..200 ahead, 0..105 ahead, or none.
+    public static TheoryData<string, string, string, string, Vector3> LandingCases => new()
+    {
+        { "a listed arena snaps the hit to walkable ground, half a unit up", "GameScene6", "far", "ahead", new Vector3(5f, 2.5f, 150f) },
+        { "a listed arena without a walkable point keeps the robot where it is", "GameScene6", "far", "none", new Vector3(5f, 2.1f, 0f) },
+        { "another arena lands on the hit point itself", "Range", "far", "none", new Vector3(5f, 2f, 150f) },
+        { "nothing hit: the walkable point nearest 100 ahead", "Range", "near", "close", new Vector3(5f, 2f, 100f) },
+        { "nothing hit and nothing walkable: one unit over the head", "GameScene6", "near", "none", new Vector3(5f, 3.1f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LandingCases))]
+    public void TheTeleportLandsByTheBranchOfWhatLiesAhead(string why, string arena, string ground, string walkable, Vector3 expected)
     {
         using var pf = new PowerUpFixture();
-        var pc = pf.f.Robot(owner: pf.f.Player(1, 1), at: new Vector3(3f, 10f, 4f));
-        var p = Teleport_PU.landingPoint(pc);
-        Assert.Equal(new Vector3(3f, 13f, 4f), p);
+        var floor = Primitives.Create(PrimitiveType.Cube, "ground");
+        floor.Layer = GameLayers.Ground;
+        var reach = ground == "far" ? 300f : 110f;
+        floor.Transform.Position = new Vector3(0f, -0.5f, (reach - 40f) / 2f);
+        floor.Transform.LocalScale = new Vector3(80f, 1f, reach + 40f);
+        var pc = pf.f.Robot(owner: pf.f.Player(1, 1), at: new Vector3(5f, 0.1f, 0f));
+        pc._rigidbody!.IsKinematic = true;
+        pf.Host.Step();
+        if (walkable != "none")
+        {
+            var (from, to) = walkable == "ahead" ? (100f, 200f) : (0f, 105f);
+            NavMesh.Build(new NavMeshBuildSettings
+            {
+                Min = new Vector3(-10f, -5f, from),
+                Max = new Vector3(10f, 10f, to),
+                CellSize = 1f,
+                GroundMask = 1 << GameLayers.Ground,
+                ObstacleMask = 1 << LayerMask.Default,
+            });
+        }
+        var p = Teleport_PU.landingPoint(pc, arena);
+        // Walkable points are cell centres: within a cell across, exact in height.
+        var across = Vector2.Distance(new Vector2(expected.X, expected.Z), new Vector2(p.X, p.Z));
+        Assert.True(across <= 1f && MathF.Abs(expected.Y - p.Y) < 0.05f, $"{why}: landed at {p}");
     }
 
     [Fact]
@@ -377,10 +411,17 @@ public class PowerUpEffectTests
         pf.Host.RunFrames(3);
         Assert.Equal([user.instanceId], zone.healths.Keys);
 
+        // A damaged teammate that walks in is held for the zone's lifetime from then; the enemy is neither healed nor held.
+        mate.usedHealth = 500f;
+        enemy.usedHealth = 500f;
+        var entered = Time.GameTime;
         mate.setPositions(new Vector3(4f, 0.1f, 0f));
         enemy.setPositions(new Vector3(-4f, 0.1f, 0f));
         pf.Host.RunFrames(3);
         Assert.Equal(new[] { user.instanceId, mate.instanceId }.Order(), zone.healths.Keys.Order());
+        Assert.InRange(mate.movableAITime, entered + 6f, Time.GameTime + 6f);
+        Assert.Equal(0f, enemy.movableAITime);
+        Assert.Equal(500f, enemy.usedHealth);
         var heal = zone.healths[mate.instanceId].GetComponent<Health_PU>()!;
         Assert.True(heal.isInfinity);
         Assert.Same(mate, heal.pControl);
