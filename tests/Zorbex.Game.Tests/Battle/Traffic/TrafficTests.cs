@@ -20,6 +20,17 @@ public class TrafficTests
         public readonly CarPool pool;
         public readonly List<CarWayPointNode> ends = new();
 
+        /// <summary>A road of no spawning ends with one straight way, a to b 200 ahead, and one car set off on it.</summary>
+        public static (Road Road, CarLogicManager Car) straightWithOneCar()
+        {
+            var road = new Road(0);
+            road.spawner.CancelInvoke();
+            var a = node("a", new Vector3(0f, 0f, 0f), CarWayPointNode.WayPointType.BeginEnd);
+            var b = node("b", new Vector3(0f, 0f, 200f), CarWayPointNode.WayPointType.BeginEnd);
+            a.connections.Add(b);
+            return (road, road.spawner.SpawnCar(a)!);
+        }
+
         public Road(int ends, bool hd = false)
         {
             var deck = Primitives.Create(PrimitiveType.Cube, "road");
@@ -185,12 +196,7 @@ public class TrafficTests
     public void ACarAheadOnlyMakesItBrakeForHalfASecond()
     {
         using var host = new HeadlessHost(1f / 30f);
-        var road = new Road(0);
-        road.spawner.CancelInvoke();
-        var a = Road.node("a", new Vector3(0f, 0f, 0f), CarWayPointNode.WayPointType.BeginEnd);
-        var b = Road.node("b", new Vector3(0f, 0f, 200f), CarWayPointNode.WayPointType.BeginEnd);
-        a.connections.Add(b);
-        var car = road.spawner.SpawnCar(a)!;
+        var (road, car) = Road.straightWithOneCar();
         host.Step();
         var other = EngineObject.Instantiate(road.pool.carPrefab!, car.Transform.Position + car.Transform.Forward * 7f, car.Transform.Rotation);
         other.GetComponent<Rigidbody>()!.IsKinematic = true;
@@ -244,12 +250,7 @@ public class TrafficTests
     public void TouchingAPropOrARobotWrecksTheCarAndBreaksTheProp_TheRoadDoesNot()
     {
         using var host = new HeadlessHost(1f / 30f);
-        var road = new Road(0);
-        road.spawner.CancelInvoke();
-        var a = Road.node("a", new Vector3(0f, 0f, 0f), CarWayPointNode.WayPointType.BeginEnd);
-        var b = Road.node("b", new Vector3(0f, 0f, 200f), CarWayPointNode.WayPointType.BeginEnd);
-        a.connections.Add(b);
-        var car = road.spawner.SpawnCar(a)!;
+        var (road, car) = Road.straightWithOneCar();
         car.rayRange = 0f; // no look-ahead: it drives straight on
         var crate = BreakablePropContent.shatteringCrate(car.Transform.Position + car.Transform.Forward * 12f);
         RunSeconds(host, 0.5f);
