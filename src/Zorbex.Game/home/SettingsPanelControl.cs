@@ -62,8 +62,8 @@ public sealed class SettingsPanelControl : Behaviour
     public bool oldShadows;
     public bool oldHiResTextures;
 
-    private static GamePrefs prefs => GLUtils.instance?.gamePrefs ?? s_fallback;
-    private static readonly GamePrefs s_fallback = new();
+    private GamePrefs prefs => GLUtils.instance?.gamePrefs ?? _fallback;
+    private readonly GamePrefs _fallback = new();
 
     protected override void OnEnable()
     {
