@@ -4,28 +4,91 @@ using Zorbex.Game.Home;
 
 namespace Zorbex.Game.Content;
 
-/// <summary>"HomeScene" until the home shell is in: the player's card and two buttons.</summary>
+/// <summary>"HomeScene": the header bar, the hangar, the battle button and the home's overlays.</summary>
 public static class HomeScene
 {
     public const string Name = "HomeScene";
 
+    private static readonly Color s_bar = new(0.04f, 0.06f, 0.1f, 0.92f);
+    private static readonly Color s_pill = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color s_gold = new(1f, 0.82f, 0.25f);
+    private static readonly Color s_silver = new(0.8f, 0.85f, 0.92f);
+    private static readonly Color s_battle = new(0.9f, 0.35f, 0.1f);
+
     public static void Build()
     {
         var canvas = UiNode.Canvas("HomeCanvas", 1280f, 720f, 0.5f);
-        canvas.Image("Background", ContentUi.Backdrop, bg => bg.Fill().NoRaycast());
-        var home = canvas.GameObject.AddComponent<HomeScenePlaceholder>();
-        canvas.Panel("Player", card => card
-            .Anchor(AnchorPreset.Center).Pos(0f, 60f).Size(560f, 300f).Rounded().Color(canvas.Theme.Panel)
-            .Column(14f, 28f, TextAnchor.UpperCenter)
-            .Text("Name", "", 40f, t => { t.Width(500f).Align(TextAnchor.MiddleCenter).Bold().TextColor(canvas.Theme.Accent); home.nameText = t.Get<Text>(); })
-            .Text("Level", "", 26f, t => { t.Width(500f).Align(TextAnchor.MiddleCenter); home.levelText = t.Get<Text>(); })
-            .Text("Gold", "", 30f, t => { t.Width(500f).Align(TextAnchor.MiddleCenter).TextColor(new Color(1f, 0.82f, 0.25f)); home.goldText = t.Get<Text>(); })
-            .Text("Silver", "", 30f, t => { t.Width(500f).Align(TextAnchor.MiddleCenter).TextColor(new Color(0.78f, 0.82f, 0.88f)); home.silverText = t.Get<Text>(); }));
-        canvas.Panel("Buttons", row => row
-            .Anchor(AnchorPreset.Bottom).Pos(0f, 110f).Size(560f, 56f).Row(40f, 0f, TextAnchor.MiddleCenter)
-            .KeyButton("Home", "RELOAD", home.homeButtonClick, b => b.Size(220f, 56f))
-            .KeyButton("Battle", "BATTLE", home.battleButtonClick, b => { b.Size(220f, 56f); home.battleButton = b.GameObject; }));
+        canvas.GameObject.AddComponent<Zorbex.Game.Core.CanvasScaleHelper>();
+        canvas.Image("Background", ContentUi.Backdrop, bg => bg.Fill().NoRaycast()
+            .Image("Floor", new Color(0.09f, 0.12f, 0.18f), f => f.Anchor(AnchorPreset.BottomStretch).Height(260f).NoRaycast())
+            .Image("Glow", new Color(0.16f, 0.24f, 0.36f, 0.55f), g => g.Anchor(AnchorPreset.Center).Pos(-120f, -40f).Size(720f, 420f).Rounded().NoRaycast()));
+        var home = canvas.GameObject.AddComponent<MainMenuManager>();
+
+        canvas.Panel("HangarRoot", h =>
+        {
+            h.Fill(0f, 0f, 0f, 84f);
+            home.hangar = h.GameObject;
+            // The hangar screen itself lives in its own builder; until then an empty panel keeps its place.
+            h.Panel("Hangar", p => { p.Fill(); home.hangarPanel = p.GameObject; home.robotRotPanel = p.GameObject; });
+        });
+
+        canvas.Panel("UpPanel", bar =>
+        {
+            bar.Anchor(AnchorPreset.TopStretch).Height(84f).Color(s_bar);
+            home.upPanel = bar.GameObject;
+            bar.Panel("MainContent", main =>
+            {
+                main.Fill();
+                home.upPanelMainContent = main.GameObject;
+                main.Panel("Profile", p => p.Anchor(AnchorPreset.Left).Pos(20f, 0f).Pivot(0f, 0.5f).Size(420f, 64f).Rounded().Color(s_pill)
+                    .Image("Flag", (Sprite?)null, i => { i.Anchor(AnchorPreset.Left).Pos(12f, 0f).Pivot(0f, 0.5f).Size(54f, 36f).NoRaycast(); home.flagImg = i.Get<Image>(); })
+                    .Text("Name", "", 24f, t => { t.Anchor(AnchorPreset.TopLeft).Pos(80f, -6f).Pivot(0f, 1f).Size(330f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip(); home.usernameText = t.Get<Text>(); })
+                    .Text("Rank", "", 18f, t => { t.Anchor(AnchorPreset.BottomLeft).Pos(80f, 8f).Pivot(0f, 0f).Size(110f, 22f).Align(TextAnchor.MiddleLeft).TextColor(canvas.Theme.Accent).NoWrap(); home.levelText = t.Get<Text>(); })
+                    .Image("ProgressTrack", canvas.Theme.Track, i => i.Anchor(AnchorPreset.BottomLeft).Pos(196f, 14f).Pivot(0f, 0f).Size(200f, 10f).Rounded().NoRaycast()
+                        .Image("Fill", canvas.Theme.Accent, f =>
+                        {
+                            f.Fill().NoRaycast();
+                            var image = f.Get<Image>();
+                            image.Type = ImageType.Filled;
+                            image.FillMethod = FillMethod.Horizontal;
+                            image.FillAmount = 0f;
+                            home.levelProcImg = image;
+                        })));
+                main.Panel("Silver", p => counter(p, "SILVER", s_silver, 0f, t => home.creditText = t));
+                main.Panel("Gold", p => counter(p, "GOLD", s_gold, 1f, t => home.goldText = t));
+            });
+            bar.KeyButton("Settings", "SETTINGS", home.showSettings, b => b.Anchor(AnchorPreset.Right).Pos(-20f, 0f).Pivot(1f, 0.5f).Size(170f, 56f));
+            bar.Panel("SettingsTitle", s =>
+            {
+                s.Fill();
+                home.upPanelSettings = s.GameObject;
+                s.Text("Title", "SETTINGS", 30f, t => t.Anchor(AnchorPreset.Center).Size(500f, 50f).Align(TextAnchor.MiddleCenter).Bold().Localized());
+                s.Active(false);
+            });
+        });
+
+        canvas.KeyButton("Battle", "BATTLE", home.battleButtonClick, b =>
+        {
+            b.Anchor(AnchorPreset.BottomRight).Pos(-40f, 40f).Pivot(1f, 0f).Size(320f, 96f).Color(s_battle);
+            if (b.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
+            {
+                label.FontSize = 44f;
+                label.FontStyle = FontStyle.Bold;
+            }
+            home.battleButton = b.GameObject;
+            b.Active(false);
+        });
+
+        HomeOverlaysBuilder.build(canvas, home);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
+    }
+
+    /// <summary>A currency pill in the header: its name above, the running counter beneath.</summary>
+    private static void counter(UiNode p, string key, Color color, float slot, Action<Text> take)
+    {
+        p.Anchor(AnchorPreset.Right).Pos(-210f - (1f - slot) * 230f, 0f).Pivot(1f, 0.5f).Size(210f, 64f).Rounded().Color(s_pill)
+            .Text("Label", key, 16f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -4f).Height(22f).Align(TextAnchor.MiddleCenter).TextColor(color).Localized())
+            .Text("Value", "", 28f, t => { t.Anchor(AnchorPreset.BottomStretch).Pos(0f, 4f).Height(36f).Align(TextAnchor.MiddleCenter).Bold().TextColor(color).NoWrap(); take(t.Get<Text>()); });
     }
 }

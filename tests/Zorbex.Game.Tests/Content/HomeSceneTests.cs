@@ -12,30 +12,30 @@ public class HomeSceneTests
     {
         using var f = new StartupFixture();
         // A name only this test registers, so the other tests still see no match scene.
-        HomeScenePlaceholder.matchSceneName = "CreateMatchSceneForHomeTest";
+        MainMenuManager.matchSceneName = "CreateMatchSceneForHomeTest";
         try
         {
             var matchLoaded = false;
-            SceneManager.Register(HomeScenePlaceholder.matchSceneName, () => matchLoaded = true);
+            SceneManager.Register(MainMenuManager.matchSceneName, () => matchLoaded = true);
             f.Start();
             Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
-            var home = GameObject.FindObjectOfType<HomeScenePlaceholder>()!;
+            var home = GameObject.FindObjectOfType<MainMenuManager>()!;
             Assert.True(home.battleButton!.ActiveSelf);
 
             f.Db.setEarnedCredit(5, "test");
             home.homeButtonClick();
             Assert.True(f.RunUntil(() => f.InScene("HomeLoadingScene")));
             Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
-            home = GameObject.FindObjectOfType<HomeScenePlaceholder>()!;
+            home = GameObject.FindObjectOfType<MainMenuManager>()!;
             f.Host.Step();
-            Assert.Equal("SILVER 600,005", home.silverText!.Value);
+            Assert.Equal("600,005", home.creditText!.Value);
 
             home.battleButtonClick();
             Assert.True(f.RunUntil(() => matchLoaded));
         }
         finally
         {
-            HomeScenePlaceholder.matchSceneName = "CreateMatchScene";
+            MainMenuManager.matchSceneName = "CreateMatchScene";
         }
     }
 }

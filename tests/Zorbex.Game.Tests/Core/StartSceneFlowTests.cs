@@ -24,9 +24,9 @@ public class StartSceneFlowTests
                 first.Start();
                 Assert.True(first.RunUntil(() => first.InScene("HomeScene") && UsrDbManager_ready()));
                 Assert.Equal((100, 600000), (first.Db.getAvailableGold(), first.Db.getAvailableCredit()));
-                var home = GameObject.FindObjectOfType<HomeScenePlaceholder>()!;
-                Assert.Equal("GOLD 100", home.goldText!.Value);
-                Assert.Equal("SILVER 600,000", home.silverText!.Value);
+                var home = GameObject.FindObjectOfType<MainMenuManager>()!;
+                Assert.Equal("100", home.goldText!.Value);
+                Assert.Equal("600,000", home.creditText!.Value);
                 // The match-making scene is registered: the battle button shows.
                 Assert.True(home.battleButton!.ActiveSelf);
 
@@ -51,7 +51,7 @@ public class StartSceneFlowTests
             second.Start();
             Assert.True(second.RunUntil(() => second.InScene("HomeScene") && UsrDbManager_ready()));
             Assert.Equal((125, 600000, 3), (second.Db.getAvailableGold(), second.Db.getAvailableCredit(), second.Db.usrTable.level));
-            Assert.Equal("Level 3", GameObject.FindObjectOfType<HomeScenePlaceholder>()!.levelText!.Value);
+            Assert.Equal("RANK 3", GameObject.FindObjectOfType<MainMenuManager>()!.levelText!.Value);
             // The first-run events went once, and the activation report too.
             Assert.Equal(0, second.EventCount("AppLaunch", "FirstRunDate"));
             Assert.Empty(second.Attribution.Tokens);
@@ -77,9 +77,9 @@ public class StartSceneFlowTests
         Zorbex.Game.Core.Record.UsrDbManager.onLoadSuccess += () => loads++;
         f.Start();
         MetaDataManager.instance!.remoteConfig = config;
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<HomeScenePlaceholder>() is not null));
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is not null));
         f.Host.RunSeconds(0.5f);
-        var home = GameObject.FindObjectOfType<HomeScenePlaceholder>()!;
+        var home = GameObject.FindObjectOfType<MainMenuManager>()!;
         var localLoads = loads;
         Assert.Equal(1, config.Fetches);
         Assert.False(home.battleButton!.ActiveSelf);
@@ -92,10 +92,10 @@ public class StartSceneFlowTests
 
         // A later visit reads the local record at once and asks the server nothing more.
         home.homeButtonClick();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<HomeScenePlaceholder>() is { } again && again != home));
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { } again && again != home));
         f.Host.RunSeconds(0.5f);
         Assert.Equal(1, config.Fetches);
-        Assert.True(GameObject.FindObjectOfType<HomeScenePlaceholder>()!.battleButton!.ActiveSelf);
+        Assert.True(GameObject.FindObjectOfType<MainMenuManager>()!.battleButton!.ActiveSelf);
     }
 
     /// <summary>A remote configuration whose fetch answers when the test says.</summary>

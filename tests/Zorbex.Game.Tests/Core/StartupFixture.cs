@@ -53,6 +53,8 @@ internal sealed class StartupFixture : IDisposable
             BackendServices.Current = Services;
         }
         StartSceneControl.backendReachable = () => Task.FromResult(Reachable);
+        // The home's connection test answers like the back end probe; with a back end it is the real call.
+        if (backend is null) Zorbex.Game.Home.MainMenuManager.connectionTest = () => Task.FromResult(Reachable);
         StartSceneControl.quitApplication = () => Quits++;
         StartSceneControl.deviceNow = () => new DateTime(2026, 3, 5, 9, 7, 0);
         NotifManager.notifications = null;

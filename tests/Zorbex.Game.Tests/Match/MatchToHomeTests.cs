@@ -55,12 +55,12 @@ public sealed class MatchToHomeTests
     private static int PlayToHome(StartupFixture f)
     {
         f.Start();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<HomeScenePlaceholder>() is { battleButton.ActiveSelf: true }), "home with its battle button");
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { battleButton.ActiveSelf: true }), "home with its battle button");
         f.Host.RunSeconds(0.5f);
         var silver = f.Db.getAvailableCredit();
         // One-minute tutorial matches keep the run short.
         MetaDataManager.instance!.tutorialMapDurations = [1, 1, 1];
-        GameObject.FindObjectOfType<HomeScenePlaceholder>()!.battleButtonClick();
+        GameObject.FindObjectOfType<MainMenuManager>()!.battleButtonClick();
 
         Assert.True(f.RunUntil(() => SessionManager.instance is { currentGameState: GameState.PLAY }, 120), "the match starts");
         Assert.True(f.RunUntil(() => SessionManager.instance is { matchResultsShown: true }, 300), "the match runs to its end");
@@ -77,7 +77,7 @@ public sealed class MatchToHomeTests
             "the counters and the level bar finish");
         Assert.Equal(MatchResultPanelControl.amount(s.earnedCredit), panel.silverTexts[0].Value);
         panel.continueClick();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<HomeScenePlaceholder>() is not null, 60), "back home");
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is not null, 60), "back home");
         f.Host.RunSeconds(0.5f);
         Assert.Equal("HomeScene", SceneManager.ActiveSceneName);
         return silver;

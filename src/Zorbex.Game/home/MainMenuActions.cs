@@ -1,0 +1,4 @@
+namespace Zorbex.Game.Home;
+
+/// <summary>The home shell's announcements: no arguments.</summary>
+public delegate void MainMenuActions();

@@ -1,0 +1,96 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Scenes;
+using Zorbex.Game.Core.Record;
+
+namespace Zorbex.Game.Home;
+
+// Switching between the home panels, and the battle button.
+public sealed partial class MainMenuManager
+{
+    /// <summary>Lets one-finger drags turn the hangar robot; every panel switch clears it.</summary>
+    public static bool canRotate;
+
+    /// <summary>Asks the menu robot to rebuild itself (after the graphics settings changed).</summary>
+    public static Action? forceRobotRespawn;
+
+    public void hideHangar()
+    {
+        robotRotPanel?.SetActive(false);
+        hangarPanel?.SetActive(false);
+        upPanelMainContent?.SetActive(false);
+        pendingUpgradeButtonObj?.SetActive(false);
+        storeUpButtonObj?.SetActive(true);
+        canRotate = false;
+    }
+
+    public void showHangar()
+    {
+        storeUpButtonObj?.SetActive(false);
+        robotRotPanel?.SetActive(true);
+        hangarPanel?.SetActive(true);
+        upPanelMainContent?.SetActive(true);
+        canRotate = false;
+        preparePendingUpgradeButton();
+        doSmallButtonJobs();
+    }
+
+    public void showHangarPanel() => hangarPanel?.SetActive(true);
+
+    public void showSettings()
+    {
+        hideHangar();
+        upPanelMainContent?.SetActive(false);
+        upPanelSettings?.SetActive(true);
+        settingsPanel?.SetActive(true);
+    }
+
+    public void returnToHangarFromSettings()
+    {
+        upPanelSettings?.SetActive(false);
+        settingsPanel?.SetActive(false);
+        upPanelMainContent?.SetActive(true);
+        showHangar();
+        forceRobotRespawn?.Invoke();
+    }
+
+    public void showBattlePanel()
+    {
+        hideHangar();
+        upPanelBattle?.SetActive(true);
+        battlePanel?.SetActive(true);
+    }
+
+    public void returnToHangarFromBattlePanel()
+    {
+        upPanelBattle?.SetActive(false);
+        battlePanel?.SetActive(false);
+        showHangar();
+    }
+
+    public void showFeedback() => feedbackPanel?.SetActive(true);
+
+    /// <summary>Shows whatever a button passes.</summary>
+    public void showObject(GameObject? target) => target?.SetActive(true);
+
+    /// <summary>Hides whatever a button passes.</summary>
+    public void hideObject(GameObject? target) => target?.SetActive(false);
+
+    /// <summary>New players (fewer than 4 battles, or still in the tutorial) go straight into a match; the others choose on the battle panel.</summary>
+    public static bool opensBattlePanel(int totalPlayCount, int tutorialLevel) => totalPlayCount >= 4 && tutorialLevel > 21;
+
+    public void battleButtonClick()
+    {
+        if (!_versionChecked) return;
+        var usr = UsrDbManager.instance?.usrTable;
+        // Without a battle panel in this home the choice of mode is the match-making's own.
+        if (usr is not null && opensBattlePanel(usr.totalPlayCount, usr.tutorialLevel) && battlePanel) showBattlePanel();
+        else startMatch();
+    }
+
+    public void startMatch()
+    {
+        if (SceneManager.IsRegistered(matchSceneName)) SceneManager.LoadScene(matchSceneName);
+    }
+
+    public void homeButtonClick() => SceneManager.LoadScene("HomeLoadingScene");
+}

@@ -1,0 +1,97 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
+
+namespace Zorbex.Game.Home;
+
+/// <summary>
+/// The home's full-screen busy overlay. It counts the running operations of each family, so the
+/// first of two overlapping loads to end does not hide it while the other still runs.
+/// </summary>
+public sealed class ProgressPanelControl : Behaviour
+{
+    public enum Family
+    {
+        Cloud,
+        Listing,
+        Menu,
+        Tournament,
+        GetClanInfo,
+        SearchClan,
+        Clan,
+    }
+
+    public GameObject? content;
+    public Text? infoText;
+
+    public string syncStr = "";
+    public string loadingStr = "";
+
+    private readonly int[] _running = new int[Enum.GetValues<Family>().Length];
+
+    public int running(Family family) => _running[(int)family];
+
+    protected override void Awake()
+    {
+        content?.SetActive(false);
+        syncStr = MultiLangManager.getMultiStr("SYNCHRONIZING DATA");
+        loadingStr = MultiLangManager.getMultiStr("LOADING");
+    }
+
+    protected override void OnEnable()
+    {
+        UsrDbManager.onCloudOperationStart += onCloudStart;
+        UsrDbManager.onCloudOperationEnd += onCloudEnd;
+        MainMenuManager.onMenuOperationStart += onMenuStart;
+        MainMenuManager.onMenuOperationEnd += onMenuEnd;
+    }
+
+    protected override void OnDisable()
+    {
+        UsrDbManager.onCloudOperationStart -= onCloudStart;
+        UsrDbManager.onCloudOperationEnd -= onCloudEnd;
+        MainMenuManager.onMenuOperationStart -= onMenuStart;
+        MainMenuManager.onMenuOperationEnd -= onMenuEnd;
+    }
+
+    private void onCloudStart() => begin(Family.Cloud);
+    private void onCloudEnd() => end(Family.Cloud);
+    private void onMenuStart() => begin(Family.Menu);
+    private void onMenuEnd() => end(Family.Menu);
+
+    public void begin(Family family) => _running[(int)family]++;
+
+    /// <summary>An end without its start (one announced while the overlay was off) changes nothing.</summary>
+    public void end(Family family)
+    {
+        if (_running[(int)family] > 0) _running[(int)family]--;
+    }
+
+    /// <summary>A cloud save runs quietly; a cloud load, like every other family, covers the screen.</summary>
+    public bool isWanted()
+    {
+        var saving = UsrDbManager.instance?.isSaving ?? false;
+        if (running(Family.Cloud) > 0 && !saving) return true;
+        for (var f = Family.Listing; f <= Family.Clan; f++)
+        {
+            if (running(f) > 0) return true;
+        }
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (!content) return;
+        if (isWanted())
+        {
+            if (!content!.ActiveSelf) content.SetActive(true);
+            var sync = running(Family.Cloud) > 0 || running(Family.Tournament) > 0;
+            if (infoText) infoText!.Value = sync ? syncStr : loadingStr;
+        }
+        else if (content!.ActiveSelf)
+        {
+            content.SetActive(false);
+        }
+    }
+}
