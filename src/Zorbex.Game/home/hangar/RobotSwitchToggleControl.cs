@@ -129,7 +129,9 @@ public sealed class RobotSwitchToggleControl : Behaviour
     {
         animState = state;
         if (anim is not null && anim.Enabled && anim.HasState(0, state)) anim.Play(state);
-        if (GetComponent<LayoutElement>() is { } layout) layout.PreferredWidth = widthOf(state);
+        var width = widthOf(state);
+        if (GetComponent<LayoutElement>() is { } layout) layout.PreferredWidth = width;
+        if (GetComponent<RectTransform>() is { } rect) rect.SizeDelta = new System.Numerics.Vector2(width, rect.SizeDelta.Y);
     }
 
     public void onEquipButtonClick()
