@@ -21,6 +21,8 @@ public sealed class OpButtonHandler : Behaviour
 
     public void setEnabled(bool isEnabled)
     {
+        // The hangar may set its buttons before their objects first wake.
+        button ??= GetComponent<Button>();
         if (button is not null) button.Interactable = isEnabled;
         if (anim is not null) anim.Enabled = isEnabled;
         var color = new Color(1f, 1f, 1f, isEnabled ? 1f : 0.2f);
