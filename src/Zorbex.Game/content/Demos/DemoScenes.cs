@@ -34,7 +34,6 @@ public static class DemoScenes
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
         ("LootDrop", LootDemo.Build),
         ("HangarDemo", HangarDemo.build),
-        ("HangarDemoTurning", () => HangarDemo.build(turn: true)),
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
         ("MatchVictoryDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Victory)),

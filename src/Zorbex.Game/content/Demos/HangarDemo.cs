@@ -13,10 +13,8 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>"HangarDemo": the hangar on its own, with three robots in the record and the current one armed.</summary>
 public static class HangarDemo
 {
-    public static void build() => build(turn: false);
-
-    /// <summary>The hangar demo; with <paramref name="turn"/> a drag sets the camera orbiting.</summary>
-    public static void build(bool turn)
+    /// <summary>The hangar demo; a drag across the bay soon after the start sets the camera orbiting.</summary>
+    public static void build()
     {
         if (GLUtils.instance is null) new GameObject("GLUtils").AddComponent<GLUtils>();
         var meta = MetaDataManager.instance ?? new GameObject("MetaDataManager").AddComponent<MetaDataManager>();
@@ -45,6 +43,6 @@ public static class HangarDemo
             .Text("Title", "HANGAR", 30f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(300f, 40f).Align(TextAnchor.MiddleLeft).Bold()));
         var hangar = HangarUiBuilder.build(canvas);
         hangar.GameObject.SetActive(true);
-        if (turn) new GameObject("HangarDemoDriver").AddComponent<HangarDemoDriver>();
+        new GameObject("HangarDemoDriver").AddComponent<HangarDemoDriver>();
     }
 }
