@@ -12,14 +12,12 @@ public static class HangarBay
 {
     public readonly record struct Parts(MenuRobotSpawnControl spawner, ManuelRotationControl rotation, Camera camera);
 
-    private static readonly Material s_floor = new() { Name = "hangarFloor", Color = new Color(0.2f, 0.22f, 0.26f) };
-    private static readonly Material s_pad = new() { Name = "hangarPad", Color = new Color(0.32f, 0.34f, 0.38f) };
-    private static readonly Material s_wall = new() { Name = "hangarWall", Color = new Color(0.13f, 0.15f, 0.2f) };
-    private static readonly Material s_stripe = new("Unlit") { Name = "hangarStripe", Color = new Color(1f, 0.62f, 0.12f) };
-    private static readonly Material s_rotor = new() { Name = "rotor", Color = new Color(0.25f, 0.27f, 0.3f) };
-
     public static Parts build()
     {
+        var floor = new Material { Name = "hangarFloor", Color = new Color(0.2f, 0.22f, 0.26f) };
+        var padMat = new Material { Name = "hangarPad", Color = new Color(0.32f, 0.34f, 0.38f) };
+        var wall = new Material { Name = "hangarWall", Color = new Color(0.13f, 0.15f, 0.2f) };
+        var stripe = new Material("Unlit") { Name = "hangarStripe", Color = new Color(1f, 0.62f, 0.12f) };
         RenderSettings.Fog = false;
         RenderSettings.AmbientLight = new Color(0.38f, 0.4f, 0.46f);
         var key = new GameObject("HangarKeyLight");
@@ -28,14 +26,14 @@ public static class HangarBay
         light.Intensity = 1.15f;
         light.Color = new Color(1f, 0.95f, 0.88f);
 
-        box("Floor", new Vector3(0f, -0.25f, 0f), new Vector3(60f, 0.5f, 60f), s_floor);
-        var pad = Primitives.Create(PrimitiveType.Cylinder, "RobotPad", s_pad, collider: false);
+        box("Floor", new Vector3(0f, -0.25f, 0f), new Vector3(60f, 0.5f, 60f), floor);
+        var pad = Primitives.Create(PrimitiveType.Cylinder, "RobotPad", padMat, collider: false);
         pad.Transform.Position = new Vector3(0f, 0.02f, 0f);
         pad.Transform.LocalScale = new Vector3(7f, 0.05f, 7f);
-        box("BackWall", new Vector3(0f, 6f, 14f), new Vector3(40f, 12f, 0.5f), s_wall);
-        box("LeftWall", new Vector3(-16f, 6f, 0f), new Vector3(0.5f, 12f, 30f), s_wall);
-        box("RightWall", new Vector3(16f, 6f, 0f), new Vector3(0.5f, 12f, 30f), s_wall);
-        for (var i = -2; i <= 2; i++) box("Stripe" + (i + 2), new Vector3(i * 6f, 3f, 13.7f), new Vector3(0.3f, 5f, 0.1f), s_stripe);
+        box("BackWall", new Vector3(0f, 6f, 14f), new Vector3(40f, 12f, 0.5f), wall);
+        box("LeftWall", new Vector3(-16f, 6f, 0f), new Vector3(0.5f, 12f, 30f), wall);
+        box("RightWall", new Vector3(16f, 6f, 0f), new Vector3(0.5f, 12f, 30f), wall);
+        for (var i = -2; i <= 2; i++) box("Stripe" + (i + 2), new Vector3(i * 6f, 3f, 13.7f), new Vector3(0.3f, 5f, 0.1f), stripe);
 
         var spot = new GameObject("RobotSpawnPoint");
         // The model stands upright once the spot's tilt undoes its own quarter turn about X.
@@ -73,7 +71,7 @@ public static class HangarBay
         mast.Transform.LocalPosition = top.LocalPosition + new Vector3(0f, 0.1f, -0.35f);
         // The rotor turns about its forward axis: point that up.
         mast.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
-        var blade = Primitives.Create(PrimitiveType.Cube, "rotorBlade", s_rotor, collider: false);
+        var blade = Primitives.Create(PrimitiveType.Cube, "rotorBlade", new Material { Name = "rotor", Color = new Color(0.25f, 0.27f, 0.3f) }, collider: false);
         blade.Transform.SetParent(mast.Transform, false);
         blade.Transform.LocalScale = new Vector3(1.4f, 0.12f, 0.06f);
         mast.AddComponent<RamdomRotorRotateControl>();
