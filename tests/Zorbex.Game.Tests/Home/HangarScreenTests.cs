@@ -99,6 +99,27 @@ public sealed class HangarScreenTests : IDisposable
         Assert.All(h.robotList[0].gunContainers, g => Assert.False(g!.ActiveSelf));
     }
 
+    [Fact]
+    public void TheCommunityPanelWaitsForAMatchOfThisRunAndShowsOnce()
+    {
+        _f.Robot(1, 1);
+        _f.Db.usrTable.totalPlayCount = 50;
+        var h = _f.Hangar;
+        h.CommunityPanel = new GameObject("Community");
+        h.CommunityPanel.SetActive(false);
+        h.GameObject.SetActive(true);
+        Assert.False(h.CommunityPanel.ActiveSelf);
+        h.GameObject.SetActive(false);
+        Zorbex.Game.Match.SessionManager.sessionTotalPlayCount = 1;
+        h.GameObject.SetActive(true);
+        Assert.True(h.CommunityPanel.ActiveSelf);
+        Assert.Equal(1, Zorbex.Engine.Data.Prefs.GetInt(HangarControl.CommunityPanelKey));
+        h.CommunityPanel.SetActive(false);
+        h.GameObject.SetActive(false);
+        h.GameObject.SetActive(true);
+        Assert.False(h.CommunityPanel.ActiveSelf);
+    }
+
     // ---- Tutorial repairs ---------------------------------------------------------------------
 
     [Theory]

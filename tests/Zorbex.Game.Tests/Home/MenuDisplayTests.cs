@@ -65,6 +65,38 @@ public sealed class MenuDisplayTests : IDisposable
         Assert.Equal(expected, leg.GetComponent<Renderer>()!.SharedMaterial.Name);
     }
 
+    /// <summary>A catalogue holding only the addresses it was given, each a texture named by its address.</summary>
+    private sealed class FakeTextures(params string[] addresses) : IPaintTextureSource
+    {
+        public bool hasLocation(string address) => addresses.Contains(address);
+
+        public Task<Texture2D?> loadTexture(string address) =>
+            Task.FromResult(addresses.Contains(address) ? new Texture2D(1, 1) { Name = address } : null);
+    }
+
+    [Fact]
+    public void APaintJobWithoutItsOwnNormalMapTakesJobZerosAndKeepsTheModelsTint()
+    {
+        const string folder = "Assets/Models/Robots/Prefabs/robotTextures/bot";
+        PlayerControl.paintTextures = new FakeTextures(folder + "/pj3/upA2.psd", folder + "/pj0/upN.png", folder + "/pj0/upE.png");
+        var model = new GameObject("model");
+        var torso = Primitives.Create(PrimitiveType.Cube, "robotTorso", new Material { Name = "robotUp" }, collider: false);
+        torso.Transform.SetParent(model.Transform, false);
+        var renderer = torso.GetComponent<Renderer>()!;
+        var tint = new MaterialPropertyBlock();
+        tint.SetColor("_Color", Color.Red);
+        renderer.SetPropertyBlock(tint);
+        model.AddComponent<RobotGuiControl>().loadTextures(3, new RobotTable { ResName = "bot" });
+        _host.Step();
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        string? name(string property) => block.TryGetTexture(property, out var t) ? t?.Name : null;
+        Assert.Equal(folder + "/pj3/upA2.psd", name("_BaseMap"));
+        Assert.Equal(folder + "/pj0/upN.png", name("_BumpMap"));
+        Assert.Equal(folder + "/pj0/upE.png", name("_EmissionMap"));
+        Assert.True(block.TryGetColor("_Color", out var kept) && kept == Color.Red);
+    }
+
     [Fact]
     public void TheRotorPausesThenSpinsAtItsSpeedAndStopsForEachNewDirectionWhileSwitchedOffItEasesToRest()
     {

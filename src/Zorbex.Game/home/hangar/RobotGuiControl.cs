@@ -56,20 +56,30 @@ public sealed class RobotGuiControl : Behaviour
             if (!source.hasLocation(normalAddress)) normalAddress = PaintJobAddresses.defaultNormalMap(resName, name);
             var colorLoad = source.loadTexture(PaintJobAddresses.colorMap(resName, skinId, name));
             var normalLoad = source.loadTexture(normalAddress);
-            var block = new MaterialPropertyBlock();
             var color = await colorLoad;
-            if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
             var emissionAddress = PaintJobAddresses.emissionMap(resName, name);
-            if (source.hasLocation(emissionAddress) && await source.loadTexture(emissionAddress) is { } emission)
-                block.SetTexture("_EmissionMap", fullResolution(emission));
+            var emission = source.hasLocation(emissionAddress) ? await source.loadTexture(emissionAddress) : null;
             var normal = await normalLoad ?? await source.loadTexture(PaintJobAddresses.defaultNormalMap(resName, name));
-            if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
-            if (!renderer.IsDestroyed) renderer.SetPropertyBlock(block);
+            // A load may finish off the game thread; the renderer is only touched on it.
+            if (GameThread.IsGameThread) apply(renderer, color, emission, normal);
+            else GameThread.Post(() => apply(renderer, color, emission, normal));
         }
         catch (Exception e)
         {
             CsDebug.LogException(e);
         }
+    }
+
+    private static void apply(Renderer renderer, Texture2D? color, Texture2D? emission, Texture2D? normal)
+    {
+        if (renderer.IsDestroyed) return;
+        // The block is read only now, so what the model set on it (its tint) stays.
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
+        if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
+        if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
+        renderer.SetPropertyBlock(block);
     }
 
     /// <summary>From now on the model steers the hangar camera's look targets.</summary>
