@@ -41,8 +41,7 @@ internal sealed class HangarFixture : IDisposable
             ContentUi.AddMessageDialog(canvas);
             var root = HangarUiBuilder.build(canvas);
             _hangar = root.Get<HangarControl>();
-            _hangar.mainMenuManager = Shell;
-            _hangar.mrControl!.mainMenuManager = Shell;
+            _hangar.connectShell(Shell);
             return _hangar;
         }
     }

@@ -64,6 +64,24 @@ public sealed class HangarScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheEquipAndAddButtonsOpenTheRobotScreenTheAddButtonOnItsStore()
+    {
+        _f.Robot(1, 1, (1, 0));
+        _f.Db.usrTable.currentRobotId = 1;
+        _f.Db.usrTable.tutorialLevel = 5;
+        var h = Show();
+        h.robotList[0].onEquipButtonClick();
+        Assert.Equal(1, _f.Shell.robotListOpened);
+        Assert.Equal(6, _f.Db.usrTable.tutorialLevel);
+        h.endOfListObj!.GetComponent<HangarListAddRobotButtonControl>()!.onAddRobotButtonClick();
+        Assert.Equal(2, _f.Shell.robotListOpened);
+        Assert.True(HangarControl.robotListForceShowStore);
+        h.robotList[0].onUpgradeButtonClick();
+        Assert.True(HangarControl.robotListForceOpenUpgrade);
+        Assert.Equal(3, _f.Shell.robotListOpened);
+    }
+
+    [Fact]
     public void AFreshRecordShowsTheEmptyHangarWithNoModelAndTheGunButtonOff()
     {
         var h = Show();

@@ -70,6 +70,13 @@ public sealed partial class HangarControl : Behaviour
 
     private static UsrDbManager? db => UsrDbManager.instance;
 
+    /// <summary>The home shell takes the hangar in: its rows, its add button and its camera's tap reach the shell.</summary>
+    public void connectShell(IHangarShell shell)
+    {
+        mainMenuManager = shell;
+        if (mrControl is not null) mrControl.mainMenuManager = shell;
+    }
+
     protected override void OnEnable()
     {
         UsrDbManager.onLoadSuccess += onLoadSuccess;
