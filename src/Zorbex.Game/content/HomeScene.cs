@@ -1,6 +1,8 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Hangar;
 using Zorbex.Game.Home;
+using Zorbex.Game.Home.Hangar;
 
 namespace Zorbex.Game.Content;
 
@@ -8,6 +10,9 @@ namespace Zorbex.Game.Content;
 public static class HomeScene
 {
     public const string Name = "HomeScene";
+
+    /// <summary>The width the battle button keeps at the bottom right, clear of the robot list.</summary>
+    private const float BattleCorner = 350f;
 
     private static readonly Color s_bar = new(0.04f, 0.06f, 0.1f, 0.92f);
     private static readonly Color s_pill = new(0f, 0f, 0f, 0.45f);
@@ -19,17 +24,28 @@ public static class HomeScene
     {
         var canvas = UiNode.Canvas("HomeCanvas", 1280f, 720f, 0.5f);
         canvas.GameObject.AddComponent<Zorbex.Game.Core.CanvasScaleHelper>();
-        canvas.Image("Background", ContentUi.Backdrop, bg => bg.Fill().NoRaycast()
-            .Image("Floor", new Color(0.09f, 0.12f, 0.18f), f => f.Anchor(AnchorPreset.BottomStretch).Height(260f).NoRaycast())
-            .Image("Glow", new Color(0.16f, 0.24f, 0.36f, 0.55f), g => g.Anchor(AnchorPreset.Center).Pos(-120f, -40f).Size(720f, 420f).Rounded().NoRaycast()));
+        // No backdrop: the hangar's bay is the home's scene behind the panels.
         var home = canvas.GameObject.AddComponent<MainMenuManager>();
 
         canvas.Panel("HangarRoot", h =>
         {
             h.Fill(0f, 0f, 0f, 84f);
             home.hangar = h.GameObject;
-            // The hangar screen itself lives in its own builder; until then an empty panel keeps its place.
-            h.Panel("Hangar", p => { p.Fill(); home.hangarPanel = p.GameObject; home.robotRotPanel = p.GameObject; });
+            // The hangar screen and its lit bay come from their own builder; the shell shows and hides them.
+            var hangar = HangarUiBuilder.build(h);
+            home.hangarPanel = hangar.GameObject;
+            home.robotRotPanel = hangar.GameObject;
+            var control = hangar.GameObject.GetComponent<HangarControl>()!;
+            control.connectShell(home);
+            // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
+            if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
+            if (control.hangarOperationsPanel is { } ops) { ops.SetActive(false); control.hangarOperationsPanel = null; }
+            // The robot list leaves the battle button its corner.
+            if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
+            {
+                list.SizeDelta -= new System.Numerics.Vector2(BattleCorner, 0f);
+                list.AnchoredPosition -= new System.Numerics.Vector2(BattleCorner / 2f, 0f);
+            }
         });
 
         canvas.Panel("UpPanel", bar =>

@@ -18,7 +18,7 @@ namespace Zorbex.Game.Core;
 /// share (duration, number and unit texts, day arithmetic, upgrade waits and blueprint prices, league
 /// numbering, the 24/16/24-bit packing of the robot stream, hashing, chat links, links, clipboard).
 /// </summary>
-public sealed class GLUtils : Behaviour
+public sealed partial class GLUtils : Behaviour
 {
     public enum MetricType
     {

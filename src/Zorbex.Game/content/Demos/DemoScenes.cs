@@ -33,6 +33,7 @@ public static class DemoScenes
         ("PowerUpButtons", () => PowerUpDemo.build(false)),
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
         ("LootDrop", LootDemo.Build),
+        ("HangarDemo", HangarDemo.build),
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
         ("MatchVictoryDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Victory)),

@@ -1,0 +1,76 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Input;
+using Zorbex.Engine.Platform;
+using Zorbex.Game.Core;
+
+namespace Zorbex.Game.Home.Hangar;
+
+// The back key for every home panel without its own handling; with nothing open it asks to quit.
+public sealed partial class HangarControl
+{
+    public GameObject? missionsDialogPanel;
+    public GameObject? nickNamePanel;
+    public GameObject? feedbackPanel;
+    public GameObject? giftPanel;
+    public GameObject? sellBundleContentPanel;
+    public GameObject? sellPremiumPanel;
+    public GameObject? leaderboardPanel;
+    public GameObject? playerProfilePanel;
+    public GameObject? leaguesPanel;
+    public GameObject? tournamentsPanel;
+    public GameObject? tournamentChangePanel;
+    public GameObject? feedbackRepliesPanel;
+    public GameObject? customMatchPanel;
+
+    /// <summary>The pending-upgrades panel's content and its close; set when that panel is in the scene.</summary>
+    public GameObject? pendingUpgradesContent;
+    public Action? pendingUpgradesClose;
+
+    protected override void Update()
+    {
+        if (Input.BackPressed) backKey();
+    }
+
+    private static bool open(GameObject? panel) => panel is { ActiveInHierarchy: true };
+
+    /// <summary>What one press of the back key does, only the first that applies.</summary>
+    public void backKey()
+    {
+        if (open(customMatchPanel) || open(feedbackRepliesPanel) || open(tournamentChangePanel)) return;
+        GameObject?[] hidden = [tournamentsPanel, leaguesPanel, playerProfilePanel, leaderboardPanel, feedbackPanel];
+        foreach (var p in hidden)
+        {
+            if (!open(p)) continue;
+            p!.SetActive(false);
+            return;
+        }
+        if (open(giftPanel))
+        {
+            mainMenuManager?.hideGifts();
+            return;
+        }
+        if (open(nickNamePanel)) return;
+        foreach (var p in new[] { missionsDialogPanel, sellBundleContentPanel, sellPremiumPanel })
+        {
+            if (!open(p)) continue;
+            p!.SetActive(false);
+            return;
+        }
+        if (MessageDialog.instance is { isActive: true } dialog)
+        {
+            dialog.OnCancelButtonClick();
+            return;
+        }
+        if (open(pendingUpgradesContent))
+        {
+            pendingUpgradesClose?.Invoke();
+            return;
+        }
+        MessageDialog.instance?.show(MultiLangManager.getMultiStr("exitgametext"), MessageDialog.Type.DIALOG, ok =>
+        {
+            if (!ok) return;
+            NotifHelper.instance?.setNotifs();
+            Application.Quit();
+        });
+    }
+}

@@ -1,0 +1,145 @@
+using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
+
+namespace Zorbex.Game.Home.Hangar;
+
+/// <summary>
+/// One robot row of a list: a toggle with the robot, its level and up to four guns. The list it belongs
+/// to is the back reference its builder set; a row with none (another player's profile) reacts to nothing.
+/// </summary>
+public sealed class RobotSwitchToggleControl : Behaviour
+{
+    public const string Expand = "expand", HalfExpand = "halfExpand", Collapse = "collapse";
+
+    public HangarControl? hangarControl;
+    public IHangarShell? mainMenuManager;
+    public int robotId;
+    public bool isMeta;
+    public Image? robotImage;
+    public Toggle? toggle;
+    public Text? lvlText;
+    public Text? nameText;
+    public GameObject? equipButtonObj;
+    public GameObject? robotTipObj;
+    public GameObject? disabledObj;
+    public readonly GameObject?[] gunContainers = new GameObject?[4];
+    public readonly Text?[] gunLvlTexts = new Text?[4];
+    public readonly Text?[] gunNameTexts = new Text?[4];
+    public int listIndex;
+    public int gunCount;
+    public Animator? anim;
+
+    /// <summary>The state the row last played (the layout follows it).</summary>
+    public string animState = Collapse;
+
+    /// <summary>Widths of the row in its three states.</summary>
+    public static float widthOf(string state) => state switch
+    {
+        Expand => 300f,
+        HalfExpand => 240f,
+        _ => 180f,
+    };
+
+    private bool _subscribed;
+
+    protected override void Awake()
+    {
+        robotImage?.GameObject.SetActive(false);
+        anim ??= GetComponent<Animator>();
+        toggle ??= GetComponent<Toggle>();
+    }
+
+    protected override void OnEnable() => GLUtils.onRobotSpawn += onRobotSpawn;
+
+    protected override void OnDisable()
+    {
+        GLUtils.onRobotSpawn -= onRobotSpawn;
+        if (_subscribed)
+        {
+            HangarControl.onListIndexChanged -= OnListIndexChanged;
+            _subscribed = false;
+        }
+    }
+
+    public void init()
+    {
+        if (hangarControl is null) return;
+        HangarControl.onListIndexChanged += OnListIndexChanged;
+        _subscribed = true;
+        if (toggle is { IsOn: true })
+        {
+            if (gunCount > 2) playExpand();
+            else playHalfExpand();
+            equipButtonObj?.SetActive(true);
+        }
+    }
+
+    public void OnListIndexChanged()
+    {
+        try
+        {
+            if (toggle is { IsOn: true })
+            {
+                MenuSoundsControl.instance?.PlayTabClickSound();
+                if (hangarControl is null) return;
+                if (UsrDbManager.instance is { } db)
+                {
+                    db.usrTable.currentRobotId = robotId;
+                    db.saveLocal();
+                }
+                hangarControl.spawnRobot();
+                if (animState is not (Expand or HalfExpand))
+                {
+                    if (gunCount > 2) playExpand();
+                    else playHalfExpand();
+                }
+                equipButtonObj?.SetActive(true);
+                HangarControl.currentRobotTip = robotTipObj;
+                hangarControl.StartCoroutine(hangarControl.applySnap(GetComponent<RectTransform>()!));
+            }
+            else if (hangarControl is not null)
+            {
+                playCollapse();
+                if (equipButtonObj is { ActiveSelf: true }) equipButtonObj.SetActive(false);
+            }
+        }
+        catch (Exception e)
+        {
+            // One row's fault must not stop the other rows from hearing the change.
+            CsDebug.LogException(e);
+        }
+    }
+
+    /// <summary>No row can be switched while a model is being built.</summary>
+    public void onRobotSpawn(bool isInProgress)
+    {
+        if (toggle is not null) toggle.Interactable = !isInProgress;
+    }
+
+    public void playExpand() => play(Expand);
+
+    public void playHalfExpand() => play(HalfExpand);
+
+    public void playCollapse() => play(Collapse);
+
+    private void play(string state)
+    {
+        animState = state;
+        if (anim is not null && anim.Enabled && anim.HasState(0, state)) anim.Play(state);
+        var width = widthOf(state);
+        if (GetComponent<LayoutElement>() is { } layout) layout.PreferredWidth = width;
+        if (GetComponent<RectTransform>() is { } rect) rect.SizeDelta = new System.Numerics.Vector2(width, rect.SizeDelta.Y);
+    }
+
+    public void onEquipButtonClick()
+    {
+        if (UsrDbManager.instance is { usrTable.tutorialLevel: 5 } db) HangarControl.finishTutorial(db);
+        MenuSoundsControl.instance?.PlayButtonClickSound();
+        mainMenuManager?.showRobotList2();
+    }
+
+    public void onUpgradeButtonClick() => hangarControl?.showRobotUpgragePanel(true);
+}
