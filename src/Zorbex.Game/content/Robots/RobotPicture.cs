@@ -16,15 +16,23 @@ public static class RobotPicture
 {
     public const int Width = 200, Height = 120;
 
+    // Kept per runtime: drawing builds a model whose parts take seeds from the runtime, so every run
+    // in a fresh runtime draws (and takes) the same and plays the same.
     private static readonly Dictionary<(int Design, int Skin), Sprite> s_pictures = new();
+    private static Runtime? s_picturesOf;
 
     // Seen from the front left and a little above; the light comes from above, over the viewer's shoulder.
-    private static readonly Quaternion s_view = Quaternion.CreateFromYawPitchRoll(-35f * Mathx.Deg2Rad, 0f, 0f) * Quaternion.Identity;
+    private static readonly Quaternion s_view = Quaternion.CreateFromYawPitchRoll(-35f * Mathx.Deg2Rad, 0f, 0f);
     private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(-0.4f, 0.8f, 0.45f));
 
     /// <summary>The picture of design <paramref name="row"/> in paint job <paramref name="skinId"/>.</summary>
     public static Sprite of(RobotTable row, int skinId)
     {
+        if (!ReferenceEquals(s_picturesOf, Runtime.Current))
+        {
+            s_pictures.Clear();
+            s_picturesOf = Runtime.Current;
+        }
         if (s_pictures.TryGetValue((row.id, skinId), out var sprite)) return sprite;
         var model = RobotModelBuilder.buildMenu(row);
         try
@@ -96,9 +104,7 @@ public static class RobotPicture
     {
         // The model faces +z, towards the viewer: turned about up, then tipped so its top shows.
         var w = Vector3.Transform(local, m);
-        var p = Vector3.Transform(w, s_view);
-        p = Vector3.Transform(p, pitch);
-        return new Vector3(p.X, p.Y, p.Z);
+        return Vector3.Transform(Vector3.Transform(w, s_view), pitch);
     }
 
     // Looking back along -z the view's right is -x; the texture's rows run top down.
