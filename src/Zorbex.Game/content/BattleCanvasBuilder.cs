@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine;
+using Zorbex.Engine.Animation;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
@@ -25,6 +26,7 @@ public static class BattleCanvasBuilder
     private static readonly Color s_accent = new(0.95f, 0.62f, 0.15f, 1f);
     private static readonly Color s_alert = new(0.9f, 0.22f, 0.12f, 0.85f);
     private static readonly Color s_track = new(0f, 0f, 0f, 0.5f);
+    private static readonly Color s_plate = new(0f, 0f, 0f, 0.35f);
 
     private static string text(string key, string fallback) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : fallback;
 
@@ -72,7 +74,7 @@ public static class BattleCanvasBuilder
         buildStationTags(canvas, init);
         var pause = buildPausePanel(canvas);
         var hangar = buildHangar(canvas);
-        buildSpectator(canvas);
+        buildSpectator(canvas, hangar.GameObject);
         ContentUi.AddMessageDialog(canvas);
 
         init.hangarPanel = hangar.GameObject;
@@ -97,6 +99,28 @@ public static class BattleCanvasBuilder
         canvas.Panel("Hud", hud =>
         {
             hud.Fill().NoRaycast();
+            // First-person overlays, under everything else: the armor frame and the power-up glow.
+            hud.Panel("FpsShieldEffect", g => g.Fill().NoRaycast().Image("Glow", vignette(), i => i.Fill().NoRaycast().Get<Image>().Color = GunControlPanel.shieldPassiveColor).Active(false));
+            hud.Panel("FpsArmorEffect", a =>
+            {
+                a.Fill().NoRaycast().Group();
+                var steel = new Color(0.6f, 0.8f, 1f, 0.55f);
+                a.Image("Top", steel, e => e.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(8f).NoRaycast());
+                a.Image("Bottom", steel, e => e.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(8f).NoRaycast());
+                a.Image("Left", steel, e => e.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Width(8f).NoRaycast());
+                a.Image("Right", steel, e => e.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Width(8f).NoRaycast());
+                foreach (var (name, ax, ay) in new[] { ("TL", 0f, 1f), ("TR", 1f, 1f), ("BL", 0f, 0f), ("BR", 1f, 0f) })
+                {
+                    a.Image(name + "h", steel, c => c.Anchors(ax, ay, ax, ay).Pivot(ax, ay).Size(90f, 18f).NoRaycast());
+                    a.Image(name + "v", steel, c => c.Anchors(ax, ay, ax, ay).Pivot(ax, ay).Size(18f, 90f).NoRaycast());
+                }
+                var overlay = a.GameObject.AddComponent<FpsArmorOverlay>();
+                overlay.group = a.Get<CanvasGroup>();
+                overlay.group.Alpha = 0f;
+                overlay.anim = a.GameObject.AddComponent<Animator>();
+                overlay.anim.Controller = FpsArmorOverlay.controller();
+                a.Active(false);
+            });
             // Screen-placed parts sit on the lower-left corner: their position is in canvas units from there.
             hud.Panel("TargetBox", box =>
             {
@@ -109,17 +133,21 @@ public static class BattleCanvasBuilder
                 box.Panel("Info", info =>
                 {
                     info.Anchors(0.5f, 1f, 0.5f, 1f).Pivot(0.5f, 0f).Pos(0f, 6f).Size(200f, 44f);
+                    // A dark plate keeps the name and bars readable over snow and sky.
+                    info.Image("InfoBg", UiSprites.RoundedRect, b => b.Fill(-6f, -4f, -6f, -3f).NoRaycast().Get<Image>().Color = new Color(0f, 0f, 0f, 0.35f));
+                    find<Image>(info, "InfoBg").Type = ImageType.Sliced;
                     info.Image("Flag", Color.White, f => f.Anchors(0f, 1f, 0f, 1f).Pivot(0f, 1f).Pos(0f, 0f).Size(27f, 18f).NoRaycast());
-                    info.Text("Name", "", 16f, t => t.Anchors(0f, 1f, 1f, 1f).Pivot(0f, 1f).Pos(32f, 0f).Height(20f).Align(TextAnchor.MiddleLeft).Bold().NoWrap());
-                    info.Image("HealthBg", s_track, b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).NoRaycast());
-                    info.Image("HealthTrail", new Color(1f, 0.85f, 0.3f, 0.9f), b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).NoRaycast());
-                    info.Image("Health", new Color(0.9f, 0.2f, 0.15f, 1f), b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).NoRaycast());
-                    info.Panel("Armor", a => a.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 2f).Height(6f)
+                    info.Text("Name", "", 16f, t => t.Anchors(0f, 1f, 1f, 1f).Pivot(0f, 1f).Pos(32f, 0f).Height(20f).Width(-32f).Align(TextAnchor.MiddleLeft).Bold().NoWrap());
+                    info.Image("HealthBg", s_track, b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).Width(0f).NoRaycast());
+                    info.Image("HealthTrail", new Color(1f, 0.85f, 0.3f, 0.9f), b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).Width(0f).NoRaycast());
+                    info.Image("Health", new Color(0.9f, 0.2f, 0.15f, 1f), b => b.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Height(8f).Width(0f).NoRaycast());
+                    info.Panel("Armor", a => a.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 2f).Height(6f).Width(0f)
                         .Image("ArmorBg", s_track, b => b.Fill().NoRaycast())
                         .Image("ArmorFill", new Color(0.35f, 0.7f, 1f, 1f), b => b.Fill().NoRaycast()));
                     info.Image("Protected", new Color(0.4f, 0.8f, 1f, 1f), p => p.Anchors(1f, 1f, 1f, 1f).Pivot(1f, 1f).Size(14f, 14f).Sprite(UiSprites.Circle).NoRaycast().Active(false));
                 });
-                box.Text("Distance", "", 16f, t => t.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 1f).Pos(0f, -4f).Size(120f, 20f).Align(TextAnchor.MiddleCenter).NoWrap());
+                box.Panel("DistancePlate", d => d.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 1f).Pos(0f, -4f).Size(64f, 22f).Rounded().Color(new Color(0f, 0f, 0f, 0.35f)).NoRaycast()
+                    .Text("Distance", "", 16f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap()));
                 box.Active(false);
             });
             hud.Panel("LockBox", l => l.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Size(125f, 125f)
@@ -145,14 +173,15 @@ public static class BattleCanvasBuilder
                 }
             });
 
-            hud.Panel("HeatBar", h => h.Anchor(AnchorPreset.Bottom).Pivot(1f, 0f).Pos(-20f, 18f).Size(220f, 30f)
-                .Text("Label", text("HEAT", "HEAT"), 14f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(14f).Align(TextAnchor.MiddleRight).Bold())
-                .Image("Track", s_track, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast())
-                .Image("Fill", s_accent, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast()));
-            hud.Panel("FuelBar", h => h.Anchor(AnchorPreset.Bottom).Pivot(0f, 0f).Pos(20f, 18f).Size(220f, 30f)
-                .Text("Label", text("FUEL", "FUEL"), 14f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(14f).Align(TextAnchor.MiddleLeft).Bold())
-                .Image("Track", s_track, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast())
-                .Image("Fill", new Color(0.3f, 0.75f, 1f, 1f), b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(10f).NoRaycast()));
+            // On a dark plate each, so the labels read over bright ground.
+            hud.Panel("HeatBar", h => h.Anchor(AnchorPreset.Bottom).Pivot(1f, 0f).Pos(-20f, 12f).Size(220f, 38f).Rounded().Color(s_plate).NoRaycast()
+                .Text("Label", text("HEAT", "HEAT"), 14f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -3f).Height(16f).Width(-20f).Align(TextAnchor.MiddleRight).Bold())
+                .Image("Track", s_track, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 7f).Height(10f).Width(-20f).NoRaycast())
+                .Image("Fill", s_accent, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 7f).Height(10f).Width(-20f).NoRaycast()));
+            hud.Panel("FuelBar", h => h.Anchor(AnchorPreset.Bottom).Pivot(0f, 0f).Pos(20f, 12f).Size(220f, 38f).Rounded().Color(s_plate).NoRaycast()
+                .Text("Label", text("FUEL", "FUEL"), 14f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -3f).Height(16f).Width(-20f).Align(TextAnchor.MiddleLeft).Bold())
+                .Image("Track", s_track, b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 7f).Height(10f).Width(-20f).NoRaycast())
+                .Image("Fill", new Color(0.3f, 0.75f, 1f, 1f), b => b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 7f).Height(10f).Width(-20f).NoRaycast()));
             hud.Panel("OverheatNotice", o => o.Anchor(AnchorPreset.Bottom).Pos(0f, 60f).Size(300f, 32f).Rounded().Color(s_alert)
                 .Text("Text", text("OVERHEATED", "OVERHEATED"), 18f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold()).Active(false));
             hud.Panel("LegDamage", o => o.Anchor(AnchorPreset.Top).Pos(0f, -96f).Size(360f, 30f).Rounded().Color(s_alert)
@@ -191,6 +220,31 @@ public static class BattleCanvasBuilder
         panel.criticDamageObj = findObj(canvas, "CriticalDamage");
         panel.flyActiveImg = findObj(canvas, "FlyActive");
         panel.fpsText = find<Text>(canvas, "FpsText");
+        panel.armorFpsEffecObj = findObj(canvas, "FpsArmorEffect");
+        panel.armorFpsEffectAnim = panel.armorFpsEffecObj.GetComponent<Animator>();
+        panel.fpsShieldEffectObj = findObj(canvas, "FpsShieldEffect");
+        panel.fpsShieldEffectImg = find<Image>(canvas, "Glow");
+    }
+
+    private static Sprite? s_vignette;
+
+    /// <summary>Clear in the middle, thickening towards the edges: the power-up glow.</summary>
+    private static Sprite vignette()
+    {
+        if (s_vignette is not null) return s_vignette;
+        const int size = 64;
+        var t = new Engine.Rendering.Texture2D(size, size) { Name = "ui-vignette" };
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = MathF.Abs((x + 0.5f) / size * 2f - 1f);
+                var dy = MathF.Abs((y + 0.5f) / size * 2f - 1f);
+                var d = MathF.Max(MathF.Pow(dx, 4f) + MathF.Pow(dy, 4f), 0f);
+                var a = Mathx.Clamp01((MathF.Pow(d, 0.25f) - 0.55f) / 0.45f);
+                t.SetPixel(x, y, Color.White.WithAlpha(a * a));
+            }
+        t.Apply();
+        return s_vignette = new Sprite(t, new Rect(0f, 0f, size, size), new Vector2(0.5f, 0.5f)) { Name = "vignette" };
     }
 
     // ---- The session's panels -----------------------------------------------------------------
@@ -376,8 +430,9 @@ public static class BattleCanvasBuilder
             toggle.TargetGraphic = r.Get<Image>();
             row = r.GameObject.AddComponent<RobotSpawnToggleControl>();
             row.toggle = toggle;
-            r.Image("Selected", UiSprites.RoundedRect, s => s.Fill(-4f, -4f, -4f, -4f).NoRaycast().Get<Image>().Color = s_accent.WithAlpha(0.9f));
-            r.Image("Inner", UiSprites.RoundedRect, s => s.Fill(3f, 3f, 3f, 3f).NoRaycast().Get<Image>().Color = s_row);
+            // Nine-sliced, so the corners stay crisp at the card's size: a clean frame round the chosen card.
+            r.Image("Selected", s_accent, s => s.Fill(-4f, -4f, -4f, -4f).Rounded().NoRaycast());
+            r.Image("Inner", s_row, s => s.Fill(3f, 3f, 3f, 3f).Rounded().NoRaycast());
             r.Image("RobotImage", Color.White, i => i.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -12f).Size(200f, 120f).NoRaycast());
             r.Text("Name", "", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -140f).Height(26f).Align(TextAnchor.MiddleCenter).Bold().NoWrap());
             r.Text("Level", "", 16f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -168f).Height(20f).Align(TextAnchor.MiddleCenter).TextColor(s_accent));
@@ -389,8 +444,9 @@ public static class BattleCanvasBuilder
                     .Text("GunLevel", "", 14f, t => t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 4f).Height(18f).Align(TextAnchor.MiddleCenter).Bold()));
             }
             r.Panel("Repair", p => p.Fill().Rounded().Color(new Color(0f, 0f, 0f, 0.7f)).NoRaycast()
-                .Text("RepairLabel", text("REPAIRING", "REPAIRING"), 18f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 18f).Size(200f, 24f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(1f, 0.45f, 0.3f, 1f)))
-                .Text("RepairTime", "", 24f, t => t.Anchor(AnchorPreset.Center).Pos(0f, -14f).Size(200f, 30f).Align(TextAnchor.MiddleCenter).Bold())
+                // Over the dimmed picture, clear of the name and the guns.
+                .Text("RepairLabel", text("REPAIRING", "REPAIRING"), 18f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 96f).Size(200f, 24f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(1f, 0.45f, 0.3f, 1f)))
+                .Text("RepairTime", "", 26f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 64f).Size(200f, 32f).Align(TextAnchor.MiddleCenter).Bold())
                 .Active(false));
         });
         var control = row!;
@@ -414,15 +470,24 @@ public static class BattleCanvasBuilder
 
     // ---- Spectator buttons --------------------------------------------------------------------
 
-    private static void buildSpectator(UiNode canvas)
+    private static void buildSpectator(UiNode canvas, GameObject hangar)
     {
         canvas.Panel("GameOverPanel", g =>
         {
-            g.Anchor(AnchorPreset.Bottom).Pos(0f, 20f).Size(400f, 56f);
+            g.Fill().NoRaycast();
             var control = g.GameObject.AddComponent<GameOverPanelControl>();
-            g.Button("Prev", "<", control.prevRobotButtonClick, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(80f, 48f));
-            g.Button("Next", ">", control.nextRobotButtonClick, b => b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(80f, 48f));
-            g.Active(false);
+            control.hangar = hangar;
+            g.Panel("Buttons", b =>
+            {
+                b.Anchor(AnchorPreset.Bottom).Pos(0f, 110f).Size(460f, 56f);
+                b.Button("Prev", "<", control.prevRobotButtonClick, x => x.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(80f, 48f));
+                b.Panel("Followed", f => f.Anchor(AnchorPreset.Center).Size(280f, 44f).Rounded().Color(s_panel).NoRaycast()
+                    .Text("Name", "", 20f, t => t.Fill(10f, 0f, 10f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap()));
+                b.Button("Next", ">", control.nextRobotButtonClick, x => x.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(80f, 48f));
+                b.Active(false);
+            });
+            control.buttons = findObj(g, "Buttons");
+            control.followedText = find<Text>(g, "Name");
         });
     }
 }

@@ -57,4 +57,36 @@ public sealed class BattleScreenOverTheRoomTests : IDisposable
         });
         _match.Until(() => RoomMatch.Get(alice, () => SceneManager.ActiveSceneName) is "HomeLoadingScene" or "HomeScene", "alice is on her way home", dt: 0.1f);
     }
+    [Fact]
+    public void LeavingFromThePauseAsTheLastPlayerClosesTheRoomToNewcomers()
+    {
+        var alice = _match.NewGameClient("alice");
+        alice.Load(MakeMatchSceneControl.SceneName);
+        _match.Until(() => alice.Room is { InRoom: true }, "alice makes a room");
+        var roomName = alice.Room!.CurrentRoom!.Name;
+        // In the arena while the room still waits for others (it closes itself once the match starts).
+        _match.Until(() => RoomMatch.Get(alice, () => SessionManager.instance?.pausePanel is not null), "alice is in the arena", dt: 0.02f);
+        alice.Run(() =>
+        {
+            Assert.False(SessionManager.instance!.masterClientJobsStarted);
+            Assert.True(alice.Room!.CurrentRoom!.IsOpen);
+            SessionManager.instance!.showPauseMenu();
+            SessionManager.instance.pausePanel!.GetComponent<PausePanelControl>()!.leaveMatchButtonClick();
+            Zorbex.Game.Home.MessageDialog.instance!.OnOkButtonClick();
+        });
+        // Still in the room for a tenth of a second: the close has gone out before she goes.
+        alice.Step(0.02f);
+        Assert.True(alice.Room!.InRoom);
+
+        using var other = _match.NewRoomClient("other");
+        other.AuthUserId = "uid-other";
+        Zorbex.Protocol.Rooms.RoomError? refused = null;
+        other.JoinRoomFailed += (error, _) => refused = error;
+        Assert.True(other.Connect());
+        _match.Until(() => { other.Service(); return other.State == Zorbex.Services.Rooms.ClientState.ConnectedToMaster; }, "the other player connects");
+        Assert.True(other.JoinRoom(roomName));
+        _match.Until(() => { other.Service(); return refused is not null || other.InRoom || other.State == Zorbex.Services.Rooms.ClientState.Disconnected; }, "the join is refused");
+        Assert.False(other.InRoom, "the other player joined the room the last player closed");
+        _match.Until(() => RoomMatch.Get(alice, () => SceneManager.ActiveSceneName) is "HomeLoadingScene" or "HomeScene", "alice is on her way home", dt: 0.1f);
+    }
 }

@@ -28,7 +28,7 @@ public partial class PlayerControl
         var level = paintShadingLevel();
         foreach (var r in robotRenderers)
         {
-            if (!r.GameObject.ActiveSelf) continue;
+            if (!r.GameObject.ActiveSelf || r.GameObject.Name == VisorPart) continue;
             var known = _paintedRenderers.IndexOf(r);
             string part;
             if (known >= 0)

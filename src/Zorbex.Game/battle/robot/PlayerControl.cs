@@ -236,15 +236,25 @@ public partial class PlayerControl : Behaviour, IStreamObserver
             }
         }
 
+        collectRobotRenderers();
+        loadTextures(srt.sId);
+        gunCount = srt.gs.Count;
+    }
+
+    /// <summary>The body's own look, not painted: it shows and hides with the body.</summary>
+    public const string VisorPart = "visor";
+
+    /// <summary>The body's renderers, which the first-person view, stealth and teleports hide together.</summary>
+    public void collectRobotRenderers()
+    {
         robotRenderers.Clear();
         foreach (var r in GetComponentsInChildren<Renderer>(true))
         {
             var name = r.GameObject.Name;
-            if (name.StartsWith("robot", StringComparison.Ordinal) || name.StartsWith("Robot", StringComparison.Ordinal) || name.StartsWith("shield", StringComparison.Ordinal))
+            if (name.StartsWith("robot", StringComparison.Ordinal) || name.StartsWith("Robot", StringComparison.Ordinal) || name.StartsWith("shield", StringComparison.Ordinal)
+                || name == VisorPart)
                 robotRenderers.Add(r);
         }
-        loadTextures(srt.sId);
-        gunCount = srt.gs.Count;
     }
 
     /// <summary>(p + s·n) / 100 + 1, with s the sign of p.</summary>

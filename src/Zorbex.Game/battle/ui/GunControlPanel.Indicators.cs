@@ -149,6 +149,7 @@ public sealed partial class GunControlPanel
                 oldUsedHealth = 0f;
                 criticDamageObj?.SetActive(false);
             }
+            applyFpsEffects(false, dt);
             noTargetDisplay(dt);
             updateFpsText();
             return;
@@ -156,7 +157,9 @@ public sealed partial class GunControlPanel
         _indicatorRobot = pc;
         flyActiveImg?.SetActive(pc.flyActive);
         zoomBg?.SetActive(camControl?.isZoomed == true);
+        var damaged = oldUsedHealth < pc.usedHealth;
         oldUsedHealth = pc.usedHealth;
+        applyFpsEffects(damaged, dt);
         applyHeatWarnings(pc);
         if (heatIndImg is not null) heatIndImg.FillAmount = pc.heatCapacity > 0f ? Mathx.Clamp01(pc.currentHeat / pc.heatCapacity) : 0f;
         if (fuelIndImg is not null) fuelIndImg.FillAmount = pc.fuelCapacity > 0f ? Mathx.Clamp01(1f - pc.usedFuel / pc.fuelCapacity) : 0f;
@@ -218,7 +221,8 @@ public sealed partial class GunControlPanel
             if (flagImg is not null)
             {
                 flagImg.Sprite = flagSpriteFor(target.owner);
-                flagImg.Enabled = true;
+                // No flag picture at all: no blank box in its place.
+                flagImg.Enabled = flagImg.Sprite is not null;
             }
             armorHealth?.SetActive(target.robotTable.armorHealth > 0);
         }

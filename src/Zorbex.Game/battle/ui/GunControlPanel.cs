@@ -135,10 +135,29 @@ public sealed partial class GunControlPanel : Behaviour
         if (camControl is not null) camControl.isZoomed = !camControl.isZoomed;
     }
 
-    /// <summary>The camera button: third person or first person, kept in the player's settings.</summary>
+    /// <summary>The match strip whose camera button the V key presses.</summary>
+    public MatchInfoPanelControl? matchInfoPanel;
+
+    /// <summary>
+    /// The V key: the same switch as the match strip's camera button, so the setting is saved and the
+    /// robot, the power-ups and the listeners of the camera type hear of it.
+    /// </summary>
     public void viewButtonClick()
     {
-        if (prefs() is { } p) p.isFpsCamera = !p.isFpsCamera;
+        matchInfoPanel ??= GameObject.FindObjectOfType<MatchInfoPanelControl>(true);
+        if (matchInfoPanel is null)
+        {
+            // No match strip (a bare range scene): the button's steps without it.
+            if (prefs() is not { } p) return;
+            p.isFpsCamera = !p.isFpsCamera;
+            p.save();
+            MatchInfoPanelControl.onCameraTypeChanged?.Invoke();
+            Battle.PowerUps.BasePowerUp.notifyCameraTypeChanged();
+            if (pControl is { IsDestroyed: false } robot) robot.onCameraTypeChanged();
+            return;
+        }
+        matchInfoPanel.camControl ??= camControl;
+        matchInfoPanel.cameraButtonClick();
     }
 
     /// <summary>The desktop's keys for the same controls: Space flies, F or Ctrl fires, V the view, Z the zoom.</summary>

@@ -196,7 +196,7 @@ public static partial class RobotModelBuilder
         head.Transform.LocalPosition = new Vector3(0f, hipY + 0.2f * s, 0f);
         var torsoH = (kind.humanoid ? 1.3f : 1.0f) * s;
         part(PrimitiveType.Cube, "robotTorso", head.Transform, new Vector3(0f, torsoH / 2f, 0f), new Vector3(1.4f * s, torsoH, 1.2f * s));
-        part(PrimitiveType.Cube, "visor", head.Transform, new Vector3(0f, torsoH * 0.75f, 0.62f * s), new Vector3(0.8f * s, 0.15f * s, 0.05f * s), s_glow);
+        part(PrimitiveType.Cube, PlayerControl.VisorPart, head.Transform, new Vector3(0f, torsoH * 0.75f, 0.62f * s), new Vector3(0.8f * s, 0.15f * s, 0.05f * s), s_glow);
         if (kind.humanoid)
         {
             part(PrimitiveType.Sphere, "robotHeadBall", head.Transform, new Vector3(0f, torsoH + 0.3f * s, 0f), new Vector3(0.55f * s, 0.55f * s, 0.55f * s));

@@ -5,6 +5,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
+using Zorbex.Game.Core;
 using Zorbex.Game.Tests.Battle.Robot;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 
@@ -231,5 +232,31 @@ public class BattleControlsTests : IDisposable
         // "Grounded" starts up to 2 m above the ground; the fall finishes the landing.
         f.Host.RunSeconds(1f);
         Assert.InRange(pc.Transform.Position.Y, -0.3f, 0.3f);
+    }
+    [Fact]
+    public void TheVKeySwitchesTheViewLikeTheCameraButtonSavedAndHeard()
+    {
+        using var x = new InfoPanelFixture();
+        var prefs = new GameObject("GLUtils").AddComponent<GLUtils>().gamePrefs;
+        var panel = GameObject.FindObjectOfType<GunControlPanel>()!;
+        var pc = MovingRobot.make(x.f);
+        GunControlPanel.ownRobot = () => pc;
+        var heard = new List<bool>();
+        MatchInfoPanelControl.MatchInfoPanelActions listener = () => heard.Add(prefs.isFpsCamera);
+        MatchInfoPanelControl.onCameraTypeChanged += listener;
+        try
+        {
+            var input = x.f.Host.Runtime.GetSystem<Zorbex.Engine.Input.InputSystem>();
+            input.TapKey(Zorbex.Engine.Input.KeyCode.V);
+            x.f.Host.RunFrames(2);
+            Assert.True(prefs.isFpsCamera);
+            Assert.Equal(1, Prefs.GetInt("isFpsCamera", 0));
+            Assert.Equal([true], heard);
+            Assert.Same(pc, panel.pControl);
+        }
+        finally
+        {
+            MatchInfoPanelControl.onCameraTypeChanged -= listener;
+        }
     }
 }

@@ -87,4 +87,29 @@ public sealed class BattleIndicatorsTests
         Assert.Equal("", panel.distanceText!.Value);
         Assert.All(pc.isGunFired, Assert.False);
     }
+
+    [Fact]
+    public void ATargetWithoutAnyFlagPictureShowsNoBlankFlagBox()
+    {
+        using var f = new RobotFixture();
+        new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Transform.Position = new Vector3(0f, 3f, -10f);
+        var pc = f.Robot(owner: f.Player(1));
+        var enemyOwner = f.Player(2, team: 2);
+        enemyOwner.flagIndex = 5; // a flag of its own, whose picture never arrived
+        var enemy = f.Robot(mine: false, owner: enemyOwner, at: new Vector3(0f, 0f, 20f));
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel).hangarPanel!.SetActive(false);
+        panel.pControl = pc;
+        (pc.targetRobot, pc.isTargetLocked, pc.isTargetVisible) = (enemy, true, true);
+        panel.frame(0.02f);
+        Assert.True(panel.targetIndicator!.GameObject.ActiveSelf);
+        Assert.False(panel.flagImg!.Enabled);
+
+        enemyOwner.flagImg = Zorbex.Engine.UI.UiSprites.Circle;
+        pc.isTargetLocked = false;
+        panel.frame(0.02f);
+        pc.isTargetLocked = true;
+        panel.frame(0.02f);
+        Assert.True(panel.flagImg.Enabled);
+    }
 }

@@ -46,8 +46,14 @@ public sealed class RobotSpawnToggleControl : Behaviour
     {
         var design = SpawnManager.robotLookup(robot.robotId);
         if (nameText is not null) nameText.Value = design?.displayName ?? "";
-        // No picture until one is loaded: the row shows its name alone.
+        // No picture files come with the game: the row draws the robot from its model, in its paint job.
         robotImage?.GameObject.SetActive(false);
+        if (robotImage is not null && design is not null)
+        {
+            robotImage.Sprite = Content.Robots.RobotPicture.of(design, robot.skinId);
+            robotImage.Color = Engine.Color.White;
+            robotImage.GameObject.SetActive(true);
+        }
         var level = robot.speedUpgrade + robot.heatUpgrade + robot.healthUpgrade + robot.fuelUpgrade + robot.repairUpgrade;
         if (lvlText is not null) lvlText.Value = level.ToString(CultureInfo.InvariantCulture);
         var guns = UsrDbManager.instance?.getUsrGunListByRobotId(robot.id) ?? [];

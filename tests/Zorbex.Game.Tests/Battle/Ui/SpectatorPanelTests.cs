@@ -1,0 +1,62 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Ui;
+using Zorbex.Game.Content;
+using Zorbex.Game.Tests.Battle.Robot;
+
+namespace Zorbex.Game.Tests.Battle.Ui;
+
+/// <summary>The spectator buttons of the battle canvas: when they show and whom they follow.</summary>
+public sealed class SpectatorPanelTests
+{
+    [Theory]
+    [InlineData(RobotMatchState.PLAY, "alive", false, false)]
+    [InlineData(RobotMatchState.PLAY, "dead", false, true)]
+    [InlineData(RobotMatchState.PLAY, "none", false, true)]
+    [InlineData(RobotMatchState.PLAY, "none", true, false)]      // the robot choice covers the battle
+    [InlineData(RobotMatchState.GAMEOVER, "dead", false, true)]
+    [InlineData(RobotMatchState.WAIT_FOR_PLAY, "none", false, false)]
+    [InlineData(RobotMatchState.SESSION_END, "none", false, false)] // the results take over
+    public void TheButtonsShowOnlyWhileTheOwnRobotIsOutInPlay(RobotMatchState state, string robot, bool hangarShown, bool shown)
+    {
+        using var f = new RobotFixture();
+        var me = f.Player(1);
+        f.Match.myPlayer = me;
+        f.Match.currentGameState = state;
+        if (robot != "none") f.Robot(owner: me).isDead = robot == "dead";
+        Assert.Equal(shown, GameOverPanelControl.isSpectating(f.Match, hangarShown));
+    }
+
+    [Fact]
+    public void OnTheCanvasTheButtonsAppearAfterADeathStepAsideForTheHangarAndFollowTheNextRobot()
+    {
+        using var f = new RobotFixture();
+        var me = f.Player(1);
+        f.Match.myPlayer = me;
+        var mine = f.Robot(owner: me);
+        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2));
+        enemy.owner!.name = "Enemy Ace";
+        var rig = new GameObject("CameraRig").AddComponent<CameraControl>();
+        rig.traceEnabled = false;
+        var init = BattleCanvasBuilder.build(BattleUiBuilder.buildControls());
+        var spectator = init.GetComponentInChildren<GameOverPanelControl>(true)!;
+        spectator.cameraControl = rig;
+        init.hangarPanel!.SetActive(false);
+        f.Host.Step();
+        Assert.False(spectator.buttons!.ActiveSelf);
+
+        mine.isDead = true;
+        f.Host.Step();
+        Assert.True(spectator.buttons.ActiveSelf);
+        CameraControl.lastHittedPlayerId = -1;
+        spectator.buttons.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Next").OnClick.Invoke();
+        Assert.Same(enemy, rig.otherPControl);
+        f.Host.Step();
+        Assert.Equal("Enemy Ace", spectator.followedText!.Value);
+
+        init.hangarPanel.SetActive(true);
+        f.Host.Step();
+        Assert.False(spectator.buttons.ActiveSelf);
+    }
+}
