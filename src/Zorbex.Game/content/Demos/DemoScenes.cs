@@ -37,6 +37,7 @@ public static class DemoScenes
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
         ("MatchVictoryDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Victory)),
         ("MatchDefeatDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Defeat)),
+        .. HomeTourDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
