@@ -28,7 +28,15 @@ internal static class HomeOverlaysBuilder
                 c.Fill().Color(canvas.Theme.Dim);
                 busy.content = c.GameObject;
                 c.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(520f, 120f).Rounded().Color(canvas.Theme.Panel with { A = 1f })
-                    .Image("Spinner", canvas.Theme.Accent, i => i.Anchor(AnchorPreset.Left).Pos(36f, 0f).Pivot(0f, 0.5f).Size(36f, 36f).Rounded().NoRaycast())
+                    .Image("SpinnerTrack", canvas.Theme.Track, i => i.Anchor(AnchorPreset.Left).Pos(36f, 0f).Pivot(0f, 0.5f).Size(40f, 40f).Rounded().NoRaycast())
+                    .Image("Spinner", canvas.Theme.Accent, i =>
+                    {
+                        i.Anchor(AnchorPreset.Left).Pos(36f, 0f).Pivot(0f, 0.5f).Size(40f, 40f).Rounded().NoRaycast();
+                        var image = i.Get<Image>();
+                        image.Type = ImageType.Filled;
+                        image.FillMethod = FillMethod.Radial360;
+                        busy.spinner = image;
+                    })
                     .Text("Info", "", 28f, t => { t.Fill(96f, 0f, 24f, 0f).Align(TextAnchor.MiddleLeft).Bold(); busy.infoText = t.Get<Text>(); }));
                 c.Active(false);
             });
@@ -39,14 +47,17 @@ internal static class HomeOverlaysBuilder
     {
         canvas.Panel("SettingsPanel", panel =>
         {
-            panel.Fill(40f, 30f, 40f, 100f).Rounded().Color(canvas.Theme.Panel);
+            // Opaque: the hangar and the battle button stay behind it.
+            panel.Fill(40f, 30f, 40f, 100f).Rounded().Color(canvas.Theme.Panel with { A = 1f });
             home.settingsPanel = panel.GameObject;
             var s = panel.GameObject.AddComponent<SettingsPanelControl>();
             s.mainMenuManager = home;
-            panel.Panel("Tabs", tabs => tabs.Anchor(AnchorPreset.TopStretch).Pos(0f, -16f).Height(52f).Row(16f, 24f, TextAnchor.MiddleLeft)
-                .KeyButton("General", "GENERAL", s.generalTabClick, b => b.Size(220f, 52f))
-                .KeyButton("Gameplay", "GAMEPLAY", s.gameplayTabClick, b => b.Size(220f, 52f))
-                .KeyButton("Graphics", "GRAPHICS", s.graphicsTabClick, b => b.Size(220f, 52f)));
+            var tabImages = new Image[3];
+            panel.Panel("Tabs", tabs => tabs.Anchor(AnchorPreset.TopStretch).Pos(24f, -16f).Height(52f).Row(16f, 0f, TextAnchor.MiddleLeft)
+                .KeyButton("General", "GENERAL", s.generalTabClick, b => { b.Size(220f, 52f); tabImages[0] = b.Get<Image>(); })
+                .KeyButton("Gameplay", "GAMEPLAY", s.gameplayTabClick, b => { b.Size(220f, 52f); tabImages[1] = b.Get<Image>(); })
+                .KeyButton("Graphics", "GRAPHICS", s.graphicsTabClick, b => { b.Size(220f, 52f); tabImages[2] = b.Get<Image>(); }));
+            s.tabImages = tabImages;
             panel.KeyButton("Back", "BACK", home.returnToHangarFromSettings, b => b.Anchor(AnchorPreset.TopRight).Pos(-24f, -16f).Pivot(1f, 1f).Size(160f, 52f));
             panel.Panel("General", c =>
             {
@@ -154,14 +165,15 @@ internal static class HomeOverlaysBuilder
             var alert = root.GameObject.AddComponent<RTMatchNotifPanelControl>();
             root.Panel("Content", c =>
             {
-                c.Anchor(AnchorPreset.TopRight).Pos(-20f, -100f).Pivot(1f, 1f).Size(460f, 110f).Rounded().Color(new Color(0.1f, 0.16f, 0.28f, 0.97f));
+                // The name has the whole width beside the flag; the join button sits beneath it.
+                c.Anchor(AnchorPreset.TopRight).Pos(-20f, -100f).Pivot(1f, 1f).Size(480f, 140f).Rounded().Color(new Color(0.1f, 0.16f, 0.28f, 0.97f));
                 alert.content = c.GameObject;
-                c.Image("Flag", (Sprite?)null, i => { i.Anchor(AnchorPreset.Left).Pos(16f, 12f).Pivot(0f, 0.5f).Size(54f, 36f).NoRaycast(); alert.flagImg = i.Get<Image>(); });
-                c.Text("Title", "ONLINE BATTLE", 16f, t => t.Anchor(AnchorPreset.TopLeft).Pos(84f, -10f).Pivot(0f, 1f).Size(220f, 22f).TextColor(canvas.Theme.Accent).Localized());
-                c.Text("Name", "", 24f, t => { t.Anchor(AnchorPreset.TopLeft).Pos(84f, -34f).Pivot(0f, 1f).Size(200f, 32f).Bold().NoWrap().Clip(); alert.playerNameText = t.Get<Text>(); });
+                c.Image("Flag", (Sprite?)null, i => { i.Anchor(AnchorPreset.TopLeft).Pos(16f, -20f).Pivot(0f, 1f).Size(54f, 36f).NoRaycast(); alert.flagImg = i.Get<Image>(); });
+                c.Text("Title", "ONLINE BATTLE", 16f, t => t.Anchor(AnchorPreset.TopLeft).Pos(84f, -12f).Pivot(0f, 1f).Size(320f, 22f).NoWrap().TextColor(canvas.Theme.Accent).Localized());
+                c.Text("Name", "", 24f, t => { t.Anchor(AnchorPreset.TopLeft).Pos(84f, -36f).Pivot(0f, 1f).Size(340f, 32f).Bold().NoWrap().Clip(); alert.playerNameText = t.Get<Text>(); });
                 c.Button("Join", "JOIN", alert.JoinButtonClick, b =>
                 {
-                    b.Anchor(AnchorPreset.Right).Pos(-56f, 0f).Pivot(1f, 0.5f).Size(150f, 56f).Color(new Color(0.15f, 0.62f, 0.3f));
+                    b.Anchor(AnchorPreset.BottomRight).Pos(-16f, 14f).Pivot(1f, 0f).Size(180f, 52f).Color(new Color(0.15f, 0.62f, 0.3f));
                     alert.joinText = b.GameObject.GetComponentInChildren<Text>();
                 });
                 c.Button("Close", "X", alert.closeButtonClick, b => b.Anchor(AnchorPreset.TopRight).Pos(-8f, -8f).Pivot(1f, 1f).Size(40f, 40f).Color(new Color(0.3f, 0.3f, 0.36f)));

@@ -72,8 +72,9 @@ public static class HomeScene
                         })));
                 main.Panel("Silver", p => counter(p, "SILVER", s_silver, 0f, t => home.creditText = t));
                 main.Panel("Gold", p => counter(p, "GOLD", s_gold, 1f, t => home.goldText = t));
+                // With the main content: the settings title replaces it all, this button included.
+                main.KeyButton("Settings", "SETTINGS", home.showSettings, b => b.Anchor(AnchorPreset.Right).Pos(-20f, 0f).Pivot(1f, 0.5f).Size(170f, 56f));
             });
-            bar.KeyButton("Settings", "SETTINGS", home.showSettings, b => b.Anchor(AnchorPreset.Right).Pos(-20f, 0f).Pivot(1f, 0.5f).Size(170f, 56f));
             bar.Panel("SettingsTitle", s =>
             {
                 s.Fill();

@@ -276,6 +276,7 @@ public sealed partial class MainMenuManager : Behaviour
         splashScreen?.SetActive(false);
         setCloudMsgGifts();
         setCreditValues();
+        givePilotName(UsrDbManager.instance);
         setUserValues();
         showHangar();
         RtAlertPanel?.SetActive(true);
@@ -283,6 +284,17 @@ public sealed partial class MainMenuManager : Behaviour
         if (battleButton) battleButton!.SetActive(SceneManager.IsRegistered(matchSceneName));
         step("ready");
         _ = usr;
+    }
+
+    /// <summary>
+    /// A new record's name: a generated pilot name, kept in the local record, so the header and the
+    /// rooms never show an empty one. The nickname's registration keeps what is there.
+    /// </summary>
+    public static void givePilotName(UsrDbManager? db)
+    {
+        if (db is null || db.usrTable.userName.Length > 0) return;
+        db.usrTable.userName = GLUtils.getUniquePilotName();
+        db.saveLocal();
     }
 
     /// <summary>Whether the start-up got past the version check on this visit.</summary>

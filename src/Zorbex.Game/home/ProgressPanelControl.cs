@@ -25,6 +25,9 @@ public sealed class ProgressPanelControl : Behaviour
     public GameObject? content;
     public Text? infoText;
 
+    /// <summary>A radial fill that sweeps round once a second while the overlay shows.</summary>
+    public Image? spinner;
+
     public string syncStr = "";
     public string loadingStr = "";
 
@@ -88,6 +91,7 @@ public sealed class ProgressPanelControl : Behaviour
             if (!content!.ActiveSelf) content.SetActive(true);
             var sync = running(Family.Cloud) > 0 || running(Family.Tournament) > 0;
             if (infoText) infoText!.Value = sync ? syncStr : loadingStr;
+            if (spinner) spinner!.FillAmount = Time.RealtimeSinceStartup % 1f;
         }
         else if (content!.ActiveSelf)
         {

@@ -59,6 +59,11 @@ public sealed class SettingsPanelControl : Behaviour
     public GameObject? googleLogoutBtn;
     public MainMenuManager? mainMenuManager;
 
+    /// <summary>The tab buttons, general, gameplay and graphics: the open one is lit.</summary>
+    public Image[] tabImages = [];
+    public static readonly Zorbex.Engine.Color TabOpen = new(0.18f, 0.45f, 0.85f);
+    public static readonly Zorbex.Engine.Color TabClosed = new(0.2f, 0.24f, 0.32f);
+
     public bool oldShadows;
     public bool oldHiResTextures;
 
@@ -172,6 +177,8 @@ public sealed class SettingsPanelControl : Behaviour
         generalContent?.SetActive(shown == generalContent);
         gameplayContent?.SetActive(shown == gameplayContent);
         graphicContent?.SetActive(shown == graphicContent);
+        GameObject?[] contents = [generalContent, gameplayContent, graphicContent];
+        for (var i = 0; i < tabImages.Length && i < contents.Length; i++) tabImages[i].Color = contents[i] == shown ? TabOpen : TabClosed;
     }
 
     public void musicToggleChanged(float value)

@@ -43,6 +43,7 @@ public static class DemoScenes
         ("BattlePauseDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Pause)),
         ("BattleFirstPersonDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.FirstPerson)),
         ("BattleSpectatorDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Spectator)),
+        .. HomeTourDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
