@@ -20,8 +20,10 @@ internal static class ObjectCloner
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
         var runtime = Runtime.Current;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<Component>();
+        // Sized from the tree: a robot's few hundred parts would otherwise grow both a dozen times.
+        var (objects, components) = Count(original);
+        var map = new Dictionary<EngineObject, EngineObject>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        var copies = new List<Component>(components);
 
         var root = CopyTree(original, runtime, map, copies);
         root.UnderConstruction = true;
@@ -43,6 +45,20 @@ internal static class ObjectCloner
         root.UnderConstruction = false;
         runtime.RefreshActivation(root);
         return root;
+    }
+
+    private static (int Objects, int Components) Count(GameObject source)
+    {
+        var objects = 1;
+        var components = source.Components.Count - 1;
+        var t = source.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var (o, c) = Count(t.GetChild(i).GameObject);
+            objects += o;
+            components += c;
+        }
+        return (objects, components);
     }
 
     private static GameObject CopyTree(GameObject source, Runtime runtime, Dictionary<EngineObject, EngineObject> map, List<Component> copies)
@@ -67,9 +83,11 @@ internal static class ObjectCloner
             map[component] = copy;
             copies.Add(copy);
         }
-        foreach (var child in source.Transform.Children)
+        // Indexed: a foreach over the read-only children boxes an enumerator for every part copied.
+        var children = source.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
         {
-            var childCopy = CopyTree(child.GameObject, runtime, map, copies);
+            var childCopy = CopyTree(children.GetChild(i).GameObject, runtime, map, copies);
             childCopy.Transform.SetParent(go.Transform, false);
             childCopy.UnderConstruction = false;
         }
