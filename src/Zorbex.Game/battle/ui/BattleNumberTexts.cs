@@ -10,7 +10,6 @@ namespace Zorbex.Game.Battle.Ui;
 public static class BattleNumberTexts
 {
     private const int Kept = 10000;
-    private static readonly CultureInfo s_c = CultureInfo.InvariantCulture;
     private static readonly string?[] s_whole = new string?[Kept];
     private static readonly string?[] s_metres = new string?[Kept];
     private static readonly string?[] s_seconds = new string?[Kept];
@@ -20,24 +19,24 @@ public static class BattleNumberTexts
 
     /// <summary>A count, as <c>n.ToString()</c>.</summary>
     public static string whole(int n) =>
-        n is >= 0 and < Kept ? s_whole[n] ??= n.ToString(s_c) : n.ToString(s_c);
+        n is >= 0 and < Kept ? s_whole[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A float as <c>ToString()</c> writes it; kept when it is a whole number.</summary>
     public static string whole(float v) =>
-        v >= 0f && v < Kept && v == MathF.Floor(v) ? whole((int)v) : v.ToString(s_c);
+        v >= 0f && v < Kept && v == MathF.Floor(v) ? whole((int)v) : v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A distance in whole metres: "12m".</summary>
     public static string metres(float d)
     {
         var k = Round(d, 1);
-        return k is >= 0 and < Kept ? s_metres[k] ??= string.Format(s_c, "{0:0}m", k) : string.Format(s_c, "{0:0}m", d);
+        return k is >= 0 and < Kept ? s_metres[k] ??= string.Format(CultureInfo.InvariantCulture, "{0:0}m", k) : string.Format(CultureInfo.InvariantCulture, "{0:0}m", d);
     }
 
     /// <summary>Seconds to a tenth: "12.3s".</summary>
     public static string seconds(float s)
     {
         var k = Round(s, 10);
-        return k is >= 0 and < Kept ? s_seconds[k] ??= string.Format(s_c, "{0:0.0}s", k / 10.0) : string.Format(s_c, "{0:0.0}s", s);
+        return k is >= 0 and < Kept ? s_seconds[k] ??= string.Format(CultureInfo.InvariantCulture, "{0:0.0}s", k / 10.0) : string.Format(CultureInfo.InvariantCulture, "{0:0.0}s", s);
     }
 
     /// <summary>Seconds to a tenth followed by a unit of the player's language: "12.3 sec".</summary>
@@ -51,15 +50,15 @@ public static class BattleNumberTexts
         }
         var k = Round(s, 10);
         return k is >= 0 and < Kept
-            ? s_suffixed[k] ??= (k / 10.0).ToString("0.0", s_c) + suffix
-            : s.ToString("0.0", s_c) + suffix;
+            ? s_suffixed[k] ??= (k / 10.0).ToString("0.0", CultureInfo.InvariantCulture) + suffix
+            : s.ToString("0.0", CultureInfo.InvariantCulture) + suffix;
     }
 
     /// <summary>A share to a hundredth of a percent: "12.34%".</summary>
     public static string percent(float share)
     {
         var k = Round(share, 10000);
-        return k is >= 0 and <= Kept ? s_percents[k] ??= string.Format(s_c, "{0:0.00%}", k / 10000.0) : string.Format(s_c, "{0:0.00%}", share);
+        return k is >= 0 and <= Kept ? s_percents[k] ??= string.Format(CultureInfo.InvariantCulture, "{0:0.00%}", k / 10000.0) : string.Format(CultureInfo.InvariantCulture, "{0:0.00%}", share);
     }
 
     // As a format rounds: half away from zero, from the value's short decimal form (99.95f reads 99.95, not
