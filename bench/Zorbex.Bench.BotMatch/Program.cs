@@ -9,8 +9,9 @@ using Zorbex.Game.Match;
 // Whole all-bot matches headless, in game time at the offline 30 fps.
 //   default: a 2-minute 12-bot skirmish in each arena, three rounds: wall time, frame cost median/p99/worst and
 //   bytes allocated per frame once warm (from 20 s of battle on): the mean, the median, and over the quiet frames
-//   (those that make or destroy no object, publish no property and send no remote call or event) how many
-//   allocate and their mean;
+//   (those that make or destroy no object, start no behaviour, bring no robot in, publish no property and send no
+//   remote call or event) how many allocate and their mean; and what the frames of a robot coming back allocate,
+//   per robot that came back;
 //   next to each arena's match the anchor: the same match with the bots' path searches unbounded (each runs in
 //   the frame that asks for it), with its frame cost and the most searches one frame ran;
 //   then the frame cost with 12, 24 and 48 bots.
@@ -56,7 +57,7 @@ for (var round = 1; round <= rounds; round++)
     {
         var f = Play(stage, 12, 120f, seed: round);
         Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, "
-            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, kills {f.Kills}");
+            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn, kills {f.Kills}");
         Note($"{stage} wall s", f.Wall);
         Note($"{stage} median ms", f.Median);
         Note($"{stage} p99 ms", f.P99);
@@ -65,6 +66,7 @@ for (var round = 1; round <= rounds; round++)
         Note($"{stage} median B/frame", f.MedianBytes);
         Note($"{stage} quiet alloc %", f.QuietAllocShare);
         Note($"{stage} B/quiet frame", f.QuietBytes);
+        Note($"{stage} KB/respawn", f.SpawnKB);
         Note($"{stage} most searches/frame", f.MostSearches);
         PlayerControl.botPathSearchesPerFrame = 0;
         var a = Play(stage, 12, 120f, seed: round);
@@ -97,7 +99,7 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes) Play(int stage, int bots, float seconds, int seed)
+static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB) Play(int stage, int bots, float seconds, int seed)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
@@ -122,9 +124,16 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     var clock = new Stopwatch();
     var nav = runtime.GetSystem<NavigationSystem>();
     long mostSearches = 0;
+    var spawner = SpawnManager.instance!;
+    long spawnBytes = 0;
+    var spawns = 0;
+    var warm = false;
+    SpawnManager.SpawnActions onSpawn = () => { if (warm) spawns++; };
+    SpawnManager.onRobotSpawn += onSpawn;
     for (var frame = 0; !match.Ended; frame++)
     {
-        var objects = runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent;
+        var objects = runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent + runtime.BehavioursStarted;
+        var spawning = spawner.robotsSpawning > 0;
         published = false;
         var searches = nav.Grid?.Searches ?? 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -136,10 +145,13 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         mostSearches = Math.Max(mostSearches, (nav.Grid?.Searches ?? 0) - searches);
         if (frame >= warmFrom)
         {
+            warm = true;
             bytes += after - before;
             warmFrames++;
             frameBytes.Add(after - before);
-            if (!published && objects == runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent)
+            spawning |= spawner.robotsSpawning > 0;
+            if (spawning) spawnBytes += after - before;
+            else if (!published && objects == runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent + runtime.BehavioursStarted)
             {
                 quietFrames++;
                 quietBytes += after - before;
@@ -147,11 +159,13 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
             }
         }
     }
+    SpawnManager.onRobotSpawn -= onSpawn;
     wall.Stop();
     times.Sort();
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
-        Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames);
+        Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames,
+        spawns == 0 ? 0 : spawnBytes / 1024.0 / spawns);
 }
 
 static void Seeds(int seeds)

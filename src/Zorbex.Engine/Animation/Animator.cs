@@ -360,14 +360,20 @@ public sealed partial class Animator : Behaviour
     // Binds every event of the controller's clips to the object's behaviours now, while the object is
     // set up, so the first time an event fires (a gun's first reload, in battle) compiles nothing.
     // A behaviour added later is still bound when its first event comes.
+    // The room for the pose is made here too: the first time a state with more animated transforms
+    // than any before plays (a shield opening), the pose grows no table mid-battle.
     private void BindEvents()
     {
         if (_controller is null) return;
         var components = GameObject.Components;
+        var paths = s_paths ??= new HashSet<string>(StringComparer.Ordinal);
+        paths.Clear();
         foreach (var layer in _controller.Layers)
         {
             foreach (var state in layer.States.Values)
             {
+                if (state.Clip is { } clip)
+                    for (var i = 0; i < clip.Curves.Count; i++) paths.Add(clip.Curves[i].Path);
                 var events = state.Clip?.Events;
                 if (events is null) continue;
                 for (var i = 0; i < events.Count; i++)
@@ -375,7 +381,13 @@ public sealed partial class Animator : Behaviour
                         if (components[k] is Behaviour b) Receiver(b.GetType(), events[i].FunctionName);
             }
         }
+        _bindings.EnsureCapacity(paths.Count);
+        _pose.EnsureCapacity(paths.Count);
+        _posed.EnsureCapacity(paths.Count);
+        paths.Clear();
     }
+
+    [ThreadStatic] private static HashSet<string>? s_paths;
 
     private static Action<Behaviour, AnimationEvent>? Receiver(Type type, string functionName)
     {

@@ -147,7 +147,8 @@ public sealed class AudioSource : Behaviour
         base.ResetForCopy(owner);
         Main = null;
         _endedMain = null;
-        _spareMain = null;
+        // A copy with a clip (a gun's loop) has its voice from its spawn, not from its first sound.
+        _spareMain = Clip is not null ? new AudioVoice() : null;
         Paused = false;
     }
 }

@@ -21,8 +21,10 @@ internal static class ObjectCloner
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
         var runtime = Runtime.Current;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<Component>();
+        // Sized from the tree: a robot's few hundred parts would otherwise grow both a dozen times.
+        var (objects, components) = Count(original);
+        var map = new Dictionary<EngineObject, EngineObject>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Copy, Component Source)>(components);
 
         var root = CopyTree(original, runtime, map, copies);
         root.UnderConstruction = true;
@@ -38,7 +40,7 @@ internal static class ObjectCloner
             root.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
         }
 
-        foreach (var copy in copies) Remap(copy, map);
+        foreach (var (copy, source) in copies) Remap(copy, source, map);
 
         // Every object of the copy is still marked inactive, so this wakes the whole tree in order.
         root.UnderConstruction = false;
@@ -46,7 +48,21 @@ internal static class ObjectCloner
         return root;
     }
 
-    private static GameObject CopyTree(GameObject source, Runtime runtime, Dictionary<EngineObject, EngineObject> map, List<Component> copies)
+    private static (int Objects, int Components) Count(GameObject source)
+    {
+        var objects = 1;
+        var components = source.Components.Count - 1;
+        var t = source.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var (o, c) = Count(t.GetChild(i).GameObject);
+            objects += o;
+            components += c;
+        }
+        return (objects, components);
+    }
+
+    private static GameObject CopyTree(GameObject source, Runtime runtime, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
     {
         var go = new GameObject(source.Name, runtime)
         {
@@ -66,11 +82,13 @@ internal static class ObjectCloner
             var copy = component.CopyShallow();
             Runtime.AttachCopiedComponent(go, copy);
             map[component] = copy;
-            copies.Add(copy);
+            copies.Add((copy, component));
         }
-        foreach (var child in source.Transform.Children)
+        // Indexed: a foreach over the read-only children boxes an enumerator for every part copied.
+        var children = source.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
         {
-            var childCopy = CopyTree(child.GameObject, runtime, map, copies);
+            var childCopy = CopyTree(children.GetChild(i).GameObject, runtime, map, copies);
             childCopy.Transform.SetParent(go.Transform, false);
             childCopy.UnderConstruction = false;
         }
@@ -78,12 +96,15 @@ internal static class ObjectCloner
         return go;
     }
 
-    private static void Remap(Component copy, Dictionary<EngineObject, EngineObject> map)
+    private static void Remap(Component copy, Component source, Dictionary<EngineObject, EngineObject> map)
     {
         foreach (var field in FieldsOf(copy.GetType()))
         {
             var value = field.GetValue(copy);
             if (value is null) continue;
+            // Already the copy's own (made fresh when the copy was reset): copying it again would only
+            // allocate it twice, a particle system's room or an animator's tables at every robot's spawn.
+            if (!ReferenceEquals(value, field.GetValue(source))) continue;
             var replaced = RemapValue(value, field.FieldType, map);
             if (!ReferenceEquals(replaced, value)) field.SetValue(copy, replaced);
         }

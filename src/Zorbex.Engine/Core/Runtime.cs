@@ -74,6 +74,9 @@ public sealed class Runtime
     /// <summary>Game objects destroyed in this runtime so far, children counted.</summary>
     public long ObjectsDestroyed { get; private set; }
 
+    /// <summary>Behaviours whose Start has run so far: a new object's (or a first enabled one's) first frame.</summary>
+    public long BehavioursStarted { get; private set; }
+
     private int _seeds;
 
     /// <summary>
@@ -225,6 +228,7 @@ public sealed class Runtime
             b.StartQueued = false;
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            BehavioursStarted++;
             try { b.Start(); }
             catch (Exception e) { ReportException(e, b, "Start"); }
             if (b.DestroyRequested) continue;

@@ -117,7 +117,12 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- Collision -----------------------------------------------------------------------------
 
-    public bool Collision { get; set; }
+    /// <summary>Particles stop at colliders; switched on (as the system is set up), it makes room for its first hits.</summary>
+    public bool Collision
+    {
+        get => _collision;
+        set { _collision = value; ReserveHits(); }
+    }
 
     public int CollidesWith { get; set; } = PhysicsApi.DefaultRaycastLayers;
 
@@ -127,7 +132,14 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Fraction of the life lost on a hit (1 kills the particle).</summary>
     public float LifetimeLoss { get; set; } = 1f;
 
-    public bool SendCollisionMessages { get; set; } = true;
+    public bool SendCollisionMessages
+    {
+        get => _sendMessages;
+        set { _sendMessages = value; ReserveHits(); }
+    }
+
+    private bool _collision;
+    private bool _sendMessages = true;
 
     // ---- State ---------------------------------------------------------------------------------
 
@@ -289,7 +301,19 @@ public sealed class ParticleSystem : Behaviour
     {
         var steady = SteadyCapacity();
         if (steady > _particles.Length) Array.Resize(ref _particles, steady);
+        ReserveHits();
     }
+
+    // Room for a frame's first hits: a stream of shots meets a robot's two parts at once.
+    private void ReserveHits()
+    {
+        if (!_collision || !_sendMessages) return;
+        _events.EnsureCapacity(HitRoom);
+        _hitObjects.EnsureCapacity(HitRoom * 4);
+        while (_freeLists.Count + _events.Count < HitRoom) _freeLists.Push(new List<ParticleCollisionEvent>(4));
+    }
+
+    private const int HitRoom = 2;
 
     // Before the system is first switched on, its room follows the settings exactly (set in any
     // order); after, it only grows, so switching emission in battle never allocates twice.
@@ -322,11 +346,11 @@ public sealed class ParticleSystem : Behaviour
         _particles = new Particle[Math.Max(64, SteadyCapacity())];
         // A copy keeps its own collisions: shared, one copy's frame would clear or report another's hits.
         // A shot's copy has room for its first hits now, so its first hit in battle allocates nothing.
-        var hits = SendCollisionMessages ? 2 : 0;
+        var hits = SendCollisionMessages ? HitRoom : 0;
         _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>(hits);
         _freeLists = new Stack<List<ParticleCollisionEvent>>(hits);
         for (var i = 0; i < hits; i++) _freeLists.Push(new List<ParticleCollisionEvent>(4));
-        _hitObjects = new List<GameObject>();
+        _hitObjects = new List<GameObject>(hits * 4);
         _count = 0;
         _playing = false;
         _emitting = false;

@@ -56,6 +56,8 @@ public sealed class FontFace
         LineGap = lineGap * UnitScale;
         (_cmapOffset, _cmapFormat) = PickCmap(data, cmap.Offset);
         if (_cmapFormat == 0) throw new InvalidDataException("no Unicode character map");
+        // Digits and Latin letters measured up front: a counter's first new digit then grows no cache mid-battle.
+        for (var c = 32; c < 127; c++) Advance(c);
     }
 
     /// <summary>The host's own font, for when no font file is found. Latin letters only.</summary>

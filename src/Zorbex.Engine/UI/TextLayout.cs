@@ -102,7 +102,8 @@ public sealed class TextLayout
                 }
                 else if (text[i] != '\r') _cps.Add(text[i]);
             }
-            IReadOnlyList<int> cps = _cps;
+            // A list, not an interface: a foreach over an interface boxes its enumerator on every layout.
+            var cps = _cps;
             if (shapeArabic && HasArabic(_cps))
             {
                 ArabicShaper.Shape(_cps, _shaped);

@@ -203,6 +203,7 @@ public sealed partial class SpawnManager : Behaviour
     /// <summary>Builds the robot over frames, then tells the others when <paramref name="runRpc"/> is set.</summary>
     public IEnumerator SpawnRobot(int viewID, int playerId, bool isAI, SpawnedRobotTable sRobot, int teamId, Vector3 position, Quaternion rotation, bool runRpc)
     {
+        using var spawning = beginSpawn();
         var match = RobotMatch.current;
         var design = robotLookup(sRobot.rI);
         if (design is null)

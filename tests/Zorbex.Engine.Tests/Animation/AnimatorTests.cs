@@ -170,6 +170,43 @@ public class AnimatorTests
         a.SetBool("unknown", true);
     }
 
+    // A shield dome shown at once and faded late in battle: the fade's first play is the first time its
+    // transforms are posed.
+    [Fact]
+    public void A_state_that_first_poses_new_transforms_in_battle_allocates_nothing()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var fade = new AnimationClip("fade", 0.15f);
+        foreach (var axis in new[] { AnimatedProperty.ScaleX, AnimatedProperty.ScaleY, AnimatedProperty.ScaleZ })
+        {
+            fade.SetCurve("Body/dome", axis, AnimationCurve.Linear(0f, 4f, 0.15f, 0f));
+            fade.SetCurve("ring", axis, AnimationCurve.Linear(0f, 2f, 0.15f, 0f));
+        }
+        var c = new AnimatorController().AddParameter("isDisable", AnimatorParameterType.Bool);
+        var layer = c.AddLayer("Base");
+        layer.AddState("Shown");
+        layer.AddState("Disable", fade);
+        layer.DefaultState = "Shown";
+        layer.AddAnyStateTransition("Disable").When("isDisable", AnimatorConditionMode.If);
+        var go = new GameObject("shield");
+        var body = new GameObject("Body");
+        body.Transform.SetParent(go.Transform, false);
+        var dome = new GameObject("dome");
+        dome.Transform.SetParent(body.Transform, false);
+        new GameObject("ring").Transform.SetParent(go.Transform, false);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = c;
+        host.RunFrames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetBool("isDisable", true);
+        host.RunFrames(5);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0f, dome.Transform.LocalScale.X, 3);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Curves_pose_children_blend_layers_drive_parameters_and_root_motion()
     {

@@ -138,6 +138,30 @@ public class AudioTests
         Assert.Equal(0, allocated);
     }
 
+    // A robot's gun is a copy made at its spawn; its loop first starts when it first fires, in battle.
+    [Fact]
+    public void A_copied_sources_first_loop_allocates_nothing()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var template = new GameObject("flamer");
+        var loop = template.AddComponent<AudioSource>();
+        loop.PlayOnAwake = false;
+        loop.Loop = true;
+        loop.Clip = AudioClip.Tone("roar", 90f, 1f);
+        var warm = EngineObject.Instantiate(template).GetComponent<AudioSource>()!;
+        warm.Play(); // the code's first run
+        var source = EngineObject.Instantiate(template).GetComponent<AudioSource>()!;
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        source.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, allocated);
+        Assert.NotSame(warm.Main, source.Main);
+    }
+
     [Fact]
     public void A_loop_started_and_stopped_again_and_again_reuses_its_voice()
     {

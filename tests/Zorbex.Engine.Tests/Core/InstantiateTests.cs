@@ -60,6 +60,34 @@ public class InstantiateTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 2), gun.muzzle!.Position);
     }
 
+    // A component whose reset gives each copy its own room (as a particle system does for its particles).
+    private sealed class Roomy : Behaviour
+    {
+        public static readonly List<int[]> Made = new();
+        public int[] room = new int[4];
+        public List<int> hits = new(16);
+
+        internal override void ResetForCopy(GameObject owner)
+        {
+            base.ResetForCopy(owner);
+            room = new int[64];
+            Made.Add(room);
+        }
+    }
+
+    [Fact]
+    public void WhatACopysResetMadeFreshIsKeptNotCopiedAgain()
+    {
+        var template = new GameObject("Sparks");
+        var original = template.AddComponent<Roomy>();
+        Roomy.Made.Clear();
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Roomy>()!;
+
+        Assert.Same(Roomy.Made.Single(), copy.room);
+        Assert.NotSame(original.hits, copy.hits); // what the reset left shared is still copied
+    }
+
     [Fact]
     public void ContentTemplateIsBuiltOnceNeverWakesAndEachCopyDoes()
     {

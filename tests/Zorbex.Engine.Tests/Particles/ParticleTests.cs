@@ -94,6 +94,36 @@ public class ParticleTests
         Assert.Empty(bHits.Others);
     }
 
+    private sealed class HitCount : Behaviour
+    {
+        public int Count;
+
+        protected internal override void OnParticleCollision(GameObject other) => Count++;
+    }
+
+    // A gun's shot stream made in code (not a copy) meets a robot's two parts in its first frame of hits.
+    [Fact]
+    public void A_built_systems_first_hits_on_two_objects_in_one_frame_allocate_nothing()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var parts = new[] { Shapes.Make(Shapes.Box, TestLayers.Ground, offset: new Vector3(-1.5f, 0f, 0f)), Shapes.Make(Shapes.Box, TestLayers.Ground, offset: new Vector3(1.5f, 0f, 0f)) };
+        var counts = parts.Select(p => p.GameObject.AddComponent<HitCount>()).ToArray();
+        var ps = Make(new Vector3(0f, 3f, 0f), Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        ps.Collision = true;
+        ps.ShapeAngle = 35f;
+        ps.StartSpeed = 10f;
+        ps.StartLifetime = 2f;
+        host.RunFrames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(30);
+        for (var i = 0; i < 30 && (counts[0].Count == 0 || counts[1].Count == 0); i++) host.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(counts, c => Assert.True(c.Count > 0, "both parts were hit"));
+        Assert.Equal(0L, bytes);
+    }
+
     [Fact]
     public void Emission_lifetime_stop_and_velocity_over_lifetime()
     {

@@ -113,6 +113,37 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_label_whose_text_changes_every_frame_lays_out_and_rebuilds_without_allocating()
+    {
+        using var scene = new UiTestScene();
+        Text? clock = null;
+        Text? fitted = null;
+        scene.Canvas.Panel("Panel", p => p.Size(300f, 100f).Color(Color.Red));
+        scene.Canvas.Child("Clock").Anchor(AnchorPreset.TopLeft).Size(120f, 30f).With<Text>(t => clock = t);
+        scene.Canvas.Child("Score").Anchor(AnchorPreset.TopRight).Size(10f, 10f).Fit(width: true, height: true).With<Text>(t => fitted = t);
+        // Made before measuring: what is measured is the relayout, not the formatting of the texts.
+        var texts = Enumerable.Range(0, 40).Select(i => $"{i / 60}:{i % 60:00}").ToArray();
+        clock!.Value = texts[^1];
+        fitted!.Value = texts[^1];
+        scene.Step(2);
+        var rebuilds = scene.Ui.RebuildCount;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts)
+        {
+            clock.Value = t;
+            fitted.Value = t;
+            scene.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(rebuilds + texts.Length, scene.Ui.RebuildCount);
+        Assert.Equal("0:39", string.Concat(clock.Glyphs.Select(g => (char)g.Codepoint)));
+        Assert.Equal(fitted.PreferredWidth, fitted.RectTransform.Width, 3);
+    }
+
+    [Fact]
     public void Canvas_rebuilds_only_after_a_change()
     {
         using var scene = new UiTestScene();

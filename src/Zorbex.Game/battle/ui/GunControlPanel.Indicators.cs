@@ -282,7 +282,7 @@ public sealed partial class GunControlPanel
         if (distanceUpdateDelay > 0.25f)
         {
             distanceUpdateDelay = 0f;
-            if (distanceText is not null) distanceText.Value = string.Format(CultureInfo.InvariantCulture, "{0:0}m", pc.targetDistance);
+            if (distanceText is not null) distanceText.Value = BattleNumberTexts.metres(pc.targetDistance);
         }
     }
 

@@ -90,8 +90,8 @@ public sealed class MatchInfoPanelControl : Behaviour
         var (a, b) = teamKills;
         var mine = me.team == 1 ? a : b;
         var theirs = me.team == 1 ? b : a;
-        if (friendKillCountText is not null) friendKillCountText.Value = mine.ToString(s_c);
-        if (opponentKillCountText is not null) opponentKillCountText.Value = theirs.ToString(s_c);
+        if (friendKillCountText is not null) friendKillCountText.Value = BattleNumberTexts.whole(mine);
+        if (opponentKillCountText is not null) opponentKillCountText.Value = BattleNumberTexts.whole(theirs);
     }
 
     protected override void Update() => frame(Time.DeltaTime);
@@ -119,11 +119,11 @@ public sealed class MatchInfoPanelControl : Behaviour
         {
             armorHealth?.SetActive(false);
         }
-        if (heathText is not null) heathText.Value = MathF.Max(r.healthCapacity - r.usedHealth, 0f).ToString(s_c);
+        if (heathText is not null) heathText.Value = BattleNumberTexts.whole(MathF.Max(r.healthCapacity - r.usedHealth, 0f));
         if (healthFill is not null) healthFill.FillAmount = 1f - r.usedHealth / r.healthCapacity;
         if (r.stackDamageCoef > 0f)
         {
-            if (stackDamageText is not null) stackDamageText.Value = string.Format(s_c, "{0:0.00%}", r.stackDamageCoef);
+            if (stackDamageText is not null) stackDamageText.Value = BattleNumberTexts.percent(r.stackDamageCoef);
             stackHealth?.SetActive(true);
         }
         else
@@ -151,7 +151,7 @@ public sealed class MatchInfoPanelControl : Behaviour
     {
         if (station.opponentRobotCount >= 1)
         {
-            if (time is not null) time.Value = string.Format(s_c, "{0:0.0}s", MathF.Max(station.captureTime, 0f));
+            if (time is not null) time.Value = BattleNumberTexts.seconds(MathF.Max(station.captureTime, 0f));
             // Full capture time is 100 s: the fill stays empty until a minute is left.
             if (fill is not null) fill.FillAmount = 1f - station.captureTime / FillCaptureTime;
             if (!animActive)
@@ -179,7 +179,7 @@ public sealed class MatchInfoPanelControl : Behaviour
             bpCollectedPObj?.SetActive(true);
             bpCollecedAnim?.Play("BpCollectedItemOpen");
         }
-        if (bpCollectedText is not null) bpCollectedText.Value = (SpawnManager.instance?.collectBpCountForDisplay ?? 0).ToString(s_c);
+        if (bpCollectedText is not null) bpCollectedText.Value = BattleNumberTexts.whole(SpawnManager.instance?.collectBpCountForDisplay ?? 0);
     }
 
     public void cameraButtonClick()

@@ -24,9 +24,13 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// <summary>
     /// Frames that make or destroy an object (a robot dies or comes back, a shot pool grows, an ability,
     /// an explosion, a kill-feed row), publish a property (a bot's damage every 2 s, a kill) or send a
-    /// remote call or event (an ability switched on or off) allocate by nature. Every other frame of the fight is a quiet one, and a quiet frame allocates nothing but
-    /// for a few first uses: a pooled shot's or a new robot's first sound, particle burst or delayed
-    /// call, an ability switched on. Built every frame, a text, closure or array fails this at once.
+    /// remote call or event (an ability switched on or off) allocate by nature; so do the frames of a robot
+    /// coming back (its spawn takes a frame for the body and one for each gun, and its paint job lands in
+    /// them) and the frame in which a new object's behaviours start (a wreck, a shield dome). Every other
+    /// frame of the fight is a quiet one, and a quiet frame allocates nothing but for rare first uses: the
+    /// battle screen's labels lay their changed texts out again in room they have, and a new robot's first
+    /// shot, hit, glow, sound and animation find theirs made with the robot. Built every frame, a text,
+    /// closure or array fails this at once.
     /// </summary>
     [Fact]
     public void A_warm_frame_that_makes_no_object_and_publishes_nothing_allocates_nothing_but_for_rare_first_uses()
@@ -44,6 +48,7 @@ public sealed class BotMatchAllocationTests : IDisposable
         client.RoomPropertiesChanged += onRoom;
         client.PlayerPropertiesChanged += onPlayer;
         var session = match.Session!;
+        var spawner = SpawnManager.instance!;
         var kills0 = session.teamAKillCount + session.teamBKillCount;
         var frames = 90 * AllBotMatch.FramesPerSecond;
         var quiet = 0;
@@ -56,11 +61,14 @@ public sealed class BotMatchAllocationTests : IDisposable
                 var made = runtime.ObjectsMade;
                 var destroyed = runtime.ObjectsDestroyed;
                 var sent = client.MessagesSent;
+                var started = runtime.BehavioursStarted;
+                var spawning = spawner.robotsSpawning > 0;
                 published = false;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 match.Step();
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 if (published || client.MessagesSent != sent || runtime.ObjectsMade != made || runtime.ObjectsDestroyed != destroyed) continue;
+                if (spawning || spawner.robotsSpawning > 0 || runtime.BehavioursStarted != started) continue;
                 quiet++;
                 quietBytes += bytes;
                 if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s: {bytes} B");
@@ -76,10 +84,11 @@ public sealed class BotMatchAllocationTests : IDisposable
         // A real fight while measured: robots died, and most frames were quiet ones.
         Assert.True(session.teamAKillCount + session.teamBKillCount - kills0 >= 5, $"kills {kills0} -> {session.teamAKillCount + session.teamBKillCount}");
         Assert.True(quiet > frames / 2, $"{quiet} quiet frames of {frames}");
-        // Today about 6 % of the quiet frames, 45 B a quiet frame on average: the battle screen's labels (the
-        // clock's each second, the bars' and counters') lay their text out again when it changes.
+        // Left: a handful of one-off first uses (about 8 frames of 2 250, 2 KB in all): a bot's first long path
+        // search, a prop's first hit, a stream's particles outgrowing their room once. A label that lays its
+        // text out, a gun's shot, glow or loop, or a shield that fades would each fail this at once.
         var report = $"{loud.Count} of {quiet} quiet frames allocated {quietBytes} B: {string.Join("; ", loud.Take(20))}";
-        Assert.True(loud.Count * 10 <= quiet, report);
-        Assert.True(quietBytes <= 200L * quiet, report);
+        Assert.True(loud.Count * 100 <= quiet, report);
+        Assert.True(quietBytes <= 4L * quiet, report);
     }
 }

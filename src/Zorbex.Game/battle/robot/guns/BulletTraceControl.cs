@@ -38,6 +38,9 @@ public sealed class BulletTraceControl : Behaviour
     protected override void Awake()
     {
         ps ??= GetComponent<ParticleSystem>();
+        // Room for a frame's hits on one object now, as the gun is made (a copy's list comes empty):
+        // a new robot's first hits allocate nothing.
+        collisionEvents.EnsureCapacity(32);
         stonePsCount = stonePs.Length;
         metalPsCount = metalPs.Length;
         metalImpactClipCount = MetalImpactClips.Length;

@@ -56,6 +56,11 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
             if (speed > 0f) ps.StartLifetime = gunTable.maxDistance / speed;
             gunSpeed = speed;
         }
+        // The glow's block goes on the renderers now, as the gun is mounted: its first shot then copies
+        // into room already made.
+        pBlock.SetColor("_EmissionColor", new Color(0f, 0f, 0f, 1f));
+        gunRenderer?.SetPropertyBlock(pBlock);
+        gunRenderer2?.SetPropertyBlock(pBlock);
         isAsyncLoadSuccess = true;
     }
 

@@ -225,7 +225,7 @@ public sealed class InGameHangarControl : Behaviour
                 row.repairContainer?.SetActive(true);
             }
             if (row.repairTimeText is not null)
-                row.repairTimeText.Value = TimeSpan.FromTicks(end - now).TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + shortSecondStr;
+                row.repairTimeText.Value = BattleNumberTexts.seconds(TimeSpan.FromTicks(end - now).TotalSeconds, shortSecondStr);
         }
     }
 

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Zorbex.Game.Battle.Ui;
+
+namespace Zorbex.Game.Tests.Battle.Ui;
+
+public sealed class BattleNumberTextsTests
+{
+    private static readonly CultureInfo s_c = CultureInfo.InvariantCulture;
+
+    // Each kept text reads as the label's own formatting would write it, inside the kept range and past it.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.04f)]
+    [InlineData(0.06f)]
+    [InlineData(7.5f)]
+    [InlineData(12.34f)]
+    [InlineData(99.95f)]
+    [InlineData(799.5f)]
+    [InlineData(1234f)]
+    [InlineData(9999.4f)]
+    [InlineData(25000.7f)]
+    public void Texts_read_as_the_labels_formatting_writes_them(float v)
+    {
+        Assert.Equal(v.ToString(s_c), BattleNumberTexts.whole(v));
+        Assert.Equal(string.Format(s_c, "{0:0}m", v), BattleNumberTexts.metres(v));
+        Assert.Equal(string.Format(s_c, "{0:0.0}s", v), BattleNumberTexts.seconds(v));
+        Assert.Equal(((double)v).ToString("0.0", s_c) + " sec", BattleNumberTexts.seconds((double)v, " sec"));
+        Assert.Equal(string.Format(s_c, "{0:0.00%}", v / 1000f), BattleNumberTexts.percent(v / 1000f));
+        Assert.Equal(((int)v).ToString(s_c), BattleNumberTexts.whole((int)v));
+    }
+
+    [Fact]
+    public void A_text_shown_again_is_the_one_made_before_and_a_new_unit_makes_new_ones()
+    {
+        BattleNumberTexts.metres(42.2f);
+        BattleNumberTexts.seconds(3.14f);
+        BattleNumberTexts.whole(750f);
+        BattleNumberTexts.percent(0.04f);
+        BattleNumberTexts.seconds(5.0, "s");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var texts = (BattleNumberTexts.metres(41.9f), BattleNumberTexts.seconds(3.12f), BattleNumberTexts.whole(750f),
+            BattleNumberTexts.percent(0.04f), BattleNumberTexts.seconds(4.96, "s"));
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("42m", "3.1s", "750", "4.00%", "5.0s"), texts);
+
+        Assert.Equal("5.0 сек", BattleNumberTexts.seconds(5.0, " сек"));
+        Assert.Equal("5.0s", BattleNumberTexts.seconds(5.0, "s"));
+    }
+}
