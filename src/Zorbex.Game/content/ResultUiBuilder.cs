@@ -162,13 +162,16 @@ public static class ResultUiBuilder
             var names = new Text[MatchResultPanelControl.WinnerCount];
             w.Image("Names", new Color(0f, 0f, 0f, 0.55f), n =>
             {
-                n.Anchor(AnchorPreset.BottomStretch).Pos(0f, 96f).Height(70f).NoRaycast();
+                // Low and thin, below the nearest winner's feet.
+                n.Anchor(AnchorPreset.BottomStretch).Pos(0f, 86f).Height(44f).NoRaycast();
                 for (var i = 0; i < names.Length; i++)
                 {
                     var index = i;
+                    // The first winner stands on the right and the others step off to its left: each name sits below its robot.
+                    var column = names.Length - 1 - i;
                     n.Text("Winner" + (i + 1), "", 26f, t =>
                     {
-                        t.Anchors(index / 3f, 0f, (index + 1) / 3f, 1f).Pos(0f, 0f).Size(0f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap();
+                        t.Anchors(column / 3f, 0f, (column + 1) / 3f, 1f).Pos(0f, 0f).Size(0f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap();
                         names[index] = t.Get<Text>();
                     });
                 }

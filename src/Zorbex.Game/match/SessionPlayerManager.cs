@@ -27,8 +27,15 @@ public sealed partial class SessionPlayerManager : Behaviour
     // Loaded once by the start scene, before any manager of the run exists; every manager shows them.
     private static Sprite?[] s_flagSprites = [];
 
-    /// <summary>The country flags by flag id (player property "fId"), empty until <see cref="LoadFlagSprites"/>.</summary>
-    public Sprite?[] flagSprites => s_flagSprites;
+    /// <summary>The country flags by flag id (player property "fId"); loaded here when the start scene did not (a battle opened on its own).</summary>
+    public Sprite?[] flagSprites
+    {
+        get
+        {
+            if (s_flagSprites.Length == 0) LoadFlagSprites();
+            return s_flagSprites;
+        }
+    }
 
     public int dummyPlayerId = FirstDummyId;
     public SessionPlayer? myPlayer;
@@ -90,7 +97,7 @@ public sealed partial class SessionPlayerManager : Behaviour
     }
 
     /// <summary>The flag of an id, or none outside the loaded flags.</summary>
-    public Sprite? getFlagSprite(int flagIndex) => (uint)flagIndex < (uint)s_flagSprites.Length ? s_flagSprites[flagIndex] : null;
+    public Sprite? getFlagSprite(int flagIndex) => (uint)flagIndex < (uint)flagSprites.Length ? s_flagSprites[flagIndex] : null;
 
     /// <summary>Adds a human; null when a participant with that actor number exists already.</summary>
     public SessionPlayer? addPlayer(RoomPlayer player)

@@ -52,7 +52,7 @@ public sealed class MatchToHomeTests
     private static SessionSeen? lastSession;
 
     /// <summary>Start → home → BATTLE → the match to its end → the result screen's buttons → home. Returns the silver at home before the match.</summary>
-    private static int PlayToHome(StartupFixture f)
+    internal static int PlayToHome(StartupFixture f)
     {
         f.Start();
         Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { battleButton.ActiveSelf: true }), "home with its battle button");

@@ -1,11 +1,13 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
+using Zorbex.Game.Battle.Ui.Hangar;
 using Zorbex.Game.Battle.Ui.Result;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
+using Zorbex.Services.Backend;
 
 namespace Zorbex.Game.Content.Demos;
 
@@ -36,7 +38,9 @@ public sealed class MatchEndDemo : Behaviour
         DontDestroyOnLoad(db.GameObject);
         var u = db.usrTable;
         u.userName = "Pilot";
-        u.userNameKey = "uid-demo";
+        // The player as the back end knows it, so the match's score is stored like any other.
+        db.adoptSignedInKey();
+        u.flagId = 37;
         u.level = 4;
         u.levelProc = 70;
         u.tutorialLevel = 30;
@@ -58,11 +62,22 @@ public sealed class MatchEndDemo : Behaviour
         go.AddComponent<MatchEndDemo>().stage = stage;
     }
 
-    protected override void Start() => SceneManager.LoadScene(MakeMatchSceneControl.SceneName);
+    private bool _matchLoaded;
 
     protected override void Update()
     {
+        // The match starts once the player has its uid (the room shows it on the player's rows), or without one after a while.
+        if (!_matchLoaded)
+        {
+            if (UsrDbManager.instance?.usrTable.userNameKey is { Length: 0 } && BackendServices.Current is not null && Time.RealtimeSinceStartup < 15f) return;
+            _matchLoaded = true;
+            SceneManager.LoadScene(MakeMatchSceneControl.SceneName);
+            return;
+        }
         if (SessionManager.instance is not { } s || SessionPlayerManager.instance?.myPlayer is not { } me) return;
+        // The robot choice covers the arena until the player takes a robot: press its battle button as a player would.
+        if (s.currentGameState == GameState.PLAY && GameObject.FindObjectOfType<InGameHangarControl>() is { battleBtn: { } battle } && battle.IsActiveAndEnabled && battle.IsInteractable())
+            battle.Click();
         if (s.currentGameState == GameState.PLAY && !_shortened && SessionPlayerManager.instance.sessionPlayers.Count == 12)
         {
             _shortened = true;

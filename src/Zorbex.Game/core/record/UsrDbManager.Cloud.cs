@@ -26,7 +26,7 @@ public partial class UsrDbManager
         {
             log("[ZORBEX] UsrDbManager-> User Not authenticated only local load available");
             LoadLocal();
-            onLoadSuccess?.Invoke();
+            loadFinished();
         }
     }
 
@@ -43,7 +43,7 @@ public partial class UsrDbManager
         log("[ZORBEX] UsrDbManager-> OnSavedGameOpened = failed   " + statusName(result));
         onCloudOperationEnd?.Invoke();
         if (isSaving) onSaveSuccess?.Invoke();
-        else onLoadSuccess?.Invoke();
+        else loadFinished();
     }
 
     private void saveCloud()
@@ -95,7 +95,7 @@ public partial class UsrDbManager
         {
             log("[ZORBEX] UsrDbManager-> loadCloudFinished = failed   " + statusName(result));
         }
-        onLoadSuccess?.Invoke();
+        loadFinished();
         onCloudOperationEnd?.Invoke();
     }
 

@@ -199,6 +199,9 @@ public sealed class MatchResultPanelTests : IDisposable
         Assert.Equal(winners, ranked.Select(w => w.player.id));
         Assert.Equal(new System.Numerics.Vector3(-20f, 15f, 14f),
             MatchResultPanelControl.winnerPosition(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitZ, 2));
+        // The later winners step off to the left, so the names run from right to left below them.
+        var names = ResultUiBuilder.buildMatchResult().winnerNames.Select(n => n.RectTransform.AnchorMin.X).ToArray();
+        Assert.True(names[0] > names[1] && names[1] > names[2], string.Join(", ", names));
     }
 
     [Fact]
@@ -207,7 +210,7 @@ public sealed class MatchResultPanelTests : IDisposable
         var me = Add(1, false, 1, "me", "uid-me");
         SessionPlayerManager.instance!.myPlayer = me;
         me.isMyPlayer = true;
-        Add(2, false, 1, "friend", "uid-friend");
+        Add(2, false, 1, "friend", "uid-friend").flagIndex = 12;
         Add(1000, true, 1, "bot");
         Add(3, false, 2, "enemy", "uid-enemy");
         var friends = Enumerable.Range(0, 6).Select(_ => ResultUiBuilder.teamRow(Zorbex.Engine.UI.UiNode.Canvas("rows"), "row", 0f)).ToArray();
@@ -224,6 +227,10 @@ public sealed class MatchResultPanelTests : IDisposable
         Assert.Equal("0.0s", friends[1].attackText!.Value);
         Assert.Equal(TeamRowControl.EmptyBackground, friends[5].bgImage!.Color);
         Assert.False(friends[5].flagImg!.Enabled);
+        // The flags come from the game's sheet even when no start scene loaded it: a player's own flag, and "no flag" (247) for a bot.
+        Assert.All(friends.Take(3), r => Assert.True(r.flagImg!.Enabled && r.flagImg.Sprite is not null));
+        Assert.Same(SessionPlayerManager.instance.flagSprites[FlagSprites.MissingFlag], friends[2].flagImg!.Sprite);
+        Assert.Same(SessionPlayerManager.instance.flagSprites[12], friends[1].flagImg!.Sprite);
         Assert.Equal(["enemy", ""], enemies.Select(r => r.nameText!.Value));
 
         // Tapping a bot's row opens nothing; another player's opens its profile.

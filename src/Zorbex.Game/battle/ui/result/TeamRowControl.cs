@@ -41,7 +41,8 @@ public sealed class TeamRowControl : Behaviour
         set(unlemTxt, mine || uid.Length == 0 ? "" : "!");
         if (flagImg)
         {
-            flagImg!.Enabled = true;
+            // Without a sprite the image would draw a blank box.
+            flagImg!.Enabled = flag is not null;
             flagImg.Sprite = flag;
         }
         set(nameText, name);
