@@ -27,9 +27,10 @@ public sealed class LootOverTheRoomTests : IDisposable
         foreach (var c in new[] { alice, bob })
             c.Run(() =>
             {
-                // Every kill drops a scrap item.
+                // Every kill drops a scrap item, one that lasts: the frames stepped while the room delivers the
+                // death run far faster than the wall clock, so a short-lived item could be gone before it is reached.
                 var meta = MetaDataManager.instance ?? new GameObject("MetaDataManager").AddComponent<MetaDataManager>();
-                meta.parseLootParams("y|101,101|10,20|15|101,0,0,0,0,0|10,5");
+                meta.parseLootParams("y|101,101|10,20|600|101,0,0,0,0,0|10,5");
             });
 
         // Alice destroys one of the bots bob drives: bob's client reports the death, alice's decides the loot.
