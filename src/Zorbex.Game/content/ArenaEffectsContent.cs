@@ -148,7 +148,7 @@ public static class ArenaEffectsContent
         MeshBatch.Build(root);
     }
 
-    /// <summary>Three crows on circuits high over the arena.</summary>
+    /// <summary>Three crows on circuits over the arena.</summary>
     private static void crows(Random rnd)
     {
         var flock = new GameObject("Crows");
@@ -162,24 +162,25 @@ public static class ArenaEffectsContent
             new Piece(PrimitiveType.Cube, new Vector3(-0.75f, 0.08f, 0f), new Vector3(1.3f, 0.05f, 0.5f), black, new Vector3(0f, 0f, -14f)),
             new Piece(PrimitiveType.Cube, new Vector3(0f, 0f, -0.7f), new Vector3(0.36f, 0.04f, 0.5f), black));
         var mat = new Material { Name = "Crow", Color = Color.White };
-        for (var c = 0; c < 3; c++)
+        // One circling the warm air over the vents, one wide over the middle, one over the east flank.
+        var circuits = new (Vector3 centre, float radius)[] { (new Vector3(-118f, 15f, 36f), 20f), (new Vector3(0f, 30f, 0f), 70f), (new Vector3(100f, 22f, -30f), 32f) };
+        for (var c = 0; c < circuits.Length; c++)
         {
             var circuit = new GameObject("CrowCircuit" + c);
             circuit.Transform.SetParent(flock.Transform, false);
             var points = new List<Transform>();
-            var radius = 55f + c * 18f;
-            var height = 26f + c * 5f;
+            var (centre, radius) = circuits[c];
             for (var k = 0; k < 6; k++)
             {
                 var a = k * MathF.Tau / 6f + c;
                 var wp = new GameObject("wp" + k);
                 wp.Transform.SetParent(circuit.Transform, false);
-                wp.Transform.Position = new Vector3(MathF.Cos(a) * radius, height + (float)rnd.NextDouble() * 6f, MathF.Sin(a) * radius);
+                wp.Transform.Position = centre + new Vector3(MathF.Cos(a) * radius, (float)rnd.NextDouble() * 3f, MathF.Sin(a) * radius);
                 points.Add(wp.Transform);
             }
             var crow = new GameObject("Crow" + c);
             crow.Transform.SetParent(flock.Transform, false);
-            crow.Transform.Position = points[0].Position + new Vector3(20f, 0f, 0f);
+            crow.Transform.Position = points[0].Position;
             SceneryMeshes.place("model", mesh, mat, crow.Transform).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
             var flight = crow.AddComponent<CrowFlightControl>();
             flight.WayPoints = points;
@@ -197,13 +198,15 @@ public static class ArenaEffectsContent
         root.Transform.Position = centre;
         var housing = new Material { Name = "VentHousing", Color = look.scenery * 0.8f };
         var glow = new Material { Name = "VentGlow", Color = new Color(1f, 0.45f, 0.15f), EmissionColor = new Color(1f, 0.4f, 0.1f) };
+        // Wavy streaks, repeating both ways so the scroll runs on without a seam.
         var hazeTex = stripes("Haze", 32, 32, (x, y) =>
         {
-            var edge = MathF.Sin(x / 31f * MathF.PI) * MathF.Sin(y / 31f * MathF.PI);
-            var wave = 0.6f + 0.4f * MathF.Sin(y * 0.9f + MathF.Sin(x * 0.5f) * 2f);
-            return new Color(1f, 1f, 1f, edge * wave);
+            var u = x / 32f * MathF.Tau;
+            var w = y / 32f * MathF.Tau;
+            var streak = 0.5f + 0.5f * MathF.Sin(w * 4f + MathF.Sin(u * 2f) * 1.6f);
+            return new Color(1f, 0.9f + 0.1f * streak, 0.8f + 0.2f * streak, 0.2f + 0.8f * streak);
         });
-        var hazeMat = new Material("Transparent") { Name = "HeatHaze", Color = look.haze, MainTexture = hazeTex };
+        var hazeMesh = hazeSheet();
         for (var v = 0; v < 2; v++)
         {
             var vent = new GameObject("Vent" + v);
@@ -224,14 +227,46 @@ public static class ArenaEffectsContent
             }
             var plane = new GameObject("HeatHaze");
             plane.Transform.SetParent(vent.Transform, false);
-            plane.Transform.LocalPosition = new Vector3(0f, 4.4f, 0f);
+            plane.Transform.LocalPosition = new Vector3(0f, 5.8f, 0f);
             plane.AddComponent<HeatHazePlane>();
+            // A material of its own, so each vent shimmers at its own pace.
+            var hazeMat = new Material("Transparent") { Name = "HeatHaze", Color = look.haze, MainTexture = hazeTex, EmissionColor = look.haze * 0.55f };
             var quad = Primitives.Create(PrimitiveType.Plane, "haze", hazeMat, collider: false);
+            quad.GetComponent<MeshFilter>()!.SharedMesh = hazeMesh;
             quad.Transform.SetParent(plane.Transform, false);
-            quad.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
-            quad.Transform.LocalScale = new Vector3(0.7f, 1f, 0.6f);
+            // Its face (up) turned to the plane's forward, which points at the camera.
+            quad.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+            quad.Transform.LocalScale = new Vector3(0.8f, 1f, 0.9f);
+            quad.AddComponent<ShiftObjMatControl2>().speed = 0.45f + v * 0.12f;
         }
         MeshBatch.Build(root);
+    }
+
+    /// <summary>
+    /// The haze's sheet: the plane with its texture's u running down it (a growing offset lifts the
+    /// streaks) and its vertex alpha fading to the rim, so the scrolling texture needs no edge of its own.
+    /// </summary>
+    private static Mesh hazeSheet()
+    {
+        var mesh = MeshFactory.Plane(10f, 10f);
+        var n = mesh.VertexCount;
+        var uv = new Vector2[n];
+        var colors = new Color[n];
+        for (var i = 0; i < n; i++)
+        {
+            var p = mesh.Vertices[i];
+            // Turned up to face the camera, the plane's +z runs down: height 0 at the grate, 1 at the top.
+            float across = p.X / 10f + 0.5f, height = 0.5f - p.Z / 10f;
+            uv[i] = new Vector2(1f - height, across);
+            // Thickest just over the grate, thinning out to the sides and the top.
+            var fade = MathF.Sin(across * MathF.PI) * MathF.Sin(MathF.Min(1f, height * 4f) * MathF.PI * 0.5f) * (1f - height);
+            colors[i] = new Color(1f, 1f, 1f, Math.Clamp(fade, 0f, 1f));
+        }
+        mesh.Uv = uv;
+        mesh.Colors = colors;
+        mesh.Name = "HazeSheet";
+        mesh.MarkChanged();
+        return mesh;
     }
 
     /// <summary>A conveyor belt whose surface runs along it.</summary>
@@ -266,27 +301,30 @@ public static class ArenaEffectsContent
         MeshBatch.Build(root);
     }
 
-    /// <summary>Dust the wind lifts off the ground, in the ground's colour.</summary>
+    /// <summary>Dust the wind lifts off patches of open ground, one on each flank, paler than the ground it comes off.</summary>
     private static void dust(Look look, Random rnd)
     {
         var root = new GameObject("WindDust");
-        for (var i = 0; i < 3; i++)
+        var patches = new[] { new Vector3(-114f, 1.2f, 10f), new Vector3(100f, 1.2f, 40f), new Vector3(-20f, 1.2f, 96f), new Vector3(30f, 1.2f, -96f) };
+        // Particles add their light to what is behind: dust the ground's own colour would not show on it.
+        var pale = Color.Lerp(look.ground, Color.White, 0.55f);
+        for (var i = 0; i < patches.Length; i++)
         {
             var go = new GameObject("dust" + i);
             go.Transform.SetParent(root.Transform, false);
-            go.Transform.Position = new Vector3((float)rnd.NextDouble() * 180f - 90f, 0.3f, (float)rnd.NextDouble() * 120f - 60f);
+            go.Transform.Position = patches[i] + new Vector3((float)rnd.NextDouble() * 8f - 4f, 0f, (float)rnd.NextDouble() * 8f - 4f);
             var ps = go.AddComponent<ParticleSystem>();
             ps.SimulationSpace = ParticleSimulationSpace.World;
-            ps.StartColor = look.ground with { A = 0.22f };
-            ps.EndColor = look.ground with { A = 0f };
-            ps.StartSize = 2.4f;
-            ps.EndSizeFactor = 2.5f;
+            ps.StartColor = pale with { A = 0.32f };
+            ps.EndColor = pale with { A = 0f };
+            ps.StartSize = 2.6f;
+            ps.EndSizeFactor = 1.8f;
             ps.StartSpeed = 0.6f;
             ps.StartLifetime = 4f;
             ps.ShapeAngle = 80f;
             ps.ShapeRadius = 6f;
-            ps.RateOverTime = 3f;
-            ps.MaxParticles = 16;
+            ps.RateOverTime = 4f;
+            ps.MaxParticles = 20;
             ps.VelocityOverLifetimeEnabled = true;
             ps.VelocityOverLifetime = new Vector3(2.2f, 0.3f, 0.8f);
         }
