@@ -71,8 +71,8 @@ public partial class PlayerControl
 
             // The loads may finish on another thread (a caller without the game's context): the renderer
             // is only ever touched on the game thread.
-            if (Zorbex.Engine.Core.GameThread.IsGameThread) applyPaint(renderer, color, emission, normal);
-            else Zorbex.Engine.Core.GameThread.Post(() => applyPaint(renderer, color, emission, normal));
+            if (Zorbex.Engine.Core.GameThread.IsGameThread) RobotPaint.applyTextures(renderer, color, emission, normal);
+            else Zorbex.Engine.Core.GameThread.Post(() => RobotPaint.applyTextures(renderer, color, emission, normal));
         }
         catch (Exception e)
         {
@@ -80,17 +80,6 @@ public partial class PlayerControl
         }
     }
 
-    private static void applyPaint(Renderer renderer, Texture2D? color, Texture2D? emission, Texture2D? normal)
-    {
-        if (renderer.IsDestroyed) return;
-        // The block is read only now: what others set on it during the loads is kept.
-        var block = new MaterialPropertyBlock();
-        renderer.GetPropertyBlock(block);
-        if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
-        if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
-        if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
-        renderer.SetPropertyBlock(block);
-    }
 
     // A load that fails counts as not loaded, so the other texture of the pair still goes on.
     private static async Task<Texture2D?> loadOrNull(IPaintTextureSource source, string address)
@@ -106,10 +95,4 @@ public partial class PlayerControl
         }
     }
 
-    private static Texture2D fullResolution(Texture2D texture)
-    {
-        texture.MinimumMipmapLevel = 0;
-        texture.RequestedMipmapLevel = 0;
-        return texture;
-    }
 }

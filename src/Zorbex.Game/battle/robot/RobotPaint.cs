@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -21,5 +22,27 @@ public static class RobotPaint
         var b = s_base[((robotId % s_base.Length) + s_base.Length) % s_base.Length];
         var j = s_jobs[((skinId % s_jobs.Length) + s_jobs.Length) % s_jobs.Length];
         return new Color(Math.Clamp(b.R * j.R, 0f, 1f), Math.Clamp(b.G * j.G, 0f, 1f), Math.Clamp(b.B * j.B, 0f, 1f));
+    }
+
+    /// <summary>
+    /// Puts a paint job's loaded textures on a renderer, at full resolution. The renderer's block is read only
+    /// now, so what was set on it during the loads (a tint, a flash) is kept.
+    /// </summary>
+    public static void applyTextures(Renderer renderer, Texture2D? color, Texture2D? emission, Texture2D? normal)
+    {
+        if (renderer.IsDestroyed) return;
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
+        if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
+        if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
+        renderer.SetPropertyBlock(block);
+    }
+
+    private static Texture2D fullResolution(Texture2D texture)
+    {
+        texture.MinimumMipmapLevel = 0;
+        texture.RequestedMipmapLevel = 0;
+        return texture;
     }
 }

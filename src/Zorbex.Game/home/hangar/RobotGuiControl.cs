@@ -61,8 +61,8 @@ public sealed class RobotGuiControl : Behaviour
             var emission = source.hasLocation(emissionAddress) ? await source.loadTexture(emissionAddress) : null;
             var normal = await normalLoad ?? await source.loadTexture(PaintJobAddresses.defaultNormalMap(resName, name));
             // A load may finish off the game thread; the renderer is only touched on it.
-            if (GameThread.IsGameThread) apply(renderer, color, emission, normal);
-            else GameThread.Post(() => apply(renderer, color, emission, normal));
+            if (GameThread.IsGameThread) RobotPaint.applyTextures(renderer, color, emission, normal);
+            else GameThread.Post(() => RobotPaint.applyTextures(renderer, color, emission, normal));
         }
         catch (Exception e)
         {
@@ -70,17 +70,6 @@ public sealed class RobotGuiControl : Behaviour
         }
     }
 
-    private static void apply(Renderer renderer, Texture2D? color, Texture2D? emission, Texture2D? normal)
-    {
-        if (renderer.IsDestroyed) return;
-        // The block is read only now, so what the model set on it (its tint) stays.
-        var block = new MaterialPropertyBlock();
-        renderer.GetPropertyBlock(block);
-        if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
-        if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
-        if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
-        renderer.SetPropertyBlock(block);
-    }
 
     /// <summary>From now on the model steers the hangar camera's look targets.</summary>
     public void setLookRotations() => setLooks = true;
@@ -93,10 +82,4 @@ public sealed class RobotGuiControl : Behaviour
         if (centerLookTrans is not null) ManuelRotationControl.centerLookVector = Vector3.Lerp(ManuelRotationControl.centerLookVector, centerLookTrans.Position, t);
     }
 
-    private static Texture2D fullResolution(Texture2D texture)
-    {
-        texture.MinimumMipmapLevel = 0;
-        texture.RequestedMipmapLevel = 0;
-        return texture;
-    }
 }
