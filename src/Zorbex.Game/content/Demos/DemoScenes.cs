@@ -32,6 +32,7 @@ public static class DemoScenes
         ("ArenaBaseCapture", () => withControls(() => BaseStationDemo.build(ArenaScenes.Foundry))),
         ("PowerUpButtons", () => PowerUpDemo.build(false)),
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
+        .. PowerUpDemo.kindScenes(),
         ("LootDrop", LootDemo.Build),
         ("HangarDemo", HangarDemo.build),
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),

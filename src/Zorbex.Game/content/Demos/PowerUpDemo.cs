@@ -12,15 +12,42 @@ namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// An arena whose player presses power-up buttons of the battle by itself: the armour, the area shield and
-/// the drone from the loadout; or, in the storm run, the missile storm, a tap on its map and the rockets.
+/// the drone from the loadout; or, in the storm run, the missile storm, a tap on its map and the rockets;
+/// or one kind alone, pressed from the first button.
 /// </summary>
 public sealed class PowerUpDemo : Behaviour
 {
     public bool storm;
+
+    /// <summary>The kind the run presses alone from the first button; none: the buttons or the storm run.</summary>
+    public PowerUpCardType? single;
+
     private int _frame;
     private PowerupListControl? _list;
 
+    /// <summary>One scene per kind, <c>PowerUpAreaShield</c> for <c>AREA_SHIELD</c>: the kind pressed alone from the first button.</summary>
+    public static IEnumerable<(string Name, Action Build)> kindScenes() =>
+        Enum.GetValues<PowerUpCardType>().Select(k => (sceneName(k), (Action)(() => build(k))));
+
+    public static string sceneName(PowerUpCardType kind) =>
+        "PowerUp" + string.Concat(kind.ToString().Split('_').Select(w => w[0] + w[1..].ToLowerInvariant()));
+
     public static void build(bool storm)
+    {
+        var loadout = storm
+            ? new[] { PowerUpCardType.MISSILE_STORM, PowerUpCardType.ARMOR, PowerUpCardType.HEALTH }
+            : new[] { PowerUpCardType.ARMOR, PowerUpCardType.AREA_SHIELD, PowerUpCardType.DRONE_ASSIST };
+        build(loadout).storm = storm;
+    }
+
+    /// <summary>The kind in the first slot, two other kinds beside it to fill the row.</summary>
+    public static void build(PowerUpCardType kind)
+    {
+        var others = Enum.GetValues<PowerUpCardType>().Where(k => k != kind).Take(2);
+        build([kind, .. others]).single = kind;
+    }
+
+    private static PowerUpDemo build(PowerUpCardType[] loadout)
     {
         if (GLUtils.instance is null) new GameObject("GLUtils").AddComponent<GLUtils>();
         var rows = DesignAssets.rowTexts("Design/Powerups").Select(JsonRecord.FromJson<PowerUpTable>).ToDictionary(r => r.type);
@@ -31,14 +58,11 @@ public sealed class PowerUpDemo : Behaviour
         PowerupListControl.decPowerupCount = _ => { };
         PowerupListControl.tutorialLevel = () => 30;
         PowerUpContent.registerAll();
-        var loadout = storm
-            ? new[] { PowerUpCardType.MISSILE_STORM, PowerUpCardType.ARMOR, PowerUpCardType.HEALTH }
-            : new[] { PowerUpCardType.ARMOR, PowerUpCardType.AREA_SHIELD, PowerUpCardType.DRONE_ASSIST };
         for (var i = 0; i < loadout.Length; i++) Prefs.SetInt(PowerupListControl.SlotKey + i, (int)loadout[i]);
         ArenaDemoMatch.start(ArenaScenes.Dunes, 6, gathered: true);
         BattleUiBuilder.buildJoystickCanvas();
         BattleUiBuilder.buildControls();
-        new GameObject("PowerUpDemo").AddComponent<PowerUpDemo>().storm = storm;
+        return new GameObject("PowerUpDemo").AddComponent<PowerUpDemo>();
     }
 
     protected override void Update()
@@ -47,7 +71,8 @@ public sealed class PowerUpDemo : Behaviour
         _list ??= GameObject.FindObjectOfType<PowerupListControl>();
         if (_list is null) return;
         _frame++;
-        if (storm) stormRun(_list);
+        if (single is { } kind) kindRun(_list, kind);
+        else if (storm) stormRun(_list);
         else buttonsRun(_list);
     }
 
@@ -62,10 +87,36 @@ public sealed class PowerUpDemo : Behaviour
         }
     }
 
-    private static void stepBack()
+    private static void stepBack(float distance = 40f)
     {
         if (RobotMatch.current?.myPlayer?.pControl is not { } pc) return;
-        pc.setPositions(pc.Transform.Position - pc.Transform.Forward * 40f + new Vector3(0f, 1f, 0f));
+        pc.setPositions(pc.Transform.Position - pc.Transform.Forward * distance + new Vector3(0f, 1f, 0f));
+    }
+
+    private void kindRun(PowerupListControl list, PowerUpCardType kind)
+    {
+        var b = list.powerups[0];
+        var pc = RobotMatch.current?.myPlayer?.pControl;
+        switch (_frame)
+        {
+            // A heal shows only on a robot that lost health; the storm's wait on entering a battle is skipped.
+            case 10 when kind is PowerUpCardType.HEALTH or PowerUpCardType.AREA_HEALTH && pc is not null: pc.usedHealth = pc.healthCapacity * 0.6f; break;
+            case 10 when kind == PowerUpCardType.MISSILE_STORM && b is not null: b.reloadAmounth = 0.001f; break;
+            case 20: b?.button?.Click(); break;
+            // Out of the dome or the zone, to see it from outside.
+            case 30 when kind == PowerUpCardType.AREA_SHIELD: stepBack(); break;
+            // The rockets fall ahead of the robot, where the camera looks.
+            case 70 when kind == PowerUpCardType.MISSILE_STORM && pc is not null && GameObject.FindObjectOfType<MapSelectionControl>() is { } map:
+                map.chooseLocal(map.toMap(pc.Transform.Position + pc.Transform.Forward * 60f));
+                break;
+        }
+        // The enhanced bullets show on the shots: the guns fire once the power-up is on.
+        if (kind == PowerUpCardType.ENHANCED_BULLET && _frame > 30 && pc is not null)
+        {
+            for (var i = 0; i < pc.isGunFired.Length; i++) pc.isGunFired[i] = true;
+        }
+        if (_frame % 10 == 0 && pc is not null)
+            Zorbex.Engine.Diagnostics.EngineLog.Info($"power-up demo {kind} frame {_frame} (time {Time.GameTime:0.00}): power-ups {GameObject.FindObjectsOfType<BasePowerUp>().Length}, in teleport {pc.isInTeleport}, health {pc.healthCapacity - pc.usedHealth:0}");
     }
 
     private void stormRun(PowerupListControl list)
