@@ -210,7 +210,9 @@ public static class BattleCanvasBuilder
         panel.lockImgs.Add(find<Image>(canvas, "Ring"));
         panel.gunTargetInd = find<RectTransform>(canvas, "Crosshair");
         panel.gunTargetIndImgTrans = find<RectTransform>(canvas, "Marks");
-        foreach (var name in new[] { "Top", "Bottom", "Left", "Right", "Dot" }) panel.gunTargetIndImgs.Add(find<Image>(canvas, name));
+        // Looked up under the marks: the armor frame has edges of the same names.
+        var marks = UiNode.Wrap(panel.gunTargetIndImgTrans);
+        foreach (var name in new[] { "Top", "Bottom", "Left", "Right", "Dot" }) panel.gunTargetIndImgs.Add(find<Image>(marks, name));
         for (var i = 0; i < 4; i++) panel.gunFillAmounts[i] = filled(UiNode.Wrap(find<RectTransform>(canvas, "Gun" + i)), Color.White, FillMethod.Vertical);
         panel.healthFill1 = filled(UiNode.Wrap(find<RectTransform>(canvas, "Health")), new Color(0.9f, 0.2f, 0.15f, 1f), FillMethod.Horizontal);
         panel.healthFill2 = filled(UiNode.Wrap(find<RectTransform>(canvas, "HealthTrail")), new Color(1f, 0.85f, 0.3f, 0.9f), FillMethod.Horizontal);

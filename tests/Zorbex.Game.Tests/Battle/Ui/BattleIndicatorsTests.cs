@@ -163,6 +163,17 @@ public sealed class BattleIndicatorsTests
         Assert.All(new[] { panel.zoomBg, panel.zoomBgUp, panel.zoomBgDown }, z => Assert.False(z!.ActiveSelf));
     }
 
+    /// <summary>The armor frame has edges of the same names as the crosshair's marks: the colours must reach the crosshair.</summary>
+    [Fact]
+    public void TheCrosshairColoursAreTheCrosshairsOwnMarks()
+    {
+        using var f = new RobotFixture();
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel);
+        Assert.Equal(5, panel.gunTargetIndImgs.Count);
+        Assert.All(panel.gunTargetIndImgs, img => Assert.Same(panel.gunTargetIndImgTrans!.Transform, img.Transform.Parent));
+    }
+
     [Fact]
     public void ATargetWithoutAnyFlagPictureShowsNoBlankFlagBox()
     {
