@@ -123,7 +123,7 @@ public static class BattleCanvasBuilder
             });
             // The zoomed sight: the view darkens towards its edges between two bands.
             var shade = new Color(0f, 0f, 0f, 0.55f);
-            hud.Image("ZoomBg", vignette(), z => z.Fill().NoRaycast().Color(new Color(0f, 0f, 0f, 0.8f)).Active(false));
+            hud.Image("ZoomBg", vignette(), z => z.Fill().NoRaycast().Color(new Color(0f, 0f, 0f, 0.6f)).Active(false));
             hud.Image("ZoomBgUp", shade, z => z.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(34f).NoRaycast()
                 .Image("Line", new Color(1f, 1f, 1f, 0.35f), l => l.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(2f).NoRaycast()).Active(false));
             hud.Image("ZoomBgDown", shade, z => z.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(34f).NoRaycast()
