@@ -108,6 +108,9 @@ public sealed class BattleIndicatorsTests
         var panel = BattleUiBuilder.buildControls();
         BattleCanvasBuilder.build(panel);
         var box = panel.lockTargetInd!;
+        // Nothing else places it: it rides, centred, on the target box.
+        Assert.Same(panel.targetIndicator!.Transform, box.Transform.Parent);
+        Assert.Equal(Vector2.Zero, box.AnchoredPosition);
         box.GameObject.SetActive(true);
         box.ZRotation = 30f;
         (pc.hasGuidedRocket, pc.isTargetVisible, pc.lockSize) = (guided, visible, lockSize);
