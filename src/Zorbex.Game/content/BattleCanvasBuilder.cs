@@ -121,6 +121,13 @@ public static class BattleCanvasBuilder
                 overlay.anim.Controller = FpsArmorOverlay.controller();
                 a.Active(false);
             });
+            // The zoomed sight: the view darkens towards its edges between two bands.
+            var shade = new Color(0f, 0f, 0f, 0.55f);
+            hud.Image("ZoomBg", vignette(), z => z.Fill().NoRaycast().Color(new Color(0f, 0f, 0f, 0.6f)).Active(false));
+            hud.Image("ZoomBgUp", shade, z => z.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(34f).NoRaycast()
+                .Image("Line", new Color(1f, 1f, 1f, 0.35f), l => l.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(2f).NoRaycast()).Active(false));
+            hud.Image("ZoomBgDown", shade, z => z.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(34f).NoRaycast()
+                .Image("Line", new Color(1f, 1f, 1f, 0.35f), l => l.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(2f).NoRaycast()).Active(false));
             // Screen-placed parts sit on the lower-left corner: their position is in canvas units from there.
             hud.Panel("TargetBox", box =>
             {
@@ -148,10 +155,11 @@ public static class BattleCanvasBuilder
                 });
                 box.Panel("DistancePlate", d => d.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 1f).Pos(0f, -4f).Size(64f, 22f).Rounded().Color(new Color(0f, 0f, 0f, 0.35f)).NoRaycast()
                     .Text("Distance", "", 16f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap()));
+                // Centred on the box, so it closes in on the target wherever the box goes.
+                box.Panel("LockBox", l => l.Anchor(AnchorPreset.Center).Size(125f, 125f)
+                    .Image("Ring", BattleIcons.LockRing, r => r.Fill().NoRaycast().Get<Image>().Color = panel.nonTargetLockColor).Active(false));
                 box.Active(false);
             });
-            hud.Panel("LockBox", l => l.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Size(125f, 125f)
-                .Image("Ring", UiSprites.Circle, r => r.Fill().NoRaycast().Get<Image>().Color = new Color(1f, 1f, 1f, 0.15f)).Active(false));
             hud.Panel("Crosshair", c =>
             {
                 c.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Pos(640f, 400f).Size(60f, 60f);
@@ -164,6 +172,8 @@ public static class BattleCanvasBuilder
                     m.Image("Right", Color.White, i => i.Anchor(AnchorPreset.Center).Pos(14f, 0f).Size(14f, 3f).NoRaycast());
                     m.Image("Dot", UiSprites.Circle, i => i.Anchor(AnchorPreset.Center).Size(5f, 5f).NoRaycast());
                 });
+                // Over the crosshair while the aim is locked on the target.
+                c.Image("LockAimInd", BattleIcons.Padlock, i => i.Anchor(AnchorPreset.Center).Pos(0f, 38f).Size(16f, 16f).NoRaycast().Active(false));
                 // Gun readiness left and right of the crosshair: 0 and 2 on the left, 1 and 3 on the right.
                 for (var i = 0; i < 4; i++)
                 {
@@ -197,9 +207,12 @@ public static class BattleCanvasBuilder
         var box = find<RectTransform>(canvas, "TargetBox");
         panel.targetIndicator = box;
         panel.lockTargetInd = find<RectTransform>(canvas, "LockBox");
+        panel.lockImgs.Add(find<Image>(canvas, "Ring"));
         panel.gunTargetInd = find<RectTransform>(canvas, "Crosshair");
         panel.gunTargetIndImgTrans = find<RectTransform>(canvas, "Marks");
-        foreach (var name in new[] { "Top", "Bottom", "Left", "Right", "Dot" }) panel.gunTargetIndImgs.Add(find<Image>(canvas, name));
+        // Looked up under the marks: the armor frame has edges of the same names.
+        var marks = UiNode.Wrap(panel.gunTargetIndImgTrans);
+        foreach (var name in new[] { "Top", "Bottom", "Left", "Right", "Dot" }) panel.gunTargetIndImgs.Add(find<Image>(marks, name));
         for (var i = 0; i < 4; i++) panel.gunFillAmounts[i] = filled(UiNode.Wrap(find<RectTransform>(canvas, "Gun" + i)), Color.White, FillMethod.Vertical);
         panel.healthFill1 = filled(UiNode.Wrap(find<RectTransform>(canvas, "Health")), new Color(0.9f, 0.2f, 0.15f, 1f), FillMethod.Horizontal);
         panel.healthFill2 = filled(UiNode.Wrap(find<RectTransform>(canvas, "HealthTrail")), new Color(1f, 0.85f, 0.3f, 0.9f), FillMethod.Horizontal);
@@ -219,6 +232,10 @@ public static class BattleCanvasBuilder
         panel.lowArmorProtectionBar = findObj(canvas, "LowProtection");
         panel.criticDamageObj = findObj(canvas, "CriticalDamage");
         panel.flyActiveImg = findObj(canvas, "FlyActive");
+        panel.lockAimIndImg = find<Image>(canvas, "LockAimInd");
+        panel.zoomBg = findObj(canvas, "ZoomBg");
+        panel.zoomBgUp = findObj(canvas, "ZoomBgUp");
+        panel.zoomBgDown = findObj(canvas, "ZoomBgDown");
         panel.fpsText = find<Text>(canvas, "FpsText");
         panel.armorFpsEffecObj = findObj(canvas, "FpsArmorEffect");
         panel.armorFpsEffectAnim = panel.armorFpsEffecObj.GetComponent<Animator>();

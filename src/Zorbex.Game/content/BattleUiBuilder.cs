@@ -34,7 +34,7 @@ public static class BattleUiBuilder
 
     private static string text(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : key;
 
-    private static UiNode round(UiNode parent, string name, string label, Color color, Vector2 pos, float size, out BattleButton button)
+    private static UiNode round(UiNode parent, string name, string? label, Color color, Vector2 pos, float size, out BattleButton button)
     {
         BattleButton? b = null;
         parent.Image(name, UiSprites.Circle, n =>
@@ -42,7 +42,7 @@ public static class BattleUiBuilder
             n.Anchors(0.5f, 0f, 0.5f, 0f).Pivot(0.5f, 0.5f).Pos(pos.X, pos.Y).Size(size, size);
             n.Get<Image>().Color = color;
             n.With<BattleButton>(c => b = c);
-            n.Text("Label", label, size * 0.2f, t => fitLabel(t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Get<Text>(), size * LabelWidthShare));
+            if (label is not null) n.Text("Label", label, size * 0.2f, t => fitLabel(t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Get<Text>(), size * LabelWidthShare));
         });
         button = b!;
         return parent;
@@ -152,7 +152,13 @@ public static class BattleUiBuilder
             s.GameObject.SetActive(false);
             panel.singleFireButtons[i] = s;
         }
-        round(canvas, "lockAimButton", text("LOCK"), s_button, new Vector2(330f, 200f), 70f, out var lockAim);
+        // Its icon tells what a press does: lock the aim, or, once locked, switch to another target.
+        round(canvas, "lockAimButton", null, s_button, new Vector2(330f, 200f), 70f, out var lockAim);
+        UiNode.Wrap(lockAim.GetComponent<RectTransform>()!)
+            .Image("lockAimImg", BattleIcons.AimLock, i => i.Anchor(AnchorPreset.Center).Size(42f, 42f).NoRaycast())
+            .Image("switchLockAimImg", BattleIcons.SwitchTarget, i => i.Anchor(AnchorPreset.Center).Size(42f, 42f).NoRaycast().Active(false));
+        panel.lockAimImg = findChildImage(lockAim.GameObject, "lockAimImg");
+        panel.switchLockAimImg = findChildImage(lockAim.GameObject, "switchLockAimImg");
         lockAim.onDown = panel.AimLockButtonClick;
         lockAim.GameObject.SetActive(false);
         panel.lockAimButton = lockAim;

@@ -15,7 +15,8 @@ namespace Zorbex.Game.Battle.Ui;
 /// <summary>
 /// What the pilot sees around the controls: heat and fuel bars with the overheat warnings, the gun
 /// readiness, the target box with its health, armor, flag and name, the crosshair and its hit marker,
-/// the distance, and the leg-damage and low-protection alerts. The target box also decides whether the
+/// the guided-rocket lock box, the distance, the aim-lock and zoom icons, and the leg-damage and
+/// low-protection alerts. The target box also decides whether the
 /// crosshair lies on the target, which auto fire needs.
 /// </summary>
 public sealed partial class GunControlPanel
@@ -36,6 +37,12 @@ public sealed partial class GunControlPanel
 
     public RectTransform? targetIndicator;
     public RectTransform? lockTargetInd;
+
+    /// <summary>The lock box's material: its "_Color" is the colour its images are drawn in.</summary>
+    public readonly Material lockMat = new("Unlit") { Name = "lockMat" };
+
+    /// <summary>The lock box's images, drawn in <see cref="lockMat"/>'s colour.</summary>
+    public readonly List<Image> lockImgs = new();
     public RectTransform? gunTargetInd;
     public readonly List<Image> gunTargetIndImgs = new();
     public RectTransform? gunTargetIndImgTrans;
@@ -55,7 +62,8 @@ public sealed partial class GunControlPanel
     public static readonly Color enableColor = new(1f, 1f, 1f, 1f);
     public static readonly Color hitColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public GameObject? flyActiveImg;
-    public GameObject? zoomBg;
+    public Image? lockAimImg, switchLockAimImg, lockAimIndImg;
+    public GameObject? zoomBg, zoomBgUp, zoomBgDown;
     public GameObject? criticDamageObj;
     public GameObject? showingdownTextBar;
     public Text? showingdownText;
@@ -156,7 +164,13 @@ public sealed partial class GunControlPanel
         }
         _indicatorRobot = pc;
         flyActiveImg?.SetActive(pc.flyActive);
-        zoomBg?.SetActive(camControl?.isZoomed == true);
+        lockAimIndImg?.GameObject.SetActive(pc.isAimLocked);
+        switchLockAimImg?.GameObject.SetActive(pc.isAimLocked);
+        lockAimImg?.GameObject.SetActive(!pc.isAimLocked);
+        var zoomed = camControl?.isZoomed == true;
+        zoomBg?.SetActive(zoomed);
+        zoomBgUp?.SetActive(zoomed);
+        zoomBgDown?.SetActive(zoomed);
         var damaged = oldUsedHealth < pc.usedHealth;
         oldUsedHealth = pc.usedHealth;
         applyFpsEffects(damaged, dt);
@@ -210,6 +224,7 @@ public sealed partial class GunControlPanel
     private void targetDisplay(PlayerControl pc, PlayerControl target, float dt, float now)
     {
         if (lockAimButton is not null) lockAimButton.interactable = true;
+        setLockAimColor(enableColor);
         var hc = target.healthCapacity > 0f ? 1f - target.usedHealth / target.healthCapacity : 0f;
         if (hc != oldHc) lastHcTime = now;
         oldHc = hc;
@@ -274,10 +289,7 @@ public sealed partial class GunControlPanel
         oldBulletHit = pc.bulletHit;
         pc.bulletHit -= dt;
 
-        if (lockTargetInd is not null)
-        {
-            lockTargetInd.GameObject.SetActive(pc.hasGuidedRocket && pc.isTargetVisible);
-        }
+        applyLockBox(pc, dt);
         distanceUpdateDelay += dt;
         if (distanceUpdateDelay > 0.25f)
         {
@@ -299,6 +311,7 @@ public sealed partial class GunControlPanel
             oldBulletHit = pc.bulletHit;
             pc.isRocketTargetLocked = false;
         }
+        setLockAimColor(disableColor);
         crossOnTarget = false;
         if (gunTargetInd is not null)
             gunTargetInd.AnchoredPosition = Vector2.Lerp(gunTargetInd.AnchoredPosition, initGunTargetInd, MathF.Min(1f, 6f * dt));
@@ -315,6 +328,43 @@ public sealed partial class GunControlPanel
             distanceText.Value = "";
         }
         lockTargetInd?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The guided-rocket lock box while its ring closes: t = <paramref name="lockSize"/> / 250; while
+    /// locking it is (1 + 2t) times its size and turns at (1 − t) × 500 degrees a second, speeding up as
+    /// it closes; once closed (0 or less) it stands still at its own size.
+    /// </summary>
+    public static (float scale, float degreesPerSecond, bool closed) lockBoxLook(float lockSize)
+    {
+        if (lockSize <= 0f) return (1f, 0f, true);
+        var t = lockSize / PlayerControl.LockRingSize;
+        return (1f + 2f * t, (1f - t) * 500f, false);
+    }
+
+    /// <summary>The lock box, only for a robot with a guided rocket: shown while the target is visible.</summary>
+    public void applyLockBox(PlayerControl pc, float dt)
+    {
+        if (lockTargetInd is null) return;
+        if (!pc.hasGuidedRocket)
+        {
+            // Robots without a guided rocket never show it.
+            lockTargetInd.GameObject.SetActive(false);
+            return;
+        }
+        lockTargetInd.GameObject.SetActive(pc.isTargetVisible);
+        if (!pc.isTargetVisible) return;
+        var (scale, spin, closed) = lockBoxLook(pc.lockSize);
+        lockTargetInd.LocalScale = new Vector2(scale, scale);
+        lockTargetInd.ZRotation = closed ? 0f : lockTargetInd.ZRotation + spin * dt;
+        lockMat.Color = closed ? targetColor : nonTargetLockColor;
+        foreach (var img in lockImgs) img.Color = lockMat.Color;
+    }
+
+    private void setLockAimColor(Color color)
+    {
+        if (lockAimImg is not null) lockAimImg.Color = color;
+        if (switchLockAimImg is not null) switchLockAimImg.Color = color;
     }
 
     public void changegunTargetIndImgsColor(Color color)

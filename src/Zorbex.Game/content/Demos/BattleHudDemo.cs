@@ -15,7 +15,7 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>
 /// The battle interface of an offline match against bots, each scene stopping the clock on one view:
 /// "BattleHangarDemo" the robot choice (one robot under repair), "BattleHudDemo" the crosshair and target
-/// box on an armoured enemy with heat, fuel, a damage arrow and the leg-damage alert, "BattlePauseDemo"
+/// box and the closing rocket lock on an armoured enemy with heat, fuel, a damage arrow and the leg-damage alert, "BattlePauseDemo"
 /// the pause panel over it, "BattleFirstPersonDemo" the first-person armor frame and shield glow,
 /// "BattleSpectatorDemo" the spectator buttons after the robot is destroyed.
 /// </summary>
@@ -55,7 +55,8 @@ public sealed class BattleHudDemo : Behaviour
             var robot = new UsrRobotTable(i + 1, designs[i], i % 2) { healthUpgrade = i + 1, speedUpgrade = i, heatUpgrade = 1 };
             u.robots.Add(robot);
             u.guns.Add(new UsrGunTable(2 * i + 1, 1 + 3 * (i % 4), robot.id, 0, 2 + i, false));
-            u.guns.Add(new UsrGunTable(2 * i + 2, 4, robot.id, 1, 1, false));
+            // The robot the player flies carries a guided rocket, so the lock box closes on the target.
+            u.guns.Add(new UsrGunTable(2 * i + 2, designs[i] == 7 ? 14 : 4, robot.id, 1, 1, false));
         }
         u.currentRobotId = 2;
         MetaDataManager.instance!.forceOfflineMode = true;

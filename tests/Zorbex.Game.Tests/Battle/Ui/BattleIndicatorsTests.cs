@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
 using Zorbex.Game.Match;
@@ -86,6 +87,94 @@ public sealed class BattleIndicatorsTests
         Assert.False(panel.targetIndicator.GameObject.ActiveSelf);
         Assert.Equal("", panel.distanceText!.Value);
         Assert.All(pc.isGunFired, Assert.False);
+    }
+
+    /// <summary>
+    /// The lock box from a ring turned 30°: while the ring closes it is 1 + 2t times its size, turns at
+    /// (1 − t) × 500°/s and takes the locking colour; closed, it stands upright in the target colour.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, 250f, true, 3f, 30f, false)]
+    [InlineData(true, true, 125f, true, 2f, 55f, false)]
+    [InlineData(true, true, 25f, true, 1.2f, 75f, false)]
+    [InlineData(true, true, 0f, true, 1f, 0f, true)]
+    [InlineData(true, true, -3f, true, 1f, 0f, true)]
+    [InlineData(true, false, 125f, false, 0f, 0f, false)]
+    [InlineData(false, true, 125f, false, 0f, 0f, false)]
+    public void TheLockBoxGrowsSpinsAndColoursByHowFarTheLockHasClosed(bool guided, bool visible, float lockSize, bool shown, float scale, float rotation, bool closed)
+    {
+        using var f = new RobotFixture();
+        var pc = f.Robot(owner: f.Player(1));
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel);
+        var box = panel.lockTargetInd!;
+        // Nothing else places it: it rides, centred, on the target box.
+        Assert.Same(panel.targetIndicator!.Transform, box.Transform.Parent);
+        Assert.Equal(Vector2.Zero, box.AnchoredPosition);
+        box.GameObject.SetActive(true);
+        box.ZRotation = 30f;
+        (pc.hasGuidedRocket, pc.isTargetVisible, pc.lockSize) = (guided, visible, lockSize);
+
+        panel.applyLockBox(pc, 0.1f);
+
+        Assert.Equal(shown, box.GameObject.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal(scale, box.LocalScale.X, 4);
+        Assert.Equal(scale, box.LocalScale.Y, 4);
+        Assert.Equal(rotation, box.ZRotation, 3);
+        var color = closed ? panel.targetColor : panel.nonTargetLockColor;
+        Assert.Equal(color, panel.lockMat.GetColor(Material.ColorProperty));
+        Assert.All(panel.lockImgs, img => Assert.Equal(color, img.Color));
+        Assert.NotEmpty(panel.lockImgs);
+    }
+
+    [Fact]
+    public void TheAimLockIconsFollowTheLockAndTheTargetAndTheZoomFrameTheCamera()
+    {
+        using var f = new RobotFixture();
+        new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Transform.Position = new Vector3(0f, 3f, -10f);
+        var pc = f.Robot(owner: f.Player(1));
+        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2), at: new Vector3(0f, 0f, 20f));
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel).hangarPanel!.SetActive(false);
+        panel.camControl = new GameObject("CameraRig").AddComponent<CameraControl>();
+        panel.pControl = pc;
+        var (free, @switch, sign) = (panel.lockAimImg!, panel.switchLockAimImg!, panel.lockAimIndImg!);
+
+        (pc.targetRobot, pc.isTargetLocked, pc.isTargetVisible) = (enemy, true, true);
+        panel.frame(0.02f);
+        Assert.True(free.GameObject.ActiveSelf);
+        Assert.False(@switch.GameObject.ActiveSelf);
+        Assert.False(sign.GameObject.ActiveSelf);
+        Assert.Equal(GunControlPanel.enableColor, free.Color);
+
+        pc.isAimLocked = true;
+        panel.camControl.isZoomed = true;
+        panel.frame(0.02f);
+        Assert.False(free.GameObject.ActiveSelf);
+        Assert.True(@switch.GameObject.ActiveSelf);
+        Assert.True(sign.GameObject.ActiveSelf);
+        Assert.Equal(GunControlPanel.enableColor, @switch.Color);
+        Assert.All(new[] { panel.zoomBg, panel.zoomBgUp, panel.zoomBgDown }, z => Assert.True(z!.ActiveSelf));
+
+        // Nothing to lock on: the button's icons dim.
+        (pc.isTargetLocked, pc.isAimLocked) = (false, false);
+        panel.camControl.isZoomed = false;
+        panel.frame(0.02f);
+        Assert.Equal(GunControlPanel.disableColor, free.Color);
+        Assert.Equal(GunControlPanel.disableColor, @switch.Color);
+        Assert.All(new[] { panel.zoomBg, panel.zoomBgUp, panel.zoomBgDown }, z => Assert.False(z!.ActiveSelf));
+    }
+
+    /// <summary>The armor frame has edges of the same names as the crosshair's marks: the colours must reach the crosshair.</summary>
+    [Fact]
+    public void TheCrosshairColoursAreTheCrosshairsOwnMarks()
+    {
+        using var f = new RobotFixture();
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel);
+        Assert.Equal(5, panel.gunTargetIndImgs.Count);
+        Assert.All(panel.gunTargetIndImgs, img => Assert.Same(panel.gunTargetIndImgTrans!.Transform, img.Transform.Parent));
     }
 
     [Fact]
