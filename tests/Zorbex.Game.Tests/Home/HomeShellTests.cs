@@ -48,6 +48,22 @@ public class HomeShellTests
     }
 
     [Fact]
+    public void TheHangarPlaysItsMusicThroughTheMusicsMenuGroupAndPausesItForAVideo()
+    {
+        using var f = new StartupFixture();
+        f.Start();
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && Home() is { isReady: true }));
+        var music = GameObject.FindObjectOfType<Zorbex.Game.Home.Hangar.MenuMusicControl>()!;
+        var source = music.aSource!;
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Equal("Music", source.OutputAudioMixerGroup?.Parent?.Name);
+        Zorbex.Game.Store.RewardedAdHelper.OnRewardedVideoStart?.Invoke();
+        Assert.True(source.Paused);
+        Zorbex.Game.Store.RewardedAdHelper.OnRewardedVideoClosed?.Invoke();
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void ANewerRemoteVersionStopsTheStartUpWithTheUpdateMessage()
     {
         using var f = new StartupFixture();

@@ -3,6 +3,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Home.Hangar;
 
 namespace Zorbex.Game.Content.Hangar;
@@ -136,5 +137,42 @@ public static class HangarUiBuilder
         menu.tabClickClip = AudioClip.Noise("tabClick", 0.04f, 0.35f, seed: 12, decay: 50f);
         menu.toggleClickClip = AudioClip.Noise("toggleClick", 0.03f, 0.3f, seed: 13, decay: 60f);
         menu.upgradeFinishedClip = AudioClip.Noise("upgradeFinished", 0.3f, 0.4f, seed: 14, decay: 8f);
+
+        // The hangar's music: a quiet pad through the music's menu group, so the music volume sets it.
+        var music = new GameObject("MenuMusic");
+        music.Transform.SetParent(root.Transform, false);
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.Clip = s_menuMusic ??= menuMusic();
+        musicSource.Loop = true;
+        musicSource.Volume = 0.5f;
+        if (GLUtils.audioMixer?.FindMatchingGroups("MenuSounds") is { Length: > 0 } groups) musicSource.OutputAudioMixerGroup = groups[0];
+        music.AddComponent<MenuMusicControl>().aSource = musicSource;
+    }
+
+    private static AudioClip? s_menuMusic;
+
+    /// <summary>
+    /// Four slow chords (A minor, F, C, G), each swelling in and out over three seconds, so the loop joins
+    /// itself without a click. Made once a process.
+    /// </summary>
+    private static AudioClip menuMusic()
+    {
+        const int rate = 22050;
+        const float chordSeconds = 3f;
+        float[][] chords = [[220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [196f, 261.63f, 329.63f], [196f, 246.94f, 293.66f]];
+        var perChord = (int)(rate * chordSeconds);
+        var samples = new float[perChord * chords.Length];
+        for (var c = 0; c < chords.Length; c++)
+        {
+            for (var i = 0; i < perChord; i++)
+            {
+                var t = i / (float)rate;
+                var swell = MathF.Sin(MathF.PI * i / perChord);
+                var v = 0f;
+                foreach (var hz in chords[c]) v += MathF.Sin(2f * MathF.PI * hz * t) + 0.3f * MathF.Sin(2f * MathF.PI * hz * 0.5f * t);
+                samples[c * perChord + i] = 0.06f * swell * swell * v;
+            }
+        }
+        return new AudioClip("menuMusic", samples, 1, rate);
     }
 }
