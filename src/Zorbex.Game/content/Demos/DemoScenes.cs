@@ -34,6 +34,8 @@ public static class DemoScenes
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
         .. PowerUpDemo.kindScenes(),
         ("LootDrop", LootDemo.Build),
+        ("LootFillDemo", () => LootBoxDemo.build(open: false)),
+        ("LootOpenDemo", () => LootBoxDemo.build(open: true)),
         ("HangarDemo", HangarDemo.build),
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
