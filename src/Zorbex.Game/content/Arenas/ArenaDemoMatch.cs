@@ -44,7 +44,8 @@ public static class ArenaDemoMatch
 
     /// <summary>Builds <paramref name="style"/> with <paramref name="robots"/> robots (the first the player's) and returns the match.</summary>
     /// <param name="gathered">Stands the other robots in a fan in front of the player's robot (for a look at them all).</param>
-    public static SimpleRobotMatch start(ArenaStyle style, int robots, bool gathered = false)
+    /// <param name="playerDesignId">The design of the player's robot; the first design when none.</param>
+    public static SimpleRobotMatch start(ArenaStyle style, int robots, bool gathered = false, int? playerDesignId = null)
     {
         offlineRoom();
         RobotContent.registerAll();
@@ -64,7 +65,7 @@ public static class ArenaDemoMatch
         match.myPlayer = match.players[0];
         foreach (var p in match.players)
         {
-            var row = rows[p.id % rows.Length];
+            var row = p.id == 0 && playerDesignId is { } design ? rows.First(r => r.id == design) : rows[p.id % rows.Length];
             var srt = new SpawnedRobotTable { rI = row.id, sId = p.id % 4 };
             var gunIds = row.defaultGunIds ?? [];
             for (var g = 0; g < gunIds.Length; g++)

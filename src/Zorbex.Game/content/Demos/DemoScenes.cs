@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Content.Arenas;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 
@@ -26,6 +27,7 @@ public static class DemoScenes
         ("ArenaGlacier", () => arena(ArenaScenes.Glacier)),
         ("ArenaScripted", () => arena(ArenaScenes.Dunes, walkTurnAndFly)),
         ("ArenaFirstPerson", () => arena(ArenaScenes.Dunes, FirstPersonDemo.tapViewThenStep)),
+        ("ArenaFirstPersonHumanoid", () => arena(ArenaScenes.Dunes, FirstPersonDemo.tapViewThenStep, RobotModelBuilder.designRows().First(r => r.isHumanoid).id)),
         ("ArenaTraffic", () => ArenaSceneryDemo.traffic(ArenaScenes.Dunes)),
         ("ArenaEffects", () => ArenaSceneryDemo.effects(ArenaScenes.Dunes, pond: false)),
         ("ArenaPond", () => ArenaSceneryDemo.effects(ArenaScenes.Glacier, pond: true)),
@@ -73,10 +75,11 @@ public static class DemoScenes
     /// on-screen stick) walk, Space flies, a mouse drag on the right half turns the head, V switches the view.
     /// </summary>
     /// <param name="script">Input fed by the scene itself, frame by frame (none: the player drives).</param>
-    private static void arena(ArenaStyle style, ArenaDemoDriver.Script? script = null)
+    /// <param name="playerDesignId">The design of the player's robot; the first design when none.</param>
+    private static void arena(ArenaStyle style, ArenaDemoDriver.Script? script = null, int? playerDesignId = null)
     {
         ensureGLUtils();
-        ArenaDemoMatch.start(style, 12, gathered: true);
+        ArenaDemoMatch.start(style, 12, gathered: true, playerDesignId);
         BattleUiBuilder.buildJoystickCanvas();
         BattleUiBuilder.buildControls();
         var driver = new GameObject("ArenaDemoDriver").AddComponent<ArenaDemoDriver>();

@@ -195,7 +195,7 @@ public static partial class RobotModelBuilder
         head.Transform.SetParent(t, false);
         head.Transform.LocalPosition = new Vector3(0f, hipY + 0.2f * s, 0f);
         var torsoH = (kind.humanoid ? 1.3f : 1.0f) * s;
-        part(PrimitiveType.Cube, "robotTorso", head.Transform, new Vector3(0f, torsoH / 2f, 0f), new Vector3(1.4f * s, torsoH, 1.2f * s));
+        var torso = part(PrimitiveType.Cube, "robotTorso", head.Transform, new Vector3(0f, torsoH / 2f, 0f), new Vector3(1.4f * s, torsoH, 1.2f * s));
         part(PrimitiveType.Cube, PlayerControl.VisorPart, head.Transform, new Vector3(0f, torsoH * 0.75f, 0.62f * s), new Vector3(0.8f * s, 0.15f * s, 0.05f * s), s_glow);
         if (kind.humanoid)
         {
@@ -265,6 +265,8 @@ public static partial class RobotModelBuilder
         pc.jumpRocket = rocket;
         pc.coolingPs = cooling;
         pc.damagedPsObj = smoke;
+        // A humanoid's first-person view hides its body and keeps the arms that hold the guns.
+        if (row.isHumanoid) pc.humanoidBodyRenderer = torso.GetComponent<Renderer>();
         if (row.isBodyArmor)
         {
             var armor = part(PrimitiveType.Cube, "armorBroken", head.Transform, new Vector3(0f, torsoH / 2f, 0f), new Vector3(1.5f * s, torsoH * 1.05f, 1.3f * s), new Material("Unlit") { Color = new Color(1f, 0.3f, 0.1f, 0.35f) });
