@@ -110,7 +110,7 @@ internal sealed class StartupFixture : IDisposable
     }
 
     /// <summary>The shipped design assets, with a "RemoteContent" group of the chosen size.</summary>
-    private sealed class Source(long remoteBytes) : IContentSource
+    internal sealed class Source(long remoteBytes) : IContentSource
     {
         private readonly DesignContentSource _design = new();
 

@@ -22,7 +22,8 @@ public sealed class BattleScreenOverTheRoomTests : IDisposable
     [Fact]
     public void ADeadPlayerPicksAnotherRobotInTheHangarRespawnsOnBothThenPausesAndLeavesHome()
     {
-        var (alice, bob) = _match.TwoInPlay(u => u.robots.Add(new UsrRobotTable(2, RobotModelBuilder.designRows()[1].id, 0)));
+        // Each player starts the program on a fresh data folder and goes from home into battle.
+        var (alice, bob) = _match.TwoInPlayFromTheStart(u => u.robots.Add(new UsrRobotTable(2, RobotModelBuilder.designRows()[1].id, 0)));
         RoomMatch.HoldBots(alice, bob);
         var aliceId = RoomMatch.Get(alice, () => SessionPlayerManager.instance!.myPlayer!.id);
         Assert.Equal(1, SpawnedRecord(bob, aliceId));
@@ -55,8 +56,12 @@ public sealed class BattleScreenOverTheRoomTests : IDisposable
             Zorbex.Game.Home.MessageDialog.instance!.OnOkButtonClick();
             Assert.True(UsrDbManager.instance.isSaving);
         });
-        _match.Until(() => RoomMatch.Get(alice, () => SceneManager.ActiveSceneName) is "HomeLoadingScene" or "HomeScene", "alice is on her way home", dt: 0.1f);
+        // Home, with her record written to the progress file in her own data folder.
+        var progress = Path.Combine(alice.DataFolder!, UsrDbManager.fileName);
+        _match.Until(() => RoomMatch.Get(alice, () => SceneManager.ActiveSceneName == "HomeScene" && GameObject.FindObjectOfType<Zorbex.Game.Home.MainMenuManager>() is not null) && File.Exists(progress),
+            "alice is home with her record saved", dt: 0.1f, timeoutMs: 120000);
     }
+
     [Fact]
     public void LeavingFromThePauseAsTheLastPlayerClosesTheRoomToNewcomers()
     {

@@ -1,4 +1,6 @@
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Content;
@@ -32,7 +34,44 @@ internal sealed class GameClient : IDisposable
         _statics = MatchStatics.Capture();
     }
 
+    private GameClient(string user, string dataFolder, Func<RoomClient> makeClient, Action platform)
+    {
+        Name = user;
+        DataFolder = dataFolder;
+        Directory.CreateDirectory(dataFolder);
+        // A fresh run of the program: every static of the game at its start value, then the platform's stand-ins.
+        Zorbex.Game.Tests.Core.GameStatics.Reset();
+        platform();
+        Runtime.Current = _runtime;
+        useDataFolder();
+        MultiConnManager.clientFactory = makeClient;
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(GameContent.StartSceneName);
+        _statics = MatchStatics.Capture(everyStatic: true);
+    }
+
+    /// <summary>
+    /// A client that starts as the program does, from the start scene on a data folder of its own
+    /// (its files, preferences and every static of the game are its own).
+    /// </summary>
+    public static GameClient FromStartScene(string user, string dataFolder, Func<RoomClient> makeClient, Action platform) => new(user, dataFolder, makeClient, platform);
+
     public string Name { get; }
+
+    /// <summary>The client's own data folder, when it started from the start scene.</summary>
+    public string? DataFolder { get; }
+
+    // The engine keeps one data folder and one preferences store per process: a client with its own
+    // folder takes them over for each of its turns.
+    private static string? s_folderInUse;
+
+    private void useDataFolder()
+    {
+        if (DataFolder is null || s_folderInUse == DataFolder) return;
+        s_folderInUse = DataFolder;
+        Application.PersistentDataPath = DataFolder;
+        Prefs.UseFile(null);
+    }
 
     /// <summary>The player presses the robot choice's battle button as soon as it can (on by default).</summary>
     public bool PicksRobot { get; set; } = true;
@@ -53,13 +92,14 @@ internal sealed class GameClient : IDisposable
     {
         Runtime.Current = _runtime;
         _statics.Restore();
+        useDataFolder();
         try
         {
             return work();
         }
         finally
         {
-            _statics = MatchStatics.Capture();
+            _statics = _statics.Recapture();
         }
     }
 
@@ -87,5 +127,10 @@ internal sealed class GameClient : IDisposable
     {
         Run(() => _runtime.Shutdown());
         MatchStatics.Reset();
+        if (DataFolder is not null)
+        {
+            s_folderInUse = null;
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        }
     }
 }

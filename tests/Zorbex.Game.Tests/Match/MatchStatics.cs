@@ -19,13 +19,21 @@ internal sealed class MatchStatics
         .Where(f => !f.IsLiteral && !f.IsInitOnly)
         .ToArray();
 
+    // Every mutable static of the game: a client that starts from the start scene makes its own
+    // start-up, home and language singletons too.
+    private static readonly FieldInfo[] AllFields = Zorbex.Game.Tests.Core.GameStaticState.staticFields()
+        .Where(f => !f.IsInitOnly && !Zorbex.Game.Tests.Core.GameStaticState.isProcessWide(f))
+        .ToArray();
+
     private static readonly MatchStatics Pristine = Capture();
 
     private readonly Dictionary<FieldInfo, object?> _values;
 
     private MatchStatics(Dictionary<FieldInfo, object?> values) => _values = values;
 
-    public static MatchStatics Capture() => new(Fields.ToDictionary(f => f, f => f.GetValue(null)));
+    public static MatchStatics Capture(bool everyStatic = false) => new((everyStatic ? AllFields : Fields).ToDictionary(f => f, f => f.GetValue(null)));
+
+    public MatchStatics Recapture() => new(_values.Keys.ToDictionary(f => f, f => f.GetValue(null)));
 
     public void Restore()
     {

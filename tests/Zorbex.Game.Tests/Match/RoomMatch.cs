@@ -1,5 +1,11 @@
 using System.Diagnostics;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Scenes;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Home;
+using Zorbex.Services;
+using Zorbex.Services.Platform;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
@@ -56,6 +62,83 @@ internal sealed class RoomMatch : IDisposable
         });
         Clients.Add(client);
         return client;
+    }
+
+    /// <summary>
+    /// A player who starts the program from its start scene on a fresh data folder, with the platform's
+    /// services faked as on a desktop without a back end. The client is stepped alone (the others
+    /// wait meanwhile) until it is home with its battle button.
+    /// </summary>
+    public GameClient StartToHome(string user)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zorbex-client-" + user + "-" + Guid.NewGuid().ToString("N"));
+        DesktopContentCatalog? catalog = null;
+        var client = GameClient.FromStartScene(user, folder, () => NewRoomClient(user), () =>
+        {
+            LogEventHelper.cloudAnalytics = new FakeAnalytics();
+            GoogleHelper.gamesService = new SignInGamesService();
+            FirebaseCloudMsgControl.pushService = new FakePush();
+            catalog = new DesktopContentCatalog(new ServiceContext(GameThread.Post, Path.Combine(folder, "services")), new StartupFixture.Source(0))
+            {
+                UnpackBytesPerSecond = 4L * 1024 * 1024 * 1024,
+            };
+            StartSceneControl.catalog = catalog;
+            PrepareSceneControl.catalog = catalog;
+            StartSceneControl.socialNetwork = new FakeSocialNetwork();
+            StartSceneControl.attribution = new FakeAttribution();
+            StartSceneControl.backendReachable = () => Task.FromResult(true);
+            MainMenuManager.connectionTest = () => Task.FromResult(true);
+            StartSceneControl.quitApplication = () => { };
+            NotifManager.notifications = null;
+        });
+        client.Step(1f / 30f);
+        client.Run(() => MetaDataManager.instance!.catalog = catalog);
+        var others = new List<GameClient>(Clients);
+        Clients.Clear();
+        Clients.Add(client);
+        try
+        {
+            Until(() => Get(client, () => SceneManager.ActiveSceneName == "HomeScene" && GameObject.FindObjectOfType<MainMenuManager>() is { battleButton.ActiveSelf: true }),
+                user + " starts the game and is home", dt: 1f / 30f, timeoutMs: 120000);
+        }
+        finally
+        {
+            Clients.Clear();
+            Clients.AddRange(others);
+            Clients.Add(client);
+        }
+        return client;
+    }
+
+    /// <summary>
+    /// At home the record becomes a player's past the tutorial with a robot of the first design, and
+    /// the player presses BATTLE.
+    /// </summary>
+    public static void PressBattle(GameClient client, Action<UsrTable>? more = null) => client.Run(() =>
+    {
+        var u = UsrDbManager.instance!.usrTable;
+        u.userName = client.Name;
+        u.userNameKey = "uid-" + client.Name;
+        u.level = 10;
+        u.tutorialLevel = 30;
+        u.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
+        u.currentRobotId = 1;
+        more?.Invoke(u);
+        GameObject.FindObjectOfType<MainMenuManager>()!.battleButtonClick();
+    });
+
+    /// <summary>Two players who each start the program on a fresh data folder, go home, and meet in one arena in play.</summary>
+    public (GameClient alice, GameClient bob) TwoInPlayFromTheStart(Action<UsrTable>? more = null)
+    {
+        var alice = StartToHome("alice");
+        var bob = StartToHome("bob");
+        PressBattle(alice, more);
+        Until(() => alice.Room is { InRoom: true }, "alice makes a room");
+        PressBattle(bob, more);
+        Until(() => bob.Room is { InRoom: true }, "bob finds alice's room");
+        Until(() => State(alice) == GameState.PLAY && State(bob) == GameState.PLAY, "both play", dt: 0.1f, timeoutMs: 120000);
+        Until(() => Robots(alice).Count == 12 && Robots(bob).Count == 12, "every participant's robot is on both", dt: 0.1f);
+        return (alice, bob);
     }
 
     /// <summary>
