@@ -37,6 +37,7 @@ public static class HomeScene
             home.robotRotPanel = hangar.GameObject;
             var control = hangar.GameObject.GetComponent<HangarControl>()!;
             control.connectShell(home);
+            control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
             if (control.hangarOperationsPanel is { } ops) { ops.SetActive(false); control.hangarOperationsPanel = null; }
