@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.Production;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 
@@ -96,6 +97,11 @@ public static class HomeScene
             home.battleButton = b.GameObject;
             b.Active(false);
         });
+
+        // Blueprint production over the whole home, opened from the hangar.
+        var production = BpProductionPanelBuilder.build(canvas);
+        production.mainMenuManager = home;
+        BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
 
         HomeOverlaysBuilder.build(canvas, home);
         ContentUi.AddMessageDialog(canvas);
