@@ -78,9 +78,6 @@ public sealed class UpgradeItemRecommender : Behaviour
     public static Func<int, GunTable?> gunLookup = id => MetaDataManager.instance?.getGunMetadata(id);
     public static Func<int, RobotTable?> robotLookup = id => MetaDataManager.instance?.getRobotMetadata(id);
 
-    private static readonly GunLevelBasedComparer s_gunOrder = new();
-    private static readonly LevelBasedComparer s_robotOrder = new();
-
     private static UsrDbManager? db => UsrDbManager.instance;
 
     protected override void Awake() => instance = this;
@@ -137,7 +134,7 @@ public sealed class UpgradeItemRecommender : Behaviour
             gunUpgradelist.Add(new gunpdateItem { gunId = gun.i, mounthIndex = gun.mI, level = gun.uV, price = estimateGunPrice(design, gun.uV, gunGift?.value) });
         }
         if (gunUpgradelist.Count == 0) return;
-        stableSort(gunUpgradelist, s_gunOrder);
+        stableSort(gunUpgradelist, new GunLevelBasedComparer());
         foreach (var item in gunUpgradelist)
         {
             if (item.level > MaxRecommendedLevel) continue;
@@ -171,7 +168,7 @@ public sealed class UpgradeItemRecommender : Behaviour
             robotUpdateItems.Add(new robotUpdateItem { type = type, level = levelOf(robot, type) });
         }
         if (robotUpdateItems.Count == 0) return;
-        if (robotUpdateItems.Exists(i => i.level > 0)) stableSort(robotUpdateItems, s_robotOrder);
+        if (robotUpdateItems.Exists(i => i.level > 0)) stableSort(robotUpdateItems, new LevelBasedComparer());
         var robotGift = d.GetActiveGiftByType(UsrGiftTable.GiftType.ROBOT_UPGRADE_DISCOUNT);
         foreach (var item in robotUpdateItems)
         {

@@ -4,7 +4,6 @@ using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home.Production;
@@ -59,7 +58,7 @@ public sealed class BpProductionPanelControl : Behaviour
 
     public bool isOpen => content is { ActiveSelf: true };
 
-    protected override void OnEnable() => instance ??= this;
+    protected override void OnEnable() => instance = this;
 
     protected override void OnDestroy()
     {
@@ -101,7 +100,6 @@ public sealed class BpProductionPanelControl : Behaviour
     public void OnTabClick(int index)
     {
         if (index is >= 0 and <= 3) productTypeForList = (BpProductType)index;
-        MenuSoundsControl.instance?.PlayTabClickSound();
         prepareList();
     }
 
