@@ -4,6 +4,7 @@ using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home.Production;
@@ -42,7 +43,7 @@ public sealed class BpProductionPanelControl : Behaviour
     public Toggle? gunTabToggle;
     public Toggle? powerupTabToogle;
     public Toggle? boosterTabToogle;
-    public GameObject?[] panelextratutorials = [];
+    public extraTutorialControl?[] panelextratutorials = [];
     public Text? creditText;
     public Text? goldText;
     public GameObject? inproductEmptyText;
@@ -71,6 +72,7 @@ public sealed class BpProductionPanelControl : Behaviour
         content?.SetActive(true);
         updateInterval = 0f;
         mainMenuManager?.hideHangar();
+        TutorialMenuControl.instance?.showPanelTutorials(panelextratutorials);
         prepareList();
         prepareInProductionList();
         refreshInProducts();
