@@ -75,7 +75,11 @@ public sealed class BpProductRowControl : Behaviour
         newBpAmount = Math.Min(maxBp - availBp, BpProduction.maxAmount(type));
         finishHour = BpProduction.hours(type);
         // The item got its blueprints elsewhere: the order is settled now, its silver given back.
-        if (order is { isClaimed: false } && newBpAmount <= 0) BpProduction.claim(order);
+        if (order is { isClaimed: false } && newBpAmount <= 0)
+        {
+            BpProduction.claim(order);
+            if (panel is not null) panel.isNeedSaveCloud = true;
+        }
 
         var claimed = order is { isClaimed: true };
         var shortNow = availBp < maxBp;
