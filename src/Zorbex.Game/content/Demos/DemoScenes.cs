@@ -39,6 +39,8 @@ public static class DemoScenes
         ("LootFillDemo", () => LootBoxDemo.build(open: false)),
         ("LootOpenDemo", () => LootBoxDemo.build(open: true)),
         ("HangarDemo", HangarDemo.build),
+        ("BpProductionDemo", () => Production.BpProductionDemo.build(Zorbex.Game.Core.Record.BpProductType.ROBOT)),
+        ("BpProductionPowerUpsDemo", () => Production.BpProductionDemo.build(Zorbex.Game.Core.Record.BpProductType.POWERUP)),
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
         ("MatchVictoryDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Victory)),
