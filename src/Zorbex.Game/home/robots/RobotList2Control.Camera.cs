@@ -30,7 +30,7 @@ public sealed partial class RobotList2Control
         return zoominPos;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Input.TouchCount > 0 && Input.GetTouch(0) is { Phase: TouchPhase.Moved } touch)
         {
