@@ -103,6 +103,7 @@ public static class HomeScene
         });
 
         HomeOverlaysBuilder.build(canvas, home);
+        BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
     }
