@@ -5,6 +5,7 @@ using Zorbex.Engine.Input;
 using Zorbex.Engine.Platform;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
 
 namespace Zorbex.Game.Home.Robots;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Zorbex.Engine;
 using Zorbex.Engine.Core;
-using Zorbex.Engine.Input;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
@@ -34,6 +34,7 @@ public sealed partial class RobotList2Control
 
     protected override void OnEnable()
     {
+        _operationDone = false;
         if (MenuRobotSpawnControl.instance is { } hangarModel) hangarModel.oldRobotId = -1;
         cam?.GameObject.SetActive(true);
         shortSecondStr = MultiLangManager.getMultiStr("s");
@@ -344,6 +345,7 @@ public sealed partial class RobotList2Control
 
     public void selectRobot(int id, bool isMeta, bool refreshRobotModel, int skinId)
     {
+        _operationDone = false;
         currentRobotId = id;
         if (isMeta)
         {

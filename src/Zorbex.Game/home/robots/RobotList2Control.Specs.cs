@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zorbex.Engine.Core;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
