@@ -50,7 +50,7 @@ public static class RobotSpecDialogBuilder
                 });
                 card.Panel("Abilities", a =>
                 {
-                    a.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -296f).Size(390f, 28f).Row(6f, 0f, TextAnchor.MiddleLeft);
+                    a.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -296f).Size(390f, 28f).Row(4f, 0f, TextAnchor.MiddleLeft);
                     var kinds = Enum.GetValues<RobotTable.RobotAbilityType>();
                     d.abilities = new Engine.Core.GameObject?[kinds.Length];
                     foreach (var kind in kinds) d.abilities[(int)kind] = RobotScreenBuilder.abilityBadge(a, kind);

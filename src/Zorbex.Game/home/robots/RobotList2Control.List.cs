@@ -27,6 +27,9 @@ public sealed partial class RobotList2Control
     /// <summary>A robot's list picture in a paint job; set by the content, none in a bare scene.</summary>
     public static Func<RobotTable, int, Sprite?>? robotPicture;
 
+    /// <summary>The gap between two rows of a column.</summary>
+    public const float RowSpacing = 6f;
+
     private static UsrDbManager? db => UsrDbManager.instance;
 
     // Bumped by every new model request: a build that finishes after a newer one began throws its model away.
@@ -209,7 +212,8 @@ public sealed partial class RobotList2Control
         var column = i % 2 == 1 ? rightContent : leftContent;
         if (robotTogglePrefab is null || column is null) return null;
         var row = robotTogglePrefab(column);
-        buttonHeight = row.GetComponent<RectTransform>()?.Height ?? buttonHeight;
+        // One row's pitch in its column: its height and the column's spacing.
+        buttonHeight = (row.GetComponent<RectTransform>()?.Height ?? 0f) + RowSpacing;
         if (row.toggle is { } toggle)
         {
             toggle.Group = robotToggleGroup;
@@ -394,7 +398,8 @@ public sealed partial class RobotList2Control
         var pos = robotSpawnPoint?.Position ?? Vector3.Zero;
         if (CanvasScaleHelper.matchWidthOrHeightVal == 0f) pos += Vector3.UnitX * 1.25f;
         robot.Transform.Position = pos;
-        robot.Transform.Rotation = Quaternion.Identity;
+        // Square to the bay the model stands in.
+        robot.Transform.Rotation = robotSpawnPoint?.Rotation ?? Quaternion.Identity;
         if (robotMeta is { } meta)
         {
             var (scale, color) = classLook(meta);
