@@ -39,7 +39,8 @@ public static class RobotScreenBuilder
         RobotList2Control? control = null;
         parent.Panel("RobotList2", root =>
         {
-            root.Fill();
+            // Built hidden: the screen's showing steps run when the shell opens it, not while it is made.
+            root.Fill().Active(false);
             control = root.GameObject.AddComponent<RobotList2Control>();
             var c = control;
             c.mainMenuManager = shell;
