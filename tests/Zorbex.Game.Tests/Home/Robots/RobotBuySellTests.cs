@@ -183,18 +183,20 @@ public sealed class RobotBuySellTests : IDisposable
         Assert.Equal(200, _f.Db.getAvailableGold());
         Assert.Equal(StoreTabType.GOLD, _f.Store.currentTab);
 
+        _f.Db.setEarnedGold(800, "test");
         s.buyBlueprintsWithGold(_f.Row(Bastion), 5);
         var ok = _f.Dialog.callback!;
         ok(true);
         ok(true);
         Assert.Equal(5, RobotCardsManager.getConsumedFootPrintCount(type));
-        Assert.Equal(200 - Zorbex.Game.Core.GLUtils.getGoldPriceOfBp(5), _f.Db.getAvailableGold());
+        Assert.Equal(1000 - Zorbex.Game.Core.GLUtils.getGoldPriceOfBp(5), _f.Db.getAvailableGold());
     }
 
     [Fact]
     public void ASalePaysOnceMovesTheCurrentRobotToOneStillOwnedAndARobotGoneSellsForNothing()
     {
         var hopper = _f.Own(Hopper);
+        var bastion0 = _f.Own(Bastion);
         var crusher = _f.Own(Crusher);
         var s = _f.Show();
         Assert.Equal(crusher.id, s.currentRobotId);
@@ -203,12 +205,17 @@ public sealed class RobotBuySellTests : IDisposable
         var ok = _f.Dialog.callback!;
         ok(true);
         ok(true);
-        Assert.Equal([hopper.id], _f.Db.usrTable.robots.Select(r => r.id).ToArray());
+        Assert.Equal([hopper.id, bastion0.id], _f.Db.usrTable.robots.Select(r => r.id).ToArray());
         Assert.Equal(RobotList2Control.saleValue(_f.Row(Crusher)), _f.Db.getAvailableCredit());
-        Assert.Equal(hopper.id, _f.Db.usrTable.currentRobotId);
-        Assert.Equal(hopper.id, s.currentRobotId);
+        // The record's current robot is one still owned, and the rebuilt list selects it.
+        Assert.Equal(bastion0.id, _f.Db.usrTable.currentRobotId);
+        Assert.Equal(bastion0.id, s.currentRobotId);
+        Assert.NotNull(s.usrRobot);
         // Its guns stay owned, unfitted.
         Assert.Equal(2, _f.Db.getUnusedUsrGunTableList().Count);
+        s.sellButtonClick();
+        _f.Dialog.OnOkButtonClick();
+        Assert.Equal(hopper.id, s.currentRobotId);
         // With one robot left there is no sell button.
         Assert.False(s.sellButton.ActiveSelf);
 
