@@ -43,6 +43,7 @@ public static class RobotScreenBuilder
             root.Fill().Active(false);
             control = root.GameObject.AddComponent<RobotList2Control>();
             var c = control;
+            RobotList2Control.instance = c;
             c.mainMenuManager = shell;
             // Zoomed in, the camera comes to the robot's chest.
             c.zoominPos = new Vector3(0f, 3.2f, 8.5f);

@@ -22,6 +22,8 @@ public static class RobotSpecDialogBuilder
             root.Fill().Color(new Color(0f, 0f, 0f, 0.6f)).Active(false);
             dialog = root.GameObject.AddComponent<RobotSpecDialogPanelControl>();
             var d = dialog;
+            // Built hidden, so it wakes only when first shown: the openers find it from the start.
+            RobotSpecDialogPanelControl.instance = d;
             d.mainMenuManager = shell;
             root.Panel("Card", card =>
             {
