@@ -192,6 +192,44 @@ public sealed class RobotBuySellTests : IDisposable
         Assert.Equal(1000 - Zorbex.Game.Core.GLUtils.getGoldPriceOfBp(5), _f.Db.getAvailableGold());
     }
 
+    private sealed class RecordingStore : IPurchaseStore
+    {
+        public readonly List<Purchaser.BuyOrderData> orders = new();
+
+        public bool isReady => true;
+
+        public Purchaser.Product? getProduct(string storeProductId) => new(storeProductId, "");
+
+        public void purchase(Purchaser.BuyOrderData order, string storeProductId) => orders.Add(order);
+    }
+
+    [Fact]
+    public void MissingBlueprintsOfferARealMoneyPackWhoseBlueprintsArriveOnlyWhenTheStoreCompletesIt()
+    {
+        _f.Meta.blueprintCounts = CardCounts.instance;
+        _f.Meta.isgoldmain = false;
+        var store = new RecordingStore();
+        Purchaser.store = store;
+        var offer = Zorbex.Game.Content.BpOfferDialogBuilder.add(Zorbex.Engine.UI.UiNode.Canvas("OfferCanvas"));
+        Zorbex.Game.Home.BpOfferDialog.SellProduceDialogControl.instance = offer;
+        var type = _f.Row(Bastion).robotCardType;
+        RobotCardsManager.incrementConsumedFootPrintCount(type, 50, "test");
+        var s = storeOn(Bastion);
+        Assert.False(offer.isActive);
+        s.BpButtonClick();
+        Assert.True(offer.isActive);
+        Assert.False(_f.Dialog.isActive);
+        offer.OnBuyButtonClick();
+        var order = Assert.Single(store.orders);
+        Assert.Equal(RobotList2Control.RobotBpCardType, order.card!.type);
+        Assert.Equal([Bastion], order.card.robot_ids);
+        Assert.Equal(RobotList2Control.RobotListSource, order.source);
+        Assert.Equal(50, RobotCardsManager.getConsumedFootPrintCount(type));
+        Purchaser.completePurchase(order, new Purchaser.Product(order.sku, "tx-1"));
+        Assert.Equal(50 + order.card.robot_bps[0], RobotCardsManager.getConsumedFootPrintCount(type));
+        Assert.Empty(_f.Db.usrTable.robots);
+    }
+
     [Fact]
     public void ASalePaysOnceMovesTheCurrentRobotToOneStillOwnedAndARobotGoneSellsForNothing()
     {
