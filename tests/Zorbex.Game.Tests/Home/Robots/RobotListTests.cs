@@ -122,6 +122,39 @@ public sealed class RobotListTests : IDisposable
     }
 
     [Fact]
+    public void TheModelCarriesAStoreRobotsDefaultGunsOrAnOwnedRobotsFittedOnesAndALaterChoiceReplacesABuildUnderWay()
+    {
+        var spawns = new List<bool>();
+        Zorbex.Game.Core.GLUtils.onRobotSpawn += spawns.Add;
+        var s = _f.Show();
+        s.selectRobot(Crusher, true, true, -1);
+        _f.Run(0.5f);
+        Assert.Equal(2, s.spawnedRobotObj!.GetComponentsInChildren<Zorbex.Game.Battle.Robot.Guns.BaseGunControl>(true).Length);
+        Assert.Equal([true, false, true, false], spawns);
+
+        // Two choices in one frame: only the second's model is left standing.
+        s.selectRobot(Bastion, true, true, -1);
+        s.selectRobot(Colossus, true, true, -1);
+        _f.Run(0.5f);
+        Assert.Single(Zorbex.Engine.Core.GameObject.FindObjectsOfType<Zorbex.Game.Home.Hangar.RobotGuiControl>());
+        Assert.Equal(Colossus, s.robotMeta!.id);
+        Assert.Equal(spawns.Count(x => x), spawns.Count(x => !x));
+        s.GameObject.SetActive(false);
+
+        // An owned robot wears its own guns: one taken off leaves one on the model.
+        var owned = _f.Own(Crusher);
+        var guns = _f.Db.getUsrGunListByRobotId(owned.id);
+        _f.Db.setUnMounthGun(guns[1].i);
+        _f.Show();
+        Assert.Equal(owned.id, s.currentRobotId);
+        var mounted = s.spawnedRobotObj!.GetComponentsInChildren<Zorbex.Game.Battle.Robot.Guns.BaseGunControl>(true);
+        Assert.Same(guns[0], Assert.Single(mounted).usrGunTable);
+        s.GameObject.SetActive(false);
+        Assert.Null(s.spawnedRobotObj);
+        Zorbex.Game.Core.GLUtils.onRobotSpawn -= spawns.Add;
+    }
+
+    [Fact]
     public void TheBarMaximaAreTheBestValuesAtLevelTenAndNeverShrink()
     {
         RobotTable a = new() { health = 1000, step_health = 100, step_speed = 3.6f, runSpeed = 0.75f, baseRunSpeed = 10f, fuelCapacity = 50.5f, step_fuel = 1f, heatCapacity = 20f, step_heat = 2f, repairTime = 4f };
