@@ -51,7 +51,9 @@ public static class HomeScene
         canvas.Panel("RobotList2Root", r =>
         {
             r.Fill(0f, 0f, 0f, 84f);
-            home.robotList2Panel = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home).GameObject;
+            var robotScreen = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home);
+            home.robotList2Panel = robotScreen.GameObject;
+            Zorbex.Game.Content.RobotScreen.PaintJobsBuilder.fill(robotScreen);
         });
 
         canvas.Panel("UpPanel", bar =>

@@ -16,6 +16,13 @@ internal static class GameStaticState
     public static readonly IReadOnlyDictionary<string, string> ProcessWide = new Dictionary<string, string>
     {
         ["DemoScenes.<Table>k__BackingField"] = "the fixed table of demo scene names and builders; a read-only list nothing writes",
+        ["CardCounts.instance"] = "a stateless adapter over the card managers",
+        ["RobotCardsManager.s_bases"] = "the built-in blueprint bases; a constant table nothing writes",
+        ["GunCardsManager.s_bases"] = "the built-in blueprint bases; a constant table nothing writes",
+        ["RobotCardsManager.s_cards"] = "the blueprint arithmetic with its fixed prefixes and bases; it holds no state",
+        ["GunCardsManager.s_cards"] = "the blueprint arithmetic with its fixed prefixes and bases; it holds no state",
+        ["PowerUpCardsManager.s_cards"] = "the grant arithmetic with its fixed prefix; it holds no state",
+        ["EquipCardsManager.s_cards"] = "the grant arithmetic with its fixed prefix; it holds no state",
         ["BattleWarmUp.s_gate"] = "the lock of the battle's warm-up; it holds no state",
         ["GameContent.s_registered"] = "the scenes and content it registered stay registered in the engine, which keeps them for the process",
         ["StartSceneControl.prepareMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
@@ -55,6 +62,7 @@ internal static class GameStaticState
         ["RobotModelBuilder.s_bodyUp"] = "a material made once; content templates share it",
         ["PowerUpLook.s_textures"] = "cache of power-up textures drawn in code",
         ["PaintTextureCatalog.<shared>k__BackingField"] = "cache of paint textures drawn in code",
+        ["PaintJobPictureCatalog.<shared>k__BackingField"] = "the builders of the paint-job pictures, registered by the robot screen; the pictures themselves are kept per runtime",
         ["RobotMaterials.<shared>k__BackingField"] = "cache of the robots' materials, made once",
         ["RecordSchema.s_byType"] = "cache of the record types' reflected shape",
         ["RecordSchema.s_byName"] = "cache of the record types' reflected shape",
