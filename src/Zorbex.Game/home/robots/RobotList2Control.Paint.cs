@@ -62,6 +62,8 @@ public sealed partial class RobotList2Control
             Purchaser.OnPurchaseOperationSuccess += onPurchaseSuccess;
             Purchaser.OnPurchaseOperationFailed += onPurchaseFailed;
         }
+        // A purchase that ended while the screen was away told nobody here; the store refuses a second one that overlaps.
+        _paintJobPurchaseRunning = false;
         productSkin1 = Purchaser.GetProduct(paintJobProductIds[0]);
         productSkin2 = Purchaser.GetProduct(paintJobProductIds[1]);
         productSkin3 = Purchaser.GetProduct(paintJobProductIds[2]);
