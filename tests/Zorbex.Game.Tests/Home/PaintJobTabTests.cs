@@ -235,6 +235,11 @@ public sealed class PaintJobTabTests : IDisposable
         Open(robot, 10);
         Pick(2);
         _screen.paintJobBuyButtonClick();
+        // Another panel's purchase ending says nothing to this screen.
+        Purchaser.OnPurchaseOperationFailed?.Invoke(new Purchaser.Product("bp_001", ""), 42);
+        Purchaser.OnPurchaseOperationSuccess?.Invoke(new Purchaser.Product("bp_001", "tx-9"), 42);
+        Assert.False(_screen.paintJobBuyButton!.Interactable);
+        Assert.False(_message.isActive);
         Purchaser.failPurchase(_purchases.orders[0], new Purchaser.Product("skin_001", ""));
         Assert.True(_screen.paintJobBuyButton!.Interactable);
         Assert.Empty(_db.usrTable.boughtPaintJobs);

@@ -240,15 +240,20 @@ public sealed partial class RobotList2Control
         onPaintJobSelected?.Invoke();
     }
 
+    // Purchases of other panels (their own instance ids, or the store's) are theirs to answer.
+    private static bool isOwnPurchase(int requestedInstanceId) =>
+        requestedInstanceId == -1 && Purchaser.currentBuyOrderData?.source == PaintJobPurchaseSource;
+
     public void onPurchaseStart(Purchaser.Product? product, int requestedInstanceId)
     {
         CsDebug.Log("[ZORBEX] RobotList2Control onPurchaseStart " + product?.id);
-        if (paintJobBuyButton) paintJobBuyButton!.Interactable = false;
+        if (isOwnPurchase(requestedInstanceId) && paintJobBuyButton) paintJobBuyButton!.Interactable = false;
     }
 
     public void onPurchaseFailed(Purchaser.Product? product, int requestedInstanceId)
     {
         CsDebug.Log("[ZORBEX] RobotList2Control onPurchaseFailed " + product?.id);
+        if (!isOwnPurchase(requestedInstanceId)) return;
         _paintJobPurchaseRunning = false;
         if (paintJobBuyButton) paintJobBuyButton!.Interactable = true;
     }
@@ -261,8 +266,8 @@ public sealed partial class RobotList2Control
             return;
         }
         CsDebug.Log("[ZORBEX] RobotList2Control onPurchaseSuccess " + product.id);
-        var order = Purchaser.currentBuyOrderData;
-        if (order?.card is { type: PaintJobCardType } card && order.source == PaintJobPurchaseSource && requestedInstanceId == -1)
+        if (!isOwnPurchase(requestedInstanceId)) return;
+        if (Purchaser.currentBuyOrderData?.card is { type: PaintJobCardType } card)
         {
             paintJobPurchased(card);
         }
