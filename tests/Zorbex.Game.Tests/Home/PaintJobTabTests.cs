@@ -1,4 +1,3 @@
-using System.Reflection;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Hosts;
@@ -37,6 +36,7 @@ public sealed class PaintJobTabTests : IDisposable
         _meta.setDesignAssets(RobotModelBuilder.designRows(), DesignAssets.rowTexts("Design/Guns").Select(JsonRecord.FromJson<GunTable>).ToArray(), [], []);
         _meta.skins = DesignAssets.loadSkins();
         foreach (var row in RobotModelBuilder.designRows()) RobotModelBuilder.registerPaintTextures(row);
+        RobotContent.registerAll();
         _db = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
         LogEventHelper.cloudAnalytics = _analytics;
         Purchaser.store = _purchases;
@@ -60,15 +60,17 @@ public sealed class PaintJobTabTests : IDisposable
         for (var t = 0f; t < seconds - 1e-4f; t += 0.05f) _host.Step();
     }
 
-    /// <summary>The screen shown on an owned robot (or a design robot of the store list), the paint-job tab opened.</summary>
+    /// <summary>The screen opened on an owned robot (or a design robot of the store list), then its paint-job tab.</summary>
     private void Open(UsrRobotTable? owned, int designId)
     {
-        _screen.listType = owned is null ? RobotList2Control.ListType.STORE : RobotList2Control.ListType.INVENTORY;
-        _screen.usrRobot = owned;
-        _screen.robotMeta = _meta.getRobotMetadata(designId);
+        _screen.GameObject.SetActive(false);
+        RobotList2Control.forceShowStore = owned is null;
+        RobotList2Control.selectedRobotIdForStore = designId;
+        if (owned is not null) _db.usrTable.currentRobotId = owned.id;
         _screen.GameObject.SetActive(true);
-        typeof(RobotList2Control).GetMethod("onScreenShown", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(_screen, null);
-        _screen.showPaintJobsContainer();
+        Run(0.5f);
+        Assert.Equal(designId, _screen.robotMeta?.id);
+        _screen.paintJopsToggle!.IsOn = true;
         Run(1f);
     }
 
@@ -153,6 +155,7 @@ public sealed class PaintJobTabTests : IDisposable
         Assert.Equal([3], _db.getBoughtPaintJobsOfRobot(7));
         Assert.Empty(_db.getBoughtPaintJobsOfRobot(8));
         Assert.Equal((3, 0), (robot.skinId, twin.skinId));
+        Assert.True(_screen.specsContainer!.ActiveSelf);
         Assert.Equal(1, _paintJobSelected);
     }
 
@@ -190,6 +193,7 @@ public sealed class PaintJobTabTests : IDisposable
         _screen.paintJobSelectButtonClick();
         Assert.Equal(2, robot.skinId);
         Assert.Equal(1, _paintJobSelected);
+        Assert.True(_screen.specsContainer!.ActiveSelf);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Robots;
@@ -18,7 +19,7 @@ namespace Zorbex.Game.Content.RobotScreen;
 /// </summary>
 public static class RobotScreenBuilder
 {
-    public const float RowWidth = 178f, RowHeight = 112f;
+    public const float RowWidth = 178f, RowHeight = 128f;
 
     /// <summary>Where the screen's own bay stands, far from the hangar's, so neither model shows in the other's camera.</summary>
     public static readonly Vector3 BayOrigin = new(400f, 0f, 0f);
@@ -34,6 +35,7 @@ public static class RobotScreenBuilder
 
     public static RobotList2Control build(UiNode parent, IHangarShell shell)
     {
+        RobotList2Control.robotPicture = RobotPicture.of;
         RobotList2Control? control = null;
         parent.Panel("RobotList2", root =>
         {
@@ -41,9 +43,11 @@ public static class RobotScreenBuilder
             control = root.GameObject.AddComponent<RobotList2Control>();
             var c = control;
             c.mainMenuManager = shell;
+            // Zoomed in, the camera comes to the robot's chest.
+            c.zoominPos = new Vector3(0f, 3.2f, 8.5f);
             buildBay(c);
             // Touches on the model's area turn it.
-            root.Panel("ModelArea", a => a.Fill(420f, 0f, 440f, 0f).Color(Color.Clear));
+            root.Panel("ModelArea", a => { a.Fill(420f, 0f, 440f, 0f).Color(Color.Clear); a.GameObject.AddComponent<RobotModelDragArea>().screen = c; });
             buildListColumn(root, c);
             buildModelControls(root, c);
             buildDetailColumn(root, c);
@@ -63,6 +67,8 @@ public static class RobotScreenBuilder
     {
         var bay = new GameObject("RobotScreenBay");
         bay.Transform.Position = BayOrigin;
+        // Turned about, so the camera looks at the robot's face with the home's key light behind it.
+        bay.Transform.Rotation = Mathx.Euler(0f, 180f, 0f);
         var floor = Primitives.Create(PrimitiveType.Cylinder, "RobotScreenPad", new Material { Name = "robotScreenPad", Color = new Color(0.28f, 0.3f, 0.35f) }, collider: false);
         floor.Transform.SetParent(bay.Transform, false);
         floor.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
@@ -81,6 +87,13 @@ public static class RobotScreenBuilder
         cam.Depth = 5f;
         cam.BackgroundColor = new Color(0.07f, 0.08f, 0.11f);
         c.cam = cam;
+        // The screen's own light, on only with its camera: from above the viewer's left shoulder.
+        var lightObj = new GameObject("RobotScreenLight");
+        lightObj.Transform.SetParent(camObj.Transform, false);
+        lightObj.Transform.LocalRotation = Mathx.Euler(35f, 25f, 0f);
+        var light = lightObj.AddComponent<Light>();
+        light.Intensity = 1.1f;
+        light.Color = new Color(1f, 0.96f, 0.9f);
         camObj.SetActive(false);
     }
 
@@ -111,9 +124,9 @@ public static class RobotScreenBuilder
                 tabs.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -8f).Size(-16f, 46f);
                 var group = tabs.GameObject.AddComponent<ToggleGroup>();
                 group.AllowSwitchOff = true;
-                c.inventoryToggle = tab(tabs, "InventoryTab", "INVENTORY", 0f, 186f, on => { if (on) c.inventoryTabClick(); }, out var invLabel);
+                c.inventoryToggle = tab(tabs, "InventoryTab", "INVENTORY", 0f, 186f, c.inventoryTabClick, out var invLabel);
                 c.inventoryToggleLabel = invLabel;
-                c.storeToggle = tab(tabs, "StoreTab", "STORE", 194f, 186f, on => { if (on) c.storeTabClick(); }, out _);
+                c.storeToggle = tab(tabs, "StoreTab", "STORE", 194f, 186f, c.storeTabClick, out _);
                 c.inventoryToggle.Group = group;
                 c.storeToggle.Group = group;
             });
@@ -129,8 +142,8 @@ public static class RobotScreenBuilder
                     scroll.Content = content.Rect;
                     c.mainContainer = content.Rect;
                     c.robotToggleGroup = content.GameObject.AddComponent<ToggleGroup>();
-                    content.Panel("LeftColumn", l => { l.Anchors(0f, 1f, 0.5f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(6f, 6f, TextAnchor.UpperCenter); c.leftContent = l.Rect; });
-                    content.Panel("RightColumn", r => { r.Anchors(0.5f, 1f, 1f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(6f, 6f, TextAnchor.UpperCenter); c.rightContent = r.Rect; });
+                    content.Panel("LeftColumn", l => { l.Anchors(0f, 1f, 0.5f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(RobotList2Control.RowSpacing, 6f, TextAnchor.UpperCenter); c.leftContent = l.Rect; });
+                    content.Panel("RightColumn", r => { r.Anchors(0.5f, 1f, 1f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(RobotList2Control.RowSpacing, 6f, TextAnchor.UpperCenter); c.rightContent = r.Rect; });
                 });
             });
         });
@@ -138,28 +151,28 @@ public static class RobotScreenBuilder
 
     private static void buildModelControls(UiNode root, RobotList2Control c)
     {
-        root.KeyButton("Back", "BACK", c.backButtonClick, b => b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -12f).Size(120f, 46f));
+        root.KeyButton("Back", "BACK", c.backButtonClick, b => b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -12f).Size(112f, 46f));
         root.Panel("ClassBadge", b =>
         {
-            b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-10f, -12f).Size(200f, 40f).Rounded().Color(s_row);
+            b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-10f, -15f).Size(140f, 40f).Rounded().Color(s_row);
             c.classBadge = b.Get<Image>();
             b.Text("Class", "", 22f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.classText = t.Get<Text>(); });
         });
         root.Panel("Rank", r =>
         {
-            r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(120f, 46f).Rounded().Color(s_row);
+            r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(116f, 46f).Rounded().Color(s_row);
             r.Image("RankImage", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(30f, 30f).NoRaycast(); c.rankImage = i.Get<Image>(); });
             r.Text("RankText", "", 18f, t => { t.Fill(42f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); c.rankText = t.Get<Text>(); });
         });
-        root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-150f, 24f).Size(64f, 64f).Color(s_row));
-        root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(130f, 24f).Size(64f, 64f).Color(s_row));
+        root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(64f, 64f).Color(s_row));
+        root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(110f, 24f).Size(64f, 64f).Color(s_row));
         root.Button("Zoom", "+", () => { if (c.isZoomed) c.zoomoutButtonClick(); else c.zoominButtonClick(); }, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-10f, 24f).Size(64f, 64f).Color(s_row));
         root.Button("ActivePassive", "", c.setRobotActivePassive, b =>
         {
-            b.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(424f, 24f).Size(160f, 46f).Color(s_row);
+            b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -70f).Size(112f, 40f).Color(s_row);
             c.activePassiveButton = b.GameObject;
-            b.Text("Active", "ACTIVE", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.4f, 1f, 0.5f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
-            b.Text("Passive", "PASSIVE", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.7f, 0.7f, 0.7f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
+            b.Text("Active", "ACTIVE", 18f, t => { t.Fill(22f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.4f, 1f, 0.5f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
+            b.Text("Passive", "PASSIVE", 18f, t => { t.Fill(22f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.7f, 0.7f, 0.7f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
             b.Image("ActiveMark", new Color(0.4f, 1f, 0.5f), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(12f, 12f).NoRaycast(); c.activeImage = i.Get<Image>(); });
             b.Image("PassiveMark", new Color(0.6f, 0.6f, 0.6f), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(12f, 12f).NoRaycast(); c.passiveImage = i.Get<Image>(); });
         });
@@ -173,8 +186,8 @@ public static class RobotScreenBuilder
             col.Panel("DetailTabs", tabs =>
             {
                 tabs.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -8f).Size(-16f, 46f);
-                c.specsToggle = tab(tabs, "SpecsToggle", "SPECS", 0f, 200f, on => { if (on) c.showSpecsContainer(); }, out _);
-                c.paintJopsToggle = tab(tabs, "PaintJobsToggle", "PAINT JOBS", 208f, 200f, on => { if (on) c.paintJobsTabClick(); }, out _);
+                c.specsToggle = tab(tabs, "SpecsToggle", "SPECS", 0f, 200f, c.specsTabClick, out _);
+                c.paintJopsToggle = tab(tabs, "PaintJobsToggle", "PAINT JOBS", 208f, 200f, c.paintJobsTabClick, out _);
             });
             col.Text("Name", "", 28f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -62f).Size(-24f, 36f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip(); c.nameText = t.Get<Text>(); });
             col.Panel("SpecsArea", s =>
@@ -191,27 +204,11 @@ public static class RobotScreenBuilder
                 c.repairBar = bar(s, "REPAIR", 4, t => c.repairText = t);
                 s.Panel("Abilities", a =>
                 {
-                    a.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -190f).Height(28f).Row(6f, 0f, TextAnchor.MiddleLeft);
+                    a.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -190f).Height(28f).Row(4f, 0f, TextAnchor.MiddleLeft);
                     var kinds = Enum.GetValues<RobotTable.RobotAbilityType>();
                     c.abilities = new GameObject?[kinds.Length];
-                    foreach (var kind in kinds)
-                    {
-                        var k = kind;
-                        a.Panel(kind.ToString(), p =>
-                        {
-                            p.Size(96f, 26f).Prefer(96f, 26f).Rounded().Color(new Color(0.2f, 0.35f, 0.55f, 0.9f));
-                            p.Text("Label", k.ToString(), 13f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap());
-                            c.abilities[(int)k] = p.GameObject;
-                            p.Active(false);
-                        });
-                    }
-                    a.Panel("BodyShield", p =>
-                    {
-                        p.Size(110f, 26f).Prefer(110f, 26f).Rounded().Color(new Color(0.45f, 0.45f, 0.55f, 0.9f));
-                        p.Text("Label", "BODY SHIELD", 13f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap(); t.GameObject.AddComponent<MultiLangText>(); });
-                        c.bodyShield = p.GameObject;
-                        p.Active(false);
-                    });
+                    foreach (var kind in kinds) c.abilities[(int)kind] = abilityBadge(a, kind);
+                    c.bodyShield = bodyShieldBadge(a);
                 });
                 s.Panel("GunSlots", g =>
                 {
@@ -243,6 +240,40 @@ public static class RobotScreenBuilder
             });
             buildActionBlock(col, c);
         });
+    }
+
+    /// <summary>The player-facing name of an ability.</summary>
+    public static string abilityName(RobotTable.RobotAbilityType kind) => kind switch
+    {
+        RobotTable.RobotAbilityType.DARKCLOUD => "DARK CLOUD",
+        _ => kind.ToString(),
+    };
+
+    /// <summary>One ability's badge in a row of badges, hidden until a robot has it.</summary>
+    public static GameObject abilityBadge(UiNode row, RobotTable.RobotAbilityType kind)
+    {
+        GameObject? badge = null;
+        row.Panel(kind.ToString(), p =>
+        {
+            p.Size(86f, 26f).Prefer(86f, 26f).Rounded().Color(new Color(0.2f, 0.35f, 0.55f, 0.9f));
+            p.Text("Label", abilityName(kind), 13f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap());
+            badge = p.GameObject;
+            p.Active(false);
+        });
+        return badge!;
+    }
+
+    public static GameObject bodyShieldBadge(UiNode row)
+    {
+        GameObject? badge = null;
+        row.Panel("BodyShield", p =>
+        {
+            p.Size(100f, 26f).Prefer(100f, 26f).Rounded().Color(new Color(0.45f, 0.45f, 0.55f, 0.9f));
+            p.Text("Label", "BODY SHIELD", 13f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap(); });
+            badge = p.GameObject;
+            p.Active(false);
+        });
+        return badge!;
     }
 
     private static Image bar(UiNode s, string key, int index, Action<Text> take)
@@ -317,12 +348,12 @@ public static class RobotScreenBuilder
                 b.Text("SellLabel", "SELL", 18f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(16f, 0f).Size(120f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
                 b.Text("SellPrice", "", 20f, t =>
                 {
-                    t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(200f, 52f).Align(TextAnchor.MiddleRight).Bold().NoRaycast();
+                    t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-44f, 0f).Size(200f, 52f).Align(TextAnchor.MiddleRight).Bold().NoRaycast();
                     c.sellPriceText = t.Get<Text>();
                     t.Image("Strike", new Color(0.67f, 0.67f, 0.67f), s => { s.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(0f, 12f).Size(50f, 2f).NoRaycast(); c.sellStrikeImage = s.Get<Image>(); });
                 });
-                b.Image("Gold", s_gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-220f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldIcon = i.GameObject; });
-                b.Image("Silver", s_silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-220f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellSilverIcon = i.GameObject; });
+                b.Image("Gold", s_gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldIcon = i.GameObject; });
+                b.Image("Silver", s_silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellSilverIcon = i.GameObject; });
                 c.sellButton = b.GameObject;
                 b.Active(false);
             });
@@ -342,7 +373,8 @@ public static class RobotScreenBuilder
             row.toggle = toggle;
             var c = row;
             r.Image("Selected", s_accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 5f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
-            r.Text("Name", "", 18f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -8f).Size(130f, 24f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.nameText = t.Get<Text>(); });
+            r.Image("Picture", (Sprite?)null, i => { i.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-2f, -4f).Size(100f, 60f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.robotImage = i.Get<Image>(); });
+            r.Text("Name", "", 16f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -8f).Size(84f, 22f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.nameText = t.Get<Text>(); });
             r.Panel("LevelBox", l =>
             {
                 l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -32f).Size(60f, 20f).NoRaycast();
@@ -353,22 +385,23 @@ public static class RobotScreenBuilder
                 var k = i;
                 r.Panel("Gun" + i, g =>
                 {
-                    g.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(8f + 41f * k, 10f).Size(38f, 48f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f)).NoRaycast()
-                        .Text("GunName", "", 10f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -2f).Height(26f).Align(TextAnchor.MiddleCenter).NoRaycast(); c.gunNameTexts[k] = t.Get<Text>(); })
-                        .Text("GunLevel", "", 13f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 2f).Height(16f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.gunLvlTexts[k] = t.Get<Text>(); });
+                    // Two by two under the picture: the gun's name and its level.
+                    g.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(6f + 84f * (k % 2), -68f - 28f * (k / 2)).Size(80f, 25f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f)).NoRaycast()
+                        .Text("GunName", "", 11f, t => { t.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(5f, 0f).Width(60f).Align(TextAnchor.MiddleLeft).NoWrap().Clip().NoRaycast(); c.gunNameTexts[k] = t.Get<Text>(); })
+                        .Text("GunLevel", "", 12f, t => { t.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-4f, 0f).Width(16f).Align(TextAnchor.MiddleRight).Bold().NoWrap().NoRaycast(); c.gunLvlTexts[k] = t.Get<Text>(); });
                     c.gunContainers[k] = g.GameObject;
                 });
             }
             r.Panel("Lock", l =>
             {
-                l.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-6f, -6f).Size(32f, 32f).Rounded().Color(new Color(0.6f, 0.15f, 0.15f, 0.95f)).NoRaycast();
-                l.Image("Shackle", UiSprites.Circle, i => i.Anchor(AnchorPreset.Center).Pos(0f, 2f).Size(14f, 14f).NoRaycast());
+                l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -34f).Size(22f, 22f).Rounded().Color(new Color(0.6f, 0.15f, 0.15f, 0.95f)).NoRaycast();
+                l.Image("Shackle", UiSprites.Circle, i => i.Anchor(AnchorPreset.Center).Size(10f, 10f).NoRaycast());
                 c.reqLvlLockImage = l.GameObject;
                 l.Active(false);
             });
             r.Panel("Passive", p =>
             {
-                p.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-6f, -6f).Size(70f, 22f).Rounded().Color(new Color(0.3f, 0.3f, 0.3f, 0.95f)).NoRaycast();
+                p.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(40f, -32f).Size(60f, 20f).Rounded().Color(new Color(0.3f, 0.3f, 0.3f, 0.95f)).NoRaycast();
                 p.Text("Label", "PASSIVE", 12f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
                 c.disabledObj = p.GameObject;
                 p.Active(false);

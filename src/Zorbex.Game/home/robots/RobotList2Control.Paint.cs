@@ -5,7 +5,6 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home.Robots;
@@ -152,15 +151,11 @@ public sealed partial class RobotList2Control
         prepareSkinButton();
     }
 
-    // The shown model takes the paint job's textures; an owned robot becomes the record's current one.
+    // The robot selected again with a new model in this paint job; an owned robot becomes the record's current one.
     private void previewPaintJob(int skinId)
     {
-        if (isOwnedRobotShown && UsrDbManager.instance is { } db && db.usrTable.currentRobotId != usrRobot!.id)
-        {
-            db.usrTable.currentRobotId = usrRobot.id;
-            db.saveLocal();
-        }
-        if (spawnedRobotObj?.GetComponent<RobotGuiControl>() is { } gui && robotMeta is { } robot) gui.loadTextures(skinId, robot);
+        if (isOwnedRobotShown) selectRobot(usrRobot!.id, false, true, skinId);
+        else if (robotMeta is { } robot) selectRobot(robot.id, true, true, skinId);
     }
 
     public void prepareSkinButton()
@@ -280,9 +275,6 @@ public sealed partial class RobotList2Control
         MessageDialog.instance?.show(MultiLangManager.getMultiStr("purchaseSuccess"), MessageDialog.Type.MESSAGE);
     }
 
-    /// <summary>A blueprint pack bought from this screen; the buying part of the screen reacts to it.</summary>
-    partial void onBlueprintPurchaseSuccess(Purchaser.Product product);
-
     // The purchase's own robot row and paint job wear it, not whatever is selected by the time it completes.
     private void paintJobPurchased(StoreManager.StoreOfferCard card)
     {
@@ -295,12 +287,4 @@ public sealed partial class RobotList2Control
     }
 
     private string skinToken(int robotRowId) => "sk-" + robotRowId + "-" + selectedSkinId + "-" + selectedSkinSku;
-
-    private static void logStoreAction(string token, string action, bool withDuration)
-    {
-        var parameters = new Dictionary<string, object> { ["token"] = token, ["action"] = action, ["from"] = "m" };
-        if (withDuration) parameters["duration"] = 5;
-        parameters["ocid"] = StoreManager.offerCardsContainer?.ocid ?? "";
-        LogEventHelper.LogEvent("store_action", parameters);
-    }
 }
