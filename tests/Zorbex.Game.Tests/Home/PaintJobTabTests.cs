@@ -98,7 +98,7 @@ public sealed class PaintJobTabTests : IDisposable
         Assert.Equal([0, 1, 2, 3], _screen.paintJobsList.Select(r => r.skinId));
         Assert.Equal([false, false, true, true], _screen.paintJobsList.Select(r => r.forSaleObj!.ActiveSelf));
         Assert.True(Row(1).toggle!.IsOn);
-        Assert.Equal([false, true, false, false], _screen.paintJobsList.Select(r => r.selectedImg!.Enabled));
+        Assert.Equal([false, true, false, false], _screen.paintJobsList.Select(r => r.selectedImg!.Enabled && r.selectedImg.GameObject.ActiveSelf));
         Assert.Equal(1, _screen.selectedSkinId);
         Assert.True(_screen.paintJobsBuyArea!.ActiveSelf);
         Assert.Equal((false, true), (_screen.paintJobBuyButtonObj!.ActiveSelf, _screen.paintJobSelectButtonObj!.ActiveSelf));
@@ -252,10 +252,13 @@ public sealed class PaintJobTabTests : IDisposable
         Assert.Equal(2, _purchases.orders.Count);
     }
 
-    [Fact]
-    public void WithoutTheStoreARealMoneyPaintJobHasNoPriceAndCannotBeBought()
+    [Theory]
+    [InlineData(false, "$")]
+    [InlineData(true, "")]
+    public void WithoutTheStoreOrItsPriceARealMoneyPaintJobHasNoPriceAndCannotBeBought(bool ready, string prefix)
     {
-        _purchases.ready = false;
+        _purchases.ready = ready;
+        _purchases.pricePrefix = prefix;
         var robot = Own(7, 10);
         Open(robot, 10);
         Pick(2);
@@ -269,11 +272,12 @@ public sealed class PaintJobTabTests : IDisposable
     private sealed class FakeStore : IPurchaseStore
     {
         public bool ready = true;
+        public string pricePrefix = "$";
         public readonly List<Purchaser.BuyOrderData> orders = new();
 
         public bool isReady => ready;
 
-        public Purchaser.Product? getProduct(string storeProductId) => new(storeProductId, "") { localizedPriceString = "$" + storeProductId };
+        public Purchaser.Product? getProduct(string storeProductId) => new(storeProductId, "") { localizedPriceString = pricePrefix.Length == 0 ? "" : pricePrefix + storeProductId };
 
         public void purchase(Purchaser.BuyOrderData order, string storeProductId) => orders.Add(order);
     }

@@ -130,7 +130,11 @@ public sealed partial class RobotList2Control
             toggle.OnValueChanged.AddListener(paintJobToggleChanged);
         }
         var isWorn = skinId == worn;
-        if (row.selectedImg) row.selectedImg!.Enabled = isWorn;
+        if (row.selectedImg)
+        {
+            row.selectedImg!.Enabled = isWorn;
+            row.selectedImg.GameObject.SetActive(isWorn);
+        }
         if (isWorn && row.toggle is { } on)
         {
             // Switched on afresh, so its selection runs even when the group kept it on.
@@ -170,10 +174,10 @@ public sealed partial class RobotList2Control
         if (paintJobBuyButtonObj is { ActiveSelf: true } && isOwnedRobotShown)
             logStoreAction(skinToken(usrRobot!.id), "view", withDuration: true);
         skinGoldIcon?.SetActive(false);
-        var product = paintJobProduct(selectedSkinSku);
-        if (skinPriceText) skinPriceText!.Value = product?.localizedPriceString ?? "";
-        // Without the store (or with a product it does not sell) there is nothing to pay with.
-        if (paintJobBuyButton) paintJobBuyButton!.Interactable = product is not null && !_paintJobPurchaseRunning;
+        var price = paintJobProduct(selectedSkinSku)?.localizedPriceString ?? "";
+        if (skinPriceText) skinPriceText!.Value = price;
+        // Without the store (or a price from it) there is nothing to pay with.
+        if (paintJobBuyButton) paintJobBuyButton!.Interactable = price.Length > 0 && !_paintJobPurchaseRunning;
     }
 
     private Purchaser.Product? paintJobProduct(string sku) => Array.IndexOf(paintJobProductIds, sku) switch
@@ -210,7 +214,7 @@ public sealed partial class RobotList2Control
             });
             return;
         }
-        if (_paintJobPurchaseRunning || paintJobProduct(selectedSkinSku) is null) return;
+        if (_paintJobPurchaseRunning || paintJobProduct(selectedSkinSku) is not { localizedPriceString.Length: > 0 }) return;
         _paintJobPurchaseRunning = true;
         if (paintJobBuyButton) paintJobBuyButton!.Interactable = false;
         logStoreAction(skinToken(robotRowId), "begin_checkout", withDuration: false);
