@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 
@@ -96,9 +97,11 @@ public static class HomeScene
             b.Active(false);
         });
 
+        StorePanelBuilder.build(canvas, home);
         HomeOverlaysBuilder.build(canvas, home);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
+        PurchaseConfirmDialogBuilder.build(canvas);
     }
 
     /// <summary>A currency pill in the header: its name above, the running counter beneath.</summary>
