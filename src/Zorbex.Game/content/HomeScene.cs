@@ -98,6 +98,7 @@ public static class HomeScene
         });
 
         StorePanelBuilder.build(canvas, home);
+        TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
