@@ -53,6 +53,7 @@ public static class DemoScenes
         ("BpOfferGoldDemo", () => BpOfferDemo.build(goldMain: true)),
         ("PaintJobsDemo", () => RobotScreen.PaintJobsDemo.build(pick: 2)),
         ("PaintJobsGoldDemo", () => RobotScreen.PaintJobsDemo.build(pick: 3)),
+        .. StoreDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
