@@ -45,7 +45,8 @@ public sealed class PaintJobTabTests : IDisposable
         PaintJobsBuilder.fill(_screen);
         _message = ContentUi.AddMessageDialog(canvas);
         _store = new GameObject("Store").AddComponent<StorePanelControl>();
-        _store.GameObject.SetActive(false);
+        _store.content = new GameObject("StoreContent");
+        _store.content.SetActive(false);
         RobotList2Control.onPaintJobSelected += () => _paintJobSelected++;
     }
 
@@ -168,7 +169,7 @@ public sealed class PaintJobTabTests : IDisposable
         _db.usrTable.earnedGold = _screen.selectedSkinPrice - 1;
         _screen.paintJobBuyButtonClick();
         Assert.False(_message.isActive);
-        Assert.True(_store.GameObject.ActiveSelf);
+        Assert.True(_store.isOpen);
         Assert.Equal(StoreTabType.GOLD, _store.currentTab);
 
         _store.close();
@@ -179,7 +180,7 @@ public sealed class PaintJobTabTests : IDisposable
         Assert.Equal(_screen.selectedSkinPrice - 1, _db.getAvailableGold());
         Assert.Empty(_db.usrTable.boughtPaintJobs);
         Assert.Equal(0, robot.skinId);
-        Assert.True(_store.GameObject.ActiveSelf);
+        Assert.True(_store.isOpen);
     }
 
     [Fact]
@@ -219,7 +220,7 @@ public sealed class PaintJobTabTests : IDisposable
         // While the store works the player moves on to another robot and one of its paint jobs.
         Open(other, 12);
         Pick(1);
-        Purchaser.completePurchase(order, new Purchaser.Product(order.sku, "tx-1"));
+        Purchaser.completePurchase(order, new Purchaser.Product(order.sku, "tx-1") { grantedKind = Zorbex.Protocol.Backend.StoreProducts.PaintJob, grantedAmount = 1 });
 
         Assert.Equal([2], _db.getBoughtPaintJobsOfRobot(7));
         Assert.Empty(_db.getBoughtPaintJobsOfRobot(9));
@@ -228,7 +229,7 @@ public sealed class PaintJobTabTests : IDisposable
         Assert.True(_message.isActive);
         Assert.Contains(_analytics.Events, e => e.Name == "store_action" && (string)e.Parameters!["action"] == "buy" && (string)e.Parameters["token"] == "sk-10-2-skin_001-7");
         // The store reporting the same transaction again grants and paints nothing more.
-        Purchaser.completePurchase(order, new Purchaser.Product(order.sku, "tx-1"));
+        Purchaser.completePurchase(order, new Purchaser.Product(order.sku, "tx-1") { grantedKind = Zorbex.Protocol.Backend.StoreProducts.PaintJob, grantedAmount = 1 });
         Assert.Single(_db.usrTable.boughtPaintJobs);
     }
 
