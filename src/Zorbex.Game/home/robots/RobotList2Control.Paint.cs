@@ -42,9 +42,6 @@ public sealed partial class RobotList2Control
     public GameObject? skinGoldIcon;
     public Text? skinPriceText;
 
-    /// <summary>Design rows; tests point it at their own.</summary>
-    public static Func<int, RobotTable?> paintRobotLookup = id => MetaDataManager.instance?.getRobotMetadata(id);
-
     // Each build of the rows has its number; an older build still loading stops when a newer one starts.
     private int _paintJobsBuild;
     private bool _paintJobPurchaseRunning;
