@@ -39,17 +39,17 @@ internal static class BpOfferDialogBuilder
                         });
                         row.Button("Pack", "", () => d.OnBuyButtonClick(), b =>
                         {
-                            offer(b, s_pack, Color.White, t => d.bpCountText = t, t => d.priceText = t);
+                            offer(b, s_pack, Color.White, false, t => d.bpCountText = t, t => d.priceText = t);
                             d.buyButton = b.GameObject;
                         });
                         row.Button("AltPack", "", () => d.OnAlt_BuyButtonClick(), b =>
                         {
-                            offer(b, s_pack, Color.White, t => d.altBpCountText = t, t => d.altPriceText = t);
+                            offer(b, s_pack, Color.White, false, t => d.altBpCountText = t, t => d.altPriceText = t);
                             d.altBuyButton = b.GameObject;
                         });
                         row.Button("Gold", "", () => d.OnBuyGoldButtonClick(), b =>
                         {
-                            offer(b, s_card, s_gold, t => d.goldBpCountText = t, t => d.goldPriceText = t);
+                            offer(b, s_card, s_gold, true, t => d.goldBpCountText = t, t => d.goldPriceText = t);
                             d.buyGoldButton = b.GameObject;
                         });
                     });
@@ -68,12 +68,16 @@ internal static class BpOfferDialogBuilder
     }
 
     /// <summary>A card with the blueprint count above its word and the price at the bottom.</summary>
-    private static void offer(UiNode b, Color color, Color priceColor, Action<Text> count, Action<Text> price)
+    private static void offer(UiNode b, Color color, Color priceColor, bool coin, Action<Text> count, Action<Text> price)
     {
         card(b, color);
         b.Text("Count", "", 44f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(56f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); count(t.Get<Text>()); });
         b.Text("Word", "BLUEPRINTS", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -78f).Height(26f).Align(TextAnchor.MiddleCenter).NoRaycast().Localized());
-        b.Panel("PriceBar", p => p.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 14f).Size(-28f, 50f).Rounded().Color(new Color(0f, 0f, 0f, 0.35f)).NoRaycast()
-            .Text("Price", "", 26f, t => { t.Fill(8f, 0f, 8f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().TextColor(priceColor).NoRaycast(); price(t.Get<Text>()); }));
+        b.Panel("PriceBar", p =>
+        {
+            p.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 14f).Size(-28f, 50f).Rounded().Color(new Color(0f, 0f, 0f, 0.35f)).NoRaycast();
+            if (coin) p.Image("Coin", s_gold, i => i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(22f, 22f).Sprite(UiSprites.Circle).NoRaycast());
+            p.Text("Price", "", 26f, t => { t.Fill(coin ? 40f : 8f, 0f, 8f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().TextColor(priceColor).NoRaycast(); price(t.Get<Text>()); });
+        });
     }
 }

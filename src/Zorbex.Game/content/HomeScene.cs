@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 
@@ -52,7 +53,9 @@ public static class HomeScene
         canvas.Panel("RobotList2Root", r =>
         {
             r.Fill(0f, 0f, 0f, 84f);
-            home.robotList2Panel = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home).GameObject;
+            var robotScreen = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home);
+            home.robotList2Panel = robotScreen.GameObject;
+            Zorbex.Game.Content.RobotScreen.PaintJobsBuilder.fill(robotScreen);
         });
 
         canvas.Panel("UpPanel", bar =>
@@ -103,12 +106,14 @@ public static class HomeScene
             b.Active(false);
         });
 
+        StorePanelBuilder.build(canvas, home);
         TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
+        PurchaseConfirmDialogBuilder.build(canvas);
     }
 
     /// <summary>A currency pill in the header: its name above, the running counter beneath.</summary>

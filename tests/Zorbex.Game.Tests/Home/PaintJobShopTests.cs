@@ -122,5 +122,16 @@ public sealed class PaintJobShopTests : IDisposable
         Assert.Equal(3, _db.getUsrRobotTableById(1)!.skinId);
     }
 
+    [Fact]
+    public void EveryShippedPaintJobIsSoldForGoldOrAsAPaintJobProductTheBackEndSells()
+    {
+        var skins = DesignAssets.loadSkins();
+        Assert.All(skins, s => Assert.True(s.sku.Length == 0 || Zorbex.Protocol.Backend.StoreProducts.Find(s.sku)?.Kind == Zorbex.Protocol.Backend.StoreProducts.PaintJob,
+            $"robot {s.robotId} paint job {s.skinId} is sold as \"{s.sku}\", which the store does not sell"));
+        Assert.All(skins.Where(s => s.sku.Length > 0), s => Assert.Contains(s.sku, RobotList2Control.paintJobProductIds));
+        Assert.Contains(skins, s => s.sku.Length > 0);
+        Assert.Contains(skins, s => s.skinId > 0 && s.sku.Length == 0);
+    }
+
     private sealed class Probe : Behaviour;
 }

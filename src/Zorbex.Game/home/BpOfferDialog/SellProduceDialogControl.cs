@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home.BpOfferDialog;
 
@@ -18,7 +19,7 @@ public sealed class SellProduceDialogControl : Behaviour
     public static SellProduceDialogControl? instance;
 
     /// <summary>The platform store's localized price of a product; null when the store does not know it.</summary>
-    public static Func<string, string?> priceOf = _ => null;
+    public static Func<string, string?> priceOf = sku => Purchaser.GetProduct(sku) is { localizedPriceString: { Length: > 0 } price } ? price : null;
 
     /// <summary>Whether the design data runs gold-main (blueprints sold for gold, not packs).</summary>
     public static Func<bool> goldMain = () => MetaDataManager.instance?.isgoldmain ?? false;

@@ -5,13 +5,13 @@ using Zorbex.Game.Core;
 namespace Zorbex.Game.Home.Robots;
 
 /// <summary>
-/// The paint-job pictures by content address, each drawn by its registered builder on first load and
-/// kept. Answers come at the start of the next frame, on the game thread, like the catalogue's.
+/// The paint-job pictures by content address, each made by its registered builder when loaded (the
+/// builder keeps what it draws). Answers come at the start of the next frame, on the game thread, like
+/// the catalogue's.
 /// </summary>
 public sealed class PaintJobPictureCatalog : IPaintJobPictureSource
 {
     private readonly Dictionary<string, Func<Sprite>> _builders = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite> _loaded = new(StringComparer.Ordinal);
 
     public static PaintJobPictureCatalog shared { get; } = new();
 
@@ -56,14 +56,7 @@ public sealed class PaintJobPictureCatalog : IPaintJobPictureSource
     private Sprite? build(string address)
     {
         Func<Sprite>? builder;
-        lock (_builders)
-        {
-            if (_loaded.TryGetValue(address, out var sprite)) return sprite;
-            builder = _builders.GetValueOrDefault(address);
-        }
-        if (builder is null) return null;
-        var made = builder();
-        lock (_builders) _loaded[address] = made;
-        return made;
+        lock (_builders) builder = _builders.GetValueOrDefault(address);
+        return builder?.Invoke();
     }
 }

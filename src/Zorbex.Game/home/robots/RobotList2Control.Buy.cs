@@ -246,6 +246,14 @@ public sealed partial class RobotList2Control
         });
     }
 
+    /// <summary>A blueprint pack this screen started has been granted: redraw, report and tell the player.</summary>
+    public void onRobotBpPurchaseSuccess(Purchaser.Product product, int requestedInstanceId)
+    {
+        if (requestedInstanceId != -1 || Purchaser.currentBuyOrderData is not { source: RobotListSource, card.type: RobotBpCardType }) return;
+        onBlueprintPurchaseSuccess(product);
+        MessageDialog.instance?.show(MultiLangManager.getMultiStr("purchaseSuccess"), MessageDialog.Type.MESSAGE);
+    }
+
     /// <summary>A blueprint pack bought while the screen is shown: redraw and report it.</summary>
     partial void onBlueprintPurchaseSuccess(Purchaser.Product product)
     {

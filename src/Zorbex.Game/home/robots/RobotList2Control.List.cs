@@ -10,6 +10,7 @@ using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Tutorial;
+using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home.Robots;
 
@@ -39,6 +40,7 @@ public sealed partial class RobotList2Control
     protected override void OnEnable()
     {
         _operationDone = false;
+        Purchaser.OnPurchaseOperationSuccess += onRobotBpPurchaseSuccess;
         if (MenuRobotSpawnControl.instance is { } hangarModel) hangarModel.oldRobotId = -1;
         cam?.GameObject.SetActive(true);
         shortSecondStr = MultiLangManager.getMultiStr("s");
@@ -86,6 +88,7 @@ public sealed partial class RobotList2Control
     protected override void OnDisable()
     {
         selectedRobotIdForStore = -1;
+        Purchaser.OnPurchaseOperationSuccess -= onRobotBpPurchaseSuccess;
         onScreenHidden();
         clearList();
         inventoryToggle?.SetIsOnWithoutNotify(false);

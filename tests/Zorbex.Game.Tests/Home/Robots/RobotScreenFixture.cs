@@ -44,7 +44,10 @@ internal sealed class RobotScreenFixture : IDisposable
         Db.usrTable.tutorialLevel = 30;
         var store = new GameObject("Store");
         Store = store.AddComponent<StorePanelControl>();
-        store.SetActive(false);
+        var content = new GameObject("StoreContent");
+        content.Transform.SetParent(store.Transform, false);
+        content.SetActive(false);
+        Store.content = content;
     }
 
     public RobotTable Row(int id) => Meta.getRobotMetadata(id)!;
