@@ -1,8 +1,11 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.Upgrades;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Robots;
+using Zorbex.Game.Home.Upgrades;
 
 namespace Zorbex.Game.Content;
 
@@ -26,6 +29,7 @@ public static class HomeScene
         canvas.GameObject.AddComponent<Zorbex.Game.Core.CanvasScaleHelper>();
         // No backdrop: the hangar's bay is the home's scene behind the panels.
         var home = canvas.GameObject.AddComponent<MainMenuManager>();
+        HangarControl? hangarControl = null;
 
         canvas.Panel("HangarRoot", h =>
         {
@@ -37,9 +41,11 @@ public static class HomeScene
             home.robotRotPanel = hangar.GameObject;
             var control = hangar.GameObject.GetComponent<HangarControl>()!;
             control.connectShell(home);
+            hangarControl = control;
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
-            if (control.hangarOperationsPanel is { } ops) { ops.SetActive(false); control.hangarOperationsPanel = null; }
+            // Of the operation buttons only those whose screens are in: the others stay out until their screens come.
+            foreach (var op in control.opButtons) if (op.button is { } b && b.OnClick.ListenerCount == 0) op.GameObject.SetActive(false);
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
             {
@@ -48,10 +54,12 @@ public static class HomeScene
             }
         });
 
+        RobotUpgradePanelControl? robotUpgradePanel = null;
         canvas.Panel("RobotList2Root", r =>
         {
             r.Fill(0f, 0f, 0f, 84f);
             home.robotList2Panel = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home).GameObject;
+            robotUpgradePanel = RobotUpgradePanelBuilder.fill(home.robotList2Panel.GetComponent<RobotList2Control>()!);
         });
 
         canvas.Panel("UpPanel", bar =>
@@ -76,6 +84,15 @@ public static class HomeScene
                             image.FillAmount = 0f;
                             home.levelProcImg = image;
                         })));
+                main.Button("PendingUpgrades", "", home.showPendingUpgrades, b =>
+                {
+                    b.Anchor(AnchorPreset.Left).Pos(456f, 0f).Pivot(0f, 0.5f).Size(190f, 56f).Color(s_pill);
+                    b.Text("Label", "UPGRADES", 18f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(120f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
+                    b.Image("Badge", s_battle, i => i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-10f, 0f).Size(40f, 32f).Rounded().NoRaycast()
+                        .Text("Count", "", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); home.pendingUpgradesText = t.Get<Text>(); }));
+                    home.pendingUpgradeButtonObj = b.GameObject;
+                    b.Active(false);
+                });
                 main.Panel("Silver", p => counter(p, "SILVER", s_silver, 0f, t => home.creditText = t));
                 main.Panel("Gold", p => counter(p, "GOLD", s_gold, 1f, t => home.goldText = t));
                 // With the main content: the settings title replaces it all, this button included.
@@ -102,6 +119,13 @@ public static class HomeScene
             b.Active(false);
         });
 
+        UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;
+        home.puPanel = PendingUpgradesBuilder.build(canvas);
+        if (hangarControl is not null)
+        {
+            hangarControl.pendingUpgradesContent = home.puPanel.content;
+            hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;
+        }
         HomeOverlaysBuilder.build(canvas, home);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);

@@ -193,10 +193,8 @@ public static class UpgradeJobs
     public static bool removeOrphans(UsrDbManager db) =>
         db.usrTable.timedJobs.RemoveAll(j => j.jobType == JobType.ROBOT ? db.getUsrRobotTableById(j.id) is null : db.getGunById(j.id) is null) > 0;
 
-    /// <summary>Opens the store on a tab (gold 2, silver 4); the store screen sets it when it is in the scene.</summary>
-    public static Action<int>? showStore;
-
-    public static void openStore(int tab) => showStore?.Invoke(tab);
+    /// <summary>Opens the store on a tab (gold 2, silver 4): too little of that currency for a spend.</summary>
+    public static void openStore(int tab) => StorePanelControl.show(tab);
 
     /// <summary>The bookkeeping after a rewarded video paid out: the run's video count, its event and user property.</summary>
     public static void countRewardedVideo(string source, string company)
