@@ -29,7 +29,6 @@ public static class HomeScene
         canvas.GameObject.AddComponent<Zorbex.Game.Core.CanvasScaleHelper>();
         // No backdrop: the hangar's bay is the home's scene behind the panels.
         var home = canvas.GameObject.AddComponent<MainMenuManager>();
-        HangarControl? hangarControl = null;
 
         canvas.Panel("HangarRoot", h =>
         {
@@ -41,11 +40,10 @@ public static class HomeScene
             home.robotRotPanel = hangar.GameObject;
             var control = hangar.GameObject.GetComponent<HangarControl>()!;
             control.connectShell(home);
-            hangarControl = control;
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
-            // Of the operation buttons only those whose screens are in: the others stay out until their screens come.
-            foreach (var op in control.opButtons) if (op.button is { } b && b.OnClick.ListenerCount == 0) op.GameObject.SetActive(false);
+            // The upgrade button leads into the robot screen; the guns and paint buttons wait for their screens.
+            if (control.opButtons is [{ } guns, _, { } paint]) { guns.GameObject.SetActive(false); paint.GameObject.SetActive(false); }
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
             {
@@ -121,7 +119,7 @@ public static class HomeScene
 
         UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;
         home.puPanel = PendingUpgradesBuilder.build(canvas);
-        if (hangarControl is not null)
+        if (home.hangarPanel?.GetComponent<HangarControl>() is { } hangarControl)
         {
             hangarControl.pendingUpgradesContent = home.puPanel.content;
             hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;

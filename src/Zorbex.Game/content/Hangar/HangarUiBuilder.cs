@@ -44,7 +44,9 @@ public static class HangarUiBuilder
             {
                 ops.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-24f, 30f).Size(190f, 200f).Column(12f, 0f, TextAnchor.UpperRight);
                 control.hangarOperationsPanel = ops.GameObject;
-                control.opButtons = [opButton(ops, "Guns", "GUNS"), opButton(ops, "Upgrade", "UPGRADE", () => control.showRobotUpgragePanel(true)), opButton(ops, "Paint", "PAINT")];
+                control.opButtons = [opButton(ops, "Guns", "GUNS"), opButton(ops, "Upgrade", "UPGRADE"), opButton(ops, "Paint", "PAINT")];
+                // The upgrade button opens the robot screen with its upgrade panel.
+                control.opButtons[1].GetComponent<Button>()?.OnClick.AddListener(() => control.showRobotUpgragePanel(true));
             });
             h.Panel("EmptyHangar", e => e.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(520f, 130f).Rounded().Color(s_row)
                 .Text("Title", "YOUR HANGAR IS EMPTY", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent))
@@ -65,10 +67,10 @@ public static class HangarUiBuilder
         return hangarRoot;
     }
 
-    private static OpButtonHandler opButton(UiNode ops, string name, string label, Action? onClick = null)
+    private static OpButtonHandler opButton(UiNode ops, string name, string label)
     {
         OpButtonHandler? handler = null;
-        ops.Button(name, label, onClick, b =>
+        ops.Button(name, label, null, b =>
         {
             b.Size(190f, 54f).Color(new Color(0.16f, 0.22f, 0.32f, 0.95f));
             b.Image("Icon", UiSprites.Circle, i => i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(18f, 18f).NoRaycast());
