@@ -1,4 +1,3 @@
-using System.Reflection;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 
@@ -13,19 +12,17 @@ public static class ChestManager
     /// <summary>The player's card counters; the saved record's by default.</summary>
     public static Func<UsrChestTable?> chestTable = () => UsrDbManager.instance?.usrTable?.usrChestTable;
 
-    private static readonly Dictionary<string, FieldInfo?> s_fields = new(StringComparer.Ordinal);
+    private static int read(string name) => CardCounter.read(name);
 
-    private static FieldInfo? field(string name)
+    private static void write(string name, int value) => CardCounter.write(name, value);
+
+    /// <summary>A new counter record with the player's power-up and booster orders drawn.</summary>
+    public static UsrChestTable initOnce()
     {
-        if (!s_fields.TryGetValue(name, out var f)) s_fields[name] = f = typeof(UsrChestTable).GetField(name);
-        return f;
-    }
-
-    private static int read(string name) => chestTable() is { } t && field(name)?.GetValue(t) is int v ? v : 0;
-
-    private static void write(string name, int value)
-    {
-        if (chestTable() is { } t) field(name)?.SetValue(t, value);
+        var table = new UsrChestTable();
+        PowerUpCardsManager.initOnce(table);
+        EquipCardsManager.initOnce(table);
+        return table;
     }
 
     private static bool known(PowerUpCardType type) => Enum.IsDefined(type);

@@ -125,6 +125,8 @@ public static class HomeScene
             hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;
         }
         HomeOverlaysBuilder.build(canvas, home);
+        Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
+        BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
     }

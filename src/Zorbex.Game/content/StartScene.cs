@@ -1,5 +1,6 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -108,6 +109,7 @@ public static class StartScene
         go.AddComponent<QuickTipMultiLangManager>();
         var meta = go.AddComponent<MetaDataManager>();
         meta.skins = DesignAssets.loadSkins();
+        meta.blueprintCounts = CardCounts.instance;
         go.AddComponent<UsrDbManager>();
         go.AddComponent<GoogleHelper>();
         go.AddComponent<FirebaseCloudMsgControl>();

@@ -25,8 +25,7 @@ internal static class RecordHooks
     public static Action<string> trackAttribution = null!;
 
     /// <summary>
-    /// A new chest table with its two config indexes drawn. The card system replaces this with its
-    /// initOnce; until then both indexes start at 0.
+    /// A new chest table with its two config indexes drawn.
     /// </summary>
     public static Func<UsrChestTable> initChestTable = null!;
 
@@ -47,7 +46,7 @@ internal static class RecordHooks
         logEvent = (name, parameters) => LogEventHelper.LogEvent(name, parameters, 1f);
         setUserProperty = LogEventHelper.setUserProperty;
         trackAttribution = token => UsrDbManager.attribution?.TrackEvent(token);
-        initChestTable = () => new UsrChestTable();
+        initChestTable = Cards.ChestManager.initOnce;
         missionRates = difficulty => MetaDataManager.instance is not { } meta ? null : difficulty switch
         {
             DAILY_MISSION_DIFFICULTY.EASY => meta.mcRatesEasy,

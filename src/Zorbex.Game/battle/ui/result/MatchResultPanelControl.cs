@@ -115,10 +115,10 @@ public sealed partial class MatchResultPanelControl : Behaviour
             switch (stack.type)
             {
                 case Chest.CardType.ROBOT when meta?.getRobotMetadata(stack.id) is { } robot:
-                    CardBlueprints.addRobotBlueprints(robot.robotCardType, stack.count, "loot");
+                    RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, stack.count, "loot");
                     break;
                 case Chest.CardType.GUN when meta?.getGunMetadata(stack.id) is { } gun:
-                    CardBlueprints.addGunBlueprints(gun.gunCardType, stack.count, "loot");
+                    GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, stack.count, "loot");
                     break;
             }
         }
