@@ -25,7 +25,7 @@ public static class RobotUpgradePanelBuilder
         var panel = build(UiNode.Wrap(area.GetComponent<RectTransform>()!));
         screen.robotUpgradePanel = panel;
         panel.close = screen.upgradeCloseButtonClick;
-        panel.onHiddenAfterChange = screen.afterUpgradePanelChange;
+        panel.onHidden = screen.afterUpgradePanelHidden;
         return panel;
     }
 

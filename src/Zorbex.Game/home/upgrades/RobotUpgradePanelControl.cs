@@ -79,8 +79,8 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
     /// <summary>Closes the panel where it is hosted (the robot screen's upgrade area).</summary>
     public Action? close;
 
-    /// <summary>Told when the panel hides after an upgrade changed the robot, so the host can refresh its list.</summary>
-    public Action? onHiddenAfterChange;
+    /// <summary>Told when the panel hides, so the host can rebuild its list.</summary>
+    public Action? onHidden;
 
     // Set between a click and its delayed apply: further clicks wait for it.
     private bool _applying;
@@ -117,11 +117,8 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
             homeButton?.SetActive(true);
             backButton?.SetActive(false);
             loadingPanel?.SetActive(false);
-            if (hasAnyChange)
-            {
-                db?.Save();
-                onHiddenAfterChange?.Invoke();
-            }
+            if (hasAnyChange) db?.Save();
+            onHidden?.Invoke();
             if (MainMenuManager.instance is { } home && home.hangarPanel is { ActiveInHierarchy: true }) home.preparePendingUpgradeButton();
         }
         catch (Exception e)
