@@ -22,7 +22,12 @@ public static class UpgradeJobs
     public const string RewardedVideoCountKey = "total_rvc ";
 
     /// <summary>Growth of the silver price per level, by <see cref="RobotUpgradeType"/>.</summary>
-    public static readonly IReadOnlyList<float> GrowthCoefs = [0.4f, 0.35f, 0.3f, 0.35f, 0.35f];
+    public static float growthCoef(int kind) => (RobotUpgradeType)kind switch
+    {
+        RobotUpgradeType.HEALTH => 0.4f,
+        RobotUpgradeType.FUEL => 0.3f,
+        _ => 0.35f,
+    };
 
     /// <summary>The network clock's UTC now; the end times of jobs are its ticks. Tests drive it on game time.</summary>
     internal static Func<DateTime> utcNow = () => NistDate.inst?.UtcNow ?? NistDate.FixedDate;
@@ -64,7 +69,7 @@ public static class UpgradeJobs
     /// <summary>The silver price of the next level from <paramref name="level"/>, before any discount: each level adds its share of the last.</summary>
     public static int robotSilverPrice(int upgradePrice, int kind, int level)
     {
-        var k = GrowthCoefs[Math.Clamp(kind, 0, 4)];
+        var k = growthCoef(kind);
         var p = k * upgradePrice;
         for (var i = 0; i < level; i++) p += k * p;
         return (int)MathF.Floor(p);
