@@ -35,6 +35,7 @@ public static class UpgradeDemo
         ("RobotUpgradeDemo", () => build(Stage.Robot)),
         ("PendingUpgradesDemo", () => build(Stage.Pending)),
         ("GunUpgradeDemo", () => build(Stage.Gun)),
+        ("HangarUpgradesDemo", UpgradeHomeDemo.build),
     ];
 
     public static void build(Stage stage)
