@@ -291,6 +291,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         MenuSoundsControl.instance?.PlayButtonClickSound();
         currentPrice = currentPrices[kind];
         currentTypeId = kind;
+        if (!UpgradeJobs.canStartJob()) return;
         if (db.getAvailableCreditSecure() < currentPrice)
         {
             UpgradeJobs.openStore(UpgradeJobs.SilverTab);
@@ -309,6 +310,11 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         if (db is null || robot is null || robotMeta is null || db.getUsrRobotTableById(robot.id) is null) return;
         var kind = currentTypeId;
         if (db.getTimedJobForRobot(robot.id, kind) is not null || UpgradeJobs.counter(robot, kind) >= UpgradeJobs.MaxLevel || currentPrice < 0)
+        {
+            prepareButtons();
+            return;
+        }
+        if (!UpgradeJobs.canStartJob())
         {
             prepareButtons();
             return;

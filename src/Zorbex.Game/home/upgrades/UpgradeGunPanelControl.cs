@@ -280,6 +280,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
     public void upgradeButtonClick()
     {
         if (_applying || usrGun is null || db is null || inTimedUpdateState || usrGun.uV >= UpgradeJobs.MaxLevel) return;
+        if (!UpgradeJobs.canStartJob()) return;
         if (db.getAvailableCreditSecure() < upgradePrice)
         {
             UpgradeJobs.openStore(UpgradeJobs.SilverTab);
@@ -302,6 +303,11 @@ public sealed class UpgradeGunPanelControl : Behaviour
             return;
         }
         preparePrices();
+        if (!UpgradeJobs.canStartJob())
+        {
+            prepare();
+            return;
+        }
         if (db.getAvailableCreditSecure() < upgradePrice)
         {
             prepare();

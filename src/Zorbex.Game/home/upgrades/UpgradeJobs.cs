@@ -34,6 +34,20 @@ public static class UpgradeJobs
 
     public static long nowTicks => utcNow().Ticks;
 
+    /// <summary>Whether the network clock has answered; before that it reads a fixed date long past.</summary>
+    internal static Func<bool> clockSynced = () => NistDate.inst?.isSynced == true;
+
+    /// <summary>
+    /// A job may start only on the synchronised clock: one started on the fixed date would end long
+    /// before the real now and complete at once. Tells the player when it may not.
+    /// </summary>
+    public static bool canStartJob()
+    {
+        if (clockSynced()) return true;
+        MessageDialog.instance?.show(MultiLangManager.getMultiStr("CONNERROR"), MessageDialog.Type.MESSAGE);
+        return false;
+    }
+
     private static MetaDataManager? meta => MetaDataManager.instance;
 
     // ---- Robots ------------------------------------------------------------------------------

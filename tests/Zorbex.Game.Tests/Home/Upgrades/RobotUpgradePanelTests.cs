@@ -174,4 +174,34 @@ public sealed class RobotUpgradePanelTests : IDisposable
         Assert.Equal(0, panel.LastTime);
         Assert.Equal(1, _f.Events("RwVideo"));
     }
+
+    [Fact]
+    public void NoJobStartsBeforeTheNetworkClockHasAnswered()
+    {
+        _f.Robot(1, 5);
+        _f.Gun(7, 2, 1, 0, 3);
+        _f.Db.usrTable.currentRobotId = 1;
+        _f.Synced = false;
+        var panel = _f.RobotPanel();
+        var dialog = _f.GunDialog();
+        panel.UpgradeButtonClick(Health);
+        _f.Run(0.4f);
+        UpgradeGunPanelControl.open(7);
+        dialog.upgradeButtonClick();
+        _f.Run(0.4f);
+        Assert.Empty(_f.Db.usrTable.timedJobs);
+        Assert.Equal(100_000, _f.Silver);
+        Assert.True(_f.Dialog.isActive);
+
+        // The clock lost between the click and its apply (a pause in the background): nothing either.
+        _f.Synced = true;
+        panel.UpgradeButtonClick(Health);
+        _f.Synced = false;
+        _f.Run(0.4f);
+        Assert.Empty(_f.Db.usrTable.timedJobs);
+        _f.Synced = true;
+        panel.UpgradeButtonClick(Health);
+        _f.Run(0.4f);
+        Assert.Single(_f.Db.usrTable.timedJobs);
+    }
 }
