@@ -39,10 +39,14 @@ public static class RobotScreenBuilder
         RobotList2Control? control = null;
         parent.Panel("RobotList2", root =>
         {
-            root.Fill();
+            // Built hidden: the screen's showing steps run when the shell opens it, not while it is made.
+            root.Fill().Active(false);
             control = root.GameObject.AddComponent<RobotList2Control>();
             var c = control;
+            RobotList2Control.instance = c;
             c.mainMenuManager = shell;
+            // Zoomed in, the camera comes to the robot's chest.
+            c.zoominPos = new Vector3(0f, 3.2f, 8.5f);
             buildBay(c);
             // Touches on the model's area turn it.
             root.Panel("ModelArea", a => { a.Fill(420f, 0f, 440f, 0f).Color(Color.Clear); a.GameObject.AddComponent<RobotModelDragArea>().screen = c; });
@@ -53,6 +57,7 @@ public static class RobotScreenBuilder
             {
                 u.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(424f, -24f).Color(s_panel).Rounded();
                 c.upgradeArea = u.GameObject;
+                u.Button("CloseUpgrade", "X", c.upgradeCloseButtonClick, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-8f, -8f).Size(44f, 44f).Color(s_row));
                 u.Active(false);
             });
             c.robotTogglePrefab = buildRow;
@@ -65,6 +70,8 @@ public static class RobotScreenBuilder
     {
         var bay = new GameObject("RobotScreenBay");
         bay.Transform.Position = BayOrigin;
+        // Turned about, so the camera looks at the robot's face with the home's key light behind it.
+        bay.Transform.Rotation = Mathx.Euler(0f, 180f, 0f);
         var floor = Primitives.Create(PrimitiveType.Cylinder, "RobotScreenPad", new Material { Name = "robotScreenPad", Color = new Color(0.28f, 0.3f, 0.35f) }, collider: false);
         floor.Transform.SetParent(bay.Transform, false);
         floor.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
@@ -83,6 +90,13 @@ public static class RobotScreenBuilder
         cam.Depth = 5f;
         cam.BackgroundColor = new Color(0.07f, 0.08f, 0.11f);
         c.cam = cam;
+        // The screen's own light, on only with its camera: from above the viewer's left shoulder.
+        var lightObj = new GameObject("RobotScreenLight");
+        lightObj.Transform.SetParent(camObj.Transform, false);
+        lightObj.Transform.LocalRotation = Mathx.Euler(35f, 25f, 0f);
+        var light = lightObj.AddComponent<Light>();
+        light.Intensity = 1.1f;
+        light.Color = new Color(1f, 0.96f, 0.9f);
         camObj.SetActive(false);
     }
 
@@ -131,8 +145,8 @@ public static class RobotScreenBuilder
                     scroll.Content = content.Rect;
                     c.mainContainer = content.Rect;
                     c.robotToggleGroup = content.GameObject.AddComponent<ToggleGroup>();
-                    content.Panel("LeftColumn", l => { l.Anchors(0f, 1f, 0.5f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(6f, 6f, TextAnchor.UpperCenter); c.leftContent = l.Rect; });
-                    content.Panel("RightColumn", r => { r.Anchors(0.5f, 1f, 1f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(6f, 6f, TextAnchor.UpperCenter); c.rightContent = r.Rect; });
+                    content.Panel("LeftColumn", l => { l.Anchors(0f, 1f, 0.5f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(RobotList2Control.RowSpacing, 6f, TextAnchor.UpperCenter); c.leftContent = l.Rect; });
+                    content.Panel("RightColumn", r => { r.Anchors(0.5f, 1f, 1f, 1f).Pivot(0f, 1f).Size(0f, 0f).Column(RobotList2Control.RowSpacing, 6f, TextAnchor.UpperCenter); c.rightContent = r.Rect; });
                 });
             });
         });
@@ -150,8 +164,7 @@ public static class RobotScreenBuilder
         root.Panel("Rank", r =>
         {
             r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(116f, 46f).Rounded().Color(s_row);
-            r.Image("RankImage", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(30f, 30f).NoRaycast(); c.rankImage = i.Get<Image>(); });
-            r.Text("RankText", "", 18f, t => { t.Fill(42f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); c.rankText = t.Get<Text>(); });
+            r.Text("RankText", "", 18f, t => { t.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).NoWrap(); c.rankText = t.Get<Text>(); });
         });
         root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(64f, 64f).Color(s_row));
         root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(110f, 24f).Size(64f, 64f).Color(s_row));
@@ -193,7 +206,7 @@ public static class RobotScreenBuilder
                 c.repairBar = bar(s, "REPAIR", 4, t => c.repairText = t);
                 s.Panel("Abilities", a =>
                 {
-                    a.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -190f).Height(28f).Row(6f, 0f, TextAnchor.MiddleLeft);
+                    a.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -190f).Height(28f).Row(4f, 0f, TextAnchor.MiddleLeft);
                     var kinds = Enum.GetValues<RobotTable.RobotAbilityType>();
                     c.abilities = new GameObject?[kinds.Length];
                     foreach (var kind in kinds) c.abilities[(int)kind] = abilityBadge(a, kind);
@@ -244,7 +257,7 @@ public static class RobotScreenBuilder
         GameObject? badge = null;
         row.Panel(kind.ToString(), p =>
         {
-            p.Size(96f, 26f).Prefer(96f, 26f).Rounded().Color(new Color(0.2f, 0.35f, 0.55f, 0.9f));
+            p.Size(86f, 26f).Prefer(86f, 26f).Rounded().Color(new Color(0.2f, 0.35f, 0.55f, 0.9f));
             p.Text("Label", abilityName(kind), 13f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap());
             badge = p.GameObject;
             p.Active(false);
@@ -257,7 +270,7 @@ public static class RobotScreenBuilder
         GameObject? badge = null;
         row.Panel("BodyShield", p =>
         {
-            p.Size(110f, 26f).Prefer(110f, 26f).Rounded().Color(new Color(0.45f, 0.45f, 0.55f, 0.9f));
+            p.Size(100f, 26f).Prefer(100f, 26f).Rounded().Color(new Color(0.45f, 0.45f, 0.55f, 0.9f));
             p.Text("Label", "BODY SHIELD", 13f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap(); });
             badge = p.GameObject;
             p.Active(false);
@@ -374,22 +387,23 @@ public static class RobotScreenBuilder
                 var k = i;
                 r.Panel("Gun" + i, g =>
                 {
-                    g.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(8f + 41f * k, 10f).Size(38f, 50f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f)).NoRaycast()
-                        .Text("GunName", "", 10f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -2f).Height(26f).Align(TextAnchor.MiddleCenter).NoRaycast(); c.gunNameTexts[k] = t.Get<Text>(); })
-                        .Text("GunLevel", "", 13f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 2f).Height(16f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.gunLvlTexts[k] = t.Get<Text>(); });
+                    // Two by two under the picture: the gun's name and its level.
+                    g.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(6f + 84f * (k % 2), -68f - 28f * (k / 2)).Size(80f, 25f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f)).NoRaycast()
+                        .Text("GunName", "", 11f, t => { t.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(5f, 0f).Width(60f).Align(TextAnchor.MiddleLeft).NoWrap().Clip().NoRaycast(); c.gunNameTexts[k] = t.Get<Text>(); })
+                        .Text("GunLevel", "", 12f, t => { t.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-4f, 0f).Width(16f).Align(TextAnchor.MiddleRight).Bold().NoWrap().NoRaycast(); c.gunLvlTexts[k] = t.Get<Text>(); });
                     c.gunContainers[k] = g.GameObject;
                 });
             }
             r.Panel("Lock", l =>
             {
-                l.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-6f, -6f).Size(32f, 32f).Rounded().Color(new Color(0.6f, 0.15f, 0.15f, 0.95f)).NoRaycast();
-                l.Image("Shackle", UiSprites.Circle, i => i.Anchor(AnchorPreset.Center).Pos(0f, 2f).Size(14f, 14f).NoRaycast());
+                l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -34f).Size(22f, 22f).Rounded().Color(new Color(0.6f, 0.15f, 0.15f, 0.95f)).NoRaycast();
+                l.Image("Shackle", UiSprites.Circle, i => i.Anchor(AnchorPreset.Center).Size(10f, 10f).NoRaycast());
                 c.reqLvlLockImage = l.GameObject;
                 l.Active(false);
             });
             r.Panel("Passive", p =>
             {
-                p.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-6f, -6f).Size(70f, 22f).Rounded().Color(new Color(0.3f, 0.3f, 0.3f, 0.95f)).NoRaycast();
+                p.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(40f, -32f).Size(60f, 20f).Rounded().Color(new Color(0.3f, 0.3f, 0.3f, 0.95f)).NoRaycast();
                 p.Text("Label", "PASSIVE", 12f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
                 c.disabledObj = p.GameObject;
                 p.Active(false);

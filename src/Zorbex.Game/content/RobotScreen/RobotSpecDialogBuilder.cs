@@ -2,7 +2,6 @@ using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
-using Zorbex.Game.Home;
 using Zorbex.Game.Home.Robots;
 
 namespace Zorbex.Game.Content.RobotScreen;
@@ -15,14 +14,16 @@ public static class RobotSpecDialogBuilder
     private static readonly Color s_accent = new(1f, 0.62f, 0.12f, 1f);
     private static readonly Color s_label = new(0.8f, 0.85f, 0.92f);
 
-    public static RobotSpecDialogPanelControl build(UiNode parent, MainMenuManager? shell)
+    public static RobotSpecDialogPanelControl build(UiNode parent, Zorbex.Game.Home.Hangar.IHangarShell? shell)
     {
         RobotSpecDialogPanelControl? dialog = null;
         parent.Panel("RobotSpecDialog", root =>
         {
-            root.Fill().Color(new Color(0f, 0f, 0f, 0.6f));
+            root.Fill().Color(new Color(0f, 0f, 0f, 0.6f)).Active(false);
             dialog = root.GameObject.AddComponent<RobotSpecDialogPanelControl>();
             var d = dialog;
+            // Built hidden, so it wakes only when first shown: the openers find it from the start.
+            RobotSpecDialogPanelControl.instance = d;
             d.mainMenuManager = shell;
             root.Panel("Card", card =>
             {
@@ -50,7 +51,7 @@ public static class RobotSpecDialogBuilder
                 });
                 card.Panel("Abilities", a =>
                 {
-                    a.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -296f).Size(390f, 28f).Row(6f, 0f, TextAnchor.MiddleLeft);
+                    a.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -296f).Size(390f, 28f).Row(4f, 0f, TextAnchor.MiddleLeft);
                     var kinds = Enum.GetValues<RobotTable.RobotAbilityType>();
                     d.abilities = new Engine.Core.GameObject?[kinds.Length];
                     foreach (var kind in kinds) d.abilities[(int)kind] = RobotScreenBuilder.abilityBadge(a, kind);

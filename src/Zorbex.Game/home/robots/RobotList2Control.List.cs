@@ -9,6 +9,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home.Robots;
 
@@ -26,6 +27,9 @@ public sealed partial class RobotList2Control
 
     /// <summary>A robot's list picture in a paint job; set by the content, none in a bare scene.</summary>
     public static Func<RobotTable, int, Sprite?>? robotPicture;
+
+    /// <summary>The gap between two rows of a column.</summary>
+    public const float RowSpacing = 6f;
 
     private static UsrDbManager? db => UsrDbManager.instance;
 
@@ -209,7 +213,8 @@ public sealed partial class RobotList2Control
         var column = i % 2 == 1 ? rightContent : leftContent;
         if (robotTogglePrefab is null || column is null) return null;
         var row = robotTogglePrefab(column);
-        buttonHeight = row.GetComponent<RectTransform>()?.Height ?? buttonHeight;
+        // One row's pitch in its column: its height and the column's spacing.
+        buttonHeight = (row.GetComponent<RectTransform>()?.Height ?? 0f) + RowSpacing;
         if (row.toggle is { } toggle)
         {
             toggle.Group = robotToggleGroup;
@@ -262,6 +267,7 @@ public sealed partial class RobotList2Control
             on.IsOn = true;
         }
         sizeAndScroll(robotList.Count, chosen);
+        TutorialMenuControl.showAt(2);
     }
 
     public void generateListForInventory(bool refreshRobotModel)
@@ -312,8 +318,8 @@ public sealed partial class RobotList2Control
         if (remembered >= 0) selectRobot(rememberedId, false, refreshRobotModel, -1);
         else clearSelection();
         sizeAndScroll(robotList.Count, Math.Max(remembered, 0));
-        var step = d.usrTable.tutorialLevel;
-        if (step is 11 or 14) HangarControl.finishTutorial(d);
+        TutorialMenuControl.showAt(6);
+        if (!TutorialMenuControl.finishAt(11, showNext: true)) TutorialMenuControl.finishAt(14, showNext: true);
     }
 
     private static void fillRowLook(RobotSwitchToggleControl row, RobotTable robot, int skinId)
@@ -394,7 +400,8 @@ public sealed partial class RobotList2Control
         var pos = robotSpawnPoint?.Position ?? Vector3.Zero;
         if (CanvasScaleHelper.matchWidthOrHeightVal == 0f) pos += Vector3.UnitX * 1.25f;
         robot.Transform.Position = pos;
-        robot.Transform.Rotation = Quaternion.Identity;
+        // Square to the bay the model stands in.
+        robot.Transform.Rotation = robotSpawnPoint?.Rotation ?? Quaternion.Identity;
         if (robotMeta is { } meta)
         {
             var (scale, color) = classLook(meta);
