@@ -6,6 +6,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Store;
 using JobType = Zorbex.Game.Core.Record.UsrTimedJobTable.JobType;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
@@ -104,6 +105,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         displaySpecs();
         prepareButtons();
         RewardedAdHelper.OnRewardedVideoSuccess += applyRewardedVideo;
+        TutorialMenuControl.showAt(16);
     }
 
     protected override void OnDisable()
@@ -332,6 +334,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         var end = UpgradeJobs.utcNow().AddMinutes(wait).Ticks;
         db.usrTable.timedJobs.Add(new UsrTimedJobTable(JobType.ROBOT, robot.id, kind, end, wait, gold));
         db.saveLocal();
+        TutorialMenuControl.finishAt(16, showNext: true);
         prepareButtons();
         hasAnyChange = true;
         displaySpecs();
@@ -377,6 +380,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         if (result == UpgradeJobs.FinishResult.Paid) db.addTaskValue(TaskType.ACCELERATE_UPGRADE_X_TIMES, 1, -2);
         if (result is UpgradeJobs.FinishResult.Paid or UpgradeJobs.FinishResult.Expired)
         {
+            TutorialMenuControl.finishAt(17, showNext: true);
             MenuSoundsControl.instance?.PlayUpgradeFinishedSound();
             play(upgradeSpecAnims[kind], "upgradeSpecAnim");
             play(upgradeAnim, "UpgradeRobotAnim");

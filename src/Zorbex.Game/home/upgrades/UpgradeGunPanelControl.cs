@@ -7,6 +7,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Store;
 using JobType = Zorbex.Game.Core.Record.UsrTimedJobTable.JobType;
 
@@ -120,6 +121,8 @@ public sealed class UpgradeGunPanelControl : Behaviour
         RewardedAdHelper.OnRewardedVideoSuccess -= applyRewardedVideo;
         RewardedAdHelper.OnRewardedVideoSuccess += applyRewardedVideo;
         premiumLogo?.SetActive(db?.isPremiumUser() == true);
+        TutorialMenuControl.showAt(8);
+        TutorialMenuControl.instance?.disableAllExtraTutorial();
     }
 
     private void onHidden()
@@ -320,6 +323,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
         db.usrTable.timedJobs.Add(new UsrTimedJobTable(JobType.GUN, usrGun.i, 0, end, wait, upgradeNowPrice));
         db.saveLocal();
         prepare();
+        TutorialMenuControl.finishAt(8, showNext: true);
     }
 
     // ---- Finishing for gold ------------------------------------------------------------------
@@ -389,6 +393,8 @@ public sealed class UpgradeGunPanelControl : Behaviour
         isInUpgradingAnim = true;
         isUpdateList = true;
         LogEventHelper.LogEvent("GunUpgrade", new Dictionary<string, object> { ["GunId"] = usrGun?.gI ?? 0, ["Level"] = level });
+        TutorialMenuControl.finishAt(9);
+        Invoke(nameof(showCloseTutorial), 1f);
     }
 
     // ---- Rewarded video ----------------------------------------------------------------------
@@ -417,11 +423,10 @@ public sealed class UpgradeGunPanelControl : Behaviour
         onUpgradeGunPanelResult?.Invoke(isUpdateList);
         (content ?? GameObject).SetActive(false);
         if (_wasShown) onHidden();
+        TutorialMenuControl.finishAt(10, showNext: true);
     }
 
-    public void showCloseTutorial()
-    {
-    }
+    public void showCloseTutorial() => TutorialMenuControl.showAt(10);
 
     public void OnNistTimeSuccess()
     {

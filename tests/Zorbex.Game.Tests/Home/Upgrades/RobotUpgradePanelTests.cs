@@ -204,4 +204,36 @@ public sealed class RobotUpgradePanelTests : IDisposable
         _f.Run(0.4f);
         Assert.Single(_f.Db.usrTable.timedJobs);
     }
+
+    [Fact]
+    public void TheTutorialsUpgradeStepsAdvanceOnlyOnTheirOwnActions()
+    {
+        _f.Robot(1, 5);
+        _f.Gun(7, 2, 1, 0, 3);
+        _f.Db.usrTable.currentRobotId = 1;
+        var t = _f.Db.usrTable;
+        t.tutorialLevel = 8;
+        var dialog = _f.GunDialog();
+        UpgradeGunPanelControl.open(7);
+        dialog.upgradeButtonClick();
+        _f.Run(0.4f);
+        Assert.Equal(9, t.tutorialLevel);
+        dialog.upgradeNowButtonClick();
+        _f.Run(0.4f);
+        Assert.Equal(10, t.tutorialLevel);
+        dialog.closeButtonClick();
+        Assert.Equal(11, t.tutorialLevel);
+
+        t.tutorialLevel = 16;
+        var panel = _f.RobotPanel();
+        panel.UpgradeNowButtonClick(Health);     // nothing runs yet: no step
+        _f.Run(0.4f);
+        Assert.Equal(16, t.tutorialLevel);
+        panel.UpgradeButtonClick(Health);
+        _f.Run(0.4f);
+        Assert.Equal(17, t.tutorialLevel);
+        panel.UpgradeNowButtonClick(Health);
+        _f.Run(0.4f);
+        Assert.Equal(18, t.tutorialLevel);
+    }
 }
