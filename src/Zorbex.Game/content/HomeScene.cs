@@ -3,8 +3,10 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
 using Zorbex.Game.Content.Production;
 using Zorbex.Game.Content.Store;
+using Zorbex.Game.Content.Upgrades;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Upgrades;
 
 namespace Zorbex.Game.Content;
 
@@ -52,12 +54,14 @@ public static class HomeScene
             }
         });
 
+        RobotUpgradePanelControl? robotUpgradePanel = null;
         canvas.Panel("RobotList2Root", r =>
         {
             r.Fill(0f, 0f, 0f, 84f);
             var robotScreen = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home);
             home.robotList2Panel = robotScreen.GameObject;
             Zorbex.Game.Content.RobotScreen.PaintJobsBuilder.fill(robotScreen);
+            robotUpgradePanel = RobotUpgradePanelBuilder.fill(robotScreen);
         });
 
         canvas.Panel("UpPanel", bar =>
@@ -82,6 +86,16 @@ public static class HomeScene
                             image.FillAmount = 0f;
                             home.levelProcImg = image;
                         })));
+                main.Button("PendingUpgrades", "", home.showPendingUpgrades, b =>
+                {
+                    // Between the profile and the silver pill, clear of both.
+                    b.Anchor(AnchorPreset.Left).Pos(452f, 0f).Pivot(0f, 0.5f).Size(164f, 56f).Color(s_pill);
+                    b.Text("Label", "UPGRADES", 16f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(12f, 0f).Size(100f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
+                    b.Image("Badge", s_battle, i => i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-8f, 0f).Size(38f, 32f).Rounded().NoRaycast()
+                        .Text("Count", "", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); home.pendingUpgradesText = t.Get<Text>(); }));
+                    home.pendingUpgradeButtonObj = b.GameObject;
+                    b.Active(false);
+                });
                 main.Panel("Silver", p => counter(p, "SILVER", s_silver, 0f, t => home.creditText = t));
                 main.Panel("Gold", p => counter(p, "GOLD", s_gold, 1f, t => home.goldText = t));
                 // With the main content: the settings title replaces it all, this button included.
@@ -113,6 +127,14 @@ public static class HomeScene
         production.mainMenuManager = home;
         BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
 
+        UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;
+        home.puPanel = PendingUpgradesBuilder.build(canvas);
+        if (home.hangarPanel?.GetComponent<HangarControl>() is { } hangarControl)
+        {
+            hangarControl.pendingUpgradesContent = home.puPanel.content;
+            hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;
+        }
+        // The store last of the panels: the others send the player there when the money runs short.
         StorePanelBuilder.build(canvas, home);
         TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);
