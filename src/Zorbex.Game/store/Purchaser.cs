@@ -80,6 +80,7 @@ public static partial class Purchaser
     public static void completePurchase(BuyOrderData order, Product product)
     {
         if (product.transactionId.Length == 0 || !s_applied.Add(product.transactionId)) return;
+        CsDebug.Log("[ZORBEX] Purchaser-> completed " + product.id + " " + product.transactionId);
         currentBuyOrderData = order;
         purchasedProduct = product;
         applyPurchase();
@@ -98,6 +99,7 @@ public static partial class Purchaser
         }
         catch (Exception e)
         {
+            CsDebug.LogError("[ZORBEX] Purchaser-> applyPurchase " + product.id + ": " + e.Message);
             LogEventHelper.LogEvent("PurchaseProccess", new Dictionary<string, object>
             {
                 ["nickname"] = UsrDbManager.instance?.usrTable.userName ?? "",
