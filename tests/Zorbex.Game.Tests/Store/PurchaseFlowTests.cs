@@ -52,7 +52,7 @@ public sealed class PurchaseFlowTests : IDisposable
                     [StoreProducts.KindKey] = product.Kind, [StoreProducts.AmountKey] = (long)product.Amount,
                 });
             });
-        _store.functions = () => _functions;
+        GLUtils.cloudFunctions = _functions;
         Purchaser.store = _store;
         var go = new GameObject("managers");
         go.AddComponent<MultiLangManager>().LoadLanguage("English");
@@ -110,7 +110,10 @@ public sealed class PurchaseFlowTests : IDisposable
         settle();
         Assert.Equal(100, robotBlueprints);
         Assert.Equal(["success bp_002 7 bp=100"], _log);
-        Assert.Equal([StoreProducts.StartPurchase, StoreProducts.CompletePurchase], _functions.Calls.Select(c => c.Name));
+        // Then the bookkeeping: the purchase joins the record's history and the record is backed up.
+        Assert.Equal([StoreProducts.StartPurchase, StoreProducts.CompletePurchase, "logGameData"], _functions.Calls.Select(c => c.Name));
+        var history = Assert.Single(_db.usrTable.iapList);
+        Assert.Equal(("bp_002", 1.99f), (history.productName, history.price));
         Assert.Equal("robot_bp", Purchaser.currentBuyOrderData!.card!.type);
     }
 
