@@ -33,7 +33,7 @@ public sealed partial class StoreManager
     public static void applyBuyedItemToDb(StoreOfferCard card, string source, Purchaser.BuyOrderData? orderData)
     {
         if (UsrDbManager.instance is not { } db) return;
-        var w = isBonusWindow() ? 2 : 1;
+        var w = isBonusWindow() && !showsItsBonus(card) ? 2 : 1;
         var type = card.type;
         var meta = MetaDataManager.instance;
         if (type.Contains("robot", StringComparison.Ordinal))
@@ -95,6 +95,11 @@ public sealed partial class StoreManager
                 throw new InvalidOperationException($"The product {product.id} ({product.grantedKind}) does not sell a \"{type}\" card.");
         }
     }
+
+    // A pack of the store's tabs built in the window carries the window's extra already, as its button
+    // shows; doubling it again would give twice what the player was shown.
+    private static bool showsItsBonus(StoreOfferCard card) =>
+        card.tabType is StoreTabType.GOLD or StoreTabType.SILVER or StoreTabType.CHEST && card.bonus_count > 0;
 
     private static int? first(int[]? values) => values is { Length: > 0 } ? values[0] : null;
 }

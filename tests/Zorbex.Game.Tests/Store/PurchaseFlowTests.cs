@@ -221,6 +221,23 @@ public sealed class PurchaseFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_gold_pack_bought_in_the_bonus_window_yields_what_its_button_shows()
+    {
+        var clock = new GameObject("clock").AddComponent<NistDate>();
+        clock.isSynced = false; // the fixed date, 1999
+        _db.usrTable.bonusEndDate = new DateTime(2000, 1, 1).Ticks;
+        var pack = StoreManager.goldTabCards()[1];
+        Assert.Equal((750, 750), (pack.original_count, pack.bonus_count));
+        var before = _db.getAvailableGold();
+
+        buy(pack, "store");
+        confirm();
+        settle();
+
+        Assert.Equal(1500, _db.getAvailableGold() - before);
+    }
+
+    [Fact]
     public void Power_up_blueprints_and_a_paint_job_go_where_the_card_says()
     {
         _db.usrTable.robots.Add(new UsrRobotTable(1, 5, 0));
