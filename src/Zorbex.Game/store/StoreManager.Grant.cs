@@ -15,7 +15,8 @@ public sealed partial class StoreManager
 
     /// <summary>
     /// The grant of a completed real-money order: the card says where the content goes, the back end's
-    /// answer how much it is. A card whose kind the product does not sell grants nothing.
+    /// answer (when the store has one) how much it is. A card whose kind the product does not sell
+    /// grants nothing.
     /// </summary>
     public static void applyBuyedItemToDb(Purchaser.BuyOrderData order, Purchaser.Product product)
     {
@@ -74,8 +75,10 @@ public sealed partial class StoreManager
         db.Save();
     }
 
+    // A store that names no grant (it records nothing of the kind) leaves the card as it is.
     private static StoreOfferCard withGrant(StoreOfferCard card, Purchaser.Product product)
     {
+        if (product.grantedKind.Length == 0) return card;
         var copy = card.copy();
         var type = copy.type;
         var amount = product.grantedAmount;

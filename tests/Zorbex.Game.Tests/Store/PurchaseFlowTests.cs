@@ -201,6 +201,16 @@ public sealed class PurchaseFlowTests : IDisposable
         Assert.Single(_log);
     }
 
+    [Fact]
+    public void A_store_that_names_no_grant_grants_the_cards_content()
+    {
+        var order = new Purchaser.BuyOrderData("bp_002", 0, 3, robotPack(count: 70), "robotlist");
+
+        Purchaser.completePurchase(order, new Purchaser.Product("bp_002", "t-2"));
+
+        Assert.Equal(70, robotBlueprints);
+    }
+
     // What the card claims against what the back end recorded for the product.
     [Theory]
     [InlineData("robot_bp", "bp_001", 100000, 50, 0)] // the product's count, not the card's
