@@ -1,6 +1,8 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.Production;
+        // Above production: a panel short of silver or gold opens the store over itself.
 using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
@@ -38,6 +40,7 @@ public static class HomeScene
             home.robotRotPanel = hangar.GameObject;
             var control = hangar.GameObject.GetComponent<HangarControl>()!;
             control.connectShell(home);
+            control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
             if (control.hangarOperationsPanel is { } ops) { ops.SetActive(false); control.hangarOperationsPanel = null; }
@@ -97,6 +100,12 @@ public static class HomeScene
             b.Active(false);
         });
 
+        // Blueprint production over the whole home, opened from the hangar.
+        var production = BpProductionPanelBuilder.build(canvas);
+        production.mainMenuManager = home;
+        BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
+
+        // Above production: a panel short of silver or gold opens the store over itself.
         StorePanelBuilder.build(canvas, home);
         TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);

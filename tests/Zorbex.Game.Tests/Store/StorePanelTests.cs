@@ -37,8 +37,7 @@ public sealed class StorePanelTests : IDisposable
         _modal.content = new GameObject("modalContent");
         _modal.content.SetActive(false);
         _panel = new GameObject("store").AddComponent<StorePanelControl>();
-        _panel.content = new GameObject("storeContent");
-        _panel.content.SetActive(false);
+        _panel.GameObject.SetActive(false);
         _panel.fillTab = (tab, cards) => _filled.Add((tab, cards.Count));
         _host.RunFrames(1);
     }
@@ -144,6 +143,7 @@ public sealed class StorePanelTests : IDisposable
     public void The_panel_announces_only_the_purchases_it_started()
     {
         var product = new Purchaser.Product("gold_001", "t-1");
+        StorePanelControl.show(StoreTabType.GOLD);
 
         Purchaser.OnPurchaseOperationSuccess?.Invoke(product, _panel.GameObject.InstanceId + 1);
         Purchaser.OnPurchaseOperationSuccess?.Invoke(product, -1);
