@@ -71,7 +71,6 @@ public sealed partial class LootBoxRewardsPanelControl : Behaviour
         Purchaser.OnPurchaseOperationSuccess += OnPurchaseOperationSuccess;
         Purchaser.OnPurchaseOperationStart += OnPurchaseOperationStart;
         Purchaser.OnPurchaseOperationFailed += OnPurchaseOperationFailed;
-        Purchaser.OnPurchaseOperationInit += OnPurchaseOperationInit;
     }
 
     protected override void OnDisable()
@@ -79,7 +78,6 @@ public sealed partial class LootBoxRewardsPanelControl : Behaviour
         Purchaser.OnPurchaseOperationSuccess -= OnPurchaseOperationSuccess;
         Purchaser.OnPurchaseOperationStart -= OnPurchaseOperationStart;
         Purchaser.OnPurchaseOperationFailed -= OnPurchaseOperationFailed;
-        Purchaser.OnPurchaseOperationInit -= OnPurchaseOperationInit;
     }
 
     protected override void Start()
@@ -287,8 +285,6 @@ public sealed partial class LootBoxRewardsPanelControl : Behaviour
         isBuying = true;
         Purchaser.Buy(card, Source, InstanceId);
     }
-
-    private void OnPurchaseOperationInit(Purchaser.Product product, int requestedInstanceId) => initForPurchase();
 
     private void OnPurchaseOperationStart(Purchaser.Product product, int requestedInstanceId) => progressPanel?.SetActive(true);
 

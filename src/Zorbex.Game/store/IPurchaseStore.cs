@@ -3,7 +3,9 @@ namespace Zorbex.Game.Store;
 /// <summary>
 /// The store that takes the money. It reports each completed purchase once through
 /// <see cref="Purchaser.completePurchase"/> and each failure or cancel through
-/// <see cref="Purchaser.failPurchase"/>; it never grants anything itself.
+/// <see cref="Purchaser.failPurchase"/>; it never grants anything itself. A store whose back end
+/// records what a product grants says so in <see cref="Purchaser.Product.grantedKind"/> and
+/// <see cref="Purchaser.Product.grantedAmount"/>, and the grant holds to that.
 /// </summary>
 public interface IPurchaseStore
 {

@@ -28,7 +28,9 @@ public static partial class Purchaser
         public int grantedAmount { get; init; }
     }
 
-    public static PurchaserActions? OnPurchaseOperationInit;
+    /// <summary>The attribution event of a completed purchase (a setting of the attribution account).</summary>
+    public static string revenueEventToken = "zprc01";
+
     public static PurchaserActions? OnPurchaseOperationStart;
     public static PurchaserActions? OnPurchaseOperationSuccess;
     public static PurchaserActions? OnPurchaseOperationFailed;
@@ -80,6 +82,7 @@ public static partial class Purchaser
     public static void completePurchase(BuyOrderData order, Product product)
     {
         if (product.transactionId.Length == 0 || !s_applied.Add(product.transactionId)) return;
+        CsDebug.Log("[ZORBEX] Purchaser-> completed " + product.id + " " + product.transactionId);
         currentBuyOrderData = order;
         purchasedProduct = product;
         applyPurchase();
@@ -98,6 +101,7 @@ public static partial class Purchaser
         }
         catch (Exception e)
         {
+            CsDebug.LogError("[ZORBEX] Purchaser-> applyPurchase " + product.id + ": " + e.Message);
             LogEventHelper.LogEvent("PurchaseProccess", new Dictionary<string, object>
             {
                 ["nickname"] = UsrDbManager.instance?.usrTable.userName ?? "",
@@ -106,6 +110,46 @@ public static partial class Purchaser
             });
         }
         OnPurchaseOperationSuccess?.Invoke(product, order.requestedInstanceId);
+        // What follows the grant is bookkeeping: each step reports its own failure and undoes nothing.
+        try
+        {
+            UsrDbManager.attribution?.TrackRevenue(revenueEventToken, (double)product.localizedPrice * 0.7, product.isoCurrencyCode);
+        }
+        catch (Exception)
+        {
+            LogEventHelper.LogEvent("PurhaseException", new Dictionary<string, object> { ["from"] = "attribution" });
+        }
+        try
+        {
+            if (UsrDbManager.instance is { } db)
+            {
+                var u = db.usrTable;
+                u.iapList.Add(new OfferBundleIAPInfo
+                {
+                    productName = product.id,
+                    price = (float)product.localizedPrice,
+                    iapTimeDiff = GLUtils.GetTotalHours(GLUtils.GetFirstStartTime()),
+                    totalWinCount = u.totalWinCount,
+                    totalPlayCount = u.totalPlayCount,
+                    buyedGold = u.ist_buyedGold,
+                    earnedGold = u.ist_earnedGold,
+                    usedGold = u.ist_usedGold,
+                });
+            }
+        }
+        catch (Exception)
+        {
+            LogEventHelper.LogEvent("PurhaseException", new Dictionary<string, object> { ["from"] = "iapInfo" });
+        }
+        try
+        {
+            if (UsrDbManager.instance is { } db) db.usrTable.backupCounter = 0;
+            GLUtils.backupGameData();
+        }
+        catch (Exception e)
+        {
+            LogEventHelper.LogEvent("backupException", new Dictionary<string, object> { ["from"] = "purchase", ["msg"] = e.Message });
+        }
     }
 
     private static string storeId(string sku) => (MetaDataManager.instance?.skuPrefix ?? "") + sku;

@@ -15,7 +15,8 @@ public sealed partial class StoreManager
 
     /// <summary>
     /// The grant of a completed real-money order: the card says where the content goes, the back end's
-    /// answer how much it is. A card whose kind the product does not sell grants nothing.
+    /// answer (when the store has one) how much it is. A card whose kind the product does not sell
+    /// grants nothing.
     /// </summary>
     public static void applyBuyedItemToDb(Purchaser.BuyOrderData order, Purchaser.Product product)
     {
@@ -33,7 +34,7 @@ public sealed partial class StoreManager
     public static void applyBuyedItemToDb(StoreOfferCard card, string source, Purchaser.BuyOrderData? orderData)
     {
         if (UsrDbManager.instance is not { } db) return;
-        var w = isBonusWindow() ? 2 : 1;
+        var w = isBonusWindow() && !showsItsBonus(card) ? 2 : 1;
         var type = card.type;
         var meta = MetaDataManager.instance;
         if (type.Contains("robot", StringComparison.Ordinal))
@@ -74,8 +75,10 @@ public sealed partial class StoreManager
         db.Save();
     }
 
+    // A store that names no grant (it records nothing of the kind) leaves the card as it is.
     private static StoreOfferCard withGrant(StoreOfferCard card, Purchaser.Product product)
     {
+        if (product.grantedKind.Length == 0) return card;
         var copy = card.copy();
         var type = copy.type;
         var amount = product.grantedAmount;
@@ -95,6 +98,11 @@ public sealed partial class StoreManager
                 throw new InvalidOperationException($"The product {product.id} ({product.grantedKind}) does not sell a \"{type}\" card.");
         }
     }
+
+    // A pack of the store's tabs built in the window carries the window's extra already, as its button
+    // shows; doubling it again would give twice what the player was shown.
+    private static bool showsItsBonus(StoreOfferCard card) =>
+        card.tabType is StoreTabType.GOLD or StoreTabType.SILVER or StoreTabType.CHEST && card.bonus_count > 0;
 
     private static int? first(int[]? values) => values is { Length: > 0 } ? values[0] : null;
 }

@@ -19,8 +19,6 @@ public sealed class StorePanelControl : Behaviour
     public static StorePanelControl? instance;
 
     public StoreTabType currentTab = StoreTabType.GOLD;
-    public GameObject? content;
-
     /// <summary>Header entries that lead away from the home while the store is open (the settings button).</summary>
     public GameObject? hiddenWhileOpen;
     public Image? goldTabButton;
@@ -53,7 +51,8 @@ public sealed class StorePanelControl : Behaviour
 
     public static void show(int tab) => show((StoreTabType)tab);
 
-    public bool isOpen => content is { ActiveSelf: true };
+    /// <summary>The panel's object itself shows and hides, so the panels beneath can tell the store is open.</summary>
+    public bool isOpen => GameObject.ActiveSelf;
 
     public void open(StoreTabType tab)
     {
@@ -66,7 +65,7 @@ public sealed class StorePanelControl : Behaviour
             hiddenWhileOpen?.SetActive(false);
         }
         currentTab = tab;
-        content?.SetActive(true);
+        GameObject.SetActive(true);
         if (goldTabButton) goldTabButton!.Color = tab == StoreTabType.GOLD ? activeTabColor : idleTabColor;
         if (silverTabButton) silverTabButton!.Color = tab == StoreTabType.SILVER ? activeTabColor : idleTabColor;
         cards = tab == StoreTabType.SILVER ? StoreManager.silverTabCards() : StoreManager.goldTabCards();
@@ -77,7 +76,7 @@ public sealed class StorePanelControl : Behaviour
     {
         if (!isOpen) return;
         _offer++;
-        content?.SetActive(false);
+        GameObject.SetActive(false);
         hiddenWhileOpen?.SetActive(true);
         MainMenuManager.instance?.showHangar();
     }

@@ -10,7 +10,8 @@ public static class JsonValues
         JsonValueKind.Object => element.EnumerateObject().ToDictionary(p => p.Name, p => ToPlain(p.Value), StringComparer.Ordinal) as IReadOnlyDictionary<string, object?>,
         JsonValueKind.Array => element.EnumerateArray().Select(ToPlain).ToList() as IReadOnlyList<object?>,
         JsonValueKind.String => element.GetString(),
-        JsonValueKind.Number => element.TryGetInt64(out var whole) ? whole : element.GetDouble(),
+        // Boxed apart: one conditional of the two would make every whole number a double.
+        JsonValueKind.Number => element.TryGetInt64(out var whole) ? (object)whole : element.GetDouble(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         _ => null,

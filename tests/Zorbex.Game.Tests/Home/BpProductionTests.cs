@@ -46,8 +46,7 @@ public sealed class BpProductionTests : IDisposable
         BpProductionPanelBuilder.buildOpenButton(canvas, _panel);
         ContentUi.AddMessageDialog(canvas);
         _store = new GameObject("Store").AddComponent<StorePanelControl>();
-        _store.content = new GameObject("StoreContent");
-        _store.content.SetActive(false);
+        _store.GameObject.SetActive(false);
         _host.Step();
     }
 
@@ -156,14 +155,14 @@ public sealed class BpProductionTests : IDisposable
         Held(Hopper, 1);
         Open();
         Candidate(BpProductType.ROBOT, Hopper).OnBuyButtonClick();
-        Assert.True(_store.isOpen);
+        Assert.True(_store.GameObject.ActiveSelf);
         Assert.Equal(StoreTabType.SILVER, _store.currentTab);
 
         _store.close();
         _db.usrTable.earnedCredit = 100000;
         Candidate(BpProductType.ROBOT, Wasp).OnBuyButtonClick();    // none held, none built
         Assert.True(MessageDialog.instance!.isActive);
-        Assert.False(_store.isOpen);
+        Assert.False(_store.GameObject.ActiveSelf);
         Assert.Equal(100000, Silver);
         Assert.Empty(_db.usrTable.bpProducts);
     }
@@ -329,7 +328,7 @@ public sealed class BpProductionTests : IDisposable
         MessageDialog.instance.OnOkButtonClick();
         Assert.False(second.isClaimed);
         Assert.Equal(100, _db.getAvailableGold());
-        Assert.True(_store.isOpen);
+        Assert.True(_store.GameObject.ActiveSelf);
         Assert.Equal(StoreTabType.GOLD, _store.currentTab);
     }
 

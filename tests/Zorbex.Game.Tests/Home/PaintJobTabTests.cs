@@ -45,8 +45,7 @@ public sealed class PaintJobTabTests : IDisposable
         PaintJobsBuilder.fill(_screen);
         _message = ContentUi.AddMessageDialog(canvas);
         _store = new GameObject("Store").AddComponent<StorePanelControl>();
-        _store.content = new GameObject("StoreContent");
-        _store.content.SetActive(false);
+        _store.GameObject.SetActive(false);
         RobotList2Control.onPaintJobSelected += () => _paintJobSelected++;
     }
 

@@ -52,7 +52,7 @@ public sealed class PurchaseFlowTests : IDisposable
                     [StoreProducts.KindKey] = product.Kind, [StoreProducts.AmountKey] = (long)product.Amount,
                 });
             });
-        _store.functions = () => _functions;
+        GLUtils.cloudFunctions = _functions;
         Purchaser.store = _store;
         var go = new GameObject("managers");
         go.AddComponent<MultiLangManager>().LoadLanguage("English");
@@ -110,7 +110,10 @@ public sealed class PurchaseFlowTests : IDisposable
         settle();
         Assert.Equal(100, robotBlueprints);
         Assert.Equal(["success bp_002 7 bp=100"], _log);
-        Assert.Equal([StoreProducts.StartPurchase, StoreProducts.CompletePurchase], _functions.Calls.Select(c => c.Name));
+        // Then the bookkeeping: the purchase joins the record's history and the record is backed up.
+        Assert.Equal([StoreProducts.StartPurchase, StoreProducts.CompletePurchase, "logGameData"], _functions.Calls.Select(c => c.Name));
+        var history = Assert.Single(_db.usrTable.iapList);
+        Assert.Equal(("bp_002", 1.99f), (history.productName, history.price));
         Assert.Equal("robot_bp", Purchaser.currentBuyOrderData!.card!.type);
     }
 
@@ -198,6 +201,16 @@ public sealed class PurchaseFlowTests : IDisposable
         Assert.Single(_log);
     }
 
+    [Fact]
+    public void A_store_that_names_no_grant_grants_the_cards_content()
+    {
+        var order = new Purchaser.BuyOrderData("bp_002", 0, 3, robotPack(count: 70), "robotlist");
+
+        Purchaser.completePurchase(order, new Purchaser.Product("bp_002", "t-2"));
+
+        Assert.Equal(70, robotBlueprints);
+    }
+
     // What the card claims against what the back end recorded for the product.
     [Theory]
     [InlineData("robot_bp", "bp_001", 100000, 50, 0)] // the product's count, not the card's
@@ -215,6 +228,23 @@ public sealed class PurchaseFlowTests : IDisposable
 
         Assert.Equal(blueprints, robotBlueprints);
         Assert.Equal(gold, _db.getAvailableGold() - goldBefore);
+    }
+
+    [Fact]
+    public void A_gold_pack_bought_in_the_bonus_window_yields_what_its_button_shows()
+    {
+        var clock = new GameObject("clock").AddComponent<NistDate>();
+        clock.isSynced = false; // the fixed date, 1999
+        _db.usrTable.bonusEndDate = new DateTime(2000, 1, 1).Ticks;
+        var pack = StoreManager.goldTabCards()[1];
+        Assert.Equal((750, 750), (pack.original_count, pack.bonus_count));
+        var before = _db.getAvailableGold();
+
+        buy(pack, "store");
+        confirm();
+        settle();
+
+        Assert.Equal(1500, _db.getAvailableGold() - before);
     }
 
     [Fact]

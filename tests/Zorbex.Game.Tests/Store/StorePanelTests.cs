@@ -37,8 +37,7 @@ public sealed class StorePanelTests : IDisposable
         _modal.content = new GameObject("modalContent");
         _modal.content.SetActive(false);
         _panel = new GameObject("store").AddComponent<StorePanelControl>();
-        _panel.content = new GameObject("storeContent");
-        _panel.content.SetActive(false);
+        _panel.GameObject.SetActive(false);
         _panel.fillTab = (tab, cards) => _filled.Add((tab, cards.Count));
         _host.RunFrames(1);
     }
@@ -108,6 +107,25 @@ public sealed class StorePanelTests : IDisposable
         Assert.Equal("You do not have enough gold.", _dialog.msgText!.Value);
     }
 
+    [Theory]
+    [InlineData(false, 150000)]
+    [InlineData(true, 300000)] // its button shows 150,000 + 150,000
+    public void A_silver_pack_yields_what_its_button_shows_in_and_out_of_the_bonus_window(bool window, int expected)
+    {
+        var clock = new GameObject("clock").AddComponent<NistDate>();
+        clock.isSynced = false; // the fixed date, 1999
+        _db.usrTable.bonusEndDate = window ? new DateTime(2000, 1, 1).Ticks : 0;
+        _db.setBuyedGold(1000 - gold, "test");
+        var before = silver;
+        var pack = silverPack(0);
+        Assert.Equal(window ? 150000 : 0, pack.bonus_count);
+
+        _panel.buy(pack);
+        _dialog.OnOkButtonClick();
+
+        Assert.Equal(expected, silver - before);
+    }
+
     [Fact]
     public void Too_little_gold_opens_the_gold_tab_instead_of_asking()
     {
@@ -125,6 +143,7 @@ public sealed class StorePanelTests : IDisposable
     public void The_panel_announces_only_the_purchases_it_started()
     {
         var product = new Purchaser.Product("gold_001", "t-1");
+        StorePanelControl.show(StoreTabType.GOLD);
 
         Purchaser.OnPurchaseOperationSuccess?.Invoke(product, _panel.GameObject.InstanceId + 1);
         Purchaser.OnPurchaseOperationSuccess?.Invoke(product, -1);

@@ -6,8 +6,8 @@ namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// The real start-up to the home, which then opens the store by itself: on its gold or silver tab, or
-/// with a blueprint pack's purchase waiting for the player's confirmation. "StoreBought" confirms it
-/// too, so the back end in the run records the purchase. Run it on a data folder of its own.
+/// with a blueprint pack's purchase waiting for the player's confirmation. "StoreBought" buys the first
+/// gold pack and confirms it, so the back end in the run records it. Run it on a data folder of its own.
 /// </summary>
 public sealed class StoreDemo : Behaviour
 {
@@ -48,9 +48,13 @@ public sealed class StoreDemo : Behaviour
         StorePanelControl.show(stage == Stage.Silver ? StoreTabType.SILVER : StoreTabType.GOLD);
         if (stage is Stage.Confirm or Stage.Bought)
         {
-            var card = new StoreManager.StoreOfferCard { type = "robot_bp", price_sku = "bp_002", robot_ids = [1], robot_bps = [100] };
-            Purchaser.Buy(card, "robotlist", -1);
+            // A blueprint pack to confirm; the bought one is the first gold pack, which the header's counter shows.
+            var card = stage == Stage.Confirm
+                ? new StoreManager.StoreOfferCard { type = "robot_bp", price_sku = "bp_002", robot_ids = [1], robot_bps = [100] }
+                : StoreManager.goldTabCards()[0];
+            // Asked for by the store panel, which thanks the player once the back end has recorded it.
+            Purchaser.Buy(card, "store", StorePanelControl.instance?.GameObject.InstanceId ?? -1);
         }
-        if (stage == Stage.Bought) _confirmAt = Time.RealtimeSinceStartup + 1f;
+        if (stage == Stage.Bought) _confirmAt = Time.RealtimeSinceStartup + 0.5f;
     }
 }

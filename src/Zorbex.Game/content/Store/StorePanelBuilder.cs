@@ -33,7 +33,6 @@ public static class StorePanelBuilder
             root.Panel("Content", content =>
             {
                 content.Fill().Color(s_back);
-                control.content = content.GameObject;
                 content.Panel("Tabs", tabs => tabs.Anchor(AnchorPreset.TopStretch).Pos(0f, -20f).Height(56f).Row(16f, 0f, TextAnchor.MiddleCenter)
                     .KeyButton("GoldTab", "GOLD", () => control.open(StoreTabType.GOLD), b => { b.Width(220f); control.goldTabButton = b.Get<Image>(); })
                     .KeyButton("SilverTab", "SILVER", () => control.open(StoreTabType.SILVER), b => { b.Width(220f); control.silverTabButton = b.Get<Image>(); }));
@@ -43,8 +42,8 @@ public static class StorePanelBuilder
                     g.Anchor(AnchorPreset.Center).Pos(0f, -36f).Size(3f * 340f + 2f * 24f, 2f * 230f + 24f).Grid(340f, 230f, 24f, 3, 0f, TextAnchor.UpperCenter);
                     grid = g;
                 });
-                content.Active(false);
             });
+            root.Active(false);
         });
         control!.fillTab = (tab, cards) => fill(grid!, control, tab, cards);
         addHeaderEntries(canvas);

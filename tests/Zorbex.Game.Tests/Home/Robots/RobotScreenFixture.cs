@@ -44,10 +44,7 @@ internal sealed class RobotScreenFixture : IDisposable
         Db.usrTable.tutorialLevel = 30;
         var store = new GameObject("Store");
         Store = store.AddComponent<StorePanelControl>();
-        var content = new GameObject("StoreContent");
-        content.Transform.SetParent(store.Transform, false);
-        content.SetActive(false);
-        Store.content = content;
+        store.SetActive(false);
     }
 
     public RobotTable Row(int id) => Meta.getRobotMetadata(id)!;
