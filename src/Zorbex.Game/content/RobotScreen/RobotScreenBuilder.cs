@@ -39,9 +39,11 @@ public static class RobotScreenBuilder
         RobotList2Control? control = null;
         parent.Panel("RobotList2", root =>
         {
-            root.Fill();
+            // Built hidden: the screen's showing steps run when the shell opens it, not while it is made.
+            root.Fill().Active(false);
             control = root.GameObject.AddComponent<RobotList2Control>();
             var c = control;
+            RobotList2Control.instance = c;
             c.mainMenuManager = shell;
             // Zoomed in, the camera comes to the robot's chest.
             c.zoominPos = new Vector3(0f, 3.2f, 8.5f);
@@ -55,6 +57,7 @@ public static class RobotScreenBuilder
             {
                 u.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(424f, -24f).Color(s_panel).Rounded();
                 c.upgradeArea = u.GameObject;
+                u.Button("CloseUpgrade", "X", c.upgradeCloseButtonClick, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-8f, -8f).Size(44f, 44f).Color(s_row));
                 u.Active(false);
             });
             c.robotTogglePrefab = buildRow;
@@ -161,8 +164,7 @@ public static class RobotScreenBuilder
         root.Panel("Rank", r =>
         {
             r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(116f, 46f).Rounded().Color(s_row);
-            r.Image("RankImage", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(30f, 30f).NoRaycast(); c.rankImage = i.Get<Image>(); });
-            r.Text("RankText", "", 18f, t => { t.Fill(42f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); c.rankText = t.Get<Text>(); });
+            r.Text("RankText", "", 18f, t => { t.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).NoWrap(); c.rankText = t.Get<Text>(); });
         });
         root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(64f, 64f).Color(s_row));
         root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(110f, 24f).Size(64f, 64f).Color(s_row));

@@ -2,7 +2,6 @@ using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
-using Zorbex.Game.Home;
 using Zorbex.Game.Home.Robots;
 
 namespace Zorbex.Game.Content.RobotScreen;
@@ -15,14 +14,16 @@ public static class RobotSpecDialogBuilder
     private static readonly Color s_accent = new(1f, 0.62f, 0.12f, 1f);
     private static readonly Color s_label = new(0.8f, 0.85f, 0.92f);
 
-    public static RobotSpecDialogPanelControl build(UiNode parent, MainMenuManager? shell)
+    public static RobotSpecDialogPanelControl build(UiNode parent, Zorbex.Game.Home.Hangar.IHangarShell? shell)
     {
         RobotSpecDialogPanelControl? dialog = null;
         parent.Panel("RobotSpecDialog", root =>
         {
-            root.Fill().Color(new Color(0f, 0f, 0f, 0.6f));
+            root.Fill().Color(new Color(0f, 0f, 0f, 0.6f)).Active(false);
             dialog = root.GameObject.AddComponent<RobotSpecDialogPanelControl>();
             var d = dialog;
+            // Built hidden, so it wakes only when first shown: the openers find it from the start.
+            RobotSpecDialogPanelControl.instance = d;
             d.mainMenuManager = shell;
             root.Panel("Card", card =>
             {

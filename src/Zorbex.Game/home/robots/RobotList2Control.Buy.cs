@@ -3,7 +3,7 @@ using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Store;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
@@ -92,7 +92,7 @@ public sealed partial class RobotList2Control
         if (firstRobot) GLUtils.SendAppLaunchEvent("RobotBuy", designId);
         if (robot.priceType != PriceType.CREDIT) d.spendGold(robot.price, "robot_" + designId.ToString(CultureInfo.InvariantCulture));
         else d.spendCredit(robot.price, "robot_" + designId.ToString(CultureInfo.InvariantCulture));
-        if (d.usrTable.tutorialLevel == 2) HangarControl.finishTutorial(d);
+        TutorialMenuControl.finishAt(2);
         d.addTaskValue(TaskType.BUY_X_ROBOT, 1, -2);
         d.Save();
         _operationDone = true;
@@ -183,7 +183,7 @@ public sealed partial class RobotList2Control
     private void claimRobot(UsrDbManager d, RobotTable robot, int total)
     {
         var row = addRobot(d, robot);
-        if (d.usrTable.tutorialLevel == 2) HangarControl.finishTutorial(d);
+        TutorialMenuControl.finishAt(2);
         RobotCardsManager.incBpClainCount(robot.robotCardType);
         d.addTaskValue(TaskType.BUY_X_ROBOT, 1, -2);
         d.Save();

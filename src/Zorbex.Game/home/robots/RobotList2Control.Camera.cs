@@ -7,6 +7,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home.Robots;
 
@@ -69,7 +70,7 @@ public sealed partial class RobotList2Control
 
     public void upgradeButtonClick()
     {
-        if (UsrDbManager.instance is { usrTable.tutorialLevel: 15 } d) HangarControl.finishTutorial(d);
+        TutorialMenuControl.finishAt(15);
         if (listType != ListType.INVENTORY || usrRobot is null) return;
         isZoomed = true;
         isZoomedForUpgrade = true;
@@ -83,7 +84,7 @@ public sealed partial class RobotList2Control
         isZoomedForUpgrade = false;
         upgradeArea?.SetActive(false);
         onUpgradePanelClosed();
-        if (UsrDbManager.instance is { usrTable.tutorialLevel: 18 } d) HangarControl.finishTutorial(d);
+        TutorialMenuControl.finishAt(18, showNext: true);
     }
 
     private static bool open(GameObject? panel) => panel is { ActiveInHierarchy: true };

@@ -9,6 +9,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home.Robots;
 
@@ -266,6 +267,7 @@ public sealed partial class RobotList2Control
             on.IsOn = true;
         }
         sizeAndScroll(robotList.Count, chosen);
+        TutorialMenuControl.showAt(2);
     }
 
     public void generateListForInventory(bool refreshRobotModel)
@@ -316,8 +318,8 @@ public sealed partial class RobotList2Control
         if (remembered >= 0) selectRobot(rememberedId, false, refreshRobotModel, -1);
         else clearSelection();
         sizeAndScroll(robotList.Count, Math.Max(remembered, 0));
-        var step = d.usrTable.tutorialLevel;
-        if (step is 11 or 14) HangarControl.finishTutorial(d);
+        TutorialMenuControl.showAt(6);
+        if (!TutorialMenuControl.finishAt(11, showNext: true)) TutorialMenuControl.finishAt(14, showNext: true);
     }
 
     private static void fillRowLook(RobotSwitchToggleControl row, RobotTable robot, int skinId)

@@ -26,7 +26,7 @@ public sealed class RobotSpecDialogPanelControl : Behaviour
     public Color mediumColor = new(1f, 0.7f, 0.15f);
     public Color lightColor = new(0.3f, 0.8f, 1f);
 
-    public MainMenuManager? mainMenuManager;
+    public Hangar.IHangarShell? mainMenuManager;
     public Image? robotImage, typeImage;
     public Text? nameText, armorText, classText, healthText, repairText, fuelText, speedText, coolingText;
     public Image? healthProc, speedProc, fuelProc, coolingProc, repairProc;
