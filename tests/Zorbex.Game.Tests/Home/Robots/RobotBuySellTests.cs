@@ -103,7 +103,7 @@ public sealed class RobotBuySellTests : IDisposable
         _f.Db.setEarnedGold(499, "test");
         var s = storeOn(Hopper);
         s.buyChangeRobotClick();
-        Assert.True(_f.Store.GameObject.ActiveSelf);
+        Assert.True(_f.Store.isOpen);
         Assert.Equal(tab, _f.Store.currentTab);
         Assert.False(_f.Dialog.isActive);
         Assert.Empty(_f.Db.usrTable.robots);
@@ -121,7 +121,7 @@ public sealed class RobotBuySellTests : IDisposable
         Assert.Empty(_f.Db.usrTable.robots);
         Assert.Equal(300, _f.Db.getAvailableGold());
         Assert.Equal(StoreTabType.GOLD, _f.Store.currentTab);
-        Assert.True(_f.Store.GameObject.ActiveSelf);
+        Assert.True(_f.Store.isOpen);
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public sealed class RobotBuySellTests : IDisposable
         Assert.Equal([Bastion], order.card.robot_ids);
         Assert.Equal(RobotList2Control.RobotListSource, order.source);
         Assert.Equal(50, RobotCardsManager.getConsumedFootPrintCount(type));
-        Purchaser.completePurchase(order, new Purchaser.Product(order.sku, "tx-1"));
+        Purchaser.completePurchase(order, new Purchaser.Product(order.sku, "tx-1") { grantedKind = Zorbex.Protocol.Backend.StoreProducts.Blueprints, grantedAmount = order.card.robot_bps[0] });
         Assert.Equal(50 + order.card.robot_bps[0], RobotCardsManager.getConsumedFootPrintCount(type));
         Assert.Empty(_f.Db.usrTable.robots);
     }
