@@ -44,7 +44,8 @@ internal sealed class RobotScreenFixture : IDisposable
         Db.usrTable.tutorialLevel = 30;
         var store = new GameObject("Store");
         Store = store.AddComponent<StorePanelControl>();
-        store.SetActive(false);
+        Store.content = new GameObject("StoreContent");
+        Store.content.SetActive(false);
     }
 
     public RobotTable Row(int id) => Meta.getRobotMetadata(id)!;
