@@ -45,6 +45,7 @@ public static class DemoScenes
         ("BattleFirstPersonDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.FirstPerson)),
         ("BattleSpectatorDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Spectator)),
         .. HomeTourDemo.scenes(),
+        .. LoadoutDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),

@@ -17,7 +17,7 @@ namespace Zorbex.Game.Home.BattlePanel;
 public sealed class EquipmentSelectRowControl : Behaviour, IDeselectHandler
 {
     public const string ShowState = "boostShowEquip", HideState = "boostHideEquip";
-    public const float FoldedHeight = 84f, UnfoldedHeight = 214f;
+    public const float FoldedHeight = 84f, UnfoldedHeight = 250f;
 
     public EquipCardType type;
     public BattlePanelControl? bpc;
