@@ -137,6 +137,7 @@ public static class EquipmentUiBuilder
             });
             r.KeyButton("Claim", "CLAIM", () => c.claimButtonClick(), b => { b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(176f, 60f).Color(Accent); c.claimButtonObj = b.GameObject; b.Active(false); });
             c.toggle = toggle;
+            c.listen();
         });
         return row!;
     }

@@ -74,6 +74,8 @@ public sealed class EquipmentContentPanelControl : Behaviour
             }
             boosters.Add(row);
         }
+        // The first row is the selection, whether or not its toggle was already on.
+        if (kinds.Length > 0) prepareSpecs(kinds[0]);
     }
 
     public void clearBoosters()

@@ -47,11 +47,21 @@ public sealed class EquipmentRowControl : Behaviour
     /// <summary>The last animation the row played ("UpgradeBooster" or "ClaimBooster").</summary>
     public string animState = "";
 
+    private bool _listening;
+
     protected override void Awake()
     {
         anim ??= GetComponent<Animator>();
+        listen();
+    }
+
+    /// <summary>Hears its toggle, once, from whichever comes first: its builder or its creation.</summary>
+    public void listen()
+    {
         toggle ??= GetComponent<Toggle>();
-        toggle?.OnValueChanged.AddListener(_ => OnToggleChange());
+        if (_listening || toggle is null) return;
+        _listening = true;
+        toggle.OnValueChanged.AddListener(_ => OnToggleChange());
     }
 
     protected override void OnEnable() => Purchaser.OnPurchaseOperationSuccess += onPurchaseSuccess;
