@@ -108,6 +108,20 @@ public sealed class PowerUpRowControl : Behaviour
         if (!Enum.IsDefined(type) || row is null) return "";
         var b = Math.Max(0, level - 1);
         var c = CultureInfo.InvariantCulture;
+        try
+        {
+            return fill(type, row, b, canUpgrade, format, c);
+        }
+        catch (FormatException)
+        {
+            // A translation whose placeholders do not fit still reads, without its figures.
+            CsDebug.LogError("[ZORBEX] PowerUpRowControl-> the description of " + type + " does not fit its figures");
+            return format;
+        }
+    }
+
+    private static string fill(PowerUpCardType type, PowerUpTable row, int b, bool canUpgrade, string format, CultureInfo c)
+    {
         switch (type)
         {
             case PowerUpCardType.ARMOR or PowerUpCardType.ENHANCED_BULLET:
