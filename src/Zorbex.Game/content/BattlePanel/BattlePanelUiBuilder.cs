@@ -69,8 +69,8 @@ public static class BattlePanelUiBuilder
                     c.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Row(12f, 6f, TextAnchor.UpperCenter).Fit();
                     scroll.Content = c.Rect;
                     p.listContainer = c.Rect;
-                    c.Panel("Left", col => { col.Column(6f).Prefer(BoosterWidth, -1f); p.boosterLeftContainer = col.Rect; });
-                    c.Panel("Right", col => { col.Column(6f).Prefer(BoosterWidth, -1f); p.boosterRightContainer = col.Rect; });
+                    c.Panel("Left", col => { col.Size(BoosterWidth, 0f).Column(6f).Prefer(BoosterWidth, -1f); p.boosterLeftContainer = col.Rect; });
+                    c.Panel("Right", col => { col.Size(BoosterWidth, 0f).Column(6f).Prefer(BoosterWidth, -1f); p.boosterRightContainer = col.Rect; });
                 });
                 p.boostScrollRect = scroll;
             });
@@ -101,14 +101,14 @@ public static class BattlePanelUiBuilder
     {
         root.Panel("Modes", m =>
         {
-            m.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -16f).Size(620f, 56f);
+            m.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -16f).Size(620f, 56f).Row(10f);
             var group = m.GameObject.AddComponent<ToggleGroup>();
             for (var i = 0; i < 3; i++)
             {
                 var k = i;
                 m.Panel("Mode" + k, t =>
                 {
-                    t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(206f * k, 0f).Size(196f, 56f).Rounded().Color(s_slot);
+                    t.Size(196f, 56f).Prefer(196f, 56f).Rounded().Color(s_slot);
                     var toggle = t.GameObject.AddComponent<Toggle>();
                     toggle.TargetGraphic = t.Get<Image>();
                     t.Image("Selected", EquipmentUiBuilder.Accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 5f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
@@ -187,8 +187,8 @@ public static class BattlePanelUiBuilder
                 w.Panel("Columns", c =>
                 {
                     c.Fill(20f, 20f, 20f, 72f);
-                    c.Panel("Left", col => { col.Anchors(0f, 0f, 0.5f, 1f).Pivot(0f, 1f).Fill(0f, 0f, 6f, 0f).Column(8f); p.powerupLeftContainer = col.Rect; });
-                    c.Panel("Right", col => { col.Anchors(0.5f, 0f, 1f, 1f).Pivot(0f, 1f).Fill(6f, 0f, 0f, 0f).Column(8f); p.powerupRightContainer = col.Rect; });
+                    c.Panel("Left", col => { col.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, 0f).Size(354f, 480f).Column(8f); p.powerupLeftContainer = col.Rect; });
+                    c.Panel("Right", col => { col.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(0f, 0f).Size(354f, 480f).Column(8f); p.powerupRightContainer = col.Rect; });
                 });
             });
             list.Active(false);

@@ -46,8 +46,8 @@ public static class PowerUpsUiBuilder
             {
                 c.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Row(12f, 8f, TextAnchor.UpperCenter).Fit();
                 s.Content = c.Rect;
-                c.Panel("Left", col => { col.Column(8f).Prefer(columnWidth, -1f); l = col.Rect; });
-                c.Panel("Right", col => { col.Column(8f).Prefer(columnWidth, -1f); r = col.Rect; });
+                c.Panel("Left", col => { col.Size(columnWidth, 0f).Column(8f).Prefer(columnWidth, -1f); l = col.Rect; });
+                c.Panel("Right", col => { col.Size(columnWidth, 0f).Column(8f).Prefer(columnWidth, -1f); r = col.Rect; });
             });
         });
         (scroll, left, right) = (s!, l!, r!);

@@ -96,7 +96,7 @@ public sealed class LoadoutDemo : Behaviour
                 var panel = home.battlePanel?.GetComponent<BattlePanelControl>();
                 if (panel is null) break;
                 if (stage == Stage.PowerUpChoices) panel.showPowerupList(2);
-                else if (panel.boosters.FirstOrDefault(b => ChestManager.getUpgradeTuple(b.type).level > 0) is { } row) row.ButtonClick();
+                else if (panel.boosters.FirstOrDefault(b => ChestManager.getUpgradeTuple(b.type).level > 0) is { } row) row.expand();
                 break;
         }
     }
