@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Game.Content.BattlePanel;
 using Zorbex.Game.Content.Equipment;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.Production;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 
@@ -40,6 +41,7 @@ public static class HomeScene
             home.robotRotPanel = hangar.GameObject;
             var control = hangar.GameObject.GetComponent<HangarControl>()!;
             control.connectShell(home);
+            control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
             if (control.hangarOperationsPanel is { } ops) { ops.SetActive(false); control.hangarOperationsPanel = null; }
@@ -105,6 +107,12 @@ public static class HomeScene
         home.powerUpsPanel = PowerUpsUiBuilder.build(canvas, home.returnToHangarFromPowerUps).GameObject;
         home.battlePanel = BattlePanelUiBuilder.build(canvas, home).GameObject;
 
+        // Blueprint production over the whole home, opened from the hangar.
+        var production = BpProductionPanelBuilder.build(canvas);
+        production.mainMenuManager = home;
+        BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
+
+        TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
@@ -115,7 +123,7 @@ public static class HomeScene
     {
         hangar.Panel("LoadoutEntries", col =>
         {
-            col.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(24f, -20f).Size(210f, 124f);
+            col.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(24f, -100f).Size(210f, 124f);
             entry(col, "Boosters", "BOOSTERS", 0f, home.showEquipmentPanel, (b, t) => { home.equipButtonObj = b; home.equipCountText = t; });
             entry(col, "PowerUps", "POWER UPS", -66f, home.showPowerUpsPanel, (b, t) => { home.powerUpButtonObj = b; home.powerUpsCountText = t; });
         });

@@ -26,6 +26,13 @@ public sealed partial class MainMenuManager
         powerUpsPanel?.SetActive(true);
     }
 
+    /// <summary>Leaves the booster and power-up screens without showing the hangar (another panel takes their place).</summary>
+    public void closeLoadoutScreens()
+    {
+        equipmentPanel?.SetActive(false);
+        powerUpsPanel?.SetActive(false);
+    }
+
     public void returnToHangarFromPowerUps()
     {
         powerUpsPanel?.SetActive(false);

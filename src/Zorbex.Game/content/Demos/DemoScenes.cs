@@ -35,6 +35,8 @@ public static class DemoScenes
         .. PowerUpDemo.kindScenes(),
         ("LootDrop", LootDemo.Build),
         ("HangarDemo", HangarDemo.build),
+        ("BpProductionDemo", () => Production.BpProductionDemo.build(Zorbex.Game.Core.Record.BpProductType.ROBOT)),
+        ("BpProductionPowerUpsDemo", () => Production.BpProductionDemo.build(Zorbex.Game.Core.Record.BpProductType.POWERUP)),
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
         ("MatchVictoryDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Victory)),

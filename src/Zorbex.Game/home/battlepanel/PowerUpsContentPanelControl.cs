@@ -3,7 +3,8 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home.Equipment;
+using Zorbex.Game.Home.Production;
+
 
 namespace Zorbex.Game.Home.BattlePanel;
 
@@ -23,14 +24,14 @@ public sealed class PowerUpsContentPanelControl : Behaviour
 
     protected override void OnEnable()
     {
-        MissingBlueprints.producedNow += OnBpProducedNow;
+        BpProductionPanelControl.onProducedNow += OnBpProducedNow;
         prepareRows();
         if (scroll is not null) scroll.VerticalNormalizedPosition = 1f;
     }
 
     protected override void OnDisable()
     {
-        MissingBlueprints.producedNow -= OnBpProducedNow;
+        BpProductionPanelControl.onProducedNow -= OnBpProducedNow;
         clearRows();
     }
 

@@ -6,6 +6,8 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Home.Production;
+
 
 namespace Zorbex.Game.Home.Equipment;
 
@@ -39,14 +41,14 @@ public sealed class EquipmentContentPanelControl : Behaviour
 
     protected override void OnEnable()
     {
-        MissingBlueprints.producedNow += OnBpProducedNow;
+        BpProductionPanelControl.onProducedNow += OnBpProducedNow;
         prepareButtons();
         if (scroll is not null) scroll.VerticalNormalizedPosition = 1f;
     }
 
     protected override void OnDisable()
     {
-        MissingBlueprints.producedNow -= OnBpProducedNow;
+        BpProductionPanelControl.onProducedNow -= OnBpProducedNow;
         clearBoosters();
     }
 

@@ -1,4 +1,5 @@
 using Zorbex.Game.Core;
+using Zorbex.Game.Home.Production;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Store;
@@ -17,13 +18,14 @@ public static class MissingBlueprints
     /// <summary>The blueprint offer dialog (text, pack id, pack count, alternative id, alternative count, choice handler).</summary>
     public static Action<string, string, int, string, int, Action<int, int>>? offerDialog;
 
-    /// <summary>Opens blueprint production on a tab.</summary>
-    public static Action<BpProductType>? openProduction;
-
-    /// <summary>Raised when a production order completes or is sped up; the rows rebuild.</summary>
-    public static event Action? producedNow;
-
-    public static void raiseProducedNow() => producedNow?.Invoke();
+    /// <summary>Opens blueprint production on a tab, in place of the booster and power-up screens (it returns to the hangar).</summary>
+    public static Action<BpProductType>? openProduction = tab =>
+    {
+        if (BpProductionPanelControl.instance is not { } panel) return;
+        MainMenuManager.instance?.closeLoadoutScreens();
+        BpProductionPanelControl.productTypeForList = tab;
+        panel.show();
+    };
 
     public static void produce(BpProductType tab)
     {

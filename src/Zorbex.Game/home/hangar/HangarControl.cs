@@ -9,6 +9,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Home.Hangar;
@@ -51,6 +52,8 @@ public sealed partial class HangarControl : Behaviour
     public GameObject? emptyHangarObj;
     public Text? missionStatusText;
     public OpButtonHandler[] opButtons = [];
+    /// <summary>Marks the next upgrade of the robot shown; set by the home's builder.</summary>
+    public UpgradeItemRecommender? upgradeItemRecommender;
 
     /// <summary>Builds one row under the list's content; stands for the row template.</summary>
     public Func<RectTransform, RobotSwitchToggleControl>? RobotTogglePrefab;
@@ -64,6 +67,10 @@ public sealed partial class HangarControl : Behaviour
     public GameObject? endOfListObj;
     public RobotTable.RobotType currentRobotType;
     public bool hangarPanelTutorialShowed;
+    public TutorialMenuControl? tutorialControl;
+    /// <summary>The pointers of the equip step, aimed at the first row's equip button.</summary>
+    public TutorialControl? equipTutorialControl, equipTutorialControl2;
+    public extraTutorialControl?[] panelextratutorials = [];
 
     /// <summary>Design rows of robots; tests point it at their own.</summary>
     public static Func<int, RobotTable?> robotLookup = id => MetaDataManager.instance?.getRobotMetadata(id);
@@ -95,7 +102,8 @@ public sealed partial class HangarControl : Behaviour
         }
         RamdomRotorRotateControl.IsActive = false;
         showGiftButton();
-        // Panel tutorials come with the menu tutorial; the hangar only remembers it offered them.
+        if (!hangarPanelTutorialShowed) tutorialControl?.showPanelTutorials(panelextratutorials);
+        else tutorialControl?.disableAllExtraTutorial();
         hangarPanelTutorialShowed = true;
     }
 
@@ -106,6 +114,7 @@ public sealed partial class HangarControl : Behaviour
         hangarOperationsPanel?.SetActive(false);
         chestPanel?.SetActive(false);
         RamdomRotorRotateControl.IsActive = true;
+        tutorialControl?.disableAllExtraTutorial();
     }
 
     public void onLoadSuccess()
@@ -150,6 +159,11 @@ public sealed partial class HangarControl : Behaviour
             var row = RobotTogglePrefab(robotListContent);
             row.mainMenuManager = mainMenuManager;
             row.listIndex = i;
+            if (i == 0 && row.equipButtonObj?.GetComponent<RectTransform>() is { } equip)
+            {
+                if (equipTutorialControl is not null) equipTutorialControl.menuItem = equip;
+                if (equipTutorialControl2 is not null) equipTutorialControl2.menuItem = equip;
+            }
             if (row.toggle is { } toggle)
             {
                 toggle.Group = robotListGroup;
@@ -219,6 +233,7 @@ public sealed partial class HangarControl : Behaviour
         mrControl?.resetRotation();
         setOpButtonsEnabled(true);
         if (d.getUsrGunListByRobotId(robot.id).Count == 0) setOpButton0(false);
+        upgradeItemRecommender?.Recommend();
     }
 
     private void setOpButton0(bool enabled)

@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home.Hangar;
 
@@ -90,6 +91,8 @@ public sealed class RobotSwitchToggleControl : Behaviour
                     db.usrTable.currentRobotId = robotId;
                     db.saveLocal();
                 }
+                // Before the model is shown: the recommendation it triggers lights this row's hint.
+                HangarControl.currentRobotTip = robotTipObj;
                 hangarControl.spawnRobot();
                 if (animState is not (Expand or HalfExpand))
                 {
@@ -97,13 +100,13 @@ public sealed class RobotSwitchToggleControl : Behaviour
                     else playHalfExpand();
                 }
                 equipButtonObj?.SetActive(true);
-                HangarControl.currentRobotTip = robotTipObj;
                 hangarControl.StartCoroutine(hangarControl.applySnap(GetComponent<RectTransform>()!));
             }
             else if (hangarControl is not null)
             {
                 playCollapse();
                 if (equipButtonObj is { ActiveSelf: true }) equipButtonObj.SetActive(false);
+                robotTipObj?.SetActive(false);
             }
         }
         catch (Exception e)
@@ -136,7 +139,7 @@ public sealed class RobotSwitchToggleControl : Behaviour
 
     public void onEquipButtonClick()
     {
-        if (UsrDbManager.instance is { usrTable.tutorialLevel: 5 } db) HangarControl.finishTutorial(db);
+        TutorialMenuControl.finishAt(5);
         MenuSoundsControl.instance?.PlayButtonClickSound();
         mainMenuManager?.showRobotList2();
     }
