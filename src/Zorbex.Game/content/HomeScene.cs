@@ -5,6 +5,7 @@ using Zorbex.Game.Content.BattlePanel;
 using Zorbex.Game.Content.Equipment;
 using Zorbex.Game.Content.Hangar;
 using Zorbex.Game.Content.Production;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 
@@ -44,7 +45,8 @@ public static class HomeScene
             control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
-            if (control.hangarOperationsPanel is { } ops) { ops.SetActive(false); control.hangarOperationsPanel = null; }
+            // The upgrade button leads into the robot screen; the guns and paint buttons wait for their screens.
+            if (control.opButtons is [{ } guns, _, { } paint]) { guns.GameObject.SetActive(false); paint.GameObject.SetActive(false); }
             hangarEntries(hangar, home);
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
@@ -52,6 +54,14 @@ public static class HomeScene
                 list.SizeDelta -= new System.Numerics.Vector2(BattleCorner, 0f);
                 list.AnchoredPosition -= new System.Numerics.Vector2(BattleCorner / 2f, 0f);
             }
+        });
+
+        canvas.Panel("RobotList2Root", r =>
+        {
+            r.Fill(0f, 0f, 0f, 84f);
+            var robotScreen = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home);
+            home.robotList2Panel = robotScreen.GameObject;
+            Zorbex.Game.Content.RobotScreen.PaintJobsBuilder.fill(robotScreen);
         });
 
         canvas.Panel("UpPanel", bar =>
@@ -112,10 +122,14 @@ public static class HomeScene
         production.mainMenuManager = home;
         BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
 
+        StorePanelBuilder.build(canvas, home);
         TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);
+        Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
+        BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
+        PurchaseConfirmDialogBuilder.build(canvas);
     }
 
     /// <summary>The hangar's way to the boosters and the power-ups, each with the badge of levels ready to claim.</summary>

@@ -31,6 +31,8 @@ public sealed partial class MainMenuManager
     {
         equipmentPanel?.SetActive(false);
         powerUpsPanel?.SetActive(false);
+        upPanelBattle?.SetActive(false);
+        battlePanel?.SetActive(false);
     }
 
     public void returnToHangarFromPowerUps()

@@ -22,7 +22,9 @@ public static partial class Purchaser
         public string isoCurrencyCode { get; init; } = "";
         public bool availableToPurchase { get; init; } = true;
 
-        /// <summary>The amount the back end granted for this purchase (blueprints, gold, days …); 0 when it names none.</summary>
+        /// <summary>What the back end recorded this purchase as selling, and how much; empty and 0 before it answered.</summary>
+        public string grantedKind { get; init; } = "";
+
         public int grantedAmount { get; init; }
     }
 

@@ -1,6 +1,8 @@
+using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Game.Store;
 
@@ -11,11 +13,14 @@ public sealed partial class StoreManager
     public static bool isBonusWindow() =>
         UsrDbManager.instance is { } db && NistDate.inst is { } clock && clock.UtcNow.Ticks < db.usrTable.bonusEndDate;
 
-    /// <summary>The grant of a completed real-money order, with the amount the back end answered for it.</summary>
+    /// <summary>
+    /// The grant of a completed real-money order: the card says where the content goes, the back end's
+    /// answer how much it is. A card whose kind the product does not sell grants nothing.
+    /// </summary>
     public static void applyBuyedItemToDb(Purchaser.BuyOrderData order, Purchaser.Product product)
     {
         if (order.card is not { } card) throw new InvalidOperationException("The order of " + order.sku + " carries no card.");
-        applyBuyedItemToDb(withGrantedAmount(card, product.grantedAmount), order.source, order);
+        applyBuyedItemToDb(withGrant(card, product), order.source, order);
     }
 
     public static void applyBuyedItemToDb(Purchaser.BuyOrderData order)
@@ -34,22 +39,22 @@ public sealed partial class StoreManager
         if (type.Contains("robot", StringComparison.Ordinal))
         {
             if (first(card.robot_ids) is { } id && meta?.getRobotMetadata(id) is { } robot)
-                Zorbex.Game.Cards.RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
+                RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
         }
         else if (type.Contains("gun", StringComparison.Ordinal))
         {
             if (first(card.gun_ids) is { } id && meta?.getGunMetadata(id) is { } gun)
-                Zorbex.Game.Cards.GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
+                GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
         }
         else if (type.Contains("powerup", StringComparison.Ordinal))
         {
             if (first(card.robot_ids) is { } kind && Enum.IsDefined((PowerUpCardType)kind))
-                addCounter("PUFP_" + (PowerUpCardType)kind, first(card.robot_bps).GetValueOrDefault() * w, "POWERUP", "gift");
+                PowerUpCardsManager.incrementConsumedFootPrintCount((PowerUpCardType)kind, first(card.robot_bps).GetValueOrDefault() * w, "gift");
         }
         else if (type.Contains("booster", StringComparison.Ordinal))
         {
             if (first(card.robot_ids) is { } kind && Enum.IsDefined((EquipCardType)kind))
-                addCounter("EFP_" + (EquipCardType)kind, first(card.robot_bps).GetValueOrDefault() * w, "BOOSTER", "gift");
+                EquipCardsManager.incrementConsumedFootPrintCount((EquipCardType)kind, first(card.robot_bps).GetValueOrDefault() * w, "gift");
         }
         else if (type == "skin_single")
         {
@@ -69,34 +74,27 @@ public sealed partial class StoreManager
         db.Save();
     }
 
-    // The back end's amount stands for what the product holds; the card only says where it goes.
-    private static StoreOfferCard withGrantedAmount(StoreOfferCard card, int granted)
+    private static StoreOfferCard withGrant(StoreOfferCard card, Purchaser.Product product)
     {
-        if (granted <= 0) return card;
         var copy = card.copy();
-        if (copy.type.Contains("gun", StringComparison.Ordinal) && !copy.type.Contains("bp_pack", StringComparison.Ordinal))
+        var type = copy.type;
+        var amount = product.grantedAmount;
+        var blueprints = type is "robot_bp" or "gun_bp" or "powerup_bp" or "booster_bp";
+        switch (product.grantedKind)
         {
-            if (copy.gun_bps.Length > 0) copy.gun_bps = [granted, .. copy.gun_bps[1..]];
+            case StoreProducts.Blueprints when blueprints && amount > 0:
+                if (type == "gun_bp") copy.gun_bps = [amount];
+                else copy.robot_bps = [amount];
+                return copy;
+            case StoreProducts.Gold when type == "bonus_gold_pack" && amount > 0:
+                (copy.original_count, copy.bonus_count) = (amount, 0);
+                return copy;
+            case StoreProducts.PaintJob when type == "skin_single":
+                return copy;
+            default:
+                throw new InvalidOperationException($"The product {product.id} ({product.grantedKind}) does not sell a \"{type}\" card.");
         }
-        else if (copy.type.Contains("_bp", StringComparison.Ordinal) && copy.robot_bps.Length > 0)
-        {
-            copy.robot_bps = [granted, .. copy.robot_bps[1..]];
-        }
-        else if (copy.type == "bonus_gold_pack")
-        {
-            (copy.original_count, copy.bonus_count) = (granted, 0);
-        }
-        return copy;
     }
 
     private static int? first(int[]? values) => values is { Length: > 0 } ? values[0] : null;
-
-    private static void addCounter(string field, int count, string kind, string source)
-    {
-        if (count <= 0 || UsrDbManager.instance is not { } db) return;
-        var chest = db.usrTable.usrChestTable ??= new UsrChestTable();
-        if (typeof(UsrChestTable).GetField(field) is not { } f || f.FieldType != typeof(int)) return;
-        f.SetValue(chest, UsrDbManager.saturatingAdd((int)f.GetValue(chest)!, count));
-        LogEventHelper.LogEvent("BpClaimed", new Dictionary<string, object> { ["source"] = source, ["type"] = kind, ["name"] = field, ["count"] = count });
-    }
 }

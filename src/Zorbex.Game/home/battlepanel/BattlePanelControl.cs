@@ -294,7 +294,7 @@ public sealed class BattlePanelControl : Behaviour, IPowerupMenuSelectionOperati
             listContainer.AnchoredPosition = p + (newScrollPos - p) * t;
             if (MathF.Abs(listContainer.AnchoredPosition.Y - newScrollPos.Y) < 1f) isButtonCentered = true;
         }
-        if (!backPressed || StorePanelControl.instance is { GameObject.ActiveInHierarchy: true }) return;
+        if (!backPressed || StorePanelControl.instance is { isOpen: true }) return;
         if (powerupListContainer is { ActiveSelf: true }) closePowerupList();
         else mainMenuManager?.returnToHangarFromBattlePanel();
     }

@@ -6,6 +6,7 @@ using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Equipment;
 using Zorbex.Game.Progress;
 using Zorbex.Game.Store;
 
@@ -139,7 +140,7 @@ public sealed class PowerUpSlotButtonControl : Behaviour
         buyPrice = getPrice(ChestManager.getUpgradeTuple(type).level);
         if (db.getAvailableCreditSecure() < buyPrice)
         {
-            StorePanelControl.show(StoreTabType.SILVER);
+            MissingBlueprints.openStore(StoreTabType.SILVER);
             return;
         }
         isBuying = true;

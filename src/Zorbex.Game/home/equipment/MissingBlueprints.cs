@@ -1,22 +1,20 @@
 using Zorbex.Game.Core;
-using Zorbex.Game.Home.Production;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.BpOfferDialog;
+using Zorbex.Game.Home.Production;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home.Equipment;
 
 /// <summary>
 /// How the booster and power-up rows get the blueprints a level still lacks: the blueprint offer
-/// dialog, blueprint production, or gold. The home scene plugs in its dialog and its production
-/// panel; without a dialog the gold choice is offered in the shared dialog.
+/// dialog, blueprint production, or gold. A scene without the offer dialog offers the gold choice in
+/// the shared dialog.
 /// </summary>
 public static class MissingBlueprints
 {
     public const int CLOSE = 0, PRODUCE = 1, PACK = 2, ALT_PACK = 3, GOLD = 4;
-
-    /// <summary>The blueprint offer dialog (text, pack id, pack count, alternative id, alternative count, choice handler).</summary>
-    public static Action<string, string, int, string, int, Action<int, int>>? offerDialog;
 
     /// <summary>Opens blueprint production on a tab, in place of the booster and power-up screens (it returns to the hangar).</summary>
     public static Action<BpProductType>? openProduction = tab =>
@@ -36,9 +34,9 @@ public static class MissingBlueprints
     /// <summary>Offers the missing blueprints; the handler gets the dialog's choice and count.</summary>
     public static void offer(string text, string sku, int bpCount, string altSku, int altBpCount, Action<int, int> handler)
     {
-        if (offerDialog is { } dialog)
+        if (SellProduceDialogControl.instance is { } dialog)
         {
-            dialog(text, sku, bpCount, altSku, altBpCount, handler);
+            dialog.show(text, sku, bpCount, altSku, altBpCount, handler);
             return;
         }
         if (MetaDataManager.instance?.isgoldmain != false && MessageDialog.instance is { } shared)
@@ -60,7 +58,7 @@ public static class MissingBlueprints
         var price = GLUtils.getGoldPriceOfBp(count);
         if (db.getAvailableGoldSecure() < price)
         {
-            StorePanelControl.show(StoreTabType.GOLD);
+            openStore(StoreTabType.GOLD);
             return;
         }
         var answered = false;
@@ -71,7 +69,7 @@ public static class MissingBlueprints
             if (UsrDbManager.instance is not { } now) return;
             if (now.getAvailableGoldSecure() < price)
             {
-                StorePanelControl.show(StoreTabType.GOLD);
+                openStore(StoreTabType.GOLD);
                 return;
             }
             grant(count);
@@ -80,6 +78,14 @@ public static class MissingBlueprints
             after();
         }
         if (MessageDialog.instance is { } dialog) dialog.show(MultiLangManager.getMultiStr("storeBuyQuestion"), MessageDialog.Type.DIALOG, confirmed);
+    }
+
+    /// <summary>The store on a tab, in place of these screens (closing it returns to the hangar).</summary>
+    public static void openStore(StoreTabType tab)
+    {
+        if (StorePanelControl.instance is null) return;
+        MainMenuManager.instance?.closeLoadoutScreens();
+        StorePanelControl.show(tab);
     }
 
     /// <summary>The current offer document's campaign id, empty without one.</summary>

@@ -46,7 +46,7 @@ internal sealed class LoadoutFixture : IDisposable
         Canvas.Panel("Store", s =>
         {
             var store = s.GameObject.AddComponent<StorePanelControl>();
-            store.onShowTab = StoreOpened.Add;
+            store.fillTab = (tab, _) => StoreOpened.Add(tab);
             s.Active(false);
         });
         Dialog = ContentUi.AddMessageDialog(Canvas);
