@@ -46,7 +46,8 @@ public sealed class BpProductionTests : IDisposable
         BpProductionPanelBuilder.buildOpenButton(canvas, _panel);
         ContentUi.AddMessageDialog(canvas);
         _store = new GameObject("Store").AddComponent<StorePanelControl>();
-        _store.GameObject.SetActive(false);
+        _store.content = new GameObject("StoreContent");
+        _store.content.SetActive(false);
         _host.Step();
     }
 
@@ -155,14 +156,14 @@ public sealed class BpProductionTests : IDisposable
         Held(Hopper, 1);
         Open();
         Candidate(BpProductType.ROBOT, Hopper).OnBuyButtonClick();
-        Assert.True(_store.GameObject.ActiveSelf);
+        Assert.True(_store.isOpen);
         Assert.Equal(StoreTabType.SILVER, _store.currentTab);
 
         _store.close();
         _db.usrTable.earnedCredit = 100000;
         Candidate(BpProductType.ROBOT, Wasp).OnBuyButtonClick();    // none held, none built
         Assert.True(MessageDialog.instance!.isActive);
-        Assert.False(_store.GameObject.ActiveSelf);
+        Assert.False(_store.isOpen);
         Assert.Equal(100000, Silver);
         Assert.Empty(_db.usrTable.bpProducts);
     }
@@ -328,7 +329,7 @@ public sealed class BpProductionTests : IDisposable
         MessageDialog.instance.OnOkButtonClick();
         Assert.False(second.isClaimed);
         Assert.Equal(100, _db.getAvailableGold());
-        Assert.True(_store.GameObject.ActiveSelf);
+        Assert.True(_store.isOpen);
         Assert.Equal(StoreTabType.GOLD, _store.currentTab);
     }
 

@@ -47,9 +47,23 @@ internal sealed class LoadoutFixture : IDisposable
         {
             var store = s.GameObject.AddComponent<StorePanelControl>();
             store.fillTab = (tab, _) => StoreOpened.Add(tab);
-            s.Active(false);
         });
         Dialog = ContentUi.AddMessageDialog(Canvas);
+        Purchaser.store = Store;
+    }
+
+    /// <summary>Real-money purchases are open; what is asked of them is kept.</summary>
+    public readonly ReadyStore Store = new();
+
+    internal sealed class ReadyStore : IPurchaseStore
+    {
+        public readonly List<Purchaser.BuyOrderData> Orders = [];
+
+        public bool isReady => true;
+
+        public Purchaser.Product? getProduct(string storeProductId) => new(storeProductId, "") { localizedPriceString = "$1.99" };
+
+        public void purchase(Purchaser.BuyOrderData order, string storeProductId) => Orders.Add(order);
     }
 
     public UsrChestTable Chest => Db.usrTable.usrChestTable!;

@@ -124,4 +124,23 @@ public sealed class LoadoutSpendingTests : IDisposable
         Assert.Equal(10, ChestManager.getUpgradeTuple(PowerUpCardType.TELEPORT).collected);
         Assert.True(row.canUpgrade);
     }
+
+    [Fact]
+    public void APackBoughtWithRealMoneyAsksTheStoreForTheBoosterCardAndTheRowShowsTheGrantOnItsOwnSuccessOnly()
+    {
+        _f.Booster(EquipCardType.ESA, 1, 12);
+        var p = _f.Equipment();
+        var row = p.boosters.Single(b => b.type == EquipCardType.ESA);
+        row.onOfferChoice(MissingBlueprints.ALT_PACK, 0, "bp_pack_big", 200, "bp_pack_small", 50);
+        var order = Assert.Single(_f.Store.Orders);
+        Assert.Equal(("booster_bp", "bp_pack_small", (int)EquipCardType.ESA, 50), (order.card!.type, order.card.price_sku, order.card.robot_ids[0], order.card.robot_bps[0]));
+        Assert.Equal(row.GameObject.InstanceId, order.requestedInstanceId);
+
+        // The grant lands (the store's part); only this row's own success redraws it.
+        EquipCardsManager.incrementConsumedFootPrintCount(EquipCardType.ESA, 50, "test");
+        Purchaser.OnPurchaseOperationSuccess?.Invoke(new Purchaser.Product("bp_pack_small", "t1"), row.GameObject.InstanceId + 1);
+        Assert.Equal("2/20", row.bpCountText!.Value);
+        Purchaser.OnPurchaseOperationSuccess?.Invoke(new Purchaser.Product("bp_pack_small", "t1"), row.GameObject.InstanceId);
+        Assert.Equal("52/20", row.bpCountText.Value);
+    }
 }
