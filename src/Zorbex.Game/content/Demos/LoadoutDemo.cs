@@ -7,6 +7,7 @@ using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.BattlePanel;
 using Zorbex.Game.Home.Equipment;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Content.Demos;
 
@@ -50,6 +51,8 @@ public sealed class LoadoutDemo : Behaviour
         if (_wait < 0.5f) return;
         _opened = true;
         seed();
+        // Past the tutorial: no step overlay stands over the screens.
+        TutorialMenuControl.instance?.showCurrentTutorial();
         open(home);
     }
 

@@ -4,6 +4,7 @@ using Zorbex.Game.Cards;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Production;
+using Zorbex.Game.Home.Tutorial;
 
 
 namespace Zorbex.Game.Home.BattlePanel;
@@ -20,6 +21,9 @@ public sealed class PowerUpsContentPanelControl : Behaviour
     public RectTransform? rightContainer;
     public ScrollRect? scroll;
 
+    /// <summary>The panel's own tips, the first not yet seen shown on opening.</summary>
+    public extraTutorialControl?[] panelextratutorials = [];
+
     public readonly List<PowerUpRowControl> rows = new();
 
     protected override void OnEnable()
@@ -27,6 +31,7 @@ public sealed class PowerUpsContentPanelControl : Behaviour
         BpProductionPanelControl.onProducedNow += OnBpProducedNow;
         prepareRows();
         if (scroll is not null) scroll.VerticalNormalizedPosition = 1f;
+        TutorialMenuControl.instance?.showPanelTutorials(panelextratutorials);
     }
 
     protected override void OnDisable()

@@ -7,6 +7,7 @@ using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home.Production;
+using Zorbex.Game.Home.Tutorial;
 
 
 namespace Zorbex.Game.Home.Equipment;
@@ -27,6 +28,9 @@ public sealed class EquipmentContentPanelControl : Behaviour
     public RectTransform? boosterContainer;
     public ToggleGroup? toggleGroup;
     public ScrollRect? scroll;
+
+    /// <summary>The panel's own tips, the first not yet seen shown on opening.</summary>
+    public extraTutorialControl?[] panelextratutorials = [];
     public Text? hitPointText, speedText, fuelText, heatText, damageText;
     public Text? hitPointUpgText, speedUpgText, fuelUpgText, heatUpgText, damageUpgText;
     public GameObject? hitPointUpg, speedUpg, fuelUpg, heatUpg, damageUpg;
@@ -44,6 +48,7 @@ public sealed class EquipmentContentPanelControl : Behaviour
         BpProductionPanelControl.onProducedNow += OnBpProducedNow;
         prepareButtons();
         if (scroll is not null) scroll.VerticalNormalizedPosition = 1f;
+        TutorialMenuControl.instance?.showPanelTutorials(panelextratutorials);
     }
 
     protected override void OnDisable()
