@@ -38,6 +38,16 @@ public sealed class LoadoutToBattleTests
         (c.PUCL_ARMOR, c.PUFP_ARMOR) = (1, 2);
         MetaDataManager.instance.forceOfflineMode = true;
 
+        // The hangar leads to the booster and power-up screens, and their back buttons lead home again.
+        foreach (var (entry, screen) in new[] { ("Boosters", home.equipmentPanel!), ("PowerUps", home.powerUpsPanel!) })
+        {
+            click(home.hangarPanel!.Transform.Find("LoadoutEntries")!.Find(entry)!.GameObject.GetComponent<RectTransform>()!);
+            Assert.True(screen.ActiveSelf && !home.hangarPanel.ActiveSelf, entry);
+            f.Host.Step();
+            click(screen.Transform.Find("Back")!.GameObject.GetComponent<RectTransform>()!);
+            Assert.True(!screen.ActiveSelf && home.hangarPanel.ActiveSelf, entry);
+        }
+
         click(home.battleButton!.GetComponent<RectTransform>()!);
         var panel = home.battlePanel!.GetComponent<BattlePanelControl>()!;
         Assert.True(panel.GameObject.ActiveInHierarchy, "the battle button opens the pre-battle panel");
