@@ -1,5 +1,8 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
+using Zorbex.Engine.Core;
+using Zorbex.Game.Content.BattlePanel;
+using Zorbex.Game.Content.Equipment;
 using Zorbex.Game.Content.Hangar;
 using Zorbex.Game.Content.Production;
 using Zorbex.Game.Content.Store;
@@ -46,6 +49,7 @@ public static class HomeScene
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
             // The upgrade button leads into the robot screen; the guns and paint buttons wait for their screens.
             if (control.opButtons is [{ } guns, _, { } paint]) { guns.GameObject.SetActive(false); paint.GameObject.SetActive(false); }
+            hangarEntries(hangar, home);
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
             {
@@ -122,6 +126,11 @@ public static class HomeScene
             b.Active(false);
         });
 
+        // The hangar's booster and power-up screens, and the panel before a battle.
+        home.equipmentPanel = EquipmentUiBuilder.build(canvas, home.returnToHangarFromEquipment).GameObject;
+        home.powerUpsPanel = PowerUpsUiBuilder.build(canvas, home.returnToHangarFromPowerUps).GameObject;
+        home.battlePanel = BattlePanelUiBuilder.build(canvas, home).GameObject;
+
         // Blueprint production over the whole home, opened from the hangar.
         var production = BpProductionPanelBuilder.build(canvas);
         production.mainMenuManager = home;
@@ -143,6 +152,31 @@ public static class HomeScene
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
         PurchaseConfirmDialogBuilder.build(canvas);
+    }
+
+    /// <summary>The hangar's way to the boosters and the power-ups, each with the badge of levels ready to claim.</summary>
+    private static void hangarEntries(UiNode hangar, MainMenuManager home)
+    {
+        hangar.Panel("LoadoutEntries", col =>
+        {
+            col.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(24f, -100f).Size(210f, 124f);
+            entry(col, "Boosters", "BOOSTERS", 0f, home.showEquipmentPanel, (b, t) => { home.equipButtonObj = b; home.equipCountText = t; });
+            entry(col, "PowerUps", "POWER UPS", -66f, home.showPowerUpsPanel, (b, t) => { home.powerUpButtonObj = b; home.powerUpsCountText = t; });
+        });
+    }
+
+    private static void entry(UiNode col, string name, string key, float y, Action open, Action<GameObject, Text> take)
+    {
+        col.KeyButton(name, key, open, b =>
+        {
+            b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, y).Size(210f, 56f).Color(new Color(0.16f, 0.22f, 0.32f, 0.95f));
+            b.Panel("Badge", badge =>
+            {
+                badge.Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-6f, -6f).Size(30f, 30f).Sprite(UiSprites.Circle).Color(new Color(0.9f, 0.2f, 0.15f)).NoRaycast();
+                badge.Text("Count", "", 16f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap(); take(b.GameObject, t.Get<Text>()); });
+                badge.Active(false);
+            });
+        });
     }
 
     /// <summary>A currency pill in the header: its name above, the running counter beneath.</summary>

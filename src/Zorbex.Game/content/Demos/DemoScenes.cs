@@ -55,6 +55,7 @@ public static class DemoScenes
         ("BattleFirstPersonDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.FirstPerson)),
         ("BattleSpectatorDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Spectator)),
         .. HomeTourDemo.scenes(),
+        .. LoadoutDemo.scenes(),
         ("BpOfferDemo", () => BpOfferDemo.build(goldMain: false)),
         ("BpOfferGoldDemo", () => BpOfferDemo.build(goldMain: true)),
         ("PaintJobsDemo", () => RobotScreen.PaintJobsDemo.build(pick: 2)),

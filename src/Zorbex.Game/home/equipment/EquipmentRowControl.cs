@@ -1,0 +1,213 @@
+using System.Globalization;
+using Zorbex.Engine;
+using Zorbex.Engine.Animation;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Cards;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Store;
+
+namespace Zorbex.Game.Home.Equipment;
+
+/// <summary>
+/// One booster of the equipment panel: its name, level and blueprints, the button that claims the next
+/// level or gets the blueprints it lacks, and the toggle that selects it for the specification side.
+/// </summary>
+public sealed class EquipmentRowControl : Behaviour
+{
+    public const int MaxUpgradableLevel = 10;
+
+    public Text? shortNameText;
+    public Text? nameText;
+    public Text? upgradeBpCountText;
+    public Text? bpCountText;
+    public Text? levelText;
+    public Text? upgradeButtonText;
+    public GameObject? upgradeButtonObj;
+    public GameObject? bpCountObj;
+    public GameObject? levelObj;
+    public GameObject? claimButtonObj;
+    public GameObject? upgradeButtonTipObj;
+    public Image? disableImg;
+    public Image? equipImg;
+    public Image? upgradeIcon;
+    public Button? upgradeButton;
+    public Animator? anim;
+    public Toggle? toggle;
+
+    public EquipCardType type;
+    public EquipmentContentPanelControl? ecpc;
+    public string shortName = "";
+    public int level;
+    public UpgradeTuple tuple = new(0, 0, 0);
+
+    /// <summary>The last animation the row played ("UpgradeBooster" or "ClaimBooster").</summary>
+    public string animState = "";
+
+    private bool _listening;
+
+    protected override void Awake()
+    {
+        anim ??= GetComponent<Animator>();
+        listen();
+    }
+
+    /// <summary>Hears its toggle, once, from whichever comes first: its builder or its creation.</summary>
+    public void listen()
+    {
+        toggle ??= GetComponent<Toggle>();
+        if (_listening || toggle is null) return;
+        _listening = true;
+        toggle.OnValueChanged.AddListener(_ => OnToggleChange());
+    }
+
+    protected override void OnEnable() => Purchaser.OnPurchaseOperationSuccess += onPurchaseSuccess;
+
+    protected override void OnDisable() => Purchaser.OnPurchaseOperationSuccess -= onPurchaseSuccess;
+
+    public void init(EquipCardType kind, EquipmentContentPanelControl panel)
+    {
+        type = kind;
+        ecpc = panel;
+        prepare();
+    }
+
+    public void prepare()
+    {
+        shortName = BoosterSwitches.name(type);
+        if (shortNameText)
+        {
+            shortNameText!.Value = shortName;
+            shortNameText.MirrorAlignment = MultiLangManager.isArabic;
+        }
+        if (nameText)
+        {
+            nameText!.Value = MultiLangManager.getMultiStr(shortName) is { Length: > 0 } s ? s : shortName;
+            nameText.MirrorAlignment = MultiLangManager.isArabic;
+        }
+        BoosterLook.apply(type, equipImg);
+        tuple = ChestManager.getUpgradeTuple(type);
+        level = tuple.level;
+        var c = CultureInfo.InvariantCulture;
+        if (levelText) levelText!.Value = EquipmentContentPanelControl.text("LEVEL") + " " + level.ToString(c);
+        var counts = tuple.collected.ToString(c) + "/" + tuple.required.ToString(c);
+        if (bpCountText) bpCountText!.Value = counts;
+        if (upgradeBpCountText) upgradeBpCountText!.Value = counts;
+        if (disableImg) disableImg!.Enabled = false;
+        claimButtonObj?.SetActive(false);
+        bpCountObj?.SetActive(false);
+        levelObj?.SetActive(true);
+        upgradeButtonObj?.SetActive(level <= MaxUpgradableLevel);
+        if (upgradeButton) upgradeButton!.Interactable = true;
+        var can = level <= MaxUpgradableLevel && ChestManager.isUpdateBottonEnabled(type);
+        if (upgradeButtonText) upgradeButtonText!.Value = EquipmentContentPanelControl.text(can ? "UPGRADE" : "REQUIRED");
+        upgradeButtonTipObj?.SetActive(can);
+        if (upgradeIcon) upgradeIcon!.Color = new Color(1f, 1f, 1f, can ? 1f : 0.2f);
+    }
+
+    public void OnToggleChange()
+    {
+        if (toggle is not { IsOn: true }) return;
+        MenuSoundsControl.instance?.PlayButtonClickSound();
+        ecpc?.prepareSpecs(type);
+    }
+
+    public void claimUpgrade()
+    {
+        ChestManager.claimUpgrade(type);
+        UsrDbManager.instance?.saveLocal();
+        prepare();
+        if (toggle is { IsOn: true }) ecpc?.prepareSpecs(type);
+    }
+
+    private void play(string state)
+    {
+        animState = state;
+        if (anim is { Enabled: true } a && a.HasState(0, state)) a.Play(state, 0, 0f);
+    }
+
+    private bool claim(string animation, string action)
+    {
+        // Past level 11 nothing more is offered, whatever the blueprints say.
+        if (ChestManager.getUpgradeTuple(type).level > MaxUpgradableLevel || !ChestManager.isUpdateBottonEnabled(type)) return false;
+        LogEventHelper.LogEvent(UsrDbManager.spendEventName, new Dictionary<string, object>
+        {
+            [UsrDbManager.paramItemName] = "booster",
+            [UsrDbManager.paramCurrencyName] = "bp",
+            [UsrDbManager.paramValue] = ChestManager.getUpgradeTuple(type).collected,
+        });
+        MenuSoundsControl.instance?.PlayButtonClickSound();
+        claimUpgrade();
+        if (action == "claim" && toggle is { IsOn: false } t) t.IsOn = true;
+        play(animation);
+        LogEventHelper.LogEvent("Booster", new Dictionary<string, object> { ["name"] = shortName, ["level"] = ChestManager.getUpgradeTuple(type).level, ["action"] = action });
+        return true;
+    }
+
+    public void upgradeButtonClick()
+    {
+        tuple = ChestManager.getUpgradeTuple(type);
+        if (claim("UpgradeBooster", "upgrade")) return;
+        if (tuple.level > MaxUpgradableLevel) return;
+        if (tuple.level > 0 || tuple.collected > 0)
+        {
+            if (MetaDataManager.instance is { } meta && meta.offerBpSkuForBooster(type, out var sku, out var bpCount, out var altSku, out var altBpCount) && Purchaser.IsInitialized())
+            {
+                storeAction("b-" + (int)type + "-" + bpCount, "view", withDuration: true);
+                if (altSku.Length > 3) storeAction("b-" + (int)type + "-" + altBpCount, "view", withDuration: true);
+                var text = string.Format(CultureInfo.InvariantCulture, MultiLangManager.getMultiStr("NOTENOUGHBPDESC"), EquipmentContentPanelControl.text("BOOSTER"));
+                MissingBlueprints.offer(text, sku, bpCount, altSku, altBpCount, (choice, count) => onOfferChoice(choice, count, sku, bpCount, altSku, altBpCount));
+            }
+            else MissingBlueprints.produce(BpProductType.BOOSTER);
+            return;
+        }
+        MessageDialog.instance?.show(MultiLangManager.getMultiStr("EMPTYBPDESC"), MessageDialog.Type.MESSAGE, _ => { });
+    }
+
+    public void claimButtonClick() => claim("ClaimBooster", "claim");
+
+    public void onOfferChoice(int choice, int count, string sku, int bpCount, string altSku, int altBpCount)
+    {
+        switch (choice)
+        {
+            case MissingBlueprints.PRODUCE:
+                MissingBlueprints.produce(BpProductType.BOOSTER);
+                break;
+            case MissingBlueprints.PACK or MissingBlueprints.ALT_PACK:
+                var (product, blueprints) = choice == MissingBlueprints.PACK ? (sku, bpCount) : (altSku, altBpCount);
+                storeAction("b-" + (int)type + "-" + blueprints, "begin_checkout", withDuration: false);
+                var card = new StoreManager.StoreOfferCard { type = "booster_bp", price_sku = product, robot_ids = [(int)type], robot_bps = [blueprints] };
+                Purchaser.Buy(card, "poweruplist", GameObject.InstanceId);
+                break;
+            case MissingBlueprints.GOLD:
+                MissingBlueprints.buyWithGold(count, "boosterBp",
+                    c => EquipCardsManager.incrementConsumedFootPrintCount(type, c, "boosterList"),
+                    () =>
+                    {
+                        prepare();
+                        if (toggle is { IsOn: true }) ecpc?.prepareSpecs(type);
+                        storeAction("b-" + (int)type + "-" + GLUtils.roundedBpCount(count), "buy_gold", withDuration: false);
+                    });
+                break;
+        }
+    }
+
+    private static void storeAction(string token, string action, bool withDuration)
+    {
+        var p = new Dictionary<string, object> { ["token"] = token, ["action"] = action, ["from"] = "m" };
+        if (withDuration) p["duration"] = 5;
+        p["ocid"] = MissingBlueprints.ocid;
+        LogEventHelper.LogEvent("store_action", p);
+    }
+
+    /// <summary>A pack bought from this row shows its blueprints at once.</summary>
+    public void onPurchaseSuccess(Purchaser.Product product, int requestedInstanceId)
+    {
+        if (requestedInstanceId != GameObject.InstanceId) return;
+        prepare();
+        if (toggle is { IsOn: true }) ecpc?.prepareSpecs(type);
+    }
+}
