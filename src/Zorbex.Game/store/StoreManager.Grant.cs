@@ -34,12 +34,12 @@ public sealed partial class StoreManager
         if (type.Contains("robot", StringComparison.Ordinal))
         {
             if (first(card.robot_ids) is { } id && meta?.getRobotMetadata(id) is { } robot)
-                CardBlueprints.addRobotBlueprints(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
+                Zorbex.Game.Cards.RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
         }
         else if (type.Contains("gun", StringComparison.Ordinal))
         {
             if (first(card.gun_ids) is { } id && meta?.getGunMetadata(id) is { } gun)
-                CardBlueprints.addGunBlueprints(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
+                Zorbex.Game.Cards.GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
         }
         else if (type.Contains("powerup", StringComparison.Ordinal))
         {

@@ -5,6 +5,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Store;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
 namespace Zorbex.Game.Home.Guns;
@@ -16,12 +17,6 @@ public sealed partial class GunListPanelControl
 {
     /// <summary>The store tabs the shortfalls open.</summary>
     public const int GoldTab = 2, SilverTab = 4;
-
-    /// <summary>Opens the store on a tab; the store sets it.</summary>
-    public static Action<int>? openStore;
-
-    /// <summary>Whether the store's content is on show (the back key is the store's then); the store sets it.</summary>
-    public static Func<bool>? isStoreOpen;
 
     /// <summary>Opens the gun upgrade panel for an owned gun's instance id; the upgrade panel sets it.</summary>
     public static Action<int>? openGunUpgrade;
@@ -112,7 +107,7 @@ public sealed partial class GunListPanelControl
         ? d.getAvailableGoldSecure() >= g.price
         : d.getAvailableCreditSecure() >= g.price;
 
-    private static void openStoreFor(PriceType type) => openStore?.Invoke(type == PriceType.GOLD ? GoldTab : SilverTab);
+    private static void openStoreFor(PriceType type) => StorePanelControl.show(type == PriceType.GOLD ? GoldTab : SilverTab);
 
     /// <summary>Whether the store gun may go into the slot on show: its class, the humanoid rule and the player's level.</summary>
     private bool fitsSlot(GunTable g) =>
@@ -204,15 +199,6 @@ public sealed partial class GunListPanelControl
     /// <summary>Opens the blueprint offer dialog: message, pack, its count, alternative pack, its count and the choice handler; the dialog sets it.</summary>
     public static Action<string, string, int, string, int, Action<int, int>>? openBpOffer;
 
-    /// <summary>Starts the real-money purchase of a gun blueprint pack: product, gun design id, blueprints; the store sets it.</summary>
-    public static Action<string, int, int>? buyBpPack;
-
-    /// <summary>The offer document's campaign id for the store's analytics; the store sets it.</summary>
-    public static Func<string?>? offerCampaignId;
-
-    /// <summary>Whether real-money purchases can be made now; the store sets it.</summary>
-    public static Func<bool> purchasesReady = () => Zorbex.Game.Store.Purchaser.IsInitialized();
-
     public void BpButtonClick()
     {
         if (db is not { } d || gun is not { } g || usrRobot is not { } robot || listType != ListType.STORE || !g.hasBluePrints || !fitsSlot(g)) return;
@@ -229,7 +215,7 @@ public sealed partial class GunListPanelControl
             ask("EMPTYBPDESC", MessageDialog.Type.MESSAGE, _ => { });
             return;
         }
-        if (meta is { } m && m.offerBpSkuForGun(g.id, out var sku, out var bpCount, out var altSku, out var altCount) && purchasesReady() && openBpOffer is { } offer)
+        if (meta is { } m && m.offerBpSkuForGun(g.id, out var sku, out var bpCount, out var altSku, out var altCount) && Purchaser.IsInitialized() && openBpOffer is { } offer)
         {
             logStoreAction(g, "view", bpCount, true);
             if (altSku.Length > 3) logStoreAction(g, "view", altCount, true);
@@ -280,11 +266,11 @@ public sealed partial class GunListPanelControl
                 break;
             case 2:
                 logStoreAction(g, "begin_checkout", bpCount, false);
-                buyBpPack?.Invoke(sku, g.id, bpCount);
+                buyBpPack(sku, g.id, bpCount);
                 break;
             case 3:
                 logStoreAction(g, "begin_checkout", altCount, false);
-                buyBpPack?.Invoke(altSku, g.id, altCount);
+                buyBpPack(altSku, g.id, altCount);
                 break;
             case 4:
                 buyBlueprintsForGold(g, count);
@@ -292,13 +278,17 @@ public sealed partial class GunListPanelControl
         }
     }
 
+    /// <summary>The real-money purchase of a pack of one gun's blueprints; the store grants them when it completes.</summary>
+    public static void buyBpPack(string sku, int gunId, int bpCount) =>
+        Purchaser.Buy(new StoreManager.StoreOfferCard { type = "gun_bp", price_sku = sku, gun_ids = [gunId], gun_bps = [bpCount] }, "gunlist", -1);
+
     private void buyBlueprintsForGold(GunTable g, int count)
     {
         if (db is not { } d || count <= 0) return;
         var price = GLUtils.getGoldPriceOfBp(count);
         if (d.getAvailableGoldSecure() < price)
         {
-            openStore?.Invoke(GoldTab);
+            StorePanelControl.show(GoldTab);
             return;
         }
         ask("storeBuyQuestion", MessageDialog.Type.DIALOG, ok =>
@@ -306,7 +296,7 @@ public sealed partial class GunListPanelControl
             if (!ok) return;
             if (d.getAvailableGoldSecure() < price)
             {
-                openStore?.Invoke(GoldTab);
+                StorePanelControl.show(GoldTab);
                 return;
             }
             d.spendGold(price, "gunBp");
@@ -325,7 +315,7 @@ public sealed partial class GunListPanelControl
             ["token"] = "g-" + GunCardsManager.getBpClainCount(g.gunCardType).ToString(c) + "-" + g.id.ToString(c) + "-" + count.ToString(c),
             ["action"] = action,
             ["from"] = "m",
-            ["ocid"] = offerCampaignId?.Invoke() ?? "",
+            ["ocid"] = StoreManager.offerCardsContainer?.ocid ?? "",
         };
         if (withDuration) parameters["duration"] = 5;
         LogEventHelper.LogEvent("store_action", parameters);

@@ -8,6 +8,7 @@ using Zorbex.Engine.Platform;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Store;
 using Color = Zorbex.Engine.Color;
 
 namespace Zorbex.Game.Home.Guns;
@@ -195,7 +196,7 @@ public sealed partial class GunListPanelControl
 
     public void backKey()
     {
-        if (isStoreOpen?.Invoke() == true) return;
+        if (StorePanelControl.instance is { GameObject.ActiveInHierarchy: true }) return;
         if (MessageDialog.instance is { isActive: true } dialog) dialog.OnCancelButtonClick();
         else if (upgradeGunPanel is { ActiveSelf: true }) upgradeGunPanel.SetActive(false);
         else if (specHelpPanel is not { ActiveSelf: true }) mainMenuManager?.RedirectToRobotListFromGunList();
