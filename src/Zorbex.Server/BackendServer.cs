@@ -7,6 +7,7 @@ using Zorbex.Server.Accounts;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Purchases;
 using Zorbex.Server.Push;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Rooms;
@@ -99,6 +100,9 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<GetGameDataFunction>();
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), options.TimeProvider));
+        builder.Services.AddSingleton<PurchaseStore>();
+        builder.Services.AddSingleton<ICloudFunction>(services => new StartPurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
+        builder.Services.AddSingleton<ICloudFunction>(services => new CompletePurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
 
         // Configure remote configuration and the HTTP documents, both operator-edited files.
         builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));

@@ -48,6 +48,12 @@ public static class HomeScene
             }
         });
 
+        canvas.Panel("RobotList2Root", r =>
+        {
+            r.Fill(0f, 0f, 0f, 84f);
+            home.robotList2Panel = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home).GameObject;
+        });
+
         canvas.Panel("UpPanel", bar =>
         {
             bar.Anchor(AnchorPreset.TopStretch).Height(84f).Color(s_bar);

@@ -110,6 +110,17 @@ public static class Migrations
         CREATE INDEX ix_match_scores_tournament ON match_scores(tournament_id, score DESC);
         CREATE INDEX ix_match_scores_event ON match_scores(event_id, score DESC);
         """,
+
+        // 4: real-money purchases, one row per transaction; completed_at is set once.
+        """
+        CREATE TABLE purchases (
+            transaction_id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            product_id TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            completed_at INTEGER);
+        CREATE INDEX ix_purchases_player ON purchases(player_id, completed_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -75,9 +75,9 @@ public sealed class HangarScreenTests : IDisposable
         Assert.Equal(6, _f.Db.usrTable.tutorialLevel);
         h.endOfListObj!.GetComponent<HangarListAddRobotButtonControl>()!.onAddRobotButtonClick();
         Assert.Equal(2, _f.Shell.robotListOpened);
-        Assert.True(HangarControl.robotListForceShowStore);
+        Assert.True(Zorbex.Game.Home.Robots.RobotList2Control.forceShowStore);
         h.robotList[0].onUpgradeButtonClick();
-        Assert.True(HangarControl.robotListForceOpenUpgrade);
+        Assert.True(Zorbex.Game.Home.Robots.RobotList2Control.forceOpenUpgrade);
         Assert.Equal(3, _f.Shell.robotListOpened);
     }
 

@@ -31,9 +31,6 @@ public sealed partial class HangarControl : Behaviour
     /// <summary>The tip object of the current robot's row.</summary>
     public static GameObject? currentRobotTip;
 
-    /// <summary>Read and cleared by the robot screen when it opens: open on the store, open the upgrade panel.</summary>
-    public static bool robotListForceShowStore, robotListForceOpenUpgrade;
-
     public static readonly Color MissionsDone = new(0f, 1f, 0f, 1f);
     public static readonly Color MissionsOpen = new(1f, 0.92156863f, 0.015686275f, 1f);
     public const string CommunityPanelKey = "isShowCommunityPanel";
@@ -239,7 +236,7 @@ public sealed partial class HangarControl : Behaviour
 
     public void showRobotUpgragePanel(bool forceOpenUpgrade)
     {
-        robotListForceOpenUpgrade = forceOpenUpgrade;
+        Robots.RobotList2Control.forceOpenUpgrade = forceOpenUpgrade;
         mainMenuManager?.showRobotList2();
     }
 

@@ -10,7 +10,7 @@ public sealed class HangarListAddRobotButtonControl : Behaviour
     public void onAddRobotButtonClick()
     {
         MenuSoundsControl.instance?.PlayButtonClickSound();
-        HangarControl.robotListForceShowStore = true;
+        Robots.RobotList2Control.forceShowStore = true;
         mmManager?.showRobotList2();
     }
 }

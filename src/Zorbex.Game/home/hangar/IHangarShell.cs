@@ -3,7 +3,7 @@ namespace Zorbex.Game.Home.Hangar;
 /// <summary>What the hangar asks of the home shell that hosts it.</summary>
 public interface IHangarShell
 {
-    /// <summary>Opens the robot screen (nothing while that screen is not in the game).</summary>
+    /// <summary>Opens the robot screen.</summary>
     void showRobotList2();
 
     /// <summary>Refreshes the badge counts of the home buttons.</summary>

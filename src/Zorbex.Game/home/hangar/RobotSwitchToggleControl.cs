@@ -15,6 +15,7 @@ public sealed class RobotSwitchToggleControl : Behaviour
     public const string Expand = "expand", HalfExpand = "halfExpand", Collapse = "collapse";
 
     public HangarControl? hangarControl;
+    public Zorbex.Game.Home.Robots.RobotList2Control? robotList2Control;
     public IHangarShell? mainMenuManager;
     public int robotId;
     public bool isMeta;
@@ -31,6 +32,10 @@ public sealed class RobotSwitchToggleControl : Behaviour
     public int listIndex;
     public int gunCount;
     public Animator? anim;
+
+    /// <summary>The robot's required player level (store rows) and the lock shown below it.</summary>
+    public int reqLvl;
+    public GameObject? reqLvlLockImage;
 
     /// <summary>The state the row last played (the layout follows it).</summary>
     public string animState = Collapse;
