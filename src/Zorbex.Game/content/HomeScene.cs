@@ -53,6 +53,8 @@ public static class HomeScene
             r.Fill(0f, 0f, 0f, 84f);
             home.robotList2Panel = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home).GameObject;
         });
+        Zorbex.Game.Home.Guns.GunListPanelControl? gunList = null;
+        canvas.Panel("GunListRoot", g => { g.Fill(0f, 0f, 0f, 84f); gunList = GunScreen.GunScreenContent.build(g, home, home.robotList2Panel?.GetComponent<Zorbex.Game.Home.Robots.RobotList2Control>()); });
 
         canvas.Panel("UpPanel", bar =>
         {
@@ -102,6 +104,7 @@ public static class HomeScene
             b.Active(false);
         });
 
+        GunScreen.GunScreenContent.addDialog(canvas, gunList);
         HomeOverlaysBuilder.build(canvas, home);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);

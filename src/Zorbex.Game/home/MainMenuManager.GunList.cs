@@ -7,22 +7,16 @@ public sealed partial class MainMenuManager
 {
     public GameObject? gunListPanel;
 
-    /// <summary>The robot screen the gun list returns to; set by the home's builder.</summary>
-    public GameObject? robotListPanel;
-
-    /// <summary>The robot screen's refresh when it shows again (its slots read the record anew).</summary>
-    public Action? onReturnFromGunList;
-
     public void RedirectToGunListFromRobotList()
     {
-        robotListPanel?.SetActive(false);
+        robotList2Panel?.SetActive(false);
         gunListPanel?.SetActive(true);
     }
 
     public void RedirectToRobotListFromGunList()
     {
         gunListPanel?.SetActive(false);
-        robotListPanel?.SetActive(true);
-        onReturnFromGunList?.Invoke();
+        // The robot screen shows its robot again, its slots read anew.
+        robotList2Panel?.SetActive(true);
     }
 }

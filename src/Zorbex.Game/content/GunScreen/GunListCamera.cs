@@ -1,0 +1,13 @@
+using Zorbex.Engine.Core;
+
+namespace Zorbex.Game.Content.GunScreen;
+
+/// <summary>Shows the gun list's camera while the list is on screen.</summary>
+public sealed class GunListCamera : Behaviour
+{
+    public GameObject? cam;
+
+    protected override void OnEnable() => cam?.SetActive(true);
+
+    protected override void OnDisable() => cam?.SetActive(false);
+}
