@@ -18,7 +18,7 @@ public static class GunEntryBuilder
             entry = r.GameObject.AddComponent<GunToggleControl>();
             entry.toggle = toggle;
             var c = entry;
-            r.Image("Picture", (Sprite?)null, i => { i.Fill(8f, 20f, 8f, 28f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.gunImage = i.Get<Image>(); });
+            r.Image("Picture", (Sprite?)null, i => { i.Fill(8f, 20f, 8f, 28f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.gunImage = i.Get<Image>(); i.Active(false); });
             r.Image("Type", GunListScreenBuilder.Accent, i =>
             {
                 i.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(6f, -6f).Size(78f, 20f).Rounded().NoRaycast();

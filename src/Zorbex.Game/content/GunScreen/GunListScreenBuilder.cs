@@ -61,7 +61,8 @@ public static class GunListScreenBuilder
         c.gunSpawnTransform = spot.Transform;
         var camObj = new GameObject("GunListCamera");
         camObj.Transform.SetParent(bay.Transform, false);
-        camObj.Transform.LocalPosition = new Vector3(0f, 2f, 6.5f);
+        // From the lit side: the home's key light shines along +z.
+        camObj.Transform.LocalPosition = new Vector3(0f, 2.2f, -8f);
         camObj.Transform.LookAt(spot.Transform.Position);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 40f;
@@ -220,13 +221,13 @@ public static class GunListScreenBuilder
                 b.Text("SellLabel", "SELL", 18f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(16f, 0f).Size(120f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
                 b.Text("SellPrice", "", 20f, t =>
                 {
-                    t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(200f, 56f).Align(TextAnchor.MiddleRight).Bold().NoRaycast();
+                    t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(130f, 56f).Align(TextAnchor.MiddleRight).Bold().NoRaycast();
                     c.sellPriceText = t.Get<Text>();
                     // The plain price's strike, shown under it while a sell bonus runs.
                     t.Image("Strike", new Color(0.67f, 0.67f, 0.67f), s => s.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(0f, 12f).Size(40f, 2f).NoRaycast().Active(false));
                 });
-                b.Image("Gold", Gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-226f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldImg = i.GameObject; });
-                b.Image("Silver", Silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-226f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellCreditImg = i.GameObject; });
+                b.Image("Gold", Gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-152f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldImg = i.GameObject; });
+                b.Image("Silver", Silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-152f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellCreditImg = i.GameObject; });
                 c.sellButtonObj = b.GameObject;
                 b.Active(false);
             });

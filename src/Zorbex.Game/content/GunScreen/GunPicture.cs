@@ -21,7 +21,8 @@ public static class GunPicture
             s_picturesOf = Runtime.Current;
         }
         if (s_pictures.TryGetValue(gun.id, out var sprite)) return sprite;
-        var model = Zorbex.Engine.Content.Instantiate(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
+        // Laid on its side, barrel to the right, as the list shows guns.
+        var model = Zorbex.Engine.Content.Instantiate(gun.ModelAddress, Vector3.Zero, Mathx.Euler(0f, 0f, -90f));
         if (model is null) return null;
         try
         {

@@ -9,11 +9,11 @@ namespace Zorbex.Game.Content.GunScreen;
 public static class GunScreenContent
 {
     /// <summary>The gun list, and the robot screen's slots that open it.</summary>
-    public static GunListPanelControl build(UiNode screenRoot, MainMenuManager home, RobotList2Control? robotScreen)
+    public static GunListPanelControl build(UiNode screenRoot, MainMenuManager? home, RobotList2Control? robotScreen)
     {
         GunPictures.source ??= GunPicture.of;
         var list = GunListScreenBuilder.build(screenRoot, home);
-        home.gunListPanel = list.GameObject;
+        if (home is not null) home.gunListPanel = list.GameObject;
         if (robotScreen is not null) GunSlotBuilder.fill(robotScreen, list, home, null);
         return list;
     }

@@ -5,7 +5,7 @@ using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Home.Guns;
 
-/// <summary>One entry of the gun list: picture, size class, upgrade badge, stock count, wrong-slot cover and level lock.</summary>
+/// <summary>One entry of the gun list: picture, size class, upgrade badge, stock count, wrong-slot cover and level lock. The picture stays hidden until it arrives.</summary>
 public sealed class GunToggleControl : Behaviour
 {
     /// <summary>The owned gun's instance id on the inventory list, the design id on the store list.</summary>
@@ -26,11 +26,6 @@ public sealed class GunToggleControl : Behaviour
     public Text? typeText;
     public GameObject? disableImg;
     public GameObject? reqLvlLockImage;
-
-    protected override void Awake()
-    {
-        if (gunImage) gunImage!.GameObject.SetActive(false);
-    }
 
     /// <summary>One more identical gun joins the entry; the first merge makes the count show 2.</summary>
     public void incAmount()
