@@ -39,7 +39,8 @@ public static class HomeScene
             control.connectShell(home);
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
-            if (control.hangarOperationsPanel is { } ops) { ops.SetActive(false); control.hangarOperationsPanel = null; }
+            // The upgrade button leads into the robot screen; the guns and paint buttons wait for their screens.
+            if (control.opButtons is [{ } guns, _, { } paint]) { guns.GameObject.SetActive(false); paint.GameObject.SetActive(false); }
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
             {
@@ -106,6 +107,8 @@ public static class HomeScene
 
         GunScreen.GunScreenContent.addDialog(canvas, gunList);
         HomeOverlaysBuilder.build(canvas, home);
+        Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
+        BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
     }

@@ -1,3 +1,4 @@
+using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -34,12 +35,12 @@ public sealed partial class StoreManager
         if (type.Contains("robot", StringComparison.Ordinal))
         {
             if (first(card.robot_ids) is { } id && meta?.getRobotMetadata(id) is { } robot)
-                Zorbex.Game.Cards.RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
+                RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
         }
         else if (type.Contains("gun", StringComparison.Ordinal))
         {
             if (first(card.gun_ids) is { } id && meta?.getGunMetadata(id) is { } gun)
-                Zorbex.Game.Cards.GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
+                GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
         }
         else if (type.Contains("powerup", StringComparison.Ordinal))
         {

@@ -45,10 +45,13 @@ public static class HangarUiBuilder
                 ops.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-24f, 30f).Size(190f, 200f).Column(12f, 0f, TextAnchor.UpperRight);
                 control.hangarOperationsPanel = ops.GameObject;
                 control.opButtons = [opButton(ops, "Guns", "GUNS"), opButton(ops, "Upgrade", "UPGRADE"), opButton(ops, "Paint", "PAINT")];
+                // The upgrade button opens the robot screen with its upgrade panel.
+                control.opButtons[1].GetComponent<Button>()?.OnClick.AddListener(() => control.showRobotUpgragePanel(true));
             });
-            h.Panel("EmptyHangar", e => e.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(520f, 130f).Rounded().Color(s_row)
+            h.Panel("EmptyHangar", e => e.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(520f, 200f).Rounded().Color(s_row)
                 .Text("Title", "YOUR HANGAR IS EMPTY", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent))
-                .Text("Hint", "Your first robot arrives with the robot store.", 20f, t => t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 22f).Height(50f).Align(TextAnchor.MiddleCenter))
+                .Text("Hint", "Get your first robot in the store.", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(40f).Align(TextAnchor.MiddleCenter))
+                .Button("Store", "STORE", () => control.openRobotStore(), b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 22f).Size(220f, 56f).Color(s_accent))
                 .Active(false));
             h.ScrollList("RobotList", false, 12f, _ => { }, s => s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Size(-48f, 136f).Color(new Color(0.03f, 0.04f, 0.07f, 0.55f)));
         });

@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Robots;
@@ -18,7 +19,7 @@ namespace Zorbex.Game.Content.RobotScreen;
 /// </summary>
 public static class RobotScreenBuilder
 {
-    public const float RowWidth = 178f, RowHeight = 112f;
+    public const float RowWidth = 178f, RowHeight = 128f;
 
     /// <summary>Where the screen's own bay stands, far from the hangar's, so neither model shows in the other's camera.</summary>
     public static readonly Vector3 BayOrigin = new(400f, 0f, 0f);
@@ -34,6 +35,7 @@ public static class RobotScreenBuilder
 
     public static RobotList2Control build(UiNode parent, IHangarShell shell)
     {
+        RobotList2Control.robotPicture = RobotPicture.of;
         RobotList2Control? control = null;
         parent.Panel("RobotList2", root =>
         {
@@ -43,7 +45,7 @@ public static class RobotScreenBuilder
             c.mainMenuManager = shell;
             buildBay(c);
             // Touches on the model's area turn it.
-            root.Panel("ModelArea", a => a.Fill(420f, 0f, 440f, 0f).Color(Color.Clear));
+            root.Panel("ModelArea", a => { a.Fill(420f, 0f, 440f, 0f).Color(Color.Clear); a.GameObject.AddComponent<RobotModelDragArea>().screen = c; });
             buildListColumn(root, c);
             buildModelControls(root, c);
             buildDetailColumn(root, c);
@@ -111,9 +113,9 @@ public static class RobotScreenBuilder
                 tabs.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -8f).Size(-16f, 46f);
                 var group = tabs.GameObject.AddComponent<ToggleGroup>();
                 group.AllowSwitchOff = true;
-                c.inventoryToggle = tab(tabs, "InventoryTab", "INVENTORY", 0f, 186f, on => { if (on) c.inventoryTabClick(); }, out var invLabel);
+                c.inventoryToggle = tab(tabs, "InventoryTab", "INVENTORY", 0f, 186f, c.inventoryTabClick, out var invLabel);
                 c.inventoryToggleLabel = invLabel;
-                c.storeToggle = tab(tabs, "StoreTab", "STORE", 194f, 186f, on => { if (on) c.storeTabClick(); }, out _);
+                c.storeToggle = tab(tabs, "StoreTab", "STORE", 194f, 186f, c.storeTabClick, out _);
                 c.inventoryToggle.Group = group;
                 c.storeToggle.Group = group;
             });
@@ -138,28 +140,28 @@ public static class RobotScreenBuilder
 
     private static void buildModelControls(UiNode root, RobotList2Control c)
     {
-        root.KeyButton("Back", "BACK", c.backButtonClick, b => b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -12f).Size(120f, 46f));
+        root.KeyButton("Back", "BACK", c.backButtonClick, b => b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -12f).Size(112f, 46f));
         root.Panel("ClassBadge", b =>
         {
-            b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-10f, -12f).Size(200f, 40f).Rounded().Color(s_row);
+            b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-10f, -15f).Size(140f, 40f).Rounded().Color(s_row);
             c.classBadge = b.Get<Image>();
             b.Text("Class", "", 22f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.classText = t.Get<Text>(); });
         });
         root.Panel("Rank", r =>
         {
-            r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(120f, 46f).Rounded().Color(s_row);
+            r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(116f, 46f).Rounded().Color(s_row);
             r.Image("RankImage", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(30f, 30f).NoRaycast(); c.rankImage = i.Get<Image>(); });
             r.Text("RankText", "", 18f, t => { t.Fill(42f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); c.rankText = t.Get<Text>(); });
         });
-        root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-150f, 24f).Size(64f, 64f).Color(s_row));
-        root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(130f, 24f).Size(64f, 64f).Color(s_row));
+        root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(64f, 64f).Color(s_row));
+        root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(110f, 24f).Size(64f, 64f).Color(s_row));
         root.Button("Zoom", "+", () => { if (c.isZoomed) c.zoomoutButtonClick(); else c.zoominButtonClick(); }, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-10f, 24f).Size(64f, 64f).Color(s_row));
         root.Button("ActivePassive", "", c.setRobotActivePassive, b =>
         {
-            b.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(424f, 24f).Size(160f, 46f).Color(s_row);
+            b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -70f).Size(112f, 40f).Color(s_row);
             c.activePassiveButton = b.GameObject;
-            b.Text("Active", "ACTIVE", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.4f, 1f, 0.5f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
-            b.Text("Passive", "PASSIVE", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.7f, 0.7f, 0.7f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
+            b.Text("Active", "ACTIVE", 18f, t => { t.Fill(22f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.4f, 1f, 0.5f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
+            b.Text("Passive", "PASSIVE", 18f, t => { t.Fill(22f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.7f, 0.7f, 0.7f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
             b.Image("ActiveMark", new Color(0.4f, 1f, 0.5f), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(12f, 12f).NoRaycast(); c.activeImage = i.Get<Image>(); });
             b.Image("PassiveMark", new Color(0.6f, 0.6f, 0.6f), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(12f, 12f).NoRaycast(); c.passiveImage = i.Get<Image>(); });
         });
@@ -173,8 +175,8 @@ public static class RobotScreenBuilder
             col.Panel("DetailTabs", tabs =>
             {
                 tabs.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -8f).Size(-16f, 46f);
-                c.specsToggle = tab(tabs, "SpecsToggle", "SPECS", 0f, 200f, on => { if (on) c.showSpecsContainer(); }, out _);
-                c.paintJopsToggle = tab(tabs, "PaintJobsToggle", "PAINT JOBS", 208f, 200f, on => { if (on) c.paintJobsTabClick(); }, out _);
+                c.specsToggle = tab(tabs, "SpecsToggle", "SPECS", 0f, 200f, c.specsTabClick, out _);
+                c.paintJopsToggle = tab(tabs, "PaintJobsToggle", "PAINT JOBS", 208f, 200f, c.paintJobsTabClick, out _);
             });
             col.Text("Name", "", 28f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -62f).Size(-24f, 36f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip(); c.nameText = t.Get<Text>(); });
             col.Panel("SpecsArea", s =>
@@ -194,24 +196,8 @@ public static class RobotScreenBuilder
                     a.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -190f).Height(28f).Row(6f, 0f, TextAnchor.MiddleLeft);
                     var kinds = Enum.GetValues<RobotTable.RobotAbilityType>();
                     c.abilities = new GameObject?[kinds.Length];
-                    foreach (var kind in kinds)
-                    {
-                        var k = kind;
-                        a.Panel(kind.ToString(), p =>
-                        {
-                            p.Size(96f, 26f).Prefer(96f, 26f).Rounded().Color(new Color(0.2f, 0.35f, 0.55f, 0.9f));
-                            p.Text("Label", k.ToString(), 13f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap());
-                            c.abilities[(int)k] = p.GameObject;
-                            p.Active(false);
-                        });
-                    }
-                    a.Panel("BodyShield", p =>
-                    {
-                        p.Size(110f, 26f).Prefer(110f, 26f).Rounded().Color(new Color(0.45f, 0.45f, 0.55f, 0.9f));
-                        p.Text("Label", "BODY SHIELD", 13f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap(); t.GameObject.AddComponent<MultiLangText>(); });
-                        c.bodyShield = p.GameObject;
-                        p.Active(false);
-                    });
+                    foreach (var kind in kinds) c.abilities[(int)kind] = abilityBadge(a, kind);
+                    c.bodyShield = bodyShieldBadge(a);
                 });
                 s.Panel("GunSlots", g =>
                 {
@@ -243,6 +229,40 @@ public static class RobotScreenBuilder
             });
             buildActionBlock(col, c);
         });
+    }
+
+    /// <summary>The player-facing name of an ability.</summary>
+    public static string abilityName(RobotTable.RobotAbilityType kind) => kind switch
+    {
+        RobotTable.RobotAbilityType.DARKCLOUD => "DARK CLOUD",
+        _ => kind.ToString(),
+    };
+
+    /// <summary>One ability's badge in a row of badges, hidden until a robot has it.</summary>
+    public static GameObject abilityBadge(UiNode row, RobotTable.RobotAbilityType kind)
+    {
+        GameObject? badge = null;
+        row.Panel(kind.ToString(), p =>
+        {
+            p.Size(96f, 26f).Prefer(96f, 26f).Rounded().Color(new Color(0.2f, 0.35f, 0.55f, 0.9f));
+            p.Text("Label", abilityName(kind), 13f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap());
+            badge = p.GameObject;
+            p.Active(false);
+        });
+        return badge!;
+    }
+
+    public static GameObject bodyShieldBadge(UiNode row)
+    {
+        GameObject? badge = null;
+        row.Panel("BodyShield", p =>
+        {
+            p.Size(110f, 26f).Prefer(110f, 26f).Rounded().Color(new Color(0.45f, 0.45f, 0.55f, 0.9f));
+            p.Text("Label", "BODY SHIELD", 13f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap(); });
+            badge = p.GameObject;
+            p.Active(false);
+        });
+        return badge!;
     }
 
     private static Image bar(UiNode s, string key, int index, Action<Text> take)
@@ -317,12 +337,12 @@ public static class RobotScreenBuilder
                 b.Text("SellLabel", "SELL", 18f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(16f, 0f).Size(120f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
                 b.Text("SellPrice", "", 20f, t =>
                 {
-                    t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(200f, 52f).Align(TextAnchor.MiddleRight).Bold().NoRaycast();
+                    t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-44f, 0f).Size(200f, 52f).Align(TextAnchor.MiddleRight).Bold().NoRaycast();
                     c.sellPriceText = t.Get<Text>();
                     t.Image("Strike", new Color(0.67f, 0.67f, 0.67f), s => { s.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(0f, 12f).Size(50f, 2f).NoRaycast(); c.sellStrikeImage = s.Get<Image>(); });
                 });
-                b.Image("Gold", s_gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-220f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldIcon = i.GameObject; });
-                b.Image("Silver", s_silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-220f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellSilverIcon = i.GameObject; });
+                b.Image("Gold", s_gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldIcon = i.GameObject; });
+                b.Image("Silver", s_silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellSilverIcon = i.GameObject; });
                 c.sellButton = b.GameObject;
                 b.Active(false);
             });
@@ -342,7 +362,8 @@ public static class RobotScreenBuilder
             row.toggle = toggle;
             var c = row;
             r.Image("Selected", s_accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 5f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
-            r.Text("Name", "", 18f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -8f).Size(130f, 24f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.nameText = t.Get<Text>(); });
+            r.Image("Picture", (Sprite?)null, i => { i.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-2f, -4f).Size(100f, 60f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.robotImage = i.Get<Image>(); });
+            r.Text("Name", "", 16f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -8f).Size(84f, 22f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.nameText = t.Get<Text>(); });
             r.Panel("LevelBox", l =>
             {
                 l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -32f).Size(60f, 20f).NoRaycast();
@@ -353,7 +374,7 @@ public static class RobotScreenBuilder
                 var k = i;
                 r.Panel("Gun" + i, g =>
                 {
-                    g.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(8f + 41f * k, 10f).Size(38f, 48f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f)).NoRaycast()
+                    g.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(8f + 41f * k, 10f).Size(38f, 50f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f)).NoRaycast()
                         .Text("GunName", "", 10f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -2f).Height(26f).Align(TextAnchor.MiddleCenter).NoRaycast(); c.gunNameTexts[k] = t.Get<Text>(); })
                         .Text("GunLevel", "", 13f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 2f).Height(16f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.gunLvlTexts[k] = t.Get<Text>(); });
                     c.gunContainers[k] = g.GameObject;

@@ -234,6 +234,14 @@ public sealed partial class HangarControl : Behaviour
         if (isOn) onListIndexChanged?.Invoke();
     }
 
+    /// <summary>Opens the robot screen on its store list.</summary>
+    public void openRobotStore()
+    {
+        MenuSoundsControl.instance?.PlayButtonClickSound();
+        Robots.RobotList2Control.forceShowStore = true;
+        mainMenuManager?.showRobotList2();
+    }
+
     public void showRobotUpgragePanel(bool forceOpenUpgrade)
     {
         Robots.RobotList2Control.forceOpenUpgrade = forceOpenUpgrade;

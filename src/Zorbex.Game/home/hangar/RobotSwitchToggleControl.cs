@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Robots;
 
 namespace Zorbex.Game.Home.Hangar;
 
@@ -15,7 +16,7 @@ public sealed class RobotSwitchToggleControl : Behaviour
     public const string Expand = "expand", HalfExpand = "halfExpand", Collapse = "collapse";
 
     public HangarControl? hangarControl;
-    public Zorbex.Game.Home.Robots.RobotList2Control? robotList2Control;
+    public RobotList2Control? robotList2Control;
     public IHangarShell? mainMenuManager;
     public int robotId;
     public bool isMeta;
@@ -48,11 +49,12 @@ public sealed class RobotSwitchToggleControl : Behaviour
         _ => 180f,
     };
 
-    private bool _subscribed;
+    private bool _subscribed, _subscribedToScreen;
 
     protected override void Awake()
     {
-        robotImage?.GameObject.SetActive(false);
+        // Hidden until its picture is there; a builder may have set it already.
+        if (robotImage is { Sprite: null }) robotImage.GameObject.SetActive(false);
         anim ??= GetComponent<Animator>();
         toggle ??= GetComponent<Toggle>();
     }
@@ -67,10 +69,29 @@ public sealed class RobotSwitchToggleControl : Behaviour
             HangarControl.onListIndexChanged -= OnListIndexChanged;
             _subscribed = false;
         }
+        if (_subscribedToScreen)
+        {
+            RobotList2Control.onListIndexChanged -= OnListIndexChanged;
+            RobotList2Control.onPaintJobSelected -= onPaintJobSelected;
+            _subscribedToScreen = false;
+        }
     }
 
     public void init()
     {
+        if (robotList2Control is not null)
+        {
+            if (anim is not null) anim.Enabled = false;
+            RobotList2Control.onListIndexChanged += OnListIndexChanged;
+            RobotList2Control.onPaintJobSelected += onPaintJobSelected;
+            _subscribedToScreen = true;
+            if (robotList2Control.currentTabIndex == 1)
+            {
+                lvlText?.Transform.Parent?.GameObject.SetActive(false);
+                reqLvlLockImage?.SetActive((UsrDbManager.instance?.usrTable.level ?? 0) < reqLvl);
+            }
+            return;
+        }
         if (hangarControl is null) return;
         HangarControl.onListIndexChanged += OnListIndexChanged;
         _subscribed = true;
@@ -89,6 +110,13 @@ public sealed class RobotSwitchToggleControl : Behaviour
             if (toggle is { IsOn: true })
             {
                 MenuSoundsControl.instance?.PlayTabClickSound();
+                if (robotList2Control is { } screen)
+                {
+                    screen.showSpecsContainer();
+                    screen.selectRobot(robotId, isMeta, true, -1);
+                    screen.currentListIndex = listIndex;
+                    return;
+                }
                 if (hangarControl is null) return;
                 if (UsrDbManager.instance is { } db)
                 {
@@ -115,6 +143,18 @@ public sealed class RobotSwitchToggleControl : Behaviour
         {
             // One row's fault must not stop the other rows from hearing the change.
             CsDebug.LogException(e);
+        }
+    }
+
+    /// <summary>The robot screen's selected robot changed its paint job or active state: its row redraws.</summary>
+    public void onPaintJobSelected()
+    {
+        if (toggle is not { IsOn: true } || isMeta || UsrDbManager.instance?.getUsrRobotTableById(robotId) is not { } robot) return;
+        disabledObj?.SetActive(robot.isDisabled);
+        if (robotImage is not null && RobotList2Control.robotLookup(robot.robotId) is { } design && RobotList2Control.robotPicture?.Invoke(design, robot.skinId) is { } sprite)
+        {
+            robotImage.Sprite = sprite;
+            robotImage.GameObject.SetActive(true);
         }
     }
 

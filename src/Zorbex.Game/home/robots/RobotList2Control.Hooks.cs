@@ -19,4 +19,7 @@ public sealed partial class RobotList2Control
     partial void onUpgradePanelOpened();
 
     partial void onUpgradePanelClosed();
+
+    /// <summary>A blueprint pack (any product but a paint job) was bought while the screen is shown.</summary>
+    partial void onBlueprintPurchaseSuccess(Zorbex.Game.Store.Purchaser.Product product);
 }
