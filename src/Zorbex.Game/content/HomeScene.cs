@@ -1,8 +1,11 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.Upgrades;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Robots;
+using Zorbex.Game.Home.Upgrades;
 
 namespace Zorbex.Game.Content;
 
@@ -49,10 +52,12 @@ public static class HomeScene
             }
         });
 
+        RobotUpgradePanelControl? robotUpgradePanel = null;
         canvas.Panel("RobotList2Root", r =>
         {
             r.Fill(0f, 0f, 0f, 84f);
             home.robotList2Panel = Zorbex.Game.Content.RobotScreen.RobotScreenBuilder.build(r, home).GameObject;
+            robotUpgradePanel = RobotUpgradePanelBuilder.fill(home.robotList2Panel.GetComponent<RobotList2Control>()!);
         });
         Zorbex.Game.Home.Guns.GunListPanelControl? gunList = null;
         canvas.Panel("GunListRoot", g => { g.Fill(0f, 0f, 0f, 84f); gunList = GunScreen.GunScreenContent.build(g, home, home.robotList2Panel?.GetComponent<Zorbex.Game.Home.Robots.RobotList2Control>()); });
@@ -79,6 +84,15 @@ public static class HomeScene
                             image.FillAmount = 0f;
                             home.levelProcImg = image;
                         })));
+                main.Button("PendingUpgrades", "", home.showPendingUpgrades, b =>
+                {
+                    b.Anchor(AnchorPreset.Left).Pos(456f, 0f).Pivot(0f, 0.5f).Size(190f, 56f).Color(s_pill);
+                    b.Text("Label", "UPGRADES", 18f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(120f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
+                    b.Image("Badge", s_battle, i => i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-10f, 0f).Size(40f, 32f).Rounded().NoRaycast()
+                        .Text("Count", "", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); home.pendingUpgradesText = t.Get<Text>(); }));
+                    home.pendingUpgradeButtonObj = b.GameObject;
+                    b.Active(false);
+                });
                 main.Panel("Silver", p => counter(p, "SILVER", s_silver, 0f, t => home.creditText = t));
                 main.Panel("Gold", p => counter(p, "GOLD", s_gold, 1f, t => home.goldText = t));
                 // With the main content: the settings title replaces it all, this button included.
@@ -106,6 +120,13 @@ public static class HomeScene
         });
 
         GunScreen.GunScreenContent.addDialog(canvas, gunList);
+        UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;
+        home.puPanel = PendingUpgradesBuilder.build(canvas);
+        if (home.hangarPanel?.GetComponent<HangarControl>() is { } hangarControl)
+        {
+            hangarControl.pendingUpgradesContent = home.puPanel.content;
+            hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;
+        }
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);

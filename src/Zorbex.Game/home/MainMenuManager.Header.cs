@@ -132,7 +132,7 @@ public sealed partial class MainMenuManager
     }
 
     /// <summary>The pending-upgrades button shows the number of unfinished jobs, and hides with none.</summary>
-    public void preparePendingUpgradeButton() => preparePendingUpgradeButton(pendingJobs());
+    public void preparePendingUpgradeButton() => preparePendingUpgradeButton(countPendingUpgrades());
 
     public void preparePendingUpgradeButton(int jobs)
     {

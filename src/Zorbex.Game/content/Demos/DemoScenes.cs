@@ -52,6 +52,7 @@ public static class DemoScenes
         ("BattleFirstPersonDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.FirstPerson)),
         ("BattleSpectatorDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Spectator)),
         .. HomeTourDemo.scenes(),
+        .. UpgradeDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
