@@ -5,6 +5,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Upgrades;
 using Zorbex.Game.Store;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
@@ -17,9 +18,6 @@ public sealed partial class GunListPanelControl
 {
     /// <summary>The store tabs the shortfalls open.</summary>
     public const int GoldTab = 2, SilverTab = 4;
-
-    /// <summary>Opens the gun upgrade panel for an owned gun's instance id; the upgrade panel sets it.</summary>
-    public static Action<int>? openGunUpgrade;
 
     /// <summary>A dialog's answer that acts on the first OK only.</summary>
     private static Action<bool> once(Action<bool> answer)
@@ -189,7 +187,7 @@ public sealed partial class GunListPanelControl
         openUpgradePanel(owned.i);
     }
 
-    private void openUpgradePanel(int usrGunId) => openGunUpgrade?.Invoke(usrGunId);
+    private static void openUpgradePanel(int usrGunId) => UpgradeGunPanelControl.open(usrGunId);
 
     // ---- Blueprints -----------------------------------------------------------------------------
 

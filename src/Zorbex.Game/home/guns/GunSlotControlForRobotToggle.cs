@@ -1,6 +1,7 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Home.Upgrades;
 
 namespace Zorbex.Game.Home.Guns;
 
@@ -30,6 +31,6 @@ public sealed class GunSlotControlForRobotToggle : Behaviour
     public void OnUprageButtonClick()
     {
         if (gunId < 0) return;
-        GunListPanelControl.openGunUpgrade?.Invoke(gunId);
+        UpgradeGunPanelControl.open(gunId);
     }
 }

@@ -43,6 +43,7 @@ internal sealed class GunListFixture : IDisposable
         new GameObject("MultiLangManager").AddComponent<MultiLangManager>().LoadLanguage("English");
         Db = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
         Db.usrTable.level = 30;
+        Db.usrTable.usrChestTable ??= new UsrChestTable();
 
         // The shell sits on a hidden object: it switches panels but runs no start-up.
         var shellObj = new GameObject("Shell");
