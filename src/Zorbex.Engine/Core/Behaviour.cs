@@ -18,9 +18,9 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool EnabledHookRan;
     internal HookMask Hooks;
-    internal List<DelayedCall>? Invokes;
-    // Delegates of the methods delayed calls named on this behaviour, made once each.
-    internal Dictionary<string, Action>? InvokeMethods;
+    // The first of this behaviour's pending delayed calls; they link to each other, so a behaviour's
+    // first delayed call allocates nothing of its own.
+    internal DelayedCall? FirstInvoke;
     internal List<RoutineState>? Routines;
 
     protected Behaviour()
@@ -131,8 +131,7 @@ public abstract class Behaviour : Component
         Started = false;
         StartQueued = false;
         EnabledHookRan = false;
-        Invokes = null;
-        InvokeMethods = null;
+        FirstInvoke = null;
         Routines = null;
     }
 }

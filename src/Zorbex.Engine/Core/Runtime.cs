@@ -319,6 +319,12 @@ public sealed class Runtime
         catch (Exception e) { ReportException(e, owner, what); }
     }
 
+    internal void RunGuarded(Action<Behaviour> action, Behaviour owner, string what)
+    {
+        try { action(owner); }
+        catch (Exception e) { ReportException(e, owner, what); }
+    }
+
     internal void ReportException(Exception e, Behaviour? owner, string what)
     {
         TotalErrorCount++;

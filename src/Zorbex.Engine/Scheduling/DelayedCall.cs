@@ -10,9 +10,14 @@ internal sealed class DelayedCall
 {
     public Behaviour Target { get; set; } = null!;
     public string MethodName { get; set; } = "";
-    public Action Method { get; set; } = null!;
+    /// <summary>The named method, called on <see cref="Target"/>.</summary>
+    public Action<Behaviour> Method { get; set; } = null!;
     public double Due { get; set; }
     public long Sequence { get; set; }
     public float Period { get; set; }
     public bool Cancelled { get; set; }
+
+    /// <summary>The target's other pending calls, linked both ways.</summary>
+    public DelayedCall? PrevOfTarget { get; set; }
+    public DelayedCall? NextOfTarget { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Linq.Expressions;
 using System.Reflection;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
@@ -13,7 +14,8 @@ namespace Zorbex.Engine.Scheduling;
 /// </summary>
 internal sealed class DelayedCallScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    // One open call per behaviour type and method name, so scheduling binds nothing to a target.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> s_methods = new();
 
     private const int KeptCalls = 256;
 
@@ -40,43 +42,56 @@ internal sealed class DelayedCallScheduler
             EngineLog.Error($"Repeating call '{methodName}' on {target.GetType().Name} needs a period above 0; it runs once.");
             period = -1f;
         }
-        var methods = target.InvokeMethods ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!methods.TryGetValue(methodName, out var bound)) methods[methodName] = bound = method.CreateDelegate<Action>(target);
         // Behaviours delay calls all through a battle (an arrow's fade, a retry): calls are reused.
         var call = _free.Count > 0 ? _free.Pop() : new DelayedCall();
         call.Target = target;
         call.MethodName = methodName;
-        call.Method = bound;
+        call.Method = method;
         call.Due = _runtime.GameTime + Math.Max(0f, delay);
         call.Sequence = ++_sequence;
         call.Period = period;
         call.Cancelled = false;
-        (target.Invokes ??= new List<DelayedCall>()).Add(call);
+        link(target, call);
         _queue.Enqueue(call, (call.Due, call.Sequence));
+    }
+
+    private static void link(Behaviour target, DelayedCall call)
+    {
+        call.PrevOfTarget = null;
+        call.NextOfTarget = target.FirstInvoke;
+        if (target.FirstInvoke is { } first) first.PrevOfTarget = call;
+        target.FirstInvoke = call;
+    }
+
+    private static void unlink(DelayedCall call)
+    {
+        var target = call.Target;
+        if (call.PrevOfTarget is { } prev) prev.NextOfTarget = call.NextOfTarget;
+        else if (target is not null && target.FirstInvoke == call) target.FirstInvoke = call.NextOfTarget;
+        if (call.NextOfTarget is { } next) next.PrevOfTarget = call.PrevOfTarget;
+        call.PrevOfTarget = null;
+        call.NextOfTarget = null;
     }
 
     [SuppressMessage("Performance", "CA1822", Justification = "Part of the scheduler's API beside Schedule; behaviours reach it through the runtime's scheduler.")]
     public void Cancel(Behaviour target, string? methodName)
     {
-        var list = target.Invokes;
-        if (list is null) return;
-        for (var i = list.Count - 1; i >= 0; i--)
+        for (var call = target.FirstInvoke; call is not null;)
         {
-            if (methodName is null || list[i].MethodName == methodName)
+            var next = call.NextOfTarget;
+            if (methodName is null || call.MethodName == methodName)
             {
-                list[i].Cancelled = true;
-                list.RemoveAt(i);
+                call.Cancelled = true;
+                unlink(call);
             }
+            call = next;
         }
     }
 
     public static bool IsPending(Behaviour target, string? methodName)
     {
-        var list = target.Invokes;
-        if (list is null) return false;
-        if (methodName is null) return list.Count > 0;
-        foreach (var call in list)
-            if (call.MethodName == methodName) return true;
+        for (var call = target.FirstInvoke; call is not null; call = call.NextOfTarget)
+            if (methodName is null || call.MethodName == methodName) return true;
         return false;
     }
 
@@ -98,7 +113,7 @@ internal sealed class DelayedCallScheduler
             if (target.DestroyRequested)
             {
                 call.Cancelled = true;
-                target.Invokes?.Remove(call);
+                unlink(call);
                 Recycle(call);
                 continue;
             }
@@ -110,7 +125,7 @@ internal sealed class DelayedCallScheduler
             }
             else
             {
-                target.Invokes?.Remove(call);
+                unlink(call);
             }
             _runtime.RunGuarded(call.Method, target, call.MethodName);
             if (call.Period <= 0f) Recycle(call);
@@ -129,12 +144,14 @@ internal sealed class DelayedCallScheduler
         _queue.Clear();
     }
 
-    private static MethodInfo? Resolve(Type type, string name) => s_methods.GetOrAdd((type, name), key =>
+    private static Action<Behaviour>? Resolve(Type type, string name) => s_methods.GetOrAdd((type, name), key =>
     {
         for (var t = key.Item1; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            if (m is not null && m.ReturnType == typeof(void)) return m;
+            if (m is null || m.ReturnType != typeof(void)) continue;
+            var self = Expression.Parameter(typeof(Behaviour), "self");
+            return Expression.Lambda<Action<Behaviour>>(Expression.Call(Expression.Convert(self, t), m), self).Compile();
         }
         return null;
     });

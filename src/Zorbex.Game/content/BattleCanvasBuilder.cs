@@ -70,6 +70,7 @@ public static class BattleCanvasBuilder
         panel.hudCanvas = canvas.GameObject.GetComponent<Canvas>();
 
         buildIndicators(canvas, panel);
+        TutorialHintsBuilder.build(canvas, findObj(canvas, "Hud"));
         buildSessionPanels(canvas, init);
         buildStationTags(canvas, init);
         var pause = buildPausePanel(canvas);

@@ -12,7 +12,10 @@ namespace Zorbex.Game.Content;
 /// </summary>
 public static class BattleIcons
 {
-    private static Sprite? s_aimLock, s_switchTarget, s_padlock, s_lockRing;
+    private static Sprite? s_aimLock, s_switchTarget, s_padlock, s_lockRing, s_focusRing;
+
+    /// <summary>A plain ring: the tutorial pointer's frame around the control it points at.</summary>
+    public static Sprite FocusRing => s_focusRing ??= draw("focus-ring", 128, p => ringAt(p, 0.44f, 0.035f));
 
     /// <summary>A reticle: a ring broken at four points with a dot in the middle. The aim-lock button while the aim is free.</summary>
     public static Sprite AimLock => s_aimLock ??= draw("aim-lock", 64, p =>

@@ -127,6 +127,7 @@ public static class HomeScene
             hangarControl.pendingUpgradesContent = home.puPanel.content;
             hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;
         }
+        TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);

@@ -1,6 +1,7 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home;
 
@@ -81,6 +82,8 @@ public sealed partial class MainMenuManager
     public void battleButtonClick()
     {
         if (!_versionChecked) return;
+        // The second and the third battle of the tutorial start here.
+        if (!TutorialMenuControl.finishAt(13)) TutorialMenuControl.finishAt(20);
         var usr = UsrDbManager.instance?.usrTable;
         // Without a battle panel in this home the choice of mode is the match-making's own.
         if (usr is not null && opensBattlePanel(usr.totalPlayCount, usr.tutorialLevel) && battlePanel) showBattlePanel();
@@ -89,6 +92,7 @@ public sealed partial class MainMenuManager
 
     public void startMatch()
     {
+        TutorialMenuControl.finishAt(4);
         if (SceneManager.IsRegistered(matchSceneName)) SceneManager.LoadScene(matchSceneName);
     }
 

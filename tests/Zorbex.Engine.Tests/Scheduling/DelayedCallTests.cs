@@ -129,6 +129,28 @@ public class DelayedCallTests : IDisposable
     }
 
     [Fact]
+    public void ANewBehavioursFirstDelayedCallsAllocateNothingOnceItsKindIsWarm()
+    {
+        var warm = Make();
+        warm.Invoke("ping", 0.1f);
+        warm.Invoke("pong", 0.1f);
+        warm.Invoke("ping", 0.2f);
+        _host.RunFrames(4);
+        var fresh = Make();
+        fresh.Calls.Capacity = 8;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Invoke("ping", 0.1f);
+        fresh.Invoke("pong", 0.1f);
+        fresh.Invoke("ping", 0.3f);
+        fresh.CancelInvoke("pong");
+        _host.RunFrames(5);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0L, bytes);
+        Assert.Equal(["ping", "ping"], fresh.Calls.Select(c => c.Item1));
+        Assert.False(fresh.IsInvoking());
+    }
+
+    [Fact]
     public void ZeroDelayCallRescheduledFromItselfRunsOncePerFrame()
     {
         var t = Make();

@@ -16,6 +16,13 @@ internal static class GameStaticState
     public static readonly IReadOnlyDictionary<string, string> ProcessWide = new Dictionary<string, string>
     {
         ["DemoScenes.<Table>k__BackingField"] = "the fixed table of demo scene names and builders; a read-only list nothing writes",
+        ["CardCounts.instance"] = "a stateless adapter over the card managers",
+        ["RobotCardsManager.s_bases"] = "the built-in blueprint bases; a constant table nothing writes",
+        ["GunCardsManager.s_bases"] = "the built-in blueprint bases; a constant table nothing writes",
+        ["RobotCardsManager.s_cards"] = "the blueprint arithmetic with its fixed prefixes and bases; it holds no state",
+        ["GunCardsManager.s_cards"] = "the blueprint arithmetic with its fixed prefixes and bases; it holds no state",
+        ["PowerUpCardsManager.s_cards"] = "the grant arithmetic with its fixed prefix; it holds no state",
+        ["EquipCardsManager.s_cards"] = "the grant arithmetic with its fixed prefix; it holds no state",
         ["BattleWarmUp.s_gate"] = "the lock of the battle's warm-up; it holds no state",
         ["GameContent.s_registered"] = "the scenes and content it registered stay registered in the engine, which keeps them for the process",
         ["StartSceneControl.prepareMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home.Hangar;
 
@@ -18,6 +19,7 @@ public sealed partial class HangarControl
         var done = d.usrTable.tutorialLevel >= TutorialDone;
         leftButtonPanel?.SetActive(done);
         storeEventPanel?.SetActive(done);
+        tutorialControl?.showCurrentTutorial();
     }
 
     /// <summary>The step repairs on the record, in their order; <paramref name="tutorialLength"/> is the design's.</summary>
@@ -55,21 +57,8 @@ public sealed partial class HangarControl
     }
 
     /// <summary>The step's end: one step on, saved at once, reported.</summary>
-    public static void finishTutorial(UsrDbManager d)
-    {
-        var old = d.usrTable.tutorialLevel;
-        CsDebug.Log("[ZORBEX] HangarControl-> tutorial step " + old.ToString(CultureInfo.InvariantCulture) + " finished");
-        d.usrTable.tutorialLevel = old + 1;
-        d.saveLocal();
-        if (old == 0) LogEventHelper.LogEvent("tutorial_begin");
-        else LogEventHelper.LogEvent("TutorialLevel", new Dictionary<string, object> { ["level"] = old });
-    }
+    public static void finishTutorial(UsrDbManager d) => TutorialMenuControl.advance(d);
 
     /// <summary>Jumps past the upgrade steps to the last one.</summary>
-    public static void skipUpgradeTutorials(UsrDbManager d)
-    {
-        LogEventHelper.LogEvent("TutorialSkip", new Dictionary<string, object> { ["level"] = d.usrTable.tutorialLevel });
-        d.usrTable.tutorialLevel = 21;
-        d.saveLocal();
-    }
+    public static void skipUpgradeTutorials(UsrDbManager d) => TutorialMenuControl.skip(d);
 }

@@ -9,6 +9,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Home.Hangar;
@@ -61,6 +62,10 @@ public sealed partial class HangarControl : Behaviour
     public GameObject? endOfListObj;
     public RobotTable.RobotType currentRobotType;
     public bool hangarPanelTutorialShowed;
+    public TutorialMenuControl? tutorialControl;
+    /// <summary>The pointers of the equip step, aimed at the first row's equip button.</summary>
+    public TutorialControl? equipTutorialControl, equipTutorialControl2;
+    public extraTutorialControl?[] panelextratutorials = [];
 
     /// <summary>Design rows of robots; tests point it at their own.</summary>
     public static Func<int, RobotTable?> robotLookup = id => MetaDataManager.instance?.getRobotMetadata(id);
@@ -92,7 +97,8 @@ public sealed partial class HangarControl : Behaviour
         }
         RamdomRotorRotateControl.IsActive = false;
         showGiftButton();
-        // Panel tutorials come with the menu tutorial; the hangar only remembers it offered them.
+        if (!hangarPanelTutorialShowed) tutorialControl?.showPanelTutorials(panelextratutorials);
+        else tutorialControl?.disableAllExtraTutorial();
         hangarPanelTutorialShowed = true;
     }
 
@@ -103,6 +109,7 @@ public sealed partial class HangarControl : Behaviour
         hangarOperationsPanel?.SetActive(false);
         chestPanel?.SetActive(false);
         RamdomRotorRotateControl.IsActive = true;
+        tutorialControl?.disableAllExtraTutorial();
     }
 
     public void onLoadSuccess()
@@ -147,6 +154,11 @@ public sealed partial class HangarControl : Behaviour
             var row = RobotTogglePrefab(robotListContent);
             row.mainMenuManager = mainMenuManager;
             row.listIndex = i;
+            if (i == 0 && row.equipButtonObj?.GetComponent<RectTransform>() is { } equip)
+            {
+                if (equipTutorialControl is not null) equipTutorialControl.menuItem = equip;
+                if (equipTutorialControl2 is not null) equipTutorialControl2.menuItem = equip;
+            }
             if (row.toggle is { } toggle)
             {
                 toggle.Group = robotListGroup;

@@ -4,6 +4,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Robots;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home.Hangar;
 
@@ -181,7 +182,7 @@ public sealed class RobotSwitchToggleControl : Behaviour
 
     public void onEquipButtonClick()
     {
-        if (UsrDbManager.instance is { usrTable.tutorialLevel: 5 } db) HangarControl.finishTutorial(db);
+        TutorialMenuControl.finishAt(5);
         MenuSoundsControl.instance?.PlayButtonClickSound();
         mainMenuManager?.showRobotList2();
     }

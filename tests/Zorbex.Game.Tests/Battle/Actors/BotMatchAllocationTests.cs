@@ -84,8 +84,8 @@ public sealed class BotMatchAllocationTests : IDisposable
         // A real fight while measured: robots died, and most frames were quiet ones.
         Assert.True(session.teamAKillCount + session.teamBKillCount - kills0 >= 5, $"kills {kills0} -> {session.teamAKillCount + session.teamBKillCount}");
         Assert.True(quiet > frames / 2, $"{quiet} quiet frames of {frames}");
-        // Left: a handful of one-off first uses (about 8 frames of 2 250, 2 KB in all): a bot's first long path
-        // search, a prop's first hit, a stream's particles outgrowing their room once. A label that lays its
+        // Left: a handful of one-off first uses (about 8 frames of 2 200): the first delayed call of a kind of
+        // behaviour in the process, a stream's particles outgrowing their room once, an animation's first blend. A label that lays its
         // text out, a gun's shot, glow or loop, or a shield that fades would each fail this at once.
         var report = $"{loud.Count} of {quiet} quiet frames allocated {quietBytes} B: {string.Join("; ", loud.Take(20))}";
         Assert.True(loud.Count * 100 <= quiet, report);
