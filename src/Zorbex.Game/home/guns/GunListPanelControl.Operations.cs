@@ -4,7 +4,8 @@ using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.BpOfferDialog;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Home.Upgrades;
 using Zorbex.Game.Store;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
@@ -183,7 +184,7 @@ public sealed partial class GunListPanelControl
     public void upgradeButtonClick()
     {
         if (db is not { } d || usrGun is not { } owned) return;
-        if (d.usrTable.tutorialLevel == 7) HangarControl.finishTutorial(d);
+        TutorialMenuControl.finishAt(7);
         openUpgradePanel(owned.i);
     }
 
@@ -193,9 +194,6 @@ public sealed partial class GunListPanelControl
 
     /// <summary>Opens blueprint production on its gun tab; production sets it.</summary>
     public static Action? openGunProduction;
-
-    /// <summary>Opens the blueprint offer dialog: message, pack, its count, alternative pack, its count and the choice handler; the dialog sets it.</summary>
-    public static Action<string, string, int, string, int, Action<int, int>>? openBpOffer;
 
     public void BpButtonClick()
     {
@@ -213,13 +211,13 @@ public sealed partial class GunListPanelControl
             ask("EMPTYBPDESC", MessageDialog.Type.MESSAGE, _ => { });
             return;
         }
-        if (meta is { } m && m.offerBpSkuForGun(g.id, out var sku, out var bpCount, out var altSku, out var altCount) && Purchaser.IsInitialized() && openBpOffer is { } offer)
+        if (meta is { } m && m.offerBpSkuForGun(g.id, out var sku, out var bpCount, out var altSku, out var altCount) && Purchaser.IsInitialized() && SellProduceDialogControl.instance is { } offer)
         {
             logStoreAction(g, "view", bpCount, true);
             if (altSku.Length > 3) logStoreAction(g, "view", altCount, true);
             var message = MultiLangManager.getMultiStr("NOTENOUGHBPDESC").Replace("{0}", MultiLangManager.getMultiStr("GUN"), StringComparison.Ordinal);
             // The offer travels with this dialog's handler, so a later request cannot change it.
-            offer(message, sku, bpCount, altSku, altCount, onceChoice((choice, count) => bpChoice(g, choice, count, sku, bpCount, altSku, altCount)));
+            offer.show(message, sku, bpCount, altSku, altCount, onceChoice((choice, count) => bpChoice(g, choice, count, sku, bpCount, altSku, altCount)));
             return;
         }
         ask("NOTENOUGHBPFORGUN", MessageDialog.Type.DIALOG, ok =>

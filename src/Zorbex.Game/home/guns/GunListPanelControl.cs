@@ -6,6 +6,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 using Color = Zorbex.Engine.Color;
 
 namespace Zorbex.Game.Home.Guns;
@@ -151,6 +152,7 @@ public sealed partial class GunListPanelControl : Behaviour
     {
         currentListIndex = 0;
         generateListForStore();
+        TutorialMenuControl.instance?.disableAllExtraTutorial();
     }
 
     /// <summary>Opens on the inventory, unless the slot is empty and no owned gun would fit it.</summary>
@@ -169,6 +171,7 @@ public sealed partial class GunListPanelControl : Behaviour
                 storeToggle?.SetIsOnWithoutNotify(true);
                 currentListIndex = 0;
                 generateListForStore();
+                TutorialMenuControl.instance?.disableAllExtraTutorial();
                 return;
             }
         }
@@ -237,6 +240,7 @@ public sealed partial class GunListPanelControl : Behaviour
         }
         setListHeight(records.Count);
         if (toggleList.Count > 0) toggleList[0].IsOn = true;
+        TutorialMenuControl.showAt(7);
     }
 
     /// <summary>The store's order: the slot's class by required level, then the other classes by class.</summary>

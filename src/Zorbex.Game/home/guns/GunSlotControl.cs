@@ -3,7 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home.Guns;
 
@@ -103,7 +103,7 @@ public sealed class GunSlotControl : Behaviour
         if (robotMeta is null) return;
         if (isFromInventory && usrRobot is not null)
         {
-            if (UsrDbManager.instance is { usrTable.tutorialLevel: 6 } d) HangarControl.finishTutorial(d);
+            TutorialMenuControl.finishAt(6);
             GunListPanelControl.selectedSlotIndex = slotIndex;
             GunListPanelControl.selectedSlotGunType = slotType();
             GunListPanelControl.isHumanoidSlot = robotMeta.isHumanoid && slotIndex == 1;
