@@ -17,8 +17,8 @@ public sealed class GunTypeColors
     public Color mediumColor = new(1f, 0.65f, 0.15f);
     public Color lightColor = new(0.35f, 0.8f, 1f);
 
-    /// <summary>The colours the game uses unless a scene sets its own.</summary>
-    public static readonly GunTypeColors Default = new();
+    /// <summary>The colours the game uses unless a scene sets its own; a fresh set each time, so no one changes another's.</summary>
+    public static GunTypeColors Default => new();
 
     public (string text, Color color) label(GunTable.GunType type, bool onlyForHumanoids) => type switch
     {

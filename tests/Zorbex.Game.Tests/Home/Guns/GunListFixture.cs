@@ -30,6 +30,7 @@ internal sealed class GunListFixture : IDisposable
     public readonly MainMenuManager Shell;
     public readonly GameObject RobotScreen;
     public readonly StorePanelControl Store;
+    public readonly Zorbex.Game.Home.BpOfferDialog.SellProduceDialogControl Offer;
     public readonly GunSlotControl[] Slots = new GunSlotControl[4];
 
     public GunListFixture()
@@ -58,6 +59,8 @@ internal sealed class GunListFixture : IDisposable
         List = list!;
         Dialog = GunScreenContent.addDialog(canvas, null);
         ContentUi.AddMessageDialog(canvas);
+        Offer = BpOfferDialogBuilder.add(canvas);
+        Meta.blueprintCounts = Zorbex.Game.Cards.CardCounts.instance;
         var storeObj = new GameObject("Store");
         Store = storeObj.AddComponent<StorePanelControl>();
         storeObj.SetActive(false);

@@ -252,4 +252,28 @@ public sealed class GunListOperationsTests : IDisposable
         Assert.False(_f.Message.isActive);
         Assert.Empty(U.guns);
     }
+
+    [Fact]
+    public void SomeBlueprintsShortOfACopyOfferTheMissingOnesAndTheGoldChoiceAsksOnceAndPaysOnce()
+    {
+        var robot = _f.Robot(1, Crusher);
+        var lance = _f.Meta.getGunMetadata(Lance)!;
+        var needed = GunCardsManager.getMaxBpPrintCountForBuy(lance.gunCardType);
+        GunCardsManager.incrementConsumedFootPrintCount(lance.gunCardType, needed - 30, "test");
+        _f.Db.setEarnedGold(5000, "test");
+        _f.Open(robot, 0);
+        select(Lance);
+        L.BpButtonClick();
+
+        Assert.True(_f.Offer.isActive);
+        Assert.Equal(30, _f.Offer.reqBpCount);
+        Assert.Equal("view", _f.Analytics.Events.Single(e => e.Name == "store_action").Parameters!["action"]);
+        _f.Offer.OnBuyGoldButtonClick();
+        _f.Offer.OnBuyGoldButtonClick();
+        okTwice();
+        Assert.Equal(5000 - 900, _f.Db.getAvailableGold());
+        Assert.Equal(needed, GunCardsManager.getConsumedFootPrintCount(lance.gunCardType));
+        // The entry shows the full set now: the next tap builds the copy.
+        Assert.Equal($"{needed}/{needed}", L.bpCountText!.Value);
+    }
 }
