@@ -86,9 +86,10 @@ public static class HomeScene
                         })));
                 main.Button("PendingUpgrades", "", home.showPendingUpgrades, b =>
                 {
-                    b.Anchor(AnchorPreset.Left).Pos(456f, 0f).Pivot(0f, 0.5f).Size(190f, 56f).Color(s_pill);
-                    b.Text("Label", "UPGRADES", 18f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(120f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
-                    b.Image("Badge", s_battle, i => i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-10f, 0f).Size(40f, 32f).Rounded().NoRaycast()
+                    // Between the profile and the silver pill, clear of both.
+                    b.Anchor(AnchorPreset.Left).Pos(452f, 0f).Pivot(0f, 0.5f).Size(164f, 56f).Color(s_pill);
+                    b.Text("Label", "UPGRADES", 16f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(12f, 0f).Size(100f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
+                    b.Image("Badge", s_battle, i => i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-8f, 0f).Size(38f, 32f).Rounded().NoRaycast()
                         .Text("Count", "", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); home.pendingUpgradesText = t.Get<Text>(); }));
                     home.pendingUpgradeButtonObj = b.GameObject;
                     b.Active(false);

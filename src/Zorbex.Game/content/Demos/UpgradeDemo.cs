@@ -2,11 +2,15 @@ using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Content.RobotScreen;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Content.Upgrades;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Robots;
 using Zorbex.Game.Home.Upgrades;
 using JobType = Zorbex.Game.Core.Record.UsrTimedJobTable.JobType;
 
@@ -31,6 +35,7 @@ public static class UpgradeDemo
         ("RobotUpgradeDemo", () => build(Stage.Robot)),
         ("PendingUpgradesDemo", () => build(Stage.Pending)),
         ("GunUpgradeDemo", () => build(Stage.Gun)),
+        ("HangarUpgradesDemo", UpgradeHomeDemo.build),
     ];
 
     public static void build(Stage stage)
@@ -60,20 +65,26 @@ public static class UpgradeDemo
         if (stage == Stage.Pending) job(u, JobType.ROBOT, 1, (int)RobotUpgradeType.HEAT, now.AddMinutes(-1), 49f, 4);
 
         var canvas = UiNode.Canvas("HomeCanvas", 1280f, 720f, 0.5f);
-        canvas.Panel("Backdrop", b => b.Fill().Color(new Color(0.07f, 0.08f, 0.11f)));
+        if (stage != Stage.Robot) canvas.Panel("Backdrop", b => b.Fill().Color(new Color(0.07f, 0.08f, 0.11f)));
         canvas.Panel("Header", h => h.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(84f).Color(new Color(0.04f, 0.06f, 0.1f, 0.92f))
             .Text("Title", stage == Stage.Robot ? "ROBOTS" : "HANGAR", 30f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(300f, 40f).Align(TextAnchor.MiddleLeft).Bold()));
         ContentUi.AddMessageDialog(canvas);
         switch (stage)
         {
             case Stage.Robot:
-                canvas.Panel("UpgradeArea", a =>
+                // The robot screen as the home has it, opened on its upgrade panel.
+                RobotContent.registerAll();
+                foreach (var row in RobotModelBuilder.designRows()) RobotModelBuilder.registerPaintTextures(row);
+                MenuRobotSpawnControl.dressModel = HangarBay.dress;
+                var shell = new DemoShell();
+                canvas.Panel("RobotList2Root", r =>
                 {
-                    a.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-12f, -42f).Size(424f, -108f).Rounded().Color(new Color(0.05f, 0.07f, 0.11f, 0.9f));
-                    a.Active(false);
-                    RobotUpgradePanelBuilder.build(a);
-                    a.Active(true);
+                    r.Fill(0f, 0f, 0f, 84f);
+                    shell.screen = RobotScreenBuilder.build(r, shell);
                 });
+                RobotUpgradePanelBuilder.fill(shell.screen!);
+                RobotList2Control.forceOpenUpgrade = true;
+                shell.screen!.GameObject.SetActive(true);
                 break;
             case Stage.Pending:
                 var list = PendingUpgradesBuilder.build(canvas);
@@ -85,6 +96,17 @@ public static class UpgradeDemo
                 UpgradeGunPanelControl.open(1);
                 break;
         }
+    }
+
+    private sealed class DemoShell : IHangarShell
+    {
+        public RobotList2Control? screen;
+
+        public void showRobotList2() => screen?.GameObject.SetActive(true);
+
+        public void doSmallButtonJobs() { }
+
+        public void hideGifts() { }
     }
 
     private static void job(UsrTable u, JobType type, int id, int typeId, DateTime end, float minutes, int price) =>

@@ -25,7 +25,7 @@ public static class RobotUpgradePanelBuilder
         var panel = build(UiNode.Wrap(area.GetComponent<RectTransform>()!));
         screen.robotUpgradePanel = panel;
         panel.close = screen.upgradeCloseButtonClick;
-        panel.onHiddenAfterChange = screen.afterUpgradePanelChange;
+        panel.onHidden = screen.afterUpgradePanelHidden;
         return panel;
     }
 
@@ -34,7 +34,8 @@ public static class RobotUpgradePanelBuilder
         RobotUpgradePanelControl? control = null;
         area.Panel("RobotUpgradePanel", root =>
         {
-            root.Fill();
+            // Opaque: the robot screen's detail column stays underneath.
+            root.Fill().Rounded().Color(new Color(0.05f, 0.07f, 0.11f, 1f));
             control = root.GameObject.AddComponent<RobotUpgradePanelControl>();
             var c = control;
             root.Text("Name", "", 24f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(16f, -10f).Size(250f, 32f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip(); c.nameText = t.Get<Text>(); });

@@ -7,6 +7,11 @@ public sealed partial class RobotList2Control
 {
     public RobotUpgradePanelControl? robotUpgradePanel;
 
-    /// <summary>The upgrade panel hid after it changed the robot: the inventory list starts from its first row again.</summary>
-    public void afterUpgradePanelChange() => currentListIndex = 0;
+    /// <summary>The upgrade panel hid over the shown screen: the inventory list is built again from its first row, with the new levels.</summary>
+    public void afterUpgradePanelHidden()
+    {
+        if (!IsActiveAndEnabled) return;
+        currentListIndex = 0;
+        generateListForInventory(false);
+    }
 }

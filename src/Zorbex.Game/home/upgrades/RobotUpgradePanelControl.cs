@@ -79,8 +79,8 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
     /// <summary>Closes the panel where it is hosted (the robot screen's upgrade area).</summary>
     public Action? close;
 
-    /// <summary>Told when the panel hides after an upgrade changed the robot, so the host can refresh its list.</summary>
-    public Action? onHiddenAfterChange;
+    /// <summary>Told when the panel hides, so the host can rebuild its list.</summary>
+    public Action? onHidden;
 
     // Set between a click and its delayed apply: further clicks wait for it.
     private bool _applying;
@@ -117,11 +117,8 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
             homeButton?.SetActive(true);
             backButton?.SetActive(false);
             loadingPanel?.SetActive(false);
-            if (hasAnyChange)
-            {
-                db?.Save();
-                onHiddenAfterChange?.Invoke();
-            }
+            if (hasAnyChange) db?.Save();
+            onHidden?.Invoke();
             if (MainMenuManager.instance is { } home && home.hangarPanel is { ActiveInHierarchy: true }) home.preparePendingUpgradeButton();
         }
         catch (Exception e)
@@ -294,6 +291,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         MenuSoundsControl.instance?.PlayButtonClickSound();
         currentPrice = currentPrices[kind];
         currentTypeId = kind;
+        if (!UpgradeJobs.canStartJob()) return;
         if (db.getAvailableCreditSecure() < currentPrice)
         {
             UpgradeJobs.openStore(UpgradeJobs.SilverTab);
@@ -312,6 +310,11 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         if (db is null || robot is null || robotMeta is null || db.getUsrRobotTableById(robot.id) is null) return;
         var kind = currentTypeId;
         if (db.getTimedJobForRobot(robot.id, kind) is not null || UpgradeJobs.counter(robot, kind) >= UpgradeJobs.MaxLevel || currentPrice < 0)
+        {
+            prepareButtons();
+            return;
+        }
+        if (!UpgradeJobs.canStartJob())
         {
             prepareButtons();
             return;

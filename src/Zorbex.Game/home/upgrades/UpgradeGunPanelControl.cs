@@ -93,17 +93,19 @@ public sealed class UpgradeGunPanelControl : Behaviour
     {
         if (instance is not { } dialog || db?.getGunById(gunId) is null) return;
         usrGunId = gunId;
-        var shown = dialog.content ?? dialog.GameObject;
-        if (shown.ActiveSelf) shown.SetActive(false);
-        shown.SetActive(true);
+        (dialog.content ?? dialog.GameObject).SetActive(true);
         dialog.onShown();
     }
 
     /// <summary>Whether the dialog is on screen.</summary>
     public bool isShown => (content ?? GameObject) is { ActiveInHierarchy: true };
 
+    // Shown and hidden through its content; an opener may also just set usrGunId and show the content.
+    private bool _wasShown;
+
     private void onShown()
     {
+        _wasShown = true;
         usrGun = db?.getGunById(usrGunId);
         gun = usrGun is null ? null : meta?.getGunMetadata(usrGun.gI);
         _applying = false;
@@ -122,6 +124,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
 
     private void onHidden()
     {
+        _wasShown = false;
         RewardedAdHelper.OnRewardedVideoSuccess -= applyRewardedVideo;
         CancelInvoke();
         _applying = false;
@@ -132,7 +135,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
 
     protected override void OnDisable()
     {
-        if (content is null) onHidden();
+        if (_wasShown) onHidden();
     }
 
     public void prepare()
@@ -226,7 +229,12 @@ public sealed class UpgradeGunPanelControl : Behaviour
 
     protected override void Update()
     {
-        if (!isShown) return;
+        if (!isShown)
+        {
+            if (_wasShown) onHidden();
+            return;
+        }
+        if (!_wasShown) onShown();
         if (inTimedUpdateState)
         {
             delay += Time.DeltaTime;
@@ -272,6 +280,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
     public void upgradeButtonClick()
     {
         if (_applying || usrGun is null || db is null || inTimedUpdateState || usrGun.uV >= UpgradeJobs.MaxLevel) return;
+        if (!UpgradeJobs.canStartJob()) return;
         if (db.getAvailableCreditSecure() < upgradePrice)
         {
             UpgradeJobs.openStore(UpgradeJobs.SilverTab);
@@ -294,6 +303,11 @@ public sealed class UpgradeGunPanelControl : Behaviour
             return;
         }
         preparePrices();
+        if (!UpgradeJobs.canStartJob())
+        {
+            prepare();
+            return;
+        }
         if (db.getAvailableCreditSecure() < upgradePrice)
         {
             prepare();
@@ -401,12 +415,8 @@ public sealed class UpgradeGunPanelControl : Behaviour
     {
         db?.Save();
         onUpgradeGunPanelResult?.Invoke(isUpdateList);
-        if (content is not null)
-        {
-            content.SetActive(false);
-            onHidden();
-        }
-        else GameObject.SetActive(false);
+        (content ?? GameObject).SetActive(false);
+        if (_wasShown) onHidden();
     }
 
     public void showCloseTutorial()

@@ -22,12 +22,31 @@ public static class UpgradeJobs
     public const string RewardedVideoCountKey = "total_rvc ";
 
     /// <summary>Growth of the silver price per level, by <see cref="RobotUpgradeType"/>.</summary>
-    public static readonly IReadOnlyList<float> GrowthCoefs = [0.4f, 0.35f, 0.3f, 0.35f, 0.35f];
+    public static float growthCoef(int kind) => (RobotUpgradeType)kind switch
+    {
+        RobotUpgradeType.HEALTH => 0.4f,
+        RobotUpgradeType.FUEL => 0.3f,
+        _ => 0.35f,
+    };
 
     /// <summary>The network clock's UTC now; the end times of jobs are its ticks. Tests drive it on game time.</summary>
     internal static Func<DateTime> utcNow = () => NistDate.inst?.UtcNow ?? NistDate.FixedDate;
 
     public static long nowTicks => utcNow().Ticks;
+
+    /// <summary>Whether the network clock has answered; before that it reads a fixed date long past.</summary>
+    internal static Func<bool> clockSynced = () => NistDate.inst?.isSynced == true;
+
+    /// <summary>
+    /// A job may start only on the synchronised clock: one started on the fixed date would end long
+    /// before the real now and complete at once. Tells the player when it may not.
+    /// </summary>
+    public static bool canStartJob()
+    {
+        if (clockSynced()) return true;
+        MessageDialog.instance?.show(MultiLangManager.getMultiStr("CONNERROR"), MessageDialog.Type.MESSAGE);
+        return false;
+    }
 
     private static MetaDataManager? meta => MetaDataManager.instance;
 
@@ -64,7 +83,7 @@ public static class UpgradeJobs
     /// <summary>The silver price of the next level from <paramref name="level"/>, before any discount: each level adds its share of the last.</summary>
     public static int robotSilverPrice(int upgradePrice, int kind, int level)
     {
-        var k = GrowthCoefs[Math.Clamp(kind, 0, 4)];
+        var k = growthCoef(kind);
         var p = k * upgradePrice;
         for (var i = 0; i < level; i++) p += k * p;
         return (int)MathF.Floor(p);

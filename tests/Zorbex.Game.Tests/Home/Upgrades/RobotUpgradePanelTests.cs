@@ -154,4 +154,54 @@ public sealed class RobotUpgradePanelTests : IDisposable
         Assert.True(dialog.isShown);
         Assert.Equal(panel.gunIds[1], UpgradeGunPanelControl.usrGunId);
     }
+
+    [Fact]
+    public void AVideoForThisPanelCutsTheJobByTenMinutesPricedFromWhenItWasAskedForAndOthersVideosChangeNothing()
+    {
+        _f.Robot(1, 5);
+        _f.Db.usrTable.currentRobotId = 1;
+        var job = _f.Job(JobType.ROBOT, 1, Health, 40, 80f, 80);
+        var end = job.jobTime;
+        var panel = _f.RobotPanel();
+        panel.ShowRewardedVideo(Health);
+        _f.Now = _f.Now.AddMinutes(20);           // the video took a while; the price is taken at the request
+        RewardedAdHelper.OnRewardedVideoSuccess?.Invoke(panel.GameObject.InstanceId + 1, "other");
+        Assert.Equal(end, job.jobTime);
+        RewardedAdHelper.OnRewardedVideoSuccess?.Invoke(panel.GameObject.InstanceId, "zorbex");
+        Assert.Equal(end - TimeSpan.FromMinutes(10).Ticks, job.jobTime);
+        // 30 of 80 minutes left at the request: floor(0.375 x floor(0.375 x 80)); from now it would be 1
+        Assert.Equal(11, panel.currentPrices[Health]);
+        Assert.Equal(0, panel.LastTime);
+        Assert.Equal(1, _f.Events("RwVideo"));
+    }
+
+    [Fact]
+    public void NoJobStartsBeforeTheNetworkClockHasAnswered()
+    {
+        _f.Robot(1, 5);
+        _f.Gun(7, 2, 1, 0, 3);
+        _f.Db.usrTable.currentRobotId = 1;
+        _f.Synced = false;
+        var panel = _f.RobotPanel();
+        var dialog = _f.GunDialog();
+        panel.UpgradeButtonClick(Health);
+        _f.Run(0.4f);
+        UpgradeGunPanelControl.open(7);
+        dialog.upgradeButtonClick();
+        _f.Run(0.4f);
+        Assert.Empty(_f.Db.usrTable.timedJobs);
+        Assert.Equal(100_000, _f.Silver);
+        Assert.True(_f.Dialog.isActive);
+
+        // The clock lost between the click and its apply (a pause in the background): nothing either.
+        _f.Synced = true;
+        panel.UpgradeButtonClick(Health);
+        _f.Synced = false;
+        _f.Run(0.4f);
+        Assert.Empty(_f.Db.usrTable.timedJobs);
+        _f.Synced = true;
+        panel.UpgradeButtonClick(Health);
+        _f.Run(0.4f);
+        Assert.Single(_f.Db.usrTable.timedJobs);
+    }
 }

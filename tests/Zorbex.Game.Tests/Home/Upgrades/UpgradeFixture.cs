@@ -30,6 +30,7 @@ internal sealed class UpgradeFixture : IDisposable
     public readonly UiNode Canvas;
     public readonly StorePanelControl Store;
     public DateTime Now = new(2026, 3, 15, 12, 0, 0, DateTimeKind.Utc);
+    public bool Synced = true;
 
     public UpgradeFixture()
     {
@@ -39,6 +40,7 @@ internal sealed class UpgradeFixture : IDisposable
         Meta.setDesignAssets(RobotModelBuilder.designRows(), DesignAssets.rowTexts("Design/Guns").Select(JsonRecord.FromJson<GunTable>).ToArray(), [], []);
         Db = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
         UpgradeJobs.utcNow = () => Now;
+        UpgradeJobs.clockSynced = () => Synced;
         LogEventHelper.cloudAnalytics = Analytics;
         Canvas = UiNode.Canvas("HomeCanvas");
         ContentUi.AddMessageDialog(Canvas);
