@@ -2,6 +2,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Hangar;
 using Zorbex.Game.Content.Upgrades;
+using Zorbex.Game.Content.Production;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Robots;
@@ -40,6 +41,7 @@ public static class HomeScene
             home.robotRotPanel = hangar.GameObject;
             var control = hangar.GameObject.GetComponent<HangarControl>()!;
             control.connectShell(home);
+            control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
             // The upgrade button leads into the robot screen; the guns and paint buttons wait for their screens.
@@ -128,6 +130,11 @@ public static class HomeScene
             hangarControl.pendingUpgradesContent = home.puPanel.content;
             hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;
         }
+        // Blueprint production over the whole home, opened from the hangar.
+        var production = BpProductionPanelBuilder.build(canvas);
+        production.mainMenuManager = home;
+        BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
+
         TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);

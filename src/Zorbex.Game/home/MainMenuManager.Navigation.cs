@@ -33,6 +33,8 @@ public sealed partial class MainMenuManager
         canRotate = false;
         preparePendingUpgradeButton();
         doSmallButtonJobs();
+        // Last: an order that came due opens production over the hangar.
+        Production.BpProductionPanelControl.instance?.prepare();
     }
 
     public void showHangarPanel() => hangarPanel?.SetActive(true);

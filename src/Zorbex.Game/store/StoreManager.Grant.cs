@@ -1,4 +1,3 @@
-using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -35,12 +34,12 @@ public sealed partial class StoreManager
         if (type.Contains("robot", StringComparison.Ordinal))
         {
             if (first(card.robot_ids) is { } id && meta?.getRobotMetadata(id) is { } robot)
-                RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
+                Zorbex.Game.Cards.RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, first(card.robot_bps).GetValueOrDefault() * w, source);
         }
         else if (type.Contains("gun", StringComparison.Ordinal))
         {
             if (first(card.gun_ids) is { } id && meta?.getGunMetadata(id) is { } gun)
-                GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
+                Zorbex.Game.Cards.GunCardsManager.incrementConsumedFootPrintCount(gun.gunCardType, first(card.gun_bps).GetValueOrDefault() * w, "gift");
         }
         else if (type.Contains("powerup", StringComparison.Ordinal))
         {

@@ -42,6 +42,8 @@ public static class DemoScenes
         ("RobotListStore", () => RobotScreen.RobotScreenDemo.build(RobotScreen.RobotScreenDemo.Stage.Store)),
         ("RobotModelView", () => RobotScreen.RobotScreenDemo.build(RobotScreen.RobotScreenDemo.Stage.ModelView)),
         ("RobotSpecDialog", () => RobotScreen.RobotScreenDemo.build(RobotScreen.RobotScreenDemo.Stage.SpecDialog)),
+        ("BpProductionDemo", () => Production.BpProductionDemo.build(Zorbex.Game.Core.Record.BpProductType.ROBOT)),
+        ("BpProductionPowerUpsDemo", () => Production.BpProductionDemo.build(Zorbex.Game.Core.Record.BpProductType.POWERUP)),
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
         ("MatchVictoryDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Victory)),

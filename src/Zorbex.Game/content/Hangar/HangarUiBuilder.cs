@@ -110,7 +110,8 @@ public static class HangarUiBuilder
                     c.gunContainers[k] = g.GameObject; });
             }
             r.Button("Equip", "EQUIP", () => c.onEquipButtonClick(), b => { b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-10f, 10f).Size(104f, 40f).Color(s_accent); c.equipButtonObj = b.GameObject; b.Active(false); });
-            r.Panel("Tip", t => { t.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-8f, -8f).Size(20f, 20f).NoRaycast(); c.robotTipObj = t.GameObject; });
+            // The upgrade hint: lit when the recommender finds an upgrade the player can afford.
+            r.Image("Tip", UiSprites.Circle, t => { t.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-8f, -8f).Size(18f, 18f).Color(new Color(0.3f, 1f, 0.4f, 1f)).NoRaycast().Active(false); c.robotTipObj = t.GameObject; });
         });
         return row!;
     }

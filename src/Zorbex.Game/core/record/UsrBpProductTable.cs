@@ -12,6 +12,8 @@ public sealed class UsrBpProductTable
     /// <summary>Gold to finish at once.</summary>
     public int accePrice;
     public bool isClaimed;
+    /// <summary>Silver paid for the order; what is given back of it when the blueprints are no longer needed.</summary>
+    public int paidCredit;
 
     public UsrBpProductTable() { }
 

@@ -49,6 +49,8 @@ public sealed partial class HangarControl : Behaviour
     public GameObject? emptyHangarObj;
     public Text? missionStatusText;
     public OpButtonHandler[] opButtons = [];
+    /// <summary>Marks the next upgrade of the robot shown; set by the home's builder.</summary>
+    public UpgradeItemRecommender? upgradeItemRecommender;
 
     /// <summary>Builds one row under the list's content; stands for the row template.</summary>
     public Func<RectTransform, RobotSwitchToggleControl>? RobotTogglePrefab;
@@ -228,6 +230,7 @@ public sealed partial class HangarControl : Behaviour
         mrControl?.resetRotation();
         setOpButtonsEnabled(true);
         if (d.getUsrGunListByRobotId(robot.id).Count == 0) setOpButton0(false);
+        upgradeItemRecommender?.Recommend();
     }
 
     private void setOpButton0(bool enabled)

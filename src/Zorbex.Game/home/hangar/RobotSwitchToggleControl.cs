@@ -124,6 +124,8 @@ public sealed class RobotSwitchToggleControl : Behaviour
                     db.usrTable.currentRobotId = robotId;
                     db.saveLocal();
                 }
+                // Before the model is shown: the recommendation it triggers lights this row's hint.
+                HangarControl.currentRobotTip = robotTipObj;
                 hangarControl.spawnRobot();
                 if (animState is not (Expand or HalfExpand))
                 {
@@ -131,13 +133,13 @@ public sealed class RobotSwitchToggleControl : Behaviour
                     else playHalfExpand();
                 }
                 equipButtonObj?.SetActive(true);
-                HangarControl.currentRobotTip = robotTipObj;
                 hangarControl.StartCoroutine(hangarControl.applySnap(GetComponent<RectTransform>()!));
             }
             else if (hangarControl is not null)
             {
                 playCollapse();
                 if (equipButtonObj is { ActiveSelf: true }) equipButtonObj.SetActive(false);
+                robotTipObj?.SetActive(false);
             }
         }
         catch (Exception e)
