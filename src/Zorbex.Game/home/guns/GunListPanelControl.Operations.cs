@@ -5,6 +5,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.BpOfferDialog;
+using Zorbex.Game.Home.Production;
 using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Home.Upgrades;
 using Zorbex.Game.Store;
@@ -192,8 +193,12 @@ public sealed partial class GunListPanelControl
 
     // ---- Blueprints -----------------------------------------------------------------------------
 
-    /// <summary>Opens blueprint production on its gun tab; production sets it.</summary>
-    public static Action? openGunProduction;
+    /// <summary>Blueprint production, on its gun tab.</summary>
+    private static void openGunProduction()
+    {
+        BpProductionPanelControl.productTypeForList = BpProductType.GUN;
+        BpProductionPanelControl.instance?.show();
+    }
 
     public void BpButtonClick()
     {
@@ -222,7 +227,7 @@ public sealed partial class GunListPanelControl
         }
         ask("NOTENOUGHBPFORGUN", MessageDialog.Type.DIALOG, ok =>
         {
-            if (ok) openGunProduction?.Invoke();
+            if (ok) openGunProduction();
         });
     }
 
@@ -258,7 +263,7 @@ public sealed partial class GunListPanelControl
         switch (choice)
         {
             case 1:
-                openGunProduction?.Invoke();
+                openGunProduction();
                 break;
             case 2:
                 logStoreAction(g, "begin_checkout", bpCount, false);

@@ -35,9 +35,6 @@ public sealed class GunSlotControl : Behaviour
     public RobotTable? robotMeta;
     public bool isFromInventory = true;
 
-    /// <summary>The instance id of the gun the upgrade advice points at; the recommender sets it.</summary>
-    public static Func<int>? recommendedGunId;
-
     private GunTypeColors colors => gunListPanelControl?.gamePrefs ?? GunTypeColors.Default;
 
     private static GunTable? design(int id) => MetaDataManager.instance?.getGunMetadata(id);
@@ -84,7 +81,7 @@ public sealed class GunSlotControl : Behaviour
             if (levelImg) levelImg!.FillAmount = fitted.uV * 0.1f;
             if (levelText) levelText!.Value = fitted.uV.ToString(CultureInfo.InvariantCulture);
             levelContainer?.SetActive(true);
-            upgradeTip?.SetActive(recommendedGunId is { } r && r() == fitted.i);
+            upgradeTip?.SetActive(UpgradeItemRecommender.recommendedGunId == fitted.i);
             return;
         }
         gunContent?.SetActive(false);

@@ -276,4 +276,27 @@ public sealed class GunListOperationsTests : IDisposable
         // The entry shows the full set now: the next tap builds the copy.
         Assert.Equal($"{needed}/{needed}", L.bpCountText!.Value);
     }
+
+    [Fact]
+    public void WithoutAPackToOfferTheClaimAsksToProduceAndAFinishedOrderRefreshesTheCount()
+    {
+        var robot = _f.Robot(1, Crusher);
+        _f.Meta.isgoldmain = false;
+        var lance = _f.Meta.getGunMetadata(Lance)!;
+        var needed = GunCardsManager.getMaxBpPrintCountForBuy(lance.gunCardType);
+        GunCardsManager.incrementConsumedFootPrintCount(lance.gunCardType, needed - 1, "test");
+        _f.Open(robot, 0);
+        select(Lance);
+        L.BpButtonClick();
+        Assert.False(_f.Offer.isActive);
+        Assert.Equal(Zorbex.Game.Core.MultiLangManager.getMultiStr("NOTENOUGHBPFORGUN"), _f.Message.msgText!.Value);
+        Zorbex.Game.Home.Production.BpProductionPanelControl.productTypeForList = BpProductType.ROBOT;
+        _f.Message.OnOkButtonClick();
+        Assert.Equal(BpProductType.GUN, Zorbex.Game.Home.Production.BpProductionPanelControl.productTypeForList);
+
+        // Production hands over the last blueprint at once: the shown entry counts it.
+        GunCardsManager.incrementConsumedFootPrintCount(lance.gunCardType, 1, "test");
+        Zorbex.Game.Home.Production.BpProductionPanelControl.onProducedNow?.Invoke();
+        Assert.Equal($"{needed}/{needed}", L.bpCountText!.Value);
+    }
 }

@@ -79,11 +79,11 @@ public sealed class GunSlotTests : IDisposable
         var slot = _f.Slots[0];
         slot.upgradeTip = new Zorbex.Engine.Core.GameObject("Tip");
         slot.levelContainer = new Zorbex.Engine.Core.GameObject("Level");
-        GunSlotControl.recommendedGunId = () => lance.i;
+        Zorbex.Game.Home.UpgradeItemRecommender.recommendedGunId = lance.i;
         slot.prepare(0, _f.Meta.getRobotMetadata(Crusher)!, robot, true);
         Assert.True(slot.upgradeTip.ActiveSelf);
         Assert.True(slot.levelContainer.ActiveSelf);
-        GunSlotControl.recommendedGunId = () => lance.i + 1;
+        Zorbex.Game.Home.UpgradeItemRecommender.recommendedGunId = lance.i + 1;
         slot.prepare(0, _f.Meta.getRobotMetadata(Crusher)!, robot, true);
         Assert.False(slot.upgradeTip.ActiveSelf);
     }
