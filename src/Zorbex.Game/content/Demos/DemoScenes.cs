@@ -38,6 +38,7 @@ public static class DemoScenes
         ("GunListDemo", () => GunScreen.GunListDemo.build(GunScreen.GunListDemo.Stage.Inventory)),
         ("GunStoreDemo", () => GunScreen.GunListDemo.build(GunScreen.GunListDemo.Stage.Store)),
         ("GunSpecDialogDemo", () => GunScreen.GunListDemo.build(GunScreen.GunListDemo.Stage.SpecDialog)),
+        ("GunSlotsDemo", () => GunScreen.GunListDemo.build(GunScreen.GunListDemo.Stage.RobotSlots)),
         ("RobotListInventory", () => RobotScreen.RobotScreenDemo.build(RobotScreen.RobotScreenDemo.Stage.Inventory)),
         ("RobotListStore", () => RobotScreen.RobotScreenDemo.build(RobotScreen.RobotScreenDemo.Stage.Store)),
         ("RobotModelView", () => RobotScreen.RobotScreenDemo.build(RobotScreen.RobotScreenDemo.Stage.ModelView)),

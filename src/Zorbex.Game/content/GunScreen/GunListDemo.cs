@@ -23,6 +23,7 @@ public static class GunListDemo
         Inventory,
         Store,
         SpecDialog,
+        RobotSlots,
     }
 
     public static void build(Stage stage)
@@ -48,6 +49,11 @@ public static class GunListDemo
             u.guns.Add(new UsrGunTable(6, 3, -1, -1, 1, true));
             u.lastGunTableId = 6;
             u.currentRobotId = 1;
+        }
+        if (stage == Stage.RobotSlots)
+        {
+            robotSlots();
+            return;
         }
         var canvas = UiNode.Canvas("HomeCanvas", 1280f, 720f, 0.5f);
         canvas.Panel("Header", h => h.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(84f).Color(new Color(0.04f, 0.06f, 0.1f, 0.92f))
@@ -78,5 +84,31 @@ public static class GunListDemo
         GunListPanelControl.isHumanoidSlot = false;
         list.GameObject.SetActive(true);
         if (stage == Stage.Store) list.storeToggle!.IsOn = true;
+    }
+
+    /// <summary>The robot screen with its gun slots: the fitted Lance with its level, and the empty second slot's equip hint.</summary>
+    private static void robotSlots()
+    {
+        foreach (var row in RobotModelBuilder.designRows()) RobotModelBuilder.registerPaintTextures(row);
+        Zorbex.Game.Home.Hangar.MenuRobotSpawnControl.dressModel = HangarBay.dress;
+        var canvas = UiNode.Canvas("HomeCanvas", 1280f, 720f, 0.5f);
+        canvas.Panel("Header", h => h.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(84f).Color(new Color(0.04f, 0.06f, 0.1f, 0.92f))
+            .Text("Title", "ROBOTS", 30f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(300f, 40f).Align(TextAnchor.MiddleLeft).Bold()));
+        Zorbex.Game.Home.Robots.RobotList2Control? screen = null;
+        canvas.Panel("RobotList2Root", r => { r.Fill(0f, 0f, 0f, 84f); screen = RobotScreen.RobotScreenBuilder.build(r, new NoShell()); });
+        GunListPanelControl? list = null;
+        canvas.Panel("GunListRoot", g => { g.Fill(0f, 0f, 0f, 84f); list = GunScreenContent.build(g, null, screen); });
+        GunScreenContent.addDialog(canvas, list);
+        ContentUi.AddMessageDialog(canvas);
+        screen!.GameObject.SetActive(true);
+    }
+
+    private sealed class NoShell : Zorbex.Game.Home.Hangar.IHangarShell
+    {
+        public void showRobotList2() { }
+
+        public void doSmallButtonJobs() { }
+
+        public void hideGifts() { }
     }
 }
