@@ -62,6 +62,7 @@ internal static class GameStaticState
         ["RobotModelBuilder.s_bodyUp"] = "a material made once; content templates share it",
         ["PowerUpLook.s_textures"] = "cache of power-up textures drawn in code",
         ["PaintTextureCatalog.<shared>k__BackingField"] = "cache of paint textures drawn in code",
+        ["PaintJobPictureCatalog.<shared>k__BackingField"] = "the builders of the paint-job pictures, registered by the robot screen; the pictures themselves are kept per runtime",
         ["RobotMaterials.<shared>k__BackingField"] = "cache of the robots' materials, made once",
         ["RecordSchema.s_byType"] = "cache of the record types' reflected shape",
         ["RecordSchema.s_byName"] = "cache of the record types' reflected shape",
