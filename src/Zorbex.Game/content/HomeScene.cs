@@ -67,6 +67,8 @@ public static class HomeScene
             Zorbex.Game.Content.RobotScreen.PaintJobsBuilder.fill(robotScreen);
             robotUpgradePanel = RobotUpgradePanelBuilder.fill(robotScreen);
         });
+        Zorbex.Game.Home.Guns.GunListPanelControl? gunList = null;
+        canvas.Panel("GunListRoot", g => { g.Fill(0f, 0f, 0f, 84f); gunList = GunScreen.GunScreenContent.build(g, home, home.robotList2Panel?.GetComponent<Zorbex.Game.Home.Robots.RobotList2Control>()); });
 
         canvas.Panel("UpPanel", bar =>
         {
@@ -136,6 +138,7 @@ public static class HomeScene
         production.mainMenuManager = home;
         BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
 
+        GunScreen.GunScreenContent.addDialog(canvas, gunList);
         UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;
         home.puPanel = PendingUpgradesBuilder.build(canvas);
         if (home.hangarPanel?.GetComponent<HangarControl>() is { } hangarControl)

@@ -50,7 +50,7 @@ public static class RobotPicture
 
     private readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C, Color Color);
 
-    private static Texture2D draw(GameObject model, Color body)
+    internal static Texture2D draw(GameObject model, Color body)
     {
         var tris = new List<Tri>();
         var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 18f * Mathx.Deg2Rad);

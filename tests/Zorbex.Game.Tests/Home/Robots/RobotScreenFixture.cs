@@ -44,8 +44,7 @@ internal sealed class RobotScreenFixture : IDisposable
         Db.usrTable.tutorialLevel = 30;
         var store = new GameObject("Store");
         Store = store.AddComponent<StorePanelControl>();
-        Store.content = new GameObject("StoreContent");
-        Store.content.SetActive(false);
+        store.SetActive(false);
     }
 
     public RobotTable Row(int id) => Meta.getRobotMetadata(id)!;

@@ -1,0 +1,81 @@
+using Zorbex.Engine;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Home.Guns;
+
+namespace Zorbex.Game.Content.GunScreen;
+
+/// <summary>The gun figures dialog of a store robot's slot: picture, name, class, lock state, description and the seven figures.</summary>
+public static class GunSpecDialogBuilder
+{
+    public static GunSpecDialogPanelControl build(UiNode canvas)
+    {
+        GunSpecDialogPanelControl? dialog = null;
+        canvas.Panel("GunSpecDialog", root =>
+        {
+            root.Active(false);
+            root.Fill().Color(canvas.Theme.Dim);
+            dialog = root.GameObject.AddComponent<GunSpecDialogPanelControl>();
+            var c = dialog;
+            root.Panel("Window", w =>
+            {
+                w.Anchor(AnchorPreset.Center).Size(640f, 440f).Rounded().Color(GunListScreenBuilder.Panel);
+                w.Image("Picture", (Sprite?)null, i => { i.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(20f, -20f).Size(200f, 120f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.gunImage = i.Get<Image>(); });
+                w.Text("Name", "", 28f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(240f, -22f).Size(300f, 36f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip(); c.gunNameText = t.Get<Text>(); });
+                w.Image("Type", GunListScreenBuilder.Accent, i =>
+                {
+                    i.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(240f, -64f).Size(108f, 26f).Rounded();
+                    c.typeImage = i.Get<Image>();
+                    i.Text("Text", "", 14f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(Color.Black).NoRaycast().NoWrap(); c.gunTypeText = t.Get<Text>(); });
+                });
+                w.Panel("Locked", l =>
+                {
+                    l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(360f, -64f).Size(120f, 26f).Rounded().Color(new Color(0.6f, 0.15f, 0.15f, 0.95f))
+                        .Text("Text", "LOCKED", 14f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Localized());
+                    c.locked = l.GameObject;
+                });
+                w.Panel("Unlocked", l =>
+                {
+                    l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(360f, -64f).Size(120f, 26f).Rounded().Color(new Color(0.2f, 0.55f, 0.3f, 0.95f))
+                        .Text("Text", "UNLOCKED", 14f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Localized());
+                    c.unlocked = l.GameObject;
+                });
+                w.Text("Description", "", 15f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(240f, -98f).Size(380f, 48f).Align(TextAnchor.UpperLeft).TextColor(GunListScreenBuilder.Silver).Clip(); c.gunTipDescText = t.Get<Text>(); });
+                w.Panel("Figures", f =>
+                {
+                    f.Fill(24f, 76f, 24f, 160f);
+                    c.dpmProc = figure(f, "DPM", 0, t => c.dpmText = t);
+                    c.damageProc = figure(f, "DAMAGE", 1, t => c.damageText = t);
+                    c.rangeProc = figure(f, "RANGE", 2, t => c.rangeText = t);
+                    c.reloadProc = figure(f, "RELOAD", 3, t => c.reloadText = t);
+                    c.fireRateProc = figure(f, "FIRE RATE", 4, t => c.fireRateText = t);
+                    c.heatProc = figure(f, "HEAT", 5, t => c.heatText = t);
+                    c.areaDamageProc = figure(f, "AREA DAMAGE", 6, t => c.areaDamageText = t);
+                });
+                w.KeyButton("Close", "CLOSE", c.OnCloseButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 18f).Size(200f, 48f));
+            });
+        });
+        return dialog!;
+    }
+
+    private static Image figure(UiNode f, string key, int index, Action<Text> take)
+    {
+        Image? fill = null;
+        f.Panel(key.Replace(" ", "", StringComparison.Ordinal) + "Figure", b =>
+        {
+            b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -index * 29f).Height(26f);
+            b.Text("Label", key, 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(130f, 26f).Align(TextAnchor.MiddleLeft).TextColor(GunListScreenBuilder.Silver).NoWrap().Localized());
+            b.Image("Track", GunListScreenBuilder.Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Pos(136f, 0f).Size(-256f, 10f).Rounded().NoRaycast()
+                .Image("Fill", GunListScreenBuilder.Accent, fi =>
+                {
+                    fi.Fill().NoRaycast();
+                    var img = fi.Get<Image>();
+                    img.Type = ImageType.Filled;
+                    img.FillMethod = FillMethod.Horizontal;
+                    img.FillAmount = 0f;
+                    fill = img;
+                }));
+            b.Text("Value", "", 16f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(112f, 26f).Align(TextAnchor.MiddleRight).Bold().NoWrap(); take(t.Get<Text>()); });
+        });
+        return fill!;
+    }
+}
