@@ -83,11 +83,11 @@ public sealed class PowerUpRowsTests : IDisposable
         Assert.Equal(PowerUpSlotButtonControl.FilledColor, s1.buttonImage!.Color);
         Assert.Equal(("LEVEL 4", "6K", "BUY +3"), (s1.levelText!.Value, s1.priceText!.Value, s1.buyTitleText!.Value));
         // No stock row yet: the kind starts with 3 charges.
-        Assert.Equal("In stock: <color=#00ffffff>3</color>", s1.stockText!.Value);
+        Assert.Equal("<color=#00ffffff>3</color> in stock", s1.stockText!.Value);
         Assert.False(s1.disablePanel!.ActiveSelf);
         _f.Db.incPowerupCount(PowerUpCardType.MOBILE_SHIELD, -3);
         s1.prepare();
-        Assert.Equal(("In stock: 0", new Color(1f, 0f, 0f, 1f)), (s1.stockText.Value, s1.stockText.Color));
+        Assert.Equal(("0 in stock", new Color(1f, 0f, 0f, 1f)), (s1.stockText.Value, s1.stockText.Color));
         Assert.True(s1.buyAnimObj!.ActiveSelf && s1.disablePanel.ActiveSelf);
     }
 
