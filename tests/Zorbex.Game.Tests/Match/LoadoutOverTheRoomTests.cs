@@ -55,7 +55,6 @@ public sealed class LoadoutOverTheRoomTests : IDisposable
     {
         var alice = _match.StartToHome("alice");
         var bob = _match.StartToHome("bob");
-        var slots = (ids: new[] { (int)PowerUpCardType.HEALTH, (int)PowerUpCardType.ARMOR }, none: -1);
 
         alice.Run(() =>
         {
@@ -116,6 +115,7 @@ public sealed class LoadoutOverTheRoomTests : IDisposable
         _match.Until(() => RoomMatch.Get(alice, () => UpgradeGunPanelControl.instance is { IsActiveAndEnabled: true }), "the gun upgrade dialog");
         alice.Run(() => button(UpgradeGunPanelControl.instance!.GameObject, "Upgrade").Click());
         _match.Until(() => RoomMatch.Get(alice, () => UsrDbManager.instance!.getTimedJobForGun(gunRow) is not null), "the gun's job starts");
+        Assert.Equal(0, RoomMatch.Get(alice, () => UsrDbManager.instance!.getGunById(gunRow)!.uV));
         // Finished at once for gold, paid once however often it is pressed.
         var (gold, price) = (0, 0);
         alice.Run(() =>
@@ -190,7 +190,9 @@ public sealed class LoadoutOverTheRoomTests : IDisposable
             _match.Until(() => RoomMatch.Get(client, () => SessionPlayerManager.instance!.getPlayerById(aliceId)!.pControl!.GetComponentsInChildren<BaseGunControl>(true).Length == 1), client.Name + " mounts alice's gun");
             client.Run(() =>
             {
-                var robot = SessionPlayerManager.instance!.getPlayerById(aliceId)!.pControl!;
+                var alicePlayer = SessionPlayerManager.instance!.getPlayerById(aliceId)!;
+                Assert.Equal(client == alice, alicePlayer == SessionPlayerManager.instance.myPlayer);
+                var robot = alicePlayer.pControl!;
                 var gun = robot.GetComponentsInChildren<BaseGunControl>(true).Single();
                 Assert.Equal((Vulcan, 0, 1), (gun.usrGunTable!.gI, gun.usrGunTable.mI, gun.usrGunTable.uV));
                 // The level's extra damage goes into every hit.
@@ -206,7 +208,7 @@ public sealed class LoadoutOverTheRoomTests : IDisposable
         alice.Run(() =>
         {
             var buttons = GameObject.FindObjectOfType<PowerupListControl>()!.powerups;
-            Assert.Equal(slots.ids, buttons.Where(b => b is { isEmpty: false }).Select(b => (int)b!.type));
+            Assert.Equal([PowerUpCardType.HEALTH, PowerUpCardType.ARMOR], buttons.Where(b => b is { isEmpty: false }).Select(b => b!.type));
             Assert.True(buttons[2]!.isEmpty);
         });
     }
