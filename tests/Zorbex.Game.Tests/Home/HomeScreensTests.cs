@@ -1,9 +1,14 @@
+using System.Numerics;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Rendering;
+using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core.Data;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Production;
+using Zorbex.Game.Home.Robots;
 using Zorbex.Game.Store;
 using Zorbex.Game.Tests.Core;
 
@@ -112,5 +117,40 @@ public sealed class HomeScreensTests
         f.Host.RunSeconds(2f);
         Assert.NotNull(hangar.robotSpawner!.currentRobot);
         Assert.True(hangar.robotSpawner.currentRobot!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(RobotTable.RobotType.MEDIUM)]
+    [InlineData(RobotTable.RobotType.HEAVY)]
+    public void BesideTheUpgradePanelTheWholeRobotStandsBetweenTheScreensTopAndBottomButtons(RobotTable.RobotType type)
+    {
+        using var f = new StartupFixture();
+        var home = Ready(f);
+        var design = RobotModelBuilder.designRows().First(r => r.robotType == type);
+        var u = f.Db.usrTable;
+        u.tutorialLevel = 30;
+        u.robots.Add(new UsrRobotTable(900, design.id, 0));
+        u.currentRobotId = 900;
+        home.showRobotList2();
+        f.Host.RunSeconds(1f);
+        var screen = home.robotList2Panel!.GetComponent<RobotList2Control>()!;
+        screen.upgradeButtonClick();
+        Assert.True(screen.upgradeArea!.ActiveSelf);
+        f.Host.RunSeconds(2f);
+        var model = screen.spawnedRobotObj!;
+        var cam = screen.cam!;
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.Bounds;
+            top = MathF.Max(top, b.Max.Y);
+            bottom = MathF.Min(bottom, b.Min.Y);
+        }
+        var centre = model.Transform.Position;
+        // The top buttons end 142 px and the bottom ones start 88 px from the 720 px screen's edges.
+        var high = cam.WorldToViewportPoint(new Vector3(centre.X, top, centre.Z)).Y;
+        var low = cam.WorldToViewportPoint(new Vector3(centre.X, bottom, centre.Z)).Y;
+        Assert.InRange(high, 0.2f, 1f - 142f / 720f);
+        Assert.InRange(low, 88f / 720f, 0.5f);
     }
 }

@@ -51,6 +51,7 @@ public sealed class HomeTourDemo : Behaviour
     public Stage stage;
     private bool _opened;
     private int _framesToScreen = -1;
+    private int _framesToSlot = -1;
     private RTMatchNotifPanelControl? _alert;
 
     public static void build(Stage stage)
@@ -72,6 +73,9 @@ public sealed class HomeTourDemo : Behaviour
         if (MainMenuManager.instance is not { isReady: true } home) return;
         // A few frames after the hangar's second entry, so the screen opens over a settled hangar.
         if (_framesToScreen > 0 && --_framesToScreen == 0) openScreen(home);
+        // The gun list as the player reaches it: the robot screen's first gun slot.
+        if (_framesToSlot > 0 && --_framesToSlot == 0)
+            home.robotList2Panel?.GetComponent<RobotList2Control>()?.gunSlots[0]?.GetComponent<Zorbex.Game.Home.Guns.GunSlotControl>()?.OnClick();
         if (_opened) return;
         _opened = true;
         if (stage >= Stage.Hangar) enterAsVeteran(home);
@@ -116,7 +120,7 @@ public sealed class HomeTourDemo : Behaviour
                 break;
             case Stage.Guns:
                 home.showRobotList2();
-                home.RedirectToGunListFromRobotList();
+                _framesToSlot = 10;
                 break;
             case Stage.Equipment:
                 home.showEquipmentPanel();
