@@ -69,6 +69,10 @@ public sealed class HomeScreensTests
             Assert.True(home.hangarPanel.ActiveSelf && battle.ActiveInHierarchy, name + ": back in the hangar");
         }
 
+        // The screens laid over the hangar's bay hide it whole: none of it shows through their backdrops.
+        foreach (var screen in new[] { home.equipmentPanel!, home.powerUpsPanel!, home.battlePanel! })
+            Assert.Equal(1f, screen.GetComponent<Image>()!.Color.A);
+
         // Short of money on the gun list: the store covers it, and closing it goes back there, not to the hangar.
         home.showRobotList2();
         home.RedirectToGunListFromRobotList();
