@@ -21,6 +21,8 @@ public sealed partial class MainMenuManager
         upPanelMainContent?.SetActive(false);
         pendingUpgradeButtonObj?.SetActive(false);
         storeUpButtonObj?.SetActive(true);
+        // The battle button is the hangar's: over any other screen it covers that screen's own buttons.
+        battleButton?.SetActive(false);
         canRotate = false;
     }
 
@@ -30,6 +32,7 @@ public sealed partial class MainMenuManager
         robotRotPanel?.SetActive(true);
         hangarPanel?.SetActive(true);
         upPanelMainContent?.SetActive(true);
+        showBattleButton();
         canRotate = false;
         preparePendingUpgradeButton();
         doSmallButtonJobs();
@@ -38,6 +41,9 @@ public sealed partial class MainMenuManager
     }
 
     public void showHangarPanel() => hangarPanel?.SetActive(true);
+
+    /// <summary>With the hangar, once the start-up is through and a match can be loaded.</summary>
+    private void showBattleButton() => battleButton?.SetActive(_versionChecked && SceneManager.IsRegistered(matchSceneName));
 
     public void showSettings()
     {

@@ -39,6 +39,13 @@ public static class HangarUiBuilder
             var control = hangar;
             control.mrControl = bay.rotation;
             control.robotSpawner = bay.spawner;
+            // The ways into the other home screens, along the left: shown once the menu tutorial is over.
+            h.Panel("LeftButtons", l =>
+            {
+                l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, 0f).Size(360f, 260f);
+                control.leftButtonPanel = l.GameObject;
+                l.Active(false);
+            });
             h.Text("MissionStatus", "", 20f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(24f, -96f).Size(320f, 30f).Align(TextAnchor.MiddleLeft).Bold(); control.missionStatusText = t.Get<Text>(); });
             h.Panel("HangarOperations", ops =>
             {
