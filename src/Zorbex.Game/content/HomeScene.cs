@@ -47,8 +47,6 @@ public static class HomeScene
             control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
-            // The upgrade button leads into the robot screen; the guns and paint buttons wait for their screens.
-            if (control.opButtons is [{ } guns, _, { } paint]) { guns.GameObject.SetActive(false); paint.GameObject.SetActive(false); }
             hangarEntries(hangar, home);
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
