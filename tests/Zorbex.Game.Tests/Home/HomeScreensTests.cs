@@ -81,6 +81,18 @@ public sealed class HomeScreensTests
     }
 
     [Fact]
+    public void TheRecommendedUpgradeIsMarkedOnTheRobotUpgradePanel()
+    {
+        using var f = new StartupFixture();
+        var home = Ready(f);
+        Veteran(f, home);
+        var panel = home.robotList2Panel!.GetComponentInChildren<Zorbex.Game.Home.Upgrades.RobotUpgradePanelControl>(true)!;
+        // Silver enough for any first step: the hangar's entry lit exactly one hint, on an attribute.
+        Assert.Single(panel.recommendTips, t => t!.ActiveSelf);
+        Assert.DoesNotContain(panel.gunRecommendTips, t => t!.ActiveSelf);
+    }
+
+    [Fact]
     public void TheBattleButtonShowsWithTheHangarOnlyAndAStoreOpenedFromAScreenReturnsToIt()
     {
         using var f = new StartupFixture();
