@@ -101,16 +101,21 @@ public static class HomeScene
                     home.pendingUpgradeButtonObj = b.GameObject;
                     b.Active(false);
                 });
-                main.Panel("Silver", p => counter(p, "SILVER", s_silver, 0f, t => home.creditText = t));
-                main.Panel("Gold", p => counter(p, "GOLD", s_gold, 1f, t => home.goldText = t));
                 // With the main content: the settings title replaces it all, this button included.
                 main.KeyButton("Settings", "SETTINGS", home.showSettings, b => b.Anchor(AnchorPreset.Right).Pos(-20f, 0f).Pivot(1f, 0.5f).Size(170f, 56f));
             });
+            // The balance stays in view over every screen; the profile and the settings go with the hangar.
+            bar.Panel("Counters", c =>
+            {
+                c.Fill().NoRaycast();
+                c.Panel("Silver", p => counter(p, "SILVER", s_silver, 0f, t => home.creditText = t));
+                c.Panel("Gold", p => counter(p, "GOLD", s_gold, 1f, t => home.goldText = t));
+            });
             bar.Panel("SettingsTitle", s =>
             {
-                s.Fill();
+                s.Fill().NoRaycast();
                 home.upPanelSettings = s.GameObject;
-                s.Text("Title", "SETTINGS", 30f, t => t.Anchor(AnchorPreset.Center).Size(500f, 50f).Align(TextAnchor.MiddleCenter).Bold().Localized());
+                s.Text("Title", "SETTINGS", 30f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(40f, 0f).Size(400f, 50f).Align(TextAnchor.MiddleLeft).Bold().Localized());
                 s.Active(false);
             });
         });

@@ -46,7 +46,7 @@ public sealed class StoreSceneTests : IAsyncLifetime
         var store = StorePanelControl.instance!;
         var gold = f.Db.getAvailableGoldSecure();
 
-        press(f, button("UpPanel/MainContent/Gold/Open"));
+        press(f, button("UpPanel/Counters/Gold/Open"));
         Assert.True(store.isOpen);
         Assert.Equal(StoreTabType.GOLD, store.currentTab);
         Assert.True(Purchaser.IsInitialized());

@@ -91,7 +91,7 @@ public static class StorePanelBuilder
     {
         foreach (var (name, tab) in new[] { ("Silver", StoreTabType.SILVER), ("Gold", StoreTabType.GOLD) })
         {
-            if (canvas.GameObject.Transform.Find("UpPanel/MainContent/" + name)?.GameObject.GetComponent<RectTransform>() is not { } pill) continue;
+            if (canvas.GameObject.Transform.Find("UpPanel/Counters/" + name)?.GameObject.GetComponent<RectTransform>() is not { } pill) continue;
             UiNode.Wrap(pill, canvas.Theme).Button("Open", "", () => StorePanelControl.show(tab), b =>
             {
                 b.Fill().Color(Color.Clear);
