@@ -21,6 +21,8 @@ public sealed partial class MainMenuManager
         upPanelMainContent?.SetActive(false);
         pendingUpgradeButtonObj?.SetActive(false);
         storeUpButtonObj?.SetActive(true);
+        // The battle button belongs to the hangar: over the other screens it would sit on their own buttons.
+        battleButton?.SetActive(false);
         canRotate = false;
     }
 
@@ -31,10 +33,17 @@ public sealed partial class MainMenuManager
         hangarPanel?.SetActive(true);
         upPanelMainContent?.SetActive(true);
         canRotate = false;
+        showBattleButton();
         preparePendingUpgradeButton();
         doSmallButtonJobs();
         // Last: an order that came due opens production over the hangar.
         Production.BpProductionPanelControl.instance?.prepare();
+    }
+
+    /// <summary>The battle button shows once the home is ready and there is a match scene to go to.</summary>
+    private void showBattleButton()
+    {
+        if (_versionChecked) battleButton?.SetActive(SceneManager.IsRegistered(matchSceneName));
     }
 
     public void showHangarPanel() => hangarPanel?.SetActive(true);

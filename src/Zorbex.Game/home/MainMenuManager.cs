@@ -1,7 +1,6 @@
 using System.Globalization;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine.Scenes;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
@@ -281,7 +280,7 @@ public sealed partial class MainMenuManager : Behaviour
         showHangar();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
-        if (battleButton) battleButton!.SetActive(SceneManager.IsRegistered(matchSceneName));
+        showBattleButton();
         step("ready");
         _ = usr;
     }
