@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Xunit.Abstractions;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Scenes;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
 
@@ -38,9 +40,91 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
             j.Until("step 2: the robot store", () => step(f) == 2 && shown("Tutorial/Step2"));
             j.Tap("buy the first robot", "BuyButton");
             j.Until("step 3: a robot of its own", () => step(f) == 3 && f.Db.usrTable.robots.Count == 1);
+            Assert.Equal(f.Db.usrTable.robots[0].id, f.Db.usrTable.currentRobotId);
+
+            // The purchase takes the player back to the hangar.
+            j.Until("step 3: the first battle's banner in the hangar", () => shown("Tutorial/Step3") && shown("HomeCanvas/Battle"));
+            j.Tap("the first BATTLE", "HomeCanvas/Battle");
+            j.Until("the first battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY });
+            var toPlay = (game: j.GameTime, wall: j.Wall);
+            output.WriteLine($"fresh start to the first battle's PLAY: game {toPlay.game:0.0} s, wall {toPlay.wall:0.0} s");
+
+            // The four hints, each answered the way its text asks.
+            j.Until("hint: move", () => shown("TutorialHints/Move"));
+            j.Input.KeyDown(KeyCode.W);
+            j.Until("hint: turn", () => shown("TutorialHints/Turn"));
+            j.Input.KeyUp(KeyCode.W);
+            j.Drag(new Vector2(900f, 360f), new Vector2(1200f, 360f));
+            j.Until("hint: fly", () => shown("TutorialHints/Fly"));
+            j.Input.TapKey(KeyCode.Space);
+            j.Until("hint: fire", () => shown("TutorialHints/Fire"));
+            j.Input.KeyDown(KeyCode.F);
+            j.Until("the first shot ends the battle's step", () => step(f) == 5 && !shown("TutorialHints/Fire"));
+            j.Input.KeyUp(KeyCode.F);
+            j.Until("the first battle ends", () => SessionManager.instance is { matchResultsShown: true }, 300);
+            j.Result("the first battle's result");
+            Assert.Equal(1, f.Db.usrTable.totalPlayCount);
+            j.Until("step 5: home after the first battle", () => f.InScene("HomeScene") && shown("Tutorial/Step5") && shown("RobotToggle/Equip"));
+
+            // The first upgrade: a gun, then back to the hangar.
+            j.Tap("the robot row's EQUIP", "RobotToggle/Equip");
+            j.Until("step 6: the robot's gun slots", () => step(f) == 6 && shown("Tutorial/Step6") && shown("GunSlots/GunSlot0"));
+            j.Tap("a gun slot", "GunSlots/GunSlot0");
+            j.Until("step 7: the gun list", () => step(f) == 7 && shown("Tutorial/Step7"));
+            var gun = f.Db.usrTable.guns.First(g => g.rI == f.Db.usrTable.currentRobotId);
+            var gunLevel = gun.uV;
+            j.Tap("the gun list's UPGRADE", "GunList/DetailColumn/ActionBlock/UpgradeButton");
+            j.Until("step 8: the gun upgrade panel", () => step(f) == 8 && shown("Tutorial/Step8") && shown("UpgradeGunPanel/Content/Box/Upgrade"));
+            j.Tap("start the gun upgrade", "UpgradeGunPanel/Content/Box/Upgrade");
+            j.Until("step 9: finish it now", () => step(f) == 9 && shown("Tutorial/Step9") && shown("UpgradeGunPanel/Content/Box/FinishNow"));
+            j.Tap("finish the gun upgrade now", "UpgradeGunPanel/Content/Box/FinishNow");
+            j.Until("step 10: close the panel", () => step(f) == 10 && shown("Tutorial/Step10"));
+            Assert.Equal(gunLevel + 1, gun.uV);
+            j.Tap("close the gun upgrade", "UpgradeGunPanel/Content/Box/Close");
+            j.Until("step 11: the gun is ready", () => step(f) == 11 && shown("Tutorial/Step11"));
+            j.Tap("the gun list's BACK", "GunList/Back");
+            j.Until("step 12: the robot screen again", () => step(f) == 12 && shown("Tutorial/Step12"));
+            j.Tap("the robot screen's BACK", "RobotList2/Back");
+            j.Until("step 13: the second battle's banner", () => step(f) == 13 && shown("Tutorial/Step13") && shown("HomeCanvas/Battle"));
+
+            // The second battle: no hints now, and the player takes the robot in from the battle's hangar.
+            j.Tap("the second BATTLE", "HomeCanvas/Battle");
+            Assert.Equal(14, step(f));
+            j.Until("the second battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY });
+            Assert.Null(Journey.Find("TutorialHints/Move"));
+            j.Tap("the battle hangar's BATTLE", "BattleButton");
+            j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false });
+            j.Until("the second battle ends", () => SessionManager.instance is { matchResultsShown: true }, 400);
+            j.Result("the second battle's result");
+            j.Until("step 14: home after the second battle", () => f.InScene("HomeScene") && step(f) == 14 && shown("Tutorial/Step14"));
+            Assert.Equal(2, f.Db.usrTable.totalPlayCount);
+
+            // The robot's upgrade.
+            j.Tap("the robot row's EQUIP", "RobotToggle/Equip");
+            j.Until("step 15: the robot screen", () => step(f) == 15 && shown("Tutorial/Step15"));
+            j.Tap("the robot screen's UPGRADE", "RobotList2/DetailColumn/ActionBlock/UpgradeButton");
+            j.Until("step 16: the robot upgrade panel", () => step(f) == 16 && shown("Tutorial/Step16") && shown("RobotUpgradePanel/Kind0/Upgrade"));
             var robot = f.Db.usrTable.robots[0];
-            Assert.True(f.Db.getAvailableCredit() < silverAtStart, "the robot was paid for");
-            output.WriteLine($"record after the purchase: {j.Record()}");
+            var health = robot.healthUpgrade;
+            j.Tap("start the health upgrade", "RobotUpgradePanel/Kind0/Upgrade");
+            j.Until("step 17: finish it now", () => step(f) == 17 && shown("Tutorial/Step17") && shown("RobotUpgradePanel/Kind0/FinishNow"));
+            j.Tap("finish the robot upgrade now", "RobotUpgradePanel/Kind0/FinishNow");
+            j.Until("step 18: close the upgrade", () => step(f) == 18 && shown("Tutorial/Step18"));
+            Assert.Equal(health + 1, robot.healthUpgrade);
+            j.Tap("close the robot upgrade", "RobotUpgradePanel/Close");
+            j.Until("step 19: back to the hangar", () => step(f) == 19 && shown("Tutorial/Step19"));
+            j.Tap("the robot screen's BACK", "RobotList2/Back");
+            j.Until("step 20: the third battle's banner", () => step(f) == 20 && shown("Tutorial/Step20") && shown("HomeCanvas/Battle"));
+
+            j.Tap("the third BATTLE", "HomeCanvas/Battle");
+            Assert.Equal(21, step(f));
+            j.Until("the third battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY });
+            j.Tap("the battle hangar's BATTLE", "BattleButton");
+            j.Until("the third battle ends", () => SessionManager.instance is { matchResultsShown: true }, 400);
+            j.Result("the third battle's result");
+            j.Until("home with the tutorial done", () => f.InScene("HomeScene") && step(f) == 22 && shown("HomeCanvas/Battle"));
+            Assert.Equal(3, f.Db.usrTable.totalPlayCount);
+            Assert.All(GameObject.FindObjectOfType<TutorialMenuControl>()!.tutorials, o => Assert.False(o!.ActiveSelf));
         }
         finally
         {
@@ -60,6 +144,35 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
         private InputSystem input => f.Host.Runtime.GetSystem<InputSystem>();
 
         public double GameTime => f.Host.Runtime.RealTime;
+
+        public double Wall => _wall.Elapsed.TotalSeconds;
+
+        public InputSystem Input => input;
+
+        /// <summary>The result screen: the winners' view, the counters, then on to whatever follows until home.</summary>
+        public void Result(string stage)
+        {
+            Until(stage + ": the winners' view", () => shown("WinnersPanel/Continue"), 60);
+            Tap(stage + ": past the winners", "WinnersPanel/Continue");
+            Until(stage + ": the counters finish", () => Find("Buttons/Continue") is { } c && c.GetComponent<CanvasGroup>() is { Interactable: true }, 60);
+            Tap(stage + ": continue", "Buttons/Continue");
+        }
+
+        /// <summary>A finger's drag with the mouse, a little each frame.</summary>
+        public void Drag(Vector2 from, Vector2 to, int frames = 20)
+        {
+            input.MouseMove(from);
+            f.Host.Step();
+            input.MouseButton(0, true);
+            f.Host.Step();
+            for (var i = 1; i <= frames; i++)
+            {
+                input.MouseMove(Vector2.Lerp(from, to, i / (float)frames));
+                f.Host.Step();
+            }
+            input.MouseButton(0, false);
+            f.Host.Step();
+        }
 
         public void Until(string stage, Func<bool> condition, double seconds = 90)
         {
