@@ -7,6 +7,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Scenes;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
@@ -36,15 +37,17 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
 
             j.Tap("welcome card", "Step0/Card/Go");
             j.Until("step 1: the store banner", () => step(f) == 1 && shown("Tutorial/Step1"));
-            j.Tap("empty hangar's store", "EmptyHangar/Store");
+            j.Tap("empty hangar's store", "EmptyHangar/Store", banner: 1);
             j.Until("step 2: the robot store", () => step(f) == 2 && shown("Tutorial/Step2"));
-            j.Tap("buy the first robot", "BuyButton");
+            j.Tap("buy the first robot", "BuyButton", banner: 2);
             j.Until("step 3: a robot of its own", () => step(f) == 3 && f.Db.usrTable.robots.Count == 1);
             Assert.Equal(f.Db.usrTable.robots[0].id, f.Db.usrTable.currentRobotId);
+            var design = MetaDataManager.instance!.getRobotMetadata(f.Db.usrTable.robots[0].robotId)!;
+            Assert.Equal(design.priceType == PriceType.CREDIT ? silverAtStart - design.price : silverAtStart, f.Db.getAvailableCredit());
 
             // The purchase takes the player back to the hangar.
             j.Until("step 3: the first battle's banner in the hangar", () => shown("Tutorial/Step3") && shown("HomeCanvas/Battle"));
-            j.Tap("the first BATTLE", "HomeCanvas/Battle");
+            j.Tap("the first BATTLE", "HomeCanvas/Battle", banner: 3);
             j.Until("the first battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY });
             var toPlay = (game: j.GameTime, wall: j.Wall);
             output.WriteLine($"fresh start to the first battle's PLAY: game {toPlay.game:0.0} s, wall {toPlay.wall:0.0} s");
@@ -62,61 +65,71 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
             j.Until("the first shot ends the battle's step", () => step(f) == 5 && !shown("TutorialHints/Fire"));
             j.Input.KeyUp(KeyCode.F);
             j.Until("the first battle ends", () => SessionManager.instance is { matchResultsShown: true }, 300);
+            var (silverBefore, goldBefore) = (f.Db.getAvailableCredit(), f.Db.getAvailableGold());
             j.Result("the first battle's result");
             Assert.Equal(1, f.Db.usrTable.totalPlayCount);
+            Assert.True(f.Db.getAvailableCredit() > silverBefore && f.Db.usrTable.earnedXP > 0, "the first battle paid: " + j.Record());
             j.Until("step 5: home after the first battle", () => f.InScene("HomeScene") && shown("Tutorial/Step5") && shown("RobotToggle/Equip"));
 
             // The first upgrade: a gun, then back to the hangar.
-            j.Tap("the robot row's EQUIP", "RobotToggle/Equip");
+            j.Tap("the robot row's EQUIP", "RobotToggle/Equip", banner: 5);
             j.Until("step 6: the robot's gun slots", () => step(f) == 6 && shown("Tutorial/Step6") && shown("GunSlots/GunSlot0"));
             j.Tap("a gun slot", "GunSlots/GunSlot0");
             j.Until("step 7: the gun list", () => step(f) == 7 && shown("Tutorial/Step7"));
             var gun = f.Db.usrTable.guns.First(g => g.rI == f.Db.usrTable.currentRobotId);
             var gunLevel = gun.uV;
-            j.Tap("the gun list's UPGRADE", "GunList/DetailColumn/ActionBlock/UpgradeButton");
+            j.Tap("the gun list's UPGRADE", "GunList/DetailColumn/ActionBlock/UpgradeButton", banner: 7);
             j.Until("step 8: the gun upgrade panel", () => step(f) == 8 && shown("Tutorial/Step8") && shown("UpgradeGunPanel/Content/Box/Upgrade"));
-            j.Tap("start the gun upgrade", "UpgradeGunPanel/Content/Box/Upgrade");
+            (silverBefore, goldBefore) = (f.Db.getAvailableCredit(), f.Db.getAvailableGold());
+            j.Tap("start the gun upgrade", "UpgradeGunPanel/Content/Box/Upgrade", banner: 8);
             j.Until("step 9: finish it now", () => step(f) == 9 && shown("Tutorial/Step9") && shown("UpgradeGunPanel/Content/Box/FinishNow"));
-            j.Tap("finish the gun upgrade now", "UpgradeGunPanel/Content/Box/FinishNow");
+            Assert.True(f.Db.getAvailableCredit() < silverBefore, "the gun upgrade was paid in silver: " + j.Record());
+            j.Tap("finish the gun upgrade now", "UpgradeGunPanel/Content/Box/FinishNow", banner: 9);
             j.Until("step 10: close the panel", () => step(f) == 10 && shown("Tutorial/Step10"));
             Assert.Equal(gunLevel + 1, gun.uV);
-            j.Tap("close the gun upgrade", "UpgradeGunPanel/Content/Box/Close");
+            Assert.True(f.Db.getAvailableGold() < goldBefore, "finishing at once was paid in gold: " + j.Record());
+            j.Tap("close the gun upgrade", "UpgradeGunPanel/Content/Box/Close", banner: 10);
             j.Until("step 11: the gun is ready", () => step(f) == 11 && shown("Tutorial/Step11"));
-            j.Tap("the gun list's BACK", "GunList/Back");
+            j.Tap("the gun list's BACK", "GunList/Back", banner: 11);
             j.Until("step 12: the robot screen again", () => step(f) == 12 && shown("Tutorial/Step12"));
-            j.Tap("the robot screen's BACK", "RobotList2/Back");
+            j.Tap("the robot screen's BACK", "RobotList2/Back", banner: 12);
             j.Until("step 13: the second battle's banner", () => step(f) == 13 && shown("Tutorial/Step13") && shown("HomeCanvas/Battle"));
 
             // The second battle: no hints now, and the player takes the robot in from the battle's hangar.
-            j.Tap("the second BATTLE", "HomeCanvas/Battle");
+            j.Tap("the second BATTLE", "HomeCanvas/Battle", banner: 13);
             Assert.Equal(14, step(f));
             j.Until("the second battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY });
             Assert.Null(Journey.Find("TutorialHints/Move"));
             j.Tap("the battle hangar's BATTLE", "BattleButton");
             j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false });
             j.Until("the second battle ends", () => SessionManager.instance is { matchResultsShown: true }, 400);
+            var xpBefore = f.Db.usrTable.earnedXP;
             j.Result("the second battle's result");
+            Assert.True(f.Db.usrTable.earnedXP > xpBefore, "the second battle paid: " + j.Record());
             j.Until("step 14: home after the second battle", () => f.InScene("HomeScene") && step(f) == 14 && shown("Tutorial/Step14"));
             Assert.Equal(2, f.Db.usrTable.totalPlayCount);
 
             // The robot's upgrade.
-            j.Tap("the robot row's EQUIP", "RobotToggle/Equip");
+            j.Tap("the robot row's EQUIP", "RobotToggle/Equip", banner: 14);
             j.Until("step 15: the robot screen", () => step(f) == 15 && shown("Tutorial/Step15"));
-            j.Tap("the robot screen's UPGRADE", "RobotList2/DetailColumn/ActionBlock/UpgradeButton");
+            j.Tap("the robot screen's UPGRADE", "RobotList2/DetailColumn/ActionBlock/UpgradeButton", banner: 15);
             j.Until("step 16: the robot upgrade panel", () => step(f) == 16 && shown("Tutorial/Step16") && shown("RobotUpgradePanel/Kind0/Upgrade"));
             var robot = f.Db.usrTable.robots[0];
             var health = robot.healthUpgrade;
-            j.Tap("start the health upgrade", "RobotUpgradePanel/Kind0/Upgrade");
+            (silverBefore, goldBefore) = (f.Db.getAvailableCredit(), f.Db.getAvailableGold());
+            j.Tap("start the health upgrade", "RobotUpgradePanel/Kind0/Upgrade", banner: 16);
             j.Until("step 17: finish it now", () => step(f) == 17 && shown("Tutorial/Step17") && shown("RobotUpgradePanel/Kind0/FinishNow"));
-            j.Tap("finish the robot upgrade now", "RobotUpgradePanel/Kind0/FinishNow");
+            Assert.True(f.Db.getAvailableCredit() < silverBefore, "the robot upgrade was paid in silver: " + j.Record());
+            j.Tap("finish the robot upgrade now", "RobotUpgradePanel/Kind0/FinishNow", banner: 17);
             j.Until("step 18: close the upgrade", () => step(f) == 18 && shown("Tutorial/Step18"));
             Assert.Equal(health + 1, robot.healthUpgrade);
-            j.Tap("close the robot upgrade", "RobotUpgradePanel/Close");
+            Assert.True(f.Db.getAvailableGold() < goldBefore, "finishing at once was paid in gold: " + j.Record());
+            j.Tap("close the robot upgrade", "RobotUpgradePanel/Close", banner: 18);
             j.Until("step 19: back to the hangar", () => step(f) == 19 && shown("Tutorial/Step19"));
-            j.Tap("the robot screen's BACK", "RobotList2/Back");
+            j.Tap("the robot screen's BACK", "RobotList2/Back", banner: 19);
             j.Until("step 20: the third battle's banner", () => step(f) == 20 && shown("Tutorial/Step20") && shown("HomeCanvas/Battle"));
 
-            j.Tap("the third BATTLE", "HomeCanvas/Battle");
+            j.Tap("the third BATTLE", "HomeCanvas/Battle", banner: 20);
             Assert.Equal(21, step(f));
             j.Until("the third battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY });
             j.Tap("the battle hangar's BATTLE", "BattleButton");
@@ -181,7 +194,8 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
         }
 
         /// <summary>Taps the active control at the end of <paramref name="path"/> where the player sees it: the topmost thing there must be it.</summary>
-        public void Tap(string stage, string path)
+        /// <summary>With a <paramref name="banner"/> step, that step's banner must name the control by the label it shows.</summary>
+        public void Tap(string stage, string path, int? banner = null)
         {
             GameObject? target = null;
             if (!f.RunUntil(() => (target = Find(path, interactable: true)) is not null, 30)) Assert.Fail($"stuck at '{stage}': no active '{path}'. {State()}");
@@ -191,6 +205,12 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
             var hit = ui.Raycast(at);
             if (hit is null || !isUnder(hit.GameObject, target))
                 Assert.Fail($"stuck at '{stage}': '{path}' at {at} is covered by '{(hit is null ? "nothing" : pathOf(hit.GameObject))}'. {State()}");
+            if (banner is { } b)
+            {
+                var said = Find("Tutorial/Step" + b.ToString(CultureInfo.InvariantCulture) + "/Banner/Text")?.GetComponent<Text>()?.Value ?? "";
+                var labels = target.GetComponentsInChildren<Text>().Select(t => t.Value).Where(v => v.Any(char.IsLetter)).ToArray();
+                Assert.True(labels.Any(l => said.Contains(l, StringComparison.Ordinal)), $"at '{stage}' the banner says \"{said}\" but the control reads \"{string.Join(" ", labels)}\"");
+            }
             input.MouseMove(at);
             f.Host.Step();
             input.MouseButton(0, true);
@@ -203,7 +223,7 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
         {
             var u = f.Db.usrTable;
             return string.Create(CultureInfo.InvariantCulture,
-                $"scene {SceneManager.ActiveSceneName}, step {u.tutorialLevel}, plays {u.totalPlayCount}, silver {f.Db.getAvailableCredit()}, gold {f.Db.getAvailableGold()}, robots {u.robots.Count}, level {u.level}");
+                $"scene {SceneManager.ActiveSceneName}, step {u.tutorialLevel}, plays {u.totalPlayCount}, silver {f.Db.getAvailableCredit()}, gold {f.Db.getAvailableGold()}, robots {u.robots.Count}, level {u.level}, xp {u.earnedXP}");
         }
 
         public string State()
