@@ -22,7 +22,7 @@ namespace Zorbex.Game.Tests.Home.Tutorial;
 public sealed class FirstRunJourneyTests(ITestOutputHelper output)
 {
     [Fact]
-    public void ANewPlayerIsLedFromTheFirstStartThroughTheTutorialToTheSecondBattle()
+    public void ANewPlayerIsLedByTapsFromTheFirstStartThroughEveryTutorialStepAndThreeBattles()
     {
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-journey-" + Guid.NewGuid().ToString("N"));
         try
@@ -207,7 +207,9 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
                 Assert.Fail($"stuck at '{stage}': '{path}' at {at} is covered by '{(hit is null ? "nothing" : pathOf(hit.GameObject))}'. {State()}");
             if (banner is { } b)
             {
-                var said = Find("Tutorial/Step" + b.ToString(CultureInfo.InvariantCulture) + "/Banner/Text")?.GetComponent<Text>()?.Value ?? "";
+                var bannerPath = "Tutorial/Step" + b.ToString(CultureInfo.InvariantCulture) + "/Banner";
+                if (Find(bannerPath)?.GetComponent<RectTransform>() is { } box && box.ContainsScreenPoint(at)) Assert.Fail($"at '{stage}' the banner lies over '{path}'");
+                var said = Find(bannerPath + "/Text")?.GetComponent<Text>()?.Value ?? "";
                 var labels = target.GetComponentsInChildren<Text>().Select(t => t.Value).Where(v => v.Any(char.IsLetter)).ToArray();
                 Assert.True(labels.Any(l => said.Contains(l, StringComparison.Ordinal)), $"at '{stage}' the banner says \"{said}\" but the control reads \"{string.Join(" ", labels)}\"");
             }

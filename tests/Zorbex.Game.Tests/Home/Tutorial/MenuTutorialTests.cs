@@ -60,6 +60,14 @@ public sealed class MenuTutorialTests : IDisposable
         }
         // The two close steps name the panels' X.
         Assert.All(new[] { 10, 18 }, s => Assert.Contains("X", lang.getStr(TutorialOverlaysBuilder.stepKeys[s]), StringComparison.Ordinal));
+        // Every banner's text fits its banner.
+        _host.Runtime.GetSystem<UiSystem>().UpdateCanvases();
+        for (var s = 1; s < _tutorial.tutorials.Length; s++)
+        {
+            var text = _tutorial.tutorials[s]!.Transform.Find("Banner")!.Find("Text")!.GameObject.GetComponent<Text>()!;
+            text.Value = lang.getStr(TutorialOverlaysBuilder.stepKeys[s]);
+            Assert.True(text.PreferredHeight <= text.RectTransform.Height, $"step {s} in {language}: {text.PreferredHeight} high in {text.RectTransform.Height}");
+        }
     }
 
     [Fact]
