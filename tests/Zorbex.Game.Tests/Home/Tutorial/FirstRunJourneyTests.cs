@@ -208,7 +208,7 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
             if (banner is { } b)
             {
                 var bannerPath = "Tutorial/Step" + b.ToString(CultureInfo.InvariantCulture) + "/Banner";
-                if (Find(bannerPath)?.GetComponent<RectTransform>() is { } box && box.ContainsScreenPoint(at)) Assert.Fail($"at '{stage}' the banner lies over '{path}'");
+                if (Find(bannerPath)?.GetComponent<RectTransform>() is { } box && box.ContainsScreenPoint(at)) Assert.Fail($"at '{stage}' the banner (centre {box.ScreenCenter}, {box.Rect}) lies over '{path}' at {at}");
                 var said = Find(bannerPath + "/Text")?.GetComponent<Text>()?.Value ?? "";
                 var labels = target.GetComponentsInChildren<Text>().Select(t => t.Value).Where(v => v.Any(char.IsLetter)).ToArray();
                 Assert.True(labels.Any(l => said.Contains(l, StringComparison.Ordinal)), $"at '{stage}' the banner says \"{said}\" but the control reads \"{string.Join(" ", labels)}\"");
