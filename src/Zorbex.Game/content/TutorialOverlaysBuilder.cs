@@ -101,7 +101,7 @@ internal static class TutorialOverlaysBuilder
             var middle = place == Place.Middle;
             if (middle) b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-13f, -152f).Size(396f, skippable ? 132f : 88f);
             else if (place == Place.Bottom) b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 44f).Size(720f, 72f);
-            else b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -100f).Size(720f, 72f);
+            else b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -100f).Size(680f, 72f);
             b.Rounded().Color(s_banner).NoRaycast();
             b.Image("Stripe", s_accent, i => i.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Width(8f).NoRaycast());
             // In the narrow middle column the way out sits under the text.
