@@ -114,13 +114,17 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var rect = cam.Rect;
         int x = (int)(rect.X * fbW), y = (int)(rect.Y * fbH), w = Math.Max(1, (int)(rect.Width * fbW)), h = Math.Max(1, (int)(rect.Height * fbH));
         Rlgl.DrawRenderBatchActive();
-        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+        if (cam.ClearFlags != CameraClearFlags.Nothing)
         {
             var bg = RaylibSpace.Color(cam.BackgroundColor);
             Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
+            // A depth-only clear keeps the earlier cameras' picture: the clear leaves masked-off colour alone.
+            var depthOnly = cam.ClearFlags == CameraClearFlags.Depth;
+            if (depthOnly) Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
+            if (depthOnly) Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
         Rlgl.Viewport(x, y, w, h);
@@ -129,15 +133,14 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var eye = RaylibSpace.Point(t.Position);
         var target = RaylibSpace.Point(t.Position + t.Forward);
         var up = RaylibSpace.Point(t.Up);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * Mathx.Deg2Rad, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        // Kept and restored: raylib's 2D drawing after this layer relies on its screen-scale matrix.
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        // Kept and restored: raylib's 2D drawing after this layer relies on its screen-scale matrix. Set
+        // outright, not pushed: rlgl's one matrix stack serves both modes (and a push in model-view mode
+        // moves drawing onto its transform matrix), so pushes of the two came back swapped and the next
+        // camera drew through the screen's projection.
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Mathx.Deg2Rad, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
         Rlgl.EnableDepthTest();
 
         var now = (float)runtime.GameTime;
@@ -193,10 +196,8 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
     }

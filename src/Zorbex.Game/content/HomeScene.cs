@@ -136,7 +136,7 @@ public static class HomeScene
         // Blueprint production over the whole home, opened from the hangar.
         var production = BpProductionPanelBuilder.build(canvas);
         production.mainMenuManager = home;
-        BpProductionPanelBuilder.buildOpenButton(UiNode.Wrap(home.hangarPanel!.GetComponent<RectTransform>()!), production);
+        BpProductionPanelBuilder.buildOpenButton(leftButtons(home, canvas.Theme), production);
 
         GunScreen.GunScreenContent.addDialog(canvas, gunList);
         UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;
@@ -160,13 +160,17 @@ public static class HomeScene
     /// <summary>The hangar's way to the boosters and the power-ups, each with the badge of levels ready to claim.</summary>
     private static void hangarEntries(UiNode hangar, MainMenuManager home)
     {
-        hangar.Panel("LoadoutEntries", col =>
+        leftButtons(home, hangar.Theme).Panel("LoadoutEntries", col =>
         {
             col.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(24f, -100f).Size(210f, 124f);
             entry(col, "Boosters", "BOOSTERS", 0f, home.showEquipmentPanel, (b, t) => { home.equipButtonObj = b; home.equipCountText = t; });
             entry(col, "PowerUps", "POWER UPS", -66f, home.showPowerUpsPanel, (b, t) => { home.powerUpButtonObj = b; home.powerUpsCountText = t; });
         });
     }
+
+    /// <summary>The hangar's left column, which the menu tutorial keeps hidden until its end.</summary>
+    private static UiNode leftButtons(MainMenuManager home, UiTheme theme) =>
+        UiNode.Wrap(home.hangarPanel!.GetComponent<HangarControl>()!.leftButtonPanel!.GetComponent<RectTransform>()!, theme);
 
     private static void entry(UiNode col, string name, string key, float y, Action open, Action<GameObject, Text> take)
     {

@@ -21,7 +21,7 @@ public sealed partial class MainMenuManager
         upPanelMainContent?.SetActive(false);
         pendingUpgradeButtonObj?.SetActive(false);
         storeUpButtonObj?.SetActive(true);
-        // The battle button belongs to the hangar: over the other screens it would sit on their own buttons.
+        // The battle button is the hangar's: over any other screen it covers that screen's own buttons.
         battleButton?.SetActive(false);
         canRotate = false;
     }
@@ -32,21 +32,18 @@ public sealed partial class MainMenuManager
         robotRotPanel?.SetActive(true);
         hangarPanel?.SetActive(true);
         upPanelMainContent?.SetActive(true);
-        canRotate = false;
         showBattleButton();
+        canRotate = false;
         preparePendingUpgradeButton();
         doSmallButtonJobs();
         // Last: an order that came due opens production over the hangar.
         Production.BpProductionPanelControl.instance?.prepare();
     }
 
-    /// <summary>The battle button shows once the home is ready and there is a match scene to go to.</summary>
-    private void showBattleButton()
-    {
-        if (_versionChecked) battleButton?.SetActive(SceneManager.IsRegistered(matchSceneName));
-    }
-
     public void showHangarPanel() => hangarPanel?.SetActive(true);
+
+    /// <summary>With the hangar, once the start-up is through and a match can be loaded.</summary>
+    private void showBattleButton() => battleButton?.SetActive(_versionChecked && SceneManager.IsRegistered(matchSceneName));
 
     public void showSettings()
     {

@@ -280,7 +280,6 @@ public sealed partial class MainMenuManager : Behaviour
         showHangar();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
-        showBattleButton();
         step("ready");
         _ = usr;
     }

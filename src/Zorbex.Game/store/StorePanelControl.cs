@@ -59,6 +59,9 @@ public sealed class StorePanelControl : Behaviour
         if (tab != StoreTabType.SILVER) tab = StoreTabType.GOLD;
         if (!isOpen && MainMenuManager.instance is { } home)
         {
+            // Closing returns to what the store covered: the hangar, or the screen that sent the player here.
+            _coveredHangar = home.hangarPanel is { ActiveSelf: true };
+            _headerWasShown = home.upPanelMainContent is { ActiveSelf: true };
             // The hangar goes, the header's counters stay in view.
             home.hideHangar();
             home.upPanelMainContent?.SetActive(true);
@@ -78,8 +81,12 @@ public sealed class StorePanelControl : Behaviour
         _offer++;
         GameObject.SetActive(false);
         hiddenWhileOpen?.SetActive(true);
-        MainMenuManager.instance?.showHangar();
+        if (MainMenuManager.instance is not { } home) return;
+        if (_coveredHangar) home.showHangar();
+        else home.upPanelMainContent?.SetActive(_headerWasShown);
     }
+
+    private bool _coveredHangar = true, _headerWasShown = true;
 
     protected override void Update()
     {

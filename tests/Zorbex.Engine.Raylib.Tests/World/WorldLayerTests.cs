@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Raylib.UI;
 using Zorbex.Engine.Raylib.World;
 using Zorbex.Engine.Rendering;
 using EngineColor = Zorbex.Engine.Color;
@@ -10,12 +11,18 @@ namespace Zorbex.Engine.Raylib.Tests.World;
 public class WorldLayerTests
 {
     // Draws the world in a 320x200 window for five frames and writes the last one to the path.
-    private static void DrawFiveFrames(Runtime runtime, string path)
+    // With the canvas layer too, as the game has it: its 2D drawing runs between the world's frames.
+    private static void DrawFiveFrames(Runtime runtime, string path, bool withCanvas = false)
     {
         int code;
         using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }))
         {
             WorldDrawing.Install(host);
+            if (withCanvas)
+            {
+                runtime.GetSystem<Zorbex.Engine.UI.UiSystem>();
+                UiHost.Install(host);
+            }
             code = host.Run();
         }
         runtime.Shutdown();
@@ -61,6 +68,69 @@ public class WorldLayerTests
             Assert.Equal((0, 0, 255), Pixel(image, 0.5f, 0.05f));
             var fogged = cam.WorldToScreenPoint(far.Transform.Position);
             Assert.Equal((0, 255, 0), Pixel(image, fogged.X / 320f, 1f - fogged.Y / 200f));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    // Two cameras made in the opposite order of their depths: the deeper one draws later, over the
+    // other, in its own rectangle and layers; a depth-only clear keeps what the first one drew.
+    [SkippableTheory]
+    [InlineData(CameraClearFlags.Depth, 0, 0, 255)]
+    [InlineData(CameraClearFlags.SolidColor, 255, 255, 0)]
+    public void Several_cameras_draw_their_own_layers_in_rising_depth(CameraClearFlags overlayClear, int bgR, int bgG, int bgB)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-cams-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        const int OverlayLayer = 8;
+
+        // The overlay: the right half of the screen, far from the main view, seeing only its layer.
+        var overlayObj = new GameObject("overlay");
+        overlayObj.Transform.Position = new Vector3(100f, 0f, 0f);
+        var overlay = overlayObj.AddComponent<Camera>();
+        overlay.Depth = 3f;
+        overlay.Rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        overlay.ClearFlags = overlayClear;
+        overlay.BackgroundColor = new EngineColor(1f, 1f, 0f);
+        overlay.CullingMask = 1 << OverlayLayer;
+        var green = Primitives.Create(PrimitiveType.Cube, "green", new Material("Unlit") { Color = new EngineColor(0f, 1f, 0f) });
+        green.Layer = OverlayLayer;
+        green.Transform.Position = new Vector3(100f, 0f, 6f);
+        // On the overlay's layer but in the main view: the main camera must not draw it.
+        var hidden = Primitives.Create(PrimitiveType.Cube, "hidden", new Material("Unlit") { Color = new EngineColor(1f, 0f, 1f) });
+        hidden.Layer = OverlayLayer;
+        hidden.Transform.Position = new Vector3(-2f, 1.2f, 6f);
+
+        var main = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        main.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        main.CullingMask = ~(1 << OverlayLayer);
+        // A bar across the whole screen, nearer its camera than the overlay's cube is to the overlay.
+        var red = Primitives.Create(PrimitiveType.Cube, "red", new Material("Unlit") { Color = new EngineColor(1f, 0f, 0f) });
+        red.Transform.Position = new Vector3(0f, 0f, 3f);
+        red.Transform.LocalScale = new Vector3(20f, 0.5f, 0.5f);
+
+        DrawFiveFrames(runtime, path, withCanvas: true);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            var redAt = main.WorldToScreenPoint(red.Transform.Position);
+            var redY = 1f - redAt.Y / 200f;
+            Assert.Equal((255, 0, 0), Pixel(image, 0.25f, redY));
+            Assert.Equal((0, 0, 255), Pixel(image, 0.25f, 0.05f));
+            var hiddenAt = main.WorldToScreenPoint(hidden.Transform.Position);
+            Assert.Equal((0, 0, 255), Pixel(image, hiddenAt.X / 320f, 1f - hiddenAt.Y / 200f));
+            // The overlay's cube is in the middle of its half, over the bar: the earlier depths were cleared.
+            Assert.Equal((0, 255, 0), Pixel(image, 0.75f, 0.5f));
+            Assert.Equal(((byte)bgR, (byte)bgG, (byte)bgB), Pixel(image, 0.75f, 0.05f));
+            // Only a depth clear lets the first camera's picture show through under the overlay.
+            var under = overlayClear == CameraClearFlags.Depth ? (255, 0, 0) : (bgR, bgG, bgB);
+            Assert.Equal(((byte)under.Item1, (byte)under.Item2, (byte)under.Item3), Pixel(image, 0.95f, redY));
         }
         finally
         {

@@ -89,9 +89,31 @@ public sealed class HangarScreenTests : IDisposable
         Assert.Null(h.endOfListObj);
         Assert.True(h.emptyHangarObj!.ActiveSelf);
         Assert.Null(h.robotSpawner!.currentRobot);
-        Assert.False(h.opButtons[0].button!.Interactable);
+        Assert.Equal(3, h.opButtons.Length);
+        Assert.All(h.opButtons, b => Assert.False(b.button!.Interactable));
+        Assert.All(h.opButtons, b => Assert.Equal(0.2f, b.text!.Color.A));
         Assert.StartsWith("0/0 ", h.missionStatusText!.Value, StringComparison.Ordinal);
         Assert.Equal(HangarControl.MissionsDone, h.missionStatusText.Color);
+    }
+
+    [Fact]
+    public void TheOperationButtonsComeBackWithTheFirstRobotAndGreyAgainWhenTheHangarReturnsEmpty()
+    {
+        var h = Show();
+        _f.Robot(1, 1);
+        _f.Db.usrTable.currentRobotId = 1;
+        h.onLoadSuccess();
+        _f.Run(0.5f);
+        Assert.False(h.emptyHangarObj!.ActiveSelf);
+        // Still no guns on it: that button alone stays off.
+        Assert.Equal([false, true, true], h.opButtons.Select(b => b.button!.Interactable));
+
+        h.GameObject.SetActive(false);
+        _f.Db.usrTable.robots.Clear();
+        h.GameObject.SetActive(true);
+        _f.Run(0.6f);
+        Assert.True(h.emptyHangarObj.ActiveSelf);
+        Assert.All(h.opButtons, b => Assert.False(b.button!.Interactable));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public static class BattlePanelUiBuilder
         parent.Panel("BattlePanel", root =>
         {
             root.Active(false);
-            root.Fill(0f, 0f, 0f, 84f).Color(new Color(0.03f, 0.04f, 0.07f, 0.92f));
+            root.Fill(0f, 0f, 0f, 84f).Color(new Color(0.03f, 0.04f, 0.07f, 1f));
             panel = root.GameObject.AddComponent<BattlePanelControl>();
             var p = panel;
             p.mainMenuManager = home;

@@ -1,15 +1,23 @@
 using Zorbex.Engine.Core;
 using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
+using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Production;
+using Zorbex.Game.Home.Robots;
+using Zorbex.Game.Home.Upgrades;
 using Zorbex.Game.Match;
+using Zorbex.Game.Store;
 using Zorbex.Protocol.Rooms;
+using JobType = Zorbex.Game.Core.Record.UsrTimedJobTable.JobType;
 
 namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// The real start-up to the home, which then opens one of its overlays by itself: a settings tab, the
-/// busy overlay, a passing message or the online match alert. Nothing is saved for the demo's sake;
-/// run it on a data folder of its own (<c>--data-dir</c>).
+/// busy overlay, a passing message or the online match alert; or, for a player past the tutorial with
+/// a robot, one of the home's screens. Nothing is saved for the demo's sake; run it on a data folder
+/// of its own (<c>--data-dir</c>).
 /// </summary>
 public sealed class HomeTourDemo : Behaviour
 {
@@ -22,6 +30,18 @@ public sealed class HomeTourDemo : Behaviour
         Busy,
         Message,
         OnlineAlert,
+        Hangar,
+        Robots,
+        RobotStore,
+        RobotPaint,
+        RobotUpgrade,
+        Guns,
+        Equipment,
+        PowerUps,
+        BattlePanel,
+        Production,
+        Store,
+        PendingUpgrades,
     }
 
     /// <summary>The scene names, one per stage.</summary>
@@ -30,6 +50,8 @@ public sealed class HomeTourDemo : Behaviour
 
     public Stage stage;
     private bool _opened;
+    private int _framesToScreen = -1;
+    private int _framesToSlot = -1;
     private RTMatchNotifPanelControl? _alert;
 
     public static void build(Stage stage)
@@ -48,9 +70,77 @@ public sealed class HomeTourDemo : Behaviour
     {
         // The alert's countdown held still, to be looked at.
         if (_alert is { isShown: true }) _alert.delay = 5f;
-        if (_opened || MainMenuManager.instance is not { isReady: true } home) return;
+        if (MainMenuManager.instance is not { isReady: true } home) return;
+        // A few frames after the hangar's second entry, so the screen opens over a settled hangar.
+        if (_framesToScreen > 0 && --_framesToScreen == 0) openScreen(home);
+        // The gun list as the player reaches it: the robot screen's first gun slot.
+        if (_framesToSlot > 0 && --_framesToSlot == 0)
+            home.robotList2Panel?.GetComponent<RobotList2Control>()?.gunSlots[0]?.GetComponent<Zorbex.Game.Home.Guns.GunSlotControl>()?.OnClick();
+        if (_opened) return;
         _opened = true;
-        open(home);
+        if (stage >= Stage.Hangar) enterAsVeteran(home);
+        else open(home);
+    }
+
+    /// <summary>In memory: the tutorial over, a few battles played, a robot with a gun and two running upgrades.</summary>
+    private void enterAsVeteran(MainMenuManager home)
+    {
+        if (UsrDbManager.instance is not { } db) return;
+        var u = db.usrTable;
+        u.tutorialLevel = 30;
+        u.totalPlayCount = Math.Max(u.totalPlayCount, 5);
+        if (db.getUsrRobotTableById(900) is null)
+        {
+            u.robots.Add(new UsrRobotTable(900, 5, 0));
+            u.guns.Add(new UsrGunTable(900, 2, 900, 0, 3, false));
+        }
+        u.currentRobotId = 900;
+        if (stage == Stage.PendingUpgrades)
+        {
+            var now = UpgradeJobs.utcNow();
+            u.timedJobs.Add(new UsrTimedJobTable(JobType.ROBOT, 900, (int)RobotUpgradeType.SPEED, now.AddMinutes(40).Ticks, 49f, 4));
+            u.timedJobs.Add(new UsrTimedJobTable(JobType.GUN, 900, 0, now.AddMinutes(70).Ticks, 88f, 84));
+        }
+        home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();
+        home.hideHangar();
+        home.showHangar();
+        _framesToScreen = 30;
+    }
+
+    private void openScreen(MainMenuManager home)
+    {
+        var robots = home.robotList2Panel?.GetComponent<RobotList2Control>();
+        switch (stage)
+        {
+            case Stage.Robots or Stage.RobotStore or Stage.RobotPaint or Stage.RobotUpgrade:
+                home.showRobotList2();
+                if (stage == Stage.RobotStore) robots?.storeTabClick(true);
+                if (stage == Stage.RobotPaint) robots?.paintJobsTabClick(true);
+                if (stage == Stage.RobotUpgrade) robots?.upgradeButtonClick();
+                break;
+            case Stage.Guns:
+                home.showRobotList2();
+                _framesToSlot = 10;
+                break;
+            case Stage.Equipment:
+                home.showEquipmentPanel();
+                break;
+            case Stage.PowerUps:
+                home.showPowerUpsPanel();
+                break;
+            case Stage.BattlePanel:
+                home.battleButtonClick();
+                break;
+            case Stage.Production:
+                BpProductionPanelControl.instance?.show();
+                break;
+            case Stage.Store:
+                StorePanelControl.show(StoreTabType.GOLD);
+                break;
+            case Stage.PendingUpgrades:
+                home.showPendingUpgrades();
+                break;
+        }
     }
 
     private void open(MainMenuManager home)

@@ -25,7 +25,7 @@ public static class EquipmentUiBuilder
         parent.Panel("EquipmentPanel", root =>
         {
             root.Active(false);
-            root.Fill(0f, 0f, 0f, 84f).Color(new Color(0.03f, 0.04f, 0.07f, 0.9f));
+            root.Fill(0f, 0f, 0f, 84f).Color(new Color(0.03f, 0.04f, 0.07f, 1f));
             panel = root.GameObject.AddComponent<EquipmentContentPanelControl>();
             var p = panel;
             root.Text("Title", "BOOSTERS", 30f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -18f).Size(400f, 44f).Align(TextAnchor.MiddleLeft).Bold().TextColor(Accent).Localized());

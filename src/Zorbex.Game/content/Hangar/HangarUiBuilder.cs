@@ -39,6 +39,13 @@ public static class HangarUiBuilder
             var control = hangar;
             control.mrControl = bay.rotation;
             control.robotSpawner = bay.spawner;
+            // The ways into the other home screens, along the left: shown once the menu tutorial is over.
+            h.Panel("LeftButtons", l =>
+            {
+                l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, 0f).Size(360f, 260f);
+                control.leftButtonPanel = l.GameObject;
+                l.Active(false);
+            });
             h.Text("MissionStatus", "", 20f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(24f, -96f).Size(320f, 30f).Align(TextAnchor.MiddleLeft).Bold(); control.missionStatusText = t.Get<Text>(); });
             h.Panel("HangarOperations", ops =>
             {
@@ -52,7 +59,9 @@ public static class HangarUiBuilder
                 .Text("Title", "YOUR HANGAR IS EMPTY", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent))
                 .Text("Hint", "Get your first robot in the store.", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(40f).Align(TextAnchor.MiddleCenter))
                 .KeyButton("Store", "STORE", () => control.openRobotStore(), b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 22f).Size(220f, 56f).Color(s_accent))
-                .Active(false));
+                .Active(false)
+                // With no robot the operations have nothing to work on.
+                .GameObject.AddComponent<ButtonDisabler>().buttons = control.opButtons);
             h.ScrollList("RobotList", false, 12f, _ => { }, s => s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Pos(0f, 12f).Size(-48f, 136f).Color(new Color(0.03f, 0.04f, 0.07f, 0.55f)));
         });
         var hangarRoot = root!;

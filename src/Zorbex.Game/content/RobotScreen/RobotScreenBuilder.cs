@@ -47,6 +47,10 @@ public static class RobotScreenBuilder
             c.mainMenuManager = shell;
             // Zoomed in, the camera comes to the robot's chest.
             c.zoominPos = new Vector3(0f, 3.2f, 8.5f);
+            // Beside the upgrade panel, a little nearer than the full view: the whole robot between the
+            // screen's top buttons and its bottom ones (heavies, taller, from the full view's distance).
+            c.zoominForUpgradePos = new Vector3(0f, 3.2f, 12f);
+            c.zoominForUpgradePos_HEAVY = new Vector3(0f, 3.8f, 15f);
             buildBay(c);
             // Touches on the model's area turn it.
             root.Panel("ModelArea", a => { a.Fill(420f, 0f, 440f, 0f).Color(Color.Clear); a.GameObject.AddComponent<RobotModelDragArea>().screen = c; });

@@ -225,7 +225,9 @@ public sealed partial class HangarControl : Behaviour
         if (design is not null)
         {
             currentRobotType = design.robotType;
-            if (robotSpawner is not null) StartCoroutine(robotSpawner.SpawnRobotForMenu(robot, design, robot.skinId));
+            // On the spawner, which stays in the bay: hiding the hangar mid-build would stop it here, and the
+            // spawner, taking the robot as built, would never build it again.
+            if (robotSpawner is not null) robotSpawner.StartCoroutine(robotSpawner.SpawnRobotForMenu(robot, design, robot.skinId));
         }
         mrControl?.resetRotation();
         setOpButtonsEnabled(true);

@@ -17,7 +17,7 @@ namespace Zorbex.Game.Tests.Home.Guns;
 
 /// <summary>
 /// The real design data, language and content, a record, and the gun list built as the home builds
-/// it, with a shell whose two screens the list switches between and a store panel to see it opened.
+/// it, with a shell whose two screens the list switches between and a store panel to see it opened, and real-money purchases open.
 /// </summary>
 internal sealed class GunListFixture : IDisposable
 {
@@ -64,6 +64,7 @@ internal sealed class GunListFixture : IDisposable
         var storeObj = new GameObject("Store");
         Store = storeObj.AddComponent<StorePanelControl>();
         storeObj.SetActive(false);
+        Purchaser.store = Purchases;
         for (var i = 0; i < Slots.Length; i++)
         {
             var slot = new GameObject("Slot" + i).AddComponent<GunSlotControl>();
@@ -73,6 +74,20 @@ internal sealed class GunListFixture : IDisposable
             Slots[i] = slot;
         }
         List.gunSlots = [.. Slots];
+    }
+
+    /// <summary>Real-money purchases are open, as with a signed-in player; what is asked of them is kept.</summary>
+    public readonly ReadyStore Purchases = new();
+
+    internal sealed class ReadyStore : IPurchaseStore
+    {
+        public readonly List<Purchaser.BuyOrderData> Orders = [];
+
+        public bool isReady => true;
+
+        public Purchaser.Product? getProduct(string storeProductId) => new(storeProductId, "") { localizedPriceString = "$1.99" };
+
+        public void purchase(Purchaser.BuyOrderData order, string storeProductId) => Orders.Add(order);
     }
 
     public MessageDialog Message => MessageDialog.instance!;

@@ -5,6 +5,7 @@ using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.BattlePanel;
 using Zorbex.Game.Home.Equipment;
 using Zorbex.Game.Progress;
+using Zorbex.Game.Store;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
 namespace Zorbex.Game.Tests.Home.Loadout;
@@ -169,7 +170,13 @@ public sealed class BattlePanelTests : IDisposable
     {
         var b = _f.Battle();
         b.showPowerupList(0);
+        // The store over the panel takes the key itself.
+        StorePanelControl.show(StoreTabType.GOLD);
         b.frame(0.02f, true);
-        Assert.False(b.powerupListContainer!.ActiveSelf);
+        Assert.True(b.powerupListContainer!.ActiveSelf);
+        StorePanelControl.instance!.close();
+        b.frame(0.02f, true);
+        Assert.False(b.powerupListContainer.ActiveSelf);
+        Assert.True(b.GameObject.ActiveSelf);
     }
 }

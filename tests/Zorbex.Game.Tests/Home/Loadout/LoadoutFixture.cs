@@ -47,6 +47,8 @@ internal sealed class LoadoutFixture : IDisposable
         {
             var store = s.GameObject.AddComponent<StorePanelControl>();
             store.fillTab = (tab, _) => StoreOpened.Add(tab);
+            // Closed, as the home builds it.
+            s.Active(false);
         });
         Dialog = ContentUi.AddMessageDialog(Canvas);
         Purchaser.store = Store;

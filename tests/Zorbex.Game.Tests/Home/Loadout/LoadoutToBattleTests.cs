@@ -37,11 +37,15 @@ public sealed class LoadoutToBattleTests
         (c.PUCL_HEALTH, c.PUFP_HEALTH) = (1, 2);
         (c.PUCL_ARMOR, c.PUFP_ARMOR) = (1, 2);
         MetaDataManager.instance.forceOfflineMode = true;
+        // The hangar entered again with the tutorial over: its left column of entries shows.
+        home.hideHangar();
+        home.showHangar();
+        f.Host.RunSeconds(0.2f);
 
         // The hangar leads to the booster and power-up screens, and their back buttons lead home again.
         foreach (var (entry, screen) in new[] { ("Boosters", home.equipmentPanel!), ("PowerUps", home.powerUpsPanel!) })
         {
-            click(home.hangarPanel!.Transform.Find("LoadoutEntries")!.Find(entry)!.GameObject.GetComponent<RectTransform>()!);
+            click(home.hangarPanel!.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == entry).GetComponent<RectTransform>()!);
             Assert.True(screen.ActiveSelf && !home.hangarPanel.ActiveSelf, entry);
             f.Host.Step();
             click(screen.Transform.Find("Back")!.GameObject.GetComponent<RectTransform>()!);
