@@ -37,6 +37,7 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
 
             j.Tap("welcome card", "Step0/Card/Go");
             j.Until("step 1: the store banner", () => step(f) == 1 && shown("Tutorial/Step1"));
+            Assert.False(shown("Hangar/LeftButtons"), "the hangar's left buttons wait for the end of the tutorial");
             j.Tap("empty hangar's store", "EmptyHangar/Store", banner: 1);
             j.Until("step 2: the robot store", () => step(f) == 2 && shown("Tutorial/Step2"));
             j.Tap("buy the first robot", "BuyButton", banner: 2);
@@ -135,7 +136,7 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
             j.Tap("the battle hangar's BATTLE", "BattleButton");
             j.Until("the third battle ends", () => SessionManager.instance is { matchResultsShown: true }, 400);
             j.Result("the third battle's result");
-            j.Until("home with the tutorial done", () => f.InScene("HomeScene") && step(f) == 22 && shown("HomeCanvas/Battle"));
+            j.Until("home with the tutorial done", () => f.InScene("HomeScene") && step(f) == 22 && shown("HomeCanvas/Battle") && shown("Hangar/LeftButtons"));
             Assert.Equal(3, f.Db.usrTable.totalPlayCount);
             Assert.All(GameObject.FindObjectOfType<TutorialMenuControl>()!.tutorials, o => Assert.False(o!.ActiveSelf));
         }
