@@ -78,7 +78,7 @@ internal static class TutorialOverlaysBuilder
         /// <summary>Under the header, over the hangar bay.</summary>
         Top,
 
-        /// <summary>In the robot and gun screens' middle column, under its top buttons and above the model.</summary>
+        /// <summary>In the robot and gun screens' middle column, under its top buttons and tags, above the model.</summary>
         Middle,
 
         /// <summary>Below the centred gun upgrade panel.</summary>
@@ -99,14 +99,14 @@ internal static class TutorialOverlaysBuilder
         o.Panel("Banner", b =>
         {
             var middle = place == Place.Middle;
-            if (middle) b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-13f, -152f).Size(396f, skippable ? 132f : 88f);
+            if (middle) b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-13f, -190f).Size(396f, skippable ? 118f : 76f);
             else if (place == Place.Bottom) b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 44f).Size(720f, 72f);
             else b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -100f).Size(680f, 72f);
             b.Rounded().Color(s_banner).NoRaycast();
             b.Image("Stripe", s_accent, i => i.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Width(8f).NoRaycast());
             // In the narrow middle column the way out sits under the text.
-            var (right, bottom) = !skippable ? (20f, 0f) : middle ? (16f, 50f) : (150f, 0f);
-            b.Text("Text", key, middle ? 21f : 24f, t => t.Fill(24f, 0f, right, bottom).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
+            var (right, bottom) = !skippable ? (16f, 0f) : middle ? (14f, 48f) : (150f, 0f);
+            b.Text("Text", key, middle ? 19f : 24f, t => t.Fill(22f, bottom, right, 0f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
             if (skippable)
             {
                 b.KeyButton("Skip", "TUT_SKIP", control.skipUpgradeTutorials, k =>
