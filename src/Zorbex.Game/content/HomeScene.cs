@@ -47,8 +47,6 @@ public static class HomeScene
             control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
             // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
             if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
-            // The upgrade button leads into the robot screen; the guns and paint buttons wait for their screens.
-            if (control.opButtons is [{ } guns, _, { } paint]) { guns.GameObject.SetActive(false); paint.GameObject.SetActive(false); }
             hangarEntries(hangar, home);
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
@@ -66,6 +64,7 @@ public static class HomeScene
             home.robotList2Panel = robotScreen.GameObject;
             Zorbex.Game.Content.RobotScreen.PaintJobsBuilder.fill(robotScreen);
             robotUpgradePanel = RobotUpgradePanelBuilder.fill(robotScreen);
+            if (canvas.GameObject.GetComponent<UpgradeItemRecommender>() is { } recommender) connectRecommender(recommender, robotUpgradePanel);
         });
         Zorbex.Game.Home.Guns.GunListPanelControl? gunList = null;
         canvas.Panel("GunListRoot", g => { g.Fill(0f, 0f, 0f, 84f); gunList = GunScreen.GunScreenContent.build(g, home, home.robotList2Panel?.GetComponent<Zorbex.Game.Home.Robots.RobotList2Control>()); });
@@ -184,6 +183,16 @@ public static class HomeScene
                 badge.Active(false);
             });
         });
+    }
+
+    /// <summary>The recommender lights its hints on the robot upgrade panel's buttons.</summary>
+    internal static void connectRecommender(UpgradeItemRecommender r, RobotUpgradePanelControl panel)
+    {
+        GameObject?[] one(GameObject? g) => [g];
+        var t = panel.recommendTips;
+        (r.upgradeRobot1Tips, r.upgradeRobot2Tips, r.upgradeRobot3Tips, r.upgradeRobot4Tips, r.upgradeRobot5Tips) = (one(t[0]), one(t[1]), one(t[2]), one(t[3]), one(t[4]));
+        var g = panel.gunRecommendTips;
+        (r.upgradeGun1Tips, r.upgradeGun2Tips, r.upgradeGun3Tips, r.upgradeGun4Tips) = (one(g[0]), one(g[1]), one(g[2]), one(g[3]));
     }
 
     /// <summary>A currency pill in the header: its name above, the running counter beneath.</summary>

@@ -51,6 +51,48 @@ public sealed class HomeScreensTests
     ];
 
     [Fact]
+    public void TheHangarsGunsAndPaintButtonsOpenTheRobotScreenOnTheCurrentRobotAndItsPaintJobs()
+    {
+        using var f = new StartupFixture();
+        var home = Ready(f);
+        Veteran(f, home);
+        var hangar = home.hangarPanel!.GetComponent<HangarControl>()!;
+        Button op(int i) => hangar.opButtons[i].GetComponent<Button>()!;
+        var screen = home.robotList2Panel!.GetComponent<RobotList2Control>()!;
+
+        op(2).Click();
+        f.Host.RunSeconds(0.3f);
+        Assert.True(home.robotList2Panel.ActiveSelf);
+        Assert.True(screen.paintJobsContainer!.ActiveSelf);
+        Assert.Equal(900, screen.usrRobot?.id);
+        home.returnToHangarFromRobotList2();
+        f.Host.RunSeconds(0.3f);
+
+        // The guns button comes on once the robot has a gun, and opens the screen of its slots.
+        Assert.False(hangar.opButtons[0].GetComponent<Button>()!.Interactable);
+        f.Db.usrTable.guns.Add(new UsrGunTable(1, 1, 900, 0, 1, false));
+        home.hideHangar();
+        home.showHangar();
+        f.Host.RunSeconds(0.5f);
+        op(0).Click();
+        f.Host.RunSeconds(0.3f);
+        Assert.True(home.robotList2Panel.ActiveSelf);
+        Assert.False(screen.paintJobsContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRecommendedUpgradeIsMarkedOnTheRobotUpgradePanel()
+    {
+        using var f = new StartupFixture();
+        var home = Ready(f);
+        Veteran(f, home);
+        var panel = home.robotList2Panel!.GetComponentInChildren<Zorbex.Game.Home.Upgrades.RobotUpgradePanelControl>(true)!;
+        // Silver enough for any first step: the hangar's entry lit exactly one hint, on an attribute.
+        Assert.Single(panel.recommendTips, t => t!.ActiveSelf);
+        Assert.DoesNotContain(panel.gunRecommendTips, t => t!.ActiveSelf);
+    }
+
+    [Fact]
     public void TheBattleButtonShowsWithTheHangarOnlyAndAStoreOpenedFromAScreenReturnsToIt()
     {
         using var f = new StartupFixture();

@@ -140,11 +140,15 @@ public sealed class LoadoutOverTheRoomTests : IDisposable
         alice.Run(() =>
         {
             button(RobotList2Control.instance!.GameObject, "Back").Click();
+            Assert.True(MainMenuManager.instance!.hangarPanel!.ActiveSelf);
+        });
+        // The hangar's left column comes back with the tutorial check that follows its entry.
+        _match.Until(() => RoomMatch.Get(alice, () => button(MainMenuManager.instance!.hangarPanel!, "Boosters").IsActiveAndEnabled), "the hangar's booster entry");
+        alice.Run(() =>
+        {
             var home = MainMenuManager.instance!;
-            Assert.True(home.hangarPanel!.ActiveSelf);
-
             // The booster is switched on in the hangar's booster screen.
-            button(home.hangarPanel, "Boosters").Click();
+            button(home.hangarPanel!, "Boosters").Click();
             Assert.True(home.equipmentPanel!.ActiveSelf);
         });
         alice.Step(1f / 30f);

@@ -54,6 +54,9 @@ public static class HangarUiBuilder
                 control.opButtons = [opButton(ops, "Guns", "GUNS"), opButton(ops, "Upgrade", "UPGRADE"), opButton(ops, "Paint", "PAINT")];
                 // The upgrade button opens the robot screen with its upgrade panel.
                 control.opButtons[1].GetComponent<Button>()?.OnClick.AddListener(() => control.showRobotUpgragePanel(true));
+                // The guns button leads to the robot's gun slots, the paint button to its paint jobs.
+                control.opButtons[0].GetComponent<Button>()?.OnClick.AddListener(() => control.mainMenuManager?.showRobotList2());
+                control.opButtons[2].GetComponent<Button>()?.OnClick.AddListener(control.showPaintJobs);
             });
             h.Panel("EmptyHangar", e => e.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(520f, 200f).Rounded().Color(s_row)
                 .Text("Title", "YOUR HANGAR IS EMPTY", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent))

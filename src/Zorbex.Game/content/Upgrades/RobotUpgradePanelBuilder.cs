@@ -1,4 +1,5 @@
 using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Home.Robots;
 using Zorbex.Game.Home.Upgrades;
@@ -86,6 +87,7 @@ public static class RobotUpgradePanelBuilder
                     t.Image("Gift", L.Gold, g => g.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(8f, 0f).Size(10f, 10f).Sprite(UiSprites.Circle).NoRaycast().Active(false));
                 });
                 c.upgradeButtons[k] = b.GameObject;
+                c.recommendTips[k] = tip(b);
             });
             r.Image("Premium", L.Gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 1f).Pos(-8f, 36f).Size(44f, 16f).Rounded().NoRaycast()
                 .Text("P", "PREMIUM", 9f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.1f, 0.1f, 0.1f)).NoRaycast().Localized());
@@ -116,6 +118,14 @@ public static class RobotUpgradePanelBuilder
         });
     }
 
+    // The recommender's dot in a button's corner: the next upgrade worth buying.
+    private static GameObject tip(UiNode button)
+    {
+        GameObject? dot = null;
+        button.Image("RecommendTip", new Color(0.3f, 0.95f, 0.45f, 1f), i => { i.Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(6f, -6f).Size(14f, 14f).Sprite(UiSprites.Circle).NoRaycast(); dot = i.GameObject; i.Active(false); });
+        return dot!;
+    }
+
     private static void gunsRow(UiNode root, RobotUpgradePanelControl c)
     {
         root.Panel("Guns", g =>
@@ -131,6 +141,7 @@ public static class RobotUpgradePanelBuilder
                     b.Text("Name", "", 12f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -4f).Size(-8f, 30f).Align(TextAnchor.MiddleCenter).NoRaycast(); c.gunNameTexts[k] = t.Get<Text>(); });
                     b.Image("UpgradeIcon", L.Accent, im => { im.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(8f, 7f).Size(14f, 14f).Sprite(UiSprites.Circle).NoRaycast(); c.gunUpgradeImages[k] = im.Get<Image>(); });
                     b.Text("Level", "", 16f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(8f, 3f).Height(22f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.gunLevelTexts[k] = t.Get<Text>(); });
+                    c.gunRecommendTips[k] = tip(b);
                     c.gunContainers[k] = b.GameObject;
                     b.Active(false);
                 });

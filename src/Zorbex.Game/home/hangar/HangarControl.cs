@@ -259,6 +259,13 @@ public sealed partial class HangarControl : Behaviour
         mainMenuManager?.showRobotList2();
     }
 
+    /// <summary>The paint button: the robot screen on the current robot, on its paint-job tab.</summary>
+    public void showPaintJobs()
+    {
+        Robots.RobotList2Control.forceOpenPaintJobs = true;
+        mainMenuManager?.showRobotList2();
+    }
+
     public void showRobotUpgragePanel(bool forceOpenUpgrade)
     {
         Robots.RobotList2Control.forceOpenUpgrade = forceOpenUpgrade;

@@ -83,6 +83,11 @@ public sealed partial class RobotList2Control
             forceOpenUpgrade = false;
             StartCoroutine(openUpgradeSoon());
         }
+        else if (forceOpenPaintJobs)
+        {
+            forceOpenPaintJobs = false;
+            showPaintJobsContainer();
+        }
     }
 
     protected override void OnDisable()

@@ -47,6 +47,9 @@ public sealed partial class RobotList2Control : Behaviour
     /// <summary>Set just before the screen opens: open the upgrade panel at once.</summary>
     public static bool forceOpenUpgrade;
 
+    /// <summary>The next showing opens on the paint-job tab (the hangar's paint button).</summary>
+    public static bool forceOpenPaintJobs;
+
     /// <summary>
     /// Fills one gun slot of the detail area (slot object, slot index, design row, owned row or none,
     /// from the inventory); the gun screen's builder sets it. Without it the slot shows the gun's name.

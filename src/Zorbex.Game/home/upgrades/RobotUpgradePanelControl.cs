@@ -49,6 +49,10 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
 
     // By kind, in RobotUpgradeType order.
     public GameObject?[] upgradeButtons = new GameObject?[5];
+
+    /// <summary>The recommender's hint on each attribute's upgrade button, and on each gun's.</summary>
+    public GameObject?[] recommendTips = new GameObject?[5];
+    public GameObject?[] gunRecommendTips = new GameObject?[4];
     public GameObject?[] upgradeNowButtons = new GameObject?[5];
     public GameObject?[] videoButtons = new GameObject?[5];
     public Text?[] silverPriceTexts = new Text?[5];
