@@ -17,7 +17,7 @@ internal static class TutorialOverlaysBuilder
         "TUT_WELCOME", "TUT_OPENSTORE", "TUT_BUYROBOT", "TUT_FIRSTBATTLE", "TUT_FIRSTBATTLE",
         "TUT_EQUIP", "TUT_GUNSLOT", "TUT_GUNUPGRADE", "TUT_STARTGUNUPGRADE", "TUT_FINISHNOW",
         "TUT_CLOSEUPGRADE", "TUT_GUNREADY", "TUT_BACKTOHANGAR", "TUT_SECONDBATTLE", "TUT_OPENROBOT",
-        "TUT_ROBOTUPGRADE", "TUT_STARTROBOTUPGRADE", "TUT_FINISHNOW", "TUT_CLOSEUPGRADE", "TUT_BACKTOHANGAR",
+        "TUT_ROBOTUPGRADE", "TUT_STARTROBOTUPGRADE", "TUT_FINISHROBOTNOW", "TUT_CLOSEUPGRADE", "TUT_BACKTOHANGAR",
         "TUT_THIRDBATTLE",
     ];
 
@@ -36,7 +36,7 @@ internal static class TutorialOverlaysBuilder
             {
                 var step = s;
                 if (step == 0) steps[0] = welcome(layer, control);
-                else layer.Panel("Step" + step, o => { banner(o, stepKeys[step], step >= 5, control); steps[step] = o.GameObject; });
+                else layer.Panel("Step" + step, o => { banner(o, stepKeys[step], step >= 5, placeOf(step), control); steps[step] = o.GameObject; });
             }
             control.tutorials = steps;
             if (hangar is null) return;
@@ -72,19 +72,48 @@ internal static class TutorialOverlaysBuilder
         return root!;
     }
 
-    // A banner under the header: the step's hint, and on the upgrade steps a way out of the tutorial.
-    private static void banner(UiNode o, string key, bool skippable, TutorialMenuControl control)
+    /// <summary>Where a step's banner stands: clear of the controls of the screen the step is played on.</summary>
+    internal enum Place
+    {
+        /// <summary>Under the header, over the hangar bay.</summary>
+        Top,
+
+        /// <summary>In the robot and gun screens' middle column, under its top buttons and tags, above the model.</summary>
+        Middle,
+
+        /// <summary>Below the centred gun upgrade panel.</summary>
+        Bottom,
+    }
+
+    internal static Place placeOf(int step) => step switch
+    {
+        2 or 6 or 7 or 11 or 12 or 15 or 16 or 17 or 18 or 19 => Place.Middle,
+        8 or 9 or 10 => Place.Bottom,
+        _ => Place.Top,
+    };
+
+    // The step's hint, and on the upgrade steps a way out of the tutorial.
+    private static void banner(UiNode o, string key, bool skippable, Place place, TutorialMenuControl control)
     {
         o.Fill().NoRaycast();
         o.Panel("Banner", b =>
         {
-            b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -100f).Size(720f, 72f).Rounded().Color(s_banner).NoRaycast();
+            var middle = place == Place.Middle;
+            if (middle) b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-13f, -190f).Size(396f, skippable ? 118f : 76f);
+            else if (place == Place.Bottom) b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 44f).Size(720f, 72f);
+            else b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -100f).Size(680f, 72f);
+            b.Rounded().Color(s_banner).NoRaycast();
             b.Image("Stripe", s_accent, i => i.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Width(8f).NoRaycast());
-            b.Text("Text", key, 24f, t => t.Fill(28f, 0f, skippable ? 150f : 24f, 0f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
+            // In the narrow middle column the way out sits under the text.
+            var (right, bottom) = !skippable ? (16f, 0f) : middle ? (14f, 48f) : (150f, 0f);
+            b.Text("Text", key, middle ? 19f : 24f, t => t.Fill(22f, bottom, right, 0f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
             if (skippable)
             {
-                b.KeyButton("Skip", "TUT_SKIP", control.skipUpgradeTutorials,
-                    k => k.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(126f, 48f));
+                b.KeyButton("Skip", "TUT_SKIP", control.skipUpgradeTutorials, k =>
+                {
+                    if (middle) k.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-10f, 10f).Size(116f, 40f);
+                    else k.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(126f, 48f);
+                });
             }
         });
         o.Active(false);

@@ -61,7 +61,7 @@ public static class HangarUiBuilder
             h.Panel("EmptyHangar", e => e.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(520f, 200f).Rounded().Color(s_row)
                 .Text("Title", "YOUR HANGAR IS EMPTY", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent))
                 .Text("Hint", "Get your first robot in the store.", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(40f).Align(TextAnchor.MiddleCenter))
-                .Button("Store", "STORE", () => control.openRobotStore(), b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 22f).Size(220f, 56f).Color(s_accent))
+                .KeyButton("Store", "STORE", () => control.openRobotStore(), b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 22f).Size(220f, 56f).Color(s_accent))
                 .Active(false)
                 // With no robot the operations have nothing to work on.
                 .GameObject.AddComponent<ButtonDisabler>().buttons = control.opButtons);
@@ -121,7 +121,7 @@ public static class HangarUiBuilder
                     .Text("GunLevel", "", 14f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 2f).Height(18f).Align(TextAnchor.MiddleCenter).Bold(); c.gunLvlTexts[k] = t.Get<Text>(); });
                     c.gunContainers[k] = g.GameObject; });
             }
-            r.Button("Equip", "EQUIP", () => c.onEquipButtonClick(), b => { b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-10f, 10f).Size(104f, 40f).Color(s_accent); c.equipButtonObj = b.GameObject; b.Active(false); });
+            r.KeyButton("Equip", "EQUIP", () => c.onEquipButtonClick(), b => { b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-10f, 10f).Size(104f, 40f).Color(s_accent); c.equipButtonObj = b.GameObject; b.Active(false); });
             // The upgrade hint: lit when the recommender finds an upgrade the player can afford.
             r.Image("Tip", UiSprites.Circle, t => { t.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-8f, -8f).Size(18f, 18f).Color(new Color(0.3f, 1f, 0.4f, 1f)).NoRaycast().Active(false); c.robotTipObj = t.GameObject; });
         });

@@ -1,4 +1,5 @@
 using Zorbex.Engine.Core;
+using Zorbex.Game.Home.Tutorial;
 
 namespace Zorbex.Game.Home;
 
@@ -11,6 +12,8 @@ public sealed partial class MainMenuManager
     public void showRobotList2()
     {
         if (robotList2Panel is null) return;
+        // The first visit ends the "open the store" step before the store list shows the next one.
+        TutorialMenuControl.finishAt(1);
         hideHangar();
         robotList2Panel.SetActive(true);
     }

@@ -36,6 +36,40 @@ public sealed class MenuTutorialTests : IDisposable
 
     private int shownSteps() => _tutorial.tutorials.Count(t => t is { ActiveSelf: true });
 
+    /// <summary>The label key of the control each step's banner sends the player to, as the screens build it.</summary>
+    public static readonly TheoryData<int, string> BannerLabels = new()
+    {
+        { 1, "STORE" }, { 2, "BUY" }, { 3, "BATTLE" }, { 5, "EQUIP" }, { 7, "UPGRADE" }, { 8, "UPGRADE" }, { 9, "FINISH NOW" },
+        { 11, "BACK" }, { 12, "BACK" }, { 13, "BATTLE" }, { 14, "EQUIP" }, { 15, "UPGRADE" }, { 16, "UPGRADE" }, { 17, "FINISH" },
+        { 19, "BACK" }, { 20, "BATTLE" },
+    };
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Turkish")]
+    [InlineData("Arabic")]
+    public void EveryBannerNamesTheButtonAsItReadsInItsLanguage(string language)
+    {
+        var lang = new GameObject("MultiLangManager").AddComponent<MultiLangManager>();
+        lang.LoadLanguage(language);
+        foreach (var row in BannerLabels)
+        {
+            var (s, key) = ((int)row[0], (string)row[1]);
+            var banner = lang.getStr(TutorialOverlaysBuilder.stepKeys[s]);
+            Assert.Contains(lang.getStr(key), banner, StringComparison.Ordinal);
+        }
+        // The two close steps name the panels' X.
+        Assert.All(new[] { 10, 18 }, s => Assert.Contains("X", lang.getStr(TutorialOverlaysBuilder.stepKeys[s]), StringComparison.Ordinal));
+        // Every banner's text fits its banner.
+        _host.Runtime.GetSystem<UiSystem>().UpdateCanvases();
+        for (var s = 1; s < _tutorial.tutorials.Length; s++)
+        {
+            var text = _tutorial.tutorials[s]!.Transform.Find("Banner")!.Find("Text")!.GameObject.GetComponent<Text>()!;
+            text.Value = lang.getStr(TutorialOverlaysBuilder.stepKeys[s]);
+            Assert.True(text.PreferredHeight <= text.RectTransform.Height, $"step {s} in {language}: {text.PreferredHeight} high in {text.RectTransform.Height}");
+        }
+    }
+
     [Fact]
     public void FinishingStepZeroOnlyBeginsAndFinishingStepSevenReportsItsLevel()
     {
