@@ -29,6 +29,7 @@ public static class GunListScreenBuilder
     private static readonly Color s_buy = new(0.2f, 0.62f, 0.35f);
     private static readonly Color s_sell = new(0.75f, 0.25f, 0.2f);
     private static readonly Color s_blue = new(0.2f, 0.45f, 0.8f);
+    private static readonly GunFigureRows.Layout s_figureRows = new(pitch: 32f, height: 28f, labelWidth: 120f, trackX: 124f, trackWidth: -234f, valueWidth: 104f);
 
     public static GunListPanelControl build(UiNode parent, MainMenuManager? shell)
     {
@@ -142,38 +143,13 @@ public static class GunListScreenBuilder
             col.Panel("Figures", f =>
             {
                 f.Fill(12f, 150f, 12f, 118f);
-                c.dpmProc = figure(f, "DPM", 0, t => c.dpmText = t);
-                c.damageProc = figure(f, "DAMAGE", 1, t => c.damageText = t);
-                c.rangeProc = figure(f, "RANGE", 2, t => c.rangeText = t);
-                c.reloadProc = figure(f, "RELOAD", 3, t => c.reloadText = t);
-                c.fireRateProc = figure(f, "FIRE RATE", 4, t => c.fireRateText = t);
-                c.heatProc = figure(f, "HEAT", 5, t => c.heatText = t);
-                c.areaDamageProc = figure(f, "AREA DAMAGE", 6, t => c.areaDamageText = t);
+                GunFigureRows.build(f, s_figureRows,
+                    out c.dpmProc, out c.dpmText, out c.damageProc, out c.damageText, out c.rangeProc, out c.rangeText,
+                    out c.reloadProc, out c.reloadText, out c.fireRateProc, out c.fireRateText, out c.heatProc, out c.heatText,
+                    out c.areaDamageProc, out c.areaDamageText);
             });
             buildActionBlock(col, c);
         });
-    }
-
-    private static Image figure(UiNode f, string key, int index, Action<Text> take)
-    {
-        Image? fill = null;
-        f.Panel(key.Replace(" ", "", StringComparison.Ordinal) + "Figure", b =>
-        {
-            b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -index * 32f).Height(28f);
-            b.Text("Label", key, 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(120f, 28f).Align(TextAnchor.MiddleLeft).TextColor(Silver).NoWrap().Localized());
-            b.Image("Track", Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Pos(124f, 0f).Size(-234f, 10f).Rounded().NoRaycast()
-                .Image("Fill", Accent, fi =>
-                {
-                    fi.Fill().NoRaycast();
-                    var img = fi.Get<Image>();
-                    img.Type = ImageType.Filled;
-                    img.FillMethod = FillMethod.Horizontal;
-                    img.FillAmount = 0f;
-                    fill = img;
-                }));
-            b.Text("Value", "", 16f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(104f, 28f).Align(TextAnchor.MiddleRight).Bold().NoWrap(); take(t.Get<Text>()); });
-        });
-        return fill!;
     }
 
     private static GameObject coin(UiNode b, string name, Color color, float x)

@@ -7,6 +7,8 @@ namespace Zorbex.Game.Content.GunScreen;
 /// <summary>The gun figures dialog of a store robot's slot: picture, name, class, lock state, description and the seven figures.</summary>
 public static class GunSpecDialogBuilder
 {
+    private static readonly GunFigureRows.Layout s_figureRows = new(pitch: 29f, height: 26f, labelWidth: 130f, trackX: 136f, trackWidth: -256f, valueWidth: 112f);
+
     public static GunSpecDialogPanelControl build(UiNode canvas)
     {
         GunSpecDialogPanelControl? dialog = null;
@@ -43,39 +45,14 @@ public static class GunSpecDialogBuilder
                 w.Panel("Figures", f =>
                 {
                     f.Fill(24f, 76f, 24f, 160f);
-                    c.dpmProc = figure(f, "DPM", 0, t => c.dpmText = t);
-                    c.damageProc = figure(f, "DAMAGE", 1, t => c.damageText = t);
-                    c.rangeProc = figure(f, "RANGE", 2, t => c.rangeText = t);
-                    c.reloadProc = figure(f, "RELOAD", 3, t => c.reloadText = t);
-                    c.fireRateProc = figure(f, "FIRE RATE", 4, t => c.fireRateText = t);
-                    c.heatProc = figure(f, "HEAT", 5, t => c.heatText = t);
-                    c.areaDamageProc = figure(f, "AREA DAMAGE", 6, t => c.areaDamageText = t);
+                    GunFigureRows.build(f, s_figureRows,
+                        out c.dpmProc, out c.dpmText, out c.damageProc, out c.damageText, out c.rangeProc, out c.rangeText,
+                        out c.reloadProc, out c.reloadText, out c.fireRateProc, out c.fireRateText, out c.heatProc, out c.heatText,
+                        out c.areaDamageProc, out c.areaDamageText);
                 });
                 w.KeyButton("Close", "CLOSE", c.OnCloseButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 18f).Size(200f, 48f));
             });
         });
         return dialog!;
-    }
-
-    private static Image figure(UiNode f, string key, int index, Action<Text> take)
-    {
-        Image? fill = null;
-        f.Panel(key.Replace(" ", "", StringComparison.Ordinal) + "Figure", b =>
-        {
-            b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -index * 29f).Height(26f);
-            b.Text("Label", key, 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(130f, 26f).Align(TextAnchor.MiddleLeft).TextColor(GunListScreenBuilder.Silver).NoWrap().Localized());
-            b.Image("Track", GunListScreenBuilder.Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Pos(136f, 0f).Size(-256f, 10f).Rounded().NoRaycast()
-                .Image("Fill", GunListScreenBuilder.Accent, fi =>
-                {
-                    fi.Fill().NoRaycast();
-                    var img = fi.Get<Image>();
-                    img.Type = ImageType.Filled;
-                    img.FillMethod = FillMethod.Horizontal;
-                    img.FillAmount = 0f;
-                    fill = img;
-                }));
-            b.Text("Value", "", 16f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Size(112f, 26f).Align(TextAnchor.MiddleRight).Bold().NoWrap(); take(t.Get<Text>()); });
-        });
-        return fill!;
     }
 }

@@ -8,7 +8,6 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Equipment;
-using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home.BattlePanel;
@@ -19,7 +18,7 @@ namespace Zorbex.Game.Home.BattlePanel;
 /// </summary>
 public sealed class PowerUpRowControl : Behaviour
 {
-    public const int MaxUpgradableLevel = 10;
+    public const int MaxUpgradableLevel = BlueprintRowFlow.MaxUpgradableLevel;
     public const string Green = "<color=#00FF00>", Blue = "<color=#00AAFF>", End = "</color>";
 
     public PowerUpCardType type;
@@ -146,79 +145,48 @@ public sealed class PowerUpRowControl : Behaviour
         if (anim is { Enabled: true } a && a.HasState(0, state)) a.Play(state, 0, 0f);
     }
 
-    private bool claim(string animation, string action)
+    private BlueprintRowFlow? _flow;
+
+    private BlueprintRowFlow flow => _flow ??= new BlueprintRowFlow
     {
-        // Past level 11 nothing more is offered, whatever the blueprints say.
-        if (tuple.level > MaxUpgradableLevel || !ChestManager.isUpdateBottonEnabled(type)) return false;
-        LogEventHelper.LogEvent(UsrDbManager.spendEventName, new Dictionary<string, object>
+        kind = () => (int)type,
+        tuple = () => ChestManager.getUpgradeTuple(type),
+        claimable = () => ChestManager.isUpdateBottonEnabled(type),
+        shortName = () => shortName,
+        itemName = "powerUp",
+        eventName = "PowerUp",
+        tokenPrefix = "pu-",
+        productType = BpProductType.POWERUP,
+        cardType = "powerup_bp",
+        goldSource = "powerupBp",
+        label = () => PowerUpKindLook.text("POWER UP"),
+        offerLookup = (MetaDataManager m, out string sku, out int bp, out string altSku, out int altBp) =>
+            m.offerBpSkuForPowerup(type, out sku, out bp, out altSku, out altBp),
+        consume = c => PowerUpCardsManager.incrementConsumedFootPrintCount(type, c, "powerupList"),
+        refresh = prepare,
+        instanceId = () => GameObject.InstanceId,
+    };
+
+    private bool claim(string animation, string action) =>
+        flow.claim(tuple.level, action, () =>
         {
-            [UsrDbManager.paramItemName] = "powerUp",
-            [UsrDbManager.paramCurrencyName] = "bp",
-            [UsrDbManager.paramValue] = ChestManager.getUpgradeTuple(type).collected,
+            ChestManager.claimUpgrade(type);
+            UsrDbManager.instance?.saveLocal();
+            prepare();
+            play(animation);
         });
-        MenuSoundsControl.instance?.PlayButtonClickSound();
-        ChestManager.claimUpgrade(type);
-        UsrDbManager.instance?.saveLocal();
-        prepare();
-        play(animation);
-        LogEventHelper.LogEvent("PowerUp", new Dictionary<string, object> { ["name"] = shortName, ["level"] = ChestManager.getUpgradeTuple(type).level, ["action"] = action });
-        return true;
-    }
 
     public void upgradeButtonClick()
     {
         tuple = ChestManager.getUpgradeTuple(type);
         if (claim("UpgradeBooster", "upgrade")) return;
-        if (tuple.level > MaxUpgradableLevel) return;
-        if (tuple.level > 0 || tuple.collected > 0)
-        {
-            if (MetaDataManager.instance is { } meta && meta.offerBpSkuForPowerup(type, out var sku, out var bpCount, out var altSku, out var altBpCount) && Purchaser.IsInitialized())
-            {
-                storeAction("pu-" + (int)type + "-" + bpCount, "view", withDuration: true);
-                if (altSku.Length > 3) storeAction("pu-" + (int)type + "-" + altBpCount, "view", withDuration: true);
-                var text = string.Format(CultureInfo.InvariantCulture, MultiLangManager.getMultiStr("NOTENOUGHBPDESC"), PowerUpKindLook.text("POWER UP"));
-                MissingBlueprints.offer(text, sku, bpCount, altSku, altBpCount, (choice, count) => onOfferChoice(choice, count, sku, bpCount, altSku, altBpCount));
-            }
-            else MissingBlueprints.produce(BpProductType.POWERUP);
-            return;
-        }
-        MessageDialog.instance?.show(MultiLangManager.getMultiStr("EMPTYBPDESC"), MessageDialog.Type.MESSAGE, _ => { });
+        flow.lacking(tuple);
     }
 
     public void claimButtonClick() => claim("ClaimBooster", "claim");
 
-    public void onOfferChoice(int choice, int count, string sku, int bpCount, string altSku, int altBpCount)
-    {
-        switch (choice)
-        {
-            case MissingBlueprints.PRODUCE:
-                MissingBlueprints.produce(BpProductType.POWERUP);
-                break;
-            case MissingBlueprints.PACK or MissingBlueprints.ALT_PACK:
-                var (product, blueprints) = choice == MissingBlueprints.PACK ? (sku, bpCount) : (altSku, altBpCount);
-                storeAction("pu-" + (int)type + "-" + blueprints, "begin_checkout", withDuration: false);
-                var card = new StoreManager.StoreOfferCard { type = "powerup_bp", price_sku = product, robot_ids = [(int)type], robot_bps = [blueprints] };
-                Purchaser.Buy(card, "poweruplist", GameObject.InstanceId);
-                break;
-            case MissingBlueprints.GOLD:
-                MissingBlueprints.buyWithGold(count, "powerupBp",
-                    c => PowerUpCardsManager.incrementConsumedFootPrintCount(type, c, "powerupList"),
-                    () =>
-                    {
-                        prepare();
-                        storeAction("pu-" + (int)type + "-" + GLUtils.roundedBpCount(count), "buy_gold", withDuration: false);
-                    });
-                break;
-        }
-    }
-
-    private static void storeAction(string token, string action, bool withDuration)
-    {
-        var p = new Dictionary<string, object> { ["token"] = token, ["action"] = action, ["from"] = "m" };
-        if (withDuration) p["duration"] = 5;
-        p["ocid"] = MissingBlueprints.ocid;
-        LogEventHelper.LogEvent("store_action", p);
-    }
+    public void onOfferChoice(int choice, int count, string sku, int bpCount, string altSku, int altBpCount) =>
+        flow.choose(choice, count, sku, bpCount, altSku, altBpCount);
 
     public void onPurchaseStart(Purchaser.Product product, int requestedInstanceId) =>
         CsDebug.Log("[ZORBEX] PowerUpRowControl-> purchase started " + product.id);
@@ -232,7 +200,7 @@ public sealed class PowerUpRowControl : Behaviour
             return;
         }
         var bps = Purchaser.currentBuyOrderData?.card?.robot_bps is { Length: > 0 } b ? b[0] : 0;
-        storeAction("pu-" + (int)type + "-" + bps, "buy", withDuration: false);
+        flow.storeAction(bps, "buy", withDuration: false);
         prepare();
         MessageDialog.instance?.show(MultiLangManager.getMultiStr("purchaseSuccess"), MessageDialog.Type.MESSAGE);
     }

@@ -18,7 +18,7 @@ namespace Zorbex.Game.Home.Equipment;
 /// </summary>
 public sealed class EquipmentRowControl : Behaviour
 {
-    public const int MaxUpgradableLevel = 10;
+    public const int MaxUpgradableLevel = BlueprintRowFlow.MaxUpgradableLevel;
 
     public Text? shortNameText;
     public Text? nameText;
@@ -129,79 +129,51 @@ public sealed class EquipmentRowControl : Behaviour
         if (anim is { Enabled: true } a && a.HasState(0, state)) a.Play(state, 0, 0f);
     }
 
-    private bool claim(string animation, string action)
+    private BlueprintRowFlow? _flow;
+
+    private BlueprintRowFlow flow => _flow ??= new BlueprintRowFlow
     {
-        // Past level 11 nothing more is offered, whatever the blueprints say.
-        if (ChestManager.getUpgradeTuple(type).level > MaxUpgradableLevel || !ChestManager.isUpdateBottonEnabled(type)) return false;
-        LogEventHelper.LogEvent(UsrDbManager.spendEventName, new Dictionary<string, object>
+        kind = () => (int)type,
+        tuple = () => ChestManager.getUpgradeTuple(type),
+        claimable = () => ChestManager.isUpdateBottonEnabled(type),
+        shortName = () => shortName,
+        itemName = "booster",
+        eventName = "Booster",
+        tokenPrefix = "b-",
+        productType = BpProductType.BOOSTER,
+        cardType = "booster_bp",
+        goldSource = "boosterBp",
+        label = () => EquipmentContentPanelControl.text("BOOSTER"),
+        offerLookup = (MetaDataManager m, out string sku, out int bp, out string altSku, out int altBp) =>
+            m.offerBpSkuForBooster(type, out sku, out bp, out altSku, out altBp),
+        consume = c => EquipCardsManager.incrementConsumedFootPrintCount(type, c, "boosterList"),
+        refresh = () =>
         {
-            [UsrDbManager.paramItemName] = "booster",
-            [UsrDbManager.paramCurrencyName] = "bp",
-            [UsrDbManager.paramValue] = ChestManager.getUpgradeTuple(type).collected,
+            prepare();
+            if (toggle is { IsOn: true }) ecpc?.prepareSpecs(type);
+        },
+        instanceId = () => GameObject.InstanceId,
+    };
+
+    private bool claim(string animation, string action) =>
+        flow.claim(ChestManager.getUpgradeTuple(type).level, action, () =>
+        {
+            claimUpgrade();
+            if (action == "claim" && toggle is { IsOn: false } t) t.IsOn = true;
+            play(animation);
         });
-        MenuSoundsControl.instance?.PlayButtonClickSound();
-        claimUpgrade();
-        if (action == "claim" && toggle is { IsOn: false } t) t.IsOn = true;
-        play(animation);
-        LogEventHelper.LogEvent("Booster", new Dictionary<string, object> { ["name"] = shortName, ["level"] = ChestManager.getUpgradeTuple(type).level, ["action"] = action });
-        return true;
-    }
 
     public void upgradeButtonClick()
     {
         tuple = ChestManager.getUpgradeTuple(type);
         if (claim("UpgradeBooster", "upgrade")) return;
-        if (tuple.level > MaxUpgradableLevel) return;
-        if (tuple.level > 0 || tuple.collected > 0)
-        {
-            if (MetaDataManager.instance is { } meta && meta.offerBpSkuForBooster(type, out var sku, out var bpCount, out var altSku, out var altBpCount) && Purchaser.IsInitialized())
-            {
-                storeAction("b-" + (int)type + "-" + bpCount, "view", withDuration: true);
-                if (altSku.Length > 3) storeAction("b-" + (int)type + "-" + altBpCount, "view", withDuration: true);
-                var text = string.Format(CultureInfo.InvariantCulture, MultiLangManager.getMultiStr("NOTENOUGHBPDESC"), EquipmentContentPanelControl.text("BOOSTER"));
-                MissingBlueprints.offer(text, sku, bpCount, altSku, altBpCount, (choice, count) => onOfferChoice(choice, count, sku, bpCount, altSku, altBpCount));
-            }
-            else MissingBlueprints.produce(BpProductType.BOOSTER);
-            return;
-        }
-        MessageDialog.instance?.show(MultiLangManager.getMultiStr("EMPTYBPDESC"), MessageDialog.Type.MESSAGE, _ => { });
+        flow.lacking(tuple);
     }
 
     public void claimButtonClick() => claim("ClaimBooster", "claim");
 
-    public void onOfferChoice(int choice, int count, string sku, int bpCount, string altSku, int altBpCount)
-    {
-        switch (choice)
-        {
-            case MissingBlueprints.PRODUCE:
-                MissingBlueprints.produce(BpProductType.BOOSTER);
-                break;
-            case MissingBlueprints.PACK or MissingBlueprints.ALT_PACK:
-                var (product, blueprints) = choice == MissingBlueprints.PACK ? (sku, bpCount) : (altSku, altBpCount);
-                storeAction("b-" + (int)type + "-" + blueprints, "begin_checkout", withDuration: false);
-                var card = new StoreManager.StoreOfferCard { type = "booster_bp", price_sku = product, robot_ids = [(int)type], robot_bps = [blueprints] };
-                Purchaser.Buy(card, "poweruplist", GameObject.InstanceId);
-                break;
-            case MissingBlueprints.GOLD:
-                MissingBlueprints.buyWithGold(count, "boosterBp",
-                    c => EquipCardsManager.incrementConsumedFootPrintCount(type, c, "boosterList"),
-                    () =>
-                    {
-                        prepare();
-                        if (toggle is { IsOn: true }) ecpc?.prepareSpecs(type);
-                        storeAction("b-" + (int)type + "-" + GLUtils.roundedBpCount(count), "buy_gold", withDuration: false);
-                    });
-                break;
-        }
-    }
-
-    private static void storeAction(string token, string action, bool withDuration)
-    {
-        var p = new Dictionary<string, object> { ["token"] = token, ["action"] = action, ["from"] = "m" };
-        if (withDuration) p["duration"] = 5;
-        p["ocid"] = MissingBlueprints.ocid;
-        LogEventHelper.LogEvent("store_action", p);
-    }
+    public void onOfferChoice(int choice, int count, string sku, int bpCount, string altSku, int altBpCount) =>
+        flow.choose(choice, count, sku, bpCount, altSku, altBpCount);
 
     /// <summary>A pack bought from this row shows its blueprints at once.</summary>
     public void onPurchaseSuccess(Purchaser.Product product, int requestedInstanceId)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -43,10 +44,46 @@ public sealed class GunFigures
     }
 
     /// <summary>The shown texts of one gun.</summary>
-    public readonly record struct Texts(string damage, string dpm, string range, string reload, string fireRate, string heat, string area);
+    public readonly record struct Texts(string damage, string dpm, string range, string reload, string fireRate, string heat, string area)
+    {
+        /// <summary>Writes the texts into a panel's value texts; a panel may lack any of them.</summary>
+        public void showIn(Text? damageText, Text? dpmText, Text? rangeText, Text? reloadText, Text? fireRateText, Text? heatText, Text? areaText)
+        {
+            set(damageText, damage);
+            set(dpmText, dpm);
+            set(rangeText, range);
+            set(reloadText, reload);
+            set(fireRateText, fireRate);
+            set(heatText, heat);
+            set(areaText, area);
+        }
+
+        private static void set(Text? text, string value)
+        {
+            if (text) text!.Value = value;
+        }
+    }
 
     /// <summary>The bars' fills, each from 0 to 1.</summary>
-    public readonly record struct Bars(float dpm, float damage, float range, float reload, float fireRate, float heat, float area);
+    public readonly record struct Bars(float dpm, float damage, float range, float reload, float fireRate, float heat, float area)
+    {
+        /// <summary>Fills a panel's bars; a panel may lack any of them.</summary>
+        public void showIn(Image? dpmBar, Image? damageBar, Image? rangeBar, Image? reloadBar, Image? fireRateBar, Image? heatBar, Image? areaBar)
+        {
+            fill(dpmBar, dpm);
+            fill(damageBar, damage);
+            fill(rangeBar, range);
+            fill(reloadBar, reload);
+            fill(fireRateBar, fireRate);
+            fill(heatBar, heat);
+            fill(areaBar, area);
+        }
+
+        private static void fill(Image? image, float amount)
+        {
+            if (image) image!.FillAmount = amount;
+        }
+    }
 
     /// <summary>The texts; <paramref name="intervalFormat"/> is the fire interval's number format (null: its shortest form).</summary>
     public static Texts texts(GunTable g, UsrGunTable? owned, string? intervalFormat)

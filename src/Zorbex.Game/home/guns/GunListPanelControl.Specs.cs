@@ -42,21 +42,9 @@ public sealed partial class GunListPanelControl
         if (typeImage) typeImage!.Color = typeColor;
 
         var texts = GunFigures.texts(g, usrGun, "0.000");
-        set(damageText, texts.damage);
-        set(dpmText, texts.dpm);
-        set(rangeText, texts.range);
-        set(reloadText, texts.reload);
-        set(fireRateText, texts.fireRate);
-        set(heatText, texts.heat);
-        set(areaDamageText, texts.area);
+        texts.showIn(damageText, dpmText, rangeText, reloadText, fireRateText, heatText, areaDamageText);
         var bars = maxima.bars(g, usrGun);
-        fill(dpmProc, bars.dpm);
-        fill(damageProc, bars.damage);
-        fill(rangeProc, bars.range);
-        fill(reloadProc, bars.reload);
-        fill(fireRateProc, bars.fireRate);
-        fill(heatProc, bars.heat);
-        fill(areaDamageProc, bars.area);
+        bars.showIn(dpmProc, damageProc, rangeProc, reloadProc, fireRateProc, heatProc, areaDamageProc);
 
         if (listType == ListType.STORE) showStoreButtons(g, isWrongSlot);
         else if (usrGun is { } owned) showInventoryButtons(g, owned, isWrongSlot);
@@ -116,16 +104,6 @@ public sealed partial class GunListPanelControl
         getSellPrice(sellPriceText, g.priceType);
         sellGoldImg?.SetActive(g.priceType == PriceType.GOLD);
         sellCreditImg?.SetActive(g.priceType != PriceType.GOLD);
-    }
-
-    private static void set(Zorbex.Engine.UI.Text? text, string value)
-    {
-        if (text) text!.Value = value;
-    }
-
-    private static void fill(Zorbex.Engine.UI.Image? image, float amount)
-    {
-        if (image) image!.FillAmount = amount;
     }
 
     // ---- The model ------------------------------------------------------------------------------

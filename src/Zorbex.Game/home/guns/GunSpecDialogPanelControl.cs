@@ -36,21 +36,9 @@ public sealed class GunSpecDialogPanelControl : Behaviour
         set(gunTypeText, label);
         if (typeImage) typeImage!.Color = color;
         var texts = GunFigures.texts(g, null, null);
-        set(damageText, texts.damage);
-        set(dpmText, texts.dpm);
-        set(rangeText, texts.range);
-        set(reloadText, texts.reload);
-        set(fireRateText, texts.fireRate);
-        set(heatText, texts.heat);
-        set(areaDamageText, texts.area);
+        texts.showIn(damageText, dpmText, rangeText, reloadText, fireRateText, heatText, areaDamageText);
         var bars = maxima.bars(g, null);
-        fill(dpmProc, bars.dpm);
-        fill(damageProc, bars.damage);
-        fill(rangeProc, bars.range);
-        fill(reloadProc, bars.reload);
-        fill(fireRateProc, bars.fireRate);
-        fill(heatProc, bars.heat);
-        fill(areaDamageProc, bars.area);
+        bars.showIn(dpmProc, damageProc, rangeProc, reloadProc, fireRateProc, heatProc, areaDamageProc);
     }
 
     public void OnCloseButtonClick() => GameObject.SetActive(false);
@@ -65,10 +53,5 @@ public sealed class GunSpecDialogPanelControl : Behaviour
     private static void set(Text? text, string value)
     {
         if (text) text!.Value = value;
-    }
-
-    private static void fill(Image? image, float amount)
-    {
-        if (image) image!.FillAmount = amount;
     }
 }

@@ -297,12 +297,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         MenuSoundsControl.instance?.PlayButtonClickSound();
         currentPrice = currentPrices[kind];
         currentTypeId = kind;
-        if (!UpgradeJobs.canStartJob()) return;
-        if (db.getAvailableCreditSecure() < currentPrice)
-        {
-            UpgradeJobs.openStore(UpgradeJobs.SilverTab);
-            return;
-        }
+        if (!UpgradeJobs.mayStart(db, currentPrice)) return;
         _applying = true;
         loadingPanel?.SetActive(true);
         Invoke(nameof(ApplyUpgrade), ApplyDelay);
@@ -320,24 +315,11 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
             prepareButtons();
             return;
         }
-        if (!UpgradeJobs.canStartJob())
-        {
-            prepareButtons();
-            return;
-        }
-        if (db.getAvailableCreditSecure() < currentPrice)
-        {
-            // The balance fell between the click and now: nothing is spent.
-            prepareButtons();
-            UpgradeJobs.openStore(UpgradeJobs.SilverTab);
-            return;
-        }
-        db.spendCredit(currentPrice, "upgrade_robot_" + robotMeta.id.ToString(CultureInfo.InvariantCulture));
+        // The balance may have fallen between the click and now: then nothing is spent.
+        if (!UpgradeJobs.mayStart(db, currentPrice, prepareButtons)) return;
         var gold = UpgradeJobs.robotJobPrice(meta?.robotUpgradeNowCoef ?? 1f, currentPrice);
-        var wait = GLUtils.calculateWaitMin(gold, UpgradeJobs.robotWaitClass(robotMeta));
-        var end = UpgradeJobs.utcNow().AddMinutes(wait).Ticks;
-        db.usrTable.timedJobs.Add(new UsrTimedJobTable(JobType.ROBOT, robot.id, kind, end, wait, gold));
-        db.saveLocal();
+        UpgradeJobs.startJob(db, JobType.ROBOT, robot.id, kind, currentPrice, "upgrade_robot_" + robotMeta.id.ToString(CultureInfo.InvariantCulture),
+            gold, UpgradeJobs.robotWaitClass(robotMeta));
         TutorialMenuControl.finishAt(16, showNext: true);
         prepareButtons();
         hasAnyChange = true;
@@ -352,11 +334,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         MenuSoundsControl.instance?.PlayButtonClickSound();
         currentTypeId = kind;
         currentPrice = currentPrices[kind];
-        if (db.getAvailableGoldSecure() < currentPrice)
-        {
-            UpgradeJobs.openStore(UpgradeJobs.GoldTab);
-            return;
-        }
+        if (!UpgradeJobs.coversGold(db, currentPrice)) return;
         _applying = true;
         loadingPanel?.SetActive(true);
         Invoke(nameof(ApplyUpgradeNow), ApplyDelay);
@@ -415,8 +393,7 @@ public sealed partial class RobotUpgradePanelControl : Behaviour
         if (instanceId != GameObject.InstanceId) return;
         CsDebug.Log("Video completed - Offer a reward to the player :" + company);
         if (db is null || robot is null || db.getTimedJobForRobot(robot.id, reduceTypeForVideo) is not { } job) return;
-        job.jobTime -= TimeSpan.FromMinutes(meta?.reduceTimeForRobotUpgrade ?? 10).Ticks;
-        db.saveLocal();
+        UpgradeJobs.shortenForVideo(db, job, meta?.reduceTimeForRobotUpgrade ?? 10);
         // The finish-now prices are taken at the moment the video was asked for (LastTime).
         prepareButtons();
         UpgradeJobs.countRewardedVideo("robot_upgrade", company);

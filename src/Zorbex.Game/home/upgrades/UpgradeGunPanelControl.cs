@@ -283,12 +283,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
     public void upgradeButtonClick()
     {
         if (_applying || usrGun is null || db is null || inTimedUpdateState || usrGun.uV >= UpgradeJobs.MaxLevel) return;
-        if (!UpgradeJobs.canStartJob()) return;
-        if (db.getAvailableCreditSecure() < upgradePrice)
-        {
-            UpgradeJobs.openStore(UpgradeJobs.SilverTab);
-            return;
-        }
+        if (!UpgradeJobs.mayStart(db, upgradePrice)) return;
         _applying = true;
         progressPanel?.SetActive(true);
         Invoke(nameof(applyUpdate), ApplyDelay);
@@ -306,22 +301,9 @@ public sealed class UpgradeGunPanelControl : Behaviour
             return;
         }
         preparePrices();
-        if (!UpgradeJobs.canStartJob())
-        {
-            prepare();
-            return;
-        }
-        if (db.getAvailableCreditSecure() < upgradePrice)
-        {
-            prepare();
-            UpgradeJobs.openStore(UpgradeJobs.SilverTab);
-            return;
-        }
-        db.spendCredit(upgradePrice, "upgrade_gun_" + usrGun.gI.ToString(CultureInfo.InvariantCulture));
-        var wait = GLUtils.calculateWaitMin(upgradeNowPrice, UpgradeJobs.gunWaitClass(gun));
-        var end = UpgradeJobs.utcNow().AddMinutes(wait).Ticks;
-        db.usrTable.timedJobs.Add(new UsrTimedJobTable(JobType.GUN, usrGun.i, 0, end, wait, upgradeNowPrice));
-        db.saveLocal();
+        if (!UpgradeJobs.mayStart(db, upgradePrice, prepare)) return;
+        UpgradeJobs.startJob(db, JobType.GUN, usrGun.i, 0, upgradePrice, "upgrade_gun_" + usrGun.gI.ToString(CultureInfo.InvariantCulture),
+            upgradeNowPrice, UpgradeJobs.gunWaitClass(gun));
         prepare();
         TutorialMenuControl.finishAt(8, showNext: true);
     }
@@ -335,11 +317,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
     public void upgradeNowButtonClick()
     {
         if (_applying || !inTimedUpdateState || timedJob is null || usrGun is null || db is null) return;
-        if (db.getAvailableGoldSecure() < upgradeNowPrice)
-        {
-            UpgradeJobs.openStore(UpgradeJobs.GoldTab);
-            return;
-        }
+        if (!UpgradeJobs.coversGold(db, upgradeNowPrice)) return;
         inTimedUpdateState = false;
         var result = UpgradeJobs.finishForGold(db, timedJob, upgradeNowPrice, "upgradenow_gun_" + usrGun.gI.ToString(CultureInfo.InvariantCulture));
         if (result == UpgradeJobs.FinishResult.NoGold)
@@ -410,8 +388,7 @@ public sealed class UpgradeGunPanelControl : Behaviour
         if (instanceId != GameObject.InstanceId) return;
         CsDebug.Log("Video completed - Offer a reward to the player :" + company);
         if (db is null || timedJob is null || !UpgradeJobs.isOpen(db, timedJob)) return;
-        timedJob.jobTime -= TimeSpan.FromMinutes(meta?.reduceTimeForGunUpgrade ?? 10).Ticks;
-        db.saveLocal();
+        UpgradeJobs.shortenForVideo(db, timedJob, meta?.reduceTimeForGunUpgrade ?? 10);
         UpgradeJobs.countRewardedVideo("gun_upgrade", company);
         preparePrices();
         if (goldPriceText is not null) goldPriceText.Value = upgradeNowPrice.ToString(CultureInfo.InvariantCulture);

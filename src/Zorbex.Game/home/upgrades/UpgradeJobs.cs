@@ -48,6 +48,51 @@ public static class UpgradeJobs
         return false;
     }
 
+    /// <summary>
+    /// Whether a job may start now and the silver covers <paramref name="price"/>; when the silver
+    /// does not, the store opens on its tab. <paramref name="refuse"/> refreshes the screen first on a refusal.
+    /// </summary>
+    public static bool mayStart(UsrDbManager db, int price, Action? refuse = null)
+    {
+        if (!canStartJob())
+        {
+            refuse?.Invoke();
+            return false;
+        }
+        if (db.getAvailableCreditSecure() < price)
+        {
+            refuse?.Invoke();
+            openStore(SilverTab);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the gold covers <paramref name="price"/>; when it does not, the store opens on its tab.</summary>
+    public static bool coversGold(UsrDbManager db, int price)
+    {
+        if (db.getAvailableGoldSecure() >= price) return true;
+        openStore(GoldTab);
+        return false;
+    }
+
+    /// <summary>Pays the silver and records the timed job, its wait taken from its finish-now gold and wait class.</summary>
+    public static void startJob(UsrDbManager db, JobType type, int id, int kind, int silver, string reason, int gold, int waitClass)
+    {
+        db.spendCredit(silver, reason);
+        var wait = GLUtils.calculateWaitMin(gold, waitClass);
+        var end = utcNow().AddMinutes(wait).Ticks;
+        db.usrTable.timedJobs.Add(new UsrTimedJobTable(type, id, kind, end, wait, gold));
+        db.saveLocal();
+    }
+
+    /// <summary>A watched video takes minutes off a running job.</summary>
+    public static void shortenForVideo(UsrDbManager db, UsrTimedJobTable job, int minutes)
+    {
+        job.jobTime -= TimeSpan.FromMinutes(minutes).Ticks;
+        db.saveLocal();
+    }
+
     private static MetaDataManager? meta => MetaDataManager.instance;
 
     // ---- Robots ------------------------------------------------------------------------------

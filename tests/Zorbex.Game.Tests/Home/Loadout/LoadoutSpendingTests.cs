@@ -1,10 +1,13 @@
+using System.Globalization;
 using Zorbex.Engine.Data;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.BattlePanel;
 using Zorbex.Game.Home.Equipment;
 using Zorbex.Game.Store;
+using Zorbex.Game.Tests.Core;
 
 namespace Zorbex.Game.Tests.Home.Loadout;
 
@@ -142,5 +145,41 @@ public sealed class LoadoutSpendingTests : IDisposable
         Assert.Equal("2/20", row.bpCountText!.Value);
         Purchaser.OnPurchaseOperationSuccess?.Invoke(new Purchaser.Product("bp_pack_small", "t1"), row.GameObject.InstanceId);
         Assert.Equal("52/20", row.bpCountText.Value);
+    }
+
+    [Fact]
+    public void APowerUpPackAsksTheStoreForThePowerUpCardAndReportsItUnderThePowerUpToken()
+    {
+        var analytics = new FakeAnalytics();
+        LogEventHelper.cloudAnalytics = analytics;
+        _f.PowerUp(PowerUpCardType.TELEPORT, 2, LoadoutFixture.Total(2, ChestFootprintLevels.POWERUP_FOOTPRINT_LEVEL) + 1);
+        var row = _f.PowerUps().rows.Single(r => r.type == PowerUpCardType.TELEPORT);
+        row.onOfferChoice(MissingBlueprints.PACK, 0, "bp_pack_big", 200, "bp_pack_small", 50);
+        var order = Assert.Single(_f.Store.Orders);
+        Assert.Equal(("powerup_bp", "bp_pack_big", (int)PowerUpCardType.TELEPORT, 200), (order.card!.type, order.card.price_sku, order.card.robot_ids[0], order.card.robot_bps[0]));
+        Assert.Equal(row.GameObject.InstanceId, order.requestedInstanceId);
+        var action = analytics.Events.Single(e => e.Name == "store_action").Parameters!;
+        Assert.Equal(("pu-" + (int)PowerUpCardType.TELEPORT + "-200", "begin_checkout"), (action["token"], action["action"]));
+    }
+
+    [Fact]
+    public void ClaimingALevelReportsTheSpendAndTheLevelUnderEachRowsOwnKind()
+    {
+        var analytics = new FakeAnalytics();
+        LogEventHelper.cloudAnalytics = analytics;
+        _f.PowerUp(PowerUpCardType.TELEPORT, 2, LoadoutFixture.Total(3, ChestFootprintLevels.POWERUP_FOOTPRINT_LEVEL));
+        var powerUp = _f.PowerUps().rows.Single(r => r.type == PowerUpCardType.TELEPORT);
+        powerUp.claimButtonClick();
+        Assert.Equal(3, ChestManager.getUpgradeTuple(PowerUpCardType.TELEPORT).level);
+        _f.Booster(EquipCardType.ESA, 1, 30);
+        var booster = _f.Equipment().boosters.Single(b => b.type == EquipCardType.ESA);
+        booster.claimButtonClick();
+        Assert.Equal(2, ChestManager.getUpgradeTuple(EquipCardType.ESA).level);
+
+        var spends = analytics.Events.Where(e => e.Name == UsrDbManager.spendEventName).Select(e => e.Parameters![UsrDbManager.paramItemName]);
+        Assert.Equal(["powerUp", "booster"], spends);
+        var levels = analytics.Events.Where(e => e.Name is "PowerUp" or "Booster")
+            .Select(e => (e.Name, Convert.ToInt32(e.Parameters!["level"], CultureInfo.InvariantCulture), (string)e.Parameters["action"]));
+        Assert.Equal([("PowerUp", 3, "claim"), ("Booster", 2, "claim")], levels);
     }
 }
