@@ -74,6 +74,14 @@ public sealed class HomeScreensTests
         home.hideHangar();
         home.showHangar();
         f.Host.RunSeconds(0.5f);
+        // The row's gun tile opens that gun's upgrade over the hangar.
+        hangar.robotList[0].gunContainers[0]!.GetComponent<Button>()!.Click();
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(1, Zorbex.Game.Home.Upgrades.UpgradeGunPanelControl.usrGunId);
+        Assert.True(Zorbex.Game.Home.Upgrades.UpgradeGunPanelControl.instance!.GameObject.ActiveInHierarchy);
+        Zorbex.Game.Home.Upgrades.UpgradeGunPanelControl.instance.closeButtonClick();
+        f.Host.RunSeconds(0.3f);
+
         op(0).Click();
         f.Host.RunSeconds(0.3f);
         Assert.True(home.robotList2Panel.ActiveSelf);

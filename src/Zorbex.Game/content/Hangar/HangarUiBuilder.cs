@@ -116,10 +116,17 @@ public static class HangarUiBuilder
             {
                 var x = 12f + 40f * i;
                 var k = i;
-                r.Panel("Gun" + i, g => { g.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(x, 10f).Size(36f, 52f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f)).NoRaycast()
-                    .Text("GunName", "", 10f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -2f).Height(28f).Align(TextAnchor.MiddleCenter); c.gunNameTexts[k] = t.Get<Text>(); })
-                    .Text("GunLevel", "", 14f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 2f).Height(18f).Align(TextAnchor.MiddleCenter).Bold(); c.gunLvlTexts[k] = t.Get<Text>(); });
-                    c.gunContainers[k] = g.GameObject; });
+                // A gun's tile: a tap opens that gun's upgrade.
+                r.Button("Gun" + i, "", null, g =>
+                {
+                    g.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(x, 10f).Size(36f, 52f).Rounded().Color(new Color(0f, 0f, 0f, 0.4f));
+                    var slot = g.GameObject.AddComponent<Zorbex.Game.Home.Guns.GunSlotControlForRobotToggle>();
+                    g.Text("GunName", "", 10f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -2f).Height(28f).Align(TextAnchor.MiddleCenter).NoRaycast(); c.gunNameTexts[k] = t.Get<Text>(); });
+                    g.Text("GunLevel", "", 14f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 2f).Height(18f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.gunLvlTexts[k] = t.Get<Text>(); });
+                    g.Get<Button>().OnClick.AddListener(slot.OnUprageButtonClick);
+                    c.gunSlots[k] = slot;
+                    c.gunContainers[k] = g.GameObject;
+                });
             }
             r.KeyButton("Equip", "EQUIP", () => c.onEquipButtonClick(), b => { b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-10f, 10f).Size(104f, 40f).Color(s_accent); c.equipButtonObj = b.GameObject; b.Active(false); });
             // The upgrade hint: lit when the recommender finds an upgrade the player can afford.

@@ -177,7 +177,9 @@ public sealed partial class HangarControl : Behaviour
                 row.gunContainers[k]?.SetActive(has);
                 if (!has) continue;
                 if (row.gunLvlTexts[k] is { } lvl) lvl.Value = guns[k].uV.ToString(CultureInfo.InvariantCulture);
-                if (row.gunNameTexts[k] is { } n) n.Value = MenuRobotSpawnControl.gunLookup(guns[k].gI)?.displayName ?? "";
+                var gunDesign = MenuRobotSpawnControl.gunLookup(guns[k].gI);
+                if (row.gunNameTexts[k] is { } n) n.Value = gunDesign?.displayName ?? "";
+                if (row.gunSlots[k] is { } slot) slot.gunId = guns[k].i;
             }
             if (row.lvlText is not null)
                 row.lvlText.Value = (r.speedUpgrade + r.heatUpgrade + r.healthUpgrade + r.fuelUpgrade + r.repairUpgrade).ToString(CultureInfo.InvariantCulture);

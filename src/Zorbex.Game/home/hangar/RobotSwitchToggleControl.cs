@@ -30,6 +30,8 @@ public sealed class RobotSwitchToggleControl : Behaviour
     public GameObject? disabledObj;
     public readonly GameObject?[] gunContainers = new GameObject?[4];
     public readonly Text?[] gunLvlTexts = new Text?[4];
+    /// <summary>The gun pictures of the row; a tap on one opens that gun's upgrade.</summary>
+    public readonly Guns.GunSlotControlForRobotToggle?[] gunSlots = new Guns.GunSlotControlForRobotToggle?[4];
     public readonly Text?[] gunNameTexts = new Text?[4];
     public int listIndex;
     public int gunCount;
