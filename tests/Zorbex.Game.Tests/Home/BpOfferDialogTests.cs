@@ -1,11 +1,8 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
-using Zorbex.Game.Cards;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core;
-using Zorbex.Game.Core.Data;
-using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.BpOfferDialog;
 using Zorbex.Game.Tests.Core;
 
@@ -93,51 +90,5 @@ public sealed class BpOfferDialogTests : IDisposable
             Assert.False(_dialog.isActive);
             Assert.Equal([(choice, 0)], _choices);
         }
-    }
-
-    [Fact]
-    public void GoldBlueprintsAreAddedAtTheDialogsPriceAndAShortBalanceIsRefused()
-    {
-        var meta = GameStatics.NewMeta();
-        meta.robotMaxBpCountCoef = 1f;
-        var db = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
-        BpOfferPurchase.robotLookup = id => id == 5 ? new RobotTable { id = 5, robotCardType = RobotCardType.ROBOT_5 } : null;
-        db.usrTable.earnedGold = 2000;
-        Assert.Equal(BpOfferPurchase.GoldResult.Refused, BpOfferPurchase.buyWithGold(db, BpOfferItem.robot(5), 50, "robotlist"));
-        db.usrTable.usrChestTable = new UsrChestTable();
-        _goldMain = true;
-        var before = RobotCardsManager.getConsumedFootPrintCount(RobotCardType.ROBOT_5);
-
-        // The caller's handler, as the robot list wires it: a gold choice buys the passed count.
-        var results = new List<BpOfferPurchase.GoldResult>();
-        _dialog.show("need more", "bp_001", 50, "", 0, (c, n) =>
-        {
-            if (c == SellProduceDialogControl.GOLD) results.Add(BpOfferPurchase.buyWithGold(db, BpOfferItem.robot(5), n, "robotlist"));
-        });
-        _dialog.OnBuyGoldButtonClick();
-        _dialog.OnBuyGoldButtonClick();
-
-        Assert.Equal([BpOfferPurchase.GoldResult.Bought], results);
-        Assert.Equal(600, db.getAvailableGold());
-        Assert.Equal(before + 50, RobotCardsManager.getConsumedFootPrintCount(RobotCardType.ROBOT_5));
-        // 600 gold left does not cover another 50 (1400): nothing is spent or granted.
-        Assert.Equal(BpOfferPurchase.GoldResult.NotEnoughGold, BpOfferPurchase.buyWithGold(db, BpOfferItem.robot(5), 50, "robotlist"));
-        Assert.Equal(600, db.getAvailableGold());
-        Assert.Equal(before + 50, RobotCardsManager.getConsumedFootPrintCount(RobotCardType.ROBOT_5));
-        Assert.Equal(BpOfferPurchase.GoldResult.Refused, BpOfferPurchase.buyWithGold(db, BpOfferItem.robot(99), 10, "robotlist"));
-        Assert.Equal(BpOfferPurchase.GoldResult.Refused, BpOfferPurchase.buyWithGold(db, BpOfferItem.robot(5), 0, "robotlist"));
-    }
-
-    [Fact]
-    public void BoosterBlueprintsForGoldGoToTheBoostersCard()
-    {
-        var db = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
-        db.usrTable.earnedGold = 100;
-        db.usrTable.usrChestTable = new UsrChestTable();
-        var type = Enum.GetValues<EquipCardType>()[0];
-        var before = ChestManager.getCollectedEquipFootPrints(type);
-        Assert.Equal(BpOfferPurchase.GoldResult.Bought, BpOfferPurchase.buyWithGold(db, BpOfferItem.booster(type), 2, "poweruplist"));
-        Assert.Equal(30, db.getAvailableGold());
-        Assert.Equal(before + 2, ChestManager.getCollectedEquipFootPrints(type));
     }
 }

@@ -6,7 +6,7 @@ using Zorbex.Game.Home.Robots;
 
 namespace Zorbex.Game.Content.RobotScreen;
 
-/// <summary>The robot spec dialog: a dimmed blocker with a centred card of one design robot.</summary>
+/// <summary>The robot details dialog: a dimmed blocker with a centred card of one design robot.</summary>
 public static class RobotSpecDialogBuilder
 {
     private static readonly Color s_card = new(0.07f, 0.09f, 0.14f, 0.98f);

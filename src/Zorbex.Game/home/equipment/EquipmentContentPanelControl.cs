@@ -102,7 +102,7 @@ public sealed class EquipmentContentPanelControl : Behaviour
 
     private GameObject?[] markers => [hitPointUpg, speedUpg, fuelUpg, heatUpg, damageUpg];
 
-    /// <summary>Selects a booster and fills the specification side from its design row at its level.</summary>
+    /// <summary>Selects a booster and fills the details side from its design row at its level.</summary>
     public void prepareSpecs(EquipCardType type)
     {
         currenType = type;

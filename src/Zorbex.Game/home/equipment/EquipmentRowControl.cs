@@ -14,7 +14,7 @@ namespace Zorbex.Game.Home.Equipment;
 
 /// <summary>
 /// One booster of the equipment panel: its name, level and blueprints, the button that claims the next
-/// level or gets the blueprints it lacks, and the toggle that selects it for the specification side.
+/// level or gets the blueprints it lacks, and the toggle that selects it for the details side.
 /// </summary>
 public sealed class EquipmentRowControl : Behaviour
 {

@@ -4,7 +4,7 @@ using Zorbex.Game.Home.Robots;
 
 namespace Zorbex.Game.Tests.Home.Robots;
 
-/// <summary>The robot spec dialog: its lock, the untranslated "PRIME", its bars and its way into the store.</summary>
+/// <summary>The robot details dialog: its lock, the untranslated "PRIME", its bars and its way into the store.</summary>
 public sealed class RobotSpecDialogTests : IDisposable
 {
     private const int Nebula = 10, Colossus = 14;
