@@ -25,7 +25,12 @@ public static class MatchScenes
     private static void BuildMatchMaking()
     {
         MultiConnManager.ensureInstance();
-        new GameObject("MakeMatchSceneControl").AddComponent<MakeMatchSceneControl>();
+        // Held inactive until its controls are in place: it sets them the moment it is enabled.
+        var go = new GameObject("MakeMatchSceneControl");
+        go.SetActive(false);
+        var control = go.AddComponent<MakeMatchSceneControl>();
+        MatchMakingUiBuilder.build(control);
+        go.SetActive(true);
     }
 
     private static void BuildArena(string name)

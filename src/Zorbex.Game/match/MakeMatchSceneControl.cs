@@ -1,12 +1,12 @@
 using System.Globalization;
 using Zorbex.Engine.Core;
-using Zorbex.Engine;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.Platform;
-using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scenes;
+using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Match;
@@ -47,16 +47,23 @@ public sealed class MakeMatchSceneControl : Behaviour
     public bool isCancelMatchSent;
     public string sceneNameForLoad = "";
 
-    /// <summary>What the scene shows: the localized description, the timer, the error, the loading mark.</summary>
-    public string descText = "";
-    public string timerText = "";
-    public string matchingText = "";
-    public string regionText = "";
-    public string errorText = "";
-    public bool errorPanelShown;
-    public bool cancelButtonShown;
-    public bool timerShown;
-    public bool loadingShown;
+    /// <summary>The scene's controls, set by its builder; a scene without them still matches, it only shows nothing.</summary>
+    public GameObject? errorPanel;
+    public Text? errorText;
+    public GameObject? sceneLoadingObj;
+    public Text? timerText;
+    public Text? descText;
+    public Text? regionText;
+    public Text? matchingText;
+    public GameObject? cancelButton;
+
+    /// <summary>The error panel's offer to play against bots, and the line that says why the battle would be offline.</summary>
+    public GameObject? offlineButton;
+    public Text? offlineText;
+
+    /// <summary>The developer line (matching level, region, players in the room), shown only in cheating mode.</summary>
+    public GameObject? devInfo;
+    public Text? playersText;
 
     private NetworkViewComponent? _view;
 
@@ -78,9 +85,9 @@ public sealed class MakeMatchSceneControl : Behaviour
 
     protected override void OnEnable()
     {
-        cancelButtonShown = true;
-        timerShown = false;
-        descText = MatchText.get("CONNECTING");
+        show(cancelButton, true);
+        show(timerText, false);
+        setText(descText, MatchText.get("CONNECTING"));
         MultiConnManager.onConnectedToRoom += onConnectedToRoom;
         MultiConnManager.onConnectedToServer += OnConnectedToServer;
         MultiConnManager.onFailedConnectedToServer += OnFailedToConnectedToServer;
@@ -98,7 +105,8 @@ public sealed class MakeMatchSceneControl : Behaviour
     protected override void Start()
     {
         Application.TargetFrameRate = 15;
-        cancelButtonShown = false;
+        show(cancelButton, false);
+        show(devInfo, GamePrefs.isCheatingMode);
         Invoke(nameof(enableCancelButton), 5f);
         startMatch();
     }
@@ -131,7 +139,7 @@ public sealed class MakeMatchSceneControl : Behaviour
 
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
-            showError();
+            showError("NONETWORKOFFLINE");
             return;
         }
 
@@ -140,10 +148,7 @@ public sealed class MakeMatchSceneControl : Behaviour
         var client = conn.client;
         if (offlineWanted())
         {
-            conn.setOffline();
-            // Switching offline mode on usually entered the local room already (connected, then found a match).
-            if (!client.InRoom) client.CreateRoom(new Protocol.Rooms.RoomOptions());
-            else conn.OnJoinedRoom();
+            playOffline();
             return;
         }
 
@@ -154,7 +159,7 @@ public sealed class MakeMatchSceneControl : Behaviour
             return;
         }
 
-        regionText = client.CurrentRegion ?? "";
+        setText(regionText, client.CurrentRegion ?? "");
         conn.FindMatch(roomNameToJoin);
         roomNameToJoin = "";
     }
@@ -162,21 +167,38 @@ public sealed class MakeMatchSceneControl : Behaviour
     private static bool offlineWanted() =>
         playsOffline(MultiConnManager.usr.tutorialLevel, MetaDataManager.instance?.forceOfflineMode ?? false);
 
+    /// <summary>Offline against bots: the local room, with the arena and mode the joined-room handling gives it.</summary>
+    private static void playOffline()
+    {
+        conn.setOffline();
+        // Switching offline mode on usually entered the local room already (connected, then found a match).
+        if (!conn.client.InRoom) conn.client.CreateRoom(new Protocol.Rooms.RoomOptions());
+        else conn.OnJoinedRoom();
+    }
+
     public void retryButtonClick()
     {
-        errorPanelShown = false;
+        show(errorPanel, false);
         startMatch();
     }
 
-    public void enableCancelButton() => cancelButtonShown = true;
+    /// <summary>The error panel's offer when no battle server answers: this battle against bots, on this device.</summary>
+    public void playOfflineButtonClick()
+    {
+        show(errorPanel, false);
+        CsDebug.Log("[ZORBEX] MakeMatchSceneControl-> no battle server; the player chose an offline battle");
+        playOffline();
+    }
+
+    public void enableCancelButton() => show(cancelButton, true);
 
     private void onConnectedToRoom()
     {
         isConnected = true;
-        timerShown = true;
-        descText = MatchText.get("SEARCH FOR PLAYERS");
+        show(timerText, true);
+        setText(descText, MatchText.get("SEARCH FOR PLAYERS"));
         CancelInvoke(nameof(enableCancelButton));
-        cancelButtonShown = true;
+        show(cancelButton, true);
     }
 
     private void OnConnectedToServer()
@@ -195,7 +217,7 @@ public sealed class MakeMatchSceneControl : Behaviour
             return;
         }
 
-        showError();
+        showError("NOSERVEROFFLINE");
     }
 
     private void onDisconnectFromServer()
@@ -207,10 +229,13 @@ public sealed class MakeMatchSceneControl : Behaviour
 
     public void connectDelayed() => conn.Connect();
 
-    private void showError()
+    /// <param name="why">The key of the line that says why the offered battle would be offline.</param>
+    private void showError(string why)
     {
-        errorText = MatchText.get("CONNERROR");
-        errorPanelShown = true;
+        setText(errorText, MatchText.get("CONNERROR"));
+        setText(offlineText, MatchText.get(why));
+        show(offlineButton, true);
+        show(errorPanel, true);
     }
 
     protected override void Update()
@@ -219,9 +244,10 @@ public sealed class MakeMatchSceneControl : Behaviour
         if (isConnected && client.InRoom)
         {
             t += Time.DeltaTime;
-            timerText = ((int)Math.Floor(t)).ToString(CultureInfo.InvariantCulture) + MatchText.get("s");
-            matchingText = "ML " + conn.matchingLevel.ToString(CultureInfo.InvariantCulture);
-            regionText = client.CurrentRegion ?? "";
+            setText(timerText, ((int)Math.Floor(t)).ToString(CultureInfo.InvariantCulture) + MatchText.get("s"));
+            setText(matchingText, "ML " + conn.matchingLevel.ToString(CultureInfo.InvariantCulture));
+            setText(regionText, client.CurrentRegion ?? "");
+            setText(playersText, "players " + client.CurrentRoom!.PlayerCount.ToString(CultureInfo.InvariantCulture));
             if (client.IsMasterClient && !isGameStarted)
             {
                 var u = MultiConnManager.usr;
@@ -241,8 +267,7 @@ public sealed class MakeMatchSceneControl : Behaviour
             }
         }
 
-        if (cancelButtonShown && !isGameStarted && Input.GetKeyDown(KeyCode.Escape)) cancelButtonClick();
-        draw();
+        if (cancelButton is { ActiveSelf: true } && !isGameStarted && Input.GetKeyDown(KeyCode.Escape)) cancelButtonClick();
     }
 
     private void sendStart(RoomClient client)
@@ -280,10 +305,19 @@ public sealed class MakeMatchSceneControl : Behaviour
 
     private void showLoading()
     {
-        cancelButtonShown = false;
-        timerShown = false;
-        descText = "";
-        loadingShown = true;
+        show(cancelButton, false);
+        show(timerText, false);
+        show(descText, false);
+        show(sceneLoadingObj, true);
+    }
+
+    private static void show(GameObject? control, bool active) => control?.SetActive(active);
+
+    private static void show(Component? control, bool active) => control?.GameObject.SetActive(active);
+
+    private static void setText(Text? text, string value)
+    {
+        if (text is not null) text.Value = value;
     }
 
     public void cancelButtonClick()
@@ -317,24 +351,5 @@ public sealed class MakeMatchSceneControl : Behaviour
         if (!paused || !client.IsMasterClient || client.CurrentRoom is not { PlayerCount: > 1 } room || client.LocalPlayer is null) return;
         if (room.GetNextPlayer(client.LocalPlayer) is { } next && next != client.LocalPlayer) client.SetMasterClient(next);
         client.SendOutgoingCommands();
-    }
-
-    private void draw()
-    {
-        var cx = Screen.Width / 2f;
-        var cy = Screen.Height / 2f;
-        var accent = new Color(0.95f, 0.62f, 0.15f);
-        if (errorPanelShown)
-        {
-            DebugOverlay.Text(errorText, cx - 160f, cy, 32f, new Color(0.9f, 0.2f, 0.1f));
-            return;
-        }
-
-        if (loadingShown) DebugOverlay.Text("...", cx - 20f, cy, 48f, accent);
-        if (descText.Length > 0) DebugOverlay.Text(descText, cx - 200f, cy - 60f, 36f, Color.White);
-        if (timerShown) DebugOverlay.Text(timerText, cx - 30f, cy, 48f, accent);
-        if (matchingText.Length > 0) DebugOverlay.Text(matchingText + "   " + regionText, 16f, Screen.Height - 40f, 22f, Color.White);
-        var players = conn.client.CurrentRoom?.PlayerCount ?? 0;
-        if (Core.Record.GamePrefs.isCheatingMode) DebugOverlay.Text($"players {players}", 16f, 16f, 22f, Color.White);
     }
 }

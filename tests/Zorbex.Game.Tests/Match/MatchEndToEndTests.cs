@@ -205,7 +205,7 @@ public sealed class MatchEndToEndTests : IDisposable
         alice.Load(MakeMatchSceneControl.SceneName);
         Until(() => alice.Room is { InRoom: true }, "alice makes a room");
         var roomName = alice.Room!.CurrentRoom!.Name;
-        Until(() => Get(alice, () => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButtonShown), "the cancel button shows", dt: 0.1f);
+        Until(() => Get(alice, () => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButton is { ActiveSelf: true }), "the cancel button shows", dt: 0.1f);
         alice.Run(() => GameObject.FindObjectOfType<MakeMatchSceneControl>()!.cancelButtonClick());
         Until(() => Get(alice, () => SceneManager.ActiveSceneName) == "HomeLoadingScene", "the way home");
 

@@ -78,12 +78,12 @@ public sealed class MatchMakingSceneTests : IDisposable
         SceneManager.LoadScene(MakeMatchSceneControl.SceneName);
         _host.Step();
         var scene = GameObject.FindObjectOfType<MakeMatchSceneControl>()!;
-        Assert.Equal("CONNECTING", scene.descText);
+        Assert.Equal("CONNECTING", scene.descText!.Value);
         Assert.True(untilKeptToWallClock(() => scene.retryCount >= 1));
-        Assert.False(scene.errorPanelShown);
-        Assert.True(untilKeptToWallClock(() => scene.errorPanelShown));
+        Assert.False(scene.errorPanel!.ActiveSelf);
+        Assert.True(untilKeptToWallClock(() => scene.errorPanel.ActiveSelf));
         Assert.Equal(2, scene.retryCount);
-        Assert.Equal("CONNERROR", scene.errorText);
+        Assert.Equal("CONNERROR", scene.errorText!.Value);
 
         // Without a room for 30 s the scene connects once more, and only once a visit.
         _host.RunSeconds(31f);

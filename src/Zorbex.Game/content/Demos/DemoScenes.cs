@@ -58,6 +58,8 @@ public static class DemoScenes
         ("BattlePauseDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Pause)),
         ("BattleFirstPersonDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.FirstPerson)),
         ("BattleSpectatorDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Spectator)),
+        ("MatchSearchingDemo", () => MatchMakingDemo.build(error: false)),
+        ("MatchErrorDemo", () => MatchMakingDemo.build(error: true)),
         .. HomeTourDemo.scenes(),
         .. LoadoutDemo.scenes(),
         ("BpOfferDemo", () => BpOfferDemo.build(goldMain: false)),
