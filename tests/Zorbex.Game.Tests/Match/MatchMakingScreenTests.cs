@@ -204,6 +204,9 @@ public sealed class MatchMakingScreenTests : IDisposable
                 Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { battleButton.ActiveSelf: true }, 120), "home with its battle button");
                 PastTheTutorial(f.Db.usrTable);
                 GameObject.FindObjectOfType<MainMenuManager>()!.battleButtonClick();
+                // Past the tutorial's battles BATTLE opens the battle panel, whose own BATTLE starts the match.
+                Assert.True(f.RunUntil(() => Shown("BattlePanel/Start") is not null, 30), "no battle panel");
+                Screen.Tap(f.Host, "BattlePanel/Start");
                 Assert.True(f.RunUntil(() => Shown("MatchMakingCanvas/ErrorPanel") is not null, 120), "no error panel: " + SceneManager.ActiveSceneName);
                 var scene = GameObject.FindObjectOfType<MakeMatchSceneControl>()!;
                 Assert.True(scene.retryCount >= 2);
