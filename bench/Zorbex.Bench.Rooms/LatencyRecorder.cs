@@ -6,12 +6,14 @@ namespace Zorbex.Bench.Rooms;
 internal sealed class LatencyRecorder
 {
     private readonly long[] _buckets = new long[10_001];
+    private readonly long[] _reliable = new long[10_001];
 
     public bool Recording { get; set; }
 
     public long Count => _buckets.Sum();
 
-    public void Add(long ticks)
+    /// <summary>Adds one sample; <paramref name="reliable"/> also counts it among the reliable (ordered) messages.</summary>
+    public void Add(long ticks, bool reliable = false)
     {
         if (!Recording)
         {
@@ -20,12 +22,17 @@ internal sealed class LatencyRecorder
 
         var bucket = (int)Math.Clamp(ticks * 10_000 / Stopwatch.Frequency, 0, _buckets.Length - 1);
         Interlocked.Increment(ref _buckets[bucket]);
+        if (reliable)
+        {
+            Interlocked.Increment(ref _reliable[bucket]);
+        }
     }
 
     /// <summary>The latency in ms under which the share <paramref name="q"/> of samples fall.</summary>
-    public double Percentile(double q)
+    public double Percentile(double q, bool reliableOnly = false)
     {
-        var total = Count;
+        var buckets = reliableOnly ? _reliable : _buckets;
+        var total = buckets.Sum();
         if (total == 0)
         {
             return double.NaN;
@@ -35,7 +42,7 @@ internal sealed class LatencyRecorder
         long seen = 0;
         for (var i = 0; i < _buckets.Length; i++)
         {
-            seen += _buckets[i];
+            seen += buckets[i];
             if (seen >= target)
             {
                 return i / 10.0;

@@ -3,23 +3,29 @@ using System.Globalization;
 using Zorbex.Bench.Rooms;
 using Zorbex.Server.Rooms;
 
-// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N]
+// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N] [--servers room,echo] [--alloc]
 // Runs each room count against the room server, then the same traffic through a bare transport echo; each
 // server runs in a child process so its CPU time is its own. Everything is on loopback and stops by itself.
 // --server-cores N pins the server child to the last N cores and the load clients to the others; --send-ms sets
-// the room server's send interval (its default when left out).
+// the room server's send interval (its default when left out); --servers runs only the named ones.
+// After each row, in brackets, the server child's own account of the measured window: its collections (mode,
+// gen0/gen1/gen2, pause, allocation rate) and the CPU time of its threads by name; --alloc adds the types the
+// runtime's allocation samples name most. "rel p99" is the p99 of the reliable messages alone (calls, properties);
+// "drops" counts datagrams the kernel dropped for a full receive buffer meanwhile.
 if (args.Length >= 2 && args[0] == "serve")
 {
-    return Serve(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0);
+    return Serve(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, args.Contains("--alloc"));
 }
 
 var rooms = Arg("--rooms", "10,100").Split(',').Select(int.Parse).ToArray();
 var seconds = int.Parse(Arg("--seconds", "10"), CultureInfo.InvariantCulture);
 var serverCores = int.Parse(Arg("--server-cores", "0"), CultureInfo.InvariantCulture);
 var sendMs = int.Parse(Arg("--send-ms", "0"), CultureInfo.InvariantCulture);
-if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120)
+var servers = Arg("--servers", "room,echo").Split(',');
+var alloc = args.Contains("--alloc");
+if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120 || servers.Length == 0 || servers.Any(s => s is not ("room" or "echo")))
 {
-    Console.Error.WriteLine("rooms must be 1..200 and seconds 1..120.");
+    Console.Error.WriteLine("rooms must be 1..200, seconds 1..120 and servers room and/or echo.");
     return 2;
 }
 
@@ -37,12 +43,15 @@ if (serverCores > 0)
     Console.WriteLine($"server on cpu {CorePinning.Describe(CorePinning.ServerMask(serverCores))}, load clients on cpu {CorePinning.Describe(clientMask)}");
 }
 
-Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"kernel",7}");
+Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"rel p99",7} {"kernel",7} {"drops",6}");
 foreach (var r in rooms)
 {
-    var room = Run("room", r, seconds, serverCores, sendMs);
-    var echo = Run("echo", r, seconds, serverCores, 0);
-    Console.WriteLine($"ratio  {r,5}: room server CPU per relayed message is {room / echo:0.00}x the bare echo's");
+    var room = servers.Contains("room") ? Run("room", r, seconds, serverCores, sendMs, alloc) : double.NaN;
+    var echo = servers.Contains("echo") ? Run("echo", r, seconds, serverCores, 0, alloc) : double.NaN;
+    if (servers.Length == 2)
+    {
+        Console.WriteLine($"ratio  {r,5}: room server CPU per relayed message is {room / echo:0.00}x the bare echo's");
+    }
 }
 
 return 0;
@@ -53,7 +62,7 @@ string Arg(string name, string fallback)
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
 }
 
-static int Serve(string kind, int sendMs)
+static int Serve(string kind, int sendMs, bool sampleAllocations)
 {
     IDisposable server;
     int port;
@@ -75,15 +84,22 @@ static int Serve(string kind, int sendMs)
 
     Console.WriteLine($"PORT {port}");
     Console.Out.Flush();
-    Console.In.ReadLine();
-    Console.Error.WriteLine(stats());
+    var profile = new ServerProfile();
+    using var sampler = sampleAllocations ? new AllocSampler() : null;
+    while (Console.In.ReadLine() is { } line && line == "mark")
+    {
+        profile.Mark();
+        sampler?.Recording = true;
+    }
+
+    Console.Error.WriteLine(string.Join("; ", new[] { stats(), profile.Since(), sampler?.Top() ?? string.Empty }.Where(s => s.Length > 0)));
     server.Dispose();
     return 0;
 }
 
-static double Run(string kind, int roomCount, int seconds, int serverCores, int sendMs)
+static double Run(string kind, int roomCount, int seconds, int serverCores, int sendMs, bool alloc)
 {
-    using var child = StartChild(kind, sendMs);
+    using var child = StartChild(kind, sendMs, alloc);
     var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
 
     // Pinning the server to the last cores shows whether it holds the load on that many. Its threads are all
@@ -144,9 +160,11 @@ static double Run(string kind, int roomCount, int seconds, int serverCores, int 
     Thread.Sleep(2000);
 
     latency.Recording = true;
+    child.StandardInput.WriteLine("mark");
     var received0 = clients.Sum(c => c.Received);
     var sent0 = clients.Sum(c => c.Sent);
     child.Refresh();
+    var drops0 = UdpReceiveDrops();
     var cpu0 = child.TotalProcessorTime;
     var sys0 = child.PrivilegedProcessorTime;
     var watch = Stopwatch.StartNew();
@@ -155,6 +173,7 @@ static double Run(string kind, int roomCount, int seconds, int serverCores, int 
     var cpu = (child.TotalProcessorTime - cpu0).TotalSeconds;
     var sys = (child.PrivilegedProcessorTime - sys0).TotalSeconds;
     var elapsed = watch.Elapsed.TotalSeconds;
+    var drops = UdpReceiveDrops() - drops0;
     var strays = serverCores > 0
         ? CorePinning.Strays(child.Id, serverMask).Select(t => "server " + t)
             .Concat(CorePinning.Strays(Environment.ProcessId, CorePinning.AllMask() & ~serverMask).Select(t => "client " + t))
@@ -173,13 +192,30 @@ static double Run(string kind, int roomCount, int seconds, int serverCores, int 
 
     var perRelay = cpu / Math.Max(1, received) * 1e6;
     Console.WriteLine(
-        $"{kind,-6} {roomCount,5} {inRoom,7} {sent / elapsed,8:0} {received / elapsed,10:0} {perRelay,12:0.00} {cpu / elapsed * 100,9:0.0} {latency.Percentile(0.5),7:0.0} {latency.Percentile(0.99),7:0.0} {sys / Math.Max(cpu, 1e-9) * 100,6:0}%"
+        $"{kind,-6} {roomCount,5} {inRoom,7} {sent / elapsed,8:0} {received / elapsed,10:0} {perRelay,12:0.00} {cpu / elapsed * 100,9:0.0} {latency.Percentile(0.5),7:0.0} {latency.Percentile(0.99),7:0.0} {latency.Percentile(0.99, reliableOnly: true),7:0.0} {sys / Math.Max(cpu, 1e-9) * 100,6:0}% {drops,6}"
         + (note.Length > 0 ? $"  ({note})" : string.Empty)
         + (strays.Count > 0 ? $"  NOT PINNED: {string.Join(' ', strays)}" : string.Empty));
     return perRelay;
 }
 
-static Process StartChild(string kind, int sendMs)
+// Datagrams the kernel dropped for a full receive buffer, machine-wide (loopback: ours, unless another tool is
+// busy with UDP); a dropped reliable message comes back only on resend, which is a tail of its own.
+static long UdpReceiveDrops()
+{
+    try
+    {
+        var lines = File.ReadAllLines("/proc/net/snmp").Where(l => l.StartsWith("Udp:", StringComparison.Ordinal)).ToArray();
+        var names = lines[0].Split(' ');
+        var values = lines[1].Split(' ');
+        return long.Parse(values[Array.IndexOf(names, "RcvbufErrors")], CultureInfo.InvariantCulture);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or IndexOutOfRangeException)
+    {
+        return 0;
+    }
+}
+
+static Process StartChild(string kind, int sendMs, bool alloc)
 {
     var self = Environment.ProcessPath!;
     var info = new ProcessStartInfo(self)
@@ -199,5 +235,9 @@ static Process StartChild(string kind, int sendMs)
     info.ArgumentList.Add("serve");
     info.ArgumentList.Add(kind);
     info.ArgumentList.Add(sendMs.ToString(CultureInfo.InvariantCulture));
+    if (alloc)
+    {
+        info.ArgumentList.Add("--alloc");
+    }
     return Process.Start(info) ?? throw new InvalidOperationException("Could not start the server process.");
 }

@@ -196,11 +196,11 @@ internal sealed class SimClient : ILiteNetEventListener
                     reader.ReadByte();
                     reader.ReadInt();
                     reader.ReadBool();
-                    _latency.Add(now - (long)reader.ReadValues()[^1]!);
+                    _latency.Add(now - (long)reader.ReadValues()[^1]!, reliable: true);
                 }
                 else if (op == ClientOp.SetRoomProperties)
                 {
-                    _latency.Add(now - Stamp(reader.ReadTable()));
+                    _latency.Add(now - Stamp(reader.ReadTable()), reliable: true);
                 }
 
                 return;
@@ -244,12 +244,12 @@ internal sealed class SimClient : ILiteNetEventListener
                     r.ReadInt();
                     r.ReadInt();
                     r.ReadString();
-                    _latency.Add(now - (long)r.ReadValues()[^1]!);
+                    _latency.Add(now - (long)r.ReadValues()[^1]!, reliable: true);
                     break;
                 case ServerOp.RoomPropertiesChanged:
                     Received++;
                     r.ReadInt();
-                    _latency.Add(now - Stamp(r.ReadTable()));
+                    _latency.Add(now - Stamp(r.ReadTable()), reliable: true);
                     break;
                 default:
                     Received++;
