@@ -3,6 +3,7 @@ using Zorbex.App.Backend;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Platform;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
 using Zorbex.Engine.Scenes;
@@ -32,6 +33,9 @@ if (options.ListNotifications)
     foreach (var line in BackendBootstrap.ListLocalNotifications(dataDir)) Console.WriteLine(line);
     return 0;
 }
+
+// ---- Compiling ahead: the start's, the home's and the back end's code, on pool threads beside the start ----
+_ = StartWarmUp.start(typeof(Zorbex.Server.BackendServer).Assembly);
 
 // ---- Content --------------------------------------------------------------------------------
 GameContent.RegisterAll();
