@@ -35,7 +35,17 @@ if (options.ListNotifications)
 }
 
 // ---- Compiling ahead: the start's, the home's and the back end's code, on pool threads beside the start ----
-_ = StartWarmUp.start(typeof(Zorbex.Server.BackendServer).Assembly);
+// The back end and the packages it runs on (its store, its rooms) are compiled on the services' line.
+_ = StartWarmUp.start(typeof(Zorbex.Server.BackendServer).Assembly, typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
+    typeof(SQLitePCL.raw).Assembly, typeof(LiteNetLib.NetManager).Assembly);
+
+// ---- Back end: the configured one, else one started in this process, found beside the content and the first frames ----
+// The catalogue serves the design assets by label, then everything registered with the engine (the game asks it
+// for entries only once its first scene runs, after the registration below). The start scene is always there, so
+// its back end starts before the registration; a scene named on the command line is checked first.
+Task<BackendBootstrap> startBackend() => Task.Run(() => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
+    GameThread.Post, EngineLog.Info, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+var earlyBackend = options.Scene is null ? startBackend() : null;
 
 // ---- Content --------------------------------------------------------------------------------
 GameContent.RegisterAll();
@@ -49,7 +59,4 @@ if (!SceneManager.IsRegistered(scene))
 // ---- Stop signals: from here on SIGTERM and SIGINT end the game as its own quit does -------------
 using var signals = new QuitSignals();
 
-// ---- Back end: the configured one, else one started in this process, found beside the first frames ----
-// The catalogue serves the design assets by label, then everything registered with the engine.
-return GameApp.Run(options, scene, dataDir, signals, () => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
-    GameThread.Post, EngineLog.Info, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+return GameApp.Run(options, scene, dataDir, signals, () => earlyBackend ?? startBackend());

@@ -7,10 +7,11 @@ namespace Zorbex.Game.Core;
 /// <summary>
 /// Compiles the start's and the home's code on pool threads from the first moment of the run, beside the
 /// game thread and the back end's start. The app runs without tiered compilation, so each method is compiled
-/// once, fully optimised, on its first call, and a cold start was mostly that: the start scene, the back end's
-/// first requests, the home's screens. Two lines of work: the game's (engine, start chain, home) and the
-/// services' (the clients, and the back end when it runs in the process); a worker whose line is done helps
-/// the other. It only compiles: no game code runs, nothing is built, read or sent.
+/// once, fully optimised, on its first call, and a cold start was mostly that: the start scene, the record's
+/// first read, the back end's start and first requests, the home's screens. Two lines of work: the game's
+/// (engine, start chain, record reader, home) and the services' (the clients, and the back end with its packages
+/// when it runs in the process); a worker whose line is done helps the other. Besides compiling it only makes the
+/// record's schema, a cache: nothing of the game is built, read or sent.
 /// </summary>
 public static class StartWarmUp
 {
@@ -53,16 +54,36 @@ public static class StartWarmUp
     {
         var game = new List<Type>();
         collect(typeof(GameObject).Assembly, s_engine, game);
-        collect(typeof(StartWarmUp).Assembly, s_game, game);
+        collect(typeof(StartWarmUp).Assembly, s_game[..1], game);
+        // The record's reader: a package, so not precompiled like the framework, and the first thing the start reads.
+        collect(typeof(System.Formats.Nrbf.NrbfDecoder).Assembly, null, game);
+        collect(typeof(StartWarmUp).Assembly, s_game[1..], game);
         var services = new List<Type>();
-        collect(typeof(Zorbex.Services.Backend.BackendServices).Assembly, ["Zorbex."], services);
-        foreach (var assembly in backend) collect(assembly, ["Zorbex."], services);
+        collect(typeof(Zorbex.Services.Backend.BackendServices).Assembly, null, services);
+        foreach (var assembly in backend) collect(assembly, null, services);
         var lines = new[] { new Line(game), new Line(services) };
-        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-        return Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(() =>
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+        var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
         {
             for (var i = 0; i < lines.Length; i++) lines[(w + i) % lines.Length].drain();
-        })));
+        }));
+        return Task.WhenAll([.. compiling, Task.Run(makeRecordSchema)]);
+    }
+
+    /// <summary>
+    /// The one thing made rather than compiled: the record's schema, a cache the first read of the progress file
+    /// would otherwise build on the game thread (it is built under its own lock, for any thread).
+    /// </summary>
+    private static void makeRecordSchema()
+    {
+        try
+        {
+            RecordSchema.Of(typeof(Record.UsrTable));
+        }
+        catch (System.Runtime.Serialization.SerializationException)
+        {
+            // The progress file's read reports it, as without the warm-up.
+        }
     }
 
     /// <summary>Types compiled in their order by whichever workers take them.</summary>
@@ -76,7 +97,8 @@ public static class StartWarmUp
         }
     }
 
-    private static void collect(Assembly assembly, string[] namespaces, List<Type> into)
+    /// <param name="namespaces">Null for every type of the assembly.</param>
+    private static void collect(Assembly assembly, string[]? namespaces, List<Type> into)
     {
         Type[] all;
         try
@@ -88,11 +110,12 @@ public static class StartWarmUp
             all = [.. e.Types.OfType<Type>()];
         }
         var taken = new HashSet<Type>(into);
-        foreach (var ns in namespaces)
+        foreach (var ns in namespaces ?? new string?[] { null })
         {
             foreach (var type in all)
             {
-                if (type.ContainsGenericParameters || type.IsInterface || type.Namespace is not { } name || !within(name, ns)) continue;
+                if (type.ContainsGenericParameters || type.IsInterface) continue;
+                if (ns is not null && (type.Namespace is not { } name || !within(name, ns))) continue;
                 if (taken.Add(type)) into.Add(type);
             }
         }
