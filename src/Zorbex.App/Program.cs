@@ -34,7 +34,7 @@ if (options.ListNotifications)
     return 0;
 }
 
-// ---- Compiling ahead: the start's, the home's and the back end's code, on pool threads beside the start ----
+// ---- Compiling ahead: the start's, the home's and the back end's code, on threads beside the start ----
 // The back end and the packages it runs on (its store, its rooms) are compiled on the services' line.
 _ = StartWarmUp.start(typeof(Zorbex.Server.BackendServer).Assembly, typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
     typeof(SQLitePCL.raw).Assembly, typeof(LiteNetLib.NetManager).Assembly);

@@ -5,7 +5,7 @@ using Zorbex.Engine.Core;
 namespace Zorbex.Game.Core;
 
 /// <summary>
-/// Compiles the start's and the home's code on pool threads from the first moment of the run, beside the
+/// Compiles the start's and the home's code on threads of its own from the first moment of the run, beside the
 /// game thread and the back end's start. The app runs without tiered compilation, so each method is compiled
 /// once, fully optimised, on its first call, and a cold start was mostly that: the start scene, the record's
 /// first read, the back end's start and first requests, the home's screens. Two lines of work: the game's
@@ -47,8 +47,15 @@ public static class StartWarmUp
     public static Task start(params Assembly[] backend)
     {
         // Even listing the types takes a while: that too is off the game thread.
-        lock (s_gate) return s_running ??= Task.Run(() => run(backend));
+        lock (s_gate) return s_running ??= onOwnThread(() => run(backend)).Unwrap();
     }
+
+    /// <summary>
+    /// Work of a second or so on a thread of its own, not the pool's: the back end's start and the services'
+    /// answers run on pool threads, and on a machine of few cores they would wait for the pool to grow.
+    /// </summary>
+    private static Task<T> onOwnThread<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static Task run(Assembly[] backend)
     {
@@ -63,26 +70,29 @@ public static class StartWarmUp
         foreach (var assembly in backend) collect(assembly, null, services);
         var lines = new[] { new Line(game), new Line(services) };
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
-        var compiling = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
+        var compiling = Enumerable.Range(0, workers).Select(w => onOwnThread(() =>
         {
             for (var i = 0; i < lines.Length; i++) lines[(w + i) % lines.Length].drain();
+            return true;
         }));
-        return Task.WhenAll([.. compiling, Task.Run(makeRecordSchema)]);
+        return Task.WhenAll([.. compiling, onOwnThread(makeRecordSchema)]);
     }
 
     /// <summary>
     /// The one thing made rather than compiled: the record's schema, a cache the first read of the progress file
     /// would otherwise build on the game thread (it is built under its own lock, for any thread).
     /// </summary>
-    private static void makeRecordSchema()
+    private static bool makeRecordSchema()
     {
         try
         {
             RecordSchema.Of(typeof(Record.UsrTable));
+            return true;
         }
         catch (System.Runtime.Serialization.SerializationException)
         {
             // The progress file's read reports it, as without the warm-up.
+            return false;
         }
     }
 

@@ -4,7 +4,7 @@ using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Tests.Core;
 
-/// <summary>The start's code compiled on pool threads, once a process: the home then builds without compiling on the game thread.</summary>
+/// <summary>The start's code compiled beside the game thread, once a process: the home then builds without compiling on the game thread.</summary>
 public sealed class StartWarmUpTests
 {
     [Fact]
