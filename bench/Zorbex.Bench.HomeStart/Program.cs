@@ -8,6 +8,8 @@ using System.Net.Sockets;
 // battle button shown). "new" starts on an empty data folder (a new installation: the content
 // download, a new record); "saved" starts again on the folder the start before it left. The two kinds
 // run in turn, so a busy moment of the machine falls on both alike. Medians of the runs.
+// A new folder's start includes the unpacking of the remote content at the catalogue's set rate (about half a
+// second for the paint jobs' textures), which a saved folder has done already.
 // Run: dotnet run -c Release --project bench/Zorbex.Bench.HomeStart [-- runs]   (default 3)
 var runs = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3;
 var app = Path.Combine(AppContext.BaseDirectory, "Zorbex.dll");

@@ -3,6 +3,7 @@ using Zorbex.App.Backend;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Platform;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Platform;
 using Zorbex.Engine.Scenes;
@@ -33,6 +34,19 @@ if (options.ListNotifications)
     return 0;
 }
 
+// ---- Compiling ahead: the start's, the home's and the back end's code, on threads beside the start ----
+// The back end and the packages it runs on (its store, its rooms) are compiled on the services' line.
+_ = StartWarmUp.start(typeof(Zorbex.Server.BackendServer).Assembly, typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
+    typeof(SQLitePCL.raw).Assembly, typeof(LiteNetLib.NetManager).Assembly);
+
+// ---- Back end: the configured one, else one started in this process, found beside the content and the first frames ----
+// The catalogue serves the design assets by label, then everything registered with the engine (the game asks it
+// for entries only once its first scene runs, after the registration below). The start scene is always there, so
+// its back end starts before the registration; a scene named on the command line is checked first.
+Task<BackendBootstrap> startBackend() => Task.Run(() => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
+    GameThread.Post, EngineLog.Info, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+var earlyBackend = options.Scene is null ? startBackend() : null;
+
 // ---- Content --------------------------------------------------------------------------------
 GameContent.RegisterAll();
 var scene = options.Scene ?? GameContent.StartSceneName;
@@ -45,7 +59,4 @@ if (!SceneManager.IsRegistered(scene))
 // ---- Stop signals: from here on SIGTERM and SIGINT end the game as its own quit does -------------
 using var signals = new QuitSignals();
 
-// ---- Back end: the configured one, else one started in this process, found beside the first frames ----
-// The catalogue serves the design assets by label, then everything registered with the engine.
-return GameApp.Run(options, scene, dataDir, signals, () => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
-    GameThread.Post, EngineLog.Info, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+return GameApp.Run(options, scene, dataDir, signals, () => earlyBackend ?? startBackend());

@@ -190,6 +190,21 @@ public sealed class BackendServer : IAsyncDisposable
             throw;
         }
 
+        // The routes' handlers are made on the first request. Made now on a pool thread, beside the caller's
+        // first request on its way (its client's own first use), the first answer comes that much sooner.
+        var endpoints = app.Services.GetRequiredService<EndpointDataSource>();
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                _ = endpoints.Endpoints;
+            }
+            catch (Exception exception) when (exception is ObjectDisposedException or InvalidOperationException)
+            {
+                // Stopped before they were made: nothing asks for them then.
+            }
+        }, CancellationToken.None);
+
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a).Port).First();
         return new BackendServer(app, sntp, rooms, address, bound);

@@ -73,7 +73,11 @@ public sealed class BackendBootstrap : IAsyncDisposable
             : ParseServerOption(serverOption);
         var baseAddress = AddressOf(serverOption);
 
-        var health = await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
+        // Nothing listening on a local address is the usual first start: a refused connection says so at once,
+        // without the HTTP client's first request, which the back end's own first answer pays for soon after.
+        var health = IsLocal(host) && !await AnyoneListensAsync(baseAddress, cancellationToken).ConfigureAwait(false)
+            ? null
+            : await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
         BackendServer? embedded = null;
         if (health is null && !noEmbeddedServer && IsLocal(host))
         {
@@ -162,6 +166,24 @@ public sealed class BackendBootstrap : IAsyncDisposable
         if (EmbeddedServer is not null)
         {
             await EmbeddedServer.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Whether a TCP connection to the address is taken (a refusal or the probe's time-out says nobody).</summary>
+    private static async Task<bool> AnyoneListensAsync(Uri address, CancellationToken cancellationToken)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(ProbeTimeout);
+        using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            await socket.ConnectAsync(address.DnsSafeHost, address.Port, timeout.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception exception) when (exception is SocketException or OperationCanceledException)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            return false;
         }
     }
 

@@ -24,6 +24,8 @@ internal static class GameStaticState
         ["PowerUpCardsManager.s_cards"] = "the grant arithmetic with its fixed prefix; it holds no state",
         ["EquipCardsManager.s_cards"] = "the grant arithmetic with its fixed prefix; it holds no state",
         ["BattleWarmUp.s_gate"] = "the lock of the battle's warm-up; it holds no state",
+        ["StartWarmUp.s_gate"] = "the lock of the start's warm-up; it holds no state",
+        ["StartWarmUp.s_running"] = "the start's warm-up, once a process: what it compiled stays compiled",
         ["GameContent.s_registered"] = "the scenes and content it registered stay registered in the engine, which keeps them for the process",
         ["StartSceneControl.prepareMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
         ["StartSceneControl.connectMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
