@@ -370,7 +370,7 @@ public sealed partial class Animator : Behaviour
         paths.Clear();
         foreach (var layer in _controller.Layers)
         {
-            foreach (var state in layer.States.Values)
+            foreach (var (_, state) in layer.StateTable)
             {
                 if (state.Clip is { } clip)
                     for (var i = 0; i < clip.Curves.Count; i++) paths.Add(clip.Curves[i].Path);
