@@ -452,7 +452,7 @@ public sealed partial class Animator : Behaviour
         _bindings = new Dictionary<string, Transform?>(StringComparer.Ordinal);
         _pose = new Dictionary<Transform, PoseEntry>(ReferenceEqualityComparer.Instance);
         _goals = new IKGoal[4];
-        _bones = new Transform?[Enum.GetValues<HumanBone>().Length];
+        _bones = new Transform?[s_boneCount];
         Rebuild();
     }
 }
