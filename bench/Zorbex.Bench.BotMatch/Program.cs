@@ -14,7 +14,7 @@ using Zorbex.Game.Match;
 //   per robot that came back;
 //   next to each arena's match the anchor: the same match with the bots' path searches unbounded (each runs in
 //   the frame that asks for it), with its frame cost and the most searches one frame ran;
-//   then the frame cost with 12, 24 and 48 bots.
+//   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above).
 //   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
 // Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs]
@@ -81,9 +81,13 @@ for (var round = 1; round <= rounds; round++)
     foreach (var bots in new[] { 12, 24, 48 })
     {
         var f = Play(0, bots, 60f, seed: round);
-        Console.WriteLine($"round {round} {bots} bots: frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B)");
+        Console.WriteLine($"round {round} {bots} bots: frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, {f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), "
+            + $"quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn");
         Note($"{bots} bots median ms", f.Median);
         Note($"{bots} bots p99 ms", f.P99);
+        Note($"{bots} bots worst ms", f.Worst);
+        Note($"{bots} bots quiet alloc %", f.QuietAllocShare);
+        Note($"{bots} bots KB/respawn", f.SpawnKB);
         Note($"{bots} bots B/frame", f.Bytes);
     }
 }

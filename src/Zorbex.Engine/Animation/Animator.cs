@@ -370,7 +370,7 @@ public sealed partial class Animator : Behaviour
         paths.Clear();
         foreach (var layer in _controller.Layers)
         {
-            foreach (var state in layer.States.Values)
+            foreach (var (_, state) in layer.StateTable)
             {
                 if (state.Clip is { } clip)
                     for (var i = 0; i < clip.Curves.Count; i++) paths.Add(clip.Curves[i].Path);
@@ -452,7 +452,7 @@ public sealed partial class Animator : Behaviour
         _bindings = new Dictionary<string, Transform?>(StringComparer.Ordinal);
         _pose = new Dictionary<Transform, PoseEntry>(ReferenceEqualityComparer.Instance);
         _goals = new IKGoal[4];
-        _bones = new Transform?[Enum.GetValues<HumanBone>().Length];
+        _bones = new Transform?[s_boneCount];
         Rebuild();
     }
 }

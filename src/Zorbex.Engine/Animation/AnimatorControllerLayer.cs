@@ -18,6 +18,9 @@ public sealed class AnimatorControllerLayer
 
     public IReadOnlyDictionary<string, AnimatorState> States => _states;
 
+    // The table itself for the animator, whose walk over it on every enable must box no enumerator.
+    internal Dictionary<string, AnimatorState> StateTable => _states;
+
     public List<AnimatorTransition> AnyStateTransitions { get; } = new();
 
     public AnimatorState AddState(string name, AnimationClip? clip = null)

@@ -5,7 +5,8 @@ namespace Zorbex.Engine.Animation;
 /// <summary>Evaluates every enabled animator once per frame, after the frame hooks (states, events, pose, then the IK pass).</summary>
 public sealed class AnimatorSystem : EngineSystem
 {
-    private readonly List<Animator> _animators = new();
+    // Room for a battle's robots, guns and props from the start, so enabling one grows nothing.
+    private readonly List<Animator> _animators = new(256);
 
     public override int Order => 50;
 

@@ -112,6 +112,14 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName) => DelayedCallScheduler.IsPending(this, methodName);
 
+    /// <summary>
+    /// Makes the call a delayed <paramref name="methodName"/> on a <paramref name="behaviourType"/> needs, ahead of
+    /// its first use, which would otherwise compile it (some 4 KB) in the frame that asks. Safe off the game thread.
+    /// Returns whether the type has such a method.
+    /// </summary>
+    public static bool PrepareDelayedCall(Type behaviourType, string methodName) =>
+        behaviourType.IsSubclassOf(typeof(Behaviour)) && DelayedCallScheduler.Prepare(behaviourType, methodName);
+
     public bool IsInvoking() => DelayedCallScheduler.IsPending(this, null);
 
     // ---- Routines ------------------------------------------------------------------------------

@@ -133,8 +133,12 @@ internal static class ObjectCloner
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
+                // Indexed: a foreach over the list as an IList boxes an enumerator for every list of every part copied.
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var item = list[i];
                     copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                }
                 return copy;
             }
             default:

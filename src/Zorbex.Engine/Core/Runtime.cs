@@ -48,6 +48,12 @@ public sealed class Runtime
     }
 
     internal DelayedCallScheduler Scheduler { get; }
+
+    /// <summary>
+    /// Makes room for <paramref name="calls"/> delayed calls (at most 256) before a busy stretch, such as a battle,
+    /// so that a frame asking for more than any before allocates nothing.
+    /// </summary>
+    public void ReserveDelayedCalls(int calls) => Scheduler.Reserve(calls);
     internal RoutineRunner Routines { get; }
     internal SceneState Scenes { get; }
     internal int BuildingTemplates { get; set; }

@@ -304,16 +304,17 @@ public sealed class ParticleSystem : Behaviour
         ReserveHits();
     }
 
-    // Room for a frame's first hits: a stream of shots meets a robot's two parts at once.
+    // Room for a frame's first hits: a stream of shots meets a robot's parts and the ground behind at once.
     private void ReserveHits()
     {
         if (!_collision || !_sendMessages) return;
         _events.EnsureCapacity(HitRoom);
+        _freeLists.EnsureCapacity(HitRoom * 2);
         _hitObjects.EnsureCapacity(HitRoom * 4);
         while (_freeLists.Count + _events.Count < HitRoom) _freeLists.Push(new List<ParticleCollisionEvent>(4));
     }
 
-    private const int HitRoom = 2;
+    private const int HitRoom = 4;
 
     // Before the system is first switched on, its room follows the settings exactly (set in any
     // order); after, it only grows, so switching emission in battle never allocates twice.
@@ -329,6 +330,10 @@ public sealed class ParticleSystem : Behaviour
         var steady = Math.Min(MaxParticles, (int)MathF.Ceiling(RateOverTime * StartLifetime) + 1);
         return EmissionEnabled ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(steady, 1)) : 0;
     }
+
+    protected internal override void Awake() => GameObject.Runtime.GetSystem<ParticleWorld>().Woke();
+
+    protected internal override void OnDestroy() => GameObject.Runtime.GetSystem<ParticleWorld>().Gone();
 
     protected internal override void OnEnable()
     {
@@ -348,7 +353,8 @@ public sealed class ParticleSystem : Behaviour
         // A shot's copy has room for its first hits now, so its first hit in battle allocates nothing.
         var hits = SendCollisionMessages ? HitRoom : 0;
         _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>(hits);
-        _freeLists = new Stack<List<ParticleCollisionEvent>>(hits);
+        // The free lists take back every list of a frame with more hits than that.
+        _freeLists = new Stack<List<ParticleCollisionEvent>>(hits * 2);
         for (var i = 0; i < hits; i++) _freeLists.Push(new List<ParticleCollisionEvent>(4));
         _hitObjects = new List<GameObject>(hits * 4);
         _count = 0;

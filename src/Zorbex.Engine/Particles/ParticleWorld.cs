@@ -5,7 +5,10 @@ namespace Zorbex.Engine.Particles;
 /// <summary>Moves every enabled particle system once per frame, after the frame hooks, then sends their collision hooks.</summary>
 public sealed class ParticleWorld : EngineSystem
 {
-    private readonly List<ParticleSystem> _systems = new();
+    private readonly List<ParticleSystem> _systems = new(256);
+    // Systems awake and not destroyed: the most that can be on at once. Their room is made as they wake (a
+    // spawn, a pool's growth: frames that make objects), so switching one on in battle grows nothing.
+    private int _awake;
 
     public override int Order => 150;
 
@@ -17,6 +20,13 @@ public sealed class ParticleWorld : EngineSystem
     }
 
     internal void Remove(ParticleSystem ps) => _systems.Remove(ps);
+
+    internal void Woke()
+    {
+        if (++_awake > _systems.Capacity) _systems.Capacity = Math.Max(_awake, 2 * _systems.Capacity);
+    }
+
+    internal void Gone() => _awake--;
 
     public override void AfterUpdate()
     {

@@ -4,7 +4,8 @@ namespace Zorbex.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<int> _queryIndices = new();
+    // Room for a long ray's or a wide sphere's statics from the start, so a query's first new high allocates nothing.
+    private readonly List<int> _queryIndices = new(256);
 
     private bool HitTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers;
@@ -158,7 +159,7 @@ public sealed partial class PhysicsWorld
         return VisitSphere(center, radius, layerMask, HitTriggers(q), _checkResults, stopAtFirst: true);
     }
 
-    private readonly List<Collider> _checkResults = new();
+    private readonly List<Collider> _checkResults = new(64);
 
     private bool VisitSphere(Vector3 center, float radius, int mask, bool triggers, List<Collider> results, bool stopAtFirst)
     {

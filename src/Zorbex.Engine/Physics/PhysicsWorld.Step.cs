@@ -29,7 +29,8 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, long Key);
 
-    private readonly List<int> _stepIndices = new();
+    // The statics a body's box meets: room for a robot in a cluttered corner from the start.
+    private readonly List<int> _stepIndices = new(256);
     // Room for a busy arena's contacts from the start: grown to each new high, a battle's frames would allocate now and then.
     private readonly List<Collider> _candidates = new(256);
     private Dictionary<long, ContactRecord> _contactsNow = new(256);
@@ -37,8 +38,9 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, TriggerPair> _triggersNow = new(128);
     private Dictionary<long, TriggerPair> _triggersPrev = new(128);
     private readonly List<PendingEvent> _events = new(256);
-    private readonly List<TriggerPair> _pendingExits = new();
-    private readonly List<long> _keyScratch = new();
+    // A blast's trigger switched off over a crowd ends all its pairs at once.
+    private readonly List<TriggerPair> _pendingExits = new(64);
+    private readonly List<long> _keyScratch = new(64);
     // One collision per side, rewritten for every enter: hooks must not keep them (see Collision).
     private readonly Collision _collisionForA = new();
     private readonly Collision _collisionForB = new();

@@ -14,10 +14,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const int PendingLimit = 48;
 
     private readonly List<Collider> _statics = new();
-    private readonly List<Collider> _pending = new();
-    private readonly List<Collider> _dynamic = new();
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<WheelCollider> _wheels = new();
+    // Grown to each new high, the frame a pooled shot or a robot's part is switched on would allocate now
+    // and then: the moving lists have room for every collider and body awake (made as they wake, in frames
+    // that make objects), the others for a busy battle from the start.
+    private readonly List<Collider> _pending = new(PendingLimit + 16);
+    private readonly List<Collider> _dynamic = new(256);
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<WheelCollider> _wheels = new(64);
+    private int _awakeColliders;
+    private int _awakeBodies;
     private readonly Bvh _tree = new();
     private Collider[] _treeItems = Array.Empty<Collider>();
     private Aabb[] _treeBoxes = Array.Empty<Aabb>();
@@ -92,6 +97,20 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- Registration --------------------------------------------------------------------------
 
+    internal void ColliderWoke()
+    {
+        if (++_awakeColliders > _dynamic.Capacity) _dynamic.Capacity = Math.Max(_awakeColliders, 2 * _dynamic.Capacity);
+    }
+
+    internal void ColliderGone() => _awakeColliders--;
+
+    internal void BodyWoke()
+    {
+        if (++_awakeBodies > _bodies.Capacity) _bodies.Capacity = Math.Max(_awakeBodies, 2 * _bodies.Capacity);
+    }
+
+    internal void BodyGone() => _awakeBodies--;
+
     internal void Register(Collider c)
     {
         if (c.Registered) return;
@@ -153,7 +172,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         return null;
     }
 
-    private readonly List<Collider> _rebindScratch = new();
+    private readonly List<Collider> _rebindScratch = new(64);
 
     internal void AddBody(Rigidbody rb)
     {

@@ -123,6 +123,10 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    protected internal override void Awake() => GameObject.Runtime.GetSystem<PhysicsWorld>().BodyWoke();
+
+    protected internal override void OnDestroy() => GameObject.Runtime.GetSystem<PhysicsWorld>().BodyGone();
+
     protected internal override void OnEnable()
     {
         World = GameObject.Runtime.GetSystem<PhysicsWorld>();

@@ -28,6 +28,14 @@ internal sealed class DelayedCallScheduler
 
     public int PendingCount => _queue.Count;
 
+    /// <summary>Room for <paramref name="calls"/> pending calls and that many made ahead, so a busy frame's calls grow nothing.</summary>
+    public void Reserve(int calls)
+    {
+        calls = Math.Min(calls, KeptCalls);
+        _queue.EnsureCapacity(calls);
+        while (_free.Count + _queue.Count < calls) _free.Push(new DelayedCall());
+    }
+
     public void Schedule(Behaviour target, string methodName, float delay, float period)
     {
         if (target.DestroyRequested) return;
@@ -143,6 +151,8 @@ internal sealed class DelayedCallScheduler
     {
         _queue.Clear();
     }
+
+    public static bool Prepare(Type type, string methodName) => Resolve(type, methodName) is not null;
 
     private static Action<Behaviour>? Resolve(Type type, string name) => s_methods.GetOrAdd((type, name), key =>
     {

@@ -81,6 +81,8 @@ public static class BattleWarmUp
         lastCompiled = running.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         finishedRuns++;
+        // A battle's abilities, fades and retries delay calls all through it: their room is made before it starts.
+        Runtime.Current.ReserveDelayedCalls(256);
         CsDebug.Log($"[ZORBEX] BattleWarmUp-> the battle's code is compiled ({lastCompiled} methods compiled while the arena loaded)");
     }
 
@@ -109,14 +111,56 @@ public static class BattleWarmUp
     {
         if (!s_done.Add(assembly)) return 0;
         var compiled = 0;
+        var literals = new HashSet<string>(StringComparer.Ordinal);
+        var behaviours = new List<Type>();
         foreach (var type in assembly.GetTypes())
         {
             if (type.ContainsGenericParameters || type.IsInterface || !inNamespaces(type.Namespace, namespaces)) continue;
-            const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-            foreach (var method in type.GetMethods(declared)) compiled += prepare(method);
-            foreach (var constructor in type.GetConstructors(declared)) compiled += prepare(constructor);
+            foreach (var method in type.GetMethods(Declared))
+            {
+                compiled += prepare(method);
+                addLiterals(method, literals);
+            }
+            foreach (var constructor in type.GetConstructors(Declared))
+            {
+                compiled += prepare(constructor);
+                addLiterals(constructor, literals);
+            }
+            if (!type.IsAbstract && type.IsSubclassOf(typeof(Behaviour))) behaviours.Add(type);
         }
+        foreach (var type in behaviours) prepareDelayedCalls(type, literals);
         return compiled;
+    }
+
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    // Delayed calls are asked for by name (nameof), so every method a literal of the battle's code names may be one.
+    private static void prepareDelayedCalls(Type type, HashSet<string> literals)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var method in t.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (method.ReturnType != typeof(void) || method.ContainsGenericParameters || method.GetParameters().Length != 0 || !literals.Contains(method.Name)) continue;
+                Behaviour.PrepareDelayedCall(type, method.Name);
+            }
+        }
+    }
+
+    // The strings a body loads (ldstr and a user-string token); a stray match only adds a name no method has.
+    private static void addLiterals(MethodBase method, HashSet<string> literals)
+    {
+        byte[]? il;
+        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return; }
+        if (il is null) return;
+        const byte ldstr = 0x72, userString = 0x70;
+        for (var i = 0; i + 4 < il.Length; i++)
+        {
+            if (il[i] != ldstr || il[i + 4] != userString) continue;
+            try { literals.Add(method.Module.ResolveString(BitConverter.ToInt32(il, i + 1))); }
+            catch (ArgumentException) { }
+        }
     }
 
     private static int prepare(MethodBase method)

@@ -15,7 +15,8 @@ public class DarkCloudControl : Behaviour
     public float destroyTime = 10f;
 
     /// <summary>The robots owned here inside the cloud, by robot instance id.</summary>
-    public readonly Dictionary<int, PlayerControl> pcs = new();
+    // Room for a full match's robots in the cloud at once, so the first one in allocates nothing in battle.
+    public readonly Dictionary<int, PlayerControl> pcs = new(16);
 
     /// <summary>Settles the cloud on the ground below <paramref name="targetPos"/> and starts its life.</summary>
     public void init(Vector3 targetPos)

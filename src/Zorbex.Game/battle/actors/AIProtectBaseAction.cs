@@ -27,13 +27,6 @@ public sealed class AIProtectBaseAction : AIAction
             robot.currentWayPoint = route[c.rnd.Range(0, route.Count)].Position;
             c.nma?.SetDestination(robot.currentWayPoint);
         }
-        if (AIStateController.baseOf(teamA ? 1 : 2) is { } station)
-        {
-            foreach (var intruder in station.opponentRobots.Values)
-            {
-                c.targetPlayer = intruder;
-                break;
-            }
-        }
+        if (AIStateController.baseOf(teamA ? 1 : 2)?.firstOpponentRobot is { } intruder) c.targetPlayer = intruder;
     }
 }

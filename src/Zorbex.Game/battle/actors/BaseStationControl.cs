@@ -56,10 +56,10 @@ public sealed class BaseStationControl : Behaviour, IBaseStationState
     public Text? tagText;
 
     /// <summary>Robots of the other team on the base, by participant id.</summary>
-    public Dictionary<int, SessionPlayerManager.SessionPlayer> opponentRobots = new();
+    public Dictionary<int, SessionPlayerManager.SessionPlayer> opponentRobots = new(16);
 
     /// <summary>Robots of the base's own team on the base, by participant id.</summary>
-    public Dictionary<int, SessionPlayerManager.SessionPlayer> friendRobots = new();
+    public Dictionary<int, SessionPlayerManager.SessionPlayer> friendRobots = new(16);
 
     public Color clrBlue = new(0.317f, 0.631f, 1f, 1f);
     public Color clrRed = new(1f, 0.352f, 0.352f, 1f);
@@ -366,4 +366,13 @@ public sealed class BaseStationControl : Behaviour, IBaseStationState
     int IBaseStationState.opponentRobotCount => opponentRobotCount;
 
     IReadOnlyDictionary<int, SessionPlayerManager.SessionPlayer> IBaseStationState.opponentRobots => opponentRobots;
+
+    SessionPlayerManager.SessionPlayer? IBaseStationState.firstOpponentRobot
+    {
+        get
+        {
+            foreach (var (_, p) in opponentRobots) return p;
+            return null;
+        }
+    }
 }

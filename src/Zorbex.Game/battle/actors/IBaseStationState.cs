@@ -12,4 +12,7 @@ public interface IBaseStationState
 
     /// <summary>The other team's participants on the base, by id, in the order they stepped on.</summary>
     IReadOnlyDictionary<int, SessionPlayerManager.SessionPlayer> opponentRobots { get; }
+
+    /// <summary>The first of <see cref="opponentRobots"/>, or none; read every frame a base is under attack, so it walks no boxed enumerator.</summary>
+    SessionPlayerManager.SessionPlayer? firstOpponentRobot { get; }
 }

@@ -15,13 +15,16 @@ public sealed class WaterEffectControl : Behaviour
     public ParticleSystem? vertPs, horzPs;
     public bool useRobotYVal;
     public float extraY;
-    public readonly Dictionary<int, PlayerControl> robotsInWater = new();
+    // Room for a full match's robots wading at once, so the first robot in allocates nothing in battle.
+    public readonly Dictionary<int, PlayerControl> robotsInWater = new(RobotsRoom);
     public Vector3 psInitPos;
     public float checkDelay;
 
     public const float CheckPeriod = 0.2f;
 
-    private readonly List<int> _gone = new();
+    private readonly List<int> _gone = new(RobotsRoom);
+
+    private const int RobotsRoom = 16;
 
     protected override void Start()
     {

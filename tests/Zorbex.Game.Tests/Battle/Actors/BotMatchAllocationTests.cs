@@ -27,15 +27,21 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// remote call or event (an ability switched on or off) allocate by nature; so do the frames of a robot
     /// coming back (its spawn takes a frame for the body and one for each gun, and its paint job lands in
     /// them) and the frame in which a new object's behaviours start (a wreck, a shield dome). Every other
-    /// frame of the fight is a quiet one, and a quiet frame allocates nothing but for rare first uses: the
-    /// battle screen's labels lay their changed texts out again in room they have, and a new robot's first
-    /// shot, hit, glow, sound and animation find theirs made with the robot. Built every frame, a text,
-    /// closure or array fails this at once.
+    /// frame of the fight is a quiet one, and a quiet frame allocates nothing: the battle screen's labels lay
+    /// their changed texts out again in room they have, a new robot's first shot, hit, glow, sound and
+    /// animation find theirs made with the robot, and what a battle does first only once in a while finds
+    /// its room made before the battle: the delayed calls of every kind (compiled while the arena loads),
+    /// more shots, streams and bodies on at once than ever (room made as each is made), a stream's hits on
+    /// several parts at once, a robot wading in or standing in a cloud. Built every frame, a text, closure or
+    /// array fails this at once.
     /// </summary>
-    [Fact]
-    public void A_warm_frame_that_makes_no_object_and_publishes_nothing_allocates_nothing_but_for_rare_first_uses()
+    [Theory]
+    [InlineData(0, GameMode.SKIRMISH, 3)]
+    [InlineData(1, GameMode.ASSAULT, 3)]
+    [InlineData(2, GameMode.SKIRMISH, 3)]
+    public void A_warm_frame_that_makes_no_object_and_publishes_nothing_allocates_nothing(int stage, GameMode mode, int seed)
     {
-        using var match = new AllBotMatch(0, GameMode.SKIRMISH, seed: 3);
+        using var match = new AllBotMatch(stage, mode, seed);
         while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
         // Warm: the shot pools grow to what the fight needs and every kind of robot has come back once.
         for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
@@ -84,11 +90,11 @@ public sealed class BotMatchAllocationTests : IDisposable
         // A real fight while measured: robots died, and most frames were quiet ones.
         Assert.True(session.teamAKillCount + session.teamBKillCount - kills0 >= 5, $"kills {kills0} -> {session.teamAKillCount + session.teamBKillCount}");
         Assert.True(quiet > frames / 2, $"{quiet} quiet frames of {frames}");
-        // Left: a handful of one-off first uses (about 8 frames of 2 200): the first delayed call of a kind of
-        // behaviour in the process, a stream's particles outgrowing their room once, an animation's first blend. A label that lays its
-        // text out, a gun's shot, glow or loop, or a shield that fades would each fail this at once.
+        // None is expected; one small one (under 128 B) is let through for a rare first use not yet found. A first
+        // delayed call of a kind (some 4 KB), a list of streams or bodies outgrowing its room (half a KB), a pool's
+        // queue or a hit list growing, a label that lays its text out, or a gun's shot, glow or loop each fail this.
         var report = $"{loud.Count} of {quiet} quiet frames allocated {quietBytes} B: {string.Join("; ", loud.Take(20))}";
-        Assert.True(loud.Count * 100 <= quiet, report);
-        Assert.True(quietBytes <= 4L * quiet, report);
+        Assert.True(loud.Count <= 1, report);
+        Assert.True(quietBytes < 128, report);
     }
 }

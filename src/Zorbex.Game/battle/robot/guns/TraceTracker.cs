@@ -127,6 +127,8 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
         }
         onMade(s);
         _made.Add(s);
+        // Room for every shot made to wait at once, made now: grown when the last of a burst comes back, it would allocate then.
+        inactives.EnsureCapacity(_made.Count);
         return s;
     }
 
