@@ -1,14 +1,5 @@
 using Zorbex.App;
-using Zorbex.App.Backend;
-using Zorbex.Engine.Core;
-using Zorbex.Engine.Diagnostics;
-using Zorbex.Engine.Platform;
-using Zorbex.Game.Core.Data;
-using Zorbex.Services.Platform;
-using Zorbex.Engine.Scenes;
-using Zorbex.Game.Content;
 
-// ---- Options --------------------------------------------------------------------------------
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
 {
@@ -21,31 +12,4 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
-
-// ---- Data folder ----------------------------------------------------------------------------
-var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder());
-Directory.CreateDirectory(dataDir);
-Application.PersistentDataPath = dataDir;
-
-if (options.ListNotifications)
-{
-    foreach (var line in BackendBootstrap.ListLocalNotifications(dataDir)) Console.WriteLine(line);
-    return 0;
-}
-
-// ---- Content --------------------------------------------------------------------------------
-GameContent.RegisterAll();
-var scene = options.Scene ?? GameContent.StartSceneName;
-if (!SceneManager.IsRegistered(scene))
-{
-    Console.Error.WriteLine($"There is no scene '{scene}'. The scenes are: {string.Join(", ", SceneManager.RegisteredNames)}.");
-    return 2;
-}
-
-// ---- Stop signals: from here on SIGTERM and SIGINT end the game as its own quit does -------------
-using var signals = new QuitSignals();
-
-// ---- Back end: the configured one, else one started in this process, found beside the first frames ----
-// The catalogue serves the design assets by label, then everything registered with the engine.
-return GameApp.Run(options, scene, dataDir, signals, () => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
-    GameThread.Post, EngineLog.Info, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+return GameApp.Start(options);
