@@ -13,6 +13,9 @@ public static class JourneyProgram
 {
     public const string ResultLine = "JOURNEY-RESULT ";
 
+    /// <summary>Starts each line of the journey's own, among the game's log lines.</summary>
+    public const string StagePrefix = "JOURNEY ";
+
     public static int Main(string[] args)
     {
         var options = JourneyOptions.Parse(args, out var error);
@@ -57,6 +60,15 @@ public static class JourneyProgram
         catch (Exception e)
         {
             (stuck, failure) = ("after " + j.LastStage, e.ToString());
+        }
+        try
+        {
+            host.Flush();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            failure ??= "the last stage's picture: " + e.Message;
+            stuck ??= "after " + j.LastStage;
         }
         var result = new Dictionary<string, object?>
         {

@@ -13,29 +13,46 @@ internal sealed class ProcessHost(GameFrames frames, string? shotsDir, string? u
     /// <summary>The length of a fixed frame, as the headless tests step the game.</summary>
     public const float FixedFrame = 1f / 30f;
 
-    public const string StagePrefix = "JOURNEY ";
-
     public Runtime Runtime => frames.Runtime;
 
     public bool RealTime { get; set; }
 
+    private readonly List<string> _pendingShots = [];
+
     public List<string> Shots { get; } = [];
 
-    public void Step() => Frame(null);
+    public void Step()
+    {
+        if (_pendingShots.Count == 0)
+        {
+            Frame(null);
+            return;
+        }
+        // Stages reached with no frame between them share that frame's picture.
+        Frame(_pendingShots[0]);
+        foreach (var more in _pendingShots.Skip(1)) File.Copy(_pendingShots[0], more, overwrite: true);
+        Shots.AddRange(_pendingShots);
+        _pendingShots.Clear();
+    }
 
+    /// <summary>
+    /// A stage's picture is the next frame the script runs anyway: a frame of its own would move the game on
+    /// between the stage and what the script reads next.
+    /// </summary>
     public void StageReached(int index, string stage, string line)
     {
         Say(line);
-        if (shotsDir is not null)
-        {
-            var path = Path.Combine(shotsDir, $"{index:00}-{Slug(stage)}.png");
-            Frame(path);
-            Shots.Add(path);
-        }
+        if (shotsDir is not null) _pendingShots.Add(Path.Combine(shotsDir, $"{index:00}-{Slug(stage)}.png"));
         if (stage == until) throw new StopAtStage(stage);
     }
 
-    public void Say(string line) => Console.WriteLine(StagePrefix + line);
+    /// <summary>Takes the last stage's picture, when no frame has run since.</summary>
+    public void Flush()
+    {
+        if (_pendingShots.Count > 0) Step();
+    }
+
+    public void Say(string line) => Console.WriteLine(JourneyProgram.StagePrefix + line);
 
     private void Frame(string? shot)
     {
