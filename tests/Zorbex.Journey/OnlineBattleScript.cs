@@ -51,9 +51,31 @@ public static class OnlineBattleScript
         var report = Report(room);
         j.Host.Say(MatchLine + JsonSerializer.Serialize(report));
         j.Result("the online battle's result");
-        j.Until("home after the online battle", () => Journey.InScene("HomeScene") && Journey.Shown("HomeCanvas/Battle"), 120);
+        onwardsToHome(j);
         j.Equal(plays + 1, Journey.Db.usrTable.totalPlayCount, "battles played");
         return report;
+    }
+
+    /// <summary>
+    /// Past the tutorial the way home may pass the offer of a video for more, the blueprints found, the loot
+    /// box: the player declines the offer and goes on past each, whichever shows, until home.
+    /// </summary>
+    private static void onwardsToHome(Journey j)
+    {
+        string[] onwards =
+        [
+            "WatchEarn/Window/Buttons/Close", "LootPanel/Window/Buttons/Close", "FillingPanel/Continue",
+            "RewardsPanel/Buttons/Claim", "RewardsPanel/Continue",
+        ];
+        bool home() => Journey.InScene("HomeScene") && Journey.Shown("HomeCanvas/Battle");
+        for (var passed = 0; passed < 8; passed++)
+        {
+            j.Until(passed == 0 ? "on from the result" : "on again", () => home() || onwards.Any(o => Journey.Find(o, interactable: true) is not null), 120);
+            if (home()) break;
+            var next = onwards.First(o => Journey.Find(o, interactable: true) is not null);
+            j.Tap("past " + next, next);
+        }
+        j.Until("home after the online battle", home, 120);
     }
 
     private static MatchReport Report(string room)
