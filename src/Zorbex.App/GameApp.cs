@@ -3,6 +3,7 @@ using Zorbex.App.Backend;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Hosts;
+using Zorbex.Engine.Platform;
 using Zorbex.Engine.Raylib;
 using Zorbex.Engine.Raylib.UI;
 using Zorbex.Engine.Raylib.World;
@@ -11,6 +12,7 @@ using Zorbex.Game.Content;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
+using Zorbex.Services.Platform;
 
 namespace Zorbex.App;
 
@@ -24,8 +26,54 @@ internal static class GameApp
     /// <summary>Logged when the first frame has been run (and in the window, drawn).</summary>
     public const string FirstFrameLine = "[ZORBEX] First frame";
 
+    /// <summary>
+    /// The program once its options are read: the data folder, the content, the stop signals and the back end as
+    /// the shipped game composes them, then <see cref="Run"/>. Returns the exit code.
+    /// </summary>
+    /// <param name="driver">Owns the loop in place of the game's own (a scripted player); null runs the game as shipped.</param>
+    public static int Start(AppOptions options, Func<GameFrames, int>? driver = null)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder());
+        Directory.CreateDirectory(dataDir);
+        Application.PersistentDataPath = dataDir;
+
+        if (options.ListNotifications)
+        {
+            foreach (var line in BackendBootstrap.ListLocalNotifications(dataDir)) Console.WriteLine(line);
+            return 0;
+        }
+
+        // Compiling ahead: the start's, the home's and the back end's code, on threads beside the start. The back end
+        // and the packages it runs on (its store, its rooms) are compiled on the services' line.
+        _ = StartWarmUp.start(typeof(Zorbex.Server.BackendServer).Assembly, typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
+            typeof(SQLitePCL.raw).Assembly, typeof(LiteNetLib.NetManager).Assembly);
+
+        // The back end: the configured one, else one started in this process, found beside the content and the first
+        // frames. The catalogue serves the design assets by label, then everything registered with the engine (the
+        // game asks it for entries only once its first scene runs, after the registration below). The start scene is
+        // always there, so its back end starts before the registration; a scene named on the command line is checked first.
+        Task<BackendBootstrap> startBackend() => Task.Run(() => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
+            GameThread.Post, EngineLog.Info, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+        var earlyBackend = options.Scene is null ? startBackend() : null;
+
+        GameContent.RegisterAll();
+        var scene = options.Scene ?? GameContent.StartSceneName;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"There is no scene '{scene}'. The scenes are: {string.Join(", ", SceneManager.RegisteredNames)}.");
+            return 2;
+        }
+
+        // From here on SIGTERM and SIGINT end the game as its own quit does.
+        using var signals = new QuitSignals();
+
+        return Run(options, scene, dataDir, signals, () => earlyBackend ?? startBackend(), driver);
+    }
+
     /// <param name="startBackend">Finds or starts the back end; run off the game thread.</param>
-    public static int Run(AppOptions options, string scene, string dataDir, QuitSignals? signals, Func<Task<BackendBootstrap>> startBackend)
+    /// <param name="driver">Owns the loop in place of the game's own; null runs it as shipped.</param>
+    public static int Run(AppOptions options, string scene, string dataDir, QuitSignals? signals, Func<Task<BackendBootstrap>> startBackend,
+        Func<GameFrames, int>? driver = null)
     {
         // The address is the configuration's, known now; only its answer is waited for.
         MetaDataManager.DefaultAppEngineUrl = BackendBootstrap.AppEngineUrlOf(BackendBootstrap.AddressOf(options.Server));
@@ -37,8 +85,8 @@ internal static class GameApp
         {
             // The game stops first (its quit hooks save the record and the preferences), then its back end.
             return options.Headless
-                ? RunHeadless(options, startNow ? scene : null, dataDir, signals, backend)
-                : RunWindow(options, startNow ? scene : null, signals, backend);
+                ? RunHeadless(options, startNow ? scene : null, dataDir, signals, backend, driver)
+                : RunWindow(options, startNow ? scene : null, signals, backend, driver);
         }
         finally
         {
@@ -49,7 +97,7 @@ internal static class GameApp
         }
     }
 
-    private static int RunHeadless(AppOptions options, string? scene, string dataDir, QuitSignals? signals, BackendStart backend)
+    private static int RunHeadless(AppOptions options, string? scene, string dataDir, QuitSignals? signals, BackendStart backend, Func<GameFrames, int>? driver)
     {
         using var headless = new HeadlessHost(1f / 60f, dataDir) { ThrowOnError = false };
         if (scene is not null) SceneManager.LoadScene(scene);
@@ -62,6 +110,16 @@ internal static class GameApp
             if (!first) return;
             first = false;
             EngineLog.Info(FirstFrameLine);
+        }
+        if (driver is not null)
+        {
+            var pace = new RealTimePace();
+            return driver(new GameFrames(headless.Runtime, (dt, _) =>
+            {
+                if (headless.Runtime.QuitRequested) return false;
+                step(dt ?? pace.Next());
+                return true;
+            }));
         }
         if (options.Frames is int frames)
         {
@@ -81,7 +139,7 @@ internal static class GameApp
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, string? scene, QuitSignals? signals, BackendStart backend)
+    private static int RunWindow(AppOptions options, string? scene, QuitSignals? signals, BackendStart backend, Func<GameFrames, int>? driver)
     {
         var runtime = new Runtime();
         Runtime.Current = runtime;
@@ -94,9 +152,26 @@ internal static class GameApp
         // The window's drawing is battle code too: compiled with the rest while an arena loads.
         BattleWarmUp.include(typeof(RaylibHost).Assembly, "Zorbex.Engine.Raylib");
         if (scene is not null) SceneManager.LoadScene(scene);
-        var code = host.Run();
+        var code = driver is null ? host.Run() : driver(new GameFrames(runtime, host.RunFrame));
         runtime.Shutdown();
         return code;
+    }
+
+    /// <summary>Headless frames as long as the wall clock's: the time since the last one, each at least 16 ms.</summary>
+    private sealed class RealTimePace
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private TimeSpan _last;
+
+        public float Next()
+        {
+            var wait = 16 - (int)(_clock.Elapsed - _last).TotalMilliseconds;
+            if (wait > 0) Thread.Sleep(wait);
+            var now = _clock.Elapsed;
+            var dt = (float)(now - _last).TotalSeconds;
+            _last = now;
+            return dt;
+        }
     }
 
     /// <summary>Drawn last in the window's frame: says once that the first picture is on its way to the screen.</summary>

@@ -45,25 +45,7 @@ public sealed class RaylibHost : IDisposable
         while (!Raylib_cs.Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             var lastFrame = _options.Frames is int limit && frame + 1 >= limit;
-            ApplyFrameRate();
-            Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
-            Screen.Height = Raylib_cs.Raylib.GetScreenHeight();
-            UpdatePause();
-            foreach (var hook in _hooks) hook.BeforeFrame(Runtime);
-
-            var dt = frame == 0 ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
-            Runtime.Tick(dt, () =>
-            {
-                Raylib_cs.Raylib.BeginDrawing();
-                Raylib_cs.Raylib.ClearBackground(new RlColor(18, 22, 30, 255));
-                foreach (var layer in _layers) layer.Draw(Runtime);
-                if (lastFrame && _options.ScreenshotPath is { } path)
-                {
-                    screenshotTaken = TakeScreenshot(path);
-                }
-                Raylib_cs.Raylib.EndDrawing();
-            });
-            DebugOverlay.Clear();
+            screenshotTaken |= Frame(null, lastFrame ? _options.ScreenshotPath : null);
             frame++;
             if (lastFrame) break;
         }
@@ -73,6 +55,49 @@ public sealed class RaylibHost : IDisposable
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the window if it is not open yet and runs one frame in it, for a caller that owns the loop.
+    /// With <paramref name="dt"/> the frame accounts for that many seconds and the frame rate is not capped,
+    /// so stepped frames run as fast as the machine draws them; without it the frame keeps to the target frame
+    /// rate and lasts as long as it really took. Returns false, running nothing, once the window was closed or the
+    /// game quit.
+    /// </summary>
+    /// <param name="screenshotPath">Write a PNG of this frame here.</param>
+    /// <exception cref="IOException">The screenshot could not be written.</exception>
+    public bool RunFrame(float? dt = null, string? screenshotPath = null)
+    {
+        Open();
+        if (Raylib_cs.Raylib.WindowShouldClose() || Runtime.QuitRequested) return false;
+        if (!Frame(dt, screenshotPath) && screenshotPath is not null) throw new IOException($"Could not write the screenshot to '{screenshotPath}'.");
+        return true;
+    }
+
+    private int _frame;
+
+    /// <summary>One frame; true when a screenshot was asked for and written.</summary>
+    private bool Frame(float? dt, string? screenshotPath)
+    {
+        ApplyFrameRate(uncapped: dt is not null);
+        Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
+        Screen.Height = Raylib_cs.Raylib.GetScreenHeight();
+        UpdatePause();
+        foreach (var hook in _hooks) hook.BeforeFrame(Runtime);
+
+        var frameTime = dt ?? (_frame == 0 ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime());
+        var screenshotTaken = false;
+        Runtime.Tick(frameTime, () =>
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new RlColor(18, 22, 30, 255));
+            foreach (var layer in _layers) layer.Draw(Runtime);
+            if (screenshotPath is not null) screenshotTaken = TakeScreenshot(screenshotPath);
+            Raylib_cs.Raylib.EndDrawing();
+        });
+        DebugOverlay.Clear();
+        _frame++;
+        return screenshotTaken;
     }
 
     private void Open()
@@ -88,14 +113,15 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         Clipboard.Reader = () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = text => Raylib_cs.Raylib.SetClipboardText(text);
-        ApplyFrameRate();
+        ApplyFrameRate(uncapped: false);
     }
 
     private int _appliedRate = int.MinValue;
 
-    private void ApplyFrameRate()
+    private void ApplyFrameRate(bool uncapped)
     {
-        var rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        // 0 lifts the window's cap.
+        var rate = uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         if (rate == _appliedRate) return;
         _appliedRate = rate;
         Raylib_cs.Raylib.SetTargetFPS(rate);

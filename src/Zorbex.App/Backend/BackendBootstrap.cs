@@ -120,6 +120,11 @@ public sealed class BackendBootstrap : IAsyncDisposable
         {
             services.NetworkTime.Port = health.SntpPort;
         }
+        // A back end on another than the default address may have taken any free room port.
+        if (health is { RoomPort: > 0 })
+        {
+            services.RoomPort = health.RoomPort;
+        }
         BackendServices.Current = services;
         return new BackendBootstrap(baseAddress, embedded, health is not null, services);
     }

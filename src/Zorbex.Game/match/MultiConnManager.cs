@@ -461,7 +461,8 @@ public sealed partial class MultiConnManager : Behaviour
 
     private static RoomClient DefaultClient()
     {
-        var host = BackendServices.Current?.Connection.BaseAddress.Host ?? BackendDefaults.Host;
-        return new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("eu", host, BackendDefaults.RoomPort)] });
+        var services = BackendServices.Current;
+        var host = services?.Connection.BaseAddress.Host ?? BackendDefaults.Host;
+        return new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("eu", host, services?.RoomPort ?? BackendDefaults.RoomPort)] });
     }
 }

@@ -70,6 +70,9 @@ public sealed class BackendServices : IAsyncDisposable
 
     public INetworkTime NetworkTime { get; init; }
 
+    /// <summary>The UDP port of the back end's room server: the default one until the back end's health reply names its own.</summary>
+    public int RoomPort { get; set; } = Zorbex.Protocol.Backend.BackendDefaults.RoomPort;
+
     public IAttribution Attribution { get; init; }
 
     public ISocialNetwork SocialNetwork { get; init; }

@@ -64,6 +64,22 @@ public sealed class BackendBootstrapTests : IDisposable
 
     [Trait("Category", "Server")]
     [Fact]
+    public async Task The_room_port_a_back_end_took_on_another_address_is_the_one_the_game_uses()
+    {
+        var server = $"127.0.0.1:{FreePort()}";
+        await using var first = await StartAsync(server, noEmbedded: false, NewFolder());
+        await using var second = await StartAsync(server, noEmbedded: false, NewFolder());
+
+        // Off the default address the room server listens on a free port, which only the health reply tells.
+        var roomPort = first.EmbeddedServer!.RoomPort;
+        Assert.NotNull(roomPort);
+        Assert.NotEqual(Zorbex.Protocol.Backend.BackendDefaults.RoomPort, roomPort);
+        Assert.Equal(roomPort, first.Services.RoomPort);
+        Assert.Equal(roomPort, second.Services.RoomPort);
+    }
+
+    [Trait("Category", "Server")]
+    [Fact]
     public async Task A_back_end_that_holds_the_port_but_answers_slowly_is_still_the_one_used()
     {
         // Another app's back end took the port and is slow over its answers: longer than the first probe waits,

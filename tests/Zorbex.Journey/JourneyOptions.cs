@@ -1,0 +1,95 @@
+using Zorbex.App;
+
+namespace Zorbex.Journey;
+
+/// <summary>The tool's command line.</summary>
+public sealed record JourneyOptions
+{
+    public string? DataDir { get; init; }
+    public string? Server { get; init; }
+    public bool NoEmbeddedServer { get; init; }
+    public bool Window { get; init; }
+    public string? ShotsDir { get; init; }
+    public IReadOnlyList<string> Script { get; init; } = [FirstRunScript.Name];
+    public string? Until { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: dotnet run --project tests/Zorbex.Journey -- [options]
+          --data-dir DIR        the game's data folder (default: a new temporary folder; it must be fresh)
+          --server HOST:PORT    the back end to use (as the game's option)
+          --no-embedded-server  never start a back end in this process
+          --window              play in the window (default: headless)
+          --shots DIR           with --window: a PNG at each stage, DIR/NN-stage-name.png
+          --script S            first-run (default) or first-run,online-battle
+          --until STAGE         end the run with success once the stage of that name is reached
+          --help                show this text
+        Online, the tool says JOURNEY-READY at home and presses BATTLE once it reads a line "go" on its input.
+        """;
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static JourneyOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new JourneyOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--server": o = o with { Server = Value() }; break;
+                    case "--no-embedded-server": o = o with { NoEmbeddedServer = true }; break;
+                    case "--window": o = o with { Window = true }; break;
+                    case "--shots": o = o with { ShotsDir = Value() }; break;
+                    case "--until": o = o with { Until = Value() }; break;
+                    case "--script":
+                        var text = Value();
+                        var script = text.Split(',', StringSplitOptions.TrimEntries);
+                        if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name]))
+                            throw new FormatException($"--script is {FirstRunScript.Name} or {FirstRunScript.Name},{OnlineBattleScript.Name}, not '{text}'.");
+                        o = o with { Script = script };
+                        break;
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    default: throw new FormatException($"Unknown option '{arg}'.");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (o.ShotsDir is not null && !o.Window)
+        {
+            error = "--shots needs the window (--window).";
+            return null;
+        }
+        // The game's own reading of the shared options, so a bad address is told as the game tells it.
+        if (AppOptions.Parse(o.GameArgs(), out var gameError) is null)
+        {
+            error = gameError;
+            return null;
+        }
+        return o;
+    }
+
+    /// <summary>The game's own options for this run.</summary>
+    public List<string> GameArgs()
+    {
+        var args = new List<string>();
+        if (!Window) args.Add("--headless");
+        if (DataDir is not null) args.AddRange(["--data-dir", DataDir]);
+        if (Server is not null) args.AddRange(["--server", Server]);
+        if (NoEmbeddedServer) args.Add("--no-embedded-server");
+        return args;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Zorbex.App;
+
+namespace Zorbex.Journey;
+
+/// <summary>
+/// The scripted player in a real game process: the game composed as the app composes it, played only through
+/// the engine's input model. One line per stage, then a "JOURNEY-RESULT {json}" line; the exit code is 0 when
+/// every stage was reached, 1 when one was not (the lines name it), 2 for a bad command line.
+/// </summary>
+public static class JourneyProgram
+{
+    public const string ResultLine = "JOURNEY-RESULT ";
+
+    /// <summary>Starts each line of the journey's own, among the game's log lines.</summary>
+    public const string StagePrefix = "JOURNEY ";
+
+    public static int Main(string[] args)
+    {
+        var options = JourneyOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(JourneyOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(JourneyOptions.Usage);
+            return 0;
+        }
+        // A new player every run unless told where.
+        options = options with { DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "zorbex-journey-" + Guid.NewGuid().ToString("N")) };
+        var game = AppOptions.Parse(options.GameArgs(), out _)!;
+        var go = new WordOnInput("go");
+        return GameApp.Start(game, frames => Play(frames, options, go));
+    }
+
+    private static int Play(GameFrames frames, JourneyOptions options, WordOnInput go)
+    {
+        var host = new ProcessHost(frames, options.ShotsDir, options.Until);
+        var j = new Journey(host);
+        var clock = Stopwatch.StartNew();
+        FirstRunScript.Timing? toPlay = null;
+        OnlineBattleScript.MatchReport? match = null;
+        string? stuck = null, failure = null;
+        try
+        {
+            toPlay = FirstRunScript.Run(j);
+            if (options.Script.Contains(OnlineBattleScript.Name)) match = OnlineBattleScript.Run(j, go.Heard);
+        }
+        catch (ProcessHost.StopAtStage)
+        {
+        }
+        catch (JourneyException e)
+        {
+            (stuck, failure) = (e.Stage, e.Message);
+        }
+        catch (Exception e)
+        {
+            (stuck, failure) = ("after " + j.LastStage, e.ToString());
+        }
+        try
+        {
+            host.Flush();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            failure ??= "the last stage's picture: " + e.Message;
+            stuck ??= "after " + j.LastStage;
+        }
+        var result = new Dictionary<string, object?>
+        {
+            ["ok"] = stuck is null,
+            ["script"] = string.Join(',', options.Script),
+            ["stages"] = j.Stages,
+            ["lastStage"] = j.LastStage,
+            ["stuckAt"] = stuck,
+            ["gameSeconds"] = Math.Round(j.GameTime, 1),
+            ["wallSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 1),
+            ["toFirstPlayGameSeconds"] = toPlay is null ? null : Math.Round(toPlay.GameSeconds, 1),
+            ["toFirstPlayWallSeconds"] = toPlay is null ? null : Math.Round(toPlay.WallSeconds, 1),
+            ["match"] = match,
+            ["shots"] = host.Shots.Count,
+            ["dataDir"] = options.DataDir,
+        };
+        if (failure is not null) Console.Error.WriteLine("JOURNEY-FAILED " + failure);
+        Console.WriteLine(ResultLine + JsonSerializer.Serialize(result));
+        return stuck is null ? 0 : 1;
+    }
+
+    /// <summary>Hears a word typed on the standard input, read on a thread of its own.</summary>
+    private sealed class WordOnInput
+    {
+        private readonly string _word;
+        private volatile bool _heard;
+        private Thread? _reader;
+
+        public WordOnInput(string word) => _word = word;
+
+        public bool Heard()
+        {
+            if (_reader is null)
+            {
+                _reader = new Thread(Read) { IsBackground = true, Name = "journey input" };
+                _reader.Start();
+            }
+            return _heard;
+        }
+
+        private void Read()
+        {
+            for (var line = Console.In.ReadLine(); line is not null; line = Console.In.ReadLine())
+            {
+                if (line.Trim() != _word) continue;
+                _heard = true;
+                return;
+            }
+        }
+    }
+}

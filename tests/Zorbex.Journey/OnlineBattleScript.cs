@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Zorbex.Game.Match;
+using Zorbex.Services.Rooms;
+
+namespace Zorbex.Journey;
+
+/// <summary>
+/// A player past the tutorial presses BATTLE: the room service finds or makes a room, bots fill it, the
+/// match is played to its end in real time and the result is told on one line, then the player goes home.
+/// </summary>
+public static class OnlineBattleScript
+{
+    public const string Name = "online-battle";
+
+    /// <summary>Said when the player is home and waits for the word to press BATTLE.</summary>
+    public const string ReadyLine = "JOURNEY-READY";
+
+    /// <summary>Starts the line that names the room once the player is in it.</summary>
+    public const string RoomLine = "JOURNEY-ROOM ";
+
+    /// <summary>Starts the line with the match's result, as JSON.</summary>
+    public const string MatchLine = "JOURNEY-MATCH ";
+
+    /// <summary>What one player saw at the end of the match.</summary>
+    public sealed record MatchReport(string Room, string Session, string Mode, int MyTeam, int TeamAKills, int TeamBKills,
+        string Result, bool Victory, int Winner, int Participants, int Humans);
+
+    /// <param name="go">True once the player may press BATTLE (asked each frame while waiting at home).</param>
+    public static MatchReport Run(Journey j, Func<bool> go)
+    {
+        j.Host.RealTime = true;
+        var plays = Journey.Db.usrTable.totalPlayCount;
+        j.Until("home, past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"));
+        j.Host.Say(ReadyLine);
+        j.Until("the word to press BATTLE", go, 900);
+
+        j.Tap("BATTLE past the tutorial", "HomeCanvas/Battle");
+        // With enough battles played BATTLE opens the pre-battle panel first, and its own BATTLE starts the match.
+        j.Until("BATTLE leads on", () => Journey.Shown("BattlePanel/Start") || Journey.InScene(MakeMatchSceneControl.SceneName) || SessionManager.instance is not null, 60);
+        if (Journey.Shown("BattlePanel/Start")) j.Tap("the pre-battle panel's BATTLE", "BattlePanel/Start");
+        j.Until("in a room of the room service", () => MultiConnManager.instance?.client is { InRoom: true, OfflineMode: false, CurrentRoom: not null }, 90);
+        var room = MultiConnManager.instance!.client.CurrentRoom!.Name;
+        j.Host.Say(RoomLine + room);
+        j.Until("the online battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 180);
+        j.Check(!MultiConnManager.instance!.client.OfflineMode, "the battle is on the room service");
+        j.Tap("the battle hangar's BATTLE", "BattleButton");
+        j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false }, 60);
+        j.Until("bots fill the room", () => SessionPlayerManager.instance?.sessionPlayers.Count == MultiConnManager.MaxPlayers, 120);
+        j.Until("the online battle ends", () => SessionManager.instance is { matchResultsShown: true }, SessionManager.AssaultLength + 240);
+
+        var report = Report(room);
+        j.Host.Say(MatchLine + JsonSerializer.Serialize(report));
+        j.Result("the online battle's result");
+        onwardsToHome(j);
+        j.Equal(plays + 1, Journey.Db.usrTable.totalPlayCount, "battles played");
+        return report;
+    }
+
+    /// <summary>
+    /// Past the tutorial the way home may pass the offer of a video for more, the blueprints found, the loot
+    /// box: the player declines the offer and goes on past each, whichever shows, until home.
+    /// </summary>
+    private static void onwardsToHome(Journey j)
+    {
+        string[] onwards =
+        [
+            "WatchEarn/Window/Buttons/Close", "LootPanel/Window/Buttons/Close", "FillingPanel/Continue",
+            "RewardsPanel/Buttons/Claim", "RewardsPanel/Continue",
+        ];
+        bool home() => Journey.InScene("HomeScene") && Journey.Shown("HomeCanvas/Battle");
+        for (var passed = 0; passed < 8; passed++)
+        {
+            j.Until(passed == 0 ? "on from the result" : "on again", () => home() || onwards.Any(o => Journey.Find(o, interactable: true) is not null), 120);
+            if (home()) break;
+            var next = onwards.First(o => Journey.Find(o, interactable: true) is not null);
+            j.Tap("past " + next, next);
+        }
+        j.Until("home after the online battle", home, 120);
+    }
+
+    private static MatchReport Report(string room)
+    {
+        var s = SessionManager.instance!;
+        var players = SessionPlayerManager.instance!;
+        var mine = (int)(players.myPlayer?.teamId ?? 0);
+        var other = mine == RoomTeams.TeamA ? RoomTeams.TeamB : RoomTeams.TeamA;
+        // The winning team as this player knows it: its own on a victory, none on a draw, the other's on a defeat.
+        var winner = s.isVictory ? mine : s.currentGameResults == SessionManager.GameResults.TIMEOUT_DRAW ? 0 : other;
+        return new MatchReport(room, SessionManager.sessionId, s.gameMode.ToString(), mine, s.teamAKillCount, s.teamBKillCount,
+            s.currentGameResults.ToString(), s.isVictory, winner, players.sessionPlayers.Count, players.sessionPlayers.Count(p => !p.isDummy));
+    }
+
+    /// <summary>Reads a match line back.</summary>
+    public static MatchReport? ParseMatchLine(string line) =>
+        line.StartsWith(MatchLine, StringComparison.Ordinal) ? JsonSerializer.Deserialize<MatchReport>(line[MatchLine.Length..]) : null;
+}
