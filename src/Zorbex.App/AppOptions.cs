@@ -34,12 +34,64 @@ public sealed record AppOptions
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
+        var read = Read(args, new AppOptions(), (o, arg, value) =>
+        {
+            switch (arg)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--frames":
+                    var text = value();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new FormatException($"--frames needs a whole number above 0, not '{text}'.");
+                    o = o with { Frames = n };
+                    break;
+                case "--screenshot": o = o with { ScreenshotPath = value() }; break;
+                case "--data-dir": o = o with { DataDir = value() }; break;
+                case "--scene": o = o with { Scene = value() }; break;
+                case "--antialias":
+                    o = o with
+                    {
+                        Antialias = value() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var other => throw new FormatException($"--antialias takes on or off, not '{other}'."),
+                        },
+                    };
+                    break;
+                case "--server":
+                    var server = value();
+                    BackendBootstrap.ParseServerOption(server);
+                    o = o with { Server = server };
+                    break;
+                case "--no-embedded-server": o = o with { NoEmbeddedServer = true }; break;
+                case "--list-notifications": o = o with { ListNotifications = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                default: throw new FormatException($"Unknown option '{arg}'.");
+            }
+            return o;
+        }, out error);
+        if (read is { Headless: true, ScreenshotPath: not null })
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        return read;
+    }
+
+    /// <summary>
+    /// One option at a time into <paramref name="start"/>: <paramref name="apply"/> gets the option and a reader of
+    /// its value, and throws a <see cref="FormatException"/> saying what is wrong. Null on the first mistake.
+    /// </summary>
+    internal static T? Read<T>(IReadOnlyList<string> args, T start, Func<T, string, Func<string>, T> apply, out string? error)
+        where T : class
+    {
         error = null;
-        var o = new AppOptions();
+        var o = start;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value()
+            string value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"{arg} needs a value.");
@@ -47,50 +99,13 @@ public sealed record AppOptions
             }
             try
             {
-                switch (arg)
-                {
-                    case "--headless": o = o with { Headless = true }; break;
-                    case "--frames":
-                        var text = Value();
-                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                            throw new FormatException($"--frames needs a whole number above 0, not '{text}'.");
-                        o = o with { Frames = n };
-                        break;
-                    case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
-                    case "--scene": o = o with { Scene = Value() }; break;
-                    case "--antialias":
-                        o = o with
-                        {
-                            Antialias = Value() switch
-                            {
-                                "on" => true,
-                                "off" => false,
-                                var other => throw new FormatException($"--antialias takes on or off, not '{other}'."),
-                            },
-                        };
-                        break;
-                    case "--server":
-                        var server = Value();
-                        BackendBootstrap.ParseServerOption(server);
-                        o = o with { Server = server };
-                        break;
-                    case "--no-embedded-server": o = o with { NoEmbeddedServer = true }; break;
-                    case "--list-notifications": o = o with { ListNotifications = true }; break;
-                    case "--help" or "-h": o = o with { Help = true }; break;
-                    default: throw new FormatException($"Unknown option '{arg}'.");
-                }
+                o = apply(o, arg, value);
             }
             catch (FormatException e)
             {
                 error = e.Message;
                 return null;
             }
-        }
-        if (o.Headless && o.ScreenshotPath is not null)
-        {
-            error = "--screenshot needs the window; it cannot be used with --headless.";
-            return null;
         }
         return o;
     }

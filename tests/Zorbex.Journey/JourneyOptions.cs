@@ -30,56 +30,41 @@ public sealed record JourneyOptions
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
     public static JourneyOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        error = null;
-        var o = new JourneyOptions();
-        for (var i = 0; i < args.Count; i++)
+        var read = AppOptions.Read(args, new JourneyOptions(), (o, arg, value) =>
         {
-            var arg = args[i];
-            string Value()
+            switch (arg)
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new FormatException($"{arg} needs a value.");
-                return args[++i];
+                case "--data-dir": o = o with { DataDir = value() }; break;
+                case "--server": o = o with { Server = value() }; break;
+                case "--no-embedded-server": o = o with { NoEmbeddedServer = true }; break;
+                case "--window": o = o with { Window = true }; break;
+                case "--shots": o = o with { ShotsDir = value() }; break;
+                case "--until": o = o with { Until = value() }; break;
+                case "--script":
+                    var text = value();
+                    var script = text.Split(',', StringSplitOptions.TrimEntries);
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name]))
+                        throw new FormatException($"--script is {FirstRunScript.Name} or {FirstRunScript.Name},{OnlineBattleScript.Name}, not '{text}'.");
+                    o = o with { Script = script };
+                    break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                default: throw new FormatException($"Unknown option '{arg}'.");
             }
-            try
-            {
-                switch (arg)
-                {
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
-                    case "--server": o = o with { Server = Value() }; break;
-                    case "--no-embedded-server": o = o with { NoEmbeddedServer = true }; break;
-                    case "--window": o = o with { Window = true }; break;
-                    case "--shots": o = o with { ShotsDir = Value() }; break;
-                    case "--until": o = o with { Until = Value() }; break;
-                    case "--script":
-                        var text = Value();
-                        var script = text.Split(',', StringSplitOptions.TrimEntries);
-                        if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name]))
-                            throw new FormatException($"--script is {FirstRunScript.Name} or {FirstRunScript.Name},{OnlineBattleScript.Name}, not '{text}'.");
-                        o = o with { Script = script };
-                        break;
-                    case "--help" or "-h": o = o with { Help = true }; break;
-                    default: throw new FormatException($"Unknown option '{arg}'.");
-                }
-            }
-            catch (FormatException e)
-            {
-                error = e.Message;
-                return null;
-            }
-        }
-        if (o.ShotsDir is not null && !o.Window)
+            return o;
+        }, out error);
+        if (read is null) return null;
+        if (read.ShotsDir is not null && !read.Window)
         {
             error = "--shots needs the window (--window).";
             return null;
         }
         // The game's own reading of the shared options, so a bad address is told as the game tells it.
-        if (AppOptions.Parse(o.GameArgs(), out var gameError) is null)
+        if (AppOptions.Parse(read.GameArgs(), out var gameError) is null)
         {
             error = gameError;
             return null;
         }
-        return o;
+        return read;
     }
 
     /// <summary>The game's own options for this run.</summary>

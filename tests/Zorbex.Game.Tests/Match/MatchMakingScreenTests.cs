@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
-using Zorbex.Engine.Input;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scenes;
 using Zorbex.Engine.UI;
@@ -106,9 +105,9 @@ public sealed class MatchMakingScreenTests : IDisposable
         return true;
     }
 
-    private static GameObject? Shown(string path) => Screen.Find(path) is { ActiveInHierarchy: true } g ? g : null;
+    private static GameObject? Shown(string path) => Zorbex.Journey.Journey.Find(path);
 
-    private static string TextOf(string path) => Screen.Find(path)?.GetComponent<Text>()?.Value ?? "(none)";
+    private static string TextOf(string path) => Zorbex.Journey.Journey.Find(path)?.GetComponent<Text>()?.Value ?? "(none)";
 
     [Theory]
     [InlineData(false, "NOSERVEROFFLINE")]
@@ -128,7 +127,7 @@ public sealed class MatchMakingScreenTests : IDisposable
         Assert.Equal(why, TextOf("ErrorPanel/Window/Offline"));
         foreach (var button in new[] { "Quit", "Retry", "PlayOffline" }) Assert.NotNull(Shown("ErrorPanel/Window/Buttons/" + button));
 
-        Screen.Tap(_host, "ErrorPanel/Window/Buttons/PlayOffline");
+        HeadlessJourneyHost.Tap(_host, "ErrorPanel/Window/Buttons/PlayOffline");
         Assert.Null(Shown("MatchMakingCanvas/ErrorPanel"));
         var client = MultiConnManager.instance!.client;
         Assert.True(client.OfflineMode);
@@ -149,7 +148,7 @@ public sealed class MatchMakingScreenTests : IDisposable
         Assert.True(Until(() => Shown("MatchMakingCanvas/ErrorPanel") is not null));
         Assert.Equal(2, scene.retryCount);
 
-        Screen.Tap(_host, "ErrorPanel/Window/Buttons/Retry");
+        HeadlessJourneyHost.Tap(_host, "ErrorPanel/Window/Buttons/Retry");
         Assert.Null(Shown("MatchMakingCanvas/ErrorPanel"));
         Assert.Equal("CONNECTING", TextOf("MatchMakingCanvas/Desc"));
         Assert.True(Until(() => Shown("MatchMakingCanvas/ErrorPanel") is not null), "the retry's failure was not shown");
@@ -170,7 +169,7 @@ public sealed class MatchMakingScreenTests : IDisposable
         _host.RunSeconds(0.4f);
         Assert.Null(Shown("MatchMakingCanvas/ErrorPanel"));
         Assert.Null(Shown("DevInfo"));
-        Screen.Tap(_host, "MatchMakingCanvas/Cancel");
+        HeadlessJourneyHost.Tap(_host, "MatchMakingCanvas/Cancel");
         Assert.True(_host.RunUntilReal(() => SceneManager.ActiveSceneName is "HomeLoadingScene" or "HomeScene", TimeSpan.FromSeconds(30)), SceneManager.ActiveSceneName);
     }
 
@@ -206,12 +205,12 @@ public sealed class MatchMakingScreenTests : IDisposable
                 GameObject.FindObjectOfType<MainMenuManager>()!.battleButtonClick();
                 // Past the tutorial's battles BATTLE opens the battle panel, whose own BATTLE starts the match.
                 Assert.True(f.RunUntil(() => Shown("BattlePanel/Start") is not null, 30), "no battle panel");
-                Screen.Tap(f.Host, "BattlePanel/Start");
+                HeadlessJourneyHost.Tap(f.Host, "BattlePanel/Start");
                 Assert.True(f.RunUntil(() => Shown("MatchMakingCanvas/ErrorPanel") is not null, 120), "no error panel: " + SceneManager.ActiveSceneName);
                 var scene = GameObject.FindObjectOfType<MakeMatchSceneControl>()!;
                 Assert.True(scene.retryCount >= 2);
                 Assert.Equal(MatchTextOf("NOSERVEROFFLINE"), TextOf("ErrorPanel/Window/Offline"));
-                Screen.Tap(f.Host, "ErrorPanel/Window/Buttons/PlayOffline");
+                HeadlessJourneyHost.Tap(f.Host, "ErrorPanel/Window/Buttons/PlayOffline");
                 Assert.True(f.RunUntil(() => SessionManager.instance is { currentGameState: GameState.PLAY }, 120), "the offline battle never played");
                 Assert.True(MultiConnManager.instance!.client.OfflineMode);
             }
@@ -226,47 +225,4 @@ public sealed class MatchMakingScreenTests : IDisposable
     }
 
     private static string MatchTextOf(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : key;
-
-    /// <summary>Controls found by the end of their path, and a finger's tap on one where the player sees it.</summary>
-    private static class Screen
-    {
-        public static GameObject? Find(string path)
-        {
-            var parts = path.Split('/');
-            foreach (var t in GameObject.FindObjectsOfType<RectTransform>(true))
-            {
-                if (t.GameObject.Name == parts[^1] && EndsWith(t.GameObject, parts)) return t.GameObject;
-            }
-            return null;
-        }
-
-        private static bool EndsWith(GameObject g, string[] parts)
-        {
-            var t = g.Transform;
-            for (var i = parts.Length - 1; i >= 0; i--, t = t.Parent)
-            {
-                if (t is null || t.GameObject.Name != parts[i]) return false;
-            }
-            return true;
-        }
-
-        public static void Tap(HeadlessHost host, string path)
-        {
-            var target = Shown(path) ?? throw new InvalidOperationException("no active " + path);
-            var ui = host.Runtime.GetSystem<UiSystem>();
-            ui.UpdateCanvases();
-            var at = target.GetComponent<RectTransform>()!.ScreenCenter;
-            var hit = ui.Raycast(at);
-            var under = false;
-            for (var t = hit?.GameObject.Transform; t is not null; t = t.Parent) under |= t.GameObject == target;
-            Assert.True(under, $"'{path}' at {at} is covered by '{hit?.GameObject.Name ?? "nothing"}'");
-            var input = host.Runtime.GetSystem<InputSystem>();
-            input.MouseMove(at);
-            host.Step();
-            input.MouseButton(0, true);
-            host.Step();
-            input.MouseButton(0, false);
-            host.Step();
-        }
-    }
 }

@@ -1,5 +1,4 @@
 using Xunit.Abstractions;
-using Zorbex.Engine.Core;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Journey;
 
@@ -20,7 +19,7 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
         try
         {
             using var f = new StartupFixture(dataFolder: folder);
-            var j = new Zorbex.Journey.Journey(new FixtureHost(f, output));
+            var j = new Zorbex.Journey.Journey(new HeadlessJourneyHost(f.Host, output.WriteLine));
             f.Start();
             // A stage not reached throws, naming it and what the game showed.
             var timing = FirstRunScript.Run(j);
@@ -31,19 +30,5 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>The fixture's headless frames; every frame is the fixture's fixed length.</summary>
-    private sealed class FixtureHost(StartupFixture f, ITestOutputHelper output) : IJourneyHost
-    {
-        public Runtime Runtime => f.Host.Runtime;
-
-        public bool RealTime { get; set; }
-
-        public void Step() => f.Host.Step();
-
-        public void StageReached(int index, string stage, string line) => output.WriteLine(line);
-
-        public void Say(string line) => output.WriteLine(line);
     }
 }
