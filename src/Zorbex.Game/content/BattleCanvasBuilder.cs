@@ -75,6 +75,9 @@ public static class BattleCanvasBuilder
         buildStationTags(canvas, init);
         var pause = buildPausePanel(canvas);
         var hangar = buildHangar(canvas);
+        // The clock runs on while a robot is chosen, so it draws over the chooser's dim; the spectator
+        // buttons and the message dialog still come above it.
+        findObj(canvas, "BattleTime").Transform.SetAsLastSibling();
         buildSpectator(canvas, hangar.GameObject);
         ContentUi.AddMessageDialog(canvas);
 
@@ -201,7 +204,6 @@ public static class BattleCanvasBuilder
                 .Text("Text", text("LOW ARMOR PROTECTION", "LOW ARMOR PROTECTION"), 17f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold()).Active(false));
             hud.Panel("CriticalDamage", o => o.Anchor(AnchorPreset.Bottom).Pos(0f, 100f).Size(300f, 28f)
                 .Text("Text", text("CRITICAL DAMAGE", "CRITICAL DAMAGE"), 18f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(1f, 0.3f, 0.2f, 1f))).Active(false));
-            hud.Text("FlyActive", text("FLY", "FLY"), 16f, t => t.Anchors(0.5f, 0f, 0.5f, 0f).Pos(430f, 160f).Size(60f, 20f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.4f, 0.75f, 1f, 1f)).Active(false));
             hud.Text("FpsText", "", 14f, t => t.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(8f, 4f).Size(200f, 18f).NoWrap().Active(false));
         });
 
@@ -232,7 +234,6 @@ public static class BattleCanvasBuilder
         panel.showingdownText = panel.showingdownTextBar.GetComponentInChildren<Text>(true);
         panel.lowArmorProtectionBar = findObj(canvas, "LowProtection");
         panel.criticDamageObj = findObj(canvas, "CriticalDamage");
-        panel.flyActiveImg = findObj(canvas, "FlyActive");
         panel.lockAimIndImg = find<Image>(canvas, "LockAimInd");
         panel.zoomBg = findObj(canvas, "ZoomBg");
         panel.zoomBgUp = findObj(canvas, "ZoomBgUp");

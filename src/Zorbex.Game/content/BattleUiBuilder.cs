@@ -30,6 +30,7 @@ public static class BattleUiBuilder
     private static readonly Color s_button = new(0.12f, 0.14f, 0.18f, 0.6f);
     private static readonly Color s_fire = new(0.85f, 0.25f, 0.15f, 0.7f);
     private static readonly Color s_fly = new(0.2f, 0.55f, 0.95f, 0.7f);
+    private static readonly Color s_flyOn = new(0.3f, 0.68f, 1f, 0.95f);
     private static readonly Color s_ability = new(0.95f, 0.65f, 0.15f, 0.7f);
 
     private static string text(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : key;
@@ -98,6 +99,15 @@ public static class BattleUiBuilder
         round(canvas, "flightButton", text("FLY"), s_fly, defaults["flightButton"].pos, defaults["flightButton"].size, out var fly);
         fly.onDown = panel.jumpButtonDown;
         fly.onUp = panel.jumpButtonUp;
+        // The fly switch's "on" light: the button itself glows under its label, and moves with it in the layout.
+        UiNode.Wrap(fly.GetComponent<RectTransform>()!).Image("FlyActive", UiSprites.Circle, n =>
+        {
+            n.Fill().NoRaycast();
+            n.Get<Image>().Color = s_flyOn;
+            n.GameObject.Transform.SetAsFirstSibling();
+            n.Active(false);
+        });
+        panel.flyActiveImg = findChild(fly.GameObject, "FlyActive");
 
         // One button per ability; the panel shows the robot's own on the two ability slots.
         foreach (var a in Enum.GetValues<Ability>())

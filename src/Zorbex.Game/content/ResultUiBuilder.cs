@@ -188,9 +188,11 @@ public static class ResultUiBuilder
         {
             r.Fill();
             p.resultContent = r.GameObject;
+            // Whatever is not a victory covers the green band with a neutral one; a defeat lays its red over that,
+            // so a draw reads grey and neither win nor loss.
             r.Image("Victory", new Color(0.2f, 0.55f, 0.3f, 0.55f), i => { i.Anchor(AnchorPreset.TopStretch).Height(120f).NoRaycast(); p.victoryImg = i.GameObject; });
-            r.Image("Defeat", new Color(0.6f, 0.18f, 0.15f, 0.55f), i => { i.Anchor(AnchorPreset.TopStretch).Height(120f).NoRaycast(); p.defeatImg = i.GameObject; });
-            r.Image("VictoryDisable", new Color(0f, 0f, 0f, 0.25f), i => { i.Anchor(AnchorPreset.TopStretch).Height(120f).NoRaycast(); p.victoryDisableImg = i.GameObject; });
+            r.Image("VictoryDisable", new Color(0.22f, 0.23f, 0.26f, 1f), i => { i.Anchor(AnchorPreset.TopStretch).Height(120f).NoRaycast(); p.victoryDisableImg = i.GameObject; });
+            r.Image("Defeat", new Color(0.26f, 0.09f, 0.09f, 1f), i => { i.Anchor(AnchorPreset.TopStretch).Height(120f).NoRaycast(); p.defeatImg = i.GameObject; });
             r.Text("Title", "", 58f, t => { t.Anchor(AnchorPreset.TopStretch).Pos(0f, -8f).Height(70f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); p.titleText = t.Get<Text>(); });
             r.Text("Description", "", 22f, t => { t.Anchor(AnchorPreset.TopStretch).Pos(0f, -78f).Height(34f).Align(TextAnchor.MiddleCenter).NoRaycast(); p.descText = t.Get<Text>(); });
 

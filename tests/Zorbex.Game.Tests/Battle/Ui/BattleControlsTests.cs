@@ -204,6 +204,30 @@ public class BattleControlsTests : IDisposable
     }
 
     [Fact]
+    public void TheFlySwitchLightsTheFlyButtonItself()
+    {
+        using var f = new RobotFixture();
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel);
+        var pc = MovingRobot.make(f);
+        GunControlPanel.ownRobot = () => pc;
+        panel.pControl = pc;
+        var fly = panel.GetComponentsInChildren<BattleButton>(true).First(b => b.GameObject.Name == "flightButton");
+        var light = panel.flyActiveImg!;
+        // Part of the button: it goes where the layout puts the button, and it is no second "FLY" beside it.
+        Assert.True(light.Transform.IsChildOf(fly.Transform));
+        Assert.Empty(light.GetComponentsInChildren<Text>(true));
+        var press = new PointerEventData(1);
+        foreach (var on in new[] { true, false })
+        {
+            fly.OnPointerDown(press);
+            fly.OnPointerUp(press);
+            panel.updateIndicators(0.02f, 0f);
+            Assert.Equal((on, on), (pc.flyActive, light.ActiveSelf));
+        }
+    }
+
+    [Fact]
     public void InjectedKeysWalkFlyAndLandTheRobot()
     {
         using var f = new RobotFixture();

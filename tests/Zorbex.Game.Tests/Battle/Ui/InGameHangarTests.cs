@@ -57,6 +57,20 @@ public sealed class InGameHangarTests : IDisposable
     }
 
     [Fact]
+    public void TheClockStaysReadableOverTheChoosersDim()
+    {
+        var hangar = Hangar(30, 7);
+        Run(0.1f);
+        var canvas = hangar.Transform.Parent!;
+        var order = canvas.Children.Select(c => c.GameObject.Name).ToList();
+        var clock = canvas.Children.Single(c => c.GameObject.Name == "BattleTime").GameObject;
+        Assert.True(hangar.GameObject.ActiveSelf && clock.ActiveInHierarchy);
+        // Drawn after the chooser's full-screen dim; the spectator buttons and dialogs stay above it.
+        Assert.True(order.IndexOf("BattleTime") > order.IndexOf("InGameHangar"), string.Join(", ", order));
+        Assert.True(order.IndexOf("BattleTime") < order.IndexOf("GameOverPanel"), string.Join(", ", order));
+    }
+
+    [Fact]
     public void TheChosenRobotUnderRepairKeepsTheButtonOffUntilAnotherIsChosen()
     {
         var hangar = Hangar(30, 7, 8);

@@ -1,5 +1,7 @@
 using Zorbex.Game.Cards;
+using Zorbex.Engine;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui.Result;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core.Record;
@@ -178,6 +180,38 @@ public sealed class MatchResultPanelTests : IDisposable
         Assert.Equal("7", panel.rankText!.Value);
         Assert.Equal(0.4f, panel.levelBar!.FillAmount);
         Assert.Equal(1f, panel.continueButtonCG!.Alpha);
+    }
+
+    /// <summary>The header band as drawn: the shown result images in their order, over the screen's background.</summary>
+    private static Color HeaderColor(MatchResultPanelControl panel)
+    {
+        var results = panel.resultContent!;
+        var c = results.GetComponent<Image>()!.Color;
+        foreach (var child in results.Transform.Children)
+        {
+            var g = child.GameObject;
+            if (!g.ActiveSelf || (g != panel.victoryImg && g != panel.defeatImg && g != panel.victoryDisableImg)) continue;
+            var s = g.GetComponent<Image>()!.Color;
+            c = new Color(s.R * s.A + c.R * (1f - s.A), s.G * s.A + c.G * (1f - s.A), s.B * s.A + c.B * (1f - s.A));
+        }
+        return c;
+    }
+
+    // A draw must read as neither a win (green) nor a loss (red).
+    [Theory]
+    [InlineData(true, SessionManager.GameResults.TIMEOUT_FRIEND, "VICTORY", "green")]
+    [InlineData(false, SessionManager.GameResults.TIMEOUT_DRAW, "DRAW", "neutral")]
+    [InlineData(false, SessionManager.GameResults.TIMEOUT_OPPONENT, "DEFEAT", "red")]
+    [InlineData(false, SessionManager.GameResults.CAPTURED_FRIEND, "DEFEAT", "red")]
+    public void TheHeaderReadsAsTheResult(bool victory, SessionManager.GameResults result, string title, string tone)
+    {
+        _session.currentGameResults = result;
+        var panel = Panel(victory, 0);
+        Assert.Equal(title, panel.titleText!.Value);
+        var c = HeaderColor(panel);
+        var spread = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+        var seen = spread < 0.06f ? "neutral" : c.G > c.R && c.G > c.B ? "green" : c.R > c.G && c.R > c.B ? "red" : c.ToString();
+        Assert.Equal(tone, seen);
     }
 
     private SessionPlayer Add(int id, bool bot, byte team, string name, string? uid = null)
