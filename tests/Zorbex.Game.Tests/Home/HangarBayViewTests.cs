@@ -1,7 +1,10 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Content.Hangar;
+using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Home.Robots;
+using Zorbex.Game.Tests.Core;
 
 namespace Zorbex.Game.Tests.Home;
 
@@ -9,9 +12,11 @@ namespace Zorbex.Game.Tests.Home;
 public sealed class HangarBayViewTests : IDisposable
 {
     private const int Sprinter = 1, Hornet = 1;
-    private readonly HangarFixture _f = new();
+    private HangarFixture? _fixture;
 
-    public void Dispose() => _f.Dispose();
+    private HangarFixture _f => _fixture ??= new HangarFixture();
+
+    public void Dispose() => _fixture?.Dispose();
 
     private static bool under(Transform t, GameObject root)
     {
@@ -57,5 +62,35 @@ public sealed class HangarBayViewTests : IDisposable
             Assert.Equal(2, spawner.currentRobot!.GetComponentsInChildren<Zorbex.Game.Battle.Robot.Guns.BaseGunControl>(true).Length);
             Assert.True(spawner.currentRobot.GetComponentsInChildren<Renderer>().Any(r => r.IsVisibleFrom(camera)), "the finished robot stands in view");
         }
+    }
+
+    [Fact]
+    public void ARobotBoughtWhileTheRobotScreenStillMountsItsGunsLeavesNothingOfThatModelInTheHangar()
+    {
+        using var f = new StartupFixture();
+        f.Start();
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
+        var home = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var hangar = home.hangarPanel!.GetComponent<HangarControl>()!;
+        var camera = Runtime.Current.GetSystem<RenderWorld>().MainCamera!;
+        // A new player's hangar: the bay alone.
+        var bay = Runtime.Current.GetSystem<RenderWorld>().Renderers.Where(r => r.IsActiveAndEnabled && r.IsVisibleFrom(camera)).ToHashSet();
+
+        hangar.openRobotStore();
+        Assert.True(f.RunUntil(() => RobotList2Control.instance is { spawnedRobotObj: not null }));
+        var screen = RobotList2Control.instance!;
+        var row = screen.robotList.First(r => RobotList2Control.robotLookup(r.robotId) is { hasBluePrints: false, level: 0, price: 0, defaultGuns: { Length: > 0 } });
+        row.toggle!.IsOn = true;
+        // Bought the moment the screen has its model, while its guns are still being mounted.
+        Assert.True(f.RunUntil(() => screen.currentRobotId == row.robotId && screen.spawnedRobotObj is not null, 30), "the store's model");
+        screen.buyChangeRobotClick();
+        if (MessageDialog.instance is { isActive: true } dialog) dialog.OnOkButtonClick();
+        Assert.True(f.RunUntil(() => home.hangarPanel.ActiveSelf && MenuRobotSpawnControl.instance is { createdRobots.Count: 1 }));
+        f.Host.RunSeconds(1f);
+
+        var spawner = MenuRobotSpawnControl.instance!;
+        var seen = strays(camera, bay, spawner);
+        Assert.True(seen.Count == 0, "the hangar camera sees " + string.Join(", ", seen));
+        Assert.True(spawner.currentRobot!.GetComponentsInChildren<Renderer>().Any(r => r.IsVisibleFrom(camera)), "the bought robot stands in view");
     }
 }

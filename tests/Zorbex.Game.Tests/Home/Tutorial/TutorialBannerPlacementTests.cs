@@ -92,6 +92,12 @@ public sealed class TutorialBannerPlacementTests
         var screen = RobotList2Control.instance!;
         f.Host.RunSeconds(1f);
         assertClear(f, [6, 12, 15, 19], screen.spawnedRobotObj!, screen.cam!, "the robot screen");
+        screen.storeTabClick(true);
+        f.Host.RunSeconds(1f);
+        Assert.Equal(RobotList2Control.ListType.STORE, screen.listType);
+        assertClear(f, [2], screen.spawnedRobotObj!, screen.cam!, "the robot store");
+        screen.inventoryTabClick(true);
+        f.Host.RunSeconds(1f);
 
         // The upgrade panel brings the camera close: the model fills more of the middle.
         screen.upgradeButtonClick();
