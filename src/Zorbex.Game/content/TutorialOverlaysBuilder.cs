@@ -78,8 +78,15 @@ internal static class TutorialOverlaysBuilder
         /// <summary>Under the header, over the hangar bay.</summary>
         Top,
 
-        /// <summary>In the robot and gun screens' middle column, under its top buttons and tags, above the model.</summary>
+        /// <summary>In the robot store's middle column, under its top buttons, above the model at its far view.</summary>
         Middle,
+
+        /// <summary>
+        /// At the foot of the robot and gun screens' list column: the model fills the middle (more so when the
+        /// upgrade brings the camera close) and the controls the steps name stand at the top and on the right,
+        /// while a first run lists a single entry at the top of the column.
+        /// </summary>
+        Side,
 
         /// <summary>Below the centred gun upgrade panel.</summary>
         Bottom,
@@ -87,7 +94,8 @@ internal static class TutorialOverlaysBuilder
 
     internal static Place placeOf(int step) => step switch
     {
-        2 or 6 or 7 or 11 or 12 or 15 or 16 or 17 or 18 or 19 => Place.Middle,
+        2 => Place.Middle,
+        6 or 7 or 11 or 12 or 15 or 16 or 17 or 18 or 19 => Place.Side,
         8 or 9 or 10 => Place.Bottom,
         _ => Place.Top,
     };
@@ -98,20 +106,21 @@ internal static class TutorialOverlaysBuilder
         o.Fill().NoRaycast();
         o.Panel("Banner", b =>
         {
-            var middle = place == Place.Middle;
-            if (middle) b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-13f, -190f).Size(396f, skippable ? 118f : 76f);
+            var narrow = place is Place.Middle or Place.Side;
+            if (place == Place.Middle) b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-13f, -190f).Size(396f, skippable ? 118f : 76f);
+            else if (place == Place.Side) b.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(24f, 24f).Size(372f, skippable ? 118f : 76f);
             else if (place == Place.Bottom) b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 44f).Size(720f, 72f);
             else b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -100f).Size(680f, 72f);
             b.Rounded().Color(s_banner).NoRaycast();
             b.Image("Stripe", s_accent, i => i.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Width(8f).NoRaycast());
-            // In the narrow middle column the way out sits under the text.
-            var (right, bottom) = !skippable ? (16f, 0f) : middle ? (14f, 48f) : (150f, 0f);
-            b.Text("Text", key, middle ? 19f : 24f, t => t.Fill(22f, bottom, right, 0f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
+            // In a narrow column the way out sits under the text.
+            var (right, bottom) = !skippable ? (16f, 0f) : narrow ? (14f, 48f) : (150f, 0f);
+            b.Text("Text", key, narrow ? 19f : 24f, t => t.Fill(22f, bottom, right, 0f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
             if (skippable)
             {
                 b.KeyButton("Skip", "TUT_SKIP", control.skipUpgradeTutorials, k =>
                 {
-                    if (middle) k.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-10f, 10f).Size(116f, 40f);
+                    if (narrow) k.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-10f, 10f).Size(116f, 40f);
                     else k.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(126f, 48f);
                 });
             }

@@ -44,14 +44,13 @@ public sealed partial class GLUtils
             var slots = GunSlot.orderedSlots(model);
             foreach (var (mount, design, row) in gunsFor(robot, owned))
             {
-                var gun = Zorbex.Engine.Content.Instantiate(design.ModelAddress, Vector3.Zero, Quaternion.Identity);
+                // A frame per gun, as a download would take; the gun is made only once its slot can take it in the
+                // same frame. Made before the wait it would stand at the origin, on the hangar's pad, for good if
+                // the screen closed (ending this routine) meanwhile.
                 yield return null;
+                if (!model || mount >= slots.Length || slots[mount] is not { } slot) continue;
+                var gun = Zorbex.Engine.Content.Instantiate(design.ModelAddress, Vector3.Zero, Quaternion.Identity);
                 if (gun is null) continue;
-                if (!model || mount >= slots.Length || slots[mount] is not { } slot)
-                {
-                    Destroy(gun);
-                    continue;
-                }
                 gun.Transform.SetParent(slot, false);
                 foreach (var rend in gun.GetComponentsInChildren<Renderer>(true)) rend.GameObject.Layer = 0;
                 if (gun.GetComponent<BaseGunControl>() is { } control && row is not null)

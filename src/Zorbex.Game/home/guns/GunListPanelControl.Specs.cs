@@ -110,7 +110,9 @@ public sealed partial class GunListPanelControl
 
     public void generateGunObj(GunTable gunMetaData)
     {
-        var rotation = Mathx.Euler(-90f, 90f, 0f);
+        // Lying on its side, turned a third towards the viewer: side-on, every side it shows would take the
+        // home's key light alike and the gun would look flat.
+        var rotation = Mathx.Euler(-90f, 60f, 0f);
         if (gunObj)
         {
             rotation = gunObj!.Transform.Rotation;

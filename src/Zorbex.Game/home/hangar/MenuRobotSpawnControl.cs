@@ -20,6 +20,9 @@ public sealed class MenuRobotSpawnControl : Behaviour
 {
     public static MenuRobotSpawnControl? instance;
 
+    /// <summary>Where a model and its guns are put together over the frames it takes, far from every menu camera.</summary>
+    public static readonly Vector3 BuildPosition = new(1000f);
+
     /// <summary>The content's finishing of a freshly loaded model (its rotor, its damage look); set by the hangar's builder.</summary>
     public static Action<GameObject, RobotTable>? dressModel;
 
@@ -56,7 +59,7 @@ public sealed class MenuRobotSpawnControl : Behaviour
         oldSkinId = skinId;
         GLUtils.onRobotSpawn?.Invoke(true);
 
-        var model = Zorbex.Engine.Content.Instantiate(robotMetaData.MenuModelAddress, new Vector3(1000f), Mathx.Euler(0f, 200f, 0f));
+        var model = Zorbex.Engine.Content.Instantiate(robotMetaData.MenuModelAddress, BuildPosition, Mathx.Euler(0f, 200f, 0f));
         yield return null;
         if (model is null)
         {
@@ -84,7 +87,8 @@ public sealed class MenuRobotSpawnControl : Behaviour
             if (i <= 3 && design is not null && mountType == design.gunType)
             {
                 if (taken) continue;
-                var gun = Zorbex.Engine.Content.Instantiate(design.ModelAddress, Vector3.Zero, Quaternion.Identity);
+                // Beside the unfinished model until it is mounted: at the origin it would stand on the bay's pad.
+                var gun = Zorbex.Engine.Content.Instantiate(design.ModelAddress, BuildPosition, Quaternion.Identity);
                 if (gun is not null) pending.Add((g.mI, gun, g, design));
             }
             else
