@@ -95,6 +95,15 @@ internal sealed class StartupFixture : IDisposable
         MetaDataManager.instance!.catalog = Catalog;
     }
 
+    /// <summary>Starts the game and runs it until its home is ready for a tap; the home's manager.</summary>
+    public Zorbex.Game.Home.MainMenuManager StartHome()
+    {
+        Start();
+        Zorbex.Game.Home.MainMenuManager? home = null;
+        Assert.True(RunUntil(() => InScene("HomeScene") && (home = GameObject.FindObjectOfType<Zorbex.Game.Home.MainMenuManager>()) is { isReady: true }), "the home never became ready");
+        return home!;
+    }
+
     public bool RunUntil(Func<bool> condition, double seconds = 60) => Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
 
     public bool InScene(string name) => SceneManager.ActiveSceneName == name;

@@ -68,9 +68,7 @@ public sealed class HangarBayViewTests : IDisposable
     public void ARobotBoughtWhileTheRobotScreenStillMountsItsGunsLeavesNothingOfThatModelInTheHangar()
     {
         using var f = new StartupFixture();
-        f.Start();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
-        var home = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var home = f.StartHome();
         var hangar = home.hangarPanel!.GetComponent<HangarControl>()!;
         var camera = Runtime.Current.GetSystem<RenderWorld>().MainCamera!;
         // A new player's hangar: the bay alone.

@@ -18,9 +18,7 @@ public sealed class GunsInTheHomeTests
     public void APlayerBuysAGunForAnEmptySlotAndTheRobotCarriesIt()
     {
         using var f = new StartupFixture();
-        f.Start();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
-        var home = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var home = f.StartHome();
         var u = f.Db.usrTable;
         u.tutorialLevel = 30;
         u.level = 10;
@@ -66,9 +64,7 @@ public sealed class GunsInTheHomeTests
     public void TheGunListShowsTheFittedGunWithFacesInLightAndInShadeLikeTheHangarsRobot()
     {
         using var f = new StartupFixture();
-        f.Start();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
-        var home = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var home = f.StartHome();
         var u = f.Db.usrTable;
         u.tutorialLevel = 30;
         u.robots.Add(new UsrRobotTable(100, Crusher, 0));

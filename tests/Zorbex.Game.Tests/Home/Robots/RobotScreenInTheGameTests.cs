@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Robots;
@@ -13,9 +12,7 @@ public sealed class RobotScreenInTheGameTests
     public void AFreshPlayerBuysARobotInTheRobotScreenAndItStandsInTheHangarsList()
     {
         using var f = new StartupFixture();
-        f.Start();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
-        var home = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var home = f.StartHome();
         var hangar = home.hangarPanel!.GetComponent<HangarControl>()!;
         Assert.Empty(f.Db.usrTable.robots);
         Assert.True(hangar.emptyHangarObj!.ActiveSelf);

@@ -3,7 +3,6 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home;
 using Zorbex.Game.Home.Guns;
 using Zorbex.Game.Home.Robots;
 using Zorbex.Game.Home.Tutorial;
@@ -76,9 +75,7 @@ public sealed class TutorialBannerPlacementTests
     public void TheBannersOfTheRobotScreenAndTheGunListLeaveTheirModelClear()
     {
         using var f = new StartupFixture();
-        f.Start();
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
-        var home = GameObject.FindObjectOfType<MainMenuManager>()!;
+        var home = f.StartHome();
         var u = f.Db.usrTable;
         u.tutorialLevel = 30;
         u.robots.Add(new UsrRobotTable(100, Sprinter, 0));
