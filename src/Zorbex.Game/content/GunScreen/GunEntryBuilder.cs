@@ -12,14 +12,14 @@ public static class GunEntryBuilder
         GunToggleControl? entry = null;
         UiNode.Wrap(parent).Panel("GunEntry", r =>
         {
-            r.Size(GunListScreenBuilder.EntryWidth, GunListScreenBuilder.EntryHeight).Prefer(GunListScreenBuilder.EntryWidth, GunListScreenBuilder.EntryHeight).Rounded().Color(GunListScreenBuilder.Row).Clip();
+            r.Size(GunListScreenBuilder.EntryWidth, GunListScreenBuilder.EntryHeight).Prefer(GunListScreenBuilder.EntryWidth, GunListScreenBuilder.EntryHeight).Rounded().Color(MenuScreenColors.Row).Clip();
             var toggle = r.GameObject.AddComponent<Toggle>();
             toggle.TargetGraphic = r.Get<Image>();
             entry = r.GameObject.AddComponent<GunToggleControl>();
             entry.toggle = toggle;
             var c = entry;
             r.Image("Picture", (Sprite?)null, i => { i.Fill(8f, 20f, 8f, 28f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.gunImage = i.Get<Image>(); i.Active(false); });
-            r.Image("Type", GunListScreenBuilder.Accent, i =>
+            r.Image("Type", MenuScreenColors.Accent, i =>
             {
                 i.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(6f, -6f).Size(78f, 20f).Rounded().NoRaycast();
                 c.typImg = i.Get<Image>();
@@ -28,8 +28,8 @@ public static class GunEntryBuilder
             r.Panel("Upgrade", u =>
             {
                 u.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-6f, -6f).Size(34f, 34f).NoRaycast();
-                u.Image("Ring", GunListScreenBuilder.Track, i => i.Fill().Sprite(UiSprites.Circle).NoRaycast());
-                u.Image("Fill", GunListScreenBuilder.Accent, i =>
+                u.Image("Ring", MenuScreenColors.Track, i => i.Fill().Sprite(UiSprites.Circle).NoRaycast());
+                u.Image("Fill", MenuScreenColors.Accent, i =>
                 {
                     i.Fill().Sprite(UiSprites.Circle).NoRaycast();
                     var img = i.Get<Image>();
@@ -37,7 +37,7 @@ public static class GunEntryBuilder
                     img.FillMethod = FillMethod.Radial360;
                     c.upgradeImg = img;
                 });
-                u.Image("Hole", GunListScreenBuilder.Row, i => i.Fill(5f, 5f, 5f, 5f).Sprite(UiSprites.Circle).NoRaycast());
+                u.Image("Hole", MenuScreenColors.Row, i => i.Fill(5f, 5f, 5f, 5f).Sprite(UiSprites.Circle).NoRaycast());
                 u.Text("Level", "", 14f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.upgradeText = t.Get<Text>(); });
                 c.upgrageObj = u.GameObject;
                 u.Active(false);
@@ -55,7 +55,7 @@ public static class GunEntryBuilder
                 c.selectedObj = f.GameObject;
                 f.Active(false);
             });
-            r.Image("Selected", GunListScreenBuilder.Accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 4f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
+            r.Image("Selected", MenuScreenColors.Accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 4f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
             r.Panel("WrongSlot", d =>
             {
                 d.Fill().Color(new Color(0f, 0f, 0f, 0.55f)).NoRaycast();

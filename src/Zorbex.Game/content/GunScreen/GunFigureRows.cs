@@ -29,9 +29,9 @@ internal static class GunFigureRows
         f.Panel(key.Replace(" ", "", StringComparison.Ordinal) + "Figure", b =>
         {
             b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -index * l.pitch).Height(l.height);
-            b.Text("Label", key, 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(l.labelWidth, l.height).Align(TextAnchor.MiddleLeft).TextColor(GunListScreenBuilder.Silver).NoWrap().Localized());
-            b.Image("Track", GunListScreenBuilder.Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Pos(l.trackX, 0f).Size(l.trackWidth, 10f).Rounded().NoRaycast()
-                .Image("Fill", GunListScreenBuilder.Accent, fi =>
+            b.Text("Label", key, 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(l.labelWidth, l.height).Align(TextAnchor.MiddleLeft).TextColor(MenuScreenColors.Silver).NoWrap().Localized());
+            b.Image("Track", MenuScreenColors.Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Pos(l.trackX, 0f).Size(l.trackWidth, 10f).Rounded().NoRaycast()
+                .Image("Fill", MenuScreenColors.Accent, fi =>
                 {
                     fi.Fill().NoRaycast();
                     var img = fi.Get<Image>();

@@ -5,6 +5,7 @@ using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Guns;
+using static Zorbex.Game.Content.MenuScreenColors;
 
 namespace Zorbex.Game.Content.GunScreen;
 
@@ -20,15 +21,6 @@ public static class GunListScreenBuilder
     /// <summary>The screen's own bay, far from the hangar's and the robot screen's.</summary>
     public static readonly Vector3 BayOrigin = new(800f, 0f, 0f);
 
-    internal static readonly Color Panel = new(0.05f, 0.07f, 0.11f, 0.9f);
-    internal static readonly Color Row = new(0.09f, 0.12f, 0.18f, 0.95f);
-    internal static readonly Color Accent = new(1f, 0.62f, 0.12f, 1f);
-    internal static readonly Color Track = new(1f, 1f, 1f, 0.12f);
-    internal static readonly Color Gold = new(1f, 0.82f, 0.25f);
-    internal static readonly Color Silver = new(0.8f, 0.85f, 0.92f);
-    private static readonly Color s_buy = new(0.2f, 0.62f, 0.35f);
-    private static readonly Color s_sell = new(0.75f, 0.25f, 0.2f);
-    private static readonly Color s_blue = new(0.2f, 0.45f, 0.8f);
     private static readonly GunFigureRows.Layout s_figureRows = new(pitch: 32f, height: 28f, labelWidth: 120f, trackX: 124f, trackWidth: -234f, valueWidth: 104f);
 
     public static GunListPanelControl build(UiNode parent, MainMenuManager? shell)
@@ -173,7 +165,7 @@ public static class GunListScreenBuilder
             });
             a.Button("BuyButton", "", c.buyButtonClick, b =>
             {
-                b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(78f).Color(s_buy);
+                b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(78f).Color(MenuScreenColors.Buy);
                 c.buyButtonGroup = b.Group().Get<CanvasGroup>();
                 b.Text("BuyLabel", "BUY", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -6f).Height(24f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Localized());
                 b.Text("Price", "", 26f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(14f, 8f).Height(34f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.priceText = t.Get<Text>(); });
@@ -184,7 +176,7 @@ public static class GunListScreenBuilder
             });
             a.Button("BpButton", "", c.BpButtonClick, b =>
             {
-                b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(78f).Color(s_blue);
+                b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(78f).Color(MenuScreenColors.Blue);
                 c.bpButtonGroup = b.Group().Get<CanvasGroup>();
                 b.Text("Claim", "", 18f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -6f).Height(24f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.bpText = t.Get<Text>(); });
                 b.Text("Count", "", 26f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 8f).Height(34f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.bpCountText = t.Get<Text>(); });
@@ -193,7 +185,7 @@ public static class GunListScreenBuilder
             });
             a.Button("SellButton", "", c.sellButtonClick, b =>
             {
-                b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Height(60f).Color(s_sell);
+                b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Height(60f).Color(MenuScreenColors.Sell);
                 b.Text("SellLabel", "SELL", 18f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(16f, 0f).Size(120f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast().Localized());
                 b.Text("SellPrice", "", 20f, t =>
                 {
@@ -209,7 +201,7 @@ public static class GunListScreenBuilder
             });
             a.KeyButton("SelectButton", "EQUIP", c.selectButtonClick, b =>
             {
-                b.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Size(192f, 58f).Color(s_buy);
+                b.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Size(192f, 58f).Color(MenuScreenColors.Buy);
                 c.selectButtonObj = b.GameObject;
                 b.Active(false);
             });
@@ -221,7 +213,7 @@ public static class GunListScreenBuilder
             });
             a.KeyButton("UpgradeButton", "UPGRADE", c.upgradeButtonClick, b =>
             {
-                b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Size(192f, 58f).Color(s_blue);
+                b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Size(192f, 58f).Color(MenuScreenColors.Blue);
                 c.upgradeButtonObj = b.GameObject;
                 c.upgradeButton = b.Get<Button>();
                 c.upgradeButtonText = b.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>();

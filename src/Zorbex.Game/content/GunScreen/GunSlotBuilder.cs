@@ -39,7 +39,7 @@ public static class GunSlotBuilder
         // The screen's own title and name texts become the slot's class label and gun name.
         control.typeText = contentObj.Transform.Find("Title")?.GameObject.GetComponent<Text>();
         control.nameText = contentObj.Transform.Find("GunName")?.GameObject.GetComponent<Text>();
-        content.Image("TitleBar", GunListScreenBuilder.Accent, t =>
+        content.Image("TitleBar", MenuScreenColors.Accent, t =>
         {
             t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -22f).Height(2f).NoRaycast();
             control.titleImg = t.Get<Image>();
@@ -65,8 +65,8 @@ public static class GunSlotBuilder
             {
                 l.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 4f).Size(-12f, 10f).NoRaycast();
                 control.levelContainer = l.GameObject;
-                l.Image("Track", GunListScreenBuilder.Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Size(-24f, 6f).Rounded().NoRaycast()
-                    .Image("Fill", GunListScreenBuilder.Accent, f =>
+                l.Image("Track", MenuScreenColors.Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Size(-24f, 6f).Rounded().NoRaycast()
+                    .Image("Fill", MenuScreenColors.Accent, f =>
                     {
                         f.Fill().NoRaycast();
                         var img = f.Get<Image>();
@@ -81,7 +81,7 @@ public static class GunSlotBuilder
         content.Panel("EquipHint", e =>
         {
             e.Fill(0f, 0f, 0f, 24f).NoRaycast();
-            e.Text("Plus", "+", 34f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(40f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(GunListScreenBuilder.Accent).NoRaycast());
+            e.Text("Plus", "+", 34f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(40f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(MenuScreenColors.Accent).NoRaycast());
             e.Text("Label", "EQUIP", 12f, t => t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 8f).Height(16f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Localized());
             control.equipImg = e.GameObject;
             e.Active(false);

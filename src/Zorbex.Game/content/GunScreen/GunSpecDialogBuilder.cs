@@ -20,10 +20,10 @@ public static class GunSpecDialogBuilder
             var c = dialog;
             root.Panel("Window", w =>
             {
-                w.Anchor(AnchorPreset.Center).Size(640f, 440f).Rounded().Color(GunListScreenBuilder.Panel);
+                w.Anchor(AnchorPreset.Center).Size(640f, 440f).Rounded().Color(MenuScreenColors.Panel);
                 w.Image("Picture", (Sprite?)null, i => { i.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(20f, -20f).Size(200f, 120f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.gunImage = i.Get<Image>(); });
                 w.Text("Name", "", 28f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(240f, -22f).Size(300f, 36f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip(); c.gunNameText = t.Get<Text>(); });
-                w.Image("Type", GunListScreenBuilder.Accent, i =>
+                w.Image("Type", MenuScreenColors.Accent, i =>
                 {
                     i.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(240f, -64f).Size(108f, 26f).Rounded();
                     c.typeImage = i.Get<Image>();
@@ -41,7 +41,7 @@ public static class GunSpecDialogBuilder
                         .Text("Text", "UNLOCKED", 14f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Localized());
                     c.unlocked = l.GameObject;
                 });
-                w.Text("Description", "", 15f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(240f, -98f).Size(380f, 48f).Align(TextAnchor.UpperLeft).TextColor(GunListScreenBuilder.Silver).Clip(); c.gunTipDescText = t.Get<Text>(); });
+                w.Text("Description", "", 15f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(240f, -98f).Size(380f, 48f).Align(TextAnchor.UpperLeft).TextColor(MenuScreenColors.Silver).Clip(); c.gunTipDescText = t.Get<Text>(); });
                 w.Panel("Figures", f =>
                 {
                     f.Fill(24f, 76f, 24f, 160f);

@@ -24,14 +24,6 @@ public static class RobotScreenBuilder
     /// <summary>Where the screen's own bay stands, far from the hangar's, so neither model shows in the other's camera.</summary>
     public static readonly Vector3 BayOrigin = new(400f, 0f, 0f);
 
-    private static readonly Color s_panel = new(0.05f, 0.07f, 0.11f, 0.9f);
-    private static readonly Color s_row = new(0.09f, 0.12f, 0.18f, 0.95f);
-    private static readonly Color s_accent = new(1f, 0.62f, 0.12f, 1f);
-    private static readonly Color s_track = new(1f, 1f, 1f, 0.12f);
-    private static readonly Color s_gold = new(1f, 0.82f, 0.25f);
-    private static readonly Color s_silver = new(0.8f, 0.85f, 0.92f);
-    private static readonly Color s_buy = new(0.2f, 0.62f, 0.35f);
-    private static readonly Color s_sell = new(0.75f, 0.25f, 0.2f);
 
     public static RobotList2Control build(UiNode parent, IHangarShell shell)
     {
@@ -59,9 +51,9 @@ public static class RobotScreenBuilder
             buildDetailColumn(root, c);
             root.Panel("UpgradeArea", u =>
             {
-                u.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(424f, -24f).Color(s_panel).Rounded();
+                u.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(424f, -24f).Color(MenuScreenColors.Panel).Rounded();
                 c.upgradeArea = u.GameObject;
-                u.Button("CloseUpgrade", "X", c.upgradeCloseButtonClick, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-8f, -8f).Size(44f, 44f).Color(s_row));
+                u.Button("CloseUpgrade", "X", c.upgradeCloseButtonClick, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-8f, -8f).Size(44f, 44f).Color(MenuScreenColors.Row));
                 u.Active(false);
             });
             c.robotTogglePrefab = buildRow;
@@ -110,10 +102,10 @@ public static class RobotScreenBuilder
         Text? text = null;
         parent.Panel(name, t =>
         {
-            t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(x, 0f).Size(width, 46f).Rounded().Color(s_row);
+            t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(x, 0f).Size(width, 46f).Rounded().Color(MenuScreenColors.Row);
             toggle = t.GameObject.AddComponent<Toggle>();
             toggle.TargetGraphic = t.Get<Image>();
-            t.Image("On", s_accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 4f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
+            t.Image("On", MenuScreenColors.Accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 4f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
             t.Text("Label", key, 20f, l => { l.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); l.GameObject.AddComponent<MultiLangText>(); text = l.Get<Text>(); });
         });
         toggle!.OnValueChanged.AddListener(onChange);
@@ -125,7 +117,7 @@ public static class RobotScreenBuilder
     {
         root.Panel("ListColumn", col =>
         {
-            col.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(12f, 0f).Size(396f, -24f).Rounded().Color(s_panel);
+            col.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(12f, 0f).Size(396f, -24f).Rounded().Color(MenuScreenColors.Panel);
             col.Panel("ListTabs", tabs =>
             {
                 tabs.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -8f).Size(-16f, 46f);
@@ -161,21 +153,21 @@ public static class RobotScreenBuilder
         root.KeyButton("Back", "BACK", c.backButtonClick, b => b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -12f).Size(112f, 46f));
         root.Panel("ClassBadge", b =>
         {
-            b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-10f, -15f).Size(140f, 40f).Rounded().Color(s_row);
+            b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-10f, -15f).Size(140f, 40f).Rounded().Color(MenuScreenColors.Row);
             c.classBadge = b.Get<Image>();
             b.Text("Class", "", 22f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.classText = t.Get<Text>(); });
         });
         root.Panel("Rank", r =>
         {
-            r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(116f, 46f).Rounded().Color(s_row);
-            r.Text("RankText", "", 18f, t => { t.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).NoWrap(); c.rankText = t.Get<Text>(); });
+            r.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-448f, -12f).Size(116f, 46f).Rounded().Color(MenuScreenColors.Row);
+            r.Text("RankText", "", 18f, t => { t.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(MenuScreenColors.Accent).NoWrap(); c.rankText = t.Get<Text>(); });
         });
-        root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(64f, 64f).Color(s_row));
-        root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(110f, 24f).Size(64f, 64f).Color(s_row));
-        root.Button("Zoom", "+", () => { if (c.isZoomed) c.zoomoutButtonClick(); else c.zoominButtonClick(); }, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-10f, 24f).Size(64f, 64f).Color(s_row));
+        root.Button("Prev", "<", c.PrevRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(64f, 64f).Color(MenuScreenColors.Row));
+        root.Button("Next", ">", c.NextRobotButtonClick, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(110f, 24f).Size(64f, 64f).Color(MenuScreenColors.Row));
+        root.Button("Zoom", "+", () => { if (c.isZoomed) c.zoomoutButtonClick(); else c.zoominButtonClick(); }, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-10f, 24f).Size(64f, 64f).Color(MenuScreenColors.Row));
         root.Button("ActivePassive", "", c.setRobotActivePassive, b =>
         {
-            b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -70f).Size(112f, 40f).Color(s_row);
+            b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(424f, -70f).Size(112f, 40f).Color(MenuScreenColors.Row);
             c.activePassiveButton = b.GameObject;
             b.Text("Active", "ACTIVE", 18f, t => { t.Fill(22f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.4f, 1f, 0.5f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
             b.Text("Passive", "PASSIVE", 18f, t => { t.Fill(22f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.7f, 0.7f, 0.7f)).NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
@@ -188,7 +180,7 @@ public static class RobotScreenBuilder
     {
         root.Panel("DetailColumn", col =>
         {
-            col.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(424f, -24f).Rounded().Color(s_panel);
+            col.Anchor(AnchorPreset.RightStretch).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(424f, -24f).Rounded().Color(MenuScreenColors.Panel);
             col.Panel("DetailTabs", tabs =>
             {
                 tabs.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -8f).Size(-16f, 46f);
@@ -201,7 +193,7 @@ public static class RobotScreenBuilder
                 s.Fill(12f, 150f, 12f, 102f);
                 c.specsContainer = s.GameObject;
                 s.Panel("Armor", a => a.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Height(26f)
-                    .Text("Label", "ARMOR", 17f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(110f, 26f).Align(TextAnchor.MiddleLeft).TextColor(s_silver); t.GameObject.AddComponent<MultiLangText>(); })
+                    .Text("Label", "ARMOR", 17f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(110f, 26f).Align(TextAnchor.MiddleLeft).TextColor(MenuScreenColors.Silver); t.GameObject.AddComponent<MultiLangText>(); })
                     .Text("Value", "", 17f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(112f, 0f).Size(120f, 26f).Align(TextAnchor.MiddleLeft).Bold(); c.armorText = t.Get<Text>(); }));
                 c.healthBar = bar(s, "HEALTH", 0, t => c.healthText = t);
                 c.speedBar = bar(s, "SPEED", 1, t => c.speedText = t);
@@ -224,13 +216,13 @@ public static class RobotScreenBuilder
                         var k = i;
                         g.Panel("GunSlot" + i, slot =>
                         {
-                            slot.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(k * 100f, 0f).Size(94f, 96f).Rounded().Color(s_row);
+                            slot.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(k * 100f, 0f).Size(94f, 96f).Rounded().Color(MenuScreenColors.Row);
                             c.gunSlots[k] = slot.GameObject;
                             slot.Panel("Content", content =>
                             {
                                 content.Fill().NoRaycast();
                                 c.gunSlotContents[k] = content.GameObject;
-                                content.Text("Title", "", 12f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -4f).Height(18f).Align(TextAnchor.MiddleCenter).TextColor(s_accent).NoRaycast());
+                                content.Text("Title", "", 12f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -4f).Height(18f).Align(TextAnchor.MiddleCenter).TextColor(MenuScreenColors.Accent).NoRaycast());
                                 content.Text("GunName", "", 14f, t => t.Fill(4f, 4f, 4f, 24f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast());
                                 content.Active(false);
                             });
@@ -288,9 +280,9 @@ public static class RobotScreenBuilder
         s.Panel(key + "Bar", b =>
         {
             b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -30f - index * 32f).Height(28f);
-            b.Text("Label", key, 16f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(100f, 28f).Align(TextAnchor.MiddleLeft).TextColor(s_silver).NoWrap(); t.GameObject.AddComponent<MultiLangText>(); });
-            b.Image("Track", s_track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Pos(104f, 0f).Size(-204f, 10f).Rounded().NoRaycast()
-                .Image("Fill", s_accent, f =>
+            b.Text("Label", key, 16f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(100f, 28f).Align(TextAnchor.MiddleLeft).TextColor(MenuScreenColors.Silver).NoWrap(); t.GameObject.AddComponent<MultiLangText>(); });
+            b.Image("Track", MenuScreenColors.Track, tr => tr.Anchors(0f, 0.5f, 1f, 0.5f).Pivot(0f, 0.5f).Pos(104f, 0f).Size(-204f, 10f).Rounded().NoRaycast()
+                .Image("Fill", MenuScreenColors.Accent, f =>
                 {
                     f.Fill().NoRaycast();
                     var img = f.Get<Image>();
@@ -318,12 +310,12 @@ public static class RobotScreenBuilder
             });
             a.Button("BuyButton", "", c.buyChangeRobotClick, b =>
             {
-                b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(72f).Color(s_buy);
+                b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(72f).Color(MenuScreenColors.Buy);
                 c.buyGroup = b.Group().Get<CanvasGroup>();
                 b.Text("BuyLabel", "BUY", 18f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -6f).Height(24f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
                 b.Text("Price", "", 26f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(14f, 6f).Height(34f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast(); c.priceText = t.Get<Text>(); });
-                b.Image("Gold", s_gold, i => { i.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-70f, 14f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.priceGoldIcon = i.GameObject; });
-                b.Image("Silver", s_silver, i => { i.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-70f, 14f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.priceSilverIcon = i.GameObject; });
+                b.Image("Gold", MenuScreenColors.Gold, i => { i.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-70f, 14f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.priceGoldIcon = i.GameObject; });
+                b.Image("Silver", MenuScreenColors.Silver, i => { i.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-70f, 14f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.priceSilverIcon = i.GameObject; });
                 c.buyButton = b.GameObject;
                 b.Active(false);
             });
@@ -338,7 +330,7 @@ public static class RobotScreenBuilder
             });
             a.KeyButton("ChangeButton", "SELECT", c.buyChangeRobotClick, b =>
             {
-                b.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Size(192f, 56f).Color(s_buy);
+                b.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Size(192f, 56f).Color(MenuScreenColors.Buy);
                 c.changeButton = b.GameObject;
                 b.Active(false);
             });
@@ -350,7 +342,7 @@ public static class RobotScreenBuilder
             });
             a.Button("SellButton", "", c.sellButtonClick, b =>
             {
-                b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Height(56f).Color(s_sell);
+                b.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Height(56f).Color(MenuScreenColors.Sell);
                 b.Text("SellLabel", "SELL", 18f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(16f, 0f).Size(120f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoRaycast(); t.GameObject.AddComponent<MultiLangText>(); });
                 b.Text("SellPrice", "", 20f, t =>
                 {
@@ -358,8 +350,8 @@ public static class RobotScreenBuilder
                     c.sellPriceText = t.Get<Text>();
                     t.Image("Strike", new Color(0.67f, 0.67f, 0.67f), s => { s.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(0f, 12f).Size(50f, 2f).NoRaycast(); c.sellStrikeImage = s.Get<Image>(); });
                 });
-                b.Image("Gold", s_gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldIcon = i.GameObject; });
-                b.Image("Silver", s_silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellSilverIcon = i.GameObject; });
+                b.Image("Gold", MenuScreenColors.Gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldIcon = i.GameObject; });
+                b.Image("Silver", MenuScreenColors.Silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellSilverIcon = i.GameObject; });
                 c.sellButton = b.GameObject;
                 b.Active(false);
             });
@@ -372,19 +364,19 @@ public static class RobotScreenBuilder
         RobotSwitchToggleControl? row = null;
         UiNode.Wrap(parent).Panel("RobotRow", r =>
         {
-            r.Size(RowWidth, RowHeight).Prefer(RowWidth, RowHeight).Rounded().Color(s_row).Clip();
+            r.Size(RowWidth, RowHeight).Prefer(RowWidth, RowHeight).Rounded().Color(MenuScreenColors.Row).Clip();
             var toggle = r.GameObject.AddComponent<Toggle>();
             toggle.TargetGraphic = r.Get<Image>();
             row = r.GameObject.AddComponent<RobotSwitchToggleControl>();
             row.toggle = toggle;
             var c = row;
-            r.Image("Selected", s_accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 5f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
+            r.Image("Selected", MenuScreenColors.Accent, s => { s.Anchors(0f, 0f, 1f, 0f).Pivot(0.5f, 0f).Size(0f, 5f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });
             r.Image("Picture", (Sprite?)null, i => { i.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-2f, -4f).Size(100f, 60f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.robotImage = i.Get<Image>(); });
             r.Text("Name", "", 16f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -8f).Size(84f, 22f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.nameText = t.Get<Text>(); });
             r.Panel("LevelBox", l =>
             {
                 l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(10f, -32f).Size(60f, 20f).NoRaycast();
-                l.Text("Level", "", 15f, t => { t.Fill().Align(TextAnchor.MiddleLeft).TextColor(s_accent).NoRaycast(); c.lvlText = t.Get<Text>(); });
+                l.Text("Level", "", 15f, t => { t.Fill().Align(TextAnchor.MiddleLeft).TextColor(MenuScreenColors.Accent).NoRaycast(); c.lvlText = t.Get<Text>(); });
             });
             for (var i = 0; i < 4; i++)
             {
