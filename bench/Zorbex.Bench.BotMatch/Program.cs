@@ -17,11 +17,24 @@ using Zorbex.Game.Match;
 //   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above).
 //   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
-// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs]
+//   --hunt [stages modes seedFrom seedTo repeats]: matches played as the allocation test plays them (60 s warm,
+//   90 s measured), each with its quiet frames that allocated and a digest of where the robots stood, to find a
+//   rare allocation over many seeds and to compare runs.
+// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs | --hunt ...]
 // The 2-minute match is the skirmish with its clock set to 120 s when the battle starts (the rules give 240 s).
 if (args.Length > 0 && args[0] == "--seeds")
 {
     Seeds(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--hunt")
+{
+    // --hunt stages modes seedFrom seedTo repeats, e.g. --hunt 0,1,2 SKIRMISH,ASSAULT 1 10 1
+    var stages = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : [0, 1, 2];
+    var modes = args.Length > 2 ? args[2].Split(',').Select(Enum.Parse<GameMode>).ToArray() : [GameMode.SKIRMISH, GameMode.ASSAULT];
+    var from = args.Length > 3 ? int.Parse(args[3]) : 1;
+    Hunt.Run(stages, modes, from, args.Length > 4 ? int.Parse(args[4]) : from + 9, args.Length > 5 ? int.Parse(args[5]) : 1);
     return;
 }
 
@@ -120,10 +133,6 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     long quietBytes = 0;
     int quietFrames = 0, quietAllocating = 0;
     var runtime = match.Host.Runtime;
-    var client = MultiConnManager.instance!.client;
-    var published = false;
-    client.RoomPropertiesChanged += _ => published = true;
-    client.PlayerPropertiesChanged += (_, _) => published = true;
     var warmFrom = 20 * AllBotMatch.FramesPerSecond;
     var clock = new Stopwatch();
     var nav = runtime.GetSystem<NavigationSystem>();
@@ -136,10 +145,9 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     SpawnManager.onRobotSpawn += onSpawn;
     for (var frame = 0; !match.Ended; frame++)
     {
-        var objects = runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent + runtime.BehavioursStarted;
-        var spawning = spawner.robotsSpawning > 0;
-        published = false;
+        var mark = match.Mark();
         var searches = nav.Grid?.Searches ?? 0;
+        var pause = GC.GetTotalPauseDuration();
         var before = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
         match.Step();
@@ -153,9 +161,10 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
             bytes += after - before;
             warmFrames++;
             frameBytes.Add(after - before);
-            spawning |= spawner.robotsSpawning > 0;
-            if (spawning) spawnBytes += after - before;
-            else if (!published && objects == runtime.ObjectsMade + runtime.ObjectsDestroyed + client.MessagesSent + runtime.BehavioursStarted)
+            if (mark.Spawning || spawner.robotsSpawning > 0) spawnBytes += after - before;
+            // A frame the collector stopped is left out: the thread's counter is charged then with the unused rest of
+            // its allocation buffer (up to 8 KB), though nothing was allocated.
+            else if (match.WasQuiet(mark) && GC.GetTotalPauseDuration() == pause)
             {
                 quietFrames++;
                 quietBytes += after - before;

@@ -40,13 +40,11 @@ public sealed class RaylibHost : IDisposable
     public int Run()
     {
         Open();
-        var frame = 0;
         var screenshotTaken = false;
         while (!Raylib_cs.Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
-            var lastFrame = _options.Frames is int limit && frame + 1 >= limit;
+            var lastFrame = _options.Frames is int limit && _frame + 1 >= limit;
             screenshotTaken |= Frame(null, lastFrame ? _options.ScreenshotPath : null);
-            frame++;
             if (lastFrame) break;
         }
         if (_options.ScreenshotPath is not null && !screenshotTaken)

@@ -106,7 +106,8 @@ public static class FirstRunScript
         j.Until("the second battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY });
         j.Check(Journey.Find("TutorialHints/Move") is null, "the second battle shows no hints");
         j.Tap("the battle hangar's BATTLE", "BattleButton");
-        j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false });
+        // The chooser steps aside a moment after the spawn; the picture is of the robot, not of the chooser.
+        j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false } && !Journey.Shown("InGameHangar"));
         j.Until("the second battle ends", () => SessionManager.instance is { matchResultsShown: true }, 400);
         var xpBefore = db.usrTable.earnedXP;
         progress = Progress();

@@ -44,7 +44,7 @@ public static class OnlineBattleScript
         j.Until("the online battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 180);
         j.Check(!MultiConnManager.instance!.client.OfflineMode, "the battle is on the room service");
         j.Tap("the battle hangar's BATTLE", "BattleButton");
-        j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false }, 60);
+        j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false } && !Journey.Shown("InGameHangar"), 60);
         j.Until("bots fill the room", () => SessionPlayerManager.instance?.sessionPlayers.Count == MultiConnManager.MaxPlayers, 120);
         j.Until("the online battle ends", () => SessionManager.instance is { matchResultsShown: true }, SessionManager.AssaultLength + 240);
 

@@ -87,8 +87,9 @@ public sealed class BackendBootstrap : IAsyncDisposable
                 {
                     Host = host.Equals("localhost", StringComparison.OrdinalIgnoreCase) ? BackendDefaults.Host : host,
                     HttpPort = port,
-                    SntpPort = BackendDefaults.SntpPort,
-                    // A back end on another than the default address takes any free room port and tells it through its health reply.
+                    // A back end on another than the default address takes any free time and room ports and tells them
+                    // through its health reply, so it never fights the default back end for its ports.
+                    SntpPort = port == BackendDefaults.HttpPort ? BackendDefaults.SntpPort : 0,
                     RoomPort = port == BackendDefaults.HttpPort ? BackendDefaults.RoomPort : 0,
                     DataFolder = Path.Combine(dataFolder, "server"),
                     ConfigureServices = services => services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>(),

@@ -144,7 +144,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         Rlgl.EnableDepthTest();
 
         var now = (float)runtime.GameTime;
-        var sun = world.Sun;
+        var sun = world.SunFor(cam);
         var lightDir = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.2f)) : Vector3.Normalize(RaylibSpace.Point(sun.Transform.Forward));
         var lightColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = new Vector3(world.AmbientLight.R, world.AmbientLight.G, world.AmbientLight.B);

@@ -441,6 +441,10 @@ public sealed partial class Animator : Behaviour
 
     protected internal override void OnDisable() => GameObject.Runtime.GetSystem<AnimatorSystem>().Remove(this);
 
+    internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<AnimatorSystem>().Made();
+
+    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<AnimatorSystem>().Gone();
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);

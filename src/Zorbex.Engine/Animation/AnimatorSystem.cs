@@ -7,8 +7,13 @@ public sealed class AnimatorSystem : EngineSystem
 {
     // Room for a battle's robots, guns and props from the start, so enabling one grows nothing.
     private readonly List<Animator> _animators = new(256);
+    private MadeCount _made;
 
     public override int Order => 50;
+
+    internal void Made() => _made.Made(_animators);
+
+    internal void Gone() => _made.Gone();
 
     internal void Add(Animator a)
     {

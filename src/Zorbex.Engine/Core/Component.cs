@@ -43,9 +43,40 @@ public abstract class Component : EngineObject
 
     internal Component CopyShallow() => (Component)MemberwiseClone();
 
+    // Set while the component belongs to a live object of its runtime: from the frame it is made or copied
+    // until it is destroyed, whether or not its object was ever switched on.
+    private bool _inRuntime;
+
+    internal void EnterRuntime()
+    {
+        if (_inRuntime) return;
+        _inRuntime = true;
+        if (this is Behaviour b) GameObject.Runtime.BehaviourMade(b);
+        EnteredRuntime();
+    }
+
+    internal void LeaveRuntime()
+    {
+        if (!_inRuntime) return;
+        _inRuntime = false;
+        if (this is Behaviour b) GameObject.Runtime.BehaviourGone(b);
+        LeftRuntime();
+    }
+
+    /// <summary>
+    /// The component joined a live object, in the frame that made or copied it (templates aside). An engine
+    /// list of what is switched on makes its room here: a part first switched on later, in a quiet frame
+    /// of a battle (a gun's hit flash under its inactive holder), then finds it made.
+    /// </summary>
+    internal virtual void EnteredRuntime() { }
+
+    /// <summary>The component was destroyed after <see cref="EnteredRuntime"/>, whether or not it ever woke.</summary>
+    internal virtual void LeftRuntime() { }
+
     /// <summary>Called on a fresh copy made by instantiate, before any hook, to drop per-instance state.</summary>
     internal virtual void ResetForCopy(GameObject owner)
     {
+        _inRuntime = false;
         _gameObject = owner;
         IsDestroyed = false;
         DestroyRequested = false;

@@ -28,6 +28,13 @@ public sealed class Runtime
     private readonly PriorityQueue<EngineObject, double> _timedDestroys = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Exception> _errors = new();
+    // Behaviours made and not destroyed, in all and by hook: the most each list above can hold. Its room is
+    // made with them, so one first woken later (under an object first switched on in battle) grows nothing.
+    private MadeCount _behavioursMade;
+    private MadeCount _fixedMade;
+    private MadeCount _updateMade;
+    private MadeCount _lateMade;
+    private MadeCount _pauseMade;
     private bool _behaviourListsDirty;
     private bool _objectsDirty;
     private bool _resumeSent;
@@ -417,6 +424,7 @@ public sealed class Runtime
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{go.Name}'.");
         component.Attach(go);
         go.Components.Add(component);
+        if (!go.IsTemplate) component.EnterRuntime();
         if (component is Behaviour b && go.ActiveInHierarchy) ActivateBehaviour(b);
     }
 
@@ -425,6 +433,25 @@ public sealed class Runtime
     {
         component.ResetForCopy(go);
         go.Components.Add(component);
+        if (!go.IsTemplate) component.EnterRuntime();
+    }
+
+    internal void BehaviourMade(Behaviour b)
+    {
+        _behavioursMade.Made(_pendingStart);
+        if (b.Hooks.Has(HookMask.FixedUpdate)) _fixedMade.Made(_fixedList);
+        if (b.Hooks.Has(HookMask.Update)) _updateMade.Made(_updateList);
+        if (b.Hooks.Has(HookMask.LateUpdate)) _lateMade.Made(_lateList);
+        if (b.Hooks.Has(HookMask.Pause)) _pauseMade.Made(_pauseListeners);
+    }
+
+    internal void BehaviourGone(Behaviour b)
+    {
+        _behavioursMade.Gone();
+        if (b.Hooks.Has(HookMask.FixedUpdate)) _fixedMade.Gone();
+        if (b.Hooks.Has(HookMask.Update)) _updateMade.Gone();
+        if (b.Hooks.Has(HookMask.LateUpdate)) _lateMade.Gone();
+        if (b.Hooks.Has(HookMask.Pause)) _pauseMade.Gone();
     }
 
     private void ActivateBehaviour(Behaviour b)
@@ -612,6 +639,7 @@ public sealed class Runtime
         foreach (var c in go.Components)
         {
             c.IsDestroyed = true;
+            c.LeaveRuntime();
             if (c is Behaviour b) Scheduler.Cancel(b, null);
         }
         foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
@@ -634,6 +662,7 @@ public sealed class Runtime
             }
         }
         c.IsDestroyed = true;
+        c.LeaveRuntime();
         c.GameObject.Components.Remove(c);
         _behaviourListsDirty = true;
     }

@@ -280,6 +280,10 @@ public sealed class NavMeshAgent : Behaviour
             Transform.Rotation = Mathx.RotateTowards(Transform.Rotation, Mathx.LookRotation(planar), AngularSpeed * dt);
     }
 
+    internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<NavigationSystem>().Made();
+
+    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<NavigationSystem>().Gone();
+
     protected internal override void OnEnable() => GameObject.Runtime.GetSystem<NavigationSystem>().Add(this);
 
     protected internal override void OnDisable()

@@ -6,6 +6,7 @@ namespace Zorbex.Engine.Navigation;
 public sealed class NavigationSystem : EngineSystem
 {
     private readonly List<NavMeshAgent> _agents = new();
+    private MadeCount _agentsMade;
     // Room for every agent of a big match at once, so waiting allocates nothing.
     private readonly Queue<NavMeshAgent> _waiting = new(64);
     private int _budgetFrame = -1;
@@ -24,6 +25,10 @@ public sealed class NavigationSystem : EngineSystem
     public override int Order => 40;
 
     public NavGrid? Grid { get; set; }
+
+    internal void Made() => _agentsMade.Made(_agents);
+
+    internal void Gone() => _agentsMade.Gone();
 
     internal void Add(NavMeshAgent a)
     {

@@ -331,9 +331,9 @@ public sealed class ParticleSystem : Behaviour
         return EmissionEnabled ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(steady, 1)) : 0;
     }
 
-    protected internal override void Awake() => GameObject.Runtime.GetSystem<ParticleWorld>().Woke();
+    internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<ParticleWorld>().Made();
 
-    protected internal override void OnDestroy() => GameObject.Runtime.GetSystem<ParticleWorld>().Gone();
+    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<ParticleWorld>().Gone();
 
     protected internal override void OnEnable()
     {

@@ -6,9 +6,10 @@ namespace Zorbex.Engine.Particles;
 public sealed class ParticleWorld : EngineSystem
 {
     private readonly List<ParticleSystem> _systems = new(256);
-    // Systems awake and not destroyed: the most that can be on at once. Their room is made as they wake (a
-    // spawn, a pool's growth: frames that make objects), so switching one on in battle grows nothing.
-    private int _awake;
+    // Systems made and not destroyed: the most that can be on at once. Their room is made as they are made
+    // (a spawn, a pool's growth: frames that make objects), not as they wake: one under an object first
+    // switched on in battle would grow the list then.
+    private MadeCount _made;
 
     public override int Order => 150;
 
@@ -21,12 +22,11 @@ public sealed class ParticleWorld : EngineSystem
 
     internal void Remove(ParticleSystem ps) => _systems.Remove(ps);
 
-    internal void Woke()
-    {
-        if (++_awake > _systems.Capacity) _systems.Capacity = Math.Max(_awake, 2 * _systems.Capacity);
-    }
+    internal void Made() => _made.Made(_systems);
 
-    internal void Gone() => _awake--;
+    internal void Gone() => _made.Gone();
+
+    internal int SystemsMade => _made.Count;
 
     public override void AfterUpdate()
     {

@@ -99,9 +99,9 @@ public abstract class Collider : Behaviour
 
     protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
-    protected internal override void Awake() => GameObject.Runtime.GetSystem<PhysicsWorld>().ColliderWoke();
+    internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<PhysicsWorld>().ColliderMade();
 
-    protected internal override void OnDestroy() => GameObject.Runtime.GetSystem<PhysicsWorld>().ColliderGone();
+    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<PhysicsWorld>().ColliderGone();
 
     protected internal override void OnEnable()
     {

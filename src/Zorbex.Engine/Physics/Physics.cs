@@ -13,9 +13,6 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    private static readonly List<RaycastHit> s_hits = new();
-    private static readonly List<Collider> s_colliders = new();
-
     private static PhysicsWorld World => Runtime.Current.GetSystem<PhysicsWorld>();
 
     public static Vector3 Gravity
@@ -56,11 +53,8 @@ public static class Physics
 
     /// <summary>Every hit along the ray, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        World.CastAll(origin, 0f, direction, maxDistance, layerMask, queryTriggers, s_hits);
-        return s_hits.ToArray();
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Hits(origin, 0f, direction, maxDistance, layerMask, queryTriggers).ToArray();
 
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
@@ -68,13 +62,8 @@ public static class Physics
 
     /// <summary>Hits along the ray, nearest first, into <paramref name="results"/>; returns how many were written.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        World.CastAll(origin, 0f, direction, maxDistance, layerMask, queryTriggers, s_hits);
-        var n = Math.Min(results.Length, s_hits.Count);
-        for (var i = 0; i < n; i++) results[i] = s_hits[i];
-        return n;
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        CopyInto(Hits(origin, 0f, direction, maxDistance, layerMask, queryTriggers), results);
 
     /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
@@ -99,32 +88,43 @@ public static class Physics
         World.Cast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, queryTriggers);
 
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        World.CastAll(origin, radius, direction, maxDistance, layerMask, queryTriggers, s_hits);
-        return s_hits.ToArray();
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Hits(origin, radius, direction, maxDistance, layerMask, queryTriggers).ToArray();
 
     // ---- Overlaps ------------------------------------------------------------------------------
 
     /// <summary>Every collider touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        World.OverlapSphere(center, radius, layerMask, queryTriggers, s_colliders);
-        return s_colliders.ToArray();
-    }
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Touching(center, radius, layerMask, queryTriggers).ToArray();
 
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        World.OverlapSphere(center, radius, layerMask, queryTriggers, s_colliders);
-        var n = Math.Min(results.Length, s_colliders.Count);
-        for (var i = 0; i < n; i++) results[i] = s_colliders[i];
-        return n;
-    }
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        CopyInto(Touching(center, radius, layerMask, queryTriggers), results);
 
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
         World.CheckSphere(center, radius, layerMask, queryTriggers);
+
+    // The current world's own result lists, filled by one query and read before the next.
+    private static List<RaycastHit> Hits(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggers)
+    {
+        var world = World;
+        world.CastAll(origin, radius, direction, maxDistance, layerMask, queryTriggers, world.QueryHits);
+        return world.QueryHits;
+    }
+
+    private static List<Collider> Touching(Vector3 center, float radius, int layerMask, QueryTriggerInteraction queryTriggers)
+    {
+        var world = World;
+        world.OverlapSphere(center, radius, layerMask, queryTriggers, world.QueryColliders);
+        return world.QueryColliders;
+    }
+
+    private static int CopyInto<T>(List<T> found, T[] results)
+    {
+        var n = Math.Min(results.Length, found.Count);
+        for (var i = 0; i < n; i++) results[i] = found[i];
+        return n;
+    }
 }

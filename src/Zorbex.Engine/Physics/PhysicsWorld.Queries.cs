@@ -4,6 +4,12 @@ namespace Zorbex.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // The query helpers' result lists: the world's own, with room for a blast among a crowd from the start, so the
+    // first query of a battle that finds several things allocates nothing (a shared list would grow in the first
+    // runtime that asks, in the middle of a frame).
+    internal readonly List<RaycastHit> QueryHits = new(64);
+    internal readonly List<Collider> QueryColliders = new(64);
+
     // Room for a long ray's or a wide sphere's statics from the start, so a query's first new high allocates nothing.
     private readonly List<int> _queryIndices = new(256);
 

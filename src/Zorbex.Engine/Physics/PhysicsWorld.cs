@@ -15,14 +15,15 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly List<Collider> _statics = new();
     // Grown to each new high, the frame a pooled shot or a robot's part is switched on would allocate now
-    // and then: the moving lists have room for every collider and body awake (made as they wake, in frames
-    // that make objects), the others for a busy battle from the start.
+    // and then: the moving lists have room for every collider and body in the runtime (made with them, in
+    // frames that make objects, also for parts first switched on much later), the others for a busy battle
+    // from the start.
     private readonly List<Collider> _pending = new(PendingLimit + 16);
     private readonly List<Collider> _dynamic = new(256);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<WheelCollider> _wheels = new(64);
-    private int _awakeColliders;
-    private int _awakeBodies;
+    private MadeCount _madeColliders;
+    private MadeCount _madeBodies;
     private readonly Bvh _tree = new();
     private Collider[] _treeItems = Array.Empty<Collider>();
     private Aabb[] _treeBoxes = Array.Empty<Aabb>();
@@ -97,19 +98,17 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- Registration --------------------------------------------------------------------------
 
-    internal void ColliderWoke()
-    {
-        if (++_awakeColliders > _dynamic.Capacity) _dynamic.Capacity = Math.Max(_awakeColliders, 2 * _dynamic.Capacity);
-    }
+    internal void ColliderMade() => _madeColliders.Made(_dynamic);
 
-    internal void ColliderGone() => _awakeColliders--;
+    internal void ColliderGone() => _madeColliders.Gone();
 
-    internal void BodyWoke()
-    {
-        if (++_awakeBodies > _bodies.Capacity) _bodies.Capacity = Math.Max(_awakeBodies, 2 * _bodies.Capacity);
-    }
+    internal void BodyMade() => _madeBodies.Made(_bodies);
 
-    internal void BodyGone() => _awakeBodies--;
+    internal void BodyGone() => _madeBodies.Gone();
+
+    internal int CollidersMade => _madeColliders.Count;
+
+    internal int BodiesMade => _madeBodies.Count;
 
     internal void Register(Collider c)
     {

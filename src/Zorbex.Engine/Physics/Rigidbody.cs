@@ -123,9 +123,9 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    protected internal override void Awake() => GameObject.Runtime.GetSystem<PhysicsWorld>().BodyWoke();
+    internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<PhysicsWorld>().BodyMade();
 
-    protected internal override void OnDestroy() => GameObject.Runtime.GetSystem<PhysicsWorld>().BodyGone();
+    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<PhysicsWorld>().BodyGone();
 
     protected internal override void OnEnable()
     {

@@ -84,6 +84,10 @@ public sealed class MeshBatch : Behaviour
         return batch;
     }
 
+    internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<RenderWorld>().Made(this);
+
+    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<RenderWorld>().Gone(this);
+
     protected internal override void OnEnable() => GameObject.Runtime.GetSystem<RenderWorld>().Add(this);
 
     protected internal override void OnDisable() => GameObject.Runtime.GetSystem<RenderWorld>().Remove(this);

@@ -13,6 +13,10 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Light> _lights = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<MeshBatch> _batches = new();
+    private MadeCount _renderersMade;
+    private MadeCount _trailsMade;
+    private MadeCount _lightsMade;
+    private MadeCount _batchesMade;
     private int _qualityLevel = 2;
 
     public static readonly string[] QualityNames = { "Low", "Medium", "High", "Ultra" };
@@ -51,6 +55,38 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The directional light a camera draws with: the brightest of its own (lights under the camera's object),
+    /// else the brightest that belongs to no camera. A screen with its own camera and light keeps its look
+    /// whatever scene lies behind it.
+    /// </summary>
+    public Light? SunFor(Camera camera)
+    {
+        Light? own = null, shared = null;
+        foreach (var l in _lights)
+        {
+            if (l.Type != LightType.Directional) continue;
+            var owner = OwningCamera(l);
+            if (owner == camera)
+            {
+                if (own is null || l.Intensity > own.Intensity) own = l;
+            }
+            else if (owner is null && (shared is null || l.Intensity > shared.Intensity))
+            {
+                shared = l;
+            }
+        }
+
+        return own ?? shared;
+    }
+
+    private static Camera? OwningCamera(Light light)
+    {
+        for (var t = light.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Camera>() is { } camera) return camera;
+        return null;
+    }
+
     // ---- Scene look ----------------------------------------------------------------------------
 
     public bool Fog { get; set; }
@@ -84,6 +120,28 @@ public sealed class RenderWorld : EngineSystem
     public int ShadowCascades { get; set; } = 1;
 
     // ---- Registration --------------------------------------------------------------------------
+
+    internal void Made(Renderer r)
+    {
+        _renderersMade.Made(_renderers);
+        if (r is TrailRenderer) _trailsMade.Made(_trails);
+    }
+
+    internal void Gone(Renderer r)
+    {
+        _renderersMade.Gone();
+        if (r is TrailRenderer) _trailsMade.Gone();
+    }
+
+    internal void Made(Light _) => _lightsMade.Made(_lights);
+
+    internal void Gone(Light _) => _lightsMade.Gone();
+
+    internal void Made(MeshBatch _) => _batchesMade.Made(_batches);
+
+    internal void Gone(MeshBatch _) => _batchesMade.Gone();
+
+    internal int RenderersMade => _renderersMade.Count;
 
     internal void Add(Renderer r)
     {

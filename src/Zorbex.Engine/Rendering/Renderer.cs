@@ -88,6 +88,10 @@ public abstract class Renderer : Behaviour
 
     public bool IsVisibleFrom(Camera camera) => camera.CanSee(Bounds, GameObject.Layer);
 
+    internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<RenderWorld>().Made(this);
+
+    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<RenderWorld>().Gone(this);
+
     protected internal override void OnEnable() => GameObject.Runtime.GetSystem<RenderWorld>().Add(this);
 
     protected internal override void OnDisable() => GameObject.Runtime.GetSystem<RenderWorld>().Remove(this);

@@ -11,7 +11,9 @@ namespace Zorbex.Game.Match;
 /// animation, drawing and UI. The app runs without tiered compilation, so each method is compiled once,
 /// fully optimised, on its first call; without this the first shot of each gun kind, the first
 /// explosion or the first kill would compile in the middle of a battle frame. It only compiles: no game
-/// code runs, so it deals no damage, changes no statistics and sends nothing.
+/// code runs, so it deals no damage, changes no statistics and sends nothing; only the static classes' own
+/// tables are made before the first battle frame (an area blast's scratch lists, made at the first blast,
+/// would allocate in the middle of one).
 /// </summary>
 public static class BattleWarmUp
 {
@@ -40,6 +42,7 @@ public static class BattleWarmUp
 
     private static readonly List<(Assembly Assembly, string[] Namespaces)> s_extra = [];
     private static readonly HashSet<Assembly> s_done = [];
+    private static readonly HashSet<Type> s_staticClasses = [];
     private static readonly object s_gate = new();
     private static Task<int>? s_running;
 
@@ -81,6 +84,14 @@ public static class BattleWarmUp
         lastCompiled = running.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         finishedRuns++;
+        Type[] statics;
+        lock (s_done) statics = [.. s_staticClasses];
+        foreach (var type in statics)
+        {
+            // A static class's initializer that throws fails at its first use, as without the warm-up.
+            try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+            catch (TypeInitializationException) { }
+        }
         // A battle's abilities, fades and retries delay calls all through it: their room is made before it starts.
         Runtime.Current.ReserveDelayedCalls(256);
         CsDebug.Log($"[ZORBEX] BattleWarmUp-> the battle's code is compiled ({lastCompiled} methods compiled while the arena loaded)");
@@ -127,6 +138,7 @@ public static class BattleWarmUp
                 addLiterals(constructor, literals);
             }
             if (!type.IsAbstract && type.IsSubclassOf(typeof(Behaviour))) behaviours.Add(type);
+            else if (type.IsAbstract && type.IsSealed) s_staticClasses.Add(type);
         }
         foreach (var type in behaviours) prepareDelayedCalls(type, literals);
         return compiled;

@@ -64,7 +64,7 @@ public sealed class BackendBootstrapTests : IDisposable
 
     [Trait("Category", "Server")]
     [Fact]
-    public async Task The_room_port_a_back_end_took_on_another_address_is_the_one_the_game_uses()
+    public async Task The_ports_a_back_end_took_on_another_address_are_the_ones_the_game_uses()
     {
         var server = $"127.0.0.1:{FreePort()}";
         await using var first = await StartAsync(server, noEmbedded: false, NewFolder());
@@ -76,6 +76,13 @@ public sealed class BackendBootstrapTests : IDisposable
         Assert.NotEqual(Zorbex.Protocol.Backend.BackendDefaults.RoomPort, roomPort);
         Assert.Equal(roomPort, first.Services.RoomPort);
         Assert.Equal(roomPort, second.Services.RoomPort);
+
+        // The time service likewise, so a second game's back end does not fail to bind the default time port.
+        var timePort = first.EmbeddedServer.SntpPort;
+        Assert.NotNull(timePort);
+        Assert.NotEqual(Zorbex.Protocol.Backend.BackendDefaults.SntpPort, timePort);
+        Assert.Equal(timePort, first.Services.NetworkTime.Port);
+        Assert.Equal(timePort, second.Services.NetworkTime.Port);
     }
 
     [Trait("Category", "Server")]

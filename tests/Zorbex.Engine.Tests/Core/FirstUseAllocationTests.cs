@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
+using Zorbex.Engine.Rendering;
 
 namespace Zorbex.Engine.Tests.Core;
 
@@ -68,11 +69,16 @@ public class FirstUseAllocationTests
         Assert.Equal(0L, bytes);
     }
 
-    [Fact]
-    public void Switching_on_more_streams_bodies_and_colliders_at_once_than_ever_before_allocates_nothing()
+    /// <param name="wokeFirst">
+    /// True: a pool makes each shot awake and puts it away at once. False: a gun's hit flash, made switched
+    /// off under its gun, is first switched on (and wakes) in the middle of a battle.
+    /// </param>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switching_on_more_streams_bodies_colliders_and_lines_at_once_than_ever_before_allocates_nothing(bool wokeFirst)
     {
-        // A pool makes each shot and puts it away at once; a heavy exchange of fire later has them all in the
-        // air together, more than were ever on before.
+        // A heavy exchange of fire later has them all on together, more than were ever on before.
         using var host = new HeadlessHost(0.1f);
         host.Runtime.GetSystem<PhysicsWorld>().Gravity = System.Numerics.Vector3.Zero;
         var shots = new List<GameObject>();
@@ -80,9 +86,11 @@ public class FirstUseAllocationTests
         {
             var go = new GameObject("shot");
             go.Transform.Position = new System.Numerics.Vector3(10f * i, 0f, 0f);
+            if (!wokeFirst) go.SetActive(false);
             go.AddComponent<ParticleSystem>();
             go.AddComponent<Rigidbody>();
             go.AddComponent<SphereCollider>();
+            go.AddComponent<LineRenderer>();
             go.SetActive(false);
             shots.Add(go);
         }
@@ -95,6 +103,7 @@ public class FirstUseAllocationTests
 
         Assert.Equal(600, host.Runtime.GetSystem<PhysicsWorld>().BodyCount);
         Assert.Equal(600, host.Runtime.GetSystem<ParticleWorld>().Systems.Count);
+        Assert.Equal(600, host.Runtime.GetSystem<RenderWorld>().Renderers.Count);
         Assert.Equal(0L, bytes);
     }
 
@@ -125,6 +134,80 @@ public class FirstUseAllocationTests
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
+    public void Room_for_streams_bodies_colliders_and_lines_follows_the_parts_made_woken_or_not_and_templates_aside()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var particles = host.Runtime.GetSystem<ParticleWorld>();
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        var render = host.Runtime.GetSystem<RenderWorld>();
+        static GameObject Part(string name, bool on)
+        {
+            var go = new GameObject(name);
+            go.SetActive(on);
+            go.AddComponent<ParticleSystem>();
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<LineRenderer>();
+            return go;
+        }
+        Content.Register("Assets/Test/FirstUse/Flash.prefab", () => Part("flash", false));
+        var template = Content.Load("Assets/Test/FirstUse/Flash.prefab")!;
+        var woken = Part("woken", true);
+        var asleep = Part("asleep", false);
+        var copy = EngineObject.Instantiate(template);
+        var holder = new GameObject("gun");
+        EngineObject.Instantiate(asleep).Transform.SetParent(holder.Transform, false);
+        host.Step();
+        Assert.Equal((4, 4, 4, 4), (particles.SystemsMade, physics.BodiesMade, physics.CollidersMade, render.RenderersMade));
+
+        // Destroyed, asleep or not, each gives its room back: a robot's parts made and lost at every respawn
+        // would otherwise grow the lists for ever.
+        EngineObject.Destroy(woken);
+        EngineObject.Destroy(asleep);
+        EngineObject.Destroy(copy);
+        EngineObject.Destroy(holder);
+        host.Step();
+        Assert.Equal((0, 0, 0, 0), (particles.SystemsMade, physics.BodiesMade, physics.CollidersMade, render.RenderersMade));
+
+        var part = Part("part", false);
+        EngineObject.Destroy(part.GetComponent<ParticleSystem>()!);
+        host.Step();
+        Assert.Equal((0, 1, 1, 1), (particles.SystemsMade, physics.BodiesMade, physics.CollidersMade, render.RenderersMade));
+    }
+
+    [Fact]
+    public void The_first_overlap_and_ray_of_a_battle_that_meet_several_parts_allocate_nothing()
+    {
+        // A blast among a crowd: the first area blast of a process met its query's result list with no room.
+        // The query code has run before, in another world that met one part.
+        var overlap = new Collider[16];
+        var hits = new RaycastHit[16];
+        using (var earlier = new HeadlessHost(0.1f))
+        {
+            new GameObject("part").AddComponent<SphereCollider>();
+            earlier.Step();
+            Zorbex.Engine.Physics.Physics.OverlapSphereNonAlloc(System.Numerics.Vector3.Zero, 10f, overlap);
+            Zorbex.Engine.Physics.Physics.RaycastNonAlloc(new System.Numerics.Vector3(-10f, 0f, 0f), System.Numerics.Vector3.UnitX, hits, 20f);
+        }
+        using var host = new HeadlessHost(0.1f);
+        for (var i = 0; i < 12; i++)
+        {
+            var part = new GameObject("part");
+            part.Transform.Position = new System.Numerics.Vector3(i - 6f, 0f, 0f);
+            part.AddComponent<SphereCollider>().Radius = 0.4f;
+        }
+        host.Step();
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var met = Zorbex.Engine.Physics.Physics.OverlapSphereNonAlloc(System.Numerics.Vector3.Zero, 10f, overlap);
+        var crossed = Zorbex.Engine.Physics.Physics.RaycastNonAlloc(new System.Numerics.Vector3(-10f, 0f, 0f), System.Numerics.Vector3.UnitX, hits, 20f);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal((12, 12), (met, crossed));
         Assert.Equal(0L, bytes);
     }
 }

@@ -141,4 +141,33 @@ public class RenderingTests
         host.RunSeconds(0.6f);
         Assert.Equal(0, trail.PositionCount);
     }
+
+    [Fact]
+    public void A_camera_draws_with_its_own_light_and_others_with_the_brightest_shared_one()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Runtime.GetSystem<RenderWorld>();
+        var scene = new GameObject("sceneCam").AddComponent<Camera>();
+        var key = new GameObject("key").AddComponent<Light>();
+        key.Intensity = 1.15f;
+        var dim = new GameObject("dim").AddComponent<Light>();
+        dim.Intensity = 0.4f;
+        var screenCam = new GameObject("screenCam");
+        var screen = screenCam.AddComponent<Camera>();
+        var ownObj = new GameObject("own");
+        ownObj.Transform.SetParent(screenCam.Transform, false);
+        var own = ownObj.AddComponent<Light>();
+        own.Intensity = 1.1f;
+
+        // The screen's own light is dimmer than the scene's key light and still the one the screen uses;
+        // the scene never takes a light that belongs to another camera, however bright.
+        Assert.Same(own, world.SunFor(screen));
+        Assert.Same(key, world.SunFor(scene));
+        own.Intensity = 3f;
+        Assert.Same(key, world.SunFor(scene));
+
+        // With its light off the screen falls back to the shared light.
+        own.Enabled = false;
+        Assert.Same(key, world.SunFor(screen));
+    }
 }

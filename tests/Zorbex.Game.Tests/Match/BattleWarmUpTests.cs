@@ -5,6 +5,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
+using Zorbex.Game.Tests.Match.WarmUpFixture;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Tests.Match;
@@ -69,6 +70,19 @@ public sealed class BattleWarmUpTests : IDisposable
         Assert.Equal(before, solo.Run(Snapshot));
     }
 
+    [Fact]
+    public void The_battle_s_static_classes_make_their_tables_before_the_first_battle_frame()
+    {
+        BattleWarmUp.include(typeof(WarmUpTables).Assembly, typeof(WarmUpTables).Namespace!);
+        Assert.Equal(0, WarmUpScratch.made);
+
+        BattleWarmUp.finish();
+
+        Assert.Equal(1, WarmUpScratch.made);
+        Assert.Equal(64, WarmUpTables.room);
+        Assert.Equal(1, WarmUpScratch.made);
+    }
+
     /// <summary>What a warm-up must not touch: each participant's score and robot, each gun's shots, the record and the clocks.</summary>
     private static string Snapshot()
     {
@@ -92,3 +106,4 @@ public sealed class BattleWarmUpTests : IDisposable
         Assert.True(condition(), "never reached: " + what);
     }
 }
+

@@ -34,6 +34,7 @@ public sealed class MatchInfoPanelControl : Behaviour
     public Animator? friendBaseAnim, opponentBaseAnim, bpCollecedAnim;
 
     public float delay;
+    private PlayerControl? shownRobot;
     public bool isopponentAnimActive, isFriendAnimActive;
 
     /// <summary>Seconds of capture time over which a base's fill runs from empty to full.</summary>
@@ -102,13 +103,16 @@ public sealed class MatchInfoPanelControl : Behaviour
         var r = camControl?.pControl;
         if (r is null || r.IsDestroyed)
         {
+            shownRobot = null;
             if (heathText is not null) heathText.Value = "0";
             if (healthFill is not null) healthFill.FillAmount = 0f;
             return;
         }
+        // A robot just spawned shows its figures at once, not an empty bar for the first tenth of a second.
         delay += dt;
-        if (delay <= 0.1f) return;
+        if (delay <= 0.1f && r == shownRobot) return;
         delay = 0f;
+        shownRobot = r;
         var armor = r.robotTable.armorHealth;
         if (armor >= 1)
         {

@@ -24,7 +24,6 @@ public static class RobotScreenBuilder
     /// <summary>Where the screen's own bay stands, far from the hangar's, so neither model shows in the other's camera.</summary>
     public static readonly Vector3 BayOrigin = new(400f, 0f, 0f);
 
-
     public static RobotList2Control build(UiNode parent, IHangarShell shell)
     {
         RobotList2Control.robotPicture = RobotPicture.of;
@@ -86,12 +85,13 @@ public static class RobotScreenBuilder
         cam.Depth = 5f;
         cam.BackgroundColor = new Color(0.07f, 0.08f, 0.11f);
         c.cam = cam;
-        // The screen's own light, on only with its camera: from above the viewer's left shoulder.
+        // The screen's own light, on only with its camera: from above the viewer's left shoulder. Soft enough
+        // that with the ambient a light paint job keeps its shade and its seams instead of clipping to one colour.
         var lightObj = new GameObject("RobotScreenLight");
         lightObj.Transform.SetParent(camObj.Transform, false);
         lightObj.Transform.LocalRotation = Mathx.Euler(35f, 25f, 0f);
         var light = lightObj.AddComponent<Light>();
-        light.Intensity = 1.1f;
+        light.Intensity = 0.65f;
         light.Color = new Color(1f, 0.96f, 0.9f);
         camObj.SetActive(false);
     }

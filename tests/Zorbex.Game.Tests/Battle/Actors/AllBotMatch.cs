@@ -119,6 +119,63 @@ public sealed class AllBotMatch : IDisposable
         return true;
     }
 
+    /// <summary>What a frame is about to start from, to tell afterwards whether it was a quiet one.</summary>
+    public readonly record struct FrameMark(long Made, long Destroyed, long Sent, long Started, bool Spawning);
+
+    private Zorbex.Services.Rooms.RoomClient? _watched;
+    private bool _published;
+
+    /// <summary>Marks the start of a frame for <see cref="WasQuiet"/>.</summary>
+    public FrameMark Mark()
+    {
+        var client = MultiConnManager.instance!.client;
+        if (_watched != client)
+        {
+            unwatch();
+            _watched = client;
+            client.RoomPropertiesChanged += onRoomProperties;
+            client.PlayerPropertiesChanged += onPlayerProperties;
+        }
+        _published = false;
+        var runtime = Host.Runtime;
+        return new FrameMark(runtime.ObjectsMade, runtime.ObjectsDestroyed, client.MessagesSent, runtime.BehavioursStarted,
+            SpawnManager.instance?.robotsSpawning > 0);
+    }
+
+    /// <summary>
+    /// Whether the frame since <paramref name="mark"/> was quiet: it made or destroyed no object, started no behaviour,
+    /// brought no robot in, published no property and sent no call or event. A warm quiet frame allocates nothing.
+    /// </summary>
+    public bool WasQuiet(FrameMark mark)
+    {
+        var runtime = Host.Runtime;
+        return !_published && !mark.Spawning && !(SpawnManager.instance?.robotsSpawning > 0)
+            && runtime.ObjectsMade == mark.Made && runtime.ObjectsDestroyed == mark.Destroyed
+            && MultiConnManager.instance!.client.MessagesSent == mark.Sent && runtime.BehavioursStarted == mark.Started;
+    }
+
+    /// <summary>One frame, with whether it was quiet and what the game thread allocated in it.</summary>
+    public (bool quiet, long bytes) StepMeasured()
+    {
+        var mark = Mark();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Step();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return (WasQuiet(mark), bytes);
+    }
+
+    private void onRoomProperties(PropertyTable _) => _published = true;
+
+    private void onPlayerProperties(Zorbex.Services.Rooms.RoomPlayer _, PropertyTable __) => _published = true;
+
+    private void unwatch()
+    {
+        if (_watched is null) return;
+        _watched.RoomPropertiesChanged -= onRoomProperties;
+        _watched.PlayerPropertiesChanged -= onPlayerProperties;
+        _watched = null;
+    }
+
     /// <summary>Steps until the match ends or <paramref name="maxGameSeconds"/> of game time pass; true when it ended.</summary>
     public bool RunToEnd(float maxGameSeconds)
     {
@@ -129,6 +186,7 @@ public sealed class AllBotMatch : IDisposable
 
     public void Dispose()
     {
+        unwatch();
         MultiConnManager.onConnectedToRoom -= _pick;
         GunControlPanel.ownRobot = _ownRobot;
         Host.Runtime.Shutdown();

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Zorbex.Engine.Core;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
@@ -31,9 +32,13 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// their changed texts out again in room they have, a new robot's first shot, hit, glow, sound and
     /// animation find theirs made with the robot, and what a battle does first only once in a while finds
     /// its room made before the battle: the delayed calls of every kind (compiled while the arena loads),
-    /// more shots, streams and bodies on at once than ever (room made as each is made), a stream's hits on
-    /// several parts at once, a robot wading in or standing in a cloud. Built every frame, a text, closure or
-    /// array fails this at once.
+    /// more shots, streams, bodies, lines and parts on at once than ever (room made as each is made, also for
+    /// a gun's hit flash first switched on late in the fight), a stream's hits on several parts at once, a
+    /// robot wading in or standing in a cloud, the first shot of a kind back in its pool. Built every frame, a
+    /// text, closure or array fails this at once.
+    /// The collector runs no background collection meanwhile: one that ends in a quiet frame charges the
+    /// thread's counter with the unused rest of its allocation buffer, up to 8 KB, though the frame allocated
+    /// nothing (seen in about one match in ten, in any kind of frame).
     /// </summary>
     [Theory]
     [InlineData(0, GameMode.SKIRMISH, 3)]
@@ -46,35 +51,22 @@ public sealed class BotMatchAllocationTests : IDisposable
         // Warm: the shot pools grow to what the fight needs and every kind of robot has come back once.
         for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
 
-        var runtime = match.Host.Runtime;
-        var client = MultiConnManager.instance!.client;
-        var published = false;
-        Action<Zorbex.Protocol.Rooms.PropertyTable> onRoom = _ => published = true;
-        Action<Zorbex.Services.Rooms.RoomPlayer, Zorbex.Protocol.Rooms.PropertyTable> onPlayer = (_, _) => published = true;
-        client.RoomPropertiesChanged += onRoom;
-        client.PlayerPropertiesChanged += onPlayer;
         var session = match.Session!;
-        var spawner = SpawnManager.instance!;
         var kills0 = session.teamAKillCount + session.teamBKillCount;
         var frames = 90 * AllBotMatch.FramesPerSecond;
         var quiet = 0;
         long quietBytes = 0;
         var loud = new List<string>();
+        var latency = GCSettings.LatencyMode;
         try
         {
+            GCSettings.LatencyMode = GCLatencyMode.Batch;
+            // Waits for a background collection under way to end, before the first measured frame.
+            GC.Collect();
             for (var frame = 0; frame < frames && !match.Ended; frame++)
             {
-                var made = runtime.ObjectsMade;
-                var destroyed = runtime.ObjectsDestroyed;
-                var sent = client.MessagesSent;
-                var started = runtime.BehavioursStarted;
-                var spawning = spawner.robotsSpawning > 0;
-                published = false;
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                match.Step();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                if (published || client.MessagesSent != sent || runtime.ObjectsMade != made || runtime.ObjectsDestroyed != destroyed) continue;
-                if (spawning || spawner.robotsSpawning > 0 || runtime.BehavioursStarted != started) continue;
+                var (isQuiet, bytes) = match.StepMeasured();
+                if (!isQuiet) continue;
                 quiet++;
                 quietBytes += bytes;
                 if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s: {bytes} B");
@@ -82,19 +74,14 @@ public sealed class BotMatchAllocationTests : IDisposable
         }
         finally
         {
-            client.RoomPropertiesChanged -= onRoom;
-            client.PlayerPropertiesChanged -= onPlayer;
+            GCSettings.LatencyMode = latency;
         }
 
         Assert.False(match.Ended);
         // A real fight while measured: robots died, and most frames were quiet ones.
         Assert.True(session.teamAKillCount + session.teamBKillCount - kills0 >= 5, $"kills {kills0} -> {session.teamAKillCount + session.teamBKillCount}");
         Assert.True(quiet > frames / 2, $"{quiet} quiet frames of {frames}");
-        // None is expected; one frame is let through for a rare first use not yet found (seen: 88 B as a rocket's
-        // smoke goes out; once, 8 KB some 95 s in, a first reach of some path). A first delayed call of a kind, a
-        // list of streams or bodies outgrowing its room, a pool's queue or a hit list growing, a label that lays
-        // its text out, or a gun's shot, glow or loop happen in many frames and each fail this.
         var report = $"{loud.Count} of {quiet} quiet frames allocated {quietBytes} B: {string.Join("; ", loud.Take(20))}";
-        Assert.True(loud.Count <= 1, report);
+        Assert.True(loud.Count == 0, report);
     }
 }

@@ -105,7 +105,7 @@ public class MatchInfoPanelTests
     [InlineData(1000f, 250f, 0, 0f, 0f, "750", 0.75f, false, 0f, "")]
     [InlineData(1000f, 1200f, 400, 100f, 0.04f, "0", 0f, true, 0.75f, "4.00%")]
     [InlineData(800f, 0.5f, 1, 1f, 0.125f, "799.5", 0.999375f, true, 0f, "12.50%")]
-    public void RobotIndicatorsRefreshEveryTenthOfASecond(float capacity, float used, int armor, float usedArmor, float stack,
+    public void RobotIndicatorsShowANewRobotAtOnceAndThenRefreshEveryTenthOfASecond(float capacity, float used, int armor, float usedArmor, float stack,
         string text, float fill, bool armorShown, float armorFill, string stackText)
     {
         using var x = new InfoPanelFixture();
@@ -114,11 +114,15 @@ public class MatchInfoPanelTests
         pc.isDead = true; // keeps its health steps quiet
         x.rig.pControl = pc;
         pc.healthCapacity = capacity;
+        pc.usedHealth = 0f;
+        x.info.frame(0.01f);
+        Assert.Equal(BattleNumberTexts.whole(capacity), x.info.heathText!.Value); // the robot just followed: at once
+
         pc.usedHealth = used;
         pc.usedArmorHealth = usedArmor;
         pc.stackDamageCoef = stack;
         x.info.frame(0.1f);
-        Assert.Equal("0", x.info.heathText!.Value); // not past a tenth yet
+        Assert.Equal(BattleNumberTexts.whole(capacity), x.info.heathText.Value); // not past a tenth yet
         x.info.frame(0.01f);
         Assert.Equal(text, x.info.heathText.Value);
         Assert.Equal(fill, x.info.healthFill!.FillAmount, 4);

@@ -81,7 +81,7 @@ public sealed class GunsInTheHomeTests
 
         var camera = GameObject.Find("GunListCamera")!.GetComponent<Camera>()!;
         Assert.True(camera.IsActiveAndEnabled);
-        var sun = RenderSettings.Sun;
+        var sun = Runtime.Current!.GetSystem<RenderWorld>().SunFor(camera);
         Assert.NotNull(sun);
         var body = list.gunObj!.GetComponentsInChildren<MeshRenderer>().Single(r => r.GameObject.Name == "gunBody");
         Assert.True(body.IsVisibleFrom(camera));

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Rendering;
 using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Robots;
@@ -44,5 +47,27 @@ public sealed class RobotScreenInTheGameTests
         Assert.True(f.RunUntil(() => screen.upgradeArea!.ActiveSelf));
         Assert.Equal(RobotList2Control.ListType.INVENTORY, screen.listType);
         Assert.Equal(bought.id, screen.currentRobotId);
+    }
+
+    [Fact]
+    public void TheRobotScreenLightsTheModelFromTheSideWithoutBurningOutItsColours()
+    {
+        using var f = new StartupFixture();
+        var home = f.StartHome();
+        home.hangarPanel!.GetComponent<HangarControl>()!.openRobotStore();
+        Assert.True(f.RunUntil(() => RobotList2Control.instance is { spawnedRobotObj: not null }));
+        var camera = GameObject.Find("RobotScreenCamera")!.GetComponent<Camera>()!;
+        Assert.True(camera.IsActiveAndEnabled);
+        var light = Runtime.Current!.GetSystem<RenderWorld>().SunFor(camera)!;
+        Assert.Equal("RobotScreenLight", light.GameObject.Name);
+
+        // A face turned to the viewer takes ambient plus its share of the light: past 1 a light paint job clips
+        // to one flat colour and the model's seams vanish; the screen still lights it well above the ambient.
+        var toViewer = -camera.Transform.Forward;
+        var share = MathF.Max(0f, Vector3.Dot(toViewer, -light.Transform.Forward)) * light.Intensity;
+        var ambient = RenderSettings.AmbientLight;
+        var brightest = MathF.Max(ambient.R, MathF.Max(ambient.G, ambient.B)) + share * MathF.Max(light.Color.R, MathF.Max(light.Color.G, light.Color.B));
+        Assert.True(brightest <= 1f, $"a face toward the viewer takes {brightest:0.00} of its colour");
+        Assert.True(share > 0.35f, $"the light gives a face toward the viewer only {share:0.00}");
     }
 }

@@ -86,12 +86,21 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
     /// <summary>Deactivates the shot and queues it for reuse (a shot already waiting is left alone).</summary>
     public void Despawn(T s)
     {
-        if (s.isPooled || !_made.Contains(s)) return;
+        if (s.isPooled || !isMine(s)) return;
         s.isPooled = true;
         s.despawnDelay = -1f;
         s.Transform.SetParent(null, true);
         s.GameObject.SetActive(false);
         inactives.Enqueue(s);
+    }
+
+    // By reference: a list's Contains asks the shot type's default comparer, made when first asked for, as
+    // the first shot of a kind comes back in the middle of a battle.
+    private bool isMine(T s)
+    {
+        for (var i = 0; i < _made.Count; i++)
+            if (ReferenceEquals(_made[i], s)) return true;
+        return false;
     }
 
     /// <summary>Forgets the waiting shots (they are not destroyed).</summary>
