@@ -58,7 +58,7 @@ internal sealed class EchoServer : ILiteNetEventListener, IDisposable
             {
                 if (other != peer || !stream)
                 {
-                    other.Send(data, stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+                    other.Send(data, stream ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered);
                 }
             }
         }

@@ -114,6 +114,7 @@ internal sealed class SimClient : ILiteNetEventListener
         _writer.Reset();
         _writer.WriteByte((byte)ClientOp.Stream);
         _writer.WriteInt((_actor * 1000) + 1);
+        _writer.WriteInt(_counter);
         _writer.WriteValues(new object?[]
         {
             new Vector3(_counter, 1, 2),
@@ -125,7 +126,7 @@ internal sealed class SimClient : ILiteNetEventListener
             now,
         });
         _counter++;
-        Send(DeliveryMethod.Sequenced);
+        Send(DeliveryMethod.Unreliable);
     }
 
     private void SendCall(long now)
@@ -187,6 +188,7 @@ internal sealed class SimClient : ILiteNetEventListener
                 if (op == ClientOp.Stream)
                 {
                     reader.ReadInt();
+                    reader.ReadInt();
                     _latency.Add(now - (long)reader.ReadValues()[^1]!);
                 }
                 else if (op == ClientOp.Rpc)
@@ -233,6 +235,7 @@ internal sealed class SimClient : ILiteNetEventListener
 
                 case ServerOp.Stream:
                     Received++;
+                    r.ReadInt();
                     r.ReadInt();
                     r.ReadInt();
                     r.ReadInt();

@@ -318,6 +318,7 @@ public sealed partial class RoomServer
     private void HandleStream(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var viewId = reader.ReadInt();
+        var count = reader.ReadInt();
         var valuesStart = reader.Position;
         reader.SkipValues();
         var values = reader.Slice(valuesStart);
@@ -341,8 +342,11 @@ public sealed partial class RoomServer
         room.Writer.WriteInt(sender);
         room.Writer.WriteInt(ServerTimeMs);
         room.Writer.WriteInt(viewId);
+        room.Writer.WriteInt(count);
         room.Writer.WriteRaw(values);
-        Broadcast(room, room.Writer, DeliveryMethod.Sequenced, except: sender);
+
+        // Unordered and unacknowledged, as the owner sent it; each reader keeps the newest by the owner's count.
+        Broadcast(room, room.Writer, DeliveryMethod.Unreliable, except: sender);
     }
 
     private void HandleOwnership(PeerSession session, Room? room, ref PayloadReader reader)

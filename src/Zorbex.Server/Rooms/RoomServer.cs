@@ -69,6 +69,11 @@ public sealed partial class RoomServer : IDisposable
             DisconnectTimeout = (int)_options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
             UseNativeSockets = true,
+
+            // Room for what a full server holds at once (messages queued between two flushes, reliable ones until
+            // acknowledged): with the transport's default of 1000 the packets past it went to the collector and
+            // every relay made new ones, some 13 MB/s at 100 rooms.
+            PacketPoolSize = Math.Clamp(_options.MaxPeers * 4, 1000, 32768),
         };
     }
 

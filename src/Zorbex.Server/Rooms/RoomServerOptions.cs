@@ -81,12 +81,12 @@ public sealed record RoomServerOptions
 
     /// <summary>
     /// How often the transport sends: what a peer is owed in that time (relays, acknowledgements) leaves merged
-    /// in as few datagrams as fit, instead of one datagram per message. Longer saves CPU at moderate load and
-    /// adds up to that much to each relay. Measured with the room load tool on one core at 100 rooms, 8 ms kept
-    /// the core below saturation (about 90 %) and the p99 near 22 ms, where 5 ms saturated it and the p99
-    /// went to 35–70 ms; at 10 rooms it costs about 4 ms of p50.
+    /// in as few datagrams as fit, instead of one datagram per message. Longer saves CPU at high load and adds
+    /// up to that much to each relay. Measured with the room load tool on one core: at 100 rooms, 3 ms keeps the
+    /// core near 80 % with a p99 near 13 ms, where 8 ms takes it to 67 % with a p99 near 15 ms; at 10 rooms,
+    /// 3 ms gives a p99 of 4.4 ms and 8 ms one of 9.6 ms.
     /// </summary>
-    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(8);
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(3);
 
     /// <summary>How often time-to-live and lobby updates are processed.</summary>
     public TimeSpan TickInterval { get; init; } = TimeSpan.FromMilliseconds(50);

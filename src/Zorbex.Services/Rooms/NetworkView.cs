@@ -48,6 +48,33 @@ public sealed class NetworkView
 
     internal IEnumerable<object> CurrentTargets => _targetSource?.Invoke() ?? _targets;
 
+    // State streams travel unordered and may be lost, so each message of a view carries its owner's count: the
+    // owner's next one here, and on a reader the owner and count it last applied. The count starts anywhere, so a
+    // player who comes back as the same actor on a new client is not taken for a late copy of its old stream.
+    internal int StreamSent = Random.Shared.Next();
+    internal int StreamReadFrom;
+    internal int StreamRead;
+
+    /// <summary>
+    /// How far behind the last applied message one of the same owner may come and still be taken for late
+    /// rather than for a new count: a reordered datagram is a few messages late, never hundreds.
+    /// </summary>
+    internal const int StreamReorderWindow = 256;
+
+    /// <summary>Whether a stream message of <paramref name="sender"/> numbered <paramref name="count"/> is newer than what this view shows.</summary>
+    internal bool TakeStream(int sender, int count)
+    {
+        var behind = StreamRead - count;
+        if (sender == StreamReadFrom && behind is >= 0 and < StreamReorderWindow)
+        {
+            return false;
+        }
+
+        StreamReadFrom = sender;
+        StreamRead = count;
+        return true;
+    }
+
     public void Rpc(string method, RpcTarget target, params object?[] args) => Client.SendRpc(this, method, target, null, args);
 
     public void Rpc(string method, RoomPlayer player, params object?[] args) => Client.SendRpc(this, method, RpcTarget.Others, player, args);

@@ -315,8 +315,12 @@ public sealed partial class RoomClient
             _writer.Reset();
             _writer.WriteByte((byte)ClientOp.Stream);
             _writer.WriteInt(view.ViewId);
+            _writer.WriteInt(unchecked(++view.StreamSent));
             _writer.WriteValues(stream.Values);
-            Send(DeliveryMethod.Sequenced);
+
+            // Not the transport's sequenced channel: it holds and resends each last message until acknowledged,
+            // which costs every reader an acknowledgement per datagram. The reader drops what comes late itself.
+            Send(DeliveryMethod.Unreliable);
         }
 
         _serializing.Clear();

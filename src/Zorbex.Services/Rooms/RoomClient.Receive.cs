@@ -394,13 +394,15 @@ public sealed partial class RoomClient
         var sender = reader.ReadInt();
         var time = reader.ReadInt();
         var viewId = reader.ReadInt();
+        var count = reader.ReadInt();
         if (!InRoom || !_views.TryGetValue(viewId, out var view) || view.Observed.Count == 0)
         {
             return;
         }
 
-        // Only the owner's stream counts; a late message from a previous owner is dropped.
-        if (sender != view.OwnerActorNumber)
+        // Only the owner's stream counts, and only what is newer than the state shown: a late message from a
+        // previous owner, or one that datagrams overtook, is dropped.
+        if (sender != view.OwnerActorNumber || !view.TakeStream(sender, count))
         {
             return;
         }

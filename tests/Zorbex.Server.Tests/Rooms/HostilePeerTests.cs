@@ -96,6 +96,7 @@ public class HostilePeerTests : IDisposable
         {
             w.WriteByte((byte)ClientOp.Stream);
             w.WriteInt(1001);
+            w.WriteInt(1);
             w.WriteValues(new object?[] { 1, 2 });
         });
 

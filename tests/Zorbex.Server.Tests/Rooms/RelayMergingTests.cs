@@ -28,6 +28,13 @@ public sealed class RelayMergingTests : IDisposable
             {
                 r.ReadString();
             }
+            else
+            {
+                // The relay passes the owner's count on beside the values.
+                var count = r.ReadInt();
+                Assert.Equal(count, (int)r.ReadValues()[^1]!);
+                return count;
+            }
 
             return (int)r.ReadValues()[^1]!;
         })
@@ -60,15 +67,16 @@ public sealed class RelayMergingTests : IDisposable
                 {
                     w.WriteByte((byte)ClientOp.Stream);
                     w.WriteInt(1001);
+                    w.WriteInt(i);
                     w.WriteValues(new object?[] { i });
                 },
-                DeliveryMethod.Sequenced);
+                DeliveryMethod.Unreliable);
         }
 
         RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == Count && Numbers(b, ServerOp.Stream).LastOrDefault() == Count - 1, a, b);
         Assert.Equal(Enumerable.Range(0, Count), Numbers(b, ServerOp.Rpc));
 
-        // Streams may drop (they are sequenced, not reliable), but never arrive out of order.
+        // Streams may drop (they are not acknowledged), but the relay passes them on in the order they came.
         var streams = Numbers(b, ServerOp.Stream);
         Assert.Equal(streams.Order(), streams);
 

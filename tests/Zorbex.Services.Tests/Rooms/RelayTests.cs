@@ -184,6 +184,24 @@ public class RelayTests
         }
     }
 
+    /// <summary>
+    /// Streams travel unordered: of the owner's numbered messages a reader applies only what is newer than what it
+    /// shows. A new owner, a count far behind (the owner came back on a new client) and the count's wrap are new.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1, 10, 11, 12 }, new[] { 1, 1, 1, 1 }, "1111")]
+    [InlineData(new[] { 1, 10, 12, 11, 12, 9 }, new[] { 1, 1, 1, 1, 1, 1 }, "111000")]
+    [InlineData(new[] { 1, 10, 5, 5 }, new[] { 1, 1, 2, 2 }, "1110")]
+    [InlineData(new[] { 1, 1000, 700, 701 }, new[] { 1, 1, 1, 1 }, "1111")]
+    [InlineData(new[] { 1, int.MaxValue, int.MinValue, int.MaxValue }, new[] { 1, 1, 1, 1 }, "1110")]
+    public void AStreamMessageIsAppliedOnlyWhenNewerThanWhatTheViewShows(int[] counts, int[] senders, string applied)
+    {
+        using var client = new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("eu", "127.0.0.1", 1)] });
+        var view = new NetworkView(client, 1001);
+        var taken = string.Concat(counts.Select((count, i) => view.TakeStream(senders[i], count) ? '1' : '0'));
+        Assert.Equal(applied, taken);
+    }
+
     [Fact]
     public void StreamValuesArriveInOrderWithServerTimeAtTheSetRate()
     {
