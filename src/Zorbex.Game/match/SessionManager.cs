@@ -272,7 +272,7 @@ public sealed partial class SessionManager : Behaviour
         samplePerformance(Time.UnscaledDeltaTime, currentPing);
 #if DEBUG
         // A developer's shortcut to the end; not in release builds, where it would hand any player the result.
-        if (Input.GetKeyDown(KeyCode.O))
+        if (Zorbex.Engine.Input.Input.GetKeyDown(Zorbex.Engine.Input.KeyCode.O))
         {
             currentGameState = GameState.SESSION_END;
             return;
