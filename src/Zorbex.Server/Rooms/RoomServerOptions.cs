@@ -93,10 +93,11 @@ public sealed record RoomServerOptions
 
     /// <summary>
     /// Reliable packets one connection may have waiting to go out (not yet taken by its reader). A peer past it
-    /// is not reading what it is sent: it is dropped, so what it is owed never fills the server's memory.
-    /// Room for the largest burst a player is sent, the room and its full cache on joining.
+    /// is not reading what it is sent: it is dropped, so what it is owed never fills the server's memory (at the
+    /// transport's 1 KB packets, some 8 MB a peer at most). Room for the largest burst a player is sent, the room
+    /// and its full cache on joining: up to 4096 cached messages, or 1 MB in some 1,100 packets.
     /// </summary>
-    public int MaxQueuedPacketsPerPeer { get; init; } = 2048;
+    public int MaxQueuedPacketsPerPeer { get; init; } = 8192;
 
     /// <summary>Views of one room whose owner was moved from the default; every joiner is sent the table.</summary>
     public int MaxMovedViewsPerRoom { get; init; } = 256;
