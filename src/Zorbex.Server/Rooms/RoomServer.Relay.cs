@@ -383,10 +383,10 @@ public sealed partial class RoomServer
         var requester = session.Member!.ActorNumber;
 
         // A view whose owner is gone or inactive may be picked up by anyone. Of a present owner's, only the
-        // room's views (the scene's and the bots') move, by their owner or the master; a player's own robot
-        // stays its own, so nobody can take it over and stream for it.
+        // room's views move (the scene's, the bots', and those whose maker is gone), by their owner or the
+        // master; a present player's own robot stays its own, so nobody can take it over and stream for it.
         var ownerPresent = room.Members.TryGetValue(previous, out var current) && current.IsActive;
-        var roomView = viewId < ViewIdsPerActor || room.BotViews.Contains(viewId);
+        var roomView = viewId < ViewIdsPerActor || room.BotViews.Contains(viewId) || !room.IsActiveActor(viewId / ViewIdsPerActor);
         if (ownerPresent && !(roomView && (requester == previous || requester == room.MasterActor)))
         {
             Refuse(
