@@ -69,7 +69,8 @@ static int Serve(string kind, int sendMs, bool sampleAllocations)
     Func<string> stats = () => string.Empty;
     if (kind == "room")
     {
-        var options = new RoomServerOptions { MaxPeers = 5000, MaxRooms = 2000 };
+        // Every simulated player connects from this one machine, so its address may open them all.
+        var options = new RoomServerOptions { MaxPeers = 5000, MaxRooms = 2000, MaxRoomsPerAddress = 2000 };
         var room = new RoomServer(sendMs > 0 ? options with { SendInterval = TimeSpan.FromMilliseconds(sendMs) } : options);
         room.Start();
         (server, port) = (room, room.Port);

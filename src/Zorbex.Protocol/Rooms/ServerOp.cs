@@ -18,7 +18,10 @@ public enum ServerOp : byte
     /// <summary>No body.</summary>
     LeftLobby = 4,
 
-    /// <summary>Count, then <see cref="RoomListEntry"/> each.</summary>
+    /// <summary>
+    /// Last-page flag, count, then <see cref="RoomListEntry"/> each. A list longer than one page comes as several
+    /// messages in order; the one flagged last completes it.
+    /// </summary>
     RoomList = 5,
 
     /// <summary><see cref="RoomSnapshot"/>; the room cache follows as Rpc and Event messages, in order.</summary>

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace Zorbex.Server.Rooms;
@@ -12,11 +13,13 @@ internal sealed class PeerSession
     private double _tokens;
     private long _lastRefillMs;
     private volatile Room? _room;
+    private int _backlogged;
 
-    public PeerSession(LiteNetPeer peer, string userId, int ratePerSecond, long nowMs)
+    public PeerSession(LiteNetPeer peer, string userId, int ratePerSecond, long nowMs, IPAddress address)
     {
         Peer = peer;
         UserId = userId;
+        Address = address;
         _tokens = ratePerSecond;
         _lastRefillMs = nowMs;
     }
@@ -25,7 +28,22 @@ internal sealed class PeerSession
 
     public string UserId { get; }
 
+    /// <summary>The network address the peer connects from, for the rooms one address may hold.</summary>
+    public IPAddress Address { get; }
+
     public bool InLobby { get; set; }
+
+    /// <summary>Server time of the last full room list sent; under the server's lock.</summary>
+    public long LastFullListMs { get; set; } = long.MinValue / 2;
+
+    /// <summary>A lobby join whose full list waits for the gap between two lists; under the server's lock.</summary>
+    public bool FullListDue { get; set; }
+
+    /// <summary>Whether the peer stopped taking what it is sent; nothing more is queued for it.</summary>
+    public bool Backlogged => Volatile.Read(ref _backlogged) != 0;
+
+    /// <summary>Marks the peer as not reading; true only the first time, so it is dropped once.</summary>
+    public bool MarkBacklogged() => Interlocked.Exchange(ref _backlogged, 1) == 0;
 
     public Room? Room
     {

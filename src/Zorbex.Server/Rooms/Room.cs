@@ -1,3 +1,4 @@
+using System.Net;
 using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Server.Rooms;
@@ -34,6 +35,9 @@ internal sealed class Room
 
     /// <summary>User id of the player who created the room, for the cap on rooms per user.</summary>
     public string Creator { get; }
+
+    /// <summary>The address the room was opened from, for the cap on rooms per address.</summary>
+    public IPAddress? CreatorAddress { get; init; }
 
     /// <summary>Creation order, for filling the oldest room first.</summary>
     public long Sequence { get; }
@@ -73,6 +77,9 @@ internal sealed class Room
 
     /// <summary>Bot participant ids and the actor whose client drives each, learnt from the bot's spawn call.</summary>
     public Dictionary<int, int> BotOwners { get; } = new();
+
+    /// <summary>Views of bots, learnt from their spawn calls: the room's, as the scene's are, not a player's own.</summary>
+    public HashSet<int> BotViews { get; } = new();
 
     /// <summary>Views whose owner was transferred, by view id.</summary>
     public Dictionary<int, int> ViewOwners { get; } = new();

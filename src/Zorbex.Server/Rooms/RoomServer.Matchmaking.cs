@@ -17,6 +17,24 @@ public sealed partial class RoomServer
 
         session.InLobby = true;
         SendEmpty(session, ServerOp.JoinedLobby);
+
+        // Joining again and again would have the whole list sent each time: past one list per interval, the
+        // next waits for the ticker.
+        if (Now - session.LastFullListMs >= _options.FullRoomListInterval.TotalMilliseconds)
+        {
+            SendFullRoomList(session);
+        }
+        else if (!session.FullListDue)
+        {
+            session.FullListDue = true;
+            _fullListsDue.Add(session);
+        }
+    }
+
+    private void SendFullRoomList(PeerSession session)
+    {
+        session.LastFullListMs = Now;
+        session.FullListDue = false;
         var entries = new List<RoomListEntry>();
         foreach (var room in _rooms.Values)
         {
@@ -32,16 +50,36 @@ public sealed partial class RoomServer
         SendRoomList(session, entries);
     }
 
+    /// <summary>Sends the entries in pages of about <see cref="RoomServerOptions.RoomListPageBytes"/>, the last one flagged.</summary>
     private void SendRoomList(PeerSession session, List<RoomListEntry> entries)
+    {
+        _pageWriter.Reset();
+        var inPage = 0;
+        foreach (var entry in entries)
+        {
+            _entryWriter.Reset();
+            entry.Write(_entryWriter);
+            if (inPage > 0 && _pageWriter.Length + _entryWriter.Length > _options.RoomListPageBytes)
+            {
+                SendRoomListPage(session, inPage, last: false);
+                _pageWriter.Reset();
+                inPage = 0;
+            }
+
+            _pageWriter.WriteRaw(_entryWriter.Written);
+            inPage++;
+        }
+
+        SendRoomListPage(session, inPage, last: true);
+    }
+
+    private void SendRoomListPage(PeerSession session, int count, bool last)
     {
         _writer.Reset();
         _writer.WriteByte((byte)ServerOp.RoomList);
-        _writer.WriteCount(entries.Count);
-        foreach (var entry in entries)
-        {
-            entry.Write(_writer);
-        }
-
+        _writer.WriteBool(last);
+        _writer.WriteCount(count);
+        _writer.WriteRaw(_pageWriter.Written);
         Send(session.Peer, _writer, DeliveryMethod.ReliableOrdered);
     }
 
@@ -58,14 +96,10 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (_rooms.Count >= _options.MaxRooms)
-        {
-            JoinFailed(session, ClientOp.CreateRoom, RoomError.NotAllowed, "No more rooms can be opened.");
-            return;
-        }
-
         if (!ValidProperties(options.CustomProperties, _options.MaxRoomProperties, out var why)
-            || !ValidProperties(props, _options.MaxPlayerProperties, out why))
+            || !ValidProperties(props, _options.MaxPlayerProperties, out why)
+            || !ValidLobbyKeys(options.LobbyProperties, out why)
+            || !ValidListedValues(options.LobbyProperties.ToHashSet(StringComparer.Ordinal), options.CustomProperties, out why))
         {
             JoinFailed(session, ClientOp.CreateRoom, RoomError.PropertyTooLarge, why);
             return;
@@ -80,7 +114,12 @@ public sealed partial class RoomServer
             return;
         }
 
-        MakeRoomForNewRoomOf(session.UserId);
+        if (!MakeRoomForNewRoom(session, out why))
+        {
+            JoinFailed(session, ClientOp.CreateRoom, RoomError.NotAllowed, why);
+            return;
+        }
+
         var room = new Room(
             Guid.NewGuid().ToString("N"),
             session.UserId,
@@ -88,7 +127,10 @@ public sealed partial class RoomServer
             options,
             max,
             Math.Clamp(options.PlayerTtlMs, 0, _options.MaxPlayerTtlMs),
-            Math.Clamp(options.EmptyRoomTtlMs, 0, _options.MaxEmptyRoomTtlMs));
+            Math.Clamp(options.EmptyRoomTtlMs, 0, _options.MaxEmptyRoomTtlMs))
+        {
+            CreatorAddress = session.Address,
+        };
         foreach (var (key, value) in options.CustomProperties)
         {
             if (value is not null)
@@ -397,7 +439,7 @@ public sealed partial class RoomServer
         AfterDeparture(room, member.ActorNumber);
     }
 
-    private static void RemoveMember(Room room, RoomMember member)
+    private void RemoveMember(Room room, RoomMember member)
     {
         room.Members.Remove(member.ActorNumber);
         room.RefreshRoster();
@@ -405,6 +447,8 @@ public sealed partial class RoomServer
         {
             room.RemoveCached(c => c.Sender == member.ActorNumber);
         }
+
+        ReleaseMovedViews(room, member.ActorNumber);
     }
 
     /// <summary>
@@ -491,6 +535,7 @@ public sealed partial class RoomServer
         room.Removed = true;
         room.ClearCache();
         room.BotOwners.Clear();
+        room.BotViews.Clear();
         _rooms.Remove(room.Name);
         MarkLobbyDirty(room.Name);
     }
@@ -499,6 +544,7 @@ public sealed partial class RoomServer
     private void Tick()
     {
         var now = Now;
+        var underPressure = UnderRoomPressure;
         _tickRooms.Clear();
         _tickRooms.AddRange(_rooms.Values);
         foreach (var room in _tickRooms)
@@ -506,7 +552,7 @@ public sealed partial class RoomServer
             lock (room.Gate)
             {
                 ExpireSlots(room, now);
-                if (room.EmptyUntilMs > 0 && room.EmptyUntilMs <= now && !room.HasActive && !room.Removed)
+                if (EmptyRoomExpired(room, now, underPressure))
                 {
                     RemoveRoom(room);
                 }
@@ -514,6 +560,7 @@ public sealed partial class RoomServer
         }
 
         _tickRooms.Clear();
+        SendDueFullLists(now);
         if (now - _lastLobbyUpdateMs < _options.LobbyUpdateInterval.TotalMilliseconds)
         {
             return;
@@ -557,6 +604,33 @@ public sealed partial class RoomServer
         }
 
         _tickEntries.Clear();
+    }
+
+    /// <summary>The full lists of lobby joins that came too soon after the last, once their gap has passed.</summary>
+    private void SendDueFullLists(long now)
+    {
+        if (_fullListsDue.Count == 0)
+        {
+            return;
+        }
+
+        _tickDue.Clear();
+        foreach (var session in _fullListsDue)
+        {
+            if (!session.FullListDue || !session.InLobby || !_sessions.ContainsKey(session.Peer))
+            {
+                session.FullListDue = false;
+                _tickDue.Add(session);
+            }
+            else if (now - session.LastFullListMs >= _options.FullRoomListInterval.TotalMilliseconds)
+            {
+                SendFullRoomList(session);
+                _tickDue.Add(session);
+            }
+        }
+
+        _fullListsDue.ExceptWith(_tickDue);
+        _tickDue.Clear();
     }
 
     /// <summary>Frees the slots of inactive players whose time-to-live ran out.</summary>

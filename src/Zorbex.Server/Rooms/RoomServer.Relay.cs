@@ -28,6 +28,12 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!ValidListedValues(room.LobbyProperties, changes, out var tooLarge))
+        {
+            Refuse(session, ClientOp.SetRoomProperties, RoomError.PropertyTooLarge, tooLarge);
+            return;
+        }
+
         Apply(room.Properties, changes);
         if (changes.Keys.Any(room.LobbyProperties.Contains))
         {
@@ -366,19 +372,47 @@ public sealed partial class RoomServer
             return;
         }
 
-        var previous = room.ViewOwners.TryGetValue(viewId, out var known) ? known : DefaultOwner(room, viewId);
-        var requester = session.Member!.ActorNumber;
-
-        // The owner hands its view on, and the master may move any; others may only pick up a view whose
-        // owner is gone or inactive, so nobody can take over a playing robot and stream for it.
-        var ownerPresent = room.Members.TryGetValue(previous, out var current) && current.IsActive;
-        if (requester != previous && requester != room.MasterActor && ownerPresent)
+        // Views are made in their maker's range of ids: one of an actor that never joined is no view at all.
+        if (viewId >= ViewIdsPerActor && viewId / ViewIdsPerActor >= room.NextActor)
         {
-            Refuse(session, ClientOp.TransferOwnership, RoomError.NotAllowed, "Only the owner or the master client may move this view.");
+            Refuse(session, ClientOp.TransferOwnership, RoomError.InvalidRequest, "No such view.");
             return;
         }
 
-        room.ViewOwners[viewId] = newOwner;
+        var previous = room.ViewOwners.TryGetValue(viewId, out var known) ? known : DefaultOwner(room, viewId);
+        var requester = session.Member!.ActorNumber;
+
+        // A view whose owner is gone or inactive may be picked up by anyone. Of a present owner's, only the
+        // room's views move (the scene's, the bots', and those whose maker is gone), by their owner or the
+        // master; a present player's own robot stays its own, so nobody can take it over and stream for it.
+        var ownerPresent = room.Members.TryGetValue(previous, out var current) && current.IsActive;
+        var roomView = viewId < ViewIdsPerActor || room.BotViews.Contains(viewId) || !room.IsActiveActor(viewId / ViewIdsPerActor);
+        if (ownerPresent && !(roomView && (requester == previous || requester == room.MasterActor)))
+        {
+            Refuse(
+                session,
+                ClientOp.TransferOwnership,
+                RoomError.NotAllowed,
+                roomView ? "Only the owner or the master client may move this view." : "A present player's own view stays its own.");
+            return;
+        }
+
+        if (!MovedViewsHaveRoom(room, viewId, newOwner, out var full))
+        {
+            Refuse(session, ClientOp.TransferOwnership, RoomError.NotAllowed, full);
+            return;
+        }
+
+        // Back in its maker's hands a view needs no entry (the scene's follow the master, so theirs stay).
+        if (viewId >= ViewIdsPerActor && newOwner == viewId / ViewIdsPerActor)
+        {
+            room.ViewOwners.Remove(viewId);
+        }
+        else
+        {
+            room.ViewOwners[viewId] = newOwner;
+        }
+
         room.Writer.Reset();
         room.Writer.WriteByte((byte)ServerOp.OwnershipChanged);
         room.Writer.WriteInt(viewId);
@@ -387,8 +421,10 @@ public sealed partial class RoomServer
         Broadcast(room, room.Writer, DeliveryMethod.ReliableOrdered);
     }
 
+    private const int ViewIdsPerActor = 1000;
+
     /// <summary>Views below 1000 belong to the scene (the master's); others to the actor whose range holds the id.</summary>
-    private static int DefaultOwner(Room room, int viewId) => viewId < 1000 ? room.MasterActor : viewId / 1000;
+    private static int DefaultOwner(Room room, int viewId) => viewId < ViewIdsPerActor ? room.MasterActor : viewId / ViewIdsPerActor;
 
     private void HandleSetMaster(PeerSession session, Room? room, ref PayloadReader reader)
     {
@@ -471,7 +507,7 @@ public sealed partial class RoomServer
         try
         {
             var reader = new PayloadReader(args);
-            if (reader.ReadCount() < 3 || reader.ReadValue() is not int || reader.ReadValue() is not int participant || reader.ReadValue() is not true)
+            if (reader.ReadCount() < 3 || reader.ReadValue() is not int viewId || reader.ReadValue() is not int participant || reader.ReadValue() is not true)
             {
                 return;
             }
@@ -485,6 +521,13 @@ public sealed partial class RoomServer
             if (!room.BotOwners.TryGetValue(participant, out var owner) || owner == sender || !room.IsActiveActor(owner) || sender == room.MasterActor)
             {
                 room.BotOwners[participant] = sender;
+            }
+
+            // A bot's robot is made in its spawner's range of view ids; naming any other view a bot's would let
+            // the master take over a player's robot.
+            if (viewId >= ViewIdsPerActor && viewId / ViewIdsPerActor == sender && room.BotViews.Count < MaxBotsPerRoom)
+            {
+                room.BotViews.Add(viewId);
             }
         }
         catch (PayloadException)
@@ -513,9 +556,8 @@ public sealed partial class RoomServer
         var sent = 0;
         foreach (var member in room.Roster)
         {
-            if (member.Session is { } session && member.ActorNumber != except)
+            if (member.Session is { } session && member.ActorNumber != except && Deliver(session.Peer, writer.Buffer, writer.Length, method))
             {
-                session.Peer.Send(writer.Buffer, 0, writer.Length, method);
                 sent++;
             }
         }

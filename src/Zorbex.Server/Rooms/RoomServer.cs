@@ -42,6 +42,12 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Room> _tickRooms = new();
     private readonly List<string> _tickDirty = new();
     private readonly List<RoomListEntry> _tickEntries = new();
+    private readonly List<PeerSession> _tickDue = new();
+
+    // Lobby joins whose full list waits for its gap, and the writers that page a room list.
+    private readonly HashSet<PeerSession> _fullListsDue = new();
+    private readonly PayloadWriter _pageWriter = new(1024);
+    private readonly PayloadWriter _entryWriter = new(256);
 
     private Thread? _ticker;
     private volatile bool _running;
@@ -200,6 +206,8 @@ public sealed partial class RoomServer : IDisposable
                     FinishSignIn(answer);
                 }
 
+                DropBacklogged();
+
                 if (Now >= nextTick)
                 {
                     nextTick = Now + tickMs;
@@ -327,7 +335,7 @@ public sealed partial class RoomServer : IDisposable
                 return;
             }
 
-            var session = new PeerSession(peer, userId, _options.MaxMessagesPerSecond, Now);
+            var session = new PeerSession(peer, userId, _options.MaxMessagesPerSecond, Now, peer.Address);
             _sessions[peer] = session;
             peer.Tag = session;
             var writer = new PayloadWriter(64);
@@ -545,14 +553,18 @@ public sealed partial class RoomServer : IDisposable
 
     private void Send(LiteNetPeer peer, PayloadWriter writer, DeliveryMethod method)
     {
-        peer.Send(writer.Buffer, 0, writer.Length, method);
-        Stats.CountDelivered();
+        if (Deliver(peer, writer.Buffer, writer.Length, method))
+        {
+            Stats.CountDelivered();
+        }
     }
 
     private void SendBytes(LiteNetPeer peer, byte[] packet, DeliveryMethod method)
     {
-        peer.Send(packet, method);
-        Stats.CountDelivered();
+        if (Deliver(peer, packet, packet.Length, method))
+        {
+            Stats.CountDelivered();
+        }
     }
 
     private void MarkLobbyDirty(string roomName)

@@ -60,6 +60,51 @@ public sealed record RoomServerOptions
     /// </summary>
     public int MaxRoomsPerUser { get; init; } = 4;
 
+    /// <summary>
+    /// Rooms opened from one network address that are still held. Players behind one router share an address,
+    /// so it is generous, but one machine cannot hold the whole server with many accounts. Past it, the
+    /// address's rooms nobody plays in go first; when all are played in, opening one more is refused.
+    /// </summary>
+    public int MaxRoomsPerAddress { get; init; } = 100;
+
+    /// <summary>
+    /// Once this share of <see cref="MaxRooms"/> is held, a room left with nobody in it goes after
+    /// <see cref="EmptyRoomTtlUnderPressureMs"/> whatever time-to-live it asked for; at the cap itself, the room empty
+    /// the longest makes way at once for a new one.
+    /// </summary>
+    public double RoomPressureShare { get; init; } = 0.75;
+
+    public int EmptyRoomTtlUnderPressureMs { get; init; } = 10_000;
+
+    /// <summary>Room properties a room may show in the lobby's list.</summary>
+    public int MaxLobbyProperties { get; init; } = 8;
+
+    /// <summary>Largest encoded value of a property shown in the lobby's list, in bytes; room for a long name.</summary>
+    public int MaxLobbyValueBytes { get; init; } = 256;
+
+    /// <summary>Bytes of room-list entries in one message; a longer list is sent in pages.</summary>
+    public int RoomListPageBytes { get; init; } = 4096;
+
+    /// <summary>
+    /// Shortest gap between two full room lists to one connection: joining the lobby again sooner is answered at
+    /// once and its list follows when the gap has passed.
+    /// </summary>
+    public TimeSpan FullRoomListInterval { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Reliable packets one connection may have waiting to go out (not yet taken by its reader). A peer past it
+    /// is not reading what it is sent: it is dropped, so what it is owed never fills the server's memory (at the
+    /// transport's 1 KB packets, some 8 MB a peer at most). Room for the largest burst a player is sent, the room
+    /// and its full cache on joining: up to 4096 cached messages, or 1 MB in some 1,100 packets.
+    /// </summary>
+    public int MaxQueuedPacketsPerPeer { get; init; } = 8192;
+
+    /// <summary>Views of one room whose owner was moved from the default; every joiner is sent the table.</summary>
+    public int MaxMovedViewsPerRoom { get; init; } = 256;
+
+    /// <summary>Moved views one player may hold: its bots and those of players who left, with plenty to spare.</summary>
+    public int MaxMovedViewsPerPlayer { get; init; } = 64;
+
     /// <summary>Prefixes of room keys that end in a participant id: a player's count, written by its own client.</summary>
     public IReadOnlyList<string> ParticipantKeyPrefixes { get; init; } = ["kc_", "kac_", "d_", "ct_", "di_"];
 

@@ -10,6 +10,7 @@ public sealed class RoomServerStats
     private long _rateLimited;
     private long _refused;
     private long _notOwner;
+    private long _backlogged;
 
     /// <summary>Packets taken from clients.</summary>
     public long Received => Interlocked.Read(ref _received);
@@ -28,6 +29,11 @@ public sealed class RoomServerStats
 
     /// <summary>State streams dropped because the sender does not own the view.</summary>
     public long DroppedNotOwner => Interlocked.Read(ref _notOwner);
+
+    /// <summary>Peers dropped because what they were sent piled up unread.</summary>
+    public long DroppedBacklogged => Interlocked.Read(ref _backlogged);
+
+    internal void CountBacklogged() => Interlocked.Increment(ref _backlogged);
 
     internal void CountNotOwner() => Interlocked.Increment(ref _notOwner);
 

@@ -71,11 +71,13 @@ public sealed partial class RoomClient
             case ServerOp.JoinedLobby:
                 State = ClientState.JoinedLobby;
                 _roomList.Clear();
+                _roomListPages.Clear();
                 Raise(JoinedLobby);
                 break;
             case ServerOp.LeftLobby:
                 State = ClientState.ConnectedToMaster;
                 _roomList.Clear();
+                _roomListPages.Clear();
                 Raise(LeftLobby);
                 break;
             case ServerOp.RoomList:
@@ -239,14 +241,15 @@ public sealed partial class RoomClient
         Raise(ConnectedToMaster);
     }
 
+    /// <summary>Takes in one page of a room list; the list is reported once its last page is in.</summary>
     private void OnRoomList(ref PayloadReader reader)
     {
+        var last = reader.ReadBool();
         var count = reader.ReadCount();
-        var entries = new List<RoomListEntry>(Math.Min(count, 1024));
         for (var i = 0; i < count; i++)
         {
             var entry = RoomListEntry.Read(ref reader);
-            entries.Add(entry);
+            _roomListPages.Add(entry);
             if (entry.Removed)
             {
                 _roomList.Remove(entry.Name);
@@ -257,6 +260,13 @@ public sealed partial class RoomClient
             }
         }
 
+        if (!last)
+        {
+            return;
+        }
+
+        var entries = _roomListPages.ToArray();
+        _roomListPages.Clear();
         Raise(RoomListUpdated, entries);
     }
 

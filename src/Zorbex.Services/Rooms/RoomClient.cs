@@ -28,6 +28,9 @@ public sealed partial class RoomClient : IDisposable
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly Dictionary<int, int> _viewOwners = new();
     private readonly Dictionary<string, RoomListEntry> _roomList = new(StringComparer.Ordinal);
+
+    // Entries of a room list whose last page has not come yet.
+    private readonly List<RoomListEntry> _roomListPages = new();
     private readonly Queue<byte[]> _held = new();
     private readonly List<WaitingCall> _waiting = new();
     private readonly PropertyTable _localProperties = new();
@@ -508,6 +511,7 @@ public sealed partial class RoomClient : IDisposable
         _held.Clear();
         _waiting.Clear();
         _roomList.Clear();
+        _roomListPages.Clear();
     }
 
     /// <summary>

@@ -10,13 +10,28 @@ namespace Zorbex.Server.Tests.Rooms;
 internal sealed class RawPeer : IDisposable, ILiteNetEventListener
 {
     private readonly LiteNetManager _net;
+    private readonly Stopwatch _sinceUpdate = Stopwatch.StartNew();
     private LiteNetPeer? _peer;
 
-    public RawPeer(int port, string userId = "raw", byte[]? signIn = null)
+    /// <param name="from">The loopback address to connect from (any of 127.x.x.x), as a peer on another machine would.</param>
+    /// <param name="manual">
+    /// Whether the peer runs only when polled: then <see cref="KeepAliveUnread"/> keeps it talking while it takes
+    /// in nothing, as a client that stopped reading does.
+    /// </param>
+    public RawPeer(int port, string userId = "raw", byte[]? signIn = null, IPAddress? from = null, bool manual = false)
     {
         // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for.
         _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120, EnableStatistics = true };
-        _net.Start();
+        Manual = manual;
+        if (manual)
+        {
+            _net.StartInManualMode(from ?? IPAddress.Any, IPAddress.IPv6Any, 0);
+        }
+        else
+        {
+            _net.Start(from ?? IPAddress.Any, IPAddress.IPv6Any, 0);
+        }
+
         if (signIn is null)
         {
             var writer = new PayloadWriter();
@@ -36,10 +51,19 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
 
     public bool Rejected { get; private set; }
 
+    public bool Manual { get; }
+
     public void Send(byte[] data, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
         _peer!.Send(data, method);
-        _net.TriggerUpdate();
+        if (Manual)
+        {
+            Update();
+        }
+        else
+        {
+            _net.TriggerUpdate();
+        }
     }
 
     public void Send(Action<PayloadWriter> write, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
@@ -49,7 +73,23 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
         Send(writer.ToArray(), method);
     }
 
-    public void Poll() => _net.PollEvents();
+    public void Poll()
+    {
+        _net.PollEvents();
+        if (Manual)
+        {
+            Update();
+        }
+    }
+
+    /// <summary>Sends what is queued and pings, but takes in nothing: what the server sends piles up unacknowledged.</summary>
+    public void KeepAliveUnread() => Update();
+
+    private void Update()
+    {
+        _net.ManualUpdate((float)_sinceUpdate.Elapsed.TotalMilliseconds);
+        _sinceUpdate.Restart();
+    }
 
     /// <summary>Polls until a packet of that kind came in, and returns the newest such.</summary>
     public byte[] WaitFor(ServerOp op, int timeoutMs = 30_000)
@@ -120,6 +160,69 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>Asks to open a room; the answer is the next Joined or JoinFailed.</summary>
+    public void Create(RoomOptions options) => Send(w =>
+    {
+        w.WriteByte((byte)ClientOp.CreateRoom);
+        options.Write(w);
+        w.WriteValue(Array.Empty<string>());
+        w.WriteString("raw");
+        w.WriteTable(new PropertyTable());
+    });
+
+    public void Join(string roomName) => Send(w =>
+    {
+        w.WriteByte((byte)ClientOp.JoinRoom);
+        w.WriteString(roomName);
+        w.WriteBool(false);
+        w.WriteString("raw");
+        w.WriteTable(new PropertyTable());
+    });
+
+    /// <summary>Leaves the room for good and waits until the server has done it.</summary>
+    public void Leave()
+    {
+        Send(w =>
+        {
+            w.WriteByte((byte)ClientOp.LeaveRoom);
+            w.WriteBool(false);
+        });
+        WaitFor(ServerOp.LeftRoom);
+    }
+
+    /// <summary>The name of the room this peer last joined.</summary>
+    public string RoomName()
+    {
+        var joined = WaitFor(ServerOp.Joined);
+        var reader = new PayloadReader(joined.AsSpan(1));
+        return RoomSnapshot.Read(ref reader).Name;
+    }
+
+    /// <summary>Waits for the answer to a create or join: the room's snapshot, or null when it failed.</summary>
+    public RoomSnapshot? AwaitRoom()
+    {
+        var before = Received.Count(p => p[0] is (byte)ServerOp.Joined or (byte)ServerOp.JoinFailed);
+        Until(() => Received.Count(p => p[0] is (byte)ServerOp.Joined or (byte)ServerOp.JoinFailed) > before, this);
+        var answer = Received.Last(p => p[0] is (byte)ServerOp.Joined or (byte)ServerOp.JoinFailed);
+        if (answer[0] == (byte)ServerOp.JoinFailed)
+        {
+            return null;
+        }
+
+        var reader = new PayloadReader(answer.AsSpan(1));
+        return RoomSnapshot.Read(ref reader);
+    }
+
+    /// <summary>The refusals and join failures this peer got, as operation and error, in order.</summary>
+    public List<(ClientOp Op, RoomError Error)> Refusals() => Received
+        .Where(p => p[0] is (byte)ServerOp.OperationRefused or (byte)ServerOp.JoinFailed)
+        .Select(p =>
+        {
+            var reader = new PayloadReader(p.AsSpan(1));
+            return ((ClientOp)reader.ReadByte(), (RoomError)reader.ReadInt());
+        })
+        .ToList();
 
     /// <summary>Two raw peers in one room of the server at <paramref name="port"/>: the creator is actor 1, the joiner actor 2.</summary>
     public static (RawPeer A, RawPeer B) TwoInARoom(int port)

@@ -351,7 +351,9 @@ public class RelayTests
         using var bed = new RoomTestBed();
         var a = bed.InNewRoom("a");
         var b = bed.Joined("b", a.CurrentRoom!.Name);
-        var id = a.AllocateViewId();
+
+        // A scene view, the master's: the room's views move, where a present player's own robot stays its own.
+        const int id = 7;
         var (va, _) = View(a, id);
         var (vb, _) = View(b, id);
         var streamA = new PoseStream();
