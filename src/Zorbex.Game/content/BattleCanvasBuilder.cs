@@ -75,11 +75,17 @@ public static class BattleCanvasBuilder
         buildStationTags(canvas, init);
         var pause = buildPausePanel(canvas);
         var hangar = buildHangar(canvas);
-        // The clock runs on while a robot is chosen, so it draws over the chooser's dim; the spectator
-        // buttons and the message dialog still come above it.
-        findObj(canvas, "BattleTime").Transform.SetAsLastSibling();
         buildSpectator(canvas, hangar.GameObject);
         ContentUi.AddMessageDialog(canvas);
+        // The panels that open over the battle stack in the order they open: the newest draws on top and
+        // takes the touches and the back key. The clock runs on over all of them (a robot is chosen
+        // against it), and the message dialog asks above everything.
+        foreach (var name in new[] { "WaitSessionPanel", "MapPanel", "DisconnectedPanel", "ReconnectPanel", "PausePanel", "InGameHangar" })
+            findObj(canvas, name).AddComponent<Overlay>();
+        findObj(canvas, "BattleTime").AddComponent<Overlay>().Pinned = true;
+        findObj(canvas, "MessageDialog").AddComponent<Overlay>().Pinned = true;
+        findObj(canvas, "BattleTime").GetComponent<Overlay>()!.Raise();
+        findObj(canvas, "MessageDialog").GetComponent<Overlay>()!.Raise();
 
         init.hangarPanel = hangar.GameObject;
         init.hangarControl = hangar;
@@ -364,8 +370,8 @@ public static class BattleCanvasBuilder
                     s.Rect.OffsetMin = new Vector2(40f, s.Rect.OffsetMin.Y);
                     s.Rect.OffsetMax = new Vector2(-40f, s.Rect.OffsetMax.Y);
                     s.Column(10f, 0f, TextAnchor.UpperLeft, controlHeight: false);
-                    sliderRow(s, "Sound", text("SOUND", "Sound"), -80f, 0f, _ => control.soundToggleChanged());
-                    sliderRow(s, "Music", text("MUSIC", "Music"), -80f, 0f, _ => control.musicToggleChanged());
+                    sliderRow(s, "Sound", text("SOUND", "Sound"), 0f, 1f, _ => control.soundToggleChanged());
+                    sliderRow(s, "Music", text("MUSIC", "Music"), 0f, 1f, _ => control.musicToggleChanged());
                     sliderRow(s, "TouchSens", text("SENSITIVITY", "Sensitivity"), 0.2f, 3f, _ => control.touchToggleChanged());
                     s.Toggle("AutoLook", text("AUTO LOOK", "Automatic pitch"), true, _ => control.autoLookChanged(), null, t => t.Width(520f));
                     s.Panel("InvertedGroup", g => g.Size(520f, 40f).Group()
