@@ -422,6 +422,9 @@ public static class BattleCanvasBuilder
             hangar = h.GameObject.AddComponent<InGameHangarControl>();
             var control = hangar;
             h.Text("Title", text("CHOOSE YOUR ROBOT", "CHOOSE YOUR ROBOT"), 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -40f).Height(40f).Align(TextAnchor.MiddleCenter).Bold());
+            // After a death: who destroyed the robot, between the title and the robots.
+            h.Text("KillerNote", "", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -86f).Height(28f).Align(TextAnchor.MiddleCenter).Bold().NoWrap()
+                .TextColor(new Color(1f, 0.45f, 0.3f, 1f)).Active(false));
             h.ScrollList("RobotList", false, 16f, _ => { }, s => s.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(1100f, 330f));
             h.Panel("SpawnCounter", c => c.Anchor(AnchorPreset.Bottom).Pos(0f, 70f).Size(360f, 60f)
                 .Text("Label", text("RESPAWN IN", "Respawn in"), 20f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(200f, 40f).Align(TextAnchor.MiddleRight))
@@ -505,6 +508,9 @@ public static class BattleCanvasBuilder
             g.Panel("Buttons", b =>
             {
                 b.Anchor(AnchorPreset.Bottom).Pos(0f, 110f).Size(460f, 56f);
+                // Above the buttons, on a plate of its own so it reads over the arena.
+                b.Panel("Killer", k => k.Anchor(AnchorPreset.Top).Pivot(0.5f, 0f).Pos(0f, 10f).Size(560f, 40f).Rounded().Color(s_alert).NoRaycast()
+                    .Text("KillerText", "", 20f, t => t.Fill(12f, 0f, 12f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap()));
                 b.Button("Prev", "<", control.prevRobotButtonClick, x => x.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(80f, 48f));
                 b.Panel("Followed", f => f.Anchor(AnchorPreset.Center).Size(280f, 44f).Rounded().Color(s_panel).NoRaycast()
                     .Text("Name", "", 20f, t => t.Fill(10f, 0f, 10f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap()));
@@ -513,6 +519,8 @@ public static class BattleCanvasBuilder
             });
             control.buttons = findObj(g, "Buttons");
             control.followedText = find<Text>(g, "Name");
+            control.killerText = find<Text>(g, "KillerText");
+            control.hangarKillerText = hangar.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "KillerNote");
         });
     }
 }
