@@ -96,6 +96,10 @@ public static class BattleCanvasBuilder
         hangar.hideObjs.Add(findObj(canvas, "Hud"));
         hangar.hideObjs.Add(findObj(canvas, "MenuButton"));
         hangar.joystickCanvas = joystickCanvas;
+        // The floating labels keep clear of the aim and of every button the pilot presses.
+        panel.keepClear.Add(find<RectTransform>(canvas, "Crosshair"));
+        foreach (var button in panel.GameObject.GetComponentsInChildren<BattleButton>(true)) panel.keepClear.Add(button.GetComponent<RectTransform>()!);
+        if (panel.armorToggle?.GetComponent<RectTransform>() is { } armor) panel.keepClear.Add(armor);
         // The arena starts on the robot choice.
         hangar.GameObject.SetActive(true);
         if (panel.GameObject.GetComponent<AudioSource>() is { } click) init.asources.Add(click);
