@@ -174,6 +174,9 @@ public static class BattleCanvasBuilder
                     .Image("Ring", BattleIcons.LockRing, r => r.Fill().NoRaycast().Get<Image>().Color = panel.nonTargetLockColor).Active(false));
                 box.Active(false);
             });
+            // Where the crosshair rests when the pilot aims by hand or looks through the robot's eyes: the
+            // middle of the view, along which the camera and the guns look. An empty mark, never drawn.
+            hud.Panel("CrosshairHome", h => h.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Pos(640f, 360f).Size(60f, 60f).NoRaycast());
             hud.Panel("Crosshair", c =>
             {
                 c.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Pos(640f, 400f).Size(60f, 60f);
@@ -222,6 +225,7 @@ public static class BattleCanvasBuilder
         panel.lockTargetInd = find<RectTransform>(canvas, "LockBox");
         panel.lockImgs.Add(find<Image>(canvas, "Ring"));
         panel.gunTargetInd = find<RectTransform>(canvas, "Crosshair");
+        panel.fpsGunTargetInitTrans = find<RectTransform>(canvas, "CrosshairHome");
         panel.gunTargetIndImgTrans = find<RectTransform>(canvas, "Marks");
         // Looked up under the marks: the armor frame has edges of the same names.
         var marks = UiNode.Wrap(panel.gunTargetIndImgTrans);
