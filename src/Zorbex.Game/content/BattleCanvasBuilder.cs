@@ -75,12 +75,14 @@ public static class BattleCanvasBuilder
         buildStationTags(canvas, init);
         var pause = buildPausePanel(canvas);
         var hangar = buildHangar(canvas);
+        // The rules belong to the choice they are read on: drawn with it, and under anything opened over it.
+        findObj(canvas, "WaitSessionPanel").GetComponent<RectTransform>()!.SetParent(hangar.GetComponent<RectTransform>(), false);
         buildSpectator(canvas, hangar.GameObject);
         ContentUi.AddMessageDialog(canvas);
         // The panels that open over the battle stack in the order they open: the newest draws on top and
         // takes the touches and the back key. The clock runs on over all of them (a robot is chosen
         // against it), and the message dialog asks above everything.
-        foreach (var name in new[] { "WaitSessionPanel", "MapPanel", "DisconnectedPanel", "ReconnectPanel", "PausePanel", "InGameHangar" })
+        foreach (var name in new[] { "MapPanel", "DisconnectedPanel", "ReconnectPanel", "PausePanel", "InGameHangar" })
             findObj(canvas, name).AddComponent<Overlay>();
         findObj(canvas, "BattleTime").AddComponent<Overlay>().Pinned = true;
         findObj(canvas, "MessageDialog").AddComponent<Overlay>().Pinned = true;
@@ -294,14 +296,17 @@ public static class BattleCanvasBuilder
         canvas.Button("MenuButton", "II", null, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-12f, -12f).Size(56f, 48f));
         init.menuButton = find<Button>(canvas, "MenuButton");
 
+        // The match's rules while the teams gather: a band between the robot choice's title and its robots
+        // (it is moved onto the choice once that is built), the mode on the left, its conditions beside it
+        // and the countdown on the right.
         canvas.Panel("WaitSessionPanel", w =>
         {
-            w.Anchor(AnchorPreset.Center).Pos(0f, 60f).Size(560f, 230f).Rounded().Color(s_panel).NoRaycast();
-            w.Text("GameMode", "", 34f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -14f).Height(44f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent));
-            w.Text("Condition1", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(26f).Align(TextAnchor.MiddleCenter));
-            w.Text("Condition2", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -94f).Height(26f).Align(TextAnchor.MiddleCenter));
-            w.Text("Condition3", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -122f).Height(26f).Align(TextAnchor.MiddleCenter));
-            w.Text("WaitTime", "", 42f, t => t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 14f).Height(52f).Align(TextAnchor.MiddleCenter).Bold());
+            w.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -88f).Size(1000f, 92f).Rounded().Color(s_panel).NoRaycast();
+            w.Text("GameMode", "", 30f, t => t.Anchors(0f, 0f, 0.3f, 1f).Size(0f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().TextColor(s_accent));
+            w.Text("Condition1", "", 18f, t => t.Anchors(0.3f, 1f, 0.84f, 1f).Pivot(0f, 1f).Pos(0f, -7f).Height(26f).Align(TextAnchor.MiddleLeft).NoWrap());
+            w.Text("Condition2", "", 18f, t => t.Anchors(0.3f, 1f, 0.84f, 1f).Pivot(0f, 1f).Pos(0f, -33f).Height(26f).Align(TextAnchor.MiddleLeft).NoWrap());
+            w.Text("Condition3", "", 18f, t => t.Anchors(0.3f, 1f, 0.84f, 1f).Pivot(0f, 1f).Pos(0f, -59f).Height(26f).Align(TextAnchor.MiddleLeft).NoWrap());
+            w.Text("WaitTime", "", 42f, t => t.Anchors(0.84f, 0f, 1f, 1f).Size(0f, 0f).Align(TextAnchor.MiddleCenter).Bold());
             w.Active(false);
         });
         init.waitSessionPanel = findObj(canvas, "WaitSessionPanel");
@@ -370,7 +375,8 @@ public static class BattleCanvasBuilder
             var control = pause;
             p.Panel("Window", w =>
             {
-                w.Anchor(AnchorPreset.Center).Size(620f, 520f).Rounded().Color(s_panel);
+                // Opaque: it opens over the robot choice as often as over the battle.
+                w.Anchor(AnchorPreset.Center).Size(620f, 520f).Rounded().Color(s_panel with { A = 1f });
                 w.Text("Title", text("PAUSE", "PAUSE"), 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -16f).Height(40f).Align(TextAnchor.MiddleCenter).Bold());
                 w.Panel("Settings", s =>
                 {

@@ -1,4 +1,5 @@
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Data;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Battle.Ui.Hangar;
 using Zorbex.Game.Battle.Ui.Result;
@@ -54,7 +55,7 @@ public sealed class MatchEndDemo : Behaviour
         {
             var lang = new GameObject("MultiLangManager").AddComponent<MultiLangManager>();
             DontDestroyOnLoad(lang.GameObject);
-            lang.LoadLanguage("English");
+            lang.LoadLanguage(Prefs.GetString("langName", "") is { Length: > 0 } saved ? saved : "English");
         }
         SessionPlayerManager.LoadFlagSprites();
         var go = new GameObject("MatchEndDemo");

@@ -86,12 +86,18 @@ public sealed class PausePanelTests
         f.Host.Step();
         Assert.False(pause.GameObject.ActiveSelf);
 
-        // The match rules open over the choice; the clock and the message dialog stay above every panel,
-        // and the dialog's window hides what is behind it.
+        // The match rules are drawn on the choice, clear of its robots, and under the pause panel; the clock
+        // and the message dialog stay above every panel, and the dialog's window hides what is behind it.
         var rules = init.waitSessionPanel!;
         rules.SetActive(true);
+        pause.show();
         f.Host.Step();
-        Assert.True(rules.Transform.GetSiblingIndex() > init.hangarPanel.Transform.GetSiblingIndex());
+        Assert.True(rules.Transform.IsChildOf(init.hangarPanel.Transform));
+        Assert.True(GunControlPanel.screenBounds(rules.GetComponent<RectTransform>()!, out var band));
+        Assert.True(GunControlPanel.screenBounds(init.hangarControl.scrollRect!.GetComponent<RectTransform>()!, out var robots));
+        Assert.False(band.Overlaps(robots));
+        Assert.True(hits(resume));
+        pause.resumeButtonClick();
         var top = canvas.ChildCount - 1;
         Assert.Equal(("BattleTime", "MessageDialog"), (canvas.GetChild(top - 1).GameObject.Name, canvas.GetChild(top).GameObject.Name));
         MessageDialog.instance!.show("leave?", MessageDialog.Type.DIALOG, _ => { });
