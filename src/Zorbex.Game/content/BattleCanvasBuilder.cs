@@ -75,11 +75,19 @@ public static class BattleCanvasBuilder
         buildStationTags(canvas, init);
         var pause = buildPausePanel(canvas);
         var hangar = buildHangar(canvas);
-        // The clock runs on while a robot is chosen, so it draws over the chooser's dim; the spectator
-        // buttons and the message dialog still come above it.
-        findObj(canvas, "BattleTime").Transform.SetAsLastSibling();
+        // The rules belong to the choice they are read on: drawn with it, and under anything opened over it.
+        findObj(canvas, "WaitSessionPanel").GetComponent<RectTransform>()!.SetParent(hangar.GetComponent<RectTransform>(), false);
         buildSpectator(canvas, hangar.GameObject);
         ContentUi.AddMessageDialog(canvas);
+        // The panels that open over the battle stack in the order they open: the newest draws on top and
+        // takes the touches and the back key. The clock runs on over all of them (a robot is chosen
+        // against it), and the message dialog asks above everything.
+        foreach (var name in new[] { "MapPanel", "DisconnectedPanel", "ReconnectPanel", "PausePanel", "InGameHangar" })
+            findObj(canvas, name).AddComponent<Overlay>();
+        findObj(canvas, "BattleTime").AddComponent<Overlay>().Pinned = true;
+        findObj(canvas, "MessageDialog").AddComponent<Overlay>().Pinned = true;
+        findObj(canvas, "BattleTime").GetComponent<Overlay>()!.Raise();
+        findObj(canvas, "MessageDialog").GetComponent<Overlay>()!.Raise();
 
         init.hangarPanel = hangar.GameObject;
         init.hangarControl = hangar;
@@ -90,6 +98,10 @@ public static class BattleCanvasBuilder
         hangar.hideObjs.Add(findObj(canvas, "Hud"));
         hangar.hideObjs.Add(findObj(canvas, "MenuButton"));
         hangar.joystickCanvas = joystickCanvas;
+        // The floating labels keep clear of the aim and of every button the pilot presses.
+        panel.keepClear.Add(find<RectTransform>(canvas, "Crosshair"));
+        foreach (var button in panel.GameObject.GetComponentsInChildren<BattleButton>(true)) panel.keepClear.Add(button.GetComponent<RectTransform>()!);
+        if (panel.armorToggle?.GetComponent<RectTransform>() is { } armor) panel.keepClear.Add(armor);
         // The arena starts on the robot choice.
         hangar.GameObject.SetActive(true);
         if (panel.GameObject.GetComponent<AudioSource>() is { } click) init.asources.Add(click);
@@ -164,6 +176,9 @@ public static class BattleCanvasBuilder
                     .Image("Ring", BattleIcons.LockRing, r => r.Fill().NoRaycast().Get<Image>().Color = panel.nonTargetLockColor).Active(false));
                 box.Active(false);
             });
+            // Where the crosshair rests when the pilot aims by hand or looks through the robot's eyes: the
+            // middle of the view, along which the camera and the guns look. An empty mark, never drawn.
+            hud.Panel("CrosshairHome", h => h.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Pos(640f, 360f).Size(60f, 60f).NoRaycast());
             hud.Panel("Crosshair", c =>
             {
                 c.Anchors(0f, 0f, 0f, 0f).Pivot(0.5f, 0.5f).Pos(640f, 400f).Size(60f, 60f);
@@ -212,6 +227,7 @@ public static class BattleCanvasBuilder
         panel.lockTargetInd = find<RectTransform>(canvas, "LockBox");
         panel.lockImgs.Add(find<Image>(canvas, "Ring"));
         panel.gunTargetInd = find<RectTransform>(canvas, "Crosshair");
+        panel.fpsGunTargetInitTrans = find<RectTransform>(canvas, "CrosshairHome");
         panel.gunTargetIndImgTrans = find<RectTransform>(canvas, "Marks");
         // Looked up under the marks: the armor frame has edges of the same names.
         var marks = UiNode.Wrap(panel.gunTargetIndImgTrans);
@@ -280,14 +296,17 @@ public static class BattleCanvasBuilder
         canvas.Button("MenuButton", "II", null, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-12f, -12f).Size(56f, 48f));
         init.menuButton = find<Button>(canvas, "MenuButton");
 
+        // The match's rules while the teams gather: a band between the robot choice's title and its robots
+        // (it is moved onto the choice once that is built), the mode on the left, its conditions beside it
+        // and the countdown on the right.
         canvas.Panel("WaitSessionPanel", w =>
         {
-            w.Anchor(AnchorPreset.Center).Pos(0f, 60f).Size(560f, 230f).Rounded().Color(s_panel).NoRaycast();
-            w.Text("GameMode", "", 34f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -14f).Height(44f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent));
-            w.Text("Condition1", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(26f).Align(TextAnchor.MiddleCenter));
-            w.Text("Condition2", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -94f).Height(26f).Align(TextAnchor.MiddleCenter));
-            w.Text("Condition3", "", 19f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -122f).Height(26f).Align(TextAnchor.MiddleCenter));
-            w.Text("WaitTime", "", 42f, t => t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 14f).Height(52f).Align(TextAnchor.MiddleCenter).Bold());
+            w.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -88f).Size(1000f, 92f).Rounded().Color(s_panel).NoRaycast();
+            w.Text("GameMode", "", 30f, t => t.Anchors(0f, 0f, 0.3f, 1f).Size(0f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().TextColor(s_accent));
+            w.Text("Condition1", "", 18f, t => t.Anchors(0.3f, 1f, 0.84f, 1f).Pivot(0f, 1f).Pos(0f, -7f).Height(26f).Align(TextAnchor.MiddleLeft).NoWrap());
+            w.Text("Condition2", "", 18f, t => t.Anchors(0.3f, 1f, 0.84f, 1f).Pivot(0f, 1f).Pos(0f, -33f).Height(26f).Align(TextAnchor.MiddleLeft).NoWrap());
+            w.Text("Condition3", "", 18f, t => t.Anchors(0.3f, 1f, 0.84f, 1f).Pivot(0f, 1f).Pos(0f, -59f).Height(26f).Align(TextAnchor.MiddleLeft).NoWrap());
+            w.Text("WaitTime", "", 42f, t => t.Anchors(0.84f, 0f, 1f, 1f).Size(0f, 0f).Align(TextAnchor.MiddleCenter).Bold());
             w.Active(false);
         });
         init.waitSessionPanel = findObj(canvas, "WaitSessionPanel");
@@ -356,7 +375,8 @@ public static class BattleCanvasBuilder
             var control = pause;
             p.Panel("Window", w =>
             {
-                w.Anchor(AnchorPreset.Center).Size(620f, 520f).Rounded().Color(s_panel);
+                // Opaque: it opens over the robot choice as often as over the battle.
+                w.Anchor(AnchorPreset.Center).Size(620f, 520f).Rounded().Color(s_panel with { A = 1f });
                 w.Text("Title", text("PAUSE", "PAUSE"), 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -16f).Height(40f).Align(TextAnchor.MiddleCenter).Bold());
                 w.Panel("Settings", s =>
                 {
@@ -364,8 +384,8 @@ public static class BattleCanvasBuilder
                     s.Rect.OffsetMin = new Vector2(40f, s.Rect.OffsetMin.Y);
                     s.Rect.OffsetMax = new Vector2(-40f, s.Rect.OffsetMax.Y);
                     s.Column(10f, 0f, TextAnchor.UpperLeft, controlHeight: false);
-                    sliderRow(s, "Sound", text("SOUND", "Sound"), -80f, 0f, _ => control.soundToggleChanged());
-                    sliderRow(s, "Music", text("MUSIC", "Music"), -80f, 0f, _ => control.musicToggleChanged());
+                    sliderRow(s, "Sound", text("SOUND", "Sound"), 0f, 1f, _ => control.soundToggleChanged());
+                    sliderRow(s, "Music", text("MUSIC", "Music"), 0f, 1f, _ => control.musicToggleChanged());
                     sliderRow(s, "TouchSens", text("SENSITIVITY", "Sensitivity"), 0.2f, 3f, _ => control.touchToggleChanged());
                     s.Toggle("AutoLook", text("AUTO LOOK", "Automatic pitch"), true, _ => control.autoLookChanged(), null, t => t.Width(520f));
                     s.Panel("InvertedGroup", g => g.Size(520f, 40f).Group()
@@ -416,6 +436,9 @@ public static class BattleCanvasBuilder
             hangar = h.GameObject.AddComponent<InGameHangarControl>();
             var control = hangar;
             h.Text("Title", text("CHOOSE YOUR ROBOT", "CHOOSE YOUR ROBOT"), 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -40f).Height(40f).Align(TextAnchor.MiddleCenter).Bold());
+            // After a death: who destroyed the robot, between the title and the robots.
+            h.Text("KillerNote", "", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -86f).Height(28f).Align(TextAnchor.MiddleCenter).Bold().NoWrap()
+                .TextColor(new Color(1f, 0.45f, 0.3f, 1f)).Active(false));
             h.ScrollList("RobotList", false, 16f, _ => { }, s => s.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(1100f, 330f));
             h.Panel("SpawnCounter", c => c.Anchor(AnchorPreset.Bottom).Pos(0f, 70f).Size(360f, 60f)
                 .Text("Label", text("RESPAWN IN", "Respawn in"), 20f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(200f, 40f).Align(TextAnchor.MiddleRight))
@@ -499,6 +522,9 @@ public static class BattleCanvasBuilder
             g.Panel("Buttons", b =>
             {
                 b.Anchor(AnchorPreset.Bottom).Pos(0f, 110f).Size(460f, 56f);
+                // Above the buttons, on a plate of its own so it reads over the arena.
+                b.Panel("Killer", k => k.Anchor(AnchorPreset.Top).Pivot(0.5f, 0f).Pos(0f, 10f).Size(560f, 40f).Rounded().Color(s_alert).NoRaycast()
+                    .Text("KillerText", "", 20f, t => t.Fill(12f, 0f, 12f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap()));
                 b.Button("Prev", "<", control.prevRobotButtonClick, x => x.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Size(80f, 48f));
                 b.Panel("Followed", f => f.Anchor(AnchorPreset.Center).Size(280f, 44f).Rounded().Color(s_panel).NoRaycast()
                     .Text("Name", "", 20f, t => t.Fill(10f, 0f, 10f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap()));
@@ -507,6 +533,8 @@ public static class BattleCanvasBuilder
             });
             control.buttons = findObj(g, "Buttons");
             control.followedText = find<Text>(g, "Name");
+            control.killerText = find<Text>(g, "KillerText");
+            control.hangarKillerText = hangar.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "KillerNote");
         });
     }
 }

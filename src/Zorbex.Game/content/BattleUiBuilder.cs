@@ -35,6 +35,9 @@ public static class BattleUiBuilder
 
     private static string text(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : key;
 
+    /// <summary>An ability button's label in the player's language.</summary>
+    public static string abilityLabel(Ability a) => MultiLangManager.getMultiStr("ability_" + a) is { Length: > 0 } s ? s : a.ToString();
+
     private static UiNode round(UiNode parent, string name, string? label, Color color, Vector2 pos, float size, out BattleButton button)
     {
         BattleButton? b = null;
@@ -114,7 +117,7 @@ public static class BattleUiBuilder
         {
             if (!GunControlPanel.hasButton(a)) continue;
             var slot = a == Ability.JUMP ? "ability2" : "ability1";
-            round(canvas, a.ToString().ToLowerInvariant() + "Button", a.ToString(), s_ability, defaults[slot].pos, defaults[slot].size, out var b);
+            round(canvas, a.ToString().ToLowerInvariant() + "Button", abilityLabel(a), s_ability, defaults[slot].pos, defaults[slot].size, out var b);
             var id = (int)a;
             b.onDown = () => panel.abilityClick(id);
             panel.abilityButtons[a] = b;
@@ -146,7 +149,7 @@ public static class BattleUiBuilder
                 on.Get<Image>().Color = new Color(1f, 0.9f, 0.45f, 0.85f);
                 toggle.Graphic = on.Get<Image>();
             });
-            n.Text("Label", Ability.ARMOR.ToString(), size * 0.2f, t => fitLabel(t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Get<Text>(), size * LabelWidthShare));
+            n.Text("Label", abilityLabel(Ability.ARMOR), size * 0.2f, t => fitLabel(t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().Get<Text>(), size * LabelWidthShare));
             toggle.SetIsOnWithoutNotify(false);
             toggle.OnValueChanged.AddListener(_ => panel.abilityArmorChanged());
             panel.armorToggle = toggle;

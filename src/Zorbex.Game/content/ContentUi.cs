@@ -34,7 +34,8 @@ internal static class ContentUi
             {
                 content.Fill().Color(canvas.Theme.Dim);
                 dialog.content = content.GameObject;
-                content.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(620f, 300f).Rounded().Color(canvas.Theme.Panel)
+                // Opaque: a question over a busy screen must read as one.
+                content.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(620f, 300f).Rounded().Color(canvas.Theme.Panel with { A = 1f })
                     .Text("Message", "", 22f, t => { t.Fill(30f, 90f, 30f, 30f).Align(TextAnchor.MiddleCenter); dialog.msgText = t.Get<Text>(); })
                     .Panel("Buttons", row => row.Anchor(AnchorPreset.BottomStretch).Pos(0f, 22f).Height(48f).Row(24f, 0f, TextAnchor.MiddleCenter)
                         .KeyButton("Cancel", "CANCEL", () => dialog.OnCancelButtonClick(), b => dialog.cancelButtonObj = b.GameObject)

@@ -47,6 +47,9 @@ internal static class HomeOverlaysBuilder
     {
         canvas.Panel("SettingsPanel", panel =>
         {
+            // Built hidden: closing the panel keeps what its controls show, which before its first
+            // showing is only the builder's defaults, not the player's settings.
+            panel.Active(false);
             // Opaque: the hangar and the battle button stay behind it.
             panel.Fill(40f, 30f, 40f, 100f).Rounded().Color(canvas.Theme.Panel with { A = 1f });
             home.settingsPanel = panel.GameObject;

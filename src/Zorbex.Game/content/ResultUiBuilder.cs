@@ -44,6 +44,7 @@ public static class ResultUiBuilder
             board = root.GameObject.AddComponent<ScoreBoardPanelControl>();
             board.friendRows = teamColumn(root, "Friends", -300f, text("YOUR TEAM"), s_friend);
             board.enemyRows = teamColumn(root, "Enemies", 300f, text("ENEMY TEAM"), s_enemy);
+            board.captureHeaders.AddRange(root.GameObject.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "CAP").Select(t => t.GameObject));
             root.Active(false);
         });
         // The board shows while its button on the battle screen is held: the match info panel owns the button.

@@ -287,8 +287,7 @@ public sealed partial class GLUtils : Behaviour
     {
         audioMixer = AudioMixer.Load("AudioMixer1");
         if (audioMixer is null || instance is null) return;
-        audioMixer.SetFloat("MusicVolume", instance.gamePrefs.musicVolume);
-        audioMixer.SetFloat("SoundVolume", instance.gamePrefs.soundFxVolume);
+        instance.gamePrefs.applyVolumes(audioMixer);
     }
 
     /// <summary>The cloud functions; when none is assigned, the run's.</summary>

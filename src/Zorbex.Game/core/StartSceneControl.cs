@@ -287,8 +287,7 @@ public sealed class StartSceneControl : Behaviour
         loadFlagSprites();
         var prefs = gamePrefs;
         var mixer = audioMixer ?? GLUtils.audioMixer ?? AudioMixer.Load("AudioMixer1");
-        mixer?.SetFloat("MusicVolume", prefs.musicVolume);
-        mixer?.SetFloat("SoundVolume", prefs.soundFxVolume);
+        prefs.applyVolumes(mixer);
         QualitySettings.SetQualityLevel(qualityLevel(FxQualityControl.isHD, prefs.highResTextures), true);
         if (fixedGameObjects) DontDestroyOnLoad(fixedGameObjects!);
         CsDebug.Log("[ZORBEX] CURRENT SYSTEM LANGUAGE IS :" + Application.SystemLanguage);

@@ -94,8 +94,8 @@ public sealed class SettingsPanelControl : Behaviour
         set(autoLockToRobotYouShootToggle, p.autoLockToRobotYouShoot);
         set(vibrationEffectToggle, p.vibrationEffectEnabled);
         touchSensSlider?.SetValueWithoutNotify(p.touchSens);
-        musicSlider?.SetValueWithoutNotify(p.musicVolume);
-        soundFxSlider?.SetValueWithoutNotify(p.soundFxVolume);
+        musicSlider?.SetValueWithoutNotify(GamePrefs.volumeSliderOf(p.musicVolume));
+        soundFxSlider?.SetValueWithoutNotify(GamePrefs.volumeSliderOf(p.soundFxVolume));
         prepareInvertedYAxis();
         prepareGoogleButtons();
         setLangDropDown();
@@ -132,8 +132,8 @@ public sealed class SettingsPanelControl : Behaviour
     public void save()
     {
         var p = prefs;
-        if (musicSlider) p.musicVolume = musicSlider!.Value;
-        if (soundFxSlider) p.soundFxVolume = soundFxSlider!.Value;
+        if (musicSlider) p.musicVolume = GamePrefs.decibelsOfVolumeSlider(musicSlider!.Value);
+        if (soundFxSlider) p.soundFxVolume = GamePrefs.decibelsOfVolumeSlider(soundFxSlider!.Value);
         if (meterToggle) GLUtils.metricType = meterToggle!.IsOn ? GLUtils.MetricType.METER : GLUtils.MetricType.MILE;
         if (touchSensSlider) p.touchSens = touchSensSlider!.Value;
         if (autoLookToggle) p.isYAxisManuel = !autoLookToggle!.IsOn;
@@ -183,14 +183,14 @@ public sealed class SettingsPanelControl : Behaviour
 
     public void musicToggleChanged(float value)
     {
-        prefs.musicVolume = value;
-        GLUtils.audioMixer?.SetFloat("MusicVolume", value);
+        prefs.musicVolume = GamePrefs.decibelsOfVolumeSlider(value);
+        GLUtils.audioMixer?.SetFloat("MusicVolume", prefs.musicVolume);
     }
 
     public void soundToggleChanged(float value)
     {
-        prefs.soundFxVolume = value;
-        GLUtils.audioMixer?.SetFloat("SoundVolume", value);
+        prefs.soundFxVolume = GamePrefs.decibelsOfVolumeSlider(value);
+        GLUtils.audioMixer?.SetFloat("SoundVolume", prefs.soundFxVolume);
     }
 
     public void autoLookChanged(bool _) => prepareInvertedYAxis();

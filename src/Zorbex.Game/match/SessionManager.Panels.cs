@@ -5,6 +5,7 @@ using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui.Hangar;
+using Zorbex.Game.Battle.Ui.Pause;
 using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Match;
@@ -21,7 +22,12 @@ public sealed partial class SessionManager
     public Text? waitTimeLabel, battleTimeLabel, gameModeLabel, condition1Label, condition2Label, condition3Label;
     public Image? badConnImage;
 
-    public void showPauseMenu() => pausePanel?.SetActive(true);
+    /// <summary>Opens the pause panel on top of whatever is open (the robot choice included).</summary>
+    public void showPauseMenu()
+    {
+        if (pausePanel?.GetComponent<PausePanelControl>() is { } pause) pause.show();
+        else pausePanel?.SetActive(true);
+    }
 
     public void showMapPanel() => mapPanel?.SetActive(true);
 

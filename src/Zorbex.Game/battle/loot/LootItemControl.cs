@@ -37,6 +37,9 @@ public sealed class LootItemControl : Behaviour
     public Transform? itemsContainer, itemMeshContainer;
     public GameObject? tagObj;
     public RectTransform? tagTrans;
+
+    /// <summary>The battle controls, whose crosshair and buttons the label keeps clear of.</summary>
+    public Zorbex.Game.Battle.Ui.GunControlPanel? controls;
     public GameObject? scrapsPanel;
     public Text? titleText, title2Text, durationText;
     public Animator? anim;
@@ -197,6 +200,8 @@ public sealed class LootItemControl : Behaviour
         if (tagTrans?.ParentRect is { } parent && parent.ScreenPointToLocal(new Vector2(p.X, p.Y), out var local))
             tagTrans.AnchoredPosition = local;
         var seen = _targetPosition.Z >= 0f;
+        // Never over the crosshair or a button: the controls and the aim come first.
+        if (seen && tagTrans is not null && (controls ??= SpawnManager.instance?.gunControlPanel) is { } panel && panel.coversKeepClear(tagTrans)) seen = false;
         if (tagObj is not null && tagObj.ActiveSelf != seen) tagObj.SetActive(seen);
     }
 

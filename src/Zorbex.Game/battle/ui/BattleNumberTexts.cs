@@ -17,13 +17,25 @@ public static class BattleNumberTexts
     private static readonly string?[] s_suffixed = new string?[Kept];
     private static string s_suffix = "";
 
-    /// <summary>A count, as <c>n.ToString()</c>.</summary>
-    public static string whole(int n) =>
-        n is >= 0 and < Kept ? s_whole[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+    // The last count past the kept range (a robot's health is tens of thousands), so a label that shows
+    // the same one again makes no new text.
+    private static int s_bigCount = -1;
+    private static string s_bigText = "";
 
-    /// <summary>A float as <c>ToString()</c> writes it; kept when it is a whole number.</summary>
-    public static string whole(float v) =>
-        v >= 0f && v < Kept && v == MathF.Floor(v) ? whole((int)v) : v.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A count, as <c>n.ToString()</c>.</summary>
+    public static string whole(int n)
+    {
+        if (n is >= 0 and < Kept) return s_whole[n] ??= n.ToString(CultureInfo.InvariantCulture);
+        if (n == s_bigCount) return s_bigText;
+        s_bigCount = n;
+        return s_bigText = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Health points as a whole number, rounded up: damage leaves fractions ("59750.066"), and a robot
+    /// still standing never reads 0.
+    /// </summary>
+    public static string whole(float v) => whole(v > 0f ? (int)MathF.Min(MathF.Ceiling(v), int.MaxValue) : 0);
 
     /// <summary>A distance in whole metres: "12m".</summary>
     public static string metres(float d)

@@ -1,10 +1,14 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Ui;
 
-/// <summary>The spectator panel while the own robot is out: switches the robot the camera follows.</summary>
+/// <summary>
+/// The spectator panel while the own robot is out: who destroyed it, and buttons that switch the robot the
+/// camera follows. The robot choice that opens after a death says who destroyed it too.
+/// </summary>
 public sealed class GameOverPanelControl : Behaviour
 {
     public CameraControl? cameraControl;
@@ -17,6 +21,29 @@ public sealed class GameOverPanelControl : Behaviour
 
     /// <summary>The name of the pilot whose robot the camera follows.</summary>
     public Text? followedText;
+
+    /// <summary>Over the buttons: who destroyed the own robot.</summary>
+    public Text? killerText;
+
+    /// <summary>The same line on the robot choice that opens after the death.</summary>
+    public Text? hangarKillerText;
+
+    /// <summary>The pilot who destroyed the own robot last, kept once the robot is gone (the killer may leave or die too).</summary>
+    public string killerName = "";
+
+    /// <summary>Whether the own robot was lost in a fight since it was last spawned (not taken back for another one).</summary>
+    public bool destroyed;
+
+    private PlayerControl? _watched;
+    private string _destroyedBy = "DESTROYED BY", _destroyedNoKiller = "YOUR ROBOT WAS DESTROYED", _line = "";
+
+    protected override void Start()
+    {
+        _destroyedBy = text("DESTROYED BY", _destroyedBy);
+        _destroyedNoKiller = text("YOU WERE DESTROYED", _destroyedNoKiller);
+    }
+
+    private static string text(string key, string fallback) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : fallback;
 
     public void nextRobotButtonClick() => cameraControl?.getNextRobotToFollow(1);
 
@@ -32,12 +59,50 @@ public sealed class GameOverPanelControl : Behaviour
         return match.myPlayer?.pControl is not { isDead: false, IsDestroyed: false };
     }
 
+    /// <summary>The line that names the killer: "DESTROYED BY" and the name, or the plain loss without one.</summary>
+    public string killerLine() => killerName.Length > 0 ? _destroyedBy + "  " + killerName : _destroyedNoKiller;
+
     protected override void LateUpdate()
     {
-        var show = isSpectating(RobotMatch.current, hangar?.ActiveInHierarchy ?? CameraControl.isHangarActive());
+        var match = RobotMatch.current;
+        watchOwnRobot(match);
+        var show = isSpectating(match, hangar?.ActiveInHierarchy ?? CameraControl.isHangarActive());
         if (buttons is not null && buttons.ActiveSelf != show) buttons.SetActive(show);
+        showKiller(killerText, show && destroyed);
+        showKiller(hangarKillerText, destroyed);
         if (!show || followedText is null) return;
-        var name = cameraControl?.otherPControl is { IsDestroyed: false } followed ? followed.owner?.name ?? "" : "";
+        // Until the camera picks a robot (it turns to the killer's after a moment) the box names the killer.
+        var name = cameraControl?.otherPControl is { IsDestroyed: false } followed ? followed.owner?.name ?? "" : killerName;
         if (followedText.Value != name) followedText.Value = name;
+    }
+
+    // The own robot is watched while it lives; when it goes, the pilot who hit it last destroyed it.
+    private void watchOwnRobot(IRobotMatch? match)
+    {
+        var own = match?.myPlayer?.pControl;
+        if (own is { isDead: false, IsDestroyed: false })
+        {
+            if (own != _watched)
+            {
+                _watched = own;
+                destroyed = false;
+                killerName = "";
+            }
+            return;
+        }
+        if (_watched is not { } lost) return;
+        _watched = null;
+        // Taken back for another robot: nobody destroyed it.
+        if (lost.isDestroyingForChange) return;
+        destroyed = true;
+        killerName = lost.lastHittedPlayerId >= 0 && match?.getPlayerById(lost.lastHittedPlayerId) is { } killer && killer != match.myPlayer ? killer.name ?? "" : "";
+        _line = killerLine();
+    }
+
+    private void showKiller(Text? label, bool shown)
+    {
+        if (label is null) return;
+        if (label.GameObject.ActiveSelf != shown) label.GameObject.SetActive(shown);
+        if (shown && !ReferenceEquals(label.Value, _line)) label.Value = _line;
     }
 }

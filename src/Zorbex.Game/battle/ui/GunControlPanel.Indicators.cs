@@ -48,6 +48,17 @@ public sealed partial class GunControlPanel
     public RectTransform? gunTargetIndImgTrans;
     public Vector2 initGunTargetInd;
     public Vector2 gunTargetIndPos;
+
+    /// <summary>
+    /// The crosshair's home where the pilot aims by hand (manual pitch) and in first person: the line the
+    /// camera and the guns look along. The crosshair stays there, so auto fire waits for the player's aim.
+    /// </summary>
+    public RectTransform? fpsGunTargetInitTrans;
+
+    // Where the crosshair rests: the hand-aimed home in manual pitch (and in first person without a target).
+    private Vector2 fpsHome => fpsGunTargetInitTrans?.AnchoredPosition ?? initGunTargetInd;
+
+    private static bool manualPitch => prefs()?.isYAxisManuel == true;
     public Image? healthFill1, healthFill2;
     public GameObject? armorHealth;
     public Image? armorHealthFill;
@@ -268,7 +279,8 @@ public sealed partial class GunControlPanel
             var cross = gunTargetInd?.AnchoredPosition ?? initGunTargetInd;
             crossOnTarget = isCrossOnTarget(cross, cx, cy, size.X, size.Y);
         }
-        if (gunTargetInd is not null) gunTargetInd.AnchoredPosition = gunTargetIndPos;
+        // By hand the crosshair stays where the guns look; otherwise it keeps its horizontal home and follows the target's height.
+        if (gunTargetInd is not null) gunTargetInd.AnchoredPosition = manualPitch ? fpsHome : gunTargetIndPos;
 
         if (pc.bulletHit > 0f)
         {
@@ -314,7 +326,10 @@ public sealed partial class GunControlPanel
         setLockAimColor(disableColor);
         crossOnTarget = false;
         if (gunTargetInd is not null)
-            gunTargetInd.AnchoredPosition = Vector2.Lerp(gunTargetInd.AnchoredPosition, initGunTargetInd, MathF.Min(1f, 6f * dt));
+        {
+            if (manualPitch) gunTargetInd.AnchoredPosition = fpsHome;
+            else gunTargetInd.AnchoredPosition = Vector2.Lerp(gunTargetInd.AnchoredPosition, prefs()?.isFpsCamera == true ? fpsHome : initGunTargetInd, MathF.Min(1f, 6f * dt));
+        }
         if (targetIndicator is { GameObject.ActiveSelf: true })
         {
             _shownTargetId = -1;

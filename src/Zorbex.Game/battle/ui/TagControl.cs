@@ -32,6 +32,9 @@ public sealed class TagControl : Behaviour
     public RectTransform? trans;
     public Vector3 _targetPosition;
     public Camera? cam;
+
+    /// <summary>The battle controls, whose crosshair and buttons the tag keeps clear of.</summary>
+    public GunControlPanel? controls;
     public bool currentStealth;
     public bool isDebugMode;
     public bool isOpponent;
@@ -137,6 +140,8 @@ public sealed class TagControl : Behaviour
 
         var alive = pc.healthCapacity - pc.usedHealth > 0f && !pc.isDead;
         var show = pc.instanceId != GunControlPanel.lockedInstanceId && alive && _targetPosition.Z >= 0f && !isInDarkCloud(pc);
+        // Never over the crosshair or a button: the controls and the aim come first.
+        if (show && trans is not null && (controls ??= SpawnManager.instance?.gunControlPanel) is { } panel && panel.coversKeepClear(trans)) show = false;
         if (content is not null && content.ActiveSelf != show) content.SetActive(show);
 
         if (show && !isOpponent && pc.usedHealth != currentUsedHealth)

@@ -17,7 +17,9 @@ namespace Zorbex.Game.Content.Demos;
 /// "BattleHangarDemo" the robot choice (one robot under repair), "BattleHudDemo" the crosshair and target
 /// box and the closing rocket lock on an armoured enemy with heat, fuel, a damage arrow and the leg-damage alert, "BattlePauseDemo"
 /// the pause panel over it, "BattleFirstPersonDemo" the first-person armor frame and shield glow,
-/// "BattleSpectatorDemo" the spectator buttons after the robot is destroyed.
+/// "BattleSpectatorDemo" the death view (who destroyed the robot, the spectator buttons),
+/// "BattleHangarPauseDemo" the pause panel opened over the robot choice, "BattleDeathHangarDemo" the robot
+/// choice after a death. The texts are in the language the player saved.
 /// </summary>
 public sealed class BattleHudDemo : Behaviour
 {
@@ -28,6 +30,8 @@ public sealed class BattleHudDemo : Behaviour
         Pause,
         FirstPerson,
         Spectator,
+        HangarPause,
+        DeathHangar,
     }
 
     public Stage stage;
@@ -60,11 +64,13 @@ public sealed class BattleHudDemo : Behaviour
         }
         u.currentRobotId = 2;
         MetaDataManager.instance!.forceOfflineMode = true;
+        // The player's saved settings, the language among them, as the start scene reads them (and keeps them when they are saved).
+        GLUtils.instance!.gamePrefs.load();
         if (MultiLangManager.instance is null)
         {
             var lang = new GameObject("MultiLangManager").AddComponent<MultiLangManager>();
             DontDestroyOnLoad(lang.GameObject);
-            lang.LoadLanguage("English");
+            lang.LoadLanguage(GLUtils.instance!.gamePrefs.langName is { Length: > 0 } saved ? saved : "English");
         }
         SessionPlayerManager.LoadFlagSprites();
         GLUtils.instance!.gamePrefs.isFpsCamera = stage == Stage.FirstPerson;
@@ -85,6 +91,17 @@ public sealed class BattleHudDemo : Behaviour
     {
         if (_frozen || SessionManager.instance is not { } session || SessionPlayerManager.instance?.myPlayer is not { } me) return;
         var hangar = GameObject.FindObjectOfType<InGameHangarControl>();
+        if (stage == Stage.HangarPause)
+        {
+            // Escape while the robots are listed: the pause panel opens over the choice.
+            if (hangar is { robotList.Count: > 0 } && !_spawned)
+            {
+                _spawned = true;
+                session.showPauseMenu();
+            }
+            else if (_spawned) freeze();
+            return;
+        }
         if (stage == Stage.Hangar)
         {
             // The fourth robot is still being repaired.
@@ -102,7 +119,7 @@ public sealed class BattleHudDemo : Behaviour
             return;
         }
         var now = Time.GameTime;
-        if (stage == Stage.Spectator)
+        if (stage is Stage.Spectator or Stage.DeathHangar)
         {
             spectate(me, now);
             return;
@@ -164,9 +181,16 @@ public sealed class BattleHudDemo : Behaviour
         {
             if (me.pControl is { isDead: false } pc && now > 2f)
             {
+                // Destroyed by the nearest enemy, whom the death view names.
+                if (nearestEnemy(me)?.owner is { } killer) pc.lastHittedPlayerId = killer.id;
                 pc.usedHealth = pc.healthCapacity;
                 _deadAt = now;
             }
+            return;
+        }
+        if (stage == Stage.DeathHangar)
+        {
+            if (GameObject.FindObjectOfType<InGameHangarControl>() is { GameObject.ActiveInHierarchy: true } && now - _deadAt > 1.6f) freeze();
             return;
         }
         if (now - _deadAt < 0.3f) return;

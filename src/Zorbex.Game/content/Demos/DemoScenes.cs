@@ -58,6 +58,8 @@ public static class DemoScenes
         ("BattlePauseDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Pause)),
         ("BattleFirstPersonDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.FirstPerson)),
         ("BattleSpectatorDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Spectator)),
+        ("BattleHangarPauseDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.HangarPause)),
+        ("BattleDeathHangarDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.DeathHangar)),
         ("MatchSearchingDemo", () => MatchMakingDemo.build(error: false)),
         ("MatchErrorDemo", () => MatchMakingDemo.build(error: true)),
         .. HomeTourDemo.scenes(),

@@ -50,11 +50,13 @@ public sealed class MatchEndDemo : Behaviour
             u.currentRobotId = 1;
         }
         MetaDataManager.instance!.forceOfflineMode = true;
+        // The player's saved settings, the language among them, as the start scene reads them (and keeps them when they are saved).
+        GLUtils.instance!.gamePrefs.load();
         if (MultiLangManager.instance is null)
         {
             var lang = new GameObject("MultiLangManager").AddComponent<MultiLangManager>();
             DontDestroyOnLoad(lang.GameObject);
-            lang.LoadLanguage("English");
+            lang.LoadLanguage(GLUtils.instance!.gamePrefs.langName is { Length: > 0 } saved ? saved : "English");
         }
         SessionPlayerManager.LoadFlagSprites();
         var go = new GameObject("MatchEndDemo");

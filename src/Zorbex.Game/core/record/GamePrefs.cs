@@ -1,3 +1,5 @@
+using Zorbex.Engine;
+using Zorbex.Engine.Audio;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.Platform;
 using Zorbex.Services.Platform;
@@ -46,6 +48,22 @@ public sealed class GamePrefs
     public static bool isCheatingMode;
 
     public static readonly float[] RenderScales = [0.4f, 0.6f, 0.8f, 1.0f];
+
+    /// <summary>
+    /// Where a volume slider stands (0 silent, 1 full) for a level kept in mixer decibels: the sliders move
+    /// in loudness, so their middle is half as loud rather than nearly silent.
+    /// </summary>
+    public static float volumeSliderOf(float decibels) => Mathx.Clamp01(AudioMixer.DecibelsToGain(decibels));
+
+    /// <summary>The mixer decibels kept for a volume slider's place.</summary>
+    public static float decibelsOfVolumeSlider(float value) => AudioMixer.GainToDecibels(Mathx.Clamp01(value));
+
+    /// <summary>Sets the mixer's music and sound levels to the kept ones.</summary>
+    public void applyVolumes(AudioMixer? mixer)
+    {
+        mixer?.SetFloat("MusicVolume", musicVolume);
+        mixer?.SetFloat("SoundVolume", soundFxVolume);
+    }
 
     public void load()
     {

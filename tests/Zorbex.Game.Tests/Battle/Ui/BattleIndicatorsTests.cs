@@ -90,6 +90,59 @@ public sealed class BattleIndicatorsTests
     }
 
     /// <summary>
+    /// Aiming by hand (and in first person) the crosshair rests at its home where the guns look, rather
+    /// than following the target's height: auto fire then waits until the pilot's aim is on the target.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ByHandTheCrosshairStaysHomeAndAutoFireWaitsForTheAim(bool firstPerson)
+    {
+        using var f = new RobotFixture();
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 3f, -10f);
+        var pc = f.Robot(owner: f.Player(1));
+        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2), at: new Vector3(0f, 0f, 20f));
+        Primitives.Create(PrimitiveType.Cube, "body").Transform.SetParent(enemy.Transform, false);
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel).hangarPanel!.SetActive(false);
+        panel.pControl = pc;
+        GunControlPanel.prefs = () => new Zorbex.Game.Core.Record.GamePrefs { autoFire = true, isYAxisManuel = true, isFpsCamera = firstPerson };
+        f.Host.Step();
+        for (var i = 0; i < 4; i++) { pc.gunInDistance[i] = true; pc.gunCanAutoFire[i] = true; }
+        pc.targetRobot = enemy;
+        pc.isTargetLocked = true;
+        pc.isTargetVisible = true;
+        var screen = panel.screenRectOf(enemy)!.Value;
+        var scale = panel.hudCanvas!.ScaleFactor;
+        var onEnemy = new Vector2((screen.X + screen.Width / 2f) / scale, (screen.Y + screen.Height / 2f) / scale);
+        // The horizontal home is on the enemy, as an auto-pitch crosshair would have it.
+        panel.initGunTargetInd = new Vector2(onEnemy.X, 0f);
+        var home = panel.fpsGunTargetInitTrans!;
+
+        // The pilot aims well above the enemy: no fire, and the crosshair stays at the aim.
+        home.AnchoredPosition = onEnemy + new Vector2(0f, 250f);
+        panel.frame(0.02f);
+        panel.frame(0.02f);
+        Assert.Equal(home.AnchoredPosition, panel.gunTargetInd!.AnchoredPosition);
+        Assert.False(panel.crossOnTarget);
+        Assert.All(pc.isGunFired, Assert.False);
+
+        // The aim comes down onto the enemy: now it fires.
+        home.AnchoredPosition = onEnemy;
+        panel.frame(0.02f);
+        panel.frame(0.02f);
+        Assert.True(panel.crossOnTarget);
+        Assert.All(pc.isGunFired, Assert.True);
+
+        // Without a target the crosshair goes straight back to the aim's home.
+        pc.isTargetLocked = false;
+        home.AnchoredPosition = new Vector2(640f, 360f);
+        panel.frame(0.02f);
+        Assert.Equal(home.AnchoredPosition, panel.gunTargetInd.AnchoredPosition);
+    }
+
+    /// <summary>
     /// The lock box from a ring turned 30°: while the ring closes it is 1 + 2t times its size, turns at
     /// (1 − t) × 500°/s and takes the locking colour; closed, it stands upright in the target colour.
     /// </summary>

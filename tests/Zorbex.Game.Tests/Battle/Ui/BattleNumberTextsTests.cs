@@ -21,7 +21,6 @@ public sealed class BattleNumberTextsTests
     [InlineData(25000.7f)]
     public void Texts_read_as_the_labels_formatting_writes_them(float v)
     {
-        Assert.Equal(v.ToString(s_c), BattleNumberTexts.whole(v));
         Assert.Equal(string.Format(s_c, "{0:0}m", v), BattleNumberTexts.metres(v));
         Assert.Equal(string.Format(s_c, "{0:0.0}s", v), BattleNumberTexts.seconds(v));
         Assert.Equal(((double)v).ToString("0.0", s_c) + " sec", BattleNumberTexts.seconds((double)v, " sec"));
@@ -29,19 +28,32 @@ public sealed class BattleNumberTextsTests
         Assert.Equal(((int)v).ToString(s_c), BattleNumberTexts.whole((int)v));
     }
 
+    // Health shows whole points, rounded up so a robot with a sliver left does not read 0.
+    [Theory]
+    [InlineData(59750.066f, "59751")]
+    [InlineData(92000f, "92000")]
+    [InlineData(750f, "750")]
+    [InlineData(0.3f, "1")]
+    [InlineData(0f, "0")]
+    [InlineData(-4f, "0")]
+    public void Health_reads_in_whole_points(float health, string text) => Assert.Equal(text, BattleNumberTexts.whole(health));
+
     [Fact]
     public void A_text_shown_again_is_the_one_made_before_and_a_new_unit_makes_new_ones()
     {
         BattleNumberTexts.metres(42.2f);
         BattleNumberTexts.seconds(3.14f);
         BattleNumberTexts.whole(750f);
+        BattleNumberTexts.whole(59750.4f);
         BattleNumberTexts.percent(0.04f);
         BattleNumberTexts.seconds(5.0, "s");
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var health = BattleNumberTexts.whole(59750.9f);
         var texts = (BattleNumberTexts.metres(41.9f), BattleNumberTexts.seconds(3.12f), BattleNumberTexts.whole(750f),
             BattleNumberTexts.percent(0.04f), BattleNumberTexts.seconds(4.96, "s"));
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(("42m", "3.1s", "750", "4.00%", "5.0s"), texts);
+        Assert.Equal("59751", health);
 
         Assert.Equal("5.0 сек", BattleNumberTexts.seconds(5.0, " сек"));
         Assert.Equal("5.0s", BattleNumberTexts.seconds(5.0, "s"));

@@ -65,9 +65,9 @@ public sealed class InGameHangarTests : IDisposable
         var order = canvas.Children.Select(c => c.GameObject.Name).ToList();
         var clock = canvas.Children.Single(c => c.GameObject.Name == "BattleTime").GameObject;
         Assert.True(hangar.GameObject.ActiveSelf && clock.ActiveInHierarchy);
-        // Drawn after the chooser's full-screen dim; the spectator buttons and dialogs stay above it.
+        // Drawn after the chooser's full-screen dim; the message dialog stays above it.
         Assert.True(order.IndexOf("BattleTime") > order.IndexOf("InGameHangar"), string.Join(", ", order));
-        Assert.True(order.IndexOf("BattleTime") < order.IndexOf("GameOverPanel"), string.Join(", ", order));
+        Assert.True(order.IndexOf("BattleTime") < order.IndexOf("MessageDialog"), string.Join(", ", order));
     }
 
     [Fact]

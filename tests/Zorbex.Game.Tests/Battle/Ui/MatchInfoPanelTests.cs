@@ -104,7 +104,7 @@ public class MatchInfoPanelTests
     // health text, health fill, armour bar shown and its fill, stacked-damage text ("" hidden).
     [InlineData(1000f, 250f, 0, 0f, 0f, "750", 0.75f, false, 0f, "")]
     [InlineData(1000f, 1200f, 400, 100f, 0.04f, "0", 0f, true, 0.75f, "4.00%")]
-    [InlineData(800f, 0.5f, 1, 1f, 0.125f, "799.5", 0.999375f, true, 0f, "12.50%")]
+    [InlineData(800f, 0.5f, 1, 1f, 0.125f, "800", 0.999375f, true, 0f, "12.50%")]
     public void RobotIndicatorsShowANewRobotAtOnceAndThenRefreshEveryTenthOfASecond(float capacity, float used, int armor, float usedArmor, float stack,
         string text, float fill, bool armorShown, float armorFill, string stackText)
     {

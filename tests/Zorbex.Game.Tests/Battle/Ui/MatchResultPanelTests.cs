@@ -274,4 +274,30 @@ public sealed class MatchResultPanelTests : IDisposable
         friends[1].showPlayerProfile();
         Assert.Equal(["uid-friend"], opened);
     }
+
+    // Bases are captured only in an assault: a kills match shows no capture line or column.
+    [Theory]
+    [InlineData(GameMode.SKIRMISH, false)]
+    [InlineData(GameMode.ASSAULT, true)]
+    public void CaptureFiguresShowOnlyInAnAssault(GameMode mode, bool shown)
+    {
+        _session.gameMode = mode;
+        var me = Add(1, false, 1, "me", "uid-me");
+        SessionPlayerManager.instance!.myPlayer = me;
+        Add(3, false, 2, "enemy", "uid-enemy");
+
+        var panel = Panel(true, 100);
+        var capture = panel.captureText!.Transform.Parent!.GameObject;
+        var bonus = panel.victoryBonusText!.Transform.Parent!.GameObject.GetComponent<Zorbex.Engine.UI.RectTransform>()!;
+        Assert.Equal(shown, capture.ActiveSelf);
+        // Without the capture line the victory bonus takes its place rather than leaving a gap.
+        Assert.Equal(shown ? -24f - 3 * 64f : -24f - 2 * 64f, bonus.AnchoredPosition.Y);
+
+        var board = ResultUiBuilder.buildScoreBoard();
+        board.GameObject.SetActive(true);
+        Assert.All(board.captureHeaders, h => Assert.Equal(shown, h.ActiveSelf));
+        Assert.NotEmpty(board.captureHeaders);
+        Assert.Equal(shown, board.friendRows[0].attackText!.GameObject.ActiveSelf);
+        Assert.Equal(shown, board.enemyRows[0].attackText!.GameObject.ActiveSelf);
+    }
 }

@@ -1,6 +1,7 @@
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Battle.Ui.Pause;
 using Zorbex.Game.Content;
@@ -43,6 +44,67 @@ public sealed class PausePanelTests
         input.TapKey(KeyCode.Escape);
         f.Host.Step();
         Assert.False(pause.ActiveSelf);
+    }
+
+    [Fact]
+    public void PanelsStackInTheOrderTheyOpenAndOnlyTheTopOneTakesTouchesAndTheBackKey()
+    {
+        using var f = new RobotFixture();
+        var init = BattleCanvasBuilder.build(BattleUiBuilder.buildControls());
+        var ui = f.Host.Runtime.GetSystem<UiSystem>();
+        var input = f.Host.Runtime.GetSystem<InputSystem>();
+        var pause = init.pausePanel!.GetComponent<PausePanelControl>()!;
+        var canvas = init.GameObject.Transform;
+        RectTransform part(string name) => init.GetComponentsInChildren<RectTransform>(true).First(t => t.GameObject.Name == name);
+        bool hits(RectTransform target) => ui.Raycast(target.ScreenCenter)?.GameObject is { } hit && hit.Transform.IsChildOf(target.Transform);
+        var resume = part("Resume");
+        var robotCard = init.hangarControl!.rowTemplate!(init.hangarControl.content!).GetComponent<RectTransform>()!;
+        f.Host.Step();
+        Assert.True(init.hangarPanel!.ActiveSelf);
+
+        // Escape while a robot is chosen: the pause panel comes over the choice and its buttons work.
+        pause.show();
+        f.Host.Step();
+        Assert.True(hits(resume));
+        Assert.False(hits(robotCard));
+
+        // The choice opening again (a death) covers the pause, which then leaves the back key alone.
+        init.hangarPanel.SetActive(false);
+        f.Host.Step();
+        init.hangarPanel.SetActive(true);
+        f.Host.Step();
+        Assert.False(hits(resume));
+        input.TapKey(KeyCode.Escape);
+        f.Host.Step();
+        Assert.True(pause.GameObject.ActiveSelf);
+
+        // Asked for again, the panel comes back on top and the next back key closes it.
+        pause.show();
+        f.Host.Step();
+        Assert.True(hits(resume));
+        input.TapKey(KeyCode.Escape);
+        f.Host.Step();
+        Assert.False(pause.GameObject.ActiveSelf);
+
+        // The match rules are drawn on the choice, clear of its robots, and under the pause panel; the clock
+        // and the message dialog stay above every panel, and the dialog's window hides what is behind it.
+        var rules = init.waitSessionPanel!;
+        rules.SetActive(true);
+        pause.show();
+        f.Host.Step();
+        Assert.True(rules.Transform.IsChildOf(init.hangarPanel.Transform));
+        Assert.True(GunControlPanel.screenBounds(rules.GetComponent<RectTransform>()!, out var band));
+        Assert.True(GunControlPanel.screenBounds(init.hangarControl.scrollRect!.GetComponent<RectTransform>()!, out var robots));
+        Assert.False(band.Overlaps(robots));
+        Assert.True(hits(resume));
+        pause.resumeButtonClick();
+        var top = canvas.ChildCount - 1;
+        Assert.Equal(("BattleTime", "MessageDialog"), (canvas.GetChild(top - 1).GameObject.Name, canvas.GetChild(top).GameObject.Name));
+        MessageDialog.instance!.show("leave?", MessageDialog.Type.DIALOG, _ => { });
+        f.Host.Step();
+        var window = MessageDialog.instance.content!.GetComponentsInChildren<Image>(true).First(i => i.GameObject.Name == "Window");
+        Assert.Equal(1f, window.Color.A);
+        Assert.True(hits(window.GetComponent<RectTransform>()!));
     }
 
     [Fact]

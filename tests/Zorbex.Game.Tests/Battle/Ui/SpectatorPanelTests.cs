@@ -59,4 +59,47 @@ public sealed class SpectatorPanelTests
         f.Host.Step();
         Assert.False(spectator.buttons.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDeathViewAndTheRobotChoiceAfterItNameTheKillerButARobotChangeNamesNoOne(bool change)
+    {
+        using var f = new RobotFixture();
+        var me = f.Player(1);
+        f.Match.myPlayer = me;
+        var mine = f.Robot(owner: me);
+        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2));
+        enemy.owner!.name = "Enemy Ace";
+        var rig = new GameObject("CameraRig").AddComponent<CameraControl>();
+        rig.traceEnabled = false;
+        var init = BattleCanvasBuilder.build(BattleUiBuilder.buildControls());
+        var spectator = init.GetComponentInChildren<GameOverPanelControl>(true)!;
+        spectator.cameraControl = rig;
+        init.hangarPanel!.SetActive(false);
+        f.Host.Step();
+
+        mine.lastHittedPlayerId = 2;
+        mine.isDestroyingForChange = change;
+        mine.isDead = true;
+        f.Host.Step();
+        Assert.Equal(change, !spectator.killerText!.GameObject.ActiveInHierarchy);
+        if (!change)
+        {
+            Assert.Equal("DESTROYED BY  Enemy Ace", spectator.killerText.Value);
+            // The camera has not turned to anyone yet: the box names the killer rather than nobody.
+            Assert.Null(rig.otherPControl);
+            Assert.Equal("Enemy Ace", spectator.followedText!.Value);
+        }
+
+        init.hangarPanel.SetActive(true);
+        f.Host.Step();
+        Assert.Equal(!change, spectator.hangarKillerText!.GameObject.ActiveInHierarchy);
+        if (!change) Assert.Equal("DESTROYED BY  Enemy Ace", spectator.hangarKillerText.Value);
+
+        // The next robot out clears it.
+        f.Robot(owner: me);
+        f.Host.Step();
+        Assert.False(spectator.hangarKillerText.GameObject.ActiveInHierarchy);
+    }
 }

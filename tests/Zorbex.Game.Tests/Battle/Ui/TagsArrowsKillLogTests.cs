@@ -123,6 +123,39 @@ public class TagsArrowsKillLogTests
         Assert.Equal(friend.tagImage.Color, friend.stealthImage!.Color);
     }
 
+    // A tag never sits over the aim or a button: the pilot's controls come first.
+    [Theory]
+    [InlineData("Crosshair")]
+    [InlineData("fireButton")]
+    [InlineData("flightButton")]
+    public void ATagOverTheCrosshairOrAButtonStaysHiddenUntilItIsClearAgain(string zoneName)
+    {
+        using var t = new TagsFixture();
+        var init = BattleCanvasBuilder.build(t.panel);
+        init.hangarPanel!.SetActive(false);
+        // In play: the controls and the crosshair show.
+        init.hangarControl!.applyHideObjs(true);
+        t.spawner.gunControlPanel = t.panel;
+        // Up and to the left of the aim, where no control lies.
+        var (_, tag) = t.tagged(t.player(2, 1, "ally"), new Vector3(-8f, 4f, 20f));
+        tag.refresh();
+        Canvas.ForceUpdateCanvases();
+        Assert.True(shown(tag.content));
+
+        var zone = t.panel.keepClear.First(z => z.GameObject.Name == zoneName);
+        var home = zone.CanvasPosition;
+        Assert.True(zone.Canvas!.ScreenToCanvasPoint(tag.trans!.ScreenCenter, out var over));
+        zone.CanvasPosition = over;
+        Canvas.ForceUpdateCanvases();
+        tag.refresh();
+        Assert.False(shown(tag.content));
+
+        zone.CanvasPosition = home;
+        Canvas.ForceUpdateCanvases();
+        tag.refresh();
+        Assert.True(shown(tag.content));
+    }
+
     [Fact]
     public void TagFollowsTheHeadOnScreenAndFillsAllyHealth()
     {

@@ -42,11 +42,19 @@ public sealed class PausePanelControl : Behaviour
     // The Escape that opened the panel is still down in that frame; it must not close it again.
     private int _shownFrame = -1;
 
+    /// <summary>Opens the panel over whatever is open, or brings it back on top when it already is.</summary>
+    public void show()
+    {
+        _shownFrame = Time.FrameCount;
+        Overlay.Show(GameObject);
+    }
+
     protected override void OnEnable()
     {
         _shownFrame = Time.FrameCount;
         if (prefs is not { } p) return;
-        soundSlider?.SetValueWithoutNotify(p.soundFxVolume);
+        soundSlider?.SetValueWithoutNotify(GamePrefs.volumeSliderOf(p.soundFxVolume));
+        musicSlider?.SetValueWithoutNotify(GamePrefs.volumeSliderOf(p.musicVolume));
         touchSensSlider?.SetValueWithoutNotify(p.touchSens);
         autoLookToggle?.SetIsOnWithoutNotify(!p.isYAxisManuel);
         autoLookInvertedToggle?.SetIsOnWithoutNotify(p.YAxisReverted);
@@ -58,7 +66,8 @@ public sealed class PausePanelControl : Behaviour
     protected override void OnDisable()
     {
         if (prefs is not { } p) return;
-        if (soundSlider is not null) p.soundFxVolume = soundSlider.Value;
+        if (soundSlider is not null) p.soundFxVolume = GamePrefs.decibelsOfVolumeSlider(soundSlider.Value);
+        if (musicSlider is not null) p.musicVolume = GamePrefs.decibelsOfVolumeSlider(musicSlider.Value);
         if (touchSensSlider is not null) p.touchSens = touchSensSlider.Value;
         if (autoLookToggle is not null) p.isYAxisManuel = !autoLookToggle.IsOn;
         if (autoLookInvertedToggle is not null) p.YAxisReverted = autoLookInvertedToggle.IsOn;
@@ -80,13 +89,15 @@ public sealed class PausePanelControl : Behaviour
     public void soundToggleChanged()
     {
         if (prefs is not { } p || soundSlider is null) return;
-        p.soundFxVolume = soundSlider.Value;
+        p.soundFxVolume = GamePrefs.decibelsOfVolumeSlider(soundSlider.Value);
         GLUtils.audioMixer?.SetFloat("SoundVolume", p.soundFxVolume);
     }
 
     public void musicToggleChanged()
     {
-        if (prefs is { } p) GLUtils.audioMixer?.SetFloat("MusicVolume", p.musicVolume);
+        if (prefs is not { } p || musicSlider is null) return;
+        p.musicVolume = GamePrefs.decibelsOfVolumeSlider(musicSlider.Value);
+        GLUtils.audioMixer?.SetFloat("MusicVolume", p.musicVolume);
     }
 
     public void touchToggleChanged()
@@ -105,7 +116,8 @@ public sealed class PausePanelControl : Behaviour
 
     public void frame(float now)
     {
-        if (Input.BackPressed && Time.FrameCount != _shownFrame)
+        // Only the panel on top takes the back key: under the robot choice it waits its turn.
+        if (Input.BackPressed && Time.FrameCount != _shownFrame && GetComponent<Overlay>() is not { IsTop: false })
         {
             // An open dialog takes the back key first; the panel stays.
             if (MessageDialog.instance is { isActive: true } dialog) dialog.OnCancelButtonClick();

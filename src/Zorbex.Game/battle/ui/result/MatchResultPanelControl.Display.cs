@@ -113,6 +113,7 @@ public sealed partial class MatchResultPanelControl
         set(damageText, (me?.damage ?? 0).ToString(CultureInfo.InvariantCulture));
         set(killText, (me?.killCount ?? 0).ToString(CultureInfo.InvariantCulture));
         set(captureText, string.Format(CultureInfo.InvariantCulture, "{0:0.0}s/60s", me?.captureTime ?? 0f));
+        showCaptureLine(s.gameMode == GameMode.ASSAULT);
         set(victoryBonusText, "+" + s.victoryGold.ToString(CultureInfo.InvariantCulture));
 
         set(earnedSilverText, amount(s.earnedCredit));
@@ -295,5 +296,19 @@ public sealed partial class MatchResultPanelControl
     private static void set(Text? t, string value)
     {
         if (t) t!.Value = value;
+    }
+
+    /// <summary>
+    /// The capture line only in an assault (a kills match has no base); without it the victory bonus moves
+    /// up into its place, so the column has no gap.
+    /// </summary>
+    private void showCaptureLine(bool assault)
+    {
+        if (captureText?.Transform.Parent is not { } line || victoryBonusText?.Transform.Parent is not { } bonus) return;
+        if (line.GameObject.ActiveSelf == assault) return;
+        line.GameObject.SetActive(assault);
+        if (line.GameObject.GetComponent<RectTransform>() is not { } from || bonus.GameObject.GetComponent<RectTransform>() is not { } to) return;
+        // The two lines trade places: the bonus sits where the capture was while the capture is hidden.
+        (from.AnchoredPosition, to.AnchoredPosition) = (to.AnchoredPosition, from.AnchoredPosition);
     }
 }

@@ -14,6 +14,9 @@ public sealed class ScoreBoardPanelControl : Behaviour
     public TeamRowControl[] friendRows = [];
     public TeamRowControl[] enemyRows = [];
 
+    /// <summary>The capture columns' headings: a base is captured only in an assault, so a kills match shows none.</summary>
+    public List<GameObject> captureHeaders = new();
+
     /// <summary>Largest "d_" first; equal damage by participant id.</summary>
     public sealed class CreditBasedComparer : IComparer<SessionPlayer>
     {
@@ -41,6 +44,11 @@ public sealed class ScoreBoardPanelControl : Behaviour
     {
         if (SessionPlayerManager.instance?.myPlayer?.teamId is null) return;
         fillTeamLists(friendRows, enemyRows);
+        var assault = SessionManager.instance?.gameMode == GameMode.ASSAULT;
+        foreach (var h in captureHeaders)
+            if (h.ActiveSelf != assault) h.SetActive(assault);
+        foreach (var row in friendRows.Concat(enemyRows))
+            if (row.attackText is { } cap && cap.GameObject.ActiveSelf != assault) cap.GameObject.SetActive(assault);
     }
 
     /// <summary>Both columns from the session's participants, sorted by damage; rows left over are blanked.</summary>

@@ -1,0 +1,59 @@
+using System.Text.RegularExpressions;
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Data;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Content;
+using Zorbex.Game.Core;
+using Zorbex.Game.Tests.Battle.Robot;
+
+namespace Zorbex.Game.Tests.Battle.Ui;
+
+/// <summary>The battle screen in the player's language: its panels, alerts, ability buttons and the loading tips.</summary>
+public sealed class BattleLanguageTests
+{
+    private static readonly string[] s_languages = ["Turkish", "Arabic"];
+
+    // Every text the battle's canvases hold (shown or not), by its place in the hierarchy.
+    private static Dictionary<string, string> battleTexts(string language)
+    {
+        using var f = new RobotFixture();
+        new GameObject("MultiLangManager").AddComponent<MultiLangManager>().LoadLanguage(language);
+        var panel = BattleUiBuilder.buildControls();
+        var init = BattleCanvasBuilder.build(panel);
+        ResultUiBuilder.build();
+        var texts = new Dictionary<string, string>();
+        foreach (var root in GameObject.FindObjectsOfType<Canvas>(true).Where(c => c.Transform.Parent is null))
+            foreach (var text in root.GetComponentsInChildren<Text>(true))
+                texts.TryAdd(pathOf(text.Transform), text.Value);
+        return texts;
+    }
+
+    private static string pathOf(Transform t) => t.Parent is null ? t.GameObject.Name : pathOf(t.Parent) + "/" + t.GameObject.Name;
+
+    [Theory]
+    [InlineData("Turkish")]
+    [InlineData("Arabic")]
+    public void NoWordOfTheBattleScreenIsLeftInEnglish(string language)
+    {
+        var english = battleTexts("English");
+        var other = battleTexts(language);
+        var left = english
+            .Where(e => Regex.IsMatch(e.Value, @"\p{L}{3,}") && other.TryGetValue(e.Key, out var v) && v == e.Value)
+            .Select(e => e.Key + " = " + e.Value)
+            .ToList();
+        Assert.Empty(left);
+    }
+
+    [Fact]
+    public void EveryLanguageHasEveryTextAndLoadingTipOfEnglish()
+    {
+        static HashSet<string> keys(string file) => File.ReadAllLines(Path.Combine(Resources.Root, file + ".txt"))
+            .Where(l => l.Length > 0 && l[0] != '#' && l.Contains('=')).Select(l => l[..l.IndexOf('=')]).ToHashSet();
+        foreach (var folder in new[] { "MultiLang", "QuickTipMultiLang" })
+        {
+            var english = keys(folder + "/English");
+            foreach (var language in s_languages)
+                Assert.Empty(english.Except(keys(folder + "/" + language)).Select(k => language + ": " + k));
+        }
+    }
+}
