@@ -27,6 +27,7 @@ public sealed class HomeTourDemo : Behaviour
         SettingsGeneral,
         SettingsGameplay,
         SettingsGraphics,
+        SettingsLanguage,
         Busy,
         Message,
         OnlineAlert,
@@ -147,12 +148,14 @@ public sealed class HomeTourDemo : Behaviour
     {
         switch (stage)
         {
-            case Stage.SettingsGeneral or Stage.SettingsGameplay or Stage.SettingsGraphics:
+            case Stage.SettingsGeneral or Stage.SettingsGameplay or Stage.SettingsGraphics or Stage.SettingsLanguage:
                 home.showSettings();
                 var settings = home.settingsPanel!.GetComponent<SettingsPanelControl>()!;
                 if (stage == Stage.SettingsGameplay) settings.gameplayTabClick();
                 if (stage == Stage.SettingsGraphics) settings.OnQualityIndexChanged(SettingsPanelControl.CustomPreset);
                 if (stage == Stage.SettingsGraphics) settings.graphicsTabClick();
+                // The language list opened as a tap on it opens it.
+                if (stage == Stage.SettingsLanguage) settings.langDropDown?.Show();
                 break;
             case Stage.Busy:
                 GameObject.FindObjectOfType<ProgressPanelControl>()?.begin(ProgressPanelControl.Family.Listing);
