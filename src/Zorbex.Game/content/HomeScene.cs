@@ -156,7 +156,8 @@ public static class HomeScene
         }
         // The store last of the panels: the others send the player there when the money runs short.
         StorePanelBuilder.build(canvas, home);
-        TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
+        var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
+        PanelTutorialsBuilder.build(canvas, home, tutorial, production);
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
