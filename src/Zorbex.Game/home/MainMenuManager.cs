@@ -284,6 +284,7 @@ public sealed partial class MainMenuManager : Behaviour
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
         step("ready");
+        CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;
     }
 
