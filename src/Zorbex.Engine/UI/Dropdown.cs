@@ -28,7 +28,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>The least room the open list leaves to the canvas's edges, in canvas units.</summary>
     public float ListMargin { get; set; } = 8f;
 
-    public Color ListColor { get; set; } = new(0.16f, 0.18f, 0.24f, 0.98f);
+    public Color ListColor { get; set; } = new(0.16f, 0.18f, 0.24f, 1f);
 
     public Color ItemTextColor { get; set; } = Color.White;
 
@@ -98,6 +98,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var canvas = self.Canvas;
         if (canvas is null) return;
         var root = canvas.RectTransform;
+        // Placed from the caption as it is laid out now, also when it opens in the frame its panel appeared.
+        Canvas.ForceUpdateCanvases();
 
         // A blocker over the whole canvas closes the list on a tap outside it.
         _list = new GameObject("Dropdown List");

@@ -3,6 +3,7 @@ using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home;
 using Zorbex.Game.Home.Equipment;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Production;
@@ -48,6 +49,23 @@ public sealed class HomeLanguageTests
     }
 
     [Fact]
+    public void TheLanguageListOpensUnderItsCaptionInsideTheWindowWithEveryLanguage()
+    {
+        using var f = new StartupFixture();
+        var home = f.StartHome();
+        // Opened in the frame the settings appear, before the panel has been laid out by a frame of its own.
+        home.showSettings();
+        var dropdown = home.settingsPanel!.GetComponent<SettingsPanelControl>()!.langDropDown!;
+        dropdown.Show();
+        var list = Zorbex.Engine.Core.GameObject.Find("Items")!.GetComponent<RectTransform>()!;
+        var caption = dropdown.GetComponent<RectTransform>()!;
+        Assert.Equal(caption.ScreenCenter.X, list.ScreenCenter.X, 1);
+        Assert.InRange(list.ScreenCenter.Y - list.Height / 2f, 0f, 720f);
+        Assert.InRange(list.ScreenCenter.Y + list.Height / 2f, 0f, 720f);
+        Assert.Equal(SettingsPanelControl.Languages, dropdown.Options.Select(o => o.Text));
+    }
+
+    [Fact]
     public void EveryHomeScreenReadsInTurkish()
     {
         using var f = new StartupFixture();
@@ -76,6 +94,7 @@ public sealed class HomeLanguageTests
         home.showHangar();
         f.Host.RunSeconds(0.5f);
         var robots = home.robotList2Panel!.GetComponent<RobotList2Control>()!;
+        var settings = home.settingsPanel!.GetComponent<SettingsPanelControl>()!;
 
         (string Name, Action Open, Action Close)[] screens =
         [
@@ -92,6 +111,8 @@ public sealed class HomeLanguageTests
             ("store", () => StorePanelControl.show(StoreTabType.GOLD), () => StorePanelControl.instance!.close()),
             ("pending upgrades", home.showPendingUpgrades, () => home.puPanel!.closeButtonClick()),
             ("settings", home.showSettings, home.returnToHangarFromSettings),
+            ("settings' gameplay", () => { home.showSettings(); settings.gameplayTabClick(); }, home.returnToHangarFromSettings),
+            ("settings' graphics", () => { home.showSettings(); settings.OnQualityIndexChanged(SettingsPanelControl.CustomPreset); settings.graphicsTabClick(); }, home.returnToHangarFromSettings),
         ];
         foreach (var (name, open, close) in screens)
         {
