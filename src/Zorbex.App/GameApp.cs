@@ -27,6 +27,16 @@ internal static class GameApp
     public const string FirstFrameLine = "[ZORBEX] First frame";
 
     /// <summary>
+    /// The bootstrap's lines: its own, which say which back end the game plays on, are for the console; the services'
+    /// (sign-in, push, attribution and the other stand-ins) are ordinary lines.
+    /// </summary>
+    private static void BackendLine(string line)
+    {
+        if (line.StartsWith("[ZORBEX] Backend:", StringComparison.Ordinal)) EngineLog.Notice(line);
+        else EngineLog.Info(line);
+    }
+
+    /// <summary>
     /// The program once its options are read: the data folder, the content, the stop signals and the back end as
     /// the shipped game composes them, then <see cref="Run"/>. Returns the exit code.
     /// </summary>
@@ -36,6 +46,8 @@ internal static class GameApp
         var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder());
         Directory.CreateDirectory(dataDir);
         Application.PersistentDataPath = dataDir;
+        // Every line goes to the data folder's log (and the log panel); the console keeps what the one who runs the game needs.
+        using var log = GameLog.Open(dataDir);
 
         if (options.ListNotifications)
         {
@@ -53,7 +65,7 @@ internal static class GameApp
         // game asks it for entries only once its first scene runs, after the registration below). The start scene is
         // always there, so its back end starts before the registration; a scene named on the command line is checked first.
         Task<BackendBootstrap> startBackend() => Task.Run(() => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
-            GameThread.Post, EngineLog.Info, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+            GameThread.Post, BackendLine, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
         var earlyBackend = options.Scene is null ? startBackend() : null;
 
         GameContent.RegisterAll();
@@ -109,7 +121,7 @@ internal static class GameApp
             headless.Step(dt);
             if (!first) return;
             first = false;
-            EngineLog.Info(FirstFrameLine);
+            EngineLog.Notice(FirstFrameLine);
         }
         if (driver is not null)
         {
@@ -185,7 +197,7 @@ internal static class GameApp
         {
             if (_drawn) return;
             _drawn = true;
-            EngineLog.Info(FirstFrameLine);
+            EngineLog.Notice(FirstFrameLine);
         }
     }
 }

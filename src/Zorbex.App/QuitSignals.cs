@@ -35,7 +35,7 @@ internal sealed class QuitSignals : IHostHook, IDisposable
     {
         if (_quitAsked || !Received) return;
         _quitAsked = true;
-        EngineLog.Info($"[ZORBEX] {_signal} received: saving and stopping");
+        EngineLog.Notice($"[ZORBEX] {_signal} received: saving and stopping");
         Application.Quit();
     }
 

@@ -33,7 +33,8 @@ public sealed class AppProcessTests : IDisposable
     {
         // A port of its own, so the game starts its back end inside its process rather than finding another's.
         Start("--headless", "--data-dir", _dataDir, "--server", "127.0.0.1:" + FreePort());
-        Assert.True(WaitForLine(l => l.Contains("[ZORBEX] UsrDbManager-> LoadLocal", StringComparison.Ordinal), StartTimeout), Output());
+        // The start-up's steps are in the log file, not on the console.
+        Assert.True(WaitForLogLine("[ZORBEX] UsrDbManager-> LoadLocal", StartTimeout), Output());
         Assert.Contains(Lines(), l => l.Contains("started a back end in this process", StringComparison.Ordinal));
 
         SendSignal(_process!.Id, name);
@@ -45,6 +46,15 @@ public sealed class AppProcessTests : IDisposable
         var received = lines.FindIndex(l => l.Contains($"[ZORBEX] {signal} received", StringComparison.Ordinal));
         var stopped = lines.FindIndex(l => l.Contains("[ZORBEX] Backend: the back end in this process stopped", StringComparison.Ordinal));
         Assert.True(received >= 0 && stopped > received, Output());
+
+        // The console holds what the one who runs the game needs; the log file holds every line, the notices too.
+        var log = File.ReadAllLines(Path.Combine(_dataDir, GameLog.FileName));
+        foreach (var ordinary in new[] { "UsrDbManager-> LoadLocal", "Loading language package", "SocialNetwork: initialized" })
+        {
+            Assert.DoesNotContain(lines, l => l.Contains(ordinary, StringComparison.Ordinal));
+            Assert.Contains(log, l => l.Contains(ordinary, StringComparison.Ordinal));
+        }
+        Assert.Contains(log, l => l.Contains($"[ZORBEX] {signal} received", StringComparison.Ordinal));
 
         // The starting record reached the disk whole, and so did the preferences.
         var record = ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(Path.Combine(_dataDir, UsrDbManager.fileName)))!;
@@ -99,6 +109,27 @@ public sealed class AppProcessTests : IDisposable
     }
 
     private string Output() => string.Join('\n', Lines());
+
+    /// <summary>Waits for a line of the game's log file that contains <paramref name="text"/>.</summary>
+    private bool WaitForLogLine(string text, TimeSpan timeout)
+    {
+        var path = Path.Combine(_dataDir, GameLog.FileName);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout && _process is { HasExited: false })
+        {
+            try
+            {
+                using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                if (reader.ReadToEnd().Contains(text, StringComparison.Ordinal)) return true;
+            }
+            catch (IOException)
+            {
+                // Not written yet.
+            }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
 
     private bool WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {

@@ -51,6 +51,6 @@ internal sealed class BackendStart : IHostHook
     {
         var backend = await Task.ConfigureAwait(false);
         await backend.DisposeAsync().ConfigureAwait(false);
-        if (backend.IsEmbedded) EngineLog.Info("[ZORBEX] Backend: the back end in this process stopped");
+        if (backend.IsEmbedded) EngineLog.Notice("[ZORBEX] Backend: the back end in this process stopped");
     }
 }

@@ -7,6 +7,9 @@ public enum LogLevel
     Warning,
     Error,
     Exception,
+
+    /// <summary>An info line meant for whoever runs the program: it stays on a console that leaves the others to the listeners.</summary>
+    Notice,
 }
 
 /// <summary>
@@ -24,6 +27,8 @@ public static class EngineLog
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
+    public static void Notice(string message) => Write(LogLevel.Notice, message);
+
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -35,7 +40,7 @@ public static class EngineLog
     {
         if (WriteToConsole)
         {
-            var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+            var writer = level is LogLevel.Info or LogLevel.Notice ? Console.Out : Console.Error;
             writer.WriteLine(message);
         }
         Logged?.Invoke(level, message);

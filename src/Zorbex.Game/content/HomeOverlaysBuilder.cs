@@ -86,15 +86,15 @@ internal static class HomeOverlaysBuilder
                 {
                     u.Size(900f, 44f).Row(24f, 0f, TextAnchor.MiddleLeft);
                     var group = u.GameObject.AddComponent<ToggleGroup>();
-                    u.Toggle("Meter", MultiLang("METERS"), true, null, group, t => { t.Width(220f); s.meterToggle = t.Get<Toggle>(); });
-                    u.Toggle("Mile", MultiLang("MILES"), false, null, group, t => { t.Width(220f); s.mileToggle = t.Get<Toggle>(); });
+                    u.Toggle("Meter", "METERS", true, null, group, t => { t.Width(220f); s.meterToggle = t.Get<Toggle>(); });
+                    u.Toggle("Mile", "MILES", false, null, group, t => { t.Width(220f); s.mileToggle = t.Get<Toggle>(); });
                 });
                 toggle(c, "AUTO LOOK", t => s.autoLookToggle = t, s.autoLookChanged);
                 c.Panel("Inverted", g =>
                 {
                     g.Size(900f, 44f).Group();
                     s.autoLookInvertedCG = g.Get<CanvasGroup>();
-                    g.Toggle("Toggle", MultiLang("INVERT Y AXIS"), false, null, null, t => { t.Width(600f); s.autoLookInvertedToggle = t.Get<Toggle>(); });
+                    g.Toggle("Toggle", "INVERT Y AXIS", false, null, null, t => { t.Width(600f); s.autoLookInvertedToggle = t.Get<Toggle>(); });
                 });
                 toggle(c, "AUTO FIRE", t => s.autoFireToggle = t);
                 toggle(c, "AUTO LOCK", t => s.autoLockToRobotYouShootToggle = t);
@@ -115,22 +115,24 @@ internal static class HomeOverlaysBuilder
                     q.Panel("Switches", sw =>
                     {
                         sw.Size(1100f, 110f).Grid(260f, 44f, 12f, 4);
-                        sw.Toggle("Shadows", MultiLang("SHADOWS"), true, null, null, t => s.shadowToggle = t.Get<Toggle>());
-                        sw.Toggle("Fog", MultiLang("FOG"), true, null, null, t => s.fogToggle = t.Get<Toggle>());
-                        sw.Toggle("HiRes", MultiLang("HD TEXTURES"), true, null, null, t => s.hiresToggle = t.Get<Toggle>());
-                        sw.Toggle("Hdr", MultiLang("HDR"), false, null, null, t => s.hdrToggle = t.Get<Toggle>());
-                        sw.Toggle("Bloom", MultiLang("BLOOM"), true, null, null, t => s.bloomToggle = t.Get<Toggle>());
-                        sw.Toggle("SpecialFx", MultiLang("EFFECTS"), true, null, null, t => s.specialFxToggle = t.Get<Toggle>());
-                        sw.Toggle("FrameRate", MultiLang("60 FPS"), false, null, null, t => s.frameRateToggle = t.Get<Toggle>());
+                        sw.Toggle("Shadows", "SHADOWS", true, null, null, t => s.shadowToggle = t.Get<Toggle>());
+                        sw.Toggle("Fog", "FOG", true, null, null, t => s.fogToggle = t.Get<Toggle>());
+                        sw.Toggle("HiRes", "HD TEXTURES", true, null, null, t => s.hiresToggle = t.Get<Toggle>());
+                        sw.Toggle("Hdr", "HDR", false, null, null, t => s.hdrToggle = t.Get<Toggle>());
+                        sw.Toggle("Bloom", "BLOOM", true, null, null, t => s.bloomToggle = t.Get<Toggle>());
+                        sw.Toggle("SpecialFx", "EFFECTS", true, null, null, t => s.specialFxToggle = t.Get<Toggle>());
+                        sw.Toggle("FrameRate", "60 FPS", false, null, null, t => s.frameRateToggle = t.Get<Toggle>());
                     });
                 });
             });
+            // The toggles' labels are keys: they follow the language as the rest of the panel does.
+            foreach (var t in panel.GameObject.GetComponentsInChildren<Toggle>(true))
+            {
+                if (t.Transform.Find("Label")?.GameObject is { } label && label.GetComponent<Zorbex.Game.Core.MultiLangText>() is null) label.AddComponent<Zorbex.Game.Core.MultiLangText>();
+            }
             panel.Active(false);
         });
     }
-
-    /// <summary>The text of a key now; the settings labels are built once the language is loaded.</summary>
-    private static string MultiLang(string key) => Zorbex.Game.Core.MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : key;
 
     private static void row(UiNode parent, string key, Action<UiNode> control) => parent.Panel(key, r =>
     {
@@ -140,7 +142,7 @@ internal static class HomeOverlaysBuilder
     });
 
     private static void toggle(UiNode parent, string key, Action<Toggle> take, Action<bool>? changed = null) =>
-        parent.Toggle(key, MultiLang(key), false, changed, null, t => { t.Width(600f); take(t.Get<Toggle>()); });
+        parent.Toggle(key, key, false, changed, null, t => { t.Width(600f); take(t.Get<Toggle>()); });
 
     private static Toggle[] toggleRow(UiNode parent, string name, string[] keys, Action<int>? select)
     {
@@ -153,7 +155,7 @@ internal static class HomeOverlaysBuilder
             for (var i = 0; i < keys.Length; i++)
             {
                 var index = i;
-                r.Toggle("Toggle" + i, MultiLang(keys[i]), i == 0, on => { if (on) select?.Invoke(index); }, group, t => { t.Width(200f); toggles[index] = t.Get<Toggle>(); });
+                r.Toggle("Toggle" + i, keys[i], i == 0, on => { if (on) select?.Invoke(index); }, group, t => { t.Width(200f); toggles[index] = t.Get<Toggle>(); });
             }
         });
         return toggles;

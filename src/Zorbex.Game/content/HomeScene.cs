@@ -129,6 +129,10 @@ public static class HomeScene
                 label.FontStyle = FontStyle.Bold;
             }
             home.battleButton = b.GameObject;
+            // Greyed by the hangar until the player has a robot to take into a match; the button keeps its colour, only its label fades.
+            var handler = b.GameObject.AddComponent<OpButtonHandler>();
+            handler.text = b.GameObject.Transform.Find("Label")?.GameObject.GetComponent<Text>();
+            if (home.hangarPanel?.GetComponent<HangarControl>() is { } hangar) hangar.battleButton = handler;
             b.Active(false);
         });
 
@@ -152,7 +156,8 @@ public static class HomeScene
         }
         // The store last of the panels: the others send the player there when the money runs short.
         StorePanelBuilder.build(canvas, home);
-        TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
+        var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
+        PanelTutorialsBuilder.build(canvas, home, tutorial, production);
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);

@@ -41,18 +41,55 @@ internal static class TutorialOverlaysBuilder
             control.tutorials = steps;
             if (hangar is null) return;
             hangar.tutorialControl = control;
-            // The equip step frames the first robot row's equip button and lifts it above the banner layer.
+            // The equip step frames the first robot row's equip button. Its banner neither dims nor blocks the
+            // screen, so the button stays where it is, in its row, and pressable.
             var equipStep = steps[5]!;
             var pointer = equipStep.AddComponent<TutorialControl>();
-            pointer.parent = layer.GameObject.GetComponent<RectTransform>();
-            UiNode.Wrap(equipStep.GetComponent<RectTransform>()!).Image("Frame", BattleIcons.FocusRing, f =>
-            {
-                f.Size(120f, 120f).Color(s_accent).NoRaycast();
-                pointer.tip = f.Get<RectTransform>();
-            });
+            pointer.tip = frame(UiNode.Wrap(equipStep.GetComponent<RectTransform>()!), null);
             hangar.equipTutorialControl = pointer;
         });
         return control!;
+    }
+
+    private static Sprite? s_frame;
+
+    /// <summary>A rounded outline, sliced so its corners and its 5-unit line keep their shape at any size.</summary>
+    internal static Sprite FrameSprite => s_frame ??= drawFrame(48, 14, 5f);
+
+    private static Sprite drawFrame(int size, int radius, float line)
+    {
+        var t = new Zorbex.Engine.Rendering.Texture2D(size, size) { Name = "tutorial-frame" };
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var cx = Math.Clamp(x + 0.5f, radius, size - radius);
+                var cy = Math.Clamp(y + 0.5f, radius, size - radius);
+                var d = System.Numerics.Vector2.Distance(new(x + 0.5f, y + 0.5f), new(cx, cy));
+                // Inside the rounded edge by at most the line's width.
+                var outer = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                var inner = Math.Clamp(radius - line - d + 0.5f, 0f, 1f);
+                t.SetPixel(x, y, Color.White.WithAlpha(outer - inner));
+            }
+        t.Apply();
+        return new Sprite(t, new Rect(0f, 0f, size, size), new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector4(radius + 2, radius + 2, radius + 2, radius + 2)) { Name = "tutorial-frame" };
+    }
+
+    /// <summary>The frame the tutorial lays around the control it speaks of, following it; hidden while it has none.</summary>
+    internal static RectTransform frame(UiNode parent, RectTransform? target)
+    {
+        RectTransform? rect = null;
+        parent.Image("Frame", FrameSprite, f =>
+        {
+            f.Size(120f, 60f).Color(s_accent).NoRaycast();
+            var image = f.Get<Image>();
+            image.Type = ImageType.Sliced;
+            var ring = f.GameObject.AddComponent<TutorialRing>();
+            ring.look = image;
+            ring.target = target;
+            ring.padding = 7f;
+            rect = f.Get<RectTransform>();
+        });
+        return rect!;
     }
 
     private static Engine.Core.GameObject welcome(UiNode layer, TutorialMenuControl control)

@@ -29,6 +29,14 @@ public static class CsDebug
         onLogged?.Invoke(text, LogEventType.LOG);
     }
 
+    /// <summary>A line the one who runs the game needs (the game is up, where it plays): kept on the console, which leaves ordinary lines to the log panel and the log file.</summary>
+    public static void LogNotice(object? message)
+    {
+        var text = Text(message);
+        EngineLog.Notice(text);
+        onLogged?.Invoke(text, LogEventType.LOG);
+    }
+
     public static void LogWarning(object? message) => LogWarning(message, null);
 
     public static void LogWarning(object? message, object? context)

@@ -87,9 +87,15 @@ public sealed partial class MainMenuManager
     /// <summary>New players (fewer than 4 battles, or still in the tutorial) go straight into a match; the others choose on the battle panel.</summary>
     public static bool opensBattlePanel(int totalPlayCount, int tutorialLevel) => totalPlayCount >= 4 && tutorialLevel > 21;
 
+    /// <summary>
+    /// Whether the player has a robot to take into a match: one not switched off. Before the first robot the
+    /// tutorial's next step is the store, not a battle, and a match would offer nothing to choose.
+    /// </summary>
+    public static bool hasRobotForBattle(UsrDbManager? db) => db is not null && db.getActiveRobotCount() > 0;
+
     public void battleButtonClick()
     {
-        if (!_versionChecked) return;
+        if (!_versionChecked || !hasRobotForBattle(UsrDbManager.instance)) return;
         // The second and the third battle of the tutorial start here.
         if (!TutorialMenuControl.finishAt(13)) TutorialMenuControl.finishAt(20);
         var usr = UsrDbManager.instance?.usrTable;
@@ -100,6 +106,8 @@ public sealed partial class MainMenuManager
 
     public void startMatch()
     {
+        // Every way into a match from the home comes through here: none opens one without a robot to choose.
+        if (!hasRobotForBattle(UsrDbManager.instance)) return;
         TutorialMenuControl.finishAt(4);
         if (SceneManager.IsRegistered(matchSceneName)) SceneManager.LoadScene(matchSceneName);
     }

@@ -115,6 +115,8 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess += OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged += OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase += onUpdatedMetaFromFirebase;
+        // The header's texts are written in code: a language chosen in the settings rewrites them.
+        MultiLangManager.OnLanguageChanged += setUserValues;
     }
 
     protected override void OnDisable()
@@ -122,6 +124,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess -= OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged -= OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase -= onUpdatedMetaFromFirebase;
+        MultiLangManager.OnLanguageChanged -= setUserValues;
     }
 
     protected override void Start()
@@ -281,6 +284,7 @@ public sealed partial class MainMenuManager : Behaviour
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
         step("ready");
+        CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;
     }
 

@@ -147,6 +147,11 @@ public sealed class RTMatchNotifPanelControl : Behaviour
 
     public void JoinButtonClick()
     {
+        if (!MainMenuManager.hasRobotForBattle(UsrDbManager.instance))
+        {
+            closeButtonClick();
+            return;
+        }
         if (MultiConnManager.instance is { } conn) conn.lastFoundRoomName = "";
         MakeMatchSceneControl.roomNameToJoin = roomName;
         if (SceneManager.IsRegistered(MainMenuManager.matchSceneName)) SceneManager.LoadScene(MainMenuManager.matchSceneName);

@@ -66,6 +66,45 @@ public sealed class ControlTests
     }
 
     [Theory]
+    // Fourteen rows of 37: more than either side of a caption in the middle holds, though the canvas does.
+    [InlineData(14, 0f, 4)]
+    [InlineData(14, 300f, 13)]
+    // Taller than the canvas itself: it scrolls.
+    [InlineData(30, -100f, 0)]
+    public void Every_row_of_a_long_dropdown_list_is_reached_inside_the_canvas(int count, float y, int chosen)
+    {
+        using var scene = new UiTestScene();
+        scene.Canvas.Dropdown("D", Enumerable.Range(0, count).Select(i => "option " + i), chosen, null, d => d.Pos(0f, y));
+        scene.Step();
+        var dd = scene.Canvas.Transform.Find("D")!.GameObject.GetComponent<Dropdown>()!;
+        dd.ItemHeight = 37f;
+        RectTransform row(int i) => GameObject.Find("Item " + i + ": option " + i)!.GetComponent<RectTransform>()!;
+        bool inside(RectTransform r, RectTransform view) =>
+            r.ScreenCenter.Y - r.Height / 2f >= view.ScreenCenter.Y - view.Height / 2f - 0.5f && r.ScreenCenter.Y + r.Height / 2f <= view.ScreenCenter.Y + view.Height / 2f + 0.5f;
+
+        foreach (var wanted in new[] { 0, count - 1, chosen })
+        {
+            dd.Show();
+            Canvas.ForceUpdateCanvases();
+            var list = GameObject.Find("Items")!.GetComponent<RectTransform>()!;
+            Assert.True(list.ScreenCenter.Y - list.Height / 2f >= 0f && list.ScreenCenter.Y + list.Height / 2f <= 720f, "the list stays on screen");
+            Assert.True(inside(row(dd.Value), list), "the chosen row shows when the list opens");
+            // The wheel over the list brings the wanted row into view; a tap on it chooses it.
+            scene.Input.MouseMove(list.ScreenCenter);
+            for (var n = 0; n < count && !inside(row(wanted), list); n++)
+            {
+                scene.Input.MouseScroll(new System.Numerics.Vector2(0f, wanted < dd.Value ? 1f : -1f));
+                scene.Step();
+                Canvas.ForceUpdateCanvases();
+            }
+            Assert.True(inside(row(wanted), list), "row " + wanted + " never came into view");
+            scene.Click(row(wanted).ScreenCenter);
+            Assert.False(dd.IsExpanded);
+            Assert.Equal(wanted, dd.Value);
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 10f, false, 0.25f, 2.5f)]
     [InlineData(0f, 10f, true, 0.26f, 3f)]
     [InlineData(-1f, 1f, false, 0.5f, 0f)]

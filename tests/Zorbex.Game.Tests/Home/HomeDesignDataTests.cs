@@ -1,6 +1,8 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
@@ -26,6 +28,9 @@ public class HomeDesignDataTests
 
         // A new player's first battle is an offline room; it carries the design version like any other.
         f.Host.RunSeconds(0.5f);
+        // The first robot, as the tutorial has the player buy it before the first battle.
+        f.Db.usrTable.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
+        f.Db.usrTable.currentRobotId = 1;
         Home().battleButtonClick();
         Assert.True(f.RunUntil(() => MultiConnManager.instance?.client.CurrentRoom?.CustomProperties.ContainsKey(RoomPropertyKeys.MetaVersion) == true, 120), "the match's room");
         Assert.Equal("1.0.0", MultiConnManager.instance!.client.CurrentRoom!.CustomProperties[RoomPropertyKeys.MetaVersion]);

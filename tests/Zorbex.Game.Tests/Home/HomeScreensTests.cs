@@ -173,6 +173,46 @@ public sealed class HomeScreensTests
         Assert.True(hangar.robotSpawner.currentRobot!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void ChoosingAStoreRobotOverTheUpgradePanelAndClosingItLeavesTheModelOfTheRobotWhoseSpecsShow()
+    {
+        using var f = new StartupFixture();
+        var home = Ready(f);
+        Veteran(f, home);
+        home.showRobotList2();
+        f.Host.RunSeconds(1f);
+        var screen = home.robotList2Panel!.GetComponent<RobotList2Control>()!;
+        string modelName(RobotTable design) => Zorbex.Engine.Content.Load(design.MenuModelAddress)!.Name;
+        void assertModelMatchesSpecs(string when)
+        {
+            f.Host.RunSeconds(1.5f);
+            Assert.NotNull(screen.robotMeta);
+            Assert.NotNull(screen.spawnedRobotObj);
+            Assert.True(screen.spawnedRobotObj!.Name.StartsWith(modelName(screen.robotMeta!), StringComparison.Ordinal),
+                $"{when}: the model {screen.spawnedRobotObj.Name} stands beside the specs of {screen.robotMeta!.displayName}");
+        }
+
+        screen.upgradeButtonClick();
+        f.Host.RunSeconds(0.5f);
+        Assert.True(screen.upgradeArea!.ActiveSelf);
+        // The store's first robot is another design than the owned one.
+        screen.storeTabClick(true);
+        assertModelMatchesSpecs("in the store");
+        Assert.Equal(RobotList2Control.ListType.STORE, screen.listType);
+        Assert.False(screen.upgradeArea.ActiveSelf);
+
+        // The other way round: the upgrade open, the panel closed after the selection moved.
+        screen.inventoryTabClick(true);
+        f.Host.RunSeconds(0.5f);
+        screen.upgradeButtonClick();
+        f.Host.RunSeconds(0.5f);
+        screen.selectRobot(1, true, true, 0);
+        f.Host.RunSeconds(0.5f);
+        screen.upgradeCloseButtonClick();
+        assertModelMatchesSpecs("after the upgrade panel closed");
+        Assert.Equal(900, screen.usrRobot?.id);
+    }
+
     [Theory]
     [InlineData(RobotTable.RobotType.MEDIUM)]
     [InlineData(RobotTable.RobotType.HEAVY)]

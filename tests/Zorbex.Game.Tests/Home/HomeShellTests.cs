@@ -96,6 +96,7 @@ public class HomeShellTests
         f.Host.Step();
         Assert.NotEqual("601,234", home.creditText.Value);
         Assert.True(f.RunUntil(() => home.creditText.Value == "601,234", 10));
+        f.Db.usrTable.robots.Add(new Zorbex.Game.Core.Record.UsrRobotTable(900, 5, 0));
         home.battleButtonClick();
         Assert.True(f.RunUntil(() => matchLoaded));
     }

@@ -1,7 +1,9 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Battle.Ui.Result;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
@@ -60,6 +62,9 @@ public sealed class MatchToHomeTests
         var silver = f.Db.getAvailableCredit();
         // One-minute tutorial matches keep the run short.
         MetaDataManager.instance!.tutorialMapDurations = [1, 1, 1];
+        // The first robot, as the tutorial has the player buy it before the first battle.
+        f.Db.usrTable.robots.Add(new UsrRobotTable(1, RobotModelBuilder.designRows()[0].id, 0));
+        f.Db.usrTable.currentRobotId = 1;
         GameObject.FindObjectOfType<MainMenuManager>()!.battleButtonClick();
 
         Assert.True(f.RunUntil(() => SessionManager.instance is { currentGameState: GameState.PLAY }, 120), "the match starts");

@@ -27,6 +27,7 @@ public sealed class HomeTourDemo : Behaviour
         SettingsGeneral,
         SettingsGameplay,
         SettingsGraphics,
+        SettingsLanguage,
         Busy,
         Message,
         OnlineAlert,
@@ -42,6 +43,9 @@ public sealed class HomeTourDemo : Behaviour
         Production,
         Store,
         PendingUpgrades,
+        TutorialEquip,
+        PanelTutorial,
+        PanelTutorialBoosters,
     }
 
     /// <summary>The scene names, one per stage.</summary>
@@ -87,8 +91,16 @@ public sealed class HomeTourDemo : Behaviour
     {
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
-        u.tutorialLevel = 30;
-        u.totalPlayCount = Math.Max(u.totalPlayCount, 5);
+        // The equip step of the menu tutorial: one battle played, so the hangar's entry keeps the step.
+        u.tutorialLevel = stage == Stage.TutorialEquip ? 5 : 30;
+        u.totalPlayCount = stage == Stage.TutorialEquip ? 1 : Math.Max(u.totalPlayCount, 5);
+        // The panel tutorials as a player sees them the first time past the tutorial.
+        if (stage is Stage.PanelTutorial or Stage.PanelTutorialBoosters)
+        {
+            u.extraTutorialLevel = 0;
+            Zorbex.Engine.Data.Prefs.SetInt("extraTutorialLevel", 0);
+            if (home.hangarPanel?.GetComponent<HangarControl>() is { } h) h.hangarPanelTutorialShowed = false;
+        }
         if (db.getUsrRobotTableById(900) is null)
         {
             u.robots.Add(new UsrRobotTable(900, 5, 0));
@@ -122,7 +134,7 @@ public sealed class HomeTourDemo : Behaviour
                 home.showRobotList2();
                 _framesToSlot = 10;
                 break;
-            case Stage.Equipment:
+            case Stage.Equipment or Stage.PanelTutorialBoosters:
                 home.showEquipmentPanel();
                 break;
             case Stage.PowerUps:
@@ -147,12 +159,14 @@ public sealed class HomeTourDemo : Behaviour
     {
         switch (stage)
         {
-            case Stage.SettingsGeneral or Stage.SettingsGameplay or Stage.SettingsGraphics:
+            case Stage.SettingsGeneral or Stage.SettingsGameplay or Stage.SettingsGraphics or Stage.SettingsLanguage:
                 home.showSettings();
                 var settings = home.settingsPanel!.GetComponent<SettingsPanelControl>()!;
                 if (stage == Stage.SettingsGameplay) settings.gameplayTabClick();
                 if (stage == Stage.SettingsGraphics) settings.OnQualityIndexChanged(SettingsPanelControl.CustomPreset);
                 if (stage == Stage.SettingsGraphics) settings.graphicsTabClick();
+                // The language list opened as a tap on it opens it.
+                if (stage == Stage.SettingsLanguage) settings.langDropDown?.Show();
                 break;
             case Stage.Busy:
                 GameObject.FindObjectOfType<ProgressPanelControl>()?.begin(ProgressPanelControl.Family.Listing);

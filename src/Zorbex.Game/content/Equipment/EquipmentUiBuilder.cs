@@ -111,11 +111,11 @@ public static class EquipmentUiBuilder
             var c = row;
             r.Image("Picture", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(20f, 0f).Size(64f, 64f).NoRaycast(); c.equipImg = i.Get<Image>(); });
             r.Image("Disabled", new Color(0f, 0f, 0f, 0.55f), i => { i.Fill().NoRaycast(); c.disableImg = i.Get<Image>(); });
-            r.Text("ShortName", "", 24f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(100f, -12f).Size(120f, 32f).Align(TextAnchor.MiddleLeft).Bold().NoWrap(); c.shortNameText = t.Get<Text>(); });
+            r.Text("ShortName", "", 22f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(100f, -12f).Size(152f, 32f).Align(TextAnchor.MiddleLeft).Bold().NoWrap(); c.shortNameText = t.Get<Text>(); });
             r.Text("Name", "", 16f, t => { t.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(100f, 14f).Size(250f, 40f).Align(TextAnchor.MiddleLeft).TextColor(Dim); c.nameText = t.Get<Text>(); });
             r.Panel("Level", l =>
             {
-                l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(226f, -14f).Size(110f, 28f).Rounded().Color(new Color(0f, 0f, 0f, 0.35f)).NoRaycast();
+                l.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(258f, -14f).Size(110f, 28f).Rounded().Color(new Color(0f, 0f, 0f, 0.35f)).NoRaycast();
                 l.Text("Text", "", 18f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(Accent).NoWrap(); c.levelText = t.Get<Text>(); });
                 c.levelObj = l.GameObject;
             });

@@ -59,8 +59,8 @@ public static class HangarUiBuilder
                 control.opButtons[2].GetComponent<Button>()?.OnClick.AddListener(control.showPaintJobs);
             });
             h.Panel("EmptyHangar", e => e.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(520f, 200f).Rounded().Color(s_row)
-                .Text("Title", "YOUR HANGAR IS EMPTY", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent))
-                .Text("Hint", "Get your first robot in the store.", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(40f).Align(TextAnchor.MiddleCenter))
+                .Text("Title", "HANGAREMPTY", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -18f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).Localized())
+                .Text("Hint", "HANGAREMPTYHINT", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -66f).Height(40f).Align(TextAnchor.MiddleCenter).Localized())
                 .KeyButton("Store", "STORE", () => control.openRobotStore(), b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 22f).Size(220f, 56f).Color(s_accent))
                 .Active(false)
                 // With no robot the operations have nothing to work on.
@@ -89,6 +89,7 @@ public static class HangarUiBuilder
             b.Image("Icon", UiSprites.Circle, i => i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(18f, 18f).NoRaycast());
             handler = b.GameObject.AddComponent<OpButtonHandler>();
             var label = b.GameObject.GetComponentInChildren<Text>(true)!;
+            label.GameObject.AddComponent<MultiLangText>();
             label.RectTransform.SizeDelta = new System.Numerics.Vector2(-40f, 0f);
             label.RectTransform.AnchoredPosition = new System.Numerics.Vector2(14f, 0f);
             handler.text = label;

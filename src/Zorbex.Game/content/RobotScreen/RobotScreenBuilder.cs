@@ -240,12 +240,8 @@ public static class RobotScreenBuilder
         });
     }
 
-    /// <summary>The player-facing name of an ability.</summary>
-    public static string abilityName(RobotTable.RobotAbilityType kind) => kind switch
-    {
-        RobotTable.RobotAbilityType.DARKCLOUD => "DARK CLOUD",
-        _ => kind.ToString(),
-    };
+    /// <summary>The text key of an ability's name on the home's screens.</summary>
+    public static string abilityKey(RobotTable.RobotAbilityType kind) => "ABILITY_" + kind;
 
     /// <summary>One ability's badge in a row of badges, hidden until a robot has it.</summary>
     public static GameObject abilityBadge(UiNode row, RobotTable.RobotAbilityType kind)
@@ -254,7 +250,7 @@ public static class RobotScreenBuilder
         row.Panel(kind.ToString(), p =>
         {
             p.Size(86f, 26f).Prefer(86f, 26f).Rounded().Color(new Color(0.2f, 0.35f, 0.55f, 0.9f));
-            p.Text("Label", abilityName(kind), 13f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap());
+            p.Text("Label", abilityKey(kind), 13f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap().Localized());
             badge = p.GameObject;
             p.Active(false);
         });
@@ -267,7 +263,7 @@ public static class RobotScreenBuilder
         row.Panel("BodyShield", p =>
         {
             p.Size(100f, 26f).Prefer(100f, 26f).Rounded().Color(new Color(0.45f, 0.45f, 0.55f, 0.9f));
-            p.Text("Label", "BODY SHIELD", 13f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap(); });
+            p.Text("Label", "BODY SHIELD", 13f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoRaycast().NoWrap().Localized(); });
             badge = p.GameObject;
             p.Active(false);
         });

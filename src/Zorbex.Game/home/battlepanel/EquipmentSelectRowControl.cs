@@ -65,7 +65,7 @@ public sealed class EquipmentSelectRowControl : Behaviour, IDeselectHandler
     public void prepare()
     {
         var name = BoosterSwitches.name(type);
-        if (nameText) nameText!.Value = name;
+        if (nameText) nameText!.Value = PowerUpKindLook.text(name);
         BoosterLook.apply(type, equipImg);
         tuple = ChestManager.getUpgradeTuple(type);
         var c = CultureInfo.InvariantCulture;

@@ -78,14 +78,15 @@ public sealed class EquipmentRowControl : Behaviour
     public void prepare()
     {
         shortName = BoosterSwitches.name(type);
+        // The booster's name above, what it does beneath; its short code is only the texts' key.
         if (shortNameText)
         {
-            shortNameText!.Value = shortName;
+            shortNameText!.Value = EquipmentContentPanelControl.text(shortName);
             shortNameText.MirrorAlignment = MultiLangManager.isArabic;
         }
         if (nameText)
         {
-            nameText!.Value = MultiLangManager.getMultiStr(shortName) is { Length: > 0 } s ? s : shortName;
+            nameText!.Value = MultiLangManager.getMultiStr(shortName + "_DESC");
             nameText.MirrorAlignment = MultiLangManager.isArabic;
         }
         BoosterLook.apply(type, equipImg);

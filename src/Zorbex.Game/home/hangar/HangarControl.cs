@@ -49,6 +49,8 @@ public sealed partial class HangarControl : Behaviour
     public GameObject? emptyHangarObj;
     public Text? missionStatusText;
     public OpButtonHandler[] opButtons = [];
+    /// <summary>The home's battle button: live only with a robot to take into a match (see <see cref="MainMenuManager.hasRobotForBattle"/>).</summary>
+    public OpButtonHandler? battleButton;
     /// <summary>Marks the next upgrade of the robot shown; set by the home's builder.</summary>
     public UpgradeItemRecommender? upgradeItemRecommender;
 
@@ -208,6 +210,7 @@ public sealed partial class HangarControl : Behaviour
     public void spawnRobot()
     {
         if (db is not { } d) return;
+        battleButton?.setEnabled(MainMenuManager.hasRobotForBattle(d));
         if (d.getActiveRobotCount() <= 0)
         {
             setOpButton0(false);

@@ -37,6 +37,9 @@ public sealed partial class RobotList2Control
     // Bumped by every new model request: a build that finishes after a newer one began throws its model away.
     private int _spawnGeneration;
 
+    // The robot the model on show (or being built) is of: a store design or an owned robot's id.
+    private (bool isMeta, int id) _modelOf = (false, int.MinValue);
+
     protected override void OnEnable()
     {
         _operationDone = false;
@@ -145,6 +148,8 @@ public sealed partial class RobotList2Control
             return;
         }
         inventoryToggle?.SetIsOnWithoutNotify(false);
+        // Upgrades are for owned robots: the panel goes before the store's robots come in.
+        if (isZoomedForUpgrade || upgradeArea is { ActiveSelf: true }) upgradeCloseButtonClick();
         showStoreList();
     }
 
@@ -378,9 +383,11 @@ public sealed partial class RobotList2Control
             if (db is not null) db.usrTable.currentRobotId = id;
         }
         if (robotMeta is null) return;
-        if (refreshRobotModel)
+        // The model beside the specs is always the selected robot's: a model left from another selection is rebuilt.
+        if (refreshRobotModel || _modelOf != (isMeta, id))
         {
             destroyModel();
+            _modelOf = (isMeta, id);
             StartCoroutine(GLUtils.SpawnRobotForList(robotMeta, usrRobot, this, skinId, ++_spawnGeneration));
         }
         else
@@ -432,6 +439,7 @@ public sealed partial class RobotList2Control
     {
         if (spawnedRobotObj) Destroy(spawnedRobotObj!);
         spawnedRobotObj = null;
+        _modelOf = (false, int.MinValue);
     }
 
     // ---- Stepping through the list ----------------------------------------------------------

@@ -10,7 +10,7 @@ public sealed partial class RobotList2Control
     /// <summary>The upgrade panel hid over the shown screen: the inventory list is built again from its first row, with the new levels.</summary>
     public void afterUpgradePanelHidden()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || listType != ListType.INVENTORY) return;
         currentListIndex = 0;
         generateListForInventory(false);
     }

@@ -5,21 +5,21 @@ using Zorbex.Engine.UI;
 namespace Zorbex.Game.Home.Tutorial;
 
 /// <summary>
-/// The tutorial's pointer: lifts a control of the screen into the overlay layer, so it stays pressable
-/// above the dimmed screen, and frames it; puts it back when the pointer hides.
+/// The tutorial's pointer: frames a control of the screen and, given a layer, lifts the control into it so
+/// it stays pressable above a dimmed screen; puts it back when the pointer hides.
 /// </summary>
 public sealed class TutorialControl : Behaviour
 {
     public RectTransform? menuItem;
 
-    /// <summary>The overlay layer the control is lifted into.</summary>
+    /// <summary>The overlay layer the control is lifted into; none leaves it in place (an overlay that does not cover it).</summary>
     public RectTransform? parent;
 
     public bool needDelayForParenting;
 
     public RectTransform? oldParent;
 
-    /// <summary>The frame laid over the lifted control.</summary>
+    /// <summary>The frame laid over the control (a <see cref="TutorialRing"/> that follows it).</summary>
     public RectTransform? tip;
 
     public float delay = 0.5f;
@@ -38,16 +38,19 @@ public sealed class TutorialControl : Behaviour
     {
         if (!IsActiveAndEnabled) return;
         animator?.Play("tutorialAnim", 0, 0f);
-        if (menuItem is null || menuItem.IsDestroyed || parent is null) return;
+        if (menuItem is null || menuItem.IsDestroyed) return;
+        // The frame follows the control where it is drawn (the list it sits in may still be scrolling), not
+        // where it stood when the pointer showed.
+        if (tip?.GameObject.GetComponent<TutorialRing>() is { } ring)
+        {
+            ring.target = menuItem;
+            ring.follow();
+        }
+        // Lifted above a layer that covers the screen; a pointer without a layer leaves the control in place.
+        if (parent is null) return;
         oldParent = menuItem.ParentRect;
         menuItem.SetParent(parent, true);
         _lifted = true;
-        if (tip is null) return;
-        tip.AnchoredPosition = menuItem.AnchoredPosition;
-        tip.AnchorMax = menuItem.AnchorMax;
-        tip.AnchorMin = menuItem.AnchorMin;
-        tip.OffsetMin = menuItem.OffsetMin;
-        tip.OffsetMax = menuItem.OffsetMax;
     }
 
     protected override void OnDisable()

@@ -1,4 +1,5 @@
 using Zorbex.Game.Cards;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home.Equipment;
 
@@ -27,7 +28,9 @@ public sealed class EquipmentPanelTests : IDisposable
         var p = _f.Equipment();
         Assert.Equal(EquipCardsManager.equipCardConfigs[4], p.boosters.Select(b => b.type));
         Assert.Equal(EquipCardsManager.equipCardConfigs[4][0], p.currenType);
-        Assert.Equal(BoosterSwitches.name(p.currenType), p.nameText!.Value);
+        // Named as the player reads it, not by its short code.
+        Assert.Equal(MultiLangManager.getMultiStr(BoosterSwitches.name(p.currenType)), p.nameText!.Value);
+        Assert.NotEqual(BoosterSwitches.name(p.currenType), p.nameText.Value);
     }
 
     // ERCM: HitPoint 6, Speed -3, the other three 0.
