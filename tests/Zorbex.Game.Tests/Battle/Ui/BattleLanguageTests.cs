@@ -56,4 +56,28 @@ public sealed class BattleLanguageTests
                 Assert.Empty(english.Except(keys(folder + "/" + language)).Select(k => language + ": " + k));
         }
     }
+
+    [Fact]
+    public void NoLanguageGivesOneKeyTwoTexts()
+    {
+        foreach (var language in s_languages.Append("English"))
+        {
+            var twice = File.ReadAllLines(Path.Combine(Resources.Root, "MultiLang/" + language + ".txt"))
+                .Where(l => l.Length > 0 && l[0] != '#' && l.Contains('=')).GroupBy(l => l[..l.IndexOf('=')])
+                .Where(g => g.Count() > 1).Select(g => language + ": " + g.Key);
+            Assert.Empty(twice);
+        }
+    }
+
+    [Theory]
+    [InlineData("English", "INCREASE YOUR REWARDS BY 50% NOW")]
+    [InlineData("Turkish", "ÖDÜLLERİNİ ŞİMDİ %50 ARTIR")]
+    public void TheRewardOfferWritesItsPercentageAsTheLanguageDoes(string language, string expected)
+    {
+        using var f = new RobotFixture();
+        new GameObject("MultiLangManager").AddComponent<MultiLangManager>().LoadLanguage(language);
+        var title = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            MultiLangManager.getMultiStr("INCREASE YOUR REWARDS NOW"), Zorbex.Game.Battle.Ui.Result.MatchResultPanelControl.percent(50f));
+        Assert.Equal(expected, title);
+    }
 }

@@ -120,7 +120,7 @@ public sealed partial class MatchResultPanelControl
         set(earnedGoldText, amount(s.earnedGold));
         set(videoSilverText, amount(s.earnedCredit + (int)(s.earnedCredit * videoBonus)));
         set(videoGoldText, amount(s.earnedGold + (int)(s.earnedGold * videoGoldBonus)));
-        var bonus = "<color=aqua>%" + (videoBonus * 100f).ToString(CultureInfo.InvariantCulture) + "</color>";
+        var bonus = "<color=aqua>" + percent(videoBonus * 100f) + "</color>";
         set(offerTitleText, format(text("INCREASE YOUR REWARDS NOW"), bonus));
 
         premiumMark?.SetActive(db?.isPremiumUser() == true);
@@ -280,6 +280,13 @@ public sealed partial class MatchResultPanelControl
     public static string amount(int value) => value.ToString("#,#", CultureInfo.InvariantCulture);
 
     private static string text(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : key;
+
+    /// <summary>A percentage written the way the player's language writes it ("50%", "%50").</summary>
+    public static string percent(float value)
+    {
+        var pattern = MultiLangManager.getMultiStr("PERCENT") is { Length: > 0 } p && p.Contains("{0}", StringComparison.Ordinal) ? p : "{0}%";
+        return format(pattern, value.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static string format(string pattern, string value)
     {
