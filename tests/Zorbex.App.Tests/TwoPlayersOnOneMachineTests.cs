@@ -71,7 +71,7 @@ public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
     public void SixPressingBattleAtOnceMeetInOneRoomThatBotsFill()
     {
         var names = new[] { "ann", "ben", "cem", "dan", "eva", "fay" };
-        var room = PressBattleTogether(names, "--until", OnlineBattleScript.RoomFilledStage);
+        var room = PressBattleTogether(names, extra: _ => ["--until", OnlineBattleScript.RoomFilledStage]);
 
         var rosters = _players.Select(p =>
         {
@@ -87,17 +87,57 @@ public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
         Assert.Single(rosters.Select(r => r.Session).Distinct());
     }
 
+    [Fact]
+    public void TwoInOneMatchFightAndBothScreensShowTheSameFight()
+    {
+        PressBattleTogether(["alice", "bob"], OnlineFightScript.Name,
+            name => ["--role", name == "alice" ? "attacker" : "defender", "--until", OnlineFightScript.ToldStage]);
+        var (attacker, defender) = (_players[0], _players[1]);
+        string both() => attacker.Tail() + "\n" + defender.Tail();
+        Assert.True(defender.WaitForLine(Prefix(OnlineFightScript.DashedLine), MatchTimeout) is not null, "the defender never dashed\n" + both());
+        Assert.True(attacker.WaitForLine(Prefix(OnlineFightScript.HitLine), MatchTimeout) is not null, "the attacker's shots never hurt the defender\n" + both());
+
+        // Both stop; once nothing hits the defender both screens show the same health.
+        foreach (var p in _players) p.Send("hold");
+        var health = _players.Select(p => p.WaitForLine(Prefix(OnlineFightScript.HealthLine), MatchTimeout)).ToArray();
+        Assert.True(health.All(h => h is not null), "the defender's health was not told\n" + both());
+        Assert.Equal(health[0]![Prefix(OnlineFightScript.HealthLine).Length..], health[1]![Prefix(OnlineFightScript.HealthLine).Length..]);
+
+        foreach (var p in _players) p.Send("fight");
+        var killed = defender.WaitForLine(Prefix(OnlineFightScript.KilledLine), MatchTimeout);
+        Assert.True(killed is not null, "the defender never fell to the attacker's shots\n" + both());
+
+        foreach (var p in _players) p.Send("end");
+        var reports = _players.Select(p =>
+        {
+            var line = p.WaitForLine(Prefix(OnlineFightScript.FightLine), MatchTimeout);
+            Assert.True(line is not null, "the fight was not told\n" + p.Tail());
+            return OnlineFightScript.ParseFightLine(line![JourneyProgram.StagePrefix.Length..])!;
+        }).ToArray();
+        AllEndWell();
+
+        var (a, d) = (reports[0], reports[1]);
+        Assert.Equal((a.Room, a.Attacker, a.Defender), (d.Room, d.Attacker, d.Defender));
+        Assert.Equal(Prefix(OnlineFightScript.KilledLine) + a.Attacker, killed);
+        // The attacker's shots took the defender's health on both screens.
+        Assert.All(reports, r => Assert.True(r.DefenderHealthFromAttacker > 0, r.Role + " saw no damage from the attacker"));
+        // Both score boards credit the kill.
+        Assert.True(a.AttackerKills >= 1, "no kill on the attacker's board");
+        Assert.Equal((a.AttackerKills, a.DefenderDeaths), (d.AttackerKills, d.DefenderDeaths));
+        Assert.True(a.DashSeen, "the attacker never saw the defender dash");
+    }
+
     /// <summary>
     /// Starts one game per name, waits until every one of them is home past the tutorial, then tells them all to press
     /// BATTLE in the same moment; the room they all found.
     /// </summary>
-    private string PressBattleTogether(string[] names, params string[] extra)
+    private string PressBattleTogether(string[] names, string script = OnlineBattleScript.Name, Func<string, string[]>? extra = null)
     {
         var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
         foreach (var name in names)
         {
             _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
-                "--script", FirstRunScript.Name + "," + OnlineBattleScript.Name, .. extra]));
+                "--script", FirstRunScript.Name + "," + script, .. extra?.Invoke(name) ?? []]));
         }
         foreach (var p in _players) Assert.True(p.WaitForLine(Prefix(OnlineBattleScript.ReadyLine), FirstRunTimeout) is not null, "not through the first run\n" + p.Tail());
 

@@ -37,8 +37,15 @@ public static class OnlineBattleScript
     /// <param name="go">True once the player may press BATTLE (asked each frame while waiting at home).</param>
     public static MatchReport Run(Journey j, Func<bool> go)
     {
-        j.Host.RealTime = true;
         var plays = Journey.Db.usrTable.totalPlayCount;
+        var room = EnterMatch(j, go);
+        return PlayOn(j, room, plays);
+    }
+
+    /// <summary>From home past the tutorial to the player's robot in the arena of an online match; the room's name.</summary>
+    public static string EnterMatch(Journey j, Func<bool> go)
+    {
+        j.Host.RealTime = true;
         j.Until("home, past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"));
         j.Host.Say(ReadyLine);
         j.Until("the word to press BATTLE", go, 900);
@@ -55,6 +62,11 @@ public static class OnlineBattleScript
         j.Check(!MultiConnManager.instance!.client.OfflineMode, "the battle is on the room service");
         j.Tap("the battle hangar's BATTLE", "BattleButton");
         j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false } && !Journey.Shown("InGameHangar"), 300);
+        return room;
+    }
+
+    private static MatchReport PlayOn(Journey j, string room, int plays)
+    {
         j.RunUntil(() => SessionPlayerManager.instance?.sessionPlayers.Count == MultiConnManager.MaxPlayers, 300);
         var players = SessionPlayerManager.instance!.sessionPlayers;
         // Told before the stage is reached, as a run may end at that stage.
