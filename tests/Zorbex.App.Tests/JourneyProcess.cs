@@ -66,8 +66,14 @@ internal sealed class JourneyProcess : IDisposable
     public string Tail(int count = 60)
     {
         lock (_lines)
-            return Name + ":\n" + string.Join('\n', _lines.Where(l => l.StartsWith("JOURNEY", StringComparison.Ordinal) || l.Contains("rror", StringComparison.Ordinal)).TakeLast(count));
+            return Name + ":\n" + string.Join('\n', _lines.Where(Telling).TakeLast(count));
     }
+
+    // The journey's own lines, errors, and what the game says of its back end and its rooms.
+    private static bool Telling(string line) => line.StartsWith("JOURNEY", StringComparison.Ordinal)
+        || Told.Any(t => line.Contains(t, StringComparison.Ordinal));
+
+    private static readonly string[] Told = ["rror", "Backend:", "MultiConnManager", "MakeMatchSceneControl", "rooms:"];
 
     private void Add(string? line)
     {

@@ -12,6 +12,7 @@ public sealed record JourneyOptions
     public string? ShotsDir { get; init; }
     public IReadOnlyList<string> Script { get; init; } = [FirstRunScript.Name];
     public string? Until { get; init; }
+    public bool Attacker { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -21,10 +22,12 @@ public sealed record JourneyOptions
           --no-embedded-server  never start a back end in this process
           --window              play in the window (default: headless)
           --shots DIR           with --window: a PNG at each stage, DIR/NN-stage-name.png
-          --script S            first-run (default) or first-run,online-battle
+          --script S            first-run (default), first-run,online-battle or first-run,online-fight
+          --role R              in the fight: attacker or defender (default)
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text
-        Online, the tool says JOURNEY-READY at home and presses BATTLE once it reads a line "go" on its input.
+        Online, the tool says JOURNEY-READY at home and presses BATTLE once it reads a line "go" on its input;
+        in the fight it tells what it saw once it reads "end".
         """;
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -40,11 +43,16 @@ public sealed record JourneyOptions
                 case "--window": o = o with { Window = true }; break;
                 case "--shots": o = o with { ShotsDir = value() }; break;
                 case "--until": o = o with { Until = value() }; break;
+                case "--role":
+                    var role = value();
+                    if (role is not ("attacker" or "defender")) throw new FormatException($"--role is attacker or defender, not '{role}'.");
+                    o = o with { Attacker = role == "attacker" };
+                    break;
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name]))
-                        throw new FormatException($"--script is {FirstRunScript.Name} or {FirstRunScript.Name},{OnlineBattleScript.Name}, not '{text}'.");
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name or OnlineFightScript.Name]))
+                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{OnlineBattleScript.Name} or {FirstRunScript.Name},{OnlineFightScript.Name}, not '{text}'.");
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;

@@ -33,22 +33,24 @@ public static class JourneyProgram
         // A new player every run unless told where.
         options = options with { DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "zorbex-journey-" + Guid.NewGuid().ToString("N")) };
         var game = AppOptions.Parse(options.GameArgs(), out _)!;
-        var go = new WordOnInput("go");
-        return GameApp.Start(game, frames => Play(frames, options, go));
+        var words = new WordsOnInput();
+        return GameApp.Start(game, frames => Play(frames, options, words));
     }
 
-    private static int Play(GameFrames frames, JourneyOptions options, WordOnInput go)
+    private static int Play(GameFrames frames, JourneyOptions options, WordsOnInput words)
     {
         var host = new ProcessHost(frames, options.ShotsDir, options.Until);
         var j = new Journey(host);
         var clock = Stopwatch.StartNew();
         FirstRunScript.Timing? toPlay = null;
         OnlineBattleScript.MatchReport? match = null;
+        OnlineFightScript.FightReport? fight = null;
         string? stuck = null, failure = null;
         try
         {
             toPlay = FirstRunScript.Run(j);
-            if (options.Script.Contains(OnlineBattleScript.Name)) match = OnlineBattleScript.Run(j, go.Heard);
+            if (options.Script.Contains(OnlineBattleScript.Name)) match = OnlineBattleScript.Run(j, () => words.Heard("go"));
+            if (options.Script.Contains(OnlineFightScript.Name)) fight = OnlineFightScript.Run(j, words.Heard, options.Attacker);
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -82,6 +84,7 @@ public static class JourneyProgram
             ["toFirstPlayGameSeconds"] = toPlay is null ? null : Math.Round(toPlay.GameSeconds, 1),
             ["toFirstPlayWallSeconds"] = toPlay is null ? null : Math.Round(toPlay.WallSeconds, 1),
             ["match"] = match,
+            ["fight"] = fight,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };
@@ -90,32 +93,27 @@ public static class JourneyProgram
         return stuck is null ? 0 : 1;
     }
 
-    /// <summary>Hears a word typed on the standard input, read on a thread of its own.</summary>
-    private sealed class WordOnInput
+    /// <summary>Hears the words typed on the standard input, one a line, read on a thread of its own.</summary>
+    private sealed class WordsOnInput
     {
-        private readonly string _word;
-        private volatile bool _heard;
+        private readonly HashSet<string> _heard = [];
         private Thread? _reader;
 
-        public WordOnInput(string word) => _word = word;
-
-        public bool Heard()
+        public bool Heard(string word)
         {
             if (_reader is null)
             {
                 _reader = new Thread(Read) { IsBackground = true, Name = "journey input" };
                 _reader.Start();
             }
-            return _heard;
+            lock (_heard) return _heard.Contains(word);
         }
 
         private void Read()
         {
             for (var line = Console.In.ReadLine(); line is not null; line = Console.In.ReadLine())
             {
-                if (line.Trim() != _word) continue;
-                _heard = true;
-                return;
+                lock (_heard) _heard.Add(line.Trim());
             }
         }
     }

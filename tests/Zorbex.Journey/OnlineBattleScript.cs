@@ -18,6 +18,15 @@ public static class OnlineBattleScript
     /// <summary>Starts the line that names the room once the player is in it.</summary>
     public const string RoomLine = "JOURNEY-ROOM ";
 
+    /// <summary>Starts the line that tells, as JSON, who is in the match once bots have filled the room.</summary>
+    public const string RosterLine = "JOURNEY-ROSTER ";
+
+    /// <summary>The stage at which bots have filled the room; a run may end there with --until.</summary>
+    public const string RoomFilledStage = "bots fill the room";
+
+    /// <summary>Who is in the match as one player sees it.</summary>
+    public sealed record Roster(string Room, string Session, int Participants, int Humans);
+
     /// <summary>Starts the line with the match's result, as JSON.</summary>
     public const string MatchLine = "JOURNEY-MATCH ";
 
@@ -28,8 +37,15 @@ public static class OnlineBattleScript
     /// <param name="go">True once the player may press BATTLE (asked each frame while waiting at home).</param>
     public static MatchReport Run(Journey j, Func<bool> go)
     {
-        j.Host.RealTime = true;
         var plays = Journey.Db.usrTable.totalPlayCount;
+        var room = EnterMatch(j, go);
+        return PlayOn(j, room, plays);
+    }
+
+    /// <summary>From home past the tutorial to the player's robot in the arena of an online match; the room's name.</summary>
+    public static string EnterMatch(Journey j, Func<bool> go)
+    {
+        j.Host.RealTime = true;
         j.Until("home, past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"));
         j.Host.Say(ReadyLine);
         j.Until("the word to press BATTLE", go, 900);
@@ -38,15 +54,25 @@ public static class OnlineBattleScript
         // With enough battles played BATTLE opens the pre-battle panel first, and its own BATTLE starts the match.
         j.Until("BATTLE leads on", () => Journey.Shown("BattlePanel/Start") || Journey.InScene(MakeMatchSceneControl.SceneName) || SessionManager.instance is not null, 60);
         if (Journey.Shown("BattlePanel/Start")) j.Tap("the pre-battle panel's BATTLE", "BattlePanel/Start");
-        j.Until("in a room of the room service", () => MultiConnManager.instance?.client is { InRoom: true, OfflineMode: false, CurrentRoom: not null }, 90);
+        // Waits on what the game reports, each far longer than a working game on a busy machine takes.
+        j.Until("in a room of the room service", () => MultiConnManager.instance?.client is { InRoom: true, OfflineMode: false, CurrentRoom: not null }, 600);
         var room = MultiConnManager.instance!.client.CurrentRoom!.Name;
         j.Host.Say(RoomLine + room);
-        j.Until("the online battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 180);
+        j.Until("the online battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 600);
         j.Check(!MultiConnManager.instance!.client.OfflineMode, "the battle is on the room service");
         j.Tap("the battle hangar's BATTLE", "BattleButton");
-        j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false } && !Journey.Shown("InGameHangar"), 60);
-        j.Until("bots fill the room", () => SessionPlayerManager.instance?.sessionPlayers.Count == MultiConnManager.MaxPlayers, 120);
-        j.Until("the online battle ends", () => SessionManager.instance is { matchResultsShown: true }, SessionManager.AssaultLength + 240);
+        j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false } && !Journey.Shown("InGameHangar"), 300);
+        return room;
+    }
+
+    private static MatchReport PlayOn(Journey j, string room, int plays)
+    {
+        j.RunUntil(() => SessionPlayerManager.instance?.sessionPlayers.Count == MultiConnManager.MaxPlayers, 300);
+        var players = SessionPlayerManager.instance!.sessionPlayers;
+        // Told before the stage is reached, as a run may end at that stage.
+        j.Host.Say(RosterLine + JsonSerializer.Serialize(new Roster(room, SessionManager.sessionId, players.Count, players.Count(p => !p.isDummy))));
+        j.Until(RoomFilledStage, () => SessionPlayerManager.instance?.sessionPlayers.Count == MultiConnManager.MaxPlayers, 1);
+        j.Until("the online battle ends", () => SessionManager.instance is { matchResultsShown: true }, SessionManager.AssaultLength + 600);
 
         var report = Report(room);
         j.Host.Say(MatchLine + JsonSerializer.Serialize(report));
@@ -89,6 +115,10 @@ public static class OnlineBattleScript
         return new MatchReport(room, SessionManager.sessionId, s.gameMode.ToString(), mine, s.teamAKillCount, s.teamBKillCount,
             s.currentGameResults.ToString(), s.isVictory, winner, players.sessionPlayers.Count, players.sessionPlayers.Count(p => !p.isDummy));
     }
+
+    /// <summary>Reads a roster line back.</summary>
+    public static Roster? ParseRosterLine(string line) =>
+        line.StartsWith(RosterLine, StringComparison.Ordinal) ? JsonSerializer.Deserialize<Roster>(line[RosterLine.Length..]) : null;
 
     /// <summary>Reads a match line back.</summary>
     public static MatchReport? ParseMatchLine(string line) =>

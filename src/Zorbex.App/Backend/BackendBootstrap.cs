@@ -18,14 +18,15 @@ namespace Zorbex.App.Backend;
 /// </summary>
 public sealed class BackendBootstrap : IAsyncDisposable
 {
-    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(700);
-
     /// <summary>
-    /// How long to wait for a back end known to be listening (the one just started here, or another app's that took
-    /// the port first): a busy machine may take seconds over its first answer, and giving up would leave the app
-    /// without the back end that is running.
+    /// How long to wait for a back end that is there (something holds its port, or it is on another machine): a busy
+    /// machine may take seconds over its first answer, and giving up would leave the game without the back end that
+    /// is running, so a slow answer is waited for as long as this.
     /// </summary>
-    public static readonly TimeSpan ListeningProbeTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan ListeningProbeTimeout = TimeSpan.FromSeconds(45);
+
+    /// <summary>Between two asks of a back end that holds its port but gave no answer yet (it is still starting).</summary>
+    private static readonly TimeSpan ProbeRetryDelay = TimeSpan.FromMilliseconds(250);
 
     private BackendBootstrap(Uri baseAddress, BackendServer? embedded, bool available, BackendServices services)
     {
@@ -73,13 +74,14 @@ public sealed class BackendBootstrap : IAsyncDisposable
             : ParseServerOption(serverOption);
         var baseAddress = AddressOf(serverOption);
 
-        // Nothing listening on a local address is the usual first start: a refused connection says so at once,
-        // without the HTTP client's first request, which the back end's own first answer pays for soon after.
-        var health = IsLocal(host) && !await AnyoneListensAsync(baseAddress, cancellationToken).ConfigureAwait(false)
+        // Nothing listening on a local address is the usual first start: a refused connection says so at once. Anything
+        // that takes the connection is a back end that is there, and its answer is waited for however slow it is.
+        var local = IsLocal(host);
+        var health = local && !await AnyoneListensAsync(baseAddress, cancellationToken).ConfigureAwait(false)
             ? null
-            : await BackendConnection.ProbeAsync(baseAddress, ProbeTimeout, cancellationToken).ConfigureAwait(false);
+            : await WaitForHealthAsync(baseAddress, local, cancellationToken).ConfigureAwait(false);
         BackendServer? embedded = null;
-        if (health is null && !noEmbeddedServer && IsLocal(host))
+        if (health is null && !noEmbeddedServer && local)
         {
             try
             {
@@ -95,13 +97,13 @@ public sealed class BackendBootstrap : IAsyncDisposable
                     ConfigureServices = services => services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>(),
                 }, cancellationToken).ConfigureAwait(false);
                 log($"[ZORBEX] Backend: started a back end in this process on {embedded.BaseAddress}");
-                health = await BackendConnection.ProbeAsync(baseAddress, ListeningProbeTimeout, cancellationToken).ConfigureAwait(false);
+                health = await WaitForHealthAsync(baseAddress, local, cancellationToken).ConfigureAwait(false);
             }
             catch (Exception exception) when (exception is IOException or SocketException)
             {
                 // Another app took the port a moment ago: use its back end.
                 log($"[ZORBEX] Backend: could not listen on {baseAddress} ({exception.Message}); looking again");
-                health = await BackendConnection.ProbeAsync(baseAddress, ListeningProbeTimeout, cancellationToken).ConfigureAwait(false);
+                health = await WaitForHealthAsync(baseAddress, local, cancellationToken).ConfigureAwait(false);
             }
             catch (Exception exception) when (exception is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
             {
@@ -175,11 +177,38 @@ public sealed class BackendBootstrap : IAsyncDisposable
         }
     }
 
-    /// <summary>Whether a TCP connection to the address is taken (a refusal or the probe's time-out says nobody).</summary>
+    /// <summary>
+    /// The back end's health reply, asked again while it holds its port without answering (still starting, or a
+    /// connection dropped under load) until <see cref="ListeningProbeTimeout"/>; null when nobody is there.
+    /// </summary>
+    private static async Task<HealthReply?> WaitForHealthAsync(Uri address, bool local, CancellationToken cancellationToken)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var left = ListeningProbeTimeout - clock.Elapsed;
+            if (left <= TimeSpan.Zero)
+            {
+                return null;
+            }
+            if (await BackendConnection.ProbeAsync(address, left, cancellationToken).ConfigureAwait(false) is { } health)
+            {
+                return health;
+            }
+            // Off this machine a failed ask is the answer; here a refusal says the port was given up.
+            if (!local || clock.Elapsed >= ListeningProbeTimeout || !await AnyoneListensAsync(address, cancellationToken).ConfigureAwait(false))
+            {
+                return null;
+            }
+            await Task.Delay(ProbeRetryDelay, cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Whether a TCP connection to the address is taken: a refusal says nobody, and comes at once.</summary>
     private static async Task<bool> AnyoneListensAsync(Uri address, CancellationToken cancellationToken)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(ProbeTimeout);
+        timeout.CancelAfter(ListeningProbeTimeout);
         using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {

@@ -512,7 +512,8 @@ public sealed class StartSceneControl : Behaviour
     {
         var services = BackendServices.Current;
         if (services is null) return false;
-        return await BackendConnection.ProbeAsync(services.Connection.BaseAddress, TimeSpan.FromSeconds(2)).ConfigureAwait(false) is not null;
+        // A slow answer on a busy machine is still an answer; a back end that is not there refuses at once.
+        return await BackendConnection.ProbeAsync(services.Connection.BaseAddress, TimeSpan.FromSeconds(30)).ConfigureAwait(false) is not null;
     }
 
     private static void setFlag(string key, int value)

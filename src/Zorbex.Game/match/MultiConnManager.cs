@@ -9,7 +9,6 @@ using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Protocol.Backend;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Rooms;
@@ -67,7 +66,12 @@ public sealed partial class MultiConnManager : Behaviour
     public string lastFoundRoomName = "";
     public GameRandom random = GameRandom.Shared;
 
+    /// <summary>How long the back end's answer naming its room server is waited for: a busy machine may be slow, not gone.</summary>
+    public static readonly TimeSpan RoomPortTimeout = TimeSpan.FromSeconds(30);
+
     private RoomClient? _client;
+    private bool _roomServerFromBackend;
+    private (int stage, string filter)? _pendingRoom;
     private bool _connecting;
     private bool _awaitingMaster;
 
@@ -81,6 +85,7 @@ public sealed partial class MultiConnManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        _roomServerFromBackend = clientFactory is null;
         _client = clientFactory?.Invoke() ?? DefaultClient();
         _client.Log = line => CsDebug.Log("[ZORBEX] rooms: " + line);
         if (RoomServiceSystem.Find(Runtime.Current) is null) Runtime.Current.AddSystem(new RoomServiceSystem(_client));
@@ -95,6 +100,7 @@ public sealed partial class MultiConnManager : Behaviour
         _client.JoinedLobby += onJoinedLobby;
         _client.Disconnected += onDisconnected;
         _client.JoinedRoom += OnJoinedRoom;
+        _client.CreatedRoom += onCreatedRoom;
         _client.JoinRandomFailed += onJoinFailed;
         _client.JoinRoomFailed += onJoinFailed;
         _client.RoomListUpdated += onRoomListUpdated;
@@ -109,6 +115,7 @@ public sealed partial class MultiConnManager : Behaviour
             c.JoinedLobby -= onJoinedLobby;
             c.Disconnected -= onDisconnected;
             c.JoinedRoom -= OnJoinedRoom;
+            c.CreatedRoom -= onCreatedRoom;
             c.JoinRandomFailed -= onJoinFailed;
             c.JoinRoomFailed -= onJoinFailed;
             c.RoomListUpdated -= onRoomListUpdated;
@@ -238,6 +245,23 @@ public sealed partial class MultiConnManager : Behaviour
                 }
 
                 c.AuthToken = backend.Token ?? "";
+
+                // The room server is the one of the back end just signed in to, on the port that back end names.
+                if (_roomServerFromBackend && BackendServices.Current is { } services)
+                {
+                    var find = services.FindRoomPortAsync(RoomPortTimeout);
+                    yield return new WaitUntil(() => find.IsCompleted);
+#pragma warning disable RS0030 // The routine waited until the task ended, so Result does not block.
+                    if (!find.IsCompletedSuccessfully || find.Result is not int port)
+                    {
+#pragma warning restore RS0030
+                        CsDebug.LogWarning("[ZORBEX] MultiConnManager-> the back end names no room server");
+                        onFailedConnectedToServer?.Invoke();
+                        yield break;
+                    }
+
+                    c.Regions = [new RoomRegion("eu", backend.BaseAddress.Host, port)];
+                }
             }
 
             // From here the client's own state says a connection is under way; a failure that follows at once
@@ -381,7 +405,18 @@ public sealed partial class MultiConnManager : Behaviour
             return;
         }
 
-        client.JoinRandomRoom(expectedRoomProperties());
+        // Offline the local room is entered at once, and the joined-room handling gives it its arena.
+        if (client.OfflineMode)
+        {
+            client.JoinRandomRoom(expectedRoomProperties());
+            return;
+        }
+
+        // One step on the server: a fitting room is joined, else this player's new room is made, so players who press
+        // BATTLE at the same moment meet in one room instead of each making one.
+        var options = newRoomOptions(out var stage, out var filter);
+        _pendingRoom = (stage, filter);
+        client.JoinRandomOrCreateRoom(expectedRoomProperties(), options);
     }
 
     private void onJoinFailed(RoomError error, string message)
@@ -399,14 +434,22 @@ public sealed partial class MultiConnManager : Behaviour
 
     public void createRoom()
     {
+        var options = newRoomOptions(out var stage, out var filter);
+        _pendingRoom = (stage, filter);
+        client.CreateRoom(options);
+    }
+
+    /// <summary>What a room made here is: a new arena (never the last one), the mode, the matching filters.</summary>
+    private RoomOptions newRoomOptions(out int stage, out string filter)
+    {
         var u = usr;
-        lastStage = nextStage(random, lastStage);
+        stage = nextStage(random, lastStage);
         var mode = createMode(u, Prefs.GetInt(SelectedGameModePref, 1), random);
         var level = GetmatchingLevel();
         var bp = badPingValue(u);
         var region = client.CurrentRegion;
-        CreatedRoomFilterTxt = string.Join("_", level, mode, region ?? "") + (region is null ? "_" + bp : "");
-        var options = new RoomOptions
+        filter = string.Join("_", level, mode, region ?? "") + (region is null ? "_" + bp : "");
+        return new RoomOptions
         {
             IsVisible = true,
             IsOpen = true,
@@ -419,7 +462,7 @@ public sealed partial class MultiConnManager : Behaviour
             CustomProperties = new PropertyTable
             {
                 [RoomPropertyKeys.Name] = roomNameValue(u.flagId, u.userName),
-                [RoomPropertyKeys.Stage] = lastStage,
+                [RoomPropertyKeys.Stage] = stage,
                 [RoomPropertyKeys.MetaVersion] = MetaDataManager.instance?.metaVersion ?? "",
                 [RoomPropertyKeys.Time] = client.Time,
                 [RoomPropertyKeys.Type] = mode,
@@ -427,7 +470,15 @@ public sealed partial class MultiConnManager : Behaviour
                 [RoomPropertyKeys.BadPing] = bp,
             },
         };
-        client.CreateRoom(options);
+    }
+
+    /// <summary>The room this client asked to make was made: its arena and filters are the last created here.</summary>
+    private void onCreatedRoom()
+    {
+        if (_pendingRoom is not { } made) return;
+        _pendingRoom = null;
+        lastStage = made.stage;
+        CreatedRoomFilterTxt = made.filter;
     }
 
     /// <summary>The joined-room handling; the match-making scene calls it directly for offline play.</summary>
@@ -459,10 +510,6 @@ public sealed partial class MultiConnManager : Behaviour
 
     public void clearLastFoundRoom() => lastFoundRoomName = "";
 
-    private static RoomClient DefaultClient()
-    {
-        var services = BackendServices.Current;
-        var host = services?.Connection.BaseAddress.Host ?? BackendDefaults.Host;
-        return new RoomClient(new RoomClientSettings { Regions = [new RoomRegion("eu", host, services?.RoomPort ?? BackendDefaults.RoomPort)] });
-    }
+    /// <summary>A client for the back end's room server, whose address is learnt when it connects (no room server until then).</summary>
+    private static RoomClient DefaultClient() => new(new RoomClientSettings { Regions = [] });
 }

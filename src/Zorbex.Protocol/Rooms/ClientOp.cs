@@ -56,4 +56,11 @@ public enum ClientOp : byte
 
     /// <summary>Client clock in ms (long), echoed back with the server time.</summary>
     TimeRequest = 17,
+
+    /// <summary>
+    /// Expected properties, expected max players (byte, 0 any), <see cref="MatchmakingMode"/>, expected users,
+    /// <see cref="RoomOptions"/> of the room made when none fits, nickname, player properties. Joins a fitting room
+    /// or makes one in the same step, so players asking at the same moment meet in one room.
+    /// </summary>
+    JoinRandomOrCreateRoom = 18,
 }

@@ -96,12 +96,21 @@ public sealed partial class RoomServer
             return;
         }
 
+        CreateAndEnter(session, ClientOp.CreateRoom, options, expected, nick, props);
+    }
+
+    /// <summary>
+    /// Makes a room with <paramref name="options"/> and puts the peer in it as its first member, within the server's
+    /// room budgets. Under the server's lock.
+    /// </summary>
+    private void CreateAndEnter(PeerSession session, ClientOp op, RoomOptions options, string[] expected, string nick, PropertyTable props)
+    {
         if (!ValidProperties(options.CustomProperties, _options.MaxRoomProperties, out var why)
             || !ValidProperties(props, _options.MaxPlayerProperties, out why)
             || !ValidLobbyKeys(options.LobbyProperties, out why)
             || !ValidListedValues(options.LobbyProperties.ToHashSet(StringComparer.Ordinal), options.CustomProperties, out why))
         {
-            JoinFailed(session, ClientOp.CreateRoom, RoomError.PropertyTooLarge, why);
+            JoinFailed(session, op, RoomError.PropertyTooLarge, why);
             return;
         }
 
@@ -110,13 +119,13 @@ public sealed partial class RoomServer
         var max = options.MaxPlayers == 0 ? limit : Math.Min((int)options.MaxPlayers, limit);
         if (expected.Length + 1 > max)
         {
-            JoinFailed(session, ClientOp.CreateRoom, RoomError.InvalidRequest, "More expected users than slots.");
+            JoinFailed(session, op, RoomError.InvalidRequest, "More expected users than slots.");
             return;
         }
 
         if (!MakeRoomForNewRoom(session, out why))
         {
-            JoinFailed(session, ClientOp.CreateRoom, RoomError.NotAllowed, why);
+            JoinFailed(session, op, RoomError.NotAllowed, why);
             return;
         }
 
@@ -227,6 +236,16 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!TryJoinRandom(session, expectedProps, expectedMax, mode, expectedUsers, nick, props))
+        {
+            JoinFailed(session, ClientOp.JoinRandomRoom, RoomError.NoMatchFound, "No room matches.");
+        }
+    }
+
+    /// <summary>Puts the peer in a fitting room, if there is one. Under the server's lock.</summary>
+    private bool TryJoinRandom(PeerSession session, PropertyTable expectedProps, byte expectedMax, MatchmakingMode mode,
+        string[] expectedUsers, string nick, PropertyTable props)
+    {
         var candidates = new List<Room>();
         foreach (var r in _rooms.Values)
         {
@@ -262,11 +281,11 @@ public sealed partial class RoomServer
                 }
 
                 Enter(session, room, null, nick, props);
-                return;
+                return true;
             }
         }
 
-        JoinFailed(session, ClientOp.JoinRandomRoom, RoomError.NoMatchFound, "No room matches.");
+        return false;
 
         bool Fits(Room r) => r.IsVisible
             && (expectedMax == 0 || r.MaxPlayers == expectedMax)

@@ -523,6 +523,9 @@ public sealed partial class RoomServer : IDisposable
             case ClientOp.JoinRandomRoom:
                 HandleJoinRandom(session, ref reader);
                 break;
+            case ClientOp.JoinRandomOrCreateRoom:
+                HandleJoinRandomOrCreate(session, ref reader);
+                break;
             case ClientOp.LeaveRoom:
             {
                 var inactive = reader.ReadBool();

@@ -70,8 +70,29 @@ public sealed class BackendServices : IAsyncDisposable
 
     public INetworkTime NetworkTime { get; init; }
 
-    /// <summary>The UDP port of the back end's room server: the default one until the back end's health reply names its own.</summary>
-    public int RoomPort { get; set; } = Zorbex.Protocol.Backend.BackendDefaults.RoomPort;
+    /// <summary>
+    /// The UDP port of the room server of this connection's back end, as its health reply named it; null until one
+    /// did. Room traffic never guesses a port: a back end on another address may have taken any.
+    /// </summary>
+    public int? RoomPort { get; set; }
+
+    /// <summary>
+    /// The room server's port of the back end this connection signs in to: the one already known, else asked of that
+    /// back end now (its answer waited for up to <paramref name="timeout"/>). Null when the back end names none.
+    /// </summary>
+    public async Task<int?> FindRoomPortAsync(TimeSpan timeout, CancellationToken cancellationToken = default)
+    {
+        if (RoomPort is { } known)
+        {
+            return known;
+        }
+        var health = await BackendConnection.ProbeAsync(Connection.BaseAddress, timeout, cancellationToken).ConfigureAwait(false);
+        if (health is { RoomPort: > 0 })
+        {
+            RoomPort = health.RoomPort;
+        }
+        return RoomPort;
+    }
 
     public IAttribution Attribution { get; init; }
 

@@ -105,6 +105,43 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Joins a random open, visible room whose properties equal <paramref name="expectedProperties"/>, or, when none
+    /// does, a new room made with <paramref name="options"/> (and those properties): the server decides in one step,
+    /// so players who ask at the same moment meet. <see cref="CreatedRoom"/> is raised when the room is new.
+    /// </summary>
+    /// <param name="expectedMaxPlayers">0 for any.</param>
+    public bool JoinRandomOrCreateRoom(
+        PropertyTable? expectedProperties,
+        RoomOptions options,
+        byte expectedMaxPlayers = 0,
+        MatchmakingMode mode = MatchmakingMode.Random,
+        IReadOnlyList<string>? expectedUsers = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (_offline)
+        {
+            return EnterOfflineRoom(options);
+        }
+
+        if (!ReadyToJoin())
+        {
+            return false;
+        }
+
+        _joinOp = ClientOp.JoinRandomOrCreateRoom;
+        _writer.Reset();
+        _writer.WriteByte((byte)ClientOp.JoinRandomOrCreateRoom);
+        _writer.WriteTable(expectedProperties ?? new PropertyTable());
+        _writer.WriteByte(expectedMaxPlayers);
+        _writer.WriteByte((byte)mode);
+        _writer.WriteValue(expectedUsers?.ToArray() ?? []);
+        options.Write(_writer);
+        WriteSelf();
+        SendReliable();
+        return true;
+    }
+
     /// <summary>Leaves the room; as inactive (the default) the slot and actor number wait for a rejoin within the player time-to-live.</summary>
     public bool LeaveRoom(bool becomeInactive = true)
     {

@@ -299,7 +299,8 @@ public sealed partial class RoomClient
         _lastRoomName = room.Name;
         _nextViewSerial = 0;
         State = ClientState.Joined;
-        if (_joinOp == ClientOp.CreateRoom)
+        // A room's first actor is the one that made it: a random join never takes a slot its user already has.
+        if (_joinOp == ClientOp.CreateRoom || (_joinOp == ClientOp.JoinRandomOrCreateRoom && snapshot.LocalActor == 1))
         {
             Raise(CreatedRoom);
         }
@@ -323,7 +324,8 @@ public sealed partial class RoomClient
 
         var handler = op switch
         {
-            ClientOp.CreateRoom => CreateRoomFailed,
+            // Neither found nor made: told as a room that could not be made.
+            ClientOp.CreateRoom or ClientOp.JoinRandomOrCreateRoom => CreateRoomFailed,
             ClientOp.JoinRandomRoom => JoinRandomFailed,
             _ => JoinRoomFailed,
         };

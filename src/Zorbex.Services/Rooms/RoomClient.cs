@@ -57,7 +57,11 @@ public sealed partial class RoomClient : IDisposable
     public RoomClient(RoomClientSettings? settings = null)
     {
         _settings = settings ?? new RoomClientSettings();
+        Regions = _settings.Regions;
     }
+
+    /// <summary>The room servers by region, in order of preference; changed between connections when the back end names its own.</summary>
+    public IReadOnlyList<RoomRegion> Regions { get; set; }
 
     public ClientState State { get; private set; } = ClientState.PeerCreated;
 
@@ -259,8 +263,8 @@ public sealed partial class RoomClient : IDisposable
 
         var wanted = string.IsNullOrWhiteSpace(FixedRegion) || FixedRegion.Trim() == "auto" ? null : FixedRegion.Trim();
         var region = wanted is null
-            ? (_settings.Regions.Count > 0 ? _settings.Regions[0] : null)
-            : _settings.Regions.FirstOrDefault(r => string.Equals(r.Name, wanted, StringComparison.OrdinalIgnoreCase));
+            ? (Regions.Count > 0 ? Regions[0] : null)
+            : Regions.FirstOrDefault(r => string.Equals(r.Name, wanted, StringComparison.OrdinalIgnoreCase));
         if (region is null)
         {
             Log($"no room server for region '{wanted}'.");

@@ -86,11 +86,12 @@ public sealed class BackendBootstrapTests : IDisposable
     }
 
     [Trait("Category", "Server")]
-    [Fact]
-    public async Task A_back_end_that_holds_the_port_but_answers_slowly_is_still_the_one_used()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_back_end_that_holds_the_port_but_answers_slowly_is_still_the_one_used(bool noEmbedded)
     {
-        // Another app's back end took the port and is slow over its answers: longer than the first probe waits,
-        // and longer than a fixed few seconds.
+        // Another app's back end took the port and is slow over its answers: longer than a fixed few seconds.
         var port = FreePort();
         using var listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
@@ -105,13 +106,32 @@ public sealed class BackendBootstrapTests : IDisposable
         });
         var lines = new List<string>();
 
-        await using var app = await BackendBootstrap.StartAsync($"127.0.0.1:{port}", false, NewFolder(), _frames.Enqueue, lines.Add);
+        await using var app = await BackendBootstrap.StartAsync($"127.0.0.1:{port}", noEmbedded, NewFolder(), _frames.Enqueue, lines.Add);
         stop.Cancel();
 
-        Assert.Contains(lines, l => l.Contains("looking again", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("without a back end", StringComparison.Ordinal));
         Assert.False(app.IsEmbedded);
         Assert.True(app.IsAvailable);
         Assert.Equal(4321, app.Services.NetworkTime.Port);
+        Assert.Equal(4322, app.Services.RoomPort);
+    }
+
+    [Trait("Category", "Server")]
+    [Fact]
+    public async Task The_room_port_is_asked_of_the_back_end_signed_in_to_when_none_answered_at_the_start()
+    {
+        var port = FreePort();
+        await using var app = await StartAsync($"127.0.0.1:{port}", noEmbedded: true, NewFolder());
+        Assert.False(app.IsAvailable);
+        Assert.Null(app.Services.RoomPort);
+
+        // The back end comes up later on that address, its rooms on a port of their own: that port is the one used.
+        await using var backend = await Zorbex.Server.BackendServer.StartAsync(new Zorbex.Server.BackendServerOptions
+        {
+            Host = "127.0.0.1", HttpPort = port, SntpPort = null, RoomPort = 0, DataFolder = NewFolder(),
+        });
+        Assert.True((await app.Services.Connection.SignInAsync()).IsSuccess);
+        Assert.Equal(backend.RoomPort, await app.Services.FindRoomPortAsync(TimeSpan.FromSeconds(30)));
     }
 
     private static async Task AnswerHealthLate(TcpClient client, TimeSpan delay, CancellationToken stop)
@@ -130,7 +150,7 @@ public sealed class BackendBootstrapTests : IDisposable
                     request.Append(System.Text.Encoding.ASCII.GetString(buffer, 0, read));
                 }
                 await Task.Delay(delay, stop);
-                var body = "{\"service\":\"zorbex\",\"schemaVersion\":1,\"sntpPort\":4321}";
+                var body = "{\"service\":\"zorbex\",\"schemaVersion\":1,\"sntpPort\":4321,\"roomPort\":4322}";
                 var reply = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
                 await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(reply), stop);
             }
