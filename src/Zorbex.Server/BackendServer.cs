@@ -111,7 +111,7 @@ public sealed class BackendServer : IAsyncDisposable
         // Configure saved games, push and analytics.
         builder.Services.AddSingleton<SavedGameStore>();
         builder.Services.AddSingleton<PushService>();
-        builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider));
+        builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider, options.AnalyticsBytesPerAddressPerDay));
 
         options.ConfigureServices?.Invoke(builder.Services);
 

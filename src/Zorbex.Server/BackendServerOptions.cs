@@ -36,6 +36,14 @@ public sealed class BackendServerOptions
     /// </summary>
     public long AnalyticsBytesPerDay { get; set; } = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// Analytics and crash-report bytes all accounts of one network address (an IPv6 /64) may store per
+    /// UTC day together; 0 lifts the quota. Accounts cost nothing to make, so the account quota alone
+    /// does not bound one machine. Eight accounts' worth: a household, a LAN party or a test run on one
+    /// machine stays well inside it.
+    /// </summary>
+    public long AnalyticsBytesPerAddressPerDay { get; set; } = 32 * 1024 * 1024;
+
     /// <summary>The clock of token lifetimes and quota days.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
