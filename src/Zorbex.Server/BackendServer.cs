@@ -99,7 +99,9 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<LogGameDataFunction>();
         builder.Services.AddCloudFunction<GetGameDataFunction>();
         builder.Services.AddSingleton<ScoreStore>();
-        builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), options.TimeProvider));
+        builder.Services.AddSingleton(new MatchLedger(options.TimeProvider));
+        builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
+            () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait));
         builder.Services.AddSingleton<PurchaseStore>();
         builder.Services.AddSingleton<ICloudFunction>(services => new StartPurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
         builder.Services.AddSingleton<ICloudFunction>(services => new CompletePurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
@@ -143,7 +145,11 @@ public sealed class BackendServer : IAsyncDisposable
                 Address = address,
                 Port = roomPort,
                 Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>()),
-            });
+            })
+            {
+                // The back end keeps only scores of matches the room server saw.
+                MatchFinished = app.Services.GetRequiredService<MatchLedger>().Record,
+            };
             try
             {
                 rooms.Start();

@@ -44,6 +44,13 @@ public sealed class BackendServerOptions
     /// </summary>
     public long AnalyticsBytesPerAddressPerDay { get; set; } = 32 * 1024 * 1024;
 
+    /// <summary>
+    /// How long a match score waits for the room server's report of its match: a player's departure
+    /// (a lost connection is noticed within the room server's time-out of 5 s) may come a moment
+    /// after the score.
+    /// </summary>
+    public TimeSpan MatchReportWait { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The clock of token lifetimes and quota days.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
