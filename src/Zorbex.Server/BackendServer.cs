@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Accounts;
+using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
@@ -110,9 +111,10 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));
         builder.Services.AddSingleton(new HttpDocuments(options.DataFolder));
 
-        // Configure saved games, push and analytics.
+        // Configure saved games, achievements, push and analytics.
         builder.Services.AddSingleton<SavedGameStore>();
         builder.Services.AddSingleton<PushService>();
+        builder.Services.AddSingleton(new AchievementStore(store, options.TimeProvider));
         builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider, options.AnalyticsBytesPerAddressPerDay));
 
         options.ConfigureServices?.Invoke(builder.Services);
@@ -179,6 +181,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapDocuments();
         app.MapPush();
         app.MapAnalytics();
+        app.MapAchievements(options.Achievements);
         options.ConfigureRoutes?.Invoke(app);
 
         try

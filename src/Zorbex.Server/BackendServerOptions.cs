@@ -51,6 +51,9 @@ public sealed class BackendServerOptions
     /// </summary>
     public TimeSpan MatchReportWait { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The achievement ids a player may unlock; anything else is refused.</summary>
+    public IReadOnlySet<string> Achievements { get; set; } = new HashSet<string>(GameAchievements.All, StringComparer.Ordinal);
+
     /// <summary>The clock of token lifetimes and quota days.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -7,8 +7,11 @@ using Zorbex.Game.Home;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Server;
+using Zorbex.Protocol.Backend;
+using Zorbex.Server.Achievements;
 using Zorbex.Server.Functions;
 using Zorbex.Services.Functions;
+using Zorbex.Services.GamesService;
 
 namespace Zorbex.Game.Tests.Match;
 
@@ -41,6 +44,9 @@ public sealed class MatchScoreOnTheBackendTests : IAsyncLifetime
     private IReadOnlyList<ScoreEntry> ScoresOf(string uid) =>
         ((ScoreStore)_server.Services.GetService(typeof(ScoreStore))!).ForPlayerAsync(uid).GetAwaiter().GetResult();
 
+    private List<string> AchievementsOf(string player) =>
+        [.. ((AchievementStore)_server.Services.GetService(typeof(AchievementStore))!).ForPlayerAsync(player).GetAwaiter().GetResult().Select(a => a.Id)];
+
     [Fact]
     public void AFreshGamesOfflineTutorialMatchKeepsItsScoreInTheRecordOnly()
     {
@@ -60,6 +66,20 @@ public sealed class MatchScoreOnTheBackendTests : IAsyncLifetime
         // The uid is saved with the record: the progress file carries it into the next run.
         f.Db.LoadLocal();
         Assert.Equal(uid, f.Db.usrTable.userNameKey);
+    }
+
+    [Fact]
+    public void TheFirstMatchUnlocksItsAchievementInThePlayersAccountOnTheBackEnd()
+    {
+        using var f = new StartupFixture(dataFolder: _folder, backend: _server);
+        // The desktop's own games service, on the back end the game signed in to.
+        GoogleHelper.gamesService = new GamesServiceClient(f.Services!.Connection, f.Services.Context);
+        MatchToHomeTests.PlayToHome(f);
+
+        var player = f.Services.Connection.PlayerId!;
+        var expected = f.Db.usrTable.level >= 1 ? new[] { GameAchievements.FirstMatch, GameAchievements.Level1 } : [GameAchievements.FirstMatch];
+        Assert.True(f.RunUntil(() => AchievementsOf(player).Count >= expected.Length, 30), "no achievement reached the back end");
+        Assert.Equal(expected.Order(), AchievementsOf(player).Order());
     }
 
     [Fact]
