@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Accounts;
+using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
@@ -99,7 +100,9 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<LogGameDataFunction>();
         builder.Services.AddCloudFunction<GetGameDataFunction>();
         builder.Services.AddSingleton<ScoreStore>();
-        builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), options.TimeProvider));
+        builder.Services.AddSingleton(new MatchLedger(options.TimeProvider));
+        builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
+            () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait));
         builder.Services.AddSingleton<PurchaseStore>();
         builder.Services.AddSingleton<ICloudFunction>(services => new StartPurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
         builder.Services.AddSingleton<ICloudFunction>(services => new CompletePurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
@@ -108,10 +111,11 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));
         builder.Services.AddSingleton(new HttpDocuments(options.DataFolder));
 
-        // Configure saved games, push and analytics.
+        // Configure saved games, achievements, push and analytics.
         builder.Services.AddSingleton<SavedGameStore>();
         builder.Services.AddSingleton<PushService>();
-        builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider));
+        builder.Services.AddSingleton(new AchievementStore(store, options.TimeProvider));
+        builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider, options.AnalyticsBytesPerAddressPerDay));
 
         options.ConfigureServices?.Invoke(builder.Services);
 
@@ -143,7 +147,11 @@ public sealed class BackendServer : IAsyncDisposable
                 Address = address,
                 Port = roomPort,
                 Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>()),
-            });
+            })
+            {
+                // The back end keeps only scores of matches the room server saw.
+                MatchFinished = app.Services.GetRequiredService<MatchLedger>().Record,
+            };
             try
             {
                 rooms.Start();
@@ -173,6 +181,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapDocuments();
         app.MapPush();
         app.MapAnalytics();
+        app.MapAchievements(options.Achievements);
         options.ConfigureRoutes?.Invoke(app);
 
         try

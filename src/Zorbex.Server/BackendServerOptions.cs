@@ -36,6 +36,24 @@ public sealed class BackendServerOptions
     /// </summary>
     public long AnalyticsBytesPerDay { get; set; } = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// Analytics and crash-report bytes all accounts of one network address (an IPv6 /64) may store per
+    /// UTC day together; 0 lifts the quota. Accounts cost nothing to make, so the account quota alone
+    /// does not bound one machine. Eight accounts' worth: a household, a LAN party or a test run on one
+    /// machine stays well inside it.
+    /// </summary>
+    public long AnalyticsBytesPerAddressPerDay { get; set; } = 32 * 1024 * 1024;
+
+    /// <summary>
+    /// How long a match score waits for the room server's report of its match: a player's departure
+    /// (a lost connection is noticed within the room server's time-out of 5 s) may come a moment
+    /// after the score.
+    /// </summary>
+    public TimeSpan MatchReportWait { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The achievement ids a player may unlock; anything else is refused.</summary>
+    public IReadOnlySet<string> Achievements { get; set; } = new HashSet<string>(GameAchievements.All, StringComparer.Ordinal);
+
     /// <summary>The clock of token lifetimes and quota days.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

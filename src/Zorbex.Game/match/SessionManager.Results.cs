@@ -6,6 +6,7 @@ using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
 using Zorbex.Game.Social;
+using Zorbex.Services.Functions;
 using Zorbex.Services.Rooms;
 using SessionPlayer = Zorbex.Game.Match.SessionPlayerManager.SessionPlayer;
 
@@ -262,15 +263,54 @@ public sealed partial class SessionManager
             ["killCount"] = text(p.killCount),
             ["score"] = text(score),
             ["eventId"] = eventId,
-            // The back end keeps one score per match.
+            // The room server's id of the match: the back end keeps one score per player and match it saw.
             ["matchId"] = matchId,
         };
     }
 
     public void SubmitScore(SessionPlayer p)
     {
-        var payload = submitScorePayload(MultiConnManager.usr, p, sessionScore, EventManager.instance.GetActiveEvent()?.event_id ?? "", sessionId);
+        // The back end keeps only scores of matches its room server ran, under the room's id. An
+        // offline match has none: its score stays in the record alone.
+        if (_client is not { OfflineMode: false, CurrentRoom: { } room } client)
+        {
+            CsDebug.Log("[ZORBEX] SessionManager-> an offline match: its score stays in the record");
+            return;
+        }
+        var payload = submitScorePayload(MultiConnManager.usr, p, sessionScore, EventManager.instance.GetActiveEvent()?.event_id ?? "", room.Name);
         if (payload is null || GLUtils.Functions is not { } functions) return;
+        sendScoreOnceLeft(client, functions, payload);
+    }
+
+    /// <summary>
+    /// Sends the score when the player has left the match's room (the way home disconnects): the room
+    /// server tells the back end a match is over for a player as the player leaves it.
+    /// </summary>
+    public static void sendScoreOnceLeft(RoomClient client, ICloudFunctions functions, Dictionary<string, object?> payload)
+    {
+        if (!client.InRoom)
+        {
+            sendScore(functions, payload);
+            return;
+        }
+        var sent = false;
+        Action? left = null;
+        Action<DisconnectCause>? lost = null;
+        left = () =>
+        {
+            client.LeftRoom -= left;
+            client.Disconnected -= lost;
+            if (sent) return;
+            sent = true;
+            sendScore(functions, payload);
+        };
+        lost = _ => left();
+        client.LeftRoom += left;
+        client.Disconnected += lost;
+    }
+
+    private static void sendScore(ICloudFunctions functions, Dictionary<string, object?> payload)
+    {
         var started = Time.GameTime;
         functions.CallAsync(SubmitScoreFunction, payload).ContinueWith(t =>
         {

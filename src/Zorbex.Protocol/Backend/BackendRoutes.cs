@@ -14,6 +14,8 @@ public static class BackendRoutes
     public const string PushPoll = "/push/poll";
     public const string AnalyticsEvents = "/analytics/events";
     public const string CrashReports = "/analytics/crashes";
+    /// <summary>The caller's unlocked achievements (GET); POST {id} below it unlocks one.</summary>
+    public const string Achievements = "/achievements";
     public const string OfferDocument = "/iapofferg.jsp";
     public const string EventDocument = "/event.jsp";
     public const string ClanSuggestionDocument = "/cs.jsp";

@@ -33,7 +33,7 @@ internal static class AnalyticsEndpoints
             {
                 return ApiErrors.Invalid($"Event and property names are 1 to {MaxNameLength} characters.");
             }
-            return await store.AddAsync(http.PlayerId(), batch, http.RequestAborted) ? Results.NoContent() : QuotaExceeded(store);
+            return Answer(await store.AddAsync(http.PlayerId(), AddressOf(http), batch, http.RequestAborted), store);
         });
 
         routes.MapGroup(BackendRoutes.CrashReports).RequirePlayer().MapPost("/", async (HttpContext http, AnalyticsStore store) =>
@@ -43,11 +43,19 @@ internal static class AnalyticsEndpoints
             {
                 return error;
             }
-            return await store.AddCrashAsync(http.PlayerId(), report!, http.RequestAborted) ? Results.NoContent() : QuotaExceeded(store);
+            return Answer(await store.AddCrashAsync(http.PlayerId(), AddressOf(http), report!, http.RequestAborted), store);
         });
         return routes;
     }
 
-    private static IResult QuotaExceeded(AnalyticsStore store) => ApiErrors.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
-        $"This account has stored its {store.BytesPerDay} bytes of analytics for today (UTC); the rest is refused until tomorrow.");
+    private static string? AddressOf(HttpContext http) => AnalyticsStore.AddressKey(http.Connection.RemoteIpAddress);
+
+    private static IResult Answer(AnalyticsQuota quota, AnalyticsStore store) => quota switch
+    {
+        AnalyticsQuota.Stored => Results.NoContent(),
+        AnalyticsQuota.AccountFull => ApiErrors.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
+            $"This account has stored its {store.BytesPerDay} bytes of analytics for today (UTC); the rest is refused until tomorrow."),
+        _ => ApiErrors.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
+            $"The accounts of this network address have stored their {store.BytesPerAddressPerDay} bytes of analytics for today (UTC) between them; the rest is refused until tomorrow."),
+    };
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -8,7 +10,8 @@ namespace Zorbex.Server.Analytics;
 
 /// <summary>
 /// Analytics events, user properties and crash reports, kept per player for the operator's counts.
-/// Each account may store so many bytes a day, so no one client can fill the disk.
+/// Each account may store so many bytes a day, and so may each address: accounts are free to make, so
+/// one machine signing in many of them still cannot fill the disk.
 /// </summary>
 public sealed class AnalyticsStore
 {
@@ -16,26 +19,31 @@ public sealed class AnalyticsStore
     private readonly TimeProvider _time;
 
     /// <param name="bytesPerDay">What one account may store per UTC day; 0 for no quota.</param>
-    public AnalyticsStore(SqliteStore store, long bytesPerDay = 0, TimeProvider? time = null)
+    /// <param name="bytesPerAddressPerDay">What all accounts of one address may store per UTC day together; 0 for no quota.</param>
+    public AnalyticsStore(SqliteStore store, long bytesPerDay = 0, TimeProvider? time = null, long bytesPerAddressPerDay = 0)
     {
         _store = store;
         BytesPerDay = Math.Max(0, bytesPerDay);
+        BytesPerAddressPerDay = Math.Max(0, bytesPerAddressPerDay);
         _time = time ?? TimeProvider.System;
     }
 
     public long BytesPerDay { get; }
 
-    /// <summary>Stores a batch whole, or nothing and false when it would take the account past today's quota.</summary>
-    public async Task<bool> AddAsync(string playerId, AnalyticsBatch batch, CancellationToken cancellationToken)
+    public long BytesPerAddressPerDay { get; }
+
+    /// <summary>Stores a batch whole, or nothing when it would take the account or its address past today's quota.</summary>
+    /// <param name="address">The caller's network address as <see cref="AddressKey"/> gives it; null counts against no address.</param>
+    public async Task<AnalyticsQuota> AddAsync(string playerId, string? address, AnalyticsBatch batch, CancellationToken cancellationToken)
     {
         var rows = (batch.Events ?? []).Select(e => (e.Name, Parameters: JsonSerializer.Serialize(e.Parameters ?? [], BackendJson.Options), e.UnixMs)).ToList();
         var size = rows.Sum(r => (long)Encoding.UTF8.GetByteCount(r.Name) + Encoding.UTF8.GetByteCount(r.Parameters) + 8)
             + (batch.UserProperties ?? []).Sum(p => (long)Encoding.UTF8.GetByteCount(p.Key) + Encoding.UTF8.GetByteCount(p.Value ?? ""));
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction();
-        if (!await TakeQuotaAsync(connection, transaction, playerId, size, cancellationToken).ConfigureAwait(false))
+        if (await TakeQuotaAsync(connection, transaction, playerId, address, size, cancellationToken).ConfigureAwait(false) is not AnalyticsQuota.Stored and var refused)
         {
-            return false;
+            return refused;
         }
         foreach (var item in rows)
         {
@@ -62,20 +70,20 @@ public sealed class AnalyticsStore
             await upsert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return true;
+        return AnalyticsQuota.Stored;
     }
 
-    /// <summary>Stores a crash report, or nothing and false when it would take the account past today's quota.</summary>
-    public async Task<bool> AddCrashAsync(string playerId, CrashReportBody report, CancellationToken cancellationToken)
+    /// <summary>Stores a crash report, or nothing when it would take the account or its address past today's quota.</summary>
+    public async Task<AnalyticsQuota> AddCrashAsync(string playerId, string? address, CrashReportBody report, CancellationToken cancellationToken)
     {
         var keys = JsonSerializer.Serialize(report.Keys ?? [], BackendJson.Options);
         var size = (long)Encoding.UTF8.GetByteCount(report.UserId ?? "") + Encoding.UTF8.GetByteCount(report.Message ?? "")
             + Encoding.UTF8.GetByteCount(report.StackTrace ?? "") + Encoding.UTF8.GetByteCount(keys) + 8;
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = connection.BeginTransaction();
-        if (!await TakeQuotaAsync(connection, transaction, playerId, size, cancellationToken).ConfigureAwait(false))
+        if (await TakeQuotaAsync(connection, transaction, playerId, address, size, cancellationToken).ConfigureAwait(false) is not AnalyticsQuota.Stored and var refused)
         {
-            return false;
+            return refused;
         }
         await using var insert = connection.CreateCommand();
         insert.Transaction = transaction;
@@ -91,28 +99,67 @@ public sealed class AnalyticsStore
         insert.Parameters.AddWithValue("$at", report.UnixMs);
         await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return true;
+        return AnalyticsQuota.Stored;
     }
 
-    /// <summary>Counts <paramref name="size"/> bytes against the account's day, unless that passes the quota.</summary>
-    private async Task<bool> TakeQuotaAsync(SqliteConnection connection, SqliteTransaction transaction, string playerId, long size, CancellationToken cancellationToken)
+    /// <summary>
+    /// The key an address is counted under: an IPv4 address as it is (also when it comes mapped into
+    /// IPv6), an IPv6 address by its /64 network, since one host is handed a whole /64 to pick from.
+    /// </summary>
+    public static string? AddressKey(IPAddress? address)
     {
-        if (BytesPerDay == 0)
+        if (address is null)
         {
-            return true;
+            return null;
         }
-        await using var take = connection.CreateCommand();
-        take.Transaction = transaction;
-        // One statement, so two batches of one account at once cannot both slip under the quota.
-        take.CommandText = """
-            INSERT INTO analytics_usage (player_id, day, bytes) SELECT $player, $day, $size WHERE $size <= $quota
-            ON CONFLICT (player_id, day) DO UPDATE SET bytes = bytes + excluded.bytes WHERE bytes + excluded.bytes <= $quota;
-            """;
-        take.Parameters.AddWithValue("$player", playerId);
-        take.Parameters.AddWithValue("$day", _time.GetUtcNow().ToUnixTimeMilliseconds() / 86_400_000);
-        take.Parameters.AddWithValue("$size", size);
-        take.Parameters.AddWithValue("$quota", BytesPerDay);
-        return await take.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1;
+        if (address.IsIPv4MappedToIPv6)
+        {
+            address = address.MapToIPv4();
+        }
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
+    }
+
+    /// <summary>
+    /// Counts <paramref name="size"/> bytes against the account's day and the address's, unless either
+    /// passes its quota; the caller's transaction is rolled back on a refusal, so neither is counted then.
+    /// </summary>
+    private async Task<AnalyticsQuota> TakeQuotaAsync(SqliteConnection connection, SqliteTransaction transaction, string playerId, string? address,
+        long size, CancellationToken cancellationToken)
+    {
+        var day = _time.GetUtcNow().ToUnixTimeMilliseconds() / 86_400_000;
+        // One statement each, so two batches at once cannot both slip under a quota.
+        if (BytesPerDay > 0 && !await TakeAsync("analytics_usage", "player_id", playerId, BytesPerDay).ConfigureAwait(false))
+        {
+            return AnalyticsQuota.AccountFull;
+        }
+        if (BytesPerAddressPerDay > 0 && address is not null
+            && !await TakeAsync("analytics_address_usage", "address", address, BytesPerAddressPerDay).ConfigureAwait(false))
+        {
+            return AnalyticsQuota.AddressFull;
+        }
+        return AnalyticsQuota.Stored;
+
+        async Task<bool> TakeAsync(string table, string keyColumn, string key, long quota)
+        {
+            await using var take = connection.CreateCommand();
+            take.Transaction = transaction;
+            // The table and column are the two fixed pairs above, never outside input.
+            take.CommandText = $"""
+                INSERT INTO {table} ({keyColumn}, day, bytes) SELECT $key, $day, $size WHERE $size <= $quota
+                ON CONFLICT ({keyColumn}, day) DO UPDATE SET bytes = bytes + excluded.bytes WHERE bytes + excluded.bytes <= $quota;
+                """;
+            take.Parameters.AddWithValue("$key", key);
+            take.Parameters.AddWithValue("$day", day);
+            take.Parameters.AddWithValue("$size", size);
+            take.Parameters.AddWithValue("$quota", quota);
+            return await take.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1;
+        }
     }
 
     /// <summary>Event names with how often each was logged, most frequent first.</summary>

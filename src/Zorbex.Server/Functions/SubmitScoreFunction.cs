@@ -6,13 +6,15 @@ namespace Zorbex.Server.Functions;
 
 /// <summary>
 /// "submitScore": one match's score of the caller, for the tournament and event leaderboards. The
-/// player is whoever the token names; a payload uid naming anyone else is refused. Every value is
-/// held to what one match can give, and a match is stored once.
+/// player is whoever the token names; a payload uid naming anyone else is refused. The match must be
+/// one the room server saw the caller play in, its kills and score must be what that match's length
+/// can give (<see cref="MatchScoreLimits"/>), and each player's score of a match is stored once.
 /// </summary>
 public sealed class SubmitScoreFunction : ICloudFunction
 {
-    public const int MaxKills = 100;
-    public const int MaxScore = 1300;
+    /// <summary>Far above any match, so an absurd number is refused before the match is looked up.</summary>
+    public const int MaxKills = 10_000;
+    public const int MaxScore = 1_000_000;
     public const int MaxLevel = 103;
     public const int MaxFlagId = 300;
     public const int MaxLeagueId = 99;
@@ -23,12 +25,20 @@ public sealed class SubmitScoreFunction : ICloudFunction
     public static readonly TimeSpan MinInterval = TimeSpan.FromSeconds(30);
 
     private readonly ScoreStore _store;
+    private readonly MatchLedger _matches;
+    private readonly Func<bool> _goldLessMode;
     private readonly TimeProvider _time;
+    private readonly TimeSpan _reportWait;
 
-    public SubmitScoreFunction(ScoreStore store, TimeProvider time)
+    /// <param name="goldLessMode">Whether a lost match scores 0 (the remote configuration can switch it).</param>
+    /// <param name="reportWait">How long a score waits for the room server to report its match.</param>
+    public SubmitScoreFunction(ScoreStore store, MatchLedger matches, Func<bool> goldLessMode, TimeProvider time, TimeSpan reportWait)
     {
         _store = store;
+        _matches = matches;
+        _goldLessMode = goldLessMode;
         _time = time;
+        _reportWait = reportWait;
     }
 
     public string Name => "submitScore";
@@ -56,6 +66,16 @@ public sealed class SubmitScoreFunction : ICloudFunction
         if (errors.Count > 0)
         {
             return FunctionResult.Fail(ErrorCodes.InvalidArgument, string.Join(" ", errors));
+        }
+
+        if (await _matches.FindAsync(matchId, call.PlayerId, _reportWait, cancellationToken) is not { } length)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument,
+                $"The room server saw no match \"{matchId}\" that this player played in; only a finished online match's score is kept.");
+        }
+        if (MatchScoreLimits.Check(kills, score, length, _goldLessMode()) is { } impossible)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, impossible);
         }
 
         var entry = new ScoreEntry(call.PlayerId, matchId, nickName, level, flagId, leagueId, tournamentId, kills, score, eventId,

@@ -27,6 +27,9 @@ internal sealed class Room
 
     public string Name { get; }
 
+    /// <summary>When the room was made (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), for the length of its match.</summary>
+    public long OpenedAt { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
     /// <summary>Held while the room's state is read or changed.</summary>
     public Lock Gate { get; } = new();
 

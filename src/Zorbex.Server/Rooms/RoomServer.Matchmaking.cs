@@ -435,6 +435,7 @@ public sealed partial class RoomServer
         session.Member = null;
         member.Session = null;
 
+        ReportMatch(room, member);
         var inactive = becomeInactive && room.PlayerTtlMs > 0;
         if (inactive)
         {

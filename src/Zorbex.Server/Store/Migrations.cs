@@ -121,6 +121,21 @@ public static class Migrations
             completed_at INTEGER);
         CREATE INDEX ix_purchases_player ON purchases(player_id, completed_at);
         """,
+
+        // 5: what each address stored in analytics per day (many accounts from one machine share it),
+        // and the achievements each account has unlocked.
+        """
+        CREATE TABLE analytics_address_usage (
+            address TEXT NOT NULL,
+            day INTEGER NOT NULL,
+            bytes INTEGER NOT NULL,
+            PRIMARY KEY (address, day));
+        CREATE TABLE achievements (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            achievement_id TEXT NOT NULL,
+            unlocked_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, achievement_id));
+        """,
     ];
 
     public static int Latest => Steps.Length;

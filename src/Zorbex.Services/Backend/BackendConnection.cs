@@ -86,7 +86,7 @@ public sealed class BackendConnection : IDisposable
         {
             var stored = ReadAccount();
             // A token a call was just refused with is not tried again.
-            if (stored is not null && stored.Token != refusedToken)
+            if (stored is { Token.Length: > 0 } && stored.Token != refusedToken)
             {
                 using var check = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.SignIn)
                 {
@@ -281,7 +281,8 @@ public sealed class BackendConnection : IDisposable
         {
             TightenFile(_accountFile);
             var account = JsonSerializer.Deserialize<SignInReply>(File.ReadAllText(_accountFile), BackendJson.Options);
-            if (account is { PlayerId.Length: > 0, Token.Length: > 0 })
+            // A credential alone still names the account: it gets a new token.
+            if (account is { PlayerId.Length: > 0 } && (account.Token is { Length: > 0 } || account.Credential is { Length: > 0 }))
             {
                 return account;
             }
@@ -316,21 +317,13 @@ public sealed class BackendConnection : IDisposable
 
     private void WriteAccount(SignInReply account)
     {
-        var temporary = _accountFile + ".tmp";
         // The token and credential are passwords: the file is this user's alone from its first byte.
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = OwnerFile;
-        }
-        File.Delete(temporary);
-        using (var stream = new FileStream(temporary, options))
-        {
-            JsonSerializer.Serialize(stream, account with { IsNew = false }, BackendJson.Options);
-        }
-        TightenFile(temporary);
-        File.Move(temporary, _accountFile, overwrite: true);
+        AtomicFile.Write(_accountFile, stream => JsonSerializer.Serialize(stream, account with { IsNew = false }, BackendJson.Options), OwnerFile, AccountStreamWrapper);
+        TightenFile(_accountFile);
     }
+
+    /// <summary>Wraps the account file's stream as it is written (tests simulate a full disk with it).</summary>
+    internal Func<Stream, Stream>? AccountStreamWrapper { get; set; }
 
     private static void TightenFile(string path)
     {

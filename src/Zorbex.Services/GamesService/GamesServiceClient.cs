@@ -62,6 +62,27 @@ public sealed class GamesServiceClient : IGamesService
                 : new SavedGameResult<SavedGameMetadata>(SavedGameStatus.Success, ToMetadata(reply.Current), reply.Conflict, reply.Kept);
         }));
 
+    /// <summary>On a desktop the achievements are kept in the player's account on the back end.</summary>
+    public Task<bool> UnlockAchievementAsync(string achievementId) => _context.Deliver(UnlockAsync(achievementId));
+
+    private async Task<bool> UnlockAsync(string achievementId)
+    {
+        try
+        {
+            using var response = await SendAsync(HttpMethod.Post, $"{BackendRoutes.Achievements}/{Uri.EscapeDataString(achievementId)}", null).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                _context.Log($"[ZORBEX] GamesService: achievement {achievementId} was not unlocked ({(int)response.StatusCode})");
+            }
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception exception) when (exception is HttpRequestException or OperationCanceledException or IOException)
+        {
+            _context.Log($"[ZORBEX] GamesService: achievement {achievementId} was not unlocked: {exception.Message}");
+            return false;
+        }
+    }
+
     private static string Route(string filename) => $"{BackendRoutes.SavedGames}/{Uri.EscapeDataString(filename)}";
 
     private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string route, HttpContent? content)

@@ -1,8 +1,8 @@
 namespace Zorbex.Services.GamesService;
 
 /// <summary>
-/// The games service: sign-in to this device's back end account and its saved games. Tasks complete
-/// on the game thread and never fault.
+/// The games service: sign-in to this device's back end account, its saved games and its
+/// achievements. Tasks complete on the game thread and never fault.
 /// </summary>
 public interface IGamesService
 {
@@ -21,4 +21,7 @@ public interface IGamesService
 
     /// <summary>Commits <paramref name="data"/> with the total played time as its metadata.</summary>
     Task<SavedGameResult<SavedGameMetadata>> CommitUpdateAsync(SavedGameMetadata game, TimeSpan totalPlayedTime, byte[] data);
+
+    /// <summary>Unlocks one of the game's achievements for the signed-in player; true once it is unlocked (also when it already was).</summary>
+    Task<bool> UnlockAchievementAsync(string achievementId);
 }

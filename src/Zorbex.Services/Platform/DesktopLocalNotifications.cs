@@ -97,10 +97,5 @@ public sealed class DesktopLocalNotifications : ILocalNotifications
         }
     }
 
-    private void Save()
-    {
-        var temporary = _path + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(_scheduled, Json));
-        File.Move(temporary, _path, overwrite: true);
-    }
+    private void Save() => AtomicFile.Write(_path, stream => JsonSerializer.Serialize(stream, _scheduled, Json));
 }

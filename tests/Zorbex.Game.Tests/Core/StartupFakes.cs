@@ -32,6 +32,14 @@ internal sealed class SignInGamesService : IGamesService
 
     public Task<SavedGameResult<SavedGameMetadata>> CommitUpdateAsync(SavedGameMetadata game, TimeSpan totalPlayedTime, byte[] data) =>
         Task.FromResult(new SavedGameResult<SavedGameMetadata>(SavedGameStatus.AuthenticationError, null));
+
+    public List<string> Unlocked { get; } = new();
+
+    public Task<bool> UnlockAchievementAsync(string achievementId)
+    {
+        Unlocked.Add(achievementId);
+        return Task.FromResult(IsAuthenticated);
+    }
 }
 
 internal sealed class FakeSocialNetwork : ISocialNetwork

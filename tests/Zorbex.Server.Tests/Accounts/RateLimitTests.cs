@@ -119,6 +119,74 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task Many_accounts_of_one_address_share_its_daily_analytics_quota()
+    {
+        var clock = new ManualClock();
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.AnalyticsBytesPerDay = 2000;
+            o.AnalyticsBytesPerAddressPerDay = 5000;
+            o.TimeProvider = clock;
+        });
+        var accounts = new List<HttpClient>();
+        for (var i = 0; i < 10; i++)
+        {
+            accounts.Add((await backend.SignInAsync("device-" + i)).Client);
+        }
+
+        // Each account stays well under its own quota; together they pass the address's.
+        var stored = 0;
+        string? refusal = null;
+        foreach (var account in accounts)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                using var response = await account.PostAsJsonAsync(BackendRoutes.AnalyticsEvents, Batch(10), BackendJson.Options);
+                if (response.StatusCode == HttpStatusCode.NoContent)
+                {
+                    stored++;
+                    continue;
+                }
+                Assert.Equal(HttpStatusCode.TooManyRequests, response.StatusCode);
+                var error = (await ApiCalls.ReadJsonAsync(response)).GetProperty("error");
+                Assert.Equal(ErrorCodes.QuotaExceeded, error.GetProperty("code").GetString());
+                refusal = error.GetProperty("message").GetString();
+            }
+        }
+        Assert.Contains("network address", refusal);
+        Assert.InRange(stored, 1, 29);
+        var analytics = (Zorbex.Server.Analytics.AnalyticsStore)backend.Server.Services.GetService(typeof(Zorbex.Server.Analytics.AnalyticsStore))!;
+        Assert.Equal(10L * stored, (await analytics.CountByEventAsync()).Single().Count);
+        using (var crash = await accounts[^1].PostAsJsonAsync(BackendRoutes.CrashReports, new CrashReportBody("u", "boom", new string('x', 500), [], 0), BackendJson.Options))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, crash.StatusCode);
+        }
+
+        // Another address has its own day; the next day this one starts again.
+        using var elsewhere = From(backend, "127.0.0.2");
+        using (var signIn = await elsewhere.PostAsJsonAsync(BackendRoutes.SignIn, new SignInRequest("far"), BackendJson.Options))
+        {
+            var reply = (await signIn.Content.ReadFromJsonAsync<SignInReply>(BackendJson.Options))!;
+            elsewhere.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", reply.Token);
+        }
+        using (var far = await elsewhere.PostAsJsonAsync(BackendRoutes.AnalyticsEvents, Batch(10), BackendJson.Options))
+        {
+            Assert.Equal(HttpStatusCode.NoContent, far.StatusCode);
+        }
+        clock.Advance(TimeSpan.FromDays(1));
+        using var tomorrow = await accounts[^1].PostAsJsonAsync(BackendRoutes.AnalyticsEvents, Batch(10), BackendJson.Options);
+        Assert.Equal(HttpStatusCode.NoContent, tomorrow.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
+    public void An_address_counts_as_itself_and_an_IPv6_one_as_its_network(string address, string key) =>
+        Assert.Equal(key, Zorbex.Server.Analytics.AnalyticsStore.AddressKey(IPAddress.Parse(address)));
+
+    [Fact]
     public async Task The_defaults_take_what_a_test_run_or_a_busy_game_sends_from_one_address()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -167,6 +167,81 @@ public sealed class BackendConnectionTests : IAsyncLifetime
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
     }
 
+    [Fact]
+    public async Task An_account_file_with_its_credential_but_no_token_is_renewed_for_the_same_player()
+    {
+        var folder = _fixture.NewFolder();
+        string player;
+        using (var first = new BackendConnection(_fixture.Server!.BaseAddress, folder))
+        {
+            Assert.True((await first.SignInAsync()).IsSuccess);
+            player = first.PlayerId!;
+        }
+        var accountFile = Directory.GetFiles(folder, "backend-account-*.json").Single();
+        var account = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(accountFile))!.AsObject();
+        Assert.True(account.Remove("token"));
+        await File.WriteAllTextAsync(accountFile, account.ToJsonString());
+
+        using var again = new BackendConnection(_fixture.Server.BaseAddress, folder);
+        Assert.True((await again.SignInAsync()).IsSuccess);
+
+        Assert.Equal(player, again.PlayerId);
+        Assert.Equal(player, await _fixture.Server.Tokens.ValidateAsync(again.Token));
+        Assert.Empty(Directory.GetFiles(folder, "*.bad*"));
+        Assert.Contains(again.Token!, await File.ReadAllTextAsync(accountFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_full_disk_keeps_the_old_account_file_and_leaves_no_temporary_behind()
+    {
+        var folder = _fixture.NewFolder();
+        using (var first = new BackendConnection(_fixture.Server!.BaseAddress, folder))
+        {
+            Assert.True((await first.SignInAsync()).IsSuccess);
+        }
+        var accountFile = Directory.GetFiles(folder, "backend-account-*.json").Single();
+        var account = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(accountFile))!.AsObject();
+        account.Remove("token");
+        var before = account.ToJsonString();
+        await File.WriteAllTextAsync(accountFile, before);
+
+        // The renewal's new token cannot be written down.
+        using var full = new BackendConnection(_fixture.Server.BaseAddress, folder) { AccountStreamWrapper = stream => new FullDisk(stream) };
+        Assert.False((await full.SignInAsync()).IsSuccess);
+
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Equal(before, await File.ReadAllTextAsync(accountFile));
+        using var later = new BackendConnection(_fixture.Server.BaseAddress, folder);
+        Assert.True((await later.SignInAsync()).IsSuccess);
+        Assert.Equal((string?)account["playerId"], later.PlayerId);
+    }
+
+    /// <summary>A file stream on a disk with no room left: the file exists, no byte goes in.</summary>
+    private sealed class FullDisk(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
     private sealed class ManualClock : TimeProvider
     {
         private DateTimeOffset _now = new(2030, 1, 1, 12, 0, 0, TimeSpan.Zero);

@@ -55,6 +55,22 @@ public sealed class GamesServiceClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_unlocked_achievement_is_kept_in_the_players_account_on_the_back_end()
+    {
+        var device = _fixture.NewDevice();
+        var games = _fixture.GameThread;
+        await games.PumpAsync(device.GamesService.AuthenticateAsync());
+
+        Assert.True(await games.PumpAsync(device.GamesService.UnlockAchievementAsync(Zorbex.Protocol.Backend.GameAchievements.FiveKills)));
+        Assert.True(await games.PumpAsync(device.GamesService.UnlockAchievementAsync(Zorbex.Protocol.Backend.GameAchievements.FiveKills)));
+        Assert.False(await games.PumpAsync(device.GamesService.UnlockAchievementAsync("made_up")));
+
+        var store = (Zorbex.Server.Achievements.AchievementStore)_fixture.Server!.Services.GetService(typeof(Zorbex.Server.Achievements.AchievementStore))!;
+        var kept = Assert.Single(await store.ForPlayerAsync(device.Connection.PlayerId!));
+        Assert.Equal(Zorbex.Protocol.Backend.GameAchievements.FiveKills, kept.Id);
+    }
+
+    [Fact]
     public async Task Without_a_back_end_saved_games_report_an_error_instead_of_throwing()
     {
         await using var offline = await ClientFixture.StartAsync(withServer: false);

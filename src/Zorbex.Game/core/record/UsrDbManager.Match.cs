@@ -1,5 +1,6 @@
 using Zorbex.Engine.Data;
 using Zorbex.Game.Core.Data;
+using Zorbex.Protocol.Backend;
 using MissionTypes = Zorbex.Game.Core.Record.UsrMissionTable.MissionTypes;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
@@ -13,6 +14,12 @@ public partial class UsrDbManager
     public const int HistoryLength = 5;
     public const int MaxBadPingMatchCount = 3;
     public const string LastActiveEventIdKey = "lastActiveEventId";
+
+    // The games service's ids of the match and level achievements.
+    public const string FirstMatchAchievement = GameAchievements.FirstMatch;
+    public const string FiveKillsAchievement = GameAchievements.FiveKills;
+    public const string Level1Achievement = GameAchievements.Level1;
+    public const string Level20Achievement = GameAchievements.Level20;
 
     /// <summary>Writes one match into the record without saving; the caller saves when it wants.</summary>
     public void writeMatch(MatchOutcome o)
@@ -77,6 +84,9 @@ public partial class UsrDbManager
 
         if (o.isMatchFinished)
         {
+            if (t.totalPlayCount == 1) unlockAchievement(FirstMatchAchievement);
+            if (o.kills > 4) unlockAchievement(FiveKillsAchievement);
+
             // The win streak reads the ring, so it is told once this match sits in it.
             if (o.isVictory) addTaskValue(TaskType.WIN_X_BATTLE_ROW, 1, -2);
             var capture = (int)MathF.Floor(o.captureTime);
@@ -176,15 +186,28 @@ public partial class UsrDbManager
         var t = usrTable;
         var total = (long)getLevelProc(gold, xp, eventXp) + Math.Max(t.levelProc, 0);
         var levels = (int)Math.Min(total / 100, int.MaxValue);
+        var before = t.level;
         t.level = Math.Min(t.level + levels, MaxLevel);
         addMissionValue(MissionTypes.LEVEL_UP, levels);
         addTaskValue(TaskType.LEVEL_UP, levels, -2);
+        // Reached, not only landed on: a match worth several levels can pass level 20 without stopping there.
+        if (before < 1 && t.level >= 1) unlockAchievement(Level1Achievement);
+        if (before < 20 && t.level >= 20) unlockAchievement(Level20Achievement);
         t.levelProc = (int)(total % 100);
         if (levels <= 0) return false;
         var text = t.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         RecordHooks.setUserProperty("currentLevel", text);
         RecordHooks.logEvent("currentLevel", new Dictionary<string, object> { ["value"] = t.level });
         return true;
+    }
+
+    /// <summary>Unlocks an achievement of the games service when the player is signed in to it; the service keeps each once.</summary>
+    public static void unlockAchievement(string achievementId)
+    {
+        if (gamesService is not { IsAuthenticated: true } games) return;
+        CsDebug.Log("[ZORBEX] UsrDbManager-> unlocking achievement " + achievementId);
+        // The service reports its own failures; an achievement missed now is unlocked again next time it is earned.
+        _ = games.UnlockAchievementAsync(achievementId);
     }
 
     /// <summary>Clears the statistics of the level just left.</summary>

@@ -48,5 +48,14 @@ internal sealed class FakeGamesService : IGamesService
         return Task.FromResult(new SavedGameResult<SavedGameMetadata>(CommitStatus, Meta(game.Filename)));
     }
 
+    /// <summary>Every achievement unlock asked for, in order.</summary>
+    public List<string> Unlocked { get; } = new();
+
+    public Task<bool> UnlockAchievementAsync(string achievementId)
+    {
+        Unlocked.Add(achievementId);
+        return Task.FromResult(IsAuthenticated);
+    }
+
     private SavedGameMetadata Meta(string name) => new(name, Stored is null ? 0 : 1, TimeSpan.Zero, DateTime.UnixEpoch, Stored?.Length ?? 0);
 }

@@ -177,4 +177,43 @@ public sealed class MatchRecordTests : IDisposable
         Assert.Contains(_f.Events, e => e.Name == "currentLevel" && (int)e.Parameters["value"] == 103);
         Assert.False(_f.Manager.updatePlayerLevel(0, 0));
     }
+
+    [Fact]
+    public void TheFirstFinishedMatchAndFiveKillsUnlockTheirAchievementsWhenSignedInToTheGamesService()
+    {
+        var games = new FakeGamesService();
+        UsrDbManager.gamesService = games;
+
+        _f.Manager.writeMatch(Match(kills: 4, finished: false)); // left early: no play, no achievement
+        _f.Manager.writeMatch(Match(kills: 4));
+        _f.Manager.writeMatch(Match(kills: 5));
+        _f.Manager.writeMatch(Match(kills: 9));
+        Assert.Equal([UsrDbManager.FirstMatchAchievement, UsrDbManager.FiveKillsAchievement, UsrDbManager.FiveKillsAchievement], games.Unlocked);
+
+        // Signed out of the games service: nothing is asked of it.
+        games.Unlocked.Clear();
+        games.IsAuthenticated = false;
+        _f.Table.totalPlayCount = 0;
+        _f.Manager.writeMatch(Match(kills: 7));
+        Assert.Empty(games.Unlocked);
+    }
+
+    [Theory]
+    [InlineData(0, 1000, new[] { UsrDbManager.Level1Achievement })]
+    [InlineData(18, 3000, new[] { UsrDbManager.Level20Achievement })] // passing 20 in one match counts as reaching it
+    [InlineData(19, 1000, new[] { UsrDbManager.Level20Achievement })]
+    [InlineData(20, 1000, new string[0])]
+    [InlineData(5, 1000, new string[0])]
+    [InlineData(0, 500, new string[0])]
+    public void ReachingLevel1AndLevel20UnlocksTheirAchievements(int level, int gold, string[] unlocked)
+    {
+        Steps([.. Enumerable.Repeat(1000, 30)]);
+        var games = new FakeGamesService();
+        UsrDbManager.gamesService = games;
+        _f.Table.level = level;
+
+        _f.Manager.updatePlayerLevel(gold, 0);
+
+        Assert.Equal(unlocked, games.Unlocked);
+    }
 }
