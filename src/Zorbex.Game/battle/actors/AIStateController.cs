@@ -43,6 +43,9 @@ public sealed class AIStateController : Behaviour
     public float ChaseAction_lastTargetXPos;
     public Vector3 PatrolAction_nmaPosition;
     public bool forceMoveToWayPoint;
+
+    /// <summary>An attacker chasing on its way to the enemy base (the press action holds the walk).</summary>
+    public bool pressingAttack;
     public int rayMask, rayMaskGround;
     public float maxFlyCheckDelay = 0.5f;
     public float checkDestDelay, checkDestMaxDelay = 0.25f;
@@ -55,6 +58,25 @@ public sealed class AIStateController : Behaviour
     // so that matches played one after another (or side by side, headless) never see each other's.
     public bool chaseTuningSet;
     public float ChaseAction_errorVal, ChaseAction_errorZeroSpeed, ChaseAction_lookMinSpeed, ChaseAction_lookMaxSpeed;
+
+    // Standing still: where the bot last moved from and when, and the detour that frees it.
+    public Vector3 stillSpot;
+    public float stillSince;
+    public float detourUntil = -1f;
+    public Vector3 detourResume;
+    public int freeTries;
+
+    /// <summary>Farther than this from its spot the bot has moved.</summary>
+    public const float StillReach = 1f;
+
+    /// <summary>A bot this long on one spot while it does not fire, or while its way is meant to lead on, frees itself.</summary>
+    public const float StuckSeconds = 3f;
+
+    /// <summary>A bot that shoots from one spot this long moves off it anyway, as a player would to spoil the aim on them.</summary>
+    public const float StandingFightSeconds = 10f;
+
+    /// <summary>How long a freeing detour lasts before the bot takes up its way again.</summary>
+    public const float DetourSeconds = 2.5f;
 
     /// <summary>This bot's dice; the shared source unless a test or a replay gives it one.</summary>
     public GameRandom? random;
@@ -98,6 +120,74 @@ public sealed class AIStateController : Behaviour
         if (pControl is not { IsDestroyed: false } robot || !robot.isMine || !isAIActive || currentState is null) return;
         currentState.UpdateState(this);
         flyCheck(Time.DeltaTime);
+        checkStill(robot);
+    }
+
+    /// <summary>
+    /// A bot wedged against cover, or waiting on a way it cannot walk, stands on one spot for good. One that has not
+    /// moved for <see cref="StuckSeconds"/> while it is not shooting (or while its agent is on its way), or for
+    /// <see cref="StandingFightSeconds"/> at all, makes a short detour from where it really stands, then goes on.
+    /// </summary>
+    public void checkStill(PlayerControl robot)
+    {
+        var t = now;
+        var pos = robot.trans.Position;
+        if (detourUntil >= 0f && t >= detourUntil)
+        {
+            detourUntil = -1f;
+            if (nma is { } back && !isHeld)
+            {
+                back.IsStopped = false;
+                back.SetDestination(detourResume);
+            }
+        }
+        if (matchState != RobotMatchState.PLAY || isHeld || Vector3.DistanceSquared(pos, stillSpot) > StillReach * StillReach)
+        {
+            freeTries = 0;
+            stillSpot = pos;
+            stillSince = t;
+            return;
+        }
+        var still = t - stillSince;
+        var walking = nma is { IsStopped: false } a && Vector3.DistanceSquared(a.Destination, pos) > 9f;
+        if (still < StandingFightSeconds && (still < StuckSeconds || (robot.gunFireButtonPressed && !walking))) return;
+        // A detour that moved it nowhere either: the robot is caught in the scenery, and is set on the nearest walkable ground.
+        if (++freeTries > 1) liftOut(robot);
+        else freeItself(robot);
+        stillSpot = pos;
+        stillSince = t;
+    }
+
+    private void liftOut(PlayerControl robot)
+    {
+        freeTries = 0;
+        if (!NavMesh.SamplePosition(robot.trans.Position, out var hit, 5f, 1)) return;
+        robot.trans.Position = hit.Position + 0.5f * Vector3.UnitY;
+        if (robot.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+        nma?.Warp(hit.Position);
+        freeItself(robot);
+        freeTries = 0;
+    }
+
+    private void freeItself(PlayerControl robot)
+    {
+        if (nma is not { } agent) return;
+        var resume = detourUntil >= 0f ? detourResume : agent.Destination;
+        // The agent may have walked on ahead of a robot held back by a wall: the way is searched again from the robot.
+        agent.Warp(robot.trans.Position - Vector3.UnitY);
+        if (!setTargetToRandomDestination(out _))
+        {
+            agent.SetDestination(resume);
+            return;
+        }
+        detourResume = resume;
+        detourUntil = now + DetourSeconds;
+        // A robot caught on cover lifts off it, as a player would; the fly check lands it again when nothing calls for flight.
+        if (robot.fuelCapacity > 0f && robot.usedFuel < 0.5f * robot.fuelCapacity)
+        {
+            robot.flyActive = true;
+            flyDisableDelay = 0f;
+        }
     }
 
     public void transitionToState(AIState next)
