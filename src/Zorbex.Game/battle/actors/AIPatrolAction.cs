@@ -17,8 +17,11 @@ public sealed class AIPatrolAction : AIAction
     /// <summary>How far from the route's end an attacker holding the enemy base wanders: inside the capture zone.</summary>
     public const float HoldSpread = 4f;
 
-    /// <summary>Within this squared distance of its spot on the base an attacker picks the next one.</summary>
-    public const float HoldReachedSqrDistance = 2.25f;
+    /// <summary>Within this squared horizontal distance of its spot on the base an attacker stops there.</summary>
+    public const float HoldReachedSqrDistance = 6.25f;
+
+    /// <summary>How long an attacker stands on a spot of the base before the next; short of the time a still bot frees itself.</summary>
+    public const float HoldPause = 2f;
 
     public override void beginAct(AIStateController c)
     {
@@ -55,24 +58,18 @@ public sealed class AIPatrolAction : AIAction
             if (!agent.IsStopped) agent.IsStopped = true;
             return;
         }
+        var count = robot.waypoints.Count;
+        if (holdsRouteEnd(robot) && count > 0 && robot.wayPointIndex >= count - 1)
+        {
+            holdBase(c, robot, agent);
+            return;
+        }
         if (agent.IsStopped)
         {
             agent.IsStopped = false;
             agent.SetDestination(robot.currentWayPoint);
         }
-        var count = robot.waypoints.Count;
         if (count == 0) return;
-        if (holdsRouteEnd(robot) && robot.wayPointIndex >= count - 1)
-        {
-            // On the base: another spot of it once this one is reached, so the attacker stays in the zone and on the move.
-            var pos = robot.trans.Position;
-            var spot = robot.currentWayPoint;
-            if (new Vector2(pos.X - spot.X, pos.Z - spot.Z).LengthSquared() < HoldReachedSqrDistance
-                || new Vector2(agent.Destination.X - spot.X, agent.Destination.Z - spot.Z).LengthSquared() > 0.01f
-                || Vector3.DistanceSquared(spot, robot.waypoints[count - 1].Position) > HoldSpread * HoldSpread + 1f)
-                holdOnBase(c, robot);
-            return;
-        }
         var at = agent.NextPosition;
         c.PatrolAction_nmaPosition = new Vector3(at.X, robot.currentWayPoint.Y, at.Z);
         if (Vector3.DistanceSquared(c.PatrolAction_nmaPosition, robot.currentWayPoint) < ReachedSqrDistance)
@@ -80,7 +77,7 @@ public sealed class AIPatrolAction : AIAction
             if (holdsRouteEnd(robot) && robot.wayPointIndex + 1 >= count - 1)
             {
                 robot.wayPointIndex = count - 1;
-                holdOnBase(c, robot);
+                nextSpotOnBase(c, robot, agent);
                 return;
             }
             robot.wayPointIndex = robot.wayPointIndex + 1 >= count ? 0 : robot.wayPointIndex + 1;
@@ -89,13 +86,45 @@ public sealed class AIPatrolAction : AIAction
         }
     }
 
-    private static void holdOnBase(AIStateController c, PlayerControl robot)
+    /// <summary>
+    /// On the enemy base: walk to a spot of it, stand there a moment, then the next one. A robot cannot stop on a
+    /// point at full pace, so it stops at its spot rather than circle it out of the zone.
+    /// </summary>
+    private static void holdBase(AIStateController c, PlayerControl robot, Engine.Navigation.NavMeshAgent agent)
+    {
+        var spot = robot.currentWayPoint;
+        var pos = robot.trans.Position;
+        var dest = agent.Destination;
+        if (Vector3.DistanceSquared(spot, robot.waypoints[^1].Position) > HoldSpread * HoldSpread + 1f
+            || new Vector2(dest.X - spot.X, dest.Z - spot.Z).LengthSquared() > 0.01f)
+        {
+            nextSpotOnBase(c, robot, agent);
+            return;
+        }
+        if (new Vector2(pos.X - spot.X, pos.Z - spot.Z).LengthSquared() >= HoldReachedSqrDistance)
+        {
+            if (agent.IsStopped) agent.IsStopped = false;
+            return;
+        }
+        if (!agent.IsStopped)
+        {
+            agent.IsStopped = true;
+            c.holdSince = AIStateController.now;
+        }
+        else if (AIStateController.now - c.holdSince >= HoldPause)
+        {
+            nextSpotOnBase(c, robot, agent);
+        }
+    }
+
+    private static void nextSpotOnBase(AIStateController c, PlayerControl robot, Engine.Navigation.NavMeshAgent agent)
     {
         var end = robot.waypoints[^1].Position;
         var angle = c.rnd.Range(0f, MathF.Tau);
         var r = c.rnd.Range(1.5f, HoldSpread);
         robot.currentWayPoint = end + new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
-        c.nma?.SetDestination(robot.currentWayPoint);
+        agent.IsStopped = false;
+        agent.SetDestination(robot.currentWayPoint);
     }
 
     /// <summary>On patrol: armour off, rush when ready, stealth when ready and something is targeted.</summary>

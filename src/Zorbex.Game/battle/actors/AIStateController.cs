@@ -46,6 +46,9 @@ public sealed class AIStateController : Behaviour
 
     /// <summary>An attacker chasing on its way to the enemy base (the press action holds the walk).</summary>
     public bool pressingAttack;
+
+    /// <summary>When an attacker holding the enemy base stopped on its spot there.</summary>
+    public float holdSince;
     public int rayMask, rayMaskGround;
     public float maxFlyCheckDelay = 0.5f;
     public float checkDestDelay, checkDestMaxDelay = 0.25f;
@@ -117,6 +120,8 @@ public sealed class AIStateController : Behaviour
 
     protected override void Update()
     {
+        // A wreck holds no role: the bot that comes back in its place is dealt one among the living.
+        if (pControl is { isDead: true, roleCountedFor: not null } wreck) WayPointManager.instance?.releaseRole(wreck);
         if (pControl is not { IsDestroyed: false } robot || !robot.isMine || !isAIActive || currentState is null) return;
         currentState.UpdateState(this);
         flyCheck(Time.DeltaTime);
@@ -188,6 +193,11 @@ public sealed class AIStateController : Behaviour
             robot.flyActive = true;
             flyDisableDelay = 0f;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (pControl is { } robot) WayPointManager.instance?.releaseRole(robot);
     }
 
     public void transitionToState(AIState next)
