@@ -203,7 +203,8 @@ public sealed class LootItemControl : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var robot = other.GameObject.GetComponent<PlayerControl>();
-        if (robot is null || !robot.isPlayerRobot || isClaimed) return;
+        // The local player's robot takes it, whoever drives it (the player, or a bot in the player's seat).
+        if (robot is null || !(robot.isPlayerRobot || robot.owner is { isMyPlayer: true }) || isClaimed) return;
         isClaimed = true;
         aSource?.PlayOneShot(collectClip);
         meshObj?.SetActive(false);

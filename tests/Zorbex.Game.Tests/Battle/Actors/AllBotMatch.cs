@@ -19,6 +19,8 @@ namespace Zorbex.Game.Tests.Battle.Actors;
 /// built from a bot's spawn record (a bot's design, guns and factors), not from the saved record, which would
 /// put an unarmed, unscaled robot on the player's team and hand the other team the match.
 /// The player has no in-battle hangar here, so its robot comes back the way a bot's does, 5 s after it went.
+/// Beside the fight the seat plays as a player would (<see cref="HumanLikeSeat"/>): it uses power-ups, to which the
+/// enemy bots answer, and picks up the loot its kills drop.
 /// Used by the bot match tests, and linked into the bot match benchmark.
 /// </summary>
 public sealed class AllBotMatch : IDisposable
@@ -53,6 +55,8 @@ public sealed class AllBotMatch : IDisposable
         EngineObject.DontDestroyOnLoad(meta.GameObject);
         if (!meta.UpdateContentOfMeta(meta.getLocalMetaContent())) throw new InvalidOperationException("The shipped design data does not load.");
         meta.forceOfflineMode = true;
+        // The loot settings a server without values of its own hands out; at creation they drop nothing.
+        meta.parseLootParams((string)meta.remoteDefaults()["lootParams"]);
 
         // The offline room's arena and mode, put in as the room is entered (before the match starts).
         _pick = () =>
@@ -72,6 +76,9 @@ public sealed class AllBotMatch : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>What the player's seat does as a player beside the fight: power-ups and loot.</summary>
+    public HumanLikeSeat Seat { get; } = new();
 
     public SessionManager? Session => SessionManager.instance;
 
@@ -94,6 +101,7 @@ public sealed class AllBotMatch : IDisposable
             return;
         }
         if (session.currentGameState != GameState.PLAY) return;
+        Seat.Step(me.pControl);
         if (me.pControl is not null) _myRobotGone = -1f;
         else
         {

@@ -48,4 +48,17 @@ public sealed class BotMatchSeatTests : IDisposable
         Assert.True(botMean > 0);
         Assert.True(me.damage > botMean / 10, $"the seat dealt {me.damage}, a bot {botMean:0} on average");
     }
+
+    // Regression: no all-bot match ever dropped loot (no loot chance without a server's values) or saw a power-up.
+    [Fact]
+    public void ThePlayersSeatUsesPowerUpsTheBotsAnswerAndItsKillsDropLootItTakes()
+    {
+        using var match = new AllBotMatch(0, GameMode.SKIRMISH, seed: 7);
+        match.RunToEnd(SessionManager.SkirmishLength + 60f);
+        Assert.True(match.Ended);
+        var seat = match.Seat;
+        Assert.True(seat.PowerUpsUsed >= 3, $"{seat.PowerUpsUsed} power-ups used");
+        Assert.True(seat.AnswersUsed >= 1, $"{seat.AnswersUsed} answers used by the bots");
+        Assert.True(seat.LootSeen >= 1 && seat.LootTaken >= 1, $"loot seen {seat.LootSeen}, taken {seat.LootTaken}");
+    }
 }
