@@ -1,4 +1,5 @@
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Navigation;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Loot;
 using Zorbex.Game.Battle.Robot;
@@ -36,9 +37,11 @@ public sealed class HumanLikeSeat
     private readonly float[] _lastUse = [-1000f, -1000f, -1000f];
     private readonly int[] _uses = new int[3];
     private readonly Collider[] _near = new Collider[16];
-    private readonly HashSet<LootItemControl> _seen = new();
+    // Room for every item a match drops, so a look never grows it.
+    private readonly HashSet<LootItemControl> _seen = new(256);
     private LootItemControl? _goingFor;
     private float _goingSince;
+    private System.Numerics.Vector3 _lootGround;
     private float _lookedAt = -1000f;
     private float _lastHealth;
     private int _pendingAnswers;
@@ -114,7 +117,7 @@ public sealed class HumanLikeSeat
             else if (agent is not null)
             {
                 if (agent.IsStopped) agent.IsStopped = false;
-                agent.SetDestination(item.Transform.Position);
+                agent.SetDestination(_lootGround);
             }
             return;
         }
@@ -124,14 +127,17 @@ public sealed class HumanLikeSeat
             if (_near[i].GameObject.GetComponent<LootItemControl>() is not { isClaimed: false } loot) continue;
             _seen.Add(loot);
             // Not in the middle of a fight.
-            if (_goingFor is null && !robot.gunFireButtonPressed && brain is not null && agent is not null)
+            // The item floats above the ground; the way leads to the ground under it.
+            if (_goingFor is null && !robot.gunFireButtonPressed && brain is not null && agent is not null
+                && NavMesh.SamplePosition(loot.Transform.Position, out var ground, 5f, 1))
             {
+                _lootGround = ground.Position;
                 _goingFor = loot;
                 _goingSince = now;
                 brain.isAIActive = false;
                 for (var g = 0; g < robot.isGunFired.Length; g++) robot.isGunFired[g] = false;
                 agent.IsStopped = false;
-                agent.SetDestination(loot.Transform.Position);
+                agent.SetDestination(_lootGround);
             }
         }
         Array.Clear(_near);
