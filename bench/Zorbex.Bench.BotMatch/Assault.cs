@@ -10,7 +10,7 @@ internal static class Assault
     public static void Run(int seeds, int[] stages)
     {
         int captures = 0, winsA = 0, winsB = 0, draws = 0, matches = 0;
-        float longest = 0f, longestSilent = 0f;
+        float longest = 0f, longestSilent = 0f, longestHeld = 0f;
         var longestWhere = "";
         foreach (var stage in stages)
         {
@@ -46,6 +46,7 @@ internal static class Assault
                     longestWhere = $"{MakeMatchSceneControl.StageScenes[stage]} seed {seed}: {still.Who}";
                 }
                 longestSilent = Math.Max(longestSilent, still.LongestSilent);
+                longestHeld = Math.Max(longestHeld, still.LongestHeld);
                 Console.WriteLine($"{MakeMatchSceneControl.StageScenes[stage]} seed {seed}: {s.currentGameResults} after {s.baseBattleTime - s.battleTime:0.0} s, "
                     + $"base A {a?.captureTime ?? 0:0.0} s, base B {b?.captureTime ?? 0:0.0} s, kills {s.teamAKillCount}-{s.teamBKillCount}, "
                     + $"still at most {still.Longest:0.0} s ({still.Who}), without firing {still.LongestSilent:0.0} s");
@@ -57,6 +58,7 @@ internal static class Assault
         Console.WriteLine($"{matches} assaults: {captures} ended by a capture ({100.0 * captures / Math.Max(matches, 1):0} %); "
             + $"team A won {winsA}, team B won {winsB}, {draws} ran to the clock"
             + (decided > 0 ? $" (of the captures: A {100.0 * winsA / decided:0} %, B {100.0 * winsB / decided:0} %)" : ""));
-        Console.WriteLine($"longest still stretch {longest:0.0} s ({longestWhere}); without firing {longestSilent:0.0} s");
+        Console.WriteLine($"longest still stretch {longest:0.0} s ({longestWhere}); without firing {longestSilent:0.0} s; "
+            + $"apart from those, the longest hold by a team-mate's area power-up {longestHeld:0.0} s");
     }
 }

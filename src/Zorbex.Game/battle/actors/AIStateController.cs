@@ -78,6 +78,9 @@ public sealed class AIStateController : Behaviour
     /// <summary>A bot that shoots from one spot this long moves off it anyway, as a player would to spoil the aim on them.</summary>
     public const float StandingFightSeconds = 10f;
 
+    /// <summary>How far a robot caught in the scenery may be set to reach walkable ground.</summary>
+    public const float LiftReach = 20f;
+
     /// <summary>How long a freeing detour lasts before the bot takes up its way again.</summary>
     public const float DetourSeconds = 2.5f;
 
@@ -166,7 +169,8 @@ public sealed class AIStateController : Behaviour
     private void liftOut(PlayerControl robot)
     {
         freeTries = 0;
-        if (!NavMesh.SamplePosition(robot.trans.Position, out var hit, 5f, 1)) return;
+        // Within reach of the walkable ground, even from beyond the fence (a flight over it).
+        if (!NavMesh.SamplePosition(robot.trans.Position, out var hit, LiftReach, 1)) return;
         robot.trans.Position = hit.Position + 0.5f * Vector3.UnitY;
         if (robot.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
         nma?.Warp(hit.Position);
@@ -187,6 +191,9 @@ public sealed class AIStateController : Behaviour
         }
         detourResume = resume;
         detourUntil = now + DetourSeconds;
+        // A dodge's run as far as the chase is concerned: it neither stops the walk to shoot nor dodges again meanwhile.
+        isInEscape = true;
+        escapeDuration = DetourSeconds;
         // A robot caught on cover lifts off it, as a player would; the fly check lands it again when nothing calls for flight.
         if (robot.fuelCapacity > 0f && robot.usedFuel < 0.5f * robot.fuelCapacity)
         {

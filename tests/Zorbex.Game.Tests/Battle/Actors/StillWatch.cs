@@ -7,7 +7,9 @@ namespace Zorbex.Game.Tests.Battle.Actors;
 /// <summary>
 /// Watches every robot of an all-bot match, frame by frame, for the longest time one stood on a spot (never more
 /// than <see cref="Reach"/> from where the stretch began), with the state its brain was in and whether it fired.
-/// A robot that dies or leaves ends its stretch. Used by the bot match tests and the benchmark.
+/// A robot that dies or leaves ends its stretch; so does one held by an area power-up (a team-mate's area shield
+/// holds the bots in it where they stand while it lasts), whose longest hold is kept apart.
+/// Used by the bot match tests and the benchmark.
 /// </summary>
 public sealed class StillWatch
 {
@@ -16,6 +18,10 @@ public sealed class StillWatch
 
     private readonly Dictionary<PlayerControl, (Vector3 at, float since, bool fired)> _spots = new();
     private readonly List<PlayerControl> _gone = new();
+    private readonly Dictionary<PlayerControl, float> _held = new();
+
+    /// <summary>The longest time a robot was held by an area power-up, in game seconds.</summary>
+    public float LongestHeld { get; private set; }
 
     /// <summary>The longest still stretch seen so far, in game seconds.</summary>
     public float Longest { get; private set; }
@@ -35,6 +41,14 @@ public sealed class StillWatch
             if (p.pControl is not { IsDestroyed: false } robot) continue;
             var pos = robot.trans.Position;
             var firing = robot.gunFireButtonPressed;
+            if (robot.movableAITime > now)
+            {
+                if (!_held.TryGetValue(robot, out var since)) _held[robot] = since = now;
+                LongestHeld = Math.Max(LongestHeld, now - since);
+                _spots[robot] = (pos, now, firing);
+                continue;
+            }
+            _held.Remove(robot);
             if (!_spots.TryGetValue(robot, out var spot) || Vector3.Distance(spot.at, pos) > Reach)
             {
                 _spots[robot] = (pos, now, firing);
@@ -57,7 +71,11 @@ public sealed class StillWatch
         }
         foreach (var robot in _spots.Keys)
             if (robot.IsDestroyed) _gone.Add(robot);
-        foreach (var robot in _gone) _spots.Remove(robot);
+        foreach (var robot in _gone)
+        {
+            _spots.Remove(robot);
+            _held.Remove(robot);
+        }
         _gone.Clear();
     }
 }
