@@ -68,6 +68,10 @@ public sealed class AIStateController : Behaviour
     public float detourUntil = -1f;
     public Vector3 detourResume;
     public int freeTries;
+    private readonly NavMeshPath _liftPath = new();
+
+    /// <summary>How many places off a caught robot's spot are tried for ground its way leads on from.</summary>
+    public const int LiftTries = 6;
 
     /// <summary>Farther than this from its spot the bot has moved.</summary>
     public const float StillReach = 1f;
@@ -169,14 +173,26 @@ public sealed class AIStateController : Behaviour
     private void liftOut(PlayerControl robot)
     {
         freeTries = 0;
-        // Within reach of the walkable ground, even from beyond the fence (a flight over it).
-        if (!NavMesh.SamplePosition(robot.trans.Position, out var hit, LiftReach, 1)) return;
+        var pos = robot.trans.Position;
+        var goal = detourUntil >= 0f ? detourResume : nma?.Destination ?? pos;
+        // The nearest walkable ground from which its way leads on; else ground a little off, in a few directions,
+        // for a robot caught in a pocket of cover it cannot walk out of.
+        var found = NavMesh.SamplePosition(pos, out var hit, LiftReach, 1) && leadsTo(hit.Position, goal);
+        for (var i = 0; !found && i < LiftTries; i++)
+        {
+            var angle = rnd.Range(0f, MathF.Tau);
+            var r = rnd.Range(8f, LiftReach);
+            found = NavMesh.SamplePosition(pos + new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r), out hit, 5f, 1) && leadsTo(hit.Position, goal);
+        }
+        if (!found) return;
         robot.trans.Position = hit.Position + 0.5f * Vector3.UnitY;
         if (robot.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
         nma?.Warp(hit.Position);
-        freeItself(robot);
-        freeTries = 0;
+        nma?.SetDestination(goal);
     }
+
+    private bool leadsTo(Vector3 from, Vector3 goal) =>
+        NavMesh.CalculatePath(from, goal, 1, _liftPath) && _liftPath.Status == NavMeshPathStatus.PathComplete;
 
     private void freeItself(PlayerControl robot)
     {
