@@ -11,6 +11,7 @@ internal static class Assault
     {
         int captures = 0, winsA = 0, winsB = 0, draws = 0, matches = 0;
         float longest = 0f, longestSilent = 0f, longestHeld = 0f;
+        int powerUps = 0, answers = 0, lootSeen = 0, lootTaken = 0;
         var longestWhere = "";
         foreach (var stage in stages)
         {
@@ -47,6 +48,7 @@ internal static class Assault
                 }
                 longestSilent = Math.Max(longestSilent, still.LongestSilent);
                 longestHeld = Math.Max(longestHeld, still.LongestHeld);
+                (powerUps, answers, lootSeen, lootTaken) = (powerUps + match.Seat.PowerUpsUsed, answers + match.Seat.AnswersUsed, lootSeen + match.Seat.LootSeen, lootTaken + match.Seat.LootTaken);
                 Console.WriteLine($"{MakeMatchSceneControl.StageScenes[stage]} seed {seed}: {s.currentGameResults} after {s.baseBattleTime - s.battleTime:0.0} s, "
                     + $"base A {a?.captureTime ?? 0:0.0} s, base B {b?.captureTime ?? 0:0.0} s, kills {s.teamAKillCount}-{s.teamBKillCount}, "
                     + $"still at most {still.Longest:0.0} s ({still.Who}), without firing {still.LongestSilent:0.0} s");
@@ -60,5 +62,6 @@ internal static class Assault
             + (decided > 0 ? $" (of the captures: A {100.0 * winsA / decided:0} %, B {100.0 * winsB / decided:0} %)" : ""));
         Console.WriteLine($"longest still stretch {longest:0.0} s ({longestWhere}); without firing {longestSilent:0.0} s; "
             + $"apart from those, the longest hold by a team-mate's area power-up {longestHeld:0.0} s");
+        Console.WriteLine($"the player's seat: {powerUps} power-ups used, {answers} answers used by the bots, loot seen {lootSeen}, taken {lootTaken}");
     }
 }

@@ -23,7 +23,7 @@ using Zorbex.Game.Match;
 //   --hunt [stages modes seedFrom seedTo repeats]: matches played as the allocation test plays them (60 s warm,
 //   90 s measured), each with its quiet frames that allocated and a digest of where the robots stood, to find a
 //   rare allocation over many seeds and to compare runs.
-// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs | --hunt ...]
+// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --assault [n] [stages] | --allocs | --hunt ...]
 // The 2-minute match is the skirmish with its clock set to 120 s when the battle starts (the rules give 240 s).
 if (args.Length > 0 && args[0] == "--seeds")
 {
@@ -35,12 +35,6 @@ if (args.Length > 0 && args[0] == "--assault")
 {
     var stages = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : [0, 1, 2];
     Assault.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20, stages);
-    return;
-}
-
-if (args.Length > 0 && args[0] == "--probe")
-{
-    Zorbex.Bench.BotMatch.Probe.Run(int.Parse(args[1]), int.Parse(args[2]));
     return;
 }
 
