@@ -16,15 +16,25 @@ using Zorbex.Game.Match;
 //   the frame that asks for it), with its frame cost and the most searches one frame ran;
 //   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above).
 //   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
+//   --assault [n] [stages]: n seeds (default 20) of a whole 6-v-6 assault in each arena (or the stages given, e.g. 0,2):
+//   how many end by a capture, the win split, and the longest stretch any robot stood still (within 1 m) while it was
+//   in the arena, with the bot's state then and whether it was firing.
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
 //   --hunt [stages modes seedFrom seedTo repeats]: matches played as the allocation test plays them (60 s warm,
 //   90 s measured), each with its quiet frames that allocated and a digest of where the robots stood, to find a
 //   rare allocation over many seeds and to compare runs.
-// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --allocs | --hunt ...]
+// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --assault [n] [stages] | --allocs | --hunt ...]
 // The 2-minute match is the skirmish with its clock set to 120 s when the battle starts (the rules give 240 s).
 if (args.Length > 0 && args[0] == "--seeds")
 {
     Seeds(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--assault")
+{
+    var stages = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : [0, 1, 2];
+    Assault.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20, stages);
     return;
 }
 

@@ -6,7 +6,7 @@ namespace Zorbex.Game.Content;
 
 /// <summary>
 /// The bots' state graph. A bot patrols its route until it detects an enemy, chases it while it is
-/// there to fight, and goes back to patrol when it is gone; a defender whose base is attacked drops
+/// there to fight (an attacker fights it without leaving its way to the enemy base), and goes back to patrol when it is gone; a defender whose base is attacked drops
 /// everything to protect it (and fights the intruders on the way) until the base is clear.
 /// </summary>
 public static class BotBrainContent
@@ -27,6 +27,8 @@ public static class BotBrainContent
         patrol.transitions.Add(new AITransition(baseAttacked, protect, remain));
         patrol.transitions.Add(new AITransition(new AIDetectEnemyDecision(), chase, remain));
 
+        // An attacker's chase keeps to its way to the enemy base; the press action goes first for the same reason as below.
+        chase.actions.Add(new AIPressAttackAction());
         chase.actions.Add(chaseAction);
         chase.transitions.Add(new AITransition(baseAttacked, protect, remain));
         chase.transitions.Add(new AITransition(new AICheckEnemyAliveDecision(), remain, patrol));

@@ -41,8 +41,8 @@ public sealed partial class SessionManager
     };
 
     /// <summary>
-    /// Received clocks, less the message's age: each base takes its capture time within its own bounds,
-    /// and a base at 0 ends the match (base A first).
+    /// The master's clocks, less the message's age: each base takes its capture time, and a base at 0 ends
+    /// the match (base A first).
     /// </summary>
     public void applySynedTimes(double msgTime, bool ACount, float cTimeA, bool BCount, float cTimeB, float bTime)
     {
@@ -52,6 +52,15 @@ public sealed partial class SessionManager
         if (baseStationA is { isActive: true, captureTime: <= 0f } a) a.finishTheBattle();
         else if (baseStationB is { isActive: true, captureTime: <= 0f } b) b.finishTheBattle();
         battleTime = Math.Max(bTime - lag, 0f);
+    }
+
+    /// <summary>Whether <paramref name="actor"/> is the room's master client, as the room service names it.</summary>
+    public bool isMasterActor(int actor) => _client?.CurrentRoom is { } room && room.MasterClientId == actor;
+
+    /// <summary>A battle clock from any client, less the message's age; the bases are the master's to say.</summary>
+    private void applyBattleClock(double msgTime, float bTime)
+    {
+        battleTime = Math.Max(bTime - messageLag(_client?.Time ?? msgTime, msgTime), 0f);
     }
 
     /// <summary>A robot killed on this client is off both bases.</summary>

@@ -65,7 +65,7 @@ public sealed partial class SessionManager
         sendGameIstatistics(player);
     }
 
-    /// <summary>Another client's clocks: taken, bases included, only when they bring the battle clock down.</summary>
+    /// <summary>Another client's clocks: taken only when they bring the battle clock down, and the bases only from the master.</summary>
     public void recieveGameIstatistics(byte[] bytes, RpcInfo info)
     {
         // After the end the result is being settled; no clock may change it.
@@ -84,7 +84,9 @@ public sealed partial class SessionManager
         }
 
         adoptedStatistics++;
-        applySynedTimes(data.msgTime, data.ACount, data.cTimeA, data.BCount, data.cTimeB, data.bTime);
+        // The capture times are the master's word: another client's would let it end the match by itself.
+        if (isMasterActor(info.SenderActor)) applySynedTimes(data.msgTime, data.ACount, data.cTimeA, data.BCount, data.cTimeB, data.bTime);
+        else applyBattleClock(data.msgTime, data.bTime);
     }
 
     /// <summary>An answer is taken when its clock, less its age, is at most the local one.</summary>

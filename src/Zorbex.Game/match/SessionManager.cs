@@ -414,8 +414,13 @@ public sealed partial class SessionManager : Behaviour
     /// <summary>The master's clocks: taken whatever they say, less the message's age (at most 0.5 s).</summary>
     public void synchTimes(byte[] bytes, RpcInfo info)
     {
-        // The server refuses this call from anyone but the master; a stale replay from a former master is ignored too.
-        if (_client?.CurrentRoom is { } room && info.SenderActor != room.MasterClientId) return;
+        // The server refuses this call from anyone but the master; a stale replay from a former master is ignored too,
+        // and so is one that comes while this client knows no room and so no master.
+        if (!isMasterActor(info.SenderActor))
+        {
+            CsDebug.LogWarning($"[ZORBEX] SessionManager-> clocks from actor {info.SenderActor}, who is not the master client, were dropped");
+            return;
+        }
         if (!MatchBytes.tryReadTimes(bytes, out var data))
         {
             CsDebug.LogWarning("[ZORBEX] SessionManager-> clock data that cannot be read was dropped");

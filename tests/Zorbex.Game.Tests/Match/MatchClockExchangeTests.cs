@@ -55,7 +55,9 @@ public sealed class MatchClockExchangeTests
     {
         using var f = ContestedBase();
         var now = f.Client.Time;
-        f.Session.recieveGameIstatistics(Answer(now - age, 150f, 5f, aCounting), new RpcInfo(null, Sender, now));
+        // From the master, whose capture times are taken.
+        var master = f.Client.CurrentRoom!.MasterClientId;
+        f.Session.recieveGameIstatistics(Answer(now - age, 150f, 5f, aCounting, pId: master), new RpcInfo(null, master, now));
         // The clock reads on between the stamp and the receipt: a busy machine's moment is allowed for.
         Assert.Equal(baseA, f.StationA.captureTime, Slack);
         Assert.Equal(battle, f.Session.battleTime, Slack);
@@ -74,10 +76,34 @@ public sealed class MatchClockExchangeTests
         using var f = ContestedBase();
         f.Session.battleTime = 100f;
         var now = f.Client.Time;
-        f.Session.recieveGameIstatistics(Answer(now - age, sent, 2f, true), new RpcInfo(null, Sender, now));
+        var master = f.Client.CurrentRoom!.MasterClientId;
+        f.Session.recieveGameIstatistics(Answer(now - age, sent, 2f, true, pId: master), new RpcInfo(null, master, now));
         Assert.Equal(expected, f.Session.battleTime, Slack);
         Assert.Equal(adopted ? 2f - (float)age : 5f, f.StationA.captureTime, Slack);
         Assert.Equal(adopted ? (1, 0) : (0, 1), (f.Session.adoptedStatistics, f.Session.ignoredStatistics));
+    }
+
+    // Regression: a base fell only on the master; the others moved it by at most 5 s a message and played on.
+    [Theory]
+    [InlineData(true, true)]   // the master's clocks message
+    [InlineData(true, false)]  // the master's answer
+    [InlineData(false, true)]  // another client's clocks message
+    [InlineData(false, false)] // another client's answer
+    public void CaptureTimesAreTheMastersWordAndNoOneElses(bool fromMaster, bool clocksMessage)
+    {
+        using var f = ContestedBase();
+        f.StationA.captureTime = 30f;
+        var now = f.Client.Time;
+        var sender = fromMaster ? f.Client.CurrentRoom!.MasterClientId : Sender;
+        if (clocksMessage)
+            f.Session.synchTimes(MatchBytes.write(new SessionManager.SyncTimesData { msgTime = now, ACount = true, cTimeA = 0f, cTimeB = 100f, bTime = 150f }), new RpcInfo(null, sender, now));
+        else
+            f.Session.recieveGameIstatistics(Answer(now, 150f, 0f, true, pId: sender), new RpcInfo(null, sender, now));
+        Assert.Equal(fromMaster ? 0f : 30f, f.StationA.captureTime, Slack);
+        f.Host.Step();
+        Assert.Equal(fromMaster ? GameState.SESSION_END : GameState.PLAY, f.Session.currentGameState);
+        // An answer brings the battle clock down whoever sent it; the clocks message is the master's alone.
+        Assert.Equal(fromMaster || !clocksMessage ? 150f : 200f, f.Session.battleTime, 1f);
     }
 
     [Fact]

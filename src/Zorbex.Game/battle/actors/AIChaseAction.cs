@@ -122,7 +122,8 @@ public sealed class AIChaseAction : AIAction
             if (RobotMatch.current?.getPlayerById(robot.lastHittedPlayerId) is { } hitter) c.targetPlayer = hitter;
         }
 
-        if (c.nma is { } agent)
+        // An attacker's walk is the press action's: it stops only where its way ends.
+        if (!c.pressingAttack && c.nma is { } agent)
         {
             var dest = agent.Destination;
             var pos = robot.trans.Position;
@@ -161,7 +162,17 @@ public sealed class AIChaseAction : AIAction
             enemyInSight = false;
         }
 
-        if (enemyInSight)
+        // An enemy beyond the longest gun is no fight yet: standing to shoot at it would hold both ends still for good.
+        if (enemyInSight && d.LengthSquared() > c.sqrMaxGunDist)
+        {
+            setFire(robot, false);
+            if (!c.forceMoveToWayPoint && !c.isHeld && c.nma is { } far)
+            {
+                if (far.IsStopped) far.IsStopped = false;
+                far.SetDestination(target.trans.Position);
+            }
+        }
+        else if (enemyInSight)
         {
             applyAbility(c);
             if (MathF.Abs(delta) < 5f && robot.currentHeat <= c.safeHeatMaxCapacity)

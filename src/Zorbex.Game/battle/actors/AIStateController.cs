@@ -43,6 +43,12 @@ public sealed class AIStateController : Behaviour
     public float ChaseAction_lastTargetXPos;
     public Vector3 PatrolAction_nmaPosition;
     public bool forceMoveToWayPoint;
+
+    /// <summary>An attacker chasing on its way to the enemy base (the press action holds the walk).</summary>
+    public bool pressingAttack;
+
+    /// <summary>When an attacker holding the enemy base stopped on its spot there.</summary>
+    public float holdSince;
     public int rayMask, rayMaskGround;
     public float maxFlyCheckDelay = 0.5f;
     public float checkDestDelay, checkDestMaxDelay = 0.25f;
@@ -55,6 +61,32 @@ public sealed class AIStateController : Behaviour
     // so that matches played one after another (or side by side, headless) never see each other's.
     public bool chaseTuningSet;
     public float ChaseAction_errorVal, ChaseAction_errorZeroSpeed, ChaseAction_lookMinSpeed, ChaseAction_lookMaxSpeed;
+
+    // Standing still: where the bot last moved from and when, and the detour that frees it.
+    public Vector3 stillSpot;
+    public float stillSince;
+    public float detourUntil = -1f;
+    public Vector3 detourResume;
+    public int freeTries;
+    private readonly NavMeshPath _liftPath = new();
+
+    /// <summary>How many places off a caught robot's spot are tried for ground its way leads on from.</summary>
+    public const int LiftTries = 6;
+
+    /// <summary>Farther than this from its spot the bot has moved.</summary>
+    public const float StillReach = 1f;
+
+    /// <summary>A bot this long on one spot while it does not fire, or while its way is meant to lead on, frees itself.</summary>
+    public const float StuckSeconds = 3f;
+
+    /// <summary>A bot that shoots from one spot this long moves off it anyway, as a player would to spoil the aim on them.</summary>
+    public const float StandingFightSeconds = 10f;
+
+    /// <summary>How far a robot caught in the scenery may be set to reach walkable ground.</summary>
+    public const float LiftReach = 20f;
+
+    /// <summary>How long a freeing detour lasts before the bot takes up its way again.</summary>
+    public const float DetourSeconds = 2.5f;
 
     /// <summary>This bot's dice; the shared source unless a test or a replay gives it one.</summary>
     public GameRandom? random;
@@ -95,9 +127,100 @@ public sealed class AIStateController : Behaviour
 
     protected override void Update()
     {
+        // A wreck holds no role: the bot that comes back in its place is dealt one among the living.
+        if (pControl is { isDead: true, roleCountedFor: not null } wreck) WayPointManager.instance?.releaseRole(wreck);
         if (pControl is not { IsDestroyed: false } robot || !robot.isMine || !isAIActive || currentState is null) return;
         currentState.UpdateState(this);
         flyCheck(Time.DeltaTime);
+        checkStill(robot);
+    }
+
+    /// <summary>
+    /// A bot wedged against cover, or waiting on a way it cannot walk, stands on one spot for good. One that has not
+    /// moved for <see cref="StuckSeconds"/> while it is not shooting (or while its agent is on its way), or for
+    /// <see cref="StandingFightSeconds"/> at all, makes a short detour from where it really stands, then goes on.
+    /// </summary>
+    public void checkStill(PlayerControl robot)
+    {
+        var t = now;
+        var pos = robot.trans.Position;
+        if (detourUntil >= 0f && t >= detourUntil)
+        {
+            detourUntil = -1f;
+            if (nma is { } back && !isHeld)
+            {
+                back.IsStopped = false;
+                back.SetDestination(detourResume);
+            }
+        }
+        if (matchState != RobotMatchState.PLAY || isHeld || Vector3.DistanceSquared(pos, stillSpot) > StillReach * StillReach)
+        {
+            freeTries = 0;
+            stillSpot = pos;
+            stillSince = t;
+            return;
+        }
+        var still = t - stillSince;
+        var walking = nma is { IsStopped: false } a && Vector3.DistanceSquared(a.Destination, pos) > 9f;
+        if (still < StandingFightSeconds && (still < StuckSeconds || (robot.gunFireButtonPressed && !walking))) return;
+        // A detour that moved it nowhere either: the robot is caught in the scenery, and is set on the nearest walkable ground.
+        if (++freeTries > 1) liftOut(robot);
+        else freeItself(robot);
+        stillSpot = pos;
+        stillSince = t;
+    }
+
+    private void liftOut(PlayerControl robot)
+    {
+        freeTries = 0;
+        var pos = robot.trans.Position;
+        var goal = detourUntil >= 0f ? detourResume : nma?.Destination ?? pos;
+        // The nearest walkable ground from which its way leads on; else ground a little off, in a few directions,
+        // for a robot caught in a pocket of cover it cannot walk out of.
+        var found = NavMesh.SamplePosition(pos, out var hit, LiftReach, 1) && leadsTo(hit.Position, goal);
+        for (var i = 0; !found && i < LiftTries; i++)
+        {
+            var angle = rnd.Range(0f, MathF.Tau);
+            var r = rnd.Range(8f, LiftReach);
+            found = NavMesh.SamplePosition(pos + new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r), out hit, 5f, 1) && leadsTo(hit.Position, goal);
+        }
+        if (!found) return;
+        robot.trans.Position = hit.Position + 0.5f * Vector3.UnitY;
+        if (robot.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+        nma?.Warp(hit.Position);
+        nma?.SetDestination(goal);
+    }
+
+    private bool leadsTo(Vector3 from, Vector3 goal) =>
+        NavMesh.CalculatePath(from, goal, 1, _liftPath) && _liftPath.Status == NavMeshPathStatus.PathComplete;
+
+    private void freeItself(PlayerControl robot)
+    {
+        if (nma is not { } agent) return;
+        var resume = detourUntil >= 0f ? detourResume : agent.Destination;
+        // The agent may have walked on ahead of a robot held back by a wall: the way is searched again from the robot.
+        agent.Warp(robot.trans.Position - Vector3.UnitY);
+        if (!setTargetToRandomDestination(out _))
+        {
+            agent.SetDestination(resume);
+            return;
+        }
+        detourResume = resume;
+        detourUntil = now + DetourSeconds;
+        // A dodge's run as far as the chase is concerned: it neither stops the walk to shoot nor dodges again meanwhile.
+        isInEscape = true;
+        escapeDuration = DetourSeconds;
+        // A robot caught on cover lifts off it, as a player would; the fly check lands it again when nothing calls for flight.
+        if (robot.fuelCapacity > 0f && robot.usedFuel < 0.5f * robot.fuelCapacity)
+        {
+            robot.flyActive = true;
+            flyDisableDelay = 0f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (pControl is { } robot) WayPointManager.instance?.releaseRole(robot);
     }
 
     public void transitionToState(AIState next)

@@ -26,12 +26,6 @@ public sealed class BaseStationControl : Behaviour, IBaseStationState
     /// <summary>A participant's capture time in the statistics stops here.</summary>
     public const float MaxPlayerCaptureTime = 60f;
 
-    /// <summary>
-    /// How far one received clock may move this base's own count: a few seconds of message lag and
-    /// frame steps. A peer's clock alone can never take a base that this client does not see contested.
-    /// </summary>
-    public const float MaxSyncCorrection = 5f;
-
     /// <summary>The most a remote kill gives back: what this client can have counted before it heard of the kill.</summary>
     public const float MaxKillLag = 5f;
 
@@ -346,18 +340,14 @@ public sealed class BaseStationControl : Behaviour, IBaseStationState
     }
 
     /// <summary>
-    /// The capture time another client sent (the time sync). It moves this base's count by at most
-    /// <see cref="MaxSyncCorrection"/>, and down only while this client sees the base contested, so a
-    /// sent 0 ends the match only for a base that is about to fall here too.
+    /// The capture time the master client sent: taken as it is, less the message's age while the base counts.
+    /// The master alone sends it (the session refuses it from anyone else), so a base it saw fall falls here too.
     /// </summary>
     public void applySyncedTime(float time, bool counting, float lag)
     {
         if (!isActive || !float.IsFinite(time)) return;
         var synced = Math.Clamp(time, 0f, StartCaptureTime);
-        if (counting) synced = Math.Max(synced - lag, 0f);
-        var contested = opponentRobotCount > 0 && friendRobotCount < 1;
-        var lowest = contested ? captureTime - MaxSyncCorrection : captureTime;
-        captureTime = Math.Clamp(synced, Math.Max(lowest, 0f), Math.Min(captureTime + MaxSyncCorrection, StartCaptureTime));
+        captureTime = counting ? Math.Max(synced - lag, 0f) : synced;
     }
 
     // What the bots read of this base.

@@ -68,6 +68,7 @@ public sealed class WayPointManager : Behaviour
     /// <summary>Gives the robot its role, its route and a random start point on it.</summary>
     public void setWayPointOfRobot(PlayerControl robot)
     {
+        releaseRole(robot);
         if (isAssault())
         {
             var teamA = robot.owner?.team == 1;
@@ -77,6 +78,7 @@ public sealed class WayPointManager : Behaviour
             swapIfUsedMore(counters, 1, 2);
             var first = counters[0];
             first.count++;
+            robot.roleCountedFor = counters;
             robot.wayPointType = first.type;
             robot.waypoints = first.type switch
             {
@@ -91,6 +93,19 @@ public sealed class WayPointManager : Behaviour
             robot.waypoints = battleWayPoints;
         }
         robot.wayPointIndex = (random ?? GameRandom.Shared).Range(0, robot.waypoints.Count);
+    }
+
+    /// <summary>
+    /// A robot gone from this client's control no longer holds its role: the next bot takes the role fewest of its
+    /// team's robots hold now. Counted for good, the roles of the bots that die most (attackers) would fade from a
+    /// team as the match goes on.
+    /// </summary>
+    public void releaseRole(PlayerControl robot)
+    {
+        if (robot.roleCountedFor is not { } counters) return;
+        robot.roleCountedFor = null;
+        foreach (var info in counters)
+            if (info.type == robot.wayPointType && info.count > 0) info.count--;
     }
 
     private void swapIfUsedMore(List<WayPointInfo> list, int i, int j)

@@ -123,6 +123,9 @@ public sealed class LootItemControl : Behaviour
         }
 
         duration = meta.loot_Duration;
+        makeSecondsTexts();
+        // The label's texts and place are set in the frame that makes the item, so its first layout is that frame's.
+        if (durationText is not null) durationText.Value = secondsText(duration);
         var rolled = dice.Range(meta.scrap_MinMax.min, meta.scrap_MinMax.max + 1);
         scrapAmount = scrapsFor(rolled, MultiConnManager.usr.openedDailyLootBoxCount, meta.loot_decStep, meta.loot_minScrap);
 
@@ -142,6 +145,7 @@ public sealed class LootItemControl : Behaviour
                 logEvent("loot_decide", analyticsNames[(int)kind], 1);
             }
         }
+        placeTag();
         StartCoroutine(initMesh());
     }
 
@@ -164,6 +168,24 @@ public sealed class LootItemControl : Behaviour
         }
         meshObj = mesh;
         if (coll is not null) coll.Enabled = true;
+    }
+
+    // The countdown's texts, one per whole second, made with the item: the label changes in frames that make nothing.
+    private string[] _secondsTexts = [];
+
+    private void makeSecondsTexts()
+    {
+        var n = Math.Max((int)MathF.Ceiling(duration), 0) + 1;
+        _secondsTexts = new string[n];
+        for (var i = 0; i < n; i++) _secondsTexts[i] = i.ToString(CultureInfo.InvariantCulture) + s;
+    }
+
+    /// <summary>The time left in whole seconds with the unit, as "{0:0}" rounds it.</summary>
+    internal string secondsText(float left)
+    {
+        var whole = (int)Math.Round(Math.Max(left, 0f), MidpointRounding.AwayFromZero);
+        if (whole >= _secondsTexts.Length) makeSecondsTexts();
+        return whole < _secondsTexts.Length ? _secondsTexts[whole] : whole.ToString(CultureInfo.InvariantCulture) + s;
     }
 
     public void playOpenSoundDelayed() => aSource?.PlayOneShot(openClip);
@@ -190,9 +212,15 @@ public sealed class LootItemControl : Behaviour
         if (delay > 0.2f)
         {
             delay = 0f;
-            if (durationText is not null) durationText.Value = string.Format(CultureInfo.InvariantCulture, "{0:0}", duration) + s;
+            if (durationText is not null) durationText.Value = secondsText(duration);
         }
 
+        placeTag();
+    }
+
+    /// <summary>The label over the item, where the camera sees it, and shown only while the item is in front of it.</summary>
+    private void placeTag()
+    {
         var camera = cam is { IsDestroyed: false } ? cam : cam = Camera.Main;
         if (camera is null) return;
         var p = camera.WorldToScreenPoint((trans ?? Transform).Position - new Vector3(0f, 3f, 0f));
@@ -208,7 +236,8 @@ public sealed class LootItemControl : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var robot = other.GameObject.GetComponent<PlayerControl>();
-        if (robot is null || !robot.isPlayerRobot || isClaimed) return;
+        // The local player's robot takes it, whoever drives it (the player, or a bot in the player's seat).
+        if (robot is null || !(robot.isPlayerRobot || robot.owner is { isMyPlayer: true }) || isClaimed) return;
         isClaimed = true;
         aSource?.PlayOneShot(collectClip);
         meshObj?.SetActive(false);

@@ -21,6 +21,9 @@ public class DroneAssistCollisionControl : Behaviour
     private GameObject? _hittedObject;
     private bool _detached;
 
+    // Room for a burst's hits made with the copy, so its first hit in battle allocates nothing.
+    protected override void Awake() => collisionEvents.EnsureCapacity(32);
+
     protected override void Start()
     {
         ps = GetComponent<ParticleSystem>();

@@ -19,6 +19,9 @@ public class MissileStormCollisionControl : Behaviour
 
     private bool _detached;
 
+    // Room for a burst's hits made with the copy, so its first hit in battle allocates nothing.
+    protected override void Awake() => collisionEvents.EnsureCapacity(32);
+
     protected override void Start()
     {
         ps = GetComponent<ParticleSystem>();

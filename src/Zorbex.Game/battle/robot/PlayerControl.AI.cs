@@ -29,6 +29,9 @@ public partial class PlayerControl
     public int wayPointIndex;
     public Vector3 currentWayPoint;
 
+    /// <summary>The role counters of the waypoint manager that count this robot's role, while it holds it.</summary>
+    public List<WayPointManager.WayPointInfo>? roleCountedFor;
+
     /// <summary>
     /// Turns bot control on, on the client that drives the robot: the agent walks ahead on the
     /// walkable area and the robot follows it (the agent never moves the robot itself).
@@ -74,6 +77,7 @@ public partial class PlayerControl
         nmAgent ??= GetComponent<NavMeshAgent>();
         aiStateController ??= GetComponent<AIStateController>();
         isAI = false;
+        WayPointManager.instance?.releaseRole(this);
         if (nmAgent is not null) nmAgent.Enabled = false;
         if (aiStateController is not null)
         {

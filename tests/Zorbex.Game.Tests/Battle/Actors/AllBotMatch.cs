@@ -6,6 +6,7 @@ using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Robots;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
@@ -19,6 +20,8 @@ namespace Zorbex.Game.Tests.Battle.Actors;
 /// built from a bot's spawn record (a bot's design, guns and factors), not from the saved record, which would
 /// put an unarmed, unscaled robot on the player's team and hand the other team the match.
 /// The player has no in-battle hangar here, so its robot comes back the way a bot's does, 5 s after it went.
+/// Beside the fight the seat plays as a player would (<see cref="HumanLikeSeat"/>): it uses power-ups, to which the
+/// enemy bots answer, and picks up the loot its kills drop.
 /// Used by the bot match tests, and linked into the bot match benchmark.
 /// </summary>
 public sealed class AllBotMatch : IDisposable
@@ -38,7 +41,10 @@ public sealed class AllBotMatch : IDisposable
     {
         GameRandom.SeedShared(seed);
         Host = host ?? new HeadlessHost(1f / FramesPerSecond);
-        var record = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
+        var record = _record = new GameObject("UsrDbManager").AddComponent<UsrDbManager>();
+        _cloudAnalytics = LogEventHelper.cloudAnalytics;
+        LogEventHelper.cloudAnalytics = _analytics;
+        CsDebug.onLogged += onLogged;
         EngineObject.DontDestroyOnLoad(record.GameObject);
         var u = record.usrTable;
         u.userName = "bots";
@@ -53,6 +59,8 @@ public sealed class AllBotMatch : IDisposable
         EngineObject.DontDestroyOnLoad(meta.GameObject);
         if (!meta.UpdateContentOfMeta(meta.getLocalMetaContent())) throw new InvalidOperationException("The shipped design data does not load.");
         meta.forceOfflineMode = true;
+        // The loot settings a server without values of its own hands out; at creation they drop nothing.
+        meta.parseLootParams((string)meta.remoteDefaults()["lootParams"]);
 
         // The offline room's arena and mode, put in as the room is entered (before the match starts).
         _pick = () =>
@@ -72,6 +80,9 @@ public sealed class AllBotMatch : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>What the player's seat does as a player beside the fight: power-ups and loot.</summary>
+    public HumanLikeSeat Seat { get; } = new();
 
     public SessionManager? Session => SessionManager.instance;
 
@@ -94,6 +105,7 @@ public sealed class AllBotMatch : IDisposable
             return;
         }
         if (session.currentGameState != GameState.PLAY) return;
+        Seat.Step(me.pControl);
         if (me.pControl is not null) _myRobotGone = -1f;
         else
         {
@@ -120,10 +132,30 @@ public sealed class AllBotMatch : IDisposable
     }
 
     /// <summary>What a frame is about to start from, to tell afterwards whether it was a quiet one.</summary>
-    public readonly record struct FrameMark(long Made, long Destroyed, long Sent, long Started, bool Spawning);
+    public readonly record struct FrameMark(long Made, long Destroyed, long Sent, long Started, bool Spawning, int Reported, bool SaveWaiting);
+
+    /// <summary>Counts the analytics events the match sends: a frame that reports one is no quiet frame.</summary>
+    private sealed class CountingAnalytics : Zorbex.Services.Analytics.IAnalytics
+    {
+        public int Events;
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => Events++;
+
+        public void SetUserProperty(string name, string value) { }
+
+        public Task FlushAsync() => Task.CompletedTask;
+    }
+
+    private readonly CountingAnalytics _analytics = new();
+    private readonly Zorbex.Services.Analytics.IAnalytics? _cloudAnalytics;
+    private readonly UsrDbManager _record;
+
+    /// <summary>A save of the player's record is asked for and not yet written (the record writes it a moment later).</summary>
+    private bool saveWaiting => _record.IsInvoking("saveLocalDelayed");
 
     private Zorbex.Services.Rooms.RoomClient? _watched;
     private bool _published;
+    private bool _logged;
 
     /// <summary>Marks the start of a frame for <see cref="WasQuiet"/>.</summary>
     public FrameMark Mark()
@@ -137,19 +169,23 @@ public sealed class AllBotMatch : IDisposable
             client.PlayerPropertiesChanged += onPlayerProperties;
         }
         _published = false;
+        _logged = false;
         var runtime = Host.Runtime;
         return new FrameMark(runtime.ObjectsMade, runtime.ObjectsDestroyed, client.MessagesSent, runtime.BehavioursStarted,
-            SpawnManager.instance?.robotsSpawning > 0);
+            SpawnManager.instance?.robotsSpawning > 0, _analytics.Events, saveWaiting);
     }
 
     /// <summary>
     /// Whether the frame since <paramref name="mark"/> was quiet: it made or destroyed no object, started no behaviour,
-    /// brought no robot in, published no property and sent no call or event. A warm quiet frame allocates nothing.
+    /// brought no robot in, published no property, sent no call, event or analytics report, and neither asked for
+    /// nor wrote a save of the player's record (taken loot is saved), and wrote no line to the game's log (the record's
+    /// writer reports a finished write that way). A warm quiet frame allocates nothing.
     /// </summary>
     public bool WasQuiet(FrameMark mark)
     {
         var runtime = Host.Runtime;
-        return !_published && !mark.Spawning && !(SpawnManager.instance?.robotsSpawning > 0)
+        return !_published && !_logged && !mark.Spawning && !(SpawnManager.instance?.robotsSpawning > 0)
+            && _analytics.Events == mark.Reported && saveWaiting == mark.SaveWaiting
             && runtime.ObjectsMade == mark.Made && runtime.ObjectsDestroyed == mark.Destroyed
             && MultiConnManager.instance!.client.MessagesSent == mark.Sent && runtime.BehavioursStarted == mark.Started;
     }
@@ -165,6 +201,8 @@ public sealed class AllBotMatch : IDisposable
     }
 
     private void onRoomProperties(PropertyTable _) => _published = true;
+
+    private void onLogged(string text, CsDebug.LogEventType type) => _logged = true;
 
     private void onPlayerProperties(Zorbex.Services.Rooms.RoomPlayer _, PropertyTable __) => _published = true;
 
@@ -187,6 +225,8 @@ public sealed class AllBotMatch : IDisposable
     public void Dispose()
     {
         unwatch();
+        LogEventHelper.cloudAnalytics = _cloudAnalytics;
+        CsDebug.onLogged -= onLogged;
         MultiConnManager.onConnectedToRoom -= _pick;
         GunControlPanel.ownRobot = _ownRobot;
         Host.Runtime.Shutdown();

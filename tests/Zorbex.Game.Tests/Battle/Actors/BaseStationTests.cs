@@ -262,17 +262,16 @@ public sealed class BaseStationTests
         Assert.Empty(f.StationB.opponentRobots);
     }
 
+    // Regression: the master's "captured" moved a base by at most 5 s here, so the match went on for everyone else.
     [Theory]
-    // Not contested here: a sent 0 cannot take the base, nor move it down at all.
-    [InlineData(0, 0f, 100f, 100f, false)]
-    // Contested here with 30 s left: a sent 0 moves it by at most 5 s.
-    [InlineData(1, 0f, 30f, 25f, false)]
-    // Contested and about to fall here too: the sync may finish it.
-    [InlineData(1, 0f, 3f, 0f, true)]
-    // A raise is bounded the same way; a value within the bound is taken as it is.
-    [InlineData(1, 100f, 50f, 55f, false)]
+    // The master saw the base fall: it falls here too, whatever this client counted.
+    [InlineData(0, 0f, 100f, 0f, true)]
+    [InlineData(1, 0f, 30f, 0f, true)]
+    // Its times are taken as they are, up or down.
+    [InlineData(1, 100f, 50f, 100f, false)]
     [InlineData(1, 48f, 50f, 48f, false)]
-    public void ReceivedCaptureTimesAreBoundedByWhatThisClientSees(int opponents, float sent, float local, float expected, bool ends)
+    [InlineData(0, 70f, 20f, 70f, false)]
+    public void TheMastersCaptureTimesAreTakenAsSent(int opponents, float sent, float local, float expected, bool ends)
     {
         using var f = new BaseFixture();
         f.Participant(2, 2);

@@ -48,4 +48,27 @@ public sealed class BotMatchSeatTests : IDisposable
         Assert.True(botMean > 0);
         Assert.True(me.damage > botMean / 10, $"the seat dealt {me.damage}, a bot {botMean:0} on average");
     }
+
+    // Regression: no all-bot match ever dropped loot (no loot chance without a server's values) or saw a power-up.
+    // A match or two of the seat's: a seat that kills nobody in one match drops nothing there.
+    [Fact]
+    public void ThePlayersSeatUsesPowerUpsTheBotsAnswerAndItsKillsDropLootItTakes()
+    {
+        int used = 0, answers = 0, seen = 0, taken = 0;
+        for (var seed = 7; seed < 10 && (used < 3 || answers < 1 || seen < 1 || taken < 1); seed++)
+        {
+            GameStatics.Reset();
+            MatchStatics.Reset();
+            using var match = new AllBotMatch(0, GameMode.SKIRMISH, seed);
+            match.RunToEnd(SessionManager.SkirmishLength + 60f);
+            Assert.True(match.Ended);
+            used += match.Seat.PowerUpsUsed;
+            answers += match.Seat.AnswersUsed;
+            seen += match.Seat.LootSeen;
+            taken += match.Seat.LootTaken;
+        }
+        Assert.True(used >= 3, $"{used} power-ups used");
+        Assert.True(answers >= 1, $"{answers} answers used by the bots");
+        Assert.True(seen >= 1 && taken >= 1, $"loot seen {seen}, taken {taken}");
+    }
 }

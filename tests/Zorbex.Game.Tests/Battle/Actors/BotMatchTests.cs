@@ -34,14 +34,22 @@ public sealed class BotMatchTests : IDisposable
         Assert.Empty(result.Errors);
     }
 
-    [Fact]
-    public void AnAssaultOfBotsEndsByACaptureOrByTheClock()
+    // Regression: in 18 all-bot assaults no base fell (attackers turned on whoever hit them; the most any base lost
+    // was 17 s of its 100), and bots stood on one spot for minutes. Set up for a capture: both bases start with
+    // 40 s, which the attackers of either side wear down well within the match.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AnAssaultOfBotsSetUpForACaptureEndsByOneWithNoRobotStandingStill(int stage)
     {
-        var result = BotMatchRun.Play(1, GameMode.ASSAULT, seed: 7);
+        var still = new StillWatch();
+        var result = BotMatchRun.Play(stage, GameMode.ASSAULT, seed: 7, still, captureTime: 40f);
         Assert.True(result.Ended, result.ToString());
-        var captured = result.Result is SessionManager.GameResults.CAPTURED_ENEMY or SessionManager.GameResults.CAPTURED_FRIEND;
-        Assert.True(captured || result.GameSeconds >= SessionManager.AssaultLength - 0.5f, result.ToString());
+        Assert.True(result.Result is SessionManager.GameResults.CAPTURED_ENEMY or SessionManager.GameResults.CAPTURED_FRIEND, result.ToString());
+        Assert.True(result.GameSeconds < SessionManager.AssaultLength - 0.5f, result.ToString());
         Assert.True(result.KillsA + result.KillsB > 0, result.ToString());
+        Assert.True(still.Longest < 20f, $"{still.Longest:0.0} s on one spot: {still.Who}");
         Assert.Empty(result.Errors);
     }
 }

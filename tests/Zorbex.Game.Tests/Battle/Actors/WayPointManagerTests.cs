@@ -25,10 +25,12 @@ public class WayPointManagerTests
         WayPointManager.isAssault = () => true;
         using var f = new RobotFixture();
         var wm = Manager();
-        var bot = f.Robot(owner: f.Player(1001, team: 1));
         var roles = new List<WayPointTypes>();
+        var bots = new List<Zorbex.Game.Battle.Robot.PlayerControl>();
         for (var i = 0; i < 12; i++)
         {
+            var bot = f.Robot(owner: f.Player(1001 + i, team: 1));
+            bots.Add(bot);
             wm.setWayPointOfRobot(bot);
             roles.Add(bot.wayPointType);
             var route = bot.wayPointType switch
@@ -44,10 +46,21 @@ public class WayPointManagerTests
         Assert.Equal([A, D, O, D, O, A, O, A, D, A, D, O], roles);
 
         // The other team keeps counters of its own.
-        var other = f.Robot(owner: f.Player(1002, team: 2));
+        var other = f.Robot(owner: f.Player(1100, team: 2));
         wm.setWayPointOfRobot(other);
         Assert.Equal(A, other.wayPointType);
         Assert.Same(wm.teamB_AttackWaypoints, other.waypoints);
+
+        // Regression: the roles of the bots that die most (attackers) faded from a team as its bots came back.
+        // A robot gone from this client's control gives its role back: the next one takes it, again and again.
+        foreach (var attacker in bots.Where(b => b.wayPointType == A).Take(2)) wm.releaseRole(attacker);
+        wm.releaseRole(bots[0]);
+        for (var i = 0; i < 2; i++)
+        {
+            var back = f.Robot(owner: f.Player(1200 + i, team: 1));
+            wm.setWayPointOfRobot(back);
+            Assert.Equal(A, back.wayPointType);
+        }
     }
 
     [Fact]

@@ -119,17 +119,8 @@ public sealed class EnergyTraceControl : PooledTraceControl
             gun.applyDestructableHit(prop, point);
         }
         if (isCollided) return;
-        PowerUps.BaseShieldControl? dome = null;
-        if (layer == GameLayers.Shield)
-        {
-            dome = other.GetComponentInParent<PowerUps.BaseShieldControl>();
-            // A dome of the shooter's team lets its shots through from now on.
-            if (dome is not null && dome.teamId == (gun.pControl?.owner?.team ?? 0))
-            {
-                if (hitColl is not null) Physics.IgnoreCollision(collision.Collider, hitColl);
-                return;
-            }
-        }
+        // A dome stops shots of either team and is worn by them, as it is by bullets.
+        var dome = layer == GameLayers.Shield ? other.GetComponentInParent<PowerUps.BaseShieldControl>() : null;
         applyExplosion();
         gun.applyDamage(victim, point);
         if (dome is not null) gun.applyDomeHit(dome, point);

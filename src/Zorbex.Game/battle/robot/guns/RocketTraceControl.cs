@@ -197,12 +197,8 @@ public sealed class RocketTraceControl : PooledTraceControl
             gun.applyDestructableHit(prop, point);
         }
         if (isCollided) return;
+        // A dome stops rockets of either team and is worn by them, as it is by bullets.
         var dome = layer == GameLayers.Shield ? other.GetComponentInParent<PowerUps.BaseShieldControl>() : null;
-        if (dome is not null && dome.teamId == (gun.pControl?.owner?.team ?? 0))
-        {
-            Physics.IgnoreCollision(collision.Collider, hitColl);
-            return;
-        }
         if (collision.ContactCount > 0)
         {
             var n = collision.GetContact(0).Normal;
@@ -241,7 +237,6 @@ public sealed class RocketTraceControl : PooledTraceControl
         }
         if (isCollided) return;
         var dome = layer == GameLayers.Shield ? go.GetComponentInParent<PowerUps.BaseShieldControl>() : null;
-        if (dome is not null && dome.teamId == (gun.pControl?.owner?.team ?? 0)) return;
         applyExplosion();
         gun.applyDamage(victim, point);
         if (dome is not null) gun.applyDomeHit(dome, pos);

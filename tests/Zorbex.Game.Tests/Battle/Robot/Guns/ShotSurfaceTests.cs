@@ -40,22 +40,38 @@ public class ShotSurfaceTests
         return go;
     }
 
+    // Regression: energy shots and rockets flew through a dome of their own team, while bullets wore it down.
     [Theory]
-    [InlineData(1, false)] // the shooter's own team: passed through, for good
-    [InlineData(2, true)]  // an enemy dome: the shot explodes on it and tells it the gun's damage
-    public void EnergyShotsPassOwnDomesAndExplodeOnEnemyOnes(int domeTeam, bool explodes)
+    [InlineData("energy", 1)] // the shooter's own team
+    [InlineData("energy", 2)]
+    [InlineData("rocket", 1)]
+    [InlineData("rocket", 2)]
+    public void EnergyShotsAndRocketsExplodeOnADomeOfEitherTeamAndWearItDown(string kind, int domeTeam)
     {
         using var f = new RobotFixture(0.02f);
-        Pools();
+        var pools = Pools();
         var shooter = Shooter(f);
-        var gun = Mount<EnergyGunControl>(shooter, EnergyGunModel.build(EnergyRow(range: 200f)));
         var dome = Wall("dome", GameLayers.Shield, new Vector3(0f, 2f, 20f)).AddComponent<Dome>();
         dome.teamId = (byte)domeTeam;
-        var shot = gun.energyTraceTracker!.Spawn(new Vector3(0f, 2f, 0f), Quaternion.Identity, null, gun)!.GetComponent<EnergyTraceControl>()!;
-        f.Host.RunSeconds(0.6f);
-        Assert.Equal(explodes, shot.isCollided);
-        Assert.Equal(explodes ? [1000f] : [], dome.hits);
-        if (!explodes) Assert.True(shot.trans.Position.Z > 25f);
+        Func<bool> collided;
+        if (kind == "energy")
+        {
+            var gun = Mount<EnergyGunControl>(shooter, EnergyGunModel.build(EnergyRow(range: 200f)));
+            var shot = gun.energyTraceTracker!.Spawn(new Vector3(0f, 2f, 0f), Quaternion.Identity, null, gun)!.GetComponent<EnergyTraceControl>()!;
+            collided = () => shot.isCollided;
+        }
+        else
+        {
+            var gun = Mount<RocketGunControl>(shooter, RocketGunModel.build(RocketRow()));
+            var target = Victim(f, 20, 2, new Vector3(0f, 2f, 60f));
+            shooter.targetRobot = target;
+            gun.highAltitude = 5f; // no arc: straight at the target, through the dome
+            var rocket = pools.rockets.Spawn(new Vector3(0f, 2f, 0f), Quaternion.Identity, target.targetTrans, gun)!.GetComponent<RocketTraceControl>()!;
+            collided = () => rocket.isCollided;
+        }
+        Assert.True(f.Host.RunUntil(collided, 2f));
+        Assert.NotEmpty(dome.hits);
+        Assert.All(dome.hits, d => Assert.True(d > 0f));
     }
 
     [Fact]
