@@ -12,19 +12,17 @@ internal static class OwnThread
     public static void Run(Action check)
     {
         ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(
-            () =>
+        var thread = new Thread(() =>
+        {
+            try
             {
-                try
-                {
-                    check();
-                }
-                catch (Exception e)
-                {
-                    failure = ExceptionDispatchInfo.Capture(e);
-                }
-            },
-            16 * 1024 * 1024) { Name = "allocation check" };
+                check();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "allocation check" };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromMinutes(5)), "the allocation check did not finish");
         failure?.Throw();
