@@ -519,6 +519,10 @@ public sealed partial class RoomClient
 
         public void OnMessageDelivered(LiteNetPeer peer, object userData)
         {
+            if (userData is Undelivered undelivered)
+            {
+                Interlocked.Decrement(ref undelivered.Count);
+            }
         }
 
         public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)

@@ -39,6 +39,9 @@ public sealed partial class RoomClient : IDisposable
     private LiteNetManager? _net;
     private LiteNetPeer? _peer;
     private readonly List<LiteNetManager> _retired = new();
+
+    // Reliable messages of this transport the server has not acknowledged yet; a disconnect waits for them.
+    private Undelivered _undelivered = new();
     private bool _polling;
     private bool _rejoinPending;
     private bool _offline;
@@ -274,9 +277,14 @@ public sealed partial class RoomClient : IDisposable
         }
 
         var listener = new Listener(this);
+        _undelivered = new Undelivered();
         var net = new LiteNetManager(listener)
         {
             AutoRecycle = true,
+
+            // An acknowledgement is counted off on the network thread as it comes, so a disconnect can wait for
+            // the last of them without running the frame's events.
+            UnsyncedDeliveryEvent = true,
             UpdateTime = 5,
             DisconnectTimeout = (int)_settings.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
@@ -349,20 +357,23 @@ public sealed partial class RoomClient : IDisposable
     }
 
     /// <summary>
-    /// The longest a disconnect waits for the calls sent just before it to leave. A leave and a room
-    /// closed behind it are often the last things said, and stopping the transport drops its queue.
+    /// The longest a disconnect waits for the calls sent just before it to reach the server. A leave and a room
+    /// closed behind it are often the last things said, and stopping the transport drops what is not through.
     /// </summary>
     public static readonly TimeSpan DisconnectSendLimit = TimeSpan.FromSeconds(1);
 
     private void SendQueuedBeforeStopping()
     {
-        if (_peer is not { ConnectionState: ConnectionState.Connected } peer)
+        if (_peer is not { ConnectionState: ConnectionState.Connected })
         {
             return;
         }
 
+        // Waits for the acknowledgements, not for the transport's queue to empty: a message taken off the queue
+        // may not have left yet, and the disconnect would overtake it.
+        var undelivered = _undelivered;
         var clock = Stopwatch.StartNew();
-        while (peer.GetPacketsCountInReliableQueue(ordered: true) > 0 && clock.Elapsed < DisconnectSendLimit)
+        while (Volatile.Read(ref undelivered.Count) > 0 && clock.Elapsed < DisconnectSendLimit)
         {
             _net?.TriggerUpdate();
             Thread.Sleep(1);
@@ -555,7 +566,22 @@ public sealed partial class RoomClient : IDisposable
             return;
         }
 
-        _peer.Send(_writer.Buffer, 0, _writer.Length, method);
+        if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
+        {
+            Interlocked.Increment(ref _undelivered.Count);
+            _peer.SendWithDeliveryEvent(_writer.Buffer, 0, _writer.Length, method, _undelivered);
+        }
+        else
+        {
+            _peer.Send(_writer.Buffer, 0, _writer.Length, method);
+        }
+
         _net?.TriggerUpdate();
+    }
+
+    /// <summary>The count of one transport's reliable messages still unacknowledged (its own, so a stopped one's late acknowledgements count nothing).</summary>
+    private sealed class Undelivered
+    {
+        public int Count;
     }
 }

@@ -29,7 +29,7 @@ public class FirstUseAllocationTests
     }
 
     [Fact]
-    public void A_delayed_call_prepared_ahead_is_first_asked_for_and_run_without_allocating()
+    public void A_delayed_call_prepared_ahead_is_first_asked_for_and_run_without_allocating() => OwnThread.Run(() =>
     {
         using var host = new HeadlessHost(0.1f);
         Assert.True(Behaviour.PrepareDelayedCall(typeof(Rare), nameof(Rare.later)));
@@ -49,10 +49,10 @@ public class FirstUseAllocationTests
 
         Assert.Equal(1, rare.Calls);
         Assert.Equal(0L, bytes);
-    }
+    });
 
     [Fact]
-    public void More_delayed_calls_in_one_frame_than_ever_before_allocate_nothing_once_their_room_is_reserved()
+    public void More_delayed_calls_in_one_frame_than_ever_before_allocate_nothing_once_their_room_is_reserved() => OwnThread.Run(() =>
     {
         using var host = new HeadlessHost(0.1f);
         var burst = new GameObject("burst").AddComponent<Burst>();
@@ -67,7 +67,7 @@ public class FirstUseAllocationTests
 
         Assert.Equal(61, burst.Calls);
         Assert.Equal(0L, bytes);
-    }
+    });
 
     /// <param name="wokeFirst">
     /// True: a pool makes each shot awake and puts it away at once. False: a gun's hit flash, made switched
@@ -76,24 +76,41 @@ public class FirstUseAllocationTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Switching_on_more_streams_bodies_colliders_and_lines_at_once_than_ever_before_allocates_nothing(bool wokeFirst)
+    public void Switching_on_more_streams_bodies_colliders_and_lines_at_once_than_ever_before_allocates_nothing(bool wokeFirst) => OwnThread.Run(() =>
     {
+        static List<GameObject> Shots(int count, bool wokeFirst)
+        {
+            var shots = new List<GameObject>();
+            for (var i = 0; i < count; i++)
+            {
+                var go = new GameObject("shot");
+                go.Transform.Position = new System.Numerics.Vector3(10f * i, 0f, 0f);
+                if (!wokeFirst) go.SetActive(false);
+                go.AddComponent<ParticleSystem>();
+                go.AddComponent<Rigidbody>();
+                go.AddComponent<SphereCollider>();
+                go.AddComponent<LineRenderer>();
+                go.SetActive(false);
+                shots.Add(go);
+            }
+            return shots;
+        }
+
+        // The same switching on, done once in an earlier world with a few shots: what the process does the first
+        // time it runs that code (its first calls, its types made ready) is not what this counts.
+        using (var earlier = new HeadlessHost(0.1f))
+        {
+            earlier.Runtime.GetSystem<PhysicsWorld>().Gravity = System.Numerics.Vector3.Zero;
+            var few = Shots(4, wokeFirst);
+            earlier.RunFrames(3);
+            foreach (var go in few) go.SetActive(true);
+            earlier.RunFrames(2);
+        }
+
         // A heavy exchange of fire later has them all on together, more than were ever on before.
         using var host = new HeadlessHost(0.1f);
         host.Runtime.GetSystem<PhysicsWorld>().Gravity = System.Numerics.Vector3.Zero;
-        var shots = new List<GameObject>();
-        for (var i = 0; i < 600; i++)
-        {
-            var go = new GameObject("shot");
-            go.Transform.Position = new System.Numerics.Vector3(10f * i, 0f, 0f);
-            if (!wokeFirst) go.SetActive(false);
-            go.AddComponent<ParticleSystem>();
-            go.AddComponent<Rigidbody>();
-            go.AddComponent<SphereCollider>();
-            go.AddComponent<LineRenderer>();
-            go.SetActive(false);
-            shots.Add(go);
-        }
+        var shots = Shots(600, wokeFirst);
         host.RunFrames(3);
 
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -105,10 +122,10 @@ public class FirstUseAllocationTests
         Assert.Equal(600, host.Runtime.GetSystem<ParticleWorld>().Systems.Count);
         Assert.Equal(600, host.Runtime.GetSystem<RenderWorld>().Renderers.Count);
         Assert.Equal(0L, bytes);
-    }
+    });
 
     [Fact]
-    public void An_animator_switched_off_and_on_again_allocates_nothing()
+    public void An_animator_switched_off_and_on_again_allocates_nothing() => OwnThread.Run(() =>
     {
         using var host = new HeadlessHost(0.125f);
         var c = new AnimatorController();
@@ -135,7 +152,7 @@ public class FirstUseAllocationTests
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
         Assert.Equal(0L, bytes);
-    }
+    });
 
     [Fact]
     public void Room_for_streams_bodies_colliders_and_lines_follows_the_parts_made_woken_or_not_and_templates_aside()
@@ -180,7 +197,7 @@ public class FirstUseAllocationTests
     }
 
     [Fact]
-    public void The_first_overlap_and_ray_of_a_battle_that_meet_several_parts_allocate_nothing()
+    public void The_first_overlap_and_ray_of_a_battle_that_meet_several_parts_allocate_nothing() => OwnThread.Run(() =>
     {
         // A blast among a crowd: the first area blast of a process met its query's result list with no room.
         // The query code has run before, in another world that met one part.
@@ -209,5 +226,5 @@ public class FirstUseAllocationTests
 
         Assert.Equal((12, 12), (met, crossed));
         Assert.Equal(0L, bytes);
-    }
+    });
 }

@@ -8,17 +8,25 @@ namespace Zorbex.Server.Tests.Rooms;
 public sealed class HeldSignInTests : IDisposable
 {
     private readonly HeldCheck _check = new();
-    private readonly RoomServer _server;
+    private RoomServer _server;
 
-    public HeldSignInTests()
-    {
-        _server = new RoomServer(new RoomServerOptions { Authenticator = _check, DisconnectTimeout = TimeSpan.FromSeconds(1) });
-        _server.Start();
-    }
+    // Peers that take part must outlive a test host the machine holds up for seconds, so they are dropped only
+    // by what the test does, never by a stall.
+    public HeldSignInTests() => _server = StartServer(TimeSpan.FromSeconds(30));
 
     public void Dispose() => _server.Dispose();
 
-    /// <summary>Answers every token at once with the claimed id, except "held", whose answer waits for the test.</summary>
+    private RoomServer StartServer(TimeSpan disconnectTimeout)
+    {
+        var server = new RoomServer(new RoomServerOptions { Authenticator = _check, DisconnectTimeout = disconnectTimeout });
+        server.Start();
+        return server;
+    }
+
+    /// <summary>
+    /// Answers every token at once with the claimed id, except "held", whose answer waits for the test, and
+    /// "refused", which is refused.
+    /// </summary>
     private sealed class HeldCheck : IRoomAuthenticator
     {
         private readonly TaskCompletionSource<string?> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -34,7 +42,7 @@ public sealed class HeldSignInTests : IDisposable
         {
             if (token != "held")
             {
-                return ValueTask.FromResult<string?>(claimedUserId);
+                return ValueTask.FromResult(token == "refused" ? null : claimedUserId);
             }
 
             Cancellation = cancellationToken;
@@ -60,8 +68,6 @@ public sealed class HeldSignInTests : IDisposable
         w.WriteValue(n);
         return w.ToArray();
     }
-
-    /// <summary>Two peers in a room of their own, signed in at once.</summary>
 
     /// <summary>The events of actor 1 that reached <paramref name="peer"/>, by the number each carries, in arrival order.</summary>
     private static List<int> Events(RawPeer peer) => peer.Received
@@ -120,19 +126,23 @@ public sealed class HeldSignInTests : IDisposable
     [Fact]
     public void APeerThatLeftWhileItsCheckWasHeldLeavesNoSessionBehind()
     {
-        var (a, b) = RawPeer.TwoInARoom(_server.Port);
-        using var _ = a;
-        using var __ = b;
+        // The peer that left is let in to nobody and ends like any silent peer, so this server drops silence
+        // soon; no other peer is held while it waits, as a stall of the test host would drop that one too.
+        _server.Dispose();
+        _server = StartServer(TimeSpan.FromSeconds(1));
         var held = new RawPeer(_server.Port, signIn: SignIn("gone", "held"));
         RawPeer.Until(() => _check.Asked, held);
         held.Dispose();
 
         _check.Answer("gone");
+        RawPeer.Until(() => _server.SignInsInFlight == 0);
 
-        // Let in to nobody, the connection times out like any silent peer and its session ends with it.
-        RawPeer.Until(() => _server.SignInsInFlight == 0 && _server.SessionCount == 2, a, b);
-        a.Send(Event(1));
-        RawPeer.Until(() => Events(b).Count == 1, a, b);
+        // Sign-ins are finished one after another, so once a later one is refused the one that left has been
+        // let in (or not) in full, and whatever session it made is counted.
+        using var probe = new RawPeer(_server.Port, signIn: SignIn("probe", "refused"));
+        RawPeer.Until(() => probe.Rejected, probe);
+
+        RawPeer.Until(() => _server.SessionCount == 0 && _server.SignInsInFlight == 0);
     }
 
     [Fact]

@@ -224,12 +224,18 @@ public class RoomStateTests
     [Fact]
     public void WhatIsSentJustBeforeADisconnectStillReachesTheServer()
     {
-        // The master closes its room, leaves and disconnects in one go, as the way home does.
+        // The master closes its room, leaves and disconnects in one go, as the way home does, behind a burst of
+        // room changes: the last messages are still on their way out as the disconnect comes.
         using var bed = new RoomTestBed();
-        for (var round = 0; round < 10; round++)
+        for (var round = 0; round < 20; round++)
         {
             var host = bed.InNewRoom("host" + round, new RoomOptions { MaxPlayers = 12, PlayerTtlMs = 30000, EmptyRoomTtlMs = 30000 });
             var name = host.CurrentRoom!.Name;
+            for (var i = 0; i < 40; i++)
+            {
+                host.CurrentRoom.SetCustomProperties(new PropertyTable { ["k" + i] = new string('x', 200) });
+            }
+
             host.CurrentRoom.IsVisible = false;
             host.CurrentRoom.IsOpen = false;
             host.LeaveRoom(becomeInactive: true);
