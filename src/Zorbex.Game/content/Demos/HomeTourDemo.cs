@@ -42,6 +42,14 @@ public sealed class HomeTourDemo : Behaviour
         Production,
         Store,
         PendingUpgrades,
+        ChestWidget,
+        Chests,
+        ChestsWin,
+        ChestGold,
+        ChestBoosters,
+        ChestGuns,
+        ChestPowerUps,
+        ChestRobots,
     }
 
     /// <summary>The scene names, one per stage.</summary>
@@ -139,6 +147,9 @@ public sealed class HomeTourDemo : Behaviour
                 break;
             case Stage.PendingUpgrades:
                 home.showPendingUpgrades();
+                break;
+            case >= Stage.ChestWidget:
+                ChestTour.open(stage - Stage.ChestWidget);
                 break;
         }
     }

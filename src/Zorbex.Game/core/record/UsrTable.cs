@@ -116,6 +116,8 @@ public sealed class UsrTable
     public int openedDailyLootBoxCount;
     public int storeDailyGiftType;
     public int storeDailtGiftClaimed;
+    /// <summary>Victories won before the network clock was synced; the win-chest track counts them at sync.</summary>
+    public int winChestWaitingWinCount;
     /// <summary>Worked out when offers are decided.</summary>
     [NonSerialized] public int prevOfferHourDiff;
     [NonSerialized] public int slotCount;

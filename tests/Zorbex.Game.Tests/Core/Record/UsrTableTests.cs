@@ -111,6 +111,7 @@ public class UsrTableTests
         "openedDailyLootBoxCount",
         "storeDailyGiftType",
         "storeDailtGiftClaimed",
+        "winChestWaitingWinCount",
     ];
 
     [Fact]
