@@ -17,7 +17,7 @@ namespace Zorbex.Game.Content.Chests;
 /// </summary>
 public static class ChestScreenBuilder
 {
-    private static readonly Color s_backdrop = new(0.03f, 0.05f, 0.09f, 0.97f);
+    private static readonly Color s_backdrop = new(0.03f, 0.05f, 0.09f, 1f);
     private static readonly Color s_bar = new(0.07f, 0.1f, 0.16f, 1f);
     private static readonly Color s_card = new(0.1f, 0.14f, 0.21f, 0.96f);
     private static readonly Color s_accent = new(1f, 0.62f, 0.12f, 1f);
@@ -257,7 +257,8 @@ public static class ChestScreenBuilder
             r.Text("StepTitle", "", 34f, t => { t.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -212f).Size(600f, 48f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).NoWrap().NoRaycast(); screen.cardTypeTitleText = t.Get<Text>(); });
             r.Panel("Cards", c =>
             {
-                c.Anchor(AnchorPreset.Center).Pos(0f, -60f).Size(6f * CardWidth + 5f * CardGap, 270f).NoRaycast();
+                // The cards of a step stand centred, however many there are.
+                c.Anchor(AnchorPreset.Center).Pos(0f, -60f).Size(6f * CardWidth + 5f * CardGap, 270f).Row(CardGap, 0f, TextAnchor.MiddleCenter).NoRaycast();
                 var cards = new List<BluePrintCardControl>();
                 for (var i = 0; i < 6; i++) cards.Add(card(c, i));
                 screen.bpCards = [.. cards];
@@ -279,10 +280,9 @@ public static class ChestScreenBuilder
     private static BluePrintCardControl card(UiNode parent, int i)
     {
         BluePrintCardControl? made = null;
-        var x = -2.5f * (CardWidth + CardGap) + i * (CardWidth + CardGap);
         parent.Panel("Card" + i, r =>
         {
-            r.Anchor(AnchorPreset.Center).Pos(x, 0f).Size(CardWidth, 270f).Rounded().Color(s_card).NoRaycast();
+            r.Size(CardWidth, 270f).Prefer(CardWidth, 270f).Rounded().Color(s_card).NoRaycast();
             made = r.GameObject.AddComponent<BluePrintCardControl>();
             var c = made;
             r.Panel("Title", t =>
