@@ -15,6 +15,11 @@ public static class WinChestTrack
 
     public static readonly TimeSpan Window = TimeSpan.FromHours(24);
 
+    /// <summary>The record's full and local saves; tests count them.</summary>
+    internal static Action<UsrDbManager> save = db => db.Save();
+
+    internal static Action<UsrDbManager> saveLocal = db => db.saveLocal();
+
     /// <summary>What one check did: whether a new window began, and the chests it granted in track order.</summary>
     public readonly record struct Check(bool synced, bool restarted, IReadOnlyList<ChestType> granted);
 
@@ -72,8 +77,8 @@ public static class WinChestTrack
             claimed++;
         }
         t.winChestClaimedCount = claimed;
-        if (granted.Count > 0) db.Save();
-        else if (restarted || waited > 0) db.saveLocal();
+        if (granted.Count > 0) save(db);
+        else if (restarted || waited > 0) saveLocal(db);
         return new Check(true, restarted, granted);
     }
 

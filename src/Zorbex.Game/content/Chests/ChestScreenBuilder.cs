@@ -48,7 +48,7 @@ public static class ChestScreenBuilder
     }
 
     /// <summary>The chest screen over the whole home, hidden until the widget opens it.</summary>
-    public static ChestOpenPanelControl build(UiNode canvas, MainMenuManager home)
+    public static ChestOpenPanelControl build(UiNode canvas, MainMenuManager? home)
     {
         registerPictures();
         ChestOpenPanelControl? screen = null;
@@ -73,7 +73,7 @@ public static class ChestScreenBuilder
 
     // ---- The choice -----------------------------------------------------------------------------
 
-    private static SelectChestPanelControl choice(UiNode root, ChestOpenPanelControl screen, MainMenuManager home)
+    private static SelectChestPanelControl choice(UiNode root, ChestOpenPanelControl screen, MainMenuManager? home)
     {
         SelectChestPanelControl? panel = null;
         root.Panel("Select", s =>
@@ -119,7 +119,7 @@ public static class ChestScreenBuilder
                     w.KeyButton("Battle", "BATTLE", () =>
                     {
                         screen.cancelButtonClick();
-                        home.battleButtonClick();
+                        home?.battleButtonClick();
                     }, b =>
                     {
                         b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(200f, 30f).Size(260f, 72f).Color(new Color(0.9f, 0.35f, 0.1f));
