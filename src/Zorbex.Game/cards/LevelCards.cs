@@ -14,37 +14,6 @@ internal sealed class LevelCards<TKind>(string prefix, string logType, string it
     /// <summary>A kind past this claimed level leaves the candidates: it has nothing more to give.</summary>
     public const int MaxDrawnLevel = 10;
 
-    // Lowest and highest position of the draw window by player level bracket (rows) and tendency (columns).
-    private static readonly (int lo, int hi)[][] s_windows =
-    [
-        [(0, 2), (0, 2), (0, 3), (0, 3), (0, 8)],
-        [(0, 2), (0, 2), (0, 3), (1, 4), (0, 8)],
-        [(0, 2), (0, 3), (1, 4), (2, 5), (0, 8)],
-        [(0, 3), (0, 4), (2, 5), (3, 6), (0, 8)],
-        [(0, 4), (0, 5), (3, 6), (4, 7), (0, 8)],
-        [(0, 4), (0, 6), (4, 7), (5, 8), (0, 8)],
-        [(0, 5), (0, 8), (4, 8), (5, 8), (0, 8)],
-    ];
-
-    private static int bracket(int playerLevel) => playerLevel switch
-    {
-        <= 0 => 0,
-        1 => 1,
-        2 => 2,
-        <= 5 => 3,
-        <= 8 => 4,
-        <= 10 => 5,
-        _ => 6,
-    };
-
-    /// <summary>The window for a player level and tendency; the top capped at the order's last position.</summary>
-    public static (int lo, int hi) window(int playerLevel, CardVariationTendency tendency, int kinds)
-    {
-        var t = (int)tendency;
-        var (lo, hi) = t is >= 0 and <= 4 ? s_windows[bracket(playerLevel)][t] : (0, 2);
-        return (lo, Math.Min(hi, kinds - 1));
-    }
-
     /// <summary>
     /// Draws up to <paramref name="cardCount"/> distinct kinds from the player's window of the order,
     /// fewer when the window is short; each card's blueprints from its own range.
@@ -56,7 +25,7 @@ internal sealed class LevelCards<TKind>(string prefix, string logType, string it
         var candidates = order.Where(k => level(k) <= MaxDrawnLevel).ToArray();
         var L = candidates.Length;
         var removed = order.Length - L;
-        var (lo, hi) = window(playerLevel, tendency, order.Length);
+        var (lo, hi) = DrawWindows.window(playerLevel, tendency, order.Length);
         lo -= removed;
         var start = lo >= 0 && lo < L - 1 ? lo : 0;
         var end = Math.Min(hi, L - 1);

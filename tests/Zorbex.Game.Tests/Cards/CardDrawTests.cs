@@ -45,8 +45,8 @@ public sealed class CardDrawTests : IDisposable
     [InlineData(6, 9, 0, 2, 0, 2)]
     public void TheDrawWindowFollowsLevelAndTendencyAndBoostersStopAtTheirLastKind(int level, int tendency, int plo, int phi, int elo, int ehi)
     {
-        Assert.Equal((plo, phi), LevelCards<PowerUpCardType>.window(level, (CardVariationTendency)tendency, 9));
-        Assert.Equal((elo, ehi), LevelCards<EquipCardType>.window(level, (CardVariationTendency)tendency, 8));
+        Assert.Equal((plo, phi), DrawWindows.window(level, (CardVariationTendency)tendency, 9));
+        Assert.Equal((elo, ehi), DrawWindows.window(level, (CardVariationTendency)tendency, 8));
         // The whole window is drawn when asked for exactly its width, with no kind twice.
         _level = level;
         _chest.powerUpConfigIndex = 4;
