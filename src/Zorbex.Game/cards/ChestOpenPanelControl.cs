@@ -137,6 +137,8 @@ public sealed class ChestOpenPanelControl : Behaviour
         takeViews(chest);
         ChestManager.consumeChest(chest);
         db.saveLocal();
+        CsDebug.Log("[ZORBEX] ChestOpenPanelControl-> opened " + chest.chestType + ": gold " + chest.gold.ToString(CultureInfo.InvariantCulture)
+            + ", blueprints " + chest.GetBluePrintCount(Chest.CardType.ALL).ToString(CultureInfo.InvariantCulture));
         if (chest.chestType == ChestType.PAID_LEVEL1)
             LogEventHelper.setUserProperty("platinChestCount", db.GetChestQuantityByType(ChestType.PAID_LEVEL1).ToString(CultureInfo.InvariantCulture));
         cardTypeIndex = 0;
