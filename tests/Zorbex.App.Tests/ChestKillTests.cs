@@ -55,10 +55,9 @@ public sealed partial class ChestKillTests : IDisposable
 
         // Once the open's save is on disk, the process dies without a word.
         var clock = Stopwatch.StartNew();
-        UsrTable? saved = null;
-        while (clock.Elapsed < Timeout && (saved = Saved()) is not { earnedChests.Count: 0, usrChestTable: not null } || Blueprints(saved!) < blueprints)
-            Thread.Sleep(50);
-        Assert.True(saved is not null && Blueprints(saved) >= blueprints, "the open's save never reached the disk\n" + Output());
+        bool written() => Saved() is { earnedChests.Count: 0, usrChestTable: not null } s && Blueprints(s) >= blueprints;
+        while (clock.Elapsed < Timeout && !written()) Thread.Sleep(50);
+        Assert.True(written(), "the open's save never reached the disk with the chest's contents\n" + Output());
         _process!.Kill();
         Assert.True(_process.WaitForExit(60_000));
 

@@ -10,7 +10,7 @@ public sealed record JourneyOptions
     public bool NoEmbeddedServer { get; init; }
     public bool Window { get; init; }
     public string? ShotsDir { get; init; }
-    public IReadOnlyList<string> Script { get; init; } = [FirstRunScript.Name];
+    public IReadOnlyList<string> Script { get; init; } = [FirstRunScript.Name, FirstChestScript.Name];
     public string? Until { get; init; }
     public bool Help { get; init; }
 
@@ -21,7 +21,8 @@ public sealed record JourneyOptions
           --no-embedded-server  never start a back end in this process
           --window              play in the window (default: headless)
           --shots DIR           with --window: a PNG at each stage, DIR/NN-stage-name.png
-          --script S            first-run (default) or first-run,online-battle
+          --script S            first-run,first-chest (default: on past the tutorial to a victory's chest
+                                opened), first-run, or first-run,online-battle
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text
         Online, the tool says JOURNEY-READY at home and presses BATTLE once it reads a line "go" on its input.
@@ -43,8 +44,8 @@ public sealed record JourneyOptions
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name]))
-                        throw new FormatException($"--script is {FirstRunScript.Name} or {FirstRunScript.Name},{OnlineBattleScript.Name}, not '{text}'.");
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, FirstChestScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name]))
+                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{FirstChestScript.Name} or {FirstRunScript.Name},{OnlineBattleScript.Name}, not '{text}'.");
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;

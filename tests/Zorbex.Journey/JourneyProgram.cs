@@ -48,6 +48,7 @@ public static class JourneyProgram
         try
         {
             toPlay = FirstRunScript.Run(j);
+            if (options.Script.Contains(FirstChestScript.Name)) FirstChestScript.Run(j);
             if (options.Script.Contains(OnlineBattleScript.Name)) match = OnlineBattleScript.Run(j, go.Heard);
         }
         catch (ProcessHost.StopAtStage)

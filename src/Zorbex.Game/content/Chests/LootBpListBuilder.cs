@@ -9,7 +9,7 @@ namespace Zorbex.Game.Content.Chests;
 /// <summary>The result screen's strip of blueprints picked up in the match: a card per robot or gun.</summary>
 public static class LootBpListBuilder
 {
-    private const float RowWidth = 150f;
+    private const float RowWidth = 128f;
 
     /// <summary>Fills <paramref name="window"/> with the strip; it runs when the window is first shown.</summary>
     public static LootBpPanel build(UiNode window, float top, float bottom)
