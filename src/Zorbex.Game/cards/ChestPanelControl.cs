@@ -49,6 +49,8 @@ public sealed class ChestPanelControl : Behaviour
     /// <summary>Works the track out again and grants what it owes; the store and tournament panels call it when they close.</summary>
     public void prepare()
     {
+        // Premium days won from a loot box before the clock was synced start once it is.
+        if (UsrDbManager.instance is { } db && synced()) Zorbex.Game.Chests.LootBoxPrizes.applyWaitingPremiumDays(db);
         calcChestStatus();
         if (claimedCount <= 3) prepareChests();
     }

@@ -112,6 +112,9 @@ public class UsrTableTests
         "storeDailyGiftType",
         "storeDailtGiftClaimed",
         "winChestWaitingWinCount",
+        "pendingLootPrizes",
+        "pendingLootUsesBox",
+        "waitingPremiumDays",
     ];
 
     [Fact]
