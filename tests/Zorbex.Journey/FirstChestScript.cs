@@ -77,6 +77,17 @@ public static class FirstChestScript
         j.Until("home after the first chest", () => Journey.Shown(Widget) && Journey.Shown("HomeCanvas/Battle"));
     }
 
+    /// <summary>
+    /// Steps out of a chest screen the home opened by itself (an only chest held goes straight into its
+    /// reveal): plays the reveal through and leaves the choice.
+    /// </summary>
+    public static void clearChestScreen(Journey j)
+    {
+        settle(j);
+        if (Journey.Shown(Screen + "/Reveal/Claim")) reveal(j, "a chest opened at home");
+        closeChestScreen(j);
+    }
+
     /// <summary>A moment of game time for what the home does as it shows.</summary>
     private static void settle(Journey j) => j.RunUntil(() => false, 1);
 

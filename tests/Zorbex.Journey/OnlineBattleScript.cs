@@ -31,8 +31,8 @@ public static class OnlineBattleScript
         j.Host.RealTime = true;
         var plays = Journey.Db.usrTable.totalPlayCount;
         j.Until("home, past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"));
-        // A single chest held opens the chest screen by itself; the player steps back to the hangar.
-        if (Journey.Shown("ChestScreen/Select/Content/Header/Back")) j.Tap("the chest screen's BACK", "ChestScreen/Select/Content/Header/Back");
+        // A single chest held opens the chest screen by itself; the player opens it and steps back to the hangar.
+        FirstChestScript.clearChestScreen(j);
         j.Host.Say(ReadyLine);
         j.Until("the word to press BATTLE", go, 900);
 
