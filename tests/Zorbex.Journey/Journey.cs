@@ -117,6 +117,12 @@ public sealed class Journey(IJourneyHost host)
     {
         GameObject? target = null;
         if (!RunUntil(() => (target = Find(path, interactable: true)) is not null, 30)) throw new JourneyException(stage, $"no active '{path}'. {State()}");
+        Tap(stage, target!, path, banner);
+    }
+
+    /// <summary>Taps a control found otherwise than by its path (one of a list's rows), where the player sees it.</summary>
+    public void Tap(string stage, GameObject target, string path, int? banner = null)
+    {
         var ui = host.Runtime.GetSystem<UiSystem>();
         ui.UpdateCanvases();
         var at = target!.GetComponent<RectTransform>()!.ScreenCenter;

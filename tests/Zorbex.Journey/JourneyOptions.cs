@@ -10,7 +10,7 @@ public sealed record JourneyOptions
     public bool NoEmbeddedServer { get; init; }
     public bool Window { get; init; }
     public string? ShotsDir { get; init; }
-    public IReadOnlyList<string> Script { get; init; } = [FirstRunScript.Name];
+    public IReadOnlyList<string> Script { get; init; } = [FirstRunScript.Name, FirstChestScript.Name];
     public string? Until { get; init; }
     public bool Attacker { get; init; }
     public bool Help { get; init; }
@@ -22,7 +22,8 @@ public sealed record JourneyOptions
           --no-embedded-server  never start a back end in this process
           --window              play in the window (default: headless)
           --shots DIR           with --window: a PNG at each stage, DIR/NN-stage-name.png
-          --script S            first-run (default), first-run,online-battle or first-run,online-fight
+          --script S            first-run,first-chest (default: on past the tutorial to a victory's chest
+                                opened), first-run, first-run,online-battle or first-run,online-fight
           --role R              in the fight: attacker or defender (default)
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text
@@ -51,8 +52,9 @@ public sealed record JourneyOptions
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name or OnlineFightScript.Name]))
-                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{OnlineBattleScript.Name} or {FirstRunScript.Name},{OnlineFightScript.Name}, not '{text}'.");
+          --script S            first-run,first-chest (default: on past the tutorial to a victory's chest
+                                opened), first-run, first-run,online-battle or first-run,online-fight
+          --role R              in the fight: attacker or defender (default)
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;

@@ -47,6 +47,8 @@ public static class OnlineBattleScript
     {
         j.Host.RealTime = true;
         j.Until("home, past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"));
+        // A single chest held opens the chest screen by itself; the player opens it and steps back to the hangar.
+        FirstChestScript.clearChestScreen(j);
         j.Host.Say(ReadyLine);
         j.Until("the word to press BATTLE", go, 900);
 
@@ -86,7 +88,7 @@ public static class OnlineBattleScript
     /// Past the tutorial the way home may pass the offer of a video for more, the blueprints found, the loot
     /// box: the player declines the offer and goes on past each, whichever shows, until home.
     /// </summary>
-    private static void onwardsToHome(Journey j)
+    internal static void onwardsToHome(Journey j)
     {
         string[] onwards =
         [

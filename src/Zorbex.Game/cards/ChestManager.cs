@@ -1,16 +1,88 @@
+using Zorbex.Engine.Data;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 
 namespace Zorbex.Game.Cards;
 
 /// <summary>
-/// The level arithmetic of power-up and booster cards. Collected blueprints only grow; a level is claimed
-/// once they reach the running total of the level table's steps up to it.
+/// Chests built from their kind's recipe and granted to the player, and the level arithmetic of
+/// power-up and booster cards. Collected blueprints only grow; a level is claimed once they reach the
+/// running total of the level table's steps up to it. Nothing here saves the record: the caller saves.
 /// </summary>
 public static class ChestManager
 {
+    public const string RecipesResource = "Design/ChestRecipes";
+
+    /// <summary>The highest level a power-up or booster claims; the level tables have a step beyond it for every level up to here.</summary>
+    public const int MaxClaimedLevel = 11;
+
     /// <summary>The player's card counters; the saved record's by default.</summary>
     public static Func<UsrChestTable?> chestTable = () => UsrDbManager.instance?.usrTable?.usrChestTable;
+
+    /// <summary>The player's level, which sets how far up their order the power-up and booster draws reach.</summary>
+    public static Func<int> playerLevel = () => UsrDbManager.instance?.usrTable?.level ?? 0;
+
+    private static Dictionary<ChestType, ChestRecipe>? s_recipes;
+
+    /// <summary>The recipes of the design file, by kind.</summary>
+    public static IReadOnlyDictionary<ChestType, ChestRecipe> recipes() =>
+        s_recipes ??= DesignAssets.rowTexts(RecipesResource).Select(JsonRecord.FromJson<ChestRecipe>).ToDictionary(r => (ChestType)r.type);
+
+    /// <summary>
+    /// A new chest of the kind, drawn from its recipe; none for a kind without one. The coin is drawn
+    /// first in every call, then the gold, then the cards: power-ups, boosters, robots, guns.
+    /// </summary>
+    public static Chest? createChest(ChestType chestType)
+    {
+        var heads = ChestUtil.isYesOrNo();
+        if (!recipes().TryGetValue(chestType, out var r)) return null;
+        var gold = r.maxGold > r.minGold ? ChestUtil.rand(r.minGold, r.maxGold) : r.minGold;
+        var powerUps = r.powerUps is { } p ? PowerUpCardsManager.offerPowerUpCards(p.count, (CardVariationTendency)p.tendency, fp(p), chestType) : null;
+        var equips = r.equips is { } e ? EquipCardsManager.offerEquipCards(e.count, (CardVariationTendency)e.tendency, fp(e), chestType) : null;
+        var robotCell = r.coinSplit && !heads ? r.robotsTails : r.robots;
+        var gunCell = r.coinSplit && !heads ? r.gunsTails : r.guns;
+        var robots = robotCell is { } rc ? RobotCardsManager.offerRobotCards(rc.count, fp(rc), chestType) : null;
+        var guns = gunCell is { } gc ? GunCardsManager.offerGunCards(gc.count, fp(gc), chestType) : null;
+        return new Chest(r.title, chestType, r.minGold, gold, powerUps, equips, robots, guns);
+    }
+
+    private static FPCounts[] fp(ChestRecipe.Cell cell) => cell.fp.Select(v => (FPCounts)v).ToArray();
+
+    /// <summary>Grants a chest: its gold first, then the blueprints of every card. The caller saves.</summary>
+    public static void consumeChest(Chest chest)
+    {
+        UsrDbManager.instance?.setEarnedGold(chest.gold, "chest");
+        PowerUpCardsManager.consumeCards(chest.powerUpCards);
+        EquipCardsManager.consumeCards(chest.equipCards);
+        RobotCardsManager.consumeCards(chest.robotCards);
+        GunCardsManager.consumeCards(chest.gunCards);
+    }
+
+    /// <summary>The blueprints of one drawn card: its range, times the chest kind's coefficient in single precision, floored, at least 1.</summary>
+    public static int offerFootPrintCount(FPCounts value, ChestType chestType)
+    {
+        var a = value switch
+        {
+            FPCounts.BTW_1_2 => 1 + ChestUtil.mod(2),
+            FPCounts.BTW_2_4 => 2 + ChestUtil.mod(3),
+            FPCounts.BTW_4_5 => 4 + ChestUtil.mod(2),
+            FPCounts.BTW_5_8 => 5 + ChestUtil.mod(4),
+            FPCounts.BTW_7_11 => 7 + ChestUtil.mod(5),
+            FPCounts.BTW_10_15 => 10 + ChestUtil.mod(6),
+            FPCounts.BTW_14_20 => 14 + ChestUtil.mod(7),
+            FPCounts.BTW_19_26 => 19 + ChestUtil.mod(8),
+            FPCounts.BTW_25_33 => 25 + ChestUtil.mod(9),
+            FPCounts.BTW_32_41 => 32 + ChestUtil.mod(10),
+            FPCounts.BTW_40_50 => 40 + ChestUtil.mod(11),
+            FPCounts.BTW_20 => 20,
+            FPCounts.BTW_25 => 25,
+            FPCounts.BTW_30 => 30,
+            _ => 3 + ChestUtil.mod(4),
+        };
+        var coef = MetaDataManager.instance?.getBpCoefForChestType(chestType) ?? 1f;
+        var count = BlueprintCards<ChestType>.target(coef, a);
+        return Math.Max(count, 1);
+    }
 
     private static int read(string name) => CardCounter.read(name);
 
@@ -49,7 +121,7 @@ public static class ChestManager
     public static bool isUpdateBottonEnabled(EquipCardType type) =>
         known(type) && canClaim(getCollectedEquipFootPrints(type), getAvailableEquipLevel(type), ChestFootprintLevels.EQUIP_FOOTPRINT_LEVEL);
 
-    /// <summary>Claims the next level when the blueprints reach it; the caller saves.</summary>
+    /// <summary>Claims the next level when the blueprints reach it, never past the top level; the caller saves.</summary>
     public static void claimUpgrade(PowerUpCardType type)
     {
         if (isUpdateBottonEnabled(type)) write("PUCL_" + type, getAvailablePowerUpLevel(type) + 1);
@@ -68,7 +140,9 @@ public static class ChestManager
         return s;
     }
 
-    private static bool canClaim(int collected, int level, int[] table) => totalFor(Math.Min(level, table.Length - 1) + 1, table) <= collected;
+    // The top level has nothing left to claim: the tuple reads the step above the level, which ends there.
+    private static bool canClaim(int collected, int level, int[] table) =>
+        level < MaxClaimedLevel && totalFor(Math.Min(level, table.Length - 1) + 1, table) <= collected;
 
     private static UpgradeTuple tuple(int collected, int level, int[] table)
     {

@@ -24,7 +24,20 @@ public static class GunCardsManager
     };
 
     private static readonly BlueprintCards<GunCardType> s_cards =
-        new("GFP_", "GUN", "gun", s_bases, () => MetaDataManager.instance?.gunMaxBpCountCoef ?? 1f);
+        new("GFP_", "GUN", "gun", s_bases, () => MetaDataManager.instance?.gunMaxBpCountCoef ?? 1f, sourceTypes);
+
+    /// <summary>Gun cards of distinct kinds: the first kinds still short of their target, then complete ones to fill up.</summary>
+    public static List<GunCard> offerGunCards(int requestedCardCount, IReadOnlyList<FPCounts> fpList, ChestType chestType) =>
+        s_cards.offer(requestedCardCount, fpList, chestType).Select(c => new GunCard(c.kind, c.count)).ToList();
+
+    public static List<GunCard> offerGunCards(int requestedCardCount, FPCounts fp, ChestType chestType) =>
+        offerGunCards(requestedCardCount, Enumerable.Repeat(fp, Math.Max(requestedCardCount, 0)).ToArray(), chestType);
+
+    /// <summary>Grants each card from a chest; an absent list grants nothing.</summary>
+    public static void consumeCards(List<GunCard>? cards)
+    {
+        foreach (var c in cards ?? []) incrementConsumedFootPrintCount(c.gunCardType, c.footprintCount, "chest");
+    }
 
     public static int getConsumedFootPrintCount(GunCardType type) => s_cards.getConsumedFootPrintCount(type);
 

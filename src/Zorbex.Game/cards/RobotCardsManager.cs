@@ -24,7 +24,20 @@ public static class RobotCardsManager
     };
 
     private static readonly BlueprintCards<RobotCardType> s_cards =
-        new("RFP_", "ROBOT", "robot", s_bases, () => MetaDataManager.instance?.robotMaxBpCountCoef ?? 1f);
+        new("RFP_", "ROBOT", "robot", s_bases, () => MetaDataManager.instance?.robotMaxBpCountCoef ?? 1f, sourceTypes);
+
+    /// <summary>Robot cards of distinct kinds: the first kinds still short of their target, then complete ones to fill up.</summary>
+    public static List<RobotCard> offerRobotCards(int requestedCardCount, IReadOnlyList<FPCounts> fpList, ChestType chestType) =>
+        s_cards.offer(requestedCardCount, fpList, chestType).Select(c => new RobotCard(c.kind, c.count)).ToList();
+
+    public static List<RobotCard> offerRobotCards(int requestedCardCount, FPCounts fp, ChestType chestType) =>
+        offerRobotCards(requestedCardCount, Enumerable.Repeat(fp, Math.Max(requestedCardCount, 0)).ToArray(), chestType);
+
+    /// <summary>Grants each card from a chest; an absent list grants nothing.</summary>
+    public static void consumeCards(List<RobotCard>? cards)
+    {
+        foreach (var c in cards ?? []) incrementConsumedFootPrintCount(c.robotCardType, c.footprintCount, "chest");
+    }
 
     public static int getConsumedFootPrintCount(RobotCardType type) => s_cards.getConsumedFootPrintCount(type);
 

@@ -225,10 +225,7 @@ public sealed partial class LootBoxRewardsPanelControl : Behaviour
                 if (meta?.getRobotMetadata(reward.id) is { } robot) RobotCardsManager.incrementConsumedFootPrintCount(robot.robotCardType, reward.amount, Source);
                 return "ROBOT_BP";
             case RewardType.PREMIUM:
-                var now = RecordHooks.now();
-                var u = db.usrTable;
-                var from = now.Ticks < u.premiumTimeout ? new DateTime(u.premiumTimeout) : now;
-                u.premiumTimeout = from.AddDays(reward.amount).Ticks;
+                LootBoxPrizes.addPremiumDays(db.usrTable, reward.amount);
                 return "PREMIUM";
             default:
                 return "";
@@ -281,8 +278,11 @@ public sealed partial class LootBoxRewardsPanelControl : Behaviour
 
     public void OnBuyButtonClick()
     {
-        if (card is null || isPurchased || isBuying) return;
+        if (card is null || isPurchased || isBuying || UsrDbManager.instance is not { } db) return;
         isBuying = true;
+        // The prizes go with the purchase: its completion grants them even if this panel is gone by then.
+        var prizes = cards.Where(c => !c.isClaimed).Select(c => prize(c, false)).Concat(premiumCards.Select(c => prize(c, true)));
+        LootBoxPrizes.keep(db, prizes, !isDecreasedLootCount);
         Purchaser.Buy(card, Source, InstanceId);
     }
 
@@ -294,35 +294,23 @@ public sealed partial class LootBoxRewardsPanelControl : Behaviour
         if (requestedInstanceId == InstanceId) isBuying = false;
     }
 
+    private static UsrLootPrizeTable prize(LootBoxSupriseCardControl c, bool premium)
+    {
+        var r = c.supriseRewards[0];
+        return new UsrLootPrizeTable((int)r.type, r.id, r.amount, premium ? c.value : 0, premium);
+    }
+
     public void OnPurchaseOperationSuccess(Purchaser.Product product, int requestedInstanceId)
     {
-        // Only this panel's own purchase, granted once; a replayed or restored one brings nothing new.
+        // Only this panel's own purchase; the store's grant of it has given the kept prizes already.
         if (requestedInstanceId != InstanceId || product.isRestored || isPurchased || UsrDbManager.instance is not { } db) return;
         isPurchased = true;
         isBuying = false;
+        isDecreasedLootCount = true;
         progressPanel?.SetActive(false);
-        decreaseLootCount();
-        foreach (var c in cards)
-        {
-            if (c.isClaimed) continue;
-            claimReward(c.supriseRewards[0]);
-            c.isClaimed = true;
-        }
-        var parameters = new Dictionary<string, object>();
-        for (var n = 1; n <= premiumCards.Length; n++)
-        {
-            var c = premiumCards[n - 1];
-            var reward = c.supriseRewards[0];
-            var index = n.ToString(CultureInfo.InvariantCulture);
-            parameters["rewardType" + index] = claimReward(reward);
-            parameters["rewardAmount " + index] = reward.amount;
-            parameters["rewardXVal " + index] = c.value;
-            c.isClaimed = true;
-        }
-        db.usrTable.boughtPremiumLootCount++;
-        db.Save();
-        LogEventHelper.LogEvent("lootbox_purchasedItems", parameters, 1f);
-        LogEventHelper.LogEvent("lootbox_opened", new Dictionary<string, object> { ["action"] = "buy" }, 1f);
+        // A store that granted nothing of the kind leaves the kept prizes to this panel.
+        if (LootBoxPrizes.grantPending(db)) db.Save();
+        foreach (var c in cards.Concat(premiumCards)) c.isClaimed = true;
         showMessage(str("lootboxRewardClaimDesc"), OnContinueButtonClick);
     }
 

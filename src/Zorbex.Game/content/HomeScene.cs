@@ -145,6 +145,8 @@ public static class HomeScene
         var production = BpProductionPanelBuilder.build(canvas);
         production.mainMenuManager = home;
         BpProductionPanelBuilder.buildOpenButton(leftButtons(home, canvas.Theme), production);
+        // The chest screen over the home, opened from its widget in the hangar's left column.
+        Chests.ChestScreenBuilder.buildWidget(leftButtons(home, canvas.Theme), Chests.ChestScreenBuilder.build(canvas, home));
 
         GunScreen.GunScreenContent.addDialog(canvas, gunList);
         UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;

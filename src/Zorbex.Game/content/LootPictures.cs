@@ -60,6 +60,7 @@ public static class LootPictures
         "chests/chest2" => chest(s_silver),
         "chests/chest3" => chest(s_gold),
         "chests/chest4" => chest(s_platin),
+        "chests/chest5" => chest(new Color(0.62f, 0.42f, 0.95f)),
         "premiumLogo" => star(s_gold),
         "lootbox" => chest(new Color(0.95f, 0.55f, 0.15f)),
         "check" => check(new Color(0.3f, 0.85f, 0.4f)),

@@ -296,8 +296,7 @@ public static class ResultUiBuilder
             p.lootPanel = l.GameObject;
             l.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(620f, 360f).Rounded().Color(theme.Panel)
                 .Text("Title", text("BLUEPRINTS"), 30f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -22f).Height(44f).Align(TextAnchor.MiddleCenter).Bold())
-                .With<LootBpPanel>(_ => { })
-                .Text("List", "", 22f, t => { t.Fill(30f, 100f, 30f, 80f).Align(TextAnchor.UpperCenter); t.GameObject.Transform.Parent!.GameObject.GetComponent<LootBpPanel>()!.listText = t.Get<Text>(); })
+                .Panel("Strip", strip => { strip.Fill().NoRaycast(); Chests.LootBpListBuilder.build(strip, 80f, 96f); })
                 .Panel("Buttons", row => row.Anchor(AnchorPreset.BottomStretch).Pos(0f, 24f).Height(56f).Row(0f, 0f, TextAnchor.MiddleCenter)
                     .KeyButton("Close", "CONTINUE", p.closeClick, b => b.Size(240f, 56f))));
             l.Active(false);

@@ -67,6 +67,11 @@ public sealed partial class StoreManager
         {
             db.setBuyedGold(UsrDbManager.saturatingAdd(card.original_count, card.bonus_count) * w, card.price_sku);
         }
+        else if (type == Zorbex.Game.Chests.LootBoxRewardsPanelControl.PremiumCardType)
+        {
+            // The loot box's premium cards: the prizes kept with the purchase when it started.
+            Zorbex.Game.Chests.LootBoxPrizes.grantPending(db);
+        }
         else if (type == "bonus_silver_pack")
         {
             db.setEarnedCredit(UsrDbManager.saturatingAdd(card.original_count, card.bonus_count) * w, "silverExchange");
@@ -78,7 +83,8 @@ public sealed partial class StoreManager
     // A store that names no grant (it records nothing of the kind) leaves the card as it is.
     private static StoreOfferCard withGrant(StoreOfferCard card, Purchaser.Product product)
     {
-        if (product.grantedKind.Length == 0) return card;
+        // The loot box's premium cards grant the prizes kept with the purchase, whatever the store names.
+        if (product.grantedKind.Length == 0 || card.type == Zorbex.Game.Chests.LootBoxRewardsPanelControl.PremiumCardType) return card;
         var copy = card.copy();
         var type = copy.type;
         var amount = product.grantedAmount;

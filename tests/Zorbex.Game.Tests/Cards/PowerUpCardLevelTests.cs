@@ -21,6 +21,9 @@ public sealed class PowerUpCardLevelTests : IDisposable
     [InlineData(15, 2, 9, 10, false)]
     [InlineData(16, 2, 10, 10, true)]
     [InlineData(7586, 11, 0, 10000, false)]
+    // At the top level a claim does nothing however many blueprints are held.
+    [InlineData(17586, 11, 10000, 10000, false)]
+    [InlineData(90000, 11, 82414, 10000, false)]
     public void TheTupleCountsFromTheRunningTotalOfTheLevelSteps(int collected, int level, int past, int required, bool canClaim)
     {
         (_chest.PUFP_TELEPORT, _chest.PUCL_TELEPORT) = (collected, level);

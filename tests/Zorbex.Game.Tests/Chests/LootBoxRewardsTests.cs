@@ -1,5 +1,7 @@
 using Zorbex.Game.Chests;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Tests.Chests;
@@ -195,6 +197,61 @@ public sealed class LootBoxRewardsTests
         Assert.Equal(silver + 3 * 100000, f.Db.getAvailableCredit());
         Assert.Equal(gold + 3 * 750, f.Db.getAvailableGold());
         Assert.Equal((1300, 1), (f.Record.lootCount, f.Record.openedLootBoxCount));
+    }
+
+    /// <summary>A store that takes the order and completes it only when told, as a slow payment does.</summary>
+    private sealed class LateStore : IPurchaseStore
+    {
+        public Purchaser.BuyOrderData? Order;
+        public bool isReady => true;
+        public Purchaser.Product? getProduct(string storeProductId) => new(storeProductId, "") { localizedPriceString = "$4.99" };
+        public void purchase(Purchaser.BuyOrderData order, string storeProductId) => Order = order;
+    }
+
+    [Fact]
+    public void APurchaseThatCompletesAfterThePanelIsGoneStillGrantsItsPrizesOnce()
+    {
+        using var f = new LootSceneFixture(lootCount: 1000, sessionLootCount: 0);
+        var store = new LateStore();
+        Purchaser.store = store;
+        DrawLowest();
+        f.OpenToButtons();
+        var (silver, gold) = (f.Db.getAvailableCredit(), f.Db.getAvailableGold());
+        LootSceneFixture.Press(f.Rewards.buyButton!.GameObject);
+        Assert.Equal(6, f.Record.pendingLootPrizes.Count);
+
+        // The player leaves before the store answers; the panel is gone.
+        f.Rewards.GameObject.SetActive(false);
+        var product = new Purchaser.Product("bundle_001", "tx-late");
+        Purchaser.completePurchase(store.Order!, product);
+        Purchaser.completePurchase(store.Order!, product);
+        Assert.Equal(silver + 3 * 100000, f.Db.getAvailableCredit());
+        Assert.Equal(gold + 3 * 750, f.Db.getAvailableGold());
+        Assert.Equal((0, 1, 1), (f.Record.lootCount, f.Record.openedLootBoxCount, f.Record.boughtPremiumLootCount));
+        Assert.Empty(f.Record.pendingLootPrizes);
+
+        // A restored copy of it, under another transaction, finds nothing left to grant.
+        Purchaser.completePurchase(store.Order!, new Purchaser.Product("bundle_001", "tx-restored", isRestored: true));
+        Assert.Equal(gold + 3 * 750, f.Db.getAvailableGold());
+        Assert.Equal(1, f.Record.boughtPremiumLootCount);
+        Assert.Equal(1, f.Events("lootbox_opened", "buy"));
+    }
+
+    [Fact]
+    public void PremiumDaysWonBeforeTheClockIsSyncedStartAtSync()
+    {
+        using var f = new LootSceneFixture(0, 0);
+        RecordHooks.timeSynced = () => false;
+        RecordHooks.now = () => NistDate.FixedDate;
+        LootBoxRewardsPanelControl.claimReward(new SupriseReward(RewardType.PREMIUM, -1, 30));
+        Assert.Equal((0L, 30), (f.Record.premiumTimeout, f.Record.waitingPremiumDays));
+        LootBoxPrizes.applyWaitingPremiumDays(f.Db);
+        Assert.Equal(30, f.Record.waitingPremiumDays);
+
+        RecordHooks.timeSynced = () => true;
+        RecordHooks.now = () => f.Now;
+        LootBoxPrizes.applyWaitingPremiumDays(f.Db);
+        Assert.Equal((f.Now.AddDays(30).Ticks, 0), (f.Record.premiumTimeout, f.Record.waitingPremiumDays));
     }
 
     [Theory]

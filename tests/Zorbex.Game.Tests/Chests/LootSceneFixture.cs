@@ -27,6 +27,7 @@ internal sealed class LootSceneFixture : IDisposable
         GameStatics.Reset();
         LogEventHelper.cloudAnalytics = Analytics;
         RecordHooks.now = () => Now;
+        RecordHooks.timeSynced = () => true;
         LootBoxFillingPanelControl.loadScene = Loaded.Add;
         LootBoxRewardsPanelControl.loadScene = Loaded.Add;
         var meta = GameStatics.NewMeta();

@@ -52,6 +52,7 @@ public static class DemoScenes
         ("ScoreBoardDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.ScoreBoard)),
         ("MatchWinnersDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Winners)),
         ("MatchVictoryDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Victory)),
+        ("MatchBlueprintsDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.VictoryBlueprints)),
         ("MatchDefeatDemo", () => MatchEndDemo.build(MatchEndDemo.Stage.Defeat)),
         ("BattleHangarDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Hangar)),
         ("BattleHudDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.Combat)),

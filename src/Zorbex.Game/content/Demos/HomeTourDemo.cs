@@ -46,6 +46,14 @@ public sealed class HomeTourDemo : Behaviour
         TutorialEquip,
         PanelTutorial,
         PanelTutorialBoosters,
+        ChestWidget,
+        Chests,
+        ChestsWin,
+        ChestGold,
+        ChestBoosters,
+        ChestGuns,
+        ChestPowerUps,
+        ChestRobots,
     }
 
     /// <summary>The scene names, one per stage.</summary>
@@ -151,6 +159,9 @@ public sealed class HomeTourDemo : Behaviour
                 break;
             case Stage.PendingUpgrades:
                 home.showPendingUpgrades();
+                break;
+            case >= Stage.ChestWidget:
+                ChestTour.open(stage - Stage.ChestWidget);
                 break;
         }
     }

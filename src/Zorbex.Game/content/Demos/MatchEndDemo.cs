@@ -24,6 +24,7 @@ public sealed class MatchEndDemo : Behaviour
         Winners,
         Victory,
         Defeat,
+        VictoryBlueprints,
     }
 
     public Stage stage;
@@ -65,6 +66,20 @@ public sealed class MatchEndDemo : Behaviour
     }
 
     private bool _matchLoaded;
+    private bool _lootShown;
+
+    /// <summary>Blueprints of two robots and two guns, as if picked up from destroyed robots.</summary>
+    private static void pickUpBlueprints()
+    {
+        if (SpawnManager.instance is not { } spawner) return;
+        // The demo's design data may hold no rows of its own; the shipped ones name the pictures.
+        if (MetaDataManager.instance is { robots.Length: 0 } meta)
+            meta.setDesignAssets(RobotModelBuilder.designRows(), DesignAssets.rowTexts("Design/Guns").Select(Zorbex.Engine.Data.JsonRecord.FromJson<GunTable>).ToArray(), [], []);
+        spawner.bpCollectList.Add(new SpawnManager.BpCollectTable { type = Zorbex.Game.Cards.Chest.CardType.ROBOT, id = 3, count = 4 });
+        spawner.bpCollectList.Add(new SpawnManager.BpCollectTable { type = Zorbex.Game.Cards.Chest.CardType.GUN, id = 5, count = 2 });
+        spawner.bpCollectList.Add(new SpawnManager.BpCollectTable { type = Zorbex.Game.Cards.Chest.CardType.ROBOT, id = 8, count = 1 });
+        spawner.bpCollectList.Add(new SpawnManager.BpCollectTable { type = Zorbex.Game.Cards.Chest.CardType.GUN, id = 12, count = 3 });
+    }
 
     protected override void Update()
     {
@@ -84,6 +99,7 @@ public sealed class MatchEndDemo : Behaviour
         {
             _shortened = true;
             var won = stage != Stage.Defeat;
+            if (stage == Stage.VictoryBlueprints) pickUpBlueprints();
             me.killCount = won ? 6 : 1;
             me.killAssistCount = 3;
             me.damage = won ? 48250 : 9100;
@@ -108,7 +124,13 @@ public sealed class MatchEndDemo : Behaviour
             var mineIsA = me.team == 1;
             (s.teamAKillCount, s.teamBKillCount) = (stage != Stage.Defeat) == mineIsA ? (9, 5) : (5, 9);
         }
-        if (stage is Stage.Victory or Stage.Defeat && !_continued && GameObject.FindObjectOfType<MatchResultPanelControl>() is { winnersPanel.ActiveSelf: true } panel)
+        // Once the counters are done, the way on shows the blueprints picked up.
+        if (stage == Stage.VictoryBlueprints && _continued && !_lootShown && GameObject.FindObjectOfType<MatchResultPanelControl>() is { continueButtonCG.Interactable: true } result)
+        {
+            _lootShown = true;
+            result.closeClick();
+        }
+        if (stage is Stage.Victory or Stage.Defeat or Stage.VictoryBlueprints && !_continued && GameObject.FindObjectOfType<MatchResultPanelControl>() is { winnersPanel.ActiveSelf: true } panel)
         {
             _continued = true;
             panel.continueAnimButtonClick();

@@ -11,6 +11,9 @@ internal static class RecordHooks
     /// <summary>The network clock's local time.</summary>
     public static Func<DateTime> now = null!;
 
+    /// <summary>Whether the network clock has been synced, so that <see cref="now"/> is the real time.</summary>
+    public static Func<bool> timeSynced = null!;
+
     public static Action<string> log = null!;
 
     public static Action<string> logError = null!;
@@ -41,6 +44,7 @@ internal static class RecordHooks
     public static void Reset()
     {
         now = () => NistDate.inst?.Now ?? NistDate.FixedDate;
+        timeSynced = () => NistDate.inst?.isSynced ?? false;
         log = CsDebug.Log;
         logError = CsDebug.LogError;
         logEvent = (name, parameters) => LogEventHelper.LogEvent(name, parameters, 1f);

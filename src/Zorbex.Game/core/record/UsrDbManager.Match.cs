@@ -41,7 +41,9 @@ public partial class UsrDbManager
                 addTaskValue(TaskType.WIN_X_SQUAD_BATTLE, o.isSquadMatch ? 1 : 0, -2);
                 addTaskValue(TaskType.WIN_X_BATTLE_AND_BE_TOP_3, o.isTop3Damage ? 1 : 0, -2);
                 addTaskValue(TaskType.WIN_X_BATTLE_ON_ASSAULT_MODE, o.isAssault ? 1 : 0, -2);
-                t.WinChestWinCount++;
+                // The win-chest window runs on the network clock; a win before it is synced waits for it.
+                if (RecordHooks.timeSynced()) t.WinChestWinCount++;
+                else t.winChestWaitingWinCount++;
             }
             else
             {

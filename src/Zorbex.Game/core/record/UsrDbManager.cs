@@ -200,6 +200,7 @@ public partial class UsrDbManager : Behaviour
         t.rewardProgTrackers ??= new();
         t.usrChestTable ??= RecordHooks.initChestTable();
         t.earnedChests ??= new();
+        t.pendingLootPrizes ??= new();
         t.buyedGuns ??= new();
         t.buyedRobots ??= new();
         t.buyedOfferCard ??= new();

@@ -116,6 +116,14 @@ public sealed class UsrTable
     public int openedDailyLootBoxCount;
     public int storeDailyGiftType;
     public int storeDailtGiftClaimed;
+    /// <summary>Victories won before the network clock was synced; the win-chest track counts them at sync.</summary>
+    public int winChestWaitingWinCount;
+    /// <summary>The prizes of a purchase of the loot box's premium cards under way; granted once at its completion.</summary>
+    public List<UsrLootPrizeTable> pendingLootPrizes = new();
+    /// <summary>Whether that purchase also uses up the box (no claim used it first).</summary>
+    public bool pendingLootUsesBox;
+    /// <summary>Premium days won before the network clock was synced; they start at sync.</summary>
+    public int waitingPremiumDays;
     /// <summary>Worked out when offers are decided.</summary>
     [NonSerialized] public int prevOfferHourDiff;
     [NonSerialized] public int slotCount;

@@ -111,6 +111,10 @@ public class UsrTableTests
         "openedDailyLootBoxCount",
         "storeDailyGiftType",
         "storeDailtGiftClaimed",
+        "winChestWaitingWinCount",
+        "pendingLootPrizes",
+        "pendingLootUsesBox",
+        "waitingPremiumDays",
     ];
 
     [Fact]

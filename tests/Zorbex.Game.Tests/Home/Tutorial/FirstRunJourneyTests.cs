@@ -13,7 +13,7 @@ namespace Zorbex.Game.Tests.Home.Tutorial;
 public sealed class FirstRunJourneyTests(ITestOutputHelper output)
 {
     [Fact]
-    public void ANewPlayerIsLedByTapsFromTheFirstStartThroughEveryTutorialStepAndThreeBattles()
+    public void ANewPlayerIsLedByTapsFromTheFirstStartThroughEveryTutorialStepAndThreeBattlesToTheFirstChestOpened()
     {
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-journey-" + Guid.NewGuid().ToString("N"));
         try
@@ -23,6 +23,8 @@ public sealed class FirstRunJourneyTests(ITestOutputHelper output)
             f.Start();
             // A stage not reached throws, naming it and what the game showed.
             var timing = FirstRunScript.Run(j);
+            // On past the tutorial: a victory's chest, opened, and a power-up it levels.
+            FirstChestScript.Run(j);
             // A new player is in the first battle within two minutes of game time.
             Assert.True(timing.GameSeconds < 120, $"the first battle's PLAY came after {timing.GameSeconds:0.0} s of game time");
         }

@@ -1,0 +1,139 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.Input;
+using Zorbex.Game.Cards;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.BattlePanel;
+using Zorbex.Game.Match;
+
+namespace Zorbex.Journey;
+
+/// <summary>
+/// A player just past the tutorial, at home: battles offline against bots until a victory moves the
+/// win-chest track on the home's widget and its target grants a chest, then opens it on the chest
+/// screen, watches each step's cards count up, and claims a power-up's next level in the power-up list.
+/// </summary>
+public static class FirstChestScript
+{
+    public const string Name = "first-chest";
+
+    public const string Widget = "LeftButtons/ChestWidget";
+
+    public const string Screen = "HomeCanvas/ChestScreen";
+
+    /// <summary>The most battles the player fights for a first victory.</summary>
+    public const int MaxBattles = 10;
+
+    public static void Run(Journey j)
+    {
+        // The record is read afresh each time: the way home may load it anew.
+        static UsrDbManager db() => Journey.Db;
+        static UsrTable u() => Journey.Db.usrTable;
+        j.Until("home with the chest widget", () => Journey.InScene("HomeScene") && Journey.Shown(Widget) && Journey.TutorialStep >= 22);
+        settle(j);
+        j.Host.Say($"after the tutorial: {u().WinChestWinCount} wins in the window, {u().winChestClaimedCount} chests claimed, {db().GetChestQuantity()} held{(Journey.Shown(Screen) ? ", the chest screen open" : "")}");
+        // A chest earned in the tutorial's battles opens by itself once the widget shows.
+        if (Journey.Shown(Screen + "/Reveal/Claim")) reveal(j, "the tutorial's chest");
+        closeChestScreen(j);
+
+        // Battles until a victory reaches the track's next target.
+        var wins = u().WinChestWinCount;
+        var claimed = u().winChestClaimedCount;
+        var status = widgetStatus();
+        for (var n = 0; n < MaxBattles && u().winChestClaimedCount == claimed; n++)
+        {
+            battle(j, n);
+            j.Until("the widget again", () => Journey.Shown(Widget));
+            settle(j);
+            j.Host.Say($"battle {n + 4}: {(u().WinChestWinCount > wins ? "won" : "not won")}, {u().WinChestWinCount} wins in the window, the widget reads \"{widgetStatus()}\"");
+            if (u().winChestClaimedCount == claimed) closeChestScreen(j);
+        }
+        j.Check(u().WinChestWinCount > wins, $"a victory in {MaxBattles} battles");
+        j.Check(u().winChestClaimedCount > claimed, "the track's target granted a chest");
+        j.Check(widgetStatus() != status || u().winChestClaimedCount == 4, $"the widget's track moved on from \"{status}\"");
+
+        // The widget leads to the chest screen, which opens an only chest by itself as the widget shows.
+        if (!Journey.Shown(Screen)) j.Tap("the chest widget", Widget);
+        j.Until("the chest screen", () => Journey.Shown("ChestScreen"));
+        if (!Journey.Shown("ChestScreen/Reveal/Claim"))
+        {
+            var row = GameObject.FindObjectsOfType<SelectChestRowControl>().First(r => r.mycurrentamount > 0);
+            j.Tap("the held chest's OPEN", row.OpenChestButton!.GameObject, "ChestScreen/Row/Open");
+        }
+        reveal(j, "the victory's chest");
+        closeChestScreen(j);
+
+        // A power-up the chests brought to its next level is claimed in the power-up list.
+        j.Until("home again", () => Journey.Shown(Widget));
+        j.Tap("the hangar's POWER UPS", "LoadoutEntries/PowerUps");
+        j.Until("the power-up list", () => GameObject.FindObjectsOfType<PowerUpRowControl>().Any(r => r.GameObject.ActiveInHierarchy));
+        var ready = GameObject.FindObjectsOfType<PowerUpRowControl>().FirstOrDefault(r => r.GameObject.ActiveInHierarchy && r.canUpgrade);
+        j.Check(ready is not null, "the chests brought a power-up to its next level");
+        var kind = ready!.type;
+        var level = ChestManager.getAvailablePowerUpLevel(kind);
+        j.Tap($"{kind}'s UPGRADE", ready.upgradeButtonObj!, "PowerUp/Upgrade");
+        j.Until($"{kind}'s level rises", () => ChestManager.getAvailablePowerUpLevel(kind) == level + 1);
+        j.Check(ready.levelText!.Value.EndsWith(" " + (level + 1), StringComparison.Ordinal), $"the list shows {kind} at level {level + 1}: \"{ready.levelText.Value}\"");
+        j.Tap("the power-up list's BACK", "PowerUpsPanel/Back");
+        j.Until("home after the first chest", () => Journey.Shown(Widget) && Journey.Shown("HomeCanvas/Battle"));
+    }
+
+    /// <summary>
+    /// Steps out of a chest screen the home opened by itself (an only chest held goes straight into its
+    /// reveal): plays the reveal through and leaves the choice.
+    /// </summary>
+    public static void clearChestScreen(Journey j)
+    {
+        settle(j);
+        if (Journey.Shown(Screen + "/Reveal/Claim")) reveal(j, "a chest opened at home");
+        closeChestScreen(j);
+    }
+
+    /// <summary>A moment of game time for what the home does as it shows.</summary>
+    private static void settle(Journey j) => j.RunUntil(() => false, 1);
+
+    /// <summary>The open chest's reveal, step by step: each step's cards count up to what they bring, then CLAIM.</summary>
+    private static void reveal(Journey j, string what)
+    {
+        j.Until($"{what}: the reveal", () => Journey.Shown("ChestScreen/Reveal/Claim"));
+        // The home is built anew after each battle: its screen is the one shown now.
+        var screen = Journey.Find(Screen)!.GetComponent<ChestOpenPanelControl>()!;
+        j.Check(screen.chest is not null, $"{what} is open");
+        var chest = screen.chest!;
+        j.Host.Say($"{what}: {chest.chestType}, {chest.gold} gold, {chest.GetBluePrintCount(Chest.CardType.ALL)} blueprints; {Journey.Db.GetChestQuantity()} more held");
+        for (var steps = 0; screen.isShown && Journey.Shown("ChestScreen/Reveal/Claim") && steps < 6; steps++)
+        {
+            var cards = screen.bpCards.Where(c => c.GameObject.ActiveInHierarchy && c.type != BluePrintType.GOLD).ToArray();
+            j.Until($"{what}, step {screen.cardTypeIndex}: the cards count up", () => cards.All(c => c.availCardCount == c.consumedCardCount + c.newCardCount && c.isReadySetted), 30);
+            j.Tap($"{what}, step {screen.cardTypeIndex}: CLAIM", "ChestScreen/Reveal/Claim");
+        }
+        j.Until($"{what}: the chest ends", () => !Journey.Shown("ChestScreen/Reveal/Claim"));
+    }
+
+    private static string widgetStatus() => GameObject.FindObjectOfType<ChestPanelControl>()?.statusText?.Value ?? "";
+
+    /// <summary>The chest screen opens by itself while one chest waits; the player steps back out of it.</summary>
+    private static void closeChestScreen(Journey j)
+    {
+        if (Journey.Shown("ChestScreen/Select/Content/Header/Back")) j.Tap("the chest screen's BACK", "ChestScreen/Select/Content/Header/Back");
+    }
+
+    private static void battle(Journey j, int n)
+    {
+        var label = $"battle {n + 4}";
+        j.Tap($"{label}: BATTLE", "HomeCanvas/Battle");
+        j.Until($"{label}: BATTLE leads on", () => Journey.Shown("BattlePanel/Start") || Journey.InScene(MakeMatchSceneControl.SceneName) || SessionManager.instance is not null, 60);
+        if (Journey.Shown("BattlePanel/Start")) j.Tap($"{label}: the pre-battle panel's BATTLE", "BattlePanel/Start");
+        j.Until($"{label}: a battle plays or offline is offered", () => SessionManager.instance is { currentGameState: GameState.PLAY } || Journey.Find("PlayOffline", interactable: true) is not null, 120);
+        if (Journey.Find("PlayOffline", interactable: true) is not null) j.Tap($"{label}: PLAY OFFLINE", "PlayOffline");
+        j.Until($"{label}: plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 120);
+        j.Tap($"{label}: the battle hangar's BATTLE", "BattleButton");
+        // Forward and firing all battle long.
+        j.Input.KeyDown(KeyCode.W);
+        j.Input.KeyDown(KeyCode.F);
+        j.Until($"{label}: ends", () => SessionManager.instance is { matchResultsShown: true }, 500);
+        j.Input.KeyUp(KeyCode.W);
+        j.Input.KeyUp(KeyCode.F);
+        j.Result($"{label}'s result");
+        OnlineBattleScript.onwardsToHome(j);
+    }
+}
