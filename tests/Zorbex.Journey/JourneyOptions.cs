@@ -52,9 +52,8 @@ public sealed record JourneyOptions
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-          --script S            first-run,first-chest (default: on past the tutorial to a victory's chest
-                                opened), first-run, first-run,online-battle or first-run,online-fight
-          --role R              in the fight: attacker or defender (default)
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, FirstChestScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name or OnlineFightScript.Name]))
+                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{FirstChestScript.Name}, {FirstRunScript.Name},{OnlineBattleScript.Name} or {FirstRunScript.Name},{OnlineFightScript.Name}, not '{text}'.");
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
