@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
@@ -15,13 +13,11 @@ public sealed partial class ChestKillTests : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "zorbex-chest-kill-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _lines = [];
-    private Process? _process;
+    private GameProcess? _game;
 
     public void Dispose()
     {
-        if (_process is { HasExited: false }) _process.Kill(entireProcessTree: true);
-        _process?.Dispose();
+        _game?.Dispose();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -47,9 +43,10 @@ public sealed partial class ChestKillTests : IDisposable
     public void KilledInTheMiddleOfARevealTheChestIsGoneAndItsContentsAreInTheRecordOnce()
     {
         // The home tour opens a rich chest and stops in its reveal, on its boosters.
-        Start("--headless", "--scene", "HomeTourChestBoosters", "--data-dir", _dataDir, "--server", "127.0.0.1:" + FreePort());
-        Assert.True(WaitForLine(l => OpenedLine().IsMatch(l), Timeout), Output());
-        var opened = OpenedLine().Match(Lines().First(l => OpenedLine().IsMatch(l)));
+        Start("--headless", "--scene", "HomeTourChestBoosters", "--data-dir", _dataDir, "--server", "127.0.0.1:" + GameProcess.FreePort());
+        // The reveal's line goes to the log file; the console keeps what an operator needs.
+        Assert.True(_game!.WaitForLogLine(_dataDir, l => OpenedLine().IsMatch(l), Timeout), Output());
+        var opened = OpenedLine().Match(GameProcess.LogLines(_dataDir).First(l => OpenedLine().IsMatch(l)));
         var (gold, blueprints) = (int.Parse(opened.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(opened.Groups[3].Value, CultureInfo.InvariantCulture));
         Assert.True(blueprints > 0, Output());
 
@@ -58,8 +55,8 @@ public sealed partial class ChestKillTests : IDisposable
         bool written() => Saved() is { earnedChests.Count: 0, usrChestTable: not null } s && Blueprints(s) >= blueprints;
         while (clock.Elapsed < Timeout && !written()) Thread.Sleep(50);
         Assert.True(written(), "the open's save never reached the disk with the chest's contents\n" + Output());
-        _process!.Kill();
-        Assert.True(_process.WaitForExit(60_000));
+        GameRun.Kill();
+        Assert.True(GameRun.WaitForExit(60_000));
 
         var afterKill = Saved()!;
         Assert.Empty(afterKill.earnedChests);
@@ -68,71 +65,21 @@ public sealed partial class ChestKillTests : IDisposable
         Assert.True(goldAfterKill >= gold, $"the chest's {gold} gold is in the balance of {goldAfterKill}");
 
         // Started again: nothing is granted a second time and no chest comes back.
-        _process.Dispose();
-        lock (_lines) _lines.Clear();
-        Start("--headless", "--frames", "600", "--data-dir", _dataDir, "--server", "127.0.0.1:" + FreePort());
-        Assert.True(_process!.WaitForExit((int)Timeout.TotalMilliseconds), Output());
+        _game!.Dispose();
+        Start("--headless", "--frames", "600", "--data-dir", _dataDir, "--server", "127.0.0.1:" + GameProcess.FreePort());
+        Assert.True(GameRun.WaitForExit((int)Timeout.TotalMilliseconds), Output());
         var again = Saved()!;
         Assert.Empty(again.earnedChests);
         Assert.Equal(blueprints, Blueprints(again));
         Assert.Equal(goldAfterKill, Gold(again));
-        Assert.DoesNotContain(Lines(), l => OpenedLine().IsMatch(l));
+        Assert.DoesNotContain(GameProcess.LogLines(_dataDir), l => OpenedLine().IsMatch(l));
     }
 
-    private void Start(params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zorbex.dll"));
-        foreach (var arg in args) info.ArgumentList.Add(arg);
-        _process = new Process { StartInfo = info };
-        _process.OutputDataReceived += (_, e) => AddLine(e.Data);
-        _process.ErrorDataReceived += (_, e) => AddLine(e.Data);
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
-    }
+    private void Start(params string[] args) => _game = GameProcess.Start(args);
 
-    private void AddLine(string? line)
-    {
-        if (line is null) return;
-        lock (_lines)
-        {
-            _lines.Add(line);
-            Monitor.PulseAll(_lines);
-        }
-    }
+    private Process GameRun => _game!.Process;
 
-    private List<string> Lines()
-    {
-        lock (_lines) return [.. _lines];
-    }
 
-    private string Output() => string.Join('\n', Lines().TakeLast(60));
+    private string Output() => _game!.Output(last: 60);
 
-    private bool WaitForLine(Func<string, bool> match, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        lock (_lines)
-        {
-            while (!_lines.Any(match))
-            {
-                var left = timeout - clock.Elapsed;
-                if (left <= TimeSpan.Zero || _process!.HasExited) return _lines.Any(match);
-                Monitor.Wait(_lines, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 500)));
-            }
-            return true;
-        }
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 }
