@@ -3,6 +3,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Content;
+using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Battle.Robot;
 
 namespace Zorbex.Game.Tests.Battle.Ui;
@@ -32,18 +33,7 @@ public sealed class SpectatorPanelTests
     public void OnTheCanvasTheButtonsAppearAfterADeathStepAsideForTheHangarAndFollowTheNextRobot()
     {
         using var f = new RobotFixture();
-        var me = f.Player(1);
-        f.Match.myPlayer = me;
-        var mine = f.Robot(owner: me);
-        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2));
-        enemy.owner!.name = "Enemy Ace";
-        var rig = new GameObject("CameraRig").AddComponent<CameraControl>();
-        rig.traceEnabled = false;
-        var init = BattleCanvasBuilder.build(BattleUiBuilder.buildControls());
-        var spectator = init.GetComponentInChildren<GameOverPanelControl>(true)!;
-        spectator.cameraControl = rig;
-        init.hangarPanel!.SetActive(false);
-        f.Host.Step();
+        var (_, mine, enemy, rig, init, spectator) = deathViewOnTheCanvas(f);
         Assert.False(spectator.buttons!.ActiveSelf);
 
         mine.isDead = true;
@@ -55,7 +45,7 @@ public sealed class SpectatorPanelTests
         f.Host.Step();
         Assert.Equal("Enemy Ace", spectator.followedText!.Value);
 
-        init.hangarPanel.SetActive(true);
+        init.hangarPanel!.SetActive(true);
         f.Host.Step();
         Assert.False(spectator.buttons.ActiveSelf);
     }
@@ -66,18 +56,7 @@ public sealed class SpectatorPanelTests
     public void TheDeathViewAndTheRobotChoiceAfterItNameTheKillerButARobotChangeNamesNoOne(bool change)
     {
         using var f = new RobotFixture();
-        var me = f.Player(1);
-        f.Match.myPlayer = me;
-        var mine = f.Robot(owner: me);
-        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2));
-        enemy.owner!.name = "Enemy Ace";
-        var rig = new GameObject("CameraRig").AddComponent<CameraControl>();
-        rig.traceEnabled = false;
-        var init = BattleCanvasBuilder.build(BattleUiBuilder.buildControls());
-        var spectator = init.GetComponentInChildren<GameOverPanelControl>(true)!;
-        spectator.cameraControl = rig;
-        init.hangarPanel!.SetActive(false);
-        f.Host.Step();
+        var (me, mine, _, rig, init, spectator) = deathViewOnTheCanvas(f);
 
         mine.lastHittedPlayerId = 2;
         mine.isDestroyingForChange = change;
@@ -92,7 +71,7 @@ public sealed class SpectatorPanelTests
             Assert.Equal("Enemy Ace", spectator.followedText!.Value);
         }
 
-        init.hangarPanel.SetActive(true);
+        init.hangarPanel!.SetActive(true);
         f.Host.Step();
         Assert.Equal(!change, spectator.hangarKillerText!.GameObject.ActiveInHierarchy);
         if (!change) Assert.Equal("DESTROYED BY  Enemy Ace", spectator.hangarKillerText.Value);
@@ -101,5 +80,24 @@ public sealed class SpectatorPanelTests
         f.Robot(owner: me);
         f.Host.Step();
         Assert.False(spectator.hangarKillerText.GameObject.ActiveInHierarchy);
+    }
+
+    // The player's robot and an enemy ace on the battle canvas, the hangar put away, one frame on.
+    private static (SessionPlayerManager.SessionPlayer me, PlayerControl mine, PlayerControl enemy, CameraControl rig, CanvasInitControl init, GameOverPanelControl spectator)
+        deathViewOnTheCanvas(RobotFixture f)
+    {
+        var me = f.Player(1);
+        f.Match.myPlayer = me;
+        var mine = f.Robot(owner: me);
+        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2));
+        enemy.owner!.name = "Enemy Ace";
+        var rig = new GameObject("CameraRig").AddComponent<CameraControl>();
+        rig.traceEnabled = false;
+        var init = BattleCanvasBuilder.build(BattleUiBuilder.buildControls());
+        var spectator = init.GetComponentInChildren<GameOverPanelControl>(true)!;
+        spectator.cameraControl = rig;
+        init.hangarPanel!.SetActive(false);
+        f.Host.Step();
+        return (me, mine, enemy, rig, init, spectator);
     }
 }
