@@ -56,17 +56,7 @@ public sealed class BattleIndicatorsTests
     public void ALockedEnemyUnderTheCrosshairIsFiredAtAndWithoutATargetTheDistanceIsEmpty()
     {
         using var f = new RobotFixture();
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0f, 3f, -10f);
-        var pc = f.Robot(owner: f.Player(1));
-        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2), at: new Vector3(0f, 0f, 20f));
-        Primitives.Create(PrimitiveType.Cube, "body").Transform.SetParent(enemy.Transform, false);
-        var panel = BattleUiBuilder.buildControls();
-        BattleCanvasBuilder.build(panel).hangarPanel!.SetActive(false);
-        panel.pControl = pc;
-        GunControlPanel.prefs = () => new Zorbex.Game.Core.Record.GamePrefs { autoFire = true };
-        f.Host.Step();
-        for (var i = 0; i < 4; i++) { pc.gunInDistance[i] = true; pc.gunCanAutoFire[i] = true; }
+        var (pc, enemy, panel) = anEnemyAheadWithAutoFire(f, new Zorbex.Game.Core.Record.GamePrefs { autoFire = true });
 
         pc.targetRobot = enemy;
         pc.isTargetLocked = true;
@@ -99,17 +89,7 @@ public sealed class BattleIndicatorsTests
     public void ByHandTheCrosshairStaysHomeAndAutoFireWaitsForTheAim(bool firstPerson)
     {
         using var f = new RobotFixture();
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0f, 3f, -10f);
-        var pc = f.Robot(owner: f.Player(1));
-        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2), at: new Vector3(0f, 0f, 20f));
-        Primitives.Create(PrimitiveType.Cube, "body").Transform.SetParent(enemy.Transform, false);
-        var panel = BattleUiBuilder.buildControls();
-        BattleCanvasBuilder.build(panel).hangarPanel!.SetActive(false);
-        panel.pControl = pc;
-        GunControlPanel.prefs = () => new Zorbex.Game.Core.Record.GamePrefs { autoFire = true, isYAxisManuel = true, isFpsCamera = firstPerson };
-        f.Host.Step();
-        for (var i = 0; i < 4; i++) { pc.gunInDistance[i] = true; pc.gunCanAutoFire[i] = true; }
+        var (pc, enemy, panel) = anEnemyAheadWithAutoFire(f, new Zorbex.Game.Core.Record.GamePrefs { autoFire = true, isYAxisManuel = true, isFpsCamera = firstPerson });
         pc.targetRobot = enemy;
         pc.isTargetLocked = true;
         pc.isTargetVisible = true;
@@ -253,5 +233,23 @@ public sealed class BattleIndicatorsTests
         pc.isTargetLocked = true;
         panel.frame(0.02f);
         Assert.True(panel.flagImg.Enabled);
+    }
+
+    // The player's robot with every gun in reach and free to fire, an enemy 30 m ahead of the camera, and the battle
+    // canvas with the hangar put away, under the given settings.
+    private static (PlayerControl pc, PlayerControl enemy, GunControlPanel panel) anEnemyAheadWithAutoFire(RobotFixture f, Zorbex.Game.Core.Record.GamePrefs prefs)
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 3f, -10f);
+        var pc = f.Robot(owner: f.Player(1));
+        var enemy = f.Robot(mine: false, owner: f.Player(2, team: 2), at: new Vector3(0f, 0f, 20f));
+        Primitives.Create(PrimitiveType.Cube, "body").Transform.SetParent(enemy.Transform, false);
+        var panel = BattleUiBuilder.buildControls();
+        BattleCanvasBuilder.build(panel).hangarPanel!.SetActive(false);
+        panel.pControl = pc;
+        GunControlPanel.prefs = () => prefs;
+        f.Host.Step();
+        for (var i = 0; i < 4; i++) { pc.gunInDistance[i] = true; pc.gunCanAutoFire[i] = true; }
+        return (pc, enemy, panel);
     }
 }
