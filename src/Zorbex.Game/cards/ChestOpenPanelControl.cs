@@ -156,7 +156,7 @@ public sealed class ChestOpenPanelControl : Behaviour
         foreach (var e in c.equipCards ?? [])
         {
             var name = EquipCard.getName(e.equipCardType);
-            steps[1].Add(levelView(ChestManager.getUpgradeTuple(e.equipCardType), e.footprintCount, name, "Equipments/" + name));
+            steps[1].Add(levelView(ChestManager.getUpgradeTuple(e.equipCardType), e.footprintCount, str(name), "Equipments/" + name));
         }
         foreach (var g in c.gunCards ?? [])
         {

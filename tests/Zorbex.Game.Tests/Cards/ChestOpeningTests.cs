@@ -122,6 +122,8 @@ public sealed class ChestOpeningTests : IDisposable
         _f.Frames(120);
         Assert.Equal((use, upgrade), (card.readyToUse!.ActiveSelf, card.readyToUpgrade!.ActiveSelf));
         Assert.Equal(level >= 1, card.levelText!.GameObject.ActiveSelf);
+        // The card goes by the booster's name, not by its short code.
+        Assert.Equal("ENGINE", card.nameText!.Value);
     }
 
     [Fact]
