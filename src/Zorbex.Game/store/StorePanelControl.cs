@@ -3,6 +3,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
@@ -81,6 +82,9 @@ public sealed class StorePanelControl : Behaviour
         _offer++;
         GameObject.SetActive(false);
         hiddenWhileOpen?.SetActive(true);
+        // What was bought may have been a chest or a premium day: a widget in view works its track out again (one
+        // out of view does when it shows).
+        GameObject.FindObjectOfType<ChestPanelControl>()?.prepare();
         if (MainMenuManager.instance is not { } home) return;
         if (_coveredHangar) home.showHangar();
         else home.upPanelMainContent?.SetActive(_headerWasShown);

@@ -1,6 +1,7 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -151,5 +152,28 @@ public sealed class StorePanelTests : IDisposable
 
         Purchaser.OnPurchaseOperationSuccess?.Invoke(product, _panel.GameObject.InstanceId);
         Assert.True(_modal.isActive);
+    }
+
+    [Fact]
+    public void Closing_the_store_has_the_chest_widget_in_view_grant_what_the_win_track_owes()
+    {
+        var now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        ChestPanelControl.now = () => now;
+        ChestPanelControl.synced = () => true;
+        var t = _db.usrTable;
+        t.totalPlayCount = 5;
+        t.winChestFinishTime = now.AddHours(3).Ticks;
+        var widget = new GameObject("chests").AddComponent<ChestPanelControl>();
+        _host.RunFrames(1);
+        var held = t.earnedChests.Sum(c => c.quantity);
+
+        // Victories counted while the store was open (a purchase's grant, another screen) reach the track on closing.
+        StorePanelControl.show(StoreTabType.GOLD);
+        t.WinChestWinCount = 3;
+        _panel.close();
+
+        Assert.Equal(held + 2, t.earnedChests.Sum(c => c.quantity));
+        Assert.Equal(2, t.winChestClaimedCount);
+        Assert.True(widget.Enabled);
     }
 }
