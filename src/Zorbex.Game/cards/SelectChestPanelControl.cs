@@ -4,6 +4,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Progress;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Cards;
@@ -42,6 +43,21 @@ public sealed class SelectChestPanelControl : Behaviour
     public Toggle? winToggle;
     public Toggle? mychestToggle;
     public Text? winChestTimeText;
+    /// <summary>The reward info dialog a chest picture opens.</summary>
+    public ChestCurrencySpecDialogPanelControl? chestCurrencySpecDialogPanelControl;
+
+    /// <summary>A chest picture's button: the info dialog shows what one chest of that kind holds.</summary>
+    public void OnClickChest(int chestKind)
+    {
+        ChestCurrencySpecDialogPanelControl.itemType = ChestCurrencySpecDialogPanelControl.itemOfChest((ChestType)chestKind);
+        ChestCurrencySpecDialogPanelControl.chestCount = 1;
+        if (chestCurrencySpecDialogPanelControl is { } dialog)
+        {
+            // Shown afresh, so it fills itself for this chest even when it was open.
+            dialog.GameObject.SetActive(false);
+            dialog.GameObject.SetActive(true);
+        }
+    }
 
     /// <summary>Shown with the screen: one chest held opens at once; otherwise the tab that fits.</summary>
     public void onScreenShown()

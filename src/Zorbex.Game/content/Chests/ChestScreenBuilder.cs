@@ -5,6 +5,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Content.GunScreen;
+using Zorbex.Game.Content.Progress;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home;
@@ -66,6 +67,7 @@ public static class ChestScreenBuilder
             screen.selectChestPanelControl = select;
             reveal(root, screen);
             watchDialog(root, screen);
+            select.chestCurrencySpecDialogPanelControl = RewardInfoDialogBuilder.build(root);
             root.Active(false);
         });
         return screen!;
@@ -172,7 +174,7 @@ public static class ChestScreenBuilder
             c.type = type;
             c.chestOpenPanelControl = screen;
             r.Text("Name", title, 22f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -14f).Height(34f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized().NoRaycast(); c.nameText = t.Get<Text>(); });
-            r.Image("Chest", LootPictures.of(ChestOpenPanelControl.spritePath(type)!), im => { im.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(170f, 170f).NoRaycast(); c.chestImage = im.Get<Image>(); });
+            r.Image("Chest", LootPictures.of(ChestOpenPanelControl.spritePath(type)!), im => { im.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(170f, 170f); c.chestImage = im.Get<Image>(); infoButton(im, screen, type); });
             r.Image("AmountBG", new Color(0f, 0f, 0f, 0.6f), a =>
             {
                 a.Anchor(AnchorPreset.Center).Pos(0f, -80f).Size(90f, 40f).Rounded().NoRaycast();
@@ -195,7 +197,7 @@ public static class ChestScreenBuilder
         {
             r.Anchor(AnchorPreset.Center).Pos(rowX(4), 10f).Size(RowCard, 400f).Rounded().Color(new Color(0.12f, 0.18f, 0.28f, 0.96f));
             r.Text("Name", "Paid Chest Level1", 22f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -14f).Height(34f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().TextColor(new Color(0.62f, 0.9f, 1f)).Localized().NoRaycast());
-            r.Image("Chest", LootPictures.of("chests/chest4"), im => im.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(170f, 170f).NoRaycast());
+            r.Image("Chest", LootPictures.of("chests/chest4"), im => { im.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(170f, 170f); infoButton(im, p, ChestType.PAID_LEVEL1); });
             r.Image("AmountBG", new Color(0f, 0f, 0f, 0.6f), a =>
             {
                 a.Anchor(AnchorPreset.Center).Pos(0f, -80f).Size(90f, 40f).Rounded().NoRaycast();
@@ -208,6 +210,16 @@ public static class ChestScreenBuilder
     }
 
     private const float TrackStep = 300f;
+
+    // The chests the day's track grants, in its order.
+    private static readonly ChestType[] s_trackKinds = [ChestType.WIN_BRONZE, ChestType.WIN_SILVER, ChestType.WIN_GOLD, ChestType.WIN_GOLD];
+
+    // A chest picture that opens the reward info dialog on its kind.
+    private static void infoButton(UiNode picture, SelectChestPanelControl panel, ChestType type) =>
+        picture.GameObject.AddComponent<Button>().OnClick.AddListener(() => panel.OnClickChest((int)type));
+
+    private static void infoButton(UiNode picture, ChestOpenPanelControl screen, ChestType type) =>
+        picture.GameObject.AddComponent<Button>().OnClick.AddListener(() => screen.selectChestPanelControl?.OnClickChest((int)type));
 
     private static void track(UiNode parent, SelectChestPanelControl p)
     {
@@ -234,7 +246,7 @@ public static class ChestScreenBuilder
                 {
                     c.Anchor(AnchorPreset.Center).Pos(x, 20f).Size(150f, 250f).NoRaycast();
                     p.chestCanvasGroups[k] = c.GameObject.AddComponent<CanvasGroup>();
-                    c.Image("Chest", LootPictures.of(s_trackSprites[k]), im => im.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(140f, 140f).NoRaycast());
+                    c.Image("Chest", LootPictures.of(s_trackSprites[k]), im => { im.Anchor(AnchorPreset.Center).Pos(0f, 10f).Size(140f, 140f); infoButton(im, p, s_trackKinds[k]); });
                     c.Text("Target", "", 22f, x2 => { x2.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 0f).Size(150f, 34f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); p.chestThreasholdTexts[k] = x2.Get<Text>(); });
                 });
                 t.Image("Claimed" + i, LootPictures.Check, im => { im.Anchor(AnchorPreset.Center).Pos(x + 40f, 70f).Size(64f, 64f).NoRaycast(); p.claimedImages[k] = im.GameObject; im.Active(false); });

@@ -11,6 +11,9 @@ namespace Zorbex.Game.Content.Demos;
 /// </summary>
 internal static class ChestTour
 {
+    // The reward info dialog's view, after the reveal's steps.
+    private const int InfoView = 8;
+
     public static void open(int view)
     {
         if (UsrDbManager.instance is not { } db) return;
@@ -32,6 +35,15 @@ internal static class ChestTour
         if (view == 0)
         {
             widget?.prepare();
+            return;
+        }
+        if (view == InfoView)
+        {
+            // The win tab, and the gold chest's picture tapped: what one holds.
+            widget?.showChestOpenPanel();
+            var select = GameObject.FindObjectOfType<SelectChestPanelControl>();
+            select?.WinChestTabClick();
+            select?.OnClickChest((int)ChestType.WIN_GOLD);
             return;
         }
         if (view <= 2)

@@ -54,6 +54,7 @@ public sealed class HomeTourDemo : Behaviour
         ChestGuns,
         ChestPowerUps,
         ChestRobots,
+        ChestInfo,
     }
 
     /// <summary>The scene names, one per stage.</summary>
