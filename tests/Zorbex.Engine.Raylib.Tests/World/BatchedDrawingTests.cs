@@ -17,8 +17,20 @@ public class BatchedDrawingTests
 
     private sealed record Frame(byte[] Pixels, int MeshDraws, int ParticleBatches, int UiBatches, int UniformSets);
 
-    // Builds the scene in a fresh runtime, draws five frames and reads the last one back.
+    // Builds the scene in a fresh runtime, draws five frames and reads the last one back. A virtual display that
+    // many test runs open windows on at once now and then refuses a window (the host then reports the frames
+    // unrun); the scene is then drawn again in a fresh runtime, as the picture never depends on an earlier try.
     private static Frame Draw(Action<Runtime> build, Action<UiDrawLayer>? ui = null)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            if (TryDraw(build, ui) is { } frame) return frame;
+            Assert.True(attempt < 3, "the window could not be opened in three tries");
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    private static Frame? TryDraw(Action<Runtime> build, Action<UiDrawLayer>? ui)
     {
         var path = Path.Combine(Path.GetTempPath(), "zorbex-batch-" + Guid.NewGuid().ToString("N") + ".png");
         var runtime = new Runtime();
@@ -31,7 +43,11 @@ public class BatchedDrawingTests
             world = WorldDrawing.Install(host);
             layer = UiHost.Install(host);
             ui?.Invoke(layer);
-            Assert.Equal(0, host.Run());
+            if (host.Run() != 0)
+            {
+                runtime.Shutdown();
+                return null;
+            }
         }
         runtime.Shutdown();
         var image = Raylib_cs.Raylib.LoadImage(path);

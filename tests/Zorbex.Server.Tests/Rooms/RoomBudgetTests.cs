@@ -10,6 +10,10 @@ public sealed class RoomBudgetTests
 {
     private static readonly RoomOptions Lingering = new() { MaxPlayers = 4, EmptyRoomTtlMs = 300_000 };
 
+    // The test's peers are polled only while it waits on them: a busy machine must not have the server drop them
+    // for silence between two waits.
+    private static readonly TimeSpan Patient = TimeSpan.FromSeconds(30);
+
     private static RawPeer SignedIn(RoomServer server, string userId, string from)
     {
         var peer = new RawPeer(server.Port, userId, from: IPAddress.Parse(from));
@@ -20,7 +24,7 @@ public sealed class RoomBudgetTests
     [Fact]
     public void OneAddressWithManyAccountsHoldsOnlyItsShareAndOthersStillOpenRooms()
     {
-        using var server = new RoomServer(new RoomServerOptions { MaxRooms = 12, MaxRoomsPerAddress = 4 });
+        using var server = new RoomServer(new RoomServerOptions { MaxRooms = 12, MaxRoomsPerAddress = 4, DisconnectTimeout = Patient });
         server.Start();
         var peers = new List<RawPeer>();
         try
@@ -64,7 +68,7 @@ public sealed class RoomBudgetTests
     [Fact]
     public void AtTheCapTheRoomEmptyTheLongestMakesWayAndUnderPressureEmptyRoomsGoSooner()
     {
-        using var server = new RoomServer(new RoomServerOptions { MaxRooms = 6, RoomPressureShare = 0.5, EmptyRoomTtlUnderPressureMs = 1000 });
+        using var server = new RoomServer(new RoomServerOptions { MaxRooms = 6, RoomPressureShare = 0.5, EmptyRoomTtlUnderPressureMs = 1000, DisconnectTimeout = Patient });
         server.Start();
         var peers = new List<RawPeer>();
         try
