@@ -332,7 +332,7 @@ public sealed class ChestOpenPanelControl : Behaviour
         else
         {
             weDialogObj?.SetActive(false);
-            GameObject.SetActive(false);
+            hide();
         }
     }
 
@@ -357,10 +357,18 @@ public sealed class ChestOpenPanelControl : Behaviour
         RewardedAdHelper.instance?.ShowRewardedVideo(InstanceId);
     }
 
+    // The covered home comes back while the screen still counts as shown: what the home does as it shows
+    // (its widget opens the screen for an only chest held) then does not take the screen for closed.
+    private void hide()
+    {
+        canvasObj?.SetActive(true);
+        GameObject.SetActive(false);
+    }
+
     public void cancelButtonClick()
     {
         weDialogObj?.SetActive(false);
-        GameObject.SetActive(false);
+        hide();
     }
 
     public void applyRewardedVideo(int instanceId, string company)
