@@ -28,7 +28,7 @@ public static class FirstChestScript
         // The record is read afresh each time: the way home may load it anew.
         static UsrDbManager db() => Journey.Db;
         static UsrTable u() => Journey.Db.usrTable;
-        j.Until("home with the chest widget", () => Journey.InScene("HomeScene") && Journey.Shown(Widget) && Journey.TutorialStep >= 22);
+        j.Until("home with the chest widget", () => Journey.InScene("HomeScene") && HangarOrChestScreen() && Journey.TutorialStep >= 22);
         settle(j);
         j.Host.Say($"after the tutorial: {u().WinChestWinCount} wins in the window, {u().winChestClaimedCount} chests claimed, {db().GetChestQuantity()} held{(Journey.Shown(Screen) ? ", the chest screen open" : "")}");
         // A chest earned in the tutorial's battles opens by itself once the widget shows.
@@ -42,7 +42,7 @@ public static class FirstChestScript
         for (var n = 0; n < MaxBattles && u().winChestClaimedCount == claimed; n++)
         {
             battle(j, n);
-            j.Until("the widget again", () => Journey.Shown(Widget));
+            j.Until("the widget again", HangarOrChestScreen);
             settle(j);
             j.Host.Say($"battle {n + 4}: {(u().WinChestWinCount > wins ? "won" : "not won")}, {u().WinChestWinCount} wins in the window, the widget reads \"{widgetStatus()}\"");
             if (u().winChestClaimedCount == claimed) closeChestScreen(j);
@@ -108,6 +108,9 @@ public static class FirstChestScript
         }
         j.Until($"{what}: the chest ends", () => !Journey.Shown("ChestScreen/Reveal/Claim"));
     }
+
+    /// <summary>The hangar with its chest widget, or the chest screen, which hides the hangar while it shows (an only chest held opens it by itself).</summary>
+    internal static bool HangarOrChestScreen() => Journey.Shown(Widget) || Journey.Shown(Screen);
 
     private static string widgetStatus() => GameObject.FindObjectOfType<ChestPanelControl>()?.statusText?.Value ?? "";
 

@@ -145,7 +145,8 @@ public static class FirstRunScript
         progress = Progress();
         j.Result("the third battle's result");
         j.Check(Progress() > progress, $"the third battle moved the level bar on from {progress}");
-        j.Until("home with the tutorial done", () => Journey.InScene("HomeScene") && step() == 22 && Journey.Shown("HomeCanvas/Battle") && Journey.Shown("Hangar/LeftButtons"));
+        // A chest the battles brought opens the chest screen by itself, in the hangar's place.
+        j.Until("home with the tutorial done", () => Journey.InScene("HomeScene") && step() == 22 && Journey.Shown("HomeCanvas/Battle") && (Journey.Shown("Hangar/LeftButtons") || Journey.Shown(FirstChestScript.Screen)));
         j.Equal(3, db.usrTable.totalPlayCount, "battles played");
         j.Check(GameObject.FindObjectOfType<TutorialMenuControl>()!.tutorials.All(o => !o!.ActiveSelf), "every step's overlay is hidden");
         return toPlay;

@@ -3,6 +3,7 @@ using Zorbex.Engine.Animation;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
+using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
@@ -43,8 +44,16 @@ public sealed class ChestOpenPanelControl : Behaviour
     public BluePrintCardControl[] bpCards = [];
     public Text? cardTypeTitleText;
     public Text? cardTypeTutorialText;
-    public Image? chestImage;
     public GameObject? revealObj;
+    public Light? listLight;
+    public Light? hangarLight;
+    public GameObject? canvasObj;
+    /// <summary>The lid and base of each chest model, one pair per index (see <see cref="modelIndex"/>).</summary>
+    public GameObject[] chestUp = [];
+    public GameObject[] chestBottom = [];
+    /// <summary>The models' stage (its camera and light inside), shown with the screen, and its animator, played with <see cref="anim"/>.</summary>
+    public GameObject? modelStage;
+    public Animator? modelAnim;
     public AudioSource? audioSource;
     public AudioClip? chestVibrateSound;
     public AudioClip? chestWhooshSound;
@@ -73,9 +82,15 @@ public sealed class ChestOpenPanelControl : Behaviour
         GameObject.SetActive(true);
     }
 
+    protected override void Awake() => anim ??= GetComponent<Animator>();
+
     protected override void OnEnable()
     {
         _showing = true;
+        modelStage?.SetActive(true);
+        if (listLight is not null) listLight.Enabled = true;
+        if (hangarLight is not null) hangarLight.Enabled = false;
+        canvasObj?.SetActive(false);
         hasAlreadyWatched = false;
         hasWatchEarn = false;
         RewardedAdHelper.OnRewardedVideoSuccess += applyRewardedVideo;
@@ -95,6 +110,13 @@ public sealed class ChestOpenPanelControl : Behaviour
         _showing = false;
         RewardedAdHelper.OnRewardedVideoSuccess -= applyRewardedVideo;
         CancelInvoke();
+        if (listLight is not null && hangarLight is not null)
+        {
+            listLight.Enabled = false;
+            hangarLight.Enabled = true;
+        }
+        canvasObj?.SetActive(true);
+        modelStage?.SetActive(false);
         if (isNeedSave)
         {
             isNeedSave = false;
@@ -128,8 +150,7 @@ public sealed class ChestOpenPanelControl : Behaviour
             hasWatchEarn = true;
             lastOpenedChestType = earnedChest.type;
         }
-        if (chestImage && spriteOf(chest.chestType) is { } picture) chestImage!.Sprite = picture;
-        chestImage?.GameObject.SetActive(spriteOf(chest.chestType) is not null);
+        showModel(chest.chestType);
         db.RemoveChest(earnedChest.id);
         db.addTaskValue(TaskType.OPEN_X_GOLD_CHEST, chest.chestType == ChestType.WIN_GOLD ? 1 : 0, -2);
         db.addTaskValue(TaskType.OPEN_X_CHEST, 1, -2);
@@ -229,7 +250,24 @@ public sealed class ChestOpenPanelControl : Behaviour
             v.init(BluePrintType.GOLD, -1, str(chest.tittle), chest.gold);
         }
         for (var i = 0; i < views.Count && i < bpCards.Length; i++) fill(bpCards[i], views[i]);
-        anim?.Play(OpenState, 0, startTime);
+        play(OpenState, startTime);
+    }
+
+    /// <summary>Hides every chest model, then shows the pair of the kind (none for a kind without a model).</summary>
+    private void showModel(ChestType type)
+    {
+        foreach (var o in chestUp) o?.SetActive(false);
+        foreach (var o in chestBottom) o?.SetActive(false);
+        var i = modelIndex(type);
+        if (i < 0) return;
+        if (i < chestUp.Length) chestUp[i]?.SetActive(true);
+        if (i < chestBottom.Length) chestBottom[i]?.SetActive(true);
+    }
+
+    private void play(string state, float startTime)
+    {
+        anim?.Play(state, 0, startTime);
+        modelAnim?.Play(state, 0, startTime);
     }
 
     private static void fill(BluePrintCardControl v, CardView c)
@@ -294,7 +332,7 @@ public sealed class ChestOpenPanelControl : Behaviour
         else
         {
             weDialogObj?.SetActive(false);
-            GameObject.SetActive(false);
+            hide();
         }
     }
 
@@ -319,10 +357,18 @@ public sealed class ChestOpenPanelControl : Behaviour
         RewardedAdHelper.instance?.ShowRewardedVideo(InstanceId);
     }
 
+    // The covered home comes back while the screen still counts as shown: what the home does as it shows
+    // (its widget opens the screen for an only chest held) then does not take the screen for closed.
+    private void hide()
+    {
+        canvasObj?.SetActive(true);
+        GameObject.SetActive(false);
+    }
+
     public void cancelButtonClick()
     {
         weDialogObj?.SetActive(false);
-        GameObject.SetActive(false);
+        hide();
     }
 
     public void applyRewardedVideo(int instanceId, string company)
@@ -375,7 +421,7 @@ public sealed class ChestOpenPanelControl : Behaviour
         cardTypeTutorialText?.Transform.Parent?.GameObject.SetActive(false);
     }
 
-    private void playIdle() => anim?.Play(IdleState, 0, 0f);
+    private void playIdle() => play(IdleState, 0f);
 
     public void PlaychestVibrateSound() => play(chestVibrateSound);
 
@@ -396,6 +442,17 @@ public sealed class ChestOpenPanelControl : Behaviour
         ChestType.WIN_BRONZE or ChestType.WIN_SILVER or ChestType.WIN_GOLD or ChestType.TASKS_SERIES => t.ToString(),
         >= ChestType.PAID_LEVEL1 and <= ChestType.PAID_LEVEL4 => t.ToString(),
         _ => "",
+    };
+
+    /// <summary>The model pair of a chest kind; -1 for a kind the screen has no model for.</summary>
+    public static int modelIndex(ChestType t) => t switch
+    {
+        ChestType.WIN_BRONZE => 0,
+        ChestType.WIN_SILVER => 1,
+        ChestType.WIN_GOLD => 2,
+        >= ChestType.PAID_LEVEL1 and <= ChestType.PAID_LEVEL4 => 3,
+        ChestType.TASKS_SERIES => 4,
+        _ => -1,
     };
 
     /// <summary>The picture of a chest kind; none for a kind the screen has no model for.</summary>

@@ -2,9 +2,11 @@ using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Content.GunScreen;
+using Zorbex.Game.Content.Hangar;
 using Zorbex.Game.Content.Progress;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
@@ -55,18 +57,32 @@ public static class ChestScreenBuilder
         ChestOpenPanelControl? screen = null;
         canvas.Panel("ChestScreen", root =>
         {
-            root.Fill().Color(s_backdrop);
+            // Clear but catching touches: the reveal's backdrop leaves a window onto the chest's stage.
+            root.Fill().Color(Color.Clear);
             screen = root.GameObject.AddComponent<ChestOpenPanelControl>();
             var source = root.GameObject.AddComponent<AudioSource>();
             source.PlayOnAwake = false;
             screen.audioSource = source;
-            screen.chestVibrateSound = AudioClip.Noise("chestVibrate", 0.3f, 0.25f, seed: 21, decay: 4f);
-            screen.chestWhooshSound = AudioClip.Noise("chestWhoosh", 0.35f, 0.3f, seed: 23, decay: 6f);
-            screen.chestOpenSound = AudioClip.Tone("chestOpen", 640f, 0.3f, 0.35f, Waveform.Square);
+            screen.chestVibrateSound = ChestSounds.vibrate();
+            screen.chestWhooshSound = ChestSounds.whoosh();
+            screen.chestOpenSound = ChestSounds.open();
+            var stage = ChestModels.build();
+            screen.modelStage = stage.root;
+            screen.modelAnim = stage.animator;
+            screen.chestUp = stage.up;
+            screen.chestBottom = stage.bottom;
+            screen.listLight = stage.light;
+            screen.hangarLight = GameObject.Find(HangarBay.KeyLightName)?.GetComponent<Light>();
+            // The hangar's screen would show through the window; the header and the battle button stay under the backdrop.
+            screen.canvasObj = home?.hangar;
             var select = choice(root, screen, home);
             screen.selectChestPanelControl = select;
             reveal(root, screen);
             watchDialog(root, screen);
+            openDialog(root, screen);
+            var anim = root.GameObject.AddComponent<Animator>();
+            anim.Controller = animations();
+            screen.anim = anim;
             select.chestCurrencySpecDialogPanelControl = RewardInfoDialogBuilder.build(root);
             root.Active(false);
         });
@@ -86,7 +102,7 @@ public static class ChestScreenBuilder
             p.chestOpenPanelControl = screen;
             s.Panel("Content", c =>
             {
-                c.Fill().NoRaycast();
+                c.Fill().Color(s_backdrop);
                 p.content = c.GameObject;
                 c.Panel("Header", h =>
                 {
@@ -265,28 +281,37 @@ public static class ChestScreenBuilder
         {
             r.Fill().NoRaycast();
             screen.revealObj = r.GameObject;
-            r.Image("Chest", LootPictures.of("chests/chest1"), im => { im.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -20f).Size(190f, 190f).NoRaycast(); screen.chestImage = im.Get<Image>(); });
-            r.Text("StepTitle", "", 34f, t => { t.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -212f).Size(600f, 48f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).NoWrap().NoRaycast(); screen.cardTypeTitleText = t.Get<Text>(); });
+            backdrop(r);
+            r.Text("StepTitle", "", 34f, t => { t.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -WindowBottom).Size(600f, 46f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).NoWrap().NoRaycast(); screen.cardTypeTitleText = t.Get<Text>(); });
             r.Panel("Cards", c =>
             {
                 // The cards of a step stand centred, however many there are.
-                c.Anchor(AnchorPreset.Center).Pos(0f, -60f).Size(6f * CardWidth + 5f * CardGap, 270f).Row(CardGap, 0f, TextAnchor.MiddleCenter).NoRaycast();
+                c.Anchor(AnchorPreset.Center).Pos(0f, -118f).Size(6f * CardWidth + 5f * CardGap, 270f).Row(CardGap, 0f, TextAnchor.MiddleCenter).NoRaycast();
                 var cards = new List<BluePrintCardControl>();
                 for (var i = 0; i < 6; i++) cards.Add(card(c, i));
                 screen.bpCards = [.. cards];
             });
             r.Panel("Hint", h =>
             {
-                h.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(40f, 30f).Size(760f, 76f).Rounded().Color(new Color(0f, 0f, 0f, 0.6f)).NoRaycast();
+                h.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(40f, 16f).Size(760f, 66f).Rounded().Color(new Color(0f, 0f, 0f, 0.6f)).NoRaycast();
                 h.Text("Text", "", 20f, t => { t.Fill(16f, 6f, 16f, 6f).Align(TextAnchor.MiddleLeft).NoRaycast(); screen.cardTypeTutorialText = t.Get<Text>(); });
                 h.Active(false);
             });
-            r.KeyButton("Claim", "CLAIM", screen.ClaimButtonClick, b => b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-40f, 30f).Size(260f, 76f).Color(s_accent));
-            var anim = r.GameObject.AddComponent<Animator>();
-            anim.Controller = animations();
-            screen.anim = anim;
+            r.KeyButton("Claim", "CLAIM", screen.ClaimButtonClick, b => b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-40f, 16f).Size(260f, 66f).Color(s_accent));
             r.Active(false);
         });
+    }
+
+    // The window onto the chest's stage, below the home's header: the stage's camera puts the chest in its middle.
+    private const float WindowTop = 84f, WindowBottom = 292f, WindowWidth = 560f;
+
+    private static void backdrop(UiNode r)
+    {
+        const float h = WindowBottom - WindowTop;
+        r.Image("BackdropTop", s_backdrop, i => i.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(WindowTop).NoRaycast());
+        r.Image("BackdropLeft", s_backdrop, i => i.Anchors(0f, 1f, 0.5f, 1f).Pivot(0f, 1f).Pos(0f, -WindowTop).Size(-WindowWidth / 2f, h).NoRaycast());
+        r.Image("BackdropRight", s_backdrop, i => i.Anchors(0.5f, 1f, 1f, 1f).Pivot(1f, 1f).Pos(0f, -WindowTop).Size(-WindowWidth / 2f, h).NoRaycast());
+        r.Image("BackdropBottom", s_backdrop, i => i.Fill(0f, 0f, 0f, WindowBottom).NoRaycast());
     }
 
     private static BluePrintCardControl card(UiNode parent, int i)
@@ -352,28 +377,31 @@ public static class ChestScreenBuilder
         return image;
     }
 
-    /// <summary>The chest shakes and pops open, then the cards spring up; idle is the chest at rest.</summary>
+    /// <summary>
+    /// The screen's side of the opening (the chest's own motion is on its stage): the cards spring up once the
+    /// lid is off, and the sounds go with the shake, the lid's lift and its opening. Idle is the cards at rest.
+    /// </summary>
     private static AnimatorController animations()
     {
         var c = new AnimatorController("Chest");
         var layer = c.AddLayer("Base");
         var idle = new AnimationClip(ChestOpenPanelControl.IdleState, 0.1f)
-            .SetCurve("Chest", AnimatedProperty.ScaleX, curve((0f, 1f), (0.1f, 1f)))
-            .SetCurve("Chest", AnimatedProperty.ScaleY, curve((0f, 1f), (0.1f, 1f)));
+            .SetCurve(CardsPath, AnimatedProperty.ScaleX, curve((0f, 1f), (0.1f, 1f)))
+            .SetCurve(CardsPath, AnimatedProperty.ScaleY, curve((0f, 1f), (0.1f, 1f)));
         layer.AddState(idle.Name, idle);
         layer.DefaultState = idle.Name;
-        var open = new AnimationClip(ChestOpenPanelControl.OpenState, 1.2f)
-            .SetCurve("Chest", AnimatedProperty.RotationZ, curve((0f, 0f), (0.1f, 7f), (0.2f, -7f), (0.3f, 6f), (0.4f, -6f), (0.5f, 0f)))
-            .SetCurve("Chest", AnimatedProperty.ScaleX, curve((0f, 0.9f), (0.5f, 1f), (0.65f, 1.25f), (0.85f, 1f)))
-            .SetCurve("Chest", AnimatedProperty.ScaleY, curve((0f, 0.9f), (0.5f, 1f), (0.65f, 1.25f), (0.85f, 1f)))
-            .SetCurve("Cards", AnimatedProperty.ScaleX, curve((0f, 0f), (0.6f, 0f), (0.9f, 1.08f), (1.2f, 1f)))
-            .SetCurve("Cards", AnimatedProperty.ScaleY, curve((0f, 0f), (0.6f, 0f), (0.9f, 1.08f), (1.2f, 1f)))
-            .AddEvent(0f, nameof(ChestOpenPanelControl.PlaychestVibrateSound))
-            .AddEvent(0.5f, nameof(ChestOpenPanelControl.PlaychestWhooshSound))
-            .AddEvent(0.65f, nameof(ChestOpenPanelControl.PlaychestOpenSound));
+        var open = new AnimationClip(ChestOpenPanelControl.OpenState, ChestModels.OpenSeconds)
+            .SetCurve(CardsPath, AnimatedProperty.ScaleX, curve((0f, 0f), (1.4f, 0f), (1.45f, 0f), (1.7f, 1.08f), (1.85f, 1f)))
+            .SetCurve(CardsPath, AnimatedProperty.ScaleY, curve((0f, 0f), (1.4f, 0f), (1.45f, 0f), (1.7f, 1.08f), (1.85f, 1f)))
+            .AddEvent(0.62f, nameof(ChestOpenPanelControl.PlaychestVibrateSound))
+            .AddEvent(1.2f, nameof(ChestOpenPanelControl.PlaychestWhooshSound))
+            .AddEvent(1.42f, nameof(ChestOpenPanelControl.PlaychestOpenSound))
+            .AddEvent(ChestModels.OpenSeconds, nameof(ChestOpenPanelControl.OnOpenChestAnimFinished));
         layer.AddState(open.Name, open);
         return c;
     }
+
+    private const string CardsPath = "Reveal/Cards";
 
     private static AnimationCurve curve(params (float t, float v)[] keys) => new(keys.Select(k => new Keyframe(k.t, k.v)).ToArray());
 
@@ -391,6 +419,24 @@ public static class ChestScreenBuilder
                 b.Text("Count", "", 30f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -80f).Size(200f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); screen.weTitle2Text = t.Get<Text>(); });
                 b.KeyButton("Cancel", "CANCEL", screen.cancelButtonClick, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(220f, 60f));
                 b.KeyButton("Watch", "WATCH", screen.WatchButtonClick, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(130f, 24f).Size(220f, 60f).Color(s_accent));
+            });
+            d.Active(false);
+        });
+    }
+
+    /// <summary>The open dialog: its button opens the first held chest.</summary>
+    private static void openDialog(UiNode root, ChestOpenPanelControl screen)
+    {
+        root.Panel("OpenDialog", d =>
+        {
+            d.Fill().Color(new Color(0f, 0f, 0f, 0.6f));
+            screen.openDialogObj = d.GameObject;
+            d.Panel("Box", b =>
+            {
+                b.Anchor(AnchorPreset.Center).Size(480f, 260f).Rounded().Color(s_bar);
+                b.Text("Title", "CHESTS", 28f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -24f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized().NoRaycast());
+                b.KeyButton("Close", "CANCEL", () => d.GameObject.SetActive(false), x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-115f, 28f).Size(200f, 60f));
+                b.KeyButton("Open", "OPEN", screen.openButtonClick, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(115f, 28f).Size(200f, 60f).Color(s_accent));
             });
             d.Active(false);
         });

@@ -12,6 +12,9 @@ public static class HangarBay
 {
     public readonly record struct Parts(MenuRobotSpawnControl spawner, ManuelRotationControl rotation, Camera camera);
 
+    /// <summary>The hangar's key light; the screens with their own light turn it off while they show.</summary>
+    public const string KeyLightName = "HangarKeyLight";
+
     public static Parts build()
     {
         var floor = new Material { Name = "hangarFloor", Color = new Color(0.2f, 0.22f, 0.26f) };
@@ -20,7 +23,7 @@ public static class HangarBay
         var stripe = new Material("Unlit") { Name = "hangarStripe", Color = new Color(1f, 0.62f, 0.12f) };
         RenderSettings.Fog = false;
         RenderSettings.AmbientLight = new Color(0.38f, 0.4f, 0.46f);
-        var key = new GameObject("HangarKeyLight");
+        var key = new GameObject(KeyLightName);
         key.Transform.Rotation = Mathx.Euler(40f, -35f, 0f);
         var light = key.AddComponent<Light>();
         light.Intensity = 1.15f;
