@@ -72,9 +72,10 @@ public static class FirstRunScript
         j.Check(db.getAvailableCredit() > silverBefore && db.usrTable.earnedXP > 0, "the first battle paid");
         j.Check(Progress() > progress, $"the first battle moved the level bar on from {progress}");
         j.Until("step 5: home after the first battle", () => Journey.InScene("HomeScene") && Journey.Shown("Tutorial/Step5") && Journey.Shown("RobotToggle/Equip"));
-        // The header's level bar shows the record's progress to the next level.
+        // The header's level bar shows the record's progress to the next level (none yet when the battle's
+        // experience ended exactly on a new level).
         var bar = GameObject.FindObjectOfType<MainMenuManager>()?.levelProcImg?.FillAmount;
-        j.Check(bar is > 0f && Math.Abs(bar.Value - db.usrTable.levelProc / 100f) < 1e-4f, $"the header's level bar reads {bar}");
+        j.Check(bar is >= 0f && Math.Abs(bar.Value - db.usrTable.levelProc / 100f) < 1e-4f, $"the header's level bar reads {bar}, the record {db.usrTable.levelProc} %");
 
         // The first upgrade: a gun, then back to the hangar.
         j.Tap("the robot row's EQUIP", "RobotToggle/Equip", banner: 5);
