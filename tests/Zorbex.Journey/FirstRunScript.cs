@@ -71,7 +71,8 @@ public static class FirstRunScript
         j.Equal(1, db.usrTable.totalPlayCount, "battles played");
         j.Check(db.getAvailableCredit() > silverBefore && db.usrTable.earnedXP > 0, "the first battle paid");
         j.Check(Progress() > progress, $"the first battle moved the level bar on from {progress}");
-        j.Until("step 5: home after the first battle", () => Journey.InScene("HomeScene") && Journey.Shown("Tutorial/Step5") && Journey.Shown("RobotToggle/Equip"));
+        // A battle whose kills dropped scrap goes home by the loot box.
+        OnlineBattleScript.onwardsTo(j, "step 5: home after the first battle", () => Journey.InScene("HomeScene") && Journey.Shown("Tutorial/Step5") && Journey.Shown("RobotToggle/Equip"));
         // The header's level bar shows the record's progress to the next level (none yet when the battle's
         // experience ended exactly on a new level).
         var bar = GameObject.FindObjectOfType<MainMenuManager>()?.levelProcImg?.FillAmount;
@@ -115,7 +116,8 @@ public static class FirstRunScript
         j.Result("the second battle's result");
         j.Check(db.usrTable.earnedXP > xpBefore, "the second battle paid");
         j.Check(Progress() > progress, $"the second battle moved the level bar on from {progress}");
-        j.Until("step 14: home after the second battle", () => Journey.InScene("HomeScene") && step() == 14 && Journey.Shown("Tutorial/Step14"));
+        // A battle whose kills dropped scrap goes home by the loot box.
+        OnlineBattleScript.onwardsTo(j, "step 14: home after the second battle", () => Journey.InScene("HomeScene") && step() == 14 && Journey.Shown("Tutorial/Step14"));
         j.Equal(2, db.usrTable.totalPlayCount, "battles played");
 
         // The robot's upgrade.
@@ -147,7 +149,7 @@ public static class FirstRunScript
         j.Result("the third battle's result");
         j.Check(Progress() > progress, $"the third battle moved the level bar on from {progress}");
         // A chest the battles brought opens the chest screen by itself, in the hangar's place.
-        j.Until("home with the tutorial done", () => Journey.InScene("HomeScene") && step() == 22 && Journey.Shown("HomeCanvas/Battle") && (Journey.Shown("Hangar/LeftButtons") || Journey.Shown(FirstChestScript.Screen)));
+        OnlineBattleScript.onwardsTo(j, "home with the tutorial done", () => Journey.InScene("HomeScene") && step() == 22 && Journey.Shown("HomeCanvas/Battle") && (Journey.Shown("Hangar/LeftButtons") || Journey.Shown(FirstChestScript.Screen)));
         j.Equal(3, db.usrTable.totalPlayCount, "battles played");
         j.Check(GameObject.FindObjectOfType<TutorialMenuControl>()!.tutorials.All(o => !o!.ActiveSelf), "every step's overlay is hidden");
         return toPlay;

@@ -88,22 +88,28 @@ public static class OnlineBattleScript
     /// Past the tutorial the way home may pass the offer of a video for more, the blueprints found, the loot
     /// box: the player declines the offer and goes on past each, whichever shows, until home.
     /// </summary>
-    internal static void onwardsToHome(Journey j)
+    internal static void onwardsToHome(Journey j) =>
+        onwardsTo(j, "home after the online battle", () => Journey.InScene("HomeScene") && Journey.Shown("HomeCanvas/Battle"));
+
+    /// <summary>
+    /// From a result on past the offer of a video, the blueprints found and the loot box (whichever shows), until
+    /// <paramref name="arrived"/>.
+    /// </summary>
+    internal static void onwardsTo(Journey j, string what, Func<bool> arrived, float timeout = 120)
     {
         string[] onwards =
         [
             "WatchEarn/Window/Buttons/Close", "LootPanel/Window/Buttons/Close", "FillingPanel/Continue",
             "RewardsPanel/Buttons/Claim", "RewardsPanel/Continue",
         ];
-        bool home() => Journey.InScene("HomeScene") && Journey.Shown("HomeCanvas/Battle");
         for (var passed = 0; passed < 8; passed++)
         {
-            j.Until(passed == 0 ? "on from the result" : "on again", () => home() || onwards.Any(o => Journey.Find(o, interactable: true) is not null), 120);
-            if (home()) break;
+            j.Until(passed == 0 ? "on from the result" : "on again", () => arrived() || onwards.Any(o => Journey.Find(o, interactable: true) is not null), timeout);
+            if (arrived()) break;
             var next = onwards.First(o => Journey.Find(o, interactable: true) is not null);
             j.Tap("past " + next, next);
         }
-        j.Until("home after the online battle", home, 120);
+        j.Until(what, arrived, timeout);
     }
 
     private static MatchReport Report(string room)
