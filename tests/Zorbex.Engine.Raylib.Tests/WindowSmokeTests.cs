@@ -20,12 +20,8 @@ public class WindowSmokeTests
         var runtime = new Runtime();
         Runtime.Current = runtime;
         new GameObject("drawer").AddComponent<Drawer>();
-        int code;
-        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 20, ScreenshotPath = path }))
-        {
-            code = host.Run();
-            Assert.Equal(20, runtime.FrameCount);
-        }
+        var code = WindowRun.Run(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 20, ScreenshotPath = path });
+        Assert.Equal(20, runtime.FrameCount);
         Assert.Equal(0, code);
         Assert.True(File.Exists(path));
 

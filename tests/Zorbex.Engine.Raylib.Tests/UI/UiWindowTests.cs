@@ -19,12 +19,7 @@ public sealed class UiWindowTests
             .Panel("Clip", c => c.Anchor(AnchorPreset.TopLeft).Pos(100f, -20f).Size(40f, 40f).Clip()
                 .Image("Wide", new Color(0f, 1f, 0f), i => i.Size(400f, 40f)))
             .Text("Word", "Ğİş Жя بيت", 24f, t => t.Anchor(AnchorPreset.BottomLeft).Pos(20f, 20f).Size(280f, 40f).TextColor(Color.White));
-        int code;
-        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }))
-        {
-            UiHost.Install(host);
-            code = host.Run();
-        }
+        var code = WindowRun.Run(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }, host => UiHost.Install(host));
         runtime.Shutdown();
         Assert.Equal(0, code);
         var image = Raylib_cs.Raylib.LoadImage(path);

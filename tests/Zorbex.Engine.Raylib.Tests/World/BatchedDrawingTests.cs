@@ -17,39 +17,23 @@ public class BatchedDrawingTests
 
     private sealed record Frame(byte[] Pixels, int MeshDraws, int ParticleBatches, int UiBatches, int UniformSets);
 
-    // Builds the scene in a fresh runtime, draws five frames and reads the last one back. A virtual display that
-    // many test runs open windows on at once now and then refuses a window (the host then reports the frames
-    // unrun); the scene is then drawn again in a fresh runtime, as the picture never depends on an earlier try.
+    // Builds the scene in a fresh runtime, draws five frames and reads the last one back.
     private static Frame Draw(Action<Runtime> build, Action<UiDrawLayer>? ui = null)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            if (TryDraw(build, ui) is { } frame) return frame;
-            Assert.True(attempt < 3, "the window could not be opened in three tries");
-            Thread.Sleep(500 * attempt);
-        }
-    }
-
-    private static Frame? TryDraw(Action<Runtime> build, Action<UiDrawLayer>? ui)
     {
         var path = Path.Combine(Path.GetTempPath(), "zorbex-batch-" + Guid.NewGuid().ToString("N") + ".png");
         var runtime = new Runtime();
         Runtime.Current = runtime;
         build(runtime);
-        WorldLayer world;
-        UiDrawLayer layer;
-        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = Width, Height = Height, Frames = 5, ScreenshotPath = path }))
+        WorldLayer? world = null;
+        UiDrawLayer? layer = null;
+        var code = WindowRun.Run(runtime, new RaylibHostOptions { Width = Width, Height = Height, Frames = 5, ScreenshotPath = path }, host =>
         {
             world = WorldDrawing.Install(host);
             layer = UiHost.Install(host);
             ui?.Invoke(layer);
-            if (host.Run() != 0)
-            {
-                runtime.Shutdown();
-                return null;
-            }
-        }
+        });
         runtime.Shutdown();
+        Assert.Equal(0, code);
         var image = Raylib_cs.Raylib.LoadImage(path);
         try
         {
@@ -61,7 +45,7 @@ public class BatchedDrawingTests
                     var k = (y * Width + x) * 3;
                     (pixels[k], pixels[k + 1], pixels[k + 2]) = (c.R, c.G, c.B);
                 }
-            return new Frame(pixels, world.MeshDraws, world.ParticleBatches, layer.Batches, world.UniformSets);
+            return new Frame(pixels, world!.MeshDraws, world.ParticleBatches, layer!.Batches, world.UniformSets);
         }
         finally
         {

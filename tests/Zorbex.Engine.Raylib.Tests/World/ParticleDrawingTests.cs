@@ -19,12 +19,11 @@ public class ParticleDrawingTests
         var runtime = new Runtime();
         Runtime.Current = runtime;
         build();
-        using (var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }))
+        Assert.Equal(0, WindowRun.Run(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }, host =>
         {
             WorldDrawing.Install(host);
             UiHost.Install(host);
-            Assert.Equal(0, host.Run());
-        }
+        }));
         runtime.Shutdown();
         var image = Raylib_cs.Raylib.LoadImage(path);
         try

@@ -14,21 +14,15 @@ public class WorldLayerTests
     // With the canvas layer too, as the game has it: its 2D drawing runs between the world's frames.
     private static void DrawFiveFrames(Runtime runtime, string path, bool withCanvas = false)
     {
-        // A virtual display that many test runs open windows on at once now and then refuses a window; no frame
-        // has run then, so the same world is drawn in a new window.
-        var code = 1;
-        for (var attempt = 1; attempt <= 3 && code != 0; attempt++)
+        var code = WindowRun.Run(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path }, host =>
         {
-            if (attempt > 1) Thread.Sleep(500 * attempt);
-            using var host = new RaylibHost(runtime, new RaylibHostOptions { Width = 320, Height = 200, Frames = 5, ScreenshotPath = path });
             WorldDrawing.Install(host);
             if (withCanvas)
             {
                 runtime.GetSystem<Zorbex.Engine.UI.UiSystem>();
                 UiHost.Install(host);
             }
-            code = host.Run();
-        }
+        });
         runtime.Shutdown();
         Assert.Equal(0, code);
     }
