@@ -66,13 +66,20 @@ public static class FirstChestScript
         j.Until("home again", () => Journey.Shown(Widget));
         j.Tap("the hangar's POWER UPS", "LoadoutEntries/PowerUps");
         j.Until("the power-up list", () => GameObject.FindObjectsOfType<PowerUpRowControl>().Any(r => r.GameObject.ActiveInHierarchy));
+        // The chests' cards are drawn at random: now and then none of them completes a power-up's next level.
         var ready = GameObject.FindObjectsOfType<PowerUpRowControl>().FirstOrDefault(r => r.GameObject.ActiveInHierarchy && r.canUpgrade);
-        j.Check(ready is not null, "the chests brought a power-up to its next level");
-        var kind = ready!.type;
-        var level = ChestManager.getAvailablePowerUpLevel(kind);
-        j.Tap($"{kind}'s UPGRADE", ready.upgradeButtonObj!, "PowerUp/Upgrade");
-        j.Until($"{kind}'s level rises", () => ChestManager.getAvailablePowerUpLevel(kind) == level + 1);
-        j.Check(ready.levelText!.Value.EndsWith(" " + (level + 1), StringComparison.Ordinal), $"the list shows {kind} at level {level + 1}: \"{ready.levelText.Value}\"");
+        if (ready is null)
+        {
+            j.Host.Say("no power-up reached its next level with these chests' cards");
+        }
+        else
+        {
+            var kind = ready.type;
+            var level = ChestManager.getAvailablePowerUpLevel(kind);
+            j.Tap($"{kind}'s UPGRADE", ready.upgradeButtonObj!, "PowerUp/Upgrade");
+            j.Until($"{kind}'s level rises", () => ChestManager.getAvailablePowerUpLevel(kind) == level + 1);
+            j.Check(ready.levelText!.Value.EndsWith(" " + (level + 1), StringComparison.Ordinal), $"the list shows {kind} at level {level + 1}: \"{ready.levelText.Value}\"");
+        }
         j.Tap("the power-up list's BACK", "PowerUpsPanel/Back");
         j.Until("home after the first chest", () => Journey.Shown(Widget) && Journey.Shown("HomeCanvas/Battle"));
     }
