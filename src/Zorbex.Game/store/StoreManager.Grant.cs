@@ -158,7 +158,8 @@ public sealed partial class StoreManager
         LogEventHelper.setUserProperty("platinChestCount", db.GetChestQuantityByType(ChestType.PAID_LEVEL1).ToString(CultureInfo.InvariantCulture));
     }
 
-    // A store that names no grant (it records nothing of the kind) leaves the card as it is.
+    // The back end's record of the transaction says how much a single-kind card holds; a card the
+    // product does not sell is refused. A store that names no grant leaves the card as it is.
     private static StoreOfferCard withGrant(StoreOfferCard card, Purchaser.Product product)
     {
         // The loot box's premium cards grant the prizes kept with the purchase, whatever the store names.
@@ -166,22 +167,32 @@ public sealed partial class StoreManager
         var copy = card.copy();
         var type = copy.type;
         var amount = product.grantedAmount;
-        var blueprints = type is "robot_bp" or "gun_bp" or "powerup_bp" or "booster_bp";
+        var pack = type.Contains("bp_pack", StringComparison.Ordinal);
+        var blueprints = !pack && (type is "robot_bp" or "gun_bp" or "powerup_bp" or "booster_bp" || OfferBlueprintTypes.Contains(type));
         switch (product.grantedKind)
         {
             case StoreProducts.Blueprints when blueprints && amount > 0:
-                if (type == "gun_bp") copy.gun_bps = [amount];
+                if (type.Contains("gun", StringComparison.Ordinal) && !type.Contains("robot", StringComparison.Ordinal)) copy.gun_bps = [amount];
                 else copy.robot_bps = [amount];
                 return copy;
             case StoreProducts.Gold when type == "bonus_gold_pack" && amount > 0:
-                (copy.original_count, copy.bonus_count) = (amount, 0);
+            case StoreProducts.Chests when type == "bonus_chest_pack" && amount > 0:
+            case StoreProducts.PremiumDays when type == "premium" && amount > 0:
+                // The offer document's cards keep their signed, bounded bonus; the tabs' packs get the
+                // window's extra from the grant itself.
+                (copy.original_count, copy.bonus_count) = (amount, isOfferDocumentCard(card) ? copy.bonus_count : 0);
                 return copy;
+            // Packs hold several kinds: the signed offer document's card says what is in them.
+            case StoreProducts.Blueprints or StoreProducts.Bundle when pack:
+            case StoreProducts.Bundle when type == "starter_pack":
             case StoreProducts.PaintJob when type == "skin_single":
                 return copy;
             default:
                 throw new InvalidOperationException($"The product {product.id} ({product.grantedKind}) does not sell a \"{type}\" card.");
         }
     }
+
+    private static bool isOfferDocumentCard(StoreOfferCard card) => Array.IndexOf(offerCardsContainer.offerCards, card) >= 0;
 
     // A pack of the store's tabs built in the window carries the window's extra already, as its button
     // shows; doubling it again would give twice what the player was shown.
