@@ -196,7 +196,12 @@ public sealed partial class StoreManager
         {
             if (card is not null) normalize(card);
             if (offerCardFault(card) is { } fault) CsDebug.LogError("[ZORBEX]  StoreManager -> offer card " + position + " left out: " + fault);
-            else cards.Add(card!);
+            else
+            {
+                // A document's card stands on the offer tab whatever it says.
+                card!.tabType = StoreTabType.OFFER;
+                cards.Add(card);
+            }
             position++;
         }
         parsed.offerCards = [.. cards];
