@@ -60,6 +60,13 @@ public sealed partial class StoreManager
             var signature = Prefs.GetString(StoredOfferSignatureKey, "");
             withKey(key =>
             {
+                // Without the back end's key nothing can be checked: no offers this run, and the kept
+                // document waits for a run that can check it.
+                if (key is null)
+                {
+                    CsDebug.Log("[ZORBEX]  StoreManager -> the kept offer document waits: the back end's offer key is not known");
+                    return;
+                }
                 if (readDocument(kept, signature, key) is { } document)
                 {
                     offerCardsContainer = document;
