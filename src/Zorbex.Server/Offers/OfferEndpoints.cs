@@ -28,7 +28,9 @@ internal static class OfferEndpoints
             http.Response.Headers.CacheControl = "no-store";
             return Results.Text(text, "application/json; charset=utf-8");
         });
-        routes.MapGet(OfferSignature.PublicKeyRoute, (OfferSigningKey key) => Results.Text(key.PublicKey, "text/plain; charset=utf-8"));
+        // Public, but counted per address like every unsigned call.
+        routes.MapGet(OfferSignature.PublicKeyRoute, (OfferSigningKey key) => Results.Text(key.PublicKey, "text/plain; charset=utf-8"))
+            .RequireRateLimiting(PlayerAuth.PlayerPolicy);
         return routes;
     }
 
