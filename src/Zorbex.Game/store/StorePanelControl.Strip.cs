@@ -45,6 +45,17 @@ public sealed partial class StorePanelControl
         }
         if (scrollRect) scrollRect!.NormalizedPosition = Vector2.Zero;
         GotoTab(selectedTab);
+        // The contents take their sizes in the layout pass of this frame: the snap is made again after it.
+        _snapAfterLayout = true;
+    }
+
+    private bool _snapAfterLayout;
+
+    private void snapAfterLayout()
+    {
+        if (!_snapAfterLayout) return;
+        _snapAfterLayout = false;
+        GotoTab(selectedTab);
     }
 
     private Toggle? toggleOf(StoreTabType type) => (int)type < tabToggles.Length && tabToggles[(int)type] is { } t && t ? t : null;

@@ -183,6 +183,10 @@ public sealed partial class StorePanelControl : Behaviour
             oldTabInx = -1;
             buildStrip();
         }
+        else
+        {
+            snapAfterLayout();
+        }
         if (_purchaseDone)
         {
             _purchaseDone = false;

@@ -31,7 +31,9 @@ public static class StoreButtonBuilder
         manager.squareButtonPrefab = parent => standard(parent, theme, square: true);
         manager.packButtonPrefab = parent => pack(parent, theme);
         manager.squareContainerPrefab = parent => container(parent, theme);
-        BaseStoreButtonControl.resourceSprite = StorePictures.of;
+        // Power-ups and boosters wear the badges the loot box shows them with.
+        BaseStoreButtonControl.resourceSprite = path =>
+            path.StartsWith("PowerUps/", StringComparison.Ordinal) || path.StartsWith("Equipments/", StringComparison.Ordinal) ? LootPictures.of(path) : StorePictures.of(path);
         BaseStoreButtonControl.contentSprite = (address, done) => done(StorePictures.contentSprite(address));
     }
 
@@ -77,18 +79,18 @@ public static class StoreButtonBuilder
         });
         node.Text("ItemName", "", 17f, t =>
         {
-            t.Anchor(AnchorPreset.TopStretch).Pos(0f, -42f).Height(24f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).NoWrap();
+            t.Anchor(AnchorPreset.TopStretch).Pos(0f, square ? -32f : -42f).Height(square ? 20f : 24f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).NoWrap();
             t.Rect.SizeDelta = new System.Numerics.Vector2(-16f, 24f);
+            if (square) t.FontSize(14f);
             b.itemNameText = t.Get<Text>();
-            if (square) t.Active(false);
         });
-        var pictureTop = square ? -36f : -72f;
-        var pictureSize = square ? 100f : 170f;
+        var pictureTop = square ? -54f : -72f;
+        var pictureSize = square ? 70f : 170f;
         node.Panel("Picture", pic =>
         {
             pic.Anchor(AnchorPreset.Top).Pos(0f, pictureTop).Pivot(0.5f, 1f).Size(w - 24f, pictureSize).NoRaycast();
-            pic.Image("Bp", UiSprites.RoundedRect, i => { i.Fill().NoRaycast(); b.bpImage = i.Get<Image>(); b.bpImage.Color = new Color(1f, 1f, 1f, 0.25f); i.Active(false); });
-            pic.Image("Skin", UiSprites.RoundedRect, i => { i.Fill().NoRaycast(); b.skinImage = i.Get<Image>(); i.Active(false); });
+            pic.Panel("Bp", i => { i.Fill().Rounded().NoRaycast(); b.bpImage = i.Get<Image>(); b.bpImage.Color = new Color(1f, 1f, 1f, 0.25f); i.Active(false); });
+            pic.Panel("Skin", i => { i.Fill().Rounded().NoRaycast(); b.skinImage = i.Get<Image>(); i.Active(false); });
             pic.Image("Robot", null, i => { i.Anchor(AnchorPreset.Center).Size(pictureSize, pictureSize).NoRaycast(); b.robotImage = i.Get<Image>(); b.robotImage.PreserveAspect = true; i.Active(false); });
             pic.Image("Item", null, i => { i.Anchor(AnchorPreset.Center).Size(pictureSize, pictureSize).NoRaycast(); b.robotGunImage = i.Get<Image>(); b.robotGunImage.PreserveAspect = true; i.Active(false); });
             pic.Image("Centered", null, i => { i.Anchor(AnchorPreset.Center).Size(pictureSize * 1.08f, pictureSize * 1.08f).NoRaycast(); b.centeredItemImage = i.Get<Image>(); b.centeredItemImage.PreserveAspect = true; i.Active(false); });
@@ -102,18 +104,18 @@ public static class StoreButtonBuilder
                 o.Active(false);
             });
         });
-        var countTop = square ? -140f : -250f;
+        var countTop = square ? -126f : -250f;
         node.Panel("Count", row =>
         {
             row.Anchor(AnchorPreset.TopStretch).Pos(0f, countTop).Height(square ? 36f : 42f).NoRaycast();
             row.Rect.SizeDelta = new System.Numerics.Vector2(-24f, square ? 36f : 42f);
-            row.Image("Bg", UiSprites.RoundedRect, i => { i.Fill().Color(s_dark).NoRaycast(); b.countBgImg = i.Get<Image>(); });
+            row.Panel("Bg", i => { i.Fill().Rounded().Color(s_dark).NoRaycast(); b.countBgImg = i.Get<Image>(); });
             row.Panel("Line", line =>
             {
                 line.Anchor(AnchorPreset.Center).Size(w - 30f, square ? 34f : 40f).Row(6f, 0f, TextAnchor.MiddleCenter).NoRaycast();
-                line.Image("Gold", StorePictures.Coin, i => { i.Size(26f, 26f).NoRaycast(); b.countGoldImg = i.Get<Image>(); i.Active(false); });
-                line.Image("Silver", StorePictures.SilverCoin, i => { i.Size(26f, 26f).NoRaycast(); b.countSilverImg = i.Get<Image>(); i.Active(false); });
-                line.Image("Bp", StorePictures.Blueprint, i => { i.Size(26f, 26f).NoRaycast(); b.bpIconImage = i.Get<Image>(); i.Active(false); });
+                b.countGoldImg = icon(line, "Gold", StorePictures.Coin, 26f);
+                b.countSilverImg = icon(line, "Silver", StorePictures.SilverCoin, 26f);
+                b.bpIconImage = icon(line, "Bp", StorePictures.Blueprint, 26f);
                 line.Text("Value", "", square ? 24f : 28f, t => { t.Bold().NoWrap().Align(TextAnchor.MiddleCenter).TextColor(s_gold).Fit(width: true, height: false); b.countText = t.Get<Text>(); });
             });
         });
@@ -146,12 +148,25 @@ public static class StoreButtonBuilder
         return b;
     }
 
+    // An icon in a row: the row makes it as tall as itself, the picture keeps its shape.
+    private static Image icon(UiNode row, string name, Sprite sprite, float size)
+    {
+        Image? img = null;
+        row.Image(name, sprite, i =>
+        {
+            i.Size(size, size).NoRaycast();
+            img = i.Get<Image>();
+            img.PreserveAspect = true;
+        });
+        return img!;
+    }
+
     // The background, its frame shown with an extra, the downloaded picture and the button's click.
     private static void frame(UiNode node, BaseStoreButtonControl b)
     {
-        node.Image("Border", UiSprites.RoundedRect, i => { i.Fill(-3f, -3f, -3f, -3f).NoRaycast(); b.borderImages = [i.Get<Image>()]; i.Active(false); });
-        node.Image("Bg", UiSprites.RoundedRect, i => { i.Fill(); b.bgImage = i.Get<Image>(); });
-        node.Image("Shine", UiSprites.RoundedRect, i => i.Anchor(AnchorPreset.TopStretch).Height(90f).Color(new Color(1f, 1f, 1f, 0.06f)).NoRaycast());
+        node.Panel("Border", i => { i.Fill(-3f, -3f, -3f, -3f).Rounded().NoRaycast(); b.borderImages = [i.Get<Image>()]; i.Active(false); });
+        node.Panel("Bg", i => { i.Fill().Rounded(); b.bgImage = i.Get<Image>(); });
+        node.Panel("Shine", i => i.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Height(64f).Rounded().Color(new Color(1f, 1f, 1f, 0.05f)).NoRaycast());
         node.Image("Inner", null, i => { i.Fill(4f, 4f, 4f, 4f).NoRaycast(); b.innerBgImage = i.Get<Image>(); i.Active(false); });
         var button = node.GameObject.AddComponent<Button>();
         button.TargetGraphic = b.bgImage;
@@ -174,8 +189,8 @@ public static class StoreButtonBuilder
             p.Panel("Gold", g =>
             {
                 g.Anchor(AnchorPreset.Center).Size(w - 40f, barHeight).Row(8f, 0f, TextAnchor.MiddleCenter).NoRaycast();
-                g.Image("Coin", StorePictures.Coin, i => { i.Size(28f, 28f).NoRaycast(); b.priceGoldImg = i.Get<Image>(); });
-                g.Text("Value", "", square ? 22f : 26f, t => { t.Bold().NoWrap().Fit(width: true, height: false); b.priceText = t.Get<Text>(); });
+                b.priceGoldImg = icon(g, "Coin", StorePictures.Coin, 28f);
+                g.Text("Value", "", square ? 22f : 26f, t => { t.Bold().NoWrap().Align(TextAnchor.MiddleCenter).Fit(width: true, height: false); b.priceText = t.Get<Text>(); });
             });
             p.Text("Money", "", square ? 20f : 24f, t => { t.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); b.price2Text = t.Get<Text>(); });
         });
@@ -207,16 +222,9 @@ public static class StoreButtonBuilder
         _ = square;
     }
 
-    // The best-price ribbon and the sold stamp.
+    // The sold stamp, and the best-price ribbon over it.
     private static void markers(UiNode node, BaseStoreButtonControl b, bool square)
     {
-        node.Panel("Best", m =>
-        {
-            m.Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0f, 0f).Size(square ? 150f : 170f, 28f).Rounded().Color(s_best).NoRaycast();
-            m.Text("Label", "bestPriceText", square ? 15f : 16f, t => t.Fill(4f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized());
-            if (b is StoreStandartButtonControl s) s.bestObj = m.GameObject;
-            m.Active(false);
-        });
         node.Panel("Sold", m =>
         {
             m.Fill().Rounded().Color(new Color(0.02f, 0.03f, 0.05f, 0.72f));
@@ -226,6 +234,13 @@ public static class StoreButtonBuilder
                 st.Text("Label", "SOLD", square ? 28f : 34f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized());
             });
             b.soldObj = m.GameObject;
+            m.Active(false);
+        });
+        node.Panel("Best", m =>
+        {
+            m.Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0f, 0f).Size(square ? 150f : 170f, 28f).Rounded().Color(s_best).NoRaycast();
+            m.Text("Label", "bestPriceText", square ? 15f : 16f, t => t.Fill(4f, 0f, 4f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized());
+            if (b is StoreStandartButtonControl s) s.bestObj = m.GameObject;
             m.Active(false);
         });
     }

@@ -79,7 +79,7 @@ public static class StorePanelBuilder
             t.Size(type == StoreTabType.PREMIUM ? 190f : 160f, 52f).Rounded().Color(s_tab);
             var toggle = t.GameObject.AddComponent<Toggle>();
             toggle.TargetGraphic = t.Get<Image>();
-            t.Image("On", UiSprites.RoundedRect, on => { on.Fill().Color(s_tabOn).NoRaycast(); toggle.Graphic = on.Get<Image>(); });
+            t.Panel("On", on => { on.Fill().Rounded().Color(s_tabOn).NoRaycast(); toggle.Graphic = on.Get<Image>(); });
             t.Text("Label", label, 22f, l => l.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized());
             toggle.SetIsOnWithoutNotify(false);
             // A tap always goes to its tab; which toggle is lit follows the strip.

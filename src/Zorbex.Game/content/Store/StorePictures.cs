@@ -176,13 +176,13 @@ public static class StorePictures
         return shade(s_purple, ring * (1.1f - p.Y * 0.35f));
     };
 
-    // The crown's three points, the middle one highest.
+    // The crown's three points, the middle one highest: each point's sides fall away from its tip.
     private static float peak(float x)
     {
-        var t = (x - 0.24f) / 0.52f;
-        var tooth = MathF.Abs((t * 2f) % 1f - 0.5f) * 2f;
-        var top = MathF.Abs(t - 0.5f) < 0.25f ? 0.28f : 0.34f;
-        return top + (0.6f - top) * tooth;
+        var top = float.MaxValue;
+        foreach (var (tipX, tipY) in new[] { (0.3f, 0.3f), (0.5f, 0.22f), (0.7f, 0.3f) })
+            top = MathF.Min(top, tipY + MathF.Abs(x - tipX) * 2.2f);
+        return top;
     }
 
     private static Func<Vector2, Color> blueprintIcon() => p =>
