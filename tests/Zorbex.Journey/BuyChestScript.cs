@@ -5,7 +5,7 @@ namespace Zorbex.Journey;
 /// <summary>
 /// A player at home opens the store from the header's gold counter, looks at the CHEST tab and what a
 /// chest pack holds, then buys a chest paid with gold from the offers: the gold falls by its price and
-/// the record holds one chest row more.
+/// the record holds one chest row more. Back home, the chest screen opens the only chest held by itself.
 /// </summary>
 public static class BuyChestScript
 {
@@ -52,7 +52,8 @@ public static class BuyChestScript
         j.Host.Say($"bought a chest for {chest.card.price_gold} gold: {Journey.Db.getAvailableGoldSecure()} gold and {Journey.Db.usrTable.earnedChests.Count} chest rows");
 
         j.Tap("the store's CLOSE", "StorePanel/Content/Close");
-        j.Until("home after the store", () => Journey.Shown(FirstChestScript.Widget) && StorePanelControl.instance is { isOpen: false });
+        // An only chest held opens on the chest screen by itself once the hangar shows.
+        j.Until("home after the store", () => StorePanelControl.instance is { isOpen: false } && FirstChestScript.HangarOrChestScreen());
     }
 
     // The offers the back end serves a player once they qualify (ten matches, two days); a new player
