@@ -82,6 +82,22 @@ public sealed class StoreButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_confirmation_after_the_gold_was_spent_elsewhere_takes_and_grants_nothing()
+    {
+        var button = silverPack500();
+        _f.SetGold(500);
+        var silver = _f.Db.getAvailableCreditSecure();
+        button.ItemClick();
+        _f.Db.spendGold(100, "elsewhere");
+
+        _f.Dialog.OnOkButtonClick();
+
+        Assert.Equal((400, silver), (_f.Gold, _f.Db.getAvailableCreditSecure()));
+        Assert.Equal(Zorbex.Game.Core.MultiLangManager.getMultiStr("NotEnoughGold"), _f.Dialog.msgText!.Value);
+        Assert.False(button.soldObj!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_bought_offer_is_shown_sold_and_stays_sold_at_the_next_opening()
     {
         var button = silverPack500();
