@@ -10,7 +10,7 @@ namespace Zorbex.Game.Content.Demos;
 /// The real start-up to the home, which then opens the store by itself on one of its tabs; "StoreOffer"
 /// and "StoreSold" with a sample offer document (the second with two of its cards bought), "StoreChestInfo"
 /// with a chest pack's content dialog open, "StoreConfirm" with a blueprint pack's purchase waiting for
-/// the player's confirmation. "StoreBought" buys the first gold pack and confirms it, so the back end in
+/// the player's confirmation; "StoreGold" and "StoreSilver" with the day's store gift waiting. "StoreBought" buys the first gold pack and confirms it, so the back end in
 /// the run records it. A scene name ending in "Turkish" or "Arabic" shows the store in that language. Run
 /// it on a data folder of its own.
 /// </summary>
@@ -87,6 +87,9 @@ public sealed class StoreDemo : Behaviour
         if (language.Length > 0) MultiLangManager.instance?.LoadLanguage(language);
         if (stage is Stage.Offer or Stage.Sold) StoreManager.offerCardsContainer = sampleOffers();
         if (stage == Stage.Sold && UsrDbManager.instance is { } db) db.usrTable.buyedOfferCard = [1, 5];
+        // The day's store gift waits on the gold and the silver tab.
+        if (stage is Stage.Gold or Stage.Silver && UsrDbManager.instance is { } record)
+            (record.usrTable.storeDailyGiftType, record.usrTable.storeDailtGiftClaimed) = (stage == Stage.Gold ? 1 : 2, 0);
         StorePanelControl.show(stage switch
         {
             Stage.Offer or Stage.Sold => StoreTabType.OFFER,
