@@ -80,8 +80,11 @@ public sealed class RewardedAdHelper : Behaviour
         client.Completed += onVideoComplete;
         client.Start(config);
         client.Load();
-        // A desktop's advertising identifier is this installation's attribution id.
-        AdvertisingId = UsrDbManager.attribution?.AttributionId ?? BackendServices.Current?.Attribution.AttributionId ?? "";
+        // A pause while a video shows is the video's, not the player leaving: the planner then leaves the notifications be.
+        NotifHelper.isRewardedAdShowing = () => isShowing;
+        NotifHelper.clearRewardedAdShowing = () => isShowing = false;
+        // A desktop has no advertising identifier to ask for: the backup sends it empty until a platform reports one.
+        GLUtils.advertisingId = () => AdvertisingId;
     }
 
     private static DesktopRewardedAds desktopClient()
