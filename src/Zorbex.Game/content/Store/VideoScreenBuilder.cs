@@ -95,8 +95,8 @@ public static class VideoScreenBuilder
     }
 
     /// <summary>
-    /// Makes a VIDEO button follow the run's videos: pressable exactly while one is ready, with a dimmed
-    /// "loading" cover over it while none is.
+    /// Makes a VIDEO button follow the run's videos: pressable exactly while one is ready, with a dimming
+    /// cover over it while one loads.
     /// </summary>
     public static void watchButton(UiNode button)
     {
@@ -105,7 +105,6 @@ public static class VideoScreenBuilder
         button.Panel("Loading", l =>
         {
             l.Fill().Rounded().Color(s_loading).NoRaycast();
-            l.Text("Dots", "...", 18f, t => t.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, 2f).Height(20f).Align(TextAnchor.MiddleCenter).Bold().NoRaycast());
             avail.loadingContent = l.GameObject;
         });
         avail.loadingContent?.SetActive(!RewardedAdHelper.videoReady());
