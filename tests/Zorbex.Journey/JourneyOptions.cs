@@ -15,6 +15,10 @@ public sealed record JourneyOptions
     public bool Attacker { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The scripts that can follow the first run, each after a comma.</summary>
+    public static readonly string[] FollowOns =
+        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name];
+
     public const string Usage = """
         Usage: dotnet run --project tests/Zorbex.Journey -- [options]
           --data-dir DIR        the game's data folder (default: a new temporary folder; it must be fresh)
@@ -23,7 +27,9 @@ public sealed record JourneyOptions
           --window              play in the window (default: headless)
           --shots DIR           with --window: a PNG at each stage, DIR/NN-stage-name.png
           --script S            first-run,first-chest (default: on past the tutorial to a victory's chest
-                                opened), first-run, first-run,buy-chest, first-run,online-battle or first-run,online-fight
+                                opened), first-run, or first-run followed by one of: buy-chest (a chest bought
+                                with gold), online-battle, online-fight, watch-video (an upgrade's wait cut by a
+                                rewarded video)
           --role R              in the fight: attacker or defender (default)
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text
@@ -52,8 +58,8 @@ public sealed record JourneyOptions
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, FirstChestScript.Name] or [FirstRunScript.Name, BuyChestScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name or OnlineFightScript.Name]))
-                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{FirstChestScript.Name}, {FirstRunScript.Name},{BuyChestScript.Name}, {FirstRunScript.Name},{OnlineBattleScript.Name} or {FirstRunScript.Name},{OnlineFightScript.Name}, not '{text}'.");
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, _] && (script.Length == 1 || FollowOns.Contains(script[1]))))
+                        throw new FormatException($"--script is {FirstRunScript.Name}, or {FirstRunScript.Name} and one of {string.Join(", ", FollowOns)} after a comma, not '{text}'.");
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;

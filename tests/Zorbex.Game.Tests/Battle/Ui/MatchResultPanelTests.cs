@@ -81,6 +81,8 @@ public sealed class MatchResultPanelTests : IDisposable
         Assert.Equal(995, _session.earnedCredit);
         RewardedAdHelper.OnRewardedVideoSuccess!(panel.GameObject.InstanceId, "zorbex");
         Assert.Equal((1094, 22, true), (_session.earnedCredit, _session.earnedGold, panel.isAdWatched)); // + floor(99.5), + 2
+        RewardedAdHelper.OnRewardedVideoSuccess!(panel.GameObject.InstanceId, "zorbex");   // its bonus comes once
+        Assert.Equal(1094, _session.earnedCredit);
 
         // A premium purchase after the video bonus grants nothing more.
         panel.buyPremiumClick();
@@ -88,6 +90,30 @@ public sealed class MatchResultPanelTests : IDisposable
         Assert.Equal(1094, _session.earnedCredit);
         Assert.Contains(_f.Table.earnedCurrencyHistory, l => l.ItemName == "videobonus");
         Assert.DoesNotContain(_f.Table.earnedCurrencyHistory, l => l.ItemName == "premium");
+    }
+
+    [Fact]
+    public void TheWatchVideoButtonWaitsForTheSampleVideoAndOneWatchedToItsEndPaysTheBonusOnce()
+    {
+        var analytics = new FakeAnalytics();
+        Zorbex.Game.Core.LogEventHelper.cloudAnalytics = analytics;
+        var ads = RewardedAdHelper.ensureInstance();     // the desktop's sample videos
+        var screen = GameObject.FindObjectsOfType<VideoScreenControl>().Single();
+        var panel = Panel(true, 995, 20);
+        panel.watchEarnPanel!.SetActive(true);
+        var video = panel.videoButton!.GetComponent<Button>()!;
+        Assert.False(video.Interactable);
+        Assert.True(_f.Host.RunUntil(() => video.Interactable, 5f));
+
+        video.Click();
+        Assert.True(screen.isPlaying);
+        _f.Host.RunSeconds(4.9f);
+        Assert.Equal(995, _session.earnedCredit);
+        Assert.True(_f.Host.RunUntil(() => !screen.isPlaying, 0.5f));
+        _f.Host.Step();
+        Assert.Equal((1094, 22, 1), (_session.earnedCredit, _session.earnedGold, ads.sessionVideoWatchCount));
+        Assert.False(panel.videoButton.ActiveSelf);
+        Assert.Single(analytics.Events, e => e.Name == "RwVideo" && (string)e.Parameters!["source"] == "after_match");
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Zorbex.Game.Cards;
 using Zorbex.Engine.Core;
-using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core;
@@ -212,23 +211,15 @@ public sealed partial class MatchResultPanelControl : Behaviour
 
     public void applyRewardedVideo(int instanceId, string company)
     {
-        if (instanceId != GameObject.InstanceId) return;
+        // Its own video only, and its bonus once.
+        if (instanceId != GameObject.InstanceId || isAdWatched) return;
         if (RewardedAdHelper.instance is { } ads) ads.videoWatchCount = 0;
         isAdWatched = true;
         play("VideoRewardResult");
         CsDebug.Log("Video completed - Offer a reward to the player :" + company);
         applyExtraEarnings("videobonus");
         videoButton?.SetActive(false);
-        var count = Prefs.GetInt("total_rvc ", 1);
-        Prefs.SetInt("total_rvc ", count + 1);
-        Prefs.Save();
-        LogEventHelper.LogEvent("RwVideo", new Dictionary<string, object>
-        {
-            ["source"] = "after_match",
-            ["company"] = company,
-            ["cpm"] = RewardedAdHelper.instance?.ecpmVal ?? 0f,
-        });
-        LogEventHelper.setUserProperty("total_rvc", count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        RewardedAdHelper.countRewardedVideo("after_match", company);
     }
 
     /// <summary>The premium button of the offer: asks the store for membership on this panel's behalf.</summary>
