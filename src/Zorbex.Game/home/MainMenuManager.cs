@@ -283,6 +283,7 @@ public sealed partial class MainMenuManager : Behaviour
         showHangar();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
+        prepareBundleOffer();
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;
