@@ -203,6 +203,23 @@ public sealed class BundleSellPanelControl : Behaviour
 
     private static int hoursSince(long ticks, DateTime t) => (int)(t - new DateTime(ticks)).TotalHours;
 
+    /// <summary>
+    /// A bundle a push message grants (its value the price tier): stored as an offer already shown,
+    /// open for 24 hours from now, which the next start of the home takes up. A tier outside the
+    /// known ones is ignored.
+    /// </summary>
+    public static void storePushedOffer(string tierText)
+    {
+        if (!int.TryParse(tierText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) || !Enum.IsDefined((OfferBundleIAPBundle)p)) return;
+        var offer = new OfferBundlePromotionOfferSuggestionInfo(0, true, p * 1000 + 1000, p + 2, 24, (OfferBundleIAPBundle)p, OfferBundlePOSTime.ASAP)
+        {
+            isShown = true,
+            availTime = now().AddHours(24).Ticks,
+        };
+        Prefs.SetString(BundleOfferGrant.OfferedBundleKey, JsonRecord.ToJson(offer));
+        Prefs.Save();
+    }
+
     // ---- Preparation and decision ------------------------------------------------------------
 
     public void prepareBundle(OfferBundlePromotionOfferSuggestionInfo offer)

@@ -283,4 +283,26 @@ public sealed class BundleSellPanelTests : IDisposable
         _db.LoadLocal();
         Assert.Null(_db.usrTable.pendingBundle);
     }
+
+    [Fact]
+    public void A_pushed_bundle_is_offered_at_the_next_start_as_already_shown_for_24_hours()
+    {
+        var shell = new GameObject("shell");
+        shell.SetActive(false);
+        var home = shell.AddComponent<Zorbex.Game.Home.MainMenuManager>();
+        FirebaseCloudMsgControl.CloudMsgGifts["bundle"] = "3";
+        home.setCloudMsgGifts();
+
+        var panel = visit();
+        var o = stored()!;
+        Assert.Equal((0, 4000, 5, "bundle_004", true, T0.AddHours(24).Ticks), (o.id, o.goldCount, o.platinChestCount, o.getSkuId(), o.isShown, o.availTime));
+        Assert.True(panel.bundleRemindButton!.ActiveSelf);
+        Assert.Equal(0, _db.usrTable.prevOfferCount);
+        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
+
+        FirebaseCloudMsgControl.CloudMsgGifts["bundle"] = "9";
+        home.setCloudMsgGifts();
+        Assert.Equal(0, stored()!.id);
+        Assert.Equal(4000, stored()!.goldCount);
+    }
 }
