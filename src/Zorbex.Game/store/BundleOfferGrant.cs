@@ -59,6 +59,23 @@ public static class BundleOfferGrant
     }
 
     /// <summary>
+    /// What the pending bundle is called to the player when its product is being paid for: its
+    /// title, the robot and the chests and gold; none when the product is not the pending bundle's.
+    /// </summary>
+    public static string? describePending(string productId)
+    {
+        if (UsrDbManager.instance?.usrTable.pendingBundle is not { } pending || !sameProduct(productId, pending.offer.getSkuId())) return null;
+        var o = pending.offer;
+        string word(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } s ? s : key;
+        var robot = pending.robotId >= 0 ? MetaDataManager.instance?.getRobotMetadata(pending.robotId)?.displayName : null;
+        var parts = new List<string>();
+        if (robot is { Length: > 0 }) parts.Add(robot);
+        parts.Add(o.platinChestCount.ToString(CultureInfo.InvariantCulture) + "x " + word("Platin Chest"));
+        if (o.goldCount > 0) parts.Add(o.goldCount.ToString("#,0", CultureInfo.InvariantCulture) + " " + word("GOLD"));
+        return word(o.title) + "\n" + string.Join(" + ", parts);
+    }
+
+    /// <summary>
     /// The robot of a bundle: the player's best not-humanoid design within the player's level that the
     /// player does not own, the first in the design order among equals; none when there is none or
     /// the bundle has no robot.

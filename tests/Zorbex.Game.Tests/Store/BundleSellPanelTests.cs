@@ -208,6 +208,9 @@ public sealed class BundleSellPanelTests : IDisposable
         panel.purchaseProduct();
         Assert.Equal(("bundle_004", panel.InstanceId), (_store.started[0].Id, _store.started[0].Order.requestedInstanceId));
         Assert.Equal((20, 3), (u.pendingBundle!.offer.id, u.pendingBundle.robotId));
+        // What the store's confirmation can call it.
+        Assert.Equal("Battle Pack\nR3 + 2x Platinum Chest + 3,000 GOLD", BundleOfferGrant.describePending("bundle_004"));
+        Assert.Null(BundleOfferGrant.describePending("bundle_003"));
         _store.complete(0, "tx1");
         _store.complete(0, "tx1");
 

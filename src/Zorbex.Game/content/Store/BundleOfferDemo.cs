@@ -11,7 +11,7 @@ namespace Zorbex.Game.Content.Store;
 /// The real start-up to the home, for a player with some battles behind them who has just lost one:
 /// the home's bundle step offers a bundle, whose popup opens by itself ("BundleOfferPopup"), or is
 /// closed again to leave the home's reminder ("BundleOfferReminder"); "BundleOfferPopupTurkish" and
-/// "BundleOfferPopupArabic" show the popup in those languages. The record is changed in memory
+/// "BundleOfferPopupArabic" show the popup in those languages, and "BundleOfferBought" buys it. The record is changed in memory
 /// only; run it on a data folder of its own.
 /// </summary>
 public sealed class BundleOfferDemo : Behaviour
@@ -22,6 +22,7 @@ public sealed class BundleOfferDemo : Behaviour
         Reminder,
         PopupTurkish,
         PopupArabic,
+        Bought,
     }
 
     public static IEnumerable<(string Name, Action Build)> scenes() =>
@@ -30,6 +31,7 @@ public sealed class BundleOfferDemo : Behaviour
     public Stage stage;
     private bool _offered;
     private bool _closed;
+    private bool _bought;
 
     public static void build(Stage stage)
     {
@@ -81,5 +83,12 @@ public sealed class BundleOfferDemo : Behaviour
             _closed = true;
             panel.close();
         }
+        // Bought as a player buys it: the buy button, then the store's confirmation; the back end in the run records it.
+        if (stage == Stage.Bought && !_bought && panel.content is { ActiveSelf: true })
+        {
+            _bought = true;
+            panel.purchaseProduct();
+        }
+        if (stage == Stage.Bought && _bought && PurchaseConfirmDialog.instance is { isActive: true } confirm) confirm.OnConfirmClick();
     }
 }
