@@ -184,6 +184,12 @@ public sealed class BundleOfferRulesTests : IDisposable
         // With B = 10, 20 matches in 100 hours are no longer more than 3B.
         Assert.Equal(("POSI_5USD_3DL_24H_rg1c2", "t18"), decide(pos(100, 20, 10)));
         Assert.Null(decide(pos(100, 0, 0)));
+        // The price unit may be a fraction; a unit of 0 is refused and the value before it kept.
+        meta.parseOfferBundlePOSConsts("y|3|3|72|5|1.5");
+        Assert.Equal(1.5f, OfferBundlePOSConsts.BASE_MULTIPLIER_FOR_PRICE_USD);
+        Assert.Throws<FormatException>(() => meta.parseOfferBundlePOSConsts("y|3|3|72|0|1"));
+        Assert.Throws<FormatException>(() => meta.parseOfferBundlePOSConsts("y|3|3|72|5|0"));
+        Assert.Equal((5, 1.5f), (OfferBundlePOSConsts.BASE_MULTIPLIER_FOR_PLAY_COUNT, OfferBundlePOSConsts.BASE_MULTIPLIER_FOR_PRICE_USD));
     }
 
     [Theory]
