@@ -22,6 +22,9 @@ public sealed class BundleSellPanelControl : Behaviour
     public const float CountdownRefreshSeconds = 0.25f;
     public const int ShowLaterHours = 72;
 
+    /// <summary>The menu tutorial runs up to this step of the record's <c>tutorialLevel</c>.</summary>
+    public const int MenuTutorialLastLevel = 20;
+
     /// <summary>True until the panel's first start in this run.</summary>
     public static bool isFirstStart = true;
 
@@ -114,6 +117,8 @@ public sealed class BundleSellPanelControl : Behaviour
         }
         _started = true;
         bundleRemindButton?.SetActive(false);
+        // Not over the menu tutorial: its steps wait for taps the popup would cover. Decided at a later visit.
+        if (UsrDbManager.instance?.usrTable.tutorialLevel <= MenuTutorialLastLevel) return;
         var offer = loadOfferedBundle();
         if (offer is null || (isFirstStart && !offer.isShown && offer.posTime == OfferBundlePOSTime.AFTER_FIRST_LOOSE))
         {
@@ -175,6 +180,9 @@ public sealed class BundleSellPanelControl : Behaviour
         if (UsrDbManager.instance is not { } db) return null;
         var u = db.usrTable;
         var t = now();
+        // The hours since the first start are the rules' first measure: a record that does not know its
+        // first run yet starts counting now (kept 6 days ahead, as the record keeps it).
+        if (u.firstRunDate == 0) u.firstRunDate = t.AddDays(6).Ticks;
         var iaps = u.iapList.ToArray();
         var spent = 0f;
         foreach (var i in iaps) spent += i.price;

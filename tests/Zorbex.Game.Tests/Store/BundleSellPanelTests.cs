@@ -59,6 +59,7 @@ public sealed class BundleSellPanelTests : IDisposable
         u.robots.Clear();
         u.guns.Clear();
         u.level = 5;
+        u.tutorialLevel = 30;
         // Forty hours in (the record keeps the first run 6 days ahead), 51 battles: a very active first week.
         u.firstRunDate = T0.AddHours(-40).AddDays(6).Ticks;
         u.totalPlayCount = 51;
@@ -307,5 +308,20 @@ public sealed class BundleSellPanelTests : IDisposable
         home.setCloudMsgGifts();
         Assert.Equal(0, stored()!.id);
         Assert.Equal(4000, stored()!.goldCount);
+    }
+
+    [Fact]
+    public void Nothing_is_offered_over_the_menu_tutorial_and_an_unknown_first_start_starts_the_count()
+    {
+        _db.usrTable.tutorialLevel = 20;
+        visit();
+        Assert.Null(stored());
+
+        _db.usrTable.tutorialLevel = 21;
+        _db.usrTable.firstRunDate = 0;
+        visit();
+        Assert.Equal(T0.AddDays(6).Ticks, _db.usrTable.firstRunDate);
+        // Hour 0 and 51 battles: a very active first day, whose offer waits 72 hours (row A4).
+        Assert.Equal((24, OfferBundlePOSTime.NOTIF_72_HOURS_LATER), (stored()!.id, stored()!.posTime));
     }
 }
