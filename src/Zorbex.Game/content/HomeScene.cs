@@ -158,6 +158,7 @@ public static class HomeScene
         }
         // The store last of the panels: the others send the player there when the money runs short.
         StorePanelBuilder.build(canvas, home);
+        BundleOfferPanelBuilder.build(canvas, home);
         var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         PanelTutorialsBuilder.build(canvas, home, tutorial, production);
         HomeOverlaysBuilder.build(canvas, home);

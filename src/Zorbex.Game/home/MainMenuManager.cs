@@ -283,6 +283,7 @@ public sealed partial class MainMenuManager : Behaviour
         showHangar();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
+        prepareBundleOffer();
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;
@@ -352,6 +353,11 @@ public sealed partial class MainMenuManager : Behaviour
         if (db is null || FirebaseCloudMsgControl.CloudMsgGifts.Count == 0) return;
         foreach (var (key, value) in FirebaseCloudMsgControl.CloudMsgGifts)
         {
+            if (key.StartsWith("bundle", StringComparison.Ordinal))
+            {
+                Zorbex.Game.Store.BundleSellPanelControl.storePushedOffer(value);
+                continue;
+            }
             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount) || amount <= 0) continue;
             if (key.StartsWith("gold", StringComparison.Ordinal)) db.setEarnedGold(amount, "push");
             else if (key.StartsWith("silver", StringComparison.Ordinal)) db.setEarnedCredit(amount, "push");

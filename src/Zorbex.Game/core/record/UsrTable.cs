@@ -124,6 +124,8 @@ public sealed class UsrTable
     public bool pendingLootUsesBox;
     /// <summary>Premium days won before the network clock was synced; they start at sync.</summary>
     public int waitingPremiumDays;
+    /// <summary>The bundle offer whose purchase has started and not yet been granted.</summary>
+    public BundleOfferPending? pendingBundle;
     /// <summary>Worked out when offers are decided.</summary>
     [NonSerialized] public int prevOfferHourDiff;
     [NonSerialized] public int slotCount;
