@@ -29,7 +29,7 @@ public sealed partial class StorePanelControl : Behaviour
     public static StorePanelControl? instance;
 
     /// <summary>Asks again whether offers remain, as the store closes; the offer document's check.</summary>
-    public static Action offerCheck = () => { };
+    public static Action offerCheck = StoreManager.checkForOffer;
 
     /// <summary>The shortest and the longest look at a tab that is reported, in seconds.</summary>
     public const float MinReportedView = 3f, MaxReportedView = 10f;
