@@ -283,6 +283,7 @@ public sealed partial class MainMenuManager : Behaviour
         showHangar();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
+        runOfferSteps();
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;
@@ -328,6 +329,7 @@ public sealed partial class MainMenuManager : Behaviour
         if (FirebaseCloudMsgControl.CloudMsgGifts.Count > 0 && _versionChecked) setCloudMsgGifts();
         ApplyChangedCreditValues();
         watchConnection();
+        updateOffers();
     }
 
     private float _sinceConnPoll;
