@@ -1,0 +1,90 @@
+using Zorbex.Engine.Core;
+using Zorbex.Game.Content.Store;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home;
+using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Store;
+
+namespace Zorbex.Game.Content.Demos;
+
+/// <summary>
+/// The real start-up to the home of a player past the tutorial, in memory: a premium member with the
+/// starter pack and the double bonus running ("PremiumOffersHome"), or a daily deal offered instead of
+/// the pack ("PremiumOffersDeal"); or one of the offers' windows open: the premium dialog, the starter
+/// pack's popup, the double bonus's announcement. Nothing is saved for the demo's sake; run it on a
+/// data folder of its own.
+/// </summary>
+public sealed class PremiumOffersDemo : Behaviour
+{
+    public enum Stage
+    {
+        Home,
+        Deal,
+        Premium,
+        StarterPack,
+        Bonus,
+    }
+
+    public static IEnumerable<(string Name, Action Build)> scenes() =>
+        Enum.GetValues<Stage>().Select(s => ("PremiumOffers" + s, (Action)(() => build(s))));
+
+    public Stage stage;
+    private bool _opened;
+    private int _framesToOpen = -1;
+
+    public static void build(Stage stage)
+    {
+        var go = new GameObject("PremiumOffersDemo");
+        DontDestroyOnLoad(go);
+        go.AddComponent<PremiumOffersDemo>().stage = stage;
+        StartScene.Build();
+    }
+
+    // A scene given on the command line opens after the run's first resume: the demo asks for the network clock itself.
+    protected override void Start() => NistDate.inst?.syncTime();
+
+    protected override void Update()
+    {
+        if (MainMenuManager.instance is not { isReady: true } home || NistDate.inst is not { isSynced: true } clock) return;
+        if (_framesToOpen > 0 && --_framesToOpen == 0) open(home);
+        if (_opened) return;
+        _opened = true;
+        if (UsrDbManager.instance is not { } db) return;
+        var u = db.usrTable;
+        u.tutorialLevel = 30;
+        u.totalPlayCount = 5;
+        u.totalWinCount = 3;
+        u.iapList.Clear();
+        if (db.getUsrRobotTableById(900) is null)
+        {
+            u.robots.Add(new UsrRobotTable(900, 5, 0));
+            u.guns.Add(new UsrGunTable(900, 2, 900, 0, 3, false));
+        }
+        u.currentRobotId = 900;
+        u.premiumTimeout = stage == Stage.Home ? clock.Now.AddDays(2).AddHours(3).Ticks : 0;
+        u.starterPackTimeout = stage is Stage.Deal or Stage.Bonus ? 0 : clock.Now.AddHours(20).Ticks;
+        u.bonusEndDate = stage is Stage.Home or Stage.Deal ? clock.UtcNow.AddHours(40).Ticks : 0;
+        if (stage == Stage.Deal)
+            StoreManager.offerCardsContainer = new StoreManager.StoreData { offerCards = [new StoreManager.StoreOfferCard { type = "bonus_gold_pack", price_sku = "gold_002", original_count = 750, tabType = StoreTabType.OFFER }] };
+        home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();
+        home.hideHangar();
+        home.showHangar();
+        home.apply2xStoreBonus();
+        _framesToOpen = 20;
+    }
+
+    private void open(MainMenuManager home)
+    {
+        var canvas = home.GameObject.Transform;
+        switch (stage)
+        {
+            case Stage.Premium:
+                canvas.Find(PremiumSellPanelBuilder.Name)?.GameObject.GetComponent<PremiumSellPanelControl>()?.show();
+                break;
+            case Stage.StarterPack:
+                canvas.Find(StarterPackPanelBuilder.Name)?.GameObject.GetComponent<StarterPackPanelControl>()?.open();
+                break;
+        }
+    }
+}
