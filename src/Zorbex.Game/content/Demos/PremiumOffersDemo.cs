@@ -64,7 +64,13 @@ public sealed class PremiumOffersDemo : Behaviour
         u.currentRobotId = 900;
         u.premiumTimeout = stage == Stage.Home ? clock.Now.AddDays(2).AddHours(3).Ticks : 0;
         u.starterPackTimeout = stage is Stage.Deal or Stage.Bonus ? 0 : clock.Now.AddHours(20).Ticks;
-        u.bonusEndDate = stage is Stage.Home or Stage.Deal ? clock.UtcNow.AddHours(40).Ticks : 0;
+        // A window long over where the stage shows none, so the start-up's bonus step stays quiet.
+        u.bonusEndDate = stage switch
+        {
+            Stage.Home or Stage.Deal => clock.UtcNow.AddHours(40).Ticks,
+            Stage.Bonus => 0,
+            _ => 1,
+        };
         if (stage == Stage.Deal)
             StoreManager.offerCardsContainer = new StoreManager.StoreData { offerCards = [new StoreManager.StoreOfferCard { type = "bonus_gold_pack", price_sku = "gold_002", original_count = 750, tabType = StoreTabType.OFFER }] };
         home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();

@@ -102,9 +102,9 @@ public static class PremiumOffersBuilder
             root.Fill().Color(canvas.Theme.Dim);
             dialog = root.GameObject;
             var close = () => root.GameObject.SetActive(false);
-            root.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(640f, 360f).Rounded().Color(canvas.Theme.Panel with { A = 1f })
+            root.Panel("Window", w => w.Anchor(AnchorPreset.Center).Size(640f, 300f).Rounded().Color(canvas.Theme.Panel with { A = 1f })
                 .Text("Title", "2X STORE BONUS", 34f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -24f).Height(48f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).Localized())
-                .Text("Message", "STORE2XBONUSDESC", 22f, t => t.Fill(40f, 110f, 40f, 90f).Align(TextAnchor.MiddleCenter).Localized())
+                .Text("Message", "STORE2XBONUSDESC", 22f, t => t.Fill(40f, 96f, 40f, 84f).Align(TextAnchor.MiddleCenter).Localized())
                 .Panel("Buttons", r => r.Anchor(AnchorPreset.BottomStretch).Pos(0f, 26f).Height(52f).Row(24f, 0f, TextAnchor.MiddleCenter)
                     .KeyButton("Close", "CLOSE", close, b => b.Size(200f, 52f))
                     .KeyButton("Store", "STORE", () => { close(); StorePanelControl.show(StoreTabType.GOLD); }, b => b.Size(200f, 52f).Color(s_buy))));

@@ -46,7 +46,7 @@ public static class StarterPackPanelBuilder
                         .Panel("Old", o => o.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(40f, 0f).Size(200f, 40f)
                             .Text("Price", "", 26f, t => { t.Fill().Align(TextAnchor.MiddleCenter).TextColor(s_old).NoWrap(); pack.oldPriceText = t.Get<Text>(); })
                             // The price it would cost without the discount, struck through.
-                            .Image("Strike", s_off, i => i.Anchor(AnchorPreset.Center).Size(150f, 3f).Rotation(-8f).NoRaycast()))
+                            .Image("Strike", s_off, i => i.Anchor(AnchorPreset.Center).Size(110f, 3f).Rotation(-8f).NoRaycast()))
                         .Button("Buy", "", () => pack.OnBuyButtonClick(), b =>
                         {
                             b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-40f, 0f).Size(300f, 56f).Color(s_buy);
