@@ -51,7 +51,7 @@ public sealed class StoreSceneTests : IAsyncLifetime
         Assert.Equal(StoreTabType.GOLD, store.currentTab);
         Assert.True(Purchaser.IsInitialized());
 
-        press(f, button("StorePanel/Content/Packs/Pack0/Buy"));
+        press(f, button("StorePanel/Content/Strip/Content/GoldTab/Squares/UpRow/Square"));
         var dialog = PurchaseConfirmDialog.instance!;
         Assert.True(dialog.isActive);
         Assert.Equal("300 GOLD", dialog.nameText!.Value);
