@@ -81,19 +81,25 @@ public sealed partial class MainMenuManager
     /// <summary>The offer document's listener: the offer button, labelled for a bundle or the daily deal.</summary>
     public void onOffer(bool isBundlePack)
     {
-        if (offerButtonText) offerButtonText!.Value = MultiLangManager.getMultiStr(isBundlePack ? "SPECIAL OFFER" : "DAILY DEAL");
+        _offerAnnounced = true;
+        var key = isBundlePack ? "SPECIAL OFFER" : "DAILY DEAL";
+        if (offerButtonText)
+        {
+            // A label that localizes itself keeps the key, so showing it or a new language keeps this one.
+            if (offerButtonText!.GetComponent<MultiLangText>() is { } localized) localized.originalText = key;
+            offerButtonText.Value = MultiLangManager.getMultiStr(key);
+        }
         // The starter pack's button stands in the offer button's place while the pack runs.
         offerButton?.SetActive(!StarterPackPanelControl.isRunning());
     }
 
+    // The offer document announced unbought offers on this visit.
+    private bool _offerAnnounced;
+
     private void updateOffers()
     {
         if (_bonusWaitsForClock && NistDate.inst is { isSynced: true }) apply2xStoreBonus();
-        // The offer button leads to the daily deal while the offer document has cards, and gives way to the starter pack.
-        if (offerButton is { } offer && _versionChecked)
-        {
-            var show = StoreManager.offerCardsContainer.offerCards.Length > 0 && !StarterPackPanelControl.isRunning();
-            if (offer.ActiveSelf != show) offer.SetActive(show);
-        }
+        // Once the starter pack's window is over the offer button comes back.
+        if (_offerAnnounced && offerButton is { ActiveSelf: false } offer && !StarterPackPanelControl.isRunning()) offer.SetActive(true);
     }
 }

@@ -115,6 +115,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess += OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged += OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase += onUpdatedMetaFromFirebase;
+        Zorbex.Game.Store.StoreManager.onOffer += onOffer;
         // The header's texts are written in code: a language chosen in the settings rewrites them.
         MultiLangManager.OnLanguageChanged += setUserValues;
     }
@@ -124,6 +125,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess -= OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged -= OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase -= onUpdatedMetaFromFirebase;
+        Zorbex.Game.Store.StoreManager.onOffer -= onOffer;
         MultiLangManager.OnLanguageChanged -= setUserValues;
     }
 

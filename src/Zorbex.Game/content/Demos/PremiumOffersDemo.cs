@@ -77,6 +77,7 @@ public sealed class PremiumOffersDemo : Behaviour
         home.hideHangar();
         home.showHangar();
         home.apply2xStoreBonus();
+        if (stage == Stage.Deal) home.onOffer(false);
         _framesToOpen = 20;
     }
 
