@@ -147,7 +147,7 @@ public static class ResultUiBuilder
             offer(root, p, canvas.Theme);
             loot(root, p, canvas.Theme);
             // Over the offer: its PREMIUM button opens it.
-            p.premiumSellPanel = Store.PremiumSellPanelBuilder.build(root);
+            p.premiumSellPanel = Store.PremiumSellPanelBuilder.build(root, followLanguage: false);
             p.premiumDialog = p.premiumSellPanel.GameObject;
             root.Active(false);
         });

@@ -94,7 +94,6 @@ public sealed class StarterPackPanelControl : Behaviour
 
     protected override void OnEnable()
     {
-        VariableFramerateControl.highFrameRateDelay = 1f;
         // A failed purchase leaves the popup as it is: only completions are listened to.
         Purchaser.OnPurchaseOperationSuccess += onPurchaseSuccess;
     }
@@ -125,6 +124,13 @@ public sealed class StarterPackPanelControl : Behaviour
     {
         if (isShowedInSession || !isRunning()) return;
         isShowedInSession = true;
+        showPopup();
+    }
+
+    // The popup's entrance runs at the high frame rate; the carrier itself shows nothing to animate.
+    private void showPopup()
+    {
+        VariableFramerateControl.highFrameRateDelay = 1f;
         content?.SetActive(true);
     }
 
@@ -155,7 +161,7 @@ public sealed class StarterPackPanelControl : Behaviour
     public void open()
     {
         if (!isRunning()) return;
-        content?.SetActive(true);
+        showPopup();
     }
 
     protected override void Update()

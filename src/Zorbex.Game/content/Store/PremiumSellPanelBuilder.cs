@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Core;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Content.Store;
@@ -14,8 +15,20 @@ public static class PremiumSellPanelBuilder
     private static readonly Color s_buy = new(0.2f, 0.62f, 0.35f);
     private static readonly Color s_blue = new(0f, 0.73f, 1f);
 
-    public static PremiumSellPanelControl build(UiNode canvas)
+    /// <summary>
+    /// The dialog on the canvas. Its words follow the player's language as it changes, or, where the
+    /// screen is built in the language of the moment (the battle's result screen), are written once.
+    /// </summary>
+    public static PremiumSellPanelControl build(UiNode canvas, bool followLanguage = true)
     {
+        UiNode words(UiNode t)
+        {
+            if (followLanguage) return t.Localized();
+            var text = t.Get<Text>();
+            if (MultiLangManager.getMultiStr(text.Value) is { Length: > 0 } said) text.Value = said;
+            return t;
+        }
+
         PremiumSellPanelControl? dialog = null;
         canvas.Panel(Name, root =>
         {
@@ -26,13 +39,17 @@ public static class PremiumSellPanelBuilder
             root.Panel("Window", w =>
             {
                 w.Anchor(AnchorPreset.Center).Size(700f, 440f).Rounded().Color(canvas.Theme.Panel with { A = 1f });
-                w.Text("Title", "PREMIUM", 34f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -22f).Height(46f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).Localized());
-                w.Text("Description", "PREMIUMDESC", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -74f).Height(60f).Align(TextAnchor.MiddleCenter).Localized()
+                w.Text("Title", "PREMIUM", 34f, t => words(t.Anchor(AnchorPreset.TopStretch).Pos(0f, -22f).Height(46f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold)));
+                w.Text("Description", "PREMIUMDESC", 20f, t => words(t.Anchor(AnchorPreset.TopStretch).Pos(0f, -74f).Height(60f).Align(TextAnchor.MiddleCenter))
                     .Rect.SizeDelta = new System.Numerics.Vector2(-60f, 60f));
                 w.Panel("Offers", row => row.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -150f).Size(600f, 180f).Row(40f, 0f, TextAnchor.MiddleCenter)
                     .Panel("Day10", c => offer(c, t => dialog.day10Text = t, t => dialog.day10PriceText = t, b => dialog.buy10Button = b, dialog.buy10DayPremium))
                     .Panel("Day30", c => offer(c, t => dialog.day30Text = t, t => dialog.day30PriceText = t, b => dialog.buy30Button = b, dialog.buy30DayPremium)));
-                w.KeyButton("Close", "CLOSE", dialog.close, b => b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 24f).Size(200f, 52f));
+                w.Button("Close", "CLOSE", dialog.close, b =>
+                {
+                    b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 24f).Size(200f, 52f);
+                    if (b.GameObject.Transform.Find("Label")?.GetComponent<RectTransform>() is { } label) words(UiNode.Wrap(label, canvas.Theme));
+                });
             });
         });
         return dialog!;
