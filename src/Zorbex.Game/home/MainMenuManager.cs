@@ -6,6 +6,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
+using Zorbex.Game.Store;
 using Zorbex.Services.Backend;
 using Zorbex.Services.RemoteConfig;
 
@@ -115,7 +116,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess += OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged += OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase += onUpdatedMetaFromFirebase;
-        Zorbex.Game.Store.StoreManager.onOffer += onOffer;
+        StoreManager.onOffer += onOffer;
         // The header's texts are written in code: a language chosen in the settings rewrites them.
         MultiLangManager.OnLanguageChanged += setUserValues;
     }
@@ -125,7 +126,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess -= OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged -= OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase -= onUpdatedMetaFromFirebase;
-        Zorbex.Game.Store.StoreManager.onOffer -= onOffer;
+        StoreManager.onOffer -= onOffer;
         MultiLangManager.OnLanguageChanged -= setUserValues;
     }
 

@@ -11,8 +11,8 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>
 /// The real start-up to the home of a player past the tutorial, in memory: a premium member with the
 /// starter pack and the double bonus running ("PremiumOffersHome"), or a daily deal offered instead of
-/// the pack ("PremiumOffersDeal"); or one of the offers' windows open: the premium dialog, the starter
-/// pack's popup, the double bonus's announcement. Nothing is saved for the demo's sake; run it on a
+/// the pack ("PremiumOffersDeal"); or one of the offers' windows open: the daily deal, the premium
+/// dialog, the starter pack's popup, the double bonus's announcement. Nothing is saved for the demo's sake; run it on a
 /// data folder of its own.
 /// </summary>
 public sealed class PremiumOffersDemo : Behaviour
@@ -21,6 +21,7 @@ public sealed class PremiumOffersDemo : Behaviour
     {
         Home,
         Deal,
+        DealOpen,
         Premium,
         StarterPack,
         Bonus,
@@ -63,21 +64,32 @@ public sealed class PremiumOffersDemo : Behaviour
         }
         u.currentRobotId = 900;
         u.premiumTimeout = stage == Stage.Home ? clock.Now.AddDays(2).AddHours(3).Ticks : 0;
-        u.starterPackTimeout = stage is Stage.Deal or Stage.Bonus ? 0 : clock.Now.AddHours(20).Ticks;
+        var deal = stage is Stage.Deal or Stage.DealOpen;
+        u.starterPackTimeout = deal || stage == Stage.Bonus ? 0 : clock.Now.AddHours(20).Ticks;
         // A window long over where the stage shows none, so the start-up's bonus step stays quiet.
         u.bonusEndDate = stage switch
         {
-            Stage.Home or Stage.Deal => clock.UtcNow.AddHours(40).Ticks,
+            Stage.Home or Stage.Deal or Stage.DealOpen => clock.UtcNow.AddHours(40).Ticks,
             Stage.Bonus => 0,
             _ => 1,
         };
-        if (stage == Stage.Deal)
-            StoreManager.offerCardsContainer = new StoreManager.StoreData { offerCards = [new StoreManager.StoreOfferCard { type = "bonus_gold_pack", price_sku = "gold_002", original_count = 750, tabType = StoreTabType.OFFER }] };
+        if (deal)
+        {
+            // Two offers of the kind the offer document carries, in memory only.
+            StoreManager.offerCardsContainer = new StoreManager.StoreData
+            {
+                offerCards =
+                [
+                    new StoreManager.StoreOfferCard { shape = "r", type = "bonus_gold_pack", price_sku = "gold_002", original_count = 750, bonus_count = 250 },
+                    new StoreManager.StoreOfferCard { shape = "r", type = "bonus_silver_pack", price_gold = 500, original_count = 1000000, bonus_count = 200000 },
+                ],
+            };
+        }
         home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();
         home.hideHangar();
         home.showHangar();
         home.apply2xStoreBonus();
-        if (stage == Stage.Deal) home.onOffer(false);
+        if (deal) home.onOffer(false);
         _framesToOpen = 20;
     }
 
@@ -86,6 +98,9 @@ public sealed class PremiumOffersDemo : Behaviour
         var canvas = home.GameObject.Transform;
         switch (stage)
         {
+            case Stage.DealOpen:
+                canvas.Find(DailyDealPanelBuilder.Name)?.GameObject.SetActive(true);
+                break;
             case Stage.Premium:
                 canvas.Find(PremiumSellPanelBuilder.Name)?.GameObject.GetComponent<PremiumSellPanelControl>()?.show();
                 break;
