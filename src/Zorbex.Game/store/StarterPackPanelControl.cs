@@ -50,6 +50,7 @@ public sealed class StarterPackPanelControl : Behaviour
     public float delay = 10000f;
 
     private bool _pricePrepared;
+    private bool _priced;
     private bool _opensWhenSynced;
 
     public int requesterId => GameObject.InstanceId;
@@ -88,8 +89,8 @@ public sealed class StarterPackPanelControl : Behaviour
         if (!opensWindow(db.usrTable)) return;
         db.usrTable.starterPackTimeout = clock.Now.AddDays(1).Ticks;
         db.Save();
-        // The price may have been prepared before the window opened: the popup's once-a-run look comes now.
-        if (_pricePrepared) showPopupOnce();
+        // The price may have come before the window opened: the popup's once-a-run look comes now (never for a product the store does not know).
+        if (_priced) showPopupOnce();
     }
 
     protected override void OnEnable()
@@ -117,6 +118,7 @@ public sealed class StarterPackPanelControl : Behaviour
         if (priceText) priceText!.Value = product.localizedPriceString;
         if (oldPriceText) oldPriceText!.Value = StarterPackPrice.format(product.localizedPrice, product.isoCurrencyCode, product.localizedPriceString);
         if (buyButton) buyButton!.Interactable = product.availableToPurchase;
+        _priced = true;
         showPopupOnce();
     }
 

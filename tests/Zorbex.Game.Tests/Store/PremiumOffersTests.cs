@@ -190,6 +190,20 @@ public sealed class PremiumOffersTests : IDisposable
     }
 
     [Fact]
+    public void A_starter_pack_the_store_does_not_sell_shows_no_price_and_never_opens_by_itself()
+    {
+        _store.Prices.Remove("bundle_001");
+        u.totalPlayCount = 4;
+        _clock.isSynced = false; // the price is asked for before the window opens
+        var pack = starterPack();
+        _clock.isSynced = true;
+        _host.RunFrames(6); // past a countdown pass
+
+        Assert.True(u.starterPackTimeout > 0);
+        Assert.Equal(("--", false, false, true), (pack.priceText!.Value, pack.buyButton!.Interactable, pack.content!.ActiveSelf, pack.starterPackBtn!.ActiveSelf));
+    }
+
+    [Fact]
     public void The_starter_pack_follows_its_own_purchase_only_and_its_completion_hides_the_pack()
     {
         u.totalPlayCount = 4;
@@ -289,11 +303,11 @@ public sealed class PremiumOffersTests : IDisposable
     {
         public readonly List<Purchaser.BuyOrderData> Orders = [];
 
-        private static readonly Dictionary<string, decimal> s_prices = new() { ["bundle_001"] = 4.99m, ["premium_001"] = 2.99m, ["premium_002"] = 5.99m, ["gold_001"] = 0.99m };
+        public readonly Dictionary<string, decimal> Prices = new() { ["bundle_001"] = 4.99m, ["premium_001"] = 2.99m, ["premium_002"] = 5.99m, ["gold_001"] = 0.99m };
 
         public bool isReady => true;
 
-        public Purchaser.Product? getProduct(string storeProductId) => s_prices.TryGetValue(storeProductId, out var price)
+        public Purchaser.Product? getProduct(string storeProductId) => Prices.TryGetValue(storeProductId, out var price)
             ? new Purchaser.Product(storeProductId, "") { localizedPrice = price, localizedPriceString = "$" + price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), isoCurrencyCode = "USD" }
             : null;
 
