@@ -29,6 +29,12 @@ public static class StarterPackScript
         FirstChestScript.battle(j, 0);
         j.Until("home after the fourth battle", () => Journey.InScene("HomeScene") && Journey.Shown("HomeCanvas/Battle"));
         j.Equal(4, u().totalPlayCount, "battles played");
+        // A panel's first-visit card comes first; the pack's popup waits until it is put away.
+        for (var n = 0; n < 8 && !Journey.Shown(Popup); n++)
+        {
+            j.RunUntil(() => Journey.Shown(Popup) || panelCard() is not null, 10);
+            closePanelCards(j);
+        }
         j.Until("the starter pack opens by itself", () => Journey.Shown(Popup), 30);
         var pack = Journey.Find("HomeCanvas/" + StarterPackPanelBuilder.Name)!.GetComponent<StarterPackPanelControl>()!;
         var left = StarterPackPanelControl.remaining();
@@ -41,16 +47,19 @@ public static class StarterPackScript
         FirstChestScript.clearChestScreen(j);
 
         j.Until("the hangar's starter-pack button counts down", () => Journey.Shown(Button) && pack.btnDurationText!.Value.Length > 0 && !Journey.Shown("OfferButtons/Offer"));
-        // A panel's first-visit card, where one shows, is read and put away first.
-        for (var i = 0; i < 16; i++)
-        {
-            var ok = $"PanelTutorial{i}/Card/Ok";
-            if (Journey.Shown(ok)) j.Tap("the panel card's OK", ok);
-        }
+        closePanelCards(j);
         j.Tap("the starter-pack button", Button);
         j.Until("the starter pack again", () => Journey.Shown(Popup));
         j.Tap("the starter pack's CLOSE again", Popup + "/Window/Close");
         j.Check(NistDate.inst is { isSynced: true }, "the network clock is synchronised");
+    }
+
+    private static string? panelCard() => Enumerable.Range(0, 16).Select(i => $"PanelTutorial{i}/Card/Ok").FirstOrDefault(ok => Journey.Shown(ok));
+
+    /// <summary>Reads and puts away the panels' first-visit cards that show.</summary>
+    private static void closePanelCards(Journey j)
+    {
+        for (var n = 0; n < 16 && panelCard() is { } ok; n++) j.Tap("the panel card's OK", ok);
     }
 
     /// <summary>Closes the offers that open by themselves over the home: the double bonus's announcement and the starter pack.</summary>

@@ -3,6 +3,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Home;
@@ -71,12 +72,27 @@ public sealed partial class MainMenuManager
         {
             u.bonusEndDate = clock.UtcNow.AddHours(Store2xBonusHours).Ticks;
             db.Save();
-            store2xBonusDialog?.SetActive(true);
-            store2xBonusDialog?.Transform.SetAsLastSibling();
-            LogEventHelper.LogEvent("offerDisplayed", new Dictionary<string, object> { ["type"] = "x2Bonus" });
+            _bonusDialogDue = true;
+            showBonusDialogWhenClear();
         }
         store2xBonusPanel?.SetActive(clock.UtcNow.Ticks < u.bonusEndDate);
     }
+
+    // The announcement waits while a panel's first-visit card is on screen, so the two never cover each other.
+    private void showBonusDialogWhenClear()
+    {
+        if (!_bonusDialogDue || panelCardShown()) return;
+        _bonusDialogDue = false;
+        store2xBonusDialog?.SetActive(true);
+        store2xBonusDialog?.Transform.SetAsLastSibling();
+        LogEventHelper.LogEvent("offerDisplayed", new Dictionary<string, object> { ["type"] = "x2Bonus" });
+    }
+
+    private bool _bonusDialogDue;
+
+    /// <summary>A panel's first-visit card is on screen: the offers that open by themselves wait until it is put away.</summary>
+    public static bool panelCardShown() =>
+        TutorialMenuControl.instance is { IsDestroyed: false } tutorial && tutorial.extraTutorials.Any(e => e is { IsDestroyed: false } && e.GameObject.ActiveInHierarchy);
 
     /// <summary>The offer document's listener: the offer button, labelled for a bundle or the daily deal.</summary>
     public void onOffer(bool isBundlePack)
@@ -99,6 +115,7 @@ public sealed partial class MainMenuManager
     private void updateOffers()
     {
         if (_bonusWaitsForClock && NistDate.inst is { isSynced: true }) apply2xStoreBonus();
+        if (_bonusDialogDue) showBonusDialogWhenClear();
         // Once the starter pack's window is over the offer button comes back.
         if (_offerAnnounced && offerButton is { ActiveSelf: false } offer && !StarterPackPanelControl.isRunning()) offer.SetActive(true);
     }

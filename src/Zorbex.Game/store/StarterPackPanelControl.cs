@@ -51,6 +51,7 @@ public sealed class StarterPackPanelControl : Behaviour
 
     private bool _pricePrepared;
     private bool _priced;
+    private bool _popupWaits;
     private bool _opensWhenSynced;
 
     public int requesterId => GameObject.InstanceId;
@@ -125,6 +126,13 @@ public sealed class StarterPackPanelControl : Behaviour
     private void showPopupOnce()
     {
         if (isShowedInSession || !isRunning()) return;
+        // A panel's first-visit card on screen: the popup comes once the card is put away.
+        if (MainMenuManager.panelCardShown())
+        {
+            _popupWaits = true;
+            return;
+        }
+        _popupWaits = false;
         isShowedInSession = true;
         showPopup();
     }
@@ -171,6 +179,7 @@ public sealed class StarterPackPanelControl : Behaviour
         if (_opensWhenSynced) openWindowWhenSynced();
         // The purchase service has no readiness announcement here: the first frame it is ready prepares the price.
         if (!_pricePrepared && Purchaser.IsInitialized()) preparePrice();
+        if (_popupWaits) showPopupOnce();
         delay += Time.DeltaTime;
         if (delay <= RefreshSeconds) return;
         delay = 0f;

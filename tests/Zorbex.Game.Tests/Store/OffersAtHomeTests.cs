@@ -2,6 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
+using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Tests.Core;
 
 namespace Zorbex.Game.Tests.Store;
@@ -24,7 +25,16 @@ public sealed class OffersAtHomeTests
         f.Db.saveLocal();
 
         home = visitAgain(f, home);
-        Assert.True(f.RunUntil(() => home.store2xBonusDialog is { ActiveSelf: true } && f.Db.usrTable.starterPackTimeout > 0), "no offers opened");
+        Assert.True(f.RunUntil(() => f.Db.usrTable.bonusEndDate > 0 && f.Db.usrTable.starterPackTimeout > 0), "no offers opened");
+        // The first hangar past the tutorial explains its panels first; the announcement waits for the cards.
+        Assert.True(MainMenuManager.panelCardShown());
+        Assert.False(home.store2xBonusDialog!.ActiveSelf);
+        for (var n = 0; n < 16 && GameObject.FindObjectsOfType<extraTutorialControl>().FirstOrDefault(c => c.GameObject.ActiveInHierarchy) is { } card; n++)
+        {
+            card.closeClick();
+            f.Host.Step();
+        }
+        Assert.True(f.RunUntil(() => home.store2xBonusDialog.ActiveSelf), "the announcement never came");
         u = f.Db.usrTable;
         var (bonusEnd, packEnd) = (u.bonusEndDate, u.starterPackTimeout);
         Assert.True(f.RunUntil(() => home.starterPackPanel is { ActiveSelf: true } && home.store2xBonusPanel is { ActiveInHierarchy: true }
