@@ -147,6 +147,9 @@ public static class ResultUiBuilder
             results(root, p, canvas.Theme);
             offer(root, p, canvas.Theme);
             loot(root, p, canvas.Theme);
+            // Over the offer: its PREMIUM button opens it.
+            p.premiumSellPanel = Store.PremiumSellPanelBuilder.build(root, followLanguage: false);
+            p.premiumDialog = p.premiumSellPanel.GameObject;
             root.Active(false);
         });
         if (SessionManager.instance is { } session) session.matchResultPanel = panel;
@@ -282,7 +285,7 @@ public static class ResultUiBuilder
                 w.Text("PremiumLogo", text("PREMIUM BONUS"), 20f, t => { t.Anchor(AnchorPreset.Top).Pos(0f, -210f).Size(400f, 30f).Align(TextAnchor.MiddleCenter).TextColor(s_gold); p.premiumLogo = t.GameObject; t.Active(false); });
                 w.Panel("Buttons", row => row.Anchor(AnchorPreset.BottomStretch).Pos(0f, 28f).Height(56f).Row(24f, 0f, TextAnchor.MiddleCenter)
                     .KeyButton("Video", "WATCH VIDEO", p.ShowRewardedVideo, b => { b.Size(200f, 56f); p.videoButton = b.GameObject; VideoScreenBuilder.watchButton(b); })
-                    .KeyButton("Premium", "PREMIUM", p.buyPremiumClick, b => b.Size(200f, 56f))
+                    .KeyButton("Premium", "PREMIUM", p.showPremiumDialog, b => b.Size(200f, 56f))
                     .KeyButton("Close", "CLOSE", p.closeClick, b => b.Size(200f, 56f)));
             });
             o.Active(false);

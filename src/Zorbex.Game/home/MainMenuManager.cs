@@ -6,6 +6,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
+using Zorbex.Game.Store;
 using Zorbex.Services.Backend;
 using Zorbex.Services.RemoteConfig;
 
@@ -115,6 +116,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess += OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged += OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase += onUpdatedMetaFromFirebase;
+        StoreManager.onOffer += onOffer;
         // The header's texts are written in code: a language chosen in the settings rewrites them.
         MultiLangManager.OnLanguageChanged += setUserValues;
     }
@@ -124,6 +126,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess -= OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged -= OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase -= onUpdatedMetaFromFirebase;
+        StoreManager.onOffer -= onOffer;
         MultiLangManager.OnLanguageChanged -= setUserValues;
     }
 
@@ -283,6 +286,7 @@ public sealed partial class MainMenuManager : Behaviour
         showHangar();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
+        runOfferSteps();
         prepareBundleOffer();
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
@@ -329,6 +333,7 @@ public sealed partial class MainMenuManager : Behaviour
         if (FirebaseCloudMsgControl.CloudMsgGifts.Count > 0 && _versionChecked) setCloudMsgGifts();
         ApplyChangedCreditValues();
         watchConnection();
+        updateOffers();
     }
 
     private float _sinceConnPoll;

@@ -71,6 +71,7 @@ public static class DemoScenes
         ("PaintJobsGoldDemo", () => RobotScreen.PaintJobsDemo.build(pick: 3)),
         .. StoreDemo.scenes(),
         .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
+        .. PremiumOffersDemo.scenes(),
         .. UpgradeDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),

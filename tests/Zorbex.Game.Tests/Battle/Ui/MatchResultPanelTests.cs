@@ -85,8 +85,8 @@ public sealed class MatchResultPanelTests : IDisposable
         Assert.Equal(1094, _session.earnedCredit);
 
         // A premium purchase after the video bonus grants nothing more.
-        panel.buyPremiumClick();
-        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t1"), panel.GameObject.InstanceId);
+        panel.showPremiumDialog();
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t1"), panel.premiumSellPanel!.requesterId);
         Assert.Equal(1094, _session.earnedCredit);
         Assert.Contains(_f.Table.earnedCurrencyHistory, l => l.ItemName == "videobonus");
         Assert.DoesNotContain(_f.Table.earnedCurrencyHistory, l => l.ItemName == "premium");
@@ -117,13 +117,15 @@ public sealed class MatchResultPanelTests : IDisposable
     }
 
     [Fact]
-    public void APremiumPurchaseGrantsOncePerRequestAndReplaysOrRestoresGrantNothing()
+        public void APremiumPurchaseOfItsDialogGrantsOnceAndReplaysRestoresOrOtherRequestersGrantNothing()
     {
         var panel = Panel(true, 1000);
-        var id = panel.GameObject.InstanceId;
-        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t0"), id); // not asked for
+        panel.showPremiumDialog();
+        Assert.True(panel.premiumSellPanel!.GameObject.ActiveInHierarchy);
+        var id = panel.premiumSellPanel.requesterId;
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t0"), panel.GameObject.InstanceId); // not its dialog's
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t0"), -1); // asked for by no one
         Assert.Equal(1000, _session.earnedCredit);
-        panel.buyPremiumClick();
         Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("gold_001", "t1"), id); // another product
         Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_002", "t2", isRestored: true), id);
         Assert.Equal(1000, _session.earnedCredit);

@@ -37,6 +37,8 @@ public sealed partial class MatchResultPanelControl : Behaviour
     public GameObject? teamStatsPanel;
     public GameObject? leaderboardPanel;
     public GameObject? premiumDialog;
+    /// <summary>The premium dialog the panel's PREMIUM button opens; its purchases are the panel's.</summary>
+    public PremiumSellPanelControl? premiumSellPanel;
     public GameObject? feedbackPanel;
     public GameObject? UnlockedItemsPanel;
     public GameObject? watchEarnPanel;
@@ -47,8 +49,6 @@ public sealed partial class MatchResultPanelControl : Behaviour
     /// <summary>The next scene, once loaded by <see cref="closeClick"/>.</summary>
     public string? loadedScene;
 
-    /// <summary>Premium purchases this panel asked for and has not been granted yet.</summary>
-    private int _premiumRequests;
     private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
     private bool _started;
 
@@ -222,23 +222,16 @@ public sealed partial class MatchResultPanelControl : Behaviour
         RewardedAdHelper.countRewardedVideo("after_match", company);
     }
 
-    /// <summary>The premium button of the offer: asks the store for membership on this panel's behalf.</summary>
-    public void buyPremiumClick()
-    {
-        _premiumRequests++;
-        Purchaser.Buy(PremiumProducts[0], GameObject.InstanceId);
-    }
-
     /// <summary>
-    /// A premium purchase this panel asked for grants the bonus once; a video bonus already granted
-    /// leaves nothing more, and a purchase replayed or restored by the store grants nothing again.
+    /// A premium purchase made in this panel's premium dialog grants the bonus once; a video bonus
+    /// already granted leaves nothing more, and a purchase replayed or restored by the store, or one
+    /// another screen asked for, grants nothing.
     /// </summary>
     public void onPurchaseSuccess(Purchaser.Product product, int requestedInstanceId)
     {
         if (Array.IndexOf(PremiumProducts, product.id) < 0) return;
-        if (requestedInstanceId != GameObject.InstanceId || product.isRestored || _premiumRequests <= 0) return;
+        if (premiumSellPanel is not { } dialog || requestedInstanceId != dialog.requesterId || product.isRestored) return;
         if (product.transactionId.Length > 0 && !_grantedTransactions.Add(product.transactionId)) return;
-        _premiumRequests--;
         videoButton?.SetActive(false);
         premiumLogo?.SetActive(true);
         videoLogo?.SetActive(false);
@@ -276,7 +269,11 @@ public sealed partial class MatchResultPanelControl : Behaviour
 
     // ---- Side controls --------------------------------------------------------------------------
 
-    public void showPremiumDialog() => premiumDialog?.SetActive(true);
+    public void showPremiumDialog()
+    {
+        if (premiumSellPanel) premiumSellPanel!.show();
+        else premiumDialog?.SetActive(true);
+    }
 
     public void ShowFeedbackPanel() => feedbackPanel?.SetActive(true);
 
