@@ -19,7 +19,7 @@ public static class PremiumOffersBuilder
     public const string Row = "OfferButtons";
     public const string BonusDialog = "Store2xBonusDialog";
 
-    private const float ButtonWidth = 220f;
+    private const float ButtonWidth = 200f;
     private const float ButtonHeight = 60f;
     private const float Spacing = 12f;
 
@@ -45,8 +45,8 @@ public static class PremiumOffersBuilder
         if (home.hangarPanel?.GetComponent<HangarControl>() is not { } hangar) return;
         UiNode.Wrap(home.hangarPanel.GetComponent<RectTransform>()!, canvas.Theme).Panel(Row, row =>
         {
-            // Centred between the left column (to x 324) and the operations (from x 1066), under the header.
-            row.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(55f, -16f).Size(3f * ButtonWidth + 2f * Spacing, ButtonHeight).Row(Spacing, 0f, TextAnchor.MiddleCenter);
+            // Under the header, between the left column (to x 324) and the bundle reminder (from x 1006).
+            row.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(20f, -16f).Size(3f * ButtonWidth + 2f * Spacing, ButtonHeight).Row(Spacing, 0f, TextAnchor.MiddleCenter);
             hangar.storeEventPanel = row.GameObject;
             row.Button("Premium", "", () => premium.show(), b =>
             {
