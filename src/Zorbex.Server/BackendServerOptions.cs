@@ -54,6 +54,12 @@ public sealed class BackendServerOptions
     /// <summary>The achievement ids a player may unlock; anything else is refused.</summary>
     public IReadOnlySet<string> Achievements { get; set; } = new HashSet<string>(GameAchievements.All, StringComparer.Ordinal);
 
+    /// <summary>
+    /// The payments settings; what is left unset here comes from the configuration's "Payments" section
+    /// (environment variables such as Payments__TestProvider=false), else the test provider is on.
+    /// </summary>
+    public Payments.PaymentOptions? Payments { get; set; }
+
     /// <summary>The clock of token lifetimes and quota days.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
