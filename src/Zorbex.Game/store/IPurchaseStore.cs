@@ -17,6 +17,8 @@ public interface IPurchaseStore
     /// <summary>Starts the purchase of the order's product under the store id given.</summary>
     void purchase(Purchaser.BuyOrderData order, string storeProductId);
 
-    /// <summary>Grants, once, what was paid in an earlier run and never applied, and acknowledges it.</summary>
-    void collectPending();
+    /// <summary>Grants, once, what was paid in an earlier run and never applied, and acknowledges it; a store that keeps no such purchases does nothing.</summary>
+    void collectPending()
+    {
+    }
 }
