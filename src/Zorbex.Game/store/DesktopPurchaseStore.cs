@@ -44,6 +44,8 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
 
     private Attempt? _current;
     private bool _collecting;
+    // Asked again while a collection was on its way: its answer may predate what was asked for.
+    private bool _collectAgain;
 
     private static BackendServices? s_servicesOfClient;
     private static PaymentsClient? s_client;
@@ -57,7 +59,7 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
     public bool isCompleting => _current is { step: Step.Paying };
 
     /// <summary>Whether paid transactions of an earlier run are being collected.</summary>
-    public bool isCollecting => _collecting;
+    public bool isCollecting => _collecting || _collectAgain;
 
     public Purchaser.Product? getProduct(string storeProductId) =>
         StoreProducts.Find(storeProductId) is { } p
@@ -166,11 +168,24 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
 
     public void collectPending()
     {
-        if (_collecting || payments() is not { } client) return;
+        if (payments() is not { } client) return;
+        if (_collecting)
+        {
+            _collectAgain = true;
+            return;
+        }
         _collecting = true;
         onGameThread(client.CollectAsync(), collected =>
         {
             _collecting = false;
+            if (_collectAgain)
+            {
+                GameThread.Post(() =>
+                {
+                    _collectAgain = false;
+                    collectPending();
+                });
+            }
             if (collected.Value is not { } paid)
             {
                 CsDebug.Log($"[ZORBEX] DesktopPurchaseStore: no paid purchases collected: {collected.ErrorCode} {collected.ErrorMessage}");

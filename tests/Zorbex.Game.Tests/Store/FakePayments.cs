@@ -24,6 +24,11 @@ internal sealed class FakePayments : IPaymentsClient
 
     public string? openFails;
 
+    /// <summary>While set, the next collection waits here for the test's answer (it went out before what follows).</summary>
+    public bool holdCollect;
+
+    public TaskCompletionSource<PaymentReply<IReadOnlyList<PurchaseGrant>>>? heldCollect;
+
     private static string checkoutOf(string transactionId) => "tc_" + transactionId;
 
     private static string transactionOf(string checkoutId) => checkoutId[3..];
@@ -81,6 +86,12 @@ internal sealed class FakePayments : IPaymentsClient
         IReadOnlyList<PurchaseGrant> list = [.. transactions.Where(t => t.Value.status == PaymentRoutes.StatusPaid && !t.Value.acknowledged)
             .Select(t => StoreProducts.Find(t.Value.product)!).Zip(transactions.Where(t => t.Value.status == PaymentRoutes.StatusPaid && !t.Value.acknowledged).Select(t => t.Key),
                 (p, id) => new PurchaseGrant(id, p.Id, p.Kind, p.Amount, p.PriceCents, StoreProducts.Currency))];
+        if (holdCollect)
+        {
+            holdCollect = false;
+            heldCollect = new TaskCompletionSource<PaymentReply<IReadOnlyList<PurchaseGrant>>>();
+            return heldCollect.Task;
+        }
         return Task.FromResult(PaymentReply<IReadOnlyList<PurchaseGrant>>.Ok(list));
     }
 

@@ -222,6 +222,22 @@ public sealed class PurchaseFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_collection_asked_for_while_an_older_one_is_on_its_way_still_finds_the_newer_payment()
+    {
+        var before = _db.getAvailableGold();
+        _payments.holdCollect = true;
+        inFrame(Purchaser.collectPending);
+        _payments.paid("gold_001");
+        inFrame(Purchaser.collectPending);
+
+        // The older collection answers with what it found: nothing yet.
+        inFrame(() => _payments.heldCollect!.SetResult(Zorbex.Services.Purchases.PaymentReply<IReadOnlyList<Zorbex.Services.Purchases.PurchaseGrant>>.Ok([])));
+        Assert.True(_host.RunUntil(() => !_store.isCollecting, 60f));
+
+        Assert.Equal(300, _db.getAvailableGold() - before);
+    }
+
+    [Fact]
     public void A_grant_that_fails_is_not_recorded_nor_announced_as_bought_nor_acknowledged()
     {
         // The back end sells this product as gold; a card claiming blueprints does not match it.

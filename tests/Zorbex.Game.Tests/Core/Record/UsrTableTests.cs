@@ -115,6 +115,8 @@ public class UsrTableTests
         "pendingLootPrizes",
         "pendingLootUsesBox",
         "waitingPremiumDays",
+        "appliedPurchaseIds",
+        "pendingPurchases",
     ];
 
     [Fact]
