@@ -23,7 +23,8 @@ public sealed record JourneyOptions
           --window              play in the window (default: headless)
           --shots DIR           with --window: a PNG at each stage, DIR/NN-stage-name.png
           --script S            first-run,first-chest (default: on past the tutorial to a victory's chest
-                                opened), first-run, first-run,online-battle or first-run,online-fight
+                                opened), first-run, first-run,online-battle, first-run,online-fight or
+                                first-run,buy-gold (a gold pack bought through the test payment provider)
           --role R              in the fight: attacker or defender (default)
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text
@@ -52,8 +53,8 @@ public sealed record JourneyOptions
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, FirstChestScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name or OnlineFightScript.Name]))
-                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{FirstChestScript.Name}, {FirstRunScript.Name},{OnlineBattleScript.Name} or {FirstRunScript.Name},{OnlineFightScript.Name}, not '{text}'.");
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, FirstChestScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name or OnlineFightScript.Name or BuyGoldScript.Name]))
+                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{FirstChestScript.Name}, {FirstRunScript.Name},{OnlineBattleScript.Name}, {FirstRunScript.Name},{OnlineFightScript.Name} or {FirstRunScript.Name},{BuyGoldScript.Name}, not '{text}'.");
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
