@@ -35,7 +35,6 @@ public static partial class Purchaser
     /// <summary>The most applied transaction ids the record keeps: the back end stops offering one once it is acknowledged.</summary>
     public const int AppliedIdsKept = 200;
 
-    public static PurchaserActions? OnPurchaseOperationInit;
     public static PurchaserActions? OnPurchaseOperationStart;
     public static PurchaserActions? OnPurchaseOperationSuccess;
     public static PurchaserActions? OnPurchaseOperationFailed;
