@@ -42,10 +42,12 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
 
     public int pollAttempts = 240;
 
-    private Attempt? _current;
-    private bool _collecting;
+    // The run's purchase on the sheet or being paid, and its collection of paid purchases: one of each for the
+    // whole run, whichever store object asks.
+    private static Attempt? s_current;
+    private static bool s_collecting;
     // Asked again while a collection was on its way: its answer may predate what was asked for.
-    private bool _collectAgain;
+    private static bool s_collectAgain;
 
     private static BackendServices? s_servicesOfClient;
     private static PaymentsClient? s_client;
@@ -53,13 +55,13 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
     public bool isReady => payments() is not null;
 
     /// <summary>Whether a purchase is on the sheet or being paid.</summary>
-    public bool isBusy => _current is not null;
+    public bool isBusy => s_current is not null;
 
     /// <summary>Whether a payment is under way (paid on the sheet, its grant not yet here).</summary>
-    public bool isCompleting => _current is { step: Step.Paying };
+    public bool isCompleting => s_current is { step: Step.Paying };
 
     /// <summary>Whether paid transactions of an earlier run are being collected.</summary>
-    public bool isCollecting => _collecting || _collectAgain;
+    public bool isCollecting => s_collecting || s_collectAgain;
 
     public Purchaser.Product? getProduct(string storeProductId) =>
         StoreProducts.Find(storeProductId) is { } p
@@ -73,14 +75,14 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
 
     public void purchase(Purchaser.BuyOrderData order, string storeProductId)
     {
-        if (_current is { step: Step.Paying } || getProduct(storeProductId) is not { } product || payments() is not { } client)
+        if (s_current is { step: Step.Paying } || getProduct(storeProductId) is not { } product || payments() is not { } client)
         {
             Purchaser.failPurchase(order, new Purchaser.Product(storeProductId, ""));
             return;
         }
-        if (_current is { } replaced) drop(replaced, client);
+        if (s_current is { } replaced) drop(replaced, client);
         var attempt = new Attempt(order, product) { step = Step.Opening };
-        _current = attempt;
+        s_current = attempt;
         onGameThread(client.OpenCheckoutAsync(product.id), reply => opened(attempt, client, reply));
     }
 
@@ -88,15 +90,15 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
     {
         if (reply.Value is not { } checkout)
         {
-            if (_current != attempt) return;
-            _current = null;
+            if (s_current != attempt) return;
+            s_current = null;
             CsDebug.LogError($"[ZORBEX] DesktopPurchaseStore: no checkout for {attempt.product.id}: {reply.ErrorCode} {reply.ErrorMessage}");
             Purchaser.failPurchase(attempt.order, attempt.product);
             tell(reply.ErrorCode == ErrorCodes.Unavailable ? "purchasesOffText" : "purchaseFailedText");
             return;
         }
         attempt.checkout = checkout;
-        if (_current != attempt)
+        if (s_current != attempt)
         {
             // Replaced while it opened: nobody will pay it.
             _ = client.CancelCheckoutAsync(checkout.CheckoutId);
@@ -105,10 +107,10 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
         Purchaser.keepPending(checkout.TransactionId, attempt.order);
         onGameThread(client.ShowCheckoutAsync(checkout.CheckoutId), sheet =>
         {
-            if (_current != attempt) return;
+            if (s_current != attempt) return;
             if (sheet.Value is not { Status: PaymentRoutes.StatusOpen } shown)
             {
-                _current = null;
+                s_current = null;
                 Purchaser.failPurchase(attempt.order, attempt.product);
                 tell("purchaseFailedText");
                 return;
@@ -122,7 +124,7 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
     private void answer(Attempt attempt, IPaymentsClient client, bool confirmed)
     {
         // A click meant for a sheet that was replaced, or a second click, does nothing.
-        if (_current != attempt || attempt.step != Step.Asking) return;
+        if (s_current != attempt || attempt.step != Step.Asking) return;
         if (!confirmed)
         {
             drop(attempt, client);
@@ -147,10 +149,10 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
     {
         onGameThread(client.CollectAsync(), collected =>
         {
-            if (_current != attempt) return;
+            if (s_current != attempt) return;
             if (collected.Value?.FirstOrDefault(g => g.TransactionId == attempt.checkout!.TransactionId) is { } grant)
             {
-                _current = null;
+                s_current = null;
                 PurchaseConfirmDialog.instance?.hide();
                 var product = attempt.product with { transactionId = grant.TransactionId, grantedKind = grant.Kind, grantedAmount = grant.Amount };
                 if (Purchaser.completePurchase(attempt.order, product)) _ = client.AcknowledgeAsync(grant.TransactionId);
@@ -169,20 +171,20 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
     public void collectPending()
     {
         if (payments() is not { } client) return;
-        if (_collecting)
+        if (s_collecting)
         {
-            _collectAgain = true;
+            s_collectAgain = true;
             return;
         }
-        _collecting = true;
+        s_collecting = true;
         onGameThread(client.CollectAsync(), collected =>
         {
-            _collecting = false;
-            if (_collectAgain)
+            s_collecting = false;
+            if (s_collectAgain)
             {
                 GameThread.Post(() =>
                 {
-                    _collectAgain = false;
+                    s_collectAgain = false;
                     collectPending();
                 });
             }
@@ -195,7 +197,7 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
             foreach (var grant in paid)
             {
                 // The one being paid now is granted by its own wait.
-                if (_current?.checkout?.TransactionId == grant.TransactionId) continue;
+                if (s_current?.checkout?.TransactionId == grant.TransactionId) continue;
                 if (Purchaser.isApplied(grant.TransactionId))
                 {
                     _ = client.AcknowledgeAsync(grant.TransactionId);
@@ -222,7 +224,7 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
     // A sheet given up: the provider's checkout is cancelled, so it can no longer be paid.
     private void drop(Attempt attempt, IPaymentsClient client)
     {
-        if (_current == attempt) _current = null;
+        if (s_current == attempt) s_current = null;
         if (attempt.checkout is { } checkout) _ = client.CancelCheckoutAsync(checkout.CheckoutId);
         if (attempt.step == Step.Asking) PurchaseConfirmDialog.instance?.hide();
         Purchaser.failPurchase(attempt.order, attempt.product);
@@ -230,7 +232,7 @@ public sealed class DesktopPurchaseStore : IPurchaseStore
 
     private void end(Attempt attempt, string message)
     {
-        if (_current == attempt) _current = null;
+        if (s_current == attempt) s_current = null;
         PurchaseConfirmDialog.instance?.hide();
         Purchaser.failPurchase(attempt.order, attempt.product);
         tell(message);
