@@ -8,6 +8,7 @@ using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Offers;
 using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
 using Zorbex.Server.Push;
@@ -128,6 +129,9 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));
         builder.Services.AddSingleton(new HttpDocuments(options.DataFolder));
 
+        // Configure the offer document: the operator's catalogue, signed with the back end's key.
+        builder.Services.AddOffers(options);
+
         // Configure saved games, achievements, push and analytics.
         builder.Services.AddSingleton<SavedGameStore>();
         builder.Services.AddSingleton<PushService>();
@@ -154,6 +158,9 @@ public sealed class BackendServer : IAsyncDisposable
         var app = builder.Build();
         // The operator's files exist from the first start, ready to edit.
         app.Services.GetRequiredService<RemoteConfigFile>();
+        app.Services.GetRequiredService<OfferCatalogue>();
+        // A configured signing key that cannot be read stops the start here, not at the first request.
+        app.Services.GetRequiredService<OfferSigningKey>();
 
         // Configure the room server: peers sign in with their back-end token.
         RoomServer? rooms = null;
@@ -196,6 +203,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapRemoteConfig();
         app.MapSavedGames();
         app.MapDocuments();
+        app.MapOffers();
         app.MapPush();
         app.MapAnalytics();
         app.MapAchievements(options.Achievements);

@@ -55,6 +55,12 @@ public sealed class BackendServerOptions
     public IReadOnlySet<string> Achievements { get; set; } = new HashSet<string>(GameAchievements.All, StringComparer.Ordinal);
 
     /// <summary>
+    /// A PEM file with the ECDSA P-256 private key that signs offer documents; null keeps a key made on
+    /// the first start in the data folder's "offers" folder.
+    /// </summary>
+    public string? OfferSigningKeyFile { get; set; }
+
+    /// <summary>
     /// The payments settings; what is left unset here comes from the configuration's "Payments" section
     /// (environment variables such as Payments__TestProvider=false), else the test provider is on.
     /// </summary>
@@ -89,7 +95,7 @@ public sealed class BackendServerOptions
             : throw new ArgumentException($"\"{Host}\" is not an IP address to listen on.");
 
     /// <summary>
-    /// Reads "--host", "--http-port", "--sntp-port" and "--room-port" ("off" for none) and "--data" from the command line;
+    /// Reads "--host", "--http-port", "--sntp-port" and "--room-port" ("off" for none), "--data" and "--offer-key" from the command line;
     /// anything else is returned for the caller to read.
     /// </summary>
     public static BackendServerOptions Parse(IReadOnlyList<string> args, out List<string> rest)
@@ -118,6 +124,9 @@ public sealed class BackendServerOptions
                     break;
                 case "--data":
                     options.DataFolder = Path.GetFullPath(Value());
+                    break;
+                case "--offer-key":
+                    options.OfferSigningKeyFile = Path.GetFullPath(Value());
                     break;
                 default:
                     rest.Add(args[i]);

@@ -17,12 +17,13 @@ namespace Zorbex.Server;
 public static class ServerProgram
 {
     public static string Usage { get; } = string.Create(CultureInfo.InvariantCulture, $"""
-        Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--room-port PORT|off] [--data FOLDER] [COMMAND ...]
+        Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--room-port PORT|off] [--data FOLDER] [--offer-key FILE] [COMMAND ...]
           --host ADDRESS        address to listen on (default {BackendDefaults.Host})
           --http-port PORT      HTTP port of the back end (default {BackendDefaults.HttpPort}; 0 picks a free one)
           --sntp-port PORT|off  UDP port of the time service (default {BackendDefaults.SntpPort})
           --room-port PORT|off  UDP port of the room server (default {BackendDefaults.RoomPort})
           --data FOLDER         store and operator files (default {BackendServerOptions.DefaultDataFolder()})
+          --offer-key FILE      PEM private key (ECDSA P-256) that signs offer documents (default: made once in FOLDER/offers)
         """);
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter error, TextReader input, CancellationToken cancellationToken = default)

@@ -16,8 +16,6 @@ public static class BuyGoldScript
     /// <summary>Starts the line that tells the balance before and after, and the transaction.</summary>
     public const string BoughtLine = "JOURNEY-BOUGHT ";
 
-    public const string Pack = "StorePanel/Content/Packs/Pack0/Buy";
-
     public const string Pay = "PurchaseConfirmDialog/Content/Window/Buttons/Pay";
 
     public static void Run(Journey j)
@@ -27,11 +25,13 @@ public static class BuyGoldScript
         j.Until("home, past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"));
         FirstChestScript.clearChestScreen(j);
         var before = Journey.Db.getAvailableGoldSecure();
-        var pack = StoreManager.goldTabCards()[0];
 
         j.Tap("the header's gold counter", "UpPanel/Counters/Gold/Open");
-        j.Until("the store's GOLD tab", () => Journey.Shown(Pack) && StorePanelControl.instance is { isOpen: true, currentTab: StoreTabType.GOLD });
-        j.Tap("the first gold pack", Pack);
+        j.Until("the store on its GOLD tab", () => StorePanelControl.instance is { isOpen: true, storeList.Count: > 0 } s && s.activeToggleTabs[s.actTabInx].type == StoreTabType.GOLD);
+        var button = StorePanelControl.instance!.getStoreContentByType(StoreTabType.GOLD)!.content!.GetComponentsInChildren<StoreStandartButtonControl>()
+            .First(b => b.card.type == "bonus_gold_pack" && b.isRealMoney);
+        var pack = button.card;
+        j.Tap($"the gold pack {pack.price_sku}", button.GameObject, "GoldTab/Squares/UpRow/Square");
         j.Until(SheetStage, () => Journey.Shown(Pay), 60);
         var sheet = PurchaseConfirmDialog.instance!;
         j.Check(sheet.nameText!.Value.Contains("GOLD", StringComparison.Ordinal) && sheet.priceText!.Value.StartsWith('$'),
@@ -46,7 +46,7 @@ public static class BuyGoldScript
         j.Equal(before + amount, Journey.Db.getAvailableGoldSecure(), "the balance a while after the purchase");
         var transaction = Journey.Db.usrTable.appliedPurchaseIds.LastOrDefault() ?? "";
         j.Host.Say($"{BoughtLine}{{\"before\":{before},\"after\":{Journey.Db.getAvailableGoldSecure()},\"transaction\":\"{transaction}\"}}");
-        j.Tap("the store's CLOSE", "StorePanel/Content/Close");
-        j.Until("home after the purchase", () => Journey.Shown("HomeCanvas/Battle"));
+        // The store closes by itself on a completed purchase.
+        j.Until("home after the purchase", () => StorePanelControl.instance is { isOpen: false } && Journey.Shown("HomeCanvas/Battle"), 30);
     }
 }

@@ -95,8 +95,12 @@ public static class FirstChestScript
         closeChestScreen(j);
     }
 
-    /// <summary>A moment of game time for what the home does as it shows.</summary>
-    private static void settle(Journey j) => j.RunUntil(() => false, 1);
+    /// <summary>A moment of game time for what the home does as it shows; the offers that opened by themselves are closed.</summary>
+    private static void settle(Journey j)
+    {
+        j.RunUntil(() => false, 1);
+        StarterPackScript.closeOffers(j);
+    }
 
     /// <summary>The open chest's reveal, step by step: each step's cards count up to what they bring, then CLAIM.</summary>
     private static void reveal(Journey j, string what)
@@ -127,7 +131,7 @@ public static class FirstChestScript
         if (Journey.Shown("ChestScreen/Select/Content/Header/Back")) j.Tap("the chest screen's BACK", "ChestScreen/Select/Content/Header/Back");
     }
 
-    private static void battle(Journey j, int n)
+    internal static void battle(Journey j, int n)
     {
         var label = $"battle {n + 4}";
         j.Tap($"{label}: BATTLE", "HomeCanvas/Battle");

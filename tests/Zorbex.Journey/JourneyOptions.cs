@@ -15,6 +15,10 @@ public sealed record JourneyOptions
     public bool Attacker { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The scripts that can follow the first run, each after a comma.</summary>
+    public static readonly string[] FollowOns =
+        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name];
+
     public const string Usage = """
         Usage: dotnet run --project tests/Zorbex.Journey -- [options]
           --data-dir DIR        the game's data folder (default: a new temporary folder; it must be fresh)
@@ -23,8 +27,11 @@ public sealed record JourneyOptions
           --window              play in the window (default: headless)
           --shots DIR           with --window: a PNG at each stage, DIR/NN-stage-name.png
           --script S            first-run,first-chest (default: on past the tutorial to a victory's chest
-                                opened), first-run, first-run,online-battle, first-run,online-fight or
-                                first-run,buy-gold (a gold pack bought through the test payment provider)
+                                opened), first-run, or first-run followed by one of: buy-chest (a chest bought
+                                with gold), online-battle, online-fight, starter-pack (on to the fourth
+                                battle's starter pack), watch-video (an upgrade's wait cut by a
+                                rewarded video), buy-gold (a gold pack bought through the test payment
+                                provider)
           --role R              in the fight: attacker or defender (default)
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text
@@ -53,8 +60,8 @@ public sealed record JourneyOptions
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, FirstChestScript.Name] or [FirstRunScript.Name, OnlineBattleScript.Name or OnlineFightScript.Name or BuyGoldScript.Name]))
-                        throw new FormatException($"--script is {FirstRunScript.Name}, {FirstRunScript.Name},{FirstChestScript.Name}, {FirstRunScript.Name},{OnlineBattleScript.Name}, {FirstRunScript.Name},{OnlineFightScript.Name} or {FirstRunScript.Name},{BuyGoldScript.Name}, not '{text}'.");
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, _] && (script.Length == 1 || FollowOns.Contains(script[1]))))
+                        throw new FormatException($"--script is {FirstRunScript.Name}, or {FirstRunScript.Name} and one of {string.Join(", ", FollowOns)} after a comma, not '{text}'.");
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;

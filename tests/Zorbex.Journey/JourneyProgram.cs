@@ -50,8 +50,11 @@ public static class JourneyProgram
         {
             toPlay = FirstRunScript.Run(j);
             if (options.Script.Contains(FirstChestScript.Name)) FirstChestScript.Run(j);
+            if (options.Script.Contains(BuyChestScript.Name)) BuyChestScript.Run(j);
+            if (options.Script.Contains(StarterPackScript.Name)) StarterPackScript.Run(j);
             if (options.Script.Contains(OnlineBattleScript.Name)) match = OnlineBattleScript.Run(j, () => words.Heard("go"));
             if (options.Script.Contains(OnlineFightScript.Name)) fight = OnlineFightScript.Run(j, words.Heard, options.Attacker);
+            if (options.Script.Contains(WatchVideoScript.Name)) WatchVideoScript.Run(j);
             if (options.Script.Contains(BuyGoldScript.Name)) BuyGoldScript.Run(j);
         }
         catch (ProcessHost.StopAtStage)

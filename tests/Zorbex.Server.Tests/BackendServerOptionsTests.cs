@@ -28,6 +28,8 @@ public sealed class BackendServerOptionsTests
     {
         await using var backend = await TestBackend.StartAsync();
         Assert.True(File.Exists(Path.Combine(backend.DataFolder, "remote-config.json")));
-        Assert.Equal(3, Directory.GetFiles(Path.Combine(backend.DataFolder, "http")).Length);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(backend.DataFolder, "http")).Length);
+        // The offer catalogue starts as the one shipped with the server.
+        Assert.Contains("\"offerCards\"", File.ReadAllText(Path.Combine(backend.DataFolder, "offers", "catalogue.json")));
     }
 }

@@ -146,7 +146,8 @@ public static class HomeScene
         production.mainMenuManager = home;
         BpProductionPanelBuilder.buildOpenButton(leftButtons(home, canvas.Theme), production);
         // The chest screen over the home, opened from its widget in the hangar's left column.
-        Chests.ChestScreenBuilder.buildWidget(leftButtons(home, canvas.Theme), Chests.ChestScreenBuilder.build(canvas, home));
+        var chestScreen = Chests.ChestScreenBuilder.build(canvas, home);
+        Chests.ChestScreenBuilder.buildWidget(leftButtons(home, canvas.Theme), chestScreen);
 
         GunScreen.GunScreenContent.addDialog(canvas, gunList);
         UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;
@@ -158,6 +159,9 @@ public static class HomeScene
         }
         // The store last of the panels: the others send the player there when the money runs short.
         StorePanelBuilder.build(canvas, home);
+        BundleOfferPanelBuilder.build(canvas, home);
+        // The offers' windows over the store, their buttons in the hangar.
+        PremiumOffersBuilder.build(canvas, home, chestScreen);
         var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         PanelTutorialsBuilder.build(canvas, home, tutorial, production);
         HomeOverlaysBuilder.build(canvas, home);

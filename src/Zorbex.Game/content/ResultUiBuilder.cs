@@ -1,6 +1,7 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Battle.Ui;
 using Zorbex.Game.Battle.Ui.Result;
 using Zorbex.Game.Match;
@@ -146,6 +147,9 @@ public static class ResultUiBuilder
             results(root, p, canvas.Theme);
             offer(root, p, canvas.Theme);
             loot(root, p, canvas.Theme);
+            // Over the offer: its PREMIUM button opens it.
+            p.premiumSellPanel = Store.PremiumSellPanelBuilder.build(root, followLanguage: false);
+            p.premiumDialog = p.premiumSellPanel.GameObject;
             root.Active(false);
         });
         if (SessionManager.instance is { } session) session.matchResultPanel = panel;
@@ -280,8 +284,8 @@ public static class ResultUiBuilder
                 w.Text("VideoLogo", text("VIDEO BONUS"), 20f, t => { t.Anchor(AnchorPreset.Top).Pos(0f, -210f).Size(400f, 30f).Align(TextAnchor.MiddleCenter).TextColor(theme.Accent); p.videoLogo = t.GameObject; });
                 w.Text("PremiumLogo", text("PREMIUM BONUS"), 20f, t => { t.Anchor(AnchorPreset.Top).Pos(0f, -210f).Size(400f, 30f).Align(TextAnchor.MiddleCenter).TextColor(s_gold); p.premiumLogo = t.GameObject; t.Active(false); });
                 w.Panel("Buttons", row => row.Anchor(AnchorPreset.BottomStretch).Pos(0f, 28f).Height(56f).Row(24f, 0f, TextAnchor.MiddleCenter)
-                    .KeyButton("Video", "WATCH VIDEO", p.ShowRewardedVideo, b => { b.Size(200f, 56f); p.videoButton = b.GameObject; })
-                    .KeyButton("Premium", "PREMIUM", p.buyPremiumClick, b => b.Size(200f, 56f))
+                    .KeyButton("Video", "WATCH VIDEO", p.ShowRewardedVideo, b => { b.Size(200f, 56f); p.videoButton = b.GameObject; VideoScreenBuilder.watchButton(b); })
+                    .KeyButton("Premium", "PREMIUM", p.showPremiumDialog, b => b.Size(200f, 56f))
                     .KeyButton("Close", "CLOSE", p.closeClick, b => b.Size(200f, 56f)));
             });
             o.Active(false);

@@ -295,6 +295,8 @@ public sealed class StartSceneControl : Behaviour
 
         var db = UsrDbManager.instance ?? GameObject.AddComponent<UsrDbManager>();
         db.LoadLocal();
+        // Rewarded videos start loading now, so the first screen that offers one finds it ready.
+        Zorbex.Game.Store.RewardedAdHelper.ensureInstance();
         MetaDataManager.playerLevel = () => UsrDbManager.instance?.usrTable.level ?? 0;
         FirebaseCloudMsgControl.instance?.startListening();
         startGame();

@@ -6,6 +6,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
+using Zorbex.Game.Store;
 using Zorbex.Services.Backend;
 using Zorbex.Services.RemoteConfig;
 
@@ -115,6 +116,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess += OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged += OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase += onUpdatedMetaFromFirebase;
+        StoreManager.onOffer += onOffer;
         // The header's texts are written in code: a language chosen in the settings rewrites them.
         MultiLangManager.OnLanguageChanged += setUserValues;
     }
@@ -124,6 +126,7 @@ public sealed partial class MainMenuManager : Behaviour
         UsrDbManager.onLoadSuccess -= OnCloudLoadFinished;
         UsrDbManager.onCreditValuesChanged -= OnCreditValuesChanged;
         MetaDataManager.OnUpdatedMetaFromFirebase -= onUpdatedMetaFromFirebase;
+        StoreManager.onOffer -= onOffer;
         MultiLangManager.OnLanguageChanged -= setUserValues;
     }
 
@@ -284,6 +287,8 @@ public sealed partial class MainMenuManager : Behaviour
         collectPendingPurchases();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
+        runOfferSteps();
+        prepareBundleOffer();
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;
@@ -329,6 +334,7 @@ public sealed partial class MainMenuManager : Behaviour
         if (FirebaseCloudMsgControl.CloudMsgGifts.Count > 0 && _versionChecked) setCloudMsgGifts();
         ApplyChangedCreditValues();
         watchConnection();
+        updateOffers();
     }
 
     private float _sinceConnPoll;
@@ -353,6 +359,11 @@ public sealed partial class MainMenuManager : Behaviour
         if (db is null || FirebaseCloudMsgControl.CloudMsgGifts.Count == 0) return;
         foreach (var (key, value) in FirebaseCloudMsgControl.CloudMsgGifts)
         {
+            if (key.StartsWith("bundle", StringComparison.Ordinal))
+            {
+                Zorbex.Game.Store.BundleSellPanelControl.storePushedOffer(value);
+                continue;
+            }
             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount) || amount <= 0) continue;
             if (key.StartsWith("gold", StringComparison.Ordinal)) db.setEarnedGold(amount, "push");
             else if (key.StartsWith("silver", StringComparison.Ordinal)) db.setEarnedCredit(amount, "push");

@@ -130,74 +130,8 @@ public static partial class Purchaser
         return true;
     }
 
-    // The grant and what follows it. This is where StoreManager.applyPurchase(order, product) takes over once
-    // the store's grant side provides it; until then the grant of today's store code runs here.
-    private static bool grantAndRecord(BuyOrderData order, Product product)
-    {
-        if (order.card is not null)
-        {
-            try
-            {
-                StoreManager.applyBuyedItemToDb(order, product);
-            }
-            catch (Exception e)
-            {
-                CsDebug.LogError("[ZORBEX] Purchaser-> applyPurchase " + product.id + ": " + e.Message);
-                LogEventHelper.LogEvent("PurchaseProccess", new Dictionary<string, object>
-                {
-                    ["nickname"] = UsrDbManager.instance?.usrTable.userName ?? "",
-                    ["newState"] = 99,
-                    ["exception"] = e.Message,
-                });
-                // Success is announced only for a grant that was made.
-                OnPurchaseOperationFailed?.Invoke(product, order.requestedInstanceId);
-                return false;
-            }
-        }
-        // An order without a card is granted by its requester on this announcement.
-        OnPurchaseOperationSuccess?.Invoke(product, order.requestedInstanceId);
-        // What follows the grant is bookkeeping: each step reports its own failure and undoes nothing.
-        try
-        {
-            UsrDbManager.attribution?.TrackRevenue(revenueEventToken, (double)product.localizedPrice * 0.7, product.isoCurrencyCode);
-        }
-        catch (Exception)
-        {
-            LogEventHelper.LogEvent("PurhaseException", new Dictionary<string, object> { ["from"] = "attribution" });
-        }
-        try
-        {
-            if (UsrDbManager.instance is { } db)
-            {
-                var u = db.usrTable;
-                u.iapList.Add(new OfferBundleIAPInfo
-                {
-                    productName = product.id,
-                    price = (float)product.localizedPrice,
-                    iapTimeDiff = GLUtils.GetTotalHours(GLUtils.GetFirstStartTime()),
-                    totalWinCount = u.totalWinCount,
-                    totalPlayCount = u.totalPlayCount,
-                    buyedGold = u.ist_buyedGold,
-                    earnedGold = u.ist_earnedGold,
-                    usedGold = u.ist_usedGold,
-                });
-            }
-        }
-        catch (Exception)
-        {
-            LogEventHelper.LogEvent("PurhaseException", new Dictionary<string, object> { ["from"] = "iapInfo" });
-        }
-        try
-        {
-            if (UsrDbManager.instance is { } db) db.usrTable.backupCounter = 0;
-            GLUtils.backupGameData();
-        }
-        catch (Exception e)
-        {
-            LogEventHelper.LogEvent("backupException", new Dictionary<string, object> { ["from"] = "purchase", ["msg"] = e.Message });
-        }
-        return true;
-    }
+    // The grant, the success announcement only after it succeeded, then the revenue, the history entry and the backup.
+    private static bool grantAndRecord(BuyOrderData order, Product product) => StoreManager.applyPurchase(order, product);
 
     /// <summary>
     /// Paid transactions of earlier runs (the game closed between payment and grant): each not yet

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
@@ -11,132 +10,243 @@ using Zorbex.Game.Home;
 namespace Zorbex.Game.Store;
 
 /// <summary>
-/// The store panel of the home scene with its gold and silver tabs. Gold packs are bought with real
-/// money through the purchase service; silver packs with gold, asked for and checked again when the
-/// player confirms.
+/// The home's store: one horizontal strip holding the tabs' contents side by side (offers when there are
+/// any, gold, chests, silver, premium), tab toggles that follow the strip, the chest content dialog, and
+/// the back key while it is open. Every opening builds the tabs anew; closing destroys them.
 /// </summary>
-public sealed class StorePanelControl : Behaviour
+public sealed partial class StorePanelControl : Behaviour
 {
+    public delegate void StoreViewAction(StoreTabType type, float duration);
+
+    public delegate void StorePanelAction();
+
+    /// <summary>A tab was looked at for 3 to 10 seconds.</summary>
+    public static StoreViewAction? OnTabView;
+
+    /// <summary>Raised at every close.</summary>
+    public static StorePanelAction? OnClose;
+
     public static StorePanelControl? instance;
 
-    public StoreTabType currentTab = StoreTabType.GOLD;
+    /// <summary>Asks again whether offers remain, as the store closes; the offer document's check.</summary>
+    public static Action offerCheck = StoreManager.checkForOffer;
+
+    /// <summary>The shortest and the longest look at a tab that is reported, in seconds.</summary>
+    public const float MinReportedView = 3f, MaxReportedView = 10f;
+
+    public ChestPanelControl? chestPanelControl;
+    public Text? creditText;
+    public Text? goldText;
+    public Text? robotCount, gunCount, powerupCount, boosterCount, goldCount;
+    /// <summary>The tab toggles, indexed by the tab's value.</summary>
+    public Toggle?[] tabToggles = new Toggle?[6];
+    /// <summary>The store's visible root; the store is open while it shows.</summary>
+    public GameObject? content;
+    public GameObject? giftsButtonObj;
+    public GameObject? claimedAnimPanel;
+    public Image? claimedAnimImg;
+    public GameObject? chestContentPanel;
+    public RectTransform? scrollContent;
+    public RectTransform? centerRect;
+    public ScrollRect? scrollRect;
     /// <summary>Header entries that lead away from the home while the store is open (the settings button).</summary>
     public GameObject? hiddenWhileOpen;
-    public Image? goldTabButton;
-    public Image? silverTabButton;
-    public Color activeTabColor = new(0.95f, 0.62f, 0.15f);
-    public Color idleTabColor = new(0.16f, 0.2f, 0.28f);
 
-    /// <summary>Puts a tab's cards on the panel, in order; set by the panel's builder.</summary>
-    public Action<StoreTabType, IReadOnlyList<StoreManager.StoreOfferCard>>? fillTab;
+    public readonly List<StoreContent> storeList = new();
+    public readonly List<BaseStoreButtonControl> giftList = new();
+    public readonly List<StoreTabItem> activeToggleTabs = new();
+    public StoreTabType selectedTab = StoreTabType.GOLD;
+    public int actTabInx;
+    public int oldTabInx = -1;
+    public float viewDuration;
+    public bool isScrollChanged;
+    public float tabUpdateDelay = 1f;
+    public StoreStandartButtonControl? chestStoreCard;
 
-    /// <summary>The cards on show, in order.</summary>
-    public List<StoreManager.StoreOfferCard> cards = new();
+    /// <summary>The tab the store shows, or shows first when it opens.</summary>
+    public StoreTabType currentTab => selectedTab;
 
-    // Each gold offer asks once: a confirmation of an older question does nothing.
-    private int _offer;
+    public bool isOpen => (content ?? GameObject).ActiveSelf;
 
-    protected override void Awake() => instance = this;
+    // A purchase of the store's own completed: thanked and closed in the frame pass, once its buttons have seen it.
+    private bool _purchaseDone;
+    private bool _coveredHangar = true, _headerWasShown = true;
+
+    protected override void Awake()
+    {
+        instance = this;
+        content ??= GameObject;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected override void OnEnable() => Purchaser.OnPurchaseOperationSuccess += onPurchaseSuccess;
-
-    protected override void OnDisable() => Purchaser.OnPurchaseOperationSuccess -= onPurchaseSuccess;
-
-    /// <summary>Opens the store on that tab; nothing when the scene has no store.</summary>
-    public static void show(StoreTabType tab) => instance?.open(tab);
-
-    public static void show(int tab) => show((StoreTabType)tab);
-
-    /// <summary>The panel's object itself shows and hides, so the panels beneath can tell the store is open.</summary>
-    public bool isOpen => GameObject.ActiveSelf;
-
-    public void open(StoreTabType tab)
+    protected override void OnEnable()
     {
-        if (tab != StoreTabType.SILVER) tab = StoreTabType.GOLD;
-        if (!isOpen && MainMenuManager.instance is { } home)
+        Purchaser.OnPurchaseOperationSuccess += onPurchaseSuccess;
+        refreshCreditValues();
+    }
+
+    protected override void OnDisable()
+    {
+        Purchaser.OnPurchaseOperationSuccess -= onPurchaseSuccess;
+        clearStrip();
+    }
+
+    public static void show(StoreTabType tab) => show((int)tab);
+
+    /// <summary>
+    /// Opens the store on a tab: below 999 the tab itself, above 9998 the offers, in between the daily
+    /// gift's tab while the gift waits (the offers otherwise). Nothing when the scene has no store.
+    /// </summary>
+    public static void show(int tabIndex) => instance?.open(tabIndex);
+
+    public void open(int tabIndex)
+    {
+        selectedTab = tabFor(tabIndex, selectedTab, giftWaiting(), UsrDbManager.instance?.usrTable.storeDailyGiftType ?? 0);
+        refreshCreditValues();
+        if (isOpen) return;
+        if (MainMenuManager.instance is { } home)
         {
             // Closing returns to what the store covered: the hangar, or the screen that sent the player here.
             _coveredHangar = home.hangarPanel is { ActiveSelf: true };
             _headerWasShown = home.upPanelMainContent is { ActiveSelf: true };
-            // The hangar goes, the header's counters stay in view.
             home.hideHangar();
             home.upPanelMainContent?.SetActive(true);
             hiddenWhileOpen?.SetActive(false);
         }
-        currentTab = tab;
-        GameObject.SetActive(true);
-        if (goldTabButton) goldTabButton!.Color = tab == StoreTabType.GOLD ? activeTabColor : idleTabColor;
-        if (silverTabButton) silverTabButton!.Color = tab == StoreTabType.SILVER ? activeTabColor : idleTabColor;
-        cards = tab == StoreTabType.SILVER ? StoreManager.silverTabCards() : StoreManager.goldTabCards();
-        fillTab?.Invoke(tab, cards);
+        (content ?? GameObject).SetActive(true);
+    }
+
+    /// <summary>The tab a show(index) opens on.</summary>
+    public static StoreTabType tabFor(int tabIndex, StoreTabType current, bool giftWaiting, int dailyGiftType)
+    {
+        if (tabIndex < 999) return (StoreTabType)tabIndex;
+        if (tabIndex > 9998) return StoreTabType.OFFER;
+        if (!giftWaiting) return StoreTabType.OFFER;
+        return dailyGiftType switch
+        {
+            1 => StoreTabType.GOLD,
+            2 => StoreTabType.SILVER,
+            3 => StoreTabType.CHEST,
+            _ => current,
+        };
+    }
+
+    // The gift button's animation says whether the store's daily gift waits; without one, the record does.
+    private bool giftWaiting()
+    {
+        if (giftsButtonObj?.GetComponent<Zorbex.Engine.Animation.Animator>() is { Controller: not null } anim)
+            return anim.GetCurrentAnimatorStateInfo(0).IsName("newGift");
+        return UsrDbManager.instance?.usrTable is { storeDailyGiftType: > 0, storeDailtGiftClaimed: 0 };
     }
 
     public void close()
     {
         if (!isOpen) return;
-        _offer++;
-        GameObject.SetActive(false);
+        if (UsrDbManager.instance?.usrTable.storeDailtGiftClaimed > 0
+            && giftsButtonObj?.GetComponent<Zorbex.Engine.Animation.Animator>() is { Controller: not null } anim && anim.HasState(0, "EmptyGift"))
+            anim.Play("EmptyGift", 0, 0f);
+        offerCheck();
+        if (isReportedView(viewDuration) && OnTabView is { } viewed && actTabInx >= 0 && actTabInx < activeToggleTabs.Count)
+            viewed(activeToggleTabs[actTabInx].type, viewDuration);
+        (content ?? GameObject).SetActive(false);
+        clearStrip();
         hiddenWhileOpen?.SetActive(true);
-        // What was bought may have been a chest or a premium day: a widget in view works its track out again (one
-        // out of view does when it shows).
-        GameObject.FindObjectOfType<ChestPanelControl>()?.prepare();
-        if (MainMenuManager.instance is not { } home) return;
-        if (_coveredHangar) home.showHangar();
-        else home.upPanelMainContent?.SetActive(_headerWasShown);
+        if (MainMenuManager.instance is { } home)
+        {
+            if (_coveredHangar) home.showHangar();
+            else home.upPanelMainContent?.SetActive(_headerWasShown);
+        }
+        // What was bought may have been a chest or a premium day: the win-chest widget works its track out again.
+        (chestPanelControl ?? GameObject.FindObjectOfType<ChestPanelControl>())?.prepare();
+        OnClose?.Invoke();
     }
 
-    private bool _coveredHangar = true, _headerWasShown = true;
+    /// <summary>Whether a look at a tab this long is reported: 3 to 10 seconds, both included.</summary>
+    public static bool isReportedView(float seconds) => seconds >= MinReportedView && seconds <= MaxReportedView;
 
-    protected override void Update()
+    public void refreshCreditValues()
     {
-        if (!isOpen || !Input.BackPressed) return;
+        if (UsrDbManager.instance is not { } db) return;
+        if (creditText) creditText!.Value = db.getAvailableCreditSecure().ToString("#,#", CultureInfo.InvariantCulture);
+        if (goldText) goldText!.Value = db.getAvailableGoldSecure().ToString("#,#", CultureInfo.InvariantCulture);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isOpen) return;
+        if (storeList.Count == 0)
+        {
+            oldTabInx = -1;
+            buildStrip();
+        }
+        else
+        {
+            snapAfterLayout();
+        }
+        if (_purchaseDone)
+        {
+            _purchaseDone = false;
+            MessageDialog.instance?.show(MultiLangManager.getMultiStr("purchaseSuccess"), MessageDialog.Type.MESSAGE);
+            close();
+        }
+        else if (Input.BackPressed)
+        {
+            backKey();
+        }
+        tabCheck(Time.DeltaTime);
+        viewCheck(Time.DeltaTime);
+        if (scrollRect && MathF.Abs(scrollRect!.Velocity.X) < 0.1f) scrollRect.Velocity = System.Numerics.Vector2.Zero;
+    }
+
+    // The back key closes what is on top: a question, the chest content dialog, then the store.
+    private void backKey()
+    {
         if (PurchaseConfirmDialog.instance is { isActive: true } confirm) confirm.OnCancelClick();
         else if (MessageDialog.instance is { isActive: true } dialog) dialog.OnCancelButtonClick();
+        else if (chestContentPanel is { ActiveSelf: true }) chestDialogCancelButtonClick();
         else close();
     }
 
-    /// <summary>A card's button: real money through the purchase service, gold after the player confirms.</summary>
-    public void buy(StoreManager.StoreOfferCard card)
+    // The store's own purchases: the panel's, or one of its buttons'.
+    private void onPurchaseSuccess(Purchaser.Product product, int requestedInstanceId)
     {
-        if (card.isRealMoney)
-        {
-            if (Purchaser.IsInitialized()) Purchaser.Buy(card, "store", GameObject.InstanceId);
+        if (!isOpen || product.isRestored) return;
+        if (requestedInstanceId != GameObject.InstanceId && !storeList.Any(c => c.content && c.content!.GetComponentsInChildren<BaseStoreButtonControl>().Any(b => b.instanceId == requestedInstanceId)))
             return;
-        }
-        if (UsrDbManager.instance is not { } db || card.price_gold <= 0) return;
-        if (db.getAvailableGoldSecure() < card.price_gold)
-        {
-            open(StoreTabType.GOLD);
-            return;
-        }
-        var asked = ++_offer;
-        var text = (card.original_count + card.bonus_count).ToString("#,0", CultureInfo.InvariantCulture) + " " + MultiLangManager.getMultiStr("SILVER");
-        if (MessageDialog.instance is not { } dialog) return;
-        dialog.offer(text, card.price_gold, ok => confirmGold(asked, card, ok));
+        _purchaseDone = true;
     }
 
-    private void confirmGold(int asked, StoreManager.StoreOfferCard card, bool ok)
+    public void showClaimedPanel(Sprite? sprite)
     {
-        if (!ok || asked != _offer || UsrDbManager.instance is not { } db) return;
-        _offer++;
-        // The balance may have fallen while the question was open.
-        if (db.getAvailableGoldSecure() < card.price_gold)
-        {
-            MessageDialog.instance?.show(MultiLangManager.getMultiStr("notEnoughGoldText"), MessageDialog.Type.MESSAGE);
-            return;
-        }
-        StoreManager.applyBuyedItemToDb(card, "store", null);
+        if (claimedAnimImg) claimedAnimImg!.Sprite = sprite;
+        claimedAnimPanel?.SetActive(true);
     }
 
-    /// <summary>Only the purchases this panel started are its own to announce.</summary>
-    public void onPurchaseSuccess(Purchaser.Product product, int requestedInstanceId)
+    public void hideClaimedPanel() => claimedAnimPanel?.SetActive(false);
+
+    /// <summary>What a pack of chests holds: one sampled platinum chest's counts, times the pack's chests.</summary>
+    public void showChestContent(int chestCount, StoreStandartButtonControl storeCard)
     {
-        if (requestedInstanceId != GameObject.InstanceId || product.isRestored) return;
-        ModalMessageDialog.instance?.show(MultiLangManager.getMultiStr("purchaseDoneText"), 1.5f);
+        chestStoreCard = storeCard;
+        if (ChestManager.createChest(Zorbex.Game.Core.Data.ChestType.PAID_LEVEL1) is not { } chest) return;
+        static string n(int v) => v.ToString(CultureInfo.InvariantCulture);
+        if (goldCount) goldCount!.Value = n(chestCount * chest.minGold);
+        if (robotCount) robotCount!.Value = n(chestCount * chest.GetBluePrintCount(Chest.CardType.ROBOT));
+        if (gunCount) gunCount!.Value = n(chestCount * chest.GetBluePrintCount(Chest.CardType.GUN));
+        if (powerupCount) powerupCount!.Value = n(chestCount * chest.GetBluePrintCount(Chest.CardType.POWERUP));
+        if (boosterCount) boosterCount!.Value = n(chestCount * chest.GetBluePrintCount(Chest.CardType.BOOSTER));
+        chestContentPanel?.SetActive(true);
     }
+
+    public void chestDialogBuyButtonClick()
+    {
+        chestContentPanel?.SetActive(false);
+        if (chestStoreCard) chestStoreCard!.BuyItem();
+    }
+
+    public void chestDialogCancelButtonClick() => chestContentPanel?.SetActive(false);
 }

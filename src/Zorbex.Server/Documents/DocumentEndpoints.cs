@@ -6,10 +6,9 @@ internal static class DocumentEndpoints
 {
     private const int MaxQueryValueLength = 256;
 
-    /// <summary>GET "/iapofferg.jsp?uid=", "/event.jsp?uid=" and "/cs.jsp?uid=&amp;cid=", answered from the operator's documents.</summary>
+    /// <summary>GET "/event.jsp?uid=" and "/cs.jsp?uid=&amp;cid=", answered from the operator's documents (the offer document is signed and served by the offers module).</summary>
     public static IEndpointRouteBuilder MapDocuments(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet(BackendRoutes.OfferDocument, (HttpContext http, HttpDocuments documents) => Serve(http, documents, HttpDocuments.Offers));
         routes.MapGet(BackendRoutes.EventDocument, (HttpContext http, HttpDocuments documents) => Serve(http, documents, HttpDocuments.Events));
         routes.MapGet(BackendRoutes.ClanSuggestionDocument, (HttpContext http, HttpDocuments documents) => Serve(http, documents, HttpDocuments.ClanSuggestions));
         return routes;

@@ -1,14 +1,13 @@
 namespace Zorbex.Server.Documents;
 
 /// <summary>
-/// The game's HTTP back end documents (offers, events, clan suggestions): files in the data folder's
+/// The game's HTTP back end documents (events, clan suggestions): files in the data folder's
 /// "http" folder that the operator edits; each request reads the file as it is then. The file names
 /// are fixed here, so nothing in a request can point at another file.
 /// </summary>
 public sealed class HttpDocuments
 {
     public const string FolderName = "http";
-    public const string Offers = "iapofferg.json";
     public const string Events = "event.json";
     public const string ClanSuggestions = "cs.json";
 
@@ -17,7 +16,6 @@ public sealed class HttpDocuments
         Folder = Path.Combine(dataFolder, FolderName);
         Directory.CreateDirectory(Folder);
         // Short bodies mean "nothing on offer" to the game, so these starters publish nothing.
-        CreateIfMissing(Offers, "{}\n");
         CreateIfMissing(Events, "[]\n");
         CreateIfMissing(ClanSuggestions, "[]\n");
     }

@@ -56,7 +56,7 @@ public sealed class StoreSceneTests : IAsyncLifetime
         Assert.True(StorePanelControl.instance!.isOpen);
         Assert.Equal(StoreTabType.GOLD, StorePanelControl.instance.currentTab);
         Assert.True(Purchaser.IsInitialized());
-        press(f, button("StorePanel/Content/Packs/Pack0/Buy"));
+        press(f, button("StorePanel/Content/Strip/Content/GoldTab/Squares/UpRow/Square"));
         Assert.True(f.RunUntil(() => PurchaseConfirmDialog.instance is { isActive: true }, 60), "the provider's sheet never showed");
         return PurchaseConfirmDialog.instance!;
     }

@@ -55,6 +55,7 @@ internal static class GameStaticState
         ["LightningGunModel.s_crackle"] = "cache of a generated sound",
         ["RobotModelBuilder.s_kinds"] = "the table of robot model builders, filled once",
         ["RobotModelBuilder.s_rows"] = "cache of the robot design rows read from the shipped assets",
+        ["OfferBundlePromotionOfferSuggestionManager.s_tables"] = "the bundle offers and rule tables read from the shipped assets; decisions hand out copies and never write them",
         ["RobotModelBuilder.s_skins"] = "cache of the skin rows read from the shipped assets",
         ["RobotModelBuilder.s_dark"] = "a material made once; content templates share it",
         ["RobotModelBuilder.s_glow"] = "a material made once; content templates share it",

@@ -13,13 +13,12 @@ public sealed class DocumentTests : IAsyncLifetime
     public async Task DisposeAsync() => await _backend.DisposeAsync();
 
     [Theory]
-    [InlineData("/iapofferg.jsp?uid=", HttpDocuments.Offers)]
     [InlineData("/event.jsp?uid=", HttpDocuments.Events)]
     [InlineData("/cs.jsp?cid=c1&uid=", HttpDocuments.ClanSuggestions)]
     public async Task Each_document_is_the_operators_file_whatever_the_uid(string path, string file)
     {
         var folder = Path.Combine(_backend.DataFolder, HttpDocuments.FolderName);
-        Assert.Equal(file == HttpDocuments.Offers ? "{}\n" : "[]\n", await _backend.Anonymous().GetStringAsync(path + "u1"));
+        Assert.Equal("[]\n", await _backend.Anonymous().GetStringAsync(path + "u1"));
 
         var published = "[{\"id\":\"" + file + "\"}]";
         await File.WriteAllTextAsync(Path.Combine(folder, file), published);

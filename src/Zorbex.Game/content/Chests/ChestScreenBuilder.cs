@@ -4,6 +4,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Content.GunScreen;
 using Zorbex.Game.Content.Hangar;
@@ -418,7 +419,7 @@ public static class ChestScreenBuilder
                 b.Image("Chest", LootPictures.of("chests/chest3"), im => { im.Anchor(AnchorPreset.Center).Pos(0f, 30f).Size(170f, 170f).NoRaycast(); screen.weChestPaintImg = im.Get<Image>(); });
                 b.Text("Count", "", 30f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -80f).Size(200f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); screen.weTitle2Text = t.Get<Text>(); });
                 b.KeyButton("Cancel", "CANCEL", screen.cancelButtonClick, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-130f, 24f).Size(220f, 60f));
-                b.KeyButton("Watch", "WATCH", screen.WatchButtonClick, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(130f, 24f).Size(220f, 60f).Color(s_accent));
+                b.KeyButton("Watch", "WATCH", screen.WatchButtonClick, x => { x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(130f, 24f).Size(220f, 60f).Color(s_accent); VideoScreenBuilder.watchButton(x); });
             });
             d.Active(false);
         });

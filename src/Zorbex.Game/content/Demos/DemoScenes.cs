@@ -70,6 +70,8 @@ public static class DemoScenes
         ("PaintJobsDemo", () => RobotScreen.PaintJobsDemo.build(pick: 2)),
         ("PaintJobsGoldDemo", () => RobotScreen.PaintJobsDemo.build(pick: 3)),
         .. StoreDemo.scenes(),
+        .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
+        .. PremiumOffersDemo.scenes(),
         .. UpgradeDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),

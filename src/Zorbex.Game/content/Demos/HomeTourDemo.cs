@@ -43,6 +43,7 @@ public sealed class HomeTourDemo : Behaviour
         Production,
         Store,
         PendingUpgrades,
+        PendingUpgradesVideo,
         TutorialEquip,
         PanelTutorial,
         PanelTutorialBoosters,
@@ -63,6 +64,7 @@ public sealed class HomeTourDemo : Behaviour
 
     public Stage stage;
     private bool _opened;
+    private bool _videoPressed;
     private int _framesToScreen = -1;
     private int _framesToSlot = -1;
     private RTMatchNotifPanelControl? _alert;
@@ -89,6 +91,13 @@ public sealed class HomeTourDemo : Behaviour
         // The gun list as the player reaches it: the robot screen's first gun slot.
         if (_framesToSlot > 0 && --_framesToSlot == 0)
             home.robotList2Panel?.GetComponent<RobotList2Control>()?.gunSlots[0]?.GetComponent<Zorbex.Game.Home.Guns.GunSlotControl>()?.OnClick();
+        // The first row's VIDEO pressed once a video has loaded: the sample video plays.
+        if (stage == Stage.PendingUpgradesVideo && !_videoPressed && home.puPanel is { isShown: true } list
+            && list.rowControls.FirstOrDefault()?.videoButton?.GetComponent<Zorbex.Engine.UI.Button>() is { } video && video.IsInteractable())
+        {
+            _videoPressed = true;
+            video.Click();
+        }
         if (_opened) return;
         _opened = true;
         if (stage >= Stage.Hangar) enterAsVeteran(home);
@@ -116,7 +125,7 @@ public sealed class HomeTourDemo : Behaviour
             u.guns.Add(new UsrGunTable(900, 2, 900, 0, 3, false));
         }
         u.currentRobotId = 900;
-        if (stage == Stage.PendingUpgrades)
+        if (stage is Stage.PendingUpgrades or Stage.PendingUpgradesVideo)
         {
             var now = UpgradeJobs.utcNow();
             u.timedJobs.Add(new UsrTimedJobTable(JobType.ROBOT, 900, (int)RobotUpgradeType.SPEED, now.AddMinutes(40).Ticks, 49f, 4));
@@ -158,7 +167,7 @@ public sealed class HomeTourDemo : Behaviour
             case Stage.Store:
                 StorePanelControl.show(StoreTabType.GOLD);
                 break;
-            case Stage.PendingUpgrades:
+            case Stage.PendingUpgrades or Stage.PendingUpgradesVideo:
                 home.showPendingUpgrades();
                 break;
             case >= Stage.ChestWidget:

@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home.Upgrades;
 using L = Zorbex.Game.Content.Upgrades.UpgradeLook;
 
@@ -82,6 +83,7 @@ public static class PendingUpgradesBuilder
                     t.Image("Icon", Color.White, g => g.Anchor(AnchorPreset.Right).Pivot(0f, 0.5f).Size(8f, 8f).NoRaycast().Active(false));
                 });
                 c.videoButton = b.GameObject;
+                VideoScreenBuilder.watchButton(b);
             });
             r.Panel("Done", d =>
             {

@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home.Robots;
 using Zorbex.Game.Home.Upgrades;
 using L = Zorbex.Game.Content.Upgrades.UpgradeLook;
@@ -113,6 +114,7 @@ public static class RobotUpgradePanelBuilder
                     t.Image("Icon", Color.White, g => g.Anchor(AnchorPreset.Right).Pivot(0f, 0.5f).Size(8f, 8f).NoRaycast().Active(false));
                 });
                 c.videoButtons[k] = b.GameObject;
+                VideoScreenBuilder.watchButton(b);
                 b.Active(false);
             });
         });

@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home.Upgrades;
 using L = Zorbex.Game.Content.Upgrades.UpgradeLook;
 
@@ -83,6 +84,7 @@ public static class UpgradeGunPanelBuilder
                         });
                         c.videoButton = b.GameObject;
                         c.videoButtonComp = b.Get<Button>();
+                        VideoScreenBuilder.watchButton(b);
                         b.Active(false);
                     });
                     box.Panel("Busy", p =>

@@ -427,7 +427,9 @@ public sealed partial class MetaDataManager
         var loose = I(At(f, 2));
         var cap = I(At(f, 3));
         var playCount = I(At(f, 4));
-        var price = (float)I(At(f, 5));
+        var price = D(At(f, 5));
+        // A unit of 0 would put every player in the first activity class and every payer in the dearest tier.
+        if (playCount < 1 || price <= 0f || cap < 0) throw new FormatException("the play-count and price units must be positive, the hour cap not negative");
         OfferBundlePOSConsts.IS_OFFER_SUGGESTION_ENABLED = enabled;
         OfferBundlePOSConsts.MIN_WIN_COUNT = win;
         OfferBundlePOSConsts.MIN_LOOSE_COUNT = loose;

@@ -42,13 +42,14 @@ public sealed class PendingUpgradeRowControl : Behaviour
     private static UsrDbManager? db => UsrDbManager.instance;
     private static MetaDataManager? meta => MetaDataManager.instance;
 
-    protected override void Awake()
+    // A row listens while it is shown: a video that ends while the list is hidden pays nothing to it.
+    protected override void OnEnable()
     {
         RewardedAdHelper.OnRewardedVideoSuccess += onVideoSuccess;
         RewardedAdHelper.OnRewardedVideoClosed += onVideoClosed;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         RewardedAdHelper.OnRewardedVideoSuccess -= onVideoSuccess;
         RewardedAdHelper.OnRewardedVideoClosed -= onVideoClosed;
@@ -199,7 +200,8 @@ public sealed class PendingUpgradeRowControl : Behaviour
     public void ShowRewardedVideo()
     {
         LastTime = UpgradeJobs.nowTicks;
-        if (pup is not null) pup.isPausedRefreshList = true;
+        // The list holds still while the video plays; with none to play nothing would start it again.
+        if (pup is not null && RewardedAdHelper.videoReady()) pup.isPausedRefreshList = true;
         RewardedAdHelper.instance?.ShowRewardedVideo(GameObject.InstanceId);
     }
 

@@ -202,7 +202,8 @@ public sealed class UpgradeGunPanelControl : Behaviour
         upgradeNowButton?.SetActive(true);
         videoButton?.SetActive(true);
         if (upgradeNowButtonComp is not null) upgradeNowButtonComp.Interactable = true;
-        if (videoButtonComp is not null) videoButtonComp.Interactable = true;
+        // Pressable only while a video is ready.
+        if (videoButtonComp is not null) videoButtonComp.Interactable = RewardedAdHelper.videoReady();
         tint(Color.White);
         timerPanel?.SetActive(true);
         refreshTimer();

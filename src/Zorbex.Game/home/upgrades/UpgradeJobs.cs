@@ -1,5 +1,3 @@
-using System.Globalization;
-using Zorbex.Engine.Data;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -19,7 +17,7 @@ public static class UpgradeJobs
     public const int MaxLevel = 10;
     public const int GoldTab = 2;
     public const int SilverTab = 4;
-    public const string RewardedVideoCountKey = "total_rvc ";
+    public const string RewardedVideoCountKey = RewardedAdHelper.RewardedVideoCountKey;
 
     /// <summary>Growth of the silver price per level, by <see cref="RobotUpgradeType"/>.</summary>
     public static float growthCoef(int kind) => (RobotUpgradeType)kind switch
@@ -261,19 +259,7 @@ public static class UpgradeJobs
     public static void openStore(int tab) => StorePanelControl.show(tab);
 
     /// <summary>The bookkeeping after a rewarded video paid out: the run's video count, its event and user property.</summary>
-    public static void countRewardedVideo(string source, string company)
-    {
-        var count = Prefs.GetInt(RewardedVideoCountKey, 1);
-        Prefs.SetInt(RewardedVideoCountKey, count + 1);
-        Prefs.Save();
-        LogEventHelper.LogEvent("RwVideo", new Dictionary<string, object>
-        {
-            ["source"] = source,
-            ["company"] = company,
-            ["cpm"] = RewardedAdHelper.instance?.ecpmVal ?? 0f,
-        });
-        LogEventHelper.setUserProperty("total_rvc", count.ToString(CultureInfo.InvariantCulture));
-    }
+    public static void countRewardedVideo(string source, string company) => RewardedAdHelper.countRewardedVideo(source, company);
 
     /// <summary>A gun's next level: silver to start it (and before a discount), and the gold that finishes a job started now.</summary>
     public readonly record struct GunPrices(int silver, int oldSilver, bool hasGift, int gold);

@@ -81,23 +81,51 @@ public sealed class MatchResultPanelTests : IDisposable
         Assert.Equal(995, _session.earnedCredit);
         RewardedAdHelper.OnRewardedVideoSuccess!(panel.GameObject.InstanceId, "zorbex");
         Assert.Equal((1094, 22, true), (_session.earnedCredit, _session.earnedGold, panel.isAdWatched)); // + floor(99.5), + 2
+        RewardedAdHelper.OnRewardedVideoSuccess!(panel.GameObject.InstanceId, "zorbex");   // its bonus comes once
+        Assert.Equal(1094, _session.earnedCredit);
 
         // A premium purchase after the video bonus grants nothing more.
-        panel.buyPremiumClick();
-        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t1"), panel.GameObject.InstanceId);
+        panel.showPremiumDialog();
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t1"), panel.premiumSellPanel!.requesterId);
         Assert.Equal(1094, _session.earnedCredit);
         Assert.Contains(_f.Table.earnedCurrencyHistory, l => l.ItemName == "videobonus");
         Assert.DoesNotContain(_f.Table.earnedCurrencyHistory, l => l.ItemName == "premium");
     }
 
     [Fact]
-    public void APremiumPurchaseGrantsOncePerRequestAndReplaysOrRestoresGrantNothing()
+    public void TheWatchVideoButtonWaitsForTheSampleVideoAndOneWatchedToItsEndPaysTheBonusOnce()
+    {
+        var analytics = new FakeAnalytics();
+        Zorbex.Game.Core.LogEventHelper.cloudAnalytics = analytics;
+        var ads = RewardedAdHelper.ensureInstance();     // the desktop's sample videos
+        var screen = GameObject.FindObjectsOfType<VideoScreenControl>().Single();
+        var panel = Panel(true, 995, 20);
+        panel.watchEarnPanel!.SetActive(true);
+        var video = panel.videoButton!.GetComponent<Button>()!;
+        Assert.False(video.Interactable);
+        Assert.True(_f.Host.RunUntil(() => video.Interactable, 5f));
+
+        video.Click();
+        Assert.True(screen.isPlaying);
+        _f.Host.RunSeconds(4.9f);
+        Assert.Equal(995, _session.earnedCredit);
+        Assert.True(_f.Host.RunUntil(() => !screen.isPlaying, 0.5f));
+        _f.Host.Step();
+        Assert.Equal((1094, 22, 1), (_session.earnedCredit, _session.earnedGold, ads.sessionVideoWatchCount));
+        Assert.False(panel.videoButton.ActiveSelf);
+        Assert.Single(analytics.Events, e => e.Name == "RwVideo" && (string)e.Parameters!["source"] == "after_match");
+    }
+
+    [Fact]
+        public void APremiumPurchaseOfItsDialogGrantsOnceAndReplaysRestoresOrOtherRequestersGrantNothing()
     {
         var panel = Panel(true, 1000);
-        var id = panel.GameObject.InstanceId;
-        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t0"), id); // not asked for
+        panel.showPremiumDialog();
+        Assert.True(panel.premiumSellPanel!.GameObject.ActiveInHierarchy);
+        var id = panel.premiumSellPanel.requesterId;
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t0"), panel.GameObject.InstanceId); // not its dialog's
+        Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_001", "t0"), -1); // asked for by no one
         Assert.Equal(1000, _session.earnedCredit);
-        panel.buyPremiumClick();
         Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("gold_001", "t1"), id); // another product
         Purchaser.OnPurchaseOperationSuccess!(new Purchaser.Product("premium_002", "t2", isRestored: true), id);
         Assert.Equal(1000, _session.earnedCredit);

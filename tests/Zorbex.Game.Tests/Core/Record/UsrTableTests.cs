@@ -115,6 +115,7 @@ public class UsrTableTests
         "pendingLootPrizes",
         "pendingLootUsesBox",
         "waitingPremiumDays",
+        "pendingBundle",
         "appliedPurchaseIds",
         "pendingPurchases",
     ];

@@ -28,7 +28,10 @@ internal sealed class LoadoutFixture : IDisposable
     public readonly MetaDataManager Meta;
     public readonly UiNode Canvas;
     public readonly MessageDialog Dialog;
-    public readonly List<StoreTabType> StoreOpened = [];
+    /// <summary>The tab the store was opened on, when it is open.</summary>
+    public List<StoreTabType> StoreOpened => _store is { isOpen: true } s ? [s.currentTab] : [];
+
+    private StorePanelControl? _store;
 
     public LoadoutFixture()
     {
@@ -45,8 +48,7 @@ internal sealed class LoadoutFixture : IDisposable
         Canvas = UiNode.Canvas("HomeCanvas");
         Canvas.Panel("Store", s =>
         {
-            var store = s.GameObject.AddComponent<StorePanelControl>();
-            store.fillTab = (tab, _) => StoreOpened.Add(tab);
+            _store = s.GameObject.AddComponent<StorePanelControl>();
             // Closed, as the home builds it.
             s.Active(false);
         });

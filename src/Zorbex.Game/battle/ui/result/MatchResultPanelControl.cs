@@ -1,6 +1,5 @@
 using Zorbex.Game.Cards;
 using Zorbex.Engine.Core;
-using Zorbex.Engine.Data;
 using Zorbex.Engine;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core;
@@ -38,6 +37,8 @@ public sealed partial class MatchResultPanelControl : Behaviour
     public GameObject? teamStatsPanel;
     public GameObject? leaderboardPanel;
     public GameObject? premiumDialog;
+    /// <summary>The premium dialog the panel's PREMIUM button opens; its purchases are the panel's.</summary>
+    public PremiumSellPanelControl? premiumSellPanel;
     public GameObject? feedbackPanel;
     public GameObject? UnlockedItemsPanel;
     public GameObject? watchEarnPanel;
@@ -48,8 +49,6 @@ public sealed partial class MatchResultPanelControl : Behaviour
     /// <summary>The next scene, once loaded by <see cref="closeClick"/>.</summary>
     public string? loadedScene;
 
-    /// <summary>Premium purchases this panel asked for and has not been granted yet.</summary>
-    private int _premiumRequests;
     private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
     private bool _started;
 
@@ -212,42 +211,27 @@ public sealed partial class MatchResultPanelControl : Behaviour
 
     public void applyRewardedVideo(int instanceId, string company)
     {
-        if (instanceId != GameObject.InstanceId) return;
+        // Its own video only, and its bonus once.
+        if (instanceId != GameObject.InstanceId || isAdWatched) return;
         if (RewardedAdHelper.instance is { } ads) ads.videoWatchCount = 0;
         isAdWatched = true;
         play("VideoRewardResult");
         CsDebug.Log("Video completed - Offer a reward to the player :" + company);
         applyExtraEarnings("videobonus");
         videoButton?.SetActive(false);
-        var count = Prefs.GetInt("total_rvc ", 1);
-        Prefs.SetInt("total_rvc ", count + 1);
-        Prefs.Save();
-        LogEventHelper.LogEvent("RwVideo", new Dictionary<string, object>
-        {
-            ["source"] = "after_match",
-            ["company"] = company,
-            ["cpm"] = RewardedAdHelper.instance?.ecpmVal ?? 0f,
-        });
-        LogEventHelper.setUserProperty("total_rvc", count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>The premium button of the offer: asks the store for membership on this panel's behalf.</summary>
-    public void buyPremiumClick()
-    {
-        _premiumRequests++;
-        Purchaser.Buy(PremiumProducts[0], GameObject.InstanceId);
+        RewardedAdHelper.countRewardedVideo("after_match", company);
     }
 
     /// <summary>
-    /// A premium purchase this panel asked for grants the bonus once; a video bonus already granted
-    /// leaves nothing more, and a purchase replayed or restored by the store grants nothing again.
+    /// A premium purchase made in this panel's premium dialog grants the bonus once; a video bonus
+    /// already granted leaves nothing more, and a purchase replayed or restored by the store, or one
+    /// another screen asked for, grants nothing.
     /// </summary>
     public void onPurchaseSuccess(Purchaser.Product product, int requestedInstanceId)
     {
         if (Array.IndexOf(PremiumProducts, product.id) < 0) return;
-        if (requestedInstanceId != GameObject.InstanceId || product.isRestored || _premiumRequests <= 0) return;
+        if (premiumSellPanel is not { } dialog || requestedInstanceId != dialog.requesterId || product.isRestored) return;
         if (product.transactionId.Length > 0 && !_grantedTransactions.Add(product.transactionId)) return;
-        _premiumRequests--;
         videoButton?.SetActive(false);
         premiumLogo?.SetActive(true);
         videoLogo?.SetActive(false);
@@ -285,7 +269,11 @@ public sealed partial class MatchResultPanelControl : Behaviour
 
     // ---- Side controls --------------------------------------------------------------------------
 
-    public void showPremiumDialog() => premiumDialog?.SetActive(true);
+    public void showPremiumDialog()
+    {
+        if (premiumSellPanel) premiumSellPanel!.show();
+        else premiumDialog?.SetActive(true);
+    }
 
     public void ShowFeedbackPanel() => feedbackPanel?.SetActive(true);
 
