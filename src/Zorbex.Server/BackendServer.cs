@@ -9,7 +9,8 @@ using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Offers;
-using Zorbex.Server.Purchases;
+using Zorbex.Server.Payments;
+using Zorbex.Server.Payments.TestProvider;
 using Zorbex.Server.Push;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Rooms;
@@ -38,10 +39,13 @@ public sealed class BackendServer : IAsyncDisposable
         _sntp = sntp;
         _rooms = rooms;
         HttpPort = httpPort;
-        BaseAddress = new Uri($"http://{(address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString())}:{httpPort}");
+        BaseAddress = HttpAddress(address, httpPort);
     }
 
     public Uri BaseAddress { get; }
+
+    private static Uri HttpAddress(IPAddress address, int port) =>
+        new($"http://{(address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString())}:{port}");
 
     public int HttpPort { get; }
 
@@ -104,9 +108,22 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new MatchLedger(options.TimeProvider));
         builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
             () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait));
-        builder.Services.AddSingleton<PurchaseStore>();
-        builder.Services.AddSingleton<ICloudFunction>(services => new StartPurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
-        builder.Services.AddSingleton<ICloudFunction>(services => new CompletePurchaseFunction(services.GetRequiredService<PurchaseStore>(), options.TimeProvider));
+
+        // Configure payments: transactions open for a product and the caller's account, paid only by the
+        // provider's signed notice. The shipped provider is the local test provider, unless switched off.
+        var payments = PaymentSettings.Resolve(options.Payments, builder.Configuration);
+        builder.Services.AddSingleton(payments);
+        builder.Services.AddSingleton<TransactionStore>();
+        if (payments.TestProvider)
+        {
+            builder.Services.AddSingleton(services => new TestPaymentProvider(store, payments, options.TimeProvider));
+        }
+        builder.Services.AddSingleton(services => new PaymentService(services.GetRequiredService<TransactionStore>(),
+            payments.TestProvider ? services.GetRequiredService<TestPaymentProvider>() : null, options.TimeProvider, services.GetRequiredService<ILogger<PaymentService>>()));
+        builder.Services.AddSingleton<NoticeReceiver>();
+        builder.Services.AddCloudFunction<OpenCheckoutFunction>();
+        builder.Services.AddCloudFunction<CollectPurchasesFunction>();
+        builder.Services.AddCloudFunction<AcknowledgePurchaseFunction>();
 
         // Configure remote configuration and the HTTP documents, both operator-edited files.
         builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));
@@ -190,6 +207,11 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapPush();
         app.MapAnalytics();
         app.MapAchievements(options.Achievements);
+        app.MapPayments();
+        if (payments.TestProvider)
+        {
+            app.MapTestProvider();
+        }
         options.ConfigureRoutes?.Invoke(app);
 
         try
@@ -224,7 +246,15 @@ public sealed class BackendServer : IAsyncDisposable
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a).Port).First();
-        return new BackendServer(app, sntp, rooms, address, bound);
+        var server = new BackendServer(app, sntp, rooms, address, bound);
+        if (payments.TestProvider)
+        {
+            // The test provider posts its notices to this server's own notice route, as a provider elsewhere would.
+            var self = address.Equals(IPAddress.Any) ? IPAddress.Loopback : address.Equals(IPAddress.IPv6Any) ? IPAddress.IPv6Loopback : address;
+            app.Services.GetRequiredService<TestPaymentProvider>().NoticeAddress =
+                new Uri(HttpAddress(self, bound), PaymentRoutes.Notices);
+        }
+        return server;
     }
 
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);

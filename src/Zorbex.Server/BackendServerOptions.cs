@@ -60,6 +60,12 @@ public sealed class BackendServerOptions
     /// </summary>
     public string? OfferSigningKeyFile { get; set; }
 
+    /// <summary>
+    /// The payments settings; what is left unset here comes from the configuration's "Payments" section
+    /// (environment variables such as Payments__TestProvider=false), else the test provider is on.
+    /// </summary>
+    public Payments.PaymentOptions? Payments { get; set; }
+
     /// <summary>The clock of token lifetimes and quota days.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -17,7 +17,7 @@ public sealed record JourneyOptions
 
     /// <summary>The scripts that can follow the first run, each after a comma.</summary>
     public static readonly string[] FollowOns =
-        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name];
+        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name];
 
     public const string Usage = """
         Usage: dotnet run --project tests/Zorbex.Journey -- [options]
@@ -30,7 +30,8 @@ public sealed record JourneyOptions
                                 opened), first-run, or first-run followed by one of: buy-chest (a chest bought
                                 with gold), online-battle, online-fight, starter-pack (on to the fourth
                                 battle's starter pack), watch-video (an upgrade's wait cut by a
-                                rewarded video)
+                                rewarded video), buy-gold (a gold pack bought through the test payment
+                                provider)
           --role R              in the fight: attacker or defender (default)
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text

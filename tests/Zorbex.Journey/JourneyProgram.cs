@@ -55,6 +55,7 @@ public static class JourneyProgram
             if (options.Script.Contains(OnlineBattleScript.Name)) match = OnlineBattleScript.Run(j, () => words.Heard("go"));
             if (options.Script.Contains(OnlineFightScript.Name)) fight = OnlineFightScript.Run(j, words.Heard, options.Attacker);
             if (options.Script.Contains(WatchVideoScript.Name)) WatchVideoScript.Run(j);
+            if (options.Script.Contains(BuyGoldScript.Name)) BuyGoldScript.Run(j);
         }
         catch (ProcessHost.StopAtStage)
         {

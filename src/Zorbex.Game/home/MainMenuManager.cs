@@ -284,6 +284,7 @@ public sealed partial class MainMenuManager : Behaviour
         givePilotName(UsrDbManager.instance);
         setUserValues();
         showHangar();
+        collectPendingPurchases();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
         runOfferSteps();

@@ -5,16 +5,22 @@ using Zorbex.Game.Core;
 namespace Zorbex.Game.Store;
 
 /// <summary>
-/// The desktop store's question before it takes the money: the product's name and price with CONFIRM
-/// and CANCEL. A choice is taken once: the second click of a double click finds no question open.
+/// The payment provider's sheet over the game: who is paid, the product and its price, with PAY and
+/// CANCEL; after PAY it says the payment is being processed until the store hides it. A choice is taken
+/// once: the second click of a double click finds no question open.
 /// </summary>
 public sealed class PurchaseConfirmDialog : Behaviour
 {
     public static PurchaseConfirmDialog? instance;
 
     public GameObject? content;
+    public Text? merchantText;
     public Text? nameText;
     public Text? priceText;
+    /// <summary>The PAY and CANCEL row, hidden while the payment is processed.</summary>
+    public GameObject? buttons;
+    /// <summary>"Processing payment", shown in place of the buttons.</summary>
+    public GameObject? processing;
 
     private Action<bool>? _callback;
 
@@ -27,16 +33,35 @@ public sealed class PurchaseConfirmDialog : Behaviour
 
     public bool isActive => content is { ActiveSelf: true };
 
-    public void show(string productName, string price, Action<bool> callback)
+    /// <summary>Whether the sheet shows that the payment is being processed.</summary>
+    public bool isPaying => isActive && processing is { ActiveSelf: true };
+
+    public void show(string merchant, string productName, string price, Action<bool> callback)
     {
         _callback = callback;
+        if (merchantText) merchantText!.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, MultiLangManager.getMultiStr("testPayMerchant"), merchant);
         if (nameText) nameText!.Value = productName;
         if (priceText) priceText!.Value = price;
         if (nameText) nameText!.Alignment = MultiLangManager.AlignText(TextAnchor.MiddleCenter);
+        buttons?.SetActive(true);
+        processing?.SetActive(false);
         content?.SetActive(true);
     }
 
-    public void OnConfirmClick() => choose(true);
+    /// <summary>After PAY: the buttons give way to the processing line until the payment is confirmed.</summary>
+    public void showPaying()
+    {
+        buttons?.SetActive(false);
+        processing?.SetActive(true);
+    }
+
+    public void hide()
+    {
+        _callback = null;
+        content?.SetActive(false);
+    }
+
+    public void OnPayClick() => choose(true);
 
     public void OnCancelClick() => choose(false);
 
@@ -44,7 +69,8 @@ public sealed class PurchaseConfirmDialog : Behaviour
     {
         var callback = _callback;
         _callback = null;
-        content?.SetActive(false);
-        callback?.Invoke(confirmed);
+        if (callback is null) return;
+        if (!confirmed) content?.SetActive(false);
+        callback(confirmed);
     }
 }

@@ -5,10 +5,11 @@ using Zorbex.Game.Core.Record;
 namespace Zorbex.Game.Store;
 
 /// <summary>
-/// The one facade of real-money purchases. The store behind it takes the money; this grants a
-/// purchase only once the store reports it completed, and announces it after the grant. A purchase
-/// the platform replays or restores carries <see cref="Product.isRestored"/>, and listeners that
-/// grant per request ignore it.
+/// The one facade of real-money purchases. The store behind it takes the money; a purchase is granted
+/// only once the store reports its transaction paid, keyed by that transaction: a completion grants the
+/// order it was started with, whatever was bought since. A transaction applied once (kept in the
+/// record with the grant) is never applied again. A purchase made in an earlier run, granted at start,
+/// carries <see cref="Product.isRestored"/>, and listeners that grant per request ignore it.
 /// </summary>
 public static partial class Purchaser
 {
@@ -22,7 +23,7 @@ public static partial class Purchaser
         public string isoCurrencyCode { get; init; } = "";
         public bool availableToPurchase { get; init; } = true;
 
-        /// <summary>What the back end recorded this purchase as selling, and how much; empty and 0 before it answered.</summary>
+        /// <summary>What the back end keeps this transaction as granting, and how much; empty and 0 before it answered.</summary>
         public string grantedKind { get; init; } = "";
 
         public int grantedAmount { get; init; }
@@ -31,20 +32,23 @@ public static partial class Purchaser
     /// <summary>The attribution event of a completed purchase (a setting of the attribution account).</summary>
     public static string revenueEventToken = "zprc01";
 
+    /// <summary>The most applied transaction ids the record keeps: the back end stops offering one once it is acknowledged.</summary>
+    public const int AppliedIdsKept = 200;
+
     public static PurchaserActions? OnPurchaseOperationStart;
     public static PurchaserActions? OnPurchaseOperationSuccess;
     public static PurchaserActions? OnPurchaseOperationFailed;
 
-    /// <summary>The store that takes the money: on the desktop our own stand-in.</summary>
+    /// <summary>The store that takes the money: on the desktop the back end's payments with its provider.</summary>
     public static IPurchaseStore store = new DesktopPurchaseStore();
 
-    /// <summary>The order of the purchase in progress, replaced by every new purchase.</summary>
+    /// <summary>The order of the purchase started last. A completion is granted with its own order, never with this one.</summary>
     public static BuyOrderData? currentBuyOrderData;
 
     /// <summary>The product of the last completed purchase.</summary>
     public static Product? purchasedProduct;
 
-    // Transactions granted in this run: a completion the store reports twice grants once.
+    // Transactions applied in this run, for a run without a record (the record keeps them otherwise).
     private static readonly HashSet<string> s_applied = new(StringComparer.Ordinal);
 
     /// <summary>Whether real-money purchases can be made now.</summary>
@@ -78,78 +82,82 @@ public static partial class Purchaser
         store.purchase(order, product.id);
     }
 
-    /// <summary>The store reports a purchase it completed and recorded; grants it once and announces it.</summary>
-    public static void completePurchase(BuyOrderData order, Product product)
+    /// <summary>Whether this transaction's grant is applied already (in the record, or in this run).</summary>
+    public static bool isApplied(string transactionId) =>
+        s_applied.Contains(transactionId) || UsrDbManager.instance?.usrTable.appliedPurchaseIds.Contains(transactionId) == true;
+
+    /// <summary>
+    /// The store reports a paid transaction with the order it was started with; grants it once and
+    /// announces it. True when the transaction is applied now or was before, so the store acknowledges
+    /// it; false when the grant failed (the transaction stays with the back end, to be tried again).
+    /// </summary>
+    public static bool completePurchase(BuyOrderData order, Product product)
     {
-        if (product.transactionId.Length == 0 || !s_applied.Add(product.transactionId)) return;
+        if (product.transactionId.Length == 0) return false;
+        if (isApplied(product.transactionId)) return true;
         CsDebug.Log("[ZORBEX] Purchaser-> completed " + product.id + " " + product.transactionId);
-        currentBuyOrderData = order;
-        purchasedProduct = product;
-        applyPurchase();
+        return applyPurchase(order, product);
     }
 
     /// <summary>The store reports a purchase that failed or was cancelled.</summary>
     public static void failPurchase(BuyOrderData order, Product product) => OnPurchaseOperationFailed?.Invoke(product, order.requestedInstanceId);
 
-    /// <summary>Grants the current order, then announces it; runs once per completed purchase.</summary>
-    public static void applyPurchase()
+    /// <summary>
+    /// Applies one paid transaction: its id goes into the record first, so the grant's save keeps both
+    /// together and a restart before the acknowledgement does not grant again; then the grant. False
+    /// when the grant failed: the id is taken out again and nothing is announced as bought.
+    /// </summary>
+    public static bool applyPurchase(BuyOrderData order, Product product)
     {
-        if (currentBuyOrderData is not { } order || purchasedProduct is not { } product) return;
-        try
+        s_applied.Add(product.transactionId);
+        var db = UsrDbManager.instance;
+        db?.usrTable.appliedPurchaseIds.Add(product.transactionId);
+        purchasedProduct = product;
+        if (!grantAndRecord(order, product))
         {
-            StoreManager.applyBuyedItemToDb(order, product);
+            s_applied.Remove(product.transactionId);
+            db?.usrTable.appliedPurchaseIds.Remove(product.transactionId);
+            return false;
         }
-        catch (Exception e)
+        if (db is not null)
         {
-            CsDebug.LogError("[ZORBEX] Purchaser-> applyPurchase " + product.id + ": " + e.Message);
-            LogEventHelper.LogEvent("PurchaseProccess", new Dictionary<string, object>
-            {
-                ["nickname"] = UsrDbManager.instance?.usrTable.userName ?? "",
-                ["newState"] = 99,
-                ["exception"] = e.Message,
-            });
+            var ids = db.usrTable.appliedPurchaseIds;
+            if (ids.Count > AppliedIdsKept) ids.RemoveRange(0, ids.Count - AppliedIdsKept);
+            db.usrTable.pendingPurchases.RemoveAll(p => p.transactionId == product.transactionId);
+            // The grant saved the record; an order its requester grants saved nothing, so the id is saved here too.
+            db.Save();
         }
-        OnPurchaseOperationSuccess?.Invoke(product, order.requestedInstanceId);
-        // What follows the grant is bookkeeping: each step reports its own failure and undoes nothing.
-        try
-        {
-            UsrDbManager.attribution?.TrackRevenue(revenueEventToken, (double)product.localizedPrice * 0.7, product.isoCurrencyCode);
-        }
-        catch (Exception)
-        {
-            LogEventHelper.LogEvent("PurhaseException", new Dictionary<string, object> { ["from"] = "attribution" });
-        }
-        try
-        {
-            if (UsrDbManager.instance is { } db)
-            {
-                var u = db.usrTable;
-                u.iapList.Add(new OfferBundleIAPInfo
-                {
-                    productName = product.id,
-                    price = (float)product.localizedPrice,
-                    iapTimeDiff = GLUtils.GetTotalHours(GLUtils.GetFirstStartTime()),
-                    totalWinCount = u.totalWinCount,
-                    totalPlayCount = u.totalPlayCount,
-                    buyedGold = u.ist_buyedGold,
-                    earnedGold = u.ist_earnedGold,
-                    usedGold = u.ist_usedGold,
-                });
-            }
-        }
-        catch (Exception)
-        {
-            LogEventHelper.LogEvent("PurhaseException", new Dictionary<string, object> { ["from"] = "iapInfo" });
-        }
-        try
-        {
-            if (UsrDbManager.instance is { } db) db.usrTable.backupCounter = 0;
-            GLUtils.backupGameData();
-        }
-        catch (Exception e)
-        {
-            LogEventHelper.LogEvent("backupException", new Dictionary<string, object> { ["from"] = "purchase", ["msg"] = e.Message });
-        }
+        return true;
+    }
+
+    // The grant, the success announcement only after it succeeded, then the revenue, the history entry and the backup.
+    private static bool grantAndRecord(BuyOrderData order, Product product) => StoreManager.applyPurchase(order, product);
+
+    /// <summary>
+    /// Paid transactions of earlier runs (the game closed between payment and grant): each not yet
+    /// applied is granted once with the order kept in the record, else a card rebuilt from its product;
+    /// each is then acknowledged.
+    /// </summary>
+    public static void collectPending() => store.collectPending();
+
+    /// <summary>The order a paid transaction of an earlier run is granted with; none when nothing is known to grant.</summary>
+    public static BuyOrderData? restoredOrder(string transactionId, string productId, string kind, int amount)
+    {
+        if (UsrDbManager.instance?.usrTable.pendingPurchases.Find(p => p.transactionId == transactionId) is { } kept) return kept.toOrder();
+        var sku = productId.StartsWith(MetaDataManager.instance?.skuPrefix ?? "", StringComparison.Ordinal) ? productId[(MetaDataManager.instance?.skuPrefix ?? "").Length..] : productId;
+        return StoreManager.cardForProduct(sku, kind, amount) is { } card ? new BuyOrderData(sku, NistDate.DeviceNow.Ticks, -1, card, "restored") : null;
+    }
+
+    /// <summary>Keeps a purchase's order in the record while it is being paid, so a grant after a restart has its card.</summary>
+    public static void keepPending(string transactionId, BuyOrderData order)
+    {
+        if (UsrDbManager.instance is not { } db || order.card is null) return;
+        var list = db.usrTable.pendingPurchases;
+        list.RemoveAll(p => p.transactionId == transactionId);
+        list.Add(PendingPurchase.of(transactionId, order));
+        // Orders of checkouts never paid would pile up; the newest are the ones still being paid.
+        if (list.Count > 10) list.RemoveRange(0, list.Count - 10);
+        db.saveLocal();
     }
 
     private static string storeId(string sku) => (MetaDataManager.instance?.skuPrefix ?? "") + sku;

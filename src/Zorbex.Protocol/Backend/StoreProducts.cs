@@ -1,19 +1,35 @@
+using System.Globalization;
+
 namespace Zorbex.Protocol.Backend;
 
 /// <summary>
-/// The products on sale and the purchase functions' names and reply keys: the back end grants from
-/// this table, the client shows its prices.
+/// The products on sale and what each grants, and the purchase functions' names and reply keys: the
+/// back end keeps a paid transaction's grant from this table, the client shows its prices.
 /// </summary>
 public static class StoreProducts
 {
-    public const string StartPurchase = "startPurchase";
-    public const string CompletePurchase = "completePurchase";
+    /// <summary>Opens a checkout of one product for the caller: {productId} → a transaction and its checkout.</summary>
+    public const string OpenCheckout = "openCheckout";
+
+    /// <summary>The caller's paid transactions not yet acknowledged, each with its grant.</summary>
+    public const string CollectPurchases = "collectPurchases";
+
+    /// <summary>The caller applied a paid transaction's grant: {transactionId}; it is not collected again.</summary>
+    public const string AcknowledgePurchase = "acknowledgePurchase";
 
     public const string ProductIdKey = "productId";
     public const string TransactionIdKey = "transactionId";
+    public const string CheckoutIdKey = "checkoutId";
+    public const string ProviderKey = "provider";
     public const string KindKey = "kind";
     public const string AmountKey = "amount";
-    public const string CompletedAtKey = "completedAt";
+    public const string PriceCentsKey = "priceCents";
+    public const string CurrencyKey = "currency";
+    public const string PaidAtKey = "paidAt";
+    public const string PurchasesKey = "purchases";
+
+    /// <summary>The currency every price of the table is in.</summary>
+    public const string Currency = "USD";
 
     public const string Gold = "gold";
     public const string Chests = "chests";
@@ -38,4 +54,16 @@ public static class StoreProducts
     private static readonly Dictionary<string, StoreProduct> s_byId = All.ToDictionary(p => p.Id, StringComparer.Ordinal);
 
     public static StoreProduct? Find(string? id) => id is not null && s_byId.TryGetValue(id, out var p) ? p : null;
+
+    /// <summary>What the player is shown the product as on the payment sheet.</summary>
+    public static string Describe(StoreProduct product) => product.Kind switch
+    {
+        Gold => string.Create(CultureInfo.InvariantCulture, $"{product.Amount:#,0} gold"),
+        Chests => product.Amount == 1 ? "1 chest" : string.Create(CultureInfo.InvariantCulture, $"{product.Amount} chests"),
+        PremiumDays => string.Create(CultureInfo.InvariantCulture, $"{product.Amount} days of premium"),
+        Bundle => "Offer pack",
+        PaintJob => "Paint job",
+        Blueprints => string.Create(CultureInfo.InvariantCulture, $"{product.Amount:#,0} blueprints"),
+        _ => product.Id,
+    };
 }

@@ -136,6 +136,38 @@ public static class Migrations
             unlocked_at INTEGER NOT NULL,
             PRIMARY KEY (player_id, achievement_id));
         """,
+
+        // 6: payments. A transaction is opened for a player and a product with the grant it will give,
+        // paid only by the provider's signed notice, acknowledged once the game applied the grant. The
+        // local test provider keeps its checkouts beside them. The older "purchases" table is no longer written.
+        """
+        CREATE TABLE payment_transactions (
+            transaction_id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            product_id TEXT NOT NULL,
+            grant_kind TEXT NOT NULL,
+            grant_amount INTEGER NOT NULL,
+            price_cents INTEGER NOT NULL,
+            currency TEXT NOT NULL,
+            provider TEXT NOT NULL,
+            checkout_id TEXT NOT NULL,
+            status TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            paid_at INTEGER,
+            acknowledged_at INTEGER,
+            UNIQUE (provider, checkout_id));
+        CREATE INDEX ix_payment_transactions_player ON payment_transactions(player_id, status);
+        CREATE TABLE test_checkouts (
+            checkout_id TEXT PRIMARY KEY,
+            transaction_id TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            description TEXT NOT NULL,
+            price_cents INTEGER NOT NULL,
+            currency TEXT NOT NULL,
+            status TEXT NOT NULL,
+            notice_id TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -1,4 +1,4 @@
 namespace Zorbex.Services.Purchases;
 
-/// <summary>A purchase the back end recorded, with what it grants.</summary>
-public sealed record PurchaseGrant(string TransactionId, string ProductId, string Kind, int Amount);
+/// <summary>A paid transaction as the back end keeps it: what it grants, and what was paid for it.</summary>
+public sealed record PurchaseGrant(string TransactionId, string ProductId, string Kind, int Amount, int PriceCents = 0, string Currency = "");

@@ -7,52 +7,27 @@ using Zorbex.Game.Core.Record;
 using Zorbex.Game.Store;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Protocol.Backend;
-using Zorbex.Services;
-using Zorbex.Services.Functions;
 using Card = Zorbex.Game.Store.StoreManager.StoreOfferCard;
 
 namespace Zorbex.Game.Tests.Store;
 
 /// <summary>
-/// A purchase from the buy press to the grant, with the back end stood in by functions that record
-/// each transaction once, as ours does.
+/// A purchase from the buy press to the grant: the provider's sheet, the payment, the wait for the back
+/// end to hold it paid, the grant by transaction and its acknowledgement.
 /// </summary>
 public sealed class PurchaseFlowTests : IDisposable
 {
     private readonly HeadlessHost _host = new(0.05f);
-    private readonly FakeCloudFunctions _functions;
-    private readonly DesktopPurchaseStore _store = new();
+    private readonly FakePayments _payments = new();
+    private readonly DesktopPurchaseStore _store = new() { pollInterval = TimeSpan.Zero, pollAttempts = 20 };
     private readonly PurchaseConfirmDialog _dialog;
     private readonly UsrDbManager _db;
-    private readonly Dictionary<string, (string Product, bool Completed)> _transactions = new();
     private readonly List<string> _log = [];
-    private Func<string, FunctionResult?>? _completeOverride;
 
     public PurchaseFlowTests()
     {
         GameStatics.Reset();
-        _functions = new FakeCloudFunctions(GameStatics.Services(_host))
-            .On(StoreProducts.StartPurchase, p =>
-            {
-                var id = (_transactions.Count + 1).ToString("x32");
-                _transactions[id] = ((string)p[StoreProducts.ProductIdKey]!, false);
-                return ok(new Dictionary<string, object?> { [StoreProducts.TransactionIdKey] = id, [StoreProducts.ProductIdKey] = _transactions[id].Product });
-            })
-            .On(StoreProducts.CompletePurchase, p =>
-            {
-                var id = (string)p[StoreProducts.TransactionIdKey]!;
-                if (_completeOverride?.Invoke(id) is { } given) return given;
-                if (!_transactions.TryGetValue(id, out var t)) return FunctionResult.Fail(ErrorCodes.NotFound, "none");
-                if (t.Completed) return FunctionResult.Fail(ErrorCodes.AlreadyExists, "again");
-                _transactions[id] = (t.Product, true);
-                var product = StoreProducts.Find(t.Product)!;
-                return ok(new Dictionary<string, object?>
-                {
-                    [StoreProducts.TransactionIdKey] = id, [StoreProducts.ProductIdKey] = product.Id,
-                    [StoreProducts.KindKey] = product.Kind, [StoreProducts.AmountKey] = (long)product.Amount,
-                });
-            });
-        GLUtils.cloudFunctions = _functions;
+        _store.payments = () => _payments;
         Purchaser.store = _store;
         var go = new GameObject("managers");
         go.AddComponent<MultiLangManager>().LoadLanguage("English");
@@ -61,7 +36,7 @@ public sealed class PurchaseFlowTests : IDisposable
         meta.setDesignAssets([new RobotTable { id = 5, robotCardType = RobotCardType.ROBOT_5, displayName = "Sprinter" }], [], [], []);
         _db = go.AddComponent<UsrDbManager>();
         _db.LoadLocal();
-        _dialog = new GameObject("confirm").AddComponent<PurchaseConfirmDialog>();
+        _dialog = new GameObject("sheet").AddComponent<PurchaseConfirmDialog>();
         _dialog.content = new GameObject("content");
         _dialog.content.SetActive(false);
         _dialog.nameText = _dialog.content.AddComponent<Zorbex.Engine.UI.Text>();
@@ -75,176 +50,222 @@ public sealed class PurchaseFlowTests : IDisposable
         GameStatics.Reset();
     }
 
-    private static FunctionResult ok(object data) => new(ServiceStatus.Succeeded, data, null, null);
-
-    private static Card robotPack(string sku = "bp_002", int count = 100) => new() { type = "robot_bp", price_sku = sku, robot_ids = [5], robot_bps = [count] };
+    private static Card robotPack(string sku = "bp_002", int count = 100, int robot = 5) => new() { type = "robot_bp", price_sku = sku, robot_ids = [robot], robot_bps = [count] };
 
     private int robotBlueprints => RobotCardsManager.getConsumedFootPrintCount(RobotCardType.ROBOT_5);
 
-    private void settle() => Assert.True(_host.RunUntil(() => !_store.isCompleting, 60f));
+    private void settle() => Assert.True(_host.RunUntil(() => !_store.isBusy && !_store.isCollecting, 60f));
 
     // Clicks and presses come in a frame, as in the game: what they await resumes on the game thread.
     private void inFrame(Action press)
     {
         GameThread.Post(press);
-        _host.RunFrames(1);
+        _host.RunFrames(2);
     }
 
     private void buy(Card card, string source = "robotlist", int requester = 7) => inFrame(() => Purchaser.Buy(card, source, requester));
 
-    private void confirm() => inFrame(_dialog.OnConfirmClick);
+    private void pay() => inFrame(_dialog.OnPayClick);
 
     [Fact]
-    public void The_grant_comes_only_with_the_back_ends_answer_and_before_the_announcement()
+    public void The_grant_comes_only_once_the_back_end_holds_the_payment_and_before_the_announcement()
     {
+        _payments.noticeArrives = false;
         buy(robotPack());
         Assert.True(_dialog.isActive);
         Assert.Equal("100 BLUEPRINTS\nSprinter", _dialog.nameText!.Value);
-        Assert.Empty(_functions.Calls);
+        Assert.Equal(["open bp_002"], _payments.calls);
 
-        confirm();
-        // Asked, not yet answered: nothing is granted.
+        pay();
+        // Paid on the sheet, not yet heard of by the back end: nothing is granted, the wait goes on.
         Assert.Equal(0, robotBlueprints);
+        Assert.True(_store.isCompleting);
         Assert.Empty(_log);
 
+        _payments.deliverNotices();
         settle();
         Assert.Equal(100, robotBlueprints);
         Assert.Equal(["success bp_002 7 bp=100"], _log);
-        // Then the bookkeeping: the purchase joins the record's history and the record is backed up.
-        Assert.Equal([StoreProducts.StartPurchase, StoreProducts.CompletePurchase, "logGameData"], _functions.Calls.Select(c => c.Name));
+        var id = Assert.Single(_payments.transactions).Key;
+        Assert.Equal(["open bp_002", "pay " + id, "ack " + id], _payments.calls);
+        // The record holds the transaction with its grant, and the purchase in its history.
+        Assert.Equal([id], _db.usrTable.appliedPurchaseIds);
+        Assert.Empty(_db.usrTable.pendingPurchases);
         var history = Assert.Single(_db.usrTable.iapList);
         Assert.Equal(("bp_002", 1.99f), (history.productName, history.price));
-        Assert.Equal("robot_bp", Purchaser.currentBuyOrderData!.card!.type);
     }
 
-    [Theory]
-    [InlineData(ErrorCodes.AlreadyExists)] // a replayed transaction
-    [InlineData(ErrorCodes.NotFound)] // another player's, or none
-    [InlineData("deadline-exceeded")] // no answer in time
-    public void A_purchase_the_back_end_does_not_record_grants_nothing(string code)
+    [Fact]
+    public void A_payment_the_back_end_never_hears_of_grants_nothing_and_is_not_acknowledged()
     {
-        _completeOverride = _ => FunctionResult.Fail(code, "refused");
+        _payments.noticeArrives = false;
 
         buy(robotPack());
-        confirm();
+        pay();
         settle();
 
         Assert.Equal(0, robotBlueprints);
         Assert.Equal(["failed bp_002 7"], _log);
+        Assert.DoesNotContain(_payments.calls, c => c.StartsWith("ack", StringComparison.Ordinal));
+        // Its order stays in the record: once the back end hears, the next start grants what the player chose.
+        Assert.Equal("robot_bp", Assert.Single(_db.usrTable.pendingPurchases).type);
     }
 
     [Fact]
-    public void An_answer_for_another_transaction_grants_nothing()
+    public void A_second_purchase_while_the_first_is_being_paid_is_refused_and_moves_nothing_of_the_first()
     {
-        _completeOverride = _ => ok(new Dictionary<string, object?>
-        {
-            [StoreProducts.TransactionIdKey] = "ffffffffffffffffffffffffffffffff", [StoreProducts.ProductIdKey] = "bp_002",
-            [StoreProducts.KindKey] = StoreProducts.Blueprints, [StoreProducts.AmountKey] = 100L,
-        });
+        _payments.noticeArrives = false;
+        buy(robotPack(count: 100), requester: 7);
+        pay();
 
-        buy(robotPack());
-        confirm();
+        // Another panel buys meanwhile: its order becomes the current one, but the first's payment grants the first's card.
+        buy(robotPack("bp_005", 1000, robot: 9), "gunlist", 8);
+        Assert.Equal(8, Purchaser.currentBuyOrderData!.requestedInstanceId);
+        _payments.deliverNotices();
         settle();
 
-        Assert.Equal(0, robotBlueprints);
-        Assert.Equal(["failed bp_002 7"], _log);
-    }
-
-    [Fact]
-    public void A_double_click_on_buy_and_on_confirm_buys_once()
-    {
-        // Two presses of a buy button, then two of CONFIRM, then a buy press while the back end answers.
-        inFrame(() =>
-        {
-            Purchaser.Buy(robotPack(), "robotlist", 7);
-            Purchaser.Buy(robotPack(), "robotlist", 7);
-        });
-        inFrame(() =>
-        {
-            _dialog.OnConfirmClick();
-            _dialog.OnConfirmClick();
-            Purchaser.Buy(robotPack(), "robotlist", 8);
-        });
-        settle();
-        confirm();
-        settle();
-
-        Assert.Equal(1, _functions.Calls.Count(c => c.Name == StoreProducts.StartPurchase));
         Assert.Equal(100, robotBlueprints);
-        Assert.False(_dialog.isActive);
-        Assert.Equal(["failed bp_002 7", "failed bp_002 8", "success bp_002 7 bp=100"], _log);
+        Assert.Equal(["failed bp_005 8", "success bp_002 7 bp=100"], _log);
+        Assert.Single(_payments.transactions);
     }
 
     [Fact]
-    public void Cancel_asks_nothing_of_the_back_end()
+    public void A_new_purchase_replaces_a_sheet_still_asking_whose_checkout_is_cancelled()
+    {
+        buy(robotPack(), requester: 7);
+        var first = Assert.Single(_payments.transactions).Key;
+        buy(robotPack("bp_001", 50), requester: 8);
+        inFrame(() =>
+        {
+            _dialog.OnPayClick();
+            _dialog.OnPayClick();
+        });
+        settle();
+
+        Assert.Equal(PaymentRoutes.StatusCancelled, _payments.transactions[first].status);
+        Assert.Equal(50, robotBlueprints);
+        Assert.Equal(["failed bp_002 7", "success bp_001 8 bp=50"], _log);
+        Assert.Single(_payments.calls, c => c.StartsWith("pay", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cancel_on_the_sheet_cancels_the_checkout_and_grants_nothing()
     {
         buy(robotPack());
         inFrame(_dialog.OnCancelClick);
-        confirm();
+        pay();
         settle();
 
-        Assert.Empty(_functions.Calls);
+        Assert.False(_dialog.isActive);
+        Assert.Equal(PaymentRoutes.StatusCancelled, Assert.Single(_payments.transactions).Value.status);
         Assert.Equal(0, robotBlueprints);
         Assert.Equal(["failed bp_002 7"], _log);
     }
 
     [Fact]
-    public void The_same_transaction_reported_twice_grants_once()
+    public void Purchases_switched_off_on_the_server_open_no_sheet()
     {
-        var order = new Purchaser.BuyOrderData("bp_002", 0, 3, robotPack(), "robotlist");
-        var product = new Purchaser.Product("bp_002", "t-1") { grantedKind = StoreProducts.Blueprints, grantedAmount = 100 };
+        _payments.openFails = ErrorCodes.Unavailable;
 
-        Purchaser.completePurchase(order, product);
-        Purchaser.completePurchase(order, product);
+        buy(robotPack());
+        settle();
 
-        Assert.Equal(100, robotBlueprints);
-        Assert.Single(_log);
+        Assert.False(_dialog.isActive);
+        Assert.Equal(["failed bp_002 7"], _log);
+        Assert.Equal(0, robotBlueprints);
     }
 
     [Fact]
-    public void A_store_that_names_no_grant_grants_the_cards_content()
+    public void Paid_transactions_of_an_earlier_run_are_granted_once_with_their_kept_order_or_a_card_from_the_product()
     {
-        var order = new Purchaser.BuyOrderData("bp_002", 0, 3, robotPack(count: 70), "robotlist");
+        // A blueprint pack paid while the game was killed: its order was kept in the record when its checkout opened.
+        _payments.noticeArrives = false;
+        buy(robotPack(count: 100));
+        pay();
+        settle();
+        _log.Clear();
+        _payments.deliverNotices();
+        var gold = _payments.paid("gold_002");
+        var unknown = _payments.paid("skin_001"); // a paint job whose order is gone: nothing here knows the robot
+        var goldBefore = _db.getAvailableGold();
 
-        Purchaser.completePurchase(order, new Purchaser.Product("bp_002", "t-2"));
+        // The next start, with a store that remembers nothing of the last run.
+        var next = new DesktopPurchaseStore { pollInterval = TimeSpan.Zero, payments = () => _payments };
+        Purchaser.store = next;
+        inFrame(Purchaser.collectPending);
+        inFrame(Purchaser.collectPending);
+        Assert.True(_host.RunUntil(() => !next.isCollecting, 60f));
 
-        Assert.Equal(70, robotBlueprints);
+        Assert.Equal(100, robotBlueprints);
+        Assert.Equal(750, _db.getAvailableGold() - goldBefore);
+        Assert.True(_payments.transactions[gold].acknowledged);
+        Assert.False(_payments.transactions[unknown].acknowledged);
+        // A start after that finds them applied: nothing is granted again.
+        inFrame(Purchaser.collectPending);
+        Assert.True(_host.RunUntil(() => !next.isCollecting, 60f));
+        Assert.Equal(100, robotBlueprints);
+        Assert.Equal(750, _db.getAvailableGold() - goldBefore);
     }
 
-    // What the card claims against what the back end recorded for the product.
+    [Fact]
+    public void A_transaction_granted_before_a_kill_but_never_acknowledged_is_only_acknowledged()
+    {
+        var id = _payments.paid("gold_001");
+        _db.usrTable.appliedPurchaseIds.Add(id);
+        var before = _db.getAvailableGold();
+
+        inFrame(Purchaser.collectPending);
+        Assert.True(_host.RunUntil(() => !_store.isCollecting, 60f));
+
+        Assert.Equal(before, _db.getAvailableGold());
+        Assert.True(_payments.transactions[id].acknowledged);
+    }
+
+    [Fact]
+    public void A_collection_asked_for_while_an_older_one_is_on_its_way_still_finds_the_newer_payment()
+    {
+        var before = _db.getAvailableGold();
+        _payments.holdCollect = true;
+        inFrame(Purchaser.collectPending);
+        _payments.paid("gold_001");
+        inFrame(Purchaser.collectPending);
+
+        // The older collection answers with what it found: nothing yet.
+        inFrame(() => _payments.heldCollect!.SetResult(Zorbex.Services.Purchases.PaymentReply<IReadOnlyList<Zorbex.Services.Purchases.PurchaseGrant>>.Ok([])));
+        Assert.True(_host.RunUntil(() => !_store.isCollecting, 60f));
+
+        Assert.Equal(300, _db.getAvailableGold() - before);
+    }
+
+    [Fact]
+    public void A_grant_that_fails_is_not_recorded_nor_announced_as_bought_nor_acknowledged()
+    {
+        // The back end sells this product as gold; a card claiming blueprints does not match it.
+        buy(robotPack("gold_001", 999));
+        pay();
+        settle();
+
+        Assert.Equal(0, robotBlueprints);
+        Assert.Equal(["failed gold_001 7"], _log);
+        Assert.Empty(_db.usrTable.appliedPurchaseIds);
+        Assert.DoesNotContain(_payments.calls, c => c.StartsWith("ack", StringComparison.Ordinal));
+    }
+
+    // What the card claims against what the back end keeps with the transaction.
     [Theory]
     [InlineData("robot_bp", "bp_001", 100000, 50, 0)] // the product's count, not the card's
-    [InlineData("robot_bp", "gold_001", 100, 0, 0)] // a gold product does not sell blueprints
     [InlineData("bonus_gold_pack", "gold_002", 999999, 0, 750)]
-    [InlineData("bonus_gold_pack", "bp_005", 15000, 0, 0)]
     public void The_back_ends_record_of_the_product_decides_what_is_granted(string type, string sku, int claimed, int blueprints, int gold)
     {
         var goldBefore = _db.getAvailableGold();
         var card = type == "robot_bp" ? robotPack(sku, claimed) : new Card { type = type, price_sku = sku, original_count = claimed };
 
         buy(card, "store");
-        confirm();
+        pay();
         settle();
 
         Assert.Equal(blueprints, robotBlueprints);
         Assert.Equal(gold, _db.getAvailableGold() - goldBefore);
-    }
-
-    [Fact]
-    public void A_gold_pack_bought_in_the_bonus_window_yields_what_its_button_shows()
-    {
-        var clock = new GameObject("clock").AddComponent<NistDate>();
-        clock.isSynced = false; // the fixed date, 1999
-        _db.usrTable.bonusEndDate = new DateTime(2000, 1, 1).Ticks;
-        var pack = StoreManager.goldTabCards()[1];
-        Assert.Equal((750, 750), (pack.original_count, pack.bonus_count));
-        var before = _db.getAvailableGold();
-
-        buy(pack, "store");
-        confirm();
-        settle();
-
-        Assert.Equal(1500, _db.getAvailableGold() - before);
     }
 
     [Fact]
@@ -255,11 +276,11 @@ public sealed class PurchaseFlowTests : IDisposable
         _db.usrTable.currentRobotId = 1;
 
         buy(new Card { type = "powerup_bp", price_sku = "bp_003", robot_ids = [(int)PowerUpCardType.TELEPORT], robot_bps = [300] }, "poweruplist");
-        confirm();
+        pay();
         settle();
         buy(new Card { type = "skin_single", price_sku = "skin_002", robot_ids = [2], skin_ids = [1] }, requester: -1);
         Assert.Equal("PAINT JOB\nSprinter", _dialog.nameText!.Value);
-        confirm();
+        pay();
         settle();
 
         Assert.Equal(300, ChestManager.getCollectePowerUpFootPrints(PowerUpCardType.TELEPORT));
@@ -270,7 +291,7 @@ public sealed class PurchaseFlowTests : IDisposable
     [Fact]
     public void Without_the_back_end_nothing_can_be_bought()
     {
-        _store.functions = () => null;
+        _store.payments = () => null;
 
         Assert.False(Purchaser.IsInitialized());
         Assert.Null(Purchaser.GetProduct("bp_001"));

@@ -73,7 +73,7 @@ public sealed class StoreDemo : Behaviour
         if (_confirmAt >= 0f && Time.RealtimeSinceStartup >= _confirmAt && PurchaseConfirmDialog.instance is { isActive: true } dialog)
         {
             _confirmAt = -1f;
-            dialog.OnConfirmClick();
+            dialog.OnPayClick();
         }
         if (_infoAt >= 0f && Time.RealtimeSinceStartup >= _infoAt)
         {

@@ -89,6 +89,6 @@ public sealed class BundleOfferDemo : Behaviour
             _bought = true;
             panel.purchaseProduct();
         }
-        if (stage == Stage.Bought && _bought && PurchaseConfirmDialog.instance is { isActive: true } confirm) confirm.OnConfirmClick();
+        if (stage == Stage.Bought && _bought && PurchaseConfirmDialog.instance is { isActive: true } confirm) confirm.OnPayClick();
     }
 }

@@ -126,6 +126,10 @@ public sealed class UsrTable
     public int waitingPremiumDays;
     /// <summary>The bundle offer whose purchase has started and not yet been granted.</summary>
     public BundleOfferPending? pendingBundle;
+    /// <summary>The paid transactions whose grant is in this record (the newest 200), saved with the grant: one is never applied twice.</summary>
+    public List<string> appliedPurchaseIds = new();
+    /// <summary>The orders of purchases being paid, so a payment that completes after a restart grants the card the player chose.</summary>
+    public List<Purchaser.PendingPurchase> pendingPurchases = new();
     /// <summary>Worked out when offers are decided.</summary>
     [NonSerialized] public int prevOfferHourDiff;
     [NonSerialized] public int slotCount;

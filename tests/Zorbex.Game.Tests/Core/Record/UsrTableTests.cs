@@ -116,6 +116,8 @@ public class UsrTableTests
         "pendingLootUsesBox",
         "waitingPremiumDays",
         "pendingBundle",
+        "appliedPurchaseIds",
+        "pendingPurchases",
     ];
 
     [Fact]
