@@ -119,6 +119,9 @@ public static partial class Purchaser
             db?.usrTable.appliedPurchaseIds.Remove(product.transactionId);
             return false;
         }
+        // A bundle is bought by product id alone and granted by the panel that sold it; with no panel
+        // listening (it closed, or this is a payment of an earlier run) the bundle kept in the record is granted here, once.
+        if (order.card is null) BundleOfferGrant.grantPending(product);
         if (db is not null)
         {
             var ids = db.usrTable.appliedPurchaseIds;
@@ -145,7 +148,9 @@ public static partial class Purchaser
     {
         if (UsrDbManager.instance?.usrTable.pendingPurchases.Find(p => p.transactionId == transactionId) is { } kept) return kept.toOrder();
         var sku = productId.StartsWith(MetaDataManager.instance?.skuPrefix ?? "", StringComparison.Ordinal) ? productId[(MetaDataManager.instance?.skuPrefix ?? "").Length..] : productId;
-        return StoreManager.cardForProduct(sku, kind, amount) is { } card ? new BuyOrderData(sku, NistDate.DeviceNow.Ticks, -1, card, "restored") : null;
+        if (StoreManager.cardForProduct(sku, kind, amount) is { } card) return new BuyOrderData(sku, NistDate.DeviceNow.Ticks, -1, card, "restored");
+        // A bundle's goods are the offer kept in the record while it was being bought.
+        return BundleOfferGrant.describePending(productId) is not null ? new BuyOrderData(sku, NistDate.DeviceNow.Ticks, -1, null, "restored") : null;
     }
 
     /// <summary>Keeps a purchase's order in the record while it is being paid, so a grant after a restart has its card.</summary>

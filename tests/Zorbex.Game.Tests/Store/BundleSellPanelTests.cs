@@ -272,12 +272,11 @@ public sealed class BundleSellPanelTests : IDisposable
         _db.LoadLocal();
         var gold = _db.getAvailableGold();
 
+        Assert.False(BundleOfferGrant.grantPending(new Purchaser.Product("bundle_005", "tx0")));
+        // No panel listens: the purchase road grants the bundle kept in the record, and only once.
         _store.complete(0, "tx1");
-        Assert.Empty(_db.usrTable.earnedChests); // no listener took it
-        var product = new Purchaser.Product("bundle_004", "tx1");
-        Assert.False(BundleOfferGrant.grantPending(new Purchaser.Product("bundle_005", "tx1")));
-        Assert.True(BundleOfferGrant.grantPending(product));
-        Assert.False(BundleOfferGrant.grantPending(product));
+        _store.complete(0, "tx1");
+        Assert.False(BundleOfferGrant.grantPending(new Purchaser.Product("bundle_004", "tx1")));
 
         Assert.Equal(gold + 3000, _db.getAvailableGold());
         Assert.Equal(2, _db.GetChestQuantityByType(ChestType.PAID_LEVEL1));

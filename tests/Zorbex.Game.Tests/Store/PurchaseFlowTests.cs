@@ -208,6 +208,24 @@ public sealed class PurchaseFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_paid_in_an_earlier_run_is_granted_once_from_the_offer_the_record_kept()
+    {
+        var offer = new OfferBundlePromotionOfferSuggestionInfo(13, false, 2000, 3, 24, OfferBundleIAPBundle.BUNDLE_10_USD, OfferBundlePOSTime.ASAP);
+        BundleOfferGrant.startPending(_db, offer, null, 7);
+        var id = _payments.paid(offer.getSkuId());
+        var gold = _db.getAvailableGold();
+
+        inFrame(Purchaser.collectPending);
+        Assert.True(_host.RunUntil(() => !_store.isCollecting, 60f));
+        inFrame(Purchaser.collectPending);
+        Assert.True(_host.RunUntil(() => !_store.isCollecting, 60f));
+
+        Assert.Equal((gold + 2000, 3), (_db.getAvailableGold(), _db.GetChestQuantityByType(ChestType.PAID_LEVEL1)));
+        Assert.Null(_db.usrTable.pendingBundle);
+        Assert.True(_payments.transactions[id].acknowledged);
+    }
+
+    [Fact]
     public void A_transaction_granted_before_a_kill_but_never_acknowledged_is_only_acknowledged()
     {
         var id = _payments.paid("gold_001");
