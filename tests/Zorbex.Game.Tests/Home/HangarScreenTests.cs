@@ -260,4 +260,21 @@ public sealed class HangarScreenTests : IDisposable
         };
         Assert.True(happened, expected);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheBackKeyClosesThePremiumDialogUnlessItsPurchaseRuns(bool purchasing, bool staysOpen)
+    {
+        var h = Show();
+        var premium = new GameObject("premium").AddComponent<Zorbex.Game.Store.PremiumSellPanelControl>();
+        premium.isInPurhaseState = purchasing;
+        h.sellPremiumPanel = premium.GameObject;
+
+        h.backKey();
+
+        Assert.Equal(staysOpen, premium.GameObject.ActiveSelf);
+        // The press went to the dialog: no question to quit.
+        Assert.False(MessageDialog.instance!.isActive);
+    }
 }

@@ -124,6 +124,8 @@ public static class BundleOfferPanelBuilder
             });
         });
         buildRemindButton(canvas, home, control!);
+        // The hangar's back key closes the popup.
+        if (home.hangarPanel?.GetComponent<Zorbex.Game.Home.Hangar.HangarControl>() is { } hangar) hangar.sellBundleContentPanel = control!.content;
         return control!;
     }
 

@@ -43,6 +43,7 @@ public static class PremiumOffersBuilder
         home.store2xBonusDialog = bonusDialog(canvas);
 
         if (home.hangarPanel?.GetComponent<HangarControl>() is not { } hangar) return;
+        hangar.sellPremiumPanel = premium.GameObject;
         UiNode.Wrap(home.hangarPanel.GetComponent<RectTransform>()!, canvas.Theme).Panel(Row, row =>
         {
             // Under the header, between the left column (to x 324) and the bundle reminder (from x 1006).

@@ -53,7 +53,9 @@ public sealed partial class HangarControl
         foreach (var p in new[] { missionsDialogPanel, sellBundleContentPanel, sellPremiumPanel })
         {
             if (!open(p)) continue;
-            p!.SetActive(false);
+            // The premium dialog stays while its purchase runs.
+            if (p!.GetComponent<Zorbex.Game.Store.PremiumSellPanelControl>() is { } premium) premium.close();
+            else p.SetActive(false);
             return;
         }
         if (MessageDialog.instance is { isActive: true } dialog)
