@@ -35,7 +35,7 @@ public sealed class AppProcessTests : IDisposable
 
         SendSignal(GameRun.Id, name);
 
-        Assert.True(GameRun.WaitForExit(ExitTimeout), "still running after the signal\n" + Output());
+        Assert.True(GameRun.WaitForExit(ExitTimeout), "still running after the signal\n" + Output() + "\nits log ends:\n" + string.Join("\n", GameProcess.LogLines(_dataDir).TakeLast(40)));
         GameRun.WaitForExit(); // the last output lines
         Assert.Equal(0, GameRun.ExitCode);
         var lines = Lines();
