@@ -33,6 +33,14 @@ public sealed class AppProcessTests : IDisposable
         Assert.True(WaitForLogLine("[ZORBEX] UsrDbManager-> LoadLocal", StartTimeout), Output());
         Assert.Contains(Lines(), l => l.Contains("started a back end in this process", StringComparison.Ordinal));
 
+        if (signal == PosixSignal.SIGINT && IgnoredHere(signal))
+        {
+            // A test run started as a background job of a shell without job control ignores SIGINT, and so does
+            // every program it starts, the game too: INT leaves it running, and TERM is the stop there is.
+            SendSignal(GameRun.Id, name);
+            Assert.False(GameRun.WaitForExit(TimeSpan.FromSeconds(3)), "an ignored SIGINT stopped the game\n" + Output());
+            (signal, name) = (PosixSignal.SIGTERM, "TERM");
+        }
         SendSignal(GameRun.Id, name);
 
         Assert.True(GameRun.WaitForExit(ExitTimeout), "still running after the signal\n" + Output() + "\nits log ends:\n" + string.Join("\n", GameProcess.LogLines(_dataDir).TakeLast(40)));
@@ -81,6 +89,14 @@ public sealed class AppProcessTests : IDisposable
 
     private bool WaitForLogLine(string text, TimeSpan timeout) =>
         _game!.WaitForLogLine(_dataDir, l => l.Contains(text, StringComparison.Ordinal), timeout);
+
+    // Whether this process ignores the signal (the SigIgn mask of /proc, bit n − 1 for signal n).
+    private static bool IgnoredHere(PosixSignal signal)
+    {
+        var number = signal switch { PosixSignal.SIGINT => 2, PosixSignal.SIGTERM => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
+    }
 
     private static void SendSignal(int pid, string name)
     {
