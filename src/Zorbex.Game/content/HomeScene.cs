@@ -45,8 +45,6 @@ public static class HomeScene
             var control = hangar.GameObject.GetComponent<HangarControl>()!;
             control.connectShell(home);
             control.upgradeItemRecommender = canvas.GameObject.AddComponent<UpgradeItemRecommender>();
-            // The missions, guns, upgrade and paint screens come later: their entries stay out of the home until then.
-            if (control.missionStatusText is { } status) { status.GameObject.SetActive(false); control.missionStatusText = null; }
             hangarEntries(hangar, home);
             // The robot list leaves the battle button its corner.
             if (control.scrollRect?.GetComponent<RectTransform>() is { } list)
@@ -170,6 +168,8 @@ public static class HomeScene
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
         PurchaseConfirmDialogBuilder.build(canvas);
+        // After the daily panels: its buttons open them, and the missions line moves onto its missions button.
+        Progress.HomeProgressButtonsBuilder.build(canvas, home);
     }
 
     /// <summary>The hangar's way to the boosters and the power-ups, each with the badge of levels ready to claim.</summary>

@@ -117,6 +117,7 @@ public sealed partial class MainMenuManager
         var (equip, powerUps) = readyUpgradeCounts();
         setBadge(equipButtonObj, equipCountText, equip);
         setBadge(powerUpButtonObj, powerUpsCountText, powerUps);
+        setProgressBadges();
     }
 
     /// <summary>A positive count plays "newGift" and shows the number; none plays "EmptyGift".</summary>

@@ -277,6 +277,10 @@ public sealed partial class MainMenuManager : Behaviour
 
     private void DoStartupRest(UsrTable? usr)
     {
+        // The day roll-over first: the day's missions and calendar are what the panels below show.
+        step(nameof(calculatePlayDays));
+        calculatePlayDays();
+        showDailyGiftPanel();
         upPanel?.SetActive(true);
         splashScreen?.SetActive(false);
         setCloudMsgGifts();
@@ -288,6 +292,8 @@ public sealed partial class MainMenuManager : Behaviour
         RtAlertPanel?.SetActive(true);
         connectToPhoton();
         runOfferSteps();
+        showFreeAndMissonsPanels();
+        scheduleLevelMap();
         prepareBundleOffer();
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
@@ -335,6 +341,7 @@ public sealed partial class MainMenuManager : Behaviour
         ApplyChangedCreditValues();
         watchConnection();
         updateOffers();
+        updateProgressButtons();
     }
 
     private float _sinceConnPoll;

@@ -122,7 +122,8 @@ public sealed partial class HangarControl : Behaviour
         spawnRobot();
     }
 
-    private void showMissionStatus()
+    /// <summary>The day's missions done of all, green once all are done (also with none), yellow before.</summary>
+    public void showMissionStatus()
     {
         if (missionStatusText is null) return;
         var completed = db?.GetCompletedMissionsCount() ?? 0;
