@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 
@@ -18,7 +19,7 @@ public static class DailyGiftCalendar
     /// once claimed. Day 25's gold has no running time, like every currency; day 26's sell bonus runs 6
     /// hours, after the 4 and 5 of the earlier ones.
     /// </summary>
-    public static readonly IReadOnlyList<(UsrGiftTable.GiftType kind, float value, float duration)> Days =
+    public static readonly ImmutableArray<(UsrGiftTable.GiftType kind, float value, float duration)> Days =
     [
         (UsrGiftTable.GiftType.GIFT_SILVER, 50000f, 0f),
         (UsrGiftTable.GiftType.GIFT_GOLD, 20f, 0f),
