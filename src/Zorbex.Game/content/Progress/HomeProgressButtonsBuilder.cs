@@ -43,7 +43,7 @@ public static class HomeProgressButtonsBuilder
             button(row, "MissionsButton", "MISSIONS", s_missions, home.openMissionsPanel, b =>
             {
                 // The day's missions line rides on the button: done of all, green once all are done.
-                b.Text("Status", "", 13f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(4f, 5f).Size(-16f, 18f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); moveMissionLine(hangar, t.Get<Text>()); });
+                b.Text("Status", "", 12f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(4f, 5f).Size(-16f, 18f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); moveMissionLine(hangar, t.Get<Text>()); });
             }, titleAtTop: true);
             button(row, "DailyGiftButton", "DAILY GIFT", s_calendar, home.openDailyGiftPanel, b => badge(b, (o, t) => { home.dailyGiftButtonObj = o; home.dailyGiftCountText = t; }));
             button(row, "FreeRewardButton", "FREE REWARD", s_freeReward, home.openFreeRewardPanel, b => badge(b, (o, t) => { home.freeRewardButtonObj = o; home.freeRewardCountText = t; }));
