@@ -10,7 +10,7 @@ namespace Zorbex.Game.Content.Progress;
 
 /// <summary>
 /// The gift list "GiftsPanel": a window over a dim with one row per gift (title, description, the claim
-/// button or the running time), its "Close", and the earned window "EarnedGiftPanel"; and the bonus
+/// button or the running time), its "Close", and the earned window "GiftListEarnedPanel"; and the bonus
 /// stickers that the upgrade and sell buttons carry.
 /// </summary>
 public static class GiftListBuilder
@@ -89,7 +89,7 @@ public static class GiftListBuilder
 
     private static void earnedWindow(UiNode root, GiftContentControl c)
     {
-        root.Panel("EarnedGiftPanel", e =>
+        root.Panel("GiftListEarnedPanel", e =>
         {
             e.Fill().Color(s_dim);
             c.earnedPanel = e.GameObject;
