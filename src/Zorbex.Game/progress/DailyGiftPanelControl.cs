@@ -112,7 +112,7 @@ public sealed class DailyGiftPanelControl : Behaviour
     /// <summary>Claims a day: pays it, marks it, saves, and shows what was earned.</summary>
     public void claimReward(DailyGiftButtonControl button)
     {
-        if (db is not { } d || button.giftTable is not { } gift) return;
+        if (db is not { } d || button.giftTable is not { } gift || !DailyGiftRewards.canClaimNow) return;
         if (!DailyGiftRewards.isClaimable(d.usrTable, button.day) || d.usrTable.gifts[button.day - 1] != gift) return;
         var earned = DailyGiftRewards.claim(d, gift, now, "dailygift");
         button.claimObj?.SetActive(false);

@@ -41,6 +41,12 @@ public static class DailyGiftRewards
         return days;
     }
 
+    /// <summary>
+    /// Gifts are claimed on the network clock only: before it is synced "now" is a fixed date long past,
+    /// and a bonus claimed then would have run out before it started.
+    /// </summary>
+    public static bool canClaimNow => RecordHooks.timeSynced();
+
     /// <summary>A discount or sell bonus: it pays nothing and works while it runs.</summary>
     public static bool isTimed(GiftType type) =>
         type is GiftType.ROBOT_UPGRADE_DISCOUNT or GiftType.GUN_UPGRADE_DISCOUNT or GiftType.SELL_BONUS;

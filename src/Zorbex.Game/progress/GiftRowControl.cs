@@ -80,7 +80,7 @@ public sealed class GiftRowControl : Behaviour
     /// <summary>Claims the gift: it pays what it says, as the calendar pays it, and the row shows it claimed.</summary>
     public void onClaimClick()
     {
-        if (gift is not { isClaimed: false } g || UsrDbManager.instance is not { } db) return;
+        if (gift is not { isClaimed: false } g || UsrDbManager.instance is not { } db || !DailyGiftRewards.canClaimNow) return;
         if (g.availableTime > now.Ticks) return;
         var t = db.usrTable;
         var calendar = DailyGiftRewards.isCalendarRow(t, g);

@@ -249,6 +249,29 @@ public sealed class DailyGiftTests : IDisposable
     }
 
     [Fact]
+    public void BeforeTheNetworkClockIsSyncedNoDayNorGiftCanBeClaimed()
+    {
+        _f.StartCalendar();
+        _f.T.giftDayCount = 4;
+        var other = new UsrGiftTable(GiftType.GIFT_GOLD, 10f, 0f, -1);
+        _f.T.gifts.Add(other);
+        _f.Calendar.init();
+        RecordHooks.timeSynced = () => false;
+        var before = _f.Take();
+
+        _f.Tap(_f.Day(4));
+        _f.List.GameObject.SetActive(true);
+        _f.List.giftRows.Single(r => r.gift == other).onClaimClick();
+
+        Assert.Equal(before, _f.Take());
+        Assert.False(_f.T.gifts[3].isClaimed || other.isClaimed);
+        Assert.True(_f.Day(4).claimObj!.ActiveSelf);
+        RecordHooks.timeSynced = () => true;
+        _f.Tap(_f.Day(4));
+        Assert.True(_f.T.gifts[3].isClaimed);
+    }
+
+    [Fact]
     public void ABronzeChestDayGrantsABronzeChestAndItsDialogShowsThatDaysChest()
     {
         _f.StartCalendar();

@@ -37,7 +37,7 @@ public static class GiftListBuilder
             {
                 w.Anchor(AnchorPreset.Center).Size(860f, 600f).Rounded().Color(s_window);
                 w.Text("Title", "GIFTS", 34f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -18f).Size(400f, 48f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Localized().NoRaycast());
-                w.KeyButton("Close", "CLOSE", () => root.GameObject.SetActive(false), b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -20f).Size(180f, 56f));
+                w.KeyButton("Close", "CLOSE", () => { root.GameObject.SetActive(false); home?.doSmallButtonJobs(); }, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -20f).Size(180f, 56f));
                 w.Text("Empty", "NO GIFTS", 24f, t => { t.Anchor(AnchorPreset.Center).Size(600f, 60f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).Localized().NoRaycast(); c.emptyText = t.GameObject; t.Active(false); });
                 w.ScrollList("Rows", vertical: true, spacing: 10f, rows =>
                 {
