@@ -155,6 +155,9 @@ public static class HomeScene
             hangarControl.pendingUpgradesContent = home.puPanel.content;
             hangarControl.pendingUpgradesClose = home.puPanel.closeButtonClick;
         }
+        // The login calendar and the gift list over the hangar's panels.
+        Progress.DailyGiftPanelBuilder.build(canvas, home);
+        Progress.GiftListBuilder.build(canvas, home);
         // The store last of the panels: the others send the player there when the money runs short.
         StorePanelBuilder.build(canvas, home);
         BundleOfferPanelBuilder.build(canvas, home);

@@ -30,7 +30,7 @@ public sealed partial class MainMenuManager
     public GameObject? missionsDialogPanel;
     public GameObject? freeRewardPanel;
     public GameObject? DailyGiftPanel;
-    public Behaviour? dailyGiftPanelControl;
+    public DailyGiftPanelControl? dailyGiftPanelControl;
     public GameObject? giftPanel;
     public GameObject? levelMapPanel;
 
@@ -43,15 +43,6 @@ public sealed partial class MainMenuManager
 
     /// <summary>The missions panel opened by itself on this visit for a mission waiting to be claimed.</summary>
     public bool isDailyMissonsShowed;
-
-    /// <summary>Readies the calendar once its panel object is shown (the calendar's own set-up).</summary>
-    public static Action<Behaviour>? dailyGiftPanelInit;
-
-    /// <summary>Opens the calendar's window; without one the panel's "Content" is shown.</summary>
-    public static Action? openDailyGiftContent;
-
-    /// <summary>Opens the free reward ladder's window; without one the panel's "Content" is shown.</summary>
-    public static Action? openFreeRewardContent;
 
     private bool _dailyGiftWaitsForDays;
     private float _sinceProgressRefresh = ProgressButtonsRefreshSeconds;
@@ -67,7 +58,7 @@ public sealed partial class MainMenuManager
         _dailyGiftWaitsForDays = !playDaysCalculated;
         if (_dailyGiftWaitsForDays) return;
         DailyGiftPanel?.SetActive(true);
-        if (dailyGiftPanelControl is { } control) dailyGiftPanelInit?.Invoke(control);
+        dailyGiftPanelControl?.init();
     }
 
     /// <summary>The missions panel after 0.4 s and the free reward ladder after 0.5 s; asking twice schedules them once.</summary>
@@ -143,8 +134,7 @@ public sealed partial class MainMenuManager
     public void openDailyGiftPanel()
     {
         DailyGiftPanel?.SetActive(true);
-        if (openDailyGiftContent is { } open) open();
-        else showContentOf(DailyGiftPanel);
+        dailyGiftPanelControl?.show();
     }
 
     /// <summary>The free reward button: the ladder's window.</summary>

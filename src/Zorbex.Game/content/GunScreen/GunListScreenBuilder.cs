@@ -196,6 +196,7 @@ public static class GunListScreenBuilder
                 });
                 b.Image("Gold", Gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-152f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldImg = i.GameObject; });
                 b.Image("Silver", Silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-152f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellCreditImg = i.GameObject; });
+                Progress.GiftListBuilder.sticker(b, Zorbex.Game.Core.Record.UsrGiftTable.GiftType.SELL_BONUS);
                 c.sellButtonObj = b.GameObject;
                 b.Active(false);
             });

@@ -348,6 +348,7 @@ public static class RobotScreenBuilder
                 });
                 b.Image("Gold", MenuScreenColors.Gold, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellGoldIcon = i.GameObject; });
                 b.Image("Silver", MenuScreenColors.Silver, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-16f, 0f).Size(18f, 18f).Sprite(UiSprites.Circle).NoRaycast(); c.sellSilverIcon = i.GameObject; });
+                Progress.GiftListBuilder.sticker(b, Zorbex.Game.Core.Record.UsrGiftTable.GiftType.SELL_BONUS);
                 c.sellButton = b.GameObject;
                 b.Active(false);
             });

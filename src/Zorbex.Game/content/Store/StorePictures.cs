@@ -60,6 +60,9 @@ public static class StorePictures
             "chests/chest1" => chests(s_bronze, 2),
             "Gifts/silver" => pile(s_silver, 2, gold: false),
             "premiumLogo" => crown(),
+            "Gifts/robotUpgrade" => giftBonus(new Color(0.95f, 0.5f, 0.15f), up: false),
+            "Gifts/gunUpgrade" => giftBonus(new Color(0.15f, 0.7f, 0.75f), up: false),
+            "Gifts/robotGunSell" => giftBonus(new Color(0.3f, 0.75f, 0.3f), up: true),
             "icon/coin" => coinAt(s_gold, new Vector2(0.5f, 0.5f), 0.44f),
             "icon/silver" => coinAt(s_silver, new Vector2(0.5f, 0.5f), 0.44f),
             "icon/bp" => blueprintIcon(),
@@ -184,6 +187,18 @@ public static class StorePictures
             top = MathF.Min(top, tipY + MathF.Abs(x - tipX) * 2.2f);
         return top;
     }
+
+    // The login gifts' bonuses: a disc with a white arrow, down for an upgrade discount, up for a sell bonus.
+    private static Func<Vector2, Color> giftBonus(Color c, bool up) => p =>
+    {
+        var d = Vector2.Distance(p, new Vector2(0.5f, 0.5f));
+        if (d > 0.46f) return Color.Clear;
+        var y = up ? 1f - p.Y : p.Y;
+        var shaft = MathF.Abs(p.X - 0.5f) < 0.08f && y >= 0.22f && y < 0.56f;
+        var head = y >= 0.5f && y <= 0.78f && MathF.Abs(p.X - 0.5f) < (0.78f - y) * 0.95f;
+        if (shaft || head) return new Color(0.97f, 0.98f, 1f);
+        return shade(c, (d > 0.4f ? 0.7f : 1.1f) - p.Y * 0.3f);
+    };
 
     private static Func<Vector2, Color> blueprintIcon() => p =>
     {

@@ -87,6 +87,7 @@ public static class RobotUpgradePanelBuilder
                     c.silverPriceTexts[k] = t.Get<Text>();
                     t.Image("Gift", L.Gold, g => g.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(8f, 0f).Size(10f, 10f).Sprite(UiSprites.Circle).NoRaycast().Active(false));
                 });
+                Progress.GiftListBuilder.sticker(b, Zorbex.Game.Core.Record.UsrGiftTable.GiftType.ROBOT_UPGRADE_DISCOUNT);
                 c.upgradeButtons[k] = b.GameObject;
                 c.recommendTips[k] = tip(b);
             });

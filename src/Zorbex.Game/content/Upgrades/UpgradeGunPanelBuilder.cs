@@ -60,6 +60,7 @@ public static class UpgradeGunPanelBuilder
                             c.silverPriceText = t.Get<Text>();
                             t.Image("Gift", L.Gold, g => g.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-40f, 0f).Size(12f, 12f).Sprite(UiSprites.Circle).NoRaycast().Active(false));
                         });
+                        Progress.GiftListBuilder.sticker(b, Zorbex.Game.Core.Record.UsrGiftTable.GiftType.GUN_UPGRADE_DISCOUNT, 140f);
                         c.upgradeButton = b.GameObject;
                     });
                     box.Button("FinishNow", "", c.upgradeNowButtonClick, b =>

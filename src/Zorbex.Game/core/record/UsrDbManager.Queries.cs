@@ -132,17 +132,24 @@ public partial class UsrDbManager
     // ---- Gifts, premium, production, chests --------------------------------------------------
 
     /// <summary>
-    /// Claimed gifts still running, and unclaimed gifts available today or later. "Today" is the
-    /// whole calendar date: a gift left unclaimed on the 5th does not come back on the 5th of the
-    /// next month.
+    /// The gifts to keep: every row of the login calendar (its first 28 rows, which it needs, claimed or
+    /// not, until it ends), and of the other gifts the claimed ones still running and the unclaimed ones
+    /// available today or later. "Today" is the whole calendar date in the player's zone: a gift left
+    /// unclaimed on the 5th does not come back on the 5th of the next month.
     /// </summary>
     public List<UsrGiftTable> getStoredActiveGifts()
     {
+        const int calendarDays = 28;
         var now = RecordHooks.now();
         var list = new List<UsrGiftTable>();
-        foreach (var gift in usrTable.gifts)
+        for (var i = 0; i < usrTable.gifts.Count; i++)
         {
-            if (gift.isClaimed)
+            var gift = usrTable.gifts[i];
+            if (i < calendarDays)
+            {
+                list.Add(gift);
+            }
+            else if (gift.isClaimed)
             {
                 if (gift.endTime > now.Ticks) list.Add(gift);
             }
