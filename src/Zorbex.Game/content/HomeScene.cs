@@ -162,6 +162,7 @@ public static class HomeScene
         BundleOfferPanelBuilder.build(canvas, home);
         // The offers' windows over the store, their buttons in the hangar.
         PremiumOffersBuilder.build(canvas, home, chestScreen);
+        Progress.LevelMapPanelBuilder.build(canvas, home);
         var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         PanelTutorialsBuilder.build(canvas, home, tutorial, production);
         HomeOverlaysBuilder.build(canvas, home);
