@@ -102,6 +102,7 @@ public sealed class LevelMapRowControl : Behaviour
             totalCount = 1;
         }
         gunContent?.SetActive(!layoutOne && guns.Count > 0);
+        layOut(layoutOne);
         applyMarks();
         if (pictures.Count == 0 || !GameObject.ActiveInHierarchy)
         {
@@ -111,6 +112,32 @@ public sealed class LevelMapRowControl : Behaviour
             return;
         }
         StartCoroutine(loadPictures(pictures));
+    }
+
+    /// <summary>Centres each line of items; a single line sits in the middle of the card, larger.</summary>
+    private void layOut(bool oneLine)
+    {
+        void line(GameObject? parent, float y, float scale)
+        {
+            if (parent is null) return;
+            var mine = items.Where(i => i.Transform.Parent == parent.Transform).ToList();
+            for (var i = 0; i < mine.Count; i++)
+            {
+                if (mine[i].GetComponent<RectTransform>() is not { } r) continue;
+                r.AnchoredPosition = new Vector2((i - (mine.Count - 1) / 2f) * (r.SizeDelta.X + 6f), 0f);
+            }
+            if (parent.GetComponent<RectTransform>() is { } p)
+            {
+                p.AnchoredPosition = new Vector2(0f, y);
+                p.LocalScale = new Vector2(scale, scale);
+            }
+        }
+        if (oneLine) line(robotContent, 30f, items.Count == 1 ? 1.35f : 1.05f);
+        else
+        {
+            line(robotContent, 95f, 1f);
+            line(gunContent, -65f, 1f);
+        }
     }
 
     private IEnumerator loadPictures(List<(LevelMapItemControl item, Func<Sprite?> load)> pictures)

@@ -8,7 +8,7 @@ namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
 /// The real start-up to the home of a player past the tutorial who has gained levels, then the level
-/// map: playing levels 9 to 12 with each panel closed after a moment ("LevelMapPlaying"), stopped on
+/// map: playing levels 10 to 12 with each panel closed after a moment ("LevelMapPlaying"), stopped on
 /// the robot and guns that level 10 unlocks ("LevelMapUnlocks"), or on the gift of level 11
 /// ("LevelMapGift"). Nothing is saved for the demo's sake; run it on a data folder of its own.
 /// </summary>
@@ -51,7 +51,7 @@ public sealed class LevelMapDemo : Behaviour
         u.tutorialLevel = 30;
         (u.oldLevel, u.level) = stage switch
         {
-            Stage.Playing => (8, 12),
+            Stage.Playing => (9, 12),
             Stage.Unlocks => (9, 10),
             _ => (10, 11),
         };

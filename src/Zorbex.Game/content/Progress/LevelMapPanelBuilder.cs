@@ -19,7 +19,7 @@ public static class LevelMapPanelBuilder
 {
     public const float RowHeight = 540f;
 
-    private static readonly Color s_backdrop = new(0.03f, 0.05f, 0.09f, 0.98f);
+    private static readonly Color s_backdrop = new(0.03f, 0.05f, 0.09f, 1f);
     private static readonly Color s_bar = new(0.04f, 0.06f, 0.1f, 0.95f);
     private static readonly Color s_pill = new(0f, 0f, 0f, 0.45f);
     private static readonly Color s_card = new(0.11f, 0.14f, 0.21f, 0.96f);
@@ -43,6 +43,7 @@ public static class LevelMapPanelBuilder
         {
             // Hidden before its parts exist: it wakes, with its references set, when first shown.
             root.Fill().Color(s_backdrop).Active(false);
+            // Opaque: the hangar behind must not show through the strip.
             var audio = root.GameObject.AddComponent<AudioSource>();
             audio.PlayOnAwake = false;
             audio.Clip = ChestSounds.open();
@@ -89,7 +90,7 @@ public static class LevelMapPanelBuilder
         c.Text("Label", key, 15f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(62f, -4f).Size(160f, 20f).Align(TextAnchor.MiddleLeft).TextColor(color).NoWrap().Localized());
         c.Text("Value", "0", 28f, t =>
         {
-            t.Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0f).Pos(142f, 4f).Size(160f, 36f).Align(TextAnchor.MiddleLeft).Bold().TextColor(color).NoWrap();
+            t.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(62f, 4f).Size(160f, 36f).Align(TextAnchor.MiddleLeft).Bold().TextColor(color).NoWrap();
             take(t);
         });
     }
@@ -151,12 +152,9 @@ public static class LevelMapPanelBuilder
                 {
                     card.Fill(18f, 16f, 18f, 150f).Rounded().Color(s_card).NoRaycast();
                     w.bgImage = card.Get<Image>();
-                    card.Panel("Items", items =>
-                    {
-                        items.Fill(8f, 64f, 8f, 10f).Column(6f, 0f, TextAnchor.MiddleCenter).NoRaycast();
-                        items.Panel("RobotContent", rc => { rc.Prefer(340f, 150f).Size(340f, 150f).Row(4f, 0f, TextAnchor.MiddleCenter).NoRaycast(); w.robotContent = rc.GameObject; });
-                        items.Panel("GunContent", gc => { gc.Prefer(340f, 150f).Size(340f, 150f).Row(4f, 0f, TextAnchor.MiddleCenter).NoRaycast(); w.gunContent = gc.GameObject; });
-                    });
+                    // The row lays its items out itself: one line in the middle, or robots above and guns below.
+                    card.Panel("RobotContent", rc => { rc.Anchor(AnchorPreset.Center).Pos(0f, 30f).Size(340f, 160f).NoRaycast(); w.robotContent = rc.GameObject; });
+                    card.Panel("GunContent", gc => { gc.Anchor(AnchorPreset.Center).Pos(0f, -110f).Size(340f, 150f).NoRaycast(); w.gunContent = gc.GameObject; });
                     card.Panel("Locked", l =>
                     {
                         l.Fill().Rounded().Color(new Color(0f, 0f, 0f, 0.42f)).NoRaycast();
@@ -185,7 +183,7 @@ public static class LevelMapPanelBuilder
         LevelMapItemControl? item = null;
         row.Button("ItemTemplate", "", null, b =>
         {
-            b.Size(166f, 150f).Prefer(166f, 150f).Color(new Color(1f, 1f, 1f, 0.04f)).Rounded();
+            b.Anchor(AnchorPreset.Center).Size(166f, 150f).Color(new Color(1f, 1f, 1f, 0.04f)).Rounded();
             b.GameObject.Transform.Find("Label")?.GameObject.SetActive(false);
             b.Active(false);
             item = b.GameObject.AddComponent<LevelMapItemControl>();

@@ -223,7 +223,7 @@ public static class StorePictures
     {
         Color[] bands = [s_bronze, s_silver, s_gold, s_platin, new Color(0.72f, 0.45f, 1f)];
         var c = bands[Math.Clamp(level / 10, 0, bands.Length - 1)];
-        var chevrons = 1 + level % 10 / 4;
+        var chevrons = 1 + level % 10 * 3 / 10;
         return p =>
         {
             var x = MathF.Abs(p.X - 0.5f);
