@@ -162,7 +162,7 @@ public static class HomeScene
         BundleOfferPanelBuilder.build(canvas, home);
         // The offers' windows over the store, their buttons in the hangar.
         PremiumOffersBuilder.build(canvas, home, chestScreen);
-        Progress.LevelMapPanelBuilder.build(canvas, home);
+        var levelMap = Progress.LevelMapPanelBuilder.build(canvas, home);
         var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         PanelTutorialsBuilder.build(canvas, home, tutorial, production);
         HomeOverlaysBuilder.build(canvas, home);
@@ -171,6 +171,7 @@ public static class HomeScene
         ContentUi.AddMessageDialog(canvas);
         ContentUi.AddModalMessageDialog(canvas);
         PurchaseConfirmDialogBuilder.build(canvas);
+        Progress.LevelMapPanelBuilder.waitFor(levelMap, canvas);
     }
 
     /// <summary>The hangar's way to the boosters and the power-ups, each with the badge of levels ready to claim.</summary>

@@ -341,4 +341,45 @@ public sealed class LevelMapTests : IDisposable
         Assert.False(panel.itemsContainer.ActiveSelf);
         Assert.All(panel.unlockedItems, o => Assert.Same(panel.scrolledItemContainer!.Transform, o.Transform.Parent));
     }
+
+    [Fact]
+    public void InTheHomeThePlayerTapsThroughTheLevelsGainedAndARobotOnTheMapLeadsToTheRobotScreenAndBack()
+    {
+        using var f = new StartupFixture();
+        var home = f.StartHome();
+        var u = f.Db.usrTable;
+        (u.tutorialLevel, u.oldLevel, u.level) = (30, 9, 11);
+        var silver = f.Db.getAvailableCredit();
+        var map = home.GameObject.GetComponentInChildren<LevelMapPanelControl>(true)!;
+        var journey = new Zorbex.Journey.Journey(new HeadlessJourneyHost(f.Host));
+        map.GameObject.SetActive(true);
+
+        // Level 10 unlocks a robot and two guns, level 11 pays its gift.
+        Assert.True(f.RunUntil(() => map.unlockedsPanel!.ActiveSelf));
+        Assert.Equal(10, UnlockedItemsPanelControl.level);
+        Assert.False(map.backButton!.Interactable);
+        Assert.True(f.RunUntil(() => map.unlockedsPanel!.GetComponent<UnlockedItemsPanelControl>()!.unlockedItems.Count == 3));
+        journey.Tap("the unlocks' CONTINUE", "UnlockedItemsPanel/Box/Close");
+        Assert.True(f.RunUntil(() => map.earnedGiftPanel!.ActiveSelf));
+        var gift = map.rows[11].gifts.Single();
+        journey.Tap("the gift's OK", "LevelGiftPanel/Box/Close");
+        Assert.True(f.RunUntil(() => map.backButton.Interactable));
+        Assert.Equal(11, u.oldLevel);
+        if (gift.type == ItemType.SILVER) Assert.Equal(silver + gift.count, f.Db.getAvailableCredit());
+
+        // The robot of level 10, tapped where the player sees it, opens the home's robot dialog over the map.
+        var robotItem = map.rows[10].items.First(i => i.itemType == ItemType.ROBOT);
+        journey.Tap("level 10's robot", robotItem.GameObject, "Level10/.../" + robotItem.GameObject.Name);
+        var dialog = RobotSpecDialogPanelControl.instance!;
+        Assert.True(dialog.GameObject.ActiveInHierarchy);
+        Assert.Equal(robotItem.itemId, RobotSpecDialogPanelControl.robot!.id);
+        journey.Tap("the robot's DETAILS", "RobotSpecDialog/Card/Unlocked/Details");
+        Assert.True(f.RunUntil(() => RobotList2Control.instance is { IsActiveAndEnabled: true }));
+        Assert.False(map.mainContent!.ActiveSelf);
+        Assert.Equal(robotItem.itemId, RobotList2Control.selectedRobotIdForStore);
+        RobotList2Control.instance!.backButtonClick();
+        Assert.True(f.RunUntil(() => map.mainContent!.ActiveSelf));
+        journey.Tap("the map's BACK", "LevelMapPanel/MainContent/Header/Back");
+        Assert.False(map.GameObject.ActiveSelf);
+    }
 }

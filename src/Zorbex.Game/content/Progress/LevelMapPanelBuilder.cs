@@ -7,6 +7,7 @@ using Zorbex.Game.Content.GunScreen;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home;
+using Zorbex.Game.Home.Robots;
 using Zorbex.Game.Progress;
 
 namespace Zorbex.Game.Content.Progress;
@@ -31,10 +32,21 @@ public static class LevelMapPanelBuilder
     private static readonly Color s_claimed = new(0.95f, 0.72f, 0.2f, 1f);
     private static readonly Color s_dialog = new(0.07f, 0.1f, 0.16f, 1f);
 
+    /// <summary>The home's panels by name that hold the map back while one of them shows (the start-up opens them before the map).</summary>
+    public static readonly string[] HeldBackBy = ["DailyGiftPanel", "EarnedGiftPanel", "MissionsPanel", "FreeRewardPanel"];
+
+    /// <summary>Points the map at the home's panels that open before it; call once every panel is built.</summary>
+    public static void waitFor(LevelMapPanelControl map, UiNode canvas)
+    {
+        var found = new List<GameObject?>();
+        foreach (var name in HeldBackBy)
+            if (canvas.GameObject.Transform.Find(name) is { } t) found.Add(t.GameObject);
+        map.WaitingObjests = [.. found];
+    }
+
     /// <summary>Builds the map, hidden, under <paramref name="canvas"/>; the home shows it.</summary>
     public static LevelMapPanelControl build(UiNode canvas, MainMenuManager? home)
     {
-        _ = home;
         LevelMapPanelControl.robotPicture ??= r => RobotPicture.of(r, 0);
         LevelMapPanelControl.gunPicture ??= GunPicture.of;
         LevelMapPanelControl.resourcePicture = StorePictures.of;
@@ -42,26 +54,34 @@ public static class LevelMapPanelBuilder
         canvas.Panel("LevelMapPanel", root =>
         {
             // Hidden before its parts exist: it wakes, with its references set, when first shown.
-            root.Fill().Color(s_backdrop).Active(false);
-            // Opaque: the hangar behind must not show through the strip.
+            root.Fill().NoRaycast().Active(false);
             var audio = root.GameObject.AddComponent<AudioSource>();
             audio.PlayOnAwake = false;
             audio.Clip = ChestSounds.open();
             panel = root.GameObject.AddComponent<LevelMapPanelControl>();
             var p = panel;
-            header(root, p);
-            strip(root, p);
-            root.Panel("BottomPanel", b =>
+            // Everything but the panels and dialogs is the content, which steps aside while the robot screen shows.
+            root.Panel("MainContent", main =>
             {
-                b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(90f).NoRaycast();
-                b.KeyButton("Continue", "CONTINUE", p.onCloseButtonClick, x => x.Anchor(AnchorPreset.Center).Size(280f, 64f));
-                p.bottomPanel = b.GameObject;
+                // Opaque: the hangar behind must not show through the strip.
+                main.Fill().Color(s_backdrop);
+                p.mainContent = main.GameObject;
+                header(main, p);
+                strip(main, p);
+                main.Panel("BottomPanel", b =>
+                {
+                    b.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(90f).NoRaycast();
+                    b.KeyButton("Continue", "CONTINUE", p.onCloseButtonClick, x => x.Anchor(AnchorPreset.Center).Size(280f, 64f));
+                    p.bottomPanel = b.GameObject;
+                });
             });
             p.earnedGiftPanel = giftPanel(root, p);
             p.unlockedsPanel = unlockedPanel(root, p).GameObject;
             p.cestCurrencySpecPanel = RewardInfoDialogBuilder.build(root).GameObject;
             p.gunSpecPanel = GunSpecDialogBuilder.build(root).GameObject;
-            // The robot dialog is the home's own (built over the map), found when an item opens it.
+            // The robot dialog is the home's own (built over the map), found when an item opens it; its
+            // way to the robot screen puts the map's content aside until the screen closes.
+            if (home?.robotList2Panel?.GetComponent<RobotList2Control>() is { } robotScreen) robotScreen.levelMapPanel = p;
         });
         return panel!;
     }
@@ -97,10 +117,9 @@ public static class LevelMapPanelBuilder
 
     private static void strip(UiNode root, LevelMapPanelControl p)
     {
-        root.Panel("MainContent", main =>
+        root.Panel("Map", main =>
         {
             main.Fill(0f, 24f, 0f, 104f).NoRaycast();
-            p.mainContent = main.GameObject;
             main.Panel("Strip", s =>
             {
                 s.Fill().Color(new Color(0f, 0f, 0f, 0.001f)).Clip();
@@ -212,11 +231,11 @@ public static class LevelMapPanelBuilder
             obj = d.GameObject;
             d.Panel("Box", b =>
             {
-                b.Anchor(AnchorPreset.Center).Size(520f, 420f).Rounded().Color(s_dialog);
+                b.Anchor(AnchorPreset.Center).Size(520f, 440f).Rounded().Color(s_dialog);
                 b.Text("Title", "LEVEL GIFT", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -22f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_reward).NoWrap().Localized());
-                b.Image("Picture", (Sprite?)null, i => { i.Anchor(AnchorPreset.Center).Pos(0f, 40f).Size(160f, 160f).NoRaycast(); i.Get<Image>().PreserveAspect = true; p.giftImage = i.Get<Image>(); });
-                b.Text("Count", "", 38f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -70f).Size(480f, 48f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); p.giftCountText = t.Get<Text>(); });
-                b.Text("Name", "", 24f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -112f).Size(480f, 34f).Align(TextAnchor.MiddleCenter).NoWrap(); p.giftNameText = t.Get<Text>(); });
+                b.Image("Picture", (Sprite?)null, i => { i.Anchor(AnchorPreset.Center).Pos(0f, 62f).Size(160f, 160f).NoRaycast(); i.Get<Image>().PreserveAspect = true; p.giftImage = i.Get<Image>(); });
+                b.Text("Count", "", 38f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -46f).Size(480f, 48f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); p.giftCountText = t.Get<Text>(); });
+                b.Text("Name", "", 24f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -88f).Size(480f, 34f).Align(TextAnchor.MiddleCenter).NoWrap(); p.giftNameText = t.Get<Text>(); });
                 b.KeyButton("Close", "OK", p.closeEarnedGiftPanel, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 22f).Size(220f, 60f));
             });
         });
