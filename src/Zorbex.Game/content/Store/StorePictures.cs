@@ -218,25 +218,24 @@ public static class StorePictures
         _ => null,
     };
 
-    // A shield in the colour of the level's band of ten (bronze, silver, gold, platinum, purple), with one to three chevrons within the band.
+    // A shield in the colour of the level's band of five (bronze, silver, gold, platinum, purple, crimson, in turn), with
+    // one to five chevrons for the level within its band.
     private static Func<Vector2, Color> rankBadge(int level)
     {
-        Color[] bands = [s_bronze, s_silver, s_gold, s_platin, new Color(0.72f, 0.45f, 1f)];
-        var c = bands[Math.Clamp(level / 10, 0, bands.Length - 1)];
-        var chevrons = 1 + level % 10 * 3 / 10;
+        Color[] bands = [s_bronze, s_silver, s_gold, s_platin, new Color(0.72f, 0.45f, 1f), new Color(0.9f, 0.3f, 0.35f)];
+        var c = bands[Math.Max(level, 0) / 5 % bands.Length];
+        var chevrons = Math.Max(level, 0) % 5 + 1;
         return p =>
         {
             var x = MathF.Abs(p.X - 0.5f);
             // Flat top, straight sides, then a point at the bottom.
-            var inShield = p.Y >= 0.1f && p.Y <= 0.92f && x <= (p.Y < 0.55f ? 0.4f : 0.4f * (0.92f - p.Y) / 0.37f);
-            if (!inShield) return Color.Clear;
-            var rim = p.Y < 0.15f || x > (p.Y < 0.55f ? 0.34f : 0.4f * (0.92f - p.Y) / 0.37f - 0.06f);
-            if (rim) return shade(c, 0.62f);
+            var half = p.Y < 0.55f ? 0.4f : 0.4f * (0.92f - p.Y) / 0.37f;
+            if (p.Y < 0.08f || p.Y > 0.92f || x > half) return Color.Clear;
+            if (p.Y < 0.14f || x > half - 0.06f) return shade(c, 0.6f);
             for (var i = 0; i < chevrons; i++)
             {
-                var y0 = 0.3f + i * 0.16f;
-                var d = p.Y - (y0 + x * 0.55f);
-                if (d >= 0f && d <= 0.07f && x < 0.26f) return new Color(0.97f, 0.98f, 1f);
+                var d = p.Y - (0.2f + i * 0.105f + x * 0.5f);
+                if (d >= 0f && d <= 0.06f && x < 0.25f) return new Color(0.97f, 0.98f, 1f);
             }
             return shade(c, 1.15f - p.Y * 0.4f);
         };
