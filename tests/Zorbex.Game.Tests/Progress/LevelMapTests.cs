@@ -111,7 +111,7 @@ public sealed class LevelMapTests : IDisposable
     public void Dispose() => _f?.Dispose();
 
     [Fact]
-    public void FromLevel4To7TheMapPlaysEachLevelInOrderWithItsPanelPaysTheGiftAndSavesOnce()
+    public void FromLevel4To7TheMapPlaysEachLevelInOrderWithItsPanelPaysTheGiftAndSavesAtTheEnd()
     {
         var f = make(4, 7);
         var silver = f.Record.Manager.getAvailableCredit();
@@ -208,6 +208,38 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal("levelGift", earned.Parameters["from"]);
         // The unlocks still played: the last one the map announced is level 6's.
         Assert.Equal(6, UnlockedItemsPanelControl.level);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void InFastModeTheStripMovesAtASteadySpeedOtherwiseByAShareOfTheWayLeft(bool fast)
+    {
+        var f = make(0, 0);
+        f.Open();
+        f.Map.islevelDiffhigh = fast;
+        var before = f.Map.content!.AnchoredPosition.X;
+        // Level 3's goal lies three rows to the left of level 0's, where the strip stands.
+        var way = f.Map.rowWidth * 3;
+        var left = f.Map.SnapSmoothTo(f.Row(3), 3);
+        var moved = before - f.Map.content.AnchoredPosition.X;
+        // A frame of 1/30 s: 1500 units a second in fast mode, else 8/30 of the way.
+        Assert.Equal(fast ? 50f : way * 8f / 30f, moved, 2);
+        Assert.Equal(way - moved, left, 2);
+    }
+
+    [Fact]
+    public void APictureThatCannotBeMadeLeavesItsItemBareAndTheMapStillPlays()
+    {
+        var f = make(4, 5);
+        LevelMapPanelControl.robotPicture = _ => throw new InvalidOperationException("no model");
+        f.Open();
+        f.PlayThrough();
+        var item = f.Row(5).items.Single();
+        Assert.False(item.itemImage!.GameObject.ActiveSelf);
+        Assert.True(f.Map.isRowsReady);
+        Assert.Equal(["unlocks 5: Robot15"], f.Shown);
+        Assert.Equal(5, f.T.oldLevel);
     }
 
     [Fact]
