@@ -9,8 +9,8 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>
 /// The real start-up to the home of a player past the tutorial who has gained levels, then the level
 /// map: playing levels 10 to 12 with each panel closed after a moment ("LevelMapPlaying"), stopped on
-/// the robot and guns that level 10 unlocks ("LevelMapUnlocks"), or on the gift of level 11
-/// ("LevelMapGift"). Nothing is saved for the demo's sake; run it on a data folder of its own.
+/// the robot and guns that level 10 unlocks ("LevelMapUnlocks"), on the gift of level 11
+/// ("LevelMapGift"), or on the first level a new player plays ("LevelMapFirst"). Nothing is saved for the demo's sake; run it on a data folder of its own.
 /// </summary>
 public sealed class LevelMapDemo : Behaviour
 {
@@ -19,6 +19,7 @@ public sealed class LevelMapDemo : Behaviour
         Playing,
         Unlocks,
         Gift,
+        First,
     }
 
     public static IEnumerable<(string Name, Action Build)> scenes() =>
@@ -53,7 +54,8 @@ public sealed class LevelMapDemo : Behaviour
         {
             Stage.Playing => (9, 12),
             Stage.Unlocks => (9, 10),
-            _ => (10, 11),
+            Stage.Gift => (10, 11),
+            _ => (0, 1),
         };
         u.levelProc = 40;
         _map = home.GameObject.GetComponentInChildren<LevelMapPanelControl>(true);
