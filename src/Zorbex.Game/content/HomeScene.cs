@@ -163,6 +163,7 @@ public static class HomeScene
         BundleOfferPanelBuilder.build(canvas, home);
         // The offers' windows over the store, their buttons in the hangar.
         PremiumOffersBuilder.build(canvas, home, chestScreen);
+        var levelMap = Progress.LevelMapPanelBuilder.build(canvas, home);
         var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         PanelTutorialsBuilder.build(canvas, home, tutorial, production);
         HomeOverlaysBuilder.build(canvas, home);
@@ -173,6 +174,7 @@ public static class HomeScene
         PurchaseConfirmDialogBuilder.build(canvas);
         // After the daily panels: its buttons open them, and the missions line moves onto its missions button.
         Progress.HomeProgressButtonsBuilder.build(canvas, home);
+        Progress.LevelMapPanelBuilder.waitFor(levelMap, canvas);
     }
 
     /// <summary>The hangar's way to the boosters and the power-ups, each with the badge of levels ready to claim.</summary>

@@ -73,6 +73,7 @@ public static class DemoScenes
         .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
         .. PremiumOffersDemo.scenes(),
         .. GiftsDemo.scenes(),
+        .. LevelMapDemo.scenes(),
         .. UpgradeDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),

@@ -52,6 +52,7 @@ public static class StorePictures
     {
         if (path.StartsWith("golds/gold_", StringComparison.Ordinal)) return pile(s_gold, rank(path, 6), gold: true);
         if (path.StartsWith("silvers/buyCredit", StringComparison.Ordinal)) return pile(s_silver, Math.Clamp(lastDigit(path) + 1, 1, 5), gold: false);
+        if (levelMapPicture(path) is { } levelMap) return levelMap;
         return path switch
         {
             "paidChests/chest_003" => chests(s_platin, 1),
@@ -219,6 +220,41 @@ public static class StorePictures
     private static bool inside(Vector2 p, float x0, float y0, float x1, float y1) => p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1;
 
     private static Color shade(Color c, float k) => new(Mathx.Clamp01(c.R * k), Mathx.Clamp01(c.G * k), Mathx.Clamp01(c.B * k), c.A);
+
+    // The level map's pictures: single chests of the level gifts and the rank badges "Ranks/rankAtlas_<level + 1>".
+    private static Func<Vector2, Color>? levelMapPicture(string path) => path switch
+    {
+        "chests/chest2" => chests(s_silver, 1),
+        "chests/chest3" => chests(s_gold, 1),
+        "chests/chest4" => chests(s_platin, 1),
+        "chests/chest5" => chests(s_purple, 1),
+        _ when path.StartsWith("Ranks/rankAtlas_", StringComparison.Ordinal)
+            && int.TryParse(path.AsSpan("Ranks/rankAtlas_".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) => rankBadge(n - 1),
+        _ => null,
+    };
+
+    // A shield in the colour of the level's band of five (bronze, silver, gold, platinum, purple, crimson, in turn), with
+    // one to five chevrons for the level within its band.
+    private static Func<Vector2, Color> rankBadge(int level)
+    {
+        Color[] bands = [s_bronze, s_silver, s_gold, s_platin, new Color(0.72f, 0.45f, 1f), new Color(0.9f, 0.3f, 0.35f)];
+        var c = bands[Math.Max(level, 0) / 5 % bands.Length];
+        var chevrons = Math.Max(level, 0) % 5 + 1;
+        return p =>
+        {
+            var x = MathF.Abs(p.X - 0.5f);
+            // Flat top, straight sides, then a point at the bottom.
+            var half = p.Y < 0.55f ? 0.4f : 0.4f * (0.92f - p.Y) / 0.37f;
+            if (p.Y < 0.08f || p.Y > 0.92f || x > half) return Color.Clear;
+            if (p.Y < 0.14f || x > half - 0.06f) return shade(c, 0.6f);
+            for (var i = 0; i < chevrons; i++)
+            {
+                var d = p.Y - (0.2f + i * 0.105f + x * 0.5f);
+                if (d >= 0f && d <= 0.06f && x < 0.25f) return new Color(0.97f, 0.98f, 1f);
+            }
+            return shade(c, 1.15f - p.Y * 0.4f);
+        };
+    }
 
     /// <summary>Draws a square picture, y from the top.</summary>
     private static Sprite draw(string name, Func<Vector2, Color> pixel)

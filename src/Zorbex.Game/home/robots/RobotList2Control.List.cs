@@ -43,6 +43,7 @@ public sealed partial class RobotList2Control
     protected override void OnEnable()
     {
         _operationDone = false;
+        if (levelMapPanel is { } map && map.GameObject.ActiveSelf) map.hideContent();
         Purchaser.OnPurchaseOperationSuccess += onRobotBpPurchaseSuccess;
         if (MenuRobotSpawnControl.instance is { } hangarModel) hangarModel.oldRobotId = -1;
         cam?.GameObject.SetActive(true);
@@ -96,6 +97,7 @@ public sealed partial class RobotList2Control
     protected override void OnDisable()
     {
         selectedRobotIdForStore = -1;
+        if (levelMapPanel is { } map && map.GameObject.ActiveSelf) map.showContent();
         Purchaser.OnPurchaseOperationSuccess -= onRobotBpPurchaseSuccess;
         onScreenHidden();
         clearList();

@@ -22,4 +22,7 @@ public sealed partial class RobotList2Control
 
     /// <summary>The help panels and dialogs the back key closes, innermost first.</summary>
     public GameObject? specHelpPanel, abilityHelpPanel, gunSpecDialog, upgradeDialog;
+
+    /// <summary>The level map, which a robot's dialog on it can send here: its content steps aside while the screen shows.</summary>
+    public Zorbex.Game.Progress.LevelMapPanelControl? levelMapPanel;
 }
