@@ -36,7 +36,7 @@ public static class RewardInfoDialogBuilder
                 {
                     ch.Anchor(AnchorPreset.Center).Pos(130f, 0f).Size(320f, 190f).NoRaycast();
                     c.chestContent = ch.GameObject;
-                    ch.Image("Coin", LootPictures.of("golds/gold_002"), im => im.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, 0f).Size(40f, 40f).NoRaycast());
+                    ch.Image("Coin", LootPictures.of("golds/gold_002"), im => { im.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, 0f).Size(40f, 40f).NoRaycast(); c.goldIcon = im.GameObject; });
                     ch.Text("Gold", "", 26f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(52f, 0f).Size(260f, 40f).Align(TextAnchor.MiddleLeft).Bold().TextColor(s_gold).NoWrap().NoRaycast(); c.goldText = t.Get<Text>(); });
                     ch.Text("Blueprints", "", 22f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, -56f).Size(320f, 134f).Align(TextAnchor.UpperLeft).NoRaycast(); c.bpText = t.Get<Text>(); });
                 });
