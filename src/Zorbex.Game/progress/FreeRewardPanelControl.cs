@@ -211,7 +211,10 @@ public sealed class FreeRewardPanelControl : Behaviour
         setText(goldText, amount(currentGold));
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => stepBalances(Time.DeltaTime);
+
+    /// <summary>One physics step of the counters while the window is shown: toward the balances, with a pulse now and then.</summary>
+    internal void stepBalances(float dt)
     {
         if (content is not { ActiveSelf: true }) return;
         if (currentCredit != newCredit)
@@ -228,7 +231,7 @@ public sealed class FreeRewardPanelControl : Behaviour
             tmp++;
             if (tmp % 10 == 0 && GoldTextTransform) GoldTextTransform!.LocalScale = new Vector3(2f, 2f, 1f);
         }
-        var k = Math.Clamp(8f * Time.DeltaTime, 0f, 1f);
+        var k = Math.Clamp(8f * dt, 0f, 1f);
         easeBack(CreditTextTransform, k);
         easeBack(GoldTextTransform, k);
     }
