@@ -58,7 +58,7 @@ public sealed class FreeRewardDemo : Behaviour
         if (MainMenuManager.instance is not { isReady: true } home) return;
         if (_framesToPanel > 0 && --_framesToPanel == 0) open(home);
         // The next step's watch button, pressed once a video has loaded.
-        if (stage == Stage.Video && !_pressed && FreeRewardPanelControl.instance is { } ladder
+        if (stage == Stage.Video && !_pressed && FreeRewardPanelControl.instance is { content.ActiveSelf: true, claimedRewardIndex: < FreeRewardPanelControl.StepCount } ladder
             && ladder.collectButtons[ladder.claimedRewardIndex]?.GetComponent<Button>() is { } watch && watch.IsInteractable())
         {
             _pressed = true;
