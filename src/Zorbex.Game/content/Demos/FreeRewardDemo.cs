@@ -12,8 +12,9 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>
 /// The real start-up to the home for a player past the tutorial, then the free reward ladder: "FreeRewardFirst"
 /// as a new player finds it (it opens by itself), "FreeRewardClimb" with two steps taken, "FreeRewardVideo"
-/// pressing the next step's watch button once a video is ready (the sample video plays and pays it), and
-/// "FreeRewardDone" with all four taken. "RewardInfoGoldChests" shows the reward info dialog for a calendar
+/// pressing the next step's watch button once a video is ready (the sample video plays and pays it),
+/// "FreeRewardChest" the same for the last step, whose gold chest the chest screen opens, and "FreeRewardDone"
+/// with all four taken. "RewardInfoGoldChests" shows the reward info dialog for a calendar
 /// day of four gold chests, "RewardInfoSilver" and "RewardInfoRobotBp" for a currency and a blueprint kind.
 /// Nothing is saved for the demo's sake; run it on a data folder of its own (<c>--data-dir</c>).
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class FreeRewardDemo : Behaviour
         First,
         Climb,
         Video,
+        Chest,
         Done,
     }
 
@@ -58,7 +60,7 @@ public sealed class FreeRewardDemo : Behaviour
         if (MainMenuManager.instance is not { isReady: true } home) return;
         if (_framesToPanel > 0 && --_framesToPanel == 0) open(home);
         // The next step's watch button, pressed once a video has loaded.
-        if (stage == Stage.Video && !_pressed && FreeRewardPanelControl.instance is { content.ActiveSelf: true, claimedRewardIndex: < FreeRewardPanelControl.StepCount } ladder
+        if (stage is Stage.Video or Stage.Chest && !_pressed && FreeRewardPanelControl.instance is { content.ActiveSelf: true, claimedRewardIndex: < FreeRewardPanelControl.StepCount } ladder
             && ladder.collectButtons[ladder.claimedRewardIndex]?.GetComponent<Button>() is { } watch && watch.IsInteractable())
         {
             _pressed = true;
@@ -72,7 +74,7 @@ public sealed class FreeRewardDemo : Behaviour
         u.tutorialLevel = 30;
         u.totalPlayCount = Math.Max(u.totalPlayCount, 5);
         u.level = stage == Stage.First ? 3 : 12;
-        u.freeRewardCnt = stage switch { Stage.First => 0, Stage.Done => 4, _ => 2 };
+        u.freeRewardCnt = stage switch { Stage.First => 0, Stage.Chest => 3, Stage.Done => 4, _ => 2 };
         _framesToPanel = 30;
     }
 

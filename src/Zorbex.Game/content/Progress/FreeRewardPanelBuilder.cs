@@ -5,7 +5,6 @@ using Zorbex.Game.Cards;
 using Zorbex.Game.Content.Store;
 using Zorbex.Game.Home;
 using Zorbex.Game.Progress;
-using Zorbex.Game.Store;
 
 namespace Zorbex.Game.Content.Progress;
 
@@ -125,8 +124,8 @@ public static class FreeRewardPanelBuilder
             s.KeyButton("Collect" + n, "WATCH VIDEO", p.collectRewardButtonClick, b =>
             {
                 b.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 16f).Size(200f, 54f).Color(s_watch);
-                // Pressed only while a video is ready, as every watch button of the game.
-                b.GameObject.AddComponent<RewardedAdButtonControl>().button = b.Get<Button>();
+                // Pressed only while a video is ready, covered while one loads, as every watch button of the game.
+                VideoScreenBuilder.watchButton(b);
                 p.collectButtons[i] = b.GameObject;
                 b.Active(false);
             });
