@@ -166,6 +166,8 @@ public static class HomeScene
         var levelMap = Progress.LevelMapPanelBuilder.build(canvas, home);
         var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         PanelTutorialsBuilder.build(canvas, home, tutorial, production);
+        // The free reward ladder over the home; its gold chest opens the chest screen built above.
+        Progress.FreeRewardPanelBuilder.build(canvas, home);
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);

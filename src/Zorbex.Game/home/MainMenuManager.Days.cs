@@ -21,7 +21,6 @@ public sealed partial class MainMenuManager
     public const string DayCalculationLog = "[ZORBEX] Day Calculation For Daily Bonuses :";
 
     /// <summary>The level from which the free reward ladder keeps its progress over days and has no daily mission.</summary>
-    private const int FreeRewardLevelTreshold = 200;
 
     /// <summary>While the network clock is not synced the roll-over waits, and tries again this often.</summary>
     public const float PlayDaysRetrySeconds = 1f;
@@ -114,7 +113,7 @@ public sealed partial class MainMenuManager
             u.missions.Clear();
             var level = u.level;
             u.missions.Add(new UsrMissionTable(UsrMissionTable.MissionTypes.WATCH_VIDEO, 15, 1, DAILY_MISSION_DIFFICULTY.EASY));
-            if (level < FreeRewardLevelTreshold)
+            if (level < FreeRewardPanelControl.LevelTreshold)
             {
                 u.freeRewardCnt = 0;
                 u.missions.Add(new UsrMissionTable(UsrMissionTable.MissionTypes.FREE_REWARD, 15, 4, DAILY_MISSION_DIFFICULTY.EASY));

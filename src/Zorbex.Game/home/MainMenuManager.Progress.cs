@@ -141,13 +141,7 @@ public sealed partial class MainMenuManager
     public void openFreeRewardPanel()
     {
         freeRewardPanel?.SetActive(true);
-        if (openFreeRewardContent is { } open) open();
-        else showContentOf(freeRewardPanel);
-    }
-
-    private static void showContentOf(GameObject? panel)
-    {
-        if (panel?.Transform.Find("Content") is { } content) content.GameObject.SetActive(true);
+        freeRewardPanel?.GetComponent<FreeRewardPanelControl>()?.showHideContent(true);
     }
 
     // ---- Badges and the missions line ----------------------------------------------------------

@@ -156,13 +156,8 @@ public sealed class DailyGiftPanelControl : Behaviour
     public void showItemInfo(UsrGiftTable gift)
     {
         if (DailyGiftRewards.infoItemOf(gift.giftType) is not { } item) return;
-        ChestCurrencySpecDialogPanelControl.itemType = item;
-        if (gift.giftType is UsrGiftTable.GiftType.GOLD_CHEST or UsrGiftTable.GiftType.PLATIN_CHEST or UsrGiftTable.GiftType.BRONZE_CHEST)
-            ChestCurrencySpecDialogPanelControl.chestCount = (int)gift.value;
-        if (specDialogPanel is not { } dialog) return;
-        // Filled as it is shown: hide first so a dialog still open fills again.
-        dialog.GameObject.SetActive(false);
-        dialog.GameObject.SetActive(true);
+        ChestCurrencySpecDialogPanelControl.setForGiftDay(item, (int)gift.value);
+        specDialogPanel?.show();
     }
 
     /// <summary>With exactly one day waiting, closing claims it and closes after its earned window; otherwise it just closes.</summary>

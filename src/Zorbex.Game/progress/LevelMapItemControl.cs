@@ -66,12 +66,8 @@ public sealed class LevelMapItemControl : Behaviour
                 break;
             case LevelMapItemType.SILVER_CHEST or LevelMapItemType.BRONZE_CHEST or LevelMapItemType.GOLD_CHEST
                 or LevelMapItemType.PLATIN_CHEST or LevelMapItemType.TASK_CHEST:
-                ChestCurrencySpecDialogPanelControl.itemType = itemType;
-                ChestCurrencySpecDialogPanelControl.chestCount = 1;
-                show(lmpc?.cestCurrencySpecPanel);
-                break;
             case LevelMapItemType.GOLD or LevelMapItemType.SILVER:
-                ChestCurrencySpecDialogPanelControl.itemType = itemType;
+                ChestCurrencySpecDialogPanelControl.setForLevelMapItem(itemType);
                 show(lmpc?.cestCurrencySpecPanel);
                 break;
         }
