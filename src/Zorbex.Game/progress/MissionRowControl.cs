@@ -109,6 +109,8 @@ public sealed partial class MissionRowControl : Behaviour
         MissionTypes.WATCH_VIDEO => "WATCH AD",
         MissionTypes.FREE_REWARD => "FREE REWARDS",
         MissionTypes.LEVEL_UP => "LEVEL UP",
+        // The chest screen's "WIN_X_BATTLE" is the short form under a chest; a mission says it in full.
+        MissionTypes.WIN_X_BATTLE => "WIN_X_BATTLES",
         _ => type.ToString(),
     };
 

@@ -51,7 +51,7 @@ public static class MissionsPanelBuilder
             l.openChestPanel = canvas.GameObject.GetComponentsInChildren<ChestOpenPanelControl>(true).FirstOrDefault()?.GameObject;
             root.Panel("Box", box =>
             {
-                box.Anchor(AnchorPreset.Center).Pos(0f, -20f).Size(1040f, 600f).Rounded().Color(s_box);
+                box.Anchor(AnchorPreset.Center).Pos(0f, -38f).Size(1040f, 584f).Rounded().Color(s_box);
                 box.Text("Title", "DAILY MISSIONS", 30f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -18f).Size(460f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Localized());
                 box.Text("Remaining", "", 18f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -58f).Size(460f, 26f).Align(TextAnchor.MiddleLeft).TextColor(s_muted).NoWrap(); l.remainingText = t.Get<Text>(); });
                 box.Panel("Gold", g =>
