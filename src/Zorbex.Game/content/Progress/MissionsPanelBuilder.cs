@@ -20,6 +20,10 @@ public static class MissionsPanelBuilder
     public const string Name = "MissionsPanel";
     public const float RowHeight = 84f;
 
+    // The card sits below the header bar.
+    private const float BoxY = -38f;
+    private static readonly System.Numerics.Vector2 BoxSize = new(1040f, 584f);
+
     private static readonly Color s_dim = new(0f, 0f, 0f, 0.65f);
     private static readonly Color s_box = new(0.06f, 0.08f, 0.13f, 0.98f);
     private static readonly Color s_row = new(0.1f, 0.13f, 0.2f, 1f);
@@ -51,7 +55,7 @@ public static class MissionsPanelBuilder
             l.openChestPanel = canvas.GameObject.GetComponentsInChildren<ChestOpenPanelControl>(true).FirstOrDefault()?.GameObject;
             root.Panel("Box", box =>
             {
-                box.Anchor(AnchorPreset.Center).Pos(0f, -38f).Size(1040f, 584f).Rounded().Color(s_box);
+                box.Anchor(AnchorPreset.Center).Pos(0f, BoxY).Size(BoxSize.X, BoxSize.Y).Rounded().Color(s_box);
                 box.Text("Title", "DAILY MISSIONS", 30f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -18f).Size(460f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Localized());
                 box.Text("Remaining", "", 18f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -58f).Size(460f, 26f).Align(TextAnchor.MiddleLeft).TextColor(s_muted).NoWrap(); l.remainingText = t.Get<Text>(); });
                 box.Panel("Gold", g =>
@@ -65,10 +69,11 @@ public static class MissionsPanelBuilder
                         l.GoldTextTransform = t.Transform;
                     });
                 });
-                box.Button("Close", "X", l.hide, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-20f, -22f).Size(50f, 48f).Color(s_close));
                 points(box, l);
                 box.ScrollList("List", true, 8f, _ => { }, s => s.Fill(24f, 24f, 24f, 196f).Color(new Color(0f, 0f, 0f, 0.22f)));
             });
+            // On the panel itself, at the card's corner, so "MissionsPanel/Close" names it.
+            root.Button("Close", "X", l.hide, b => b.Anchor(AnchorPreset.Center).Pivot(1f, 1f).Pos(BoxSize.X / 2f - 20f, BoxY + BoxSize.Y / 2f - 22f).Size(50f, 48f).Color(s_close));
             l.listContent = root.GameObject.GetComponentsInChildren<ScrollRect>(true).First(s => s.GameObject.Name == "List").Content;
             doubleRewardDialog(root, l);
         });
@@ -119,20 +124,17 @@ public static class MissionsPanelBuilder
         });
     }
 
-    // "Watch a video for double?" over the panel, with OK and CANCEL.
+    // "Watch a video for double?" over the panel, with OK and CANCEL right under the dialog's own name.
     private static void doubleRewardDialog(UiNode root, MissionListControl l)
     {
         root.Panel("DoubleRewardDialog", d =>
         {
             d.Fill().Color(s_dim);
-            d.Panel("Box", b =>
-            {
-                b.Anchor(AnchorPreset.Center).Size(600f, 300f).Rounded().Color(s_box);
-                b.Text("Title", "DOUBLE REWARD", 28f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -24f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().Localized());
-                b.Text("Message", "DOUBLE REWARD DESC", 22f, t => t.Fill(40f, 110f, 40f, 74f).Align(TextAnchor.MiddleCenter).Localized());
-                b.KeyButton("Cancel", "NO THANKS", l.OnDoubleRewardCancelButtonClick, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(-140f, 28f).Size(240f, 64f).Color(s_close));
-                b.KeyButton("Ok", "WATCH VIDEO", l.OnDoubleRewardOkButtonClick, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(140f, 28f).Size(240f, 64f).Color(s_claim));
-            });
+            d.Panel("Box", b => b.Anchor(AnchorPreset.Center).Size(600f, 300f).Rounded().Color(s_box));
+            d.Text("Title", "DOUBLE REWARD", 28f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 106f).Size(560f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().Localized());
+            d.Text("Message", "DOUBLE REWARD DESC", 22f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 20f).Size(520f, 90f).Align(TextAnchor.MiddleCenter).Localized());
+            d.KeyButton("Cancel", "NO THANKS", l.OnDoubleRewardCancelButtonClick, x => x.Anchor(AnchorPreset.Center).Pos(-140f, -90f).Size(240f, 64f).Color(s_close));
+            d.KeyButton("Ok", "WATCH VIDEO", l.OnDoubleRewardOkButtonClick, x => x.Anchor(AnchorPreset.Center).Pos(140f, -90f).Size(240f, 64f).Color(s_claim));
             l.doubleRewardDialog = d.GameObject;
             d.Active(false);
         });
@@ -144,74 +146,70 @@ public static class MissionsPanelBuilder
         MissionRowControl? row = null;
         UiNode.Wrap(parent).Panel("MissionRow", r =>
         {
-            r.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Size(0f, RowHeight);
+            r.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Size(0f, RowHeight).Rounded().Color(s_row);
             row = r.GameObject.AddComponent<MissionRowControl>();
             var c = row;
             var anim = r.GameObject.AddComponent<Animator>();
             anim.Controller = rowAnimations();
             c.anim = anim;
-            r.Panel("Body", body =>
+            r.Panel("Award", a =>
             {
-                body.Fill().Rounded().Color(s_row);
-                body.Panel("Award", a =>
+                a.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(12f, 0f).Size(120f, 60f).Rounded().Color(s_pill).NoRaycast();
+                a.Image("Coin", StorePictures.Coin, i => i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(30f, 30f).NoRaycast());
+                a.Text("Value", "", 24f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(44f, 0f).Size(70f, 36f).Align(TextAnchor.MiddleLeft).Bold().TextColor(s_gold).NoWrap().NoRaycast(); c.awardText = t.Get<Text>(); });
+            });
+            r.Text("Title", "", 21f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(150f, -10f).Size(600f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.titleText = t.Get<Text>(); });
+            r.Panel("Target", tp =>
+            {
+                tp.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(150f, 12f).Size(600f, 26f).NoRaycast();
+                tp.Image("Track", s_track, tr =>
                 {
-                    a.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(12f, 0f).Size(120f, 60f).Rounded().Color(s_pill).NoRaycast();
-                    a.Image("Coin", StorePictures.Coin, i => i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(30f, 30f).NoRaycast());
-                    a.Text("Value", "", 24f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(44f, 0f).Size(70f, 36f).Align(TextAnchor.MiddleLeft).Bold().TextColor(s_gold).NoWrap().NoRaycast(); c.awardText = t.Get<Text>(); });
-                });
-                body.Text("Title", "", 21f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(150f, -10f).Size(600f, 30f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.titleText = t.Get<Text>(); });
-                body.Panel("Target", tp =>
-                {
-                    tp.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(150f, 12f).Size(600f, 26f).NoRaycast();
-                    tp.Image("Track", s_track, tr =>
+                    tr.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(0f, 0f).Size(480f, 14f).Rounded().NoRaycast();
+                    tr.Image("Fill", s_progress, f =>
                     {
-                        tr.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(0f, 0f).Size(480f, 14f).Rounded().NoRaycast();
-                        tr.Image("Fill", s_progress, f =>
-                        {
-                            f.Fill().NoRaycast();
-                            var image = f.Get<Image>();
-                            image.Type = ImageType.Filled;
-                            image.FillMethod = FillMethod.Horizontal;
-                            image.FillAmount = 0f;
-                            c.targetFill = image;
-                        });
+                        f.Fill().NoRaycast();
+                        var image = f.Get<Image>();
+                        image.Type = ImageType.Filled;
+                        image.FillMethod = FillMethod.Horizontal;
+                        image.FillAmount = 0f;
+                        c.targetFill = image;
                     });
-                    tp.Text("Value", "", 18f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(494f, 0f).Size(106f, 26f).Align(TextAnchor.MiddleLeft).TextColor(s_muted).NoWrap().NoRaycast(); c.targetText = t.Get<Text>(); });
-                    c.targetPanel = tp.GameObject;
                 });
-                body.KeyButton("Go", "GO", c.goButtonClick, b =>
+                tp.Text("Value", "", 18f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(494f, 0f).Size(106f, 26f).Align(TextAnchor.MiddleLeft).TextColor(s_muted).NoWrap().NoRaycast(); c.targetText = t.Get<Text>(); });
+                c.targetPanel = tp.GameObject;
+            });
+            r.KeyButton("Go", "GO", c.goButtonClick, b =>
+            {
+                b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(180f, 58f).Color(s_go);
+                b.Panel("AdAvail", v =>
                 {
-                    b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(180f, 58f).Color(s_go);
-                    b.Panel("AdAvail", v =>
+                    v.Fill().NoRaycast();
+                    var avail = v.GameObject.AddComponent<adAvailControl>();
+                    v.Panel("Loading", lo =>
                     {
-                        v.Fill().NoRaycast();
-                        var avail = v.GameObject.AddComponent<adAvailControl>();
-                        v.Panel("Loading", lo =>
-                        {
-                            lo.Fill().Rounded().Color(s_loading).NoRaycast();
-                            lo.Text("Label", "LOADING", 16f, t => t.Fill().Align(TextAnchor.MiddleCenter).TextColor(s_muted).NoWrap().NoRaycast().Localized());
-                            avail.loadingContent = lo.GameObject;
-                        });
-                        avail.loadingContent?.SetActive(!RewardedAdHelper.videoReady());
-                        c.adAvail = avail;
-                        v.Active(false);
+                        lo.Fill().Rounded().Color(s_loading).NoRaycast();
+                        lo.Text("Label", "LOADING", 16f, t => t.Fill().Align(TextAnchor.MiddleCenter).TextColor(s_muted).NoWrap().NoRaycast().Localized());
+                        avail.loadingContent = lo.GameObject;
                     });
-                    c.goButton = b.GameObject;
+                    avail.loadingContent?.SetActive(!RewardedAdHelper.videoReady());
+                    c.adAvail = avail;
+                    v.Active(false);
                 });
-                body.KeyButton("Claim", "CLAIM", c.OnClaimButtonClick, b =>
-                {
-                    b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(180f, 58f).Color(s_claim);
-                    c.claimButton = b.GameObject;
-                    b.Active(false);
-                });
-                body.Panel("Claimed", d =>
-                {
-                    d.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(180f, 58f).Rounded().Color(new Color(0.3f, 0.8f, 0.4f, 0.18f)).NoRaycast();
-                    d.Image("Check", s_done, i => i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(30f, 30f).Sprite(UiSprites.Check).NoRaycast());
-                    d.Text("Label", "CLAIMED", 19f, t => t.Fill(48f, 0f, 8f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_done).NoWrap().NoRaycast().Localized());
-                    c.claimedImg = d.GameObject;
-                    d.Active(false);
-                });
+                c.goButton = b.GameObject;
+            });
+            r.KeyButton("Claim", "CLAIM", c.OnClaimButtonClick, b =>
+            {
+                b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(180f, 58f).Color(s_claim);
+                c.claimButton = b.GameObject;
+                b.Active(false);
+            });
+            r.Panel("Claimed", d =>
+            {
+                d.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(180f, 58f).Rounded().Color(new Color(0.3f, 0.8f, 0.4f, 0.18f)).NoRaycast();
+                d.Image("Check", s_done, i => i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(30f, 30f).Sprite(UiSprites.Check).NoRaycast());
+                d.Text("Label", "CLAIMED", 19f, t => t.Fill(48f, 0f, 8f, 0f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_done).NoWrap().NoRaycast().Localized());
+                c.claimedImg = d.GameObject;
+                d.Active(false);
             });
         });
         return row!;
@@ -225,12 +223,12 @@ public static class MissionsPanelBuilder
         layer.AddState("Idle");
         layer.DefaultState = "Idle";
         var open = new AnimationClip(MissionRowControl.ClaimOpenState, 0.3f)
-            .SetCurve("Body", AnimatedProperty.ScaleX, curve((0f, 0.6f), (0.2f, 1.04f), (0.3f, 1f)))
-            .SetCurve("Body", AnimatedProperty.ScaleY, curve((0f, 0.6f), (0.2f, 1.04f), (0.3f, 1f)));
+            .SetCurve("", AnimatedProperty.ScaleX, curve((0f, 0.6f), (0.2f, 1.04f), (0.3f, 1f)))
+            .SetCurve("", AnimatedProperty.ScaleY, curve((0f, 0.6f), (0.2f, 1.04f), (0.3f, 1f)));
         layer.AddState(open.Name, open);
         var claim = new AnimationClip(MissionRowControl.ClaimAnimState, 0.35f)
-            .SetCurve("Body", AnimatedProperty.ScaleX, curve((0f, 1f), (0.12f, 1.03f), (0.35f, 1f)))
-            .SetCurve("Body", AnimatedProperty.ScaleY, curve((0f, 1f), (0.12f, 1.08f), (0.35f, 1f)));
+            .SetCurve("", AnimatedProperty.ScaleX, curve((0f, 1f), (0.12f, 1.03f), (0.35f, 1f)))
+            .SetCurve("", AnimatedProperty.ScaleY, curve((0f, 1f), (0.12f, 1.08f), (0.35f, 1f)));
         layer.AddState(claim.Name, claim);
         return c;
     }
