@@ -1,4 +1,5 @@
 using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
@@ -14,6 +15,7 @@ namespace Zorbex.Game.Progress;
 public sealed partial class MissionListControl
 {
     public GameObject? doubleRewardDialog;
+    public Text? doubleRewardText;
 
     /// <summary>The row whose reward the offered video doubles.</summary>
     public MissionRowControl? missionForDoubleReward;
@@ -39,6 +41,11 @@ public sealed partial class MissionListControl
     public void showDoubleRewardDialog(MissionRowControl row)
     {
         missionForDoubleReward = row;
+        if (doubleRewardText is not null && row.mission is { } m)
+        {
+            var f = MultiLangManager.getMultiStr("DOUBLE REWARD DESC");
+            doubleRewardText.Value = f.Replace("{0}", m.award.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
         doubleRewardDialog?.SetActive(true);
     }
 

@@ -195,8 +195,9 @@ public sealed class MissionPanelTests : IDisposable
         Assert.Equal((true, false, false, false), (Row(2).claimedImg!.ActiveSelf, Row(2).claimButton!.ActiveSelf, Row(2).goButton!.ActiveSelf, Row(2).targetPanel!.ActiveSelf));
         var claimed = _analytics.Events.Single(e => e.Name == "DailyMissionClaimed");
         Assert.Equal((long)MissionTypes.WIN_X_BATTLE, claimed.Parameters!["type"]);
-        // The double reward is offered; refused, it closes and pays nothing more.
+        // The double reward is offered for the award; refused, it closes and pays nothing more.
         Assert.True(_panel.doubleRewardDialog!.ActiveSelf);
+        Assert.Contains(" 30 ", _panel.doubleRewardText!.Value, StringComparison.Ordinal);
         DialogButton("Cancel").Click();
         Assert.False(_panel.doubleRewardDialog.ActiveSelf);
         Assert.Equal(130, Gold);

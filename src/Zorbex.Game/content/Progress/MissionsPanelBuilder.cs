@@ -132,7 +132,7 @@ public static class MissionsPanelBuilder
             d.Fill().Color(s_dim);
             d.Panel("Box", b => b.Anchor(AnchorPreset.Center).Size(600f, 300f).Rounded().Color(s_box));
             d.Text("Title", "DOUBLE REWARD", 28f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 106f).Size(560f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().Localized());
-            d.Text("Message", "DOUBLE REWARD DESC", 22f, t => t.Anchor(AnchorPreset.Center).Pos(0f, 20f).Size(520f, 90f).Align(TextAnchor.MiddleCenter).Localized());
+            d.Text("Message", "", 22f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, 20f).Size(520f, 90f).Align(TextAnchor.MiddleCenter); l.doubleRewardText = t.Get<Text>(); });
             d.KeyButton("Cancel", "NO THANKS", l.OnDoubleRewardCancelButtonClick, x => x.Anchor(AnchorPreset.Center).Pos(-140f, -90f).Size(240f, 64f).Color(s_close));
             d.KeyButton("Ok", "WATCH VIDEO", l.OnDoubleRewardOkButtonClick, x => x.Anchor(AnchorPreset.Center).Pos(140f, -90f).Size(240f, 64f).Color(s_claim));
             l.doubleRewardDialog = d.GameObject;
