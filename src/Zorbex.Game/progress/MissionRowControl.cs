@@ -82,6 +82,9 @@ public sealed partial class MissionRowControl : Behaviour
             targetPanel?.SetActive(true);
             canClaim = false;
         }
+        // Without its progress line the title stands in the row's middle.
+        if (titleText?.GameObject.GetComponent<RectTransform>() is { } title)
+            title.AnchoredPosition = new System.Numerics.Vector2(title.AnchoredPosition.X, targetPanel is { ActiveSelf: true } ? -10f : -27f);
     }
 
     /// <summary>The mission's title in the loaded language, its target written in.</summary>

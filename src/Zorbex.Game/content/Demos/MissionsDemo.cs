@@ -11,7 +11,8 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>
 /// The real start-up to the home of a player past the tutorial, then the daily missions panel over it with
 /// a day's list: missions under way, one finished to claim, one claimed ("MissionsPanel"); the double
-/// reward's question after a claim ("MissionsDouble"); or a full point bar whose chest waits ("MissionsChest").
+/// reward's question after a claim ("MissionsDouble"); a full point bar whose chest waits ("MissionsChest"), or
+/// what that chest holds ("MissionsChestInfo").
 /// Run it on a data folder of its own: the record it changes is saved like any other.
 /// </summary>
 public sealed class MissionsDemo : Behaviour
@@ -21,6 +22,7 @@ public sealed class MissionsDemo : Behaviour
         Panel,
         Double,
         Chest,
+        ChestInfo,
     }
 
     public static IEnumerable<(string Name, Action Build)> scenes() =>
@@ -59,7 +61,7 @@ public sealed class MissionsDemo : Behaviour
         }
         u.currentRobotId = 900;
         u.missions = missions();
-        u.missionPointCnt = stage == Stage.Chest ? 50 : 23;
+        u.missionPointCnt = stage is Stage.Chest or Stage.ChestInfo ? 50 : 23;
         home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();
         home.hideHangar();
         home.showHangar();
@@ -85,6 +87,7 @@ public sealed class MissionsDemo : Behaviour
     {
         if (home.GameObject.GetComponentsInChildren<MissionListControl>(true).FirstOrDefault() is not { } list) return;
         list.show();
+        if (stage == Stage.ChestInfo) list.showChestDetail();
         if (stage != Stage.Double) return;
         // The finished mission claimed: its gold is paid and the double reward is offered.
         list.missionList.Find(r => r.canClaim)?.OnClaimButtonClick();
