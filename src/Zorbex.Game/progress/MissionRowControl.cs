@@ -109,9 +109,10 @@ public sealed partial class MissionRowControl : Behaviour
 
     private static string keyOf(MissionTypes type) => type switch
     {
-        MissionTypes.WATCH_VIDEO => "WATCH AD",
-        MissionTypes.FREE_REWARD => "FREE REWARDS",
-        MissionTypes.LEVEL_UP => "LEVEL UP",
+        // Mission titles of their own: "FREE REWARDS" and the like are plain labels of other screens.
+        MissionTypes.WATCH_VIDEO => "WATCH_X_VIDEO",
+        MissionTypes.FREE_REWARD => "COLLECT_X_FREE_REWARDS",
+        MissionTypes.LEVEL_UP => "GAIN_X_LEVEL",
         // The chest screen's "WIN_X_BATTLE" is the short form under a chest; a mission says it in full.
         MissionTypes.WIN_X_BATTLE => "WIN_X_BATTLES",
         _ => type.ToString(),

@@ -54,6 +54,8 @@ public sealed class MissionsDemo : Behaviour
         u.tutorialLevel = 30;
         u.totalPlayCount = 12;
         u.totalWinCount = 7;
+        // Past the levels whose free reward ladder opens by itself over the home.
+        u.level = Math.Max(u.level, 12);
         if (db.getUsrRobotTableById(900) is null)
         {
             u.robots.Add(new UsrRobotTable(900, 5, 0));
