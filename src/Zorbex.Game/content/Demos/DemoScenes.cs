@@ -75,6 +75,7 @@ public static class DemoScenes
         .. PremiumOffersDemo.scenes(),
         .. GiftsDemo.scenes(),
         .. LevelMapDemo.scenes(),
+        .. MissionsDemo.scenes(),
         .. UpgradeDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
