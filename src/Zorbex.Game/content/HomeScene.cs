@@ -179,6 +179,20 @@ public static class HomeScene
         // After the daily panels: its buttons open them, and the missions line moves onto its missions button.
         Progress.HomeProgressButtonsBuilder.build(canvas, home);
         Progress.LevelMapPanelBuilder.waitFor(levelMap, canvas);
+        underChestScreen(canvas, chestScreen.GameObject);
+    }
+
+    /// <summary>
+    /// The daily panels open by themselves as the home starts; a chest being opened stays above them, and
+    /// those that open the chest screen step aside for it themselves.
+    /// </summary>
+    private static void underChestScreen(UiNode canvas, GameObject chestScreen)
+    {
+        var screen = chestScreen.Transform;
+        while (screen.Parent is { } parent && parent != canvas.GameObject.Transform) screen = parent;
+        foreach (var name in new[] { "MissionsPanel", "DailyGiftPanel", "GiftsPanel", "LevelMapPanel", "FreeRewardPanel" })
+            if (canvas.GameObject.Transform.Find(name) is { } panel && panel.GetSiblingIndex() > screen.GetSiblingIndex())
+                panel.SetSiblingIndex(screen.GetSiblingIndex());
     }
 
     /// <summary>The hangar's way to the boosters and the power-ups, each with the badge of levels ready to claim.</summary>

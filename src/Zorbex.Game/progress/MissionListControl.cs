@@ -23,12 +23,6 @@ public sealed partial class MissionListControl : Behaviour
     /// <summary>The local time the panel reads; the network clock's by default.</summary>
     public static Func<DateTime> now = () => NistDate.inst?.Now ?? NistDate.FixedDate;
 
-    /// <summary>The day's roll-over, run again on every showing; the home shell points it at its own.</summary>
-    public static Action? dayRollOver;
-
-    /// <summary>Opens the free reward ladder; the ladder points it at itself.</summary>
-    public static Action? showFreeRewards;
-
     public Text? remainingText;
     public Text? goldText;
     public Transform? GoldTextTransform;
@@ -61,7 +55,8 @@ public sealed partial class MissionListControl : Behaviour
         missionForDoubleReward = null;
         UsrDbManager.onCreditValuesChanged += onCreditValuesChanged;
         // A day that turned while the game was open gives a new list here.
-        dayRollOver?.Invoke();
+        MainMenuManager.playDaysCalculated = false;
+        MainMenuManager.instance?.calculatePlayDays();
         if (remainingText is not null) remainingText.Value = remainingTimeText(now());
         var missions = db?.usrTable.missions ?? [];
         for (var i = 0; i < missions.Count; i++)

@@ -49,7 +49,7 @@ public sealed partial class MissionRowControl
                 lc.mmManager?.showRobotList2();
                 break;
             case MissionTypes.FREE_REWARD:
-                MissionListControl.showFreeRewards?.Invoke();
+                FreeRewardPanelControl.instance?.showHideContent(true);
                 break;
             default:
                 lc.mmManager?.showBattlePanel();
@@ -59,5 +59,5 @@ public sealed partial class MissionRowControl
     }
 
     /// <summary>Opens the free reward ladder over the panel.</summary>
-    public void showFreeRewardPanel() => MissionListControl.showFreeRewards?.Invoke();
+    public void showFreeRewardPanel() => FreeRewardPanelControl.instance?.showHideContent(true);
 }

@@ -11,47 +11,29 @@ namespace Zorbex.Game.Tests.Home;
 /// <summary>
 /// The home's start-up steps of the daily systems, in the real game from its start scene on a scripted
 /// network clock: the day roll-over, the calendar's panel, the delayed missions, free reward and level
-/// map panels, and the hangar's progress buttons. The panels themselves are stand-ins here: the shell
-/// only shows them.
+/// map panels, and the hangar's progress buttons. The panels are the home's own.
 /// </summary>
 public sealed class HomeDailyStartupTests
 {
     private static readonly DateTime s_day1 = new(2026, 3, 2, 10, 0, 0), s_day2 = new(2026, 3, 3, 9, 0, 0);
 
-    /// <summary>The panels the shell holds, as simple objects with a window "Content", put in as the start-up reaches the roll-over.</summary>
+    /// <summary>The daily panels the shell holds, taken as each visit's start-up reaches the roll-over.</summary>
     private sealed class Panels
     {
-        public readonly List<Behaviour> inits = new();
         public GameObject missions = null!, calendar = null!, freeReward = null!, gifts = null!, levelMap = null!;
 
         public Panels()
         {
-            MainMenuManager.dailyGiftPanelInit = inits.Add;
             MainMenuManager.onStartupStep = step =>
             {
                 if (step != nameof(MainMenuManager.calculatePlayDays) || MainMenuManager.instance is not { } home) return;
-                home.missionsDialogPanel = missions = panel("MissionsPanel");
-                home.DailyGiftPanel = calendar = panel("DailyGiftPanel");
-                home.dailyGiftPanelControl = calendar.AddComponent<StandIn>();
-                home.freeRewardPanel = freeReward = panel("FreeRewardPanel");
-                home.giftPanel = gifts = panel("GiftsPanel");
-                home.levelMapPanel = levelMap = panel("LevelMapPanel");
+                (missions, calendar, freeReward, gifts, levelMap) =
+                    (home.missionsDialogPanel!, home.DailyGiftPanel!, home.freeRewardPanel!, home.giftPanel!, home.levelMapPanel!);
             };
-        }
-
-        private static GameObject panel(string name)
-        {
-            var p = new GameObject(name);
-            new GameObject("Content").Transform.SetParent(p.Transform);
-            p.Transform.Find("Content")!.GameObject.SetActive(false);
-            p.SetActive(false);
-            return p;
         }
 
         public bool content(GameObject p) => p.Transform.Find("Content")!.GameObject.ActiveSelf;
     }
-
-    private sealed class StandIn : Behaviour;
 
     [Fact]
     public void APlayerBackTheNextDayPastTheTutorialGetsTheDayCountedAndTheDailyPanelsOpenInTurn()
@@ -69,7 +51,7 @@ public sealed class HomeDailyStartupTests
                 Assert.Equal(9, u.missions.Count);
                 // The calendar's panel is shown and readied once, but in the tutorial nothing opens by itself.
                 Assert.True(panels.calendar.ActiveSelf);
-                Assert.Same(home.dailyGiftPanelControl, Assert.Single(panels.inits));
+                Assert.True(home.dailyGiftPanelControl!.isInit);
                 first.Host.RunSeconds(1.5f);
                 Assert.False(panels.missions.ActiveSelf || panels.freeReward.ActiveSelf || panels.levelMap.ActiveSelf);
                 Assert.False(home.progressButtons!.ActiveSelf);
@@ -90,7 +72,7 @@ public sealed class HomeDailyStartupTests
             Assert.Equal((2, 2, 2), (t.uniqueDays, t.consecutiveDays, t.giftDayCount));
             Assert.Equal(8, t.missions.Count);
             Assert.True(p.calendar.ActiveSelf);
-            Assert.Single(p.inits);
+            Assert.True(home2.dailyGiftPanelControl!.isInit);
             Assert.Equal(1, Prefs.GetInt(MainMenuManager.NeedToShowDailyMissionsKey, 0));
 
             // The missions at 0.4 s, the free reward ladder's object at 0.5 s, the level map at 1 s.
@@ -99,12 +81,14 @@ public sealed class HomeDailyStartupTests
             second.Host.RunSeconds(0.15f);
             Assert.True(p.missions.ActiveSelf);
             Assert.Equal(0, Prefs.GetInt(MainMenuManager.NeedToShowDailyMissionsKey, 0));
+            // The missions panel runs the roll-over again as it opens, whose mission step asks for the ladder 0.5 s later.
+            second.Host.RunSeconds(0.3f);
             Assert.False(p.freeReward.ActiveSelf);
-            second.Host.RunSeconds(0.1f);
+            second.Host.RunSeconds(0.2f);
             Assert.True(p.freeReward.ActiveSelf);
             Assert.False(p.content(p.freeReward));
             Assert.False(p.levelMap.ActiveSelf);
-            second.Host.RunSeconds(0.5f);
+            second.Host.RunSeconds(0.1f);
             Assert.True(p.levelMap.ActiveSelf);
 
             // The hangar's buttons: the day's missions line, two calendar days to take, four ladder steps.
@@ -136,7 +120,7 @@ public sealed class HomeDailyStartupTests
             second.Host.RunSeconds(0.5f);
             Assert.Equal(2, second.Db.usrTable.uniqueDays);
             Assert.True(p.missions.ActiveSelf);
-            Assert.Equal(2, p.inits.Count);
+            Assert.True(again!.dailyGiftPanelControl!.isInit);
         }
         finally
         {

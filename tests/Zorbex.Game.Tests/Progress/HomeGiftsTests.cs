@@ -29,6 +29,9 @@ public sealed class HomeGiftsTests
         var calendar = GameObject.FindObjectOfType<DailyGiftPanelControl>(includeInactive: true)!;
         Assert.Equal("DailyGiftPanel", calendar.GameObject.Name);
         Assert.Same(home, calendar.menuManager);
+        // The start-up readied it before the record above was put in.
+        Assert.True(calendar.isInit);
+        calendar.isInit = false;
         calendar.init();
         Assert.True(calendar.content!.ActiveInHierarchy);
         var silver = f.Db.getAvailableCredit();

@@ -34,6 +34,8 @@ public sealed class MissionPanelHomeTests
         list.show();
         f.Host.RunSeconds(1f);
         var journey = new Zorbex.Journey.Journey(new HeadlessJourneyHost(f.Host));
+        // A new player's free reward ladder opens by itself over the home: closed first.
+        if (Zorbex.Journey.Journey.Shown("FreeRewardPanel/Content/Window/Close")) journey.Tap("the ladder's close", "FreeRewardPanel/Content/Window/Close");
         journey.Tap("the won battles' CLAIM", "MissionsPanel/Box/List/Content/MissionRow1/Claim");
         Assert.Equal((gold + 30, points + 1, true), (db.getAvailableGold(), db.usrTable.missionPointCnt, db.usrTable.missions[0].isClaimed));
         journey.Tap("no double reward", "DoubleRewardDialog/Cancel");
@@ -43,8 +45,9 @@ public sealed class MissionPanelHomeTests
         // The back key closes the panel; opened again, the claimed row stays claimed and GO leads to the battle panel.
         hangar.backKey();
         Assert.False(list.GameObject.ActiveSelf);
-        list.show();
+        journey.Tap("the missions button", "MissionsButton");
         f.Host.RunSeconds(1f);
+        Assert.True(list.GameObject.ActiveSelf);
         Assert.True(Zorbex.Journey.Journey.Shown("MissionRow1/Claimed"));
         journey.Tap("the battles' GO", "MissionRow2/Go");
         Assert.False(list.GameObject.ActiveSelf);

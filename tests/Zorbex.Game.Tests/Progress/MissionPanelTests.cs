@@ -37,7 +37,6 @@ public sealed class MissionPanelTests : IDisposable
     private readonly MissionListControl _panel;
     private readonly MessageDialog _dialog;
     private readonly GameObject _chestScreen;
-    private int _rollOvers;
 
     public MissionPanelTests()
     {
@@ -50,7 +49,6 @@ public sealed class MissionPanelTests : IDisposable
         RewardedAdHelper.makeClient = () => _ads;
         RewardedAdHelper.ensureInstance();
         MissionListControl.now = () => new DateTime(2026, 3, 15, 20, 30, 0);
-        MissionListControl.dayRollOver = () => _rollOvers++;
         // The shell stays switched off: only the panels its operations show are watched.
         var shell = new GameObject("shell");
         shell.SetActive(false);
@@ -120,7 +118,9 @@ public sealed class MissionPanelTests : IDisposable
             M(MissionTypes.DEAL_X_DAMAGE, 25, 5000, 5000, claimed: true),
             M(MissionTypes.DESTROY_X_ROBOT, 15, 4, 9),
         ];
+        MainMenuManager.playDaysCalculated = true;
         _panel.show();
+        Assert.False(MainMenuManager.playDaysCalculated);
         _host.Step();
         // Rows 2 and 4 can be claimed: 2 shows first, 4 a tenth of a second later, and the rest after it.
         var shownNow = _panel.missionList.Where(r => r.GameObject.ActiveSelf).Select(r => r.mp).ToArray();
@@ -143,14 +143,14 @@ public sealed class MissionPanelTests : IDisposable
         Assert.Equal(("20", "Complete 5 battles", "3/5", 0.6f), (Row(1).awardText!.Value, Row(1).titleText!.Value, Row(1).targetText!.Value, Row(1).targetFill!.FillAmount));
         Assert.Equal("REMAINING TIME 03:29".Replace("REMAINING TIME", MultiLangManager.getMultiStr("REMAINING TIME"), StringComparison.Ordinal), _panel.remainingText!.Value);
         Assert.Equal("100", _panel.goldText!.Value);
-        Assert.Equal(1, _rollOvers);
 
         // Every showing rebuilds the rows and runs the roll-over again.
         _panel.hide();
+        MainMenuManager.playDaysCalculated = true;
         _panel.show();
         _host.RunSeconds(1f);
         Assert.Equal(4, _panel.listContent!.GetComponentsInChildren<MissionRowControl>(true).Length);
-        Assert.Equal(2, _rollOvers);
+        Assert.False(MainMenuManager.playDaysCalculated);
     }
 
     [Theory]
@@ -393,12 +393,11 @@ public sealed class MissionPanelTests : IDisposable
     [InlineData(MissionTypes.FREE_REWARD, "ladder")]
     public void AGoButtonSendsThePlayerWhereTheMissionAdvancesAndHidesThePanel(MissionTypes type, string where)
     {
-        var ladder = 0;
-        MissionListControl.showFreeRewards = () => ladder++;
+        var ladder = Zorbex.Game.Content.Progress.FreeRewardPanelBuilder.build(UiNode.Canvas("LadderCanvas"), _home);
         Show(M(type, 10, 5, 1));
         ButtonOf(Row(1), "Go").Click();
         Assert.False(_panel.GameObject.ActiveSelf);
-        Assert.Equal((where == "battle", where == "robots", where == "ladder" ? 1 : 0), (_home.battlePanel!.ActiveSelf, _home.robotList2Panel!.ActiveSelf, ladder));
+        Assert.Equal((where == "battle", where == "robots", where == "ladder"), (_home.battlePanel!.ActiveSelf, _home.robotList2Panel!.ActiveSelf, ladder.content is { ActiveInHierarchy: true }));
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class RewardInfoDialogTests : IDisposable
     [Theory]
     [InlineData(Opener.GiftDay, ItemType.GOLD_CHEST, 4, 4)]
     [InlineData(Opener.GiftDay, ItemType.PLATIN_CHEST, 2, 2)]
-    [InlineData(Opener.GiftDay, ItemType.BRONZE_CHEST, 4, 3)]
+    [InlineData(Opener.GiftDay, ItemType.BRONZE_CHEST, 4, 4)]
     [InlineData(Opener.GiftDay, ItemType.SILVER, 5000, 3)]
     [InlineData(Opener.LevelMap, ItemType.GOLD_CHEST, 0, 1)]
     [InlineData(Opener.LevelMap, ItemType.TASK_CHEST, 0, 1)]

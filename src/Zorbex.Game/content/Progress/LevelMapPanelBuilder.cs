@@ -32,8 +32,11 @@ public static class LevelMapPanelBuilder
     private static readonly Color s_claimed = new(0.95f, 0.72f, 0.2f, 1f);
     private static readonly Color s_dialog = new(0.07f, 0.1f, 0.16f, 1f);
 
-    /// <summary>The home's panels by name that hold the map back while one of them shows (the start-up opens them before the map).</summary>
-    public static readonly string[] HeldBackBy = ["DailyGiftPanel", "EarnedGiftPanel", "MissionsPanel", "FreeRewardPanel"];
+    /// <summary>
+    /// The home's windows by path that hold the map back while one of them shows (the start-up opens them
+    /// before the map). The calendar and the ladder stay switched on as objects; their windows are what shows.
+    /// </summary>
+    public static readonly string[] HeldBackBy = ["DailyGiftPanel/Content", "MissionsPanel", "FreeRewardPanel/Content"];
 
     /// <summary>Points the map at the home's panels that open before it; call once every panel is built.</summary>
     public static void waitFor(LevelMapPanelControl map, UiNode canvas)

@@ -77,6 +77,7 @@ public static class MissionsPanelBuilder
             l.listContent = root.GameObject.GetComponentsInChildren<ScrollRect>(true).First(s => s.GameObject.Name == "List").Content;
             doubleRewardDialog(root, l);
         });
+        if (home is not null) home.missionsDialogPanel = list!.GameObject;
         if (home?.hangarPanel?.GetComponent<HangarControl>() is { } hangar) hangar.missionsDialogPanel = list!.GameObject;
         return list!;
     }
