@@ -189,7 +189,7 @@ public class HostilePeerTests : IDisposable
     public void OperationsOutsideARoomAreRefusedNotFatal()
     {
         using var peer = new RawPeer(_server.Port, "lonely");
-        RawPeer.Until(() => peer.Connected, peer);
+        RawPeer.Until(() => peer.SignedIn, peer);
         peer.Send(Rpc(1, "Say", "nobody"));
         var refused = peer.WaitFor(ServerOp.OperationRefused);
         var reader = new PayloadReader(refused.AsSpan(1));

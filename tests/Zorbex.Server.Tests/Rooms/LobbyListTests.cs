@@ -49,7 +49,7 @@ public sealed class LobbyListTests
         using var server = new RoomServer();
         server.Start();
         using var host = new RawPeer(server.Port, "host");
-        RawPeer.Until(() => host.Connected, host);
+        RawPeer.Until(() => host.SignedIn, host);
         host.Create(options);
         Assert.True(host.AwaitRoom() is null, what);
         Assert.Equal((ClientOp.CreateRoom, RoomError.PropertyTooLarge), host.Refusals().Single());
@@ -62,7 +62,7 @@ public sealed class LobbyListTests
         using var server = new RoomServer();
         server.Start();
         using var host = new RawPeer(server.Port, "host");
-        RawPeer.Until(() => host.Connected, host);
+        RawPeer.Until(() => host.SignedIn, host);
         host.Create(Listing(new PropertyTable { ["n"] = "Ann", ["stage"] = Long }, "n"));
         Assert.NotNull(host.AwaitRoom());
         host.Send(w =>
@@ -101,13 +101,13 @@ public sealed class LobbyListTests
             {
                 var host = new RawPeer(server.Port, $"host{i}");
                 hosts.Add(host);
-                RawPeer.Until(() => host.Connected, host);
+                RawPeer.Until(() => host.SignedIn, host);
                 host.Create(Listing(props, listed));
                 Assert.NotNull(host.AwaitRoom());
             }
 
             using var watcher = new RawPeer(server.Port, "watcher");
-            RawPeer.Until(() => watcher.Connected, watcher);
+            RawPeer.Until(() => watcher.SignedIn, watcher);
             watcher.Send([(byte)ClientOp.JoinLobby]);
             RawPeer.Until(() => Pages(watcher).Any(p => p.Last), watcher);
 
@@ -133,12 +133,12 @@ public sealed class LobbyListTests
         using var server = new RoomServer(new RoomServerOptions { FullRoomListInterval = interval });
         server.Start();
         using var host = new RawPeer(server.Port, "host");
-        RawPeer.Until(() => host.Connected, host);
+        RawPeer.Until(() => host.SignedIn, host);
         host.Create(Listing(new PropertyTable { ["n"] = "Ann" }, "n"));
         Assert.NotNull(host.AwaitRoom());
 
         using var flood = new RawPeer(server.Port, "flood");
-        RawPeer.Until(() => flood.Connected, flood);
+        RawPeer.Until(() => flood.SignedIn, flood);
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < 50; i++)
         {
