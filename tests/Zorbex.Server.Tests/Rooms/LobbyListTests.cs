@@ -111,8 +111,10 @@ public sealed class LobbyListTests
             watcher.Send([(byte)ClientOp.JoinLobby]);
             RawPeer.Until(() => Pages(watcher).Any(p => p.Last), watcher);
 
-            // A page closes before the entry that would take it past 4 KB: some 1 KB each, three to a page.
+            // A page closes before the entry that would take it past 4 KB: some 1 KB each, three to a page. The list
+            // is the pages up to the first last one: an update of rooms made just before the join may follow it.
             var pages = Pages(watcher);
+            pages = pages[..(pages.FindIndex(p => p.Last) + 1)];
             Assert.InRange(pages.Count, 5, 10);
             Assert.Equal([.. Enumerable.Repeat(false, pages.Count - 1), true], pages.Select(p => p.Last));
             Assert.All(pages, p => Assert.InRange(p.Bytes, 1, 4096 + 16));
