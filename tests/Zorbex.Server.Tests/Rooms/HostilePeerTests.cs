@@ -8,7 +8,7 @@ namespace Zorbex.Server.Tests.Rooms;
 [Trait("Category", "Server")]
 public class HostilePeerTests : IDisposable
 {
-    private readonly RoomServer _server = new(new RoomServerOptions { MaxMessageBytes = 2048, MaxMessagesPerSecond = 200 });
+    private readonly RoomServer _server = new(new RoomServerOptions { MaxMessageBytes = 2048, MaxMessagesPerSecond = 200, DisconnectTimeout = TimeSpan.FromSeconds(30) });
 
     public HostilePeerTests() => _server.Start();
 

@@ -10,6 +10,10 @@ public sealed class LobbyListTests
 {
     private static readonly string Long = new('x', 2000);
 
+    // The test's peers are polled only while it waits on them: a busy machine must not have the server drop them
+    // for silence.
+    private static RoomServerOptions Patient => new() { DisconnectTimeout = TimeSpan.FromSeconds(30) };
+
     private static RoomOptions Listing(PropertyTable props, params string[] listed) => new()
     {
         MaxPlayers = 4,
@@ -46,7 +50,7 @@ public sealed class LobbyListTests
     [MemberData(nameof(Oversized))]
     public void ARoomThatWouldListTooMuchIsRefusedWithTheReason(string what, RoomOptions options)
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(Patient);
         server.Start();
         using var host = new RawPeer(server.Port, "host");
         RawPeer.Until(() => host.SignedIn, host);
@@ -59,7 +63,7 @@ public sealed class LobbyListTests
     [Fact]
     public void AListedValueGrowsOnlyWithinTheListedSizeWhileOtherKeysMayBeLarge()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(Patient);
         server.Start();
         using var host = new RawPeer(server.Port, "host");
         RawPeer.Until(() => host.SignedIn, host);
@@ -84,7 +88,7 @@ public sealed class LobbyListTests
     [Fact]
     public void ALongListComesInPagesThatTogetherHoldEveryRoom()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(Patient);
         server.Start();
         var hosts = new List<RawPeer>();
         try
@@ -132,7 +136,7 @@ public sealed class LobbyListTests
     public void JoiningTheLobbyAgainAndAgainIsAnsweredButTheListFollowsOnlyOncePerInterval()
     {
         var interval = TimeSpan.FromSeconds(1);
-        using var server = new RoomServer(new RoomServerOptions { FullRoomListInterval = interval });
+        using var server = new RoomServer(Patient with { FullRoomListInterval = interval });
         server.Start();
         using var host = new RawPeer(server.Port, "host");
         RawPeer.Until(() => host.SignedIn, host);

@@ -20,8 +20,13 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
     /// </param>
     public RawPeer(int port, string userId = "raw", byte[]? signIn = null, IPAddress? from = null, bool manual = false)
     {
-        // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for.
-        _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120, EnableStatistics = true };
+        // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for, and keeps
+        // a quiet server for as long as a test's waits take, so a busy machine that holds the test up for seconds
+        // does not end the connection.
+        _net = new LiteNetManager(this)
+        {
+            AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120, EnableStatistics = true, DisconnectTimeout = 30_000,
+        };
         Manual = manual;
         if (manual)
         {

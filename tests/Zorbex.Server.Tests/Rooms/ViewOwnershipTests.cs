@@ -7,7 +7,7 @@ namespace Zorbex.Server.Tests.Rooms;
 [Trait("Category", "Server")]
 public sealed class ViewOwnershipTests : IDisposable
 {
-    private readonly RoomServer _server = new(new RoomServerOptions { MaxMovedViewsPerRoom = 80 });
+    private readonly RoomServer _server = new(new RoomServerOptions { MaxMovedViewsPerRoom = 80, DisconnectTimeout = TimeSpan.FromSeconds(30) });
 
     public ViewOwnershipTests() => _server.Start();
 
