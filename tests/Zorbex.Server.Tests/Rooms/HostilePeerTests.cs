@@ -8,7 +8,7 @@ namespace Zorbex.Server.Tests.Rooms;
 [Trait("Category", "Server")]
 public class HostilePeerTests : IDisposable
 {
-    private readonly RoomServer _server = new(new RoomServerOptions { MaxMessageBytes = 2048, MaxMessagesPerSecond = 200 });
+    private readonly RoomServer _server = new(new RoomServerOptions { MaxMessageBytes = 2048, MaxMessagesPerSecond = 200, DisconnectTimeout = TimeSpan.FromSeconds(30) });
 
     public HostilePeerTests() => _server.Start();
 
@@ -189,7 +189,7 @@ public class HostilePeerTests : IDisposable
     public void OperationsOutsideARoomAreRefusedNotFatal()
     {
         using var peer = new RawPeer(_server.Port, "lonely");
-        RawPeer.Until(() => peer.Connected, peer);
+        RawPeer.Until(() => peer.SignedIn, peer);
         peer.Send(Rpc(1, "Say", "nobody"));
         var refused = peer.WaitFor(ServerOp.OperationRefused);
         var reader = new PayloadReader(refused.AsSpan(1));

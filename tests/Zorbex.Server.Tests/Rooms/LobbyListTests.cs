@@ -10,6 +10,10 @@ public sealed class LobbyListTests
 {
     private static readonly string Long = new('x', 2000);
 
+    // The test's peers are polled only while it waits on them: a busy machine must not have the server drop them
+    // for silence.
+    private static RoomServerOptions Patient => new() { DisconnectTimeout = TimeSpan.FromSeconds(30) };
+
     private static RoomOptions Listing(PropertyTable props, params string[] listed) => new()
     {
         MaxPlayers = 4,
@@ -46,10 +50,10 @@ public sealed class LobbyListTests
     [MemberData(nameof(Oversized))]
     public void ARoomThatWouldListTooMuchIsRefusedWithTheReason(string what, RoomOptions options)
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(Patient);
         server.Start();
         using var host = new RawPeer(server.Port, "host");
-        RawPeer.Until(() => host.Connected, host);
+        RawPeer.Until(() => host.SignedIn, host);
         host.Create(options);
         Assert.True(host.AwaitRoom() is null, what);
         Assert.Equal((ClientOp.CreateRoom, RoomError.PropertyTooLarge), host.Refusals().Single());
@@ -59,10 +63,10 @@ public sealed class LobbyListTests
     [Fact]
     public void AListedValueGrowsOnlyWithinTheListedSizeWhileOtherKeysMayBeLarge()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(Patient);
         server.Start();
         using var host = new RawPeer(server.Port, "host");
-        RawPeer.Until(() => host.Connected, host);
+        RawPeer.Until(() => host.SignedIn, host);
         host.Create(Listing(new PropertyTable { ["n"] = "Ann", ["stage"] = Long }, "n"));
         Assert.NotNull(host.AwaitRoom());
         host.Send(w =>
@@ -84,7 +88,7 @@ public sealed class LobbyListTests
     [Fact]
     public void ALongListComesInPagesThatTogetherHoldEveryRoom()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(Patient);
         server.Start();
         var hosts = new List<RawPeer>();
         try
@@ -101,18 +105,20 @@ public sealed class LobbyListTests
             {
                 var host = new RawPeer(server.Port, $"host{i}");
                 hosts.Add(host);
-                RawPeer.Until(() => host.Connected, host);
+                RawPeer.Until(() => host.SignedIn, host);
                 host.Create(Listing(props, listed));
                 Assert.NotNull(host.AwaitRoom());
             }
 
             using var watcher = new RawPeer(server.Port, "watcher");
-            RawPeer.Until(() => watcher.Connected, watcher);
+            RawPeer.Until(() => watcher.SignedIn, watcher);
             watcher.Send([(byte)ClientOp.JoinLobby]);
             RawPeer.Until(() => Pages(watcher).Any(p => p.Last), watcher);
 
-            // A page closes before the entry that would take it past 4 KB: some 1 KB each, three to a page.
+            // A page closes before the entry that would take it past 4 KB: some 1 KB each, three to a page. The list
+            // is the pages up to the first last one: an update of rooms made just before the join may follow it.
             var pages = Pages(watcher);
+            pages = pages[..(pages.FindIndex(p => p.Last) + 1)];
             Assert.InRange(pages.Count, 5, 10);
             Assert.Equal([.. Enumerable.Repeat(false, pages.Count - 1), true], pages.Select(p => p.Last));
             Assert.All(pages, p => Assert.InRange(p.Bytes, 1, 4096 + 16));
@@ -130,15 +136,15 @@ public sealed class LobbyListTests
     public void JoiningTheLobbyAgainAndAgainIsAnsweredButTheListFollowsOnlyOncePerInterval()
     {
         var interval = TimeSpan.FromSeconds(1);
-        using var server = new RoomServer(new RoomServerOptions { FullRoomListInterval = interval });
+        using var server = new RoomServer(Patient with { FullRoomListInterval = interval });
         server.Start();
         using var host = new RawPeer(server.Port, "host");
-        RawPeer.Until(() => host.Connected, host);
+        RawPeer.Until(() => host.SignedIn, host);
         host.Create(Listing(new PropertyTable { ["n"] = "Ann" }, "n"));
         Assert.NotNull(host.AwaitRoom());
 
         using var flood = new RawPeer(server.Port, "flood");
-        RawPeer.Until(() => flood.Connected, flood);
+        RawPeer.Until(() => flood.SignedIn, flood);
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < 50; i++)
         {

@@ -8,7 +8,7 @@ namespace Zorbex.Server.Tests.Rooms;
 public sealed class MatchReportTests : IDisposable
 {
     private readonly ConcurrentQueue<FinishedMatch> _reports = new();
-    private readonly RoomServer _server = new(new RoomServerOptions());
+    private readonly RoomServer _server = new(new RoomServerOptions { DisconnectTimeout = TimeSpan.FromSeconds(30) });
 
     public MatchReportTests()
     {

@@ -20,8 +20,13 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
     /// </param>
     public RawPeer(int port, string userId = "raw", byte[]? signIn = null, IPAddress? from = null, bool manual = false)
     {
-        // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for.
-        _net = new LiteNetManager(this) { AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120, EnableStatistics = true };
+        // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for, and keeps
+        // a quiet server for as long as a test's waits take, so a busy machine that holds the test up for seconds
+        // does not end the connection.
+        _net = new LiteNetManager(this)
+        {
+            AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120, EnableStatistics = true, DisconnectTimeout = 30_000,
+        };
         Manual = manual;
         if (manual)
         {
@@ -44,7 +49,15 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
 
     public List<byte[]> Received { get; } = new();
 
+    /// <summary>Whether the transport is connected; the server may not have let the peer in yet.</summary>
     public bool Connected => _peer is not null;
+
+    /// <summary>
+    /// Whether the server let the peer in: its welcome came. Wait for this, not <see cref="Connected"/>, before
+    /// speaking, as the game's client does: the transport says connected before the server has the peer on
+    /// record, and what is sent in that moment is dropped.
+    /// </summary>
+    public bool SignedIn => Received.Any(p => p[0] == (byte)ServerOp.Welcome);
 
     /// <summary>UDP datagrams that came in, whatever each held.</summary>
     public long DatagramsReceived => _net.Statistics.PacketsReceived;
@@ -229,9 +242,7 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
     {
         var a = new RawPeer(port, "a");
         var b = new RawPeer(port, "b");
-        Until(() => a.Connected && b.Connected, a, b);
-        a.WaitFor(ServerOp.Welcome);
-        b.WaitFor(ServerOp.Welcome);
+        Until(() => a.SignedIn && b.SignedIn, a, b);
         a.Send(w =>
         {
             w.WriteByte((byte)ClientOp.CreateRoom);

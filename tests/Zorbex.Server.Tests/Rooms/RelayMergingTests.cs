@@ -9,7 +9,7 @@ namespace Zorbex.Server.Tests.Rooms;
 public sealed class RelayMergingTests : IDisposable
 {
     // Long enough that a burst surely lands inside one interval, however busy the machine.
-    private readonly RoomServer _server = new(new RoomServerOptions { SendInterval = TimeSpan.FromMilliseconds(500), LobbyUpdateInterval = TimeSpan.Zero });
+    private readonly RoomServer _server = new(new RoomServerOptions { SendInterval = TimeSpan.FromMilliseconds(500), LobbyUpdateInterval = TimeSpan.Zero, DisconnectTimeout = TimeSpan.FromSeconds(30) });
 
     public RelayMergingTests() => _server.Start();
 

@@ -17,7 +17,7 @@ public sealed class RoomBudgetTests
     private static RawPeer SignedIn(RoomServer server, string userId, string from)
     {
         var peer = new RawPeer(server.Port, userId, from: IPAddress.Parse(from));
-        RawPeer.Until(() => peer.Connected, peer);
+        RawPeer.Until(() => peer.SignedIn, peer);
         return peer;
     }
 

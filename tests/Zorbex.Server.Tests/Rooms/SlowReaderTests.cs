@@ -21,7 +21,7 @@ public sealed class SlowReaderTests : IDisposable
         using var a = new RawPeer(_server.Port, "a");
         using var reader = new RawPeer(_server.Port, "reader");
         using var deaf = new RawPeer(_server.Port, "deaf", manual: true);
-        RawPeer.Until(() => a.Connected && reader.Connected && deaf.Connected, a, reader, deaf);
+        RawPeer.Until(() => a.SignedIn && reader.SignedIn && deaf.SignedIn, a, reader, deaf);
         a.Create(new RoomOptions { MaxPlayers = 4 });
         var name = a.RoomName();
         reader.Join(name);

@@ -7,7 +7,7 @@ namespace Zorbex.Server.Tests.Rooms;
 [Trait("Category", "Server")]
 public sealed class ViewOwnershipTests : IDisposable
 {
-    private readonly RoomServer _server = new(new RoomServerOptions { MaxMovedViewsPerRoom = 80 });
+    private readonly RoomServer _server = new(new RoomServerOptions { MaxMovedViewsPerRoom = 80, DisconnectTimeout = TimeSpan.FromSeconds(30) });
 
     public ViewOwnershipTests() => _server.Start();
 
@@ -100,7 +100,7 @@ public sealed class ViewOwnershipTests : IDisposable
         using var __ = b;
         using (var c = new RawPeer(_server.Port, "c"))
         {
-            RawPeer.Until(() => c.Connected, c);
+            RawPeer.Until(() => c.SignedIn, c);
             c.Join(a.RoomName());
             Assert.NotNull(c.AwaitRoom());
             c.Leave();
@@ -139,7 +139,7 @@ public sealed class ViewOwnershipTests : IDisposable
         var name = a.RoomName();
         using (var gone = new RawPeer(_server.Port, "gone"))
         {
-            RawPeer.Until(() => gone.Connected, gone);
+            RawPeer.Until(() => gone.SignedIn, gone);
             gone.Join(name);
             Assert.NotNull(gone.AwaitRoom());
             gone.Leave();
@@ -161,7 +161,7 @@ public sealed class ViewOwnershipTests : IDisposable
         Assert.Equal(64, OwnershipChanges(a).Count(c => c.Owner == 2));
 
         using var joiner = new RawPeer(_server.Port, "joiner");
-        RawPeer.Until(() => joiner.Connected, joiner);
+        RawPeer.Until(() => joiner.SignedIn, joiner);
         joiner.Join(name);
         Assert.Equal(80, joiner.AwaitRoom()!.ViewOwners.Count);
 
@@ -170,7 +170,7 @@ public sealed class ViewOwnershipTests : IDisposable
         RawPeer.Until(() => OwnershipChanges(joiner).Count == 64, a, joiner);
         Assert.All(OwnershipChanges(joiner), c => Assert.Equal(3, c.Owner));
         using var late = new RawPeer(_server.Port, "late");
-        RawPeer.Until(() => late.Connected, late);
+        RawPeer.Until(() => late.SignedIn, late);
         late.Join(name);
         Assert.Equal(16, late.AwaitRoom()!.ViewOwners.Count);
     }
