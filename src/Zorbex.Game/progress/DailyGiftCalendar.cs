@@ -61,12 +61,5 @@ public static class DailyGiftCalendar
     public static int daysToEnd(UsrTable u, DateTime now) => daysBetween(now.Ticks, u.giftEndDate);
 
     /// <summary>Unlocked days not yet claimed: what the home's daily gift badge counts.</summary>
-    public static int claimableDays(UsrTable u)
-    {
-        var unlocked = Math.Min(u.giftDayCount, Math.Min(DayCount, u.gifts.Count));
-        var n = 0;
-        for (var i = 0; i < unlocked; i++)
-            if (!u.gifts[i].isClaimed) n++;
-        return n;
-    }
+    public static int claimableDays(UsrTable u) => DailyGiftRewards.claimableDays(u).Count;
 }

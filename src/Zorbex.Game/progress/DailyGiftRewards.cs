@@ -17,7 +17,7 @@ namespace Zorbex.Game.Progress;
 public static class DailyGiftRewards
 {
     /// <summary>The calendar's days; they are the first rows of the record's gifts.</summary>
-    public const int CalendarDays = 28;
+    public const int CalendarDays = DailyGiftCalendar.DayCount;
 
     /// <summary>The earned window's lines: the gift's name, its amount, and its picture by resource path or catalogue address.</summary>
     public sealed record Earned(string name, string amount, string? picture, string? contentAddress);

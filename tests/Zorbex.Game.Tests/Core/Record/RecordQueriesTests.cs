@@ -136,8 +136,14 @@ public class RecordQueriesTests
         var available = what.StartsWith("unclaimed, available today", StringComparison.Ordinal) ? f.Now.Date.AddHours(1) : f.Now.AddDays(availableDays);
         if (what.EndsWith("last month", StringComparison.Ordinal)) available = f.Now.AddMonths(-1);
         var gift = new UsrGiftTable(UsrGiftTable.GiftType.GIFT_GOLD, 5, 24, -1) { isClaimed = claimed, availableTime = available.Ticks, endTime = f.Now.AddHours(endHours).Ticks };
+        // The login calendar's 28 rows come first and are kept whatever their state: a claimed bonus that is over included.
+        var calendar = Zorbex.Game.Progress.DailyGiftCalendar.newCalendar();
+        (calendar[3].isClaimed, calendar[3].endTime) = (true, f.Now.AddHours(-1).Ticks);
+        f.Table.gifts.AddRange(calendar);
         f.Table.gifts.Add(gift);
-        Assert.True(listed == f.Manager.getStoredActiveGifts().Contains(gift), what);
+        var kept = f.Manager.getStoredActiveGifts();
+        Assert.True(listed == kept.Contains(gift), what);
+        Assert.Equal(calendar, kept.Take(28));
     }
 
     [Fact]
