@@ -20,8 +20,6 @@ public sealed partial class MainMenuManager
 
     public const string DayCalculationLog = "[ZORBEX] Day Calculation For Daily Bonuses :";
 
-    /// <summary>The level from which the free reward ladder keeps its progress over days and has no daily mission.</summary>
-
     /// <summary>While the network clock is not synced the roll-over waits, and tries again this often.</summary>
     public const float PlayDaysRetrySeconds = 1f;
 
