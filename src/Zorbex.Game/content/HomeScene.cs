@@ -146,6 +146,8 @@ public static class HomeScene
         // The chest screen over the home, opened from its widget in the hangar's left column.
         var chestScreen = Chests.ChestScreenBuilder.build(canvas, home);
         Chests.ChestScreenBuilder.buildWidget(leftButtons(home, canvas.Theme), chestScreen);
+        // The day's missions over the home; a full point bar's chest opens the chest screen above.
+        Progress.MissionsPanelBuilder.build(canvas, home);
 
         GunScreen.GunScreenContent.addDialog(canvas, gunList);
         UpgradeGunPanelBuilder.build(canvas).robotUpgradePanel = robotUpgradePanel;

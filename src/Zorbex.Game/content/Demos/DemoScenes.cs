@@ -72,6 +72,7 @@ public static class DemoScenes
         .. StoreDemo.scenes(),
         .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
         .. PremiumOffersDemo.scenes(),
+        .. MissionsDemo.scenes(),
         .. UpgradeDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),

@@ -1,0 +1,92 @@
+using Zorbex.Engine.Core;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home;
+using Zorbex.Game.Home.Hangar;
+using Zorbex.Game.Progress;
+using MissionTypes = Zorbex.Game.Core.Record.UsrMissionTable.MissionTypes;
+
+namespace Zorbex.Game.Content.Demos;
+
+/// <summary>
+/// The real start-up to the home of a player past the tutorial, then the daily missions panel over it with
+/// a day's list: missions under way, one finished to claim, one claimed ("MissionsPanel"); the double
+/// reward's question after a claim ("MissionsDouble"); or a full point bar whose chest waits ("MissionsChest").
+/// Run it on a data folder of its own: the record it changes is saved like any other.
+/// </summary>
+public sealed class MissionsDemo : Behaviour
+{
+    public enum Stage
+    {
+        Panel,
+        Double,
+        Chest,
+    }
+
+    public static IEnumerable<(string Name, Action Build)> scenes() =>
+        Enum.GetValues<Stage>().Select(s => ("Missions" + s, (Action)(() => build(s))));
+
+    public Stage stage;
+    private bool _prepared;
+    private int _framesToOpen = -1;
+
+    public static void build(Stage stage)
+    {
+        var go = new GameObject("MissionsDemo");
+        DontDestroyOnLoad(go);
+        go.AddComponent<MissionsDemo>().stage = stage;
+        StartScene.Build();
+    }
+
+    // A scene given on the command line opens after the run's first resume: the demo asks for the network clock itself.
+    protected override void Start() => NistDate.inst?.syncTime();
+
+    protected override void Update()
+    {
+        if (MainMenuManager.instance is not { isReady: true } home || NistDate.inst is not { isSynced: true }) return;
+        if (_framesToOpen > 0 && --_framesToOpen == 0) open(home);
+        if (_prepared) return;
+        _prepared = true;
+        if (UsrDbManager.instance is not { } db) return;
+        var u = db.usrTable;
+        u.tutorialLevel = 30;
+        u.totalPlayCount = 12;
+        u.totalWinCount = 7;
+        if (db.getUsrRobotTableById(900) is null)
+        {
+            u.robots.Add(new UsrRobotTable(900, 5, 0));
+            u.guns.Add(new UsrGunTable(900, 2, 900, 0, 3, false));
+        }
+        u.currentRobotId = 900;
+        u.missions = missions();
+        u.missionPointCnt = stage == Stage.Chest ? 50 : 23;
+        home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();
+        home.hideHangar();
+        home.showHangar();
+        _framesToOpen = 20;
+    }
+
+    /// <summary>A day's list as the roll-over draws it, part played.</summary>
+    public static List<UsrMissionTable> missions() =>
+    [
+        mission(MissionTypes.WATCH_VIDEO, 10, 1, 0),
+        mission(MissionTypes.COMPLETE_X_BATTLE, 20, 5, 3),
+        mission(MissionTypes.WIN_X_BATTLE, 30, 3, 3),
+        mission(MissionTypes.DEAL_X_DAMAGE, 25, 5000, 1850),
+        mission(MissionTypes.UPGRADE_X_ROBOT, 15, 2, 2, claimed: true),
+        mission(MissionTypes.WALK_X, 20, 1500, 420),
+        mission(MissionTypes.SINGLE_BATTLE_DESTROY_X_ROBOT, 40, 4, 1),
+    ];
+
+    private static UsrMissionTable mission(MissionTypes type, int award, int target, int current, bool claimed = false) =>
+        new() { mission = type, award = award, targetValue = target, currentValue = current, isClaimed = claimed };
+
+    private void open(MainMenuManager home)
+    {
+        if (home.GameObject.GetComponentsInChildren<MissionListControl>(true).FirstOrDefault() is not { } list) return;
+        list.show();
+        if (stage != Stage.Double) return;
+        // The finished mission claimed: its gold is paid and the double reward is offered.
+        list.missionList.Find(r => r.canClaim)?.OnClaimButtonClick();
+    }
+}
