@@ -49,14 +49,8 @@ public sealed class SelectChestPanelControl : Behaviour
     /// <summary>A chest picture's button: the info dialog shows what one chest of that kind holds.</summary>
     public void OnClickChest(int chestKind)
     {
-        ChestCurrencySpecDialogPanelControl.itemType = ChestCurrencySpecDialogPanelControl.itemOfChest((ChestType)chestKind);
-        ChestCurrencySpecDialogPanelControl.chestCount = 1;
-        if (chestCurrencySpecDialogPanelControl is { } dialog)
-        {
-            // Shown afresh, so it fills itself for this chest even when it was open.
-            dialog.GameObject.SetActive(false);
-            dialog.GameObject.SetActive(true);
-        }
+        ChestCurrencySpecDialogPanelControl.setForChest((ChestType)chestKind);
+        chestCurrencySpecDialogPanelControl?.show();
     }
 
     /// <summary>Shown with the screen: one chest held opens at once; otherwise the tab that fits.</summary>

@@ -164,6 +164,8 @@ public static class HomeScene
         PremiumOffersBuilder.build(canvas, home, chestScreen);
         var tutorial = TutorialOverlaysBuilder.build(canvas, home.hangarPanel?.GetComponent<HangarControl>());
         PanelTutorialsBuilder.build(canvas, home, tutorial, production);
+        // The free reward ladder over the home; its gold chest opens the chest screen built above.
+        Progress.FreeRewardPanelBuilder.build(canvas, home);
         HomeOverlaysBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);

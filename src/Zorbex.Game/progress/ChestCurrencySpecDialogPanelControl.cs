@@ -29,6 +29,8 @@ public sealed class ChestCurrencySpecDialogPanelControl : Behaviour
     public Text? nameText;
     public Text? contentText;
     public Text? goldText;
+    /// <summary>The coin beside the gold text, shown only while the chest holds gold.</summary>
+    public GameObject? goldIcon;
     public Text? bpText;
     public GameObject? titleObj;
     public GameObject? chestContent;
@@ -69,6 +71,39 @@ public sealed class ChestCurrencySpecDialogPanelControl : Behaviour
         _ => ItemType.BRONZE_CHEST,
     };
 
+    /// <summary>Whether the item is one of the five chest kinds.</summary>
+    public static bool isChest(ItemType type) => itemOf(type) is { layout: Layout.Chest };
+
+    // What each opener sets before it shows the dialog; anything it leaves alone stays from the last showing.
+
+    /// <summary>A level-map item: its kind, and one chest for the chest kinds.</summary>
+    public static void setForLevelMapItem(ItemType type)
+    {
+        itemType = type;
+        if (isChest(type)) chestCount = 1;
+    }
+
+    /// <summary>A day of the login calendar: its kind, and the day's value as the count of gold and platinum chests.</summary>
+    public static void setForGiftDay(ItemType type, int value)
+    {
+        itemType = type;
+        if (type is ItemType.GOLD_CHEST or ItemType.PLATIN_CHEST) chestCount = Math.Max(1, value);
+    }
+
+    /// <summary>A chest picture of the chest choice: its kind, one chest.</summary>
+    public static void setForChest(ChestType type)
+    {
+        itemType = itemOfChest(type);
+        chestCount = 1;
+    }
+
+    /// <summary>Shows the dialog afresh, so it fills itself for what the opener set even when it was open.</summary>
+    public void show()
+    {
+        GameObject.SetActive(false);
+        GameObject.SetActive(true);
+    }
+
     protected override void OnEnable() => fill();
 
     public void OnCloseButtonClick() => GameObject.SetActive(false);
@@ -105,8 +140,10 @@ public sealed class ChestCurrencySpecDialogPanelControl : Behaviour
     public void fillChestContentText(Chest chest)
     {
         var n = chestCount;
-        // A chest without gold leaves the gold text as it was.
-        if (chest.gold > 0 && goldText) goldText!.Value = (chest.minGold * n).ToString(CultureInfo.InvariantCulture);
+        // A chest without gold shows none, not the figure of the chest shown before it.
+        var hasGold = chest.gold > 0;
+        if (goldText) goldText!.Value = hasGold ? (chest.minGold * n).ToString(CultureInfo.InvariantCulture) : "";
+        goldIcon?.SetActive(hasGold);
         var lines = new List<string>(4);
         void line(bool holds, string label, Chest.CardType type)
         {

@@ -60,10 +60,49 @@ public sealed class RewardInfoDialogTests : IDisposable
         Assert.Equal("120", Dialog.goldText!.Value);
         Assert.Equal("<color=#66aaff>POWER UPS</color> 20\n<color=#66aaff>GUNS</color> 12", Dialog.bpText!.Value);
 
-        // No gold: the gold text stays as it was.
+        Assert.True(Dialog.goldIcon!.ActiveSelf);
+
+        // No gold: no figure left over from the chest before, and no coin.
         Dialog.fillChestContentText(new Chest("x", ChestType.WIN_GOLD, 0, 0, null, [new EquipCard(EquipCardType.SEM, 1)], null, null));
-        Assert.Equal("120", Dialog.goldText.Value);
+        Assert.Equal("", Dialog.goldText.Value);
+        Assert.False(Dialog.goldIcon.ActiveSelf);
         Assert.Equal("<color=#66aaff>BOOSTERS</color> 4", Dialog.bpText.Value);
+
+        // Gold again: the coin is back.
+        Dialog.fillChestContentText(new Chest("y", ChestType.WIN_GOLD, 10, 12, null, null, null, null));
+        Assert.Equal(("40", true), (Dialog.goldText.Value, Dialog.goldIcon.ActiveSelf));
+    }
+
+    public enum Opener { LevelMap, GiftDay }
+
+    [Theory]
+    [InlineData(Opener.GiftDay, ItemType.GOLD_CHEST, 4, 4)]
+    [InlineData(Opener.GiftDay, ItemType.PLATIN_CHEST, 2, 2)]
+    [InlineData(Opener.GiftDay, ItemType.BRONZE_CHEST, 4, 3)]
+    [InlineData(Opener.GiftDay, ItemType.SILVER, 5000, 3)]
+    [InlineData(Opener.LevelMap, ItemType.GOLD_CHEST, 0, 1)]
+    [InlineData(Opener.LevelMap, ItemType.TASK_CHEST, 0, 1)]
+    [InlineData(Opener.LevelMap, ItemType.GOLD, 0, 3)]
+    [InlineData(Opener.LevelMap, ItemType.SILVER, 0, 3)]
+    public void EachOpenerSetsTheItemAndOnlyTheChestCountItsTableGivesIt(Opener opener, ItemType type, int value, int count)
+    {
+        ChestCurrencySpecDialogPanelControl.chestCount = 3;
+        if (opener == Opener.GiftDay) ChestCurrencySpecDialogPanelControl.setForGiftDay(type, value);
+        else ChestCurrencySpecDialogPanelControl.setForLevelMapItem(type);
+        Assert.Equal((type, count), (ChestCurrencySpecDialogPanelControl.itemType, ChestCurrencySpecDialogPanelControl.chestCount));
+    }
+
+    [Fact]
+    public void ACalendarDayOfFourGoldChestsShowsFourTimesTheSampleChestAndALevelMapChestAfterItOne()
+    {
+        var sample = ChestManager.createChest(ChestType.WIN_GOLD)!;
+        ChestCurrencySpecDialogPanelControl.setForGiftDay(ItemType.GOLD_CHEST, 4);
+        show(ItemType.GOLD_CHEST);
+        Assert.Equal((sample.minGold * 4).ToString(System.Globalization.CultureInfo.InvariantCulture), Dialog.goldText!.Value);
+
+        ChestCurrencySpecDialogPanelControl.setForLevelMapItem(ItemType.GOLD_CHEST);
+        Dialog.show();
+        Assert.Equal(sample.minGold.ToString(System.Globalization.CultureInfo.InvariantCulture), Dialog.goldText.Value);
     }
 
     [Theory]

@@ -70,6 +70,7 @@ public static class DemoScenes
         ("PaintJobsDemo", () => RobotScreen.PaintJobsDemo.build(pick: 2)),
         ("PaintJobsGoldDemo", () => RobotScreen.PaintJobsDemo.build(pick: 3)),
         .. StoreDemo.scenes(),
+        .. FreeRewardDemo.scenes(),
         .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
         .. PremiumOffersDemo.scenes(),
         .. MissionsDemo.scenes(),
