@@ -153,7 +153,7 @@ public static class DaysScript
     [
         "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back",
         "DoubleRewardDialog/.../Cancel", "MissionsPanel/.../Close", "DailyGiftPanel/.../Close", "FreeRewardPanel/.../Close",
-        "GiftsPanel/.../Close",
+        "GiftsPanel/.../Close", "BundleSellDialog/.../Close", "PanelTutorials/.../Card/Ok",
     ];
 
     private static bool something() => Topmost.Any(Journey.Seen) || Journey.Shown(FirstChestScript.Screen)
