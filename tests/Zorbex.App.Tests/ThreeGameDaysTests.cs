@@ -41,6 +41,7 @@ public sealed class ThreeGameDaysTests : IDisposable
         // The game's own back end on its data folder, on a port of its own, as on a player's machine.
         var server = "127.0.0.1:" + BackendPorts.Free();
         UsrTable? yesterday = null;
+        var levelMap = new List<string>();
         for (var day = 1; day <= 3; day++)
         {
             var clock = Days[day - 1].ToString("O", CultureInfo.InvariantCulture);
@@ -69,14 +70,19 @@ public sealed class ThreeGameDaysTests : IDisposable
 
             // The day's missions, advanced by its battles, one at least finished and claimed, and its point kept.
             Assert.NotEmpty(report.GetProperty("Advanced").EnumerateArray());
-            Assert.Contains(u.missions, m => m.isClaimed && m.currentValue >= m.targetValue);
+            Assert.Contains(u.missions, m => m.isClaimed && m.currentValue >= m.targetValue && m.mission != UsrMissionTable.MissionTypes.WATCH_VIDEO);
+            Assert.Contains(u.missions, m => m.isClaimed && m.mission == UsrMissionTable.MissionTypes.WATCH_VIDEO);
             Assert.Equal((yesterday?.missionPointCnt ?? 0) + report.GetProperty("Claimed").GetArrayLength(), u.missionPointCnt);
             Assert.True(u.totalPlayCount > (yesterday?.totalPlayCount ?? 3), $"battles on day {day}: {u.totalPlayCount}");
 
             // Every level reached was played on the level map.
             Assert.Equal(Math.Min(u.level, 50), u.oldLevel);
+            levelMap.AddRange(report.GetProperty("LevelMap").EnumerateArray().Select(e => e.GetString()!));
             yesterday = u;
         }
+        // Levels were gained in battles and the map played them, each with its gift or the items it unlocked.
+        Assert.Contains("played", levelMap);
+        Assert.Contains(levelMap, e => e.EndsWith(": gift", StringComparison.Ordinal) || e.EndsWith(": unlocked items", StringComparison.Ordinal));
     }
 
     /// <summary>One day's process to its end; the day's report from its result line.</summary>

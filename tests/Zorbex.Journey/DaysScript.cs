@@ -1,8 +1,10 @@
 using System.Globalization;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
+using Zorbex.Game.Store;
 
 namespace Zorbex.Journey;
 
@@ -17,7 +19,7 @@ public static class DaysScript
     public const string Name = "days";
 
     /// <summary>The most battles of one day for a mission finished by the play.</summary>
-    public const int MaxBattles = 4;
+    public const int MaxBattles = 3;
 
     /// <summary>What one day brought, as the result line tells it.</summary>
     public sealed class DayReport
@@ -107,7 +109,9 @@ public static class DaysScript
             clearHome(j, r, $"day {expectedDays}, after battle {n}");
             if (r.Claimed.Count == 0 && claimable().Any()) openMissions(j, r, $"day {expectedDays}, battle {n}");
         }
-        j.Check(r.Claimed.Count > 0, $"a mission finished and claimed in {MaxBattles} battles: " + describe(u().missions));
+        // The video mission: its GO plays a video, whose end finishes the mission and pays it once.
+        watchVideoMission(j, r, $"day {expectedDays}");
+        j.Check(r.Claimed.Count > 1, $"a mission finished by the day's battles and claimed in {MaxBattles} battles, and the video's: " + describe(u().missions));
         r.LevelTo = u().level;
         j.Equal(Math.Min(u().level, 50), u().oldLevel, "the levels gained were played on the level map");
 
@@ -136,17 +140,19 @@ public static class DaysScript
         var quietSince = j.GameTime;
         for (var passes = 0; passes < 60; passes++)
         {
-            j.RunUntil(() => j.GameTime >= quietSince + 0.2 || something(), 30);
-            if (!something())
+            // The shell's delayed panels come within a second and a half of game time.
+            j.RunUntil(() => j.GameTime >= quietSince + 1.6 || something(), 60);
+            if (something())
             {
-                // The shell's delayed panels come within a second and a half of game time.
-                if (j.GameTime >= quietSince + 1.6 && Journey.Seen("HomeCanvas/Battle")) return;
+                handleTopmost(j, r, when);
+                quietSince = j.GameTime;
                 continue;
             }
-            handleTopmost(j, r, when);
-            quietSince = j.GameTime;
+            if (Journey.Seen("HomeCanvas/Battle")) return;
+            break;
         }
-        throw new JourneyException(when + ": the home clears", "the home kept showing panels. " + Journey.State());
+        throw new JourneyException(when + ": the home clears", "the home kept showing "
+            + string.Join(", ", Topmost.Where(Journey.Seen).Append(Journey.Shown(FirstChestScript.Screen) ? "the chest screen" : "")) + ". " + Journey.State());
     }
 
     private static readonly string[] Topmost =
@@ -273,6 +279,31 @@ public static class DaysScript
             j.Until($"{when}: the offer to double {mission.mission}", () => Journey.Seen("DoubleRewardDialog/.../Cancel"), 30);
             j.Tap($"{when}: no video for double", "DoubleRewardDialog/.../Cancel");
         }
+    }
+
+    /// <summary>The missions panel's video mission: GO, the video to its end, and the mission claimed and paid with its point.</summary>
+    private static void watchVideoMission(Journey j, DayReport r, string when)
+    {
+        var missions = u().missions;
+        var mp = missions.FindIndex(m => m.mission == UsrMissionTable.MissionTypes.WATCH_VIDEO && !m.isClaimed) + 1;
+        j.Check(mp > 0, "a video mission waits: " + describe(missions));
+        var mission = missions[mp - 1];
+        clearHome(j, r, when + ", before the video mission");
+        j.Tap($"{when}: the missions button", "MissionsButton");
+        var go = $"MissionsPanel/.../MissionRow{mp.ToString(CultureInfo.InvariantCulture)}/Go";
+        j.Until($"{when}: the video mission's GO with a video ready", () => Journey.Seen(go) && RewardedAdHelper.videoReady(), 60);
+        var (gold, points) = (Journey.Db.getAvailableGold(), u().missionPointCnt);
+        j.Tap($"{when}: the video mission's GO", go);
+        j.Until($"{when}: the mission's video plays", () => GameObject.FindObjectOfType<VideoScreenControl>() is { isPlaying: true }, 30);
+        j.Until($"{when}: the video ends", () => GameObject.FindObjectOfType<VideoScreenControl>() is not { isPlaying: true }, 60);
+        j.Until($"{when}: the video mission claimed", () => mission.isClaimed && mission.currentValue >= mission.targetValue, 30);
+        j.Equal(gold + mission.award, Journey.Db.getAvailableGold(), "gold after the video mission, paid once");
+        j.Equal(points + 1, u().missionPointCnt, "mission points after the video mission");
+        j.Check(!Journey.Seen("DoubleRewardDialog/.../Cancel"), "no offer to double a video mission");
+        r.Claimed.Add($"{mission.mission} for {mission.award} gold");
+        r.GoldFromMissions += mission.award;
+        j.Tap($"{when}: close the missions", "MissionsPanel/.../Close");
+        j.Until($"{when}: the missions panel closed", () => !Journey.Seen("MissionsPanel/.../Close"), 30);
     }
 
     /// <summary>Opens a panel from its home button, looks at it, and closes it.</summary>
