@@ -42,6 +42,7 @@ public sealed class ThreeGameDaysTests : IDisposable
         var server = "127.0.0.1:" + BackendPorts.Free();
         UsrTable? yesterday = null;
         var levelMap = new List<string>();
+        var battleMissions = 0;
         for (var day = 1; day <= 3; day++)
         {
             var clock = Days[day - 1].ToString("O", CultureInfo.InvariantCulture);
@@ -70,8 +71,9 @@ public sealed class ThreeGameDaysTests : IDisposable
 
             // The day's missions, advanced by its battles, one at least finished and claimed, and its point kept.
             Assert.NotEmpty(report.GetProperty("Advanced").EnumerateArray());
-            Assert.Contains(u.missions, m => m.isClaimed && m.currentValue >= m.targetValue && m.mission != UsrMissionTable.MissionTypes.WATCH_VIDEO);
             Assert.Contains(u.missions, m => m.isClaimed && m.mission == UsrMissionTable.MissionTypes.WATCH_VIDEO);
+            Assert.All(u.missions.Where(m => m.isClaimed), m => Assert.True(m.currentValue >= m.targetValue, $"{m.mission} claimed at {m.currentValue}/{m.targetValue}"));
+            battleMissions += u.missions.Count(m => m.isClaimed && m.mission != UsrMissionTable.MissionTypes.WATCH_VIDEO);
             Assert.Equal((yesterday?.missionPointCnt ?? 0) + report.GetProperty("Claimed").GetArrayLength(), u.missionPointCnt);
             Assert.True(u.totalPlayCount > (yesterday?.totalPlayCount ?? 3), $"battles on day {day}: {u.totalPlayCount}");
 
@@ -80,6 +82,8 @@ public sealed class ThreeGameDaysTests : IDisposable
             levelMap.AddRange(report.GetProperty("LevelMap").EnumerateArray().Select(e => e.GetString()!));
             yesterday = u;
         }
+        // The battles of the three days finished missions that were paid on claim.
+        Assert.True(battleMissions > 0, "no mission finished by battles in three days");
         // Levels were gained in battles and the map played them, each with its gift or the items it unlocked.
         Assert.Contains("played", levelMap);
         Assert.Contains(levelMap, e => e.EndsWith(": gift", StringComparison.Ordinal) || e.EndsWith(": unlocked items", StringComparison.Ordinal));

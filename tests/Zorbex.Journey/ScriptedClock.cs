@@ -4,16 +4,14 @@ namespace Zorbex.Journey;
 
 /// <summary>
 /// The device's clock of a run on a game date of its own: it starts at the date given and runs on with the
-/// game's time, frame by frame, so a run stepped faster or slower than the wall keeps its timers true; the
-/// script may move it on.
+/// game's time, frame by frame, so a run stepped faster or slower than the wall keeps its timers true.
 /// </summary>
 public sealed class ScriptedClock(DateTime startUtc)
 {
     private readonly DateTime _start = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
-    private TimeSpan _moved;
     private Func<double> _gameSeconds = () => 0;
 
-    public DateTime UtcNow => _start + _moved + TimeSpan.FromSeconds(_gameSeconds());
+    public DateTime UtcNow => _start + TimeSpan.FromSeconds(_gameSeconds());
 
     /// <summary>The local date and time, as the game's play days read it.</summary>
     public DateTime Now => UtcNow.ToLocalTime();
@@ -22,11 +20,6 @@ public sealed class ScriptedClock(DateTime startUtc)
     public void RunWith(Runtime runtime)
     {
         var from = runtime.RealTime;
-        var moved = UtcNow - _start;
-        _moved = moved;
         _gameSeconds = () => runtime.RealTime - from;
     }
-
-    /// <summary>Moves the clock on, as a player who comes back later.</summary>
-    public void MoveOn(TimeSpan by) => _moved += by;
 }
