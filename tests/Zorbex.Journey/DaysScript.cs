@@ -117,7 +117,7 @@ public static class DaysScript
 
         // The panels as the player opens them from home, each looked at once.
         openMissions(j, r, $"day {expectedDays}, the missions as they stand");
-        look(j, r, $"day {expectedDays}: the free reward ladder", "FreeRewardButton", "FreeRewardPanel/.../Close");
+        freeReward(j, r, $"day {expectedDays}");
         look(j, r, $"day {expectedDays}: the gift list", "GiftsButton", "GiftsPanel/.../Close");
         look(j, r, $"day {expectedDays}: the calendar", "DailyGiftButton", "DailyGiftPanel/.../Close");
         clearHome(j, r, $"day {expectedDays}, at the end");
@@ -304,6 +304,31 @@ public static class DaysScript
         r.GoldFromMissions += mission.award;
         j.Tap($"{when}: close the missions", "MissionsPanel/.../Close");
         j.Until($"{when}: the missions panel closed", () => !Journey.Seen("MissionsPanel/.../Close"), 30);
+    }
+
+    /// <summary>The free reward ladder from its home button: the next step's video, its pay, and the free reward mission.</summary>
+    private static void freeReward(Journey j, DayReport r, string when)
+    {
+        clearHome(j, r, when + ", before the free reward ladder");
+        j.Tap($"{when}: the free reward button", "FreeRewardButton");
+        j.Until($"{when}: the free reward ladder", () => Journey.Seen("FreeRewardPanel/.../Close"), 30);
+        var step = u().freeRewardCnt + 1;
+        var collect = $"FreeRewardPanel/.../Collect{step.ToString(CultureInfo.InvariantCulture)}";
+        if (step <= 4)
+        {
+            var mission = u().missions.FirstOrDefault(m => m.mission == UsrMissionTable.MissionTypes.FREE_REWARD);
+            var before = mission?.currentValue ?? 0;
+            j.Until($"{when}: the ladder's step {step} with a video ready", () => Journey.Find(collect, interactable: true) is { } c && Journey.Seen(c) && RewardedAdHelper.videoReady(), 60);
+            j.Tap($"{when}: collect the ladder's step {step}", collect);
+            j.Until($"{when}: the ladder's video plays", () => GameObject.FindObjectOfType<VideoScreenControl>() is { isPlaying: true }, 30);
+            j.Until($"{when}: the ladder's step {step} paid", () => u().freeRewardCnt == step, 60);
+            if (mission is not null) j.Equal(Math.Min(before + 1, mission.targetValue), mission.currentValue, "the free reward mission after a step");
+            r.Panels.Add($"ladder step {step}");
+            // The last step's chest opens the chest screen; the first steps leave the ladder up.
+            clearHome(j, r, $"{when}, after the ladder's step {step}");
+            return;
+        }
+        j.Tap($"{when}: close the ladder", "FreeRewardPanel/.../Close");
     }
 
     /// <summary>Opens a panel from its home button, looks at it, and closes it.</summary>
