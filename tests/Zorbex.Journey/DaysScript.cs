@@ -1,6 +1,8 @@
 using System.Globalization;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Input;
+using Zorbex.Engine.UI;
+using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
@@ -90,7 +92,9 @@ public static class DaysScript
 
         // Battles until the play has finished a mission, which the missions panel pays.
         r.LevelFrom = u().level;
-        for (var n = 1; n <= MaxBattles && r.Claimed.Count == 0; n++)
+        // At least one battle a day, more until one of them has finished a mission.
+        var claimedBefore = r.Claimed.Count;
+        for (var n = 1; n <= MaxBattles && (n == 1 || r.Claimed.Count == claimedBefore); n++)
         {
             var before = u().missions.Select(m => m.currentValue).ToArray();
             var plays = u().totalPlayCount;
@@ -107,9 +111,9 @@ public static class DaysScript
                 j.Equal(before[battles] + 1, missions[battles].currentValue, "the battles mission after a battle");
             j.Check(moved.Count > 0, "a battle advanced some mission");
             clearHome(j, r, $"day {expectedDays}, after battle {n}");
-            if (r.Claimed.Count == 0 && claimable().Any()) openMissions(j, r, $"day {expectedDays}, battle {n}");
+            if (claimable().Any(m => m.mission != UsrMissionTable.MissionTypes.WATCH_VIDEO)) openMissions(j, r, $"day {expectedDays}, battle {n}");
         }
-        if (r.Claimed.Count == 0) j.Host.Say($"day {expectedDays}: no mission finished in {MaxBattles} battles: " + describe(u().missions));
+        if (r.Claimed.Count == claimedBefore) j.Host.Say($"day {expectedDays}: no mission finished in {MaxBattles} battles: " + describe(u().missions));
         // The video mission: its GO plays a video, whose end finishes the mission and pays it once.
         watchVideoMission(j, r, $"day {expectedDays}");
         r.LevelTo = u().level;
@@ -141,10 +145,16 @@ public static class DaysScript
         for (var passes = 0; passes < 60; passes++)
         {
             // The shell's delayed panels come within a second and a half of game time.
-            j.RunUntil(() => j.GameTime >= quietSince + 1.6 || something(), 60);
-            if (something())
+            j.RunUntil(() => j.GameTime >= quietSince + 1.6 || Topmost.Any(Journey.Seen), 60);
+            if (Topmost.Any(Journey.Seen))
             {
                 handleTopmost(j, r, when);
+                quietSince = j.GameTime;
+                continue;
+            }
+            if (offers())
+            {
+                StarterPackScript.closeOffers(j);
                 quietSince = j.GameTime;
                 continue;
             }
@@ -160,10 +170,14 @@ public static class DaysScript
         "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back",
         "DoubleRewardDialog/.../Cancel", "MissionsPanel/.../Close", "DailyGiftPanel/.../Close", "FreeRewardPanel/.../Close",
         "GiftsPanel/.../Close", "BundleSellDialog/.../Close", "PanelTutorials/.../Card/Ok",
+        ChestClaim, "ChestScreen/Select/Content/Header/Back",
     ];
 
-    private static bool something() => Topmost.Any(Journey.Seen) || Journey.Shown(FirstChestScript.Screen)
-        || Journey.Shown("Store2xBonusDialog/Window/Buttons/Close") || Journey.Shown(StarterPackScript.Popup + "/Window/Close");
+    // A chest that opened by itself at home, one step of its reveal at a time: a panel that opens by itself may
+    // come over it between steps.
+    private const string ChestClaim = "ChestScreen/Reveal/Claim";
+
+    private static bool offers() => Journey.Shown("Store2xBonusDialog/Window/Buttons/Close") || Journey.Shown(StarterPackScript.Popup + "/Window/Close");
 
     private static void handleTopmost(Journey j, DayReport r, string when)
     {
@@ -171,8 +185,6 @@ public static class DaysScript
         switch (top)
         {
             case null:
-                FirstChestScript.clearChestScreen(j);
-                StarterPackScript.closeOffers(j);
                 return;
             case "EarnedGiftPanel/.../Close":
                 j.Tap($"{when}: close the earned gift", top);
@@ -190,11 +202,18 @@ public static class DaysScript
             case "LevelMapPanel/.../Back":
                 levelMap(j, r, when);
                 return;
+            case ChestClaim:
+                var screen = Journey.Find(FirstChestScript.Screen)!.GetComponent<ChestOpenPanelControl>()!;
+                var cards = screen.bpCards.Where(c => c.GameObject.ActiveInHierarchy && c.type != BluePrintType.GOLD).ToArray();
+                j.Until($"{when}: a chest's reveal, step {screen.cardTypeIndex}: the cards count up", () => cards.All(c => c.availCardCount == c.consumedCardCount + c.newCardCount && c.isReadySetted), 30);
+                if (Journey.Seen(top)) j.Tap($"{when}: a chest's reveal, step {screen.cardTypeIndex}: CLAIM", top);
+                return;
             case "DoubleRewardDialog/.../Cancel":
                 j.Tap($"{when}: no video for double", top);
                 return;
             case "MissionsPanel/.../Close":
                 claimMissions(j, r, when);
+                if (!Journey.Seen(top)) return;
                 j.Tap($"{when}: close the missions", top);
                 j.Until($"{when}: the missions panel closed", () => !Journey.Seen(top), 30);
                 return;
@@ -267,7 +286,9 @@ public static class DaysScript
             if (mp == 0) return;
             var mission = missions[mp - 1];
             var path = $"MissionsPanel/.../MissionRow{mp.ToString(CultureInfo.InvariantCulture)}/Claim";
-            j.Until($"{when}: {mission.mission} {mission.currentValue}/{mission.targetValue} can be claimed", () => Journey.Seen(path), 30);
+            // Something that opened by itself over the panel (a chest's reveal) is dealt with first.
+            if (!j.RunUntil(() => Journey.Seen(path) && still(path), 10)) return;
+            j.Until($"{when}: {mission.mission} {mission.currentValue}/{mission.targetValue} can be claimed", () => true);
             var (gold, points) = (Journey.Db.getAvailableGold(), u().missionPointCnt);
             j.Tap($"{when}: claim {mission.mission}", path);
             j.Until($"{when}: {mission.mission} claimed", () => mission.isClaimed, 30);
@@ -291,7 +312,7 @@ public static class DaysScript
         clearHome(j, r, when + ", before the video mission");
         j.Tap($"{when}: the missions button", "MissionsButton");
         var go = $"MissionsPanel/.../MissionRow{mp.ToString(CultureInfo.InvariantCulture)}/Go";
-        j.Until($"{when}: the video mission's GO with a video ready", () => Journey.Seen(go) && RewardedAdHelper.videoReady(), 60);
+        j.Until($"{when}: the video mission's GO with a video ready", () => Journey.Seen(go) && still(go) && RewardedAdHelper.videoReady(), 60);
         var (gold, points) = (Journey.Db.getAvailableGold(), u().missionPointCnt);
         j.Tap($"{when}: the video mission's GO", go);
         j.Until($"{when}: the mission's video plays", () => GameObject.FindObjectOfType<VideoScreenControl>() is { isPlaying: true }, 30);
@@ -329,6 +350,17 @@ public static class DaysScript
             return;
         }
         j.Tap($"{when}: close the ladder", "FreeRewardPanel/.../Close");
+    }
+
+    private static (string path, System.Numerics.Vector2 at, int frames) s_still;
+
+    /// <summary>True once the control has stood at one place for a few frames: the rows come in one after another, sliding.</summary>
+    private static bool still(string path)
+    {
+        if (Journey.Find(path)?.GetComponent<RectTransform>() is not { } rect) return false;
+        var at = rect.ScreenCenter;
+        s_still = s_still.path == path && s_still.at == at ? (path, at, s_still.frames + 1) : (path, at, 0);
+        return s_still.frames >= 10;
     }
 
     /// <summary>Opens a panel from its home button, looks at it, and closes it.</summary>
