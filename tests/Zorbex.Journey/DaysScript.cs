@@ -4,6 +4,7 @@ using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Store;
@@ -251,7 +252,7 @@ public static class DaysScript
         if (day < 1 || day > u().gifts.Count || u().gifts[day - 1].isClaimed) return false;
         var gift = u().gifts[day - 1];
         var db = Journey.Db;
-        var (silver, gold) = (db.getAvailableCredit(), db.getAvailableGold());
+        var (silver, gold, robotBp, gunBp) = (db.getAvailableCredit(), db.getAvailableGold(), robotBlueprints(), gunBlueprints());
         j.Until($"{when}: the calendar on day {day}, {gift.giftType} {gift.value.ToString(CultureInfo.InvariantCulture)}", () => true);
         j.Tap($"{when}: claim the calendar's day {day}", $"DailyGiftPanel/.../Day{day}");
         j.Until($"{when}: the calendar's day {day} claimed", () => gift.isClaimed && Journey.Seen("EarnedGiftPanel/.../Close"), 30);
@@ -259,12 +260,18 @@ public static class DaysScript
         {
             case UsrGiftTable.GiftType.GIFT_SILVER: j.Equal(silver + (int)gift.value, db.getAvailableCredit(), "silver after the calendar's gift"); break;
             case UsrGiftTable.GiftType.GIFT_GOLD: j.Equal(gold + (int)gift.value, db.getAvailableGold(), "gold after the calendar's gift"); break;
+            case UsrGiftTable.GiftType.ROBOT_BP: j.Equal(robotBp + (int)gift.value, robotBlueprints(), "robot blueprints after the calendar's gift"); break;
+            case UsrGiftTable.GiftType.GUN_BP: j.Equal(gunBp + (int)gift.value, gunBlueprints(), "gun blueprints after the calendar's gift"); break;
         }
         r.CalendarDay = day;
         r.CalendarGift = $"{gift.giftType} {gift.value.ToString(CultureInfo.InvariantCulture)}";
         j.Tap($"{when}: close the earned gift", "EarnedGiftPanel/.../Close");
         return true;
     }
+
+    private static int robotBlueprints() => Enum.GetValues<RobotCardType>().Sum(RobotCardsManager.getConsumedFootPrintCount);
+
+    private static int gunBlueprints() => Enum.GetValues<GunCardType>().Sum(GunCardsManager.getConsumedFootPrintCount);
 
     /// <summary>Opens the missions panel from home, claims what is finished, and closes it.</summary>
     private static void openMissions(Journey j, DayReport r, string when)
