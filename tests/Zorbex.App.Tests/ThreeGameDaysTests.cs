@@ -43,6 +43,7 @@ public sealed class ThreeGameDaysTests : IDisposable
         UsrTable? yesterday = null;
         var levelMap = new List<string>();
         var battleMissions = 0;
+        var advanced = 0;
         for (var day = 1; day <= 3; day++)
         {
             var clock = Days[day - 1].ToString("O", CultureInfo.InvariantCulture);
@@ -69,8 +70,8 @@ public sealed class ThreeGameDaysTests : IDisposable
             Assert.Equal(day, report.GetProperty("CalendarDay").GetInt32());
             if (yesterday is not null) Assert.Equal(yesterday.giftEndDate, u.giftEndDate);
 
-            // The day's missions, advanced by its battles, one at least finished and claimed, and its point kept.
-            Assert.NotEmpty(report.GetProperty("Advanced").EnumerateArray());
+            // The day's missions: the video's claimed, every claim finished, each claim's point kept.
+            advanced += report.GetProperty("Advanced").GetArrayLength();
             Assert.Contains(u.missions, m => m.isClaimed && m.mission == UsrMissionTable.MissionTypes.WATCH_VIDEO);
             Assert.All(u.missions.Where(m => m.isClaimed), m => Assert.True(m.currentValue >= m.targetValue, $"{m.mission} claimed at {m.currentValue}/{m.targetValue}"));
             battleMissions += u.missions.Count(m => m.isClaimed && m.mission != UsrMissionTable.MissionTypes.WATCH_VIDEO);
@@ -82,7 +83,9 @@ public sealed class ThreeGameDaysTests : IDisposable
             levelMap.AddRange(report.GetProperty("LevelMap").EnumerateArray().Select(e => e.GetString()!));
             yesterday = u;
         }
-        // The battles of the three days finished missions that were paid on claim.
+        // The battles of the three days advanced missions (the journey checks each battle against the record's
+        // counts) and finished some that were paid on claim.
+        Assert.True(advanced > 0, "no battle advanced a mission in three days");
         Assert.True(battleMissions > 0, "no mission finished by battles in three days");
         // Levels were gained in battles and the map played them, each with its gift or the items it unlocked.
         Assert.Contains("played", levelMap);

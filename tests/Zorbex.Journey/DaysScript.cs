@@ -98,7 +98,7 @@ public static class DaysScript
         for (var n = 1; n <= MaxBattles && (n == 1 || r.Claimed.Count == claimedBefore); n++)
         {
             var before = u().missions.Select(m => m.currentValue).ToArray();
-            var plays = u().totalPlayCount;
+            var (plays, kills, wins, level) = (u().totalPlayCount, u().totalKillCount, u().totalWinCount, u().level);
             battle(j, $"day {expectedDays}, battle {n}");
             r.Battles = n;
             j.Equal(plays + 1, u().totalPlayCount, "battles played");
@@ -106,11 +106,17 @@ public static class DaysScript
             var moved = missions.Select((m, i) => (m, i)).Where(x => x.m.currentValue > before[x.i]).Select(x => $"{x.m.mission} {before[x.i]}→{x.m.currentValue}/{x.m.targetValue}").ToList();
             j.Host.Say($"day {expectedDays}, battle {n} advanced: {string.Join("; ", moved)}");
             r.Advanced.AddRange(moved);
-            // Every battle counts for a battles mission still open.
-            var battles = missions.FindIndex(m => m.mission == UsrMissionTable.MissionTypes.COMPLETE_X_BATTLE);
-            if (battles >= 0 && before[battles] < missions[battles].targetValue)
-                j.Equal(before[battles] + 1, missions[battles].currentValue, "the battles mission after a battle");
-            j.Check(moved.Count > 0, "a battle advanced some mission");
+            // The missions the record's own counts can check advanced by what the battle brought: one battle, its
+            // kills, its victory, its levels; each up to its target.
+            void advancedBy(UsrMissionTable.MissionTypes kind, int by)
+            {
+                var row = missions.FindIndex(m => m.mission == kind);
+                if (row >= 0) j.Equal(Math.Min(before[row] + by, missions[row].targetValue), missions[row].currentValue, $"{kind} after a battle that brought {by}");
+            }
+            advancedBy(UsrMissionTable.MissionTypes.COMPLETE_X_BATTLE, 1);
+            advancedBy(UsrMissionTable.MissionTypes.DESTROY_X_ROBOT, u().totalKillCount - kills);
+            advancedBy(UsrMissionTable.MissionTypes.WIN_X_BATTLE, u().totalWinCount - wins);
+            advancedBy(UsrMissionTable.MissionTypes.LEVEL_UP, u().level - level);
             clearHome(j, r, $"day {expectedDays}, after battle {n}");
             if (claimable().Any(m => m.mission != UsrMissionTable.MissionTypes.WATCH_VIDEO)) openMissions(j, r, $"day {expectedDays}, battle {n}");
         }
