@@ -164,25 +164,57 @@ public sealed class Journey(IJourneyHost host)
         return sb.ToString();
     }
 
-    /// <summary>The active object at the end of a path of names ("Parent/Child"), optionally only an interactable control.</summary>
+    /// <summary>
+    /// The active object at the end of a path of names ("Parent/Child"), optionally only an interactable control. A
+    /// name "..." stands for any number of objects between its neighbours ("Panel/.../Close"). Where several match,
+    /// the one the player sees at its place comes first.
+    /// </summary>
     public static GameObject? Find(string path, bool interactable = false)
+    {
+        var all = FindAll(path, interactable).ToList();
+        return all.Count > 1 ? all.FirstOrDefault(Seen) ?? all[0] : all.FirstOrDefault();
+    }
+
+    /// <summary>Every active object at the end of the path, as <see cref="Find"/> reads it.</summary>
+    public static IEnumerable<GameObject> FindAll(string path, bool interactable = false)
     {
         var parts = path.Split('/');
         foreach (var t in GameObject.FindObjectsOfType<RectTransform>())
         {
             var g = t.GameObject;
-            if (!g.ActiveInHierarchy || g.Name != parts[^1] || !endsWith(g, parts)) continue;
+            if (!g.ActiveInHierarchy || g.Name != parts[^1] || !endsWith(g.Transform, parts, parts.Length - 1)) continue;
             if (interactable && g.GetComponent<Selectable>() is { Interactable: false }) continue;
-            return g;
+            yield return g;
         }
-        return null;
     }
 
-    private static bool endsWith(GameObject g, string[] parts)
+    /// <summary>Whether the object is the topmost thing the player would touch at its centre: shown and not covered.</summary>
+    public static bool Seen(GameObject g)
     {
-        var t = g.Transform;
-        for (var i = parts.Length - 1; i >= 0; i--, t = t.Parent)
+        if (!g.ActiveInHierarchy || g.GetComponent<RectTransform>() is not { } rect) return false;
+        var ui = Runtime.Current.GetSystem<UiSystem>();
+        ui.UpdateCanvases();
+        return ui.Raycast(rect.ScreenCenter) is { } hit && isUnder(hit.GameObject, g);
+    }
+
+    /// <summary>Whether the object at the end of the path is shown and not covered (see <see cref="Seen(GameObject)"/>).</summary>
+    public static bool Seen(string path) => FindAll(path).Any(Seen);
+
+    // The object's own name is parts[last]; its ancestors, nearest first, must read the names before it.
+    private static bool endsWith(Transform? t, string[] parts, int last)
+    {
+        for (var i = last; i >= 0; i--, t = t.Parent)
         {
+            if (parts[i] == "...")
+            {
+                if (i == 0) return true;
+                // Any number of objects between: the names before the gap must end at some ancestor.
+                for (var up = t; up is not null; up = up.Parent)
+                {
+                    if (endsWith(up, parts, i - 1)) return true;
+                }
+                return false;
+            }
             if (t is null || t.GameObject.Name != parts[i]) return false;
         }
         return true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zorbex.App;
 
 namespace Zorbex.Journey;
@@ -13,11 +14,17 @@ public sealed record JourneyOptions
     public IReadOnlyList<string> Script { get; init; } = [FirstRunScript.Name, FirstChestScript.Name];
     public string? Until { get; init; }
     public bool Attacker { get; init; }
+
+    /// <summary>No first run: the data folder holds a player who comes back, and only the follow-on is played.</summary>
+    public bool Continue { get; init; }
+
+    /// <summary>The device's clock starts here (UTC) and runs on with the game's time; null: the machine's clock.</summary>
+    public DateTime? Clock { get; init; }
     public bool Help { get; init; }
 
     /// <summary>The scripts that can follow the first run, each after a comma.</summary>
     public static readonly string[] FollowOns =
-        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name];
+        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name, DaysScript.Name];
 
     public const string Usage = """
         Usage: dotnet run --project tests/Zorbex.Journey -- [options]
@@ -31,7 +38,12 @@ public sealed record JourneyOptions
                                 with gold), online-battle, online-fight, starter-pack (on to the fourth
                                 battle's starter pack), watch-video (an upgrade's wait cut by a
                                 rewarded video), buy-gold (a gold pack bought through the test payment
-                                provider)
+                                provider), days (a day of a player who comes back: the new day counted,
+                                the day's missions, the calendar's day, a battle, a mission claimed, the level map)
+          --continue            no first run: the data folder (--data-dir, required) holds a player past the
+                                tutorial who comes back; --script is then one follow-on alone (e.g. days)
+          --clock DATE-TIME     the device's clock starts at this date and time (ISO 8601; UTC unless it says
+                                otherwise) and runs on with the game's time
           --role R              in the fight: attacker or defender (default)
           --until STAGE         end the run with success once the stage of that name is reached
           --help                show this text
@@ -52,6 +64,13 @@ public sealed record JourneyOptions
                 case "--window": o = o with { Window = true }; break;
                 case "--shots": o = o with { ShotsDir = value() }; break;
                 case "--until": o = o with { Until = value() }; break;
+                case "--continue": o = o with { Continue = true }; break;
+                case "--clock":
+                    var clock = value();
+                    if (!DateTime.TryParse(clock, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at))
+                        throw new FormatException($"--clock is a date and time such as 2027-03-01T09:00:00Z, not '{clock}'.");
+                    o = o with { Clock = at };
+                    break;
                 case "--role":
                     var role = value();
                     if (role is not ("attacker" or "defender")) throw new FormatException($"--role is attacker or defender, not '{role}'.");
@@ -60,8 +79,9 @@ public sealed record JourneyOptions
                 case "--script":
                     var text = value();
                     var script = text.Split(',', StringSplitOptions.TrimEntries);
-                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, _] && (script.Length == 1 || FollowOns.Contains(script[1]))))
-                        throw new FormatException($"--script is {FirstRunScript.Name}, or {FirstRunScript.Name} and one of {string.Join(", ", FollowOns)} after a comma, not '{text}'.");
+                    if (!(script is [FirstRunScript.Name] or [FirstRunScript.Name, _] && (script.Length == 1 || FollowOns.Contains(script[1]))
+                        || script is [var alone] && FollowOns.Contains(alone)))
+                        throw new FormatException($"--script is {FirstRunScript.Name}, or {FirstRunScript.Name} and one of {string.Join(", ", FollowOns)} after a comma, or with --continue one of those alone, not '{text}'.");
                     o = o with { Script = script };
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
@@ -70,6 +90,17 @@ public sealed record JourneyOptions
             return o;
         }, out error);
         if (read is null) return null;
+        // A follow-on alone is a returning player's run, and a returning player's run is a follow-on alone.
+        if (read.Continue != (read.Script is [not FirstRunScript.Name]))
+        {
+            error = read.Continue ? "--continue needs --script with one follow-on alone (e.g. days)." : "--script with a follow-on alone needs --continue.";
+            return null;
+        }
+        if (read.Continue && (read.DataDir is null || !File.Exists(Path.Combine(read.DataDir, Zorbex.Game.Core.Record.UsrDbManager.fileName))))
+        {
+            error = "--continue needs --data-dir with a player's record in it.";
+            return null;
+        }
         if (read.ShotsDir is not null && !read.Window)
         {
             error = "--shots needs the window (--window).";

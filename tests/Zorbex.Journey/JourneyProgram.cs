@@ -34,21 +34,28 @@ public static class JourneyProgram
         options = options with { DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "zorbex-journey-" + Guid.NewGuid().ToString("N")) };
         var game = AppOptions.Parse(options.GameArgs(), out _)!;
         var words = new WordsOnInput();
-        return GameApp.Start(game, frames => Play(frames, options, words));
+        // The device's clock on the game date asked for, from the very start: the record's first load reads it.
+        var clock = options.Clock is { } at ? new ScriptedClock(at) : null;
+        if (clock is not null) Zorbex.Game.Core.NistDate.deviceUtcClock = () => clock.UtcNow;
+        // A returning player's record as the last run left it, before this run's start changes it.
+        var yesterday = options.Continue && options.Script.Contains(DaysScript.Name) ? DaysScript.ReadRecord(options.DataDir) : null;
+        return GameApp.Start(game, frames => Play(frames, options, words, clock, yesterday));
     }
 
-    private static int Play(GameFrames frames, JourneyOptions options, WordsOnInput words)
+    private static int Play(GameFrames frames, JourneyOptions options, WordsOnInput words, ScriptedClock? deviceClock, Zorbex.Game.Core.Record.UsrTable? yesterday)
     {
+        deviceClock?.RunWith(frames.Runtime);
         var host = new ProcessHost(frames, options.ShotsDir, options.Until);
         var j = new Journey(host);
         var clock = Stopwatch.StartNew();
         FirstRunScript.Timing? toPlay = null;
         OnlineBattleScript.MatchReport? match = null;
         OnlineFightScript.FightReport? fight = null;
+        DaysScript.DayReport? day = null;
         string? stuck = null, failure = null;
         try
         {
-            toPlay = FirstRunScript.Run(j);
+            if (!options.Continue) toPlay = FirstRunScript.Run(j);
             if (options.Script.Contains(FirstChestScript.Name)) FirstChestScript.Run(j);
             if (options.Script.Contains(BuyChestScript.Name)) BuyChestScript.Run(j);
             if (options.Script.Contains(StarterPackScript.Name)) StarterPackScript.Run(j);
@@ -56,6 +63,7 @@ public static class JourneyProgram
             if (options.Script.Contains(OnlineFightScript.Name)) fight = OnlineFightScript.Run(j, words.Heard, options.Attacker);
             if (options.Script.Contains(WatchVideoScript.Name)) WatchVideoScript.Run(j);
             if (options.Script.Contains(BuyGoldScript.Name)) BuyGoldScript.Run(j);
+            if (options.Script.Contains(DaysScript.Name)) day = DaysScript.Run(j, deviceClock, yesterday);
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -90,6 +98,7 @@ public static class JourneyProgram
             ["toFirstPlayWallSeconds"] = toPlay is null ? null : Math.Round(toPlay.WallSeconds, 1),
             ["match"] = match,
             ["fight"] = fight,
+            ["day"] = day,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };

@@ -43,12 +43,18 @@ public sealed class NistDate : Behaviour
     // The one place the game reads the machine's clock. Timed features go through UtcNow and Now above;
     // what must stay on the device's own time (pauses, notifications, file stamps) reads these.
 #pragma warning disable RS0030 // The clock's own seam.
+    /// <summary>
+    /// Where the device's time comes from, in UTC: the machine's clock unless a scripted run or a test
+    /// plays on a date of its own.
+    /// </summary>
+    public static Func<DateTime> deviceUtcClock = () => DateTime.UtcNow;
+#pragma warning restore RS0030
+
     /// <summary>The device's time in UTC, synchronised or not.</summary>
-    public static DateTime DeviceUtcNow => DateTime.UtcNow;
+    public static DateTime DeviceUtcNow => DateTime.SpecifyKind(deviceUtcClock(), DateTimeKind.Utc);
 
     /// <summary>The device's local time, synchronised or not.</summary>
-    public static DateTime DeviceNow => DateTime.Now;
-#pragma warning restore RS0030
+    public static DateTime DeviceNow => DeviceUtcNow.ToLocalTime();
 
     protected override void Awake() => inst = this;
 

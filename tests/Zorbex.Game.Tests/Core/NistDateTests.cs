@@ -53,6 +53,21 @@ public class NistDateTests : IDisposable
     }
 
     [Fact]
+    public void OnceSyncedTheClockReadsTheDeviceClockItIsGivenInUtcAndInLocalTime()
+    {
+        var scripted = new DateTime(2027, 3, 1, 23, 59, 30, DateTimeKind.Utc);
+        NistDate.deviceUtcClock = () => scripted;
+        _host.Step();
+        Assert.Equal(Fixed, _clock.Now);
+        Assert.True(WaitSynced());
+        Assert.Equal(scripted, _clock.UtcNow);
+        Assert.Equal(scripted.ToLocalTime(), _clock.Now);
+        scripted = scripted.AddMinutes(1);
+        Assert.Equal(scripted.ToLocalTime().Date, _clock.Now.Date);
+        Assert.Equal(scripted, NistDate.DeviceUtcNow);
+    }
+
+    [Fact]
     public void GoingToTheBackgroundBringsBackTheFixedDateUntilTheNextAnswer()
     {
         _host.Step();
