@@ -152,7 +152,7 @@ public static class DaysScript
         for (var passes = 0; passes < 60; passes++)
         {
             // The shell's delayed panels come within a second and a half of game time.
-            j.RunUntil(() => j.GameTime >= quietSince + 1.6 || Topmost.Any(Journey.Seen), 60);
+            j.RunUntil(() => j.GameTime >= quietSince + HomePopups.QuietSeconds || Topmost.Any(Journey.Seen), 60);
             if (Topmost.Any(Journey.Seen))
             {
                 handleTopmost(j, r, when);
@@ -174,9 +174,7 @@ public static class DaysScript
 
     private static readonly string[] Topmost =
     [
-        "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back",
-        "DoubleRewardDialog/.../Cancel", "MissionsPanel/.../Close", "DailyGiftPanel/.../Close", "FreeRewardPanel/.../Close",
-        "GiftsPanel/.../Close", "BundleSellDialog/.../Close", "PanelTutorials/.../Card/Ok",
+        .. HomePopups.Closers, "BundleSellDialog/.../Close", "PanelTutorials/.../Card/Ok",
         ChestClaim, "ChestScreen/Select/Content/Header/Back",
     ];
 

@@ -95,11 +95,20 @@ public static class FirstChestScript
         closeChestScreen(j);
     }
 
-    /// <summary>A moment of game time for what the home does as it shows; the offers that opened by themselves are closed.</summary>
+    /// <summary>The chest screen the home opened by itself, then the home's own windows beneath it.</summary>
+    private static void closeChestScreen(Journey j)
+    {
+        if (Journey.Shown("ChestScreen/Select/Content/Header/Back")) j.Tap("the chest screen's BACK", "ChestScreen/Select/Content/Header/Back");
+        HomePopups.close(j, "home");
+    }
+
+    /// <summary>A moment of game time for what the home does as it shows; the offers and windows that opened by themselves are closed.</summary>
     private static void settle(Journey j)
     {
         j.RunUntil(() => false, 1);
         StarterPackScript.closeOffers(j);
+        // Under a chest screen the home's own windows wait: none of them shows on top until it closes.
+        HomePopups.close(j, "home");
     }
 
     /// <summary>The open chest's reveal, step by step: each step's cards count up to what they bring, then CLAIM.</summary>
@@ -125,11 +134,6 @@ public static class FirstChestScript
 
     private static string widgetStatus() => GameObject.FindObjectOfType<ChestPanelControl>()?.statusText?.Value ?? "";
 
-    /// <summary>The chest screen opens by itself while one chest waits; the player steps back out of it.</summary>
-    private static void closeChestScreen(Journey j)
-    {
-        if (Journey.Shown("ChestScreen/Select/Content/Header/Back")) j.Tap("the chest screen's BACK", "ChestScreen/Select/Content/Header/Back");
-    }
 
     internal static void battle(Journey j, int n)
     {

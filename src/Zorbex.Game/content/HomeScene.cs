@@ -184,13 +184,15 @@ public static class HomeScene
 
     /// <summary>
     /// The daily panels open by themselves as the home starts; a chest being opened stays above them, and
-    /// those that open the chest screen step aside for it themselves.
+    /// those that open the chest screen step aside for it themselves. The level map lies lowest: it waits
+    /// for the missions, the calendar and the ladder to close, so they must stay in the player's reach.
     /// </summary>
     private static void underChestScreen(UiNode canvas, GameObject chestScreen)
     {
         var screen = chestScreen.Transform;
         while (screen.Parent is { } parent && parent != canvas.GameObject.Transform) screen = parent;
-        foreach (var name in new[] { "MissionsPanel", "DailyGiftPanel", "GiftsPanel", "LevelMapPanel", "FreeRewardPanel" })
+        // Lowest first: each goes just under the chest screen, above the ones before it.
+        foreach (var name in new[] { "LevelMapPanel", "GiftsPanel", "MissionsPanel", "DailyGiftPanel", "FreeRewardPanel" })
             if (canvas.GameObject.Transform.Find(name) is { } panel && panel.GetSiblingIndex() > screen.GetSiblingIndex())
                 panel.SetSiblingIndex(screen.GetSiblingIndex());
     }

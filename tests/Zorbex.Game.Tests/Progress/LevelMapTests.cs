@@ -384,6 +384,8 @@ public sealed class LevelMapTests : IDisposable
         var silver = f.Db.getAvailableCredit();
         var map = home.GameObject.GetComponentInChildren<LevelMapPanelControl>(true)!;
         var journey = new Zorbex.Journey.Journey(new HeadlessJourneyHost(f.Host));
+        // Past the tutorial the home opens the day's missions by itself; the player closes them before the map.
+        Zorbex.Journey.HomePopups.close(journey, "home");
         map.GameObject.SetActive(true);
 
         // Level 10 unlocks a robot and two guns, level 11 pays its gift.

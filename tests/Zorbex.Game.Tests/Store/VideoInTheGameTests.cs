@@ -35,6 +35,9 @@ public sealed class VideoInTheGameTests
         db.usrTable.robots.Add(robot);
         db.usrTable.currentRobotId = 900;
         home.hangarPanel!.GetComponent<HangarControl>()!.onLoadSuccess();
+        var journey = new Zorbex.Journey.Journey(new HeadlessJourneyHost(f.Host));
+        // Past the tutorial the home opens its daily windows by itself; the player closes them first.
+        Zorbex.Journey.HomePopups.close(journey, "home");
         // The start-up made the run's helper, whose screen plays the videos.
         var ads = RewardedAdHelper.instance!;
         var screen = GameObject.FindObjectsOfType<VideoScreenControl>().Single();
@@ -50,7 +53,6 @@ public sealed class VideoInTheGameTests
         Assert.True(f.RunUntil(() => video.Interactable));
         Assert.True(ads.isRewardedVideoAvailable());
 
-        var journey = new Zorbex.Journey.Journey(new HeadlessJourneyHost(f.Host));
         journey.Tap("the health upgrade's VIDEO", video.GameObject, "Upgrade/Video");
         Assert.True(f.RunUntil(() => screen.isPlaying));
         Assert.True(screen.content!.ActiveInHierarchy);
