@@ -71,7 +71,7 @@ public sealed class FreeRewardDemo : Behaviour
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
         // Past the tutorial, in memory only.
-        u.tutorialLevel = 30;
+        DemoHomes.pastTutorial(u, ladderOpensItself: true);
         u.totalPlayCount = Math.Max(u.totalPlayCount, 5);
         u.level = stage == Stage.First ? 3 : 12;
         u.freeRewardCnt = stage switch { Stage.First => 0, Stage.Chest => 3, Stage.Done => 4, _ => 2 };

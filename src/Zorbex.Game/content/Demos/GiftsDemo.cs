@@ -67,7 +67,7 @@ public sealed class GiftsDemo : Behaviour
         _prepared = true;
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
-        u.tutorialLevel = 30;
+        DemoHomes.pastTutorial(u);
         u.gifts.Clear();
         for (var i = 0; i < DailyGiftRewards.CalendarDays; i++)
         {

@@ -110,7 +110,8 @@ public sealed class HomeTourDemo : Behaviour
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
         // The equip step of the menu tutorial: one battle played, so the hangar's entry keeps the step.
-        u.tutorialLevel = stage == Stage.TutorialEquip ? 5 : 30;
+        if (stage == Stage.TutorialEquip) u.tutorialLevel = 5;
+        else DemoHomes.pastTutorial(u);
         u.totalPlayCount = stage == Stage.TutorialEquip ? 1 : Math.Max(u.totalPlayCount, 5);
         // The panel tutorials as a player sees them the first time past the tutorial.
         if (stage is Stage.PanelTutorial or Stage.PanelTutorialBoosters)

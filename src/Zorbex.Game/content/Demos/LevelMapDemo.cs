@@ -49,7 +49,7 @@ public sealed class LevelMapDemo : Behaviour
         }
         if (MainMenuManager.instance is not { isReady: true } home || UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
-        u.tutorialLevel = 30;
+        DemoHomes.pastTutorial(u);
         (u.oldLevel, u.level) = stage switch
         {
             Stage.Playing => (9, 12),

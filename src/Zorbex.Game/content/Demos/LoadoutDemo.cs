@@ -61,7 +61,7 @@ public sealed class LoadoutDemo : Behaviour
     {
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
-        u.tutorialLevel = 30;
+        DemoHomes.pastTutorial(u);
         u.totalPlayCount = Math.Max(u.totalPlayCount, 12);
         u.totalWinCount = Math.Max(u.totalWinCount, 9);
         u.lootedBpCount = 12;

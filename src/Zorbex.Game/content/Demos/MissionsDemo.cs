@@ -51,7 +51,7 @@ public sealed class MissionsDemo : Behaviour
         _prepared = true;
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
-        u.tutorialLevel = 30;
+        DemoHomes.pastTutorial(u);
         u.totalPlayCount = 12;
         u.totalWinCount = 7;
         // Past the levels whose free reward ladder opens by itself over the home.

@@ -53,7 +53,7 @@ public sealed class PremiumOffersDemo : Behaviour
         _opened = true;
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
-        u.tutorialLevel = 30;
+        DemoHomes.pastTutorial(u);
         u.totalPlayCount = 5;
         u.totalWinCount = 3;
         u.iapList.Clear();

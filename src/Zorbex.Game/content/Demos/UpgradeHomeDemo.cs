@@ -28,7 +28,7 @@ public sealed class UpgradeHomeDemo : Behaviour
         if (_opened || MainMenuManager.instance is not { isReady: true } home || UsrDbManager.instance is not { } db) return;
         _opened = true;
         var u = db.usrTable;
-        u.tutorialLevel = 30;
+        DemoHomes.pastTutorial(u);
         if (db.getUsrRobotTableById(900) is null)
         {
             u.robots.Add(new UsrRobotTable(900, 5, 0) { healthUpgrade = 2 });
