@@ -1,12 +1,10 @@
 using System.Globalization;
 using Zorbex.Engine.Core;
-using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Match;
 using Zorbex.Game.Store;
 
 namespace Zorbex.Journey;
@@ -384,23 +382,10 @@ public static class DaysScript
         j.Until(stage + ": closed", () => !Journey.Seen(close), 30);
     }
 
-    /// <summary>A battle from home, forward and firing all battle long, then home again.</summary>
+    /// <summary>A battle from home once the home shows, then home again.</summary>
     private static void battle(Journey j, string label)
     {
         j.Until($"{label}: home", () => Journey.Seen("HomeCanvas/Battle"), 60);
-        j.Tap($"{label}: BATTLE", "HomeCanvas/Battle");
-        j.Until($"{label}: BATTLE leads on", () => Journey.Shown("BattlePanel/Start") || Journey.InScene(MakeMatchSceneControl.SceneName) || SessionManager.instance is not null, 60);
-        if (Journey.Shown("BattlePanel/Start")) j.Tap($"{label}: the pre-battle panel's BATTLE", "BattlePanel/Start");
-        j.Until($"{label}: a battle plays or offline is offered", () => SessionManager.instance is { currentGameState: GameState.PLAY } || Journey.Find("PlayOffline", interactable: true) is not null, 120);
-        if (Journey.Find("PlayOffline", interactable: true) is not null) j.Tap($"{label}: PLAY OFFLINE", "PlayOffline");
-        j.Until($"{label}: plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 120);
-        j.Tap($"{label}: the battle hangar's BATTLE", "BattleButton");
-        j.Input.KeyDown(KeyCode.W);
-        j.Input.KeyDown(KeyCode.F);
-        j.Until($"{label}: ends", () => SessionManager.instance is { matchResultsShown: true }, 500);
-        j.Input.KeyUp(KeyCode.W);
-        j.Input.KeyUp(KeyCode.F);
-        j.Result($"{label}'s result");
-        OnlineBattleScript.onwardsToHome(j);
+        FirstChestScript.battle(j, label);
     }
 }

@@ -135,9 +135,11 @@ public static class FirstChestScript
     private static string widgetStatus() => GameObject.FindObjectOfType<ChestPanelControl>()?.statusText?.Value ?? "";
 
 
-    internal static void battle(Journey j, int n)
+    internal static void battle(Journey j, int n) => battle(j, $"battle {n + 4}");
+
+    /// <summary>A battle from home, forward and firing all battle long, then home again.</summary>
+    internal static void battle(Journey j, string label)
     {
-        var label = $"battle {n + 4}";
         j.Tap($"{label}: BATTLE", "HomeCanvas/Battle");
         j.Until($"{label}: BATTLE leads on", () => Journey.Shown("BattlePanel/Start") || Journey.InScene(MakeMatchSceneControl.SceneName) || SessionManager.instance is not null, 60);
         if (Journey.Shown("BattlePanel/Start")) j.Tap($"{label}: the pre-battle panel's BATTLE", "BattlePanel/Start");

@@ -244,24 +244,8 @@ public sealed class FreeRewardPanelControl : Behaviour
         t.LocalScale = Vector3.Lerp(s, Vector3.One, k);
     }
 
-    /// <summary>The silver counter's step toward a difference: bigger the further it has to go, never past it.</summary>
-    public static int getIncSilverValue(int difference)
-    {
-        var size = Math.Abs((long)difference);
-        var step = size switch
-        {
-            > 1_000_000 => 100_000,
-            > 100_000 => 25_000,
-            > 10_000 => 5_000,
-            > 5_000 => 2_500,
-            > 1_000 => 500,
-            > 100 => 50,
-            > 10 => 5,
-            > 5 => 2,
-            _ => 1,
-        };
-        return difference < 0 ? -step : step;
-    }
+    /// <summary>The silver counter's step toward a difference: the header's steps, a difference of 0 counting as positive.</summary>
+    public static int getIncSilverValue(int difference) => difference == 0 ? 1 : MainMenuManager.getIncValue(difference);
 
     public static int getIncGoldValue(int difference) => difference < 0 ? -1 : 1;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
+using Zorbex.Game.Home;
 
 namespace Zorbex.Game.Progress;
 
@@ -119,19 +120,8 @@ public sealed partial class LevelMapPanelControl
         ease(GoldTextTransform);
     }
 
-    /// <summary>The silver counter's step for a remaining difference of <paramref name="d"/>.</summary>
-    public static int creditStep(int d) => d switch
-    {
-        > 1_000_000 => 100_000,
-        > 100_000 => 25_000,
-        > 10_000 => 5_000,
-        > 5_000 => 2_500,
-        > 1_000 => 500,
-        > 100 => 50,
-        > 10 => 5,
-        > 5 => 2,
-        _ => 1,
-    };
+    /// <summary>The silver counter's step for a remaining difference of <paramref name="d"/>: the header's steps.</summary>
+    public static int creditStep(int d) => Math.Abs(MainMenuManager.getIncValue(d));
 
     private static void ease(RectTransform? text)
     {

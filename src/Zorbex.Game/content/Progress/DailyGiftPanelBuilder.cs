@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Audio;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
@@ -131,10 +132,22 @@ public static class DailyGiftPanelBuilder
 
     private static void earnedWindow(UiNode content, DailyGiftPanelControl c)
     {
-        content.Panel("EarnedGiftPanel", e =>
+        var w = earnedWindow(content, "EarnedGiftPanel", c.closeEarnedAnimPanel);
+        (c.earnedAnimPanel, c.giftImage, c.giftName, c.amount) = (w.panel, w.gift, w.name, w.amount);
+    }
+
+    /// <summary>The window of a gift just earned, hidden: its picture, its name and its amount, with OK.</summary>
+    internal sealed record EarnedWindow(GameObject panel, Image gift, Text name, Text amount);
+
+    internal static EarnedWindow earnedWindow(UiNode parent, string name, Action close)
+    {
+        Image? gift = null;
+        Text? giftName = null, amount = null;
+        GameObject? panel = null;
+        parent.Panel(name, e =>
         {
             e.Fill().Color(s_dim);
-            c.earnedAnimPanel = e.GameObject;
+            panel = e.GameObject;
             var audio = e.GameObject.AddComponent<AudioSource>();
             audio.Clip = AudioClip.Tone("giftEarned", 880f, 0.3f, 0.35f);
             e.GameObject.AddComponent<EarnedGiftPanelControl>().audioSrc = audio;
@@ -142,13 +155,14 @@ public static class DailyGiftPanelBuilder
             {
                 b.Anchor(AnchorPreset.Center).Size(520f, 440f).Rounded().Color(s_window);
                 b.Text("Title", "YOU EARNED", 26f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -22f).Height(36f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).Bold().NoWrap().Localized().NoRaycast());
-                b.Image("Gift", (Sprite?)null, i => { i.Anchor(AnchorPreset.Center).Pos(0f, 50f).Size(150f, 150f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.giftImage = i.Get<Image>(); });
-                b.Text("Name", "", 26f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -50f).Size(480f, 36f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); c.giftName = t.Get<Text>(); });
-                b.Text("Amount", "", 30f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -92f).Size(480f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); c.amount = t.Get<Text>(); });
-                b.KeyButton("Close", "OK", c.closeEarnedAnimPanel, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 24f).Size(220f, 60f));
+                b.Image("Gift", (Sprite?)null, i => { i.Anchor(AnchorPreset.Center).Pos(0f, 50f).Size(150f, 150f).NoRaycast(); i.Get<Image>().PreserveAspect = true; gift = i.Get<Image>(); });
+                b.Text("Name", "", 26f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -50f).Size(480f, 36f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); giftName = t.Get<Text>(); });
+                b.Text("Amount", "", 30f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -92f).Size(480f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); amount = t.Get<Text>(); });
+                b.KeyButton("Close", "OK", close, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 24f).Size(220f, 60f));
             });
             e.Active(false);
         });
+        return new EarnedWindow(panel!, gift!, giftName!, amount!);
     }
 
     /// <summary>The picture of a kind of gift by its resource path, and the robots' and guns' pictures.</summary>

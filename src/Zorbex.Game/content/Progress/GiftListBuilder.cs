@@ -1,5 +1,4 @@
 using Zorbex.Engine;
-using Zorbex.Engine.Audio;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
@@ -90,24 +89,8 @@ public static class GiftListBuilder
 
     private static void earnedWindow(UiNode root, GiftContentControl c)
     {
-        root.Panel("GiftListEarnedPanel", e =>
-        {
-            e.Fill().Color(s_dim);
-            c.earnedPanel = e.GameObject;
-            var audio = e.GameObject.AddComponent<AudioSource>();
-            audio.Clip = AudioClip.Tone("giftEarned", 880f, 0.3f, 0.35f);
-            e.GameObject.AddComponent<EarnedGiftPanelControl>().audioSrc = audio;
-            e.Panel("Box", b =>
-            {
-                b.Anchor(AnchorPreset.Center).Size(520f, 440f).Rounded().Color(s_window);
-                b.Text("Title", "YOU EARNED", 26f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -22f).Height(36f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).Bold().NoWrap().Localized().NoRaycast());
-                b.Image("Gift", (Sprite?)null, i => { i.Anchor(AnchorPreset.Center).Pos(0f, 50f).Size(150f, 150f).NoRaycast(); i.Get<Image>().PreserveAspect = true; c.giftImage = i.Get<Image>(); });
-                b.Text("Name", "", 26f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -50f).Size(480f, 36f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); c.giftName = t.Get<Text>(); });
-                b.Text("Amount", "", 30f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -92f).Size(480f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); c.amount = t.Get<Text>(); });
-                b.KeyButton("Close", "OK", c.closeEarnedPanel, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 24f).Size(220f, 60f));
-            });
-            e.Active(false);
-        });
+        var w = DailyGiftPanelBuilder.earnedWindow(root, "GiftListEarnedPanel", c.closeEarnedPanel);
+        (c.earnedPanel, c.giftImage, c.giftName, c.amount) = (w.panel, w.gift, w.name, w.amount);
     }
 
     /// <summary>
