@@ -23,15 +23,10 @@ public static class DailyGiftPanelBuilder
     private const float DayHeight = 300f;
     private const float DayGap = 10f;
 
-    private static readonly Color s_dim = new(0f, 0f, 0f, 0.7f);
-    private static readonly Color s_window = new(0.07f, 0.1f, 0.16f, 1f);
     private static readonly Color s_chapter = new(0.1f, 0.14f, 0.22f, 1f);
     private static readonly Color s_day = new(0.16f, 0.22f, 0.33f, 1f);
     private static readonly Color s_bp = new(0.16f, 0.3f, 0.5f, 1f);
     private static readonly Color s_pill = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color s_claim = new(0.25f, 0.75f, 0.35f, 1f);
-    private static readonly Color s_gold = new(1f, 0.82f, 0.25f);
-    private static readonly Color s_muted = new(0.7f, 0.76f, 0.86f);
 
     /// <summary>Builds the calendar, its window hidden, over <paramref name="canvas"/>.</summary>
     public static DailyGiftPanelControl build(UiNode canvas, MainMenuManager? home)
@@ -50,14 +45,14 @@ public static class DailyGiftPanelBuilder
             var sprites = GiftPictures.daySprites();
             root.Panel("Content", content =>
             {
-                content.Fill().Color(s_dim);
+                content.Fill().Color(GiftColors.Dim);
                 c.content = content.GameObject;
                 content.GameObject.AddComponent<DailyGiftPanelContentControl>().dailyGiftPanelControl = c;
                 content.Panel("Window", w =>
                 {
-                    w.Anchor(AnchorPreset.Center).Size(1200f, 560f).Rounded().Color(s_window);
+                    w.Anchor(AnchorPreset.Center).Size(1200f, 560f).Rounded().Color(GiftColors.Window);
                     w.Text("Title", "DAILY GIFTS", 34f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -18f).Size(420f, 48f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Localized().NoRaycast());
-                    w.Text("DaysLeft", "", 20f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(34f, -64f).Size(520f, 28f).Align(TextAnchor.MiddleLeft).TextColor(s_muted).NoWrap().NoRaycast(); c.durationText = t.Get<Text>(); });
+                    w.Text("DaysLeft", "", 20f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(34f, -64f).Size(520f, 28f).Align(TextAnchor.MiddleLeft).TextColor(GiftColors.Muted).NoWrap().NoRaycast(); c.durationText = t.Get<Text>(); });
                     w.KeyButton("Close", "CLOSE", c.OnCloseButtonClick, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -22f).Size(180f, 56f));
                     w.ScrollList("Days", vertical: false, spacing: 16f, strip =>
                     {
@@ -71,7 +66,7 @@ public static class DailyGiftPanelBuilder
                             {
                                 var width = DaysPerChapter * DayWidth + (DaysPerChapter - 1) * DayGap + 2f * 14f;
                                 ch.Size(width, DayHeight + 64f).Prefer(width, DayHeight + 64f).Rounded().Color(s_chapter);
-                                ch.Text("Title", "", 20f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(18f, -10f).Size(300f, 30f).Align(TextAnchor.MiddleLeft).Bold().TextColor(s_gold).NoWrap().NoRaycast(); parts.Add(t.Get<Text>()); });
+                                ch.Text("Title", "", 20f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(18f, -10f).Size(300f, 30f).Align(TextAnchor.MiddleLeft).Bold().TextColor(GiftColors.Gold).NoWrap().NoRaycast(); parts.Add(t.Get<Text>()); });
                                 for (var i = 0; i < DaysPerChapter; i++)
                                     buttons.Add(day(ch, first + i + 1, 14f + i * (DayWidth + DayGap), sprites, c));
                             });
@@ -107,18 +102,18 @@ public static class DailyGiftPanelBuilder
             b.Text("Title", "", 18f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -8f).Height(28f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); d.titleText = t.Get<Text>(); });
             b.Image("BpBg", s_bp, i => { i.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -48f).Size(100f, 100f).Rounded().NoRaycast(); d.bpBgImg = i.GameObject; });
             b.Image("Item", (Sprite?)null, i => { i.Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0f, -98f).Size(80f, 80f).NoRaycast(); i.Get<Image>().PreserveAspect = true; d.itemImage = i.Get<Image>(); });
-            b.Text("Name", "", 14f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -156f).Height(40f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).NoRaycast(); d.nameText = t.Get<Text>(); });
+            b.Text("Name", "", 14f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -156f).Height(40f).Align(TextAnchor.MiddleCenter).TextColor(GiftColors.Muted).NoRaycast(); d.nameText = t.Get<Text>(); });
             b.Image("AmountBg", s_pill, i =>
             {
                 i.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 58f).Size(116f, 38f).Rounded().NoRaycast();
                 d.amountBg = i.GameObject;
-                i.Text("Amount", "", 22f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); d.amountText = t.Get<Text>(); });
+                i.Text("Amount", "", 22f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(GiftColors.Gold).NoWrap().NoRaycast(); d.amountText = t.Get<Text>(); });
             });
             b.Image("Claimed", new Color(0f, 0f, 0f, 0.55f), i => { i.Fill().Rounded().NoRaycast(); d.claimedObj = i.GameObject; i.Active(false); });
             b.Image("ClaimedItem", (Sprite?)null, i => { i.Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0f, -98f).Size(80f, 80f).NoRaycast(); i.Get<Image>().PreserveAspect = true; d.claimedItemImage = i.Get<Image>(); i.Active(false); });
-            b.Image("Check", UiSprites.Check, i => { i.Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0f, -98f).Size(64f, 64f).Color(s_claim).NoRaycast(); d.checkImage = i.GameObject; i.Active(false); });
+            b.Image("Check", UiSprites.Check, i => { i.Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0f, -98f).Size(64f, 64f).Color(GiftColors.Claim).NoRaycast(); d.checkImage = i.GameObject; i.Active(false); });
             b.Text("RemainTime", "", 16f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 62f).Height(30f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); d.remainTime = t.Get<Text>(); });
-            b.Image("Claim", s_claim, i =>
+            b.Image("Claim", GiftColors.Claim, i =>
             {
                 i.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 8f).Height(40f).Rounded().NoRaycast();
                 i.Rect.SizeDelta = new System.Numerics.Vector2(-16f, 40f);
@@ -146,18 +141,18 @@ public static class DailyGiftPanelBuilder
         GameObject? panel = null;
         parent.Panel(name, e =>
         {
-            e.Fill().Color(s_dim);
+            e.Fill().Color(GiftColors.Dim);
             panel = e.GameObject;
             var audio = e.GameObject.AddComponent<AudioSource>();
             audio.Clip = AudioClip.Tone("giftEarned", 880f, 0.3f, 0.35f);
             e.GameObject.AddComponent<EarnedGiftPanelControl>().audioSrc = audio;
             e.Panel("Box", b =>
             {
-                b.Anchor(AnchorPreset.Center).Size(520f, 440f).Rounded().Color(s_window);
-                b.Text("Title", "YOU EARNED", 26f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -22f).Height(36f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).Bold().NoWrap().Localized().NoRaycast());
+                b.Anchor(AnchorPreset.Center).Size(520f, 440f).Rounded().Color(GiftColors.Window);
+                b.Text("Title", "YOU EARNED", 26f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -22f).Height(36f).Align(TextAnchor.MiddleCenter).TextColor(GiftColors.Muted).Bold().NoWrap().Localized().NoRaycast());
                 b.Image("Gift", (Sprite?)null, i => { i.Anchor(AnchorPreset.Center).Pos(0f, 50f).Size(150f, 150f).NoRaycast(); i.Get<Image>().PreserveAspect = true; gift = i.Get<Image>(); });
                 b.Text("Name", "", 26f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -50f).Size(480f, 36f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().NoRaycast(); giftName = t.Get<Text>(); });
-                b.Text("Amount", "", 30f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -92f).Size(480f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); amount = t.Get<Text>(); });
+                b.Text("Amount", "", 30f, t => { t.Anchor(AnchorPreset.Center).Pos(0f, -92f).Size(480f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(GiftColors.Gold).NoWrap().NoRaycast(); amount = t.Get<Text>(); });
                 b.KeyButton("Close", "OK", close, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 24f).Size(220f, 60f));
             });
             e.Active(false);

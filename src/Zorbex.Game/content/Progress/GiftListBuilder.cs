@@ -14,11 +14,6 @@ namespace Zorbex.Game.Content.Progress;
 /// </summary>
 public static class GiftListBuilder
 {
-    private static readonly Color s_dim = new(0f, 0f, 0f, 0.7f);
-    private static readonly Color s_window = new(0.07f, 0.1f, 0.16f, 1f);
-    private static readonly Color s_muted = new(0.7f, 0.76f, 0.86f);
-    private static readonly Color s_gold = new(1f, 0.82f, 0.25f);
-    private static readonly Color s_claim = new(0.25f, 0.75f, 0.35f, 1f);
     private static readonly Color s_sticker = new(0.9f, 0.2f, 0.15f, 1f);
 
     /// <summary>Builds the list, hidden, over <paramref name="canvas"/>.</summary>
@@ -27,7 +22,7 @@ public static class GiftListBuilder
         GiftContentControl? list = null;
         canvas.Panel("GiftsPanel", root =>
         {
-            root.Fill().Color(s_dim);
+            root.Fill().Color(GiftColors.Dim);
             var c = root.GameObject.AddComponent<GiftContentControl>();
             if (home is not null) home.giftPanel = root.GameObject;
             list = c;
@@ -35,10 +30,10 @@ public static class GiftListBuilder
             c.contentPictureOf = DailyGiftPanelBuilder.GiftPictures.content;
             root.Panel("Window", w =>
             {
-                w.Anchor(AnchorPreset.Center).Size(860f, 600f).Rounded().Color(s_window);
+                w.Anchor(AnchorPreset.Center).Size(860f, 600f).Rounded().Color(GiftColors.Window);
                 w.Text("Title", "GIFTS", 34f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(32f, -18f).Size(400f, 48f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Localized().NoRaycast());
                 w.KeyButton("Close", "CLOSE", () => { root.GameObject.SetActive(false); home?.doSmallButtonJobs(); }, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -20f).Size(180f, 56f));
-                w.Text("Empty", "NO GIFTS", 24f, t => { t.Anchor(AnchorPreset.Center).Size(600f, 60f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).Localized().NoRaycast(); c.emptyText = t.GameObject; t.Active(false); });
+                w.Text("Empty", "NO GIFTS", 24f, t => { t.Anchor(AnchorPreset.Center).Size(600f, 60f).Align(TextAnchor.MiddleCenter).TextColor(GiftColors.Muted).Localized().NoRaycast(); c.emptyText = t.GameObject; t.Active(false); });
                 w.ScrollList("Rows", vertical: true, spacing: 10f, rows =>
                 {
                     c.rowContainer = rows.Transform;
@@ -65,10 +60,10 @@ public static class GiftListBuilder
             g.bgImage = r.Get<Image>();
             g.anim = r.Get<CanvasGroup>();
             r.Text("Title", "", 22f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(20f, -12f).Size(560f, 32f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().NoRaycast(); g.titleText = t.Get<Text>(); });
-            r.Text("Desc", "", 17f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(20f, -48f).Size(560f, 46f).Align(TextAnchor.UpperLeft).TextColor(s_muted).NoRaycast(); g.descText = t.Get<Text>(); });
+            r.Text("Desc", "", 17f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(20f, -48f).Size(560f, 46f).Align(TextAnchor.UpperLeft).TextColor(GiftColors.Muted).NoRaycast(); g.descText = t.Get<Text>(); });
             r.Button("Claim", "", null, b =>
             {
-                b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-20f, 0f).Size(190f, 60f).Color(s_claim);
+                b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-20f, 0f).Size(190f, 60f).Color(GiftColors.Claim);
                 g.claimButton = b.Get<Button>();
                 b.Image("Disabled", new Color(0.3f, 0.33f, 0.4f, 1f), i => { i.Fill().Rounded().NoRaycast(); g.disabledImage = i.GameObject; i.Active(false); });
                 b.Text("ClaimLabel", "CLAIM", 22f, t => { t.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized().NoRaycast(); g.claimButtonText = t.Get<Text>(); });
@@ -78,8 +73,8 @@ public static class GiftListBuilder
             {
                 p.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-20f, 0f).Size(190f, 70f).NoRaycast();
                 g.claimedPanel = p.GameObject;
-                p.Text("Label", "CLAIMED", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(28f).Align(TextAnchor.MiddleCenter).TextColor(s_claim).Bold().NoWrap().Localized().NoRaycast());
-                p.Text("Time", "", 22f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(36f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_gold).NoWrap().NoRaycast(); g.timeText = t.Get<Text>(); });
+                p.Text("Label", "CLAIMED", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(28f).Align(TextAnchor.MiddleCenter).TextColor(GiftColors.Claim).Bold().NoWrap().Localized().NoRaycast());
+                p.Text("Time", "", 22f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Height(36f).Align(TextAnchor.MiddleCenter).Bold().TextColor(GiftColors.Gold).NoWrap().NoRaycast(); g.timeText = t.Get<Text>(); });
                 p.Active(false);
             });
             list.rowPrefab = r.GameObject;
