@@ -1,20 +1,39 @@
 namespace Zorbex.Game.Progress;
 
-/// <summary>The tournament panel's switches that the match end reads before it submits the score.</summary>
+/// <summary>
+/// The league and tournament state of the last profile submission, read across the game. The week
+/// result panel that fills it is being built; until then these keep their starting values.
+/// </summary>
 public static class TournamentChangePanelControl
 {
-    /// <summary>Above 0 the score is not submitted (the tournament is closed to the player).</summary>
+    /// <summary>0 normal, 1 barred from leaderboards, 2 banned. Above 0 the score is not submitted.</summary>
     public static int accessState;
 
-    /// <summary>
-    /// The score goes out only while set. On until the tournament panel exists to switch it, so the
-    /// leaderboards get the scores of every match.
-    /// </summary>
+    /// <summary>A "submitProfile" reply came in this process; the match end submits scores only then.</summary>
     public static bool isSendProfile = true;
+
+    /// <summary>1 marks a partner.</summary>
+    public static int isPartner;
+
+    /// <summary>The score needed for the next league.</summary>
+    public static int minSpForNextLeague;
+
+    /// <summary>The end of the running week as ticks of network time; 0 until a reply came.</summary>
+    public static long remainingTime;
+
+    /// <summary>A "submitProfile" call is under way.</summary>
+    public static bool isInProcess;
+
+    /// <summary>Ticks left in the running week; negative once it has ended.</summary>
+    public static long GetRemainingTime() => remainingTime - (Core.NistDate.inst?.Now ?? Core.NistDate.FixedDate).Ticks;
 
     public static void reset()
     {
         accessState = 0;
         isSendProfile = true;
+        isPartner = 0;
+        minSpForNextLeague = 0;
+        remainingTime = 0;
+        isInProcess = false;
     }
 }

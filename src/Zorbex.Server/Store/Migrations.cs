@@ -168,6 +168,28 @@ public static class Migrations
             notice_id TEXT NOT NULL,
             created_at INTEGER NOT NULL);
         """,
+
+        // 7: who a player is to others. An account's access (0 normal, 1 left out of the leaderboards,
+        // 2 banned) and partner mark are the operator's; a name is unique on its trimmed, case-folded
+        // form; the public profile is what the player last submitted, its private fields kept apart.
+        """
+        ALTER TABLE players ADD COLUMN access_state INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN is_partner INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE player_names (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            nickname TEXT NOT NULL,
+            folded TEXT NOT NULL UNIQUE,
+            changed_at INTEGER NOT NULL);
+        CREATE TABLE profiles (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            profile_json TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            flag_id INTEGER NOT NULL,
+            fcm_token TEXT NOT NULL,
+            ad_id TEXT NOT NULL,
+            adjust_id TEXT NOT NULL,
+            updated_at INTEGER NOT NULL);
+        """,
     ];
 
     public static int Latest => Steps.Length;
