@@ -8,6 +8,7 @@ using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Leagues;
 using Zorbex.Server.Offers;
 using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
@@ -108,6 +109,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new MatchLedger(options.TimeProvider));
         builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
             () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait));
+        builder.Services.AddLeagues(store, options);
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
         // provider's signed notice. The shipped provider is the local test provider, unless switched off.

@@ -21,6 +21,7 @@ public sealed class OperatorCommands
           restore-code PLAYER                     issue a new restore code for a player's backups
           revoke-tokens PLAYER                    end every sign-in token of a player (a leaked one, say);
                                                   the player's own device signs in again with its credential
+          week                                    print the running tournament week, its end and whether the week before was rolled
           help                                    this text
         """;
 
@@ -41,7 +42,7 @@ public sealed class OperatorCommands
     public static OperatorCommands ForStore(SqliteStore store) =>
         new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store));
 
-    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "help";
+    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "week" or "help";
 
     /// <summary>Runs one command; returns 0 on success, 1 when it was refused (the reason is written to <paramref name="output"/>).</summary>
     public async Task<int> RunAsync(IReadOnlyList<string> words, TextWriter output, CancellationToken cancellationToken = default)
@@ -118,6 +119,9 @@ public sealed class OperatorCommands
                 await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                     $"Revoked {revoked} token(s) of {words[1]}; other servers on this store stop taking them within {TokenService.Recheck.TotalSeconds:0} s."));
                 return 0;
+
+            case "week" when words.Count == 1:
+                return await Leagues.WeekCommand.RunAsync(new Leagues.LeagueStore(_gameData.Store), TimeProvider.System, output, cancellationToken);
 
             default:
                 await output.WriteLineAsync(Usage);
