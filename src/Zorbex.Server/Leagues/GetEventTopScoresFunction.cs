@@ -24,14 +24,6 @@ public sealed class GetEventTopScoresFunction : ICloudFunction
         {
             return refused;
         }
-        if (LeaguePayload.Text(call, "eventId", SubmitScoreFunction.MaxIdLength) is not { Length: > 0 } eventId)
-        {
-            return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"eventId\" must be a text of 1 to {SubmitScoreFunction.MaxIdLength} characters.");
-        }
-        if (LeaguePayload.Integer(call, "listCount", 1, GetTopScoresFunction.MaxRows) is not { } count)
-        {
-            return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"listCount\" must be a whole number from 1 to {GetTopScoresFunction.MaxRows}.");
-        }
         if (await _leagues.PlayerAsync(call.PlayerId, cancellationToken).ConfigureAwait(false) is not { } me)
         {
             return FunctionResult.Fail(ErrorCodes.NotFound, "The signed-in account is not in the store.");
@@ -39,6 +31,14 @@ public sealed class GetEventTopScoresFunction : ICloudFunction
         if (!me.Listed)
         {
             return FunctionResult.Fail(ErrorCodes.PermissionDenied, "This account is left out of the leaderboards.");
+        }
+        if (LeaguePayload.Text(call, "eventId", SubmitScoreFunction.MaxIdLength) is not { Length: > 0 } eventId)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"eventId\" must be a text of 1 to {SubmitScoreFunction.MaxIdLength} characters.");
+        }
+        if (LeaguePayload.Integer(call, "listCount", 1, GetTopScoresFunction.MaxRows) is not { } count)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"listCount\" must be a whole number from 1 to {GetTopScoresFunction.MaxRows}.");
         }
 
         var standings = await _leagues.EventStandingsAsync(eventId, cancellationToken).ConfigureAwait(false);

@@ -35,10 +35,6 @@ public sealed class GetTopScoresFunction : ICloudFunction
         {
             return refused;
         }
-        if (LeaguePayload.Integer(call, "leagueId", -1, 99) is not { } leagueId)
-        {
-            return FunctionResult.Fail(ErrorCodes.InvalidArgument, "\"leagueId\" must be -1 (the tournament) or a league id.");
-        }
         if (await _leagues.PlayerAsync(call.PlayerId, cancellationToken).ConfigureAwait(false) is not { } me)
         {
             return FunctionResult.Fail(ErrorCodes.NotFound, "The signed-in account is not in the store.");
@@ -46,6 +42,10 @@ public sealed class GetTopScoresFunction : ICloudFunction
         if (!me.Listed)
         {
             return FunctionResult.Fail(ErrorCodes.PermissionDenied, "This account is left out of the leaderboards.");
+        }
+        if (LeaguePayload.Integer(call, "leagueId", -1, 99) is not { } leagueId)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, "\"leagueId\" must be -1 (the tournament) or a league id.");
         }
 
         await _roll.EnsureRolledAsync(cancellationToken).ConfigureAwait(false);
