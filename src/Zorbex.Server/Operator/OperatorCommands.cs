@@ -21,7 +21,7 @@ public sealed class OperatorCommands
           restore-code PLAYER                     issue a new restore code for a player's backups
           revoke-tokens PLAYER                    end every sign-in token of a player (a leaked one, say);
                                                   the player's own device signs in again with its credential
-          week                                    print the running tournament week, its end and whether the week before was rolled
+          week                                    print the running tournament week, its end and the last week's roll
           help                                    this text
         """;
 
