@@ -55,12 +55,13 @@ public sealed class LeagueStore
     public async Task<IReadOnlyList<int>> UnrolledWeeksAsync(int current, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var query = connection.CreateCommand();
-        query.CommandText = """
+        // Immediate: a placement still being written as its week ended is committed before this looks.
+        await using var transaction = connection.BeginTransaction();
+        await using var query = Command(connection, transaction, """
             SELECT DISTINCT p.week FROM league_places p
             WHERE p.week < $current AND NOT EXISTS (SELECT 1 FROM league_weeks w WHERE w.week = p.week)
             ORDER BY p.week;
-            """;
+            """);
         query.Parameters.AddWithValue("$current", current);
         var weeks = new List<int>();
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
@@ -93,19 +94,22 @@ public sealed class LeagueStore
     }
 
     /// <summary>
-    /// Places a player in <paramref name="week"/> unless already placed: in the league their latest week
+    /// Places a player in the running week unless already placed: in the league their latest week
     /// result gave (the first league for a new player), in the last group of that league while it has
-    /// room, else a new one. Returns the league and group; null when that week is rolled already (a call
-    /// that began as the week turned), so the caller places in the running week instead.
+    /// room, else a new one. Returns the week, league and group; null when that week is rolled already.
+    /// The week is read inside the transaction, so a placement is either seen by the roll of its week or
+    /// made in the next week.
     /// </summary>
-    public async Task<(int LeagueId, int Group)?> PlaceAsync(string playerId, int week, long now, CancellationToken cancellationToken)
+    public async Task<(int Week, int LeagueId, int Group)?> PlaceAsync(string playerId, WeekClock clock, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // Immediate: two placements in one league never count the same group size.
         await using var transaction = connection.BeginTransaction();
+        var now = clock.Now;
+        var week = clock.WeekAt(now);
         if (await PlaceOfAsync(connection, transaction, playerId, week, cancellationToken).ConfigureAwait(false) is { } placed)
         {
-            return placed;
+            return (week, placed.LeagueId, placed.Group);
         }
         await using (var rolled = Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week >= $week LIMIT 1;"))
         {
@@ -141,11 +145,11 @@ public sealed class LeagueStore
             insert.Parameters.AddWithValue("$player", playerId);
             insert.Parameters.AddWithValue("$league", league);
             insert.Parameters.AddWithValue("$group", group);
-            insert.Parameters.AddWithValue("$now", now);
+            insert.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
             await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-        return (league, group);
+        return (week, league, group);
     }
 
     /// <summary>Where a player is placed in a week, or null when they are not.</summary>

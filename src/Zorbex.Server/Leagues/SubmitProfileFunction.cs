@@ -66,17 +66,17 @@ public sealed class SubmitProfileFunction : ICloudFunction
         var now = _clock.Now.ToUnixTimeMilliseconds();
         await _profiles.SaveAsync(call.PlayerId, profile, fcmToken, adId, adjustId, now, cancellationToken).ConfigureAwait(false);
 
-        // A call that began as the week turned finds its week rolled, and places in the next one.
+        // A week rolled between the two steps (only a clock set back could do it) places in the next.
         int week;
         (int LeagueId, int Group) place;
         var tries = 0;
         while (true)
         {
             await _roll.EnsureRolledAsync(cancellationToken).ConfigureAwait(false);
-            week = _clock.CurrentWeek;
-            if (await _leagues.PlaceAsync(call.PlayerId, week, now, cancellationToken).ConfigureAwait(false) is { } placed)
+            if (await _leagues.PlaceAsync(call.PlayerId, _clock, cancellationToken).ConfigureAwait(false) is { } placed)
             {
-                place = placed;
+                week = placed.Week;
+                place = (placed.LeagueId, placed.Group);
                 break;
             }
             if (++tries == 3)
