@@ -24,6 +24,10 @@ public sealed class NicknameSaveFunction(NicknameStore names) : ICloudFunction
         {
             return FunctionResult.Fail(ErrorCodes.PermissionDenied, "Only the signed-in player's own account can be renamed.");
         }
+        if (call.Payload["nickname"] is JsonObject or JsonArray)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, "\"nickname\" must be a text.");
+        }
         var nickname = call.GetText("nickname");
         // The generated name passes the rule here; the store takes it only from a player without a name of their own.
         if (NameRules.Problem(nickname, generatedAllowed: true) is { } problem)

@@ -73,6 +73,18 @@ public sealed class NicknameTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_name_that_is_no_text_is_refused()
+    {
+        var (_, client) = await _backend.SignInAsync();
+        foreach (var payload in new object[] { new { key = "" }, new { key = "", nickname = new { a = 1 } }, new { key = "", nickname = new[] { "Ace" } } })
+        {
+            var (status, body) = await client.CallAsync("saveNickname", payload);
+            Assert.Equal((400, ErrorCodes.InvalidArgument), (status, body.ErrorCode()));
+        }
+        Assert.Equal("", await NameOfAsync(client));
+    }
+
+    [Fact]
     public async Task The_generated_name_is_taken_at_registration_and_refused_as_a_rename_from_a_proper_name()
     {
         var (_, client) = await _backend.SignInAsync();
