@@ -12,6 +12,7 @@ using Zorbex.Server.Leagues;
 using Zorbex.Server.Offers;
 using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
+using Zorbex.Server.Profiles;
 using Zorbex.Server.Push;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Rooms;
@@ -98,6 +99,7 @@ public sealed class BackendServer : IAsyncDisposable
         // Configure sign-in.
         builder.Services.AddSingleton(new TokenService(store, options.TokenLifetime, options.TimeProvider));
         builder.Services.AddClientRateLimits(options);
+        builder.Services.AddSingleton(new AccessStore(store, options.TimeProvider));
 
         // Configure cloud functions: each handler is registered by name.
         builder.Services.AddSingleton<GameDataStore>();
@@ -108,7 +110,11 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton(new MatchLedger(options.TimeProvider));
         builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
-            () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait));
+            () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait,
+            services.GetRequiredService<AccessStore>()));
+        builder.Services.AddSingleton(new NicknameStore(store, options.TimeProvider));
+        builder.Services.AddCloudFunction<NicknameQueryFunction>();
+        builder.Services.AddCloudFunction<NicknameSaveFunction>();
         builder.Services.AddLeagues(store, options);
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
@@ -172,7 +178,7 @@ public sealed class BackendServer : IAsyncDisposable
             {
                 Address = address,
                 Port = roomPort,
-                Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>()),
+                Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>(), app.Services.GetRequiredService<AccessStore>()),
             })
             {
                 // The back end keeps only scores of matches the room server saw.

@@ -111,7 +111,7 @@ public sealed class LeagueStore
         {
             return (week, placed.LeagueId, placed.Group);
         }
-        await using (var rolled = Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week >= $week LIMIT 1;"))
+        await using (var rolled = Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week = $week;"))
         {
             rolled.Parameters.AddWithValue("$week", week);
             if (await rolled.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not null)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Profiles;
 using Zorbex.Server.Rooms;
 using Zorbex.Server.Store;
 
@@ -102,8 +103,9 @@ internal sealed class LeagueBackend : IAsyncDisposable
         Assert.True(status == 200, $"submitScore answered {status}: {body}");
     }
 
-    public Task SetAccessAsync(string playerId, int state) =>
-        ExecuteAsync("UPDATE players SET access_state = $s WHERE id = $p;", ("$p", playerId), ("$s", state));
+    public Task SetAccessAsync(string playerId, int state) => Service<AccessStore>().SetStateAsync(playerId, state);
+
+    public Task SetPartnerAsync(string playerId) => Service<AccessStore>().SetPartnerAsync(playerId, true);
 
     public async Task ExecuteAsync(string sql, params (string Name, object Value)[] values)
     {

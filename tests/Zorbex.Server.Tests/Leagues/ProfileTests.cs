@@ -18,7 +18,7 @@ public sealed class ProfileTests : IAsyncLifetime
     {
         var (alice, aliceClient) = await _b.PlayerAsync("Alice");
         var (_, bobClient) = await _b.PlayerAsync("Bob");
-        await _b.ExecuteAsync("UPDATE players SET is_partner = 1 WHERE id = $p;", ("$p", alice));
+        await _b.SetPartnerAsync(alice);
         await LeagueBackend.SubmitProfileAsync(aliceClient);
 
         var (status, body) = await bobClient.CallAsync("getProfile", new { uid = alice });

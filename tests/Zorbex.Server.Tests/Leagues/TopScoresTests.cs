@@ -46,7 +46,7 @@ public sealed class TopScoresTests : IAsyncLifetime
 
     [Theory]
     [InlineData("barred", "11", ErrorCodes.PermissionDenied)]
-    [InlineData("banned", "-1", ErrorCodes.PermissionDenied)]
+    [InlineData("banned", "-1", ErrorCodes.Banned)] // refused before any function runs
     [InlineData("other-uid", "11", ErrorCodes.PermissionDenied)]
     [InlineData("normal", "eleven", ErrorCodes.InvalidArgument)]
     [InlineData("normal", "-2", ErrorCodes.InvalidArgument)]
@@ -63,7 +63,7 @@ public sealed class TopScoresTests : IAsyncLifetime
         Assert.Equal(code, body.ErrorCode());
         Assert.NotEqual(200, status);
         Assert.NotEqual(200, eventStatus);
-        Assert.Equal(caller == "normal" ? ErrorCodes.InvalidArgument : ErrorCodes.PermissionDenied, eventBody.ErrorCode());
+        Assert.Equal(caller switch { "normal" => ErrorCodes.InvalidArgument, "banned" => ErrorCodes.Banned, _ => ErrorCodes.PermissionDenied }, eventBody.ErrorCode());
     }
 
     [Fact]

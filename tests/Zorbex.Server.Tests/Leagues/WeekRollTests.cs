@@ -195,7 +195,7 @@ public sealed class WeekRollTests : IAsyncLifetime
         var (barred, barredClient) = await _b.PlayerAsync();
         await _b.SetAccessAsync(banned, 2);
         await _b.SetAccessAsync(barred, 1);
-        await _b.ExecuteAsync("UPDATE players SET is_partner = 1 WHERE id = $p;", ("$p", barred));
+        await _b.SetPartnerAsync(barred);
 
         var refused = await LeagueBackend.SubmitProfileAsync(bannedClient);
         var placed = await LeagueBackend.SubmitProfileAsync(barredClient);
