@@ -56,7 +56,7 @@ public sealed class SubmitProfileFunction : ICloudFunction
         }
         if (LeaguePayload.Text(call, "profileJSON", 2 * PublicProfile.MaxBytes) is not { Length: > 0 } text)
         {
-            return FunctionResult.Fail(ErrorCodes.InvalidArgument, "\"profileJSON\" must be the profile as a JSON text.");
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"profileJSON\" must be the profile as a JSON text of at most {PublicProfile.MaxBytes} bytes.");
         }
         if (PublicProfile.Read(text, out var why) is not { } profile)
         {
