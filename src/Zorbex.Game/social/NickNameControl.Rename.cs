@@ -119,6 +119,7 @@ public sealed partial class NickNameControl
         _saving = true;
         loadingPanel?.SetActive(true);
         if (cancelButton) cancelButton!.Interactable = false;
+        if (nicknameInputField) nicknameInputField!.Interactable = false;
         setConfirm(false);
         var started = Time.GameTime;
         call(SaveFunction, new Dictionary<string, object?> { ["key"] = u.userNameKey, ["nickname"] = typed }, result =>
@@ -131,6 +132,7 @@ public sealed partial class NickNameControl
                 _saving = false;
                 loadingPanel?.SetActive(false);
                 if (cancelButton) cancelButton!.Interactable = true;
+                if (nicknameInputField) nicknameInputField!.Interactable = true;
                 refuse(MultiLangManager.getMultiStr(refusalKey(result)));
                 return;
             }
@@ -193,6 +195,7 @@ public sealed partial class NickNameControl
         loadingPanel?.SetActive(false);
         contentPanel?.SetActive(false);
         if (cancelButton) cancelButton!.Interactable = true;
+        if (nicknameInputField) nicknameInputField!.Interactable = true;
         writeName(usr?.userName ?? nicknameInputField?.Text ?? "");
     }
 }

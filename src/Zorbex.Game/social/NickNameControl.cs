@@ -211,8 +211,10 @@ public sealed partial class NickNameControl : Behaviour
             db.saveLocal();
         }
         contentPanel?.SetActive(true);
+        setFlagImg();
         loadingPanel?.SetActive(false);
         _saving = false;
+        if (nicknameInputField) nicknameInputField!.Interactable = true;
         checkedName = "";
         checkedFree = false;
         var proper = isProperNickname(u.userName);

@@ -121,6 +121,15 @@ public sealed class ProfilePanelControl : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) mainMenuManager?.returnToHangarFromProfile();
+        if (!Input.BackPressed || mainMenuManager is not { } home) return;
+        // The picker and the nickname window over the profile go first.
+        if (home.flagPanel is { ActiveInHierarchy: true } picker)
+        {
+            picker.SetActive(false);
+            return;
+        }
+        if (home.nicknamePanel?.GetComponent<NickNameControl>()?.contentPanel is { ActiveInHierarchy: true }) return;
+        if (MessageDialog.instance is { isActive: true }) return;
+        home.returnToHangarFromProfile();
     }
 }
