@@ -304,6 +304,14 @@ public sealed class SettingsPanelControl : Behaviour
 
     protected override void Update()
     {
-        if (Zorbex.Engine.Input.Input.GetKeyDown(Zorbex.Engine.Input.KeyCode.Escape)) mainMenuManager?.returnToHangarFromSettings();
+        if (!Zorbex.Engine.Input.Input.GetKeyDown(Zorbex.Engine.Input.KeyCode.Escape)) return;
+        // The flag picker and the nickname window over the settings go first.
+        if (mainMenuManager?.flagPanel is { ActiveInHierarchy: true } picker)
+        {
+            picker.SetActive(false);
+            return;
+        }
+        if (nickNameControl?.contentPanel is { ActiveInHierarchy: true }) return;
+        mainMenuManager?.returnToHangarFromSettings();
     }
 }
