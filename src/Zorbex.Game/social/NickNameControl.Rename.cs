@@ -197,5 +197,6 @@ public sealed partial class NickNameControl
         if (cancelButton) cancelButton!.Interactable = true;
         if (nicknameInputField) nicknameInputField!.Interactable = true;
         writeName(usr?.userName ?? nicknameInputField?.Text ?? "");
+        OnNicknameChanged?.Invoke();
     }
 }

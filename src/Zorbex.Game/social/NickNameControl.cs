@@ -31,6 +31,9 @@ public sealed partial class NickNameControl : Behaviour
     /// <summary>The panel opened by itself in this run.</summary>
     public static bool isShowedInSession;
 
+    /// <summary>Raised after a rename has been saved; the screens that show the name refresh it.</summary>
+    public static Action? OnNicknameChanged;
+
     public GameObject? contentPanel;
     public GameObject? loadingPanel;
     public GameObject? flagPanel;

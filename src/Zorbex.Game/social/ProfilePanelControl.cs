@@ -46,11 +46,16 @@ public sealed class ProfilePanelControl : Behaviour
     protected override void OnEnable()
     {
         FlagPanelControl.OnFlagSelected += refreshFlag;
+        NickNameControl.OnNicknameChanged += refreshFlag;
         fill();
         selectTab(startTabIndex);
     }
 
-    protected override void OnDisable() => FlagPanelControl.OnFlagSelected -= refreshFlag;
+    protected override void OnDisable()
+    {
+        FlagPanelControl.OnFlagSelected -= refreshFlag;
+        NickNameControl.OnNicknameChanged -= refreshFlag;
+    }
 
     /// <summary>The texts from the saved record, numbers in full.</summary>
     public void fill()
@@ -71,6 +76,7 @@ public sealed class ProfilePanelControl : Behaviour
         refreshFlag();
     }
 
+    /// <summary>The flag and the name, after either changed over the panel.</summary>
     public void refreshFlag()
     {
         if (flagImg && UsrDbManager.instance?.usrTable is { } u) flagImg!.Sprite = MainMenuManager.flagSprite(u.flagId);

@@ -71,6 +71,19 @@ public sealed class OwnProfileTests
         journey.Tap("the name window's cancel", "NicknamePanel/.../Cancel");
         Assert.False(nickname.contentPanel.ActiveSelf);
 
+        // A rename from the profile shows on the profile and in the header at once.
+        var functions = new Zorbex.Services.Functions.FakeCloudFunctions(GameStatics.Services(f.Host))
+            .Reply(NickNameControl.QueryFunction, new Dictionary<string, object?> { ["taken"] = false })
+            .Reply(NickNameControl.SaveFunction, new Dictionary<string, object?> { ["key"] = "acct-1" });
+        Zorbex.Game.Core.GLUtils.cloudFunctions = functions;
+        journey.Tap("the profile's name again", "ProfilePanel/.../Pilot/Name");
+        nickname.nicknameInputField!.Text = "Orion";
+        Assert.True(f.RunUntil(() => nickname.checkedFree));
+        journey.Tap("the free change", "NicknamePanel/.../FreeChange");
+        journey.Tap("the question's OK", "MessageDialog/.../Ok");
+        Assert.True(f.RunUntil(() => !nickname.contentPanel.ActiveSelf), nickname.errorText!.Value + " | " + u.userName + " | " + string.Join(",", functions.Calls.Select(c => c.Name)));
+        Assert.Equal(("Orion", "Orion", "Orion"), (u.userName, profile.usrNameText!.Value, home.usernameText.Value));
+
         journey.Tap("the profile's back", "ProfilePanel/ProfileContent/Back");
         Assert.False(profile.GameObject.ActiveSelf || home.upPanelProfile.ActiveSelf);
         Assert.True(home.hangarPanel.ActiveSelf && home.upPanelMainContent!.ActiveSelf);
