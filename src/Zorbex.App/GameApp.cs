@@ -69,6 +69,8 @@ internal static class GameApp
         var earlyBackend = options.Scene is null ? startBackend() : null;
 
         GameContent.RegisterAll();
+        // The game's copy buttons (the player's id) write to the system clipboard.
+        Zorbex.Game.Core.GLUtils.clipboard = new EngineClipboard();
         var scene = options.Scene ?? GameContent.StartSceneName;
         if (!SceneManager.IsRegistered(scene))
         {

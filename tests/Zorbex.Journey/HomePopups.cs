@@ -1,8 +1,8 @@
 namespace Zorbex.Journey;
 
 /// <summary>
-/// What the home opens by itself once the tutorial is over (the day's missions, the login calendar, the free
-/// reward ladder, the level map after a level gained, the gift list): a player who came for something else
+/// What the home opens by itself once the tutorial is over (the nickname window for a generated name, the day's
+/// missions, the login calendar, the free reward ladder, the level map after a level gained, the gift list): a player who came for something else
 /// closes each, topmost first, taking nothing.
 /// </summary>
 public static class HomePopups
@@ -10,7 +10,7 @@ public static class HomePopups
     /// <summary>Each window's way out, topmost first; the level map's BACK only once it has played its levels.</summary>
     public static readonly string[] Closers =
     [
-        "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back",
+        "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back", "NicknamePanel/.../Cancel",
         "DoubleRewardDialog/.../Cancel", "MissionsPanel/.../Close", "DailyGiftPanel/.../Close", "FreeRewardPanel/.../Close",
         "GiftsPanel/.../Close",
     ];

@@ -171,6 +171,9 @@ public static class HomeScene
         // The free reward ladder over the home; its gold chest opens the chest screen built above.
         Progress.FreeRewardPanelBuilder.build(canvas, home);
         HomeOverlaysBuilder.build(canvas, home);
+        Profile.OwnProfilePanelBuilder.build(canvas, home);
+        Profile.NicknamePanelBuilder.build(canvas, home);
+        Profile.FlagPanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
@@ -180,6 +183,7 @@ public static class HomeScene
         Progress.HomeProgressButtonsBuilder.build(canvas, home);
         Progress.LevelMapPanelBuilder.waitFor(levelMap, canvas);
         underChestScreen(canvas, chestScreen.GameObject);
+        Profile.BanNoticeBuilder.build(canvas);
     }
 
     /// <summary>

@@ -99,10 +99,14 @@ public sealed partial class MainMenuManager
     /// <summary>The flag of an id among the packed flags; the "no flag" one for a negative id.</summary>
     public static Sprite? flagSprite(int flagId)
     {
-        s_flags ??= SpriteSheet.LoadFolder(SessionPlayerManager.FlagsFolder) is { Count: > 0 } sheet ? [.. sheet.Sprites] : FlagSprites.draw();
+        var flags = flagSprites();
         var index = flagId < 0 ? FlagSprites.MissingFlag : flagId;
-        return index < s_flags.Length ? s_flags[index] : null;
+        return index < flags.Count ? flags[index] : null;
     }
+
+    /// <summary>Every flag in flag-number order: the packed ones, else the drawn ones.</summary>
+    public static IReadOnlyList<Sprite?> flagSprites() =>
+        s_flags ??= SpriteSheet.LoadFolder(SessionPlayerManager.FlagsFolder) is { Count: > 0 } sheet ? [.. sheet.Sprites] : FlagSprites.draw();
 
     /// <summary>Booster and power-up kinds with enough blueprints for their next level.</summary>
     public static (int equip, int powerUps) readyUpgradeCounts()

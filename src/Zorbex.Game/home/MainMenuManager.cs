@@ -119,6 +119,7 @@ public sealed partial class MainMenuManager : Behaviour
         StoreManager.onOffer += onOffer;
         // The header's texts are written in code: a language chosen in the settings rewrites them.
         MultiLangManager.OnLanguageChanged += setUserValues;
+        Social.FlagPanelControl.OnFlagSelected += onFlagChanged;
     }
 
     protected override void OnDisable()
@@ -128,6 +129,7 @@ public sealed partial class MainMenuManager : Behaviour
         MetaDataManager.OnUpdatedMetaFromFirebase -= onUpdatedMetaFromFirebase;
         StoreManager.onOffer -= onOffer;
         MultiLangManager.OnLanguageChanged -= setUserValues;
+        Social.FlagPanelControl.OnFlagSelected -= onFlagChanged;
     }
 
     protected override void Start()
@@ -285,7 +287,7 @@ public sealed partial class MainMenuManager : Behaviour
         splashScreen?.SetActive(false);
         setCloudMsgGifts();
         setCreditValues();
-        givePilotName(UsrDbManager.instance);
+        startNickname();
         setUserValues();
         showHangar();
         collectPendingPurchases();
@@ -309,6 +311,21 @@ public sealed partial class MainMenuManager : Behaviour
         if (db is null || db.usrTable.userName.Length > 0) return;
         db.usrTable.userName = GLUtils.getUniquePilotName();
         db.saveLocal();
+    }
+
+    /// <summary>
+    /// The nickname object's set-up: a new player's generated name, registered for the signed-in account,
+    /// or the back end's name read back. Set up at once, so the header below shows the name.
+    /// </summary>
+    private void startNickname()
+    {
+        if (nicknamePanel?.GetComponent<Social.NickNameControl>() is not { } nickname)
+        {
+            givePilotName(UsrDbManager.instance);
+            return;
+        }
+        nicknamePanel.SetActive(true);
+        nickname.init();
     }
 
     /// <summary>Whether the start-up got past the version check on this visit.</summary>

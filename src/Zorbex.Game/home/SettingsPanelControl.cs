@@ -54,6 +54,8 @@ public sealed class SettingsPanelControl : Behaviour
     public GameObject? qualityPanel;
     public Dropdown? langDropDown;
     public Text? nicknameText;
+    public Image? flagImg;
+    public Zorbex.Game.Social.NickNameControl? nickNameControl;
     public Text? metaVersionText;
     public GameObject? googleLoginBtn;
     public GameObject? googleLogoutBtn;
@@ -73,6 +75,8 @@ public sealed class SettingsPanelControl : Behaviour
     protected override void OnEnable()
     {
         GoogleHelper.onGoogleAuthenticate += OnGoogleAuthenticate;
+        Zorbex.Game.Social.FlagPanelControl.OnFlagSelected += setFlagImg;
+        setFlagImg();
         var p = prefs;
         if (metaVersionText) metaVersionText!.Value = MetaDataManager.instance?.metaVersion ?? "";
         generalTabClick();
@@ -109,8 +113,20 @@ public sealed class SettingsPanelControl : Behaviour
     protected override void OnDisable()
     {
         GoogleHelper.onGoogleAuthenticate -= OnGoogleAuthenticate;
+        Zorbex.Game.Social.FlagPanelControl.OnFlagSelected -= setFlagImg;
         save();
     }
+
+    public void setFlagImg()
+    {
+        if (flagImg && UsrDbManager.instance is { } db) flagImg!.Sprite = MainMenuManager.flagSprite(db.usrTable.flagId);
+    }
+
+    /// <summary>The name button: the nickname panel over the settings.</summary>
+    public void showNicknamePanel() => nickNameControl?.showPanel();
+
+    /// <summary>The flag button: the flag picker over the settings.</summary>
+    public void showFlagPanel() => mainMenuManager?.flagPanel?.SetActive(true);
 
     private static void set(Toggle? toggle, bool on) => toggle?.SetIsOnWithoutNotify(on);
 
@@ -288,6 +304,14 @@ public sealed class SettingsPanelControl : Behaviour
 
     protected override void Update()
     {
-        if (Zorbex.Engine.Input.Input.GetKeyDown(Zorbex.Engine.Input.KeyCode.Escape)) mainMenuManager?.returnToHangarFromSettings();
+        if (!Zorbex.Engine.Input.Input.GetKeyDown(Zorbex.Engine.Input.KeyCode.Escape)) return;
+        // The flag picker and the nickname window over the settings go first.
+        if (mainMenuManager?.flagPanel is { ActiveInHierarchy: true } picker)
+        {
+            picker.SetActive(false);
+            return;
+        }
+        if (nickNameControl?.contentPanel is { ActiveInHierarchy: true }) return;
+        mainMenuManager?.returnToHangarFromSettings();
     }
 }

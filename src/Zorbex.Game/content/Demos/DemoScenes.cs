@@ -76,6 +76,7 @@ public static class DemoScenes
         .. GiftsDemo.scenes(),
         .. LevelMapDemo.scenes(),
         .. MissionsDemo.scenes(),
+        .. ProfileDemo.scenes(),
         .. UpgradeDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
