@@ -288,6 +288,7 @@ public sealed partial class MainMenuManager : Behaviour
         givePilotName(UsrDbManager.instance);
         setUserValues();
         showHangar();
+        startTournament();
         collectPendingPurchases();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();

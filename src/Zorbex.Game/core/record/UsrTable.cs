@@ -67,6 +67,9 @@ public sealed class UsrTable
     public List<ChallengeManager.TaskTracker> taskTrackers = new();
     public List<ChallengeManager.RewardProgTracker> rewardProgTrackers = new();
     public List<UsrEarnedChestTable> earnedChests = new();
+
+    /// <summary>The ids of the back end's week results whose chests are in <see cref="earnedChests"/>, so a result sent again pays nothing.</summary>
+    public List<long> appliedWeekResults = new();
     public List<UsrBpProductTable> bpProducts = new();
     public List<UsrPowerupTable> powerups = new();
     public List<int> buyedGuns = new();
