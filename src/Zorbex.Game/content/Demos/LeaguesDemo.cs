@@ -124,6 +124,7 @@ public sealed class LeaguesDemo : Behaviour
     /// <summary>Every main league's badge, at a tier that shows its stars, on the home's dark backdrop.</summary>
     private static void badges()
     {
+        if (MultiLangManager.instance is null) new GameObject("MultiLangManager").AddComponent<MultiLangManager>().LoadLanguage("English");
         var canvas = UiNode.Canvas("LeagueBadgesCanvas", 1280f, 720f, 0.5f);
         canvas.Panel("Backdrop", b => b.Fill().Color(new Color(0.05f, 0.07f, 0.11f)));
         canvas.Text("Title", "LEAGUES", 36f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -24f).Height(50f).Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(1f, 0.82f, 0.25f)).Localized());

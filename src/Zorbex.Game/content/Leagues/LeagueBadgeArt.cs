@@ -14,12 +14,12 @@ internal static class LeagueBadgeArt
     private const int Size = 128;
     private static Sprite? s_shield, s_crest, s_laurel, s_wingL, s_wingR, s_star, s_pill;
 
-    public static Sprite Shield => s_shield ??= draw("league-shield", shield);
+    public static Sprite Shield => s_shield ??= draw("league-shield", p => shield(new Vector2(p.X, 1f - p.Y)));
     public static Sprite Crest => s_crest ??= draw("league-crest", crest);
     public static Sprite Laurel => s_laurel ??= draw("league-laurel", laurel);
     public static Sprite WingLeft => s_wingL ??= draw("league-wing-l", p => wing(p));
     public static Sprite WingRight => s_wingR ??= draw("league-wing-r", p => wing(new Vector2(1f - p.X, p.Y)));
-    public static Sprite Star => s_star ??= draw("league-star", star);
+    public static Sprite Star => s_star ??= draw("league-star", p => star(new Vector2(p.X, 1f - p.Y)));
     public static Sprite Pill => s_pill ??= UiSprites.RoundedRect;
 
     /// <summary>The seven league colours, 10 to 70: bronze, silver, gold, jade, sapphire, amethyst, crimson.</summary>
@@ -117,6 +117,7 @@ internal static class LeagueBadgeArt
         return new Color(1f, 0.86f + 0.1f * p.Y, 0.3f + 0.2f * p.Y, Math.Clamp(edge * Size * 0.6f, 0f, 1f));
     }
 
+    // The texture's first row is the picture's top; the shapes above are drawn with v rising upwards.
     private static Sprite draw(string name, Func<Vector2, Color> pixel)
     {
         var t = new Texture2D(Size, Size) { Name = name };
