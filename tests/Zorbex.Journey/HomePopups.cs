@@ -1,16 +1,16 @@
 namespace Zorbex.Journey;
 
 /// <summary>
-/// What the home opens by itself once the tutorial is over (the day's missions, the login calendar, the free
-/// reward ladder, the level map after a level gained, the gift list): a player who came for something else
-/// closes each, topmost first, taking nothing.
+/// What the home opens by itself once the tutorial is over (the week result when a new week began, the day's
+/// missions, the login calendar, the free reward ladder, the level map after a level gained, the gift list): a
+/// player who came for something else closes each, topmost first, taking nothing.
 /// </summary>
 public static class HomePopups
 {
     /// <summary>Each window's way out, topmost first; the level map's BACK only once it has played its levels.</summary>
     public static readonly string[] Closers =
     [
-        "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back",
+        "WeekResultPanel/.../Next", "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back",
         "DoubleRewardDialog/.../Cancel", "MissionsPanel/.../Close", "DailyGiftPanel/.../Close", "FreeRewardPanel/.../Close",
         "GiftsPanel/.../Close",
     ];

@@ -37,9 +37,6 @@ public static class WeekResultPanelBuilder
                 });
                 c.Active(false);
             });
-            // Shown once a reply came: the home's league corner.
-            root.Panel("Events", e => { e.Anchor(AnchorPreset.Center).Size(1f, 1f).NoRaycast(); p.eventsPanel = e.GameObject; e.Active(false); });
-            root.Panel("Partner", e => { e.Anchor(AnchorPreset.Center).Size(1f, 1f).NoRaycast(); p.partnerImage = e.GameObject; e.Active(false); });
         });
         return control!;
     }
