@@ -10,7 +10,7 @@ public static class HomePopups
     /// <summary>Each window's way out, topmost first; the level map's BACK only once it has played its levels.</summary>
     public static readonly string[] Closers =
     [
-        "WeekResultPanel/.../Next", "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "LevelMapPanel/.../Back",
+        "EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close", "WeekResultPanel/.../Next", "LevelMapPanel/.../Back",
         "DoubleRewardDialog/.../Cancel", "MissionsPanel/.../Close", "DailyGiftPanel/.../Close", "FreeRewardPanel/.../Close",
         "GiftsPanel/.../Close",
     ];

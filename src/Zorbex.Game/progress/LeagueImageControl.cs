@@ -47,14 +47,17 @@ public sealed class LeagueImageControl : Behaviour
     }
 
     /// <summary>The tier number a league shows: the highest tier id reads 1.</summary>
-    public static int shownTier(int clientId) => GLUtils.getMaxLeagueTire(clientId) - GLUtils.getLeagueTireId(clientId) + 1;
+    public static int shownTier(int clientId) => GLUtils.getMaxLeagueTire(clientId) - tierOf(clientId) + 1;
+
+    /// <summary>The tier id of a league; a player not placed yet (league 0) stands on the lowest tier.</summary>
+    public static int tierOf(int clientId) => Math.Clamp(GLUtils.getLeagueTireId(clientId), 1, GLUtils.getMaxLeagueTire(clientId));
 
     /// <summary>Draws league <paramref name="lId"/>; with <paramref name="convertToServer"/> the id is in the server numbering.</summary>
     public void prepare(int lId, bool showTire, bool convertToServer)
     {
         leagueId = convertToServer ? GLUtils.convertServerLeagueIdToClientLeagueId(lId) : lId;
         var main = GLUtils.getMainLeagueId(leagueId);
-        var tier = GLUtils.getLeagueTireId(leagueId);
+        var tier = tierOf(leagueId);
         foreach (var a in apars) enable(a, false);
         for (var i = 0; i < stars.Length; i++) stars[i]?.SetActive(showTire && i < tier - 1);
         enable(mainImg1, false);

@@ -176,7 +176,6 @@ public sealed partial class TournamentChangePanelControl : Behaviour
         var db = UsrDbManager.instance;
         if (db is null) return;
         var map = data as IReadOnlyDictionary<string, object?>;
-        isSendProfile = true;
         eventsPanel?.SetActive(true);
         CsDebug.Log("[ZORBEX] sendUserProfileToFirebase response :");
         var u = db.usrTable;
@@ -187,6 +186,8 @@ public sealed partial class TournamentChangePanelControl : Behaviour
         remainingTime = now().Ticks + seconds * TimeSpan.TicksPerSecond;
         if (!read(map, "leagueRank", out oldRank) || !read(map, "tournamentRank", out tournamentRank)) return;
         if (!read(map, "nextLeagueSP", out minSpForNextLeague) || !read(map, "accessState", out accessState) || !read(map, "isPartner", out isPartner)) return;
+        // Only a whole reply counts as sent: after a broken one the next home visit asks again.
+        isSendProfile = true;
         partnerImage?.SetActive(isPartner == 1);
 
         var results = WeekResult.listOf(map!.GetValueOrDefault("weekResults"));

@@ -41,6 +41,8 @@ public sealed class LeagueBadgeTests : IDisposable
     [InlineData(15, "AMATEUR", "TIER 1", 4, true, false, 0, false)]
     [InlineData(23, "SEMI-PRO", "TIER 3", 2, true, false, 2, false)]
     [InlineData(75, "LEGEND", "TIER 1", 0, false, true, 4, true)]
+    // Not placed yet: the lowest tier of the lowest league, not a tier of its own.
+    [InlineData(0, "AMATEUR", "TIER 5", 0, true, false, 0, false)]
     public void ABadgeShowsItsLeaguesNameTierStarsAndPictures(int serverId, string name, string tier, int stars, bool shield, bool crest, int sides, bool leaf)
     {
         var b = LeagueBadgeBuilder.build(_canvas, "Badge", 200f);

@@ -224,6 +224,8 @@ public sealed class TournamentChangeTests : IDisposable
         Assert.Equal((11, 40, chests), (_db.usrTable.leagueId, _db.usrTable.tournamentId, _db.usrTable.earnedChests.Count));
         Assert.False(_panel.content!.ActiveSelf);
         Assert.Empty(_acks);
+        // The next home visit asks again.
+        Assert.False(T.isSendProfile);
         // What was read before the gap keeps its new value.
         if (missing != "leagueId") Assert.Equal(12, T.newLeagueId);
     }
