@@ -171,9 +171,12 @@ public static class HomeScene
         // The free reward ladder over the home; its gold chest opens the chest screen built above.
         Progress.FreeRewardPanelBuilder.build(canvas, home);
         HomeOverlaysBuilder.build(canvas, home);
+        Leagues.LeaguesPanelBuilder.build(canvas, home);
+        Leagues.TournamentsPanelBuilder.build(canvas, home);
         Profile.OwnProfilePanelBuilder.build(canvas, home);
         Profile.NicknamePanelBuilder.build(canvas, home);
         Profile.FlagPanelBuilder.build(canvas, home);
+        Leagues.WeekResultPanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
@@ -196,7 +199,7 @@ public static class HomeScene
         var screen = chestScreen.Transform;
         while (screen.Parent is { } parent && parent != canvas.GameObject.Transform) screen = parent;
         // Lowest first: each goes just under the chest screen, above the ones before it.
-        foreach (var name in new[] { "LevelMapPanel", "GiftsPanel", "MissionsPanel", "DailyGiftPanel", "FreeRewardPanel" })
+        foreach (var name in new[] { "LevelMapPanel", "GiftsPanel", "MissionsPanel", "DailyGiftPanel", "FreeRewardPanel", "WeekResultPanel" })
             if (canvas.GameObject.Transform.Find(name) is { } panel && panel.GetSiblingIndex() > screen.GetSiblingIndex())
                 panel.SetSiblingIndex(screen.GetSiblingIndex());
     }

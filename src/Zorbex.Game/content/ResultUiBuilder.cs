@@ -143,6 +143,11 @@ public static class ResultUiBuilder
             root.Fill();
             panel = root.GameObject.AddComponent<MatchResultPanelControl>();
             var p = panel;
+            MatchResultPanelControl.rankPicture = StorePictures.of;
+            var sound = root.GameObject.AddComponent<Zorbex.Engine.Audio.AudioSource>();
+            sound.PlayOnAwake = false;
+            p.audioSource = sound;
+            p.levelUpSound = LevelUpSound.make();
             winners(root, p);
             results(root, p, canvas.Theme);
             offer(root, p, canvas.Theme);
@@ -229,9 +234,11 @@ public static class ResultUiBuilder
                 p.scoreText = line(col, "Score", text("SCORE"), 2, theme.Accent);
                 p.silverTexts = [silver];
                 p.goldTexts = [gold];
-                col.Text("LeagueTitle", text("LEAGUE BONUS"), 18f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -250f).Height(26f).Align(TextAnchor.MiddleCenter).TextColor(new Color(0.65f, 0.7f, 0.8f)));
-                col.Text("LeagueGold", "", 20f, t => { t.Anchor(AnchorPreset.Top).Pos(-70f, -282f).Size(120f, 28f).Align(TextAnchor.MiddleCenter).TextColor(s_gold); p.leagueGoldCoefText = t.Get<Text>(); });
-                col.Text("LeagueSilver", "", 20f, t => { t.Anchor(AnchorPreset.Top).Pos(70f, -282f).Size(120f, 28f).Align(TextAnchor.MiddleCenter).TextColor(s_silver); p.leagueSilverCoefText = t.Get<Text>(); });
+                // The player's league beside the bonus it gives every battle.
+                p.leagueImage = Leagues.LeagueBadgeBuilder.build(col, "LeagueEmblem", 112f, n => n.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(-125f, -244f));
+                col.Text("LeagueTitle", text("LEAGUE BONUS"), 18f, t => t.Anchor(AnchorPreset.Top).Pos(60f, -262f).Size(240f, 26f).Align(TextAnchor.MiddleCenter).TextColor(new Color(0.65f, 0.7f, 0.8f)));
+                col.Text("LeagueGold", "", 20f, t => { t.Anchor(AnchorPreset.Top).Pos(0f, -300f).Size(110f, 28f).Align(TextAnchor.MiddleCenter).TextColor(s_gold); p.leagueGoldCoefText = t.Get<Text>(); });
+                col.Text("LeagueSilver", "", 20f, t => { t.Anchor(AnchorPreset.Top).Pos(120f, -300f).Size(110f, 28f).Align(TextAnchor.MiddleCenter).TextColor(s_silver); p.leagueSilverCoefText = t.Get<Text>(); });
             });
 
             // Right: level and progress.
@@ -239,7 +246,10 @@ public static class ResultUiBuilder
             {
                 col.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-50f, -20f).Size(360f, 380f).Rounded().Color(theme.Panel);
                 col.Text("LevelTitle", text("LEVEL"), 22f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -20f).Height(30f).Align(TextAnchor.MiddleCenter).TextColor(new Color(0.65f, 0.7f, 0.8f)));
-                col.Text("Rank", "0", 72f, t => { t.Anchor(AnchorPreset.TopStretch).Pos(0f, -56f).Height(90f).Align(TextAnchor.MiddleCenter).Bold().TextColor(theme.Accent); p.rankText = t.Get<Text>(); });
+                col.Text("Rank", "0", 72f, t => { t.Anchor(AnchorPreset.Top).Pos(50f, -56f).Size(200f, 90f).Align(TextAnchor.MiddleCenter).Bold().TextColor(theme.Accent); p.rankText = t.Get<Text>(); });
+                // The rank picture, and its copy that the level-up lifts over it.
+                col.Image("RankImg", (Sprite?)null, i => { i.Anchor(AnchorPreset.Top).Pos(-90f, -58f).Size(86f, 86f).NoRaycast(); p.rankImg = i.Get<Image>(); });
+                col.Image("RankImgAnim", (Sprite?)null, i => { i.Anchor(AnchorPreset.Top).Pos(-90f, -58f).Size(86f, 86f).NoRaycast(); p.rankImgAnim = i.Get<Image>(); });
                 col.Image("BarBack", theme.Track, b =>
                 {
                     b.Anchor(AnchorPreset.Top).Pos(0f, -170f).Size(300f, 22f);

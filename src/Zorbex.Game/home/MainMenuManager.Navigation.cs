@@ -95,7 +95,8 @@ public sealed partial class MainMenuManager
 
     public void battleButtonClick()
     {
-        if (!_versionChecked || !hasRobotForBattle(UsrDbManager.instance)) return;
+        // While the league is being settled the match would start on the week's old league.
+        if (!_versionChecked || Progress.TournamentChangePanelControl.isInProcess || !hasRobotForBattle(UsrDbManager.instance)) return;
         // The second and the third battle of the tutorial start here.
         if (!TutorialMenuControl.finishAt(13)) TutorialMenuControl.finishAt(20);
         var usr = UsrDbManager.instance?.usrTable;

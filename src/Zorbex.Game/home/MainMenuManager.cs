@@ -290,6 +290,7 @@ public sealed partial class MainMenuManager : Behaviour
         startNickname();
         setUserValues();
         showHangar();
+        startTournament();
         collectPendingPurchases();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();

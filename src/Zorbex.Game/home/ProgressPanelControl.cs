@@ -48,6 +48,8 @@ public sealed class ProgressPanelControl : Behaviour
         UsrDbManager.onCloudOperationEnd += onCloudEnd;
         MainMenuManager.onMenuOperationStart += onMenuStart;
         MainMenuManager.onMenuOperationEnd += onMenuEnd;
+        Progress.TournamentChangePanelControl.tournamentgOperationStart += onTournamentStart;
+        Progress.TournamentChangePanelControl.tournamentOperationEnd += onTournamentEnd;
     }
 
     protected override void OnDisable()
@@ -56,12 +58,16 @@ public sealed class ProgressPanelControl : Behaviour
         UsrDbManager.onCloudOperationEnd -= onCloudEnd;
         MainMenuManager.onMenuOperationStart -= onMenuStart;
         MainMenuManager.onMenuOperationEnd -= onMenuEnd;
+        Progress.TournamentChangePanelControl.tournamentgOperationStart -= onTournamentStart;
+        Progress.TournamentChangePanelControl.tournamentOperationEnd -= onTournamentEnd;
     }
 
     private void onCloudStart() => begin(Family.Cloud);
     private void onCloudEnd() => end(Family.Cloud);
     private void onMenuStart() => begin(Family.Menu);
     private void onMenuEnd() => end(Family.Menu);
+    private void onTournamentStart() => begin(Family.Tournament);
+    private void onTournamentEnd() => end(Family.Tournament);
 
     public void begin(Family family) => _running[(int)family]++;
 

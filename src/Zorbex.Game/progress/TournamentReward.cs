@@ -1,4 +1,6 @@
+using System.Globalization;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
@@ -20,6 +22,23 @@ public static class TournamentReward
         public int minRank_1 = minRank_1, maxRank_1 = maxRank_1;
         public int minRank_2 = minRank_2, maxRank_2 = maxRank_2;
         public int minRank_3 = minRank_3, maxRank_3 = maxRank_3;
+
+        /// <summary>Band <paramref name="r"/> (0..2): its chest, count and ranks; none for any other band.</summary>
+        public (ChestType chest, int count, int minRank, int maxRank)? band(int r) => r switch
+        {
+            0 => (chestReward1, chestCount1, minRank_1, maxRank_1),
+            1 => (chestReward2, chestCount2, minRank_2, maxRank_2),
+            2 => (chestReward3, chestCount3, minRank_3, maxRank_3),
+            _ => null,
+        };
+
+        /// <summary>The first band (0..2) whose ranks hold <paramref name="rank"/>, ends included; -1 when none does.</summary>
+        public int bandOf(int rank)
+        {
+            for (var r = 0; r < 3; r++)
+                if (band(r) is { } b && rank >= b.minRank && rank <= b.maxRank) return r;
+            return -1;
+        }
     }
 
     /// <summary>How a panel writes a reward row's chest name.</summary>
@@ -33,8 +52,30 @@ public static class TournamentReward
         CountXTitle,
     }
 
+    /// <summary>The picture a screen shows for a chest resource path; the content sets it.</summary>
+    public static Func<string, Sprite?> chestSprite = _ => null;
+
+    private const ChestType G = ChestType.WIN_GOLD, S = ChestType.WIN_SILVER;
+
     /// <summary>The league table of a league in the server numbering; none for an unlisted id.</summary>
-    public static TournamentRewardData? getRewards(int leagueId) => null;
+    public static TournamentRewardData? getRewards(int leagueId) => leagueId switch
+    {
+        11 => new(G, S, S, 2, 2, 1, 1, 10, 11, 50, 51, 100),
+        12 => new(G, S, S, 2, 3, 2, 1, 10, 11, 50, 51, 100),
+        13 => new(G, G, S, 3, 1, 3, 1, 10, 11, 30, 31, 80),
+        14 => new(G, G, S, 3, 2, 3, 1, 10, 11, 30, 31, 80),
+        15 => new(G, G, G, 4, 3, 1, 1, 10, 11, 30, 31, 80),
+        21 => new(G, G, G, 4, 3, 1, 1, 10, 11, 30, 31, 50),
+        22 => new(G, G, G, 4, 3, 2, 1, 10, 11, 30, 31, 50),
+        23 => new(G, G, G, 5, 3, 2, 1, 10, 11, 30, 31, 50),
+        24 => new(G, G, G, 5, 4, 3, 1, 10, 11, 30, 31, 50),
+        25 => new(G, G, G, 6, 5, 3, 1, 10, 11, 20, 21, 50),
+        31 => new(G, G, G, 6, 4, 3, 1, 10, 11, 20, 21, 30),
+        32 or 33 or 34 => new(G, G, G, 6, 5, 4, 1, 10, 11, 20, 21, 30),
+        35 or 43 or 44 => new(G, G, G, 8, 6, 4, 1, 10, 11, 20, 21, 30),
+        45 or 53 or 54 or 55 or 65 or 75 => new(G, G, G, 10, 8, 5, 1, 10, 11, 20, 21, 30),
+        _ => null,
+    };
 
     /// <summary>The weekly tournament's table, a new record each call.</summary>
     public static TournamentRewardData getTournamentRewards() =>
@@ -43,27 +84,62 @@ public static class TournamentReward
     /// <summary>Fills one reward row with band <paramref name="r"/> (0..2) of a table; any other band does nothing.</summary>
     public static void FillRewardUIElements(TournamentRewardData? table, Text? chestName, Text? ranking, Image? chestImg, int r, RowForm form)
     {
+        if (table?.band(r) is not { } b) return;
+        var count = b.count.ToString(CultureInfo.InvariantCulture);
+        if (chestName)
+        {
+            chestName!.Value = form switch
+            {
+                RowForm.CountX => count + "x",
+                RowForm.CountXTitle => count + "x" + chestTitle(b.chest),
+                _ => count + "x " + chestTitle(b.chest),
+            };
+        }
+        if (ranking) ranking!.Value = b.minRank.ToString(CultureInfo.InvariantCulture) + "-" + b.maxRank.ToString(CultureInfo.InvariantCulture);
+        setChestColor(chestImg, b.chest);
     }
+
+    /// <summary>The localised title of a chest kind, as its recipe names it.</summary>
+    public static string chestTitle(ChestType type)
+    {
+        var title = ChestManager.recipes().TryGetValue(type, out var recipe) ? recipe.title : "";
+        var local = MultiLangManager.getMultiStr(title);
+        return local.Length > 0 ? local : title;
+    }
+
+    /// <summary>The resource path of a chest kind's picture; none for the kinds the leagues do not grant.</summary>
+    public static string? chestPicturePath(ChestType type) => type switch
+    {
+        ChestType.WIN_SILVER => "chests/chest2",
+        ChestType.WIN_BRONZE => "chests/chest1",
+        ChestType.WIN_GOLD => "chests/chest3",
+        ChestType.PAID_LEVEL1 => "chests/chest4",
+        _ => null,
+    };
 
     /// <summary>The chest picture of a chest type; any other type leaves the image as it is.</summary>
     public static void setChestColor(Image? image, ChestType type)
     {
+        if (!image || chestPicturePath(type) is not { } path) return;
+        if (chestSprite(path) is { } sprite) image!.Sprite = sprite;
     }
 
-    /// <summary>By main league: 1, 1.2 … 1.7 for the leagues 10 to 70; 0 for any other.</summary>
+    /// <summary>By main league: 1, 1.2 … 1.7 for the leagues 10 to 70; 1 for any other, so an unknown league never takes a battle's earnings away.</summary>
     public static BattleRewards getBattleRewards(int leagueId)
     {
         var coef = GLUtils.getMainLeagueId(leagueId) switch
         {
-            10 => 1f,
             20 => 1.2f,
             30 => 1.3f,
             40 => 1.4f,
             50 => 1.5f,
             60 => 1.6f,
             70 => 1.7f,
-            _ => 0f,
+            _ => 1f,
         };
         return new BattleRewards(coef, coef);
     }
+
+    /// <summary>A factor as the screens show it: "x1.20".</summary>
+    public static string coefText(float coef) => string.Format(CultureInfo.InvariantCulture, "x{0:0.00}", coef);
 }

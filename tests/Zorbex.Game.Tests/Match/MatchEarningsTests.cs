@@ -97,7 +97,7 @@ public sealed class MatchEarningsTests : IDisposable
     {
         Assert.Equal(1f, TournamentReward.getBattleRewards(0).goldCoef);
         Assert.Equal(1.3f, TournamentReward.getBattleRewards(35).silverCoef);
-        Assert.Equal(0f, TournamentReward.getBattleRewards(95).goldCoef);
+        Assert.Equal(1f, TournamentReward.getBattleRewards(95).goldCoef);
     }
 
     [Theory]

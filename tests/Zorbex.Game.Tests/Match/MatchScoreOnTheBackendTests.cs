@@ -95,6 +95,8 @@ public sealed class MatchScoreOnTheBackendTests : IAsyncLifetime
         Assert.False(string.IsNullOrEmpty(uid), "the record has no uid");
         u.level = 10;
         u.tutorialLevel = 22;
+        // This home started inside the tutorial, so it sent no profile; the test stands in for the reply a later home gets.
+        Zorbex.Game.Progress.TournamentChangePanelControl.isSendProfile = true;
         u.totalPlayCount = 5;
         u.robots.Add(new UsrRobotTable(u.robots.Count + 1, RobotModelBuilder.designRows()[0].id, 0));
         u.currentRobotId = u.robots[^1].id;

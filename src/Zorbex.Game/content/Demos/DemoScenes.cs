@@ -71,6 +71,7 @@ public static class DemoScenes
         ("PaintJobsGoldDemo", () => RobotScreen.PaintJobsDemo.build(pick: 3)),
         .. StoreDemo.scenes(),
         .. FreeRewardDemo.scenes(),
+        .. LeaguesDemo.scenes(),
         .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
         .. PremiumOffersDemo.scenes(),
         .. GiftsDemo.scenes(),

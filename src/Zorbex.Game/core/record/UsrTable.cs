@@ -130,6 +130,9 @@ public sealed class UsrTable
     public List<string> appliedPurchaseIds = new();
     /// <summary>The orders of purchases being paid, so a payment that completes after a restart grants the card the player chose.</summary>
     public List<Purchaser.PendingPurchase> pendingPurchases = new();
+
+    /// <summary>The ids of the back end's week results whose chests are in <see cref="earnedChests"/>, so a result sent again pays nothing.</summary>
+    public List<long> appliedWeekResults = new();
     /// <summary>Worked out when offers are decided.</summary>
     [NonSerialized] public int prevOfferHourDiff;
     [NonSerialized] public int slotCount;

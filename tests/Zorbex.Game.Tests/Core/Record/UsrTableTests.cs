@@ -118,6 +118,7 @@ public class UsrTableTests
         "pendingBundle",
         "appliedPurchaseIds",
         "pendingPurchases",
+        "appliedWeekResults",
     ];
 
     [Fact]

@@ -52,6 +52,25 @@ public sealed partial class MatchResultPanelControl
 
     private float _resultsShownFor = -1f;
 
+    /// <summary>The player's league, drawn with its tier beside the battle factors it gives.</summary>
+    public LeagueImageControl? leagueImage;
+
+    /// <summary>The rank picture of the level and its copy that the level-up animates.</summary>
+    public Image? rankImg, rankImgAnim;
+
+    /// <summary>The picture of a rank resource path ("Ranks/rankAtlas_" and level + 1); the screen's builder sets it.</summary>
+    public static Func<string, Sprite?> rankPicture = _ => null;
+
+    public Zorbex.Engine.Audio.AudioSource? audioSource;
+    public Zorbex.Engine.Audio.AudioClip? levelUpSound;
+
+    private void showRank(int level)
+    {
+        var sprite = rankPicture("Ranks/rankAtlas_" + (level + 1).ToString(CultureInfo.InvariantCulture));
+        foreach (var image in new[] { rankImg, rankImgAnim })
+            if (image && sprite is not null) image!.Sprite = sprite;
+    }
+
     /// <summary>Display steps before the grants: the continue button hidden, the multipliers, counters at 0 and the level before.</summary>
     private void prepareDisplay()
     {
@@ -65,6 +84,7 @@ public sealed partial class MatchResultPanelControl
         }
         else eventLevelIcon?.SetActive(false);
         var u = db?.usrTable;
+        leagueImage?.prepare(u?.leagueId ?? 0, true, true);
         var league = TournamentReward.getBattleRewards(u?.leagueId ?? 0);
         set(leagueGoldCoefText, string.Format(CultureInfo.InvariantCulture, "x{0:0.00}", league.goldCoef));
         set(leagueSilverCoefText, string.Format(CultureInfo.InvariantCulture, "x{0:0.00}", league.silverCoef));
@@ -75,6 +95,7 @@ public sealed partial class MatchResultPanelControl
         currentLevel = u?.level ?? 0;
         currentLevelProc = u?.levelProc ?? 0;
         set(rankText, currentLevel.ToString(CultureInfo.InvariantCulture));
+        showRank(currentLevel);
         if (levelBar) levelBar!.FillAmount = currentLevelProc / 100f;
         if (preFillImage) preFillImage!.FillAmount = currentLevelProc / 100f;
     }
@@ -228,7 +249,9 @@ public sealed partial class MatchResultPanelControl
         {
             isNewLevelApplied = true;
             set(rankText, (currentLevel + newLevel).ToString(CultureInfo.InvariantCulture));
+            showRank(currentLevel + newLevel);
             play("levelUpAnim");
+            if (audioSource && levelUpSound is not null) audioSource!.PlayOneShot(levelUpSound);
         }
         if (preFillImage) preFillImage!.FillAmount = newLevelProc;
         var bar = levelBar!.FillAmount;
