@@ -171,6 +171,8 @@ public static class HomeScene
         // The free reward ladder over the home; its gold chest opens the chest screen built above.
         Progress.FreeRewardPanelBuilder.build(canvas, home);
         HomeOverlaysBuilder.build(canvas, home);
+        Leaderboards.LeaderboardPanelBuilder.build(canvas, home);
+        Profile.PlayerProfilePanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
