@@ -153,8 +153,8 @@ public static class ResultUiBuilder
             root.Active(false);
         });
         // A row of the team lists opens that player's profile; the leaderboard button the week's board.
-        var board = Leaderboards.LeaderboardPanelBuilder.buildPanel(canvas);
-        var profile = Profile.PlayerProfilePanelBuilder.buildPanel(canvas);
+        var board = Leaderboards.LeaderboardPanelBuilder.buildPanel(canvas, inBattle: true);
+        var profile = Profile.PlayerProfilePanelBuilder.buildPanel(canvas, inBattle: true);
         board.playerProfileDisplayPanelControl = profile.GameObject;
         panel!.leaderboardPanel = board.GameObject;
         TeamRowControl.showProfile = Social.PlayerProfileDisplayPanelControl.showFromTeamRow;

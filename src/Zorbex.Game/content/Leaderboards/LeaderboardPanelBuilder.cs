@@ -39,8 +39,21 @@ public static class LeaderboardPanelBuilder
         return panel;
     }
 
-    /// <summary>The screen alone (the battle's result screen has one too).</summary>
-    public static LeaderboardPanelControl buildPanel(UiNode canvas)
+    /// <summary>The screen alone (the battle's result screen has one too, its labels written in the language at once).</summary>
+    public static LeaderboardPanelControl buildPanel(UiNode canvas, bool inBattle = false)
+    {
+        BoardText.now = inBattle;
+        try
+        {
+            return make(canvas);
+        }
+        finally
+        {
+            BoardText.now = false;
+        }
+    }
+
+    private static LeaderboardPanelControl make(UiNode canvas)
     {
         LeaderboardRowControl.rankPicture = name => StorePictures.of(name.Replace("Ranks/smalls/", "Ranks/", StringComparison.Ordinal));
         LeaderboardPanelControl? panel = null;
@@ -64,12 +77,12 @@ public static class LeaderboardPanelBuilder
         root.Panel("Header", bar =>
         {
             bar.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(84f).Color(s_bar);
-            bar.KeyButton("Back", "BACK", p.close, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(150f, 56f));
-            bar.Text("Title", "LEADERBOARD", 34f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(200f, 0f).Size(420f, 50f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Localized());
+            bar.KeyBtn("Back", "BACK", p.close, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(150f, 56f));
+            bar.Text("Title", "LEADERBOARD", 34f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(200f, 0f).Size(420f, 50f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Key());
             bar.Panel("TimeLeft", c =>
             {
                 c.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-24f, 0f).Size(300f, 60f).Rounded().Color(s_pill);
-                c.Text("Label", "lbWeekEndsIn", 15f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -4f).Height(20f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Localized());
+                c.Text("Label", "lbWeekEndsIn", 15f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -4f).Height(20f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Key());
                 c.Text("Value", "", 26f, t => { t.Anchor(AnchorPreset.BottomStretch).Pos(0f, 4f).Height(32f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_cyan).NoWrap(); p.timeLeftText = t.Get<Text>(); });
             });
         });
@@ -95,7 +108,7 @@ public static class LeaderboardPanelBuilder
             var toggle = t.GameObject.AddComponent<Toggle>();
             toggle.TargetGraphic = t.Get<Image>();
             t.Panel("On", on => { on.Fill().Rounded().Color(s_tabOn).NoRaycast(); toggle.Graphic = on.Get<Image>(); });
-            t.Text("Label", key, 20f, l => l.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized().NoRaycast());
+            t.Text("Label", key, 20f, l => l.Fill(6f, 0f, 6f, 0f).Align(TextAnchor.MiddleCenter).Bold().NoWrap().Key().NoRaycast());
             toggle.SetIsOnWithoutNotify(false);
             // A tap always goes to its tab; the lit toggle follows the shown tab.
             toggle.OnValueChanged.AddListener(_ =>
@@ -124,11 +137,11 @@ public static class LeaderboardPanelBuilder
             card.Panel("Bonus", b =>
             {
                 b.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(70f, -122f).Size(200f, 112f).Rounded().Color(s_pill);
-                b.Text("Label", "lbBattleBonus", 15f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -8f).Height(22f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Localized());
+                b.Text("Label", "lbBattleBonus", 15f, t => t.Anchor(AnchorPreset.TopStretch).Pos(0f, -8f).Height(22f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Key());
                 coef(b, "Gold", StorePictures.Coin, MenuScreenColors.Gold, -36f, t => p.goldCoefText = t);
                 coef(b, "Silver", StorePictures.SilverCoin, MenuScreenColors.Silver, -72f, t => p.silverCoefText = t);
             });
-            card.Text("RewardsTitle", "lbWeekRewards", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -252f).Height(26f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Localized());
+            card.Text("RewardsTitle", "lbWeekRewards", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -252f).Height(26f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Key());
             for (var r = 0; r < 3; r++)
             {
                 var k = r;
@@ -137,22 +150,22 @@ public static class LeaderboardPanelBuilder
                     row.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -286f - k * 70f).Size(348f, 62f).Rounded().Color(s_pill);
                     row.Image("Chest", StorePictures.of("chests/chest" + (3 - k)), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(54f, 54f).NoRaycast(); i.Get<Image>().PreserveAspect = true; p.chestPaintImgs[k] = i.Get<Image>(); });
                     row.Text("Count", "", 22f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(74f, 0f).Size(80f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoWrap(); p.chestNameTexts[k] = t.Get<Text>(); });
-                    row.Text("RanksLabel", "RANK", 14f, t => t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-130f, 0f).Size(60f, 30f).Align(TextAnchor.MiddleRight).TextColor(s_head).NoWrap().Localized());
+                    row.Text("RanksLabel", "RANK", 14f, t => t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-130f, 0f).Size(60f, 30f).Align(TextAnchor.MiddleRight).TextColor(s_head).NoWrap().Key());
                     row.Text("Ranks", "", 22f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(112f, 40f).Align(TextAnchor.MiddleRight).Bold().TextColor(s_cyan).NoWrap(); p.rankingTexts[k] = t.Get<Text>(); });
                 });
             }
             card.Panel("Buttons", row =>
             {
                 row.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 16f).Height(52f).Row(12f, 0f, TextAnchor.MiddleCenter);
-                row.KeyButton("Leagues", "lbLeagues", p.showLeaguesPanel, b => { b.Size(160f, 52f).Prefer(160f, 52f); p.leaguesButton = b.GameObject; });
-                row.KeyButton("Tournament", "lbTournament", p.showTournamentPanel, b => { b.Size(160f, 52f).Prefer(160f, 52f); p.tournamentButton = b.GameObject; });
+                row.KeyBtn("Leagues", "lbLeagues", p.showLeaguesPanel, b => { b.Size(160f, 52f).Prefer(160f, 52f); p.leaguesButton = b.GameObject; });
+                row.KeyBtn("Tournament", "lbTournament", p.showTournamentPanel, b => { b.Size(160f, 52f).Prefer(160f, 52f); p.tournamentButton = b.GameObject; });
             });
         });
     }
 
-    private static void title(UiNode t) => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -16f).Height(36f).Align(TextAnchor.MiddleCenter).Bold().TextColor(MenuScreenColors.Accent).NoWrap().Localized();
+    private static void title(UiNode t) => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -16f).Height(36f).Align(TextAnchor.MiddleCenter).Bold().TextColor(MenuScreenColors.Accent).NoWrap().Key();
 
-    private static void desc(UiNode t) => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -54f).Height(52f).Size(-40f, 52f).Align(TextAnchor.MiddleCenter).TextColor(s_head).Localized();
+    private static void desc(UiNode t) => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -54f).Height(52f).Size(-40f, 52f).Align(TextAnchor.MiddleCenter).TextColor(s_head).Key();
 
     private static void coef(UiNode b, string name, Sprite icon, Color color, float y, Action<Text> take)
     {
@@ -209,7 +222,7 @@ public static class LeaderboardPanelBuilder
             lp.Panel("Loading", l =>
             {
                 l.Fill(0f, 0f, 0f, 44f).Color(new Color(0f, 0f, 0f, 0.35f));
-                l.Text("Label", "LOADING", 24f, t => t.Anchor(AnchorPreset.Center).Size(300f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Localized());
+                l.Text("Label", "LOADING", 24f, t => t.Anchor(AnchorPreset.Center).Size(300f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Key());
                 p.loadingPanel = l.GameObject;
                 l.Active(false);
             });
@@ -221,9 +234,9 @@ public static class LeaderboardPanelBuilder
         lp.Panel("Columns", h =>
         {
             h.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -6f).Height(32f).NoRaycast();
-            h.Text("Rank", "RANK", 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(80f, 28f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Localized());
-            h.Text("Name", name, 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(220f, 0f).Size(300f, 28f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Localized());
-            h.Text("Score", score, 15f, t => t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-28f, 0f).Size(200f, 28f).Align(TextAnchor.MiddleRight).TextColor(s_head).NoWrap().Localized());
+            h.Text("Rank", "RANK", 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(80f, 28f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Key());
+            h.Text("Name", name, 15f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(220f, 0f).Size(300f, 28f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Key());
+            h.Text("Score", score, 15f, t => t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-28f, 0f).Size(200f, 28f).Align(TextAnchor.MiddleRight).TextColor(s_head).NoWrap().Key());
         });
     }
 
@@ -288,7 +301,7 @@ public static class LeaderboardPanelBuilder
             });
             lp.Text("NoClans", "No clans yet", 24f, t =>
             {
-                t.Anchor(AnchorPreset.Center).Size(600f, 40f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Localized();
+                t.Anchor(AnchorPreset.Center).Size(600f, 40f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Key();
                 p.noClansText = t.GameObject;
                 t.Active(false);
             });
@@ -305,7 +318,7 @@ public static class LeaderboardPanelBuilder
         {
             b.Anchor(AnchorPreset.Left).Pos(452f, 0f).Pivot(0f, 0.5f).Size(164f, 56f).Color(s_pill);
             b.Image("Icon", StorePictures.of("chests/chest3"), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(30f, 30f).NoRaycast(); i.Get<Image>().PreserveAspect = true; });
-            b.Text("Label", "LEADERBOARD", 15f, t => t.Fill(42f, 0f, 6f, 0f).Align(TextAnchor.MiddleLeft).Bold().TextColor(MenuScreenColors.Gold).NoWrap().Localized().NoRaycast());
+            b.Text("Label", "LEADERBOARD", 15f, t => t.Fill(42f, 0f, 6f, 0f).Align(TextAnchor.MiddleLeft).Bold().TextColor(MenuScreenColors.Gold).NoWrap().Key().NoRaycast());
             // The pending-upgrades button shares the gap: while it shows, the two stack.
             if (pending is not null) b.GameObject.AddComponent<HeaderLeaderboardButton>().pending = pending;
         });

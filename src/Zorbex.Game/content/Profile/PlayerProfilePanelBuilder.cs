@@ -2,6 +2,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.GunScreen;
+using Zorbex.Game.Content.Leaderboards;
 using Zorbex.Game.Content.Leagues;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Content.Store;
@@ -35,8 +36,21 @@ public static class PlayerProfilePanelBuilder
         return panel;
     }
 
-    /// <summary>The panel alone (the battle's result screen has one too).</summary>
-    public static PlayerProfileDisplayPanelControl buildPanel(UiNode canvas)
+    /// <summary>The panel alone (the battle's result screen has one too, its labels written in the language at once).</summary>
+    public static PlayerProfileDisplayPanelControl buildPanel(UiNode canvas, bool inBattle = false)
+    {
+        BoardText.now = inBattle;
+        try
+        {
+            return make(canvas);
+        }
+        finally
+        {
+            BoardText.now = false;
+        }
+    }
+
+    private static PlayerProfileDisplayPanelControl make(UiNode canvas)
     {
         PlayerProfileDisplayPanelControl.robotPicture ??= (r, skin) => RobotPicture.of(r, skin);
         PlayerProfileDisplayPanelControl.gunPicture ??= GunPicture.of;
@@ -57,7 +71,7 @@ public static class PlayerProfilePanelBuilder
                 w.Panel("Loading", l =>
                 {
                     l.Fill().Rounded().Color(new Color(0f, 0f, 0f, 0.45f));
-                    l.Text("Label", "LOADING", 26f, t => t.Anchor(AnchorPreset.Center).Size(300f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Localized());
+                    l.Text("Label", "LOADING", 26f, t => t.Anchor(AnchorPreset.Center).Size(300f, 40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Key());
                     p.loadingPanel = l.GameObject;
                     l.Active(false);
                 });
@@ -76,7 +90,7 @@ public static class PlayerProfilePanelBuilder
             t.Panel("LevelPill", l =>
             {
                 l.Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 1f).Pos(76f, -112f).Size(110f, 28f).Rounded().Color(s_pill).NoRaycast();
-                l.Text("Label", "LEVEL", 13f, x => x.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(56f, 24f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Localized());
+                l.Text("Label", "LEVEL", 13f, x => x.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(56f, 24f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Key());
                 l.Text("Number", "", 18f, x => { x.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-10f, 0f).Size(40f, 24f).Align(TextAnchor.MiddleRight).Bold().NoWrap(); p.lvlText = x.Get<Text>(); });
             });
             t.Image("Flag", (Sprite?)null, i => { i.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(148f, -34f).Size(60f, 40f).NoRaycast(); p.flagImg = i.Get<Image>(); });
@@ -85,7 +99,7 @@ public static class PlayerProfilePanelBuilder
             t.Panel("Partner", b =>
             {
                 b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(150f, -112f).Size(120f, 28f).Rounded().Color(s_partner).NoRaycast();
-                b.Text("Label", "ppPartner", 15f, x => x.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap().Localized());
+                b.Text("Label", "ppPartner", 15f, x => x.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap().Key());
                 p.parnerImage = b.GameObject;
                 b.Active(false);
             });
@@ -98,7 +112,7 @@ public static class PlayerProfilePanelBuilder
             });
             p.lic = LeagueBadgeBuilder.build(t, "LeagueBadge", 120f, n => n.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-200f, -18f));
             p.lic.GameObject.SetActive(false);
-            t.KeyButton("More", "ppActions", p.showOpsContainer, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-76f, -24f).Size(110f, 48f).Color(s_tile));
+            t.KeyBtn("More", "ppActions", p.showOpsContainer, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-76f, -24f).Size(110f, 48f).Color(s_tile));
             t.Button("Close", "X", p.close, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-16f, -24f).Size(48f, 48f).Color(s_tile));
         });
     }
@@ -117,7 +131,7 @@ public static class PlayerProfilePanelBuilder
             s.Button("Trophies", "", p.showTrophies, b =>
             {
                 b.Size(142f, 100f).Prefer(142f, 100f).Color(new Color(0.35f, 0.27f, 0.08f, 1f));
-                b.Text("Label", "ppTrophies", 14f, x => x.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -12f).Height(22f).Align(TextAnchor.MiddleCenter).TextColor(MenuScreenColors.Gold).NoWrap().Localized().NoRaycast());
+                b.Text("Label", "ppTrophies", 14f, x => x.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -12f).Height(22f).Align(TextAnchor.MiddleCenter).TextColor(MenuScreenColors.Gold).NoWrap().Key().NoRaycast());
                 b.Text("Value", "", 32f, x => { x.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 16f).Height(44f).Align(TextAnchor.MiddleCenter).Bold().TextColor(MenuScreenColors.Gold).NoWrap().NoRaycast(); p.trophiesCountText = x.Get<Text>(); });
             });
         });
@@ -129,7 +143,7 @@ public static class PlayerProfilePanelBuilder
         row.Panel(name, t =>
         {
             t.Size(134f, 100f).Prefer(134f, 100f).Rounded().Color(s_tile).NoRaycast();
-            t.Text("Label", key, 14f, x => x.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -12f).Height(22f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Localized());
+            t.Text("Label", key, 14f, x => x.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -12f).Height(22f).Align(TextAnchor.MiddleCenter).TextColor(s_head).NoWrap().Key());
             t.Text("Value", "", 32f, x => { x.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 16f).Height(44f).Align(TextAnchor.MiddleCenter).Bold().NoWrap(); value = x.Get<Text>(); });
         });
         return value!;
@@ -137,7 +151,7 @@ public static class PlayerProfilePanelBuilder
 
     private static void robots(UiNode w, PlayerProfileDisplayPanelControl p)
     {
-        w.Text("RobotsTitle", "ROBOTS", 18f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(30f, -274f).Size(300f, 26f).Align(TextAnchor.MiddleLeft).Bold().TextColor(s_head).NoWrap().Localized());
+        w.Text("RobotsTitle", "ROBOTS", 18f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(30f, -274f).Size(300f, 26f).Align(TextAnchor.MiddleLeft).Bold().TextColor(s_head).NoWrap().Key());
         w.Panel("Robots", r =>
         {
             r.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 24f).Size(-56f, 300f).Rounded().Color(new Color(0f, 0f, 0f, 0.25f)).Clip();
@@ -199,7 +213,7 @@ public static class PlayerProfilePanelBuilder
             o.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-76f, -78f).Size(260f, 10f).Rounded().Color(new Color(0.13f, 0.17f, 0.26f, 1f)).Column(8f, 10f, TextAnchor.UpperCenter).Fit();
             p.opsContainer = o.GameObject;
             void action(string name, string key, Action click, Color color, Action<GameObject> take) =>
-                o.KeyButton(name, key, click, b => { b.Size(240f, 48f).Prefer(240f, 48f).Color(color); take(b.GameObject); b.Active(false); });
+                o.KeyBtn(name, key, click, b => { b.Size(240f, 48f).Prefer(240f, 48f).Color(color); take(b.GameObject); b.Active(false); });
             action("Report", "ppReportCheater", p.reportButtonClick, s_report, g => p.reportButton = g);
             action("Invite", "ppInviteToClan", p.InviteUser, s_tile, g => p.inviteButton = g);
             action("AddFriend", "ppAddFriend", p.AddAsFriend, s_tile, g => p.addFriendButton = g);
@@ -220,7 +234,7 @@ public static class PlayerProfilePanelBuilder
             d.Panel("Box", b =>
             {
                 b.Anchor(AnchorPreset.Center).Size(560f, 500f).Rounded().Color(s_window);
-                b.Text("Title", "ppTrophies", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -20f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(MenuScreenColors.Gold).NoWrap().Localized());
+                b.Text("Title", "ppTrophies", 30f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -20f).Height(40f).Align(TextAnchor.MiddleCenter).Bold().TextColor(MenuScreenColors.Gold).NoWrap().Key());
                 for (var i = 0; i < 6; i++)
                 {
                     var k = i;
@@ -228,11 +242,11 @@ public static class PlayerProfilePanelBuilder
                     {
                         r.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -76f - k * 54f).Size(480f, 46f).Rounded().Color(s_tile).NoRaycast();
                         r.Image("Chest", StorePictures.of("chests/chest" + (3 - k % 3)), im => { im.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(38f, 38f).NoRaycast(); im.Get<Image>().PreserveAspect = true; });
-                        r.Text("Label", s_cupKeys[k], 17f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(58f, 0f).Size(250f, 36f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Localized());
+                        r.Text("Label", s_cupKeys[k], 17f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(58f, 0f).Size(250f, 36f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Key());
                         r.Text("Count", "", 20f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(150f, 36f).Align(TextAnchor.MiddleRight).Bold().NoWrap(); p.cupTexts[k] = t.Get<Text>(); p.cupTexts[k]!.SupportRichText = true; });
                     });
                 }
-                b.KeyButton("Close", "CLOSE", p.closeTrophies, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 18f).Size(200f, 52f));
+                b.KeyBtn("Close", "CLOSE", p.closeTrophies, x => x.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 18f).Size(200f, 52f));
             });
             d.Active(false);
         });
