@@ -241,7 +241,7 @@ public static class PlayerProfilePanelBuilder
                     b.Panel("Cup" + i, r =>
                     {
                         r.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -76f - k * 54f).Size(480f, 46f).Rounded().Color(s_tile).NoRaycast();
-                        r.Image("Chest", StorePictures.of("chests/chest" + (3 - k % 3)), im => { im.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(38f, 38f).NoRaycast(); im.Get<Image>().PreserveAspect = true; });
+                        r.Image("Chest", StorePictures.of("chests/chest" + (k % 3 + 1)), im => { im.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(38f, 38f).NoRaycast(); im.Get<Image>().PreserveAspect = true; });
                         r.Text("Label", s_cupKeys[k], 17f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(58f, 0f).Size(250f, 36f).Align(TextAnchor.MiddleLeft).TextColor(s_head).NoWrap().Key());
                         r.Text("Count", "", 20f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-14f, 0f).Size(150f, 36f).Align(TextAnchor.MiddleRight).Bold().NoWrap(); p.cupTexts[k] = t.Get<Text>(); p.cupTexts[k]!.SupportRichText = true; });
                     });
