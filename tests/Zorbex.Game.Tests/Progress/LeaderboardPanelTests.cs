@@ -341,10 +341,17 @@ internal sealed class LeaderboardFunctions : ICloudFunctions
     /// <summary>Calls wait until <see cref="Answer"/>.</summary>
     public bool Hold;
 
+    /// <summary>Every other call goes on to the run's back end (a test of the whole home).</summary>
+    public bool PassOthers;
+
+    private static readonly string[] s_answered = [LeaderboardPanelControl.TopScoresFunction, PlayerProfileDisplayPanelControl.GetProfileFunction, LeaderboardPanelControl.SearchClansFunction];
+
     private readonly List<TaskCompletionSource<FunctionResult>> _held = [];
 
     public Task<FunctionResult> CallAsync(string name, IReadOnlyDictionary<string, object?>? payload = null, CancellationToken cancellationToken = default)
     {
+        if (PassOthers && !s_answered.Contains(name) && Zorbex.Services.Backend.BackendServices.Current?.Functions is { } inner)
+            return inner.CallAsync(name, payload, cancellationToken);
         Calls.Add((name, payload is null ? null : new Dictionary<string, object?>(payload)));
         if (Hold)
         {
