@@ -51,5 +51,16 @@ public sealed class LeaderboardHomeTests
         Assert.True(board.GameObject.ActiveSelf);
         hangar.backKey();
         Assert.False(board.GameObject.ActiveSelf);
+
+        // The battle panel's button opens it again on the league tab, fetched anew.
+        LeaderboardPanelControl.tabIndex = 1;
+        home.battlePanel.SetActive(true);
+        f.Host.RunSeconds(0.2f);
+        // (A new player's tutorial card covers the panel's middle; the button is pressed as it is wired.)
+        home.battlePanel.Transform.Find("Leaderboard")!.GameObject.GetComponent<Zorbex.Engine.UI.Button>()!.Click();
+        f.Host.RunSeconds(0.5f);
+        Assert.True(board.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, LeaderboardPanelControl.tabIndex);
+        Assert.Equal(2, functions.Calls.Count(c => c.Name == LeaderboardPanelControl.TopScoresFunction));
     }
 }

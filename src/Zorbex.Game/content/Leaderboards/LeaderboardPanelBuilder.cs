@@ -34,7 +34,13 @@ public static class LeaderboardPanelBuilder
         panel.leaguesPanel = home.leaguesPanel;
         panel.tournamentPanel = home.tournamentsPanel;
         if (home.hangarPanel?.GetComponent<HangarControl>() is { } hangar) hangar.leaderboardPanel = panel.GameObject;
-        if (home.battlePanel?.GetComponent<Home.BattlePanel.BattlePanelControl>() is { } battle) battle.leaderboardPanel = panel.GameObject;
+        if (home.battlePanel?.GetComponent<Home.BattlePanel.BattlePanelControl>() is { } battle)
+        {
+            battle.leaderboardPanel = panel.GameObject;
+            // Beside the battle panel's way back: the week's standing before a battle.
+            if (battle.GetComponent<RectTransform>() is { } rect)
+                UiNode.Wrap(rect, canvas.Theme).KeyButton("Leaderboard", "LEADERBOARD", battle.showLeaderboard, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-196f, -16f).Size(200f, 48f).Color(new Color(0.16f, 0.22f, 0.32f, 0.95f)));
+        }
         headerButton(canvas, panel);
         return panel;
     }
