@@ -266,8 +266,9 @@ public sealed partial class LeaderboardPanelControl : Behaviour, IPlayerProfile
         refreshDelay += Time.DeltaTime;
         if (refreshDelay <= 0.25f) return;
         refreshDelay = 0f;
+        // Until the back end has told the week's end, no time is made up.
         var left = TournamentChangePanelControl.GetRemainingTime();
-        set(timeLeftText, GLUtils.getLongTimeStr(TimeSpan.FromTicks(Math.Max(0L, left))));
+        set(timeLeftText, TournamentChangePanelControl.remainingTime == 0 ? "--" : GLUtils.getLongTimeStr(TimeSpan.FromTicks(Math.Max(0L, left))));
         var y = listContent?.AnchoredPosition.Y ?? 0f;
         if (y.Equals(verticalScrollPos)) return;
         verticalScrollPos = y;

@@ -264,6 +264,19 @@ public sealed class LeaderboardPanelTests : IDisposable
     }
 
     [Fact]
+    public void TheTimeLeftFollowsTheWeeksEndAndIsBlankUntilTheBackEndToldIt()
+    {
+        open(0);
+        _host.RunSeconds(0.5f);
+        Assert.Equal("--", _board.timeLeftText!.Value);
+        TournamentChangePanelControl.remainingTime = NistDate.FixedDate.Ticks + new TimeSpan(2, 5, 30, 0).Ticks;
+        _host.RunSeconds(0.5f);
+        Assert.Equal(GLUtils.getLongTimeStr(new TimeSpan(2, 5, 30, 0)), _board.timeLeftText.Value);
+        Assert.Equal(("x1.30", "x1.30"), (_board.goldCoefText!.Value, _board.silverCoefText!.Value));
+        Assert.Equal(Zorbex.Game.Core.GLUtils.convertServerLeagueIdToClientLeagueId(31), _board.liControl!.leagueId);
+    }
+
+    [Fact]
     public void ABarredPlayerIsToldAndTheScreenStaysShut()
     {
         TournamentChangePanelControl.accessState = 1;
