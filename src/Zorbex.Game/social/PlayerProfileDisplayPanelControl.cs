@@ -42,6 +42,9 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
 
     public GameObject? parnerImage, loadingPanel, trophiestPanel, inviteButton, reportButton, opsContainer;
     public GameObject? addFriendButton, unFriendButton, cancelFriendRequestButton, clanButton;
+
+    /// <summary>The button that opens the action menu; shown only while the menu holds an action.</summary>
+    public GameObject? opsButton;
     public RobotSwitchToggleControl? RobotTogglePrefab;
     public RectTransform? robotListContent;
     public Image? rankImg, flagImg;
@@ -82,7 +85,7 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
 
     protected override void OnEnable()
     {
-        foreach (var g in new[] { opsContainer, reportButton, inviteButton, lic?.GameObject, clanButton, parnerImage, trophiestPanel, addFriendButton, unFriendButton, cancelFriendRequestButton })
+        foreach (var g in new[] { opsButton, opsContainer, reportButton, inviteButton, lic?.GameObject, clanButton, parnerImage, trophiestPanel, addFriendButton, unFriendButton, cancelFriendRequestButton })
             g?.SetActive(false);
         if (rankImg) rankImg!.Enabled = false;
         if (flagImg) flagImg!.Enabled = false;
@@ -190,6 +193,7 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
         addFriendButton?.SetActive(friend is null && !own && canAddFriends);
         unFriendButton?.SetActive(friend is not null and not 0);
         cancelFriendRequestButton?.SetActive(friend is 0);
+        opsButton?.SetActive(new[] { inviteButton, reportButton, addFriendButton, unFriendButton, cancelFriendRequestButton }.Any(b => b is { ActiveSelf: true }));
     }
 
     /// <summary>The robots and guns of a reply as a profile record.</summary>

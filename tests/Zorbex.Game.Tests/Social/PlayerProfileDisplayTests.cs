@@ -232,6 +232,8 @@ public sealed class PlayerProfileDisplayTests : IDisposable
         show(Reply(), uid: uid);
         var p = _panel;
         Assert.Equal(expected, (p.inviteButton!.ActiveSelf, p.reportButton!.ActiveSelf, p.addFriendButton!.ActiveSelf, p.unFriendButton!.ActiveSelf, p.cancelFriendRequestButton!.ActiveSelf));
+        // The menu's button shows only with something in the menu: one's own profile has none.
+        Assert.Equal(uid != "me", p.opsButton!.ActiveSelf);
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public static class PlayerProfilePanelBuilder
             });
             p.lic = LeagueBadgeBuilder.build(t, "LeagueBadge", 120f, n => n.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-200f, -18f));
             p.lic.GameObject.SetActive(false);
-            t.KeyBtn("More", "ppActions", p.showOpsContainer, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-76f, -24f).Size(110f, 48f).Color(s_tile));
+            t.KeyBtn("More", "ppActions", p.showOpsContainer, b => { b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-76f, -24f).Size(110f, 48f).Color(s_tile); p.opsButton = b.GameObject; b.Active(false); });
             t.Button("Close", "X", p.close, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-16f, -24f).Size(48f, 48f).Color(s_tile));
         });
     }
