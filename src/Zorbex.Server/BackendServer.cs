@@ -8,9 +8,11 @@ using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Leagues;
 using Zorbex.Server.Offers;
 using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
+using Zorbex.Server.Profiles;
 using Zorbex.Server.Push;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Rooms;
@@ -97,6 +99,7 @@ public sealed class BackendServer : IAsyncDisposable
         // Configure sign-in.
         builder.Services.AddSingleton(new TokenService(store, options.TokenLifetime, options.TimeProvider));
         builder.Services.AddClientRateLimits(options);
+        builder.Services.AddSingleton(new AccessStore(store, options.TimeProvider));
 
         // Configure cloud functions: each handler is registered by name.
         builder.Services.AddSingleton<GameDataStore>();
@@ -107,7 +110,12 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton(new MatchLedger(options.TimeProvider));
         builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
-            () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait));
+            () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait,
+            services.GetRequiredService<AccessStore>()));
+        builder.Services.AddSingleton(new NicknameStore(store, options.TimeProvider));
+        builder.Services.AddCloudFunction<NicknameQueryFunction>();
+        builder.Services.AddCloudFunction<NicknameSaveFunction>();
+        builder.Services.AddLeagues(store, options);
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
         // provider's signed notice. The shipped provider is the local test provider, unless switched off.
@@ -170,7 +178,7 @@ public sealed class BackendServer : IAsyncDisposable
             {
                 Address = address,
                 Port = roomPort,
-                Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>()),
+                Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>(), app.Services.GetRequiredService<AccessStore>()),
             })
             {
                 // The back end keeps only scores of matches the room server saw.

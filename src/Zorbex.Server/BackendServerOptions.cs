@@ -66,8 +66,17 @@ public sealed class BackendServerOptions
     /// </summary>
     public Payments.PaymentOptions? Payments { get; set; }
 
-    /// <summary>The clock of token lifetimes and quota days.</summary>
+    /// <summary>The clock of token lifetimes, quota days and the league weeks.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>How long a tournament week runs.</summary>
+    public TimeSpan WeekLength { get; set; } = Leagues.WeekClock.DefaultLength;
+
+    /// <summary>
+    /// The start of week 0, a Monday 00:00 UTC; week n starts <see cref="WeekLength"/> × n later. Changing
+    /// it or the length renumbers the weeks, so both stay as they are once players have been placed.
+    /// </summary>
+    public DateTimeOffset WeekEpoch { get; set; } = Leagues.WeekClock.DefaultEpoch;
 
     /// <summary>Adds services (more cloud functions with <c>AddCloudFunction</c>, the room server) before the host is built.</summary>
     public Action<IServiceCollection>? ConfigureServices { get; set; }

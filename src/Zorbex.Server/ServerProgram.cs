@@ -5,6 +5,7 @@ using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
+using Zorbex.Server.Profiles;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Store;
 
@@ -92,7 +93,7 @@ public static class ServerProgram
 
             // Operator commands typed on the console go to the running server.
             var console = new OperatorCommands(server.Push, server.Services.GetRequiredService<AnalyticsStore>(),
-                server.Services.GetRequiredService<GameDataStore>(), server.Tokens);
+                server.Services.GetRequiredService<GameDataStore>(), server.Tokens, server.Services.GetRequiredService<AccessStore>());
             _ = Task.Run(async () =>
             {
                 while (await input.ReadLineAsync(cancellationToken) is { } line)

@@ -36,7 +36,12 @@ public static class JourneyProgram
         var words = new WordsOnInput();
         // The device's clock on the game date asked for, from the very start: the record's first load reads it.
         var clock = options.Clock is { } at ? new ScriptedClock(at) : null;
-        if (clock is not null) Zorbex.Game.Core.NistDate.deviceUtcClock = () => clock.UtcNow;
+        if (clock is not null)
+        {
+            Zorbex.Game.Core.NistDate.deviceUtcClock = () => clock.UtcNow;
+            // A back end this run starts keeps the same date.
+            Zorbex.App.Backend.BackendBootstrap.EmbeddedClock = new ScriptedTimeProvider(clock);
+        }
         // A returning player's record as the last run left it, before this run's start changes it.
         var yesterday = options.Continue && options.Script.Contains(DaysScript.Name) ? DaysScript.ReadRecord(options.DataDir) : null;
         return GameApp.Start(game, frames => Play(frames, options, words, clock, yesterday));

@@ -60,6 +60,12 @@ public sealed class BackendBootstrap : IAsyncDisposable
         StartAsync(serverOption, noEmbeddedServer, dataFolder, Zorbex.Engine.Core.GameThread.Post, Zorbex.Engine.Diagnostics.EngineLog.Info,
             clipboard, new EngineContentSource(), cancellationToken);
 
+    /// <summary>
+    /// The clock of a back end started in this process; the machine's when none. A scripted run on a game date
+    /// of its own gives its back end the same date, so the back end's weeks turn with the game's days.
+    /// </summary>
+    public static TimeProvider? EmbeddedClock { get; set; }
+
     /// <param name="serverOption">The value of "--server HOST:PORT", or null for the default address.</param>
     /// <param name="noEmbeddedServer">"--no-embedded-server": never start a back end in this process.</param>
     /// <param name="dataFolder">The app's data folder; the clients keep their files in "services", an embedded back end in "server".</param>
@@ -95,6 +101,7 @@ public sealed class BackendBootstrap : IAsyncDisposable
                     RoomPort = port == BackendDefaults.HttpPort ? BackendDefaults.RoomPort : 0,
                     DataFolder = Path.Combine(dataFolder, "server"),
                     ConfigureServices = services => services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>(),
+                    TimeProvider = EmbeddedClock ?? TimeProvider.System,
                 }, cancellationToken).ConfigureAwait(false);
                 log($"[ZORBEX] Backend: started a back end in this process on {embedded.BaseAddress}");
                 health = await WaitForHealthAsync(baseAddress, local, cancellationToken).ConfigureAwait(false);

@@ -20,4 +20,6 @@ public static class ErrorCodes
     public const string PermissionDenied = "permission-denied";
     /// <summary>What the call would store is there already.</summary>
     public const string AlreadyExists = "already-exists";
+    /// <summary>The account is banned: every call but sign-in and the profile's submission is refused.</summary>
+    public const string Banned = "banned";
 }

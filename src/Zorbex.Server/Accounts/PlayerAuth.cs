@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Profiles;
 
 namespace Zorbex.Server.Accounts;
 
@@ -57,6 +58,11 @@ internal static class PlayerAuth
                 return check.Expired ? ApiErrors.TokenExpired() : ApiErrors.Unauthenticated();
             }
             http.Items[CheckKey] = check;
+            // A banned account is refused past this point, whatever the route.
+            if (await AccessCheck.RefusalAsync(http, check.PlayerId) is { } refused)
+            {
+                return refused;
+            }
             return await next(context);
         });
         return group;

@@ -76,6 +76,7 @@ internal static class FunctionEndpoints
         ErrorCodes.Unauthenticated => StatusCodes.Status401Unauthorized,
         ErrorCodes.Unavailable => StatusCodes.Status503ServiceUnavailable,
         ErrorCodes.PermissionDenied => StatusCodes.Status403Forbidden,
+        ErrorCodes.Banned => StatusCodes.Status403Forbidden,
         ErrorCodes.AlreadyExists => StatusCodes.Status409Conflict,
         ErrorCodes.RateLimited => StatusCodes.Status429TooManyRequests,
         _ => StatusCodes.Status422UnprocessableEntity,

@@ -20,6 +20,9 @@ public sealed class GameDataStore
 
     public GameDataStore(SqliteStore store) => _store = store;
 
+    /// <summary>The store itself, for operator commands that read other tables of it.</summary>
+    public SqliteStore Store => _store;
+
     /// <summary>Stores one backup; returns a restore code when this player has just been given one, else null.</summary>
     public async Task<string?> SaveBackupAsync(string playerId, string claimedUid, string adId, string adjustId, string gameData, CancellationToken cancellationToken)
     {

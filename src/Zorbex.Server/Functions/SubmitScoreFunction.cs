@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Profiles;
 
 namespace Zorbex.Server.Functions;
 
@@ -8,7 +9,9 @@ namespace Zorbex.Server.Functions;
 /// "submitScore": one match's score of the caller, for the tournament and event leaderboards. The
 /// player is whoever the token names; a payload uid naming anyone else is refused. The match must be
 /// one the room server saw the caller play in, its kills and score must be what that match's length
-/// can give (<see cref="MatchScoreLimits"/>), and each player's score of a match is stored once.
+/// can give (<see cref="MatchScoreLimits"/>), and each player's score of a match is stored once. A barred or
+/// banned account's scores are refused. A call without a match and with nothing scored is the game
+/// republishing the player's row after a rename: it is answered, and nothing is stored.
 /// </summary>
 public sealed class SubmitScoreFunction : ICloudFunction
 {
@@ -29,11 +32,14 @@ public sealed class SubmitScoreFunction : ICloudFunction
     private readonly Func<bool> _goldLessMode;
     private readonly TimeProvider _time;
     private readonly TimeSpan _reportWait;
+    private readonly AccessStore _access;
 
     /// <param name="goldLessMode">Whether a lost match scores 0 (the remote configuration can switch it).</param>
     /// <param name="reportWait">How long a score waits for the room server to report its match.</param>
-    public SubmitScoreFunction(ScoreStore store, MatchLedger matches, Func<bool> goldLessMode, TimeProvider time, TimeSpan reportWait)
+    /// <param name="access">The accounts' access: barred and banned accounts submit nothing.</param>
+    public SubmitScoreFunction(ScoreStore store, MatchLedger matches, Func<bool> goldLessMode, TimeProvider time, TimeSpan reportWait, AccessStore access)
     {
+        _access = access;
         _store = store;
         _matches = matches;
         _goldLessMode = goldLessMode;
@@ -51,6 +57,18 @@ public sealed class SubmitScoreFunction : ICloudFunction
         if (!string.IsNullOrEmpty(claimed) && !string.Equals(claimed, call.PlayerId, StringComparison.Ordinal))
         {
             return FunctionResult.Fail(ErrorCodes.PermissionDenied, "A score can only be submitted for the signed-in player.");
+        }
+        switch (await _access.StateAsync(call.PlayerId, cancellationToken))
+        {
+            case AccessStore.Banned:
+                return FunctionResult.Fail(ErrorCodes.Banned, AccessStore.BannedReason);
+            case AccessStore.Barred:
+                return FunctionResult.Fail(ErrorCodes.PermissionDenied, AccessStore.BarredReason);
+        }
+        if (IsRenameRefresh(call))
+        {
+            // The leaderboards read the name from the back end's own record, so there is nothing to store.
+            return FunctionResult.Map(new JsonObject { ["stored"] = false });
         }
 
         var errors = new List<string>();
@@ -88,6 +106,12 @@ public sealed class SubmitScoreFunction : ICloudFunction
             _ => FunctionResult.Fail(ErrorCodes.RateLimited, "Scores come at most one match at a time."),
         };
     }
+
+    private static bool IsRenameRefresh(FunctionCall call) =>
+        string.IsNullOrEmpty(call.GetText("matchId")) && IsZero(call.GetText("score")) && IsZero(call.GetText("killCount"));
+
+    private static bool IsZero(string? raw) =>
+        raw is { Length: <= 12 } && long.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n == 0;
 
     private static string text(FunctionCall call, string key, int min, int max, List<string> errors)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorbex.Server.Accounts;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Profiles;
 using Zorbex.Server.Push;
 using Zorbex.Server.Store;
 
@@ -9,7 +10,8 @@ namespace Zorbex.Server.Operator;
 
 /// <summary>
 /// What the operator can do: send a push message to one player, print analytics counts by event,
-/// give a player a new restore code, and end a player's sign-in tokens. Used from the command line (against the data folder) and from
+/// give a player a new restore code, end a player's sign-in tokens, set a player's access (normal,
+/// left out of the leaderboards, banned) and partner mark. Used from the command line (against the data folder) and from
 /// the running server's console.
 /// </summary>
 public sealed class OperatorCommands
@@ -21,6 +23,11 @@ public sealed class OperatorCommands
           restore-code PLAYER                     issue a new restore code for a player's backups
           revoke-tokens PLAYER                    end every sign-in token of a player (a leaked one, say);
                                                   the player's own device signs in again with its credential
+          access PLAYER normal|barred|banned      set a player's access: barred is left out of the leaderboards
+                                                  and its scores refused; banned is refused on every call but
+                                                  sign-in, and the game shows the ban notice
+          partner PLAYER on|off                   mark a player as a partner (shown on the public profile) or not
+          week                                    print the running tournament week, its end and the last week's roll
           help                                    this text
         """;
 
@@ -28,9 +35,11 @@ public sealed class OperatorCommands
     private readonly AnalyticsStore _analytics;
     private readonly GameDataStore _gameData;
     private readonly TokenService _tokens;
+    private readonly AccessStore _access;
 
-    public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData, TokenService tokens)
+    public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData, TokenService tokens, AccessStore access)
     {
+        _access = access;
         _push = push;
         _analytics = analytics;
         _gameData = gameData;
@@ -39,9 +48,11 @@ public sealed class OperatorCommands
 
     /// <summary>The commands on a store with no server in this process (the command line).</summary>
     public static OperatorCommands ForStore(SqliteStore store) =>
-        new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store));
+        new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store), new AccessStore(store));
 
-    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "help";
+    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "help";
+
+    private static readonly string[] AccessNames = ["normal", "barred", "banned"];
 
     /// <summary>Runs one command; returns 0 on success, 1 when it was refused (the reason is written to <paramref name="output"/>).</summary>
     public async Task<int> RunAsync(IReadOnlyList<string> words, TextWriter output, CancellationToken cancellationToken = default)
@@ -118,6 +129,34 @@ public sealed class OperatorCommands
                 await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                     $"Revoked {revoked} token(s) of {words[1]}; other servers on this store stop taking them within {TokenService.Recheck.TotalSeconds:0} s."));
                 return 0;
+
+            case "access" when words.Count == 3:
+                var state = Array.IndexOf(AccessNames, words[2]);
+                if (state < 0)
+                {
+                    await output.WriteLineAsync($"\"{words[2]}\" is not an access: normal, barred or banned.");
+                    return 1;
+                }
+                if (!await _access.SetStateAsync(words[1], state, cancellationToken))
+                {
+                    await output.WriteLineAsync($"No player is named \"{words[1]}\".");
+                    return 1;
+                }
+                await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                    $"Access of {words[1]} is now {words[2]}; other servers on this store follow within {AccessStore.Recheck.TotalSeconds:0} s."));
+                return 0;
+
+            case "partner" when words.Count == 3 && words[2] is "on" or "off":
+                if (!await _access.SetPartnerAsync(words[1], words[2] == "on", cancellationToken))
+                {
+                    await output.WriteLineAsync($"No player is named \"{words[1]}\".");
+                    return 1;
+                }
+                await output.WriteLineAsync($"{words[1]} is {(words[2] == "on" ? "now" : "no longer")} a partner.");
+                return 0;
+
+            case "week" when words.Count == 1:
+                return await Leagues.WeekCommand.RunAsync(new Leagues.LeagueStore(_gameData.Store), TimeProvider.System, output, cancellationToken);
 
             default:
                 await output.WriteLineAsync(Usage);

@@ -190,6 +190,48 @@ public static class Migrations
             adjust_id TEXT NOT NULL,
             updated_at INTEGER NOT NULL);
         """,
+
+        // 8: the weekly tournament. A player's first profile of a week places them in a league and a
+        // group of it (in order of placement); a week once ended is rolled once, leaving one result per
+        // placed player with its ranks, league change and chests, pending until the game acknowledges
+        // it. The clock the weeks were numbered by is kept for the operator's commands.
+        """
+        CREATE TABLE league_places (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            week INTEGER NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            league_id INTEGER NOT NULL,
+            group_no INTEGER NOT NULL,
+            placed_at INTEGER NOT NULL,
+            UNIQUE (week, player_id));
+        CREATE INDEX ix_league_places_group ON league_places(week, league_id, group_no);
+        CREATE TABLE league_weeks (
+            week INTEGER PRIMARY KEY,
+            rolled_at INTEGER NOT NULL,
+            results INTEGER NOT NULL);
+        CREATE TABLE week_results (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            week INTEGER NOT NULL,
+            old_league_id INTEGER NOT NULL,
+            new_league_id INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            league_rank INTEGER NOT NULL,
+            tournament_rank INTEGER NOT NULL,
+            league_band INTEGER NOT NULL,
+            league_chest_type INTEGER NOT NULL,
+            league_chest_count INTEGER NOT NULL,
+            tournament_band INTEGER NOT NULL,
+            tournament_chest_type INTEGER NOT NULL,
+            tournament_chest_count INTEGER NOT NULL,
+            acknowledged_at INTEGER,
+            UNIQUE (player_id, week));
+        CREATE TABLE week_clock (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            epoch_ms INTEGER NOT NULL,
+            length_ms INTEGER NOT NULL);
+        CREATE INDEX ix_match_scores_player_time ON match_scores(player_id, created_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -94,7 +94,8 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         Assert.Equal(1, await commands.RunAsync(["revoke-tokens", "nobody"], output));
         // The running server's console revokes at once.
         var console = new OperatorCommands(_backend.Server.Push, (AnalyticsStore)_backend.Server.Services.GetService(typeof(AnalyticsStore))!,
-            (GameDataStore)_backend.Server.Services.GetService(typeof(GameDataStore))!, _backend.Server.Tokens);
+            (GameDataStore)_backend.Server.Services.GetService(typeof(GameDataStore))!, _backend.Server.Tokens,
+            (Zorbex.Server.Profiles.AccessStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Profiles.AccessStore))!);
         Assert.Equal(0, await console.RunAsync(["revoke-tokens", account.PlayerId], output));
         Assert.Contains("Revoked 2 token(s)", output.ToString(), StringComparison.Ordinal);
 

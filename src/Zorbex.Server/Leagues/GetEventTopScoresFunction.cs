@@ -1,0 +1,47 @@
+using Zorbex.Protocol.Backend;
+using Zorbex.Server.Functions;
+
+namespace Zorbex.Server.Leagues;
+
+/// <summary>
+/// "getEventTopScores": an event's list, each player's score the sum of their stored match scores that
+/// name the event. The caller's own line first (rank −1 and score 0 when not ranked), then up to
+/// "listCount" (1 to 100) ranked players. Barred and banned accounts are left out, and may not ask.
+/// </summary>
+public sealed class GetEventTopScoresFunction : ICloudFunction
+{
+    private readonly LeagueStore _leagues;
+
+    public GetEventTopScoresFunction(LeagueStore leagues) => _leagues = leagues;
+
+    public string Name => "getEventTopScores";
+
+    public int MaxPayloadBytes => 1024;
+
+    public async ValueTask<FunctionResult> InvokeAsync(FunctionCall call, CancellationToken cancellationToken)
+    {
+        if (LeaguePayload.OtherPlayer(call, "Event lists are asked") is { } refused)
+        {
+            return refused;
+        }
+        if (await _leagues.PlayerAsync(call.PlayerId, cancellationToken).ConfigureAwait(false) is not { } me)
+        {
+            return FunctionResult.Fail(ErrorCodes.NotFound, "The signed-in account is not in the store.");
+        }
+        if (!me.Listed)
+        {
+            return FunctionResult.Fail(ErrorCodes.PermissionDenied, "This account is left out of the leaderboards.");
+        }
+        if (LeaguePayload.Text(call, "eventId", SubmitScoreFunction.MaxIdLength) is not { Length: > 0 } eventId)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"eventId\" must be a text of 1 to {SubmitScoreFunction.MaxIdLength} characters.");
+        }
+        if (LeaguePayload.Integer(call, "listCount", 1, GetTopScoresFunction.MaxRows) is not { } count)
+        {
+            return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"listCount\" must be a whole number from 1 to {GetTopScoresFunction.MaxRows}.");
+        }
+
+        var standings = await _leagues.EventStandingsAsync(eventId, cancellationToken).ConfigureAwait(false);
+        return FunctionResult.List(GetTopScoresFunction.Rows(call.PlayerId, me, Standing.RankAll(standings), notRanked: -1, (int)count));
+    }
+}
