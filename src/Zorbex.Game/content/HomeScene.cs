@@ -173,6 +173,8 @@ public static class HomeScene
         HomeOverlaysBuilder.build(canvas, home);
         Leagues.LeaguesPanelBuilder.build(canvas, home);
         Leagues.TournamentsPanelBuilder.build(canvas, home);
+        Leaderboards.LeaderboardPanelBuilder.build(canvas, home);
+        Profile.PlayerProfilePanelBuilder.build(canvas, home);
         Profile.OwnProfilePanelBuilder.build(canvas, home);
         Profile.NicknamePanelBuilder.build(canvas, home);
         Profile.FlagPanelBuilder.build(canvas, home);

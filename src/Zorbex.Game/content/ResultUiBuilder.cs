@@ -157,6 +157,13 @@ public static class ResultUiBuilder
             p.premiumDialog = p.premiumSellPanel.GameObject;
             root.Active(false);
         });
+        // A row of the team lists opens that player's profile; the leaderboard button the week's board.
+        var board = Leaderboards.LeaderboardPanelBuilder.buildPanel(canvas, inBattle: true);
+        var profile = Profile.PlayerProfilePanelBuilder.buildPanel(canvas, inBattle: true);
+        board.playerProfileDisplayPanelControl = profile.GameObject;
+        panel!.leaderboardPanel = board.GameObject;
+        TeamRowControl.showProfile = Social.PlayerProfileDisplayPanelControl.showFromTeamRow;
+        foreach (var row in panel.friendRows.Concat(panel.enemyRows)) row.profilePanel = profile.GameObject;
         if (SessionManager.instance is { } session) session.matchResultPanel = panel;
         return panel!;
     }
@@ -260,8 +267,9 @@ public static class ResultUiBuilder
                 col.Text("EventXp", "", 20f, t => { t.Anchor(AnchorPreset.Top).Pos(0f, -236f).Size(300f, 26f).Align(TextAnchor.MiddleCenter); p.eventXpText = t.Get<Text>(); p.eventLevelIcon = t.GameObject; });
             });
 
-            r.Panel("Buttons", row => row.Anchor(AnchorPreset.Bottom).Pos(0f, 30f).Size(880f, 56f).Row(30f, 0f, TextAnchor.MiddleCenter)
+            r.Panel("Buttons", row => row.Anchor(AnchorPreset.Bottom).Pos(0f, 30f).Size(1160f, 56f).Row(24f, 0f, TextAnchor.MiddleCenter)
                 .KeyButton("Teams", "TEAMS", () => p.showTeamStats(!(p.teamStatsPanel?.ActiveSelf ?? false)), b => b.Size(240f, 56f))
+                .KeyButton("Leaderboard", "LEADERBOARD", p.showLeaderboard, b => b.Size(240f, 56f))
                 .KeyButton("Continue", "CONTINUE", p.continueClick, b => { b.Size(260f, 56f).Group(0f, false, false); p.continueButtonCG = b.Get<CanvasGroup>(); })
                 .KeyButton("RateUs", "RATE US", p.rateUsButtonClick, b => { b.Size(240f, 56f); p.rateButton = b.GameObject; }));
 

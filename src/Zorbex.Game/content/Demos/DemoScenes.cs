@@ -34,6 +34,7 @@ public static class DemoScenes
         ("ArenaBaseCapture", () => withControls(() => BaseStationDemo.build(ArenaScenes.Foundry))),
         ("PowerUpButtons", () => PowerUpDemo.build(false)),
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
+        .. LeaderboardDemo.scenes(),
         .. PowerUpDemo.kindScenes(),
         ("LootDrop", LootDemo.Build),
         ("LootFillDemo", () => LootBoxDemo.build(open: false)),

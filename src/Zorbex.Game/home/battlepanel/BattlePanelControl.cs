@@ -309,7 +309,11 @@ public sealed class BattlePanelControl : Behaviour, IPowerupMenuSelectionOperati
         isButtonCentered = false;
     }
 
-    public void showLeaderboard() => leaderboardPanel?.SetActive(true);
+    public void showLeaderboard()
+    {
+        Progress.LeaderboardPanelControl.tabIndex = 0;
+        leaderboardPanel?.SetActive(true);
+    }
 
     public void startButtonClick() => mainMenuManager?.startMatch();
 

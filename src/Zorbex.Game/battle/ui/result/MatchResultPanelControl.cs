@@ -277,7 +277,11 @@ public sealed partial class MatchResultPanelControl : Behaviour
 
     public void ShowFeedbackPanel() => feedbackPanel?.SetActive(true);
 
-    public void showLeaderboard() => leaderboardPanel?.SetActive(true);
+    public void showLeaderboard()
+    {
+        Progress.LeaderboardPanelControl.tabIndex = 0;
+        leaderboardPanel?.SetActive(true);
+    }
 
     public void showNewItemsPanelDelayed() => UnlockedItemsPanel?.SetActive(true);
 

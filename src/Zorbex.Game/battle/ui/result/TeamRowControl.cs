@@ -68,7 +68,8 @@ public sealed class TeamRowControl : Behaviour
     {
         if (uid.Length == 0) return;
         showProfile?.Invoke(uid, nameText?.Value ?? "", flagId, level);
-        profilePanel?.SetActive(true);
+        // Shown again when it shows already: it fetches the newly chosen player.
+        Social.PlayerProfileDisplayPanelControl.open(profilePanel);
     }
 
     private static void set(Text? text, string value)
