@@ -88,27 +88,28 @@ public static class FirstChestScript
     /// Steps out of a chest screen the home opened by itself (an only chest held goes straight into its
     /// reveal): plays the reveal through and leaves the choice.
     /// </summary>
-    public static void clearChestScreen(Journey j)
+    /// <param name="stopAt">A home window to leave open (see <see cref="HomePopups.close"/>).</param>
+    public static void clearChestScreen(Journey j, string? stopAt = null)
     {
-        settle(j);
+        settle(j, stopAt);
         if (Journey.Shown(Screen + "/Reveal/Claim")) reveal(j, "a chest opened at home");
-        closeChestScreen(j);
+        closeChestScreen(j, stopAt);
     }
 
     /// <summary>The chest screen the home opened by itself, then the home's own windows beneath it.</summary>
-    private static void closeChestScreen(Journey j)
+    private static void closeChestScreen(Journey j, string? stopAt = null)
     {
         if (Journey.Shown("ChestScreen/Select/Content/Header/Back")) j.Tap("the chest screen's BACK", "ChestScreen/Select/Content/Header/Back");
-        HomePopups.close(j, "home");
+        HomePopups.close(j, "home", stopAt);
     }
 
     /// <summary>A moment of game time for what the home does as it shows; the offers and windows that opened by themselves are closed.</summary>
-    private static void settle(Journey j)
+    private static void settle(Journey j, string? stopAt = null)
     {
         j.RunUntil(() => false, 1);
         StarterPackScript.closeOffers(j);
         // Under a chest screen the home's own windows wait: none of them shows on top until it closes.
-        HomePopups.close(j, "home");
+        HomePopups.close(j, "home", stopAt);
     }
 
     /// <summary>The open chest's reveal, step by step: each step's cards count up to what they bring, then CLAIM.</summary>

@@ -57,6 +57,7 @@ public static class JourneyProgram
         OnlineBattleScript.MatchReport? match = null;
         OnlineFightScript.FightReport? fight = null;
         DaysScript.DayReport? day = null;
+        WeekScript.WeekReport? week = null;
         string? stuck = null, failure = null;
         try
         {
@@ -69,6 +70,7 @@ public static class JourneyProgram
             if (options.Script.Contains(WatchVideoScript.Name)) WatchVideoScript.Run(j);
             if (options.Script.Contains(BuyGoldScript.Name)) BuyGoldScript.Run(j);
             if (options.Script.Contains(DaysScript.Name)) day = DaysScript.Run(j, deviceClock, yesterday);
+            if (options.Script.Contains(WeekScript.Name)) week = WeekScript.Run(j, deviceClock ?? throw new JourneyException("the week's clock", "the week script needs --clock"));
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -104,6 +106,7 @@ public static class JourneyProgram
             ["match"] = match,
             ["fight"] = fight,
             ["day"] = day,
+            ["week"] = week,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };

@@ -10,8 +10,12 @@ public sealed class ScriptedClock(DateTime startUtc)
 {
     private readonly DateTime _start = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
     private Func<double> _gameSeconds = () => 0;
+    private TimeSpan _jumped;
 
-    public DateTime UtcNow => _start + TimeSpan.FromSeconds(_gameSeconds());
+    public DateTime UtcNow => _start + _jumped + TimeSpan.FromSeconds(_gameSeconds());
+
+    /// <summary>Moves the clock on by <paramref name="span"/> at once, as a device left alone for that long.</summary>
+    public void Jump(TimeSpan span) => _jumped += span;
 
     /// <summary>The local date and time, as the game's play days read it.</summary>
     public DateTime Now => UtcNow.ToLocalTime();

@@ -3,6 +3,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Cards;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Protocol.Backend;
 
 namespace Zorbex.Game.Progress;
 
@@ -55,31 +56,17 @@ public static class TournamentReward
     /// <summary>The picture a screen shows for a chest resource path; the content sets it.</summary>
     public static Func<string, Sprite?> chestSprite = _ => null;
 
-    private const ChestType G = ChestType.WIN_GOLD, S = ChestType.WIN_SILVER;
-
-    /// <summary>The league table of a league in the server numbering; none for an unlisted id.</summary>
-    public static TournamentRewardData? getRewards(int leagueId) => leagueId switch
-    {
-        11 => new(G, S, S, 2, 2, 1, 1, 10, 11, 50, 51, 100),
-        12 => new(G, S, S, 2, 3, 2, 1, 10, 11, 50, 51, 100),
-        13 => new(G, G, S, 3, 1, 3, 1, 10, 11, 30, 31, 80),
-        14 => new(G, G, S, 3, 2, 3, 1, 10, 11, 30, 31, 80),
-        15 => new(G, G, G, 4, 3, 1, 1, 10, 11, 30, 31, 80),
-        21 => new(G, G, G, 4, 3, 1, 1, 10, 11, 30, 31, 50),
-        22 => new(G, G, G, 4, 3, 2, 1, 10, 11, 30, 31, 50),
-        23 => new(G, G, G, 5, 3, 2, 1, 10, 11, 30, 31, 50),
-        24 => new(G, G, G, 5, 4, 3, 1, 10, 11, 30, 31, 50),
-        25 => new(G, G, G, 6, 5, 3, 1, 10, 11, 20, 21, 50),
-        31 => new(G, G, G, 6, 4, 3, 1, 10, 11, 20, 21, 30),
-        32 or 33 or 34 => new(G, G, G, 6, 5, 4, 1, 10, 11, 20, 21, 30),
-        35 or 43 or 44 => new(G, G, G, 8, 6, 4, 1, 10, 11, 20, 21, 30),
-        45 or 53 or 54 or 55 or 65 or 75 => new(G, G, G, 10, 8, 5, 1, 10, 11, 20, 21, 30),
-        _ => null,
-    };
+    /// <summary>The league table of a league in the server numbering; none for an unlisted id. The back end pays week results from the same table.</summary>
+    public static TournamentRewardData? getRewards(int leagueId) => of(LeagueRewardTables.League(leagueId));
 
     /// <summary>The weekly tournament's table, a new record each call.</summary>
-    public static TournamentRewardData getTournamentRewards() =>
-        new(ChestType.PAID_LEVEL1, ChestType.WIN_GOLD, ChestType.WIN_SILVER, 1, 1, 1, 1, 5, 6, 50, 51, 100);
+    public static TournamentRewardData getTournamentRewards() => of(LeagueRewardTables.Tournament)!;
+
+    private static TournamentRewardData? of(IReadOnlyList<(int chestType, int count, int minRank, int maxRank)>? bands) =>
+        bands is not [var a, var b, var c]
+            ? null
+            : new((ChestType)a.chestType, (ChestType)b.chestType, (ChestType)c.chestType, a.count, b.count, c.count,
+                a.minRank, a.maxRank, b.minRank, b.maxRank, c.minRank, c.maxRank);
 
     /// <summary>Fills one reward row with band <paramref name="r"/> (0..2) of a table; any other band does nothing.</summary>
     public static void FillRewardUIElements(TournamentRewardData? table, Text? chestName, Text? ranking, Image? chestImg, int r, RowForm form)

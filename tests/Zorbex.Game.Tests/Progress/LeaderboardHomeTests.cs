@@ -33,8 +33,8 @@ public sealed class LeaderboardHomeTests
         f.Host.RunSeconds(0.5f);
         Assert.True(board.GameObject.ActiveInHierarchy);
         Assert.True(board.myLeagueToggle!.IsOn);
-        var call = Assert.Single(functions.Calls);
-        Assert.Equal(LeaderboardPanelControl.TopScoresFunction, call.Name);
+        // One list call an opening (the home's start-up makes its own calls beside it).
+        var call = Assert.Single(functions.Calls, c => c.Name == LeaderboardPanelControl.TopScoresFunction);
         Assert.Equal(f.Db.usrTable.userNameKey, call.Payload!["uid"]);
         Assert.Equal(40, board.rows.Count);
 

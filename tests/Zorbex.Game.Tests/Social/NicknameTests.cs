@@ -149,6 +149,8 @@ public sealed class NicknameTests : IDisposable
     public void TheFirstRenameIsFreeShowsAtOnceAndRefreshesTheLeaderboardRow()
     {
         openWith("Pilot abcdefgh12", 0);
+        // The week's profile went out, so the leaderboards know the player.
+        TournamentChangePanelControl.isSendProfile = true;
         _f.Db.setEarnedGold(6000, "test");
         var gold = _f.Db.getAvailableGold();
         _f.Type("Orion");

@@ -54,9 +54,8 @@ public sealed class ProfileDemo : Behaviour
         _prepared = true;
         if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
-        DemoHomes.pastTutorial(u);
         // The nickname window opens only where the stage is about it.
-        NickNameControl.isShowedInSession = true;
+        DemoHomes.pastTutorial(u);
         (u.totalPlayCount, u.totalWinCount, u.totalKillCount, u.maxDamageCount, u.maxKillCount, u.dieCount) = (148, 83, 612, 12345, 14, 297);
         u.level = Math.Max(u.level, 17);
         u.levelProc = 64;
