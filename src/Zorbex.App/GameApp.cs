@@ -71,6 +71,8 @@ internal static class GameApp
         GameContent.RegisterAll();
         // The game's copy buttons (the player's id) write to the system clipboard.
         Zorbex.Game.Core.GLUtils.clipboard = new EngineClipboard();
+        // Its links (the support mail, the privacy page) open in the desktop's own mail program and browser.
+        Zorbex.Game.Core.GLUtils.openUrl = url => Zorbex.Services.Platform.DesktopLinkOpener.Open(url);
         var scene = options.Scene ?? GameContent.StartSceneName;
         if (!SceneManager.IsRegistered(scene))
         {

@@ -143,7 +143,15 @@ public static class FirstChestScript
     {
         j.Tap($"{label}: BATTLE", "HomeCanvas/Battle");
         j.Until($"{label}: BATTLE leads on", () => Journey.Shown("BattlePanel/Start") || Journey.InScene(MakeMatchSceneControl.SceneName) || SessionManager.instance is not null, 60);
-        if (Journey.Shown("BattlePanel/Start")) j.Tap($"{label}: the pre-battle panel's BATTLE", "BattlePanel/Start");
+        if (Journey.Shown("BattlePanel/Start"))
+        {
+            // The panel's first-visit card, and an offer that waited for it, come over the panel as it opens.
+            j.RunUntil(() => false, 0.5);
+            StarterPackScript.closePanelCards(j);
+            j.RunUntil(() => false, 0.2);
+            StarterPackScript.closeOffers(j);
+            j.Tap($"{label}: the pre-battle panel's BATTLE", "BattlePanel/Start");
+        }
         j.Until($"{label}: a battle plays or offline is offered", () => SessionManager.instance is { currentGameState: GameState.PLAY } || Journey.Find("PlayOffline", interactable: true) is not null, 120);
         if (Journey.Find("PlayOffline", interactable: true) is not null) j.Tap($"{label}: PLAY OFFLINE", "PlayOffline");
         j.Until($"{label}: plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 120);

@@ -57,7 +57,7 @@ public static class StarterPackScript
     private static string? panelCard() => Enumerable.Range(0, 16).Select(i => $"PanelTutorial{i}/Card/Ok").FirstOrDefault(ok => Journey.Shown(ok));
 
     /// <summary>Reads and puts away the panels' first-visit cards that show.</summary>
-    private static void closePanelCards(Journey j)
+    internal static void closePanelCards(Journey j)
     {
         for (var n = 0; n < 16 && panelCard() is { } ok; n++) j.Tap("the panel card's OK", ok);
     }

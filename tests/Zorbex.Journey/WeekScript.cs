@@ -2,6 +2,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
 using Zorbex.Game.Social;
+using Zorbex.Game.Store;
 
 namespace Zorbex.Journey;
 
@@ -43,6 +44,9 @@ public static class WeekScript
 
     private static UsrTable u() => Journey.Db.usrTable;
 
+    // Chests held, each kind's count: a week's band adds one entry of its kind and count.
+    private static int held() => u().earnedChests.Sum(c => c.quantity);
+
     public static WeekReport Run(Journey j, ScriptedClock clock)
     {
         var r = new WeekReport();
@@ -60,9 +64,9 @@ public static class WeekScript
         while (mine is null)
         {
             j.Check(r.Battles < MaxBattles, $"a scoring battle in {MaxBattles}");
-            FirstChestScript.clearChestScreen(j);
+            settle(j);
             FirstChestScript.battle(j, $"week 1, battle {++r.Battles}");
-            FirstChestScript.clearChestScreen(j);
+            settle(j);
             mine = ownRow(j, own, $"week 1, after battle {r.Battles}");
             if (mine is null) j.Tap($"week 1, battle {r.Battles}: leaderboard: close", "LeaderboardPanel/.../Back");
         }
@@ -84,9 +88,10 @@ public static class WeekScript
         var now = NistDate.inst!.Now;
         j.Check(end > now, $"the week ends ahead: {end:O}, now {now:O}");
         clock.Jump(end - now + TimeSpan.FromHours(1));
-        r.ChestsBefore = u().earnedChests.Count;
+        r.ChestsBefore = held();
+        var heldBefore = u().earnedChests.Select(c => c.id).ToHashSet();
         var paidBefore = u().appliedWeekResults.Count;
-        FirstChestScript.clearChestScreen(j);
+        settle(j);
         FirstChestScript.battle(j, "week 2, battle 1");
         j.Until("the new week's reply", () => u().tournamentId > r.FirstTournamentId, 60);
         r.NewLeagueId = u().leagueId;
@@ -100,31 +105,58 @@ public static class WeekScript
         j.Check(earned.Count > 0, "the week earned chests");
         foreach (var c in earned) r.Chests.Add($"{c.count} x {c.type} ({c.from})");
         j.Equal(paidBefore + 1, u().appliedWeekResults.Count, "week results paid");
-        j.Equal(r.ChestsBefore + earned.Sum(c => c.count), u().earnedChests.Count, "chests in the record after the week's result");
+        // Each band's chests as one new entry of its kind and count (the battle's own victory chest may stand beside them).
+        var added = u().earnedChests.Where(c => !heldBefore.Contains(c.id)).ToList();
+        foreach (var c in earned)
+            j.Check(added.Any(a => a.type == c.type && a.quantity == c.count), $"{c.count} x {c.type} in the record: {string.Join(", ", added.Select(a => $"{a.quantity} x {a.type}"))}");
+        r.ChestsAfter = held();
         r.PaidBeforeThePanel = !Journey.Shown("WeekResultPanel/Content");
 
         // The panel waits for the level it needs; each visit home after a battle looks again.
         var battles = 0;
         while (true)
         {
-            FirstChestScript.clearChestScreen(j, stopAt: WeekPanel);
+            settle(j, stopAt: WeekPanel);
             if (Journey.Shown("WeekResultPanel/Content")) break;
             j.Check(battles < MaxBattles, $"the week's result shown within {MaxBattles} battles (level {u().level})");
             FirstChestScript.battle(j, $"week 2, battle {++battles + 1}");
         }
-        foreach (var (step, label) in new[] { ("LeagueStep", "league result"), ("TournamentStep", "tournament result"), ("NewWeekStep", "the new week") })
+        foreach (var (step, label) in new[] { ("LeagueStep", "league"), ("TournamentStep", "tournament"), ("NewWeekStep", "new week") })
         {
-            j.Until($"the week's {label}", () => Journey.Shown("WeekResultPanel/.../" + step), 30);
+            j.Until($"the week's result: {label}", () => Journey.Shown("WeekResultPanel/.../" + step), 30);
             r.Steps.Add(label);
             j.Tap($"the week's result: {label}: CONTINUE", "WeekResultPanel/.../Next");
         }
         j.Until("the week's result closed", () => !Journey.Shown("WeekResultPanel/Content"), 30);
-        r.ChestsAfter = u().earnedChests.Count;
         j.Equal(paidBefore + 1, u().appliedWeekResults.Count, "week results paid after the panel: none twice");
         r.Battles += battles + 1;
-        FirstChestScript.clearChestScreen(j);
+        settle(j);
         return r;
     }
+
+    /// <summary>
+    /// The home as a player finds it after a battle: the starter pack's popup (it opens by itself once a run, at the
+    /// fourth battle, when its price has come) and a chest that opened by itself are dealt with, then the home's own
+    /// windows closed, <paramref name="stopAt"/>'s left open.
+    /// </summary>
+    private static void settle(Journey j, string? stopAt = null)
+    {
+        if (u().totalPlayCount == StarterPackPanelControl.OpensAtMatch) j.RunUntil(() => StarterPackPanelControl.isShowedInSession, 10);
+        for (var pass = 0; pass < 8; pass++)
+        {
+            FirstChestScript.clearChestScreen(j, stopAt);
+            if (stopAt is not null && Journey.Seen(stopAt)) return;
+            // The bundle offer comes a moment after the home shows; a panel's first-visit card with it.
+            j.RunUntil(() => Journey.Seen(BundleClose) || panelCard(), 3);
+            if (!Journey.Seen(BundleClose) && !panelCard()) return;
+            StarterPackScript.closePanelCards(j);
+            if (Journey.Seen(BundleClose)) j.Tap("the bundle offer: close", BundleClose);
+        }
+    }
+
+    private const string BundleClose = "BundleSellDialog/.../Close";
+
+    private static bool panelCard() => Journey.Seen("PanelTutorials/.../Card/Ok");
 
     /// <summary>Opens the league's leaderboard from the header and waits for its list; the player's own row, or none.</summary>
     private static LeaderboardRowControl? ownRow(Journey j, string own, string when)

@@ -271,8 +271,10 @@ public sealed class SettingsPanelControl : Behaviour
         prepareGoogleButtons();
         if ((GoogleHelper.gamesService ?? Zorbex.Services.Backend.BackendServices.Current?.GamesService)?.IsAuthenticated == true)
         {
-            // The signed-in account's cloud record comes in with a fresh start-up.
+            // The signed-in account's cloud record comes in with a fresh start-up, and its league and week with it.
             MainMenuManager.isCloudDataLoaded = false;
+            Zorbex.Game.Progress.TournamentChangePanelControl.isSendProfile = false;
+            Zorbex.Game.Progress.TournamentChangePanelControl.isShowContent = false;
             SceneManager.LoadScene("PrepareScene");
         }
         mainMenuManager?.returnToHangarFromSettings();

@@ -44,6 +44,9 @@ public sealed partial class LeaderboardPanelControl : Behaviour, IPlayerProfile
     public GameObject? leagueLogo, leagueDescPanel, tournamentLogo, tournamentDescPanel, clanLogo, clanDescPanel;
     public GameObject? loadingPanel;
 
+    /// <summary>The week's chests by rank, shown with the league and tournament lists.</summary>
+    public GameObject? weekRewards;
+
     /// <summary>The clan tab's line while no clan is listed.</summary>
     public GameObject? noClansText;
 
@@ -308,6 +311,7 @@ public sealed partial class LeaderboardPanelControl : Behaviour, IPlayerProfile
         clanDescPanel?.SetActive(clan);
         listPanel?.SetActive(!clan);
         clanListPanel?.SetActive(clan);
+        weekRewards?.SetActive(!clan);
         if (clan) playerRow?.GameObject.SetActive(false);
     }
 

@@ -2,34 +2,17 @@ using System.Net.Http.Json;
 using Zorbex.Game.Store;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Protocol.Backend;
-using Zorbex.Server;
 
 namespace Zorbex.Game.Tests.Content;
 
 /// <summary>The offer document from a real back end to the running game: signed, the caller's own, and every shipped card accepted.</summary>
 [Trait("Category", "Server")]
-public sealed class OfferDocumentServerTests : IAsyncLifetime
+public sealed class OfferDocumentServerTests() : BackendGameTest("offers")
 {
-    private BackendServer _server = null!;
-    private string _serverFolder = "";
-
-    public async Task InitializeAsync()
-    {
-        _serverFolder = Path.Combine(Path.GetTempPath(), "zorbex-offers-" + Guid.NewGuid().ToString("N"));
-        _server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = _serverFolder });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     [Fact]
     public async Task The_home_loads_its_players_signed_document_and_another_players_is_refused()
     {
-        using var f = new StartupFixture(backend: _server);
+        using var f = new StartupFixture(backend: Server);
         f.Start();
         Assert.True(f.RunUntil(() => f.InScene("HomeScene") && Zorbex.Game.Home.MainMenuManager.instance is { isReady: true }));
         var connection = f.Services!.Connection;
@@ -45,7 +28,7 @@ public sealed class OfferDocumentServerTests : IAsyncLifetime
 
         Assert.True(f.RunUntil(() => StoreManager.offerCardsContainer.offerCards.Length > 0, 60), "no offer document arrived");
         // Every card of the catalogue shipped with the server keeps the game's bounds.
-        using var shipped = System.Text.Json.JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(_serverFolder, "offers", "catalogue.json")));
+        using var shipped = System.Text.Json.JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(ServerFolder, "offers", "catalogue.json")));
         Assert.Equal(shipped.RootElement.GetProperty("offerCards").GetArrayLength(), StoreManager.offerCardsContainer.offerCards.Length);
         Assert.Equal("launch-1", StoreManager.offerCardsContainer.ocid);
         Assert.Equal([true], announced);

@@ -12,25 +12,9 @@ namespace Zorbex.Game.Tests.Content;
 
 /// <summary>The store in the running home on a real back end and its test provider: from the header to a paid, granted, acknowledged purchase.</summary>
 [Trait("Category", "Server")]
-public sealed class StoreSceneTests : IAsyncLifetime
+public sealed class StoreSceneTests() : BackendGameTest("store")
 {
-    private BackendServer _server = null!;
-    private string _serverFolder = "";
-
-    public async Task InitializeAsync()
-    {
-        _serverFolder = Path.Combine(Path.GetTempPath(), "zorbex-store-" + Guid.NewGuid().ToString("N"));
-        _server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = _serverFolder });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private TransactionStore Transactions => (TransactionStore)_server.Services.GetService(typeof(TransactionStore))!;
+    private TransactionStore Transactions => (TransactionStore)Server.Services.GetService(typeof(TransactionStore))!;
 
     private static Button button(string path) =>
         GameObject.Find("HomeCanvas")!.Transform.Find(path)!.GameObject.GetComponent<Button>()!;
@@ -64,7 +48,7 @@ public sealed class StoreSceneTests : IAsyncLifetime
     [Fact]
     public async Task A_gold_pack_paid_on_the_providers_sheet_is_granted_once_and_acknowledged()
     {
-        using var f = home(_server);
+        using var f = home(Server);
         var gold = f.Db.getAvailableGoldSecure();
 
         var sheet = openSheetOnFirstPack(f);
@@ -97,7 +81,7 @@ public sealed class StoreSceneTests : IAsyncLifetime
     [Fact]
     public async Task Cancel_on_the_sheet_grants_nothing_and_the_checkout_can_no_longer_be_paid()
     {
-        using var f = home(_server);
+        using var f = home(Server);
         var gold = f.Db.getAvailableGoldSecure();
 
         openSheetOnFirstPack(f);
@@ -112,7 +96,7 @@ public sealed class StoreSceneTests : IAsyncLifetime
     [Fact]
     public async Task A_purchase_paid_while_the_game_was_away_arrives_at_the_homes_start_once_and_one_applied_before_is_only_acknowledged()
     {
-        using var f = home(_server);
+        using var f = home(Server);
         var gold = f.Db.getAvailableGoldSecure();
         var payments = new PaymentsClient(f.Services!.Functions, f.Services.Connection, f.Services.Context);
         async Task<string> paidOutsideTheGame(string product)

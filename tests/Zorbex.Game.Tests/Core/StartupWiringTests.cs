@@ -2,7 +2,6 @@ using Zorbex.Engine.Data;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Server;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Services.Analytics;
 
@@ -13,26 +12,10 @@ namespace Zorbex.Game.Tests.Core;
 /// and what the home scene starts, reaches the running game.
 /// </summary>
 [Trait("Category", "Server")]
-public sealed class StartupWiringTests : IAsyncLifetime
+public sealed class StartupWiringTests() : BackendGameTest("wiring")
 {
-    private BackendServer _server = null!;
-    private string _serverFolder = "";
-
-    public async Task InitializeAsync()
-    {
-        _serverFolder = Path.Combine(Path.GetTempPath(), "zorbex-wiring-" + Guid.NewGuid().ToString("N"));
-        _server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = _serverFolder });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     private void Serve(string json) =>
-        File.WriteAllText(((RemoteConfigFile)_server.Services.GetService(typeof(RemoteConfigFile))!).FilePath, json);
+        File.WriteAllText(((RemoteConfigFile)Server.Services.GetService(typeof(RemoteConfigFile))!).FilePath, json);
 
     private static bool AtHome(StartupFixture f) => f.InScene("HomeScene") && UsrDbManager.instance is not null;
 
@@ -40,7 +23,7 @@ public sealed class StartupWiringTests : IAsyncLifetime
     public void AtHomeTheServersValuesApplyAndSwitchTheEngineAnalyticsWhichTheStartFed()
     {
         Serve("""{ "rbtPrms": "1|6#2#4#6#77#50#100#y", "EventLogs": "y,n", "expMarker": "B7" }""");
-        using var f = new StartupFixture(backend: _server);
+        using var f = new StartupFixture(backend: Server);
         var loads = 0;
         var metaBeforeLoad = false;
         UsrDbManager.onLoadSuccess += () =>
@@ -81,7 +64,7 @@ public sealed class StartupWiringTests : IAsyncLifetime
     [Fact]
     public void GoldEarnedAndSpentReachTheRunsAttributionService()
     {
-        using var f = new StartupFixture(backend: _server);
+        using var f = new StartupFixture(backend: Server);
         f.Start();
         Assert.True(f.RunUntil(() => AtHome(f), 60));
         // The first run's event, then the starting gold of the new record.

@@ -6,7 +6,6 @@ using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
-using Zorbex.Server;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Achievements;
 using Zorbex.Server.Functions;
@@ -20,37 +19,18 @@ namespace Zorbex.Game.Tests.Match;
 /// room server's id of the match, once the player has left its room; an offline match's stays in the record.
 /// </summary>
 [Trait("Category", "Server")]
-public sealed class MatchScoreOnTheBackendTests : IAsyncLifetime
+public sealed class MatchScoreOnTheBackendTests() : BackendGameTest("score")
 {
-    private BackendServer _server = null!;
-    private string _serverFolder = "";
-    private string _folder = "";
-
-    public async Task InitializeAsync()
-    {
-        _serverFolder = Path.Combine(Path.GetTempPath(), "zorbex-score-" + Guid.NewGuid().ToString("N"));
-        _folder = Path.Combine(Path.GetTempPath(), "zorbex-score-game-" + Guid.NewGuid().ToString("N"));
-        _server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = _serverFolder });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     private IReadOnlyList<ScoreEntry> ScoresOf(string uid) =>
-        ((ScoreStore)_server.Services.GetService(typeof(ScoreStore))!).ForPlayerAsync(uid).GetAwaiter().GetResult();
+        ((ScoreStore)Server.Services.GetService(typeof(ScoreStore))!).ForPlayerAsync(uid).GetAwaiter().GetResult();
 
     private List<string> AchievementsOf(string player) =>
-        [.. ((AchievementStore)_server.Services.GetService(typeof(AchievementStore))!).ForPlayerAsync(player).GetAwaiter().GetResult().Select(a => a.Id)];
+        [.. ((AchievementStore)Server.Services.GetService(typeof(AchievementStore))!).ForPlayerAsync(player).GetAwaiter().GetResult().Select(a => a.Id)];
 
     [Fact]
     public void AFreshGamesOfflineTutorialMatchKeepsItsScoreInTheRecordOnly()
     {
-        using var f = new StartupFixture(dataFolder: _folder, backend: _server);
+        using var f = new StartupFixture(dataFolder: GameFolder, backend: Server);
         var calls = new CallRecorder(f.Services!.Functions);
         GLUtils.cloudFunctions = calls;
         MatchToHomeTests.PlayToHome(f);
@@ -71,7 +51,7 @@ public sealed class MatchScoreOnTheBackendTests : IAsyncLifetime
     [Fact]
     public void TheFirstMatchUnlocksItsAchievementInThePlayersAccountOnTheBackEnd()
     {
-        using var f = new StartupFixture(dataFolder: _folder, backend: _server);
+        using var f = new StartupFixture(dataFolder: GameFolder, backend: Server);
         // The desktop's own games service, on the back end the game signed in to.
         GoogleHelper.gamesService = new GamesServiceClient(f.Services!.Connection, f.Services.Context);
         MatchToHomeTests.PlayToHome(f);
@@ -85,9 +65,9 @@ public sealed class MatchScoreOnTheBackendTests : IAsyncLifetime
     [Fact]
     public void AnOnlineMatchsScoreIsStoredOnceUnderItsRoomAfterThePlayerLeftIt()
     {
-        using var f = new StartupFixture(dataFolder: _folder, backend: _server);
+        using var f = new StartupFixture(dataFolder: GameFolder, backend: Server);
         // The room server of the back end the game signed in to.
-        f.Services!.RoomPort = _server.RoomPort!.Value;
+        f.Services!.RoomPort = Server.RoomPort!.Value;
         f.Start();
         Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { battleButton.ActiveSelf: true }, 120), "home with its battle button");
         var u = f.Db.usrTable;

@@ -3,7 +3,6 @@ using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
 using Zorbex.Game.Social;
 using Zorbex.Game.Tests.Core;
-using Zorbex.Server;
 
 namespace Zorbex.Game.Tests.Social;
 
@@ -12,31 +11,12 @@ namespace Zorbex.Game.Tests.Social;
 /// they come (numbers, the partner mark as text, the robots and guns as lists), with no made-up answers.
 /// </summary>
 [Trait("Category", "Server")]
-public sealed class PlayerProfileOnTheBackendTests : IAsyncLifetime
+public sealed class PlayerProfileOnTheBackendTests() : BackendGameTest("board")
 {
-    private BackendServer _server = null!;
-    private string _serverFolder = "";
-    private string _folder = "";
-
-    public async Task InitializeAsync()
-    {
-        _serverFolder = Path.Combine(Path.GetTempPath(), "zorbex-board-" + Guid.NewGuid().ToString("N"));
-        _folder = Path.Combine(Path.GetTempPath(), "zorbex-board-game-" + Guid.NewGuid().ToString("N"));
-        _server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = _serverFolder });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheBoardsAndAProfileShowWhatTheBackEndAnswers()
     {
-        using var f = new StartupFixture(dataFolder: _folder, backend: _server);
+        using var f = new StartupFixture(dataFolder: GameFolder, backend: Server);
         var home = f.StartHome();
         var uid = f.Db.usrTable.userNameKey;
         Assert.False(string.IsNullOrEmpty(uid), "the record has no uid");

@@ -147,19 +147,25 @@ public static class LeaderboardPanelBuilder
                 coef(b, "Gold", StorePictures.Coin, MenuScreenColors.Gold, -36f, t => p.goldCoefText = t);
                 coef(b, "Silver", StorePictures.SilverCoin, MenuScreenColors.Silver, -72f, t => p.silverCoefText = t);
             });
-            card.Text("RewardsTitle", "lbWeekRewards", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -252f).Height(26f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Key());
-            for (var r = 0; r < 3; r++)
+            // The week's chests belong to the league and the tournament lists; the clans have none.
+            card.Panel("WeekRewards", w =>
             {
-                var k = r;
-                card.Panel("Reward" + (r + 1), row =>
+                w.Fill().NoRaycast();
+                p.weekRewards = w.GameObject;
+                w.Text("RewardsTitle", "lbWeekRewards", 18f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -252f).Height(26f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_head).NoWrap().Key());
+                for (var r = 0; r < 3; r++)
                 {
-                    row.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -286f - k * 70f).Size(348f, 62f).Rounded().Color(s_pill);
-                    row.Image("Chest", StorePictures.of("chests/chest" + (3 - k)), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(54f, 54f).NoRaycast(); i.Get<Image>().PreserveAspect = true; p.chestPaintImgs[k] = i.Get<Image>(); });
-                    row.Text("Count", "", 22f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(74f, 0f).Size(80f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoWrap(); p.chestNameTexts[k] = t.Get<Text>(); });
-                    row.Text("RanksLabel", "RANK", 14f, t => t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-130f, 0f).Size(60f, 30f).Align(TextAnchor.MiddleRight).TextColor(s_head).NoWrap().Key());
-                    row.Text("Ranks", "", 22f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(112f, 40f).Align(TextAnchor.MiddleRight).Bold().TextColor(s_cyan).NoWrap(); p.rankingTexts[k] = t.Get<Text>(); });
-                });
-            }
+                    var k = r;
+                    w.Panel("Reward" + (r + 1), row =>
+                    {
+                        row.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -286f - k * 70f).Size(348f, 62f).Rounded().Color(s_pill);
+                        row.Image("Chest", StorePictures.of("chests/chest" + (3 - k)), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(10f, 0f).Size(54f, 54f).NoRaycast(); i.Get<Image>().PreserveAspect = true; p.chestPaintImgs[k] = i.Get<Image>(); });
+                        row.Text("Count", "", 22f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(74f, 0f).Size(80f, 40f).Align(TextAnchor.MiddleLeft).Bold().NoWrap(); p.chestNameTexts[k] = t.Get<Text>(); });
+                        row.Text("RanksLabel", "RANK", 14f, t => t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-130f, 0f).Size(60f, 30f).Align(TextAnchor.MiddleRight).TextColor(s_head).NoWrap().Key());
+                        row.Text("Ranks", "", 22f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-12f, 0f).Size(112f, 40f).Align(TextAnchor.MiddleRight).Bold().TextColor(s_cyan).NoWrap(); p.rankingTexts[k] = t.Get<Text>(); });
+                    });
+                }
+            });
             card.Panel("Buttons", row =>
             {
                 row.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 16f).Height(52f).Row(12f, 0f, TextAnchor.MiddleCenter);
