@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
@@ -16,7 +15,7 @@ namespace Zorbex.Game.Content.Demos;
 /// screen with the discount's sticker on its upgrade buttons ("GiftsSticker"). Nothing is saved for the
 /// demo's sake; run it on a data folder of its own.
 /// </summary>
-public sealed class GiftsDemo : Behaviour
+public sealed class GiftsDemo : HomeStageDemo<GiftsDemo.Stage>
 {
     public enum Stage
     {
@@ -29,21 +28,9 @@ public sealed class GiftsDemo : Behaviour
     public static IEnumerable<(string Name, Action Build)> scenes() =>
         Enum.GetValues<Stage>().Select(s => ("Gifts" + s, (Action)(() => build(s))));
 
-    public Stage stage;
-    private bool _prepared;
-    private int _framesToOpen = -1;
     private int _framesToUpgrade = -1;
 
-    public static void build(Stage stage)
-    {
-        var go = new GameObject("GiftsDemo");
-        DontDestroyOnLoad(go);
-        go.AddComponent<GiftsDemo>().stage = stage;
-        StartScene.Build();
-    }
-
-    // A scene given on the command line opens after the run's first resume: the demo asks for the network clock itself.
-    protected override void Start() => NistDate.inst?.syncTime();
+    public static void build(Stage stage) => start<GiftsDemo>(stage);
 
     // A calendar of the kind the roll-over deals, shortened to what the stages show.
     private static readonly (GiftType Type, float Value, float Hours)[] s_days =
@@ -54,18 +41,17 @@ public sealed class GiftsDemo : Behaviour
         (GiftType.GIFT_GOLD, 50f, 0f), (GiftType.PREMIUM, 2f, 0f),
     ];
 
-    protected override void Update()
+    protected override void everyFrame(MainMenuManager home)
     {
-        if (MainMenuManager.instance is not { isReady: true } home || NistDate.inst is not { isSynced: true } clock) return;
-        if (_framesToOpen > 0 && --_framesToOpen == 0) open(home);
         if (_framesToUpgrade > 0 && --_framesToUpgrade == 0 && home.robotList2Panel?.GetComponent<RobotList2Control>() is { } robots)
         {
             robots.showInventoryList(true);
             robots.upgradeButtonClick();
         }
-        if (_prepared) return;
-        _prepared = true;
-        if (UsrDbManager.instance is not { } db) return;
+    }
+
+    protected override void prepare(UsrDbManager db, MainMenuManager home, NistDate clock)
+    {
         var u = db.usrTable;
         DemoHomes.pastTutorial(u);
         u.gifts.Clear();
@@ -88,10 +74,10 @@ public sealed class GiftsDemo : Behaviour
         home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();
         home.hideHangar();
         home.showHangar();
-        _framesToOpen = 20;
+        framesToOpen = 20;
     }
 
-    private void open(MainMenuManager home)
+    protected override void open(MainMenuManager home)
     {
         var canvas = home.GameObject.Transform;
         var calendar = canvas.Find("DailyGiftPanel")?.GameObject.GetComponent<DailyGiftPanelControl>();

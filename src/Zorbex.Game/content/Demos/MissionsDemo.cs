@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
@@ -15,7 +14,7 @@ namespace Zorbex.Game.Content.Demos;
 /// what that chest holds ("MissionsChestInfo").
 /// Run it on a data folder of its own: the record it changes is saved like any other.
 /// </summary>
-public sealed class MissionsDemo : Behaviour
+public sealed class MissionsDemo : HomeStageDemo<MissionsDemo.Stage>
 {
     public enum Stage
     {
@@ -28,28 +27,11 @@ public sealed class MissionsDemo : Behaviour
     public static IEnumerable<(string Name, Action Build)> scenes() =>
         Enum.GetValues<Stage>().Select(s => ("Missions" + s, (Action)(() => build(s))));
 
-    public Stage stage;
-    private bool _prepared;
-    private int _framesToOpen = -1;
 
-    public static void build(Stage stage)
+    public static void build(Stage stage) => start<MissionsDemo>(stage);
+
+    protected override void prepare(UsrDbManager db, MainMenuManager home, NistDate clock)
     {
-        var go = new GameObject("MissionsDemo");
-        DontDestroyOnLoad(go);
-        go.AddComponent<MissionsDemo>().stage = stage;
-        StartScene.Build();
-    }
-
-    // A scene given on the command line opens after the run's first resume: the demo asks for the network clock itself.
-    protected override void Start() => NistDate.inst?.syncTime();
-
-    protected override void Update()
-    {
-        if (MainMenuManager.instance is not { isReady: true } home || NistDate.inst is not { isSynced: true }) return;
-        if (_framesToOpen > 0 && --_framesToOpen == 0) open(home);
-        if (_prepared) return;
-        _prepared = true;
-        if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
         DemoHomes.pastTutorial(u);
         u.totalPlayCount = 12;
@@ -67,7 +49,7 @@ public sealed class MissionsDemo : Behaviour
         home.hangarPanel?.GetComponent<HangarControl>()?.onLoadSuccess();
         home.hideHangar();
         home.showHangar();
-        _framesToOpen = 20;
+        framesToOpen = 20;
     }
 
     /// <summary>A day's list as the roll-over draws it, part played.</summary>
@@ -85,7 +67,7 @@ public sealed class MissionsDemo : Behaviour
     private static UsrMissionTable mission(MissionTypes type, int award, int target, int current, bool claimed = false) =>
         new() { mission = type, award = award, targetValue = target, currentValue = current, isClaimed = claimed };
 
-    private void open(MainMenuManager home)
+    protected override void open(MainMenuManager home)
     {
         if (home.GameObject.GetComponentsInChildren<MissionListControl>(true).FirstOrDefault() is not { } list) return;
         list.show();

@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Game.Content.Store;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
@@ -15,7 +14,7 @@ namespace Zorbex.Game.Content.Demos;
 /// dialog, the starter pack's popup, the double bonus's announcement. Nothing is saved for the demo's sake; run it on a
 /// data folder of its own.
 /// </summary>
-public sealed class PremiumOffersDemo : Behaviour
+public sealed class PremiumOffersDemo : HomeStageDemo<PremiumOffersDemo.Stage>
 {
     public enum Stage
     {
@@ -30,28 +29,11 @@ public sealed class PremiumOffersDemo : Behaviour
     public static IEnumerable<(string Name, Action Build)> scenes() =>
         Enum.GetValues<Stage>().Select(s => ("PremiumOffers" + s, (Action)(() => build(s))));
 
-    public Stage stage;
-    private bool _opened;
-    private int _framesToOpen = -1;
 
-    public static void build(Stage stage)
+    public static void build(Stage stage) => start<PremiumOffersDemo>(stage);
+
+    protected override void prepare(UsrDbManager db, MainMenuManager home, NistDate clock)
     {
-        var go = new GameObject("PremiumOffersDemo");
-        DontDestroyOnLoad(go);
-        go.AddComponent<PremiumOffersDemo>().stage = stage;
-        StartScene.Build();
-    }
-
-    // A scene given on the command line opens after the run's first resume: the demo asks for the network clock itself.
-    protected override void Start() => NistDate.inst?.syncTime();
-
-    protected override void Update()
-    {
-        if (MainMenuManager.instance is not { isReady: true } home || NistDate.inst is not { isSynced: true } clock) return;
-        if (_framesToOpen > 0 && --_framesToOpen == 0) open(home);
-        if (_opened) return;
-        _opened = true;
-        if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
         DemoHomes.pastTutorial(u);
         u.totalPlayCount = 5;
@@ -90,10 +72,10 @@ public sealed class PremiumOffersDemo : Behaviour
         home.showHangar();
         home.apply2xStoreBonus();
         if (deal) home.onOffer(false);
-        _framesToOpen = 20;
+        framesToOpen = 20;
     }
 
-    private void open(MainMenuManager home)
+    protected override void open(MainMenuManager home)
     {
         var canvas = home.GameObject.Transform;
         switch (stage)

@@ -1,10 +1,7 @@
-using Zorbex.Engine.Core;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Social;
-using Zorbex.Services;
-using Zorbex.Services.Functions;
 
 namespace Zorbex.Game.Content.Demos;
 
@@ -15,7 +12,7 @@ namespace Zorbex.Game.Content.Demos;
 /// profile on each tab ("OwnProfile", "OwnProfileBoosters", "OwnProfilePowerUps") and the ban notice
 /// ("BanNotice"). Run it on a data folder of its own: the record it changes is saved like any other.
 /// </summary>
-public sealed class ProfileDemo : Behaviour
+public sealed class ProfileDemo : HomeStageDemo<ProfileDemo.Stage>
 {
     public enum Stage
     {
@@ -31,28 +28,11 @@ public sealed class ProfileDemo : Behaviour
     public static IEnumerable<(string Name, Action Build)> scenes() =>
         Enum.GetValues<Stage>().Select(s => (s.ToString(), (Action)(() => build(s))));
 
-    public Stage stage;
-    private bool _prepared;
-    private int _framesToOpen = -1;
 
-    public static void build(Stage stage)
+    public static void build(Stage stage) => start<ProfileDemo>(stage);
+
+    protected override void prepare(UsrDbManager db, MainMenuManager home, NistDate clock)
     {
-        var go = new GameObject("ProfileDemo");
-        DontDestroyOnLoad(go);
-        go.AddComponent<ProfileDemo>().stage = stage;
-        StartScene.Build();
-    }
-
-    // A scene given on the command line opens after the run's first resume: the demo asks for the network clock itself.
-    protected override void Start() => NistDate.inst?.syncTime();
-
-    protected override void Update()
-    {
-        if (MainMenuManager.instance is not { isReady: true } home || NistDate.inst is not { isSynced: true }) return;
-        if (_framesToOpen > 0 && --_framesToOpen == 0) open(home);
-        if (_prepared) return;
-        _prepared = true;
-        if (UsrDbManager.instance is not { } db) return;
         var u = db.usrTable;
         // The nickname window opens only where the stage is about it.
         DemoHomes.pastTutorial(u);
@@ -68,11 +48,10 @@ public sealed class ProfileDemo : Behaviour
         }
         db.saveLocal();
         home.setUserValues();
-        GLUtils.cloudFunctions ??= GLUtils.Functions is { } functions ? new WithNameAnswers(functions) : null;
-        _framesToOpen = 20;
+        framesToOpen = 20;
     }
 
-    private void open(MainMenuManager home)
+    protected override void open(MainMenuManager home)
     {
         var nickname = home.nicknamePanel?.GetComponent<NickNameControl>();
         switch (stage)
@@ -101,24 +80,6 @@ public sealed class ProfileDemo : Behaviour
             case Stage.BanNotice:
                 BanMessageDialog.instance?.show();
                 break;
-        }
-    }
-
-    /// <summary>
-    /// The run's back end, and where it does not know the name functions yet, the answers they give for a
-    /// free name, so the demo shows the window as the player sees it.
-    /// </summary>
-    private sealed class WithNameAnswers(ICloudFunctions inner) : ICloudFunctions
-    {
-        public async Task<FunctionResult> CallAsync(string name, IReadOnlyDictionary<string, object?>? payload = null, CancellationToken cancellationToken = default)
-        {
-            var result = await inner.CallAsync(name, payload, cancellationToken);
-            if (result.ErrorCode != Zorbex.Protocol.Backend.ErrorCodes.UnknownFunction) return result;
-            return name switch
-            {
-                NickNameControl.QueryFunction => new FunctionResult(ServiceStatus.Succeeded, new Dictionary<string, object?> { ["taken"] = false }, null, null),
-                _ => result,
-            };
         }
     }
 }
