@@ -206,10 +206,7 @@ public static class DaysScript
                 levelMap(j, r, when);
                 return;
             case ChestClaim:
-                var screen = Journey.Find(FirstChestScript.Screen)!.GetComponent<ChestOpenPanelControl>()!;
-                var cards = screen.bpCards.Where(c => c.GameObject.ActiveInHierarchy && c.type != BluePrintType.GOLD).ToArray();
-                j.Until($"{when}: a chest's reveal, step {screen.cardTypeIndex}: the cards count up", () => cards.All(c => c.availCardCount == c.consumedCardCount + c.newCardCount && c.isReadySetted), 30);
-                if (Journey.Seen(top)) j.Tap($"{when}: a chest's reveal, step {screen.cardTypeIndex}: CLAIM", top);
+                FirstChestScript.claimRevealStep(j, when);
                 return;
             case "DoubleRewardDialog/.../Cancel":
                 j.Tap($"{when}: no video for double", top);

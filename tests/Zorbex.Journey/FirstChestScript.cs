@@ -130,6 +130,18 @@ public static class FirstChestScript
         j.Until($"{what}: the chest ends", () => !Journey.Shown("ChestScreen/Reveal/Claim"));
     }
 
+    /// <summary>
+    /// One step of a chest's reveal that opened by itself at home: its cards count up to what they bring, then
+    /// CLAIM (a panel that opens by itself may have come over it meanwhile: then the step waits).
+    /// </summary>
+    internal static void claimRevealStep(Journey j, string when)
+    {
+        var screen = Journey.Find(Screen)!.GetComponent<ChestOpenPanelControl>()!;
+        var cards = screen.bpCards.Where(c => c.GameObject.ActiveInHierarchy && c.type != BluePrintType.GOLD).ToArray();
+        j.Until($"{when}: a chest's reveal, step {screen.cardTypeIndex}: the cards count up", () => cards.All(c => c.availCardCount == c.consumedCardCount + c.newCardCount && c.isReadySetted), 30);
+        if (Journey.Seen(Screen + "/Reveal/Claim")) j.Tap($"{when}: a chest's reveal, step {screen.cardTypeIndex}: CLAIM", Screen + "/Reveal/Claim");
+    }
+
     /// <summary>The hangar with its chest widget, or the chest screen, which hides the hangar while it shows (an only chest held opens it by itself).</summary>
     internal static bool HangarOrChestScreen() => Journey.Shown(Widget) || Journey.Shown(Screen);
 

@@ -8,7 +8,7 @@ namespace Zorbex.Journey;
 public static class HomePopups
 {
     /// <summary>What the level map opens over itself as it plays the levels gained.</summary>
-    private static readonly string[] LevelMapWindows = ["EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close"];
+    public static readonly string[] LevelMapWindows = ["EarnedGiftPanel/.../Close", "LevelGiftPanel/.../Close", "UnlockedItemsPanel/.../Close"];
 
     /// <summary>Each window's way out, topmost first; the level map's BACK only once it has played its levels.</summary>
     public static readonly string[] Closers =

@@ -17,8 +17,8 @@ public static class WeekScript
 {
     public const string Name = "week";
 
-    /// <summary>The most battles for a scoring one, and for the level the week's panel waits for.</summary>
-    public const int MaxBattles = 8;
+    /// <summary>The most battles for a scoring one (a defeat scores nothing), and for the level the week's panel waits for.</summary>
+    public const int MaxBattles = 20;
 
     /// <summary>What the week brought, as the result line tells it.</summary>
     public sealed class WeekReport
@@ -121,6 +121,9 @@ public static class WeekScript
             j.Check(battles < MaxBattles, $"the week's result shown within {MaxBattles} battles (level {u().level})");
             FirstChestScript.battle(j, $"week 2, battle {++battles + 1}");
         }
+        var panel = Journey.Find("WeekResultPanel")!.GetComponent<TournamentChangePanelControl>()!;
+        j.Equal((GLUtils.convertServerLeagueIdToClientLeagueId(r.FirstLeagueId), GLUtils.convertServerLeagueIdToClientLeagueId(r.NewLeagueId)),
+            (panel.oldLImg!.leagueId, panel.newLImg!.leagueId), "the badges of the week's old and new league");
         foreach (var (step, label) in new[] { ("LeagueStep", "league"), ("TournamentStep", "tournament"), ("NewWeekStep", "new week") })
         {
             j.Until($"the week's result: {label}", () => Journey.Shown("WeekResultPanel/.../" + step), 30);
@@ -135,28 +138,53 @@ public static class WeekScript
     }
 
     /// <summary>
-    /// The home as a player finds it after a battle: the starter pack's popup (it opens by itself once a run, at the
-    /// fourth battle, when its price has come) and a chest that opened by itself are dealt with, then the home's own
-    /// windows closed, <paramref name="stopAt"/>'s left open.
+    /// The home as a player finds it after a battle, cleared of what opened by itself, topmost first, until only the
+    /// home shows for a moment: the starter pack's popup (once a run, at the fourth battle, once its price came),
+    /// the bundle offer, a chest opened at home played through, the panels' first-visit cards, the home's own
+    /// windows; <paramref name="stopAt"/>'s window is left open.
     /// </summary>
     private static void settle(Journey j, string? stopAt = null)
     {
         if (u().totalPlayCount == StarterPackPanelControl.OpensAtMatch) j.RunUntil(() => StarterPackPanelControl.isShowedInSession, 10);
-        for (var pass = 0; pass < 8; pass++)
+        var quietSince = j.GameTime;
+        for (var passes = 0; passes < 80; passes++)
         {
-            FirstChestScript.clearChestScreen(j, stopAt);
-            if (stopAt is not null && Journey.Seen(stopAt)) return;
-            // The bundle offer comes a moment after the home shows; a panel's first-visit card with it.
-            j.RunUntil(() => Journey.Seen(BundleClose) || panelCard(), 3);
-            if (!Journey.Seen(BundleClose) && !panelCard()) return;
-            StarterPackScript.closePanelCards(j);
-            if (Journey.Seen(BundleClose)) j.Tap("the bundle offer: close", BundleClose);
+            j.RunUntil(() => j.GameTime >= quietSince + Quiet || Topmost.Any(Journey.Seen), 60);
+            switch (Topmost.FirstOrDefault(Journey.Seen))
+            {
+                case null when Journey.Seen("HomeCanvas/Battle"):
+                    return;
+                case null:
+                    throw new JourneyException("the home clears", "something else covers the home. " + Journey.State());
+                case var top when top == stopAt:
+                    return;
+                case ChestClaim:
+                    FirstChestScript.claimRevealStep(j, "home");
+                    break;
+                case "LevelMapPanel/.../Back":
+                    // Its BACK works once the map has played the levels gained, each with its own windows.
+                    j.Until("home: the level map plays its levels", () => HomePopups.LevelMapWindows.Any(Journey.Seen) || Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null, 120);
+                    if (Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null && Journey.Seen("LevelMapPanel/.../Back")) j.Tap("home: the level map's BACK", "LevelMapPanel/.../Back");
+                    break;
+                case var top:
+                    j.Tap($"home: close {top.Split('/')[0]}", top);
+                    break;
+            }
+            quietSince = j.GameTime;
         }
+        throw new JourneyException("the home clears", "its windows kept coming: " + string.Join(", ", Topmost.Where(Journey.Seen)));
     }
 
-    private const string BundleClose = "BundleSellDialog/.../Close";
+    // The bundle offer comes a few seconds after the home shows.
+    private const double Quiet = 3;
 
-    private static bool panelCard() => Journey.Seen("PanelTutorials/.../Card/Ok");
+    private const string ChestClaim = FirstChestScript.Screen + "/Reveal/Claim";
+
+    private static readonly string[] Topmost =
+    [
+        WeekPanel, "StarterPackPanel/Content/Window/Close", "Store2xBonusDialog/Window/Buttons/Close", "BundleSellDialog/.../Close",
+        "PanelTutorials/.../Card/Ok", ChestClaim, "ChestScreen/Select/Content/Header/Back", .. HomePopups.Closers.Where(c => c != WeekPanel),
+    ];
 
     /// <summary>Opens the league's leaderboard from the header and waits for its list; the player's own row, or none.</summary>
     private static LeaderboardRowControl? ownRow(Journey j, string own, string when)

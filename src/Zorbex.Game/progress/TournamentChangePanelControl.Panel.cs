@@ -14,6 +14,8 @@ public sealed partial class TournamentChangePanelControl
         if (u is null || isShowContent || u.tutorialLevel <= 20 || oldTournamentId == newTournamentId || u.level < 3) return;
         state = 0;
         isShowContent = true;
+        // The reply may have come on an earlier visit home, to the panel of that visit: this one draws its own.
+        drawLeagueChange();
         calcEarnings();
         setText(titleText, "WEEKLY TOURNAMENT FINISHED");
         content?.SetActive(true);

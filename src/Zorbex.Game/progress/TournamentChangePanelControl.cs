@@ -207,10 +207,7 @@ public sealed partial class TournamentChangePanelControl : Behaviour
             oldLeagueId = latestResult.oldLeagueId;
         }
 
-        oldLImg?.prepare(oldLeagueId < 12 ? 11 : oldLeagueId, true, true);
-        newLImg?.prepare(newLeagueId, true, true);
-        if (leagueText)
-            leagueText!.Value = MultiLangManager.getMultiStr(oldLeagueId < newLeagueId ? "higherLeagueDesc" : oldLeagueId > newLeagueId ? "lowerLeagueDesc" : "sameLeagueDesc");
+        drawLeagueChange();
         switch (accessState)
         {
             case 2: BanMessageDialog.instance?.show(); break;
@@ -231,6 +228,15 @@ public sealed partial class TournamentChangePanelControl : Behaviour
     /// Adds the chests of every result not paid before to the record and notes its id; the caller saves once.
     /// Returns every result to acknowledge: those paid now and those paid before.
     /// </summary>
+    /// <summary>The badges of the old and the new league and the move between them, from the last reply.</summary>
+    public void drawLeagueChange()
+    {
+        oldLImg?.prepare(oldLeagueId < 12 ? 11 : oldLeagueId, true, true);
+        newLImg?.prepare(newLeagueId, true, true);
+        if (leagueText)
+            leagueText!.Value = MultiLangManager.getMultiStr(oldLeagueId < newLeagueId ? "higherLeagueDesc" : oldLeagueId > newLeagueId ? "lowerLeagueDesc" : "sameLeagueDesc");
+    }
+
     public static List<WeekResult> payWeekResults(UsrDbManager db, IReadOnlyList<WeekResult> results)
     {
         var u = db.usrTable;

@@ -21,41 +21,9 @@ public sealed class TournamentHomeTests
         using var f = new StartupFixture();
         var home = f.StartHome();
         var u = f.Db.usrTable;
-        DemoHomes.pastTutorial(u);
-        u.level = 8;
-        u.totalPlayCount = 6;
-        u.leagueId = 14;
-        u.tournamentId = 40;
-        if (u.userNameKey.Length == 0) u.userNameKey = "pilot-1";
-        u.robots.Add(new UsrRobotTable(u.robots.Count + 1, RobotModelBuilder.designRows()[0].id, 0));
-        u.currentRobotId = u.robots[^1].id;
-        var acks = new List<string>();
-        var week = new Dictionary<string, object?>
-        {
-            ["id"] = 3L, ["tournamentId"] = 40L, ["oldLeagueId"] = 14L, ["newLeagueId"] = 15L, ["leagueRank"] = 8L, ["tournamentRank"] = 4L,
-            ["chests"] = new List<object?> { new Dictionary<string, object?> { ["type"] = (long)ChestType.WIN_GOLD, ["count"] = 3L, ["from"] = "league" } },
-        };
-        var fake = new FakeCloudFunctions(GameStatics.Services(f.Host))
-            .Reply(T.SubmitProfileFunction, new Dictionary<string, object?>
-            {
-                ["leagueId"] = 15L, ["tournamentId"] = 41L, ["remainingSeconds"] = 86400L, ["leagueRank"] = 8L, ["tournamentRank"] = 4L,
-                ["nextLeagueSP"] = 900L, ["accessState"] = 0L, ["isPartner"] = 0L, ["weekResults"] = new List<object?> { week },
-            })
-            .On(T.AcknowledgeFunction, p =>
-            {
-                acks.Add((string)p["id"]!);
-                return new FunctionResult(ServiceStatus.Succeeded, new Dictionary<string, object?> { ["acknowledged"] = true }, null, null);
-            });
-        GLUtils.cloudFunctions = fake;
+        var acks = weekOn(f, u, level: 8);
         var chests = u.earnedChests.Count;
-        // The next visit reads the record from its file.
-        f.Db.saveLocal();
-        f.Db.flushPendingSave();
-
-        home.homeButtonClick();
-        Assert.True(f.RunUntil(() => f.InScene("HomeLoadingScene")));
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
-        home = GameObject.FindObjectOfType<MainMenuManager>()!;
+        home = visitHomeAgain(f, home);
         var panel = GameObject.FindObjectOfType<T>(includeInactive: true)!;
         Assert.Same(panel.GameObject, home.tournamentChangePanel);
         Assert.Same(panel, T.instance);
@@ -83,5 +51,74 @@ public sealed class TournamentHomeTests
         Assert.True(f.RunUntil(() => acks.Count == 2, 10));
         home.battleButtonClick();
         Assert.True(home.battlePanel.ActiveSelf);
+    }
+
+    /// <summary>A player past the tutorial in league 14 of week 40, and a back end whose reply starts week 41 with week 40's result (three gold chests); the acknowledged ids.</summary>
+    private static List<string> weekOn(StartupFixture f, UsrTable u, int level)
+    {
+        DemoHomes.pastTutorial(u);
+        u.level = level;
+        u.totalPlayCount = 6;
+        u.leagueId = 14;
+        u.tournamentId = 40;
+        if (u.userNameKey.Length == 0) u.userNameKey = "pilot-1";
+        u.robots.Add(new UsrRobotTable(u.robots.Count + 1, RobotModelBuilder.designRows()[0].id, 0));
+        u.currentRobotId = u.robots[^1].id;
+        var acks = new List<string>();
+        var week = new Dictionary<string, object?>
+        {
+            ["id"] = 3L, ["tournamentId"] = 40L, ["oldLeagueId"] = 14L, ["newLeagueId"] = 15L, ["leagueRank"] = 8L, ["tournamentRank"] = 4L,
+            ["chests"] = new List<object?> { new Dictionary<string, object?> { ["type"] = (long)ChestType.WIN_GOLD, ["count"] = 3L, ["from"] = "league" } },
+        };
+        var fake = new FakeCloudFunctions(GameStatics.Services(f.Host))
+            .Reply(T.SubmitProfileFunction, new Dictionary<string, object?>
+            {
+                ["leagueId"] = 15L, ["tournamentId"] = 41L, ["remainingSeconds"] = 86400L, ["leagueRank"] = 8L, ["tournamentRank"] = 4L,
+                ["nextLeagueSP"] = 900L, ["accessState"] = 0L, ["isPartner"] = 0L, ["weekResults"] = new List<object?> { week },
+            })
+            .On(T.AcknowledgeFunction, p =>
+            {
+                acks.Add((string)p["id"]!);
+                return new FunctionResult(ServiceStatus.Succeeded, new Dictionary<string, object?> { ["acknowledged"] = true }, null, null);
+            });
+        GLUtils.cloudFunctions = fake;
+        GLUtils.cloudFunctions = fake;
+        return acks;
+    }
+
+    private static MainMenuManager visitHomeAgain(StartupFixture f, MainMenuManager home)
+    {
+        // The next visit reads the record from its file.
+        f.Db.saveLocal();
+        f.Db.flushPendingSave();
+        home.homeButtonClick();
+        Assert.True(f.RunUntil(() => f.InScene("HomeLoadingScene")));
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && GameObject.FindObjectOfType<MainMenuManager>() is { isReady: true }));
+        return GameObject.FindObjectOfType<MainMenuManager>()!;
+    }
+
+    [Fact]
+    public void AWeekPaidBelowLevelThreeShowsItsResultWithBothLeaguesOnALaterVisitOnceTheLevelIsReached()
+    {
+        using var f = new StartupFixture();
+        var home = f.StartHome();
+        var u = f.Db.usrTable;
+        var acks = weekOn(f, u, level: 2);
+        var chests = u.earnedChests.Count;
+        home = visitHomeAgain(f, home);
+        Assert.True(f.RunUntil(() => acks.Count == 1, 10));
+        // Paid with the reply, the panel shut below level 3.
+        Assert.Equal(chests + 1, f.Db.usrTable.earnedChests.Count);
+        var panel = GameObject.FindObjectOfType<T>(includeInactive: true)!;
+        Assert.False(panel.content!.ActiveInHierarchy);
+
+        f.Db.usrTable.level = 3;
+        home = visitHomeAgain(f, home);
+        panel = GameObject.FindObjectOfType<T>(includeInactive: true)!;
+        Assert.True(f.RunUntil(() => panel.content!.ActiveInHierarchy, 10), "the week result never showed");
+        // This visit's own panel draws the move from league 14 to 15, and nothing is paid twice.
+        Assert.Equal((14, 15), (panel.oldLImg!.leagueId, panel.newLImg!.leagueId));
+        Assert.Equal(MultiLangManager.getMultiStr("higherLeagueDesc"), panel.leagueText!.Value);
+        Assert.Equal(chests + 1, f.Db.usrTable.earnedChests.Count);
     }
 }
