@@ -7,6 +7,7 @@ using Zorbex.Server.Accounts;
 using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
+using Zorbex.Server.Events;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Leagues;
 using Zorbex.Server.Offers;
@@ -116,6 +117,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<NicknameQueryFunction>();
         builder.Services.AddCloudFunction<NicknameSaveFunction>();
         builder.Services.AddLeagues(store, options);
+        builder.Services.AddEvents(store, options);
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
         // provider's signed notice. The shipped provider is the local test provider, unless switched off.

@@ -93,7 +93,8 @@ public static class ServerProgram
 
             // Operator commands typed on the console go to the running server.
             var console = new OperatorCommands(server.Push, server.Services.GetRequiredService<AnalyticsStore>(),
-                server.Services.GetRequiredService<GameDataStore>(), server.Tokens, server.Services.GetRequiredService<AccessStore>());
+                server.Services.GetRequiredService<GameDataStore>(), server.Tokens, server.Services.GetRequiredService<AccessStore>(),
+                server.Services.GetRequiredService<Events.EventStore>());
             _ = Task.Run(async () =>
             {
                 while (await input.ReadLineAsync(cancellationToken) is { } line)

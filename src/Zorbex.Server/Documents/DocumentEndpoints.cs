@@ -1,20 +1,39 @@
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Events;
 
 namespace Zorbex.Server.Documents;
 
 internal static class DocumentEndpoints
 {
     private const int MaxQueryValueLength = 256;
+    private const int MaxUidLength = 64;
 
-    /// <summary>GET "/event.jsp?uid=" and "/cs.jsp?uid=&amp;cid=", answered from the operator's documents (the offer document is signed and served by the offers module).</summary>
+    /// <summary>
+    /// GET "/event.jsp?uid=", answered from the event store, and "/cs.jsp?uid=&amp;cid=", from the operator's
+    /// documents (the offer document is signed and served by the offers module).
+    /// </summary>
     public static IEndpointRouteBuilder MapDocuments(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet(BackendRoutes.EventDocument, (HttpContext http, HttpDocuments documents) => Serve(http, documents, HttpDocuments.Events));
-        routes.MapGet(BackendRoutes.ClanSuggestionDocument, (HttpContext http, HttpDocuments documents) => Serve(http, documents, HttpDocuments.ClanSuggestions));
+        routes.MapGet(BackendRoutes.EventDocument, async (HttpContext http, EventStore events) =>
+        {
+            if (Oversized(http) is { } refused)
+            {
+                return refused;
+            }
+            // Every player sees the same events; the uid is only checked to be a uid.
+            var uid = http.Request.Query["uid"].ToString();
+            if (uid.Length is 0 or > MaxUidLength || uid.Any(char.IsControl))
+            {
+                return ApiErrors.Invalid($"\"uid\" must be a player id of 1 to {MaxUidLength} characters.");
+            }
+            return Results.Text(await EventDocument.BuildAsync(events, http.RequestAborted), "application/json; charset=utf-8");
+        });
+        routes.MapGet(BackendRoutes.ClanSuggestionDocument, async (HttpContext http, HttpDocuments documents) =>
+            Oversized(http) ?? Results.Text(await documents.ReadAsync(HttpDocuments.ClanSuggestions, http.RequestAborted), "application/json; charset=utf-8"));
         return routes;
     }
 
-    private static async Task<IResult> Serve(HttpContext http, HttpDocuments documents, string fileName)
+    private static IResult? Oversized(HttpContext http)
     {
         foreach (var (_, value) in http.Request.Query)
         {
@@ -23,7 +42,6 @@ internal static class DocumentEndpoints
                 return ApiErrors.Invalid($"Query values are at most {MaxQueryValueLength} characters.");
             }
         }
-        var text = await documents.ReadAsync(fileName, http.RequestAborted);
-        return Results.Text(text, "application/json; charset=utf-8");
+        return null;
     }
 }

@@ -1,22 +1,20 @@
 namespace Zorbex.Server.Documents;
 
 /// <summary>
-/// The game's HTTP back end documents (events, clan suggestions): files in the data folder's
+/// The game's HTTP back end documents (clan suggestions; events come from the event store): files in the data folder's
 /// "http" folder that the operator edits; each request reads the file as it is then. The file names
 /// are fixed here, so nothing in a request can point at another file.
 /// </summary>
 public sealed class HttpDocuments
 {
     public const string FolderName = "http";
-    public const string Events = "event.json";
     public const string ClanSuggestions = "cs.json";
 
     public HttpDocuments(string dataFolder)
     {
         Folder = Path.Combine(dataFolder, FolderName);
         Directory.CreateDirectory(Folder);
-        // Short bodies mean "nothing on offer" to the game, so these starters publish nothing.
-        CreateIfMissing(Events, "[]\n");
+        // A short body means "nothing on offer" to the game, so the starter publishes nothing.
         CreateIfMissing(ClanSuggestions, "[]\n");
     }
 

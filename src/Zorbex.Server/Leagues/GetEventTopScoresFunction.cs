@@ -1,18 +1,24 @@
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Events;
 using Zorbex.Server.Functions;
 
 namespace Zorbex.Server.Leagues;
 
 /// <summary>
-/// "getEventTopScores": an event's list, each player's score the sum of their stored match scores that
-/// name the event. The caller's own line first (rank −1 and score 0 when not ranked), then up to
+/// "getEventTopScores": an event's list, each player's score the sum of their match scores stored inside
+/// the event's window on the back end's clock (the event a game named in its score is not trusted). The caller's own line first (rank −1 and score 0 when not ranked), then up to
 /// "listCount" (1 to 100) ranked players. Barred and banned accounts are left out, and may not ask.
 /// </summary>
 public sealed class GetEventTopScoresFunction : ICloudFunction
 {
     private readonly LeagueStore _leagues;
+    private readonly EventStore _events;
 
-    public GetEventTopScoresFunction(LeagueStore leagues) => _leagues = leagues;
+    public GetEventTopScoresFunction(LeagueStore leagues, EventStore events)
+    {
+        _leagues = leagues;
+        _events = events;
+    }
 
     public string Name => "getEventTopScores";
 
@@ -41,7 +47,12 @@ public sealed class GetEventTopScoresFunction : ICloudFunction
             return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"listCount\" must be a whole number from 1 to {GetTopScoresFunction.MaxRows}.");
         }
 
-        var standings = await _leagues.EventStandingsAsync(eventId, cancellationToken).ConfigureAwait(false);
+        if (await _events.FindAsync(eventId, cancellationToken).ConfigureAwait(false) is not { } e)
+        {
+            return FunctionResult.Fail(ErrorCodes.NotFound, $"There is no event \"{eventId}\".");
+        }
+
+        var standings = await _events.StandingsAsync(e, cancellationToken).ConfigureAwait(false);
         return FunctionResult.List(GetTopScoresFunction.Rows(call.PlayerId, me, Standing.RankAll(standings), notRanked: -1, (int)count));
     }
 }

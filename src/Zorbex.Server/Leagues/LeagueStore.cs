@@ -209,31 +209,6 @@ public sealed class LeagueStore
         return list;
     }
 
-    /// <summary>An event's players with the sum of their scores in it; ties go to the one who scored first.</summary>
-    public async Task<List<Standing>> EventStandingsAsync(string eventId, CancellationToken cancellationToken)
-    {
-        await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var query = connection.CreateCommand();
-        query.CommandText = """
-            SELECT s.player_id, SUM(s.score), MIN(s.id), pl.access_state, COALESCE(pr.level, MAX(s.level)), COALESCE(pr.flag_id, -1), n.nickname
-            FROM match_scores s
-            JOIN players pl ON pl.id = s.player_id
-            LEFT JOIN profiles pr ON pr.player_id = s.player_id
-            LEFT JOIN player_names n ON n.player_id = s.player_id
-            WHERE s.event_id = $event
-            GROUP BY s.player_id;
-            """;
-        query.Parameters.AddWithValue("$event", eventId);
-        var list = new List<Standing>();
-        await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-        {
-            list.Add(new Standing(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5),
-                reader.IsDBNull(6) ? null : reader.GetString(6)));
-        }
-        return list;
-    }
-
     /// <summary>A player's own line for a list: access, level, flag and name (level 0 and flag −1 without a profile); null for an unknown player.</summary>
     public async Task<Standing?> PlayerAsync(string playerId, CancellationToken cancellationToken)
     {

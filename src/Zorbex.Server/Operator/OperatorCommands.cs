@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zorbex.Server.Accounts;
 using Zorbex.Server.Analytics;
+using Zorbex.Server.Events;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Profiles;
 using Zorbex.Server.Push;
@@ -11,7 +12,7 @@ namespace Zorbex.Server.Operator;
 /// <summary>
 /// What the operator can do: send a push message to one player, print analytics counts by event,
 /// give a player a new restore code, end a player's sign-in tokens, set a player's access (normal,
-/// left out of the leaderboards, banned) and partner mark. Used from the command line (against the data folder) and from
+/// left out of the leaderboards, banned) and partner mark, publish and end timed events. Used from the command line (against the data folder) and from
 /// the running server's console.
 /// </summary>
 public sealed class OperatorCommands
@@ -28,6 +29,8 @@ public sealed class OperatorCommands
                                                   sign-in, and the game shows the ban notice
           partner PLAYER on|off                   mark a player as a partner (shown on the public profile) or not
           week                                    print the running tournament week, its end and the last week's roll
+        """ + "\n" + EventCommand.Usage + """
+
           help                                    this text
         """;
 
@@ -36,9 +39,11 @@ public sealed class OperatorCommands
     private readonly GameDataStore _gameData;
     private readonly TokenService _tokens;
     private readonly AccessStore _access;
+    private readonly EventStore _events;
 
-    public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData, TokenService tokens, AccessStore access)
+    public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData, TokenService tokens, AccessStore access, EventStore events)
     {
+        _events = events;
         _access = access;
         _push = push;
         _analytics = analytics;
@@ -48,9 +53,10 @@ public sealed class OperatorCommands
 
     /// <summary>The commands on a store with no server in this process (the command line).</summary>
     public static OperatorCommands ForStore(SqliteStore store) =>
-        new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store), new AccessStore(store));
+        new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store), new AccessStore(store),
+            new EventStore(store, TimeProvider.System));
 
-    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "help";
+    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "help";
 
     private static readonly string[] AccessNames = ["normal", "barred", "banned"];
 
@@ -157,6 +163,9 @@ public sealed class OperatorCommands
 
             case "week" when words.Count == 1:
                 return await Leagues.WeekCommand.RunAsync(new Leagues.LeagueStore(_gameData.Store), TimeProvider.System, output, cancellationToken);
+
+            case "event":
+                return await EventCommand.RunAsync(_events, words, output, cancellationToken);
 
             default:
                 await output.WriteLineAsync(Usage);

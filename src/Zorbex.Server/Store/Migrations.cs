@@ -232,6 +232,38 @@ public static class Migrations
             length_ms INTEGER NOT NULL);
         CREATE INDEX ix_match_scores_player_time ON match_scores(player_id, created_at);
         """,
+
+        // 9: timed events the operator publishes, and each player's paid event reward (once).
+        """
+        CREATE TABLE events (
+            id TEXT PRIMARY KEY,
+            title TEXT NOT NULL,
+            description TEXT NOT NULL,
+            icon_src TEXT NOT NULL,
+            bg_img_src TEXT NOT NULL,
+            start_ms INTEGER NOT NULL,
+            end_ms INTEGER NOT NULL,
+            target_type TEXT NOT NULL,
+            min_target INTEGER NOT NULL,
+            award_type TEXT NOT NULL,
+            award_count INTEGER NOT NULL,
+            top_lba INTEGER NOT NULL,
+            m_gold REAL NOT NULL,
+            m_silver REAL NOT NULL,
+            m_xp REAL NOT NULL,
+            vip_day INTEGER NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE INDEX ix_events_end ON events(end_ms);
+        CREATE TABLE event_claims (
+            event_id TEXT NOT NULL REFERENCES events(id),
+            player_id TEXT NOT NULL REFERENCES players(id),
+            event_rank INTEGER NOT NULL,
+            award_type TEXT NOT NULL,
+            award_count INTEGER NOT NULL,
+            vip_day INTEGER NOT NULL,
+            claimed_at INTEGER NOT NULL,
+            PRIMARY KEY (event_id, player_id));
+        """,
     ];
 
     public static int Latest => Steps.Length;
