@@ -28,7 +28,8 @@ public sealed class BackendServerOptionsTests
     {
         await using var backend = await TestBackend.StartAsync();
         Assert.True(File.Exists(Path.Combine(backend.DataFolder, "remote-config.json")));
-        Assert.Equal(2, Directory.GetFiles(Path.Combine(backend.DataFolder, "http")).Length);
+        // The clan suggestions; the events come from the event store, published by operator commands.
+        Assert.Equal(["cs.json"], Directory.GetFiles(Path.Combine(backend.DataFolder, "http")).Select(Path.GetFileName));
         // The offer catalogue starts as the one shipped with the server.
         Assert.Contains("\"offerCards\"", File.ReadAllText(Path.Combine(backend.DataFolder, "offers", "catalogue.json")));
     }

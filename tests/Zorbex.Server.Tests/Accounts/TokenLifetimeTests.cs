@@ -95,7 +95,8 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         // The running server's console revokes at once.
         var console = new OperatorCommands(_backend.Server.Push, (AnalyticsStore)_backend.Server.Services.GetService(typeof(AnalyticsStore))!,
             (GameDataStore)_backend.Server.Services.GetService(typeof(GameDataStore))!, _backend.Server.Tokens,
-            (Zorbex.Server.Profiles.AccessStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Profiles.AccessStore))!);
+            (Zorbex.Server.Profiles.AccessStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Profiles.AccessStore))!,
+            (Zorbex.Server.Events.EventStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Events.EventStore))!);
         Assert.Equal(0, await console.RunAsync(["revoke-tokens", account.PlayerId], output));
         Assert.Contains("Revoked 2 token(s)", output.ToString(), StringComparison.Ordinal);
 

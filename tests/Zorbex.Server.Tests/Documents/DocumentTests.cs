@@ -12,18 +12,16 @@ public sealed class DocumentTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _backend.DisposeAsync();
 
-    [Theory]
-    [InlineData("/event.jsp?uid=", HttpDocuments.Events)]
-    [InlineData("/cs.jsp?cid=c1&uid=", HttpDocuments.ClanSuggestions)]
-    public async Task Each_document_is_the_operators_file_whatever_the_uid(string path, string file)
+    [Fact]
+    public async Task The_clan_suggestions_are_the_operators_file_whatever_the_uid()
     {
         var folder = Path.Combine(_backend.DataFolder, HttpDocuments.FolderName);
-        Assert.Equal("[]\n", await _backend.Anonymous().GetStringAsync(path + "u1"));
+        Assert.Equal("[]\n", await _backend.Anonymous().GetStringAsync("/cs.jsp?cid=c1&uid=u1"));
 
-        var published = "[{\"id\":\"" + file + "\"}]";
-        await File.WriteAllTextAsync(Path.Combine(folder, file), published);
+        var published = "[{\"id\":\"c1\"}]";
+        await File.WriteAllTextAsync(Path.Combine(folder, HttpDocuments.ClanSuggestions), published);
         // A uid with query meta-characters, escaped as the client sends it.
-        using var response = await _backend.Anonymous().GetAsync(path + Uri.EscapeDataString("a&b=c#d/../e"));
+        using var response = await _backend.Anonymous().GetAsync("/cs.jsp?cid=c1&uid=" + Uri.EscapeDataString("a&b=c#d/../e"));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType!.ToString());
         Assert.Equal(published, await response.Content.ReadAsStringAsync());
@@ -34,5 +32,7 @@ public sealed class DocumentTests : IAsyncLifetime
     {
         using var response = await _backend.Anonymous().GetAsync("/event.jsp?uid=" + new string('u', 1000));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        using var clans = await _backend.Anonymous().GetAsync("/cs.jsp?cid=c1&uid=" + new string('u', 1000));
+        Assert.Equal(HttpStatusCode.BadRequest, clans.StatusCode);
     }
 }

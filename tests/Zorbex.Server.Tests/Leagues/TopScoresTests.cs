@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Events;
 
 namespace Zorbex.Server.Tests.Leagues;
 
@@ -74,11 +75,15 @@ public sealed class TopScoresTests : IAsyncLifetime
         var (carol, carolClient) = await _b.PlayerAsync("Carol");
         var (eve, eveClient) = await _b.PlayerAsync("Eve");
         await LeagueBackend.SubmitProfileAsync(aliceClient);
+        // Carol's score comes before the event starts, so it is not the event's whatever event it names.
+        await _b.ScoreAsync(carol, carolClient, 600, "ev-1");
+        var start = _b.Clock.GetUtcNow().AddMinutes(1).ToUnixTimeMilliseconds();
+        await _b.Service<EventStore>().AddAsync(new EventRecord("ev-1", "t", "", "", "", start, start + 3_600_000, EventRecord.Leaderboard, 0, "none", 0, 10, 1, 1, 1, 0));
+        _b.Clock.Advance(TimeSpan.FromMinutes(1));
         await _b.ScoreAsync(alice, aliceClient, 100, "ev-1");
-        await _b.ScoreAsync(alice, aliceClient, 50, "ev-1");
-        await _b.ScoreAsync(bob, bobClient, 120, "ev-1");
+        await _b.ScoreAsync(alice, aliceClient, 50, "");
+        await _b.ScoreAsync(bob, bobClient, 120, "ev-2");
         await _b.ScoreAsync(eve, eveClient, 400, "ev-1");
-        await _b.ScoreAsync(carol, carolClient, 600, "ev-2");
         await _b.SetAccessAsync(eve, 1);
 
         var (_, bobs) = await bobClient.CallAsync("getEventTopScores", new { eventId = "ev-1", listCount = "1", uid = bob });

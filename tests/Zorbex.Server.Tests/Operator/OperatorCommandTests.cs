@@ -19,7 +19,8 @@ public sealed class OperatorCommandTests : IAsyncLifetime
         _backend.Server.Push,
         (AnalyticsStore)_backend.Server.Services.GetService(typeof(AnalyticsStore))!,
         (GameDataStore)_backend.Server.Services.GetService(typeof(GameDataStore))!,
-        _backend.Server.Tokens, (Zorbex.Server.Profiles.AccessStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Profiles.AccessStore))!);
+        _backend.Server.Tokens, (Zorbex.Server.Profiles.AccessStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Profiles.AccessStore))!,
+        (Zorbex.Server.Events.EventStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Events.EventStore))!);
 
     [Fact]
     public async Task Events_prints_counts_by_event_from_what_clients_sent()

@@ -53,7 +53,8 @@ public sealed class AccessTests : IAsyncLifetime
     private T Service<T>() => (T)_backend.Server.Services.GetService(typeof(T))!;
 
     /// <summary>The running server's console.</summary>
-    private OperatorCommands Console => new(_backend.Server.Push, Service<AnalyticsStore>(), Service<GameDataStore>(), _backend.Server.Tokens, Service<AccessStore>());
+    private OperatorCommands Console => new(_backend.Server.Push, Service<AnalyticsStore>(), Service<GameDataStore>(), _backend.Server.Tokens, Service<AccessStore>(),
+        Service<Zorbex.Server.Events.EventStore>());
 
     private async Task<string> RunAsync(OperatorCommands commands, int expected, params string[] words)
     {

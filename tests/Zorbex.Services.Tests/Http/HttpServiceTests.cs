@@ -23,11 +23,11 @@ public sealed class HttpServiceTests : IAsyncLifetime
     public async Task Texts_come_from_the_back_ends_documents_and_failures_are_results()
     {
         var documents = (HttpDocuments)_fixture.Server!.Services.GetService(typeof(HttpDocuments))!;
-        await File.WriteAllTextAsync(Path.Combine(documents.Folder, HttpDocuments.Events), "[{\"eventId\":\"e1\"}]");
+        await File.WriteAllTextAsync(Path.Combine(documents.Folder, HttpDocuments.ClanSuggestions), "[{\"eventId\":\"e1\"}]");
         var http = _fixture.NewDevice().Http;
         var baseUrl = _fixture.Server.BaseAddress.ToString();
 
-        var events = await _fixture.GameThread.PumpAsync(http.GetTextAsync(HttpService.BuildUrl(baseUrl, "/event.jsp", ("uid", "u&1"))));
+        var events = await _fixture.GameThread.PumpAsync(http.GetTextAsync(HttpService.BuildUrl(baseUrl, "/cs.jsp", ("cid", "c1"), ("uid", "u&1"))));
         var missing = await _fixture.GameThread.PumpAsync(http.GetTextAsync(baseUrl + "nothing-here"));
         var notHttp = await _fixture.GameThread.PumpAsync(http.GetTextAsync("file:///etc/passwd"));
         var notPicture = await _fixture.GameThread.PumpAsync(http.GetTextureAsync(HttpService.BuildUrl(baseUrl, "/event.jsp", ("uid", "u"))));
