@@ -99,8 +99,8 @@ public static class ServerProgram
             {
                 while (await input.ReadLineAsync(cancellationToken) is { } line)
                 {
-                    var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    if (words.Length > 0)
+                    var words = OperatorCommands.SplitWords(line);
+                    if (words.Count > 0)
                     {
                         await console.RunAsync(words, output, cancellationToken);
                     }

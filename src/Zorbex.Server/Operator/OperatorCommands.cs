@@ -58,6 +58,44 @@ public sealed class OperatorCommands
 
     public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "help";
 
+    /// <summary>
+    /// A console line as words: split at spaces, except inside double quotes (an event's title, say),
+    /// which are dropped.
+    /// </summary>
+    public static List<string> SplitWords(string line)
+    {
+        var words = new List<string>();
+        var word = new System.Text.StringBuilder();
+        var quoted = false;
+        var any = false;
+        foreach (var c in line)
+        {
+            if (c == '"')
+            {
+                quoted = !quoted;
+                any = true;
+            }
+            else if (char.IsWhiteSpace(c) && !quoted)
+            {
+                if (any || word.Length > 0)
+                {
+                    words.Add(word.ToString());
+                }
+                word.Clear();
+                any = false;
+            }
+            else
+            {
+                word.Append(c);
+            }
+        }
+        if (any || word.Length > 0)
+        {
+            words.Add(word.ToString());
+        }
+        return words;
+    }
+
     private static readonly string[] AccessNames = ["normal", "barred", "banned"];
 
     /// <summary>Runs one command; returns 0 on success, 1 when it was refused (the reason is written to <paramref name="output"/>).</summary>

@@ -38,9 +38,10 @@ public sealed class EventTests : IAsyncLifetime
     public async Task A_leaderboard_event_ranks_its_window_and_pays_ranks_one_to_top_lba_once_after_its_end()
     {
         // The clock stands at 2030-01-01 12:00 UTC.
-        var (created, said) = await OperatorAsync("event", "create", "lb-1", "2030-01-01T12:05", "60", "leaderboard", "title=New Year Rush",
-            "desc=Top ten win gold chests", "top_lba=10", "award_type=chest_gold", "award_count=2", "vip_day=3", "m_gold=1.5",
-            "iconSrc=https://cdn.example/icon.png");
+        // Typed on the console, quotes keeping a title's spaces.
+        var (created, said) = await OperatorAsync([.. OperatorCommands.SplitWords(
+            "event create lb-1 2030-01-01T12:05 60 leaderboard \"title=New Year Rush\" desc=\"Top ten win\"  top_lba=10 award_type=chest_gold" +
+            " award_count=2 vip_day=3 m_gold=1.5 iconSrc=https://cdn.example/icon.png")]);
         Assert.True(created == 0, said);
 
         var players = new List<(string Id, HttpClient Client)>();
@@ -59,6 +60,10 @@ public sealed class EventTests : IAsyncLifetime
         }
         await _b.ScoreAsync(barred, barredClient, 600, "lb-1");
         await _b.SetAccessAsync(barred, 1);
+
+        var published = JsonDocument.Parse(await _b.Backend.Anonymous().GetStringAsync("/event.jsp?uid=u")).RootElement[0];
+        Assert.Equal(("New Year Rush", "Top ten win", 1.5, "https://cdn.example/icon.png"), (published.GetProperty("title").GetString(),
+            published.GetProperty("desc").GetString(), published.GetProperty("m_gold").GetDouble(), published.GetProperty("iconSrc").GetString()));
 
         var (_, early) = await players[19].Client.CallAsync("claimEventReward", new { eventId = "lb-1" });
         Assert.Equal("refused " + ErrorCodes.PermissionDenied, Claim(early));
