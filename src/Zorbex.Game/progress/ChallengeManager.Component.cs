@@ -32,7 +32,7 @@ public sealed partial class ChallengeManager : Behaviour
     /// <summary>The operator's replacement text; the remote configuration's when not set.</summary>
     public Func<string?>? remoteText;
 
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+    private static JsonSerializerOptions json => new() { IncludeFields = true };
 
     private UsrDbManager? record => db ?? UsrDbManager.instance;
 
@@ -83,7 +83,7 @@ public sealed partial class ChallengeManager : Behaviour
         error = "";
         try
         {
-            var list = JsonSerializer.Deserialize<ActiveChallengeList>(text, s_json);
+            var list = JsonSerializer.Deserialize<ActiveChallengeList>(text, json);
             if (list is null) error = "empty";
             else
             {

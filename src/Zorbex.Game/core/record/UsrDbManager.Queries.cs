@@ -234,6 +234,9 @@ public partial class UsrDbManager
         mission.currentValue = Math.Min(mission.currentValue, mission.targetValue);
     }
 
+    /// <summary>Raised with every report of a task kind, in the order made.</summary>
+    public event Action<TaskType, int>? taskReported;
+
     /// <summary>
     /// Advances every tracker of the kind whose challenge is running; task values are not capped at the
     /// target. The win row adds a victory (1) and starts again on a defeat (0), unless already reached.
@@ -242,6 +245,7 @@ public partial class UsrDbManager
     {
         var kind = (int)type;
         if (kind < 0 || kind > (int)TaskType.ACTIVATE_X_BOOSTER) return;
+        taskReported?.Invoke(type, value);
         var now = RecordHooks.now().Ticks;
         foreach (var tracker in usrTable.taskTrackers)
         {
