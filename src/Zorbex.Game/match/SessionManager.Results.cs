@@ -376,6 +376,12 @@ public sealed partial class SessionManager
             sessionScore = sessionScore,
             hoursSinceFirstStart = GLUtils.GetTotalHours(GLUtils.GetFirstStartTime()),
             robotClass = playedRobotClass(db),
+            damageTaken = me.damageTaken,
+            doubleKillBadges = me.killBadges[0],
+            tripleKillBadges = me.killBadges[1],
+            hunterBadges = me.killBadges[2],
+            destroyerBadges = me.killBadges[3],
+            unstoppableBadges = me.killBadges[4],
             activeEvent = e,
         });
         if (isMatchFinished) sessionTotalPlayCount++;
