@@ -377,6 +377,7 @@ public sealed partial class SessionManager
             hoursSinceFirstStart = GLUtils.GetTotalHours(GLUtils.GetFirstStartTime()),
             robotClass = playedRobotClass(db),
             damageTaken = me.damageTaken,
+            powerupUses = new Dictionary<int, int>(me.powerupUses),
             doubleKillBadges = me.killBadges[0],
             tripleKillBadges = me.killBadges[1],
             hunterBadges = me.killBadges[2],

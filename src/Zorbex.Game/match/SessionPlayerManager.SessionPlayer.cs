@@ -48,6 +48,9 @@ public sealed partial class SessionPlayerManager
         /// <summary>Kill-streak badges earned: double, triple, hunter (4), destroyer (5), unstoppable (6 and more).</summary>
         public readonly int[] killBadges = new int[5];
 
+        /// <summary>The player's own uses of each power-up kind, by its card type's value.</summary>
+        public readonly Dictionary<int, int> powerupUses = new();
+
         /// <summary>Damage the player's robots took in the match.</summary>
         public int damageTaken;
         public int killCountForPu;
