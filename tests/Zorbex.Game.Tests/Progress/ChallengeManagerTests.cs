@@ -107,6 +107,8 @@ public class ChallengeManagerTests
     [InlineData(TaskType.WIN_X_BATTLE_ROW, new[] { 1, 1, 1, 0 }, -2, 0, 3)] // a reached row stays reached
     [InlineData((TaskType)54, new[] { 5 }, -2, 0, 0)] // a kind outside the list changes nothing
     [InlineData(TaskType.TAKE_X_DAMAGE, new[] { 40, 2 }, -2, 0, 42)]
+    [InlineData(TaskType.USE_X_POWERUP_Y_TIMES, new[] { 2 }, 3, 3, 2)] // only the power-up it names
+    [InlineData(TaskType.USE_X_POWERUP_Y_TIMES, new[] { 2 }, 4, 3, 0)]
     public void ReportRules(TaskType kind, int[] reports, int objectIndex, int trackerObject, int expected)
     {
         using var f = new RecordManagerFixture();
