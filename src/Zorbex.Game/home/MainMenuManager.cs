@@ -6,6 +6,7 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
+using Zorbex.Game.Progress;
 using Zorbex.Game.Store;
 using Zorbex.Services.Backend;
 using Zorbex.Services.RemoteConfig;
@@ -277,8 +278,18 @@ public sealed partial class MainMenuManager : Behaviour
         return value.Source == ConfigValueSource.Static || value.StringValue.Trim().Length == 0 ? Application.Version : value.StringValue.Trim();
     }
 
+    /// <summary>The home's challenge set, loaded and bound to the record once per home.</summary>
+    private void startChallenges()
+    {
+        if (ChallengeManager.instance is not null) return;
+        new GameObject("ChallengeManager").AddComponent<ChallengeManager>();
+    }
+
     private void DoStartupRest(UsrTable? usr)
     {
+        // The challenges before the day roll-over, so a new play day counts for their trackers.
+        step(nameof(startChallenges));
+        startChallenges();
         // The day roll-over first: the day's missions and calendar are what the panels below show.
         step(nameof(calculatePlayDays));
         calculatePlayDays();

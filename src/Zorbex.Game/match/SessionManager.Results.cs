@@ -375,6 +375,14 @@ public sealed partial class SessionManager
             earnedCredit = earnedCredit,
             sessionScore = sessionScore,
             hoursSinceFirstStart = GLUtils.GetTotalHours(GLUtils.GetFirstStartTime()),
+            robotClass = playedRobotClass(db),
+            damageTaken = me.damageTaken,
+            powerupUses = new Dictionary<int, int>(me.powerupUses),
+            doubleKillBadges = me.killBadges[0],
+            tripleKillBadges = me.killBadges[1],
+            hunterBadges = me.killBadges[2],
+            destroyerBadges = me.killBadges[3],
+            unstoppableBadges = me.killBadges[4],
             activeEvent = e,
         });
         if (isMatchFinished) sessionTotalPlayCount++;
@@ -453,5 +461,13 @@ public sealed partial class SessionManager
         var props = _client?.CurrentRoom?.CustomProperties;
         if (props is null || !props.TryGetValue(RoomPropertyKeys.CaptureTimePrefix + id.ToString(CultureInfo.InvariantCulture), out var v)) return 0f;
         return v switch { float f => f, int i => i, double d => (float)d, _ => 0f };
+    }
+
+    /// <summary>The size class of the robot the player took into the match; -1 when its design is unknown.</summary>
+    private static int playedRobotClass(UsrDbManager db)
+    {
+        var robotId = db.getUsrRobotTableByCurrentId()?.robotId;
+        var design = robotId is null ? null : MetaDataManager.instance?.robots.FirstOrDefault(r => r.id == robotId);
+        return design is null ? -1 : (int)design.robotType;
     }
 }

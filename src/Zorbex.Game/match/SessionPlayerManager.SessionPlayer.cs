@@ -44,6 +44,15 @@ public sealed partial class SessionPlayerManager
         public string? uid;
         public int level;
         public int comboKillCount;
+
+        /// <summary>Kill-streak badges earned: double, triple, hunter (4), destroyer (5), unstoppable (6 and more).</summary>
+        public readonly int[] killBadges = new int[5];
+
+        /// <summary>The player's own uses of each power-up kind, by its card type's value.</summary>
+        public readonly Dictionary<int, int> powerupUses = new();
+
+        /// <summary>Damage the player's robots took in the match.</summary>
+        public int damageTaken;
         public int killCountForPu;
         public int usedPuCount;
         public float captureTime;
@@ -82,6 +91,7 @@ public sealed partial class SessionPlayerManager
             {
                 _killCount = value;
                 comboKillCount++;
+                if (comboKillCount >= 2) killBadges[Math.Min(comboKillCount, 6) - 2]++;
                 if (isDummy) killCountForPu++;
                 if (isMyPlayer) onCollectKill?.Invoke(_killCount);
                 updateRoomProperies();

@@ -1,12 +1,12 @@
 namespace Zorbex.Game.Progress;
 
 /// <summary>
-/// The challenge rows kept in the saved record. The challenge system itself adds its behaviour to
-/// this class; the record only stores these rows.
+/// The challenge kinds and the rows kept in the saved record; the component and the challenge set's
+/// records live in the other parts of this class.
 /// </summary>
-public partial class ChallengeManager
+public sealed partial class ChallengeManager
 {
-    public partial class ChallengeTask
+    public sealed partial class ChallengeTask
     {
         /// <summary>Numbered unlike the daily mission kinds: never cast between them.</summary>
         public enum TaskType
@@ -78,13 +78,28 @@ public partial class ChallengeManager
         public int targetValue;
         public bool isClaimed;
         public int objIdx;
+
+        /// <summary>
+        /// The owning challenge's window in ticks, written at every load; reports outside it are not
+        /// counted. An end of 0 (a tracker no load has stamped yet) counts always.
+        /// </summary>
+        public long windowStart;
+
+        public long windowEnd;
+
+        public bool isInWindow(long nowTicks) => windowEnd == 0 || (nowTicks >= windowStart && nowTicks < windowEnd);
     }
 
-    /// <summary>Progress of one challenge's reward ladder.</summary>
+    /// <summary>Progress of one challenge's reward ladder and which of its rewards were paid.</summary>
     [Serializable]
     public sealed class RewardProgTracker
     {
         public int challengeID;
         public int currentValue;
+
+        /// <summary>The <c>rewardPoint</c> of every step already paid; a step is paid once.</summary>
+        public List<int> paidStepPoints = new();
+
+        public bool isFinalPaid;
     }
 }

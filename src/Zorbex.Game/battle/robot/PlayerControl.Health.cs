@@ -149,8 +149,10 @@ public partial class PlayerControl
         }
         var before = (int)usedHealth;
         AddUsedHealth(damage, gunTable, speedFactor);
+        var taken = Math.Max(0, (int)usedHealth - before);
         if (isMine && RobotMatch.current?.getPlayerById(attackerId) is { } attacker)
-            attacker.damage += Math.Max(0, (int)usedHealth - before);
+            attacker.damage += taken;
+        if (owner is { isMyPlayer: true } self) self.damageTaken += taken;
         return true;
     }
 

@@ -137,6 +137,12 @@ public sealed class PowerupInGameButtonControl : Behaviour
             show(reloadImg, true);
             fill(reloadImg, 1f);
         }
+        // Each use counts for the match's power-up tasks.
+        if (robot.owner is { } self)
+        {
+            self.usedPuCount++;
+            self.powerupUses[(int)type] = self.powerupUses.GetValueOrDefault((int)type) + 1;
+        }
         robot.GeneratePowerUp(type);
         LogEventHelper.LogEvent("PowerUp", new Dictionary<string, object> { ["name"] = shortName, ["level"] = level, ["action"] = "battle" });
         applyUsageUIChanges();

@@ -36,6 +36,22 @@ public sealed class MatchOutcome
     public int sessionScore;
     public int hoursSinceFirstStart;
 
+    /// <summary>Damage the player's robot took.</summary>
+    public int damageTaken;
+
+    /// <summary>The size class of the robot played (0 light, 1 medium, 2 heavy); -1 when unknown.</summary>
+    public int robotClass = -1;
+
+    /// <summary>Kill badges earned in the match: double, triple, hunter, destroyer, unstoppable.</summary>
+    public int doubleKillBadges;
+    public int tripleKillBadges;
+    public int hunterBadges;
+    public int destroyerBadges;
+    public int unstoppableBadges;
+
+    /// <summary>Uses of each power-up kind in the match, by its card type's value.</summary>
+    public Dictionary<int, int> powerupUses = new();
+
     /// <summary>The timed event running now, if any.</summary>
     public EventTable? activeEvent;
 }

@@ -39,6 +39,7 @@ public partial class UsrDbManager
                 addMissionValue(MissionTypes.WIN_X_BATTLE, 1);
                 addTaskValue(TaskType.WIN_X_BATTLE, 1, -2);
                 addTaskValue(TaskType.WIN_X_SQUAD_BATTLE, o.isSquadMatch ? 1 : 0, -2);
+                addTaskValue(TaskType.WIN_X_BATTLE_ROW, 1, -2);
                 addTaskValue(TaskType.WIN_X_BATTLE_AND_BE_TOP_3, o.isTop3Damage ? 1 : 0, -2);
                 addTaskValue(TaskType.WIN_X_BATTLE_ON_ASSAULT_MODE, o.isAssault ? 1 : 0, -2);
                 // The win-chest window runs on the network clock; a win before it is synced waits for it.
@@ -50,6 +51,8 @@ public partial class UsrDbManager
                 t.totalLoseDamage += o.damage;
                 t.totalLoseKillCount = saturatingAdd(t.totalLoseKillCount, o.kills);
                 t.last5WinCount[t.avgIndex] = 0;
+                // A defeat breaks the row of victories.
+                addTaskValue(TaskType.WIN_X_BATTLE_ROW, 0, -2);
             }
 
             // The first lost match of a new player earns a chest, once per run.
@@ -89,8 +92,6 @@ public partial class UsrDbManager
             if (t.totalPlayCount == 1) unlockAchievement(FirstMatchAchievement);
             if (o.kills > 4) unlockAchievement(FiveKillsAchievement);
 
-            // The win streak reads the ring, so it is told once this match sits in it.
-            if (o.isVictory) addTaskValue(TaskType.WIN_X_BATTLE_ROW, 1, -2);
             var capture = (int)MathF.Floor(o.captureTime);
             var walked = (int)MathF.Floor(o.walkDistance);
             var flown = (int)MathF.Floor(o.flyDistance);
@@ -123,9 +124,17 @@ public partial class UsrDbManager
             addTaskValue(TaskType.EARN_X_SILVER, o.earnedCredit, -2);
             addTaskValue(TaskType.EARN_X_SILVER_ASSAULT_MODE, o.isAssault ? o.earnedCredit : 0, -2);
             addTaskValue(TaskType.EARN_X_SP, o.sessionScore, -2);
-            addTaskValue(TaskType.DEAL_X_DAMAGE_WITH_LIGHT_ROBOT, o.damage, -2);
-            addTaskValue(TaskType.DEAL_X_DAMAGE_WITH_MEDIUM_ROBOT, o.damage, -2);
-            addTaskValue(TaskType.DEAL_X_DAMAGE_WITH_HEAVY_ROBOT, o.damage, -2);
+            addTaskValue(TaskType.DEAL_X_DAMAGE_WITH_LIGHT_ROBOT, o.robotClass == 0 ? o.damage : 0, -2);
+            addTaskValue(TaskType.DEAL_X_DAMAGE_WITH_MEDIUM_ROBOT, o.robotClass == 1 ? o.damage : 0, -2);
+            addTaskValue(TaskType.DEAL_X_DAMAGE_WITH_HEAVY_ROBOT, o.robotClass == 2 ? o.damage : 0, -2);
+            addTaskValue(TaskType.COMPLETE_X_BATTLE_ON_ASSAULT_MODE, o.isAssault ? 1 : 0, -2);
+            addTaskValue(TaskType.TAKE_X_DAMAGE, o.damageTaken, -2);
+            addTaskValue(TaskType.MAKE_DOUBLE_KILL_BADGE_IN_BATTLE_X_TIMES, o.doubleKillBadges, -2);
+            addTaskValue(TaskType.MAKE_TRIPLE_KILL_BADGE_IN_BATTLE_X_TIMES, o.tripleKillBadges, -2);
+            addTaskValue(TaskType.MAKE_MECH_HUNTER_BADGE_IN_BATTLE_X_TIMES, o.hunterBadges, -2);
+            addTaskValue(TaskType.MAKE_DESTROYER_BADGE_IN_BATTLE_X_TIMES, o.destroyerBadges, -2);
+            addTaskValue(TaskType.MAKE_UNSTOPPABLE_BADGE_IN_BATTLE_X_TIMES, o.unstoppableBadges, -2);
+            foreach (var (powerup, uses) in o.powerupUses.OrderBy(p => p.Key)) addTaskValue(TaskType.USE_X_POWERUP_Y_TIMES, uses, powerup);
         }
 
         if (!o.isSquadMatch)

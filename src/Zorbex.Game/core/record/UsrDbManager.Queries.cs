@@ -234,18 +234,22 @@ public partial class UsrDbManager
         mission.currentValue = Math.Min(mission.currentValue, mission.targetValue);
     }
 
-    /// <summary>Advances every tracker of the kind; task values are not capped at the target.</summary>
+    /// <summary>Raised with every report of a task kind, in the order made.</summary>
+    public event Action<TaskType, int>? taskReported;
+
+    /// <summary>
+    /// Advances every tracker of the kind whose challenge is running; task values are not capped at the
+    /// target. The win row adds a victory (1) and starts again on a defeat (0), unless already reached.
+    /// </summary>
     public void addTaskValue(TaskType type, int value, int taskObjectTypeIndex)
     {
         var kind = (int)type;
         if (kind < 0 || kind > (int)TaskType.ACTIVATE_X_BOOSTER) return;
-        // Kinds 35 to 40, the robot-class damage kinds and damage taken are counted by the challenges themselves.
-        if (kind is >= 35 and <= 40 || type is TaskType.DEAL_X_DAMAGE_WITH_LIGHT_ROBOT or TaskType.DEAL_X_DAMAGE_WITH_MEDIUM_ROBOT
-                or TaskType.DEAL_X_DAMAGE_WITH_HEAVY_ROBOT or TaskType.TAKE_X_DAMAGE) return;
-        var streakBroken = type == TaskType.WIN_X_BATTLE_ROW && previousMatchWasLost();
+        taskReported?.Invoke(type, value);
+        var now = RecordHooks.now().Ticks;
         foreach (var tracker in usrTable.taskTrackers)
         {
-            if (tracker.taskType != type) continue;
+            if (tracker.taskType != type || !tracker.isInWindow(now)) continue;
             switch (type)
             {
                 case TaskType.SINGLE_BATTLE_CAPTURE_ENEMY_X_SEC:
@@ -256,28 +260,18 @@ public partial class UsrDbManager
                     tracker.currentValue = Math.Max(tracker.currentValue, value);
                     break;
                 case TaskType.ACTIVATE_X_BOOSTER:
+                case TaskType.USE_X_POWERUP_Y_TIMES:
                     if (tracker.objIdx == taskObjectTypeIndex) tracker.currentValue = saturatingAdd(tracker.currentValue, value);
                     break;
                 case TaskType.WIN_X_BATTLE_ROW:
-                    // A streak that a defeat broke starts again, unless it had already been reached.
-                    if (streakBroken && !tracker.isClaimed && tracker.currentValue < tracker.targetValue) tracker.currentValue = value;
-                    else tracker.currentValue = saturatingAdd(tracker.currentValue, value);
+                    if (value > 0) tracker.currentValue = saturatingAdd(tracker.currentValue, value);
+                    else if (!tracker.isClaimed && tracker.currentValue < tracker.targetValue) tracker.currentValue = 0;
                     break;
                 default:
                     tracker.currentValue = saturatingAdd(tracker.currentValue, value);
                     break;
             }
         }
-    }
-
-    // The match end reports a victory after writing it into the last-five ring and advancing the
-    // ring's index, so the match before it sits two slots back.
-    private bool previousMatchWasLost()
-    {
-        var t = usrTable;
-        if (t.totalPlayCount < 2 || t.last5WinCount is not { Length: 5 }) return false;
-        var slot = ((t.avgIndex - 2) % 5 + 5) % 5;
-        return t.last5WinCount[slot] == 0;
     }
 
     // ---- Power-ups ---------------------------------------------------------------------------

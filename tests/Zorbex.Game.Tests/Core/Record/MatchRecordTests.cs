@@ -128,6 +128,15 @@ public sealed class MatchRecordTests : IDisposable
         Assert.Equal(2, tracker.currentValue);
     }
 
+    [Fact]
+    public void AVictoryReportsTheTaskKindsInOrder()
+    {
+        var seen = new List<int>();
+        _f.Manager.taskReported += (kind, _) => seen.Add((int)kind);
+        _f.Manager.writeMatch(Match(victory: true));
+        Assert.Equal(new[] { 4, 19, 17, 41, 44, 16, 18, 5, 6, 2, 3, 7, 8, 0, 1, 45, 25, 27, 20, 29, 21, 30, 22, 28, 47, 48, 49, 43, 52, 35, 36, 37, 38, 39 }, seen);
+    }
+
     private MetaDataManager Steps(params int[] goldSteps)
     {
         var meta = GameStatics.NewMeta();

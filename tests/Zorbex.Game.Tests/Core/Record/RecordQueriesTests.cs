@@ -246,10 +246,10 @@ public class RecordQueriesTests
         { TaskType.SINGLE_BATTLE_CAPTURE_ENEMY_X_SEC, 10, 5, -2, 10 },
         { TaskType.SINGLE_BATTLE_MOST_KILL, 0, 1, -2, 1 },
         { TaskType.SINGLE_BATTLE_DEAL_X_DAMAGE, 10, 50, -2, 50 },
-        { TaskType.MAKE_DOUBLE_KILL_BADGE_IN_BATTLE_X_TIMES, 10, 5, -2, 10 },
-        { TaskType.USE_X_POWERUP_Y_TIMES, 10, 5, -2, 10 },
-        { TaskType.DEAL_X_DAMAGE_WITH_HEAVY_ROBOT, 10, 5, -2, 10 },
-        { TaskType.TAKE_X_DAMAGE, 10, 5, -2, 10 },
+        { TaskType.MAKE_DOUBLE_KILL_BADGE_IN_BATTLE_X_TIMES, 10, 5, -2, 15 }, // fed by the match end now
+        { TaskType.USE_X_POWERUP_Y_TIMES, 10, 5, -2, 10 }, // counted per power-up kind
+        { TaskType.DEAL_X_DAMAGE_WITH_HEAVY_ROBOT, 10, 5, -2, 15 },
+        { TaskType.TAKE_X_DAMAGE, 10, 5, -2, 15 },
         { TaskType.WIN_X_BATTLE_AND_BE_TOP_3, 10, 1, -2, 11 },
         { TaskType.ACTIVATE_X_BOOSTER, 10, 1, 2, 11 },
         { TaskType.ACTIVATE_X_BOOSTER, 10, 1, 3, 10 },
@@ -272,18 +272,14 @@ public class RecordQueriesTests
     }
 
     [Theory]
-    [InlineData(new[] { 1, 1 }, 3, 4)] // two wins in a row: the streak grows
-    [InlineData(new[] { 0, 1 }, 3, 1)] // a defeat before this win: the streak starts again
-    [InlineData(new[] { 0, 1 }, 5, 6)] // a streak already reached is kept
-    public void WinsInARowRestartAfterADefeat(int[] lastTwo, int current, int after)
+    [InlineData(1, 3, 4)] // a victory: the row grows
+    [InlineData(0, 3, 0)] // a defeat: the row starts again
+    [InlineData(0, 5, 5)] // a row already reached is kept
+    public void WinsInARowRestartAfterADefeat(int report, int current, int after)
     {
         using var f = Started();
-        // The match end has written this victory into the ring and advanced it.
-        f.Table.totalPlayCount = 10;
-        f.Table.avgIndex = 3;
-        f.Table.last5WinCount = [1, lastTwo[0], lastTwo[1], 1, 1];
         f.Table.taskTrackers.Add(new ChallengeManager.TaskTracker { taskType = TaskType.WIN_X_BATTLE_ROW, currentValue = current, targetValue = 5 });
-        f.Manager.addTaskValue(TaskType.WIN_X_BATTLE_ROW, 1, -2);
+        f.Manager.addTaskValue(TaskType.WIN_X_BATTLE_ROW, report, -2);
         Assert.Equal(after, f.Table.taskTrackers[0].currentValue);
     }
 
