@@ -163,7 +163,9 @@ public static class WeekScript
                     break;
                 case "LevelMapPanel/.../Back":
                     // Its BACK works once the map has played the levels gained, each with its own windows.
-                    j.Until("home: the level map plays its levels", () => HomePopups.LevelMapWindows.Any(Journey.Seen) || Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null, 120);
+                    // A window that comes over the map meanwhile (the bundle offer) is dealt with first, on the next pass.
+                    j.Until("home: the level map plays its levels", () => HomePopups.LevelMapWindows.Any(Journey.Seen) || Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null
+                        || Topmost.Any(t => t != "LevelMapPanel/.../Back" && !HomePopups.LevelMapWindows.Contains(t) && Journey.Seen(t)), 120);
                     if (Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null && Journey.Seen("LevelMapPanel/.../Back")) j.Tap("home: the level map's BACK", "LevelMapPanel/.../Back");
                     break;
                 case var top:
