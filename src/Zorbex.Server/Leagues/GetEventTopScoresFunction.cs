@@ -26,17 +26,10 @@ public sealed class GetEventTopScoresFunction : ICloudFunction
 
     public async ValueTask<FunctionResult> InvokeAsync(FunctionCall call, CancellationToken cancellationToken)
     {
-        if (LeaguePayload.OtherPlayer(call, "Event lists are asked") is { } refused)
+        var (me, refusal) = await LeaguePayload.ListedCallerAsync(call, _leagues, "Event lists are asked", cancellationToken).ConfigureAwait(false);
+        if (refusal is not null || me is null)
         {
-            return refused;
-        }
-        if (await _leagues.PlayerAsync(call.PlayerId, cancellationToken).ConfigureAwait(false) is not { } me)
-        {
-            return FunctionResult.Fail(ErrorCodes.NotFound, "The signed-in account is not in the store.");
-        }
-        if (!me.Listed)
-        {
-            return FunctionResult.Fail(ErrorCodes.PermissionDenied, "This account is left out of the leaderboards.");
+            return refusal!;
         }
         if (LeaguePayload.Text(call, "eventId", SubmitScoreFunction.MaxIdLength) is not { Length: > 0 } eventId)
         {

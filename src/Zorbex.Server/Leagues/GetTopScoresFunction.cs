@@ -31,17 +31,10 @@ public sealed class GetTopScoresFunction : ICloudFunction
 
     public async ValueTask<FunctionResult> InvokeAsync(FunctionCall call, CancellationToken cancellationToken)
     {
-        if (LeaguePayload.OtherPlayer(call, "The leaderboards are listed") is { } refused)
+        var (me, refusal) = await LeaguePayload.ListedCallerAsync(call, _leagues, "The leaderboards are listed", cancellationToken).ConfigureAwait(false);
+        if (refusal is not null || me is null)
         {
-            return refused;
-        }
-        if (await _leagues.PlayerAsync(call.PlayerId, cancellationToken).ConfigureAwait(false) is not { } me)
-        {
-            return FunctionResult.Fail(ErrorCodes.NotFound, "The signed-in account is not in the store.");
-        }
-        if (!me.Listed)
-        {
-            return FunctionResult.Fail(ErrorCodes.PermissionDenied, "This account is left out of the leaderboards.");
+            return refusal!;
         }
         if (LeaguePayload.Integer(call, "leagueId", -1, 99) is not { } leagueId)
         {

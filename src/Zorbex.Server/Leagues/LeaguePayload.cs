@@ -17,6 +17,23 @@ internal static class LeaguePayload
             : FunctionResult.Fail(ErrorCodes.PermissionDenied, $"{what} only for the signed-in player.");
     }
 
+    /// <summary>
+    /// The caller as a list sees it: refused when the payload names another player, when the account is not
+    /// in the store, or when it is left out of the leaderboards (barred or banned).
+    /// </summary>
+    public static async ValueTask<(Standing? Me, FunctionResult? Refusal)> ListedCallerAsync(FunctionCall call, LeagueStore leagues, string what, CancellationToken cancellationToken)
+    {
+        if (OtherPlayer(call, what) is { } refused)
+        {
+            return (null, refused);
+        }
+        if (await leagues.PlayerAsync(call.PlayerId, cancellationToken).ConfigureAwait(false) is not { } me)
+        {
+            return (null, FunctionResult.Fail(ErrorCodes.NotFound, "The signed-in account is not in the store."));
+        }
+        return me.Listed ? (me, null) : (null, FunctionResult.Fail(ErrorCodes.PermissionDenied, "This account is left out of the leaderboards."));
+    }
+
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or null.</summary>
     public static long? Integer(FunctionCall call, string key, long min, long max)
     {
