@@ -53,8 +53,18 @@ public sealed class NistDate : Behaviour
     /// <summary>The device's time in UTC, synchronised or not.</summary>
     public static DateTime DeviceUtcNow => DateTime.SpecifyKind(deviceUtcClock(), DateTimeKind.Utc);
 
+    /// <summary>
+    /// The device zone's offset from UTC at a UTC instant: the machine's zone unless a test plays in a zone
+    /// of its own.
+    /// </summary>
+    public static Func<DateTime, TimeSpan> zoneOffsetAt = utc => TimeZoneInfo.Local.GetUtcOffset(utc);
+
     /// <summary>The device's local time, synchronised or not.</summary>
-    public static DateTime DeviceNow => DeviceUtcNow.ToLocalTime();
+    public static DateTime DeviceNow => toLocal(DeviceUtcNow);
+
+    /// <summary>A UTC instant as the device's local wall-clock time.</summary>
+    public static DateTime toLocal(DateTime utc) =>
+        DateTime.SpecifyKind(DateTime.SpecifyKind(utc, DateTimeKind.Utc) + zoneOffsetAt(DateTime.SpecifyKind(utc, DateTimeKind.Utc)), DateTimeKind.Local);
 
     protected override void Awake() => inst = this;
 

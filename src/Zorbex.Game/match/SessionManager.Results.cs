@@ -277,7 +277,7 @@ public sealed partial class SessionManager
             CsDebug.Log("[ZORBEX] SessionManager-> an offline match: its score stays in the record");
             return;
         }
-        var payload = submitScorePayload(MultiConnManager.usr, p, sessionScore, EventManager.instance.GetActiveEvent()?.event_id ?? "", room.Name);
+        var payload = submitScorePayload(MultiConnManager.usr, p, sessionScore, EventManager.GetActiveEvent()?.event_id ?? "", room.Name);
         if (payload is null || GLUtils.Functions is not { } functions) return;
         sendScoreOnceLeft(client, functions, payload);
     }
@@ -351,7 +351,7 @@ public sealed partial class SessionManager
 
         var db = UsrDbManager.instance;
         if (db is null || me is null) return;
-        var e = EventManager.instance.GetActiveEvent();
+        var e = EventManager.GetActiveEvent();
         var u = db.usrTable;
         db.writeMatch(new MatchOutcome
         {
@@ -441,7 +441,7 @@ public sealed partial class SessionManager
     /// <summary>The level progress of the match's gold and experience (the result screen adds it when it credits them).</summary>
     public bool updatePlayerLevel(int gold, int xp)
     {
-        var e = EventManager.instance.GetActiveEvent();
+        var e = EventManager.GetActiveEvent();
         return UsrDbManager.instance?.updatePlayerLevel(gold, xp, e?.m_xp is { } m && m != 0f ? m : 1f) ?? false;
     }
 

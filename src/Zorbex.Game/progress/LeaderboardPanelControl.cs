@@ -278,15 +278,8 @@ public sealed partial class LeaderboardPanelControl : Behaviour, IPlayerProfile
         foreach (var g in rowGroups) g.applyVisibility();
     }
 
-    public void showProfile(string uid, string nickName, int flagId, int levelId)
-    {
-        PlayerProfileDisplayPanelControl.uid = uid;
-        PlayerProfileDisplayPanelControl.nickname = nickName;
-        PlayerProfileDisplayPanelControl.flagId = flagId;
-        PlayerProfileDisplayPanelControl.levelId = levelId;
-        PlayerProfileDisplayPanelControl.isFromTournamendList = tournamentToggle is { IsOn: true };
-        PlayerProfileDisplayPanelControl.open(playerProfileDisplayPanelControl);
-    }
+    public void showProfile(string uid, string nickName, int flagId, int levelId) =>
+        PlayerProfileDisplayPanelControl.open(playerProfileDisplayPanelControl, uid, nickName, flagId, levelId, tournamentToggle is { IsOn: true });
 
     public void showLeaguesPanel() => leaguesPanel?.SetActive(true);
 

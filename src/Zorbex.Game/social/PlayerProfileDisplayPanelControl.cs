@@ -75,6 +75,17 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
         isFromTournamendList = true;
     }
 
+    /// <summary>Shows the panel for one player (a tapped list row); when it shows already, it fetches again.</summary>
+    public static void open(GameObject? panel, string uid, string name, int flagId, int levelId, bool fromTournamentList)
+    {
+        PlayerProfileDisplayPanelControl.uid = uid;
+        nickname = name;
+        PlayerProfileDisplayPanelControl.flagId = flagId;
+        PlayerProfileDisplayPanelControl.levelId = levelId;
+        isFromTournamendList = fromTournamentList;
+        open(panel);
+    }
+
     /// <summary>Shows the panel for the statics just set; when it shows already, it fetches again.</summary>
     public static void open(GameObject? panel)
     {

@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui.Result;
 using Zorbex.Game.Content;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Progress;
@@ -60,7 +61,7 @@ public sealed class MatchResultPanelTests : IDisposable
     [Fact]
     public void TheEventBonusComesOnceOnTheFirstCloseAndAMultiplierOfOneSkipsIt()
     {
-        EventManager.instance.activeEvent = new EventTable { m_silver = 1.5f, m_gold = 1f };
+        runningEvent(new EventTable { m_silver = 1.5f, m_gold = 1f });
         var panel = Panel(false, 101);
         panel.closeClick();
         Assert.Equal((151, "EventRewardResult"), (_session.earnedCredit, panel.animState)); // floor(151.5 − 101) = 50 more
@@ -68,9 +69,17 @@ public sealed class MatchResultPanelTests : IDisposable
         panel.closeClick();
         Assert.Equal(["HomeLoadingScene"], _loaded);
         Assert.Equal(151, _f.Manager.getAvailableCredit());
+    }
 
-        GameStatics.Reset();
-        EventManager.instance.activeEvent = new EventTable { m_silver = 1f, m_gold = 1f };
+    // An event in the record that runs now on a synchronised clock.
+    private void runningEvent(EventTable e)
+    {
+        new GameObject("clock").AddComponent<NistDate>().isSynced = true;
+        e.event_id = "now";
+        e.dateGMT = NistDate.DeviceUtcNow.AddMinutes(-5).ToString("yyyy-M-d H:m", System.Globalization.CultureInfo.InvariantCulture);
+        e.duration = 60;
+        _f.Manager.usrTable.events.Add(e);
+        Assert.Same(e, EventManager.GetActiveEvent());
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed partial class MatchResultPanelControl : Behaviour
     {
         if (_started) return;
         _started = true;
-        activeEvent = EventManager.instance.GetActiveEvent();
+        activeEvent = EventManager.GetActiveEvent();
         if (RewardedAdHelper.instance is { } ads) ads.videoWatchCount = 0;
         prepareDisplay();
         applyBpToDb();
