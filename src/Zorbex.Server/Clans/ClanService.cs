@@ -324,7 +324,8 @@ public sealed class ClanService
 
     /// <summary>
     /// "leaveUserFromClan" {"uid", "cid"} → "SUCCESS": the caller leaves (a leader only when alone; the
-    /// clan then goes), or removes another member: the leader anyone, a co-leader a member or wiser.
+    /// clan then goes), or removes another member: the leader anyone, a co-leader a member or wiser. The
+    /// back end writes the "left" or "kicked" line into the clan's chat history itself.
     /// </summary>
     public async Task<FunctionResult> LeaveAsync(FunctionCall call, CancellationToken ct)
     {
@@ -350,6 +351,10 @@ public sealed class ClanService
             {
                 await _clans.DeleteClanAsync(c, t, clanId, ct).ConfigureAwait(false);
             }
+            else
+            {
+                await SystemLineAsync(c, t, clanId, SystemEvent.Left, "", call.PlayerId, actor, ct).ConfigureAwait(false);
+            }
         }
         else
         {
@@ -363,7 +368,9 @@ public sealed class ClanService
                     ? "A co-leader removes only members and wisers."
                     : "Only the leader or a co-leader removes members.");
             }
+            var removed = (await _clans.FactsAsync(c, t, target, ct).ConfigureAwait(false))?.Nickname ?? "";
             await _clans.RemoveMemberAsync(c, t, target, ct).ConfigureAwait(false);
+            await SystemLineAsync(c, t, clanId, SystemEvent.Kicked, removed, call.PlayerId, actor, ct).ConfigureAwait(false);
         }
         await t.CommitAsync(ct).ConfigureAwait(false);
         return FunctionResult.Text(Success);
@@ -419,7 +426,8 @@ public sealed class ClanService
     /// "joinUserToClan" {"uid", "cid"} → "SUCCESS", "CLAN_FULL" or "CLAN_CLOSED". The caller joins an
     /// open clan, or any clan that invited them; or a leader or co-leader takes in a player whose join
     /// request is pending. The joining player must meet the clan's minimum level and league on the back
-    /// end's records and be in no clan; the 40 members are counted in the transaction that adds one.
+    /// end's records and be in no clan; the 40 members are counted in the transaction that adds one. The
+    /// back end writes the "joined" line into the clan's chat history itself.
     /// </summary>
     public async Task<FunctionResult> JoinAsync(FunctionCall call, CancellationToken ct)
     {
@@ -479,8 +487,17 @@ public sealed class ClanService
         }
         await _clans.AddMemberAsync(c, t, clanId, target, ClanRole.Member, ct).ConfigureAwait(false);
         await _clans.DropPendingOfAsync(c, t, target, ct).ConfigureAwait(false);
+        await _clans.AddChatAsync(c, t, clanId, target, ClanText.SystemLine(SystemEvent.Joined, "", player, ClanRole.Member), _clans.NowTicks, ct)
+            .ConfigureAwait(false);
         await t.CommitAsync(ct).ConfigureAwait(false);
         return FunctionResult.Text(Success);
+    }
+
+    private async Task SystemLineAsync(SqliteConnection c, SqliteTransaction t, string clanId, SystemEvent kind, string otherName, string actorId, ClanRole actorRole,
+        CancellationToken ct)
+    {
+        var actor = (await _clans.FactsAsync(c, t, actorId, ct).ConfigureAwait(false))!;
+        await _clans.AddChatAsync(c, t, clanId, actorId, ClanText.SystemLine(kind, otherName, actor, actorRole), _clans.NowTicks, ct).ConfigureAwait(false);
     }
 
     /// <summary>Why the player may not join the clan on their level or league, or null when they may.</summary>

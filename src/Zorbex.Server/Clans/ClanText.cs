@@ -41,6 +41,21 @@ public static class ClanText
     public static string ChatLine(string text, string senderName, int level, int flagId, ClanRole role) =>
         $"{Plain(text.Trim()).Trim()}|{Plain(senderName)}|{N(level)}|{N(flagId)}|{N((int)role)}";
 
+    /// <summary>
+    /// A line the back end writes itself when a member leaves, is removed or joins: a coloured label, then
+    /// the acting member's name, level, flag and role. Only these lines carry a tag; any name inside is plain.
+    /// </summary>
+    public static string SystemLine(SystemEvent kind, string otherName, PlayerFacts actor, ClanRole role)
+    {
+        var label = kind switch
+        {
+            SystemEvent.Left => "<color=#FF6060>[left the clan]</color>",
+            SystemEvent.Kicked => $"<color=#FF6060>[{Plain(otherName)} was kicked from the clan]</color>",
+            _ => "<color=#00FF00>[Joined the clan]</color>",
+        };
+        return $"{label}|{Plain(actor.Nickname)}|{N(actor.Level)}|{N(actor.FlagId)}|{N((int)role)}";
+    }
+
     /// <summary>A join request: the requester's name, level and flag.</summary>
     public static string RequestBody(string name, int level, int flagId) => $"{Plain(name)}|{N(level)}|{N(flagId)}";
 

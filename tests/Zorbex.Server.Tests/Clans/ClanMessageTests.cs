@@ -28,11 +28,19 @@ public sealed class ClanMessageTests : IAsyncLifetime
         Assert.Equal("invalid-argument", await member.OutcomeAsync("submitClanChatMessage", new { uid = "", cid, message = "   |Boss|1|1|2", timeStr = "1" }));
         var reply = await member.DataAsync("submitClanChatMessage", new { uid = member.Id, cid, message = forged, timeStr = "1" });
 
-        var line = Assert.Single((await leader.DataAsync("getUserClan", new { uid = "" })).GetProperty("chatMessages").EnumerateArray());
+        var chat = (await leader.DataAsync("getUserClan", new { uid = "" })).GetProperty("chatMessages");
+        // The join's line is the back end's own, the only kind that keeps its colour tag.
+        Assert.Equal((member.Id, "<color=#00FF00>[Joined the clan]</color>|Mia|8|21|1"), (chat[0].GetProperty("uid").GetString(), chat[0].GetProperty("message").GetString()));
         var expected = "\u2039color=#FF6060\u203A[Boss was kicked from the clan]\u2039/color\u203A|Mia|8|21|1";
-        Assert.Equal((member.Id, expected, _b.Clock.GetUtcNow().UtcTicks.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            (line.GetProperty("uid").GetString(), line.GetProperty("message").GetString(), line.GetProperty("timeStr").GetString()));
+        Assert.Equal((2, member.Id, expected, _b.Clock.GetUtcNow().UtcTicks.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (chat.GetArrayLength(), chat[1].GetProperty("uid").GetString(), chat[1].GetProperty("message").GetString(), chat[1].GetProperty("timeStr").GetString()));
         Assert.Equal(expected, reply.GetProperty("message").GetString());
+
+        // A real removal is written by the back end, in the remover's name.
+        Assert.Equal("SUCCESS", await leader.OutcomeAsync("leaveUserFromClan", new { uid = member.Id, cid }));
+        chat = (await leader.DataAsync("getUserClan", new { uid = "" })).GetProperty("chatMessages");
+        Assert.Equal((leader.Id, "<color=#FF6060>[Mia was kicked from the clan]</color>|Boss|40|3|2"),
+            (chat[2].GetProperty("uid").GetString(), chat[2].GetProperty("message").GetString()));
     }
 
     [Fact]
