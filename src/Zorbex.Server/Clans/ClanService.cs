@@ -202,17 +202,18 @@ public sealed class ClanService
     private static (ClanRecord? Clan, string Problem) ReadClanFields(FunctionCall call, string id, bool nameRequired)
     {
         var problems = new List<string>();
-        var name = LeaguePayload.Text(call, "clanName", 256)?.Trim();
+        // Measured as stored: plain (bars gone, brackets replaced) and trimmed.
+        var name = Plain(LeaguePayload.Text(call, "clanName", 256));
         if (name is null || (nameRequired || name.Length > 0) && (name.Length < MinName || name.Length > MaxName || NameRules.HasHiddenCharacters(name)))
         {
             problems.Add($"\"clanName\" is {MinName} to {MaxName} characters after trimming, without control or invisible characters.");
         }
-        var tag = LeaguePayload.Text(call, "clanTag", 256)?.Trim();
+        var tag = Plain(LeaguePayload.Text(call, "clanTag", 256));
         if (tag is null || tag.Length < MinTag || tag.Length > MaxTag || NameRules.HasHiddenCharacters(tag))
         {
             problems.Add($"\"clanTag\" is {MinTag} to {MaxTag} characters after trimming, without control or invisible characters.");
         }
-        var desc = LeaguePayload.Text(call, "clanDesc", 4096)?.Trim();
+        var desc = Plain(LeaguePayload.Text(call, "clanDesc", 4096));
         if (desc is null || desc.Length < MinDescription || desc.Length > MaxDescription)
         {
             problems.Add($"\"clanDesc\" is {MinDescription} to {MaxDescription} characters after trimming.");
@@ -246,10 +247,12 @@ public sealed class ClanService
         {
             return (null, string.Join(" ", problems));
         }
-        // The text fields cannot carry a colour tag or break a body's fields.
-        return (new ClanRecord(id, ClanText.Plain(name!).Trim(), ClanText.Plain(tag!).Trim(), ClanText.Plain(desc!).Trim(), emblem!, (ClanJoinType)type!.Value,
+        return (new ClanRecord(id, name!, tag!, desc!, emblem!, (ClanJoinType)type!.Value,
             (int)flag!.Value, (int)league!.Value, (int)level!.Value, 0, 0), "");
     }
+
+    // The text fields cannot carry a colour tag or break a body's fields.
+    private static string? Plain(string? text) => text is null ? null : ClanText.Plain(text.Trim()).Trim();
 
     private static string NewClanId() => RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 12);
 

@@ -12,6 +12,7 @@ namespace Zorbex.Server.Clans;
 public sealed class ClanStore
 {
     public const int KeptChatLines = 100;
+    public const int KeptLeaderMessages = 50;
     public const int MaxListed = 50;
     private const int UniqueViolation = 2067;
     private const int PrimaryKeyViolation = 1555;
@@ -290,11 +291,16 @@ public sealed class ClanStore
         return await query.ExecuteScalarAsync(ct).ConfigureAwait(false) is not null;
     }
 
-    /// <summary>Files a letter for the player; a pending invitation or request of the same clan is renewed, not doubled.</summary>
+    /// <summary>
+    /// Files a letter for the player; a pending invitation or request of the same clan is renewed, not
+    /// doubled, and a player keeps only their last <see cref="KeptLeaderMessages"/> leader messages.
+    /// </summary>
     public Task PutLetterAsync(SqliteConnection c, SqliteTransaction? t, string kind, string clanId, string playerId, string senderId, string message, CancellationToken ct) =>
-        RunAsync(c, t, """
+        RunAsync(c, t, $"""
             INSERT INTO clan_letters (kind, clan_id, player_id, sender_id, message, created_at) VALUES ($k, $c, $p, $s, $m, $now)
             ON CONFLICT (kind, clan_id, player_id) WHERE kind IN ('INVT', 'RQST') DO UPDATE SET sender_id = $s, message = $m, created_at = $now;
+            DELETE FROM clan_letters WHERE player_id = $p AND kind = 'LMSG' AND id <= (SELECT id FROM clan_letters WHERE player_id = $p AND kind = 'LMSG'
+                ORDER BY id DESC LIMIT 1 OFFSET {KeptLeaderMessages});
             """, ct, ("$k", kind), ("$c", clanId), ("$p", playerId), ("$s", senderId), ("$m", message), ("$now", NowMs));
 
     /// <summary>Drops one pending invitation or request; false when there was none.</summary>

@@ -49,6 +49,7 @@ public sealed class ClanRecordTests : IAsyncLifetime
     [InlineData("Abcde", "TAG", " nine char ", "invalid-argument")]
     [InlineData("Abcde", "TAG", "ten chars!", "map")]
     [InlineData("Ab\u200Bcde", "TAG", "ten chars!", "invalid-argument")]
+    [InlineData("ab|||cd", "TAG", "ten chars!", "invalid-argument")] // four characters once the bars are gone
     public async Task Names_tags_and_descriptions_are_measured_after_trimming(string name, string tag, string desc, string expected)
     {
         var p = await _b.SignedInAsync("Founder");
@@ -82,6 +83,11 @@ public sealed class ClanRecordTests : IAsyncLifetime
         Assert.Equal("already-exists", await leader.OutcomeAsync("saveClan", new Dictionary<string, object?>(ClanCalls.ClanFields("night owls")) { ["cid"] = cid }));
         Assert.Equal("map", await leader.OutcomeAsync("saveClan", new Dictionary<string, object?>(ClanCalls.ClanFields("DAY HAWKS")) { ["cid"] = cid }));
         Assert.Equal("DAY HAWKS", (await leader.DataAsync("getClan", new { cid })).GetProperty("clanName").GetString());
+
+        // A leader alone who leaves takes the clan along, and its name is free again.
+        Assert.Equal("SUCCESS", await leader.OutcomeAsync("leaveUserFromClan", new { uid = "", cid }));
+        Assert.Equal("{}", (await leader.DataAsync("getClan", new { cid })).GetRawText());
+        Assert.Equal("map", await second.OutcomeAsync("createClan", ClanCalls.ClanFields("Day Hawks")));
     }
 
     [Fact]
