@@ -8,9 +8,10 @@ namespace Zorbex.Server.Leagues;
 /// <summary>
 /// "getProfile": another player's public profile, by the id in the payload (public data, asked by any
 /// signed-in player): the statistics, robots and guns of their last submitted profile, their league and
-/// partner mark from the back end, their clan's id, tag and emblem ("-" and empty without one), and the trophies of their week results. Never the push token, the
-/// attribution or advertising ids or "anc" (the stored profile holds none of them). A player with no
-/// stored profile, or one barred or banned, is "userProfile undefined".
+/// partner mark from the back end, their clan's id, tag and emblem ("-" and empty without one), and the
+/// trophies of their week results. Never the push token, the attribution or advertising ids or "anc"
+/// (the stored profile holds none of them). A player with no stored profile, or one barred or banned,
+/// is "userProfile undefined".
 /// </summary>
 public sealed class GetProfileFunction : ICloudFunction
 {
