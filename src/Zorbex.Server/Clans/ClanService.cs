@@ -106,7 +106,7 @@ public sealed class ClanService
     public async Task<FunctionResult> SearchClansAsync(FunctionCall call, CancellationToken ct)
     {
         var name = LeaguePayload.Text(call, "clanName", 64);
-        var flag = LeaguePayload.Integer(call, "flagId", -1, MaxFlag) ?? (call.GetText("flagId") is null ? -1 : null);
+        var flag = Optional(call, "flagId", -1, MaxFlag, -1);
         var minLevel = Optional(call, "minLevel", 0, MaxLevel, 0);
         var maxLevel = Optional(call, "maxLevel", 0, MaxLevel, MaxLevel);
         var maxLeague = Optional(call, "maxLeague", 0, MaxLeague, MaxLeague);
@@ -129,7 +129,7 @@ public sealed class ClanService
     public async Task<FunctionResult> SearchUsersAsync(FunctionCall call, CancellationToken ct)
     {
         var name = LeaguePayload.Text(call, "nickname", 64);
-        var flag = LeaguePayload.Integer(call, "flagId", -1, MaxFlag) ?? (call.GetText("flagId") is null ? -1 : null);
+        var flag = Optional(call, "flagId", -1, MaxFlag, -1);
         var minLevel = Optional(call, "minLevel", 0, MaxLevel, 0);
         var minLeague = Optional(call, "minLeague", 0, MaxLeague, 0);
         if (name is null || flag is null || minLevel is null || minLeague is null)
