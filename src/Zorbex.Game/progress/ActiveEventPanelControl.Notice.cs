@@ -1,0 +1,42 @@
+using Zorbex.Engine.Core;
+using Zorbex.Engine.UI;
+
+namespace Zorbex.Game.Progress;
+
+// The new-event notice: a banner that pulses over the panel the first time an event is shown, then goes.
+public sealed partial class ActiveEventPanelControl
+{
+    /// <summary>How long the notice stays unless tapped away (game seconds).</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    public GameObject? newEventAnimPanel;
+
+    /// <summary>Game time the notice came up.</summary>
+    private float _noticeAt;
+
+    private void showNotice()
+    {
+        if (newEventAnimPanel is null) return;
+        _noticeAt = Time.GameTime;
+        newEventAnimPanel.SetActive(true);
+        updateNotice();
+    }
+
+    /// <summary>A tap on the notice.</summary>
+    public void hideNotice() => newEventAnimPanel?.SetActive(false);
+
+    private void updateNotice()
+    {
+        if (newEventAnimPanel is not { ActiveSelf: true } notice) return;
+        var t = Time.GameTime - _noticeAt;
+        if (t >= NoticeSeconds)
+        {
+            hideNotice();
+            return;
+        }
+        // It grows in over a fifth of a second, then beats gently.
+        var grow = Math.Min(1f, t / 0.2f);
+        var beat = 1f + 0.04f * MathF.Sin(t * 9f);
+        if (notice.GetComponent<RectTransform>() is { } rect) rect.LocalScale = new System.Numerics.Vector2(grow * beat, grow * beat);
+    }
+}
