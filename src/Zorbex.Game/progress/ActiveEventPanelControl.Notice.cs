@@ -11,15 +11,15 @@ public sealed partial class ActiveEventPanelControl
 
     public GameObject? newEventAnimPanel;
 
-    /// <summary>Game time the notice came up.</summary>
-    private float _noticeAt;
+    /// <summary>How long the notice has been up; a long frame counts as a tenth of a second, so a hitch cannot use it up unseen.</summary>
+    private float _noticeFor;
 
     private void showNotice()
     {
         if (newEventAnimPanel is null) return;
-        _noticeAt = Time.GameTime;
+        _noticeFor = 0f;
         newEventAnimPanel.SetActive(true);
-        updateNotice();
+        pulse(newEventAnimPanel);
     }
 
     /// <summary>A tap on the notice.</summary>
@@ -28,13 +28,19 @@ public sealed partial class ActiveEventPanelControl
     private void updateNotice()
     {
         if (newEventAnimPanel is not { ActiveSelf: true } notice) return;
-        var t = Time.GameTime - _noticeAt;
-        if (t >= NoticeSeconds)
+        _noticeFor += Math.Min(Time.DeltaTime, 0.1f);
+        if (_noticeFor >= NoticeSeconds)
         {
             hideNotice();
             return;
         }
+        pulse(notice);
+    }
+
+    private void pulse(GameObject notice)
+    {
         // It grows in over a fifth of a second, then beats gently.
+        var t = _noticeFor;
         var grow = Math.Min(1f, t / 0.2f);
         var beat = 1f + 0.04f * MathF.Sin(t * 9f);
         if (notice.GetComponent<RectTransform>() is { } rect) rect.LocalScale = new System.Numerics.Vector2(grow * beat, grow * beat);

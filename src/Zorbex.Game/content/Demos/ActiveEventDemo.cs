@@ -14,7 +14,8 @@ namespace Zorbex.Game.Content.Demos;
 /// The real start-up to the home of a player past the tutorial, then the running event's panel over it:
 /// a task event under way at 3 of 10 matches ("ActiveEvent"), a leaderboard event whose list the demo
 /// answers with made-up players, the player 7th of a top 10 ("ActiveEventLeaderboard"), and an event shown
-/// for the first time, with its notice ("ActiveEventNotice"). Every other call goes to the back end.
+/// for the first time, with its notice ("ActiveEventNotice"), and a listed player's profile opened over the
+/// panel ("ActiveEventProfile"). Every other call goes to the back end.
 /// Run it on a data folder of its own: the record it changes is saved like any other.
 /// </summary>
 public sealed class ActiveEventDemo : HomeStageDemo<ActiveEventDemo.Stage>
@@ -24,6 +25,7 @@ public sealed class ActiveEventDemo : HomeStageDemo<ActiveEventDemo.Stage>
         Task,
         Leaderboard,
         Notice,
+        Profile,
     }
 
     public static IEnumerable<(string Name, Action Build)> scenes() =>
@@ -31,7 +33,10 @@ public sealed class ActiveEventDemo : HomeStageDemo<ActiveEventDemo.Stage>
         ("ActiveEvent", () => build(Stage.Task)),
         ("ActiveEventLeaderboard", () => build(Stage.Leaderboard)),
         ("ActiveEventNotice", () => build(Stage.Notice)),
+        ("ActiveEventProfile", () => build(Stage.Profile)),
     ];
+
+    private int _shownFrames;
 
     public static void build(Stage stage) => start<ActiveEventDemo>(stage);
 
@@ -47,11 +52,18 @@ public sealed class ActiveEventDemo : HomeStageDemo<ActiveEventDemo.Stage>
         u.events.Insert(0, e);
         if (stage == Stage.Notice) Prefs.DeleteKey(ActiveEventPanelControl.ShowedActiveEventIdKey);
         else Prefs.SetString(ActiveEventPanelControl.ShowedActiveEventIdKey, e.event_id);
-        if (stage == Stage.Leaderboard) GLUtils.cloudFunctions = new EventFunctions(BackendServices.Current?.Functions, u.userNameKey, u.userName);
+        if (stage is Stage.Leaderboard or Stage.Profile) GLUtils.cloudFunctions = new EventFunctions(BackendServices.Current?.Functions, u.userNameKey, u.userName);
         framesToOpen = 20;
     }
 
     protected override void open(MainMenuManager home) => home.activeEventPanel?.GetComponent<ActiveEventPanelControl>()?.show();
+
+    // The profile stage taps the third row once the list has been up a moment.
+    protected override void everyFrame(MainMenuManager home)
+    {
+        if (stage != Stage.Profile || home.activeEventPanel?.GetComponent<ActiveEventPanelControl>() is not { rows.Count: > 3 } panel) return;
+        if (++_shownFrames == 30) panel.rows[2].onClick();
+    }
 
     /// <summary>The stage's event, started five hours ago and running three days.</summary>
     public static EventTable madeEvent(Stage stage, DateTime utcNow)
@@ -59,14 +71,14 @@ public sealed class ActiveEventDemo : HomeStageDemo<ActiveEventDemo.Stage>
         var start = utcNow.AddHours(-5);
         var e = new EventTable
         {
-            event_id = stage switch { Stage.Leaderboard => "demo-board", Stage.Notice => "demo-new", _ => "demo-task" },
+            event_id = stage switch { Stage.Leaderboard or Stage.Profile => "demo-board", Stage.Notice => "demo-new", _ => "demo-task" },
             dateGMT = start.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
             duration = 3 * 24 * 60,
             m_gold = 1f,
             m_silver = 1f,
             m_xp = 1f,
         };
-        if (stage == Stage.Leaderboard)
+        if (stage is Stage.Leaderboard or Stage.Profile)
         {
             (e.title, e.desc) = ("Arena Masters", "Every match you finish adds its score to the event's leaderboard. The top ten pilots at the end share the prize.");
             (e.target_type, e.top_lba, e.award_type, e.award_count, e.m_xp) = ("leaderboard", 10, "gold", 500, 1.5f);
@@ -78,7 +90,7 @@ public sealed class ActiveEventDemo : HomeStageDemo<ActiveEventDemo.Stage>
         return e;
     }
 
-    /// <summary>"getEventTopScores" answered with thirty made-up pilots, the player 7th; other calls go on.</summary>
+    /// <summary>"getEventTopScores" answered with thirty made-up pilots, the player 7th, and their profiles; other calls go on.</summary>
     internal sealed class EventFunctions(ICloudFunctions? inner, string ownUid, string ownName) : ICloudFunctions
     {
         private const int OwnRank = 7;
@@ -92,8 +104,11 @@ public sealed class ActiveEventDemo : HomeStageDemo<ActiveEventDemo.Stage>
         public Task<FunctionResult> CallAsync(string name, IReadOnlyDictionary<string, object?>? payload = null, CancellationToken cancellationToken = default) => name switch
         {
             EventTopScores.Function => Task.FromResult(new FunctionResult(ServiceStatus.Succeeded, list(), null, null)),
-            _ => inner?.CallAsync(name, payload, cancellationToken) ?? Task.FromResult(FunctionResult.Fail("unavailable", "No back end.")),
+            // The made-up pilots' profiles are the leaderboard demo's.
+            _ => _others.CallAsync(name, payload, cancellationToken),
         };
+
+        private readonly LeaderboardDemo.DemoFunctions _others = new(inner, ownUid, ownName, OwnRank);
 
         private List<object?> list()
         {
