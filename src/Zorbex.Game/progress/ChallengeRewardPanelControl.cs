@@ -34,6 +34,9 @@ public sealed class ChallengeRewardPanelControl : Behaviour
     public Text? ChallangePointsText, FinalRewardNameText, FinalRewardPointText;
     public Image? FinalRewardImage, FinalRewardShadow;
 
+    /// <summary>The final reward's own picture (the robot or gun it names); the kind's sprite when it gives none.</summary>
+    public Func<FinalReward, Sprite?>? finalRewardPicture;
+
     /// <summary>Shown once the final reward was paid.</summary>
     public GameObject? finalPaidMark;
 
@@ -132,7 +135,7 @@ public sealed class ChallengeRewardPanelControl : Behaviour
     {
         if (FinalRewardPointText is not null) FinalRewardPointText.Value = finalReward.finalRewardPoint.ToString(CultureInfo.InvariantCulture);
         if (FinalRewardNameText is not null) FinalRewardNameText.Value = GetFinalRewardName(finalReward);
-        var sprite = getFinalRewardSprite(finalReward.type);
+        var sprite = finalRewardPicture?.Invoke(finalReward) ?? getFinalRewardSprite(finalReward.type);
         if (FinalRewardImage is not null) FinalRewardImage.Sprite = sprite;
         if (FinalRewardShadow is not null) FinalRewardShadow.Sprite = sprite;
         finalPaidMark?.SetActive(challenge is not null && m?.isFinalPaid(challenge) == true);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
@@ -37,6 +38,11 @@ public sealed class ChallengeTaskRowControl : Behaviour
     public ChallengeTask? task;
     public Text? rewardText, titleText, targetText;
     public Image? targetFill;
+
+    /// <summary>The reward's picture, from <see cref="rewardSprites"/> by the task's reward kind (none: the template's).</summary>
+    public Image? rewardImage;
+
+    public List<Sprite?> rewardSprites = new();
     public GameObject? claimButton, goButton, targetPanel, claimedImg;
     public Animator? anim;
     public bool canClaim;
@@ -65,6 +71,11 @@ public sealed class ChallengeTaskRowControl : Behaviour
         var current = tracker?.currentValue ?? 0;
         var c = CultureInfo.InvariantCulture;
         write(rewardText, "+" + task.rewardAmount.ToString(c));
+        if (rewardImage is not null && (int)task.taskRewardType < rewardSprites.Count && rewardSprites[(int)task.taskRewardType] is { } sprite)
+        {
+            rewardImage.Sprite = sprite;
+            rewardImage.Color = Color.White;
+        }
         // Not capped: a count past the target shows as it is.
         write(targetText, current.ToString(c) + "/" + task.targetValue.ToString(c));
         if (targetFill is not null) targetFill.FillAmount = task.targetValue > 0 ? Math.Clamp(current / (float)task.targetValue, 0f, 1f) : 1f;
@@ -90,6 +101,9 @@ public sealed class ChallengeTaskRowControl : Behaviour
             show(claimed: false, claim: false, go: goTargetOf(task.taskType) != GoTarget.None, target: true);
             canClaim = false;
         }
+        // Without its progress line the title stands in the row's middle.
+        if (titleText?.GameObject.GetComponent<RectTransform>() is { } title)
+            title.AnchoredPosition = new System.Numerics.Vector2(title.AnchoredPosition.X, targetPanel is { ActiveSelf: true } ? -8f : -22f);
     }
 
     /// <summary>Whether the task waits to be claimed, for the panel to draw the eye to it.</summary>

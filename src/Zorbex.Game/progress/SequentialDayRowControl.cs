@@ -5,12 +5,15 @@ using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Progress;
 
-/// <summary>One day of a sequential challenge: open (its tasks claimed of all), next to open (in how long) or locked.</summary>
+/// <summary>One day of a sequential challenge: open (its tasks claimed of all) or locked (and in how long it opens).</summary>
 public sealed class SequentialDayRowControl : Behaviour
 {
     public Image? TimeContentBG, LockImage, selectedMark;
     public Text? CompletedTasksText, DayText, TimeText;
     public Sprite? CompletedSprite, LockedSprite;
+
+    /// <summary>Shown while the day is locked, in place of <see cref="LockImage"/>.</summary>
+    public GameObject? lockMark;
     public int DayIndex;
     public bool isLocked;
     public SequentialChallengePanelControl? scpc;
@@ -29,9 +32,9 @@ public sealed class SequentialDayRowControl : Behaviour
         if (scpc?.SequentialChallenge is not { } c) return;
         var now = Core.Record.RecordHooks.now().Ticks;
         var opens = SequentialChallengePanelControl.dayOpensAt(c, DayIndex);
+        // Every locked day says when it opens: the rule is known for all of them.
         if (now >= opens) SetDayAvail();
-        else if (DayIndex == SequentialChallengePanelControl.openDays(c, now)) SetDayNext(TimeSpan.FromTicks(opens - now));
-        else SetDayLocked();
+        else SetDayNext(TimeSpan.FromTicks(opens - now));
         if (CompletedTasksText is not null && DayIndex < c.seqDays.Count)
         {
             var tasks = c.seqDays[DayIndex].unlockedtasks ?? [];
@@ -45,8 +48,8 @@ public sealed class SequentialDayRowControl : Behaviour
     {
         isLocked = true;
         if (TimeText is not null) TimeText.Value = "";
-        if (LockImage is not null) LockImage.Sprite = LockedSprite;
-        TimeContentBG?.GameObject.SetActive(true);
+        lockedLook(true);
+        TimeContentBG?.GameObject.SetActive(false);
     }
 
     /// <summary>The next day to open: locked, with the time until it opens.</summary>
@@ -54,7 +57,7 @@ public sealed class SequentialDayRowControl : Behaviour
     {
         isLocked = true;
         if (TimeText is not null) TimeText.Value = GLUtils.getLongTimeStr(untilOpen);
-        if (LockImage is not null) LockImage.Sprite = LockedSprite;
+        lockedLook(true);
         TimeContentBG?.GameObject.SetActive(true);
     }
 
@@ -62,8 +65,19 @@ public sealed class SequentialDayRowControl : Behaviour
     {
         isLocked = false;
         if (TimeText is not null) TimeText.Value = "";
-        if (LockImage is not null) LockImage.Sprite = CompletedSprite;
+        lockedLook(false);
         TimeContentBG?.GameObject.SetActive(false);
+    }
+
+    private void lockedLook(bool locked)
+    {
+        if (LockImage is not null)
+        {
+            LockImage.Sprite = locked ? LockedSprite : CompletedSprite;
+            // Without a locked sprite the drawn lock stands in for it.
+            LockImage.GameObject.SetActive(!locked || LockedSprite is not null);
+        }
+        lockMark?.SetActive(locked && LockedSprite is null);
     }
 
     public void OnClick()
