@@ -22,7 +22,9 @@ public static class ChallengePanelBuilder
     public const float RowHeight = 74f;
     public const float StepWidth = 135f;
 
-    private const float BoxY = -38f;
+    // The screen starts under the home's header, which stays in view with the player's currencies.
+    private const float HeaderHeight = 84f;
+    private const float BoxY = 4f;
     private const float BoxWidth = 1220f;
     private const float BoxHeight = 600f;
 
@@ -51,7 +53,7 @@ public static class ChallengePanelBuilder
         canvas.Panel(Name, root =>
         {
             root.Active(false);
-            root.Fill().Color(s_dim);
+            root.Fill(0f, 0f, 0f, HeaderHeight).Color(s_dim);
             var p = root.GameObject.AddComponent<ChallengePanelControl>();
             panel = p;
             p.content = root.GameObject;
@@ -98,7 +100,8 @@ public static class ChallengePanelBuilder
         var control = hangar.GameObject.AddComponent<ChallengesButtonControl>();
         hangarNode.Button(ButtonName, "", home.showChallenges, b =>
         {
-            b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -176f).Size(190f, 56f).Color(s_button);
+            // Under the event button, above the hangar's right column: y 176 on the screen, the hangar starting under the header.
+            b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -92f).Size(190f, 56f).Color(s_button);
             b.Image("Accent", s_accent, a => a.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(0f, 0f).Size(5f, -12f).Rounded().NoRaycast());
             b.Text("Title", "CHALLENGES", 17f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(4f, -6f).Size(-20f, 26f).Align(TextAnchor.MiddleCenter).Bold().TextColor(s_accent).NoWrap().NoRaycast().Localized());
             b.Text("Status", "", 12f, t => { t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(4f, 5f).Size(-20f, 18f).Align(TextAnchor.MiddleCenter).TextColor(s_muted).NoWrap().NoRaycast(); control.statusText = t.Get<Text>(); });

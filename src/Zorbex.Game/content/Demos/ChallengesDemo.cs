@@ -9,7 +9,7 @@ namespace Zorbex.Game.Content.Demos;
 /// The real start-up to the home of a player past the tutorial, some challenge tasks played (one claimed,
 /// one to claim, 20 points on the ladders), then the challenges screen: the card list ("ChallengeList"),
 /// the regular challenge ("ChallengeRegular") or the first sequential one on its second day
-/// ("ChallengeSequential"). Run it on a data folder of its own: the record it changes is saved.
+/// ("ChallengeSequential"), or the hangar with its CHALLENGES button ("ChallengeHangar"). Run it on a data folder of its own: the record it changes is saved.
 /// </summary>
 public sealed class ChallengesDemo : HomeStageDemo<ChallengesDemo.Stage>
 {
@@ -18,6 +18,7 @@ public sealed class ChallengesDemo : HomeStageDemo<ChallengesDemo.Stage>
         List,
         Regular,
         Sequential,
+        Hangar,
     }
 
     public static IEnumerable<(string Name, Action Build)> scenes() =>
@@ -53,6 +54,7 @@ public sealed class ChallengesDemo : HomeStageDemo<ChallengesDemo.Stage>
 
     protected override void open(MainMenuManager home)
     {
+        if (stage == Stage.Hangar) return;
         home.showChallenges();
         if (home.challengePanel?.GetComponent<ChallengePanelControl>() is not { } panel) return;
         var index = stage switch
