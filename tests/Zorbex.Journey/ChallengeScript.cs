@@ -7,10 +7,10 @@ using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 namespace Zorbex.Journey;
 
 /// <summary>
-/// A challenge played after the first run, on a scripted clock inside the shipped set's window: the first
-/// running challenge whose "complete battles" task is open is played by real battles, each counted once, until
-/// the task is done; then the hangar's CHALLENGES button, the challenge's card, its day and the task row's CLAIM
-/// pay the task's points once, and the ladder's first step they reach is paid into the record.
+/// A challenge played after the first run, on a scripted clock inside the shipped set's window: a running
+/// challenge's open "complete battles" task whose points reach the ladder's first step is played by real
+/// battles, each counted once, until the task is done; then the hangar's CHALLENGES button, the challenge's
+/// card, its day and the task row's CLAIM pay the task's points once, and the ladder's first step is paid.
 /// </summary>
 public static class ChallengeScript
 {
@@ -43,20 +43,25 @@ public static class ChallengeScript
         var m = ChallengeManager.instance ?? throw new JourneyException("the challenges", "the home made no challenge manager");
         var now = Zorbex.Game.Core.NistDate.inst!.Now.Ticks;
 
-        // The first running challenge, in the list's order, with a battle count task on a day that is open.
-        (Challenge c, ChallengeTask t, int day)? pick = null;
+        // A running challenge's battle count task on an open day whose points reach the ladder's first step;
+        // of those the one with the fewest battles left.
+        (Challenge c, ChallengeTask t, int day, int left)? pick = null;
         foreach (var c in m.challenges.Where(m.isRunning))
         {
+            var first = c.progress?.rewardSteps.OrderBy(x => x.rewardPoint).FirstOrDefault();
+            if (first is null || m.isStepPaid(c, first)) continue;
             var days = c is SequentialChallenge s
                 ? s.seqDays.Take(SequentialChallengePanelControl.openDays(s, now)).Select((d, i) => (tasks: d.unlockedtasks, i))
                 : [(c.allTasks.ToList(), 0)];
             foreach (var (tasks, i) in days)
-                if (tasks.FirstOrDefault(x => x.taskType == TaskType.COMPLETE_X_BATTLE && m.trackerOf(x) is { isClaimed: false }) is { } task)
+                foreach (var task in tasks.Where(x => x.taskType == TaskType.COMPLETE_X_BATTLE && x.taskRewardType == ChallengeTask.TaskRewardType.challengePoint))
                 {
-                    pick ??= (c, task, i);
+                    if (m.trackerOf(task) is not { isClaimed: false } tracker || m.rewardProgressOf(c) + task.rewardAmount < first.rewardPoint) continue;
+                    var left = Math.Max(task.targetValue - tracker.currentValue, 0);
+                    if (pick is null || left < pick.Value.left) pick = (c, task, i, left);
                 }
         }
-        var (challenge, chosen, dayIndex) = pick ?? throw new JourneyException("the challenges", "no running challenge has a battle task open");
+        var (challenge, chosen, dayIndex, _) = pick ?? throw new JourneyException("the challenges", "no running challenge has a battle task open");
         r.Challenge = challenge.name;
         r.Target = chosen.targetValue;
         var step = challenge.progress!.rewardSteps.OrderBy(x => x.rewardPoint).First();
@@ -68,7 +73,7 @@ public static class ChallengeScript
         while (m.trackerOf(chosen)!.currentValue < chosen.targetValue)
         {
             j.Check(r.Battles < MaxBattles, $"the task done in {MaxBattles} battles");
-            var before = m.trackerOf(chosen)!.currentValue;
+            var before = m.trackerOf(chosen)!.currentValue; // trackers keep their place in the record across homes
             FirstChestScript.battle(j, $"challenge battle {++r.Battles}");
             settle(j);
             m = ChallengeManager.instance!;
@@ -76,6 +81,11 @@ public static class ChallengeScript
             j.Equal(before + 1, after, $"battle {r.Battles} counted once");
             r.Counts.Add(after);
         }
+
+        // The home was made anew after each battle, its challenge set with it: the same challenge and task of the new one.
+        challenge = m.challenges.First(x => x.challengeID == challenge.challengeID);
+        chosen = challenge.allTasks.First(x => x.trackerID == chosen.trackerID);
+        step = challenge.progress!.rewardSteps.OrderBy(x => x.rewardPoint).First();
 
         // The hangar's button, the card, the day, the row's CLAIM.
         r.PointsBefore = m.rewardProgressOf(challenge);
@@ -97,11 +107,8 @@ public static class ChallengeScript
         r.SilverAfter = db().getAvailableCredit();
         r.StepPaid = m.isStepPaid(challenge, step);
         j.Equal(r.PointsBefore + chosen.rewardAmount, r.PointsAfter, "the task's points");
-        if (r.PointsAfter >= step.rewardPoint)
-        {
-            j.Check(r.StepPaid, "the ladder's first step paid");
-            if (step.rewardType == RewardStep.StepRewardType.CREDIT) j.Equal(r.SilverBefore + step.rewardAmount, r.SilverAfter, "the step's silver");
-        }
+        j.Check(r.StepPaid, "the ladder's first step paid");
+        if (step.rewardType == RewardStep.StepRewardType.CREDIT) j.Equal(r.SilverBefore + step.rewardAmount, r.SilverAfter, "the step's silver");
         // Claimed is claimed: the same task pays nothing again.
         j.Check(!m.claim(chosen), "a second claim pays nothing");
         r.PointsAfterSecondClaim = m.rewardProgressOf(challenge);

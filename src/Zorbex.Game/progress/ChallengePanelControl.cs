@@ -38,6 +38,7 @@ public sealed class ChallengePanelControl : Behaviour
 
     private bool _generated;
     private float _sinceTick;
+    private bool _backPending;
 
     public ChallengeManager? manager => ChallengeManager ?? Progress.ChallengeManager.instance;
 
@@ -139,9 +140,16 @@ public sealed class ChallengePanelControl : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed && MessageDialogOpen() is false)
+        // A back press steps back on the next frame: the hangar it may bring back must not take the same press as a request to quit.
+        if (_backPending)
         {
+            _backPending = false;
             closeButtonClick();
+            return;
+        }
+        if (Input.BackPressed && !MessageDialogOpen())
+        {
+            _backPending = true;
             return;
         }
         // The cards' time left counts down while the list shows.

@@ -1,5 +1,6 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Input;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content.Challenges;
 using Zorbex.Game.Core;
@@ -88,6 +89,19 @@ public sealed class ChallengePanelTests : IDisposable
         _panel.closeButtonClick(); // out of the screen
         Assert.False(_panel.GameObject.ActiveSelf);
         Assert.Equal(1, closed);
+
+        // The back key steps back the same way, one step a press.
+        var input = Runtime.Current.GetSystem<InputSystem>();
+        _panel.show();
+        card(0).onClick();
+        input.TapKey(KeyCode.Escape);
+        _f.Host.RunFrames(3);
+        Assert.True(_panel.CardContent.ActiveSelf);
+        Assert.Equal(1, closed);
+        input.TapKey(KeyCode.Escape);
+        _f.Host.RunFrames(3);
+        Assert.False(_panel.GameObject.ActiveSelf);
+        Assert.Equal(2, closed);
 
         // Once the window is over the card says so and does not open.
         _f.Now = Start.AddHours(168);
