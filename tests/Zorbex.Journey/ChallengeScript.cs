@@ -101,6 +101,8 @@ public static class ChallengeScript
             : card.mychallengeContent.GetComponent<RegularChallengePanelControl>()!.rows;
         var row = rows.First(x => x.task == chosen);
         j.Check(row.claimButton is { ActiveInHierarchy: true }, "the done task offers CLAIM");
+        // A row to claim grows into place as the panel opens; the player taps it once it stands still.
+        j.RunUntil(() => false, 0.5);
         j.Tap("the task's CLAIM", row.claimButton!, "ChallengePanel/.../Claim");
         j.Until("the task shows claimed", () => row.claimedImg is { ActiveInHierarchy: true }, 10);
         r.PointsAfter = m.rewardProgressOf(challenge);
