@@ -171,6 +171,19 @@ public sealed class ChallengePanelTests : IDisposable
         Assert.Equal("10", seq.RewardProgressPanel!.ChallangePointsText!.Value);
     }
 
+    [Fact]
+    public void TheHangarBadgeCountsEachSharedTrackerOnceAndOnlyOpenDays()
+    {
+        for (var i = 0; i < 5; i++) _f.Manager.addTaskValue(TaskType.COMPLETE_X_BATTLE, 1, -2);
+        _f.Manager.addTaskValue(TaskType.WIN_X_BATTLE, 2, -2);
+        // The two battle rows share a tracker; the win task of the second day waits for its day.
+        Assert.Equal(2, ChallengesButtonControl.claimable(_manager));
+        _f.Now = Start.AddHours(25);
+        Assert.Equal(3, ChallengesButtonControl.claimable(_manager));
+        _f.Now = Start.AddHours(168);
+        Assert.Equal(0, ChallengesButtonControl.claimable(_manager));
+    }
+
     [Theory]
     [InlineData(new[] { 10, 30 }, 50, 0, 0f)]
     [InlineData(new[] { 10, 30 }, 50, 5, 0.5f)]
