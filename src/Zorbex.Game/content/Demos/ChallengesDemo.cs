@@ -6,7 +6,8 @@ using Zorbex.Game.Progress;
 namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
-/// The real start-up to the home of a player past the tutorial, some challenge tasks played (one claimed,
+/// The real start-up to the home of a player past the tutorial, the shipped set's windows moved to have begun a
+/// day and a half ago (whatever today's date), some challenge tasks played (one claimed,
 /// one to claim, 20 points on the ladders), then the challenges screen: the card list ("ChallengeList"),
 /// the regular challenge ("ChallengeRegular") or the first sequential one on its second day
 /// ("ChallengeSequential"), or the hangar with its CHALLENGES button ("ChallengeHangar"). Run it on a data folder of its own: the record it changes is saved.
