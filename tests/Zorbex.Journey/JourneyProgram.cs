@@ -58,6 +58,7 @@ public static class JourneyProgram
         OnlineFightScript.FightReport? fight = null;
         DaysScript.DayReport? day = null;
         WeekScript.WeekReport? week = null;
+        ChallengeScript.ChallengeReport? challenge = null;
         string? stuck = null, failure = null;
         try
         {
@@ -71,6 +72,7 @@ public static class JourneyProgram
             if (options.Script.Contains(BuyGoldScript.Name)) BuyGoldScript.Run(j);
             if (options.Script.Contains(DaysScript.Name)) day = DaysScript.Run(j, deviceClock, yesterday);
             if (options.Script.Contains(WeekScript.Name)) week = WeekScript.Run(j, deviceClock ?? throw new JourneyException("the week's clock", "the week script needs --clock"));
+            if (options.Script.Contains(ChallengeScript.Name)) challenge = ChallengeScript.Run(j);
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -107,6 +109,7 @@ public static class JourneyProgram
             ["fight"] = fight,
             ["day"] = day,
             ["week"] = week,
+            ["challenge"] = challenge,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };

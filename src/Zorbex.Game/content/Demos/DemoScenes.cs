@@ -78,6 +78,7 @@ public static class DemoScenes
         .. GiftsDemo.scenes(),
         .. LevelMapDemo.scenes(),
         .. MissionsDemo.scenes(),
+        .. ChallengesDemo.scenes(),
         .. ProfileDemo.scenes(),
         .. UpgradeDemo.scenes(),
         .. ActiveEventDemo.scenes(),
