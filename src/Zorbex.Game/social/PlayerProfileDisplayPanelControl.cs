@@ -96,6 +96,7 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
 
     protected override void OnEnable()
     {
+        ClanDataManager.onSentInvite += onSentInvite;
         foreach (var g in new[] { opsButton, opsContainer, reportButton, inviteButton, lic?.GameObject, clanButton, parnerImage, trophiestPanel, addFriendButton, unFriendButton, cancelFriendRequestButton })
             g?.SetActive(false);
         if (rankImg) rankImg!.Enabled = false;
@@ -119,7 +120,13 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
         });
     }
 
-    protected override void OnDisable() => clearRobotList();
+    protected override void OnDisable()
+    {
+        ClanDataManager.onSentInvite -= onSentInvite;
+        clearRobotList();
+    }
+
+    private void onSentInvite() => MessageDialog.instance?.show(LeaderboardPanelControl.localized("Invite sent to user"), MessageDialog.Type.MESSAGE);
 
     public void onProfile(Zorbex.Services.Functions.FunctionResult? result, float duration)
     {

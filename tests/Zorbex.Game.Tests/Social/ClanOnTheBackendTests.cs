@@ -1,5 +1,6 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
+using Zorbex.Game.Home;
 using Zorbex.Game.Social;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Services;
@@ -11,7 +12,7 @@ namespace Zorbex.Game.Tests.Social;
 
 /// <summary>
 /// The home's clan client on a real back end with a second signed-in player: a clan made, loaded at
-/// start-up, joined by the other, handed over, and left, each step read back from the back end.
+/// start-up, the other invited from their profile and joining, handed over, and left, each step read back from the back end.
 /// </summary>
 [Trait("Category", "Server")]
 public sealed class ClanOnTheBackendTests() : BackendGameTest("clans")
@@ -61,9 +62,26 @@ public sealed class ClanOnTheBackendTests() : BackendGameTest("clans")
         var signIn = second.SignInAsync();
         Assert.True(f.RunUntil(() => signIn.IsCompleted, 30), "the second player never signed in");
         var other = new CloudFunctionsClient(second, context);
+        var them = second.PlayerId!;
+
+        // The leader opens the other's profile, is offered the invitation and sends it.
+        var profile = Call(other, "submitProfile", new Dictionary<string, object?>
+        {
+            ["uid"] = them, ["fcmToken"] = "", ["adId"] = "", ["adjustId"] = "", ["nickname"] = "Rook", ["profileJSON"] = Zorbex.Engine.Data.JsonRecord.ToJson(new Zorbex.Game.Core.Record.UsrProfileTable { userNameKey = them, nickname = "Rook", level = 3 }),
+        });
+        Assert.True(profile.IsSuccess, profile.ErrorMessage);
+        var panel = home.GameObject.GetComponentsInChildren<PlayerProfileDisplayPanelControl>(true).Single();
+        PlayerProfileDisplayPanelControl.open(panel.GameObject, them, "Rook", 5, 3, false);
+        Assert.True(f.RunUntil(() => panel.inviteButton!.ActiveSelf, 30), "no invitation offered for an outsider");
+        var dialog = MessageDialog.instance!;
+        panel.InviteUser();
+        dialog.OnOkButtonClick();
+        Assert.True(f.RunUntil(() => dialog.isActive && dialog.msgText!.Value == "Invitation sent.", 30), "the invitation was never confirmed");
+        dialog.OnOkButtonClick();
+        panel.close();
+
         var joined = Call(other, JoinFunction, new Dictionary<string, object?> { ["uid"] = "", ["cid"] = cid });
         Assert.Equal("SUCCESS", joined.Data);
-        var them = second.PlayerId!;
         Reload();
         Assert.Equal(2, clans.myClan!.members!.Count);
         Assert.Contains(clans.myClan.chatMessages!, m => m.uid == them && m.message.Contains("[Joined the clan]", StringComparison.Ordinal));
@@ -93,6 +111,5 @@ public sealed class ClanOnTheBackendTests() : BackendGameTest("clans")
         var clan = readClan(theirs.Map!, withMembers: true, withChat: true);
         Assert.Equal([them], clan.members!.Select(m => m.uid));
         Assert.Single(clan.chatMessages!, m => m.uid == me && m.message.Contains("[left the clan]", StringComparison.Ordinal));
-        _ = home;
     }
 }
