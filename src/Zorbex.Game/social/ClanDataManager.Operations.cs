@@ -29,10 +29,11 @@ public sealed partial class ClanDataManager
         onGetClanDataStart?.Invoke();
         call(GetUserClanFunction, payload(("uid", u.userNameKey)), result =>
         {
-            // A newer reload is under way: its reply is the one that counts.
+            // Every reply ends its own start (the busy overlay counts them), but only the latest reload's
+            // reply is applied: an older one answers a question no longer asked.
+            onGetClanDataEnd?.Invoke();
             if (asked != _reload) return;
             isClanInfoLoadInProgress = false;
-            onGetClanDataEnd?.Invoke();
             if (failed(result, GetUserClanFunction))
             {
                 myClan = null;
@@ -237,9 +238,9 @@ public sealed partial class ClanDataManager
             CsDebug.LogError("[ZORBEX] ClanDataManager -> submitClanChatMessage without a clan");
             return;
         }
+        // Stored quietly while the player chats: no busy screen, so no start or end.
         call(ChatFunction, payload(("uid", uid), ("cid", cid), ("message", message), ("timeStr", timeStr)), result =>
         {
-            onOperationEnd?.Invoke();
             if (!failed(result, ChatFunction)) CsDebug.Log("[ZORBEX] ClanDataManager -> submitClanChatMessage stored");
         });
     }
@@ -253,6 +254,8 @@ public sealed partial class ClanDataManager
             return;
         }
         var sender = myMember?.uid ?? "";
+        // Announced like every operation the player waits for, so the busy screen's count stays even.
+        onOperationStart?.Invoke();
         call(LeaderMessageFunction, payload(("cid", cid), ("message", message), ("timeStr", timeStr)), result =>
         {
             onOperationEnd?.Invoke();

@@ -138,7 +138,30 @@ public sealed class ClanDataManagerTests : IDisposable
         Assert.Equal("new", _clans.myClan!.clanId);
         _functions.Release(0, ClanMap("old", Member("me", CLAN_ROLE.LEADER)));
         Assert.Equal(("new", CLAN_ROLE.MEMBER), (_clans.myClan!.clanId, _clans.myMember!.role));
-        Assert.Equal(["start", "start", "end", "success"], _events);
+        // Each reply still ends its own start, so a busy screen that counts them closes.
+        Assert.Equal(["start", "start", "end", "success", "end"], _events);
+    }
+
+    [Fact]
+    public void TheBusyScreenCountsEveryStartToItsEnd()
+    {
+        var busy = new GameObject("busy").AddComponent<Zorbex.Game.Home.ProgressPanelControl>();
+        _host.RunFrames(1);
+        Load(ClanMap("c1", Member("me", CLAN_ROLE.LEADER)));
+        _functions.Hold = true;
+        _clans.joinUserToClan("u5", "c1", isMe: false);
+        _clans.submitClanChatMessage("me", "c1", chatLine("hi", "me", 1, 1, CLAN_ROLE.LEADER), timeStr());
+        _clans.getUserClan();
+        _clans.getUserClan();
+        // The chat line is stored quietly: its answer does not end the join's wait.
+        _functions.Release(1, new Dictionary<string, object?>());
+        Assert.Equal(1, busy.running(Zorbex.Game.Home.ProgressPanelControl.Family.Clan));
+        _functions.Release(0, "CLAN_FULL");
+        Assert.Equal(0, busy.running(Zorbex.Game.Home.ProgressPanelControl.Family.Clan));
+        _functions.Release(3, ClanMap("c1", Member("me", CLAN_ROLE.LEADER)));
+        _functions.Release(2, ClanMap("c1", Member("me", CLAN_ROLE.LEADER)));
+        Assert.Equal(0, busy.running(Zorbex.Game.Home.ProgressPanelControl.Family.GetClanInfo));
+        Assert.False(busy.isWanted());
     }
 
     [Fact]
