@@ -77,7 +77,7 @@ public sealed partial class LeaderboardPanelControl
                 row.SetActive(true);
             }
         }
-        catch (Exception e) when (e is FormatException or InvalidCastException)
+        catch (Exception e)
         {
             CsDebug.LogError("[ZORBEX] searchClans exception :" + e.Message);
         }

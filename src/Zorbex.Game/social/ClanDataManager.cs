@@ -61,8 +61,6 @@ public sealed partial class ClanDataManager : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => instance = this;
-
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
