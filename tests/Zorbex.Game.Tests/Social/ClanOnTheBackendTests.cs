@@ -86,7 +86,11 @@ public sealed class ClanOnTheBackendTests() : BackendGameTest("clans")
         Assert.Equal(2, clans.myClan!.members!.Count);
         Assert.Contains(clans.myClan.chatMessages!, m => m.uid == them && m.message.Contains("[Joined the clan]", StringComparison.Ordinal));
         Assert.True(PlayerProfileDisplayPanelControl.canInvite("someone-else"));
-        Assert.False(PlayerProfileDisplayPanelControl.canInvite(them));
+        // A member's profile shows their clan and offers no invitation into it.
+        PlayerProfileDisplayPanelControl.open(panel.GameObject, them, "Rook", 5, 3, false);
+        Assert.True(f.RunUntil(() => panel.clanButton!.ActiveSelf, 30), "the member's clan never showed");
+        Assert.Equal(("IRW", false), (panel.clanTagText!.Value, panel.inviteButton!.ActiveSelf));
+        panel.close();
 
         // The hand-over: the other leads, and the old leader is a co-leader as the back end answers.
         clans.changeUserClanRole(them, CLAN_ROLE.LEADER);
