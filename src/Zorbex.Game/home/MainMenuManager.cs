@@ -302,6 +302,7 @@ public sealed partial class MainMenuManager : Behaviour
         setUserValues();
         showHangar();
         startTournament();
+        startClan();
         collectPendingPurchases();
         RtAlertPanel?.SetActive(true);
         connectToPhoton();

@@ -2,6 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Social;
 
 namespace Zorbex.Game.Home;
 
@@ -50,6 +51,12 @@ public sealed class ProgressPanelControl : Behaviour
         MainMenuManager.onMenuOperationEnd += onMenuEnd;
         Progress.TournamentChangePanelControl.tournamentgOperationStart += onTournamentStart;
         Progress.TournamentChangePanelControl.tournamentOperationEnd += onTournamentEnd;
+        ClanDataManager.onGetClanDataStart += onClanInfoStart;
+        ClanDataManager.onGetClanDataEnd += onClanInfoEnd;
+        ClanDataManager.onSearchClanStart += onSearchClanStart;
+        ClanDataManager.onSearchClanEnd += onSearchClanEnd;
+        ClanDataManager.onOperationStart += onClanStart;
+        ClanDataManager.onOperationEnd += onClanEnd;
     }
 
     protected override void OnDisable()
@@ -60,6 +67,12 @@ public sealed class ProgressPanelControl : Behaviour
         MainMenuManager.onMenuOperationEnd -= onMenuEnd;
         Progress.TournamentChangePanelControl.tournamentgOperationStart -= onTournamentStart;
         Progress.TournamentChangePanelControl.tournamentOperationEnd -= onTournamentEnd;
+        ClanDataManager.onGetClanDataStart -= onClanInfoStart;
+        ClanDataManager.onGetClanDataEnd -= onClanInfoEnd;
+        ClanDataManager.onSearchClanStart -= onSearchClanStart;
+        ClanDataManager.onSearchClanEnd -= onSearchClanEnd;
+        ClanDataManager.onOperationStart -= onClanStart;
+        ClanDataManager.onOperationEnd -= onClanEnd;
     }
 
     private void onCloudStart() => begin(Family.Cloud);
@@ -68,6 +81,12 @@ public sealed class ProgressPanelControl : Behaviour
     private void onMenuEnd() => end(Family.Menu);
     private void onTournamentStart() => begin(Family.Tournament);
     private void onTournamentEnd() => end(Family.Tournament);
+    private void onClanInfoStart() => begin(Family.GetClanInfo);
+    private void onClanInfoEnd() => end(Family.GetClanInfo);
+    private void onSearchClanStart(List<ClanDataManager.Clan>? _) => begin(Family.SearchClan);
+    private void onSearchClanEnd(List<ClanDataManager.Clan>? _) => end(Family.SearchClan);
+    private void onClanStart() => begin(Family.Clan);
+    private void onClanEnd() => end(Family.Clan);
 
     public void begin(Family family) => _running[(int)family]++;
 

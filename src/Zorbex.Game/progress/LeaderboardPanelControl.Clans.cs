@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core;
+using Zorbex.Game.Social;
 
 namespace Zorbex.Game.Progress;
 
@@ -37,7 +38,7 @@ public sealed partial class LeaderboardPanelControl
             if (tabIndex == 2) loadingPanel?.SetActive(false);
             if (result is null || !result.IsSuccess)
             {
-                // No clan search on the back end yet, or it failed: the tab says there is nothing to list.
+                // The search failed or never answered: the tab says there is nothing to list.
                 CsDebug.LogError("[ZORBEX] searchClans was canceled or failed: " + (result?.ErrorCode ?? "no reply") + " " + (result?.ErrorMessage ?? ""));
                 if (tabIndex == 2) noClansText?.SetActive(true);
                 return;
@@ -47,25 +48,31 @@ public sealed partial class LeaderboardPanelControl
         });
     }
 
+    /// <summary>The clans of the shown rows, in row order.</summary>
+    public readonly List<ClanDataManager.Clan> clanList = [];
+
     public void fillClanList(IReadOnlyList<object?> list)
     {
         try
         {
             for (var i = 0; i < list.Count; i++)
             {
-                if (list[i] is not IReadOnlyDictionary<string, object?> e || clanRowPrefab is null || clanListContent is null) continue;
+                if (clanRowPrefab is null || clanListContent is null) continue;
+                // A row that cannot be read as a clan ends the list; the rows before it stay.
+                var clan = ClanDataManager.readClan(list[i] as IReadOnlyDictionary<string, object?> ?? throw new FormatException("a clan row is not a map"));
+                clanList.Add(clan);
                 var row = Instantiate(clanRowPrefab, clanListContent.Transform);
                 row.Name = "Clan" + (i + 1).ToString(CultureInfo.InvariantCulture);
                 clanRows.Add(row);
                 if (row.GetComponent<Image>() is { } bg) bg.Color = i % 2 == 1 ? regularRow2Color : regularRowColor;
-                var flag = number(e, "flagId");
+                var flag = clan.flagId;
                 // A flag the sheet does not hold shows the "no flag" one; the list goes on.
                 if (flag is < 0 or >= FlagSprites.Count) flag = FlagSprites.MissingFlag;
                 setChild(row, "Pos", (i + 1).ToString(CultureInfo.InvariantCulture) + ".");
-                setChild(row, "Name", text(e, "clanName"));
-                setChild(row, "Tag", text(e, "clanTag") is { Length: > 0 } tag ? "[" + tag + "]" : "");
-                setChild(row, "Members", number(e, "totalMembers").ToString(CultureInfo.InvariantCulture));
-                setChild(row, "Score", number(e, "totalScore").ToString(CultureInfo.InvariantCulture));
+                setChild(row, "Name", clan.clanName);
+                setChild(row, "Tag", clan.clanTag.Length > 0 ? "[" + clan.clanTag + "]" : "");
+                setChild(row, "Members", clan.totalMembers.ToString(CultureInfo.InvariantCulture));
+                setChild(row, "Score", clan.totalScore.ToString(CultureInfo.InvariantCulture));
                 if (row.Transform.Find("Flag")?.GameObject.GetComponent<Image>() is { } img) img.Sprite = Home.MainMenuManager.flagSprite(flag);
                 row.SetActive(true);
             }

@@ -17,7 +17,7 @@ namespace Zorbex.Game.Progress;
 public sealed partial class LeaderboardPanelControl : Behaviour, IPlayerProfile
 {
     public const string TopScoresFunction = "getTopScores";
-    public const string SearchClansFunction = "searchClans";
+    public const string SearchClansFunction = Social.ClanDataManager.SearchClansFunction;
 
     /// <summary>Rows of the list; a player ranked beyond it gets the pinned row.</summary>
     public const int ListedRows = 100;
@@ -151,6 +151,7 @@ public sealed partial class LeaderboardPanelControl : Behaviour, IPlayerProfile
         rowGroups.Clear();
         rows.Clear();
         clanRows.Clear();
+        clanList.Clear();
         if (emptyRow is not null) drop(emptyRow);
         emptyRow = null;
         noClansText?.SetActive(false);

@@ -12,8 +12,8 @@ namespace Zorbex.Game.Social;
 
 /// <summary>
 /// Another player's public profile, fetched from the back end each time it opens: statistics, level,
-/// flag, league, trophies and the robots with their guns, and the report of a cheater. The clan and
-/// friend actions are built but stay hidden while the game has no clans and no friends.
+/// flag, league, trophies and the robots with their guns, the player's clan, the report of a cheater
+/// and the invitation into one's own clan. The friend actions stay hidden while the game has no friends.
 /// </summary>
 public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
 {
@@ -31,8 +31,8 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
     public static bool isFromTournamendList;
     public static bool levelFromProfile;
 
-    /// <summary>Whether the player may invite <c>uid</c> to a clan; no clans exist yet, so never.</summary>
-    public static Func<string, bool> canInvite = _ => false;
+    /// <summary>Whether the player may invite <c>uid</c> into their clan: the clan client's answer.</summary>
+    public static Func<string, bool> canInvite = id => ClanDataManager.instance?.canInvite(id) ?? false;
 
     /// <summary>The friendship with a player: none, a request pending (0) or friends (1); no friend list exists yet.</summary>
     public static Func<string, int?> friendState = _ => null;
@@ -96,6 +96,7 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
 
     protected override void OnEnable()
     {
+        ClanDataManager.onSentInvite += onSentInvite;
         foreach (var g in new[] { opsButton, opsContainer, reportButton, inviteButton, lic?.GameObject, clanButton, parnerImage, trophiestPanel, addFriendButton, unFriendButton, cancelFriendRequestButton })
             g?.SetActive(false);
         if (rankImg) rankImg!.Enabled = false;
@@ -119,7 +120,13 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
         });
     }
 
-    protected override void OnDisable() => clearRobotList();
+    protected override void OnDisable()
+    {
+        ClanDataManager.onSentInvite -= onSentInvite;
+        clearRobotList();
+    }
+
+    private void onSentInvite() => MessageDialog.instance?.show(LeaderboardPanelControl.localized("Invite sent to user"), MessageDialog.Type.MESSAGE);
 
     public void onProfile(Zorbex.Services.Functions.FunctionResult? result, float duration)
     {
@@ -261,8 +268,18 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
         });
     }
 
-    // The clan and friend actions wait for clans and friends; their buttons never show until then.
-    public void InviteUser() { }
+    /// <summary>Asks, then invites the shown player into the player's clan; the back end checks the right.</summary>
+    public void InviteUser()
+    {
+        opsContainer?.SetActive(false);
+        var invited = uid;
+        MessageDialog.instance?.show(LeaderboardPanelControl.localized("INVITEASK"), MessageDialog.Type.DIALOG, ok =>
+        {
+            if (ok && ClanDataManager.instance is { myClan: { } clan } clans) clans.InviteUser(clan.clanId, invited);
+        });
+    }
+
+    // The friend actions wait for the friend list; their buttons never show until then.
 
     public void AddAsFriend() { }
 

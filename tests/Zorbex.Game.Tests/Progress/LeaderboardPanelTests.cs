@@ -298,7 +298,7 @@ public sealed class LeaderboardPanelTests : IDisposable
     }
 
     [Fact]
-    public void TheClansTabSaysThereAreNoClansWhileTheSearchFailsAndAFlagOutsideTheSheetDoesNotEndTheList()
+    public void TheClansTabSaysThereAreNoClansWhileTheSearchFailsAndAFlagOutsideTheSheetDoesNotEndTheListButAnUnreadableRowDoes()
     {
         open(2);
         var call = Assert.Single(_functions.Calls);
@@ -308,14 +308,25 @@ public sealed class LeaderboardPanelTests : IDisposable
 
         _board.GameObject.SetActive(false);
         _host.RunFrames(1);
+        static Dictionary<string, object?> clan(string name, string tag, object flag, long members, long score)
+        {
+            var c = Social.ClanFormatsTests.ClanMap(tag);
+            (c["clanName"], c["clanTag"], c["flagId"], c["totalMembers"], c["totalScore"]) = (name, tag, flag, members, score);
+            return c;
+        }
         _functions.Clans =
         [
-            new Dictionary<string, object?> { ["clanName"] = "Iron Wolves", ["clanTag"] = "IW", ["flagId"] = 12L, ["totalMembers"] = 30L, ["totalScore"] = 9000L },
-            new Dictionary<string, object?> { ["clanName"] = "Far Flag", ["clanTag"] = "FF", ["flagId"] = 999L, ["totalMembers"] = 3L, ["totalScore"] = 800L },
-            new Dictionary<string, object?> { ["clanName"] = "Last", ["clanTag"] = "LS", ["flagId"] = 4L, ["totalMembers"] = 1L, ["totalScore"] = 10L },
+            clan("Iron Wolves", "IW", 12L, 30L, 9000L),
+            clan("Far Flag", "FF", 999L, 3L, 800L),
+            clan("Last", "LS", 4L, 1L, 10L),
+            // A row that is not a clan ends the list; the rows before it stay.
+            clan("Broken", "BR", "4", 1L, 5L),
+            clan("After", "AF", 4L, 1L, 1L),
         ];
         open(2);
         Assert.Equal(3, _board.clanRows.Count);
+        Assert.Equal(["IW", "FF", "LS"], _board.clanList.Select(c => c.clanTag));
+        Assert.Equal("[IW]", _board.clanRows[0].Transform.Find("Tag")!.GameObject.GetComponent<Text>()!.Value);
         Assert.False(_board.noClansText.ActiveSelf);
         Assert.Same(MainMenuManager.flagSprite(247), _board.clanRows[1].Transform.Find("Flag")!.GameObject.GetComponent<Image>()!.Sprite);
     }
