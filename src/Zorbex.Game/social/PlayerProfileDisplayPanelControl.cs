@@ -287,7 +287,14 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
 
     public void Unfriend() { }
 
-    public void clanButtonClick() { }
+    /// <summary>Opens the profile of the player's clan over this one.</summary>
+    public void clanButtonClick()
+    {
+        // The clan profile lies under this panel: this one makes way for it.
+        if (MainMenuManager.instance?.clanProfilePanel is not { } panel) return;
+        close();
+        ClanProfileDisplayControl.open(panel, clanId);
+    }
 
     private static string plain(int n) => n.ToString(CultureInfo.InvariantCulture);
 
