@@ -227,7 +227,11 @@ public sealed partial class JoinToClanContentControl : Behaviour, ClanToggleSele
     /// <summary>The filter's picture: "all" with its label, or the flag alone.</summary>
     public static void showFlagFilter(Image? img, Text? label, int index)
     {
-        if (img) img!.Sprite = index < 0 ? null : MainMenuManager.flagSprite(index);
+        if (img)
+        {
+            img!.Sprite = index < 0 ? null : MainMenuManager.flagSprite(index);
+            img.GameObject.SetActive(index >= 0);
+        }
         if (label) label!.Value = index < 0 ? ClanToggleRowControl.localized("csAll") : "";
     }
 
@@ -252,7 +256,11 @@ public sealed partial class JoinToClanContentControl : Behaviour, ClanToggleSele
             var button = buttonPrefab(row!);
             var n = i < 0 ? -1 : FlagPanelControl.flagAt(i, flags.Count);
             button.init(n, owner);
-            if (button.flagImage) button.flagImage!.Sprite = n < 0 ? null : flags[n];
+            if (button.flagImage)
+            {
+                button.flagImage!.Sprite = n < 0 ? null : flags[n];
+                button.flagImage.GameObject.SetActive(n >= 0);
+            }
             button.flagText?.GameObject.SetActive(n < 0);
             if (n < 0 && button.flagText) button.flagText!.Value = ClanToggleRowControl.localized("csAll");
         }

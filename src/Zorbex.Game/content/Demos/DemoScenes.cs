@@ -80,6 +80,7 @@ public static class DemoScenes
         .. MissionsDemo.scenes(),
         .. ChallengesDemo.scenes(),
         .. ProfileDemo.scenes(),
+        .. ClanSearchDemo.scenes(),
         .. UpgradeDemo.scenes(),
         .. ActiveEventDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
