@@ -48,7 +48,7 @@ public sealed partial class JoinToClanContentControl : Behaviour, ClanToggleSele
     /// <summary>The https link found in the selected clan's description; empty when none.</summary>
     public string discordUrlStr = "";
 
-    private bool _flagsPrepared;
+    private bool _flagsPrepared, _gridMade;
 
     public int minLevel => stepper.minLevel;
 
@@ -215,7 +215,12 @@ public sealed partial class JoinToClanContentControl : Behaviour, ClanToggleSele
         home?.createClanPanel?.SetActive(true);
     }
 
-    public void onFlagButtonClick() => flagList?.SetActive(true);
+    // The grid of every flag is made when the chooser first opens.
+    public void onFlagButtonClick()
+    {
+        if (!_gridMade) _gridMade = buildFlagChooser(flagContent, flagRowPrefab, flagButtonPrefab, this);
+        flagList?.SetActive(true);
+    }
 
     public void onFlagSelected(int index)
     {
@@ -241,13 +246,12 @@ public sealed partial class JoinToClanContentControl : Behaviour, ClanToggleSele
         _flagsPrepared = true;
         flagIndex = -1;
         showFlagFilter(flagImg, flagText, -1);
-        buildFlagChooser(flagContent, flagRowPrefab, flagButtonPrefab, this);
     }
 
     /// <summary>The flag chooser: the "all" button alone in the first row, then the flags three a row, flag 230 first.</summary>
-    public static void buildFlagChooser(RectTransform? content, Func<RectTransform, RectTransform>? rowPrefab, Func<RectTransform, FlagButtonControl>? buttonPrefab, FlagSelectionInterface owner)
+    public static bool buildFlagChooser(RectTransform? content, Func<RectTransform, RectTransform>? rowPrefab, Func<RectTransform, FlagButtonControl>? buttonPrefab, FlagSelectionInterface owner)
     {
-        if (content is null || rowPrefab is null || buttonPrefab is null) return;
+        if (content is null || rowPrefab is null || buttonPrefab is null) return false;
         var flags = FlagPanelControl.loadFlags();
         RectTransform? row = null;
         for (var i = -1; i < flags.Count; i++)
@@ -264,5 +268,6 @@ public sealed partial class JoinToClanContentControl : Behaviour, ClanToggleSele
             button.flagText?.GameObject.SetActive(n < 0);
             if (n < 0 && button.flagText) button.flagText!.Value = ClanToggleRowControl.localized("csAll");
         }
+        return true;
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class SearchUserPanelControl : Behaviour, ClanToggleSelect
     public readonly List<UserToggleRowControl> userList = [];
     public User? selectedUser;
 
-    private bool _flagsPrepared;
+    private bool _flagsPrepared, _gridMade;
 
     // Only the reply to the latest search fills the list.
     private int _asked;
@@ -171,7 +171,12 @@ public sealed partial class SearchUserPanelControl : Behaviour, ClanToggleSelect
 
     public void onSentInvite() => MessageDialog.instance?.show(ClanToggleRowControl.localized("Invite sent to user"), MessageDialog.Type.MESSAGE);
 
-    public void onFlagButtonClick() => flagList?.SetActive(true);
+    // The grid of every flag is made when the chooser first opens.
+    public void onFlagButtonClick()
+    {
+        if (!_gridMade) _gridMade = JoinToClanContentControl.buildFlagChooser(flagContent, flagRowPrefab, flagButtonPrefab, this);
+        flagList?.SetActive(true);
+    }
 
     public void onFlagSelected(int index)
     {
@@ -186,6 +191,5 @@ public sealed partial class SearchUserPanelControl : Behaviour, ClanToggleSelect
         _flagsPrepared = true;
         flagIndex = -1;
         JoinToClanContentControl.showFlagFilter(flagImg, flagText, -1);
-        JoinToClanContentControl.buildFlagChooser(flagContent, flagRowPrefab, flagButtonPrefab, this);
     }
 }

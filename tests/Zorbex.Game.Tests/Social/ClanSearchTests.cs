@@ -124,6 +124,24 @@ public sealed class ClanSearchTests : IDisposable
     }
 
     [Fact]
+    public void TheFlagChooserPutsAllAloneFirstThenFlag230AndTakesTheFlagTapped()
+    {
+        FlagPanelControl.loadFlags = () => new Sprite?[232];
+        var search = BuildSearch(ClanMap("c1", "Iron Wolves", 1, 3, "Hello there"));
+        Assert.Equal("ALL", search.flagText!.Value);
+        search.onFlagButtonClick();
+        Assert.True(search.flagList!.ActiveSelf);
+        var content = search.flagContent!.GameObject.Transform;
+        var rows = Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).GameObject.GetComponentsInChildren<FlagButtonControl>(true).Select(b => b.flagIndex).ToArray()).ToList();
+        Assert.Equal([-1], rows[0]);
+        Assert.Equal([230, 1, 2], rows[1]);
+        Assert.Equal(1 + 232 / 3 + 1, rows.Count);
+        Assert.Contains(0, rows.SelectMany(r => r));
+        search.flagContent.GameObject.GetComponentsInChildren<FlagButtonControl>(true).Single(b => b.flagIndex == 230).onFlagButtonClick();
+        Assert.Equal((230, false, ""), (search.flagIndex, search.flagList.ActiveSelf, search.flagText.Value));
+    }
+
+    [Fact]
     public void TheLinkOpensOnlyAfterThePlayerSaysYes()
     {
         var opened = new List<string>();

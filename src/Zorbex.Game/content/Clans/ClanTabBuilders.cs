@@ -29,6 +29,7 @@ public static class ClanTabBuilders
             {
                 bar.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(BarHeight).NoRaycast();
                 c.searchNameText = nameField(bar, "SearchName", "csClanName", 0f, 300f);
+                c.searchNameText.OnSubmit.AddListener(_ => c.searchClans());
                 (c.flagImg, c.flagText) = flagFilter(bar, 312f, c.onFlagButtonClick);
                 levelStepper(bar, 420f, c.stepper);
                 bar.KeyBtn("Search", "csSearch", c.searchClans, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(672f, 0f).Size(100f, 48f).Color(ButtonColor));
@@ -40,9 +41,9 @@ public static class ClanTabBuilders
             });
             root.Panel("List", l =>
             {
-                l.Anchors(0f, 0f, 0f, 1f).Pivot(0f, 1f);
+                l.Anchors(0f, 0f, 1f, 1f).Pivot(0f, 1f);
                 l.Rect.OffsetMin = new Vector2(0f, 0f);
-                l.Rect.OffsetMax = new Vector2(ListWidth + 8f, -(BarHeight + Gap));
+                l.Rect.OffsetMax = new Vector2(-(DetailWidth + Gap), -(BarHeight + Gap));
                 l.NoRaycast();
                 c.contentTrans = scrollList(l, "Scroll", 0f, 0f, 0f, 0f);
                 c.toggleGroup = l.GameObject.AddComponent<ToggleGroup>();
@@ -118,15 +119,16 @@ public static class ClanTabBuilders
             {
                 bar.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Height(BarHeight).NoRaycast();
                 c.searchNameText = nameField(bar, "SearchName", "csPlayerName", 0f, 300f);
+                c.searchNameText.OnSubmit.AddListener(_ => c.searchUsers());
                 (c.flagImg, c.flagText) = flagFilter(bar, 312f, c.onFlagButtonClick);
                 levelStepper(bar, 420f, c.stepper);
                 bar.KeyBtn("Search", "csSearch", c.searchUsers, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(672f, 0f).Size(100f, 48f).Color(ButtonColor));
             });
             root.Panel("List", l =>
             {
-                l.Anchors(0f, 0f, 0f, 1f).Pivot(0f, 1f);
+                l.Anchors(0f, 0f, 1f, 1f).Pivot(0f, 1f);
                 l.Rect.OffsetMin = new Vector2(0f, 0f);
-                l.Rect.OffsetMax = new Vector2(ListWidth + 8f, -(BarHeight + Gap));
+                l.Rect.OffsetMax = new Vector2(-(DetailWidth + Gap), -(BarHeight + Gap));
                 l.NoRaycast();
                 c.contentTrans = scrollList(l, "Scroll", 0f, 0f, 0f, 0f);
                 c.toggleGroup = l.GameObject.AddComponent<ToggleGroup>();

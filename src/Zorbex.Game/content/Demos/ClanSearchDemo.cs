@@ -21,6 +21,7 @@ public sealed class ClanSearchDemo : HomeStageDemo<ClanSearchDemo.Stage>
     {
         ClanSearch,
         ClanProfile,
+        ClanProfileMember,
         PlayerSearch,
     }
 
@@ -53,7 +54,17 @@ public sealed class ClanSearchDemo : HomeStageDemo<ClanSearchDemo.Stage>
         canvasRect.GameObject.Transform.Find("ClanSearchFrame")?.SetSiblingIndex(home.clanProfilePanel.Transform.GetSiblingIndex());
         if (stage == Stage.PlayerSearch) ClanTabBuilders.buildPlayerSearch(tab!, home);
         else ClanTabBuilders.buildClanSearch(tab!, home);
-        if (stage == Stage.ClanProfile) ClanProfileDisplayControl.open(home.clanProfilePanel, "c1");
+        if (stage is Stage.ClanProfile or Stage.ClanProfileMember) ClanProfileDisplayControl.open(home.clanProfilePanel, "c1");
+    }
+
+    private bool _tapped;
+
+    // A member row tapped once the profile filled: the member's public profile comes over it.
+    protected override void everyFrame(MainMenuManager home)
+    {
+        if (stage != Stage.ClanProfileMember || _tapped || home.clanProfilePanel?.GetComponent<ClanProfileDisplayControl>() is not { memberList.Count: > 2 } profile) return;
+        _tapped = true;
+        profile.memberList[1].toggle!.IsOn = true;
     }
 
     internal sealed class DemoFunctions(string ownUid, string ownName, bool leader) : ICloudFunctions
@@ -78,6 +89,13 @@ public sealed class ClanSearchDemo : HomeStageDemo<ClanSearchDemo.Stage>
                     ["uid"] = "p" + n(i), ["nickname"] = p, ["flagId"] = (long)((i * 41) % 240), ["leagueId"] = (long)(60 - i * 5),
                     ["level"] = (long)(40 - i * 3), ["totalCupPoints"] = (long)(18 - i * 2),
                 }).ToList()),
+                PlayerProfileDisplayPanelControl.GetProfileFunction => ok(new Dictionary<string, object?>
+                {
+                    ["level"] = 47L, ["totalPlayCount"] = 1284L, ["totalWinCount"] = 702L, ["totalKillCount"] = 5410L, ["maxDamageCount"] = 12345L,
+                    ["maxKillCount"] = 14L, ["dieCount"] = 3120L, ["isPartner"] = "0", ["leagueId"] = 51L, ["clanId"] = "c1", ["clanTag"] = "IRW",
+                    ["clanEmblem"] = "31425", ["cupsL3"] = 4L, ["cupsL2"] = 2L, ["cupsL1"] = 1L, ["cupsT3"] = 3L, ["cupsT2"] = 0L, ["cupsT1"] = 1L,
+                    ["totalCupPoints"] = 24L, ["guns"] = new List<object?>(), ["robots"] = new List<object?>(),
+                }),
                 _ => FunctionResult.Fail("unavailable", "Not in this demo."),
             });
 
