@@ -32,7 +32,7 @@ public static class ClanTabBuilders
                 c.searchNameText.OnSubmit.AddListener(_ => c.searchClans());
                 (c.flagImg, c.flagText) = flagFilter(bar, 312f, c.onFlagButtonClick);
                 levelStepper(bar, 420f, c.stepper);
-                bar.KeyBtn("Search", "csSearch", c.searchClans, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(672f, 0f).Size(100f, 48f).Color(ButtonColor));
+                bar.KeyBtn("Search", "csSearch", c.searchClans, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(672f, 0f).Size(88f, 48f).Color(ButtonColor));
                 bar.KeyBtn("CreateClan", "csCreateClan", c.onCreateClanButtonClick, b =>
                 {
                     b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(0f, 0f).Size(DetailWidth, 48f).Color(Go);
@@ -122,7 +122,7 @@ public static class ClanTabBuilders
                 c.searchNameText.OnSubmit.AddListener(_ => c.searchUsers());
                 (c.flagImg, c.flagText) = flagFilter(bar, 312f, c.onFlagButtonClick);
                 levelStepper(bar, 420f, c.stepper);
-                bar.KeyBtn("Search", "csSearch", c.searchUsers, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(672f, 0f).Size(100f, 48f).Color(ButtonColor));
+                bar.KeyBtn("Search", "csSearch", c.searchUsers, b => b.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(672f, 0f).Size(88f, 48f).Color(ButtonColor));
             });
             root.Panel("List", l =>
             {
