@@ -237,6 +237,28 @@ public sealed class ClanSearchTests : IDisposable
         Assert.Single(_functions.Calls, c => c.Name == JoinFunction);
     }
 
+    [Fact]
+    public void APlayersClanButtonOpensTheClanProfileAndAMemberRowOpensThePlayerOverIt()
+    {
+        var map = ClanMap("c9", "Iron Wolves", 1, 1, "Hello there", members: true);
+        _functions.Answers[ClanProfileDisplayControl.GetClanFunction] = _ => map;
+        var player = Zorbex.Game.Content.Profile.PlayerProfilePanelBuilder.build(_canvas, _home);
+        ClanProfilePanelBuilder.build(_canvas, _home);
+        player.GameObject.SetActive(true);
+        player.clanId = "c9";
+        player.clanButtonClick();
+        _host.RunFrames(2);
+        Assert.False(player.GameObject.ActiveSelf);
+        var profile = _home.clanProfilePanel!.GetComponent<ClanProfileDisplayControl>()!;
+        Assert.Equal(("c9", true), (profile.clanId, profile.GameObject.ActiveSelf));
+        Assert.Equal("c9", _functions.Calls.Last(c => c.Name == ClanProfileDisplayControl.GetClanFunction).Payload!["cid"]);
+
+        profile.memberList[0].toggle!.IsOn = true;
+        Assert.True(player.GameObject.ActiveSelf);
+        Assert.Equal("a", PlayerProfileDisplayPanelControl.uid);
+        Assert.True(player.Transform.GetSiblingIndex() > profile.Transform.GetSiblingIndex(), "the player's profile lies under the clan's");
+    }
+
     [Theory]
     [InlineData(null, false, false)]
     [InlineData(CLAN_ROLE.LEADER, false, true)]
