@@ -6,7 +6,7 @@ using Zorbex.Game.Social;
 
 namespace Zorbex.Game.Content.Clans;
 
-/// <summary>The pieces the clan search, the player search and the clan profile share: bars, rows, emblems, the flag chooser.</summary>
+/// <summary>The building blocks the clan search, the player search and the clan profile share: bars, rows, emblems, the flag chooser.</summary>
 internal static class ClanSearchParts
 {
     public const float BarHeight = 56f, RowHeight = 64f, DetailWidth = 400f, Gap = 12f;
