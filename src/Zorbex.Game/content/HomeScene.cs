@@ -179,6 +179,8 @@ public static class HomeScene
         Profile.NicknamePanelBuilder.build(canvas, home);
         Profile.FlagPanelBuilder.build(canvas, home);
         Leagues.WeekResultPanelBuilder.build(canvas, home);
+        Events.EventListPanelBuilder.build(canvas, home);
+        Events.EventButtonBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);

@@ -29,6 +29,8 @@ public sealed partial class EventListPanelControl : Behaviour
     public ScrollRect? scrollRect;
     public GameObject? loadingPanel;
     public GameObject? claimedRewardsPanel;
+    public GameObject? detailsPanel;
+    public GameObject? noEventsPanel;
     public GameObject? battleBonusRewardsPanel;
     public GameObject? mGoldPanel;
     public GameObject? mSilverPanel;
@@ -91,6 +93,7 @@ public sealed partial class EventListPanelControl : Behaviour
         eventToggles.Clear();
         shownEvent = null;
         claimedRewardsPanel?.SetActive(false);
+        detailsPanel?.SetActive(false);
         if (UsrDbManager.instance is not { } db || eventTogglePrefab is null || listContent is null) return;
         foreach (var e in listed(db.usrTable.events, EventManager.GetActiveEvent(), NistDate.DeviceNow))
         {
@@ -100,6 +103,7 @@ public sealed partial class EventListPanelControl : Behaviour
             row.init(e, this, toggleGroup);
             eventToggles.Add(row);
         }
+        noEventsPanel?.SetActive(eventToggles.Count == 0);
         if (eventToggles.Count == 0) return;
         if (selectedEventId.Length == 0)
         {
@@ -162,6 +166,7 @@ public sealed partial class EventListPanelControl : Behaviour
     public void onToggleValueChanged(EventTable e)
     {
         shownEvent = e;
+        detailsPanel?.SetActive(true);
         foreach (var g in (GameObject?[])[taskRewardsPanel, battleBonusRewardsPanel, chestRewardPanel, earned_chestRewardPanel,
                      goldRewardPanel, earned_goldRewardPanel, premiumRewardPanel, earned_premiumRewardPanel, progressPanel, claimedRewardsPanel])
             g?.SetActive(false);

@@ -4,6 +4,7 @@ using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Home.Hangar;
 
 namespace Zorbex.Game.Progress;
 
@@ -43,8 +44,24 @@ public sealed class EventPanelControl : Behaviour
     public float lastRefTime;
     public float lastNewEventTime;
 
+    /// <summary>The button itself; hidden, and the events left alone, until the menu tutorial is over.</summary>
+    public GameObject? buttonObj;
+
+    /// <summary>Whether the home is past its tutorial; events neither load nor open panels before.</summary>
+    public static Func<bool> homeReady = () => UsrDbManager.instance?.usrTable.tutorialLevel >= HangarControl.TutorialDone;
+
+    private bool _started;
+
     protected override void Start()
     {
+        if (homeReady()) begin();
+        else buttonObj?.SetActive(false);
+    }
+
+    private void begin()
+    {
+        _started = true;
+        buttonObj?.SetActive(true);
         pasifEventString = localized("EVENT SCHEDULE");
         activeEventString = localized("EVENT STARTED");
         if (eventButtonText) eventButtonText!.Value = pasifEventString;
@@ -137,6 +154,12 @@ public sealed class EventPanelControl : Behaviour
 
     protected override void Update()
     {
+        if (!_started)
+        {
+            buttonObj?.SetActive(false);
+            if (!homeReady()) return;
+            begin();
+        }
         if (!isEventRecieved) startDownload();
         var t = Time.GameTime;
         if (t - lastRefTime >= RefreshSeconds)
