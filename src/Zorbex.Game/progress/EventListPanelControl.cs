@@ -178,7 +178,8 @@ public sealed partial class EventListPanelControl : Behaviour
         set(nameText, e.title);
         set(descText, e.desc);
         set(startDateText, EventToggleControl.dateText(e.getStartDate()));
-        set(durationText, e.duration.ToString(CultureInfo.InvariantCulture) + localized("m"));
+        // Minutes alone read badly for a day-long event: days and hours are shown as well.
+        set(durationText, e.duration < 60 ? e.duration.ToString(CultureInfo.InvariantCulture) + localized("m") : GLUtils.getLongTimeStr(TimeSpan.FromMinutes(e.duration)));
         set(remainingText, "--");
         selectedEventStartTime = e.getStartDate().Ticks;
         isSelectedEventEnded = e.getEndDate() < EventManager.networkNow;

@@ -16,7 +16,9 @@ public static class EventButtonBuilder
 
     private const float Width = 190f;
     private const float Height = 62f;
+    // Screen top of the button; the hangar panel starts under the 84 px header.
     private const float Top = 100f;
+    private const float HeaderHeight = 84f;
     private const float Right = 24f;
 
     private static readonly Color s_button = new(0.16f, 0.22f, 0.32f, 0.95f);
@@ -29,7 +31,7 @@ public static class EventButtonBuilder
         // The slot stays active so the control keeps time while the button is hidden for the tutorial.
         UiNode.Wrap(hangar, canvas.Theme).Panel("EventButtonSlot", slot =>
         {
-            slot.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-Right, -Top).Size(Width, Height).NoRaycast();
+            slot.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-Right, -(Top - HeaderHeight)).Size(Width, Height).NoRaycast();
             var c = control = slot.GameObject.AddComponent<EventPanelControl>();
             c.eventListPanel = home.eventListPanel;
             c.eventListPanelContol = home.eventListPanel?.GetComponent<EventListPanelControl>();

@@ -99,7 +99,7 @@ public static class EventListPanelBuilder
             c.toggle = toggle;
             toggle.TargetGraphic = r.Get<Image>();
             r.Image("Selected", Accent, s => { s.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(0f, 0f).Size(6f, -10f).Rounded().NoRaycast(); toggle.Graphic = s.Get<Image>(); });
-            r.Image("Picture", Accent with { A = 0.35f }, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(56f, 56f).Rounded().NoRaycast(); c.bgImage = i.Get<Image>(); });
+            r.Image("Picture", LootPictures.of("chests/chest3"), i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(56f, 56f).NoRaycast(); c.bgImage = i.Get<Image>(); });
             r.Text("Name", "", 20f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(80f, -10f).Size(ListWidth - 110f, 28f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); c.nameText = t.Get<Text>(); });
             r.Text("Start", "", 16f, t => { t.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(80f, 10f).Size(ListWidth - 180f, 24f).Align(TextAnchor.MiddleLeft).TextColor(Muted).NoWrap().NoRaycast(); c.startDateText = t.Get<Text>(); });
             r.Panel("Ended", e =>
