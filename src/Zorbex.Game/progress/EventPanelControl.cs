@@ -52,6 +52,9 @@ public sealed class EventPanelControl : Behaviour
 
     private bool _started;
 
+    // The button shows a running event: "newGift" plays, the time left shows.
+    private bool _running;
+
     protected override void Start()
     {
         if (homeReady()) begin();
@@ -193,9 +196,10 @@ public sealed class EventPanelControl : Behaviour
         }
         if (now.Ticks < selectedEventStartTime || now.Ticks > selectedEventEndTime)
         {
-            if (isIn(RunningState))
+            if (_running)
             {
-                eventButtonAnim!.Play(IdleState);
+                _running = false;
+                if (!isIn(IdleState)) eventButtonAnim?.Play(IdleState);
                 if (eventButtonText) eventButtonText!.Value = pasifEventString;
                 eventButtonTimeText?.GameObject.SetActive(false);
             }
@@ -209,9 +213,10 @@ public sealed class EventPanelControl : Behaviour
             }
             return;
         }
-        if (isIn(IdleState) || (eventButtonAnim is null && eventButtonTimeText is { GameObject.ActiveSelf: false }))
+        if (!_running)
         {
-            eventButtonAnim?.Play(RunningState);
+            _running = true;
+            if (!isIn(RunningState)) eventButtonAnim?.Play(RunningState);
             if (eventButtonText) eventButtonText!.Value = activeEventString;
             eventButtonTimeText?.GameObject.SetActive(true);
         }
