@@ -178,8 +178,7 @@ public sealed partial class EventListPanelControl : Behaviour
         set(nameText, e.title);
         set(descText, e.desc);
         set(startDateText, EventToggleControl.dateText(e.getStartDate()));
-        // Minutes alone read badly for a day-long event: days and hours are shown as well.
-        set(durationText, e.duration < 60 ? e.duration.ToString(CultureInfo.InvariantCulture) + localized("m") : GLUtils.getLongTimeStr(TimeSpan.FromMinutes(e.duration)));
+        set(durationText, durationOf(e.duration));
         set(remainingText, "--");
         selectedEventStartTime = e.getStartDate().Ticks;
         isSelectedEventEnded = e.getEndDate() < EventManager.networkNow;
@@ -260,11 +259,23 @@ public sealed partial class EventListPanelControl : Behaviour
                 break;
         }
         if (vipDay <= 0) return;
-        var days = "+" + vipDay.ToString(CultureInfo.InvariantCulture) + " " + localized("DAYS");
+        var days = "+" + vipDay.ToString(CultureInfo.InvariantCulture) + " " + localized(vipDay == 1 ? "DAY" : "DAYS");
         set(premiumDayText, days);
         set(earned_premiumDayText, days);
         premiumRewardPanel?.SetActive(true);
         earned_premiumRewardPanel?.SetActive(true);
+    }
+
+    /// <summary>The length: minutes with the localised "m", and days and hours before them when there are any ("1d 6h", "90" reads "1h 30m").</summary>
+    public static string durationOf(int minutes)
+    {
+        // Minutes alone read badly for a day-long event.
+        var span = TimeSpan.FromMinutes(Math.Max(0, minutes));
+        var parts = new List<string>();
+        if (span.Days > 0) parts.Add(span.Days.ToString(CultureInfo.InvariantCulture) + localized("d"));
+        if (span.Hours > 0) parts.Add(span.Hours.ToString(CultureInfo.InvariantCulture) + localized("h"));
+        if (span.Minutes > 0 || parts.Count == 0) parts.Add(span.Minutes.ToString(CultureInfo.InvariantCulture) + localized("m"));
+        return string.Join(" ", parts);
     }
 
     /// <summary>"x" and the factor's shortest decimal form.</summary>

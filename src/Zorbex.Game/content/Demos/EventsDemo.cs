@@ -11,7 +11,8 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>
 /// The real home past the tutorial with timed events in the record: "EventList" the list with an upcoming
 /// event, an ended one the player joined (opened on it: its goal reached, paid there) and one upcoming
-/// later; "EventListLeaderboard" an ended leaderboard event whose rank (3 of the top 10) and award the back
+/// later; "EventListUpcoming" the same list as it opens by itself, on the next event to start with its
+/// bonuses and count-down; "EventListLeaderboard" an ended leaderboard event whose rank (3 of the top 10) and award the back
 /// end's answers (scripted) give; "EventButtonRunning" the hangar's button while an event runs.
 /// Nothing is saved for the demo's sake; run it on a data folder of its own (<c>--data-dir</c>).
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class EventsDemo : HomeStageDemo<EventsDemo.Stage>
     public enum Stage
     {
         EventList,
+        EventListUpcoming,
         EventListLeaderboard,
         EventButtonRunning,
     }
@@ -36,12 +38,13 @@ public sealed class EventsDemo : HomeStageDemo<EventsDemo.Stage>
         u.events.Clear();
         switch (stage)
         {
-            case Stage.EventList:
+            case Stage.EventList or Stage.EventListUpcoming:
                 u.events.Add(make("weekend-rush", "Weekend Rush", "Win solo battles all weekend for a gold chest.", now.AddDays(-3), 24 * 60, "solo_win", 10, "chest_gold", 2, vip: 1,
                     more: e => { e.isJoined = true; e.done_target = 10; }));
                 u.events.Add(make("silver-storm", "Silver Storm", "Every battle pays more silver, and ten battles pay gold.", now.AddHours(5).AddMinutes(12), 6 * 60, "solo_match", 10, "gold", 250, silver: 1.5f, gold: 1.2f));
                 u.events.Add(make("night-shift", "Night Shift", "Battle bonuses through the night.", now.AddDays(2), 8 * 60, "none", 0, "", 0, xp: 2f));
-                selectedEvent = "weekend-rush";
+                // The upcoming stage opens as a player finds it: on the next event to start.
+                selectedEvent = stage == Stage.EventList ? "weekend-rush" : "";
                 break;
             case Stage.EventListLeaderboard:
                 u.events.Add(make("arena-masters", "Arena Masters", "Score in battles; the top ten of the event's board win.", now.AddDays(-2), 24 * 60, "leaderboard", 0, "chest_silver", 3, top: 10,

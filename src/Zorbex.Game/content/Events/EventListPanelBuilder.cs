@@ -122,9 +122,19 @@ public static class EventListPanelBuilder
         info(d, "DurationInfo", "evDuration", third + 10f, third, t => p.durationText = t);
         info(d, "StartsInInfo", "evStartsIn", 2f * (third + 10f), third, t => p.remainingText = t);
 
+        // The groups below stack: a hidden one (no bonus, no goal) leaves no gap.
+        d.Panel("Body", body =>
+        {
+            body.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -172f).Height(360f).Column(12f, 0f, TextAnchor.UpperLeft, controlHeight: true);
+            groups(body, p);
+        });
+    }
+
+    private static void groups(UiNode d, EventListPanelControl p)
+    {
         d.Panel("BattleBonus", b =>
         {
-            b.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, -172f).Size(DetailsWidth, 70f);
+            b.Size(DetailsWidth, 70f).Prefer(DetailsWidth, 70f);
             p.battleBonusRewardsPanel = b.GameObject;
             b.Text("Label", "evBonus", 16f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(0f, 0f).Size(170f, 30f).Align(TextAnchor.MiddleLeft).Bold().TextColor(Muted).NoWrap().Localized());
             b.Panel("Factors", f =>
@@ -138,7 +148,7 @@ public static class EventListPanelBuilder
 
         d.Panel("Task", task =>
         {
-            task.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, -252f).Size(DetailsWidth, 170f).Rounded().Color(Row);
+            task.Size(DetailsWidth, 170f).Prefer(DetailsWidth, 170f).Rounded().Color(Row);
             p.taskRewardsPanel = task.GameObject;
             task.Text("GoalLabel", "evGoal", 16f, t => t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(18f, -12f).Size(200f, 24f).Align(TextAnchor.MiddleLeft).Bold().TextColor(Muted).NoWrap().Localized());
             task.Text("Goal", "", 22f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(18f, -38f).Size(DetailsWidth - 220f, 56f).Align(TextAnchor.UpperLeft).Bold(); p.taskNameText = t.Get<Text>(); });
@@ -160,7 +170,7 @@ public static class EventListPanelBuilder
 
         d.Panel("Claimed", c =>
         {
-            c.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(0f, -434f).Size(DetailsWidth, 78f).Rounded().Color(new Color(0.12f, 0.32f, 0.18f));
+            c.Size(DetailsWidth, 78f).Prefer(DetailsWidth, 78f).Rounded().Color(new Color(0.12f, 0.32f, 0.18f));
             p.claimedRewardsPanel = c.GameObject;
             c.Text("Label", "evClaimed", 20f, t => t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(18f, 0f).Size(230f, 40f).Align(TextAnchor.MiddleLeft).Bold().TextColor(new Color(0.55f, 1f, 0.6f)).NoWrap().Localized());
             c.Panel("Earned", r =>
