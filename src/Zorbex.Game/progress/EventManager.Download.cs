@@ -35,6 +35,14 @@ public sealed partial class EventManager
     /// <summary>The download's address for a uid; the uid is escaped so it cannot change what is asked.</summary>
     public static string eventsUrl(string uid) => baseAddress() + EventPath + Uri.EscapeDataString(uid);
 
+    // A download under way when its home is left dies with this object: the next home's button asks again.
+    private bool _downloading;
+
+    protected override void OnDestroy()
+    {
+        if (_downloading) EventPanelControl.isEventRecieved = false;
+    }
+
     /// <summary>Starts the download on this component's object.</summary>
     public void getEvents()
     {
@@ -51,7 +59,9 @@ public sealed partial class EventManager
             CsDebug.LogError("[ZORBEX] EventManager -> getEventsFromUrl: no back end to ask");
             yield break;
         }
+        _downloading = true;
         while (!task.IsCompleted) yield return null;
+        _downloading = false;
 #pragma warning disable RS0030 // The task has ended (waited for above): reading its result does not block.
         var result = task.Status == TaskStatus.RanToCompletion ? task.Result : null;
 #pragma warning restore RS0030

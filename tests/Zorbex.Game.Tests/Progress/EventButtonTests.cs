@@ -112,6 +112,29 @@ public sealed class EventButtonTests : IDisposable
     }
 
     [Fact]
+    public void ADownloadCutShortByLeavingTheHomeIsAskedForAgainByTheNextHome()
+    {
+        var pending = new TaskCompletionSource<HttpTextResult>();
+        EventManager.fetchText = _ =>
+        {
+            _downloads++;
+            return pending.Task;
+        };
+        var manager = new GameObject("EventManager").AddComponent<EventManager>();
+        var first = button();
+        seconds(0.5f);
+        Assert.Equal(1, _downloads);
+        EngineObject.Destroy(first.GameObject);
+        EngineObject.Destroy(manager.GameObject);
+        _host.RunFrames(1);
+
+        new GameObject("EventManager").AddComponent<EventManager>();
+        button();
+        seconds(0.5f);
+        Assert.Equal(2, _downloads);
+    }
+
+    [Fact]
     public void WithNothingOnTheButtonReadsScheduleAndOpensAnEmptyList()
     {
         EventPanelControl.isEventRecieved = true;
