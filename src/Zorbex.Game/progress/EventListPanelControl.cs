@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using Zorbex.Engine;
 using Zorbex.Engine.Core;
-using Zorbex.Engine.Scheduling;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
@@ -136,14 +134,18 @@ public sealed partial class EventListPanelControl : Behaviour
             else t.IsOn = true;
         }
         else onToggleValueChanged(row._event!);
-        StartCoroutine(scrollTo(row));
+        _scrollRow = row;
+        _scrollAt = Time.GameTime + ScrollDelaySeconds;
     }
 
-    private IEnumerator scrollTo(EventToggleControl row)
+    // The row to scroll to once the list has laid out, and when.
+    private EventToggleControl? _scrollRow;
+    private float _scrollAt;
+
+    private void scrollTo(EventToggleControl row)
     {
-        yield return new WaitForSeconds(ScrollDelaySeconds);
-        if (row.IsDestroyed || listContent is null || scrollRect?.GetComponent<RectTransform>() is not { } view) yield break;
-        if (row.GetComponent<RectTransform>() is not { } target) yield break;
+        if (row.IsDestroyed || listContent is null || scrollRect?.GetComponent<RectTransform>() is not { } view) return;
+        if (row.GetComponent<RectTransform>() is not { } target) return;
         Canvas.ForceUpdateCanvases();
         // The row's top to the view's top, the horizontal position left as it is.
         var contentTop = view.FromRect(listContent, new System.Numerics.Vector2(0f, listContent.Rect.YMax)).Y;
@@ -155,6 +157,11 @@ public sealed partial class EventListPanelControl : Behaviour
     protected override void Update()
     {
         var t = Time.GameTime;
+        if (_scrollRow is { } row && t >= _scrollAt)
+        {
+            _scrollRow = null;
+            scrollTo(row);
+        }
         if (t - lastRefTime < RefreshSeconds) return;
         lastRefTime = t;
         if (shownEvent is null || !remainingText) return;

@@ -34,7 +34,21 @@ public sealed class EventToggleControl : Behaviour
         if (nameText) nameText!.Value = e.title;
         if (startDateText) startDateText!.Value = dateText(e.getStartDate());
         eventOverObj?.SetActive(e.getEndDate() < NistDate.DeviceNow);
-        if (e.iconSrc.Length > 3) StartCoroutine(loadBgImageFromURL(e.iconSrc));
+        _pictureAsked = false;
+        loadPictureOnce();
+    }
+
+    // A row made while its list is being shown may not be in the active hierarchy yet; it loads its picture
+    // once it is.
+    private bool _pictureAsked;
+
+    protected override void Update() => loadPictureOnce();
+
+    private void loadPictureOnce()
+    {
+        if (_pictureAsked || _event is not { iconSrc.Length: > 3 } e || !GameObject.ActiveInHierarchy) return;
+        _pictureAsked = true;
+        StartCoroutine(loadBgImageFromURL(e.iconSrc));
     }
 
     public void onValueChanged(bool isOn)

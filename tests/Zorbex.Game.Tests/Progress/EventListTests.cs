@@ -100,6 +100,38 @@ public sealed class EventListTests : IDisposable
         Assert.Equal((null, "gone"), (_list.shownEvent?.event_id, _list.selectedEventId));
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:27480/pictures/rush.png", 1)]
+    [InlineData("http://elsewhere.example/rush.png", 0)]
+    [InlineData("abc", 0)]
+    public void ARowsPictureComesOnlyFromTheBackEndAndAFailedOneKeepsTheDefault(string icon, int fetched)
+    {
+        var asked = new List<string>();
+        Zorbex.Game.Store.BaseStoreButtonControl.backendAddress = () => new Uri("http://127.0.0.1:27480");
+        Zorbex.Game.Store.BaseStoreButtonControl.fetchPicture = url =>
+        {
+            asked.Add(url);
+            return Task.FromResult(new Zorbex.Services.Http.HttpTextureResult(false, 404, [], "HTTP 404"));
+        };
+        add("soon", 1).iconSrc = icon;
+        var template = _list.eventTogglePrefab!.GetComponent<EventToggleControl>()!.bgImage!.Sprite;
+        open();
+        Assert.Equal(fetched, asked.Count);
+        Assert.Same(template, _list.eventToggles[0].bgImage!.Sprite);
+    }
+
+    [Fact]
+    public void TheListScrollsToTheSelectedRowOnceItHasLaidOut()
+    {
+        for (var i = 0; i < 9; i++) add("e" + i, 1 + i);
+        open("e8");
+        Assert.Equal(0f, _list.listContent!.AnchoredPosition.Y);
+        _host.RunFrames(6);
+        // The last row cannot head the view: the list stops at its end, the row in sight.
+        var view = _list.scrollRect!.GetComponent<RectTransform>()!.Rect.Height;
+        Assert.Equal(_list.listContent.Rect.Height - view, _list.listContent.AnchoredPosition.Y, 1f);
+    }
+
     [Fact]
     public void WithOnlyEndedEventsTheListOpensOnTheOneThatStartedLast()
     {
