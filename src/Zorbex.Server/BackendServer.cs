@@ -6,6 +6,7 @@ using Zorbex.Protocol.Backend;
 using Zorbex.Server.Accounts;
 using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
+using Zorbex.Server.Clans;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Events;
 using Zorbex.Server.Functions;
@@ -118,6 +119,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<NicknameSaveFunction>();
         builder.Services.AddLeagues(store, options);
         builder.Services.AddEvents(store, options);
+        builder.Services.AddClans(store, options);
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
         // provider's signed notice. The shipped provider is the local test provider, unless switched off.

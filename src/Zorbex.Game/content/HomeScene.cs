@@ -179,6 +179,7 @@ public static class HomeScene
         Profile.NicknamePanelBuilder.build(canvas, home);
         Profile.FlagPanelBuilder.build(canvas, home);
         Leagues.WeekResultPanelBuilder.build(canvas, home);
+        Events.ActiveEventPanelBuilder.build(canvas, home);
         Events.EventListPanelBuilder.build(canvas, home);
         Events.EventButtonBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Clans;
 using Zorbex.Server.Functions;
 
 namespace Zorbex.Server.Leagues;
@@ -7,9 +8,10 @@ namespace Zorbex.Server.Leagues;
 /// <summary>
 /// "getProfile": another player's public profile, by the id in the payload (public data, asked by any
 /// signed-in player): the statistics, robots and guns of their last submitted profile, their league and
-/// partner mark from the back end, and the trophies of their week results. Never the push token, the
-/// attribution or advertising ids or "anc" (the stored profile holds none of them). A player with no
-/// stored profile, or one barred or banned, is "userProfile undefined".
+/// partner mark from the back end, their clan's id, tag and emblem ("-" and empty without one), and the
+/// trophies of their week results. Never the push token, the attribution or advertising ids or "anc"
+/// (the stored profile holds none of them). A player with no stored profile, or one barred or banned,
+/// is "userProfile undefined".
 /// </summary>
 public sealed class GetProfileFunction : ICloudFunction
 {
@@ -21,9 +23,11 @@ public sealed class GetProfileFunction : ICloudFunction
     private readonly WeekRoll _roll;
     private readonly LeagueStore _leagues;
     private readonly ProfileStore _profiles;
+    private readonly ClanService _clans;
 
-    public GetProfileFunction(WeekClock clock, WeekRoll roll, LeagueStore leagues, ProfileStore profiles)
+    public GetProfileFunction(WeekClock clock, WeekRoll roll, LeagueStore leagues, ProfileStore profiles, ClanService clans)
     {
+        _clans = clans;
         _clock = clock;
         _roll = roll;
         _leagues = leagues;
@@ -58,10 +62,10 @@ public sealed class GetProfileFunction : ICloudFunction
         }
         reply["isPartner"] = partner == 1 ? "1" : "0";
         reply["leagueId"] = league;
-        // Clans are not served yet.
-        reply["clanId"] = "-";
-        reply["clanTag"] = "";
-        reply["clanEmblem"] = "";
+        var (clanId, clanTag, clanEmblem) = await _clans.ProfileClanAsync(uid, cancellationToken).ConfigureAwait(false);
+        reply["clanId"] = clanId;
+        reply["clanTag"] = clanTag;
+        reply["clanEmblem"] = clanEmblem;
 
         var cups = Cups(await _leagues.AllResultsAsync(uid, cancellationToken).ConfigureAwait(false));
         string[] cupKeys = ["cupsL3", "cupsL2", "cupsL1", "cupsT3", "cupsT2", "cupsT1"];

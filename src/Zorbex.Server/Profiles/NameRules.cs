@@ -82,7 +82,7 @@ public static partial class NameRules
 
     // Control and format characters (direction overrides, zero-width marks) would let a name hide or
     // reorder its letters; a broken surrogate is no character at all.
-    private static bool HasHiddenCharacters(string text)
+    internal static bool HasHiddenCharacters(string text)
     {
         var rest = text.AsSpan();
         while (!rest.IsEmpty)

@@ -264,6 +264,48 @@ public static class Migrations
             claimed_at INTEGER NOT NULL,
             PRIMARY KEY (event_id, player_id));
         """,
+        // 10: clans. A player is in at most one clan (the member's key); a clan has at most one leader
+        // (the partial index), so a hand-over that ran half-way cannot stand. Names are unique on their
+        // trimmed, case-folded form. Letters are the invitations, join requests and leader messages
+        // waiting in inboxes; an invitation or a request is pending once per clan and player.
+        """
+        CREATE TABLE clans (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            folded TEXT NOT NULL UNIQUE,
+            tag TEXT NOT NULL,
+            description TEXT NOT NULL,
+            emblem TEXT NOT NULL,
+            clan_type INTEGER NOT NULL,
+            flag_id INTEGER NOT NULL,
+            min_league INTEGER NOT NULL,
+            min_level INTEGER NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE clan_members (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            clan_id TEXT NOT NULL REFERENCES clans(id),
+            role INTEGER NOT NULL,
+            joined_at INTEGER NOT NULL);
+        CREATE INDEX ix_clan_members_clan ON clan_members(clan_id);
+        CREATE UNIQUE INDEX ux_clan_members_leader ON clan_members(clan_id) WHERE role = 2;
+        CREATE TABLE clan_chat (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            clan_id TEXT NOT NULL REFERENCES clans(id),
+            sender_id TEXT NOT NULL,
+            message TEXT NOT NULL,
+            time_ticks INTEGER NOT NULL);
+        CREATE INDEX ix_clan_chat_clan ON clan_chat(clan_id, id);
+        CREATE TABLE clan_letters (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            kind TEXT NOT NULL,
+            clan_id TEXT NOT NULL REFERENCES clans(id),
+            player_id TEXT NOT NULL REFERENCES players(id),
+            sender_id TEXT NOT NULL,
+            message TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE UNIQUE INDEX ux_clan_letters_pending ON clan_letters(kind, clan_id, player_id) WHERE kind IN ('INVT', 'RQST');
+        CREATE INDEX ix_clan_letters_player ON clan_letters(player_id, id);
+        """,
     ];
 
     public static int Latest => Steps.Length;

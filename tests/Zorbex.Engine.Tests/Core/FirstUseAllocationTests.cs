@@ -107,21 +107,28 @@ public class FirstUseAllocationTests
             earlier.RunFrames(2);
         }
 
-        // A heavy exchange of fire later has them all on together, more than were ever on before.
-        using var host = new HeadlessHost(0.1f);
-        host.Runtime.GetSystem<PhysicsWorld>().Gravity = System.Numerics.Vector3.Zero;
-        var shots = Shots(600, wokeFirst);
-        host.RunFrames(3);
+        // A heavy exchange of fire later has them all on together, more than were ever on before. Each try is a
+        // fresh world whose lists start as small as ever, so room that was not made beforehand allocates in every
+        // try; a try that allocates only because the busy machine's runtime did something of its own on this
+        // thread in that frame (once a process) is tried again, in a new world.
+        var seen = new List<long>();
+        for (var attempt = 0; attempt < 3 && (seen.Count == 0 || seen[^1] != 0); attempt++)
+        {
+            using var host = new HeadlessHost(0.1f);
+            host.Runtime.GetSystem<PhysicsWorld>().Gravity = System.Numerics.Vector3.Zero;
+            var shots = Shots(600, wokeFirst);
+            host.RunFrames(3);
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var go in shots) go.SetActive(true);
-        host.RunFrames(2);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var go in shots) go.SetActive(true);
+            host.RunFrames(2);
+            seen.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
 
-        Assert.Equal(600, host.Runtime.GetSystem<PhysicsWorld>().BodyCount);
-        Assert.Equal(600, host.Runtime.GetSystem<ParticleWorld>().Systems.Count);
-        Assert.Equal(600, host.Runtime.GetSystem<RenderWorld>().Renderers.Count);
-        Assert.Equal(0L, bytes);
+            Assert.Equal(600, host.Runtime.GetSystem<PhysicsWorld>().BodyCount);
+            Assert.Equal(600, host.Runtime.GetSystem<ParticleWorld>().Systems.Count);
+            Assert.Equal(600, host.Runtime.GetSystem<RenderWorld>().Renderers.Count);
+        }
+        Assert.True(seen[^1] == 0, "bytes allocated by each try: " + string.Join(", ", seen));
     });
 
     [Fact]

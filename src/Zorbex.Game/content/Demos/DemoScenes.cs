@@ -81,6 +81,7 @@ public static class DemoScenes
         .. MissionsDemo.scenes(),
         .. ProfileDemo.scenes(),
         .. UpgradeDemo.scenes(),
+        .. ActiveEventDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
