@@ -40,6 +40,7 @@ public sealed class EventJourneyTests : IDisposable
 
         Assert.StartsWith("Event " + EventScript.EventId + " published", e.GetProperty("Published").GetString());
         Assert.Equal("EVENT STARTED", e.GetProperty("ButtonText").GetString());
+        Assert.True(e.GetProperty("ActivePanelShown").GetBoolean());
         Assert.True(e.GetProperty("Joined").GetBoolean());
         Assert.True(e.GetProperty("DoneAfterBattle").GetInt32() >= 1);
         Assert.True(e.GetProperty("Claimed").GetBoolean());

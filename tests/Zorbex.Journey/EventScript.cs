@@ -75,7 +75,9 @@ public static class EventScript
         var button = Journey.Find("EventButtonSlot")!.GetComponent<EventPanelControl>()!;
         r.ButtonText = button.eventButtonText!.Value;
         j.Equal("EVENT STARTED", r.ButtonText, "the event button");
-        r.ActivePanelShown = Journey.Seen("ActiveEventPanel");
+        // The running event's panel opened by itself as the download came (the chest screen's steps may have put
+        // it away since): showing it marks the event displayed.
+        r.ActivePanelShown = EventManager.GetEventById(EventId)!.isDisplayed;
         settle(j);
 
         // A real battle while it runs counts towards it.
