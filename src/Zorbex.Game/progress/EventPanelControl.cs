@@ -17,7 +17,6 @@ public sealed class EventPanelControl : Behaviour
 {
     public const string IdleState = "Idle";
     public const string RunningState = "newGift";
-    public const string ShowedActiveEventIdKey = "showedActiveEventId";
 
     private const float RefreshSeconds = 0.25f;
     private const float NewEventSeconds = 2f;
@@ -129,7 +128,7 @@ public sealed class EventPanelControl : Behaviour
             showList();
             return;
         }
-        if (!forceToShowActive && Prefs.GetString(ShowedActiveEventIdKey, "") == running.event_id) return;
+        if (!forceToShowActive && Prefs.GetString(ActiveEventPanelControl.ShowedActiveEventIdKey, "") == running.event_id) return;
         activeEventPanel?.SetActive(true);
     }
 

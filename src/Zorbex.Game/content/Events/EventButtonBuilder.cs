@@ -36,6 +36,7 @@ public static class EventButtonBuilder
             c.eventListPanel = home.eventListPanel;
             c.eventListPanelContol = home.eventListPanel?.GetComponent<EventListPanelControl>();
             c.activeEventPanel = home.activeEventPanel;
+            c.activePanelBgImage = home.activeEventPanel?.GetComponent<ActiveEventPanelControl>()?.bgImage;
             slot.Button(ButtonName, "", c.eventButtonClick, b =>
             {
                 b.Fill().Color(s_button).Rounded();
