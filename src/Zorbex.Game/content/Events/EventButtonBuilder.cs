@@ -2,6 +2,7 @@ using Zorbex.Engine;
 using Zorbex.Engine.Animation;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Home;
+using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Progress;
 
 namespace Zorbex.Game.Content.Events;
@@ -27,6 +28,12 @@ public static class EventButtonBuilder
     public static EventPanelControl? build(UiNode canvas, MainMenuManager home)
     {
         if (home.hangarPanel?.GetComponent<RectTransform>() is not { } hangar) return null;
+        // The back key closes the event panels before it asks to quit.
+        if (home.hangarPanel.GetComponent<HangarControl>() is { } hangarControl)
+        {
+            hangarControl.activeEventPanel = home.activeEventPanel;
+            hangarControl.eventListPanel = home.eventListPanel;
+        }
         EventPanelControl? control = null;
         // The slot stays active so the control keeps time while the button is hidden for the tutorial.
         UiNode.Wrap(hangar, canvas.Theme).Panel("EventButtonSlot", slot =>
