@@ -13,6 +13,7 @@ public static class HomePopups
     /// <summary>Each window's way out, topmost first; the level map's BACK only once it has played its levels.</summary>
     public static readonly string[] Closers =
     [
+        "EventListPanel/.../Close", "ActiveEventPanel/.../Close",
         "WeekResultPanel/.../Next", .. LevelMapWindows, "LevelMapPanel/.../Back",
         "NicknamePanel/.../Cancel",
         "DoubleRewardDialog/.../Cancel", "MissionsPanel/.../Close", "DailyGiftPanel/.../Close", "FreeRewardPanel/.../Close",

@@ -116,8 +116,17 @@ public sealed class Journey(IJourneyHost host)
     public void Tap(string stage, string path, int? banner = null)
     {
         GameObject? target = null;
-        if (!RunUntil(() => (target = Find(path, interactable: true)) is not null, 30)) throw new JourneyException(stage, $"no active '{path}'. {State()}");
-        Tap(stage, target!, path, banner);
+        // A player waits out what passes over the control a moment (the busy overlay of a load in flight).
+        RunUntil(() => (target = Find(path, interactable: true)) is not null && isTopmost(target), 30);
+        if (target is null) throw new JourneyException(stage, $"no active '{path}'. {State()}");
+        Tap(stage, target, path, banner);
+    }
+
+    private bool isTopmost(GameObject target)
+    {
+        var ui = host.Runtime.GetSystem<UiSystem>();
+        ui.UpdateCanvases();
+        return ui.Raycast(target.GetComponent<RectTransform>()!.ScreenCenter) is { } hit && isUnder(hit.GameObject, target);
     }
 
     /// <summary>Taps a control found otherwise than by its path (one of a list's rows), where the player sees it.</summary>

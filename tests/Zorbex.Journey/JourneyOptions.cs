@@ -24,7 +24,7 @@ public sealed record JourneyOptions
 
     /// <summary>The scripts that can follow the first run, each after a comma.</summary>
     public static readonly string[] FollowOns =
-        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name, DaysScript.Name, WeekScript.Name, ChallengeScript.Name];
+        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name, DaysScript.Name, WeekScript.Name, ChallengeScript.Name, EventScript.Name];
 
     public const string Usage = """
         Usage: dotnet run --project tests/Zorbex.Journey -- [options]
@@ -41,7 +41,10 @@ public sealed record JourneyOptions
                                 provider), days (a day of a player who comes back: the new day counted,
                                 the day's missions, the calendar's day, a battle, a mission claimed, the level map),
                                 week (a player's first visit in a new week: the last week's result with its
-                                chests, a battle, the league's leaderboard and the player's public profile)
+                                chests, a battle, the league's leaderboard and the player's public profile),
+                                challenge (a challenge task played by battles and claimed, with the ladder's
+                                first step), event (a timed event the back end publishes: counted down on the home, a
+                                battle counted, paid once by the event list after its end; needs --clock)
           --continue            no first run: the data folder (--data-dir, required) holds a player past the
                                 tutorial who comes back; --script is then one follow-on alone (e.g. days)
           --clock DATE-TIME     the device's clock starts at this date and time (ISO 8601; UTC unless it says

@@ -59,9 +59,12 @@ public static class JourneyProgram
         DaysScript.DayReport? day = null;
         WeekScript.WeekReport? week = null;
         ChallengeScript.ChallengeReport? challenge = null;
+        EventScript.EventReport? timedEvent = null;
         string? stuck = null, failure = null;
         try
         {
+            // The back end publishes the event before the home first asks for the events.
+            var published = options.Script.Contains(EventScript.Name) ? EventScript.Publish(j, deviceClock ?? throw new JourneyException("the event's clock", "the event script needs --clock"), options.DataDir!) : "";
             if (!options.Continue) toPlay = FirstRunScript.Run(j);
             if (options.Script.Contains(FirstChestScript.Name)) FirstChestScript.Run(j);
             if (options.Script.Contains(BuyChestScript.Name)) BuyChestScript.Run(j);
@@ -71,6 +74,7 @@ public static class JourneyProgram
             if (options.Script.Contains(WatchVideoScript.Name)) WatchVideoScript.Run(j);
             if (options.Script.Contains(BuyGoldScript.Name)) BuyGoldScript.Run(j);
             if (options.Script.Contains(DaysScript.Name)) day = DaysScript.Run(j, deviceClock, yesterday);
+            if (options.Script.Contains(EventScript.Name)) timedEvent = EventScript.Run(j, deviceClock!, published);
             if (options.Script.Contains(WeekScript.Name)) week = WeekScript.Run(j, deviceClock ?? throw new JourneyException("the week's clock", "the week script needs --clock"));
             if (options.Script.Contains(ChallengeScript.Name)) challenge = ChallengeScript.Run(j);
         }
@@ -110,6 +114,7 @@ public static class JourneyProgram
             ["day"] = day,
             ["week"] = week,
             ["challenge"] = challenge,
+            ["event"] = timedEvent,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };

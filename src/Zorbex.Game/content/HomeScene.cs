@@ -181,6 +181,8 @@ public static class HomeScene
         Leagues.WeekResultPanelBuilder.build(canvas, home);
         Challenges.ChallengePanelBuilder.build(canvas, home);
         Events.ActiveEventPanelBuilder.build(canvas, home);
+        Events.EventListPanelBuilder.build(canvas, home);
+        Events.EventButtonBuilder.build(canvas, home);
         Clans.ClanProfilePanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);

@@ -290,6 +290,9 @@ public sealed partial class MainMenuManager : Behaviour
         // The challenges before the day roll-over, so a new play day counts for their trackers.
         step(nameof(startChallenges));
         startChallenges();
+        // The events' manager before the event button asks it for the download.
+        step(nameof(startEvents));
+        startEvents();
         // The day roll-over first: the day's missions and calendar are what the panels below show.
         step(nameof(calculatePlayDays));
         calculatePlayDays();

@@ -274,6 +274,7 @@ public sealed class SettingsPanelControl : Behaviour
             // The signed-in account's cloud record comes in with a fresh start-up, and its league and week with it.
             MainMenuManager.isCloudDataLoaded = false;
             Zorbex.Game.Progress.TournamentChangePanelControl.isSendProfile = false;
+            Zorbex.Game.Progress.EventPanelControl.isEventRecieved = false;
             Zorbex.Game.Progress.TournamentChangePanelControl.isShowContent = false;
             SceneManager.LoadScene("PrepareScene");
         }

@@ -30,7 +30,7 @@ public class HomeShellTests
         f.Start();
         Assert.True(f.RunUntil(() => f.InScene("HomeScene") && Home() is { isReady: true }));
         Assert.Equal(
-            ["checkConnection", "checkConnection", "checkConnection", "authToFirebase", "onUpdatedMetaFromFirebase", "loaded", "OnCloudLoadFinished", "checkVersion", "startChallenges", "calculatePlayDays", "startTournament", "startClan", "collectPendingPurchases", "connectToPhoton", "prepareBundleOffer", "ready"],
+            ["checkConnection", "checkConnection", "checkConnection", "authToFirebase", "onUpdatedMetaFromFirebase", "loaded", "OnCloudLoadFinished", "checkVersion", "startChallenges", "startEvents", "calculatePlayDays", "startTournament", "startClan", "collectPendingPurchases", "connectToPhoton", "prepareBundleOffer", "ready"],
             steps);
         var home = Home();
         Assert.True(home.upPanel!.ActiveSelf);
@@ -43,7 +43,9 @@ public class HomeShellTests
         steps.Clear();
         home.homeButtonClick();
         Assert.True(f.RunUntil(() => f.InScene("HomeScene") && Home() is { isReady: true } again && again != home));
-        Assert.Equal(["checkConnection", "OnCloudLoadFinished", "checkVersion", "startChallenges", "calculatePlayDays", "startTournament", "startClan", "collectPendingPurchases", "connectToPhoton", "prepareBundleOffer", "ready"], steps);
+        Assert.Equal(["checkConnection", "OnCloudLoadFinished", "checkVersion", "startChallenges", "startEvents", "calculatePlayDays", "startTournament", "startClan", "collectPendingPurchases", "connectToPhoton", "prepareBundleOffer", "ready"], steps);
+        // The events' manager of the home that was left went with it; this home has its own.
+        Assert.True(Zorbex.Game.Progress.EventManager.instance is { IsDestroyed: false });
         Assert.Equal(1, f.EventCount("AppLaunch", "ready"));
     }
 

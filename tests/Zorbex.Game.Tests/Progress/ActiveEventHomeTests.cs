@@ -44,7 +44,19 @@ public sealed class ActiveEventHomeTests
         Assert.Equal("p8", PlayerProfileDisplayPanelControl.uid);
         Assert.True(profile.Transform.GetSiblingIndex() > panel.Transform.GetSiblingIndex());
 
-        profile.GameObject.SetActive(false);
+        // The back key closes the profile first, then the panel; the event list likewise.
+        var hangar = home.hangarPanel!.GetComponent<Zorbex.Game.Home.Hangar.HangarControl>()!;
+        hangar.backKey();
+        Assert.False(profile.GameObject.ActiveSelf);
+        Assert.True(panel.GameObject.ActiveSelf);
+        hangar.backKey();
+        Assert.False(panel.GameObject.ActiveSelf);
+        home.eventListPanel!.SetActive(true);
+        hangar.backKey();
+        Assert.False(home.eventListPanel.ActiveSelf);
+        Assert.False(Zorbex.Game.Home.MessageDialog.instance is { isActive: true });
+
+        panel.GameObject.SetActive(true);
         journey.Tap("the panel's close", "ActiveEventPanel/Close");
         Assert.False(panel.GameObject.ActiveSelf);
     }

@@ -73,6 +73,7 @@ public static class DemoScenes
         .. StoreDemo.scenes(),
         .. FreeRewardDemo.scenes(),
         .. LeaguesDemo.scenes(),
+        .. EventsDemo.scenes(),
         .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
         .. PremiumOffersDemo.scenes(),
         .. GiftsDemo.scenes(),

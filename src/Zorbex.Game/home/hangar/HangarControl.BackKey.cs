@@ -16,6 +16,8 @@ public sealed partial class HangarControl
     public GameObject? sellPremiumPanel;
     public GameObject? leaderboardPanel;
     public GameObject? playerProfilePanel;
+    public GameObject? activeEventPanel;
+    public GameObject? eventListPanel;
     public GameObject? leaguesPanel;
     public GameObject? tournamentsPanel;
     public GameObject? tournamentChangePanel;
@@ -37,7 +39,7 @@ public sealed partial class HangarControl
     public void backKey()
     {
         if (open(customMatchPanel) || open(feedbackRepliesPanel) || open(tournamentChangePanel)) return;
-        GameObject?[] hidden = [tournamentsPanel, leaguesPanel, playerProfilePanel, leaderboardPanel, feedbackPanel];
+        GameObject?[] hidden = [tournamentsPanel, leaguesPanel, playerProfilePanel, leaderboardPanel, activeEventPanel, eventListPanel, feedbackPanel];
         foreach (var p in hidden)
         {
             if (!open(p)) continue;
