@@ -99,7 +99,7 @@ public static class ClanEmblems
         Image bg = null!, inner = null!, outer = null!;
         parent.Panel(name, e =>
         {
-            e.Size(size, size);
+            e.Anchor(AnchorPreset.Center).Size(size, size);
             e.Image("InnerBgEmblem", null, n => n.Fill().NoRaycast().Out(out bg));
             e.Image("InnerEmblem", null, n => n.Anchor(AnchorPreset.Center).Size(size * 0.62f, size * 0.62f).NoRaycast().Out(out inner));
             e.Image("OuterEmblem", null, n => n.Fill().NoRaycast().Out(out outer));
