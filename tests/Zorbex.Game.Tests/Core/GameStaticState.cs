@@ -37,6 +37,8 @@ internal static class GameStaticState
         ["BattleTagsBuilder.s_arrow"] = "cache of a sprite drawn in code",
         ["BattleTagsBuilder.s_marker"] = "cache of a sprite drawn in code",
         ["FlagSprites.s_sheet"] = "cache of the flag sheet drawn in code",
+        ["CreateClanControl.leagueKeys"] = "the clan form's league choices; a constant table nothing writes",
+        ["CreateClanControl.typeKeys"] = "the clan form's join type choices; a constant table nothing writes",
         ["ClanEmblems.colors"] = "the ten emblem colours; a constant table nothing writes",
         ["ClanEmblems.s_inner"] = "cache of the emblem shapes drawn in code",
         ["ClanEmblems.s_outer"] = "cache of the emblem frames drawn in code",
