@@ -10,6 +10,7 @@ public static partial class CreateClanPanelBuilder
 {
     private const float Swatch = 60f, SwatchGap = 10f;
     private static readonly Color s_shapeTint = new(0.86f, 0.89f, 0.95f);
+    private static readonly Color s_swatchTile = new(0.34f, 0.39f, 0.50f, 1f);
 
     private static EmblemPickerPanelControl emblemPicker(UiNode root, CreateClanControl form)
     {
@@ -69,8 +70,10 @@ public static partial class CreateClanPanelBuilder
             var toggle = n.GameObject.AddComponent<Toggle>();
             Image? selected = null, back = null, swatch = null;
             n.Image("Selected", theme.Accent, s => { s.Fill().Rounded().Color(theme.Accent).NoRaycast(); selected = s.Get<Image>(); });
-            n.Image("Back", Field, s => { s.Fill(4f, 4f, 4f, 4f).Rounded().Color(Field); back = s.Get<Image>(); });
             var colour = EmblemToggleControl.isColor(type);
+            // Colour swatches sit on a lighter tile, so the darkest colour still shows.
+            var tile = colour ? s_swatchTile : Field;
+            n.Image("Back", tile, s => { s.Fill(4f, 4f, 4f, 4f).Rounded().Color(tile); back = s.Get<Image>(); });
             n.Image("Swatch", (Sprite?)null, s =>
             {
                 if (colour) s.Fill(12f, 12f, 12f, 12f).Sprite(UiSprites.Circle);
