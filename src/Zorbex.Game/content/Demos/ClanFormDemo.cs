@@ -6,7 +6,7 @@ using Zorbex.Game.Social;
 namespace Zorbex.Game.Content.Demos;
 
 /// <summary>
-/// The home of a player past the tutorial with the clan form open: a new clan with its price
+/// The home of a player past the tutorial with the clan form open: a new clan with a name typed and its price
 /// ("ClanCreate"), the emblem picker over it with a composed emblem ("ClanEmblemPicker"), or the player's
 /// own clan opened for editing ("ClanEdit", a clan record set in place of a loaded one).
 /// </summary>
@@ -39,9 +39,11 @@ public sealed class ClanFormDemo : HomeStageDemo<ClanFormDemo.Stage>
             };
         CreateClanControl.isEditMode = stage == Stage.Edit;
         home.createClanPanel?.SetActive(true);
-        if (stage != Stage.EmblemPicker || home.createClanPanel?.GetComponent<CreateClanControl>() is not { } form) return;
+        if (stage == Stage.Edit || home.createClanPanel?.GetComponent<CreateClanControl>() is not { } form) return;
+        // Typed as a player would: the name is checked on the back end.
         form.clanNameInputField!.Text = "Iron Wolves";
         form.tagInputField!.Text = "WOLF";
+        if (stage != Stage.EmblemPicker) return;
         form.showEmblemPicker();
         form.epc?.prepareEmblem("15634");
     }
