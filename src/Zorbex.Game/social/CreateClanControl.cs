@@ -61,7 +61,8 @@ public sealed partial class CreateClanControl : Behaviour, FlagSelectionInterfac
     protected override void OnEnable()
     {
         if (!isInit) init();
-        editing = isEditMode;
+        // Without a loaded clan there is nothing to edit: the form opens to create one.
+        editing = isEditMode && ClanDataManager.instance?.myClan is not null;
         if (titleText) titleText!.Value = MultiLangManager.getMultiStr(editing ? "clanFormEditTitle" : "clanFormCreateTitle");
         if (okButtonText) okButtonText!.Value = MultiLangManager.getMultiStr(editing ? "clanFormUpdate" : "clanFormCreate");
         priceObj?.SetActive(!editing);
@@ -100,6 +101,7 @@ public sealed partial class CreateClanControl : Behaviour, FlagSelectionInterfac
         {
             setField(clanNameInputField, clan.clanName);
             if (clanNameInputField) clanNameInputField!.Interactable = false;
+            nameColor(Content.Profile.NicknamePanelBuilder.Muted);
             setField(tagInputField, clan.clanTag);
             setField(annonsInputField, clan.clanDesc);
             prepareEmblem(clan.emblem);
@@ -113,6 +115,7 @@ public sealed partial class CreateClanControl : Behaviour, FlagSelectionInterfac
             return;
         }
         if (clanNameInputField) clanNameInputField!.Interactable = true;
+        nameColor(Engine.Color.White);
         setField(clanNameInputField, "");
         setField(tagInputField, "");
         setField(annonsInputField, NewClanDesc);
@@ -124,6 +127,12 @@ public sealed partial class CreateClanControl : Behaviour, FlagSelectionInterfac
         _checkedName = null;
         showNameState(NameState.Unknown, "");
         if (flagImg) flagImg!.Sprite = MainMenuManager.flagSprite(flagIndex);
+    }
+
+    // A name that cannot be changed reads as such.
+    private void nameColor(Engine.Color color)
+    {
+        if (clanNameInputField?.TextComponent is { } text) text.Color = color;
     }
 
     private static void setField(InputField? field, string text)

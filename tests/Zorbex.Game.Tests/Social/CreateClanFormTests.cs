@@ -332,6 +332,20 @@ public sealed class CreateClanFormTests : IDisposable
         Assert.Equal(ClanEmblems.NewClanCode, _form.epc.code);
     }
 
+    [Fact]
+    public void EditingWithNoClanLoadedOpensToCreateAndSendsNoEmptyClanId()
+    {
+        Gold = 500;
+        Open(edit: true);
+        Assert.Equal((false, true), (_form.editing, _form.priceObj!.ActiveSelf));
+        Fill("Iron Wolves");
+        _form.SaveClan();
+        _dialog.OnOkButtonClick();
+        Frames();
+        Assert.Empty(CallsTo(CreateClanControl.SaveFunction));
+        Assert.Single(CallsTo(CreateClanControl.CreateFunction));
+    }
+
     // ---- the emblem picker and the flag ---------------------------------------------------------
 
     [Fact]

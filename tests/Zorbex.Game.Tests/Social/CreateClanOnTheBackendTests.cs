@@ -13,7 +13,8 @@ namespace Zorbex.Game.Tests.Social;
 
 /// <summary>
 /// The home's clan form on a real back end: a name another player takes between the check and the create
-/// is refused with the reason and costs nothing; a free name makes the clan with the chosen emblem, charged once.
+/// is refused with the reason and costs nothing; a free name makes the clan with the chosen emblem, charged
+/// once; the leader then edits it through the same form.
 /// </summary>
 [Trait("Category", "Server")]
 public sealed class CreateClanOnTheBackendTests() : BackendGameTest("clanform")
@@ -80,5 +81,18 @@ public sealed class CreateClanOnTheBackendTests() : BackendGameTest("clanform")
         Assert.Equal((ClanEmblems.encode(3, 0, 0, 5, 9), "OWL", "Night raids, every day.", CLAN_ROLE.LEADER),
             (clans.myClan!.emblem, clans.myClan.clanTag, clans.myClan.clanDesc, clans.myMember!.role));
         Assert.Equal(40, f.Db.getAvailableGoldSecure());
+
+        // The leader edits it: invitations only, from level 7 and the third league, a new emblem; nothing is charged.
+        CreateClanControl.isEditMode = true;
+        home.createClanPanel.SetActive(true);
+        Assert.Equal(("Dawn Raiders", false, 0), (form.clanNameInputField!.Text, form.clanNameInputField.Interactable, form.typeDropDown!.Value));
+        form.typeDropDown.Value = 1;
+        form.leagueDropDown!.Value = 2;
+        form.minLevel = 7;
+        form.prepareEmblem("98765");
+        form.SaveClan();
+        Assert.True(f.RunUntil(() => !form.GameObject.ActiveSelf, 30), "the form never closed after the save");
+        Assert.True(f.RunUntil(() => clans.myClan is { emblem: "98765" } && !clans.isClanInfoLoadInProgress, 30), "the edited clan was never loaded");
+        Assert.Equal((ClanJoinType.INVITEONLY, 30, 7, "Dawn Raiders", 40), (clans.myClan!.clanType, clans.myClan.minLeague, clans.myClan.minLevel, clans.myClan.clanName, f.Db.getAvailableGoldSecure()));
     }
 }
