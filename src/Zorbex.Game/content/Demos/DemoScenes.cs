@@ -35,6 +35,7 @@ public static class DemoScenes
         ("PowerUpButtons", () => PowerUpDemo.build(false)),
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
         .. LeaderboardDemo.scenes(),
+        .. ClanFormDemo.scenes(),
         .. PowerUpDemo.kindScenes(),
         ("LootDrop", LootDemo.Build),
         ("LootFillDemo", () => LootBoxDemo.build(open: false)),
