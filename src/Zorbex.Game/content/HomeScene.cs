@@ -181,6 +181,7 @@ public static class HomeScene
         Leagues.WeekResultPanelBuilder.build(canvas, home);
         Challenges.ChallengePanelBuilder.build(canvas, home);
         Events.ActiveEventPanelBuilder.build(canvas, home);
+        Clans.ClanMainPanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
