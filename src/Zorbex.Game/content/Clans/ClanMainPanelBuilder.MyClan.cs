@@ -25,10 +25,11 @@ public static partial class ClanMainPanelBuilder
             card.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(0f, 0f).Size(CardWidth, 0f).Rounded().Color(s_card);
             card.Panel("Emblem", e =>
             {
+                // Blank until the emblem drawer gives the three layers their shapes and colours.
                 e.Anchor(AnchorPreset.Top).Pivot(0.5f, 1f).Pos(0f, -18f).Size(132f, 132f).NoRaycast();
-                e.Image("Outer", (Sprite?)null, i => { i.Fill().NoRaycast(); i.Get<Image>().PreserveAspect = true; p.outerEmblem = i.Get<Image>(); });
-                e.Image("InnerBg", (Sprite?)null, i => { i.Fill(22f, 22f, 22f, 22f).NoRaycast(); i.Get<Image>().PreserveAspect = true; p.innerBgEmblem = i.Get<Image>(); });
-                e.Image("Inner", (Sprite?)null, i => { i.Fill(30f, 30f, 30f, 30f).NoRaycast(); i.Get<Image>().PreserveAspect = true; p.innerEmblem = i.Get<Image>(); });
+                e.Image("Outer", (Sprite?)null, i => { i.Fill().NoRaycast(); i.Color(Color.Clear); i.Get<Image>().PreserveAspect = true; p.outerEmblem = i.Get<Image>(); });
+                e.Image("InnerBg", (Sprite?)null, i => { i.Fill(22f, 22f, 22f, 22f).NoRaycast(); i.Color(Color.Clear); i.Get<Image>().PreserveAspect = true; p.innerBgEmblem = i.Get<Image>(); });
+                e.Image("Inner", (Sprite?)null, i => { i.Fill(30f, 30f, 30f, 30f).NoRaycast(); i.Color(Color.Clear); i.Get<Image>().PreserveAspect = true; p.innerEmblem = i.Get<Image>(); });
             });
             card.Text("ClanName", "", 24f, t => { t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -160f).Size(-28f, 34f).Clip(); label(t, TextAnchor.MiddleCenter, true); p.clanNameText = t.Get<Text>(); });
             card.Panel("Badges", b =>

@@ -113,11 +113,17 @@ public static partial class ClanMainPanelBuilder
         if (bold) t.Bold();
     }
 
-    private static UiNode actionButton(UiNode parent, string name, string key, Action onClick, Color color, Action<UiNode> place) =>
+    // A filled button with a localized label; returns the button's own node.
+    private static UiNode actionButton(UiNode parent, string name, string key, Action onClick, Color color, Action<UiNode> place)
+    {
+        UiNode? made = null;
         parent.Button(name, "", onClick, b =>
         {
+            made = b;
             place(b);
             b.Color(color);
             b.Text("Label", key, 17f, t => { t.Fill(6f, 0f, 6f, 0f); label(t, TextAnchor.MiddleCenter, true); t.Localized(); });
         });
+        return made!;
+    }
 }

@@ -82,6 +82,7 @@ public static class DemoScenes
         .. ProfileDemo.scenes(),
         .. UpgradeDemo.scenes(),
         .. ActiveEventDemo.scenes(),
+        .. ClanDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),
