@@ -59,6 +59,7 @@ public static class JourneyProgram
         DaysScript.DayReport? day = null;
         WeekScript.WeekReport? week = null;
         ChallengeScript.ChallengeReport? challenge = null;
+        ClanScript.ClanReport? clan = null;
         string? stuck = null, failure = null;
         try
         {
@@ -73,6 +74,7 @@ public static class JourneyProgram
             if (options.Script.Contains(DaysScript.Name)) day = DaysScript.Run(j, deviceClock, yesterday);
             if (options.Script.Contains(WeekScript.Name)) week = WeekScript.Run(j, deviceClock ?? throw new JourneyException("the week's clock", "the week script needs --clock"));
             if (options.Script.Contains(ChallengeScript.Name)) challenge = ChallengeScript.Run(j);
+            if (options.Script.Contains(ClanScript.Name)) clan = ClanScript.Run(j);
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -110,6 +112,7 @@ public static class JourneyProgram
             ["day"] = day,
             ["week"] = week,
             ["challenge"] = challenge,
+            ["clan"] = clan,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };
