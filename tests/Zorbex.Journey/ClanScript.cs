@@ -40,7 +40,8 @@ public static class ClanScript
     {
         var r = new ClanReport();
         j.Until("home past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"), 180);
-        HomePopups.close(j, "home");
+        // The chest the first run won is opened at home; then the home's own windows close.
+        FirstChestScript.clearChestScreen(j);
         var services = BackendServices.Current ?? throw new JourneyException("the clan", "the game has no back end");
         var clans = ClanDataManager.instance ?? throw new JourneyException("the clan", "the home made no clan client");
         j.Until("the start-up's clan load", () => !clans.isClanInfoLoadInProgress, 30);
