@@ -37,6 +37,7 @@ public sealed class ClanJourneyTests : IDisposable
         Assert.Equal(2, c.GetProperty("MembersAfterJoin").GetInt32());
         Assert.Equal(3, c.GetProperty("SecondRoleAfterPromote").GetInt32());
         Assert.True(c.GetProperty("LeaderMessageSent").GetBoolean());
+        Assert.True(c.GetProperty("ProfileOverScreen").GetBoolean());
         Assert.Equal(1, c.GetProperty("MembersAfterKick").GetInt32());
         Assert.False(c.GetProperty("SecondInClanAfterKick").GetBoolean());
     }

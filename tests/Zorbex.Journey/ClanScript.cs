@@ -14,7 +14,7 @@ namespace Zorbex.Journey;
 /// <summary>
 /// A clan after the first run: the player makes a clan with an emblem; a second signed-in account on the
 /// same back end finds it by name and joins; then, on the player's clan screen, the hangar's CLAN button,
-/// the other's row, CHANGE ROLE to CO-LEADER, a LEADER MESSAGE and KICK, each read back from the back end
+/// the other's row, CHANGE ROLE to CO-LEADER, a LEADER MESSAGE, the other's PROFILE over the screen and KICK, each read back from the back end
 /// as the other player sees it.
 /// </summary>
 public static class ClanScript
@@ -31,6 +31,7 @@ public static class ClanScript
         public bool FoundBySecond { get; set; }
         public int MembersAfterJoin { get; set; }
         public int? SecondRoleAfterPromote { get; set; }
+        public bool ProfileOverScreen { get; set; }
         public bool LeaderMessageSent { get; set; }
         public int MembersAfterKick { get; set; }
         public bool SecondInClanAfterKick { get; set; }
@@ -117,8 +118,17 @@ public static class ClanScript
             r.LeaderMessageSent = failed == 0 && MessageDialog.instance is not { isActive: true };
             j.Check(r.LeaderMessageSent, "the leader message went out");
 
-            // The kick, asked first.
+            // The member's public profile opens over the clan screen; its close (tapped where the player sees it) leads back.
             selectRow(j, mine, them);
+            j.Tap("PROFILE", "ClanPanel/.../ProfileButton");
+            j.Until("the member's profile", () => Journey.Shown("PlayerProfilePanel") && PlayerProfileDisplayPanelControl.uid == them, 30);
+            var profile = Journey.Find("PlayerProfilePanel")!.GetComponent<PlayerProfileDisplayPanelControl>()!;
+            j.Until("the profile's reply shown", () => profile.battleCountText is { Value.Length: > 0 }, 60);
+            r.ProfileOverScreen = Journey.Seen("PlayerProfilePanel/.../Close");
+            j.Tap("the profile: close", "PlayerProfilePanel/.../Close");
+            j.Until("the clan screen again", () => !Journey.Shown("PlayerProfilePanel") && Journey.Seen("ClanPanel/.../KickButton"), 10);
+
+            // The kick, asked first.
             j.Tap("KICK", "ClanPanel/.../KickButton");
             j.Until("the kick is asked", () => MessageDialog.instance is { isActive: true }, 10);
             var ok = MessageDialog.instance!.okButtonImage!.GameObject;
