@@ -1,5 +1,6 @@
 using Zorbex.Engine.Core;
 using Zorbex.Game.Home;
+using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Social;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Services;
@@ -12,7 +13,8 @@ namespace Zorbex.Game.Tests.Social;
 /// <summary>
 /// The clan screen of a real home on a real back end with a second signed-in player: the clan search
 /// chosen without a clan, the own clan chosen once the player leads one the other joined, and through
-/// the screen's buttons a promotion, a leader message and a kick, each read back from the back end.
+/// the screen's buttons a promotion, a leader message and a kick, each read back from the back end; then
+/// the back key closing its layers.
 /// </summary>
 [Trait("Category", "Server")]
 public sealed class ClanMainOnTheBackendTests() : BackendGameTest("clanscreen")
@@ -111,5 +113,15 @@ public sealed class ClanMainOnTheBackendTests() : BackendGameTest("clanscreen")
         Assert.True(f.RunUntil(() => !clans.isClanInfoLoadInProgress && mine.memberList.Count == 1, 30), "the kick never showed");
         Assert.Null(TheirRole());
         Assert.Empty(failures);
+
+        // The back key closes the screen's layers from the top: the change-role panel, then the screen.
+        var hangar = home.hangarPanel!.GetComponent<HangarControl>()!;
+        mine.showChangeRole();
+        hangar.backKey();
+        Assert.False(mine.changeRolePanel!.ActiveSelf);
+        Assert.True(home.clanPanel.ActiveSelf);
+        hangar.backKey();
+        Assert.False(home.clanPanel.ActiveSelf);
+        Assert.True(home.hangarPanel.ActiveSelf);
     }
 }
