@@ -60,6 +60,7 @@ public static class JourneyProgram
         WeekScript.WeekReport? week = null;
         ChallengeScript.ChallengeReport? challenge = null;
         EventScript.EventReport? timedEvent = null;
+        ClanScript.ClanReport? clan = null;
         string? stuck = null, failure = null;
         try
         {
@@ -77,6 +78,7 @@ public static class JourneyProgram
             if (options.Script.Contains(EventScript.Name)) timedEvent = EventScript.Run(j, deviceClock!, published);
             if (options.Script.Contains(WeekScript.Name)) week = WeekScript.Run(j, deviceClock ?? throw new JourneyException("the week's clock", "the week script needs --clock"));
             if (options.Script.Contains(ChallengeScript.Name)) challenge = ChallengeScript.Run(j);
+            if (options.Script.Contains(ClanScript.Name)) clan = ClanScript.Run(j);
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -115,6 +117,7 @@ public static class JourneyProgram
             ["week"] = week,
             ["challenge"] = challenge,
             ["event"] = timedEvent,
+            ["clan"] = clan,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };

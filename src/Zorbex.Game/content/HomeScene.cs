@@ -183,6 +183,7 @@ public static class HomeScene
         Events.ActiveEventPanelBuilder.build(canvas, home);
         Events.EventListPanelBuilder.build(canvas, home);
         Events.EventButtonBuilder.build(canvas, home);
+        Clans.ClanMainPanelBuilder.build(canvas, home);
         Clans.CreateClanPanelBuilder.build(canvas, home);
         Clans.ClanProfilePanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);

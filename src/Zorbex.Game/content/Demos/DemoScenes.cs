@@ -85,6 +85,7 @@ public static class DemoScenes
         .. ClanSearchDemo.scenes(),
         .. UpgradeDemo.scenes(),
         .. ActiveEventDemo.scenes(),
+        .. ClanDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),

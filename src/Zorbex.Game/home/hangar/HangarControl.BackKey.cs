@@ -23,6 +23,7 @@ public sealed partial class HangarControl
     public GameObject? tournamentChangePanel;
     public GameObject? feedbackRepliesPanel;
     public GameObject? customMatchPanel;
+    public GameObject? clanPanel;
 
     /// <summary>The pending-upgrades panel's content and its close; set when that panel is in the scene.</summary>
     public GameObject? pendingUpgradesContent;
@@ -35,6 +36,32 @@ public sealed partial class HangarControl
 
     private static bool open(GameObject? panel) => panel is { ActiveInHierarchy: true };
 
+    // The clan screen's layers close from the top: the clan form and profile over it, then its own
+    // sub-panels, then the screen itself (the hangar comes back).
+    private bool clanBackKey()
+    {
+        if (MessageDialog.instance is { isActive: true }) return false;
+        var home = mainMenuManager as MainMenuManager;
+        foreach (var p in new[] { home?.createClanPanel, home?.clanProfilePanel })
+        {
+            if (!open(p)) continue;
+            p!.SetActive(false);
+            return true;
+        }
+        if (clanPanel!.GetComponent<Social.ClanMainPanelControl>()?.myClanPanel?.GetComponent<Social.MyClanPanelControl>() is { } mine)
+        {
+            foreach (var p in new[] { mine.changeRolePanel, mine.sendMessageDialog })
+            {
+                if (!open(p)) continue;
+                p!.SetActive(false);
+                return true;
+            }
+        }
+        if (home is not null) home.returnFromClanPanel();
+        else clanPanel.SetActive(false);
+        return true;
+    }
+
     /// <summary>What one press of the back key does, only the first that applies.</summary>
     public void backKey()
     {
@@ -46,6 +73,7 @@ public sealed partial class HangarControl
             p!.SetActive(false);
             return;
         }
+        if (open(clanPanel) && clanBackKey()) return;
         if (open(giftPanel))
         {
             mainMenuManager?.hideGifts();
