@@ -234,7 +234,12 @@ public sealed partial class CreateClanControl
     }
 
     /// <summary>The clan screen reloads the player's clan and shows it.</summary>
-    public void applyChanges() => ClanDataManager.instance?.getUserClan();
+    public void applyChanges()
+    {
+        // The clan screen chooses its tab again once the new or changed clan has loaded.
+        ClanMainPanelControl.isShowed = false;
+        ClanDataManager.instance?.getUserClan();
+    }
 
     private static void message(string key) => MessageDialog.instance?.show(MultiLangManager.getMultiStr(key), MessageDialog.Type.MESSAGE);
 }

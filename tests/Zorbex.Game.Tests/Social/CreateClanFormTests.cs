@@ -240,10 +240,12 @@ public sealed class CreateClanFormTests : IDisposable
         Assert.Equal(0, Gold);
         Assert.False(_form.GameObject.ActiveSelf);
         Assert.False(CreateClanControl.isEditMode);
-        // Half a second later the player's clan is loaded again.
+        // Half a second later the player's clan is loaded again, and the clan screen chooses its tab anew.
+        ClanMainPanelControl.isShowed = true;
         Assert.Empty(CallsTo(GetUserClanFunction));
         Frames(20);
         Assert.Single(CallsTo(GetUserClanFunction));
+        Assert.False(ClanMainPanelControl.isShowed);
         Assert.Equal(0, Gold);
     }
 
