@@ -146,7 +146,7 @@ public sealed partial class ClanProfileDisplayControl : Behaviour, ClanToggleSel
             if (row.flagImg) row.flagImg!.Sprite = MainMenuManager.flagSprite(m.flagId < 0 ? FlagSprites.MissingFlag : m.flagId);
             if (row.levelImg) row.levelImg!.Sprite = LeaderboardRowControl.rankPicture("Ranks/smalls/rankAtlas_" + n(m.level + 1));
             if (row.nameText) row.nameText!.Value = m.nickname;
-            if (row.roleText) row.roleText!.Value = ClanToggleRowControl.localized(roleKey(m.role));
+            if (row.roleText) row.roleText!.Value = ClanToggleRowControl.localized(ClanMemberToggleRowControl.roleKey(m.role) ?? "MEMBER");
             if (row.scoreText) row.scoreText!.Value = n(m.score);
             if (row.toggle is not { } t) continue;
             t.SetIsOnWithoutNotify(false);
@@ -155,14 +155,6 @@ public sealed partial class ClanProfileDisplayControl : Behaviour, ClanToggleSel
             t.OnValueChanged.AddListener(on => { if (on) OnSelected(index); });
         }
     }
-
-    public static string roleKey(CLAN_ROLE role) => role switch
-    {
-        CLAN_ROLE.LEADER => "csRoleLeader",
-        CLAN_ROLE.CO_LEADER => "csRoleCoLeader",
-        CLAN_ROLE.WISER => "csRoleWiser",
-        _ => "csRoleMember",
-    };
 
     public void OnSelected(int listIndex)
     {
