@@ -13,7 +13,8 @@ using static Zorbex.Game.Social.ClanDataManager;
 namespace Zorbex.Journey;
 
 /// <summary>
-/// A clan after the first run: the player makes a clan with an emblem; a second signed-in account on the
+/// A clan after the first run: the player makes a clan through the clan form (typed fields, the emblem
+/// picker, the price asked and charged once); a second signed-in account on the
 /// same back end finds it by name and joins; then, on the player's clan screen, the hangar's CLAN button,
 /// the other's row, CHANGE ROLE to CO-LEADER, a LEADER MESSAGE, the other's PROFILE over the screen and KICK, each read back from the back end
 /// as the other player sees it.
@@ -76,11 +77,12 @@ public static class ClanScript
         j.Until("the emblem picker", () => Journey.Seen("EmblemPickerPanel/.../Select"), 10);
         r.Emblem = Emblem;
         string[] groups = ["InnerShapes", "InnerColors", "OuterShapes", "OuterColors", "BackgroundColors"];
+        string[] labels = ["shape", "shape colour", "frame", "frame colour", "background colour"];
         for (var i = 0; i < groups.Length; i++)
         {
             var path = "EmblemPickerPanel/.../" + groups[i] + "/Choice" + Emblem[i];
-            j.Tap("the emblem's " + groups[i], path);
-            j.Until("the " + groups[i] + " choice on", () => Journey.Find(path)?.GetComponent<Toggle>() is { IsOn: true }, 10);
+            j.Tap("the emblem's " + labels[i], path);
+            j.Until("the " + labels[i] + " chosen", () => Journey.Find(path)?.GetComponent<Toggle>() is { IsOn: true }, 10);
         }
         var picker = form.epc!;
         j.Equal(Emblem, picker.code, "the picker's emblem");
@@ -95,6 +97,8 @@ public static class ClanScript
         j.Check(price > 0 && gold >= price, $"{gold} gold pays for the clan's {price}");
         j.Tap("the form: CREATE", "CreateClanPanel/Window/Ok");
         j.Until("the price asked", () => MessageDialog.instance is { isActive: true }, 10);
+        j.Check(MessageDialog.instance!.msgText?.Value.Contains(price.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) == true,
+            "the question names the price: " + MessageDialog.instance.msgText?.Value);
         j.Tap("the price: OK", MessageDialog.instance!.okButtonImage!.GameObject, "MessageDialog/.../OK");
         var mine = (MyClanPanelControl?)null;
         j.Until("the own clan on the clan screen", () => !Journey.Shown("CreateClanPanel") && !clans.isClanInfoLoadInProgress && clans.myClan is not null
@@ -148,7 +152,11 @@ public static class ClanScript
         j.Tap("CHANGE ROLE", "ClanPanel/.../ChangeRoleButton");
         j.Until("the change-role panel", () => Journey.Shown("ClanPanel/.../ChangeRolePanel"), 10);
         var co = mine.generatedRoles.Single(kv => kv.Value == CLAN_ROLE.CO_LEADER).Key;
-        mine.newRoleDropDown!.Value = co;
+        var roles = mine.newRoleDropDown!;
+        j.Tap("the new role's list", "ChangeRolePanel/.../NewRole");
+        j.Until("the roles listed", () => roles.IsExpanded, 10);
+        j.Tap("the new role: CO-LEADER", "Dropdown List/.../Item " + co + ": " + roles.Options[co].Text);
+        j.Until("CO-LEADER chosen", () => !roles.IsExpanded && roles.Value == co, 10);
         j.Tap("the new role: OK", "ChangeRolePanel/.../Apply");
         j.Until("the promotion shows", () => !clans.isClanInfoLoadInProgress && clans.getMemberFromUid(them)?.role == CLAN_ROLE.CO_LEADER, 30);
         r.SecondRoleAfterPromote = (int?)roleOf(j, other, them);
