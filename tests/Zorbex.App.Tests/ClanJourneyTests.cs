@@ -5,7 +5,7 @@ namespace Zorbex.App.Tests;
 
 /// <summary>
 /// The clan journey in a real game process with its own back end: after the first run the player makes a
-/// clan with an emblem, a second account finds and joins it, and the player's clan screen promotes the other,
+/// clan through the clan form (typed fields, an emblem from the picker, the price charged once), a second account finds and joins it, and the player's clan screen promotes the other,
 /// sends a leader message and kicks them, each read back from the back end.
 /// </summary>
 [Trait("Category", "Server")]
@@ -33,6 +33,9 @@ public sealed class ClanJourneyTests : IDisposable
 
         Assert.True(c.GetProperty("SearchTabFirst").GetBoolean());
         Assert.Equal(12, c.GetProperty("ClanId").GetString()!.Length);
+        Assert.Equal(ClanScript.Emblem, c.GetProperty("EmblemOnServer").GetString());
+        Assert.Equal(100, c.GetProperty("GoldCharged").GetInt32());
+        Assert.Equal(1, c.GetProperty("ClansOfThatName").GetInt32());
         Assert.True(c.GetProperty("FoundBySecond").GetBoolean());
         Assert.Equal(2, c.GetProperty("MembersAfterJoin").GetInt32());
         Assert.Equal(3, c.GetProperty("SecondRoleAfterPromote").GetInt32());

@@ -1,6 +1,7 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Content.Clans;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Social;
@@ -12,7 +13,8 @@ using static Zorbex.Game.Social.ClanDataManager;
 namespace Zorbex.Journey;
 
 /// <summary>
-/// A clan after the first run: the player makes a clan with an emblem; a second signed-in account on the
+/// A clan after the first run: the player makes a clan through the clan form (typed fields, the emblem
+/// picker, the price asked and charged once); a second signed-in account on the
 /// same back end finds it by name and joins; then, on the player's clan screen, the hangar's CLAN button,
 /// the other's row, CHANGE ROLE to CO-LEADER, a LEADER MESSAGE, the other's PROFILE over the screen and KICK, each read back from the back end
 /// as the other player sees it.
@@ -22,11 +24,19 @@ public static class ClanScript
     public const string Name = "clan";
 
     public const string ClanName = "Journey Wolves";
+    public const string Tag = "JWF";
+    public const string Description = "Made on the way through.";
+
+    /// <summary>Inner shape 3 in colour 1, frame 5 in colour 7, background colour 4.</summary>
+    public const string Emblem = "31574";
 
     public sealed class ClanReport
     {
         public string? ClanId { get; set; }
         public string? Emblem { get; set; }
+        public string? EmblemOnServer { get; set; }
+        public int GoldCharged { get; set; }
+        public int ClansOfThatName { get; set; }
         public bool SearchTabFirst { get; set; }
         public bool FoundBySecond { get; set; }
         public int MembersAfterJoin { get; set; }
@@ -47,22 +57,71 @@ public static class ClanScript
         var clans = ClanDataManager.instance ?? throw new JourneyException("the clan", "the home made no clan client");
         j.Until("the start-up's clan load", () => !clans.isClanInfoLoadInProgress, 30);
 
-        // Without a clan the screen opens on the clan search.
+        // Without a clan the screen opens on the clan search, whose CREATE CLAN opens the clan form.
         j.Tap("the hangar's CLAN", "ClanButton");
         j.Until("the clan screen chooses its tab", () => Journey.Shown("ClanPanel") && ClanMainPanelControl.isShowed && !clans.isClanInfoLoadInProgress, 30);
         r.SearchTabFirst = Journey.Shown("ClanPanel/.../ClanSearchTab") && !Journey.Shown("ClanPanel/.../MyClanTab");
         j.Check(r.SearchTabFirst, "the clan search chosen without a clan");
-        j.Tap("the clan screen: close", "ClanPanel/Close");
+        j.Tap("CREATE CLAN", "ClanSearchTab/.../CreateClan");
+        j.Until("the clan form", () => Journey.Seen("CreateClanPanel/Window/Ok") || Journey.Shown("CreateClanPanel/Window/ClanName"), 10);
+        var form = Journey.Find("CreateClanPanel")!.GetComponent<CreateClanControl>()!;
 
-        // The clan with its emblem, made on the player's own account.
-        r.Emblem = "31574";
-        var made = call(j, services.Functions, "createClan", new Dictionary<string, object?>
+        // Name, tag and description typed; the name is checked while it is typed.
+        j.Type("the clan's name typed", "CreateClanPanel/.../ClanName", ClanName);
+        j.Type("the clan's tag typed", "CreateClanPanel/.../ClanTag", Tag);
+        j.Type("the clan's description typed", "CreateClanPanel/.../ClanDesc", Description);
+        j.Until("the name found free", () => form.nameState == CreateClanControl.NameState.Free && Journey.Shown("CreateClanPanel/.../NameFree"), 30);
+
+        // The emblem picker: a shape, its colour, a frame, its colour and the background, then SELECT.
+        j.Tap("CHANGE EMBLEM", "CreateClanPanel/Window/ChangeEmblem");
+        j.Until("the emblem picker", () => Journey.Seen("EmblemPickerPanel/.../Select"), 10);
+        r.Emblem = Emblem;
+        string[] groups = ["InnerShapes", "InnerColors", "OuterShapes", "OuterColors", "BackgroundColors"];
+        string[] labels = ["shape", "shape colour", "frame", "frame colour", "background colour"];
+        for (var i = 0; i < groups.Length; i++)
         {
-            ["uid"] = "", ["clanName"] = ClanName, ["clanTag"] = "JWF", ["clanDesc"] = "Made on the way through.", ["emblem"] = r.Emblem,
-            ["clanType"] = "1", ["flagId"] = "12", ["minLeague"] = "0", ["minLevel"] = "0",
-        });
-        j.Check(made.IsSuccess, "the clan made: " + made.ErrorMessage);
-        r.ClanId = (string)made.Map!["clanId"]!;
+            var path = "EmblemPickerPanel/.../" + groups[i] + "/Choice" + Emblem[i];
+            j.Tap("the emblem's " + labels[i], path);
+            j.Until("the " + labels[i] + " chosen", () => Journey.Find(path)?.GetComponent<Toggle>() is { IsOn: true }, 10);
+        }
+        var picker = form.epc!;
+        j.Equal(Emblem, picker.code, "the picker's emblem");
+        j.Check(emblemShows(picker.innerEmblem, picker.innerBgEmblem, picker.outerEmblem, Emblem), "the picker's preview draws the choice");
+        j.Tap("the emblem: SELECT", "EmblemPickerPanel/.../Select");
+        j.Until("the form with the emblem", () => !Journey.Shown("EmblemPickerPanel") && Journey.Seen("CreateClanPanel/Window/Ok"), 10);
+        j.Check(emblemShows(form.innerEmblem, form.innerBgEmblem, form.outerEmblem, Emblem), "the form draws the chosen emblem");
+
+        // CREATE, the price asked, OK: charged once, after the back end made the clan.
+        var price = CreateClanControl.createPrice;
+        var gold = Journey.Db.getAvailableGoldSecure();
+        j.Check(price > 0 && gold >= price, $"{gold} gold pays for the clan's {price}");
+        j.Tap("the form: CREATE", "CreateClanPanel/Window/Ok");
+        j.Until("the price asked", () => MessageDialog.instance is { isActive: true }, 10);
+        j.Check(MessageDialog.instance!.msgText?.Value.Contains(price.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) == true,
+            "the question names the price: " + MessageDialog.instance.msgText?.Value);
+        j.Tap("the price: OK", MessageDialog.instance!.okButtonImage!.GameObject, "MessageDialog/.../OK");
+        var mine = (MyClanPanelControl?)null;
+        j.Until("the own clan on the clan screen", () => !Journey.Shown("CreateClanPanel") && !clans.isClanInfoLoadInProgress && clans.myClan is not null
+            && Journey.Shown("ClanPanel/.../MyClanTab") && (mine = Journey.Find("ClanPanel/.../MyClanTab")?.GetComponent<MyClanPanelControl>()) is { memberList.Count: 1 }, 30);
+        r.ClanId = clans.myClan!.clanId;
+        j.Equal($"[{Tag}] {ClanName}", mine!.clanNameText?.Value, "the clan screen's name");
+        j.Check(emblemShows(mine.innerEmblem, mine.innerBgEmblem, mine.outerEmblem, Emblem), "the clan screen draws the chosen emblem");
+        // A few seconds more: nothing charges again.
+        var settle = j.GameTime + 3;
+        j.Until("the clan screen settles", () => j.GameTime >= settle, 30);
+        r.GoldCharged = gold - Journey.Db.getAvailableGoldSecure();
+        j.Equal(price, r.GoldCharged, "gold charged for the clan");
+
+        // The back end holds that one clan, with the form's fields.
+        var held = call(j, services.Functions, GetUserClanFunction, new Dictionary<string, object?> { ["uid"] = "" });
+        var onServer = held.Map is { Count: > 0 } m ? readClan(m, withMembers: true, withChat: true) : null;
+        r.EmblemOnServer = onServer?.emblem;
+        j.Check(onServer is { } c && c.clanId == r.ClanId && c.clanName == ClanName && c.clanTag == Tag && c.clanDesc == Description, "the back end holds the clan as typed");
+        j.Equal(Emblem, r.EmblemOnServer, "the emblem on the back end");
+        var named = call(j, services.Functions, SearchClansFunction, new Dictionary<string, object?> { ["clanName"] = ClanName, ["flagId"] = "-1", ["minLevel"] = "0", ["maxLevel"] = "103", ["maxLeague"] = "75" });
+        r.ClansOfThatName = readClanList(named.Data)?.Count(c => c.clanName == ClanName) ?? 0;
+        j.Equal(1, r.ClansOfThatName, "clans of that name on the back end");
+        j.Tap("the clan screen: close", "ClanPanel/Close");
 
         // A second player signs in, finds the clan by name and joins it.
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-journey-clan-" + Guid.NewGuid().ToString("N"));
@@ -84,7 +143,6 @@ public static class ClanScript
 
         // The leader's screen: the own clan with both.
         j.Tap("the hangar's CLAN again", "ClanButton");
-        var mine = Journey.Find("ClanPanel/.../MyClanTab")?.GetComponent<MyClanPanelControl>();
         j.Until("the own clan with both members", () => Journey.Shown("ClanPanel/.../MyClanTab") && !clans.isClanInfoLoadInProgress
             && (mine = Journey.Find("ClanPanel/.../MyClanTab")?.GetComponent<MyClanPanelControl>()) is { memberList.Count: 2 }, 30);
         r.MembersAfterJoin = mine!.memberList.Count;
@@ -94,7 +152,11 @@ public static class ClanScript
         j.Tap("CHANGE ROLE", "ClanPanel/.../ChangeRoleButton");
         j.Until("the change-role panel", () => Journey.Shown("ClanPanel/.../ChangeRolePanel"), 10);
         var co = mine.generatedRoles.Single(kv => kv.Value == CLAN_ROLE.CO_LEADER).Key;
-        mine.newRoleDropDown!.Value = co;
+        var roles = mine.newRoleDropDown!;
+        j.Tap("the new role's list", "ChangeRolePanel/.../NewRole");
+        j.Until("the roles listed", () => roles.IsExpanded, 10);
+        j.Tap("the new role: CO-LEADER", "Dropdown List/.../Item " + co + ": " + roles.Options[co].Text);
+        j.Until("CO-LEADER chosen", () => !roles.IsExpanded && roles.Value == co, 10);
         j.Tap("the new role: OK", "ChangeRolePanel/.../Apply");
         j.Until("the promotion shows", () => !clans.isClanInfoLoadInProgress && clans.getMemberFromUid(them)?.role == CLAN_ROLE.CO_LEADER, 30);
         r.SecondRoleAfterPromote = (int?)roleOf(j, other, them);
@@ -148,6 +210,16 @@ public static class ClanScript
         j.Until("the hangar again", () => !Journey.Shown("ClanPanel") && Journey.Shown("HomeCanvas/Battle"), 10);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         return r;
+    }
+
+    // Whether the three images show the code as the game draws it.
+    private static bool emblemShows(Image? inner, Image? innerBg, Image? outer, string code)
+    {
+        var d = ClanEmblems.decode(code);
+        return inner is not null && innerBg is not null && outer is not null
+            && inner.Sprite == ClanEmblems.innerSprites()[d[0]] && inner.Color == ClanEmblems.colors[d[1]]
+            && outer.Sprite == ClanEmblems.outerSprites()[d[2]] && outer.Color == ClanEmblems.colors[d[3]]
+            && innerBg.Sprite == ClanEmblems.innerBgSprites()[d[2]] && innerBg.Color == ClanEmblems.colors[d[4]];
     }
 
     private static void selectRow(Journey j, MyClanPanelControl mine, string uid)

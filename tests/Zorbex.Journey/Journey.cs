@@ -156,6 +156,29 @@ public sealed class Journey(IJourneyHost host)
         host.Step();
     }
 
+    /// <summary>
+    /// Types into the input field at the end of <paramref name="path"/> as a player would: a tap to focus it,
+    /// End and Backspace until what it held is gone, then the text through the keyboard's characters.
+    /// </summary>
+    public void Type(string stage, string path, string text)
+    {
+        Tap(stage, path);
+        var field = Find(path)?.GetComponent<InputField>() ?? throw new JourneyException(stage, $"'{path}' is no input field. {State()}");
+        if (!field.IsFocused) throw new JourneyException(stage, $"'{path}' took no focus from the tap. {State()}");
+        Input.TapKey(KeyCode.End);
+        host.Step();
+        for (var left = field.Text.Length + 1; field.Text.Length > 0; left--)
+        {
+            if (left == 0) throw new JourneyException(stage, $"Backspace did not empty '{path}' (\"{field.Text}\")");
+            Input.TapKey(KeyCode.Backspace);
+            host.Step();
+        }
+        Input.TypeText(text);
+        host.Step();
+        if (field.Text != text) throw new JourneyException(stage, $"'{path}' reads \"{field.Text}\" after typing \"{text}\"");
+        Reached(stage);
+    }
+
     public static string Record()
     {
         if (UsrDbManager.instance is not { } db) return $"scene {SceneManager.ActiveSceneName}, no record yet";
