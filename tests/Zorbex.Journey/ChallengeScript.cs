@@ -1,6 +1,5 @@
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
-using Zorbex.Game.Store;
 using static Zorbex.Game.Progress.ChallengeManager;
 using TaskType = Zorbex.Game.Progress.ChallengeManager.ChallengeTask.TaskType;
 
@@ -39,7 +38,7 @@ public static class ChallengeScript
     {
         var r = new ChallengeReport();
         j.Until("home past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"), 180);
-        settle(j);
+        HomePopups.settle(j);
         var m = ChallengeManager.instance ?? throw new JourneyException("the challenges", "the home made no challenge manager");
         var now = Zorbex.Game.Core.NistDate.inst!.Now.Ticks;
 
@@ -75,7 +74,7 @@ public static class ChallengeScript
             j.Check(r.Battles < MaxBattles, $"the task done in {MaxBattles} battles");
             var before = m.trackerOf(chosen)!.currentValue; // trackers keep their place in the record across homes
             FirstChestScript.battle(j, $"challenge battle {++r.Battles}");
-            settle(j);
+            HomePopups.settle(j);
             m = ChallengeManager.instance!;
             var after = m.trackerOf(chosen)!.currentValue;
             j.Equal(before + 1, after, $"battle {r.Battles} counted once");
@@ -133,45 +132,4 @@ public static class ChallengeScript
         }
         return seq.rows;
     }
-
-    // The home cleared of what opens by itself after a battle, until only the home shows for a moment.
-    private static void settle(Journey j)
-    {
-        if (db().usrTable.totalPlayCount == StarterPackPanelControl.OpensAtMatch) j.RunUntil(() => StarterPackPanelControl.isShowedInSession, 10);
-        var quietSince = j.GameTime;
-        for (var passes = 0; passes < 80; passes++)
-        {
-            j.RunUntil(() => j.GameTime >= quietSince + Quiet || Topmost.Any(Journey.Seen), 60);
-            switch (Topmost.FirstOrDefault(Journey.Seen))
-            {
-                case null when Journey.Seen("HomeCanvas/Battle"):
-                    return;
-                case null:
-                    throw new JourneyException("the home clears", "something else covers the home. " + Journey.State());
-                case ChestClaim:
-                    FirstChestScript.claimRevealStep(j, "home");
-                    break;
-                case "LevelMapPanel/.../Back":
-                    j.Until("home: the level map plays its levels", () => HomePopups.LevelMapWindows.Any(Journey.Seen) || Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null
-                        || Topmost.Any(t => t != "LevelMapPanel/.../Back" && !HomePopups.LevelMapWindows.Contains(t) && Journey.Seen(t)), 120);
-                    if (Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null && Journey.Seen("LevelMapPanel/.../Back")) j.Tap("home: the level map's BACK", "LevelMapPanel/.../Back");
-                    break;
-                case var top:
-                    j.Tap($"home: close {top.Split('/')[0]}", top);
-                    break;
-            }
-            quietSince = j.GameTime;
-        }
-        throw new JourneyException("the home clears", "its windows kept coming: " + string.Join(", ", Topmost.Where(Journey.Seen)));
-    }
-
-    private const double Quiet = 3;
-
-    private const string ChestClaim = FirstChestScript.Screen + "/Reveal/Claim";
-
-    private static readonly string[] Topmost =
-    [
-        "StarterPackPanel/Content/Window/Close", "Store2xBonusDialog/Window/Buttons/Close", "BundleSellDialog/.../Close",
-        "PanelTutorials/.../Card/Ok", ChestClaim, "ChestScreen/Select/Content/Header/Back", .. HomePopups.Closers,
-    ];
 }

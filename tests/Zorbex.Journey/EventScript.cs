@@ -3,7 +3,6 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
-using Zorbex.Game.Store;
 using Zorbex.Server;
 using Zorbex.Server.Events;
 using Zorbex.Server.Store;
@@ -69,7 +68,7 @@ public static class EventScript
         var r = new EventReport { Published = published };
         j.Until("home past the tutorial", () => Journey.InScene("HomeScene") && Journey.TutorialStep >= 22 && Journey.Shown("HomeCanvas/Battle"), 180);
         // The button lives on the hangar, which a chest screen that opened by itself hides.
-        settle(j);
+        HomePopups.settle(j);
         j.Until("the event is downloaded", () => EventManager.GetEventById(EventId) is not null, 60);
         j.Until("the event button counts the event down", () => Journey.Find("EventButton/Time") is { ActiveInHierarchy: true }, 30);
         var button = Journey.Find("EventButtonSlot")!.GetComponent<EventPanelControl>()!;
@@ -78,7 +77,7 @@ public static class EventScript
         // The running event's panel opened by itself as the download came (the chest screen's steps may have put
         // it away since): showing it marks the event displayed.
         r.ActivePanelShown = EventManager.GetEventById(EventId)!.isDisplayed;
-        settle(j);
+        HomePopups.settle(j);
 
         // A real battle while it runs counts towards it.
         FirstChestScript.battle(j, "event battle");
@@ -86,7 +85,7 @@ public static class EventScript
         r.DoneAfterBattle = e.done_target;
         r.Joined = e.isJoined;
         j.Check(e.done_target >= 1 && e.isJoined, $"the battle counted: {e.done_target}, joined {e.isJoined}");
-        settle(j);
+        HomePopups.settle(j);
 
         // The device is left alone past the event's end: the home's list opens on it and pays it.
         r.ChestsBefore = goldChests();
@@ -100,7 +99,7 @@ public static class EventScript
         j.Tap("the event list: close", ListClose);
 
         // Opened again from its button: shown, not paid again.
-        settle(j);
+        HomePopups.settle(j);
         j.Tap("the event button", "EventButton");
         j.Until("the event list shows again", () => Journey.Seen("EventListPanel") && list.shownEvent?.event_id == EventId, 10);
         r.ChestsAfterReopen = goldChests();
@@ -108,45 +107,4 @@ public static class EventScript
         j.Tap("the event list: close again", ListClose);
         return r;
     }
-
-    /// <summary>The home cleared of what opened by itself: the offers' windows, a chest at home, the home's own windows.</summary>
-    private static void settle(Journey j)
-    {
-        if (u().totalPlayCount == StarterPackPanelControl.OpensAtMatch) j.RunUntil(() => StarterPackPanelControl.isShowedInSession, 10);
-        var quietSince = j.GameTime;
-        for (var passes = 0; passes < 80; passes++)
-        {
-            j.RunUntil(() => j.GameTime >= quietSince + Quiet || Topmost.Any(Journey.Seen), 60);
-            switch (Topmost.FirstOrDefault(Journey.Seen))
-            {
-                case null when Journey.Seen("HomeCanvas/Battle"):
-                    return;
-                case null:
-                    throw new JourneyException("the home clears", "something else covers the home. " + Journey.State());
-                case ChestClaim:
-                    FirstChestScript.claimRevealStep(j, "home");
-                    break;
-                case "LevelMapPanel/.../Back":
-                    j.Until("home: the level map plays its levels", () => HomePopups.LevelMapWindows.Any(Journey.Seen) || Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null
-                        || Topmost.Any(t => t != "LevelMapPanel/.../Back" && !HomePopups.LevelMapWindows.Contains(t) && Journey.Seen(t)), 120);
-                    if (Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null && Journey.Seen("LevelMapPanel/.../Back")) j.Tap("home: the level map's BACK", "LevelMapPanel/.../Back");
-                    break;
-                case var top:
-                    j.Tap($"home: close {top.Split('/')[0]}", top);
-                    break;
-            }
-            quietSince = j.GameTime;
-        }
-        throw new JourneyException("the home clears", "its windows kept coming: " + string.Join(", ", Topmost.Where(Journey.Seen)));
-    }
-
-    private const double Quiet = 3;
-
-    private const string ChestClaim = FirstChestScript.Screen + "/Reveal/Claim";
-
-    private static readonly string[] Topmost =
-    [
-        "StarterPackPanel/Content/Window/Close", "Store2xBonusDialog/Window/Buttons/Close", "BundleSellDialog/.../Close",
-        "PanelTutorials/.../Card/Ok", ChestClaim, "ChestScreen/Select/Content/Header/Back", .. HomePopups.Closers,
-    ];
 }

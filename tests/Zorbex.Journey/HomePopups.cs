@@ -1,3 +1,5 @@
+using Zorbex.Game.Store;
+
 namespace Zorbex.Journey;
 
 /// <summary>
@@ -43,4 +45,56 @@ public static class HomePopups
         }
         throw new JourneyException(when + ": the home's own windows close", "they kept coming: " + string.Join(", ", Closers.Where(Journey.Seen)));
     }
+
+    /// <summary>
+    /// The home as a player finds it after a battle, cleared of what opened by itself, topmost first, until only the
+    /// home shows for a moment: the starter pack's popup (once a run, at the fourth battle, once its price came),
+    /// the bundle offer, a chest opened at home played through, the panels' first-visit cards, the home's own
+    /// windows; <paramref name="stopAt"/>'s window is left open, and <paramref name="first"/> is closed before the rest.
+    /// </summary>
+    public static void settle(Journey j, string? stopAt = null, string? first = null)
+    {
+        if (Journey.Db.usrTable.totalPlayCount == StarterPackPanelControl.OpensAtMatch) j.RunUntil(() => StarterPackPanelControl.isShowedInSession, 10);
+        string[] topmost = first is null ? OverTheHome : [first, .. OverTheHome.Where(c => c != first)];
+        var quietSince = j.GameTime;
+        for (var passes = 0; passes < 80; passes++)
+        {
+            j.RunUntil(() => j.GameTime >= quietSince + Quiet || topmost.Any(Journey.Seen), 60);
+            switch (topmost.FirstOrDefault(Journey.Seen))
+            {
+                case null when Journey.Seen("HomeCanvas/Battle"):
+                    return;
+                case null:
+                    throw new JourneyException("the home clears", "something else covers the home. " + Journey.State());
+                case var top when top == stopAt:
+                    return;
+                case ChestClaim:
+                    FirstChestScript.claimRevealStep(j, "home");
+                    break;
+                case "LevelMapPanel/.../Back":
+                    // Its BACK works once the map has played the levels gained, each with its own windows.
+                    // A window that comes over the map meanwhile (the bundle offer) is dealt with first, on the next pass.
+                    j.Until("home: the level map plays its levels", () => LevelMapWindows.Any(Journey.Seen) || Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null
+                        || topmost.Any(t => t != "LevelMapPanel/.../Back" && !LevelMapWindows.Contains(t) && Journey.Seen(t)), 120);
+                    if (Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null && Journey.Seen("LevelMapPanel/.../Back")) j.Tap("home: the level map's BACK", "LevelMapPanel/.../Back");
+                    break;
+                case var top:
+                    j.Tap($"home: close {top.Split('/')[0]}", top);
+                    break;
+            }
+            quietSince = j.GameTime;
+        }
+        throw new JourneyException("the home clears", "its windows kept coming: " + string.Join(", ", topmost.Where(Journey.Seen)));
+    }
+
+    // The bundle offer comes a few seconds after the home shows.
+    private const double Quiet = 3;
+
+    private const string ChestClaim = FirstChestScript.Screen + "/Reveal/Claim";
+
+    private static readonly string[] OverTheHome =
+    [
+        "StarterPackPanel/Content/Window/Close", "Store2xBonusDialog/Window/Buttons/Close", "BundleSellDialog/.../Close",
+        "PanelTutorials/.../Card/Ok", ChestClaim, "ChestScreen/Select/Content/Header/Back", .. Closers,
+    ];
 }

@@ -2,7 +2,6 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Progress;
 using Zorbex.Game.Social;
-using Zorbex.Game.Store;
 
 namespace Zorbex.Journey;
 
@@ -64,9 +63,9 @@ public static class WeekScript
         while (mine is null)
         {
             j.Check(r.Battles < MaxBattles, $"a scoring battle in {MaxBattles}");
-            settle(j);
+            HomePopups.settle(j, first: WeekPanel);
             FirstChestScript.battle(j, $"week 1, battle {++r.Battles}");
-            settle(j);
+            HomePopups.settle(j, first: WeekPanel);
             mine = ownRow(j, own, $"week 1, after battle {r.Battles}");
             if (mine is null) j.Tap($"week 1, battle {r.Battles}: leaderboard: close", "LeaderboardPanel/.../Back");
         }
@@ -91,7 +90,7 @@ public static class WeekScript
         r.ChestsBefore = held();
         var heldBefore = u().earnedChests.Select(c => c.id).ToHashSet();
         var paidBefore = u().appliedWeekResults.Count;
-        settle(j);
+        HomePopups.settle(j, first: WeekPanel);
         FirstChestScript.battle(j, "week 2, battle 1");
         j.Until("the new week's reply", () => u().tournamentId > r.FirstTournamentId, 60);
         r.NewLeagueId = u().leagueId;
@@ -116,7 +115,7 @@ public static class WeekScript
         var battles = 0;
         while (true)
         {
-            settle(j, stopAt: WeekPanel);
+            HomePopups.settle(j, stopAt: WeekPanel, first: WeekPanel);
             if (Journey.Shown("WeekResultPanel/Content")) break;
             j.Check(battles < MaxBattles, $"the week's result shown within {MaxBattles} battles (level {u().level})");
             FirstChestScript.battle(j, $"week 2, battle {++battles + 1}");
@@ -133,60 +132,9 @@ public static class WeekScript
         j.Until("the week's result closed", () => !Journey.Shown("WeekResultPanel/Content"), 30);
         j.Equal(paidBefore + 1, u().appliedWeekResults.Count, "week results paid after the panel: none twice");
         r.Battles += battles + 1;
-        settle(j);
+        HomePopups.settle(j, first: WeekPanel);
         return r;
     }
-
-    /// <summary>
-    /// The home as a player finds it after a battle, cleared of what opened by itself, topmost first, until only the
-    /// home shows for a moment: the starter pack's popup (once a run, at the fourth battle, once its price came),
-    /// the bundle offer, a chest opened at home played through, the panels' first-visit cards, the home's own
-    /// windows; <paramref name="stopAt"/>'s window is left open.
-    /// </summary>
-    private static void settle(Journey j, string? stopAt = null)
-    {
-        if (u().totalPlayCount == StarterPackPanelControl.OpensAtMatch) j.RunUntil(() => StarterPackPanelControl.isShowedInSession, 10);
-        var quietSince = j.GameTime;
-        for (var passes = 0; passes < 80; passes++)
-        {
-            j.RunUntil(() => j.GameTime >= quietSince + Quiet || Topmost.Any(Journey.Seen), 60);
-            switch (Topmost.FirstOrDefault(Journey.Seen))
-            {
-                case null when Journey.Seen("HomeCanvas/Battle"):
-                    return;
-                case null:
-                    throw new JourneyException("the home clears", "something else covers the home. " + Journey.State());
-                case var top when top == stopAt:
-                    return;
-                case ChestClaim:
-                    FirstChestScript.claimRevealStep(j, "home");
-                    break;
-                case "LevelMapPanel/.../Back":
-                    // Its BACK works once the map has played the levels gained, each with its own windows.
-                    // A window that comes over the map meanwhile (the bundle offer) is dealt with first, on the next pass.
-                    j.Until("home: the level map plays its levels", () => HomePopups.LevelMapWindows.Any(Journey.Seen) || Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null
-                        || Topmost.Any(t => t != "LevelMapPanel/.../Back" && !HomePopups.LevelMapWindows.Contains(t) && Journey.Seen(t)), 120);
-                    if (Journey.Find("LevelMapPanel/.../Back", interactable: true) is not null && Journey.Seen("LevelMapPanel/.../Back")) j.Tap("home: the level map's BACK", "LevelMapPanel/.../Back");
-                    break;
-                case var top:
-                    j.Tap($"home: close {top.Split('/')[0]}", top);
-                    break;
-            }
-            quietSince = j.GameTime;
-        }
-        throw new JourneyException("the home clears", "its windows kept coming: " + string.Join(", ", Topmost.Where(Journey.Seen)));
-    }
-
-    // The bundle offer comes a few seconds after the home shows.
-    private const double Quiet = 3;
-
-    private const string ChestClaim = FirstChestScript.Screen + "/Reveal/Claim";
-
-    private static readonly string[] Topmost =
-    [
-        WeekPanel, "StarterPackPanel/Content/Window/Close", "Store2xBonusDialog/Window/Buttons/Close", "BundleSellDialog/.../Close",
-        "PanelTutorials/.../Card/Ok", ChestClaim, "ChestScreen/Select/Content/Header/Back", .. HomePopups.Closers.Where(c => c != WeekPanel),
-    ];
 
     /// <summary>Opens the league's leaderboard from the header and waits for its list; the player's own row, or none.</summary>
     private static LeaderboardRowControl? ownRow(Journey j, string own, string when)
