@@ -56,6 +56,20 @@ public static class ClanScript
         var services = BackendServices.Current ?? throw new JourneyException("the clan", "the game has no back end");
         var clans = ClanDataManager.instance ?? throw new JourneyException("the clan", "the home made no clan client");
         j.Until("the start-up's clan load", () => !clans.isClanInfoLoadInProgress, 30);
+        // The battles' gold varies from run to run; a player short of the clan's price buys a pack first.
+        if (Journey.Db.getAvailableGoldSecure() < CreateClanControl.createPrice)
+        {
+            BuyGoldScript.Run(j);
+            j.Host.RealTime = false;
+            // The store thanks the buyer in a message over the home.
+            j.RunUntil(() => MessageDialog.instance is { isActive: true }, 5);
+            if (MessageDialog.instance is { isActive: true } thanks)
+            {
+                j.Host.Say("after the purchase: " + thanks.msgText?.Value);
+                j.Tap("the purchase's message: OK", thanks.okButtonImage!.GameObject, "MessageDialog/.../OK");
+                j.Until("the message closed", () => MessageDialog.instance is not { isActive: true }, 10);
+            }
+        }
 
         // Without a clan the screen opens on the clan search, whose CREATE CLAN opens the clan form.
         j.Tap("the hangar's CLAN", "ClanButton");
