@@ -9,6 +9,9 @@ public static class ChatCodes
     public const string TooLong = "too_long";
     public const string TooManyFriends = "too_many_friends";
 
+    /// <summary>The connection's token was revoked or ran out; the connection is closed with this answer.</summary>
+    public const string SignedOut = "signed_out";
+
     /// <summary>The reason of an "Unsubscribed" report when the player is no longer in the clan.</summary>
     public const string LeftClan = "left_clan";
 

@@ -32,7 +32,8 @@ public static class ChatEndpoints
         var options = app.Services.GetRequiredService<ChatOptions>();
         app.UseWhen(http => http.Request.Path.StartsWithSegments(ChatHub.Path, StringComparison.Ordinal), branch => branch.Use(async (http, next) =>
         {
-            var check = await http.RequestServices.GetRequiredService<TokenService>().CheckAsync(PlayerAuth.ReadToken(http.Request), http.RequestAborted);
+            var token = PlayerAuth.ReadToken(http.Request);
+            var check = await http.RequestServices.GetRequiredService<TokenService>().CheckAsync(token, http.RequestAborted);
             if (check.PlayerId is not { } player)
             {
                 await (check.Expired ? ApiErrors.TokenExpired() : ApiErrors.Unauthenticated()).ExecuteAsync(http);
@@ -48,6 +49,7 @@ public static class ChatEndpoints
                 await ApiErrors.Of(StatusCodes.Status403Forbidden, ErrorCodes.PermissionDenied, "This chat service serves another application id.").ExecuteAsync(http);
                 return;
             }
+            http.Items[ChatHub.TokenKey] = token;
             http.User = new ClaimsPrincipal(new ClaimsIdentity([new Claim(ClaimTypes.NameIdentifier, player)], "zorbex-token"));
             await next(http);
         }));

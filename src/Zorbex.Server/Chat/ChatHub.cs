@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.SignalR;
+using Zorbex.Server.Accounts;
 using Zorbex.Server.Clans;
 
 namespace Zorbex.Server.Chat;
@@ -15,15 +16,20 @@ public sealed class ChatHub : Hub
     /// <summary>The longest channel name or user id taken.</summary>
     public const int MaxId = 64;
 
+    /// <summary>Where the sign-in check leaves the connection's token, for the hub to check again while it lasts.</summary>
+    internal const string TokenKey = "zorbex.chat-token";
+
     private readonly ChatPresence _presence;
     private readonly ClanStore _clans;
     private readonly ChatOptions _options;
+    private readonly TokenService _tokens;
 
-    public ChatHub(ChatPresence presence, ClanStore clans, ChatOptions options)
+    public ChatHub(ChatPresence presence, ClanStore clans, ChatOptions options, TokenService tokens)
     {
         _presence = presence;
         _clans = clans;
         _options = options;
+        _tokens = tokens;
     }
 
     private string Me => Context.UserIdentifier ?? throw new HubException("The connection is not signed in.");
@@ -34,11 +40,23 @@ public sealed class ChatHub : Hub
 
     private static bool IsId(string? id) => id is { Length: > 0 and <= MaxId };
 
-    private ChatResult? Refusal(string? message = null)
+    private static readonly ChatResult SignedOutRefusal = ChatResult.Refused(ChatCodes.SignedOut, "The sign-in token is no longer valid: sign in again, then reconnect.");
+
+    private async ValueTask<ChatResult?> Refusal(string? message = null)
     {
         if (!_presence.TryTake(Context.ConnectionId))
         {
             return RateRefusal;
+        }
+        // A token revoked or run out since the connection opened ends the connection (the check is answered from memory most times).
+        var token = Context.GetHttpContext()?.Items[TokenKey] as string;
+        if ((await _tokens.CheckAsync(token, Context.ConnectionAborted).ConfigureAwait(false)).PlayerId != Me)
+        {
+            // Off every channel and list at once; the connection itself closes once this answer has gone out.
+            await LeaveAllAsync(Me).ConfigureAwait(false);
+            var context = Context;
+            _ = Task.Delay(CloseDelay, CancellationToken.None).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
+            return SignedOutRefusal;
         }
         if (message is not null && message.Length > _options.MaxMessageLength)
         {
@@ -64,9 +82,16 @@ public sealed class ChatHub : Hub
         await base.OnConnectedAsync().ConfigureAwait(false);
     }
 
+    private static readonly TimeSpan CloseDelay = TimeSpan.FromMilliseconds(250);
+
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        var me = Me;
+        await LeaveAllAsync(Me).ConfigureAwait(false);
+        await base.OnDisconnectedAsync(exception).ConfigureAwait(false);
+    }
+
+    private async Task LeaveAllAsync(string me)
+    {
         var (channels, watchers) = _presence.Disconnect(Context.ConnectionId);
         foreach (var (channel, left) in channels)
         {
@@ -79,13 +104,12 @@ public sealed class ChatHub : Hub
         {
             await Clients.Clients(watchers).SendAsync(ChatEvents.StatusUpdate, me, ChatCodes.Offline).ConfigureAwait(false);
         }
-        await base.OnDisconnectedAsync(exception).ConfigureAwait(false);
     }
 
     /// <summary>Subscribes to a clan's channel; members only.</summary>
     public async Task<ChatResult> Subscribe(string? channel)
     {
-        if (Refusal() is { } refused)
+        if (await Refusal().ConfigureAwait(false) is { } refused)
         {
             return refused;
         }
@@ -113,7 +137,7 @@ public sealed class ChatHub : Hub
 
     public async Task<ChatResult> Unsubscribe(string? channel)
     {
-        if (Refusal() is { } refused)
+        if (await Refusal().ConfigureAwait(false) is { } refused)
         {
             return refused;
         }
@@ -131,7 +155,7 @@ public sealed class ChatHub : Hub
     /// <summary>Publishes on a clan's channel, to every connection on it (the publisher's included); members only.</summary>
     public async Task<ChatResult> Publish(string? channel, string? message)
     {
-        if (Refusal(message) is { } refused)
+        if (await Refusal(message).ConfigureAwait(false) is { } refused)
         {
             return refused;
         }
@@ -154,7 +178,7 @@ public sealed class ChatHub : Hub
     /// <summary>Sends a private message to every connection of the user, and a copy to every connection of the sender.</summary>
     public async Task<ChatResult> SendPrivate(string? userId, string? message)
     {
-        if (Refusal(message) is { } refused)
+        if (await Refusal(message).ConfigureAwait(false) is { } refused)
         {
             return refused;
         }
@@ -178,7 +202,7 @@ public sealed class ChatHub : Hub
     /// <summary>Watches the users' presence; each of them online now is reported at once.</summary>
     public async Task<ChatResult> AddFriends(string[]? userIds)
     {
-        if (Refusal() is { } refused)
+        if (await Refusal().ConfigureAwait(false) is { } refused)
         {
             return refused;
         }
@@ -197,9 +221,9 @@ public sealed class ChatHub : Hub
         return ChatResult.Done;
     }
 
-    public ChatResult RemoveFriends(string[]? userIds)
+    public async Task<ChatResult> RemoveFriends(string[]? userIds)
     {
-        if (Refusal() is { } refused)
+        if (await Refusal().ConfigureAwait(false) is { } refused)
         {
             return refused;
         }

@@ -88,6 +88,33 @@ public sealed class ChatHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_connection_whose_token_is_revoked_is_refused_and_closed_at_its_next_call()
+    {
+        var player = await _b.SignedInAsync("Player");
+        var chat = await ConnectAsync(player);
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        chat.Connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+        await OkAsync(chat, "SendPrivate", player.Id, "before");
+
+        await _b.Server.Tokens.RevokeAsync(player.Id);
+
+        // The refusal is answered before the close; on a busy machine the close may come first, cancelling the call.
+        try
+        {
+            Assert.Equal(ChatCodes.SignedOut, (await chat.CallAsync("SendPrivate", player.Id, "after")).Code);
+        }
+        catch (TaskCanceledException)
+        {
+        }
+        await closed.Task.WaitAsync(ChatClient.Patience);
+        Assert.DoesNotContain(chat.Events, e => e.Contains("after", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_connection_speaks_only_as_its_tokens_player_whatever_it_claims_and_receivers_see_that_sender()
     {
         var (cid, leader, leaderChat, member, memberChat) = await ClanOnChannelAsync();
