@@ -49,6 +49,13 @@ public static class ChatEndpoints
                 await ApiErrors.Of(StatusCodes.Status403Forbidden, ErrorCodes.PermissionDenied, "This chat service serves another application id.").ExecuteAsync(http);
                 return;
             }
+            // Counted when the connection is made (negotiation asks too, and is answered the same).
+            if (http.RequestServices.GetRequiredService<ChatPresence>().ConnectionsOf(player).Count >= options.MaxConnectionsPerUser)
+            {
+                await ApiErrors.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited,
+                    $"An account holds at most {options.MaxConnectionsPerUser} chat connections at once; close one first.").ExecuteAsync(http);
+                return;
+            }
             http.Items[ChatHub.TokenKey] = token;
             http.User = new ClaimsPrincipal(new ClaimsIdentity([new Claim(ClaimTypes.NameIdentifier, player)], "zorbex-token"));
             await next(http);

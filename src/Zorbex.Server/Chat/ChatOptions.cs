@@ -17,6 +17,9 @@ public sealed class ChatOptions
 
     public int MaxMessageLength { get; set; } = DefaultMaxMessageLength;
 
+    /// <summary>The most connections one account holds at once, so that more of them are no way around the rate limit.</summary>
+    public int MaxConnectionsPerUser { get; set; } = 4;
+
     /// <summary>The most user ids one connection watches for presence.</summary>
     public int MaxFriends { get; set; } = 500;
 
@@ -28,9 +31,9 @@ public sealed class ChatOptions
         {
             resolved.AppId = appId;
         }
-        if (resolved.MaxMessageLength < 1 || resolved.MaxFriends < 0)
+        if (resolved.MaxMessageLength < 1 || resolved.MaxFriends < 0 || resolved.MaxConnectionsPerUser < 1)
         {
-            throw new ArgumentException("Chat: the message length is at least 1 and the friend count at least 0.");
+            throw new ArgumentException("Chat: the message length and the connections per account are at least 1, the friend count at least 0.");
         }
         return resolved;
     }

@@ -20,6 +20,7 @@ public sealed class ChatHubTests : IAsyncLifetime
         // No refill within a test, so the allowance is exact.
         MessageLimit = new ClientRateLimit(Burst, 1, TimeSpan.FromHours(1)),
         MaxMessageLength = MaxLength,
+        MaxConnectionsPerUser = 2,
     });
 
     public async Task DisposeAsync()
@@ -40,6 +41,17 @@ public sealed class ChatHubTests : IAsyncLifetime
         var client = await ChatClient.ConnectAsync(Address, TokenOf(p), query);
         _clients.Add(client);
         return client;
+    }
+
+    /// <summary>Waits for the server's side of a close, which follows the client's by a moment.</summary>
+    private static async Task ServerSeesAsync(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + ChatClient.Patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The server did not see the change in time.");
+            await Task.Delay(20);
+        }
     }
 
     private static async Task OkAsync(ChatClient client, string method, params object?[] args)
@@ -243,6 +255,26 @@ public sealed class ChatHubTests : IAsyncLifetime
         await OkAsync(leaderSecond, "SendPrivate", member.Id, "second connection");
         await leaderChat.WaitForAsync($"ChannelMessage {cid} {leader.Id} still here");
         Assert.Equal(Burst - 1, leaderChat.Events.Count(e => e.Contains(" flood ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task An_account_holds_a_limited_number_of_connections_so_more_of_them_do_not_multiply_its_allowance()
+    {
+        var player = await _b.SignedInAsync("Player");
+        var other = await _b.SignedInAsync("Other");
+        var first = await ConnectAsync(player);
+        await ConnectAsync(player);
+
+        await using var third = ChatClient.Build(Address, TokenOf(player));
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Assert.ThrowsAsync<HttpRequestException>(() => third.StartAsync())).StatusCode);
+        await ConnectAsync(other);
+
+        // A closed connection frees its place.
+        _clients.Remove(first);
+        await first.DisposeAsync();
+        await ServerSeesAsync(() => _b.Service<ChatPresence>().ConnectionsOf(player.Id).Count == 1);
+        await using var again = await ChatClient.ConnectAsync(Address, TokenOf(player));
+        Assert.Contains($"Ready {player.Id}", again.Events);
     }
 
     [Theory]
