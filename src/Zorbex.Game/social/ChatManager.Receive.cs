@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zorbex.Game.Core;
-using Zorbex.Engine.Scenes;
 using static Zorbex.Game.Social.ChatCommands;
 using static Zorbex.Game.Social.SquadMatchManager;
 using static Zorbex.Game.Social.SquadMatchManager.SquadMemberRowStatus;
@@ -274,7 +273,7 @@ public sealed partial class ChatManager
             }
             c.LeaveRoom(becomeInactive: true);
         }
-        SceneManager.LoadScene(HomeLoadingScene);
+        loadScene(HomeLoadingScene);
     }
 
     private static void onSquadMessage(string sender, string[] f)

@@ -49,7 +49,12 @@ public sealed partial class ChatManager : Behaviour
 
     private static string? clanId => ClanDataManager.instance?.myClan?.clanId is { Length: > 0 } id ? id : null;
 
-    private static string activeScene => SceneManager.ActiveSceneName;
+    /// <summary>The active scene's name and the scene loader; replaceable, like the other clocks and clients, so the commands run without building scenes.</summary>
+    public static Func<string> activeSceneName = () => SceneManager.ActiveSceneName;
+
+    public static Action<string> loadScene = SceneManager.LoadScene;
+
+    private static string activeScene => activeSceneName();
 
     protected override void Awake() => instance = this;
 
