@@ -14,7 +14,7 @@ public static class ChatCommands
     public const string NewLeader = "#NL", SquadRequest = "#SRS", SquadList = "#RSRS", MatchStart = "#SM", Cancel = "#CM";
     public const string SquadMessage = "#SQUAD_M", LeaveClan = "#LC";
 
-    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static CultureInfo Inv => CultureInfo.InvariantCulture;
 
     public static string clean(string? text) => (text ?? "").Replace("|", "", StringComparison.Ordinal);
 

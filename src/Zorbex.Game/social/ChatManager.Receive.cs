@@ -42,10 +42,11 @@ public sealed partial class ChatManager
         switch (f[0])
         {
             case Message: onChatLine(sender, f); break;
-            case QueryOnline: publishMessage(join(ReplyOnline, "2"), uid: sender); break;
+            // The service copies every private send back to its sender: the player's own queries are not answered.
+            case QueryOnline when sender != ownUid: publishMessage(join(ReplyOnline, "2"), uid: sender); break;
             case ReplyOnline: applyStatusUpdate(sender, 2); break;
             case State: onState(sender, f); break;
-            case StateRequest: sendState(); break;
+            case StateRequest when sender != ownUid: sendState(); break;
             case Invite: onInvite(sender, f); break;
             case Decline: onAnswer(sender, f, DECLINE, "MatchInviteDeclined", onMatchInviteDeclined); break;
             case Accept: onAnswer(sender, f, ACCEPT, "MatchInviteAccepted", onMatchInviteAccepted); break;

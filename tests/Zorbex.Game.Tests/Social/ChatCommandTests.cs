@@ -180,6 +180,19 @@ public sealed class ChatCommandTests
     }
 
     [Fact]
+    public void PresenceQueriesAreAnsweredToTheirSenderButThePlayersOwnCopiesAreNot()
+    {
+        using var f = new ChatFixture();
+        ChatManager.receive("me", ["#QO|2", "#STTR"]);
+        Assert.Empty(f.Link.Sent);
+        f.Squad.members["ann"].isOnline = false;
+        ChatManager.receive("ann", ["#QO|2", "#STTR"]);
+        Assert.Equal(["@ann #RO|2", "@lead #STT|me|0", "@bob #STT|me|0"], f.Link.Sent);
+        ChatManager.receive("ann", "#RO|2");
+        Assert.True(f.Squad.members["ann"].isOnline);
+    }
+
+    [Fact]
     public void StatesChangeOnlyWhenNewAndNeverAboutThePlayer()
     {
         using var f = new ChatFixture();
