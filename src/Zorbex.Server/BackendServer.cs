@@ -6,6 +6,7 @@ using Zorbex.Protocol.Backend;
 using Zorbex.Server.Accounts;
 using Zorbex.Server.Achievements;
 using Zorbex.Server.Analytics;
+using Zorbex.Server.Chat;
 using Zorbex.Server.Clans;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Events;
@@ -120,6 +121,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddLeagues(store, options);
         builder.Services.AddEvents(store, options);
         builder.Services.AddClans(store, options);
+        builder.Services.AddChat(ChatOptions.Resolve(options.Chat, builder.Configuration));
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
         // provider's signed notice. The shipped provider is the local test provider, unless switched off.
@@ -220,6 +222,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapAnalytics();
         app.MapAchievements(options.Achievements);
         app.MapPayments();
+        app.MapChat();
         if (payments.TestProvider)
         {
             app.MapTestProvider();

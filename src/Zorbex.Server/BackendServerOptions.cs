@@ -66,6 +66,9 @@ public sealed class BackendServerOptions
     /// </summary>
     public Payments.PaymentOptions? Payments { get; set; }
 
+    /// <summary>The chat service's settings; null takes the configuration's "Chat" section and the defaults.</summary>
+    public Chat.ChatOptions? Chat { get; set; }
+
     /// <summary>The clock of token lifetimes, quota days and the league weeks.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -186,6 +186,8 @@ public static class HomeScene
         Clans.ClanMainPanelBuilder.build(canvas, home);
         Clans.CreateClanPanelBuilder.build(canvas, home);
         Clans.ClanProfilePanelBuilder.build(canvas, home);
+        Squads.SquadLobbyBuilder.build(canvas, home);
+        Squads.CustomMatchPanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);

@@ -19,6 +19,17 @@ public sealed partial class MainMenuManager
     {
         step(nameof(startClan));
         var clans = ClanDataManager.instance ?? new GameObject("ClanDataManager").AddComponent<ClanDataManager>();
+        startSquads();
         clans.getUserClan();
+    }
+
+    /// <summary>The squad model and the chat commands live for the whole run: a squad goes from home into a match and back.</summary>
+    private static void startSquads()
+    {
+        if (SquadMatchManager.instance is not null) return;
+        var go = new GameObject("SquadMatchManager");
+        DontDestroyOnLoad(go);
+        go.AddComponent<SquadMatchManager>();
+        go.AddComponent<ChatManager>();
     }
 }

@@ -77,6 +77,8 @@ public sealed partial class ClanDataManager
         }
         myClan = clan;
         setClanId(clan.clanId);
+        // The squad directory is the clan's members and the friends: a new member list renews it.
+        SquadMatchManager.instance?.generateMembers(true);
         onGetClanDataSuccess?.Invoke();
     }
 

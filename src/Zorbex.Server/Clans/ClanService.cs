@@ -376,6 +376,7 @@ public sealed class ClanService
             await SystemLineAsync(c, t, clanId, SystemEvent.Kicked, removed, call.PlayerId, actor, ct).ConfigureAwait(false);
         }
         await t.CommitAsync(ct).ConfigureAwait(false);
+        _clans.ReportRemoved(clanId, target);
         return FunctionResult.Text(Success);
     }
 

@@ -43,6 +43,11 @@ public sealed class ClanStore
 
     internal void Reach(string point) => FaultPoint?.Invoke(point);
 
+    /// <summary>(clan id, player id): a member left or was removed, raised once the change has committed.</summary>
+    public event Action<string, string>? MemberRemoved;
+
+    internal void ReportRemoved(string clanId, string playerId) => MemberRemoved?.Invoke(clanId, playerId);
+
     public Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken) => _store.OpenAsync(cancellationToken);
 
     /// <summary>An immediate transaction: the write lock is taken before anything is read.</summary>

@@ -77,6 +77,17 @@ public sealed class ClanDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void AReloadThatFindsAClanRenewsTheSquadDirectory()
+    {
+        var squad = new GameObject("squad").AddComponent<SquadMatchManager>();
+        _host.RunFrames(1);
+        squad.members["gone"] = new SquadMatchManager.SquadMember { uid = "gone" };
+        Load(ClanMap("c1", Member("boss", CLAN_ROLE.LEADER), Member("me", CLAN_ROLE.WISER)));
+        Assert.Equal(["boss:Nboss", "me:Nme"], squad.members.Values.Select(m => m.uid + ":" + m.name));
+        Assert.All(squad.members.Values, m => Assert.True(m.fromClan));
+    }
+
+    [Fact]
     public void AReloadThatFindsNoClanSaysSoAndMarksThePlayer()
     {
         Load(ClanMap("c1", Member("me", CLAN_ROLE.LEADER)));

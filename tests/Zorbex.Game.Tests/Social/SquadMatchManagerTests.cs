@@ -1,0 +1,103 @@
+using Zorbex.Game.Core.Record;
+using Zorbex.Engine.Core;
+using Zorbex.Game.Social;
+using static Zorbex.Game.Social.ClanDataManager;
+using static Zorbex.Game.Social.SquadMatchManager;
+using static Zorbex.Game.Social.SquadMatchManager.SquadMemberRowStatus;
+
+namespace Zorbex.Game.Tests.Social;
+
+/// <summary>The squad model: the directory from clan and friends, and what the slots answer.</summary>
+public sealed class SquadMatchManagerTests
+{
+    private static void Friend(UsrDbManager db, string uid, string name, int state) =>
+        db.usrTable.friends.Add(new UsrFriendTable { uid = uid, name = name, level = 3, flagId = 4, state = state });
+
+    [Fact]
+    public void WithoutClanOrFriendsTheDirectoryHoldsOnlyThePlayer()
+    {
+        using var f = new ChatFixture();
+        Friend(f.Db, "pend", "Pending", 0);
+        f.Squad.generateMembers(true);
+        var me = Assert.Single(f.Squad.getAllMembers()).Value;
+        Assert.Equal(("me", "Me", 10, 1, false), (me.uid, me.name, me.level, me.flagId, me.fromClan));
+    }
+
+    [Fact]
+    public void TheDirectoryListsClanMatesInOrderThenAcceptedFriendsWithAFriendInTheClanOnce()
+    {
+        using var f = new ChatFixture();
+        var clans = new GameObject("clans").AddComponent<ClanDataManager>();
+        f.Host.RunFrames(1);
+        clans.myClan = new Clan
+        {
+            clanId = "c1",
+            members = [new ClanMember { uid = "me", nickname = "Me" }, new ClanMember { uid = "ann", nickname = "Ann", level = 5, flagId = 3 }],
+        };
+        Friend(f.Db, "ann", "Annie", 1);
+        Friend(f.Db, "zed", "Zed", 1);
+        Friend(f.Db, "pend", "Pending", 0);
+        f.Squad.members["lead"].isOnline = true;
+        f.Squad.generateMembers(false);
+        Assert.Contains("lead", f.Squad.members.Keys);
+
+        f.Squad.generateMembers(true);
+        Assert.Equal(["me:Me:True", "ann:Ann:True", "zed:Zed:False"], f.Squad.members.Values.Select(m => m.uid + ":" + m.name + ":" + m.fromClan));
+        Assert.All(f.Squad.members.Values, m => Assert.False(m.isOnline));
+
+        // The broadcast reaches the clan by its channel and the friend outside it privately.
+        f.Squad.members["zed"].isOnline = true;
+        ChatManager.findOnlines();
+        Assert.Equal(["#c1 #QO|2", "@zed #QO|2"], f.Link.Sent);
+    }
+
+    [Fact]
+    public void TheSlotQueriesCountEachSideAndStatusAsMatchMakingNeedsThem()
+    {
+        using var f = new ChatFixture();
+        Assert.Equal(0, f.Squad.getLevelOfSquadMatch());
+        Assert.True(f.Squad.squadMembers[6].isEnemy && !f.Squad.squadMembers[5].isEnemy);
+        f.Squad.joinSquad("me", SquadMatchType.FRIENDLY);
+        f.Slot(0, "me", ACCEPT);
+        f.Slot(1, "ann", WAITING);
+        f.Slot(2, "lead", WAITING, inMatch: true);
+        f.Slot(6, "bob", ACCEPT);
+        f.Slot(7, "ann", DECLINE);
+
+        Assert.Equal(["me", "bob"], f.Squad.getExpectedUsersForSquadMatch());
+        Assert.Equal(20, f.Squad.getLevelOfSquadMatch());
+        f.Squad.getReadySquadMemberCount(out var friends, out var enemies);
+        Assert.Equal((1, 1), (friends, enemies));
+        Assert.Equal(2, f.Squad.getWaitingSquadMemberCount());
+        Assert.Equal(3, f.Squad.getActiveSquadMemberCount());
+        Assert.True(f.Squad.isEnemySquad("bob"));
+        Assert.False(f.Squad.isEnemySquad("ann"));
+        Assert.False(f.Squad.isEnemySquad("zed"));
+        Assert.True(f.Squad.isActiveInSquadList("ann"));
+        Assert.False(f.Squad.isActiveInSquadList("zed"));
+        Assert.True(f.Squad.isMeLeader);
+        Assert.Same(f.Squad.squadMembers[1], f.Squad.getSquadMemberFromUid("ann"));
+
+        f.Squad.clearSquadMember("ann");
+        Assert.Null(f.Squad.getSquadMemberFromUid("ann"));
+
+        // Once the ready slots have gone into the match, none is expected any more.
+        foreach (var s in f.Squad.squadMembers.Where(s => s.status == ACCEPT)) s.init(s.uid, s.name, s.level, s.flagId, WAITING, s.isEnemy, true);
+        Assert.Empty(f.Squad.getExpectedUsersForSquadMatch());
+        Assert.Equal(3, f.Squad.getActiveSquadMemberCount());
+    }
+
+    [Fact]
+    public void LeavingTheSquadEmptiesItAndKeepsTheMatchSettings()
+    {
+        using var f = new ChatFixture();
+        f.AsMember();
+        (f.Squad.squadMatchRegion, f.Squad.squadMatchCluster, f.Squad.matchType, f.Squad.isAllSquadMembersConnectedToRoom) = ("eu", "c1", SquadMatchType.FRIENDLY, true);
+        Assert.True(SquadMatchManager.isFriendlyMatch);
+        f.Squad.leaveSquad();
+        Assert.Equal((null, false, false), (f.Squad.matchLeaderUid, f.Squad.squadMatchActive, f.Squad.isAllSquadMembersConnectedToRoom));
+        Assert.All(f.Squad.squadMembers, s => Assert.Equal("NONE:::0:0:T", ChatFixture.Row(s)));
+        Assert.Equal(("eu", "c1", SquadMatchType.FRIENDLY), (f.Squad.squadMatchRegion, f.Squad.squadMatchCluster, f.Squad.matchType));
+        Assert.False(SquadMatchManager.isSquadMatchActive);
+    }
+}
