@@ -24,7 +24,7 @@ public sealed record JourneyOptions
 
     /// <summary>The scripts that can follow the first run, each after a comma.</summary>
     public static readonly string[] FollowOns =
-        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name, DaysScript.Name, WeekScript.Name, ChallengeScript.Name, EventScript.Name, ClanScript.Name];
+        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name, DaysScript.Name, WeekScript.Name, ChallengeScript.Name, EventScript.Name, ClanScript.Name, SquadScript.Name];
 
     public const string Usage = """
         Usage: dotnet run --project tests/Zorbex.Journey -- [options]

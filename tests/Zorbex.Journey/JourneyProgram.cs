@@ -61,6 +61,7 @@ public static class JourneyProgram
         ChallengeScript.ChallengeReport? challenge = null;
         EventScript.EventReport? timedEvent = null;
         ClanScript.ClanReport? clan = null;
+        SquadScript.SquadReport? squad = null;
         string? stuck = null, failure = null;
         try
         {
@@ -79,6 +80,7 @@ public static class JourneyProgram
             if (options.Script.Contains(WeekScript.Name)) week = WeekScript.Run(j, deviceClock ?? throw new JourneyException("the week's clock", "the week script needs --clock"));
             if (options.Script.Contains(ChallengeScript.Name)) challenge = ChallengeScript.Run(j);
             if (options.Script.Contains(ClanScript.Name)) clan = ClanScript.Run(j);
+            if (options.Script.Contains(SquadScript.Name)) squad = SquadScript.Run(j, words.Heard);
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -118,6 +120,7 @@ public static class JourneyProgram
             ["challenge"] = challenge,
             ["event"] = timedEvent,
             ["clan"] = clan,
+            ["squad"] = squad,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };

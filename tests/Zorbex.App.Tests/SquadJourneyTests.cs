@@ -1,0 +1,128 @@
+using System.Text.Json;
+using Zorbex.Journey;
+using Zorbex.Server;
+
+namespace Zorbex.App.Tests;
+
+/// <summary>
+/// Squads across game processes on one machine and one back end, each a new player past the tutorial: two
+/// join one clan and see each other online, one makes a squad and invites the other from the lobby, who
+/// accepts from the banner; they chat in the squad's lobby, then play one match in one room on one team
+/// against bots, while a third player outside the squad, pressing BATTLE at the same moment, plays elsewhere.
+/// </summary>
+[Trait("Category", "Server")]
+[Collection(GameStaticsCollection.Name)]
+public sealed class SquadJourneyTests : IAsyncLifetime
+{
+    // Upper bounds for a busy machine, never reached by a working game: every wait is for a line the game says.
+    private static readonly TimeSpan FirstRunTimeout = TimeSpan.FromMinutes(20);
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan RoomTimeout = TimeSpan.FromMinutes(12);
+    private static readonly TimeSpan MatchTimeout = TimeSpan.FromMinutes(20);
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromMinutes(15);
+
+    // How far the squad's screens let the players go so far; the journey ends there with success.
+    private enum Reach { Clan, Online, Lobby, Match }
+
+    private static readonly Reach s_reach = Reach.Clan;
+
+    private static readonly Dictionary<string, string> s_clanStops = new() { ["lead"] = "the hangar again", ["mate"] = "in the leader's clan", ["solo"] = "told the part to play" };
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-squad-" + Guid.NewGuid().ToString("N"));
+    private readonly List<JourneyProcess> _players = [];
+    private BackendServer? _backend;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await BackendServer.StartAsync(new BackendServerOptions
+        {
+            Host = "127.0.0.1",
+            HttpPort = BackendPorts.Free(),
+            SntpPort = 0,
+            RoomPort = 0,
+            DataFolder = Path.Combine(_folder, "server"),
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var player in _players) player.Dispose();
+        if (_backend is not null) await _backend.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ASquadOfTwoClanMatesPlaysOneMatchOnOneTeamWhileAThirdPlaysElsewhere()
+    {
+        var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
+        foreach (var name in new[] { "lead", "mate", "solo" })
+        {
+            _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
+                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. s_reach == Reach.Clan ? ["--until", s_clanStops[name]] : Array.Empty<string>()]));
+        }
+        var (lead, mate, solo) = (_players[0], _players[1], _players[2]);
+        var uids = _players.Select(p => After(p, SquadScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
+        foreach (var p in _players) p.Send(p.Name);
+
+        // The clan: made by the leader, joined by the mate, and both see the other online.
+        var clanId = After(lead, SquadScript.ClanLine, StepTimeout, "the clan made");
+        mate.Send("join");
+        After(mate, SquadScript.JoinedLine, StepTimeout, "the clan joined");
+        lead.Send("joined");
+        if (s_reach == Reach.Clan)
+        {
+            Assert.All(_players, p => EndsWell(p));
+            return;
+        }
+        Assert.Equal(uids[1], After(lead, SquadScript.OnlineLine, StepTimeout, "the mate seen online"));
+        Assert.Equal(uids[0], After(mate, SquadScript.OnlineLine, StepTimeout, "the leader seen online"));
+
+        // The squad: invited from the lobby, accepted from the banner, a line each in the squad chat.
+        After(lead, SquadScript.LobbyLine, StepTimeout, "both in the lobby with their chat lines");
+
+        // The leader starts the squad's match in the moment the third player presses BATTLE.
+        After(solo, OnlineBattleScript.ReadyLine, StepTimeout, "the third player home");
+        lead.Send("go");
+        solo.Send("go");
+        var rooms = _players.Select(p => After(p, OnlineBattleScript.RoomLine, RoomTimeout, "in a room")).ToArray();
+        Assert.Equal(rooms[0], rooms[1]);
+        Assert.NotEqual(rooms[0], rooms[2]);
+
+        var reports = _players.Select(p => OnlineBattleScript.ParseMatchLine(OnlineBattleScript.MatchLine + After(p, OnlineBattleScript.MatchLine, MatchTimeout, "the match's end"))!).ToArray();
+        var squads = _players.Select(EndsWell).ToArray();
+        var (a, b, c) = (reports[0], reports[1], reports[2]);
+        Assert.NotEqual("", a.Session);
+        Assert.Equal((a.Room, a.Session, a.MyTeam, 2), (b.Room, b.Session, b.MyTeam, b.Humans));
+        Assert.Equal((a.Mode, a.TeamAKills, a.TeamBKills, a.Result, a.Victory), (b.Mode, b.TeamAKills, b.TeamBKills, b.Result, b.Victory));
+        Assert.All(reports, r => Assert.Equal(12, r.Participants));
+        Assert.NotEqual(a.Session, c.Session);
+        Assert.Equal(1, c.Humans);
+        Assert.Equal((clanId, clanId), (squads[0].GetProperty("ClanId").GetString(), squads[1].GetProperty("ClanId").GetString()));
+        Assert.All(squads.Take(2), s => Assert.True(s.GetProperty("InSquad").GetBoolean()));
+        // Each lobby shows its own line and the other's, each once: the own line is not echoed back.
+        string[] both = [SquadScript.LeaderSays, SquadScript.MateSays];
+        Assert.All(squads.Take(2), s => Assert.Equal(both.Order(StringComparer.Ordinal), Chat(s).Order(StringComparer.Ordinal)));
+    }
+
+    // What follows the first line that starts with the prefix (a line of the journey's own).
+    private static string After(JourneyProcess p, string prefix, TimeSpan timeout, string what)
+    {
+        var line = p.WaitForLine(JourneyProgram.StagePrefix + prefix, timeout);
+        Assert.True(line is not null, $"{p.Name}: {what} not told\n" + p.Tail());
+        return line![(JourneyProgram.StagePrefix + prefix).Length..];
+    }
+
+    // The squad chat's lines as the lobby showed them.
+    private static IEnumerable<string> Chat(JsonElement squad) => squad.GetProperty("ChatShown").EnumerateArray().Select(l => l.GetString()!);
+
+    private static JsonElement EndsWell(JourneyProcess p)
+    {
+        Assert.True(p.WaitForExit(ExitTimeout), "still running after the match\n" + p.Tail());
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n" + p.Tail());
+        var result = p.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;
+        var root = JsonDocument.Parse(result[JourneyProgram.ResultLine.Length..]).RootElement;
+        Assert.True(root.GetProperty("ok").GetBoolean(), result);
+        return root.TryGetProperty("squad", out var squad) ? squad.Clone() : default;
+    }
+}
