@@ -56,10 +56,13 @@ public sealed class SquadJourneyTests : IAsyncLifetime
     public void ASquadOfTwoClanMatesPlaysOneMatchOnOneTeamWhileAThirdPlaysElsewhere()
     {
         var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
+        // With ZORBEX_SQUAD_SHOTS naming a folder (and a display), the squad's two play in windows and keep a picture of each stage there.
+        var shots = Environment.GetEnvironmentVariable("ZORBEX_SQUAD_SHOTS") is { Length: > 0 } folder && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? folder : null;
         foreach (var name in new[] { "lead", "mate", "solo" })
         {
+            string[] window = shots is not null && name != "solo" ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
             _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
-                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. s_reach == Reach.Clan ? ["--until", s_clanStops[name]] : Array.Empty<string>()]));
+                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. window, .. s_reach == Reach.Clan ? ["--until", s_clanStops[name]] : Array.Empty<string>()]));
         }
         var (lead, mate, solo) = (_players[0], _players[1], _players[2]);
         var uids = _players.Select(p => After(p, SquadScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
@@ -106,19 +109,19 @@ public sealed class SquadJourneyTests : IAsyncLifetime
     }
 
     // What follows the first line that starts with the prefix (a line of the journey's own).
-    private static string After(JourneyProcess p, string prefix, TimeSpan timeout, string what)
+    private string After(JourneyProcess p, string prefix, TimeSpan timeout, string what)
     {
         var line = p.WaitForLine(JourneyProgram.StagePrefix + prefix, timeout);
-        Assert.True(line is not null, $"{p.Name}: {what} not told\n" + p.Tail());
+        Assert.True(line is not null, $"{p.Name}: {what} not told\n" + string.Join('\n', _players.Select(o => o.Tail(o == p ? 60 : 25))));
         return line![(JourneyProgram.StagePrefix + prefix).Length..];
     }
 
     // The squad chat's lines as the lobby showed them.
     private static IEnumerable<string> Chat(JsonElement squad) => squad.GetProperty("ChatShown").EnumerateArray().Select(l => l.GetString()!);
 
-    private static JsonElement EndsWell(JourneyProcess p)
+    private JsonElement EndsWell(JourneyProcess p)
     {
-        Assert.True(p.WaitForExit(ExitTimeout), "still running after the match\n" + p.Tail());
+        Assert.True(p.WaitForExit(ExitTimeout), "still running after the match\n" + string.Join('\n', _players.Select(o => o.Tail())));
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n" + p.Tail());
         var result = p.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;
         var root = JsonDocument.Parse(result[JourneyProgram.ResultLine.Length..]).RootElement;

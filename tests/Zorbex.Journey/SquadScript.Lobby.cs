@@ -51,14 +51,32 @@ public static partial class SquadScript
     private static void follow(Journey j, SquadReport r)
     {
         j.Until(BannerStage, () => Journey.Seen(BannerJoin), 180);
+        // The banner slides in; a player taps it once it stands still.
+        j.Until("the banner stands still", stillFor(BannerJoin, 5), 30);
         j.Tap("the banner's JOIN", BannerJoin);
         j.Until("the leader's lobby", () => SquadMatchPanelControl.isActive && Journey.Shown(Lobby) && squad.matchLeaderUid == r.OtherUid, 60);
-        r.InSquad = squad.getSquadMemberFromUid(r.Uid) is { status: SquadMemberRowStatus.ACCEPT };
-        j.Check(r.InSquad, "the own slot is ready in the leader's squad");
+        // The leader's slot list follows the acceptance.
+        j.Until("the own slot ready in the leader's squad", () => squad.getSquadMemberFromUid(r.Uid) is { status: SquadMemberRowStatus.ACCEPT }
+            && squad.getSquadMemberFromUid(r.OtherUid) is { uid.Length: > 0 }, 60);
+        r.InSquad = true;
         chat(j, r, MateSays, LeaderSays);
         // The leader's start takes the mate into the squad's room.
         j.Until("the squad's match begins", inMatchMaking, 1800);
         r.Match = playMatch(j);
+    }
+
+    // True once the control's place on the screen has not moved for that many frames in a row.
+    private static Func<bool> stillFor(string path, int frames)
+    {
+        System.Numerics.Vector2? last = null;
+        var still = 0;
+        return () =>
+        {
+            var at = Journey.Find(path)?.GetComponent<RectTransform>()?.ScreenCenter;
+            still = at is not null && at == last ? still + 1 : 0;
+            last = at;
+            return still >= frames;
+        };
     }
 
     // The invitation row of the member with that uid: its invite button.
