@@ -20,7 +20,7 @@ public static class CustomMatchPanelBuilder
 
     private const float HeaderHeight = 84f;
     private const float BoxWidth = 840f;
-    private const float BoxHeight = 440f;
+    private const float BoxHeight = 400f;
     private const float BoxY = -10f;
 
     private static readonly Color s_dim = new(0.02f, 0.03f, 0.05f, 0.8f);
@@ -75,13 +75,13 @@ public static class CustomMatchPanelBuilder
     {
         p.Button(name, "", onClick, b =>
         {
-            b.Anchor(AnchorPreset.Center).Pos(x, BoxY - 30f).Size(360f, 300f).Color(s_card);
+            b.Anchor(AnchorPreset.Center).Pos(x, BoxY - 28f).Size(360f, 260f).Color(s_card);
             b.Image("Accent", accent, a => a.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Size(0f, 6f).NoRaycast());
-            b.Text("Title", title, 26f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -34f).Size(-40f, 36f).Align(TextAnchor.MiddleCenter).Bold().TextColor(accent).NoWrap().NoRaycast().Localized());
-            b.Text("Desc", desc, 17f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -88f).Size(-56f, 110f).Align(TextAnchor.UpperCenter).TextColor(s_muted).NoRaycast().Localized());
+            b.Text("Title", title, 26f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -30f).Size(-40f, 36f).Align(TextAnchor.MiddleCenter).Bold().TextColor(accent).NoWrap().NoRaycast().Localized());
+            b.Text("Desc", desc, 17f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -80f).Size(-56f, 90f).Align(TextAnchor.UpperCenter).TextColor(s_muted).NoRaycast().Localized());
             b.Panel("Play", play =>
             {
-                play.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 26f).Size(200f, 54f).Rounded().Color(accent).NoRaycast();
+                play.Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0f).Pos(0f, 24f).Size(200f, 54f).Rounded().Color(accent).NoRaycast();
                 play.Text("Label", "cmPlay", 22f, t => t.Fill().Align(TextAnchor.MiddleCenter).Bold().TextColor(new Color(0.05f, 0.07f, 0.1f)).NoWrap().NoRaycast().Localized());
             });
         });
