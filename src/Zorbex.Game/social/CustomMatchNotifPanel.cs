@@ -18,7 +18,7 @@ public sealed partial class CustomMatchNotifPanel : Behaviour
     public const string OpenState = "OpenCustomMatchNotif";
     public const string CloseState = "CloseCustomMatchNotif";
 
-    /// <summary>How long the closing look plays before the banner is gone.</summary>
+    /// <summary>How long the opening and the closing look play.</summary>
     public const float CloseSeconds = 0.25f;
 
     /// <summary>The banner's object, shown while an invitation is open.</summary>
@@ -28,6 +28,7 @@ public sealed partial class CustomMatchNotifPanel : Behaviour
     public Text? descText;
     public Image? flagImg;
     public Animator? anim;
+    public Button? joinButton, declineButton;
 
     /// <summary>The entry to squads, whose lobby a join opens.</summary>
     public CustomMatchPanelControl? cmpc;
@@ -50,6 +51,9 @@ public sealed partial class CustomMatchNotifPanel : Behaviour
     public void show(SquadMember inviter, SquadMatchType type, string squadRegion, string squadCluster)
     {
         CancelInvoke(nameof(disableContent));
+        // The buttons move while the banner drops: they take taps once it is in place, so none is lost on the way.
+        setButtons(false);
+        Invoke(nameof(opened), CloseSeconds);
         (matchType, region, cluster) = (type, squadRegion, squadCluster);
         if (flagImg) flagImg!.Sprite = MainMenuManager.flagSprite(inviter.flagId);
         if (playerNameText) playerNameText!.Value = inviter.name;
@@ -63,6 +67,7 @@ public sealed partial class CustomMatchNotifPanel : Behaviour
     public void close()
     {
         CancelInvoke(nameof(disableContent));
+        CancelInvoke(nameof(opened));
         play(CloseState, 1f);
         member = null;
         disableContent();
@@ -90,11 +95,21 @@ public sealed partial class CustomMatchNotifPanel : Behaviour
     private void closeAnimated()
     {
         member = null;
+        CancelInvoke(nameof(opened));
+        setButtons(false);
         play(CloseState, 0f);
         Invoke(nameof(disableContent), CloseSeconds);
     }
 
     public void disableContent() => content?.SetActive(false);
+
+    public void opened() => setButtons(true);
+
+    private void setButtons(bool on)
+    {
+        if (joinButton) joinButton!.Interactable = on;
+        if (declineButton) declineButton!.Interactable = on;
+    }
 
     private void play(string state, float at)
     {

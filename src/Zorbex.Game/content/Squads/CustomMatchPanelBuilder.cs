@@ -105,8 +105,8 @@ public static class CustomMatchPanelBuilder
                 c.Image("Flag", (Sprite?)null, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(24f, 0f).Size(66f, 44f).NoRaycast(); b.flagImg = i.Get<Image>(); });
                 c.Text("Name", "", 24f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(108f, -14f).Size(440f, 32f).Align(TextAnchor.MiddleLeft).Bold().NoWrap().Clip().NoRaycast(); b.playerNameText = t.Get<Text>(); });
                 c.Text("Desc", "", 17f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(108f, -50f).Size(440f, 32f).Align(TextAnchor.MiddleLeft).TextColor(s_muted).NoWrap().Clip().NoRaycast(); b.descText = t.Get<Text>(); });
-                c.KeyButton("Decline", "cmDecline", b.closeButtonClick, d => d.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-192f, 0f).Size(150f, 56f).Color(s_close));
-                c.KeyButton("Join", "cmJoin", b.JoinButtonClick, j => j.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-24f, 0f).Size(150f, 56f).Color(s_join));
+                c.KeyButton("Decline", "cmDecline", b.closeButtonClick, d => { d.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-192f, 0f).Size(150f, 56f).Color(s_close); b.declineButton = d.Get<Button>(); });
+                c.KeyButton("Join", "cmJoin", b.JoinButtonClick, j => { j.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-24f, 0f).Size(150f, 56f).Color(s_join); b.joinButton = j.Get<Button>(); });
                 b.anim = c.GameObject.AddComponent<Animator>();
                 b.anim.Controller = animations();
                 c.Active(false);
