@@ -28,8 +28,9 @@ public sealed class CustomMatchTests : IDisposable
     {
         new GameObject("lang").AddComponent<MultiLangManager>().LoadLanguage("English");
         _home = new GameObject("home").AddComponent<MainMenuManager>();
-        _home.squadMatchPanel = new GameObject("lobby").AddComponent<SquadMatchPanelControl>();
         var canvas = UiNode.Canvas("HomeCanvas");
+        // The lobby as the home has it, under the entry and the banner.
+        SquadLobbyBuilder.build(canvas, _home);
         CustomMatchPanelBuilder.build(canvas, _home);
         _dialog = ContentUi.AddMessageDialog(canvas);
         _entry = canvas.GameObject.GetComponentInChildren<CustomMatchPanelControl>()!;
@@ -99,7 +100,8 @@ public sealed class CustomMatchTests : IDisposable
 
         _banner.JoinButtonClick();
 
-        Assert.Equal(["#SMA|me|lead"], Published());
+        // The answer goes first, to the inviter; the lobby it opens asks that squad for its slots next.
+        Assert.Equal("#SMA|me|lead", Published()[0]);
         Assert.Equal(("eu", "c1", SquadMatchType.SQUAD), (_f.Squad.squadMatchRegion, _f.Squad.squadMatchCluster, _banner.matchType));
         // It no longer holds the invitation; the closing look plays out on game time.
         Assert.False(_banner.isOpen);
@@ -132,7 +134,8 @@ public sealed class CustomMatchTests : IDisposable
         ChatManager.receive("lead", Invite("me"));
         _entry.showPanel();
         _entry.startSquadMatch();
-        Assert.Equal(["#SMD|me|lead"], Published());
+        // Turned down before the lobby of the own squad says anything.
+        Assert.Equal("#SMD|me|lead", Published()[0]);
         Assert.False(_banner.isOpen);
         Assert.False(_entry.content!.ActiveSelf);
     }
