@@ -84,13 +84,16 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         // The squad: invited from the lobby, accepted from the banner, a line each in the squad chat.
         After(lead, SquadScript.LobbyLine, StepTimeout, "both in the lobby with their chat lines");
 
-        // The leader starts the squad's match in the moment the third player presses BATTLE.
+        // The leader starts the squad's match; once it plays, the third player presses BATTLE. (A player searching while the
+        // squad's room still waits for its members may take one of its free places, as any room of the search would offer.)
         After(solo, OnlineBattleScript.ReadyLine, StepTimeout, "the third player home");
         lead.Send("go");
+        var room = After(lead, OnlineBattleScript.RoomLine, RoomTimeout, "in the squad's room");
+        Assert.Equal(room, After(mate, OnlineBattleScript.RoomLine, RoomTimeout, "in the squad's room"));
+        After(lead, SquadScript.PlayingLine, RoomTimeout, "the squad's match begun");
+        After(mate, SquadScript.PlayingLine, RoomTimeout, "the squad's match begun");
         solo.Send("go");
-        var rooms = _players.Select(p => After(p, OnlineBattleScript.RoomLine, RoomTimeout, "in a room")).ToArray();
-        Assert.Equal(rooms[0], rooms[1]);
-        Assert.NotEqual(rooms[0], rooms[2]);
+        Assert.NotEqual(room, After(solo, OnlineBattleScript.RoomLine, RoomTimeout, "in a room"));
 
         var reports = _players.Select(p => OnlineBattleScript.ParseMatchLine(OnlineBattleScript.MatchLine + After(p, OnlineBattleScript.MatchLine, MatchTimeout, "the match's end"))!).ToArray();
         var squads = _players.Select(EndsWell).ToArray();

@@ -38,7 +38,7 @@ public static partial class SquadScript
         j.Until(LobbyStage, () => squad.getSquadMemberFromUid(r.OtherUid) is { status: SquadMemberRowStatus.ACCEPT } && Journey.Shown(Lobby), 120);
         r.InSquad = true;
 
-        chat(j, r, LeaderSays, MateSays);
+        chat(j, r, LeaderSays, MateSays, first: false);
         j.Host.Say(LobbyLine);
         j.Until("the word to start the squad's match", () => heard("go"), 900);
         // Two steps: CONTINUE opens the pre-battle settings, where the same button reads BATTLE.
@@ -59,7 +59,7 @@ public static partial class SquadScript
         j.Until("the own slot ready in the leader's squad", () => squad.getSquadMemberFromUid(r.Uid) is { status: SquadMemberRowStatus.ACCEPT }
             && squad.getSquadMemberFromUid(r.OtherUid) is { uid.Length: > 0 }, 60);
         r.InSquad = true;
-        chat(j, r, MateSays, LeaderSays);
+        chat(j, r, MateSays, LeaderSays, first: true);
         // The leader's start takes the mate into the squad's room.
         j.Until("the squad's match begins", inMatchMaking, 1800);
         r.Match = playMatch(j);
@@ -91,30 +91,17 @@ public static partial class SquadScript
         throw new JourneyException("the mate's invitation row", "no invitation row for " + uid + ". " + Journey.State());
     }
 
-    // Writes one line in the squad chat and waits for the other's; each line that comes is told.
-    private static void chat(Journey j, SquadReport r, string mine, string theirs)
+    // The squad chat as the lobby shows it: the mate writes first, the leader answers once the mate's line shows.
+    private static void chat(Journey j, SquadReport r, string mine, string theirs, bool first)
     {
-        var heard = new List<string>();
-        void onLine(string nickname, string text)
-        {
-            heard.Add(text);
-            j.Host.Say(ChatLine + JsonSerializer.Serialize(new[] { nickname, text }));
-        }
-        ChatManager.onSquadMessageReceived += onLine;
-        try
-        {
-            if (!Journey.Shown(ChatInput)) j.Tap("the squad chat's bar", ChatBar);
-            j.Until("the squad chat open", () => Journey.Seen(ChatInput), 10);
-            j.Type("the squad chat line typed", ChatInput, mine);
-            j.Tap("the squad chat: SEND", ChatSend);
-            j.Until(ChatStage, () => heard.Contains(theirs) && chatShown().Contains(theirs), 120);
-        }
-        finally
-        {
-            ChatManager.onSquadMessageReceived -= onLine;
-        }
-        // What the lobby's chat shows of the two lines, each time it shows one.
+        if (!Journey.Shown(ChatInput)) j.Tap("the squad chat's bar", ChatBar);
+        j.Until("the squad chat open", () => Journey.Seen(ChatInput), 10);
+        if (!first) j.Until("the other's squad chat line shows", () => chatShown().Contains(theirs), 120);
+        j.Type("the squad chat line typed", ChatInput, mine);
+        j.Tap("the squad chat: SEND", ChatSend);
+        j.Until(ChatStage, () => chatShown() is var shown && shown.Contains(mine) && shown.Contains(theirs), 120);
         r.ChatShown = chatShown();
+        foreach (var line in r.ChatShown) j.Host.Say(ChatLine + JsonSerializer.Serialize(line));
     }
 
     private static List<string> chatShown() =>
@@ -131,6 +118,7 @@ public static partial class SquadScript
         var room = MultiConnManager.instance!.client.CurrentRoom!.Name;
         j.Host.Say(OnlineBattleScript.RoomLine + room);
         j.Until("the squad's battle plays", () => SessionManager.instance is { currentGameState: GameState.PLAY }, 600);
+        j.Host.Say(PlayingLine);
         j.Tap("the battle hangar's BATTLE", "BattleButton");
         j.Until("the robot is in the arena", () => SessionPlayerManager.instance?.myPlayer?.pControl is { isDead: false } && !Journey.Shown("InGameHangar"), 300);
         j.Until("the squad's battle ends", () => SessionManager.instance is { matchResultsShown: true }, SessionManager.AssaultLength + 600);

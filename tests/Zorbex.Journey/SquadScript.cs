@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zorbex.Game.Social;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Functions;
@@ -34,6 +33,9 @@ public static partial class SquadScript
 
     /// <summary>A squad chat line as this player's lobby shows it, as JSON.</summary>
     public const string ChatLine = "JOURNEY-SQUAD-CHAT ";
+
+    /// <summary>The squad's match has begun in its room.</summary>
+    public const string PlayingLine = "JOURNEY-SQUAD-PLAYING";
 
     public const string ClanName = "Squad Wolves";
 
@@ -144,7 +146,4 @@ public static partial class SquadScript
         return task.Result;
     }
 
-    /// <summary>Reads a chat line back.</summary>
-    public static (string Sender, string Text)? ParseChatLine(string line) =>
-        line.StartsWith(ChatLine, StringComparison.Ordinal) && JsonSerializer.Deserialize<string[]>(line[ChatLine.Length..]) is [var s, var t] ? (s, t) : null;
 }
