@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Text.Json;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Data;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scheduling;
 using Zorbex.Game.Core;
@@ -43,6 +45,12 @@ public sealed partial class ChatManager : IChatLink, IChatClientListener
     /// <summary>Makes the platform chat client for a listener; none without a back end. Replaceable, like the other clients.</summary>
     public static Func<IChatClientListener, IChatClient?> makeClient = backendClient;
 
+    /// <summary>The deployment's chat settings, under the assets: the service's application id and version.</summary>
+    public const string SettingsPath = "Settings/Chat";
+
+    /// <summary>The service's application id; a setting of the deployment, empty where the service checks none.</summary>
+    public string chatAppId = "";
+
     /// <summary>The application version given to the service on every connect; a setting (the game's own version when empty).</summary>
     public string chatAppVersion = "";
 
@@ -73,12 +81,28 @@ public sealed partial class ChatManager : IChatLink, IChatClientListener
     private static IChatClient? backendClient(IChatClientListener listener) =>
         BackendServices.Current is { } s ? SignalRChatClient.ForBackend(listener, s.Connection, s.Context.Log) : null;
 
-    /// <summary>The service's application id: a setting of the deployment (remote configuration), never built in; empty when the service checks none.</summary>
-    private static string appId => MetaDataManager.instance?.chatAppId ?? "";
-
     private static string region => MetaDataManager.instance?.chatRegion ?? "EU";
 
     private string appVersion => chatAppVersion.Length > 0 ? chatAppVersion : Application.Version;
+
+    /// <summary>Reads the deployment's chat settings; a missing or unreadable file leaves them empty.</summary>
+    private void readSettings()
+    {
+        var json = Resources.LoadText(SettingsPath);
+        if (string.IsNullOrWhiteSpace(json)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
+            string text(string key) => doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim() : "";
+            if (chatAppId.Length == 0) chatAppId = text("appId");
+            if (chatAppVersion.Length == 0) chatAppVersion = text("appVersion");
+        }
+        catch (JsonException e)
+        {
+            CsDebug.Log("[ZORBEX] ChatManager -> chat settings unreadable: " + e.Message);
+        }
+    }
 
     // ---- IChatLink: what the commands send through ---------------------------------------------
 
@@ -120,7 +144,7 @@ public sealed partial class ChatManager : IChatLink, IChatClientListener
         if (squad is { members.Count: 0 } s) s.generateMembers(false);
     }
 
-    private void connectClient() => chatClient?.Connect(appId, appVersion, ownUid, ChatRoutes.Online);
+    private void connectClient() => chatClient?.Connect(chatAppId, appVersion, ownUid, ChatRoutes.Online);
 
     /// <summary>Drops the link.</summary>
     public void deActivate()

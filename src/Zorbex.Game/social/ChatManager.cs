@@ -60,6 +60,7 @@ public sealed partial class ChatManager : Behaviour
     {
         instance = this;
         link = this;
+        readSettings();
     }
 
     protected override void OnDestroy()

@@ -126,8 +126,11 @@ public sealed class ChatLinkOnTheBackendTests() : BackendGameTest("chatlink")
         Assert.True(home.F.RunUntil(() => serviced(() => mateChat.State == ChatState.Connected), 30), "the mate's chat never connected:\n" + string.Join('\n', heard.Lines));
         mateChat.Subscribe([cid]);
         mateChat.AddFriends([home.Me]);
+        Assert.True(home.F.RunUntil(() => serviced(() => heard.Lines.Contains($"subscribed {cid} True")), 30), "the mate never got on the channel:\n" + string.Join('\n', heard.Lines));
 
         // The clan loads: the link comes up as the player, on the clan's channel, with the mate registered.
+        var rows = new List<ChatManager.ChatMessageRow>();
+        ChatManager.onMessageReceived += rows.Add;
         var ups = 0;
         ChatManager.onConnectionStatusChanged += up => ups += up ? 1 : 0;
         home.Reload();
@@ -140,15 +143,13 @@ public sealed class ChatLinkOnTheBackendTests() : BackendGameTest("chatlink")
         Assert.True(home.F.RunUntil(() => serviced(() => heard.Lines.Contains($"channel {cid} {home.Me} #STT|{home.Me}|0")), 30), "the player's state never reached the mate:\n" + string.Join('\n', heard.Lines));
 
         // The mate's clan line reaches the player with the mate as its sender, whoever its fields name.
-        var rows = new List<ChatManager.ChatMessageRow>();
-        ChatManager.onMessageReceived += rows.Add;
         var ticks = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc).Ticks.ToString(CultureInfo.InvariantCulture);
         Assert.True(mateChat.PublishMessage(cid, $"#M|hello from the mate|{home.F.Db.usrTable.userName}|3|12|0|{ticks}"));
         bool fromTheMate(ChatManager.ChatMessageRow r) => r.body.StartsWith("hello from the mate|", StringComparison.Ordinal);
         Assert.True(home.F.RunUntil(() => serviced(() => rows.Any(fromTheMate)), 30), "the clan line never arrived");
         Assert.Equal(them, rows.Single(fromTheMate).sender);
         // The new clan's first subscription announced the player's joining, on the channel and back to the player.
-        Assert.Contains(rows, r => r.sender == home.Me && r.body.Contains("[Joined the clan]", StringComparison.Ordinal));
+        Assert.True(home.F.RunUntil(() => serviced(() => rows.Any(r => r.sender == home.Me && r.body.Contains("[Joined the clan]", StringComparison.Ordinal))), 30), "no join line");
         Assert.False(home.F.Db.usrTable.isNotClanMember);
 
         // The player's clan line goes out on the channel and into the clan's history.

@@ -44,7 +44,7 @@ internal sealed class FakeChatClient(IChatClientListener listener, List<string> 
 
     public bool Connect(string appId, string appVersion, string userId, int status)
     {
-        log.Add($"connect {userId} {Region} t={Time.GameTime:0.00}");
+        log.Add($"connect {userId} {Region} {appId} {appVersion} t={Time.GameTime:0.00}");
         foreach (var r in OnConnect(this)) Report(r);
         return true;
     }
@@ -241,9 +241,11 @@ public sealed class ChatLinkTests : IDisposable
     public void In_a_clan_the_link_subscribes_to_its_channel_registers_the_directory_and_reports_itself_up()
     {
         inClan();
+        // The deployment's settings: the application id and version the service is told.
+        (_chat.chatAppId, _chat.chatAppVersion) = ("app-7", "2.1");
         _chat.activate();
         Assert.Equal("EU", client.Region);
-        Assert.Equal("connect me EU t=" + Time.GameTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), lines("connect").Single());
+        Assert.Equal("connect me EU app-7 2.1 t=" + Time.GameTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), lines("connect").Single());
         client.ReportConnected();
         _f.Host.Step();
         Assert.Equal(["subscribe c1", "friends cat"], [.. lines("subscribe"), .. lines("friends")]);

@@ -83,8 +83,6 @@ public sealed partial class MetaDataManager
     public string appEngineUrl = DefaultAppEngineUrl;
     public string discordLink = DefaultDiscordLink;
     public string chatRegion = "EU";
-    /// <summary>The chat service's application id; empty where the service checks none. The deployment sets it, never the code.</summary>
-    public string chatAppId = "";
     public bool UseFbForAppEngine = true;
     public bool isgoldmain = true;
     public bool isgoldLessMode = true;
@@ -147,7 +145,6 @@ public sealed partial class MetaDataManager
         ("app_engine_url", DefaultAppEngineUrl, v => appEngineUrl = WebAddress(v, "app_engine_url")),
         ("discordLink", DefaultDiscordLink, v => discordLink = WebAddress(v, "discordLink")),
         ("chatRegion", "EU", v => chatRegion = v),
-        ("chatAppId", "", v => chatAppId = v.Trim()),
         ("UseFbForAppEngine", "y", v => UseFbForAppEngine = v == "y"),
         ("isgoldmain", "y|y|4", parseGoldMain),
         ("store2xBonus", "y|2|10", parseStore2xBonusPrms),
