@@ -334,8 +334,6 @@ public sealed partial class ChatManager : IChatLink, IChatClientListener
         sendState();
     }
 
-    public void DebugReturn(string message)
-    {
-        // The client's own chatter is not the game's to show.
-    }
+    /// <summary>The client's own account of a refusal or a failed attempt: for the log, never shown to the player.</summary>
+    public void DebugReturn(string message) => CsDebug.Log("[ZORBEX] ChatManager -> chat client: " + message);
 }
