@@ -24,9 +24,15 @@ public sealed class SquadJourneyTests : IAsyncLifetime
     // How far the squad's screens let the players go so far; the journey ends there with success.
     private enum Reach { Clan, Online, Lobby, Match }
 
-    private static readonly Reach s_reach = Reach.Clan;
+    private static readonly Reach s_reach = Reach.Online;
 
-    private static readonly Dictionary<string, string> s_clanStops = new() { ["lead"] = "the hangar again", ["mate"] = "in the leader's clan", ["solo"] = "told the part to play" };
+    // Where each part ends short of the match.
+    private static readonly Dictionary<(Reach, string), string> s_stops = new()
+    {
+        [(Reach.Clan, "lead")] = "the hangar again", [(Reach.Clan, "mate")] = "in the leader's clan",
+        [(Reach.Online, "lead")] = SquadScript.BothOnlineStage, [(Reach.Online, "mate")] = SquadScript.BothOnlineStage,
+        [(Reach.Lobby, "lead")] = "the word to start the squad's match", [(Reach.Lobby, "mate")] = SquadScript.ChatStage,
+    };
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-squad-" + Guid.NewGuid().ToString("N"));
     private readonly List<JourneyProcess> _players = [];
@@ -62,7 +68,7 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         {
             string[] window = shots is not null && name != "solo" ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
             _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
-                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. window, .. s_reach == Reach.Clan ? ["--until", s_clanStops[name]] : Array.Empty<string>()]));
+                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. window, .. s_reach == Reach.Match ? Array.Empty<string>() : ["--until", s_stops.GetValueOrDefault((s_reach, name), "told the part to play")]]));
         }
         var (lead, mate, solo) = (_players[0], _players[1], _players[2]);
         var uids = _players.Select(p => After(p, SquadScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
@@ -80,9 +86,24 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         }
         Assert.Equal(uids[1], After(lead, SquadScript.OnlineLine, StepTimeout, "the mate seen online"));
         Assert.Equal(uids[0], After(mate, SquadScript.OnlineLine, StepTimeout, "the leader seen online"));
+        lead.Send("both");
+        mate.Send("both");
+        if (s_reach == Reach.Online)
+        {
+            Assert.All(_players, p => EndsWell(p));
+            return;
+        }
 
         // The squad: invited from the lobby, accepted from the banner, a line each in the squad chat.
         After(lead, SquadScript.LobbyLine, StepTimeout, "both in the lobby with their chat lines");
+        After(lead, SquadScript.ChatLine + JsonSerializer.Serialize(SquadScript.MateSays), TimeSpan.Zero, "the mate's line in the lobby's chat");
+        After(mate, SquadScript.ChatLine + JsonSerializer.Serialize(SquadScript.LeaderSays), StepTimeout, "the leader's line in the lobby's chat");
+        if (s_reach == Reach.Lobby)
+        {
+            lead.Send("go");
+            Assert.All(_players, p => EndsWell(p));
+            return;
+        }
 
         // The leader starts the squad's match; once it plays, the third player presses BATTLE. (A player searching while the
         // squad's room still waits for its members may take one of its free places, as any room of the search would offer.)

@@ -44,6 +44,7 @@ public static partial class SquadScript
 
     // The stage names a run may end at with --until.
     public const string OnlineStage = "the other player seen online";
+    public const string BothOnlineStage = "each seen online by the other";
     public const string LobbyStage = "the squad lobby with both members";
     public const string BannerStage = "the invitation banner";
     public const string ChatStage = "the squad chat with both lines";
@@ -80,7 +81,7 @@ public static partial class SquadScript
         j.Until("the start-up's clan load", () => !clans.isClanInfoLoadInProgress, 60);
         if (r.Role == "lead") makeClan(j, r, clans, heard);
         else joinClan(j, r, clans, heard);
-        seeOtherOnline(j, r);
+        seeOtherOnline(j, r, heard);
         if (r.Role == "lead") lead(j, r, heard);
         else follow(j, r);
         return r;
@@ -132,11 +133,13 @@ public static partial class SquadScript
     }
 
     // The other is online as the chat service reports it to the squad directory.
-    private static void seeOtherOnline(Journey j, SquadReport r)
+    private static void seeOtherOnline(Journey j, SquadReport r, Func<string, bool> heard)
     {
         j.Until(OnlineStage, () => SquadMatchManager.instance?.getMemberFromUid(r.OtherUid) is { isOnline: true }, 180);
         r.SawOtherOnline = true;
         j.Host.Say(OnlineLine + r.OtherUid);
+        // Each goes on once the other has seen it too: the word "both".
+        j.Until(BothOnlineStage, () => heard("both"), 300);
     }
 
     private static FunctionResult call(Journey j, ICloudFunctions functions, string name, Dictionary<string, object?> payload)
