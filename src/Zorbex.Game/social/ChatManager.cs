@@ -31,9 +31,6 @@ public sealed partial class ChatManager : Behaviour
     /// <summary>The connection to the chat service; none until the link is made.</summary>
     public static IChatLink? link;
 
-    /// <summary>Set by the squad lobby while it is shown: a kick seen there is the lobby's to handle.</summary>
-    public static bool squadLobbyShown;
-
     /// <summary>The player was kicked out of a squad while the lobby was closed; the match entry shows it.</summary>
     public static bool isKickoutFromMatch;
 

@@ -134,7 +134,7 @@ public sealed class ChatCommandTests
     {
         using var f = new ChatFixture();
         f.AsMember();
-        ChatManager.squadLobbyShown = lobbyShown;
+        SquadMatchPanelControl.isActive = lobbyShown;
         ChatManager.receive("lead", "#SMK|me|lead");
         Assert.True(leaves == !f.Squad.squadMatchActive && leaves == ChatManager.isKickoutFromMatch, why);
         Assert.Equal(["kicked me [lead]"], f.Events);
