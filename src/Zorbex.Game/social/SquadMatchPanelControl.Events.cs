@@ -38,7 +38,7 @@ public sealed partial class SquadMatchPanelControl
         if (member?.uid == ownUid)
         {
             close();
-            message("kickoutfrommatchdesc");
+            message("squadKickedDesc");
         }
         prepareSquadRows();
     }
@@ -66,7 +66,7 @@ public sealed partial class SquadMatchPanelControl
     private void onDisconnected(SquadMember? member, string[] args)
     {
         startLeaveMatch(false);
-        message("leftmatch");
+        message("squadLeftDesc");
     }
 
     public void OnConnectedToServer() => progressPanel?.SetActive(false);

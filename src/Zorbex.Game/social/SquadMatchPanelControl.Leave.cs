@@ -13,7 +13,7 @@ public sealed partial class SquadMatchPanelControl
             startLeaveMatch(false);
             return;
         }
-        dialog.show(text("leaveDesc"), MessageDialog.Type.DIALOG, ok =>
+        dialog.show(text("squadLeaveDesc"), MessageDialog.Type.DIALOG, ok =>
         {
             if (ok) startLeaveMatch(false);
         });

@@ -187,7 +187,7 @@ public sealed partial class SquadMatchPanelControl : Behaviour, IPowerupMenuSele
     {
         if (squad is not { } s) return;
         var friendly = s.matchType == SquadMatchType.FRIENDLY;
-        if (titleText) titleText!.Value = text(friendly ? "FRIENDLY MATCH" : "SQUAD MATCH");
+        if (titleText) titleText!.Value = text(friendly ? "squadLobbyTitleFriendly" : "squadLobbyTitleSquad");
         if (teamAHorzLGroup) teamAHorzLGroup!.Padding = teamAHorzLGroup.Padding with { Left = friendly ? 0f : 200f, Right = friendly ? 0f : 200f };
         rowHeader?.SetActive(friendly);
         enemyRowsContainer?.SetActive(friendly);
@@ -198,7 +198,7 @@ public sealed partial class SquadMatchPanelControl : Behaviour, IPowerupMenuSele
 
     private void setBattleButton(bool leads, string leaderKey)
     {
-        if (battleBtnText) battleBtnText!.Value = text(leads ? leaderKey : "WAITING FOR TEAM LEADER");
+        if (battleBtnText) battleBtnText!.Value = text(leads ? leaderKey : "squadWaitingForLeader");
         if (battleBtn) battleBtn!.Interactable = leads;
     }
 

@@ -54,12 +54,12 @@ public sealed class SquadMemberRowControl : Behaviour
         var online = slot.isOnline || slot.uid == ownUid;
         switch (shown)
         {
-            case DECLINE: paint("decline", Red, Red); break;
-            case LEAVE: paint("left", Red, Red); break;
-            case OFFLINE: paint("offline", Red, Red); break;
-            case WAITING: paint("waiting", Grey, Color.White); break;
-            case ACCEPT when online: paint("ready", Green, Green); break;
-            case ACCEPT: paint("offline", Red, Red); break;
+            case DECLINE: paint("squadStatusDeclined", Red, Red); break;
+            case LEAVE: paint("squadStatusLeft", Red, Red); break;
+            case OFFLINE: paint("squadStatusOffline", Red, Red); break;
+            case WAITING: paint("squadStatusWaiting", Grey, Color.White); break;
+            case ACCEPT when online: paint("squadStatusReady", Green, Green); break;
+            case ACCEPT: paint("squadStatusOffline", Red, Red); break;
         }
         status = shown;
     }
