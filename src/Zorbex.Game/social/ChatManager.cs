@@ -130,7 +130,8 @@ public sealed partial class ChatManager : Behaviour
 
     public static void KickOutFromMatch(string uid, string matchId) => publishMessage(squadAnswer(Kick, uid, matchId), toSquadMembers: true);
 
-    public static void sendRequestForSquadMembers(string leaderUid) => publishMessage(join(SquadRequest, leaderUid), toSquadMembers: true);
+    /// <summary>A member who has just joined holds no slots yet: the request goes to the leader itself.</summary>
+    public static void sendRequestForSquadMembers(string leaderUid) => publishMessage(join(SquadRequest, leaderUid), uid: leaderUid);
 
     public static void sendSquadMembersToTarget(SquadMember targetMember)
     {

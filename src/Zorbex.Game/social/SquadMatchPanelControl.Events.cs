@@ -60,7 +60,7 @@ public sealed partial class SquadMatchPanelControl
         s.squadMatchAIEnabled = args[1] == "1";
         s.squadMatchRegion = args[2];
         s.squadMatchCluster = args[3];
-        startSquadMatch();
+        goToMatch(s);
     }
 
     private void onDisconnected(SquadMember? member, string[] args)

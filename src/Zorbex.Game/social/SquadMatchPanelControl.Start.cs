@@ -16,16 +16,18 @@ public sealed partial class SquadMatchPanelControl
     /// </summary>
     public void startSquadMatch()
     {
-        if (squad is not { } s) return;
-        if (s.isMeLeader)
+        if (squad is not { isMeLeader: true } s || !canStart(s)) return;
+        if (prepareToBattlePanel is not { ActiveSelf: true })
         {
-            if (!canStart(s)) return;
-            if (prepareToBattlePanel is not { ActiveSelf: true })
-            {
-                showPrepareToBattlePanel();
-                return;
-            }
+            showPrepareToBattlePanel();
+            return;
         }
+        goToMatch(s);
+    }
+
+    /// <summary>The ready slots go into the match; match-making takes the squad from there.</summary>
+    private static void goToMatch(SquadMatchManager s)
+    {
         foreach (var slot in s.squadMembers)
             if (slot.uid is { Length: > 0 } && slot.status == ACCEPT) slot.init(slot.uid, slot.name, slot.level, slot.flagId, WAITING, slot.isEnemy, true);
         ChatManager.loadScene(CreateMatchScene);

@@ -78,6 +78,7 @@ public static class DemoScenes
         .. Zorbex.Game.Content.Store.BundleOfferDemo.scenes(),
         .. PremiumOffersDemo.scenes(),
         .. GiftsDemo.scenes(),
+        .. SquadLobbyDemo.scenes(),
         .. LevelMapDemo.scenes(),
         .. MissionsDemo.scenes(),
         .. ChallengesDemo.scenes(),
