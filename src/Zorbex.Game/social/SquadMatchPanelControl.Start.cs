@@ -1,4 +1,5 @@
 using Zorbex.Engine.Data;
+using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.BattlePanel;
@@ -46,6 +47,7 @@ public sealed partial class SquadMatchPanelControl
         mapTitle?.SetActive(friendly);
         mapList?.SetActive(friendly);
         aiEnabledObj?.SetActive(friendly);
+        prepareHintObj?.SetActive(!friendly);
         powerupList?.SetActive(false);
         foreach (var b in powerUpSlotButtons) b?.prepare();
     }
@@ -79,6 +81,8 @@ public sealed partial class SquadMatchPanelControl
             if (gameModeToggles[i] is not { } t) continue;
             t.SetIsOnWithoutNotify(i == m);
             t.Interactable = !locked || i == 1;
+            // A mode still locked reads as one.
+            if (t.GetComponent<CanvasGroup>() is { } cg) cg.Alpha = t.Interactable ? 1f : 0.35f;
         }
     }
 

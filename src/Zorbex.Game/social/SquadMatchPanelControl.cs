@@ -41,6 +41,9 @@ public sealed partial class SquadMatchPanelControl : Behaviour, IPowerupMenuSele
     public Func<RectTransform, PowerupSelectButtonControl>? powerupSelectPrefab;
     public GameObject? enemyRowsContainer, rowHeader, progressPanel, prepareToBattlePanel, backButton, leaveButton, battleBtnAnim;
     public GameObject? mapTitle, mapList, aiEnabledObj, lootInfoPanel, memberList, friendList, powerupList, contentOfChatPanel, AddFriendBtn;
+
+    /// <summary>What a squad match is, where a friendly match shows its arena and bots instead.</summary>
+    public GameObject? prepareHintObj;
     public RectTransform? friendsContent, memberContent, powerupLeftContainer, powerupRightContainer;
     public Text? battleBtnText, titleText, bpCountText, bpTimeoutText, noFriendsFoundText, noMemberFoundText;
     public Button? battleBtn;

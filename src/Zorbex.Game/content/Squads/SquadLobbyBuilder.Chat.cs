@@ -63,8 +63,8 @@ public static partial class SquadLobbyBuilder
             r.Size(LeftWidth - 24f, 24f).Prefer(-1f, 24f).NoRaycast();
             var w = r.GameObject.AddComponent<SquadChatRowControl>();
             made = w;
-            r.Text("Nick", "", 15f, t => { t.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(6f, 0f).Size(150f, 0f).TextColor(Accent).Clip(); label(t, TextAnchor.MiddleLeft, true); w.nickText = t.Get<Text>(); });
-            r.Text("Msg", "", 15f, t => { t.Fill(164f, 0f, 6f, 0f).Clip(); label(t, TextAnchor.MiddleLeft); w.msgText = t.Get<Text>(); });
+            w.nickText = clipped(r, "Nick", 15f, true, n => n.Anchor(AnchorPreset.LeftStretch).Pivot(0f, 0.5f).Pos(6f, 0f).Size(150f, 0f), Accent);
+            w.msgText = clipped(r, "Msg", 15f, false, n => n.Fill(164f, 0f, 6f, 0f));
         });
         return made!;
     }

@@ -42,6 +42,13 @@ public static partial class SquadLobbyBuilder
                 p.AIEnabledToggle = toggle;
                 p.aiEnabledObj = bots.GameObject;
             });
+            panel.Text("Hint", "squadPrepareHint", 15f, t =>
+            {
+                t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 16f).Size(-32f, 120f).TextColor(Muted);
+                t.Align(TextAnchor.LowerLeft).NoRaycast();
+                t.Localized();
+                p.prepareHintObj = t.GameObject;
+            });
             panel.Active(false);
         });
     }
@@ -74,7 +81,7 @@ public static partial class SquadLobbyBuilder
                 var k = i;
                 row.Panel("Choice" + k, t =>
                 {
-                    t.Size(100f, 44f).Prefer(100f, 44f).Rounded().Color(Tab);
+                    t.Size(100f, 44f).Prefer(100f, 44f).Rounded().Color(Tab).Group();
                     var toggle = t.GameObject.AddComponent<Toggle>();
                     toggle.TargetGraphic = t.Get<Image>();
                     t.Image("On", Accent, s => { s.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 0f).Size(-16f, 4f).NoRaycast(); toggle.Graphic = s.Get<Image>(); });

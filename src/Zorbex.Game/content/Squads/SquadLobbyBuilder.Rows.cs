@@ -54,15 +54,15 @@ public static partial class SquadLobbyBuilder
                 c.Fill().NoRaycast();
                 w.content = c.GameObject;
                 c.Image("Flag", (Sprite?)null, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(12f, 0f).Size(36f, 24f).NoRaycast(); w.flagImg = i.Get<Image>(); });
-                c.Text("Name", "", 18f, t => { t.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(58f, 0f).Size(150f, 28f).Clip(); label(t, TextAnchor.MiddleLeft, true); w.nameText = t.Get<Text>(); });
+                w.nameText = clipped(c, "Name", 18f, true, n => n.Fill(58f, 9f, 190f, 9f));
                 c.Panel("Leader", l =>
                 {
-                    l.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(214f, 0f).Size(62f, 22f).Rounded().Color(MenuScreenColors.Gold.WithAlpha(0.2f)).NoRaycast();
-                    l.Text("Label", "LEADER", 12f, t => { t.Fill().TextColor(MenuScreenColors.Gold); label(t, TextAnchor.MiddleCenter, true); t.Localized(); });
+                    l.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-132f, 0f).Size(54f, 22f).Rounded().Color(MenuScreenColors.Gold.WithAlpha(0.2f)).NoRaycast();
+                    l.Text("Label", "LEADER", 11f, t => { t.Fill().TextColor(MenuScreenColors.Gold); label(t, TextAnchor.MiddleCenter, true); t.Localized(); });
                     w.leaderTextObj = l.GameObject;
                 });
-                c.Image("StatusDot", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-128f, 0f).Size(12f, 12f).NoRaycast(); w.statusImg = i.Get<Image>(); });
-                c.Text("Status", "", 15f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-48f, 0f).Size(74f, 24f); label(t, TextAnchor.MiddleRight, true); w.statusText = t.Get<Text>(); });
+                c.Image("StatusDot", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-116f, 0f).Size(10f, 10f).NoRaycast(); w.statusImg = i.Get<Image>(); });
+                c.Text("Status", "", 14f, t => { t.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-46f, 0f).Size(64f, 24f); label(t, TextAnchor.MiddleRight, true); w.statusText = t.Get<Text>(); });
                 c.Button("Remove", "", w.removeMemberButtonClick, b =>
                 {
                     b.Anchor(AnchorPreset.Right).Pivot(1f, 0.5f).Pos(-6f, 0f).Size(34f, 34f).Color(Danger).Group();
@@ -82,6 +82,25 @@ public static partial class SquadLobbyBuilder
     }
 
     private const float ListTop = 70f, ListBottom = 120f;
+
+    /// <summary>A one-line text cut at its box: a long player name never runs into what stands beside it.</summary>
+    internal static Text clipped(UiNode parent, string name, float size, bool bold, Action<UiNode> place, Color? color = null)
+    {
+        Text? made = null;
+        parent.Panel(name + "Box", box =>
+        {
+            place(box);
+            box.NoRaycast().Clip();
+            box.Text(name, "", size, t =>
+            {
+                t.Fill();
+                if (color is { } c) t.TextColor(c);
+                label(t, TextAnchor.MiddleLeft, bold);
+                made = t.Get<Text>();
+            });
+        });
+        return made!;
+    }
 
     private static void invitations(UiNode box, SquadMatchPanelControl p)
     {
@@ -149,7 +168,7 @@ public static partial class SquadLobbyBuilder
             made = w;
             r.Image("Rank", (Sprite?)null, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(8f, 0f).Size(38f, 38f).NoRaycast(); i.Get<Image>().PreserveAspect = true; w.flagImg = i.Get<Image>(); });
             r.Image("Presence", UiSprites.Circle, i => { i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(52f, 0f).Size(10f, 10f).NoRaycast(); w.statusImg = i.Get<Image>(); });
-            r.Text("Name", "", 17f, t => { t.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(68f, -6f).Size(150f, 24f).Clip(); label(t, TextAnchor.MiddleLeft, true); w.nameText = t.Get<Text>(); });
+            w.nameText = clipped(r, "Name", 17f, true, n => n.Anchor(AnchorPreset.TopLeft).Pivot(0f, 1f).Pos(68f, -6f).Size(150f, 24f));
             r.Text("Busy", "squadBusy", 13f, t => { t.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(68f, 6f).Size(150f, 18f).TextColor(MemberForMatchingRow.Orange); label(t, TextAnchor.MiddleLeft); t.Localized(); w.statusTextObj = t.GameObject; });
             r.Panel("Buttons", b =>
             {
