@@ -1,5 +1,7 @@
 using Zorbex.Engine.UI;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Content.Squads;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Home.BattlePanel;
 using Zorbex.Game.Match;
@@ -258,5 +260,33 @@ public sealed class SquadLobbyTests
         Assert.Equal("ACCEPT:me:Me:10:1:T", ChatFixture.Row(f.Squad.squadMembers[0]));
         Assert.Contains("@ann #SMA|me|me", f.Sent);
         Assert.Equal("CONTINUE", f.Lobby.battleBtnText!.Value);
+    }
+
+    [Fact]
+    public void ASquadMatchStartsTheNextDayOfSquadLootOnceTheLastIsOverOnTheNetworkClock()
+    {
+        using var f = new LobbyFixture();
+        var now = new DateTime(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
+        NistDate.deviceUtcClock = () => now;
+        NistDate.zoneOffsetAt = _ => TimeSpan.Zero;
+        var clock = new GameObject("clock").AddComponent<NistDate>();
+        var t = f.Chat.Db.usrTable;
+        (t.winChestFinishTime, t.WinChestWinCount, t.winChestClaimedCount, t.lootedBpCount) = (now.AddMinutes(-1).Ticks, 4, 1, 9);
+        f.Lead(SquadMatchType.SQUAD);
+
+        // Not before the network clock is known.
+        f.Lobby.frame(1f);
+        Assert.Equal(9, t.lootedBpCount);
+        clock.isSynced = true;
+        f.Lobby.frame(0.4f);
+        Assert.Equal(9, t.lootedBpCount);
+        f.Lobby.frame(0.2f);
+        Assert.Equal((now.AddHours(24).Ticks, 0, 0, 0), (t.winChestFinishTime, t.WinChestWinCount, t.winChestClaimedCount, t.lootedBpCount));
+        Assert.StartsWith("0/", f.Lobby.bpCountText!.Value);
+
+        now = now.AddHours(2);
+        f.Lobby.frame(0.6f);
+        Assert.Equal(now.AddHours(22).Ticks, t.winChestFinishTime);
+        Assert.NotEqual("", f.Lobby.bpTimeoutText!.Value);
     }
 }

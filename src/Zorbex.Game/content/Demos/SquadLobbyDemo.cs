@@ -12,7 +12,7 @@ namespace Zorbex.Game.Content.Demos;
 /// The home past the tutorial with the squad lobby open, the player in the demo clan of eight with two
 /// friends outside it: as leader with one ready team mate and one still to answer ("SquadLobby"), as a
 /// member waiting for the leader ("SquadLobbyMember"), leading a friendly match with both sides
-/// ("SquadLobbyFriendly"), at the leader's second step ("SquadLobbyPrepare"), or with a few lines of
+/// ("SquadLobbyFriendly"), at the leader's second step ("SquadLobbyPrepare", "SquadLobbyPrepareFriendly"), or with a few lines of
 /// squad chat ("SquadChat"). Presence is set by the demo, as the chat service would report it.
 /// </summary>
 public sealed class SquadLobbyDemo : HomeStageDemo<SquadLobbyDemo.Stage>
@@ -23,6 +23,7 @@ public sealed class SquadLobbyDemo : HomeStageDemo<SquadLobbyDemo.Stage>
         Member,
         Friendly,
         Prepare,
+        PrepareFriendly,
         Chat,
     }
 
@@ -63,7 +64,7 @@ public sealed class SquadLobbyDemo : HomeStageDemo<SquadLobbyDemo.Stage>
                 slot(s, 1, _own, ACCEPT);
                 slot(s, 2, "d2", WAITING);
                 break;
-            case Stage.Friendly:
+            case Stage.Friendly or Stage.PrepareFriendly:
                 lobby.show(_own, SquadMatchType.FRIENDLY);
                 slot(s, 1, "d2", ACCEPT);
                 slot(s, 6, "d1", ACCEPT);
@@ -77,7 +78,12 @@ public sealed class SquadLobbyDemo : HomeStageDemo<SquadLobbyDemo.Stage>
         }
         lobby.prepareFriendList();
         lobby.prepareSquadRows();
-        if (stage == Stage.Prepare) lobby.startSquadMatch();
+        if (stage is Stage.Prepare or Stage.PrepareFriendly)
+        {
+            if (stage == Stage.PrepareFriendly) slot(s, 7, "f1", ACCEPT);
+            lobby.prepareSquadRows();
+            lobby.startSquadMatch();
+        }
         if (stage == Stage.Chat && lobby.squadChatPanelControl is { } chat)
         {
             chat.addChatRow("Nova Strike", "ready when you are", false);

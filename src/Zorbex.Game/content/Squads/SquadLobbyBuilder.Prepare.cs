@@ -44,8 +44,8 @@ public static partial class SquadLobbyBuilder
             });
             panel.Text("Hint", "squadPrepareHint", 15f, t =>
             {
-                t.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 16f).Size(-32f, 120f).TextColor(Muted);
-                t.Align(TextAnchor.LowerLeft).NoRaycast();
+                t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, -266f).Size(-32f, 90f).TextColor(Muted);
+                t.Align(TextAnchor.UpperLeft).NoRaycast();
                 t.Localized();
                 p.prepareHintObj = t.GameObject;
             });
