@@ -23,6 +23,8 @@ public sealed partial class SquadMatchPanelControl
             row.member = m;
             row.uid = m.uid ?? "";
             row.smPControl = this;
+            // Named for its member, so a scripted player finds the row to invite.
+            row.GameObject.Name = "Member_" + row.uid;
             if (row.nameText) row.nameText!.Value = m.name;
             if (row.flagImg) row.flagImg!.Sprite = LeaderboardRowControl.rankPicture("Ranks/smalls/rankAtlas_" + (m.level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             row.setStatusChange(m);

@@ -15,6 +15,7 @@ public sealed class MemberForMatchingRowTests
         using var f = new LobbyFixture();
         f.Lead(SquadMatchType.FRIENDLY);
         var ann = Row(f, "ann");
+        Assert.Same(ann.inviteButtonCg!.GameObject, f.Lobby.GameObject.Transform.Find("Box/Invitations/FriendList/Scroll/Content/Member_ann/Buttons/Invite")?.GameObject);
 
         ann.inviteButtonClick(false, 10f);
         Assert.Equal(["@ann #SMI|ann|Ann|5|3|0|1||"], f.Sent);
