@@ -75,15 +75,13 @@ public static class MatchMakingUiBuilder
     {
         canvas.Panel("SquadStatusPanel", p =>
         {
-            p.Anchor(AnchorPreset.Center).Pivot(0.5f, 1f).Pos(0f, -70f).Size(420f, 250f);
-            p.Text("Title", "squadMembersInRoom", 20f, t => t.Anchor(AnchorPreset.TopStretch).Pivot(0.5f, 1f).Pos(0f, 0f).Height(30f)
-                .Align(TextAnchor.MiddleCenter).Bold().TextColor(canvas.Theme.Accent).Localized());
+            // Beside the search, right of the title; as tall as its rows (up to five team mates).
+            p.Anchor(AnchorPreset.Right).Pivot(1f, 1f).Pos(-40f, 150f).Width(320f).Rounded().Color(new Color(0.04f, 0.07f, 0.11f, 0.72f))
+                .Column(6f, 14f, TextAnchor.UpperCenter).Fit(width: false, height: true);
+            p.Text("Title", "squadMembersInRoom", 19f, t => t.Height(30f).Prefer(height: 30f).Align(TextAnchor.MiddleCenter).Bold()
+                .TextColor(canvas.Theme.Accent).Localized());
             var status = p.GameObject.AddComponent<SquadMembersStatusPanelControl>();
-            p.Panel("Rows", r =>
-            {
-                r.Fill(0f, 0f, 0f, 36f).Column(6f, 0f, TextAnchor.UpperCenter);
-                status.rowParent = r.Rect;
-            });
+            status.rowParent = p.Rect;
             status.statusRowPrefab = statusRow;
             control.SquadStatusPanel = p.GameObject;
             p.Active(false);
