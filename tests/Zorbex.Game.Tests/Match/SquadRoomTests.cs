@@ -2,6 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Match;
 using Zorbex.Game.Social;
+using Zorbex.Server.Rooms;
 using Zorbex.Services.Rooms;
 using static Zorbex.Game.Social.SquadMatchManager;
 
@@ -171,6 +172,30 @@ public sealed class SquadRoomTests : IDisposable
             return (session.earnedCredit, session.earnedGold, session.earnedXP, session.sessionScore);
         });
         Assert.Equal((0, 0, 0, 0), earned);
+    }
+
+    [Fact]
+    public void AClientConnectedInAnotherRegionReconnectsInTheSquadsRegionBeforeItSearches()
+    {
+        // A second room server for a second region.
+        using var usServer = new RoomServer(new RoomServerOptions { Region = "us" });
+        usServer.Start();
+        var lead = new GameClient("lead", () =>
+        {
+            var c = _match.NewRoomClient("lead");
+            c.Regions = [c.Regions[0], new RoomRegion("us", "127.0.0.1", usServer.Port)];
+            return c;
+        }, u => u.tutorialLevel = 30);
+        _match.Clients.Add(lead);
+        lead.Run(() => MultiConnManager.ensureInstance().Connect());
+        Until(() => lead.Room is { State: ClientState.ConnectedToMaster, CurrentRegion: "eu" }, "the player is connected in the first region, at home");
+        inSquad(lead, lead, SquadMatchType.SQUAD, s => s.squadMatchRegion = "us", (lead, 0));
+
+        lead.Load(MakeMatchSceneControl.SceneName);
+        Until(() => lead.Room is { InRoom: true }, "the leader finds a room");
+        Assert.Equal("us", lead.Room!.CurrentRegion);
+        Assert.Equal(1, usServer.RoomCount);
+        Assert.Contains(_chat.sent, m => m.EndsWith("|us|", StringComparison.Ordinal) && m.Contains(" #SM|uid-lead|", StringComparison.Ordinal));
     }
 
     [Fact]
