@@ -2,6 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Match;
 using Zorbex.Game.Social;
+using Zorbex.Game.Tests.Core;
 using Zorbex.Server.Rooms;
 using Zorbex.Services.Rooms;
 using static Zorbex.Game.Social.SquadMatchManager;
@@ -108,6 +109,16 @@ public sealed class SquadRoomTests : IDisposable
         var mate = _match.NewGameClient("mate");
         inSquad(lead, lead, SquadMatchType.SQUAD, null, (lead, 0), (mate, 1));
         inSquad(mate, lead, SquadMatchType.SQUAD, null, (lead, 0), (mate, 1));
+        // The squad ranges of the bots' factors, fixed so the factors tell which range a bot drew from.
+        foreach (var c in new[] { lead, mate })
+            c.Run(() =>
+            {
+                var meta = GameStatics.NewMeta();
+                EngineObject.DontDestroyOnLoad(meta.GameObject);
+                meta.RtAlertActive = false;
+                (meta.AI_Ally_DifficultyForSquad_Min, meta.AI_Ally_DifficultyForSquad_Max) = (0.8f, 0.8f);
+                (meta.AI_Enemy_DifficultyForSquad_Min, meta.AI_Enemy_DifficultyForSquad_Max) = (1.6f, 1.6f);
+            });
 
         lead.Load(MakeMatchSceneControl.SceneName);
         Until(() => lead.Room is { InRoom: true }, "the leader finds a room");
@@ -124,6 +135,15 @@ public sealed class SquadRoomTests : IDisposable
         Assert.Single(humans.Select(p => p.team).Distinct());
         Assert.Equal(12, RoomMatch.Participants(lead).Count);
         Assert.Equal(0, _chat.count("#CM"));
+
+        // Two humans against none: the squad's bots draw from the ally range, the others from the enemy range moved
+        // toward 1 by the two humans' difference over six.
+        Until(() => RoomMatch.Robots(lead).Count == 12, "every robot is on the leader's client");
+        var factors = RoomMatch.Get(lead, () => SessionPlayerManager.instance!.sessionPlayers.Where(p => p.isDummy)
+            .Select(p => (ally: p.teamId == humans[0].team, p.lastSpawnedRobot!.aD, p.lastSpawnedRobot.aH)).ToList());
+        Assert.Equal(10, factors.Count);
+        Assert.All(factors, f => Assert.Equal(f.ally ? 0.8f : 1.2f, f.aD, 3));
+        Assert.All(factors, f => Assert.Equal(f.ally ? 0.8f : 1.2f, f.aH, 3));
 
         var solo = _match.NewGameClient("solo");
         solo.Load(MakeMatchSceneControl.SceneName);
