@@ -110,6 +110,8 @@ public sealed partial class MainMenuManager
         // Every way into a match from the home comes through here: none opens one without a robot to choose.
         if (!hasRobotForBattle(UsrDbManager.instance)) return;
         TutorialMenuControl.finishAt(4);
+        // An invitation still on the banner is turned down: the player is off to a match of his own.
+        if (customMatchNotifPanel is { isOpen: true } banner) banner.closeButtonClick();
         if (SceneManager.IsRegistered(matchSceneName)) SceneManager.LoadScene(matchSceneName);
     }
 

@@ -221,7 +221,10 @@ public sealed class HangarScreenTests : IDisposable
         { ["nickname", "missions"], "nothing" },
         { ["tournaments", "leagues"], "tournaments closed" },
         { ["gift"], "gifts hidden" },
-        { ["customMatch", "tournaments"], "nothing" },
+        // The squad entry closes first, a notice over it before it; the squad lobby keeps the key from everything.
+        { ["customMatch", "tournaments"], "squad entry closed" },
+        { ["customMatch", "dialog"], "dialog cancelled" },
+        { ["lobby", "tournaments"], "nothing" },
         { ["dialog"], "dialog cancelled" },
         { [], "quit asked" },
     };
@@ -243,6 +246,7 @@ public sealed class HangarScreenTests : IDisposable
         h.leaguesPanel = Panel("leagues");
         h.giftPanel = Panel("gift");
         h.customMatchPanel = Panel("customMatch");
+        Zorbex.Game.Social.SquadMatchPanelControl.isActive = open.Contains("lobby");
         var dialog = MessageDialog.instance!;
         bool? answer = null;
         if (open.Contains("dialog")) dialog.show("other", MessageDialog.Type.DIALOG, ok => answer = ok);
@@ -252,7 +256,8 @@ public sealed class HangarScreenTests : IDisposable
         var happened = expected switch
         {
             "missions closed" => !h.missionsDialogPanel.ActiveSelf && dialog.isActive,
-            "nothing" => open.All(n => n == "dialog" || (n switch { "missions" => h.missionsDialogPanel, "nickname" => h.nickNamePanel, "tournaments" => h.tournamentsPanel, "customMatch" => h.customMatchPanel, _ => h.leaguesPanel }).ActiveSelf) && !dialog.isActive,
+            "squad entry closed" => !h.customMatchPanel.ActiveSelf && h.tournamentsPanel.ActiveSelf && !dialog.isActive,
+            "nothing" => open.All(n => n is "dialog" or "lobby" || (n switch { "missions" => h.missionsDialogPanel, "nickname" => h.nickNamePanel, "tournaments" => h.tournamentsPanel, "customMatch" => h.customMatchPanel, _ => h.leaguesPanel }).ActiveSelf) && !dialog.isActive,
             "tournaments closed" => !h.tournamentsPanel.ActiveSelf && h.leaguesPanel.ActiveSelf,
             "gifts hidden" => _f.Shell.giftsHidden == 1,
             "dialog cancelled" => answer == false && !dialog.isActive,

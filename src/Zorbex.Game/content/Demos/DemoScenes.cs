@@ -87,6 +87,7 @@ public static class DemoScenes
         .. UpgradeDemo.scenes(),
         .. ActiveEventDemo.scenes(),
         .. ClanDemo.scenes(),
+        .. CustomMatchDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
         ("GunRangeLaser", () => gunRange("laser")),

@@ -65,7 +65,14 @@ public sealed partial class HangarControl
     /// <summary>What one press of the back key does, only the first that applies.</summary>
     public void backKey()
     {
-        if (open(customMatchPanel) || open(feedbackRepliesPanel) || open(tournamentChangePanel)) return;
+        // The back key leaves the squad lobby alone: leaving a squad is for its own buttons.
+        if (Social.SquadMatchPanelControl.isActive || open(feedbackRepliesPanel) || open(tournamentChangePanel)) return;
+        if (open(customMatchPanel))
+        {
+            if (MessageDialog.instance is { isActive: true } notice) notice.OnCancelButtonClick();
+            else customMatchPanel!.SetActive(false);
+            return;
+        }
         GameObject?[] hidden = [tournamentsPanel, leaguesPanel, playerProfilePanel, leaderboardPanel, activeEventPanel, eventListPanel, feedbackPanel];
         foreach (var p in hidden)
         {
