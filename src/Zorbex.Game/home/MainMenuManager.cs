@@ -200,6 +200,7 @@ public sealed partial class MainMenuManager : Behaviour
         _connectionTestAnnounced = false;
         onMenuOperationEnd?.Invoke();
         internetWaitingPanel?.SetActive(false);
+        Social.ChatManager.sendState();
         if (isCloudDataLoaded)
         {
             UsrDbManager.instance?.LoadLocal();

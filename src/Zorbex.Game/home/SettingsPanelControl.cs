@@ -273,6 +273,8 @@ public sealed class SettingsPanelControl : Behaviour
         {
             // The signed-in account's cloud record comes in with a fresh start-up, and its league and week with it.
             MainMenuManager.isCloudDataLoaded = false;
+            // Another account may now be signed in: the link connects again as whoever it is.
+            Social.ChatManager.instance?.deActivate();
             Zorbex.Game.Progress.TournamentChangePanelControl.isSendProfile = false;
             Zorbex.Game.Progress.EventPanelControl.isEventRecieved = false;
             Zorbex.Game.Progress.TournamentChangePanelControl.isShowContent = false;

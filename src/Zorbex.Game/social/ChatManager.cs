@@ -56,11 +56,18 @@ public sealed partial class ChatManager : Behaviour
 
     private static string activeScene => activeSceneName();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        link = this;
+        readSettings();
+    }
 
     protected override void OnDestroy()
     {
+        closeLink();
         if (instance == this) instance = null;
+        if (link == this) link = null;
     }
 
     /// <summary>
@@ -86,8 +93,14 @@ public sealed partial class ChatManager : Behaviour
             if (!m.fromClan && m.uid is { Length: > 0 } mu && mu != ownUid && (!onlyOnlines || m.isOnline)) l.sendPrivate(mu, msg);
     }
 
-    public static void sendMessage(string text, string nickname, int level, int flagId, int role) =>
-        sendOnChannel(chatLine(text, nickname, level, flagId, role, NistDate.DeviceUtcNow));
+    /// <summary>A clan chat line from its fields, sent with the current UTC time.</summary>
+    public static void sendMessage(string text, string nickname, int level, int flagId, int role)
+    {
+        // The wire line is "#M|" + the five fields + "|" + the ticks; the link takes the fields and the ticks apart.
+        var body = chatLine(text, nickname, level, flagId, role, NistDate.DeviceUtcNow)[(Message.Length + 1)..];
+        var cut = body.LastIndexOf('|');
+        sendMessage(body[..cut], body[(cut + 1)..]);
+    }
 
     public static void LeaveClan(string clan) => sendOnChannel(join(ChatCommands.LeaveClan, ownUid, clan));
 

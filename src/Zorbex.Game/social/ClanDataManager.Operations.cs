@@ -22,6 +22,8 @@ public sealed partial class ClanDataManager
     public void getUserClan()
     {
         if (Social.SquadMatchManager.isSquadMatchActive) return;
+        // A first load counts no members before it.
+        var before = myClan is { } had ? had.members?.Count ?? 0 : -1;
         myClan = null;
         if (usr is not { userNameKey.Length: > 0 } u) return;
         var asked = ++_reload;
@@ -40,11 +42,12 @@ public sealed partial class ClanDataManager
                 onOperationFailed?.Invoke(GetUserClanFunction, TaskFailed);
                 return;
             }
-            applyUserClan(result!.Data, u);
+            applyUserClan(result!.Data, u, before);
         });
     }
 
-    private void applyUserClan(object? data, Core.Record.UsrTable u)
+    /// <param name="before">The member count of the clan before the reload; -1 when there was none.</param>
+    private void applyUserClan(object? data, Core.Record.UsrTable u, int before)
     {
         if (data is not IReadOnlyDictionary<string, object?> map)
         {
@@ -56,6 +59,13 @@ public sealed partial class ClanDataManager
             setClanId("-");
             u.isNotClanMember = true;
             myClan = null;
+            if (before >= 0)
+            {
+                // The clan is gone: its mates leave the directory and the link drops its channel.
+                SquadMatchManager.instance?.generateMembers(true);
+                ChatManager.instance?.deActivate();
+            }
+            friendsOnlyChat(u);
             onGetClanDataSuccess?.Invoke();
             return;
         }
@@ -67,6 +77,7 @@ public sealed partial class ClanDataManager
         catch (FormatException e)
         {
             unreadable(GetUserClanFunction, e.Message);
+            friendsOnlyChat(u);
             return;
         }
         clanMembersDict.Clear();
@@ -79,7 +90,21 @@ public sealed partial class ClanDataManager
         setClanId(clan.clanId);
         // The squad directory is the clan's members and the friends: a new member list renews it.
         SquadMatchManager.instance?.generateMembers(true);
+        if (ChatManager.instance is { } chat)
+        {
+            // A new member count renews the link so it subscribes to the channel anew; an unwanted link comes up.
+            if (chat.isActivated && clan.members!.Count != Math.Max(before, 0)) chat.deActivate();
+            if (!chat.isActivated) chat.activate();
+        }
         onGetClanDataSuccess?.Invoke();
+    }
+
+    /// <summary>Without a clan the link is wanted only for friends.</summary>
+    private static void friendsOnlyChat(Core.Record.UsrTable u)
+    {
+        if (ChatManager.instance is not { } chat) return;
+        if (chat.isActivated && u.friends.Count == 0) chat.deActivate();
+        else if (!chat.isActivated && u.friends.Count > 0) chat.activate();
     }
 
     private void unreadable(string function, string why)
@@ -142,7 +167,12 @@ public sealed partial class ClanDataManager
                 return;
             }
             if (!isSuccessText(result!, "LeaveUserFromClan")) return;
-            if (isMe) onUserLeave?.Invoke();
+            if (isMe)
+            {
+                onUserLeave?.Invoke();
+                // The clan mates reload their clan on it.
+                ChatManager.LeaveClan(clan.clanId);
+            }
             clanAction(isMe ? "left" : "kick", clan.clanId, uid);
             getUserClan();
         });

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.SignalR;
+using Zorbex.Protocol.Chat;
 using Zorbex.Server.Accounts;
 using Zorbex.Server.Clans;
 
@@ -11,7 +12,7 @@ namespace Zorbex.Server.Chat;
 /// </summary>
 public sealed class ChatHub : Hub
 {
-    public const string Path = "/chat";
+    public const string Path = ChatRoutes.Hub;
 
     /// <summary>The longest channel name or user id taken.</summary>
     public const int MaxId = 64;
