@@ -62,29 +62,40 @@ public static class ChatEndpoints
         }));
         app.MapHub<ChatHub>(ChatHub.Path);
 
-        // A member who leaves or is removed is off the clan's channel as the change commits.
+        // A member who leaves or is removed is off the clan's channel as the change commits, and the
+        // members still on it hear the leave from the service: the leaver can no longer publish it.
         var presence = app.Services.GetRequiredService<ChatPresence>();
         var hub = app.Services.GetRequiredService<IHubContext<ChatHub>>();
         var logger = app.Services.GetRequiredService<ILogger<ChatHub>>();
         app.Services.GetRequiredService<ClanStore>().MemberRemoved += (clanId, playerId) =>
         {
             var (dropped, left) = presence.DropUser(clanId, playerId);
-            if (dropped.Count == 0)
+            if (dropped.Count > 0 || left.Count > 0)
             {
-                return;
+                _ = TellAsync(hub, logger, dropped, left, clanId, playerId);
             }
-            _ = TellAsync(hub, logger, dropped, left, clanId, playerId);
         };
     }
+
+    /// <summary>The clan command that makes the members on the channel reload their clan, as the leaver's game would send it.</summary>
+    public static string LeaveNotice(string playerId, string clanId) => "#LC|" + playerId + "|" + clanId;
 
     private static async Task TellAsync(IHubContext<ChatHub> hub, ILogger logger, List<string> dropped, List<string> left, string clanId, string playerId)
     {
         try
         {
-            await hub.Clients.Clients(dropped).SendAsync(ChatEvents.Unsubscribed, clanId, ChatCodes.LeftClan).ConfigureAwait(false);
+            if (dropped.Count > 0)
+            {
+                await hub.Clients.Clients(dropped).SendAsync(ChatEvents.Unsubscribed, clanId, ChatCodes.LeftClan).ConfigureAwait(false);
+            }
             if (left.Count > 0)
             {
-                await hub.Clients.Clients(left).SendAsync(ChatEvents.UserUnsubscribed, clanId, playerId).ConfigureAwait(false);
+                if (dropped.Count > 0)
+                {
+                    await hub.Clients.Clients(left).SendAsync(ChatEvents.UserUnsubscribed, clanId, playerId).ConfigureAwait(false);
+                }
+                // Stamped with the one who left, whom the notice is about; nobody else can send it.
+                await hub.Clients.Clients(left).SendAsync(ChatEvents.ChannelMessage, clanId, playerId, LeaveNotice(playerId, clanId)).ConfigureAwait(false);
             }
         }
 #pragma warning disable CA1031 // A notice that cannot be sent changes nothing: the connection is off the channel already.

@@ -225,6 +225,9 @@ public sealed class ChatHubTests : IAsyncLifetime
         Assert.DoesNotContain(memberChat.Events, e => e.Contains("#M|after", StringComparison.Ordinal));
         await memberChat.WaitForAsync($"Unsubscribed {cid} {ChatCodes.LeftClan}");
         await thirdChat.WaitForAsync($"UserUnsubscribed {cid} {member.Id}");
+        // The members still on the channel hear the leave from the service, in the leaver's name, so their games reload the clan.
+        await thirdChat.WaitForAsync($"ChannelMessage {cid} {member.Id} {ChatEndpoints.LeaveNotice(member.Id, cid)}");
+        await leaderChat.WaitForAsync($"ChannelMessage {cid} {member.Id} {ChatEndpoints.LeaveNotice(member.Id, cid)}");
 
         // Nor can the former member come back or write.
         Assert.Equal(ChatCodes.NotMember, (await memberChat.CallAsync("Subscribe", cid)).Code);

@@ -65,6 +65,7 @@ public static class DemoScenes
         ("BattleDeathHangarDemo", () => BattleHudDemo.build(BattleHudDemo.Stage.DeathHangar)),
         ("MatchSearchingDemo", () => MatchMakingDemo.build(error: false)),
         ("MatchErrorDemo", () => MatchMakingDemo.build(error: true)),
+        .. SquadSearchDemo.scenes(),
         .. HomeTourDemo.scenes(),
         .. LoadoutDemo.scenes(),
         ("BpOfferDemo", () => BpOfferDemo.build(goldMain: false)),
