@@ -1,6 +1,7 @@
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Match;
+using Zorbex.Game.Social;
 
 namespace Zorbex.Game.Content;
 
@@ -46,6 +47,7 @@ public static class MatchMakingUiBuilder
             control.devInfo = d.GameObject;
             d.Active(false);
         });
+        squadStatusPanel(canvas, control);
         canvas.Panel("ErrorPanel", e =>
         {
             e.Fill().Color(canvas.Theme.Dim);
@@ -63,5 +65,49 @@ public static class MatchMakingUiBuilder
                     })));
             e.Active(false);
         });
+    }
+
+    /// <summary>
+    /// The squad's members under the search line, each with a mark that turns green once the member is in the
+    /// room; shown only in a squad match of the squad type.
+    /// </summary>
+    private static void squadStatusPanel(UiNode canvas, MakeMatchSceneControl control)
+    {
+        canvas.Panel("SquadStatusPanel", p =>
+        {
+            // Beside the search, right of the title; as tall as its rows (up to five team mates).
+            p.Anchor(AnchorPreset.Right).Pivot(1f, 1f).Pos(-40f, 150f).Width(320f).Rounded().Color(new Color(0.04f, 0.07f, 0.11f, 0.72f))
+                .Column(6f, 14f, TextAnchor.UpperCenter).Fit(width: false, height: true);
+            p.Text("Title", "squadMembersInRoom", 19f, t => t.Height(30f).Prefer(height: 30f).Align(TextAnchor.MiddleCenter).Bold()
+                .TextColor(canvas.Theme.Accent).Localized());
+            var status = p.GameObject.AddComponent<SquadMembersStatusPanelControl>();
+            status.rowParent = p.Rect;
+            status.statusRowPrefab = statusRow;
+            control.SquadStatusPanel = p.GameObject;
+            p.Active(false);
+        });
+    }
+
+    /// <summary>One member: the mark and the name on a dark strip.</summary>
+    private static SquadMemberStatusRowControl statusRow(RectTransform parent)
+    {
+        SquadMemberStatusRowControl? made = null;
+        UiNode.Wrap(parent).Panel("Member", m =>
+        {
+            m.Height(34f).Prefer(height: 34f).Rounded().Color(new Color(0.08f, 0.11f, 0.16f, 0.85f));
+            made = m.GameObject.AddComponent<SquadMemberStatusRowControl>();
+            m.Image("Status", UiSprites.Circle, i =>
+            {
+                i.Anchor(AnchorPreset.Left).Pivot(0f, 0.5f).Pos(14f, 0f).Size(16f, 16f).NoRaycast();
+                made.statusImg = i.Get<Image>();
+            });
+            m.Text("Name", "", 19f, t =>
+            {
+                t.Fill(42f, 0f, 12f, 0f).Align(TextAnchor.MiddleLeft).NoWrap().Clip();
+                made.nameText = t.Get<Text>();
+            });
+            made.setConnected(false);
+        });
+        return made!;
     }
 }

@@ -7,6 +7,7 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Social;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Match;
@@ -56,6 +57,9 @@ public sealed class MakeMatchSceneControl : Behaviour
     public Text? regionText;
     public Text? matchingText;
     public GameObject? cancelButton;
+
+    /// <summary>The squad's room connection list, shown in a squad match of the squad type.</summary>
+    public GameObject? SquadStatusPanel;
 
     /// <summary>The error panel's offer to play against bots, and the line that says why the battle would be offline.</summary>
     public GameObject? offlineButton;
@@ -108,6 +112,8 @@ public sealed class MakeMatchSceneControl : Behaviour
         show(cancelButton, false);
         show(devInfo, GamePrefs.isCheatingMode);
         Invoke(nameof(enableCancelButton), 5f);
+        // Out of the home scene the player is in a game for the squad lists of the others.
+        ChatManager.sendState();
         startMatch();
     }
 
@@ -120,6 +126,32 @@ public sealed class MakeMatchSceneControl : Behaviour
     /// </summary>
     public static bool shouldStart(bool friendlyReady, float t, int connWaitHangar, bool offline, int playerCount, int tutorialLevel) =>
         friendlyReady || t >= connWaitHangar || offline || playerCount > 11 || tutorialLevel <= 3;
+
+    /// <summary>What a squad's room does on its master's frame.</summary>
+    public enum SquadWait
+    {
+        /// <summary>No squad is missing: the usual start rules apply.</summary>
+        None,
+
+        /// <summary>Members of the squad are still on their way: no start.</summary>
+        Wait,
+
+        /// <summary>The leader gives up on them: "#CM" takes the squad home.</summary>
+        Cancel,
+    }
+
+    /// <summary>
+    /// In a squad match of the squad type the match waits for all its members; after twice the hangar wait its
+    /// leader cancels, once. A master who is not the leader (the leader is not in the room to cancel) stops
+    /// waiting then, so the room never waits for ever.
+    /// </summary>
+    public static SquadWait squadWait(bool squadMatch, bool allConnected, bool isLeader, bool cancelSent, float t, int connWaitHangar)
+    {
+        if (!squadMatch || allConnected) return SquadWait.None;
+        if (t < 2 * connWaitHangar) return SquadWait.Wait;
+        if (isLeader) return cancelSent ? SquadWait.Wait : SquadWait.Cancel;
+        return SquadWait.None;
+    }
 
     /// <summary>The arena of a stage: the first arena in the first tutorial steps, else the stage's.</summary>
     public static string sceneForStage(int stage, int tutorialLevel)
@@ -136,6 +168,11 @@ public sealed class MakeMatchSceneControl : Behaviour
             players.usedViewIds.Clear();
             players.isReTryToConnect = false;
         }
+
+        if (SquadMatchManager.isFriendlyMatch) squadMemberCount = SquadMatchManager.instance!.getActiveSquadMemberCount();
+        // The squad's list counts its members into this room afresh; until it does, nobody is there.
+        if (SquadMatchManager.isSquadMatch) SquadMatchManager.instance!.isAllSquadMembersConnectedToRoom = false;
+        show(SquadStatusPanel, SquadMatchManager.isSquadMatch);
 
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
@@ -156,6 +193,16 @@ public sealed class MakeMatchSceneControl : Behaviour
         if (!conn.isConnected)
         {
             conn.Connect();
+            return;
+        }
+
+        // A squad plays in its leader's region: connected elsewhere, the client reconnects there first.
+        if (SquadMatchManager.instance is { squadMatchActive: true, squadMatchRegion: { Length: > 0 } squadRegion }
+            && !string.Equals(squadRegion.Trim(), client.CurrentRegion, StringComparison.OrdinalIgnoreCase))
+        {
+            CsDebug.Log($"[ZORBEX] MakeMatchSceneControl-> connected to {client.CurrentRegion}, the squad plays in {squadRegion}; reconnecting");
+            reconnectRequired = true;
+            client.Disconnect();
             return;
         }
 
@@ -252,7 +299,22 @@ public sealed class MakeMatchSceneControl : Behaviour
             {
                 var u = MultiConnManager.usr;
                 var wait = MetaDataManager.instance?.connWaitHangar ?? 10;
-                if (shouldStart(false, t, wait, client.OfflineMode, client.CurrentRoom!.PlayerCount, u.tutorialLevel)) sendStart(client);
+                var players = client.CurrentRoom!.PlayerCount;
+                var friendlyReady = SquadMatchManager.isFriendlyMatch && players >= squadMemberCount;
+                switch (squadWait(SquadMatchManager.isSquadMatch, SquadMatchManager.instance?.isAllSquadMembersConnectedToRoom ?? false,
+                            MultiConnManager.leadsSquad, isCancelMatchSent, t, wait))
+                {
+                    case SquadWait.Cancel:
+                        isCancelMatchSent = true;
+                        CsDebug.Log("[ZORBEX] MakeMatchSceneControl-> the squad did not gather in time; cancelling its match");
+                        ChatManager.sendCancelMatch(u.userNameKey);
+                        break;
+                    case SquadWait.Wait:
+                        break;
+                    default:
+                        if (shouldStart(friendlyReady, t, wait, client.OfflineMode, players, u.tutorialLevel)) sendStart(client);
+                        break;
+                }
             }
         }
         else if (!isConnected && !isTimeoutRetried)
@@ -322,6 +384,14 @@ public sealed class MakeMatchSceneControl : Behaviour
 
     public void cancelButtonClick()
     {
+        // The leader's cancel takes the whole squad home through "#CM"; a second press leaves alone.
+        if (!isCancelMatchSent && MultiConnManager.leadsSquad)
+        {
+            isCancelMatchSent = true;
+            ChatManager.sendCancelMatch(MultiConnManager.usr.userNameKey);
+            return;
+        }
+
         var client = conn.client;
         if (client.InRoom)
         {

@@ -9,6 +9,7 @@ using Zorbex.Engine;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
+using Zorbex.Game.Social;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Rooms;
@@ -223,7 +224,8 @@ public sealed partial class MultiConnManager : Behaviour
         _connecting = true;
         try
         {
-            var region = MetaDataManager.instance?.photonRegion?.Trim() ?? "";
+            // A squad plays in the region its leader named, whatever the design data says.
+            var region = connectRegion(MetaDataManager.instance?.photonRegion);
             c.FixedRegion = region.Length == 0 || region == "auto" ? null : region;
             c.AuthUserId = usr.userNameKey;
 
@@ -330,7 +332,7 @@ public sealed partial class MultiConnManager : Behaviour
 
     public int GetmatchingLevel(bool forceToRecalculate = false)
     {
-        matchingLevel = calculateMatchingLevel(usr.level, MetaDataManager.instance?.matchingDivision ?? 7);
+        matchingLevel = calculateMatchingLevel(matchingLevelSource(usr), MetaDataManager.instance?.matchingDivision ?? 7);
         CsDebug.Log("[ZORBEX] MultiConnManager-> matching level " + matchingLevel);
         return matchingLevel;
     }
@@ -351,11 +353,14 @@ public sealed partial class MultiConnManager : Behaviour
         return flagId.ToString(CultureInfo.InvariantCulture) + "|" + name;
     }
 
-    /// <summary>Whether the player may choose the mode: enough victories (or a squad, when searching).</summary>
+    /// <summary>Whether the player may choose the mode: enough victories.</summary>
     private static bool modeUnlocked(UsrTable u) => u.totalWinCount >= (MetaDataManager.instance?.minVictoriesForAssaultMode ?? 15);
 
-    /// <summary>The "typ" a search asks for: the chosen mode, none for any mode, or skirmish below the victory threshold.</summary>
-    public static int? searchMode(UsrTable u, int selectedGameMode) => modeUnlocked(u)
+    /// <summary>
+    /// The "typ" a search asks for: the chosen mode, none for any mode, or skirmish below the victory threshold;
+    /// a squad's search may choose the mode whatever the victories.
+    /// </summary>
+    public static int? searchMode(UsrTable u, int selectedGameMode, bool squad = false) => modeUnlocked(u) || squad
         ? (selectedGameMode - 1 < 0 ? null : selectedGameMode - 1)
         : 0;
 
@@ -367,15 +372,16 @@ public sealed partial class MultiConnManager : Behaviour
         return mode < 0 ? random.Range(0, 2) : mode;
     }
 
+    /// <summary>1 for a player whose matches keep having a bad connection; a squad is never filtered by it.</summary>
     public static int badPingValue(UsrTable u) =>
-        MetaDataManager.instance is { filterBadPing: true } && u.badPingMatchCount > 2 ? 1 : 0;
+        MetaDataManager.instance is { filterBadPing: true } && activeSquad is null && u.badPingMatchCount > 2 ? 1 : 0;
 
     /// <summary>The properties a random join must match.</summary>
     public PropertyTable expectedRoomProperties()
     {
         var u = usr;
         var expected = new PropertyTable { [RoomPropertyKeys.Level] = GetmatchingLevel(), [RoomPropertyKeys.BadPing] = badPingValue(u) };
-        if (searchMode(u, Prefs.GetInt(SelectedGameModePref, 1)) is int mode) expected[RoomPropertyKeys.Type] = mode;
+        if (searchMode(u, Prefs.GetInt(SelectedGameModePref, 1), activeSquad is not null) is int mode) expected[RoomPropertyKeys.Type] = mode;
         return expected;
     }
 
@@ -386,7 +392,7 @@ public sealed partial class MultiConnManager : Behaviour
         {
             [PlayerPropertyKeys.UserKey] = u.userNameKey,
             [PlayerPropertyKeys.ClanId] = "",
-            [PlayerPropertyKeys.SquadId] = "",
+            [PlayerPropertyKeys.SquadId] = squadIdOf(u.userNameKey),
             [PlayerPropertyKeys.Level] = u.level,
             [PlayerPropertyKeys.FlagId] = u.flagId,
             [PlayerPropertyKeys.IsReady] = false,
@@ -412,10 +418,24 @@ public sealed partial class MultiConnManager : Behaviour
             return;
         }
 
+        // A friendly match is the squad's own: its leader makes the hidden room the members join by name.
+        if (makesFriendlyRoom)
+        {
+            createRoom();
+            return;
+        }
+
         // One step on the server: a fitting room is joined, else this player's new room is made, so players who press
         // BATTLE at the same moment meet in one room instead of each making one.
         var options = newRoomOptions(out var stage, out var filter);
         _pendingRoom = (stage, filter);
+        if (activeSquad is not null)
+        {
+            // A squad fills the oldest fitting room that has places for all its ready members, and keeps them there.
+            client.JoinRandomOrCreateRoom(expectedRoomProperties(), options, MaxPlayers, MatchmakingMode.FillOldest, expectedUsers());
+            return;
+        }
+
         client.JoinRandomOrCreateRoom(expectedRoomProperties(), options);
     }
 
@@ -436,7 +456,7 @@ public sealed partial class MultiConnManager : Behaviour
     {
         var options = newRoomOptions(out var stage, out var filter);
         _pendingRoom = (stage, filter);
-        client.CreateRoom(options);
+        client.CreateRoom(options, expectedUsers());
     }
 
     /// <summary>What a room made here is: a new arena (never the last one), the mode, the matching filters.</summary>
@@ -444,6 +464,8 @@ public sealed partial class MultiConnManager : Behaviour
     {
         var u = usr;
         stage = nextStage(random, lastStage);
+        // The friendly match plays the map its leader chose; the next room still avoids the random one.
+        var roomStage = makesFriendlyRoom ? Math.Clamp(SquadMatchManager.instance!.squadMatchSelectedMap, 0, StageCount - 1) : stage;
         var mode = createMode(u, Prefs.GetInt(SelectedGameModePref, 1), random);
         var level = GetmatchingLevel();
         var bp = badPingValue(u);
@@ -451,7 +473,8 @@ public sealed partial class MultiConnManager : Behaviour
         filter = string.Join("_", level, mode, region ?? "") + (region is null ? "_" + bp : "");
         return new RoomOptions
         {
-            IsVisible = true,
+            // The friendly room is joined by name only.
+            IsVisible = !makesFriendlyRoom,
             IsOpen = true,
             MaxPlayers = MaxPlayers,
             PlayerTtlMs = PlayerTtlMs,
@@ -462,7 +485,7 @@ public sealed partial class MultiConnManager : Behaviour
             CustomProperties = new PropertyTable
             {
                 [RoomPropertyKeys.Name] = roomNameValue(u.flagId, u.userName),
-                [RoomPropertyKeys.Stage] = stage,
+                [RoomPropertyKeys.Stage] = roomStage,
                 [RoomPropertyKeys.MetaVersion] = MetaDataManager.instance?.metaVersion ?? "",
                 [RoomPropertyKeys.Time] = client.Time,
                 [RoomPropertyKeys.Type] = mode,
@@ -498,6 +521,7 @@ public sealed partial class MultiConnManager : Behaviour
         }
 
         onConnectedToRoom?.Invoke();
+        announceSquadRoom();
     }
 
     /// <summary>Offline arena: the tutorial's map for the match count while in the tutorial, else random.</summary>

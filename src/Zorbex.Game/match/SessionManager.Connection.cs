@@ -1,5 +1,6 @@
 using Zorbex.Engine.Scenes;
 using Zorbex.Game.Core;
+using Zorbex.Game.Social;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
 
@@ -99,6 +100,9 @@ public sealed partial class SessionManager
         rejoinCount++;
         askForGameIstatistics();
         CsDebug.Log($"[ZORBEX] SessionManager-> rejoined the room after {connectReTryCount} attempt(s)");
+        // The squad's lists show the member back in the match.
+        if (SquadMatchManager.instance is { squadMatchActive: true, matchLeaderUid: { Length: > 0 } leader })
+            ChatManager.RejoinToMatch(MultiConnManager.usr.userNameKey, leader);
     }
 
     private void onJoinRoomFailed(RoomError error, string message)
@@ -113,6 +117,13 @@ public sealed partial class SessionManager
         reConnectPanelShown = false;
         disconnectedPanelShown = true;
         if (SessionPlayerManager.instance is { } players) players.isReTryToConnect = false;
+        // Out of the match for good: the squad is told, and the player is no longer in it.
+        if (SquadMatchManager.instance is { squadMatchActive: true } squad)
+        {
+            ChatManager.LeaveMatch(MultiConnManager.usr.userNameKey, squad.matchLeaderUid ?? "");
+            squad.leaveSquad();
+        }
+
         Invoke(nameof(loadHomeScene), DisconnectedHomeDelay);
     }
 

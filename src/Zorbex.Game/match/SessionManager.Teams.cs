@@ -2,6 +2,7 @@ using System.Collections;
 using Zorbex.Engine.Scheduling;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Social;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Match;
@@ -180,6 +181,8 @@ public sealed partial class SessionManager
         if (SessionPlayerManager.instance is not { } manager || _client?.CurrentRoom is not { } room) yield break;
         // A client that took over the master's jobs finds the bots made already; they are made once a match.
         if (manager.sessionPlayers.Any(p => p.isDummy)) yield break;
+        // A friendly match whose leader switched the bots off is the squad's players alone.
+        if (!botsWanted()) yield break;
         var owners = room.Players.Where(p => !p.IsInactive).ToList();
         var missing = MatchSize - manager.sessionPlayers.Count;
         var bots = new List<DummyPlayerData>();
@@ -192,6 +195,9 @@ public sealed partial class SessionManager
 
         if (!_client.OfflineMode) _view!.Rpc(nameof(addDummyPlayerOnNet), RpcTarget.Others, MatchBytes.write(bots));
     }
+
+    /// <summary>Bots fill every match but a friendly one played without them.</summary>
+    public static bool botsWanted() => !SquadMatchManager.isFriendlyMatch || SquadMatchManager.instance!.squadMatchAIEnabled;
 
     /// <summary>The owners of the bots in creation order: the room's players in turn.</summary>
     public static int[] ownerIndices(int playerCount, int bots) => Enumerable.Range(0, bots).Select(i => i % playerCount).ToArray();

@@ -7,6 +7,8 @@ using Zorbex.Game.Core.Data;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
 
+using Zorbex.Game.Social;
+
 namespace Zorbex.Game.Match;
 
 /// <summary>
@@ -351,7 +353,7 @@ public sealed partial class SessionManager : Behaviour
             {
                 ["PlayerCount"] = room.PlayerCount,
                 ["RoomId"] = MultiConnManager.CreatedRoomFilterTxt,
-                ["type"] = "solo",
+                ["type"] = SquadMatchManager.isFriendlyMatch ? "friendly" : SquadMatchManager.isSquadMatch ? "squad" : "solo",
             });
         }
 

@@ -164,7 +164,8 @@ public sealed partial class ChatManager
         if (isLeader(s, matchId))
         {
             if (s.getSquadMemberFromUid(uid) is { } slot) keepAs(slot, NONE);
-            if (!squadLobbyShown && uid == ownUid)
+            // A kick seen in the lobby is the lobby's to handle.
+            if (!SquadMatchPanelControl.isActive && uid == ownUid)
             {
                 s.leaveSquad();
                 isKickoutFromMatch = true;
@@ -281,7 +282,8 @@ public sealed partial class ChatManager
     {
         var uid = read(f, 1);
         var text = read(f, 2);
-        if (uid != sender) return;
+        // The service copies each private line back to its sender: the player's own are already shown.
+        if (uid != sender || uid == ownUid) return;
         onSquadMessageReceived?.Invoke(squad?.getMemberFromUid(uid)?.name ?? "??", text);
     }
 

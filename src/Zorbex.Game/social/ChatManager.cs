@@ -31,9 +31,6 @@ public sealed partial class ChatManager : Behaviour
     /// <summary>The connection to the chat service; none until the link is made.</summary>
     public static IChatLink? link;
 
-    /// <summary>Set by the squad lobby while it is shown: a kick seen there is the lobby's to handle.</summary>
-    public static bool squadLobbyShown;
-
     /// <summary>The player was kicked out of a squad while the lobby was closed; the match entry shows it.</summary>
     public static bool isKickoutFromMatch;
 
@@ -146,7 +143,8 @@ public sealed partial class ChatManager : Behaviour
 
     public static void KickOutFromMatch(string uid, string matchId) => publishMessage(squadAnswer(Kick, uid, matchId), toSquadMembers: true);
 
-    public static void sendRequestForSquadMembers(string leaderUid) => publishMessage(join(SquadRequest, leaderUid), toSquadMembers: true);
+    /// <summary>A member who has just joined holds no slots yet: the request goes to the leader itself.</summary>
+    public static void sendRequestForSquadMembers(string leaderUid) => publishMessage(join(SquadRequest, leaderUid), uid: leaderUid);
 
     public static void sendSquadMembersToTarget(SquadMember targetMember)
     {

@@ -22,6 +22,7 @@ public sealed partial class SquadMatchManager
     /// <summary>Ends the squad; the match settings stay for the next one.</summary>
     public void leaveSquad()
     {
+        SquadChatPanelControl.squadChatHistory.Clear();
         matchLeaderUid = null;
         squadMatchActive = false;
         isAllSquadMembersConnectedToRoom = false;

@@ -4,17 +4,18 @@ using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
+using Zorbex.Game.Social;
 
 namespace Zorbex.Game.Tests.Match;
 
 /// <summary>
-/// The statics of the match and of the singletons it reads. One game client of a test is one set of
+/// The statics of the match, of the squads and chat it talks to, and of the singletons it reads. One game client of a test is one set of
 /// them: <see cref="Capture"/> keeps a client's, <see cref="Restore"/> puts them back before its frame.
 /// </summary>
 internal sealed class MatchStatics
 {
     private static readonly FieldInfo[] Fields = typeof(MultiConnManager).Assembly.GetTypes()
-        .Where(t => t.Namespace == typeof(MultiConnManager).Namespace || t.Namespace == typeof(RobotMatch).Namespace || t == typeof(UsrDbManager) || t == typeof(MetaDataManager) || t == typeof(GLUtils))
+        .Where(t => t.Namespace == typeof(MultiConnManager).Namespace || t.Namespace == typeof(RobotMatch).Namespace || t.Namespace == typeof(SquadMatchManager).Namespace || t == typeof(UsrDbManager) || t == typeof(MetaDataManager) || t == typeof(GLUtils))
         .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
         .Where(f => !f.IsLiteral && !f.IsInitOnly)
         .ToArray();

@@ -134,7 +134,7 @@ public sealed class ChatCommandTests
     {
         using var f = new ChatFixture();
         f.AsMember();
-        ChatManager.squadLobbyShown = lobbyShown;
+        SquadMatchPanelControl.isActive = lobbyShown;
         ChatManager.receive("lead", "#SMK|me|lead");
         Assert.True(leaves == !f.Squad.squadMatchActive && leaves == ChatManager.isKickoutFromMatch, why);
         Assert.Equal(["kicked me [lead]"], f.Events);
@@ -284,10 +284,11 @@ public sealed class ChatCommandTests
     {
         using var f = new ChatFixture();
         f.AsMember();
-        ChatManager.receive(sender, ["#SQUAD_M|" + sender + "|before", bad, "#SQUAD_M|" + sender + "|after"]);
-        ChatManager.receive("ann", "#SQUAD_M|ann|next");
-        var name = f.Squad.members[sender].name;
-        Assert.True(f.Events.SequenceEqual(["squadChat " + name + " before", "squadChat Ann next"]), why + ": " + string.Join(';', f.Events));
+        // Clan lines mark the order: they reach the listeners from any sender, the player included.
+        ChatManager.receive(sender, ["#M|before", bad, "#M|after"]);
+        ChatManager.receive("ann", "#M|next");
+        var seen = f.Events.Select(e => string.Join(' ', e.Split(' ').Take(3)));
+        Assert.True(seen.SequenceEqual(["chat " + sender + " before|", "chat ann next|"]), why + ": " + string.Join(';', f.Events));
     }
 
     [Fact]
