@@ -24,7 +24,7 @@ public sealed class SquadJourneyTests : IAsyncLifetime
     // How far the squad's screens let the players go so far; the journey ends there with success.
     private enum Reach { Clan, Online, Lobby, Match }
 
-    private static readonly Reach s_reach = Reach.Online;
+    private static readonly Reach s_reach = Reach.Lobby;
 
     // Where each part ends short of the match.
     private static readonly Dictionary<(Reach, string), string> s_stops = new()

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Match;
 using Zorbex.Game.Social;
@@ -32,10 +31,13 @@ public static partial class SquadScript
         j.Tap("the entry's SQUAD MATCH", EntrySquadMatch);
         j.Until("the squad lobby", () => SquadMatchPanelControl.isActive && Journey.Shown(Lobby) && squad.isMeLeader, 30);
 
-        var invite = inviteButtonFor(r.OtherUid!);
-        j.Tap("the mate's invitation row: INVITE", invite, Lobby + "/.../" + invite.Name);
+        // The mate's row in the clan's invitation list, named for its member.
+        var invite = Lobby + "/.../ClanList/.../Member_" + r.OtherUid + "/Buttons/Invite";
+        j.Until("the mate's invitation row", () => Journey.Seen(invite), 30);
+        j.Tap("the mate's invitation row: INVITE", invite);
         j.Until("the mate is invited", () => squad.getSquadMemberFromUid(r.OtherUid) is { status: SquadMemberRowStatus.WAITING or SquadMemberRowStatus.ACCEPT }, 30);
-        j.Until(LobbyStage, () => squad.getSquadMemberFromUid(r.OtherUid) is { status: SquadMemberRowStatus.ACCEPT } && Journey.Shown(Lobby), 120);
+        var names = new[] { squad.getMemberFromUid(r.Uid)?.name ?? Journey.Db.usrTable.userName, squad.getMemberFromUid(r.OtherUid)?.name ?? "?" };
+        j.Until(LobbyStage, () => squad.getSquadMemberFromUid(r.OtherUid) is { status: SquadMemberRowStatus.ACCEPT } && names.All(teamShows), 120);
         r.InSquad = true;
 
         chat(j, r, LeaderSays, MateSays, first: false);
@@ -56,14 +58,19 @@ public static partial class SquadScript
         j.Tap("the banner's JOIN", BannerJoin);
         j.Until("the leader's lobby", () => SquadMatchPanelControl.isActive && Journey.Shown(Lobby) && squad.matchLeaderUid == r.OtherUid, 60);
         // The leader's slot list follows the acceptance.
+        var names = new[] { squad.getMemberFromUid(r.Uid)?.name ?? Journey.Db.usrTable.userName, squad.getMemberFromUid(r.OtherUid)?.name ?? "?" };
         j.Until("the own slot ready in the leader's squad", () => squad.getSquadMemberFromUid(r.Uid) is { status: SquadMemberRowStatus.ACCEPT }
-            && squad.getSquadMemberFromUid(r.OtherUid) is { uid.Length: > 0 }, 60);
+            && names.All(teamShows), 60);
         r.InSquad = true;
         chat(j, r, MateSays, LeaderSays, first: true);
         // The leader's start takes the mate into the squad's room.
         j.Until("the squad's match begins", inMatchMaking, 1800);
         r.Match = playMatch(j);
     }
+
+    // Whether one of the lobby's slots of the own team shows the name.
+    private static bool teamShows(string name) =>
+        Journey.FindAll(Lobby + "/.../TeamA/.../Name").Any(n => n.GetComponent<Text>()?.Value == name);
 
     // True once the control's place on the screen has not moved for that many frames in a row.
     private static Func<bool> stillFor(string path, int frames)
@@ -79,18 +86,6 @@ public static partial class SquadScript
         };
     }
 
-    // The invitation row of the member with that uid: its invite button.
-    private static GameObject inviteButtonFor(string uid)
-    {
-        var rows = GameObject.FindObjectsOfType<Behaviour>().Where(b => b.GetType().Name == "MemberForMatchingRow" && b.GameObject.ActiveInHierarchy);
-        foreach (var row in rows)
-        {
-            if (row.GetType().GetField("uid")?.GetValue(row) as string == uid && row.GameObject.Transform.Find("Buttons")?.Find("Invite") is { } button)
-                return button.GameObject;
-        }
-        throw new JourneyException("the mate's invitation row", "no invitation row for " + uid + ". " + Journey.State());
-    }
-
     // The squad chat as the lobby shows it: the mate writes first, the leader answers once the mate's line shows.
     private static void chat(Journey j, SquadReport r, string mine, string theirs, bool first)
     {
@@ -99,9 +94,14 @@ public static partial class SquadScript
         if (!first) j.Until("the other's squad chat line shows", () => chatShown().Contains(theirs), 120);
         j.Type("the squad chat line typed", ChatInput, mine);
         j.Tap("the squad chat: SEND", ChatSend);
-        j.Until(ChatStage, () => chatShown() is var shown && shown.Contains(mine) && shown.Contains(theirs), 120);
-        r.ChatShown = chatShown();
-        foreach (var line in r.ChatShown) j.Host.Say(ChatLine + JsonSerializer.Serialize(line));
+        bool both() => chatShown() is var shown && shown.Contains(mine) && shown.Contains(theirs);
+        // Told before the stage is reached, as a run may end at that stage.
+        if (j.RunUntil(both, 120))
+        {
+            r.ChatShown = chatShown();
+            foreach (var line in r.ChatShown) j.Host.Say(ChatLine + JsonSerializer.Serialize(line));
+        }
+        j.Until(ChatStage, both, 0);
     }
 
     private static List<string> chatShown() =>
