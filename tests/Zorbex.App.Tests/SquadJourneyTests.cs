@@ -62,11 +62,12 @@ public sealed class SquadJourneyTests : IAsyncLifetime
     public void ASquadOfTwoClanMatesPlaysOneMatchOnOneTeamWhileAThirdPlaysElsewhere()
     {
         var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
-        // With ZORBEX_SQUAD_SHOTS naming a folder (and a display), the squad's two play in windows and keep a picture of each stage there.
+        // With ZORBEX_SQUAD_SHOTS naming a folder (and a display), the mate plays in the window and keeps a picture of each stage
+        // there: the banner, the leader's lobby with both, the squad chat.
         var shots = Environment.GetEnvironmentVariable("ZORBEX_SQUAD_SHOTS") is { Length: > 0 } folder && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? folder : null;
         foreach (var name in new[] { "lead", "mate", "solo" })
         {
-            string[] window = shots is not null && name != "solo" ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
+            string[] window = shots is not null && name == "mate" ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
             _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
                 "--script", FirstRunScript.Name + "," + SquadScript.Name, .. window, .. s_reach == Reach.Match ? Array.Empty<string>() : ["--until", s_stops.GetValueOrDefault((s_reach, name), "told the part to play")]]));
         }
