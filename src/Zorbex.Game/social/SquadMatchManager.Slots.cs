@@ -44,9 +44,12 @@ public sealed partial class SquadMatchManager
 
     private static bool inMatch(SquadMember s) => occupied(s) && (s.status == ACCEPT || s.status == WAITING && s.isInMatch);
 
-    /// <summary>The ready members' uids in slot order: the users the squad's room expects.</summary>
-    public string[] getExpectedUsersForSquadMatch() =>
-        [.. squadMembers.Where(s => occupied(s) && s.status == ACCEPT).Select(s => s.uid!)];
+    /// <summary>
+    /// The uids in slot order of the members who are ready or gone into the match: the users the squad's
+    /// room keeps places for. The start marks the ready slots as gone in before match-making asks, so
+    /// counting only the ready ones would keep no place at all.
+    /// </summary>
+    public string[] getExpectedUsersForSquadMatch() => [.. squadMembers.Where(inMatch).Select(s => s.uid!)];
 
     /// <summary>The squad's matching level: the highest of the members who are ready or gone into the match.</summary>
     public int getLevelOfSquadMatch() => squadMembers.Where(inMatch).Select(s => s.level).DefaultIfEmpty(0).Max();

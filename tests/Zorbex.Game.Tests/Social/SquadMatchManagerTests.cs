@@ -64,7 +64,7 @@ public sealed class SquadMatchManagerTests
         f.Slot(6, "bob", ACCEPT);
         f.Slot(7, "ann", DECLINE);
 
-        Assert.Equal(["me", "bob"], f.Squad.getExpectedUsersForSquadMatch());
+        Assert.Equal(["me", "lead", "bob"], f.Squad.getExpectedUsersForSquadMatch());
         Assert.Equal(20, f.Squad.getLevelOfSquadMatch());
         f.Squad.getReadySquadMemberCount(out var friends, out var enemies);
         Assert.Equal((1, 1), (friends, enemies));
@@ -81,9 +81,9 @@ public sealed class SquadMatchManagerTests
         f.Squad.clearSquadMember("ann");
         Assert.Null(f.Squad.getSquadMemberFromUid("ann"));
 
-        // Once the ready slots have gone into the match, none is expected any more.
+        // The start marks the ready slots as gone into the match before match-making asks: they are still expected.
         foreach (var s in f.Squad.squadMembers.Where(s => s.status == ACCEPT)) s.init(s.uid, s.name, s.level, s.flagId, WAITING, s.isEnemy, true);
-        Assert.Empty(f.Squad.getExpectedUsersForSquadMatch());
+        Assert.Equal(["me", "lead", "bob"], f.Squad.getExpectedUsersForSquadMatch());
         Assert.Equal(3, f.Squad.getActiveSquadMemberCount());
     }
 
