@@ -21,19 +21,6 @@ public sealed class SquadJourneyTests : IAsyncLifetime
     private static readonly TimeSpan MatchTimeout = TimeSpan.FromMinutes(20);
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromMinutes(15);
 
-    // How far the squad's screens let the players go so far; the journey ends there with success.
-    private enum Reach { Clan, Online, Lobby, Match }
-
-    private static readonly Reach s_reach = Reach.Lobby;
-
-    // Where each part ends short of the match.
-    private static readonly Dictionary<(Reach, string), string> s_stops = new()
-    {
-        [(Reach.Clan, "lead")] = "the hangar again", [(Reach.Clan, "mate")] = "in the leader's clan",
-        [(Reach.Online, "lead")] = SquadScript.BothOnlineStage, [(Reach.Online, "mate")] = SquadScript.BothOnlineStage,
-        [(Reach.Lobby, "lead")] = "the word to start the squad's match", [(Reach.Lobby, "mate")] = SquadScript.ChatStage,
-    };
-
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-squad-" + Guid.NewGuid().ToString("N"));
     private readonly List<JourneyProcess> _players = [];
     private BackendServer? _backend;
@@ -69,7 +56,7 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         {
             string[] window = shots is not null && name == "mate" ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
             _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
-                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. window, .. s_reach == Reach.Match ? Array.Empty<string>() : ["--until", s_stops.GetValueOrDefault((s_reach, name), "told the part to play")]]));
+                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. window]));
         }
         var (lead, mate, solo) = (_players[0], _players[1], _players[2]);
         var uids = _players.Select(p => After(p, SquadScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
@@ -80,31 +67,15 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         mate.Send("join");
         After(mate, SquadScript.JoinedLine, StepTimeout, "the clan joined");
         lead.Send("joined");
-        if (s_reach == Reach.Clan)
-        {
-            Assert.All(_players, p => EndsWell(p));
-            return;
-        }
         Assert.Equal(uids[1], After(lead, SquadScript.OnlineLine, StepTimeout, "the mate seen online"));
         Assert.Equal(uids[0], After(mate, SquadScript.OnlineLine, StepTimeout, "the leader seen online"));
         lead.Send("both");
         mate.Send("both");
-        if (s_reach == Reach.Online)
-        {
-            Assert.All(_players, p => EndsWell(p));
-            return;
-        }
 
         // The squad: invited from the lobby, accepted from the banner, a line each in the squad chat.
         After(lead, SquadScript.LobbyLine, StepTimeout, "both in the lobby with their chat lines");
         After(lead, SquadScript.ChatLine + JsonSerializer.Serialize(SquadScript.MateSays), TimeSpan.Zero, "the mate's line in the lobby's chat");
         After(mate, SquadScript.ChatLine + JsonSerializer.Serialize(SquadScript.LeaderSays), StepTimeout, "the leader's line in the lobby's chat");
-        if (s_reach == Reach.Lobby)
-        {
-            lead.Send("go");
-            Assert.All(_players, p => EndsWell(p));
-            return;
-        }
 
         // The leader starts the squad's match; once it plays, the third player presses BATTLE. (A player searching while the
         // squad's room still waits for its members may take one of its free places, as any room of the search would offer.)
@@ -151,6 +122,6 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         var result = p.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;
         var root = JsonDocument.Parse(result[JourneyProgram.ResultLine.Length..]).RootElement;
         Assert.True(root.GetProperty("ok").GetBoolean(), result);
-        return root.TryGetProperty("squad", out var squad) ? squad.Clone() : default;
+        return root.GetProperty("squad").Clone();
     }
 }

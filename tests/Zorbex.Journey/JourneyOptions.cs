@@ -44,7 +44,8 @@ public sealed record JourneyOptions
                                 chests, a battle, the league's leaderboard and the player's public profile),
                                 challenge (a challenge task played by battles and claimed, with the ladder's
                                 first step), event (a timed event the back end publishes: counted down on the home, a
-                                battle counted, paid once by the event list after its end; needs --clock)
+                                battle counted, paid once by the event list after its end; needs --clock),
+                                squad (a squad's part told on the input: lead, mate or solo)
           --continue            no first run: the data folder (--data-dir, required) holds a player past the
                                 tutorial who comes back; --script is then one follow-on alone (e.g. days)
           --clock DATE-TIME     the device's clock starts at this date and time (ISO 8601; UTC unless it says
