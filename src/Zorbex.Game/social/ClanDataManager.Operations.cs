@@ -245,7 +245,7 @@ public sealed partial class ClanDataManager
     }
 
     /// <summary>Turns down a join request (<paramref name="isClanRejected"/>: the clan turns down uid) or an invitation (the player turns down cid).</summary>
-    public void RejectClanRequest(string uid, string cid, bool isClanRejected)
+    public void RejectClanRequest(string uid, string cid, bool isClanRejected, Action? rejected = null)
     {
         onOperationStart?.Invoke();
         call(RejectFunction, payload(("uid", uid), ("cid", cid)), result =>
@@ -258,6 +258,7 @@ public sealed partial class ClanDataManager
             }
             if (!isSuccessText(result!, "RejectClanRequest")) return;
             onRejectUserSuccess?.Invoke();
+            rejected?.Invoke();
             clanAction("reject_" + (isClanRejected ? "bc" : "bu"), cid, uid);
         });
     }
