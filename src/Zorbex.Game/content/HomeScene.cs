@@ -188,6 +188,7 @@ public static class HomeScene
         Clans.ClanProfilePanelBuilder.build(canvas, home);
         Squads.SquadLobbyBuilder.build(canvas, home);
         Squads.CustomMatchPanelBuilder.build(canvas, home);
+        Inbox.InboxPanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);
