@@ -182,6 +182,7 @@ public sealed partial class ClanDataManager
     public void AddAsFriend(UsrFriendTable usrFriend, string nickname)
     {
         if (usr is not { } u) return;
+        lastRefusal = "";
         if (u.friends.Count >= MaxFriends || u.friends.Exists(f => f.uid == usrFriend.uid))
         {
             onAddFriendOperationFailed?.Invoke();

@@ -12,8 +12,8 @@ namespace Zorbex.Game.Social;
 
 /// <summary>
 /// Another player's public profile, fetched from the back end each time it opens: statistics, level,
-/// flag, league, trophies and the robots with their guns, the player's clan, the report of a cheater
-/// and the invitation into one's own clan. The friend actions stay hidden while the game has no friends.
+/// flag, league, trophies and the robots with their guns, the player's clan, the report of a cheater,
+/// the invitation into one's own clan, and the friend request, its cancel and unfriending.
 /// </summary>
 public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
 {
@@ -34,11 +34,11 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
     /// <summary>Whether the player may invite <c>uid</c> into their clan: the clan client's answer.</summary>
     public static Func<string, bool> canInvite = id => ClanDataManager.instance?.canInvite(id) ?? false;
 
-    /// <summary>The friendship with a player: none, a request pending (0) or friends (1); no friend list exists yet.</summary>
-    public static Func<string, int?> friendState = _ => null;
+    /// <summary>The friendship with a player: none, a request pending (0) or friends (1), from the saved friend list.</summary>
+    public static Func<string, int?> friendState = id => UsrDbManager.instance?.GetFriendByUid(id)?.state;
 
-    /// <summary>Friend requests can be sent; they come with the friend list, so not yet.</summary>
-    public static bool canAddFriends;
+    /// <summary>Friend requests can be sent.</summary>
+    public static bool canAddFriends = true;
 
     public GameObject? parnerImage, loadingPanel, trophiestPanel, inviteButton, reportButton, opsContainer;
     public GameObject? addFriendButton, unFriendButton, cancelFriendRequestButton, clanButton;
@@ -97,6 +97,8 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
     protected override void OnEnable()
     {
         ClanDataManager.onSentInvite += onSentInvite;
+        ClanDataManager.onAddFriendOperationSuccess += onAddFriendOperationSuccess;
+        ClanDataManager.onAddFriendOperationFailed += onAddFriendOperationFailed;
         foreach (var g in new[] { opsButton, opsContainer, reportButton, inviteButton, lic?.GameObject, clanButton, parnerImage, trophiestPanel, addFriendButton, unFriendButton, cancelFriendRequestButton })
             g?.SetActive(false);
         if (rankImg) rankImg!.Enabled = false;
@@ -123,6 +125,8 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
     protected override void OnDisable()
     {
         ClanDataManager.onSentInvite -= onSentInvite;
+        ClanDataManager.onAddFriendOperationSuccess -= onAddFriendOperationSuccess;
+        ClanDataManager.onAddFriendOperationFailed -= onAddFriendOperationFailed;
         clearRobotList();
     }
 
@@ -207,6 +211,13 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
         var own = isOwn(uid);
         inviteButton?.SetActive(!own && canInvite(uid));
         reportButton?.SetActive(!own);
+        showFriendButtons();
+    }
+
+    /// <summary>The friend buttons for the shown player: add, cancel the pending request, or unfriend.</summary>
+    public void showFriendButtons()
+    {
+        var own = isOwn(uid);
         var friend = own ? null : friendState(uid);
         addFriendButton?.SetActive(friend is null && !own && canAddFriends);
         unFriendButton?.SetActive(friend is not null and not 0);
@@ -279,13 +290,61 @@ public sealed partial class PlayerProfileDisplayPanelControl : Behaviour
         });
     }
 
-    // The friend actions wait for the friend list; their buttons never show until then.
+    /// <summary>Asks, then sends the shown player a friend request; a full list of 100 only says so.</summary>
+    public void AddAsFriend()
+    {
+        if (UsrDbManager.instance?.usrTable is not { } u) return;
+        if (u.friends.Count >= ClanDataManager.MaxFriends)
+        {
+            MessageDialog.instance?.show(LeaderboardPanelControl.localized("maxFriendLimit"), MessageDialog.Type.MESSAGE);
+            return;
+        }
+        opsContainer?.SetActive(false);
+        var (asked, name, flag, level) = (uid, nickname, flagId, levelId);
+        MessageDialog.instance?.show(LeaderboardPanelControl.localized("friendRequestAsk"), MessageDialog.Type.DIALOG, ok =>
+        {
+            if (!ok || u.friends.Exists(f => f.uid == asked) || ClanDataManager.instance is not { } clans) return;
+            loadingPanel?.SetActive(true);
+            clans.AddAsFriend(new UsrFriendTable { uid = asked, name = name, flagId = flag, level = level, state = 0 }, name);
+        });
+    }
 
-    public void AddAsFriend() { }
+    /// <summary>Asks, then takes back the request still waiting for the shown player's answer.</summary>
+    public void CancelFriendRequest() => removeFriend("friendRequestCancel", "friendRequestCanceled");
 
-    public void CancelFriendRequest() { }
+    /// <summary>Asks, then ends the friendship with the shown player.</summary>
+    public void Unfriend() => removeFriend("unfriendAsk", "unfriendSuccess");
 
-    public void Unfriend() { }
+    private void removeFriend(string askKey, string doneKey)
+    {
+        opsContainer?.SetActive(false);
+        if (UsrDbManager.instance?.GetFriendByUid(uid) is not { } friend) return;
+        MessageDialog.instance?.show(LeaderboardPanelControl.localized(askKey), MessageDialog.Type.DIALOG, ok =>
+        {
+            if (!ok || ClanDataManager.instance is not { } clans) return;
+            loadingPanel?.SetActive(true);
+            clans.removeFriend(friend, done =>
+            {
+                loadingPanel?.SetActive(false);
+                if (!done) return;
+                showFriendButtons();
+                MessageDialog.instance?.show(LeaderboardPanelControl.localized(doneKey), MessageDialog.Type.MESSAGE);
+            });
+        });
+    }
+
+    private void onAddFriendOperationSuccess()
+    {
+        loadingPanel?.SetActive(false);
+        showFriendButtons();
+        MessageDialog.instance?.show(LeaderboardPanelControl.localized("friendRequestSent"), MessageDialog.Type.MESSAGE);
+    }
+
+    private void onAddFriendOperationFailed()
+    {
+        loadingPanel?.SetActive(false);
+        if (ClanDataManager.instance is { lastRefusal.Length: > 0 } clans) MessageDialog.instance?.show(clans.lastRefusal, MessageDialog.Type.MESSAGE);
+    }
 
     /// <summary>Opens the profile of the player's clan over this one.</summary>
     public void clanButtonClick()

@@ -237,11 +237,11 @@ public sealed class PlayerProfileDisplayTests : IDisposable
     }
 
     [Fact]
-    public void WhileThereAreNoClansAndFriendsOnlyTheReportShows()
+    public void WithoutAClanOrAFriendshipTheReportAndTheFriendRequestShow()
     {
         show(Reply());
         var p = _panel;
-        Assert.Equal((false, true, false, false, false), (p.inviteButton!.ActiveSelf, p.reportButton!.ActiveSelf, p.addFriendButton!.ActiveSelf, p.unFriendButton!.ActiveSelf, p.cancelFriendRequestButton!.ActiveSelf));
+        Assert.Equal((false, true, true, false, false), (p.inviteButton!.ActiveSelf, p.reportButton!.ActiveSelf, p.addFriendButton!.ActiveSelf, p.unFriendButton!.ActiveSelf, p.cancelFriendRequestButton!.ActiveSelf));
     }
 
     [Fact]

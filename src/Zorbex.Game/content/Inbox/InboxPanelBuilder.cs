@@ -22,7 +22,7 @@ public static class InboxPanelBuilder
     private static readonly Color s_accent = new(1f, 0.78f, 0.3f);
     private static readonly Color s_reject = new(0.62f, 0.22f, 0.2f, 1f);
 
-    public static InboxPanelControl build(UiNode canvas, MainMenuManager home)
+    public static InboxPanelControl build(UiNode canvas, MainMenuManager? home)
     {
         InboxPanelControl? made = null;
         canvas.Panel(Name, root =>
@@ -57,12 +57,12 @@ public static class InboxPanelBuilder
             made!.playerProfileDisplayPanelControl = profile.GameObject;
             profile.Transform.SetAsLastSibling();
         }
-        if (home.clanProfilePanel is { } clanProfile)
+        if (home?.clanProfilePanel is { } clanProfile)
         {
             made!.cpdc = clanProfile;
             clanProfile.Transform.SetAsLastSibling();
         }
-        hangarButton(canvas, home, made!);
+        if (home is not null) hangarButton(canvas, home, made!);
         return made!;
     }
 
