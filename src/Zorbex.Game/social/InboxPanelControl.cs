@@ -19,6 +19,9 @@ public sealed class InboxPanelControl : Behaviour
 
     public const string LastReadKey = "lastReadInboxMessageTime";
 
+    /// <summary>The home's inbox window while the home exists.</summary>
+    public static InboxPanelControl? instance;
+
     /// <summary>The unread count changed; the home's inbox button listens.</summary>
     public static event UnreadActions? OnNewMessageReceived;
 
@@ -34,6 +37,7 @@ public sealed class InboxPanelControl : Behaviour
 
     protected override void Awake()
     {
+        instance = this;
         lastReadInboxMessageTime = long.TryParse(Prefs.GetString(LastReadKey, "0"), NumberStyles.None, CultureInfo.InvariantCulture, out var t) ? t : 0;
         // Listened to while hidden as well: the unread count grows while the window is closed.
         ClanDataManager.onSearchInboxMessageSuccess += onSearchInboxMessageSuccess;
@@ -43,6 +47,7 @@ public sealed class InboxPanelControl : Behaviour
 
     protected override void OnDestroy()
     {
+        if (instance == this) instance = null;
         ClanDataManager.onSearchInboxMessageSuccess -= onSearchInboxMessageSuccess;
         ClanDataManager.onJoinUserClanFull -= onJoinUserClanFull;
         ClanDataManager.onJoinUserClanClosed -= onJoinUserClanClosed;
@@ -97,7 +102,11 @@ public sealed class InboxPanelControl : Behaviour
             if (inboxContentRect is null || inboxMsgRowPrefab is null) continue;
             var row = inboxMsgRowPrefab(inboxContentRect);
             row.init(this, m);
-            if (m.type == InboxMessageType.INVITE && !canAcceptInvite(clans?.myClan) && row.acceptButtonComponent is { } accept) accept.Interactable = false;
+            if (m.type == InboxMessageType.INVITE && !canAcceptInvite(clans?.myClan) && row.acceptButtonComponent is { } accept)
+            {
+                accept.Interactable = false;
+                if (accept.GameObject.GetComponent<Image>() is { } look) look.Color = look.Color with { A = 0.35f };
+            }
             var isNew = m.msgTime.Ticks > lastReadInboxMessageTime;
             if (isNew && !isShown) unread++;
             row.newMsgImg?.SetActive(isNew);
@@ -114,8 +123,19 @@ public sealed class InboxPanelControl : Behaviour
         OnNewMessageReceived?.Invoke(count);
     }
 
+    // The rows are laid out over the next frames; the list is held at its bottom until they are.
+    private int _scrollFrames;
+
     private void scrollToBottom()
     {
+        _scrollFrames = 3;
+        if (inboxMsgScroll is not null) inboxMsgScroll.VerticalNormalizedPosition = 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_scrollFrames <= 0) return;
+        _scrollFrames--;
         if (inboxMsgScroll is not null) inboxMsgScroll.VerticalNormalizedPosition = 0f;
     }
 

@@ -88,6 +88,7 @@ public static class DemoScenes
         .. UpgradeDemo.scenes(),
         .. ActiveEventDemo.scenes(),
         .. ClanDemo.scenes(),
+        .. InboxDemo.scenes(),
         .. CustomMatchDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),
