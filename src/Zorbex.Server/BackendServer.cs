@@ -221,6 +221,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapRemoteConfig();
         app.MapSavedGames();
         app.MapDocuments();
+        app.MapClanSuggestions();
         app.MapOffers();
         app.MapPush();
         app.MapAnalytics();
