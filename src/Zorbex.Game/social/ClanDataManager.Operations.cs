@@ -97,6 +97,8 @@ public sealed partial class ClanDataManager
             if (!chat.isActivated) chat.activate();
         }
         onGetClanDataSuccess?.Invoke();
+        // A leader's first load of a small clan may offer the back end's suggestions.
+        if (before < 0) getClanSuggestions();
     }
 
     /// <summary>Without a clan the link is wanted only for friends.</summary>

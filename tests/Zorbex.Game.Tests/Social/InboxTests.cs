@@ -5,6 +5,7 @@ using Zorbex.Game.Core.Record;
 using Zorbex.Game.Social;
 using Zorbex.Game.Tests.Core;
 using static Zorbex.Game.Social.ClanDataManager;
+using static Zorbex.Game.Tests.Social.ClanFormatsTests;
 
 namespace Zorbex.Game.Tests.Social;
 
@@ -255,5 +256,83 @@ public sealed class InboxTests : IDisposable
         Assert.Equal(accept ? ("Nf", 4, 9) : default, _db.GetFriendByUid("f") is { } f ? (f.name, f.level, f.flagId) : default);
         Assert.Equal(accept ? 1 : 0, Calls(FriendListFunction));
         Assert.Equal(1, Calls(DeleteMessageFunction));
+    }
+}
+
+/// <summary>The clan suggestions: who is offered them and when, and which replies are read.</summary>
+public sealed class InboxSuggestionTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.05f) { ThrowOnError = true };
+    private readonly ClanFunctions _functions = new();
+    private readonly ClanDataManager _clans;
+    private readonly UsrDbManager _db;
+    private readonly List<string> _fetched = [];
+
+    public InboxSuggestionTests()
+    {
+        GameStatics.Reset();
+        var managers = new GameObject("managers");
+        managers.AddComponent<GLUtils>();
+        _db = managers.AddComponent<UsrDbManager>();
+        _db.usrTable.userNameKey = "me";
+        GLUtils.cloudFunctions = _functions;
+        fetchSuggestions = url =>
+        {
+            _fetched.Add(url);
+            return null;
+        };
+        _clans = new GameObject("clans").AddComponent<ClanDataManager>();
+        _host.RunFrames(1);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameStatics.Reset();
+    }
+
+    private static Clan ClanOf(int members) => new() { clanId = "c1", members = [.. Enumerable.Range(0, members).Select(i => new ClanMember { uid = "m" + i })] };
+
+    // members, own role, now against the ask date → offered
+    public static TheoryData<int, CLAN_ROLE, long, bool> Due => new()
+    {
+        { 10, CLAN_ROLE.LEADER, 0, true },
+        { 1, CLAN_ROLE.LEADER, 5, true },
+        { 11, CLAN_ROLE.LEADER, 0, false },
+        { 5, CLAN_ROLE.CO_LEADER, 0, false },
+        { 5, CLAN_ROLE.MEMBER, 0, false },
+        { 5, CLAN_ROLE.LEADER, -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Due))]
+    public void OnlyTheLeaderOfASmallClanIsOfferedAndNotBeforeTheAskDate(int members, CLAN_ROLE role, long nowMinusAsk, bool due)
+    {
+        Assert.Equal(due, suggestionsDue(ClanOf(members), new ClanMember { role = role }, 1000 + nowMinusAsk, 1000));
+        Assert.False(suggestionsDue(null, new ClanMember { role = CLAN_ROLE.LEADER }, 1000, 0));
+    }
+
+    [Fact]
+    public void AFirstClanLoadOfALeaderAsksWithTheIdsEscaped()
+    {
+        _db.usrTable.userNameKey = "me&x=1";
+        _functions.Answers[GetUserClanFunction] = _ => ClanMap("c#1", Member("me&x=1", CLAN_ROLE.LEADER));
+        _clans.getUserClan();
+        _clans.getUserClan();
+        var url = Assert.Single(_fetched);
+        Assert.EndsWith("/cs.jsp?uid=me%26x%3D1&cid=c%231", url);
+    }
+
+    [Theory]
+    [InlineData("[\"abcdef\"]", false)]
+    [InlineData("[\"abcdefg\"]", true)]
+    [InlineData("[       ]  ", false)]
+    [InlineData("{\"uids\": 12345}", false)]
+    public void AReplyOfTenCharactersOrFewerOrWithNoUidsChangesNothing(string reply, bool offered)
+    {
+        _clans.myClan = ClanOf(2);
+        _clans.applySuggestions(reply);
+        Assert.Equal(offered ? 1 : 0, _clans.SuggestionUIDList.Count);
+        Assert.Equal(offered, _db.usrTable.csAskDate > NistDate.DeviceNow.AddDays(4).Ticks);
     }
 }
