@@ -128,6 +128,13 @@ public sealed class InboxService
                 {
                     return FriendListFull;
                 }
+                if ((long)(await SocialSql.ScalarAsync(c, t, """
+                    SELECT COUNT(*) FROM user_messages WHERE sender_id = $me AND kind = 'FR' AND answered = 0 AND player_id <> $to;
+                    """, ct, ("$me", call.PlayerId), ("$to", recipient)).ConfigureAwait(false))! >= MaxFriends)
+                {
+                    // Nobody fills strangers' inboxes: requests beyond what a friend list could take wait for answers first.
+                    return Denied($"{MaxFriends} of your friend requests wait for an answer already.");
+                }
                 // A repeated request renews the pending one instead of doubling it.
                 if (await SocialSql.ScalarAsync(c, t, """
                     SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FR' AND answered = 0 ORDER BY id LIMIT 1;

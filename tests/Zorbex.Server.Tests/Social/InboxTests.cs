@@ -146,6 +146,13 @@ public sealed class InboxTests : IAsyncLifetime
         Assert.Equal(100, (await ann.DataAsync("saveUserFriendList", new { uid = "", friendListJSON = friends })).GetProperty("saved").GetInt32());
         Assert.Equal("permission-denied", await ann.SendAsync("FR", bob.Id));
         await bob.SendAsync("FR", ann.Id);
+        // A hundred requests waiting for answers hold back the next one.
+        for (var i = 0; i < 100; i++)
+        {
+            await _b.ExecuteAsync("INSERT INTO user_messages (player_id, sender_id, kind, message, created_at) VALUES ($p, $s, 'FR', '', 0);", ("$p", "friend" + i), ("$s", bob.Id));
+        }
+        var carl = await _b.SignedInAsync("Carl");
+        Assert.Equal("permission-denied", await bob.SendAsync("FR", carl.Id));
         Assert.Equal("permission-denied", await ann.SendAsync("FRA", bob.Id));
         Assert.StartsWith("um", await ann.SendAsync("FRR", bob.Id));
     }
