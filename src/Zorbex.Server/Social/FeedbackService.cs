@@ -133,13 +133,23 @@ public sealed class FeedbackService
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
         await using var t = ClanStore.BeginWrite(c);
         var marked = 0;
+        var waiting = new JsonArray();
         foreach (var id in ids.Distinct())
         {
+            // An answer whose goods the game has not acknowledged stays unread, so it comes again.
+            if (await SocialSql.ScalarAsync(c, t, """
+                SELECT 1 FROM feedback_replies r JOIN grants g ON g.id = r.grant_id
+                WHERE r.id = $id AND r.player_id = $me AND r.shown_at IS NULL AND g.acknowledged_at IS NULL;
+                """, ct, ("$id", id), ("$me", call.PlayerId)).ConfigureAwait(false) is not null)
+            {
+                waiting.Add(GrantStore.Text(id));
+                continue;
+            }
             marked += await SocialSql.ExecuteAsync(c, t, "UPDATE feedback_replies SET shown_at = $now WHERE id = $id AND player_id = $me AND shown_at IS NULL;", ct,
                 ("$now", _clans.NowMs), ("$id", id), ("$me", call.PlayerId)).ConfigureAwait(false);
         }
         await t.CommitAsync(ct).ConfigureAwait(false);
-        return FunctionResult.Map(new JsonObject { ["marked"] = marked });
+        return FunctionResult.Map(new JsonObject { ["marked"] = marked, ["waiting"] = waiting });
     }
 
     /// <summary>Feedback no answer was written to yet, oldest first (the operator's list).</summary>

@@ -19,6 +19,7 @@ namespace Zorbex.Server.Social;
 public sealed class InboxService
 {
     public const int MaxFriends = 100, MaxInbox = 200, NoticesPerHour = 20;
+    public const long MatchNoticeEveryMs = 10 * 60 * 1000;
     public const string FriendRequest = "FR", FriendAccept = "FRA", FriendReject = "FRR", Unfriend = "UF", SystemMessage = "SMSG";
     private const int MaxId = 64;
 
@@ -127,6 +128,13 @@ public sealed class InboxService
                 {
                     return FriendListFull;
                 }
+                if ((long)(await SocialSql.ScalarAsync(c, t, """
+                    SELECT COUNT(*) FROM user_messages WHERE sender_id = $me AND kind = 'FR' AND answered = 0 AND player_id <> $to;
+                    """, ct, ("$me", call.PlayerId), ("$to", recipient)).ConfigureAwait(false))! >= MaxFriends)
+                {
+                    // Nobody fills strangers' inboxes: requests beyond what a friend list could take wait for answers first.
+                    return Denied($"{MaxFriends} of your friend requests wait for an answer already.");
+                }
                 // A repeated request renews the pending one instead of doubling it.
                 if (await SocialSql.ScalarAsync(c, t, """
                     SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FR' AND answered = 0 ORDER BY id LIMIT 1;
@@ -192,6 +200,17 @@ public sealed class InboxService
                 OR EXISTS (SELECT 1 FROM friend_lists WHERE (player_id = $a AND friend_id = $b) OR (player_id = $b AND friend_id = $a));
             """, ct, ("$l", low), ("$h", high), ("$a", a), ("$b", b)).ConfigureAwait(false) is not null;
     }
+
+    /// <summary>The newest id the query finds for the pair, as text; null when none.</summary>
+    private static async Task<string?> LatestAsync(SqliteConnection c, SqliteTransaction t, string query, string to, string me, CancellationToken ct) =>
+        await SocialSql.ScalarAsync(c, t, query + " ORDER BY id DESC LIMIT 1;", ct, ("$to", to), ("$me", me)).ConfigureAwait(false) is long id
+            ? id.ToString(CultureInfo.InvariantCulture)
+            : null;
+
+    private static async Task<bool> ClanmatesAsync(SqliteConnection c, SqliteTransaction t, string a, string b, CancellationToken ct) =>
+        await SocialSql.ScalarAsync(c, t, """
+            SELECT 1 FROM clan_members x JOIN clan_members y ON y.clan_id = x.clan_id WHERE x.player_id = $a AND y.player_id = $b;
+            """, ct, ("$a", a), ("$b", b)).ConfigureAwait(false) is not null;
 
     private static async Task<bool> ListFullWithoutAsync(SqliteConnection c, SqliteTransaction t, string playerId, string other, CancellationToken ct)
     {
@@ -283,25 +302,34 @@ public sealed class InboxService
         {
             return Invalid($"\"uid\" must name the recipient, a text of 1 to {MaxId} characters.");
         }
-        string notice, about, name;
+        string? notice = null;
+        string name;
         await using (var c = await _clans.OpenAsync(ct).ConfigureAwait(false))
         {
             await using var t = ClanStore.BeginWrite(c);
-            if (await SocialSql.ScalarAsync(c, t, """
-                SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FR' AND answered = 0 ORDER BY id DESC LIMIT 1;
-                """, ct, ("$to", recipient), ("$me", call.PlayerId)).ConfigureAwait(false) is long request)
+            // What the caller may announce to that player, first match first; each is announced once.
+            var reasons = new List<(string Notice, string About)>();
+            if (await LatestAsync(c, t, "SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FR' AND answered = 0", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } request)
             {
-                (notice, about) = ("friendRequest", "FR:" + request.ToString(CultureInfo.InvariantCulture));
+                reasons.Add(("friendRequest", "FR:" + request));
             }
-            else if (await SocialSql.ScalarAsync(c, t, """
-                SELECT id FROM clan_letters WHERE player_id = $to AND sender_id = $me AND kind = 'INVT' ORDER BY id DESC LIMIT 1;
-                """, ct, ("$to", recipient), ("$me", call.PlayerId)).ConfigureAwait(false) is long invitation)
+            if (await LatestAsync(c, t, "SELECT id FROM clan_letters WHERE player_id = $to AND sender_id = $me AND kind = 'INVT'", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } invitation)
             {
-                (notice, about) = ("clanInvite", "INVT:" + invitation.ToString(CultureInfo.InvariantCulture));
+                reasons.Add(("clanInvite", "INVT:" + invitation));
             }
-            else
+            if (await LatestAsync(c, t, "SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FRA'", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } accepted)
             {
-                return Denied("A notice goes only with your pending friend request or clan invitation to that player.");
+                reasons.Add(("friendAccepted", "FRA:" + accepted));
+            }
+            if (await LinkedAsync(c, t, call.PlayerId, recipient, ct).ConfigureAwait(false) || await ClanmatesAsync(c, t, call.PlayerId, recipient, ct).ConfigureAwait(false))
+            {
+                // A match invitation lives on the chat link, not here: between friends or clanmates one
+                // such notice per pair every ten minutes.
+                reasons.Add(("matchInvite", string.Create(CultureInfo.InvariantCulture, $"MATCH:{recipient}:{_clans.NowMs / MatchNoticeEveryMs}")));
+            }
+            if (reasons.Count == 0)
+            {
+                return Denied("A notice goes only with your pending friend request or clan invitation to that player, your answer to their request, or to a friend or clanmate.");
             }
             var now = _clans.NowMs;
             var lastHour = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM notices_sent WHERE sender_id = $me AND created_at > $since;", ct,
@@ -310,8 +338,16 @@ public sealed class InboxService
             {
                 return FunctionResult.Fail(ErrorCodes.RateLimited, $"At most {NoticesPerHour} notices an hour; try again later.");
             }
-            if (await SocialSql.ExecuteAsync(c, t, "INSERT OR IGNORE INTO notices_sent (sender_id, about, created_at) VALUES ($me, $about, $now);", ct,
-                ("$me", call.PlayerId), ("$about", about), ("$now", now)).ConfigureAwait(false) == 0)
+            foreach (var (kind, about) in reasons)
+            {
+                if (await SocialSql.ExecuteAsync(c, t, "INSERT OR IGNORE INTO notices_sent (sender_id, about, created_at) VALUES ($me, $about, $now);", ct,
+                    ("$me", call.PlayerId), ("$about", about), ("$now", now)).ConfigureAwait(false) == 1)
+                {
+                    notice = kind;
+                    break;
+                }
+            }
+            if (notice is null)
             {
                 return FunctionResult.Map(new JsonObject { ["sent"] = false });
             }

@@ -45,6 +45,11 @@ public sealed class FeedbackTests : IAsyncLifetime
         var keys = $"{{\"keyList\":[\"{reply.GetProperty("id").GetString()}\"]}}";
         Assert.Equal(0, (await eve.DataAsync("feedbackRepliesShown", new { keyListJSON = keys })).GetProperty("marked").GetInt32());
         Assert.Single((await ann.DataAsync("getFeedbackReplies", new { uid = "" })).EnumerateArray());
+        // Marked before its goods were applied, it stays unread.
+        var early = await ann.DataAsync("feedbackRepliesShown", new { keyListJSON = keys });
+        Assert.Equal((0, 1), (early.GetProperty("marked").GetInt32(), early.GetProperty("waiting").GetArrayLength()));
+        Assert.Single((await ann.DataAsync("getFeedbackReplies", new { uid = "" })).EnumerateArray());
+        await ann.DataAsync("acknowledgeGrants", new { grantIds = new[] { grantId } });
         Assert.Equal(1, (await ann.DataAsync("feedbackRepliesShown", new { keyListJSON = keys })).GetProperty("marked").GetInt32());
         Assert.Empty((await ann.DataAsync("getFeedbackReplies", new { uid = "" })).EnumerateArray());
         Assert.Equal("permission-denied", await eve.OutcomeAsync("getFeedbackReplies", new { uid = ann.Id }));

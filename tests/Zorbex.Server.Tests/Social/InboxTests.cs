@@ -146,6 +146,13 @@ public sealed class InboxTests : IAsyncLifetime
         Assert.Equal(100, (await ann.DataAsync("saveUserFriendList", new { uid = "", friendListJSON = friends })).GetProperty("saved").GetInt32());
         Assert.Equal("permission-denied", await ann.SendAsync("FR", bob.Id));
         await bob.SendAsync("FR", ann.Id);
+        // A hundred requests waiting for answers hold back the next one.
+        for (var i = 0; i < 100; i++)
+        {
+            await _b.ExecuteAsync("INSERT INTO user_messages (player_id, sender_id, kind, message, created_at) VALUES ($p, $s, 'FR', '', 0);", ("$p", "friend" + i), ("$s", bob.Id));
+        }
+        var carl = await _b.SignedInAsync("Carl");
+        Assert.Equal("permission-denied", await bob.SendAsync("FR", carl.Id));
         Assert.Equal("permission-denied", await ann.SendAsync("FRA", bob.Id));
         Assert.StartsWith("um", await ann.SendAsync("FRR", bob.Id));
     }
@@ -163,5 +170,29 @@ public sealed class InboxTests : IAsyncLifetime
         Assert.False((await ann.DataAsync("sendPushNotifToUser", notice)).GetProperty("sent").GetBoolean());
         var push = Assert.Single(await bob.PushesAsync());
         Assert.Equal(new Dictionary<string, string> { ["notice"] = "friendRequest", ["from"] = "Ann" }, push);
+
+        // Bob's answer may be announced once; then, as friends, a match invitation every ten minutes.
+        await bob.SendAsync("FRA", ann.Id);
+        var back = new { uid = ann.Id, title = "t", message = "m" };
+        Assert.True((await bob.DataAsync("sendPushNotifToUser", back)).GetProperty("sent").GetBoolean());
+        Assert.True((await bob.DataAsync("sendPushNotifToUser", back)).GetProperty("sent").GetBoolean());
+        Assert.False((await bob.DataAsync("sendPushNotifToUser", back)).GetProperty("sent").GetBoolean());
+        _b.Clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.True((await bob.DataAsync("sendPushNotifToUser", back)).GetProperty("sent").GetBoolean());
+        Assert.Equal(["friendAccepted", "matchInvite", "matchInvite"], (await ann.PushesAsync()).Select(p => p["notice"]).ToArray());
+        var eve = await _b.SignedInAsync("Eve");
+        Assert.Equal("permission-denied", await eve.OutcomeAsync("sendPushNotifToUser", back));
+    }
+
+    [Fact]
+    public async Task One_player_sends_at_most_twenty_notices_an_hour()
+    {
+        var ann = await _b.SignedInAsync("Ann");
+        for (var i = 0; i < 21; i++)
+        {
+            var other = await _b.SignedInAsync("P" + i);
+            await ann.SendAsync("FR", other.Id);
+            Assert.Equal(i < 20 ? "map" : "rate-limited", await ann.OutcomeAsync("sendPushNotifToUser", new { uid = other.Id, title = "", message = "" }));
+        }
     }
 }
