@@ -254,6 +254,8 @@ public sealed partial class ClanDataManager
                 onFriendOperation?.Invoke();
             }
             deleteInboxMessage(u.userNameKey, request.mid);
+            // The back end tells the requester of an acceptance; a turned-down request goes unannounced.
+            if (accept) SendPushNotifToUser(request.uid, plain(u.userName), MultiLangManager.getMultiStr("msgFriendRequestAccept"));
             inboxMessages.RemoveAll(m => m.mid == request.mid);
             done?.Invoke(true);
         });

@@ -256,6 +256,7 @@ public sealed class InboxTests : IDisposable
         Assert.Equal(accept ? ("Nf", 4, 9) : default, _db.GetFriendByUid("f") is { } f ? (f.name, f.level, f.flagId) : default);
         Assert.Equal(accept ? 1 : 0, Calls(FriendListFunction));
         Assert.Equal(1, Calls(DeleteMessageFunction));
+        Assert.Equal(accept ? 1 : 0, Calls(PushFunction));
     }
 }
 
