@@ -300,6 +300,7 @@ public sealed partial class MainMenuManager : Behaviour
         upPanel?.SetActive(true);
         splashScreen?.SetActive(false);
         setCloudMsgGifts();
+        Social.GrantRedeemer.redeemPending();
         setCreditValues();
         startNickname();
         setUserValues();
