@@ -37,30 +37,45 @@ public static class GrantRedeemer
                 CsDebug.LogWarning("[ZORBEX] GrantRedeemer-> the pending grants were not read: " + (result?.ErrorMessage ?? "no back end"));
                 return;
             }
-            foreach (var g in list) handle(g as IReadOnlyDictionary<string, object?>);
+            foreach (var g in list) handle(g as IReadOnlyDictionary<string, object?>, null);
         });
     }
 
     /// <summary>A push named a grant: fetch it and apply it.</summary>
-    public static void redeem(string grantId)
+    public static void redeem(string grantId) => redeem(grantId, null);
+
+    /// <summary>Fetches, applies and acknowledges one grant; <paramref name="done"/> hears whether it is applied and acknowledged.</summary>
+    public static void redeem(string grantId, Action<bool>? done)
     {
-        if (grantId.Length == 0) return;
+        if (grantId.Length == 0)
+        {
+            done?.Invoke(false);
+            return;
+        }
         NickNameControl.call(RedeemFunction, new Dictionary<string, object?> { ["grantId"] = grantId }, result =>
         {
             if (result is not { IsSuccess: true, Map: { } map })
             {
                 CsDebug.LogWarning("[ZORBEX] GrantRedeemer-> grant " + grantId + " was not redeemed: " + (result?.ErrorMessage ?? "no back end"));
+                done?.Invoke(false);
                 return;
             }
-            handle(map);
+            handle(map, done);
         });
     }
 
-    private static void handle(IReadOnlyDictionary<string, object?>? grant)
+    private static void handle(IReadOnlyDictionary<string, object?>? grant, Action<bool>? done)
     {
-        if (grant?.GetValueOrDefault("grantId") is not string { Length: > 0 } id) return;
-        var acknowledged = grant.GetValueOrDefault("state") as string == "ACKNOWLEDGED";
-        if (acknowledged || UsrDbManager.instance is not { } db) return;
+        if (grant?.GetValueOrDefault("grantId") is not string { Length: > 0 } id || UsrDbManager.instance is not { } db)
+        {
+            done?.Invoke(false);
+            return;
+        }
+        if (grant.GetValueOrDefault("state") as string == "ACKNOWLEDGED")
+        {
+            done?.Invoke(true);
+            return;
+        }
         if (!isApplied(db.usrTable, id))
         {
             var pairs = new List<KeyValuePair<string, string>>();
@@ -81,10 +96,15 @@ public static class GrantRedeemer
         }
         // Acknowledged only once the record holding it is on disk; otherwise the next start asks again.
         db.flushPendingSave();
-        if (db.recordWriter.LastWriteFailed) return;
+        if (db.recordWriter.LastWriteFailed)
+        {
+            done?.Invoke(false);
+            return;
+        }
         NickNameControl.call(AcknowledgeFunction, new Dictionary<string, object?> { ["grantIds"] = new List<object?> { id } }, result =>
         {
             if (result is not { IsSuccess: true }) CsDebug.LogWarning("[ZORBEX] GrantRedeemer-> grant " + id + " was not acknowledged; the next start does it");
+            done?.Invoke(result is { IsSuccess: true });
         });
     }
 }
