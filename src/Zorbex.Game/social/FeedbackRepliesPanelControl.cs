@@ -45,6 +45,9 @@ public sealed class FeedbackRepliesPanelControl : Behaviour
 
     protected override void Awake() => instance = this;
 
+    // The home's start asks once; later the inbox's loads ask.
+    protected override void Start() => getReplies();
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
