@@ -79,6 +79,9 @@ public static class FeedbackPanelBuilder
                     {
                         text.FontSize = 22f;
                         text.Alignment = TextAnchor.UpperLeft;
+                        // A long message wraps inside the box instead of running past it.
+                        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+                        text.VerticalOverflow = VerticalWrapMode.Truncate;
                     }
                     if (i.GameObject.Transform.Find("Placeholder")?.GameObject.GetComponent<Text>() is { } placeholder)
                     {
