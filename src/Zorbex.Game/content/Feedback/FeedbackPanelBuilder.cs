@@ -1,8 +1,10 @@
 using Zorbex.Engine;
+using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Ui.Result;
 using Zorbex.Game.Content.GiftCodes;
 using Zorbex.Game.Content.Profile;
+using Zorbex.Game.Core;
 using Zorbex.Game.Home;
 using Zorbex.Game.Social;
 
@@ -55,7 +57,19 @@ public static class FeedbackPanelBuilder
         result.feedbackPanel = form.GameObject;
         if (result.GameObject.GetComponent<RectTransform>() is { } rect)
             UiNode.Wrap(rect, canvas.Theme).KeyButton("Feedback", "feedbackButton", result.ShowFeedbackPanel, b => b.Anchor(AnchorPreset.TopRight).Pivot(1f, 1f).Pos(-24f, -20f).Size(200f, 52f));
+        // The battle's screens are written in the player's language when built, as the rest of the result screen.
+        fixWords(form.GameObject);
+        if (result.GameObject.Transform.Find("Feedback")?.GameObject is { } button) fixWords(button);
         return form;
+    }
+
+    private static void fixWords(GameObject root)
+    {
+        foreach (var words in root.GetComponentsInChildren<Core.MultiLangText>(true))
+        {
+            if (words.GameObject.GetComponent<Text>() is { Value.Length: > 0 } t && MultiLangManager.getMultiStr(t.Value) is { Length: > 0 } said) t.Value = said;
+            EngineObject.DestroyImmediate(words);
+        }
     }
 
     public static FeedbackFormControl buildForm(UiNode canvas)
