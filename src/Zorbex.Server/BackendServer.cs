@@ -17,6 +17,7 @@ using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
 using Zorbex.Server.Profiles;
 using Zorbex.Server.Push;
+using Zorbex.Server.Social;
 using Zorbex.Server.RemoteConfig;
 using Zorbex.Server.Rooms;
 using Zorbex.Server.SavedGames;
@@ -121,6 +122,10 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddLeagues(store, options);
         builder.Services.AddEvents(store, options);
         builder.Services.AddClans(store, options);
+        // One push service for the whole back end: grants and notices wake the same waiting polls.
+        var push = new PushService(store);
+        builder.Services.AddSingleton(push);
+        builder.Services.AddSocial(store, push, options);
         builder.Services.AddChat(ChatOptions.Resolve(options.Chat, builder.Configuration));
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
@@ -148,7 +153,6 @@ public sealed class BackendServer : IAsyncDisposable
 
         // Configure saved games, achievements, push and analytics.
         builder.Services.AddSingleton<SavedGameStore>();
-        builder.Services.AddSingleton<PushService>();
         builder.Services.AddSingleton(new AchievementStore(store, options.TimeProvider));
         builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider, options.AnalyticsBytesPerAddressPerDay));
 
@@ -217,6 +221,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapRemoteConfig();
         app.MapSavedGames();
         app.MapDocuments();
+        app.MapClanSuggestions();
         app.MapOffers();
         app.MapPush();
         app.MapAnalytics();

@@ -9,8 +9,8 @@ internal static class DocumentEndpoints
     private const int MaxUidLength = 64;
 
     /// <summary>
-    /// GET "/event.jsp?uid=", answered from the event store, and "/cs.jsp?uid=&amp;cid=", from the operator's
-    /// documents (the offer document is signed and served by the offers module).
+    /// GET "/event.jsp?uid=", answered from the event store ("/cs.jsp" is the social module's, the offer
+    /// document is signed and served by the offers module).
     /// </summary>
     public static IEndpointRouteBuilder MapDocuments(this IEndpointRouteBuilder routes)
     {
@@ -28,8 +28,6 @@ internal static class DocumentEndpoints
             }
             return Results.Text(await EventDocument.BuildAsync(events, http.RequestAborted), "application/json; charset=utf-8");
         });
-        routes.MapGet(BackendRoutes.ClanSuggestionDocument, async (HttpContext http, HttpDocuments documents) =>
-            Oversized(http) ?? Results.Text(await documents.ReadAsync(HttpDocuments.ClanSuggestions, http.RequestAborted), "application/json; charset=utf-8"));
         return routes;
     }
 

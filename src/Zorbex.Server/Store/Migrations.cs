@@ -306,6 +306,74 @@ public static class Migrations
         CREATE UNIQUE INDEX ux_clan_letters_pending ON clan_letters(kind, clan_id, player_id) WHERE kind IN ('INVT', 'RQST');
         CREATE INDEX ix_clan_letters_player ON clan_letters(player_id, id);
         """,
+        // 11: players' own messages (friend requests and answers, system messages), the back end's copy
+        // of each friend list and the friendships it saw accepted, the notices sent for them, goods the
+        // back end gives (grants) by id, invitation codes with their redemptions, and feedback with its answers.
+        """
+        CREATE TABLE user_messages (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            sender_id TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            message TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            answered INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX ix_user_messages_player ON user_messages(player_id, id);
+        CREATE INDEX ix_user_messages_sender ON user_messages(sender_id, player_id, kind);
+        CREATE TABLE friend_lists (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            friend_id TEXT NOT NULL,
+            PRIMARY KEY (player_id, friend_id));
+        CREATE TABLE friend_links (
+            low_id TEXT NOT NULL,
+            high_id TEXT NOT NULL,
+            PRIMARY KEY (low_id, high_id));
+        CREATE TABLE notices_sent (
+            sender_id TEXT NOT NULL,
+            about TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (sender_id, about));
+        CREATE INDEX ix_notices_sent_time ON notices_sent(sender_id, created_at);
+        CREATE TABLE grants (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            source TEXT NOT NULL,
+            pairs TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            acknowledged_at INTEGER);
+        CREATE INDEX ix_grants_player ON grants(player_id, id);
+        CREATE TABLE invite_codes (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            code TEXT NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE code_redemptions (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            code TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE INDEX ix_code_redemptions_code ON code_redemptions(code);
+        CREATE TABLE feedback (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            message TEXT NOT NULL,
+            nickname TEXT NOT NULL,
+            os TEXT NOT NULL,
+            version TEXT NOT NULL,
+            hardware TEXT NOT NULL,
+            game_data TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            answered_at INTEGER);
+        CREATE INDEX ix_feedback_player ON feedback(player_id, created_at);
+        CREATE TABLE feedback_replies (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            feedback_id INTEGER NOT NULL REFERENCES feedback(id),
+            player_id TEXT NOT NULL REFERENCES players(id),
+            reply TEXT NOT NULL,
+            reply_data TEXT NOT NULL,
+            grant_id INTEGER,
+            created_at INTEGER NOT NULL,
+            shown_at INTEGER);
+        CREATE INDEX ix_feedback_replies_player ON feedback_replies(player_id, id);
+        """,
     ];
 
     public static int Latest => Steps.Length;

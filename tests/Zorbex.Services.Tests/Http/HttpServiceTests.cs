@@ -1,4 +1,3 @@
-using Zorbex.Server.Documents;
 using Zorbex.Services.Http;
 
 namespace Zorbex.Services.Tests.Http;
@@ -22,10 +21,8 @@ public sealed class HttpServiceTests : IAsyncLifetime
     [Fact]
     public async Task Texts_come_from_the_back_ends_documents_and_failures_are_results()
     {
-        var documents = (HttpDocuments)_fixture.Server!.Services.GetService(typeof(HttpDocuments))!;
-        await File.WriteAllTextAsync(Path.Combine(documents.Folder, HttpDocuments.ClanSuggestions), "[{\"eventId\":\"e1\"}]");
         var http = _fixture.NewDevice().Http;
-        var baseUrl = _fixture.Server.BaseAddress.ToString();
+        var baseUrl = _fixture.Server!.BaseAddress.ToString();
 
         var events = await _fixture.GameThread.PumpAsync(http.GetTextAsync(HttpService.BuildUrl(baseUrl, "/cs.jsp", ("cid", "c1"), ("uid", "u&1"))));
         var missing = await _fixture.GameThread.PumpAsync(http.GetTextAsync(baseUrl + "nothing-here"));
@@ -33,7 +30,8 @@ public sealed class HttpServiceTests : IAsyncLifetime
         var notPicture = await _fixture.GameThread.PumpAsync(http.GetTextureAsync(HttpService.BuildUrl(baseUrl, "/event.jsp", ("uid", "u"))));
 
         Assert.True(events.IsSuccess);
-        Assert.Equal("[{\"eventId\":\"e1\"}]", events.Text);
+        // The back end's own suggestions: none for a clan it does not know.
+        Assert.Equal("[]", events.Text);
         Assert.Equal((false, 404), (missing.IsSuccess, missing.StatusCode));
         Assert.False(notHttp.IsSuccess);
         Assert.False(notPicture.IsSuccess);
