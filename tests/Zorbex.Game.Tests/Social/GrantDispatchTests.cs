@@ -88,6 +88,17 @@ public sealed class GrantDispatchTests : IDisposable
         Assert.Equal(1, _saves);
     }
 
+    [Theory]
+    [InlineData(3, 10)]
+    [InlineData(-2, 7)]
+    public void Premium_days_extend_a_running_membership_or_start_from_now(int daysLeft, int daysAfter)
+    {
+        RecordHooks.timeSynced = () => true;
+        T.premiumTimeout = _record.Now.AddDays(daysLeft).Ticks;
+        Apply(("premium", "7"));
+        Assert.Equal(_record.Now.AddDays(daysAfter).Ticks, T.premiumTimeout);
+    }
+
     [Fact]
     public void Restore_alone_sets_the_preference_and_saves_no_record()
     {
