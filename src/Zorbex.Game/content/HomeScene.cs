@@ -189,6 +189,8 @@ public static class HomeScene
         Squads.SquadLobbyBuilder.build(canvas, home);
         Squads.CustomMatchPanelBuilder.build(canvas, home);
         Inbox.InboxPanelBuilder.build(canvas, home);
+        GiftCodes.GiftCodePanelsBuilder.build(canvas, home);
+        Feedback.FeedbackPanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);
         BpOfferDialogBuilder.add(canvas);
         ContentUi.AddMessageDialog(canvas);

@@ -164,6 +164,7 @@ public static class ResultUiBuilder
         panel!.leaderboardPanel = board.GameObject;
         TeamRowControl.showProfile = Social.PlayerProfileDisplayPanelControl.showFromTeamRow;
         foreach (var row in panel.friendRows.Concat(panel.enemyRows)) row.profilePanel = profile.GameObject;
+        Feedback.FeedbackPanelBuilder.addToResult(canvas, panel);
         if (SessionManager.instance is { } session) session.matchResultPanel = panel;
         return panel!;
     }

@@ -88,6 +88,12 @@ public sealed class FirebaseCloudMsgControl : Behaviour
         foreach (var (key, value) in message.Data)
         {
             CsDebug.Log("[ZORBEX] MessageData :" + key + " " + value);
+            // A grant's push names only its id: the goods are fetched from the back end and applied once by id.
+            if (key == Social.GrantRedeemer.PushKey)
+            {
+                Social.GrantRedeemer.redeem(value);
+                continue;
+            }
             // A repeat of a key still waiting replaces it; the home scene empties the table after granting.
             CloudMsgGifts[key] = value;
         }

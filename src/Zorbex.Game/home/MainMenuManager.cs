@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.UI;
@@ -301,6 +300,7 @@ public sealed partial class MainMenuManager : Behaviour
         upPanel?.SetActive(true);
         splashScreen?.SetActive(false);
         setCloudMsgGifts();
+        Social.GrantRedeemer.redeemPending();
         setCreditValues();
         startNickname();
         setUserValues();
@@ -391,25 +391,16 @@ public sealed partial class MainMenuManager : Behaviour
     }
 
     /// <summary>
-    /// Grants the gold and silver of push messages (whose ids the push control has already checked
-    /// and remembered) and empties the table.
+    /// Applies the queued grants (the back end's redeemed grants and goods attached to feedback replies)
+    /// by the beginning of their keys, saves once when the record changed, and empties the queue, also
+    /// past a pair it had to skip.
     /// </summary>
     public void setCloudMsgGifts()
     {
         var db = UsrDbManager.instance;
         if (db is null || FirebaseCloudMsgControl.CloudMsgGifts.Count == 0) return;
-        foreach (var (key, value) in FirebaseCloudMsgControl.CloudMsgGifts)
-        {
-            if (key.StartsWith("bundle", StringComparison.Ordinal))
-            {
-                Zorbex.Game.Store.BundleSellPanelControl.storePushedOffer(value);
-                continue;
-            }
-            if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount) || amount <= 0) continue;
-            if (key.StartsWith("gold", StringComparison.Ordinal)) db.setEarnedGold(amount, "push");
-            else if (key.StartsWith("silver", StringComparison.Ordinal)) db.setEarnedCredit(amount, "push");
-        }
+        var pairs = FirebaseCloudMsgControl.CloudMsgGifts.ToList();
         FirebaseCloudMsgControl.CloudMsgGifts.Clear();
-        db.Save();
+        Social.GrantDispatcher.applyAll(db, pairs, this);
     }
 }

@@ -43,11 +43,15 @@ public sealed class InboxPanelControl : Behaviour
         ClanDataManager.onSearchInboxMessageSuccess += onSearchInboxMessageSuccess;
         ClanDataManager.onJoinUserClanFull += onJoinUserClanFull;
         ClanDataManager.onJoinUserClanClosed += onJoinUserClanClosed;
+        // A redeemed gift code leaves its gift letters in the inbox.
+        RedeemGiftCodePanelControl.reloadInbox = () => ClanDataManager.instance?.GetInbox();
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        RedeemGiftCodePanelControl.reloadInbox = null;
+        FeedbackRepliesPanelControl.isInboxVisible = false;
         ClanDataManager.onSearchInboxMessageSuccess -= onSearchInboxMessageSuccess;
         ClanDataManager.onJoinUserClanFull -= onJoinUserClanFull;
         ClanDataManager.onJoinUserClanClosed -= onJoinUserClanClosed;
@@ -59,6 +63,7 @@ public sealed class InboxPanelControl : Behaviour
     public void show()
     {
         content?.SetActive(true);
+        FeedbackRepliesPanelControl.isInboxVisible = true;
         if (inBoxMsgRows.LastOrDefault(r => !r.destroyed) is { } last)
         {
             lastReadInboxMessageTime = last.message.msgTime.Ticks;
@@ -71,7 +76,11 @@ public sealed class InboxPanelControl : Behaviour
         ClanDataManager.instance?.GetInbox();
     }
 
-    public void close() => content?.SetActive(false);
+    public void close()
+    {
+        content?.SetActive(false);
+        FeedbackRepliesPanelControl.isInboxVisible = false;
+    }
 
     /// <summary>
     /// Whether an entry shows: a join request only to the clan's leader and co-leaders and only while
@@ -89,6 +98,8 @@ public sealed class InboxPanelControl : Behaviour
 
     public void onSearchInboxMessageSuccess(List<InboxMessage>? msgList, bool forceRefresh)
     {
+        // Support's answers are looked for with every inbox load (at most every few seconds).
+        FeedbackRepliesPanelControl.instance?.getReplies();
         var list = msgList ?? [];
         if (list.Count == inBoxMsgRows.Count && !forceRefresh) return;
         foreach (var r in inBoxMsgRows)

@@ -36,6 +36,7 @@ public static class DemoScenes
         ("PowerUpStorm", () => PowerUpDemo.build(true)),
         .. LeaderboardDemo.scenes(),
         .. ClanFormDemo.scenes(),
+        .. GiftCodeDemo.scenes(), .. FeedbackDemo.scenes(),
         .. PowerUpDemo.kindScenes(),
         ("LootDrop", LootDemo.Build),
         ("LootFillDemo", () => LootBoxDemo.build(open: false)),
