@@ -1,6 +1,8 @@
 using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.UI;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
 using static Zorbex.Game.Social.SquadMatchManager;
 
 namespace Zorbex.Game.Social;
@@ -130,6 +132,13 @@ public sealed class MemberForMatchingRow : Behaviour
         if (member is null || SquadMatchManager.instance is not { isMeLeader: true }) return;
         if (isEnemy && SquadMatchManager.instance.matchType != SquadMatchType.FRIENDLY) return;
         play(CollabState);
+        // An offline member hears of it once per row; the back end sends its own notice.
+        if (!member.isOnline && !isNotifSent && member.uid is { Length: > 0 } to && ClanDataManager.instance is { } clans)
+        {
+            var desc = SquadMatchManager.instance.matchType == SquadMatchType.FRIENDLY ? "friendlyMatchInviteDialogDesc" : "squadMatchInviteDialogDesc";
+            clans.SendPushNotifToUser(to, UsrDbManager.instance?.usrTable.userName ?? "", MultiLangManager.getMultiStr(desc));
+            isNotifSent = true;
+        }
         ChatManager.sendMatchInvite(member, isEnemy, SquadMatchPanelControl.multiplayerRegion(), "");
     }
 }

@@ -1,3 +1,5 @@
+using Zorbex.Game.Core;
+using Zorbex.Engine.Core;
 using Zorbex.Game.Social;
 using static Zorbex.Game.Social.SquadMatchManager;
 using static Zorbex.Game.Social.SquadMatchManager.SquadMemberRowStatus;
@@ -33,6 +35,28 @@ public sealed class MemberForMatchingRowTests
         Assert.Equal(["@ann #SMI|ann|Ann|5|3|1|1||"], f.Sent);
         ann.inviteButtonClick(true, 12.5f);
         Assert.Single(f.Sent);
+    }
+
+    [Fact]
+    public void AnOfflineMemberInvitedTwiceFromOneRowGetsOneNoticeAndAnOnlineOneNone()
+    {
+        using var f = new LobbyFixture();
+        var functions = new ClanFunctions();
+        functions.Answers[ClanDataManager.PushFunction] = _ => new Dictionary<string, object?> { ["sent"] = true };
+        GLUtils.cloudFunctions = functions;
+        new GameObject("clans").AddComponent<ClanDataManager>();
+        f.Chat.Add("zed", "Zed", 2, 1, online: false);
+        f.Lead(SquadMatchType.SQUAD);
+        var zed = Row(f, "zed");
+
+        zed.inviteButtonClick(false, 10f);
+        ChatManager.receive("zed", "#SMD|zed|me");
+        zed.inviteButtonClick(false, 12f);
+        Row(f, "ann").inviteButtonClick(false, 14f);
+
+        var pushes = functions.Calls.Where(c => c.Name == ClanDataManager.PushFunction).ToList();
+        Assert.Equal("zed", Assert.Single(pushes).Payload!["uid"]);
+        Assert.Equal(2, f.Sent.Count(s => s.StartsWith("@zed #SMI|", StringComparison.Ordinal)));
     }
 
     [Fact]
