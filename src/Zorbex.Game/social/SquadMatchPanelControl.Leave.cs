@@ -59,6 +59,10 @@ public sealed partial class SquadMatchPanelControl
         squad?.leaveSquad();
         progressPanel?.SetActive(false);
         GameObject.SetActive(false);
-        if (ClanDataManager.instance is { myClan: not null } clans) clans.getUserClan();
+        if (ClanDataManager.instance is { } clans)
+        {
+            if (clans.myClan is not null) clans.getUserClan();
+            else clans.GetInbox();
+        }
     }
 }

@@ -163,6 +163,7 @@ public sealed partial class SquadMatchPanelControl : Behaviour, IPowerupMenuSele
             ChatManager.onMatchStart += onMatchStart;
             ChatManager.onDisconnected += onDisconnected;
             ClanDataManager.onGetClanDataSuccess += prepareFriendList;
+            ClanDataManager.onSearchInboxMessageSuccess += onInboxLoaded;
             MultiConnManager.onConnectedToServer += OnConnectedToServer;
             MultiConnManager.onFailedConnectedToServer += OnFailedToConnectedToServer;
         }
@@ -180,9 +181,16 @@ public sealed partial class SquadMatchPanelControl : Behaviour, IPowerupMenuSele
             ChatManager.onMatchStart -= onMatchStart;
             ChatManager.onDisconnected -= onDisconnected;
             ClanDataManager.onGetClanDataSuccess -= prepareFriendList;
+            ClanDataManager.onSearchInboxMessageSuccess -= onInboxLoaded;
             MultiConnManager.onConnectedToServer -= OnConnectedToServer;
             MultiConnManager.onFailedConnectedToServer -= OnFailedToConnectedToServer;
         }
+    }
+
+    /// <summary>An inbox load that changed the friends rebuilds the invitation rows.</summary>
+    private void onInboxLoaded(List<ClanDataManager.InboxMessage>? msgList, bool forceRefresh)
+    {
+        if (forceRefresh) prepareFriendList();
     }
 
     /// <summary>The title, the team columns and the loot window by the squad's type; the battle button by who leads.</summary>
