@@ -1,3 +1,4 @@
+using Zorbex.Game.Home;
 using Zorbex.Game.Social;
 using Zorbex.Services.Backend;
 using Zorbex.Services.Functions;
@@ -99,6 +100,15 @@ public static partial class SquadScript
         j.Check(made.IsSuccess, "the clan is made: " + made.ErrorMessage);
         clans.getUserClan();
         j.Until("the own clan loaded", () => !clans.isClanInfoLoadInProgress && clans.myClan is not null, 60);
+        // A new small clan's leader is offered to invite the back end's suggested players (the other two
+        // are in no clan yet); this leader came for the squad and says no.
+        j.RunUntil(() => MessageDialog.instance is { isActive: true } && clans.SuggestionUIDList.Count > 0, 60);
+        if (MessageDialog.instance is { isActive: true, cancelButtonObj: { } no } && clans.SuggestionUIDList.Count > 0)
+        {
+            j.Host.Say("the clan's suggestions: " + MessageDialog.instance.msgText?.Value);
+            j.Tap("the suggestions: CANCEL", no, "MessageDialog/.../Cancel");
+            j.Until("the suggestions declined", () => MessageDialog.instance is not { isActive: true }, 10);
+        }
         r.ClanId = clans.myClan!.clanId;
         j.Host.Say(ClanLine + r.ClanId);
 
