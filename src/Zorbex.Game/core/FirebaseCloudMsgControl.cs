@@ -8,7 +8,7 @@ namespace Zorbex.Game.Core;
 /// <summary>
 /// Keeps the push registration token and collects the data pairs of push messages for the home scene
 /// to grant. Messages come only from our back end's push channel, which delivers to this signed-in
-/// player alone; each message id is remembered in the record, so a message delivered again (after a
+/// player alone; each message id is remembered in the record (in a list of its own), so a message delivered again (after a
 /// crash before its acknowledgement, say) grants nothing twice.
 /// </summary>
 public sealed class FirebaseCloudMsgControl : Behaviour
@@ -79,8 +79,9 @@ public sealed class FirebaseCloudMsgControl : Behaviour
             CsDebug.LogError("[ZORBEX] FirebaseCloudMsgControl-> no record to check the message against; it is left for the next start");
             return;
         }
-        var ids = db.usrTable.midList ??= new();
-        if (message.MessageId.Length == 0 || ids.Contains(message.MessageId))
+        var ids = db.usrTable.pushMessageIds ??= new();
+        // Records saved before the push ids had a list of their own keep them among the inbox ids.
+        if (message.MessageId.Length == 0 || ids.Contains(message.MessageId) || db.isMidAvailableInList(message.MessageId))
         {
             CsDebug.Log("[ZORBEX] FirebaseCloudMsgControl-> message " + message.MessageId + " was applied before; dropped");
             return;

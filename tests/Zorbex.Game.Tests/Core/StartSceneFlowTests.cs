@@ -313,7 +313,7 @@ public class StartSceneFlowTests
                 f.Push.Deliver(message);
                 f.Host.RunFrames(3);
                 Assert.Equal(200, f.Db.getAvailableGold());
-                Assert.Contains("41", f.Db.usrTable.midList);
+                Assert.Contains("41", f.Db.usrTable.pushMessageIds);
                 f.Host.RunSeconds(0.5f);
             }
             using var again = new StartupFixture(dataFolder: folder);
