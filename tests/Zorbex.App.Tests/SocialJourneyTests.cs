@@ -82,6 +82,13 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         After(b, SocialScript.JoinedLine, StepTimeout, "the clan joined");
         a.Send("joined");
 
+        // The clan chat: open on the second, a line typed by the first shows there as it comes.
+        After(b, SocialScript.ChatReadyLine, StepTimeout, "the clan chat open");
+        a.Send("chat");
+        var said = JsonSerializer.Serialize(SocialScript.ChatSays);
+        After(b, SocialScript.ChatLine + said, StepTimeout, "the first one's line in the clan chat");
+        After(a, SocialScript.ChatLine + said, StepTimeout, "the own line in the clan chat");
+
         // The operator's grant, given through the operator's command while the first is on the home.
         var before = int.Parse(After(a, SocialScript.GrantReadyLine, StepTimeout, "at home for the grant"), System.Globalization.CultureInfo.InvariantCulture);
         var output = new StringWriter();
@@ -98,6 +105,8 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         Assert.Equal((uids[1], uids[0]), (reports[0].GetProperty("OtherUid").GetString(), reports[1].GetProperty("OtherUid").GetString()));
         Assert.All(reports, r => Assert.True(r.GetProperty("FriendShown").GetBoolean()));
         Assert.Equal(reports[0].GetProperty("ClanId").GetString(), reports[1].GetProperty("ClanId").GetString());
+        // Each chat shows the line once.
+        Assert.All(reports, r => Assert.Single(r.GetProperty("ChatShown").EnumerateArray(), l => l.GetString() == SocialScript.ChatSays));
         Assert.Equal(reports[0].GetProperty("GoldAfterGrant").GetInt32(), reports[0].GetProperty("GoldBeforeGift").GetInt32());
         (string Key, int Gold) gift(string g) => g.Split('|') is [var kind, var amount] ? (kind, int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture)) : throw new FormatException(g);
         var (ownerKind, ownerGold) = gift(GiftCodeService.OwnerGift);

@@ -4,93 +4,93 @@ using static Zorbex.Game.Social.ClanDataManager;
 
 namespace Zorbex.Journey;
 
-// The friend request: found by name, sent from the found player's profile, accepted from the inbox.
+// The friend request: found by name in the chat panel's friends tab, accepted from its inbox tab.
 public static partial class SocialScript
 {
-    // The controls as the screens name them.
-    public const string ClanButton = "ClanButton";
-    public const string PlayerSearchTab = "ClanPanel/.../PlayerSearchTabToggle";
-    public const string SearchName = "PlayerSearch/Bar/SearchName";
-    public const string SearchButton = "PlayerSearch/Bar/Search";
-    public const string FoundRow = "PlayerSearch/.../UserRow1";
-    public const string FoundProfile = "PlayerSearch/.../Detail/Profile";
-    public const string ProfileActions = "PlayerProfilePanel/.../Top/More";
-    public const string ProfileAddFriend = "PlayerProfilePanel/.../Ops/AddFriend";
-    public const string ProfileClose = "PlayerProfilePanel/.../Top/Close";
-    public const string InboxButton = "InboxButton";
-    public const string InboxRows = "InboxPanel/.../InboxRow";
-    public const string InboxClose = "InboxPanel/.../Window/Close";
+    // The controls as the chat panel names them.
+    public const string ChatButton = "ChatButton";
+    public const string PanelClose = "ChatPanel/.../Box/Close";
+    public const string FriendsTab = "ChatPanel/.../Tabs/FriendsTab";
+    public const string InboxTab = "ChatPanel/.../Tabs/InboxTab";
+    public const string ClanChatTab = "ChatPanel/.../Tabs/ClanChatTab";
+    public const string AddFriend = "ChatPanel/.../Friends/AddFriend";
+    public const string SearchName = "ChatPanel/.../Search/Bar/Name";
+    public const string SearchButton = "ChatPanel/.../Search/Bar/SearchButton";
+    public const string SearchExit = "ChatPanel/.../Search/Bar/Exit";
+    public const string FoundAdd = "ChatPanel/.../FoundPlayerRow/Add";
+    public const string InboxRows = "ChatPanel/.../Inbox/.../InboxRow";
 
-    // The other player found by name in the clan screen's player search; the request goes from the profile.
+    private static ChatPanelControl panel => ChatPanelControl.instance ?? throw new JourneyException("the chat panel", "the home made no chat panel");
+
+    private static void openPanel(Journey j)
+    {
+        if (panel.isShown) return;
+        j.Tap("the hangar's CHAT", ChatButton);
+        j.Until("the chat panel", () => Journey.Seen(PanelClose), 30);
+    }
+
+    private static void closePanel(Journey j)
+    {
+        j.Tap("the chat panel: close", PanelClose);
+        j.Until("the hangar again", () => !panel.isShown && Journey.Shown("HomeCanvas/Battle"), 30);
+    }
+
+    private static void openTab(Journey j, string tab, string name, Func<bool> shows)
+    {
+        openPanel(j);
+        if (!shows()) j.Tap("the chat panel's " + name + " tab", tab);
+        j.Until("the " + name + " tab", shows, 30);
+    }
+
+    private static void openFriends(Journey j) => openTab(j, FriendsTab, "friends", () => panel.friendListContent is { ActiveInHierarchy: true } && Journey.Seen(AddFriend));
+
+    private static void openInbox(Journey j) => openTab(j, InboxTab, "inbox", () => panel.inboxContent is { ActiveInHierarchy: true });
+
+    // The row of the friends tab for that uid, once it shows.
+    private static FriendListRowControl? friendRow(string uid) =>
+        panel.FriendRows.FirstOrDefault(r => r.uid == uid && r.GameObject.ActiveInHierarchy);
+
+    // The other player found by name in the friends tab's search; the request goes from the found row.
     private static void sendFriendRequest(Journey j, string name)
     {
-        j.Tap("the hangar's CLAN", ClanButton);
-        j.Until("the clan screen", () => Journey.Seen(PlayerSearchTab), 30);
-        j.Tap("the clan screen's PLAYERS tab", PlayerSearchTab);
+        openFriends(j);
+        j.Tap("the friends tab: ADD FRIEND", AddFriend);
         j.Until("the player search", () => Journey.Seen(SearchName), 30);
         j.Type("the other player's name typed", SearchName, name);
         j.Tap("the player search: SEARCH", SearchButton);
-        var search = Journey.Find("ClanPanel/.../PlayerSearch")?.GetComponent<SearchUserPanelControl>() ?? throw new JourneyException("the player search", "no search control");
-        j.Until("the other player found", () => search.userList.Count > 0 && search.selectedUser?.nickname == name && Journey.Seen(FoundProfile), 60);
-        j.Check(search.userList.Count == 1, "one player of that name: " + string.Join(", ", search.userList.Select(u => u.user?.nickname)));
-        j.Tap("the found player: PROFILE", FoundProfile);
-        j.Until("the other player's profile", () => Journey.Seen(ProfileActions), 60);
-        j.Tap("the profile's actions", ProfileActions);
-        j.Until("the profile's ADD FRIEND", () => Journey.Seen(ProfileAddFriend), 10);
-        var uid = search.selectedUser!.uid;
-        j.Tap("the profile: ADD FRIEND", ProfileAddFriend);
+        j.Until("the other player found", () => panel.userList.Any(u => u.user?.nickname == name) && Journey.Seen(FoundAdd), 60);
+        j.Check(panel.userList.Count == 1, "one player of that name: " + string.Join(", ", panel.userList.Select(u => u.user?.nickname)));
+        var uid = panel.userList[0].user!.uid;
+        j.Tap("the found player: ADD", FoundAdd);
         okDialog(j, "the friend request");
         j.Until("the friend request sent", () => friend(uid) is { state: 0 } && MessageDialog.instance is { isActive: true }, 60);
         okDialog(j, "the request sent");
-        j.Until("the message closed", () => MessageDialog.instance is not { isActive: true }, 10);
-        j.Tap("the profile: close", ProfileClose);
-        j.Until("the clan screen again", () => !Journey.Shown("PlayerProfilePanel") && Journey.Seen("ClanPanel/Close"), 10);
-        j.Tap("the clan screen: close", "ClanPanel/Close");
-        j.Until("the hangar again", () => !Journey.Shown("ClanPanel") && Journey.Shown("HomeCanvas/Battle"), 30);
+        // The search closes by itself; the list shows the request waiting for its answer.
+        j.Until("the friend waiting for approval", () => MessageDialog.instance is not { isActive: true } && !Journey.Shown(SearchName)
+            && friendRow(uid) is { AwaitingApprovalText.ActiveInHierarchy: true }, 30);
+        closePanel(j);
     }
 
     // The inbox's row of the one kind, once it shows.
     private static InboxMessageRowControl? inboxRow(InboxMessageType type) =>
         Journey.FindAll(InboxRows).Select(g => g.GetComponent<InboxMessageRowControl>()).FirstOrDefault(r => r is { destroyed: false } && r.message.type == type);
 
-    private static void openInbox(Journey j)
-    {
-        j.Tap("the hangar's INBOX", InboxButton);
-        j.Until("the inbox", () => Journey.Seen(InboxClose), 30);
-    }
-
-    private static void closeInbox(Journey j)
-    {
-        j.Tap("the inbox: close", InboxClose);
-        j.Until("the hangar again", () => !Journey.Shown("InboxPanel/Content") && Journey.Shown("HomeCanvas/Battle"), 30);
-    }
-
-    // The request's row in the inbox, its ACCEPT and OK; the requester is a friend then.
+    // The request's row in the inbox tab, its ACCEPT and OK; the requester is a friend then.
     private static string acceptRequest(Journey j)
     {
-        InboxMessageRowControl? row = null;
-        // The inbox is asked for again while the request has not come yet: the button's count shows once it has.
-        var reopen = 0.0;
+        // The chat button counts the request before the panel is opened.
+        j.Until("the chat button counts the request", () => panel.unreadTotal > 0 && panel.newMessagesIcon is { ActiveInHierarchy: true }, 120);
         openInbox(j);
-        j.Until("the friend request in the inbox", () =>
-        {
-            if ((row = inboxRow(InboxMessageType.FRIEND_INVITE_RQUEST)) is not null) return true;
-            if (j.GameTime > reopen)
-            {
-                reopen = j.GameTime + 3;
-                ClanDataManager.instance?.GetInbox();
-            }
-            return false;
-        }, 120);
+        InboxMessageRowControl? row = null;
+        j.Until("the friend request in the inbox", () => (row = inboxRow(InboxMessageType.FRIEND_INVITE_RQUEST)) is not null && Journey.Seen(row.AcceptButton!), 60);
         var uid = row!.uid;
         j.Tap("the friend request: ACCEPT", row.AcceptButton!, "InboxRow/Accept");
         okDialog(j, "the friend request's acceptance");
         j.Until("the requester is a friend", () => friend(uid) is { state: 1 } && inboxRow(InboxMessageType.FRIEND_INVITE_RQUEST) is null, 60);
-        closeInbox(j);
         return uid;
     }
 
-    // The answer waits in the requester's inbox; opening it applies the answer.
+    // The answer waits in the requester's inbox; opening the inbox tab applies it.
     private static string acceptedFromInbox(Journey j)
     {
         openInbox(j);
@@ -98,15 +98,17 @@ public static partial class SocialScript
         j.Until("the acceptance in the inbox", () => (row = inboxRow(InboxMessageType.FRIEND_INVITE_ACCEPT)) is not null, 60);
         var uid = row!.uid;
         j.Until("the other player is a friend", () => friend(uid) is { state: 1 }, 30);
-        closeInbox(j);
         return uid;
     }
 
-    // The friend as the game keeps it; the friends list names the other.
+    // The friends tab lists the other as a friend: no longer waiting for approval.
     private static void showsFriend(Journey j, SocialReport r)
     {
-        j.Until(FriendsStage, () => friend(r.OtherUid) is { state: 1 }, 30);
+        openFriends(j);
+        j.Until(FriendsStage, () => friend(r.OtherUid) is { state: 1 } && friendRow(r.OtherUid) is { AwaitingApprovalText.ActiveInHierarchy: false } row
+            && Journey.Seen(row.GameObject) && row.nameText?.Value == friend(r.OtherUid)!.name, 30);
         r.FriendShown = true;
         j.Host.Say(FriendLine + r.OtherUid);
+        closePanel(j);
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Zorbex.Game.Home;
 using Zorbex.Game.Social;
 
@@ -54,9 +55,40 @@ public static partial class SocialScript
         r.ClanId = clan.clanId;
     }
 
-    // Filled in with the home's chat panel.
-    private static void clanChat(Journey j, SocialReport r, bool first)
+    public const string ChatInput = "ChatPanel/.../Chat/Send/Message";
+    public const string ChatSend = "ChatPanel/.../Chat/Send/SendButton";
+
+    private static void openClanChat(Journey j) =>
+        openTab(j, ClanChatTab, "clan chat", () => panel.chatContent is { ActiveInHierarchy: true } && Journey.Seen(ChatInput));
+
+    private static List<string> chatShown() => [.. panel.msgRows.Where(m => m.GameObject.ActiveInHierarchy).Select(m => m.msgText?.Value ?? "")];
+
+    // The clan chat: the one who waits opens it first, and the line typed by the other arrives while it shows.
+    private static void clanChat(Journey j, SocialReport r, Func<string, bool> heard, bool types)
     {
+        if (!types)
+        {
+            openClanChat(j);
+            j.Host.Say(ChatReadyLine);
+        }
+        else
+        {
+            j.Until("the word that the other's clan chat is open", () => heard("chat"), 600);
+            openClanChat(j);
+            j.Type("the clan chat line typed", ChatInput, ChatSays);
+            j.Tap("the clan chat: SEND", ChatSend);
+        }
+        bool shows() => chatShown().Contains(ChatSays);
+        // Told before the stage is reached, as a run may end at that stage.
+        if (j.RunUntil(shows, 120))
+        {
+            r.ChatShown = chatShown();
+            foreach (var line in r.ChatShown) j.Host.Say(ChatLine + JsonSerializer.Serialize(line));
+        }
+        j.Until(ChatStage, shows, 0);
+        var row = panel.msgRows.Last(m => m.msgText?.Value == ChatSays);
+        j.Equal(r.Role == "a" ? Journey.Db.usrTable.userName : friend(r.OtherUid)?.name, row.titleText?.Value, "the line's sender");
+        closePanel(j);
     }
 
     // At home, the operator grants gold; the push brings it to the home's counter.

@@ -34,6 +34,9 @@ public static partial class SocialScript
     /// <summary>The other player is in the clan.</summary>
     public const string JoinedLine = "JOURNEY-SOCIAL-JOINED";
 
+    /// <summary>The clan chat is open, waiting for the other's line.</summary>
+    public const string ChatReadyLine = "JOURNEY-SOCIAL-CHAT-READY";
+
     /// <summary>A clan chat line as this player's chat shows it, as JSON.</summary>
     public const string ChatLine = "JOURNEY-SOCIAL-CHAT ";
 
@@ -103,7 +106,7 @@ public static partial class SocialScript
             showsFriend(j, r);
             makeClan(j, r, clans);
             j.Until("the other player has joined", () => heard("joined"), 600);
-            clanChat(j, r, first: true);
+            clanChat(j, r, heard, types: true);
             grant(j, r, heard);
             shareCode(j, r);
         }
@@ -113,7 +116,7 @@ public static partial class SocialScript
             r.OtherUid = acceptRequest(j);
             showsFriend(j, r);
             joinClan(j, r, clans, wait(j, told, "clan", "the clan's name"));
-            clanChat(j, r, first: false);
+            clanChat(j, r, heard, types: false);
             redeemCode(j, r, wait(j, told, "code", "the gift code"));
         }
         return r;

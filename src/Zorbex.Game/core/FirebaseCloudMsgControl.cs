@@ -18,6 +18,9 @@ public sealed class FirebaseCloudMsgControl : Behaviour
 
     public static FirebaseCloudMsgControl? instance;
 
+    /// <summary>The key of the back end's notices (its value names the kind); the notice itself is in the inbox.</summary>
+    public const string NoticeKey = "notice";
+
     public static string msgToken = "";
 
     /// <summary>Pairs of received messages not yet granted. Emptied by the home scene after granting.</summary>
@@ -86,17 +89,26 @@ public sealed class FirebaseCloudMsgControl : Behaviour
             CsDebug.Log("[ZORBEX] FirebaseCloudMsgControl-> message " + message.MessageId + " was applied before; dropped");
             return;
         }
-        foreach (var (key, value) in message.Data)
+        // The back end's notice of a friend request, an answer or an invitation (with the sender's name): it
+        // waits in the inbox, whose load also brings the unread count to the chat button.
+        if (message.Data.Any(p => p.Key == NoticeKey))
         {
-            CsDebug.Log("[ZORBEX] MessageData :" + key + " " + value);
-            // A grant's push names only its id: the goods are fetched from the back end and applied once by id.
-            if (key == Social.GrantRedeemer.PushKey)
+            Social.ClanDataManager.instance?.GetInbox();
+        }
+        else
+        {
+            foreach (var (key, value) in message.Data)
             {
-                Social.GrantRedeemer.redeem(value);
-                continue;
+                CsDebug.Log("[ZORBEX] MessageData :" + key + " " + value);
+                // A grant's push names only its id: the goods are fetched from the back end and applied once by id.
+                if (key == Social.GrantRedeemer.PushKey)
+                {
+                    Social.GrantRedeemer.redeem(value);
+                    continue;
+                }
+                // A repeat of a key still waiting replaces it; the home scene empties the table after granting.
+                CloudMsgGifts[key] = value;
             }
-            // A repeat of a key still waiting replaces it; the home scene empties the table after granting.
-            CloudMsgGifts[key] = value;
         }
         ids.Add(message.MessageId);
         if (ids.Count > maxRememberedIds) ids.RemoveRange(0, ids.Count - maxRememberedIds);

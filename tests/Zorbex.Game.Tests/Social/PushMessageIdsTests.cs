@@ -17,13 +17,21 @@ public sealed class PushMessageIdsTests : IDisposable
 {
     private readonly RecordManagerFixture _record;
     private readonly FirebaseCloudMsgControl _push;
+    private readonly ClanFunctions _functions = new();
 
     public PushMessageIdsTests()
     {
         GameStatics.Reset();
         _record = new RecordManagerFixture();
+        _record.Table.userNameKey = "me";
+        new GameObject("managers").AddComponent<GLUtils>();
+        GLUtils.cloudFunctions = _functions;
+        _functions.Answers[ClanDataManager.InboxFunction] = _ => new List<object?>();
+        new GameObject("clans").AddComponent<ClanDataManager>();
         _push = new GameObject("push").AddComponent<FirebaseCloudMsgControl>();
     }
+
+    private int InboxLoads => _functions.Calls.Count(c => c.Name == ClanDataManager.InboxFunction);
 
     public void Dispose()
     {
@@ -32,8 +40,8 @@ public sealed class PushMessageIdsTests : IDisposable
         GameStatics.Reset();
     }
 
-    // A back end notice: its pairs are queued, and nothing else happens.
-    private void Notice(string id) => _push.onMessageReceived(new PushMessage(id, "backend", [new("notice", "friendRequest")]));
+    // A back end notice, as it sends one of a friend request.
+    private void Notice(string id) => _push.onMessageReceived(new PushMessage(id, "backend", [new(FirebaseCloudMsgControl.NoticeKey, "friendRequest"), new("from", "Rook")]));
 
     private static string Id(int i) => "p-" + i.ToString(CultureInfo.InvariantCulture);
 
@@ -54,16 +62,17 @@ public sealed class PushMessageIdsTests : IDisposable
     }
 
     [Fact]
-    public void A_repeat_of_a_handled_push_does_nothing_also_when_an_older_record_kept_its_id_among_the_inbox_ids()
+    public void A_notice_loads_the_inbox_once_and_a_repeat_does_nothing_also_when_an_older_record_kept_its_id_among_the_inbox_ids()
     {
         Notice("p-new");
+        Assert.Equal(1, InboxLoads);
+        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
         _record.Table.midList.Add("p-old");
-        FirebaseCloudMsgControl.CloudMsgGifts.Clear();
 
         Notice("p-new");
         Notice("p-old");
 
-        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
+        Assert.Equal(1, InboxLoads);
         Assert.Equal(["p-new"], _record.Table.pushMessageIds);
     }
 
