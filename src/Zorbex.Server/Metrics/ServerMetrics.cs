@@ -24,11 +24,11 @@ public sealed class ServerMetrics
         _purchases = meter.CreateCounter<long>("zorbex.purchases", "{purchase}", "Payment notices applied, by their status (paid, cancelled).");
         _rateLimited = meter.CreateCounter<long>("zorbex.rate_limit.refusals", "{call}", "Calls refused for coming too fast, by limit.");
 
-        meter.CreateObservableUpDownCounter("zorbex.rooms.peers", () => _rooms?.SessionCount ?? 0, "{peer}", "Connections signed in to the room server.");
-        meter.CreateObservableUpDownCounter("zorbex.rooms.rooms", () => _rooms?.RoomCount ?? 0, "{room}", "Rooms held by the room server.");
-        meter.CreateObservableCounter("zorbex.rooms.received", () => _rooms?.Stats.Received ?? 0, "{packet}", "Packets taken from room clients.");
-        meter.CreateObservableCounter("zorbex.rooms.relayed", () => _rooms?.Stats.Delivered ?? 0, "{packet}", "Packets sent to room clients, one per recipient.");
-        meter.CreateObservableCounter("zorbex.rooms.refused", () => _rooms?.Stats.Refused ?? 0, "{operation}", "Room operations refused with an error (not allowed, over a limit).");
+        meter.CreateObservableUpDownCounter("zorbex.rooms.peers", () => (long)(Rooms?.SessionCount ?? 0), "{peer}", "Connections signed in to the room server.");
+        meter.CreateObservableUpDownCounter("zorbex.rooms.rooms", () => (long)(Rooms?.RoomCount ?? 0), "{room}", "Rooms held by the room server.");
+        meter.CreateObservableCounter("zorbex.rooms.received", () => Rooms?.Stats.Received ?? 0, "{packet}", "Packets taken from room clients.");
+        meter.CreateObservableCounter("zorbex.rooms.relayed", () => Rooms?.Stats.Delivered ?? 0, "{packet}", "Packets sent to room clients, one per recipient.");
+        meter.CreateObservableCounter("zorbex.rooms.refused", () => Rooms?.Stats.Refused ?? 0, "{operation}", "Room operations refused with an error (not allowed, over a limit).");
         meter.CreateObservableCounter("zorbex.rooms.dropped", Dropped, "{packet}",
             "Packets dropped, by reason; \"backlogged\" counts peers dropped because what they were sent piled up unread.");
     }
