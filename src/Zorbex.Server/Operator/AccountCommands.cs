@@ -26,6 +26,14 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
 
     public static bool IsCommand(string word) => word is "lookup" or "ban" or "unban" or "lock-credential" or "rooms" or "online";
 
+    /// <summary>Ends the player's room connections, telling the game to show its ban notice.</summary>
+    internal static int DropBanned(RoomServer? rooms, string player) =>
+        rooms?.DropPlayer(player, Zorbex.Protocol.Rooms.SignInRejection.Banned, AccessStore.BannedReason) ?? 0;
+
+    /// <summary>Ends the player's room connections, whose sign-in tokens no longer hold.</summary>
+    internal static int DropSignedOut(RoomServer? rooms, string player) =>
+        rooms?.DropPlayer(player, Zorbex.Protocol.Rooms.SignInRejection.InvalidToken, "Signed out: sign in again.") ?? 0;
+
     /// <summary>Stored in place of a credential's hash: no secret hashes to it, so the credential is refused.</summary>
     private const string LockedCredential = "locked";
 
@@ -102,7 +110,7 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
         await access.SetStateAsync(player, state, ct);
         if (state == AccessStore.Banned)
         {
-            var dropped = rooms?.DropPlayer(player) ?? 0;
+            var dropped = DropBanned(rooms, player);
             await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                 $"{player} is banned {Follows}: every call but sign-in is refused{(serving ? $"; {dropped} room connection(s) ended" : "")}."));
         }
@@ -129,7 +137,7 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
             await update.ExecuteNonQueryAsync(ct);
         }
         var revoked = await tokens.RevokeAsync(player, ct) ?? 0;
-        var dropped = rooms?.DropPlayer(player) ?? 0;
+        var dropped = DropSignedOut(rooms, player);
         await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
             $"The credential of {player} is refused from now on; {revoked} token(s) ended {(serving ? "at once" : $"on a running server within {TokenService.Recheck.TotalSeconds:0} s")}{(serving ? $", {dropped} room connection(s) ended" : "")}."));
         return 0;

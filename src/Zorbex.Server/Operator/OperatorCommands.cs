@@ -187,7 +187,7 @@ public sealed class OperatorCommands
                 if (_serving)
                 {
                     // The room server signed its peers in with the tokens just ended.
-                    var ended = _rooms?.DropPlayer(words[1]) ?? 0;
+                    var ended = AccountCommands.DropSignedOut(_rooms, words[1]);
                     await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                         $"Revoked {revoked} token(s) of {words[1]} at once; {ended} room connection(s) ended."));
                     return 0;
@@ -211,7 +211,7 @@ public sealed class OperatorCommands
                 }
                 if (_serving)
                 {
-                    var ended = state == AccessStore.Banned ? _rooms?.DropPlayer(words[1]) ?? 0 : 0;
+                    var ended = state == AccessStore.Banned ? AccountCommands.DropBanned(_rooms, words[1]) : 0;
                     await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                         $"Access of {words[1]} is now {words[2]} at once{(state == AccessStore.Banned ? $"; {ended} room connection(s) ended" : "")}."));
                     return 0;

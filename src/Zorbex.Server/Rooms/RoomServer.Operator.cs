@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Server.Rooms;
 
@@ -41,10 +42,11 @@ public sealed partial class RoomServer
     }
 
     /// <summary>
-    /// Ends every connection of the player at once (a ban, a revoked sign-in). Its slots are given up rather than
-    /// held for a return, since the player cannot sign in again. Returns how many connections there were.
+    /// Ends every connection of the player at once (a ban, a revoked sign-in), telling each client why. Its slots
+    /// are given up rather than held for a return, since the player cannot sign in again. Returns how many
+    /// connections there were.
     /// </summary>
-    public int DropPlayer(string userId)
+    public int DropPlayer(string userId, SignInRejection reason, string message)
     {
         var dropped = new List<PeerSession>();
         lock (_gate)
@@ -66,9 +68,13 @@ public sealed partial class RoomServer
                 }
             }
         }
+        var writer = new PayloadWriter(64);
+        writer.WriteByte((byte)reason);
+        writer.WriteString(message);
+        var why = writer.ToArray();
         foreach (var session in dropped)
         {
-            _net.DisconnectPeer(session.Peer);
+            _net.DisconnectPeer(session.Peer, why);
         }
         return dropped.Count;
     }
