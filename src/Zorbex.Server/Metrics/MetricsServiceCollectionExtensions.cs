@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 
 namespace Zorbex.Server.Metrics;
 
@@ -11,7 +12,9 @@ public static class MetricsServiceCollectionExtensions
         services.Configure<MetricsOptions>(configuration.GetSection(MetricsOptions.Section));
         services.AddMetrics();
         services.AddSingleton<ServerMetrics>();
-        services.AddOpenTelemetry().WithMetrics(metrics => metrics.AddMeter(ServerMetrics.MeterName).AddPrometheusExporter());
+        services.AddOpenTelemetry()
+            .ConfigureResource(resource => resource.AddService("zorbex-server", serviceVersion: typeof(ServerMetrics).Assembly.GetName().Version?.ToString()))
+            .WithMetrics(metrics => metrics.AddMeter(ServerMetrics.MeterName).AddPrometheusExporter());
         return services;
     }
 
