@@ -17,9 +17,14 @@ public sealed class StoreRetention : BackgroundService
     private readonly TimeProvider _time;
     private readonly ILogger _log;
 
+    /// <exception cref="InvalidOperationException">The settings cannot run (<see cref="RetentionOptions.Problem"/>).</exception>
     public StoreRetention(SqliteStore store, IOptions<RetentionOptions> options, TimeProvider time, ILogger<StoreRetention> log)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.Value.Problem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
         _store = store;
         _options = options.Value;
         _time = time;

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Options;
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Tests.Store;
@@ -134,16 +133,17 @@ public sealed class RetentionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ScoreDays", 3)]
-    [InlineData("AnalyticsDays", -1)]
-    [InlineData("BatchSize", 0)]
-    public async Task Settings_that_cannot_run_stop_the_start(string name, int value)
+    [InlineData("ScoreDays", 3, "ScoreDays is at least 14")]
+    [InlineData("AnalyticsDays", -1, "0 (keep for ever) or more")]
+    [InlineData("BatchSize", 0, "BatchSize is at least 1")]
+    public async Task Settings_that_cannot_run_stop_the_start_with_the_reason(string name, int value, string reason)
     {
-        var error = await Assert.ThrowsAnyAsync<OptionsValidationException>(() => TestBackend.StartAsync(o =>
+        // An InvalidOperationException is what the server program reports as one line.
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => TestBackend.StartAsync(o =>
         {
             o.DataFolder = _folder;
             o.ConfigureServices = services => services.Configure<RetentionOptions>(r => typeof(RetentionOptions).GetProperty(name)!.SetValue(r, value));
         }));
-        Assert.Contains("Retention", error.Message);
+        Assert.Contains(reason, error.Message);
     }
 }
