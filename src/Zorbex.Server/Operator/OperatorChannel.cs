@@ -88,7 +88,7 @@ public sealed class OperatorChannel : IAsyncDisposable
         using (socket)
         await using (var stream = new NetworkStream(socket, ownsSocket: false))
         {
-            await stream.WriteAsync(JsonSerializer.SerializeToUtf8Bytes(words.ToArray(), OperatorJson.Default.StringArray), cancellationToken);
+            await stream.WriteAsync(JsonSerializer.SerializeToUtf8Bytes(WithFullPaths(words), OperatorJson.Default.StringArray), cancellationToken);
             await stream.WriteAsync("\n"u8.ToArray(), cancellationToken);
             socket.Shutdown(SocketShutdown.Send);
             using var reader = new StreamReader(stream, Encoding.UTF8);
@@ -101,6 +101,10 @@ public sealed class OperatorChannel : IAsyncDisposable
             return answer.Exit;
         }
     }
+
+    /// <summary>A file the operator names is meant from where the command line runs, not from the server's folder.</summary>
+    private static string[] WithFullPaths(IReadOnlyList<string> words) =>
+        words is ["backup", var file] ? ["backup", Path.GetFullPath(file)] : [.. words];
 
     private static async Task<Socket?> TryConnectAsync(string path, CancellationToken cancellationToken)
     {

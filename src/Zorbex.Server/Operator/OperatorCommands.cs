@@ -29,7 +29,7 @@ public sealed class OperatorCommands
                                                   sign-in, and the game shows the ban notice
           partner PLAYER on|off                   mark a player as a partner (shown on the public profile) or not
           week                                    print the running tournament week, its end and the last week's roll
-        """ + "\n" + AccountCommands.Usage + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + """
+        """ + "\n" + AccountCommands.Usage + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + "\n" + BackupCommand.Usage + """
 
           help                                    this text
         """;
@@ -70,7 +70,7 @@ public sealed class OperatorCommands
         new(server.Push, server.Services.GetRequiredService<AnalyticsStore>(), server.Services.GetRequiredService<GameDataStore>(), server.Tokens,
             server.Services.GetRequiredService<AccessStore>(), server.Services.GetRequiredService<EventStore>(), server.Rooms, serving: true);
 
-    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "help"
+    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "backup" or "help"
         || Social.SocialCommand.IsCommand(word) || AccountCommands.IsCommand(word);
 
     /// <summary>
@@ -234,6 +234,9 @@ public sealed class OperatorCommands
 
             case "event":
                 return await EventCommand.RunAsync(_events, words, output, cancellationToken);
+
+            case "backup":
+                return await BackupCommand.RunAsync(_gameData.Store, TimeProvider.System, words, output, cancellationToken);
 
             case var social when Social.SocialCommand.IsCommand(social):
                 return await Social.SocialCommand.RunAsync(_gameData.Store, _push, TimeProvider.System, words, output, cancellationToken);
