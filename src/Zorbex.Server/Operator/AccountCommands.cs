@@ -11,7 +11,7 @@ namespace Zorbex.Server.Operator;
 /// "rooms" and "online". Run inside the serving process, a ban or a lock also ends the player's room
 /// connections at once; run on the store alone, it reaches a server on the same store within its recheck time.
 /// </summary>
-public sealed class AccountCommands(SqliteStore store, TokenService tokens, AccessStore access, RoomServer? rooms, bool serving)
+public sealed class AccountCommands(SqliteStore store, TokenService tokens, AccessStore access, RoomServer? rooms, bool serving, Chat.ChatPresence? chat = null)
 {
     public const string Usage = """
           lookup PLAYER                           show an account (by id or nickname): access, sign-in state, connections
@@ -21,7 +21,7 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
           lock-credential PLAYER                  refuse the device credential of an account (a stolen device, say) and
                                                   end its tokens and connections; the player comes back with a restore code
           rooms                                   list the rooms of the running server and who is in them
-          online                                  list the players signed in to the running server's rooms
+          online                                  list the players signed in to the running server's rooms and its chat
         """;
 
     public static bool IsCommand(string word) => word is "lookup" or "ban" or "unban" or "lock-credential" or "rooms" or "online";
@@ -77,6 +77,13 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
                 foreach (var peer in peers)
                 {
                     await output.WriteLineAsync($"  {peer.UserId}  from {peer.Address}{(peer.Room is null ? ", in the lobby" : $", in room {peer.Room}")}");
+                }
+                // The chat connection is what a player at home holds.
+                var chatting = chat?.OnlineUsers() ?? [];
+                await output.WriteLineAsync(chatting.Count == 0 ? "Nobody is on the chat." : string.Create(CultureInfo.InvariantCulture, $"{chatting.Count} player(s) on the chat:"));
+                foreach (var user in chatting)
+                {
+                    await output.WriteLineAsync("  " + user);
                 }
                 return 0;
 

@@ -47,11 +47,11 @@ public sealed class OperatorCommands
     /// <param name="rooms">The room server of this process, whose connections a ban or revocation ends.</param>
     /// <param name="serving">Whether these commands run inside the serving process, so that what they change holds there at once.</param>
     public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData, TokenService tokens, AccessStore access, EventStore events,
-        Rooms.RoomServer? rooms = null, bool serving = false)
+        Rooms.RoomServer? rooms = null, bool serving = false, Chat.ChatPresence? chat = null)
     {
         _rooms = rooms;
         _serving = serving;
-        _accounts = new AccountCommands(gameData.Store, tokens, access, rooms, serving);
+        _accounts = new AccountCommands(gameData.Store, tokens, access, rooms, serving, chat);
         _events = events;
         _access = access;
         _push = push;
@@ -68,7 +68,8 @@ public sealed class OperatorCommands
     /// <summary>The commands inside a running server: they act on its memory and its room server at once.</summary>
     public static OperatorCommands ForServer(BackendServer server) =>
         new(server.Push, server.Services.GetRequiredService<AnalyticsStore>(), server.Services.GetRequiredService<GameDataStore>(), server.Tokens,
-            server.Services.GetRequiredService<AccessStore>(), server.Services.GetRequiredService<EventStore>(), server.Rooms, serving: true);
+            server.Services.GetRequiredService<AccessStore>(), server.Services.GetRequiredService<EventStore>(), server.Rooms, serving: true,
+            server.Services.GetService<Chat.ChatPresence>());
 
     public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "backup" or "help"
         || Social.SocialCommand.IsCommand(word) || AccountCommands.IsCommand(word);

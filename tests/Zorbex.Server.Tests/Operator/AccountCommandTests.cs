@@ -167,6 +167,9 @@ public sealed class AccountCommandTests : IAsyncLifetime
         var (hostPeer, guestPeer, room) = TwoInARoom(host.Token, guest.Token);
         using var _ = hostPeer;
         using var __ = guestPeer;
+        // A third player is at home, on the chat only.
+        var home = await NewAccountAsync("home");
+        await using var chat = await ChatClient.ConnectAsync(_backend.Server.BaseAddress, home.Token);
 
         var (exit, lookup) = await CommandLineAsync("lookup", "marauder");
         Assert.Equal(0, exit);
@@ -186,7 +189,8 @@ public sealed class AccountCommandTests : IAsyncLifetime
         (exit, var online) = await CommandLineAsync("online");
         Assert.Equal(0, exit);
         var expected = new[] { host.PlayerId, guest.PlayerId }.Order(StringComparer.Ordinal).Select(p => $"{p}  from 127.0.0.1, in room {room}");
-        Assert.Equal(["2 connection(s):", .. expected], online.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(["2 connection(s):", .. expected, "1 player(s) on the chat:", home.PlayerId],
+            online.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
 
         // Unknown names and commands, and commands short of words, say so.
         foreach (var words in new[] { new[] { "lookup", "nobody" }, ["ban", "nobody"], ["lookup"], ["rooms", "extra"] })
