@@ -58,11 +58,15 @@ public sealed class OperatorChannel : IAsyncDisposable
         var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            listener.Bind(new UnixDomainSocketEndPoint(path));
+            // Made under another name and closed to the owner before it takes its own, so no other user can
+            // connect in the moment between binding and tightening.
+            var made = path + "." + Guid.NewGuid().ToString("N")[..8];
+            listener.Bind(new UnixDomainSocketEndPoint(made));
             if (!OperatingSystem.IsWindows())
             {
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                File.SetUnixFileMode(made, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             }
+            File.Move(made, path);
             listener.Listen(8);
         }
         catch (Exception exception) when (exception is SocketException or IOException or ArgumentException or UnauthorizedAccessException)

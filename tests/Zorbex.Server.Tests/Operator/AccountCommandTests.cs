@@ -238,6 +238,13 @@ public sealed class AccountCommandTests : IAsyncLifetime
     public async Task Without_a_running_server_the_command_line_works_on_the_store_and_says_what_it_cannot_know()
     {
         var player = await NewAccountAsync("p");
+        // While it runs, only the data folder's owner may open the socket.
+        var socket = Path.Combine(_backend.DataFolder, OperatorChannel.SocketFileName);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(socket));
+        }
+        Assert.Single(Directory.GetFiles(_backend.DataFolder, OperatorChannel.SocketFileName + "*"));
         await _channel!.DisposeAsync();
         _channel = null;
         Assert.False(File.Exists(Path.Combine(_backend.DataFolder, OperatorChannel.SocketFileName)));
