@@ -12,6 +12,7 @@ using Zorbex.Server.Documents;
 using Zorbex.Server.Events;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Leagues;
+using Zorbex.Server.Metrics;
 using Zorbex.Server.Offers;
 using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
@@ -99,11 +100,13 @@ public sealed class BackendServer : IAsyncDisposable
 
         // Configure the store: one SQLite file in the data folder, migrated on open.
         builder.Services.AddSingleton(store);
+        builder.Services.AddStoreRetention(builder.Configuration, options.TimeProvider);
 
         // Configure sign-in.
         builder.Services.AddSingleton(new TokenService(store, options.TokenLifetime, options.TimeProvider));
         builder.Services.AddClientRateLimits(options);
         builder.Services.AddSingleton(new AccessStore(store, options.TimeProvider));
+        builder.Services.AddServerMetrics(builder.Configuration);
 
         // Configure cloud functions: each handler is registered by name.
         builder.Services.AddSingleton<GameDataStore>();
@@ -138,7 +141,8 @@ public sealed class BackendServer : IAsyncDisposable
             builder.Services.AddSingleton(services => new TestPaymentProvider(store, payments, options.TimeProvider));
         }
         builder.Services.AddSingleton(services => new PaymentService(services.GetRequiredService<TransactionStore>(),
-            payments.TestProvider ? services.GetRequiredService<TestPaymentProvider>() : null, options.TimeProvider, services.GetRequiredService<ILogger<PaymentService>>()));
+            payments.TestProvider ? services.GetRequiredService<TestPaymentProvider>() : null, options.TimeProvider, services.GetRequiredService<ILogger<PaymentService>>(),
+            services.GetRequiredService<ServerMetrics>()));
         builder.Services.AddSingleton<NoticeReceiver>();
         builder.Services.AddCloudFunction<OpenCheckoutFunction>();
         builder.Services.AddCloudFunction<CollectPurchasesFunction>();
@@ -205,11 +209,13 @@ public sealed class BackendServer : IAsyncDisposable
                 rooms.Dispose();
                 rooms = null;
             }
+            app.Services.GetRequiredService<ServerMetrics>().Rooms = rooms;
         }
 
         // Configure the pipeline: failures answer in the error shape; the token is checked before the
         // rate limiter, which counts signed-in calls per account.
         app.UseApiErrors();
+        app.UseServerMetrics();
         app.UseTokenCheck();
         app.UseRateLimiter();
 
