@@ -54,11 +54,13 @@ public sealed class SocialJourneyTests : IAsyncLifetime
     public async Task TwoPlayersBecomeFriendsChatInTheirClanAndArePaidByAGrantAndAGiftCode()
     {
         var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
-        // With ZORBEX_SOCIAL_SHOTS naming a folder (and a display), both play in the window and keep a picture of each stage there.
+        // With ZORBEX_SOCIAL_SHOTS naming a folder (and a display), the players ZORBEX_SOCIAL_WINDOW names ("a", "b" or both,
+        // the default) play in the window and keep a picture of each stage there.
         var shots = Environment.GetEnvironmentVariable("ZORBEX_SOCIAL_SHOTS") is { Length: > 0 } folder && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? folder : null;
+        var inWindow = Environment.GetEnvironmentVariable("ZORBEX_SOCIAL_WINDOW") is { Length: > 0 } named ? named : "a,b";
         foreach (var name in new[] { "a", "b" })
         {
-            string[] window = shots is not null ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
+            string[] window = shots is not null && inWindow.Split(',').Contains(name) ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
             _players.Add(new JourneyProcess(name, ["--data-dir", DataDir(name), "--server", server, "--no-embedded-server",
                 "--script", FirstRunScript.Name + "," + SocialScript.Name, .. window]));
         }

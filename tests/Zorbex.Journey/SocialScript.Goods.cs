@@ -102,6 +102,14 @@ public static partial class SocialScript
         j.Host.Say(GrantLine + r.GoldAfterGrant);
     }
 
+    // The gift's letter in the inbox tab, which loads the inbox as it opens.
+    private static void giftLetter(Journey j)
+    {
+        openInbox(j);
+        j.Until("the gift's letter in the inbox", () => inboxRow(ClanDataManager.InboxMessageType.SYS_MESSAGE) is { } row && Journey.Seen(row.GameObject), 60);
+        closePanel(j);
+    }
+
     // The gift's gold is the back end's to set: more than before, and the home's counter has run to it.
     private static bool giftShows(int before) => Journey.Db.getAvailableGold() is var gold && gold > before && goldShows(gold);
 
@@ -133,6 +141,7 @@ public static partial class SocialScript
         j.Until(GiftStage, () => giftShows(r.GoldBeforeGift), 300);
         r.GoldAfterGift = Journey.Db.getAvailableGold();
         j.Host.Say(GiftLine + r.GoldAfterGift);
+        giftLetter(j);
     }
 
     // The other's code typed into the settings' redeem window; the gift comes as a grant.
@@ -151,5 +160,6 @@ public static partial class SocialScript
         j.Until(GiftStage, () => giftShows(r.GoldBeforeGift), 300);
         r.GoldAfterGift = Journey.Db.getAvailableGold();
         j.Host.Say(GiftLine + r.GoldAfterGift);
+        giftLetter(j);
     }
 }

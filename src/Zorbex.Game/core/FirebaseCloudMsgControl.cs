@@ -6,9 +6,10 @@ using Zorbex.Services.Push;
 namespace Zorbex.Game.Core;
 
 /// <summary>
-/// Keeps the push registration token and collects the data pairs of push messages for the home scene
-/// to grant. Messages come only from our back end's push channel, which delivers to this signed-in
-/// player alone; each message id is remembered in the record (in a list of its own), so a message delivered again (after a
+/// Keeps the push registration token and acts on the back end's push messages: a grant's id is redeemed
+/// from the back end (goods never travel in a push), a notice reloads the inbox. Messages come only from
+/// our back end's push channel, which delivers to this signed-in player alone; each message id is
+/// remembered in the record (in a list of its own), so a message delivered again (after a
 /// crash before its acknowledgement, say) grants nothing twice.
 /// </summary>
 public sealed class FirebaseCloudMsgControl : Behaviour
@@ -22,9 +23,6 @@ public sealed class FirebaseCloudMsgControl : Behaviour
     public const string NoticeKey = "notice";
 
     public static string msgToken = "";
-
-    /// <summary>Pairs of received messages not yet granted. Emptied by the home scene after granting.</summary>
-    public static Dictionary<string, string> CloudMsgGifts = new(StringComparer.Ordinal);
 
     /// <summary>The push service; when none is assigned, the one of the run's back end services.</summary>
     public static IPushService? pushService;
@@ -99,15 +97,9 @@ public sealed class FirebaseCloudMsgControl : Behaviour
         {
             foreach (var (key, value) in message.Data)
             {
-                CsDebug.Log("[ZORBEX] MessageData :" + key + " " + value);
                 // A grant's push names only its id: the goods are fetched from the back end and applied once by id.
-                if (key == Social.GrantRedeemer.PushKey)
-                {
-                    Social.GrantRedeemer.redeem(value);
-                    continue;
-                }
-                // A repeat of a key still waiting replaces it; the home scene empties the table after granting.
-                CloudMsgGifts[key] = value;
+                if (key == Social.GrantRedeemer.PushKey) Social.GrantRedeemer.redeem(value);
+                else CsDebug.LogWarning("[ZORBEX] FirebaseCloudMsgControl-> ignored the push pair " + key + ": goods come only as grants");
             }
         }
         ids.Add(message.MessageId);

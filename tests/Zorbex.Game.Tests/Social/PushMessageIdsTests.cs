@@ -35,7 +35,6 @@ public sealed class PushMessageIdsTests : IDisposable
 
     public void Dispose()
     {
-        FirebaseCloudMsgControl.CloudMsgGifts.Clear();
         _record.Dispose();
         GameStatics.Reset();
     }
@@ -66,7 +65,6 @@ public sealed class PushMessageIdsTests : IDisposable
     {
         Notice("p-new");
         Assert.Equal(1, InboxLoads);
-        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
         _record.Table.midList.Add("p-old");
 
         Notice("p-new");
