@@ -4,35 +4,52 @@ using Zorbex.Engine.Core;
 namespace Zorbex.Engine.Rendering;
 
 /// <summary>
-/// The static parts of a model, drawn as one mesh for each set of parts under one parent that look
-/// alike. A part is static when it is a leaf object holding only a mesh filter and a renderer (no
-/// collider, behaviour or children of its own, which is where the game moves, animates or swaps
-/// things), found when the model is built: <see cref="Build"/>, the content builder's last step.
-/// Each frame a part still has to be where it was built (same parent and local pose, same mesh) to
-/// join; a part that is hidden, destroyed or moved is left to draw by itself or not at all, and parts
-/// join one mesh only while their material and property block are the same, so colour changes and
-/// flashes show as they would unmerged. The merged geometry of a set of parts is made on its first
-/// draw and shared by every copy of the model.
+/// The static parts of a model, drawn as one mesh for each set of parts that look alike and hang,
+/// through objects that have not moved since the build, from one anchor. A part is static when it is a
+/// leaf object holding only a mesh filter and a renderer (no collider, behaviour or children of its own,
+/// which is where the game moves, animates or swaps things), found when the model is built:
+/// <see cref="Build"/>, the content builder's last step. The model's root is the first anchor; an object
+/// between a part and the root that moves (a turning head, a slot taken into the first-person view)
+/// becomes an anchor of its own from the frame it first moves, so the parts below it keep merging among
+/// themselves and follow it. Each frame a part still has to be where it was built (same parent and
+/// local pose, same mesh) to join; a part that is hidden, destroyed or moved is left to draw by itself
+/// or not at all, and parts join one mesh only while their material and property block are the same, so
+/// colour changes and flashes show as they would unmerged. The merged geometry of a set of parts is
+/// made on its first draw and shared by every copy of the model.
 /// </summary>
 public sealed class MeshBatch : Behaviour
 {
-    // Parts ordered by parent; one group per parent. Flat arrays: the object cloner points them at a copy's own parts.
+    // A set of parts is told apart by the bits of one word: parts are taken in runs of this many.
+    private const int RunLength = 64;
+
+    // Flat arrays: the object cloner points them at a copy's own objects and gives a copy its own values.
+    // Parts, those of one material next to each other (so they fall in one run), in tree order within it.
     private MeshRenderer[] _parts = [];
-    private Transform[] _anchors = [];
     private Mesh[] _meshes = [];
     private Vector3[] _positions = [];
     private Quaternion[] _rotations = [];
     private Vector3[] _scales = [];
-    private int[] _groupStart = [0];
+    private int[] _partParent = [];
+
+    // The objects between the parts and the root, parents first; 0 is the root.
+    private Transform[] _nodes = [];
+    private int[] _nodeParent = [];
+    private Vector3[] _nodePositions = [];
+    private Quaternion[] _nodeRotations = [];
+    private Vector3[] _nodeScales = [];
+
+    // This copy's anchors (an object that has moved stays one) and each part's nearest anchor this frame.
+    private bool[] _anchor = [];
+    private int[] _partAnchor = [];
     private Shapes _shapes = new();
 
-    /// <summary>The merged meshes of one model and its copies, by group and set of parts.</summary>
+    /// <summary>The merged meshes of one model and its copies, by anchor, run and set of parts.</summary>
     private sealed class Shapes
     {
-        public readonly Dictionary<(int Group, ulong Parts), Mesh> Meshes = new();
+        public readonly Dictionary<(int Anchor, int Run, ulong Parts), Mesh> Meshes = new();
     }
 
-    /// <summary>Parts held, in all groups.</summary>
+    /// <summary>Parts held.</summary>
     public int PartCount => _parts.Length;
 
     /// <summary>Merged meshes made so far (shared with the model's copies).</summary>
@@ -45,41 +62,46 @@ public sealed class MeshBatch : Behaviour
     public static MeshBatch Build(GameObject root)
     {
         var batch = root.GetComponent<MeshBatch>() ?? root.AddComponent<MeshBatch>();
-        var parts = new List<MeshRenderer>();
+        var found = new List<MeshRenderer>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
         {
             var go = r.GameObject;
             if (go == root || go.Transform.Parent is null || go.Transform.ChildCount > 0) continue;
             if (go.Components.Count != 3 || go.GetComponent<MeshFilter>()?.SharedMesh is null) continue;
             if (r.SharedMaterials.Length != 1) continue;
-            parts.Add(r);
+            found.Add(r);
         }
-        // Parents in the order first met, parts in tree order within each.
-        var order = new List<Transform>();
-        foreach (var p in parts)
-            if (!order.Contains(p.Transform.Parent!)) order.Add(p.Transform.Parent!);
-        var groups = new List<int> { 0 };
-        var sorted = new List<MeshRenderer>();
-        foreach (var anchor in order)
-        {
-            var inGroup = 0;
-            foreach (var p in parts)
-            {
-                if (p.Transform.Parent != anchor) continue;
-                // A group's parts are told apart by the bits of one word.
-                if (inGroup == 64) { groups.Add(sorted.Count); inGroup = 0; }
-                sorted.Add(p);
-                inGroup++;
-            }
-            groups.Add(sorted.Count);
-        }
+        // Materials in the order first met, parts in tree order within each.
+        var materials = new List<Material>();
+        foreach (var p in found)
+            if (!materials.Contains(p.SharedMaterial)) materials.Add(p.SharedMaterial);
+        var sorted = new List<MeshRenderer>(found.Count);
+        foreach (var m in materials)
+            foreach (var p in found)
+                if (ReferenceEquals(p.SharedMaterial, m)) sorted.Add(p);
+
+        // The objects on the way from each part up to the root, in tree order (parents before children).
+        var between = new HashSet<Transform> { root.Transform };
+        foreach (var p in sorted)
+            for (var t = p.Transform.Parent; t is not null && t != root.Transform; t = t.Parent) between.Add(t);
+        var nodes = root.GetComponentsInChildren<Transform>(true).Where(between.Contains).ToList();
+        var index = new Dictionary<Transform, int>();
+        for (var i = 0; i < nodes.Count; i++) index[nodes[i]] = i;
+
         batch._parts = sorted.ToArray();
-        batch._anchors = sorted.Select(p => p.Transform.Parent!).ToArray();
         batch._meshes = sorted.Select(p => p.GetComponent<MeshFilter>()!.SharedMesh!).ToArray();
         batch._positions = sorted.Select(p => p.Transform.LocalPosition).ToArray();
         batch._rotations = sorted.Select(p => p.Transform.LocalRotation).ToArray();
         batch._scales = sorted.Select(p => p.Transform.LocalScale).ToArray();
-        batch._groupStart = groups.ToArray();
+        batch._partParent = sorted.Select(p => index[p.Transform.Parent!]).ToArray();
+        batch._nodes = nodes.ToArray();
+        batch._nodeParent = nodes.Select(n => n == root.Transform ? -1 : index[n.Parent!]).ToArray();
+        batch._nodePositions = nodes.Select(n => n.LocalPosition).ToArray();
+        batch._nodeRotations = nodes.Select(n => n.LocalRotation).ToArray();
+        batch._nodeScales = nodes.Select(n => n.LocalScale).ToArray();
+        batch._anchor = new bool[nodes.Count];
+        batch._anchor[0] = true;
+        batch._partAnchor = new int[sorted.Count];
         batch._shapes = new Shapes();
         return batch;
     }
@@ -98,27 +120,28 @@ public sealed class MeshBatch : Behaviour
     /// </summary>
     internal void Collect(Camera camera, MeshDrawList list, int stamp)
     {
-        for (var g = 0; g + 1 < _groupStart.Length; g++)
+        FindAnchors();
+        for (var from = 0; from < _parts.Length; from += RunLength)
         {
-            int from = _groupStart[g], to = _groupStart[g + 1];
+            var to = Math.Min(from + RunLength, _parts.Length);
             ulong ready = 0;
             for (var i = from; i < to; i++)
-                if (CanJoin(i)) ready |= 1UL << (i - from);
+                if (CanJoin(i, stamp)) ready |= 1UL << (i - from);
             while (ready != 0)
             {
                 var first = from + System.Numerics.BitOperations.TrailingZeroCount(ready);
                 var lead = _parts[first];
+                var anchor = _partAnchor[first];
                 ulong alike = 0;
                 for (var i = first; i < to; i++)
                 {
                     var bit = 1UL << (i - from);
-                    if ((ready & bit) != 0 && LookAlike(lead, _parts[i])) alike |= bit;
+                    if ((ready & bit) != 0 && _partAnchor[i] == anchor && LookAlike(lead, _parts[i])) alike |= bit;
                 }
                 ready &= ~alike;
                 if ((alike & (alike - 1)) == 0) continue; // a part alone draws as itself
-                var mesh = Merged(g, alike);
-                var anchor = _anchors[first];
-                var matrix = anchor.LocalToWorldMatrix;
+                var mesh = Merged(anchor, from, alike);
+                var matrix = _nodes[anchor].LocalToWorldMatrix;
                 var bounds = mesh.Bounds.Transformed(matrix);
                 for (var bits = alike; bits != 0; bits &= bits - 1)
                     _parts[from + System.Numerics.BitOperations.TrailingZeroCount(bits)].DrawnInFrame = stamp;
@@ -128,12 +151,32 @@ public sealed class MeshBatch : Behaviour
         }
     }
 
-    private bool CanJoin(int i)
+    /// <summary>Makes an anchor of every object that has moved since the build, and gives each part its nearest anchor.</summary>
+    private void FindAnchors()
+    {
+        for (var k = 1; k < _nodes.Length; k++)
+        {
+            if (_anchor[k]) continue;
+            var t = _nodes[k];
+            if (t.IsDestroyed || t.Parent != _nodes[_nodeParent[k]] || t.LocalPosition != _nodePositions[k]
+                || t.LocalRotation != _nodeRotations[k] || t.LocalScale != _nodeScales[k])
+                _anchor[k] = true;
+        }
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var k = _partParent[i];
+            while (!_anchor[k]) k = _nodeParent[k];
+            _partAnchor[i] = k;
+        }
+    }
+
+    private bool CanJoin(int i, int stamp)
     {
         var r = _parts[i];
-        if (r.IsDestroyed || !r.IsActiveAndEnabled) return false;
+        // Drawn already this frame: another batch holds it too.
+        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.DrawnInFrame == stamp) return false;
         var t = r.Transform;
-        return t.Parent == _anchors[i] && t.LocalPosition == _positions[i] && t.LocalRotation == _rotations[i]
+        return t.Parent == _nodes[_partParent[i]] && t.LocalPosition == _positions[i] && t.LocalRotation == _rotations[i]
             && t.LocalScale == _scales[i] && r.Mesh == _meshes[i];
     }
 
@@ -149,18 +192,21 @@ public sealed class MeshBatch : Behaviour
         return ba!.SameValues(bb!);
     }
 
-    private Mesh Merged(int group, ulong parts)
+    private Mesh Merged(int anchor, int from, ulong parts)
     {
-        if (_shapes.Meshes.TryGetValue((group, parts), out var mesh)) return mesh;
-        var from = _groupStart[group];
+        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts), out var mesh)) return mesh;
         var members = new List<(Mesh Mesh, Matrix4x4 Local)>();
         for (var bits = parts; bits != 0; bits &= bits - 1)
         {
             var i = from + System.Numerics.BitOperations.TrailingZeroCount(bits);
-            members.Add((_meshes[i], Matrix4x4.CreateScale(_scales[i]) * Matrix4x4.CreateFromQuaternion(_rotations[i]) * Matrix4x4.CreateTranslation(_positions[i])));
+            // The part in the anchor's space, through the poses its objects were built with (they have not moved, or they would be anchors).
+            var local = Matrix4x4.CreateScale(_scales[i]) * Matrix4x4.CreateFromQuaternion(_rotations[i]) * Matrix4x4.CreateTranslation(_positions[i]);
+            for (var k = _partParent[i]; k != anchor; k = _nodeParent[k])
+                local *= Matrix4x4.CreateScale(_nodeScales[k]) * Matrix4x4.CreateFromQuaternion(_nodeRotations[k]) * Matrix4x4.CreateTranslation(_nodePositions[k]);
+            members.Add((_meshes[i], local));
         }
         mesh = Merge(members);
-        _shapes.Meshes[(group, parts)] = mesh;
+        _shapes.Meshes[(anchor, from / RunLength, parts)] = mesh;
         return mesh;
     }
 

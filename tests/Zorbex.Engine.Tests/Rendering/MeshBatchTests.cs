@@ -9,8 +9,9 @@ namespace Zorbex.Engine.Tests.Rendering;
 public class MeshBatchTests
 {
     private static readonly Material Grey = new() { Name = "grey", Color = new Color(0.7f, 0.7f, 0.7f) };
+    private static readonly Material Glass = new() { Name = "visorGlass", Color = new Color(0.3f, 0.9f, 1f) };
 
-    /// <summary>A model as the content builders make one: a body with three alike parts, a turning head with a part, and a camera looking at it.</summary>
+    /// <summary>A model as the content builders make one: a body with three alike parts, a turning head with a part of its own look, and a camera looking at it.</summary>
     private sealed class Model
     {
         public readonly GameObject Root = new("model");
@@ -27,15 +28,15 @@ public class MeshBatchTests
             Head = new GameObject("head").Transform;
             Head.SetParent(Root.Transform, false);
             Head.LocalPosition = new Vector3(0f, 1.7f, 0f);
-            Visor = Part(PrimitiveType.Cube, "visor", Head, new Vector3(0f, 0.5f, 0.6f), new Vector3(0.8f, 0.15f, 0.05f));
+            Visor = Part(PrimitiveType.Cube, "visor", Head, new Vector3(0f, 0.5f, 0.6f), new Vector3(0.8f, 0.15f, 0.05f), Glass);
             Root.Transform.Position = new Vector3(2f, 0f, 10f);
             Root.Transform.Rotation = Mathx.Euler(0f, 40f, 0f);
             Camera = new GameObject("cam").AddComponent<Camera>();
         }
 
-        private static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 pos, Vector3 scale)
+        public static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 pos, Vector3 scale, Material? material = null)
         {
-            var go = Primitives.Create(type, name, Grey, collider: false);
+            var go = Primitives.Create(type, name, material ?? Grey, collider: false);
             go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = pos;
             go.Transform.LocalScale = scale;
@@ -112,6 +113,48 @@ public class MeshBatchTests
         model.Root.GetComponent<MeshBatch>()!.Enabled = true;
         SameTriangles(moved, Triangles(model.Draws()));
         Assert.Equal(1, batch.MergedMeshCount);
+    }
+
+    [Fact]
+    public void Parts_under_objects_that_keep_still_join_the_body_and_those_under_one_that_moves_merge_under_it()
+    {
+        using var host = new HeadlessHost();
+        var model = new Model();
+        // Two more body-grey parts on the head: one on it, one on a turned, scaled slot below it.
+        Model.Part(PrimitiveType.Cube, "crest", model.Head, new Vector3(0f, 0.9f, 0f), new Vector3(0.2f, 0.3f, 0.9f));
+        var slot = new GameObject("slot").Transform;
+        slot.SetParent(model.Head, false);
+        slot.LocalPosition = new Vector3(0.7f, 0.2f, 0f);
+        slot.LocalRotation = Mathx.Euler(0f, 0f, -90f);
+        slot.LocalScale = new Vector3(1f, 2f, 1f);
+        Model.Part(PrimitiveType.Cylinder, "mount", slot, new Vector3(0f, 0.1f, 0.2f), new Vector3(0.3f, 0.2f, 0.3f));
+        var unmerged = Triangles(model.Draws());
+        var batch = MeshBatch.Build(model.Root);
+        var copy = EngineObject.Instantiate(model.Root, new Vector3(-3f, 0f, 12f), Quaternion.Identity);
+        copy.SetActive(false);
+
+        // Still: the five grey parts are one mesh, the visor draws by itself.
+        var still = model.Draws();
+        Assert.Equal(2, still.Count);
+        SameTriangles(unmerged, Triangles(still));
+
+        // The head turns: the body keeps its mesh, the head's two grey parts merge under it and follow it.
+        model.Head.LocalRotation = Mathx.Euler(0f, 50f, 0f);
+        batch.Enabled = false;
+        var turned = Triangles(model.Draws());
+        batch.Enabled = true;
+        var draws = model.Draws();
+        Assert.Equal(3, draws.Count);
+        SameTriangles(turned, Triangles(draws));
+        Assert.Contains(draws.Opaque, d => d.LocalToWorld == model.Head.LocalToWorldMatrix && d.Mesh.Name == "merged");
+        model.Head.LocalRotation = Mathx.Euler(0f, 80f, 0f);
+        Assert.Equal(3, model.Draws().Count);
+
+        // The copy's head never turned: its grey parts still draw as one, through the meshes the model made.
+        model.Root.SetActive(false);
+        copy.SetActive(true);
+        Assert.Equal(2, model.Draws().Count);
+        Assert.Equal(3, batch.MergedMeshCount);
     }
 
     [Fact]
