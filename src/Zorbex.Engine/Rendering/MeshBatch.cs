@@ -15,7 +15,10 @@ namespace Zorbex.Engine.Rendering;
 /// local pose, same mesh) to join; a part that is hidden, destroyed or moved is left to draw by itself
 /// or not at all, and parts join one mesh only while their material and property block are the same, so
 /// colour changes and flashes show as they would unmerged. The merged geometry of a set of parts is
-/// made on its first draw and shared by every copy of the model.
+/// made on its first draw and shared by every copy of the model. A model hung on another one (a gun
+/// in a robot's slot) leaves its parts to the batch above it, which gathers them on the first frame it
+/// hangs there, so alike parts of the two merge too; copies with the same models hung on them share
+/// those meshes as well.
 /// </summary>
 public sealed class MeshBatch : Behaviour
 {
@@ -43,10 +46,42 @@ public sealed class MeshBatch : Behaviour
     private int[] _partAnchor = [];
     private Shapes _shapes = new();
 
+    // The model's own meshes as built (the ones its copies share), and the batches of the models hung
+    // on it whose parts this one holds now.
+    private Shapes _ownShapes = new();
+    private MeshBatch[] _guests = [];
+    private int _ownParts, _ownNodes;
+
+    // The batch above this one, looked up again only when this object's parent changes.
+    private MeshBatch? _host;
+    private Transform? _hostFoundUnder;
+
     /// <summary>The merged meshes of one model and its copies, by anchor, run and set of parts.</summary>
     private sealed class Shapes
     {
         public readonly Dictionary<(int Anchor, int Run, ulong Parts), Mesh> Meshes = new();
+
+        /// <summary>The meshes of this model with other models hung on it, by what hangs where.</summary>
+        private readonly List<(Hung Guests, Shapes With)> _withGuests = new();
+
+        public Shapes With(Hung guests)
+        {
+            foreach (var (g, with) in _withGuests)
+                if (g.Same(guests)) return with;
+            var made = new Shapes();
+            _withGuests.Add((guests, made));
+            return made;
+        }
+    }
+
+    /// <summary>
+    /// What decides the merged geometry of a model with others hung on it, beyond the model's own: the
+    /// hung models (by their shapes), the object each hangs from, and the poses they were taken in with.
+    /// </summary>
+    private sealed record Hung(Shapes[] Guests, int[] Attach, float[] Poses)
+    {
+        public bool Same(Hung other) =>
+            Guests.AsSpan().SequenceEqual(other.Guests) && Attach.AsSpan().SequenceEqual(other.Attach) && Poses.AsSpan().SequenceEqual(other.Poses);
     }
 
     /// <summary>Parts held.</summary>
@@ -62,6 +97,93 @@ public sealed class MeshBatch : Behaviour
     public static MeshBatch Build(GameObject root)
     {
         var batch = root.GetComponent<MeshBatch>() ?? root.AddComponent<MeshBatch>();
+        batch.Gather();
+        batch._shapes = batch._ownShapes = new Shapes();
+        batch._guests = [];
+        batch._ownParts = batch._parts.Length;
+        batch._ownNodes = batch._nodes.Length;
+        return batch;
+    }
+
+    /// <summary>
+    /// Holds the model's own parts and those of every model hung below it now, each with the poses its
+    /// own model was built in (those of the objects it hangs from as they are now), so copies carrying the
+    /// same models in the same places share the merged meshes.
+    /// </summary>
+    private void TakeGuests()
+    {
+        var guests = GameObject.GetComponentsInChildren<MeshBatch>(true).Where(b => b != this).ToArray();
+        var parts = _parts.Take(_ownParts).ToList();
+        var meshes = _meshes.Take(_ownParts).ToList();
+        var positions = _positions.Take(_ownParts).ToList();
+        var rotations = _rotations.Take(_ownParts).ToList();
+        var scales = _scales.Take(_ownParts).ToList();
+        var partParent = _partParent.Take(_ownParts).ToList();
+        var nodes = _nodes.Take(_ownNodes).ToList();
+        var nodeParent = _nodeParent.Take(_ownNodes).ToList();
+        var nodePositions = _nodePositions.Take(_ownNodes).ToList();
+        var nodeRotations = _nodeRotations.Take(_ownNodes).ToList();
+        var nodeScales = _nodeScales.Take(_ownNodes).ToList();
+        var attach = new List<int>();
+        var poses = new List<float>();
+        void AddNode(Transform t, int parent, Vector3 p, Quaternion r, Vector3 sc)
+        {
+            nodes.Add(t);
+            nodeParent.Add(parent);
+            nodePositions.Add(p);
+            nodeRotations.Add(r);
+            nodeScales.Add(sc);
+        }
+        void Note(Transform t)
+        {
+            var (p, r, sc) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+            poses.AddRange([p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, sc.X, sc.Y, sc.Z]);
+        }
+        foreach (var g in guests)
+        {
+            // The objects between the guest and the nearest one already held, parents first, as they are now.
+            var chain = new List<Transform>();
+            var at = -1;
+            for (var t = g.Transform.Parent; t is not null && (at = nodes.IndexOf(t)) < 0; t = t.Parent) chain.Add(t);
+            if (at < 0) continue;
+            for (var c = chain.Count - 1; c >= 0; c--)
+            {
+                AddNode(chain[c], at, chain[c].LocalPosition, chain[c].LocalRotation, chain[c].LocalScale);
+                Note(chain[c]);
+                at = nodes.Count - 1;
+            }
+            attach.Add(at);
+            Note(g.Transform);
+            var first = nodes.Count;
+            AddNode(g.Transform, at, g.Transform.LocalPosition, g.Transform.LocalRotation, g.Transform.LocalScale);
+            for (var k = 1; k < g._ownNodes; k++)
+                AddNode(g._nodes[k], first + g._nodeParent[k], g._nodePositions[k], g._nodeRotations[k], g._nodeScales[k]);
+            for (var i = 0; i < g._ownParts; i++)
+            {
+                parts.Add(g._parts[i]);
+                meshes.Add(g._meshes[i]);
+                positions.Add(g._positions[i]);
+                rotations.Add(g._rotations[i]);
+                scales.Add(g._scales[i]);
+                partParent.Add(first + g._partParent[i]);
+            }
+        }
+        var anchors = new bool[nodes.Count];
+        Array.Copy(_anchor, anchors, _ownNodes);
+        (_parts, _meshes, _positions, _rotations, _scales, _partParent) =
+            (parts.ToArray(), meshes.ToArray(), positions.ToArray(), rotations.ToArray(), scales.ToArray(), partParent.ToArray());
+        (_nodes, _nodeParent, _nodePositions, _nodeRotations, _nodeScales) =
+            (nodes.ToArray(), nodeParent.ToArray(), nodePositions.ToArray(), nodeRotations.ToArray(), nodeScales.ToArray());
+        _anchor = anchors;
+        _partAnchor = new int[_parts.Length];
+        _guests = guests;
+        _shapes = guests.Length == 0 ? _ownShapes : _ownShapes.With(new Hung(guests.Select(g => g._ownShapes).ToArray(), attach.ToArray(), poses.ToArray()));
+    }
+
+    private void Gather()
+    {
+        var root = GameObject;
+        var batch = this;
         var found = new List<MeshRenderer>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
         {
@@ -102,8 +224,6 @@ public sealed class MeshBatch : Behaviour
         batch._anchor = new bool[nodes.Count];
         batch._anchor[0] = true;
         batch._partAnchor = new int[sorted.Count];
-        batch._shapes = new Shapes();
-        return batch;
     }
 
     internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<RenderWorld>().Made(this);
@@ -120,6 +240,12 @@ public sealed class MeshBatch : Behaviour
     /// </summary>
     internal void Collect(Camera camera, MeshDrawList list, int stamp)
     {
+        if (Host() is { } host)
+        {
+            // The batch above draws these parts, and takes them in when they first hang there.
+            if (Array.IndexOf(host._guests, this) < 0) host.TakeGuests();
+            return;
+        }
         FindAnchors();
         for (var from = 0; from < _parts.Length; from += RunLength)
         {
@@ -149,6 +275,20 @@ public sealed class MeshBatch : Behaviour
                 list.Add(mesh, lead, matrix, bounds, camera);
             }
         }
+    }
+
+    private MeshBatch? Host()
+    {
+        var parent = Transform.Parent;
+        if (parent != _hostFoundUnder || _host is { IsDestroyed: true })
+        {
+            _hostFoundUnder = parent;
+            _host = null;
+            // The topmost: a model hung on one that hangs on another joins the outermost one.
+            for (var t = parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<MeshBatch>() is { } above) _host = above;
+        }
+        return _host is { IsActiveAndEnabled: true } ? _host : null;
     }
 
     /// <summary>Makes an anchor of every object that has moved since the build, and gives each part its nearest anchor.</summary>

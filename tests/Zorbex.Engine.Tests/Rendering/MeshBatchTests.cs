@@ -157,6 +157,58 @@ public class MeshBatchTests
         Assert.Equal(3, batch.MergedMeshCount);
     }
 
+    /// <summary>A gun as its content builder makes one: two grey parts and a glass sight, batched on its own.</summary>
+    private static GameObject Gun()
+    {
+        var gun = new GameObject("gun");
+        Model.Part(PrimitiveType.Cube, "body", gun.Transform, new Vector3(0f, 0f, 0.3f), new Vector3(0.2f, 0.2f, 0.8f));
+        Model.Part(PrimitiveType.Cylinder, "barrel", gun.Transform, new Vector3(0f, 0f, 0.9f), new Vector3(0.1f, 0.3f, 0.1f));
+        Model.Part(PrimitiveType.Sphere, "sight", gun.Transform, new Vector3(0f, 0.15f, 0.2f), new Vector3(0.1f, 0.1f, 0.1f), Glass);
+        MeshBatch.Build(gun);
+        return gun;
+    }
+
+    [Fact]
+    public void A_model_hung_on_another_merges_into_its_meshes_and_draws_by_itself_again_once_taken_off()
+    {
+        using var host = new HeadlessHost();
+        var model = new Model();
+        MeshBatch.Build(model.Root);
+        var gun = Gun();
+        gun.Transform.SetParent(model.Root.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0.9f, 1.2f, 0.2f);
+        var second = Gun();
+        second.Transform.SetParent(model.Head, false);
+        second.Transform.LocalPosition = new Vector3(-0.9f, 0.2f, 0.2f);
+        second.Transform.LocalRotation = Mathx.Euler(0f, 0f, 30f);
+        model.Root.GetComponent<MeshBatch>()!.Enabled = gun.GetComponent<MeshBatch>()!.Enabled = second.GetComponent<MeshBatch>()!.Enabled = false;
+        var unmerged = Triangles(model.Draws());
+        model.Root.GetComponent<MeshBatch>()!.Enabled = gun.GetComponent<MeshBatch>()!.Enabled = second.GetComponent<MeshBatch>()!.Enabled = true;
+
+        // The first frame takes the guns in; from then on the body's, head's and guns' grey parts are one
+        // mesh, and the visor and the two sights (alike glass) another.
+        model.Draws();
+        var draws = model.Draws();
+        Assert.Equal(2, draws.Count);
+        SameTriangles(unmerged, Triangles(draws));
+
+        // A second robot carrying the same guns in the same places draws through the same meshes.
+        var copy = EngineObject.Instantiate(model.Root, new Vector3(-3f, 0f, 12f), Quaternion.Identity);
+        model.Root.SetActive(false);
+        copy.GetComponent<MeshBatch>()!.Enabled = false;
+        copy.GetComponent<MeshBatch>()!.Enabled = true;
+        Assert.Equal(2, model.Draws().Count);
+        Assert.Equal(2, copy.GetComponent<MeshBatch>()!.MergedMeshCount);
+        model.Root.SetActive(true);
+        copy.SetActive(false);
+
+        // Taken off and left on the ground, a gun draws as its own model again: its grey parts merged, the sight alone.
+        second.Transform.SetParent(null, true);
+        draws = model.Draws();
+        Assert.Equal(4, draws.Count);
+        Assert.Equal(unmerged.Count, Triangles(draws).Count);
+    }
+
     [Fact]
     public void Parts_with_more_than_a_mesh_are_not_static()
     {
