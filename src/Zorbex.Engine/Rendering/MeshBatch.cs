@@ -33,6 +33,10 @@ public sealed class MeshBatch : Behaviour
     private Quaternion[] _rotations = [];
     private Vector3[] _scales = [];
     private int[] _partParent = [];
+    // Each part's material when gathered, whether it is a plain colour, and that colour.
+    private Material[] _materials = [];
+    private bool[] _plain = [];
+    private Color[] _plainColors = [];
 
     // The objects between the parts and the root, parents first; 0 is the root.
     private Transform[] _nodes = [];
@@ -59,7 +63,7 @@ public sealed class MeshBatch : Behaviour
     /// <summary>The merged meshes of one model and its copies, by anchor, run and set of parts.</summary>
     private sealed class Shapes
     {
-        public readonly Dictionary<(int Anchor, int Run, ulong Parts), Mesh> Meshes = new();
+        public readonly Dictionary<(int Anchor, int Run, ulong Parts, bool Tinted), Mesh> Meshes = new();
 
         /// <summary>The meshes of this model with other models hung on it, by what hangs where.</summary>
         private readonly List<(Hung Guests, Shapes With)> _withGuests = new();
@@ -119,6 +123,9 @@ public sealed class MeshBatch : Behaviour
         var rotations = _rotations.Take(_ownParts).ToList();
         var scales = _scales.Take(_ownParts).ToList();
         var partParent = _partParent.Take(_ownParts).ToList();
+        var materials = _materials.Take(_ownParts).ToList();
+        var plain = _plain.Take(_ownParts).ToList();
+        var plainColors = _plainColors.Take(_ownParts).ToList();
         var nodes = _nodes.Take(_ownNodes).ToList();
         var nodeParent = _nodeParent.Take(_ownNodes).ToList();
         var nodePositions = _nodePositions.Take(_ownNodes).ToList();
@@ -166,6 +173,9 @@ public sealed class MeshBatch : Behaviour
                 rotations.Add(g._rotations[i]);
                 scales.Add(g._scales[i]);
                 partParent.Add(first + g._partParent[i]);
+                materials.Add(g._materials[i]);
+                plain.Add(g._plain[i]);
+                plainColors.Add(g._plainColors[i]);
             }
         }
         var anchors = new bool[nodes.Count];
@@ -174,6 +184,7 @@ public sealed class MeshBatch : Behaviour
             (parts.ToArray(), meshes.ToArray(), positions.ToArray(), rotations.ToArray(), scales.ToArray(), partParent.ToArray());
         (_nodes, _nodeParent, _nodePositions, _nodeRotations, _nodeScales) =
             (nodes.ToArray(), nodeParent.ToArray(), nodePositions.ToArray(), nodeRotations.ToArray(), nodeScales.ToArray());
+        (_materials, _plain, _plainColors) = (materials.ToArray(), plain.ToArray(), plainColors.ToArray());
         _anchor = anchors;
         _partAnchor = new int[_parts.Length];
         _guests = guests;
@@ -216,6 +227,9 @@ public sealed class MeshBatch : Behaviour
         batch._rotations = sorted.Select(p => p.Transform.LocalRotation).ToArray();
         batch._scales = sorted.Select(p => p.Transform.LocalScale).ToArray();
         batch._partParent = sorted.Select(p => index[p.Transform.Parent!]).ToArray();
+        batch._materials = sorted.Select(p => p.SharedMaterial).ToArray();
+        batch._plain = batch._materials.Select(IsPlain).ToArray();
+        batch._plainColors = batch._materials.Select(m => m.Color).ToArray();
         batch._nodes = nodes.ToArray();
         batch._nodeParent = nodes.Select(n => n == root.Transform ? -1 : index[n.Parent!]).ToArray();
         batch._nodePositions = nodes.Select(n => n.LocalPosition).ToArray();
@@ -258,21 +272,24 @@ public sealed class MeshBatch : Behaviour
                 var first = from + System.Numerics.BitOperations.TrailingZeroCount(ready);
                 var lead = _parts[first];
                 var anchor = _partAnchor[first];
+                var tinted = PlainNow(first);
                 ulong alike = 0;
                 for (var i = first; i < to; i++)
                 {
                     var bit = 1UL << (i - from);
-                    if ((ready & bit) != 0 && _partAnchor[i] == anchor && LookAlike(lead, _parts[i])) alike |= bit;
+                    if ((ready & bit) == 0 || _partAnchor[i] != anchor) continue;
+                    if (tinted ? PlainNow(i) && SameLook(lead, _parts[i]) : !PlainNow(i) && LookAlike(lead, _parts[i])) alike |= bit;
                 }
                 ready &= ~alike;
                 if ((alike & (alike - 1)) == 0) continue; // a part alone draws as itself
-                var mesh = Merged(anchor, from, alike);
+                var mesh = Merged(anchor, from, alike, tinted);
                 var matrix = _nodes[anchor].LocalToWorldMatrix;
                 var bounds = mesh.Bounds.Transformed(matrix);
                 for (var bits = alike; bits != 0; bits &= bits - 1)
                     _parts[from + System.Numerics.BitOperations.TrailingZeroCount(bits)].DrawnInFrame = stamp;
                 if (!camera.CanSee(bounds, lead.GameObject.Layer)) continue;
-                list.Add(mesh, lead, matrix, bounds, camera);
+                if (tinted) list.Add(mesh, lead.SharedMaterial.Shader == "Unlit" ? s_plainUnlit : s_plainLit, null, matrix, bounds, camera);
+                else list.Add(mesh, lead, matrix, bounds, camera);
             }
         }
     }
@@ -320,6 +337,28 @@ public sealed class MeshBatch : Behaviour
             && t.LocalScale == _scales[i] && r.Mesh == _meshes[i];
     }
 
+    // What parts of plain colours draw merged with: white, so the colours baked into the mesh show as they were.
+    private static readonly Material s_plainLit = new() { Name = "plainColours" };
+    private static readonly Material s_plainUnlit = new("Unlit") { Name = "plainColoursUnlit" };
+
+    /// <summary>
+    /// A material that is only a colour (lit or unlit, opaque, no texture, glow or effect values): parts
+    /// in such materials can merge across materials, each part's colour written into its corners.
+    /// </summary>
+    private static bool IsPlain(Material m) =>
+        m.Shader is "Standard" or "Unlit" && m.RenderQueue <= 2500 && m.Color.A >= 0.999f && m.MainTextureScale == Vector2.One
+        && m.MainTextureOffset == Vector2.Zero && m.HoldsOnlyColour();
+
+    /// <summary>Still in the plain colour it was gathered in, with no look of its own.</summary>
+    private bool PlainNow(int i)
+    {
+        var r = _parts[i];
+        return _plain[i] && ReferenceEquals(r.SharedMaterial, _materials[i]) && !r.HasPropertyBlock && _materials[i].Color == _plainColors[i];
+    }
+
+    private static bool SameLook(MeshRenderer a, MeshRenderer b) =>
+        a.SharedMaterial.Shader == b.SharedMaterial.Shader && a.GameObject.Layer == b.GameObject.Layer;
+
     private static bool LookAlike(MeshRenderer a, MeshRenderer b)
     {
         if (ReferenceEquals(a, b)) return true;
@@ -332,10 +371,11 @@ public sealed class MeshBatch : Behaviour
         return ba!.SameValues(bb!);
     }
 
-    private Mesh Merged(int anchor, int from, ulong parts)
+    private Mesh Merged(int anchor, int from, ulong parts, bool tinted)
     {
-        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts), out var mesh)) return mesh;
+        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts, tinted), out var mesh)) return mesh;
         var members = new List<(Mesh Mesh, Matrix4x4 Local)>();
+        var tints = new List<Color>();
         for (var bits = parts; bits != 0; bits &= bits - 1)
         {
             var i = from + System.Numerics.BitOperations.TrailingZeroCount(bits);
@@ -344,14 +384,18 @@ public sealed class MeshBatch : Behaviour
             for (var k = _partParent[i]; k != anchor; k = _nodeParent[k])
                 local *= Matrix4x4.CreateScale(_nodeScales[k]) * Matrix4x4.CreateFromQuaternion(_nodeRotations[k]) * Matrix4x4.CreateTranslation(_nodePositions[k]);
             members.Add((_meshes[i], local));
+            tints.Add(_plainColors[i]);
         }
-        mesh = Merge(members);
-        _shapes.Meshes[(anchor, from / RunLength, parts)] = mesh;
+        mesh = Merge(members, tinted ? tints : null);
+        _shapes.Meshes[(anchor, from / RunLength, parts, tinted)] = mesh;
         return mesh;
     }
 
     /// <summary>One mesh of <paramref name="members"/>, each placed by its matrix (parts without vertex colours come out white, as drawn).</summary>
-    public static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members)
+    public static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members) => Merge(members, null);
+
+    /// <summary>As <see cref="Merge(IReadOnlyList{ValueTuple{Mesh, Matrix4x4}})"/>, each member's corners tinted by its colour in <paramref name="tints"/> (if given).</summary>
+    private static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints)
     {
         int vertices = 0, indices = 0;
         var colors = false;
@@ -361,14 +405,17 @@ public sealed class MeshBatch : Behaviour
             indices += m.Triangles.Length;
             colors |= m.Colors.Length == m.VertexCount && m.VertexCount > 0;
         }
+        colors |= tints is not null;
         var pos = new Vector3[vertices];
         var nor = new Vector3[vertices];
         var uv = new Vector2[vertices];
         var col = colors ? new Color[vertices] : [];
         var tri = new int[indices];
         int v = 0, t = 0;
-        foreach (var (m, local) in members)
+        for (var n = 0; n < members.Count; n++)
         {
+            var (m, local) = members[n];
+            var tint = tints is null ? Color.White : tints[n];
             Matrix4x4.Invert(local, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             for (var k = 0; k < m.VertexCount; k++)
@@ -376,7 +423,7 @@ public sealed class MeshBatch : Behaviour
                 pos[v + k] = Vector3.Transform(m.Vertices[k], local);
                 nor[v + k] = k < m.Normals.Length ? Mathx.NormalizeSafe(Vector3.TransformNormal(m.Normals[k], normalMatrix)) : Vector3.UnitY;
                 uv[v + k] = k < m.Uv.Length ? m.Uv[k] : default;
-                if (colors) col[v + k] = m.Colors.Length == m.VertexCount ? m.Colors[k] : Color.White;
+                if (colors) col[v + k] = tint * (m.Colors.Length == m.VertexCount ? m.Colors[k] : Color.White);
             }
             // Triangles keep their order even under a mirroring scale: they face the way they did drawn one by one.
             var src = m.Triangles;

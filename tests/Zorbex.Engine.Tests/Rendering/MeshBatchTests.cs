@@ -9,7 +9,7 @@ namespace Zorbex.Engine.Tests.Rendering;
 public class MeshBatchTests
 {
     private static readonly Material Grey = new() { Name = "grey", Color = new Color(0.7f, 0.7f, 0.7f) };
-    private static readonly Material Glass = new() { Name = "visorGlass", Color = new Color(0.3f, 0.9f, 1f) };
+    private static readonly Material Glass = new("Unlit") { Name = "visorGlass", Color = new Color(0.3f, 0.9f, 1f) };
 
     /// <summary>A model as the content builders make one: a body with three alike parts, a turning head with a part of its own look, and a camera looking at it.</summary>
     private sealed class Model
@@ -207,6 +207,41 @@ public class MeshBatchTests
         draws = model.Draws();
         Assert.Equal(4, draws.Count);
         Assert.Equal(unmerged.Count, Triangles(draws).Count);
+    }
+
+    [Fact]
+    public void Parts_of_plain_colours_merge_across_materials_in_their_own_colours_and_leave_when_their_colour_changes()
+    {
+        using var host = new HeadlessHost();
+        var model = new Model();
+        var dark = new Material { Name = "dark", Color = new Color(0.2f, 0.2f, 0.25f) };
+        var glowing = new Material { Name = "glowing", Color = new Color(0.9f, 0.5f, 0.1f), EmissionColor = new Color(0.4f, 0.2f, 0f) };
+        var mount = Model.Part(PrimitiveType.Cube, "mount", model.Root.Transform, new Vector3(0f, 1f, -0.5f), new Vector3(0.4f, 0.4f, 0.2f), dark);
+        Model.Part(PrimitiveType.Cube, "lamp", model.Root.Transform, new Vector3(0f, 0.6f, -0.5f), new Vector3(0.2f, 0.2f, 0.2f), glowing);
+        Model.Part(PrimitiveType.Cube, "lamp2", model.Root.Transform, new Vector3(0.3f, 0.6f, -0.5f), new Vector3(0.2f, 0.2f, 0.2f), glowing);
+        var unmerged = Triangles(model.Draws());
+        MeshBatch.Build(model.Root);
+
+        // Grey body and dark mount: one mesh in their two colours; the glowing lamps (a look beyond a colour) one of their own; the visor.
+        var draws = model.Draws();
+        Assert.Equal(3, draws.Count);
+        SameTriangles(unmerged, Triangles(draws));
+
+        // The mount's shared material turns red: the mesh's dark corners would be stale, so it leaves and draws red.
+        dark.Color = new Color(1f, 0f, 0f);
+        DrawnOneByOne(model, out var expected);
+        draws = model.Draws();
+        Assert.Equal(4, draws.Count);
+        SameTriangles(expected, Triangles(draws));
+        Assert.Contains(draws.Opaque, d => d.Material == dark && d.Mesh == mount.GetComponent<MeshFilter>()!.SharedMesh);
+    }
+
+    private static void DrawnOneByOne(Model model, out List<Drawn> drawn)
+    {
+        var batch = model.Root.GetComponent<MeshBatch>()!;
+        batch.Enabled = false;
+        drawn = Triangles(model.Draws());
+        batch.Enabled = true;
     }
 
     [Fact]
