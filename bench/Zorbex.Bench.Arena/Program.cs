@@ -13,7 +13,7 @@ using Zorbex.Services.Rooms;
 // robot's state stream costs on the wire. Run by hand:
 //   dotnet run -c Release [-- --no-window]                the headless figures, then the window with 12 robots
 //   dotnet run -c Release -- --window-only --robots 24 [--uncapped] [--antialias on|off] [--screenshot PATH]   one window run (1, 12, 24, 48 robots...)
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--against OTHER_BUILD/Zorbex.Bench.Arena] [--antialias on|off]
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--runs 3] [--against OTHER_BUILD/Zorbex.Bench.Arena] [--antialias on|off]
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --bare 247 [--uncapped]   the bare raylib window alone
 // The sweep runs the window for 1, 12, 24 and 48 robots, capped and uncapped, three times each in
 // processes of their own, and prints medians; with --against it runs another build of this tool

@@ -13,7 +13,7 @@ namespace Zorbex.Bench.Arena;
 internal static partial class WindowSweep
 {
     private static readonly int[] AllCounts = [1, 12, 24, 48];
-    private const int Runs = 3;
+    private const int DefaultRuns = 3;
 
     [GeneratedRegex(@"([0-9.]+) frames/s, ([0-9]+) mesh draws")]
     private static partial Regex Figures();
@@ -33,9 +33,12 @@ internal static partial class WindowSweep
         var counts = countsAt >= 0 && countsAt + 1 < args.Length
             ? args[countsAt + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
             : AllCounts;
+        // --runs N: more turns for a busy machine.
+        var runsAt = Array.IndexOf(args, "--runs");
+        var runs = runsAt >= 0 && runsAt + 1 < args.Length ? int.Parse(args[runsAt + 1], CultureInfo.InvariantCulture) : DefaultRuns;
         var fps = new Dictionary<(string, int, bool), List<double>>();
         var draws = new Dictionary<(string, int), int>();
-        for (var run = 0; run < Runs; run++)
+        for (var run = 0; run < runs; run++)
         {
             foreach (var count in counts)
             {
@@ -61,7 +64,7 @@ internal static partial class WindowSweep
             }
         }
         Console.WriteLine();
-        Console.WriteLine($"medians of {Runs} runs, 1280x720:");
+        Console.WriteLine($"medians of {runs} runs, 1280x720:");
         Console.WriteLine("| build | robots | mesh draws a frame | a robot | frames/s capped | frames/s uncapped |");
         Console.WriteLine("|---|---|---|---|---|---|");
         foreach (var (name, _) in builds)

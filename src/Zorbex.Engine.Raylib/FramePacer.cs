@@ -4,11 +4,15 @@ namespace Zorbex.Engine.Raylib;
 /// When the window's next frame may start, at a capped frame rate. Frames are paced to a running
 /// deadline, one interval after the last, rather than one interval after each frame's own start: a frame
 /// that ran late or a wait that woke late is made up by a shorter wait before the next frame, so the
-/// frames keep the rate on average while the work fits. A frame more than an interval behind (a
-/// hitch, a pause, a change of rate) starts a new run of deadlines instead of rushing the missed frames.
+/// frames keep the rate on average while the work fits. A frame more than <see cref="MakeUpFrames"/>
+/// intervals behind (a hitch, a pause, a change of rate) starts a new run of deadlines instead of rushing
+/// the missed frames.
 /// </summary>
 public sealed class FramePacer
 {
+    /// <summary>How many intervals a run of frames may fall behind and still make them up: a busy machine's late frame, not a load's.</summary>
+    public const int MakeUpFrames = 3;
+
     private double _deadline = double.NaN;
     private int _rate;
 
@@ -25,9 +29,9 @@ public sealed class FramePacer
             _deadline = double.NaN;
             return now;
         }
-        // The start the next frame was due at; one interval or more behind it, a new run starts now.
+        // The start the next frame was due at; too far behind it, a new run starts now.
         var next = _deadline + 1.0 / rate;
-        if (rate != _rate || double.IsNaN(next) || next + 1.0 / rate < now) next = now;
+        if (rate != _rate || double.IsNaN(next) || next + MakeUpFrames / (double)rate < now) next = now;
         _rate = rate;
         _deadline = next;
         return _deadline;

@@ -29,6 +29,8 @@ public class FramePacerTests
         // Work over the interval every other frame, under it on average: the short frames make up the long ones.
         { "uneven work that fits on average", [0.020, 0.008], 0.0003, 60 },
         { "nothing to do", [0.0], 0.0, 60 },
+        // Now and then a frame of 40 ms (the machine busy elsewhere): the next ones start at once until the run is back on time.
+        { "a late frame a second", [0.040, .. Enumerable.Repeat(0.006, 59)], 0.0005, 60 },
         { "thirty a second", [0.012], 0.002, 30 },
     };
 
