@@ -14,7 +14,10 @@ namespace Zorbex.Engine.Rendering;
 /// themselves and follow it. Each frame a part still has to be where it was built (same parent and
 /// local pose, same mesh) to join; a part that is hidden, destroyed or moved is left to draw by itself
 /// or not at all, and parts join one mesh only while their material and property block are the same, so
-/// colour changes and flashes show as they would unmerged. The merged geometry of a set of parts is
+/// colour changes and flashes show as they would unmerged. Parts in materials of a plain colour (nothing
+/// but a colour, opaque) merge across those materials: each part's colour goes into the mesh's corners
+/// and the mesh draws in white, which the shader multiplies out to the same picture; a part whose
+/// material or its colour is no longer the one written leaves the mesh. The merged geometry of a set of parts is
 /// made on its first draw and shared by every copy of the model. A model hung on another one (a gun
 /// in a robot's slot) leaves its parts to the batch above it, which gathers them on the first frame it
 /// hangs there, so alike parts of the two merge too; copies with the same models hung on them share
@@ -26,7 +29,8 @@ public sealed class MeshBatch : Behaviour
     private const int RunLength = 64;
 
     // Flat arrays: the object cloner points them at a copy's own objects and gives a copy its own values.
-    // Parts, those of one material next to each other (so they fall in one run), in tree order within it.
+    // Parts, those of one material next to each other (so they fall in one run), in tree order within it;
+    // the parts of models hung on this one follow, model by model.
     private MeshRenderer[] _parts = [];
     private Mesh[] _meshes = [];
     private Vector3[] _positions = [];
