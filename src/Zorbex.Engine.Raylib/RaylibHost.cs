@@ -115,8 +115,9 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         Clipboard.Reader = () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = text => Raylib_cs.Raylib.SetClipboardText(text);
-        // The host keeps the frame rate itself (FramePacer): raylib's own cap waits a whole interval less
-        // each frame's time and never makes up a late frame, so a capped window fell short of its rate.
+        // The host keeps the frame rate itself (FramePacer): raylib's own cap waits out each frame's interval
+        // from that frame's own start, so a late frame or a late wake is never made up and a capped window
+        // fell short of its rate.
         Raylib_cs.Raylib.SetTargetFPS(0);
     }
 
