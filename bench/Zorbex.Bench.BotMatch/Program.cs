@@ -14,7 +14,8 @@ using Zorbex.Game.Match;
 //   per robot that came back;
 //   next to each arena's match the anchor: the same match with the bots' path searches unbounded (each runs in
 //   the frame that asks for it), with its frame cost and the most searches one frame ran;
-//   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above).
+//   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above);
+//   with each match the collections of any generation from the battle's first frame and from 20 s on.
 //   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
 //   --assault [n] [stages]: n seeds (default 20) of a whole 6-v-6 assault in each arena (or the stages given, e.g. 0,2):
 //   how many end by a capture, the win split, and the longest stretch any robot stood still (within 1 m) while it was
@@ -80,7 +81,7 @@ for (var round = 1; round <= rounds; round++)
     {
         var f = Play(stage, 12, 120f, seed: round);
         Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, "
-            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn, kills {f.Kills}");
+            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn ({f.SpawnFrameBytes:0} B/respawn frame), collections {f.Collections} in battle, {f.WarmCollections} warm, kills {f.Kills}");
         Note($"{stage} wall s", f.Wall);
         Note($"{stage} median ms", f.Median);
         Note($"{stage} p99 ms", f.P99);
@@ -90,6 +91,9 @@ for (var round = 1; round <= rounds; round++)
         Note($"{stage} quiet alloc %", f.QuietAllocShare);
         Note($"{stage} B/quiet frame", f.QuietBytes);
         Note($"{stage} KB/respawn", f.SpawnKB);
+        Note($"{stage} B/respawn frame", f.SpawnFrameBytes);
+        Note($"{stage} collections", f.Collections);
+        Note($"{stage} collections warm", f.WarmCollections);
         Note($"{stage} most searches/frame", f.MostSearches);
         PlayerControl.botPathSearchesPerFrame = 0;
         var a = Play(stage, 12, 120f, seed: round);
@@ -105,13 +109,14 @@ for (var round = 1; round <= rounds; round++)
     {
         var f = Play(0, bots, 60f, seed: round);
         Console.WriteLine($"round {round} {bots} bots: frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, {f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), "
-            + $"quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn");
+            + $"quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn, collections {f.Collections} in battle, {f.WarmCollections} warm");
         Note($"{bots} bots median ms", f.Median);
         Note($"{bots} bots p99 ms", f.P99);
         Note($"{bots} bots worst ms", f.Worst);
         Note($"{bots} bots quiet alloc %", f.QuietAllocShare);
         Note($"{bots} bots KB/respawn", f.SpawnKB);
         Note($"{bots} bots B/frame", f.Bytes);
+        Note($"{bots} bots collections", f.Collections);
     }
 }
 Console.WriteLine();
@@ -126,7 +131,7 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB) Play(int stage, int bots, float seconds, int seed)
+static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes) Play(int stage, int bots, float seconds, int seed)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
@@ -151,6 +156,10 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     long spawnBytes = 0;
     var spawns = 0;
     var warm = false;
+    // Collections of any generation from the battle's first frame, and from the warm start on.
+    var collectionsAtStart = collections();
+    var collectionsAtWarm = 0;
+    long spawnFrames = 0;
     SpawnManager.SpawnActions onSpawn = () => { if (warm) spawns++; };
     SpawnManager.onRobotSpawn += onSpawn;
     for (var frame = 0; !match.Ended; frame++)
@@ -167,11 +176,16 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         mostSearches = Math.Max(mostSearches, (nav.Grid?.Searches ?? 0) - searches);
         if (frame >= warmFrom)
         {
+            if (!warm) collectionsAtWarm = collections();
             warm = true;
             bytes += after - before;
             warmFrames++;
             frameBytes.Add(after - before);
-            if (mark.Spawning || spawner.robotsSpawning > 0) spawnBytes += after - before;
+            if (mark.Spawning || spawner.robotsSpawning > 0)
+            {
+                spawnBytes += after - before;
+                spawnFrames++;
+            }
             // A frame the collector stopped is left out: the thread's counter is charged then with the unused rest of
             // its allocation buffer (up to 8 KB), though nothing was allocated.
             else if (match.WasQuiet(mark) && GC.GetTotalPauseDuration() == pause)
@@ -188,7 +202,11 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
         Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames,
-        spawns == 0 ? 0 : spawnBytes / 1024.0 / spawns);
+        spawns == 0 ? 0 : spawnBytes / 1024.0 / spawns, collections() - collectionsAtStart, warm ? collections() - collectionsAtWarm : 0,
+        spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames);
+
+    // Gen 0 counts every collection: a gen 1 or gen 2 one collects gen 0 too.
+    static int collections() => GC.CollectionCount(0);
 }
 
 static void Seeds(int seeds)
