@@ -81,7 +81,8 @@ for (var round = 1; round <= rounds; round++)
     {
         var f = Play(stage, 12, 120f, seed: round);
         Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, "
-            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn ({f.SpawnFrameBytes:0} B/respawn frame), collections {f.Collections} in battle, {f.WarmCollections} warm, kills {f.Kills}");
+            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn ({f.SpawnFrameBytes:0} B/respawn frame), collections {f.Collections} in battle, {f.WarmCollections} warm, kills {f.Kills}; "
+            + $"the countdown's last frame {f.StartMs:0.0} ms ({f.StartPauseMs:0.0} ms collecting)");
         Note($"{stage} wall s", f.Wall);
         Note($"{stage} median ms", f.Median);
         Note($"{stage} p99 ms", f.P99);
@@ -94,6 +95,8 @@ for (var round = 1; round <= rounds; round++)
         Note($"{stage} B/respawn frame", f.SpawnFrameBytes);
         Note($"{stage} collections", f.Collections);
         Note($"{stage} collections warm", f.WarmCollections);
+        Note($"{stage} countdown end ms", f.StartMs);
+        Note($"{stage} countdown end GC ms", f.StartPauseMs);
         Note($"{stage} most searches/frame", f.MostSearches);
         PlayerControl.botPathSearchesPerFrame = 0;
         var a = Play(stage, 12, 120f, seed: round);
@@ -131,12 +134,22 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes) Play(int stage, int bots, float seconds, int seed)
+static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes, double StartMs, double StartPauseMs) Play(int stage, int bots, float seconds, int seed)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
     using var match = new AllBotMatch(stage, GameMode.SKIRMISH, seed);
-    while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+    // The frame the countdown ends in waits for the warm-up and collects the load: timed on its own.
+    var start = new Stopwatch();
+    var startPause = TimeSpan.Zero;
+    while (match.State == GameState.WAIT_FOR_PLAY)
+    {
+        var paused = GC.GetTotalPauseDuration();
+        start.Restart();
+        match.Step();
+        start.Stop();
+        startPause = GC.GetTotalPauseDuration() - paused;
+    }
     var session = match.Session!;
     session.battleTime = session.baseBattleTime = seconds;
     var owner = MultiConnManager.instance!.client.LocalPlayer!;
@@ -203,7 +216,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
         Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames,
         spawns == 0 ? 0 : spawnBytes / 1024.0 / spawns, collections() - collectionsAtStart, warm ? collections() - collectionsAtWarm : 0,
-        spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames);
+        spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames, start.Elapsed.TotalMilliseconds, startPause.TotalMilliseconds);
 
     // Gen 0 counts every collection: a gen 1 or gen 2 one collects gen 0 too.
     static int collections() => GC.CollectionCount(0);

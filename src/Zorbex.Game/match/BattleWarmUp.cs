@@ -109,6 +109,9 @@ public static class BattleWarmUp
     private static void settleHeap()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        // Twice: the first leaves what lived through it in the generation it was in when too little lived
+        // (the collector's choice); the second, over a compacted heap, moves it to the oldest.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
