@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Game.Tests.Battle.Actors;
 using Zorbex.Engine.Navigation;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 
 // Whole all-bot matches headless, in game time at the offline 30 fps.
@@ -71,9 +72,10 @@ void Note(string key, double value)
     list.Add(value);
 }
 
-// A match first, not counted: the first match of a process runs on code not yet recompiled by the tiered
-// compiler and would weigh on whichever match came first.
-Play(0, 12, 30f, seed: 99);
+// A match first, not counted: the first match of a process compiles what the arena's warm-up leaves to the
+// home and the record (the player's record is saved there before any battle: here in the first match), and
+// would weigh on whichever match came first.
+Play(0, 12, 30f, seed: 99, saveRecord: true);
 
 for (var round = 1; round <= rounds; round++)
 {
@@ -134,7 +136,7 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes, double StartMs, double StartPauseMs) Play(int stage, int bots, float seconds, int seed)
+static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes, double StartMs, double StartPauseMs) Play(int stage, int bots, float seconds, int seed, bool saveRecord = false)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
@@ -151,6 +153,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         startPause = GC.GetTotalPauseDuration() - paused;
     }
     var session = match.Session!;
+    if (saveRecord) UsrDbManager.instance!.saveLocal();
     session.battleTime = session.baseBattleTime = seconds;
     var owner = MultiConnManager.instance!.client.LocalPlayer!;
     for (var i = 12; i < bots; i++) session.addDummyPlayer(owner);
