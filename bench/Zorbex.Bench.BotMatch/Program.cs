@@ -144,8 +144,16 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     // The frame the countdown ends in waits for the warm-up and collects the load: timed on its own.
     var start = new Stopwatch();
     var startPause = TimeSpan.Zero;
+    var added = false;
     while (match.State == GameState.WAIT_FOR_PLAY)
     {
+        // The bots past the match's 12 join in the countdown, once the match made its own, so their robots come
+        // in before the battle as every robot of a match does.
+        if (!added && match.Players.Count() >= 12 && MultiConnManager.instance?.client.LocalPlayer is { } local)
+        {
+            added = true;
+            for (var i = 12; i < bots; i++) match.Session!.addDummyPlayer(local);
+        }
         var paused = GC.GetTotalPauseDuration();
         start.Restart();
         match.Step();
@@ -155,8 +163,11 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     var session = match.Session!;
     if (saveRecord) UsrDbManager.instance!.saveLocal();
     session.battleTime = session.baseBattleTime = seconds;
-    var owner = MultiConnManager.instance!.client.LocalPlayer!;
-    for (var i = 12; i < bots; i++) session.addDummyPlayer(owner);
+    if (!added)
+    {
+        var owner = MultiConnManager.instance!.client.LocalPlayer!;
+        for (var i = 12; i < bots; i++) session.addDummyPlayer(owner);
+    }
     var times = new List<double>();
     long bytes = 0;
     var warmFrames = 0;
