@@ -23,6 +23,7 @@ public sealed class ParticleSystem : Behaviour
     // The frame's event lists and hit objects are reused, so steady fire allocates nothing.
     private Stack<List<ParticleCollisionEvent>> _freeLists = new();
     private List<GameObject> _hitObjects = new();
+    private bool _sending;
     // Made with the system (at load), not when it first emits: a system first switched on in battle,
     // a robot's damage smoke, would otherwise allocate its randomness then.
     private GameRandom _random;
@@ -287,12 +288,23 @@ public sealed class ParticleSystem : Behaviour
         if (!SendCollisionMessages || _events.Count == 0) return;
         _hitObjects.Clear();
         foreach (var (other, _) in _events) _hitObjects.Add(other);
-        foreach (var other in _hitObjects)
+        // A hook may destroy the system at once: it then keeps its hit lists (see LeftRuntime), and every
+        // object it hit this frame still hears of it.
+        var hits = _hitObjects;
+        _sending = true;
+        try
         {
-            ParticleWorld.Send(GameObject, other);
-            ParticleWorld.Send(other, GameObject);
+            foreach (var other in hits)
+            {
+                ParticleWorld.Send(GameObject, other);
+                ParticleWorld.Send(other, GameObject);
+            }
         }
-        _hitObjects.Clear();
+        finally
+        {
+            _sending = false;
+        }
+        hits.Clear();
     }
 
     // Readied when set up and again when switched on, so a system's first use in battle allocates
@@ -343,7 +355,8 @@ public sealed class ParticleSystem : Behaviour
         world.GiveBackRoom(_particles);
         _particles = [];
         _count = 0;
-        if (_events.Count + _freeLists.Count > 0 && _events != s_noEvents)
+        // Not while it tells the objects it hit: those lists are in use until it has.
+        if (!_sending && _events.Count + _freeLists.Count > 0 && _events != s_noEvents)
         {
             foreach (var (_, list) in _events)
             {
@@ -399,6 +412,7 @@ public sealed class ParticleSystem : Behaviour
         _count = 0;
         _playing = false;
         _emitting = false;
+        _sending = false;
         _random = new GameRandom(Runtime.Current.NextSeed());
     }
 }

@@ -101,4 +101,38 @@ public class ParticleRoomReuseTests
         copy.Emit(3);
         Assert.Equal(3, copy.ParticleCount);
     }
+
+    // A shot that blows up on its first hit: it goes at once and its blast, made in the same call, is a copy of it.
+    private sealed class GoesOnHit : Behaviour
+    {
+        public GameObject? Template;
+        public ParticleSystem? Blast;
+
+        protected internal override void OnParticleCollision(GameObject other)
+        {
+            if (Blast is not null || Template is null) return;
+            EngineObject.DestroyImmediate(GameObject);
+            Blast = EngineObject.Instantiate(Template).GetComponent<ParticleSystem>();
+        }
+    }
+
+    [Fact]
+    public void A_system_destroyed_by_its_own_hit_hands_its_room_to_a_copy_made_in_that_call()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var floor = Shapes.Floor();
+        var template = Template();
+        var shot = EngineObject.Instantiate(template.GameObject);
+        var goes = shot.AddComponent<GoesOnHit>();
+        goes.Template = template.GameObject;
+        host.Step();
+        var ps = shot.GetComponent<ParticleSystem>()!;
+        ps.Emit(3);
+        for (var i = 0; i < 30 && goes.Blast is null; i++) host.Step();
+
+        Assert.True(shot.IsDestroyed);
+        var blast = goes.Blast!;
+        host.Step();
+        Assert.Equal(2, FireAtFloor(host, blast, floor.GameObject, 2));
+    }
 }
