@@ -100,6 +100,8 @@ public sealed class BackendBootstrap : IAsyncDisposable
                     SntpPort = port == BackendDefaults.HttpPort ? BackendDefaults.SntpPort : 0,
                     RoomPort = port == BackendDefaults.HttpPort ? BackendDefaults.RoomPort : 0,
                     DataFolder = Path.Combine(dataFolder, "server"),
+                    // A UDP port another program holds leaves this game without network time or rooms, not without its back end.
+                    DegradedStart = true,
                     ConfigureServices = services => services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>(),
                     TimeProvider = EmbeddedClock ?? TimeProvider.System,
                 }, cancellationToken).ConfigureAwait(false);

@@ -88,6 +88,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port => _net.LocalPort;
 
+    /// <summary>Whether the server's own thread still runs (the ready check asks).</summary>
+    public bool IsRunning => _running && _ticker?.IsAlive == true;
+
     public string Region => _options.Region;
 
     /// <summary>Server time in ms since start; the clock clients share.</summary>
@@ -148,7 +151,12 @@ public sealed partial class RoomServer : IDisposable
             throw new InvalidOperationException("The room server is already running.");
         }
 
-        if (!_net.Start(_options.Address, IPAddress.IPv6Any, _options.Port))
+        // The transport binds an IPv4 and, when asked, an IPv6 socket: an IPv6 address listens there, and on all IPv4
+        // addresses too for "::" (loopback for any other), so IPv4 players still reach a server on "::".
+        var ipv6 = _options.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        _net.IPv6Enabled = ipv6;
+        var ipv4 = !ipv6 ? _options.Address : _options.Address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback;
+        if (!_net.Start(ipv4, ipv6 ? _options.Address : IPAddress.IPv6Any, _options.Port))
         {
             throw new InvalidOperationException($"The room server could not listen on {_options.Address}:{_options.Port}.");
         }
