@@ -18,14 +18,21 @@ public sealed class StoreWriteHealthCheck(SqliteStore store) : IHealthCheck
         try
         {
             await using var connection = await store.OpenAsync(cancellationToken).ConfigureAwait(false);
-            await using var write = connection.CreateCommand();
-            write.CommandText = $"""
-                PRAGMA busy_timeout={LockWaitMs};
-                CREATE TABLE IF NOT EXISTS health_probe (id INTEGER PRIMARY KEY CHECK (id = 1), checked_at INTEGER NOT NULL);
-                INSERT INTO health_probe (id, checked_at) VALUES (1, $now) ON CONFLICT (id) DO UPDATE SET checked_at = excluded.checked_at;
-                """;
-            write.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-            await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            // One statement a command: a failure after a statement that returns a row (the pragma's) is not reported.
+            foreach (var statement in new[]
+            {
+                $"PRAGMA busy_timeout={LockWaitMs};",
+                "CREATE TABLE IF NOT EXISTS health_probe (id INTEGER PRIMARY KEY CHECK (id = 1), checked_at INTEGER NOT NULL);",
+                "INSERT INTO health_probe (id, checked_at) VALUES (1, $now) ON CONFLICT (id) DO UPDATE SET checked_at = excluded.checked_at;",
+            })
+            {
+                await using var write = connection.CreateCommand();
+                // The client library retries a busy store until the command's time-out: the check waits no longer than the lock wait.
+                write.CommandTimeout = LockWaitMs / 1000;
+                write.CommandText = statement;
+                write.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
             return HealthCheckResult.Healthy("the store takes writes");
         }
         catch (SqliteException exception)

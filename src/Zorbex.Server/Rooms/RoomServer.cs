@@ -225,7 +225,7 @@ public sealed partial class RoomServer : IDisposable
             catch (Exception e)
             {
                 // The loop must outlive any one bad room or sign-in; the fault is reported and the next round goes on.
-                Console.Error.WriteLine($"[ZORBEX] RoomServer tick failed: {e}");
+                _options.Log.LogError(e, "Room server: a tick failed");
             }
         }
     }
@@ -297,7 +297,7 @@ public sealed partial class RoomServer : IDisposable
         catch (Exception e)
         {
             // A failing token check refuses the peer rather than letting it in or stopping the server.
-            Console.Error.WriteLine($"[ZORBEX] RoomServer sign-in check failed: {e}");
+            _options.Log.LogError(e, "Room server: a sign-in check failed");
             failed = true;
         }
 
@@ -442,7 +442,7 @@ public sealed partial class RoomServer : IDisposable
         {
             // A fault of ours must not take the transport's receive thread down with it.
             Stats.CountMalformed();
-            Console.Error.WriteLine($"[ZORBEX] RoomServer failed on a message from {session.UserId}: {e}");
+            _options.Log.LogError(e, "Room server: a message from {User} failed", session.UserId);
         }
     }
 
