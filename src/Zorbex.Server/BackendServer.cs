@@ -115,6 +115,9 @@ public sealed class BackendServer : IAsyncDisposable
             }
         }
 
+        // A JSON line's timestamp is a value of its own: no separator after it, as the plain line needs.
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.JsonConsoleFormatterOptions>(json => json.TimestampFormat = json.TimestampFormat?.TrimEnd());
+
         // Configure Kestrel: the operator's "urls" or Kestrel endpoints (HTTPS among them) when given, else one
         // HTTP endpoint on the chosen address; a global cap on any body.
         var endpointsConfigured = !string.IsNullOrEmpty(builder.Configuration["urls"])
@@ -269,6 +272,8 @@ public sealed class BackendServer : IAsyncDisposable
             {
                 rooms.Start();
                 udp.Rooms = rooms;
+                var boundRoomPort = rooms.Port;
+                log.LogInformation("Room server on UDP port {Port}", boundRoomPort);
             }
             catch (InvalidOperationException exception)
             {
@@ -360,8 +365,6 @@ public sealed class BackendServer : IAsyncDisposable
             // The test provider posts its notices to this server's own notice route, as a provider elsewhere would.
             app.Services.GetRequiredService<TestPaymentProvider>().NoticeAddress = new Uri(bound, PaymentRoutes.Notices);
         }
-        var urls = string.Join(", ", app.Urls);
-        log.LogInformation("Serving on {Addresses}", urls);
         return server;
     }
 
