@@ -46,7 +46,6 @@ public static class BackendConfiguration
             // A failed start (a taken port) reaches the caller as an exception; the host's own report of it
             // would only repeat it as a stack trace.
             ["Logging:LogLevel:Microsoft.Extensions.Hosting.Internal.Host"] = "Critical",
-            ["Logging:Console:FormatterName"] = "simple",
             ["Logging:Console:FormatterOptions:SingleLine"] = "true",
             ["Logging:Console:FormatterOptions:TimestampFormat"] = "yyyy-MM-ddTHH:mm:ss.fffZ ",
             ["Logging:Console:FormatterOptions:UseUtcTimestamp"] = "true",

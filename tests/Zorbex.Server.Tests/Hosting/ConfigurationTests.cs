@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Hosting;
 
 namespace Zorbex.Server.Tests.Hosting;
 
@@ -56,6 +57,20 @@ public sealed class ConfigurationTests
             Environment.SetEnvironmentVariable("Tokens__Lifetime", null);
             Environment.SetEnvironmentVariable("Health__ReadyPath", null);
         }
+    }
+
+    [Fact]
+    public void The_shipped_sample_reads_and_states_the_defaults()
+    {
+        // The sample sits beside the program (and so beside these tests).
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "appsettings.json")));
+        var defaults = new BackendServerOptions();
+        var fromSample = BackendConfiguration.Read(BackendConfiguration.Build(new BackendServerOptions
+        {
+            Configuration = new BackendConfigurationSources { ContentRoot = AppContext.BaseDirectory },
+        }));
+        var fromCode = BackendConfiguration.Read(BackendConfiguration.Build(defaults));
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(fromCode), System.Text.Json.JsonSerializer.Serialize(fromSample));
     }
 
     [Theory]
