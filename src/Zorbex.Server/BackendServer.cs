@@ -120,10 +120,11 @@ public sealed class BackendServer : IAsyncDisposable
 
         // Configure Kestrel: the operator's "urls" or Kestrel endpoints (HTTPS among them) when given, else one
         // HTTP endpoint on the chosen address; a global cap on any body.
-        var endpointsConfigured = !string.IsNullOrEmpty(builder.Configuration["urls"])
+        // A server started from code listens where its caller says, whatever the environment's ASPNETCORE_URLS.
+        var endpointsConfigured = callerOptions.Configuration is not null && (!string.IsNullOrEmpty(builder.Configuration["urls"])
             || !string.IsNullOrEmpty(builder.Configuration["http_ports"])
             || !string.IsNullOrEmpty(builder.Configuration["https_ports"])
-            || builder.Configuration.GetSection("Kestrel:Endpoints").Exists();
+            || builder.Configuration.GetSection("Kestrel:Endpoints").Exists());
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -139,6 +140,7 @@ public sealed class BackendServer : IAsyncDisposable
 
         // Configure the store: one SQLite file in the data folder, migrated on open.
         builder.Services.AddSingleton(store);
+        builder.Services.AddStoreRetention(builder.Configuration, options.TimeProvider);
 
         // Configure sign-in.
         builder.Services.AddSingleton(services => new TokenService(store, services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime, options.TimeProvider));

@@ -6,7 +6,7 @@ namespace Zorbex.Server.Hosting;
 /// <summary>
 /// The back end's settings: the caller's <see cref="BackendServerOptions"/> give the defaults, then a
 /// standalone server reads appsettings.json, the environment and the command line, in that order, each
-/// overriding the one before. Each section binds to its options class through <c>IOptions&lt;T&gt;</c>.
+/// overriding the one before; a server started from code keeps its caller's values over the environment. Each section binds to its options class through <c>IOptions&lt;T&gt;</c>.
 /// </summary>
 public static class BackendConfiguration
 {
@@ -66,15 +66,18 @@ public static class BackendConfiguration
 
     /// <summary>
     /// Puts the sources in order on a host's configuration, which already holds the framework's own
-    /// (appsettings.json, the environment). A server started from code (the game, the tests) reads only
-    /// what its caller gave.
+    /// (appsettings.json, the environment). A server started from code (the game, the tests) reads no
+    /// file and no command line, and its caller's values win over the environment, which still sets what
+    /// the caller leaves alone (Payments__TestProvider=false for the game's own back end, say).
     /// </summary>
     internal static void Apply(IConfigurationBuilder configuration, BackendServerOptions options)
     {
         var defaults = new MemoryConfigurationSource { InitialData = Defaults(options) };
         if (options.Configuration is not { } sources)
         {
-            configuration.Sources.Clear();
+            var files = configuration.Sources.Where(source => source is Microsoft.Extensions.Configuration.FileConfigurationSource
+                or Microsoft.Extensions.Configuration.CommandLine.CommandLineConfigurationSource).ToList();
+            files.ForEach(source => configuration.Sources.Remove(source));
             configuration.Sources.Add(defaults);
             return;
         }

@@ -60,6 +60,26 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
+    public async Task A_server_started_from_code_keeps_its_callers_values_over_the_environment_which_sets_the_rest()
+    {
+        Environment.SetEnvironmentVariable("Payments__TestProvider", "false");
+        Environment.SetEnvironmentVariable("Server__HttpPort", "1");
+        Environment.SetEnvironmentVariable("ASPNETCORE_URLS", "http://127.0.0.1:1");
+        try
+        {
+            await using var backend = await TestBackend.StartAsync();
+            Assert.NotEqual(1, backend.Server.HttpPort);
+            Assert.Null(backend.Server.Services.GetService(typeof(Zorbex.Server.Payments.TestProvider.TestPaymentProvider)));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("Payments__TestProvider", null);
+            Environment.SetEnvironmentVariable("Server__HttpPort", null);
+            Environment.SetEnvironmentVariable("ASPNETCORE_URLS", null);
+        }
+    }
+
+    [Fact]
     public void The_shipped_sample_reads_and_states_the_defaults()
     {
         // The sample sits beside the program (and so beside these tests).
