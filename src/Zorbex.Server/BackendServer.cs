@@ -99,6 +99,7 @@ public sealed class BackendServer : IAsyncDisposable
 
         // Configure the store: one SQLite file in the data folder, migrated on open.
         builder.Services.AddSingleton(store);
+        builder.Services.AddStoreRetention(builder.Configuration, options.TimeProvider);
 
         // Configure sign-in.
         builder.Services.AddSingleton(new TokenService(store, options.TokenLifetime, options.TimeProvider));

@@ -49,11 +49,12 @@ public sealed class AnalyticsStore
         {
             await using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
-            insert.CommandText = "INSERT INTO analytics_events (player_id, name, parameters, occurred_at) VALUES ($player, $name, $params, $at);";
+            insert.CommandText = "INSERT INTO analytics_events (player_id, name, parameters, occurred_at, stored_at) VALUES ($player, $name, $params, $at, $stored);";
             insert.Parameters.AddWithValue("$player", playerId);
             insert.Parameters.AddWithValue("$name", item.Name);
             insert.Parameters.AddWithValue("$params", item.Parameters);
             insert.Parameters.AddWithValue("$at", item.UnixMs);
+            insert.Parameters.AddWithValue("$stored", _time.GetUtcNow().ToUnixTimeMilliseconds());
             await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         foreach (var (name, value) in batch.UserProperties ?? [])
@@ -88,8 +89,8 @@ public sealed class AnalyticsStore
         await using var insert = connection.CreateCommand();
         insert.Transaction = transaction;
         insert.CommandText = """
-            INSERT INTO crash_reports (player_id, user_id, message, stack_trace, keys, occurred_at)
-            VALUES ($player, $user, $message, $stack, $keys, $at);
+            INSERT INTO crash_reports (player_id, user_id, message, stack_trace, keys, occurred_at, stored_at)
+            VALUES ($player, $user, $message, $stack, $keys, $at, $stored);
             """;
         insert.Parameters.AddWithValue("$player", playerId);
         insert.Parameters.AddWithValue("$user", report.UserId ?? "");
@@ -97,6 +98,7 @@ public sealed class AnalyticsStore
         insert.Parameters.AddWithValue("$stack", report.StackTrace ?? "");
         insert.Parameters.AddWithValue("$keys", keys);
         insert.Parameters.AddWithValue("$at", report.UnixMs);
+        insert.Parameters.AddWithValue("$stored", _time.GetUtcNow().ToUnixTimeMilliseconds());
         await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         return AnalyticsQuota.Stored;

@@ -29,7 +29,7 @@ public sealed class OperatorCommands
                                                   sign-in, and the game shows the ban notice
           partner PLAYER on|off                   mark a player as a partner (shown on the public profile) or not
           week                                    print the running tournament week, its end and the last week's roll
-        """ + "\n" + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + """
+        """ + "\n" + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + "\n" + BackupCommand.Usage + """
 
           help                                    this text
         """;
@@ -56,7 +56,7 @@ public sealed class OperatorCommands
         new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store), new AccessStore(store),
             new EventStore(store, TimeProvider.System));
 
-    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "help" || Social.SocialCommand.IsCommand(word);
+    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "backup" or "help" || Social.SocialCommand.IsCommand(word);
 
     /// <summary>
     /// A console line as words: split at spaces, except inside double quotes (an event's title, say),
@@ -204,6 +204,9 @@ public sealed class OperatorCommands
 
             case "event":
                 return await EventCommand.RunAsync(_events, words, output, cancellationToken);
+
+            case "backup":
+                return await BackupCommand.RunAsync(_gameData.Store, TimeProvider.System, words, output, cancellationToken);
 
             case var social when Social.SocialCommand.IsCommand(social):
                 return await Social.SocialCommand.RunAsync(_gameData.Store, _push, TimeProvider.System, words, output, cancellationToken);

@@ -4,7 +4,9 @@ namespace Zorbex.Server.RemoteConfig;
 
 /// <summary>
 /// The operator's remote configuration: a JSON map of key to value in the data folder, read again
-/// whenever the file changes. A broken edit keeps the last good values in force and is logged.
+/// whenever the file changes. A broken edit keeps the last good values in force and is logged; so
+/// does a value the game could not read (<see cref="RemoteConfigKeys"/>): that key keeps its previous
+/// value, the others take their new ones.
 /// </summary>
 public sealed class RemoteConfigFile
 {
@@ -47,11 +49,41 @@ public sealed class RemoteConfigFile
                 }
                 else if (TryRead(out var values))
                 {
-                    _values = values;
+                    _values = Checked(values, _values);
                 }
             }
             return new Dictionary<string, string>(_values, StringComparer.Ordinal);
         }
+    }
+
+    private Dictionary<string, string> Checked(Dictionary<string, string> values, Dictionary<string, string> previous)
+    {
+        var taken = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, value) in values)
+        {
+            var key = RemoteConfigKeys.Find(name);
+            if (key is null)
+            {
+                // Served all the same: a newer game may read it. Said, since a misspelt key does nothing.
+                _log.LogWarning("{File}: \"{Key}\" is not a key this game reads (see docs/REMOTE-CONFIG.md); served as it is", _path, name);
+                taken[name] = value;
+            }
+            else if (key.Format.Check(value) is { } problem)
+            {
+                var kept = previous.TryGetValue(name, out var old);
+                _log.LogError("{File}: \"{Key}\" refused ({Problem}); {Kept}", _path, name, problem,
+                    kept ? "keeping its previous value" : "the game keeps its default");
+                if (kept)
+                {
+                    taken[name] = old!;
+                }
+            }
+            else
+            {
+                taken[name] = value;
+            }
+        }
+        return taken;
     }
 
     private bool TryRead(out Dictionary<string, string> values)

@@ -374,6 +374,19 @@ public static class Migrations
             shown_at INTEGER);
         CREATE INDEX ix_feedback_replies_player ON feedback_replies(player_id, id);
         """,
+        // 12: when the server stored each analytics event and crash report (their own times are the
+        // device's, which may say anything), so that old rows are found by the server's clock; and the
+        // indexes the retention's deletes walk.
+        """
+        ALTER TABLE analytics_events ADD COLUMN stored_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE analytics_events SET stored_at = occurred_at;
+        CREATE INDEX ix_analytics_events_stored ON analytics_events(stored_at);
+        ALTER TABLE crash_reports ADD COLUMN stored_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE crash_reports SET stored_at = occurred_at;
+        CREATE INDEX ix_crash_reports_stored ON crash_reports(stored_at);
+        CREATE INDEX ix_push_messages_time ON push_messages(created_at);
+        CREATE INDEX ix_match_scores_time ON match_scores(created_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;
@@ -397,6 +410,12 @@ public static class Migrations
                 $"The store has schema version {version}, newer than this server's {Steps.Length}; use a newer server.");
         }
 
+        if (version > 0 && version < Math.Min(target, Steps.Length))
+        {
+            // A step that goes wrong half-way (a full disk, a fault in the step) must not cost the players' data.
+            CopyBeforeSteps(connection, version);
+        }
+
         for (var step = version; step < Math.Min(target, Steps.Length); step++)
         {
             using var transaction = connection.BeginTransaction();
@@ -416,6 +435,27 @@ public static class Migrations
             transaction.Commit();
         }
         return Math.Max(version, Math.Min(target, Steps.Length));
+    }
+
+    /// <summary>
+    /// The store as it was before its steps: "zorbex.db.v7-20300101T120000Z.bak" beside it, made with the
+    /// online backup so that the copy is whole, and returned (null for a store in memory).
+    /// </summary>
+    internal static string? CopyBeforeSteps(SqliteConnection connection, int version)
+    {
+        var source = connection.DataSource;
+        if (string.IsNullOrEmpty(source) || source == ":memory:")
+        {
+            return null;
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var path = $"{source}.v{version}-{stamp}.bak";
+        for (var n = 2; File.Exists(path); n++)
+        {
+            path = $"{source}.v{version}-{stamp}-{n}.bak";
+        }
+        StoreBackup.CopyTo(connection, path);
+        return path;
     }
 
     public static int ReadVersion(SqliteConnection connection)

@@ -10,7 +10,7 @@ public sealed class MigrationTests : IDisposable
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        foreach (var file in new[] { _path, _path + "-wal", _path + "-shm" })
+        foreach (var file in new[] { _path, _path + "-wal", _path + "-shm" }.Concat(Copies()))
         {
             File.Delete(file);
         }
@@ -34,6 +34,38 @@ public sealed class MigrationTests : IDisposable
         count.CommandText = "SELECT COUNT(*) FROM players;";
         Assert.Equal(1L, (long)count.ExecuteScalar()!);
         Assert.Equal(Migrations.Latest, Migrations.ReadVersion(again));
+    }
+
+    private string[] Copies() => Directory.GetFiles(Path.GetDirectoryName(_path)!, Path.GetFileName(_path) + ".v*.bak");
+
+    [Fact]
+    public void A_store_with_steps_to_run_is_copied_whole_first_and_a_new_or_current_one_is_not()
+    {
+        var store = new SqliteStore(_path);
+        _ = new SqliteStore(_path);
+        Assert.Empty(Copies());
+        using (var connection = store.Open())
+        using (var insert = connection.CreateCommand())
+        {
+            insert.CommandText = "INSERT INTO players (id, device_id, token_hash, created_at) VALUES ('p', 'd', 'h', 0); UPDATE schema_info SET version = 3;";
+            insert.ExecuteNonQuery();
+        }
+        SqliteConnection.ClearAllPools();
+        Assert.Throws<InvalidOperationException>(() => new SqliteStore(_path)); // step 4 meets the table it makes: the run fails half-way
+
+        // The copy holds the store as the failed run found it: version 3, its player.
+        var copy = Assert.Single(Copies());
+        Assert.Matches(@"\.v3-\d{8}T\d{6}Z\.bak$", copy);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(copy));
+        }
+        using var old = new SqliteConnection($"Data Source={copy};Mode=ReadOnly;Pooling=False");
+        old.Open();
+        Assert.Equal(3, Migrations.ReadVersion(old));
+        using var count = old.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM players;";
+        Assert.Equal(1L, (long)count.ExecuteScalar()!);
     }
 
     [Fact]

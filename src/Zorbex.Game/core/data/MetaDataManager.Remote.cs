@@ -116,7 +116,7 @@ public sealed partial class MetaDataManager
     private bool _metaUpdateRunning;
 
     /// <summary>The keys in parsing order with their registered defaults and parsers.</summary>
-    private (string Key, string Default, Action<string> Parse)[] RemoteKeys() =>
+    internal (string Key, string Default, Action<string> Parse)[] RemoteKeys() =>
     [
         ("variant", "vr1", v => LogEventHelper.setUserProperty("variant", v)),
         ("rvConf", "V,v1_03#GU,15#RU,10#GF,10#BB,20#BBS,50#BBG,50#RW_G,0#RW_C,0#RW_S,0#DMC,50#", parseRvConf),
