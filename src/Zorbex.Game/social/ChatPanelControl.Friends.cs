@@ -40,6 +40,8 @@ public sealed partial class ChatPanelControl
                 var row = FriendRowPrefab(FriendsContent);
                 row.chatPanelControl = this;
                 row.uid = f.uid;
+                // Named for its friend, so a scripted player finds the row.
+                row.GameObject.Name = "Friend_" + f.uid;
                 if (row.nameText) row.nameText!.Value = f.name;
                 if (row.flagImg) row.flagImg!.Enabled = false;
                 var asked = f.state == 0;
@@ -125,6 +127,7 @@ public sealed partial class ChatPanelControl
                 row.chatPanelControl = this;
                 row.uid = u.uid;
                 row.user = u;
+                row.GameObject.Name = "Found_" + u.uid;
                 if (row.nameText) row.nameText!.Value = u.nickname;
                 if (row.rankImg) row.rankImg!.Sprite = LeaderboardRowControl.rankPicture(rankSprite(u.level));
                 if (row.flagImg) row.flagImg!.Sprite = Home.MainMenuManager.flagSprite(u.flagId);

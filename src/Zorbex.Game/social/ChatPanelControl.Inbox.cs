@@ -56,6 +56,7 @@ public sealed partial class ChatPanelControl
             if (!shows(m, clans?.myClan, clans?.myMember, uid => clans?.getMemberFromUid(uid) is not null)) continue;
             if (inboxContentRect is null || inboxMsgRowPrefab is null) continue;
             var row = inboxMsgRowPrefab(inboxContentRect);
+            row.GameObject.Name = "Inbox_" + m.mid;
             row.init(this, m);
             if (m.type == InboxMessageType.INVITE && !canAcceptInvite(clans?.myClan) && row.acceptButtonComponent is { } accept)
             {

@@ -54,8 +54,11 @@ public sealed partial class ChatPanelControl : Behaviour
     public GameObject? inboxEmptyText;
     public FeedbackRepliesPanelControl? frpc;
 
-    /// <summary>Shown only while the chat service is connected.</summary>
+    /// <summary>Shown only while the chat service is connected and the player has a clan to write to.</summary>
     public readonly List<GameObject> chatContents = [];
+
+    /// <summary>Shown only while the player has a clan (the members' handle).</summary>
+    public readonly List<GameObject> clanContents = [];
 
     public RectTransform? messagesContent, chatFriendsContent, FriendsContent, inboxContentRect, AddFriendListTrans;
     public ScrollRect? messagesScroll, inboxMsgScroll, friendsListScroll;
@@ -141,8 +144,12 @@ public sealed partial class ChatPanelControl : Behaviour
 
     public void prepareClanContent(bool isShow)
     {
-        if (noClanDescText) noClanDescText!.Value = ClanDataManager.instance?.myClan is null ? MultiLangManager.getMultiStr("noClanDescText") : "";
-        foreach (var o in chatContents) o.SetActive(isShow);
+        var inClan = ClanDataManager.instance?.myClan is not null;
+        if (noClanDescText) noClanDescText!.Value = inClan ? "" : MultiLangManager.getMultiStr("noClanDescText");
+        // Without a clan there is no channel to write to: a field that sends nothing is not offered.
+        foreach (var o in chatContents) o.SetActive(isShow && inClan);
+        foreach (var o in clanContents) o.SetActive(inClan);
+        layoutFriendsPanel();
     }
 
     private void onConnectionStatusChanged(bool isConnected) => prepareClanContent(isConnected);
@@ -198,7 +205,7 @@ public sealed partial class ChatPanelControl : Behaviour
         FeedbackRepliesPanelControl.isInboxVisible = false;
         chatNewMsgIcon?.SetActive(false);
         tab(chatContent, clanChatToggle);
-        setFriendsPanel(isShowFriendList);
+        layoutFriendsPanel();
         newChatMessagesCount = 0;
         scrollToBottom(messagesScroll);
     }
@@ -228,6 +235,13 @@ public sealed partial class ChatPanelControl : Behaviour
     private void setFriendsPanel(bool open)
     {
         isShowFriendList = open;
+        layoutFriendsPanel();
+    }
+
+    // The side list shows only with a clan whose members it lists; the lines make room for it.
+    private void layoutFriendsPanel()
+    {
+        var open = isShowFriendList && ClanDataManager.instance?.myClan is not null;
         friendsPanel?.SetActive(open);
         if (messagesArea is not null) messagesArea.OffsetMax = messagesArea.OffsetMax with { X = open ? -friendsPanelWidth : 0f };
     }

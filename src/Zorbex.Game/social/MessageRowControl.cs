@@ -35,6 +35,6 @@ public sealed class MessageRowControl : Behaviour
     {
         if (selectedMember.uid.Length == 0) return;
         PlayerProfileDisplayPanelControl.open(playerProfileDisplayPanelControl, selectedMember.uid, selectedMember.nickname,
-            selectedMember.flagId < 0 ? Content.FlagSprites.MissingFlag : selectedMember.flagId, selectedMember.level, true);
+            selectedMember.flagId < 0 ? Content.FlagSprites.MissingFlag : selectedMember.flagId, Math.Max(selectedMember.level, 0), true);
     }
 }

@@ -242,6 +242,21 @@ public sealed class ChatPanelTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAClanNeitherTheFieldNorTheMembersAreOffered()
+    {
+        _panel.show();
+        _panel.prepareClanContent(true);
+        Assert.All(_panel.chatContents, o => Assert.True(o.ActiveSelf));
+        Assert.Equal(("", true), (_panel.noClanDescText!.Value, _panel.friendsPanel!.ActiveSelf));
+
+        _functions.Answers[GetUserClanFunction] = _ => new Dictionary<string, object?>();
+        _clans.getUserClan();
+        _panel.prepareClanContent(true);
+        Assert.All(_panel.chatContents, o => Assert.False(o.ActiveSelf));
+        Assert.Equal((LeaderboardPanelControl.localized("noClanDescText"), false), (_panel.noClanDescText.Value, _panel.friendsPanel.ActiveSelf));
+    }
+
+    [Fact]
     public void TheFriendsTabShowsPresenceAwaitingRequestsAndTheEmptyText()
     {
         _panel.show();

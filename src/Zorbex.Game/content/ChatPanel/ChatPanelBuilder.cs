@@ -129,7 +129,7 @@ public static class ChatPanelBuilder
             c.messagesScroll = c.messagesContent.Transform.Parent?.GameObject.GetComponent<ScrollRect>();
         });
         // Under the field: seen only while the field is hidden for want of a connection.
-        t.Text("Offline", "chatOffline", 17f, n => n.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(12f, 0f).Size(700f, 52f).Align(TextAnchor.MiddleLeft).TextColor(Muted).NoWrap().NoRaycast().Localized());
+        t.Text("Offline", "chatOffline", 17f, n => { n.Anchor(AnchorPreset.BottomLeft).Pivot(0f, 0f).Pos(12f, 0f).Size(700f, 52f).Align(TextAnchor.MiddleLeft).TextColor(Muted).NoWrap().NoRaycast().Localized(); c.clanContents.Add(n.GameObject); });
         t.Panel("Send", s =>
         {
             s.Anchor(AnchorPreset.BottomStretch).Pivot(0.5f, 0f).Pos(0f, 0f).Height(52f).Color(Box);
@@ -156,6 +156,7 @@ public static class ChatPanelBuilder
         {
             b.Anchor(AnchorPreset.BottomRight).Pivot(1f, 0f).Pos(-SideWidth / 2f - 6f, 2f).Size(SideWidth / 2f - 6f, 48f).Color(ButtonColor);
             b.Text("Label", "chatMembers", 16f, l => l.Fill().Align(TextAnchor.MiddleCenter).Bold().NoWrap().TextColor(Accent).NoRaycast().Localized());
+            c.clanContents.Add(b.GameObject);
         });
         t.Panel("Members", m =>
         {

@@ -12,7 +12,8 @@ namespace Zorbex.Game.Content.Demos;
 /// The home's chat panel for a clan leader: the clan chat with its stored lines and the members' side
 /// list ("ChatPanel"), the friends tab with presence and a request awaiting approval ("ChatPanelFriends"),
 /// a player search ("ChatPanelSearch"), the inbox holding one entry of every kind ("ChatPanelInbox"), or
-/// the hangar with the CHAT button counting what is unread ("ChatPanelHangar"). The demo answers the
+/// the hangar with the CHAT button counting what is unread ("ChatPanelHangar"), or the clan chat of a
+/// player in no clan ("ChatPanelNoClan"). The demo answers the
 /// clan, the inbox and the search itself; every other call goes on to the back end.
 /// </summary>
 public sealed class ChatPanelDemo : HomeStageDemo<ChatPanelDemo.Stage>
@@ -24,6 +25,7 @@ public sealed class ChatPanelDemo : HomeStageDemo<ChatPanelDemo.Stage>
         Search,
         Inbox,
         Hangar,
+        NoClan,
     }
 
     public static IEnumerable<(string Name, Action Build)> scenes() =>
@@ -46,7 +48,7 @@ public sealed class ChatPanelDemo : HomeStageDemo<ChatPanelDemo.Stage>
             new UsrFriendTable { uid = "f3", name = "Tinman", level = 8, flagId = 5, state = 1 },
             new UsrFriendTable { uid = "f4", name = "Sparkplug", level = 14, flagId = 61, state = 0 },
         ]);
-        var clan = new ClanDemo.DemoFunctions(BackendServices.Current?.Functions, u.userNameKey, u.userName, ClanDataManager.CLAN_ROLE.LEADER, _now);
+        var clan = new ClanDemo.DemoFunctions(BackendServices.Current?.Functions, u.userNameKey, u.userName, stage == Stage.NoClan ? null : ClanDataManager.CLAN_ROLE.LEADER, _now);
         GLUtils.cloudFunctions = new DemoFunctions(clan, u.userNameKey, _now);
         // Only the two newest lines count as unread.
         if (ChatPanelControl.instance is { } panel) panel.lastReadChatMessageTime = NistDate.toLocal(_now.AddMinutes(-30)).Ticks;
@@ -62,7 +64,7 @@ public sealed class ChatPanelDemo : HomeStageDemo<ChatPanelDemo.Stage>
         if (ChatPanelControl.instance is not { } panel) return;
         switch (stage)
         {
-            case Stage.Chat:
+            case Stage.Chat or Stage.NoClan:
                 panel.show();
                 panel.showChatContent();
                 break;
@@ -105,7 +107,7 @@ public sealed class ChatPanelDemo : HomeStageDemo<ChatPanelDemo.Stage>
         private async Task<FunctionResult> withHistory(Task<FunctionResult> clan)
         {
             var r = await clan.ConfigureAwait(false);
-            if (r.Data is Dictionary<string, object?> map) map["chatMessages"] = history();
+            if (r.Data is Dictionary<string, object?> { Count: > 0 } map) map["chatMessages"] = history();
             return r;
         }
 
