@@ -17,8 +17,9 @@ public static partial class SocialScript
     public const string SearchName = "ChatPanel/.../Search/Bar/Name";
     public const string SearchButton = "ChatPanel/.../Search/Bar/SearchButton";
     public const string SearchExit = "ChatPanel/.../Search/Bar/Exit";
-    public const string FoundAdd = "ChatPanel/.../FoundPlayerRow/Add";
-    public const string InboxRows = "ChatPanel/.../Inbox/.../InboxRow";
+
+    // A found player's ADD, the row named for the player.
+    private static string foundAdd(string uid) => "ChatPanel/.../Found_" + uid + "/Add";
 
     private static ChatPanelControl panel => ChatPanelControl.instance ?? throw new JourneyException("the chat panel", "the home made no chat panel");
 
@@ -58,10 +59,11 @@ public static partial class SocialScript
         j.Until("the player search", () => Journey.Seen(SearchName), 30);
         j.Type("the other player's name typed", SearchName, name);
         j.Tap("the player search: SEARCH", SearchButton);
-        j.Until("the other player found", () => panel.userList.Any(u => u.user?.nickname == name) && Journey.Seen(FoundAdd), 60);
+        j.Until("the other player found", () => panel.userList.Any(u => u.user?.nickname == name), 60);
         j.Check(panel.userList.Count == 1, "one player of that name: " + string.Join(", ", panel.userList.Select(u => u.user?.nickname)));
         var uid = panel.userList[0].user!.uid;
-        j.Tap("the found player: ADD", FoundAdd);
+        j.Until("the found player's ADD", () => Journey.Seen(foundAdd(uid)), 10);
+        j.Tap("the found player: ADD", foundAdd(uid));
         okDialog(j, "the friend request");
         j.Until("the friend request sent", () => friend(uid) is { state: 0 } && MessageDialog.instance is { isActive: true }, 60);
         okDialog(j, "the request sent");
@@ -73,7 +75,7 @@ public static partial class SocialScript
 
     // The inbox's row of the one kind, once it shows.
     private static InboxMessageRowControl? inboxRow(InboxMessageType type) =>
-        Journey.FindAll(InboxRows).Select(g => g.GetComponent<InboxMessageRowControl>()).FirstOrDefault(r => r is { destroyed: false } && r.message.type == type);
+        panel.inBoxMsgRows.FirstOrDefault(r => r is { destroyed: false } && r.message.type == type && r.GameObject.ActiveInHierarchy);
 
     // The request's row in the inbox tab, its ACCEPT and OK; the requester is a friend then.
     private static string acceptRequest(Journey j)
