@@ -24,7 +24,7 @@ public sealed record JourneyOptions
 
     /// <summary>The scripts that can follow the first run, each after a comma.</summary>
     public static readonly string[] FollowOns =
-        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name, DaysScript.Name, WeekScript.Name, ChallengeScript.Name, EventScript.Name, ClanScript.Name, SquadScript.Name];
+        [FirstChestScript.Name, BuyChestScript.Name, OnlineBattleScript.Name, OnlineFightScript.Name, WatchVideoScript.Name, StarterPackScript.Name, BuyGoldScript.Name, DaysScript.Name, WeekScript.Name, ChallengeScript.Name, EventScript.Name, ClanScript.Name, SquadScript.Name, SocialScript.Name];
 
     public const string Usage = """
         Usage: dotnet run --project tests/Zorbex.Journey -- [options]
@@ -45,7 +45,8 @@ public sealed record JourneyOptions
                                 challenge (a challenge task played by battles and claimed, with the ladder's
                                 first step), event (a timed event the back end publishes: counted down on the home, a
                                 battle counted, paid once by the event list after its end; needs --clock),
-                                squad (a squad's part told on the input: lead, mate or solo)
+                                squad (a squad's part told on the input: lead, mate or solo),
+                                social (friends, clan chat, a grant and a gift code; the part told on the input: a or b)
           --continue            no first run: the data folder (--data-dir, required) holds a player past the
                                 tutorial who comes back; --script is then one follow-on alone (e.g. days)
           --clock DATE-TIME     the device's clock starts at this date and time (ISO 8601; UTC unless it says

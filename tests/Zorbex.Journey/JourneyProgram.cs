@@ -62,6 +62,7 @@ public static class JourneyProgram
         EventScript.EventReport? timedEvent = null;
         ClanScript.ClanReport? clan = null;
         SquadScript.SquadReport? squad = null;
+        SocialScript.SocialReport? social = null;
         string? stuck = null, failure = null;
         try
         {
@@ -81,6 +82,7 @@ public static class JourneyProgram
             if (options.Script.Contains(ChallengeScript.Name)) challenge = ChallengeScript.Run(j);
             if (options.Script.Contains(ClanScript.Name)) clan = ClanScript.Run(j);
             if (options.Script.Contains(SquadScript.Name)) squad = SquadScript.Run(j, words.Heard);
+            if (options.Script.Contains(SocialScript.Name)) social = SocialScript.Run(j, words.Heard, words.Told);
         }
         catch (ProcessHost.StopAtStage)
         {
@@ -121,6 +123,7 @@ public static class JourneyProgram
             ["event"] = timedEvent,
             ["clan"] = clan,
             ["squad"] = squad,
+            ["social"] = social,
             ["shots"] = host.Shots.Count,
             ["dataDir"] = options.DataDir,
         };
@@ -132,7 +135,7 @@ public static class JourneyProgram
     /// <summary>Hears the words typed on the standard input, one a line, read on a thread of its own.</summary>
     private sealed class WordsOnInput
     {
-        private readonly HashSet<string> _heard = [];
+        private readonly List<string> _heard = [];
         private Thread? _reader;
 
         public bool Heard(string word)
@@ -143,6 +146,13 @@ public static class JourneyProgram
                 _reader.Start();
             }
             lock (_heard) return _heard.Contains(word);
+        }
+
+        /// <summary>What followed the word and a blank on the first such line, or null while none came.</summary>
+        public string? Told(string word)
+        {
+            Heard(word);
+            lock (_heard) return _heard.FirstOrDefault(l => l.StartsWith(word + " ", StringComparison.Ordinal))?[(word.Length + 1)..];
         }
 
         private void Read()

@@ -6,9 +6,10 @@ using Zorbex.Services.Push;
 namespace Zorbex.Game.Core;
 
 /// <summary>
-/// Keeps the push registration token and collects the data pairs of push messages for the home scene
-/// to grant. Messages come only from our back end's push channel, which delivers to this signed-in
-/// player alone; each message id is remembered in the record, so a message delivered again (after a
+/// Keeps the push registration token and acts on the back end's push messages: a grant's id is redeemed
+/// from the back end (goods never travel in a push), a notice reloads the inbox. Messages come only from
+/// our back end's push channel, which delivers to this signed-in player alone; each message id is
+/// remembered in the record (in a list of its own), so a message delivered again (after a
 /// crash before its acknowledgement, say) grants nothing twice.
 /// </summary>
 public sealed class FirebaseCloudMsgControl : Behaviour
@@ -18,10 +19,10 @@ public sealed class FirebaseCloudMsgControl : Behaviour
 
     public static FirebaseCloudMsgControl? instance;
 
-    public static string msgToken = "";
+    /// <summary>The key of the back end's notices (its value names the kind); the notice itself is in the inbox.</summary>
+    public const string NoticeKey = "notice";
 
-    /// <summary>Pairs of received messages not yet granted. Emptied by the home scene after granting.</summary>
-    public static Dictionary<string, string> CloudMsgGifts = new(StringComparer.Ordinal);
+    public static string msgToken = "";
 
     /// <summary>The push service; when none is assigned, the one of the run's back end services.</summary>
     public static IPushService? pushService;
@@ -79,23 +80,27 @@ public sealed class FirebaseCloudMsgControl : Behaviour
             CsDebug.LogError("[ZORBEX] FirebaseCloudMsgControl-> no record to check the message against; it is left for the next start");
             return;
         }
-        var ids = db.usrTable.midList ??= new();
-        if (message.MessageId.Length == 0 || ids.Contains(message.MessageId))
+        var ids = db.usrTable.pushMessageIds ??= new();
+        // Records saved before the push ids had a list of their own keep them among the inbox ids.
+        if (message.MessageId.Length == 0 || ids.Contains(message.MessageId) || db.isMidAvailableInList(message.MessageId))
         {
             CsDebug.Log("[ZORBEX] FirebaseCloudMsgControl-> message " + message.MessageId + " was applied before; dropped");
             return;
         }
-        foreach (var (key, value) in message.Data)
+        // The back end's notice of a friend request, an answer or an invitation (with the sender's name): it
+        // waits in the inbox, whose load also brings the unread count to the chat button.
+        if (message.Data.Any(p => p.Key == NoticeKey))
         {
-            CsDebug.Log("[ZORBEX] MessageData :" + key + " " + value);
-            // A grant's push names only its id: the goods are fetched from the back end and applied once by id.
-            if (key == Social.GrantRedeemer.PushKey)
+            Social.ClanDataManager.instance?.GetInbox();
+        }
+        else
+        {
+            foreach (var (key, value) in message.Data)
             {
-                Social.GrantRedeemer.redeem(value);
-                continue;
+                // A grant's push names only its id: the goods are fetched from the back end and applied once by id.
+                if (key == Social.GrantRedeemer.PushKey) Social.GrantRedeemer.redeem(value);
+                else CsDebug.LogWarning("[ZORBEX] FirebaseCloudMsgControl-> ignored the push pair " + key + ": goods come only as grants");
             }
-            // A repeat of a key still waiting replaces it; the home scene empties the table after granting.
-            CloudMsgGifts[key] = value;
         }
         ids.Add(message.MessageId);
         if (ids.Count > maxRememberedIds) ids.RemoveRange(0, ids.Count - maxRememberedIds);

@@ -299,7 +299,6 @@ public sealed partial class MainMenuManager : Behaviour
         showDailyGiftPanel();
         upPanel?.SetActive(true);
         splashScreen?.SetActive(false);
-        setCloudMsgGifts();
         Social.GrantRedeemer.redeemPending();
         setCreditValues();
         startNickname();
@@ -371,7 +370,6 @@ public sealed partial class MainMenuManager : Behaviour
 
     protected override void Update()
     {
-        if (FirebaseCloudMsgControl.CloudMsgGifts.Count > 0 && _versionChecked) setCloudMsgGifts();
         ApplyChangedCreditValues();
         watchConnection();
         updateOffers();
@@ -388,19 +386,5 @@ public sealed partial class MainMenuManager : Behaviour
         _sinceConnPoll = 0f;
         checkConnTime = Time.RealtimeSinceStartup;
         internetWaitingPanel?.SetActive(Application.InternetReachability == NetworkReachability.NotReachable);
-    }
-
-    /// <summary>
-    /// Applies the queued grants (the back end's redeemed grants and goods attached to feedback replies)
-    /// by the beginning of their keys, saves once when the record changed, and empties the queue, also
-    /// past a pair it had to skip.
-    /// </summary>
-    public void setCloudMsgGifts()
-    {
-        var db = UsrDbManager.instance;
-        if (db is null || FirebaseCloudMsgControl.CloudMsgGifts.Count == 0) return;
-        var pairs = FirebaseCloudMsgControl.CloudMsgGifts.ToList();
-        FirebaseCloudMsgControl.CloudMsgGifts.Clear();
-        Social.GrantDispatcher.applyAll(db, pairs, this);
     }
 }

@@ -137,11 +137,14 @@ public sealed partial class ClanDataManager
         return true;
     }
 
-    /// <summary>Keeps in the applied ids only those still in the inbox, in their order.</summary>
+    /// <summary>
+    /// Keeps in the applied answer ids only those still in the inbox, in their order. The applied grants'
+    /// ids stay: a grant not yet acknowledged comes back at the next start and must still read as applied.
+    /// </summary>
     public static void clearOldMids(IReadOnlyDictionary<string, string> inboxMidList)
     {
         if (usr is not { } u) return;
-        u.midList.RemoveAll(id => !inboxMidList.ContainsKey(id));
+        u.midList.RemoveAll(id => !id.StartsWith(GrantRedeemer.AppliedMark, StringComparison.Ordinal) && !inboxMidList.ContainsKey(id));
     }
 
     /// <summary>Deletes one message of the player's inbox (or one the player sent); the outcome is only logged.</summary>

@@ -50,6 +50,7 @@ public sealed class FeedbackFormControl : Behaviour
     {
         if (JsonNode.Parse(JsonRecord.ToJson(table)) is not JsonObject o) return "{}";
         o.Remove(nameof(UsrTable.midList));
+        o.Remove(nameof(UsrTable.pushMessageIds));
         o.Remove(nameof(UsrTable.appliedPurchaseIds));
         return o.ToJsonString();
     }

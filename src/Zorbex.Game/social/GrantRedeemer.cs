@@ -19,7 +19,7 @@ public static class GrantRedeemer
     public const string AcknowledgeFunction = "acknowledgeGrants";
     public const string PushKey = "grantId";
 
-    /// <summary>The record's applied ids are kept among the push message ids under this mark.</summary>
+    /// <summary>The record's applied grant ids are kept among the applied inbox answer ids under this mark.</summary>
     public const string AppliedMark = "grant:";
 
     /// <summary>Raised after a grant was applied (its id).</summary>

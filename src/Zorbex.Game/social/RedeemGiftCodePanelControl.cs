@@ -25,6 +25,9 @@ public sealed class RedeemGiftCodePanelControl : Behaviour
     public GameObject? loadingPanel;
     public InputField? codeInputField;
 
+    // A tap on REDEEM also ends the field's editing, which redeems too: one code is sent once until its answer.
+    private bool _sending;
+
     /// <summary>The message key a reply shows, or null for a success, which shows none.</summary>
     public static string? messageKeyOf(string? reply) =>
         reply == Success ? null : Array.IndexOf(Refusals, reply) >= 0 ? reply : "errorDesc";
@@ -47,11 +50,14 @@ public sealed class RedeemGiftCodePanelControl : Behaviour
 
     public void redeemGiftCode(string code)
     {
+        if (_sending) return;
+        _sending = true;
         loadingPanel?.SetActive(true);
         CsDebug.Log("[ZORBEX] RedeemGiftCodePanelControl-> redeeming a code");
         var payload = new Dictionary<string, object?> { ["uid"] = UsrDbManager.instance?.usrTable.userNameKey ?? "", ["code"] = code };
         NickNameControl.call(RedeemFunction, payload, result =>
         {
+            _sending = false;
             loadingPanel?.SetActive(false);
             if (result is not { IsSuccess: true })
             {

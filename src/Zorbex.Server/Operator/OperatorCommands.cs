@@ -10,7 +10,7 @@ using Zorbex.Server.Store;
 namespace Zorbex.Server.Operator;
 
 /// <summary>
-/// What the operator can do: send a push message to one player, print analytics counts by event,
+/// What the operator can do: print analytics counts by event,
 /// give a player a new restore code, end a player's sign-in tokens, set a player's access (normal,
 /// left out of the leaderboards, banned) and partner mark, publish and end timed events. Used from the command line (against the data folder) and from
 /// the running server's console.
@@ -19,7 +19,6 @@ public sealed class OperatorCommands
 {
     public const string Usage = """
         Operator commands:
-          push PLAYER KEY=VALUE [KEY=VALUE ...]   send a data message to one player (id or push registration token)
           events                                  print analytics event counts by event name
           restore-code PLAYER                     issue a new restore code for a player's backups
           revoke-tokens PLAYER                    end every sign-in token of a player (a leaked one, say);
@@ -71,7 +70,7 @@ public sealed class OperatorCommands
             server.Services.GetRequiredService<AccessStore>(), server.Services.GetRequiredService<EventStore>(), server.Rooms, serving: true,
             server.Services.GetService<Chat.ChatPresence>());
 
-    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "backup" or "help"
+    public static bool IsCommand(string word) => word is "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "backup" or "help"
         || Social.SocialCommand.IsCommand(word) || AccountCommands.IsCommand(word);
 
     /// <summary>
@@ -119,36 +118,6 @@ public sealed class OperatorCommands
     {
         switch (words.Count > 0 ? words[0] : "help")
         {
-            case "push" when words.Count >= 3:
-                var data = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var pair in words.Skip(2))
-                {
-                    var split = pair.IndexOf('=', StringComparison.Ordinal);
-                    if (split <= 0)
-                    {
-                        await output.WriteLineAsync($"\"{pair}\" is not KEY=VALUE.");
-                        return 1;
-                    }
-                    data[pair[..split]] = pair[(split + 1)..];
-                }
-                long? id;
-                try
-                {
-                    id = await _push.SendAsync(words[1], "operator", data, cancellationToken);
-                }
-                catch (ArgumentException exception)
-                {
-                    await output.WriteLineAsync(exception.Message);
-                    return 1;
-                }
-                if (id is null)
-                {
-                    await output.WriteLineAsync($"No player is named \"{words[1]}\".");
-                    return 1;
-                }
-                await output.WriteLineAsync($"Queued push message {id} for {words[1]}.");
-                return 0;
-
             case "events":
                 var counts = await _analytics.CountByEventAsync(cancellationToken);
                 if (counts.Count == 0)

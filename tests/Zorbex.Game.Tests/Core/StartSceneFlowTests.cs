@@ -296,9 +296,10 @@ public class StartSceneFlowTests
     }
 
     [Fact]
-    public void PushGrantsAreAppliedOnceEvenWhenAMessageComesAgain()
+    public void GoodsInAPushGiveNothingAndTheMessageIdIsRememberedAcrossStarts()
     {
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-start-" + Guid.NewGuid().ToString("N"));
+        // Goods come only as grants fetched from the back end: pairs that name goods in the push itself are no grant.
         var message = new PushMessage("41", "operator", [new("gold", "100"), new("chest", "2")]);
         try
         {
@@ -307,22 +308,20 @@ public class StartSceneFlowTests
                 f.Start();
                 Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
                 Assert.True(f.Push.Started);
+                var chests = f.Db.usrTable.earnedChests.Count;
                 f.Push.Deliver(message);
                 f.Host.RunFrames(3);
-                Assert.Equal(200, f.Db.getAvailableGold());
-                f.Push.Deliver(message);
-                f.Host.RunFrames(3);
-                Assert.Equal(200, f.Db.getAvailableGold());
-                Assert.Contains("41", f.Db.usrTable.midList);
+                Assert.Equal((100, chests), (f.Db.getAvailableGold(), f.Db.usrTable.earnedChests.Count));
+                Assert.Contains("41", f.Db.usrTable.pushMessageIds);
                 f.Host.RunSeconds(0.5f);
             }
             using var again = new StartupFixture(dataFolder: folder);
             again.Start();
             Assert.True(again.RunUntil(() => again.InScene("HomeScene")));
+            Assert.Contains("41", again.Db.usrTable.pushMessageIds);
             again.Push.Deliver(message);
             again.Host.RunFrames(3);
-            Assert.Equal(200, again.Db.getAvailableGold());
-            Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
+            Assert.Equal(100, again.Db.getAvailableGold());
         }
         finally
         {

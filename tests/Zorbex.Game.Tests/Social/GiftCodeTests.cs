@@ -108,6 +108,20 @@ public sealed class GiftCodeTests : IDisposable
         Assert.False(sent.ContainsKey("adId") || sent.ContainsKey("adjustId"));
     }
 
+    [Fact]
+    public void A_code_typed_and_then_redeemed_with_the_button_is_sent_once()
+    {
+        _functions.Reply(RedeemGiftCodePanelControl.RedeemFunction, "SUCCESS");
+        _redeem.GameObject.SetActive(true);
+        _redeem.codeInputField!.Text = "R4NB8TWE";
+        // The tap on REDEEM ends the field's editing first, then the button's click follows.
+        _redeem.onCodeInputEnded("R4NB8TWE");
+        _redeem.redeemButtonClick();
+        Frames();
+        Assert.Single(_functions.Calls, c => c.Name == RedeemGiftCodePanelControl.RedeemFunction);
+        Assert.False(_dialog.isActive);
+    }
+
     public void Dispose()
     {
         _record.Dispose();

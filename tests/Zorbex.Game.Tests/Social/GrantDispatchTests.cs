@@ -1,6 +1,5 @@
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Data;
-using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
@@ -10,7 +9,7 @@ using Zorbex.Game.Tests.Core.Record;
 
 namespace Zorbex.Game.Tests.Social;
 
-/// <summary>The grant queue as the home applies it: by key prefix, one save, bad pairs skipped, always emptied.</summary>
+/// <summary>A grant's pairs as the home applies them: by key prefix, one save, bad pairs skipped and the rest applied.</summary>
 public sealed class GrantDispatchTests : IDisposable
 {
     private readonly RecordManagerFixture _record;
@@ -33,18 +32,16 @@ public sealed class GrantDispatchTests : IDisposable
 
     private void Apply(params (string Key, string Value)[] pairs)
     {
-        foreach (var (k, v) in pairs) FirebaseCloudMsgControl.CloudMsgGifts[k] = v;
-        _home.setCloudMsgGifts();
+        GrantDispatcher.applyAll(_record.Manager, pairs.Select(p => new KeyValuePair<string, string>(p.Key, p.Value)), _home);
     }
 
     [Fact]
-    public void Two_gold_keys_of_one_message_add_800_with_one_save_and_empty_the_queue()
+    public void Two_gold_keys_of_one_grant_add_800_with_one_save()
     {
         var before = _record.Manager.getAvailableGold();
         Apply(("gold1", "500"), ("gold2", "300"));
         Assert.Equal(before + 800, _record.Manager.getAvailableGold());
         Assert.Equal(1, _saves);
-        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
         Assert.All(T.earnedCurrencyHistory.TakeLast(2), h => Assert.Equal(GrantDispatcher.Source, h.ItemName));
     }
 
@@ -55,11 +52,7 @@ public sealed class GrantDispatchTests : IDisposable
         var silver = _record.Manager.getAvailableCredit();
         Apply(("gold1", "12x"), ("silver", "40"), ("profile", "1#2"), ("nothing", "5"), ("gold2", "-5"), ("gold3", "100"));
         Assert.Equal((gold + 100, silver + 40), (_record.Manager.getAvailableGold(), _record.Manager.getAvailableCredit()));
-        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
         Assert.Equal(1, _saves);
-        // Applying again grants nothing twice: the queue was emptied past the bad pairs.
-        _home.setCloudMsgGifts();
-        Assert.Equal(gold + 100, _record.Manager.getAvailableGold());
     }
 
     [Theory]
@@ -105,13 +98,11 @@ public sealed class GrantDispatchTests : IDisposable
         Apply(("restore", "1"));
         Assert.Equal(1, Prefs.GetInt(GrantDispatcher.RestorePref, 0));
         Assert.Equal(0, _saves);
-        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
     }
 
     public void Dispose()
     {
         UsrDbManager.onSaveSuccess -= countSave;
-        FirebaseCloudMsgControl.CloudMsgGifts.Clear();
         _record.Dispose();
         GameStatics.Reset();
     }

@@ -71,8 +71,18 @@ public sealed class GrantRedeemTests : IDisposable
         Frames();
         Assert.Equal(before + 800, Gold);
         Assert.True(_grants["g1"].Acked);
-        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
         Assert.Equal(2, _functions.Calls.Count(c => c.Name == GrantRedeemer.RedeemFunction));
+    }
+
+    [Fact]
+    public void A_bad_pair_is_skipped_and_every_pending_grant_still_applies_and_is_acknowledged()
+    {
+        _grants["g0"] = ([("gold", "12x"), ("silver", "40")], false);
+        var (gold, silver) = (Gold, _record.Manager.getAvailableCredit());
+        GrantRedeemer.redeemPending();
+        Frames();
+        Assert.Equal((gold + 800, silver + 40), (Gold, _record.Manager.getAvailableCredit()));
+        Assert.True(_grants["g0"].Acked && _grants["g1"].Acked);
     }
 
     [Fact]
@@ -110,7 +120,6 @@ public sealed class GrantRedeemTests : IDisposable
 
     public void Dispose()
     {
-        FirebaseCloudMsgControl.CloudMsgGifts.Clear();
         _record.Dispose();
         GameStatics.Reset();
     }

@@ -293,18 +293,15 @@ public sealed class BundleSellPanelTests : IDisposable
         var shell = new GameObject("shell");
         shell.SetActive(false);
         var home = shell.AddComponent<Zorbex.Game.Home.MainMenuManager>();
-        FirebaseCloudMsgControl.CloudMsgGifts["bundle"] = "3";
-        home.setCloudMsgGifts();
+        Zorbex.Game.Social.GrantDispatcher.applyAll(_db, [new("bundle", "3")], home);
 
         var panel = visit();
         var o = stored()!;
         Assert.Equal((0, 4000, 5, "bundle_004", true, T0.AddHours(24).Ticks), (o.id, o.goldCount, o.platinChestCount, o.getSkuId(), o.isShown, o.availTime));
         Assert.True(panel.bundleRemindButton!.ActiveSelf);
         Assert.Equal(0, _db.usrTable.prevOfferCount);
-        Assert.Empty(FirebaseCloudMsgControl.CloudMsgGifts);
 
-        FirebaseCloudMsgControl.CloudMsgGifts["bundle"] = "9";
-        home.setCloudMsgGifts();
+        Zorbex.Game.Social.GrantDispatcher.applyAll(_db, [new("bundle", "9")], home);
         Assert.Equal(0, stored()!.id);
         Assert.Equal(4000, stored()!.goldCount);
     }

@@ -43,18 +43,17 @@ public sealed class OperatorCommandTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Push_queues_a_message_that_the_player_then_polls()
+    public async Task Goods_go_by_grants_only_a_raw_push_is_no_command_and_sends_nothing()
     {
         var (player, client) = await _backend.SignInAsync();
         var output = new StringWriter();
-        Assert.Equal(0, await Commands.RunAsync(["push", player, "gold=100", "note=a=b"], output));
+        Assert.Equal(1, await Commands.RunAsync(["push", player, "gold=100"], output));
+        Assert.Contains("Unknown command \"push\"", output.ToString(), StringComparison.Ordinal);
         var reply = await client.GetFromJsonAsync<PushPollReply>(BackendRoutes.PushPoll + "?waitMs=0", BackendJson.Options);
-        Assert.Equal(new Dictionary<string, string> { ["gold"] = "100", ["note"] = "a=b" }, Assert.Single(reply!.Messages).Data);
+        Assert.Empty(reply!.Messages);
     }
 
     [Theory]
-    [InlineData("push", "nobody", "gold=1")]
-    [InlineData("push", "PLAYER", "gold")]
     [InlineData("restore-code", "nobody")]
     [InlineData("frobnicate")]
     public async Task Bad_commands_are_refused_with_a_reason(params string[] words)

@@ -209,6 +209,7 @@ public partial class UsrDbManager : Behaviour
         t.events ??= new();
         t.friends ??= new();
         t.midList ??= new();
+        t.pushMessageIds ??= new();
         t.earnedCurrencyHistory ??= new();
         // Lists every reader walks without a check, though older records never lacked them.
         t.guns ??= new();

@@ -133,6 +133,11 @@ public sealed class UsrTable
 
     /// <summary>The ids of the back end's week results whose chests are in <see cref="earnedChests"/>, so a result sent again pays nothing.</summary>
     public List<long> appliedWeekResults = new();
+    /// <summary>
+    /// The ids of the push messages already handled (the newest 200), so a message delivered again does nothing twice.
+    /// Kept apart from <see cref="midList"/>: a burst of pushes must not push the applied inbox answers and grants out.
+    /// </summary>
+    public List<string> pushMessageIds = new();
     /// <summary>Worked out when offers are decided.</summary>
     [NonSerialized] public int prevOfferHourDiff;
     [NonSerialized] public int slotCount;

@@ -119,6 +119,7 @@ public class UsrTableTests
         "appliedPurchaseIds",
         "pendingPurchases",
         "appliedWeekResults",
+        "pushMessageIds",
     ];
 
     [Fact]

@@ -1,0 +1,159 @@
+using System.Text.Json;
+using Zorbex.Game.Core;
+using Zorbex.Game.Core.Record;
+using Zorbex.Journey;
+using Zorbex.Server;
+using Zorbex.Server.Operator;
+using Zorbex.Server.Social;
+using Zorbex.Server.Store;
+
+namespace Zorbex.App.Tests;
+
+/// <summary>
+/// Two game processes on one back end, each a new player past the tutorial: one finds the other by name and
+/// sends a friend request, the other accepts it from the inbox, and each then has the other as a friend; the
+/// second joins the first one's clan and a clan chat line crosses between them; an operator's grant reaches
+/// the first on the home; the first's gift code, redeemed by the second, pays both.
+/// </summary>
+[Trait("Category", "Server")]
+[Collection(GameStaticsCollection.Name)]
+public sealed class SocialJourneyTests : IAsyncLifetime
+{
+    // Upper bounds for a busy machine, never reached by a working game: every wait is for a line the game says.
+    private static readonly TimeSpan FirstRunTimeout = TimeSpan.FromMinutes(20);
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromMinutes(5);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-social-" + Guid.NewGuid().ToString("N"));
+    private readonly List<JourneyProcess> _players = [];
+    private BackendServer? _backend;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await BackendServer.StartAsync(new BackendServerOptions
+        {
+            Host = "127.0.0.1",
+            HttpPort = BackendPorts.Free(),
+            SntpPort = 0,
+            RoomPort = 0,
+            DataFolder = Path.Combine(_folder, "server"),
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var player in _players) player.Dispose();
+        if (_backend is not null) await _backend.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private SqliteStore Store => (SqliteStore)_backend!.Services.GetService(typeof(SqliteStore))!;
+
+    [Fact]
+    public async Task TwoPlayersBecomeFriendsChatInTheirClanAndArePaidByAGrantAndAGiftCode()
+    {
+        var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
+        // With ZORBEX_SOCIAL_SHOTS naming a folder (and a display), the players ZORBEX_SOCIAL_WINDOW names ("a", "b" or both,
+        // the default) play in the window and keep a picture of each stage there.
+        var shots = Environment.GetEnvironmentVariable("ZORBEX_SOCIAL_SHOTS") is { Length: > 0 } folder && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? folder : null;
+        var inWindow = Environment.GetEnvironmentVariable("ZORBEX_SOCIAL_WINDOW") is { Length: > 0 } named ? named : "a,b";
+        foreach (var name in new[] { "a", "b" })
+        {
+            string[] window = shots is not null && inWindow.Split(',').Contains(name) ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
+            _players.Add(new JourneyProcess(name, ["--data-dir", DataDir(name), "--server", server, "--no-embedded-server",
+                "--script", FirstRunScript.Name + "," + SocialScript.Name, .. window]));
+        }
+        var (a, b) = (_players[0], _players[1]);
+        var uids = _players.Select(p => After(p, SocialScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
+        var names = _players.Select(p => After(p, SocialScript.NameLine, StepTimeout, "the name")).ToArray();
+        Assert.NotEqual(names[0], names[1]);
+        foreach (var p in _players) p.Send(p.Name);
+
+        // The friend request, found by name, accepted from the inbox: each has the other as a friend.
+        a.Send("friend " + names[1]);
+        After(a, SocialScript.RequestLine, StepTimeout, "the friend request sent");
+        b.Send("request");
+        Assert.Equal(uids[0], After(b, SocialScript.FriendLine, StepTimeout, "the requester a friend"));
+        a.Send("accepted");
+        Assert.Equal(uids[1], After(a, SocialScript.FriendLine, StepTimeout, "the other a friend"));
+
+        // The clan: made by the first, joined by the second.
+        var clan = After(a, SocialScript.ClanLine, StepTimeout, "the clan made");
+        b.Send("clan " + clan);
+        After(b, SocialScript.JoinedLine, StepTimeout, "the clan joined");
+        a.Send("joined");
+
+        // The clan chat: open on the second, a line typed by the first shows there as it comes.
+        After(b, SocialScript.ChatReadyLine, StepTimeout, "the clan chat open");
+        a.Send("chat");
+        var said = JsonSerializer.Serialize(SocialScript.ChatSays);
+        After(b, SocialScript.ChatLine + said, StepTimeout, "the first one's line in the clan chat");
+        After(a, SocialScript.ChatLine + said, StepTimeout, "the own line in the clan chat");
+
+        // The operator's grant, given through the operator's command while the first is on the home.
+        var before = int.Parse(After(a, SocialScript.GrantReadyLine, StepTimeout, "at home for the grant"), System.Globalization.CultureInfo.InvariantCulture);
+        var output = new StringWriter();
+        Assert.Equal(0, await OperatorCommands.ForStore(Store).RunAsync(["grant", uids[0], "gold=" + SocialScript.GrantGold], output));
+        Assert.Equal(before + SocialScript.GrantGold, int.Parse(After(a, SocialScript.GrantLine, StepTimeout, "the grant on the home"), System.Globalization.CultureInfo.InvariantCulture));
+
+        // The gift code: shared by the first, redeemed by the second; both are paid.
+        var code = After(a, SocialScript.CodeLine, StepTimeout, "the own gift code");
+        b.Send("code " + code);
+        After(b, SocialScript.GiftLine, StepTimeout, "the gift on the home");
+        After(a, SocialScript.GiftLine, StepTimeout, "the gift on the home");
+
+        var reports = _players.Select(EndsWell).ToArray();
+        Assert.Equal((uids[1], uids[0]), (reports[0].GetProperty("OtherUid").GetString(), reports[1].GetProperty("OtherUid").GetString()));
+        Assert.All(reports, r => Assert.True(r.GetProperty("FriendShown").GetBoolean()));
+        Assert.Equal(reports[0].GetProperty("ClanId").GetString(), reports[1].GetProperty("ClanId").GetString());
+        // Each chat shows the line once.
+        Assert.All(reports, r => Assert.Single(r.GetProperty("ChatShown").EnumerateArray(), l => l.GetString() == SocialScript.ChatSays));
+        Assert.Equal(reports[0].GetProperty("GoldAfterGrant").GetInt32(), reports[0].GetProperty("GoldBeforeGift").GetInt32());
+        (string Key, int Gold) gift(string g) => g.Split('|') is [var kind, var amount] ? (kind, int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture)) : throw new FormatException(g);
+        var (ownerKind, ownerGold) = gift(GiftCodeService.OwnerGift);
+        var (invitedKind, invitedGold) = gift(GiftCodeService.InvitedGift);
+        Assert.Equal(("gold", "gold"), (ownerKind, invitedKind));
+        Assert.Equal(reports[0].GetProperty("GoldBeforeGift").GetInt32() + ownerGold, reports[0].GetProperty("GoldAfterGift").GetInt32());
+        Assert.Equal(reports[1].GetProperty("GoldBeforeGift").GetInt32() + invitedGold, reports[1].GetProperty("GoldAfterGift").GetInt32());
+
+        // The saved records: friends of each other, the gold paid; the back end holds every grant as applied.
+        var records = _players.Select(p => Saved(p.Name)).ToArray();
+        Assert.Equal(1, records[0].friends.Single(f => f.uid == uids[1]).state);
+        Assert.Equal(1, records[1].friends.Single(f => f.uid == uids[0]).state);
+        Assert.Equal(reports[0].GetProperty("GoldAfterGift").GetInt32(), Gold(records[0]));
+        Assert.Equal(reports[1].GetProperty("GoldAfterGift").GetInt32(), Gold(records[1]));
+        output = new StringWriter();
+        Assert.Equal(0, await OperatorCommands.ForStore(Store).RunAsync(["grants", uids[0]], output));
+        var listed = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, listed.Length);
+        Assert.All(listed, l => Assert.Contains("applied", l, StringComparison.Ordinal));
+        output = new StringWriter();
+        Assert.Equal(0, await OperatorCommands.ForStore(Store).RunAsync(["grants", uids[1]], output));
+        Assert.Contains("applied", Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    private string DataDir(string name) => Path.Combine(_folder, name);
+
+    private UsrTable Saved(string name) => ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(Path.Combine(DataDir(name), UsrDbManager.fileName)))!;
+
+    private static int Gold(UsrTable t) => t.earnedGold + t.buyedGold - t.usedGold;
+
+    // What follows the first line that starts with the prefix (a line of the journey's own).
+    private string After(JourneyProcess p, string prefix, TimeSpan timeout, string what)
+    {
+        var line = p.WaitForLine(JourneyProgram.StagePrefix + prefix, timeout);
+        Assert.True(line is not null, $"{p.Name}: {what} not told\n" + string.Join('\n', _players.Select(o => o.Tail(o == p ? 60 : 25))));
+        return line![(JourneyProgram.StagePrefix + prefix).Length..];
+    }
+
+    private JsonElement EndsWell(JourneyProcess p)
+    {
+        Assert.True(p.WaitForExit(ExitTimeout), "still running at the end\n" + string.Join('\n', _players.Select(o => o.Tail())));
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n" + p.Tail());
+        var result = p.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;
+        var root = JsonDocument.Parse(result[JourneyProgram.ResultLine.Length..]).RootElement;
+        Assert.True(root.GetProperty("ok").GetBoolean(), result);
+        return root.GetProperty("social").Clone();
+    }
+}
