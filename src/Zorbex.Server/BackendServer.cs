@@ -74,7 +74,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         var address = options.ResolveAddress();
         // The store is opened first: a damaged one stops the start before any port is taken.
-        var store = new SqliteStore(Path.Combine(options.DataFolder, StoreFileName));
+        var store = options.OpenStore();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
@@ -97,8 +97,12 @@ public sealed class BackendServer : IAsyncDisposable
             kestrel.Listen(address, options.HttpPort);
         });
 
-        // Configure the store: one SQLite file in the data folder, migrated on open.
+        // Configure the store: one SQLite file in the data folder, or PostgreSQL when a connection string is set; migrated on open.
         builder.Services.AddSingleton(store);
+        if (store is SqliteStore file)
+        {
+            builder.Services.AddSingleton(file);
+        }
         builder.Services.AddStoreRetention(builder.Configuration, options.TimeProvider);
 
         // Configure sign-in.

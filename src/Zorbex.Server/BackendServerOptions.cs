@@ -19,6 +19,16 @@ public sealed class BackendServerOptions
 
     public string DataFolder { get; set; } = DefaultDataFolder();
 
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…") for a store several
+    /// nodes share; null keeps the SQLite file in <see cref="DataFolder"/>. The operator's start reads it
+    /// from the environment (<see cref="StoreEnvironmentVariable"/>), never from the command line, where
+    /// any user of the machine could read its password.
+    /// </summary>
+    public string? StoreConnectionString { get; set; }
+
+    public const string StoreEnvironmentVariable = "ConnectionStrings__Store";
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>How long a sign-in token is good for; the device then renews it with its account credential.</summary>
@@ -99,6 +109,10 @@ public sealed class BackendServerOptions
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "zorbex");
         return Path.Combine(root, "server");
     }
+
+    /// <summary>Opens (and migrates) the store these options choose.</summary>
+    public Store.DataStore OpenStore() =>
+        Store.DataStore.Create(StoreConnectionString, Path.Combine(DataFolder, BackendServer.StoreFileName));
 
     public IPAddress ResolveAddress() => Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
         ? IPAddress.Loopback

@@ -7,7 +7,6 @@ using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
 using Zorbex.Server.Profiles;
 using Zorbex.Server.RemoteConfig;
-using Zorbex.Server.Store;
 
 namespace Zorbex.Server;
 
@@ -42,6 +41,8 @@ public static class ServerProgram
             return 2;
         }
         options.MinimumLogLevel = LogLevel.Information;
+        // A shared PostgreSQL store is named by the environment; without it the data folder's SQLite file is used.
+        options.StoreConnectionString = Environment.GetEnvironmentVariable(BackendServerOptions.StoreEnvironmentVariable);
         if (rest is ["--help"] or ["-h"])
         {
             await output.WriteLineAsync(Usage);
@@ -62,7 +63,7 @@ public static class ServerProgram
             OperatorCommands commands;
             try
             {
-                var store = new SqliteStore(Path.Combine(options.DataFolder, BackendServer.StoreFileName));
+                var store = options.OpenStore();
                 commands = OperatorCommands.ForStore(store);
             }
             catch (Exception exception) when (IsStartFailure(exception))
