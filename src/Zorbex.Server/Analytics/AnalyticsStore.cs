@@ -154,7 +154,7 @@ public sealed class AnalyticsStore
             // The table and column are the two fixed pairs above, never outside input.
             take.CommandText = $"""
                 INSERT INTO {table} ({keyColumn}, day, bytes) SELECT @key, @day, @size WHERE @size <= @quota
-                ON CONFLICT ({keyColumn}, day) DO UPDATE SET bytes = bytes + excluded.bytes WHERE bytes + excluded.bytes <= @quota;
+                ON CONFLICT ({keyColumn}, day) DO UPDATE SET bytes = {table}.bytes + excluded.bytes WHERE {table}.bytes + excluded.bytes <= @quota;
                 """;
             take.Parameters.AddWithValue("@key", key);
             take.Parameters.AddWithValue("@day", day);

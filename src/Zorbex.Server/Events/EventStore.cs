@@ -103,7 +103,7 @@ public sealed class EventStore
             LEFT JOIN profiles pr ON pr.player_id = s.player_id
             LEFT JOIN player_names n ON n.player_id = s.player_id
             WHERE s.created_at >= @start AND s.created_at <= @end
-            GROUP BY s.player_id;
+            GROUP BY s.player_id, pl.access_state, pr.level, pr.flag_id, n.nickname;
             """;
         query.Parameters.AddWithValue("@start", e.StartMs);
         query.Parameters.AddWithValue("@end", e.EndMs);

@@ -71,13 +71,14 @@ public sealed class TransactionStore
             over.CommandText = """
                 UPDATE payment_transactions SET status = @cancelled
                 WHERE transaction_id IN (SELECT transaction_id FROM payment_transactions WHERE player_id = @player AND status = @open
-                                         ORDER BY created_at DESC, rowid DESC LIMIT -1 OFFSET @keep)
+                                         ORDER BY created_at DESC, rowid DESC LIMIT @all OFFSET @keep)
                 RETURNING checkout_id;
                 """;
             over.Parameters.AddWithValue("@player", t.PlayerId);
             over.Parameters.AddWithValue("@open", PaymentRoutes.StatusOpen);
             over.Parameters.AddWithValue("@cancelled", PaymentRoutes.StatusCancelled);
             over.Parameters.AddWithValue("@keep", MaxOpenPerPlayer);
+            over.Parameters.AddWithValue("@all", long.MaxValue);
             await using var reader = await over.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false)) cancelled.Add(reader.GetString(0));
         }

@@ -112,7 +112,7 @@ public sealed class StoreRetention : BackgroundService
             await using (var delete = connection.CreateCommand())
             {
 #pragma warning disable CA2100 // The text is built from this class's constants only; the values are parameters.
-                delete.CommandText = $"DELETE FROM {table} WHERE rowid IN (SELECT rowid FROM {table} WHERE {condition} LIMIT @batch);";
+                delete.CommandText = $"DELETE FROM {table} WHERE id IN (SELECT id FROM {table} WHERE {condition} LIMIT @batch);";
 #pragma warning restore CA2100
                 delete.Parameters.AddWithValue("@cutoff", cutoff);
                 delete.Parameters.AddWithValue("@now", now);
