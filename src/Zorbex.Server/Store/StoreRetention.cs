@@ -74,8 +74,8 @@ public sealed class StoreRetention : BackgroundService
             deleted["analytics_events"] = await DeleteAsync("analytics_events", "stored_at < @cutoff", cutoff, cancellationToken).ConfigureAwait(false);
             // The quota counts are by UTC day; a day that ended before the cutoff has nothing left to count.
             var day = cutoff / DayMs;
-            deleted["analytics_usage"] = await DeleteAsync("analytics_usage", "day < @cutoff", day, cancellationToken).ConfigureAwait(false);
-            deleted["analytics_address_usage"] = await DeleteAsync("analytics_address_usage", "day < @cutoff", day, cancellationToken).ConfigureAwait(false);
+            deleted["analytics_usage"] = await DeleteAsync("analytics_usage", "day < @cutoff", day, cancellationToken, key: "player_id, day").ConfigureAwait(false);
+            deleted["analytics_address_usage"] = await DeleteAsync("analytics_address_usage", "day < @cutoff", day, cancellationToken, key: "address, day").ConfigureAwait(false);
         }
         if (_options.CrashReportDays > 0)
         {
@@ -102,7 +102,7 @@ public sealed class StoreRetention : BackgroundService
     }
 
     // The table and condition are this class's own constants; only the times are values.
-    private async Task<long> DeleteAsync(string table, string condition, long cutoff, CancellationToken cancellationToken, long now = 0)
+    private async Task<long> DeleteAsync(string table, string condition, long cutoff, CancellationToken cancellationToken, long now = 0, string key = "id")
     {
         long total = 0;
         while (true)
@@ -112,7 +112,8 @@ public sealed class StoreRetention : BackgroundService
             await using (var delete = connection.CreateCommand())
             {
 #pragma warning disable CA2100 // The text is built from this class's constants only; the values are parameters.
-                delete.CommandText = $"DELETE FROM {table} WHERE id IN (SELECT id FROM {table} WHERE {condition} LIMIT @batch);";
+                // Rows are picked by their key, which both stores have (SQLite's rowid is its own).
+                delete.CommandText = $"DELETE FROM {table} WHERE ({key}) IN (SELECT {key} FROM {table} WHERE {condition} LIMIT @batch);";
 #pragma warning restore CA2100
                 delete.Parameters.AddWithValue("@cutoff", cutoff);
                 delete.Parameters.AddWithValue("@now", now);
