@@ -12,6 +12,7 @@ using Zorbex.Server.Documents;
 using Zorbex.Server.Events;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Leagues;
+using Zorbex.Server.Metrics;
 using Zorbex.Server.Offers;
 using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
@@ -109,6 +110,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton(new TokenService(store, options.TokenLifetime, options.TimeProvider));
         builder.Services.AddClientRateLimits(options);
         builder.Services.AddSingleton(new AccessStore(store, options.TimeProvider));
+        builder.Services.AddServerMetrics(builder.Configuration);
 
         // Configure cloud functions: each handler is registered by name.
         builder.Services.AddSingleton<GameDataStore>();
@@ -143,7 +145,8 @@ public sealed class BackendServer : IAsyncDisposable
             builder.Services.AddSingleton(services => new TestPaymentProvider(store, payments, options.TimeProvider));
         }
         builder.Services.AddSingleton(services => new PaymentService(services.GetRequiredService<TransactionStore>(),
-            payments.TestProvider ? services.GetRequiredService<TestPaymentProvider>() : null, options.TimeProvider, services.GetRequiredService<ILogger<PaymentService>>()));
+            payments.TestProvider ? services.GetRequiredService<TestPaymentProvider>() : null, options.TimeProvider, services.GetRequiredService<ILogger<PaymentService>>(),
+            services.GetRequiredService<ServerMetrics>()));
         builder.Services.AddSingleton<NoticeReceiver>();
         builder.Services.AddCloudFunction<OpenCheckoutFunction>();
         builder.Services.AddCloudFunction<CollectPurchasesFunction>();
@@ -210,11 +213,13 @@ public sealed class BackendServer : IAsyncDisposable
                 rooms.Dispose();
                 rooms = null;
             }
+            app.Services.GetRequiredService<ServerMetrics>().Rooms = rooms;
         }
 
         // Configure the pipeline: failures answer in the error shape; the token is checked before the
         // rate limiter, which counts signed-in calls per account.
         app.UseApiErrors();
+        app.UseServerMetrics();
         app.UseTokenCheck();
         app.UseRateLimiter();
 
@@ -298,7 +303,10 @@ public sealed class BackendServer : IAsyncDisposable
         }
         _rooms?.Dispose();
         Push.Stop();
+        var store = _app.Services.GetRequiredService<DataStore>();
         await _app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        // A shared database would otherwise keep this server's idle connections until it drops them.
+        await store.DisposeAsync().ConfigureAwait(false);
     }
 }

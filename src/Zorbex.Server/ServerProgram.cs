@@ -1,11 +1,8 @@
 using System.Globalization;
 using System.Net.Sockets;
 using Zorbex.Protocol.Backend;
-using Zorbex.Server.Analytics;
 using Zorbex.Server.Documents;
-using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
-using Zorbex.Server.Profiles;
 using Zorbex.Server.RemoteConfig;
 
 namespace Zorbex.Server;
@@ -50,8 +47,8 @@ public static class ServerProgram
             return 0;
         }
 
-        // Operator commands given on the command line work on the data folder's store directly, so
-        // they also reach a server that is running on the same folder.
+        // Operator commands given on the command line go to the server running on the data folder, which
+        // acts on them at once; with none running they work on the folder's store directly.
         if (rest.Count > 0)
         {
             if (!OperatorCommands.IsCommand(rest[0]))
@@ -59,6 +56,10 @@ public static class ServerProgram
                 await error.WriteLineAsync($"Unknown option or command \"{rest[0]}\".");
                 await error.WriteLineAsync(OperatorCommands.Usage);
                 return 2;
+            }
+            if (await OperatorChannel.TrySendAsync(options.DataFolder, rest, output, cancellationToken) is { } answered)
+            {
+                return answered;
             }
             OperatorCommands commands;
             try
@@ -92,10 +93,11 @@ public static class ServerProgram
             await output.WriteLineAsync($"HTTP documents: {server.Services.GetRequiredService<HttpDocuments>().Folder}");
             await output.WriteLineAsync("Type an operator command, or \"help\".");
 
-            // Operator commands typed on the console go to the running server.
-            var console = new OperatorCommands(server.Push, server.Services.GetRequiredService<AnalyticsStore>(),
-                server.Services.GetRequiredService<GameDataStore>(), server.Tokens, server.Services.GetRequiredService<AccessStore>(),
-                server.Services.GetRequiredService<Events.EventStore>());
+            // Operator commands typed on the console, or sent by the command line through the data folder's
+            // socket, run in this process.
+            var console = OperatorCommands.ForServer(server);
+            await using var channel = await OperatorChannel.StartAsync(options.DataFolder, console,
+                server.Services.GetRequiredService<ILoggerFactory>().CreateLogger<OperatorChannel>());
             _ = Task.Run(async () =>
             {
                 while (await input.ReadLineAsync(cancellationToken) is { } line)

@@ -309,6 +309,7 @@ public sealed partial class MultiConnManager : Behaviour
         // is a failed connection: the player is told, not left waiting.
         var wasConnecting = _awaitingMaster;
         _awaitingMaster = false;
+        if (cause == DisconnectCause.Banned) BanMessageDialog.showOrDefer();
         if (cause == DisconnectCause.ExceptionOnConnect || wasConnecting)
         {
             CsDebug.LogWarning("[ZORBEX] MultiConnManager-> connection failed");

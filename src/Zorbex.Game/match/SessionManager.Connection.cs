@@ -68,6 +68,13 @@ public sealed partial class SessionManager
 
     private void onDisconnected(DisconnectCause cause)
     {
+        if (cause == DisconnectCause.Banned)
+        {
+            // No way back into this match: home, where the ban notice waits.
+            BanMessageDialog.showOrDefer();
+            showDisconnectedPanel();
+            return;
+        }
         var me = SessionPlayerManager.instance?.myPlayer;
         switch (disconnectReaction(currentGameState, me is not null, me?.teamId is not null))
         {

@@ -41,10 +41,27 @@ public sealed class BanMessageDialog : Behaviour
     public string nickname = "";
     public Action<bool>? callback;
 
+    /// <summary>A ban heard where no notice is built (a battle): the home shows it when it opens.</summary>
+    public static bool noticeDue;
+
     protected override void Awake()
     {
         instance = this;
         if (supportMail.Length == 0) supportMail = readSupportMail(Resources.LoadText(SettingsPath));
+    }
+
+    protected override void Start()
+    {
+        if (!noticeDue) return;
+        noticeDue = false;
+        show();
+    }
+
+    /// <summary>The room server ended the connection for a ban: the notice now, or on the way home.</summary>
+    public static void showOrDefer()
+    {
+        if (instance is { } dialog) dialog.show();
+        else noticeDue = true;
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,9 @@
 namespace Zorbex.Protocol.Rooms;
 
-/// <summary>Why the server refused a connection; the first byte of the rejection data, a message follows.</summary>
+/// <summary>
+/// Why the server refused a connection, or ended one it had let in; the first byte of the rejection (or
+/// disconnection) data, a message follows.
+/// </summary>
 public enum SignInRejection : byte
 {
     Malformed = 1,
@@ -8,4 +11,7 @@ public enum SignInRejection : byte
     WrongVersion = 3,
     InvalidToken = 4,
     ServerFull = 5,
+
+    /// <summary>The account was banned: the game shows its ban notice.</summary>
+    Banned = 6,
 }

@@ -13,7 +13,7 @@ internal static class AccountEndpoints
     /// </summary>
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(BackendRoutes.SignIn, async (HttpContext http, TokenService tokens) =>
+        routes.MapPost(BackendRoutes.SignIn, async (HttpContext http, TokenService tokens, Metrics.ServerMetrics metrics) =>
         {
             if (PlayerAuth.ReadToken(http.Request) is { } presented)
             {
@@ -24,6 +24,7 @@ internal static class AccountEndpoints
                 }
                 // An account from before credentials gets one now, so its device can renew later.
                 var credential = await tokens.IssueMissingCredentialAsync(existing, http.RequestAborted);
+                metrics.SignedIn("token");
                 return Results.Json(new SignInReply(existing, presented, IsNew: false, credential, check.ExpiresUnixMs), BackendJson.Options);
             }
 
@@ -35,9 +36,12 @@ internal static class AccountEndpoints
             if (request!.PlayerId is not null || request.Credential is not null)
             {
                 var renewed = await tokens.RenewAsync(request.PlayerId, request.Credential, http.RequestAborted);
-                return renewed is null
-                    ? ApiErrors.Of(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "The account or its credential is not known here.")
-                    : Results.Json(renewed, BackendJson.Options);
+                if (renewed is null)
+                {
+                    return ApiErrors.Of(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "The account or its credential is not known here.");
+                }
+                metrics.SignedIn("renewed");
+                return Results.Json(renewed, BackendJson.Options);
             }
             var deviceId = request.DeviceId;
             if (string.IsNullOrWhiteSpace(deviceId) || deviceId.Length > TokenService.MaxDeviceIdLength)
@@ -45,6 +49,7 @@ internal static class AccountEndpoints
                 return ApiErrors.Invalid($"A device id of 1 to {TokenService.MaxDeviceIdLength} characters is required.");
             }
             var reply = await tokens.CreateAccountAsync(deviceId, http.RequestAborted);
+            metrics.SignedIn("new");
             return Results.Json(reply, BackendJson.Options);
         }).RequireRateLimiting(PlayerAuth.SignInPolicy);
         return routes;

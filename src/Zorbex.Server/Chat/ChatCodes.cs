@@ -12,6 +12,9 @@ public static class ChatCodes
     /// <summary>The connection's token was revoked or ran out; the connection is closed with this answer.</summary>
     public const string SignedOut = "signed_out";
 
+    /// <summary>The account was banned while connected; the connection is closed with this answer.</summary>
+    public const string Banned = "banned";
+
     /// <summary>The reason of an "Unsubscribed" report when the player is no longer in the clan.</summary>
     public const string LeftClan = "left_clan";
 

@@ -24,9 +24,11 @@ public sealed class ChatHub : Hub
     private readonly ClanStore _clans;
     private readonly ChatOptions _options;
     private readonly TokenService _tokens;
+    private readonly Profiles.AccessStore _access;
 
-    public ChatHub(ChatPresence presence, ClanStore clans, ChatOptions options, TokenService tokens)
+    public ChatHub(ChatPresence presence, ClanStore clans, ChatOptions options, TokenService tokens, Profiles.AccessStore access)
     {
+        _access = access;
         _presence = presence;
         _clans = clans;
         _options = options;
@@ -40,6 +42,8 @@ public sealed class ChatHub : Hub
     private static readonly ChatResult MemberRefusal = ChatResult.Refused(ChatCodes.NotMember, "Only the clan's current members use its channel.");
 
     private static bool IsId(string? id) => id is { Length: > 0 and <= MaxId };
+
+    private static readonly ChatResult BannedRefusal = ChatResult.Refused(ChatCodes.Banned, Profiles.AccessStore.BannedReason);
 
     private static readonly ChatResult SignedOutRefusal = ChatResult.Refused(ChatCodes.SignedOut, "The sign-in token is no longer valid: sign in again, then reconnect.");
 
@@ -58,6 +62,14 @@ public sealed class ChatHub : Hub
             var context = Context;
             _ = Task.Delay(CloseDelay, CancellationToken.None).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
             return SignedOutRefusal;
+        }
+        // A ban made while the connection is open ends it the same way.
+        if (await _access.StateAsync(Me, Context.ConnectionAborted).ConfigureAwait(false) == Profiles.AccessStore.Banned)
+        {
+            await LeaveAllAsync(Me).ConfigureAwait(false);
+            var context = Context;
+            _ = Task.Delay(CloseDelay, CancellationToken.None).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
+            return BannedRefusal;
         }
         if (message is not null && message.Length > _options.MaxMessageLength)
         {

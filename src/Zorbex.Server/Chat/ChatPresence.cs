@@ -45,6 +45,17 @@ public sealed class ChatPresence : IDisposable
 
     private static List<string> Copy(Dictionary<string, HashSet<string>> map, string key) => map.TryGetValue(key, out var set) ? [.. set] : [];
 
+    /// <summary>The players with a chat connection now, in id order (the operator's list of who is online).</summary>
+    public List<string> OnlineUsers()
+    {
+        lock (_gate)
+        {
+            var users = _byUser.Keys.ToList();
+            users.Sort(StringComparer.Ordinal);
+            return users;
+        }
+    }
+
     /// <summary>Adds a connection; the watchers to tell when this is the user's first one, else none.</summary>
     public List<string> Connect(string connectionId, string userId)
     {

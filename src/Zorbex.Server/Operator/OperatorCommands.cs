@@ -29,7 +29,7 @@ public sealed class OperatorCommands
                                                   sign-in, and the game shows the ban notice
           partner PLAYER on|off                   mark a player as a partner (shown on the public profile) or not
           week                                    print the running tournament week, its end and the last week's roll
-        """ + "\n" + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + "\n" + BackupCommand.Usage + """
+        """ + "\n" + AccountCommands.Usage + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + "\n" + BackupCommand.Usage + """
 
           help                                    this text
         """;
@@ -40,9 +40,18 @@ public sealed class OperatorCommands
     private readonly TokenService _tokens;
     private readonly AccessStore _access;
     private readonly EventStore _events;
+    private readonly Rooms.RoomServer? _rooms;
+    private readonly bool _serving;
+    private readonly AccountCommands _accounts;
 
-    public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData, TokenService tokens, AccessStore access, EventStore events)
+    /// <param name="rooms">The room server of this process, whose connections a ban or revocation ends.</param>
+    /// <param name="serving">Whether these commands run inside the serving process, so that what they change holds there at once.</param>
+    public OperatorCommands(PushService push, AnalyticsStore analytics, GameDataStore gameData, TokenService tokens, AccessStore access, EventStore events,
+        Rooms.RoomServer? rooms = null, bool serving = false, Chat.ChatPresence? chat = null)
     {
+        _rooms = rooms;
+        _serving = serving;
+        _accounts = new AccountCommands(gameData.Store, tokens, access, rooms, serving, chat);
         _events = events;
         _access = access;
         _push = push;
@@ -56,7 +65,14 @@ public sealed class OperatorCommands
         new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store), new AccessStore(store),
             new EventStore(store, TimeProvider.System));
 
-    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "backup" or "help" || Social.SocialCommand.IsCommand(word);
+    /// <summary>The commands inside a running server: they act on its memory and its room server at once.</summary>
+    public static OperatorCommands ForServer(BackendServer server) =>
+        new(server.Push, server.Services.GetRequiredService<AnalyticsStore>(), server.Services.GetRequiredService<GameDataStore>(), server.Tokens,
+            server.Services.GetRequiredService<AccessStore>(), server.Services.GetRequiredService<EventStore>(), server.Rooms, serving: true,
+            server.Services.GetService<Chat.ChatPresence>());
+
+    public static bool IsCommand(string word) => word is "push" or "events" or "restore-code" or "revoke-tokens" or "access" or "partner" or "week" or "event" or "backup" or "help"
+        || Social.SocialCommand.IsCommand(word) || AccountCommands.IsCommand(word);
 
     /// <summary>
     /// A console line as words: split at spaces, except inside double quotes (an event's title, say),
@@ -169,6 +185,14 @@ public sealed class OperatorCommands
                     await output.WriteLineAsync($"No player is named \"{words[1]}\".");
                     return 1;
                 }
+                if (_serving)
+                {
+                    // The room server signed its peers in with the tokens just ended.
+                    var ended = AccountCommands.DropSignedOut(_rooms, words[1]);
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                        $"Revoked {revoked} token(s) of {words[1]} at once; {ended} room connection(s) ended."));
+                    return 0;
+                }
                 // A server on the same store from another process notices within its recheck time.
                 await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                     $"Revoked {revoked} token(s) of {words[1]}; other servers on this store stop taking them within {TokenService.Recheck.TotalSeconds:0} s."));
@@ -185,6 +209,13 @@ public sealed class OperatorCommands
                 {
                     await output.WriteLineAsync($"No player is named \"{words[1]}\".");
                     return 1;
+                }
+                if (_serving)
+                {
+                    var ended = state == AccessStore.Banned ? AccountCommands.DropBanned(_rooms, words[1]) : 0;
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                        $"Access of {words[1]} is now {words[2]} at once{(state == AccessStore.Banned ? $"; {ended} room connection(s) ended" : "")}."));
+                    return 0;
                 }
                 await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
                     $"Access of {words[1]} is now {words[2]}; other servers on this store follow within {AccessStore.Recheck.TotalSeconds:0} s."));
@@ -211,7 +242,14 @@ public sealed class OperatorCommands
             case var social when Social.SocialCommand.IsCommand(social):
                 return await Social.SocialCommand.RunAsync(_gameData.Store, _push, TimeProvider.System, words, output, cancellationToken);
 
+            case var account when AccountCommands.IsCommand(account):
+                return await _accounts.RunAsync(words, output, cancellationToken);
+
             default:
+                if (words.Count > 0 && !IsCommand(words[0]))
+                {
+                    await output.WriteLineAsync($"Unknown command \"{words[0]}\".");
+                }
                 await output.WriteLineAsync(Usage);
                 return words.Count > 0 && words[0] == "help" ? 0 : 1;
         }

@@ -12,9 +12,11 @@ public sealed class PaymentService
     private readonly TransactionStore _transactions;
     private readonly TimeProvider _time;
     private readonly ILogger<PaymentService> _log;
+    private readonly Metrics.ServerMetrics? _metrics;
 
-    public PaymentService(TransactionStore transactions, IPaymentProvider? provider, TimeProvider time, ILogger<PaymentService> log)
+    public PaymentService(TransactionStore transactions, IPaymentProvider? provider, TimeProvider time, ILogger<PaymentService> log, Metrics.ServerMetrics? metrics = null)
     {
+        _metrics = metrics;
         _transactions = transactions;
         Provider = provider;
         _time = time;
@@ -48,6 +50,10 @@ public sealed class PaymentService
     {
         var result = await _transactions.ApplyNoticeAsync(notice, Now, cancellationToken).ConfigureAwait(false);
         if (_log.IsEnabled(LogLevel.Information)) _log.LogInformation("Payment notice {Notice} for {Transaction} ({Status}): {Result}", notice.NoticeId, notice.TransactionId, notice.Status, result);
+        if (result == TransactionStore.NoticeResult.Applied)
+        {
+            _metrics?.Purchase(notice.Status);
+        }
         return result;
     }
 }

@@ -7,7 +7,7 @@ namespace Zorbex.Server.Store;
 /// Every feature store goes through <see cref="OpenAsync"/> and writes inside
 /// <see cref="StoreSql.BeginWrite"/>; SQL is always parameterised and written to run on both.
 /// </summary>
-public abstract class DataStore
+public abstract class DataStore : IAsyncDisposable
 {
     /// <summary>"SQLite" or "PostgreSQL", for the operator's start line.</summary>
     public abstract string Kind { get; }
@@ -17,6 +17,13 @@ public abstract class DataStore
     public abstract DbConnection OpenConnection();
 
     public abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>Closes the connections the store keeps open for reuse.</summary>
+    public virtual ValueTask DisposeAsync()
+    {
+        GC.SuppressFinalize(this);
+        return ValueTask.CompletedTask;
+    }
 
     /// <summary>PostgreSQL when a connection string is given, otherwise the SQLite file in the data folder.</summary>
     public static DataStore Create(string? connectionString, string sqlitePath) =>

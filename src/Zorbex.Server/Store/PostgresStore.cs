@@ -45,6 +45,12 @@ public sealed class PostgresStore : DataStore
 
     public override int SchemaVersion { get; }
 
+    public override async ValueTask DisposeAsync()
+    {
+        await _source.DisposeAsync().ConfigureAwait(false);
+        await base.DisposeAsync().ConfigureAwait(false);
+    }
+
     public override DbConnection OpenConnection() => _source.OpenConnection();
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default) =>

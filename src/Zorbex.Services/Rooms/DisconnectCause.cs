@@ -26,4 +26,7 @@ public enum DisconnectCause
 
     /// <summary>The configured region is not known.</summary>
     InvalidRegion,
+
+    /// <summary>The server ended the connection because the account was banned.</summary>
+    Banned,
 }

@@ -455,6 +455,7 @@ public sealed partial class RoomClient
             DisconnectReason.Timeout => DisconnectCause.Timeout,
             DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClientLogic,
             DisconnectReason.ConnectionRejected => RejectionCause(info),
+            DisconnectReason.RemoteConnectionClose when ClosedFor(info) is { } why => why,
             _ => State == ClientState.Connecting ? DisconnectCause.ExceptionOnConnect : DisconnectCause.DisconnectByServerLogic,
         };
         StopTransport();
@@ -463,6 +464,17 @@ public sealed partial class RoomClient
         State = ClientState.Disconnected;
         Raise(Disconnected, cause);
     }
+
+    /// <summary>The reason the server gave for ending a connection it had let in, when it gave one the game acts on.</summary>
+    private static DisconnectCause? ClosedFor(DisconnectInfo info) =>
+        info.AdditionalData is { AvailableBytes: > 0 } data && data.PeekByte() switch
+        {
+            (byte)SignInRejection.Banned => true,
+            (byte)SignInRejection.InvalidToken => true,
+            _ => false,
+        }
+            ? RejectionCause(info)
+            : null;
 
     private static DisconnectCause RejectionCause(DisconnectInfo info)
     {
@@ -476,6 +488,7 @@ public sealed partial class RoomClient
             SignInRejection.InvalidToken => DisconnectCause.InvalidAuthentication,
             SignInRejection.WrongApp or SignInRejection.WrongVersion => DisconnectCause.InvalidApplication,
             SignInRejection.ServerFull => DisconnectCause.ServerFull,
+            SignInRejection.Banned => DisconnectCause.Banned,
             _ => DisconnectCause.ExceptionOnConnect,
         };
     }

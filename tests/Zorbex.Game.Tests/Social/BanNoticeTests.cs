@@ -14,6 +14,7 @@ namespace Zorbex.Game.Tests.Social;
 public sealed class BanNoticeTests : IDisposable
 {
     private readonly RecordManagerFixture _record;
+    private readonly UiNode _canvas;
     private readonly BanMessageDialog _notice;
     private readonly Zorbex.Game.Home.ModalMessageDialog _note;
     private readonly MemoryClipboard _clipboard = new();
@@ -29,6 +30,7 @@ public sealed class BanNoticeTests : IDisposable
         BanMessageDialog.openMail = _opened.Add;
         BanMessageDialog.quit = () => _quits++;
         var canvas = UiNode.Canvas("HomeCanvas", 1280f, 720f, 0.5f);
+        _canvas = canvas;
         _note = ContentUi.AddModalMessageDialog(canvas);
         _notice = BanNoticeBuilder.build(canvas);
         (_record.Table.userName, _record.Table.userNameKey) = ("Red Fox+1", "a1b2c3");
@@ -96,5 +98,25 @@ public sealed class BanNoticeTests : IDisposable
         _record.Table.userNameKey = "z9";
         BanMessageDialog.ProfileCopyUID();
         Assert.Equal("#z9", _clipboard.Text);
+    }
+
+    [Fact]
+    public void ABanTheRoomServerEndsTheConnectionForShowsTheNoticeAtOnceOrOnTheNextHome()
+    {
+        _record.Host.Step();
+        BanMessageDialog.showOrDefer();
+        Assert.True(_notice.isActive);
+
+        // In a battle no notice is built: the home that follows shows it as it opens, once.
+        EngineObject.Destroy(_notice.GameObject);
+        _record.Host.Step();
+        Assert.Null(BanMessageDialog.instance);
+        BanMessageDialog.showOrDefer();
+        var home = BanNoticeBuilder.build(_canvas);
+        Assert.False(home.isActive);
+        _record.Host.Step();
+        Assert.True(home.isActive);
+        Assert.Contains("Red Fox+1 (#a1b2c3)", home.msgText!.Value, StringComparison.Ordinal);
+        Assert.False(BanMessageDialog.noticeDue);
     }
 }

@@ -84,7 +84,7 @@ public sealed class AccessTests : IAsyncLifetime
     }
 
     // Every route a signed-in player reaches, each called as the game calls it.
-    private static readonly (string Name, Func<HttpClient, string, Task<HttpResponseMessage>> Call)[] Routes =
+    internal static readonly (string Name, Func<HttpClient, string, Task<HttpResponseMessage>> Call)[] Routes =
     [
         ("checkConnection", (c, _) => c.PostAsJsonAsync(BackendRoutes.Functions + "/checkConnection", new { })),
         ("queryNickname", (c, _) => c.PostAsJsonAsync(BackendRoutes.Functions + "/queryNickname", new { key = "", nickname = "" })),
@@ -108,7 +108,7 @@ public sealed class AccessTests : IAsyncLifetime
         ("test checkout", (c, _) => c.GetAsync(PaymentRoutes.TestCheckouts + "/none")),
     ];
 
-    private static async Task<(int Status, string Code, string Message)> AnswerAsync(Task<HttpResponseMessage> call)
+    internal static async Task<(int Status, string Code, string Message)> AnswerAsync(Task<HttpResponseMessage> call)
     {
         using var response = await call;
         if (response.IsSuccessStatusCode)

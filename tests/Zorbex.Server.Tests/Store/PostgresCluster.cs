@@ -60,7 +60,7 @@ public sealed class PostgresCluster
         Username = Role,
         Password = _password,
         // Tests run many back ends at once; each keeps its pool small.
-        MaxPoolSize = 20,
+        MaxPoolSize = 10,
     }.ToString();
 
     private static string? FindBin()
@@ -107,7 +107,7 @@ public sealed class PostgresCluster
             {
                 // Durability is not what these tests look at; without fsync the cluster keeps up with them.
                 Run(Path.Combine(bin, "pg_ctl"), runAs, "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "-o",
-                    $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=400 -c fsync=off -c synchronous_commit=off -c full_page_writes=off",
+                    $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=1000 -c fsync=off -c synchronous_commit=off -c full_page_writes=off",
                     "start");
             }
             catch (InvalidOperationException) when (attempt < 3)

@@ -51,4 +51,24 @@ public sealed class BackendRoomSignInTests
         Until(forger, () => cause is not null);
         Assert.Equal(DisconnectCause.InvalidAuthentication, cause);
     }
+
+    [Fact]
+    public async Task A_ban_ends_the_room_connection_at_once_with_the_ban_as_its_cause()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zorbex-rooms-" + Guid.NewGuid().ToString("N"));
+        await using var server = await BackendServer.StartAsync(new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = null, DataFolder = folder });
+        using var connection = new BackendConnection(server.BaseAddress, Path.Combine(folder, "client"));
+        Assert.True((await connection.SignInAsync()).IsSuccess);
+        var client = Client(server.RoomPort!.Value, "me", connection.Token!);
+        DisconnectCause? cause = null;
+        client.Disconnected += c => cause = c;
+        Assert.True(client.Connect());
+        Until(client, () => client.State == ClientState.ConnectedToMaster);
+
+        var output = new StringWriter();
+        Assert.Equal(0, await Zorbex.Server.Operator.OperatorCommands.ForServer(server).RunAsync(["ban", connection.PlayerId!], output));
+
+        Until(client, () => cause is not null);
+        Assert.Equal(DisconnectCause.Banned, cause);
+    }
 }
