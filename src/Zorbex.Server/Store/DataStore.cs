@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 
 namespace Zorbex.Server.Store;
 
@@ -27,5 +28,9 @@ public abstract class DataStore : IAsyncDisposable
 
     /// <summary>PostgreSQL when a connection string is given, otherwise the SQLite file in the data folder.</summary>
     public static DataStore Create(string? connectionString, string sqlitePath) =>
-        string.IsNullOrWhiteSpace(connectionString) ? new SqliteStore(sqlitePath) : new PostgresStore(connectionString);
+        string.IsNullOrWhiteSpace(connectionString) ? new SqliteStore(sqlitePath) : OpenPostgres(connectionString);
+
+    // Apart, so that the game's embedded server on SQLite never loads the PostgreSQL driver.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static PostgresStore OpenPostgres(string connectionString) => new(connectionString);
 }

@@ -36,6 +36,11 @@ public sealed class PostgresStore : DataStore
             _source.Dispose();
             throw new InvalidOperationException($"The store at {Description} cannot be opened ({exception.Message}).", exception);
         }
+        catch (InvalidOperationException)
+        {
+            _source.Dispose(); // a schema from a newer server
+            throw;
+        }
     }
 
     public override string Kind => "PostgreSQL";

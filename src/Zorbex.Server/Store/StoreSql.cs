@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -43,13 +44,17 @@ public static class StoreSql
         ? sqlite.BeginTransaction(deferred: true)
         : connection.BeginTransaction(IsolationLevel.RepeatableRead);
 
-    public static bool IsUniqueViolation(this DbException exception) => exception switch
-    {
-        SqliteException sqlite => sqlite.SqliteErrorCode == SqliteConstraint
-            && sqlite.SqliteExtendedErrorCode is 2067 or 1555,
-        PostgresException postgres => postgres.SqlState == PostgresUniqueViolation,
-        _ => false,
-    };
+    public static bool IsUniqueViolation(this DbException exception) => exception is SqliteException sqlite
+        ? sqlite.SqliteErrorCode == SqliteConstraint && sqlite.SqliteExtendedErrorCode is 2067 or 1555
+        : IsPostgresUniqueViolation(exception);
+
+    // Apart, so that the game's embedded server on SQLite never loads the PostgreSQL driver.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool IsPostgresUniqueViolation(DbException exception) =>
+        exception is PostgresException { SqlState: PostgresUniqueViolation };
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static NpgsqlParameter NewPostgresParameter() => new();
 
     /// <summary>
     /// Runs a write that a unique key may refuse; false when it did. On PostgreSQL a failed statement
@@ -84,11 +89,7 @@ public static class StoreSql
     /// <summary>Adds a named parameter; null is SQL NULL and a flag is stored as 0 or 1 on both stores.</summary>
     public static DbParameter AddWithValue(this DbParameterCollection parameters, string name, object? value)
     {
-        var parameter = parameters switch
-        {
-            SqliteParameterCollection => (DbParameter)new SqliteParameter(),
-            _ => new NpgsqlParameter(),
-        };
+        DbParameter parameter = parameters is SqliteParameterCollection ? new SqliteParameter() : NewPostgresParameter();
         parameter.ParameterName = name;
         parameter.Value = value switch
         {

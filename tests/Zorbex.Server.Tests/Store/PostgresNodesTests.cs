@@ -53,6 +53,50 @@ public sealed class PostgresNodesTests
     }
 
     [SkippableFact]
+    public async Task A_database_an_older_server_left_comes_up_to_date_keeping_its_rows_and_a_newer_one_is_refused()
+    {
+        var database = NewDatabase();
+        await using (var older = new NpgsqlConnection(database))
+        {
+            await older.OpenAsync();
+            Assert.Equal(6, Migrations.Apply(older, 6));
+            await using var player = new NpgsqlCommand("INSERT INTO players (id, device_id, token_hash, created_at, credential_hash) VALUES ('p', 'd', 'h', 1893499200000, NULL);", older);
+            await player.ExecuteNonQueryAsync();
+        }
+
+        await using var store = new PostgresStore(database);
+
+        Assert.Equal(Migrations.Latest, store.SchemaVersion);
+        await using (var connection = await store.OpenAsync())
+        await using (var read = connection.CreateCommand())
+        {
+            // Step 7 gave every account its access (0: normal) and step 2's times are 64 bits wide.
+            read.CommandText = "SELECT access_state, created_at FROM players WHERE id = 'p';";
+            await using var reader = await read.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            Assert.Equal((0L, 1893499200000L), (reader.GetInt64(0), reader.GetInt64(1)));
+        }
+        await using (var connection = await store.OpenAsync())
+        await using (var newer = connection.CreateCommand())
+        {
+            newer.CommandText = $"UPDATE schema_info SET version = {Migrations.Latest + 1};";
+            await newer.ExecuteNonQueryAsync();
+        }
+        Assert.Contains("newer than this server's", Assert.Throws<InvalidOperationException>(() => new PostgresStore(database)).Message, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task The_backup_command_leaves_a_shared_database_to_its_own_tools()
+    {
+        await using var store = new PostgresStore(NewDatabase());
+        var output = new StringWriter();
+
+        Assert.Equal(1, await BackupCommand.RunAsync(store, TimeProvider.System, ["backup"], output, default));
+
+        Assert.Contains("pg_dump", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void A_store_that_cannot_be_reached_stops_the_start_without_showing_the_password()
     {
         Skip.IfNot(PostgresCluster.IsInstalled, "PostgreSQL's server programs are not installed (apt-get install postgresql).");
