@@ -1,8 +1,8 @@
+using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using System.Data.Common;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Store;
 

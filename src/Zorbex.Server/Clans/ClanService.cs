@@ -1,13 +1,12 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Data.Common;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Leagues;
 using Zorbex.Server.Profiles;
-
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Clans;

@@ -1,5 +1,4 @@
 using Zorbex.Protocol.Backend;
-
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Leagues;

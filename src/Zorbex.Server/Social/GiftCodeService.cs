@@ -1,7 +1,7 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using System.Data.Common;
 using Zorbex.Server.Clans;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Leagues;

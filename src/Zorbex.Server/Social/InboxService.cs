@@ -1,7 +1,7 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Data.Common;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Clans;
 using Zorbex.Server.Functions;

@@ -1,5 +1,4 @@
 using System.Data.Common;
-
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Social;
