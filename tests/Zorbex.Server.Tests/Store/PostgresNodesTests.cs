@@ -193,6 +193,32 @@ public sealed class PostgresNodesTests
         }
     }
 
+    [SkippableFact]
+    public async Task Fourteen_players_redeeming_one_gift_code_through_two_nodes_make_ten_redemptions_and_their_grants_once()
+    {
+        var (a, b) = await TwoNodesAsync(NewDatabase());
+        await using (a)
+        await using (b)
+        {
+            var owner = await a.SignedInAsync("Owner");
+            var code = (await owner.DataAsync("createInviteCode", new { uid = "" })).GetProperty("code").GetString()!;
+            var players = new List<ClanCalls.Player>();
+            for (var i = 0; i < 14; i++)
+            {
+                players.Add(await (i % 2 == 0 ? a : b).SignedInAsync("Friend " + i));
+            }
+
+            // Each player twice, once through each node.
+            var outcomes = await Task.WhenAll(players.Concat(players).Select(p => Task.Run(() =>
+                p.OutcomeAsync("redeemCode", new { uid = "", code }))));
+
+            Assert.Equal(10, outcomes.Count(o => o == "SUCCESS"));
+            Assert.Equal(10, await a.CountAsync("SELECT COUNT(*) FROM code_redemptions WHERE code = $c;", ("$c", code)));
+            Assert.Equal(10, (await owner.DataAsync("getPendingGrants", new { })).GetArrayLength());
+            Assert.Equal(10, await b.CountAsync("SELECT COUNT(*) FROM grants WHERE player_id <> $o;", ("$o", owner.Id)));
+        }
+    }
+
     private static async Task<List<JsonElement>> CollectAsync(HttpClient client)
     {
         var (status, body) = await client.CallAsync(StoreProducts.CollectPurchases);
