@@ -163,6 +163,34 @@ public sealed class PostgresNodesTests
     }
 
     [SkippableFact]
+    public async Task A_leader_handing_the_clan_to_two_members_through_two_nodes_at_once_leaves_one_leader()
+    {
+        var (a, b) = await TwoNodesAsync(NewDatabase());
+        await using (a)
+        await using (b)
+        {
+            var leader = await a.SignedInAsync("Leader");
+            var cid = await leader.CreateClanAsync("Handed Clan");
+            var members = new List<ClanCalls.Player>();
+            for (var i = 0; i < 6; i++)
+            {
+                var member = await (i % 2 == 0 ? a : b).SignedInAsync("Member " + i);
+                Assert.Equal("SUCCESS", await member.JoinAsync(cid));
+                members.Add(member);
+            }
+            var leaderOnB = new ClanCalls.Player(leader.Id, b.Backend.WithToken(leader.Client.DefaultRequestHeaders.Authorization!.Parameter!));
+
+            var outcomes = await Task.WhenAll(members.Select((m, i) => Task.Run(() =>
+                (i % 2 == 0 ? leader : leaderOnB).OutcomeAsync("changeUserClanRole", new { uid = m.Id, cid, role = "2" }))));
+
+            Assert.Equal(1, outcomes.Count(o => o == "SUCCESS"));
+            var roles = await leader.RolesAsync(cid);
+            Assert.Equal(1, roles.Values.Count(r => r == 2));
+            Assert.Equal(members[Array.IndexOf(outcomes, "SUCCESS")].Id, roles.Single(r => r.Value == 2).Key);
+        }
+    }
+
+    [SkippableFact]
     public async Task One_purchase_completed_through_both_nodes_at_once_is_granted_once()
     {
         var (a, b) = await TwoNodesAsync(NewDatabase(), o => o.Payments = new PaymentOptions { NoticeSecret = Secret });
