@@ -12,11 +12,19 @@ using Zorbex.Services.Rooms;
 // The arena with twelve robots: frame cost headless, frames per second in the window, and what one
 // robot's state stream costs on the wire. Run by hand:
 //   dotnet run -c Release [-- --no-window]                the headless figures, then the window with 12 robots
-//   dotnet run -c Release -- --window-only --robots 24 [--uncapped] [--antialias on|off]   one window run (1, 12, 24, 48 robots...)
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--against OTHER_BUILD/Zorbex.Bench.Arena] [--antialias on|off]
+//   dotnet run -c Release -- --window-only --robots 24 [--uncapped] [--antialias on|off] [--screenshot PATH]   one window run (1, 12, 24, 48 robots...)
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--runs 3] [--against OTHER_BUILD/Zorbex.Bench.Arena] [--antialias on|off]
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --bare 247 [--uncapped]   the bare raylib window alone
 // The sweep runs the window for 1, 12, 24 and 48 robots, capped and uncapped, three times each in
 // processes of their own, and prints medians; with --against it runs another build of this tool
-// (say, one made from main) alternately with this one, so both see the same machine load.
+// (say, one made from main) alternately with this one, so both see the same machine load. Beside
+// each it runs the bare raylib window with each build's number of mesh draws, in the same turns.
+var bareAt = Array.IndexOf(args, "--bare");
+if (bareAt >= 0 && bareAt + 1 < args.Length)
+{
+    Zorbex.Bench.Arena.BareWindow.Run(int.Parse(args[bareAt + 1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("--uncapped"), 600);
+    return;
+}
 if (args.Contains("--sweep"))
 {
     Zorbex.Bench.Arena.WindowSweep.Run(args);
@@ -70,7 +78,10 @@ if (window)
     const int frames = 600;
     // Uncapped, to see the headroom above the window's usual 60 frames a second.
     if (uncapped) Application.TargetFrameRate = 1000;
-    using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames, Antialias = antialias });
+    // --screenshot PATH writes the last frame's picture.
+    var shotAt = Array.IndexOf(args, "--screenshot");
+    var shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+    using var host = new RaylibHost(runtime, new RaylibHostOptions { Frames = frames, Antialias = antialias, ScreenshotPath = shot });
     var world = WorldDrawing.Install(host);
     ArenaDemoMatch.start(ArenaScenes.Dunes, windowRobots, gathered: true);
     if (args.Contains("--no-shadows"))

@@ -6,15 +6,20 @@ namespace Zorbex.Bench.Arena;
 
 /// <summary>
 /// Runs the window figure for several robot counts, capped and uncapped, three times each, one
-/// process a run, and prints the medians; with another build given, the two take turns.
+/// process a run, and prints the medians; with another build given, the two take turns. After each
+/// turn the bare raylib window runs with each build's number of mesh draws, so the anchor sees the same
+/// machine load as the game.
 /// </summary>
 internal static partial class WindowSweep
 {
     private static readonly int[] AllCounts = [1, 12, 24, 48];
-    private const int Runs = 3;
+    private const int DefaultRuns = 3;
 
     [GeneratedRegex(@"([0-9.]+) frames/s, ([0-9]+) mesh draws")]
     private static partial Regex Figures();
+
+    [GeneratedRegex(@"([0-9.]+) frames/s")]
+    private static partial Regex BareFigure();
 
     public static void Run(string[] args)
     {
@@ -28,9 +33,12 @@ internal static partial class WindowSweep
         var counts = countsAt >= 0 && countsAt + 1 < args.Length
             ? args[countsAt + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray()
             : AllCounts;
+        // --runs N: more turns for a busy machine.
+        var runsAt = Array.IndexOf(args, "--runs");
+        var runs = runsAt >= 0 && runsAt + 1 < args.Length ? int.Parse(args[runsAt + 1], CultureInfo.InvariantCulture) : DefaultRuns;
         var fps = new Dictionary<(string, int, bool), List<double>>();
         var draws = new Dictionary<(string, int), int>();
-        for (var run = 0; run < Runs; run++)
+        for (var run = 0; run < runs; run++)
         {
             foreach (var count in counts)
             {
@@ -44,11 +52,19 @@ internal static partial class WindowSweep
                         list.Add(f);
                         draws[(name, count)] = d;
                     }
+                    foreach (var d in builds.Select(b => draws[(b.Name, count)]).Distinct())
+                    {
+                        var bareName = $"bare window, {d} draws";
+                        var f = Bare(d, uncapped);
+                        Console.WriteLine($"  run {run + 1}, {bareName}, {(uncapped ? "uncapped" : "capped")}: {f:0.0} frames/s");
+                        if (!fps.TryGetValue((bareName, count, uncapped), out var list)) fps[(bareName, count, uncapped)] = list = new List<double>();
+                        list.Add(f);
+                    }
                 }
             }
         }
         Console.WriteLine();
-        Console.WriteLine($"medians of {Runs} runs, 1280x720:");
+        Console.WriteLine($"medians of {runs} runs, 1280x720:");
         Console.WriteLine("| build | robots | mesh draws a frame | a robot | frames/s capped | frames/s uncapped |");
         Console.WriteLine("|---|---|---|---|---|---|");
         foreach (var (name, _) in builds)
@@ -61,6 +77,41 @@ internal static partial class WindowSweep
                 Console.WriteLine($"| {name} | {count} | {d} | {perRobot:0.0} | {Median(fps[(name, count, false)]):0.0} | {Median(fps[(name, count, true)]):0.0} |");
             }
         }
+        foreach (var count in counts)
+        {
+            foreach (var d in builds.Select(b => draws[(b.Name, count)]).Distinct())
+            {
+                var bareName = $"bare window, {d} draws";
+                Console.WriteLine($"| {bareName} | ({count}) | {d} | | {Median(fps[(bareName, count, false)]):0.0} | {Median(fps[(bareName, count, true)]):0.0} |");
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine("uncapped frames/s against the bare window with the same draws as the first build listed (each run's turn, then the median):");
+        var anchorBuild = builds[0].Name;
+        foreach (var count in counts)
+        {
+            var bare = fps[($"bare window, {draws[(anchorBuild, count)]} draws", count, true)];
+            foreach (var (name, _) in builds)
+            {
+                var ratios = fps[(name, count, true)].Zip(bare, (g, b) => g / b).ToList();
+                Console.WriteLine($"  {name}, {count} robots: {Median(ratios):0.00}x the bare window's {draws[(anchorBuild, count)]} draws ({string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))})");
+            }
+        }
+    }
+
+    private static double Bare(int draws, bool uncapped)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--bare", draws.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        if (uncapped) info.ArgumentList.Add("--uncapped");
+        using var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var m = BareFigure().Match(output);
+        if (!m.Success) throw new InvalidOperationException($"the bare window gave no figure (exit {p.ExitCode}):\n{output}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     private static double Median(List<double> values)

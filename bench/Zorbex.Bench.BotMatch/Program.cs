@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Game.Tests.Battle.Actors;
 using Zorbex.Engine.Navigation;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 
 // Whole all-bot matches headless, in game time at the offline 30 fps.
@@ -14,7 +15,8 @@ using Zorbex.Game.Match;
 //   per robot that came back;
 //   next to each arena's match the anchor: the same match with the bots' path searches unbounded (each runs in
 //   the frame that asks for it), with its frame cost and the most searches one frame ran;
-//   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above).
+//   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above);
+//   with each match the collections of any generation from the battle's first frame and from 20 s on.
 //   --seeds [n]: n seeds (default 20) of a whole skirmish per arena: the win split, the median kills and the damage per team.
 //   --assault [n] [stages]: n seeds (default 20) of a whole 6-v-6 assault in each arena (or the stages given, e.g. 0,2):
 //   how many end by a capture, the win split, and the longest stretch any robot stood still (within 1 m) while it was
@@ -70,9 +72,10 @@ void Note(string key, double value)
     list.Add(value);
 }
 
-// A match first, not counted: the first match of a process runs on code not yet recompiled by the tiered
-// compiler and would weigh on whichever match came first.
-Play(0, 12, 30f, seed: 99);
+// A match first, not counted: the first match of a process compiles what the arena's warm-up leaves to the
+// home and the record (the player's record is saved there before any battle: here in the first match), and
+// would weigh on whichever match came first.
+Play(0, 12, 30f, seed: 99, saveRecord: true);
 
 for (var round = 1; round <= rounds; round++)
 {
@@ -80,7 +83,8 @@ for (var round = 1; round <= rounds; round++)
     {
         var f = Play(stage, 12, 120f, seed: round);
         Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, "
-            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn, kills {f.Kills}");
+            + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn ({f.SpawnFrameBytes:0} B/respawn frame), collections {f.Collections} in battle, {f.WarmCollections} warm, kills {f.Kills}; "
+            + $"the countdown's last frame {f.StartMs:0.0} ms ({f.StartPauseMs:0.0} ms collecting)");
         Note($"{stage} wall s", f.Wall);
         Note($"{stage} median ms", f.Median);
         Note($"{stage} p99 ms", f.P99);
@@ -90,6 +94,11 @@ for (var round = 1; round <= rounds; round++)
         Note($"{stage} quiet alloc %", f.QuietAllocShare);
         Note($"{stage} B/quiet frame", f.QuietBytes);
         Note($"{stage} KB/respawn", f.SpawnKB);
+        Note($"{stage} B/respawn frame", f.SpawnFrameBytes);
+        Note($"{stage} collections", f.Collections);
+        Note($"{stage} collections warm", f.WarmCollections);
+        Note($"{stage} countdown end ms", f.StartMs);
+        Note($"{stage} countdown end GC ms", f.StartPauseMs);
         Note($"{stage} most searches/frame", f.MostSearches);
         PlayerControl.botPathSearchesPerFrame = 0;
         var a = Play(stage, 12, 120f, seed: round);
@@ -105,13 +114,14 @@ for (var round = 1; round <= rounds; round++)
     {
         var f = Play(0, bots, 60f, seed: round);
         Console.WriteLine($"round {round} {bots} bots: frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, {f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), "
-            + $"quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn");
+            + $"quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn, collections {f.Collections} in battle, {f.WarmCollections} warm");
         Note($"{bots} bots median ms", f.Median);
         Note($"{bots} bots p99 ms", f.P99);
         Note($"{bots} bots worst ms", f.Worst);
         Note($"{bots} bots quiet alloc %", f.QuietAllocShare);
         Note($"{bots} bots KB/respawn", f.SpawnKB);
         Note($"{bots} bots B/frame", f.Bytes);
+        Note($"{bots} bots collections", f.Collections);
     }
 }
 Console.WriteLine();
@@ -126,16 +136,38 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB) Play(int stage, int bots, float seconds, int seed)
+static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes, double StartMs, double StartPauseMs) Play(int stage, int bots, float seconds, int seed, bool saveRecord = false)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
     using var match = new AllBotMatch(stage, GameMode.SKIRMISH, seed);
-    while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+    // The frame the countdown ends in waits for the warm-up and collects the load: timed on its own.
+    var start = new Stopwatch();
+    var startPause = TimeSpan.Zero;
+    var added = false;
+    while (match.State == GameState.WAIT_FOR_PLAY)
+    {
+        // The bots past the match's 12 join in the countdown, once the match made its own, so their robots come
+        // in before the battle as every robot of a match does.
+        if (!added && match.Players.Count() >= 12 && MultiConnManager.instance?.client.LocalPlayer is { } local)
+        {
+            added = true;
+            for (var i = 12; i < bots; i++) match.Session!.addDummyPlayer(local);
+        }
+        var paused = GC.GetTotalPauseDuration();
+        start.Restart();
+        match.Step();
+        start.Stop();
+        startPause = GC.GetTotalPauseDuration() - paused;
+    }
     var session = match.Session!;
+    if (saveRecord) UsrDbManager.instance!.saveLocal();
     session.battleTime = session.baseBattleTime = seconds;
-    var owner = MultiConnManager.instance!.client.LocalPlayer!;
-    for (var i = 12; i < bots; i++) session.addDummyPlayer(owner);
+    if (!added)
+    {
+        var owner = MultiConnManager.instance!.client.LocalPlayer!;
+        for (var i = 12; i < bots; i++) session.addDummyPlayer(owner);
+    }
     var times = new List<double>();
     long bytes = 0;
     var warmFrames = 0;
@@ -151,6 +183,10 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     long spawnBytes = 0;
     var spawns = 0;
     var warm = false;
+    // Collections of any generation from the battle's first frame, and from the warm start on.
+    var collectionsAtStart = collections();
+    var collectionsAtWarm = 0;
+    long spawnFrames = 0;
     SpawnManager.SpawnActions onSpawn = () => { if (warm) spawns++; };
     SpawnManager.onRobotSpawn += onSpawn;
     for (var frame = 0; !match.Ended; frame++)
@@ -167,11 +203,16 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         mostSearches = Math.Max(mostSearches, (nav.Grid?.Searches ?? 0) - searches);
         if (frame >= warmFrom)
         {
+            if (!warm) collectionsAtWarm = collections();
             warm = true;
             bytes += after - before;
             warmFrames++;
             frameBytes.Add(after - before);
-            if (mark.Spawning || spawner.robotsSpawning > 0) spawnBytes += after - before;
+            if (mark.Spawning || spawner.robotsSpawning > 0)
+            {
+                spawnBytes += after - before;
+                spawnFrames++;
+            }
             // A frame the collector stopped is left out: the thread's counter is charged then with the unused rest of
             // its allocation buffer (up to 8 KB), though nothing was allocated.
             else if (match.WasQuiet(mark) && GC.GetTotalPauseDuration() == pause)
@@ -188,7 +229,11 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
         Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames,
-        spawns == 0 ? 0 : spawnBytes / 1024.0 / spawns);
+        spawns == 0 ? 0 : spawnBytes / 1024.0 / spawns, collections() - collectionsAtStart, warm ? collections() - collectionsAtWarm : 0,
+        spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames, start.Elapsed.TotalMilliseconds, startPause.TotalMilliseconds);
+
+    // Gen 0 counts every collection: a gen 1 or gen 2 one collects gen 0 too.
+    static int collections() => GC.CollectionCount(0);
 }
 
 static void Seeds(int seeds)

@@ -77,13 +77,16 @@ public sealed class RaylibHost : IDisposable
     /// <summary>One frame; true when a screenshot was asked for and written.</summary>
     private bool Frame(float? dt, string? screenshotPath)
     {
-        ApplyFrameRate(uncapped: dt is not null);
+        var uncapped = dt is not null;
         Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
         Screen.Height = Raylib_cs.Raylib.GetScreenHeight();
         UpdatePause();
         foreach (var hook in _hooks) hook.BeforeFrame(Runtime);
 
-        var frameTime = dt ?? (_frame == 0 ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime());
+        // The frame's own length: from the last frame's start to this one's, waits included.
+        var start = Raylib_cs.Raylib.GetTime();
+        var frameTime = dt ?? (_frame == 0 ? 1f / 60f : (float)(start - _lastStart));
+        _lastStart = start;
         var screenshotTaken = false;
         Runtime.Tick(frameTime, () =>
         {
@@ -95,6 +98,7 @@ public sealed class RaylibHost : IDisposable
         });
         DebugOverlay.Clear();
         _frame++;
+        WaitForNextFrame(uncapped);
         return screenshotTaken;
     }
 
@@ -111,18 +115,23 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         Clipboard.Reader = () => Raylib_cs.Raylib.GetClipboardText_() ?? "";
         Clipboard.Writer = text => Raylib_cs.Raylib.SetClipboardText(text);
-        ApplyFrameRate(uncapped: false);
+        // The host keeps the frame rate itself (FramePacer): raylib's own cap waits out each frame's interval
+        // from that frame's own start, so a late frame or a late wake is never made up and a capped window
+        // fell short of its rate.
+        Raylib_cs.Raylib.SetTargetFPS(0);
     }
 
-    private int _appliedRate = int.MinValue;
+    private readonly FramePacer _pacer = new();
+    private double _lastStart;
 
-    private void ApplyFrameRate(bool uncapped)
+    /// <summary>Holds the target frame rate: waits for the pacer's deadline (none for stepped frames).</summary>
+    private void WaitForNextFrame(bool uncapped)
     {
-        // 0 lifts the window's cap.
         var rate = uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
-        if (rate == _appliedRate) return;
-        _appliedRate = rate;
-        Raylib_cs.Raylib.SetTargetFPS(rate);
+        var now = Raylib_cs.Raylib.GetTime();
+        var next = _pacer.Next(now, rate);
+        // Raylib's wait sleeps most of the time and spins the rest, so it wakes on time.
+        if (next > now) Raylib_cs.Raylib.WaitTime(next - now);
     }
 
     private void UpdatePause()

@@ -23,6 +23,7 @@ public sealed class ParticleSystem : Behaviour
     // The frame's event lists and hit objects are reused, so steady fire allocates nothing.
     private Stack<List<ParticleCollisionEvent>> _freeLists = new();
     private List<GameObject> _hitObjects = new();
+    private bool _sending;
     // Made with the system (at load), not when it first emits: a system first switched on in battle,
     // a robot's damage smoke, would otherwise allocate its randomness then.
     private GameRandom _random;
@@ -193,7 +194,7 @@ public sealed class ParticleSystem : Behaviour
     private void Spawn()
     {
         if (_count >= MaxParticles) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Max(64, _particles.Length * 2));
         var rnd = _random;
         // A direction in the cone: pick a point on the spherical cap around +z.
         var cosMax = MathF.Cos(Math.Clamp(ShapeAngle, 0f, 180f) * Mathx.Deg2Rad);
@@ -287,12 +288,23 @@ public sealed class ParticleSystem : Behaviour
         if (!SendCollisionMessages || _events.Count == 0) return;
         _hitObjects.Clear();
         foreach (var (other, _) in _events) _hitObjects.Add(other);
-        foreach (var other in _hitObjects)
+        // A hook may destroy the system at once: it then keeps its hit lists (see LeftRuntime), and every
+        // object it hit this frame still hears of it.
+        var hits = _hitObjects;
+        _sending = true;
+        try
         {
-            ParticleWorld.Send(GameObject, other);
-            ParticleWorld.Send(other, GameObject);
+            foreach (var other in hits)
+            {
+                ParticleWorld.Send(GameObject, other);
+                ParticleWorld.Send(other, GameObject);
+            }
         }
-        _hitObjects.Clear();
+        finally
+        {
+            _sending = false;
+        }
+        hits.Clear();
     }
 
     // Readied when set up and again when switched on, so a system's first use in battle allocates
@@ -307,7 +319,7 @@ public sealed class ParticleSystem : Behaviour
     // Room for a frame's first hits: a stream of shots meets a robot's parts and the ground behind at once.
     private void ReserveHits()
     {
-        if (!_collision || !_sendMessages) return;
+        if (!_collision || !_sendMessages || IsDestroyed) return;
         _events.EnsureCapacity(HitRoom);
         _freeLists.EnsureCapacity(HitRoom * 2);
         _hitObjects.EnsureCapacity(HitRoom * 4);
@@ -333,7 +345,37 @@ public sealed class ParticleSystem : Behaviour
 
     internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<ParticleWorld>().Made();
 
-    internal override void LeftRuntime() => GameObject.Runtime.GetSystem<ParticleWorld>().Gone();
+    internal override void LeftRuntime()
+    {
+        var world = GameObject.Runtime.GetSystem<ParticleWorld>();
+        world.Gone();
+        world.Remove(this);
+        // Its room goes to the next copy; a call on the destroyed system finds none and makes its own, and
+        // never writes to the hit lists it gave away.
+        world.GiveBackRoom(_particles);
+        _particles = [];
+        _count = 0;
+        // Not while it tells the objects it hit: those lists are in use until it has.
+        if (!_sending && _events.Count + _freeLists.Count > 0 && _events != s_noEvents)
+        {
+            foreach (var (_, list) in _events)
+            {
+                list.Clear();
+                _freeLists.Push(list);
+            }
+            _events.Clear();
+            _hitObjects.Clear();
+            world.GiveBackHitRoom(new ParticleHitRoom(_events, _freeLists, _hitObjects));
+        }
+        _events = s_noEvents;
+        _freeLists = s_noLists;
+        _hitObjects = s_noHits;
+    }
+
+    // What a destroyed system holds once its hit lists went to another copy: empty, and never written.
+    private static readonly Dictionary<GameObject, List<ParticleCollisionEvent>> s_noEvents = new(0);
+    private static readonly Stack<List<ParticleCollisionEvent>> s_noLists = new(0);
+    private static readonly List<GameObject> s_noHits = new(0);
 
     protected internal override void OnEnable()
     {
@@ -348,18 +390,29 @@ public sealed class ParticleSystem : Behaviour
     {
         base.ResetForCopy(owner);
         // Room for the steady emission now, while the copy is made, not when it is first switched on.
-        _particles = new Particle[Math.Max(64, SteadyCapacity())];
+        var length = Math.Max(64, SteadyCapacity());
+        _particles = (owner.IsTemplate ? null : owner.Runtime.GetSystem<ParticleWorld>().TakeRoom(length)) ?? new Particle[length];
         // A copy keeps its own collisions: shared, one copy's frame would clear or report another's hits.
         // A shot's copy has room for its first hits now, so its first hit in battle allocates nothing.
         var hits = SendCollisionMessages ? HitRoom : 0;
-        _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>(hits);
-        // The free lists take back every list of a frame with more hits than that.
-        _freeLists = new Stack<List<ParticleCollisionEvent>>(hits * 2);
-        for (var i = 0; i < hits; i++) _freeLists.Push(new List<ParticleCollisionEvent>(4));
-        _hitObjects = new List<GameObject>(hits * 4);
+        if (hits > 0 && !owner.IsTemplate && owner.Runtime.GetSystem<ParticleWorld>().TakeHitRoom() is { } room)
+        {
+            // A destroyed system's, emptied when it went; it keeps at least the room asked for here.
+            (_events, _freeLists, _hitObjects) = (room.Events, room.FreeLists, room.HitObjects);
+            while (_freeLists.Count < hits) _freeLists.Push(new List<ParticleCollisionEvent>(4));
+        }
+        else
+        {
+            _events = new Dictionary<GameObject, List<ParticleCollisionEvent>>(hits);
+            // The free lists take back every list of a frame with more hits than that.
+            _freeLists = new Stack<List<ParticleCollisionEvent>>(hits * 2);
+            for (var i = 0; i < hits; i++) _freeLists.Push(new List<ParticleCollisionEvent>(4));
+            _hitObjects = new List<GameObject>(hits * 4);
+        }
         _count = 0;
         _playing = false;
         _emitting = false;
+        _sending = false;
         _random = new GameRandom(Runtime.Current.NextSeed());
     }
 }

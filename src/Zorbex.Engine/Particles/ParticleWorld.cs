@@ -26,6 +26,46 @@ public sealed class ParticleWorld : EngineSystem
 
     internal void Gone() => _made.Gone();
 
+    // The particle room of destroyed systems, by length, for the next copies: a robot that comes back takes the
+    // room of the wrecks and explosions gone before it instead of making its own (most of what a respawn built).
+    private readonly Dictionary<int, Stack<Particle[]>> _spareRooms = new();
+
+    // Enough for the systems of a dozen wrecks and a battle's explosions; more waiting would only hold memory.
+    private const int SparesPerLength = 96;
+
+    /// <summary>A spare room of exactly <paramref name="length"/> particles, or null when none waits.</summary>
+    internal Particle[]? TakeRoom(int length) =>
+        _spareRooms.TryGetValue(length, out var spares) && spares.Count > 0 ? spares.Pop() : null;
+
+    /// <summary>Keeps the room of a destroyed system for a later copy.</summary>
+    internal void GiveBackRoom(Particle[] room)
+    {
+        if (room.Length == 0) return;
+        if (!_spareRooms.TryGetValue(room.Length, out var spares)) _spareRooms[room.Length] = spares = new Stack<Particle[]>(SparesPerLength);
+        if (spares.Count < SparesPerLength) spares.Push(room);
+    }
+
+    // The hit lists of destroyed systems that report their hits (a shot's, a stream's), for the next such copy.
+    private readonly Stack<ParticleHitRoom> _spareHitRooms = new();
+
+    internal ParticleHitRoom? TakeHitRoom() => _spareHitRooms.Count > 0 ? _spareHitRooms.Pop() : null;
+
+    internal void GiveBackHitRoom(ParticleHitRoom room)
+    {
+        if (_spareHitRooms.Count < SparesPerLength * 4) _spareHitRooms.Push(room);
+    }
+
+    /// <summary>Rooms waiting for a copy (tests).</summary>
+    internal int SpareRooms
+    {
+        get
+        {
+            var n = 0;
+            foreach (var (_, spares) in _spareRooms) n += spares.Count;
+            return n + _spareHitRooms.Count;
+        }
+    }
+
     internal int SystemsMade => _made.Count;
 
     public override void AfterUpdate()
@@ -48,5 +88,10 @@ public sealed class ParticleWorld : EngineSystem
         }
     }
 
-    public override void Shutdown() => _systems.Clear();
+    public override void Shutdown()
+    {
+        _systems.Clear();
+        _spareRooms.Clear();
+        _spareHitRooms.Clear();
+    }
 }

@@ -4,35 +4,95 @@ using Zorbex.Engine.Core;
 namespace Zorbex.Engine.Rendering;
 
 /// <summary>
-/// The static parts of a model, drawn as one mesh for each set of parts under one parent that look
-/// alike. A part is static when it is a leaf object holding only a mesh filter and a renderer (no
-/// collider, behaviour or children of its own, which is where the game moves, animates or swaps
-/// things), found when the model is built: <see cref="Build"/>, the content builder's last step.
-/// Each frame a part still has to be where it was built (same parent and local pose, same mesh) to
-/// join; a part that is hidden, destroyed or moved is left to draw by itself or not at all, and parts
-/// join one mesh only while their material and property block are the same, so colour changes and
-/// flashes show as they would unmerged. The merged geometry of a set of parts is made on its first
-/// draw and shared by every copy of the model.
+/// The static parts of a model, drawn as one mesh for each set of parts that look alike and hang,
+/// through objects that have not moved since the build, from one anchor. A part is static when it is a
+/// leaf object holding only a mesh filter and a renderer (no collider, behaviour or children of its own,
+/// which is where the game moves, animates or swaps things), found when the model is built:
+/// <see cref="Build"/>, the content builder's last step. The model's root is the first anchor; an object
+/// between a part and the root that moves (a turning head, a slot taken into the first-person view)
+/// becomes an anchor of its own from the frame it first moves, so the parts below it keep merging among
+/// themselves and follow it. Each frame a part still has to be where it was built (same parent and
+/// local pose, same mesh) to join; a part that is hidden, destroyed or moved is left to draw by itself
+/// or not at all, and parts join one mesh only while their material and property block are the same, so
+/// colour changes and flashes show as they would unmerged. Parts in materials of a plain colour (nothing
+/// but a colour, opaque) merge across those materials: each part's colour goes into the mesh's corners
+/// and the mesh draws in white, which the shader multiplies out to the same picture; a part whose
+/// material or its colour is no longer the one written leaves the mesh. The merged geometry of a set of parts is
+/// made on its first draw and shared by every copy of the model. A model hung on another one (a gun
+/// in a robot's slot) leaves its parts to the batch above it, which gathers them on the first frame it
+/// hangs there, so alike parts of the two merge too; copies with the same models hung on them share
+/// those meshes as well.
 /// </summary>
 public sealed class MeshBatch : Behaviour
 {
-    // Parts ordered by parent; one group per parent. Flat arrays: the object cloner points them at a copy's own parts.
+    // A set of parts is told apart by the bits of one word: parts are taken in runs of this many.
+    private const int RunLength = 64;
+
+    // Flat arrays: the object cloner points them at a copy's own objects and gives a copy its own values.
+    // Parts, those of one material next to each other (so they fall in one run), in tree order within it;
+    // the parts of models hung on this one follow, model by model.
     private MeshRenderer[] _parts = [];
-    private Transform[] _anchors = [];
     private Mesh[] _meshes = [];
     private Vector3[] _positions = [];
     private Quaternion[] _rotations = [];
     private Vector3[] _scales = [];
-    private int[] _groupStart = [0];
+    private int[] _partParent = [];
+    // Each part's material when gathered, whether it is a plain colour, and that colour.
+    private Material[] _materials = [];
+    private bool[] _plain = [];
+    private Color[] _plainColors = [];
+
+    // The objects between the parts and the root, parents first; 0 is the root.
+    private Transform[] _nodes = [];
+    private int[] _nodeParent = [];
+    private Vector3[] _nodePositions = [];
+    private Quaternion[] _nodeRotations = [];
+    private Vector3[] _nodeScales = [];
+
+    // This copy's anchors (an object that has moved stays one) and each part's nearest anchor this frame.
+    private bool[] _anchor = [];
+    private int[] _partAnchor = [];
     private Shapes _shapes = new();
 
-    /// <summary>The merged meshes of one model and its copies, by group and set of parts.</summary>
+    // The model's own meshes as built (the ones its copies share), and the batches of the models hung
+    // on it whose parts this one holds now.
+    private Shapes _ownShapes = new();
+    private MeshBatch[] _guests = [];
+    private int _ownParts, _ownNodes;
+
+    // The batch above this one, looked up again only when this object's parent changes.
+    private MeshBatch? _host;
+    private Transform? _hostFoundUnder;
+
+    /// <summary>The merged meshes of one model and its copies, by anchor, run and set of parts.</summary>
     private sealed class Shapes
     {
-        public readonly Dictionary<(int Group, ulong Parts), Mesh> Meshes = new();
+        public readonly Dictionary<(int Anchor, int Run, ulong Parts, bool Tinted), Mesh> Meshes = new();
+
+        /// <summary>The meshes of this model with other models hung on it, by what hangs where.</summary>
+        private readonly List<(Hung Guests, Shapes With)> _withGuests = new();
+
+        public Shapes With(Hung guests)
+        {
+            foreach (var (g, with) in _withGuests)
+                if (g.Same(guests)) return with;
+            var made = new Shapes();
+            _withGuests.Add((guests, made));
+            return made;
+        }
     }
 
-    /// <summary>Parts held, in all groups.</summary>
+    /// <summary>
+    /// What decides the merged geometry of a model with others hung on it, beyond the model's own: the
+    /// hung models (by their shapes), the object each hangs from, and the poses they were taken in with.
+    /// </summary>
+    private sealed record Hung(Shapes[] Guests, int[] Attach, float[] Poses)
+    {
+        public bool Same(Hung other) =>
+            Guests.AsSpan().SequenceEqual(other.Guests) && Attach.AsSpan().SequenceEqual(other.Attach) && Poses.AsSpan().SequenceEqual(other.Poses);
+    }
+
+    /// <summary>Parts held.</summary>
     public int PartCount => _parts.Length;
 
     /// <summary>Merged meshes made so far (shared with the model's copies).</summary>
@@ -45,43 +105,143 @@ public sealed class MeshBatch : Behaviour
     public static MeshBatch Build(GameObject root)
     {
         var batch = root.GetComponent<MeshBatch>() ?? root.AddComponent<MeshBatch>();
-        var parts = new List<MeshRenderer>();
+        batch.Gather();
+        batch._shapes = batch._ownShapes = new Shapes();
+        batch._guests = [];
+        batch._ownParts = batch._parts.Length;
+        batch._ownNodes = batch._nodes.Length;
+        return batch;
+    }
+
+    /// <summary>
+    /// Holds the model's own parts and those of every model hung below it now, each with the poses its
+    /// own model was built in (those of the objects it hangs from as they are now), so copies carrying the
+    /// same models in the same places share the merged meshes.
+    /// </summary>
+    private void TakeGuests()
+    {
+        var guests = GameObject.GetComponentsInChildren<MeshBatch>(true).Where(b => b != this).ToArray();
+        var parts = _parts.Take(_ownParts).ToList();
+        var meshes = _meshes.Take(_ownParts).ToList();
+        var positions = _positions.Take(_ownParts).ToList();
+        var rotations = _rotations.Take(_ownParts).ToList();
+        var scales = _scales.Take(_ownParts).ToList();
+        var partParent = _partParent.Take(_ownParts).ToList();
+        var materials = _materials.Take(_ownParts).ToList();
+        var plain = _plain.Take(_ownParts).ToList();
+        var plainColors = _plainColors.Take(_ownParts).ToList();
+        var nodes = _nodes.Take(_ownNodes).ToList();
+        var nodeParent = _nodeParent.Take(_ownNodes).ToList();
+        var nodePositions = _nodePositions.Take(_ownNodes).ToList();
+        var nodeRotations = _nodeRotations.Take(_ownNodes).ToList();
+        var nodeScales = _nodeScales.Take(_ownNodes).ToList();
+        var attach = new List<int>();
+        var poses = new List<float>();
+        void AddNode(Transform t, int parent, Vector3 p, Quaternion r, Vector3 sc)
+        {
+            nodes.Add(t);
+            nodeParent.Add(parent);
+            nodePositions.Add(p);
+            nodeRotations.Add(r);
+            nodeScales.Add(sc);
+        }
+        void Note(Transform t)
+        {
+            var (p, r, sc) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+            poses.AddRange([p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, sc.X, sc.Y, sc.Z]);
+        }
+        foreach (var g in guests)
+        {
+            // The objects between the guest and the nearest one already held, parents first, as they are now.
+            var chain = new List<Transform>();
+            var at = -1;
+            for (var t = g.Transform.Parent; t is not null && (at = nodes.IndexOf(t)) < 0; t = t.Parent) chain.Add(t);
+            if (at < 0) continue;
+            for (var c = chain.Count - 1; c >= 0; c--)
+            {
+                AddNode(chain[c], at, chain[c].LocalPosition, chain[c].LocalRotation, chain[c].LocalScale);
+                Note(chain[c]);
+                at = nodes.Count - 1;
+            }
+            attach.Add(at);
+            Note(g.Transform);
+            var first = nodes.Count;
+            AddNode(g.Transform, at, g.Transform.LocalPosition, g.Transform.LocalRotation, g.Transform.LocalScale);
+            for (var k = 1; k < g._ownNodes; k++)
+                AddNode(g._nodes[k], first + g._nodeParent[k], g._nodePositions[k], g._nodeRotations[k], g._nodeScales[k]);
+            for (var i = 0; i < g._ownParts; i++)
+            {
+                parts.Add(g._parts[i]);
+                meshes.Add(g._meshes[i]);
+                positions.Add(g._positions[i]);
+                rotations.Add(g._rotations[i]);
+                scales.Add(g._scales[i]);
+                partParent.Add(first + g._partParent[i]);
+                materials.Add(g._materials[i]);
+                plain.Add(g._plain[i]);
+                plainColors.Add(g._plainColors[i]);
+            }
+        }
+        var anchors = new bool[nodes.Count];
+        Array.Copy(_anchor, anchors, _ownNodes);
+        (_parts, _meshes, _positions, _rotations, _scales, _partParent) =
+            (parts.ToArray(), meshes.ToArray(), positions.ToArray(), rotations.ToArray(), scales.ToArray(), partParent.ToArray());
+        (_nodes, _nodeParent, _nodePositions, _nodeRotations, _nodeScales) =
+            (nodes.ToArray(), nodeParent.ToArray(), nodePositions.ToArray(), nodeRotations.ToArray(), nodeScales.ToArray());
+        (_materials, _plain, _plainColors) = (materials.ToArray(), plain.ToArray(), plainColors.ToArray());
+        _anchor = anchors;
+        _partAnchor = new int[_parts.Length];
+        _guests = guests;
+        _shapes = guests.Length == 0 ? _ownShapes : _ownShapes.With(new Hung(guests.Select(g => g._ownShapes).ToArray(), attach.ToArray(), poses.ToArray()));
+    }
+
+    private void Gather()
+    {
+        var root = GameObject;
+        var batch = this;
+        var found = new List<MeshRenderer>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
         {
             var go = r.GameObject;
             if (go == root || go.Transform.Parent is null || go.Transform.ChildCount > 0) continue;
             if (go.Components.Count != 3 || go.GetComponent<MeshFilter>()?.SharedMesh is null) continue;
             if (r.SharedMaterials.Length != 1) continue;
-            parts.Add(r);
+            found.Add(r);
         }
-        // Parents in the order first met, parts in tree order within each.
-        var order = new List<Transform>();
-        foreach (var p in parts)
-            if (!order.Contains(p.Transform.Parent!)) order.Add(p.Transform.Parent!);
-        var groups = new List<int> { 0 };
-        var sorted = new List<MeshRenderer>();
-        foreach (var anchor in order)
-        {
-            var inGroup = 0;
-            foreach (var p in parts)
-            {
-                if (p.Transform.Parent != anchor) continue;
-                // A group's parts are told apart by the bits of one word.
-                if (inGroup == 64) { groups.Add(sorted.Count); inGroup = 0; }
-                sorted.Add(p);
-                inGroup++;
-            }
-            groups.Add(sorted.Count);
-        }
+        // Materials in the order first met, parts in tree order within each.
+        var materials = new List<Material>();
+        foreach (var p in found)
+            if (!materials.Contains(p.SharedMaterial)) materials.Add(p.SharedMaterial);
+        var sorted = new List<MeshRenderer>(found.Count);
+        foreach (var m in materials)
+            foreach (var p in found)
+                if (ReferenceEquals(p.SharedMaterial, m)) sorted.Add(p);
+
+        // The objects on the way from each part up to the root, in tree order (parents before children).
+        var between = new HashSet<Transform> { root.Transform };
+        foreach (var p in sorted)
+            for (var t = p.Transform.Parent; t is not null && t != root.Transform; t = t.Parent) between.Add(t);
+        var nodes = root.GetComponentsInChildren<Transform>(true).Where(between.Contains).ToList();
+        var index = new Dictionary<Transform, int>();
+        for (var i = 0; i < nodes.Count; i++) index[nodes[i]] = i;
+
         batch._parts = sorted.ToArray();
-        batch._anchors = sorted.Select(p => p.Transform.Parent!).ToArray();
         batch._meshes = sorted.Select(p => p.GetComponent<MeshFilter>()!.SharedMesh!).ToArray();
         batch._positions = sorted.Select(p => p.Transform.LocalPosition).ToArray();
         batch._rotations = sorted.Select(p => p.Transform.LocalRotation).ToArray();
         batch._scales = sorted.Select(p => p.Transform.LocalScale).ToArray();
-        batch._groupStart = groups.ToArray();
-        batch._shapes = new Shapes();
-        return batch;
+        batch._partParent = sorted.Select(p => index[p.Transform.Parent!]).ToArray();
+        batch._materials = sorted.Select(p => p.SharedMaterial).ToArray();
+        batch._plain = batch._materials.Select(IsPlain).ToArray();
+        batch._plainColors = batch._materials.Select(m => m.Color).ToArray();
+        batch._nodes = nodes.ToArray();
+        batch._nodeParent = nodes.Select(n => n == root.Transform ? -1 : index[n.Parent!]).ToArray();
+        batch._nodePositions = nodes.Select(n => n.LocalPosition).ToArray();
+        batch._nodeRotations = nodes.Select(n => n.LocalRotation).ToArray();
+        batch._nodeScales = nodes.Select(n => n.LocalScale).ToArray();
+        batch._anchor = new bool[nodes.Count];
+        batch._anchor[0] = true;
+        batch._partAnchor = new int[sorted.Count];
     }
 
     internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<RenderWorld>().Made(this);
@@ -98,44 +258,110 @@ public sealed class MeshBatch : Behaviour
     /// </summary>
     internal void Collect(Camera camera, MeshDrawList list, int stamp)
     {
-        for (var g = 0; g + 1 < _groupStart.Length; g++)
+        if (Host() is { } host)
         {
-            int from = _groupStart[g], to = _groupStart[g + 1];
+            // The batch above draws these parts, and takes them in when they first hang there.
+            if (Array.IndexOf(host._guests, this) < 0) host.TakeGuests();
+            return;
+        }
+        FindAnchors();
+        for (var from = 0; from < _parts.Length; from += RunLength)
+        {
+            var to = Math.Min(from + RunLength, _parts.Length);
             ulong ready = 0;
             for (var i = from; i < to; i++)
-                if (CanJoin(i)) ready |= 1UL << (i - from);
+                if (CanJoin(i, stamp)) ready |= 1UL << (i - from);
             while (ready != 0)
             {
                 var first = from + System.Numerics.BitOperations.TrailingZeroCount(ready);
                 var lead = _parts[first];
+                var anchor = _partAnchor[first];
+                var tinted = PlainNow(first);
                 ulong alike = 0;
                 for (var i = first; i < to; i++)
                 {
                     var bit = 1UL << (i - from);
-                    if ((ready & bit) != 0 && LookAlike(lead, _parts[i])) alike |= bit;
+                    if ((ready & bit) == 0 || _partAnchor[i] != anchor) continue;
+                    if (tinted ? PlainNow(i) && SameLook(lead, _parts[i]) : !PlainNow(i) && LookAlike(lead, _parts[i])) alike |= bit;
                 }
                 ready &= ~alike;
                 if ((alike & (alike - 1)) == 0) continue; // a part alone draws as itself
-                var mesh = Merged(g, alike);
-                var anchor = _anchors[first];
-                var matrix = anchor.LocalToWorldMatrix;
+                var mesh = Merged(anchor, from, alike, tinted);
+                var matrix = _nodes[anchor].LocalToWorldMatrix;
                 var bounds = mesh.Bounds.Transformed(matrix);
                 for (var bits = alike; bits != 0; bits &= bits - 1)
                     _parts[from + System.Numerics.BitOperations.TrailingZeroCount(bits)].DrawnInFrame = stamp;
                 if (!camera.CanSee(bounds, lead.GameObject.Layer)) continue;
-                list.Add(mesh, lead, matrix, bounds, camera);
+                if (tinted) list.Add(mesh, lead.SharedMaterial.Shader == "Unlit" ? s_plainUnlit : s_plainLit, null, matrix, bounds, camera);
+                else list.Add(mesh, lead, matrix, bounds, camera);
             }
         }
     }
 
-    private bool CanJoin(int i)
+    private MeshBatch? Host()
+    {
+        var parent = Transform.Parent;
+        if (parent != _hostFoundUnder || _host is { IsDestroyed: true })
+        {
+            _hostFoundUnder = parent;
+            _host = null;
+            // The topmost: a model hung on one that hangs on another joins the outermost one.
+            for (var t = parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<MeshBatch>() is { } above) _host = above;
+        }
+        return _host is { IsActiveAndEnabled: true } ? _host : null;
+    }
+
+    /// <summary>Makes an anchor of every object that has moved since the build, and gives each part its nearest anchor.</summary>
+    private void FindAnchors()
+    {
+        for (var k = 1; k < _nodes.Length; k++)
+        {
+            if (_anchor[k]) continue;
+            var t = _nodes[k];
+            if (t.IsDestroyed || t.Parent != _nodes[_nodeParent[k]] || t.LocalPosition != _nodePositions[k]
+                || t.LocalRotation != _nodeRotations[k] || t.LocalScale != _nodeScales[k])
+                _anchor[k] = true;
+        }
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            var k = _partParent[i];
+            while (!_anchor[k]) k = _nodeParent[k];
+            _partAnchor[i] = k;
+        }
+    }
+
+    private bool CanJoin(int i, int stamp)
     {
         var r = _parts[i];
-        if (r.IsDestroyed || !r.IsActiveAndEnabled) return false;
+        // Drawn already this frame: another batch holds it too.
+        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.DrawnInFrame == stamp) return false;
         var t = r.Transform;
-        return t.Parent == _anchors[i] && t.LocalPosition == _positions[i] && t.LocalRotation == _rotations[i]
+        return t.Parent == _nodes[_partParent[i]] && t.LocalPosition == _positions[i] && t.LocalRotation == _rotations[i]
             && t.LocalScale == _scales[i] && r.Mesh == _meshes[i];
     }
+
+    // What parts of plain colours draw merged with: white, so the colours baked into the mesh show as they were.
+    private static readonly Material s_plainLit = new() { Name = "plainColours" };
+    private static readonly Material s_plainUnlit = new("Unlit") { Name = "plainColoursUnlit" };
+
+    /// <summary>
+    /// A material that is only a colour (lit or unlit, opaque, no texture, glow or effect values): parts
+    /// in such materials can merge across materials, each part's colour written into its corners.
+    /// </summary>
+    private static bool IsPlain(Material m) =>
+        m.Shader is "Standard" or "Unlit" && m.RenderQueue <= 2500 && m.Color.A >= 0.999f && m.MainTextureScale == Vector2.One
+        && m.MainTextureOffset == Vector2.Zero && m.HoldsOnlyColour();
+
+    /// <summary>Still in the plain colour it was gathered in, with no look of its own.</summary>
+    private bool PlainNow(int i)
+    {
+        var r = _parts[i];
+        return _plain[i] && ReferenceEquals(r.SharedMaterial, _materials[i]) && !r.HasPropertyBlock && _materials[i].Color == _plainColors[i];
+    }
+
+    private static bool SameLook(MeshRenderer a, MeshRenderer b) =>
+        a.SharedMaterial.Shader == b.SharedMaterial.Shader && a.GameObject.Layer == b.GameObject.Layer;
 
     private static bool LookAlike(MeshRenderer a, MeshRenderer b)
     {
@@ -149,23 +375,31 @@ public sealed class MeshBatch : Behaviour
         return ba!.SameValues(bb!);
     }
 
-    private Mesh Merged(int group, ulong parts)
+    private Mesh Merged(int anchor, int from, ulong parts, bool tinted)
     {
-        if (_shapes.Meshes.TryGetValue((group, parts), out var mesh)) return mesh;
-        var from = _groupStart[group];
+        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts, tinted), out var mesh)) return mesh;
         var members = new List<(Mesh Mesh, Matrix4x4 Local)>();
+        var tints = new List<Color>();
         for (var bits = parts; bits != 0; bits &= bits - 1)
         {
             var i = from + System.Numerics.BitOperations.TrailingZeroCount(bits);
-            members.Add((_meshes[i], Matrix4x4.CreateScale(_scales[i]) * Matrix4x4.CreateFromQuaternion(_rotations[i]) * Matrix4x4.CreateTranslation(_positions[i])));
+            // The part in the anchor's space, through the poses its objects were built with (they have not moved, or they would be anchors).
+            var local = Matrix4x4.CreateScale(_scales[i]) * Matrix4x4.CreateFromQuaternion(_rotations[i]) * Matrix4x4.CreateTranslation(_positions[i]);
+            for (var k = _partParent[i]; k != anchor; k = _nodeParent[k])
+                local *= Matrix4x4.CreateScale(_nodeScales[k]) * Matrix4x4.CreateFromQuaternion(_nodeRotations[k]) * Matrix4x4.CreateTranslation(_nodePositions[k]);
+            members.Add((_meshes[i], local));
+            tints.Add(_plainColors[i]);
         }
-        mesh = Merge(members);
-        _shapes.Meshes[(group, parts)] = mesh;
+        mesh = Merge(members, tinted ? tints : null);
+        _shapes.Meshes[(anchor, from / RunLength, parts, tinted)] = mesh;
         return mesh;
     }
 
     /// <summary>One mesh of <paramref name="members"/>, each placed by its matrix (parts without vertex colours come out white, as drawn).</summary>
-    public static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members)
+    public static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members) => Merge(members, null);
+
+    /// <summary>As <see cref="Merge(IReadOnlyList{ValueTuple{Mesh, Matrix4x4}})"/>, each member's corners tinted by its colour in <paramref name="tints"/> (if given).</summary>
+    private static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints)
     {
         int vertices = 0, indices = 0;
         var colors = false;
@@ -175,14 +409,17 @@ public sealed class MeshBatch : Behaviour
             indices += m.Triangles.Length;
             colors |= m.Colors.Length == m.VertexCount && m.VertexCount > 0;
         }
+        colors |= tints is not null;
         var pos = new Vector3[vertices];
         var nor = new Vector3[vertices];
         var uv = new Vector2[vertices];
         var col = colors ? new Color[vertices] : [];
         var tri = new int[indices];
         int v = 0, t = 0;
-        foreach (var (m, local) in members)
+        for (var n = 0; n < members.Count; n++)
         {
+            var (m, local) = members[n];
+            var tint = tints is null ? Color.White : tints[n];
             Matrix4x4.Invert(local, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             for (var k = 0; k < m.VertexCount; k++)
@@ -190,7 +427,7 @@ public sealed class MeshBatch : Behaviour
                 pos[v + k] = Vector3.Transform(m.Vertices[k], local);
                 nor[v + k] = k < m.Normals.Length ? Mathx.NormalizeSafe(Vector3.TransformNormal(m.Normals[k], normalMatrix)) : Vector3.UnitY;
                 uv[v + k] = k < m.Uv.Length ? m.Uv[k] : default;
-                if (colors) col[v + k] = m.Colors.Length == m.VertexCount ? m.Colors[k] : Color.White;
+                if (colors) col[v + k] = tint * (m.Colors.Length == m.VertexCount ? m.Colors[k] : Color.White);
             }
             // Triangles keep their order even under a mirroring scale: they face the way they did drawn one by one.
             var src = m.Triangles;

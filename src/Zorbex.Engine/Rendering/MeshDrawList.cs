@@ -43,10 +43,11 @@ public sealed class MeshDrawList
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
-    internal void Add(Mesh mesh, Renderer renderer, Matrix4x4 matrix, Bounds bounds, Camera camera)
+    internal void Add(Mesh mesh, Renderer renderer, Matrix4x4 matrix, Bounds bounds, Camera camera) =>
+        Add(mesh, renderer.SharedMaterial, renderer.Block, matrix, bounds, camera);
+
+    internal void Add(Mesh mesh, Material material, MaterialPropertyBlock? block, Matrix4x4 matrix, Bounds bounds, Camera camera)
     {
-        var material = renderer.SharedMaterial;
-        var block = renderer.Block;
         if (block is not null && block.IsEmpty) block = null;
         var distance = Vector3.DistanceSquared(bounds.Center, camera.Transform.Position);
         var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;

@@ -49,6 +49,21 @@ public class PropertySet
         _textures.Clear();
     }
 
+    /// <summary>Whether the only values held are the main colour (and no glow): what a material of a plain colour holds.</summary>
+    internal bool HoldsOnlyColour()
+    {
+        if (_floats.Count != 0 || _vectors.Count != 0) return false;
+        foreach (var (_, texture) in _textures)
+            if (texture is not null) return false;
+        foreach (var (name, c) in _colors)
+        {
+            if (name is Material.ColorProperty or Material.BaseColorProperty) continue;
+            if (name == Material.EmissionColorProperty && c.R == 0f && c.G == 0f && c.B == 0f) continue;
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether both hold the same names with the same values (textures by identity).</summary>
     internal bool SameValues(PropertySet other)
     {

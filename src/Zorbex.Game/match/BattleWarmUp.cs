@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Zorbex.Engine.Core;
 using Zorbex.Game.Core;
@@ -94,7 +95,24 @@ public static class BattleWarmUp
         }
         // A battle's abilities, fades and retries delay calls all through it: their room is made before it starts.
         Runtime.Current.ReserveDelayedCalls(256);
+        settleHeap();
         CsDebug.Log($"[ZORBEX] BattleWarmUp-> the battle's code is compiled ({lastCompiled} methods compiled while the arena loaded)");
+    }
+
+    /// <summary>
+    /// A full, compacting collection as the countdown ends. The arena's load leaves megabytes of young objects,
+    /// the scene's and the robots' that live all battle and the load's garbage; left young, the battle's first
+    /// collections would copy what lives into the older generations in the middle of a frame (17-45 ms, in
+    /// respawn frames). Collected here, in the frame that already waits for the compiler, what lives is old and
+    /// a collection in battle has only the battle's own young objects to look at.
+    /// </summary>
+    private static void settleHeap()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        // Twice: the first leaves what lived through it in the generation it was in when too little lived
+        // (the collector's choice); the second, over a compacted heap, moves it to the oldest.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Compiles what has not been compiled yet, each assembly once a process. Returns the methods compiled.</summary>

@@ -92,7 +92,7 @@ public class BatchedDrawingTests
         var single = Draw(_ => Robots(false));
         var merged = Draw(_ => Robots(true));
         Assert.Equal(18, single.MeshDraws);
-        Assert.Equal(9, merged.MeshDraws); // body, dark parts and visor: three a robot
+        Assert.Equal(6, merged.MeshDraws); // the lit colours (body and dark parts, the colours in the mesh) and the visor: two a robot
         Assert.Equal(single.Pixels, merged.Pixels);
     }
 

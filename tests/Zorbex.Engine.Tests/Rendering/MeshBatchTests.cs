@@ -9,8 +9,9 @@ namespace Zorbex.Engine.Tests.Rendering;
 public class MeshBatchTests
 {
     private static readonly Material Grey = new() { Name = "grey", Color = new Color(0.7f, 0.7f, 0.7f) };
+    private static readonly Material Glass = new("Unlit") { Name = "visorGlass", Color = new Color(0.3f, 0.9f, 1f) };
 
-    /// <summary>A model as the content builders make one: a body with three alike parts, a turning head with a part, and a camera looking at it.</summary>
+    /// <summary>A model as the content builders make one: a body with three alike parts, a turning head with a part of its own look, and a camera looking at it.</summary>
     private sealed class Model
     {
         public readonly GameObject Root = new("model");
@@ -27,15 +28,15 @@ public class MeshBatchTests
             Head = new GameObject("head").Transform;
             Head.SetParent(Root.Transform, false);
             Head.LocalPosition = new Vector3(0f, 1.7f, 0f);
-            Visor = Part(PrimitiveType.Cube, "visor", Head, new Vector3(0f, 0.5f, 0.6f), new Vector3(0.8f, 0.15f, 0.05f));
+            Visor = Part(PrimitiveType.Cube, "visor", Head, new Vector3(0f, 0.5f, 0.6f), new Vector3(0.8f, 0.15f, 0.05f), Glass);
             Root.Transform.Position = new Vector3(2f, 0f, 10f);
             Root.Transform.Rotation = Mathx.Euler(0f, 40f, 0f);
             Camera = new GameObject("cam").AddComponent<Camera>();
         }
 
-        private static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 pos, Vector3 scale)
+        public static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 pos, Vector3 scale, Material? material = null)
         {
-            var go = Primitives.Create(type, name, Grey, collider: false);
+            var go = Primitives.Create(type, name, material ?? Grey, collider: false);
             go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = pos;
             go.Transform.LocalScale = scale;
@@ -112,6 +113,135 @@ public class MeshBatchTests
         model.Root.GetComponent<MeshBatch>()!.Enabled = true;
         SameTriangles(moved, Triangles(model.Draws()));
         Assert.Equal(1, batch.MergedMeshCount);
+    }
+
+    [Fact]
+    public void Parts_under_objects_that_keep_still_join_the_body_and_those_under_one_that_moves_merge_under_it()
+    {
+        using var host = new HeadlessHost();
+        var model = new Model();
+        // Two more body-grey parts on the head: one on it, one on a turned, scaled slot below it.
+        Model.Part(PrimitiveType.Cube, "crest", model.Head, new Vector3(0f, 0.9f, 0f), new Vector3(0.2f, 0.3f, 0.9f));
+        var slot = new GameObject("slot").Transform;
+        slot.SetParent(model.Head, false);
+        slot.LocalPosition = new Vector3(0.7f, 0.2f, 0f);
+        slot.LocalRotation = Mathx.Euler(0f, 0f, -90f);
+        slot.LocalScale = new Vector3(1f, 2f, 1f);
+        Model.Part(PrimitiveType.Cylinder, "mount", slot, new Vector3(0f, 0.1f, 0.2f), new Vector3(0.3f, 0.2f, 0.3f));
+        var unmerged = Triangles(model.Draws());
+        var batch = MeshBatch.Build(model.Root);
+        var copy = EngineObject.Instantiate(model.Root, new Vector3(-3f, 0f, 12f), Quaternion.Identity);
+        copy.SetActive(false);
+
+        // Still: the five grey parts are one mesh, the visor draws by itself.
+        var still = model.Draws();
+        Assert.Equal(2, still.Count);
+        SameTriangles(unmerged, Triangles(still));
+
+        // The head turns: the body keeps its mesh, the head's two grey parts merge under it and follow it.
+        model.Head.LocalRotation = Mathx.Euler(0f, 50f, 0f);
+        batch.Enabled = false;
+        var turned = Triangles(model.Draws());
+        batch.Enabled = true;
+        var draws = model.Draws();
+        Assert.Equal(3, draws.Count);
+        SameTriangles(turned, Triangles(draws));
+        Assert.Contains(draws.Opaque, d => d.LocalToWorld == model.Head.LocalToWorldMatrix && d.Mesh.Name == "merged");
+        model.Head.LocalRotation = Mathx.Euler(0f, 80f, 0f);
+        Assert.Equal(3, model.Draws().Count);
+
+        // The copy's head never turned: its grey parts still draw as one, through the meshes the model made.
+        model.Root.SetActive(false);
+        copy.SetActive(true);
+        Assert.Equal(2, model.Draws().Count);
+        Assert.Equal(3, batch.MergedMeshCount);
+    }
+
+    /// <summary>A gun as its content builder makes one: two grey parts and a glass sight, batched on its own.</summary>
+    private static GameObject Gun()
+    {
+        var gun = new GameObject("gun");
+        Model.Part(PrimitiveType.Cube, "body", gun.Transform, new Vector3(0f, 0f, 0.3f), new Vector3(0.2f, 0.2f, 0.8f));
+        Model.Part(PrimitiveType.Cylinder, "barrel", gun.Transform, new Vector3(0f, 0f, 0.9f), new Vector3(0.1f, 0.3f, 0.1f));
+        Model.Part(PrimitiveType.Sphere, "sight", gun.Transform, new Vector3(0f, 0.15f, 0.2f), new Vector3(0.1f, 0.1f, 0.1f), Glass);
+        MeshBatch.Build(gun);
+        return gun;
+    }
+
+    [Fact]
+    public void A_model_hung_on_another_merges_into_its_meshes_and_draws_by_itself_again_once_taken_off()
+    {
+        using var host = new HeadlessHost();
+        var model = new Model();
+        MeshBatch.Build(model.Root);
+        var gun = Gun();
+        gun.Transform.SetParent(model.Root.Transform, false);
+        gun.Transform.LocalPosition = new Vector3(0.9f, 1.2f, 0.2f);
+        var second = Gun();
+        second.Transform.SetParent(model.Head, false);
+        second.Transform.LocalPosition = new Vector3(-0.9f, 0.2f, 0.2f);
+        second.Transform.LocalRotation = Mathx.Euler(0f, 0f, 30f);
+        model.Root.GetComponent<MeshBatch>()!.Enabled = gun.GetComponent<MeshBatch>()!.Enabled = second.GetComponent<MeshBatch>()!.Enabled = false;
+        var unmerged = Triangles(model.Draws());
+        model.Root.GetComponent<MeshBatch>()!.Enabled = gun.GetComponent<MeshBatch>()!.Enabled = second.GetComponent<MeshBatch>()!.Enabled = true;
+
+        // The first frame takes the guns in; from then on the body's, head's and guns' grey parts are one
+        // mesh, and the visor and the two sights (alike glass) another.
+        model.Draws();
+        var draws = model.Draws();
+        Assert.Equal(2, draws.Count);
+        SameTriangles(unmerged, Triangles(draws));
+
+        // A second robot carrying the same guns in the same places draws through the same meshes.
+        var copy = EngineObject.Instantiate(model.Root, new Vector3(-3f, 0f, 12f), Quaternion.Identity);
+        model.Root.SetActive(false);
+        copy.GetComponent<MeshBatch>()!.Enabled = false;
+        copy.GetComponent<MeshBatch>()!.Enabled = true;
+        Assert.Equal(2, model.Draws().Count);
+        Assert.Equal(2, copy.GetComponent<MeshBatch>()!.MergedMeshCount);
+        model.Root.SetActive(true);
+        copy.SetActive(false);
+
+        // Taken off and left on the ground, a gun draws as its own model again: its grey parts merged, the sight alone.
+        second.Transform.SetParent(null, true);
+        draws = model.Draws();
+        Assert.Equal(4, draws.Count);
+        Assert.Equal(unmerged.Count, Triangles(draws).Count);
+    }
+
+    [Fact]
+    public void Parts_of_plain_colours_merge_across_materials_in_their_own_colours_and_leave_when_their_colour_changes()
+    {
+        using var host = new HeadlessHost();
+        var model = new Model();
+        var dark = new Material { Name = "dark", Color = new Color(0.2f, 0.2f, 0.25f) };
+        var glowing = new Material { Name = "glowing", Color = new Color(0.9f, 0.5f, 0.1f), EmissionColor = new Color(0.4f, 0.2f, 0f) };
+        var mount = Model.Part(PrimitiveType.Cube, "mount", model.Root.Transform, new Vector3(0f, 1f, -0.5f), new Vector3(0.4f, 0.4f, 0.2f), dark);
+        Model.Part(PrimitiveType.Cube, "lamp", model.Root.Transform, new Vector3(0f, 0.6f, -0.5f), new Vector3(0.2f, 0.2f, 0.2f), glowing);
+        Model.Part(PrimitiveType.Cube, "lamp2", model.Root.Transform, new Vector3(0.3f, 0.6f, -0.5f), new Vector3(0.2f, 0.2f, 0.2f), glowing);
+        var unmerged = Triangles(model.Draws());
+        MeshBatch.Build(model.Root);
+
+        // Grey body and dark mount: one mesh in their two colours; the glowing lamps (a look beyond a colour) one of their own; the visor.
+        var draws = model.Draws();
+        Assert.Equal(3, draws.Count);
+        SameTriangles(unmerged, Triangles(draws));
+
+        // The mount's shared material turns red: the mesh's dark corners would be stale, so it leaves and draws red.
+        dark.Color = new Color(1f, 0f, 0f);
+        DrawnOneByOne(model, out var expected);
+        draws = model.Draws();
+        Assert.Equal(4, draws.Count);
+        SameTriangles(expected, Triangles(draws));
+        Assert.Contains(draws.Opaque, d => d.Material == dark && d.Mesh == mount.GetComponent<MeshFilter>()!.SharedMesh);
+    }
+
+    private static void DrawnOneByOne(Model model, out List<Drawn> drawn)
+    {
+        var batch = model.Root.GetComponent<MeshBatch>()!;
+        batch.Enabled = false;
+        drawn = Triangles(model.Draws());
+        batch.Enabled = true;
     }
 
     [Fact]

@@ -7,6 +7,12 @@ using Zorbex.Game.Content.Guns;
 using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core.Data;
 using Zorbex.Engine.Data;
+using Zorbex.Engine.Physics;
+using Zorbex.Game.Battle.Robot.Guns;
+using Zorbex.Game.Content.Arenas;
+using Zorbex.Game.Core.Record;
+using Zorbex.Game.Match;
+using Zorbex.Game.Tests.Battle.Robot;
 
 namespace Zorbex.Game.Tests.Content;
 
@@ -52,6 +58,46 @@ public class RobotModelDrawTests
             EngineObject.DestroyImmediate(battle);
             FewerDrawsSameTriangles(RobotModelBuilder.buildMenu(row), camera, row.ResName + " menu");
         }
+    }
+
+    [Fact]
+    public void Spawned_robots_with_their_guns_draw_the_same_triangles_in_far_fewer_meshes()
+    {
+        using var f = new RobotFixture();
+        ArenaDemoMatch.useDesignAssets();
+        RobotContent.registerAll();
+        var spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
+        spawner.Enabled = false;
+        var rows = RobotModelBuilder.designRows().ToList();
+        for (var k = 0; k < rows.Count; k++)
+        {
+            // Each design with its own guns, as the spawn of a match mounts them, in a row before the camera.
+            var srt = new SpawnedRobotTable { rI = rows[k].id };
+            for (var i = 0; i < (rows[k].defaultGunIds?.Length ?? 0); i++) srt.gs.Add(new UsrGunTable { gI = rows[k].defaultGunIds![i], mI = i });
+            var player = f.Player(10 + k);
+            spawner.StartCoroutine(spawner.SpawnRobot(player.id, 10 + k, true, srt, 1, new Vector3((k - rows.Count / 2) * 4f, 0f, 20f), Quaternion.Identity, false));
+        }
+        f.Host.RunFrames(10);
+        var robots = GameObject.FindObjectsOfType<PlayerControl>();
+        Assert.Equal(rows.Count, robots.Length);
+        Assert.All(robots, r => Assert.NotNull(r.GetComponentInChildren<BaseGunControl>()));
+        foreach (var r in robots) r.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 6f, -20f);
+        camera.FarClipPlane = 500f;
+
+        var world = Runtime.Current.GetSystem<RenderWorld>();
+        Draw(robots[0].GameObject, camera); // the first draw takes each robot's guns into its batch
+        var merged = Draw(robots[0].GameObject, camera);
+        var batches = world.Batches.ToList();
+        foreach (var b in batches) b.Enabled = false;
+        var single = Draw(robots[0].GameObject, camera);
+        foreach (var b in batches) b.Enabled = true;
+
+        Assert.Equal(single.Triangles, merged.Triangles);
+        // Body, head, visor, the plain-coloured parts of body and guns, painted or glowing gun parts:
+        // well under half the meshes the parts make one by one.
+        Assert.True(merged.Draws * 2 < single.Draws, $"{merged.Draws} draws merged, {single.Draws} one by one, {robots.Length} robots");
     }
 
     [Fact]
