@@ -9,12 +9,13 @@ namespace Zorbex.Server.Tests.Store;
 /// <summary>
 /// A throwaway PostgreSQL server for the test run: its own cluster in a temporary folder, on a free
 /// loopback port, with a random password, stopped and removed when the test process ends. Each
-/// caller gets a database of its own. Run as root, the server runs as the "postgres" user, since
+/// caller gets a database of its own (kept until the end: dropping one waits for a checkpoint). Run as root, the server runs as the "postgres" user, since
 /// PostgreSQL refuses to run as root.
 /// </summary>
 public sealed class PostgresCluster
 {
     private const string Role = "zorbex";
+    private const string FolderPrefix = "zorbex-pg-";
     private static readonly Lazy<PostgresCluster> SharedCluster = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly string _bin;
@@ -82,7 +83,8 @@ public sealed class PostgresCluster
         var bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL's server programs are not installed (apt-get install postgresql); the store's tests start their own server with them.");
         var runAs = Environment.UserName == "root" ? "postgres" : null;
-        var folder = Path.Combine(Path.GetTempPath(), "zorbex-pg-" + Guid.NewGuid().ToString("N"));
+        RemoveStopped();
+        var folder = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         var passwordFile = Path.Combine(folder, "password");
@@ -107,16 +109,65 @@ public sealed class PostgresCluster
             {
                 // Durability is not what these tests look at; without fsync the cluster keeps up with them.
                 Run(Path.Combine(bin, "pg_ctl"), runAs, "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "-o",
-                    $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=1000 -c fsync=off -c synchronous_commit=off -c full_page_writes=off",
+                    $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=1000 -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_wal_size=128MB -c wal_level=minimal -c max_wal_senders=0",
                     "start");
             }
             catch (InvalidOperationException) when (attempt < 3)
             {
                 continue; // the port was taken in between
             }
+            cluster.WatchTestProcess();
             AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop();
             return cluster;
         }
+    }
+
+    /// <summary>Folders of earlier runs whose server is no longer running (a run killed before its end).</summary>
+    private static void RemoveStopped()
+    {
+        foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            if (!File.Exists(Path.Combine(folder, "data", "postmaster.pid")))
+            {
+                TryDelete(folder);
+            }
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        // The server's last processes may still be closing their files for a moment after it stopped.
+        for (var attempt = 0; attempt < 50 && Directory.Exists(folder); attempt++)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A small watcher outside the test process stops the server and removes its folder once the test
+    /// process is gone, however it ended (the test host may be ended before a delete of this size is done).
+    /// </summary>
+    private void WatchTestProcess()
+    {
+        var stop = $"'{Path.Combine(_bin, "pg_ctl")}' -D '{Path.Combine(_folder, "data")}' -m immediate -w stop";
+        if (_runAs is not null)
+        {
+            stop = $"runuser -u {_runAs} -- {stop}";
+        }
+        var script = $"exec >/dev/null 2>&1 </dev/null; while kill -0 {Environment.ProcessId}; do sleep 1; done; {stop}; rm -rf '{_folder}'";
+        var start = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "sh", "-c", script })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var watcher = Process.Start(start);
     }
 
     private void Stop()
@@ -126,13 +177,6 @@ public sealed class PostgresCluster
             Run(Path.Combine(_bin, "pg_ctl"), _runAs, "-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop");
         }
         catch (InvalidOperationException)
-        {
-        }
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
         {
         }
     }
