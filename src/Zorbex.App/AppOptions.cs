@@ -25,7 +25,8 @@ public sealed record AppOptions
           --data-dir DIR       where the game keeps its files (default: $XDG_DATA_HOME/zorbex or ~/.local/share/zorbex)
           --scene NAME         open the scene NAME instead of the start scene
           --antialias on|off   4x multisampled edges (default: on, off when the GL is a software rasteriser)
-          --server HOST:PORT   the back end to use (default 127.0.0.1:27480; one is started in this process when none answers)
+          --server HOST:PORT   the back end to use (default 127.0.0.1:27480; one is started in this process when none answers);
+                               https://HOST[:PORT] reaches one over TLS
           --no-embedded-server never start a back end in this process
           --list-notifications list the scheduled local notifications and stop
           --help               show this text

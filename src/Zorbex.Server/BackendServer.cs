@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Accounts;
 using Zorbex.Server.Achievements;
@@ -11,6 +12,7 @@ using Zorbex.Server.Clans;
 using Zorbex.Server.Documents;
 using Zorbex.Server.Events;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Hosting;
 using Zorbex.Server.Leagues;
 using Zorbex.Server.Metrics;
 using Zorbex.Server.Offers;
@@ -40,19 +42,30 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly SntpResponder? _sntp;
     private readonly RoomServer? _rooms;
 
-    private BackendServer(WebApplication app, SntpResponder? sntp, RoomServer? rooms, IPAddress address, int httpPort)
+    private BackendServer(WebApplication app, SntpResponder? sntp, RoomServer? rooms, Uri baseAddress)
     {
         _app = app;
         _sntp = sntp;
         _rooms = rooms;
-        HttpPort = httpPort;
-        BaseAddress = HttpAddress(address, httpPort);
+        HttpPort = baseAddress.Port;
+        BaseAddress = baseAddress;
     }
 
+    /// <summary>The first bound endpoint, as this machine reaches it (a wildcard address becomes loopback).</summary>
     public Uri BaseAddress { get; }
 
-    private static Uri HttpAddress(IPAddress address, int port) =>
-        new($"http://{(address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString())}:{port}");
+    private static Uri LocalAddress(IEnumerable<string> addresses)
+    {
+        var first = addresses.Select(a => new Uri(a.Replace("://+:", "://0.0.0.0:", StringComparison.Ordinal).Replace("://*:", "://0.0.0.0:", StringComparison.Ordinal)))
+            .OrderBy(a => a.Scheme == Uri.UriSchemeHttp ? 0 : 1).First();
+        var host = first.Host switch
+        {
+            "0.0.0.0" => IPAddress.Loopback.ToString(),
+            "[::]" => "[::1]",
+            _ => first.Host,
+        };
+        return new UriBuilder(first.Scheme, host, first.Port).Uri;
+    }
 
     public int HttpPort { get; }
 
@@ -71,32 +84,61 @@ public sealed class BackendServer : IAsyncDisposable
 
     public PushService Push => _app.Services.GetRequiredService<PushService>();
 
-    public static async Task<BackendServer> StartAsync(BackendServerOptions options, CancellationToken cancellationToken = default)
+    public static async Task<BackendServer> StartAsync(BackendServerOptions callerOptions, CancellationToken cancellationToken = default)
     {
-        var address = options.ResolveAddress();
-        // The store is opened first: a damaged one stops the start before any port is taken.
-        var store = options.OpenStore();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
-            ContentRootPath = AppContext.BaseDirectory,
+            ContentRootPath = callerOptions.Configuration?.ContentRoot ?? AppContext.BaseDirectory,
             ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
         });
 
-        // Configure logging: quiet by default, since the server also runs inside the game.
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        // Two lines per request would drown the operator's console and slow every call.
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        // A failed start (a taken port) reaches the caller as an exception; the host's own report
-        // of it would only repeat it as a stack trace.
-        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        // Configure the settings: the caller's values, then (standalone) appsettings.json, the environment and
+        // the command line. A value out of range stops the start here, naming its key.
+        BackendConfiguration.Apply(builder.Configuration, callerOptions);
+        var settings = BackendConfiguration.Read(builder.Configuration);
+        var options = callerOptions.With(settings);
+        builder.Services.AddBackendOptions(builder.Configuration);
+        var address = options.ResolveAddress();
 
-        // Configure Kestrel: one HTTP endpoint on the chosen address; a global cap on any body.
+        // The store is opened first: a damaged one stops the start before any port is taken.
+        var store = DataStore.Create(options.StoreConnectionString ?? builder.Configuration.GetConnectionString(BackendServerOptions.StoreConnectionName),
+            Path.Combine(options.DataFolder, StoreFileName));
+
+        // Configure logging from the "Logging" section (levels, the console's formatter and its timestamps).
+        if (callerOptions.Configuration is not null)
+        {
+            // Under systemd: ready and stopping told to it (Type=notify), and log lines in journald's form,
+            // unless the operator chose a formatter.
+            builder.Services.AddSystemd();
+            var formatter = builder.Configuration["Logging:Console:FormatterName"];
+            if (!string.IsNullOrEmpty(formatter))
+            {
+                builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(console => console.FormatterName = formatter);
+            }
+        }
+
+        // A JSON line's timestamp is a value of its own: no separator after it, as the plain line needs.
+        builder.Services.PostConfigure<Microsoft.Extensions.Logging.Console.JsonConsoleFormatterOptions>(json => json.TimestampFormat = json.TimestampFormat?.TrimEnd());
+
+        // Configure Kestrel: the operator's "urls" or Kestrel endpoints (HTTPS among them) when given, else one
+        // HTTP endpoint on the chosen address; a global cap on any body.
+        // A server started from code listens where its caller says, whatever the environment's ASPNETCORE_URLS.
+        var endpointsConfigured = callerOptions.Configuration is not null && (!string.IsNullOrEmpty(builder.Configuration["urls"])
+            || !string.IsNullOrEmpty(builder.Configuration["http_ports"])
+            || !string.IsNullOrEmpty(builder.Configuration["https_ports"])
+            || builder.Configuration.GetSection("Kestrel:Endpoints").Exists());
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = 4 * 1024 * 1024;
-            kestrel.Listen(address, options.HttpPort);
+            kestrel.Limits.MaxRequestBodySize = settings.Requests.MaxBodyBytes;
+            if (!endpointsConfigured)
+            {
+                kestrel.Listen(address, options.HttpPort);
+            }
         });
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = settings.Server.ShutdownTimeout);
+        builder.Services.AddForwardedHeadersFromSettings(builder.Configuration);
 
         // Configure the store: one SQLite file in the data folder, or PostgreSQL when a connection string is set; migrated on open.
         builder.Services.AddSingleton(store);
@@ -107,7 +149,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddStoreRetention(builder.Configuration, options.TimeProvider);
 
         // Configure sign-in.
-        builder.Services.AddSingleton(new TokenService(store, options.TokenLifetime, options.TimeProvider));
+        builder.Services.AddSingleton(services => new TokenService(store, services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime, options.TimeProvider));
         builder.Services.AddClientRateLimits(options);
         builder.Services.AddSingleton(new AccessStore(store, options.TimeProvider));
         builder.Services.AddServerMetrics(builder.Configuration);
@@ -153,7 +195,8 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<AcknowledgePurchaseFunction>();
 
         // Configure remote configuration and the HTTP documents, both operator-edited files.
-        builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>()));
+        builder.Services.AddSingleton(services => new RemoteConfigFile(options.DataFolder, services.GetRequiredService<ILogger<RemoteConfigFile>>(),
+            services.GetRequiredService<IOptions<RemoteConfigOptions>>().Value.Path));
         builder.Services.AddSingleton(new HttpDocuments(options.DataFolder));
 
         // Configure the offer document: the operator's catalogue, signed with the back end's key.
@@ -162,26 +205,58 @@ public sealed class BackendServer : IAsyncDisposable
         // Configure saved games, achievements, push and analytics.
         builder.Services.AddSingleton<SavedGameStore>();
         builder.Services.AddSingleton(new AchievementStore(store, options.TimeProvider));
-        builder.Services.AddSingleton(new AnalyticsStore(store, options.AnalyticsBytesPerDay, options.TimeProvider, options.AnalyticsBytesPerAddressPerDay));
+        builder.Services.AddSingleton(services =>
+        {
+            var quotas = services.GetRequiredService<IOptions<AnalyticsOptions>>().Value;
+            return new AnalyticsStore(store, quotas.BytesPerDay, options.TimeProvider, quotas.BytesPerAddressPerDay);
+        });
+
+        // Configure health: live answers while the process serves; ready checks what players need.
+        var udp = new UdpServiceState(options.SntpPort is not null, options.RoomPort is not null);
+        builder.Services.AddSingleton(udp);
+        builder.Services.AddBackendHealthChecks(store, options.DataFolder);
 
         options.ConfigureServices?.Invoke(builder.Services);
 
         // Configure the time responder before the app is built, so its port is known to the health route.
-        SntpResponder? sntp = null;
         if (options.SntpPort is { } sntpPort)
         {
             try
             {
-                sntp = SntpResponder.Start(address, sntpPort);
+                udp.Time = SntpResponder.Start(address, sntpPort);
             }
             catch (SocketException exception)
             {
-                // Time is a convenience: clients fall back to their own clock, so the rest still starts.
-                Console.Error.WriteLine($"Zorbex server: no time service on UDP port {sntpPort} ({exception.Message}).");
+                var problem = $"no time service on UDP port {sntpPort} ({exception.Message})";
+                if (!options.DegradedStart)
+                {
+                    throw new IOException($"The time service cannot listen on UDP port {sntpPort} ({exception.Message}); free the port, choose another with --sntp-port, or ask for a degraded start (Server:DegradedStart=true).", exception);
+                }
+                // Asked for: clients fall back to their own clock, and the ready check says what is missing.
+                udp.TimeProblem = problem;
             }
         }
+        var sntp = udp.Time;
 
-        var app = builder.Build();
+        WebApplication app;
+        try
+        {
+            app = builder.Build();
+        }
+        catch
+        {
+            if (sntp is not null)
+            {
+                await sntp.DisposeAsync().ConfigureAwait(false);
+            }
+            throw;
+        }
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zorbex.Server");
+        if (udp.TimeProblem is { } timeProblem)
+        {
+            log.LogWarning("Degraded start: {Problem}", timeProblem);
+        }
+        sntp?.UseLog(app.Services.GetRequiredService<ILogger<SntpResponder>>());
         // The operator's files exist from the first start, ready to edit.
         app.Services.GetRequiredService<RemoteConfigFile>();
         app.Services.GetRequiredService<OfferCatalogue>();
@@ -192,12 +267,13 @@ public sealed class BackendServer : IAsyncDisposable
         RoomServer? rooms = null;
         if (options.RoomPort is { } roomPort)
         {
-            rooms = new RoomServer(new RoomServerOptions
+            rooms = new RoomServer(settings.Rooms.ApplyTo(new RoomServerOptions
             {
                 Address = address,
                 Port = roomPort,
                 Authenticator = new TokenRoomAuthenticator(app.Services.GetRequiredService<TokenService>(), app.Services.GetRequiredService<AccessStore>()),
-            })
+                Log = app.Services.GetRequiredService<ILogger<RoomServer>>(),
+            }))
             {
                 // The back end keeps only scores of matches the room server saw.
                 MatchFinished = app.Services.GetRequiredService<MatchLedger>().Record,
@@ -205,17 +281,36 @@ public sealed class BackendServer : IAsyncDisposable
             try
             {
                 rooms.Start();
+                udp.Rooms = rooms;
+                var boundRoomPort = rooms.Port;
+                log.LogInformation("Room server on UDP port {Port}", boundRoomPort);
             }
             catch (InvalidOperationException exception)
             {
-                // Battles then play offline; everything else of the back end still serves.
-                Console.Error.WriteLine($"Zorbex server: no rooms on UDP port {roomPort} ({exception.Message}).");
                 rooms.Dispose();
                 rooms = null;
+                if (!options.DegradedStart)
+                {
+                    if (sntp is not null)
+                    {
+                        await sntp.DisposeAsync().ConfigureAwait(false);
+                    }
+                    await app.DisposeAsync().ConfigureAwait(false);
+                    throw new IOException($"The room server cannot listen on UDP port {roomPort} ({exception.Message}); free the port, choose another with --room-port, or ask for a degraded start (Server:DegradedStart=true).", exception);
+                }
+                // Asked for: battles then play offline, everything else serves, and the ready check says so.
+                udp.RoomProblem = $"no rooms on UDP port {roomPort} ({exception.Message})";
+                log.LogWarning("Degraded start: {Problem}", udp.RoomProblem);
             }
             app.Services.GetRequiredService<ServerMetrics>().Rooms = rooms;
         }
 
+        // Waiting push polls are answered as soon as the host starts stopping, so a stop with players online
+        // takes no longer than the calls still running, not a poll's wait.
+        app.Lifetime.ApplicationStopping.Register(push.Stop);
+
+        // Forwarded headers first, so the rate limits and the logs see the player's address, not the proxy's.
+        app.UseForwardedHeaders();
         // Configure the pipeline: failures answer in the error shape; the token is checked before the
         // rate limiter, which counts signed-in calls per account.
         app.UseApiErrors();
@@ -224,6 +319,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.UseRateLimiter();
 
         // Configure routes: a feature folder each.
+        app.MapBackendHealthChecks(settings.Health);
         app.MapGet(BackendRoutes.Health, () => Results.Json(new HealthReply("zorbex-backend", store.SchemaVersion, sntp?.Port ?? 0, rooms?.Port ?? 0), BackendJson.Options));
         app.MapMethods(BackendRoutes.Ping, ["GET", "POST"], () => Results.NoContent());
         app.MapAccounts();
@@ -274,15 +370,12 @@ public sealed class BackendServer : IAsyncDisposable
             }
         }, CancellationToken.None);
 
-        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
-            .Select(a => new Uri(a).Port).First();
-        var server = new BackendServer(app, sntp, rooms, address, bound);
+        var bound = LocalAddress(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses);
+        var server = new BackendServer(app, sntp, rooms, bound);
         if (payments.TestProvider)
         {
             // The test provider posts its notices to this server's own notice route, as a provider elsewhere would.
-            var self = address.Equals(IPAddress.Any) ? IPAddress.Loopback : address.Equals(IPAddress.IPv6Any) ? IPAddress.IPv6Loopback : address;
-            app.Services.GetRequiredService<TestPaymentProvider>().NoticeAddress =
-                new Uri(HttpAddress(self, bound), PaymentRoutes.Notices);
+            app.Services.GetRequiredService<TestPaymentProvider>().NoticeAddress = new Uri(bound, PaymentRoutes.Notices);
         }
         return server;
     }

@@ -21,13 +21,13 @@ public sealed class BackendServerOptions
 
     /// <summary>
     /// A PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…") for a store several
-    /// nodes share; null keeps the SQLite file in <see cref="DataFolder"/>. The operator's start reads it
-    /// from the environment (<see cref="StoreEnvironmentVariable"/>), never from the command line, where
-    /// any user of the machine could read its password.
+    /// nodes share; null keeps the SQLite file in <see cref="DataFolder"/>. A standalone server also reads
+    /// it from its settings, the connection string named <see cref="StoreConnectionName"/>
+    /// (<c>ConnectionStrings__Store</c> in the environment).
     /// </summary>
     public string? StoreConnectionString { get; set; }
 
-    public const string StoreEnvironmentVariable = "ConnectionStrings__Store";
+    public const string StoreConnectionName = "Store";
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
@@ -91,11 +91,40 @@ public sealed class BackendServerOptions
     /// </summary>
     public DateTimeOffset WeekEpoch { get; set; } = Leagues.WeekClock.DefaultEpoch;
 
+    /// <summary>
+    /// Where a standalone server reads its settings (appsettings.json, the environment, the command line),
+    /// each over the values here; null (the game, the tests) reads only the values here.
+    /// </summary>
+    public Hosting.BackendConfigurationSources? Configuration { get; set; }
+
+    /// <summary>Whether a UDP port that cannot be bound leaves the back end serving without it (the ready check says so).</summary>
+    public bool DegradedStart { get; set; }
+
     /// <summary>Adds services (more cloud functions with <c>AddCloudFunction</c>, the room server) before the host is built.</summary>
     public Action<IServiceCollection>? ConfigureServices { get; set; }
 
     /// <summary>Maps more routes on the built application.</summary>
     public Action<WebApplication>? ConfigureRoutes { get; set; }
+
+    /// <summary>A copy with the bound settings in place of the values they override.</summary>
+    internal BackendServerOptions With(Hosting.BackendSettings settings)
+    {
+        var copy = (BackendServerOptions)MemberwiseClone();
+        copy.Host = settings.Server.Host;
+        copy.HttpPort = settings.Server.HttpPort;
+        copy.SntpPort = settings.Server.SntpPortNumber();
+        copy.RoomPort = settings.Server.RoomPortNumber();
+        copy.DataFolder = settings.Server.FullDataFolder();
+        copy.OfferSigningKeyFile = string.IsNullOrWhiteSpace(settings.Server.OfferSigningKeyFile) ? null : Path.GetFullPath(settings.Server.OfferSigningKeyFile);
+        copy.DegradedStart = settings.Server.DegradedStart;
+        copy.TokenLifetime = settings.Tokens.Lifetime;
+        copy.SignInLimit = settings.RateLimits.SignIn.ToLimit();
+        copy.PlayerLimit = settings.RateLimits.Player.ToLimit();
+        copy.AnalyticsBytesPerDay = settings.Analytics.BytesPerDay;
+        copy.AnalyticsBytesPerAddressPerDay = settings.Analytics.BytesPerAddressPerDay;
+        copy.MatchReportWait = settings.Requests.MatchReportWait;
+        return copy;
+    }
 
     /// <summary>
     /// The folder an app's embedded back end uses by default ($XDG_DATA_HOME/zorbex/server, else

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Net.Sockets;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Documents;
+using Microsoft.Extensions.Options;
+using Zorbex.Server.Hosting;
 using Zorbex.Server.Operator;
 using Zorbex.Server.RemoteConfig;
+using Zorbex.Server.Store;
 
 namespace Zorbex.Server;
 
@@ -14,22 +17,34 @@ namespace Zorbex.Server;
 public static class ServerProgram
 {
     public static string Usage { get; } = string.Create(CultureInfo.InvariantCulture, $"""
-        Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--room-port PORT|off] [--data FOLDER] [--offer-key FILE] [COMMAND ...]
-          --host ADDRESS        address to listen on (default {BackendDefaults.Host})
+        Usage: Zorbex.Server [--host ADDRESS] [--http-port PORT] [--sntp-port PORT|off] [--room-port PORT|off] [--data FOLDER] [--offer-key FILE] [--Section:Key=VALUE ...] [COMMAND ...]
+          --host ADDRESS        address to listen on (default {BackendDefaults.Host}; "::" or "::1" for IPv6)
           --http-port PORT      HTTP port of the back end (default {BackendDefaults.HttpPort}; 0 picks a free one)
           --sntp-port PORT|off  UDP port of the time service (default {BackendDefaults.SntpPort})
           --room-port PORT|off  UDP port of the room server (default {BackendDefaults.RoomPort})
           --data FOLDER         store and operator files (default {BackendServerOptions.DefaultDataFolder()})
           --offer-key FILE      PEM private key (ECDSA P-256) that signs offer documents (default: made once in FOLDER/offers)
+          --Section:Key=VALUE   any setting of appsettings.json, over the file and the environment (Section__Key=VALUE)
+          --contentRoot FOLDER  the folder of appsettings.json (default: the program's folder)
+          --version             the server's version
         """);
+
+    /// <summary>The server's version, as built.</summary>
+    public static string Version { get; } = typeof(ServerProgram).Assembly
+        .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+        .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+        ?? typeof(ServerProgram).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter error, TextReader input, CancellationToken cancellationToken = default)
     {
-        BackendServerOptions options;
-        List<string> rest;
+        List<string> settingArgs;
+        List<string> commandWords;
+        string? contentRoot;
         try
         {
-            options = BackendServerOptions.Parse(args, out rest);
+            // The old flags are checked here, so a bad value is refused with its reason before anything starts.
+            _ = BackendServerOptions.Parse(args, out _);
+            (settingArgs, commandWords, contentRoot) = SplitArguments(args);
         }
         catch (ArgumentException exception)
         {
@@ -37,34 +52,60 @@ public static class ServerProgram
             await error.WriteLineAsync(Usage);
             return 2;
         }
-        options.MinimumLogLevel = LogLevel.Information;
-        // A shared PostgreSQL store is named by the environment; without it the data folder's SQLite file is used.
-        options.StoreConnectionString = Environment.GetEnvironmentVariable(BackendServerOptions.StoreEnvironmentVariable);
-        if (rest is ["--help"] or ["-h"])
+        if (commandWords is ["--help"] or ["-h"])
         {
             await output.WriteLineAsync(Usage);
             await output.WriteLineAsync(OperatorCommands.Usage);
             return 0;
         }
+        if (commandWords is ["--version"])
+        {
+            await output.WriteLineAsync("Zorbex.Server " + Version);
+            return 0;
+        }
+
+        var options = new BackendServerOptions
+        {
+            MinimumLogLevel = LogLevel.Information,
+            Configuration = new BackendConfigurationSources
+            {
+                ContentRoot = contentRoot ?? Environment.GetEnvironmentVariable("ASPNETCORE_CONTENTROOT") ?? Environment.GetEnvironmentVariable("DOTNET_CONTENTROOT") ?? AppContext.BaseDirectory,
+                CommandLine = settingArgs,
+            },
+        };
 
         // Operator commands given on the command line go to the server running on the data folder, which
         // acts on them at once; with none running they work on the folder's store directly.
-        if (rest.Count > 0)
+        if (commandWords.Count > 0)
         {
-            if (!OperatorCommands.IsCommand(rest[0]))
+            if (!OperatorCommands.IsCommand(commandWords[0]))
             {
-                await error.WriteLineAsync($"Unknown option or command \"{rest[0]}\".");
+                await error.WriteLineAsync($"Unknown option or command \"{commandWords[0]}\".");
                 await error.WriteLineAsync(OperatorCommands.Usage);
                 return 2;
             }
-            if (await OperatorChannel.TrySendAsync(options.DataFolder, rest, output, cancellationToken) is { } answered)
+            string dataFolder;
+            string? storeConnection;
+            try
+            {
+                var configuration = BackendConfiguration.Build(options);
+                dataFolder = BackendConfiguration.Read(configuration).Server.FullDataFolder();
+                // The same store the server would open: a PostgreSQL database when one is named, else the folder's file.
+                storeConnection = configuration.GetConnectionString(BackendServerOptions.StoreConnectionName);
+            }
+            catch (Exception exception) when (IsStartFailure(exception))
+            {
+                await error.WriteLineAsync(OneLine(exception));
+                return 1;
+            }
+            if (await OperatorChannel.TrySendAsync(dataFolder, commandWords, output, cancellationToken) is { } answered)
             {
                 return answered;
             }
             OperatorCommands commands;
             try
             {
-                var store = options.OpenStore();
+                var store = DataStore.Create(storeConnection, Path.Combine(dataFolder, BackendServer.StoreFileName));
                 commands = OperatorCommands.ForStore(store);
             }
             catch (Exception exception) when (IsStartFailure(exception))
@@ -72,7 +113,7 @@ public static class ServerProgram
                 await error.WriteLineAsync(OneLine(exception));
                 return 1;
             }
-            return await commands.RunAsync(rest, output, cancellationToken);
+            return await commands.RunAsync(commandWords, output, cancellationToken);
         }
 
         BackendServer server;
@@ -88,7 +129,8 @@ public static class ServerProgram
 
         await using (server)
         {
-            await output.WriteLineAsync($"Zorbex server on {server.BaseAddress} (time on UDP {server.SntpPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}, rooms on UDP {server.RoomPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}), data in {options.DataFolder}");
+            var data = server.Services.GetRequiredService<IOptions<ServerOptions>>().Value.FullDataFolder();
+            await output.WriteLineAsync($"Zorbex server on {server.BaseAddress} (time on UDP {server.SntpPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}, rooms on UDP {server.RoomPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}), data in {data}");
             await output.WriteLineAsync($"Remote configuration: {server.Services.GetRequiredService<RemoteConfigFile>().FilePath}");
             await output.WriteLineAsync($"HTTP documents: {server.Services.GetRequiredService<HttpDocuments>().Folder}");
             await output.WriteLineAsync("Type an operator command, or \"help\".");
@@ -96,8 +138,9 @@ public static class ServerProgram
             // Operator commands typed on the console, or sent by the command line through the data folder's
             // socket, run in this process.
             var console = OperatorCommands.ForServer(server);
-            await using var channel = await OperatorChannel.StartAsync(options.DataFolder, console,
+            await using var channel = await OperatorChannel.StartAsync(data, console,
                 server.Services.GetRequiredService<ILoggerFactory>().CreateLogger<OperatorChannel>());
+            var operatorLog = server.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zorbex.Server.Operator");
             _ = Task.Run(async () =>
             {
                 while (await input.ReadLineAsync(cancellationToken) is { } line)
@@ -105,7 +148,10 @@ public static class ServerProgram
                     var words = OperatorCommands.SplitWords(line);
                     if (words.Count > 0)
                     {
-                        await console.RunAsync(words, output, cancellationToken);
+                        // The command's name only: its arguments may name a credential.
+                        var name = words[0];
+                        var exit = await console.RunAsync(words, output, cancellationToken);
+                        operatorLog.LogInformation("Operator command {Command} ended with {Exit}", name, exit);
                     }
                 }
             }, cancellationToken);
@@ -113,6 +159,46 @@ public static class ServerProgram
             await server.WaitForShutdownAsync(cancellationToken);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Splits the command line into the settings (the old flags and "--Section:Key=VALUE" or "--key VALUE"
+    /// overrides), the operator command's words (from the first word that is no option on), and
+    /// "--contentRoot".
+    /// </summary>
+    internal static (List<string> Settings, List<string> Command, string? ContentRoot) SplitArguments(IReadOnlyList<string> args)
+    {
+        var settings = new List<string>();
+        string? contentRoot = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h" or "--version" || !arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                return (settings, [.. args.Skip(i)], contentRoot);
+            }
+            if (arg.Contains('=', StringComparison.Ordinal))
+            {
+                settings.Add(arg);
+                continue;
+            }
+            if (i + 1 >= args.Count)
+            {
+                throw new ArgumentException($"{arg} needs a value.");
+            }
+            if (arg.Equals("--contentRoot", StringComparison.OrdinalIgnoreCase))
+            {
+                contentRoot = Path.GetFullPath(args[++i]);
+                continue;
+            }
+            if (!BackendConfiguration.LegacySwitches.ContainsKey(arg) && !arg.Contains(':', StringComparison.Ordinal) && arg is not "--urls" and not "--environment")
+            {
+                throw new ArgumentException($"Unknown option \"{arg}\".");
+            }
+            settings.Add(arg);
+            settings.Add(args[++i]);
+        }
+        return (settings, [], contentRoot);
     }
 
     private static bool IsStartFailure(Exception exception) =>

@@ -75,9 +75,9 @@ public sealed class BackendBootstrap : IAsyncDisposable
         CancellationToken cancellationToken = default)
     {
         log ??= _ => { };
-        var (host, port) = serverOption is null
-            ? (BackendDefaults.Host, BackendDefaults.HttpPort)
-            : ParseServerOption(serverOption);
+        var (scheme, host, port) = serverOption is null
+            ? (Uri.UriSchemeHttp, BackendDefaults.Host, BackendDefaults.HttpPort)
+            : ParseServer(serverOption);
         var baseAddress = AddressOf(serverOption);
 
         // Nothing listening on a local address is the usual first start: a refused connection says so at once. Anything
@@ -87,7 +87,8 @@ public sealed class BackendBootstrap : IAsyncDisposable
             ? null
             : await WaitForHealthAsync(baseAddress, local, cancellationToken).ConfigureAwait(false);
         BackendServer? embedded = null;
-        if (health is null && !noEmbeddedServer && local)
+        // The embedded back end speaks plain HTTP: an https:// address is always someone else's.
+        if (health is null && !noEmbeddedServer && local && scheme == Uri.UriSchemeHttp)
         {
             try
             {
@@ -100,6 +101,8 @@ public sealed class BackendBootstrap : IAsyncDisposable
                     SntpPort = port == BackendDefaults.HttpPort ? BackendDefaults.SntpPort : 0,
                     RoomPort = port == BackendDefaults.HttpPort ? BackendDefaults.RoomPort : 0,
                     DataFolder = Path.Combine(dataFolder, "server"),
+                    // A UDP port another program holds leaves this game without network time or rooms, not without its back end.
+                    DegradedStart = true,
                     ConfigureServices = services => services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>(),
                     TimeProvider = EmbeddedClock ?? TimeProvider.System,
                 }, cancellationToken).ConfigureAwait(false);
@@ -140,35 +143,73 @@ public sealed class BackendBootstrap : IAsyncDisposable
     }
 
     /// <summary>
-    /// The back end's address from "--server HOST:PORT" (null: the default), known before anything answers there:
-    /// the game's configuration takes it from the first frame on.
+    /// The back end's address from "--server [SCHEME://]HOST[:PORT]" (null: the default), known before anything answers
+    /// there: the game's configuration takes it from the first frame on.
     /// </summary>
     public static Uri AddressOf(string? serverOption)
     {
-        var (host, port) = serverOption is null
-            ? (BackendDefaults.Host, BackendDefaults.HttpPort)
-            : ParseServerOption(serverOption);
-        return new Uri($"http://{(host.Contains(':', StringComparison.Ordinal) ? $"[{host}]" : host)}:{port.ToString(CultureInfo.InvariantCulture)}");
+        var (scheme, host, port) = serverOption is null
+            ? (Uri.UriSchemeHttp, BackendDefaults.Host, BackendDefaults.HttpPort)
+            : ParseServer(serverOption);
+        return new UriBuilder(scheme, host.Contains(':', StringComparison.Ordinal) ? $"[{host}]" : host, port).Uri;
     }
 
     /// <summary>The base of the game's HTTP back end documents on a back end at <paramref name="baseAddress"/>, without a trailing "/".</summary>
     public static string AppEngineUrlOf(Uri baseAddress) => baseAddress.GetLeftPart(UriPartial.Authority);
 
-    /// <summary>Reads "HOST:PORT" ("[v6]:PORT" for an IPv6 address).</summary>
+    /// <summary>Reads "HOST:PORT" ("[v6]:PORT" for an IPv6 address), or the same behind "http://" or "https://".</summary>
     public static (string Host, int Port) ParseServerOption(string text)
     {
-        var split = text.LastIndexOf(':');
-        if (split <= 0 || split == text.Length - 1
-            || !int.TryParse(text.AsSpan(split + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        var (_, host, port) = ParseServer(text);
+        return (host, port);
+    }
+
+    /// <summary>
+    /// Reads "[SCHEME://]HOST[:PORT]": without a scheme it is http and the port is needed; with one the port may
+    /// be left to the scheme's own (443 for https, behind a TLS proxy).
+    /// </summary>
+    public static (string Scheme, string Host, int Port) ParseServer(string text)
+    {
+        var scheme = Uri.UriSchemeHttp;
+        var rest = text;
+        var schemeEnd = text.IndexOf("://", StringComparison.Ordinal);
+        if (schemeEnd >= 0)
         {
-            throw new FormatException($"\"{text}\" is not HOST:PORT (for example 127.0.0.1:{BackendDefaults.HttpPort}).");
+            scheme = text[..schemeEnd].ToLowerInvariant();
+            if (scheme != Uri.UriSchemeHttp && scheme != Uri.UriSchemeHttps)
+            {
+                throw new FormatException($"\"{text}\": the back end is reached over http:// or https://, not {scheme}://.");
+            }
+            rest = text[(schemeEnd + 3)..].TrimEnd('/');
         }
-        var host = text[..split].Trim('[', ']');
-        if (host.Length == 0)
+        var split = rest.LastIndexOf(':');
+        // An IPv6 address in brackets holds colons of its own: the port's colon follows the closing bracket.
+        if (split >= 0 && rest.StartsWith('[') && split < rest.IndexOf(']', StringComparison.Ordinal))
+        {
+            split = -1;
+        }
+        int port;
+        string host;
+        if (split < 0 && schemeEnd >= 0)
+        {
+            host = rest;
+            port = scheme == Uri.UriSchemeHttps ? 443 : 80;
+        }
+        else if (split <= 0 || split == rest.Length - 1
+            || !int.TryParse(rest.AsSpan(split + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
+        {
+            throw new FormatException($"\"{text}\" is not HOST:PORT or https://HOST[:PORT] (for example 127.0.0.1:{BackendDefaults.HttpPort}).");
+        }
+        else
+        {
+            host = rest[..split];
+        }
+        host = host.Trim('[', ']');
+        if (host.Length == 0 || host.Contains('/', StringComparison.Ordinal))
         {
             throw new FormatException($"\"{text}\" names no host.");
         }
-        return (host, port);
+        return (scheme, host, port);
     }
 
     /// <summary>The local notifications stored in an app data folder, one line each, soonest first.</summary>

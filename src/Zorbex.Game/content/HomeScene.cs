@@ -188,7 +188,7 @@ public static class HomeScene
         Clans.ClanProfilePanelBuilder.build(canvas, home);
         Squads.SquadLobbyBuilder.build(canvas, home);
         Squads.CustomMatchPanelBuilder.build(canvas, home);
-        Inbox.InboxPanelBuilder.build(canvas, home);
+        ChatPanel.ChatPanelBuilder.build(canvas, home);
         GiftCodes.GiftCodePanelsBuilder.build(canvas, home);
         Feedback.FeedbackPanelBuilder.build(canvas, home);
         Zorbex.Game.Content.RobotScreen.RobotSpecDialogBuilder.build(canvas, home);

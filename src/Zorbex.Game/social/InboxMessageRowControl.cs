@@ -33,7 +33,7 @@ public sealed class InboxMessageRowControl : Behaviour
     public Image? levelImg, bgImg;
     public GameObject? newMsgImg, AcceptButton, RejectButton, rowButton;
     public Button? acceptButtonComponent;
-    public InboxPanelControl? cpc;
+    public ChatPanelControl? cpc;
 
     public string uid = "", cid = "", nickname = "", linkStr = "";
     public int level, flagId;
@@ -42,7 +42,7 @@ public sealed class InboxMessageRowControl : Behaviour
     /// <summary>Whether the row still shows; an answered row is gone at once.</summary>
     public bool destroyed;
 
-    public void init(InboxPanelControl panel, InboxMessage msg)
+    public void init(ChatPanelControl panel, InboxMessage msg)
     {
         cpc = panel;
         message = msg;

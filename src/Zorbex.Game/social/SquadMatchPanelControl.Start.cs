@@ -109,7 +109,11 @@ public sealed partial class SquadMatchPanelControl
         if (squad is { } s && AIEnabledToggle) s.squadMatchAIEnabled = AIEnabledToggle!.IsOn;
     }
 
-    public void AddFriendBtnPress() => contentOfChatPanel?.SetActive(true);
+    // The chat panel's friends tab, on its player search.
+    public void AddFriendBtnPress()
+    {
+        if (contentOfChatPanel is not null) ChatPanelControl.instance?.openFriendSearch();
+    }
 
     public void showPowerups() => powerupList?.SetActive(false);
 

@@ -13,8 +13,11 @@ internal static class AccountEndpoints
     /// </summary>
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(BackendRoutes.SignIn, async (HttpContext http, TokenService tokens, Metrics.ServerMetrics metrics) =>
+        routes.MapPost(BackendRoutes.SignIn, async (HttpContext http, TokenService tokens, Metrics.ServerMetrics metrics, ILoggerFactory logs) =>
         {
+            // One line per sign-in: the account and the address, never the token, credential or device id.
+            var log = logs.CreateLogger("Zorbex.Server.SignIn");
+            var address = http.Connection.RemoteIpAddress;
             if (PlayerAuth.ReadToken(http.Request) is { } presented)
             {
                 var check = http.Check() ?? await tokens.CheckAsync(presented, http.RequestAborted);
@@ -25,6 +28,7 @@ internal static class AccountEndpoints
                 // An account from before credentials gets one now, so its device can renew later.
                 var credential = await tokens.IssueMissingCredentialAsync(existing, http.RequestAborted);
                 metrics.SignedIn("token");
+                log.LogInformation("Sign-in of {Player} from {Address} with its token", existing, address);
                 return Results.Json(new SignInReply(existing, presented, IsNew: false, credential, check.ExpiresUnixMs), BackendJson.Options);
             }
 
@@ -38,9 +42,11 @@ internal static class AccountEndpoints
                 var renewed = await tokens.RenewAsync(request.PlayerId, request.Credential, http.RequestAborted);
                 if (renewed is null)
                 {
+                    log.LogWarning("Sign-in refused from {Address}: the account or its credential is not known", address);
                     return ApiErrors.Of(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "The account or its credential is not known here.");
                 }
                 metrics.SignedIn("renewed");
+                log.LogInformation("Sign-in of {Player} from {Address} with its credential", renewed.PlayerId, address);
                 return Results.Json(renewed, BackendJson.Options);
             }
             var deviceId = request.DeviceId;
@@ -50,6 +56,7 @@ internal static class AccountEndpoints
             }
             var reply = await tokens.CreateAccountAsync(deviceId, http.RequestAborted);
             metrics.SignedIn("new");
+            log.LogInformation("Sign-in of new account {Player} from {Address}", reply.PlayerId, address);
             return Results.Json(reply, BackendJson.Options);
         }).RequireRateLimiting(PlayerAuth.SignInPolicy);
         return routes;

@@ -31,8 +31,13 @@ internal static class PlayerAuth
         {
             limiter.OnRejected = async (context, cancellationToken) =>
             {
-                var policy = context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<Microsoft.AspNetCore.RateLimiting.EnableRateLimitingAttribute>()?.PolicyName;
-                context.HttpContext.RequestServices.GetRequiredService<Metrics.ServerMetrics>().RateLimited(policy == SignInPolicy ? "sign-in" : "player");
+                var http = context.HttpContext;
+                var who = http.Items[CheckKey] is TokenCheck { PlayerId: { } player } ? "player " + player : "address " + http.Connection.RemoteIpAddress;
+                var path = http.Request.Path.Value;
+                http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zorbex.Server.RateLimits")
+                    .LogWarning("Rate limit: refused {Method} {Path} of {Caller}", http.Request.Method, path, who);
+                var policy = http.GetEndpoint()?.Metadata.GetMetadata<Microsoft.AspNetCore.RateLimiting.EnableRateLimitingAttribute>()?.PolicyName;
+                http.RequestServices.GetRequiredService<Metrics.ServerMetrics>().RateLimited(policy == SignInPolicy ? "sign-in" : "player");
                 if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                 {
                     context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);

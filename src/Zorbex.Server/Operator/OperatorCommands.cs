@@ -29,7 +29,7 @@ public sealed class OperatorCommands
                                                   sign-in, and the game shows the ban notice
           partner PLAYER on|off                   mark a player as a partner (shown on the public profile) or not
           week                                    print the running tournament week, its end and the last week's roll
-        """ + "\n" + AccountCommands.Usage + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + "\n" + BackupCommand.Usage + """
+        """ + "\n" + AccountCommands.Usage + "\n" + EventCommand.Usage + "\n" + Social.SocialCommand.Usage + "\n" + BackupCommand.Usage + """
 
           help                                    this text
         """;

@@ -19,9 +19,9 @@ public sealed class RemoteConfigFile
     private long _readLength = -1;
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    public RemoteConfigFile(string dataFolder, ILogger<RemoteConfigFile> log)
+    public RemoteConfigFile(string dataFolder, ILogger<RemoteConfigFile> log, string? path = null)
     {
-        _path = Path.Combine(dataFolder, FileName);
+        _path = string.IsNullOrWhiteSpace(path) ? Path.Combine(dataFolder, FileName) : Path.GetFullPath(path);
         _log = log;
         if (!File.Exists(_path))
         {

@@ -54,7 +54,7 @@ public sealed partial class RoomServer
     {
         while (_backlogged.TryDequeue(out var session))
         {
-            Console.Error.WriteLine($"[ZORBEX] RoomServer drops {session.UserId} at {session.Address}: over {_options.MaxQueuedPacketsPerPeer} packets wait for it unread.");
+            _options.Log.LogWarning("Room server drops {User} at {Address}: over {Packets} packets wait for it unread", session.UserId, session.Address, _options.MaxQueuedPacketsPerPeer);
             _net.DisconnectPeer(session.Peer);
         }
     }
@@ -81,7 +81,7 @@ public sealed partial class RoomServer
             var idle = EmptiestFirst(fromAddress);
             for (var i = 0; i < idle.Count && fromAddress.Count >= _options.MaxRoomsPerAddress; i++)
             {
-                Console.Error.WriteLine($"[ZORBEX] RoomServer closes room {idle[i].Name}: over {_options.MaxRoomsPerAddress} rooms from {session.Address}.");
+                _options.Log.LogWarning("Room server closes room {Room}: over {Limit} rooms from {Address}", idle[i].Name, _options.MaxRoomsPerAddress, session.Address);
                 CloseRoom(idle[i]);
                 fromAddress.Remove(idle[i]);
             }
@@ -102,7 +102,7 @@ public sealed partial class RoomServer
                 return false;
             }
 
-            Console.Error.WriteLine($"[ZORBEX] RoomServer closes room {idle[0].Name}, empty the longest, to open another: {_rooms.Count} rooms are held.");
+            _options.Log.LogWarning("Room server closes room {Room}, empty the longest, to open another: {Rooms} rooms are held", idle[0].Name, _rooms.Count);
             CloseRoom(idle[0]);
         }
 

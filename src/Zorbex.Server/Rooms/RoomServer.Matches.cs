@@ -36,7 +36,7 @@ public sealed partial class RoomServer
         catch (Exception exception) when (exception is not OutOfMemoryException)
         {
             // A listener's fault must not take the room server's network thread down.
-            Console.Error.WriteLine($"[ZORBEX] RoomServer: the match report of room {room.Name} failed: {exception.Message}");
+            _options.Log.LogError(exception, "Room server: the match report of room {Room} failed", room.Name);
         }
     }
 }

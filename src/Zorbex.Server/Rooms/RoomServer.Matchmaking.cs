@@ -157,6 +157,8 @@ public sealed partial class RoomServer
         }
 
         _rooms.Add(room.Name, room);
+        var roomCount = _rooms.Count;
+        _options.Log.LogInformation("Room {Room} opened by {User} ({Rooms} rooms)", room.Name, session.UserId, roomCount);
         lock (room.Gate)
         {
             Enter(session, room, null, nick, props);
@@ -492,7 +494,7 @@ public sealed partial class RoomServer
         own.Sort((x, y) => x.Sequence.CompareTo(y.Sequence));
         for (var i = 0; i <= own.Count - Math.Max(1, _options.MaxRoomsPerUser); i++)
         {
-            Console.Error.WriteLine($"[ZORBEX] RoomServer closes room {own[i].Name} of {userId}: over {_options.MaxRoomsPerUser} rooms of one user.");
+            _options.Log.LogWarning("Room server closes room {Room} of {User}: over {Limit} rooms of one user", own[i].Name, userId, _options.MaxRoomsPerUser);
             CloseRoom(own[i]);
         }
     }
@@ -556,7 +558,11 @@ public sealed partial class RoomServer
         room.ClearCache();
         room.BotOwners.Clear();
         room.BotViews.Clear();
-        _rooms.Remove(room.Name);
+        if (_rooms.Remove(room.Name))
+        {
+            var roomCount = _rooms.Count;
+            _options.Log.LogInformation("Room {Room} closed ({Rooms} rooms)", room.Name, roomCount);
+        }
         MarkLobbyDirty(room.Name);
     }
 

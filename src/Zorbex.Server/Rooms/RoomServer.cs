@@ -88,6 +88,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port => _net.LocalPort;
 
+    /// <summary>Whether the server's own thread still runs (the ready check asks).</summary>
+    public bool IsRunning => _running && _ticker?.IsAlive == true;
+
     public string Region => _options.Region;
 
     /// <summary>Server time in ms since start; the clock clients share.</summary>
@@ -148,7 +151,12 @@ public sealed partial class RoomServer : IDisposable
             throw new InvalidOperationException("The room server is already running.");
         }
 
-        if (!_net.Start(_options.Address, IPAddress.IPv6Any, _options.Port))
+        // The transport binds an IPv4 and, when asked, an IPv6 socket: an IPv6 address listens there, and on all IPv4
+        // addresses too for "::" (loopback for any other), so IPv4 players still reach a server on "::".
+        var ipv6 = _options.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        _net.IPv6Enabled = ipv6;
+        var ipv4 = !ipv6 ? _options.Address : _options.Address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback;
+        if (!_net.Start(ipv4, ipv6 ? _options.Address : IPAddress.IPv6Any, _options.Port))
         {
             throw new InvalidOperationException($"The room server could not listen on {_options.Address}:{_options.Port}.");
         }
@@ -217,7 +225,7 @@ public sealed partial class RoomServer : IDisposable
             catch (Exception e)
             {
                 // The loop must outlive any one bad room or sign-in; the fault is reported and the next round goes on.
-                Console.Error.WriteLine($"[ZORBEX] RoomServer tick failed: {e}");
+                _options.Log.LogError(e, "Room server: a tick failed");
             }
         }
     }
@@ -289,7 +297,7 @@ public sealed partial class RoomServer : IDisposable
         catch (Exception e)
         {
             // A failing token check refuses the peer rather than letting it in or stopping the server.
-            Console.Error.WriteLine($"[ZORBEX] RoomServer sign-in check failed: {e}");
+            _options.Log.LogError(e, "Room server: a sign-in check failed");
             failed = true;
         }
 
@@ -434,7 +442,7 @@ public sealed partial class RoomServer : IDisposable
         {
             // A fault of ours must not take the transport's receive thread down with it.
             Stats.CountMalformed();
-            Console.Error.WriteLine($"[ZORBEX] RoomServer failed on a message from {session.UserId}: {e}");
+            _options.Log.LogError(e, "Room server: a message from {User} failed", session.UserId);
         }
     }
 

@@ -22,6 +22,9 @@ public sealed record RoomServerOptions
 
     public IRoomAuthenticator Authenticator { get; init; } = AcceptAnyAuthenticator.Instance;
 
+    /// <summary>Where the room server reports rooms opened and closed, dropped peers and faults.</summary>
+    public ILogger Log { get; init; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
     public int MaxPeers { get; init; } = 4000;
 
     public int MaxRooms { get; init; } = 1000;

@@ -25,12 +25,30 @@ public sealed class SntpResponder : IAsyncDisposable
 
     public int Port { get; }
 
+    /// <summary>Whether the answering loop still runs (the ready check asks).</summary>
+    public bool IsRunning => !_loop.IsCompleted;
+
+    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    /// <summary>Reports to the host's log from now on; the responder starts before the host's services exist.</summary>
+    public void UseLog(ILogger log)
+    {
+        _log = log;
+        var port = Port;
+        _log.LogInformation("Time service on UDP port {Port}", port);
+    }
+
     /// <summary>Binds the UDP port (0 picks a free one) and starts answering.</summary>
     public static SntpResponder Start(IPAddress address, int port, TimeProvider? clock = null)
     {
         var socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         try
         {
+            if (address.Equals(IPAddress.IPv6Any))
+            {
+                // "::" serves IPv4 clients too.
+                socket.DualMode = true;
+            }
             socket.Bind(new IPEndPoint(address, port));
         }
         catch
@@ -61,9 +79,11 @@ public sealed class SntpResponder : IAsyncDisposable
             {
                 break;
             }
-            catch (SocketException)
+            catch (SocketException exception)
             {
                 // A client's port that went away reports here on some systems; keep serving the others.
+                var error = exception.SocketErrorCode;
+                _log.LogDebug("Time service: {Error} on receive", error);
                 continue;
             }
 

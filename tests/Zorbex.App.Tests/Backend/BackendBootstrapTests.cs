@@ -228,12 +228,24 @@ public sealed class BackendBootstrapTests : IDisposable
         Assert.Equal((host, port), BackendBootstrap.ParseServerOption(option));
 
     [Theory]
+    [InlineData("127.0.0.1:27480", "http://127.0.0.1:27480/")]
+    [InlineData("https://play.example.org", "https://play.example.org/")]
+    [InlineData("https://play.example.org:8443/", "https://play.example.org:8443/")]
+    [InlineData("HTTPS://[::1]:9443", "https://[::1]:9443/")]
+    [InlineData("http://[::1]", "http://[::1]/")]
+    public void A_server_option_may_name_its_scheme(string option, string address) =>
+        Assert.Equal(new Uri(address), BackendBootstrap.AddressOf(option));
+
+    [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("127.0.0.1:")]
     [InlineData(":80")]
     [InlineData("host:0")]
     [InlineData("host:99999")]
     [InlineData("host:8o")]
+    [InlineData("ftp://host:21")]
+    [InlineData("https://")]
+    [InlineData("https://host/path")]
     public void Bad_server_options_are_refused(string option) =>
         Assert.Throws<FormatException>(() => BackendBootstrap.ParseServerOption(option));
 

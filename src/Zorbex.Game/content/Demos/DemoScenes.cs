@@ -89,7 +89,7 @@ public static class DemoScenes
         .. UpgradeDemo.scenes(),
         .. ActiveEventDemo.scenes(),
         .. ClanDemo.scenes(),
-        .. InboxDemo.scenes(),
+        .. ChatPanelDemo.scenes(),
         .. CustomMatchDemo.scenes(),
         ("GunRangeEnergy", () => gunRange("energy")),
         ("GunRangeFire", () => gunRange("fire")),

@@ -2,7 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
-using Zorbex.Game.Content.Inbox;
+using Zorbex.Game.Content.ChatPanel;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
@@ -15,21 +15,21 @@ using static Zorbex.Game.Tests.Social.InboxTests;
 namespace Zorbex.Game.Tests.Social;
 
 /// <summary>
-/// The inbox window: which entries show for which player (role × kind × membership), the rows and
-/// their answers, the unread count, and the links a system message may open.
+/// The chat panel's inbox tab: which entries show for which player (role × kind × membership), the
+/// rows and their answers, the unread count, and the links a system message may open.
 /// </summary>
-public sealed class InboxPanelTests : IDisposable
+public sealed class ChatPanelInboxTests : IDisposable
 {
     private readonly HeadlessHost _host = new(0.05f) { ThrowOnError = true };
     private readonly ClanFunctions _functions = new();
     private readonly ClanDataManager _clans;
     private readonly UsrDbManager _db;
-    private readonly InboxPanelControl _panel;
+    private readonly ChatPanelControl _panel;
     private readonly MessageDialog _dialog;
     private readonly List<string> _opened = [];
     private readonly List<int> _unread = [];
 
-    public InboxPanelTests()
+    public ChatPanelInboxTests()
     {
         GameStatics.Reset();
         var managers = new GameObject("managers");
@@ -40,9 +40,9 @@ public sealed class InboxPanelTests : IDisposable
         GLUtils.cloudFunctions = _functions;
         _clans = new GameObject("clans").AddComponent<ClanDataManager>();
         InboxMessageRowControl.openUrl = _opened.Add;
-        InboxPanelControl.OnNewMessageReceived += _unread.Add;
+        ChatPanelControl.OnNewMessageReceived += _unread.Add;
         var canvas = UiNode.Canvas("HomeCanvas");
-        _panel = InboxPanelBuilder.build(canvas, null);
+        _panel = ChatPanelBuilder.build(canvas, null);
         _dialog = ContentUi.AddMessageDialog(canvas);
         _functions.Answers[FriendListFunction] = _ => new Dictionary<string, object?> { ["saved"] = 1L };
         _host.RunFrames(1);
@@ -138,22 +138,26 @@ public sealed class InboxPanelTests : IDisposable
         Load(Entry("um1", "SMSG", "", "one"), Entry("um2", "SMSG", "", "two"));
         var first = Rows;
         Assert.Equal(2, _panel.newInboxMessagesCount);
+        Assert.Equal([1, 2], _unread);
         Assert.All(first, r => Assert.True(r.newMsgImg!.ActiveSelf));
         Load(Entry("um1", "SMSG", "", "one"), Entry("um2", "SMSG", "", "two"));
         Assert.Equal(first, Rows);
 
+        // Only inbox messages are unread: the panel opens on the inbox.
         _panel.show();
+        Assert.True(_panel.inboxContent!.ActiveSelf);
         Assert.Equal(0, _panel.newInboxMessagesCount);
-        Assert.Equal(0, _unread[^1]);
         Assert.Equal(first[^1].message.msgTime.Ticks, _panel.lastReadInboxMessageTime);
-        Assert.Equal(_panel.lastReadInboxMessageTime.ToString(System.Globalization.CultureInfo.InvariantCulture), Engine.Data.Prefs.GetString(InboxPanelControl.LastReadKey, ""));
+        Assert.Equal(_panel.lastReadInboxMessageTime.ToString(System.Globalization.CultureInfo.InvariantCulture), Engine.Data.Prefs.GetString(ChatPanelControl.LastReadInboxKey, ""));
         // A newer entry arriving while the window shows is marked but not counted.
         Load(Entry("um1", "SMSG", "", "one"), Entry("um2", "SMSG", "", "two"), Entry("um3", "SMSG", "", "three", ms: 1_800_000_000_000));
         Assert.Equal(0, _panel.newInboxMessagesCount);
         Assert.Equal((false, true), (Rows[1].newMsgImg!.ActiveSelf, Rows[2].newMsgImg!.ActiveSelf));
+        Assert.Equal([1, 2], _unread);
         _panel.close();
         Load(Entry("um3", "SMSG", "", "three", ms: 1_800_000_000_000));
         Assert.Equal(1, _panel.newInboxMessagesCount);
+        Assert.Equal([1, 2, 1], _unread);
     }
 
     [Theory]
