@@ -101,7 +101,8 @@ public sealed class BackendServer : IAsyncDisposable
         var address = options.ResolveAddress();
 
         // The store is opened first: a damaged one stops the start before any port is taken.
-        var store = new SqliteStore(Path.Combine(options.DataFolder, StoreFileName));
+        var store = DataStore.Create(options.StoreConnectionString ?? builder.Configuration.GetConnectionString(BackendServerOptions.StoreConnectionName),
+            Path.Combine(options.DataFolder, StoreFileName));
 
         // Configure logging from the "Logging" section (levels, the console's formatter and its timestamps).
         if (callerOptions.Configuration is not null)
@@ -139,8 +140,12 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = settings.Server.ShutdownTimeout);
         builder.Services.AddForwardedHeadersFromSettings(builder.Configuration);
 
-        // Configure the store: one SQLite file in the data folder, migrated on open.
+        // Configure the store: one SQLite file in the data folder, or PostgreSQL when a connection string is set; migrated on open.
         builder.Services.AddSingleton(store);
+        if (store is SqliteStore file)
+        {
+            builder.Services.AddSingleton(file);
+        }
         builder.Services.AddStoreRetention(builder.Configuration, options.TimeProvider);
 
         // Configure sign-in.
@@ -391,7 +396,10 @@ public sealed class BackendServer : IAsyncDisposable
         }
         _rooms?.Dispose();
         Push.Stop();
+        var store = _app.Services.GetRequiredService<DataStore>();
         await _app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        // A shared database would otherwise keep this server's idle connections until it drops them.
+        await store.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -19,6 +19,16 @@ public sealed class BackendServerOptions
 
     public string DataFolder { get; set; } = DefaultDataFolder();
 
+    /// <summary>
+    /// A PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…") for a store several
+    /// nodes share; null keeps the SQLite file in <see cref="DataFolder"/>. A standalone server also reads
+    /// it from its settings, the connection string named <see cref="StoreConnectionName"/>
+    /// (<c>ConnectionStrings__Store</c> in the environment).
+    /// </summary>
+    public string? StoreConnectionString { get; set; }
+
+    public const string StoreConnectionName = "Store";
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>How long a sign-in token is good for; the device then renews it with its account credential.</summary>
@@ -128,6 +138,10 @@ public sealed class BackendServerOptions
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "zorbex");
         return Path.Combine(root, "server");
     }
+
+    /// <summary>Opens (and migrates) the store these options choose.</summary>
+    public Store.DataStore OpenStore() =>
+        Store.DataStore.Create(StoreConnectionString, Path.Combine(DataFolder, BackendServer.StoreFileName));
 
     public IPAddress ResolveAddress() => Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
         ? IPAddress.Loopback

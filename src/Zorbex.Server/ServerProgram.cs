@@ -85,9 +85,13 @@ public static class ServerProgram
                 return 2;
             }
             string dataFolder;
+            string? storeConnection;
             try
             {
-                dataFolder = BackendConfiguration.Read(BackendConfiguration.Build(options)).Server.FullDataFolder();
+                var configuration = BackendConfiguration.Build(options);
+                dataFolder = BackendConfiguration.Read(configuration).Server.FullDataFolder();
+                // The same store the server would open: a PostgreSQL database when one is named, else the folder's file.
+                storeConnection = configuration.GetConnectionString(BackendServerOptions.StoreConnectionName);
             }
             catch (Exception exception) when (IsStartFailure(exception))
             {
@@ -101,7 +105,7 @@ public static class ServerProgram
             OperatorCommands commands;
             try
             {
-                var store = new SqliteStore(Path.Combine(dataFolder, BackendServer.StoreFileName));
+                var store = DataStore.Create(storeConnection, Path.Combine(dataFolder, BackendServer.StoreFileName));
                 commands = OperatorCommands.ForStore(store);
             }
             catch (Exception exception) when (IsStartFailure(exception))

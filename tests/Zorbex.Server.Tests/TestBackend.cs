@@ -15,7 +15,22 @@ public sealed class TestBackend : IAsyncDisposable
         DataFolder = dataFolder;
     }
 
+    /// <summary>The name of the variable that runs every test back end on PostgreSQL: <c>ZORBEX_TEST_STORE=postgres</c>.</summary>
+    public const string StoreVariable = "ZORBEX_TEST_STORE";
+
+    /// <summary>True when this run puts the test back ends on the shared PostgreSQL test server instead of SQLite files.</summary>
+    public static bool OnPostgres { get; } =
+        string.Equals(Environment.GetEnvironmentVariable(StoreVariable), "postgres", StringComparison.OrdinalIgnoreCase);
+
     public BackendServer Server { get; }
+
+    private BackendServerOptions _options = null!;
+
+    /// <summary>On PostgreSQL runs, a new empty database for a back end (or two) a test starts itself; null on SQLite runs.</summary>
+    public static string? NewDatabase() => OnPostgres ? Store.PostgresCluster.Shared.CreateDatabase() : null;
+
+    /// <summary>The server's store opened once more, as another process on it (the operator's command line) would.</summary>
+    public Zorbex.Server.Store.DataStore OpenStore() => _options.OpenStore();
 
     public string DataFolder { get; }
 
@@ -23,8 +38,9 @@ public sealed class TestBackend : IAsyncDisposable
     {
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-test-" + Guid.NewGuid().ToString("N"));
         var options = new BackendServerOptions { RoomPort = 0, HttpPort = 0, SntpPort = 0, DataFolder = folder };
+        options.StoreConnectionString = NewDatabase();
         configure?.Invoke(options);
-        return new TestBackend(await BackendServer.StartAsync(options), folder);
+        return new TestBackend(await BackendServer.StartAsync(options), folder) { _options = options };
     }
 
     public HttpClient Anonymous()

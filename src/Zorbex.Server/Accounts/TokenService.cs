@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Store;
 
@@ -28,14 +28,14 @@ public sealed class TokenService
     private const int MaxSecretLength = 256;
     private const int MaxPlayerIdLength = 64;
 
-    private const string LookupSql = "SELECT player_id, expires_at FROM tokens WHERE hash = $hash;";
+    private const string LookupSql = "SELECT player_id, expires_at FROM tokens WHERE hash = @hash;";
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly TimeProvider _time;
     // Hash → what the store said of it, and when.
     private readonly ConcurrentDictionary<string, Known> _known = new(StringComparer.Ordinal);
 
-    public TokenService(SqliteStore store, TimeSpan? lifetime = null, TimeProvider? time = null)
+    public TokenService(DataStore store, TimeSpan? lifetime = null, TimeProvider? time = null)
     {
         _store = store;
         Lifetime = lifetime is { } given && given > TimeSpan.Zero ? given : DefaultLifetime;
@@ -60,19 +60,19 @@ public sealed class TokenService
         var now = NowMs;
 
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         await using (var insert = connection.CreateCommand())
         {
             insert.Transaction = transaction;
             // token_hash is the first token's hash, kept for the column's sake; tokens are checked in "tokens".
             insert.CommandText = """
-                INSERT INTO players (id, device_id, token_hash, created_at, credential_hash) VALUES ($id, $device, $hash, $now, $credential);
+                INSERT INTO players (id, device_id, token_hash, created_at, credential_hash) VALUES (@id, @device, @hash, @now, @credential);
                 """;
-            insert.Parameters.AddWithValue("$id", playerId);
-            insert.Parameters.AddWithValue("$device", deviceId);
-            insert.Parameters.AddWithValue("$hash", Hash(token));
-            insert.Parameters.AddWithValue("$now", now);
-            insert.Parameters.AddWithValue("$credential", Hash(credential));
+            insert.Parameters.AddWithValue("@id", playerId);
+            insert.Parameters.AddWithValue("@device", deviceId);
+            insert.Parameters.AddWithValue("@hash", Hash(token));
+            insert.Parameters.AddWithValue("@now", now);
+            insert.Parameters.AddWithValue("@credential", Hash(credential));
             await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         var expires = await AddTokenAsync(connection, transaction, playerId, token, now, cancellationToken).ConfigureAwait(false);
@@ -88,12 +88,12 @@ public sealed class TokenService
             return null;
         }
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         await using (var query = connection.CreateCommand())
         {
             query.Transaction = transaction;
-            query.CommandText = "SELECT credential_hash FROM players WHERE id = $id;";
-            query.Parameters.AddWithValue("$id", playerId);
+            query.CommandText = "SELECT credential_hash FROM players WHERE id = @id;";
+            query.Parameters.AddWithValue("@id", playerId);
             if (await query.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not string stored
                 || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(Hash(credential))))
             {
@@ -105,9 +105,9 @@ public sealed class TokenService
         {
             // Tokens that ran out are of no more use; each renewal clears its account's.
             sweep.Transaction = transaction;
-            sweep.CommandText = "DELETE FROM tokens WHERE player_id = $id AND expires_at <= $now;";
-            sweep.Parameters.AddWithValue("$id", playerId);
-            sweep.Parameters.AddWithValue("$now", now);
+            sweep.CommandText = "DELETE FROM tokens WHERE player_id = @id AND expires_at <= @now;";
+            sweep.Parameters.AddWithValue("@id", playerId);
+            sweep.Parameters.AddWithValue("@now", now);
             await sweep.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         var token = NewSecret();
@@ -125,9 +125,9 @@ public sealed class TokenService
         var credential = NewSecret();
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var update = connection.CreateCommand();
-        update.CommandText = "UPDATE players SET credential_hash = $credential WHERE id = $id AND credential_hash IS NULL;";
-        update.Parameters.AddWithValue("$id", playerId);
-        update.Parameters.AddWithValue("$credential", Hash(credential));
+        update.CommandText = "UPDATE players SET credential_hash = @credential WHERE id = @id AND credential_hash IS NULL;";
+        update.Parameters.AddWithValue("@id", playerId);
+        update.Parameters.AddWithValue("@credential", Hash(credential));
         return await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1 ? credential : null;
     }
 
@@ -147,7 +147,7 @@ public sealed class TokenService
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
         query.CommandText = LookupSql;
-        query.Parameters.AddWithValue("$hash", hash);
+        query.Parameters.AddWithValue("@hash", hash);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         return Remember(hash, now, await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? (reader.GetString(0), reader.GetInt64(1)) : null);
     }
@@ -165,8 +165,8 @@ public sealed class TokenService
         }
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM tokens WHERE player_id = $id;";
-        delete.Parameters.AddWithValue("$id", playerId);
+        delete.CommandText = "DELETE FROM tokens WHERE player_id = @id;";
+        delete.Parameters.AddWithValue("@id", playerId);
         var count = await delete.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         foreach (var (hash, known) in _known)
         {
@@ -182,8 +182,8 @@ public sealed class TokenService
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT 1 FROM players WHERE id = $id;";
-        query.Parameters.AddWithValue("$id", playerId);
+        query.CommandText = "SELECT 1 FROM players WHERE id = @id;";
+        query.Parameters.AddWithValue("@id", playerId);
         return await query.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not null;
     }
 
@@ -195,16 +195,16 @@ public sealed class TokenService
 
     private static string NewSecret() => Base64Url(RandomNumberGenerator.GetBytes(32));
 
-    private async Task<long> AddTokenAsync(SqliteConnection connection, SqliteTransaction transaction, string playerId, string token, long now, CancellationToken cancellationToken)
+    private async Task<long> AddTokenAsync(DbConnection connection, DbTransaction transaction, string playerId, string token, long now, CancellationToken cancellationToken)
     {
         var expires = now + (long)Lifetime.TotalMilliseconds;
         await using var insert = connection.CreateCommand();
         insert.Transaction = transaction;
-        insert.CommandText = "INSERT INTO tokens (hash, player_id, created_at, expires_at) VALUES ($hash, $player, $now, $expires);";
-        insert.Parameters.AddWithValue("$hash", Hash(token));
-        insert.Parameters.AddWithValue("$player", playerId);
-        insert.Parameters.AddWithValue("$now", now);
-        insert.Parameters.AddWithValue("$expires", expires);
+        insert.CommandText = "INSERT INTO tokens (hash, player_id, created_at, expires_at) VALUES (@hash, @player, @now, @expires);";
+        insert.Parameters.AddWithValue("@hash", Hash(token));
+        insert.Parameters.AddWithValue("@player", playerId);
+        insert.Parameters.AddWithValue("@now", now);
+        insert.Parameters.AddWithValue("@expires", expires);
         await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         return expires;
     }

@@ -1,8 +1,8 @@
+using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Store;
 
@@ -15,12 +15,12 @@ namespace Zorbex.Server.Analytics;
 /// </summary>
 public sealed class AnalyticsStore
 {
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly TimeProvider _time;
 
     /// <param name="bytesPerDay">What one account may store per UTC day; 0 for no quota.</param>
     /// <param name="bytesPerAddressPerDay">What all accounts of one address may store per UTC day together; 0 for no quota.</param>
-    public AnalyticsStore(SqliteStore store, long bytesPerDay = 0, TimeProvider? time = null, long bytesPerAddressPerDay = 0)
+    public AnalyticsStore(DataStore store, long bytesPerDay = 0, TimeProvider? time = null, long bytesPerAddressPerDay = 0)
     {
         _store = store;
         BytesPerDay = Math.Max(0, bytesPerDay);
@@ -40,7 +40,7 @@ public sealed class AnalyticsStore
         var size = rows.Sum(r => (long)Encoding.UTF8.GetByteCount(r.Name) + Encoding.UTF8.GetByteCount(r.Parameters) + 8)
             + (batch.UserProperties ?? []).Sum(p => (long)Encoding.UTF8.GetByteCount(p.Key) + Encoding.UTF8.GetByteCount(p.Value ?? ""));
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         if (await TakeQuotaAsync(connection, transaction, playerId, address, size, cancellationToken).ConfigureAwait(false) is not AnalyticsQuota.Stored and var refused)
         {
             return refused;
@@ -49,12 +49,12 @@ public sealed class AnalyticsStore
         {
             await using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
-            insert.CommandText = "INSERT INTO analytics_events (player_id, name, parameters, occurred_at, stored_at) VALUES ($player, $name, $params, $at, $stored);";
-            insert.Parameters.AddWithValue("$player", playerId);
-            insert.Parameters.AddWithValue("$name", item.Name);
-            insert.Parameters.AddWithValue("$params", item.Parameters);
-            insert.Parameters.AddWithValue("$at", item.UnixMs);
-            insert.Parameters.AddWithValue("$stored", _time.GetUtcNow().ToUnixTimeMilliseconds());
+            insert.CommandText = "INSERT INTO analytics_events (player_id, name, parameters, occurred_at, stored_at) VALUES (@player, @name, @params, @at, @stored);";
+            insert.Parameters.AddWithValue("@player", playerId);
+            insert.Parameters.AddWithValue("@name", item.Name);
+            insert.Parameters.AddWithValue("@params", item.Parameters);
+            insert.Parameters.AddWithValue("@at", item.UnixMs);
+            insert.Parameters.AddWithValue("@stored", _time.GetUtcNow().ToUnixTimeMilliseconds());
             await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         foreach (var (name, value) in batch.UserProperties ?? [])
@@ -62,12 +62,12 @@ public sealed class AnalyticsStore
             await using var upsert = connection.CreateCommand();
             upsert.Transaction = transaction;
             upsert.CommandText = """
-                INSERT INTO user_properties (player_id, name, value) VALUES ($player, $name, $value)
+                INSERT INTO user_properties (player_id, name, value) VALUES (@player, @name, @value)
                 ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value;
                 """;
-            upsert.Parameters.AddWithValue("$player", playerId);
-            upsert.Parameters.AddWithValue("$name", name);
-            upsert.Parameters.AddWithValue("$value", value ?? "");
+            upsert.Parameters.AddWithValue("@player", playerId);
+            upsert.Parameters.AddWithValue("@name", name);
+            upsert.Parameters.AddWithValue("@value", value ?? "");
             await upsert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
@@ -81,7 +81,7 @@ public sealed class AnalyticsStore
         var size = (long)Encoding.UTF8.GetByteCount(report.UserId ?? "") + Encoding.UTF8.GetByteCount(report.Message ?? "")
             + Encoding.UTF8.GetByteCount(report.StackTrace ?? "") + Encoding.UTF8.GetByteCount(keys) + 8;
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         if (await TakeQuotaAsync(connection, transaction, playerId, address, size, cancellationToken).ConfigureAwait(false) is not AnalyticsQuota.Stored and var refused)
         {
             return refused;
@@ -90,15 +90,15 @@ public sealed class AnalyticsStore
         insert.Transaction = transaction;
         insert.CommandText = """
             INSERT INTO crash_reports (player_id, user_id, message, stack_trace, keys, occurred_at, stored_at)
-            VALUES ($player, $user, $message, $stack, $keys, $at, $stored);
+            VALUES (@player, @user, @message, @stack, @keys, @at, @stored);
             """;
-        insert.Parameters.AddWithValue("$player", playerId);
-        insert.Parameters.AddWithValue("$user", report.UserId ?? "");
-        insert.Parameters.AddWithValue("$message", report.Message ?? "");
-        insert.Parameters.AddWithValue("$stack", report.StackTrace ?? "");
-        insert.Parameters.AddWithValue("$keys", keys);
-        insert.Parameters.AddWithValue("$at", report.UnixMs);
-        insert.Parameters.AddWithValue("$stored", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        insert.Parameters.AddWithValue("@player", playerId);
+        insert.Parameters.AddWithValue("@user", report.UserId ?? "");
+        insert.Parameters.AddWithValue("@message", report.Message ?? "");
+        insert.Parameters.AddWithValue("@stack", report.StackTrace ?? "");
+        insert.Parameters.AddWithValue("@keys", keys);
+        insert.Parameters.AddWithValue("@at", report.UnixMs);
+        insert.Parameters.AddWithValue("@stored", _time.GetUtcNow().ToUnixTimeMilliseconds());
         await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         return AnalyticsQuota.Stored;
@@ -131,7 +131,7 @@ public sealed class AnalyticsStore
     /// Counts <paramref name="size"/> bytes against the account's day and the address's, unless either
     /// passes its quota; the caller's transaction is rolled back on a refusal, so neither is counted then.
     /// </summary>
-    private async Task<AnalyticsQuota> TakeQuotaAsync(SqliteConnection connection, SqliteTransaction transaction, string playerId, string? address,
+    private async Task<AnalyticsQuota> TakeQuotaAsync(DbConnection connection, DbTransaction transaction, string playerId, string? address,
         long size, CancellationToken cancellationToken)
     {
         var day = _time.GetUtcNow().ToUnixTimeMilliseconds() / 86_400_000;
@@ -153,13 +153,13 @@ public sealed class AnalyticsStore
             take.Transaction = transaction;
             // The table and column are the two fixed pairs above, never outside input.
             take.CommandText = $"""
-                INSERT INTO {table} ({keyColumn}, day, bytes) SELECT $key, $day, $size WHERE $size <= $quota
-                ON CONFLICT ({keyColumn}, day) DO UPDATE SET bytes = bytes + excluded.bytes WHERE bytes + excluded.bytes <= $quota;
+                INSERT INTO {table} ({keyColumn}, day, bytes) SELECT @key, @day, @size WHERE @size <= @quota
+                ON CONFLICT ({keyColumn}, day) DO UPDATE SET bytes = {table}.bytes + excluded.bytes WHERE {table}.bytes + excluded.bytes <= @quota;
                 """;
-            take.Parameters.AddWithValue("$key", key);
-            take.Parameters.AddWithValue("$day", day);
-            take.Parameters.AddWithValue("$size", size);
-            take.Parameters.AddWithValue("$quota", quota);
+            take.Parameters.AddWithValue("@key", key);
+            take.Parameters.AddWithValue("@day", day);
+            take.Parameters.AddWithValue("@size", size);
+            take.Parameters.AddWithValue("@quota", quota);
             return await take.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1;
         }
     }
@@ -191,9 +191,9 @@ public sealed class AnalyticsStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT value FROM user_properties WHERE player_id = $player AND name = $name;";
-        query.Parameters.AddWithValue("$player", playerId);
-        query.Parameters.AddWithValue("$name", name);
+        query.CommandText = "SELECT value FROM user_properties WHERE player_id = @player AND name = @name;";
+        query.Parameters.AddWithValue("@player", playerId);
+        query.Parameters.AddWithValue("@name", name);
         return await query.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
     }
 }

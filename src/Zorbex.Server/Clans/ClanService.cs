@@ -1,12 +1,13 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Leagues;
 using Zorbex.Server.Profiles;
+using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Clans;
 
@@ -72,7 +73,7 @@ public sealed class ClanService
             return refused;
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = c.BeginTransaction(deferred: true);
+        await using var t = c.BeginRead();
         if (await _clans.MembershipAsync(c, t, call.PlayerId, ct).ConfigureAwait(false) is not { } membership
             || await _clans.ClanAsync(c, t, membership.ClanId, ct).ConfigureAwait(false) is not { } clan)
         {
@@ -96,7 +97,7 @@ public sealed class ClanService
             return Invalid($"\"cid\" must name a clan, a text of 1 to {MaxId} characters.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = c.BeginTransaction(deferred: true);
+        await using var t = c.BeginRead();
         return await _clans.ClanAsync(c, t, clanId, ct).ConfigureAwait(false) is { } clan
             ? FunctionResult.Map(await FullMapAsync(c, t, clan, ct).ConfigureAwait(false))
             : FunctionResult.Map([]);
@@ -172,7 +173,7 @@ public sealed class ClanService
         ["clanLevel"] = clan.Level,
     };
 
-    private async Task<JsonObject> FullMapAsync(SqliteConnection c, SqliteTransaction t, ClanRecord clan, CancellationToken ct)
+    private async Task<JsonObject> FullMapAsync(DbConnection c, DbTransaction t, ClanRecord clan, CancellationToken ct)
     {
         var map = ClanMap(clan);
         map["levelScore"] = clan.LevelScore;
@@ -497,7 +498,7 @@ public sealed class ClanService
         return FunctionResult.Text(Success);
     }
 
-    private async Task SystemLineAsync(SqliteConnection c, SqliteTransaction t, string clanId, SystemEvent kind, string otherName, string actorId, ClanRole actorRole,
+    private async Task SystemLineAsync(DbConnection c, DbTransaction t, string clanId, SystemEvent kind, string otherName, string actorId, ClanRole actorRole,
         CancellationToken ct)
     {
         var actor = (await _clans.FactsAsync(c, t, actorId, ct).ConfigureAwait(false))!;

@@ -6,7 +6,7 @@ namespace Zorbex.Server.Clans;
 public static class ClanServiceCollectionExtensions
 {
     /// <summary>The clans: their store (also read by "getProfile") and the clan service's functions.</summary>
-    public static IServiceCollection AddClans(this IServiceCollection services, SqliteStore store, BackendServerOptions options)
+    public static IServiceCollection AddClans(this IServiceCollection services, DataStore store, BackendServerOptions options)
     {
         var clans = new ClanStore(store, options.TimeProvider);
         var service = new ClanService(clans);

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Functions;
@@ -13,24 +12,24 @@ public sealed class ScoreStore
         TooSoon,
     }
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
 
-    public ScoreStore(SqliteStore store) => _store = store;
+    public ScoreStore(DataStore store) => _store = store;
 
     /// <summary>Stores a score unless this match is already stored or the player's last score is under <paramref name="minIntervalMs"/> old.</summary>
     public async Task<AddResult> AddAsync(ScoreEntry e, long minIntervalMs, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         await using (var check = connection.CreateCommand())
         {
             check.Transaction = transaction;
             check.CommandText = """
-                SELECT (SELECT 1 FROM match_scores WHERE player_id = $player AND match_id = $match),
-                       (SELECT MAX(created_at) FROM match_scores WHERE player_id = $player);
+                SELECT (SELECT 1 FROM match_scores WHERE player_id = @player AND match_id = @match),
+                       (SELECT MAX(created_at) FROM match_scores WHERE player_id = @player);
                 """;
-            check.Parameters.AddWithValue("$player", e.PlayerId);
-            check.Parameters.AddWithValue("$match", e.MatchId);
+            check.Parameters.AddWithValue("@player", e.PlayerId);
+            check.Parameters.AddWithValue("@match", e.MatchId);
             await using var reader = await check.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
             if (!reader.IsDBNull(0)) return AddResult.Duplicate;
@@ -42,24 +41,20 @@ public sealed class ScoreStore
             insert.Transaction = transaction;
             insert.CommandText = """
                 INSERT INTO match_scores (player_id, match_id, nickname, level, flag_id, league_id, tournament_id, kill_count, score, event_id, created_at)
-                VALUES ($player, $match, $nick, $level, $flag, $league, $tournament, $kills, $score, $event, $now);
+                VALUES (@player, @match, @nick, @level, @flag, @league, @tournament, @kills, @score, @event, @now);
                 """;
-            insert.Parameters.AddWithValue("$player", e.PlayerId);
-            insert.Parameters.AddWithValue("$match", e.MatchId);
-            insert.Parameters.AddWithValue("$nick", e.NickName);
-            insert.Parameters.AddWithValue("$level", e.Level);
-            insert.Parameters.AddWithValue("$flag", e.FlagId);
-            insert.Parameters.AddWithValue("$league", e.LeagueId);
-            insert.Parameters.AddWithValue("$tournament", e.TournamentId);
-            insert.Parameters.AddWithValue("$kills", e.KillCount);
-            insert.Parameters.AddWithValue("$score", e.Score);
-            insert.Parameters.AddWithValue("$event", e.EventId);
-            insert.Parameters.AddWithValue("$now", e.CreatedAt);
-            try
-            {
-                await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-            }
-            catch (SqliteException ex) when (ex.SqliteErrorCode == 19)
+            insert.Parameters.AddWithValue("@player", e.PlayerId);
+            insert.Parameters.AddWithValue("@match", e.MatchId);
+            insert.Parameters.AddWithValue("@nick", e.NickName);
+            insert.Parameters.AddWithValue("@level", e.Level);
+            insert.Parameters.AddWithValue("@flag", e.FlagId);
+            insert.Parameters.AddWithValue("@league", e.LeagueId);
+            insert.Parameters.AddWithValue("@tournament", e.TournamentId);
+            insert.Parameters.AddWithValue("@kills", e.KillCount);
+            insert.Parameters.AddWithValue("@score", e.Score);
+            insert.Parameters.AddWithValue("@event", e.EventId);
+            insert.Parameters.AddWithValue("@now", e.CreatedAt);
+            if (!await transaction.TryUniqueAsync(() => insert.ExecuteNonQueryAsync(cancellationToken), cancellationToken).ConfigureAwait(false))
             {
                 // Two calls for one match raced past the check: the unique key keeps one.
                 return AddResult.Duplicate;
@@ -76,9 +71,9 @@ public sealed class ScoreStore
         await using var query = connection.CreateCommand();
         query.CommandText = """
             SELECT player_id, match_id, nickname, level, flag_id, league_id, tournament_id, kill_count, score, event_id, created_at
-            FROM match_scores WHERE player_id = $player ORDER BY id;
+            FROM match_scores WHERE player_id = @player ORDER BY id;
             """;
-        query.Parameters.AddWithValue("$player", playerId);
+        query.Parameters.AddWithValue("@player", playerId);
         var list = new List<ScoreEntry>();
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))

@@ -11,7 +11,7 @@ public static class BackendHealth
 {
     public const string ReadyTag = "ready";
 
-    public static IServiceCollection AddBackendHealthChecks(this IServiceCollection services, SqliteStore store, string dataFolder)
+    public static IServiceCollection AddBackendHealthChecks(this IServiceCollection services, DataStore store, string dataFolder)
     {
         services.AddHealthChecks()
             .Add(new HealthCheckRegistration("store", _ => new StoreWriteHealthCheck(store), HealthStatus.Unhealthy, [ReadyTag]))

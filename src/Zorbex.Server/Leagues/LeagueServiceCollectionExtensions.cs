@@ -9,7 +9,7 @@ public static class LeagueServiceCollectionExtensions
     /// The weekly tournament and the public profiles: the week clock (a bad epoch or length stops the
     /// start here), recorded in the store for the operator's commands, and the five functions.
     /// </summary>
-    public static IServiceCollection AddLeagues(this IServiceCollection services, SqliteStore store, BackendServerOptions options)
+    public static IServiceCollection AddLeagues(this IServiceCollection services, DataStore store, BackendServerOptions options)
     {
         var clock = new WeekClock(options.WeekEpoch, options.WeekLength, options.TimeProvider);
         var leagues = new LeagueStore(store);

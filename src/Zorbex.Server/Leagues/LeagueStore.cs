@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Leagues;
@@ -22,20 +21,20 @@ public sealed class LeagueStore
         league_chest_count, tournament_band, tournament_chest_type, tournament_chest_count, acknowledged_at
         """;
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
 
-    public LeagueStore(SqliteStore store) => _store = store;
+    public LeagueStore(DataStore store) => _store = store;
 
-    public SqliteStore Store => _store;
+    public DataStore Store => _store;
 
     /// <summary>Keeps the clock the weeks are numbered by, for operator commands run beside the server.</summary>
     public void RecordClock(WeekClock clock)
     {
-        using var connection = _store.Open();
+        using var connection = _store.OpenConnection();
         using var write = connection.CreateCommand();
-        write.CommandText = "INSERT INTO week_clock (id, epoch_ms, length_ms) VALUES (1, $epoch, $length) ON CONFLICT (id) DO UPDATE SET epoch_ms = $epoch, length_ms = $length;";
-        write.Parameters.AddWithValue("$epoch", clock.Epoch.ToUnixTimeMilliseconds());
-        write.Parameters.AddWithValue("$length", (long)clock.Length.TotalMilliseconds);
+        write.CommandText = "INSERT INTO week_clock (id, epoch_ms, length_ms) VALUES (1, @epoch, @length) ON CONFLICT (id) DO UPDATE SET epoch_ms = @epoch, length_ms = @length;";
+        write.Parameters.AddWithValue("@epoch", clock.Epoch.ToUnixTimeMilliseconds());
+        write.Parameters.AddWithValue("@length", (long)clock.Length.TotalMilliseconds);
         write.ExecuteNonQuery();
     }
 
@@ -56,13 +55,13 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // Immediate: a placement still being written as its week ended is committed before this looks.
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         await using var query = Command(connection, transaction, """
             SELECT DISTINCT p.week FROM league_places p
-            WHERE p.week < $current AND NOT EXISTS (SELECT 1 FROM league_weeks w WHERE w.week = p.week)
+            WHERE p.week < @current AND NOT EXISTS (SELECT 1 FROM league_weeks w WHERE w.week = p.week)
             ORDER BY p.week;
             """);
-        query.Parameters.AddWithValue("$current", current);
+        query.Parameters.AddWithValue("@current", current);
         var weeks = new List<int>();
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -77,8 +76,8 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT rolled_at, results FROM league_weeks WHERE week = $week;";
-        query.Parameters.AddWithValue("$week", week);
+        query.CommandText = "SELECT rolled_at, results FROM league_weeks WHERE week = @week;";
+        query.Parameters.AddWithValue("@week", week);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? (reader.GetInt64(0), reader.GetInt32(1)) : null;
     }
@@ -88,8 +87,8 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT COUNT(*) FROM league_places WHERE week = $week;";
-        query.Parameters.AddWithValue("$week", week);
+        query.CommandText = "SELECT COUNT(*) FROM league_places WHERE week = @week;";
+        query.Parameters.AddWithValue("@week", week);
         return Convert.ToInt32(await query.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -104,16 +103,16 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // Immediate: two placements in one league never count the same group size.
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         var now = clock.Now;
         var week = clock.WeekAt(now);
         if (await PlaceOfAsync(connection, transaction, playerId, week, cancellationToken).ConfigureAwait(false) is { } placed)
         {
             return (week, placed.LeagueId, placed.Group);
         }
-        await using (var rolled = Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week = $week;"))
+        await using (var rolled = Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week = @week;"))
         {
-            rolled.Parameters.AddWithValue("$week", week);
+            rolled.Parameters.AddWithValue("@week", week);
             if (await rolled.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not null)
             {
                 return null;
@@ -121,10 +120,10 @@ public sealed class LeagueStore
         }
 
         var league = LeagueLadder.First;
-        await using (var last = Command(connection, transaction, "SELECT new_league_id FROM week_results WHERE player_id = $player AND week < $week ORDER BY week DESC LIMIT 1;"))
+        await using (var last = Command(connection, transaction, "SELECT new_league_id FROM week_results WHERE player_id = @player AND week < @week ORDER BY week DESC LIMIT 1;"))
         {
-            last.Parameters.AddWithValue("$player", playerId);
-            last.Parameters.AddWithValue("$week", week);
+            last.Parameters.AddWithValue("@player", playerId);
+            last.Parameters.AddWithValue("@week", week);
             if (await last.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is long id && LeagueLadder.IsLeague((int)id))
             {
                 league = (int)id;
@@ -132,20 +131,20 @@ public sealed class LeagueStore
         }
 
         int group;
-        await using (var count = Command(connection, transaction, "SELECT COUNT(*) FROM league_places WHERE week = $week AND league_id = $league;"))
+        await using (var count = Command(connection, transaction, "SELECT COUNT(*) FROM league_places WHERE week = @week AND league_id = @league;"))
         {
-            count.Parameters.AddWithValue("$week", week);
-            count.Parameters.AddWithValue("$league", league);
+            count.Parameters.AddWithValue("@week", week);
+            count.Parameters.AddWithValue("@league", league);
             group = (int)((long)(await count.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))! / GroupSize);
         }
 
-        await using (var insert = Command(connection, transaction, "INSERT INTO league_places (week, player_id, league_id, group_no, placed_at) VALUES ($week, $player, $league, $group, $now);"))
+        await using (var insert = Command(connection, transaction, "INSERT INTO league_places (week, player_id, league_id, group_no, placed_at) VALUES (@week, @player, @league, @group, @now);"))
         {
-            insert.Parameters.AddWithValue("$week", week);
-            insert.Parameters.AddWithValue("$player", playerId);
-            insert.Parameters.AddWithValue("$league", league);
-            insert.Parameters.AddWithValue("$group", group);
-            insert.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+            insert.Parameters.AddWithValue("@week", week);
+            insert.Parameters.AddWithValue("@player", playerId);
+            insert.Parameters.AddWithValue("@league", league);
+            insert.Parameters.AddWithValue("@group", group);
+            insert.Parameters.AddWithValue("@now", now.ToUnixTimeMilliseconds());
             await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
@@ -159,11 +158,11 @@ public sealed class LeagueStore
         return await PlaceOfAsync(connection, null, playerId, week, cancellationToken).ConfigureAwait(false);
     }
 
-    private static async Task<(int LeagueId, int Group)?> PlaceOfAsync(SqliteConnection connection, SqliteTransaction? transaction, string playerId, int week, CancellationToken cancellationToken)
+    private static async Task<(int LeagueId, int Group)?> PlaceOfAsync(DbConnection connection, DbTransaction? transaction, string playerId, int week, CancellationToken cancellationToken)
     {
-        await using var query = Command(connection, transaction, "SELECT league_id, group_no FROM league_places WHERE week = $week AND player_id = $player;");
-        query.Parameters.AddWithValue("$week", week);
-        query.Parameters.AddWithValue("$player", playerId);
+        await using var query = Command(connection, transaction, "SELECT league_id, group_no FROM league_places WHERE week = @week AND player_id = @player;");
+        query.Parameters.AddWithValue("@week", week);
+        query.Parameters.AddWithValue("@player", playerId);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? (reader.GetInt32(0), reader.GetInt32(1)) : null;
     }
@@ -178,26 +177,26 @@ public sealed class LeagueStore
         return await WeekStandingsAsync(connection, null, week, group, from, to, cancellationToken).ConfigureAwait(false);
     }
 
-    internal static async Task<List<Standing>> WeekStandingsAsync(SqliteConnection connection, SqliteTransaction? transaction, int week,
+    internal static async Task<List<Standing>> WeekStandingsAsync(DbConnection connection, DbTransaction? transaction, int week,
         (int LeagueId, int Group)? group, long from, long to, CancellationToken cancellationToken)
     {
         await using var query = Command(connection, transaction, $"""
             SELECT p.player_id, p.id, pl.access_state, COALESCE(pr.level, 0), COALESCE(pr.flag_id, -1), n.nickname, p.league_id, p.group_no,
-                   COALESCE((SELECT SUM(s.score) FROM match_scores s WHERE s.player_id = p.player_id AND s.created_at >= $from AND s.created_at < $to), 0)
+                   COALESCE((SELECT SUM(s.score) FROM match_scores s WHERE s.player_id = p.player_id AND s.created_at >= @from AND s.created_at < @to), 0)
             FROM league_places p
             JOIN players pl ON pl.id = p.player_id
             LEFT JOIN profiles pr ON pr.player_id = p.player_id
             LEFT JOIN player_names n ON n.player_id = p.player_id
-            WHERE p.week = $week {(group is null ? "" : "AND p.league_id = $league AND p.group_no = $group")}
+            WHERE p.week = @week {(group is null ? "" : "AND p.league_id = @league AND p.group_no = @group")}
             ORDER BY p.id;
             """);
-        query.Parameters.AddWithValue("$week", week);
-        query.Parameters.AddWithValue("$from", from);
-        query.Parameters.AddWithValue("$to", to);
+        query.Parameters.AddWithValue("@week", week);
+        query.Parameters.AddWithValue("@from", from);
+        query.Parameters.AddWithValue("@to", to);
         if (group is { } g)
         {
-            query.Parameters.AddWithValue("$league", g.LeagueId);
-            query.Parameters.AddWithValue("$group", g.Group);
+            query.Parameters.AddWithValue("@league", g.LeagueId);
+            query.Parameters.AddWithValue("@group", g.Group);
         }
         var list = new List<Standing>();
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
@@ -219,9 +218,9 @@ public sealed class LeagueStore
             FROM players pl
             LEFT JOIN profiles pr ON pr.player_id = pl.id
             LEFT JOIN player_names n ON n.player_id = pl.id
-            WHERE pl.id = $player;
+            WHERE pl.id = @player;
             """;
-        query.Parameters.AddWithValue("$player", playerId);
+        query.Parameters.AddWithValue("@player", playerId);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
@@ -235,32 +234,32 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT access_state, is_partner FROM players WHERE id = $player;";
-        query.Parameters.AddWithValue("$player", playerId);
+        query.CommandText = "SELECT access_state, is_partner FROM players WHERE id = @player;";
+        query.Parameters.AddWithValue("@player", playerId);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         return await reader.ReadAsync(cancellationToken).ConfigureAwait(false) ? (reader.GetInt32(0), reader.GetInt32(1)) : null;
     }
 
     /// <summary>The player's latest week result, or null before their first week was rolled.</summary>
     public async Task<WeekResult?> LatestResultAsync(string playerId, CancellationToken cancellationToken) =>
-        (await ResultsAsync(playerId, $"SELECT {ResultColumns} FROM week_results WHERE player_id = $player ORDER BY week DESC LIMIT 1;", cancellationToken)
+        (await ResultsAsync(playerId, $"SELECT {ResultColumns} FROM week_results WHERE player_id = @player ORDER BY week DESC LIMIT 1;", cancellationToken)
             .ConfigureAwait(false)).FirstOrDefault();
 
     /// <summary>The player's results the game has not acknowledged, oldest first.</summary>
     public Task<List<WeekResult>> PendingResultsAsync(string playerId, CancellationToken cancellationToken) =>
-        ResultsAsync(playerId, $"SELECT {ResultColumns} FROM week_results WHERE player_id = $player AND acknowledged_at IS NULL ORDER BY week LIMIT {MaxPendingResults};",
+        ResultsAsync(playerId, $"SELECT {ResultColumns} FROM week_results WHERE player_id = @player AND acknowledged_at IS NULL ORDER BY week LIMIT {MaxPendingResults};",
             cancellationToken);
 
     /// <summary>Every result of the player, oldest first.</summary>
     public Task<List<WeekResult>> AllResultsAsync(string playerId, CancellationToken cancellationToken) =>
-        ResultsAsync(playerId, $"SELECT {ResultColumns} FROM week_results WHERE player_id = $player ORDER BY week;", cancellationToken);
+        ResultsAsync(playerId, $"SELECT {ResultColumns} FROM week_results WHERE player_id = @player ORDER BY week;", cancellationToken);
 
     private async Task<List<WeekResult>> ResultsAsync(string playerId, string sql, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
         query.CommandText = sql;
-        query.Parameters.AddWithValue("$player", playerId);
+        query.Parameters.AddWithValue("@player", playerId);
         var list = new List<WeekResult>();
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -278,14 +277,14 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var update = connection.CreateCommand();
-        update.CommandText = "UPDATE week_results SET acknowledged_at = COALESCE(acknowledged_at, $now) WHERE id = $id AND player_id = $player;";
-        update.Parameters.AddWithValue("$now", now);
-        update.Parameters.AddWithValue("$id", resultId);
-        update.Parameters.AddWithValue("$player", playerId);
+        update.CommandText = "UPDATE week_results SET acknowledged_at = COALESCE(acknowledged_at, @now) WHERE id = @id AND player_id = @player;";
+        update.Parameters.AddWithValue("@now", now);
+        update.Parameters.AddWithValue("@id", resultId);
+        update.Parameters.AddWithValue("@player", playerId);
         return await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1;
     }
 
-    internal static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    internal static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
     {
         var command = connection.CreateCommand();
         command.Transaction = transaction;

@@ -11,9 +11,9 @@ public sealed class ProfileStore
 {
     public const int MaxIdLength = 4096;
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
 
-    public ProfileStore(SqliteStore store) => _store = store;
+    public ProfileStore(DataStore store) => _store = store;
 
     public async Task SaveAsync(string playerId, PublicProfile profile, string fcmToken, string adId, string adjustId, long now, CancellationToken cancellationToken)
     {
@@ -21,18 +21,18 @@ public sealed class ProfileStore
         await using var upsert = connection.CreateCommand();
         upsert.CommandText = """
             INSERT INTO profiles (player_id, profile_json, level, flag_id, fcm_token, ad_id, adjust_id, updated_at)
-            VALUES ($player, $json, $level, $flag, $fcm, $ad, $adjust, $now)
-            ON CONFLICT (player_id) DO UPDATE SET profile_json = $json, level = $level, flag_id = $flag, fcm_token = $fcm, ad_id = $ad,
-                adjust_id = $adjust, updated_at = $now;
+            VALUES (@player, @json, @level, @flag, @fcm, @ad, @adjust, @now)
+            ON CONFLICT (player_id) DO UPDATE SET profile_json = @json, level = @level, flag_id = @flag, fcm_token = @fcm, ad_id = @ad,
+                adjust_id = @adjust, updated_at = @now;
             """;
-        upsert.Parameters.AddWithValue("$player", playerId);
-        upsert.Parameters.AddWithValue("$json", profile.Json.ToJsonString());
-        upsert.Parameters.AddWithValue("$level", profile.Level);
-        upsert.Parameters.AddWithValue("$flag", profile.FlagId);
-        upsert.Parameters.AddWithValue("$fcm", fcmToken);
-        upsert.Parameters.AddWithValue("$ad", adId);
-        upsert.Parameters.AddWithValue("$adjust", adjustId);
-        upsert.Parameters.AddWithValue("$now", now);
+        upsert.Parameters.AddWithValue("@player", playerId);
+        upsert.Parameters.AddWithValue("@json", profile.Json.ToJsonString());
+        upsert.Parameters.AddWithValue("@level", profile.Level);
+        upsert.Parameters.AddWithValue("@flag", profile.FlagId);
+        upsert.Parameters.AddWithValue("@fcm", fcmToken);
+        upsert.Parameters.AddWithValue("@ad", adId);
+        upsert.Parameters.AddWithValue("@adjust", adjustId);
+        upsert.Parameters.AddWithValue("@now", now);
         await upsert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
     }
 
@@ -41,8 +41,8 @@ public sealed class ProfileStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT profile_json FROM profiles WHERE player_id = $player;";
-        query.Parameters.AddWithValue("$player", playerId);
+        query.CommandText = "SELECT profile_json FROM profiles WHERE player_id = @player;";
+        query.Parameters.AddWithValue("@player", playerId);
         return await query.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is string json ? JsonNode.Parse(json) as JsonObject : null;
     }
 }

@@ -1,4 +1,5 @@
 using Zorbex.Protocol.Backend;
+using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Leagues;
 
@@ -57,10 +58,10 @@ public sealed class WeekRoll : IDisposable
         var store = _leagues.Store;
         await using var connection = await store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // An immediate transaction: a second roller waits here, then finds the week rolled.
-        await using var transaction = connection.BeginTransaction();
-        await using (var rolled = LeagueStore.Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week = $week;"))
+        await using var transaction = connection.BeginWrite();
+        await using (var rolled = LeagueStore.Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week = @week;"))
         {
-            rolled.Parameters.AddWithValue("$week", week);
+            rolled.Parameters.AddWithValue("@week", week);
             if (await rolled.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not null)
             {
                 return false;
@@ -96,29 +97,29 @@ public sealed class WeekRoll : IDisposable
             await using var insert = LeagueStore.Command(connection, transaction, """
                 INSERT INTO week_results (player_id, week, old_league_id, new_league_id, score, league_rank, tournament_rank, league_band, league_chest_type,
                     league_chest_count, tournament_band, tournament_chest_type, tournament_chest_count)
-                VALUES ($player, $week, $old, $new, $score, $lrank, $trank, $lband, $ltype, $lcount, $tband, $ttype, $tcount);
+                VALUES (@player, @week, @old, @new, @score, @lrank, @trank, @lband, @ltype, @lcount, @tband, @ttype, @tcount);
                 """);
-            insert.Parameters.AddWithValue("$player", s.PlayerId);
-            insert.Parameters.AddWithValue("$week", week);
-            insert.Parameters.AddWithValue("$old", s.LeagueId);
-            insert.Parameters.AddWithValue("$new", newLeague);
-            insert.Parameters.AddWithValue("$score", s.Score);
-            insert.Parameters.AddWithValue("$lrank", leagueRank);
-            insert.Parameters.AddWithValue("$trank", tournamentRank);
-            insert.Parameters.AddWithValue("$lband", leagueBand + 1);
-            insert.Parameters.AddWithValue("$ltype", leagueChest.chestType);
-            insert.Parameters.AddWithValue("$lcount", leagueChest.count);
-            insert.Parameters.AddWithValue("$tband", tournamentBand + 1);
-            insert.Parameters.AddWithValue("$ttype", tournamentChest.chestType);
-            insert.Parameters.AddWithValue("$tcount", tournamentChest.count);
+            insert.Parameters.AddWithValue("@player", s.PlayerId);
+            insert.Parameters.AddWithValue("@week", week);
+            insert.Parameters.AddWithValue("@old", s.LeagueId);
+            insert.Parameters.AddWithValue("@new", newLeague);
+            insert.Parameters.AddWithValue("@score", s.Score);
+            insert.Parameters.AddWithValue("@lrank", leagueRank);
+            insert.Parameters.AddWithValue("@trank", tournamentRank);
+            insert.Parameters.AddWithValue("@lband", leagueBand + 1);
+            insert.Parameters.AddWithValue("@ltype", leagueChest.chestType);
+            insert.Parameters.AddWithValue("@lcount", leagueChest.count);
+            insert.Parameters.AddWithValue("@tband", tournamentBand + 1);
+            insert.Parameters.AddWithValue("@ttype", tournamentChest.chestType);
+            insert.Parameters.AddWithValue("@tcount", tournamentChest.count);
             await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
 
-        await using (var mark = LeagueStore.Command(connection, transaction, "INSERT INTO league_weeks (week, rolled_at, results) VALUES ($week, $now, $results);"))
+        await using (var mark = LeagueStore.Command(connection, transaction, "INSERT INTO league_weeks (week, rolled_at, results) VALUES (@week, @now, @results);"))
         {
-            mark.Parameters.AddWithValue("$week", week);
-            mark.Parameters.AddWithValue("$now", now);
-            mark.Parameters.AddWithValue("$results", all.Count);
+            mark.Parameters.AddWithValue("@week", week);
+            mark.Parameters.AddWithValue("@now", now);
+            mark.Parameters.AddWithValue("@results", all.Count);
             await mark.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);

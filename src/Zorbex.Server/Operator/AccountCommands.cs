@@ -11,7 +11,7 @@ namespace Zorbex.Server.Operator;
 /// "rooms" and "online". Run inside the serving process, a ban or a lock also ends the player's room
 /// connections at once; run on the store alone, it reaches a server on the same store within its recheck time.
 /// </summary>
-public sealed class AccountCommands(SqliteStore store, TokenService tokens, AccessStore access, RoomServer? rooms, bool serving, Chat.ChatPresence? chat = null)
+public sealed class AccountCommands(DataStore store, TokenService tokens, AccessStore access, RoomServer? rooms, bool serving, Chat.ChatPresence? chat = null)
 {
     public const string Usage = """
           lookup PLAYER                           show an account (by id or nickname): access, sign-in state, connections
@@ -138,9 +138,9 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
         await using (var connection = await store.OpenAsync(ct))
         await using (var update = connection.CreateCommand())
         {
-            update.CommandText = "UPDATE players SET credential_hash = $locked WHERE id = $id;";
-            update.Parameters.AddWithValue("$id", player);
-            update.Parameters.AddWithValue("$locked", LockedCredential);
+            update.CommandText = "UPDATE players SET credential_hash = @locked WHERE id = @id;";
+            update.Parameters.AddWithValue("@id", player);
+            update.Parameters.AddWithValue("@locked", LockedCredential);
             await update.ExecuteNonQueryAsync(ct);
         }
         var revoked = await tokens.RevokeAsync(player, ct) ?? 0;
@@ -156,12 +156,12 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
         await using var connection = await store.OpenAsync(ct);
         await using var query = connection.CreateCommand();
         query.CommandText = """
-            SELECT id FROM players WHERE id = $name
-            UNION ALL SELECT player_id FROM player_names WHERE folded = $folded
+            SELECT id FROM players WHERE id = @name
+            UNION ALL SELECT player_id FROM player_names WHERE folded = @folded
             LIMIT 1;
             """;
-        query.Parameters.AddWithValue("$name", name);
-        query.Parameters.AddWithValue("$folded", NameRules.Fold(name));
+        query.Parameters.AddWithValue("@name", name);
+        query.Parameters.AddWithValue("@folded", NameRules.Fold(name));
         return await query.ExecuteScalarAsync(ct) as string;
     }
 
@@ -176,12 +176,12 @@ public sealed class AccountCommands(SqliteStore store, TokenService tokens, Acce
         await using var query = connection.CreateCommand();
         query.CommandText = """
             SELECT p.created_at, p.access_state, p.is_partner, p.credential_hash, n.nickname,
-                   (SELECT COUNT(*) FROM tokens t WHERE t.player_id = p.id AND t.expires_at > $now),
+                   (SELECT COUNT(*) FROM tokens t WHERE t.player_id = p.id AND t.expires_at > @now),
                    (SELECT MAX(t.created_at) FROM tokens t WHERE t.player_id = p.id)
-            FROM players p LEFT JOIN player_names n ON n.player_id = p.id WHERE p.id = $id;
+            FROM players p LEFT JOIN player_names n ON n.player_id = p.id WHERE p.id = @id;
             """;
-        query.Parameters.AddWithValue("$id", player);
-        query.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        query.Parameters.AddWithValue("@id", player);
+        query.Parameters.AddWithValue("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         await using var reader = await query.ExecuteReaderAsync(ct);
         await reader.ReadAsync(ct);
         var credential = reader.IsDBNull(3) ? "none yet" : reader.GetString(3) == LockedCredential ? "locked" : "set";

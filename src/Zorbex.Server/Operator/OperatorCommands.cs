@@ -60,7 +60,7 @@ public sealed class OperatorCommands
     }
 
     /// <summary>The commands on a store with no server in this process (the command line).</summary>
-    public static OperatorCommands ForStore(SqliteStore store) =>
+    public static OperatorCommands ForStore(DataStore store) =>
         new(new PushService(store), new AnalyticsStore(store), new GameDataStore(store), new TokenService(store), new AccessStore(store),
             new EventStore(store, TimeProvider.System));
 
@@ -138,7 +138,7 @@ public sealed class OperatorCommands
                 {
                     code = await _gameData.ReissueRestoreCodeAsync(words[1], cancellationToken);
                 }
-                catch (Microsoft.Data.Sqlite.SqliteException)
+                catch (System.Data.Common.DbException)
                 {
                     // The store refuses a code for a player it does not know.
                     await output.WriteLineAsync($"No player is named \"{words[1]}\".");

@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Store;
 
@@ -36,9 +36,9 @@ public sealed class TransactionStore
 
     private const string Columns = "transaction_id, player_id, product_id, grant_kind, grant_amount, price_cents, currency, provider, checkout_id, status, created_at, paid_at, acknowledged_at";
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
 
-    public TransactionStore(SqliteStore store) => _store = store;
+    public TransactionStore(DataStore store) => _store = store;
 
     public static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
@@ -46,22 +46,22 @@ public sealed class TransactionStore
     public async Task<IReadOnlyList<string>> AddOpenAsync(PaymentTransaction t, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginTransaction();
+        await using var transaction = connection.BeginWrite();
         await using (var insert = connection.CreateCommand())
         {
             insert.Transaction = transaction;
-            insert.CommandText = $"INSERT INTO payment_transactions ({Columns}) VALUES ($id, $player, $product, $kind, $amount, $price, $currency, $provider, $checkout, $status, $now, NULL, NULL);";
-            insert.Parameters.AddWithValue("$id", t.TransactionId);
-            insert.Parameters.AddWithValue("$player", t.PlayerId);
-            insert.Parameters.AddWithValue("$product", t.ProductId);
-            insert.Parameters.AddWithValue("$kind", t.GrantKind);
-            insert.Parameters.AddWithValue("$amount", t.GrantAmount);
-            insert.Parameters.AddWithValue("$price", t.PriceCents);
-            insert.Parameters.AddWithValue("$currency", t.Currency);
-            insert.Parameters.AddWithValue("$provider", t.Provider);
-            insert.Parameters.AddWithValue("$checkout", t.CheckoutId);
-            insert.Parameters.AddWithValue("$status", PaymentRoutes.StatusOpen);
-            insert.Parameters.AddWithValue("$now", t.CreatedAt);
+            insert.CommandText = $"INSERT INTO payment_transactions ({Columns}) VALUES (@id, @player, @product, @kind, @amount, @price, @currency, @provider, @checkout, @status, @now, NULL, NULL);";
+            insert.Parameters.AddWithValue("@id", t.TransactionId);
+            insert.Parameters.AddWithValue("@player", t.PlayerId);
+            insert.Parameters.AddWithValue("@product", t.ProductId);
+            insert.Parameters.AddWithValue("@kind", t.GrantKind);
+            insert.Parameters.AddWithValue("@amount", t.GrantAmount);
+            insert.Parameters.AddWithValue("@price", t.PriceCents);
+            insert.Parameters.AddWithValue("@currency", t.Currency);
+            insert.Parameters.AddWithValue("@provider", t.Provider);
+            insert.Parameters.AddWithValue("@checkout", t.CheckoutId);
+            insert.Parameters.AddWithValue("@status", PaymentRoutes.StatusOpen);
+            insert.Parameters.AddWithValue("@now", t.CreatedAt);
             await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         var cancelled = new List<string>();
@@ -69,15 +69,16 @@ public sealed class TransactionStore
         {
             over.Transaction = transaction;
             over.CommandText = """
-                UPDATE payment_transactions SET status = $cancelled
-                WHERE transaction_id IN (SELECT transaction_id FROM payment_transactions WHERE player_id = $player AND status = $open
-                                         ORDER BY created_at DESC, rowid DESC LIMIT -1 OFFSET $keep)
+                UPDATE payment_transactions SET status = @cancelled
+                WHERE transaction_id IN (SELECT transaction_id FROM payment_transactions WHERE player_id = @player AND status = @open
+                                         ORDER BY created_at DESC, rowid DESC LIMIT @all OFFSET @keep)
                 RETURNING checkout_id;
                 """;
-            over.Parameters.AddWithValue("$player", t.PlayerId);
-            over.Parameters.AddWithValue("$open", PaymentRoutes.StatusOpen);
-            over.Parameters.AddWithValue("$cancelled", PaymentRoutes.StatusCancelled);
-            over.Parameters.AddWithValue("$keep", MaxOpenPerPlayer);
+            over.Parameters.AddWithValue("@player", t.PlayerId);
+            over.Parameters.AddWithValue("@open", PaymentRoutes.StatusOpen);
+            over.Parameters.AddWithValue("@cancelled", PaymentRoutes.StatusCancelled);
+            over.Parameters.AddWithValue("@keep", MaxOpenPerPlayer);
+            over.Parameters.AddWithValue("@all", long.MaxValue);
             await using var reader = await over.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false)) cancelled.Add(reader.GetString(0));
         }
@@ -94,23 +95,23 @@ public sealed class TransactionStore
         {
             update.CommandText = paid
                 ? """
-                  UPDATE payment_transactions SET status = $paid, paid_at = $now
-                  WHERE transaction_id = $id AND provider = $provider AND checkout_id = $checkout AND status = $open
-                    AND price_cents = $price AND currency = $currency;
+                  UPDATE payment_transactions SET status = @paid, paid_at = @now
+                  WHERE transaction_id = @id AND provider = @provider AND checkout_id = @checkout AND status = @open
+                    AND price_cents = @price AND currency = @currency;
                   """
                 : """
-                  UPDATE payment_transactions SET status = $cancelled
-                  WHERE transaction_id = $id AND provider = $provider AND checkout_id = $checkout AND status = $open;
+                  UPDATE payment_transactions SET status = @cancelled
+                  WHERE transaction_id = @id AND provider = @provider AND checkout_id = @checkout AND status = @open;
                   """;
-            update.Parameters.AddWithValue("$id", notice.TransactionId);
-            update.Parameters.AddWithValue("$provider", notice.Provider);
-            update.Parameters.AddWithValue("$checkout", notice.CheckoutId);
-            update.Parameters.AddWithValue("$open", PaymentRoutes.StatusOpen);
-            update.Parameters.AddWithValue("$paid", PaymentRoutes.StatusPaid);
-            update.Parameters.AddWithValue("$cancelled", PaymentRoutes.StatusCancelled);
-            update.Parameters.AddWithValue("$price", notice.PriceCents);
-            update.Parameters.AddWithValue("$currency", notice.Currency);
-            update.Parameters.AddWithValue("$now", now);
+            update.Parameters.AddWithValue("@id", notice.TransactionId);
+            update.Parameters.AddWithValue("@provider", notice.Provider);
+            update.Parameters.AddWithValue("@checkout", notice.CheckoutId);
+            update.Parameters.AddWithValue("@open", PaymentRoutes.StatusOpen);
+            update.Parameters.AddWithValue("@paid", PaymentRoutes.StatusPaid);
+            update.Parameters.AddWithValue("@cancelled", PaymentRoutes.StatusCancelled);
+            update.Parameters.AddWithValue("@price", notice.PriceCents);
+            update.Parameters.AddWithValue("@currency", notice.Currency);
+            update.Parameters.AddWithValue("@now", now);
             if (await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1) return NoticeResult.Applied;
         }
         var found = await FindAsync(notice.TransactionId, cancellationToken).ConfigureAwait(false);
@@ -127,10 +128,10 @@ public sealed class TransactionStore
         await using var query = connection.CreateCommand();
         query.CommandText = $"""
             SELECT {Columns} FROM payment_transactions
-            WHERE player_id = $player AND status = $paid AND acknowledged_at IS NULL ORDER BY paid_at, transaction_id LIMIT 100;
+            WHERE player_id = @player AND status = @paid AND acknowledged_at IS NULL ORDER BY paid_at, transaction_id LIMIT 100;
             """;
-        query.Parameters.AddWithValue("$player", playerId);
-        query.Parameters.AddWithValue("$paid", PaymentRoutes.StatusPaid);
+        query.Parameters.AddWithValue("@player", playerId);
+        query.Parameters.AddWithValue("@paid", PaymentRoutes.StatusPaid);
         return await ReadAllAsync(query, cancellationToken).ConfigureAwait(false);
     }
 
@@ -141,13 +142,13 @@ public sealed class TransactionStore
         await using (var update = connection.CreateCommand())
         {
             update.CommandText = """
-                UPDATE payment_transactions SET acknowledged_at = $now
-                WHERE transaction_id = $id AND player_id = $player AND status = $paid AND acknowledged_at IS NULL;
+                UPDATE payment_transactions SET acknowledged_at = @now
+                WHERE transaction_id = @id AND player_id = @player AND status = @paid AND acknowledged_at IS NULL;
                 """;
-            update.Parameters.AddWithValue("$id", transactionId);
-            update.Parameters.AddWithValue("$player", playerId);
-            update.Parameters.AddWithValue("$paid", PaymentRoutes.StatusPaid);
-            update.Parameters.AddWithValue("$now", now);
+            update.Parameters.AddWithValue("@id", transactionId);
+            update.Parameters.AddWithValue("@player", playerId);
+            update.Parameters.AddWithValue("@paid", PaymentRoutes.StatusPaid);
+            update.Parameters.AddWithValue("@now", now);
             if (await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1) return AcknowledgeResult.Acknowledged;
         }
         var found = await FindAsync(transactionId, cancellationToken).ConfigureAwait(false);
@@ -158,8 +159,8 @@ public sealed class TransactionStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = $"SELECT {Columns} FROM payment_transactions WHERE transaction_id = $id;";
-        query.Parameters.AddWithValue("$id", transactionId);
+        query.CommandText = $"SELECT {Columns} FROM payment_transactions WHERE transaction_id = @id;";
+        query.Parameters.AddWithValue("@id", transactionId);
         return (await ReadAllAsync(query, cancellationToken).ConfigureAwait(false)).FirstOrDefault();
     }
 
@@ -168,12 +169,12 @@ public sealed class TransactionStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = $"SELECT {Columns} FROM payment_transactions WHERE player_id = $player ORDER BY created_at, rowid;";
-        query.Parameters.AddWithValue("$player", playerId);
+        query.CommandText = $"SELECT {Columns} FROM payment_transactions WHERE player_id = @player ORDER BY created_at, rowid;";
+        query.Parameters.AddWithValue("@player", playerId);
         return await ReadAllAsync(query, cancellationToken).ConfigureAwait(false);
     }
 
-    private static async Task<List<PaymentTransaction>> ReadAllAsync(SqliteCommand query, CancellationToken cancellationToken)
+    private static async Task<List<PaymentTransaction>> ReadAllAsync(DbCommand query, CancellationToken cancellationToken)
     {
         var list = new List<PaymentTransaction>();
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);

@@ -25,11 +25,11 @@ public sealed class AccessStore
     // Past this many remembered accounts the memory starts over rather than grow without bound.
     private const int MaxRemembered = 100_000;
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly TimeProvider _time;
     private readonly ConcurrentDictionary<string, Known> _known = new(StringComparer.Ordinal);
 
-    public AccessStore(SqliteStore store, TimeProvider? time = null)
+    public AccessStore(DataStore store, TimeProvider? time = null)
     {
         _store = store;
         _time = time ?? TimeProvider.System;
@@ -45,8 +45,8 @@ public sealed class AccessStore
         }
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT access_state, is_partner FROM players WHERE id = $id;";
-        query.Parameters.AddWithValue("$id", playerId);
+        query.CommandText = "SELECT access_state, is_partner FROM players WHERE id = @id;";
+        query.Parameters.AddWithValue("@id", playerId);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
@@ -73,20 +73,20 @@ public sealed class AccessStore
         {
             throw new ArgumentOutOfRangeException(nameof(state), state, "An access state is 0, 1 or 2.");
         }
-        return UpdateAsync(playerId, "UPDATE players SET access_state = $value WHERE id = $id;", state, cancellationToken);
+        return UpdateAsync(playerId, "UPDATE players SET access_state = @value WHERE id = @id;", state, cancellationToken);
     }
 
     /// <summary>Marks the account as a partner or not; false when the store has no such account.</summary>
     public Task<bool> SetPartnerAsync(string playerId, bool partner, CancellationToken cancellationToken = default) =>
-        UpdateAsync(playerId, "UPDATE players SET is_partner = $value WHERE id = $id;", partner ? 1 : 0, cancellationToken);
+        UpdateAsync(playerId, "UPDATE players SET is_partner = @value WHERE id = @id;", partner ? 1 : 0, cancellationToken);
 
     private async Task<bool> UpdateAsync(string playerId, string sql, int value, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var update = connection.CreateCommand();
         update.CommandText = sql;
-        update.Parameters.AddWithValue("$id", playerId);
-        update.Parameters.AddWithValue("$value", value);
+        update.Parameters.AddWithValue("@id", playerId);
+        update.Parameters.AddWithValue("@value", value);
         var changed = await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1;
         _known.TryRemove(playerId, out _);
         return changed;

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Profiles;
@@ -11,12 +11,11 @@ namespace Zorbex.Server.Profiles;
 public sealed class NicknameStore
 {
     // SQLITE_CONSTRAINT_UNIQUE: the folded name is another account's.
-    private const int UniqueViolation = 2067;
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly TimeProvider _time;
 
-    public NicknameStore(SqliteStore store, TimeProvider? time = null)
+    public NicknameStore(DataStore store, TimeProvider? time = null)
     {
         _store = store;
         _time = time ?? TimeProvider.System;
@@ -34,9 +33,9 @@ public sealed class NicknameStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT 1 FROM player_names WHERE folded = $folded AND player_id <> $id;";
-        query.Parameters.AddWithValue("$folded", NameRules.Fold(name));
-        query.Parameters.AddWithValue("$id", playerId);
+        query.CommandText = "SELECT 1 FROM player_names WHERE folded = @folded AND player_id <> @id;";
+        query.Parameters.AddWithValue("@folded", NameRules.Fold(name));
+        query.Parameters.AddWithValue("@id", playerId);
         return await query.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not null;
     }
 
@@ -48,7 +47,7 @@ public sealed class NicknameStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // Immediate: the current name is read and replaced under one write lock.
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = connection.BeginWrite();
         var current = await NameOfAsync(connection, transaction, playerId, cancellationToken).ConfigureAwait(false);
         if (current == name)
         {
@@ -62,18 +61,14 @@ public sealed class NicknameStore
         {
             upsert.Transaction = transaction;
             upsert.CommandText = """
-                INSERT INTO player_names (player_id, nickname, folded, changed_at) VALUES ($id, $name, $folded, $now)
+                INSERT INTO player_names (player_id, nickname, folded, changed_at) VALUES (@id, @name, @folded, @now)
                 ON CONFLICT (player_id) DO UPDATE SET nickname = excluded.nickname, folded = excluded.folded, changed_at = excluded.changed_at;
                 """;
-            upsert.Parameters.AddWithValue("$id", playerId);
-            upsert.Parameters.AddWithValue("$name", name);
-            upsert.Parameters.AddWithValue("$folded", NameRules.Fold(name));
-            upsert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
-            try
-            {
-                await upsert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-            }
-            catch (SqliteException exception) when (exception.SqliteExtendedErrorCode == UniqueViolation)
+            upsert.Parameters.AddWithValue("@id", playerId);
+            upsert.Parameters.AddWithValue("@name", name);
+            upsert.Parameters.AddWithValue("@folded", NameRules.Fold(name));
+            upsert.Parameters.AddWithValue("@now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+            if (!await transaction.TryUniqueAsync(() => upsert.ExecuteNonQueryAsync(cancellationToken), cancellationToken).ConfigureAwait(false))
             {
                 return NicknameSaveResult.Taken;
             }
@@ -82,12 +77,12 @@ public sealed class NicknameStore
         return NicknameSaveResult.Saved;
     }
 
-    private static async Task<string?> NameOfAsync(SqliteConnection connection, SqliteTransaction? transaction, string playerId, CancellationToken cancellationToken)
+    private static async Task<string?> NameOfAsync(DbConnection connection, DbTransaction? transaction, string playerId, CancellationToken cancellationToken)
     {
         await using var query = connection.CreateCommand();
         query.Transaction = transaction;
-        query.CommandText = "SELECT nickname FROM player_names WHERE player_id = $id;";
-        query.Parameters.AddWithValue("$id", playerId);
+        query.CommandText = "SELECT nickname FROM player_names WHERE player_id = @id;";
+        query.Parameters.AddWithValue("@id", playerId);
         return await query.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
     }
 }

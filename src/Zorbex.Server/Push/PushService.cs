@@ -21,12 +21,12 @@ public sealed class PushService
     /// <summary>How often a waiting poll looks at the store for messages another process (the operator command) added.</summary>
     private static readonly TimeSpan StoreRecheck = TimeSpan.FromMilliseconds(500);
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _wakeUps = new(StringComparer.Ordinal);
 
     private readonly CancellationTokenSource _stopping = new();
 
-    public PushService(SqliteStore store) => _store = store;
+    public PushService(DataStore store) => _store = store;
 
     /// <summary>Answers every waiting poll at once, so the server can stop without waiting out the long polls.</summary>
     public void Stop() => _stopping.Cancel();
@@ -36,12 +36,12 @@ public sealed class PushService
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var upsert = connection.CreateCommand();
         upsert.CommandText = """
-            INSERT INTO push_registrations (player_id, registration_token) VALUES ($player, $token)
+            INSERT INTO push_registrations (player_id, registration_token) VALUES (@player, @token)
             ON CONFLICT (player_id) DO NOTHING;
-            SELECT registration_token FROM push_registrations WHERE player_id = $player;
+            SELECT registration_token FROM push_registrations WHERE player_id = @player;
             """;
-        upsert.Parameters.AddWithValue("$player", playerId);
-        upsert.Parameters.AddWithValue("$token", Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
+        upsert.Parameters.AddWithValue("@player", playerId);
+        upsert.Parameters.AddWithValue("@token", Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
         return (string)(await upsert.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
     }
 
@@ -57,10 +57,10 @@ public sealed class PushService
         await using (var find = connection.CreateCommand())
         {
             find.CommandText = """
-                SELECT id FROM players WHERE id = $target
-                UNION SELECT player_id FROM push_registrations WHERE registration_token = $target LIMIT 1;
+                SELECT id FROM players WHERE id = @target
+                UNION SELECT player_id FROM push_registrations WHERE registration_token = @target LIMIT 1;
                 """;
-            find.Parameters.AddWithValue("$target", target);
+            find.Parameters.AddWithValue("@target", target);
             playerId = await find.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
         }
         if (playerId is null)
@@ -70,13 +70,13 @@ public sealed class PushService
 
         await using var insert = connection.CreateCommand();
         insert.CommandText = """
-            INSERT INTO push_messages (player_id, sender, data, created_at) VALUES ($player, $from, $data, $now);
-            SELECT last_insert_rowid();
+            INSERT INTO push_messages (player_id, sender, data, created_at) VALUES (@player, @from, @data, @now)
+            RETURNING id;
             """;
-        insert.Parameters.AddWithValue("$player", playerId);
-        insert.Parameters.AddWithValue("$from", from);
-        insert.Parameters.AddWithValue("$data", JsonSerializer.Serialize(data, BackendJson.Options));
-        insert.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        insert.Parameters.AddWithValue("@player", playerId);
+        insert.Parameters.AddWithValue("@from", from);
+        insert.Parameters.AddWithValue("@data", JsonSerializer.Serialize(data, BackendJson.Options));
+        insert.Parameters.AddWithValue("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var id = (long)(await insert.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
 
         if (_wakeUps.TryRemove(playerId, out var wake))
@@ -122,9 +122,9 @@ public sealed class PushService
         }
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var ack = connection.CreateCommand();
-        ack.CommandText = "UPDATE push_messages SET delivered = 1 WHERE player_id = $player AND id <= $upTo AND delivered = 0;";
-        ack.Parameters.AddWithValue("$player", playerId);
-        ack.Parameters.AddWithValue("$upTo", upTo);
+        ack.CommandText = "UPDATE push_messages SET delivered = 1 WHERE player_id = @player AND id <= @upTo AND delivered = 0;";
+        ack.Parameters.AddWithValue("@player", playerId);
+        ack.Parameters.AddWithValue("@upTo", upTo);
         await ack.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
     }
 
@@ -134,10 +134,10 @@ public sealed class PushService
         await using var query = connection.CreateCommand();
         query.CommandText = """
             SELECT id, sender, data FROM push_messages
-            WHERE player_id = $player AND delivered = 0 AND id > $after ORDER BY id LIMIT 100;
+            WHERE player_id = @player AND delivered = 0 AND id > @after ORDER BY id LIMIT 100;
             """;
-        query.Parameters.AddWithValue("$player", playerId);
-        query.Parameters.AddWithValue("$after", after);
+        query.Parameters.AddWithValue("@player", playerId);
+        query.Parameters.AddWithValue("@after", after);
         var messages = new List<PushMessageBody>();
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))

@@ -9,17 +9,17 @@ namespace Zorbex.Server.SavedGames;
 /// </summary>
 public sealed class SavedGameStore
 {
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
 
-    public SavedGameStore(SqliteStore store) => _store = store;
+    public SavedGameStore(DataStore store) => _store = store;
 
     public async Task<SavedGameInfo> OpenAsync(string playerId, string name, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT version, played_time_ms, modified_at, length(data) FROM saved_games WHERE player_id = $player AND name = $name;";
-        query.Parameters.AddWithValue("$player", playerId);
-        query.Parameters.AddWithValue("$name", name);
+        query.CommandText = "SELECT version, played_time_ms, modified_at, length(data) FROM saved_games WHERE player_id = @player AND name = @name;";
+        query.Parameters.AddWithValue("@player", playerId);
+        query.Parameters.AddWithValue("@name", name);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         return await reader.ReadAsync(cancellationToken).ConfigureAwait(false)
             ? new SavedGameInfo(name, reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3))
@@ -30,9 +30,9 @@ public sealed class SavedGameStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT version, played_time_ms, modified_at, data FROM saved_games WHERE player_id = $player AND name = $name;";
-        query.Parameters.AddWithValue("$player", playerId);
-        query.Parameters.AddWithValue("$name", name);
+        query.CommandText = "SELECT version, played_time_ms, modified_at, data FROM saved_games WHERE player_id = @player AND name = @name;";
+        query.Parameters.AddWithValue("@player", playerId);
+        query.Parameters.AddWithValue("@name", name);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
@@ -46,15 +46,15 @@ public sealed class SavedGameStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // An immediate transaction: two commits of one save never interleave between the check and the write.
-        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var transaction = connection.BeginWrite();
 
         long storedVersion = 0, storedPlayed = 0;
         await using (var query = connection.CreateCommand())
         {
             query.Transaction = transaction;
-            query.CommandText = "SELECT version, played_time_ms FROM saved_games WHERE player_id = $player AND name = $name;";
-            query.Parameters.AddWithValue("$player", playerId);
-            query.Parameters.AddWithValue("$name", name);
+            query.CommandText = "SELECT version, played_time_ms FROM saved_games WHERE player_id = @player AND name = @name;";
+            query.Parameters.AddWithValue("@player", playerId);
+            query.Parameters.AddWithValue("@name", name);
             await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             {
@@ -72,17 +72,17 @@ public sealed class SavedGameStore
             write.Transaction = transaction;
             write.CommandText = """
                 INSERT INTO saved_games (player_id, name, data, played_time_ms, version, modified_at)
-                VALUES ($player, $name, $data, $played, $version, $now)
+                VALUES (@player, @name, @data, @played, @version, @now)
                 ON CONFLICT (player_id, name) DO UPDATE SET
                     data = excluded.data, played_time_ms = excluded.played_time_ms,
                     version = excluded.version, modified_at = excluded.modified_at;
                 """;
-            write.Parameters.AddWithValue("$player", playerId);
-            write.Parameters.AddWithValue("$name", name);
-            write.Parameters.AddWithValue("$data", data);
-            write.Parameters.AddWithValue("$played", playedTimeMs);
-            write.Parameters.AddWithValue("$version", storedVersion + 1);
-            write.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            write.Parameters.AddWithValue("@player", playerId);
+            write.Parameters.AddWithValue("@name", name);
+            write.Parameters.AddWithValue("@data", data);
+            write.Parameters.AddWithValue("@played", playedTimeMs);
+            write.Parameters.AddWithValue("@version", storedVersion + 1);
+            write.Parameters.AddWithValue("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);

@@ -65,8 +65,8 @@ public sealed class FeedbackService
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
         await using var t = ClanStore.BeginWrite(c);
         var now = _clans.NowMs;
-        var today = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM feedback WHERE player_id = $me AND created_at > $since;", ct,
-            ("$me", call.PlayerId), ("$since", now - 86_400_000)).ConfigureAwait(false))!;
+        var today = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM feedback WHERE player_id = @me AND created_at > @since;", ct,
+            ("@me", call.PlayerId), ("@since", now - 86_400_000)).ConfigureAwait(false))!;
         if (today >= PerDay)
         {
             return FunctionResult.Fail(ErrorCodes.RateLimited, $"At most {PerDay} feedback messages a day; try again tomorrow.");
@@ -74,10 +74,10 @@ public sealed class FeedbackService
         // fcmToken, adId and adjustId are left out on purpose: support needs none of them.
         var id = (long)(await SocialSql.ScalarAsync(c, t, """
             INSERT INTO feedback (player_id, message, nickname, os, version, hardware, game_data, created_at)
-            VALUES ($me, $m, $n, $os, $v, $hw, $gd, $now);
-            SELECT last_insert_rowid();
-            """, ct, ("$me", call.PlayerId), ("$m", message), ("$n", fields["nickname"]), ("$os", fields["os"]), ("$v", fields["version"]),
-            ("$hw", fields["hardwareInfo"]), ("$gd", gameData), ("$now", now)).ConfigureAwait(false))!;
+            VALUES (@me, @m, @n, @os, @v, @hw, @gd, @now)
+            RETURNING id;
+            """, ct, ("@me", call.PlayerId), ("@m", message), ("@n", fields["nickname"]), ("@os", fields["os"]), ("@v", fields["version"]),
+            ("@hw", fields["hardwareInfo"]), ("@gd", gameData), ("@now", now)).ConfigureAwait(false))!;
         await t.CommitAsync(ct).ConfigureAwait(false);
         return FunctionResult.Map(new JsonObject { ["feedbackId"] = GrantStore.Text(id) });
     }
@@ -90,8 +90,8 @@ public sealed class FeedbackService
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
         await using var query = SocialSql.Command(c, null, """
-            SELECT id, reply, reply_data, COALESCE(grant_id, 0) FROM feedback_replies WHERE player_id = $me AND shown_at IS NULL ORDER BY id LIMIT 50;
-            """, ("$me", call.PlayerId));
+            SELECT id, reply, reply_data, COALESCE(grant_id, 0) FROM feedback_replies WHERE player_id = @me AND shown_at IS NULL ORDER BY id LIMIT 50;
+            """, ("@me", call.PlayerId));
         var list = new JsonArray();
         await using var r = await query.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
@@ -139,14 +139,14 @@ public sealed class FeedbackService
             // An answer whose goods the game has not acknowledged stays unread, so it comes again.
             if (await SocialSql.ScalarAsync(c, t, """
                 SELECT 1 FROM feedback_replies r JOIN grants g ON g.id = r.grant_id
-                WHERE r.id = $id AND r.player_id = $me AND r.shown_at IS NULL AND g.acknowledged_at IS NULL;
-                """, ct, ("$id", id), ("$me", call.PlayerId)).ConfigureAwait(false) is not null)
+                WHERE r.id = @id AND r.player_id = @me AND r.shown_at IS NULL AND g.acknowledged_at IS NULL;
+                """, ct, ("@id", id), ("@me", call.PlayerId)).ConfigureAwait(false) is not null)
             {
                 waiting.Add(GrantStore.Text(id));
                 continue;
             }
-            marked += await SocialSql.ExecuteAsync(c, t, "UPDATE feedback_replies SET shown_at = $now WHERE id = $id AND player_id = $me AND shown_at IS NULL;", ct,
-                ("$now", _clans.NowMs), ("$id", id), ("$me", call.PlayerId)).ConfigureAwait(false);
+            marked += await SocialSql.ExecuteAsync(c, t, "UPDATE feedback_replies SET shown_at = @now WHERE id = @id AND player_id = @me AND shown_at IS NULL;", ct,
+                ("@now", _clans.NowMs), ("@id", id), ("@me", call.PlayerId)).ConfigureAwait(false);
         }
         await t.CommitAsync(ct).ConfigureAwait(false);
         return FunctionResult.Map(new JsonObject { ["marked"] = marked, ["waiting"] = waiting });
@@ -187,7 +187,7 @@ public sealed class FeedbackService
         await using (var c = await _clans.OpenAsync(ct).ConfigureAwait(false))
         {
             await using var t = ClanStore.BeginWrite(c);
-            if (await SocialSql.ScalarAsync(c, t, "SELECT player_id FROM feedback WHERE id = $id;", ct, ("$id", feedbackId)).ConfigureAwait(false) is not string found)
+            if (await SocialSql.ScalarAsync(c, t, "SELECT player_id FROM feedback WHERE id = @id;", ct, ("@id", feedbackId)).ConfigureAwait(false) is not string found)
             {
                 return (null, string.Create(CultureInfo.InvariantCulture, $"There is no feedback {feedbackId}."));
             }
@@ -198,11 +198,11 @@ public sealed class FeedbackService
             }
             var now = _clans.NowMs;
             replyId = (long)(await SocialSql.ScalarAsync(c, t, """
-                INSERT INTO feedback_replies (feedback_id, player_id, reply, reply_data, grant_id, created_at) VALUES ($f, $p, $r, $d, $g, $now);
-                SELECT last_insert_rowid();
-                """, ct, ("$f", feedbackId), ("$p", player), ("$r", text), ("$d", string.Join(",", goods.Select(g => g.Key + "|" + g.Value))),
-                ("$g", grantId is { } g ? g : DBNull.Value), ("$now", now)).ConfigureAwait(false))!;
-            await SocialSql.ExecuteAsync(c, t, "UPDATE feedback SET answered_at = $now WHERE id = $id;", ct, ("$now", now), ("$id", feedbackId)).ConfigureAwait(false);
+                INSERT INTO feedback_replies (feedback_id, player_id, reply, reply_data, grant_id, created_at) VALUES (@f, @p, @r, @d, @g, @now)
+                RETURNING id;
+                """, ct, ("@f", feedbackId), ("@p", player), ("@r", text), ("@d", string.Join(",", goods.Select(g => g.Key + "|" + g.Value))),
+                ("@g", grantId is { } g ? g : DBNull.Value), ("@now", now)).ConfigureAwait(false))!;
+            await SocialSql.ExecuteAsync(c, t, "UPDATE feedback SET answered_at = @now WHERE id = @id;", ct, ("@now", now), ("@id", feedbackId)).ConfigureAwait(false);
             await t.CommitAsync(ct).ConfigureAwait(false);
         }
         if (grantId is { } announced)

@@ -1,7 +1,7 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Zorbex.Server.Clans;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Leagues;
@@ -49,13 +49,13 @@ public sealed class GiftCodeService
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
         await using var t = ClanStore.BeginWrite(c);
-        if (await SocialSql.ScalarAsync(c, t, "SELECT code FROM invite_codes WHERE player_id = $me;", ct, ("$me", call.PlayerId)).ConfigureAwait(false) is not string code)
+        if (await SocialSql.ScalarAsync(c, t, "SELECT code FROM invite_codes WHERE player_id = @me;", ct, ("@me", call.PlayerId)).ConfigureAwait(false) is not string code)
         {
             while (true)
             {
                 code = string.Concat(Enumerable.Range(0, CodeLength).Select(_ => Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)]));
-                if (await SocialSql.ExecuteAsync(c, t, "INSERT OR IGNORE INTO invite_codes (player_id, code, created_at) VALUES ($me, $code, $now);", ct,
-                    ("$me", call.PlayerId), ("$code", code), ("$now", _clans.NowMs)).ConfigureAwait(false) == 1)
+                if (await SocialSql.ExecuteAsync(c, t, "INSERT INTO invite_codes (player_id, code, created_at) VALUES (@me, @code, @now) ON CONFLICT DO NOTHING;", ct,
+                    ("@me", call.PlayerId), ("@code", code), ("@now", _clans.NowMs)).ConfigureAwait(false) == 1)
                 {
                     break;
                 }
@@ -66,8 +66,8 @@ public sealed class GiftCodeService
         return FunctionResult.Map(new JsonObject { ["code"] = code, ["maxAllowed"] = MaxAllowed, ["usedCount"] = used });
     }
 
-    private static async Task<long> UsedAsync(SqliteConnection c, SqliteTransaction t, string code, CancellationToken ct) =>
-        (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM code_redemptions WHERE code = $code;", ct, ("$code", code)).ConfigureAwait(false))!;
+    private static async Task<long> UsedAsync(DbConnection c, DbTransaction t, string code, CancellationToken ct) =>
+        (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM code_redemptions WHERE code = @code;", ct, ("@code", code)).ConfigureAwait(false))!;
 
     private async Task<FunctionResult> RedeemAsync(FunctionCall call, CancellationToken ct)
     {
@@ -82,7 +82,7 @@ public sealed class GiftCodeService
         {
             // One write transaction: two players racing for a code's last use cannot both have it.
             await using var t = ClanStore.BeginWrite(c);
-            if (code.Length == 0 || await SocialSql.ScalarAsync(c, t, "SELECT player_id FROM invite_codes WHERE code = $code;", ct, ("$code", code)).ConfigureAwait(false) is not string found)
+            if (code.Length == 0 || await SocialSql.ScalarAsync(c, t, "SELECT player_id FROM invite_codes WHERE code = @code;", ct, ("@code", code)).ConfigureAwait(false) is not string found)
             {
                 return FunctionResult.Text(NoSuchCode);
             }
@@ -91,7 +91,7 @@ public sealed class GiftCodeService
             {
                 return FunctionResult.Text(SelfRedeem);
             }
-            if (await SocialSql.ScalarAsync(c, t, "SELECT 1 FROM code_redemptions WHERE player_id = $me;", ct, ("$me", call.PlayerId)).ConfigureAwait(false) is not null)
+            if (await SocialSql.ScalarAsync(c, t, "SELECT 1 FROM code_redemptions WHERE player_id = @me;", ct, ("@me", call.PlayerId)).ConfigureAwait(false) is not null)
             {
                 return FunctionResult.Text(AlreadyRedeemed);
             }
@@ -100,8 +100,8 @@ public sealed class GiftCodeService
                 return FunctionResult.Text(LimitReached);
             }
             var now = _clans.NowMs;
-            await SocialSql.ExecuteAsync(c, t, "INSERT INTO code_redemptions (player_id, code, created_at) VALUES ($me, $code, $now);", ct,
-                ("$me", call.PlayerId), ("$code", code), ("$now", now)).ConfigureAwait(false);
+            await SocialSql.ExecuteAsync(c, t, "INSERT INTO code_redemptions (player_id, code, created_at) VALUES (@me, @code, @now);", ct,
+                ("@me", call.PlayerId), ("@code", code), ("@now", now)).ConfigureAwait(false);
             var me = ClanText.Plain((await _clans.FactsAsync(c, t, call.PlayerId, ct).ConfigureAwait(false))?.Nickname ?? "");
             var ownerName = ClanText.Plain((await _clans.FactsAsync(c, t, owner, ct).ConfigureAwait(false))?.Nickname ?? "");
             invitedGrant = await _grants.InsertAsync(c, t, call.PlayerId, "giftcode", [Pair(InvitedGift)], ct).ConfigureAwait(false);

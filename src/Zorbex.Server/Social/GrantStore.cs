@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Zorbex.Server.Push;
 using Zorbex.Server.Store;
 
@@ -13,11 +13,11 @@ namespace Zorbex.Server.Social;
 /// </summary>
 public sealed class GrantStore
 {
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly PushService _push;
     private readonly TimeProvider _time;
 
-    public GrantStore(SqliteStore store, PushService push, TimeProvider time)
+    public GrantStore(DataStore store, PushService push, TimeProvider time)
     {
         _store = store;
         _push = push;
@@ -26,23 +26,23 @@ public sealed class GrantStore
 
     public sealed record Grant(string Id, string Source, IReadOnlyList<KeyValuePair<string, string>> Pairs, bool Acknowledged);
 
-    public Task<SqliteConnection> OpenAsync(CancellationToken ct) => _store.OpenAsync(ct);
+    public Task<DbConnection> OpenAsync(CancellationToken ct) => _store.OpenAsync(ct);
 
     public long NowMs => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Stores a grant inside the caller's transaction; returns its id. The pairs must have passed <see cref="GrantRules.Check"/>.</summary>
-    public async Task<long> InsertAsync(SqliteConnection c, SqliteTransaction t, string playerId, string source, IReadOnlyList<KeyValuePair<string, string>> pairs, CancellationToken ct)
+    public async Task<long> InsertAsync(DbConnection c, DbTransaction t, string playerId, string source, IReadOnlyList<KeyValuePair<string, string>> pairs, CancellationToken ct)
     {
         await using var insert = c.CreateCommand();
         insert.Transaction = t;
         insert.CommandText = """
-            INSERT INTO grants (player_id, source, pairs, created_at) VALUES ($p, $s, $d, $now);
-            SELECT last_insert_rowid();
+            INSERT INTO grants (player_id, source, pairs, created_at) VALUES (@p, @s, @d, @now)
+            RETURNING id;
             """;
-        insert.Parameters.AddWithValue("$p", playerId);
-        insert.Parameters.AddWithValue("$s", source);
-        insert.Parameters.AddWithValue("$d", JsonSerializer.Serialize(pairs.Select(p => new[] { p.Key, p.Value })));
-        insert.Parameters.AddWithValue("$now", NowMs);
+        insert.Parameters.AddWithValue("@p", playerId);
+        insert.Parameters.AddWithValue("@s", source);
+        insert.Parameters.AddWithValue("@d", JsonSerializer.Serialize(pairs.Select(p => new[] { p.Key, p.Value })));
+        insert.Parameters.AddWithValue("@now", NowMs);
         return (long)(await insert.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
     }
 
@@ -63,7 +63,7 @@ public sealed class GrantStore
         long id;
         await using (var c = await OpenAsync(ct).ConfigureAwait(false))
         {
-            await using var t = c.BeginTransaction(deferred: false);
+            await using var t = c.BeginWrite();
             if (!await PlayerExistsAsync(c, t, playerId, ct).ConfigureAwait(false))
             {
                 return (null, $"No player is named \"{playerId}\".");
@@ -75,12 +75,12 @@ public sealed class GrantStore
         return (id, null);
     }
 
-    public static async Task<bool> PlayerExistsAsync(SqliteConnection c, SqliteTransaction? t, string playerId, CancellationToken ct)
+    public static async Task<bool> PlayerExistsAsync(DbConnection c, DbTransaction? t, string playerId, CancellationToken ct)
     {
         await using var find = c.CreateCommand();
         find.Transaction = t;
-        find.CommandText = "SELECT 1 FROM players WHERE id = $p;";
-        find.Parameters.AddWithValue("$p", playerId);
+        find.CommandText = "SELECT 1 FROM players WHERE id = @p;";
+        find.Parameters.AddWithValue("@p", playerId);
         return await find.ExecuteScalarAsync(ct).ConfigureAwait(false) is not null;
     }
 
@@ -89,9 +89,9 @@ public sealed class GrantStore
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
         await using var list = c.CreateCommand();
-        list.CommandText = "SELECT id, source, pairs, acknowledged_at FROM grants WHERE player_id = $p"
+        list.CommandText = "SELECT id, source, pairs, acknowledged_at FROM grants WHERE player_id = @p"
             + (pendingOnly ? " AND acknowledged_at IS NULL" : "") + " ORDER BY id LIMIT 200;";
-        list.Parameters.AddWithValue("$p", playerId);
+        list.Parameters.AddWithValue("@p", playerId);
         var grants = new List<Grant>();
         await using var r = await list.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
@@ -106,9 +106,9 @@ public sealed class GrantStore
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
         await using var find = c.CreateCommand();
-        find.CommandText = "SELECT id, source, pairs, acknowledged_at FROM grants WHERE id = $id AND player_id = $p;";
-        find.Parameters.AddWithValue("$id", grantId);
-        find.Parameters.AddWithValue("$p", playerId);
+        find.CommandText = "SELECT id, source, pairs, acknowledged_at FROM grants WHERE id = @id AND player_id = @p;";
+        find.Parameters.AddWithValue("@id", grantId);
+        find.Parameters.AddWithValue("@p", playerId);
         await using var r = await find.ExecuteReaderAsync(ct).ConfigureAwait(false);
         return await r.ReadAsync(ct).ConfigureAwait(false) ? Read(r) : null;
     }
@@ -117,23 +117,23 @@ public sealed class GrantStore
     public async Task<int> AcknowledgeAsync(string playerId, IEnumerable<long> grantIds, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        await using var t = c.BeginTransaction(deferred: false);
+        await using var t = c.BeginWrite();
         var changed = 0;
         foreach (var id in grantIds.Distinct())
         {
             await using var ack = c.CreateCommand();
             ack.Transaction = t;
-            ack.CommandText = "UPDATE grants SET acknowledged_at = $now WHERE id = $id AND player_id = $p AND acknowledged_at IS NULL;";
-            ack.Parameters.AddWithValue("$now", NowMs);
-            ack.Parameters.AddWithValue("$id", id);
-            ack.Parameters.AddWithValue("$p", playerId);
+            ack.CommandText = "UPDATE grants SET acknowledged_at = @now WHERE id = @id AND player_id = @p AND acknowledged_at IS NULL;";
+            ack.Parameters.AddWithValue("@now", NowMs);
+            ack.Parameters.AddWithValue("@id", id);
+            ack.Parameters.AddWithValue("@p", playerId);
             changed += await ack.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         }
         await t.CommitAsync(ct).ConfigureAwait(false);
         return changed;
     }
 
-    private static Grant Read(SqliteDataReader r)
+    private static Grant Read(DbDataReader r)
     {
         var pairs = JsonSerializer.Deserialize<string[][]>(r.GetString(2))!.Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList();
         return new Grant(Text(r.GetInt64(0)), r.GetString(1), pairs, !r.IsDBNull(3));

@@ -1,7 +1,7 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Clans;
 using Zorbex.Server.Functions;
@@ -63,13 +63,13 @@ public sealed class InboxService
         await using var query = SocialSql.Command(c, null, """
             SELECT 'cl' || id, kind, message, created_at, CASE kind WHEN 'LMSG' THEN sender_id ELSE player_id END, clan_id
             FROM clan_letters
-            WHERE (kind IN ('INVT', 'LMSG') AND player_id = $me)
-               OR (kind = 'RQST' AND clan_id IN (SELECT clan_id FROM clan_members WHERE player_id = $me AND role IN (2, 3)))
+            WHERE (kind IN ('INVT', 'LMSG') AND player_id = @me)
+               OR (kind = 'RQST' AND clan_id IN (SELECT clan_id FROM clan_members WHERE player_id = @me AND role IN (2, 3)))
             UNION ALL
             SELECT 'um' || id, kind, message, created_at, CASE kind WHEN 'SMSG' THEN '' ELSE sender_id END, ''
-            FROM user_messages WHERE player_id = $me AND answered = 0
-            ORDER BY 4 DESC, 1 DESC LIMIT $max;
-            """, ("$me", call.PlayerId), ("$max", MaxInbox));
+            FROM user_messages WHERE player_id = @me AND answered = 0
+            ORDER BY 4 DESC, 1 DESC LIMIT @max;
+            """, ("@me", call.PlayerId), ("@max", MaxInbox));
         var list = new JsonArray();
         await using var r = await query.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
@@ -129,19 +129,19 @@ public sealed class InboxService
                     return FriendListFull;
                 }
                 if ((long)(await SocialSql.ScalarAsync(c, t, """
-                    SELECT COUNT(*) FROM user_messages WHERE sender_id = $me AND kind = 'FR' AND answered = 0 AND player_id <> $to;
-                    """, ct, ("$me", call.PlayerId), ("$to", recipient)).ConfigureAwait(false))! >= MaxFriends)
+                    SELECT COUNT(*) FROM user_messages WHERE sender_id = @me AND kind = 'FR' AND answered = 0 AND player_id <> @to;
+                    """, ct, ("@me", call.PlayerId), ("@to", recipient)).ConfigureAwait(false))! >= MaxFriends)
                 {
                     // Nobody fills strangers' inboxes: requests beyond what a friend list could take wait for answers first.
                     return Denied($"{MaxFriends} of your friend requests wait for an answer already.");
                 }
                 // A repeated request renews the pending one instead of doubling it.
                 if (await SocialSql.ScalarAsync(c, t, """
-                    SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FR' AND answered = 0 ORDER BY id LIMIT 1;
-                    """, ct, ("$to", recipient), ("$me", call.PlayerId)).ConfigureAwait(false) is long pending)
+                    SELECT id FROM user_messages WHERE player_id = @to AND sender_id = @me AND kind = 'FR' AND answered = 0 ORDER BY id LIMIT 1;
+                    """, ct, ("@to", recipient), ("@me", call.PlayerId)).ConfigureAwait(false) is long pending)
                 {
-                    await SocialSql.ExecuteAsync(c, t, "UPDATE user_messages SET message = $m, created_at = $now WHERE id = $id;", ct,
-                        ("$m", body), ("$now", now), ("$id", pending)).ConfigureAwait(false);
+                    await SocialSql.ExecuteAsync(c, t, "UPDATE user_messages SET message = @m, created_at = @now WHERE id = @id;", ct,
+                        ("@m", body), ("@now", now), ("@id", pending)).ConfigureAwait(false);
                     mid = UserMid(pending);
                 }
                 else
@@ -157,8 +157,8 @@ public sealed class InboxService
                     return FriendListFull;
                 }
                 var answered = await SocialSql.ExecuteAsync(c, t, """
-                    UPDATE user_messages SET answered = 1 WHERE player_id = $me AND sender_id = $from AND kind = 'FR' AND answered = 0;
-                    """, ct, ("$me", call.PlayerId), ("$from", recipient)).ConfigureAwait(false);
+                    UPDATE user_messages SET answered = 1 WHERE player_id = @me AND sender_id = @from AND kind = 'FR' AND answered = 0;
+                    """, ct, ("@me", call.PlayerId), ("@from", recipient)).ConfigureAwait(false);
                 if (answered == 0)
                 {
                     return Denied("There is no pending friend request from that player to answer.");
@@ -166,8 +166,8 @@ public sealed class InboxService
                 if (kind == FriendAccept)
                 {
                     var (low, high) = Pair(call.PlayerId, recipient);
-                    await SocialSql.ExecuteAsync(c, t, "INSERT OR IGNORE INTO friend_links (low_id, high_id) VALUES ($l, $h);", ct,
-                        ("$l", low), ("$h", high)).ConfigureAwait(false);
+                    await SocialSql.ExecuteAsync(c, t, "INSERT INTO friend_links (low_id, high_id) VALUES (@l, @h) ON CONFLICT DO NOTHING;", ct,
+                        ("@l", low), ("@h", high)).ConfigureAwait(false);
                 }
                 mid = await SocialSql.PutMessageAsync(c, t, recipient, call.PlayerId, kind, body, now, ct).ConfigureAwait(false);
                 break;
@@ -179,9 +179,9 @@ public sealed class InboxService
                 }
                 var (l, h) = Pair(call.PlayerId, recipient);
                 await SocialSql.ExecuteAsync(c, t, """
-                    DELETE FROM friend_links WHERE low_id = $l AND high_id = $h;
-                    DELETE FROM friend_lists WHERE (player_id = $me AND friend_id = $to) OR (player_id = $to AND friend_id = $me);
-                    """, ct, ("$l", l), ("$h", h), ("$me", call.PlayerId), ("$to", recipient)).ConfigureAwait(false);
+                    DELETE FROM friend_links WHERE low_id = @l AND high_id = @h;
+                    DELETE FROM friend_lists WHERE (player_id = @me AND friend_id = @to) OR (player_id = @to AND friend_id = @me);
+                    """, ct, ("@l", l), ("@h", h), ("@me", call.PlayerId), ("@to", recipient)).ConfigureAwait(false);
                 mid = await SocialSql.PutMessageAsync(c, t, recipient, call.PlayerId, kind, body, now, ct).ConfigureAwait(false);
                 break;
         }
@@ -192,30 +192,30 @@ public sealed class InboxService
     private static (string Low, string High) Pair(string a, string b) => string.CompareOrdinal(a, b) < 0 ? (a, b) : (b, a);
 
     /// <summary>Friends as this back end knows it: an accepted request between them, or either saved list naming the other.</summary>
-    private static async Task<bool> LinkedAsync(SqliteConnection c, SqliteTransaction t, string a, string b, CancellationToken ct)
+    private static async Task<bool> LinkedAsync(DbConnection c, DbTransaction t, string a, string b, CancellationToken ct)
     {
         var (low, high) = Pair(a, b);
         return await SocialSql.ScalarAsync(c, t, """
-            SELECT 1 WHERE EXISTS (SELECT 1 FROM friend_links WHERE low_id = $l AND high_id = $h)
-                OR EXISTS (SELECT 1 FROM friend_lists WHERE (player_id = $a AND friend_id = $b) OR (player_id = $b AND friend_id = $a));
-            """, ct, ("$l", low), ("$h", high), ("$a", a), ("$b", b)).ConfigureAwait(false) is not null;
+            SELECT 1 WHERE EXISTS (SELECT 1 FROM friend_links WHERE low_id = @l AND high_id = @h)
+                OR EXISTS (SELECT 1 FROM friend_lists WHERE (player_id = @a AND friend_id = @b) OR (player_id = @b AND friend_id = @a));
+            """, ct, ("@l", low), ("@h", high), ("@a", a), ("@b", b)).ConfigureAwait(false) is not null;
     }
 
     /// <summary>The newest id the query finds for the pair, as text; null when none.</summary>
-    private static async Task<string?> LatestAsync(SqliteConnection c, SqliteTransaction t, string query, string to, string me, CancellationToken ct) =>
-        await SocialSql.ScalarAsync(c, t, query + " ORDER BY id DESC LIMIT 1;", ct, ("$to", to), ("$me", me)).ConfigureAwait(false) is long id
+    private static async Task<string?> LatestAsync(DbConnection c, DbTransaction t, string query, string to, string me, CancellationToken ct) =>
+        await SocialSql.ScalarAsync(c, t, query + " ORDER BY id DESC LIMIT 1;", ct, ("@to", to), ("@me", me)).ConfigureAwait(false) is long id
             ? id.ToString(CultureInfo.InvariantCulture)
             : null;
 
-    private static async Task<bool> ClanmatesAsync(SqliteConnection c, SqliteTransaction t, string a, string b, CancellationToken ct) =>
+    private static async Task<bool> ClanmatesAsync(DbConnection c, DbTransaction t, string a, string b, CancellationToken ct) =>
         await SocialSql.ScalarAsync(c, t, """
-            SELECT 1 FROM clan_members x JOIN clan_members y ON y.clan_id = x.clan_id WHERE x.player_id = $a AND y.player_id = $b;
-            """, ct, ("$a", a), ("$b", b)).ConfigureAwait(false) is not null;
+            SELECT 1 FROM clan_members x JOIN clan_members y ON y.clan_id = x.clan_id WHERE x.player_id = @a AND y.player_id = @b;
+            """, ct, ("@a", a), ("@b", b)).ConfigureAwait(false) is not null;
 
-    private static async Task<bool> ListFullWithoutAsync(SqliteConnection c, SqliteTransaction t, string playerId, string other, CancellationToken ct)
+    private static async Task<bool> ListFullWithoutAsync(DbConnection c, DbTransaction t, string playerId, string other, CancellationToken ct)
     {
-        var count = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM friend_lists WHERE player_id = $p AND friend_id <> $o;", ct,
-            ("$p", playerId), ("$o", other)).ConfigureAwait(false))!;
+        var count = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM friend_lists WHERE player_id = @p AND friend_id <> @o;", ct,
+            ("@p", playerId), ("@o", other)).ConfigureAwait(false))!;
         return count >= MaxFriends;
     }
 
@@ -232,7 +232,7 @@ public sealed class InboxService
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
         await using var t = ClanStore.BeginWrite(c);
         string owner, sender;
-        await using (var find = SocialSql.Command(c, t, $"SELECT player_id, sender_id FROM {table} WHERE id = $id;", ("$id", id)))
+        await using (var find = SocialSql.Command(c, t, $"SELECT player_id, sender_id FROM {table} WHERE id = @id;", ("@id", id)))
         {
             await using var r = await find.ExecuteReaderAsync(ct).ConfigureAwait(false);
             if (!await r.ReadAsync(ct).ConfigureAwait(false))
@@ -247,7 +247,7 @@ public sealed class InboxService
         {
             return Denied("Only the inbox's owner or the message's sender deletes a message.");
         }
-        await SocialSql.ExecuteAsync(c, t, $"DELETE FROM {table} WHERE id = $id;", ct, ("$id", id)).ConfigureAwait(false);
+        await SocialSql.ExecuteAsync(c, t, $"DELETE FROM {table} WHERE id = @id;", ct, ("@id", id)).ConfigureAwait(false);
         await t.CommitAsync(ct).ConfigureAwait(false);
         return FunctionResult.Text(ClanService.Success);
     }
@@ -281,12 +281,12 @@ public sealed class InboxService
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
         await using var t = ClanStore.BeginWrite(c);
-        await SocialSql.ExecuteAsync(c, t, "DELETE FROM friend_lists WHERE player_id = $me;", ct, ("$me", call.PlayerId)).ConfigureAwait(false);
+        await SocialSql.ExecuteAsync(c, t, "DELETE FROM friend_lists WHERE player_id = @me;", ct, ("@me", call.PlayerId)).ConfigureAwait(false);
         var saved = 0;
         foreach (var friend in ids)
         {
-            saved += await SocialSql.ExecuteAsync(c, t, "INSERT INTO friend_lists (player_id, friend_id) SELECT $me, id FROM players WHERE id = $f;", ct,
-                ("$me", call.PlayerId), ("$f", friend)).ConfigureAwait(false);
+            saved += await SocialSql.ExecuteAsync(c, t, "INSERT INTO friend_lists (player_id, friend_id) SELECT @me, id FROM players WHERE id = @f;", ct,
+                ("@me", call.PlayerId), ("@f", friend)).ConfigureAwait(false);
         }
         await t.CommitAsync(ct).ConfigureAwait(false);
         return FunctionResult.Map(new JsonObject { ["saved"] = saved });
@@ -309,15 +309,15 @@ public sealed class InboxService
             await using var t = ClanStore.BeginWrite(c);
             // What the caller may announce to that player, first match first; each is announced once.
             var reasons = new List<(string Notice, string About)>();
-            if (await LatestAsync(c, t, "SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FR' AND answered = 0", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } request)
+            if (await LatestAsync(c, t, "SELECT id FROM user_messages WHERE player_id = @to AND sender_id = @me AND kind = 'FR' AND answered = 0", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } request)
             {
                 reasons.Add(("friendRequest", "FR:" + request));
             }
-            if (await LatestAsync(c, t, "SELECT id FROM clan_letters WHERE player_id = $to AND sender_id = $me AND kind = 'INVT'", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } invitation)
+            if (await LatestAsync(c, t, "SELECT id FROM clan_letters WHERE player_id = @to AND sender_id = @me AND kind = 'INVT'", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } invitation)
             {
                 reasons.Add(("clanInvite", "INVT:" + invitation));
             }
-            if (await LatestAsync(c, t, "SELECT id FROM user_messages WHERE player_id = $to AND sender_id = $me AND kind = 'FRA'", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } accepted)
+            if (await LatestAsync(c, t, "SELECT id FROM user_messages WHERE player_id = @to AND sender_id = @me AND kind = 'FRA'", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } accepted)
             {
                 reasons.Add(("friendAccepted", "FRA:" + accepted));
             }
@@ -332,16 +332,16 @@ public sealed class InboxService
                 return Denied("A notice goes only with your pending friend request or clan invitation to that player, your answer to their request, or to a friend or clanmate.");
             }
             var now = _clans.NowMs;
-            var lastHour = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM notices_sent WHERE sender_id = $me AND created_at > $since;", ct,
-                ("$me", call.PlayerId), ("$since", now - 3_600_000)).ConfigureAwait(false))!;
+            var lastHour = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM notices_sent WHERE sender_id = @me AND created_at > @since;", ct,
+                ("@me", call.PlayerId), ("@since", now - 3_600_000)).ConfigureAwait(false))!;
             if (lastHour >= NoticesPerHour)
             {
                 return FunctionResult.Fail(ErrorCodes.RateLimited, $"At most {NoticesPerHour} notices an hour; try again later.");
             }
             foreach (var (kind, about) in reasons)
             {
-                if (await SocialSql.ExecuteAsync(c, t, "INSERT OR IGNORE INTO notices_sent (sender_id, about, created_at) VALUES ($me, $about, $now);", ct,
-                    ("$me", call.PlayerId), ("$about", about), ("$now", now)).ConfigureAwait(false) == 1)
+                if (await SocialSql.ExecuteAsync(c, t, "INSERT INTO notices_sent (sender_id, about, created_at) VALUES (@me, @about, @now) ON CONFLICT DO NOTHING;", ct,
+                    ("@me", call.PlayerId), ("@about", about), ("@now", now)).ConfigureAwait(false) == 1)
                 {
                     notice = kind;
                     break;

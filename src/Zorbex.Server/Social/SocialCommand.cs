@@ -22,7 +22,7 @@ public static class SocialCommand
 
     public static bool IsCommand(string word) => word is "grant" or "grants" or "feedback" or "system-message";
 
-    public static async Task<int> RunAsync(SqliteStore store, PushService push, TimeProvider time, IReadOnlyList<string> words, TextWriter output, CancellationToken ct)
+    public static async Task<int> RunAsync(DataStore store, PushService push, TimeProvider time, IReadOnlyList<string> words, TextWriter output, CancellationToken ct)
     {
         var grants = new GrantStore(store, push, time);
         var clans = new ClanStore(store, time);

@@ -8,7 +8,7 @@ namespace Zorbex.Server.Social;
 public static class SocialServiceCollectionExtensions
 {
     /// <summary>The inbox and friends, grants, gift codes and feedback: their stores and functions.</summary>
-    public static IServiceCollection AddSocial(this IServiceCollection services, SqliteStore store, PushService push, BackendServerOptions options)
+    public static IServiceCollection AddSocial(this IServiceCollection services, DataStore store, PushService push, BackendServerOptions options)
     {
         var clans = new ClanStore(store, options.TimeProvider);
         var grants = new GrantStore(store, push, options.TimeProvider);

@@ -42,11 +42,11 @@ public static class SuggestionEndpoints
         var candidates = new List<string>();
         await using (var query = SocialSql.Command(c, null, """
             SELECT pl.id FROM players pl JOIN profiles pr ON pr.player_id = pl.id
-            WHERE pl.access_state <> 2 AND pr.level >= $level
+            WHERE pl.access_state <> 2 AND pr.level >= @level
               AND NOT EXISTS (SELECT 1 FROM clan_members m WHERE m.player_id = pl.id)
-              AND NOT EXISTS (SELECT 1 FROM clan_letters l WHERE l.kind = 'INVT' AND l.clan_id = $clan AND l.player_id = pl.id)
-            ORDER BY pr.updated_at DESC, pl.id LIMIT $max;
-            """, ("$level", clan.MinLevel), ("$clan", clan.Id), ("$max", Candidates)))
+              AND NOT EXISTS (SELECT 1 FROM clan_letters l WHERE l.kind = 'INVT' AND l.clan_id = @clan AND l.player_id = pl.id)
+            ORDER BY pr.updated_at DESC, pl.id LIMIT @max;
+            """, ("@level", clan.MinLevel), ("@clan", clan.Id), ("@max", Candidates)))
         {
             await using var r = await query.ExecuteReaderAsync(ct).ConfigureAwait(false);
             while (await r.ReadAsync(ct).ConfigureAwait(false))

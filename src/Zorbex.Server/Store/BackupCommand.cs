@@ -10,7 +10,7 @@ public static class BackupCommand
                                                   the copy is checked with integrity_check and readable by this user only
         """;
 
-    public static async Task<int> RunAsync(SqliteStore store, TimeProvider time, IReadOnlyList<string> words, TextWriter output, CancellationToken cancellationToken)
+    public static async Task<int> RunAsync(DataStore store, TimeProvider time, IReadOnlyList<string> words, TextWriter output, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(words);
         ArgumentNullException.ThrowIfNull(output);
@@ -20,14 +20,20 @@ public static class BackupCommand
             await output.WriteLineAsync("backup takes at most one file name.");
             return 1;
         }
-        var target = words.Count == 2 ? words[1] : StoreBackup.DefaultPath(store, time.GetUtcNow());
+        if (store is not SqliteStore file)
+        {
+            // A shared database is backed up with its own tools, which copy it whole while nodes write.
+            await output.WriteLineAsync($"backup copies the SQLite store; this server's store is {store.Kind}: back it up with its own tools (pg_dump).");
+            return 1;
+        }
+        var target = words.Count == 2 ? words[1] : StoreBackup.DefaultPath(file, time.GetUtcNow());
         BackupReport report;
         try
         {
             // The copy reads the whole file; off the caller's thread, the console stays responsive.
-            report = await Task.Run(() => StoreBackup.Write(store, target), cancellationToken);
+            report = await Task.Run(() => StoreBackup.Write(file, target), cancellationToken);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
             await output.WriteLineAsync($"No backup written: {exception.Message}");
             return 1;

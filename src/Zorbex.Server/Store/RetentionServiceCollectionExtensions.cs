@@ -9,7 +9,7 @@ public static class RetentionServiceCollectionExtensions
     {
         // Checked when the service is made, at the host's start: a setting that cannot run stops the start with its reason.
         services.AddOptions<RetentionOptions>().Bind(configuration.GetSection(RetentionOptions.Section));
-        services.AddSingleton(services => new StoreRetention(services.GetRequiredService<SqliteStore>(),
+        services.AddSingleton(services => new StoreRetention(services.GetRequiredService<DataStore>(),
             services.GetRequiredService<IOptions<RetentionOptions>>(), time, services.GetRequiredService<ILogger<StoreRetention>>()));
         services.AddHostedService(services => services.GetRequiredService<StoreRetention>());
         return services;

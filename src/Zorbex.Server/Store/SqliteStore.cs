@@ -1,14 +1,14 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Zorbex.Server.Store;
 
 /// <summary>
-/// The back end's SQLite file: hands out open connections and brings the schema up to date once,
-/// when it is created. Every feature store goes through <see cref="OpenAsync"/>; SQL is always
-/// parameterised. The file holds every account's secrets (as hashes) and saves, so it and its folder
+/// The back end's SQLite file, the default store: hands out open connections and brings the schema up
+/// to date once, when it is created. The file holds every account's secrets (as hashes) and saves, so it and its folder
 /// are this user's alone.
 /// </summary>
-public sealed class SqliteStore
+public sealed class SqliteStore : DataStore
 {
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
@@ -92,7 +92,11 @@ public sealed class SqliteStore
 
     public string DatabasePath { get; }
 
-    public int SchemaVersion { get; }
+    public override string Kind => "SQLite";
+
+    public override int SchemaVersion { get; }
+
+    public override DbConnection OpenConnection() => Open();
 
     public SqliteConnection Open()
     {
@@ -104,7 +108,7 @@ public sealed class SqliteStore
         return connection;
     }
 
-    public async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken = default)
+    public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);

@@ -12,13 +12,13 @@ public sealed class StoreRetention : BackgroundService
 {
     private const long DayMs = 86_400_000;
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly RetentionOptions _options;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
 
     /// <exception cref="InvalidOperationException">The settings cannot run (<see cref="RetentionOptions.Problem"/>).</exception>
-    public StoreRetention(SqliteStore store, IOptions<RetentionOptions> options, TimeProvider time, ILogger<StoreRetention> log)
+    public StoreRetention(DataStore store, IOptions<RetentionOptions> options, TimeProvider time, ILogger<StoreRetention> log)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Value.Problem() is { } problem)
@@ -48,7 +48,7 @@ public sealed class StoreRetention : BackgroundService
                 {
                     await RunPassAsync(stoppingToken).ConfigureAwait(false);
                 }
-                catch (Microsoft.Data.Sqlite.SqliteException exception)
+                catch (System.Data.Common.DbException exception)
                 {
                     // A busy or full disk: the rows are still there for the next pass.
                     _log.LogWarning("Retention pass stopped: {Message}; the next pass tries again", exception.Message);
@@ -71,25 +71,25 @@ public sealed class StoreRetention : BackgroundService
         if (_options.AnalyticsDays > 0)
         {
             var cutoff = now - (_options.AnalyticsDays * DayMs);
-            deleted["analytics_events"] = await DeleteAsync("analytics_events", "stored_at < $cutoff", cutoff, cancellationToken).ConfigureAwait(false);
+            deleted["analytics_events"] = await DeleteAsync("analytics_events", "stored_at < @cutoff", cutoff, cancellationToken).ConfigureAwait(false);
             // The quota counts are by UTC day; a day that ended before the cutoff has nothing left to count.
             var day = cutoff / DayMs;
-            deleted["analytics_usage"] = await DeleteAsync("analytics_usage", "day < $cutoff", day, cancellationToken).ConfigureAwait(false);
-            deleted["analytics_address_usage"] = await DeleteAsync("analytics_address_usage", "day < $cutoff", day, cancellationToken).ConfigureAwait(false);
+            deleted["analytics_usage"] = await DeleteAsync("analytics_usage", "day < @cutoff", day, cancellationToken, key: "player_id, day").ConfigureAwait(false);
+            deleted["analytics_address_usage"] = await DeleteAsync("analytics_address_usage", "day < @cutoff", day, cancellationToken, key: "address, day").ConfigureAwait(false);
         }
         if (_options.CrashReportDays > 0)
         {
-            deleted["crash_reports"] = await DeleteAsync("crash_reports", "stored_at < $cutoff", now - (_options.CrashReportDays * DayMs), cancellationToken).ConfigureAwait(false);
+            deleted["crash_reports"] = await DeleteAsync("crash_reports", "stored_at < @cutoff", now - (_options.CrashReportDays * DayMs), cancellationToken).ConfigureAwait(false);
         }
         if (_options.PushMessageDays > 0)
         {
-            deleted["push_messages"] = await DeleteAsync("push_messages", "created_at < $cutoff", now - (_options.PushMessageDays * DayMs), cancellationToken).ConfigureAwait(false);
+            deleted["push_messages"] = await DeleteAsync("push_messages", "created_at < @cutoff", now - (_options.PushMessageDays * DayMs), cancellationToken).ConfigureAwait(false);
         }
         if (_options.ScoreDays > 0)
         {
             // An event's leaderboard reads its scores until it ends, however long it runs.
             deleted["match_scores"] = await DeleteAsync("match_scores",
-                "created_at < $cutoff AND (event_id = '' OR event_id NOT IN (SELECT id FROM events WHERE end_ms >= $now))",
+                "created_at < @cutoff AND (event_id = '' OR event_id NOT IN (SELECT id FROM events WHERE end_ms >= @now))",
                 now - (_options.ScoreDays * DayMs), cancellationToken, now).ConfigureAwait(false);
         }
         var report = new RetentionReport(deleted);
@@ -102,7 +102,7 @@ public sealed class StoreRetention : BackgroundService
     }
 
     // The table and condition are this class's own constants; only the times are values.
-    private async Task<long> DeleteAsync(string table, string condition, long cutoff, CancellationToken cancellationToken, long now = 0)
+    private async Task<long> DeleteAsync(string table, string condition, long cutoff, CancellationToken cancellationToken, long now = 0, string key = "id")
     {
         long total = 0;
         while (true)
@@ -112,11 +112,12 @@ public sealed class StoreRetention : BackgroundService
             await using (var delete = connection.CreateCommand())
             {
 #pragma warning disable CA2100 // The text is built from this class's constants only; the values are parameters.
-                delete.CommandText = $"DELETE FROM {table} WHERE rowid IN (SELECT rowid FROM {table} WHERE {condition} LIMIT $batch);";
+                // Rows are picked by their key, which both stores have (SQLite's rowid is its own).
+                delete.CommandText = $"DELETE FROM {table} WHERE ({key}) IN (SELECT {key} FROM {table} WHERE {condition} LIMIT @batch);";
 #pragma warning restore CA2100
-                delete.Parameters.AddWithValue("$cutoff", cutoff);
-                delete.Parameters.AddWithValue("$now", now);
-                delete.Parameters.AddWithValue("$batch", _options.BatchSize);
+                delete.Parameters.AddWithValue("@cutoff", cutoff);
+                delete.Parameters.AddWithValue("@now", now);
+                delete.Parameters.AddWithValue("@batch", _options.BatchSize);
                 count = await delete.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
             }
             total += count;

@@ -56,6 +56,10 @@ public sealed class SignInTests : IAsyncLifetime
         using var again = await _backend.WithToken(reply.Token).PostAsJsonAsync(BackendRoutes.SignIn, new SignInRequest("pc-1"), BackendJson.Options);
         Assert.Equal(reply.PlayerId, (await again.Content.ReadFromJsonAsync<SignInReply>(BackendJson.Options))!.PlayerId);
 
+        if (TestBackend.OnPostgres)
+        {
+            return; // the bytes looked at below are the SQLite file's
+        }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var database = await File.ReadAllBytesAsync(Path.Combine(_backend.DataFolder, "zorbex.db"));
         var wal = Path.Combine(_backend.DataFolder, "zorbex.db-wal");

@@ -5,7 +5,6 @@ using Zorbex.Server.Accounts;
 using Zorbex.Server.Analytics;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
-using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Tests.Accounts;
 
@@ -86,11 +85,11 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
         var second = await SignInAsync(new SignInRequest("pc", account.PlayerId, account.Credential));
         var bystander = await SignInAsync(new SignInRequest("other"));
         // Another process on the same store (the operator's command line) sees the same tokens.
-        var elsewhere = new TokenService(new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName)), time: _clock);
+        var elsewhere = new TokenService(_backend.OpenStore(), time: _clock);
         Assert.Equal(account.PlayerId, await elsewhere.ValidateAsync(account.Token));
 
         var output = new StringWriter();
-        var commands = OperatorCommands.ForStore(new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName)));
+        var commands = OperatorCommands.ForStore(_backend.OpenStore());
         Assert.Equal(1, await commands.RunAsync(["revoke-tokens", "nobody"], output));
         // The running server's console revokes at once.
         var console = new OperatorCommands(_backend.Server.Push, (AnalyticsStore)_backend.Server.Services.GetService(typeof(AnalyticsStore))!,
@@ -119,7 +118,7 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
     public async Task A_room_sign_in_is_checked_against_the_store_when_this_process_has_not_seen_the_token()
     {
         var account = await SignInAsync(new SignInRequest("pc"));
-        var store = new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName));
+        var store = _backend.OpenStore();
         var cold = new TokenRoomAuthenticator(new TokenService(store, time: _clock));
         Assert.Equal(account.PlayerId, await cold.AuthenticateAsync("someone-else", account.Token, default));
         Assert.Null(await cold.AuthenticateAsync(account.PlayerId, account.Token + "x", default));
@@ -130,7 +129,7 @@ public sealed class TokenLifetimeTests : IAsyncLifetime
     public async Task An_account_from_before_credentials_gets_one_at_its_next_sign_in_with_its_token()
     {
         var account = await SignInAsync(new SignInRequest("pc"));
-        await using (var connection = await new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName)).OpenAsync())
+        await using (var connection = await _backend.OpenStore().OpenAsync())
         await using (var forget = connection.CreateCommand())
         {
             forget.CommandText = "UPDATE players SET credential_hash = NULL;";

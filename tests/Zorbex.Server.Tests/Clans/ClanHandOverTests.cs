@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Zorbex.Server.Clans;
 using Zorbex.Server.Tests.Leagues;
@@ -14,9 +15,11 @@ public sealed class ClanHandOverTests
     public async Task A_hand_over_stands_with_one_leader_when_the_server_stops_before_the_games_second_call()
     {
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-clans-" + Guid.NewGuid().ToString("N"));
+        var database = TestBackend.NewDatabase();
         void Options(BackendServerOptions o)
         {
             o.DataFolder = folder;
+            o.StoreConnectionString = database;
             o.SignInLimit = null;
             o.PlayerLimit = null;
         }
@@ -79,6 +82,6 @@ public sealed class ClanHandOverTests
         Assert.Equal((1, 3, 2), (Leaders(roles), roles[leader.Id], roles[member.Id]));
 
         // Whatever writes to the store, it never holds two leaders of a clan.
-        await Assert.ThrowsAsync<SqliteException>(() => b.ExecuteAsync("UPDATE clan_members SET role = 2 WHERE player_id = $p;", ("$p", leader.Id)));
+        await Assert.ThrowsAnyAsync<DbException>(() => b.ExecuteAsync("UPDATE clan_members SET role = 2 WHERE player_id = $p;", ("$p", leader.Id)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Functions;
+using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Tests.Functions;
 
@@ -74,11 +75,11 @@ public sealed class GameDataTests : IAsyncLifetime
             await client.CallAsync("logGameData", new { gameData = $"{{\"v\":{i}}}" });
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        var store = (Zorbex.Server.Store.SqliteStore)_backend.Server.Services.GetService(typeof(Zorbex.Server.Store.SqliteStore))!;
+        var store = (DataStore)_backend.Server.Services.GetService(typeof(DataStore))!;
         await using var connection = await store.OpenAsync();
         await using var count = connection.CreateCommand();
-        count.CommandText = "SELECT COUNT(*) FROM game_backups WHERE player_id = $p;";
-        count.Parameters.AddWithValue("$p", player);
+        count.CommandText = "SELECT COUNT(*) FROM game_backups WHERE player_id = @p;";
+        count.Parameters.AddWithValue("@p", player);
         Assert.Equal((long)GameDataStore.KeptBackups, (long)(await count.ExecuteScalarAsync())!);
         Assert.Equal($"{{\"v\":{GameDataStore.KeptBackups + 2}}}", await Store.LatestForPlayerAsync(player));
     }

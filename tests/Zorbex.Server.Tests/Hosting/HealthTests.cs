@@ -21,6 +21,7 @@ public sealed class HealthTests
     private static string CheckStatus(JsonElement body, string check) => body.GetProperty("checks").GetProperty(check).GetProperty("status").GetString()!;
 
     [Fact]
+    [Trait("Store", "SqliteFile")] // another process takes the SQLite file's write lock
     public async Task Ready_fails_on_a_store_that_cannot_write_and_on_a_stopped_room_thread_while_live_still_answers()
     {
         await using var backend = await TestBackend.StartAsync();

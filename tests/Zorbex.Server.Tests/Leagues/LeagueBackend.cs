@@ -1,5 +1,7 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Profiles;
 using Zorbex.Server.Rooms;
@@ -109,26 +111,28 @@ internal sealed class LeagueBackend : IAsyncDisposable
 
     public async Task ExecuteAsync(string sql, params (string Name, object Value)[] values)
     {
-        await using var connection = await Service<SqliteStore>().OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in values)
-        {
-            command.Parameters.AddWithValue(name, value);
-        }
+        await using var connection = await Service<DataStore>().OpenAsync();
+        await using var command = Command(connection, sql, values);
         await command.ExecuteNonQueryAsync();
     }
 
     public async Task<long> CountAsync(string sql, params (string Name, object Value)[] values)
     {
-        await using var connection = await Service<SqliteStore>().OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
+        await using var connection = await Service<DataStore>().OpenAsync();
+        await using var command = Command(connection, sql, values);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The tests' own SQL names its values "$x"; written "@x", it runs on either store.</summary>
+    private static DbCommand Command(DbConnection connection, string sql, (string Name, object Value)[] values)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = Regex.Replace(sql, @"\$(\w+)", "@$1");
         foreach (var (name, value) in values)
         {
-            command.Parameters.AddWithValue(name, value);
+            command.Parameters.AddWithValue("@" + name.TrimStart('$', '@'), value);
         }
-        return (long)(await command.ExecuteScalarAsync())!;
+        return command;
     }
 
     public ValueTask DisposeAsync() => Backend.DisposeAsync();

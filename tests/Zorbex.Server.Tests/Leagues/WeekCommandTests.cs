@@ -16,7 +16,7 @@ public sealed class WeekCommandTests : IAsyncLifetime
     private async Task<string[]> WeekAsync()
     {
         var output = new StringWriter();
-        Assert.Equal(0, await WeekCommand.RunAsync(new LeagueStore(_b.Service<SqliteStore>()), _b.Clock, output));
+        Assert.Equal(0, await WeekCommand.RunAsync(new LeagueStore(_b.Service<DataStore>()), _b.Clock, output));
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
@@ -41,7 +41,7 @@ public sealed class WeekCommandTests : IAsyncLifetime
         var output = new StringWriter();
 
         Assert.True(OperatorCommands.IsCommand("week"));
-        Assert.Equal(0, await OperatorCommands.ForStore(_b.Service<SqliteStore>()).RunAsync(["week"], output));
+        Assert.Equal(0, await OperatorCommands.ForStore(_b.Service<DataStore>()).RunAsync(["week"], output));
         Assert.StartsWith("Week ", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("week ", OperatorCommands.Usage, StringComparison.Ordinal);
     }

@@ -170,7 +170,7 @@ public sealed class WeekRollTests : IAsyncLifetime
         _b.AdvanceToNextWeek(TimeSpan.FromMinutes(1));
 
         // Twenty calls at once, and two more rollers on the same store as another server process would be.
-        var store = _b.Service<SqliteStore>();
+        var store = _b.Service<DataStore>();
         var clock = _b.Service<WeekClock>();
         using var otherA = new WeekRoll(clock, new LeagueStore(store));
         using var otherB = new WeekRoll(clock, new LeagueStore(store));

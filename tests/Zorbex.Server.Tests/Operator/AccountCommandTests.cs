@@ -235,6 +235,7 @@ public sealed class AccountCommandTests : IAsyncLifetime
     }
 
     [Fact]
+    [Trait("Store", "SqliteFile")] // the command line finds the data folder's SQLite file; a shared store is named by its environment
     public async Task Without_a_running_server_the_command_line_works_on_the_store_and_says_what_it_cannot_know()
     {
         var player = await NewAccountAsync("p");

@@ -8,7 +8,6 @@ using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
 using Zorbex.Server.Profiles;
 using Zorbex.Server.Rooms;
-using Zorbex.Server.Store;
 using Zorbex.Server.Tests.Rooms;
 using SignInRequest = Zorbex.Protocol.Backend.SignInRequest;
 
@@ -267,7 +266,7 @@ public sealed class AccessTests : IAsyncLifetime
         var player = await NewAccountAsync("p");
         Assert.Equal(200, (await player.Client.CallAsync("checkConnection")).Status);
         // The command line works on the data folder's store from another process.
-        var commandLine = OperatorCommands.ForStore(new SqliteStore(Path.Combine(_backend.DataFolder, BackendServer.StoreFileName)));
+        var commandLine = OperatorCommands.ForStore(_backend.OpenStore());
 
         await RunAsync(commandLine, 0, "access", player.PlayerId, "banned");
         _clock.Advance(AccessStore.Recheck);

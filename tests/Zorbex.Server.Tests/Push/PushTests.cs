@@ -57,7 +57,7 @@ public sealed class PushTests : IAsyncLifetime
         await Task.Delay(100);
 
         // What the command line does: its own store and push service on the same data folder.
-        var commandLine = new Zorbex.Server.Push.PushService(new Zorbex.Server.Store.SqliteStore(Path.Combine(_backend.DataFolder, "zorbex.db")));
+        var commandLine = new Zorbex.Server.Push.PushService(_backend.OpenStore());
         await commandLine.SendAsync(player, "operator", new Dictionary<string, string> { ["premium"] = "3" });
 
         var reply = await poll.WaitAsync(TimeSpan.FromSeconds(3));

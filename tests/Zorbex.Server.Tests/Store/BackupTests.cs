@@ -5,6 +5,8 @@ using Zorbex.Server.Push;
 namespace Zorbex.Server.Tests.Store;
 
 [Trait("Category", "Server")]
+// About the SQLite file itself: runs with the SQLite store only.
+[Trait("Store", "SqliteFile")]
 public sealed class BackupTests
 {
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;

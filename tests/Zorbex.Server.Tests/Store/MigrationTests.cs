@@ -3,6 +3,8 @@ using Zorbex.Server.Store;
 
 namespace Zorbex.Server.Tests.Store;
 
+// About the SQLite file itself: runs with the SQLite store only.
+[Trait("Store", "SqliteFile")]
 public sealed class MigrationTests : IDisposable
 {
     private readonly string _path = Path.Combine(Path.GetTempPath(), $"zorbex-migrate-{Guid.NewGuid():N}.db");

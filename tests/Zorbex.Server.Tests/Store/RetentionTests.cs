@@ -5,6 +5,8 @@ using Zorbex.Server.Store;
 namespace Zorbex.Server.Tests.Store;
 
 [Trait("Category", "Server")]
+// About the SQLite file itself: runs with the SQLite store only.
+[Trait("Store", "SqliteFile")]
 public sealed class RetentionTests : IDisposable
 {
     private const long DayMs = 86_400_000;

@@ -3,6 +3,8 @@ using Zorbex.Server.Store;
 namespace Zorbex.Server.Tests.Store;
 
 /// <summary>The store holds every account's secrets: only its own user may read it or list its folder.</summary>
+// About the SQLite file itself: runs with the SQLite store only.
+[Trait("Store", "SqliteFile")]
 public sealed class StoreFileModeTests : IDisposable
 {
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;

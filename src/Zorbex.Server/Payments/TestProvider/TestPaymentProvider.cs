@@ -14,12 +14,12 @@ public sealed class TestPaymentProvider : IPaymentProvider, IDisposable
 {
     public const string Merchant = "Zorbex";
 
-    private readonly SqliteStore _store;
+    private readonly DataStore _store;
     private readonly PaymentSettings _settings;
     private readonly TimeProvider _time;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
-    public TestPaymentProvider(SqliteStore store, PaymentSettings settings, TimeProvider time)
+    public TestPaymentProvider(DataStore store, PaymentSettings settings, TimeProvider time)
     {
         _store = store;
         _settings = settings;
@@ -40,17 +40,17 @@ public sealed class TestPaymentProvider : IPaymentProvider, IDisposable
         await using var insert = connection.CreateCommand();
         insert.CommandText = """
             INSERT INTO test_checkouts (checkout_id, transaction_id, player_id, description, price_cents, currency, status, notice_id, created_at)
-            VALUES ($id, $transaction, $player, $description, $price, $currency, $open, $notice, $now);
+            VALUES (@id, @transaction, @player, @description, @price, @currency, @open, @notice, @now);
             """;
-        insert.Parameters.AddWithValue("$id", checkoutId);
-        insert.Parameters.AddWithValue("$transaction", request.TransactionId);
-        insert.Parameters.AddWithValue("$player", request.PlayerId);
-        insert.Parameters.AddWithValue("$description", request.Description);
-        insert.Parameters.AddWithValue("$price", request.PriceCents);
-        insert.Parameters.AddWithValue("$currency", request.Currency);
-        insert.Parameters.AddWithValue("$open", PaymentRoutes.StatusOpen);
-        insert.Parameters.AddWithValue("$notice", "tn_" + TransactionStore.NewId());
-        insert.Parameters.AddWithValue("$now", _time.GetUtcNow().ToUnixTimeMilliseconds());
+        insert.Parameters.AddWithValue("@id", checkoutId);
+        insert.Parameters.AddWithValue("@transaction", request.TransactionId);
+        insert.Parameters.AddWithValue("@player", request.PlayerId);
+        insert.Parameters.AddWithValue("@description", request.Description);
+        insert.Parameters.AddWithValue("@price", request.PriceCents);
+        insert.Parameters.AddWithValue("@currency", request.Currency);
+        insert.Parameters.AddWithValue("@open", PaymentRoutes.StatusOpen);
+        insert.Parameters.AddWithValue("@notice", "tn_" + TransactionStore.NewId());
+        insert.Parameters.AddWithValue("@now", _time.GetUtcNow().ToUnixTimeMilliseconds());
         await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         return checkoutId;
     }
@@ -105,8 +105,8 @@ public sealed class TestPaymentProvider : IPaymentProvider, IDisposable
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var query = connection.CreateCommand();
-        query.CommandText = "SELECT checkout_id, transaction_id, player_id, description, price_cents, currency, status, notice_id FROM test_checkouts WHERE checkout_id = $id;";
-        query.Parameters.AddWithValue("$id", checkoutId);
+        query.CommandText = "SELECT checkout_id, transaction_id, player_id, description, price_cents, currency, status, notice_id FROM test_checkouts WHERE checkout_id = @id;";
+        query.Parameters.AddWithValue("@id", checkoutId);
         await using var reader = await query.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false)) return null;
         return new Checkout(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4), reader.GetString(5), reader.GetString(6), reader.GetString(7));
@@ -116,10 +116,10 @@ public sealed class TestPaymentProvider : IPaymentProvider, IDisposable
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var update = connection.CreateCommand();
-        update.CommandText = "UPDATE test_checkouts SET status = $status WHERE checkout_id = $id AND status = $open;";
-        update.Parameters.AddWithValue("$id", checkoutId);
-        update.Parameters.AddWithValue("$status", status);
-        update.Parameters.AddWithValue("$open", PaymentRoutes.StatusOpen);
+        update.CommandText = "UPDATE test_checkouts SET status = @status WHERE checkout_id = @id AND status = @open;";
+        update.Parameters.AddWithValue("@id", checkoutId);
+        update.Parameters.AddWithValue("@status", status);
+        update.Parameters.AddWithValue("@open", PaymentRoutes.StatusOpen);
         await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
     }
 
