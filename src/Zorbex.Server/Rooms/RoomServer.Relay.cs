@@ -212,7 +212,11 @@ public sealed partial class RoomServer
     private void HandleRpc(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var viewId = reader.ReadInt();
-        var method = reader.ReadRequiredString();
+
+        // The method's name is compared and passed on as it came, never made into a string: a relay allocates nothing.
+        var methodStart = reader.Position;
+        var methodUtf8 = reader.ReadRequiredStringUtf8();
+        var methodField = reader.Slice(methodStart);
         var target = (RelayTarget)reader.ReadByte();
         var targetActor = reader.ReadInt();
         var buffered = reader.ReadBool();
@@ -228,12 +232,15 @@ public sealed partial class RoomServer
         }
 
         var sender = session.Member!.ActorNumber;
-        if (method.Length > _options.MaxMethodNameLength || target > RelayTarget.Player)
+        var methodLength = System.Text.Encoding.UTF8.GetCharCount(methodUtf8);
+        if (methodLength > _options.MaxMethodNameLength || target > RelayTarget.Player)
         {
             throw new PayloadException("Bad call header.");
         }
 
-        if (_options.MasterOnlyMethods.Contains(method) && room.MasterActor != sender)
+        Span<char> method = methodLength <= 256 ? stackalloc char[methodLength] : new char[methodLength];
+        System.Text.Encoding.UTF8.GetChars(methodUtf8, method);
+        if (_masterOnlyMethods.Contains(method) && room.MasterActor != sender)
         {
             Refuse(session, ClientOp.Rpc, RoomError.NotMasterClient, $"Only the master client may call \"{method}\".");
             return;
@@ -244,17 +251,17 @@ public sealed partial class RoomServer
         room.Writer.WriteInt(sender);
         room.Writer.WriteInt(ServerTimeMs);
         room.Writer.WriteInt(viewId);
-        room.Writer.WriteString(method);
+        room.Writer.WriteRaw(methodField);
         room.Writer.WriteRaw(args);
 
-        if (method == _options.BotSpawnMethod)
+        if (method.SequenceEqual(_options.BotSpawnMethod))
         {
             LearnBotOwner(room, sender, args);
         }
 
         if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer && CacheHasRoom(session, room, ClientOp.Rpc, room.Writer.Length))
         {
-            room.AddCached(new CachedMessage(room.Writer.ToArray(), sender, false, viewId, method, 0));
+            room.AddCached(new CachedMessage(room.Writer.ToArray(), sender, false, viewId, method.ToString(), 0));
         }
 
         switch (target)

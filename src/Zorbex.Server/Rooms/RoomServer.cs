@@ -38,6 +38,13 @@ public sealed partial class RoomServer : IDisposable
     private readonly CancellationTokenSource _stopping = new();
     private readonly Random _random = new();
 
+    // The calls only the master may make, looked up by the name as the relay decodes it, without making a string.
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _masterOnlyMethods;
+
+    // The time answer's writer, one per transport thread: answering a clock request allocates nothing.
+    [ThreadStatic]
+    private static PayloadWriter? t_timeWriter;
+
     // Reused by the ticker, so a tick allocates nothing unless a lobby needs an update.
     private readonly List<Room> _tickRooms = new();
     private readonly List<string> _tickDirty = new();
@@ -64,6 +71,7 @@ public sealed partial class RoomServer : IDisposable
             MaxTableEntries = Math.Min(PayloadLimits.Default.MaxTableEntries, Math.Max(_options.MaxRoomProperties, _options.MaxPlayerProperties)),
             MaxBytesLength = Math.Min(PayloadLimits.Default.MaxBytesLength, _options.MaxMessageBytes),
         };
+        _masterOnlyMethods = new HashSet<string>(_options.MasterOnlyMethods, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
         _net = new LiteNetManager(new Listener(this))
         {
             UnsyncedEvents = true,
@@ -114,6 +122,23 @@ public sealed partial class RoomServer : IDisposable
             {
                 return _sessions.Count;
             }
+        }
+    }
+
+    /// <summary>The transport's peer of a signed-in player, for tests that hand the server its messages directly.</summary>
+    internal LiteNetPeer? PeerOf(string userId)
+    {
+        lock (_gate)
+        {
+            foreach (var session in _sessions.Values)
+            {
+                if (session.UserId == userId)
+                {
+                    return session.Peer;
+                }
+            }
+
+            return null;
         }
     }
 
@@ -374,9 +399,12 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private void OnReceive(LiteNetPeer peer, NetPacketReader packet, DeliveryMethod method)
+    private void OnReceive(LiteNetPeer peer, NetPacketReader packet, DeliveryMethod method) =>
+        HandleMessage(peer, packet.GetRemainingBytesSpan(), method);
+
+    /// <summary>One message a peer sent, on the transport's thread (or a test's, with the same peer and bytes).</summary>
+    internal void HandleMessage(LiteNetPeer peer, ReadOnlySpan<byte> data, DeliveryMethod method)
     {
-        var data = packet.GetRemainingBytesSpan();
         Stats.CountReceived();
         if (peer.Tag is not PeerSession session)
         {
@@ -407,7 +435,8 @@ public sealed partial class RoomServer : IDisposable
             {
                 var clientTime = reader.ReadLong();
                 End(ref reader);
-                var writer = new PayloadWriter(16);
+                var writer = t_timeWriter ??= new PayloadWriter(16);
+                writer.Reset();
                 writer.WriteByte((byte)ServerOp.TimeResponse);
                 writer.WriteLong(clientTime);
                 writer.WriteInt(ServerTimeMs);
