@@ -35,9 +35,13 @@ public sealed partial class RoomServer
         }
 
         Apply(room.Properties, changes);
-        if (changes.Keys.Any(room.LobbyProperties.Contains))
+        foreach (var key in changes.Keys)
         {
-            MarkLobbyDirty(room.Name);
+            if (room.LobbyProperties.Contains(key))
+            {
+                MarkLobbyDirty(room.Name);
+                break;
+            }
         }
 
         room.Writer.Reset();
@@ -86,7 +90,7 @@ public sealed partial class RoomServer
 
     private bool TryParticipantKey(string key, out int id)
     {
-        foreach (var prefix in _options.ParticipantKeyPrefixes)
+        foreach (var prefix in _participantKeyPrefixes)
         {
             if (key.Length > prefix.Length
                 && key.StartsWith(prefix, StringComparison.Ordinal)
@@ -103,7 +107,15 @@ public sealed partial class RoomServer
     /// <summary>Refuses (and answers false) when the changes are malformed or would take the table past its cap.</summary>
     private bool AcceptChanges(PeerSession session, ClientOp op, PropertyTable current, PropertyTable changes, int max, string tooMany)
     {
-        var added = changes.Count(c => c.Value is not null && !current.ContainsKey(c.Key));
+        var added = 0;
+        foreach (var (key, value) in changes)
+        {
+            if (value is not null && !current.ContainsKey(key))
+            {
+                added++;
+            }
+        }
+
         if (ValidProperties(changes, max, out var why) && current.Count + added <= max)
         {
             return true;
