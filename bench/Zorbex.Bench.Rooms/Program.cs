@@ -6,7 +6,8 @@ using Zorbex.Server.Rooms;
 // Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N] [--servers room,echo] [--alloc]
 // Runs each room count against the room server, then the same traffic through a bare transport echo; each
 // server runs in a child process so its CPU time is its own. Everything is on loopback and stops by itself.
-// --server-cores N pins the server child to the last N cores and the load clients to the others; --send-ms sets
+// --server-cores N pins the server child to the last N of the cores the tool was started on (taskset -c … dotnet …
+// to choose them) and the load clients to the others, with taskset; --send-ms sets
 // the room server's send interval (its default when left out); --servers runs only the named ones.
 // After each row, in brackets, the server child's own account of the measured window: its collections (mode,
 // gen0/gen1/gen2, pause, allocation rate) and the CPU time of its threads by name; --alloc adds the types the
@@ -31,16 +32,17 @@ if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120 || servers.Leng
 
 if (serverCores > 0)
 {
-    if (serverCores >= Environment.ProcessorCount)
+    if (serverCores >= CorePinning.StartedCount)
     {
-        Console.Error.WriteLine($"--server-cores must leave the load clients a core (this machine has {Environment.ProcessorCount}).");
+        Console.Error.WriteLine($"--server-cores must leave the load clients a core (this tool was started on cpu {CorePinning.Describe(CorePinning.Started)}).");
         return 2;
     }
 
     // The clients stay off the server's cores, or they would take its time and the figure would be theirs.
-    var clientMask = CorePinning.AllMask() & ~CorePinning.ServerMask(serverCores);
+    var clientMask = CorePinning.Started & ~CorePinning.ServerMask(serverCores);
     CorePinning.Pin(Process.GetCurrentProcess(), clientMask);
-    Console.WriteLine($"server on cpu {CorePinning.Describe(CorePinning.ServerMask(serverCores))}, load clients on cpu {CorePinning.Describe(clientMask)}");
+    Console.WriteLine($"server on cpu {CorePinning.Describe(CorePinning.ServerMask(serverCores))}, load clients on cpu {CorePinning.Describe(clientMask)}"
+        + (CorePinning.HasTaskset ? " (taskset)" : " (no taskset: each thread pinned by id)"));
 }
 
 Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"rel p99",7} {"kernel",7} {"drops",6}");
@@ -100,14 +102,13 @@ static int Serve(string kind, int sendMs, bool sampleAllocations)
 
 static double Run(string kind, int roomCount, int seconds, int serverCores, int sendMs, bool alloc)
 {
-    using var child = StartChild(kind, sendMs, alloc);
-    var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
-
-    // Pinning the server to the last cores shows whether it holds the load on that many. Its threads are all
-    // up once it names its port; any it starts later inherit the mask.
+    // Pinning the server to its cores shows whether it holds the load on that many.
     var serverMask = CorePinning.ServerMask(serverCores);
-    if (serverCores > 0)
+    using var child = StartChild(kind, sendMs, alloc, serverCores > 0 ? serverMask : 0);
+    var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
+    if (serverCores > 0 && !CorePinning.HasTaskset)
     {
+        // Its threads are all up once it names its port; any it starts later inherit the mask.
         CorePinning.Pin(child, serverMask);
     }
 
@@ -177,7 +178,7 @@ static double Run(string kind, int roomCount, int seconds, int serverCores, int 
     var drops = UdpReceiveDrops() - drops0;
     var strays = serverCores > 0
         ? CorePinning.Strays(child.Id, serverMask).Select(t => "server " + t)
-            .Concat(CorePinning.Strays(Environment.ProcessId, CorePinning.AllMask() & ~serverMask).Select(t => "client " + t))
+            .Concat(CorePinning.Strays(Environment.ProcessId, CorePinning.Started & ~serverMask).Select(t => "client " + t))
             .ToList()
         : [];
     var received = clients.Sum(c => c.Received) - received0;
@@ -216,7 +217,7 @@ static long UdpReceiveDrops()
     }
 }
 
-static Process StartChild(string kind, int sendMs, bool alloc)
+static Process StartChild(string kind, int sendMs, bool alloc, ulong cores)
 {
     var self = Environment.ProcessPath!;
     var info = new ProcessStartInfo(self)
@@ -240,5 +241,10 @@ static Process StartChild(string kind, int sendMs, bool alloc)
     {
         info.ArgumentList.Add("--alloc");
     }
+    if (cores != 0)
+    {
+        CorePinning.StartOn(info, cores);
+    }
+
     return Process.Start(info) ?? throw new InvalidOperationException("Could not start the server process.");
 }

@@ -21,21 +21,21 @@ internal static class FirstFrame
 
     public static void Compare(int runs)
     {
-        var orders = new (string Name, string Order, bool Tiered)[]
+        var orders = new (string Name, string Order, bool Untiered)[]
         {
             ("back end beside the first frame (the app)", Beside, false),
             ("back end answering first (as before)", BackEndFirst, false),
-            ("the app's order, tiered compilation on", Beside, true),
-            ("as the app was: back end first, tiered compilation on", BackEndFirst, true),
+            ("the app's order, tiered compilation off (its setting before)", Beside, true),
+            ("back end first, tiered compilation off", BackEndFirst, true),
         };
         var first = orders.ToDictionary(o => o.Name, _ => new List<double>());
         var backend = orders.ToDictionary(o => o.Name, _ => new List<double>());
         for (var run = 0; run < runs; run++)
         {
             // In turn, so a busy moment of the machine falls on every order alike.
-            foreach (var (name, order, tiered) in orders)
+            foreach (var (name, order, untiered) in orders)
             {
-                var (f, b) = StartOnce(order, tiered);
+                var (f, b) = StartOnce(order, untiered);
                 first[name].Add(f);
                 backend[name].Add(b);
             }
@@ -44,13 +44,13 @@ internal static class FirstFrame
             Console.WriteLine($"first frame, {name}: median {Median(first[name]):0} ms (back end up at {Median(backend[name]):0} ms), {runs} starts");
     }
 
-    private static (double FirstFrame, double BackendUp) StartOnce(string order, bool tiered)
+    private static (double FirstFrame, double BackendUp) StartOnce(string order, bool untiered)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zorbex-bench-first-" + Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(FirstFrame).Assembly.Location);
         foreach (var a in new[] { "--child", order, folder }) info.ArgumentList.Add(a);
-        if (tiered) info.Environment["DOTNET_TieredCompilation"] = "1";
+        if (untiered) info.Environment["DOTNET_TieredCompilation"] = "0";
         double firstFrame = -1, backendUp = -1;
         var clock = Stopwatch.StartNew();
         using var child = new Process { StartInfo = info };

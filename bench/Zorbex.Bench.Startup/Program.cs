@@ -16,8 +16,8 @@ using Zorbex.Services.Platform;
 // the files of the start before it (nothing left to download). The first start of the process pays JIT.
 // Before that, the app's time to its first frame, each start a process of its own with a new data folder and
 // no back end answering (so it starts its own, as a first run does): the back end started beside the first
-// frame, as the app does, next to the order it had before (the back end answering first), each with tiered
-// compilation off (the app's setting) and on (its setting before).
+// frame, as the app does, next to the order it had before (the back end answering first), each with the app's
+// compilation settings (precompiled, tiered) and with tiered compilation off (its setting before).
 // Run: dotnet run -c Release --project bench/Zorbex.Bench.Startup [-- runs]
 if (args is ["--child", var order, var childFolder]) return await Zorbex.Bench.Startup.FirstFrame.Child(order, childFolder);
 var runs = args.Length > 0 ? int.Parse(args[0]) : 5;

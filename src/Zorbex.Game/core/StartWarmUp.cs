@@ -5,13 +5,13 @@ using Zorbex.Engine.Core;
 namespace Zorbex.Game.Core;
 
 /// <summary>
-/// Compiles the start's and the home's code on threads of its own from the first moment of the run, beside the
-/// game thread and the back end's start. The app runs without tiered compilation, so each method is compiled
-/// once, fully optimised, on its first call, and a cold start was mostly that: the start scene, the record's
-/// first read, the back end's start and first requests, the home's screens. Two lines of work: the game's
-/// (engine, start chain, record reader, home) and the services' (the clients, and the back end with its packages
-/// when it runs in the process); a worker whose line is done helps the other. Besides compiling it only makes the
-/// record's schema, a cache: nothing of the game is built, read or sent.
+/// Readies the start's and the home's code on threads of its own from the first moment of the run, beside the
+/// game thread and the back end's start. The shipped assemblies are precompiled, so for most methods this only
+/// binds the precompiled code and loads the types it names; what has none (generic code over the game's own
+/// types, the packages the build does not precompile) is compiled here rather than on the game thread. Two
+/// lines of work: the game's (engine, start chain, record reader, home) and the services' (the clients, and the
+/// back end with its packages when it runs in the process); a worker whose line is done helps the other.
+/// Besides that it only makes the record's schema, a cache: nothing of the game is built, read or sent.
 /// </summary>
 public static class StartWarmUp
 {

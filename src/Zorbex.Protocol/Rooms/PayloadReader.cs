@@ -10,6 +10,9 @@ namespace Zorbex.Protocol.Rooms;
 /// </summary>
 public ref struct PayloadReader
 {
+    // Throws on bytes that are not UTF-8; one for every read, as it holds no state.
+    private static readonly UTF8Encoding s_strict = new(false, true);
+
     private readonly ReadOnlySpan<byte> _data;
     private readonly PayloadLimits _limits;
     private int _position;
@@ -102,10 +105,48 @@ public ref struct PayloadReader
 
     public string? ReadString()
     {
+        if (!TryReadUtf8(out var utf8))
+        {
+            return null;
+        }
+
+        try
+        {
+            return s_strict.GetString(utf8);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new PayloadException("A string is not valid UTF-8.");
+        }
+    }
+
+    /// <summary>
+    /// A string that must be present, as its checked UTF-8 bytes in the input: for a relay that only compares it and
+    /// passes it on, so no string is made.
+    /// </summary>
+    public ReadOnlySpan<byte> ReadRequiredStringUtf8()
+    {
+        if (!TryReadUtf8(out var utf8))
+        {
+            throw new PayloadException("A required string is missing.");
+        }
+
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw new PayloadException("A string is not valid UTF-8.");
+        }
+
+        return utf8;
+    }
+
+    /// <summary>A string's bytes, unchecked; false for a null string.</summary>
+    private bool TryReadUtf8(out ReadOnlySpan<byte> utf8)
+    {
         var marked = ReadCount();
         if (marked == 0)
         {
-            return null;
+            utf8 = default;
+            return false;
         }
 
         var bytes = marked - 1;
@@ -115,18 +156,9 @@ public ref struct PayloadReader
         }
 
         Need(bytes);
-        string s;
-        try
-        {
-            s = new UTF8Encoding(false, true).GetString(_data.Slice(_position, bytes));
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new PayloadException("A string is not valid UTF-8.");
-        }
-
+        utf8 = _data.Slice(_position, bytes);
         _position += bytes;
-        return s;
+        return true;
     }
 
     /// <summary>A string that must be present.</summary>

@@ -159,9 +159,13 @@ public sealed partial class RoomServer
     }
 
     /// <summary>Refuses (and answers false) a value of a lobby-listed key over the listed size; every lobby is sent it.</summary>
+    // Sizes a listed value; one per transport thread, as the check runs under a room's lock only.
+    [ThreadStatic]
+    private static PayloadWriter? t_sizer;
+
     private bool ValidListedValues(HashSet<string> listed, PropertyTable table, out string why)
     {
-        var sizer = new PayloadWriter(64);
+        var sizer = t_sizer ??= new PayloadWriter(64);
         foreach (var (key, value) in table)
         {
             if (!listed.Contains(key))

@@ -35,9 +35,13 @@ public sealed partial class RoomServer
         }
 
         Apply(room.Properties, changes);
-        if (changes.Keys.Any(room.LobbyProperties.Contains))
+        foreach (var key in changes.Keys)
         {
-            MarkLobbyDirty(room.Name);
+            if (room.LobbyProperties.Contains(key))
+            {
+                MarkLobbyDirty(room.Name);
+                break;
+            }
         }
 
         room.Writer.Reset();
@@ -86,7 +90,7 @@ public sealed partial class RoomServer
 
     private bool TryParticipantKey(string key, out int id)
     {
-        foreach (var prefix in _options.ParticipantKeyPrefixes)
+        foreach (var prefix in _participantKeyPrefixes)
         {
             if (key.Length > prefix.Length
                 && key.StartsWith(prefix, StringComparison.Ordinal)
@@ -103,7 +107,15 @@ public sealed partial class RoomServer
     /// <summary>Refuses (and answers false) when the changes are malformed or would take the table past its cap.</summary>
     private bool AcceptChanges(PeerSession session, ClientOp op, PropertyTable current, PropertyTable changes, int max, string tooMany)
     {
-        var added = changes.Count(c => c.Value is not null && !current.ContainsKey(c.Key));
+        var added = 0;
+        foreach (var (key, value) in changes)
+        {
+            if (value is not null && !current.ContainsKey(key))
+            {
+                added++;
+            }
+        }
+
         if (ValidProperties(changes, max, out var why) && current.Count + added <= max)
         {
             return true;
@@ -212,7 +224,11 @@ public sealed partial class RoomServer
     private void HandleRpc(PeerSession session, Room? room, ref PayloadReader reader)
     {
         var viewId = reader.ReadInt();
-        var method = reader.ReadRequiredString();
+
+        // The method's name is compared and passed on as it came, never made into a string: a relay allocates nothing.
+        var methodStart = reader.Position;
+        var methodUtf8 = reader.ReadRequiredStringUtf8();
+        var methodField = reader.Slice(methodStart);
         var target = (RelayTarget)reader.ReadByte();
         var targetActor = reader.ReadInt();
         var buffered = reader.ReadBool();
@@ -228,12 +244,15 @@ public sealed partial class RoomServer
         }
 
         var sender = session.Member!.ActorNumber;
-        if (method.Length > _options.MaxMethodNameLength || target > RelayTarget.Player)
+        var methodLength = System.Text.Encoding.UTF8.GetCharCount(methodUtf8);
+        if (methodLength > _options.MaxMethodNameLength || target > RelayTarget.Player)
         {
             throw new PayloadException("Bad call header.");
         }
 
-        if (_options.MasterOnlyMethods.Contains(method) && room.MasterActor != sender)
+        Span<char> method = methodLength <= 256 ? stackalloc char[methodLength] : new char[methodLength];
+        System.Text.Encoding.UTF8.GetChars(methodUtf8, method);
+        if (_masterOnlyMethods.Contains(method) && room.MasterActor != sender)
         {
             Refuse(session, ClientOp.Rpc, RoomError.NotMasterClient, $"Only the master client may call \"{method}\".");
             return;
@@ -244,17 +263,17 @@ public sealed partial class RoomServer
         room.Writer.WriteInt(sender);
         room.Writer.WriteInt(ServerTimeMs);
         room.Writer.WriteInt(viewId);
-        room.Writer.WriteString(method);
+        room.Writer.WriteRaw(methodField);
         room.Writer.WriteRaw(args);
 
-        if (method == _options.BotSpawnMethod)
+        if (method.SequenceEqual(_options.BotSpawnMethod))
         {
             LearnBotOwner(room, sender, args);
         }
 
         if (buffered && target is RelayTarget.Others or RelayTarget.AllViaServer && CacheHasRoom(session, room, ClientOp.Rpc, room.Writer.Length))
         {
-            room.AddCached(new CachedMessage(room.Writer.ToArray(), sender, false, viewId, method, 0));
+            room.AddCached(new CachedMessage(room.Writer.ToArray(), sender, false, viewId, method.ToString(), 0));
         }
 
         switch (target)

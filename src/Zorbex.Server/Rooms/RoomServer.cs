@@ -19,7 +19,8 @@ namespace Zorbex.Server.Rooms;
 /// network thread.
 /// Relayed messages are only queued here: the transport sends what one peer is owed once per
 /// <see cref="RoomServerOptions.SendInterval"/>, merged into as few datagrams as its MTU allows, in each
-/// channel's order.
+/// channel's order; a message that comes when the transport has not been woken for an interval wakes it, so
+/// it does not wait out the rest of one.
 /// </remarks>
 public sealed partial class RoomServer : IDisposable
 {
@@ -38,6 +39,16 @@ public sealed partial class RoomServer : IDisposable
     private readonly CancellationTokenSource _stopping = new();
     private readonly Random _random = new();
 
+    // The calls only the master may make, looked up by the name as the relay decodes it, without making a string.
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _masterOnlyMethods;
+
+    // Looked up for every key a room's properties change; an array, so the loop needs no enumerator.
+    private readonly string[] _participantKeyPrefixes;
+
+    // The time answer's writer, one per transport thread: answering a clock request allocates nothing.
+    [ThreadStatic]
+    private static PayloadWriter? t_timeWriter;
+
     // Reused by the ticker, so a tick allocates nothing unless a lobby needs an update.
     private readonly List<Room> _tickRooms = new();
     private readonly List<string> _tickDirty = new();
@@ -48,6 +59,10 @@ public sealed partial class RoomServer : IDisposable
     private readonly HashSet<PeerSession> _fullListsDue = new();
     private readonly PayloadWriter _pageWriter = new(1024);
     private readonly PayloadWriter _entryWriter = new(256);
+
+    // When the last message woke the transport's sending, and how long after it the next one may (Stopwatch ticks).
+    private readonly long _wakeGap;
+    private long _lastWake;
 
     private Thread? _ticker;
     private volatile bool _running;
@@ -64,6 +79,9 @@ public sealed partial class RoomServer : IDisposable
             MaxTableEntries = Math.Min(PayloadLimits.Default.MaxTableEntries, Math.Max(_options.MaxRoomProperties, _options.MaxPlayerProperties)),
             MaxBytesLength = Math.Min(PayloadLimits.Default.MaxBytesLength, _options.MaxMessageBytes),
         };
+        _participantKeyPrefixes = [.. _options.ParticipantKeyPrefixes];
+        _wakeGap = (long)(_options.SendInterval.TotalSeconds * Stopwatch.Frequency);
+        _masterOnlyMethods = new HashSet<string>(_options.MasterOnlyMethods, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
         _net = new LiteNetManager(new Listener(this))
         {
             UnsyncedEvents = true,
@@ -74,7 +92,9 @@ public sealed partial class RoomServer : IDisposable
             UpdateTime = Math.Max(1, (int)_options.SendInterval.TotalMilliseconds),
             DisconnectTimeout = (int)_options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
-            UseNativeSockets = true,
+            // The framework's sockets: the transport's native ones made an address object for every datagram that
+            // came in (2.2 MB/s at 100 rooms, against 0.7 MB/s in all else), for some 5 % less CPU per relay.
+            UseNativeSockets = false,
 
             // Room for what a full server holds at once (messages queued between two flushes, reliable ones until
             // acknowledged): with the transport's default of 1000 the packets past it went to the collector and
@@ -117,6 +137,23 @@ public sealed partial class RoomServer : IDisposable
             {
                 return _sessions.Count;
             }
+        }
+    }
+
+    /// <summary>The transport's peer of a signed-in player, for tests that hand the server its messages directly.</summary>
+    internal LiteNetPeer? PeerOf(string userId)
+    {
+        lock (_gate)
+        {
+            foreach (var session in _sessions.Values)
+            {
+                if (session.UserId == userId)
+                {
+                    return session.Peer;
+                }
+            }
+
+            return null;
         }
     }
 
@@ -384,7 +421,28 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader packet, DeliveryMethod method)
     {
-        var data = packet.GetRemainingBytesSpan();
+        HandleMessage(peer, packet.GetRemainingBytesSpan(), method);
+        WakeSender();
+    }
+
+    /// <summary>
+    /// Wakes the transport's sending when it last woke a send interval ago or more: a message that comes after a
+    /// quiet spell leaves at once, where it would wait for the transport's next round, and under load the relays
+    /// of one interval still leave merged.
+    /// </summary>
+    private void WakeSender()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now - Volatile.Read(ref _lastWake) >= _wakeGap)
+        {
+            Volatile.Write(ref _lastWake, now);
+            _net.TriggerUpdate();
+        }
+    }
+
+    /// <summary>One message a peer sent, on the transport's thread (or a test's, with the same peer and bytes).</summary>
+    internal void HandleMessage(LiteNetPeer peer, ReadOnlySpan<byte> data, DeliveryMethod method)
+    {
         Stats.CountReceived();
         if (peer.Tag is not PeerSession session)
         {
@@ -415,7 +473,8 @@ public sealed partial class RoomServer : IDisposable
             {
                 var clientTime = reader.ReadLong();
                 End(ref reader);
-                var writer = new PayloadWriter(16);
+                var writer = t_timeWriter ??= new PayloadWriter(16);
+                writer.Reset();
                 writer.WriteByte((byte)ServerOp.TimeResponse);
                 writer.WriteLong(clientTime);
                 writer.WriteInt(ServerTimeMs);

@@ -129,10 +129,9 @@ public sealed record RoomServerOptions
 
     /// <summary>
     /// How often the transport sends: what a peer is owed in that time (relays, acknowledgements) leaves merged
-    /// in as few datagrams as fit, instead of one datagram per message. Longer saves CPU at high load and adds
-    /// up to that much to each relay. Measured with the room load tool on one core: at 100 rooms, 3 ms keeps the
-    /// core near 80 % with a p99 near 13 ms, where 8 ms takes it to 67 % with a p99 near 15 ms; at 10 rooms,
-    /// 3 ms gives a p99 of 4.4 ms and 8 ms one of 9.6 ms.
+    /// in as few datagrams as fit, instead of one datagram per message. A message that comes when the transport
+    /// was last woken this long ago or more wakes it at once, so the interval delays a relay only where there is
+    /// something to merge it with. Longer saves CPU at high load and adds up to that much to each relay then.
     /// </summary>
     public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(3);
 
