@@ -71,6 +71,8 @@ public static partial class SocialScript
         public string Uid { get; set; } = "";
         public string OtherUid { get; set; } = "";
         public bool FriendShown { get; set; }
+        public bool FriendOnline { get; set; }
+        public bool GiftLetterCounted { get; set; }
         public string? ClanId { get; set; }
         public List<string> ChatShown { get; set; } = [];
         public int GoldBeforeGrant { get; set; }
