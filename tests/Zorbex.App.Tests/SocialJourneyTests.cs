@@ -112,6 +112,8 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         Assert.Equal(reports[0].GetProperty("ClanId").GetString(), reports[1].GetProperty("ClanId").GetString());
         // Each chat shows the line once.
         Assert.All(reports, r => Assert.Single(r.GetProperty("ChatShown").EnumerateArray(), l => l.GetString() == SocialScript.ChatSays));
+        // The one who joined sees the own "joined" line once, though the history and the channel both brought it.
+        Assert.Equal(1, reports[1].GetProperty("OwnJoinedLines").GetInt32());
         Assert.Equal(reports[0].GetProperty("GoldAfterGrant").GetInt32(), reports[0].GetProperty("GoldBeforeGift").GetInt32());
         (string Key, int Gold) gift(string g) => g.Split('|') is [var kind, var amount] ? (kind, int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture)) : throw new FormatException(g);
         var (ownerKind, ownerGold) = gift(GiftCodeService.OwnerGift);
