@@ -106,9 +106,14 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         var reports = _players.Select(EndsWell).ToArray();
         Assert.Equal((uids[1], uids[0]), (reports[0].GetProperty("OtherUid").GetString(), reports[1].GetProperty("OtherUid").GetString()));
         Assert.All(reports, r => Assert.True(r.GetProperty("FriendShown").GetBoolean()));
+        // The second sees the first online; the first's chat button counted the gift's letter before the inbox was opened.
+        Assert.True(reports[1].GetProperty("FriendOnline").GetBoolean());
+        Assert.True(reports[0].GetProperty("GiftLetterCounted").GetBoolean());
         Assert.Equal(reports[0].GetProperty("ClanId").GetString(), reports[1].GetProperty("ClanId").GetString());
         // Each chat shows the line once.
         Assert.All(reports, r => Assert.Single(r.GetProperty("ChatShown").EnumerateArray(), l => l.GetString() == SocialScript.ChatSays));
+        // The one who joined sees the own "joined" line once, though the history and the channel both brought it.
+        Assert.Equal(1, reports[1].GetProperty("OwnJoinedLines").GetInt32());
         Assert.Equal(reports[0].GetProperty("GoldAfterGrant").GetInt32(), reports[0].GetProperty("GoldBeforeGift").GetInt32());
         (string Key, int Gold) gift(string g) => g.Split('|') is [var kind, var amount] ? (kind, int.Parse(amount, System.Globalization.CultureInfo.InvariantCulture)) : throw new FormatException(g);
         var (ownerKind, ownerGold) = gift(GiftCodeService.OwnerGift);

@@ -110,6 +110,12 @@ public static partial class SocialScript
         j.Until(FriendsStage, () => friend(r.OtherUid) is { state: 1 } && friendRow(r.OtherUid) is { AwaitingApprovalText.ActiveInHierarchy: false } row
             && Journey.Seen(row.GameObject) && row.nameText?.Value == friend(r.OtherUid)!.name, 30);
         r.FriendShown = true;
+        if (r.Role == "b")
+        {
+            // The requester's game came onto the chat link with its request: the friend shows online, at home.
+            j.Until("the friend online", () => friendRow(r.OtherUid) is { statusImg: { } dot } && dot.Color == MemberRowControl.Ready, 60);
+            r.FriendOnline = true;
+        }
         j.Host.Say(FriendLine + r.OtherUid);
         closePanel(j);
     }

@@ -103,8 +103,15 @@ public static partial class SocialScript
     }
 
     // The gift's letter in the inbox tab, which loads the inbox as it opens.
-    private static void giftLetter(Journey j)
+    private static void giftLetter(Journey j, SocialReport r)
     {
+        if (r.Role == "a")
+        {
+            // The code's owner did nothing to get the gift: the grant's arrival reads the inbox, and the chat button counts the letter.
+            j.Until("the chat button counts the gift's letter", () => panel.newInboxMessagesCount > 0 && panel.newMessagesIcon is { ActiveInHierarchy: true }
+                && panel.inBoxMsgRows.Any(row => row is { destroyed: false, message.type: ClanDataManager.InboxMessageType.SYS_MESSAGE, newMsgImg.ActiveSelf: true }), 60);
+            r.GiftLetterCounted = true;
+        }
         openInbox(j);
         j.Until("the gift's letter in the inbox", () => inboxRow(ClanDataManager.InboxMessageType.SYS_MESSAGE) is { } row && Journey.Seen(row.GameObject), 60);
         closePanel(j);
@@ -141,7 +148,7 @@ public static partial class SocialScript
         j.Until(GiftStage, () => giftShows(r.GoldBeforeGift), 300);
         r.GoldAfterGift = Journey.Db.getAvailableGold();
         j.Host.Say(GiftLine + r.GoldAfterGift);
-        giftLetter(j);
+        giftLetter(j, r);
     }
 
     // The other's code typed into the settings' redeem window; the gift comes as a grant.
@@ -160,6 +167,6 @@ public static partial class SocialScript
         j.Until(GiftStage, () => giftShows(r.GoldBeforeGift), 300);
         r.GoldAfterGift = Journey.Db.getAvailableGold();
         j.Host.Say(GiftLine + r.GoldAfterGift);
-        giftLetter(j);
+        giftLetter(j, r);
     }
 }

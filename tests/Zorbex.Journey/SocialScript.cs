@@ -52,6 +52,9 @@ public static partial class SocialScript
     /// <summary>The gift code's gift arrived; the gold the home shows follows.</summary>
     public const string GiftLine = "JOURNEY-SOCIAL-GIFT ";
 
+    /// <summary>The label of the line a new member's joining leaves in the clan chat.</summary>
+    public const string JoinedText = "[Joined the clan]";
+
     /// <summary>What the operator grants.</summary>
     public const int GrantGold = 250;
 
@@ -71,6 +74,9 @@ public static partial class SocialScript
         public string Uid { get; set; } = "";
         public string OtherUid { get; set; } = "";
         public bool FriendShown { get; set; }
+        public bool FriendOnline { get; set; }
+        public bool GiftLetterCounted { get; set; }
+        public int OwnJoinedLines { get; set; }
         public string? ClanId { get; set; }
         public List<string> ChatShown { get; set; } = [];
         public int GoldBeforeGrant { get; set; }
@@ -115,8 +121,13 @@ public static partial class SocialScript
             j.Until("the word that a request is on its way", () => heard("request"), 600);
             r.OtherUid = acceptRequest(j);
             showsFriend(j, r);
+            // The own "joined" line comes twice: in the clan's history and live on its channel.
+            var liveJoin = false;
+            ChatManager.onMessageReceived += row => liveJoin |= row.sender == r.Uid && row.body.Contains(JoinedText, StringComparison.Ordinal);
             joinClan(j, r, clans, wait(j, told, "clan", "the clan's name"));
             clanChat(j, r, heard, types: false);
+            j.Until("the own joined line live on the channel", () => liveJoin, 60);
+            r.OwnJoinedLines = panel.msgRows.Count(m => m.selectedMember?.uid == r.Uid && m.msgText?.Value.Contains(JoinedText, StringComparison.Ordinal) == true);
             redeemCode(j, r, wait(j, told, "code", "the gift code"));
         }
         return r;

@@ -161,7 +161,8 @@ public sealed partial class ChatManager : IChatLink, IChatClientListener
         if (chatClient is not { } client) return;
         client.Disconnect(ChatDisconnectCause.DisconnectByClientLogic);
         chatClient = null;
-        // The dropped client reports nothing more: the link starts over from disconnected.
+        // The dropped client reports nothing more: the link starts over from disconnected, and so does presence.
+        squad?.clearPresence();
         currentState = ChatState.Disconnected;
         reconnDelay = 0f;
         raiseConnectionStatusChanged(false);
@@ -218,10 +219,29 @@ public sealed partial class ChatManager : IChatLink, IChatClientListener
         if (ClanDataManager.instance is not { myClan: not null, myMember: { } me } || usr is not { isNotClanMember: true } u) return;
         u.isNotClanMember = false;
         UsrDbManager.instance?.saveLocal();
-        // Live on the channel only: the back end already keeps its own "joined" line in the history.
-        var text = "<color=#00FF00>[" + MultiLangManager.getMultiStr("Joined the clan") + "]</color>";
+        // Live on the channel only: the back end already keeps its own "joined" line in the history. That
+        // stored line goes out as it is, text and time, so a game holding both shows it once.
+        var stored = storedJoinLine(ClanDataManager.instance.myClan, me.uid);
+        var text = stored?.text ?? JoinedLabelStart + MultiLangManager.getMultiStr("Joined the clan") + "]</color>";
+        var utc = stored is { } s ? new DateTime(s.utcTicks, DateTimeKind.Utc) : NistDate.DeviceUtcNow;
         if (link is { } l && clanId is { } c)
-            l.publish(c, ChatCommands.chatLine(text, me.nickname, me.level, me.flagId, (int)me.role, NistDate.DeviceUtcNow));
+            l.publish(c, ChatCommands.chatLine(text, me.nickname, me.level, me.flagId, (int)me.role, utc));
+    }
+
+    /// <summary>How the back end's own "joined" line begins; only its own lines carry a tag.</summary>
+    public const string JoinedLabelStart = "<color=#00FF00>[";
+
+    /// <summary>The newest "joined" line the back end stored for the player in the clan's history.</summary>
+    public static (string text, long utcTicks)? storedJoinLine(ClanDataManager.Clan clan, string uid)
+    {
+        (string, long)? found = null;
+        foreach (var m in clan.chatMessages ?? [])
+        {
+            var text = ClanDataManager.fields(m.message)[0];
+            if (m.uid == uid && text.StartsWith(JoinedLabelStart, StringComparison.Ordinal) && (found is not { } f || m.utcTicks >= f.Item2))
+                found = (text, m.utcTicks);
+        }
+        return found;
     }
 
     // ---- Each frame, pause and shutdown -------------------------------------------------------

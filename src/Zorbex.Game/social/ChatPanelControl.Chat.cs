@@ -17,6 +17,10 @@ public sealed partial class ChatPanelControl
 
     private static string ownUid => UsrDbManager.instance?.usrTable.userNameKey ?? "";
 
+    // The lines shown in this membership by sender, time and text: a line the history and the channel
+    // both bring (a joiner's own "joined" line, a line sent while the clan was loading) shows once.
+    private readonly HashSet<(string uid, long ticks, string text)> _shownLines = [];
+
     /// <summary>
     /// Adds one line (live or stored) as a row. True when its sender is not in the clan's member table.
     /// A line from such a sender that lacks the member fields, or holds a non-number among them, adds nothing.
@@ -26,6 +30,8 @@ public sealed partial class ChatPanelControl
         var f = fields(text);
         var member = ClanDataManager.instance?.getMemberFromUid(uid);
         var stranger = member is null;
+        var line = (uid, time.Ticks, f[0]);
+        if (_shownLines.Contains(line)) return stranger;
         if (member is null)
         {
             if (f.Length < 2 || readChatLine(text) is null) return true;
@@ -33,6 +39,7 @@ public sealed partial class ChatPanelControl
             member = new ClanMember { uid = uid, nickname = UsrDbManager.instance?.GetFriendByUid(uid)?.name is { Length: > 0 } n ? n : uid, level = -1, flagId = -1, role = (CLAN_ROLE)(-1) };
         }
         if (messagesContent is null || msgRowPrefab is null) return stranger;
+        _shownLines.Add(line);
         var row = msgRowPrefab(messagesContent);
         row.selectedMember = member;
         row.msgTime = time.Ticks;
@@ -121,6 +128,7 @@ public sealed partial class ChatPanelControl
         isMsgHistoryPrepared = false;
         foreach (var r in msgRows) Destroy(r.GameObject);
         msgRows.Clear();
+        _shownLines.Clear();
     }
 
     /// <summary>The clan's members but the player, online first.</summary>

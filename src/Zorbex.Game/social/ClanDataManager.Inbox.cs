@@ -211,6 +211,8 @@ public sealed partial class ClanDataManager
             usrFriend.state = 0;
             u.friends.Add(usrFriend);
             UsrDbManager.instance?.Save();
+            // The asked player sees the requester's presence once they answer: the link comes up now.
+            friendsChanged();
             SendPushNotifToUser(usrFriend.uid, plain(u.userName), MultiLangManager.getMultiStr("msgFriendRequest"));
             onFriendOperation?.Invoke();
             onAddFriendOperationSuccess?.Invoke();

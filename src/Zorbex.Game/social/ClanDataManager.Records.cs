@@ -88,8 +88,11 @@ public sealed partial class ClanDataManager
         public int totalCupPoints;
     }
 
-    /// <summary>One stored clan chat line; <see cref="msgTime"/> in local time.</summary>
-    public record struct ChatMessage(string uid, string message, DateTime msgTime);
+    /// <summary>One stored clan chat line; <see cref="msgTime"/> in local time, <see cref="utcTicks"/> as the back end keeps it.</summary>
+    public record struct ChatMessage(string uid, string message, DateTime msgTime)
+    {
+        public long utcTicks { get; init; }
+    }
 
     /// <summary>One inbox entry; <see cref="msgTime"/> in local time.</summary>
     public record struct InboxMessage(string mid, string message, DateTime msgTime, InboxMessageType type, string uid, string cid);

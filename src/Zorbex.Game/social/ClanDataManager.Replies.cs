@@ -83,7 +83,7 @@ public sealed partial class ClanDataManager
         var ticks = text(map, "timeStr");
         if (!long.TryParse(ticks, NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t > DateTime.MaxValue.Ticks)
             throw new FormatException("\"timeStr\" is not a time: " + ticks);
-        return new ChatMessage(text(map, "uid"), text(map, "message"), NistDate.toLocal(new DateTime(t, DateTimeKind.Utc)));
+        return new ChatMessage(text(map, "uid"), text(map, "message"), NistDate.toLocal(new DateTime(t, DateTimeKind.Utc))) { utcTicks = t };
     }
 
     /// <summary>An inbox entry; its "timeMilisec" counts from 1970 UTC and is shown in local time.</summary>

@@ -37,7 +37,9 @@ public static class GrantRedeemer
                 CsDebug.LogWarning("[ZORBEX] GrantRedeemer-> the pending grants were not read: " + (result?.ErrorMessage ?? "no back end"));
                 return;
             }
-            foreach (var g in list) handle(g as IReadOnlyDictionary<string, object?>, null);
+            var applied = false;
+            foreach (var g in list) applied |= handle(g as IReadOnlyDictionary<string, object?>, null);
+            if (applied) reloadInbox();
         });
     }
 
@@ -60,23 +62,29 @@ public static class GrantRedeemer
                 done?.Invoke(false);
                 return;
             }
-            handle(map, done);
+            if (handle(map, done)) reloadInbox();
         });
     }
 
-    private static void handle(IReadOnlyDictionary<string, object?>? grant, Action<bool>? done)
+    // The back end writes a letter with each gift: the inbox is read again, as for a back-end notice, once
+    // for the grants applied together, so the chat button counts the letter before the player opens the inbox.
+    private static void reloadInbox() => ClanDataManager.instance?.GetInbox();
+
+    /// <summary>Applies and acknowledges one grant; true when it was applied now (not before).</summary>
+    private static bool handle(IReadOnlyDictionary<string, object?>? grant, Action<bool>? done)
     {
         if (grant?.GetValueOrDefault("grantId") is not string { Length: > 0 } id || UsrDbManager.instance is not { } db)
         {
             done?.Invoke(false);
-            return;
+            return false;
         }
         if (grant.GetValueOrDefault("state") as string == "ACKNOWLEDGED")
         {
             done?.Invoke(true);
-            return;
+            return false;
         }
-        if (!isApplied(db.usrTable, id))
+        var appliedNow = !isApplied(db.usrTable, id);
+        if (appliedNow)
         {
             var pairs = new List<KeyValuePair<string, string>>();
             if (grant.GetValueOrDefault("pairs") is IReadOnlyList<object?> list)
@@ -99,12 +107,13 @@ public static class GrantRedeemer
         if (db.recordWriter.LastWriteFailed)
         {
             done?.Invoke(false);
-            return;
+            return appliedNow;
         }
         NickNameControl.call(AcknowledgeFunction, new Dictionary<string, object?> { ["grantIds"] = new List<object?> { id } }, result =>
         {
             if (result is not { IsSuccess: true }) CsDebug.LogWarning("[ZORBEX] GrantRedeemer-> grant " + id + " was not acknowledged; the next start does it");
             done?.Invoke(result is { IsSuccess: true });
         });
+        return appliedNow;
     }
 }

@@ -112,15 +112,30 @@ public sealed partial class SquadMatchManager : Behaviour
     public bool isMeLeader => matchLeaderUid is { Length: > 0 } l && l == (db?.usrTable.userNameKey ?? "");
 
     /// <summary>
-    /// Builds the directory from the player's clan and accepted friends. A rebuild makes new entries:
-    /// presence starts clear until the chat link reports it again.
+    /// Builds the directory from the player's clan and accepted friends. A rebuild makes new entries; a
+    /// person who stays keeps the presence the chat link reported: the link tells only changes, and a
+    /// clan reload or a new friend must not turn everyone already online offline.
     /// </summary>
     public void generateMembers(bool forceToOverride)
     {
         if (members.Count > 0 && !forceToOverride) return;
         var u = db?.usrTable;
         myMember = new SquadMember { uid = u?.userNameKey ?? "", name = u?.userName ?? "", flagId = u?.flagId ?? 0, level = u?.level ?? 0 };
+        var known = members.Where(p => p.Value.isOnline).ToDictionary(p => p.Key, p => p.Value.state, StringComparer.Ordinal);
         members.Clear();
+        build();
+        foreach (var (id, m) in members)
+            if (known.TryGetValue(id, out var st)) (m.isOnline, m.state) = (true, st);
+    }
+
+    /// <summary>The link that reported presence is gone: until a new one reports, nobody is known online.</summary>
+    public void clearPresence()
+    {
+        foreach (var m in members.Values) (m.isOnline, m.state) = (false, MemberState.READY);
+    }
+
+    private void build()
+    {
         var clan = ClanDataManager.instance?.myClan;
         if (clan is not null)
         {

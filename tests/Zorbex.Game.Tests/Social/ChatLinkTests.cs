@@ -281,6 +281,27 @@ public sealed class ChatLinkTests : IDisposable
     }
 
     [Fact]
+    public void The_join_announced_is_the_line_the_back_end_stored_its_text_and_time_so_the_history_and_the_channel_agree()
+    {
+        inClan();
+        new GameObject("MultiLangManager").AddComponent<MultiLangManager>().LoadLanguage("English");
+        const long stored = 638_700_000_000_000_000L;
+        ClanDataManager.instance!.myClan!.chatMessages =
+        [
+            new ChatMessage("me", "<color=#00FF00>[Joined the clan]</color>|Me|10|1|1", default) { utcTicks = stored - 50 },
+            new ChatMessage("cat", "<color=#00FF00>[Joined the clan]</color>|Cat|4|1|1", default) { utcTicks = stored + 10 },
+            new ChatMessage("me", "hello|Me|10|1|1", default) { utcTicks = stored + 20 },
+            new ChatMessage("me", "<color=#00FF00>[Joined the clan]</color>|Me|10|1|1", default) { utcTicks = stored },
+        ];
+        _f.Db.usrTable.isNotClanMember = true;
+        _chat.activate();
+        client.ReportConnected();
+        client.Report(l => l.OnSubscribed(["c1"], [true]));
+        _f.Host.Step();
+        Assert.Equal("#c1 #M|<color=#00FF00>[Joined the clan]</color>|Me|10|1|1|" + stored.ToString(System.Globalization.CultureInfo.InvariantCulture), lines("#c1 #M|").Single());
+    }
+
+    [Fact]
     public void Deliveries_reach_the_commands_with_the_sender_the_service_stamped_and_status_reports_update_the_directory()
     {
         inClan();

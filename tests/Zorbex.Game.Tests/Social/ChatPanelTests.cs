@@ -241,6 +241,33 @@ public sealed class ChatPanelTests : IDisposable
         Assert.Equal(["Nboss", "Njoe"], _panel.chatFriendRows.Select(r => r.nameText!.Value).Order());
     }
 
+    // A line the clan's history and the channel both bring (a joiner's own "joined" line) shows once,
+    // and counts once, whichever came first; the same text at another time is another line.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALineFromTheHistoryAndTheChannelShowsAndCountsOnce(bool historyFirst)
+    {
+        const string joined = "<color=#00FF00>[Joined the clan]</color>";
+        var history = new List<object?>
+        {
+            new Dictionary<string, object?> { ["uid"] = "me", ["message"] = joined + "|Pilot Vega|12|7|0", ["timeStr"] = s_t0.ToUniversalTime().Ticks.ToString(CultureInfo.InvariantCulture) },
+        };
+        _functions.Answers[GetUserClanFunction] = _ => new Dictionary<string, object?>(ClanMap("c1", Member("me", CLAN_ROLE.MEMBER), Member("boss", CLAN_ROLE.LEADER))) { ["chatMessages"] = history };
+        _panel.onUserLeave();
+        if (historyFirst) _clans.getUserClan();
+        ChatManager.receive("me", ChatCommands.chatLine(joined, "Pilot Vega", 12, 7, 0, s_t0.ToUniversalTime()));
+        if (!historyFirst) _clans.getUserClan();
+        Assert.Equal([joined], Lines);
+        Assert.Equal((1, 1), (_panel.newChatMessagesCount, _panel.messageCount));
+        Assert.Equal([1], _unread);
+
+        Deliver("me", joined, minutes: 5);
+        Deliver("boss", joined, minutes: 6);
+        Assert.Equal([joined, joined, joined], Lines);
+        Assert.Equal(3, _panel.newChatMessagesCount);
+    }
+
     [Fact]
     public void WithoutAClanNeitherTheFieldNorTheMembersAreOffered()
     {

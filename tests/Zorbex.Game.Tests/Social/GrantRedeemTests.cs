@@ -118,6 +118,28 @@ public sealed class GrantRedeemTests : IDisposable
         Assert.True(_grants["g1"].Acked);
     }
 
+    [Fact]
+    public void The_inbox_is_read_again_once_after_grants_are_applied_and_not_for_a_grant_applied_before()
+    {
+        // The back end writes a letter with each gift; the inbox load brings it to the chat button.
+        _functions.On(ClanDataManager.InboxFunction, _ => ok(new List<object?>()));
+        _record.Manager.usrTable.userNameKey = "me";
+        new GameObject("clans").AddComponent<ClanDataManager>();
+        int inboxLoads() => _functions.Calls.Count(c => c.Name == ClanDataManager.InboxFunction);
+        Push("g1");
+        Assert.Equal(1, inboxLoads());
+        Push("g1");
+        GrantRedeemer.redeemPending();
+        Frames();
+        Assert.Equal(1, inboxLoads());
+        // Two grants waiting at the start: one load for both.
+        _grants["g2"] = ([("gold", "5")], false);
+        _grants["g3"] = ([("gold", "7")], false);
+        GrantRedeemer.redeemPending();
+        Frames();
+        Assert.Equal(2, inboxLoads());
+    }
+
     public void Dispose()
     {
         _record.Dispose();

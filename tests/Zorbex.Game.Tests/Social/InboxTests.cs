@@ -196,7 +196,12 @@ public sealed class InboxTests : IDisposable
         _functions.Answers[PushFunction] = _ => new Dictionary<string, object?> { ["sent"] = true };
         var events = new List<string>();
         onAddFriendOperationSuccess += () => events.Add("ok");
+        // A player without clan or friends has no chat link yet.
+        ChatManager.makeClient = _ => null;
+        var chat = new GameObject("chat").AddComponent<ChatManager>();
         _clans.AddAsFriend(new UsrFriendTable { uid = "f", name = "Nf", level = 3, flagId = 2 }, "Nf");
+        // The link comes up with the request, so the asked player sees the requester online when answering.
+        Assert.True(chat.isActivated);
         var sent = _functions.Calls.Single(c => c.Name == UserMessageFunction).Payload!;
         Assert.Equal(("f", "FR", "me|MeMyself|7|12|"), ((string)sent["uid"]!, (string)sent["type"]!, (string)sent["message"]!));
         Assert.Equal(("um42", 0), (_db.GetFriendByUid("f")!.mid, _db.GetFriendByUid("f")!.state));

@@ -43,12 +43,41 @@ public sealed class SquadMatchManagerTests
 
         f.Squad.generateMembers(true);
         Assert.Equal(["me:Me:True", "ann:Ann:True", "zed:Zed:False"], f.Squad.members.Values.Select(m => m.uid + ":" + m.name + ":" + m.fromClan));
-        Assert.All(f.Squad.members.Values, m => Assert.False(m.isOnline));
+        // Ann stays and keeps her presence; Lead is gone from the directory.
+        Assert.Equal(["ann"], f.Squad.members.Values.Where(m => m.isOnline).Select(m => m.uid));
+        f.Squad.members["ann"].isOnline = false;
 
         // The broadcast reaches the clan by its channel and the friend outside it privately.
         f.Squad.members["zed"].isOnline = true;
         ChatManager.findOnlines();
         Assert.Equal(["#c1 #QO|2", "@zed #QO|2"], f.Link.Sent);
+    }
+
+    [Fact]
+    public void ARebuildKeepsThePresenceOfWhoStaysAndADroppedLinkClearsIt()
+    {
+        using var f = new ChatFixture();
+        Friend(f.Db, "ann", "Ann", 1);
+        Friend(f.Db, "bob", "Bob", 1);
+        f.Squad.generateMembers(true);
+        f.Squad.clearPresence();
+        ChatManager.applyStatusUpdate("ann", 2);
+        ChatManager.receive("ann", ChatCommands.state("ann", MemberState.INGAME));
+        // A new friend (or a clan reload) rebuilds the directory: the link reports only changes, so Ann stays online.
+        Friend(f.Db, "cat", "Cat", 1);
+        f.Squad.generateMembers(true);
+        Assert.Equal(["ann:True:INGAME", "bob:False:READY", "cat:False:READY"],
+            f.Squad.members.Values.Where(m => m.uid != "me").Select(m => m.uid + ":" + m.isOnline + ":" + m.state));
+        // One who is no longer in the directory comes back with no presence.
+        f.Db.usrTable.friends.RemoveAll(x => x.uid == "ann");
+        f.Squad.generateMembers(true);
+        Friend(f.Db, "ann", "Ann", 1);
+        f.Squad.generateMembers(true);
+        Assert.False(f.Squad.members["ann"].isOnline);
+
+        ChatManager.applyStatusUpdate("bob", 2);
+        f.Squad.clearPresence();
+        Assert.All(f.Squad.members.Values, m => Assert.False(m.isOnline));
     }
 
     [Fact]
