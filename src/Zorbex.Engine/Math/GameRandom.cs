@@ -13,7 +13,8 @@ public sealed class GameRandom
 
     private Random _random;
 
-    public GameRandom() : this(Environment.TickCount) { }
+    // Seeded by the runtime, not the clock: games started in the same millisecond must draw apart.
+    public GameRandom() => _random = new Random();
 
     public GameRandom(int seed) => _random = new Random(seed);
 

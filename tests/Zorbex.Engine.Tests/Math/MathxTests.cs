@@ -99,4 +99,14 @@ public class MathxTests
         Assert.All(floats, f => Assert.InRange(f, 1f, 2f));           // both ends inclusive
         Assert.All(Enumerable.Range(0, 200), _ => Assert.True(a.InsideUnitSphere.Length() <= 1f));
     }
+
+    [Fact]
+    public void UnseededRandomsMadeTogetherDrawApart()
+    {
+        // Two games started in the same millisecond (a family's two devices, a test's two players) must
+        // not draw the same default names and the same battles.
+        var streams = Enumerable.Range(0, 8).Select(_ => new GameRandom()).ToArray();
+        var draws = streams.Select(r => string.Join(",", Enumerable.Range(0, 6).Select(_ => r.Range(0, int.MaxValue)))).ToArray();
+        Assert.Equal(draws.Length, draws.Distinct().Count());
+    }
 }
