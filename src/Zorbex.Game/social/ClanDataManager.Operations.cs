@@ -22,8 +22,6 @@ public sealed partial class ClanDataManager
     public void getUserClan()
     {
         if (Social.SquadMatchManager.isSquadMatchActive) return;
-        // A first load counts no members before it.
-        var before = myClan is { } had ? had.members?.Count ?? 0 : -1;
         myClan = null;
         if (usr is not { userNameKey.Length: > 0 } u) return;
         var asked = ++_reload;
@@ -42,11 +40,11 @@ public sealed partial class ClanDataManager
                 onOperationFailed?.Invoke(GetUserClanFunction, TaskFailed);
                 return;
             }
-            applyUserClan(result!.Data, u, before);
+            applyUserClan(result!.Data, u, _appliedMembers);
         });
     }
 
-    /// <param name="before">The member count of the clan before the reload; -1 when there was none.</param>
+    /// <param name="before">The member count of the clan the previous applied reload found; -1 when it found none.</param>
     private void applyUserClan(object? data, Core.Record.UsrTable u, int before)
     {
         if (data is not IReadOnlyDictionary<string, object?> map)
@@ -59,6 +57,7 @@ public sealed partial class ClanDataManager
             setClanId("-");
             u.isNotClanMember = true;
             myClan = null;
+            _appliedMembers = -1;
             if (before >= 0)
             {
                 // The clan is gone: its mates leave the directory and the link drops its channel.
@@ -87,6 +86,7 @@ public sealed partial class ClanDataManager
             if (m.uid == u.userNameKey) myMember = m;
         }
         myClan = clan;
+        _appliedMembers = clan.members!.Count;
         setClanId(clan.clanId);
         // The squad directory is the clan's members and the friends: a new member list renews it.
         SquadMatchManager.instance?.generateMembers(true);

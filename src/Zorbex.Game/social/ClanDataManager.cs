@@ -57,6 +57,10 @@ public sealed partial class ClanDataManager : Behaviour
     // Only the reply of the latest reload is applied: an older one answers a question no longer asked.
     private int _reload;
 
+    // The member count of the clan the last applied reload found; -1 before any clan. A reload empties
+    // myClan while it waits, so a second reload begun meanwhile cannot count the clan from it.
+    private int _appliedMembers = -1;
+
     private static UsrTable? usr => UsrDbManager.instance?.usrTable;
 
     protected override void Awake() => instance = this;

@@ -177,17 +177,27 @@ public sealed class ChatLinkOnTheBackendTests() : BackendGameTest("chatlink")
     {
         using var home = new Home(GameFolder, Server);
         var connection = home.F.Services!.Connection;
-        var tries = new List<float>();
+        var tokens = 0;
         ChatManager.makeClient = l => new SignalRChatClient(l, connection.BaseAddress, (_, _) =>
         {
-            tries.Add(Time.GameTime);
+            Interlocked.Increment(ref tokens);
             return Task.FromResult<string?>(connection.Token + "x");
         });
         var chat = ChatManager.instance!;
         chat.activate();
-        Assert.True(home.F.RunUntil(() => tries.Count >= 3 && chat.currentState == ChatState.Disconnected, 60), "the link stopped trying");
+        // The attempts are timed where the game starts them, on its own frames: the token is asked for
+        // on another thread, whose reading of the game time says nothing about when the attempt began.
+        var starts = new List<float>();
+        var last = chat.currentState;
+        bool TriedThrice()
+        {
+            if (chat.currentState != last && chat.currentState == ChatState.Connecting) starts.Add(Time.GameTime);
+            last = chat.currentState;
+            return starts.Count >= 3 && Volatile.Read(ref tokens) >= 3 && chat.currentState == ChatState.Disconnected;
+        }
+        Assert.True(home.F.RunUntil(TriedThrice, 60), "the link stopped trying");
         Assert.False(chat.isConnected);
         Assert.Equal(ChatDisconnectCause.InvalidAuthentication, chat.chatClient!.DisconnectedCause);
-        for (var i = 1; i < tries.Count; i++) Assert.True(tries[i] - tries[i - 1] > ChatManager.ReconnectSeconds, "two attempts within a second of game time");
+        for (var i = 1; i < starts.Count; i++) Assert.True(starts[i] - starts[i - 1] > ChatManager.ReconnectSeconds, "two attempts within a second of game time");
     }
 }

@@ -154,6 +154,39 @@ public sealed class ClanDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void AReloadBegunWhileAnotherWaitsStillKnowsTheClanItReplaces()
+    {
+        var asked = 0;
+        fetchSuggestions = _ =>
+        {
+            asked++;
+            return null;
+        };
+        var squad = new GameObject("squad").AddComponent<SquadMatchManager>();
+        _host.RunFrames(1);
+        Load(ClanMap("c1", Member("me", CLAN_ROLE.LEADER), Member("u2", CLAN_ROLE.MEMBER)));
+        _host.RunFrames(1);
+        Assert.Equal(1, asked);
+
+        // A kick's own reload and the leave notice's arrive together: no first load, so no new offer.
+        _functions.Hold = true;
+        _clans.getUserClan();
+        _clans.getUserClan();
+        _functions.Release(0, ClanMap("c1", Member("me", CLAN_ROLE.LEADER)));
+        _functions.Release(1, ClanMap("c1", Member("me", CLAN_ROLE.LEADER)));
+        _host.RunFrames(1);
+        Assert.Equal(1, asked);
+        Assert.Contains("me", squad.members.Keys);
+
+        // Two reloads that find the clan gone still take its mates out of the squad directory.
+        _clans.getUserClan();
+        _clans.getUserClan();
+        _functions.Release(2, new Dictionary<string, object?>());
+        _functions.Release(3, new Dictionary<string, object?>());
+        Assert.DoesNotContain(squad.members.Values, m => m.fromClan);
+    }
+
+    [Fact]
     public void TheBusyScreenCountsEveryStartToItsEnd()
     {
         var busy = new GameObject("busy").AddComponent<Zorbex.Game.Home.ProgressPanelControl>();

@@ -21,6 +21,16 @@ public sealed class ClanOnTheBackendTests() : BackendGameTest("clans")
     public void APlayerMakesAClanAnotherJoinsTheLeadIsHandedOverAndTheFirstLeaves()
     {
         using var f = new StartupFixture(dataFolder: GameFolder, backend: Server);
+        // The suggestion check of the first clan load is watched: the back end answers it from the
+        // players it knows when it serves it, so the second player comes only after that answer.
+        Task? suggested = null;
+        var fetch = fetchSuggestions;
+        fetchSuggestions = url =>
+        {
+            var task = fetch(url);
+            suggested = task;
+            return task;
+        };
         var home = f.StartHome();
         var me = f.Db.usrTable.userNameKey;
         var clans = ClanDataManager.instance;
@@ -53,6 +63,7 @@ public sealed class ClanOnTheBackendTests() : BackendGameTest("clans")
         Assert.True(made.IsSuccess, made.ErrorMessage);
         var cid = (string)made.Map!["clanId"]!;
         Reload();
+        Assert.True(f.RunUntil(() => suggested is { IsCompleted: true }, 30), "the leader's suggestions were never answered");
         Assert.Equal((cid, "Iron\u2039b\u203AWolves\u2039/b\u203A", CLAN_ROLE.LEADER), (clans.myClan?.clanId, clans.myClan?.clanName, clans.myMember?.role));
         Assert.Equal(cid, Prefs.GetString(ClanIdKey, ""));
 
