@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Zorbex.App.Tests;
 
 /// <summary>The journey tool run as a game process of its own: its lines as they come, a word on its input, its end.</summary>
-internal sealed class JourneyProcess : IDisposable
+public sealed class JourneyProcess : IDisposable
 {
     private readonly List<string> _lines = [];
     private readonly Process _process;

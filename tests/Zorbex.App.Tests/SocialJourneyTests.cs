@@ -2,7 +2,6 @@ using System.Text.Json;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Journey;
-using Zorbex.Server;
 using Zorbex.Server.Operator;
 using Zorbex.Server.Social;
 using Zorbex.Server.Store;
@@ -17,43 +16,20 @@ namespace Zorbex.App.Tests;
 /// </summary>
 [Trait("Category", "Server")]
 [Collection(GameStaticsCollection.Name)]
-public sealed class SocialJourneyTests : IAsyncLifetime
+public sealed class SocialJourneyTests() : PlayersOnOneBackend("social")
 {
     // Upper bounds for a busy machine, never reached by a working game: every wait is for a line the game says.
     private static readonly TimeSpan FirstRunTimeout = TimeSpan.FromMinutes(20);
     private static readonly TimeSpan StepTimeout = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromMinutes(5);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-social-" + Guid.NewGuid().ToString("N"));
-    private readonly List<JourneyProcess> _players = [];
-    private BackendServer? _backend;
 
-    public async Task InitializeAsync()
-    {
-        _backend = await BackendServer.StartAsync(new BackendServerOptions
-        {
-            Host = "127.0.0.1",
-            HttpPort = BackendPorts.Free(),
-            SntpPort = 0,
-            RoomPort = 0,
-            DataFolder = Path.Combine(_folder, "server"),
-        });
-    }
 
-    public async Task DisposeAsync()
-    {
-        foreach (var player in _players) player.Dispose();
-        if (_backend is not null) await _backend.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
-    private SqliteStore Store => (SqliteStore)_backend!.Services.GetService(typeof(SqliteStore))!;
+    private SqliteStore Store => (SqliteStore)Backend.Services.GetService(typeof(SqliteStore))!;
 
     [Fact]
     public async Task TwoPlayersBecomeFriendsChatInTheirClanAndArePaidByAGrantAndAGiftCode()
     {
-        var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
         // With ZORBEX_SOCIAL_SHOTS naming a folder (and a display), the players ZORBEX_SOCIAL_WINDOW names ("a", "b" or both,
         // the default) play in the window and keep a picture of each stage there.
         var shots = Environment.GetEnvironmentVariable("ZORBEX_SOCIAL_SHOTS") is { Length: > 0 } folder && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? folder : null;
@@ -61,14 +37,13 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         foreach (var name in new[] { "a", "b" })
         {
             string[] window = shots is not null && inWindow.Split(',').Contains(name) ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
-            _players.Add(new JourneyProcess(name, ["--data-dir", DataDir(name), "--server", server, "--no-embedded-server",
-                "--script", FirstRunScript.Name + "," + SocialScript.Name, .. window]));
+            StartPlayer(name, SocialScript.Name, window);
         }
-        var (a, b) = (_players[0], _players[1]);
-        var uids = _players.Select(p => After(p, SocialScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
-        var names = _players.Select(p => After(p, SocialScript.NameLine, StepTimeout, "the name")).ToArray();
+        var (a, b) = (Players[0], Players[1]);
+        var uids = Players.Select(p => After(p, SocialScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
+        var names = Players.Select(p => After(p, SocialScript.NameLine, StepTimeout, "the name")).ToArray();
         Assert.NotEqual(names[0], names[1]);
-        foreach (var p in _players) p.Send(p.Name);
+        foreach (var p in Players) p.Send(p.Name);
 
         // The friend request, found by name, accepted from the inbox: each has the other as a friend.
         a.Send("friend " + names[1]);
@@ -103,7 +78,7 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         After(b, SocialScript.GiftLine, StepTimeout, "the gift on the home");
         After(a, SocialScript.GiftLine, StepTimeout, "the gift on the home");
 
-        var reports = _players.Select(EndsWell).ToArray();
+        var reports = Players.Select(EndsWell).ToArray();
         Assert.Equal((uids[1], uids[0]), (reports[0].GetProperty("OtherUid").GetString(), reports[1].GetProperty("OtherUid").GetString()));
         Assert.All(reports, r => Assert.True(r.GetProperty("FriendShown").GetBoolean()));
         // The second sees the first online; the first's chat button counted the gift's letter before the inbox was opened.
@@ -123,7 +98,7 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         Assert.Equal(reports[1].GetProperty("GoldBeforeGift").GetInt32() + invitedGold, reports[1].GetProperty("GoldAfterGift").GetInt32());
 
         // The saved records: friends of each other, the gold paid; the back end holds every grant as applied.
-        var records = _players.Select(p => Saved(p.Name)).ToArray();
+        var records = Players.Select(p => Saved(p.Name)).ToArray();
         Assert.Equal(1, records[0].friends.Single(f => f.uid == uids[1]).state);
         Assert.Equal(1, records[1].friends.Single(f => f.uid == uids[0]).state);
         Assert.Equal(reports[0].GetProperty("GoldAfterGift").GetInt32(), Gold(records[0]));
@@ -138,27 +113,11 @@ public sealed class SocialJourneyTests : IAsyncLifetime
         Assert.Contains("applied", Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
-    private string DataDir(string name) => Path.Combine(_folder, name);
 
     private UsrTable Saved(string name) => ZorbexUtils.Deserialize<UsrTable>(File.ReadAllBytes(Path.Combine(DataDir(name), UsrDbManager.fileName)))!;
 
     private static int Gold(UsrTable t) => t.earnedGold + t.buyedGold - t.usedGold;
 
-    // What follows the first line that starts with the prefix (a line of the journey's own).
-    private string After(JourneyProcess p, string prefix, TimeSpan timeout, string what)
-    {
-        var line = p.WaitForLine(JourneyProgram.StagePrefix + prefix, timeout);
-        Assert.True(line is not null, $"{p.Name}: {what} not told\n" + string.Join('\n', _players.Select(o => o.Tail(o == p ? 60 : 25))));
-        return line![(JourneyProgram.StagePrefix + prefix).Length..];
-    }
 
-    private JsonElement EndsWell(JourneyProcess p)
-    {
-        Assert.True(p.WaitForExit(ExitTimeout), "still running at the end\n" + string.Join('\n', _players.Select(o => o.Tail())));
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n" + p.Tail());
-        var result = p.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;
-        var root = JsonDocument.Parse(result[JourneyProgram.ResultLine.Length..]).RootElement;
-        Assert.True(root.GetProperty("ok").GetBoolean(), result);
-        return root.GetProperty("social").Clone();
-    }
+    private JsonElement EndsWell(JourneyProcess p) => EndsWell(p, ExitTimeout, "social");
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Zorbex.Journey;
-using Zorbex.Server;
 
 namespace Zorbex.App.Tests;
 
@@ -12,7 +11,7 @@ namespace Zorbex.App.Tests;
 /// </summary>
 [Trait("Category", "Server")]
 [Collection(GameStaticsCollection.Name)]
-public sealed class SquadJourneyTests : IAsyncLifetime
+public sealed class SquadJourneyTests() : PlayersOnOneBackend("squad")
 {
     // Upper bounds for a busy machine, never reached by a working game: every wait is for a line the game says.
     private static readonly TimeSpan FirstRunTimeout = TimeSpan.FromMinutes(20);
@@ -21,46 +20,22 @@ public sealed class SquadJourneyTests : IAsyncLifetime
     private static readonly TimeSpan MatchTimeout = TimeSpan.FromMinutes(20);
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromMinutes(15);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-squad-" + Guid.NewGuid().ToString("N"));
-    private readonly List<JourneyProcess> _players = [];
-    private BackendServer? _backend;
 
-    public async Task InitializeAsync()
-    {
-        _backend = await BackendServer.StartAsync(new BackendServerOptions
-        {
-            Host = "127.0.0.1",
-            HttpPort = BackendPorts.Free(),
-            SntpPort = 0,
-            RoomPort = 0,
-            DataFolder = Path.Combine(_folder, "server"),
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var player in _players) player.Dispose();
-        if (_backend is not null) await _backend.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void ASquadOfTwoClanMatesPlaysOneMatchOnOneTeamWhileAThirdPlaysElsewhere()
     {
-        var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
         // With ZORBEX_SQUAD_SHOTS naming a folder (and a display), the mate plays in the window and keeps a picture of each stage
         // there: the banner, the leader's lobby with both, the squad chat.
         var shots = Environment.GetEnvironmentVariable("ZORBEX_SQUAD_SHOTS") is { Length: > 0 } folder && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? folder : null;
         foreach (var name in new[] { "lead", "mate", "solo" })
         {
             string[] window = shots is not null && name == "mate" ? ["--window", "--shots", Directory.CreateDirectory(Path.Combine(shots, name)).FullName] : [];
-            _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
-                "--script", FirstRunScript.Name + "," + SquadScript.Name, .. window]));
+            StartPlayer(name, SquadScript.Name, window);
         }
-        var (lead, mate, solo) = (_players[0], _players[1], _players[2]);
-        var uids = _players.Select(p => After(p, SquadScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
-        foreach (var p in _players) p.Send(p.Name);
+        var (lead, mate, solo) = (Players[0], Players[1], Players[2]);
+        var uids = Players.Select(p => After(p, SquadScript.HomeLine, FirstRunTimeout, "home past the tutorial")).ToArray();
+        foreach (var p in Players) p.Send(p.Name);
 
         // The clan: made by the leader, joined by the mate, and both see the other online.
         var clanId = After(lead, SquadScript.ClanLine, StepTimeout, "the clan made");
@@ -88,8 +63,8 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         solo.Send("go");
         Assert.NotEqual(room, After(solo, OnlineBattleScript.RoomLine, RoomTimeout, "in a room"));
 
-        var reports = _players.Select(p => OnlineBattleScript.ParseMatchLine(OnlineBattleScript.MatchLine + After(p, OnlineBattleScript.MatchLine, MatchTimeout, "the match's end"))!).ToArray();
-        var squads = _players.Select(EndsWell).ToArray();
+        var reports = Players.Select(p => OnlineBattleScript.ParseMatchLine(OnlineBattleScript.MatchLine + After(p, OnlineBattleScript.MatchLine, MatchTimeout, "the match's end"))!).ToArray();
+        var squads = Players.Select(EndsWell).ToArray();
         var (a, b, c) = (reports[0], reports[1], reports[2]);
         Assert.NotEqual("", a.Session);
         Assert.Equal((a.Room, a.Session, a.MyTeam, 2), (b.Room, b.Session, b.MyTeam, b.Humans));
@@ -104,24 +79,9 @@ public sealed class SquadJourneyTests : IAsyncLifetime
         Assert.All(squads.Take(2), s => Assert.Equal(both.Order(StringComparer.Ordinal), Chat(s).Order(StringComparer.Ordinal)));
     }
 
-    // What follows the first line that starts with the prefix (a line of the journey's own).
-    private string After(JourneyProcess p, string prefix, TimeSpan timeout, string what)
-    {
-        var line = p.WaitForLine(JourneyProgram.StagePrefix + prefix, timeout);
-        Assert.True(line is not null, $"{p.Name}: {what} not told\n" + string.Join('\n', _players.Select(o => o.Tail(o == p ? 60 : 25))));
-        return line![(JourneyProgram.StagePrefix + prefix).Length..];
-    }
 
     // The squad chat's lines as the lobby showed them.
     private static IEnumerable<string> Chat(JsonElement squad) => squad.GetProperty("ChatShown").EnumerateArray().Select(l => l.GetString()!);
 
-    private JsonElement EndsWell(JourneyProcess p)
-    {
-        Assert.True(p.WaitForExit(ExitTimeout), "still running after the match\n" + string.Join('\n', _players.Select(o => o.Tail())));
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n" + p.Tail());
-        var result = p.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;
-        var root = JsonDocument.Parse(result[JourneyProgram.ResultLine.Length..]).RootElement;
-        Assert.True(root.GetProperty("ok").GetBoolean(), result);
-        return root.GetProperty("squad").Clone();
-    }
+    private JsonElement EndsWell(JourneyProcess p) => EndsWell(p, ExitTimeout, "squad");
 }

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Zorbex.Journey;
-using Zorbex.Server;
 
 namespace Zorbex.App.Tests;
 
@@ -10,7 +8,7 @@ namespace Zorbex.App.Tests;
 /// </summary>
 [Trait("Category", "Server")]
 [Collection(GameStaticsCollection.Name)]
-public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
+public sealed class TwoPlayersOnOneMachineTests() : PlayersOnOneBackend("two-players")
 {
     // Upper bounds for a busy machine, never reached by a working game: every wait is for a line the game says.
     private static readonly TimeSpan FirstRunTimeout = TimeSpan.FromMinutes(20);
@@ -19,37 +17,14 @@ public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
     // Longer than any wait of the journey's own after the match, so a stuck journey says where itself.
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromMinutes(15);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-two-players-" + Guid.NewGuid().ToString("N"));
-    private readonly List<JourneyProcess> _players = [];
-    private BackendServer? _backend;
 
-    public async Task InitializeAsync()
-    {
-        // Ports of its own: the rooms on a free one, which only the back end's health reply tells the games.
-        _backend = await BackendServer.StartAsync(new BackendServerOptions
-        {
-            Host = "127.0.0.1",
-            HttpPort = BackendPorts.Free(),
-            SntpPort = 0,
-            RoomPort = 0,
-            DataFolder = Path.Combine(_folder, "server"),
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var player in _players) player.Dispose();
-        if (_backend is not null) await _backend.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void BothPastTheTutorialPressBattleAtOnceMeetInOneRoomWithBotsAndSeeTheSameResult()
     {
         var room = PressBattleTogether(["alice", "bob"]);
 
-        var reports = _players.Select(p =>
+        var reports = Players.Select(p =>
         {
             var line = p.WaitForLine(Prefix(OnlineBattleScript.MatchLine), MatchTimeout);
             Assert.True(line is not null, "the match did not end\n" + p.Tail());
@@ -73,7 +48,7 @@ public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
         var names = new[] { "ann", "ben", "cem", "dan", "eva", "fay" };
         var room = PressBattleTogether(names, extra: _ => ["--until", OnlineBattleScript.RoomFilledStage]);
 
-        var rosters = _players.Select(p =>
+        var rosters = Players.Select(p =>
         {
             var line = p.WaitForLine(Prefix(OnlineBattleScript.RosterLine), MatchTimeout);
             Assert.True(line is not null, "the room was not filled\n" + p.Tail());
@@ -92,23 +67,23 @@ public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
     {
         PressBattleTogether(["alice", "bob"], OnlineFightScript.Name,
             name => ["--role", name == "alice" ? "attacker" : "defender", "--until", OnlineFightScript.ToldStage]);
-        var (attacker, defender) = (_players[0], _players[1]);
+        var (attacker, defender) = (Players[0], Players[1]);
         string both() => attacker.Tail() + "\n" + defender.Tail();
         Assert.True(defender.WaitForLine(Prefix(OnlineFightScript.DashedLine), MatchTimeout) is not null, "the defender never dashed\n" + both());
         Assert.True(attacker.WaitForLine(Prefix(OnlineFightScript.HitLine), MatchTimeout) is not null, "the attacker's shots never hurt the defender\n" + both());
 
         // Both stop; once nothing hits the defender both screens show the same health.
-        foreach (var p in _players) p.Send("hold");
-        var health = _players.Select(p => p.WaitForLine(Prefix(OnlineFightScript.HealthLine), MatchTimeout)).ToArray();
+        foreach (var p in Players) p.Send("hold");
+        var health = Players.Select(p => p.WaitForLine(Prefix(OnlineFightScript.HealthLine), MatchTimeout)).ToArray();
         Assert.True(health.All(h => h is not null), "the defender's health was not told\n" + both());
         Assert.Equal(health[0]![Prefix(OnlineFightScript.HealthLine).Length..], health[1]![Prefix(OnlineFightScript.HealthLine).Length..]);
 
-        foreach (var p in _players) p.Send("fight");
+        foreach (var p in Players) p.Send("fight");
         var killed = defender.WaitForLine(Prefix(OnlineFightScript.KilledLine), MatchTimeout);
         Assert.True(killed is not null, "the defender never fell to the attacker's shots\n" + both());
 
-        foreach (var p in _players) p.Send("end");
-        var reports = _players.Select(p =>
+        foreach (var p in Players) p.Send("end");
+        var reports = Players.Select(p =>
         {
             var line = p.WaitForLine(Prefix(OnlineFightScript.FightLine), MatchTimeout);
             Assert.True(line is not null, "the fight was not told\n" + p.Tail());
@@ -133,17 +108,15 @@ public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
     /// </summary>
     private string PressBattleTogether(string[] names, string script = OnlineBattleScript.Name, Func<string, string[]>? extra = null)
     {
-        var server = _backend!.BaseAddress.GetLeftPart(UriPartial.Authority).Replace("http://", "", StringComparison.Ordinal);
         foreach (var name in names)
         {
-            _players.Add(new JourneyProcess(name, ["--data-dir", Path.Combine(_folder, name), "--server", server, "--no-embedded-server",
-                "--script", FirstRunScript.Name + "," + script, .. extra?.Invoke(name) ?? []]));
+            StartPlayer(name, script, extra?.Invoke(name));
         }
-        foreach (var p in _players) Assert.True(p.WaitForLine(Prefix(OnlineBattleScript.ReadyLine), FirstRunTimeout) is not null, "not through the first run\n" + p.Tail());
+        foreach (var p in Players) Assert.True(p.WaitForLine(Prefix(OnlineBattleScript.ReadyLine), FirstRunTimeout) is not null, "not through the first run\n" + p.Tail());
 
         // Nobody waits for anybody: each makes or finds the room in the same moment.
-        foreach (var p in _players) p.Send("go");
-        var rooms = _players.Select(p =>
+        foreach (var p in Players) p.Send("go");
+        var rooms = Players.Select(p =>
         {
             var line = p.WaitForLine(Prefix(OnlineBattleScript.RoomLine), RoomTimeout);
             Assert.True(line is not null, p.Name + " found no room\n" + p.Tail());
@@ -155,13 +128,7 @@ public sealed class TwoPlayersOnOneMachineTests : IAsyncLifetime
 
     private void AllEndWell()
     {
-        foreach (var p in _players)
-        {
-            Assert.True(p.WaitForExit(ExitTimeout), "still running after the match\n" + p.Tail());
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n" + p.Tail());
-            var result = p.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;
-            Assert.True(JsonDocument.Parse(result[JourneyProgram.ResultLine.Length..]).RootElement.GetProperty("ok").GetBoolean(), result);
-        }
+        foreach (var p in Players) EndsWell(p, ExitTimeout);
     }
 
     private static string Prefix(string line) => JourneyProgram.StagePrefix + line;
