@@ -31,8 +31,12 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
         _made = new List<T>(Math.Max(preSpawnCount, 4));
     }
 
+    /// <summary>The arena's kept shots, which a pool takes before it builds and leaves its waiting shots to.</summary>
+    public SpareShots? spares;
+
     protected override void Start()
     {
+        spares ??= GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>();
         // Shots already made on demand count toward the ones made ahead.
         while (_made.Count < preSpawnCount && _made.Count < maxCount)
             if (!makeSpare()) return;
@@ -114,7 +118,12 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
     protected override void OnDestroy()
     {
         foreach (var s in _made)
-            if (!s.IsDestroyed) Destroy(s.GameObject);
+        {
+            if (s.IsDestroyed) continue;
+            // A waiting shot is left to the arena for the next pool of the same shot; one in the air goes.
+            if (s.isPooled && bulletTrace is not null && spares is { IsDestroyed: false } kept && !s.GameObject.ActiveSelf) kept.put(bulletTrace, s);
+            else Destroy(s.GameObject);
+        }
         clearPool();
     }
 
@@ -126,6 +135,11 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
             _warned = true;
             return null;
         }
+        if (spares is { IsDestroyed: false } kept && kept.take<T>(bulletTrace) is { } spare)
+        {
+            spare.Transform.SetPositionAndRotation(position, rotation);
+            return adopt(spare);
+        }
         var go = Instantiate(bulletTrace, position, rotation);
         var s = go.GetComponent<T>();
         if (s is null)
@@ -134,6 +148,11 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
             Destroy(go);
             return null;
         }
+        return adopt(s);
+    }
+
+    private T adopt(T s)
+    {
         onMade(s);
         _made.Add(s);
         // Room for every shot made to wait at once, made now: grown when the last of a burst comes back, it would allocate then.
