@@ -4,7 +4,7 @@ namespace Zorbex.Game.Battle.Robot.Guns;
 
 /// <summary>
 /// The arena's waiting shots of guns that went with their robots, by shot template: the pool of the next gun
-/// firing the same shot takes them before it builds any, so a robot coming back builds no shots.
+/// firing the same shot takes them all at its start, so a robot coming back builds no shots it had before.
 /// </summary>
 public sealed class SpareShots : Behaviour
 {

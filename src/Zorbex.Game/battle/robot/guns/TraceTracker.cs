@@ -31,12 +31,21 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
         _made = new List<T>(Math.Max(preSpawnCount, 4));
     }
 
-    /// <summary>The arena's kept shots, which a pool takes before it builds and leaves its waiting shots to.</summary>
+    /// <summary>The arena's kept shots, which a pool takes at its start and leaves its waiting shots to.</summary>
     public SpareShots? spares;
 
     protected override void Start()
     {
         spares ??= GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>();
+        // Every shot the arena kept of this kind is taken now, in the gun's first frame, rather than one by one under fire.
+        if (spares is { IsDestroyed: false } kept && bulletTrace is not null)
+        {
+            while (_made.Count < maxCount && kept.take<T>(bulletTrace) is { } spare)
+            {
+                spare.isPooled = true;
+                inactives.Enqueue(adopt(spare));
+            }
+        }
         // Shots already made on demand count toward the ones made ahead.
         while (_made.Count < preSpawnCount && _made.Count < maxCount)
             if (!makeSpare()) return;
@@ -134,11 +143,6 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
             if (!_warned) CsDebug.LogError($"[ZORBEX] {GetType().Name}: no shot template on '{GameObject.Name}'");
             _warned = true;
             return null;
-        }
-        if (spares is { IsDestroyed: false } kept && kept.take<T>(bulletTrace) is { } spare)
-        {
-            spare.Transform.SetPositionAndRotation(position, rotation);
-            return adopt(spare);
         }
         var go = Instantiate(bulletTrace, position, rotation);
         var s = go.GetComponent<T>();

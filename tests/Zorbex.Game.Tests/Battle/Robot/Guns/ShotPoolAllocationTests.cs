@@ -90,7 +90,8 @@ public class ShotPoolAllocationTests
         Assert.True(flying.IsDestroyed);
 
         var made = host.Runtime.ObjectsMade;
-        var next = gun(2);
+        // The next gun takes both at its start, though it would make only one ahead.
+        var next = gun(1);
         host.RunFrames(2);
         Assert.Equal(made + 1, host.Runtime.ObjectsMade); // the gun's own object only
         Assert.Equal(0, kept.count(template));
