@@ -184,5 +184,28 @@ public sealed class TutorialInTheHomeTests
         f.Host.RunSeconds(0.2f);
         Assert.True(card.ActiveInHierarchy, "the card did not come back");
         Assert.Equal(0, f.Db.usrTable.extraTutorialLevel);
+
+        // The other panels' cards do the same.
+        var cards = TutorialMenuControl.instance!.extraTutorials;
+        (Action Open, Action Close, int Card)[] panels =
+        [
+            (home.showEquipmentPanel, home.returnToHangarFromEquipment, 3),
+            (home.showPowerUpsPanel, home.returnToHangarFromPowerUps, 4),
+            (() => BpProductionPanelControl.instance!.show(), () => BpProductionPanelControl.instance!.close(), 5),
+        ];
+        foreach (var (open, close, index) in panels)
+        {
+            open();
+            f.Host.RunSeconds(0.3f);
+            Assert.True(cards[index]!.GameObject.ActiveInHierarchy, $"card {index} did not show on its panel");
+            home.openFreeRewardPanel();
+            f.Host.RunSeconds(0.2f);
+            Assert.False(cards[index]!.GameObject.ActiveInHierarchy, $"card {index} stays over the ladder");
+            home.freeRewardPanel.GetComponent<FreeRewardPanelControl>()!.exitButtonClick();
+            f.Host.RunSeconds(0.2f);
+            Assert.True(cards[index]!.GameObject.ActiveInHierarchy, $"card {index} did not come back");
+            close();
+            f.Host.RunSeconds(0.3f);
+        }
     }
 }
