@@ -257,6 +257,11 @@ public sealed class BackendServer : IAsyncDisposable
             log.LogWarning("Degraded start: {Problem}", timeProblem);
         }
         sntp?.UseLog(app.Services.GetRequiredService<ILogger<SntpResponder>>());
+        // The test provider marks any checkout paid on its own sheet: right for a trial, not for a server open to players.
+        if (payments.TestProvider && options.Configuration is not null)
+        {
+            log.LogWarning("Payments: the test provider is on, so players complete purchases without paying; set Payments:TestProvider=false on a server open to players.");
+        }
         // The operator's files exist from the first start, ready to edit.
         app.Services.GetRequiredService<RemoteConfigFile>();
         app.Services.GetRequiredService<OfferCatalogue>();
