@@ -55,6 +55,7 @@ public sealed class RedisServer : IAsyncDisposable
                 {
                     using var probe = new TcpClient();
                     await probe.ConnectAsync(IPAddress.Loopback, port);
+                    server.WatchTestProcess();
                     return server;
                 }
                 catch (SocketException)
@@ -68,6 +69,21 @@ public sealed class RedisServer : IAsyncDisposable
                 throw new InvalidOperationException("redis-server did not start on a free loopback port.");
             }
         }
+    }
+
+    /// <summary>
+    /// A small watcher outside the test process stops the server and removes its folder if the test process
+    /// ends first, however it ended; it leaves once the folder is gone (the server was stopped here).
+    /// </summary>
+    private void WatchTestProcess()
+    {
+        var script = $"exec >/dev/null 2>&1 </dev/null; while kill -0 {Environment.ProcessId}; do sleep 1; [ -d '{_folder}' ] || exit 0; done; kill -9 {_process.Id}; rm -rf '{_folder}'";
+        var start = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "sh", "-c", script })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var watcher = Process.Start(start);
     }
 
     private static int FreePort()
