@@ -1,5 +1,6 @@
 using System.Net.Http.Json;
 using Zorbex.Protocol.Backend;
+using Zorbex.Protocol.Rooms;
 using Zorbex.Server.Chat;
 using Zorbex.Server.Functions;
 using Zorbex.Server.Operator;
@@ -7,6 +8,7 @@ using Zorbex.Server.Rooms;
 using Zorbex.Server.Tests.Chat;
 using Zorbex.Server.Tests.Clans;
 using Zorbex.Server.Tests.Leagues;
+using Zorbex.Server.Tests.Rooms;
 
 namespace Zorbex.Server.Tests.Store;
 
@@ -145,10 +147,16 @@ public sealed class SharedNodesTests : IAsyncLifetime
         Assert.Equal(200, (await bannedOnB.Client.CallAsync("checkConnection")).Status);
         Assert.Equal(200, (await revokedOnB.Client.CallAsync("checkConnection")).Status);
         var bannedChat = await ChatAsync(_b, banned);
+        using var bannedPeer = RoomPeer(_b, TokenOf(banned));
+        using var revokedPeer = RoomPeer(_b, TokenOf(revoked));
+        Assert.True(bannedPeer.SignedIn && revokedPeer.SignedIn);
         var operatorOnA = OperatorCommands.ForServer(_a.Server);
 
         Assert.Equal(0, await operatorOnA.RunAsync(["access", banned.Id, "banned"], new StringWriter()));
         Assert.Equal(0, await operatorOnA.RunAsync(["revoke-tokens", revoked.Id], new StringWriter()));
+
+        // B had dropped both from its memory and its rooms before the commands answered.
+        Assert.DoesNotContain(_b.Server.Rooms!.ListPeers(), p => p.UserId == banned.Id || p.UserId == revoked.Id);
 
         var (status, body) = await bannedOnB.Client.CallAsync("checkConnection");
         Assert.Equal((403, ErrorCodes.Banned), (status, body.ErrorCode()));
@@ -175,6 +183,15 @@ public sealed class SharedNodesTests : IAsyncLifetime
         var (status, body) = await waiting;
         Assert.True(status == 200, $"submitScore answered {status}: {body}");
         Assert.Equal(2, await _b.CountAsync("SELECT COUNT(*) FROM match_scores WHERE match_id IN ('m-early', 'm-late');"));
+    }
+
+    private static RawPeer RoomPeer(LeagueBackend node, string token)
+    {
+        var writer = new PayloadWriter();
+        new Zorbex.Protocol.Rooms.SignInRequest("zorbex", "1", "claimed", token).Write(writer);
+        var peer = new RawPeer(node.Server.RoomPort!.Value, signIn: writer.ToArray());
+        RawPeer.Until(() => peer.SignedIn || peer.Rejected, peer);
+        return peer;
     }
 
     private static Dictionary<string, object?> Score(string uid, string matchId) => new()
