@@ -44,6 +44,15 @@ public sealed class SavedGameStore
 
     public async Task<SavedGameCommitReply> CommitAsync(string playerId, string name, long baseVersion, long playedTimeMs, byte[] data, CancellationToken cancellationToken)
     {
+        var (kept, conflict) = await WriteAsync(playerId, name, baseVersion, playedTimeMs, data, cancellationToken).ConfigureAwait(false);
+        // The write's connection is back in the pool before the reply's read takes one: a commit that held
+        // one while it waited for another would, with as many commits at once as the pool has connections,
+        // leave them all waiting on each other.
+        return new SavedGameCommitReply(kept, conflict, await OpenAsync(playerId, name, cancellationToken).ConfigureAwait(false));
+    }
+
+    private async Task<(bool Kept, bool Conflict)> WriteAsync(string playerId, string name, long baseVersion, long playedTimeMs, byte[] data, CancellationToken cancellationToken)
+    {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // An immediate transaction: two commits of one save never interleave between the check and the write.
         await using var transaction = connection.BeginWrite();
@@ -86,7 +95,6 @@ public sealed class SavedGameStore
             await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-
-        return new SavedGameCommitReply(keepIncoming, conflict, await OpenAsync(playerId, name, cancellationToken).ConfigureAwait(false));
+        return (keepIncoming, conflict);
     }
 }
