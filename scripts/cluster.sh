@@ -216,7 +216,7 @@ start_proxy() {
   cat >"$dir/nginx.conf" <<EOF
 $user
 daemon off;
-worker_processes 2;
+worker_processes auto;
 pid $dir/nginx.pid;
 error_log $logs/proxy-error.log warn;
 events { worker_connections 4096; }
