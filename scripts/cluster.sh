@@ -48,6 +48,7 @@ check_programs() {
   command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || missing+=(nginx)
   command -v curl >/dev/null 2>&1 || missing+=(curl)
   command -v ss >/dev/null 2>&1 || missing+=(iproute2)
+  command -v openssl >/dev/null 2>&1 || missing+=(openssl)
   if [ ${#missing[@]} -gt 0 ]; then
     die "missing Debian packages: ${missing[*]} (sudo apt-get install ${missing[*]})"
   fi
@@ -189,13 +190,26 @@ export_server_settings() {
   RoomDirectory__Secret=$(cat "$secrets/room-secret")
 }
 
+# What players must see alike whichever node answers: the key that signs the offers (the game checks every
+# offer against the public key one node gave it) and the remote configuration. Made once, kept across starts.
+prepare_shared() {
+  mkdir -p "$state/shared"
+  if [ ! -s "$secrets/offer-key.pem" ]; then
+    (umask 077 && openssl genpkey -algorithm EC -pkeyopt ec_paramgen_curve:P-256 -out "$secrets/offer-key.pem" 2>"$logs/openssl.log") \
+      || { cat "$logs/openssl.log" >&2; die "could not make the offer signing key"; }
+  fi
+  [ -f "$state/shared/remote-config.json" ] || printf '{\n}\n' >"$state/shared/remote-config.json"
+}
+
 start_node() {
   local n=$1 http=$2 sntp=$3
   (
     export_server_settings
     # The proxy on loopback is believed for the caller's address; nothing else is.
     export ForwardedHeaders__KnownProxies__0=127.0.0.1
-    start_bg "node$n" "$state/node$n" dotnet "$dll" --host 127.0.0.1 --http-port "$http" --sntp-port "$sntp" --room-port off --data "$state/node$n"
+    export RemoteConfig__Path="$state/shared/remote-config.json"
+    start_bg "node$n" "$state/node$n" dotnet "$dll" --host 127.0.0.1 --http-port "$http" --sntp-port "$sntp" --room-port off \
+      --data "$state/node$n" --offer-key "$secrets/offer-key.pem"
   )
 }
 
@@ -315,6 +329,7 @@ EOF
   trap 'echo "cluster: start failed; stopping what it started" >&2; cmd_stop >/dev/null 2>&1 || true' EXIT
   write_secret "$secrets/room-secret"
 
+  prepare_shared
   start_database
   start_redis
   start_node 1 "$NODE1_HTTP" "$NODE1_SNTP"

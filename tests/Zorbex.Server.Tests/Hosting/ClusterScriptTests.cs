@@ -41,7 +41,7 @@ public sealed class ClusterScriptTests
 
             // The secrets reach the servers through their environment and files, never their command lines.
             var secrets = Directory.GetFiles(Path.Combine(state, "secrets")).Select(File.ReadAllText).ToList();
-            Assert.Equal(3, secrets.Count);
+            Assert.Equal(4, secrets.Count); // the database's and Redis's passwords, the room servers' secret, the offer key
             Assert.All(secrets, s => Assert.True(s.Length >= 32));
             foreach (var cmdline in Directory.GetDirectories("/proc").Where(d => int.TryParse(Path.GetFileName(d), out _)).Select(CommandLine))
             {
@@ -53,6 +53,14 @@ public sealed class ClusterScriptTests
                 {
                     Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
                 }
+            }
+
+            // Both nodes sign offers with one key: the game checks an offer from one with the key the other gave.
+            using (var direct = new HttpClient { Timeout = TimeSpan.FromSeconds(30) })
+            {
+                var keys = await Task.WhenAll(new[] { "NODE1_HTTP", "NODE2_HTTP" }.Select(n => direct.GetStringAsync($"http://127.0.0.1:{ports[n]}/iapofferg.key")));
+                Assert.NotEmpty(keys[0]);
+                Assert.Equal(keys[0], keys[1]);
             }
 
             // Through the proxy: players sign in, and each one's chat negotiation and WebSocket reach the same node
