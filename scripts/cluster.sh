@@ -63,7 +63,8 @@ pick_ports() {
   used=" $(ss -Htuan | awk '{ n = split($5, a, ":"); print a[n] }' | sort -u | tr '\n' ' ') "
   for name in "$@"; do
     for _ in $(seq 1 200); do
-      port=$((20000 + RANDOM % 30000))
+      # Below the kernel's ephemeral range (32768 and up), which outgoing connections take ports from.
+      port=$((20000 + RANDOM % 12000))
       if [[ $used != *" $port "* && $picked != *" $port "* ]]; then break; fi
     done
     picked+="$port "
