@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Zorbex.Bench.Backend;
 using Zorbex.Protocol.Backend;
@@ -42,6 +43,10 @@ Console.WriteLine($"{Environment.ProcessorCount} cores; {clients} clients; {seco
 var table = new List<string>();
 Process? sqliteNode = null;
 var clusterUp = false;
+var stopped = 0;
+// Ctrl+C or a kill in the middle still stops the servers this run started.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupted);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupted);
 try
 {
     if (Run("bash", [Path.Combine(repo, "scripts", "cluster.sh"), "start"], unlimited) != 0)
@@ -82,16 +87,7 @@ try
 }
 finally
 {
-    if (sqliteNode is not null)
-    {
-        sqliteNode.Kill(entireProcessTree: true);
-        sqliteNode.WaitForExit(10_000);
-    }
-
-    if (clusterUp)
-    {
-        Run("bash", [Path.Combine(repo, "scripts", "cluster.sh"), "stop"], unlimited, quiet: true);
-    }
+    StopServers();
 }
 
 if (rooms)
@@ -115,15 +111,46 @@ if (rooms)
 
 Console.WriteLine();
 table.ForEach(Console.WriteLine);
-try
+RemoveWork();
+return 0;
+
+void RemoveWork()
 {
-    Directory.Delete(work, recursive: true);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-{
+    try
+    {
+        Directory.Delete(work, recursive: true);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+    }
 }
 
-return 0;
+void StopServers()
+{
+    if (Interlocked.Exchange(ref stopped, 1) != 0)
+    {
+        return;
+    }
+
+    if (sqliteNode is not null)
+    {
+        sqliteNode.Kill(entireProcessTree: true);
+        sqliteNode.WaitForExit(10_000);
+    }
+
+    if (clusterUp || File.Exists(Path.Combine(clusterDir, "cluster.env")))
+    {
+        Run("bash", [Path.Combine(repo, "scripts", "cluster.sh"), "stop"], unlimited, quiet: true);
+    }
+}
+
+void Interrupted(PosixSignalContext context)
+{
+    context.Cancel = true;
+    StopServers();
+    RemoveWork();
+    Environment.Exit(130);
+}
 
 static string Row(LoadFigures f) => string.Create(CultureInfo.InvariantCulture,
     $"  {f.Label,-36} {f.CallsPerSecond,9:N0} {f.P50Ms,7:0.00} {f.P99Ms,7:0.00} {f.P999Ms,7:0.00} {f.Errors,6}");
