@@ -3,12 +3,14 @@ using System.Globalization;
 using Zorbex.Bench.Rooms;
 using Zorbex.Server.Rooms;
 
-// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N] [--servers room,echo] [--alloc]
+// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N] [--servers room,echo] [--server-count N] [--alloc]
 // Runs each room count against the room server, then the same traffic through a bare transport echo; each
 // server runs in a child process so its CPU time is its own. Everything is on loopback and stops by itself.
 // --server-cores N pins the server child to the last N of the cores the tool was started on (taskset -c … dotnet …
 // to choose them) and the load clients to the others, with taskset; --send-ms sets
-// the room server's send interval (its default when left out); --servers runs only the named ones.
+// the room server's send interval (its default when left out); --servers runs only the named ones; --server-count N
+// runs N server children side by side, the rooms dealt out among them in turn (each child on its own N cores when
+// pinned), and the row sums their CPU time.
 // After each row, in brackets, the server child's own account of the measured window: its collections (mode,
 // gen0/gen1/gen2, pause, allocation rate) and the CPU time of its threads by name; --alloc adds the types the
 // runtime's allocation samples name most. "rel p99" is the p99 of the reliable messages alone (calls, properties);
@@ -24,32 +26,34 @@ var serverCores = int.Parse(Arg("--server-cores", "0"), CultureInfo.InvariantCul
 var sendMs = int.Parse(Arg("--send-ms", "0"), CultureInfo.InvariantCulture);
 var servers = Arg("--servers", "room,echo").Split(',');
 var alloc = args.Contains("--alloc");
-if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120 || servers.Length == 0 || servers.Any(s => s is not ("room" or "echo")))
+var serverCount = int.Parse(Arg("--server-count", "1"), CultureInfo.InvariantCulture);
+if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120 || servers.Length == 0 || servers.Any(s => s is not ("room" or "echo"))
+    || serverCount is < 1 or > 8)
 {
-    Console.Error.WriteLine("rooms must be 1..200, seconds 1..120 and servers room and/or echo.");
+    Console.Error.WriteLine("rooms must be 1..200, seconds 1..120, servers room and/or echo and server-count 1..8.");
     return 2;
 }
 
 if (serverCores > 0)
 {
-    if (serverCores >= CorePinning.StartedCount)
+    if (serverCores * serverCount >= CorePinning.StartedCount)
     {
         Console.Error.WriteLine($"--server-cores must leave the load clients a core (this tool was started on cpu {CorePinning.Describe(CorePinning.Started)}).");
         return 2;
     }
 
     // The clients stay off the server's cores, or they would take its time and the figure would be theirs.
-    var clientMask = CorePinning.Started & ~CorePinning.ServerMask(serverCores);
+    var clientMask = CorePinning.Started & ~CorePinning.ServerMask(serverCores * serverCount);
     CorePinning.Pin(Process.GetCurrentProcess(), clientMask);
-    Console.WriteLine($"server on cpu {CorePinning.Describe(CorePinning.ServerMask(serverCores))}, load clients on cpu {CorePinning.Describe(clientMask)}"
+    Console.WriteLine($"{(serverCount > 1 ? $"{serverCount} servers" : "server")} on cpu {CorePinning.Describe(CorePinning.ServerMask(serverCores * serverCount))}, load clients on cpu {CorePinning.Describe(clientMask)}"
         + (CorePinning.HasTaskset ? " (taskset)" : " (no taskset: each thread pinned by id)"));
 }
 
-Console.WriteLine($"{"server",-6} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"rel p99",7} {"kernel",7} {"drops",6}");
+Console.WriteLine($"{"server",-6} {"srv",3} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"rel p99",7} {"kernel",7} {"drops",6}");
 foreach (var r in rooms)
 {
-    var room = servers.Contains("room") ? Run("room", r, seconds, serverCores, sendMs, alloc) : double.NaN;
-    var echo = servers.Contains("echo") ? Run("echo", r, seconds, serverCores, 0, alloc) : double.NaN;
+    var room = servers.Contains("room") ? Run("room", r, seconds, serverCores, serverCount, sendMs, alloc) : double.NaN;
+    var echo = servers.Contains("echo") ? Run("echo", r, seconds, serverCores, serverCount, 0, alloc) : double.NaN;
     if (servers.Length == 2)
     {
         Console.WriteLine($"ratio  {r,5}: room server CPU per relayed message is {room / echo:0.00}x the bare echo's");
@@ -100,16 +104,21 @@ static int Serve(string kind, int sendMs, bool sampleAllocations)
     return 0;
 }
 
-static double Run(string kind, int roomCount, int seconds, int serverCores, int sendMs, bool alloc)
+static double Run(string kind, int roomCount, int seconds, int serverCores, int serverCount, int sendMs, bool alloc)
 {
-    // Pinning the server to its cores shows whether it holds the load on that many.
-    var serverMask = CorePinning.ServerMask(serverCores);
-    using var child = StartChild(kind, sendMs, alloc, serverCores > 0 ? serverMask : 0);
-    var port = int.Parse(child.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
+    // Pinning the server to its cores shows whether it holds the load on that many; each child gets cores of its own.
+    var serverMask = CorePinning.ServerMask(serverCores * serverCount);
+    var childMasks = Enumerable.Range(0, serverCount)
+        .Select(k => CorePinning.ServerMask(serverCores * (k + 1)) & ~CorePinning.ServerMask(serverCores * k)).ToArray();
+    var children = childMasks.Select(mask => StartChild(kind, sendMs, alloc, serverCores > 0 ? mask : 0)).ToArray();
+    var ports = children.Select(c => int.Parse(c.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture)).ToArray();
     if (serverCores > 0 && !CorePinning.HasTaskset)
     {
         // Its threads are all up once it names its port; any it starts later inherit the mask.
-        CorePinning.Pin(child, serverMask);
+        for (var k = 0; k < serverCount; k++)
+        {
+            CorePinning.Pin(children[k], childMasks[k]);
+        }
     }
 
     var latency = new LatencyRecorder();
@@ -144,7 +153,8 @@ static double Run(string kind, int roomCount, int seconds, int serverCores, int 
     // Connect in waves so the handshakes do not all land at once.
     for (var i = 0; i < clients.Count; i++)
     {
-        clients[i].Connect(port);
+        // Room g lives on server g mod count: every client of a room on the same one.
+        clients[i].Connect(ports[i / 12 % serverCount]);
         if (i % 50 == 49)
         {
             Thread.Sleep(20);
@@ -162,22 +172,24 @@ static double Run(string kind, int roomCount, int seconds, int serverCores, int 
     Thread.Sleep(2000);
 
     latency.Recording = true;
-    child.StandardInput.WriteLine("mark");
+    foreach (var child in children)
+    {
+        child.StandardInput.WriteLine("mark");
+    }
+
     var received0 = clients.Sum(c => c.Received);
     var sent0 = clients.Sum(c => c.Sent);
-    child.Refresh();
     var drops0 = UdpReceiveDrops();
-    var cpu0 = child.TotalProcessorTime;
-    var sys0 = child.PrivilegedProcessorTime;
+    var (cpu0, sys0) = Cpu(children);
     var watch = Stopwatch.StartNew();
     Thread.Sleep(TimeSpan.FromSeconds(seconds));
-    child.Refresh();
-    var cpu = (child.TotalProcessorTime - cpu0).TotalSeconds;
-    var sys = (child.PrivilegedProcessorTime - sys0).TotalSeconds;
+    var (cpu1, sys1) = Cpu(children);
+    var cpu = cpu1 - cpu0;
+    var sys = sys1 - sys0;
     var elapsed = watch.Elapsed.TotalSeconds;
     var drops = UdpReceiveDrops() - drops0;
     var strays = serverCores > 0
-        ? CorePinning.Strays(child.Id, serverMask).Select(t => "server " + t)
+        ? children.SelectMany((child, k) => CorePinning.Strays(child.Id, childMasks[k]).Select(t => "server " + t))
             .Concat(CorePinning.Strays(Environment.ProcessId, CorePinning.Started & ~serverMask).Select(t => "client " + t))
             .ToList()
         : [];
@@ -188,16 +200,34 @@ static double Run(string kind, int roomCount, int seconds, int serverCores, int 
     Volatile.Write(ref running, false);
     threads.ForEach(t => t.Join());
     clients.ForEach(c => c.Stop());
-    child.StandardInput.WriteLine("stop");
-    var note = child.StandardError.ReadToEnd().Trim();
-    child.WaitForExit(5000);
+    var notes = new List<string>();
+    foreach (var child in children)
+    {
+        child.StandardInput.WriteLine("stop");
+        notes.Add(child.StandardError.ReadToEnd().Trim());
+        child.WaitForExit(5000);
+        child.Dispose();
+    }
+
+    var note = string.Join(" | ", notes.Where(n => n.Length > 0));
 
     var perRelay = cpu / Math.Max(1, received) * 1e6;
     Console.WriteLine(
-        $"{kind,-6} {roomCount,5} {inRoom,7} {sent / elapsed,8:0} {received / elapsed,10:0} {perRelay,12:0.00} {cpu / elapsed * 100,9:0.0} {latency.Percentile(0.5),7:0.0} {latency.Percentile(0.99),7:0.0} {latency.Percentile(0.99, reliableOnly: true),7:0.0} {sys / Math.Max(cpu, 1e-9) * 100,6:0}% {drops,6}"
+        $"{kind,-6} {serverCount,3} {roomCount,5} {inRoom,7} {sent / elapsed,8:0} {received / elapsed,10:0} {perRelay,12:0.00} {cpu / elapsed * 100,9:0.0} {latency.Percentile(0.5),7:0.0} {latency.Percentile(0.99),7:0.0} {latency.Percentile(0.99, reliableOnly: true),7:0.0} {sys / Math.Max(cpu, 1e-9) * 100,6:0}% {drops,6}"
         + (note.Length > 0 ? $"  ({note})" : string.Empty)
         + (strays.Count > 0 ? $"  NOT PINNED: {string.Join(' ', strays)}" : string.Empty));
     return perRelay;
+}
+
+// CPU seconds of the server children so far, all and in the kernel.
+static (double Total, double Kernel) Cpu(Process[] children)
+{
+    foreach (var child in children)
+    {
+        child.Refresh();
+    }
+
+    return (children.Sum(c => c.TotalProcessorTime.TotalSeconds), children.Sum(c => c.PrivilegedProcessorTime.TotalSeconds));
 }
 
 // Datagrams the kernel dropped for a full receive buffer, machine-wide (loopback: ours, unless another tool is

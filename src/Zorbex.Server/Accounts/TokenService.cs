@@ -65,7 +65,7 @@ public sealed class TokenService
         var now = NowMs;
 
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await using (var insert = connection.CreateCommand())
         {
             insert.Transaction = transaction;
@@ -93,7 +93,7 @@ public sealed class TokenService
             return null;
         }
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await using (var query = connection.CreateCommand())
         {
             query.Transaction = transaction;

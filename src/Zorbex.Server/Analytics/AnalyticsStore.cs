@@ -40,7 +40,7 @@ public sealed class AnalyticsStore
         var size = rows.Sum(r => (long)Encoding.UTF8.GetByteCount(r.Name) + Encoding.UTF8.GetByteCount(r.Parameters) + 8)
             + (batch.UserProperties ?? []).Sum(p => (long)Encoding.UTF8.GetByteCount(p.Key) + Encoding.UTF8.GetByteCount(p.Value ?? ""));
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         if (await TakeQuotaAsync(connection, transaction, playerId, address, size, cancellationToken).ConfigureAwait(false) is not AnalyticsQuota.Stored and var refused)
         {
             return refused;
@@ -81,7 +81,7 @@ public sealed class AnalyticsStore
         var size = (long)Encoding.UTF8.GetByteCount(report.UserId ?? "") + Encoding.UTF8.GetByteCount(report.Message ?? "")
             + Encoding.UTF8.GetByteCount(report.StackTrace ?? "") + Encoding.UTF8.GetByteCount(keys) + 8;
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         if (await TakeQuotaAsync(connection, transaction, playerId, address, size, cancellationToken).ConfigureAwait(false) is not AnalyticsQuota.Stored and var refused)
         {
             return refused;

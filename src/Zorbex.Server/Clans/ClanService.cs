@@ -274,7 +274,7 @@ public sealed class ClanService
             return Invalid(problem);
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.MembershipAsync(c, t, call.PlayerId, ct).ConfigureAwait(false) is not null)
         {
             return Denied("The signed-in player is in a clan already; leave it before creating one.");
@@ -305,7 +305,7 @@ public sealed class ClanService
             return Invalid(problem);
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.ClanAsync(c, t, clanId, ct).ConfigureAwait(false) is not { } stored)
         {
             return NoClan(clanId);
@@ -338,7 +338,7 @@ public sealed class ClanService
             return Invalid($"\"uid\" and \"cid\" are texts of at most {MaxId} characters; \"cid\" names the clan.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.RoleInAsync(c, t, clanId, call.PlayerId, ct).ConfigureAwait(false) is not { } actor)
         {
             return NotMember;
@@ -395,7 +395,7 @@ public sealed class ClanService
         }
         var newRole = (ClanRole)roleNumber;
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.RoleInAsync(c, t, clanId, call.PlayerId, ct).ConfigureAwait(false) is not { } actor)
         {
             return NotMember;
@@ -441,7 +441,7 @@ public sealed class ClanService
             return Invalid($"\"uid\" and \"cid\" are texts of at most {MaxId} characters; \"cid\" names the clan.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.ClanAsync(c, t, clanId, ct).ConfigureAwait(false) is not { } clan)
         {
             return NoClan(clanId);
@@ -530,7 +530,7 @@ public sealed class ClanService
             return Invalid($"\"uid\" and \"cid\" are texts of at most {MaxId} characters; \"cid\" names the clan.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (target == call.PlayerId)
         {
             if (!await _clans.DropLetterAsync(c, t, Invitation, clanId, target, ct).ConfigureAwait(false))
@@ -606,7 +606,7 @@ public sealed class ClanService
     private async Task<FunctionResult> InviteAllAsync(FunctionCall call, string clanId, List<string> targets, bool single, CancellationToken ct)
     {
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.ClanAsync(c, t, clanId, ct).ConfigureAwait(false) is not { } clan)
         {
             return NoClan(clanId);
@@ -662,7 +662,7 @@ public sealed class ClanService
             return Invalid($"\"cid\" must name a clan, a text of 1 to {MaxId} characters.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.ClanAsync(c, t, clanId, ct).ConfigureAwait(false) is not { } clan)
         {
             return NoClan(clanId);
@@ -707,7 +707,7 @@ public sealed class ClanService
             return Invalid($"A chat line's text is 1 to {MaxChatText} characters.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.RoleInAsync(c, t, clanId, call.PlayerId, ct).ConfigureAwait(false) is not { } role)
         {
             return NotMember;
@@ -736,7 +736,7 @@ public sealed class ClanService
             return Invalid($"A leader message's text is 1 to {MaxLeaderText} characters.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.RoleInAsync(c, t, clanId, call.PlayerId, ct).ConfigureAwait(false) is not { } role)
         {
             return NotMember;

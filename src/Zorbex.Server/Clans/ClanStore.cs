@@ -6,7 +6,7 @@ namespace Zorbex.Server.Clans;
 
 /// <summary>
 /// Clans, their members, chat history and letters. A change is made inside one immediate transaction
-/// (<see cref="BeginWrite"/>), so its checks (the member count, a pending invitation, the roles) and
+/// (<see cref="BeginWriteAsync"/>), so its checks (the member count, a pending invitation, the roles) and
 /// its writes see the same store and racing calls are taken one at a time.
 /// </summary>
 public sealed class ClanStore
@@ -55,7 +55,7 @@ public sealed class ClanStore
     public Task<DbConnection> OpenAsync(CancellationToken cancellationToken) => _store.OpenAsync(cancellationToken);
 
     /// <summary>An immediate transaction: the write lock is taken before anything is read.</summary>
-    public static DbTransaction BeginWrite(DbConnection connection) => connection.BeginWrite();
+    public static Task<DbTransaction> BeginWriteAsync(DbConnection connection) => connection.BeginWriteAsync();
 
     private static DbCommand Command(DbConnection c, DbTransaction? t, string sql, params (string Name, object Value)[] values)
     {

@@ -27,7 +27,7 @@ public sealed class GameDataStore
     public async Task<string?> SaveBackupAsync(string playerId, string claimedUid, string adId, string adjustId, string gameData, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
 
         await using (var insert = connection.CreateCommand())
         {

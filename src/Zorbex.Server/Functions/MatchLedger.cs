@@ -68,7 +68,7 @@ public sealed class MatchLedger
         try
         {
             await using var connection = await _store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
-            await using var transaction = connection.BeginWrite();
+            await using var transaction = await connection.BeginWriteAsync(CancellationToken.None).ConfigureAwait(false);
             await using (var upsert = connection.CreateCommand())
             {
                 upsert.Transaction = transaction;

@@ -20,7 +20,7 @@ public sealed class ScoreStore
     public async Task<AddResult> AddAsync(ScoreEntry e, long minIntervalMs, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await using (var check = connection.CreateCommand())
         {
             check.Transaction = transaction;

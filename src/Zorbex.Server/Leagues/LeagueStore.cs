@@ -55,7 +55,7 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // Immediate: a placement still being written as its week ended is committed before this looks.
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var query = Command(connection, transaction, """
             SELECT DISTINCT p.week FROM league_places p
             WHERE p.week < @current AND NOT EXISTS (SELECT 1 FROM league_weeks w WHERE w.week = p.week)
@@ -103,7 +103,7 @@ public sealed class LeagueStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // Immediate: two placements in one league never count the same group size.
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         var now = clock.Now;
         var week = clock.WeekAt(now);
         if (await PlaceOfAsync(connection, transaction, playerId, week, cancellationToken).ConfigureAwait(false) is { } placed)

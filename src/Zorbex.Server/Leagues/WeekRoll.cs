@@ -58,7 +58,7 @@ public sealed class WeekRoll : IDisposable
         var store = _leagues.Store;
         await using var connection = await store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // An immediate transaction: a second roller waits here, then finds the week rolled.
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await using (var rolled = LeagueStore.Command(connection, transaction, "SELECT 1 FROM league_weeks WHERE week = @week;"))
         {
             rolled.Parameters.AddWithValue("@week", week);

@@ -46,7 +46,7 @@ public sealed class TransactionStore
     public async Task<IReadOnlyList<string>> AddOpenAsync(PaymentTransaction t, CancellationToken cancellationToken)
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await using (var insert = connection.CreateCommand())
         {
             insert.Transaction = transaction;

@@ -47,7 +47,7 @@ public sealed class NicknameStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // Immediate: the current name is read and replaced under one write lock.
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         var current = await NameOfAsync(connection, transaction, playerId, cancellationToken).ConfigureAwait(false);
         if (current == name)
         {

@@ -53,7 +53,7 @@ public sealed class SavedGameStore
     {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // An immediate transaction: two commits of one save never interleave between the check and the write.
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
 
         long storedVersion = 0, storedPlayed = 0;
         await using (var query = connection.CreateCommand())

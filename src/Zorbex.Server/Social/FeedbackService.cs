@@ -63,7 +63,7 @@ public sealed class FeedbackService
             fields[key] = value;
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         var now = _clans.NowMs;
         var today = (long)(await SocialSql.ScalarAsync(c, t, "SELECT COUNT(*) FROM feedback WHERE player_id = @me AND created_at > @since;", ct,
             ("@me", call.PlayerId), ("@since", now - 86_400_000)).ConfigureAwait(false))!;
@@ -131,7 +131,7 @@ public sealed class FeedbackService
             return Invalid($"\"keyListJSON\" must be {{\"keyList\": [answer ids]}} with at most {MaxMarked} ids.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         var marked = 0;
         var waiting = new JsonArray();
         foreach (var id in ids.Distinct())
@@ -186,7 +186,7 @@ public sealed class FeedbackService
         string player;
         await using (var c = await _clans.OpenAsync(ct).ConfigureAwait(false))
         {
-            await using var t = ClanStore.BeginWrite(c);
+            await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
             if (await SocialSql.ScalarAsync(c, t, "SELECT player_id FROM feedback WHERE id = @id;", ct, ("@id", feedbackId)).ConfigureAwait(false) is not string found)
             {
                 return (null, string.Create(CultureInfo.InvariantCulture, $"There is no feedback {feedbackId}."));

@@ -48,7 +48,7 @@ public sealed class GiftCodeService
             return refused;
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await SocialSql.ScalarAsync(c, t, "SELECT code FROM invite_codes WHERE player_id = @me;", ct, ("@me", call.PlayerId)).ConfigureAwait(false) is not string code)
         {
             while (true)
@@ -81,7 +81,7 @@ public sealed class GiftCodeService
         await using (var c = await _clans.OpenAsync(ct).ConfigureAwait(false))
         {
             // One write transaction: two players racing for a code's last use cannot both have it.
-            await using var t = ClanStore.BeginWrite(c);
+            await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
             if (code.Length == 0 || await SocialSql.ScalarAsync(c, t, "SELECT player_id FROM invite_codes WHERE code = @code;", ct, ("@code", code)).ConfigureAwait(false) is not string found)
             {
                 return FunctionResult.Text(NoSuchCode);

@@ -63,7 +63,7 @@ public sealed class GrantStore
         long id;
         await using (var c = await OpenAsync(ct).ConfigureAwait(false))
         {
-            await using var t = c.BeginWrite();
+            await using var t = await c.BeginWriteAsync(ct).ConfigureAwait(false);
             if (!await PlayerExistsAsync(c, t, playerId, ct).ConfigureAwait(false))
             {
                 return (null, $"No player is named \"{playerId}\".");
@@ -117,7 +117,7 @@ public sealed class GrantStore
     public async Task<int> AcknowledgeAsync(string playerId, IEnumerable<long> grantIds, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        await using var t = c.BeginWrite();
+        await using var t = await c.BeginWriteAsync(ct).ConfigureAwait(false);
         var changed = 0;
         foreach (var id in grantIds.Distinct())
         {

@@ -104,7 +104,7 @@ public sealed class InboxService
             return Invalid("Nobody befriends themselves.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         if (await _clans.FactsAsync(c, t, call.PlayerId, ct).ConfigureAwait(false) is not { } me)
         {
             return FunctionResult.Fail(ErrorCodes.NotFound, "The signed-in account is not in the store.");
@@ -230,7 +230,7 @@ public sealed class InboxService
         }
         var claimed = LeaguePayload.Text(call, "uid", MaxId) ?? "";
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         string owner, sender;
         await using (var find = SocialSql.Command(c, t, $"SELECT player_id, sender_id FROM {table} WHERE id = @id;", ("@id", id)))
         {
@@ -280,7 +280,7 @@ public sealed class InboxService
             return Invalid($"A friend list holds at most {MaxFriends} players.");
         }
         await using var c = await _clans.OpenAsync(ct).ConfigureAwait(false);
-        await using var t = ClanStore.BeginWrite(c);
+        await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
         await SocialSql.ExecuteAsync(c, t, "DELETE FROM friend_lists WHERE player_id = @me;", ct, ("@me", call.PlayerId)).ConfigureAwait(false);
         var saved = 0;
         foreach (var friend in ids)
@@ -306,7 +306,7 @@ public sealed class InboxService
         string name;
         await using (var c = await _clans.OpenAsync(ct).ConfigureAwait(false))
         {
-            await using var t = ClanStore.BeginWrite(c);
+            await using var t = await ClanStore.BeginWriteAsync(c).ConfigureAwait(false);
             // What the caller may announce to that player, first match first; each is announced once.
             var reasons = new List<(string Notice, string About)>();
             if (await LatestAsync(c, t, "SELECT id FROM user_messages WHERE player_id = @to AND sender_id = @me AND kind = 'FR' AND answered = 0", recipient, call.PlayerId, ct).ConfigureAwait(false) is { } request)

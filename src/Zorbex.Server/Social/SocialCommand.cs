@@ -86,7 +86,7 @@ public static class SocialCommand
                 }
                 await using (var c = await store.OpenAsync(ct))
                 {
-                    await using var t = ClanStore.BeginWrite(c);
+                    await using var t = await ClanStore.BeginWriteAsync(c);
                     if (!await GrantStore.PlayerExistsAsync(c, t, words[1], ct))
                     {
                         await output.WriteLineAsync($"No player is named \"{words[1]}\".");

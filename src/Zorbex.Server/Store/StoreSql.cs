@@ -23,7 +23,7 @@ public static class StoreSql
     /// </summary>
     private const long WriteLockKey = 0x5A6F7262_65780001;
 
-    /// <summary>A write transaction: its lock is taken before anything is read.</summary>
+    /// <summary>A write transaction: its lock is taken before anything is read. Calls take <see cref="BeginWriteAsync"/>.</summary>
     public static DbTransaction BeginWrite(this DbConnection connection)
     {
         if (connection is SqliteConnection sqlite)
@@ -36,6 +36,25 @@ public static class StoreSql
         command.CommandText = "SELECT pg_advisory_xact_lock(@key);";
         command.Parameters.AddWithValue("@key", WriteLockKey);
         command.ExecuteNonQuery();
+        return transaction;
+    }
+
+    /// <summary>
+    /// <see cref="BeginWrite"/> for calls: on PostgreSQL the wait for the lock is awaited, so writes queued behind
+    /// it hold no thread (many blocked writes would starve the thread pool that the lock's holder needs to finish).
+    /// </summary>
+    public static async Task<DbTransaction> BeginWriteAsync(this DbConnection connection, CancellationToken cancellationToken = default)
+    {
+        if (connection is SqliteConnection sqlite)
+        {
+            return sqlite.BeginTransaction(deferred: false);
+        }
+        var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT pg_advisory_xact_lock(@key);";
+        command.Parameters.AddWithValue("@key", WriteLockKey);
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         return transaction;
     }
 

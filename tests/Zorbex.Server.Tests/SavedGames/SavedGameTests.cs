@@ -46,6 +46,19 @@ public sealed class SavedGameTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
 
+    // More players commit at once than a PostgreSQL store's pool has connections (the test server's holds 10):
+    // a commit that kept its connection while it took another for its reply left them all waiting on each other.
+    [Fact]
+    public async Task Commits_of_more_players_at_once_than_the_store_has_connections_all_complete()
+    {
+        var players = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => _backend.SignInAsync("many-" + i)));
+
+        var replies = await Task.WhenAll(players.Select((p, i) => CommitAsync(p.Client, 0, 1000 + i, [(byte)i])));
+
+        Assert.All(replies, r => Assert.Equal((true, false, 1L), (r.Kept, r.Conflict, r.Current.Version)));
+        Assert.Equal([7], await ReadAsync(players[7].Client));
+    }
+
     // Two devices opened version 1; the first commits version 2, then the second commits on version 1.
     [Theory]
     [InlineData(90_000, true)]   // the late copy was played longer: it wins
