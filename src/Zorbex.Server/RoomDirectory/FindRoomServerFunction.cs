@@ -33,9 +33,10 @@ public sealed class FindRoomServerFunction(RoomDirectoryStore directory, Embedde
         {
             return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"room\" must be a room's name of 1 to {RoomDirectoryStore.MaxRoomNameLength} characters.");
         }
-        var match = new JsonObject();
+        JsonObject? match = null;
         if (call.Payload["match"] is { } given)
         {
+            match = [];
             if (given is not JsonObject map || map.Count > RoomDirectoryStore.MaxMatchKeys || map.Any(p => p.Key.Length > RoomDirectoryStore.MaxValueLength || !RoomDirectoryStore.IsScalar(p.Value)))
             {
                 return FunctionResult.Fail(ErrorCodes.InvalidArgument, $"\"match\" must be a map of at most {RoomDirectoryStore.MaxMatchKeys} lobby values, each a number, text or flag.");

@@ -169,7 +169,8 @@ public sealed class RoomDirectoryStore
     /// </summary>
     /// <param name="match">The lobby values the player's random join matches on; empty matches any visible room.</param>
     /// <param name="roomSize">The size of the room the player makes when none fits.</param>
-    public async Task<RegisteredRoomServer?> ChooseAsync(string playerId, JsonObject match, int roomSize, string? roomName, CancellationToken cancellationToken = default)
+    /// <remarks>Without <paramref name="match"/> nor a room (a player not joining yet) it is the least loaded, and nothing is remembered.</remarks>
+    public async Task<RegisteredRoomServer?> ChooseAsync(string playerId, JsonObject? match, int roomSize, string? roomName, CancellationToken cancellationToken = default)
     {
         var now = Now();
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
@@ -187,6 +188,12 @@ public sealed class RoomDirectoryStore
         {
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
             return null;
+        }
+
+        if (match is null)
+        {
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return live.OrderBy(s => s.Peers).ThenBy(s => s.RoomCount).ThenBy(s => s.Id, StringComparer.Ordinal).First();
         }
 
         var key = MatchKey(match, roomSize);
