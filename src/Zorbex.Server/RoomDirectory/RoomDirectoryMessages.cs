@@ -24,7 +24,8 @@ public static class RoomServerRoutes
 public sealed record OpenRoom(string Name, bool Visible, int MaxPlayers, IReadOnlyList<string> Players, JsonObject Lobby);
 
 /// <summary>A room server's registration and heartbeat: where players reach it, its load and its open rooms.</summary>
-public sealed record RoomServerHeartbeat(string Id, string Host, int Port, int Peers, int RoomCount, IReadOnlyList<OpenRoom> Rooms);
+/// <param name="Seated">The players in its other rooms (full or closed ones), which are not listed.</param>
+public sealed record RoomServerHeartbeat(string Id, string Host, int Port, int Peers, int RoomCount, IReadOnlyList<OpenRoom> Rooms, IReadOnlyList<string>? Seated = null);
 
 public sealed record RoomSignInCheck(string Token);
 

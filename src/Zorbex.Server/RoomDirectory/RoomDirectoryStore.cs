@@ -29,6 +29,9 @@ public sealed class RoomDirectoryStore
 
     public const int MaxIdLength = 64;
 
+    /// <summary>The most players in full or closed rooms a heartbeat may list.</summary>
+    public const int MaxSeated = 50_000;
+
     public const int MaxHostLength = 253;
 
     public const int MaxRoomNameLength = 128;
@@ -80,6 +83,10 @@ public sealed class RoomDirectoryStore
         {
             return $"\"rooms\" must list at most {MaxRooms} rooms.";
         }
+        if (beat.Seated is { } seated && (seated.Count > MaxSeated || seated.Any(p => p is null || p.Length > MaxIdLength)))
+        {
+            return $"\"seated\" must list at most {MaxSeated} players.";
+        }
         foreach (var room in beat.Rooms)
         {
             if (room is null || string.IsNullOrEmpty(room.Name) || room.Name.Length > MaxRoomNameLength
@@ -129,7 +136,7 @@ public sealed class RoomDirectoryStore
         }
 
         // What the heartbeat shows is known now: the answers it shows are no longer counted apart.
-        var shown = beat.Rooms.SelectMany(r => r.Players).ToHashSet(StringComparer.Ordinal);
+        var shown = beat.Rooms.SelectMany(r => r.Players).Concat(beat.Seated ?? []).ToHashSet(StringComparer.Ordinal);
         if (shown.Count > 0)
         {
             var sends = new List<(string Key, string Player)>();
@@ -262,7 +269,9 @@ public sealed class RoomDirectoryStore
 
     // Numbers compare by value: 3 and 3.0 are the same level.
     private static JsonNode? Canonical(JsonNode? node) =>
-        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number ? JsonValue.Create(value.GetValue<double>()) : node;
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number
+            ? JsonValue.Create(double.Parse(value.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture))
+            : node;
 
     /// <summary>One text per search: the matched values in key order and the room size.</summary>
     internal static string MatchKey(JsonObject match, int roomSize) =>

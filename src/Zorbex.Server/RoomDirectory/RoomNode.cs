@@ -123,7 +123,7 @@ public sealed class RoomNode : IAsyncDisposable
             try
             {
                 var rooms = Rooms;
-                var beat = new RoomServerHeartbeat(_options.Id, _options.PublicHost, rooms.Port, rooms.SessionCount, rooms.RoomCount, rooms.ListOpenRooms());
+                var beat = new RoomServerHeartbeat(_options.Id, _options.PublicHost, rooms.Port, rooms.SessionCount, rooms.RoomCount, rooms.ListOpenRooms(), rooms.ListSeatedPlayers());
                 using var response = await _http.PostAsJsonAsync(RoomServerRoutes.Heartbeat, beat, BackendJson.Options, token).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                 {

@@ -40,6 +40,26 @@ public sealed partial class RoomServer
         return [.. list.Select(e => e.Room)];
     }
 
+    /// <summary>The players in rooms <see cref="ListOpenRooms"/> leaves out (full or closed ones).</summary>
+    public IReadOnlyList<string> ListSeatedPlayers()
+    {
+        var list = new List<string>();
+        lock (_gate)
+        {
+            foreach (var room in _rooms.Values)
+            {
+                lock (room.Gate)
+                {
+                    if (!room.Removed && (!room.IsOpen || room.Occupied >= room.MaxPlayers))
+                    {
+                        list.AddRange(room.Roster.Select(m => m.UserId));
+                    }
+                }
+            }
+        }
+        return list;
+    }
+
     /// <summary>A lobby value as JSON; values that are no number, text or flag are not matched on.</summary>
     private static JsonValue? ScalarNode(object? value) => value switch
     {
