@@ -116,7 +116,13 @@ public sealed class BackendServices : IAsyncDisposable
         if (answer.IsSuccess && answer.Map is { } map && map.GetValueOrDefault("host") is string { Length: > 0 } host
             && map.GetValueOrDefault("port") is long port and > 0 and <= 65535)
         {
-            return new RoomServerChoice(host, (int)port, map.GetValueOrDefault("registered") is true);
+            var registered = map.GetValueOrDefault("registered") is true;
+            if (!registered)
+            {
+                // The back end's own room server: the port its health reply would name.
+                RoomPort = (int)port;
+            }
+            return new RoomServerChoice(host, (int)port, registered);
         }
         Context.Log($"[ZORBEX] BackendServices: findRoomServer answered {answer.ErrorCode ?? "nothing usable"}; playing on the back end's own room server");
         return await FindRoomPortAsync(timeout, cancellationToken).ConfigureAwait(false) is { } own
