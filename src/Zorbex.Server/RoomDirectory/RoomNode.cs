@@ -143,8 +143,13 @@ public sealed class RoomNode : IAsyncDisposable
                     LastRefusal = refusal;
                 }
             }
-            catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException && !token.IsCancellationRequested)
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
             {
+                return;
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // Whatever went wrong, the next beat tries again: a server that stops beating is dropped.
                 _log.LogWarning("Room server: no heartbeat to {Backend}: {Problem}", _options.Backend, exception.Message);
             }
         }
