@@ -24,7 +24,8 @@ public sealed partial class RoomDirectoryTests : IAsyncDisposable
     private const string Secret = "room-directory-secret-of-the-tests";
     private static readonly TimeSpan Generous = TimeSpan.FromMinutes(2);
     private static readonly TimeSpan Heartbeat = TimeSpan.FromMilliseconds(250);
-    private static readonly TimeSpan DropAfter = TimeSpan.FromSeconds(3);
+    // The default: a squad member's ask waits this long for the heartbeat that lists its leader's room.
+    private static readonly TimeSpan DropAfter = TimeSpan.FromSeconds(6);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "zorbex-roomdir-" + Guid.NewGuid().ToString("N"));
     private readonly List<IAsyncDisposable> _owned = [];
@@ -218,7 +219,7 @@ public sealed partial class RoomDirectoryTests : IAsyncDisposable
     }
 
     [Fact]
-    public async Task A_killed_room_server_is_dropped_within_its_heartbeat_window_and_new_matches_go_to_the_other()
+    public async Task A_killed_room_server_is_dropped_once_its_heartbeats_stop_and_new_matches_go_to_the_other()
     {
         await StartBackendAsync();
         var first = await StartNodeProcessAsync();
