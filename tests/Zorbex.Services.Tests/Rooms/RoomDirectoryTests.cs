@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
+using Xunit.Abstractions;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Server;
 using Zorbex.Server.Functions;
@@ -19,7 +20,7 @@ namespace Zorbex.Services.Tests.Rooms;
 /// back end, sign in there with their back-end token, and the back end learns of their matches.
 /// </summary>
 [Trait("Category", "Server")]
-public sealed partial class RoomDirectoryTests : IAsyncDisposable
+public sealed partial class RoomDirectoryTests(ITestOutputHelper output) : IAsyncDisposable
 {
     private const string Secret = "room-directory-secret-of-the-tests";
     private static readonly TimeSpan Generous = TimeSpan.FromMinutes(2);
@@ -194,7 +195,9 @@ public sealed partial class RoomDirectoryTests : IAsyncDisposable
 
         // All ask where to play before any of them reaches a room server, so no heartbeat shows anyone yet.
         var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => SignedInAsync()));
+        var asking = Stopwatch.StartNew();
         var servers = await Task.WhenAll(players.Select(p => p.Services.FindRoomServerAsync(Battle, null, Generous)));
+        output.WriteLine($"24 answers in {asking.ElapsedMilliseconds} ms");
         Assert.All(servers, s => Assert.True(s is { Registered: true }));
 
         var clients = players.Select((p, i) => Connect(servers[i]!, p.Services)).ToArray();
@@ -230,8 +233,10 @@ public sealed partial class RoomDirectoryTests : IAsyncDisposable
         var (doomed, survivor) = before!.Port == first.Port ? (first, second) : (second, first);
         doomed.Process.Kill(entireProcessTree: true);
         await doomed.Process.WaitForExitAsync();
+        var killed = Stopwatch.StartNew();
 
         await UntilAsync(async () => (await ListedServers()).All(s => s.Port != doomed.Port), "the killed server is dropped");
+        output.WriteLine($"dropped {killed.ElapsedMilliseconds} ms after the kill (heartbeat {Heartbeat.TotalMilliseconds} ms, drop after {DropAfter.TotalMilliseconds} ms)");
         var left = Assert.Single(await ListedServers());
         Assert.Equal(survivor.Port, left.Port);
 
