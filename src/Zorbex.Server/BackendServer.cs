@@ -15,6 +15,7 @@ using Zorbex.Server.Functions;
 using Zorbex.Server.Hosting;
 using Zorbex.Server.Leagues;
 using Zorbex.Server.Metrics;
+using Zorbex.Server.Nodes;
 using Zorbex.Server.Offers;
 using Zorbex.Server.Payments;
 using Zorbex.Server.Payments.TestProvider;
@@ -104,6 +105,18 @@ public sealed class BackendServer : IAsyncDisposable
         // The store is opened first: a damaged one stops the start before any port is taken.
         var store = DataStore.Create(options.StoreConnectionString ?? builder.Configuration.GetConnectionString(BackendServerOptions.StoreConnectionName),
             Path.Combine(options.DataFolder, StoreFileName));
+        // Several nodes on one store hear each other through Redis, when it is set; one that cannot be reached stops the start.
+        NodeBus nodes;
+        try
+        {
+            nodes = NodeBus.Connect(options.RedisConnectionString ?? builder.Configuration.GetConnectionString(NodeBus.ConnectionName), null);
+        }
+        catch
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        builder.Services.AddSingleton(nodes);
 
         // Configure logging from the "Logging" section (levels, the console's formatter and its timestamps).
         if (callerOptions.Configuration is not null)
@@ -150,9 +163,9 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddStoreRetention(builder.Configuration, options.TimeProvider);
 
         // Configure sign-in.
-        builder.Services.AddSingleton(services => new TokenService(store, services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime, options.TimeProvider));
+        builder.Services.AddSingleton(services => new TokenService(store, services.GetRequiredService<IOptions<TokenOptions>>().Value.Lifetime, options.TimeProvider, nodes));
         builder.Services.AddClientRateLimits(options);
-        builder.Services.AddSingleton(new AccessStore(store, options.TimeProvider));
+        builder.Services.AddSingleton(new AccessStore(store, options.TimeProvider, nodes));
         builder.Services.AddServerMetrics(builder.Configuration);
 
         // Configure cloud functions: each handler is registered by name.
@@ -162,7 +175,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddCloudFunction<LogGameDataFunction>();
         builder.Services.AddCloudFunction<GetGameDataFunction>();
         builder.Services.AddSingleton<ScoreStore>();
-        builder.Services.AddSingleton(new MatchLedger(options.TimeProvider));
+        builder.Services.AddSingleton(services => new MatchLedger(store, options.TimeProvider, log: services.GetRequiredService<ILogger<MatchLedger>>()));
         builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
             () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait,
             services.GetRequiredService<AccessStore>()));
@@ -181,10 +194,10 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddEvents(store, options);
         builder.Services.AddClans(store, options);
         // One push service for the whole back end: grants and notices wake the same waiting polls.
-        var push = new PushService(store);
+        var push = new PushService(store, nodes);
         builder.Services.AddSingleton(push);
         builder.Services.AddSocial(store, push, options);
-        builder.Services.AddChat(ChatOptions.Resolve(options.Chat, builder.Configuration));
+        builder.Services.AddChat(ChatOptions.Resolve(options.Chat, builder.Configuration), nodes);
 
         // Configure payments: transactions open for a product and the caller's account, paid only by the
         // provider's signed notice. The shipped provider is the local test provider, unless switched off.
@@ -266,6 +279,11 @@ public sealed class BackendServer : IAsyncDisposable
             log.LogWarning("Degraded start: {Problem}", timeProblem);
         }
         sntp?.UseLog(app.Services.GetRequiredService<ILogger<SntpResponder>>());
+        // The test provider marks any checkout paid on its own sheet: right for a trial, not for a server open to players.
+        if (payments.TestProvider && options.Configuration is not null)
+        {
+            log.LogWarning("Payments: the test provider is on, so players complete purchases without paying; set Payments:TestProvider=false on a server open to players.");
+        }
         // The operator's files exist from the first start, ready to edit.
         app.Services.GetRequiredService<RemoteConfigFile>();
         app.Services.GetRequiredService<OfferCatalogue>();
@@ -314,6 +332,7 @@ public sealed class BackendServer : IAsyncDisposable
             }
             app.Services.GetRequiredService<ServerMetrics>().Rooms = rooms;
         }
+        ListenToOtherNodes(app, nodes, rooms);
 
         // Waiting push polls are answered as soon as the host starts stopping, so a stop with players online
         // takes no longer than the calls still running, not a poll's wait.
@@ -391,6 +410,30 @@ public sealed class BackendServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>
+    /// What another node changed that this one remembers or serves: tokens revoked and access changed are
+    /// dropped from memory, and a ban or a revocation ends the player's connections to this node's rooms too.
+    /// </summary>
+    private static void ListenToOtherNodes(WebApplication app, NodeBus nodes, RoomServer? rooms)
+    {
+        var tokens = app.Services.GetRequiredService<TokenService>();
+        var access = app.Services.GetRequiredService<AccessStore>();
+        nodes.Subscribe(TokenService.RevokedTopic, player =>
+        {
+            tokens.Forget(player);
+            Operator.AccountCommands.DropSignedOut(rooms, player);
+            return Task.CompletedTask;
+        });
+        nodes.Subscribe(AccessStore.ChangedTopic, async player =>
+        {
+            access.Forget(player);
+            if (rooms is not null && await access.StateAsync(player).ConfigureAwait(false) == AccessStore.Banned)
+            {
+                Operator.AccountCommands.DropBanned(rooms, player);
+            }
+        });
+    }
+
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
 
     private int _disposed;
@@ -408,9 +451,14 @@ public sealed class BackendServer : IAsyncDisposable
         _rooms?.Dispose();
         Push.Stop();
         var store = _app.Services.GetRequiredService<DataStore>();
+        var ledger = _app.Services.GetRequiredService<MatchLedger>();
+        var nodes = _app.Services.GetRequiredService<NodeBus>();
         await _app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        // The match reports the rooms made last are in the store before it closes.
+        await ledger.WrittenAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         // A shared database would otherwise keep this server's idle connections until it drops them.
         await store.DisposeAsync().ConfigureAwait(false);
+        await nodes.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -29,6 +29,13 @@ public sealed class BackendServerOptions
 
     public const string StoreConnectionName = "Store";
 
+    /// <summary>
+    /// A Redis configuration ("127.0.0.1:6380", StackExchange.Redis's form) that the nodes on one shared
+    /// store use for the chat hub and what one node tells the others; null: this node is alone. A standalone
+    /// server also reads the connection string named <see cref="Nodes.NodeBus.ConnectionName"/> (<c>ConnectionStrings__Redis</c>).
+    /// </summary>
+    public string? RedisConnectionString { get; set; }
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>How long a sign-in token is good for; the device then renews it with its account credential.</summary>

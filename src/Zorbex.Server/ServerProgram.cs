@@ -152,6 +152,8 @@ public static class ServerProgram
         {
             var data = server.Services.GetRequiredService<IOptions<ServerOptions>>().Value.FullDataFolder();
             await output.WriteLineAsync($"Zorbex server on {server.BaseAddress} (time on UDP {server.SntpPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}, rooms on UDP {server.RoomPort?.ToString(CultureInfo.InvariantCulture) ?? "off"}), data in {data}");
+            var store = server.Services.GetRequiredService<DataStore>();
+            await output.WriteLineAsync($"Store: {store.Kind} at {store.Location}, schema version {store.SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
             await output.WriteLineAsync($"Remote configuration: {server.Services.GetRequiredService<RemoteConfigFile>().FilePath}");
             await output.WriteLineAsync($"HTTP documents: {server.Services.GetRequiredService<HttpDocuments>().Folder}");
             await output.WriteLineAsync("Type an operator command, or \"help\".");

@@ -39,6 +39,39 @@ public sealed class ServerProgramTests : IDisposable
         Assert.Contains("revoke-tokens", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task The_start_names_the_store_it_serves()
+    {
+        var written = new StringWriter();
+        var output = TextWriter.Synchronized(written);
+        using var stop = new CancellationTokenSource();
+        var run = ServerProgram.RunAsync(["--data", _folder, "--http-port", "0", "--sntp-port", "off", "--room-port", "off"], output, TextWriter.Null, TextReader.Null, stop.Token);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        bool Started()
+        {
+            // The synchronised writer holds its own lock while it writes.
+            lock (output)
+            {
+                return written.ToString().Contains("Type an operator command", StringComparison.Ordinal);
+            }
+        }
+        while (!Started() && !run.IsCompleted && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            await Task.Delay(50);
+        }
+        await stop.CancelAsync();
+        try
+        {
+            await run;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        var line = Assert.Single(written.ToString().Split('\n'), l => l.StartsWith("Store: ", StringComparison.Ordinal)).TrimEnd();
+        Assert.Equal($"Store: SQLite at {Path.Combine(_folder, BackendServer.StoreFileName)}, schema version {Zorbex.Server.Store.Migrations.Latest}", line);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // an operator command on the same folder

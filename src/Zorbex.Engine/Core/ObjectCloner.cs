@@ -23,9 +23,39 @@ internal static class ObjectCloner
         var runtime = Runtime.Current;
         // Sized from the tree: a robot's few hundred parts would otherwise grow both a dozen times.
         var (objects, components) = Count(original);
-        var map = new Dictionary<EngineObject, EngineObject>(2 * objects + components, ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Copy, Component Source)>(components);
+        // The thread's last tables, taken while in use (a copy made inside a copy gets its own): a robot coming back
+        // would otherwise build a table of every part of its body and guns again.
+        var map = t_map ?? new Dictionary<EngineObject, EngineObject>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        var copies = t_copies ?? new List<(Component Copy, Component Source)>(components);
+        t_map = null;
+        t_copies = null;
+        try
+        {
+            map.EnsureCapacity(2 * objects + components);
+            copies.EnsureCapacity(components);
+            return Clone(original, parent, position, rotation, worldPositionStays, runtime, map, copies);
+        }
+        finally
+        {
+            // Kept only for trees of a robot's size: a scene's tables would stay large, and be cleared whole at every copy.
+            if (2 * objects + components <= KeptTableSize)
+            {
+                map.Clear();
+                copies.Clear();
+                t_map = map;
+                t_copies = copies;
+            }
+        }
+    }
 
+    private const int KeptTableSize = 4096;
+
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? t_map;
+    [ThreadStatic] private static List<(Component Copy, Component Source)>? t_copies;
+
+    private static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays, Runtime runtime,
+        Dictionary<EngineObject, EngineObject> map, List<(Component Copy, Component Source)> copies)
+    {
         var root = CopyTree(original, runtime, map, copies);
         root.UnderConstruction = true;
         Runtime.MarkTreeInactive(root);
@@ -132,7 +162,8 @@ internal static class ObjectCloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = s_listMakers.GetOrAdd(value.GetType(), static t => typeof(ObjectCloner).GetMethod(nameof(MakeList), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<int, IList>>())(list.Count);
                 // Indexed: a foreach over the list as an IList boxes an enumerator for every list of every part copied.
                 for (var i = 0; i < list.Count; i++)
                 {
@@ -145,6 +176,11 @@ internal static class ObjectCloner
                 return value;
         }
     }
+
+    // A list of the copied one's type, made without reflection's argument arrays (a robot copies dozens of lists).
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> s_listMakers = new();
+
+    private static List<T> MakeList<T>(int capacity) => new(capacity);
 
     private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, t =>
     {

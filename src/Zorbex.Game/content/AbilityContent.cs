@@ -128,7 +128,8 @@ public static class AbilityContent
     public static GameObject buildSmashBlast()
     {
         var root = new GameObject("SmashAbility");
-        root.AddComponent<SmashAbilityControl>();
+        // The dust is thrown where the blast lands (SmashAbilityControl): a template's particles stay with the template.
+        root.AddComponent<SmashAbilityControl>().dustBurst = 80;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = SmashRadius;
         trigger.IsTrigger = true;
@@ -143,7 +144,7 @@ public static class AbilityContent
         ps.StartLifetime = 0.8f;
         ps.ShapeAngle = 90f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Emit(80);
+        ps.PlayOnAwake = false;
         look(PrimitiveType.Cylinder, "shockRing", root.Transform, new Vector3(2f * SmashRadius, 0.05f, 2f * SmashRadius), new Color(1f, 0.85f, 0.5f, 0.35f), new Vector3(0f, 0.1f, 0f));
         root.AddComponent<AutoDestroyControl>().destroyTime = SmashLifetime;
         return root;

@@ -199,6 +199,7 @@ public static class HomeScene
         // After the daily panels: its buttons open them, and the missions line moves onto its missions button.
         Progress.HomeProgressButtonsBuilder.build(canvas, home);
         Progress.LevelMapPanelBuilder.waitFor(levelMap, canvas);
+        PanelTutorialsBuilder.waitFor(tutorial, canvas, home);
         underChestScreen(canvas, chestScreen.GameObject);
         Profile.BanNoticeBuilder.build(canvas);
     }

@@ -73,6 +73,29 @@ internal static class PanelTutorialsBuilder
         production.panelextratutorials = [overlays[5]];
     }
 
+    /// <summary>
+    /// The home's windows by path that open over its panels: the start-up's pop-ups and the offers. A card
+    /// waits while one shows. The calendar, the ladder and the offers stay switched on as objects; their
+    /// windows are what shows.
+    /// </summary>
+    public static readonly string[] CoveredBy =
+    [
+        "DailyGiftPanel/Content", "MissionsPanel", "FreeRewardPanel/Content", "LevelMapPanel", "WeekResultPanel/Content",
+        "BundleSellDialog/Content",
+    ];
+
+    /// <summary>Points the cards at the windows that cover the panels; call once every panel is built.</summary>
+    public static void waitFor(TutorialMenuControl tutorial, UiNode canvas, MainMenuManager home)
+    {
+        var found = new List<GameObject?>();
+        foreach (var name in CoveredBy)
+            if (canvas.GameObject.Transform.Find(name) is { } t) found.Add(t.GameObject);
+        found.Add(home.store2xBonusDialog);
+        found.Add(home.starterPackPanel?.Transform.Find("Content")?.GameObject);
+        tutorial.coveringWindows = [.. found.Where(o => o is not null)];
+        tutorial.popUpsDue = home.startUpPopUpsDue;
+    }
+
     private static extraTutorialControl card(UiNode layer, Card c, RectTransform? target)
     {
         extraTutorialControl? overlay = null;

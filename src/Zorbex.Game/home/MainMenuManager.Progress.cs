@@ -3,7 +3,6 @@ using Zorbex.Engine.Data;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home.Hangar;
-using Zorbex.Game.Home.Tutorial;
 using Zorbex.Game.Progress;
 
 namespace Zorbex.Game.Home;
@@ -123,8 +122,8 @@ public sealed partial class MainMenuManager
 
     public void showLevelMapPanel()
     {
+        // A card on screen steps aside for the map by itself and comes back once it closes.
         levelMapPanel?.SetActive(true);
-        TutorialMenuControl.instance?.disableAllExtraTutorial();
     }
 
     /// <summary>The missions button.</summary>

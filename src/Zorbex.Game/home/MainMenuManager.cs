@@ -287,6 +287,7 @@ public sealed partial class MainMenuManager : Behaviour
 
     private void DoStartupRest(UsrTable? usr)
     {
+        _startingUp = true;
         // The challenges before the day roll-over, so a new play day counts for their trackers.
         step(nameof(startChallenges));
         startChallenges();
@@ -313,6 +314,7 @@ public sealed partial class MainMenuManager : Behaviour
         showFreeAndMissonsPanels();
         scheduleLevelMap();
         prepareBundleOffer();
+        _startingUp = false;
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;
@@ -343,6 +345,18 @@ public sealed partial class MainMenuManager : Behaviour
         nicknamePanel.SetActive(true);
         nickname.init();
     }
+
+    // The start-up is opening the hangar and scheduling its pop-ups.
+    private bool _startingUp;
+
+    /// <summary>
+    /// The start-up's pop-ups still to come: the chain itself, the missions, the free reward ladder and the
+    /// level map it scheduled, the calendar waiting for the day count and the bonus announcement. The
+    /// panel cards queue behind them, so a card never opens under a pop-up.
+    /// </summary>
+    public bool startUpPopUpsDue() =>
+        _startingUp || _dailyGiftWaitsForDays || _bonusDialogDue
+        || IsInvoking(nameof(showMissionsDialog)) || IsInvoking(nameof(showFreeRewardPanel)) || IsInvoking(nameof(showLevelMapPanel));
 
     /// <summary>Whether the start-up got past the version check on this visit.</summary>
     public bool isReady => _versionChecked;

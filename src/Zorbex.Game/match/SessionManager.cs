@@ -4,6 +4,7 @@ using Zorbex.Engine.Platform;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Core.Record;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
 
@@ -154,6 +155,7 @@ public sealed partial class SessionManager : Behaviour
         if (instance == this) instance = null;
         if (RobotMatch.current == this) RobotMatch.current = null;
         detachSpawner();
+        if (UsrDbManager.instance is { } record) record.battleHoldsSaves = false;
         LogEventHelper.LogEvent("PerformanceInfo", performanceInfo());
     }
 
@@ -237,6 +239,7 @@ public sealed partial class SessionManager : Behaviour
             prepareClockTexts(Math.Max(battleTime, baseBattleTime));
             waitSessionPanelShown = false;
             currentGameState = GameState.PLAY;
+            if (UsrDbManager.instance is { } record) record.battleHoldsSaves = true;
             startPlayControls();
             return;
         }
@@ -310,6 +313,7 @@ public sealed partial class SessionManager : Behaviour
     {
         invokedMatchResult = true;
         sessionEndCount++;
+        if (UsrDbManager.instance is { } record) record.battleHoldsSaves = false;
         battleTimeText = clockText(battleTime);
         if (SessionPlayerManager.instance is { } players)
         {

@@ -8,7 +8,6 @@ using Zorbex.Engine.UI;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
-using Zorbex.Game.Home.Tutorial;
 using ItemType = Zorbex.Game.Progress.LevelMapItemControl.LevelMapItemType;
 
 namespace Zorbex.Game.Progress;
@@ -96,7 +95,6 @@ public sealed partial class LevelMapPanelControl : Behaviour
     protected override void OnEnable()
     {
         VariableFramerateControl.highFrameRateDelay = 2f;
-        TutorialMenuControl.instance?.disableAllExtraTutorial();
         UsrDbManager.onCreditValuesChanged += OnCreditValuesChanged;
         setCreditValues();
         Invoke(nameof(forceRefresh), 0.1f);

@@ -20,7 +20,7 @@ public sealed class TokenService
 
     /// <summary>
     /// How long a checked token is answered from memory. The operator's command line may revoke
-    /// tokens from another process, so the store is asked again after this.
+    /// tokens from another process (and another node without Redis), so the store is asked again after this.
     /// </summary>
     public static readonly TimeSpan Recheck = TimeSpan.FromSeconds(30);
 
@@ -32,12 +32,17 @@ public sealed class TokenService
 
     private readonly DataStore _store;
     private readonly TimeProvider _time;
+    private readonly Nodes.NodeBus _nodes;
     // Hash → what the store said of it, and when.
     private readonly ConcurrentDictionary<string, Known> _known = new(StringComparer.Ordinal);
 
-    public TokenService(DataStore store, TimeSpan? lifetime = null, TimeProvider? time = null)
+    /// <summary>The topic on which a node tells the others whose tokens it revoked.</summary>
+    public const string RevokedTopic = "tokens-revoked";
+
+    public TokenService(DataStore store, TimeSpan? lifetime = null, TimeProvider? time = null, Nodes.NodeBus? nodes = null)
     {
         _store = store;
+        _nodes = nodes ?? Nodes.NodeBus.Alone;
         Lifetime = lifetime is { } given && given > TimeSpan.Zero ? given : DefaultLifetime;
         _time = time ?? TimeProvider.System;
     }
@@ -168,6 +173,15 @@ public sealed class TokenService
         delete.CommandText = "DELETE FROM tokens WHERE player_id = @id;";
         delete.Parameters.AddWithValue("@id", playerId);
         var count = await delete.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        Forget(playerId);
+        // The other nodes drop what they remember of them before this answers.
+        await _nodes.PublishAsync(RevokedTopic, playerId, cancellationToken).ConfigureAwait(false);
+        return count;
+    }
+
+    /// <summary>Drops what this node remembers of the player's tokens: the next check asks the store.</summary>
+    public void Forget(string playerId)
+    {
         foreach (var (hash, known) in _known)
         {
             if (known.PlayerId == playerId)
@@ -175,7 +189,6 @@ public sealed class TokenService
                 _known.TryRemove(hash, out _);
             }
         }
-        return count;
     }
 
     public async Task<bool> PlayerExistsAsync(string playerId, CancellationToken cancellationToken = default)

@@ -4,21 +4,27 @@ using Zorbex.Protocol.Backend;
 using Zorbex.Server.Accounts;
 using Zorbex.Server.Clans;
 using Zorbex.Server.Profiles;
+using StackExchange.Redis;
 
 namespace Zorbex.Server.Chat;
 
 public static class ChatEndpoints
 {
-    public static IServiceCollection AddChat(this IServiceCollection services, ChatOptions options)
+    public static IServiceCollection AddChat(this IServiceCollection services, ChatOptions options, Nodes.NodeBus nodes)
     {
         services.AddSingleton(options);
-        services.AddSingleton<ChatPresence>();
-        services.AddSignalR(hub =>
+        services.AddSingleton(new ChatPresence(options, nodes));
+        var signalR = services.AddSignalR(hub =>
         {
             // Above the longest message text with its framing; a bigger frame closes the connection.
             hub.MaximumReceiveMessageSize = options.MaxMessageLength * 4L + 4096;
             hub.EnableDetailedErrors = false;
         });
+        if (nodes.Redis is { } redis)
+        {
+            // Several nodes: a delivery to a connection on another node goes through Redis to it.
+            signalR.AddStackExchangeRedis(redis.Configuration, backplane => backplane.Configuration.ChannelPrefix = RedisChannel.Literal("zorbex:hub"));
+        }
         return services;
     }
 
@@ -50,7 +56,7 @@ public static class ChatEndpoints
                 return;
             }
             // Counted when the connection is made (negotiation asks too, and is answered the same).
-            if (http.RequestServices.GetRequiredService<ChatPresence>().ConnectionsOf(player).Count >= options.MaxConnectionsPerUser)
+            if ((await http.RequestServices.GetRequiredService<ChatPresence>().ConnectionsOfAsync(player)).Count >= options.MaxConnectionsPerUser)
             {
                 await ApiErrors.Of(StatusCodes.Status429TooManyRequests, ErrorCodes.RateLimited,
                     $"An account holds at most {options.MaxConnectionsPerUser} chat connections at once; close one first.").ExecuteAsync(http);
@@ -67,23 +73,56 @@ public static class ChatEndpoints
         var presence = app.Services.GetRequiredService<ChatPresence>();
         var hub = app.Services.GetRequiredService<IHubContext<ChatHub>>();
         var logger = app.Services.GetRequiredService<ILogger<ChatHub>>();
-        app.Services.GetRequiredService<ClanStore>().MemberRemoved += (clanId, playerId) =>
+        app.Services.GetRequiredService<ClanStore>().MemberRemoved += (clanId, playerId) => TellAsync(hub, logger, presence, clanId, playerId);
+
+        if (presence.SharedLists is { } shared)
         {
-            var (dropped, left) = presence.DropUser(clanId, playerId);
-            if (dropped.Count > 0 || left.Count > 0)
+            _ = BeatAsync(shared, hub, logger, app.Lifetime.ApplicationStopping);
+        }
+    }
+
+    /// <summary>This node's heartbeat; the connections of a node gone without a word are taken off, and their channels and watchers told.</summary>
+    private static async Task BeatAsync(SharedPresence shared, IHubContext<ChatHub> hub, ILogger logger, CancellationToken stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
             {
-                _ = TellAsync(hub, logger, dropped, left, clanId, playerId);
+                foreach (var (user, gone) in await shared.BeatAsync().ConfigureAwait(false))
+                {
+                    await ChatHub.TellGoneAsync(hub.Clients, user, gone).ConfigureAwait(false);
+                }
+                await Task.Delay(SharedPresence.Heartbeat, stopping).ConfigureAwait(false);
             }
-        };
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+#pragma warning disable CA1031 // Redis away for a moment: the next beat tries again.
+            catch (Exception exception)
+#pragma warning restore CA1031
+            {
+                logger.LogWarning(exception, "Chat: the node's heartbeat in Redis failed");
+                try
+                {
+                    await Task.Delay(SharedPresence.Heartbeat, stopping).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        }
     }
 
     /// <summary>The clan command that makes the members on the channel reload their clan, as the leaver's game would send it.</summary>
     public static string LeaveNotice(string playerId, string clanId) => "#LC|" + playerId + "|" + clanId;
 
-    private static async Task TellAsync(IHubContext<ChatHub> hub, ILogger logger, List<string> dropped, List<string> left, string clanId, string playerId)
+    private static async Task TellAsync(IHubContext<ChatHub> hub, ILogger logger, ChatPresence presence, string clanId, string playerId)
     {
         try
         {
+            var (dropped, left) = await presence.DropUserAsync(clanId, playerId).ConfigureAwait(false);
             if (dropped.Count > 0)
             {
                 await hub.Clients.Clients(dropped).SendAsync(ChatEvents.Unsubscribed, clanId, ChatCodes.LeftClan).ConfigureAwait(false);

@@ -86,7 +86,7 @@ public sealed class ChatHub : Hub
 
     public override async Task OnConnectedAsync()
     {
-        var watchers = _presence.Connect(Context.ConnectionId, Me);
+        var watchers = await _presence.ConnectAsync(Context.ConnectionId, Me).ConfigureAwait(false);
         await Clients.Caller.SendAsync(ChatEvents.Ready, Me).ConfigureAwait(false);
         if (watchers.Count > 0)
         {
@@ -103,19 +103,22 @@ public sealed class ChatHub : Hub
         await base.OnDisconnectedAsync(exception).ConfigureAwait(false);
     }
 
-    private async Task LeaveAllAsync(string me)
+    private async Task LeaveAllAsync(string me) =>
+        await TellGoneAsync(Clients, me, await _presence.DisconnectAsync(Context.ConnectionId).ConfigureAwait(false)).ConfigureAwait(false);
+
+    /// <summary>Tells the channels a gone connection was on, and the user's watchers when it was the last.</summary>
+    internal static async Task TellGoneAsync(IHubClients<IClientProxy> clients, string me, (List<(string Channel, List<string> Left)> Channels, List<string> Watchers) gone)
     {
-        var (channels, watchers) = _presence.Disconnect(Context.ConnectionId);
-        foreach (var (channel, left) in channels)
+        foreach (var (channel, left) in gone.Channels)
         {
             if (left.Count > 0)
             {
-                await Clients.Clients(left).SendAsync(ChatEvents.UserUnsubscribed, channel, me).ConfigureAwait(false);
+                await clients.Clients(left).SendAsync(ChatEvents.UserUnsubscribed, channel, me).ConfigureAwait(false);
             }
         }
-        if (watchers.Count > 0)
+        if (gone.Watchers.Count > 0)
         {
-            await Clients.Clients(watchers).SendAsync(ChatEvents.StatusUpdate, me, ChatCodes.Offline).ConfigureAwait(false);
+            await clients.Clients(gone.Watchers).SendAsync(ChatEvents.StatusUpdate, me, ChatCodes.Offline).ConfigureAwait(false);
         }
     }
 
@@ -132,12 +135,12 @@ public sealed class ChatHub : Hub
         }
         // On the channel before the membership is read: a removal committed after the read finds this
         // connection on it and takes it off, and one committed before is seen by the read.
-        var others = _presence.Subscribe(Context.ConnectionId, channel!);
+        var others = await _presence.SubscribeAsync(Context.ConnectionId, channel!).ConfigureAwait(false);
         if (!await IsMemberAsync(channel!).ConfigureAwait(false))
         {
             if (others is not null)
             {
-                _presence.Unsubscribe(Context.ConnectionId, channel!);
+                await _presence.UnsubscribeAsync(Context.ConnectionId, channel!).ConfigureAwait(false);
             }
             return MemberRefusal;
         }
@@ -158,7 +161,7 @@ public sealed class ChatHub : Hub
         {
             return ChatResult.Refused(ChatCodes.BadRequest, $"A channel is a clan id of 1 to {MaxId} characters.");
         }
-        if (_presence.Unsubscribe(Context.ConnectionId, channel!) is { Count: > 0 } left)
+        if (await _presence.UnsubscribeAsync(Context.ConnectionId, channel!).ConfigureAwait(false) is { Count: > 0 } left)
         {
             await Clients.Clients(left).SendAsync(ChatEvents.UserUnsubscribed, channel, Me).ConfigureAwait(false);
         }
@@ -180,7 +183,7 @@ public sealed class ChatHub : Hub
         {
             return MemberRefusal;
         }
-        var subscribers = _presence.Subscribers(channel!);
+        var subscribers = await _presence.SubscribersAsync(channel!).ConfigureAwait(false);
         if (subscribers.Count > 0)
         {
             await Clients.Clients(subscribers).SendAsync(ChatEvents.ChannelMessage, channel, Me, message).ConfigureAwait(false);
@@ -200,10 +203,10 @@ public sealed class ChatHub : Hub
             return ChatResult.Refused(ChatCodes.BadRequest, $"SendPrivate takes a user id of 1 to {MaxId} characters and a message text.");
         }
         var me = Me;
-        var targets = _presence.ConnectionsOf(userId!);
+        var targets = await _presence.ConnectionsOfAsync(userId!).ConfigureAwait(false);
         if (userId != me)
         {
-            targets.AddRange(_presence.ConnectionsOf(me));
+            targets.AddRange(await _presence.ConnectionsOfAsync(me).ConfigureAwait(false));
         }
         await Clients.Clients(targets).SendAsync(ChatEvents.PrivateMessage, me, message, PrivateChannel(me, userId!)).ConfigureAwait(false);
         return ChatResult.Done;
@@ -223,7 +226,7 @@ public sealed class ChatHub : Hub
         {
             return ChatResult.Refused(ChatCodes.BadRequest, $"AddFriends takes a list of user ids of 1 to {MaxId} characters.");
         }
-        if (_presence.Watch(Context.ConnectionId, userIds) is not { } online)
+        if (await _presence.WatchAsync(Context.ConnectionId, userIds).ConfigureAwait(false) is not { } online)
         {
             return ChatResult.Refused(ChatCodes.TooManyFriends, $"A connection watches at most {_options.MaxFriends} users.");
         }
@@ -244,7 +247,7 @@ public sealed class ChatHub : Hub
         {
             return ChatResult.Refused(ChatCodes.BadRequest, "RemoveFriends takes a list of user ids.");
         }
-        _presence.Unwatch(Context.ConnectionId, userIds);
+        await _presence.UnwatchAsync(Context.ConnectionId, userIds).ConfigureAwait(false);
         return ChatResult.Done;
     }
 }

@@ -5,9 +5,10 @@ namespace Zorbex.Server.Chat;
 /// <summary>
 /// Who is connected, which channels each connection is on and whom it watches. Deliveries are sent to
 /// the connections listed here (not to hub groups), so a connection taken off a channel gets nothing
-/// more from it from the moment it is taken off.
+/// more from it from the moment it is taken off. A node alone keeps the lists in memory; nodes sharing
+/// Redis keep them there (<see cref="SharedPresence"/>), each connection's allowance staying on its node.
 /// </summary>
-public sealed class ChatPresence : IDisposable
+public sealed partial class ChatPresence : IDisposable
 {
     private sealed class Connection(string userId, TokenBucketRateLimiter limiter)
     {
@@ -24,7 +25,21 @@ public sealed class ChatPresence : IDisposable
     private readonly Dictionary<string, HashSet<string>> _watchers = new(StringComparer.Ordinal);
     private readonly ChatOptions _options;
 
-    public ChatPresence(ChatOptions options) => _options = options;
+    private readonly SharedPresence? _shared;
+
+    public ChatPresence(ChatOptions options, Nodes.NodeBus? nodes = null)
+    {
+        _options = options;
+        if (nodes?.Redis is { } redis)
+        {
+            _shared = new SharedPresence(redis.GetDatabase(), nodes.NodeId);
+        }
+    }
+
+    /// <summary>True when the lists are in Redis, shared with the other nodes.</summary>
+    public bool Shared => _shared is not null;
+
+    internal SharedPresence? SharedLists => _shared;
 
     private static void Add(Dictionary<string, HashSet<string>> map, string key, string value)
     {
@@ -46,7 +61,7 @@ public sealed class ChatPresence : IDisposable
     private static List<string> Copy(Dictionary<string, HashSet<string>> map, string key) => map.TryGetValue(key, out var set) ? [.. set] : [];
 
     /// <summary>The players with a chat connection now, in id order (the operator's list of who is online).</summary>
-    public List<string> OnlineUsers()
+    private List<string> LocalOnlineUsers()
     {
         lock (_gate)
         {
@@ -57,7 +72,7 @@ public sealed class ChatPresence : IDisposable
     }
 
     /// <summary>Adds a connection; the watchers to tell when this is the user's first one, else none.</summary>
-    public List<string> Connect(string connectionId, string userId)
+    public async Task<List<string>> ConnectAsync(string connectionId, string userId)
     {
         var limit = _options.MessageLimit;
         var limiter = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
@@ -73,12 +88,16 @@ public sealed class ChatPresence : IDisposable
             var first = !_byUser.ContainsKey(userId);
             _connections[connectionId] = new Connection(userId, limiter);
             Add(_byUser, userId, connectionId);
-            return first ? Copy(_watchers, userId) : [];
+            if (_shared is null)
+            {
+                return first ? Copy(_watchers, userId) : [];
+            }
         }
+        return await _shared.ConnectAsync(connectionId, userId).ConfigureAwait(false);
     }
 
     /// <summary>Removes a connection: the channels it was on with who is left on each, and the watchers to tell when the user is now offline.</summary>
-    public (List<(string Channel, List<string> Left)> Channels, List<string> Watchers) Disconnect(string connectionId)
+    private (List<(string Channel, List<string> Left)> Channels, List<string> Watchers) LocalDisconnect(string connectionId)
     {
         Connection? gone;
         List<(string, List<string>)> channels = [];
@@ -129,7 +148,7 @@ public sealed class ChatPresence : IDisposable
     }
 
     /// <summary>Puts the connection on the channel; the other connections on it, or null when it was on it already.</summary>
-    public List<string>? Subscribe(string connectionId, string channel)
+    private List<string>? LocalSubscribe(string connectionId, string channel)
     {
         lock (_gate)
         {
@@ -144,7 +163,7 @@ public sealed class ChatPresence : IDisposable
     }
 
     /// <summary>Takes the connection off the channel; who is left on it, or null when it was not on it.</summary>
-    public List<string>? Unsubscribe(string connectionId, string channel)
+    private List<string>? LocalUnsubscribe(string connectionId, string channel)
     {
         lock (_gate)
         {
@@ -158,7 +177,7 @@ public sealed class ChatPresence : IDisposable
     }
 
     /// <summary>Takes every connection of the user off the channel: those taken off, and who is left on it.</summary>
-    public (List<string> Dropped, List<string> Left) DropUser(string channel, string userId)
+    private (List<string> Dropped, List<string> Left) LocalDropUser(string channel, string userId)
     {
         lock (_gate)
         {
@@ -175,7 +194,7 @@ public sealed class ChatPresence : IDisposable
         }
     }
 
-    public List<string> Subscribers(string channel)
+    private List<string> LocalSubscribers(string channel)
     {
         lock (_gate)
         {
@@ -183,7 +202,7 @@ public sealed class ChatPresence : IDisposable
         }
     }
 
-    public List<string> ConnectionsOf(string userId)
+    private List<string> LocalConnectionsOf(string userId)
     {
         lock (_gate)
         {
@@ -192,7 +211,7 @@ public sealed class ChatPresence : IDisposable
     }
 
     /// <summary>Watches the users' presence; those of them online now, or null when the connection would watch more than allowed.</summary>
-    public List<string>? Watch(string connectionId, IEnumerable<string> userIds)
+    private List<string>? LocalWatch(string connectionId, IEnumerable<string> userIds)
     {
         lock (_gate)
         {
@@ -214,7 +233,7 @@ public sealed class ChatPresence : IDisposable
         }
     }
 
-    public void Unwatch(string connectionId, IEnumerable<string> userIds)
+    private void LocalUnwatch(string connectionId, IEnumerable<string> userIds)
     {
         lock (_gate)
         {
@@ -230,6 +249,64 @@ public sealed class ChatPresence : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>The players with a chat connection now, on any node, in id order (the operator's list of who is online).</summary>
+    public async Task<List<string>> OnlineUsersAsync()
+    {
+        if (_shared is null)
+        {
+            return LocalOnlineUsers();
+        }
+        var users = await _shared.OnlineAsync().ConfigureAwait(false);
+        users.Sort(StringComparer.Ordinal);
+        return users;
+    }
+
+    /// <summary>Removes a connection: the channels it was on with who is left on each, and the watchers to tell when the user is now offline.</summary>
+    public async Task<(List<(string Channel, List<string> Left)> Channels, List<string> Watchers)> DisconnectAsync(string connectionId)
+    {
+        var local = LocalDisconnect(connectionId);
+        return _shared is null ? local : (await _shared.DisconnectAsync(connectionId).ConfigureAwait(false)).Gone;
+    }
+
+    /// <summary>Puts the connection on the channel; the other connections on it, or null when it was on it already.</summary>
+    public async Task<List<string>?> SubscribeAsync(string connectionId, string channel) =>
+        _shared is null ? LocalSubscribe(connectionId, channel) : UserOf(connectionId) is null ? null : await _shared.SubscribeAsync(connectionId, channel).ConfigureAwait(false);
+
+    /// <summary>Takes the connection off the channel; who is left on it, or null when it was not on it.</summary>
+    public async Task<List<string>?> UnsubscribeAsync(string connectionId, string channel) =>
+        _shared is null ? LocalUnsubscribe(connectionId, channel) : await _shared.UnsubscribeAsync(connectionId, channel).ConfigureAwait(false);
+
+    /// <summary>Takes every connection of the user, on any node, off the channel: those taken off, and who is left on it.</summary>
+    public async Task<(List<string> Dropped, List<string> Left)> DropUserAsync(string channel, string userId) =>
+        _shared is null ? LocalDropUser(channel, userId) : await _shared.DropUserAsync(channel, userId).ConfigureAwait(false);
+
+    public async Task<List<string>> SubscribersAsync(string channel) =>
+        _shared is null ? LocalSubscribers(channel) : await _shared.MembersAsync("ch:" + channel).ConfigureAwait(false);
+
+    /// <summary>The user's connections, on any node.</summary>
+    public async Task<List<string>> ConnectionsOfAsync(string userId) =>
+        _shared is null ? LocalConnectionsOf(userId) : await _shared.MembersAsync("u:" + userId).ConfigureAwait(false);
+
+    /// <summary>Watches the users' presence; those of them online now (on any node), or null when the connection would watch more than allowed.</summary>
+    public async Task<List<string>?> WatchAsync(string connectionId, IEnumerable<string> userIds)
+    {
+        if (_shared is null)
+        {
+            return LocalWatch(connectionId, userIds);
+        }
+        return UserOf(connectionId) is null ? [] : await _shared.WatchAsync(connectionId, [.. userIds.Distinct(StringComparer.Ordinal)], _options.MaxFriends).ConfigureAwait(false);
+    }
+
+    public async Task UnwatchAsync(string connectionId, IEnumerable<string> userIds)
+    {
+        if (_shared is null)
+        {
+            LocalUnwatch(connectionId, userIds);
+            return;
+        }
+        await _shared.UnwatchAsync(connectionId, [.. userIds]).ConfigureAwait(false);
     }
 
     public void Dispose()

@@ -377,7 +377,7 @@ public sealed class ClanService
             await SystemLineAsync(c, t, clanId, SystemEvent.Kicked, removed, call.PlayerId, actor, ct).ConfigureAwait(false);
         }
         await t.CommitAsync(ct).ConfigureAwait(false);
-        _clans.ReportRemoved(clanId, target);
+        await _clans.ReportRemovedAsync(clanId, target).ConfigureAwait(false);
         return FunctionResult.Text(Success);
     }
 

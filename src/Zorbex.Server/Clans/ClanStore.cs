@@ -41,10 +41,16 @@ public sealed class ClanStore
 
     internal void Reach(string point) => FaultPoint?.Invoke(point);
 
-    /// <summary>(clan id, player id): a member left or was removed, raised once the change has committed.</summary>
-    public event Action<string, string>? MemberRemoved;
+    /// <summary>(clan id, player id): a member left or was removed, raised once the change has committed and awaited before the call answers.</summary>
+    public event Func<string, string, Task>? MemberRemoved;
 
-    internal void ReportRemoved(string clanId, string playerId) => MemberRemoved?.Invoke(clanId, playerId);
+    internal async Task ReportRemovedAsync(string clanId, string playerId)
+    {
+        foreach (var handler in MemberRemoved?.GetInvocationList().Cast<Func<string, string, Task>>() ?? [])
+        {
+            await handler(clanId, playerId).ConfigureAwait(false);
+        }
+    }
 
     public Task<DbConnection> OpenAsync(CancellationToken cancellationToken) => _store.OpenAsync(cancellationToken);
 

@@ -79,7 +79,7 @@ public sealed class AccountCommands(DataStore store, TokenService tokens, Access
                     await output.WriteLineAsync($"  {peer.UserId}  from {peer.Address}{(peer.Room is null ? ", in the lobby" : $", in room {peer.Room}")}");
                 }
                 // The chat connection is what a player at home holds.
-                var chatting = chat?.OnlineUsers() ?? [];
+                var chatting = chat is null ? [] : await chat.OnlineUsersAsync();
                 await output.WriteLineAsync(chatting.Count == 0 ? "Nobody is on the chat." : string.Create(CultureInfo.InvariantCulture, $"{chatting.Count} player(s) on the chat:"));
                 foreach (var user in chatting)
                 {

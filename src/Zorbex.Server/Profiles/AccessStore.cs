@@ -7,7 +7,8 @@ namespace Zorbex.Server.Profiles;
 /// An account's access and partner mark (players.access_state, players.is_partner), both the operator's.
 /// Every signed-in call asks for the caller's access, so answers are kept in memory for
 /// <see cref="Recheck"/>; a change made here shows at once, one made by another process on the same
-/// store (the operator's command line) within that time.
+/// store (the operator's command line, or another node without Redis) within that time. With Redis, a
+/// change made on one node is dropped from the others' memory before it answers.
 /// </summary>
 public sealed class AccessStore
 {
@@ -27,13 +28,21 @@ public sealed class AccessStore
 
     private readonly DataStore _store;
     private readonly TimeProvider _time;
+    private readonly Nodes.NodeBus _nodes;
     private readonly ConcurrentDictionary<string, Known> _known = new(StringComparer.Ordinal);
 
-    public AccessStore(DataStore store, TimeProvider? time = null)
+    /// <summary>The topic on which a node tells the others whose access it changed.</summary>
+    public const string ChangedTopic = "access-changed";
+
+    public AccessStore(DataStore store, TimeProvider? time = null, Nodes.NodeBus? nodes = null)
     {
         _store = store;
         _time = time ?? TimeProvider.System;
+        _nodes = nodes ?? Nodes.NodeBus.Alone;
     }
+
+    /// <summary>Drops what this node remembers of the account: the next question asks the store.</summary>
+    public void Forget(string playerId) => _known.TryRemove(playerId, out _);
 
     /// <summary>The account's access and partner mark, or null for an account the store does not know.</summary>
     public async ValueTask<PlayerAccess?> GetAsync(string playerId, CancellationToken cancellationToken = default)
@@ -88,7 +97,11 @@ public sealed class AccessStore
         update.Parameters.AddWithValue("@id", playerId);
         update.Parameters.AddWithValue("@value", value);
         var changed = await update.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) == 1;
-        _known.TryRemove(playerId, out _);
+        Forget(playerId);
+        if (changed)
+        {
+            await _nodes.PublishAsync(ChangedTopic, playerId, cancellationToken).ConfigureAwait(false);
+        }
         return changed;
     }
 

@@ -18,7 +18,7 @@ public sealed class PushService
     public const int MaxPairs = 50;
     public const int MaxKeyLength = 64;
     public const int MaxValueLength = 1024;
-    /// <summary>How often a waiting poll looks at the store for messages another process (the operator command) added.</summary>
+    /// <summary>How often a waiting poll looks at the store for messages another process (the operator command, a node without Redis) added.</summary>
     private static readonly TimeSpan StoreRecheck = TimeSpan.FromMilliseconds(500);
 
     private readonly DataStore _store;
@@ -26,7 +26,29 @@ public sealed class PushService
 
     private readonly CancellationTokenSource _stopping = new();
 
-    public PushService(DataStore store) => _store = store;
+    private readonly Nodes.NodeBus _nodes;
+
+    /// <summary>The topic on which a node wakes the others' polls of a player it stored a message for.</summary>
+    public const string StoredTopic = "push-stored";
+
+    public PushService(DataStore store, Nodes.NodeBus? nodes = null)
+    {
+        _store = store;
+        _nodes = nodes ?? Nodes.NodeBus.Alone;
+        _nodes.Subscribe(StoredTopic, player =>
+        {
+            WakeUp(player);
+            return Task.CompletedTask;
+        });
+    }
+
+    private void WakeUp(string playerId)
+    {
+        if (_wakeUps.TryRemove(playerId, out var wake))
+        {
+            wake.TrySetResult();
+        }
+    }
 
     /// <summary>Answers every waiting poll at once, so the server can stop without waiting out the long polls.</summary>
     public void Stop() => _stopping.Cancel();
@@ -79,10 +101,9 @@ public sealed class PushService
         insert.Parameters.AddWithValue("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var id = (long)(await insert.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
 
-        if (_wakeUps.TryRemove(playerId, out var wake))
-        {
-            wake.TrySetResult();
-        }
+        WakeUp(playerId);
+        // A poll of the player waiting on another node answers now, not at its next look at the store.
+        _nodes.Post(StoredTopic, playerId);
         return id;
     }
 

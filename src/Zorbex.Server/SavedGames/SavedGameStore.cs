@@ -44,6 +44,13 @@ public sealed class SavedGameStore
 
     public async Task<SavedGameCommitReply> CommitAsync(string playerId, string name, long baseVersion, long playedTimeMs, byte[] data, CancellationToken cancellationToken)
     {
+        var (keepIncoming, conflict) = await WriteAsync(playerId, name, baseVersion, playedTimeMs, data, cancellationToken).ConfigureAwait(false);
+        // Read once the write's connection is back in the pool: a commit never holds two at once, so a full pool cannot stall every commit.
+        return new SavedGameCommitReply(keepIncoming, conflict, await OpenAsync(playerId, name, cancellationToken).ConfigureAwait(false));
+    }
+
+    private async Task<(bool Kept, bool Conflict)> WriteAsync(string playerId, string name, long baseVersion, long playedTimeMs, byte[] data, CancellationToken cancellationToken)
+    {
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
         // An immediate transaction: two commits of one save never interleave between the check and the write.
         await using var transaction = connection.BeginWrite();
@@ -86,7 +93,6 @@ public sealed class SavedGameStore
             await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-
-        return new SavedGameCommitReply(keepIncoming, conflict, await OpenAsync(playerId, name, cancellationToken).ConfigureAwait(false));
+        return (keepIncoming, conflict);
     }
 }

@@ -13,6 +13,9 @@ public abstract class DataStore : IAsyncDisposable
     /// <summary>"SQLite" or "PostgreSQL", for the operator's start line.</summary>
     public abstract string Kind { get; }
 
+    /// <summary>Where the store is, for the same line: the file, or the server and database (never a password).</summary>
+    public abstract string Location { get; }
+
     public abstract int SchemaVersion { get; }
 
     public abstract DbConnection OpenConnection();

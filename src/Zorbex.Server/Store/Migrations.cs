@@ -389,6 +389,21 @@ public static class Migrations
         CREATE INDEX ix_push_messages_time ON push_messages(created_at);
         CREATE INDEX ix_match_scores_time ON match_scores(created_at);
         """,
+        // 13: the matches the room servers saw end, with who played in each, for the scores that follow
+        // them: a score may reach another node than the one its room server reported to.
+        """
+        CREATE TABLE finished_matches (
+            id TEXT PRIMARY KEY,
+            length_ms INTEGER NOT NULL,
+            seen_at INTEGER NOT NULL
+        );
+        CREATE INDEX ix_finished_matches_seen ON finished_matches(seen_at);
+        CREATE TABLE finished_match_players (
+            match_id TEXT NOT NULL REFERENCES finished_matches(id) ON DELETE CASCADE,
+            player_id TEXT NOT NULL,
+            PRIMARY KEY (match_id, player_id)
+        );
+        """,
         // 14: the room directory. Each registered room server with its address, its load and the open rooms of
         // its last heartbeat (a JSON list), and the players the directory sent to a server for a match the
         // server's heartbeat did not show them in yet, so that players who ask together meet on one server.

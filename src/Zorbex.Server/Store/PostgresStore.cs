@@ -45,6 +45,8 @@ public sealed class PostgresStore : DataStore
 
     public override string Kind => "PostgreSQL";
 
+    public override string Location => Description;
+
     /// <summary>Host, port and database, without the credentials.</summary>
     public string Description { get; }
 

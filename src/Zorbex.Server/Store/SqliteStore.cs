@@ -94,6 +94,8 @@ public sealed class SqliteStore : DataStore
 
     public override string Kind => "SQLite";
 
+    public override string Location => DatabasePath;
+
     public override int SchemaVersion { get; }
 
     public override DbConnection OpenConnection() => Open();

@@ -3,7 +3,6 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.ChatPanel;
-using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Social;
@@ -31,13 +30,7 @@ public sealed class ChatPanelInboxTests : IDisposable
 
     public ChatPanelInboxTests()
     {
-        GameStatics.Reset();
-        var managers = new GameObject("managers");
-        managers.AddComponent<MultiLangManager>().LoadLanguage("English");
-        managers.AddComponent<GLUtils>();
-        _db = managers.AddComponent<UsrDbManager>();
-        (_db.usrTable.userNameKey, _db.usrTable.userName) = ("me", "Pilot Vega");
-        GLUtils.cloudFunctions = _functions;
+        _db = SignedInPlayer.Start(_functions);
         _clans = new GameObject("clans").AddComponent<ClanDataManager>();
         InboxMessageRowControl.openUrl = _opened.Add;
         ChatPanelControl.OnNewMessageReceived += _unread.Add;

@@ -4,7 +4,6 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.ChatPanel;
-using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Progress;
@@ -38,13 +37,8 @@ public sealed class ChatPanelTests : IDisposable
 
     public ChatPanelTests()
     {
-        GameStatics.Reset();
-        var managers = new GameObject("managers");
-        managers.AddComponent<MultiLangManager>().LoadLanguage("English");
-        managers.AddComponent<GLUtils>();
-        _db = managers.AddComponent<UsrDbManager>();
-        (_db.usrTable.userNameKey, _db.usrTable.userName, _db.usrTable.level, _db.usrTable.flagId) = ("me", "Pilot Vega", 12, 7);
-        GLUtils.cloudFunctions = _functions;
+        _db = SignedInPlayer.Start(_functions);
+        (_db.usrTable.level, _db.usrTable.flagId) = (12, 7);
         _clans = new GameObject("clans").AddComponent<ClanDataManager>();
         _squad = new GameObject("squad").AddComponent<SquadMatchManager>();
         ChatManager.link = _link;

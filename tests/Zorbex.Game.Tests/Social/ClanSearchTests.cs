@@ -3,8 +3,6 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Clans;
-using Zorbex.Game.Core;
-using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Social;
 using Zorbex.Game.Tests.Core;
@@ -29,14 +27,9 @@ public sealed class ClanSearchTests : IDisposable
 
     public ClanSearchTests()
     {
-        GameStatics.Reset();
-        var managers = new GameObject("managers");
-        managers.AddComponent<MultiLangManager>().LoadLanguage("English");
-        managers.AddComponent<GLUtils>();
-        var db = managers.AddComponent<UsrDbManager>();
-        (db.usrTable.userNameKey, db.usrTable.userName, db.usrTable.level) = ("me", "Pilot Vega", 20);
-        GLUtils.cloudFunctions = _functions;
-        _clans = managers.AddComponent<ClanDataManager>();
+        var db = SignedInPlayer.Start(_functions);
+        db.usrTable.level = 20;
+        _clans = db.GameObject.AddComponent<ClanDataManager>();
         _home = new GameObject("home").AddComponent<MainMenuManager>();
         _canvas = UiNode.Canvas("HomeCanvas");
         ClanProfilePanelBuilder.build(_canvas, _home);

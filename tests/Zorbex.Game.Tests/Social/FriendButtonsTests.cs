@@ -3,7 +3,6 @@ using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Profile;
-using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Home;
 using Zorbex.Game.Social;
@@ -26,13 +25,7 @@ public sealed class FriendButtonsTests : IDisposable
 
     public FriendButtonsTests()
     {
-        GameStatics.Reset();
-        var managers = new GameObject("managers");
-        managers.AddComponent<MultiLangManager>().LoadLanguage("English");
-        managers.AddComponent<GLUtils>();
-        _db = managers.AddComponent<UsrDbManager>();
-        (_db.usrTable.userNameKey, _db.usrTable.userName) = ("me", "Pilot Vega");
-        GLUtils.cloudFunctions = _functions;
+        _db = SignedInPlayer.Start(_functions);
         new GameObject("clans").AddComponent<ClanDataManager>();
         var canvas = UiNode.Canvas("HomeCanvas");
         _panel = PlayerProfilePanelBuilder.build(canvas, null);

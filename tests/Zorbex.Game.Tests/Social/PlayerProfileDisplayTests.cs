@@ -1,4 +1,3 @@
-using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Content;
@@ -29,14 +28,8 @@ public sealed class PlayerProfileDisplayTests : IDisposable
 
     public PlayerProfileDisplayTests()
     {
-        GameStatics.Reset();
-        var managers = new GameObject("managers");
-        managers.AddComponent<MultiLangManager>().LoadLanguage("English");
-        managers.AddComponent<GLUtils>();
-        _db = managers.AddComponent<UsrDbManager>();
-        (_db.usrTable.userNameKey, _db.usrTable.userName) = ("me", "Pilot Vega");
+        _db = SignedInPlayer.Start(_functions);
         LogEventHelper.cloudAnalytics = _analytics;
-        GLUtils.cloudFunctions = _functions;
         PlayerProfileDisplayPanelControl.robotLookup = id => new Zorbex.Game.Core.Data.RobotTable { id = id, displayName = "Robot" + id };
         PlayerProfileDisplayPanelControl.gunLookup = _ => null;
         var canvas = UiNode.Canvas("HomeCanvas");

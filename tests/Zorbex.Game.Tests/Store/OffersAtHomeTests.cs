@@ -26,15 +26,11 @@ public sealed class OffersAtHomeTests
 
         home = visitAgain(f, home);
         Assert.True(f.RunUntil(() => f.Db.usrTable.bonusEndDate > 0 && f.Db.usrTable.starterPackTimeout > 0), "no offers opened");
-        // The first hangar past the tutorial explains its panels first; the announcement waits for the cards.
-        Assert.True(MainMenuManager.panelCardShown());
-        Assert.False(home.store2xBonusDialog!.ActiveSelf);
-        for (var n = 0; n < 16 && GameObject.FindObjectsOfType<extraTutorialControl>().FirstOrDefault(c => c.GameObject.ActiveInHierarchy) is { } card; n++)
-        {
-            card.closeClick();
-            f.Host.Step();
-        }
-        Assert.True(f.RunUntil(() => home.store2xBonusDialog.ActiveSelf), "the announcement never came");
+        // The announcement opens with the start-up; the first hangar's cards queue behind it and never stand over it.
+        Assert.True(f.RunUntil(() => home.store2xBonusDialog!.ActiveSelf), "the announcement never came");
+        f.Host.RunSeconds(1f);
+        Assert.False(MainMenuManager.panelCardShown());
+        Assert.True(TutorialMenuControl.instance!.cardWaiting);
         u = f.Db.usrTable;
         var (bonusEnd, packEnd) = (u.bonusEndDate, u.starterPackTimeout);
         Assert.True(f.RunUntil(() => home.starterPackPanel is { ActiveSelf: true } && home.store2xBonusPanel is { ActiveInHierarchy: true }

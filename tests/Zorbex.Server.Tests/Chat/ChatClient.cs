@@ -79,9 +79,9 @@ internal sealed class ChatClient : IAsyncDisposable
     }
 
     /// <summary>Waits until the events so far satisfy the condition; fails with them after a generous time-out.</summary>
-    public async Task WaitForAsync(Func<List<string>, bool> condition)
+    public async Task WaitForAsync(Func<List<string>, bool> condition, TimeSpan? patience = null)
     {
-        using var timeout = new CancellationTokenSource(Patience);
+        using var timeout = new CancellationTokenSource(patience ?? Patience);
         while (true)
         {
             Task changed;
@@ -104,7 +104,7 @@ internal sealed class ChatClient : IAsyncDisposable
         }
     }
 
-    public Task WaitForAsync(string line) => WaitForAsync(e => e.Contains(line));
+    public Task WaitForAsync(string line, TimeSpan? patience = null) => WaitForAsync(e => e.Contains(line), patience);
 
     public Task<ChatResult> CallAsync(string method, params object?[] args) => Connection.InvokeCoreAsync<ChatResult>(method, args);
 

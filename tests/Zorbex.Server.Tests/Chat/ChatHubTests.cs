@@ -275,7 +275,7 @@ public sealed class ChatHubTests : IAsyncLifetime
         // A closed connection frees its place.
         _clients.Remove(first);
         await first.DisposeAsync();
-        await ServerSeesAsync(() => _b.Service<ChatPresence>().ConnectionsOf(player.Id).Count == 1);
+        await ServerSeesAsync(() => _b.Service<ChatPresence>().ConnectionsOfAsync(player.Id).Result.Count == 1);
         await using var again = await ChatClient.ConnectAsync(Address, TokenOf(player));
         Assert.Contains($"Ready {player.Id}", again.Events);
     }

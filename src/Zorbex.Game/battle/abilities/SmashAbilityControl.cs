@@ -1,4 +1,5 @@
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
@@ -15,6 +16,11 @@ public class SmashAbilityControl : Behaviour
     public PlayerControl? pControl;
 
     public float currentDamage = 20000f;
+
+    /// <summary>The dust thrown up at the landing, all at once, where the blast stands.</summary>
+    public int dustBurst;
+
+    protected override void Start() => GetComponent<ParticleSystem>()?.Emit(dustBurst);
 
     protected override void OnTriggerEnter(Collider other)
     {

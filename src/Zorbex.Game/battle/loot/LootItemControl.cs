@@ -245,7 +245,7 @@ public sealed class LootItemControl : Behaviour
         {
             scrapsPanel?.SetActive(true);
             MultiConnManager.usr.sessionLootCount += scrapAmount;
-            UsrDbManager.instance?.saveLocal();
+            UsrDbManager.instance?.saveLocalAfterBattle();
             logEvent("loot_action", "scrap", scrapAmount);
         }
         else if (powerUpOf(lootType) is { } powerUp)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Engine;
+using Zorbex.Engine.Particles;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Services.Rooms;
@@ -243,10 +244,14 @@ public partial class PlayerControl
         releaseLockCount();
     }
 
+    /// <summary>The sparks of a robot's explosion, all at once.</summary>
+    public const int explosionBurst = 60;
+
     private void explode()
     {
         var at = camHeadTrans?.Position ?? Transform.Position;
-        if (Zorbex.Engine.Content.Exists("RobotExplosionPrefab")) Zorbex.Engine.Content.Instantiate("RobotExplosionPrefab", at, Quaternion.Identity);
+        if (Zorbex.Engine.Content.Exists("RobotExplosionPrefab"))
+            Zorbex.Engine.Content.Instantiate("RobotExplosionPrefab", at, Quaternion.Identity)?.GetComponent<ParticleSystem>()?.Emit(explosionBurst);
     }
 
     private void startRepair()

@@ -11,7 +11,8 @@ namespace Zorbex.Game.Content.Demos;
 /// <summary>
 /// The home's chat panel for a clan leader: the clan chat with its stored lines and the members' side
 /// list ("ChatPanel"), the friends tab with presence and a request awaiting approval ("ChatPanelFriends"),
-/// a player search ("ChatPanelSearch"), the inbox holding one entry of every kind ("ChatPanelInbox"), or
+/// a player search ("ChatPanelSearch"), the inbox holding one entry of every kind ("ChatPanelInbox", and
+/// its oldest entries, scrolled to the top: "ChatPanelInboxTop"), or
 /// the hangar with the CHAT button counting what is unread ("ChatPanelHangar"), or the clan chat of a
 /// player in no clan ("ChatPanelNoClan"). The demo answers the
 /// clan, the inbox and the search itself; every other call goes on to the back end.
@@ -24,6 +25,7 @@ public sealed class ChatPanelDemo : HomeStageDemo<ChatPanelDemo.Stage>
         Friends,
         Search,
         Inbox,
+        InboxTop,
         Hangar,
         NoClan,
     }
@@ -77,11 +79,17 @@ public sealed class ChatPanelDemo : HomeStageDemo<ChatPanelDemo.Stage>
                 if (panel.searchNameText is { } field) field.Text = "robo";
                 panel.searchUsers();
                 break;
-            case Stage.Inbox:
+            case Stage.Inbox or Stage.InboxTop:
                 panel.show();
                 panel.showInboxContent();
                 break;
         }
+    }
+
+    // The inbox opens at its newest entry; the top of the list is held in view once it is open.
+    protected override void LateUpdate()
+    {
+        if (stage == Stage.InboxTop && framesToOpen == 0 && ChatPanelControl.instance?.inboxMsgScroll is { } scroll) scroll.VerticalNormalizedPosition = 1f;
     }
 
     // Who is around: a few online at home, one busy in a battle, the rest offline.

@@ -47,6 +47,7 @@ public sealed class HomeTourDemo : Behaviour
         TutorialEquip,
         PanelTutorial,
         PanelTutorialBoosters,
+        PanelTutorialBehindLadder,
         ChestWidget,
         Chests,
         ChestsWin,
@@ -114,7 +115,7 @@ public sealed class HomeTourDemo : Behaviour
         else DemoHomes.pastTutorial(u);
         u.totalPlayCount = stage == Stage.TutorialEquip ? 1 : Math.Max(u.totalPlayCount, 5);
         // The panel tutorials as a player sees them the first time past the tutorial.
-        if (stage is Stage.PanelTutorial or Stage.PanelTutorialBoosters)
+        if (stage is Stage.PanelTutorial or Stage.PanelTutorialBoosters or Stage.PanelTutorialBehindLadder)
         {
             u.extraTutorialLevel = 0;
             Zorbex.Engine.Data.Prefs.SetInt("extraTutorialLevel", 0);
@@ -155,6 +156,10 @@ public sealed class HomeTourDemo : Behaviour
                 break;
             case Stage.Equipment or Stage.PanelTutorialBoosters:
                 home.showEquipmentPanel();
+                break;
+            // The ladder over the hangar: the hangar's card waits behind it.
+            case Stage.PanelTutorialBehindLadder:
+                home.openFreeRewardPanel();
                 break;
             case Stage.PowerUps:
                 home.showPowerUpsPanel();

@@ -42,8 +42,10 @@ public static class RobotContent
         ps.StartLifetime = 1.2f;
         ps.StartSize = 0.8f;
         ps.ShapeAngle = 180f;
+        // The burst is emitted by the robot that explodes, where it stands (PlayerControl.explode): a template's
+        // particles stay with the template.
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Emit(60);
+        ps.PlayOnAwake = false;
         root.AddComponent<AutoDestroyControl>().destroyTime = 3f;
         return root;
     }

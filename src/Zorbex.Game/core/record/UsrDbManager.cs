@@ -166,6 +166,38 @@ public partial class UsrDbManager : Behaviour
         saveWaiting = true;
     }
 
+    // A save asked for while a battle holds saves: written when the battle lets go.
+    private bool saveHeld;
+    private bool _battleHoldsSaves;
+
+    /// <summary>
+    /// Set while a battle is fought: <see cref="saveLocalAfterBattle"/> then keeps its write (serialising the
+    /// record builds hundreds of kilobytes) for the battle's end. A flush (pause, quit, a reload) still writes it.
+    /// </summary>
+    public bool battleHoldsSaves
+    {
+        get => _battleHoldsSaves;
+        set
+        {
+            _battleHoldsSaves = value;
+            if (value || !saveHeld) return;
+            saveHeld = false;
+            saveLocal();
+        }
+    }
+
+    /// <summary>A save that may wait for the battle's end: at once outside a battle, at its end inside one.</summary>
+    public void saveLocalAfterBattle()
+    {
+        if (!_battleHoldsSaves)
+        {
+            saveLocal();
+            return;
+        }
+        saveHeld = true;
+        saveWaiting = true;
+    }
+
     /// <summary>Sets the extra tutorials shown and saves locally and to the cloud.</summary>
     public void setExtraTutorialLevel(int lvl)
     {
@@ -296,6 +328,7 @@ public partial class UsrDbManager : Behaviour
     private void saveLocalDelayed()
     {
         saveWaiting = false;
+        saveHeld = false;
         collectWriteResults();
         writer.Submit(dataPath, serialiseRecord(usrTable));
     }

@@ -113,6 +113,8 @@ public sealed partial class HangarControl : Behaviour
         hangarOperationsPanel?.SetActive(false);
         chestPanel?.SetActive(false);
         RamdomRotorRotateControl.IsActive = true;
+        // A card still waiting behind a window is asked for again at the next showing of the hangar.
+        if (tutorialControl is { cardWaiting: true }) hangarPanelTutorialShowed = false;
         tutorialControl?.disableAllExtraTutorial();
     }
 

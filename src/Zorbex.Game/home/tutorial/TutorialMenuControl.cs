@@ -46,6 +46,50 @@ public sealed class TutorialMenuControl : Behaviour
 
     public readonly bool[] TutorialLevels = new bool[FlagCount];
 
+    /// <summary>The home's windows that open over its panels; while one shows, a card waits behind it.</summary>
+    public GameObject?[] coveringWindows = [];
+
+    /// <summary>The home's own pop-ups still to come (its start-up schedules them); a card waits for them too.</summary>
+    public Func<bool>? popUpsDue;
+
+    // The card asked for while something covered its panel; it shows once the panel is in sight.
+    private ExtraTutorialFlags _waiting;
+
+    /// <summary>A card on its panel's control must not stand over a window that covers the panel, nor frame through it.</summary>
+    public bool panelsCovered()
+    {
+        foreach (var w in coveringWindows)
+            if (w is { IsDestroyed: false } && w.ActiveInHierarchy) return true;
+        return popUpsDue?.Invoke() == true;
+    }
+
+    /// <summary>A card put aside for a covering window, still to be shown.</summary>
+    public bool cardWaiting => _waiting != ExtraTutorialFlags.Empty;
+
+    protected override void Update()
+    {
+        if (_waiting == ExtraTutorialFlags.Empty && !anyCardShown()) return;
+        if (panelsCovered())
+        {
+            // A window opened over the card: the card steps aside and comes back when it closes.
+            for (var n = 0; n < extraTutorials.Length; n++)
+            {
+                if (extraTutorials[n] is not { } e || !e.GameObject.ActiveSelf) continue;
+                e.GameObject.SetActive(false);
+                _waiting = indexToExtraTutorialFlag(n);
+            }
+            return;
+        }
+        if (_waiting != ExtraTutorialFlags.Empty) showExtraTutorial(_waiting);
+    }
+
+    private bool anyCardShown()
+    {
+        foreach (var e in extraTutorials)
+            if (e is not null && e.GameObject.ActiveSelf) return true;
+        return false;
+    }
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -162,12 +206,19 @@ public sealed class TutorialMenuControl : Behaviour
         disableAllExtraTutorial();
         var n = ExtraTutorialToIndex(flag);
         if (n < 0 || n >= extraTutorials.Length || TutorialLevels[n] || extraTutorials[n] is not { } overlay) return;
+        if (panelsCovered())
+        {
+            _waiting = flag;
+            return;
+        }
         overlay.GameObject.SetActive(true);
         VariableFramerateControl.highFrameRateDelay = 2f;
     }
 
+    /// <summary>Hides every card and forgets the one waiting: its panel is left.</summary>
     public void disableAllExtraTutorial()
     {
+        _waiting = ExtraTutorialFlags.Empty;
         foreach (var e in extraTutorials)
         {
             if (e is not null && e.GameObject.ActiveSelf) e.GameObject.SetActive(false);

@@ -1,4 +1,5 @@
 using Zorbex.Engine.Core;
+using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Game.Tests.Match;
@@ -27,8 +28,14 @@ public sealed class BotMatchSeatTests : IDisposable
     public void ThePlayersSeatFightsOnABotsFooting()
     {
         using var match = new AllBotMatch(0, GameMode.SKIRMISH, seed: 7);
+        while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+        // Saves that may wait (taken scraps) wait while the battle is fought, and go when it ends.
+        var record = UsrDbManager.instance!;
+        Assert.True(record.battleHoldsSaves);
         match.RunToEnd(SessionManager.SkirmishLength + 60f);
         Assert.True(match.Ended);
+        match.Step(); // the end's sequence runs in the frame after the battle's last
+        Assert.False(record.battleHoldsSaves);
         var players = match.Players.ToList();
         var me = Assert.Single(players, p => p.isMyPlayer);
         var bots = players.Where(p => p.isAI).ToList();

@@ -419,6 +419,11 @@ public class AbilityTests
         var blast = Assert.Single(Zorbex.Engine.Core.GameObject.FindObjectsOfType<SmashAbilityControl>());
         Assert.Same(pc, blast.pControl);
         Assert.Equal(new Vector3(5f, 0f, 5f), blast.Transform.Position);
+        // Its dust is thrown where it landed, not where its template was built.
+        rig.F.Host.Step();
+        var dust = blast.GetComponent<Zorbex.Engine.Particles.ParticleSystem>()!;
+        Assert.Equal(80, dust.ParticleCount);
+        Assert.True(Vector3.Distance(dust.WorldPosition(dust.Particles[0]), blast.Transform.Position) < 3f, $"dust at {dust.WorldPosition(dust.Particles[0])}");
         pc.isSmashAbility = true; // whatever set it meanwhile, the timed end clears it
         rig.seconds(1.1f);
         Assert.False(pc.isSmashAbility);

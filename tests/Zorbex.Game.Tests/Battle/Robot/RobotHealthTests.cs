@@ -151,9 +151,15 @@ public class RobotHealthTests
         var pc = f.Robot(owner: victim);
         var destroyed = 0;
         PlayerControl.destroyRobot = (_, _, _) => destroyed++;
+        Zorbex.Game.Content.Robots.RobotContent.registerAll();
         pc.applyDamageFrom(4, 100f);
+        var at = pc.Transform.Position;
         pc.applyDamageFrom(3, pc.healthCapacity);
         f.Host.RunFrames(3);
+        // The explosion bursts where the robot stood, not where its template was built.
+        var sparks = Assert.Single(Zorbex.Engine.Core.GameObject.FindObjectsOfType<Zorbex.Engine.Particles.ParticleSystem>(), p => p.GameObject.Name.StartsWith("RobotExplosion", StringComparison.Ordinal));
+        Assert.Equal(PlayerControl.explosionBurst, sparks.ParticleCount);
+        Assert.True(Vector3.Distance(sparks.WorldPosition(sparks.Particles[0]), at) < 5f, $"sparks at {sparks.WorldPosition(sparks.Particles[0])}, robot at {at}");
         Assert.True(pc.isDead);
         Assert.Equal(1, destroyed);
         Assert.Equal(1, killer.killCount);

@@ -5,6 +5,7 @@ using Zorbex.Game.Home;
 using Zorbex.Game.Home.Hangar;
 using Zorbex.Game.Home.Production;
 using Zorbex.Game.Home.Tutorial;
+using Zorbex.Game.Progress;
 using Zorbex.Game.Tests.Core;
 
 namespace Zorbex.Game.Tests.Home.Tutorial;
@@ -44,6 +45,16 @@ public sealed class TutorialInTheHomeTests
         home.showHangar();
         // Past the list's snap into place.
         f.Host.RunSeconds(1.5f);
+        closeStartUpWindows(home);
+        f.Host.RunSeconds(0.2f);
+    }
+
+    /// <summary>The windows the home's start-up opened by itself: the calendar, the missions and a new player's ladder.</summary>
+    private static void closeStartUpWindows(MainMenuManager home)
+    {
+        home.freeRewardPanel?.GetComponent<FreeRewardPanelControl>()?.showHideContent(false);
+        home.DailyGiftPanel!.Transform.Find("Content")!.GameObject.SetActive(false);
+        home.missionsDialogPanel!.SetActive(false);
     }
 
     [Fact]
@@ -128,5 +139,73 @@ public sealed class TutorialInTheHomeTests
         f.Host.RunSeconds(1f);
         Assert.Equal(0b111111, f.Db.usrTable.extraTutorialLevel);
         Assert.DoesNotContain(TutorialMenuControl.instance!.extraTutorials, c => c!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AHangarCardQueuesBehindTheStartUpsPopUpsStepsAsideForALaterWindowAndIsNotLost()
+    {
+        using var f = new StartupFixture();
+        var home = f.StartHome();
+        // Back from a battle with the ladder due to open by itself and no panel explained yet.
+        var u = f.Db.usrTable;
+        (u.tutorialLevel, u.level, u.oldLevel, u.freeRewardCnt, u.extraTutorialLevel) = (30, 3, 3, 0, 0);
+        f.Db.saveLocal();
+        FreeRewardPanelControl.isShowed = false;
+        home.homeButtonClick();
+        Assert.True(f.RunUntil(() => f.InScene("HomeLoadingScene")));
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && MainMenuManager.instance is { isReady: true }));
+        home = MainMenuManager.instance!;
+        var card = TutorialMenuControl.instance!.extraTutorials[0]!.GameObject;
+        var ladder = home.freeRewardPanel!.GetComponent<FreeRewardPanelControl>()!.content!;
+
+        // The pop-ups open first; frame by frame the card never stands over them, nor before them.
+        for (var t = 0f; t < 3f; t += f.Host.FrameTime)
+        {
+            Assert.False(card.ActiveInHierarchy, $"the card shows at {t:0.00} s while the start-up's pop-ups are due or open");
+            f.Host.Step();
+        }
+        Assert.True(ladder.ActiveInHierarchy, "the ladder did not open by itself");
+        // The calendar and the missions opened with it; the ladder is left on screen.
+        home.DailyGiftPanel!.Transform.Find("Content")!.GameObject.SetActive(false);
+        home.missionsDialogPanel!.SetActive(false);
+        f.Host.RunSeconds(0.5f);
+        Assert.False(card.ActiveInHierarchy, "the card shows over the ladder");
+
+        // The ladder closed: the hangar is in sight and its card shows.
+        home.freeRewardPanel.GetComponent<FreeRewardPanelControl>()!.exitButtonClick();
+        f.Host.RunSeconds(0.2f);
+        Assert.True(card.ActiveInHierarchy, "the card was lost behind the ladder");
+
+        // A window the player opens over it: the card steps aside and comes back once it closes.
+        home.openFreeRewardPanel();
+        f.Host.RunSeconds(0.2f);
+        Assert.False(card.ActiveInHierarchy, "the card stays over the ladder opened from its button");
+        home.freeRewardPanel.GetComponent<FreeRewardPanelControl>()!.exitButtonClick();
+        f.Host.RunSeconds(0.2f);
+        Assert.True(card.ActiveInHierarchy, "the card did not come back");
+        Assert.Equal(0, f.Db.usrTable.extraTutorialLevel);
+
+        // The other panels' cards do the same.
+        var cards = TutorialMenuControl.instance!.extraTutorials;
+        (Action Open, Action Close, int Card)[] panels =
+        [
+            (home.showEquipmentPanel, home.returnToHangarFromEquipment, 3),
+            (home.showPowerUpsPanel, home.returnToHangarFromPowerUps, 4),
+            (() => BpProductionPanelControl.instance!.show(), () => BpProductionPanelControl.instance!.close(), 5),
+        ];
+        foreach (var (open, close, index) in panels)
+        {
+            open();
+            f.Host.RunSeconds(0.3f);
+            Assert.True(cards[index]!.GameObject.ActiveInHierarchy, $"card {index} did not show on its panel");
+            home.openFreeRewardPanel();
+            f.Host.RunSeconds(0.2f);
+            Assert.False(cards[index]!.GameObject.ActiveInHierarchy, $"card {index} stays over the ladder");
+            home.freeRewardPanel.GetComponent<FreeRewardPanelControl>()!.exitButtonClick();
+            f.Host.RunSeconds(0.2f);
+            Assert.True(cards[index]!.GameObject.ActiveInHierarchy, $"card {index} did not come back");
+            close();
+            f.Host.RunSeconds(0.3f);
+        }
     }
 }

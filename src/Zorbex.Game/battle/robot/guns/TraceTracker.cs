@@ -31,8 +31,21 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
         _made = new List<T>(Math.Max(preSpawnCount, 4));
     }
 
+    /// <summary>The arena's kept shots, which a pool takes at its start and leaves its waiting shots to.</summary>
+    public SpareShots? spares;
+
     protected override void Start()
     {
+        spares ??= GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>();
+        // Every shot the arena kept of this kind is taken now, in the gun's first frame, rather than one by one under fire.
+        if (spares is { IsDestroyed: false } kept && bulletTrace is not null)
+        {
+            while (_made.Count < maxCount && kept.take<T>(bulletTrace) is { } spare)
+            {
+                spare.isPooled = true;
+                inactives.Enqueue(adopt(spare));
+            }
+        }
         // Shots already made on demand count toward the ones made ahead.
         while (_made.Count < preSpawnCount && _made.Count < maxCount)
             if (!makeSpare()) return;
@@ -114,7 +127,12 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
     protected override void OnDestroy()
     {
         foreach (var s in _made)
-            if (!s.IsDestroyed) Destroy(s.GameObject);
+        {
+            if (s.IsDestroyed) continue;
+            // A waiting shot is left to the arena for the next pool of the same shot; one in the air goes.
+            if (s.isPooled && bulletTrace is not null && spares is { IsDestroyed: false } kept && !s.GameObject.ActiveSelf) kept.put(bulletTrace, s);
+            else Destroy(s.GameObject);
+        }
         clearPool();
     }
 
@@ -134,6 +152,11 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
             Destroy(go);
             return null;
         }
+        return adopt(s);
+    }
+
+    private T adopt(T s)
+    {
         onMade(s);
         _made.Add(s);
         // Room for every shot made to wait at once, made now: grown when the last of a burst comes back, it would allocate then.

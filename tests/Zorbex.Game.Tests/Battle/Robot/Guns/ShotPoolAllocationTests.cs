@@ -61,4 +61,46 @@ public class ShotPoolAllocationTests
         Assert.False(again.isPooled);
         Assert.True(again.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_gun_gone_leaves_its_waiting_shots_to_the_arena_and_the_next_gun_of_that_shot_builds_none()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var arena = new GameObject("SceneControl") { Tag = "scenecontrolobj" };
+        var kept = arena.AddComponent<SpareShots>();
+        var template = new GameObject("dart");
+        template.AddComponent<Dart>();
+        template.SetActive(false);
+        DartPool gun(int made)
+        {
+            var pool = new GameObject("gun").AddComponent<DartPool>();
+            pool.preSpawnCount = made;
+            pool.bulletTrace = template;
+            return pool;
+        }
+
+        var first = gun(3);
+        host.RunFrames(2);
+        var flying = first.launch();
+        var waiting = first.inactives.ToArray();
+        EngineObject.Destroy(first.GameObject);
+        host.Step();
+        // The two waiting shots stay for the next gun; the one in the air went with its gun.
+        Assert.Equal(2, kept.count(template));
+        Assert.True(flying.IsDestroyed);
+
+        var made = host.Runtime.ObjectsMade;
+        // The next gun takes both at its start, though it would make only one ahead.
+        var next = gun(1);
+        host.RunFrames(2);
+        Assert.Equal(made + 1, host.Runtime.ObjectsMade); // the gun's own object only
+        Assert.Equal(0, kept.count(template));
+        Assert.Equal(waiting.OrderBy(d => d.GetHashCode()), next.inactives.OrderBy(d => d.GetHashCode()));
+        // The shots are the new pool's now: they fly for it and come back to it.
+        var shot = next.launch();
+        Assert.Same(next, shot.pool);
+        shot.despawn();
+        Assert.True(shot.isPooled);
+        Assert.Equal(2, next.madeCount);
+    }
 }
