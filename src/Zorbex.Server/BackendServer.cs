@@ -23,6 +23,7 @@ using Zorbex.Server.Profiles;
 using Zorbex.Server.Push;
 using Zorbex.Server.Social;
 using Zorbex.Server.RemoteConfig;
+using Zorbex.Server.RoomDirectory;
 using Zorbex.Server.Rooms;
 using Zorbex.Server.SavedGames;
 using Zorbex.Server.Store;
@@ -178,6 +179,14 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddSingleton<ICloudFunction>(services => new SubmitScoreFunction(services.GetRequiredService<ScoreStore>(), services.GetRequiredService<MatchLedger>(),
             () => GoldLessMode.IsOn(services.GetRequiredService<RemoteConfigFile>()), options.TimeProvider, options.MatchReportWait,
             services.GetRequiredService<AccessStore>()));
+        // Configure the room directory: room servers registered with this back end (kept in the store, so every
+        // node knows them) and the choice of where a player plays; with none, the back end's own room server.
+        builder.Services.AddHttpContextAccessor();
+        builder.Services.AddSingleton(new RoomDirectoryStore(store, settings.RoomDirectory.DropAfter, settings.RoomDirectory.HeartbeatInterval, options.TimeProvider));
+        var embeddedRooms = new EmbeddedRoomServer();
+        builder.Services.AddSingleton(embeddedRooms);
+        builder.Services.AddSingleton<ICloudFunction>(services => new FindRoomServerFunction(services.GetRequiredService<RoomDirectoryStore>(), embeddedRooms,
+            services.GetRequiredService<IHttpContextAccessor>(), options.TimeProvider));
         builder.Services.AddSingleton(new NicknameStore(store, options.TimeProvider));
         builder.Services.AddCloudFunction<NicknameQueryFunction>();
         builder.Services.AddCloudFunction<NicknameSaveFunction>();
@@ -300,6 +309,7 @@ public sealed class BackendServer : IAsyncDisposable
             {
                 rooms.Start();
                 udp.Rooms = rooms;
+                embeddedRooms.Port = rooms.Port;
                 var boundRoomPort = rooms.Port;
                 log.LogInformation("Room server on UDP port {Port}", boundRoomPort);
             }
@@ -353,6 +363,7 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapAchievements(options.Achievements);
         app.MapPayments();
         app.MapChat();
+        app.MapRoomDirectory();
         if (payments.TestProvider)
         {
             app.MapTestProvider();

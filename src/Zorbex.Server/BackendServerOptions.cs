@@ -104,6 +104,9 @@ public sealed class BackendServerOptions
     /// </summary>
     public Hosting.BackendConfigurationSources? Configuration { get; set; }
 
+    /// <summary>The room directory's settings (the "RoomDirectory" section) for a server started from code; null keeps the defaults.</summary>
+    public Hosting.RoomDirectoryOptions? RoomDirectory { get; set; }
+
     /// <summary>Whether a UDP port that cannot be bound leaves the back end serving without it (the ready check says so).</summary>
     public bool DegradedStart { get; set; }
 

@@ -1,11 +1,14 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Zorbex.Protocol.Backend;
 using Zorbex.Server.Documents;
 using Microsoft.Extensions.Options;
 using Zorbex.Server.Hosting;
 using Zorbex.Server.Operator;
 using Zorbex.Server.RemoteConfig;
+using Zorbex.Server.RoomDirectory;
 using Zorbex.Server.Store;
 
 namespace Zorbex.Server;
@@ -25,6 +28,7 @@ public static class ServerProgram
           --data FOLDER         store and operator files (default {BackendServerOptions.DefaultDataFolder()})
           --offer-key FILE      PEM private key (ECDSA P-256) that signs offer documents (default: made once in FOLDER/offers)
           --Section:Key=VALUE   any setting of appsettings.json, over the file and the environment (Section__Key=VALUE)
+          --Server:Role=rooms   a room server only, registered with the back end at RoomDirectory:Backend (with RoomDirectory:Secret)
           --contentRoot FOLDER  the folder of appsettings.json (default: the program's folder)
           --version             the server's version
         """);
@@ -116,6 +120,23 @@ public static class ServerProgram
             return await commands.RunAsync(commandWords, output, cancellationToken);
         }
 
+        IConfiguration startConfiguration;
+        BackendSettings startSettings;
+        try
+        {
+            startConfiguration = BackendConfiguration.Build(options);
+            startSettings = BackendConfiguration.Read(startConfiguration);
+        }
+        catch (Exception exception) when (IsStartFailure(exception))
+        {
+            await error.WriteLineAsync(OneLine(exception));
+            return 1;
+        }
+        if (startSettings.Server.IsRoomsRole)
+        {
+            return await RunRoomNodeAsync(startConfiguration, startSettings, output, error, cancellationToken);
+        }
+
         BackendServer server;
         try
         {
@@ -159,6 +180,85 @@ public static class ServerProgram
             }, cancellationToken);
 
             await server.WaitForShutdownAsync(cancellationToken);
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// A room server only (Server:Role=rooms): its UDP port, registered with the back end at RoomDirectory:Backend,
+    /// until the process is told to stop.
+    /// </summary>
+    private static async Task<int> RunRoomNodeAsync(IConfiguration configuration, BackendSettings settings, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    {
+        var directory = settings.RoomDirectory;
+        var problems = new List<string>();
+        if (string.IsNullOrEmpty(directory.Backend))
+        {
+            problems.Add("RoomDirectory:Backend (the back end's base URL) is required.");
+        }
+        if (!directory.HasSecret)
+        {
+            problems.Add("RoomDirectory:Secret (the secret the back end shares) is required.");
+        }
+        var roomPort = settings.Server.RoomPortNumber();
+        if (roomPort is null)
+        {
+            problems.Add("Server:RoomPort cannot be \"off\" for a room server.");
+        }
+        var address = settings.Server.Address();
+        var publicHost = string.IsNullOrWhiteSpace(directory.PublicHost) ? settings.Server.Host : directory.PublicHost.Trim();
+        if (IPAddress.TryParse(publicHost, out var publicAddress) && (publicAddress.Equals(IPAddress.Any) || publicAddress.Equals(IPAddress.IPv6Any)))
+        {
+            problems.Add($"RoomDirectory:PublicHost is required when Server:Host is \"{settings.Server.Host}\": players need an address to reach.");
+        }
+        if (problems.Count > 0)
+        {
+            await error.WriteLineAsync("Zorbex room server: cannot start: " + string.Join(" ", problems));
+            return 2;
+        }
+
+        using var logs = LoggerFactory.Create(logging => logging.AddConfiguration(configuration.GetSection("Logging")).AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.UseUtcTimestamp = true;
+            console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+        }));
+        RoomNode node;
+        try
+        {
+            node = RoomNode.Start(new RoomNodeOptions
+            {
+                Backend = new Uri(directory.Backend!),
+                Secret = directory.Secret!,
+                PublicHost = publicHost,
+                Address = address,
+                Port = roomPort!.Value,
+                HeartbeatInterval = directory.HeartbeatInterval,
+                Limits = settings.Rooms,
+                Logs = logs,
+            });
+        }
+        catch (InvalidOperationException exception)
+        {
+            await error.WriteLineAsync($"Zorbex room server: cannot start: {exception.Message.ReplaceLineEndings(" ")} (choose another port with --room-port)");
+            return 1;
+        }
+
+        await using (node)
+        {
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.Cancel(); });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => { signal.Cancel = true; stop.Cancel(); });
+            await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                $"Zorbex room server {node.Id} on UDP {node.Rooms.Port}, as {publicHost}:{node.Rooms.Port}, registering with {directory.Backend}"));
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // Told to stop.
+            }
         }
         return 0;
     }

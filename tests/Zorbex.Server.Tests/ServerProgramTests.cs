@@ -88,6 +88,19 @@ public sealed class ServerProgramTests : IDisposable
         Assert.Contains("not a database", line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--RoomDirectory:Secret=a-secret-long-enough-to-use", "RoomDirectory:Backend")]
+    [InlineData("--RoomDirectory:Backend=http://127.0.0.1:1", "RoomDirectory:Secret")]
+    [InlineData("--RoomDirectory:Secret=short", "at least 16 characters")]
+    public async Task A_room_server_without_its_back_end_or_a_usable_secret_does_not_start(string setting, string named)
+    {
+        var (exit, _, error) = await RunAsync("--Server:Role=rooms", "--data", _folder, "--room-port", "0", setting);
+
+        Assert.NotEqual(0, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_taken_port_ends_with_one_clear_line_and_exit_code_1()
     {

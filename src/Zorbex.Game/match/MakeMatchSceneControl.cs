@@ -206,6 +206,16 @@ public sealed class MakeMatchSceneControl : Behaviour
             return;
         }
 
+        // With room servers registered with the back end, the server is chosen for this match: the client
+        // connects again through the back end's choice before it looks for a room.
+        if (conn.playsOnRegisteredServer)
+        {
+            CsDebug.Log("[ZORBEX] MakeMatchSceneControl-> asking the back end where this match plays; reconnecting");
+            reconnectRequired = true;
+            client.Disconnect();
+            return;
+        }
+
         setText(regionText, client.CurrentRegion ?? "");
         conn.FindMatch(roomNameToJoin);
         roomNameToJoin = "";

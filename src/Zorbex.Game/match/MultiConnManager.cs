@@ -72,6 +72,7 @@ public sealed partial class MultiConnManager : Behaviour
 
     private RoomClient? _client;
     private bool _roomServerFromBackend;
+    private RoomServerChoice? _roomServer;
     private (int stage, string filter)? _pendingRoom;
     private bool _connecting;
     private bool _awaitingMaster;
@@ -248,21 +249,28 @@ public sealed partial class MultiConnManager : Behaviour
 
                 c.AuthToken = backend.Token ?? "";
 
-                // The room server is the one of the back end just signed in to, on the port that back end names.
+                // The room server is the one the back end signed in to names: in the arena the one the match is on,
+                // else the one it chooses for the match about to be found (the back end's own when it has no others).
                 if (_roomServerFromBackend && BackendServices.Current is { } services)
                 {
-                    var find = services.FindRoomPortAsync(RoomPortTimeout);
-                    yield return new WaitUntil(() => find.IsCompleted);
-#pragma warning disable RS0030 // The routine waited until the task ended, so Result does not block.
-                    if (!find.IsCompletedSuccessfully || find.Result is not int port)
+                    var server = SessionManager.instance is not null ? _roomServer : null;
+                    if (server is null)
                     {
+                        var find = services.FindRoomServerAsync(directoryMatch(), directoryRoom(), RoomPortTimeout);
+                        yield return new WaitUntil(() => find.IsCompleted);
+#pragma warning disable RS0030 // The routine waited until the task ended, so Result does not block.
+                        server = find.IsCompletedSuccessfully ? find.Result : null;
 #pragma warning restore RS0030
+                    }
+                    if (server is null)
+                    {
                         CsDebug.LogWarning("[ZORBEX] MultiConnManager-> the back end names no room server");
                         onFailedConnectedToServer?.Invoke();
                         yield break;
                     }
 
-                    c.Regions = [new RoomRegion("eu", backend.BaseAddress.Host, port)];
+                    _roomServer = server;
+                    c.Regions = [new RoomRegion("eu", server.Host, server.Port)];
                 }
             }
 
@@ -277,6 +285,22 @@ public sealed partial class MultiConnManager : Behaviour
             _connecting = false;
         }
     }
+
+    /// <summary>
+    /// Whether this client plays on a room server registered with the back end: each match then asks again
+    /// where it plays, so that the players who look for it together meet on one server.
+    /// </summary>
+    public bool playsOnRegisteredServer => _roomServer is { Registered: true };
+
+    /// <summary>What the coming random join matches on, in the match-making scene; none elsewhere or for a join by name.</summary>
+    private PropertyTable? directoryMatch() =>
+        SceneManager.ActiveSceneName == MakeMatchSceneControl.SceneName && directoryRoom() is null && !makesFriendlyRoom && !client.OfflineMode
+            ? expectedRoomProperties()
+            : null;
+
+    /// <summary>The room the match-making scene joins by name (the squad's leader's), if any.</summary>
+    private static string? directoryRoom() =>
+        SceneManager.ActiveSceneName == MakeMatchSceneControl.SceneName && MakeMatchSceneControl.roomNameToJoin is { Length: > 0 } room ? room : null;
 
     private void onConnectedToMaster()
     {

@@ -50,6 +50,14 @@ public static class BackendConfiguration
             ["Logging:Console:FormatterOptions:TimestampFormat"] = "yyyy-MM-ddTHH:mm:ss.fffZ ",
             ["Logging:Console:FormatterOptions:UseUtcTimestamp"] = "true",
         };
+        if (options.RoomDirectory is { } directory)
+        {
+            values["RoomDirectory:Secret"] = directory.Secret;
+            values["RoomDirectory:HeartbeatInterval"] = Span(directory.HeartbeatInterval);
+            values["RoomDirectory:DropAfter"] = Span(directory.DropAfter);
+            values["RoomDirectory:Backend"] = directory.Backend;
+            values["RoomDirectory:PublicHost"] = directory.PublicHost;
+        }
         AddLimit(values, "SignIn", options.SignInLimit);
         AddLimit(values, "Player", options.PlayerLimit);
         return values;
@@ -124,10 +132,12 @@ public static class BackendConfiguration
             Bind<RequestOptions>(RequestOptions.Section),
             Bind<RoomLimitOptions>(RoomLimitOptions.Section),
             Bind<RemoteConfigOptions>(RemoteConfigOptions.Section),
-            Bind<HealthOptions>(HealthOptions.Section));
+            Bind<HealthOptions>(HealthOptions.Section),
+            Bind<RoomDirectoryOptions>(RoomDirectoryOptions.Section));
         var problems = settings.Server.Problems()
             .Concat(settings.RateLimits.Problems())
             .Concat(settings.Rooms.Problems())
+            .Concat(settings.RoomDirectory.Problems())
             .Concat(settings.Tokens.Lifetime <= TimeSpan.Zero ? ["Tokens:Lifetime must be above zero."] : [])
             .Concat(settings.Analytics.BytesPerDay < 0 || settings.Analytics.BytesPerAddressPerDay < 0 ? ["Analytics quotas cannot be negative."] : [])
             .Concat(settings.Requests.MaxBodyBytes < 1 ? ["Requests:MaxBodyBytes must be at least 1."] : [])
@@ -146,6 +156,7 @@ public static class BackendConfiguration
         services.AddOptions<RoomLimitOptions>().Bind(configuration.GetSection(RoomLimitOptions.Section));
         services.AddOptions<RemoteConfigOptions>().Bind(configuration.GetSection(RemoteConfigOptions.Section));
         services.AddOptions<HealthOptions>().Bind(configuration.GetSection(HealthOptions.Section));
+        services.AddOptions<RoomDirectoryOptions>().Bind(configuration.GetSection(RoomDirectoryOptions.Section));
         return services;
     }
 }

@@ -9,4 +9,5 @@ public sealed record BackendSettings(
     RequestOptions Requests,
     RoomLimitOptions Rooms,
     RemoteConfigOptions RemoteConfig,
-    HealthOptions Health);
+    HealthOptions Health,
+    RoomDirectoryOptions RoomDirectory);

@@ -11,6 +11,15 @@ public sealed class ServerOptions
 {
     public const string Section = "Server";
 
+    /// <summary>The back end itself.</summary>
+    public const string BackendRole = "backend";
+
+    /// <summary>A room server only, registered with a back end (the "RoomDirectory" section).</summary>
+    public const string RoomsRole = "rooms";
+
+    /// <summary>What this process serves: "backend" (the default) or "rooms".</summary>
+    public string Role { get; set; } = BackendRole;
+
     /// <summary>The address of the UDP services, and of HTTP unless "urls" or Kestrel endpoints are configured.</summary>
     public string Host { get; set; } = "127.0.0.1";
 
@@ -35,6 +44,8 @@ public sealed class ServerOptions
 
     /// <summary>How long a stop waits for calls still running once the long polls were answered.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
+    public bool IsRoomsRole => Role.Equals(RoomsRole, StringComparison.OrdinalIgnoreCase);
 
     public IPAddress Address() => Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
         ? IPAddress.Loopback
@@ -65,6 +76,10 @@ public sealed class ServerOptions
             {
                 yield return $"Server:{name} \"{value}\" is not a port number (0 to 65535) or \"off\".";
             }
+        }
+        if (!Role.Equals(BackendRole, StringComparison.OrdinalIgnoreCase) && !Role.Equals(RoomsRole, StringComparison.OrdinalIgnoreCase))
+        {
+            yield return $"Server:Role \"{Role}\" is neither \"{BackendRole}\" nor \"{RoomsRole}\".";
         }
         if (string.IsNullOrWhiteSpace(DataFolder))
         {

@@ -404,6 +404,27 @@ public static class Migrations
             PRIMARY KEY (match_id, player_id)
         );
         """,
+        // 14: the room directory. Each registered room server with its address, its load and the open rooms of
+        // its last heartbeat (a JSON list), and the players the directory sent to a server for a match the
+        // server's heartbeat did not show them in yet, so that players who ask together meet on one server.
+        """
+        CREATE TABLE room_servers (
+            id TEXT PRIMARY KEY,
+            host TEXT NOT NULL,
+            port INTEGER NOT NULL,
+            peers INTEGER NOT NULL,
+            room_count INTEGER NOT NULL,
+            rooms TEXT NOT NULL,
+            registered_at INTEGER NOT NULL,
+            seen_at INTEGER NOT NULL);
+        CREATE TABLE room_server_sends (
+            match_key TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            server_id TEXT NOT NULL,
+            sent_at INTEGER NOT NULL,
+            PRIMARY KEY (match_key, player_id));
+        CREATE INDEX ix_room_server_sends_time ON room_server_sends(sent_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -94,6 +94,42 @@ public sealed class BackendServices : IAsyncDisposable
         return RoomPort;
     }
 
+    /// <summary>
+    /// Where to play, asked of the back end ("findRoomServer"): a registered room server when the back end has
+    /// any, else its own. <paramref name="match"/> is what the coming random join matches on and
+    /// <paramref name="room"/> the room joined by name (a squad's), so that the players of one match meet on
+    /// one server; neither for a connection that joins nothing yet. A back end that does not answer the call
+    /// is played on at the port its health reply names. Null when no room server is known.
+    /// </summary>
+    public async Task<RoomServerChoice?> FindRoomServerAsync(IReadOnlyDictionary<string, object?>? match, string? room, TimeSpan timeout, CancellationToken cancellationToken = default)
+    {
+        var payload = new Dictionary<string, object?>(StringComparer.Ordinal);
+        if (match is not null)
+        {
+            payload["match"] = match;
+        }
+        if (!string.IsNullOrEmpty(room))
+        {
+            payload["room"] = room;
+        }
+        var answer = await Functions.CallAsync("findRoomServer", payload, cancellationToken).ConfigureAwait(false);
+        if (answer.IsSuccess && answer.Map is { } map && map.GetValueOrDefault("host") is string { Length: > 0 } host
+            && map.GetValueOrDefault("port") is long port and > 0 and <= 65535)
+        {
+            var registered = map.GetValueOrDefault("registered") is true;
+            if (!registered)
+            {
+                // The back end's own room server: the port its health reply would name.
+                RoomPort = (int)port;
+            }
+            return new RoomServerChoice(host, (int)port, registered);
+        }
+        Context.Log($"[ZORBEX] BackendServices: findRoomServer answered {answer.ErrorCode ?? "nothing usable"}; playing on the back end's own room server");
+        return await FindRoomPortAsync(timeout, cancellationToken).ConfigureAwait(false) is { } own
+            ? new RoomServerChoice(Connection.BaseAddress.Host, own, Registered: false)
+            : null;
+    }
+
     public IAttribution Attribution { get; init; }
 
     public ISocialNetwork SocialNetwork { get; init; }
@@ -119,3 +155,6 @@ public sealed class BackendServices : IAsyncDisposable
         Connection.Dispose();
     }
 }
+
+/// <summary>A room server to play on: its address, and whether it is one registered with the back end (not the back end's own).</summary>
+public sealed record RoomServerChoice(string Host, int Port, bool Registered);

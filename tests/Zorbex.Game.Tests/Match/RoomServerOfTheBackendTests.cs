@@ -35,4 +35,43 @@ public sealed class RoomServerOfTheBackendTests
             try { Directory.Delete(serverFolder, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Trait("Category", "Server")]
+    [Fact]
+    public async Task WithARoomServerRegisteredTheConnectionGoesWhereTheBackEndSendsIt()
+    {
+        const string secret = "room-directory-secret-of-the-game-tests";
+        var serverFolder = Path.Combine(Path.GetTempPath(), "zorbex-roomdir-" + Guid.NewGuid().ToString("N"));
+        // The back end runs no room server of its own: the registered one is the only way in.
+        var backend = await BackendServer.StartAsync(new BackendServerOptions
+        {
+            RoomPort = null, HttpPort = 0, SntpPort = null, DataFolder = serverFolder,
+            RoomDirectory = new Zorbex.Server.Hosting.RoomDirectoryOptions { Secret = secret, HeartbeatInterval = TimeSpan.FromMilliseconds(250), DropAfter = TimeSpan.FromSeconds(3) },
+        });
+        var node = Zorbex.Server.RoomDirectory.RoomNode.Start(new Zorbex.Server.RoomDirectory.RoomNodeOptions
+        {
+            Backend = backend.BaseAddress, Secret = secret, PublicHost = "127.0.0.1", HeartbeatInterval = TimeSpan.FromMilliseconds(250),
+        });
+        try
+        {
+            await node.Registered.WaitAsync(TimeSpan.FromMinutes(1));
+            using (var f = new StartupFixture(backend: backend))
+            {
+                var conn = MultiConnManager.ensureInstance();
+                conn.Connect();
+                Assert.True(f.RunUntil(() => conn.client.State == ClientState.ConnectedToMaster, 60), "not connected: " + conn.client.State);
+                Assert.Equal(node.Rooms.Port, conn.client.Regions.Single().Port);
+                Assert.True(conn.playsOnRegisteredServer);
+                Assert.Equal(1, node.Rooms.SessionCount);
+            }
+        }
+        finally
+        {
+            await node.DisposeAsync();
+            await backend.DisposeAsync();
+            MatchStatics.Reset();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(serverFolder, recursive: true); } catch (IOException) { }
+        }
+    }
 }
