@@ -113,7 +113,7 @@ public sealed class RoomDirectoryStore
     {
         var now = Now();
         await using var connection = await _store.OpenAsync(cancellationToken).ConfigureAwait(false);
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await DropStaleAsync(connection, transaction, now, cancellationToken).ConfigureAwait(false);
         bool known;
         await using (var find = Command(connection, transaction, "SELECT COUNT(*) FROM room_servers WHERE id = @id;"))
@@ -188,7 +188,7 @@ public sealed class RoomDirectoryStore
             return servers.FirstOrDefault(s => s.Rooms.Any(r => r.Name == roomName));
         }
 
-        await using var transaction = connection.BeginWrite();
+        await using var transaction = await connection.BeginWriteAsync(cancellationToken).ConfigureAwait(false);
         await DropStaleAsync(connection, transaction, now, cancellationToken).ConfigureAwait(false);
         var live = await ReadServersAsync(connection, transaction, now, cancellationToken).ConfigureAwait(false);
         if (live.Count == 0)
