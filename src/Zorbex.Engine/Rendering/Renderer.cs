@@ -12,7 +12,7 @@ public abstract class Renderer : Behaviour
     private static readonly Material s_default = new() { Name = "Default" };
     private Material[] _materials = { s_default };
     private bool _ownsMaterial;
-    private MaterialPropertyBlock? _block;
+    [KeptOnReuse] private MaterialPropertyBlock? _block;
 
     /// <summary>The white lit material renderers start with.</summary>
     public static Material DefaultMaterial => s_default;
@@ -95,6 +95,20 @@ public abstract class Renderer : Behaviour
     protected internal override void OnEnable() => GameObject.Runtime.GetSystem<RenderWorld>().Add(this);
 
     protected internal override void OnDisable() => GameObject.Runtime.GetSystem<RenderWorld>().Remove(this);
+
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        _ownsMaterial = false;
+        var own = ((Renderer)template)._block;
+        if (own is null) _block = null;
+        else if (_block is null || ReferenceEquals(_block, own))
+        {
+            _block = new MaterialPropertyBlock();
+            own.CopyTo(_block);
+        }
+        else own.CopyTo(_block);
+    }
 
     internal override void ResetForCopy(GameObject owner)
     {
