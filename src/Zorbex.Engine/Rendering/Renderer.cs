@@ -101,7 +101,8 @@ public abstract class Renderer : Behaviour
         base.ResetForReuse(template);
         _ownsMaterial = false;
         var own = ((Renderer)template)._block;
-        if (own is null) _block = null;
+        // Its own block stays, emptied (as good as none), for the values set on it next.
+        if (own is null) _block?.Clear();
         else if (_block is null || ReferenceEquals(_block, own))
         {
             _block = new MaterialPropertyBlock();

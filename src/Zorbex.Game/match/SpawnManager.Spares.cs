@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Robot.Guns;
+using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Match;
 
@@ -14,8 +15,8 @@ public sealed partial class SpawnManager
     // The content address each robot body and gun in the arena was made from.
     private readonly Dictionary<GameObject, string> _madeFrom = new(64, ReferenceEqualityComparer.Instance);
 
-    // Kept bodies and guns, with their addresses.
-    private readonly List<(string Address, GameObject Kept)> _spares = new(64);
+    // Kept bodies and guns, with their addresses and the frame they were put aside in (kept at its end).
+    private readonly List<(string Address, GameObject Kept, int Frame)> _spares = new(64);
 
     // Wrecks in the order they go, each with the game time it goes at.
     private readonly List<(float Due, GameObject Wreck)> _wrecks = new(16);
@@ -38,9 +39,11 @@ public sealed partial class SpawnManager
 
     private GameObject? takeSpare(string address, Vector3 position, Quaternion rotation)
     {
+        var frame = Runtime.Current.FrameCount;
         for (var i = 0; i < _spares.Count; i++)
         {
-            var (at, kept) = _spares[i];
+            var (at, kept, since) = _spares[i];
+            if (since == frame) continue;
             if (!kept.IsKept)
             {
                 // Let go by someone else (a scene's end): nothing to bring back.
@@ -89,21 +92,95 @@ public sealed partial class SpawnManager
             }
             go.Transform.SetParent(null, true);
             Keep(go);
-            _spares.Add((gunAddress, go));
+            _spares.Add((gunAddress, go, Runtime.Current.FrameCount));
         }
         _wreckGuns.Clear();
         if (_madeFrom.Remove(wreck, out var address))
         {
             Keep(wreck);
-            _spares.Add((address, wreck));
+            _spares.Add((address, wreck, Runtime.Current.FrameCount));
         }
         else Destroy(wreck);
+    }
+
+    /// <summary>
+    /// Before the battle: a kept body of each design a bot may come back in, and a kept gun of each kind those
+    /// designs' bots carry, so the first robot of a design to come back finds one (the others find what the
+    /// wrecks before them left). Made under an object that is switched off, they never wake until reused.
+    /// </summary>
+    public void prepareSpares()
+    {
+        var meta = MetaDataManager.instance;
+        var maxLevel = SessionPlayerManager.instance?.maxPlayerLevel ?? 0;
+        // How many of each: a design's bodies, and a gun as many times as the designs together may carry it.
+        var wanted = new Dictionary<string, int>(StringComparer.Ordinal);
+        var order = new List<string>();
+        void want(string address, int count)
+        {
+            if (!wanted.TryGetValue(address, out var n)) order.Add(address);
+            wanted[address] = n + count;
+        }
+        var carried = new Dictionary<string, int>(StringComparer.Ordinal);
+        void carry(int gunId)
+        {
+            if (gunLookup(gunId) is { } gun) carried[gun.ModelAddress] = carried.GetValueOrDefault(gun.ModelAddress) + 1;
+        }
+        var mostCarried = new Dictionary<string, int>(StringComparer.Ordinal);
+        void endSet()
+        {
+            foreach (var (address, n) in carried) mostCarried[address] = Math.Max(mostCarried.GetValueOrDefault(address), n);
+            carried.Clear();
+        }
+        foreach (var design in botCandidates(meta, maxLevel, maxLevel >= HumanoidBotLevel))
+        {
+            want(design.ModelAddress, sparesPerDesign);
+            var sets = meta is not null && meta.DefaultGunsForAI.TryGetValue(design.id, out var rows) && rows.Length > 0 ? rows : null;
+            if (sets is not null)
+            {
+                foreach (var set in sets)
+                {
+                    foreach (var gunId in set) carry(gunId);
+                    endSet();
+                }
+            }
+            else
+            {
+                foreach (var gun in design.defaultGuns ?? [])
+                    if (gun is not null) carry(gun.id);
+                foreach (var gunId in design.defaultGunIds ?? [])
+                    if (gunId > 0) carry(gunId);
+                endSet();
+            }
+            foreach (var (address, n) in mostCarried) want(address, n);
+            mostCarried.Clear();
+        }
+        var holder = new GameObject("spares");
+        holder.SetActive(false);
+        foreach (var address in order) prepareSpare(address, Math.Min(wanted[address], sparesPerDesign * 2), holder.Transform);
+        Destroy(holder);
+    }
+
+    /// <summary>Kept bodies of each design a bot may take made before the battle, and of each gun for each design that may carry it.</summary>
+    public static int sparesPerDesign = 2;
+
+    private void prepareSpare(string address, int wanted, Transform holder)
+    {
+        var have = 0;
+        foreach (var (at, _, _) in _spares)
+            if (string.Equals(at, address, StringComparison.Ordinal)) have++;
+        if (!Zorbex.Engine.Content.Exists(address)) return;
+        for (; have < wanted; have++)
+        {
+            if (Zorbex.Engine.Content.Instantiate(address, holder) is not { } made) return;
+            Keep(made);
+            _spares.Add((address, made, Runtime.Current.FrameCount));
+        }
     }
 
     /// <summary>Lets the kept bodies and guns go with the arena.</summary>
     private void releaseSpares()
     {
-        foreach (var (_, kept) in _spares) Destroy(kept);
+        foreach (var (_, kept, _) in _spares) Destroy(kept);
         _spares.Clear();
         _wrecks.Clear();
         _madeFrom.Clear();
