@@ -83,6 +83,12 @@ public abstract class EngineObject
     public static bool Reuse(GameObject original, GameObject kept, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         ObjectCloner.Reuse(original, kept, parent, position, rotation);
 
+    /// <summary>
+    /// Makes ready, ahead of a busy stretch, what the first <see cref="Reuse"/> of copies of <paramref name="original"/>
+    /// would make: the compiled copy of each kind of part and of each kind of list they hold.
+    /// </summary>
+    public static void PrepareReuse(GameObject original) => ObjectCloner.PrepareReuse(original);
+
     /// <summary>Destroys at once, running the disabled and destroyed hooks before returning.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {

@@ -38,6 +38,24 @@ internal static partial class ObjectCloner
         }
     }
 
+    public static void PrepareReuse(GameObject original)
+    {
+        foreach (var part in original.Components)
+        {
+            if (part is Transform) continue;
+            CopierOf(part.GetType());
+            foreach (var f in ReusedFields(part.GetType()))
+            {
+                var t = f.FieldType;
+                if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) FillerOf(t);
+                else if (!t.IsValueType && f.GetValue(part) is IList list && list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>))
+                    FillerOf(list.GetType());
+            }
+        }
+        var children = original.Transform;
+        for (var i = 0; i < children.ChildCount; i++) PrepareReuse(children.GetChild(i).GameObject);
+    }
+
     // The kept tree holds the template's objects, and on each the template's parts in order, first; it may hold more.
     private static bool Matches(GameObject original, GameObject kept)
     {
@@ -196,8 +214,7 @@ internal static partial class ObjectCloner
             }
             case IList list when own is IList mine && !ReferenceEquals(mine, list) && mine.GetType() == list.GetType() && list.GetType().IsGenericType
                                  && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                s_listFillers.GetOrAdd(list.GetType(), static t => typeof(ObjectCloner).GetMethod(nameof(FillList), BindingFlags.NonPublic | BindingFlags.Static)!
-                    .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Action<IList, IList, Dictionary<EngineObject, EngineObject>>>())(list, mine, map);
+                FillerOf(list.GetType())(list, mine, map);
                 return mine;
             default:
                 return RemapValue(template, template.GetType(), map);
@@ -205,6 +222,10 @@ internal static partial class ObjectCloner
     }
 
     private static readonly ConcurrentDictionary<Type, Action<IList, IList, Dictionary<EngineObject, EngineObject>>> s_listFillers = new();
+
+    private static Action<IList, IList, Dictionary<EngineObject, EngineObject>> FillerOf(Type listType) =>
+        s_listFillers.GetOrAdd(listType, static t => typeof(ObjectCloner).GetMethod(nameof(FillList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Action<IList, IList, Dictionary<EngineObject, EngineObject>>>());
 
     // The template's items, pointed into the kept tree, in the kept list's room.
     private static void FillList<T>(IList source, IList target, Dictionary<EngineObject, EngineObject> map)

@@ -59,7 +59,8 @@ public partial class PlayerControl
             var source = paintTextures;
             var normalAddress = PaintJobAddresses.normalMap(resName, skinId, name);
             if (!source.hasLocation(normalAddress)) normalAddress = PaintJobAddresses.defaultNormalMap(resName, name);
-            var colorLoad = loadOrNull(source, PaintJobAddresses.colorMap(resName, skinId, name));
+            var colorAddress = PaintJobAddresses.colorMap(resName, skinId, name);
+            var colorLoad = loadOrNull(source, colorAddress);
             var normalLoad = loadOrNull(source, normalAddress);
             await Task.WhenAll(colorLoad, normalLoad);
             var color = await colorLoad;
@@ -70,7 +71,8 @@ public partial class PlayerControl
             if (source.hasLocation(emissionAddress)) emission = await loadOrNull(source, emissionAddress);
             if (normal is null) normal = await loadOrNull(source, PaintJobAddresses.defaultNormalMap(resName, name));
 
-            if (color is not null) rememberPaint(resName, skinId, name, (color, emission, normal));
+            // A job without a colour map of its own is remembered too; a colour map that failed to load is asked for again.
+            if (color is not null || !source.hasLocation(colorAddress)) rememberPaint(resName, skinId, name, (color, emission, normal));
             // The loads may finish on another thread (a caller without the game's context): the renderer
             // is only ever touched on the game thread.
             if (Zorbex.Engine.Core.GameThread.IsGameThread) RobotPaint.applyTextures(renderer, color, emission, normal);
@@ -85,10 +87,10 @@ public partial class PlayerControl
 
     // The textures each part of a paint job took once loaded, by robot, job and part, from the source they came
     // from: a robot coming back in a paint job it had applies them at once, without loading them again.
-    private static readonly Dictionary<(string ResName, int Skin, string Part), (Texture2D Color, Texture2D? Emission, Texture2D? Normal)> s_loadedPaint = new();
+    private static readonly Dictionary<(string ResName, int Skin, string Part), (Texture2D? Color, Texture2D? Emission, Texture2D? Normal)> s_loadedPaint = new();
     private static IPaintTextureSource? s_loadedPaintFrom;
 
-    private static (Texture2D Color, Texture2D? Emission, Texture2D? Normal)? loadedPaint(string resName, int skinId, string part)
+    private static (Texture2D? Color, Texture2D? Emission, Texture2D? Normal)? loadedPaint(string resName, int skinId, string part)
     {
         lock (s_loadedPaint)
         {
@@ -97,7 +99,7 @@ public partial class PlayerControl
         }
     }
 
-    private static void rememberPaint(string resName, int skinId, string part, (Texture2D, Texture2D?, Texture2D?) textures)
+    private static void rememberPaint(string resName, int skinId, string part, (Texture2D?, Texture2D?, Texture2D?) textures)
     {
         lock (s_loadedPaint)
         {
