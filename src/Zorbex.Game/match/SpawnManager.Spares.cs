@@ -26,13 +26,21 @@ public sealed partial class SpawnManager
     /// <summary>Bodies and guns kept for reuse now (tests).</summary>
     public int sparesKept => _spares.Count;
 
+    /// <summary>Robot bodies and guns built anew for robots so far, with none of their design kept (tests and benchmarks).</summary>
+    public int partsBuilt { get; private set; }
+
     /// <summary>Robot bodies and guns brought back from the kept ones so far (tests and benchmarks).</summary>
     public int sparesReused { get; private set; }
 
     /// <summary>A kept body or gun of <paramref name="address"/> brought back at a pose, else a new copy; null without content there.</summary>
     private GameObject? makeFrom(string address, Vector3 position, Quaternion rotation)
     {
-        var made = takeSpare(address, position, rotation) ?? Zorbex.Engine.Content.Instantiate(address, position, rotation);
+        var made = takeSpare(address, position, rotation);
+        if (made is null && Zorbex.Engine.Content.Instantiate(address, position, rotation) is { } copy)
+        {
+            partsBuilt++;
+            made = copy;
+        }
         if (made is not null) _madeFrom[made] = address;
         return made;
     }
@@ -168,7 +176,8 @@ public sealed partial class SpawnManager
         var have = 0;
         foreach (var (at, _, _) in _spares)
             if (string.Equals(at, address, StringComparison.Ordinal)) have++;
-        if (!Zorbex.Engine.Content.Exists(address)) return;
+        if (!Zorbex.Engine.Content.Exists(address) || Zorbex.Engine.Content.Load(address) is not { } template) return;
+        PrepareReuse(template);
         for (; have < wanted; have++)
         {
             if (Zorbex.Engine.Content.Instantiate(address, holder) is not { } made) return;
