@@ -99,16 +99,28 @@ public sealed partial class SpawnManager
                 continue;
             }
             go.Transform.SetParent(null, true);
-            Keep(go);
-            _spares.Add((gunAddress, go, Runtime.Current.FrameCount));
+            keepOrLetGo(gunAddress, go);
         }
         _wreckGuns.Clear();
-        if (_madeFrom.Remove(wreck, out var address))
-        {
-            Keep(wreck);
-            _spares.Add((address, wreck, Runtime.Current.FrameCount));
-        }
+        if (_madeFrom.Remove(wreck, out var address)) keepOrLetGo(address, wreck);
         else Destroy(wreck);
+    }
+
+    /// <summary>The most bodies or guns of one design kept at once: past it, one more goes as before.</summary>
+    public const int MostKeptPerDesign = 4;
+
+    private void keepOrLetGo(string address, GameObject go)
+    {
+        var kept = 0;
+        foreach (var (at, _, _) in _spares)
+            if (string.Equals(at, address, StringComparison.Ordinal)) kept++;
+        if (kept >= MostKeptPerDesign)
+        {
+            Destroy(go);
+            return;
+        }
+        Keep(go);
+        _spares.Add((address, go, Runtime.Current.FrameCount));
     }
 
     /// <summary>
@@ -164,7 +176,7 @@ public sealed partial class SpawnManager
         }
         var holder = new GameObject("spares");
         holder.SetActive(false);
-        foreach (var address in order) prepareSpare(address, Math.Min(wanted[address], sparesPerDesign * 2), holder.Transform);
+        foreach (var address in order) prepareSpare(address, Math.Min(wanted[address], Math.Min(sparesPerDesign * 2, MostKeptPerDesign)), holder.Transform);
         Destroy(holder);
     }
 
