@@ -13,10 +13,10 @@ public sealed partial class Animator
         public float RotationWeight;
     }
 
-    private IKGoal[] _goals = new IKGoal[4];
+    [KeptOnReuse] private IKGoal[] _goals = new IKGoal[4];
     // Counted once: asking the enum for its values makes a new array each time, one per animator copied at a spawn.
     private static readonly int s_boneCount = Enum.GetValues<HumanBone>().Length;
-    private Transform?[] _bones = new Transform?[s_boneCount];
+    [KeptOnReuse] private Transform?[] _bones = new Transform?[s_boneCount];
     private Vector3? _lookAt;
     private float _lookWeight, _lookBody, _lookHead = 1f, _lookEyes, _lookClamp = 0.5f;
     private Vector3? _bodyPosition;

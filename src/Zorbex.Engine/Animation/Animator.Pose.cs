@@ -13,8 +13,8 @@ public sealed partial class Animator
         public byte Set;
     }
 
-    private Dictionary<string, Transform?> _bindings = new(StringComparer.Ordinal);
-    private Dictionary<Transform, PoseEntry> _pose = new(ReferenceEqualityComparer.Instance);
+    [KeptOnReuse] private Dictionary<string, Transform?> _bindings = new(StringComparer.Ordinal);
+    [KeptOnReuse] private Dictionary<Transform, PoseEntry> _pose = new(ReferenceEqualityComparer.Instance);
     private readonly List<Transform> _posed = new();
 
     /// <summary>How far root motion moved the object in the last frame (world).</summary>

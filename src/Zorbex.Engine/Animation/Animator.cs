@@ -27,13 +27,13 @@ public sealed partial class Animator : Behaviour
 
     // Event receivers bound once per behaviour type and name, so an event allocates nothing.
     private static readonly Dictionary<(Type, string), Action<Behaviour, AnimationEvent>?> s_methods = new();
-    private Dictionary<string, float> _values = new(StringComparer.Ordinal);
-    private HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private HashSet<string> _warned = new(StringComparer.Ordinal);
+    [KeptOnReuse] private Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    [KeptOnReuse] private HashSet<string> _triggers = new(StringComparer.Ordinal);
+    [KeptOnReuse] private HashSet<string> _warned = new(StringComparer.Ordinal);
     // Event names warned of as having no receiver: kept apart so the check builds no string per event.
-    private HashSet<string> _unreceived = new(StringComparer.Ordinal);
+    [KeptOnReuse] private HashSet<string> _unreceived = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
-    private LayerState[] _layers = Array.Empty<LayerState>();
+    [KeptOnReuse] private LayerState[] _layers = Array.Empty<LayerState>();
 
     public AnimatorController? Controller
     {
@@ -444,6 +444,40 @@ public sealed partial class Animator : Behaviour
     internal override void EnteredRuntime() => GameObject.Runtime.GetSystem<AnimatorSystem>().Made();
 
     internal override void LeftRuntime() => GameObject.Runtime.GetSystem<AnimatorSystem>().Gone();
+
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        _warned.Clear();
+        _unreceived.Clear();
+        _pose.Clear();
+        Array.Clear(_goals);
+        Array.Clear(_bones);
+        // The layers' states made again in place, when the controller has as many layers as before.
+        if (_controller is { } controller && _layers.Length == controller.Layers.Count)
+        {
+            _values.Clear();
+            _triggers.Clear();
+            _bindings.Clear();
+            foreach (var (name, (type, value)) in controller.Parameters)
+                if (type != AnimatorParameterType.Trigger) _values[name] = value;
+            for (var i = 0; i < _layers.Length; i++)
+            {
+                var def = controller.Layers[i];
+                var l = _layers[i];
+                l.Def = def;
+                l.Weight = def.DefaultWeight;
+                l.Current = null;
+                l.Time = 0f;
+                l.Entered = false;
+                l.Next = null;
+                l.NextTime = 0f;
+                l.FadeDuration = 0f;
+                l.FadeElapsed = 0f;
+            }
+        }
+        else Rebuild();
+    }
 
     internal override void ResetForCopy(GameObject owner)
     {

@@ -12,14 +12,14 @@ public sealed class AudioSource : Behaviour
 {
     private float _volume = 1f;
     private float _pitch = 1f;
-    internal AudioVoice? Main;
+    [KeptOnReuse] internal AudioVoice? Main;
     // Room for a few one-shots at once, made with the source rather than at its first sound.
     internal readonly List<AudioVoice> Shots = new(4);
 
     // The last two main voices, kept after they ended so a Play can reuse one once the world lets go:
     // the voice a replay just stopped stays in the world until the next mix, the one before is free.
-    private AudioVoice? _endedMain;
-    private AudioVoice? _spareMain;
+    [KeptOnReuse] private AudioVoice? _endedMain;
+    [KeptOnReuse] private AudioVoice? _spareMain;
 
     public AudioClip? Clip { get; set; }
 
@@ -141,6 +141,20 @@ public sealed class AudioSource : Behaviour
     }
 
     protected internal override void OnDisable() => Stop();
+
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        // The voices it played stay its own, for its next sounds.
+        if (Main is not null)
+        {
+            Main.Finished = true;
+            keepEnded(Main);
+        }
+        Main = null;
+        Paused = false;
+        if (Clip is not null && _endedMain is null && _spareMain is null) _spareMain = new AudioVoice();
+    }
 
     internal override void ResetForCopy(GameObject owner)
     {

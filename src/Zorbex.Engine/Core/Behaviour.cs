@@ -132,6 +132,16 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
 
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        EnabledHookRan = false;
+        FirstInvoke = null;
+    }
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);

@@ -73,6 +73,20 @@ public abstract class Component : EngineObject
     /// <summary>The component was destroyed after <see cref="EnteredRuntime"/>, whether or not it ever woke.</summary>
     internal virtual void LeftRuntime() { }
 
+    /// <summary>
+    /// Called on a kept part being reused once it took its template's settings again (<paramref name="template"/>'s,
+    /// or a new part's for one added after its copy was made), before any hook: drops what a new copy would not have,
+    /// without making anew the room a <see cref="KeptOnReuseAttribute"/> field keeps.
+    /// </summary>
+    internal virtual void ResetForReuse(Component template)
+    {
+        IsDestroyed = false;
+        DestroyRequested = false;
+        IsKept = false;
+        KeepRequested = false;
+        AssignFreshId();
+    }
+
     /// <summary>Called on a fresh copy made by instantiate, before any hook, to drop per-instance state.</summary>
     internal virtual void ResetForCopy(GameObject owner)
     {

@@ -67,6 +67,9 @@ public sealed class GameObject : EngineObject
 
     internal int RegistryIndex { get; set; } = -1;
 
+    /// <summary>The frame in which the object was last kept for reuse.</summary>
+    internal long KeptInFrame { get; set; } = -1;
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Activates or deactivates the object; children follow in the hierarchy.</summary>

@@ -12,7 +12,7 @@ namespace Zorbex.Engine.Core;
 /// instances never share one. The copy is assembled inactive
 /// and woken once complete and in place.
 /// </summary>
-internal static class ObjectCloner
+internal static partial class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 

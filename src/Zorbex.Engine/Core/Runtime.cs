@@ -223,6 +223,7 @@ public sealed class Runtime
             Routines.RunEndOfFrame();
             FlushDestroys();
             CompactLists();
+            _compactedFrame = FrameCount;
         }
         finally
         {
@@ -573,13 +574,18 @@ public sealed class Runtime
         {
             _destroying.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var obj in _destroying) DestroyNow(obj);
+            foreach (var obj in _destroying)
+            {
+                if (obj.KeepRequested) KeepNow(obj);
+                else DestroyNow(obj);
+            }
             _destroying.Clear();
         }
     }
 
     internal void DestroyNow(EngineObject obj)
     {
+        obj.KeepRequested = false;
         if (obj.IsDestroyed) return;
         switch (obj)
         {
@@ -665,6 +671,139 @@ public sealed class Runtime
         c.LeaveRuntime();
         c.GameObject.Components.Remove(c);
         _behaviourListsDirty = true;
+    }
+
+    // ---- Keeping for reuse ----------------------------------------------------------------------
+
+    /// <summary>Takes an object or component out of the game as a destroy does, but keeps it whole and in the runtime (see <see cref="EngineObject.Keep"/>).</summary>
+    private void KeepNow(EngineObject obj)
+    {
+        obj.KeepRequested = false;
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                MarkDestroyRequested(go);
+                CallDisable(go);
+                CallDestroyInPlace(go);
+                var wasRoot = go.Transform.Parent is null;
+                go.Transform.DetachFromParentForDestroy();
+                if (wasRoot) _roots.Remove(go);
+                MarkKept(go);
+                break;
+            case Transform:
+                obj.DestroyRequested = false;
+                break;
+            case Component c:
+                c.DestroyRequested = true;
+                if (c is Behaviour b)
+                {
+                    DeactivateBehaviour(b);
+                    Scheduler.Cancel(b, null);
+                    Routines.StopAll(b);
+                    if (b.Awoken)
+                    {
+                        try { b.OnDestroy(); }
+                        catch (Exception e) { ReportException(e, b, "OnDestroy"); }
+                    }
+                }
+                // Left in its object's list, where nothing finds a destroyed part: its object's reuse brings it back in place.
+                c.IsDestroyed = true;
+                c.IsKept = true;
+                _behaviourListsDirty = true;
+                break;
+        }
+    }
+
+    // As CallDestroy, walking the children in place: a robot's hundreds of parts would each copy their list.
+    private void CallDestroyInPlace(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c is Behaviour b && b.Awoken && !b.IsDestroyed)
+            {
+                Scheduler.Cancel(b, null);
+                Routines.StopAll(b);
+                try { b.OnDestroy(); }
+                catch (Exception e) { ReportException(e, b, "OnDestroy"); }
+            }
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CallDestroyInPlace(t.GetChild(i).GameObject);
+    }
+
+    private void MarkKept(GameObject go)
+    {
+        ObjectsDestroyed++;
+        go.KeptInFrame = FrameCount;
+        go.IsDestroyed = true;
+        go.IsKept = true;
+        go.KeepRequested = false;
+        go.ActiveInHierarchy = false;
+        foreach (var c in go.Components)
+        {
+            c.IsDestroyed = true;
+            c.IsKept = true;
+            c.KeepRequested = false;
+            if (c is Behaviour b) Scheduler.Cancel(b, null);
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkKept(t.GetChild(i).GameObject);
+        _behaviourListsDirty = true;
+        _objectsDirty = true;
+    }
+
+    /// <summary>Lets a kept object (with its children) or component go for good: its parts leave the runtime as a destroyed one's do.</summary>
+    internal static void ReleaseKept(EngineObject obj)
+    {
+        if (!obj.IsKept) return;
+        switch (obj)
+        {
+            case GameObject go:
+                go.Transform.DetachFromParentForDestroy();
+                Release(go);
+                break;
+            case Component c:
+                c.IsKept = false;
+                c.LeaveRuntime();
+                c.GameObject.Components.Remove(c);
+                break;
+        }
+
+        static void Release(GameObject go)
+        {
+            go.IsKept = false;
+            foreach (var c in go.Components)
+            {
+                c.IsKept = false;
+                c.LeaveRuntime();
+            }
+            var t = go.Transform;
+            for (var i = 0; i < t.ChildCount; i++) Release(t.GetChild(i).GameObject);
+        }
+    }
+
+    /// <summary>
+    /// Whether a kept object may come back now: not in the frame it was kept in, while the lists of what runs
+    /// (compacted at the end of each frame) still hold its parts.
+    /// </summary>
+    internal bool MayReuse(GameObject go) => go.KeptInFrame <= _compactedFrame;
+
+    private long _compactedFrame = -1;
+
+    /// <summary>Lists a reused object again: in the registry, and among the roots when it has no parent.</summary>
+    internal void Relist(GameObject go)
+    {
+        ListTree(go);
+        if (go.Transform.Parent is null) _roots.Add(go);
+
+        void ListTree(GameObject o)
+        {
+            o.RegistryIndex = _objects.Count;
+            _objects.Add(o);
+            var t = o.Transform;
+            for (var i = 0; i < t.ChildCount; i++) ListTree(t.GetChild(i).GameObject);
+        }
     }
 
     private void CompactLists()

@@ -17,7 +17,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Game seconds between searches an agent makes by itself after leaving its path.</summary>
     public const float RepathInterval = 0.25f;
 
-    private NavMeshPath _path = new();
+    [KeptOnReuse] private NavMeshPath _path = new();
     private int _corner;
     private Vector3 _position;
     private Vector3 _destination;
@@ -291,6 +291,19 @@ public sealed class NavMeshAgent : Behaviour
         // A waiting search is dropped with the agent; enabled again, it searches afresh.
         _pending = false;
         GameObject.Runtime.GetSystem<NavigationSystem>().Remove(this);
+    }
+
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        _path.CornerList.Clear();
+        _path.Status = NavMeshPathStatus.PathInvalid;
+        _corner = 0;
+        _placed = false;
+        _offPath = false;
+        _repathWait = 0f;
+        _pathGrid = null;
+        _pending = false;
     }
 
     internal override void ResetForCopy(GameObject owner)

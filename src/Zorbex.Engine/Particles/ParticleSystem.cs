@@ -13,20 +13,21 @@ namespace Zorbex.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private Particle[] _particles = new Particle[64];
+    [KeptOnReuse] private Particle[] _particles = new Particle[64];
     private int _count;
     private float _emitCarry;
     private float _playTime;
     private bool _playing;
     private bool _emitting;
-    private Dictionary<GameObject, List<ParticleCollisionEvent>> _events = new();
+    [KeptOnReuse] private Dictionary<GameObject, List<ParticleCollisionEvent>> _events = new();
     // The frame's event lists and hit objects are reused, so steady fire allocates nothing.
-    private Stack<List<ParticleCollisionEvent>> _freeLists = new();
-    private List<GameObject> _hitObjects = new();
+    [KeptOnReuse] private Stack<List<ParticleCollisionEvent>> _freeLists = new();
+    [KeptOnReuse] private List<GameObject> _hitObjects = new();
     private bool _sending;
     // Made with the system (at load), not when it first emits: a system first switched on in battle,
     // a robot's damage smoke, would otherwise allocate its randomness then.
-    private GameRandom _random;
+    // A reused copy goes on with its own.
+    [KeptOnReuse] private GameRandom _random;
     // The emission settings: a change makes room for what the steady emission keeps alive, so the
     // room is made while the system is set up, not when it is first switched on.
     private float _startLifetime = 1f;
@@ -385,6 +386,25 @@ public sealed class ParticleSystem : Behaviour
     }
 
     protected internal override void OnDisable() => GameObject.Runtime.GetSystem<ParticleWorld>().Remove(this);
+
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        // Its own room and hit lists, emptied; what it hit before it went is forgotten.
+        var need = Math.Max(64, SteadyCapacity());
+        if (_particles.Length < need) _particles = new Particle[need];
+        foreach (var (_, list) in _events)
+        {
+            list.Clear();
+            _freeLists.Push(list);
+        }
+        _events.Clear();
+        _hitObjects.Clear();
+        _count = 0;
+        _playing = false;
+        _emitting = false;
+        _sending = false;
+    }
 
     internal override void ResetForCopy(GameObject owner)
     {

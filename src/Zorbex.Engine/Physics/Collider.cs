@@ -114,6 +114,17 @@ public abstract class Collider : Behaviour
         World?.Unregister(this);
     }
 
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        ShapeVersion = -1;
+        TransformVersion = int.MinValue;
+        ProxyIndex = -1;
+        Registered = false;
+        World = null;
+        AttachedRigidbody = null;
+    }
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);

@@ -16,7 +16,7 @@ public sealed class Rigidbody : Behaviour
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
     internal PhysicsWorld? World;
-    internal List<Collider> Colliders = new(2);
+    [KeptOnReuse] internal List<Collider> Colliders = new(2);
     internal bool InWorld;
     internal Vector3 StepStartPosition;
 
@@ -136,6 +136,18 @@ public sealed class Rigidbody : Behaviour
     protected internal override void OnDisable()
     {
         World?.RemoveBody(this);
+    }
+
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        World = null;
+        InWorld = false;
+        Colliders.Clear();
+        ForceAccumulator = default;
+        TorqueAccumulator = default;
+        PendingPosition = null;
+        PendingRotation = null;
     }
 
     internal override void ResetForCopy(GameObject owner)

@@ -18,6 +18,12 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        _filter = null;
+    }
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);

@@ -12,7 +12,7 @@ public abstract class Renderer : Behaviour
     private static readonly Material s_default = new() { Name = "Default" };
     private Material[] _materials = { s_default };
     private bool _ownsMaterial;
-    private MaterialPropertyBlock? _block;
+    [KeptOnReuse] private MaterialPropertyBlock? _block;
 
     /// <summary>The white lit material renderers start with.</summary>
     public static Material DefaultMaterial => s_default;
@@ -95,6 +95,21 @@ public abstract class Renderer : Behaviour
     protected internal override void OnEnable() => GameObject.Runtime.GetSystem<RenderWorld>().Add(this);
 
     protected internal override void OnDisable() => GameObject.Runtime.GetSystem<RenderWorld>().Remove(this);
+
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        _ownsMaterial = false;
+        var own = ((Renderer)template)._block;
+        // Its own block stays, emptied (as good as none), for the values set on it next.
+        if (own is null) _block?.Clear();
+        else if (_block is null || ReferenceEquals(_block, own))
+        {
+            _block = new MaterialPropertyBlock();
+            own.CopyTo(_block);
+        }
+        else own.CopyTo(_block);
+    }
 
     internal override void ResetForCopy(GameObject owner)
     {

@@ -235,6 +235,8 @@ public sealed partial class SessionManager : Behaviour
         var me = SessionPlayerManager.instance?.myPlayer;
         if (me?.teamId is not null)
         {
+            // Kept before the warm-up's collections, with what the load left.
+            SpawnManager.instance?.prepareSpares();
             BattleWarmUp.finish();
             prepareClockTexts(Math.Max(battleTime, baseBattleTime));
             waitSessionPanelShown = false;

@@ -49,12 +49,16 @@ public sealed partial class SpawnManager
         var maxLevel = players?.maxPlayerLevel ?? 0;
         var minLevel = players?.minPlayerLevel ?? 0;
         var useHumanoids = maxLevel >= HumanoidBotLevel && noneHumRbtCnt > 2;
-        var candidates = meta?.getAIRobotsByLevel(maxLevel, useHumanoids);
-        if (candidates is null || candidates.Count == 0) candidates = botDesigns().Where(r => useHumanoids || !r.isHumanoid).ToList();
+        var candidates = botCandidates(meta, maxLevel, useHumanoids);
         if (candidates.Count == 0) return null;
         var design = candidates[random.Range(0, candidates.Count)];
         noneHumRbtCnt = design.isHumanoid ? 0 : noneHumRbtCnt + 1;
-        var srt = new SpawnedRobotTable { rI = design.id, sId = 0 };
+        // The record of the bot's robot that went is filled again, its gun rows too: a robot coming back makes no record.
+        // Only a record made here for a bot: a player's holds the saved record's gun rows.
+        SpawnedRobotTable srt;
+        if (owner.pControl is null && owner.lastSpawnedRobot is { } last && _botRecords.Contains(last)) srt = last.clearForBot();
+        else _botRecords.Add(srt = new SpawnedRobotTable());
+        srt.rI = design.id;
 
         var coef = meta is null || meta.aiExpCoefEnabled ? skillCoef(MultiConnManager.usr, minLevel) : 0f;
         var h = Math.Clamp(minLevel, 0, HardnessLevels - 1);
@@ -81,10 +85,14 @@ public sealed partial class SpawnManager
         }
         srt.aD = Math.Max(srt.aD, MinBotFactor);
         srt.aH = Math.Max(srt.aH, MinBotFactor);
-        CsDebug.Log(string.Format(CultureInfo.InvariantCulture, "[ZORBEX] SpawnManager-> bot {0}: design {1}, coef {2:0.00}, hardness {3:0.00}/{4:0.00}, factors {5:0.00}/{6:0.00}",
-            owner.id, design.id, coef, hardD, hardH, srt.aD, srt.aH));
+        // Written for the robots the battle starts with; a bot coming back in battle writes no line.
+        if (battleElapsed() <= 0f)
+        {
+            CsDebug.Log(string.Format(CultureInfo.InvariantCulture, "[ZORBEX] SpawnManager-> bot {0}: design {1}, coef {2:0.00}, hardness {3:0.00}/{4:0.00}, factors {5:0.00}/{6:0.00}",
+                owner.id, design.id, coef, hardD, hardH, srt.aD, srt.aH));
+        }
 
-        srt.gs = botGuns(design, meta?.getRandomGunListForAI(design.id) ?? []);
+        botGuns(design, meta?.getRandomGunListForAI(design.id) ?? [], srt.gs);
 
         if (!isSendAiLog)
         {
@@ -94,35 +102,62 @@ public sealed partial class SpawnManager
         return srt;
     }
 
+    /// <summary>The designs a bot may take: the design data's for the level, else <see cref="botDesigns"/>'s.</summary>
+    private IReadOnlyList<RobotTable> botCandidates(MetaDataManager? meta, int maxLevel, bool useHumanoids)
+    {
+        if (meta?.getAIRobotsByLevel(maxLevel, useHumanoids) is { Count: > 0 } fromData) return fromData;
+        // Asked of the designs once per list of them, not at each bot's spawn.
+        if (_fallbackOf != botDesigns)
+        {
+            _fallbackOf = botDesigns;
+            var designs = botDesigns();
+            _fallback = (designs.Where(r => !r.isHumanoid).ToList(), designs);
+        }
+        return useHumanoids ? _fallback.All : _fallback.NoHumanoids;
+    }
+
+    private Func<List<RobotTable>>? _fallbackOf;
+    private (List<RobotTable> NoHumanoids, List<RobotTable> All) _fallback = ([], []);
+
+    private readonly HashSet<SpawnedRobotTable> _botRecords = new(ReferenceEqualityComparer.Instance);
+
     private static float hardness(float[]? table, int h) => table is null ? 1f : h < table.Length ? table[h] : 0f;
 
     /// <summary>A bot's guns: the list's guns by position, or, for an empty list, the design's default guns by slot.</summary>
-    public static List<UsrGunTable> botGuns(RobotTable design, int[] gunList)
+    public static List<UsrGunTable> botGuns(RobotTable design, int[] gunList) => botGuns(design, gunList, new List<UsrGunTable>());
+
+    /// <summary>As <see cref="botGuns(RobotTable, int[])"/>, into <paramref name="guns"/>, whose rows are filled again before any is made.</summary>
+    public static List<UsrGunTable> botGuns(RobotTable design, int[] gunList, List<UsrGunTable> guns)
     {
-        var guns = new List<UsrGunTable>();
+        var n = 0;
         if (gunList.Length > 0)
         {
-            for (var i = 0; i < gunList.Length; i++) guns.Add(botGun(gunList[i], design.id, i));
-            return guns;
+            for (var i = 0; i < gunList.Length; i++) botGun(guns, n++, gunList[i], design.id, i);
         }
-        if (design.defaultGuns is { } defaults)
+        else if (design.defaultGuns is { } defaults)
         {
             for (var i = 0; i < defaults.Length; i++)
             {
-                if (defaults[i] is { } gun) guns.Add(botGun(gun.id, design.id, i));
+                if (defaults[i] is { } gun) botGun(guns, n++, gun.id, design.id, i);
             }
         }
         else if (design.defaultGunIds is { } ids)
         {
             for (var i = 0; i < ids.Length; i++)
             {
-                if (ids[i] > 0) guns.Add(botGun(ids[i], design.id, i));
+                if (ids[i] > 0) botGun(guns, n++, ids[i], design.id, i);
             }
         }
+        if (guns.Count > n) guns.RemoveRange(n, guns.Count - n);
         return guns;
     }
 
-    private static UsrGunTable botGun(int gunId, int designId, int slot) => new() { i = 0, gI = gunId, rI = designId, mI = slot, uV = 0, ib = false };
+    private static void botGun(List<UsrGunTable> guns, int at, int gunId, int designId, int slot)
+    {
+        if (at == guns.Count) guns.Add(new UsrGunTable());
+        var row = guns[at];
+        (row.i, row.gI, row.rI, row.mI, row.uV, row.uD, row.ib) = (0, gunId, designId, slot, 0, 0, false);
+    }
 
     /// <summary>
     /// The local player's skill as the bots see it: the record's win, damage and kill statistics. The damage and

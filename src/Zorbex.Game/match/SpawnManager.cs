@@ -103,6 +103,7 @@ public sealed partial class SpawnManager : Behaviour
     {
         if (instance == this) instance = null;
         if (PlayerControl.destroyRobot == destroyRobot) PlayerControl.destroyRobot = null;
+        releaseSpares();
     }
 
     public void showHangarDelayed() => StartCoroutine(showHangarLater());
@@ -211,7 +212,7 @@ public sealed partial class SpawnManager : Behaviour
             CsDebug.LogError($"SpawnRobot: no robot design {sRobot.rI}");
             yield break;
         }
-        var model = Zorbex.Engine.Content.Instantiate(design.ModelAddress, position, rotation);
+        var model = makeFrom(design.ModelAddress, position, rotation);
         if (model is null)
         {
             CsDebug.LogError($"SpawnRobot: no model at {design.ModelAddress}");
@@ -265,7 +266,7 @@ public sealed partial class SpawnManager : Behaviour
             if (gun is null) continue;
             // A second gun of the same design stays quiet: one loop per design is enough.
             var duplicate = !mounted.Add(row.gI);
-            var gunModel = Zorbex.Engine.Content.Instantiate(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
+            var gunModel = makeFrom(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
             yield return null;
             if (gunModel is null) continue;
             var control = gunModel.GetComponent<BaseGunControl>();
@@ -332,7 +333,7 @@ public sealed partial class SpawnManager : Behaviour
         StartCoroutine(SpawnRobot(viewId, playerId, isAI, srt, team, position, rotation, false));
     }
 
-    /// <summary>Turns a destroyed robot into its wreck and removes it after 10 s.</summary>
+    /// <summary>Turns a destroyed robot into its wreck and, after 10 s, keeps its body and guns for the next robots.</summary>
     public void destroyRobot(PlayerControl robot, int lastHittedPlayerId, int lastHittedOldPlayerId)
     {
         if (robot.owner is { } owner && owner.pControl == robot) owner.pControl = null;
@@ -346,9 +347,10 @@ public sealed partial class SpawnManager : Behaviour
             wreck.init(robot.anim, robot.collRadius, robot.collRadiusS);
         }
         robot.anim?.SetBool("isDie", true);
-        Destroy(robot, 0.1f);
+        // Gone to everyone at once, as a destroy; its body brings it back with the next robot of its design.
+        Keep(robot, 0.1f);
         showKillLog(robot, lastHittedPlayerId, lastHittedOldPlayerId);
-        Destroy(go, 10f);
+        queueWreck(go);
         onRobotDestroy?.Invoke();
     }
 }

@@ -37,4 +37,13 @@ public sealed class SpawnedRobotTable
 
     /// <summary>The mounted guns.</summary>
     public List<UsrGunTable> gs = new();
+
+    /// <summary>Back to a new record's values, for a bot's next robot; the gun rows stay, for it to fill again.</summary>
+    public SpawnedRobotTable clearForBot()
+    {
+        (id, rI, sId, hUpd, rUpd, fUpd, cfUpd, rpUpd) = (0, 0, 0, 0, 0, 0, 0, 0);
+        (aD, aH) = (1f, 1f);
+        boosters.Clear();
+        return this;
+    }
 }

@@ -42,7 +42,8 @@ public partial class PlayerControl
                 _paintedParts.Add(part);
             }
             if (robotMaterials.forRobot(robotTable, level) is { } material) r.SharedMaterial = material;
-            _ = loadTexture(r, robotTable.ResName, skinId, part);
+            if (loadedPaint(robotTable.ResName, skinId, part) is { } loaded) RobotPaint.applyTextures(r, loaded.Color, loaded.Emission, loaded.Normal);
+            else _ = loadTexture(r, robotTable.ResName, skinId, part);
         }
     }
 
@@ -58,7 +59,8 @@ public partial class PlayerControl
             var source = paintTextures;
             var normalAddress = PaintJobAddresses.normalMap(resName, skinId, name);
             if (!source.hasLocation(normalAddress)) normalAddress = PaintJobAddresses.defaultNormalMap(resName, name);
-            var colorLoad = loadOrNull(source, PaintJobAddresses.colorMap(resName, skinId, name));
+            var colorAddress = PaintJobAddresses.colorMap(resName, skinId, name);
+            var colorLoad = loadOrNull(source, colorAddress);
             var normalLoad = loadOrNull(source, normalAddress);
             await Task.WhenAll(colorLoad, normalLoad);
             var color = await colorLoad;
@@ -69,6 +71,8 @@ public partial class PlayerControl
             if (source.hasLocation(emissionAddress)) emission = await loadOrNull(source, emissionAddress);
             if (normal is null) normal = await loadOrNull(source, PaintJobAddresses.defaultNormalMap(resName, name));
 
+            // A job without a colour map of its own is remembered too; a colour map that failed to load is asked for again.
+            if (color is not null || !source.hasLocation(colorAddress)) rememberPaint(resName, skinId, name, (color, emission, normal));
             // The loads may finish on another thread (a caller without the game's context): the renderer
             // is only ever touched on the game thread.
             if (Zorbex.Engine.Core.GameThread.IsGameThread) RobotPaint.applyTextures(renderer, color, emission, normal);
@@ -80,6 +84,33 @@ public partial class PlayerControl
         }
     }
 
+
+    // The textures each part of a paint job took once loaded, by robot, job and part, from the source they came
+    // from: a robot coming back in a paint job it had applies them at once, without loading them again.
+    private static readonly Dictionary<(string ResName, int Skin, string Part), (Texture2D? Color, Texture2D? Emission, Texture2D? Normal)> s_loadedPaint = new();
+    private static IPaintTextureSource? s_loadedPaintFrom;
+
+    private static (Texture2D? Color, Texture2D? Emission, Texture2D? Normal)? loadedPaint(string resName, int skinId, string part)
+    {
+        lock (s_loadedPaint)
+        {
+            if (!ReferenceEquals(s_loadedPaintFrom, paintTextures)) return null;
+            return s_loadedPaint.TryGetValue((resName, skinId, part), out var loaded) ? loaded : null;
+        }
+    }
+
+    private static void rememberPaint(string resName, int skinId, string part, (Texture2D?, Texture2D?, Texture2D?) textures)
+    {
+        lock (s_loadedPaint)
+        {
+            if (!ReferenceEquals(s_loadedPaintFrom, paintTextures))
+            {
+                s_loadedPaint.Clear();
+                s_loadedPaintFrom = paintTextures;
+            }
+            s_loadedPaint[(resName, skinId, part)] = textures;
+        }
+    }
 
     // A load that fails counts as not loaded, so the other texture of the pair still goes on.
     private static async Task<Texture2D?> loadOrNull(IPaintTextureSource source, string address)

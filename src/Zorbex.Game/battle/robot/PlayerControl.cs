@@ -248,14 +248,21 @@ public partial class PlayerControl : Behaviour, IStreamObserver
     public void collectRobotRenderers()
     {
         robotRenderers.Clear();
-        foreach (var r in GetComponentsInChildren<Renderer>(true))
+        // Into a kept list: a robot coming back makes no array of its parts.
+        var all = t_renderers ??= new List<Renderer>(64);
+        all.Clear();
+        GameObject.GetComponentsInChildren(all, true);
+        foreach (var r in all)
         {
             var name = r.GameObject.Name;
             if (name.StartsWith("robot", StringComparison.Ordinal) || name.StartsWith("Robot", StringComparison.Ordinal) || name.StartsWith("shield", StringComparison.Ordinal)
                 || name == VisorPart)
                 robotRenderers.Add(r);
         }
+        all.Clear();
     }
+
+    [ThreadStatic] private static List<Renderer>? t_renderers;
 
     /// <summary>(p + s·n) / 100 + 1, with s the sign of p.</summary>
     public static float boosterFactor(float percent, int n) => (percent + (percent >= 0f ? 1f : -1f) * n) / 100f + 1f;

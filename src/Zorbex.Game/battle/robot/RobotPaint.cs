@@ -31,13 +31,16 @@ public static class RobotPaint
     public static void applyTextures(Renderer renderer, Texture2D? color, Texture2D? emission, Texture2D? normal)
     {
         if (renderer.IsDestroyed) return;
-        var block = new MaterialPropertyBlock();
+        // Only a go-between: the renderer copies the values into its own block.
+        var block = t_block ??= new MaterialPropertyBlock();
         renderer.GetPropertyBlock(block);
         if (color is not null) block.SetTexture("_BaseMap", fullResolution(color));
         if (emission is not null) block.SetTexture("_EmissionMap", fullResolution(emission));
         if (normal is not null) block.SetTexture("_BumpMap", fullResolution(normal));
         renderer.SetPropertyBlock(block);
     }
+
+    [ThreadStatic] private static MaterialPropertyBlock? t_block;
 
     private static Texture2D fullResolution(Texture2D texture)
     {

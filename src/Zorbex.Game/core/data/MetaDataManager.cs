@@ -150,7 +150,28 @@ public sealed partial class MetaDataManager : Behaviour
     // ---- Bots ----------------------------------------------------------------------------------
 
     /// <summary>The candidate robots for one bot: the five up to the last within the level, one more for new players.</summary>
-    public List<RobotTable> getAIRobotsByLevel(int level, bool useHumanoidsAsAI)
+    public IReadOnlyList<RobotTable> getAIRobotsByLevel(int level, bool useHumanoidsAsAI)
+    {
+        // The same choice for the same rows and levels: a bot coming back sorts nothing.
+        var own = playerLevel();
+        lock (_aiRobots)
+        {
+            if (!ReferenceEquals(_aiRobotsOf, robots))
+            {
+                _aiRobots.Clear();
+                _aiRobotsOf = robots;
+            }
+            if (_aiRobots.TryGetValue((level, useHumanoidsAsAI, own), out var known)) return known;
+            var choice = aiRobotsByLevel(level, useHumanoidsAsAI, own);
+            _aiRobots[(level, useHumanoidsAsAI, own)] = choice;
+            return choice;
+        }
+    }
+
+    private readonly Dictionary<(int Level, bool Humanoids, int Own), List<RobotTable>> _aiRobots = new();
+    private RobotTable[]? _aiRobotsOf;
+
+    private List<RobotTable> aiRobotsByLevel(int level, bool useHumanoidsAsAI, int own)
     {
         var sorted = robots.Where(r => useHumanoidsAsAI || !r.isHumanoid).ToList();
         // A stable sort by level: equal levels keep the asset order, so the choice is repeatable.
@@ -158,7 +179,6 @@ public sealed partial class MetaDataManager : Behaviour
         if (sorted.Count == 0) return sorted;
         var a = 0;
         for (var i = 0; i < sorted.Count && sorted[i].level <= level; i++) a = i;
-        var own = playerLevel();
         var extra = own is >= 1 and <= 3 ? 1 : 0;
         var from = Math.Max(0, a - 4);
         var to = Math.Min(a + extra, sorted.Count - 1);

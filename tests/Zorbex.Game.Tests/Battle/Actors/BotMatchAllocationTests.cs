@@ -9,8 +9,11 @@ namespace Zorbex.Game.Tests.Battle.Actors;
 /// <summary>What a warm all-bot match allocates on the game thread, frame by frame, in game time.</summary>
 public sealed class BotMatchAllocationTests : IDisposable
 {
-    public BotMatchAllocationTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public BotMatchAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _output = output;
         GameStatics.Reset();
         MatchStatics.Reset();
         Runtime.Current = new Runtime();
@@ -23,11 +26,12 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// Frames that make or destroy an object (a robot dies or comes back, a shot pool grows, an ability,
-    /// an explosion, a kill-feed row), publish a property (a bot's damage every 2 s, a kill) or send a
-    /// remote call or event (an ability switched on or off) allocate by nature; so do the frames of a robot
-    /// coming back (its spawn takes a frame for the body and one for each gun, and its paint job lands in
-    /// them) and the frame in which a new object's behaviours start (a wreck, a shield dome). Every other
+    /// Frames that make or destroy an object (a robot dies, a shot pool grows, an ability, an explosion, a
+    /// kill-feed row), publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an
+    /// ability switched on or off) allocate by nature; so do the frame in which a new object's behaviours start
+    /// (a wreck, a shield dome) and, still, the frames of a robot coming back (its spawn takes a frame for the body
+    /// and one for each gun): see <see cref="A_robot_coming_back_in_a_warm_battle_is_built_from_kept_parts"/> for
+    /// what those allocate and why they are not at nothing yet. Every other
     /// frame of the fight is a quiet one, and a quiet frame allocates nothing: the battle screen's labels lay
     /// their changed texts out again in room they have, a new robot's first shot, hit, glow, sound and
     /// animation find theirs made with the robot, and what a battle does first only once in a while finds
@@ -83,5 +87,66 @@ public sealed class BotMatchAllocationTests : IDisposable
         Assert.True(quiet > frames / 2, $"{quiet} quiet frames of {frames}");
         var report = $"{loud.Count} of {quiet} quiet frames allocated {quietBytes} B: {string.Join("; ", loud.Take(20))}";
         Assert.True(loud.Count == 0, report);
+    }
+
+    /// <summary>
+    /// A robot coming back in a warm battle takes the body and guns a destroyed robot of its design left (or one kept
+    /// before the battle) instead of building them, and so do its gun rows, its record and its paint job's textures.
+    /// Its frames do not allocate nothing yet, and are left out of the quiet frames above: in the matches below (12
+    /// robots, 90 s measured after 60 s) they allocated some 40 to 90 KB a robot, against some 300 KB for each robot
+    /// built before the battle. What is left: a design or gun of which more are down at once than are kept (a wreck
+    /// gives its parts back only after 10 s, a bot comes back after 5 s) is still built; a part kept before the
+    /// battle lives its first life cold, making the room a copy makes at its first use (a gun's pool of shots, some
+    /// 100 KB for an energy gun with none kept, its renderers' value blocks, the first paint of a part); and each
+    /// part's waking (its Awake, OnEnable and Start) still makes a few small lists and arrays.
+    /// </summary>
+    [Theory]
+    [InlineData(0, GameMode.SKIRMISH, 3)]
+    [InlineData(1, GameMode.ASSAULT, 3)]
+    [InlineData(2, GameMode.SKIRMISH, 3)]
+    public void A_robot_coming_back_in_a_warm_battle_is_built_from_kept_parts(int stage, GameMode mode, int seed)
+    {
+        using var match = new AllBotMatch(stage, mode, seed);
+        var spawns = 0;
+        SpawnManager.SpawnActions onSpawn = () => spawns++;
+        SpawnManager.onRobotSpawn += onSpawn;
+        try
+        {
+            // The robots the battle starts with are built anew: what a robot costs without kept parts.
+            long builtBytes = 0;
+            while (match.State == GameState.WAIT_FOR_PLAY)
+            {
+                var spawning = SpawnManager.instance?.robotsSpawning > 0;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                match.Step();
+                if (spawning || SpawnManager.instance?.robotsSpawning > 0) builtBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
+            var built = spawns;
+            for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
+
+            var spawner = SpawnManager.instance!;
+            var (spawns0, reused0, made0) = (spawns, spawner.sparesReused, spawner.partsBuilt);
+            long backBytes = 0;
+            for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
+            {
+                var mark = match.Mark();
+                var (_, bytes) = match.StepMeasured();
+                if (mark.Spawning || spawner.robotsSpawning > 0) backBytes += bytes;
+            }
+            var back = spawns - spawns0;
+            var reused = spawner.sparesReused - reused0;
+            var made = spawner.partsBuilt - made0;
+            var report = $"{back} robots came back: {reused} bodies and guns reused, {made} built; {backBytes / Math.Max(back, 1) / 1024} KB a robot, "
+                + $"{builtBytes / Math.Max(built, 1) / 1024} KB for each of the {built} built before the battle";
+            _output.WriteLine(report);
+            Assert.True(back >= 3, report);
+            // Almost every body and gun was a kept one, and a robot coming back costs well under half of one built anew.
+            Assert.True(reused >= 4 * made, report);
+            Assert.True(backBytes / back < builtBytes / built / 2, report);
+        }
+        finally
+        {
+            SpawnManager.onRobotSpawn -= onSpawn;
+        }
     }
 }

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Zorbex.Engine.Core;
+using Zorbex.Game.Battle.Robot.Guns;
+using Zorbex.Game.Core.Data;
+
+namespace Zorbex.Game.Match;
+
+// A destroyed robot's body and guns are kept when its wreck goes, and the next robot or gun of the same design
+// is the kept one brought back as new (EngineObject.Reuse), so a robot coming back builds no model of its own.
+public sealed partial class SpawnManager
+{
+    /// <summary>Seconds a wreck stays before its body and guns are kept for the next robots.</summary>
+    public const float WreckSeconds = 10f;
+
+    // The content address each robot body and gun in the arena was made from.
+    private readonly Dictionary<GameObject, string> _madeFrom = new(64, ReferenceEqualityComparer.Instance);
+
+    // Kept bodies and guns, with their addresses and the frame they were put aside in (kept at its end).
+    private readonly List<(string Address, GameObject Kept, int Frame)> _spares = new(64);
+
+    // Wrecks in the order they go, each with the game time it goes at.
+    private readonly List<(float Due, GameObject Wreck)> _wrecks = new(16);
+
+    private readonly List<BaseGunControl> _wreckGuns = new(8);
+
+    /// <summary>Bodies and guns kept for reuse now (tests).</summary>
+    public int sparesKept => _spares.Count;
+
+    /// <summary>Robot bodies and guns built anew for robots so far, with none of their design kept (tests and benchmarks).</summary>
+    public int partsBuilt { get; private set; }
+
+    /// <summary>Robot bodies and guns brought back from the kept ones so far (tests and benchmarks).</summary>
+    public int sparesReused { get; private set; }
+
+    /// <summary>A kept body or gun of <paramref name="address"/> brought back at a pose, else a new copy; null without content there.</summary>
+    private GameObject? makeFrom(string address, Vector3 position, Quaternion rotation)
+    {
+        var made = takeSpare(address, position, rotation);
+        if (made is null && Zorbex.Engine.Content.Instantiate(address, position, rotation) is { } copy)
+        {
+            partsBuilt++;
+            made = copy;
+        }
+        if (made is not null) _madeFrom[made] = address;
+        return made;
+    }
+
+    private GameObject? takeSpare(string address, Vector3 position, Quaternion rotation)
+    {
+        var frame = Runtime.Current.FrameCount;
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            var (at, kept, since) = _spares[i];
+            if (since == frame) continue;
+            if (!kept.IsKept)
+            {
+                // Let go by someone else (a scene's end): nothing to bring back.
+                _spares.RemoveAt(i--);
+                continue;
+            }
+            if (!string.Equals(at, address, StringComparison.Ordinal)) continue;
+            if (Zorbex.Engine.Content.Load(address) is not { } template) return null;
+            _spares.RemoveAt(i);
+            if (EngineObject.Reuse(template, kept, position, rotation))
+            {
+                sparesReused++;
+                return kept;
+            }
+            // Changed beyond what a reuse restores (a part destroyed for good): a new copy instead.
+            Destroy(kept);
+            i--;
+        }
+        return null;
+    }
+
+    protected override void Update()
+    {
+        while (_wrecks.Count > 0 && _wrecks[0].Due <= Time.GameTime)
+        {
+            var wreck = _wrecks[0].Wreck;
+            _wrecks.RemoveAt(0);
+            keepWreck(wreck);
+        }
+    }
+
+    private void queueWreck(GameObject wreck) => _wrecks.Add((Time.GameTime + WreckSeconds, wreck));
+
+    /// <summary>A wreck's time is up: its guns come off, and body and guns are kept for the next of their designs.</summary>
+    private void keepWreck(GameObject wreck)
+    {
+        if (wreck.IsDestroyed) return;
+        _wreckGuns.Clear();
+        wreck.GetComponentsInChildren(_wreckGuns, true);
+        foreach (var gun in _wreckGuns)
+        {
+            var go = gun.GameObject;
+            if (!_madeFrom.Remove(go, out var gunAddress))
+            {
+                continue;
+            }
+            go.Transform.SetParent(null, true);
+            keepOrLetGo(gunAddress, go);
+        }
+        _wreckGuns.Clear();
+        if (_madeFrom.Remove(wreck, out var address)) keepOrLetGo(address, wreck);
+        else Destroy(wreck);
+    }
+
+    /// <summary>The most bodies or guns of one design kept at once: past it, one more goes as before.</summary>
+    public const int MostKeptPerDesign = 4;
+
+    private void keepOrLetGo(string address, GameObject go)
+    {
+        var kept = 0;
+        foreach (var (at, _, _) in _spares)
+            if (string.Equals(at, address, StringComparison.Ordinal)) kept++;
+        if (kept >= MostKeptPerDesign)
+        {
+            Destroy(go);
+            return;
+        }
+        Keep(go);
+        _spares.Add((address, go, Runtime.Current.FrameCount));
+    }
+
+    /// <summary>
+    /// Before the battle: a kept body of each design a bot may come back in, and a kept gun of each kind those
+    /// designs' bots carry, so the first robot of a design to come back finds one (the others find what the
+    /// wrecks before them left). Made under an object that is switched off, they never wake until reused.
+    /// </summary>
+    public void prepareSpares()
+    {
+        var meta = MetaDataManager.instance;
+        var maxLevel = SessionPlayerManager.instance?.maxPlayerLevel ?? 0;
+        // How many of each: a design's bodies, and a gun as many times as the designs together may carry it.
+        var wanted = new Dictionary<string, int>(StringComparer.Ordinal);
+        var order = new List<string>();
+        void want(string address, int count)
+        {
+            if (!wanted.TryGetValue(address, out var n)) order.Add(address);
+            wanted[address] = n + count;
+        }
+        var carried = new Dictionary<string, int>(StringComparer.Ordinal);
+        void carry(int gunId)
+        {
+            if (gunLookup(gunId) is { } gun) carried[gun.ModelAddress] = carried.GetValueOrDefault(gun.ModelAddress) + 1;
+        }
+        var mostCarried = new Dictionary<string, int>(StringComparer.Ordinal);
+        void endSet()
+        {
+            foreach (var (address, n) in carried) mostCarried[address] = Math.Max(mostCarried.GetValueOrDefault(address), n);
+            carried.Clear();
+        }
+        foreach (var design in botCandidates(meta, maxLevel, maxLevel >= HumanoidBotLevel))
+        {
+            want(design.ModelAddress, sparesPerDesign);
+            var sets = meta is not null && meta.DefaultGunsForAI.TryGetValue(design.id, out var rows) && rows.Length > 0 ? rows : null;
+            if (sets is not null)
+            {
+                foreach (var set in sets)
+                {
+                    foreach (var gunId in set) carry(gunId);
+                    endSet();
+                }
+            }
+            else
+            {
+                foreach (var gun in design.defaultGuns ?? [])
+                    if (gun is not null) carry(gun.id);
+                foreach (var gunId in design.defaultGunIds ?? [])
+                    if (gunId > 0) carry(gunId);
+                endSet();
+            }
+            foreach (var (address, n) in mostCarried) want(address, n);
+            mostCarried.Clear();
+        }
+        var holder = new GameObject("spares");
+        holder.SetActive(false);
+        foreach (var address in order) prepareSpare(address, Math.Min(wanted[address], Math.Min(sparesPerDesign * 2, MostKeptPerDesign)), holder.Transform);
+        Destroy(holder);
+    }
+
+    /// <summary>Kept bodies of each design a bot may take made before the battle, and of each gun for each design that may carry it.</summary>
+    public static int sparesPerDesign = 2;
+
+    private void prepareSpare(string address, int wanted, Transform holder)
+    {
+        var have = 0;
+        foreach (var (at, _, _) in _spares)
+            if (string.Equals(at, address, StringComparison.Ordinal)) have++;
+        if (!Zorbex.Engine.Content.Exists(address) || Zorbex.Engine.Content.Load(address) is not { } template) return;
+        PrepareReuse(template);
+        for (; have < wanted; have++)
+        {
+            if (Zorbex.Engine.Content.Instantiate(address, holder) is not { } made) return;
+            Keep(made);
+            _spares.Add((address, made, Runtime.Current.FrameCount));
+        }
+    }
+
+    /// <summary>Lets the kept bodies and guns go with the arena.</summary>
+    private void releaseSpares()
+    {
+        foreach (var (_, kept, _) in _spares) Destroy(kept);
+        _spares.Clear();
+        _wrecks.Clear();
+        _madeFrom.Clear();
+    }
+}
