@@ -656,21 +656,24 @@ public sealed class Runtime
     private void DestroyComponent(Component c)
     {
         c.DestroyRequested = true;
-        if (c is Behaviour b)
-        {
-            DeactivateBehaviour(b);
-            Scheduler.Cancel(b, null);
-            Routines.StopAll(b);
-            if (b.Awoken)
-            {
-                try { b.OnDestroy(); }
-                catch (Exception e) { ReportException(e, b, "OnDestroy"); }
-            }
-        }
+        if (c is Behaviour b) EndBehaviour(b);
         c.IsDestroyed = true;
         c.LeaveRuntime();
         c.GameObject.Components.Remove(c);
         _behaviourListsDirty = true;
+    }
+
+    // A behaviour destroyed or kept: switched off, its calls and routines stopped, told it is gone.
+    private void EndBehaviour(Behaviour b)
+    {
+        DeactivateBehaviour(b);
+        Scheduler.Cancel(b, null);
+        Routines.StopAll(b);
+        if (b.Awoken)
+        {
+            try { b.OnDestroy(); }
+            catch (Exception e) { ReportException(e, b, "OnDestroy"); }
+        }
     }
 
     // ---- Keeping for reuse ----------------------------------------------------------------------
@@ -696,17 +699,7 @@ public sealed class Runtime
                 break;
             case Component c:
                 c.DestroyRequested = true;
-                if (c is Behaviour b)
-                {
-                    DeactivateBehaviour(b);
-                    Scheduler.Cancel(b, null);
-                    Routines.StopAll(b);
-                    if (b.Awoken)
-                    {
-                        try { b.OnDestroy(); }
-                        catch (Exception e) { ReportException(e, b, "OnDestroy"); }
-                    }
-                }
+                if (c is Behaviour b) EndBehaviour(b);
                 // Left in its object's list, where nothing finds a destroyed part: its object's reuse brings it back in place.
                 c.IsDestroyed = true;
                 c.IsKept = true;

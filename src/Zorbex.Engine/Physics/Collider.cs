@@ -114,9 +114,9 @@ public abstract class Collider : Behaviour
         World?.Unregister(this);
     }
 
-    internal override void ResetForReuse(Component template)
+    // A copy or a reused collider belongs to no world until it is registered again.
+    private void ForgetWorld()
     {
-        base.ResetForReuse(template);
         ShapeVersion = -1;
         TransformVersion = int.MinValue;
         ProxyIndex = -1;
@@ -125,14 +125,15 @@ public abstract class Collider : Behaviour
         AttachedRigidbody = null;
     }
 
+    internal override void ResetForReuse(Component template)
+    {
+        base.ResetForReuse(template);
+        ForgetWorld();
+    }
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);
-        ShapeVersion = -1;
-        TransformVersion = int.MinValue;
-        ProxyIndex = -1;
-        Registered = false;
-        World = null;
-        AttachedRigidbody = null;
+        ForgetWorld();
     }
 }
