@@ -44,7 +44,7 @@ internal static class RoomDirectoryEndpoints
             : ApiErrors.Of(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "The room server's secret is wrong.");
     }
 
-    private static async Task<IResult> HeartbeatAsync(HttpContext http, IOptions<RoomDirectoryOptions> options, RoomDirectoryStore directory, ILoggerFactory logs)
+    private static async Task<IResult> HeartbeatAsync(HttpContext http, IOptions<RoomDirectoryOptions> options, RoomDirectoryStore directory, AccessStore access, ILoggerFactory logs)
     {
         if (Refusal(http.Request, options.Value) is { } refused)
         {
@@ -63,7 +63,17 @@ internal static class RoomDirectoryEndpoints
         {
             logs.CreateLogger("Zorbex.Server.RoomDirectory").LogInformation("Room server {Id} registered at {Host}:{Port}", beat!.Id, beat.Host, beat.Port);
         }
-        return Results.Json(new { heartbeatMs = (long)directory.HeartbeatInterval.TotalMilliseconds, dropAfterMs = (long)directory.DropAfter.TotalMilliseconds }, BackendJson.Options);
+        // A player banned since signing in is named back, and the room server ends their connections: its
+        // sign-in check cannot see a ban that comes later.
+        var drop = new List<string>();
+        foreach (var player in beat!.Rooms.SelectMany(r => r.Players).Concat(beat.Seated ?? []).Distinct(StringComparer.Ordinal))
+        {
+            if (await access.StateAsync(player, http.RequestAborted) == AccessStore.Banned)
+            {
+                drop.Add(player);
+            }
+        }
+        return Results.Json(new RoomServerBeatAnswer((long)directory.HeartbeatInterval.TotalMilliseconds, (long)directory.DropAfter.TotalMilliseconds, drop), BackendJson.Options);
     }
 
     private static async Task<IResult> SignInAsync(HttpContext http, IOptions<RoomDirectoryOptions> options, TokenService tokens, AccessStore access)

@@ -27,6 +27,9 @@ public sealed record OpenRoom(string Name, bool Visible, int MaxPlayers, IReadOn
 /// <param name="Seated">The players in its other rooms (full or closed ones), which are not listed.</param>
 public sealed record RoomServerHeartbeat(string Id, string Host, int Port, int Peers, int RoomCount, IReadOnlyList<OpenRoom> Rooms, IReadOnlyList<string>? Seated = null);
 
+/// <summary>The back end's answer to a heartbeat: its beat and drop times, and the players the server lists who are banned now.</summary>
+public sealed record RoomServerBeatAnswer(long HeartbeatMs, long DropAfterMs, IReadOnlyList<string> Drop);
+
 public sealed record RoomSignInCheck(string Token);
 
 /// <summary>The account a checked token names.</summary>

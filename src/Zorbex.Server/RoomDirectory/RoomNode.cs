@@ -2,7 +2,9 @@ using System.Net;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zorbex.Protocol.Backend;
+using Zorbex.Protocol.Rooms;
 using Zorbex.Server.Hosting;
+using Zorbex.Server.Profiles;
 using Zorbex.Server.Rooms;
 
 namespace Zorbex.Server.RoomDirectory;
@@ -128,6 +130,14 @@ public sealed class RoomNode : IAsyncDisposable
                 if (response.IsSuccessStatusCode)
                 {
                     LastRefusal = null;
+                    var answer = await response.Content.ReadFromJsonAsync<RoomServerBeatAnswer>(BackendJson.Options, token).ConfigureAwait(false);
+                    foreach (var banned in answer?.Drop ?? [])
+                    {
+                        if (rooms.DropPlayer(banned, SignInRejection.Banned, AccessStore.BannedReason) > 0)
+                        {
+                            _log.LogInformation("Room server: {Player} is banned; their connections were ended", banned);
+                        }
+                    }
                     if (_registered.TrySetResult())
                     {
                         _log.LogInformation("Room server {Id} registered with {Backend} as {Host}:{Port}", _options.Id, _options.Backend, _options.PublicHost, rooms.Port);

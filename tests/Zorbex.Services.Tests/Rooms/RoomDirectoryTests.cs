@@ -307,6 +307,31 @@ public sealed partial class RoomDirectoryTests(ITestOutputHelper output) : IAsyn
         Assert.Equal(DisconnectCause.InvalidAuthentication, refused);
     }
 
+    [Fact]
+    public async Task A_ban_ends_the_players_connection_on_a_registered_room_server_by_its_next_heartbeat()
+    {
+        await StartBackendAsync();
+        await StartNodeAsync();
+        var (services, player) = await SignedInAsync();
+        var (other, _) = await SignedInAsync();
+        var banned = Connect((await services.FindRoomServerAsync(Battle, null, Generous))!, services);
+        var stays = Connect((await other.FindRoomServerAsync(Battle, null, Generous))!, other);
+        DisconnectCause? cause = null;
+        banned.Disconnected += c => cause = c;
+        Until(() => banned.State == ClientState.ConnectedToMaster && stays.State == ClientState.ConnectedToMaster, "both sign in");
+        Assert.True(banned.JoinRandomOrCreateRoom(Wanted(), NewRoom()));
+        Until(() => banned.InRoom, "the first is in a room");
+        Assert.True(stays.JoinRandomOrCreateRoom(Wanted(), NewRoom()));
+        Until(() => stays.InRoom && stays.CurrentRoom!.PlayerCount == 2, "both are in the room");
+
+        // The operator's ban reaches the room server, which checked the player's token only at the sign-in.
+        Assert.Equal(0, await Zorbex.Server.Operator.OperatorCommands.ForServer(_backend).RunAsync(["ban", player], new StringWriter()));
+        Until(() => cause is not null, "the banned player's connection ends");
+        Assert.Equal(DisconnectCause.Banned, cause);
+        Until(() => stays.CurrentRoom!.PlayerCount == 1, "the other player sees the banned one leave");
+        Assert.True(stays.InRoom);
+    }
+
     [Theory]
     [InlineData(Secret, Secret, HttpStatusCode.OK)]
     [InlineData(Secret, "room-directory-secret-of-the-test", HttpStatusCode.Unauthorized)]
