@@ -36,6 +36,3 @@ public sealed record RoomSignInCheck(string Token);
 public sealed record RoomSignInAnswer(string PlayerId);
 
 public sealed record RoomMatchReport(string MatchId, IReadOnlyList<string> Members, long LengthMs);
-
-/// <summary>Where the directory sends a player: a room server's address, and whether it is a registered one.</summary>
-public sealed record RoomServerAddress(string Host, int Port, bool Registered);
