@@ -12,7 +12,8 @@ using Zorbex.Server.Rooms;
 // runs N server children side by side, the rooms dealt out among them in turn (each child on its own N cores when
 // pinned), and the row sums their CPU time.
 // After each row, in brackets, the server child's own account of the measured window: its collections (mode,
-// gen0/gen1/gen2, pause, allocation rate) and the CPU time of its threads by name; --alloc adds the types the
+// gen0/gen1/gen2, pause, allocation rate), its threads' context switches (those forced by the kernel apart) and the
+// CPU time of its threads by name; --alloc adds the types the
 // runtime's allocation samples name most. "rel p99" is the p99 of the reliable messages alone (calls, properties);
 // "drops" counts datagrams the kernel dropped for a full receive buffer meanwhile.
 if (args.Length >= 2 && args[0] == "serve")

@@ -17,10 +17,9 @@ namespace Zorbex.Server.Rooms;
 /// the server's lock (taken before a room's, never after). The server's own thread runs the time-to-live and
 /// lobby work and finishes sign-ins once their token check answers, so a slow check never holds up the
 /// network thread.
-/// Relayed messages are only queued here: the transport sends what one peer is owed once per
-/// <see cref="RoomServerOptions.SendInterval"/>, merged into as few datagrams as its MTU allows, in each
-/// channel's order; a message that comes when the transport has not been woken for an interval wakes it, so
-/// it does not wait out the rest of one.
+/// Relayed messages are queued here, and each message handled wakes the transport's sending, so a relay leaves
+/// as soon as the message it answers is handled, never waiting for a tick; what piles up for one peer while the
+/// transport is busy sending leaves merged into as few datagrams as its MTU allows, in each channel's order.
 /// </remarks>
 public sealed partial class RoomServer : IDisposable
 {
@@ -60,10 +59,6 @@ public sealed partial class RoomServer : IDisposable
     private readonly PayloadWriter _pageWriter = new(1024);
     private readonly PayloadWriter _entryWriter = new(256);
 
-    // When the last message woke the transport's sending, and how long after it the next one may (Stopwatch ticks).
-    private readonly long _wakeGap;
-    private long _lastWake;
-
     private Thread? _ticker;
     private volatile bool _running;
     private int _signInsInFlight;
@@ -80,15 +75,13 @@ public sealed partial class RoomServer : IDisposable
             MaxBytesLength = Math.Min(PayloadLimits.Default.MaxBytesLength, _options.MaxMessageBytes),
         };
         _participantKeyPrefixes = [.. _options.ParticipantKeyPrefixes];
-        _wakeGap = (long)(_options.SendInterval.TotalSeconds * Stopwatch.Frequency);
         _masterOnlyMethods = new HashSet<string>(_options.MasterOnlyMethods, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
         _net = new LiteNetManager(new Listener(this))
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
 
-            // The transport flushes on its own cadence; nothing triggers a send per message, so what piles up
-            // for a peer between two flushes leaves merged.
+            // Its own round, for what no received message woke it for: resends, pings, time-outs.
             UpdateTime = Math.Max(1, (int)_options.SendInterval.TotalMilliseconds),
             DisconnectTimeout = (int)_options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
@@ -246,9 +239,11 @@ public sealed partial class RoomServer : IDisposable
 
             try
             {
+                var worked = false;
                 while (_answeredSignIns.TryDequeue(out var answer))
                 {
                     FinishSignIn(answer);
+                    worked = true;
                 }
 
                 DropBacklogged();
@@ -257,6 +252,13 @@ public sealed partial class RoomServer : IDisposable
                 {
                     nextTick = Now + tickMs;
                     RunTick();
+                    worked = true;
+                }
+
+                if (worked)
+                {
+                    // A welcome or a lobby's list leaves now, not on the transport's next round.
+                    _net.TriggerUpdate();
                 }
             }
             catch (Exception e)
@@ -422,22 +424,10 @@ public sealed partial class RoomServer : IDisposable
     private void OnReceive(LiteNetPeer peer, NetPacketReader packet, DeliveryMethod method)
     {
         HandleMessage(peer, packet.GetRemainingBytesSpan(), method);
-        WakeSender();
-    }
 
-    /// <summary>
-    /// Wakes the transport's sending when it last woke a send interval ago or more: a message that comes after a
-    /// quiet spell leaves at once, where it would wait for the transport's next round, and under load the relays
-    /// of one interval still leave merged.
-    /// </summary>
-    private void WakeSender()
-    {
-        var now = Stopwatch.GetTimestamp();
-        if (now - Volatile.Read(ref _lastWake) >= _wakeGap)
-        {
-            Volatile.Write(ref _lastWake, now);
-            _net.TriggerUpdate();
-        }
+        // The relays go out now. A wake while the transport is sending only asks for one more round, so under load
+        // the relays of many messages leave together.
+        _net.TriggerUpdate();
     }
 
     /// <summary>One message a peer sent, on the transport's thread (or a test's, with the same peer and bytes).</summary>

@@ -128,10 +128,9 @@ public sealed record RoomServerOptions
         new HashSet<string>(StringComparer.Ordinal) { "synchTimes", "loadGameSceneOnNet", "addDummyPlayerOnNet" };
 
     /// <summary>
-    /// How often the transport sends: what a peer is owed in that time (relays, acknowledgements) leaves merged
-    /// in as few datagrams as fit, instead of one datagram per message. A message that comes when the transport
-    /// was last woken this long ago or more wakes it at once, so the interval delays a relay only where there is
-    /// something to merge it with. Longer saves CPU at high load and adds up to that much to each relay then.
+    /// How often the transport goes over its peers when nothing wakes it: resends, pings, time-outs, and what an
+    /// operator's call queued. Relays never wait for it: each message handled wakes the transport, as do sign-ins
+    /// let in and the lobby's lists.
     /// </summary>
     public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(3);
 

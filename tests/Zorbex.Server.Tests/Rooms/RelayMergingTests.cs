@@ -4,12 +4,16 @@ using Zorbex.Server.Rooms;
 
 namespace Zorbex.Server.Tests.Rooms;
 
-/// <summary>What a peer is owed within one send interval leaves in a few datagrams, each channel in its order.</summary>
+/// <summary>
+/// Relays leave as each message is handled, without waiting for the transport's own round, and a burst arrives
+/// with each channel in its order.
+/// </summary>
 [Trait("Category", "Server")]
 public sealed class RelayMergingTests : IDisposable
 {
-    // Long enough that a burst surely lands inside one interval, however busy the machine.
-    private readonly RoomServer _server = new(new RoomServerOptions { SendInterval = TimeSpan.FromMilliseconds(500), LobbyUpdateInterval = TimeSpan.Zero, DisconnectTimeout = TimeSpan.FromSeconds(30) });
+    // The transport's own round comes only after the test's time-out: whatever arrives was sent because a message
+    // or a sign-in woke the transport.
+    private readonly RoomServer _server = new(new RoomServerOptions { SendInterval = TimeSpan.FromMinutes(5), LobbyUpdateInterval = TimeSpan.Zero, DisconnectTimeout = TimeSpan.FromMinutes(5) });
 
     public RelayMergingTests() => _server.Start();
 
@@ -41,13 +45,11 @@ public sealed class RelayMergingTests : IDisposable
         .ToList();
 
     [Fact]
-    public void ABurstArrivesInAFewDatagramsWithEachChannelInOrder()
+    public void ABurstArrivesWithEachChannelInOrderWithoutWaitingForARound()
     {
         var (a, b) = RawPeer.TwoInARoom(_server.Port);
         using var _ = a;
         using var __ = b;
-        var before = b.DatagramsReceived;
-
         const int Count = 40;
         for (var i = 0; i < Count; i++)
         {
@@ -79,10 +81,35 @@ public sealed class RelayMergingTests : IDisposable
         // Streams may drop (they are not acknowledged), but the relay passes them on in the order they came.
         var streams = Numbers(b, ServerOp.Stream);
         Assert.Equal(streams.Order(), streams);
+    }
 
-        // Eighty messages of about 25 bytes, sent one per datagram by the peer: merged they fit in a few, where a
-        // flush per message took twenty and more.
-        Assert.True(b.DatagramsReceived - before < 10, $"{b.DatagramsReceived - before} datagrams for {2 * Count} messages");
+    [Fact]
+    public void EachRelayLeavesBeforeTheNextIsAskedFor()
+    {
+        var (a, b) = RawPeer.TwoInARoom(_server.Port);
+        using var _ = a;
+        using var __ = b;
+
+        // One call at a time, the next only once the last arrived: with the transport's round minutes away, each
+        // arrives only if handling it sent it.
+        for (var i = 0; i < 5; i++)
+        {
+            var n = i;
+            a.Send(
+                w =>
+                {
+                    w.WriteByte((byte)ClientOp.Rpc);
+                    w.WriteInt(1001);
+                    w.WriteString("Say");
+                    w.WriteByte((byte)RelayTarget.Others);
+                    w.WriteInt(0);
+                    w.WriteBool(false);
+                    w.WriteValues(new object?[] { n });
+                });
+            RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == n + 1, a, b);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 5), Numbers(b, ServerOp.Rpc));
     }
 
     [Fact]
