@@ -12,7 +12,8 @@ using System.Net.Sockets;
 // Medians of the runs.
 // In a window when there is a display (run it under xvfb-run), else headless and without the bare window.
 // A new folder's start includes the unpacking of the remote content at the catalogue's set rate (about half a
-// second for the paint jobs' textures), which a saved folder has done already.
+// second for the paint jobs' textures), which a saved folder has done already; it runs from the content's
+// registration on, beside the window and the back end's start.
 // Run: dotnet run -c Release --project bench/Zorbex.Bench.HomeStart [-- runs] [--headless]   (default 3)
 if (args is ["--bare-window"]) return BareWindow();
 

@@ -12,6 +12,7 @@ using Zorbex.Game.Content;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Match;
+using Zorbex.Services;
 using Zorbex.Services.Platform;
 
 namespace Zorbex.App;
@@ -64,11 +65,21 @@ internal static class GameApp
         // frames. The catalogue serves the design assets by label, then everything registered with the engine (the
         // game asks it for entries only once its first scene runs, after the registration below). The start scene is
         // always there, so its back end starts before the registration; a scene named on the command line is checked first.
+        // The catalogue is made here, not by the back end's start: a new installation's content is unpacked from the
+        // moment its entries are registered, beside the window and the back end, and the start scene's download takes
+        // that unpacking over where it has got to.
+        var content = new DesignContentSource(new EngineContentSource());
+        var catalog = new DesktopContentCatalog(new ServiceContext(GameThread.Post, BackendBootstrap.ServicesFolderOf(dataDir), BackendLine), content);
         Task<BackendBootstrap> startBackend() => Task.Run(() => BackendBootstrap.StartAsync(options.Server, options.NoEmbeddedServer, dataDir,
-            GameThread.Post, BackendLine, new EngineClipboard(), new DesignContentSource(new EngineContentSource())));
+            GameThread.Post, BackendLine, new EngineClipboard(), content, catalog: catalog));
         var earlyBackend = options.Scene is null ? startBackend() : null;
 
         GameContent.RegisterAll();
+        // Only the start scene downloads the content (and asks first on carrier data, which a desktop never is).
+        if (options.Scene is null && Application.InternetReachability != NetworkReachability.ReachableViaCarrierDataNetwork)
+        {
+            catalog.UnpackAhead(StartSceneControl.remoteContentLabel);
+        }
         // The game's copy buttons (the player's id) write to the system clipboard.
         Zorbex.Game.Core.GLUtils.clipboard = new EngineClipboard();
         // Its links (the support mail, the privacy page) open in the desktop's own mail program and browser.

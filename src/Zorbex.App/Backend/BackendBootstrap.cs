@@ -70,9 +70,10 @@ public sealed class BackendBootstrap : IAsyncDisposable
     /// <param name="noEmbeddedServer">"--no-embedded-server": never start a back end in this process.</param>
     /// <param name="dataFolder">The app's data folder; the clients keep their files in "services", an embedded back end in "server".</param>
     /// <param name="postToGameThread">Queues work for the start of the next frame on the game thread.</param>
+    /// <param name="catalog">The content catalogue the app made before this start (to unpack ahead); else one on <paramref name="content"/>.</param>
     public static async Task<BackendBootstrap> StartAsync(string? serverOption, bool noEmbeddedServer, string dataFolder,
         Action<Action> postToGameThread, Action<string>? log = null, IClipboard? clipboard = null, IContentSource? content = null,
-        CancellationToken cancellationToken = default)
+        CancellationToken cancellationToken = default, IContentCatalog? catalog = null)
     {
         log ??= _ => { };
         var (scheme, host, port) = serverOption is null
@@ -126,9 +127,11 @@ public sealed class BackendBootstrap : IAsyncDisposable
             log($"[ZORBEX] Backend: nothing answers on {baseAddress}; playing without a back end");
         }
 
-        var context = new ServiceContext(postToGameThread, Path.Combine(dataFolder, "services"), log);
+        var context = new ServiceContext(postToGameThread, ServicesFolderOf(dataFolder), log);
         var connection = new BackendConnection(baseAddress, context.DataFolder);
-        var services = new BackendServices(connection, context, clipboard, content);
+        var services = catalog is null
+            ? new BackendServices(connection, context, clipboard, content)
+            : new BackendServices(connection, context, clipboard, content) { Content = catalog };
         if (health is { SntpPort: > 0 })
         {
             services.NetworkTime.Port = health.SntpPort;
@@ -212,9 +215,12 @@ public sealed class BackendBootstrap : IAsyncDisposable
         return (scheme, host, port);
     }
 
+    /// <summary>Where the clients of an app data folder keep their files (the content catalogue's markers among them).</summary>
+    public static string ServicesFolderOf(string dataFolder) => Path.Combine(dataFolder, "services");
+
     /// <summary>The local notifications stored in an app data folder, one line each, soonest first.</summary>
     public static IReadOnlyList<string> ListLocalNotifications(string dataFolder) =>
-        DesktopLocalNotifications.Describe(DesktopLocalNotifications.ListStored(Path.Combine(dataFolder, "services"))).ToList();
+        DesktopLocalNotifications.Describe(DesktopLocalNotifications.ListStored(ServicesFolderOf(dataFolder))).ToList();
 
     public async ValueTask DisposeAsync()
     {

@@ -78,6 +78,57 @@ public sealed class PlatformServiceTests : IDisposable
         Assert.Null(await _thread.PumpAsync(catalog.LoadAsync("Assets/none")));
     }
 
+    private static DictionaryContentSource RemoteContent()
+    {
+        var source = new DictionaryContentSource();
+        source.Register("Assets/Arenas/Arena1", () => "arena", 3_000_000, "RemoteContent");
+        source.Register("Assets/Models/Robot1.prefab", () => "robot", 1_000_000, "RemoteContent");
+        return source;
+    }
+
+    [Fact]
+    public async Task Content_unpacked_ahead_is_still_the_first_download_and_ends_on_the_game_thread_once_taken_over()
+    {
+        var catalog = new DesktopContentCatalog(Context(), RemoteContent()) { UnpackBytesPerSecond = 40_000_000 };
+        catalog.UnpackAhead("RemoteContent");
+        catalog.UnpackAhead("RemoteContent"); // under way: not a second one
+        var markers = Path.Combine(_folder, "content");
+        await _thread.PumpUntilAsync(() => Directory.EnumerateFiles(markers, "*.unpacked").Any());
+
+        // Unpacked already, yet the start sees the download it always had; its end waits for the take-over.
+        Assert.Equal(4_000_000, await _thread.PumpAsync(catalog.GetDownloadSizeAsync("RemoteContent")));
+        Assert.Equal(0, await _thread.PumpAsync(new DesktopContentCatalog(Context(), RemoteContent()).GetDownloadSizeAsync("RemoteContent")));
+        var download = catalog.DownloadDependencies("RemoteContent");
+        Assert.Equal(4_000_000, download.TotalBytes);
+        var result = await _thread.PumpAsync(download.Completion);
+        Assert.True(result.IsSuccess);
+        Assert.Equal(1f, download.PercentComplete);
+
+        // Taken over, it is done with: nothing is left to fetch, and nothing is unpacked ahead again.
+        Assert.Equal(0, await _thread.PumpAsync(catalog.GetDownloadSizeAsync("RemoteContent")));
+        catalog.UnpackAhead("RemoteContent");
+        var again = catalog.DownloadDependencies("RemoteContent");
+        Assert.Equal(0, again.TotalBytes);
+        Assert.True((await _thread.PumpAsync(again.Completion)).IsSuccess);
+    }
+
+    [Fact]
+    public async Task A_failed_unpacking_ahead_is_not_handed_out_again()
+    {
+        var catalog = new DesktopContentCatalog(Context(), RemoteContent()) { UnpackBytesPerSecond = 400_000_000 };
+        var markers = Path.Combine(_folder, "content");
+        Directory.Delete(markers); // its marker cannot be written
+        catalog.UnpackAhead("RemoteContent");
+        var failed = catalog.DownloadDependencies("RemoteContent");
+        Assert.False((await _thread.PumpAsync(failed.Completion)).IsSuccess);
+
+        Directory.CreateDirectory(markers);
+        var retry = catalog.DownloadDependencies("RemoteContent");
+        Assert.NotSame(failed, retry);
+        Assert.Equal(4_000_000, retry.TotalBytes);
+        Assert.True((await _thread.PumpAsync(retry.Completion)).IsSuccess);
+    }
+
     [Fact]
     public void Attribution_and_social_network_log_what_they_would_send()
     {
