@@ -50,6 +50,12 @@ if (args.Length > 0 && args[0] == "--hunt")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--respawns")
+{
+    Respawns.Run([0, 1, 2], [GameMode.SKIRMISH], args.Length > 1 ? int.Parse(args[1]) : 3);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "--allocs")
 {
     using var listener = new AllocListener();

@@ -51,7 +51,12 @@ public sealed partial class SpawnManager
         var useHumanoids = maxLevel >= HumanoidBotLevel && noneHumRbtCnt > 2;
         var candidates = botCandidates(meta, maxLevel, useHumanoids);
         if (candidates.Count == 0) return null;
-        var design = candidates[random.Range(0, candidates.Count)];
+        var drawn = random.Range(0, candidates.Count);
+        var design = candidates[drawn];
+        var gunList = meta?.getRandomGunListForAI(design.id) ?? [];
+        // In battle, a draw whose body or guns are not kept ready gives way to the next design (and gun list) that is:
+        // a robot coming back is never built anew while kept parts wait.
+        if (battleElapsed() > 0f && !partsReady(design, gunList)) (design, gunList) = readyChoice(candidates, drawn, design, gunList, meta);
         noneHumRbtCnt = design.isHumanoid ? 0 : noneHumRbtCnt + 1;
         // The record of the bot's robot that went is filled again, its gun rows too: a robot coming back makes no record.
         // Only a record made here for a bot: a player's holds the saved record's gun rows.
@@ -92,7 +97,8 @@ public sealed partial class SpawnManager
                 owner.id, design.id, coef, hardD, hardH, srt.aD, srt.aH));
         }
 
-        botGuns(design, meta?.getRandomGunListForAI(design.id) ?? [], srt.gs);
+        botGuns(design, gunList, srt.gs);
+        if (battleElapsed() > 0f) claimParts(srt);
 
         if (!isSendAiLog)
         {

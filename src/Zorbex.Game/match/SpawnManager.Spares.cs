@@ -32,10 +32,104 @@ public sealed partial class SpawnManager
     /// <summary>Robot bodies and guns brought back from the kept ones so far (tests and benchmarks).</summary>
     public int sparesReused { get; private set; }
 
-    /// <summary>A kept body or gun of <paramref name="address"/> brought back at a pose, else a new copy; null without content there.</summary>
-    private GameObject? makeFrom(string address, Vector3 position, Quaternion rotation)
+    // Kept parts promised to bots' robots on their way in, by address: a robot's guns are taken a frame after another.
+    private readonly Dictionary<string, int> _claims = new(16, StringComparer.Ordinal);
+
+    // The records of robots on their way in whose parts are claimed.
+    private readonly HashSet<SpawnedRobotTable> _claimed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Kept parts of <paramref name="address"/> a robot not promised any may take now.</summary>
+    private int sparesFree(string address)
     {
-        var made = takeSpare(address, position, rotation);
+        var frame = Runtime.Current.FrameCount;
+        var n = 0;
+        foreach (var (at, kept, since) in _spares)
+            if (since != frame && kept.IsKept && string.Equals(at, address, StringComparison.Ordinal)) n++;
+        return n - _claims.GetValueOrDefault(address);
+    }
+
+    /// <summary>Whether a body of <paramref name="design"/> and every gun of <paramref name="gunList"/> (its defaults when empty) wait kept.</summary>
+    private bool partsReady(RobotTable design, int[] gunList)
+    {
+        if (sparesFree(design.ModelAddress) < 1) return false;
+        var n = gunCount(design, gunList);
+        for (var i = 0; i < n; i++)
+        {
+            if (gunAddressAt(design, gunList, i) is not { } address) continue;
+            // The guns of this address in the list, counted at its first place in it.
+            var first = true;
+            var wanted = 0;
+            for (var j = 0; j < n; j++)
+            {
+                if (!string.Equals(gunAddressAt(design, gunList, j), address, StringComparison.Ordinal)) continue;
+                if (j < i) first = false;
+                wanted++;
+            }
+            if (first && sparesFree(address) < wanted) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The first design from the drawn one on, with the gun list of it from the drawn one on, whose parts wait kept; else the draw.</summary>
+    private (RobotTable, int[]) readyChoice(IReadOnlyList<RobotTable> candidates, int drawn, RobotTable design, int[] gunList, MetaDataManager? meta)
+    {
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            var d = candidates[(drawn + k) % candidates.Count];
+            if (meta is not null && meta.DefaultGunsForAI.TryGetValue(d.id, out var rows) && rows.Length > 0)
+            {
+                var from = k == 0 ? Math.Max(Array.IndexOf(rows, gunList), 0) : 0;
+                for (var r = 0; r < rows.Length; r++)
+                    if (partsReady(d, rows[(from + r) % rows.Length])) return (d, rows[(from + r) % rows.Length]);
+            }
+            else if (partsReady(d, [])) return (d, []);
+        }
+        return (design, gunList);
+    }
+
+    private static int gunCount(RobotTable design, int[] gunList) =>
+        gunList.Length > 0 ? gunList.Length : design.defaultGuns?.Length ?? design.defaultGunIds?.Length ?? 0;
+
+    // The model address of the list's gun at i (the design's default at i for an empty list), as botGuns picks them.
+    private static string? gunAddressAt(RobotTable design, int[] gunList, int i)
+    {
+        int id;
+        if (gunList.Length > 0) id = gunList[i];
+        else if (design.defaultGuns is { } defaults) id = defaults[i]?.id ?? 0;
+        else id = design.defaultGunIds![i];
+        return id > 0 && gunLookup(id) is { } gun ? gun.ModelAddress : null;
+    }
+
+    /// <summary>Promises the kept body and guns of a bot's record to its robot, when they all wait kept.</summary>
+    private void claimParts(SpawnedRobotTable record)
+    {
+        if (robotLookup(record.rI) is not { } design || sparesFree(design.ModelAddress) < 1) return;
+        foreach (var row in record.gs)
+        {
+            if (gunLookup(row.gI) is not { } gun) continue;
+            var wanted = 0;
+            foreach (var other in record.gs)
+                if (gunLookup(other.gI) is { } g && string.Equals(g.ModelAddress, gun.ModelAddress, StringComparison.Ordinal)) wanted++;
+            if (sparesFree(gun.ModelAddress) < wanted) return;
+        }
+        claim(design.ModelAddress);
+        foreach (var row in record.gs)
+            if (gunLookup(row.gI) is { } gun) claim(gun.ModelAddress);
+        _claimed.Add(record);
+    }
+
+    private void claim(string address) => _claims[address] = _claims.GetValueOrDefault(address) + 1;
+
+    /// <summary>A kept body or gun of <paramref name="address"/> brought back at a pose, else a new copy; null without content there.</summary>
+    private GameObject? makeFrom(string address, Vector3 position, Quaternion rotation, bool claimed = false)
+    {
+        GameObject? made = null;
+        if (claimed && _claims.TryGetValue(address, out var promised) && promised > 0)
+        {
+            _claims[address] = promised - 1;
+            made = takeSpare(address, position, rotation);
+        }
+        else if (sparesFree(address) > 0) made = takeSpare(address, position, rotation);
         if (made is null && Zorbex.Engine.Content.Instantiate(address, position, rotation) is { } copy)
         {
             partsBuilt++;
@@ -203,6 +297,8 @@ public sealed partial class SpawnManager
     {
         foreach (var (_, kept, _) in _spares) Destroy(kept);
         _spares.Clear();
+        _claims.Clear();
+        _claimed.Clear();
         _wrecks.Clear();
         _madeFrom.Clear();
     }

@@ -212,7 +212,9 @@ public sealed partial class SpawnManager : Behaviour
             CsDebug.LogError($"SpawnRobot: no robot design {sRobot.rI}");
             yield break;
         }
-        var model = makeFrom(design.ModelAddress, position, rotation);
+        // Claimed kept parts are taken as the claim said; a claim the routine does not take (it broke off) lapses with the arena.
+        var claimed = _claimed.Remove(sRobot);
+        var model = makeFrom(design.ModelAddress, position, rotation, claimed);
         if (model is null)
         {
             CsDebug.LogError($"SpawnRobot: no model at {design.ModelAddress}");
@@ -266,7 +268,7 @@ public sealed partial class SpawnManager : Behaviour
             if (gun is null) continue;
             // A second gun of the same design stays quiet: one loop per design is enough.
             var duplicate = !mounted.Add(row.gI);
-            var gunModel = makeFrom(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
+            var gunModel = makeFrom(gun.ModelAddress, Vector3.Zero, Quaternion.Identity, claimed);
             yield return null;
             if (gunModel is null) continue;
             var control = gunModel.GetComponent<BaseGunControl>();
