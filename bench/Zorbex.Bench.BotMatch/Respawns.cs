@@ -6,8 +6,9 @@ using Zorbex.Game.Tests.Battle.Actors;
 namespace Zorbex.Bench.BotMatch;
 
 /// <summary>
-/// What the frames of robots coming back allocate in a warm battle (60 s warm, 90 s measured): per match the robots
-/// that came back, the parts built anew and the bytes of their frames, with the types allocated in them.
+/// What the frames of robots coming back allocate in a warm battle (60 s warm, 90 s measured, as the allocation
+/// test plays it): per match the robots that came back, the bodies and guns built anew, the bytes of their frames and
+/// the first of those frames that allocated, by game time. SPARES=n sets the bodies kept ahead per design.
 /// </summary>
 internal static class Respawns
 {
@@ -28,8 +29,8 @@ internal static class Respawns
             SpawnManager.onRobotSpawn += onSpawn;
             var built0 = spawner.partsBuilt;
             long bytes = 0;
-            var frames = new List<string>();
-            var probe = new Dictionary<string, long>();
+            var frames = new List<(float, long)>(4096);
+            var gcs = GC.CollectionCount(0);
             for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
             {
                 var mark = match.Mark();
@@ -40,12 +41,11 @@ internal static class Respawns
                 if (spawning || mark.Spawning || spawner.robotsSpawning > 0)
                 {
                     bytes += b;
-                    if (b != 0) frames.Add($"{Time.GameTime:0.00}:{b}");
+                    if (b != 0) frames.Add((Time.GameTime, b));
                 }
             }
             SpawnManager.onRobotSpawn -= onSpawn;
-            Console.WriteLine($"stage {stage} {mode} seed {seed}: {spawns} came back, {spawner.partsBuilt - built0} parts built, {bytes} B in their frames; {string.Join(' ', frames.Take(30))}");
-            foreach (var (t, c) in probe.OrderByDescending(kv => kv.Value).Take(40)) Console.WriteLine($"  {c,8} B {t}");
+            Console.WriteLine($"stage {stage} {mode} seed {seed}: {spawns} came back, {spawner.partsBuilt - built0} parts built, {bytes} B in their frames, {GC.CollectionCount(0) - gcs} collections; {string.Join(' ', frames.Take(30).Select(f => $"{f.Item1:0.00}:{f.Item2}"))}");
         }
     }
 }
