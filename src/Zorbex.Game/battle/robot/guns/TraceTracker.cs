@@ -14,31 +14,21 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
     public GameObject? bulletTrace;
     public int preSpawnCount = 10;
     public int maxCount = 64;
-    [KeptOnReuse] public Queue<T> inactives = new();
+    public Queue<T> inactives = new();
 
-    [KeptOnReuse] private List<T> _made = new();
+    private List<T> _made = new();
     private long _serial;
     private bool _warned;
     private int _spares;
-
-    // The queue and list are this pool's own (a copy's first fields are its template's): a reused pool keeps them.
-    [KeptOnReuse] private bool _ownRoom;
 
     /// <summary>Shots this pool has made (waiting or flying).</summary>
     public int madeCount => _made.Count;
 
     protected override void Awake()
     {
-        if (_ownRoom)
-        {
-            // A kept gun brought back: its last life's shots went to the arena's kept shots as it was put aside.
-            inactives.Clear();
-            _made.Clear();
-            return;
-        }
+        // The queue and list are the pool's own, never a copied template's.
         inactives = new Queue<T>(Math.Max(preSpawnCount, 4));
         _made = new List<T>(Math.Max(preSpawnCount, 4));
-        _ownRoom = true;
     }
 
     /// <summary>The arena's kept shots, which a pool takes at its start and leaves its waiting shots to.</summary>
