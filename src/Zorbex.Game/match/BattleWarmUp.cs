@@ -105,7 +105,8 @@ public static class BattleWarmUp
     /// the battle's first collections would copy what lives into the older generations in the middle of a frame
     /// (17-45 ms, in respawn frames). Collected here, what lives is old; what the countdown makes after it (the
     /// robots, the kept parts) is made old by <see cref="settleCountdown"/>, whose collections look at young
-    /// objects only.
+    /// objects only. (Collecting in the countdown's frames as they go was tried: a collection before its last
+    /// frame makes a client in a two-client room see a teleported robot where it was, a fault not found yet.)
     /// </summary>
     public static void settleLoad()
     {
@@ -115,24 +116,6 @@ public static class BattleWarmUp
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
-
-    // What the game thread had allocated at the last collection of the countdown.
-    private static long s_settledAt;
-
-    /// <summary>
-    /// In a countdown frame: once the countdown has made a megabyte since the last, a collection of the young objects,
-    /// so that what it makes (the robots coming in, the kept parts) is moved up a little at a time, a few milliseconds
-    /// a frame, instead of all at once in its last frame.
-    /// </summary>
-    public static void settleStep()
-    {
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (allocated - s_settledAt < SettleEveryBytes) return;
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
-        s_settledAt = allocated;
-    }
-
-    private const long SettleEveryBytes = 1 << 20;
 
     /// <summary>
     /// As the countdown ends: what the countdown made (the robots, the kept parts, the battle screen's texts) moved

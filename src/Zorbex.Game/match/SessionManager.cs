@@ -230,10 +230,8 @@ public sealed partial class SessionManager : Behaviour
             if (isStarted) waitTimeText = clockText(Math.Max(startBattleTime - robotCreationDelayTime, 0f));
         }
 
-        // The kept parts are made a frame at a time through the countdown, and what the countdown made is collected
-        // as it goes: its last frame then has little left to make or collect.
+        // The kept parts are made a frame at a time through the countdown: its last frame has little left to make.
         if (SessionPlayerManager.instance?.myPlayer is not null) SpawnManager.instance?.prepareSparesStep();
-        BattleWarmUp.settleStep();
 
         var tutorialLevel = MultiConnManager.usr.tutorialLevel;
         if (startBattleTime - robotCreationDelayTime > 0f && tutorialLevel > 3) return;

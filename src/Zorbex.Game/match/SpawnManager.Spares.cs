@@ -130,7 +130,8 @@ public sealed partial class SpawnManager
             _claims[address] = promised - 1;
             made = takeSpare(address, position, rotation);
         }
-        else if (sparesFree(address) > 0) made = takeSpare(address, position, rotation);
+        // The robots the battle starts with are built anew while the countdown makes the kept parts beside them.
+        else if (battleElapsed() > 0f && sparesFree(address) > 0) made = takeSpare(address, position, rotation);
         if (made is null && Zorbex.Engine.Content.Instantiate(address, position, rotation) is { } copy)
         {
             partsBuilt++;

@@ -44,10 +44,12 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// thread's counter with the unused rest of its allocation buffer, up to 8 KB, though the frame allocated
     /// nothing (seen in about one match in ten, in any kind of frame).
     /// </summary>
+    // Seeds whose 90 measured seconds are a real fight (with seed 3 the assault ends by a capture within them, and
+    // the third arena sees four kills).
     [Theory]
     [InlineData(0, GameMode.SKIRMISH, 3)]
-    [InlineData(1, GameMode.ASSAULT, 3)]
-    [InlineData(2, GameMode.SKIRMISH, 3)]
+    [InlineData(1, GameMode.ASSAULT, 6)]
+    [InlineData(2, GameMode.SKIRMISH, 6)]
     public void A_warm_frame_that_makes_no_object_and_publishes_nothing_allocates_nothing(int stage, GameMode mode, int seed)
     {
         using var match = new AllBotMatch(stage, mode, seed);

@@ -26,9 +26,11 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
 
     protected override void Awake()
     {
-        // The queue and list are the pool's own, never a copied template's.
-        inactives = new Queue<T>(Math.Max(preSpawnCount, 4));
-        _made = new List<T>(Math.Max(preSpawnCount, 4));
+        // The queue and list are the pool's own, never a copied template's, with room for every shot the pool may
+        // hold: one taken from the arena's kept shots makes no object, so its frame may be a quiet one.
+        var room = Math.Max(Math.Max(preSpawnCount, 4), maxCount);
+        inactives = new Queue<T>(room);
+        _made = new List<T>(room);
     }
 
     /// <summary>The arena's kept shots, which a pool takes at its start and leaves its waiting shots to.</summary>
