@@ -51,12 +51,8 @@ public sealed partial class SpawnManager
         var useHumanoids = maxLevel >= HumanoidBotLevel && noneHumRbtCnt > 2;
         var candidates = botCandidates(meta, maxLevel, useHumanoids);
         if (candidates.Count == 0) return null;
-        var drawn = random.Range(0, candidates.Count);
-        var design = candidates[drawn];
+        var design = candidates[random.Range(0, candidates.Count)];
         var gunList = meta?.getRandomGunListForAI(design.id) ?? [];
-        // In battle, a draw whose body or guns are not kept ready gives way to the next design (and gun list) that is:
-        // a robot coming back is never built anew while kept parts wait.
-        if (battleElapsed() > 0f && !partsReady(design, gunList)) (design, gunList) = readyChoice(candidates, drawn, design, gunList, meta);
         noneHumRbtCnt = design.isHumanoid ? 0 : noneHumRbtCnt + 1;
         // The record of the bot's robot that went is filled again, its gun rows too: a robot coming back makes no record.
         // Only a record made here for a bot: a player's holds the saved record's gun rows.

@@ -49,58 +49,6 @@ public sealed partial class SpawnManager
         return n - _claims.GetValueOrDefault(address);
     }
 
-    /// <summary>Whether a body of <paramref name="design"/> and every gun of <paramref name="gunList"/> (its defaults when empty) wait kept.</summary>
-    private bool partsReady(RobotTable design, int[] gunList)
-    {
-        if (sparesFree(design.ModelAddress) < 1) return false;
-        var n = gunCount(design, gunList);
-        for (var i = 0; i < n; i++)
-        {
-            if (gunAddressAt(design, gunList, i) is not { } address) continue;
-            // The guns of this address in the list, counted at its first place in it.
-            var first = true;
-            var wanted = 0;
-            for (var j = 0; j < n; j++)
-            {
-                if (!string.Equals(gunAddressAt(design, gunList, j), address, StringComparison.Ordinal)) continue;
-                if (j < i) first = false;
-                wanted++;
-            }
-            if (first && sparesFree(address) < wanted) return false;
-        }
-        return true;
-    }
-
-    /// <summary>The first design from the drawn one on, with the gun list of it from the drawn one on, whose parts wait kept; else the draw.</summary>
-    private (RobotTable, int[]) readyChoice(IReadOnlyList<RobotTable> candidates, int drawn, RobotTable design, int[] gunList, MetaDataManager? meta)
-    {
-        for (var k = 0; k < candidates.Count; k++)
-        {
-            var d = candidates[(drawn + k) % candidates.Count];
-            if (meta is not null && meta.DefaultGunsForAI.TryGetValue(d.id, out var rows) && rows.Length > 0)
-            {
-                var from = k == 0 ? Math.Max(Array.IndexOf(rows, gunList), 0) : 0;
-                for (var r = 0; r < rows.Length; r++)
-                    if (partsReady(d, rows[(from + r) % rows.Length])) return (d, rows[(from + r) % rows.Length]);
-            }
-            else if (partsReady(d, [])) return (d, []);
-        }
-        return (design, gunList);
-    }
-
-    private static int gunCount(RobotTable design, int[] gunList) =>
-        gunList.Length > 0 ? gunList.Length : design.defaultGuns?.Length ?? design.defaultGunIds?.Length ?? 0;
-
-    // The model address of the list's gun at i (the design's default at i for an empty list), as botGuns picks them.
-    private static string? gunAddressAt(RobotTable design, int[] gunList, int i)
-    {
-        int id;
-        if (gunList.Length > 0) id = gunList[i];
-        else if (design.defaultGuns is { } defaults) id = defaults[i]?.id ?? 0;
-        else id = design.defaultGunIds![i];
-        return id > 0 && gunLookup(id) is { } gun ? gun.ModelAddress : null;
-    }
-
     /// <summary>Promises the kept body and guns of a bot's record to its robot, when they all wait kept.</summary>
     private void claimParts(SpawnedRobotTable record)
     {
