@@ -21,11 +21,12 @@ using Zorbex.Game.Match;
 //   --assault [n] [stages]: n seeds (default 20) of a whole 6-v-6 assault in each arena (or the stages given, e.g. 0,2):
 //   how many end by a capture, the win split, and the longest stretch any robot stood still (within 1 m) while it was
 //   in the arena, with the bot's state then and whether it was firing.
+//   --respawns [seed]: what the frames of robots coming back allocate in each arena (see Respawns).
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
 //   --hunt [stages modes seedFrom seedTo repeats]: matches played as the allocation test plays them (60 s warm,
 //   90 s measured), each with its quiet frames that allocated and a digest of where the robots stood, to find a
 //   rare allocation over many seeds and to compare runs.
-// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --assault [n] [stages] | --allocs | --hunt ...]
+// Run by hand: dotnet run -c Release --project bench/Zorbex.Bench.BotMatch [-- rounds | --seeds [n] | --assault [n] [stages] | --respawns [seed] | --allocs | --hunt ...]
 // The 2-minute match is the skirmish with its clock set to 120 s when the battle starts (the rules give 240 s).
 if (args.Length > 0 && args[0] == "--seeds")
 {
@@ -47,6 +48,12 @@ if (args.Length > 0 && args[0] == "--hunt")
     var modes = args.Length > 2 ? args[2].Split(',').Select(Enum.Parse<GameMode>).ToArray() : [GameMode.SKIRMISH, GameMode.ASSAULT];
     var from = args.Length > 3 ? int.Parse(args[3]) : 1;
     Hunt.Run(stages, modes, from, args.Length > 4 ? int.Parse(args[4]) : from + 9, args.Length > 5 ? int.Parse(args[5]) : 1);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--respawns")
+{
+    Respawns.Run([0, 1, 2], [GameMode.SKIRMISH], args.Length > 1 ? int.Parse(args[1]) : 3);
     return;
 }
 
@@ -84,7 +91,7 @@ for (var round = 1; round <= rounds; round++)
         var f = Play(stage, 12, 120f, seed: round);
         Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: wall {f.Wall:0.00} s, frame median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, worst {f.Worst:0.000} ms, "
             + $"{f.Bytes:0} B/frame warm (median {f.MedianBytes:0} B), quiet frames allocating {f.QuietAllocShare:0.0} % at {f.QuietBytes:0.0} B/quiet frame, {f.SpawnKB:0} KB a respawn ({f.SpawnFrameBytes:0} B/respawn frame), collections {f.Collections} in battle, {f.WarmCollections} warm, kills {f.Kills}; "
-            + $"the countdown's last frame {f.StartMs:0.0} ms ({f.StartPauseMs:0.0} ms collecting)");
+            + $"the countdown's last frame {f.StartMs:0.0} ms ({f.StartPauseMs:0.0} ms collecting), its worst frame {f.CountdownWorstMs:0.0} ms");
         Note($"{stage} wall s", f.Wall);
         Note($"{stage} median ms", f.Median);
         Note($"{stage} p99 ms", f.P99);
@@ -99,6 +106,7 @@ for (var round = 1; round <= rounds; round++)
         Note($"{stage} collections warm", f.WarmCollections);
         Note($"{stage} countdown end ms", f.StartMs);
         Note($"{stage} countdown end GC ms", f.StartPauseMs);
+        Note($"{stage} countdown worst ms", f.CountdownWorstMs);
         Note($"{stage} most searches/frame", f.MostSearches);
         PlayerControl.botPathSearchesPerFrame = 0;
         var a = Play(stage, 12, 120f, seed: round);
@@ -136,14 +144,15 @@ static double Median(List<double> values)
 
 // One match of `bots` robots (the player's and the match's 11 bots, then more bots as the battle starts), its
 // battle clock set to `seconds`; frames are timed from the battle's start, allocations from 20 s on.
-static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes, double StartMs, double StartPauseMs) Play(int stage, int bots, float seconds, int seed, bool saveRecord = false)
+static (double Wall, double Median, double P99, double Worst, long MostSearches, double Bytes, string Kills, double MedianBytes, double QuietAllocShare, double QuietBytes, double SpawnKB, int Collections, int WarmCollections, double SpawnFrameBytes, double StartMs, double StartPauseMs, double CountdownWorstMs) Play(int stage, int bots, float seconds, int seed, bool saveRecord = false)
 {
     Runtime.Current = new Runtime();
     var wall = Stopwatch.StartNew();
     using var match = new AllBotMatch(stage, GameMode.SKIRMISH, seed);
-    // The frame the countdown ends in waits for the warm-up and collects the load: timed on its own.
+    // The frame the countdown ends in waits for the warm-up: timed on its own, and the countdown's worst frame.
     var start = new Stopwatch();
     var startPause = TimeSpan.Zero;
+    var countdownWorst = 0.0;
     var added = false;
     while (match.State == GameState.WAIT_FOR_PLAY)
     {
@@ -154,11 +163,14 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
             added = true;
             for (var i = 12; i < bots; i++) match.Session!.addDummyPlayer(local);
         }
+        // The countdown's frames: those after the arena's load (the frame that loads it makes the session).
+        var counting = match.Session is not null;
         var paused = GC.GetTotalPauseDuration();
         start.Restart();
         match.Step();
         start.Stop();
         startPause = GC.GetTotalPauseDuration() - paused;
+        if (counting) countdownWorst = Math.Max(countdownWorst, start.Elapsed.TotalMilliseconds);
     }
     var session = match.Session!;
     if (saveRecord) UsrDbManager.instance!.saveLocal();
@@ -230,7 +242,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
         Median(frameBytes), quietFrames == 0 ? 0 : 100.0 * quietAllocating / quietFrames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames,
         spawns == 0 ? 0 : spawnBytes / 1024.0 / spawns, collections() - collectionsAtStart, warm ? collections() - collectionsAtWarm : 0,
-        spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames, start.Elapsed.TotalMilliseconds, startPause.TotalMilliseconds);
+        spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames, start.Elapsed.TotalMilliseconds, startPause.TotalMilliseconds, countdownWorst);
 
     // Gen 0 counts every collection: a gen 1 or gen 2 one collects gen 0 too.
     static int collections() => GC.CollectionCount(0);

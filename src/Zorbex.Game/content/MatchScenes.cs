@@ -45,5 +45,7 @@ public static class MatchScenes
         // The battle screen once the session exists: the stick, the controls, the battle canvas and its wiring.
         BattleCanvasBuilder.completeArena();
         ResultUiBuilder.build();
+        // The load's garbage collected now, in the frame that loads the arena, rather than in a countdown frame.
+        BattleWarmUp.settleLoad();
     }
 }

@@ -95,24 +95,37 @@ public static class BattleWarmUp
         }
         // A battle's abilities, fades and retries delay calls all through it: their room is made before it starts.
         Runtime.Current.ReserveDelayedCalls(256);
-        settleHeap();
+        settleCountdown();
         CsDebug.Log($"[ZORBEX] BattleWarmUp-> the battle's code is compiled ({lastCompiled} methods compiled while the arena loaded)");
     }
 
     /// <summary>
-    /// A full, compacting collection as the countdown ends. The arena's load leaves megabytes of young objects,
-    /// the scene's and the robots' that live all battle and the load's garbage; left young, the battle's first
-    /// collections would copy what lives into the older generations in the middle of a frame (17-45 ms, in
-    /// respawn frames). Collected here, in the frame that already waits for the compiler, what lives is old and
-    /// a collection in battle has only the battle's own young objects to look at.
+    /// A full, compacting collection at the end of the arena's load, before its first countdown frame is shown. The
+    /// load leaves megabytes of young objects, the scene's that live all battle and the load's garbage; left young,
+    /// the battle's first collections would copy what lives into the older generations in the middle of a frame
+    /// (17-45 ms, in respawn frames). Collected here, what lives is old; what the countdown makes after it (the
+    /// robots, the kept parts) is made old by <see cref="settleCountdown"/>, whose collections look at young
+    /// objects only. (Collecting in the countdown's frames as they go was tried: a collection before its last
+    /// frame makes a client in a two-client room see a teleported robot where it was, a fault not found yet.)
     /// </summary>
-    private static void settleHeap()
+    public static void settleLoad()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         // Twice: the first leaves what lived through it in the generation it was in when too little lived
         // (the collector's choice); the second, over a compacted heap, moves it to the oldest.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// As the countdown ends: what the countdown made (the robots, the kept parts, the battle screen's texts) moved
+    /// to the oldest generation by two collections of the young ones (the first moves the youngest a generation up,
+    /// the second the next), a few milliseconds where a full collection of the heap took 45-75.
+    /// </summary>
+    private static void settleCountdown()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Compiles what has not been compiled yet, each assembly once a process. Returns the methods compiled.</summary>

@@ -230,12 +230,15 @@ public sealed partial class SessionManager : Behaviour
             if (isStarted) waitTimeText = clockText(Math.Max(startBattleTime - robotCreationDelayTime, 0f));
         }
 
+        // The kept parts are made a frame at a time through the countdown: its last frame has little left to make.
+        if (SessionPlayerManager.instance?.myPlayer is not null) SpawnManager.instance?.prepareSparesStep();
+
         var tutorialLevel = MultiConnManager.usr.tutorialLevel;
         if (startBattleTime - robotCreationDelayTime > 0f && tutorialLevel > 3) return;
         var me = SessionPlayerManager.instance?.myPlayer;
         if (me?.teamId is not null)
         {
-            // Kept before the warm-up's collections, with what the load left.
+            // Those the countdown had no frames left for, before the warm-up's collections.
             SpawnManager.instance?.prepareSpares();
             BattleWarmUp.finish();
             prepareClockTexts(Math.Max(battleTime, baseBattleTime));

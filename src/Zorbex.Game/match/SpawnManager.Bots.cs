@@ -52,6 +52,7 @@ public sealed partial class SpawnManager
         var candidates = botCandidates(meta, maxLevel, useHumanoids);
         if (candidates.Count == 0) return null;
         var design = candidates[random.Range(0, candidates.Count)];
+        var gunList = meta?.getRandomGunListForAI(design.id) ?? [];
         noneHumRbtCnt = design.isHumanoid ? 0 : noneHumRbtCnt + 1;
         // The record of the bot's robot that went is filled again, its gun rows too: a robot coming back makes no record.
         // Only a record made here for a bot: a player's holds the saved record's gun rows.
@@ -92,7 +93,8 @@ public sealed partial class SpawnManager
                 owner.id, design.id, coef, hardD, hardH, srt.aD, srt.aH));
         }
 
-        botGuns(design, meta?.getRandomGunListForAI(design.id) ?? [], srt.gs);
+        botGuns(design, gunList, srt.gs);
+        if (battleElapsed() > 0f) claimParts(srt);
 
         if (!isSendAiLog)
         {

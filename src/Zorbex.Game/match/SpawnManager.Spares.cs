@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
+using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core.Data;
 
@@ -32,10 +33,53 @@ public sealed partial class SpawnManager
     /// <summary>Robot bodies and guns brought back from the kept ones so far (tests and benchmarks).</summary>
     public int sparesReused { get; private set; }
 
-    /// <summary>A kept body or gun of <paramref name="address"/> brought back at a pose, else a new copy; null without content there.</summary>
-    private GameObject? makeFrom(string address, Vector3 position, Quaternion rotation)
+    // Kept parts promised to bots' robots on their way in, by address: a robot's guns are taken a frame after another.
+    private readonly Dictionary<string, int> _claims = new(16, StringComparer.Ordinal);
+
+    // The records of robots on their way in whose parts are claimed.
+    private readonly HashSet<SpawnedRobotTable> _claimed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Kept parts of <paramref name="address"/> a robot not promised any may take now.</summary>
+    private int sparesFree(string address)
     {
-        var made = takeSpare(address, position, rotation);
+        var frame = Runtime.Current.FrameCount;
+        var n = 0;
+        foreach (var (at, kept, since) in _spares)
+            if (since != frame && kept.IsKept && string.Equals(at, address, StringComparison.Ordinal)) n++;
+        return n - _claims.GetValueOrDefault(address);
+    }
+
+    /// <summary>Promises the kept body and guns of a bot's record to its robot, when they all wait kept.</summary>
+    private void claimParts(SpawnedRobotTable record)
+    {
+        if (robotLookup(record.rI) is not { } design || sparesFree(design.ModelAddress) < 1) return;
+        foreach (var row in record.gs)
+        {
+            if (gunLookup(row.gI) is not { } gun) continue;
+            var wanted = 0;
+            foreach (var other in record.gs)
+                if (gunLookup(other.gI) is { } g && string.Equals(g.ModelAddress, gun.ModelAddress, StringComparison.Ordinal)) wanted++;
+            if (sparesFree(gun.ModelAddress) < wanted) return;
+        }
+        claim(design.ModelAddress);
+        foreach (var row in record.gs)
+            if (gunLookup(row.gI) is { } gun) claim(gun.ModelAddress);
+        _claimed.Add(record);
+    }
+
+    private void claim(string address) => _claims[address] = _claims.GetValueOrDefault(address) + 1;
+
+    /// <summary>A kept body or gun of <paramref name="address"/> brought back at a pose, else a new copy; null without content there.</summary>
+    private GameObject? makeFrom(string address, Vector3 position, Quaternion rotation, bool claimed = false)
+    {
+        GameObject? made = null;
+        if (claimed && _claims.TryGetValue(address, out var promised) && promised > 0)
+        {
+            _claims[address] = promised - 1;
+            made = takeSpare(address, position, rotation);
+        }
+        // The robots the battle starts with are built anew while the countdown makes the kept parts beside them.
+        else if (battleElapsed() > 0f && sparesFree(address) > 0) made = takeSpare(address, position, rotation);
         if (made is null && Zorbex.Engine.Content.Instantiate(address, position, rotation) is { } copy)
         {
             partsBuilt++;
@@ -130,6 +174,46 @@ public sealed partial class SpawnManager
     /// </summary>
     public void prepareSpares()
     {
+        while (prepareSparesStep()) { }
+    }
+
+    // What is left to make before the battle: addresses with how many of each, the next first; null before it is planned.
+    private List<(string Address, int Count)>? _sparePlan;
+    private int _sparePlanAt;
+    private GameObject? _spareHolder;
+
+    /// <summary>
+    /// One kept body or gun of those <see cref="prepareSpares"/> makes, so that the countdown makes them a frame at a
+    /// time rather than all in its last frame; false once they are all made.
+    /// </summary>
+    public bool prepareSparesStep()
+    {
+        if (_sparePlan is null) planSpares();
+        var plan = _sparePlan!;
+        while (_sparePlanAt < plan.Count)
+        {
+            var (address, count) = plan[_sparePlanAt];
+            _spareHolder ??= makeSpareHolder();
+            if (prepareSpare(address, count, _spareHolder.Transform)) return true;
+            _sparePlanAt++;
+        }
+        if (_spareHolder is not null)
+        {
+            Destroy(_spareHolder);
+            _spareHolder = null;
+        }
+        return false;
+    }
+
+    private static GameObject makeSpareHolder()
+    {
+        var holder = new GameObject("spares");
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private void planSpares()
+    {
         var meta = MetaDataManager.instance;
         var maxLevel = SessionPlayerManager.instance?.maxPlayerLevel ?? 0;
         // How many of each: a design's bodies, and a gun as many times as the designs together may carry it.
@@ -174,28 +258,40 @@ public sealed partial class SpawnManager
             foreach (var (address, n) in mostCarried) want(address, n);
             mostCarried.Clear();
         }
-        var holder = new GameObject("spares");
-        holder.SetActive(false);
-        foreach (var address in order) prepareSpare(address, Math.Min(wanted[address], Math.Min(sparesPerDesign * 2, MostKeptPerDesign)), holder.Transform);
-        Destroy(holder);
+        _sparePlan = new List<(string, int)>(order.Count);
+        _sparePlanAt = 0;
+        foreach (var address in order) _sparePlan.Add((address, Math.Min(wanted[address], Math.Min(sparesPerDesign * 2, MostKeptPerDesign))));
     }
 
     /// <summary>Kept bodies of each design a bot may take made before the battle, and of each gun for each design that may carry it.</summary>
     public static int sparesPerDesign = 2;
 
-    private void prepareSpare(string address, int wanted, Transform holder)
+    // One more kept copy of the address when it has fewer than wanted: true when one was made.
+    private bool prepareSpare(string address, int wanted, Transform holder)
     {
         var have = 0;
         foreach (var (at, _, _) in _spares)
             if (string.Equals(at, address, StringComparison.Ordinal)) have++;
-        if (!Zorbex.Engine.Content.Exists(address) || Zorbex.Engine.Content.Load(address) is not { } template) return;
-        PrepareReuse(template);
-        for (; have < wanted; have++)
-        {
-            if (Zorbex.Engine.Content.Instantiate(address, holder) is not { } made) return;
-            Keep(made);
-            _spares.Add((address, made, Runtime.Current.FrameCount));
-        }
+        if (have >= wanted || !Zorbex.Engine.Content.Exists(address) || Zorbex.Engine.Content.Load(address) is not { } template) return false;
+        if (have == 0) PrepareReuse(template);
+        if (Zorbex.Engine.Content.Instantiate(address, holder) is not { } made) return false;
+        readyAhead(made);
+        Keep(made);
+        _spares.Add((address, made, Runtime.Current.FrameCount));
+        return true;
+    }
+
+    private readonly List<IReadyAhead> _readyAhead = new(8);
+
+    // A body or gun kept ahead never lived: the room its first life makes (its pools' shots, left to the arena's kept
+    // shots, its lists, its paint) is made now.
+    private void readyAhead(GameObject part)
+    {
+        var kept = GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>();
+        _readyAhead.Clear();
+        part.GetComponentsInChildren(_readyAhead, true);
+        foreach (var p in _readyAhead) p.readyAhead(kept);
+        _readyAhead.Clear();
     }
 
     /// <summary>Lets the kept bodies and guns go with the arena.</summary>
@@ -203,6 +299,11 @@ public sealed partial class SpawnManager
     {
         foreach (var (_, kept, _) in _spares) Destroy(kept);
         _spares.Clear();
+        _sparePlan = null;
+        if (_spareHolder is not null) Destroy(_spareHolder);
+        _spareHolder = null;
+        _claims.Clear();
+        _claimed.Clear();
         _wrecks.Clear();
         _madeFrom.Clear();
     }

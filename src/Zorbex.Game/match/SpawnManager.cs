@@ -212,7 +212,9 @@ public sealed partial class SpawnManager : Behaviour
             CsDebug.LogError($"SpawnRobot: no robot design {sRobot.rI}");
             yield break;
         }
-        var model = makeFrom(design.ModelAddress, position, rotation);
+        // Claimed kept parts are taken as the claim said; a claim the routine does not take (it broke off) lapses with the arena.
+        var claimed = _claimed.Remove(sRobot);
+        var model = makeFrom(design.ModelAddress, position, rotation, claimed);
         if (model is null)
         {
             CsDebug.LogError($"SpawnRobot: no model at {design.ModelAddress}");
@@ -256,17 +258,15 @@ public sealed partial class SpawnManager : Behaviour
             createTag(pc);
         }
 
-        var slots = GunSlot.orderedSlots(model);
-        for (var i = 0; i < pc.gunSlotTransforms.Length; i++) pc.gunSlotTransforms[i] = i < slots.Length ? slots[i] : null;
+        GunSlot.fillOrderedSlots(model, pc.gunSlotTransforms);
 
-        var mounted = new HashSet<int>();
         foreach (var row in sRobot.gs)
         {
             var gun = gunLookup(row.gI);
             if (gun is null) continue;
             // A second gun of the same design stays quiet: one loop per design is enough.
-            var duplicate = !mounted.Add(row.gI);
-            var gunModel = makeFrom(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
+            var duplicate = mountedBefore(sRobot.gs, row);
+            var gunModel = makeFrom(gun.ModelAddress, Vector3.Zero, Quaternion.Identity, claimed);
             yield return null;
             if (gunModel is null) continue;
             var control = gunModel.GetComponent<BaseGunControl>();
@@ -297,6 +297,17 @@ public sealed partial class SpawnManager : Behaviour
             spawnView.Rpc("SpawnRobotOnNet", RpcTarget.OthersBuffered, viewID, playerId, isAI,
                 ZorbexUtils.SerializeToByteArray(sRobot), (byte)(owner?.team ?? 0), position, rotation);
         }
+    }
+
+    // Whether a row before this one mounts the same gun design (a robot carries a few guns: no set is made for it).
+    private static bool mountedBefore(List<UsrGunTable> rows, UsrGunTable row)
+    {
+        foreach (var other in rows)
+        {
+            if (ReferenceEquals(other, row)) return false;
+            if (other.gI == row.gI && gunLookup(other.gI) is not null) return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Robot;
@@ -45,6 +46,19 @@ public partial class PlayerControl
             if (loadedPaint(robotTable.ResName, skinId, part) is { } loaded) RobotPaint.applyTextures(r, loaded.Color, loaded.Emission, loaded.Normal);
             else _ = loadTexture(r, robotTable.ResName, skinId, part);
         }
+    }
+
+    /// <summary>
+    /// Before the battle, for a body kept ahead that never lived: its renderers gathered and painted as a bot's first
+    /// life paints them (paint job 0), so that its lists and its renderers' value blocks have their room, and the
+    /// paint job's textures are loaded and remembered before the first robot of the design comes back.
+    /// </summary>
+    public void readyAhead(SpareShots? keptShots)
+    {
+        collectRobotRenderers();
+        _paintedRenderers.EnsureCapacity(robotRenderers.Count);
+        _paintedParts.EnsureCapacity(robotRenderers.Count);
+        loadTextures(0);
     }
 
     /// <summary>

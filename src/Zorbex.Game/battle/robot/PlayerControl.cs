@@ -16,7 +16,7 @@ namespace Zorbex.Game.Battle.Robot;
 /// show it from the stream. Creation, <see cref="Init"/> and the per-frame order live here; the stream,
 /// health and destruction in the other parts of the class.
 /// </summary>
-public partial class PlayerControl : Behaviour, IStreamObserver
+public partial class PlayerControl : Behaviour, IStreamObserver, IReadyAhead
 {
     // Identity and links.
     public RobotTable robotTable = new();

@@ -25,8 +25,13 @@ public static class ArenaDemoMatch
         var robots = RobotModelBuilder.designRows();
         s_guns ??= DesignAssets.rowTexts("Design/Guns").Select(JsonRecord.FromJson<GunTable>).ToArray();
         var guns = s_guns;
-        SpawnManager.robotLookup = id => MetaDataManager.instance?.getRobotMetadata(id) ?? Array.Find(robots, r => r.id == id);
-        SpawnManager.gunLookup = id => MetaDataManager.instance?.getGunMetadata(id) ?? Array.Find(guns, g => g.id == id);
+        // By id, asked of tables made here once: a spawn asks several times, and a search would make its predicate each time.
+        var robotById = new Dictionary<int, RobotTable>();
+        foreach (var r in robots) robotById.TryAdd(r.id, r);
+        var gunById = new Dictionary<int, GunTable>();
+        foreach (var g in guns) gunById.TryAdd(g.id, g);
+        SpawnManager.robotLookup = id => MetaDataManager.instance?.getRobotMetadata(id) ?? robotById.GetValueOrDefault(id);
+        SpawnManager.gunLookup = id => MetaDataManager.instance?.getGunMetadata(id) ?? gunById.GetValueOrDefault(id);
         SpawnManager.botDesigns = () => robots.ToList();
     }
 

@@ -85,7 +85,22 @@ public sealed class RobotTable
 
     public float RepairTime { get => repairTime; set => repairTime = value; }
 
-    public string ModelAddress => ModelPrefix + ResName + ".prefab";
+    /// <summary>The model's content address, made once for its name (a robot's spawn asks for it several times).</summary>
+    public string ModelAddress
+    {
+        get
+        {
+            if (!ReferenceEquals(_modelAddressOf, ResName))
+            {
+                _modelAddress = ModelPrefix + ResName + ".prefab";
+                _modelAddressOf = ResName;
+            }
+            return _modelAddress!;
+        }
+    }
+
+    [NonSerialized] private string? _modelAddress;
+    [NonSerialized] private string? _modelAddressOf;
 
     public string MenuModelAddress => ModelPrefix + "GUI/" + ResName + "_GUI.prefab";
 

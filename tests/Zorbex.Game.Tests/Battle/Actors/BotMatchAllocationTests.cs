@@ -44,10 +44,12 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// thread's counter with the unused rest of its allocation buffer, up to 8 KB, though the frame allocated
     /// nothing (seen in about one match in ten, in any kind of frame).
     /// </summary>
+    // Seeds whose 90 measured seconds are a real fight (with seed 3 the assault ends by a capture within them, and
+    // the third arena sees four kills).
     [Theory]
     [InlineData(0, GameMode.SKIRMISH, 3)]
-    [InlineData(1, GameMode.ASSAULT, 3)]
-    [InlineData(2, GameMode.SKIRMISH, 3)]
+    [InlineData(1, GameMode.ASSAULT, 6)]
+    [InlineData(2, GameMode.SKIRMISH, 6)]
     public void A_warm_frame_that_makes_no_object_and_publishes_nothing_allocates_nothing(int stage, GameMode mode, int seed)
     {
         using var match = new AllBotMatch(stage, mode, seed);
@@ -90,16 +92,22 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// A robot coming back in a warm battle takes the body and guns a destroyed robot of its design left (or one kept
-    /// before the battle) instead of building them, and so do its gun rows, its record and its paint job's textures.
+    /// A robot coming back takes the body and guns a destroyed robot of its design left, or one kept before the battle,
+    /// and so do its gun rows, its record and its paint job's textures. A bot's design is drawn uniformly as ever, so
+    /// a design of which more are down at once than are kept is still built anew now and then (one to four bodies or
+    /// guns in a match below, against some thirty reused). A part kept before the battle made the room of its
+    /// first life then (its pools' shots, its lists, its renderers' value blocks and paint).
     /// Its frames do not allocate nothing yet, and are left out of the quiet frames above: in the matches below (12
-    /// robots, 90 s measured after 60 s) they allocated some 40 to 90 KB a robot, against some 300 KB for each robot
-    /// built before the battle. What is left: a design or gun of which more are down at once than are kept (a wreck
-    /// gives its parts back only after 10 s, a bot comes back after 5 s) is still built; a part kept before the
-    /// battle lives its first life cold, making the room a copy makes at its first use (a gun's pool of shots, some
-    /// 100 KB for an energy gun with none kept, its renderers' value blocks, the first paint of a part); and each
-    /// part's waking (its Awake, OnEnable and Start) still makes a few small lists and arrays.
+    /// robots, 90 s measured after 60 s) they allocated some 3 to 19 KB a robot, against some 300 KB for each robot
+    /// built before the battle (40 to 90 KB a robot before the parts were kept ahead and promised). What is left, per
+    /// robot: the spawn's routine (its state, handle and iterator, some 600 B in the frame it starts in); the reuse of
+    /// the body and each gun and their parts' wake hooks (a few hundred bytes a part: small lists, a leg effect's
+    /// particles); and, in some matches, a burst the battle had not seen before that the new robot's parts take part
+    /// in (a gun's own pool making its first shots when the arena keeps none of its kind, some 100 KB for an energy
+    /// gun's; the particles of more effects at once than ever, some 20 KB).
     /// </summary>
+    private const long MostBytesPerRobotBack = 24 * 1024;
+
     [Theory]
     [InlineData(0, GameMode.SKIRMISH, 3)]
     [InlineData(1, GameMode.ASSAULT, 3)]
@@ -122,10 +130,12 @@ public sealed class BotMatchAllocationTests : IDisposable
                 if (spawning || SpawnManager.instance?.robotsSpawning > 0) builtBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             }
             var built = spawns;
+            var madeAtStart = SpawnManager.instance!.partsBuilt;
             for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
 
             var spawner = SpawnManager.instance!;
             var (spawns0, reused0, made0) = (spawns, spawner.sparesReused, spawner.partsBuilt);
+            var madeInBattle = made0 - madeAtStart;
             long backBytes = 0;
             for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
             {
@@ -136,13 +146,15 @@ public sealed class BotMatchAllocationTests : IDisposable
             var back = spawns - spawns0;
             var reused = spawner.sparesReused - reused0;
             var made = spawner.partsBuilt - made0;
-            var report = $"{back} robots came back: {reused} bodies and guns reused, {made} built; {backBytes / Math.Max(back, 1) / 1024} KB a robot, "
+            var report = $"{back} robots came back: {reused} bodies and guns reused, {made} built ({madeInBattle} in the warm-up); {backBytes / Math.Max(back, 1)} B a robot, "
                 + $"{builtBytes / Math.Max(built, 1) / 1024} KB for each of the {built} built before the battle";
             _output.WriteLine(report);
             Assert.True(back >= 3, report);
-            // Almost every body and gun was a kept one, and a robot coming back costs well under half of one built anew.
+            // Almost every body and gun was a kept one, and a robot coming back costs a small part of one built anew: a
+            // kept part living its first life cold, or more built anew, costs more than the bound.
             Assert.True(reused >= 4 * made, report);
-            Assert.True(backBytes / back < builtBytes / built / 2, report);
+            Assert.True(reused >= back, report);
+            Assert.True(backBytes / back < MostBytesPerRobotBack, report);
         }
         finally
         {

@@ -109,7 +109,8 @@ public sealed class RespawnReuseTests : IDisposable
             ("owner", pc.owner, seat),
             ("seat's robot", seat.pControl, pc),
             ("team side", pc.isOpponent, me is not null && seat.team != me.team),
-            ("bot", pc.isAI, seat.isAI),
+            // The match drives the player's own robot as a bot too.
+            ("bot", pc.isAI, seat.isAI || seat == me),
             ("new view id", view.ViewId > 0 && view.ViewId != before.ViewId && view.View is not null, true),
             ("body layer", go.Layer, GameLayers.Robot),
             ("wreck off", wreck is null || !wreck.Enabled, true),

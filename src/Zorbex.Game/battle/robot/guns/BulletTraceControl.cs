@@ -13,7 +13,7 @@ namespace Zorbex.Game.Battle.Robot.Guns;
 /// Turns the collisions of a fire gun's tracer bullets into hits and impact effects: metal sparks on
 /// robots, armor, domes and metal ground, stone dust elsewhere.
 /// </summary>
-public sealed class BulletTraceControl : Behaviour
+public sealed class BulletTraceControl : Behaviour, IReadyAhead
 {
     public FireGunControl? fireGunControl;
     public ParticleSystem? ps;
@@ -34,6 +34,9 @@ public sealed class BulletTraceControl : Behaviour
 
     private readonly List<ParticleCollisionEvent> collisionEvents = new();
     private bool _detached;
+
+    /// <summary>The room for a frame's hits, made before the battle for a gun kept ahead (its first wake would make it).</summary>
+    public void readyAhead(SpareShots? keptShots) => collisionEvents.EnsureCapacity(32);
 
     protected override void Awake()
     {

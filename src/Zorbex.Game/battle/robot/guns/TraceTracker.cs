@@ -9,7 +9,7 @@ namespace Zorbex.Game.Battle.Robot.Guns;
 /// made only while all are flying, and never more than <see cref="maxCount"/>: when every shot is in
 /// the air the oldest one is taken back and launched again.
 /// </summary>
-public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
+public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledTraceControl
 {
     public GameObject? bulletTrace;
     public int preSpawnCount = 10;
@@ -26,9 +26,11 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
 
     protected override void Awake()
     {
-        // The queue and list are the pool's own, never a copied template's.
-        inactives = new Queue<T>(Math.Max(preSpawnCount, 4));
-        _made = new List<T>(Math.Max(preSpawnCount, 4));
+        // The queue and list are the pool's own, never a copied template's, with room for every shot the pool may
+        // hold: one taken from the arena's kept shots makes no object, so its frame may be a quiet one.
+        var room = Math.Max(Math.Max(preSpawnCount, 4), maxCount);
+        inactives = new Queue<T>(room);
+        _made = new List<T>(room);
     }
 
     /// <summary>The arena's kept shots, which a pool takes at its start and leaves its waiting shots to.</summary>
@@ -37,18 +39,32 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
     protected override void Start()
     {
         spares ??= GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>();
-        // Every shot the arena kept of this kind is taken now, in the gun's first frame, rather than one by one under fire.
-        if (spares is { IsDestroyed: false } kept && bulletTrace is not null)
-        {
-            while (_made.Count < maxCount && kept.take<T>(bulletTrace) is { } spare)
-            {
-                spare.isPooled = true;
-                inactives.Enqueue(adopt(spare));
-            }
-        }
+        // The shots made ahead come from the arena's kept shots of this kind first; the pool takes more of them as it
+        // grows under fire, so that every gun of the kind finds some rather than the first taking them all.
         // Shots already made on demand count toward the ones made ahead.
         while (_made.Count < preSpawnCount && _made.Count < maxCount)
             if (!makeSpare()) return;
+    }
+
+    /// <summary>
+    /// Before the battle, for a gun kept ahead that never lived: the shots its first start makes, made now and left
+    /// inactive to the arena's kept shots, where its start (or another pool of the shot) takes them.
+    /// </summary>
+    public void readyAhead(SpareShots? keptShots)
+    {
+        if (bulletTrace is null || keptShots is null) return;
+        for (var made = 0; made < Math.Min(preSpawnCount, maxCount); made++)
+        {
+            var go = Instantiate(bulletTrace, Vector3.Zero, Quaternion.Identity);
+            if (go.GetComponent<T>() is not { } s)
+            {
+                Destroy(go);
+                break;
+            }
+            s.isPooled = true;
+            go.SetActive(false);
+            keptShots.put(bulletTrace, s);
+        }
     }
 
     // A pool that had to grow under fire makes a quarter more, one a frame, so that the next peak
@@ -62,7 +78,7 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
 
     private bool makeSpare()
     {
-        var s = make(Vector3.Zero, Quaternion.Identity);
+        var s = takeKept() ?? make(Vector3.Zero, Quaternion.Identity);
         if (s is null) return false;
         s.isPooled = true;
         s.GameObject.SetActive(false);
@@ -80,7 +96,7 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
         }
         else if (_made.Count < maxCount)
         {
-            s = make(position, rotation);
+            s = takeKept() ?? make(position, rotation);
             if (s is null) return null;
             _spares = Math.Max(_spares, Math.Min(maxCount - _made.Count, Math.Max(1, _made.Count / 4)));
         }
@@ -134,6 +150,14 @@ public abstract class TraceTracker<T> : Behaviour where T : PooledTraceControl
             else Destroy(s.GameObject);
         }
         clearPool();
+    }
+
+    // A shot of this kind the arena kept (a gone gun's, or one made ahead), made this pool's.
+    private T? takeKept()
+    {
+        spares ??= GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>();
+        if (spares is not { IsDestroyed: false } kept || bulletTrace is null || kept.take<T>(bulletTrace) is not { } spare) return null;
+        return adopt(spare);
     }
 
     private T? make(Vector3 position, Quaternion rotation)

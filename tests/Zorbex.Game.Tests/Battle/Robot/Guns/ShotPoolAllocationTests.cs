@@ -90,17 +90,56 @@ public class ShotPoolAllocationTests
         Assert.True(flying.IsDestroyed);
 
         var made = host.Runtime.ObjectsMade;
-        // The next gun takes both at its start, though it would make only one ahead.
+        // The next gun takes the one it makes ahead at its start; the other waits for another pool of the shot.
         var next = gun(1);
         host.RunFrames(2);
         Assert.Equal(made + 1, host.Runtime.ObjectsMade); // the gun's own object only
+        Assert.Equal(1, kept.count(template));
+        // Under fire with none waiting, it grows by the kept shot rather than by a new one.
+        var a = next.launch();
+        var b = next.launch();
+        Assert.Equal(made + 1, host.Runtime.ObjectsMade);
         Assert.Equal(0, kept.count(template));
-        Assert.Equal(waiting.OrderBy(d => d.GetHashCode()), next.inactives.OrderBy(d => d.GetHashCode()));
+        Assert.Equal(waiting.OrderBy(d => d.GetHashCode()), new[] { a, b }.OrderBy(d => d.GetHashCode()));
         // The shots are the new pool's now: they fly for it and come back to it.
-        var shot = next.launch();
-        Assert.Same(next, shot.pool);
-        shot.despawn();
-        Assert.True(shot.isPooled);
+        Assert.Same(next, b.pool);
+        b.despawn();
+        Assert.True(b.isPooled);
         Assert.Equal(2, next.madeCount);
+    }
+
+    [Fact]
+    public void A_gun_kept_and_brought_back_takes_the_shots_it_left_instead_of_making_new_ones()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var arena = new GameObject("SceneControl") { Tag = "scenecontrolobj" };
+        var kept = arena.AddComponent<SpareShots>();
+        var shotTemplate = new GameObject("dart");
+        shotTemplate.AddComponent<Dart>();
+        shotTemplate.SetActive(false);
+        var gunTemplate = new GameObject("gun");
+        var templatePool = gunTemplate.AddComponent<DartPool>();
+        templatePool.preSpawnCount = 2;
+        templatePool.bulletTrace = shotTemplate;
+        gunTemplate.SetActive(false);
+
+        var gun = EngineObject.Instantiate(gunTemplate);
+        gun.SetActive(true);
+        host.RunFrames(2);
+        var pool = gun.GetComponent<DartPool>()!;
+        Assert.Equal(2, pool.madeCount);
+
+        // Kept as a wreck's gun is: its waiting shots go to the arena.
+        EngineObject.Keep(gun);
+        host.Step();
+        Assert.Equal(2, kept.count(shotTemplate));
+        Assert.True(EngineObject.Reuse(gunTemplate, gun, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
+        gun.SetActive(true);
+        var made = host.Runtime.ObjectsMade;
+        host.RunFrames(2);
+        // Its start takes the kept shots back instead of making new ones.
+        Assert.Equal(made, host.Runtime.ObjectsMade);
+        Assert.Equal(2, pool.madeCount);
+        Assert.Equal(0, kept.count(shotTemplate));
     }
 }
