@@ -33,13 +33,20 @@ public class Teleport_PU : BasePowerUp
 
     private bool _subscribed;
 
+    // Bound in the frame the power-up is made: the owner's start may come in the same frame on another client,
+    // before this one's first update.
+    protected override void onInit()
+    {
+        if (_subscribed) return;
+        PlayerControl.onTeleportStart += teleportStarted;
+        PlayerControl.onTeleportEnd += teleportEnded;
+        _subscribed = true;
+    }
+
     protected override void Start()
     {
         if (robot is not { } pc) return;
         attachTo(pc.Transform);
-        PlayerControl.onTeleportStart += teleportStarted;
-        PlayerControl.onTeleportEnd += teleportEnded;
-        _subscribed = true;
         if (pc.isMine) pc.SendTeleportCommand(0);
     }
 
