@@ -53,17 +53,7 @@ public sealed class RelayMergingTests : IDisposable
         const int Count = 40;
         for (var i = 0; i < Count; i++)
         {
-            a.Send(
-                w =>
-                {
-                    w.WriteByte((byte)ClientOp.Rpc);
-                    w.WriteInt(1001);
-                    w.WriteString("Say");
-                    w.WriteByte((byte)RelayTarget.Others);
-                    w.WriteInt(0);
-                    w.WriteBool(false);
-                    w.WriteValues(new object?[] { i });
-                });
+            Say(a, i);
             a.Send(
                 w =>
                 {
@@ -95,17 +85,7 @@ public sealed class RelayMergingTests : IDisposable
         for (var i = 0; i < 5; i++)
         {
             var n = i;
-            a.Send(
-                w =>
-                {
-                    w.WriteByte((byte)ClientOp.Rpc);
-                    w.WriteInt(1001);
-                    w.WriteString("Say");
-                    w.WriteByte((byte)RelayTarget.Others);
-                    w.WriteInt(0);
-                    w.WriteBool(false);
-                    w.WriteValues(new object?[] { n });
-                });
+            Say(a, n);
             RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == n + 1, a, b);
         }
 
@@ -130,4 +110,18 @@ public sealed class RelayMergingTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    // A call to the others in the room, numbered.
+    private static void Say(RawPeer from, int number) =>
+        from.Send(
+            w =>
+            {
+                w.WriteByte((byte)ClientOp.Rpc);
+                w.WriteInt(1001);
+                w.WriteString("Say");
+                w.WriteByte((byte)RelayTarget.Others);
+                w.WriteInt(0);
+                w.WriteBool(false);
+                w.WriteValues(new object?[] { number });
+            });
 }

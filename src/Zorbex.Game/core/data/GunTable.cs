@@ -58,21 +58,9 @@ public sealed class GunTable
     public float TargetSpeedFactor { get => targetSpeedFactor; set => targetSpeedFactor = value; }
 
     /// <summary>The model's content address, made once for its name (a robot's spawn asks for it several times).</summary>
-    public string ModelAddress
-    {
-        get
-        {
-            if (!ReferenceEquals(_modelAddressOf, ResName))
-            {
-                _modelAddress = ModelPrefix + ResName + ".prefab";
-                _modelAddressOf = ResName;
-            }
-            return _modelAddress!;
-        }
-    }
+    public string ModelAddress => _modelAddress.For(ModelPrefix, ResName);
 
-    [NonSerialized] private string? _modelAddress;
-    [NonSerialized] private string? _modelAddressOf;
+    [NonSerialized] private ModelAddressCache _modelAddress;
 
     public string PictureAddress => ModelPrefix + "gunImgs/" + ResName + ".png";
 
