@@ -105,8 +105,7 @@ public static class BattleWarmUp
     /// the battle's first collections would copy what lives into the older generations in the middle of a frame
     /// (17-45 ms, in respawn frames). Collected here, what lives is old; what the countdown makes after it (the
     /// robots, the kept parts) is made old by <see cref="settleCountdown"/>, whose collections look at young
-    /// objects only. (Collecting in the countdown's frames as they go was tried: a collection before its last
-    /// frame makes a client in a two-client room see a teleported robot where it was, a fault not found yet.)
+    /// objects only.
     /// </summary>
     public static void settleLoad()
     {
