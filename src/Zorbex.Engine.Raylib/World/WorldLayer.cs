@@ -226,8 +226,9 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var mesh = _cache.Get(draw.Mesh, out var faces);
         var look = Look(mat.Shader);
         // Unlit surfaces use no normal: one colour a triangle is all they need to be shaded per triangle.
-        var flat = (faces & Faces.OneColor) != 0 && (look == WorldShader.LookUnlit || (faces & Faces.OneNormal) != 0);
-        _material.Shader = _shader!.Use(look, gpuTexture.Id != _white.Id, flat, draw.Reach);
+        var kind = (faces & Faces.OneColor) == 0 ? WorldShader.FacesSmooth
+            : look == WorldShader.LookUnlit || (faces & Faces.OneNormal) != 0 ? WorldShader.FacesFlat : WorldShader.FacesOneColor;
+        _material.Shader = _shader!.Use(look, gpuTexture.Id != _white.Id, kind, draw.Reach);
         _shader.SetSurface(emission, intensity, scroll, tex);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;

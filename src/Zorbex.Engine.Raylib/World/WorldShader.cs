@@ -17,11 +17,19 @@ internal sealed class WorldShader : IDisposable
     public const int LookStealth = 2;
     public const int LookRaid = 3;
 
-    // The look, fog mode, texture and face kind come in as #defines at the top (see Program). FLAT is
-    // for meshes whose every triangle has one colour at its three corners, and one normal where the look
-    // is lit (boxes and the robots merged from them): their surface colour and light are the same over a
-    // whole triangle, so the vertex stage works them out once and hands them on unchanged ("flat":
-    // nothing to interpolate per pixel). Both faces' values go: which one a pixel shows is only known there.
+    /// <summary>Each triangle has its own colour and normal at each corner: coloured and lit per pixel.</summary>
+    public const int FacesSmooth = 0;
+
+    /// <summary>Each triangle has one colour at its corners: the colour goes on flat, the light per pixel.</summary>
+    public const int FacesOneColor = 1;
+
+    /// <summary>Each triangle has one colour, and one normal if the look is lit: coloured and lit at the corners.</summary>
+    public const int FacesFlat = 2;
+
+    // The look, fog mode, texture and face kind come in as #defines at the top (see Program). What is the
+    // same over a whole triangle (its colour; with one normal, its light too) the vertex stage works out
+    // once and hands on "flat": nothing to interpolate per pixel or to set up per triangle. With the light
+    // go both faces' values, as which one a pixel shows is only known there.
     private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -39,10 +47,14 @@ internal sealed class WorldShader : IDisposable
         out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec2 fragUv;
-        #if FLAT
-        flat out vec3 fragFront;
+        #if FACES == 2
+        flat out vec4 fragFront;
+        #if LOOK != 1
         flat out vec3 fragBack;
-        flat out float fragAlpha;
+        #endif
+        #elif FACES == 1
+        flat out vec4 fragTint;
+        out vec3 fragNormal;
         #else
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -52,17 +64,18 @@ internal sealed class WorldShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            #if FLAT
+            #if FACES == 2
             vec4 tint = colDiffuse * vertexColor;
             #if LOOK == 1
-            fragFront = tint.rgb;
-            fragBack = tint.rgb;
+            fragFront = tint;
             #else
             float facing = dot(n, -lightDir);
-            fragFront = tint.rgb * (ambient + lightColor * max(facing, 0.0));
+            fragFront = vec4(tint.rgb * (ambient + lightColor * max(facing, 0.0)), tint.a);
             fragBack = tint.rgb * (ambient + lightColor * max(-facing, 0.0));
             #endif
-            fragAlpha = tint.a;
+            #elif FACES == 1
+            fragTint = colDiffuse * vertexColor;
+            fragNormal = n;
             #else
             fragNormal = n;
             fragColor = vertexColor;
@@ -75,10 +88,14 @@ internal sealed class WorldShader : IDisposable
         in vec3 fragToEye;
         in vec2 fragTexCoord;
         in vec2 fragUv;
-        #if FLAT
-        flat in vec3 fragFront;
+        #if FACES == 2
+        flat in vec4 fragFront;
+        #if LOOK != 1
         flat in vec3 fragBack;
-        flat in float fragAlpha;
+        #endif
+        #elif FACES == 1
+        flat in vec4 fragTint;
+        in vec3 fragNormal;
         #else
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -101,11 +118,19 @@ internal sealed class WorldShader : IDisposable
             #else
             const vec4 texel = vec4(1.0);
             #endif
-            #if FLAT
-            vec3 rgb = texel.rgb * (gl_FrontFacing ? fragFront : fragBack);
-            float alpha = texel.a * fragAlpha;
+            #if FACES == 2
+            #if LOOK == 1
+            vec3 rgb = texel.rgb * fragFront.rgb;
+            #else
+            vec3 rgb = texel.rgb * (gl_FrontFacing ? fragFront.rgb : fragBack);
+            #endif
+            float alpha = texel.a * fragFront.a;
+            #else
+            #if FACES == 1
+            vec4 base = texel * fragTint;
             #else
             vec4 base = texel * colDiffuse * fragColor;
+            #endif
             #if LOOK == 1
             vec3 rgb = base.rgb;
             #else
@@ -140,7 +165,7 @@ internal sealed class WorldShader : IDisposable
         """;
 
     private const int FogModes = 4;
-    private readonly Program?[] _programs = new Program?[4 * FogModes * 2 * 2];
+    private readonly Program?[] _programs = new Program?[4 * FogModes * 2 * 3];
     private Program? _current;
 
     // The scene's values, sent to each program the first time it draws after they changed.
@@ -154,18 +179,18 @@ internal sealed class WorldShader : IDisposable
     /// <summary>
     /// The program of the look (and the scene's fog mode), its scene values up to date. Untextured
     /// surfaces (the blank white texture) skip the texture read: white times the colour is the colour.
-    /// With <paramref name="flat"/> (each triangle of the mesh has one colour, and one normal where the
-    /// look is lit: <see cref="GpuCache.FacesOf"/>) the surface is coloured and lit at the corners. A draw wholly
+    /// <paramref name="faces"/> is what the mesh's triangles each have one of (<see cref="FacesFlat"/>
+    /// and the others; from <see cref="GpuCache.FacesOf"/>). A draw wholly
     /// nearer than where linear fog starts (<paramref name="reach"/>: its farthest point from the eye)
     /// gets a program without fog: there the fog leaves every colour as it is.
     /// </summary>
-    public Shader Use(int look, bool textured = true, bool flat = false, float reach = float.PositiveInfinity)
+    public Shader Use(int look, bool textured = true, int faces = FacesSmooth, float reach = float.PositiveInfinity)
     {
         // Linear fog is clamped to none up to its start (and a hair before its end, for an empty range);
         // the margin covers the pixels' distances coming out a little long.
         var fog = _fog == 1 && reach * 1.01f <= MathF.Min(_fogParams.X, _fogParams.Y - 0.001f) ? 0 : _fog;
-        var index = ((look * FogModes + fog) * 2 + (textured ? 1 : 0)) * 2 + (flat ? 1 : 0);
-        var program = _programs[index] ??= new Program(look, fog, textured, flat);
+        var index = ((look * FogModes + fog) * 2 + (textured ? 1 : 0)) * 3 + faces;
+        var program = _programs[index] ??= new Program(look, fog, textured, faces);
         if (program.SceneSerial != _sceneSerial)
         {
             program.SceneSerial = _sceneSerial;
@@ -230,9 +255,9 @@ internal sealed class WorldShader : IDisposable
         public float SentIntensity;
         public Vector2 SentScroll;
 
-        public Program(int look, int fog, bool textured, bool flat)
+        public Program(int look, int fog, bool textured, int faces)
         {
-            var defines = $"#version 330\n#define LOOK {look}\n#define FOG {fog}\n#define TEXTURED {(textured ? 1 : 0)}\n#define FLAT {(flat ? 1 : 0)}\n";
+            var defines = $"#version 330\n#define LOOK {look}\n#define FOG {fog}\n#define TEXTURED {(textured ? 1 : 0)}\n#define FACES {faces}\n";
             Shader = Rl.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
             LightDir = Loc("lightDir");
             LightColor = Loc("lightColor");
