@@ -3,7 +3,6 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Rendering;
-using RlColor = Raylib_cs.Color;
 
 namespace Zorbex.Engine.Raylib;
 
@@ -91,7 +90,8 @@ public sealed class RaylibHost : IDisposable
         Runtime.Tick(frameTime, () =>
         {
             Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new RlColor(18, 22, 30, 255));
+            Rlgl.ClearColor(18, 22, 30, 255);
+            ScreenClear.All();
             foreach (var layer in _layers) layer.Draw(Runtime);
             if (screenshotPath is not null) screenshotTaken = TakeScreenshot(screenshotPath);
             Raylib_cs.Raylib.EndDrawing();

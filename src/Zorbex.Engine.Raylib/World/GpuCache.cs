@@ -8,17 +8,48 @@ namespace Zorbex.Engine.Raylib.World;
 /// <summary>The GPU copies of engine meshes and textures, uploaded again when their version changes.</summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version, Faces Faces)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
 
-    public Mesh Get(EngineMesh mesh)
+    public Mesh Get(EngineMesh mesh) => Get(mesh, out _);
+
+    /// <summary>The mesh's GPU copy, and what each of its triangles has the same at its three corners.</summary>
+    public Mesh Get(EngineMesh mesh, out Faces faces)
     {
-        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
+        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            faces = entry.Faces;
+            return entry.Gpu;
+        }
         if (entry.Gpu.VaoId != 0) Rl.UnloadMesh(entry.Gpu);
         var gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+        faces = FacesOf(mesh);
+        _meshes[mesh] = (gpu, mesh.Version, faces);
         return gpu;
     }
+
+    /// <summary>
+    /// What every triangle of the mesh has the same at its three corners: a box, or boxes merged into
+    /// one mesh, has both its normal and its colour; a smooth shape has neither normal.
+    /// </summary>
+    public static Faces FacesOf(EngineMesh mesh)
+    {
+        var tris = mesh.Triangles;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors.Length == mesh.VertexCount ? mesh.Colors : null;
+        var faces = Faces.OneNormal | Faces.OneColor;
+        for (var t = 0; t + 2 < tris.Length && faces != Faces.None; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if (Normal(normals, a) != Normal(normals, b) || Normal(normals, a) != Normal(normals, c)) faces &= ~Faces.OneNormal;
+            if (colors is not null && (colors[a] != colors[b] || colors[a] != colors[c])) faces &= ~Faces.OneColor;
+        }
+        return faces;
+    }
+
+    // As Upload reads them: a corner past the normals gets the up axis.
+    private static System.Numerics.Vector3 Normal(System.Numerics.Vector3[] normals, int i) =>
+        i < normals.Length ? normals[i] : System.Numerics.Vector3.UnitY;
 
     public bool TryGet(EngineTexture texture, out Texture2D gpu)
     {
@@ -79,8 +110,17 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _meshes.Values) Rl.UnloadMesh(gpu);
+        foreach (var (gpu, _, _) in _meshes.Values) Rl.UnloadMesh(gpu);
         _textures.Dispose();
         _meshes.Clear();
     }
+}
+
+/// <summary>What each triangle of a mesh has the same at its three corners.</summary>
+[Flags]
+internal enum Faces
+{
+    None = 0,
+    OneNormal = 1,
+    OneColor = 2,
 }

@@ -123,7 +123,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             // A depth-only clear keeps the earlier cameras' picture: the clear leaves masked-off colour alone.
             var depthOnly = cam.ClearFlags == CameraClearFlags.Depth;
             if (depthOnly) Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
+            ScreenClear.All();
             if (depthOnly) Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
@@ -223,11 +223,16 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var intensity = Float(block, mat, "_EffectIntensity", mat.Shader is "Stealth" or "Raid" ? 1f : 0f);
         var scroll = new Vector2(Float(block, mat, "_EffectOffset", 0f) + now * Float(block, mat, "_ScrollSpeedU", 0f), now * Float(block, mat, "_ScrollSpeedV", 0f));
         var tex = new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
-        _material.Shader = _shader!.Use(Look(mat.Shader), gpuTexture.Id != _white.Id);
+        var mesh = _cache.Get(draw.Mesh, out var faces);
+        var look = Look(mat.Shader);
+        // Unlit surfaces use no normal: one colour a triangle is all they need to be shaded per triangle.
+        var kind = (faces & Faces.OneColor) == 0 ? WorldShader.FacesSmooth
+            : look == WorldShader.LookUnlit || (faces & Faces.OneNormal) != 0 ? WorldShader.FacesFlat : WorldShader.FacesOneColor;
+        _material.Shader = _shader!.Use(look, gpuTexture.Id != _white.Id, kind, draw.Reach);
         _shader.SetSurface(emission, intensity, scroll, tex);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
-        Rl.DrawMesh(_cache.Get(draw.Mesh), _material, RaylibSpace.Model(draw.LocalToWorld));
+        Rl.DrawMesh(mesh, _material, RaylibSpace.Model(draw.LocalToWorld));
         _meshDraws++;
     }
 

@@ -17,8 +17,20 @@ internal sealed class WorldShader : IDisposable
     public const int LookStealth = 2;
     public const int LookRaid = 3;
 
+    /// <summary>Each triangle has its own colour and normal at each corner: coloured and lit per pixel.</summary>
+    public const int FacesSmooth = 0;
+
+    /// <summary>Each triangle has one colour at its corners: the colour goes on flat, the light per pixel.</summary>
+    public const int FacesOneColor = 1;
+
+    /// <summary>Each triangle has one colour, and one normal if the look is lit: coloured and lit at the corners.</summary>
+    public const int FacesFlat = 2;
+
+    // The look, fog mode, texture and face kind come in as #defines at the top (see Program). What is the
+    // same over a whole triangle (its colour; with one normal, its light too) the vertex stage works out
+    // once and hands on "flat": nothing to interpolate per pixel or to set up per triangle. With the light
+    // go both faces' values, as which one a pixel shows is only known there.
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -26,75 +38,138 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main() {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
+        uniform vec4 texTransform;
+        out vec3 fragToEye;
+        out vec2 fragTexCoord;
+        out vec2 fragUv;
+        #if FACES == 2
+        flat out vec4 fragFront;
+        #if LOOK != 1
+        flat out vec3 fragBack;
+        #endif
+        #elif FACES == 1
+        flat out vec4 fragTint;
+        out vec3 fragNormal;
+        #else
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        #endif
+        void main() {
+            fragToEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            #if FACES == 2
+            vec4 tint = colDiffuse * vertexColor;
+            #if LOOK == 1
+            fragFront = tint;
+            #else
+            float facing = dot(n, -lightDir);
+            fragFront = vec4(tint.rgb * (ambient + lightColor * max(facing, 0.0)), tint.a);
+            fragBack = tint.rgb * (ambient + lightColor * max(-facing, 0.0));
+            #endif
+            #elif FACES == 1
+            fragTint = colDiffuse * vertexColor;
+            fragNormal = n;
+            #else
+            fragNormal = n;
+            fragColor = vertexColor;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        in vec3 fragToEye;
+        in vec2 fragTexCoord;
+        in vec2 fragUv;
+        #if FACES == 2
+        flat in vec4 fragFront;
+        #if LOOK != 1
+        flat in vec3 fragBack;
+        #endif
+        #elif FACES == 1
+        flat in vec4 fragTint;
+        in vec3 fragNormal;
+        #else
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         uniform vec4 emission;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform int look;
-        uniform bool textured;
         uniform float effectIntensity;
         uniform vec2 effectScroll;
         uniform float time;
-        uniform vec4 texTransform;
         out vec4 finalColor;
         void main() {
-            vec2 uv = fragTexCoord * texTransform.xy + texTransform.zw;
-            vec4 base = (textured ? texture(texture0, uv) : vec4(1.0)) * colDiffuse * fragColor;
+            #if TEXTURED
+            vec4 texel = texture(texture0, fragUv);
+            #else
+            const vec4 texel = vec4(1.0);
+            #endif
+            #if FACES == 2
+            #if LOOK == 1
+            vec3 rgb = texel.rgb * fragFront.rgb;
+            #else
+            vec3 rgb = texel.rgb * (gl_FrontFacing ? fragFront.rgb : fragBack);
+            #endif
+            float alpha = texel.a * fragFront.a;
+            #else
+            #if FACES == 1
+            vec4 base = texel * fragTint;
+            #else
+            vec4 base = texel * colDiffuse * fragColor;
+            #endif
+            #if LOOK == 1
+            vec3 rgb = base.rgb;
+            #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 rgb = look == 1 ? base.rgb : base.rgb * (ambient + lightColor * diffuse);
-            rgb += emission.rgb;
+            vec3 rgb = base.rgb * (ambient + lightColor * diffuse);
+            #endif
             float alpha = base.a;
-            if (look == 2) {
-                float band = 0.5 + 0.5 * sin((fragTexCoord.x + effectScroll.x) * 40.0 + (fragTexCoord.y + effectScroll.y) * 25.0);
-                float k = clamp(effectIntensity, 0.0, 1.0);
-                rgb = mix(rgb, vec3(0.55, 0.8, 1.0) * (0.4 + 0.6 * band), 0.6 * k);
-                alpha = mix(alpha, 0.12 + 0.4 * band, k);
-            } else if (look == 3) {
-                float pulse = 0.6 + 0.4 * sin(time * 9.0);
-                rgb += vec3(1.0, 0.35, 0.1) * effectIntensity * pulse;
-            }
-            float f = 1.0;
-            float d = length(viewPos - fragPosition);
-            if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            else if (fogMode == 2) f = exp(-fogParams.z * d);
-            else if (fogMode == 3) f = exp(-(fogParams.z * d) * (fogParams.z * d));
-            finalColor = vec4(mix(fogColor, rgb, f), alpha);
+            #endif
+            rgb += emission.rgb;
+            #if LOOK == 2
+            float band = 0.5 + 0.5 * sin((fragTexCoord.x + effectScroll.x) * 40.0 + (fragTexCoord.y + effectScroll.y) * 25.0);
+            float k = clamp(effectIntensity, 0.0, 1.0);
+            rgb = mix(rgb, vec3(0.55, 0.8, 1.0) * (0.4 + 0.6 * band), 0.6 * k);
+            alpha = mix(alpha, 0.12 + 0.4 * band, k);
+            #elif LOOK == 3
+            float pulse = 0.6 + 0.4 * sin(time * 9.0);
+            rgb += vec3(1.0, 0.35, 0.1) * effectIntensity * pulse;
+            #endif
+            #if FOG == 1
+            float f = clamp(fogParams.x + fogParams.y * length(fragToEye), 0.0, 1.0);
+            rgb = mix(fogColor, rgb, f);
+            #elif FOG == 2
+            rgb = mix(fogColor, rgb, exp(-fogParams.z * length(fragToEye)));
+            #elif FOG == 3
+            float fd = fogParams.z * length(fragToEye);
+            rgb = mix(fogColor, rgb, exp(-fd * fd));
+            #endif
+            finalColor = vec4(rgb, alpha);
         }
         """;
 
     private const int FogModes = 4;
-    private readonly Program?[] _programs = new Program?[4 * FogModes * 2];
+    private readonly Program?[] _programs = new Program?[4 * FogModes * 2 * 3];
     private Program? _current;
 
     // The scene's values, sent to each program the first time it draws after they changed.
-    private Vector3 _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams;
+    private Vector3 _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _fogSent;
     private float _time;
     private int _fog, _sceneSerial;
 
@@ -104,11 +179,18 @@ internal sealed class WorldShader : IDisposable
     /// <summary>
     /// The program of the look (and the scene's fog mode), its scene values up to date. Untextured
     /// surfaces (the blank white texture) skip the texture read: white times the colour is the colour.
+    /// <paramref name="faces"/> is what the mesh's triangles each have one of (<see cref="FacesFlat"/>
+    /// and the others; from <see cref="GpuCache.FacesOf"/>). A draw wholly
+    /// nearer than where linear fog starts (<paramref name="reach"/>: its farthest point from the eye)
+    /// gets a program without fog: there the fog leaves every colour as it is.
     /// </summary>
-    public Shader Use(int look, bool textured = true)
+    public Shader Use(int look, bool textured = true, int faces = FacesSmooth, float reach = float.PositiveInfinity)
     {
-        var index = (look * FogModes + _fog) * 2 + (textured ? 1 : 0);
-        var program = _programs[index] ??= new Program(look, _fog, textured);
+        // Linear fog is clamped to none up to its start (and a hair before its end, for an empty range);
+        // the margin covers the pixels' distances coming out a little long.
+        var fog = _fog == 1 && reach * 1.01f <= MathF.Min(_fogParams.X, _fogParams.Y - 0.001f) ? 0 : _fog;
+        var index = ((look * FogModes + fog) * 2 + (textured ? 1 : 0)) * 3 + faces;
+        var program = _programs[index] ??= new Program(look, fog, textured, faces);
         if (program.SceneSerial != _sceneSerial)
         {
             program.SceneSerial = _sceneSerial;
@@ -117,7 +199,7 @@ internal sealed class WorldShader : IDisposable
             Send(program, program.Ambient, _ambient, ShaderUniformDataType.Vec3);
             Send(program, program.ViewPos, _viewPos, ShaderUniformDataType.Vec3);
             Send(program, program.FogColor, _fogColor, ShaderUniformDataType.Vec3);
-            Send(program, program.FogParams, _fogParams, ShaderUniformDataType.Vec3);
+            Send(program, program.FogParams, _fogSent, ShaderUniformDataType.Vec3);
             Send(program, program.Time, _time, ShaderUniformDataType.Float);
         }
         _current = program;
@@ -128,6 +210,9 @@ internal sealed class WorldShader : IDisposable
     {
         (_lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _time) = (lightDir, lightColor, ambient, viewPos, fogColor, fogParams, time);
         _fog = Math.Clamp(fogMode, 0, FogModes - 1);
+        // Linear fog goes as end/range - distance/range: no division per pixel.
+        var range = MathF.Max(fogParams.Y - fogParams.X, 0.001f);
+        _fogSent = new Vector3(fogParams.Y / range, -1f / range, fogParams.Z);
         _sceneSerial++;
     }
 
@@ -170,13 +255,10 @@ internal sealed class WorldShader : IDisposable
         public float SentIntensity;
         public Vector2 SentScroll;
 
-        public Program(int look, int fog, bool textured)
+        public Program(int look, int fog, bool textured, int faces)
         {
-            var fragment = Fragment
-                .Replace("uniform bool textured;", "const bool textured = " + (textured ? "true" : "false") + ";", StringComparison.Ordinal)
-                .Replace("uniform int fogMode;", "const int fogMode = " + fog + ";", StringComparison.Ordinal)
-                .Replace("uniform int look;", "const int look = " + look + ";", StringComparison.Ordinal);
-            Shader = Rl.LoadShaderFromMemory(Vertex, fragment);
+            var defines = $"#version 330\n#define LOOK {look}\n#define FOG {fog}\n#define TEXTURED {(textured ? 1 : 0)}\n#define FACES {faces}\n";
+            Shader = Rl.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
             LightDir = Loc("lightDir");
             LightColor = Loc("lightColor");
             Ambient = Loc("ambient");

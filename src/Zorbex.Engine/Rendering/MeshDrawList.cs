@@ -49,10 +49,12 @@ public sealed class MeshDrawList
     internal void Add(Mesh mesh, Material material, MaterialPropertyBlock? block, Matrix4x4 matrix, Bounds bounds, Camera camera)
     {
         if (block is not null && block.IsEmpty) block = null;
-        var distance = Vector3.DistanceSquared(bounds.Center, camera.Transform.Position);
+        var eye = camera.Transform.Position;
+        var distance = Vector3.DistanceSquared(bounds.Center, eye);
+        var reach = (Vector3.Abs(bounds.Center - eye) + Vector3.Abs(bounds.Extents)).Length();
         var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
         var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
-        var draw = new MeshDraw(mesh, material, block, matrix, distance, key);
+        var draw = new MeshDraw(mesh, material, block, matrix, distance, key, reach);
         if (IsTransparent(material)) _transparent.Add(draw);
         else _opaque.Add(draw);
     }

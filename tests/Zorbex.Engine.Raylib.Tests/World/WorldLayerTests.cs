@@ -74,6 +74,90 @@ public class WorldLayerTests
         }
     }
 
+    // A grey box (one normal a face: lit at its corners) and a ball (lit pixel by pixel) face the
+    // camera; the sun shines along the view or against it. Either way the face towards the camera is
+    // grey x (ambient + sun x how square it faces the sun).
+    [SkippableTheory]
+    [InlineData(0f, 153)]
+    [InlineData(180f, 25)]
+    public void Faces_towards_the_camera_are_lit_by_the_sun_and_ambient_whether_lit_per_triangle_or_per_pixel(float sunYaw, int expected)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-lit-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        var sun = new GameObject("sun");
+        sun.Transform.Rotation = Mathx.Euler(0f, sunYaw, 0f);
+        sun.AddComponent<Light>();
+        RenderSettings.AmbientLight = new EngineColor(0.2f, 0.2f, 0.2f);
+        var grey = new Material { Color = new EngineColor(0.5f, 0.5f, 0.5f) };
+        var box = Primitives.Create(PrimitiveType.Cube, "box", grey);
+        box.Transform.Position = new Vector3(-1.5f, 0f, 6f);
+        var ball = Primitives.Create(PrimitiveType.Sphere, "ball", grey);
+        ball.Transform.Position = new Vector3(1.5f, 0f, 6f);
+
+        DrawFiveFrames(runtime, path);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            foreach (var (what, o) in new[] { ("box", box), ("ball", ball) })
+            {
+                // The middle of the face nearest the camera.
+                var at = cam.WorldToScreenPoint(o.Transform.Position - new Vector3(0f, 0f, 0.5f));
+                var (r, g, b) = Pixel(image, at.X / 320f, 1f - at.Y / 200f);
+                Assert.True(Math.Abs(r - expected) <= 2 && r == g && g == b, $"{what}: ({r}, {g}, {b}), not {expected} grey");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    // A bar beside the view, from 2 m to 26 m away: its middle is short of where the fog starts, its
+    // far end well into it. The near end keeps its colour; further along, the fog shows.
+    [SkippableFact]
+    public void A_draw_that_reaches_into_the_fog_is_fogged_where_it_does_though_its_middle_is_short_of_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-fogbar-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = new EngineColor(0f, 1f, 0f);
+        RenderSettings.FogStartDistance = 20f;
+        RenderSettings.FogEndDistance = 30f;
+        var bar = Primitives.Create(PrimitiveType.Cube, "bar", new Material("Unlit") { Color = new EngineColor(1f, 0f, 0f) });
+        bar.Transform.Position = new Vector3(3f, 0f, 14f);
+        bar.Transform.LocalScale = new Vector3(1f, 1f, 24f);
+
+        DrawFiveFrames(runtime, path);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            // Points on the bar's side that faces the camera.
+            var near = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, 6f));
+            Assert.Equal((255, 0, 0), Pixel(image, near.X / 320f, 1f - near.Y / 200f));
+            var far = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, 22f));
+            var (r, g, b) = Pixel(image, far.X / 320f, 1f - far.Y / 200f);
+            // 22.1 m away: a fifth of the way into the fog.
+            Assert.True(r is > 170 and < 230 && g is > 25 and < 85 && b == 0, $"the far end is ({r}, {g}, {b})");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
     // Two cameras made in the opposite order of their depths: the deeper one draws later, over the
     // other, in its own rectangle and layers; a depth-only clear keeps what the first one drew.
     [SkippableTheory]
