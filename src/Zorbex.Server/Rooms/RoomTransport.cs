@@ -1,0 +1,114 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
+using LiteNetLib;
+
+namespace Zorbex.Server.Rooms;
+
+/// <summary>
+/// The transport run by hand from one thread of the server's: that thread waits on the transport's sockets and a
+/// wake socket of its own, takes in everything waiting, handles it and then sends it all in one round.
+/// </summary>
+internal sealed class RoomTransport : LiteNetManager, IDisposable
+{
+    // The transport keeps its IPv6 socket to itself; it is read once at start, to be waited on beside the IPv4 one.
+    private static readonly FieldInfo? Ipv6SocketField =
+        typeof(LiteNetManager).GetField("_udpSocketv6", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private readonly Socket _wakeSocket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+    private readonly byte[] _wakeByte = [1];
+    private readonly byte[] _drain = new byte[16];
+    private readonly List<Socket> _sockets = new(3);
+    private readonly List<Socket> _ready = new(3);
+
+    public RoomTransport(ILiteNetEventListener listener)
+        : base(listener)
+    {
+        _wakeSocket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        _wakeSocket.Connect(_wakeSocket.LocalEndPoint!);
+        _wakeSocket.Blocking = false;
+    }
+
+    /// <summary>Whether a socket of the transport is not waited on, so its datagrams are read on the next round only.</summary>
+    public bool WaitsBlind { get; private set; }
+
+    /// <summary>Starts listening, with no threads of the transport's own.</summary>
+    public bool StartManual(IPAddress ipv4, IPAddress ipv6, int port)
+    {
+        if (!StartInManualMode(ipv4, ipv6, port))
+        {
+            return false;
+        }
+
+        _sockets.Clear();
+        _sockets.Add(_wakeSocket);
+        if (_udpSocketv4 is { } v4)
+        {
+            _sockets.Add(v4);
+        }
+
+        if (IPv6Enabled)
+        {
+            if (Ipv6SocketField?.GetValue(this) is Socket v6)
+            {
+                _sockets.Add(v6);
+            }
+            else
+            {
+                WaitsBlind = true;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Ends a <see cref="Wait"/> now, from any thread: what another thread queued leaves on this round.</summary>
+    public void Wake()
+    {
+        try
+        {
+            _wakeSocket.Send(_wakeByte);
+        }
+        catch (SocketException)
+        {
+            // The wake socket's buffer is full: a wake is pending already.
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopping.
+        }
+    }
+
+    /// <summary>Waits until a datagram or a wake comes, or <paramref name="timeoutMs"/> passes.</summary>
+    public void Wait(int timeoutMs)
+    {
+        if (WaitsBlind)
+        {
+            timeoutMs = Math.Min(timeoutMs, 1);
+        }
+
+        _ready.Clear();
+        foreach (var socket in _sockets)
+        {
+            _ready.Add(socket);
+        }
+
+        Socket.Select(_ready, null, null, timeoutMs * 1000);
+        if (_ready.Contains(_wakeSocket))
+        {
+            try
+            {
+                while (_wakeSocket.Available > 0)
+                {
+                    _wakeSocket.Receive(_drain);
+                }
+            }
+            catch (SocketException)
+            {
+                // Drained.
+            }
+        }
+    }
+
+    public void Dispose() => _wakeSocket.Dispose();
+}
