@@ -63,6 +63,10 @@ public sealed partial class RoomServer : IDisposable
 
     private Thread? _ticker;
     private Thread? _netThread;
+    private int _netThreadId;
+
+    // The sessions sent to (or owed an acknowledgement) by the datagrams of this read; the network thread's alone.
+    private readonly List<PeerSession> _flushDue = new();
     private volatile bool _running;
     private int _signInsInFlight;
     private long _roomSequence;
@@ -83,9 +87,10 @@ public sealed partial class RoomServer : IDisposable
         {
             AutoRecycle = true,
 
-            // A round sends what the datagrams read before it asked for; a cap keeps the first of a flood waiting
-            // for no more than this many others.
-            MaxPacketPerManualReceive = 256,
+            // A read takes all that waits before the round that sends for it. With a cap (256) a full load fell
+            // behind for good once the clients' acknowledgements outgrew it: each round read its cap, the socket's
+            // buffer filled and dropped datagrams whose resends grew the load again.
+            MaxPacketPerManualReceive = 0,
             DisconnectTimeout = (int)_options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
             // The framework's sockets: the transport's native ones made an address object for every datagram that
@@ -286,20 +291,39 @@ public sealed partial class RoomServer : IDisposable
         // Within what one wait can take (in microseconds).
         var intervalMs = (int)Math.Clamp(_options.SendInterval.TotalMilliseconds, 1, int.MaxValue / 1000);
         var sinceRound = Stopwatch.StartNew();
+        _netThreadId = Environment.CurrentManagedThreadId;
         while (_running)
         {
             try
             {
                 var waitMs = intervalMs - (int)sinceRound.ElapsedMilliseconds;
-                if (waitMs > 0)
+                var woken = waitMs > 0 && _net.Wait(waitMs);
+                _net.PollEvents();
+                if (woken || sinceRound.ElapsedMilliseconds >= intervalMs || !RoomTransport.FlushesPeers)
                 {
-                    _net.Wait(waitMs);
+                    // Another thread queued something, or the interval is up: a whole round, which also resends and pings.
+                    var elapsedMs = (float)sinceRound.Elapsed.TotalMilliseconds;
+                    sinceRound.Restart();
+                    _net.ManualUpdate(Math.Max(elapsedMs, 0.001f));
+                    foreach (var session in _flushDue)
+                    {
+                        session.FlushDue = false;
+                    }
+                }
+                else
+                {
+                    // Only the peers this read sent to: a round's cost is theirs, not the whole server's.
+                    foreach (var session in _flushDue)
+                    {
+                        session.FlushDue = false;
+                        if (session.Peer.ConnectionState == ConnectionState.Connected)
+                        {
+                            RoomTransport.Flush(session.Peer);
+                        }
+                    }
                 }
 
-                _net.PollEvents();
-                var elapsedMs = (float)sinceRound.Elapsed.TotalMilliseconds;
-                sinceRound.Restart();
-                _net.ManualUpdate(Math.Max(elapsedMs, 0.001f));
+                _flushDue.Clear();
                 Stats.CountRound();
             }
             catch (ObjectDisposedException) when (!_running)
@@ -468,8 +492,13 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader packet, DeliveryMethod method)
     {
-        // The relays leave on the round that follows this read, with those of every other message read with it.
+        // The relays leave on the round that follows this read, with those of every other message read with it; so
+        // does the acknowledgement the sender is owed.
         HandleMessage(peer, packet.GetRemainingBytesSpan(), method);
+        if (method != DeliveryMethod.Unreliable && peer.Tag is PeerSession session)
+        {
+            FlushAfterRead(session);
+        }
     }
 
     /// <summary>One message a peer sent, on the network thread (or a test's, with the same peer and bytes).</summary>
@@ -650,6 +679,16 @@ public sealed partial class RoomServer : IDisposable
         if (!reader.AtEnd)
         {
             throw new PayloadException("Unexpected bytes after the message.");
+        }
+    }
+
+    /// <summary>Has the round after this read send the session's queue, when it is the network thread that queued it.</summary>
+    private void FlushAfterRead(PeerSession session)
+    {
+        if (!session.FlushDue && Environment.CurrentManagedThreadId == _netThreadId)
+        {
+            session.FlushDue = true;
+            _flushDue.Add(session);
         }
     }
 

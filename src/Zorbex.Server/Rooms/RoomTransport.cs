@@ -15,6 +15,10 @@ internal sealed class RoomTransport : LiteNetManager, IDisposable
     private static readonly FieldInfo? Ipv6SocketField =
         typeof(LiteNetManager).GetField("_udpSocketv6", BindingFlags.Instance | BindingFlags.NonPublic);
 
+    // One peer's part of a round, which the transport keeps to itself: given no time passed it only sends what is
+    // queued for the peer (and acknowledges what it sent), merged. Without it every send waits for a whole round.
+    private static readonly Action<LiteNetPeer, float>? UpdatePeer = FindUpdatePeer();
+
     private readonly Socket _wakeSocket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     private readonly byte[] _wakeByte = [1];
     private readonly byte[] _drain = new byte[16];
@@ -62,6 +66,12 @@ internal sealed class RoomTransport : LiteNetManager, IDisposable
         return true;
     }
 
+    /// <summary>Whether <see cref="Flush"/> sends a peer's queue alone; when not, only a whole round sends.</summary>
+    public static bool FlushesPeers => UpdatePeer is not null;
+
+    /// <summary>Sends what is queued for one peer now, merged, without a round over every peer. On the thread of the rounds.</summary>
+    public static void Flush(LiteNetPeer peer) => UpdatePeer!(peer, 0);
+
     /// <summary>Ends a <see cref="Wait"/> now, from any thread: what another thread queued leaves on this round.</summary>
     public void Wake()
     {
@@ -79,8 +89,8 @@ internal sealed class RoomTransport : LiteNetManager, IDisposable
         }
     }
 
-    /// <summary>Waits until a datagram or a wake comes, or <paramref name="timeoutMs"/> passes.</summary>
-    public void Wait(int timeoutMs)
+    /// <summary>Waits until a datagram or a wake comes, or <paramref name="timeoutMs"/> passes; true when woken.</summary>
+    public bool Wait(int timeoutMs)
     {
         if (WaitsBlind)
         {
@@ -94,7 +104,11 @@ internal sealed class RoomTransport : LiteNetManager, IDisposable
         }
 
         Socket.Select(_ready, null, null, timeoutMs * 1000);
-        if (_ready.Contains(_wakeSocket))
+        if (!_ready.Contains(_wakeSocket))
+        {
+            return false;
+        }
+
         {
             try
             {
@@ -108,6 +122,16 @@ internal sealed class RoomTransport : LiteNetManager, IDisposable
                 // Drained.
             }
         }
+
+        return true;
+    }
+
+    private static Action<LiteNetPeer, float>? FindUpdatePeer()
+    {
+        var method = typeof(LiteNetPeer).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(float)]);
+        return method is { IsVirtual: false, ReturnType: var type } && type == typeof(void)
+            ? method.CreateDelegate<Action<LiteNetPeer, float>>()
+            : null;
     }
 
     public void Dispose() => _wakeSocket.Dispose();
