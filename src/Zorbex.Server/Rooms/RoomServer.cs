@@ -18,10 +18,10 @@ namespace Zorbex.Server.Rooms;
 /// the server's lock (taken before a room's, never after). The server's own thread runs the time-to-live and
 /// lobby work and finishes sign-ins once their token check answers, so a slow check never holds up the
 /// network thread.
-/// The network thread waits for datagrams, takes in all that wait, handles them and then sends in one round of
-/// the transport's, so a relay leaves as soon as the datagrams read with its message are handled, never waiting
-/// for a tick; what a round holds for one peer leaves merged into as few datagrams as its MTU allows, in each
-/// channel's order. Nothing hands a message or a send from one thread to another on the way.
+/// The network thread waits for datagrams, takes in all that wait, handles them and then sends the queues of the
+/// peers they sent to, so a relay leaves as soon as the datagrams read with its message are handled, never
+/// waiting for a tick; what one read queued for a peer leaves merged into as few datagrams as its MTU allows, in
+/// each channel's order. Nothing hands a message or a send from one thread to another on the way.
 /// </remarks>
 public sealed partial class RoomServer : IDisposable
 {
@@ -284,7 +284,8 @@ public sealed partial class RoomServer : IDisposable
 
     /// <summary>
     /// The network thread: waits for datagrams (or a wake, or the send interval), reads all that wait and handles
-    /// each, then runs one round of the transport, which sends what they asked for, resends and pings.
+    /// each, then sends what they queued, peer by peer; a wake or the interval's end brings a whole round of the
+    /// transport's, which also resends, pings and times peers out.
     /// </summary>
     private void NetworkLoop()
     {

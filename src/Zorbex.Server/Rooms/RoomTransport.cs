@@ -7,7 +7,7 @@ namespace Zorbex.Server.Rooms;
 
 /// <summary>
 /// The transport run by hand from one thread of the server's: that thread waits on the transport's sockets and a
-/// wake socket of its own, takes in everything waiting, handles it and then sends it all in one round.
+/// wake socket of its own, takes in everything waiting, handles it and then sends what it queued, peer by peer.
 /// </summary>
 internal sealed class RoomTransport : LiteNetManager, IDisposable
 {
