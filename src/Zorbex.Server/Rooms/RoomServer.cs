@@ -15,9 +15,9 @@ namespace Zorbex.Server.Rooms;
 /// Network events arrive on the server's network thread, which runs the transport by hand. Each room's state
 /// sits behind the room's own lock,
 /// so rooms relay independently; who is signed in, the room directory and who is in which room sit behind
-/// the server's lock (taken before a room's, never after). The server's own thread runs the time-to-live and
-/// lobby work and finishes sign-ins once their token check answers, so a slow check never holds up the
-/// network thread.
+/// the server's lock (taken before a room's, never after). Token checks run away from the network thread, so a
+/// slow check never holds it up; it lets the peer in once the check answers, as the transport takes new peers
+/// from the thread that runs its rounds only. The server's own thread runs the time-to-live and lobby work.
 /// The network thread waits for datagrams, takes in all that wait, handles them and then sends the queues of the
 /// peers they sent to, so a relay leaves as soon as the datagrams read with its message are handled, never
 /// waiting for a tick; what one read queued for a peer leaves merged into as few datagrams as its MTU allows, in
@@ -237,7 +237,7 @@ public sealed partial class RoomServer : IDisposable
 
     private long Now => _clock.ElapsedMilliseconds;
 
-    /// <summary>The server's own thread: finishes answered sign-ins as they come and ticks on its interval.</summary>
+    /// <summary>The server's own thread: drops peers that stopped reading and ticks on its interval.</summary>
     private void ServerLoop()
     {
         var tickMs = Math.Max(1L, (long)_options.TickInterval.TotalMilliseconds);
@@ -253,12 +253,6 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 var worked = false;
-                while (_answeredSignIns.TryDequeue(out var answer))
-                {
-                    FinishSignIn(answer);
-                    worked = true;
-                }
-
                 DropBacklogged();
 
                 if (Now >= nextTick)
@@ -270,7 +264,7 @@ public sealed partial class RoomServer : IDisposable
 
                 if (worked)
                 {
-                    // A welcome or a lobby's list leaves now, not on the transport's next round.
+                    // A lobby's list leaves now, not on the transport's next round.
                     _net.Wake();
                 }
             }
@@ -300,9 +294,19 @@ public sealed partial class RoomServer : IDisposable
                 var waitMs = intervalMs - (int)sinceRound.ElapsedMilliseconds;
                 var woken = waitMs > 0 && _net.Wait(waitMs);
                 _net.PollEvents();
+
+                // Peers are let in (or turned away) here: the transport adds them to the peers its rounds go over,
+                // which it does not guard against a round on another thread.
+                while (_answeredSignIns.TryDequeue(out var answer))
+                {
+                    FinishSignIn(answer);
+                    woken = true;
+                }
+
                 if (woken || sinceRound.ElapsedMilliseconds >= intervalMs || !RoomTransport.FlushesPeers)
                 {
-                    // Another thread queued something, or the interval is up: a whole round, which also resends and pings.
+                    // Another thread queued something, a peer was let in, or the interval is up: a whole round, which also
+                    // resends and pings.
                     var elapsedMs = (float)sinceRound.Elapsed.TotalMilliseconds;
                     sinceRound.Restart();
                     _net.ManualUpdate(Math.Max(elapsedMs, 0.001f));
@@ -388,7 +392,7 @@ public sealed partial class RoomServer : IDisposable
 
     /// <summary>
     /// Runs the token check away from the network thread, whatever the authenticator does inside, and hands the
-    /// answer to the server's thread.
+    /// answer back to it.
     /// </summary>
     private async Task CheckSignInAsync(LiteConnectionRequest request, string claimedUserId, string token)
     {
@@ -410,18 +414,12 @@ public sealed partial class RoomServer : IDisposable
             failed = true;
         }
 
+        // Once the server was disposed nobody is left to let the peer in; the wake then does nothing.
         _answeredSignIns.Enqueue(new SignInAnswer(request, userId, failed));
-        try
-        {
-            _wake.Set();
-        }
-        catch (ObjectDisposedException)
-        {
-            // The server was disposed while the check ran; nobody is left to let the peer in.
-        }
+        _net.Wake();
     }
 
-    /// <summary>On the server's thread: lets the peer in under the checked user id, or tells it why not.</summary>
+    /// <summary>On the network thread: lets the peer in under the checked user id, or tells it why not.</summary>
     private void FinishSignIn(SignInAnswer answer)
     {
         Interlocked.Decrement(ref _signInsInFlight);
