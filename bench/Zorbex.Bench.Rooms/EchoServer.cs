@@ -6,8 +6,9 @@ using Zorbex.Protocol.Rooms;
 namespace Zorbex.Bench.Rooms;
 
 /// <summary>
-/// The transport alone: each packet goes verbatim to the other peers of the sender's group, with the same
-/// threading as the room server (events on the transport's threads, one lock). The baseline for the ratio.
+/// The transport alone, run by its own threads as it comes: its receive thread hands each packet to this listener,
+/// which sends it verbatim to the other peers of the sender's group under one lock and wakes the transport's
+/// sending thread. The baseline for the ratio.
 /// </summary>
 internal sealed class EchoServer : ILiteNetEventListener, IDisposable
 {

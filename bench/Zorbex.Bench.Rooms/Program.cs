@@ -3,7 +3,7 @@ using System.Globalization;
 using Zorbex.Bench.Rooms;
 using Zorbex.Server.Rooms;
 
-// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N] [--servers room,echo] [--server-count N] [--alloc]
+// Usage: dotnet run -c Release --project bench/Zorbex.Bench.Rooms -- [--rooms 10,100] [--seconds 10] [--server-cores N] [--send-ms N] [--servers room,echo] [--server-count N] [--alloc] [--jit]
 // Runs each room count against the room server, then the same traffic through a bare transport echo; each
 // server runs in a child process so its CPU time is its own. Everything is on loopback and stops by itself.
 // --server-cores N pins the server child to the last N of the cores the tool was started on (taskset -c … dotnet …
@@ -14,11 +14,11 @@ using Zorbex.Server.Rooms;
 // After each row, in brackets, the server child's own account of the measured window: its collections (mode,
 // gen0/gen1/gen2, pause, allocation rate), its threads' context switches (those forced by the kernel apart) and the
 // CPU time of its threads by name; --alloc adds the types the
-// runtime's allocation samples name most. "rel p99" is the p99 of the reliable messages alone (calls, properties);
+// runtime's allocation samples name most, --jit the methods it compiled in the window (with their tier). "rel p99" is the p99 of the reliable messages alone (calls, properties);
 // "drops" counts datagrams the kernel dropped for a full receive buffer meanwhile.
 if (args.Length >= 2 && args[0] == "serve")
 {
-    return Serve(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, args.Contains("--alloc"));
+    return Serve(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0, args.Contains("--alloc"), args.Contains("--jit"));
 }
 
 var rooms = Arg("--rooms", "10,100").Split(',').Select(int.Parse).ToArray();
@@ -27,6 +27,7 @@ var serverCores = int.Parse(Arg("--server-cores", "0"), CultureInfo.InvariantCul
 var sendMs = int.Parse(Arg("--send-ms", "0"), CultureInfo.InvariantCulture);
 var servers = Arg("--servers", "room,echo").Split(',');
 var alloc = args.Contains("--alloc");
+var jit = args.Contains("--jit");
 var serverCount = int.Parse(Arg("--server-count", "1"), CultureInfo.InvariantCulture);
 if (rooms.Any(r => r is < 1 or > 200) || seconds is < 1 or > 120 || servers.Length == 0 || servers.Any(s => s is not ("room" or "echo"))
     || serverCount is < 1 or > 8)
@@ -53,8 +54,8 @@ if (serverCores > 0)
 Console.WriteLine($"{"server",-6} {"srv",3} {"rooms",5} {"clients",7} {"in/s",8} {"relayed/s",10} {"cpu µs/relay",12} {"cpu %core",9} {"p50 ms",7} {"p99 ms",7} {"rel p99",7} {"kernel",7} {"drops",6}");
 foreach (var r in rooms)
 {
-    var room = servers.Contains("room") ? Run("room", r, seconds, serverCores, serverCount, sendMs, alloc) : double.NaN;
-    var echo = servers.Contains("echo") ? Run("echo", r, seconds, serverCores, serverCount, 0, alloc) : double.NaN;
+    var room = servers.Contains("room") ? Run("room", r, seconds, serverCores, serverCount, sendMs, alloc, jit) : double.NaN;
+    var echo = servers.Contains("echo") ? Run("echo", r, seconds, serverCores, serverCount, 0, alloc, jit) : double.NaN;
     if (servers.Length == 2)
     {
         Console.WriteLine($"ratio  {r,5}: room server CPU per relayed message is {room / echo:0.00}x the bare echo's");
@@ -69,11 +70,12 @@ string Arg(string name, string fallback)
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
 }
 
-static int Serve(string kind, int sendMs, bool sampleAllocations)
+static int Serve(string kind, int sendMs, bool sampleAllocations, bool sampleJit)
 {
     IDisposable server;
     int port;
     Func<string> stats = () => string.Empty;
+    Action mark = () => { };
     if (kind == "room")
     {
         // Every simulated player connects from this one machine, so its address may open them all.
@@ -81,7 +83,15 @@ static int Serve(string kind, int sendMs, bool sampleAllocations)
         var room = new RoomServer(sendMs > 0 ? options with { SendInterval = TimeSpan.FromMilliseconds(sendMs) } : options);
         room.Start();
         (server, port) = (room, room.Port);
-        stats = () => $"malformed {room.Stats.DroppedMalformed} rate-limited {room.Stats.DroppedRateLimited} refused {room.Stats.Refused}";
+        var marked = (Received: 0L, Rounds: 0L, Clock: Stopwatch.StartNew());
+        mark = () => marked = (room.Stats.Received, room.Stats.NetworkRounds, Stopwatch.StartNew());
+        stats = () =>
+        {
+            var rounds = room.Stats.NetworkRounds - marked.Rounds;
+            return string.Create(
+                CultureInfo.InvariantCulture,
+                $"malformed {room.Stats.DroppedMalformed} rate-limited {room.Stats.DroppedRateLimited} refused {room.Stats.Refused}; rounds {rounds / marked.Clock.Elapsed.TotalSeconds:0}/s, {(room.Stats.Received - marked.Received) / (double)Math.Max(1, rounds):0.0} messages each");
+        };
     }
     else
     {
@@ -94,24 +104,27 @@ static int Serve(string kind, int sendMs, bool sampleAllocations)
     Console.Out.Flush();
     var profile = new ServerProfile();
     using var sampler = sampleAllocations ? new AllocSampler() : null;
+    using var jitted = sampleJit ? new JitSampler() : null;
     while (Console.In.ReadLine() is { } line && line == "mark")
     {
         profile.Mark();
+        mark();
         sampler?.Recording = true;
+        jitted?.Recording = true;
     }
 
-    Console.Error.WriteLine(string.Join("; ", new[] { stats(), profile.Since(), sampler?.Top() ?? string.Empty }.Where(s => s.Length > 0)));
+    Console.Error.WriteLine(string.Join("; ", new[] { stats(), profile.Since(), sampler?.Top() ?? string.Empty, jitted?.Top() ?? string.Empty }.Where(s => s.Length > 0)));
     server.Dispose();
     return 0;
 }
 
-static double Run(string kind, int roomCount, int seconds, int serverCores, int serverCount, int sendMs, bool alloc)
+static double Run(string kind, int roomCount, int seconds, int serverCores, int serverCount, int sendMs, bool alloc, bool jit)
 {
     // Pinning the server to its cores shows whether it holds the load on that many; each child gets cores of its own.
     var serverMask = CorePinning.ServerMask(serverCores * serverCount);
     var childMasks = Enumerable.Range(0, serverCount)
         .Select(k => CorePinning.ServerMask(serverCores * (k + 1)) & ~CorePinning.ServerMask(serverCores * k)).ToArray();
-    var children = childMasks.Select(mask => StartChild(kind, sendMs, alloc, serverCores > 0 ? mask : 0)).ToArray();
+    var children = childMasks.Select(mask => StartChild(kind, sendMs, alloc, jit, serverCores > 0 ? mask : 0)).ToArray();
     var ports = children.Select(c => int.Parse(c.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture)).ToArray();
     if (serverCores > 0 && !CorePinning.HasTaskset)
     {
@@ -248,7 +261,7 @@ static long UdpReceiveDrops()
     }
 }
 
-static Process StartChild(string kind, int sendMs, bool alloc, ulong cores)
+static Process StartChild(string kind, int sendMs, bool alloc, bool jit, ulong cores)
 {
     var self = Environment.ProcessPath!;
     var info = new ProcessStartInfo(self)
@@ -272,6 +285,12 @@ static Process StartChild(string kind, int sendMs, bool alloc, ulong cores)
     {
         info.ArgumentList.Add("--alloc");
     }
+
+    if (jit)
+    {
+        info.ArgumentList.Add("--jit");
+    }
+
     if (cores != 0)
     {
         CorePinning.StartOn(info, cores);

@@ -53,6 +53,9 @@ internal sealed class PeerSession
 
     public RoomMember? Member { get; set; }
 
+    /// <summary>Whether the round after the network thread's read sends this peer's queue; that thread's alone.</summary>
+    public bool FlushDue { get; set; }
+
     /// <summary>Takes one message from the budget; false when the peer is over its rate.</summary>
     public bool TryTake(int ratePerSecond, long nowMs)
     {

@@ -43,6 +43,10 @@ public sealed partial class RoomServer
 
                 return false;
             }
+
+            peer.Send(buffer, 0, length, method);
+            FlushAfterRead(session);
+            return true;
         }
 
         peer.Send(buffer, 0, length, method);

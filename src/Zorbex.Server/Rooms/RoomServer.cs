@@ -12,21 +12,23 @@ namespace Zorbex.Server.Rooms;
 /// properties and state streams, each stamped with the sender as the server knows it.
 /// </summary>
 /// <remarks>
-/// Network events arrive on the transport's own threads. Each room's state sits behind the room's own lock,
+/// Network events arrive on the server's network thread, which runs the transport by hand. Each room's state
+/// sits behind the room's own lock,
 /// so rooms relay independently; who is signed in, the room directory and who is in which room sit behind
-/// the server's lock (taken before a room's, never after). The server's own thread runs the time-to-live and
-/// lobby work and finishes sign-ins once their token check answers, so a slow check never holds up the
-/// network thread.
-/// Relayed messages are queued here, and each message handled wakes the transport's sending, so a relay leaves
-/// as soon as the message it answers is handled, never waiting for a tick; what piles up for one peer while the
-/// transport is busy sending leaves merged into as few datagrams as its MTU allows, in each channel's order.
+/// the server's lock (taken before a room's, never after). Token checks run away from the network thread, so a
+/// slow check never holds it up; it lets the peer in once the check answers, as the transport takes new peers
+/// from the thread that runs its rounds only. The server's own thread runs the time-to-live and lobby work.
+/// The network thread waits for datagrams, takes in all that wait, handles them and then sends the queues of the
+/// peers they sent to, so a relay leaves as soon as the datagrams read with its message are handled, never
+/// waiting for a tick; what one read queued for a peer leaves merged into as few datagrams as its MTU allows, in
+/// each channel's order. Nothing hands a message or a send from one thread to another on the way.
 /// </remarks>
 public sealed partial class RoomServer : IDisposable
 {
     private readonly object _gate = new();
     private readonly Lock _lobbyGate = new();
     private readonly RoomServerOptions _options;
-    private readonly LiteNetManager _net;
+    private readonly RoomTransport _net;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly PayloadWriter _writer = new(1024);
     private readonly PayloadLimits _limits;
@@ -60,6 +62,11 @@ public sealed partial class RoomServer : IDisposable
     private readonly PayloadWriter _entryWriter = new(256);
 
     private Thread? _ticker;
+    private Thread? _netThread;
+    private int _netThreadId;
+
+    // The sessions sent to (or owed an acknowledgement) by the datagrams of this read; the network thread's alone.
+    private readonly List<PeerSession> _flushDue = new();
     private volatile bool _running;
     private int _signInsInFlight;
     private long _roomSequence;
@@ -76,13 +83,14 @@ public sealed partial class RoomServer : IDisposable
         };
         _participantKeyPrefixes = [.. _options.ParticipantKeyPrefixes];
         _masterOnlyMethods = new HashSet<string>(_options.MasterOnlyMethods, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
-        _net = new LiteNetManager(new Listener(this))
+        _net = new RoomTransport(new Listener(this))
         {
-            UnsyncedEvents = true,
             AutoRecycle = true,
 
-            // Its own round, for what no received message woke it for: resends, pings, time-outs.
-            UpdateTime = Math.Max(1, (int)_options.SendInterval.TotalMilliseconds),
+            // A read takes all that waits before the round that sends for it. With a cap (256) a full load fell
+            // behind for good once the clients' acknowledgements outgrew it: each round read its cap, the socket's
+            // buffer filled and dropped datagrams whose resends grew the load again.
+            MaxPacketPerManualReceive = 0,
             DisconnectTimeout = (int)_options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = false,
             // The framework's sockets: the transport's native ones made an address object for every datagram that
@@ -102,7 +110,7 @@ public sealed partial class RoomServer : IDisposable
     public int Port => _net.LocalPort;
 
     /// <summary>Whether the server's own thread still runs (the ready check asks).</summary>
-    public bool IsRunning => _running && _ticker?.IsAlive == true;
+    public bool IsRunning => _running && _ticker?.IsAlive == true && _netThread?.IsAlive == true;
 
     public string Region => _options.Region;
 
@@ -186,7 +194,7 @@ public sealed partial class RoomServer : IDisposable
         var ipv6 = _options.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
         _net.IPv6Enabled = ipv6;
         var ipv4 = !ipv6 ? _options.Address : _options.Address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback;
-        if (!_net.Start(ipv4, ipv6 ? _options.Address : IPAddress.IPv6Any, _options.Port))
+        if (!_net.StartManual(ipv4, ipv6 ? _options.Address : IPAddress.IPv6Any, _options.Port))
         {
             throw new InvalidOperationException($"The room server could not listen on {_options.Address}:{_options.Port}.");
         }
@@ -194,6 +202,8 @@ public sealed partial class RoomServer : IDisposable
         _running = true;
         _ticker = new Thread(ServerLoop) { IsBackground = true, Name = "room-server" };
         _ticker.Start();
+        _netThread = new Thread(NetworkLoop) { IsBackground = true, Name = "room-network" };
+        _netThread.Start();
     }
 
     public void Stop()
@@ -206,7 +216,9 @@ public sealed partial class RoomServer : IDisposable
         _running = false;
         _stopping.Cancel();
         _wake.Set();
+        _net.Wake();
         _ticker?.Join();
+        _netThread?.Join();
         _net.Stop(true);
         lock (_gate)
         {
@@ -218,13 +230,14 @@ public sealed partial class RoomServer : IDisposable
     public void Dispose()
     {
         Stop();
+        _net.Dispose();
         _wake.Dispose();
         _stopping.Dispose();
     }
 
     private long Now => _clock.ElapsedMilliseconds;
 
-    /// <summary>The server's own thread: finishes answered sign-ins as they come and ticks on its interval.</summary>
+    /// <summary>The server's own thread: drops peers that stopped reading and ticks on its interval.</summary>
     private void ServerLoop()
     {
         var tickMs = Math.Max(1L, (long)_options.TickInterval.TotalMilliseconds);
@@ -240,12 +253,6 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 var worked = false;
-                while (_answeredSignIns.TryDequeue(out var answer))
-                {
-                    FinishSignIn(answer);
-                    worked = true;
-                }
-
                 DropBacklogged();
 
                 if (Now >= nextTick)
@@ -257,14 +264,81 @@ public sealed partial class RoomServer : IDisposable
 
                 if (worked)
                 {
-                    // A welcome or a lobby's list leaves now, not on the transport's next round.
-                    _net.TriggerUpdate();
+                    // A lobby's list leaves now, not on the transport's next round.
+                    _net.Wake();
                 }
             }
             catch (Exception e)
             {
                 // The loop must outlive any one bad room or sign-in; the fault is reported and the next round goes on.
                 _options.Log.LogError(e, "Room server: a tick failed");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The network thread: waits for datagrams (or a wake, or the send interval), reads all that wait and handles
+    /// each, then sends what they queued, peer by peer; a wake or the interval's end brings a whole round of the
+    /// transport's, which also resends, pings and times peers out.
+    /// </summary>
+    private void NetworkLoop()
+    {
+        // Within what one wait can take (in microseconds).
+        var intervalMs = (int)Math.Clamp(_options.SendInterval.TotalMilliseconds, 1, int.MaxValue / 1000);
+        var sinceRound = Stopwatch.StartNew();
+        _netThreadId = Environment.CurrentManagedThreadId;
+        while (_running)
+        {
+            try
+            {
+                var waitMs = intervalMs - (int)sinceRound.ElapsedMilliseconds;
+                var woken = waitMs > 0 && _net.Wait(waitMs);
+                _net.PollEvents();
+
+                // Peers are let in (or turned away) here: the transport adds them to the peers its rounds go over,
+                // which it does not guard against a round on another thread.
+                while (_answeredSignIns.TryDequeue(out var answer))
+                {
+                    FinishSignIn(answer);
+                    woken = true;
+                }
+
+                if (woken || sinceRound.ElapsedMilliseconds >= intervalMs || !RoomTransport.FlushesPeers)
+                {
+                    // Another thread queued something, a peer was let in, or the interval is up: a whole round, which also
+                    // resends and pings.
+                    var elapsedMs = (float)sinceRound.Elapsed.TotalMilliseconds;
+                    sinceRound.Restart();
+                    _net.ManualUpdate(Math.Max(elapsedMs, 0.001f));
+                    foreach (var session in _flushDue)
+                    {
+                        session.FlushDue = false;
+                    }
+                }
+                else
+                {
+                    // Only the peers this read sent to: a round's cost is theirs, not the whole server's.
+                    foreach (var session in _flushDue)
+                    {
+                        session.FlushDue = false;
+                        if (session.Peer.ConnectionState == ConnectionState.Connected)
+                        {
+                            RoomTransport.Flush(session.Peer);
+                        }
+                    }
+                }
+
+                _flushDue.Clear();
+                Stats.CountRound();
+            }
+            catch (ObjectDisposedException) when (!_running)
+            {
+                break;
+            }
+            catch (Exception e)
+            {
+                // The loop must outlive any one bad datagram or peer; the fault is reported and the next round goes on.
+                _options.Log.LogError(e, "Room server: a network round failed");
             }
         }
     }
@@ -318,7 +392,7 @@ public sealed partial class RoomServer : IDisposable
 
     /// <summary>
     /// Runs the token check away from the network thread, whatever the authenticator does inside, and hands the
-    /// answer to the server's thread.
+    /// answer back to it.
     /// </summary>
     private async Task CheckSignInAsync(LiteConnectionRequest request, string claimedUserId, string token)
     {
@@ -340,18 +414,12 @@ public sealed partial class RoomServer : IDisposable
             failed = true;
         }
 
+        // Once the server was disposed nobody is left to let the peer in; the wake then does nothing.
         _answeredSignIns.Enqueue(new SignInAnswer(request, userId, failed));
-        try
-        {
-            _wake.Set();
-        }
-        catch (ObjectDisposedException)
-        {
-            // The server was disposed while the check ran; nobody is left to let the peer in.
-        }
+        _net.Wake();
     }
 
-    /// <summary>On the server's thread: lets the peer in under the checked user id, or tells it why not.</summary>
+    /// <summary>On the network thread: lets the peer in under the checked user id, or tells it why not.</summary>
     private void FinishSignIn(SignInAnswer answer)
     {
         Interlocked.Decrement(ref _signInsInFlight);
@@ -423,14 +491,16 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader packet, DeliveryMethod method)
     {
+        // The relays leave on the round that follows this read, with those of every other message read with it; so
+        // does the acknowledgement the sender is owed.
         HandleMessage(peer, packet.GetRemainingBytesSpan(), method);
-
-        // The relays go out now. A wake while the transport is sending only asks for one more round, so under load
-        // the relays of many messages leave together.
-        _net.TriggerUpdate();
+        if (method != DeliveryMethod.Unreliable && peer.Tag is PeerSession session)
+        {
+            FlushAfterRead(session);
+        }
     }
 
-    /// <summary>One message a peer sent, on the transport's thread (or a test's, with the same peer and bytes).</summary>
+    /// <summary>One message a peer sent, on the network thread (or a test's, with the same peer and bytes).</summary>
     internal void HandleMessage(LiteNetPeer peer, ReadOnlySpan<byte> data, DeliveryMethod method)
     {
         Stats.CountReceived();
@@ -608,6 +678,16 @@ public sealed partial class RoomServer : IDisposable
         if (!reader.AtEnd)
         {
             throw new PayloadException("Unexpected bytes after the message.");
+        }
+    }
+
+    /// <summary>Has the round after this read send the session's queue, when it is the network thread that queued it.</summary>
+    private void FlushAfterRead(PeerSession session)
+    {
+        if (!session.FlushDue && Environment.CurrentManagedThreadId == _netThreadId)
+        {
+            session.FlushDue = true;
+            _flushDue.Add(session);
         }
     }
 

@@ -128,9 +128,9 @@ public sealed record RoomServerOptions
         new HashSet<string>(StringComparer.Ordinal) { "synchTimes", "loadGameSceneOnNet", "addDummyPlayerOnNet" };
 
     /// <summary>
-    /// How often the transport goes over its peers when nothing wakes it: resends, pings, time-outs, and what an
-    /// operator's call queued. Relays never wait for it: each message handled wakes the transport, as do sign-ins
-    /// let in and the lobby's lists.
+    /// The longest the network thread waits for a datagram before it runs a round of the transport anyway: resends,
+    /// pings, time-outs, and what an operator's call queued. Relays never wait for it: the round right after a read
+    /// sends what its datagrams asked for, and sign-ins let in and the lobby's lists wake the thread.
     /// </summary>
     public TimeSpan SendInterval { get; init; } = TimeSpan.FromMilliseconds(3);
 

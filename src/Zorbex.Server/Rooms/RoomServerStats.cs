@@ -11,6 +11,7 @@ public sealed class RoomServerStats
     private long _refused;
     private long _notOwner;
     private long _backlogged;
+    private long _rounds;
 
     /// <summary>Packets taken from clients.</summary>
     public long Received => Interlocked.Read(ref _received);
@@ -32,6 +33,11 @@ public sealed class RoomServerStats
 
     /// <summary>Peers dropped because what they were sent piled up unread.</summary>
     public long DroppedBacklogged => Interlocked.Read(ref _backlogged);
+
+    /// <summary>Rounds of the network thread: each sends what the datagrams read before it asked for.</summary>
+    public long NetworkRounds => Interlocked.Read(ref _rounds);
+
+    internal void CountRound() => Interlocked.Increment(ref _rounds);
 
     internal void CountBacklogged() => Interlocked.Increment(ref _backlogged);
 

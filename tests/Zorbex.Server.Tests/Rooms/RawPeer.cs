@@ -14,18 +14,19 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
     private LiteNetPeer? _peer;
 
     /// <param name="from">The loopback address to connect from (any of 127.x.x.x), as a peer on another machine would.</param>
+    /// <param name="to">The server's address: IPv4 loopback unless given (IPv6 loopback for a server on IPv6).</param>
     /// <param name="manual">
     /// Whether the peer runs only when polled: then <see cref="KeepAliveUnread"/> keeps it talking while it takes
     /// in nothing, as a client that stopped reading does.
     /// </param>
-    public RawPeer(int port, string userId = "raw", byte[]? signIn = null, IPAddress? from = null, bool manual = false)
+    public RawPeer(int port, string userId = "raw", byte[]? signIn = null, IPAddress? from = null, bool manual = false, IPAddress? to = null)
     {
         // Keeps asking for up to a minute, so a sign-in the server takes its time over is still waited for, and keeps
         // a quiet server for as long as a test's waits take, so a busy machine that holds the test up for seconds
         // does not end the connection.
         _net = new LiteNetManager(this)
         {
-            AutoRecycle = true, UpdateTime = 5, IPv6Enabled = false, MaxConnectAttempts = 120, EnableStatistics = true, DisconnectTimeout = 30_000,
+            AutoRecycle = true, UpdateTime = 5, IPv6Enabled = to?.AddressFamily == AddressFamily.InterNetworkV6, MaxConnectAttempts = 120, EnableStatistics = true, DisconnectTimeout = 30_000,
         };
         Manual = manual;
         if (manual)
@@ -44,7 +45,7 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
             signIn = writer.ToArray();
         }
 
-        _net.Connect(new IPEndPoint(IPAddress.Loopback, port), signIn);
+        _net.Connect(new IPEndPoint(to ?? IPAddress.Loopback, port), signIn);
     }
 
     public List<byte[]> Received { get; } = new();
@@ -238,10 +239,10 @@ internal sealed class RawPeer : IDisposable, ILiteNetEventListener
         .ToList();
 
     /// <summary>Two raw peers in one room of the server at <paramref name="port"/>: the creator is actor 1, the joiner actor 2.</summary>
-    public static (RawPeer A, RawPeer B) TwoInARoom(int port)
+    public static (RawPeer A, RawPeer B) TwoInARoom(int port, IPAddress? server = null)
     {
-        var a = new RawPeer(port, "a");
-        var b = new RawPeer(port, "b");
+        var a = new RawPeer(port, "a", to: server);
+        var b = new RawPeer(port, "b", to: server);
         Until(() => a.SignedIn && b.SignedIn, a, b);
         a.Send(w =>
         {

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Server.Rooms;
@@ -90,6 +91,27 @@ public sealed class RelayMergingTests : IDisposable
         }
 
         Assert.Equal(Enumerable.Range(0, 5), Numbers(b, ServerOp.Rpc));
+    }
+
+    [Fact]
+    public void OnIpv6TheServerHearsEachMessageWithoutWaitingForARound()
+    {
+        // Its network thread waits on the IPv6 socket too: a datagram there wakes it, not the round (nor the server's
+        // tick, which wakes it to send what it queued) minutes away.
+        var minutes = TimeSpan.FromMinutes(5);
+        using var server = new RoomServer(new RoomServerOptions { Address = IPAddress.IPv6Loopback, SendInterval = minutes, TickInterval = minutes, DisconnectTimeout = minutes });
+        server.Start();
+        var (a, b) = RawPeer.TwoInARoom(server.Port, IPAddress.IPv6Loopback);
+        using var _ = a;
+        using var __ = b;
+        for (var i = 0; i < 3; i++)
+        {
+            var n = i;
+            Say(a, n);
+            RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == n + 1, a, b);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 3), Numbers(b, ServerOp.Rpc));
     }
 
     [Fact]
