@@ -99,7 +99,11 @@ public abstract class BaseGunControl : Behaviour
         pControl = rootController(trans);
 
         gunMeshRenderers.Clear();
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+        // Into a kept list: a gun coming back makes no array of its renderers.
+        var all = t_meshRenderers ??= new List<MeshRenderer>(16);
+        all.Clear();
+        GameObject.GetComponentsInChildren(all, true);
+        foreach (var r in all)
         {
             var name = r.GameObject.Name;
             if (!name.StartsWith("Gun", StringComparison.Ordinal) && !name.StartsWith("gun", StringComparison.Ordinal)) continue;
@@ -109,6 +113,7 @@ public abstract class BaseGunControl : Behaviour
             if (m is not null) r.SharedMaterial = m;
         }
 
+        all.Clear();
         setMounth();
 
         if (gunExraMeshesObj is not null)
@@ -136,6 +141,8 @@ public abstract class BaseGunControl : Behaviour
         pc.gunRenderers.AddRange(gunMeshRenderers);
         pc.gunFxObjects.AddRange(fxObjects);
     }
+
+    [ThreadStatic] private static List<MeshRenderer>? t_meshRenderers;
 
     /// <summary>Places the model on its slot (named with its digit last) and registers the slot.</summary>
     public void setMounth()

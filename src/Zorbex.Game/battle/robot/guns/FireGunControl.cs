@@ -26,7 +26,8 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
     public Engine.Rendering.Renderer? gunRenderer, gunRenderer2;
     public readonly Engine.Rendering.MaterialPropertyBlock pBlock = new();
     public float eColorVal;
-    public float[] kovanRateVal = [];
+    // Kept by a reused gun, which counts again from nothing in the room it has.
+    [KeptOnReuse] public float[] kovanRateVal = [];
     public int firePosIndex;
     public int firePosLength;
     public float reloadDuration = 99999f;
@@ -46,7 +47,8 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         if (kovanPs.Length > 0)
         {
             hasKovan = true;
-            kovanRateVal = new float[kovanRate.Length];
+            if (kovanRateVal.Length == kovanRate.Length) Array.Clear(kovanRateVal);
+            else kovanRateVal = new float[kovanRate.Length];
         }
         firePosLength = firePos.Length;
         foreach (var ps in bulletTracePs)
