@@ -14,7 +14,7 @@ namespace Zorbex.Game.Battle.Robot.Guns;
 /// What every gun kind shares: its design row and damage per hit, its mounting on a robot slot, the
 /// fire and reload states of its animation, and the hit rules all kinds apply alike.
 /// </summary>
-public abstract class BaseGunControl : Behaviour
+public abstract class BaseGunControl : Behaviour, IReadyAhead
 {
     /// <summary>A gun of the local player's robot hit an enemy robot without a shield; the gun damage.</summary>
     public static event Action<int>? onCollectDamage;
@@ -143,6 +143,16 @@ public abstract class BaseGunControl : Behaviour
     }
 
     [ThreadStatic] private static List<MeshRenderer>? t_meshRenderers;
+
+    /// <summary>A gun kept ahead makes the room of its first mount: the list of its own renderers.</summary>
+    public virtual void readyAhead(SpareShots? keptShots)
+    {
+        var all = t_meshRenderers ??= new List<MeshRenderer>(16);
+        all.Clear();
+        GameObject.GetComponentsInChildren(all, true);
+        gunMeshRenderers.EnsureCapacity(all.Count);
+        all.Clear();
+    }
 
     /// <summary>Places the model on its slot (named with its digit last) and registers the slot.</summary>
     public void setMounth()

@@ -42,10 +42,13 @@ public abstract class BeamGunControl : BaseGunControl, IAsyncInitObject
         robotLayer = GameLayers.Robot;
         shieldLayer = GameLayers.Shield;
         armorLayer = GameLayers.Armor;
-        fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
+        // Looked up once: the names' array would be made at every gun's mount.
+        fireLayerMask = s_fireLayerMask ??= LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
         afterInit();
         isAsyncLoadSuccess = true;
     }
+
+    private static int? s_fireLayerMask;
 
     /// <summary>The kind's own set-up before the shared one.</summary>
     protected abstract void beforeInit();

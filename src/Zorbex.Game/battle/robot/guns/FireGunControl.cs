@@ -66,6 +66,15 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         isAsyncLoadSuccess = true;
     }
 
+    /// <summary>As the gun's own, and the glow's block on its renderers, so that its first mount copies into room made.</summary>
+    public override void readyAhead(SpareShots? keptShots)
+    {
+        base.readyAhead(keptShots);
+        pBlock.SetColor("_EmissionColor", new Color(0f, 0f, 0f, 1f));
+        gunRenderer?.SetPropertyBlock(pBlock);
+        gunRenderer2?.SetPropertyBlock(pBlock);
+    }
+
     protected override void Update()
     {
         if (!isAsyncLoadSuccess) return;
