@@ -43,12 +43,14 @@ public abstract class BeamGunControl : BaseGunControl, IAsyncInitObject
         shieldLayer = GameLayers.Shield;
         armorLayer = GameLayers.Armor;
         // Looked up once: the names' array would be made at every gun's mount.
-        fireLayerMask = s_fireLayerMask ??= LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
+        if (s_fireLayerMask == 0) s_fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
+        fireLayerMask = s_fireLayerMask;
         afterInit();
         isAsyncLoadSuccess = true;
     }
 
-    private static int? s_fireLayerMask;
+    // The layers a beam stops at, 0 until first looked up.
+    private static int s_fireLayerMask;
 
     /// <summary>The kind's own set-up before the shared one.</summary>
     protected abstract void beforeInit();
