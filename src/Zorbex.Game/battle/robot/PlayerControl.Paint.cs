@@ -30,6 +30,13 @@ public partial class PlayerControl
     public void loadTextures(int skinId)
     {
         var level = paintShadingLevel();
+        // A part a reuse let go (added to the body after it was made) is painted no more.
+        for (var i = _paintedRenderers.Count - 1; i >= 0; i--)
+        {
+            if (!_paintedRenderers[i].IsDestroyed || _paintedRenderers[i].IsKept) continue;
+            _paintedRenderers.RemoveAt(i);
+            _paintedParts.RemoveAt(i);
+        }
         foreach (var r in robotRenderers)
         {
             if (!r.GameObject.ActiveSelf || r.GameObject.Name == VisorPart) continue;
