@@ -15,7 +15,7 @@ public sealed partial class Animator
 
     [KeptOnReuse] private Dictionary<string, Transform?> _bindings = new(StringComparer.Ordinal);
     [KeptOnReuse] private Dictionary<Transform, PoseEntry> _pose = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Transform> _posed = new();
+    private List<Transform> _posed = new();
 
     /// <summary>How far root motion moved the object in the last frame (world).</summary>
     public Vector3 DeltaPosition { get; private set; }

@@ -73,7 +73,7 @@ public sealed partial class Animator : Behaviour
             _layers = Array.Empty<LayerState>();
             return;
         }
-        foreach (var (name, (type, value)) in _controller.Parameters)
+        foreach (var (name, (type, value)) in _controller.ParameterTable)
             if (type != AnimatorParameterType.Trigger) _values[name] = value;
         _layers = _controller.Layers.Select(l => new LayerState { Def = l, Weight = l.DefaultWeight }).ToArray();
     }
@@ -366,6 +366,25 @@ public sealed partial class Animator : Behaviour
     {
         if (_controller is null) return;
         var components = GameObject.Components;
+        foreach (var layer in _controller.Layers)
+        {
+            foreach (var (_, state) in layer.StateTable)
+            {
+                var events = state.Clip?.Events;
+                if (events is null) continue;
+                for (var i = 0; i < events.Count; i++)
+                    for (var k = 0; k < components.Count; k++)
+                        if (components[k] is Behaviour b) Receiver(b.GetType(), events[i].FunctionName);
+            }
+        }
+        MakeRoomForPaths();
+    }
+
+    // Room in the bindings and the pose for every path the controller's clips move: made with the copy, so that a
+    // copy kept for later and woken only when reused makes none then.
+    private void MakeRoomForPaths()
+    {
+        if (_controller is null) return;
         var paths = s_paths ??= new HashSet<string>(StringComparer.Ordinal);
         paths.Clear();
         foreach (var layer in _controller.Layers)
@@ -374,11 +393,6 @@ public sealed partial class Animator : Behaviour
             {
                 if (state.Clip is { } clip)
                     for (var i = 0; i < clip.Curves.Count; i++) paths.Add(clip.Curves[i].Path);
-                var events = state.Clip?.Events;
-                if (events is null) continue;
-                for (var i = 0; i < events.Count; i++)
-                    for (var k = 0; k < components.Count; k++)
-                        if (components[k] is Behaviour b) Receiver(b.GetType(), events[i].FunctionName);
             }
         }
         _bindings.EnsureCapacity(paths.Count);
@@ -459,7 +473,7 @@ public sealed partial class Animator : Behaviour
             _values.Clear();
             _triggers.Clear();
             _bindings.Clear();
-            foreach (var (name, (type, value)) in controller.Parameters)
+            foreach (var (name, (type, value)) in controller.ParameterTable)
                 if (type != AnimatorParameterType.Trigger) _values[name] = value;
             for (var i = 0; i < _layers.Length; i++)
             {
@@ -491,6 +505,8 @@ public sealed partial class Animator : Behaviour
         _pose = new Dictionary<Transform, PoseEntry>(ReferenceEqualityComparer.Instance);
         _goals = new IKGoal[4];
         _bones = new Transform?[s_boneCount];
+        _posed = new List<Transform>();
         Rebuild();
+        MakeRoomForPaths();
     }
 }

@@ -13,6 +13,9 @@ public sealed class AnimatorController
 
     public IReadOnlyDictionary<string, (AnimatorParameterType Type, float Default)> Parameters => _parameters;
 
+    // The same, walked without boxing an enumerator (an animator coming back takes every default again).
+    internal Dictionary<string, (AnimatorParameterType Type, float Default)> ParameterTable => _parameters;
+
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         _parameters[name] = (type, defaultValue);

@@ -14,7 +14,7 @@ public sealed class AudioSource : Behaviour
     private float _pitch = 1f;
     [KeptOnReuse] internal AudioVoice? Main;
     // Room for a few one-shots at once, made with the source rather than at its first sound.
-    internal readonly List<AudioVoice> Shots = new(4);
+    internal List<AudioVoice> Shots = new(4);
 
     // The last two main voices, kept after they ended so a Play can reuse one once the world lets go:
     // the voice a replay just stopped stays in the world until the next mix, the one before is free.
@@ -135,8 +135,6 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnEnable()
     {
-        // A copy's list was made only as large as the original's items (none); room again, at its spawn.
-        Shots.EnsureCapacity(4);
         if (PlayOnAwake && Clip is not null && Main is null) Play();
     }
 
@@ -159,6 +157,8 @@ public sealed class AudioSource : Behaviour
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);
+        // Its own room for a few one-shots, made with the copy (a copy kept for later wakes only when reused).
+        Shots = new List<AudioVoice>(4);
         Main = null;
         _endedMain = null;
         // A copy with a clip (a gun's loop) has its voice from its spawn, not from its first sound.

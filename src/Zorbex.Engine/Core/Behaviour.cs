@@ -127,6 +127,16 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs to its first yield at once and then resumes as its waits allow.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine under <paramref name="handle"/>, the handle of a routine of the caller's that has ended, so that a
+    /// routine started again and again makes no handle; a handle still running is refused.
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator routine, Routine handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        return Runtime.Current.Routines.Start(this, routine, handle);
+    }
+
     [SuppressMessage("Performance", "CA1822", Justification = "Part of the behaviour's routine API beside StartCoroutine; callers stop routines on a behaviour.")]
     public void StopCoroutine(Routine? routine) => Runtime.Current.Routines.Stop(routine);
 

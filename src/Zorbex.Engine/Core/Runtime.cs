@@ -66,15 +66,24 @@ public sealed class Runtime
     internal int BuildingTemplates { get; set; }
     internal Dictionary<string, GameObject> Templates { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Every live (or destroy-requested) object, in creation order. Templates are not listed.</summary>
-    internal IEnumerable<GameObject> Objects
+    /// <summary>Every live (or destroy-requested) object, in creation order. Templates are not listed. A search through them allocates nothing.</summary>
+    internal LiveObjects Objects => new(_objects);
+
+    internal readonly struct LiveObjects(List<GameObject> objects)
     {
-        get
+        public Enumerator GetEnumerator() => new(objects);
+
+        internal struct Enumerator(List<GameObject> objects)
         {
-            for (var i = 0; i < _objects.Count; i++)
+            private int _at = -1;
+
+            public readonly GameObject Current => objects[_at];
+
+            public bool MoveNext()
             {
-                var go = _objects[i];
-                if (!go.IsDestroyed) yield return go;
+                while (++_at < objects.Count)
+                    if (!objects[_at].IsDestroyed) return true;
+                return false;
             }
         }
     }

@@ -21,16 +21,30 @@ internal sealed class RoutineRunner
 
     public int ActiveCount => _active.Count;
 
-    public Routine Start(Behaviour owner, IEnumerator routine)
+    // Ended routines' states, for the next routines: a routine started in a warm game makes none.
+    private readonly Stack<RoutineState> _free = new();
+
+    /// <summary>Most ended routine states kept for reuse.</summary>
+    private const int KeptStates = 64;
+
+    public Routine Start(Behaviour owner, IEnumerator routine, Routine? handle = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var state = new RoutineState { Owner = owner, Handle = new Routine() };
+        if (handle is { IsRunning: true }) throw new InvalidOperationException("The routine handle is still running.");
+        handle ??= new Routine();
+        handle.IsRunning = true;
         if (owner.DestroyRequested || !owner.GameObject.ActiveInHierarchy)
         {
             EngineLog.Error($"Routine not started: {owner.GetType().Name} on '{owner.Name}' is inactive or destroyed.");
-            state.Handle.IsRunning = false;
-            return state.Handle;
+            handle.IsRunning = false;
+            return handle;
         }
+        var state = _free.Count > 0 ? _free.Pop() : new RoutineState();
+        state.Owner = owner;
+        state.Handle = handle;
+        state.Finished = false;
+        state.Wait = RoutineWait.NextFrame;
+        state.WaitObject = null;
         state.Stack.Push(routine);
         (owner.Routines ??= new List<RoutineState>()).Add(state);
         _active.Add(state);
@@ -87,6 +101,7 @@ internal sealed class RoutineRunner
         foreach (var state in _active) state.Handle.IsRunning = false;
         _active.Clear();
         _endOfFrame.Clear();
+        _free.Clear();
     }
 
     private bool Ready(RoutineState state)
@@ -224,6 +239,14 @@ internal sealed class RoutineRunner
         {
             var s = _active[read];
             if (!s.Finished) _active[write++] = s;
+            // Not while the end-of-frame list may still hold it: that pass skips it as ended.
+            else if (s.Wait != RoutineWait.EndOfFrame && _free.Count < KeptStates)
+            {
+                s.Owner = null!;
+                s.Handle = null!;
+                s.WaitObject = null;
+                _free.Push(s);
+            }
         }
         if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
     }

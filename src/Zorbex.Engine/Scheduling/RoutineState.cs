@@ -16,11 +16,11 @@ internal enum RoutineWait
     OtherRoutine,
 }
 
-/// <summary>One routine: its stack of enumerators (nested routines) and what it waits for.</summary>
+/// <summary>One routine: its stack of enumerators (nested routines) and what it waits for; the runner uses it again once it ended.</summary>
 internal sealed class RoutineState
 {
-    public required Behaviour Owner { get; init; }
-    public required Routine Handle { get; init; }
+    public Behaviour Owner { get; set; } = null!;
+    public Routine Handle { get; set; } = null!;
     public Stack<IEnumerator> Stack { get; } = new(2);
     public RoutineWait Wait { get; set; }
     public int ResumeFrame { get; set; }

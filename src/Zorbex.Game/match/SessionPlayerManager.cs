@@ -43,7 +43,8 @@ public sealed partial class SessionPlayerManager : Behaviour
     public int maxPlayerLevel;
     public readonly List<SessionPlayer> sessionPlayers = new();
     public readonly Dictionary<int, SessionPlayer> sessionPlayersDict = new();
-    public readonly HashSet<int> usedViewIds = new();
+    // Room for the view ids of a long battle's robots, each spawn taking a new one: growing mid-battle would allocate.
+    public readonly HashSet<int> usedViewIds = new(256);
 
     /// <summary>Set while the match rejoins after a lost connection: the join keeps the lists.</summary>
     public bool isReTryToConnect;

@@ -6,7 +6,6 @@ using Zorbex.Engine;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scheduling;
-using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
@@ -139,7 +138,7 @@ public sealed partial class SpawnManager : Behaviour
             return;
         }
         var (pos, rot) = spawnPointFor(ownerP);
-        StartCoroutine(SpawnRobot(-1, playerId, isAI, srt, ownerP.team, pos, rot, true));
+        startSpawn(-1, playerId, isAI, srt, ownerP.team, pos, rot, true);
     }
 
     /// <summary>The spawn point of a participant: by its place in its team first, at random later in a skirmish.</summary>
@@ -201,115 +200,6 @@ public sealed partial class SpawnManager : Behaviour
     public static int boosterLevel(UsrChestTable? chest, EquipCardType type) =>
         chest is not null && typeof(UsrChestTable).GetField("ECL_" + type)?.GetValue(chest) is int level ? level : 0;
 
-    /// <summary>Builds the robot over frames, then tells the others when <paramref name="runRpc"/> is set.</summary>
-    public IEnumerator SpawnRobot(int viewID, int playerId, bool isAI, SpawnedRobotTable sRobot, int teamId, Vector3 position, Quaternion rotation, bool runRpc)
-    {
-        using var spawning = beginSpawn();
-        var match = RobotMatch.current;
-        var design = robotLookup(sRobot.rI);
-        if (design is null)
-        {
-            CsDebug.LogError($"SpawnRobot: no robot design {sRobot.rI}");
-            yield break;
-        }
-        // Claimed kept parts are taken as the claim said; a claim the routine does not take (it broke off) lapses with the arena.
-        var claimed = _claimed.Remove(sRobot);
-        var model = makeFrom(design.ModelAddress, position, rotation, claimed);
-        if (model is null)
-        {
-            CsDebug.LogError($"SpawnRobot: no model at {design.ModelAddress}");
-            yield break;
-        }
-        yield return null;
-
-        var c = client;
-        var view = model.GetComponent<NetworkViewComponent>();
-        if (viewID < 0) viewID = c?.AllocateViewId() ?? 1;
-        match?.usedViewIds.Add(viewID);
-        if (view is not null) view.ViewId = viewID;
-
-        var pc = model.GetComponent<PlayerControl>()!;
-        var owner = match?.getPlayerById(playerId);
-        pc.isAI = isAI;
-        pc.setPositions(position);
-        pc.owner = owner;
-        if (owner is not null)
-        {
-            owner.pControl = pc;
-            owner.lastSpawnedRobot = sRobot;
-        }
-        var yaw = Mathx.ToEuler(model.Transform.LocalRotation).Y;
-        pc.upAngle = yaw > 180f ? yaw - 360f : yaw;
-        pc.Init(sRobot);
-
-        if (pc.isPlayerRobot)
-        {
-            pControl = pc;
-            if (cameraControl is not null)
-            {
-                cameraControl.pControl = pc;
-                cameraControl.initPlayer();
-            }
-            CsDebug.Log($"spawned the player's robot {design.ResName}");
-        }
-        else
-        {
-            pc.isOpponent = owner is not null && match?.myPlayer is { } me && owner.team != me.team;
-            createTag(pc);
-        }
-
-        GunSlot.fillOrderedSlots(model, pc.gunSlotTransforms);
-
-        foreach (var row in sRobot.gs)
-        {
-            var gun = gunLookup(row.gI);
-            if (gun is null) continue;
-            // A second gun of the same design stays quiet: one loop per design is enough.
-            var duplicate = mountedBefore(sRobot.gs, row);
-            var gunModel = makeFrom(gun.ModelAddress, Vector3.Zero, Quaternion.Identity, claimed);
-            yield return null;
-            if (gunModel is null) continue;
-            var control = gunModel.GetComponent<BaseGunControl>();
-            if (control is not null)
-            {
-                control.disableSoundEffect = duplicate;
-                control.usrGunTable = row;
-                control.srt = sRobot;
-                control.aiDamageCoef = sRobot.aD;
-            }
-            var slot = row.mI >= 0 && row.mI < pc.gunSlotTransforms.Length ? pc.gunSlotTransforms[row.mI] : null;
-            if (slot is not null)
-            {
-                gunModel.Transform.SetParent(slot, false);
-                gunModel.Transform.LocalRotation = Quaternion.Identity;
-            }
-            (control as IAsyncInitObject)?.initAfterAsync();
-            if (gun.maxDistance > pc.maxGunDistance) pc.maxGunDistance = gun.maxDistance;
-            if (gun.maxDistance < pc.minGunDistance) pc.minGunDistance = gun.maxDistance;
-        }
-
-        // The arms take their grips, and a bot its brain, once every gun hangs on the robot.
-        model.GetComponent<RobotIKHandler>()?.init();
-        if (isAI) startAI(pc);
-        onRobotSpawn?.Invoke();
-        if (runRpc && c is { OfflineMode: false } && spawnView?.View is not null)
-        {
-            spawnView.Rpc("SpawnRobotOnNet", RpcTarget.OthersBuffered, viewID, playerId, isAI,
-                ZorbexUtils.SerializeToByteArray(sRobot), (byte)(owner?.team ?? 0), position, rotation);
-        }
-    }
-
-    // Whether a row before this one mounts the same gun design (a robot carries a few guns: no set is made for it).
-    private static bool mountedBefore(List<UsrGunTable> rows, UsrGunTable row)
-    {
-        foreach (var other in rows)
-        {
-            if (ReferenceEquals(other, row)) return false;
-            if (other.gI == row.gI && gunLookup(other.gI) is not null) return true;
-        }
-        return false;
-    }
-
     /// <summary>
     /// The spawn call of another client; a view id already in use is a replay and is ignored. Only the
     /// client that owns the participant (its player, or the bot's owner) may spawn its robot, under a
@@ -341,7 +231,7 @@ public sealed partial class SpawnManager : Behaviour
         if (srt is null) return;
         boundReceivedRecord(srt, isAI, info.SenderActor);
         match.usedViewIds.Add(viewId);
-        StartCoroutine(SpawnRobot(viewId, playerId, isAI, srt, team, position, rotation, false));
+        startSpawn(viewId, playerId, isAI, srt, team, position, rotation, false);
     }
 
     /// <summary>Turns a destroyed robot into its wreck and, after 10 s, keeps its body and guns for the next robots.</summary>

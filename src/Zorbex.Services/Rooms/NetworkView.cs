@@ -28,7 +28,21 @@ public sealed class NetworkView
 
     public RoomClient Client { get; }
 
-    public int ViewId { get; }
+    public int ViewId { get; private set; }
+
+    /// <summary>
+    /// The view taken again under a new id by the object it served (a kept robot coming back): it streams and reads
+    /// as a new view does, from a new count. Registered by its caller, as a new view is.
+    /// </summary>
+    internal void Rebind(int viewId)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(viewId);
+        ViewId = viewId;
+        StreamSent = Random.Shared.Next();
+        StreamReadFrom = 0;
+        StreamRead = 0;
+        _targets.Clear();
+    }
 
     public bool IsSceneView => ViewId < RoomClient.ViewIdsPerActor;
 

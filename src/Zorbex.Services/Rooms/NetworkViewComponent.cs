@@ -26,6 +26,9 @@ public sealed class NetworkViewComponent : Behaviour
 
     public NetworkView? View { get; private set; }
 
+    // The view last let go, taken again under the next id (a kept robot coming back).
+    [KeptOnReuse] private NetworkView? _spareView;
+
     /// <summary>0 until set; setting it registers the view under the id (and drops the old one).</summary>
     public int ViewId
     {
@@ -40,7 +43,16 @@ public sealed class NetworkViewComponent : Behaviour
             Release();
             if (value > 0)
             {
-                View = new NetworkView(Client, value, () => GameObject.GetComponents<Component>(), _observed);
+                if (_spareView is { } spare && spare.Client == Client)
+                {
+                    spare.Rebind(value);
+                    View = spare;
+                }
+                else
+                {
+                    View = new NetworkView(Client, value, () => GameObject.GetComponents<Component>(), _observed);
+                }
+                _spareView = null;
                 Client.RegisterView(View);
             }
         }
@@ -54,6 +66,17 @@ public sealed class NetworkViewComponent : Behaviour
     public int OwnerActorNumber => View?.OwnerActorNumber ?? 0;
 
     public RoomPlayer? Owner => View?.Owner;
+
+    /// <summary>
+    /// Makes, ahead, the view this component takes under its first id (an object kept for later, which makes none then);
+    /// nothing without a room client or once it has one.
+    /// </summary>
+    public void PrepareView()
+    {
+        if (View is not null || _spareView is not null || (_client ?? RoomServiceSystem.Find(Runtime.Current)) is not { } client) return;
+        // Numbered when it is taken.
+        _spareView = new NetworkView(client, int.MaxValue, () => GameObject.GetComponents<Component>(), _observed);
+    }
 
     public void Rpc(string method, RpcTarget target, params object?[] args) => Bound().Rpc(method, target, args);
 
@@ -70,6 +93,8 @@ public sealed class NetworkViewComponent : Behaviour
         if (View is not null)
         {
             View.Client.UnregisterView(View);
+            // Taken again under the next id: a kept object coming back makes no view.
+            _spareView = View;
             View = null;
         }
     }

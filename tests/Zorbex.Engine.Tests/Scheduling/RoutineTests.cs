@@ -92,6 +92,74 @@ public class RoutineTests : IDisposable
         Assert.Equal(0L, bytes);
     }
 
+    // A routine of two steps that runs again from its start: the kind a game keeps for work it does again and again.
+    // It notes the frames it begins and ends in as numbers (a text would allocate): +frame at its begin, -frame at its end.
+    private sealed class TwoSteps(List<int> log) : IEnumerator
+    {
+        private int _step;
+        public object? Current => null;
+        public void Reset() => _step = 0;
+
+        public bool MoveNext()
+        {
+            log.Add(_step == 0 ? Time.FrameCount : -Time.FrameCount);
+            if (_step++ == 0) return true;
+            _step = 0;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_again_under_its_ended_handle_runs_afresh_and_allocates_nothing()
+    {
+        var h = Make();
+        var log = new List<int>(64);
+        var steps = new TwoSteps(log);
+        var handle = Routine.Unstarted();
+        Assert.False(handle.IsRunning);
+        Assert.Same(handle, h.StartCoroutine(steps, handle));
+        Assert.True(handle.IsRunning);
+        // Still running: refused, and the routine goes on.
+        Assert.Throws<InvalidOperationException>(() => h.StartCoroutine(steps, handle));
+        _host.Step();
+        Assert.False(handle.IsRunning);
+        Assert.Equal([1, -2], log);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            h.StartCoroutine(steps, handle);
+            _host.Step();
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(22, log.Count);
+        Assert.Equal([2, -3, 3, -4], log.Skip(2).Take(4));
+        Assert.Equal(0L, bytes);
+        // Stopped through its handle like any routine.
+        h.StartCoroutine(steps, handle);
+        h.StopCoroutine(handle);
+        _host.Step();
+        Assert.Equal(12, log[^1]);
+    }
+
+    [Fact]
+    public void A_routine_stopped_while_it_waits_for_the_frame_end_leaves_the_next_routines_alone()
+    {
+        var h = Make();
+        h.Log.Clear();
+        GameThread.Post(() =>
+        {
+            var eof = h.StartCoroutine(h.EndOfFrame());
+            h.StopCoroutine(eof);
+            // Started after the stop, in the same frame: waits for the next frame, not for this frame's end.
+            h.StartCoroutine(h.Steps(null, "next"));
+        });
+        _host.Step();
+        Assert.Equal(["next:begin@2"], h.Log);
+        _host.Step();
+        Assert.Equal(["next:begin@2", "next:end@3"], h.Log);
+    }
+
     [Fact]
     public void ConditionAndPendingWorkResumeOnlyOnceSatisfied()
     {

@@ -136,4 +136,30 @@ public class EngineViewTests
         view.Rpc("loadGameSceneOnNet", RpcTarget.AllBufferedViaServer, new byte[1]);
         Assert.Single(starter.Starts);
     }
+
+    [Fact]
+    public void A_view_given_a_new_id_is_found_by_that_id_only_and_takes_calls_there()
+    {
+        using var host = new HeadlessHost();
+        using var client = new RoomClient { OfflineMode = true };
+        host.Runtime.AddSystem(new RoomServiceSystem(client));
+        client.CreateRoom(new RoomOptions());
+
+        var robot = new GameObject("robot");
+        var starter = robot.AddComponent<MatchStarter>();
+        var view = robot.AddComponent<NetworkViewComponent>();
+        view.ViewId = 1001;
+        var first = view.View!;
+        // Let go (as a robot kept for its next life is), then numbered anew: the same view, under the new id alone.
+        view.ViewId = 0;
+        Assert.Null(view.View);
+        Assert.Null(client.GetView(1001));
+        view.ViewId = 1002;
+        Assert.Same(first, view.View);
+        Assert.Equal(1002, first.ViewId);
+        Assert.Same(first, client.GetView(1002));
+        Assert.Null(client.GetView(1001));
+        view.Rpc("loadGameSceneOnNet", RpcTarget.All, new byte[1]);
+        Assert.Single(starter.Starts);
+    }
 }

@@ -23,16 +23,27 @@ public sealed class LegPsEffectControl : Behaviour
         pControl = root.GameObject.GetComponent<PlayerControl>();
     }
 
-    protected override void OnEnable()
+    // The switched-on effects, told of every footfall and landing in the order they were switched on: a list rather
+    // than the robots' events, so that a robot coming back makes no delegate and no new list of listeners.
+    private static readonly List<LegPsEffectControl> s_listening = new(64);
+
+    /// <summary>Some foot's effect is switched on.</summary>
+    public static bool anyListening => s_listening.Count > 0;
+
+    protected override void OnEnable() => s_listening.Add(this);
+
+    protected override void OnDisable() => s_listening.Remove(this);
+
+    /// <summary>A robot's foot came down: every switched-on effect hears of it, as its own robot's <see cref="PlayerControl.onLegDown"/> would tell it.</summary>
+    public static void legDown(int robotId, int leg)
     {
-        PlayerControl.onLegDown += onLegDown;
-        PlayerControl.onLegHitToGround += onLegHitToGround;
+        for (var i = 0; i < s_listening.Count; i++) s_listening[i].onLegDown(robotId, leg);
     }
 
-    protected override void OnDisable()
+    /// <summary>A robot landed: as <see cref="legDown"/>, for <see cref="PlayerControl.onLegHitToGround"/>.</summary>
+    public static void legHitToGround(int robotId, int leg)
     {
-        PlayerControl.onLegDown -= onLegDown;
-        PlayerControl.onLegHitToGround -= onLegHitToGround;
+        for (var i = 0; i < s_listening.Count; i++) s_listening[i].onLegHitToGround(robotId, leg);
     }
 
     public void onLegDown(int robotId, int leg)

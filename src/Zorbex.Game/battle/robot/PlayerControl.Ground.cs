@@ -102,6 +102,7 @@ public partial class PlayerControl
             wasIsFly = false;
             if (!isInWater)
             {
+                LegPsEffectControl.legHitToGround(instanceId, 0);
                 onLegHitToGround?.Invoke(instanceId, 0);
                 if (showWinners())
                 {

@@ -325,9 +325,10 @@ public partial class PlayerControl
         if (isInWater) return;
         if ((GLUtils.instance?.gamePrefs?.robotShadingQualityLevel ?? 2) == 0) return;
         currentLeg = leg;
-        if (onLegDown is not null)
+        if (onLegDown is not null || LegPsEffectControl.anyListening)
         {
-            onLegDown(instanceId, leg);
+            LegPsEffectControl.legDown(instanceId, leg);
+            onLegDown?.Invoke(instanceId, leg);
             if (isPlayerRobot)
             {
                 CameraControl.pulse2Factor = robotTable.robotType switch

@@ -1,6 +1,8 @@
+using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
+using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Battle.Robot;
 
@@ -16,9 +18,10 @@ public partial class PlayerControl
     public static Func<int> paintShadingLevel = () => GLUtils.instance?.gamePrefs?.robotShadingQualityLevel ?? FxQualityControl.robotShadingQualityLevel;
 
     // The part each body renderer had by its own material, kept because the paint job swaps that
-    // material for a shared one whose name no longer tells. Lists, as copies of a robot get their own.
-    private readonly List<Renderer> _paintedRenderers = new();
-    private readonly List<string> _paintedParts = new();
+    // material for a shared one whose name no longer tells. Lists, as copies of a robot get their own; a body brought
+    // back keeps them, as its renderers are its own still.
+    [KeptOnReuse] private readonly List<Renderer> _paintedRenderers = new();
+    [KeptOnReuse] private readonly List<string> _paintedParts = new();
 
     /// <summary>
     /// Applies paint job <paramref name="skinId"/> to every active body renderer: the material of the
@@ -27,6 +30,13 @@ public partial class PlayerControl
     public void loadTextures(int skinId)
     {
         var level = paintShadingLevel();
+        // A part a reuse let go (added to the body after it was made) is painted no more.
+        for (var i = _paintedRenderers.Count - 1; i >= 0; i--)
+        {
+            if (!_paintedRenderers[i].IsDestroyed || _paintedRenderers[i].IsKept) continue;
+            _paintedRenderers.RemoveAt(i);
+            _paintedParts.RemoveAt(i);
+        }
         foreach (var r in robotRenderers)
         {
             if (!r.GameObject.ActiveSelf || r.GameObject.Name == VisorPart) continue;
@@ -58,6 +68,11 @@ public partial class PlayerControl
         collectRobotRenderers();
         _paintedRenderers.EnsureCapacity(robotRenderers.Count);
         _paintedParts.EnsureCapacity(robotRenderers.Count);
+        // What its guns hand it as they are mounted: four guns of a few renderers and effects each.
+        gunRenderers.EnsureCapacity(16);
+        gunFxObjects.EnsureCapacity(8);
+        bpGunTableList.EnsureCapacity(4);
+        GetComponent<NetworkViewComponent>()?.PrepareView();
         loadTextures(0);
     }
 

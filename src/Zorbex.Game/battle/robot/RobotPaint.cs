@@ -30,7 +30,8 @@ public static class RobotPaint
     /// </summary>
     public static void applyTextures(Renderer renderer, Texture2D? color, Texture2D? emission, Texture2D? normal)
     {
-        if (renderer.IsDestroyed) return;
+        // A body kept for later takes its paint still (one kept ahead gets it when its load ends): it comes back painted.
+        if (renderer.IsDestroyed && !renderer.IsKept) return;
         // Only a go-between: the renderer copies the values into its own block.
         var block = t_block ??= new MaterialPropertyBlock();
         renderer.GetPropertyBlock(block);

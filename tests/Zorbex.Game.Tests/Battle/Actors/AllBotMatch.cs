@@ -127,7 +127,7 @@ public sealed class AllBotMatch : IDisposable
     {
         if (SpawnManager.instance is not { } spawner || me.pControl is not null || spawner.getAISpawnRobot(me) is not { } record) return false;
         var (position, rotation) = spawner.spawnPointFor(me);
-        spawner.StartCoroutine(spawner.SpawnRobot(-1, me.id, true, record, me.team, position, rotation, true));
+        spawner.startSpawn(-1, me.id, true, record, me.team, position, rotation, true);
         return true;
     }
 

@@ -29,9 +29,9 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// Frames that make or destroy an object (a robot dies, a shot pool grows, an ability, an explosion, a
     /// kill-feed row), publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an
     /// ability switched on or off) allocate by nature; so do the frame in which a new object's behaviours start
-    /// (a wreck, a shield dome) and, still, the frames of a robot coming back (its spawn takes a frame for the body
-    /// and one for each gun): see <see cref="A_robot_coming_back_in_a_warm_battle_is_built_from_kept_parts"/> for
-    /// what those allocate and why they are not at nothing yet. Every other
+    /// (a wreck, a shield dome) and, still, some frames of a robot coming back (its spawn takes a frame for the body
+    /// and one for each gun), which are left out here: see <see cref="A_robot_coming_back_in_a_warm_battle_is_built_from_kept_parts"/>
+    /// for what those allocate and why they are not all at nothing yet. Every other
     /// frame of the fight is a quiet one, and a quiet frame allocates nothing: the battle screen's labels lay
     /// their changed texts out again in room they have, a new robot's first shot, hit, glow, sound and
     /// animation find theirs made with the robot, and what a battle does first only once in a while finds
@@ -95,18 +95,19 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// A robot coming back takes the body and guns a destroyed robot of its design left, or one kept before the battle,
     /// and so do its gun rows, its record and its paint job's textures. A bot's design is drawn uniformly as ever, so
     /// a design of which more are down at once than are kept is still built anew now and then (one to four bodies or
-    /// guns in a match below, against some thirty reused). A part kept before the battle made the room of its
-    /// first life then (its pools' shots, its lists, its renderers' value blocks and paint).
-    /// Its frames do not allocate nothing yet, and are left out of the quiet frames above: in the matches below (12
-    /// robots, 90 s measured after 60 s) they allocated some 3 to 19 KB a robot, against some 300 KB for each robot
-    /// built before the battle (40 to 90 KB a robot before the parts were kept ahead and promised). What is left, per
-    /// robot: the spawn's routine (its state, handle and iterator, some 600 B in the frame it starts in); the reuse of
-    /// the body and each gun and their parts' wake hooks (a few hundred bytes a part: small lists, a leg effect's
-    /// particles); and, in some matches, a burst the battle had not seen before that the new robot's parts take part
-    /// in (a gun's own pool making its first shots when the arena keeps none of its kind, some 100 KB for an energy
-    /// gun's; the particles of more effects at once than ever, some 20 KB).
+    /// guns in a match below, against some thirty reused). A part kept before the battle made the room of its first
+    /// life then (its pools' shots and lists, its renderers' value blocks and paint, its network view, its gun lists).
+    /// The spawn runs as a routine kept by the spawner under a kept handle, and a part brought back keeps its own view,
+    /// paint lists, pools and listeners, so many robots come back allocating nothing at all.
+    /// Their frames are still left out of the quiet frames above: in the matches below (12 robots, 90 s measured after
+    /// 60 s) they allocated some 2 to 6 KB a robot on average (3 to 19 KB before the spawn's routine was kept and a part
+    /// came back in its own room), against some 300 KB for each robot built before the battle. What is left is
+    /// what the battle had not seen before: a body or gun built anew when more of a design are down at once than are
+    /// kept (some 10 to 120 KB each), a gun's pool making shots when the arena keeps none of its kind (some 100 KB for an
+    /// energy gun's), and, in some robots, a few hundred bytes of a part's first mount (a list grown past what was made
+    /// ahead, an ability's first start).
     /// </summary>
-    private const long MostBytesPerRobotBack = 24 * 1024;
+    private const long MostBytesPerRobotBack = 12 * 1024;
 
     [Theory]
     [InlineData(0, GameMode.SKIRMISH, 3)]

@@ -112,6 +112,8 @@ public sealed class RespawnReuseTests : IDisposable
             // The match drives the player's own robot as a bot too.
             ("bot", pc.isAI, seat.isAI || seat == me),
             ("new view id", view.ViewId > 0 && view.ViewId != before.ViewId && view.View is not null, true),
+            // The view the body had is taken again under the new id: calls to the old one must not reach it.
+            ("view found by its new id only", view.View is { } v && v.Client.GetView(view.ViewId) == v && v.Client.GetView(before.ViewId) != v, true),
             ("body layer", go.Layer, GameLayers.Robot),
             ("wreck off", wreck is null || !wreck.Enabled, true),
             ("body collider on", go.GetComponent<Collider>()?.Enabled ?? true, true),

@@ -14,7 +14,7 @@ namespace Zorbex.Game.Battle.Robot.Guns;
 /// What every gun kind shares: its design row and damage per hit, its mounting on a robot slot, the
 /// fire and reload states of its animation, and the hit rules all kinds apply alike.
 /// </summary>
-public abstract class BaseGunControl : Behaviour
+public abstract class BaseGunControl : Behaviour, IReadyAhead
 {
     /// <summary>A gun of the local player's robot hit an enemy robot without a shield; the gun damage.</summary>
     public static event Action<int>? onCollectDamage;
@@ -99,7 +99,11 @@ public abstract class BaseGunControl : Behaviour
         pControl = rootController(trans);
 
         gunMeshRenderers.Clear();
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+        // Into a kept list: a gun coming back makes no array of its renderers.
+        var all = t_meshRenderers ??= new List<MeshRenderer>(16);
+        all.Clear();
+        GameObject.GetComponentsInChildren(all, true);
+        foreach (var r in all)
         {
             var name = r.GameObject.Name;
             if (!name.StartsWith("Gun", StringComparison.Ordinal) && !name.StartsWith("gun", StringComparison.Ordinal)) continue;
@@ -109,6 +113,7 @@ public abstract class BaseGunControl : Behaviour
             if (m is not null) r.SharedMaterial = m;
         }
 
+        all.Clear();
         setMounth();
 
         if (gunExraMeshesObj is not null)
@@ -135,6 +140,18 @@ public abstract class BaseGunControl : Behaviour
         if (!pc.isAI && GetComponent<Engine.Physics.Collider>() is { } col) col.IsTrigger = false;
         pc.gunRenderers.AddRange(gunMeshRenderers);
         pc.gunFxObjects.AddRange(fxObjects);
+    }
+
+    [ThreadStatic] private static List<MeshRenderer>? t_meshRenderers;
+
+    /// <summary>A gun kept ahead makes the room of its first mount: the list of its own renderers.</summary>
+    public virtual void readyAhead(SpareShots? keptShots)
+    {
+        var all = t_meshRenderers ??= new List<MeshRenderer>(16);
+        all.Clear();
+        GameObject.GetComponentsInChildren(all, true);
+        gunMeshRenderers.EnsureCapacity(all.Count);
+        all.Clear();
     }
 
     /// <summary>Places the model on its slot (named with its digit last) and registers the slot.</summary>

@@ -42,10 +42,15 @@ public abstract class BeamGunControl : BaseGunControl, IAsyncInitObject
         robotLayer = GameLayers.Robot;
         shieldLayer = GameLayers.Shield;
         armorLayer = GameLayers.Armor;
-        fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
+        // Looked up once: the names' array would be made at every gun's mount.
+        if (s_fireLayerMask == 0) s_fireLayerMask = LayerMask.GetMask("robot", "metalground", "ground", "shield", "armor");
+        fireLayerMask = s_fireLayerMask;
         afterInit();
         isAsyncLoadSuccess = true;
     }
+
+    // The layers a beam stops at, 0 until first looked up.
+    private static int s_fireLayerMask;
 
     /// <summary>The kind's own set-up before the shared one.</summary>
     protected abstract void beforeInit();

@@ -26,7 +26,8 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
     public Engine.Rendering.Renderer? gunRenderer, gunRenderer2;
     public readonly Engine.Rendering.MaterialPropertyBlock pBlock = new();
     public float eColorVal;
-    public float[] kovanRateVal = [];
+    // Kept by a reused gun, which counts again from nothing in the room it has.
+    [KeptOnReuse] public float[] kovanRateVal = [];
     public int firePosIndex;
     public int firePosLength;
     public float reloadDuration = 99999f;
@@ -46,7 +47,8 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         if (kovanPs.Length > 0)
         {
             hasKovan = true;
-            kovanRateVal = new float[kovanRate.Length];
+            if (kovanRateVal.Length == kovanRate.Length) Array.Clear(kovanRateVal);
+            else kovanRateVal = new float[kovanRate.Length];
         }
         firePosLength = firePos.Length;
         foreach (var ps in bulletTracePs)
@@ -62,6 +64,15 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         gunRenderer?.SetPropertyBlock(pBlock);
         gunRenderer2?.SetPropertyBlock(pBlock);
         isAsyncLoadSuccess = true;
+    }
+
+    /// <summary>As the gun's own, and the glow's block on its renderers, so that its first mount copies into room made.</summary>
+    public override void readyAhead(SpareShots? keptShots)
+    {
+        base.readyAhead(keptShots);
+        pBlock.SetColor("_EmissionColor", new Color(0f, 0f, 0f, 1f));
+        gunRenderer?.SetPropertyBlock(pBlock);
+        gunRenderer2?.SetPropertyBlock(pBlock);
     }
 
     protected override void Update()

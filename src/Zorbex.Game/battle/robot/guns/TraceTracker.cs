@@ -14,9 +14,9 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
     public GameObject? bulletTrace;
     public int preSpawnCount = 10;
     public int maxCount = 64;
-    public Queue<T> inactives = new();
+    [KeptOnReuse] public Queue<T> inactives = new();
 
-    private List<T> _made = new();
+    [KeptOnReuse] private List<T> _made = new();
     private long _serial;
     private bool _warned;
     private int _spares;
@@ -28,7 +28,18 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
     {
         // The queue and list are the pool's own, never a copied template's, with room for every shot the pool may
         // hold: one taken from the arena's kept shots makes no object, so its frame may be a quiet one.
+        makeRoom();
+    }
+
+    // A pool brought back with its gun (or kept ahead) has its own already, emptied when it went.
+    private void makeRoom()
+    {
         var room = Math.Max(Math.Max(preSpawnCount, 4), maxCount);
+        if (_made.Capacity >= room)
+        {
+            clearPool();
+            return;
+        }
         inactives = new Queue<T>(room);
         _made = new List<T>(room);
     }
@@ -52,6 +63,7 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
     /// </summary>
     public void readyAhead(SpareShots? keptShots)
     {
+        makeRoom();
         if (bulletTrace is null || keptShots is null) return;
         for (var made = 0; made < Math.Min(preSpawnCount, maxCount); made++)
         {
