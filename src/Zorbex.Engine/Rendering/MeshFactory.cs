@@ -50,11 +50,28 @@ public static class MeshFactory
         return Build("Box", v, n, uv, tris);
     }
 
-    public static Mesh Sphere(float radius, int segments = 24, int rings = 16) => RoundBody("Sphere", radius, 0f, segments, rings);
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 16) => WithCoarse("Sphere", radius, 0f, segments, rings);
 
     /// <summary>A capsule along y, <paramref name="height"/> overall including the caps.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 24, int rings = 16) =>
-        RoundBody("Capsule", radius, MathF.Max(0f, height * 0.5f - radius), segments, rings + rings % 2);
+        WithCoarse("Capsule", radius, MathF.Max(0f, height * 0.5f - radius), segments, rings + rings % 2);
+
+    // A round body with a copy of half the segments and rings hung on it, for when it is small on screen.
+    private static Mesh WithCoarse(string name, float radius, float halfCore, int segments, int rings)
+    {
+        var mesh = RoundBody(name, radius, halfCore, segments, rings);
+        int coarseSegments = segments / 2, coarseRings = rings / 2 + rings / 2 % 2;
+        if (coarseSegments < 6 || coarseRings < 4) return mesh;
+        mesh.SetCoarse(RoundBody(name, radius, halfCore, coarseSegments, coarseRings), RoundBodyError(radius, coarseSegments, coarseRings));
+        return mesh;
+    }
+
+    /// <summary>
+    /// How far inside the true round surface a round body of <paramref name="segments"/> and
+    /// <paramref name="rings"/> gets at most (the middle of a face): a finer body lies between the two.
+    /// </summary>
+    public static float RoundBodyError(float radius, int segments, int rings) =>
+        radius * (1f - MathF.Cos(MathF.PI / segments) * MathF.Cos(MathF.PI / (2f * rings)));
 
     private static Mesh RoundBody(string name, float radius, float halfCore, int segments, int rings)
     {
