@@ -59,8 +59,8 @@ public sealed class MeshDrawList
         else _opaque.Add(draw);
     }
 
-    /// <summary>How many pixels, at most, a coarse copy may stray from the full mesh on screen before the full mesh is drawn.</summary>
-    public const float CoarsePixels = 0.5f;
+    /// <summary>How many pixels, at most, a coarse copy may stray from the full mesh on screen before the full mesh is drawn (at a quarter, hardly a pixel of its outline turns).</summary>
+    public const float CoarsePixels = 0.25f;
 
     /// <summary>
     /// The mesh to draw for <paramref name="mesh"/> placed by <paramref name="matrix"/> within
