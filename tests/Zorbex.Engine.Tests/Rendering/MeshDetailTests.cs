@@ -33,7 +33,7 @@ public class MeshDetailTests
     [InlineData(1f, 200f, 60f, true)]     // the dome far off
     [InlineData(0.05f, 10f, 5f, false)]   // the tip through a zoomed-in view
     [InlineData(4f, 1f, 60f, false)]      // the camera inside it
-    public void A_ball_draws_coarse_only_where_the_difference_is_under_half_a_pixel(float across, float distance, float fov, bool coarse)
+    public void A_ball_draws_coarse_only_where_the_difference_is_under_a_quarter_of_a_pixel(float across, float distance, float fov, bool coarse)
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("cam").AddComponent<Camera>();
