@@ -113,10 +113,19 @@ public static class MeshFactory
     }
 
     /// <summary>A cylinder along y, <paramref name="height"/> tall, with caps.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 24) => Tapered("Cylinder", radius, radius, height, segments);
+    public static Mesh Cylinder(float radius, float height, int segments = 24) => TaperedWithCoarse("Cylinder", radius, radius, height, segments);
 
     /// <summary>A cone along y: base of <paramref name="radius"/> at −height/2, point at +height/2.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 24) => Tapered("Cone", radius, 0.0001f, height, segments);
+    public static Mesh Cone(float radius, float height, int segments = 24) => TaperedWithCoarse("Cone", radius, 0.0001f, height, segments);
+
+    // A tapered body with a copy of half the segments hung on it; its sides get no further in than an edge's middle.
+    private static Mesh TaperedWithCoarse(string name, float bottom, float top, float height, int segments)
+    {
+        var mesh = Tapered(name, bottom, top, height, segments);
+        if (segments / 2 < 6) return mesh;
+        mesh.SetCoarse(Tapered(name, bottom, top, height, segments / 2), MathF.Max(bottom, top) * (1f - MathF.Cos(MathF.PI / (segments / 2))));
+        return mesh;
+    }
 
     private static Mesh Tapered(string name, float bottom, float top, float height, int segments)
     {

@@ -110,4 +110,27 @@ public class MeshDetailTests
         Assert.InRange(worst, mesh.CoarseError * 0.5f, mesh.CoarseError);
         Assert.True(Vector3.Distance(mesh.Bounds.Extents, coarse.Bounds.Extents) < 1e-5f);
     }
+
+    // The sides of a coarse cylinder or cone lie within its error of the true round side.
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.5f, 0.0001f)]
+    public void A_coarse_tapered_body_keeps_within_its_error(float bottom, float top)
+    {
+        var mesh = top == bottom ? MeshFactory.Cylinder(bottom, 2f) : MeshFactory.Cone(bottom, 2f);
+        var coarse = mesh.Coarse!;
+        float Inside(Vector3 p) => bottom + (top - bottom) * (p.Y + 1f) / 2f - new Vector2(p.X, p.Z).Length();
+
+        Assert.True(coarse.Triangles.Length * 2 <= mesh.Triangles.Length);
+        var worst = 0f;
+        for (var t = 0; t < coarse.Triangles.Length; t += 3)
+        {
+            var (a, b, c) = (coarse.Vertices[coarse.Triangles[t]], coarse.Vertices[coarse.Triangles[t + 1]], coarse.Vertices[coarse.Triangles[t + 2]]);
+            if (a.Y == b.Y && b.Y == c.Y) continue; // a cap
+            for (var u = 0f; u <= 1f; u += 0.125f)
+                for (var v = 0f; u + v <= 1f; v += 0.125f)
+                    worst = MathF.Max(worst, Inside(a + u * (b - a) + v * (c - a)));
+        }
+        Assert.InRange(worst, mesh.CoarseError * 0.5f, mesh.CoarseError * 1.0001f);
+    }
 }
