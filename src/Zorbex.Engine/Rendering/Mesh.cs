@@ -33,6 +33,26 @@ public sealed class Mesh
 
     public int VertexCount => _vertices.Length;
 
+    private Mesh? _coarse;
+    private int _coarseVersion;
+
+    /// <summary>
+    /// A copy of the same shape in fewer triangles, for draws too small on screen for the difference to
+    /// show; null when there is none, or when this mesh changed after it was made.
+    /// </summary>
+    public Mesh? Coarse => _coarse is not null && _coarseVersion == Version ? _coarse : null;
+
+    /// <summary>How far, at most, the coarse copy's surface strays from this mesh's, in this mesh's units.</summary>
+    public float CoarseError { get; private set; }
+
+    /// <summary>Hangs <paramref name="coarse"/> on this mesh as its coarse copy, off by at most <paramref name="error"/>.</summary>
+    public void SetCoarse(Mesh coarse, float error)
+    {
+        _coarse = coarse;
+        _coarseVersion = Version;
+        CoarseError = error;
+    }
+
     /// <summary>Tells hosts the arrays were edited in place.</summary>
     public void MarkChanged()
     {

@@ -401,6 +401,25 @@ public sealed class MeshBatch : Behaviour
     /// <summary>As <see cref="Merge(IReadOnlyList{ValueTuple{Mesh, Matrix4x4}})"/>, each member's corners tinted by its colour in <paramref name="tints"/> (if given).</summary>
     private static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints)
     {
+        var mesh = MergeOnly(members, tints);
+        // With coarse copies of its members, the merged mesh has one of its own: theirs, merged the same way.
+        var error = 0f;
+        var any = false;
+        var coarse = new List<(Mesh Mesh, Matrix4x4 Local)>(members.Count);
+        foreach (var (m, local) in members)
+        {
+            var c = m.Coarse;
+            coarse.Add((c ?? m, local));
+            if (c is null) continue;
+            any = true;
+            error = MathF.Max(error, m.CoarseError * MeshDrawList.LargestScale(local));
+        }
+        if (any) mesh.SetCoarse(MergeOnly(coarse, tints), error);
+        return mesh;
+    }
+
+    private static Mesh MergeOnly(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints)
+    {
         int vertices = 0, indices = 0;
         var colors = false;
         foreach (var (m, _) in members)

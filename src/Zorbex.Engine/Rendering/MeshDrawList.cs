@@ -54,10 +54,32 @@ public sealed class MeshDrawList
         var reach = (Vector3.Abs(bounds.Center - eye) + Vector3.Abs(bounds.Extents)).Length();
         var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
         var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
-        var draw = new MeshDraw(mesh, material, block, matrix, distance, key, reach);
+        var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach);
         if (IsTransparent(material)) _transparent.Add(draw);
         else _opaque.Add(draw);
     }
+
+    /// <summary>How many pixels, at most, a coarse copy may stray from the full mesh on screen before the full mesh is drawn (at a quarter, hardly a pixel of its outline turns).</summary>
+    public const float CoarsePixels = 0.25f;
+
+    /// <summary>
+    /// The mesh to draw for <paramref name="mesh"/> placed by <paramref name="matrix"/> within
+    /// <paramref name="bounds"/>: its coarse copy when that strays from it by under <see cref="CoarsePixels"/>
+    /// at the bounds' nearest to <paramref name="camera"/>, else the mesh itself.
+    /// </summary>
+    public static Mesh Detail(Mesh mesh, Matrix4x4 matrix, Bounds bounds, Camera camera)
+    {
+        if (mesh.Coarse is not { } coarse) return mesh;
+        var nearest = Vector3.Distance(bounds.Center, camera.Transform.Position) - bounds.Extents.Length();
+        if (nearest <= camera.NearClipPlane) return mesh;
+        var pixelsPerUnit = camera.PixelRect.Height / (2f * nearest * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
+        return mesh.CoarseError * LargestScale(matrix) * pixelsPerUnit < CoarsePixels ? coarse : mesh;
+    }
+
+    /// <summary>The most <paramref name="m"/> stretches any direction (the longest of its axes).</summary>
+    public static float LargestScale(Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>Drawn after opaque surfaces, blended and without writing depth.</summary>
     public static bool IsTransparent(Material m) =>

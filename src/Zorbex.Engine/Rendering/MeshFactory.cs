@@ -50,11 +50,28 @@ public static class MeshFactory
         return Build("Box", v, n, uv, tris);
     }
 
-    public static Mesh Sphere(float radius, int segments = 24, int rings = 16) => RoundBody("Sphere", radius, 0f, segments, rings);
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 16) => WithCoarse("Sphere", radius, 0f, segments, rings);
 
     /// <summary>A capsule along y, <paramref name="height"/> overall including the caps.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 24, int rings = 16) =>
-        RoundBody("Capsule", radius, MathF.Max(0f, height * 0.5f - radius), segments, rings + rings % 2);
+        WithCoarse("Capsule", radius, MathF.Max(0f, height * 0.5f - radius), segments, rings + rings % 2);
+
+    // A round body with a copy of half the segments and rings hung on it, for when it is small on screen.
+    private static Mesh WithCoarse(string name, float radius, float halfCore, int segments, int rings)
+    {
+        var mesh = RoundBody(name, radius, halfCore, segments, rings);
+        int coarseSegments = segments / 2, coarseRings = rings / 2 + rings / 2 % 2;
+        if (coarseSegments < 6 || coarseRings < 4) return mesh;
+        mesh.SetCoarse(RoundBody(name, radius, halfCore, coarseSegments, coarseRings), RoundBodyError(radius, coarseSegments, coarseRings));
+        return mesh;
+    }
+
+    /// <summary>
+    /// How far inside the true round surface a round body of <paramref name="segments"/> and
+    /// <paramref name="rings"/> gets at most (the middle of a face): a finer body lies between the two.
+    /// </summary>
+    public static float RoundBodyError(float radius, int segments, int rings) =>
+        radius * (1f - MathF.Cos(MathF.PI / segments) * MathF.Cos(MathF.PI / (2f * rings)));
 
     private static Mesh RoundBody(string name, float radius, float halfCore, int segments, int rings)
     {
@@ -96,10 +113,19 @@ public static class MeshFactory
     }
 
     /// <summary>A cylinder along y, <paramref name="height"/> tall, with caps.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 24) => Tapered("Cylinder", radius, radius, height, segments);
+    public static Mesh Cylinder(float radius, float height, int segments = 24) => TaperedWithCoarse("Cylinder", radius, radius, height, segments);
 
     /// <summary>A cone along y: base of <paramref name="radius"/> at −height/2, point at +height/2.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 24) => Tapered("Cone", radius, 0.0001f, height, segments);
+    public static Mesh Cone(float radius, float height, int segments = 24) => TaperedWithCoarse("Cone", radius, 0.0001f, height, segments);
+
+    // A tapered body with a copy of half the segments hung on it; its sides get no further in than an edge's middle.
+    private static Mesh TaperedWithCoarse(string name, float bottom, float top, float height, int segments)
+    {
+        var mesh = Tapered(name, bottom, top, height, segments);
+        if (segments / 2 < 6) return mesh;
+        mesh.SetCoarse(Tapered(name, bottom, top, height, segments / 2), MathF.Max(bottom, top) * (1f - MathF.Cos(MathF.PI / (segments / 2))));
+        return mesh;
+    }
 
     private static Mesh Tapered(string name, float bottom, float top, float height, int segments)
     {

@@ -22,14 +22,21 @@ public static class SceneryMeshes
         foreach (var p in pieces)
         {
             var source = MeshFactory.Get(p.Type);
-            var colors = new Color[source.VertexCount];
-            Array.Fill(colors, p.Color);
-            var tinted = new Mesh { Name = source.Name, Vertices = source.Vertices, Normals = source.Normals, Uv = source.Uv, Colors = colors, Triangles = source.Triangles };
+            var tinted = Tinted(source, p.Color);
+            // The coarse copy goes along in the same colour, so the merged model has one too.
+            if (source.Coarse is { } coarse) tinted.SetCoarse(Tinted(coarse, p.Color), source.CoarseError);
             members.Add((tinted, Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(Mathx.Euler(p.Euler)) * Matrix4x4.CreateTranslation(p.Position)));
         }
         var mesh = MeshBatch.Merge(members);
         mesh.Name = name;
         return mesh;
+    }
+
+    private static Mesh Tinted(Mesh source, Color color)
+    {
+        var colors = new Color[source.VertexCount];
+        Array.Fill(colors, color);
+        return new Mesh { Name = source.Name, Vertices = source.Vertices, Normals = source.Normals, Uv = source.Uv, Colors = colors, Triangles = source.Triangles };
     }
 
     /// <summary>A leaf object drawing <paramref name="mesh"/> under <paramref name="parent"/>.</summary>
