@@ -74,6 +74,19 @@ public sealed class RelayMergingTests : IDisposable
         Assert.Equal(streams.Order(), streams);
     }
 
+    // Numbered calls from a to b, each sent only once b has the one before, then all of them there in order.
+    private static void SayEachOnceTheLastArrived(RawPeer a, RawPeer b, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var n = i;
+            Say(a, n);
+            RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == n + 1, a, b);
+        }
+
+        Assert.Equal(Enumerable.Range(0, count), Numbers(b, ServerOp.Rpc));
+    }
+
     [Fact]
     public void EachRelayLeavesBeforeTheNextIsAskedFor()
     {
@@ -83,14 +96,7 @@ public sealed class RelayMergingTests : IDisposable
 
         // One call at a time, the next only once the last arrived: with the transport's round minutes away, each
         // arrives only if handling it sent it.
-        for (var i = 0; i < 5; i++)
-        {
-            var n = i;
-            Say(a, n);
-            RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == n + 1, a, b);
-        }
-
-        Assert.Equal(Enumerable.Range(0, 5), Numbers(b, ServerOp.Rpc));
+        SayEachOnceTheLastArrived(a, b, 5);
     }
 
     [Fact]
@@ -104,14 +110,7 @@ public sealed class RelayMergingTests : IDisposable
         var (a, b) = RawPeer.TwoInARoom(server.Port, IPAddress.IPv6Loopback);
         using var _ = a;
         using var __ = b;
-        for (var i = 0; i < 3; i++)
-        {
-            var n = i;
-            Say(a, n);
-            RawPeer.Until(() => Numbers(b, ServerOp.Rpc).Count == n + 1, a, b);
-        }
-
-        Assert.Equal(Enumerable.Range(0, 3), Numbers(b, ServerOp.Rpc));
+        SayEachOnceTheLastArrived(a, b, 3);
     }
 
     [Fact]
