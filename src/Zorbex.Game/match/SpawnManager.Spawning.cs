@@ -4,7 +4,6 @@ using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Scheduling;
 using Zorbex.Game.Battle.Robot;
-using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -190,21 +189,7 @@ public sealed partial class SpawnManager
             var gun = _gunRow!;
             var pc = _pc!;
             if (gunModel is null) return;
-            var control = gunModel.GetComponent<BaseGunControl>();
-            if (control is not null)
-            {
-                control.disableSoundEffect = _duplicate;
-                control.usrGunTable = row;
-                control.srt = _record;
-                control.aiDamageCoef = _record.aD;
-            }
-            var slot = row.mI >= 0 && row.mI < pc.gunSlotTransforms.Length ? pc.gunSlotTransforms[row.mI] : null;
-            if (slot is not null)
-            {
-                gunModel.Transform.SetParent(slot, false);
-                gunModel.Transform.LocalRotation = Quaternion.Identity;
-            }
-            (control as IAsyncInitObject)?.initAfterAsync();
+            GunSlot.mountGun(gunModel, pc, row, _record, _duplicate);
             if (gun.maxDistance > pc.maxGunDistance) pc.maxGunDistance = gun.maxDistance;
             if (gun.maxDistance < pc.minGunDistance) pc.minGunDistance = gun.maxDistance;
         }

@@ -40,5 +40,29 @@ public sealed class GunSlot : Component
         slots.Clear();
     }
 
+    /// <summary>
+    /// Hangs a gun made for <paramref name="row"/> of <paramref name="record"/> on its robot's slot and starts it: its
+    /// rows first (and, when said, whether it stays quiet), then the slot, then its set-up, as a robot in battle and a winner
+    /// on the results' stage both take their guns.
+    /// </summary>
+    public static void mountGun(GameObject gunModel, PlayerControl pc, Zorbex.Game.Core.Record.UsrGunTable row, Zorbex.Game.Match.SpawnedRobotTable record, bool? quiet = null)
+    {
+        var control = gunModel.GetComponent<Guns.BaseGunControl>();
+        if (control is not null)
+        {
+            if (quiet is { } q) control.disableSoundEffect = q;
+            control.usrGunTable = row;
+            control.srt = record;
+            control.aiDamageCoef = record.aD;
+        }
+        var slot = row.mI >= 0 && row.mI < pc.gunSlotTransforms.Length ? pc.gunSlotTransforms[row.mI] : null;
+        if (slot is not null)
+        {
+            gunModel.Transform.SetParent(slot, false);
+            gunModel.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
+        (control as Guns.IAsyncInitObject)?.initAfterAsync();
+    }
+
     [ThreadStatic] private static List<GunSlot>? t_slots;
 }

@@ -5,7 +5,6 @@ using Zorbex.Engine.Physics;
 using Zorbex.Engine.Scheduling;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
-using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
@@ -136,19 +135,7 @@ public sealed partial class MatchResultPanelControl
                 var gunModel = Zorbex.Engine.Content.Instantiate(gun.ModelAddress, Vector3.Zero, Quaternion.Identity);
                 yield return null;
                 if (gunModel is null) continue;
-                if (gunModel.GetComponent<BaseGunControl>() is { } control)
-                {
-                    control.usrGunTable = row;
-                    control.srt = record;
-                    control.aiDamageCoef = record.aD;
-                }
-                var slot = row.mI >= 0 && row.mI < pc.gunSlotTransforms.Length ? pc.gunSlotTransforms[row.mI] : null;
-                if (slot is not null)
-                {
-                    gunModel.Transform.SetParent(slot, false);
-                    gunModel.Transform.LocalRotation = Quaternion.Identity;
-                }
-                (gunModel.GetComponent<BaseGunControl>() as IAsyncInitObject)?.initAfterAsync();
+                GunSlot.mountGun(gunModel, pc, row, record);
             }
         }
         model.GetComponent<RobotIKHandler>()?.init();
