@@ -64,16 +64,21 @@ public sealed class MeshDrawList
 
     /// <summary>
     /// The mesh to draw for <paramref name="mesh"/> placed by <paramref name="matrix"/> within
-    /// <paramref name="bounds"/>: its coarse copy when that strays from it by under <see cref="CoarsePixels"/>
-    /// at the bounds' nearest to <paramref name="camera"/>, else the mesh itself.
+    /// <paramref name="bounds"/>: the coarsest of its coarse copies (each hung on the one before) that strays
+    /// from it by under <see cref="CoarsePixels"/> at the bounds' nearest to <paramref name="camera"/>, else
+    /// the mesh itself. A copy's error is taken against the full mesh (the factory's copies give how far
+    /// they get from the true round surface, which the finer ones lie between).
     /// </summary>
     public static Mesh Detail(Mesh mesh, Matrix4x4 matrix, Bounds bounds, Camera camera)
     {
-        if (mesh.Coarse is not { } coarse) return mesh;
+        if (mesh.Coarse is null) return mesh;
         var nearest = Vector3.Distance(bounds.Center, camera.Transform.Position) - bounds.Extents.Length();
         if (nearest <= camera.NearClipPlane) return mesh;
         var pixelsPerUnit = camera.PixelRect.Height / (2f * nearest * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
-        return mesh.CoarseError * LargestScale(matrix) * pixelsPerUnit < CoarsePixels ? coarse : mesh;
+        var allowed = CoarsePixels / (LargestScale(matrix) * pixelsPerUnit);
+        var chosen = mesh;
+        while (chosen.Coarse is { } coarse && chosen.CoarseError < allowed) chosen = coarse;
+        return chosen;
     }
 
     /// <summary>The most <paramref name="m"/> stretches any direction (the longest of its axes).</summary>
