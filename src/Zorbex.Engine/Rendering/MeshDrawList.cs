@@ -38,8 +38,9 @@ public sealed class MeshDrawList
             if (!camera.CanSee(bounds, mr.GameObject.Layer)) continue;
             Add(mesh, mr, mr.Transform.LocalToWorldMatrix, bounds, camera);
         }
-        // Within one material and texture, near to far: hidden pixels fail the depth test before shading.
-        _opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Distance.CompareTo(b.Distance));
+        // Within one material and texture, near to far: hidden pixels fail the depth test before shading. Floors
+        // under the camera go last, after what stands on them has hidden much of them.
+        _opaque.Sort(static (a, b) => a.Beneath != b.Beneath ? a.Beneath.CompareTo(b.Beneath) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Distance.CompareTo(b.Distance));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
@@ -54,7 +55,8 @@ public sealed class MeshDrawList
         var reach = (Vector3.Abs(bounds.Center - eye) + Vector3.Abs(bounds.Extents)).Length();
         var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
         var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
-        var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach);
+        var beneath = eye.Y > bounds.Max.Y && eye.X > bounds.Min.X && eye.X < bounds.Max.X && eye.Z > bounds.Min.Z && eye.Z < bounds.Max.Z;
+        var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach, beneath);
         if (IsTransparent(material)) _transparent.Add(draw);
         else _opaque.Add(draw);
     }

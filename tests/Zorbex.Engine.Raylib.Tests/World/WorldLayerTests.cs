@@ -158,6 +158,60 @@ public class WorldLayerTests
         }
     }
 
+    // A floor under the camera, near below and into the fog far off: drawn in a band without fog and the
+    // rest with it, every row still shows the fog of its own distance, with no seam where the band ends.
+    [SkippableFact]
+    public void A_floor_under_the_camera_is_fogged_by_each_pixels_distance_on_every_row()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-floor-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        cam.Transform.Position = new Vector3(0f, 2f, 0f);
+        cam.Transform.Rotation = Mathx.Euler(12f, 0f, 0f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = new EngineColor(0f, 1f, 0f);
+        RenderSettings.FogStartDistance = 8f;
+        RenderSettings.FogEndDistance = 24f;
+        var floor = Primitives.Create(PrimitiveType.Cube, "floor", new Material("Unlit") { Color = new EngineColor(1f, 0f, 0f) });
+        // Thin, so that its bounds' bottom is about where its top is: a band a little too tall would show.
+        floor.Transform.Position = new Vector3(0f, -0.01f, 0f);
+        floor.Transform.LocalScale = new Vector3(400f, 0.02f, 400f);
+
+        DrawFiveFrames(runtime, path);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            // The red left by the fog at a pixel's distance (which row a pixel's centre falls in is taken
+            // within two rows either way).
+            float Red(int x, float y)
+            {
+                var ray = cam.ScreenPointToRay(new Vector2(x + 0.5f, y + 0.5f));
+                return 255f * Math.Clamp((24f - ray.Origin.Y / -ray.Direction.Y) / 16f, 0f, 1f);
+            }
+            var rows = 0;
+            for (var y = 3; y < 197; y += 3)
+                foreach (var x in new[] { 2, 160, 317 })
+                {
+                    if (cam.ScreenPointToRay(new Vector2(x + 0.5f, y + 2.5f)).Direction.Y >= -0.01f) continue;
+                    var (r, g, b) = Pixel(image, x / 319f, 1f - y / 199f);
+                    var (least, most) = (Red(x, y + 2f), Red(x, y - 2f));
+                    Assert.True(r >= least - 3f && r <= most + 3f && r + g is >= 253 and <= 257 && b == 0, $"({x}, {y}) is ({r}, {g}, {b}), not red {least:0} to {most:0}");
+                    rows++;
+                }
+            Assert.True(rows > 60);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
     // Two cameras made in the opposite order of their depths: the deeper one draws later, over the
     // other, in its own rectangle and layers; a depth-only clear keeps what the first one drew.
     [SkippableTheory]
