@@ -212,6 +212,51 @@ public class WorldLayerTests
         }
     }
 
+    // Two squares side by side in an opaque material, one with half-see-through corners: that one still
+    // blends with the background behind it, the other (drawn without blending) covers it.
+    [SkippableFact]
+    public void An_opaque_draw_blends_only_where_its_corners_are_see_through()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-blend-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        var red = new Material("Unlit") { Color = new EngineColor(1f, 0f, 0f) };
+        foreach (var (x, alpha) in new[] { (-1.2f, 0.5f), (1.2f, 1f) })
+        {
+            var square = new Mesh
+            {
+                Vertices = [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)],
+                Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+                Colors = Enumerable.Repeat(new EngineColor(1f, 1f, 1f, alpha), 4).ToArray(),
+                Triangles = [0, 2, 1, 0, 3, 2],
+            };
+            var go = new GameObject("square");
+            go.AddComponent<MeshFilter>().SharedMesh = square;
+            go.AddComponent<MeshRenderer>().SharedMaterial = red;
+            go.Transform.Position = new Vector3(x, 0f, 6f);
+        }
+
+        DrawFiveFrames(runtime, path);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            var seeThrough = cam.WorldToScreenPoint(new Vector3(-1.2f, 0f, 6f));
+            var (r, g, b) = Pixel(image, seeThrough.X / 320f, 1f - seeThrough.Y / 200f);
+            Assert.True(r is > 110 and < 145 && g == 0 && b is > 110 and < 145, $"the see-through square is ({r}, {g}, {b})");
+            var solid = cam.WorldToScreenPoint(new Vector3(1.2f, 0f, 6f));
+            Assert.Equal((255, 0, 0), Pixel(image, solid.X / 320f, 1f - solid.Y / 200f));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
     // Two cameras made in the opposite order of their depths: the deeper one draws later, over the
     // other, in its own rectangle and layers; a depth-only clear keeps what the first one drew.
     [SkippableTheory]
