@@ -30,7 +30,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>
     /// What every triangle of the mesh has the same at its three corners: a box, or boxes merged into
-    /// one mesh, has both its normal and its colour; a smooth shape has neither normal.
+    /// one mesh, has both its normal and its colour; a smooth shape has neither normal. Also whether
+    /// every corner's colour is fully opaque (as a mesh without colours is).
     /// </summary>
     public static Faces FacesOf(EngineMesh mesh)
     {
@@ -38,7 +39,12 @@ internal sealed unsafe class GpuCache : IDisposable
         var normals = mesh.Normals;
         var colors = mesh.Colors.Length == mesh.VertexCount ? mesh.Colors : null;
         var faces = Faces.OneNormal | Faces.OneColor;
-        for (var t = 0; t + 2 < tris.Length && faces != Faces.None; t += 3)
+        var opaque = true;
+        if (colors is not null)
+            foreach (var c in colors)
+                opaque &= RaylibSpace.Color(c).A == 255;
+        if (opaque) faces |= Faces.OpaqueCorners;
+        for (var t = 0; t + 2 < tris.Length && (faces & (Faces.OneNormal | Faces.OneColor)) != 0; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if (Normal(normals, a) != Normal(normals, b) || Normal(normals, a) != Normal(normals, c)) faces &= ~Faces.OneNormal;
@@ -123,4 +129,7 @@ internal enum Faces
     None = 0,
     OneNormal = 1,
     OneColor = 2,
+
+    /// <summary>Every corner's colour has full alpha.</summary>
+    OpaqueCorners = 4,
 }

@@ -153,8 +153,14 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             new Vector3(world.FogStartDistance, world.FogEndDistance, world.FogDensity), now);
 
         _draws.Fill(world, cam);
+        _view = (t.Position, t.Forward, t.Right, t.Up, MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad), cam.Aspect, x, y, w, h);
         var opaque = _draws.Opaque;
-        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i], now);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            if (opaque[i].Beneath) DrawFloor(opaque[i], now);
+            else DrawMesh(opaque[i], now, opaquePass: true);
+        }
+        Blend(true);
         var transparent = _draws.Transparent;
         if (transparent.Count > 0)
         {
@@ -210,7 +216,43 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         _ => WorldShader.LookLit,
     };
 
-    private void DrawMesh(in MeshDraw draw, float now)
+    // The camera being drawn: its eye and axes, the tangent of half its vertical field of view, its
+    // aspect, and its rectangle in the framebuffer's pixels.
+    private (Vector3 Eye, Vector3 Forward, Vector3 Right, Vector3 Up, float TanHalfFov, float Aspect, int X, int Y, int W, int H) _view;
+
+    /// <summary>
+    /// A floor under the camera that fog reaches: the band of the view's rows where it is nearer than
+    /// the fog starts (<see cref="FogFreeRows"/>) draws with the program without fog, the rest with fog,
+    /// split by the scissor.
+    /// </summary>
+    private void DrawFloor(in MeshDraw draw, float now)
+    {
+        var v = _view;
+        var free = _shader!.FogFreeReach;
+        var drop = v.Eye.Y - draw.Mesh.Bounds.Transformed(draw.LocalToWorld).Min.Y;
+        var (lo, hi) = draw.Reach > free ? FogFreeRows.Band(v.Forward, v.Right, v.Up, v.TanHalfFov, v.Aspect, v.H, drop, free) : (0, 0);
+        if (hi <= lo)
+        {
+            DrawMesh(draw, now, opaquePass: true);
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(v.X, v.Y + lo, v.W, hi - lo);
+        DrawMesh(draw, now, opaquePass: true, reach: 0f);
+        if (lo > 0)
+        {
+            Rlgl.Scissor(v.X, v.Y, v.W, lo);
+            DrawMesh(draw, now, opaquePass: true);
+        }
+        if (hi < v.H)
+        {
+            Rlgl.Scissor(v.X, v.Y + hi, v.W, v.H - hi);
+            DrawMesh(draw, now, opaquePass: true);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawMesh(in MeshDraw draw, float now, bool opaquePass = false, float? reach = null)
     {
         var mat = draw.Material;
         var block = draw.Block;
@@ -228,12 +270,27 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         // Unlit surfaces use no normal: one colour a triangle is all they need to be shaded per triangle.
         var kind = (faces & Faces.OneColor) == 0 ? WorldShader.FacesSmooth
             : look == WorldShader.LookUnlit || (faces & Faces.OneNormal) != 0 ? WorldShader.FacesFlat : WorldShader.FacesOneColor;
-        _material.Shader = _shader!.Use(look, gpuTexture.Id != _white.Id, kind, draw.Reach);
+        _material.Shader = _shader!.Use(look, gpuTexture.Id != _white.Id, kind, reach ?? draw.Reach);
         _shader.SetSurface(emission, intensity, scroll, tex);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
+        var tint = RaylibSpace.Color(color);
+        // An opaque draw whose every pixel comes out at full alpha blends to its own colour: it goes without
+        // blending, which spares a software rasteriser reading back each pixel it covers.
+        if (opaquePass) Blend(!(gpuTexture.Id == _white.Id && tint.A == 255 && (faces & Faces.OpaqueCorners) != 0 && look != WorldShader.LookStealth));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
         Rl.DrawMesh(mesh, _material, RaylibSpace.Model(draw.LocalToWorld));
         _meshDraws++;
+    }
+
+    // Whether colour blending is on (it is between passes).
+    private bool _blending = true;
+
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private void DrawParticles(ParticleSystem ps, Vector3 right)

@@ -28,8 +28,8 @@ internal sealed class WorldShader : IDisposable
 
     // The look, fog mode, texture and face kind come in as #defines at the top (see Program). What is the
     // same over a whole triangle (its colour; with one normal, its light too) the vertex stage works out
-    // once and hands on "flat": nothing to interpolate per pixel or to set up per triangle. With the light
-    // go both faces' values, as which one a pixel shows is only known there.
+    // once and hands on "flat": nothing to interpolate per pixel or to set up per triangle. Back faces are
+    // culled, so every pixel drawn is a front face's: only its light goes on.
     private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -49,9 +49,6 @@ internal sealed class WorldShader : IDisposable
         out vec2 fragUv;
         #if FACES == 2
         flat out vec4 fragFront;
-        #if LOOK != 1
-        flat out vec3 fragBack;
-        #endif
         #elif FACES == 1
         flat out vec4 fragTint;
         out vec3 fragNormal;
@@ -69,9 +66,7 @@ internal sealed class WorldShader : IDisposable
             #if LOOK == 1
             fragFront = tint;
             #else
-            float facing = dot(n, -lightDir);
-            fragFront = vec4(tint.rgb * (ambient + lightColor * max(facing, 0.0)), tint.a);
-            fragBack = tint.rgb * (ambient + lightColor * max(-facing, 0.0));
+            fragFront = vec4(tint.rgb * (ambient + lightColor * max(dot(n, -lightDir), 0.0)), tint.a);
             #endif
             #elif FACES == 1
             fragTint = colDiffuse * vertexColor;
@@ -90,9 +85,6 @@ internal sealed class WorldShader : IDisposable
         in vec2 fragUv;
         #if FACES == 2
         flat in vec4 fragFront;
-        #if LOOK != 1
-        flat in vec3 fragBack;
-        #endif
         #elif FACES == 1
         flat in vec4 fragTint;
         in vec3 fragNormal;
@@ -119,11 +111,7 @@ internal sealed class WorldShader : IDisposable
             const vec4 texel = vec4(1.0);
             #endif
             #if FACES == 2
-            #if LOOK == 1
             vec3 rgb = texel.rgb * fragFront.rgb;
-            #else
-            vec3 rgb = texel.rgb * (gl_FrontFacing ? fragFront.rgb : fragBack);
-            #endif
             float alpha = texel.a * fragFront.a;
             #else
             #if FACES == 1
@@ -135,7 +123,6 @@ internal sealed class WorldShader : IDisposable
             vec3 rgb = base.rgb;
             #else
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 rgb = base.rgb * (ambient + lightColor * diffuse);
             #endif
@@ -186,9 +173,7 @@ internal sealed class WorldShader : IDisposable
     /// </summary>
     public Shader Use(int look, bool textured = true, int faces = FacesSmooth, float reach = float.PositiveInfinity)
     {
-        // Linear fog is clamped to none up to its start (and a hair before its end, for an empty range);
-        // the margin covers the pixels' distances coming out a little long.
-        var fog = _fog == 1 && reach * 1.01f <= MathF.Min(_fogParams.X, _fogParams.Y - 0.001f) ? 0 : _fog;
+        var fog = reach <= FogFreeReach ? 0 : _fog;
         var index = ((look * FogModes + fog) * 2 + (textured ? 1 : 0)) * 3 + faces;
         var program = _programs[index] ??= new Program(look, fog, textured, faces);
         if (program.SceneSerial != _sceneSerial)
@@ -205,6 +190,18 @@ internal sealed class WorldShader : IDisposable
         _current = program;
         return program.Shader;
     }
+
+    /// <summary>
+    /// How far from the eye the scene's fog leaves every colour as it is: everywhere with no fog, nowhere with exponential fog.
+    /// Linear fog is clamped to none up to its start (and a hair before its end, for an empty range); the
+    /// margin covers the pixels' distances coming out a little long.
+    /// </summary>
+    public float FogFreeReach => _fog switch
+    {
+        0 => float.PositiveInfinity,
+        1 => MathF.Min(_fogParams.X, _fogParams.Y - 0.001f) / 1.01f,
+        _ => -1f,
+    };
 
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, int fogMode, Vector3 fogColor, Vector3 fogParams, float time)
     {

@@ -67,7 +67,7 @@ public sealed class MeshBatch : Behaviour
     /// <summary>The merged meshes of one model and its copies, by anchor, run and set of parts.</summary>
     private sealed class Shapes
     {
-        public readonly Dictionary<(int Anchor, int Run, ulong Parts, bool Tinted), Mesh> Meshes = new();
+        public readonly Dictionary<(int Anchor, int Run, ulong Parts, bool Tinted, bool Solid), Mesh> Meshes = new();
 
         /// <summary>The meshes of this model with other models hung on it, by what hangs where.</summary>
         private readonly List<(Hung Guests, Shapes With)> _withGuests = new();
@@ -286,7 +286,7 @@ public sealed class MeshBatch : Behaviour
                 }
                 ready &= ~alike;
                 if ((alike & (alike - 1)) == 0) continue; // a part alone draws as itself
-                var mesh = Merged(anchor, from, alike, tinted);
+                var mesh = Merged(anchor, from, alike, tinted, tinted || Solid(lead));
                 var matrix = _nodes[anchor].LocalToWorldMatrix;
                 var bounds = mesh.Bounds.Transformed(matrix);
                 for (var bits = alike; bits != 0; bits &= bits - 1)
@@ -375,9 +375,18 @@ public sealed class MeshBatch : Behaviour
         return ba!.SameValues(bb!);
     }
 
-    private Mesh Merged(int anchor, int from, ulong parts, bool tinted)
+    /// <summary>Drawn with nothing behind it showing through: an opaque material, its colour not made see-through by a block.</summary>
+    private static bool Solid(MeshRenderer r)
     {
-        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts, tinted), out var mesh)) return mesh;
+        if (MeshDrawList.IsTransparent(r.SharedMaterial)) return false;
+        var block = r.Block;
+        if (block is null) return true;
+        return !(block.TryGetColor(Material.BaseColorProperty, out var c) || block.TryGetColor(Material.ColorProperty, out c)) || c.A >= 0.999f;
+    }
+
+    private Mesh Merged(int anchor, int from, ulong parts, bool tinted, bool solid)
+    {
+        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts, tinted, solid), out var mesh)) return mesh;
         var members = new List<(Mesh Mesh, Matrix4x4 Local)>();
         var tints = new List<Color>();
         for (var bits = parts; bits != 0; bits &= bits - 1)
@@ -390,35 +399,45 @@ public sealed class MeshBatch : Behaviour
             members.Add((_meshes[i], local));
             tints.Add(_plainColors[i]);
         }
-        mesh = Merge(members, tinted ? tints : null);
-        _shapes.Meshes[(anchor, from / RunLength, parts, tinted)] = mesh;
+        mesh = Merge(members, tinted ? tints : null, solid);
+        _shapes.Meshes[(anchor, from / RunLength, parts, tinted, solid)] = mesh;
         return mesh;
     }
 
     /// <summary>One mesh of <paramref name="members"/>, each placed by its matrix (parts without vertex colours come out white, as drawn).</summary>
-    public static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members) => Merge(members, null);
+    /// <param name="solid">
+    /// The mesh draws opaque: triangles that no eye outside its boxes can see are left out (those inside
+    /// a box of the set, or lying on a box's face and facing into it, as where two boxes touch).
+    /// </param>
+    public static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, bool solid = false) => Merge(members, null, solid);
 
-    /// <summary>As <see cref="Merge(IReadOnlyList{ValueTuple{Mesh, Matrix4x4}})"/>, each member's corners tinted by its colour in <paramref name="tints"/> (if given).</summary>
-    private static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints)
+    /// <summary>As <see cref="Merge(IReadOnlyList{ValueTuple{Mesh, Matrix4x4}}, bool)"/>, each member's corners tinted by its colour in <paramref name="tints"/> (if given).</summary>
+    private static Mesh Merge(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints, bool solid)
     {
-        var mesh = MergeOnly(members, tints);
-        // With coarse copies of its members, the merged mesh has one of its own: theirs, merged the same way.
-        var error = 0f;
-        var any = false;
-        var coarse = new List<(Mesh Mesh, Matrix4x4 Local)>(members.Count);
-        foreach (var (m, local) in members)
+        var mesh = MergeOnly(members, tints, solid);
+        // With coarse copies of its members, the merged mesh has its own, level by level: theirs, merged the
+        // same way (a member out of coarser copies goes on in its coarsest), off by the most any of them is.
+        var level = new List<(Mesh Mesh, Matrix4x4 Local)>(members);
+        var strays = new float[members.Count];
+        for (var finer = mesh; ; )
         {
-            var c = m.Coarse;
-            coarse.Add((c ?? m, local));
-            if (c is null) continue;
-            any = true;
-            error = MathF.Max(error, m.CoarseError * MeshDrawList.LargestScale(local));
+            var any = false;
+            for (var n = 0; n < level.Count; n++)
+            {
+                var (m, local) = level[n];
+                if (m.Coarse is not { } c) continue;
+                any = true;
+                strays[n] = m.CoarseError * MeshDrawList.LargestScale(local);
+                level[n] = (c, local);
+            }
+            if (!any) return mesh;
+            var coarse = MergeOnly(level, tints, solid);
+            finer.SetCoarse(coarse, strays.Max());
+            finer = coarse;
         }
-        if (any) mesh.SetCoarse(MergeOnly(coarse, tints), error);
-        return mesh;
     }
 
-    private static Mesh MergeOnly(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints)
+    private static Mesh MergeOnly(IReadOnlyList<(Mesh Mesh, Matrix4x4 Local)> members, List<Color>? tints, bool solid)
     {
         int vertices = 0, indices = 0;
         var colors = false;
@@ -454,6 +473,7 @@ public sealed class MeshBatch : Behaviour
             v += m.VertexCount;
             t += src.Length;
         }
+        if (solid) HiddenFaces.Drop(members, ref pos, ref nor, ref uv, ref col, ref tri);
         return new Mesh { Name = "merged", Vertices = pos, Normals = nor, Uv = uv, Colors = col, Triangles = tri };
     }
 }

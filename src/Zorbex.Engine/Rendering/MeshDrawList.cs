@@ -38,8 +38,9 @@ public sealed class MeshDrawList
             if (!camera.CanSee(bounds, mr.GameObject.Layer)) continue;
             Add(mesh, mr, mr.Transform.LocalToWorldMatrix, bounds, camera);
         }
-        // Within one material and texture, near to far: hidden pixels fail the depth test before shading.
-        _opaque.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Distance.CompareTo(b.Distance));
+        // Within one material and texture, near to far: hidden pixels fail the depth test before shading. Floors
+        // under the camera go last, after what stands on them has hidden much of them.
+        _opaque.Sort(static (a, b) => a.Beneath != b.Beneath ? a.Beneath.CompareTo(b.Beneath) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Distance.CompareTo(b.Distance));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
@@ -54,7 +55,8 @@ public sealed class MeshDrawList
         var reach = (Vector3.Abs(bounds.Center - eye) + Vector3.Abs(bounds.Extents)).Length();
         var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
         var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
-        var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach);
+        var beneath = eye.Y > bounds.Max.Y && eye.X > bounds.Min.X && eye.X < bounds.Max.X && eye.Z > bounds.Min.Z && eye.Z < bounds.Max.Z;
+        var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach, beneath);
         if (IsTransparent(material)) _transparent.Add(draw);
         else _opaque.Add(draw);
     }
@@ -64,16 +66,21 @@ public sealed class MeshDrawList
 
     /// <summary>
     /// The mesh to draw for <paramref name="mesh"/> placed by <paramref name="matrix"/> within
-    /// <paramref name="bounds"/>: its coarse copy when that strays from it by under <see cref="CoarsePixels"/>
-    /// at the bounds' nearest to <paramref name="camera"/>, else the mesh itself.
+    /// <paramref name="bounds"/>: the coarsest of its coarse copies (each hung on the one before) that strays
+    /// from it by under <see cref="CoarsePixels"/> at the bounds' nearest to <paramref name="camera"/>, else
+    /// the mesh itself. A copy's error is taken against the full mesh (the factory's copies give how far
+    /// they get from the true round surface, which the finer ones lie between).
     /// </summary>
     public static Mesh Detail(Mesh mesh, Matrix4x4 matrix, Bounds bounds, Camera camera)
     {
-        if (mesh.Coarse is not { } coarse) return mesh;
+        if (mesh.Coarse is null) return mesh;
         var nearest = Vector3.Distance(bounds.Center, camera.Transform.Position) - bounds.Extents.Length();
         if (nearest <= camera.NearClipPlane) return mesh;
         var pixelsPerUnit = camera.PixelRect.Height / (2f * nearest * MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad));
-        return mesh.CoarseError * LargestScale(matrix) * pixelsPerUnit < CoarsePixels ? coarse : mesh;
+        var allowed = CoarsePixels / (LargestScale(matrix) * pixelsPerUnit);
+        var chosen = mesh;
+        while (chosen.Coarse is { } coarse && chosen.CoarseError < allowed) chosen = coarse;
+        return chosen;
     }
 
     /// <summary>The most <paramref name="m"/> stretches any direction (the longest of its axes).</summary>

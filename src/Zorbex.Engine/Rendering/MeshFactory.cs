@@ -56,14 +56,18 @@ public static class MeshFactory
     public static Mesh Capsule(float radius, float height, int segments = 24, int rings = 16) =>
         WithCoarse("Capsule", radius, MathF.Max(0f, height * 0.5f - radius), segments, rings + rings % 2);
 
-    // A round body with a copy of half the segments and rings hung on it, for when it is small on screen.
+    // A round body with coarse copies hung on it, each of half the segments and rings of the one before, for when it is small on screen.
     private static Mesh WithCoarse(string name, float radius, float halfCore, int segments, int rings)
     {
         var mesh = RoundBody(name, radius, halfCore, segments, rings);
-        int coarseSegments = segments / 2, coarseRings = rings / 2 + rings / 2 % 2;
-        if (coarseSegments < 6 || coarseRings < 4) return mesh;
-        mesh.SetCoarse(RoundBody(name, radius, halfCore, coarseSegments, coarseRings), RoundBodyError(radius, coarseSegments, coarseRings));
-        return mesh;
+        for (var finer = mesh; ; )
+        {
+            int coarseSegments = segments / 2, coarseRings = rings / 2 + rings / 2 % 2;
+            if (coarseSegments < 6 || coarseRings < 4) return mesh;
+            var coarse = RoundBody(name, radius, halfCore, coarseSegments, coarseRings);
+            finer.SetCoarse(coarse, RoundBodyError(radius, coarseSegments, coarseRings));
+            (finer, segments, rings) = (coarse, coarseSegments, coarseRings);
+        }
     }
 
     /// <summary>
@@ -118,12 +122,16 @@ public static class MeshFactory
     /// <summary>A cone along y: base of <paramref name="radius"/> at −height/2, point at +height/2.</summary>
     public static Mesh Cone(float radius, float height, int segments = 24) => TaperedWithCoarse("Cone", radius, 0.0001f, height, segments);
 
-    // A tapered body with a copy of half the segments hung on it; its sides get no further in than an edge's middle.
+    // A tapered body with coarse copies hung on it, each of half the segments of the one before; its sides get no further in than an edge's middle.
     private static Mesh TaperedWithCoarse(string name, float bottom, float top, float height, int segments)
     {
         var mesh = Tapered(name, bottom, top, height, segments);
-        if (segments / 2 < 6) return mesh;
-        mesh.SetCoarse(Tapered(name, bottom, top, height, segments / 2), MathF.Max(bottom, top) * (1f - MathF.Cos(MathF.PI / (segments / 2))));
+        for (var finer = mesh; segments / 2 >= 6; segments /= 2)
+        {
+            var coarse = Tapered(name, bottom, top, height, segments / 2);
+            finer.SetCoarse(coarse, MathF.Max(bottom, top) * (1f - MathF.Cos(MathF.PI / (segments / 2))));
+            finer = coarse;
+        }
         return mesh;
     }
 

@@ -23,8 +23,13 @@ public static class SceneryMeshes
         {
             var source = MeshFactory.Get(p.Type);
             var tinted = Tinted(source, p.Color);
-            // The coarse copy goes along in the same colour, so the merged model has one too.
-            if (source.Coarse is { } coarse) tinted.SetCoarse(Tinted(coarse, p.Color), source.CoarseError);
+            // The coarse copies go along in the same colour, so the merged model has them too.
+            for (var (from, to) = (source, tinted); from.Coarse is { } coarse; from = coarse)
+            {
+                var copy = Tinted(coarse, p.Color);
+                to.SetCoarse(copy, from.CoarseError);
+                to = copy;
+            }
             members.Add((tinted, Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(Mathx.Euler(p.Euler)) * Matrix4x4.CreateTranslation(p.Position)));
         }
         var mesh = MeshBatch.Merge(members);

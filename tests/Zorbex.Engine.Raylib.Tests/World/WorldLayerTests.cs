@@ -158,6 +158,105 @@ public class WorldLayerTests
         }
     }
 
+    // A floor under the camera, near below and into the fog far off: drawn in a band without fog and the
+    // rest with it, every row still shows the fog of its own distance, with no seam where the band ends.
+    [SkippableFact]
+    public void A_floor_under_the_camera_is_fogged_by_each_pixels_distance_on_every_row()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-floor-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        cam.Transform.Position = new Vector3(0f, 2f, 0f);
+        cam.Transform.Rotation = Mathx.Euler(12f, 0f, 0f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = new EngineColor(0f, 1f, 0f);
+        RenderSettings.FogStartDistance = 8f;
+        RenderSettings.FogEndDistance = 24f;
+        var floor = Primitives.Create(PrimitiveType.Cube, "floor", new Material("Unlit") { Color = new EngineColor(1f, 0f, 0f) });
+        // Thin, so that its bounds' bottom is about where its top is: a band a little too tall would show.
+        floor.Transform.Position = new Vector3(0f, -0.01f, 0f);
+        floor.Transform.LocalScale = new Vector3(400f, 0.02f, 400f);
+
+        DrawFiveFrames(runtime, path);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            // The red left by the fog at a pixel's distance (which row a pixel's centre falls in is taken
+            // within two rows either way).
+            float Red(int x, float y)
+            {
+                var ray = cam.ScreenPointToRay(new Vector2(x + 0.5f, y + 0.5f));
+                return 255f * Math.Clamp((24f - ray.Origin.Y / -ray.Direction.Y) / 16f, 0f, 1f);
+            }
+            var rows = 0;
+            for (var y = 3; y < 197; y += 3)
+                foreach (var x in new[] { 2, 160, 317 })
+                {
+                    if (cam.ScreenPointToRay(new Vector2(x + 0.5f, y + 2.5f)).Direction.Y >= -0.01f) continue;
+                    var (r, g, b) = Pixel(image, x / 319f, 1f - y / 199f);
+                    var (least, most) = (Red(x, y + 2f), Red(x, y - 2f));
+                    Assert.True(r >= least - 3f && r <= most + 3f && r + g is >= 253 and <= 257 && b == 0, $"({x}, {y}) is ({r}, {g}, {b}), not red {least:0} to {most:0}");
+                    rows++;
+                }
+            Assert.True(rows > 60);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    // Two squares side by side in an opaque material, one with half-see-through corners: that one still
+    // blends with the background behind it, the other (drawn without blending) covers it.
+    [SkippableFact]
+    public void An_opaque_draw_blends_only_where_its_corners_are_see_through()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-blend-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f);
+        var red = new Material("Unlit") { Color = new EngineColor(1f, 0f, 0f) };
+        foreach (var (x, alpha) in new[] { (-1.2f, 0.5f), (1.2f, 1f) })
+        {
+            var square = new Mesh
+            {
+                Vertices = [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)],
+                Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+                Colors = Enumerable.Repeat(new EngineColor(1f, 1f, 1f, alpha), 4).ToArray(),
+                Triangles = [0, 2, 1, 0, 3, 2],
+            };
+            var go = new GameObject("square");
+            go.AddComponent<MeshFilter>().SharedMesh = square;
+            go.AddComponent<MeshRenderer>().SharedMaterial = red;
+            go.Transform.Position = new Vector3(x, 0f, 6f);
+        }
+
+        DrawFiveFrames(runtime, path);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            var seeThrough = cam.WorldToScreenPoint(new Vector3(-1.2f, 0f, 6f));
+            var (r, g, b) = Pixel(image, seeThrough.X / 320f, 1f - seeThrough.Y / 200f);
+            Assert.True(r is > 110 and < 145 && g == 0 && b is > 110 and < 145, $"the see-through square is ({r}, {g}, {b})");
+            var solid = cam.WorldToScreenPoint(new Vector3(1.2f, 0f, 6f));
+            Assert.Equal((255, 0, 0), Pixel(image, solid.X / 320f, 1f - solid.Y / 200f));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
     // Two cameras made in the opposite order of their depths: the deeper one draws later, over the
     // other, in its own rectangle and layers; a depth-only clear keeps what the first one drew.
     [SkippableTheory]

@@ -21,7 +21,8 @@ public class MeshBatchTests
 
         public Model()
         {
-            LegL = Part(PrimitiveType.Cube, "legL", Root.Transform, new Vector3(-0.5f, 0.75f, 0f), new Vector3(0.3f, 1.5f, 0.5f));
+            // Clear of the hip: no part of one lies inside another (an opaque merge leaves such triangles out).
+            LegL = Part(PrimitiveType.Cube, "legL", Root.Transform, new Vector3(-0.5f, 0.65f, 0f), new Vector3(0.3f, 1.3f, 0.5f));
             LegR = Part(PrimitiveType.Cylinder, "legR", Root.Transform, new Vector3(0.5f, 0.75f, 0f), new Vector3(-0.3f, 0.75f, 0.5f)); // mirrored
             LegR.Transform.LocalRotation = Mathx.Euler(10f, 20f, 30f);
             Hip = Part(PrimitiveType.Sphere, "hip", Root.Transform, new Vector3(0f, 1.5f, 0f), new Vector3(1f, 0.4f, 0.8f));

@@ -25,26 +25,28 @@ public class MeshDetailTests
         return list;
     }
 
-    // A ball of the given size ahead of a 720-pixel-high view: small or far ones draw coarse, near, big or zoomed-in ones full.
+    // A ball of the given size ahead of a 720-pixel-high view: small or far ones draw in a coarse copy (the
+    // coarsest that strays under a quarter of a pixel), near, big or zoomed-in ones full.
     [Theory]
-    [InlineData(0.05f, 10f, 60f, true)]   // a gun's tip across the arena
-    [InlineData(0.05f, 1f, 60f, false)]   // the same tip held up to the camera
-    [InlineData(1f, 10f, 60f, false)]     // a big dome at the same distance
-    [InlineData(1f, 200f, 60f, true)]     // the dome far off
-    [InlineData(0.05f, 10f, 5f, false)]   // the tip through a zoomed-in view
-    [InlineData(4f, 1f, 60f, false)]      // the camera inside it
-    public void A_ball_draws_coarse_only_where_the_difference_is_under_a_quarter_of_a_pixel(float across, float distance, float fov, bool coarse)
+    [InlineData(0.05f, 10f, 60f, 1)]   // a gun's tip across the arena
+    [InlineData(0.05f, 40f, 60f, 2)]   // the tip at the far end
+    [InlineData(0.05f, 1f, 60f, 0)]    // the same tip held up to the camera
+    [InlineData(1f, 10f, 60f, 0)]      // a big dome at the same distance
+    [InlineData(1f, 200f, 60f, 1)]     // the dome far off
+    [InlineData(0.05f, 10f, 5f, 0)]    // the tip through a zoomed-in view
+    [InlineData(4f, 1f, 60f, 0)]       // the camera inside it
+    public void A_ball_draws_coarse_only_where_the_difference_is_under_a_quarter_of_a_pixel(float across, float distance, float fov, int level)
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.FieldOfView = fov;
         var ball = Ball(null, new Vector3(0f, 0f, distance), across);
-        var full = ball.GetComponent<MeshFilter>()!.SharedMesh!;
+        var expected = ball.GetComponent<MeshFilter>()!.SharedMesh!;
+        for (var k = 0; k < level; k++) expected = expected.Coarse!;
 
         var drawn = Assert.Single(Draws(cam).Opaque).Mesh;
 
-        Assert.NotNull(full.Coarse);
-        Assert.Same(coarse ? full.Coarse : full, drawn);
+        Assert.Same(expected, drawn);
     }
 
     [Fact]
@@ -63,17 +65,23 @@ public class MeshDetailTests
 
         gun.Transform.Position = new Vector3(0f, 0f, 1.5f);
         var near = Assert.Single(Draws(cam).Opaque).Mesh;
-        gun.Transform.Position = new Vector3(0f, 0f, 30f);
+        gun.Transform.Position = new Vector3(0f, 0f, 12f);
         var far = Assert.Single(Draws(cam).Opaque).Mesh;
+        gun.Transform.Position = new Vector3(0f, 0f, 60f);
+        var farther = Assert.Single(Draws(cam).Opaque).Mesh;
 
         Assert.Equal(box + sphere.Triangles.Length, near.Triangles.Length);
         Assert.Same(near.Coarse, far);
         Assert.Equal(box + sphere.Coarse!.Triangles.Length, far.Triangles.Length);
-        // The ball's error as it is placed in the set: scaled by its size there.
+        Assert.Same(far.Coarse, farther);
+        Assert.Equal(box + sphere.Coarse.Coarse!.Triangles.Length, farther.Triangles.Length);
+        // The ball's errors as it is placed in the set: scaled by its size there.
         Assert.Equal(sphere.CoarseError * 0.08f, near.CoarseError, 1e-6f);
-        // Both copies fill the same box.
+        Assert.Equal(sphere.Coarse.CoarseError * 0.08f, far.CoarseError, 1e-6f);
+        // The first copy fills the same box (its rings and segments fall on the axes); the next stays inside it.
         Assert.True(Vector3.Distance(near.Bounds.Center, far.Bounds.Center) < 1e-5f);
         Assert.True(Vector3.Distance(near.Bounds.Extents, far.Bounds.Extents) < 1e-5f);
+        Assert.True(near.Bounds.Contains(farther.Bounds.Min) && near.Bounds.Contains(farther.Bounds.Max));
     }
 
     [Fact]
@@ -86,13 +94,16 @@ public class MeshDetailTests
         Assert.Null(MeshBatch.Merge([(mesh, Matrix4x4.Identity)]).Coarse);
     }
 
-    // Every face of the coarse copy lies within its stated error of the true round surface, which the full mesh keeps to as well.
+    // Every face of each coarse copy lies within its stated error of the true round surface, which the full mesh keeps to as well.
     [Theory]
-    [InlineData(0.5f, 0f)]
-    [InlineData(0.5f, 2f)]
-    public void A_coarse_round_body_keeps_within_its_error(float radius, float height)
+    [InlineData(0.5f, 0f, 1)]
+    [InlineData(0.5f, 0f, 2)]
+    [InlineData(0.5f, 2f, 1)]
+    [InlineData(0.5f, 2f, 2)]
+    public void A_coarse_round_body_keeps_within_its_error(float radius, float height, int level)
     {
         var mesh = height == 0f ? MeshFactory.Sphere(radius) : MeshFactory.Capsule(radius, height);
+        for (var k = 1; k < level; k++) mesh = mesh.Coarse!;
         var coarse = mesh.Coarse!;
         var core = MathF.Max(0f, height * 0.5f - radius);
         // How far a point lies inside the round surface: from the core segment along y.
@@ -108,16 +119,21 @@ public class MeshDetailTests
                     worst = MathF.Max(worst, Inside(a + u * (b - a) + v * (c - a)));
         }
         Assert.InRange(worst, mesh.CoarseError * 0.5f, mesh.CoarseError);
-        Assert.True(Vector3.Distance(mesh.Bounds.Extents, coarse.Bounds.Extents) < 1e-5f);
+        // A copy's bounds never grow; the first's are the same (its rings and segments fall on the axes).
+        Assert.True(coarse.Bounds.Extents.X <= mesh.Bounds.Extents.X + 1e-5f && coarse.Bounds.Extents.Y <= mesh.Bounds.Extents.Y + 1e-5f && coarse.Bounds.Extents.Z <= mesh.Bounds.Extents.Z + 1e-5f);
+        if (level == 1) Assert.True(Vector3.Distance(mesh.Bounds.Extents, coarse.Bounds.Extents) < 1e-5f);
     }
 
-    // The sides of a coarse cylinder or cone lie within its error of the true round side.
+    // The sides of each coarse copy of a cylinder or cone lie within its error of the true round side.
     [Theory]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(0.5f, 0.0001f)]
-    public void A_coarse_tapered_body_keeps_within_its_error(float bottom, float top)
+    [InlineData(0.5f, 0.5f, 1)]
+    [InlineData(0.5f, 0.5f, 2)]
+    [InlineData(0.5f, 0.0001f, 1)]
+    [InlineData(0.5f, 0.0001f, 2)]
+    public void A_coarse_tapered_body_keeps_within_its_error(float bottom, float top, int level)
     {
         var mesh = top == bottom ? MeshFactory.Cylinder(bottom, 2f) : MeshFactory.Cone(bottom, 2f);
+        for (var k = 1; k < level; k++) mesh = mesh.Coarse!;
         var coarse = mesh.Coarse!;
         float Inside(Vector3 p) => bottom + (top - bottom) * (p.Y + 1f) / 2f - new Vector2(p.X, p.Z).Length();
 

@@ -25,13 +25,18 @@ public class RobotModelDrawTests
         return (list.Count, list.Opaque.Concat(list.Transparent).Sum(d => d.Mesh.Triangles.Length / 3));
     }
 
+    // Merged, a model draws the triangles it drew part by part but those its blocks hide inside it (where
+    // blocks touch or sit in one another): a handful, never more.
+    private static void SameTrianglesBarHidden(int single, int merged, string what) =>
+        Assert.True(merged <= single && merged >= single * 0.95, $"{what}: {merged} triangles merged, {single} one by one");
+
     private static void FewerDrawsSameTriangles(GameObject model, Camera camera, string what)
     {
         var merged = Draw(model, camera);
         model.GetComponent<MeshBatch>()!.Enabled = false;
         var single = Draw(model, camera);
         Assert.True(merged.Draws < single.Draws, $"{what}: {merged.Draws} draws merged, {single.Draws} one by one");
-        Assert.Equal(single.Triangles, merged.Triangles);
+        SameTrianglesBarHidden(single.Triangles, merged.Triangles, what);
     }
 
     [Fact]
@@ -94,7 +99,7 @@ public class RobotModelDrawTests
         var single = Draw(robots[0].GameObject, camera);
         foreach (var b in batches) b.Enabled = true;
 
-        Assert.Equal(single.Triangles, merged.Triangles);
+        SameTrianglesBarHidden(single.Triangles, merged.Triangles, "robots with guns");
         // Body, head, visor, the plain-coloured parts of body and guns, painted or glowing gun parts:
         // well under half the meshes the parts make one by one.
         Assert.True(merged.Draws * 2 < single.Draws, $"{merged.Draws} draws merged, {single.Draws} one by one, {robots.Length} robots");
