@@ -76,7 +76,10 @@ public static class StartWarmUp
             for (var i = 0; i < lines.Length; i++) lines[(w + i) % lines.Length].drain();
             return true;
         }));
-        return Task.WhenAll([.. compiling, onOwnThread(makeRecordSchema), onOwnThread(readyChallengeReader)]);
+        // One thread for both, the record's first (the start reads the record before the home reads the set): each is
+        // a first compile of some size, and beside the window's opening and the back end's start a thread more is a
+        // core less for them.
+        return Task.WhenAll([.. compiling, onOwnThread(() => makeRecordSchema() & readyChallengeReader())]);
     }
 
     /// <summary>
