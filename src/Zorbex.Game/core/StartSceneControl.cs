@@ -117,7 +117,6 @@ public sealed class StartSceneControl : Behaviour
     protected override void Awake()
     {
         instance = this;
-        VariableFramerateControl.beginStartUp();
         FxQualityControl.detectIsHD();
         StartCoroutine(hideTestImage());
         if (backendStarting.IsCompleted) useServices();

@@ -315,7 +315,6 @@ public sealed partial class MainMenuManager : Behaviour
         scheduleLevelMap();
         prepareBundleOffer();
         _startingUp = false;
-        VariableFramerateControl.endStartUp();
         step("ready");
         CsDebug.LogNotice("[ZORBEX] The home is ready");
         _ = usr;

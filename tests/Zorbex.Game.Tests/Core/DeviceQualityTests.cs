@@ -63,32 +63,6 @@ public class DeviceQualityTests : IDisposable
         Assert.Equal(60, Application.TargetFrameRate);
     }
 
-    [Fact]
-    public void TheStartRunsAt60UntilTheHomeIsReadyOrTenSecondsHavePassed()
-    {
-        var control = new GameObject("fps").AddComponent<VariableFramerateControl>();
-        control.gamePrefs = new GamePrefs();
-        VariableFramerateControl.beginStartUp();
-        _host.Step();
-        Assert.Equal(60, Application.TargetFrameRate);
-        // The home is ready: the player's rate from the next frame.
-        VariableFramerateControl.endStartUp();
-        _host.Step();
-        Assert.Equal(30, Application.TargetFrameRate);
-
-        // A start that never gets there (an error panel) still goes back, and a boost asked for meanwhile is not cut short.
-        VariableFramerateControl.beginStartUp();
-        _host.RunSeconds(9.5f);
-        Assert.Equal(60, Application.TargetFrameRate);
-        VariableFramerateControl.highFrameRateDelay = 2f;
-        _host.RunSeconds(0.7f);
-        Assert.Equal(60, Application.TargetFrameRate);
-        _host.RunSeconds(0.5f);
-        Assert.Equal(30, Application.TargetFrameRate);
-        _host.RunSeconds(1f);
-        Assert.Equal(30, Application.TargetFrameRate);
-    }
-
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Zorbex.Engine.Platform;
 using Zorbex.Game.Core;
-using Zorbex.Game.Home;
 
 namespace Zorbex.Game.Tests.Core;
 
@@ -17,18 +16,13 @@ public partial class StartSceneQualityTests
         using var f = new StartupFixture();
         SystemInfo.GraphicsDeviceName = "Acme GPU 9";
         SystemInfo.GraphicsDeviceVendor = "Acme Graphics";
-        var ready = false;
-        MainMenuManager.onStartupStep = step => ready |= step == "ready";
         f.Start();
-        // The loading screens run at 60, the home once ready at the player's 30.
-        Assert.Equal(60, Application.TargetFrameRate);
-        Assert.True(f.RunUntil(() => f.InScene("HomeScene") && ready));
+        Assert.True(f.RunUntil(() => f.InScene("HomeScene")));
         Assert.Contains(("graphicsDeviceVendor", "Acme Graphics"), f.Analytics.Properties);
         Assert.Contains(("graphicsDeviceName", "Acme GPU 9"), f.Analytics.Properties);
-        f.Host.Step();
-        Assert.Equal(30, Application.TargetFrameRate);
 
         // A screen asks for a boost: about a second at 60, then back to the player's 30.
+        Assert.Equal(30, Application.TargetFrameRate);
         VariableFramerateControl.highFrameRateDelay = 2f;
         f.Host.Step();
         Assert.Equal(60, Application.TargetFrameRate);
