@@ -55,8 +55,12 @@ internal static class RecordSchema
                 .Select(FieldOf)
                 .ToArray();
             schema.Fields = fields;
-            // Compiled once here, when the record is first met (at load), not in the first save.
-            schema.WriteFields = NrbfRecordWriter.FieldWriterOf(schema);
+            // Compiled once here, when the record is first met (at load or by the start's warm-up), not in the first
+            // save: an emitted method is compiled at its first call, so it is called once with no record, which it
+            // leaves at once.
+            var writeFields = NrbfRecordWriter.FieldWriterOf(schema);
+            writeFields(null!, null!);
+            schema.WriteFields = writeFields;
         }
         catch
         {

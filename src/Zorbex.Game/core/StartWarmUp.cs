@@ -11,7 +11,8 @@ namespace Zorbex.Game.Core;
 /// types, the packages the build does not precompile) is compiled here rather than on the game thread. Two
 /// lines of work: the game's (engine, start chain, record reader, home) and the services' (the clients, and the
 /// back end with its packages when it runs in the process); a worker whose line is done helps the other.
-/// Besides that it only makes the record's schema, a cache: nothing of the game is built, read or sent.
+/// Besides that it only makes the record's schema and reads the shipped challenge set once (both for the caches of
+/// their readers and writers, the set dropped): nothing of the game is built, changed or sent.
 /// </summary>
 public static class StartWarmUp
 {
@@ -75,7 +76,10 @@ public static class StartWarmUp
             for (var i = 0; i < lines.Length; i++) lines[(w + i) % lines.Length].drain();
             return true;
         }));
-        return Task.WhenAll([.. compiling, onOwnThread(makeRecordSchema)]);
+        // One thread for both, the record's first (the start reads the record before the home reads the set): each is
+        // a first compile of some size, and beside the window's opening and the back end's start a thread more is a
+        // core less for them.
+        return Task.WhenAll([.. compiling, onOwnThread(() => makeRecordSchema() & readyChallengeReader())]);
     }
 
     /// <summary>
@@ -92,6 +96,21 @@ public static class StartWarmUp
         catch (System.Runtime.Serialization.SerializationException)
         {
             // The progress file's read reports it, as without the warm-up.
+            return false;
+        }
+    }
+
+    /// <summary>The home's challenge set is read on the game thread; its reader is readied here first.</summary>
+    private static bool readyChallengeReader()
+    {
+        try
+        {
+            Progress.ChallengeManager.readyReader();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            // The home's own load reports it, as without the warm-up.
             return false;
         }
     }

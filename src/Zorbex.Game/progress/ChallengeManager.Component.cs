@@ -32,7 +32,8 @@ public sealed partial class ChallengeManager : Behaviour
     /// <summary>The operator's replacement text; the remote configuration's when not set.</summary>
     public Func<string?>? remoteText;
 
-    private static JsonSerializerOptions json => new() { IncludeFields = true };
+    /// <summary>One for the run: the reader's description of the set's classes is worked out once, not at every load.</summary>
+    private static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
     private UsrDbManager? record => db ?? UsrDbManager.instance;
 
@@ -76,6 +77,15 @@ public sealed partial class ChallengeManager : Behaviour
         var list = tryParse(jsonString, out var error);
         if (list is null) CsDebug.LogError("[ZORBEX] ChallengeManager-> the challenge set is not valid: " + error);
         return list;
+    }
+
+    /// <summary>
+    /// Reads the shipped set once and drops it, so the reader's description of the set's classes and its code
+    /// are ready before the home loads the set on the game thread. Any thread; nothing is kept but the reader's cache.
+    /// </summary>
+    internal static void readyReader()
+    {
+        if (getLocalChallengeContent() is { } text) _ = tryParse(text, out _);
     }
 
     private static ActiveChallengeList? tryParse(string text, out string error)

@@ -26,6 +26,7 @@ internal static class GameStaticState
         ["BattleWarmUp.s_gate"] = "the lock of the battle's warm-up; it holds no state",
         ["StartWarmUp.s_gate"] = "the lock of the start's warm-up; it holds no state",
         ["StartWarmUp.s_running"] = "the start's warm-up, once a process: what it compiled stays compiled",
+        ["ChallengeManager.json"] = "the challenge set's reader options: a cache of how the set's classes read, the same for every run",
         ["GameContent.s_registered"] = "the scenes and content it registered stay registered in the engine, which keeps them for the process",
         ["StartSceneControl.prepareMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
         ["StartSceneControl.connectMultiplayer"] = "wired by GameContent.RegisterAll, which runs once per process, so it lasts as long as that registration",
