@@ -161,7 +161,7 @@ public sealed partial class SpawnManager
 
     // Gun rows bots' records let go when their next design carried fewer guns, for the next record that carries more.
     private readonly Stack<UsrGunTable> _freeGunRows = new(MostFreeRows);
-    private const int MostFreeRows = 32;
+    private const int MostFreeRows = 64;
 
     // The most guns one robot carries (its slots).
     private const int MostGunsPerRobot = 8;
