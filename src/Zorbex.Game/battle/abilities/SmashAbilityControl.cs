@@ -2,7 +2,6 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
-using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Abilities;
@@ -11,7 +10,7 @@ namespace Zorbex.Game.Battle.Abilities;
 /// The blast of a smash landing. Every client has one; each hurts only the robots it is responsible
 /// for (owned here, or whose owner is away), so every grounded enemy in the blast is hit once.
 /// </summary>
-public class SmashAbilityControl : Behaviour, IReadyAhead
+public class SmashAbilityControl : Behaviour
 {
     /// <summary>The robot that smashed.</summary>
     public PlayerControl? pControl;
@@ -21,10 +20,10 @@ public class SmashAbilityControl : Behaviour, IReadyAhead
     /// <summary>The dust thrown up at the landing, all at once, where the blast stands.</summary>
     public int dustBurst;
 
-    protected override void Start() => GetComponent<ParticleSystem>()?.Emit(dustBurst);
+    // Room for the dust made with the blast, so that its first frame, which throws it, makes nothing.
+    protected override void Awake() => GetComponent<ParticleSystem>()?.ReserveParticles(dustBurst);
 
-    /// <summary>A blast kept ahead with its robot: room for its dust, which its first landing would make.</summary>
-    public void readyAhead(SpareShots? keptShots) => GetComponent<ParticleSystem>()?.ReserveParticles(dustBurst);
+    protected override void Start() => GetComponent<ParticleSystem>()?.Emit(dustBurst);
 
     protected override void OnTriggerEnter(Collider other)
     {

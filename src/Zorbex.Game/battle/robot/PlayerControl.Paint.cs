@@ -75,8 +75,13 @@ public partial class PlayerControl
         GetComponent<NetworkViewComponent>()?.PrepareView();
         loadTextures(0);
         findShieldAbilityPrefab();
-        // The raid glow's value on each renderer's own block, so that the block has room for it: the body's reuse empties
-        // the blocks and keeps their room.
+        makeRoomForRaidGlow();
+    }
+
+    // The raid glow's value on each renderer's own block, so that the block has room for it when the glow first shows:
+    // the body's reuse empties the blocks and keeps their room. Kept ahead, and for a raider built anew at its spawn.
+    private void makeRoomForRaidGlow()
+    {
         var block = _raidBlock ??= makeRaidBlock();
         foreach (var r in robotRenderers)
         {
