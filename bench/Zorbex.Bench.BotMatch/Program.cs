@@ -21,7 +21,7 @@ using Zorbex.Game.Match;
 //   --assault [n] [stages]: n seeds (default 20) of a whole 6-v-6 assault in each arena (or the stages given, e.g. 0,2):
 //   how many end by a capture, the win split, and the longest stretch any robot stood still (within 1 m) while it was
 //   in the arena, with the bot's state then and whether it was firing.
-//   --respawns [seed]: what the frames of robots coming back allocate in each arena (see Respawns).
+//   --respawns [seeds]: what the frames of robots coming back allocate in each arena and mode, for each seed given (see Respawns).
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
 //   --hunt [stages modes seedFrom seedTo repeats]: matches played as the allocation test plays them (60 s warm,
 //   90 s measured), each with its quiet frames that allocated and a digest of where the robots stood, to find a
@@ -53,7 +53,8 @@ if (args.Length > 0 && args[0] == "--hunt")
 
 if (args.Length > 0 && args[0] == "--respawns")
 {
-    Respawns.Run([0, 1, 2], [GameMode.SKIRMISH], args.Length > 1 ? int.Parse(args[1]) : 3);
+    // --respawns [seeds, e.g. 3 or 1,2,3]: each seed in each arena, skirmish and assault.
+    foreach (var seed in (args.Length > 1 ? args[1] : "3").Split(',')) Respawns.Run([0, 1, 2], [GameMode.SKIRMISH, GameMode.ASSAULT], int.Parse(seed));
     return;
 }
 

@@ -8,7 +8,9 @@ namespace Zorbex.Bench.BotMatch;
 /// <summary>
 /// What the frames of robots coming back allocate in a warm battle (60 s warm, 90 s measured, as the allocation
 /// test plays it): per match the robots that came back, the bodies and guns built anew, the bytes of their frames and
-/// the first of those frames that allocated, by game time. SPARES=n sets the bodies kept ahead per design.
+/// the first of those frames that allocated, by game time; apart, the bytes of those frames that did nothing else (made
+/// or destroyed no object for good, published, sent, logged or saved nothing), which a warm battle keeps at 0. SPARES=n
+/// sets the bodies kept ahead per design.
 /// </summary>
 internal static class Respawns
 {
@@ -28,8 +30,11 @@ internal static class Respawns
             SpawnManager.SpawnActions onSpawn = () => spawns++;
             SpawnManager.onRobotSpawn += onSpawn;
             var built0 = spawner.partsBuilt;
-            long bytes = 0;
+            long bytes = 0, quietBytes = 0;
+            var quietFrames = 0;
             var frames = new List<(float, long)>(4096);
+            // As the allocation test: a collection first, which also drops what reflection had cached.
+            GC.Collect();
             var gcs = GC.CollectionCount(0);
             for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
             {
@@ -38,6 +43,11 @@ internal static class Respawns
                 var b = GC.GetAllocatedBytesForCurrentThread();
                 match.Step();
                 b = GC.GetAllocatedBytesForCurrentThread() - b;
+                if (match.WasQuietComingBack(mark))
+                {
+                    quietFrames++;
+                    quietBytes += b;
+                }
                 if (spawning || mark.Spawning || spawner.robotsSpawning > 0)
                 {
                     bytes += b;
@@ -45,7 +55,7 @@ internal static class Respawns
                 }
             }
             SpawnManager.onRobotSpawn -= onSpawn;
-            Console.WriteLine($"stage {stage} {mode} seed {seed}: {spawns} came back, {spawner.partsBuilt - built0} parts built, {bytes} B in their frames, {GC.CollectionCount(0) - gcs} collections; {string.Join(' ', frames.Take(30).Select(f => $"{f.Item1:0.00}:{f.Item2}"))}");
+            Console.WriteLine($"stage {stage} {mode} seed {seed}: {spawns} came back, {spawner.partsBuilt - built0} parts built, {bytes} B in their frames ({quietBytes} B in the {quietFrames} that did nothing else), {GC.CollectionCount(0) - gcs} collections; {string.Join(' ', frames.Take(30).Select(f => $"{f.Item1:0.00}:{f.Item2}"))}");
         }
     }
 }

@@ -493,14 +493,17 @@ public sealed partial class Animator : Behaviour
         else Rebuild();
     }
 
+    private const int FirstSetRoom = 4;
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);
-        // Instantiate copies lists and arrays but not dictionaries: give the copy its own.
+        // Instantiate copies lists and arrays but not dictionaries: give the copy its own, with room for its first
+        // triggers and notes (a copy kept for later would otherwise make it in its first frames of use).
         _values = new Dictionary<string, float>(StringComparer.Ordinal);
-        _triggers = new HashSet<string>(StringComparer.Ordinal);
-        _warned = new HashSet<string>(StringComparer.Ordinal);
-        _unreceived = new HashSet<string>(StringComparer.Ordinal);
+        _triggers = new HashSet<string>(FirstSetRoom, StringComparer.Ordinal);
+        _warned = new HashSet<string>(FirstSetRoom, StringComparer.Ordinal);
+        _unreceived = new HashSet<string>(FirstSetRoom, StringComparer.Ordinal);
         _bindings = new Dictionary<string, Transform?>(StringComparer.Ordinal);
         _pose = new Dictionary<Transform, PoseEntry>(ReferenceEqualityComparer.Instance);
         _goals = new IKGoal[4];

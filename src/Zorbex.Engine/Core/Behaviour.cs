@@ -137,6 +137,16 @@ public abstract class Behaviour : Component
         return Runtime.Current.Routines.Start(this, routine, handle);
     }
 
+    /// <summary>
+    /// Room made now for <paramref name="count"/> routines of this behaviour running at once, and their states kept
+    /// ready by the runner, so that starting them later (in a busy frame) makes nothing.
+    /// </summary>
+    public void ReserveRoutines(int count)
+    {
+        (Routines ??= new List<RoutineState>(count)).EnsureCapacity(count);
+        Runtime.Current.Routines.Reserve(count);
+    }
+
     [SuppressMessage("Performance", "CA1822", Justification = "Part of the behaviour's routine API beside StartCoroutine; callers stop routines on a behaviour.")]
     public void StopCoroutine(Routine? routine) => Runtime.Current.Routines.Stop(routine);
 

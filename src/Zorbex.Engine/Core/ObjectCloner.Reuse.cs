@@ -17,8 +17,10 @@ internal static partial class ObjectCloner
         if (!kept.IsKept || kept.Runtime != runtime || kept.Transform.Parent is not null || original.IsDestroyed || !runtime.MayReuse(kept)
             || !Matches(original, kept))
             return false;
-        var map = t_map ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        t_map = null;
+        // The thread's own table for reuses, apart from the copies': a copy made while the kept tree wakes (an effect
+        // of one of its parts) would otherwise leave its smaller table in place of this one, to grow again next time.
+        var map = t_reuseMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        t_reuseMap = null;
         try
         {
             MapTree(original, kept, map);
@@ -34,11 +36,22 @@ internal static partial class ObjectCloner
         finally
         {
             map.Clear();
-            t_map ??= map;
+            // A reuse inside this one (a part's wake bringing back another kept tree) put its own back: the larger stays.
+            if (t_reuseMap is null || t_reuseMap.EnsureCapacity(0) < map.EnsureCapacity(0)) t_reuseMap = map;
         }
     }
 
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? t_reuseMap;
+
     public static void PrepareReuse(GameObject original)
+    {
+        PrepareReuseTree(original);
+        // The table a reuse of it fills, with room for its whole tree.
+        var (objects, components) = Count(original);
+        (t_reuseMap ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance)).EnsureCapacity(2 * objects + components);
+    }
+
+    private static void PrepareReuseTree(GameObject original)
     {
         foreach (var part in original.Components)
         {
@@ -47,13 +60,14 @@ internal static partial class ObjectCloner
             foreach (var f in ReusedFields(part.GetType()))
             {
                 var t = f.FieldType;
+                if (!t.IsValueType && f.GetValue(part) is { } value) KindOf(value.GetType());
                 if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) FillerOf(t);
                 else if (!t.IsValueType && f.GetValue(part) is IList list && list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>))
                     FillerOf(list.GetType());
             }
         }
         var children = original.Transform;
-        for (var i = 0; i < children.ChildCount; i++) PrepareReuse(children.GetChild(i).GameObject);
+        for (var i = 0; i < children.ChildCount; i++) PrepareReuseTree(children.GetChild(i).GameObject);
     }
 
     // The kept tree holds the template's objects, and on each the template's parts in order, first; it may hold more.
@@ -199,27 +213,46 @@ internal static partial class ObjectCloner
                 return null;
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case Array array when array.Rank == 1 && own is Array mine && !ReferenceEquals(mine, array) && mine.GetType() == array.GetType()
-                                  && mine.Length == array.Length:
+        }
+        // What kind of value by its type, looked up in a table: asking reflection here would rebuild the type's cached
+        // details after every collection, a few hundred bytes for each kind of list or array a reused part holds.
+        var type = template.GetType();
+        if (own is null || ReferenceEquals(own, template) || own.GetType() != type) return RemapValue(template, type, map);
+        switch (KindOf(type))
+        {
+            case ValueKind.ArrayOfValues when ((Array)own).Length == ((Array)template).Length:
+                Array.Copy((Array)template, (Array)own, ((Array)own).Length);
+                return own;
+            case ValueKind.ArrayOfReferences when ((Array)own).Length == ((Array)template).Length:
             {
-                Array.Copy(array, mine, array.Length);
-                if (!mine.GetType().GetElementType()!.IsValueType)
-                {
-                    for (var i = 0; i < mine.Length; i++)
-                    {
-                        if (mine.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) mine.SetValue(m, i);
-                    }
-                }
+                var from = (object?[])template;
+                var mine = (object?[])own;
+                for (var i = 0; i < mine.Length; i++)
+                    mine[i] = from[i] is EngineObject e && map.TryGetValue(e, out var m) ? m : from[i];
                 return mine;
             }
-            case IList list when own is IList mine && !ReferenceEquals(mine, list) && mine.GetType() == list.GetType() && list.GetType().IsGenericType
-                                 && list.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                FillerOf(list.GetType())(list, mine, map);
-                return mine;
+            case ValueKind.List:
+                FillerOf(type)((IList)template, (IList)own, map);
+                return own;
             default:
-                return RemapValue(template, template.GetType(), map);
+                return RemapValue(template, type, map);
         }
     }
+
+    private enum ValueKind
+    {
+        Other,
+        ArrayOfValues,
+        ArrayOfReferences,
+        List,
+    }
+
+    private static readonly ConcurrentDictionary<Type, ValueKind> s_kinds = new();
+
+    private static ValueKind KindOf(Type type) => s_kinds.GetOrAdd(type, static t =>
+        t.IsSZArray ? (t.GetElementType()!.IsValueType ? ValueKind.ArrayOfValues : ValueKind.ArrayOfReferences)
+        : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? ValueKind.List
+        : ValueKind.Other);
 
     private static readonly ConcurrentDictionary<Type, Action<IList, IList, Dictionary<EngineObject, EngineObject>>> s_listFillers = new();
 

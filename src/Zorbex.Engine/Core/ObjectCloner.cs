@@ -71,6 +71,7 @@ internal static partial class ObjectCloner
         }
 
         foreach (var (copy, source) in copies) Remap(copy, source, map);
+        Physics.Rigidbody.MakeColliderRoom(copies);
 
         // Every object of the copy is still marked inactive, so this wakes the whole tree in order.
         root.UnderConstruction = false;

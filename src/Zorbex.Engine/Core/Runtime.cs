@@ -96,6 +96,9 @@ public sealed class Runtime
     /// <summary>Game objects destroyed in this runtime so far, children counted.</summary>
     public long ObjectsDestroyed { get; private set; }
 
+    /// <summary>Of <see cref="ObjectsDestroyed"/>, those kept for reuse rather than destroyed, children counted.</summary>
+    public long ObjectsKept { get; private set; }
+
     /// <summary>Behaviours whose Start has run so far: a new object's (or a first enabled one's) first frame.</summary>
     public long BehavioursStarted { get; private set; }
 
@@ -541,7 +544,7 @@ public sealed class Runtime
     internal static void MarkTreeInactive(GameObject root)
     {
         root.ActiveInHierarchy = false;
-        foreach (var child in root.Transform.Children) MarkTreeInactive(child.GameObject);
+        for (var i = 0; i < root.Transform.ChildCount; i++) MarkTreeInactive(root.Transform.GetChild(i).GameObject);
     }
 
     // ---- Destruction ---------------------------------------------------------------------------
@@ -564,7 +567,7 @@ public sealed class Runtime
         if (obj is GameObject go)
         {
             foreach (var c in go.Components) c.DestroyRequested = true;
-            foreach (var child in go.Transform.Children) MarkDestroyRequested(child.GameObject);
+            for (var i = 0; i < go.Transform.ChildCount; i++) MarkDestroyRequested(go.Transform.GetChild(i).GameObject);
         }
     }
 
@@ -626,7 +629,7 @@ public sealed class Runtime
     {
         foreach (var c in go.Components)
             if (c is Behaviour b && !b.IsDestroyed) DeactivateBehaviour(b);
-        foreach (var child in go.Transform.Children) CallDisable(child.GameObject);
+        for (var i = 0; i < go.Transform.ChildCount; i++) CallDisable(go.Transform.GetChild(i).GameObject);
     }
 
     private void CallDestroy(GameObject go)
@@ -657,7 +660,7 @@ public sealed class Runtime
             c.LeaveRuntime();
             if (c is Behaviour b) Scheduler.Cancel(b, null);
         }
-        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+        for (var i = 0; i < go.Transform.ChildCount; i++) MarkDestroyed(go.Transform.GetChild(i).GameObject);
         _behaviourListsDirty = true;
         _objectsDirty = true;
     }
@@ -737,6 +740,7 @@ public sealed class Runtime
     private void MarkKept(GameObject go)
     {
         ObjectsDestroyed++;
+        ObjectsKept++;
         go.KeptInFrame = FrameCount;
         go.IsDestroyed = true;
         go.IsKept = true;

@@ -18,10 +18,17 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => _random = new Random(seed);
 
-    public static GameRandom Shared { get; private set; } = new();
+    /// <summary>
+    /// The thread's shared source: the game thread's for the game. One per thread, since a <see cref="Random"/> drawn
+    /// from by two threads at once can break for good, and two games run side by side (tests) must not draw from each
+    /// other's.
+    /// </summary>
+    public static GameRandom Shared => t_shared ??= new GameRandom();
 
-    /// <summary>Reseeds the shared source (tests, replays).</summary>
-    public static void SeedShared(int seed) => Shared = new GameRandom(seed);
+    [ThreadStatic] private static GameRandom? t_shared;
+
+    /// <summary>Reseeds the calling thread's shared source (tests, replays).</summary>
+    public static void SeedShared(int seed) => t_shared = new GameRandom(seed);
 
     public void InitState(int seed) => _random = new Random(seed);
 

@@ -174,6 +174,16 @@ public sealed class ParticleSystem : Behaviour
 
     public void Clear() => _count = 0;
 
+    /// <summary>
+    /// Room made now for <paramref name="count"/> particles alive at once (a burst the owner emits later), so that the
+    /// burst grows nothing in the frame it comes in.
+    /// </summary>
+    public void ReserveParticles(int count)
+    {
+        count = Math.Min(count, MaxParticles);
+        if (count > _particles.Length) Array.Resize(ref _particles, count);
+    }
+
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
     {

@@ -150,6 +150,36 @@ public sealed class Rigidbody : Behaviour
         PendingRotation = null;
     }
 
+    // Colliders of a copy that will join this body, counted once the copy is whole.
+    private int _colliderRoom;
+
+    /// <summary>
+    /// Room in each body of a new copy for the colliders that join it when it wakes, made with the copy: a copy kept
+    /// for later (a robot kept before a battle) would otherwise grow its list in the frame it first comes in.
+    /// </summary>
+    internal static void MakeColliderRoom(List<(Component Copy, Component Source)> copies)
+    {
+        var any = false;
+        foreach (var (copy, _) in copies)
+        {
+            if (copy is not Collider c) continue;
+            for (var t = c.Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Rigidbody>() is not { } rb) continue;
+                rb._colliderRoom++;
+                any = true;
+                break;
+            }
+        }
+        if (!any) return;
+        foreach (var (copy, _) in copies)
+        {
+            if (copy is not Rigidbody rb || rb._colliderRoom == 0) continue;
+            rb.Colliders.EnsureCapacity(rb._colliderRoom);
+            rb._colliderRoom = 0;
+        }
+    }
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);

@@ -52,6 +52,13 @@ internal sealed class RoutineRunner
         return state.Handle;
     }
 
+    /// <summary>Ended states kept ready for <paramref name="count"/> more routines at once (up to the most kept).</summary>
+    public void Reserve(int count)
+    {
+        _active.EnsureCapacity(_active.Count + count);
+        while (_free.Count < Math.Min(count, KeptStates)) _free.Push(new RoutineState());
+    }
+
     public void Stop(Routine? handle)
     {
         if (handle is null || !handle.IsRunning) return;

@@ -123,7 +123,26 @@ public static class BattleWarmUp
     /// </summary>
     private static void settleCountdown()
     {
+        s_settledAt = GC.GetAllocatedBytesForCurrentThread();
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>Bytes the game thread may make in the countdown before what lives of them is moved to the oldest generation.</summary>
+    public const long SettleEveryBytes = 4L << 20;
+
+    private static long s_settledAt;
+
+    /// <summary>
+    /// A countdown frame's share of the settling: once the countdown has made <see cref="SettleEveryBytes"/> more (the
+    /// kept parts a frame at a time), a collection of the young generations moves what lived to the older ones, so the
+    /// countdown's last frame has the last few megabytes to move rather than all of them. A few milliseconds a time.
+    /// </summary>
+    public static void settleAsYouGo()
+    {
+        var made = GC.GetAllocatedBytesForCurrentThread();
+        if (made - s_settledAt < SettleEveryBytes) return;
+        s_settledAt = made;
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 

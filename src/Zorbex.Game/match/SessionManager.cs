@@ -230,8 +230,13 @@ public sealed partial class SessionManager : Behaviour
             if (isStarted) waitTimeText = clockText(Math.Max(startBattleTime - robotCreationDelayTime, 0f));
         }
 
-        // The kept parts are made a frame at a time through the countdown: its last frame has little left to make.
-        if (SessionPlayerManager.instance?.myPlayer is not null) SpawnManager.instance?.prepareSparesStep();
+        // The kept parts are made a few a frame through the countdown, what lives of them settled as it goes: its last
+        // frame has little left to make or move.
+        if (SessionPlayerManager.instance?.myPlayer is not null && SpawnManager.instance is { } spawner)
+        {
+            spawner.prepareSparesOver(startBattleTime - robotCreationDelayTime, dt);
+            BattleWarmUp.settleAsYouGo();
+        }
 
         var tutorialLevel = MultiConnManager.usr.tutorialLevel;
         if (startBattleTime - robotCreationDelayTime > 0f && tutorialLevel > 3) return;

@@ -93,7 +93,7 @@ public sealed partial class SpawnManager
                 owner.id, design.id, coef, hardD, hardH, srt.aD, srt.aH));
         }
 
-        botGuns(design, gunList, srt.gs);
+        botGuns(design, gunList, srt.gs, _freeGunRows);
         if (battleElapsed() > 0f) claimParts(srt);
 
         if (!isSendAiLog)
@@ -129,34 +129,51 @@ public sealed partial class SpawnManager
     public static List<UsrGunTable> botGuns(RobotTable design, int[] gunList) => botGuns(design, gunList, new List<UsrGunTable>());
 
     /// <summary>As <see cref="botGuns(RobotTable, int[])"/>, into <paramref name="guns"/>, whose rows are filled again before any is made.</summary>
-    public static List<UsrGunTable> botGuns(RobotTable design, int[] gunList, List<UsrGunTable> guns)
+    /// <remarks>Rows past the design's guns go to <paramref name="freeRows"/>, and rows it lacks come from there first.</remarks>
+    public static List<UsrGunTable> botGuns(RobotTable design, int[] gunList, List<UsrGunTable> guns, Stack<UsrGunTable>? freeRows = null)
     {
         var n = 0;
         if (gunList.Length > 0)
         {
-            for (var i = 0; i < gunList.Length; i++) botGun(guns, n++, gunList[i], design.id, i);
+            for (var i = 0; i < gunList.Length; i++) botGun(guns, n++, gunList[i], design.id, i, freeRows);
         }
         else if (design.defaultGuns is { } defaults)
         {
             for (var i = 0; i < defaults.Length; i++)
             {
-                if (defaults[i] is { } gun) botGun(guns, n++, gun.id, design.id, i);
+                if (defaults[i] is { } gun) botGun(guns, n++, gun.id, design.id, i, freeRows);
             }
         }
         else if (design.defaultGunIds is { } ids)
         {
             for (var i = 0; i < ids.Length; i++)
             {
-                if (ids[i] > 0) botGun(guns, n++, ids[i], design.id, i);
+                if (ids[i] > 0) botGun(guns, n++, ids[i], design.id, i, freeRows);
             }
         }
-        if (guns.Count > n) guns.RemoveRange(n, guns.Count - n);
+        for (var i = guns.Count - 1; i >= n; i--)
+        {
+            if (freeRows is { Count: < MostFreeRows }) freeRows.Push(guns[i]);
+            guns.RemoveAt(i);
+        }
         return guns;
     }
 
-    private static void botGun(List<UsrGunTable> guns, int at, int gunId, int designId, int slot)
+    // Gun rows bots' records let go when their next design carried fewer guns, for the next record that carries more.
+    private readonly Stack<UsrGunTable> _freeGunRows = new(MostFreeRows);
+    private const int MostFreeRows = 64;
+
+    // The most guns one robot carries (its slots).
+    private const int MostGunsPerRobot = 8;
+
+    private static void botGun(List<UsrGunTable> guns, int at, int gunId, int designId, int slot, Stack<UsrGunTable>? freeRows)
     {
-        if (at == guns.Count) guns.Add(new UsrGunTable());
+        if (at == guns.Count)
+        {
+            // Room for the most guns a robot carries, made once per record.
+            if (guns.Capacity < MostGunsPerRobot) guns.Capacity = MostGunsPerRobot;
+            guns.Add(freeRows is { Count: > 0 } ? freeRows.Pop() : new UsrGunTable());
+        }
         var row = guns[at];
         (row.i, row.gI, row.rI, row.mI, row.uV, row.uD, row.ib) = (0, gunId, designId, slot, 0, 0, false);
     }

@@ -34,7 +34,7 @@ public sealed partial class SpawnManager
     public int sparesReused { get; private set; }
 
     // Kept parts promised to bots' robots on their way in, by address: a robot's guns are taken a frame after another.
-    private readonly Dictionary<string, int> _claims = new(16, StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _claims = new(64, StringComparer.Ordinal);
 
     // The records of robots on their way in whose parts are claimed.
     private readonly HashSet<SpawnedRobotTable> _claimed = new(ReferenceEqualityComparer.Instance);
@@ -143,34 +143,27 @@ public sealed partial class SpawnManager
                 continue;
             }
             go.Transform.SetParent(null, true);
-            keepOrLetGo(gunAddress, go);
+            keepForReuse(gunAddress, go);
         }
         _wreckGuns.Clear();
-        if (_madeFrom.Remove(wreck, out var address)) keepOrLetGo(address, wreck);
+        if (_madeFrom.Remove(wreck, out var address)) keepForReuse(address, wreck);
         else Destroy(wreck);
     }
 
-    /// <summary>The most bodies or guns of one design kept at once: past it, one more goes as before.</summary>
-    public const int MostKeptPerDesign = 4;
-
-    private void keepOrLetGo(string address, GameObject go)
+    // A body or gun whose wreck went waits for the next robot of its design. None is let go before the arena goes: the
+    // kept ones are never more than the battle once had out at once, with those made before it.
+    private void keepForReuse(string address, GameObject go)
     {
-        var kept = 0;
-        foreach (var (at, _, _) in _spares)
-            if (string.Equals(at, address, StringComparison.Ordinal)) kept++;
-        if (kept >= MostKeptPerDesign)
-        {
-            Destroy(go);
-            return;
-        }
         Keep(go);
         _spares.Add((address, go, Runtime.Current.FrameCount));
     }
 
     /// <summary>
-    /// Before the battle: a kept body of each design a bot may come back in, and a kept gun of each kind those
-    /// designs' bots carry, so the first robot of a design to come back finds one (the others find what the
-    /// wrecks before them left). Made under an object that is switched off, they never wake until reused.
+    /// Before the battle: <see cref="sparesPerDesign"/> kept bodies of each design a bot may come back in, and of each
+    /// gun those designs may carry as many as <see cref="gunSparesPerDesign"/> of each design's bodies carry at most, so
+    /// that robots of a design coming back while others of it are down or still wrecks find theirs (the design is drawn
+    /// uniformly, as ever). Made under an object that is switched off, they never wake until reused. The kept parts of
+    /// the dozen designs and their guns come to some 250, and 10 MB of the heap.
     /// </summary>
     public void prepareSpares()
     {
@@ -204,6 +197,24 @@ public sealed partial class SpawnManager
         }
         return false;
     }
+
+    /// <summary>
+    /// This frame's share of the kept parts, <paramref name="secondsLeft"/> before the battle at frames of
+    /// <paramref name="frameSeconds"/>: as many as spread what is left over the frames left, at least one.
+    /// </summary>
+    public void prepareSparesOver(float secondsLeft, float frameSeconds)
+    {
+        if (_sparePlan is null) planSpares();
+        var framesLeft = frameSeconds > 0f ? Math.Max((int)(secondsLeft / frameSeconds), 1) : 1;
+        var parts = Math.Max((_sparesLeft + framesLeft - 1) / framesLeft, 1);
+        for (var i = 0; i < parts && prepareSparesStep(); i++) { }
+    }
+
+    // Room kept for the parts of robots built anew (a dozen robots with their guns, and more), past the plan's.
+    private const int KeptRoomBeyondPlan = 256;
+
+    // Kept parts the plan has still to make (an estimate: a part without content there is not made).
+    private int _sparesLeft;
 
     private static GameObject makeSpareHolder()
     {
@@ -255,16 +266,35 @@ public sealed partial class SpawnManager
                     if (gunId > 0) carry(gunId);
                 endSet();
             }
-            foreach (var (address, n) in mostCarried) want(address, n);
+            // Each kept body of the design carries its guns when it comes back.
+            foreach (var (address, n) in mostCarried) want(address, n * gunSparesPerDesign);
             mostCarried.Clear();
         }
         _sparePlan = new List<(string, int)>(order.Count);
         _sparePlanAt = 0;
-        foreach (var address in order) _sparePlan.Add((address, Math.Min(wanted[address], Math.Min(sparesPerDesign * 2, MostKeptPerDesign))));
+        _sparesLeft = 0;
+        foreach (var address in order)
+        {
+            _sparePlan.Add((address, wanted[address]));
+            _sparesLeft += wanted[address];
+        }
+        // Room for every part the battle may keep: those made now, and those of the robots built anew beside them.
+        _spares.EnsureCapacity(_sparesLeft + KeptRoomBeyondPlan);
+        // And for as many robots on their way in at once as the battle has robots, and more.
+        reserveSpawns(SpawnsReserved);
     }
 
-    /// <summary>Kept bodies of each design a bot may take made before the battle, and of each gun for each design that may carry it.</summary>
-    public static int sparesPerDesign = 2;
+    /// <summary>
+    /// Kept bodies of each design a bot may take made before the battle. With two, a dozen bots drawing their designs
+    /// uniformly built a body anew in one match of two; with four, in none of eighteen.
+    /// </summary>
+    public static int sparesPerDesign = 4;
+
+    /// <summary>
+    /// How many times each design's guns are kept before the battle: each gun as often as the design may carry it in
+    /// any of its sets (a design's bodies come back with a set drawn each time, so these cover fewer bodies than kept).
+    /// </summary>
+    public static int gunSparesPerDesign = 2;
 
     // One more kept copy of the address when it has fewer than wanted: true when one was made.
     private bool prepareSpare(string address, int wanted, Transform holder)
@@ -275,6 +305,7 @@ public sealed partial class SpawnManager
         if (have >= wanted || !Zorbex.Engine.Content.Exists(address) || Zorbex.Engine.Content.Load(address) is not { } template) return false;
         if (have == 0) PrepareReuse(template);
         if (Zorbex.Engine.Content.Instantiate(address, holder) is not { } made) return false;
+        _sparesLeft--;
         readyAhead(made);
         Keep(made);
         _spares.Add((address, made, Runtime.Current.FrameCount));

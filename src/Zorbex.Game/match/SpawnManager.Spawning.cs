@@ -31,6 +31,23 @@ public sealed partial class SpawnManager
         return StartCoroutine(spawn, spawn.handle);
     }
 
+    /// <summary>Robots on their way in at once that find their spawn, routine and records' room made before the battle.</summary>
+    public const int SpawnsReserved = 16;
+
+    private void reserveSpawns(int count)
+    {
+        while (_freeSpawns.Count < count) _freeSpawns.Push(new Spawn(this));
+        ReserveRoutines(count);
+        _claimed.EnsureCapacity(count);
+        _madeFrom.EnsureCapacity(count * MadePerRobotAtMost);
+        _wrecks.EnsureCapacity(2 * count);
+        // Gun rows for records whose next design carries more guns than their last, before any record lets rows go.
+        while (_freeGunRows.Count < MostFreeRows) _freeGunRows.Push(new UsrGunTable());
+    }
+
+    // A robot's body and guns, and those of its wrecks still standing: the parts the spawner tracks for each robot.
+    private const int MadePerRobotAtMost = 3 * 5;
+
     private Spawn takeSpawn(int viewID, int playerId, bool isAI, SpawnedRobotTable sRobot, Vector3 position, Quaternion rotation, bool runRpc)
     {
         // A spawn whose routine is still under way (run by hand, or its handle not yet let go) is not taken.

@@ -150,8 +150,11 @@ public sealed partial class SpawnManager : Behaviour
         if (battleElapsed() < 60f || !skirmish)
         {
             index = 0;
-            foreach (var other in match?.sessionPlayers ?? [])
+            // By index: the match's list as an interface would make an enumerator at every robot's spawn.
+            var players = match?.sessionPlayers;
+            for (var i = 0; i < (players?.Count ?? 0); i++)
             {
+                var other = players![i];
                 if (other == p) break;
                 if (other.team == p.team) index++;
             }

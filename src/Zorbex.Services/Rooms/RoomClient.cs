@@ -25,7 +25,11 @@ public sealed partial class RoomClient : IDisposable
     private readonly RoomClientSettings _settings;
     private readonly PayloadWriter _writer = new(512);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly Dictionary<int, NetworkView> _views = new();
+    // With room for a full room's robots, their wrecks and the scene's own views: a view registered in the middle of a
+    // battle (a robot coming back) grows nothing.
+    private readonly Dictionary<int, NetworkView> _views = new(ViewRoom);
+
+    private const int ViewRoom = 128;
     private readonly Dictionary<int, int> _viewOwners = new();
     private readonly Dictionary<string, RoomListEntry> _roomList = new(StringComparer.Ordinal);
 

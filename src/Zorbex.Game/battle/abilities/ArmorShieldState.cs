@@ -9,6 +9,13 @@ public sealed class ArmorShieldState : StateMachineBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        foreach (var armor in animator.GetComponentsInChildren<RobotArmorControl>(true)) armor.setShieldShown(raise);
+        // Into a kept list: a robot coming back enters the state with its first frame, and would make an array each time.
+        var armors = t_armors ??= new List<RobotArmorControl>(4);
+        armors.Clear();
+        animator.GameObject.GetComponentsInChildren(armors, true);
+        foreach (var armor in armors) armor.setShieldShown(raise);
+        armors.Clear();
     }
+
+    [ThreadStatic] private static List<RobotArmorControl>? t_armors;
 }

@@ -20,6 +20,9 @@ public class SmashAbilityControl : Behaviour
     /// <summary>The dust thrown up at the landing, all at once, where the blast stands.</summary>
     public int dustBurst;
 
+    // Room for the dust made with the blast, so that its first frame, which throws it, makes nothing.
+    protected override void Awake() => GetComponent<ParticleSystem>()?.ReserveParticles(dustBurst);
+
     protected override void Start() => GetComponent<ParticleSystem>()?.Emit(dustBurst);
 
     protected override void OnTriggerEnter(Collider other)

@@ -41,6 +41,19 @@ public class BaseShieldControl : Behaviour
     private RoomClient? _client;
     private readonly MaterialPropertyBlock _block = new();
 
+    protected override void Awake()
+    {
+        // Room for the glow's values in its block and the renderer's, made with the dome: set once and cleared, so the
+        // dome looks as before until its first frame sets them, and that frame makes nothing.
+        if (fxRenderer is null) return;
+        _block.SetFloat("hitValue", 0f);
+        _block.SetVector("hitPoint", default);
+        _block.SetFloat("damageVal", 0f);
+        fxRenderer.SetPropertyBlock(_block);
+        _block.Clear();
+        fxRenderer.SetPropertyBlock(_block);
+    }
+
     protected override void OnEnable()
     {
         _client = RoomServiceSystem.Find(Runtime.Current);
@@ -65,15 +78,19 @@ public class BaseShieldControl : Behaviour
 
     protected override void Update()
     {
-        if (fxRenderer is not null)
-        {
-            fxRenderer.GetPropertyBlock(_block);
-            _block.SetFloat("hitValue", hitValue);
-            _block.SetVector("hitPoint", new Vector4(hitPoint, 0f));
-            _block.SetFloat("damageVal", startHealth > 0f ? health / startHealth : 0f);
-            fxRenderer.SetPropertyBlock(_block);
-        }
+        showHits();
         hitValue = Mathx.Ease(hitValue, 0f, speed, Time.DeltaTime);
+    }
+
+    // The dome's hit glow and wear on its renderer's block.
+    private void showHits()
+    {
+        if (fxRenderer is null) return;
+        fxRenderer.GetPropertyBlock(_block);
+        _block.SetFloat("hitValue", hitValue);
+        _block.SetVector("hitPoint", new Vector4(hitPoint, 0f));
+        _block.SetFloat("damageVal", startHealth > 0f ? health / startHealth : 0f);
+        fxRenderer.SetPropertyBlock(_block);
     }
 
     /// <summary>A shot struck the dome at <paramref name="point"/> with the gun's damage.</summary>

@@ -35,7 +35,8 @@ public partial class PlayerControl
     // Set by the model: the vulture heal's marker and the body's stealth shells.
     public GameObject? selfHealthObj;
     public readonly List<GameObject> fxObjects = new();
-    public GameObject? shieldAbilityPrefab;
+    // Looked up once per body: a body brought back keeps the one it found.
+    [KeptOnReuse] public GameObject? shieldAbilityPrefab;
 
     /// <summary>Starts the robot's melee attack; the melee component plugs in here.</summary>
     public static Action<PlayerControl>? meleeStarter;
@@ -46,7 +47,8 @@ public partial class PlayerControl
     private bool _abilitiesSetUp;
     private float _noDelay;
     private bool _noAvail;
-    private MaterialPropertyBlock? _raidBlock;
+    // The raid glow's values, made once per body (a body brought back keeps its block, and one kept ahead has it made).
+    [KeptOnReuse] private MaterialPropertyBlock? _raidBlock;
 
     static PlayerControl() => plugAbilities();
 
@@ -73,6 +75,19 @@ public partial class PlayerControl
         stealthMaxDelay = 40f;
         raidMaxDelay = 15f;
         meleeMaxDelay = 2f;
+        findShieldAbilityPrefab();
+    }
+
+    private static MaterialPropertyBlock makeRaidBlock()
+    {
+        var block = new MaterialPropertyBlock();
+        // Room for the value it sets, made with it.
+        block.SetFloat("_EffectIntensity", 0f);
+        return block;
+    }
+
+    private void findShieldAbilityPrefab()
+    {
         if (shieldAbilityPrefab is null && Zorbex.Engine.Content.Exists(ShieldAbilityAddress))
             shieldAbilityPrefab = Zorbex.Engine.Content.Load(ShieldAbilityAddress);
     }
@@ -184,7 +199,7 @@ public partial class PlayerControl
             var target = isRaidAbility ? 1f : 0f;
             raidEffectIntensity += (target - raidEffectIntensity) * MathF.Min(6f * dt, 1f);
             if (anim is not null) anim.Speed = 1f + 0.25f * raidEffectIntensity;
-            _raidBlock ??= new MaterialPropertyBlock();
+            _raidBlock ??= makeRaidBlock();
             foreach (var r in robotRenderers)
             {
                 r.GetPropertyBlock(_raidBlock);

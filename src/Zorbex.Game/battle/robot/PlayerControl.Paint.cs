@@ -68,12 +68,27 @@ public partial class PlayerControl
         collectRobotRenderers();
         _paintedRenderers.EnsureCapacity(robotRenderers.Count);
         _paintedParts.EnsureCapacity(robotRenderers.Count);
-        // What its guns hand it as they are mounted: four guns of a few renderers and effects each.
-        gunRenderers.EnsureCapacity(16);
+        // What its guns hand it as they are mounted: four guns of up to eight renderers and a few effects each.
+        gunRenderers.EnsureCapacity(32);
         gunFxObjects.EnsureCapacity(8);
         bpGunTableList.EnsureCapacity(4);
         GetComponent<NetworkViewComponent>()?.PrepareView();
         loadTextures(0);
+        findShieldAbilityPrefab();
+        makeRoomForRaidGlow();
+    }
+
+    // The raid glow's value on each renderer's own block, so that the block has room for it when the glow first shows:
+    // the body's reuse empties the blocks and keeps their room. Kept ahead, and for a raider built anew at its spawn.
+    private void makeRoomForRaidGlow()
+    {
+        var block = _raidBlock ??= makeRaidBlock();
+        foreach (var r in robotRenderers)
+        {
+            r.GetPropertyBlock(block);
+            block.SetFloat("_EffectIntensity", 0f);
+            r.SetPropertyBlock(block);
+        }
     }
 
     /// <summary>

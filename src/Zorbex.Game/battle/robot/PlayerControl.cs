@@ -238,6 +238,7 @@ public partial class PlayerControl : Behaviour, IStreamObserver, IReadyAhead
 
         collectRobotRenderers();
         loadTextures(srt.sId);
+        if (hasRaidAbility) makeRoomForRaidGlow();
         gunCount = srt.gs.Count;
     }
 

@@ -132,7 +132,7 @@ public sealed class AllBotMatch : IDisposable
     }
 
     /// <summary>What a frame is about to start from, to tell afterwards whether it was a quiet one.</summary>
-    public readonly record struct FrameMark(long Made, long Destroyed, long Sent, long Started, bool Spawning, int Reported, bool SaveWaiting);
+    public readonly record struct FrameMark(long Made, long Destroyed, long Sent, long Started, bool Spawning, int Reported, bool SaveWaiting, long Kept);
 
     /// <summary>Counts the analytics events the match sends: a frame that reports one is no quiet frame.</summary>
     private sealed class CountingAnalytics : Zorbex.Services.Analytics.IAnalytics
@@ -172,7 +172,7 @@ public sealed class AllBotMatch : IDisposable
         _logged = false;
         var runtime = Host.Runtime;
         return new FrameMark(runtime.ObjectsMade, runtime.ObjectsDestroyed, client.MessagesSent, runtime.BehavioursStarted,
-            SpawnManager.instance?.robotsSpawning > 0, _analytics.Events, saveWaiting);
+            SpawnManager.instance?.robotsSpawning > 0, _analytics.Events, saveWaiting, runtime.ObjectsKept);
     }
 
     /// <summary>
@@ -188,6 +188,21 @@ public sealed class AllBotMatch : IDisposable
             && _analytics.Events == mark.Reported && saveWaiting == mark.SaveWaiting
             && runtime.ObjectsMade == mark.Made && runtime.ObjectsDestroyed == mark.Destroyed
             && MultiConnManager.instance!.client.MessagesSent == mark.Sent && runtime.BehavioursStarted == mark.Started;
+    }
+
+    /// <summary>
+    /// Whether the frame since <paramref name="mark"/> brought a robot in (or on) and was otherwise quiet: it made no
+    /// object anew (a robot coming back on kept parts makes none) and destroyed none for good, published no property,
+    /// sent no call, event or analytics report, asked for or wrote no save and wrote no line to the game's log.
+    /// Behaviours start in it (the kept parts wake as new) and objects may be kept (a wreck's parts, for the next robots).
+    /// </summary>
+    public bool WasQuietComingBack(FrameMark mark)
+    {
+        var runtime = Host.Runtime;
+        return (mark.Spawning || SpawnManager.instance?.robotsSpawning > 0) && !_published && !_logged
+            && _analytics.Events == mark.Reported && saveWaiting == mark.SaveWaiting && runtime.ObjectsMade == mark.Made
+            && runtime.ObjectsDestroyed - runtime.ObjectsKept == mark.Destroyed - mark.Kept
+            && MultiConnManager.instance!.client.MessagesSent == mark.Sent;
     }
 
     /// <summary>One frame, with whether it was quiet and what the game thread allocated in it.</summary>

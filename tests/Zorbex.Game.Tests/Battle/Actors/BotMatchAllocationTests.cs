@@ -30,8 +30,8 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// kill-feed row), publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an
     /// ability switched on or off) allocate by nature; so do the frame in which a new object's behaviours start
     /// (a wreck, a shield dome) and, still, some frames of a robot coming back (its spawn takes a frame for the body
-    /// and one for each gun), which are left out here: see <see cref="A_robot_coming_back_in_a_warm_battle_is_built_from_kept_parts"/>
-    /// for what those allocate and why they are not all at nothing yet. Every other
+    /// and one for each gun), which are left out here and measured by <see cref="A_robot_coming_back_in_a_warm_battle_allocates_nothing"/>.
+    /// Every other
     /// frame of the fight is a quiet one, and a quiet frame allocates nothing: the battle screen's labels lay
     /// their changed texts out again in room they have, a new robot's first shot, hit, glow, sound and
     /// animation find theirs made with the robot, and what a battle does first only once in a while finds
@@ -93,32 +93,28 @@ public sealed class BotMatchAllocationTests : IDisposable
 
     /// <summary>
     /// A robot coming back takes the body and guns a destroyed robot of its design left, or one kept before the battle,
-    /// and so do its gun rows, its record and its paint job's textures. A bot's design is drawn uniformly as ever, so
-    /// a design of which more are down at once than are kept is still built anew now and then (one to four bodies or
-    /// guns in a match below, against some thirty reused). A part kept before the battle made the room of its first
-    /// life then (its pools' shots and lists, its renderers' value blocks and paint, its network view, its gun lists).
-    /// The spawn runs as a routine kept by the spawner under a kept handle, and a part brought back keeps its own view,
-    /// paint lists, pools and listeners, so many robots come back allocating nothing at all.
-    /// Their frames are still left out of the quiet frames above: in the matches below (12 robots, 90 s measured after
-    /// 60 s) they allocated some 2 to 6 KB a robot on average (3 to 19 KB before the spawn's routine was kept and a part
-    /// came back in its own room), against some 300 KB for each robot built before the battle. What is left is
-    /// what the battle had not seen before: a body or gun built anew when more of a design are down at once than are
-    /// kept (some 10 to 120 KB each), a gun's pool making shots when the arena keeps none of its kind (some 100 KB for an
-    /// energy gun's), and, in some robots, a few hundred bytes of a part's first mount (a list grown past what was made
-    /// ahead, an ability's first start).
+    /// and so do its gun rows, its record, its paint job's textures and its guns' shots. The parts kept before the battle
+    /// cover the designs a bot may draw (drawn uniformly as ever) four bodies deep, with each design's guns twice over in
+    /// every set it may carry, and made the room of their first life then (their pools' shots and lists, their renderers'
+    /// value blocks and paint, their network view, their bodies' collider lists). Nothing kept is let go before the arena
+    /// goes. The spawn runs as a routine kept by the spawner under a kept handle.
+    /// So a frame that brings a robot in, or mounts its next gun, allocates nothing on the game thread, unless it does
+    /// what allocates by nature besides (makes an object anew, publishes a property, sends a call or event, logs, or
+    /// saves): such frames are left out, as from the quiet frames above. Before the battle, a robot built anew costs
+    /// some 300 KB.
     /// </summary>
-    private const long MostBytesPerRobotBack = 12 * 1024;
-
     [Theory]
     [InlineData(0, GameMode.SKIRMISH, 3)]
     [InlineData(1, GameMode.ASSAULT, 3)]
     [InlineData(2, GameMode.SKIRMISH, 3)]
-    public void A_robot_coming_back_in_a_warm_battle_is_built_from_kept_parts(int stage, GameMode mode, int seed)
+    [InlineData(1, GameMode.SKIRMISH, 6)]
+    public void A_robot_coming_back_in_a_warm_battle_allocates_nothing(int stage, GameMode mode, int seed)
     {
         using var match = new AllBotMatch(stage, mode, seed);
         var spawns = 0;
         SpawnManager.SpawnActions onSpawn = () => spawns++;
         SpawnManager.onRobotSpawn += onSpawn;
+        var latency = GCSettings.LatencyMode;
         try
         {
             // The robots the battle starts with are built anew: what a robot costs without kept parts.
@@ -131,34 +127,40 @@ public sealed class BotMatchAllocationTests : IDisposable
                 if (spawning || SpawnManager.instance?.robotsSpawning > 0) builtBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             }
             var built = spawns;
-            var madeAtStart = SpawnManager.instance!.partsBuilt;
             for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
 
             var spawner = SpawnManager.instance!;
             var (spawns0, reused0, made0) = (spawns, spawner.sparesReused, spawner.partsBuilt);
-            var madeInBattle = made0 - madeAtStart;
-            long backBytes = 0;
+            var measured = 0;
+            var loud = new List<string>();
+            // As above: no background collection charges a frame that allocated nothing.
+            GCSettings.LatencyMode = GCLatencyMode.Batch;
+            GC.Collect();
             for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
             {
                 var mark = match.Mark();
-                var (_, bytes) = match.StepMeasured();
-                if (mark.Spawning || spawner.robotsSpawning > 0) backBytes += bytes;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                match.Step();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                if (!match.WasQuietComingBack(mark)) continue;
+                measured++;
+                if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s: {bytes} B");
             }
             var back = spawns - spawns0;
             var reused = spawner.sparesReused - reused0;
             var made = spawner.partsBuilt - made0;
-            var report = $"{back} robots came back: {reused} bodies and guns reused, {made} built ({madeInBattle} in the warm-up); {backBytes / Math.Max(back, 1)} B a robot, "
-                + $"{builtBytes / Math.Max(built, 1) / 1024} KB for each of the {built} built before the battle";
+            var report = $"{back} robots came back over {measured} measured frames: {reused} bodies and guns reused, {made} built; "
+                + $"{builtBytes / Math.Max(built, 1) / 1024} KB for each of the {built} built before the battle; frames that allocated: {string.Join("; ", loud.Take(20))}";
             _output.WriteLine(report);
+            Assert.False(match.Ended);
             Assert.True(back >= 3, report);
-            // Almost every body and gun was a kept one, and a robot coming back costs a small part of one built anew: a
-            // kept part living its first life cold, or more built anew, costs more than the bound.
-            Assert.True(reused >= 4 * made, report);
-            Assert.True(reused >= back, report);
-            Assert.True(backBytes / back < MostBytesPerRobotBack, report);
+            Assert.True(measured >= 2 * back, report);
+            Assert.True(made == 0 && reused >= back, report);
+            Assert.True(loud.Count == 0, report);
         }
         finally
         {
+            GCSettings.LatencyMode = latency;
             SpawnManager.onRobotSpawn -= onSpawn;
         }
     }

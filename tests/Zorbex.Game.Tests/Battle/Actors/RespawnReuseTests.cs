@@ -28,12 +28,12 @@ public sealed class RespawnReuseTests : IDisposable
 
     public void Dispose()
     {
-        SpawnManager.sparesPerDesign = _spares;
+        (SpawnManager.sparesPerDesign, SpawnManager.gunSparesPerDesign) = _spares;
         MatchStatics.Reset();
         Runtime.Current = new Runtime();
     }
 
-    private readonly int _spares = SpawnManager.sparesPerDesign;
+    private readonly (int Bodies, int Guns) _spares = (SpawnManager.sparesPerDesign, SpawnManager.gunSparesPerDesign);
 
     // A life of a body: its robot part and its view id.
     private readonly record struct Life(int RobotId, int ViewId);
@@ -42,7 +42,7 @@ public sealed class RespawnReuseTests : IDisposable
     public void A_robot_back_on_a_kept_body_starts_as_a_new_robot_and_fights()
     {
         // None kept before the battle: every robot that comes back on a kept body comes on one that had a life.
-        SpawnManager.sparesPerDesign = 0;
+        (SpawnManager.sparesPerDesign, SpawnManager.gunSparesPerDesign) = (0, 0);
         using var match = new AllBotMatch(0, GameMode.SKIRMISH, 3);
         var lives = new Dictionary<GameObject, Life>(ReferenceEqualityComparer.Instance);
         var checkedRobots = new List<(PlayerControl Robot, float Health)>();

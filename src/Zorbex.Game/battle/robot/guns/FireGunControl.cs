@@ -66,10 +66,11 @@ public sealed class FireGunControl : BaseGunControl, IAsyncInitObject
         isAsyncLoadSuccess = true;
     }
 
-    /// <summary>As the gun's own, and the glow's block on its renderers, so that its first mount copies into room made.</summary>
+    /// <summary>As the gun's own, the glow's block on its renderers and the flames' rates, so that its first mount copies into room made.</summary>
     public override void readyAhead(SpareShots? keptShots)
     {
         base.readyAhead(keptShots);
+        if (kovanRateVal.Length != kovanRate.Length) kovanRateVal = new float[kovanRate.Length];
         pBlock.SetColor("_EmissionColor", new Color(0f, 0f, 0f, 1f));
         gunRenderer?.SetPropertyBlock(pBlock);
         gunRenderer2?.SetPropertyBlock(pBlock);

@@ -37,6 +37,7 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
         var room = Math.Max(Math.Max(preSpawnCount, 4), maxCount);
         if (_made.Capacity >= room)
         {
+            leaveWaitingShots();
             clearPool();
             return;
         }
@@ -154,14 +155,23 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
     // A pool carried by a gun goes with its gun, and takes its shots along rather than leaving them behind.
     protected override void OnDestroy()
     {
+        // A waiting shot is left to the arena for the next pool of the same shot; one in the air goes.
+        leaveWaitingShots(destroyTheRest: true);
+        clearPool();
+    }
+
+    // A pool brought back with its gun still holds the shots of its last life, all back and waiting by now: left to the
+    // arena's kept shots, where its start takes them again, rather than forgotten while it makes new ones.
+    private void leaveWaitingShots(bool destroyTheRest = false)
+    {
+        if (_made.Count == 0) return;
+        if (!destroyTheRest) spares ??= GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>();
         foreach (var s in _made)
         {
             if (s.IsDestroyed) continue;
-            // A waiting shot is left to the arena for the next pool of the same shot; one in the air goes.
             if (s.isPooled && bulletTrace is not null && spares is { IsDestroyed: false } kept && !s.GameObject.ActiveSelf) kept.put(bulletTrace, s);
-            else Destroy(s.GameObject);
+            else if (destroyTheRest) Destroy(s.GameObject);
         }
-        clearPool();
     }
 
     // A shot of this kind the arena kept (a gone gun's, or one made ahead), made this pool's.
