@@ -60,9 +60,10 @@ internal static partial class ObjectCloner
             foreach (var f in ReusedFields(part.GetType()))
             {
                 var t = f.FieldType;
-                if (!t.IsValueType && f.GetValue(part) is { } value) KindOf(value.GetType());
+                var value = t.IsValueType ? null : f.GetValue(part);
+                if (value is not null) KindOf(value.GetType());
                 if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) FillerOf(t);
-                else if (!t.IsValueType && f.GetValue(part) is IList list && list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>))
+                else if (value is IList list && list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>))
                     FillerOf(list.GetType());
             }
         }

@@ -78,14 +78,6 @@ public partial class PlayerControl
         findShieldAbilityPrefab();
     }
 
-    private static MaterialPropertyBlock makeRaidBlock()
-    {
-        var block = new MaterialPropertyBlock();
-        // Room for the value it sets, made with it.
-        block.SetFloat("_EffectIntensity", 0f);
-        return block;
-    }
-
     private void findShieldAbilityPrefab()
     {
         if (shieldAbilityPrefab is null && Zorbex.Engine.Content.Exists(ShieldAbilityAddress))
@@ -199,7 +191,7 @@ public partial class PlayerControl
             var target = isRaidAbility ? 1f : 0f;
             raidEffectIntensity += (target - raidEffectIntensity) * MathF.Min(6f * dt, 1f);
             if (anim is not null) anim.Speed = 1f + 0.25f * raidEffectIntensity;
-            _raidBlock ??= makeRaidBlock();
+            _raidBlock ??= new MaterialPropertyBlock();
             foreach (var r in robotRenderers)
             {
                 r.GetPropertyBlock(_raidBlock);

@@ -82,7 +82,7 @@ public partial class PlayerControl
     // the body's reuse empties the blocks and keeps their room. Kept ahead, and for a raider built anew at its spawn.
     private void makeRoomForRaidGlow()
     {
-        var block = _raidBlock ??= makeRaidBlock();
+        var block = _raidBlock ??= new MaterialPropertyBlock();
         foreach (var r in robotRenderers)
         {
             r.GetPropertyBlock(block);
