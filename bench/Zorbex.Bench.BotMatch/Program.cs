@@ -22,6 +22,7 @@ using Zorbex.Game.Match;
 //   how many end by a capture, the win split, and the longest stretch any robot stood still (within 1 m) while it was
 //   in the arena, with the bot's state then and whether it was firing.
 //   --respawns [seeds]: what the frames of robots coming back allocate in each arena and mode, for each seed given (see Respawns).
+//   --jitted: the methods compiled on the game thread in battle, in the process's first match and the next in each arena.
 //   --allocs: the types of the sampled allocations (one sample per ~100 KB) over 100 s of a warm battle.
 //   --hunt [stages modes seedFrom seedTo repeats]: matches played as the allocation test plays them (60 s warm,
 //   90 s measured), each with its quiet frames that allocated and a digest of where the robots stood, to find a
@@ -55,6 +56,43 @@ if (args.Length > 0 && args[0] == "--respawns")
 {
     // --respawns [seeds, e.g. 3 or 1,2,3]: each seed in each arena, skirmish and assault.
     foreach (var seed in (args.Length > 1 ? args[1] : "3").Split(',')) Respawns.Run([0, 1, 2], [GameMode.SKIRMISH, GameMode.ASSAULT], int.Parse(seed));
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--jitted")
+{
+    // The methods compiled on the game thread in the battle frames of the process's first match and of the next
+    // match in each arena: what the arena's warm-up leaves to the battle. The frames that compiled most come first,
+    // each with its methods (the runtime's events are told to the listener a little later, with their time).
+    using var listener = new JitListener { ThreadId = ThreadCpu.OsThreadId() };
+    foreach (var stage in new[] { 0, 0, 1, 2 })
+    {
+        Runtime.Current = new Runtime();
+        using var m = new AllBotMatch(stage, GameMode.SKIRMISH, 1);
+        while (m.State == GameState.WAIT_FOR_PLAY) m.Step();
+        listener.On = true;
+        var frames = new List<(int Frame, DateTime From, DateTime To, long Count, double Ms)>();
+        for (var i = 0; i < 3000 && !m.Ended; i++)
+        {
+            var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var from = DateTime.UtcNow;
+            m.Step();
+            var count = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
+            if (count > 0) frames.Add((i, from, DateTime.UtcNow, count, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds));
+        }
+        Thread.Sleep(2000);
+        listener.On = false;
+        Console.WriteLine($"{MakeMatchSceneControl.StageScenes[stage]}: {frames.Sum(f => f.Count)} methods compiled on the game thread in battle, in {frames.Sum(f => f.Ms):0.0} ms");
+        foreach (var f in frames.OrderByDescending(f => f.Ms).Take(8))
+        {
+            Console.WriteLine($"  frame {f.Frame} ({f.Frame / (double)AllBotMatch.FramesPerSecond:0.0} s): {f.Count} in {f.Ms:0.00} ms");
+            lock (listener.Methods)
+                foreach (var (at, method) in listener.Methods)
+                    if (at >= f.From && at <= f.To) Console.WriteLine($"    {method}");
+        }
+        lock (listener.Methods) listener.Methods.Clear();
+    }
     return;
 }
 
@@ -202,17 +240,26 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     long spawnFrames = 0;
     SpawnManager.SpawnActions onSpawn = () => { if (warm) spawns++; };
     SpawnManager.onRobotSpawn += onSpawn;
+    (double Ms, double At, double CpuMs, long Jitted, double JitMs, double GcMs, long Bytes) worstFrame = default;
     for (var frame = 0; !match.Ended; frame++)
     {
         var mark = match.Mark();
         var searches = nav.Grid?.Searches ?? 0;
         var pause = GC.GetTotalPauseDuration();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var jitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var cpu = ThreadCpu.Now();
         clock.Restart();
         match.Step();
         clock.Stop();
         var after = GC.GetAllocatedBytesForCurrentThread();
         times.Add(clock.Elapsed.TotalMilliseconds);
+        if (clock.Elapsed.TotalMilliseconds > worstFrame.Ms)
+            worstFrame = (clock.Elapsed.TotalMilliseconds, frame / (double)AllBotMatch.FramesPerSecond, ThreadCpu.Now() - cpu,
+                System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitCount,
+                (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds,
+                (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, after - before);
         mostSearches = Math.Max(mostSearches, (nav.Grid?.Searches ?? 0) - searches);
         if (frame >= warmFrom)
         {
@@ -238,6 +285,9 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     }
     SpawnManager.onRobotSpawn -= onSpawn;
     wall.Stop();
+    // What the worst frame spent its time on: on the thread's CPU or off it, compiling on the game thread, or stopped by the collector.
+    Console.WriteLine($"  worst frame {worstFrame.Ms:0.00} ms at {worstFrame.At:0.0} s: {worstFrame.CpuMs:0.00} ms on the CPU, {worstFrame.Jitted} methods compiled in {worstFrame.JitMs:0.00} ms, "
+        + $"{worstFrame.GcMs:0.00} ms collecting, {worstFrame.Bytes} B");
     times.Sort();
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
@@ -284,4 +334,16 @@ static void Seeds(int seeds)
         // The player's seat (team B) is driven as a bot; its damage next to a bot's shows whether it pulls its weight.
         Console.WriteLine($"  damage per match: team A {damageA / seeds:0}, team B {damageB / seeds:0}; the player's seat {damageSeat / seeds:0}, a bot {(bots == 0 ? 0 : damageBot / bots):0}");
     }
+}
+
+/// <summary>The calling thread's CPU time, from the system's per-thread clock.</summary>
+internal static partial class ThreadCpu
+{
+    private const int ThreadCpuClock = 3;
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "gettid")]
+    public static partial int OsThreadId();
+    public static double Now() => ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
 }

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Zorbex.Engine.Core;
 
@@ -182,8 +183,15 @@ internal static partial class ObjectCloner
             il.Emit(OpCodes.Stfld, f);
         }
         il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<PartCopier>();
+        var copier = method.CreateDelegate<PartCopier>();
+        // Run once now, between two blank parts that are then dropped, so it is compiled where it is made (the
+        // kept parts are readied before the battle) and not at the first reuse, in the middle of a battle frame.
+        if (!type.IsAbstract)
+            copier((Component)RuntimeHelpers.GetUninitializedObject(type), (Component)RuntimeHelpers.GetUninitializedObject(type), s_blankMap);
+        return copier;
     }
+
+    private static readonly Dictionary<EngineObject, EngineObject> s_blankMap = new(ReferenceEqualityComparer.Instance);
 
     // The fields of the part's own classes, and a behaviour's switch; the engine's bookkeeping of parts is not copied.
     private static List<FieldInfo> ReusedFields(Type type)
@@ -258,8 +266,14 @@ internal static partial class ObjectCloner
     private static readonly ConcurrentDictionary<Type, Action<IList, IList, Dictionary<EngineObject, EngineObject>>> s_listFillers = new();
 
     private static Action<IList, IList, Dictionary<EngineObject, EngineObject>> FillerOf(Type listType) =>
-        s_listFillers.GetOrAdd(listType, static t => typeof(ObjectCloner).GetMethod(nameof(FillList), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Action<IList, IList, Dictionary<EngineObject, EngineObject>>>());
+        s_listFillers.GetOrAdd(listType, static t =>
+        {
+            var filler = typeof(ObjectCloner).GetMethod(nameof(FillList), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Action<IList, IList, Dictionary<EngineObject, EngineObject>>>();
+            // Compiled where it is made, as a part's copier is: run once between two empty lists.
+            filler((IList)Activator.CreateInstance(t)!, (IList)Activator.CreateInstance(t)!, s_blankMap);
+            return filler;
+        });
 
     // The template's items, pointed into the kept tree, in the kept list's room.
     private static void FillList<T>(IList source, IList target, Dictionary<EngineObject, EngineObject> map)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using Zorbex.Engine.Core;
@@ -9,9 +10,9 @@ namespace Zorbex.Game.Match;
 /// <summary>
 /// Compiles the battle's per-frame code while the arena loads: the robots, their guns, shots, hits and
 /// effects, the power-ups and abilities, the battle screen, and the engine's physics, particles,
-/// animation, drawing and UI. The app runs without tiered compilation, so each method is compiled once,
-/// fully optimised, on its first call; without this the first shot of each gun kind, the first
-/// explosion or the first kill would compile in the middle of a battle frame. It only compiles: no game
+/// animation, drawing and UI, and the framework's generic code they call with our types. What no
+/// precompiled image holds is compiled at its first call; without this the first shot of each gun kind,
+/// the first explosion or the first kill would compile in the middle of a battle frame. It only compiles: no game
 /// code runs, so it deals no damage, changes no statistics and sends nothing; only the static classes' own
 /// tables are made before the first battle frame (an area blast's scratch lists, made at the first blast,
 /// would allocate in the middle of one).
@@ -173,17 +174,20 @@ public static class BattleWarmUp
         var compiled = 0;
         var literals = new HashSet<string>(StringComparer.Ordinal);
         var behaviours = new List<Type>();
+        var generics = new Dictionary<MethodBase, int>();
         foreach (var type in assembly.GetTypes())
         {
             if (type.ContainsGenericParameters || type.IsInterface || !inNamespaces(type.Namespace, namespaces)) continue;
             foreach (var method in type.GetMethods(Declared))
             {
                 compiled += prepare(method);
+                compiled += prepareGenericCallees(method, generics, 0);
                 addLiterals(method, literals);
             }
             foreach (var constructor in type.GetConstructors(Declared))
             {
                 compiled += prepare(constructor);
+                compiled += prepareGenericCallees(constructor, generics, 0);
                 addLiterals(constructor, literals);
             }
             if (!type.IsAbstract && type.IsSubclassOf(typeof(Behaviour))) behaviours.Add(type);
@@ -223,6 +227,94 @@ public static class BattleWarmUp
             catch (ArgumentException) { }
         }
     }
+
+    // How deep the calls into the framework's generic code are followed: a list's Add, its growing, its copying.
+    private const int GenericCallDepth = 4;
+
+    /// <summary>
+    /// Compiles the generic methods a body calls with the type arguments it calls them with (a list of one of our
+    /// value types, a dictionary keyed by a number, a queue of our nodes), and theirs in turn. Such code is no part of
+    /// any precompiled image, and the type loop above cannot reach it: it was compiled at its first call, often in
+    /// a battle frame (the first trigger, the first particle hit, the first path search).
+    /// </summary>
+    private static int prepareGenericCallees(MethodBase method, Dictionary<MethodBase, int> seen, int depth)
+    {
+        byte[]? il;
+        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return 0; }
+        if (il is null) return 0;
+        var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        var compiled = 0;
+        for (var i = 0; i < il.Length;)
+        {
+            var op = il[i] == 0xFE && i + 1 < il.Length ? s_twoByteOps[il[i + 1]] : s_oneByteOps[il[i]];
+            var at = i + op.Size;
+            if (at > il.Length) break;
+            i = at + operandSize(op.OperandType, il, at);
+            if (op.OperandType != OperandType.InlineMethod || at + 4 > il.Length) continue;
+            MethodBase? callee;
+            try { callee = method.Module.ResolveMethod(BitConverter.ToInt32(il, at), typeArguments, methodArguments); }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException) { continue; }
+            if (callee is null || callee.ContainsGenericParameters || callee.IsAbstract) continue;
+            if (callee.DeclaringType is not { IsGenericType: true } && !callee.IsGenericMethod) continue;
+            // Seen before, and followed as deep as from here: nothing more to compile.
+            var seenAt = seen.GetValueOrDefault(callee, int.MaxValue);
+            if (seenAt <= depth + 1) continue;
+            if (seenAt == int.MaxValue) compiled += prepareInstance(callee);
+            seen[callee] = depth + 1;
+            if (depth + 1 < GenericCallDepth) compiled += prepareGenericCallees(callee, seen, depth + 1);
+        }
+        return compiled;
+    }
+
+    // An instance of a generic method or of a method of a generic type: the type's arguments, then the method's.
+    private static int prepareInstance(MethodBase method)
+    {
+        var flags = method.MethodImplementationFlags;
+        if ((flags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0 || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) return 0;
+        var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : [];
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : [];
+        var instantiation = new RuntimeTypeHandle[typeArguments.Length + methodArguments.Length];
+        for (var i = 0; i < typeArguments.Length; i++) instantiation[i] = typeArguments[i].TypeHandle;
+        for (var i = 0; i < methodArguments.Length; i++) instantiation[typeArguments.Length + i] = methodArguments[i].TypeHandle;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or NotSupportedException or BadImageFormatException or InvalidProgramException or InvalidOperationException)
+        {
+            return 0;
+        }
+    }
+
+    private static readonly OpCode[] s_oneByteOps = new OpCode[256];
+    private static readonly OpCode[] s_twoByteOps = new OpCode[256];
+
+    static BattleWarmUp()
+    {
+        // An unknown byte reads as a one-byte instruction with no operand (nop): the walk goes on and finds nothing there.
+        Array.Fill(s_oneByteOps, OpCodes.Nop);
+        Array.Fill(s_twoByteOps, OpCodes.Nop);
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is not OpCode op) continue;
+            var value = (ushort)op.Value;
+            if (op.Size == 1) s_oneByteOps[value & 0xFF] = op;
+            else if ((value & 0xFF00) == 0xFE00) s_twoByteOps[value & 0xFF] = op;
+        }
+    }
+
+    private static int operandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length && BitConverter.ToInt32(il, at) is var n and >= 0 and < 1 << 16 ? 4 + 4 * n : il.Length,
+        _ => 4,
+    };
 
     private static int prepare(MethodBase method)
     {

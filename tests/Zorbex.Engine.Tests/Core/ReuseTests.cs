@@ -236,4 +236,38 @@ public class ReuseTests : IDisposable
         // The first reuses compile the part copiers and make the kept tables; then the parts' own room serves.
         Assert.True(bytes[2] == 0 && bytes[3] == 0, string.Join(", ", bytes));
     });
+
+    private sealed class Arm : Behaviour
+    {
+        public List<Transform> joints = new();
+        public int strength = 5;
+    }
+
+    [Fact]
+    public void A_reuse_readied_ahead_compiles_nothing_in_its_frame() => OwnThread.Run(() =>
+    {
+        using var host = new HeadlessHost(0.1f);
+        // A first reuse of another template compiles the reuse's own code and the common parts' copiers.
+        var body = Template();
+        var bodyCopy = EngineObject.Instantiate(body, Vector3.Zero, Quaternion.Identity);
+        EngineObject.Keep(bodyCopy);
+        host.RunFrames(1);
+        Assert.True(EngineObject.Reuse(body, bodyCopy, Vector3.Zero, Quaternion.Identity));
+
+        var arm = new GameObject("Arm");
+        arm.AddComponent<SphereCollider>();
+        arm.AddComponent<Arm>().joints.Add(arm.Transform);
+        EngineObject.PrepareReuse(arm);
+        var copy = EngineObject.Instantiate(arm, Vector3.Zero, Quaternion.Identity);
+        EngineObject.Keep(copy);
+        host.RunFrames(1);
+
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var reused = EngineObject.Reuse(arm, copy, Vector3.One, Quaternion.Identity);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.True(reused);
+        Assert.Equal(0, compiled);
+        Assert.Same(copy.Transform, copy.GetComponent<Arm>()!.joints[0]);
+    });
 }

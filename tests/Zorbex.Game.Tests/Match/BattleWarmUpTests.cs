@@ -83,6 +83,21 @@ public sealed class BattleWarmUpTests : IDisposable
         Assert.Equal(1, WarmUpScratch.made);
     }
 
+    [Fact]
+    public void The_framework_s_generic_code_the_battle_calls_is_compiled_before_the_first_battle_frame()
+    {
+        BattleWarmUp.include(typeof(WarmUpGenerics).Assembly, typeof(WarmUpGenerics).Namespace!);
+        BattleWarmUp.finish();
+
+        // A dictionary, a queue, a stack and an array of a value type no other code uses: code of no precompiled image.
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var result = WarmUpGenerics.use();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(7, result);
+        Assert.Equal(0, compiled);
+    }
+
     /// <summary>What a warm-up must not touch: each participant's score and robot, each gun's shots, the record and the clocks.</summary>
     private static string Snapshot()
     {
