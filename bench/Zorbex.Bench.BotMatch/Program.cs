@@ -65,11 +65,15 @@ if (args.Length > 0 && args[0] == "--jitted")
     // match in each arena: what the arena's warm-up leaves to the battle. The frames that compiled most come first,
     // each with its methods (the runtime's events are told to the listener a little later, with their time).
     using var listener = new JitListener { ThreadId = ThreadCpu.OsThreadId() };
+    var first = true;
     foreach (var stage in new[] { 0, 0, 1, 2 })
     {
         Runtime.Current = new Runtime();
         using var m = new AllBotMatch(stage, GameMode.SKIRMISH, 1);
         while (m.State == GameState.WAIT_FOR_PLAY) m.Step();
+        // The first match saves the record as the battle starts, as the default run's first match does.
+        if (first) UsrDbManager.instance!.saveLocal();
+        first = false;
         listener.On = true;
         var frames = new List<(int Frame, DateTime From, DateTime To, long Count, double Ms)>();
         for (var i = 0; i < 3000 && !m.Ended; i++)
@@ -241,6 +245,8 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     SpawnManager.SpawnActions onSpawn = () => { if (warm) spawns++; };
     SpawnManager.onRobotSpawn += onSpawn;
     (double Ms, double At, double CpuMs, long Jitted, double JitMs, double GcMs, long Bytes) worstFrame = default;
+    // The frame that took the thread's CPU longest: the game's own work, whatever else the machine ran.
+    (double CpuMs, double At) busiestFrame = default;
     for (var frame = 0; !match.Ended; frame++)
     {
         var mark = match.Mark();
@@ -255,8 +261,10 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         clock.Stop();
         var after = GC.GetAllocatedBytesForCurrentThread();
         times.Add(clock.Elapsed.TotalMilliseconds);
+        var frameCpu = ThreadCpu.Now() - cpu;
+        if (frameCpu > busiestFrame.CpuMs) busiestFrame = (frameCpu, frame / (double)AllBotMatch.FramesPerSecond);
         if (clock.Elapsed.TotalMilliseconds > worstFrame.Ms)
-            worstFrame = (clock.Elapsed.TotalMilliseconds, frame / (double)AllBotMatch.FramesPerSecond, ThreadCpu.Now() - cpu,
+            worstFrame = (clock.Elapsed.TotalMilliseconds, frame / (double)AllBotMatch.FramesPerSecond, frameCpu,
                 System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitCount,
                 (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds,
                 (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, after - before);
@@ -287,7 +295,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     wall.Stop();
     // What the worst frame spent its time on: on the thread's CPU or off it, compiling on the game thread, or stopped by the collector.
     Console.WriteLine($"  worst frame {worstFrame.Ms:0.00} ms at {worstFrame.At:0.0} s: {worstFrame.CpuMs:0.00} ms on the CPU, {worstFrame.Jitted} methods compiled in {worstFrame.JitMs:0.00} ms, "
-        + $"{worstFrame.GcMs:0.00} ms collecting, {worstFrame.Bytes} B");
+        + $"{worstFrame.GcMs:0.00} ms collecting, {worstFrame.Bytes} B; the most CPU a frame took {busiestFrame.CpuMs:0.00} ms, at {busiestFrame.At:0.0} s");
     times.Sort();
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,

@@ -266,11 +266,10 @@ public sealed class NavGrid
         cost = 0f;
         path.CornerList.Clear();
         path.Status = NavMeshPathStatus.PathInvalid;
-        var snap = MathF.Max(Settings.AgentRadius * 4f, _cell * 3f);
-        var start = Nearest(from, snap);
+        var start = Nearest(from, Snap);
         if (start < 0) return false;
         Interlocked.Increment(ref _searches);
-        var goal = Nearest(to, snap);
+        var goal = Nearest(to, Snap);
         var reached = goal >= 0 && _piece[goal] == _piece[start];
         // An unreachable goal: walk to the reachable ground nearest to it instead.
         var end = reached ? goal : NearestOnPiece(to, _piece[start]);
@@ -288,6 +287,21 @@ public sealed class NavGrid
         path.Status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
+
+    /// <summary>
+    /// Whether a path from <paramref name="from"/> would reach <paramref name="to"/> itself (<see cref="CalculatePath(Vector3, Vector3, NavMeshPath)"/>
+    /// giving a complete path): told by the pieces of ground the two snap to, without a search.
+    /// </summary>
+    public bool Connects(Vector3 from, Vector3 to)
+    {
+        var start = Nearest(from, Snap);
+        if (start < 0) return false;
+        var goal = Nearest(to, Snap);
+        return goal >= 0 && _piece[goal] == _piece[start];
+    }
+
+    // How far a path's ends snap to the walkable cells.
+    private float Snap => MathF.Max(Settings.AgentRadius * 4f, _cell * 3f);
 
     private static SearchBuffers Buffers(int n)
     {

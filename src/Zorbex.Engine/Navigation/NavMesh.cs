@@ -29,6 +29,10 @@ public static class NavMesh
         return grid.SamplePosition(sourcePosition, out hit, maxDistance);
     }
 
+    /// <summary>Whether <see cref="CalculatePath"/> from the one point to the other would give a complete path, found without a search.</summary>
+    public static bool PathConnects(Vector3 sourcePosition, Vector3 targetPosition, int areaMask) =>
+        (areaMask & 1) != 0 && Nav.Grid is { } grid && grid.Connects(sourcePosition, targetPosition);
+
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
         path.ClearCorners();

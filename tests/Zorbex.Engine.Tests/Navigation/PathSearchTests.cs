@@ -58,6 +58,7 @@ public class PathSearchTests
             var to = NavFixture.CellCentre(grid, b);
             var expected = ReferenceCost(grid, a, b);
             Assert.True(grid.CalculatePath(from, to, path, out var cost));
+            Assert.Equal(path.Status == NavMeshPathStatus.PathComplete, grid.Connects(from, to));
             if (float.IsPositiveInfinity(expected))
             {
                 Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
@@ -91,6 +92,7 @@ public class PathSearchTests
         Assert.True(NavMesh.CalculatePath(new Vector3(10f, 0f, -10f), goal, NavMesh.AllAreas, path));
 
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.False(NavMesh.PathConnects(new Vector3(10f, 0f, -10f), goal, NavMesh.AllAreas));
         var end = path.Corners[^1];
         var flat = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(x, z));
         Assert.False(end.X is > -16f and < -8f && end.Z is > 8f and < 16f, $"ends inside the pen at {end}");
@@ -107,6 +109,7 @@ public class PathSearchTests
         Assert.False(NavMesh.CalculatePath(new Vector3(60f, 0f, 0f), new Vector3(0f, 0f, -6f), NavMesh.AllAreas, path));
         Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
         Assert.Equal(0, path.CornerCount);
+        Assert.False(NavMesh.PathConnects(new Vector3(60f, 0f, 0f), new Vector3(0f, 0f, -6f), NavMesh.AllAreas));
     }
 
     [Fact]

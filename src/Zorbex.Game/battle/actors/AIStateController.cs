@@ -68,7 +68,6 @@ public sealed class AIStateController : Behaviour
     public float detourUntil = -1f;
     public Vector3 detourResume;
     public int freeTries;
-    private readonly NavMeshPath _liftPath = new();
 
     /// <summary>How many places off a caught robot's spot are tried for ground its way leads on from.</summary>
     public const int LiftTries = 6;
@@ -191,8 +190,9 @@ public sealed class AIStateController : Behaviour
         nma?.SetDestination(goal);
     }
 
-    private bool leadsTo(Vector3 from, Vector3 goal) =>
-        NavMesh.CalculatePath(from, goal, 1, _liftPath) && _liftPath.Status == NavMeshPathStatus.PathComplete;
+    // A complete path would lead there: told by the ground's pieces, as a search of each try took a millisecond or two
+    // of the frame that lifts a robot out.
+    private static bool leadsTo(Vector3 from, Vector3 goal) => NavMesh.PathConnects(from, goal, 1);
 
     private void freeItself(PlayerControl robot)
     {
