@@ -205,6 +205,51 @@ public sealed class AllBotMatch : IDisposable
             && MultiConnManager.instance!.client.MessagesSent == mark.Sent;
     }
 
+    /// <summary>What a frame did, of what <see cref="WasQuiet"/> looks at; a quiet frame did none of it.</summary>
+    [Flags]
+    public enum FrameKind
+    {
+        None = 0,
+        /// <summary>Made an object anew.</summary>
+        Made = 1,
+        /// <summary>Destroyed an object for good.</summary>
+        Destroyed = 2,
+        /// <summary>Kept an object for reuse (a robot's wreck, its parts).</summary>
+        Kept = 4,
+        /// <summary>Started a behaviour: a new or reused object's first frame.</summary>
+        Started = 8,
+        /// <summary>Brought a robot in or mounted its next gun.</summary>
+        Spawning = 16,
+        /// <summary>Published a room or player property.</summary>
+        Published = 32,
+        /// <summary>Sent a remote call or event (offline it runs here, in the same frame).</summary>
+        Sent = 64,
+        /// <summary>Wrote a line to the game's log.</summary>
+        Logged = 128,
+        /// <summary>Reported an analytics event.</summary>
+        Reported = 256,
+        /// <summary>Asked for or wrote a save of the player's record.</summary>
+        Saved = 512,
+    }
+
+    /// <summary>What the frame since <paramref name="mark"/> did; <see cref="FrameKind.None"/> for a quiet one.</summary>
+    public FrameKind KindOf(FrameMark mark)
+    {
+        var runtime = Host.Runtime;
+        var kind = FrameKind.None;
+        if (runtime.ObjectsMade != mark.Made) kind |= FrameKind.Made;
+        if (runtime.ObjectsDestroyed - runtime.ObjectsKept != mark.Destroyed - mark.Kept) kind |= FrameKind.Destroyed;
+        if (runtime.ObjectsKept != mark.Kept) kind |= FrameKind.Kept;
+        if (runtime.BehavioursStarted != mark.Started) kind |= FrameKind.Started;
+        if (mark.Spawning || SpawnManager.instance?.robotsSpawning > 0) kind |= FrameKind.Spawning;
+        if (_published) kind |= FrameKind.Published;
+        if (MultiConnManager.instance!.client.MessagesSent != mark.Sent) kind |= FrameKind.Sent;
+        if (_logged) kind |= FrameKind.Logged;
+        if (_analytics.Events != mark.Reported) kind |= FrameKind.Reported;
+        if (saveWaiting != mark.SaveWaiting) kind |= FrameKind.Saved;
+        return kind;
+    }
+
     /// <summary>One frame, with whether it was quiet and what the game thread allocated in it.</summary>
     public (bool quiet, long bytes) StepMeasured()
     {
