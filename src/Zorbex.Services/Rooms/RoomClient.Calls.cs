@@ -127,7 +127,20 @@ public sealed partial class RoomClient
     internal void SendRpc(NetworkView view, string method, RpcTarget target, RoomPlayer? player, object?[] args)
     {
         MessagesSent++;
-        var wire = new object?[args.Length];
+        // The wire values live for the call only (written out, or run here): their array is given back after it.
+        var wire = RpcInvoker.RentArray(args.Length);
+        try
+        {
+            SendRpc(view, method, target, player, args, wire);
+        }
+        finally
+        {
+            RpcInvoker.ReturnArray(wire);
+        }
+    }
+
+    private void SendRpc(NetworkView view, string method, RpcTarget target, RoomPlayer? player, object?[] args, object?[] wire)
+    {
         for (var i = 0; i < args.Length; i++)
         {
             wire[i] = ToWire(args[i]);

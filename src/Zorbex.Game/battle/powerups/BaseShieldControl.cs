@@ -33,6 +33,9 @@ public class BaseShieldControl : Behaviour
     public ParticleSystem? destroyPs;
     public float startHealth;
     public byte areaShieldEvent = 3;
+
+    /// <summary>Particles the dome breaks in.</summary>
+    private const int BreakBurst = 200;
     public bool isEventSent;
 
     /// <summary>The break event arrived and the dome is going.</summary>
@@ -43,6 +46,8 @@ public class BaseShieldControl : Behaviour
 
     protected override void Awake()
     {
+        // Room for the burst the dome breaks in, made with the dome.
+        destroyPs?.ReserveParticles(BreakBurst);
         // Room for the glow's values in its block and the renderer's, made with the dome: set once and cleared, so the
         // dome looks as before until its first frame sets them, and that frame makes nothing.
         if (fxRenderer is null) return;
@@ -119,7 +124,7 @@ public class BaseShieldControl : Behaviour
         }
         if (!readPlayerId(content, out var id) || id != pu.playerId) return;
         isBroken = true;
-        destroyPs?.Emit(200);
+        destroyPs?.Emit(BreakBurst);
         if (fxRenderer is not null) fxRenderer.Enabled = false;
         if (GetComponent<Collider>() is { } coll) coll.Enabled = false;
         Invoke(nameof(doDamagedDestroy), 2f);

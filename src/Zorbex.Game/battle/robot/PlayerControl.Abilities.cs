@@ -491,13 +491,21 @@ public partial class PlayerControl
         return block;
     }
 
-    private static void showShells(IEnumerable<GameObject> shells, MaterialPropertyBlock block)
+    // The stealth look's values, made at the robot's first stealth (each renderer copies them into its own block), and
+    // the list a shell's renderers are gathered in.
+    private MaterialPropertyBlock? _stealthBlock;
+    private readonly List<Renderer> _shellRenderers = new();
+
+    private void showShells(List<GameObject> shells, MaterialPropertyBlock block)
     {
         foreach (var shell in shells)
         {
             shell.SetActive(true);
-            foreach (var r in shell.GetComponentsInChildren<Renderer>(true)) r.SetPropertyBlock(block);
+            _shellRenderers.Clear();
+            shell.GetComponentsInChildren(_shellRenderers, true);
+            foreach (var r in _shellRenderers) r.SetPropertyBlock(block);
         }
+        _shellRenderers.Clear();
     }
 
     private bool playerInFirstPerson => isPlayerRobot && isFpsCamera();
@@ -508,7 +516,7 @@ public partial class PlayerControl
     private void applyStealthEffect(bool running)
     {
         if (!running) return;
-        var block = stealthBlock();
+        var block = _stealthBlock ??= stealthBlock();
         if (playerInFirstPerson)
         {
             // In first person the player's own body is the camera's business: only the shells go.
