@@ -9,8 +9,8 @@ namespace Zorbex.Bench.BotMatch;
 /// <summary>
 /// What each kind of warm frame allocates, played as the allocation test plays a match (60 s warm, 90 s measured,
 /// no background collections): per arena and mode, over the seeds given, the frames of each combination of what a
-/// frame did (made, destroyed or kept an object, started a behaviour, brought a robot in, published, sent, logged,
-/// reported, saved), how many of them allocated, their bytes in all and per frame; then the same per single thing
+/// frame did (made, destroyed or kept an object, started a behaviour, brought a robot in, published, sent a call or
+/// event, logged, reported, saved; whether all it sent were events, and whether it ran a call here), how many of them allocated, their bytes in all and per frame; then the same per single thing
 /// done (a frame that did two is counted under both); then the mean over every measured frame, and the types the
 /// runtime sampled (one sample per ~100 KB) over all the measured frames.
 /// </summary>
@@ -64,7 +64,7 @@ internal static class Kinds
                     frames++;
                     bytes += b;
                     tally(byCombination, kind).Add(b);
-                    for (var k = 1; k <= (int)Kind.Saved; k <<= 1)
+                    for (var k = 1; k <= (int)Kind.RanCall; k <<= 1)
                         if ((kind & (Kind)k) != 0) tally(byKind, (Kind)k).Add(b);
                 }
                 listener.On = false;

@@ -296,8 +296,14 @@ public sealed partial class RoomClient
         }
     }
 
-    private void RunRpc(NetworkView view, string method, object?[] args, RpcInfo info) =>
+    private void RunRpc(NetworkView view, string method, object?[] args, RpcInfo info)
+    {
+        CallsRun++;
         RpcInvoker.Invoke(view, method, args, info, Log);
+    }
+
+    /// <summary>Remote calls run here (offline too, where each sent to this player runs as it is sent), for checks of what a frame costs.</summary>
+    public long CallsRun { get; private set; }
 
     private void SerializeViews()
     {

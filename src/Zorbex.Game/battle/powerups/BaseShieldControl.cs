@@ -46,8 +46,9 @@ public class BaseShieldControl : Behaviour
 
     protected override void Awake()
     {
-        // Room for the burst the dome breaks in, made with the dome.
+        // Room for the burst the dome breaks in, and the break event's array, made with the dome.
         destroyPs?.ReserveParticles(BreakBurst);
+        t_breakContent ??= new object?[1];
         // Room for the glow's values in its block and the renderer's, made with the dome: set once and cleared, so the
         // dome looks as before until its first frame sets them, and that frame makes nothing.
         if (fxRenderer is null) return;
@@ -109,8 +110,17 @@ public class BaseShieldControl : Behaviour
         var client = _client ?? RoomServiceSystem.Find(Runtime.Current);
         if (client is null || !client.IsMasterClient) return;
         isEventSent = true;
-        client.RaiseEvent(areaShieldEvent, new object[] { pu.playerId }, EventReceivers.All, EventCaching.AddToRoomCache);
+        // The content is read while the event is raised (written out, or heard here offline): one array is kept for it,
+        // taken while in use, so an event raised from a listener gets its own.
+        var content = t_breakContent ?? new object?[1];
+        t_breakContent = null;
+        content[0] = BoxedInts.Of(pu.playerId);
+        client.RaiseEvent(areaShieldEvent, content, EventReceivers.All, EventCaching.AddToRoomCache);
+        content[0] = null;
+        t_breakContent = content;
     }
+
+    [ThreadStatic] private static object?[]? t_breakContent;
 
     private void onEvent(byte code, object? content, int senderActor)
     {
