@@ -17,7 +17,9 @@ public sealed class NetworkViewComponent : Behaviour
     private Action<List<object>>? _targets;
 
     // Where the view's calls go: the object's components as they are at the call, put in the caller's list.
-    private Action<List<object>> _addTargets => _targets ??= GameObject.GetComponents;
+    private Action<List<object>> _addTargets => _targets ??= addTargets;
+
+    private void addTargets(List<object> targets) => GameObject.GetComponents(targets);
     private RoomClient? _client;
 
     /// <summary>The room client; by default the one the runtime's <see cref="RoomServiceSystem"/> services.</summary>
