@@ -25,9 +25,10 @@ public sealed partial class SpawnManager
 
     private readonly List<BaseGunControl> _wreckGuns = new(8);
 
-    // The robots' explosions, each kept when it goes and brought back with the next robot that explodes (made as the
+    // The robots' explosions and smash blasts, each kept when it goes and brought back for the next (made as the
     // spawner wakes: its own, never a copied template's).
     private KeptCopies? _explosions;
+    private KeptCopies? _smashBlasts;
 
     // A dying robot's parts, each turned passive: a robot has some hundreds, listed here rather than in a new array.
     private readonly List<Transform> _wreckParts = new(512);

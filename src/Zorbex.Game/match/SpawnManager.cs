@@ -71,6 +71,7 @@ public sealed partial class SpawnManager : Behaviour
         simpleGroundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default);
         PlayerControl.destroyRobot = destroyRobot;
         PlayerControl.explosions = _explosions = new KeptCopies(RobotContent.ExplosionAddress);
+        PlayerControl.smashBlasts = _smashBlasts = new KeptCopies(PlayerControl.SmashAbilityAddress);
         PlayerControl.showHangarDelayed = showHangarDelayed;
         if (client is { } c)
         {
@@ -106,6 +107,8 @@ public sealed partial class SpawnManager : Behaviour
         if (PlayerControl.destroyRobot == destroyRobot) PlayerControl.destroyRobot = null;
         if (PlayerControl.explosions == _explosions) PlayerControl.explosions = null;
         _explosions?.release();
+        if (PlayerControl.smashBlasts == _smashBlasts) PlayerControl.smashBlasts = null;
+        _smashBlasts?.release();
         releaseSpares();
     }
 

@@ -464,9 +464,12 @@ public partial class PlayerControl
             CsDebug.LogWarning("[ZORBEX] PlayerControl FinishSmashAbility names participant " + playerId + " for the robot of " + owner.id + "; the robot's own owner is used.");
         Invoke(nameof(DisableSmashAbility), 1f);
         if (isPlayerRobot) CameraControl.setPulseFactor(0.5f, 5f);
-        var blast = instantiateAbility(SmashAbilityAddress, position);
+        var blast = smashBlasts?.take(position, Quaternion.Identity) ?? instantiateAbility(SmashAbilityAddress, position);
         if (blast?.GetComponent<SmashAbilityControl>() is { } smash) smash.pControl = this;
     }
+
+    /// <summary>The arena's smash blasts, kept as each goes and brought back for the next (set by the arena's spawner).</summary>
+    public static KeptCopies? smashBlasts;
 
     private static GameObject? instantiateAbility(string address, Vector3 position)
     {
