@@ -100,6 +100,13 @@ if (args.Length > 0 && args[0] == "--jitted")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--kinds")
+{
+    // --kinds [seeds, e.g. 1,2,3]: each arena in skirmish and assault, what each kind of warm frame allocates (see Kinds).
+    Kinds.Run([0, 1, 2], [GameMode.SKIRMISH, GameMode.ASSAULT], (args.Length > 1 ? args[1] : "1,2,3").Split(',').Select(int.Parse).ToArray());
+    return;
+}
+
 if (args.Length > 0 && args[0] == "--allocs")
 {
     using var listener = new AllocListener();

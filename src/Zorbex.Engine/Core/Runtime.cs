@@ -644,10 +644,18 @@ public sealed class Runtime
                 catch (Exception e) { ReportException(e, b, "OnDestroy"); }
             }
         }
-        // Children may be re-parented by a destroy hook; walk a copy.
-        var children = go.Transform.Children.ToArray();
+        // Children may be re-parented by a destroy hook; walk a copy, in a list kept for the next destroy.
+        var t = go.Transform;
+        if (t.ChildCount == 0) return;
+        var children = _childLists.Count > 0 ? _childLists.Pop() : new List<Transform>(t.ChildCount);
+        for (var i = 0; i < t.ChildCount; i++) children.Add(t.GetChild(i));
         foreach (var child in children) CallDestroy(child.GameObject);
+        children.Clear();
+        _childLists.Push(children);
     }
+
+    // The copies of children that destroys walk, one per level of the tree being destroyed.
+    private readonly Stack<List<Transform>> _childLists = new();
 
     private void MarkDestroyed(GameObject go)
     {

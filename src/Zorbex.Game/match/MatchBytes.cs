@@ -85,16 +85,30 @@ public static class MatchBytes
         return ok;
     }
 
-    public static byte[] write(SessionManager.SyncTimesData data)
+    public static byte[] write(SessionManager.SyncTimesData data) => write(data, null);
+
+    // The clocks go out at every step on or off a base: their writer is kept, one per thread.
+    [ThreadStatic] private static PayloadWriter? t_timesWriter;
+
+    /// <summary>
+    /// The clocks' payload, written into <paramref name="bytes"/> when it has the payload's length (the caller's kept
+    /// array, for a call that reads it only while it is made), else into a new array.
+    /// </summary>
+    public static byte[] write(SessionManager.SyncTimesData data, byte[]? bytes)
     {
-        var w = Begin(PayloadKind.Times);
+        var w = t_timesWriter ??= new PayloadWriter(64);
+        w.Reset();
+        w.WriteByte(Version);
+        w.WriteByte((byte)PayloadKind.Times);
         w.WriteDouble(data.msgTime);
         w.WriteFloat(data.cTimeA);
         w.WriteBool(data.ACount);
         w.WriteBool(data.BCount);
         w.WriteFloat(data.cTimeB);
         w.WriteFloat(data.bTime);
-        return w.ToArray();
+        if (bytes is null || bytes.Length != w.Length) return w.ToArray();
+        w.Written.CopyTo(bytes);
+        return bytes;
     }
 
     public static bool tryReadTimes(byte[]? bytes, out SessionManager.SyncTimesData data)

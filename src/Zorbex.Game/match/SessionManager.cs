@@ -424,8 +424,14 @@ public sealed partial class SessionManager : Behaviour
     public void sendSynchTimesToAll()
     {
         if (_view?.View is null || _client is not { InRoom: true }) return;
-        _view.Rpc(nameof(synchTimes), RpcTarget.OthersBuffered, MatchBytes.write(syncTimesData()));
+        // The payload and the call's arguments are kept: the call writes them out (or drops them offline) as it is made.
+        _syncTimesArgs[0] = _syncTimesBytes = MatchBytes.write(syncTimesData(), _syncTimesBytes);
+        _view.Rpc(nameof(synchTimes), RpcTarget.OthersBuffered, _syncTimesArgs);
     }
+
+    // Made with the session, so the battle's first clocks make nothing either.
+    private byte[]? _syncTimesBytes = MatchBytes.write(default(SyncTimesData));
+    private readonly object?[] _syncTimesArgs = new object?[1];
 
     /// <summary>The master's clocks: taken whatever they say, less the message's age (at most 0.5 s).</summary>
     public void synchTimes(byte[] bytes, RpcInfo info)

@@ -3,6 +3,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
@@ -155,7 +156,11 @@ public sealed partial class SessionPlayerManager
         {
             _dieCount = value;
             comboKillCount = 0;
-            if (forceToUpdate || isLocallyOwned) _manager?.setRoomProperties(new PropertyTable { [key(RoomPropertyKeys.DiePrefix)] = value });
+            if ((!forceToUpdate && !isLocallyOwned) || _manager is null) return;
+            var change = takeTable(ref _dieChange);
+            change[key(RoomPropertyKeys.DiePrefix)] = BoxedInts.Of(value);
+            _manager.setRoomProperties(change);
+            _dieChange = change;
         }
 
         public int GetDieCount()
@@ -166,14 +171,30 @@ public sealed partial class SessionPlayerManager
 
         public void updateRoomProperies()
         {
-            if (!isLocallyOwned) return;
-            _manager?.setRoomProperties(new PropertyTable
-            {
-                [key(RoomPropertyKeys.KillPrefix)] = _killCount,
-                [key(RoomPropertyKeys.KillAssistPrefix)] = _killAssistCount,
-                [key(RoomPropertyKeys.DamagePrefix)] = _damage,
-                [key(RoomPropertyKeys.CaptureTimePrefix)] = captureTime,
-            });
+            if (!isLocallyOwned || _manager is null) return;
+            var change = takeTable(ref _statsChange);
+            change[key(RoomPropertyKeys.KillPrefix)] = BoxedInts.Of(_killCount);
+            change[key(RoomPropertyKeys.KillAssistPrefix)] = BoxedInts.Of(_killAssistCount);
+            change[key(RoomPropertyKeys.DamagePrefix)] = BoxedInts.Of(_damage);
+            if (_captureBox is not float boxed || boxed != captureTime) _captureBox = captureTime;
+            change[key(RoomPropertyKeys.CaptureTimePrefix)] = _captureBox;
+            _manager.setRoomProperties(change);
+            _statsChange = change;
+        }
+
+        // The tables a kill or a death is published in, kept (the room copies what it is sent and its listeners read
+        // it during the call), and the capture time's last box, which a kill publishes again unchanged. A table is
+        // taken while in use: a publish made inside another's listeners gets a new one.
+        private PropertyTable? _statsChange;
+        private PropertyTable? _dieChange;
+        private object? _captureBox;
+
+        private static PropertyTable takeTable(ref PropertyTable? kept)
+        {
+            var table = kept ?? new PropertyTable();
+            kept = null;
+            table.Clear();
+            return table;
         }
 
         // Damage is published every 2 s of a fight: one table kept for it (the room copies what it is

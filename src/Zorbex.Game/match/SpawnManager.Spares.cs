@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Robot.Guns;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Match;
@@ -23,6 +24,14 @@ public sealed partial class SpawnManager
     private readonly List<(float Due, GameObject Wreck)> _wrecks = new(16);
 
     private readonly List<BaseGunControl> _wreckGuns = new(8);
+
+    // The robots' explosions and smash blasts, each kept when it goes and brought back for the next (made as the
+    // spawner wakes: its own, never a copied template's).
+    private KeptCopies? _explosions;
+    private KeptCopies? _smashBlasts;
+
+    // A dying robot's parts, each turned passive: a robot has some hundreds, listed here rather than in a new array.
+    private readonly List<Transform> _wreckParts = new(512);
 
     /// <summary>Bodies and guns kept for reuse now (tests).</summary>
     public int sparesKept => _spares.Count;

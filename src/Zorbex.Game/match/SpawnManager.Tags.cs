@@ -88,13 +88,25 @@ public sealed partial class SpawnManager
         _ => (3, 3, killed_more_text, 5),
     };
 
+    // The banner's marks and badges, filled in at each kill.
+    private readonly GameObject?[] _bannerMarks = new GameObject?[4];
+    private readonly GameObject?[] _bannerBadges = new GameObject?[4];
+
+    // "3x": the banner's count, each made once.
+    private static readonly string?[] s_timesTexts = new string?[100];
+
+    private static string timesText(int count) =>
+        (uint)count < (uint)s_timesTexts.Length ? s_timesTexts[count] ??= count + "x" : count + "x";
+
     private void showKillBanner(SessionPlayerManager.SessionPlayer killer)
     {
         var k = killLogControl;
         if (k is null) return;
-        if (k.killCountText is not null) k.killCountText.Value = killer.killCount + "x";
-        GameObject?[] marks = [k.killedImg, k.killedImg2, k.killedImg3, k.killedImg4];
-        GameObject?[] badges = [k.killed_double, k.killed_triple, k.killed_four, k.killed_more];
+        if (k.killCountText is not null) k.killCountText.Value = timesText(killer.killCount);
+        var marks = _bannerMarks;
+        (marks[0], marks[1], marks[2], marks[3]) = (k.killedImg, k.killedImg2, k.killedImg3, k.killedImg4);
+        var badges = _bannerBadges;
+        (badges[0], badges[1], badges[2], badges[3]) = (k.killed_double, k.killed_triple, k.killed_four, k.killed_more);
         foreach (var m in marks) m?.SetActive(false);
         foreach (var b in badges) b?.SetActive(false);
         k.killAssistImg?.SetActive(false);
@@ -116,7 +128,7 @@ public sealed partial class SpawnManager
     {
         var k = killLogControl;
         if (k is null) return;
-        if (k.killCountText is not null) k.killCountText.Value = me.killAssistCount + "x";
+        if (k.killCountText is not null) k.killCountText.Value = timesText(me.killAssistCount);
         foreach (var m in new[] { k.killedImg, k.killedImg2, k.killedImg3, k.killedImg4 }) m?.SetActive(false);
         k.killAssistImg?.SetActive(true);
         k.killtextbg?.SetActive(false);

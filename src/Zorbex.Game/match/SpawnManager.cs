@@ -7,6 +7,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.Scheduling;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -69,6 +70,8 @@ public sealed partial class SpawnManager : Behaviour
         cam = Camera.Main;
         simpleGroundMask = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << LayerMask.Default);
         PlayerControl.destroyRobot = destroyRobot;
+        PlayerControl.explosions = _explosions = new KeptCopies(RobotContent.ExplosionAddress);
+        PlayerControl.smashBlasts = _smashBlasts = new KeptCopies(PlayerControl.SmashAbilityAddress);
         PlayerControl.showHangarDelayed = showHangarDelayed;
         if (client is { } c)
         {
@@ -102,6 +105,10 @@ public sealed partial class SpawnManager : Behaviour
     {
         if (instance == this) instance = null;
         if (PlayerControl.destroyRobot == destroyRobot) PlayerControl.destroyRobot = null;
+        if (PlayerControl.explosions == _explosions) PlayerControl.explosions = null;
+        _explosions?.release();
+        if (PlayerControl.smashBlasts == _smashBlasts) PlayerControl.smashBlasts = null;
+        _smashBlasts?.release();
         releaseSpares();
     }
 
@@ -243,7 +250,10 @@ public sealed partial class SpawnManager : Behaviour
         if (robot.owner is { } owner && owner.pControl == robot) owner.pControl = null;
         if (pControl == robot) pControl = null;
         var go = robot.GameObject;
-        foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = GameLayers.Passive;
+        _wreckParts.Clear();
+        go.GetComponentsInChildren(_wreckParts, true);
+        foreach (var t in _wreckParts) t.GameObject.Layer = GameLayers.Passive;
+        _wreckParts.Clear();
         if (robot._rigidbody is not null) robot._rigidbody.UseGravity = true;
         if (go.GetComponent<DeadRobotControl>() is { } wreck)
         {

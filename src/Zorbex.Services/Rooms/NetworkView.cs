@@ -13,11 +13,11 @@ public sealed class NetworkView
 {
     private readonly List<object> _targets = new();
     private readonly IList<IStreamObserver> _observed;
-    private readonly Func<IEnumerable<object>>? _targetSource;
+    private readonly Action<List<object>>? _targetSource;
 
-    /// <param name="targetSource">Where calls go, asked at each call (a game object's components); null uses <see cref="Targets"/>.</param>
+    /// <param name="targetSource">Adds where calls go to the list it is given, asked at each call (a game object's components); null uses <see cref="Targets"/>.</param>
     /// <param name="observed">The stream observers to share (a component's list); null makes a list of the view's own.</param>
-    public NetworkView(RoomClient client, int viewId, Func<IEnumerable<object>>? targetSource = null, IList<IStreamObserver>? observed = null)
+    public NetworkView(RoomClient client, int viewId, Action<List<object>>? targetSource = null, IList<IStreamObserver>? observed = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(viewId);
         Client = client;
@@ -60,7 +60,18 @@ public sealed class NetworkView
     /// <summary>This client owns the view (always in offline mode).</summary>
     public bool IsMine => Client.OfflineMode || (Client.LocalPlayer is { } local && OwnerActorNumber == local.ActorNumber);
 
-    internal IEnumerable<object> CurrentTargets => _targetSource?.Invoke() ?? _targets;
+    /// <summary>Adds the objects a call reaches now to <paramref name="targets"/>.</summary>
+    internal void CurrentTargets(List<object> targets)
+    {
+        if (_targetSource is not null)
+        {
+            _targetSource(targets);
+        }
+        else
+        {
+            targets.AddRange(_targets);
+        }
+    }
 
     // State streams travel unordered and may be lost, so each message of a view carries its owner's count: the
     // owner's next one here, and on a reader the owner and count it last applied. The count starts anywhere, so a

@@ -14,6 +14,12 @@ namespace Zorbex.Services.Rooms;
 public sealed class NetworkViewComponent : Behaviour
 {
     private readonly List<IStreamObserver> _observed = new();
+    private Action<List<object>>? _targets;
+
+    // Where the view's calls go: the object's components as they are at the call, put in the caller's list.
+    private Action<List<object>> _addTargets => _targets ??= addTargets;
+
+    private void addTargets(List<object> targets) => GameObject.GetComponents(targets);
     private RoomClient? _client;
 
     /// <summary>The room client; by default the one the runtime's <see cref="RoomServiceSystem"/> services.</summary>
@@ -50,7 +56,7 @@ public sealed class NetworkViewComponent : Behaviour
                 }
                 else
                 {
-                    View = new NetworkView(Client, value, () => GameObject.GetComponents<Component>(), _observed);
+                    View = new NetworkView(Client, value, _addTargets, _observed);
                 }
                 _spareView = null;
                 Client.RegisterView(View);
@@ -75,7 +81,7 @@ public sealed class NetworkViewComponent : Behaviour
     {
         if (View is not null || _spareView is not null || (_client ?? RoomServiceSystem.Find(Runtime.Current)) is not { } client) return;
         // Numbered when it is taken.
-        _spareView = new NetworkView(client, int.MaxValue, () => GameObject.GetComponents<Component>(), _observed);
+        _spareView = new NetworkView(client, int.MaxValue, _addTargets, _observed);
     }
 
     public void Rpc(string method, RpcTarget target, params object?[] args) => Bound().Rpc(method, target, args);

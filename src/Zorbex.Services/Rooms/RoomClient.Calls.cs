@@ -127,7 +127,20 @@ public sealed partial class RoomClient
     internal void SendRpc(NetworkView view, string method, RpcTarget target, RoomPlayer? player, object?[] args)
     {
         MessagesSent++;
-        var wire = new object?[args.Length];
+        // The wire values live for the call only (written out, or run here): their array is given back after it.
+        var wire = RpcInvoker.RentArray(args.Length);
+        try
+        {
+            SendRpc(view, method, target, player, args, wire);
+        }
+        finally
+        {
+            RpcInvoker.ReturnArray(wire);
+        }
+    }
+
+    private void SendRpc(NetworkView view, string method, RpcTarget target, RoomPlayer? player, object?[] args, object?[] wire)
+    {
         for (var i = 0; i < args.Length; i++)
         {
             wire[i] = ToWire(args[i]);
@@ -283,8 +296,14 @@ public sealed partial class RoomClient
         }
     }
 
-    private void RunRpc(NetworkView view, string method, object?[] args, RpcInfo info) =>
+    private void RunRpc(NetworkView view, string method, object?[] args, RpcInfo info)
+    {
+        CallsRun++;
         RpcInvoker.Invoke(view, method, args, info, Log);
+    }
+
+    /// <summary>Remote calls run here (offline too, where each sent to this player runs as it is sent), for checks of what a frame costs.</summary>
+    public long CallsRun { get; private set; }
 
     private void SerializeViews()
     {

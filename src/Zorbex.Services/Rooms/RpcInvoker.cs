@@ -8,36 +8,78 @@ namespace Zorbex.Services.Rooms;
 internal static class RpcInvoker
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    // Per type, its methods by name, read at the type's first call: a name first called later (an ability first used late
+    // in a battle) finds its handlers, or that there are none, without reading the type's methods again.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, Candidate[]>> Cache = new();
+
+    // A handler, with its parameters read at its first call: MethodInfo.GetParameters copies its array at every call.
+    private sealed class Candidate(MethodInfo method)
+    {
+        private ParameterInfo[]? _parameters;
+
+        public MethodInfo Method { get; } = method;
+
+        public ParameterInfo[] Parameters => _parameters ??= Method.GetParameters();
+    }
+
+    private static Dictionary<string, Candidate[]> MethodsOf(Type type) =>
+        type.GetMethods(Flags).Where(static m => !m.IsGenericMethodDefinition).GroupBy(static m => m.Name, StringComparer.Ordinal)
+            .ToDictionary(static g => g.Key, static g => g.Select(static m => new Candidate(m)).ToArray(), StringComparer.Ordinal);
+
+    // Lists of targets and argument arrays, taken for a call and given back after it, one set per thread; a
+    // handler that sends a call of its own (run at once offline) takes another.
+    [ThreadStatic] private static Stack<List<object>>? t_targetLists;
+    [ThreadStatic] private static Stack<object?[]>[]? t_arrays;
+
+    private const int KeptArrayLength = 16;
 
     /// <summary>Runs <paramref name="method"/> on every target that has it; returns how many ran.</summary>
     public static int Invoke(NetworkView view, string method, object?[] args, RpcInfo info, Action<string> log)
     {
         var ran = 0;
-        foreach (var target in view.CurrentTargets.ToArray())
+        // A copy, as a handler may add or drop the view's targets.
+        var lists = t_targetLists ??= new Stack<List<object>>();
+        var targets = lists.Count > 0 ? lists.Pop() : new List<object>();
+        try
         {
-            var candidates = Cache.GetOrAdd((target.GetType(), method), key =>
-                key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition).ToArray());
-            foreach (var candidate in candidates)
+            view.CurrentTargets(targets);
+            foreach (var target in targets)
             {
-                if (!TryBind(candidate.GetParameters(), args, info, view.Client, out var bound))
+                var candidates = Cache.GetOrAdd(target.GetType(), MethodsOf).GetValueOrDefault(method, []);
+                foreach (var candidate in candidates)
                 {
-                    continue;
-                }
+                    var bound = RentArray(candidate.Parameters.Length);
+                    try
+                    {
+                        if (!TryBind(candidate.Parameters, args, info, view.Client, bound))
+                        {
+                            continue;
+                        }
 
-                try
-                {
-                    candidate.Invoke(target, bound);
-                }
-                catch (TargetInvocationException e)
-                {
-                    // A handler's fault is the handler's: log it and let the other targets run.
-                    log($"Remote call \"{method}\" on {view} failed: {e.InnerException}");
-                }
+                        try
+                        {
+                            candidate.Method.Invoke(target, bound);
+                        }
+                        catch (TargetInvocationException e)
+                        {
+                            // A handler's fault is the handler's: log it and let the other targets run.
+                            log($"Remote call \"{method}\" on {view} failed: {e.InnerException}");
+                        }
+                    }
+                    finally
+                    {
+                        ReturnArray(bound);
+                    }
 
-                ran++;
-                break;
+                    ran++;
+                    break;
+                }
             }
+        }
+        finally
+        {
+            targets.Clear();
+            lists.Push(targets);
         }
 
         if (ran == 0)
@@ -48,11 +90,41 @@ internal static class RpcInvoker
         return ran;
     }
 
-    private static bool TryBind(ParameterInfo[] parameters, object?[] args, RpcInfo info, RoomClient client, out object?[] bound)
+    /// <summary>An array of <paramref name="length"/> nulls for one call's arguments; give it back with <see cref="ReturnArray"/>.</summary>
+    internal static object?[] RentArray(int length)
+    {
+        if (length == 0)
+        {
+            return [];
+        }
+
+        if (length > KeptArrayLength)
+        {
+            return new object?[length];
+        }
+
+        var arrays = t_arrays ??= new Stack<object?[]>[KeptArrayLength + 1];
+        var free = arrays[length] ??= new Stack<object?[]>();
+        return free.Count > 0 ? free.Pop() : new object?[length];
+    }
+
+    /// <summary>Takes back an array from <see cref="RentArray"/>, emptied so it holds on to nothing.</summary>
+    internal static void ReturnArray(object?[] array)
+    {
+        if (array.Length is 0 or > KeptArrayLength)
+        {
+            return;
+        }
+
+        Array.Clear(array);
+        var arrays = t_arrays ??= new Stack<object?[]>[KeptArrayLength + 1];
+        (arrays[array.Length] ??= new Stack<object?[]>()).Push(array);
+    }
+
+    private static bool TryBind(ParameterInfo[] parameters, object?[] args, RpcInfo info, RoomClient client, object?[] bound)
     {
         var wantsInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(RpcInfo);
         var count = wantsInfo ? parameters.Length - 1 : parameters.Length;
-        bound = new object?[parameters.Length];
         if (count != args.Length)
         {
             return false;

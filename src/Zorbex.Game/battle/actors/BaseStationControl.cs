@@ -70,9 +70,10 @@ public sealed class BaseStationControl : Behaviour, IBaseStationState
 
     // Colliders of each robot inside the trigger: a robot of several parts is on the base from its first
     // part in to its last part out. A robot is reported once this client drives it, which may come after
-    // it entered (it spawned on the base, or was handed over while standing there).
-    private readonly Dictionary<PlayerControl, int> _inside = new();
-    private readonly HashSet<PlayerControl> _reported = new();
+    // it entered (it spawned on the base, or was handed over while standing there). Room for a match's robots is
+    // made with the base, so a crowd stepping on grows nothing.
+    private readonly Dictionary<PlayerControl, int> _inside = new(16);
+    private readonly HashSet<PlayerControl> _reported = new(16);
 
     private static SessionManager? session => SessionManager.instance;
 
@@ -146,8 +147,19 @@ public sealed class BaseStationControl : Behaviour, IBaseStationState
     {
         var client = _client ?? RoomServiceSystem.Find(Runtime.Current);
         if (client is null || pc.owner is not { } owner) return;
-        client.RaiseEvent(BaseStationEvent, new object?[] { owner.id, entering }, EventReceivers.All, EventCaching.AddToRoomCache);
+        // The event's content is read while it is raised (written out, or heard here offline): its array is kept, and
+        // taken while in use, so an event raised from a listener gets its own.
+        var content = _eventContent ?? new object?[2];
+        _eventContent = null;
+        content[0] = BoxedInts.Of(owner.id);
+        content[1] = entering ? s_true : s_false;
+        client.RaiseEvent(BaseStationEvent, content, EventReceivers.All, EventCaching.AddToRoomCache);
+        _eventContent = content;
     }
+
+    private object?[]? _eventContent = new object?[2];
+    private static readonly object s_true = true;
+    private static readonly object s_false = false;
 
     // ---- Events ---------------------------------------------------------------------------------
 

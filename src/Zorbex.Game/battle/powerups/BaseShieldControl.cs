@@ -33,6 +33,9 @@ public class BaseShieldControl : Behaviour
     public ParticleSystem? destroyPs;
     public float startHealth;
     public byte areaShieldEvent = 3;
+
+    /// <summary>Particles the dome breaks in.</summary>
+    private const int BreakBurst = 200;
     public bool isEventSent;
 
     /// <summary>The break event arrived and the dome is going.</summary>
@@ -43,6 +46,9 @@ public class BaseShieldControl : Behaviour
 
     protected override void Awake()
     {
+        // Room for the burst the dome breaks in, and the break event's array, made with the dome.
+        destroyPs?.ReserveParticles(BreakBurst);
+        t_breakContent ??= new object?[1];
         // Room for the glow's values in its block and the renderer's, made with the dome: set once and cleared, so the
         // dome looks as before until its first frame sets them, and that frame makes nothing.
         if (fxRenderer is null) return;
@@ -104,8 +110,17 @@ public class BaseShieldControl : Behaviour
         var client = _client ?? RoomServiceSystem.Find(Runtime.Current);
         if (client is null || !client.IsMasterClient) return;
         isEventSent = true;
-        client.RaiseEvent(areaShieldEvent, new object[] { pu.playerId }, EventReceivers.All, EventCaching.AddToRoomCache);
+        // The content is read while the event is raised (written out, or heard here offline): one array is kept for it,
+        // taken while in use, so an event raised from a listener gets its own.
+        var content = t_breakContent ?? new object?[1];
+        t_breakContent = null;
+        content[0] = BoxedInts.Of(pu.playerId);
+        client.RaiseEvent(areaShieldEvent, content, EventReceivers.All, EventCaching.AddToRoomCache);
+        content[0] = null;
+        t_breakContent = content;
     }
+
+    [ThreadStatic] private static object?[]? t_breakContent;
 
     private void onEvent(byte code, object? content, int senderActor)
     {
@@ -119,7 +134,7 @@ public class BaseShieldControl : Behaviour
         }
         if (!readPlayerId(content, out var id) || id != pu.playerId) return;
         isBroken = true;
-        destroyPs?.Emit(200);
+        destroyPs?.Emit(BreakBurst);
         if (fxRenderer is not null) fxRenderer.Enabled = false;
         if (GetComponent<Collider>() is { } coll) coll.Enabled = false;
         Invoke(nameof(doDamagedDestroy), 2f);

@@ -464,9 +464,12 @@ public partial class PlayerControl
             CsDebug.LogWarning("[ZORBEX] PlayerControl FinishSmashAbility names participant " + playerId + " for the robot of " + owner.id + "; the robot's own owner is used.");
         Invoke(nameof(DisableSmashAbility), 1f);
         if (isPlayerRobot) CameraControl.setPulseFactor(0.5f, 5f);
-        var blast = instantiateAbility(SmashAbilityAddress, position);
+        var blast = smashBlasts?.take(position, Quaternion.Identity) ?? instantiateAbility(SmashAbilityAddress, position);
         if (blast?.GetComponent<SmashAbilityControl>() is { } smash) smash.pControl = this;
     }
+
+    /// <summary>The arena's smash blasts, kept as each goes and brought back for the next (set by the arena's spawner).</summary>
+    public static KeptCopies? smashBlasts;
 
     private static GameObject? instantiateAbility(string address, Vector3 position)
     {
@@ -491,13 +494,21 @@ public partial class PlayerControl
         return block;
     }
 
-    private static void showShells(IEnumerable<GameObject> shells, MaterialPropertyBlock block)
+    // The stealth look's values, made at the robot's first stealth (each renderer copies them into its own block), and
+    // the list a shell's renderers are gathered in.
+    private MaterialPropertyBlock? _stealthBlock;
+    private readonly List<Renderer> _shellRenderers = new();
+
+    private void showShells(List<GameObject> shells, MaterialPropertyBlock block)
     {
         foreach (var shell in shells)
         {
             shell.SetActive(true);
-            foreach (var r in shell.GetComponentsInChildren<Renderer>(true)) r.SetPropertyBlock(block);
+            _shellRenderers.Clear();
+            shell.GetComponentsInChildren(_shellRenderers, true);
+            foreach (var r in _shellRenderers) r.SetPropertyBlock(block);
         }
+        _shellRenderers.Clear();
     }
 
     private bool playerInFirstPerson => isPlayerRobot && isFpsCamera();
@@ -508,7 +519,7 @@ public partial class PlayerControl
     private void applyStealthEffect(bool running)
     {
         if (!running) return;
-        var block = stealthBlock();
+        var block = _stealthBlock ??= stealthBlock();
         if (playerInFirstPerson)
         {
             // In first person the player's own body is the camera's business: only the shells go.

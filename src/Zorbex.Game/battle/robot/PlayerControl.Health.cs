@@ -247,11 +247,15 @@ public partial class PlayerControl
     /// <summary>The sparks of a robot's explosion, all at once.</summary>
     public const int explosionBurst = 60;
 
+    /// <summary>The arena's explosions, kept as each goes and brought back for the next (set by the arena's spawner).</summary>
+    public static KeptCopies? explosions;
+
     private void explode()
     {
         var at = camHeadTrans?.Position ?? Transform.Position;
-        if (Zorbex.Engine.Content.Exists("RobotExplosionPrefab"))
-            Zorbex.Engine.Content.Instantiate("RobotExplosionPrefab", at, Quaternion.Identity)?.GetComponent<ParticleSystem>()?.Emit(explosionBurst);
+        var explosion = explosions is { } kept ? kept.take(at, Quaternion.Identity)
+            : Zorbex.Engine.Content.Exists("RobotExplosionPrefab") ? Zorbex.Engine.Content.Instantiate("RobotExplosionPrefab", at, Quaternion.Identity) : null;
+        explosion?.GetComponent<ParticleSystem>()?.Emit(explosionBurst);
     }
 
     private void startRepair()

@@ -132,7 +132,7 @@ public sealed class AllBotMatch : IDisposable
     }
 
     /// <summary>What a frame is about to start from, to tell afterwards whether it was a quiet one.</summary>
-    public readonly record struct FrameMark(long Made, long Destroyed, long Sent, long Started, bool Spawning, int Reported, bool SaveWaiting, long Kept);
+    public readonly record struct FrameMark(long Made, long Destroyed, long Sent, long Started, bool Spawning, int Reported, bool SaveWaiting, long Kept, long Heard, long Run);
 
     /// <summary>Counts the analytics events the match sends: a frame that reports one is no quiet frame.</summary>
     private sealed class CountingAnalytics : Zorbex.Services.Analytics.IAnalytics
@@ -167,12 +167,13 @@ public sealed class AllBotMatch : IDisposable
             _watched = client;
             client.RoomPropertiesChanged += onRoomProperties;
             client.PlayerPropertiesChanged += onPlayerProperties;
+            client.EventReceived += onEvent;
         }
         _published = false;
         _logged = false;
         var runtime = Host.Runtime;
         return new FrameMark(runtime.ObjectsMade, runtime.ObjectsDestroyed, client.MessagesSent, runtime.BehavioursStarted,
-            SpawnManager.instance?.robotsSpawning > 0, _analytics.Events, saveWaiting, runtime.ObjectsKept);
+            SpawnManager.instance?.robotsSpawning > 0, _analytics.Events, saveWaiting, runtime.ObjectsKept, _heard, client.CallsRun);
     }
 
     /// <summary>
@@ -205,6 +206,58 @@ public sealed class AllBotMatch : IDisposable
             && MultiConnManager.instance!.client.MessagesSent == mark.Sent;
     }
 
+    /// <summary>What a frame did, of what <see cref="WasQuiet"/> looks at; a quiet frame did none of it.</summary>
+    [Flags]
+    public enum FrameKind
+    {
+        None = 0,
+        /// <summary>Made an object anew.</summary>
+        Made = 1,
+        /// <summary>Destroyed an object for good.</summary>
+        Destroyed = 2,
+        /// <summary>Kept an object for reuse (a robot's wreck, its parts).</summary>
+        Kept = 4,
+        /// <summary>Started a behaviour: a new or reused object's first frame.</summary>
+        Started = 8,
+        /// <summary>Brought a robot in or mounted its next gun.</summary>
+        Spawning = 16,
+        /// <summary>Published a room or player property.</summary>
+        Published = 32,
+        /// <summary>Sent a remote call or event (offline it runs here, in the same frame).</summary>
+        Sent = 64,
+        /// <summary>Wrote a line to the game's log.</summary>
+        Logged = 128,
+        /// <summary>Reported an analytics event.</summary>
+        Reported = 256,
+        /// <summary>Asked for or wrote a save of the player's record.</summary>
+        Saved = 512,
+        /// <summary>Every message it sent was a room event, heard here as it was raised (offline, an event to all is).</summary>
+        OnlyEvents = 1024,
+        /// <summary>Ran a remote call here (offline, one sent to all runs as it is sent).</summary>
+        RanCall = 2048,
+    }
+
+    /// <summary>What the frame since <paramref name="mark"/> did; <see cref="FrameKind.None"/> for a quiet one.</summary>
+    public FrameKind KindOf(FrameMark mark)
+    {
+        var runtime = Host.Runtime;
+        var kind = FrameKind.None;
+        if (runtime.ObjectsMade != mark.Made) kind |= FrameKind.Made;
+        if (runtime.ObjectsDestroyed - runtime.ObjectsKept != mark.Destroyed - mark.Kept) kind |= FrameKind.Destroyed;
+        if (runtime.ObjectsKept != mark.Kept) kind |= FrameKind.Kept;
+        if (runtime.BehavioursStarted != mark.Started) kind |= FrameKind.Started;
+        if (mark.Spawning || SpawnManager.instance?.robotsSpawning > 0) kind |= FrameKind.Spawning;
+        if (_published) kind |= FrameKind.Published;
+        if (MultiConnManager.instance!.client.MessagesSent != mark.Sent) kind |= FrameKind.Sent;
+        if (_logged) kind |= FrameKind.Logged;
+        if (_analytics.Events != mark.Reported) kind |= FrameKind.Reported;
+        if (saveWaiting != mark.SaveWaiting) kind |= FrameKind.Saved;
+        var sent = MultiConnManager.instance!.client.MessagesSent - mark.Sent;
+        if (sent > 0 && _heard - mark.Heard == sent) kind |= FrameKind.OnlyEvents;
+        if (MultiConnManager.instance!.client.CallsRun != mark.Run) kind |= FrameKind.RanCall;
+        return kind;
+    }
+
     /// <summary>One frame, with whether it was quiet and what the game thread allocated in it.</summary>
     public (bool quiet, long bytes) StepMeasured()
     {
@@ -217,6 +270,10 @@ public sealed class AllBotMatch : IDisposable
 
     private void onRoomProperties(PropertyTable _) => _published = true;
 
+    private long _heard;
+
+    private void onEvent(byte code, object? content, int sender) => _heard++;
+
     private void onLogged(string text, CsDebug.LogEventType type) => _logged = true;
 
     private void onPlayerProperties(Zorbex.Services.Rooms.RoomPlayer _, PropertyTable __) => _published = true;
@@ -226,6 +283,7 @@ public sealed class AllBotMatch : IDisposable
         if (_watched is null) return;
         _watched.RoomPropertiesChanged -= onRoomProperties;
         _watched.PlayerPropertiesChanged -= onPlayerProperties;
+        _watched.EventReceived -= onEvent;
         _watched = null;
     }
 

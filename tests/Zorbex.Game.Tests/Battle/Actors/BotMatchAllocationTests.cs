@@ -26,11 +26,13 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// Frames that make or destroy an object (a robot dies, a shot pool grows, an ability, an explosion, a
-    /// kill-feed row), publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an
-    /// ability switched on or off) allocate by nature; so do the frame in which a new object's behaviours start
-    /// (a wreck, a shield dome) and, still, some frames of a robot coming back (its spawn takes a frame for the body
-    /// and one for each gun), which are left out here and measured by <see cref="A_robot_coming_back_in_a_warm_battle_allocates_nothing"/>.
+    /// Frames that make or destroy an object (a shot pool grows, an ability, a power-up, loot, a kill-feed row),
+    /// publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an ability switched on
+    /// or off, a robot stepping on a base) are left out here; so are the frames in which a new object's behaviours
+    /// start (a wreck, a shield dome), and the frames of a robot coming back (its spawn takes a frame for the body and
+    /// one for each gun), measured by <see cref="A_robot_coming_back_in_a_warm_battle_allocates_nothing"/>. What of
+    /// those still allocates, and which of them allocate nothing, says
+    /// <see cref="Warm_frames_that_keep_objects_or_send_what_runs_no_handler_here_allocate_nothing"/>.
     /// Every other
     /// frame of the fight is a quiet one, and a quiet frame allocates nothing: the battle screen's labels lay
     /// their changed texts out again in room they have, a new robot's first shot, hit, glow, sound and
@@ -163,5 +165,63 @@ public sealed class BotMatchAllocationTests : IDisposable
             GCSettings.LatencyMode = latency;
             SpawnManager.onRobotSpawn -= onSpawn;
         }
+    }
+    /// <summary>
+    /// Two kinds of warm frame that did more than a quiet one allocate nothing either. A frame that only keeps objects
+    /// for reuse (a robot's explosion going 3 s after it came, or a smash's blast after 1 s: the arena keeps it and
+    /// brings it back for the next; a wreck's body and guns), with or without behaviours starting. And a frame whose only other deed is
+    /// sending remote calls that run no handler here, or room events: a robot stepping on or off a base (its event's
+    /// content and the clocks the master sends with it are kept arrays, with shared boxes of ids and flags), a dome
+    /// breaking. A call's handler looks its target's components up in a kept list, binds into kept arrays and finds the
+    /// type's handlers read once.
+    /// What still allocates, measured with the bot match bench's --kinds over 3 arenas x 2 modes x 3 seeds (90 s
+    /// each after 60 s warm; about 90 B a frame on average, from 140): objects made anew (a shot pool growing under
+    /// fire, some 33 KB a shot, the largest part; an ability's dome or cloud, a power-up, loot, 3-40 KB each);
+    /// a frame that runs a remote call here (the sender's details boxed for its handler, 40 B, and the caller's
+    /// argument array and boxed values, 30-60 B); a published damage (its boxed value, 24 B: damage is no small
+    /// count), which is also what a kill's frame still allocates when it does nothing else; an object destroyed for good
+    /// (some 110 B in one frame of two); and what logs or reports (a kill of the player's robot, 40-80 KB).
+    /// </summary>
+    [Theory]
+    [InlineData(0, GameMode.ASSAULT, 1)]
+    [InlineData(1, GameMode.ASSAULT, 2)]
+    [InlineData(2, GameMode.ASSAULT, 3)]
+    public void Warm_frames_that_keep_objects_or_send_what_runs_no_handler_here_allocate_nothing(int stage, GameMode mode, int seed)
+    {
+        using var match = new AllBotMatch(stage, mode, seed);
+        while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+        for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
+
+        int keeping = 0, sending = 0;
+        var loud = new List<string>();
+        var latency = GCSettings.LatencyMode;
+        try
+        {
+            // As above: no background collection charges a frame that allocated nothing.
+            GCSettings.LatencyMode = GCLatencyMode.Batch;
+            GC.Collect();
+            for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
+            {
+                var mark = match.Mark();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                match.Step();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                var kind = match.KindOf(mark);
+                if (kind is AllBotMatch.FrameKind.Kept or (AllBotMatch.FrameKind.Kept | AllBotMatch.FrameKind.Started)) keeping++;
+                else if (kind is AllBotMatch.FrameKind.Sent or (AllBotMatch.FrameKind.Sent | AllBotMatch.FrameKind.OnlyEvents)) sending++;
+                else continue;
+                if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}: {bytes} B");
+            }
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
+
+        var report = $"{keeping} frames kept objects, {sending} sent what ran no handler here; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.False(match.Ended);
+        Assert.True(keeping >= 5 && sending >= 5, report);
+        Assert.True(loud.Count == 0, report);
     }
 }
