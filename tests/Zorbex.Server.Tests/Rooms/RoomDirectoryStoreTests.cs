@@ -6,7 +6,7 @@ namespace Zorbex.Server.Tests.Rooms;
 
 /// <summary>The directory's choice of a room server, on a real store, with the clock moved by hand.</summary>
 [Trait("Category", "Server")]
-public sealed class RoomDirectoryStoreTests : IAsyncDisposable
+public sealed class RoomDirectoryStoreTests : IAsyncLifetime
 {
     private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan DropAfter = TimeSpan.FromSeconds(6);
@@ -23,7 +23,10 @@ public sealed class RoomDirectoryStoreTests : IAsyncDisposable
         _directory = new RoomDirectoryStore(_store, DropAfter, Heartbeat, _clock);
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    // Through the test framework's own lifetime: it does not dispose a test class that is only async-disposable.
+    public async Task DisposeAsync()
     {
         await _store.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

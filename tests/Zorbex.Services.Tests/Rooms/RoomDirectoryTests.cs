@@ -20,7 +20,7 @@ namespace Zorbex.Services.Tests.Rooms;
 /// back end, sign in there with their back-end token, and the back end learns of their matches.
 /// </summary>
 [Trait("Category", "Server")]
-public sealed partial class RoomDirectoryTests(ITestOutputHelper output) : IAsyncDisposable
+public sealed partial class RoomDirectoryTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const string Secret = "room-directory-secret-of-the-tests";
     private static readonly TimeSpan Generous = TimeSpan.FromMinutes(2);
@@ -34,7 +34,11 @@ public sealed partial class RoomDirectoryTests(ITestOutputHelper output) : IAsyn
     private readonly List<Process> _processes = [];
     private BackendServer _backend = null!;
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    // Through the test framework's own lifetime: it does not dispose a test class that is only async-disposable, which
+    // left the room servers' processes running and their folders behind.
+    public async Task DisposeAsync()
     {
         foreach (var client in _clients)
         {
