@@ -38,6 +38,13 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
 
     private int _meshDraws, _particleBatches;
 
+    /// <summary>
+    /// The mesh draws after which what was drawn so far is handed to the GL (glFlush). A GL that draws
+    /// on threads of its own (a software rasteriser) starts on the part handed over while the rest is
+    /// still being sent, where it would otherwise start on the whole frame only at the swap.
+    /// </summary>
+    internal int HandOffEvery { get; set; } = 32;
+
     private bool _deviceRead;
 
     public void BeforeFrame(Runtime runtime)
@@ -279,7 +286,14 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
         Rl.DrawMesh(mesh, _material, RaylibSpace.Model(draw.LocalToWorld));
-        _meshDraws++;
+        if (++_meshDraws % HandOffEvery == 0) HandOff();
+    }
+
+    private static void HandOff()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var flush = SystemGl.Flush;
+        if (flush is not null) flush();
     }
 
     // Whether colour blending is on (it is between passes).

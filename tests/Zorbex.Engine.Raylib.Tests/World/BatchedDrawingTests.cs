@@ -18,7 +18,7 @@ public class BatchedDrawingTests
     private sealed record Frame(byte[] Pixels, int MeshDraws, int ParticleBatches, int UiBatches, int UniformSets);
 
     // Builds the scene in a fresh runtime, draws five frames and reads the last one back.
-    private static Frame Draw(Action<Runtime> build, Action<UiDrawLayer>? ui = null)
+    private static Frame Draw(Action<Runtime> build, Action<UiDrawLayer>? ui = null, int handOffEvery = 32)
     {
         var path = Path.Combine(Path.GetTempPath(), "zorbex-batch-" + Guid.NewGuid().ToString("N") + ".png");
         var runtime = new Runtime();
@@ -29,6 +29,7 @@ public class BatchedDrawingTests
         var code = WindowRun.Run(runtime, new RaylibHostOptions { Width = Width, Height = Height, Frames = 5, ScreenshotPath = path }, host =>
         {
             world = WorldDrawing.Install(host);
+            world.HandOffEvery = handOffEvery;
             layer = UiHost.Install(host);
             ui?.Invoke(layer);
         });
@@ -94,6 +95,41 @@ public class BatchedDrawingTests
         Assert.Equal(18, single.MeshDraws);
         Assert.Equal(6, merged.MeshDraws); // the lit colours (body and dark parts, the colours in the mesh) and the visor: two a robot
         Assert.Equal(single.Pixels, merged.Pixels);
+    }
+
+    // Opaque boxes crossing one another (blended and not), a fogged floor split by the scissor, see-through
+    // boxes over them: handing the frame to the GL after every draw changes no pixel of it.
+    [SkippableFact]
+    public void A_frame_handed_to_the_gl_in_parts_looks_as_one_handed_over_whole()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        static void Scene(Runtime _)
+        {
+            var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0f, 3f, -10f);
+            cam.Transform.Rotation = Mathx.Euler(12f, 0f, 0f);
+            new GameObject("sun").AddComponent<Light>().Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+            RenderSettings.Fog = true;
+            RenderSettings.FogMode = FogMode.Linear;
+            RenderSettings.FogStartDistance = 12f;
+            RenderSettings.FogEndDistance = 40f;
+            var floor = Primitives.Create(PrimitiveType.Cube, "floor", new Material { Color = new EngineColor(0.7f, 0.6f, 0.4f) }, collider: false);
+            floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
+            floor.Transform.LocalScale = new Vector3(200f, 0.1f, 200f);
+            for (var i = 0; i < 40; i++)
+            {
+                var see = i % 5 == 4;
+                var m = new Material { Color = new EngineColor(0.2f + i % 4 * 0.2f, 0.9f - i % 3 * 0.3f, 0.3f, see ? 0.5f : 1f) };
+                var box = Primitives.Create(i % 3 == 0 ? PrimitiveType.Sphere : PrimitiveType.Cube, "b" + i, m, collider: false);
+                box.Transform.Position = new Vector3(i % 8 - 3.5f, 0.6f + i / 8 * 0.5f, i % 5 * 1.5f);
+                box.Transform.Rotation = Mathx.Euler(0f, i * 17f, 0f);
+                box.Transform.LocalScale = new Vector3(1.4f, 0.8f, 1.4f);
+            }
+        }
+        var whole = Draw(Scene, handOffEvery: int.MaxValue);
+        var parts = Draw(Scene, handOffEvery: 1);
+        Assert.True(whole.MeshDraws > 40);
+        Assert.Equal(whole.Pixels, parts.Pixels);
     }
 
     [SkippableFact]
