@@ -38,6 +38,7 @@ internal static partial class WindowSweep
         var runs = runsAt >= 0 && runsAt + 1 < args.Length ? int.Parse(args[runsAt + 1], CultureInfo.InvariantCulture) : DefaultRuns;
         var fps = new Dictionary<(string, int, bool), List<double>>();
         var draws = new Dictionary<(string, int), int>();
+        var bareDraws = new Dictionary<int, HashSet<int>>();
         for (var run = 0; run < runs; run++)
         {
             foreach (var count in counts)
@@ -54,6 +55,7 @@ internal static partial class WindowSweep
                     }
                     foreach (var d in builds.Select(b => draws[(b.Name, count)]).Distinct())
                     {
+                        (bareDraws.TryGetValue(count, out var seen) ? seen : bareDraws[count] = new HashSet<int>()).Add(d);
                         var bareName = $"bare window, {d} draws";
                         var f = Bare(d, uncapped);
                         Console.WriteLine($"  run {run + 1}, {bareName}, {(uncapped ? "uncapped" : "capped")}: {f:0.0} frames/s");
@@ -79,10 +81,12 @@ internal static partial class WindowSweep
         }
         foreach (var count in counts)
         {
-            foreach (var d in builds.Select(b => draws[(b.Name, count)]).Distinct())
+            // Every bare window run: a build's draws may differ by one between runs (a robot's part in or out of reach).
+            foreach (var d in bareDraws[count].Order())
             {
                 var bareName = $"bare window, {d} draws";
-                Console.WriteLine($"| {bareName} | ({count}) | {d} | | {Median(fps[(bareName, count, false)]):0.0} | {Median(fps[(bareName, count, true)]):0.0} |");
+                string cell(bool uncapped) => fps.TryGetValue((bareName, count, uncapped), out var l) ? Median(l).ToString("0.0", CultureInfo.InvariantCulture) : "-";
+                Console.WriteLine($"| {bareName} | ({count}) | {d} | | {cell(false)} | {cell(true)} |");
             }
         }
         Console.WriteLine();
@@ -95,6 +99,12 @@ internal static partial class WindowSweep
             {
                 var ratios = fps[(name, count, true)].Zip(bare, (g, b) => g / b).ToList();
                 Console.WriteLine($"  {name}, {count} robots: {Median(ratios):0.00}x the bare window's {draws[(anchorBuild, count)]} draws ({string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))})");
+                // And against the bare window with the build's own draws, where it has a turn in every run.
+                if (name != anchorBuild && fps.TryGetValue(($"bare window, {draws[(name, count)]} draws", count, true), out var own) && own.Count == runs)
+                {
+                    var mine = fps[(name, count, true)].Zip(own, (g, b) => g / b).ToList();
+                    Console.WriteLine($"  {name}, {count} robots: {Median(mine):0.00}x the bare window's {draws[(name, count)]} draws, its own ({string.Join(", ", mine.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))})");
+                }
             }
         }
     }
