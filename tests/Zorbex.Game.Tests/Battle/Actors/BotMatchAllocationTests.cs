@@ -54,23 +54,15 @@ public sealed class BotMatchAllocationTests : IDisposable
     [InlineData(2, GameMode.SKIRMISH, 6)]
     public void A_warm_frame_that_makes_no_object_and_publishes_nothing_allocates_nothing(int stage, GameMode mode, int seed)
     {
-        using var match = new AllBotMatch(stage, mode, seed);
-        while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
-        // Warm: the shot pools grow to what the fight needs and every kind of robot has come back once.
-        for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
-
+        using var match = warmMatch(stage, mode, seed);
         var session = match.Session!;
         var kills0 = session.teamAKillCount + session.teamBKillCount;
         var frames = 90 * AllBotMatch.FramesPerSecond;
         var quiet = 0;
         long quietBytes = 0;
         var loud = new List<string>();
-        var latency = GCSettings.LatencyMode;
-        try
+        withoutBackgroundCollections(() =>
         {
-            GCSettings.LatencyMode = GCLatencyMode.Batch;
-            // Waits for a background collection under way to end, before the first measured frame.
-            GC.Collect();
             for (var frame = 0; frame < frames && !match.Ended; frame++)
             {
                 var (isQuiet, bytes) = match.StepMeasured();
@@ -79,11 +71,7 @@ public sealed class BotMatchAllocationTests : IDisposable
                 quietBytes += bytes;
                 if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s: {bytes} B");
             }
-        }
-        finally
-        {
-            GCSettings.LatencyMode = latency;
-        }
+        });
 
         Assert.False(match.Ended);
         // A real fight while measured: robots died, and most frames were quiet ones.
@@ -116,7 +104,6 @@ public sealed class BotMatchAllocationTests : IDisposable
         var spawns = 0;
         SpawnManager.SpawnActions onSpawn = () => spawns++;
         SpawnManager.onRobotSpawn += onSpawn;
-        var latency = GCSettings.LatencyMode;
         try
         {
             // The robots the battle starts with are built anew: what a robot costs without kept parts.
@@ -129,25 +116,18 @@ public sealed class BotMatchAllocationTests : IDisposable
                 if (spawning || SpawnManager.instance?.robotsSpawning > 0) builtBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             }
             var built = spawns;
-            for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
+            warm(match);
 
             var spawner = SpawnManager.instance!;
             var (spawns0, reused0, made0) = (spawns, spawner.sparesReused, spawner.partsBuilt);
             var measured = 0;
             var loud = new List<string>();
-            // As above: no background collection charges a frame that allocated nothing.
-            GCSettings.LatencyMode = GCLatencyMode.Batch;
-            GC.Collect();
-            for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
+            forEachMeasuredFrame(match, (mark, bytes) =>
             {
-                var mark = match.Mark();
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                match.Step();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                if (!match.WasQuietComingBack(mark)) continue;
+                if (!match.WasQuietComingBack(mark)) return;
                 measured++;
                 if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s: {bytes} B");
-            }
+            });
             var back = spawns - spawns0;
             var reused = spawner.sparesReused - reused0;
             var made = spawner.partsBuilt - made0;
@@ -162,7 +142,6 @@ public sealed class BotMatchAllocationTests : IDisposable
         }
         finally
         {
-            GCSettings.LatencyMode = latency;
             SpawnManager.onRobotSpawn -= onSpawn;
         }
     }
@@ -188,40 +167,77 @@ public sealed class BotMatchAllocationTests : IDisposable
     [InlineData(2, GameMode.ASSAULT, 3)]
     public void Warm_frames_that_keep_objects_or_send_what_runs_no_handler_here_allocate_nothing(int stage, GameMode mode, int seed)
     {
-        using var match = new AllBotMatch(stage, mode, seed);
-        while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
-        for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
-
+        using var match = warmMatch(stage, mode, seed);
         int keeping = 0, sending = 0;
         var loud = new List<string>();
-        var latency = GCSettings.LatencyMode;
-        try
+        forEachMeasuredFrame(match, (mark, bytes) =>
         {
-            // As above: no background collection charges a frame that allocated nothing.
-            GCSettings.LatencyMode = GCLatencyMode.Batch;
-            GC.Collect();
-            for (var frame = 0; frame < 90 * AllBotMatch.FramesPerSecond && !match.Ended; frame++)
-            {
-                var mark = match.Mark();
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                match.Step();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                var kind = match.KindOf(mark);
-                if (kind is AllBotMatch.FrameKind.Kept or (AllBotMatch.FrameKind.Kept | AllBotMatch.FrameKind.Started)) keeping++;
-                else if (kind is AllBotMatch.FrameKind.Sent or (AllBotMatch.FrameKind.Sent | AllBotMatch.FrameKind.OnlyEvents)) sending++;
-                else continue;
-                if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}: {bytes} B");
-            }
-        }
-        finally
-        {
-            GCSettings.LatencyMode = latency;
-        }
+            var kind = match.KindOf(mark);
+            if (kind is AllBotMatch.FrameKind.Kept or (AllBotMatch.FrameKind.Kept | AllBotMatch.FrameKind.Started)) keeping++;
+            else if (kind is AllBotMatch.FrameKind.Sent or (AllBotMatch.FrameKind.Sent | AllBotMatch.FrameKind.OnlyEvents)) sending++;
+            else return;
+            if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}: {bytes} B");
+        });
 
         var report = $"{keeping} frames kept objects, {sending} sent what ran no handler here; frames that allocated: {string.Join("; ", loud.Take(20))}";
         _output.WriteLine(report);
         Assert.False(match.Ended);
         Assert.True(keeping >= 5 && sending >= 5, report);
         Assert.True(loud.Count == 0, report);
+    }
+
+    // Counted down and 60 s into the battle.
+    private static AllBotMatch warmMatch(int stage, GameMode mode, int seed)
+    {
+        var match = new AllBotMatch(stage, mode, seed);
+        try
+        {
+            while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+            warm(match);
+            return match;
+        }
+        catch
+        {
+            match.Dispose();
+            throw;
+        }
+    }
+
+    // Warm: the shot pools grow to what the fight needs and every kind of robot has come back once.
+    private static void warm(AllBotMatch match)
+    {
+        for (var i = 0; i < 60 * AllBotMatch.FramesPerSecond; i++) match.Step();
+    }
+
+    // 90 s of frames, each told with its mark and what it allocated on the game thread, measured without background
+    // collections.
+    private static void forEachMeasuredFrame(AllBotMatch match, Action<AllBotMatch.FrameMark, long> frame) =>
+        withoutBackgroundCollections(() =>
+        {
+            for (var i = 0; i < 90 * AllBotMatch.FramesPerSecond && !match.Ended; i++)
+            {
+                var mark = match.Mark();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                match.Step();
+                frame(mark, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            }
+        });
+
+    // The measured frames, with no background collection meanwhile: one that ends in a frame charges the thread's
+    // counter with the unused rest of its allocation buffer, though the frame allocated nothing.
+    private static void withoutBackgroundCollections(Action measure)
+    {
+        var latency = GCSettings.LatencyMode;
+        try
+        {
+            GCSettings.LatencyMode = GCLatencyMode.Batch;
+            // Waits for a background collection under way to end, before the first measured frame.
+            GC.Collect();
+            measure();
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
     }
 }
