@@ -181,14 +181,16 @@ public static class BattleWarmUp
             foreach (var method in type.GetMethods(Declared))
             {
                 compiled += prepare(method);
-                compiled += prepareGenericCallees(method, generics, 0);
-                addLiterals(method, literals);
+                var il = ilOf(method);
+                compiled += prepareGenericCallees(method, il, generics, 0);
+                addLiterals(method, il, literals);
             }
             foreach (var constructor in type.GetConstructors(Declared))
             {
                 compiled += prepare(constructor);
-                compiled += prepareGenericCallees(constructor, generics, 0);
-                addLiterals(constructor, literals);
+                var il = ilOf(constructor);
+                compiled += prepareGenericCallees(constructor, il, generics, 0);
+                addLiterals(constructor, il, literals);
             }
             if (!type.IsAbstract && type.IsSubclassOf(typeof(Behaviour))) behaviours.Add(type);
             else if (type.IsAbstract && type.IsSealed) s_staticClasses.Add(type);
@@ -212,12 +214,16 @@ public static class BattleWarmUp
         }
     }
 
-    // The strings a body loads (ldstr and a user-string token); a stray match only adds a name no method has.
-    private static void addLiterals(MethodBase method, HashSet<string> literals)
+    // A body's instructions, or null when it has none to read.
+    private static byte[]? ilOf(MethodBase method)
     {
-        byte[]? il;
-        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return; }
+        try { return method.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return null; }
+    }
+
+    // The strings a body loads (ldstr and a user-string token); a stray match only adds a name no method has.
+    private static void addLiterals(MethodBase method, byte[]? il, HashSet<string> literals)
+    {
         if (il is null) return;
         const byte ldstr = 0x72, userString = 0x70;
         for (var i = 0; i + 4 < il.Length; i++)
@@ -237,11 +243,8 @@ public static class BattleWarmUp
     /// any precompiled image, and the type loop above cannot reach it: it was compiled at its first call, often in
     /// a battle frame (the first trigger, the first particle hit, the first path search).
     /// </summary>
-    private static int prepareGenericCallees(MethodBase method, Dictionary<MethodBase, int> seen, int depth)
+    private static int prepareGenericCallees(MethodBase method, byte[]? il, Dictionary<MethodBase, int> seen, int depth)
     {
-        byte[]? il;
-        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return 0; }
         if (il is null) return 0;
         var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
         var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
@@ -263,7 +266,7 @@ public static class BattleWarmUp
             if (seenAt <= depth + 1) continue;
             if (seenAt == int.MaxValue) compiled += prepareInstance(callee);
             seen[callee] = depth + 1;
-            if (depth + 1 < GenericCallDepth) compiled += prepareGenericCallees(callee, seen, depth + 1);
+            if (depth + 1 < GenericCallDepth) compiled += prepareGenericCallees(callee, ilOf(callee), seen, depth + 1);
         }
         return compiled;
     }

@@ -303,7 +303,8 @@ public sealed partial class SpawnManager
     /// How many times each design's guns are kept before the battle: each gun as often as the design may carry it in
     /// any of its sets (a design's bodies come back with a set drawn each time, so these cover fewer bodies than kept).
     /// Twice built a gun anew in one of thirty-six of the bench's matches, once in three; once kept the countdown's last
-    /// frame at some 6-8 ms, where twice leaves it 4 MB more to move and 30-50 ms.
+    /// frame at some 6-8 ms, where twice leaves it 4 MB more to move (4-25 ms in the bench, most of it a full collection
+    /// the settling sets off).
     /// </summary>
     public static int gunSparesPerDesign = 2;
 
