@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorbex.Engine.Core;
 using Zorbex.Engine;
 using Zorbex.Engine.UI;
@@ -197,15 +198,24 @@ public sealed partial class SessionPlayerManager
             return table;
         }
 
-        // Damage is published every 2 s of a fight: one table kept for it (the room copies what it is
-        // sent and its listeners read it during the call), so a publish makes only the boxed value.
+        // Damage is published every 2 s of a fight: one table kept for it (the room copies what it is sent and its
+        // listeners read it during the call), and two boxes of this participant's own, taken in turn. The room keeps the
+        // value last published under the key, which may be the box published last; the other one nobody holds, so it
+        // is written with the new value. Every reader unboxes what it reads at once. A new id (new keys) starts over, as
+        // the room keeps the old key's box.
         private readonly PropertyTable _damageChange = new();
+        private readonly object[] _damageBoxes = [0, 0];
+        private int _damageBoxNext;
 
         public void updateRoomProperiesOnlyForDamage()
         {
             if (_manager is null) return;
+            var k = key(RoomPropertyKeys.DamagePrefix);
+            var box = _damageBoxes[_damageBoxNext];
+            _damageBoxNext ^= 1;
+            Unsafe.Unbox<int>(box) = _damage;
             _damageChange.Clear();
-            _damageChange[key(RoomPropertyKeys.DamagePrefix)] = _damage;
+            _damageChange[k] = box;
             _manager.setRoomProperties(_damageChange);
         }
 
@@ -246,6 +256,8 @@ public sealed partial class SessionPlayerManager
             {
                 _keys.Clear();
                 _keysId = id;
+                _damageBoxes[0] = 0;
+                _damageBoxes[1] = 0;
             }
             if (!_keys.TryGetValue(prefix, out var k)) _keys[prefix] = k = prefix + id.ToString(CultureInfo.InvariantCulture);
             return k;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Zorbex.Protocol.Rooms;
 
 namespace Zorbex.Services.Rooms;
@@ -30,6 +31,9 @@ internal static class RpcInvoker
     // handler that sends a call of its own (run at once offline) takes another.
     [ThreadStatic] private static Stack<List<object>>? t_targetLists;
     [ThreadStatic] private static Stack<object?[]>[]? t_arrays;
+    // The call's sender and time, boxed for the handlers that take them in a box kept per call in progress on the
+    // thread: the handler is given its own copy of what the box holds, so the box is written again for each call.
+    [ThreadStatic] private static Stack<object>? t_infoBoxes;
 
     private const int KeptArrayLength = 16;
 
@@ -40,6 +44,8 @@ internal static class RpcInvoker
         // A copy, as a handler may add or drop the view's targets.
         var lists = t_targetLists ??= new Stack<List<object>>();
         var targets = lists.Count > 0 ? lists.Pop() : new List<object>();
+        var boxes = t_infoBoxes ??= new Stack<object>();
+        var infoBox = boxes.Count > 0 ? boxes.Pop() : default(RpcInfo);
         try
         {
             view.CurrentTargets(targets);
@@ -51,7 +57,8 @@ internal static class RpcInvoker
                     var bound = RentArray(candidate.Parameters.Length);
                     try
                     {
-                        if (!TryBind(candidate.Parameters, args, info, view.Client, bound))
+                        Unsafe.Unbox<RpcInfo>(infoBox) = info;
+                        if (!TryBind(candidate.Parameters, args, infoBox, view.Client, bound))
                         {
                             continue;
                         }
@@ -80,6 +87,7 @@ internal static class RpcInvoker
         {
             targets.Clear();
             lists.Push(targets);
+            boxes.Push(infoBox);
         }
 
         if (ran == 0)
@@ -121,7 +129,7 @@ internal static class RpcInvoker
         (arrays[array.Length] ??= new Stack<object?[]>()).Push(array);
     }
 
-    private static bool TryBind(ParameterInfo[] parameters, object?[] args, RpcInfo info, RoomClient client, object?[] bound)
+    private static bool TryBind(ParameterInfo[] parameters, object?[] args, object info, RoomClient client, object?[] bound)
     {
         var wantsInfo = parameters.Length > 0 && parameters[^1].ParameterType == typeof(RpcInfo);
         var count = wantsInfo ? parameters.Length - 1 : parameters.Length;

@@ -280,11 +280,11 @@ public partial class PlayerControl
                 // One message per change: asking again for the state the armor is in sends nothing.
                 if (isEnabled == isArmorEnabled && !robotTable.isHumanoid) return;
                 if (isAI) isArmorEnabled = isEnabled;
-                sendAbilityRpc("applyAbilityArmor", RpcTarget.All, isEnabled);
+                sendAbilityRpc("applyAbilityArmor", RpcTarget.All, onOrOff(isEnabled));
                 break;
             case Ability.PYROBLAST:
                 coolDown(Ability.PYROBLAST);
-                sendAbilityRpc("applyAbilityPyroblast", RpcTarget.AllViaServer, isEnabled);
+                sendAbilityRpc("applyAbilityPyroblast", RpcTarget.AllViaServer, onOrOff(isEnabled));
                 break;
             case Ability.DARKCLOUD:
             case Ability.CAGE:
@@ -328,6 +328,13 @@ public partial class PlayerControl
         }
         _photonView.Rpc(method, target, args);
     }
+
+    // The arguments of a call that says only on or off, made once: a call reads its arguments as it is sent or run and
+    // keeps none of them.
+    private static readonly object?[] s_onArgs = [true];
+    private static readonly object?[] s_offArgs = [false];
+
+    private static object?[] onOrOff(bool on) => on ? s_onArgs : s_offArgs;
 
     /// <summary>Ability calls are the robot's own: only its owner's client may send them.</summary>
     private bool fromOwner(RpcInfo info, string method)
@@ -373,7 +380,7 @@ public partial class PlayerControl
     }
 
     /// <summary>Switches the armor off for everybody (the armor part calls it once the armor is used up).</summary>
-    public void disableAbilityArmor() => sendAbilityRpc("applyAbilityArmor", RpcTarget.All, false);
+    public void disableAbilityArmor() => sendAbilityRpc("applyAbilityArmor", RpcTarget.All, onOrOff(false));
 
     // ---- Receivers of the remote calls -------------------------------------------------------
 
