@@ -13,7 +13,7 @@ using Zorbex.Game.Match;
 //   (those that make or destroy no object, start no behaviour, bring no robot in, publish no property and send no
 //   remote call or event) how many allocate and their mean; and what the frames of a robot coming back allocate,
 //   per robot that came back;
-//   next to each arena's match the anchor: the same match with the bots' path searches unbounded (each runs in
+//   next to each arena's match the anchor: the same match with the bots' path searches unbounded (each runs whole in
 //   the frame that asks for it), with its frame cost and the most searches one frame ran;
 //   then the frame cost with 12, 24 and 48 bots (median, p99, worst, bytes per frame, quiet frames and respawns as above);
 //   with each match the collections of any generation from the battle's first frame and from 20 s on.
@@ -159,8 +159,10 @@ for (var round = 1; round <= rounds; round++)
         Note($"{stage} countdown worst ms", f.CountdownWorstMs);
         Note($"{stage} most searches/frame", f.MostSearches);
         PlayerControl.botPathSearchesPerFrame = 0;
+        PlayerControl.botPathCellsPerFrame = 0;
         var a = Play(stage, 12, 120f, seed: round);
         PlayerControl.botPathSearchesPerFrame = PlayerControl.BotPathSearchesPerFrame;
+        PlayerControl.botPathCellsPerFrame = PlayerControl.BotPathCellsPerFrame;
         Console.WriteLine($"round {round} {MakeMatchSceneControl.StageScenes[stage]}: searches at most {f.MostSearches} a frame; anchor (unbounded) at most {a.MostSearches}, "
             + $"frame median {a.Median:0.000} ms, p99 {a.P99:0.000} ms, worst {a.Worst:0.000} ms, kills {a.Kills}");
         Note($"{stage} anchor median ms", a.Median);

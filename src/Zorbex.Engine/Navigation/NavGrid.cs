@@ -33,6 +33,7 @@ public sealed class NavGrid
     private long _searches;
 
     [ThreadStatic] private static SearchBuffers? t_buffers;
+    [ThreadStatic] private static PathRun? t_run;
 
     private NavGrid(NavMeshBuildSettings s, int nx, int nz)
     {
@@ -263,29 +264,90 @@ public sealed class NavGrid
     /// <param name="cost">The length of the way over the cells, before it is pulled straight (0 without a path).</param>
     internal bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path, out float cost)
     {
-        cost = 0f;
-        path.CornerList.Clear();
-        path.Status = NavMeshPathStatus.PathInvalid;
+        var run = t_run ??= new PathRun();
+        run.Buffers = Buffers(_walkable.Length);
+        if (!BeginPath(from, to, run))
+        {
+            path.CornerList.Clear();
+            path.Status = NavMeshPathStatus.PathInvalid;
+            cost = 0f;
+            return false;
+        }
+        var cells = int.MaxValue;
+        GoOn(run, ref cells);
+        cost = EndPath(run, path);
+        return true;
+    }
+
+    /// <summary>
+    /// A path search that may be run in parts, a share of cells at a time, on working arrays of its own: what
+    /// <see cref="CalculatePath(Vector3, Vector3, NavMeshPath)"/> finds, opening the same cells in the same order.
+    /// </summary>
+    internal sealed class PathRun
+    {
+        internal SearchBuffers? Buffers;
+        internal NavGrid? Grid;
+        internal Vector3 To;
+        internal int Start;
+        internal int Goal;
+        internal int End;
+        internal bool Reached;
+        internal bool Over;
+    }
+
+    /// <summary>A run on arrays of its own, for searches that go on across frames while others run in between.</summary>
+    internal PathRun NewRun() => new() { Buffers = new SearchBuffers(_walkable.Length) };
+
+    /// <summary>Whether <paramref name="run"/>'s arrays have room for this grid's cells.</summary>
+    internal bool Fits(PathRun run) => run.Buffers is { } b && b.State.Length >= _walkable.Length;
+
+    /// <summary>Starts a search from <paramref name="from"/> to <paramref name="to"/>; false, with no search, when
+    /// <paramref name="from"/> is off the walkable ground.</summary>
+    internal bool BeginPath(Vector3 from, Vector3 to, PathRun run)
+    {
+        run.Grid = this;
+        run.To = to;
+        run.Over = false;
         var start = Nearest(from, Snap);
-        if (start < 0) return false;
+        if (start < 0)
+        {
+            run.Over = true;
+            return false;
+        }
         Interlocked.Increment(ref _searches);
         var goal = Nearest(to, Snap);
         var reached = goal >= 0 && _piece[goal] == _piece[start];
         // An unreachable goal: walk to the reachable ground nearest to it instead.
         var end = reached ? goal : NearestOnPiece(to, _piece[start]);
-        var b = Buffers(_walkable.Length);
-        var length = Search(b, start, end);
-        cost = b.State[end].G / (float)Straight * _cell;
-        path.CornerList.Add(Point(start));
+        (run.Start, run.Goal, run.End, run.Reached) = (start, goal, end, reached);
+        SearchFrom(run.Buffers!, start, end);
+        return true;
+    }
+
+    /// <summary>Opens at most <paramref name="cells"/> more cells of the run's search (taking them off the count); true once it is over.</summary>
+    internal bool GoOn(PathRun run, ref int cells)
+    {
+        if (!run.Over) run.Over = Search(run.Buffers!, ref cells);
+        return run.Over;
+    }
+
+    /// <summary>Writes the way of a run that is over into <paramref name="path"/>; returns its length over the cells.</summary>
+    internal float EndPath(PathRun run, NavMeshPath path)
+    {
+        path.CornerList.Clear();
+        var b = run.Buffers!;
+        var length = Way(b);
+        var cost = b.State[run.End].G / (float)Straight * _cell;
+        path.CornerList.Add(Point(run.Start));
         Pull(b, length, path.CornerList);
-        if (reached && Vector3.Distance(Point(goal), to) <= _cell)
+        if (run.Reached && Vector3.Distance(Point(run.Goal), run.To) <= _cell)
         {
             // Close enough to stand on the asked-for point itself.
-            path.CornerList[^1] = to with { Y = _height[goal] };
+            path.CornerList[^1] = run.To with { Y = _height[run.Goal] };
         }
         if (path.CornerList.Count == 1) path.CornerList.Add(path.CornerList[0]);
-        path.Status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
-        return true;
+        path.Status = run.Reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return cost;
     }
 
     /// <summary>
@@ -310,26 +372,45 @@ public sealed class NavGrid
         return b;
     }
 
-    // A* from start to goal, both on one piece of ground so the goal is always reached. Leaves the
-    // cells of the way in b.Cells, start first, and returns their count.
-    private int Search(SearchBuffers b, int start, int goal)
+    // A* from start to goal, both on one piece of ground so the goal is always reached: the start queued.
+    private void SearchFrom(SearchBuffers b, int start, int goal)
     {
         var stamp = b.Next();
-        var cells = b.State;
+        b.Goal = goal;
         int gi = goal % _nx, gj = goal / _nx;
         int li = start % _nx - gi, lj = start / _nx - gj;
+        b.Li = li;
+        b.Lj = lj;
         // Off the line in whole cells: within a band the deeper cell goes first.
-        var perCell = 1f / MathF.Max(1f, MathF.Sqrt((float)li * li + (float)lj * lj));
-        cells[start] = new CellState(stamp, 0, -1);
+        b.PerCell = 1f / MathF.Max(1f, MathF.Sqrt((float)li * li + (float)lj * lj));
+        b.State[start] = new CellState(stamp, 0, -1);
         b.Push(new OpenCell(Heuristic(start % _nx, start / _nx, gi, gj), 0, 0, start));
+    }
+
+    // Opens cells until the goal is reached, or until `cells` have been opened; true when the goal is reached.
+    private bool Search(SearchBuffers b, ref int cells)
+    {
+        var stamp = b.Stamp;
+        var cells0 = b.State;
+        var goal = b.Goal;
+        int gi = goal % _nx, gj = goal / _nx;
+        int li = b.Li, lj = b.Lj;
+        var perCell = b.PerCell;
+        var left = cells;
         while (b.OpenCount > 0)
         {
+            if (left <= 0)
+            {
+                cells = left;
+                return false;
+            }
             var top = b.Pop();
             var k = top.Cell;
-            ref var at = ref cells[k];
+            ref var at = ref cells0[k];
             // A cell is queued again when it finds a shorter way; the older, longer entries are skipped.
             if (top.G != at.G || at.Closed) continue;
             at.Closed = true;
+            left--;
             if (k == goal) break;
             var g = at.G;
             int i = k % _nx, j = k / _nx;
@@ -338,7 +419,7 @@ public sealed class NavGrid
                 var w = BitOperations.TrailingZeroCount(m);
                 var nk = k + _wayOffset[w];
                 var ng = g + (w < 4 ? Straight : Diagonal);
-                ref var next = ref cells[nk];
+                ref var next = ref cells0[nk];
                 // The heuristic is consistent, so a closed cell never gets a shorter way.
                 if (next.Stamp == stamp && (next.Closed || ng >= next.G)) continue;
                 next = new CellState(stamp, ng, k);
@@ -346,8 +427,16 @@ public sealed class NavGrid
                 b.Push(new OpenCell(ng + Heuristic(ni, nj, gi, gj), (int)(Math.Abs((ni - gi) * lj - (nj - gj) * li) * perCell), ng, nk));
             }
         }
+        cells = left;
+        return true;
+    }
+
+    // The cells of the way found, start first, in b.Cells; returns their count.
+    private static int Way(SearchBuffers b)
+    {
+        var cells = b.State;
         var count = 0;
-        for (var k = goal; k >= 0; k = cells[k].From) b.Cells[count++] = k;
+        for (var k = b.Goal; k >= 0; k = cells[k].From) b.Cells[count++] = k;
         Array.Reverse(b.Cells, 0, count);
         return count;
     }
@@ -450,7 +539,7 @@ public sealed class NavGrid
     }
 
     /// <summary>A cell as one search found it; only meaningful while its stamp is the search's.</summary>
-    private struct CellState(int stamp, int g, int from)
+    internal struct CellState(int stamp, int g, int from)
     {
         public int Stamp = stamp;
         public int G = g;
@@ -459,7 +548,7 @@ public sealed class NavGrid
     }
 
     /// <summary>A queued cell with its keys inline, so ordering the queue reads no per-cell array.</summary>
-    private readonly record struct OpenCell(int F, int Off, int G, int Cell)
+    internal readonly record struct OpenCell(int F, int Off, int G, int Cell)
     {
         // Among equal totals the cell nearer the straight line from start to goal first, then the one
         // with the longer way so far: of the many equal ways over open ground the search follows the
@@ -467,8 +556,8 @@ public sealed class NavGrid
         public bool Before(in OpenCell o) => F != o.F ? F < o.F : Off != o.Off ? Off < o.Off : G > o.G;
     }
 
-    /// <summary>One thread's working arrays for searches on grids of up to its size.</summary>
-    private sealed class SearchBuffers(int n)
+    /// <summary>A search's working arrays, for grids of up to their size, with where the search stands.</summary>
+    internal sealed class SearchBuffers(int n)
     {
         public readonly CellState[] State = new CellState[n];
         public readonly int[] Cells = new int[n];
@@ -476,19 +565,24 @@ public sealed class NavGrid
         // The open cells as a binary min-heap. A cell may sit in it more than once (it has 8 ways in),
         // so it grows when a search needs more room, and keeps that room for the next.
         private OpenCell[] _open = new OpenCell[Math.Max(64, n / 4)];
-        private int _stamp;
-
         public int OpenCount { get; private set; }
+
+        // The search under way: its stamp, its goal, and the line from start to goal its ties go by.
+        public int Stamp { get; private set; }
+        public int Goal;
+        public int Li;
+        public int Lj;
+        public float PerCell;
 
         public int Next()
         {
-            if (_stamp == int.MaxValue)
+            if (Stamp == int.MaxValue)
             {
                 Array.Clear(State);
-                _stamp = 0;
+                Stamp = 0;
             }
             OpenCount = 0;
-            return ++_stamp;
+            return ++Stamp;
         }
 
         public void Push(in OpenCell c)

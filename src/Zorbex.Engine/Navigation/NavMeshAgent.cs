@@ -10,7 +10,8 @@ namespace Zorbex.Engine.Navigation;
 /// path is searched when the destination changes; moving the agent keeps its path, and only an agent
 /// put down well off its path searches again, at most once every <see cref="RepathInterval"/>.
 /// Searches beyond the frame's share (<see cref="NavigationSystem.SearchesPerFrame"/>) wait, in turn, for
-/// the next frames, and the agent walks on along its old path meanwhile.
+/// the next frames, and a search that has opened the frame's cells (<see cref="NavigationSystem.CellsPerFrame"/>)
+/// goes on in the next; the agent walks on along its old path meanwhile.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -131,14 +132,48 @@ public sealed class NavMeshAgent : Behaviour
 
     private bool Replan()
     {
+        var nav = Nav;
+        if (nav.CellsPerFrame > 0 && (AreaMask & 1) != 0 && Grid is { } grid)
+        {
+            // In parts: the way is laid once found, as a search at once would have laid it then.
+            if (!nav.BeginSearch(this, grid, _position, _destination, out var over))
+            {
+                Planned();
+                _path.ClearCorners();
+                return false;
+            }
+            if (over) LayWay(nav);
+            else _pending = true;
+            return true;
+        }
+        Planned();
+        if (!NavMesh.CalculatePath(_position, _destination, AreaMask, _path)) return false;
+        _corner = _path.CornerList.Count > 1 ? 1 : 0;
+        return true;
+    }
+
+    // A new way is laid (or none is found): the agent starts on it afresh.
+    private void Planned()
+    {
         _pending = false;
         _offPath = false;
         _repathWait = RepathInterval;
         _pathGrid = Grid;
         _corner = 0;
-        if (!NavMesh.CalculatePath(_position, _destination, AreaMask, _path)) return false;
+    }
+
+    private void LayWay(NavigationSystem nav)
+    {
+        Planned();
+        nav.LayWay(_path);
         _corner = _path.CornerList.Count > 1 ? 1 : 0;
-        return true;
+    }
+
+    /// <summary>The search in parts begun for <paramref name="to"/> is over: its way laid, or a new search begun for a destination changed meanwhile.</summary>
+    internal void SearchOver(Vector3 to)
+    {
+        if (Vector3.DistanceSquared(to, _destination) < 1e-6f) LayWay(Nav);
+        else Replan();
     }
 
     public void ResetPath()

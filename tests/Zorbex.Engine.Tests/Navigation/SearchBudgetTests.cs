@@ -7,7 +7,8 @@ namespace Zorbex.Engine.Tests.Navigation;
 
 /// <summary>
 /// Agents that all pick a new way in the same frame (a match's bots after a kill) used to search in that
-/// frame, one search each; with a share per frame the rest wait in turn and no frame runs more than it.
+/// frame, one search each; with a share per frame the rest wait in turn and no frame runs more than it. One
+/// long search is cut in parts over frames by a share of cells.
 /// </summary>
 public class SearchBudgetTests
 {
@@ -81,6 +82,50 @@ public class SearchBudgetTests
         Assert.Equal(0f, Vector3.Distance(agents[1].Path.Corners[^1], later), 2);
         Assert.False(agents[2].PathPending);
         Assert.Equal(0, host.Runtime.GetSystem<NavigationSystem>().WaitingSearches);
+    }
+
+    [Fact]
+    public void A_search_that_opens_the_frames_cells_goes_on_in_the_next_frames_and_lays_the_way_a_search_at_once_finds()
+    {
+        using var host = new HeadlessHost();
+        var (grid, agents) = Agents(host, 3);
+        var nav = host.Runtime.GetSystem<NavigationSystem>();
+        nav.CellsPerFrame = 60;
+        // Around the long wall: hundreds of cells.
+        var goal = new Vector3(10f, 0f, 6f);
+        var atOnce = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(agents[0].NextPosition, goal, NavMesh.AllAreas, atOnce));
+        var searches = grid.Searches;
+
+        Assert.True(agents[0].SetDestination(goal));
+        agents[1].SetDestination(goal);
+        agents[2].SetDestination(goal);
+        // The first ran out of cells; the others wait behind it; one that changes its mind and one that goes away
+        // while it searches are heard when it is over.
+        Assert.Equal(searches + 1, grid.Searches);
+        Assert.All(agents, a => Assert.True(a.PathPending));
+        Assert.False(agents[0].HasPath);
+        var frames = 0;
+        while (agents[0].PathPending)
+        {
+            host.Step();
+            Assert.True(++frames < 100, "the search never ended");
+            if (frames == 1) agents[1].SetDestination(new Vector3(-4f, 0f, -16f));
+            if (frames == 1) agents[2].Enabled = false;
+        }
+        Assert.True(frames > 2);
+        Assert.Equal(atOnce.Status, agents[0].PathStatus);
+        Assert.Equal(atOnce.Corners.Length, agents[0].Path.Corners.Length);
+        for (var i = 0; i < atOnce.Corners.Length; i++) Assert.Equal(0f, Vector3.Distance(atOnce.Corners[i], agents[0].Path.Corners[i]), 3);
+
+        while (agents[1].PathPending)
+        {
+            host.Step();
+            Assert.True(++frames < 200, "the waiting search never ended");
+        }
+        Assert.Equal(0f, Vector3.Distance(agents[1].Path.Corners[^1], new Vector3(-4f, 0f, -16f)), 2);
+        Assert.False(agents[2].PathPending);
+        Assert.Equal(0, nav.WaitingSearches);
     }
 
     [Fact]

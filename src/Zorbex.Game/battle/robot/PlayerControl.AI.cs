@@ -23,6 +23,15 @@ public partial class PlayerControl
     /// <summary>The share bot control sets; 0 lifts it (the bot match benchmark's anchor).</summary>
     public static int botPathSearchesPerFrame = BotPathSearchesPerFrame;
 
+    /// <summary>
+    /// Cells the arena's path searches open in one frame, about a millisecond of searching; a search that needs more
+    /// (a way around the far side of a building opens tens of thousands) goes on in the next frames.
+    /// </summary>
+    public const int BotPathCellsPerFrame = 8000;
+
+    /// <summary>The cells bot control lets a frame's searches open; 0 lifts it (the bot match benchmark's anchor).</summary>
+    public static int botPathCellsPerFrame = BotPathCellsPerFrame;
+
     // The bot's role and route (the waypoint manager gives them).
     public WayPointTypes wayPointType = WayPointTypes.OFFENCE;
     public List<Transform> waypoints = new();
@@ -41,7 +50,9 @@ public partial class PlayerControl
         if (!isMine) return;
         nmAgent ??= GetComponent<NavMeshAgent>() ?? AddAgent();
         isAI = true;
-        Runtime.Current.GetSystem<NavigationSystem>().SearchesPerFrame = botPathSearchesPerFrame;
+        var nav = Runtime.Current.GetSystem<NavigationSystem>();
+        nav.SearchesPerFrame = botPathSearchesPerFrame;
+        nav.CellsPerFrame = botPathCellsPerFrame;
         aiStateController ??= GetComponent<AIStateController>() ?? BotBrainContent.addBrain(GameObject);
         aiStateController.Enabled = true;
         aiStateController.isAIActive = true;
