@@ -176,18 +176,18 @@ public sealed partial class SessionPlayerManager
             var change = takeTable(ref _statsChange);
             change[key(RoomPropertyKeys.KillPrefix)] = BoxedInts.Of(_killCount);
             change[key(RoomPropertyKeys.KillAssistPrefix)] = BoxedInts.Of(_killAssistCount);
-            change[key(RoomPropertyKeys.DamagePrefix)] = BoxedInts.Of(_damage);
+            change[key(RoomPropertyKeys.DamagePrefix)] = damageBox();
             if (_captureBox is not float boxed || boxed != captureTime) _captureBox = captureTime;
             change[key(RoomPropertyKeys.CaptureTimePrefix)] = _captureBox;
             _manager.setRoomProperties(change);
             _statsChange = change;
         }
 
-        // The tables a kill or a death is published in, kept (the room copies what it is sent and its listeners read
-        // it during the call), and the capture time's last box, which a kill publishes again unchanged. A table is
+        // The tables a kill or a death is published in, made with the participant and kept (the room copies what it is
+        // sent and its listeners read it during the call), and the capture time's last box, which a kill publishes again unchanged. A table is
         // taken while in use: a publish made inside another's listeners gets a new one.
-        private PropertyTable? _statsChange;
-        private PropertyTable? _dieChange;
+        private PropertyTable? _statsChange = new();
+        private PropertyTable? _dieChange = new();
         private object? _captureBox;
 
         private static PropertyTable takeTable(ref PropertyTable? kept)
@@ -198,11 +198,11 @@ public sealed partial class SessionPlayerManager
             return table;
         }
 
-        // Damage is published every 2 s of a fight: one table kept for it (the room copies what it is sent and its
-        // listeners read it during the call), and two boxes of this participant's own, taken in turn. The room keeps the
-        // value last published under the key, which may be the box published last; the other one nobody holds, so it
-        // is written with the new value. Every reader unboxes what it reads at once. A new id (new keys) starts over, as
-        // the room keeps the old key's box.
+        // Damage is published every 2 s of a fight, and with each kill: one table kept for it (the room copies what it
+        // is sent and its listeners read it during the call), and two boxes of this participant's own, taken in turn. The
+        // room keeps the value last published under the key, which may be the box published last; the other one nobody
+        // holds, so it is written with the new value. Every reader unboxes what it reads at once. A new id (new keys)
+        // starts over, as the room keeps the old key's box.
         private readonly PropertyTable _damageChange = new();
         private readonly object[] _damageBoxes = [0, 0];
         private int _damageBoxNext;
@@ -211,12 +211,18 @@ public sealed partial class SessionPlayerManager
         {
             if (_manager is null) return;
             var k = key(RoomPropertyKeys.DamagePrefix);
+            _damageChange.Clear();
+            _damageChange[k] = damageBox();
+            _manager.setRoomProperties(_damageChange);
+        }
+
+        // The damage as it is now, in the box of the two that the room does not hold (the keys read first).
+        private object damageBox()
+        {
             var box = _damageBoxes[_damageBoxNext];
             _damageBoxNext ^= 1;
             Unsafe.Unbox<int>(box) = _damage;
-            _damageChange.Clear();
-            _damageChange[k] = box;
-            _manager.setRoomProperties(_damageChange);
+            return box;
         }
 
         /// <summary>
@@ -246,8 +252,15 @@ public sealed partial class SessionPlayerManager
             return first;
         }
 
-        // The room keys of this participant, made once per id: damage alone is published every 2 s.
-        private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+        // The room keys of this participant, all made at once per id, at its first publish (damage, published every
+        // 2 s of a fight, comes first), so that its first kill or death later in a battle makes none.
+        private static readonly string[] s_keyPrefixes =
+        [
+            RoomPropertyKeys.DiePrefix, RoomPropertyKeys.KillPrefix, RoomPropertyKeys.KillAssistPrefix,
+            RoomPropertyKeys.DamagePrefix, RoomPropertyKeys.CaptureTimePrefix,
+        ];
+
+        private readonly Dictionary<string, string> _keys = new(s_keyPrefixes.Length, StringComparer.Ordinal);
         private int _keysId = int.MinValue;
 
         private string key(string prefix)
@@ -256,6 +269,8 @@ public sealed partial class SessionPlayerManager
             {
                 _keys.Clear();
                 _keysId = id;
+                var digits = id.ToString(CultureInfo.InvariantCulture);
+                foreach (var p in s_keyPrefixes) _keys[p] = p + digits;
                 _damageBoxes[0] = 0;
                 _damageBoxes[1] = 0;
             }

@@ -11,6 +11,12 @@ public sealed class PropertyTable : Dictionary<string, object?>
     {
     }
 
+    /// <summary>An empty table with room for <paramref name="capacity"/> keys before it grows.</summary>
+    public PropertyTable(int capacity)
+        : base(capacity, StringComparer.Ordinal)
+    {
+    }
+
     public PropertyTable(IDictionary<string, object?> source)
         : base(source, StringComparer.Ordinal)
     {

@@ -46,7 +46,13 @@ public sealed class Room
         set => _client.SetRoomFlags(RoomFlags.SetVisible | (value ? RoomFlags.Visible : RoomFlags.None));
     }
 
-    public PropertyTable CustomProperties { get; } = new();
+    /// <summary>
+    /// The room's properties, with room made at once for the figures a match publishes of each of its twelve (kills,
+    /// assists, deaths, damage, capture time) besides its own: a battle's first kills add keys without growing it.
+    /// </summary>
+    public PropertyTable CustomProperties { get; } = new(RoomPropertyRoom);
+
+    private const int RoomPropertyRoom = 128;
 
     /// <summary>The players ordered by actor number.</summary>
     public IReadOnlyList<RoomPlayer> Players => _players.Values.ToList();

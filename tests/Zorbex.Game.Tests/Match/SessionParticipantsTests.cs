@@ -108,6 +108,24 @@ public sealed class SessionParticipantsTests : IDisposable
     }
 
     [Fact]
+    public void The_damage_the_room_holds_stays_as_published_while_damage_and_kills_publish_in_turn()
+    {
+        // Damage goes out in boxes the participant keeps and writes again: never the one the room holds.
+        _host.RunSeconds(5f);
+        var published = new List<int>();
+        for (var i = 1; i <= 6; i++)
+        {
+            var held = Room.GetValueOrDefault("d_1");
+            var before = held is int h ? h : -1;
+            if (i % 3 == 0) Me.killCount = i;
+            else Me.damage = 25000 * i;
+            Assert.Equal(before, held is int again ? again : -1);
+            published.Add((int)Room["d_1"]!);
+        }
+        Assert.Equal([25000, 50000, 50000, 100000, 125000, 125000], published);
+    }
+
+    [Fact]
     public void KillsAndAssistsPublishTheWholeSet()
     {
         Me.captureTime = 2.5f;

@@ -501,9 +501,9 @@ public partial class PlayerControl
         return block;
     }
 
-    // The stealth look's values, made at the robot's first stealth (each renderer copies them into its own block), and
-    // the list a shell's renderers are gathered in.
-    private MaterialPropertyBlock? _stealthBlock;
+    // The stealth look's values, made at the body's first stealth (each renderer copies them into its own block; a body
+    // brought back keeps them), and the list a shell's renderers are gathered in.
+    [KeptOnReuse] private MaterialPropertyBlock? _stealthBlock;
     private readonly List<Renderer> _shellRenderers = new();
 
     private void showShells(List<GameObject> shells, MaterialPropertyBlock block)
