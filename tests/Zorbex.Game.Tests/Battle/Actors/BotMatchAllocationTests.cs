@@ -26,7 +26,7 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// Frames that make or destroy an object (a shot pool grows, an ability, a power-up, loot, a kill-feed row),
+    /// Frames that make or destroy an object (an ability, a power-up, loot, a kill-feed row),
     /// publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an ability switched on
     /// or off, a robot stepping on a base) are left out here; so are the frames in which a new object's behaviours
     /// start (a wreck, a shield dome), and the frames of a robot coming back (its spawn takes a frame for the body and
@@ -154,8 +154,8 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// breaking. A call's handler looks its target's components up in a kept list, binds into kept arrays and finds the
     /// type's handlers read once.
     /// What still allocates, measured with the bot match bench's --kinds over 3 arenas x 2 modes x 3 seeds (90 s
-    /// each after 60 s warm; about 90 B a frame on average, from 140): objects made anew (a shot pool growing under
-    /// fire, some 33 KB a shot, the largest part; an ability's dome or cloud, a power-up, loot, 3-40 KB each);
+    /// each after 60 s warm; about 50 B a frame on average, from 140): objects made anew (an ability's dome or cloud, a
+    /// power-up, loot, 3-40 KB each, the largest part);
     /// a frame that runs a remote call here (the sender's details boxed for its handler, 40 B, and the caller's
     /// argument array and boxed values, 30-60 B); a published damage (its boxed value, 24 B: damage is no small
     /// count), which is also what a kill's frame still allocates when it does nothing else; an object destroyed for good
@@ -183,6 +183,46 @@ public sealed class BotMatchAllocationTests : IDisposable
         _output.WriteLine(report);
         Assert.False(match.Ended);
         Assert.True(keeping >= 5 && sending >= 5, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    /// <summary>
+    /// A shot pool growing under fire takes the shots the arena made ready in the countdown (as many as the battle's energy
+    /// guns may have in the air at once, from their fire rate, volley and shot's life), after any a gone gun left: it
+    /// builds none, and a frame in which a pool takes one allocates nothing, unless it does what allocates by nature
+    /// besides (makes another object anew, destroys one, publishes, sends, logs, reports or saves).
+    /// </summary>
+    // Seeds whose measured seconds see the arena's pool grow (and, on the second, a near shot's pool).
+    [Theory]
+    [InlineData(0, GameMode.SKIRMISH, 3)]
+    [InlineData(1, GameMode.ASSAULT, 2)]
+    [InlineData(2, GameMode.SKIRMISH, 1)]
+    public void A_shot_pool_growing_in_a_warm_battle_takes_shots_made_ready_and_allocates_nothing(int stage, GameMode mode, int seed)
+    {
+        using var match = warmMatch(stage, mode, seed);
+        var spares = GameObject.FindWithTag("scenecontrolobj")!.GetComponent<Zorbex.Game.Battle.Robot.Guns.SpareShots>()!;
+        var (taken0, built0) = (spares.readyTaken, spares.shotsBuilt);
+        var taken = taken0;
+        var growing = 0;
+        var loud = new List<string>();
+        const AllBotMatch.FrameKind byNature = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Destroyed | AllBotMatch.FrameKind.Published
+            | AllBotMatch.FrameKind.Sent | AllBotMatch.FrameKind.Logged | AllBotMatch.FrameKind.Reported | AllBotMatch.FrameKind.Saved;
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            if (spares.readyTaken == taken) return;
+            taken = spares.readyTaken;
+            var kind = match.KindOf(mark);
+            if ((kind & byNature) != 0) return;
+            growing++;
+            if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}: {bytes} B");
+        });
+
+        var report = $"{taken - taken0} shots made ready taken over {growing} frames that did nothing else allocating, "
+            + $"{spares.shotsBuilt - built0} built; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.False(match.Ended);
+        Assert.True(growing >= 1, report);
+        Assert.True(spares.shotsBuilt == built0, report);
         Assert.True(loud.Count == 0, report);
     }
 

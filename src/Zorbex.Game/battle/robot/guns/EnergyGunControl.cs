@@ -47,8 +47,59 @@ public sealed class EnergyGunControl : BaseGunControl, IAsyncInitObject
                 if (energyTraceTracker is null) CsDebug.LogError($"[ZORBEX] EnergyGunControl: {gunTable.ResName} finds no EnergyTraceTracker on the scene object \"scenecontrolobj\"");
             }
             if (isCountedEnergies) maxRocketCount = availRocketCount = firePos.Length;
+            // A robot the battle starts with: its shots made ready in the countdown, as a kept gun's are.
+            if (RobotMatch.current?.currentGameState == RobotMatchState.WAIT_FOR_PLAY) readyShots(null);
         }
         isAsyncLoadSuccess = true;
+    }
+
+    /// <summary>
+    /// A gun kept ahead makes the room of its first mount; one firing the arena's shots has the arena make ready those it
+    /// may have in the air. A gun with a pool of its own leaves its shots to the robots the battle starts with: the
+    /// arena's kept guns stand for the guns of robots to come back, several for each, and a pool of its own that grows
+    /// under fire takes the waiting shots of the guns gone before it, then those made ready.
+    /// </summary>
+    public override void readyAhead(SpareShots? keptShots)
+    {
+        base.readyAhead(keptShots);
+        if (energyTracker == EnergyTracker.TRACER1) readyShots(keptShots);
+    }
+
+    // The shots this gun may have in the air at once, made ready before the battle for the pool it fires from (the
+    // arena's, or its own), so that the pool growing under fire builds none.
+    private void readyShots(SpareShots? keptShots)
+    {
+        var pool = energyTracker == EnergyTracker.TRACER1
+            ? GameObject.FindWithTag("scenecontrolobj")?.GetComponent<EnergyTraceTracker>()
+            : energyTraceTracker;
+        pool?.readyFor(mostShotsInFlight, keptShots);
+    }
+
+    /// <summary>
+    /// The most shots this gun may have in the air at once: its shots a second (a volley each fire cycle) over a shot's
+    /// life, from the muzzle to its range (leaving at the gun's speed and gaining 10 m/s a second up to twice that; a
+    /// guided shot flies to its time limit) and its explosion.
+    /// </summary>
+    public int mostShotsInFlight
+    {
+        get
+        {
+            var cycle = Zorbex.Game.Content.Guns.GunModelKit.cycleOf(gunTable);
+            var perSecond = Math.Max(1, gunTable.fireCountInSameTime) / cycle;
+            var flight = isGuided ? EnergyTraceControl.MaxFlightSeconds : Math.Min(secondsToFly(gunTable.maxDistance, speed), EnergyTraceControl.MaxFlightSeconds);
+            return (int)MathF.Ceiling(perSecond * (flight + EnergyTraceControl.ExplosionSeconds));
+        }
+    }
+
+    /// <summary>Seconds a shot leaving at <paramref name="speed"/> takes to cover <paramref name="distance"/>, speeding up to twice that.</summary>
+    public static float secondsToFly(float distance, float speed)
+    {
+        if (speed <= 0f) return EnergyTraceControl.MaxFlightSeconds;
+        const float gain = 10f;
+        var rising = speed / gain;
+        var risingDistance = speed * rising + gain / 2f * rising * rising;
+        if (distance >= risingDistance) return rising + (distance - risingDistance) / (2f * speed);
+        return (MathF.Sqrt(speed * speed + 2f * gain * distance) - speed) / gain;
     }
 
     protected override void Update()

@@ -35,9 +35,14 @@ public sealed class NearDamageControl : Behaviour
     {
         fireLayerMask = 1 << GameLayers.Robot;
         len = Math.Min(lRenderer.Length, 4);
-        _arcLeft = new float[4];
-        _struck = new PlayerControl?[12];
-        targetTransList = new Transform?[4];
+        // A copy has its own of these, copied with it: cleared here rather than made again, for a shot made before the
+        // battle wakes as its pool takes it, in the middle of one.
+        if (_arcLeft is { Length: 4 }) Array.Clear(_arcLeft);
+        else _arcLeft = new float[4];
+        if (_struck is { Length: 12 }) Array.Clear(_struck);
+        else _struck = new PlayerControl?[12];
+        if (targetTransList is { Length: 4 }) Array.Clear(targetTransList);
+        else targetTransList = new Transform?[4];
         lrIndex = len > 0 ? Engine.GameRandom.Shared.Range(0, len) : 0;
         hideAll();
     }

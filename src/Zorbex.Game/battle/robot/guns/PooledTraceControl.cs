@@ -40,6 +40,9 @@ public abstract class PooledTraceControl : Behaviour
     /// <summary>The shot waits in its pool's queue.</summary>
     public bool isPooled;
 
+    /// <summary>Seeds a shot made before the battle still owes the runtime's count: those its build would have drawn.</summary>
+    public int seedsOwed;
+
     /// <summary>The longest a shot may fly before it ends by itself.</summary>
     public abstract float maxFlightTime { get; }
 

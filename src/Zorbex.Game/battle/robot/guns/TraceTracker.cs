@@ -91,7 +91,7 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
 
     private bool makeSpare()
     {
-        var s = takeKept() ?? make(Vector3.Zero, Quaternion.Identity);
+        var s = bringIn(Vector3.Zero, Quaternion.Identity);
         if (s is null) return false;
         s.isPooled = true;
         s.GameObject.SetActive(false);
@@ -109,7 +109,7 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
         }
         else if (_made.Count < maxCount)
         {
-            s = takeKept() ?? make(position, rotation);
+            s = bringIn(position, rotation);
             if (s is null) return null;
             _spares = Math.Max(_spares, Math.Min(maxCount - _made.Count, Math.Max(1, _made.Count / 4)));
         }
@@ -174,6 +174,10 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
         }
     }
 
+    // One more shot for the pool: a gone gun's the arena kept, else one the arena made before the battle for a pool
+    // growing under fire, else one built now.
+    private T? bringIn(Vector3 position, Quaternion rotation) => takeKept() ?? takeReady(position, rotation) ?? make(position, rotation);
+
     // A shot of this kind the arena kept (a gone gun's, or one made ahead), made this pool's.
     private T? takeKept()
     {
@@ -181,6 +185,34 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
         if (spares is not { IsDestroyed: false } kept || bulletTrace is null || kept.take<T>(bulletTrace) is not { } spare) return null;
         return adopt(spare);
     }
+
+    // A shot the arena made before the battle in place of the one this pool would build now: it draws the seeds the
+    // build would have drawn.
+    private T? takeReady(Vector3 position, Quaternion rotation)
+    {
+        if (spares is not { IsDestroyed: false } kept || bulletTrace is null || kept.takeReady<T>(bulletTrace, position, rotation) is not { } ready) return null;
+        return adopt(ready);
+    }
+
+    /// <summary>
+    /// Before the battle, for a gun that will fire this pool's shots with at most <paramref name="mostInFlight"/> in the
+    /// air at once: the arena makes ready the shots the pool would build for its guns, past those it holds and within
+    /// <see cref="maxCount"/> (beyond that the pool takes back its oldest shot in flight). A pool yet to start counts the
+    /// shots its start takes among them, for it may take them from these. The arena's pool adds up its guns.
+    /// </summary>
+    public void readyFor(int mostInFlight, SpareShots? keptShots)
+    {
+        var kept = keptShots ?? (spares ??= GameObject.FindWithTag("scenecontrolobj")?.GetComponent<SpareShots>());
+        if (kept is not { IsDestroyed: false } || bulletTrace is null || mostInFlight <= 0) return;
+        _inFlight += mostInFlight;
+        var more = Math.Min(_inFlight, maxCount) - _made.Count - _readied;
+        if (more <= 0) return;
+        kept.makeReady(bulletTrace, more);
+        _readied += more;
+    }
+
+    // What the guns readied for this pool may have in flight at once, and the shots readied for them.
+    private int _inFlight, _readied;
 
     private T? make(Vector3 position, Quaternion rotation)
     {
@@ -191,6 +223,7 @@ public abstract class TraceTracker<T> : Behaviour, IReadyAhead where T : PooledT
             return null;
         }
         var go = Instantiate(bulletTrace, position, rotation);
+        if (spares is { IsDestroyed: false } arena) arena.noteBuilt();
         var s = go.GetComponent<T>();
         if (s is null)
         {

@@ -1,6 +1,9 @@
+using System.Numerics;
+using Zorbex.Engine;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Game.Battle.Robot.Guns;
+using Zorbex.Game.Content.Guns;
 
 namespace Zorbex.Game.Tests.Battle.Robot.Guns;
 
@@ -141,5 +144,57 @@ public class ShotPoolAllocationTests
         Assert.Equal(made, host.Runtime.ObjectsMade);
         Assert.Equal(2, pool.madeCount);
         Assert.Equal(0, kept.count(shotTemplate));
+    }
+
+    /// <summary>
+    /// A near shot's pool under fire, played in a fresh runtime with and without shots made ready before the battle: with
+    /// them it builds none, and the runtime's seeds and the shared random source are where building left them (each
+    /// shot's systems drew their seeds, its arcs their first pick), so what comes after is seeded as before.
+    /// </summary>
+    [Fact]
+    public void A_pool_growing_under_fire_takes_the_shots_made_ready_and_draws_what_building_them_would()
+    {
+        (int NextSeed, int NextShared, long Made, int Taken, int Built) play(bool ready)
+        {
+            using var host = new HeadlessHost(0.1f);
+            GameRandom.SeedShared(11);
+            var template = Zorbex.Engine.Content.Load(EnergyGunModel.registerTraces(EnergyGunModel.NearTraceAddress))!;
+            var arena = new GameObject("SceneControl") { Tag = "scenecontrolobj" };
+            var kept = arena.AddComponent<SpareShots>();
+            var gunObject = new GameObject("gun");
+            var gun = gunObject.AddComponent<EnergyGunControl>();
+            var pool = gunObject.AddComponent<EnergyTraceTracker>();
+            pool.preSpawnCount = 1;
+            pool.maxCount = 8;
+            pool.bulletTrace = template;
+            host.Step();
+            if (ready) pool.readyFor(5, kept);
+            var made = host.Runtime.ObjectsMade;
+            host.RunFrames(2);
+            var shots = new List<GameObject>();
+            for (var i = 0; i < 3; i++) shots.Add(pool.Spawn(new Vector3(i, 1f, 0f), Quaternion.Identity, null, gun)!);
+            Assert.Equal(new Vector3(2f, 1f, 0f), shots[2].Transform.Position);
+            // Its growth by a quarter, a frame at a time.
+            host.RunFrames(3);
+            Assert.Equal(shots.Count, shots.Distinct().Count());
+            foreach (var shot in shots)
+            {
+                Assert.True(shot.ActiveInHierarchy);
+                Assert.Null(shot.Transform.Parent);
+                Assert.Same(pool, shot.GetComponent<EnergyTraceControl>()!.manager);
+            }
+            return (host.Runtime.NextSeed(), GameRandom.Shared.Range(0, 1 << 30), host.Runtime.ObjectsMade - made, kept.readyTaken, kept.shotsBuilt);
+        }
+
+        var built = play(ready: false);
+        var readied = play(ready: true);
+
+        Assert.Equal(built.NextSeed, readied.NextSeed);
+        Assert.Equal(built.NextShared, readied.NextShared);
+        // Four shots: the one its start built (before the guns were readied), two more fired, and one of growth.
+        Assert.Equal((0, 4), (built.Taken, built.Built));
+        Assert.Equal((3, 1), (readied.Taken, readied.Built));
+        Assert.Equal(0L, readied.Made);
+        Assert.True(built.Made > 0);
     }
 }
