@@ -86,11 +86,14 @@ public sealed class ChatHub : Hub
 
     public override async Task OnConnectedAsync()
     {
-        var watchers = await _presence.ConnectAsync(Context.ConnectionId, Me).ConfigureAwait(false);
-        await Clients.Caller.SendAsync(ChatEvents.Ready, Me).ConfigureAwait(false);
-        if (watchers.Count > 0)
+        using (await _presence.TurnAsync(Me).ConfigureAwait(false))
         {
-            await Clients.Clients(watchers).SendAsync(ChatEvents.StatusUpdate, Me, ChatCodes.Online).ConfigureAwait(false);
+            var watchers = await _presence.ConnectAsync(Context.ConnectionId, Me).ConfigureAwait(false);
+            await Clients.Caller.SendAsync(ChatEvents.Ready, Me).ConfigureAwait(false);
+            if (watchers.Count > 0)
+            {
+                await Clients.Clients(watchers).SendAsync(ChatEvents.StatusUpdate, Me, ChatCodes.Online).ConfigureAwait(false);
+            }
         }
         await base.OnConnectedAsync().ConfigureAwait(false);
     }
@@ -103,8 +106,13 @@ public sealed class ChatHub : Hub
         await base.OnDisconnectedAsync(exception).ConfigureAwait(false);
     }
 
-    private async Task LeaveAllAsync(string me) =>
-        await TellGoneAsync(Clients, me, await _presence.DisconnectAsync(Context.ConnectionId).ConfigureAwait(false)).ConfigureAwait(false);
+    private async Task LeaveAllAsync(string me)
+    {
+        using (await _presence.TurnAsync(me).ConfigureAwait(false))
+        {
+            await TellGoneAsync(Clients, me, await _presence.DisconnectAsync(Context.ConnectionId).ConfigureAwait(false)).ConfigureAwait(false);
+        }
+    }
 
     /// <summary>Tells the channels a gone connection was on, and the user's watchers when it was the last.</summary>
     internal static async Task TellGoneAsync(IHubClients<IClientProxy> clients, string me, (List<(string Channel, List<string> Left)> Channels, List<string> Watchers) gone)
@@ -232,7 +240,15 @@ public sealed class ChatHub : Hub
         }
         foreach (var user in online)
         {
-            await Clients.Caller.SendAsync(ChatEvents.StatusUpdate, user, ChatCodes.Online).ConfigureAwait(false);
+            // In the user's turn, and only while it is still online: an "offline" told since the watch began is not
+            // overtaken by this "online".
+            using (await _presence.TurnAsync(user).ConfigureAwait(false))
+            {
+                if ((await _presence.ConnectionsOfAsync(user).ConfigureAwait(false)).Count > 0)
+                {
+                    await Clients.Caller.SendAsync(ChatEvents.StatusUpdate, user, ChatCodes.Online).ConfigureAwait(false);
+                }
+            }
         }
         return ChatResult.Done;
     }

@@ -27,6 +27,9 @@ public sealed partial class ChatPresence : IDisposable
 
     private readonly SharedPresence? _shared;
 
+    // Turns by user, a few users to a turn: see TurnAsync.
+    private readonly SemaphoreSlim[] _turns = [.. Enumerable.Range(0, 64).Select(static _ => new SemaphoreSlim(1, 1))];
+
     public ChatPresence(ChatOptions options, Nodes.NodeBus? nodes = null)
     {
         _options = options;
@@ -309,8 +312,33 @@ public sealed partial class ChatPresence : IDisposable
         await _shared.UnwatchAsync(connectionId, [.. userIds]).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// The user's turn to have a change of its presence worked out and told: its connections coming and going (a
+    /// client that links again closes one and opens another at once) and a watcher's first look at it, each worked out
+    /// and sent while holding the turn, so that every watcher hears them in the order they happened and never an
+    /// "offline" after the "online" that followed it. Dispose the turn to give it back. (Nodes sharing Redis order a
+    /// user's changes on one node; a user's connections on two nodes at once are told as each node sees them.)
+    /// </summary>
+    public async Task<Turn> TurnAsync(string userId)
+    {
+        var turn = _turns[(uint)StringComparer.Ordinal.GetHashCode(userId) % (uint)_turns.Length];
+        await turn.WaitAsync().ConfigureAwait(false);
+        return new Turn(turn);
+    }
+
+    /// <summary>A user's turn, given back when disposed.</summary>
+    public readonly struct Turn(SemaphoreSlim held) : IDisposable
+    {
+        public void Dispose() => held.Release();
+    }
+
     public void Dispose()
     {
+        foreach (var turn in _turns)
+        {
+            turn.Dispose();
+        }
+
         lock (_gate)
         {
             foreach (var c in _connections.Values)
