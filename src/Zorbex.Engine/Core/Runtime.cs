@@ -61,6 +61,17 @@ public sealed class Runtime
     /// so that a frame asking for more than any before allocates nothing.
     /// </summary>
     public void ReserveDelayedCalls(int calls) => Scheduler.Reserve(calls);
+
+    /// <summary>
+    /// Makes room in the registry for <paramref name="objects"/> objects more than it lists now (made, or at the top
+    /// of the scene) before a busy stretch, so that a frame that makes or brings one in allocates nothing.
+    /// </summary>
+    public void ReserveObjects(int objects)
+    {
+        if (objects <= 0) return;
+        _objects.EnsureCapacity(_objects.Count + objects);
+        _roots.EnsureCapacity(_roots.Count + objects);
+    }
     internal RoutineRunner Routines { get; }
     internal SceneState Scenes { get; }
     internal int BuildingTemplates { get; set; }
@@ -109,6 +120,17 @@ public sealed class Runtime
     /// a run repeats in a fresh runtime whatever ran in the process before (object ids are counted per process).
     /// </summary>
     public int NextSeed() => ++_seeds;
+
+    /// <summary>
+    /// The seeds given so far. Code that makes objects before their time (a battle's shots made in its countdown)
+    /// puts the count back after making them, and draws their seeds with <see cref="NextSeed"/> when it brings each in,
+    /// so that whatever is made meanwhile is seeded as it would have been.
+    /// </summary>
+    public int SeedsGiven
+    {
+        get => _seeds;
+        set => _seeds = value;
+    }
 
     // ---- Time ----------------------------------------------------------------------------------
 

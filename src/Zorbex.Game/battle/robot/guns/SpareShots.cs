@@ -64,7 +64,7 @@ public sealed class SpareShots : Behaviour
     /// </summary>
     public void makeReady(GameObject template, int count)
     {
-        if (count <= 0 || template.IsDestroyed || !HeldSeeds.canHold) return;
+        if (count <= 0 || template.IsDestroyed) return;
         if (!_readyByTemplate.TryGetValue(template, out var stack)) _readyByTemplate[template] = stack = new Stack<PooledTraceControl>(count);
         stack.EnsureCapacity(stack.Count + count);
         if (_readyHolder is null)
@@ -73,7 +73,8 @@ public sealed class SpareShots : Behaviour
             _readyHolder.SetActive(false);
             _readyHolder.Transform.SetParent(Transform, false);
         }
-        var held = HeldSeeds.hold();
+        var runtime = Runtime.Current;
+        var held = runtime.SeedsGiven;
         try
         {
             for (var i = 0; i < count; i++)
@@ -96,9 +97,11 @@ public sealed class SpareShots : Behaviour
         }
         finally
         {
-            HeldSeeds.giveBack(held);
+            runtime.SeedsGiven = held;
         }
-        RegistryRoom.makeForTwiceAsMany();
+        // They add some hundreds of objects to the arena's few thousand: a registry grown past its room would double in
+        // the battle, in the frame that brings a robot in.
+        runtime.ReserveObjects(runtime.ObjectCount);
     }
 
     private GameObject? _readyHolder;
