@@ -27,7 +27,7 @@ public class ShieldAbilityControl : Behaviour
     private Transform? _trans;
     private Animator? _anim;
     private bool _fading;
-    // The game time the dome's own end is due at.
+    // The game time the dome's own end is due at, had its robot stayed.
     private double _endsAt;
 
     protected override void Start()
@@ -35,12 +35,16 @@ public class ShieldAbilityControl : Behaviour
         _trans = Transform;
         _anim = GetComponent<Animator>();
         _endsAt = Time.GameTimeAsDouble + destroyTime;
-        if (keep) Keep(GameObject, destroyTime);
+        // A kept dome's end is a delayed call, which its keep cancels: a timed keep left due by an earlier end would
+        // meet the dome brought back as another robot's.
+        if (keep) Invoke(nameof(end), destroyTime);
         else Destroy(GameObject, destroyTime);
         Invoke(nameof(applyDisableAnim), destroyTime - FadeSeconds);
     }
 
     public void applyDisableAnim() => _anim?.SetBool("isDisable", true);
+
+    private void end() => Keep(GameObject);
 
     protected override void Update()
     {
@@ -49,9 +53,13 @@ public class ShieldAbilityControl : Behaviour
         {
             _fading = true;
             applyDisableAnim();
-            // A kept dome's end stays due when it fades early: that end would meet the dome brought back as another's.
-            // So one that fades before its end goes for good, and one whose end comes first is kept then.
-            if (!keep || Time.GameTimeAsDouble + FadeSeconds < _endsAt) Destroy(GameObject, FadeSeconds);
+            if (!keep) Destroy(GameObject, FadeSeconds);
+            else if (Time.GameTimeAsDouble + FadeSeconds < _endsAt)
+            {
+                // Faded before its own end: kept then instead.
+                CancelInvoke(nameof(end));
+                Invoke(nameof(end), FadeSeconds);
+            }
             return;
         }
         var up = pc.headTrans is { } head ? head.Up : Vector3.UnitY;
@@ -59,3 +67,16 @@ public class ShieldAbilityControl : Behaviour
         _trans.LocalRotation = Mathx.Euler(0f, pc.upAngle, 0f);
     }
 }
+
+/// <summary>
+/// The shield ability's dome part: shots strike it and it shows their hits as an area shield's dome does, but it has no
+/// health to lose and no power-up, so it breaks on no room event and listens to none (a dome brought back for the next
+/// robot would add its listener again each time).
+/// </summary>
+public sealed class AbilityDomeShield : Zorbex.Game.Battle.PowerUps.BaseShieldControl
+{
+    protected override void OnEnable()
+    {
+    }
+}
+

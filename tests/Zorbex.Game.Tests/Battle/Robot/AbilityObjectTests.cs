@@ -131,16 +131,15 @@ public class AbilityObjectTests
     }
 
     /// <summary>
-    /// The arena's domes come back as the next robot's: the dome a robot raised is kept at its end and follows only the
-    /// robot that raised it next, for that robot's full three seconds. A dome whose robot went in its last moments is
-    /// kept at its own end; one whose robot went earlier goes for good as it fades, so no end left due from its first
-    /// life meets it as another robot's.
+    /// The arena's domes come back as the next robot's: the dome a robot raised is kept at its end, or as it fades when
+    /// its robot went, and follows only the robot that raised it next, for that robot's full three seconds; no end left
+    /// due from its first life meets it as another robot's.
     /// </summary>
     [Theory]
-    [InlineData(-1f, 3.2f, true)]
-    [InlineData(2.9f, 3.2f, true)]
-    [InlineData(1f, 1.5f, false)]
-    public void AKeptDomeComesBackAsTheNextRobotsForItsWholeLife(float firstGoneAt, float nextAt, bool comesBack)
+    [InlineData(-1f, 3.2f)]
+    [InlineData(2.9f, 3.2f)]
+    [InlineData(1f, 1.5f)]
+    public void AKeptDomeComesBackAsTheNextRobotsForItsWholeLife(float firstGoneAt, float nextAt)
     {
         using var rig = new AbilityRig();
         var domes = PlayerControl.shieldDomes = new KeptCopies(PlayerControl.ShieldAbilityAddress);
@@ -165,7 +164,7 @@ public class AbilityObjectTests
 
             next.applyShieldOnNet(from(next));
             var again = Assert.Single(GameObject.FindObjectsOfType<ShieldAbilityControl>());
-            Assert.Equal(comesBack, ReferenceEquals(dome, again));
+            Assert.Same(dome, again);
             Assert.Same(next, again.pc);
             Assert.Equal((byte)2, again.GetComponentInChildren<BaseShieldControl>()!.teamId);
             Assert.False(again.GetComponent<Animator>()!.GetBool("isDisable"));
