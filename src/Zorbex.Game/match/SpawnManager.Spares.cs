@@ -285,6 +285,7 @@ public sealed partial class SpawnManager
         }
         _sparePlan = new List<(string, int)>(order.Count);
         _sparePlanAt = 0;
+        _copiesAheadDone = false;
         _sparesLeft = 4 * CopiesAhead;
         foreach (var address in order)
         {
@@ -339,17 +340,21 @@ public sealed partial class SpawnManager
     // The copies made ahead, kept together once all are made: a copy kept at once would come back as the next.
     private readonly List<GameObject> _copiesAhead = new(4 * CopiesAhead);
 
-    // One more copy ahead of the first kind with fewer than its share: true when one was made (or all were just kept).
+    // Whether the copies ahead are all made and kept.
+    private bool _copiesAheadDone;
+
+    // One more copy ahead of the first kind with fewer than its share: true when one was made; once all are, they are kept.
     private bool prepareCopyAhead()
     {
-        if (_spareHolder is null) return false;
+        if (_copiesAheadDone) return false;
+        _spareHolder ??= makeSpareHolder();
         var made = copyAhead(_explosions, RobotContent.ExplosionAddress) || copyAhead(_smashBlasts, PlayerControl.SmashAbilityAddress)
             || copyAhead(_shieldDomes, PlayerControl.ShieldAbilityAddress) || copyAhead(_darkClouds, PlayerControl.DarkCloudAbilityAddress);
         if (made) return true;
-        if (_copiesAhead.Count == 0) return false;
+        _copiesAheadDone = true;
         foreach (var copy in _copiesAhead) Keep(copy);
         _copiesAhead.Clear();
-        return true;
+        return false;
     }
 
     private bool copyAhead(KeptCopies? copies, string address)

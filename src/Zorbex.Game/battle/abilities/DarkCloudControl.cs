@@ -55,7 +55,8 @@ public class DarkCloudControl : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var pc in pcs.Values)
+        // Over the pairs: the table's first list of values would be made here, in the frame a cloud is kept.
+        foreach (var (_, pc) in pcs)
             if (pc) pc.isInDarkCloud = false;
         pcs.Clear();
     }

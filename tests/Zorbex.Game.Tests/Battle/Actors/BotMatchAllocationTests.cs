@@ -31,7 +31,7 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// Frames that make or destroy an object (a shot pool grows, an ability, a power-up, loot, a kill-feed row),
+    /// Frames that make or destroy an object (a shot pool grows, a cage, a power-up, loot, a kill-feed row),
     /// publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an ability switched on
     /// or off, a robot stepping on a base) are left out here; so are the frames in which a new object's behaviours
     /// start (a wreck, a shield dome), and the frames of a robot coming back (its spawn takes a frame for the body and
@@ -152,15 +152,16 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
     /// <summary>
     /// Two kinds of warm frame that did more than a quiet one allocate nothing either. A frame that only keeps objects
-    /// for reuse (a robot's explosion going 3 s after it came, or a smash's blast after 1 s: the arena keeps it and
-    /// brings it back for the next; a wreck's body and guns), with or without behaviours starting. And a frame whose only other deed is
+    /// for reuse (a robot's explosion going 3 s after it came, a smash's blast after 1 s, a shield's dome after 3 s, a
+    /// dark cloud after 10 s: the arena keeps it and brings it back for the next; a wreck's body and guns), with or
+    /// without behaviours starting. And a frame whose only other deed is
     /// sending remote calls that run no handler here, or room events: a robot stepping on or off a base (its event's
     /// content and the clocks the master sends with it are kept arrays, with shared boxes of ids and flags), a dome
     /// breaking. A call's handler looks its target's components up in a kept list, binds into kept arrays and finds the
     /// type's handlers read once.
     /// What still allocates, measured with the bot match bench's --kinds over 3 arenas x 2 modes x 3 seeds (90 s
-    /// each after 60 s warm; about 90 B a frame on average, from 140): objects made anew (a shot pool growing under
-    /// fire, some 33 KB a shot, the largest part; an ability's dome or cloud, a power-up, loot, 3-40 KB each);
+    /// each after 60 s warm; about 76 B a frame on average, from 140): objects made anew (a shot pool growing under
+    /// fire, some 33 KB a shot, the largest part; a power-up, loot, 3-40 KB each);
     /// a frame that runs a remote call here (the sender's details boxed for its handler, 40 B, and the caller's
     /// argument array and boxed values, 30-60 B); a published damage (its boxed value, 24 B: damage is no small
     /// count), which is also what a kill's frame still allocates when it does nothing else; an object destroyed for good
