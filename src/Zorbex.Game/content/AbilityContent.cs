@@ -5,7 +5,6 @@ using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
-using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Color = Zorbex.Engine.Color;
@@ -79,7 +78,7 @@ public static class AbilityContent
         collider.Radius = DomeRadius;
         // A trigger: shots and queries meet it, robots walk through it.
         collider.IsTrigger = true;
-        dome.AddComponent<BaseShieldControl>();
+        dome.AddComponent<AbilityDomeShield>();
         look(PrimitiveType.Sphere, "dome", root.Transform, new Vector3(2f * DomeRadius), new Color(0.35f, 0.75f, 1f, 0.25f));
         return root;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Robot.Guns;
+using Zorbex.Game.Content.Robots;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 
@@ -25,10 +26,12 @@ public sealed partial class SpawnManager
 
     private readonly List<BaseGunControl> _wreckGuns = new(8);
 
-    // The robots' explosions and smash blasts, each kept when it goes and brought back for the next (made as the
-    // spawner wakes: its own, never a copied template's).
+    // The robots' explosions, smash blasts, shield domes and dark clouds, each kept when it goes and brought back for
+    // the next (made as the spawner wakes: its own, never a copied template's).
     private KeptCopies? _explosions;
     private KeptCopies? _smashBlasts;
+    private KeptCopies? _shieldDomes;
+    private KeptCopies? _darkClouds;
 
     // A dying robot's parts, each turned passive: a robot has some hundreds, listed here rather than in a new array.
     private readonly List<Transform> _wreckParts = new(512);
@@ -199,6 +202,7 @@ public sealed partial class SpawnManager
             if (prepareSpare(address, count, _spareHolder.Transform)) return true;
             _sparePlanAt++;
         }
+        if (prepareCopyAhead()) return true;
         if (_spareHolder is not null)
         {
             Destroy(_spareHolder);
@@ -281,7 +285,8 @@ public sealed partial class SpawnManager
         }
         _sparePlan = new List<(string, int)>(order.Count);
         _sparePlanAt = 0;
-        _sparesLeft = 0;
+        _copiesAheadDone = false;
+        _sparesLeft = 4 * CopiesAhead;
         foreach (var address in order)
         {
             _sparePlan.Add((address, wanted[address]));
@@ -324,6 +329,46 @@ public sealed partial class SpawnManager
         return true;
     }
 
+    /// <summary>
+    /// Explosions, smash blasts, shield domes and dark clouds kept before the battle, of each: as many as robots may
+    /// hold one at once. A robot explodes once a life, a blast, a dome and a cloud each go before their ability's
+    /// cool-down is over, so a battle never has more out at once than it has robots; those made while the first of them
+    /// were still out were made anew in the fight, 10-20 KB each.
+    /// </summary>
+    public const int CopiesAhead = MultiConnManager.MaxPlayers;
+
+    // The copies made ahead, kept together once all are made: a copy kept at once would come back as the next.
+    private readonly List<GameObject> _copiesAhead = new(4 * CopiesAhead);
+
+    // Whether the copies ahead are all made and kept.
+    private bool _copiesAheadDone;
+
+    // One more copy ahead of the first kind with fewer than its share: true when one was made; once all are, they are kept.
+    private bool prepareCopyAhead()
+    {
+        if (_copiesAheadDone) return false;
+        _spareHolder ??= makeSpareHolder();
+        var made = copyAhead(_explosions, RobotContent.ExplosionAddress) || copyAhead(_smashBlasts, PlayerControl.SmashAbilityAddress)
+            || copyAhead(_shieldDomes, PlayerControl.ShieldAbilityAddress) || copyAhead(_darkClouds, PlayerControl.DarkCloudAbilityAddress);
+        if (made) return true;
+        _copiesAheadDone = true;
+        foreach (var copy in _copiesAhead) Keep(copy);
+        _copiesAhead.Clear();
+        return false;
+    }
+
+    private bool copyAhead(KeptCopies? copies, string address)
+    {
+        if (copies is null || copies.count >= CopiesAhead || !Zorbex.Engine.Content.Exists(address)
+            || Zorbex.Engine.Content.Load(address) is not { } template) return false;
+        if (copies.count == 0) PrepareReuse(template);
+        if (copies.take(Vector3.Zero, Quaternion.Identity, _spareHolder!.Transform) is not { } copy) return false;
+        _sparesLeft--;
+        readyAhead(copy);
+        _copiesAhead.Add(copy);
+        return true;
+    }
+
     private readonly List<IReadyAhead> _readyAhead = new(8);
 
     // A body or gun kept ahead never lived: the room its first life makes (its pools' shots, left to the arena's kept
@@ -343,6 +388,7 @@ public sealed partial class SpawnManager
         foreach (var (_, kept, _) in _spares) Destroy(kept);
         _spares.Clear();
         _sparePlan = null;
+        _copiesAhead.Clear();
         if (_spareHolder is not null) Destroy(_spareHolder);
         _spareHolder = null;
         _claims.Clear();

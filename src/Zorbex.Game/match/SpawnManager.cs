@@ -72,6 +72,8 @@ public sealed partial class SpawnManager : Behaviour
         PlayerControl.destroyRobot = destroyRobot;
         PlayerControl.explosions = _explosions = new KeptCopies(RobotContent.ExplosionAddress);
         PlayerControl.smashBlasts = _smashBlasts = new KeptCopies(PlayerControl.SmashAbilityAddress);
+        PlayerControl.shieldDomes = _shieldDomes = new KeptCopies(PlayerControl.ShieldAbilityAddress);
+        PlayerControl.darkClouds = _darkClouds = new KeptCopies(PlayerControl.DarkCloudAbilityAddress);
         PlayerControl.showHangarDelayed = showHangarDelayed;
         if (client is { } c)
         {
@@ -109,6 +111,10 @@ public sealed partial class SpawnManager : Behaviour
         _explosions?.release();
         if (PlayerControl.smashBlasts == _smashBlasts) PlayerControl.smashBlasts = null;
         _smashBlasts?.release();
+        if (PlayerControl.shieldDomes == _shieldDomes) PlayerControl.shieldDomes = null;
+        _shieldDomes?.release();
+        if (PlayerControl.darkClouds == _darkClouds) PlayerControl.darkClouds = null;
+        _darkClouds?.release();
         releaseSpares();
     }
 

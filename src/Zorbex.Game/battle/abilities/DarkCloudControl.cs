@@ -18,6 +18,9 @@ public class DarkCloudControl : Behaviour
     // Room for a full match's robots in the cloud at once, so the first one in allocates nothing in battle.
     public readonly Dictionary<int, PlayerControl> pcs = new(16);
 
+    /// <summary>Kept rather than destroyed at its end, for the arena to bring back (set by the robot that casts it).</summary>
+    public bool keep;
+
     /// <summary>Settles the cloud on the ground below <paramref name="targetPos"/> and starts its life.</summary>
     public void init(Vector3 targetPos)
     {
@@ -25,7 +28,8 @@ public class DarkCloudControl : Behaviour
         // Over no ground the cloud stays where it was made.
         if (Physics.Raycast(targetPos + 10f * Vector3.UnitY, -Vector3.UnitY, out var hit, 1000f, mask, QueryTriggerInteraction.Ignore))
             Transform.Position = hit.Point;
-        Destroy(GameObject, destroyTime);
+        if (keep) Keep(GameObject, destroyTime);
+        else Destroy(GameObject, destroyTime);
     }
 
     private static PlayerControl? ownRobot(Collider other)
@@ -51,7 +55,8 @@ public class DarkCloudControl : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var pc in pcs.Values)
+        // Over the pairs: the table's first list of values would be made here, in the frame a cloud is kept.
+        foreach (var (_, pc) in pcs)
             if (pc) pc.isInDarkCloud = false;
         pcs.Clear();
     }

@@ -2,6 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Abilities;
@@ -10,7 +11,7 @@ namespace Zorbex.Game.Battle.Abilities;
 /// The blast of a smash landing. Every client has one; each hurts only the robots it is responsible
 /// for (owned here, or whose owner is away), so every grounded enemy in the blast is hit once.
 /// </summary>
-public class SmashAbilityControl : Behaviour
+public class SmashAbilityControl : Behaviour, IReadyAhead
 {
     /// <summary>The robot that smashed.</summary>
     public PlayerControl? pControl;
@@ -24,6 +25,9 @@ public class SmashAbilityControl : Behaviour
     protected override void Awake() => GetComponent<ParticleSystem>()?.ReserveParticles(dustBurst);
 
     protected override void Start() => GetComponent<ParticleSystem>()?.Emit(dustBurst);
+
+    /// <summary>A blast kept before the battle never woke: its dust's room is made then, as its first waking would.</summary>
+    public void readyAhead(SpareShots? keptShots) => GetComponent<ParticleSystem>()?.ReserveParticles(dustBurst);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -415,9 +415,15 @@ public partial class PlayerControl
     public void applyAbilityDarkCloud(Vector3 targetPos, RpcInfo info)
     {
         if (!fromOwner(info, nameof(applyAbilityDarkCloud)) || !finite(targetPos)) return;
-        var cloud = instantiateAbility(DarkCloudAbilityAddress, targetPos);
-        cloud?.GetComponent<DarkCloudControl>()?.init(targetPos);
+        var kept = darkClouds?.take(targetPos, Quaternion.Identity);
+        var cloud = kept ?? instantiateAbility(DarkCloudAbilityAddress, targetPos);
+        if (cloud?.GetComponent<DarkCloudControl>() is not { } control) return;
+        control.keep = kept is not null;
+        control.init(targetPos);
     }
+
+    /// <summary>The arena's dark clouds, kept as each goes and brought back for the next (set by the arena's spawner).</summary>
+    public static KeptCopies? darkClouds;
 
     public void applyAbilityCage(Vector3 targetPos, RpcInfo info)
     {
@@ -443,13 +449,30 @@ public partial class PlayerControl
     {
         if (!fromOwner(info, nameof(applyShieldOnNet))) return;
         if (!_abilitiesSetUp) setUpAbilities();
-        var dome = shieldAbilityPrefab is not null
+        // The arena's domes are copies of the content's, which is what every body finds.
+        var fromContent = shieldAbilityPrefab is null
+            || (Zorbex.Engine.Content.Exists(ShieldAbilityAddress) && shieldAbilityPrefab == Zorbex.Engine.Content.Load(ShieldAbilityAddress));
+        var kept = fromContent ? shieldDomes?.take(Transform.Position, Quaternion.Identity) : null;
+        var dome = kept ?? (shieldAbilityPrefab is not null
             ? EngineObject.Instantiate(shieldAbilityPrefab, Transform.Position, Quaternion.Identity)
-            : instantiateAbility(ShieldAbilityAddress, Transform.Position);
+            : instantiateAbility(ShieldAbilityAddress, Transform.Position));
         if (dome is null) return;
-        if (dome.GetComponent<ShieldAbilityControl>() is { } shield) shield.pc = this;
-        foreach (var d in dome.GetComponentsInChildren<PowerUps.BaseShieldControl>(true)) d.teamId = owner?.teamId ?? 0;
+        if (dome.GetComponent<ShieldAbilityControl>() is { } shield)
+        {
+            shield.pc = this;
+            shield.keep = kept is not null;
+        }
+        _shieldParts.Clear();
+        dome.GetComponentsInChildren(_shieldParts, true);
+        foreach (var d in _shieldParts) d.teamId = owner?.teamId ?? 0;
+        _shieldParts.Clear();
     }
+
+    /// <summary>The arena's shield domes, kept as each goes and brought back for the next (set by the arena's spawner).</summary>
+    public static KeptCopies? shieldDomes;
+
+    // The dome's shield parts, gathered as each dome goes up.
+    private static readonly List<PowerUps.BaseShieldControl> _shieldParts = new(2);
 
     public void applyAbilityVulture(RpcInfo info)
     {

@@ -254,7 +254,8 @@ public partial class PlayerControl
     {
         var at = camHeadTrans?.Position ?? Transform.Position;
         var explosion = explosions is { } kept ? kept.take(at, Quaternion.Identity)
-            : Zorbex.Engine.Content.Exists("RobotExplosionPrefab") ? Zorbex.Engine.Content.Instantiate("RobotExplosionPrefab", at, Quaternion.Identity) : null;
+            : Zorbex.Engine.Content.Exists(Content.Robots.RobotContent.ExplosionAddress)
+                ? Zorbex.Engine.Content.Instantiate(Content.Robots.RobotContent.ExplosionAddress, at, Quaternion.Identity) : null;
         explosion?.GetComponent<ParticleSystem>()?.Emit(explosionBurst);
     }
 

@@ -1,6 +1,11 @@
+using System.Numerics;
 using System.Runtime;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Particles;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
 using Zorbex.Game.Match;
+using Zorbex.Services.Rooms;
 using Zorbex.Game.Tests.Core;
 using Zorbex.Game.Tests.Match;
 
@@ -26,7 +31,7 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// Frames that make or destroy an object (an ability, a power-up, loot, a kill-feed row),
+    /// Frames that make or destroy an object (a cage, a power-up, loot, a kill-feed row),
     /// publish a property (a bot's damage every 2 s, a kill) or send a remote call or event (an ability switched on
     /// or off, a robot stepping on a base) are left out here; so are the frames in which a new object's behaviours
     /// start (a wreck, a shield dome), and the frames of a robot coming back (its spawn takes a frame for the body and
@@ -147,15 +152,16 @@ public sealed class BotMatchAllocationTests : IDisposable
     }
     /// <summary>
     /// Two kinds of warm frame that did more than a quiet one allocate nothing either. A frame that only keeps objects
-    /// for reuse (a robot's explosion going 3 s after it came, or a smash's blast after 1 s: the arena keeps it and
-    /// brings it back for the next; a wreck's body and guns), with or without behaviours starting. And a frame whose only other deed is
+    /// for reuse (a robot's explosion going 3 s after it came, a smash's blast after 1 s, a shield's dome after 3 s, a
+    /// dark cloud after 10 s: the arena keeps it and brings it back for the next; a wreck's body and guns), with or
+    /// without behaviours starting. And a frame whose only other deed is
     /// sending remote calls that run no handler here, or room events: a robot stepping on or off a base (its event's
     /// content and the clocks the master sends with it are kept arrays, with shared boxes of ids and flags), a dome
     /// breaking. A call's handler looks its target's components up in a kept list, binds into kept arrays and finds the
     /// type's handlers read once.
     /// What still allocates, measured with the bot match bench's --kinds over 3 arenas x 2 modes x 3 seeds (90 s
-    /// each after 60 s warm; about 50 B a frame on average, from 140): objects made anew (an ability's dome or cloud, a
-    /// power-up, loot, 3-40 KB each, the largest part);
+    /// each after 60 s warm; about 50 B a frame on average, from 140): objects made anew (a cage, a power-up, loot,
+    /// 3-40 KB each, the largest part);
     /// a frame that runs a remote call here (the sender's details boxed for its handler, 40 B, and the caller's
     /// argument array and boxed values, 30-60 B); a published damage (its boxed value, 24 B: damage is no small
     /// count), which is also what a kill's frame still allocates when it does nothing else; an object destroyed for good
@@ -223,6 +229,81 @@ public sealed class BotMatchAllocationTests : IDisposable
         Assert.False(match.Ended);
         Assert.True(growing >= 1, report);
         Assert.True(spares.shotsBuilt == built0, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    /// <summary>
+    /// A robot's explosion, a smash's blast, a shield's dome and a dark cloud come back in a warm battle from those the
+    /// arena kept in the countdown, as many of each as the battle has robots: the battle makes none of them anew, nor
+    /// do more of them brought back among its own. Bringing one back (the robot's call, as its remote call runs it, or
+    /// the explosion a dying robot throws) allocates nothing, and nor does its first frame when nothing else happens in
+    /// it. The blasts and clouds brought back here land far above the arena, out of the fight; the domes ride with
+    /// their robots. The frames in which the battle brings its own back also do what allocates by nature: they run or
+    /// send the remote call, or publish the kill.
+    /// </summary>
+    [Theory]
+    [InlineData(0, GameMode.SKIRMISH, 3)]
+    [InlineData(1, GameMode.ASSAULT, 6)]
+    [InlineData(2, GameMode.SKIRMISH, 6)]
+    public void Explosions_blasts_domes_and_clouds_come_back_in_a_warm_battle_allocating_nothing(int stage, GameMode mode, int seed)
+    {
+        using var match = warmMatch(stage, mode, seed);
+        string[] names = ["explosion", "blast", "dome", "cloud"];
+        KeptCopies[] kept = [PlayerControl.explosions!, PlayerControl.smashBlasts!, PlayerControl.shieldDomes!, PlayerControl.darkClouds!];
+        Assert.All(kept, k => Assert.Equal(SpawnManager.CopiesAhead, k.count));
+        var above = new Vector3(0f, 5000f, 0f);
+        var broughtBack = new int[kept.Length];
+        var quietStarts = new int[kept.Length];
+        var loud = new List<string>();
+        var next = 0;
+        var last = -1;
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            if (last >= 0)
+            {
+                // The frame after a bring-back: the copy's behaviours start (as another copy may be kept).
+                if (match.KindOf(mark) is AllBotMatch.FrameKind.Started or (AllBotMatch.FrameKind.Started | AllBotMatch.FrameKind.Kept))
+                {
+                    quietStarts[last]++;
+                    if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s, first frame of a {names[last]}: {bytes} B");
+                }
+                last = -1;
+            }
+            // One every two seconds, each kind in turn: no more out at once than the battle's own.
+            if (Runtime.Current.FrameCount % (2 * AllBotMatch.FramesPerSecond) != 0) return;
+            var pc = Array.Find(GameObject.FindObjectsOfType<PlayerControl>(), r => !r.isDead && r._photonView?.View is not null);
+            if (pc is null) return;
+            var info = new RpcInfo(null, pc._photonView!.OwnerActorNumber, 0);
+            var kind = next++ % kept.Length;
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            switch (kind)
+            {
+                case 0:
+                    kept[0].take(above, Quaternion.Identity)?.GetComponent<ParticleSystem>()?.Emit(PlayerControl.explosionBurst);
+                    break;
+                case 1:
+                    pc.FinishSmashAbility(pc.owner?.id ?? 0, above, info);
+                    break;
+                case 2:
+                    pc.applyShieldOnNet(info);
+                    break;
+                default:
+                    pc.applyAbilityDarkCloud(above, info);
+                    break;
+            }
+            b = GC.GetAllocatedBytesForCurrentThread() - b;
+            broughtBack[kind]++;
+            last = kind;
+            if (b != 0) loud.Add($"{Time.GameTime:0.00} s, bringing back a {names[kind]}: {b} B");
+        });
+
+        var report = $"brought back {string.Join(", ", names.Select((n, i) => $"{broughtBack[i]} {n}s ({quietStarts[i]} first frames alone)"))}; "
+            + $"kept {string.Join(", ", kept.Select(k => k.count))}; allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.False(match.Ended);
+        Assert.All(kept, k => Assert.Equal(SpawnManager.CopiesAhead, k.count));
+        Assert.All(broughtBack, n => Assert.True(n >= 5, report));
+        Assert.True(quietStarts.Sum() >= 10, report);
         Assert.True(loud.Count == 0, report);
     }
 

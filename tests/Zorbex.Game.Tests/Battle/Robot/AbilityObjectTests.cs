@@ -130,6 +130,99 @@ public class AbilityObjectTests
         Assert.Empty(GameObject.FindObjectsOfType<ShieldAbilityControl>());
     }
 
+    /// <summary>
+    /// The arena's domes come back as the next robot's: the dome a robot raised is kept at its end, or as it fades when
+    /// its robot went, and follows only the robot that raised it next, for that robot's full three seconds; no end left
+    /// due from its first life meets it as another robot's.
+    /// </summary>
+    [Theory]
+    [InlineData(-1f, 3.2f)]
+    [InlineData(2.9f, 3.2f)]
+    [InlineData(1f, 1.5f)]
+    public void AKeptDomeComesBackAsTheNextRobotsForItsWholeLife(float firstGoneAt, float nextAt)
+    {
+        using var rig = new AbilityRig();
+        var domes = PlayerControl.shieldDomes = new KeptCopies(PlayerControl.ShieldAbilityAddress);
+        try
+        {
+            var first = rig.Robot(AbilityRig.Row(Ability.SHIELD), owner: rig.F.Player(1, team: 1), at: new Vector3(20f, 0f, 0f));
+            var next = rig.Robot(AbilityRig.Row(Ability.SHIELD), owner: rig.F.Player(2, team: 2), at: new Vector3(-20f, 0f, 0f));
+            rig.settle();
+            first.applyShieldOnNet(from(first));
+            var dome = Assert.Single(GameObject.FindObjectsOfType<ShieldAbilityControl>());
+            if (firstGoneAt > 0f)
+            {
+                rig.seconds(firstGoneAt);
+                EngineObject.Destroy(first.GameObject);
+                rig.seconds(nextAt - firstGoneAt);
+            }
+            else
+            {
+                rig.seconds(nextAt);
+            }
+            Assert.Empty(GameObject.FindObjectsOfType<ShieldAbilityControl>());
+
+            next.applyShieldOnNet(from(next));
+            var again = Assert.Single(GameObject.FindObjectsOfType<ShieldAbilityControl>());
+            Assert.Same(dome, again);
+            Assert.Same(next, again.pc);
+            Assert.Equal((byte)2, again.GetComponentInChildren<BaseShieldControl>()!.teamId);
+            Assert.False(again.GetComponent<Animator>()!.GetBool("isDisable"));
+            if (firstGoneAt < 0f) first.setPositions(new Vector3(40f, 0f, 40f));
+            rig.seconds(2.7f);
+            Assert.True(Vector3.Distance(next.Transform.Position - new Vector3(0f, 9f, 0f), again.Transform.Position) < 1e-3f, $"{next.Transform.Position} {again.Transform.Position}");
+            Assert.Same(again, Assert.Single(GameObject.FindObjectsOfType<ShieldAbilityControl>()));
+            rig.seconds(0.5f);
+            Assert.Empty(GameObject.FindObjectsOfType<ShieldAbilityControl>());
+            Assert.Equal(1, domes.count);
+        }
+        finally
+        {
+            PlayerControl.shieldDomes = null;
+            domes.release();
+        }
+    }
+
+    /// <summary>A kept cloud lets its robots go at its end and, back at the next target, marks only those inside it now.</summary>
+    [Fact]
+    public void AKeptDarkCloudComesBackAtTheNextTargetMarkingOnlyTheRobotsThere()
+    {
+        using var rig = new AbilityRig();
+        var clouds = PlayerControl.darkClouds = new KeptCopies(PlayerControl.DarkCloudAbilityAddress);
+        try
+        {
+            RobotFixture.Ground();
+            var caster = rig.Robot(AbilityRig.Row(Ability.DARKCLOUD), at: new Vector3(0f, 0f, -60f));
+            var firstInside = rig.Robot(AbilityRig.Row(), mine: true, at: new Vector3(40f, 1f, 0f));
+            var nextInside = rig.Robot(AbilityRig.Row(), mine: true, at: new Vector3(-40f, 1f, 0f));
+            rig.settle();
+            caster.applyAbilityDarkCloud(new Vector3(40f, 5f, 0f), from(caster));
+            var cloud = Assert.Single(GameObject.FindObjectsOfType<DarkCloudControl>());
+            rig.seconds(0.2f);
+            Assert.True(firstInside.isInDarkCloud);
+            rig.seconds(10f);
+            Assert.False(firstInside.isInDarkCloud);
+
+            caster.applyAbilityDarkCloud(new Vector3(-40f, 5f, 0f), from(caster));
+            var again = Assert.Single(GameObject.FindObjectsOfType<DarkCloudControl>());
+            Assert.Same(cloud, again);
+            Assert.Equal(new Vector3(-40f, 0f, 0f), again.Transform.Position);
+            rig.seconds(0.2f);
+            Assert.True(nextInside.isInDarkCloud);
+            Assert.False(firstInside.isInDarkCloud);
+            Assert.Equal(nextInside, Assert.Single(again.pcs.Values));
+            rig.seconds(10f);
+            Assert.Empty(GameObject.FindObjectsOfType<DarkCloudControl>());
+            Assert.False(nextInside.isInDarkCloud);
+            Assert.Equal(1, clouds.count);
+        }
+        finally
+        {
+            PlayerControl.darkClouds = null;
+            clouds.release();
+        }
+    }
+
     // ---- Smash blast ------------------------------------------------------------------------
 
     [Fact]
