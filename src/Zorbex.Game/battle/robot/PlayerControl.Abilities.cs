@@ -529,6 +529,20 @@ public partial class PlayerControl
     [KeptOnReuse] private MaterialPropertyBlock? _stealthBlock;
     private readonly List<Renderer> _shellRenderers = new();
 
+    // A body kept ahead that may go stealthy: the look's values, and each of its shells' renderers' room for them, made
+    // before the battle, so that its first stealth in the battle makes none (a shell shows nothing until it is switched on).
+    private void makeRoomForStealth()
+    {
+        var block = _stealthBlock ??= stealthBlock();
+        foreach (var shell in fxObjects)
+        {
+            _shellRenderers.Clear();
+            shell.GetComponentsInChildren(_shellRenderers, true);
+            foreach (var r in _shellRenderers) r.SetPropertyBlock(block);
+        }
+        _shellRenderers.Clear();
+    }
+
     private void showShells(List<GameObject> shells, MaterialPropertyBlock block)
     {
         foreach (var shell in shells)

@@ -2,6 +2,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
+using Zorbex.Game.Core.Data;
 using Zorbex.Services.Rooms;
 
 namespace Zorbex.Game.Battle.Robot;
@@ -76,6 +77,7 @@ public partial class PlayerControl
         loadTextures(0);
         findShieldAbilityPrefab();
         makeRoomForRaidGlow();
+        if (robotTable.abilities is { } abilities && Array.IndexOf(abilities, RobotTable.RobotAbilityType.STEALTH) >= 0) makeRoomForStealth();
     }
 
     // The raid glow's value on each renderer's own block, so that the block has room for it when the glow first shows:
