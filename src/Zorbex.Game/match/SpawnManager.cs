@@ -73,6 +73,7 @@ public sealed partial class SpawnManager : Behaviour
         PlayerControl.explosions = _explosions = new KeptCopies(RobotContent.ExplosionAddress);
         PlayerControl.smashBlasts = _smashBlasts = new KeptCopies(PlayerControl.SmashAbilityAddress);
         PlayerControl.showHangarDelayed = showHangarDelayed;
+        makePickupCopies();
         if (client is { } c)
         {
             spawnView = GetComponent<NetworkViewComponent>() ?? GameObject.AddComponent<NetworkViewComponent>();
@@ -110,6 +111,7 @@ public sealed partial class SpawnManager : Behaviour
         if (PlayerControl.smashBlasts == _smashBlasts) PlayerControl.smashBlasts = null;
         _smashBlasts?.release();
         releaseSpares();
+        releasePickupCopies();
     }
 
     public void showHangarDelayed() => StartCoroutine(showHangarLater());

@@ -155,7 +155,8 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// type's handlers read once.
     /// What still allocates, measured with the bot match bench's --kinds over 3 arenas x 2 modes x 3 seeds (90 s
     /// each after 60 s warm; about 90 B a frame on average, from 140): objects made anew (a shot pool growing under
-    /// fire, some 33 KB a shot, the largest part; an ability's dome or cloud, a power-up, loot, 3-40 KB each);
+    /// fire, some 33 KB a shot, the largest part; an ability's dome or cloud, an area shield's first copies, a loot item
+    /// beyond those kept, 3-40 KB each);
     /// a frame that runs a remote call here (the sender's details boxed for its handler, 40 B, and the caller's
     /// argument array and boxed values, 30-60 B); a published damage (its boxed value, 24 B: damage is no small
     /// count), which is also what a kill's frame still allocates when it does nothing else; an object destroyed for good
@@ -183,6 +184,58 @@ public sealed class BotMatchAllocationTests : IDisposable
         _output.WriteLine(report);
         Assert.False(match.Ended);
         Assert.True(keeping >= 5 && sending >= 5, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    /// <summary>
+    /// A power-up, a loot item, its model or a flying blueprint is one of the arena's kept copies of its kind brought
+    /// back: its fields take their template's values again in the room they have (a canvas keeps its own draw list), a
+    /// dome hears room events through one listener of its client, and the power-up call's arguments are a kept array of
+    /// shared boxes. Those without particle systems are kept before the battle, about as many as a battle has out at
+    /// once, and each kind brought back once then, asleep. So a frame that brings one back allocates nothing but what
+    /// its remote call costs by nature (the sender's details boxed for the handler, 40 B), unless it does what allocates
+    /// by nature besides: makes an object anew, destroys one for good, publishes, logs, reports or saves, or is the
+    /// player's use of a power-up (the card level is read from the record, and an enemy bot's answer is put in its
+    /// sorted list), or follows a frame that reported (a kill's next frame allocates some 120-180 B with or without a
+    /// loot model coming in it, so the models' frames, each the one after the player's kill, are left out). The first copy of a kind with particle systems (an area shield's dome burst) is made anew in the
+    /// battle, since making it ahead would draw seeds before the battle, and the first brought back counts them once
+    /// (some 120 B): such frames are left out too.
+    /// </summary>
+    [Theory]
+    [InlineData(0, GameMode.ASSAULT, 5)]
+    [InlineData(1, GameMode.ASSAULT, 3)]
+    [InlineData(2, GameMode.ASSAULT, 6)]
+    public void Warm_frames_that_bring_back_power_ups_and_loot_allocate_nothing(int stage, GameMode mode, int seed)
+    {
+        const long callRun = 40;
+        const AllBotMatch.FrameKind byNature = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Destroyed | AllBotMatch.FrameKind.Published
+            | AllBotMatch.FrameKind.Logged | AllBotMatch.FrameKind.Reported | AllBotMatch.FrameKind.Saved;
+        using var match = warmMatch(stage, mode, seed);
+        var spawner = SpawnManager.instance!;
+        var client = MultiConnManager.instance!.client;
+        var (reused0, made0) = (spawner.pickupsReused, spawner.pickupsMade);
+        var (reused, firstBack, seatUses) = (reused0, spawner.pickupsFirstBack, match.Seat.PowerUpsUsed);
+        var measured = 0;
+        var loud = new List<string>();
+        var before = AllBotMatch.FrameKind.None;
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            var back = spawner.pickupsReused != reused && spawner.pickupsFirstBack == firstBack && match.Seat.PowerUpsUsed == seatUses;
+            (reused, firstBack, seatUses) = (spawner.pickupsReused, spawner.pickupsFirstBack, match.Seat.PowerUpsUsed);
+            var kind = match.KindOf(mark);
+            var afterReport = (before & AllBotMatch.FrameKind.Reported) != 0;
+            before = kind;
+            if (!back || afterReport || (kind & byNature) != 0) return;
+            measured++;
+            var calls = client.CallsRun - mark.Run;
+            if (bytes > calls * callRun) loud.Add($"{Time.GameTime:0.00} s {kind}, {calls} calls: {bytes} B");
+        });
+
+        var report = $"{spawner.pickupsReused - reused0} brought back and {spawner.pickupsMade - made0} made anew over the measured frames, "
+            + $"{measured} frames measured; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.False(match.Ended);
+        Assert.True(measured >= 2, report);
         Assert.True(loud.Count == 0, report);
     }
 
