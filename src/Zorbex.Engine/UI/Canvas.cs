@@ -84,6 +84,8 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>What to draw, in canvas space; current after the frame's layout.</summary>
+    /// <remarks>A reused canvas keeps its own, in its room: it is cleared as the canvas goes and rebuilt as it comes back.</remarks>
+    [field: KeptOnReuse]
     public UiDrawList DrawList { get; } = new();
 
     /// <summary>False while a world canvas is behind the viewer or no projector is set.</summary>

@@ -41,11 +41,17 @@ public sealed partial class SpawnManager
 
     private static GameRandom dice => dropRandom ?? GameRandom.Shared;
 
-    /// <summary>Asks the catalogue for the loot item once the arena is up; the drop keeps what came.</summary>
+    /// <summary>
+    /// Asks the catalogue for the loot item once the arena is up; the drop keeps what came. The kept loot items,
+    /// power-ups and models are made then, and each kind brought back once a frame later.
+    /// </summary>
     private IEnumerator loadLootTemplate()
     {
         yield return null;
         lootItemTemplate ??= Zorbex.Engine.Content.Exists(LootItemTemplateAddress) ? Zorbex.Engine.Content.Load(LootItemTemplateAddress) : null;
+        makePickupsAhead(lootItemTemplate);
+        yield return null;
+        bringPickupsBackAhead();
     }
 
     /// <summary>One more blueprint of a design: a stack of the same kind and id grows, otherwise a new one starts.</summary>
@@ -122,8 +128,10 @@ public sealed partial class SpawnManager
             CsDebug.LogWarning("SpawnManager: no blueprint pick-up at " + BpCollectItemTemplateAddress);
             yield break;
         }
-        var item = Instantiate(template, from, Quaternion.Identity).GetComponent<BpCollectItemControl>();
-        if (item is not null) item.targetTrans = target;
+        var item = takeBpItem(template, from)?.GetComponent<BpCollectItemControl>();
+        if (item is null) yield break;
+        item.fromKeptCopies = true;
+        item.targetTrans = target;
     }
 
     /// <summary>The kill's loot: rolled against the player's chance, then laid on the ground under the wreck.</summary>
@@ -148,8 +156,10 @@ public sealed partial class SpawnManager
             CsDebug.LogWarning("SpawnManager: no loot item at " + LootItemTemplateAddress);
             return null;
         }
-        var item = Instantiate(template, hit.Point + new Vector3(0f, 2f, 0f), Quaternion.Identity).GetComponent<LootItemControl>();
-        item?.init();
+        var item = takeLootItem(template, hit.Point + new Vector3(0f, 2f, 0f))?.GetComponent<LootItemControl>();
+        if (item is null) return null;
+        item.fromKeptCopies = true;
+        item.init();
         return item;
     }
 }

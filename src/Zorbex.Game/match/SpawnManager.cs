@@ -75,6 +75,7 @@ public sealed partial class SpawnManager : Behaviour
         PlayerControl.shieldDomes = _shieldDomes = new KeptCopies(PlayerControl.ShieldAbilityAddress);
         PlayerControl.darkClouds = _darkClouds = new KeptCopies(PlayerControl.DarkCloudAbilityAddress);
         PlayerControl.showHangarDelayed = showHangarDelayed;
+        makePickupCopies();
         if (client is { } c)
         {
             spawnView = GetComponent<NetworkViewComponent>() ?? GameObject.AddComponent<NetworkViewComponent>();
@@ -116,6 +117,7 @@ public sealed partial class SpawnManager : Behaviour
         if (PlayerControl.darkClouds == _darkClouds) PlayerControl.darkClouds = null;
         _darkClouds?.release();
         releaseSpares();
+        releasePickupCopies();
     }
 
     public void showHangarDelayed() => StartCoroutine(showHangarLater());

@@ -19,6 +19,15 @@ public sealed class BpCollectItemControl : Behaviour
     public Transform? trans;
     private bool _arrived;
 
+    /// <summary>Brought from the arena's kept blueprints: it is kept again when it goes, for the next flight.</summary>
+    public bool fromKeptCopies;
+
+    private void end()
+    {
+        if (fromKeptCopies) Keep(GameObject);
+        else Destroy(GameObject);
+    }
+
     protected override void Start() => trans = Transform;
 
     protected override void Update()
@@ -27,7 +36,7 @@ public sealed class BpCollectItemControl : Behaviour
         var target = targetTrans;
         if (target is null || target.GameObject.IsDestroyed)
         {
-            Destroy(GameObject);
+            end();
             return;
         }
         var t = trans ?? Transform;
@@ -41,6 +50,6 @@ public sealed class BpCollectItemControl : Behaviour
         if (other.GameObject.GetComponent<PlayerControl>() is not { isPlayerRobot: true }) return;
         _arrived = true;
         SpawnManager.instance?.incCollectBpCountForDisplay();
-        Destroy(GameObject);
+        end();
     }
 }

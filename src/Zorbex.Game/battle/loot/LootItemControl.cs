@@ -57,6 +57,15 @@ public sealed class LootItemControl : Behaviour
     public float delay;
     public bool isClaimed;
 
+    /// <summary>Brought from the arena's kept loot items: it is kept again when it goes, for the next drop.</summary>
+    public bool fromKeptCopies;
+
+    // Where the label sits in the item's own tree while it is lent to the battle's tag layer.
+    private Transform? _tagHome;
+
+    // The model came from the arena's kept models of its kind, and goes back to them with the item.
+    private bool _meshKept;
+
     private static GameRandom dice => SpawnManager.dropRandom ?? GameRandom.Shared;
 
     protected override void Awake()
@@ -112,7 +121,10 @@ public sealed class LootItemControl : Behaviour
         cam = Camera.Main;
         // The label joins the robots' name tags: one canvas is laid out for all of them.
         if (SpawnManager.instance?.tagParentTrans is { IsDestroyed: false } tags && tagTrans is not null)
+        {
+            _tagHome = tagTrans.Transform.Parent;
             tagTrans.Transform.SetParent(tags.Transform, false);
+        }
         Invoke(nameof(playOpenSoundDelayed), 1f);
         var meta = MetaDataManager.instance;
         if (meta is null)
@@ -160,7 +172,20 @@ public sealed class LootItemControl : Behaviour
         // The catalogue hands the model over on a later frame, as a download would.
         yield return null;
         var address = meshAddresses[(int)lootType];
-        var mesh = Zorbex.Engine.Content.Instantiate(address, itemMeshContainer ?? Transform);
+        var under = itemMeshContainer ?? Transform;
+        GameObject? mesh;
+        if (SpawnManager.instance is { } spawner && spawner.keepsPickup(address))
+        {
+            mesh = spawner.takePickup(address, under.Position, under.Rotation, under);
+            // In the template's own place under the container, as a new copy is.
+            if (mesh is not null && Zorbex.Engine.Content.Load(address) is { } template)
+            {
+                mesh.Transform.LocalPosition = template.Transform.LocalPosition;
+                mesh.Transform.LocalRotation = template.Transform.LocalRotation;
+            }
+            _meshKept = mesh is not null;
+        }
+        else mesh = Zorbex.Engine.Content.Instantiate(address, under);
         if (mesh is null)
         {
             CsDebug.LogError("LootItemControl: no model at " + address);
@@ -190,8 +215,31 @@ public sealed class LootItemControl : Behaviour
 
     public void playOpenSoundDelayed() => aSource?.PlayOneShot(openClip);
 
-    /// <summary>Removes the item; the collapse animation calls it at its end.</summary>
-    public void destroyLootItem() => Destroy(GameObject);
+    /// <summary>
+    /// Removes the item; the collapse animation calls it at its end. One of the arena's kept items takes its label back
+    /// and lets its model go to the kept models, whole as it was made, and is kept for the next drop.
+    /// </summary>
+    public void destroyLootItem()
+    {
+        if (!fromKeptCopies)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (tagTrans is { IsDestroyed: false } label && _tagHome is { IsDestroyed: false } home && label.Transform.Parent != home)
+        {
+            tagObj?.SetActive(false);
+            label.Transform.SetParent(home, false);
+        }
+        if (_meshKept && meshObj is { IsDestroyed: false } mesh && mesh.Transform.IsChildOf(Transform))
+        {
+            mesh.Transform.SetParent(null, true);
+            Keep(mesh);
+        }
+        _meshKept = false;
+        meshObj = null;
+        Keep(GameObject);
+    }
 
     protected override void OnDestroy()
     {

@@ -11,8 +11,11 @@ public class AreaHealth_PU : BasePowerUp
 {
     public const string HealResource = "health_PU";
 
-    /// <summary>The heal given to each robot inside, by robot instance id.</summary>
-    public readonly Dictionary<int, GameObject> healths = new();
+    /// <summary>
+    /// The heal given to each robot inside, by robot instance id, with the heal's own instance id when it was given: a
+    /// heal that ended by itself (its robot died) may be back as another robot's, and is then no longer this zone's.
+    /// </summary>
+    public readonly Dictionary<int, (GameObject Heal, int Id)> healths = new();
 
     protected override void Start()
     {
@@ -26,26 +29,33 @@ public class AreaHealth_PU : BasePowerUp
         if (pc is null || pc.isDead || (pc.owner?.team ?? 0) != (user.owner?.team ?? 0)) return;
         // A robot with several colliders still gets one heal.
         if (healths.ContainsKey(pc.instanceId)) return;
-        var go = Zorbex.Engine.Content.Instantiate(HealResource, pc.Transform.Position, Quaternion.Identity);
+        var go = make(HealResource, pc.Transform.Position, Quaternion.Identity);
         if (go?.GetComponent<BasePowerUp>() is not { } heal)
         {
             if (go is not null) Destroy(go);
             return;
         }
-        healths[pc.instanceId] = go;
+        healths[pc.instanceId] = (go, go.InstanceId);
         heal.init(pc, PowerUpCardType.AREA_HEALTH, level, pc.owner?.id ?? -1, pc.instanceId, true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var pc = other.GameObject.GetComponent<PlayerControl>();
-        if (pc is null || !healths.Remove(pc.instanceId, out var go)) return;
-        Destroy(go);
+        if (pc is null || !healths.Remove(pc.instanceId, out var heal)) return;
+        end(heal);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var go in healths.Values) Destroy(go);
+        foreach (var heal in healths.Values) end(heal);
         healths.Clear();
+    }
+
+    private static void end((GameObject Heal, int Id) heal)
+    {
+        if (heal.Heal.IsDestroyed || heal.Heal.InstanceId != heal.Id) return;
+        if (heal.Heal.GetComponent<BasePowerUp>() is { } pu) pu.endCopy();
+        else Destroy(heal.Heal);
     }
 }

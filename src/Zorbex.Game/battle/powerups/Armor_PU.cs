@@ -19,6 +19,8 @@ public class Armor_PU : BasePowerUp
         if (robot is { } pc) PowerUpLook.showFor(pc, 0.01f, 0.5f, 1f, 1f, "PowerUpTextures/armor");
     }
 
+    protected override void Update() => endWithRobot();
+
     protected override void OnDestroy()
     {
         cameraTypeChanged -= effectOn;

@@ -4,6 +4,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
+using Zorbex.Game.Match;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
@@ -29,6 +30,9 @@ public class BasePowerUp : Behaviour
     /// <summary>Seconds of life from <see cref="init"/>; 0 or less keeps it until its kind ends it.</summary>
     public float lifeTime;
 
+    /// <summary>Brought from the arena's kept copies of its kind: it is kept again when it ends, for the next.</summary>
+    public bool fromKeptCopies;
+
     /// <summary>The design rows by kind; the design data manager's by default.</summary>
     public static Func<PowerUpCardType, PowerUpTable?> metaLookup = t => MetaDataManager.instance?.GetPowerUpByType(t);
 
@@ -41,12 +45,18 @@ public class BasePowerUp : Behaviour
     /// <summary>A value that grows with the level: x + xUpg × (level − 1).</summary>
     public static float byLevel(float x, float xUpg, int level) => x + xUpg * (level - 1);
 
-    /// <summary>The owner robot while it still exists.</summary>
-    protected PlayerControl? robot => pControl is { IsDestroyed: false } pc ? pc : null;
+    /// <summary>
+    /// The owner robot while it still exists: gone for good once its robot went, even when the robot's body comes back
+    /// as another robot (with a new instance id).
+    /// </summary>
+    protected PlayerControl? robot => pControl is { IsDestroyed: false } pc && pc.InstanceId == _robotId ? pc : null;
+
+    private int _robotId;
 
     public void init(PlayerControl pControl, PowerUpCardType type, int level, int playerId, int robotInstanceId, bool isInfinity)
     {
         this.pControl = pControl;
+        _robotId = pControl.InstanceId;
         this.type = type;
         this.level = level;
         this.playerId = playerId;
@@ -71,15 +81,29 @@ public class BasePowerUp : Behaviour
     /// <summary>What a kind does once it is bound, in the same frame.</summary>
     protected virtual void onInit() { }
 
+    // The robots' colliders around an area shield, in a kept buffer: each robot the area holds gets the same time
+    // however often and in whatever order its colliders come, and only a full buffer asks for them all anew.
+    [ThreadStatic] private static Collider[]? t_around;
+
     private static void holdOwnBotsAround(PlayerControl user, float until)
     {
-        var seen = new HashSet<PlayerControl>();
-        foreach (var c in Physics.OverlapSphere(user.Transform.Position, AreaShieldHoldRadius, 1 << GameLayers.Robot))
+        var around = t_around ??= new Collider[256];
+        var at = user.Transform.Position;
+        var n = Physics.OverlapSphereNonAlloc(at, AreaShieldHoldRadius, around, 1 << GameLayers.Robot);
+        if (n < around.Length)
         {
-            var r = c.GameObject.GetComponentInParent<PlayerControl>();
-            if (r is null || r == user || !seen.Add(r)) continue;
-            if (r.isAI && r.isMine) r.movableAITime = until;
+            for (var i = 0; i < n; i++) hold(around[i], user, until);
+            Array.Clear(around, 0, n);
+            return;
         }
+        Array.Clear(around);
+        foreach (var c in Physics.OverlapSphere(at, AreaShieldHoldRadius, 1 << GameLayers.Robot)) hold(c, user, until);
+    }
+
+    private static void hold(Collider c, PlayerControl user, float until)
+    {
+        var r = c.GameObject.GetComponentInParent<PlayerControl>();
+        if (r is not null && r != user && r.isAI && r.isMine) r.movableAITime = until;
     }
 
     /// <summary>Ends the power-up now.</summary>
@@ -87,7 +111,36 @@ public class BasePowerUp : Behaviour
     {
         CancelInvoke(nameof(doDestroy));
         if (psObj is not null) Instantiate(psObj, Transform.Position, Quaternion.Identity).SetActive(true);
-        Destroy(GameObject);
+        endCopy();
+    }
+
+    /// <summary>
+    /// A copy of the power-up at <paramref name="address"/>: one of the arena's kept copies of it when the arena keeps
+    /// them, else a new one; null without content there.
+    /// </summary>
+    public static GameObject? make(string address, Vector3 position, Quaternion rotation)
+    {
+        if (SpawnManager.instance is not { } spawner || !spawner.keepsPickup(address))
+            return Zorbex.Engine.Content.Instantiate(address, position, rotation);
+        var go = spawner.takePickup(address, position, rotation);
+        if (go?.GetComponent<BasePowerUp>() is { } pu) pu.fromKeptCopies = true;
+        return go;
+    }
+
+    /// <summary>
+    /// A kept copy riding on its robot ends once the robot went, rather than go with its wreck: from then on it does
+    /// nothing but wait for its time, and the wreck's body comes back as another robot's without it.
+    /// </summary>
+    protected void endWithRobot()
+    {
+        if (fromKeptCopies && robot is null) endCopy();
+    }
+
+    /// <summary>Takes the power-up out of the battle at the end of the frame: kept for the next when it came from the arena's kept copies.</summary>
+    public void endCopy()
+    {
+        if (fromKeptCopies) Keep(GameObject);
+        else Destroy(GameObject);
     }
 
     /// <summary>Moves the object onto the ground below <paramref name="from"/>, if there is ground within reach.</summary>

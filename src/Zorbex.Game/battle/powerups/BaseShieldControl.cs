@@ -63,13 +63,54 @@ public class BaseShieldControl : Behaviour
     protected override void OnEnable()
     {
         _client = RoomServiceSystem.Find(Runtime.Current);
-        if (_client is not null) _client.EventReceived += onEvent;
+        if (_client is not null) RoomListeners.join(_client, this);
     }
 
     protected override void OnDisable()
     {
-        if (_client is not null) _client.EventReceived -= onEvent;
+        if (_client is not null) RoomListeners.leave(_client, this);
         _client = null;
+    }
+
+    /// <summary>
+    /// The domes switched on, hearing their client's room events through one listener: a dome that added itself to the
+    /// client's event would make the event's list of listeners anew as it comes and as it goes. They hear an event in
+    /// the order they were switched on, each as it was when the event came.
+    /// </summary>
+    private sealed class RoomListeners
+    {
+        // One for each client, for as long as the client lives.
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RoomClient, RoomListeners> s_byClient = new();
+
+        private readonly List<BaseShieldControl> _domes = new(32);
+        // The domes an event is told to, taken while in use: an event raised while one is told gets its own.
+        private List<BaseShieldControl>? _telling = new(32);
+
+        private RoomListeners(RoomClient client) => client.EventReceived += tell;
+
+        public static void join(RoomClient client, BaseShieldControl dome) =>
+            s_byClient.GetValue(client, static c => new RoomListeners(c))._domes.Add(dome);
+
+        public static void leave(RoomClient client, BaseShieldControl dome)
+        {
+            if (s_byClient.TryGetValue(client, out var listeners)) listeners._domes.Remove(dome);
+        }
+
+        private void tell(byte code, object? content, int senderActor)
+        {
+            var domes = _telling ?? new List<BaseShieldControl>(_domes.Count);
+            _telling = null;
+            domes.AddRange(_domes);
+            try
+            {
+                foreach (var dome in domes) dome.onEvent(code, content, senderActor);
+            }
+            finally
+            {
+                domes.Clear();
+                _telling = domes;
+            }
+        }
     }
 
     protected override void Start()

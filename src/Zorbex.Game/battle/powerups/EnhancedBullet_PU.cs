@@ -17,6 +17,8 @@ public class EnhancedBullet_PU : BasePowerUp
         if (pc.isPlayerRobot) GetComponent<AudioSource>()?.Play();
     }
 
+    protected override void Update() => endWithRobot();
+
     protected override void OnDestroy()
     {
         if (robot is not { } pc) return;

@@ -14,7 +14,11 @@ public class Health_PU : BasePowerUp
 
     protected override void Update()
     {
-        if (robot is not { } pc) return;
+        if (robot is not { } pc)
+        {
+            endWithRobot();
+            return;
+        }
         if (pc.isDead)
         {
             doDestroy();

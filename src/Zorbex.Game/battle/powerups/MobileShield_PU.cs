@@ -17,6 +17,8 @@ public class MobileShield_PU : BasePowerUp
         if (robot is { } pc) PowerUpLook.showFor(pc, 0.2f, 0.2f, 2f, 2f, "PowerUpTextures/mobileshield");
     }
 
+    protected override void Update() => endWithRobot();
+
     protected override void OnDestroy()
     {
         cameraTypeChanged -= effectOn;

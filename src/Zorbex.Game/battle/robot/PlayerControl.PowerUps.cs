@@ -51,12 +51,34 @@ public partial class PlayerControl
     public Vector3 teleportPos;
 
     /// <summary>The local player's use of a power-up, at the player's card level of it.</summary>
-    public void GeneratePowerUp(PowerUpCardType type) =>
-        sendToAllViaServer("GeneratePowerUpOnNet", (int)type, powerUpCardLevel(type), owner?.id ?? -1, false);
+    public void GeneratePowerUp(PowerUpCardType type) => sendPowerUp(type, powerUpCardLevel(type), false);
 
     /// <summary>A bot's use of a pending power-up.</summary>
-    public void GeneratePowerUp(PowerUpCardType type, int level) =>
-        sendToAllViaServer("GeneratePowerUpOnNet", (int)type, level, owner?.id ?? -1, true);
+    public void GeneratePowerUp(PowerUpCardType type, int level) => sendPowerUp(type, level, true);
+
+    // The power-up call's arguments: the call copies them out as it is sent, so one array is kept for them, taken while
+    // in use (a call sent from its own handler gets its own), with shared boxes.
+    [ThreadStatic] private static object?[]? t_powerUpArgs;
+    private static readonly object s_true = true, s_false = false;
+
+    private void sendPowerUp(PowerUpCardType type, int level, bool fromAI)
+    {
+        var args = t_powerUpArgs ?? new object?[4];
+        t_powerUpArgs = null;
+        args[0] = BoxedInts.Of((int)type);
+        args[1] = BoxedInts.Of(level);
+        args[2] = BoxedInts.Of(owner?.id ?? -1);
+        args[3] = fromAI ? s_true : s_false;
+        try
+        {
+            sendToAllViaServer("GeneratePowerUpOnNet", args);
+        }
+        finally
+        {
+            Array.Clear(args);
+            t_powerUpArgs = args;
+        }
+    }
 
     public void SendTeleportCommand(int state) => sendToAllViaServer("SendTeleportCommandOnNet", state);
 
@@ -129,27 +151,37 @@ public partial class PlayerControl
         IEnumerable<SessionPlayerManager.SessionPlayer> players, int userTeam, int userActor, bool userIsLocal,
         int localActor, Func<SessionPlayerManager.SessionPlayer, int> ownerActorOf, GameRandom random)
     {
-        var a = new List<SessionPlayerManager.SessionPlayer>();
+        // This client's bots that may answer, in a kept list (a list of players is read by index, with no enumerator).
+        var a = t_answering ??= new List<SessionPlayerManager.SessionPlayer>(16);
+        a.Clear();
         var b = 0;
         var c = 0;
-        foreach (var p in players)
+        void count(SessionPlayerManager.SessionPlayer p)
         {
-            if (!p.isDummy || p.team == userTeam) continue;
+            if (!p.isDummy || p.team == userTeam) return;
             var driver = ownerActorOf(p);
             if (driver == localActor && localActor >= 0) a.Add(p);
             else if (driver == userActor) b++;
             else c++;
         }
+        if (players is IReadOnlyList<SessionPlayerManager.SessionPlayer> list)
+            for (var i = 0; i < list.Count; i++) count(list[i]);
+        else
+            foreach (var p in players) count(p);
         var answers = userIsLocal ? a.Count > 0 : b == 0 && a.Count > 0 && c < a.Count;
-        return answers ? a[random.Range(0, a.Count)] : null;
+        var bot = answers ? a[random.Range(0, a.Count)] : null;
+        a.Clear();
+        return bot;
     }
+
+    [ThreadStatic] private static List<SessionPlayerManager.SessionPlayer>? t_answering;
 
     /// <summary>Makes the power-up object of a kind for this robot and starts it.</summary>
     public BasePowerUp? createPowerUp(PowerUpCardType type, int level, int playerId)
     {
         var index = (int)type;
         if (index < 0 || index >= powerUpResources.Length) return null;
-        var go = Zorbex.Engine.Content.Instantiate(powerUpResources[index], Transform.Position, Quaternion.Identity);
+        var go = BasePowerUp.make(powerUpResources[index], Transform.Position, Quaternion.Identity);
         if (go is null) return null;
         var pu = go.GetComponent<BasePowerUp>();
         if (pu is null)

@@ -150,6 +150,7 @@ public sealed class BotMatchAllocationTests : IDisposable
             SpawnManager.onRobotSpawn -= onSpawn;
         }
     }
+
     /// <summary>
     /// Two kinds of warm frame that did more than a quiet one allocate nothing either. A frame that only keeps objects
     /// for reuse (a robot's explosion going 3 s after it came, a smash's blast after 1 s, a shield's dome after 3 s, a
@@ -160,12 +161,12 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// breaking. A call's handler looks its target's components up in a kept list, binds into kept arrays and finds the
     /// type's handlers read once.
     /// What still allocates, measured with the bot match bench's --kinds over 3 arenas x 2 modes x 3 seeds (90 s
-    /// each after 60 s warm; about 50 B a frame on average, from 140): objects made anew (a cage, a power-up, loot,
-    /// 3-40 KB each, the largest part);
-    /// a frame that runs a remote call here (the sender's details boxed for its handler, 40 B, and the caller's
-    /// argument array and boxed values, 30-60 B); a published damage (its boxed value, 24 B: damage is no small
-    /// count), which is also what a kill's frame still allocates when it does nothing else; an object destroyed for good
-    /// (some 110 B in one frame of two); and what logs or reports (a kill of the player's robot, 40-80 KB).
+    /// each after 60 s warm; about 30 B a frame on average, from 140): objects made anew (a cage, an area shield's first
+    /// copies, a loot item beyond those kept, 3-40 KB each, the largest part);
+    /// a frame that runs a remote call with values here (the caller's argument array and boxed values, 30-100 B; the
+    /// sender's details go in a kept box, and a call that says on or off sends arguments made once); a kill's frame
+    /// (some 100-600 B); and what logs or reports (a kill of the player's robot, with the loot it drops). A published
+    /// damage allocates nothing: it goes in one of its participant's two boxes.
     /// </summary>
     [Theory]
     [InlineData(0, GameMode.ASSAULT, 1)]
@@ -304,6 +305,55 @@ public sealed class BotMatchAllocationTests : IDisposable
         Assert.All(kept, k => Assert.Equal(SpawnManager.CopiesAhead, k.count));
         Assert.All(broughtBack, n => Assert.True(n >= 5, report));
         Assert.True(quietStarts.Sum() >= 10, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    /// <summary>
+    /// A power-up, a loot item, its model or a flying blueprint is one of the arena's kept copies of its kind brought
+    /// back: its fields take their template's values again in the room they have (a canvas keeps its own draw list), a
+    /// dome hears room events through one listener of its client, and the power-up call's arguments are a kept array of
+    /// shared boxes. Those without particle systems are kept before the battle, about as many as a battle has out at
+    /// once, and each kind brought back once then, asleep. So a frame that brings one back allocates nothing, its remote
+    /// call included, unless it does what allocates by nature besides: makes an object anew, destroys one for good, publishes, logs, reports or saves, or is the
+    /// player's use of a power-up (the card level is read from the record, and an enemy bot's answer is put in its
+    /// sorted list), or follows a frame that reported (a kill's next frame allocates some 120-180 B with or without a
+    /// loot model coming in it, so the models' frames, each the one after the player's kill, are left out). The first copy of a kind with particle systems (an area shield's dome burst) is made anew in the
+    /// battle, since making it ahead would draw seeds before the battle, and the first brought back counts them once
+    /// (some 120 B): such frames are left out too.
+    /// </summary>
+    [Theory]
+    [InlineData(0, GameMode.ASSAULT, 5)]
+    [InlineData(1, GameMode.ASSAULT, 3)]
+    [InlineData(2, GameMode.ASSAULT, 6)]
+    public void Warm_frames_that_bring_back_power_ups_and_loot_allocate_nothing(int stage, GameMode mode, int seed)
+    {
+        const AllBotMatch.FrameKind byNature = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Destroyed | AllBotMatch.FrameKind.Published
+            | AllBotMatch.FrameKind.Logged | AllBotMatch.FrameKind.Reported | AllBotMatch.FrameKind.Saved;
+        using var match = warmMatch(stage, mode, seed);
+        var spawner = SpawnManager.instance!;
+        var client = MultiConnManager.instance!.client;
+        var (reused0, made0) = (spawner.pickupsReused, spawner.pickupsMade);
+        var (reused, firstBack, seatUses) = (reused0, spawner.pickupsFirstBack, match.Seat.PowerUpsUsed);
+        var measured = 0;
+        var loud = new List<string>();
+        var before = AllBotMatch.FrameKind.None;
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            var back = spawner.pickupsReused != reused && spawner.pickupsFirstBack == firstBack && match.Seat.PowerUpsUsed == seatUses;
+            (reused, firstBack, seatUses) = (spawner.pickupsReused, spawner.pickupsFirstBack, match.Seat.PowerUpsUsed);
+            var kind = match.KindOf(mark);
+            var afterReport = (before & AllBotMatch.FrameKind.Reported) != 0;
+            before = kind;
+            if (!back || afterReport || (kind & byNature) != 0) return;
+            measured++;
+            if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}, {client.CallsRun - mark.Run} calls: {bytes} B");
+        });
+
+        var report = $"{spawner.pickupsReused - reused0} brought back and {spawner.pickupsMade - made0} made anew over the measured frames, "
+            + $"{measured} frames measured; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.False(match.Ended);
+        Assert.True(measured >= 2, report);
         Assert.True(loud.Count == 0, report);
     }
 

@@ -37,9 +37,11 @@ public sealed class HumanLikeSeat
     private readonly float[] _lastUse = [-1000f, -1000f, -1000f];
     private readonly int[] _uses = new int[3];
     private readonly Collider[] _near = new Collider[16];
-    // Room for every item a match drops, so a look never grows it.
-    private readonly HashSet<LootItemControl> _seen = new(256);
+    // Room for every item a match drops, so a look never grows it. By instance id: an item that went comes back as
+    // another drop.
+    private readonly HashSet<int> _seen = new(256);
     private LootItemControl? _goingFor;
+    private int _goingForId;
     private float _goingSince;
     private System.Numerics.Vector3 _lootGround;
     private float _lookedAt = -1000f;
@@ -108,7 +110,7 @@ public sealed class HumanLikeSeat
         if (_goingFor is { } item)
         {
             if (item.isClaimed) LootTaken++;
-            if (item.isClaimed || item.IsDestroyed || now - _goingSince > LootChase)
+            if (item.isClaimed || item.IsDestroyed || item.InstanceId != _goingForId || now - _goingSince > LootChase)
             {
                 _goingFor = null;
                 if (brain is not null) brain.isAIActive = true;
@@ -125,7 +127,7 @@ public sealed class HumanLikeSeat
         for (var i = 0; i < n; i++)
         {
             if (_near[i].GameObject.GetComponent<LootItemControl>() is not { isClaimed: false } loot) continue;
-            _seen.Add(loot);
+            _seen.Add(loot.InstanceId);
             // Not in the middle of a fight.
             // The item floats above the ground; the way leads to the ground under it.
             if (_goingFor is null && !robot.gunFireButtonPressed && brain is not null && agent is not null
@@ -133,6 +135,7 @@ public sealed class HumanLikeSeat
             {
                 _lootGround = ground.Position;
                 _goingFor = loot;
+                _goingForId = loot.InstanceId;
                 _goingSince = now;
                 brain.isAIActive = false;
                 for (var g = 0; g < robot.isGunFired.Length; g++) robot.isGunFired[g] = false;

@@ -422,7 +422,7 @@ public class PowerUpEffectTests
         Assert.InRange(mate.movableAITime, entered + 6f, Time.GameTime + 6f);
         Assert.Equal(0f, enemy.movableAITime);
         Assert.Equal(500f, enemy.usedHealth);
-        var heal = zone.healths[mate.instanceId].GetComponent<Health_PU>()!;
+        var heal = zone.healths[mate.instanceId].Heal.GetComponent<Health_PU>()!;
         Assert.True(heal.isInfinity);
         Assert.Same(mate, heal.pControl);
 
@@ -434,6 +434,58 @@ public class PowerUpEffectTests
         zone.doDestroy();
         pf.Host.Step();
         Assert.Empty(zone.healths);
+    }
+
+    /// <summary>
+    /// With the arena keeping power-ups, a heal that ended with its robot comes back as another robot's: the zone that
+    /// gave it, and the robot it was given to, let it be.
+    /// </summary>
+    [Fact]
+    public void AKeptHealBackAsAnotherRobotsIsNoLongerTheZonesOrItsFirstRobots()
+    {
+        using var pf = new PowerUpFixture();
+        RobotFixture.Ground();
+        new GameObject("SpawnManager").AddComponent<Zorbex.Game.Match.SpawnManager>().Enabled = false;
+        var user = pf.f.Robot(owner: pf.f.Player(1, 1), at: new Vector3(0f, 0.1f, 0f));
+        var mate = pf.f.Robot(owner: pf.f.Player(2, 1), at: new Vector3(4f, 0.1f, 0f));
+        var other = pf.f.Robot(owner: pf.f.Player(3, 1), at: new Vector3(80f, 0.1f, 0f));
+        pf.Host.Step();
+        var zone = (AreaHealth_PU)user.createPowerUp(PowerUpCardType.AREA_HEALTH, 1, 1)!;
+        pf.Host.RunFrames(3);
+        var given = zone.healths[mate.instanceId].Heal;
+
+        mate.isDead = true;
+        pf.Host.RunFrames(3);
+        Assert.True(given.IsKept);
+        var back = other.createPowerUp(PowerUpCardType.HEALTH, 1, 3)!;
+        Assert.Same(given, back.GameObject);
+        pf.Host.RunFrames(3);
+
+        // The zone ends, and the first robot comes back to life in it: the heal stays the other robot's, and heals it.
+        other.usedHealth = 500f;
+        mate.isDead = false;
+        zone.doDestroy();
+        pf.Host.RunFrames(3);
+        Assert.False(back.IsDestroyed);
+        Assert.Same(other, back.pControl);
+        Assert.True(other.usedHealth < 500f);
+        Assert.Same(other.Transform, back.Transform.Parent);
+    }
+
+    // Made as the arena starts, before the battle: a particle system among them would draw its seed then, and move
+    // every seed the battle draws after it.
+    [Fact]
+    public void ThePickUpsMadeBeforeTheBattleCarryNoParticleSystem()
+    {
+        using var pf = new PowerUpFixture();
+        Zorbex.Game.Content.LootContent.registerAll();
+        var addresses = Zorbex.Game.Match.SpawnManager.pickupsMadeAhead.Select(p => p.Address).Append(Zorbex.Game.Match.SpawnManager.LootItemTemplateAddress);
+        foreach (var address in addresses)
+        {
+            var template = Zorbex.Engine.Content.Load(address);
+            Assert.NotNull(template);
+            Assert.True(template.GetComponentsInChildren<Zorbex.Engine.Particles.ParticleSystem>(true).Length == 0, address);
+        }
     }
 
     [Fact]

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Zorbex.Engine.Core;
+using Zorbex.Game.Battle.Loot;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Core;
+
+namespace Zorbex.Game.Match;
+
+// Power-ups, loot items, their models and the flying blueprints: each copy is kept when it ends and brought back for
+// the next of its kind, so a battle makes one anew only while all of a kind are out.
+public sealed partial class SpawnManager
+{
+    // Power-ups that lend parts of their tree to the arena while they live (a drone's and a storm's explosions) come
+    // back changed, and are made anew each time.
+    private static readonly string[] s_powerUpsMadeAnew = ["missilestorm_PU", "droneassist_PU"];
+
+    // The kept copies of each power-up and loot model, by content address.
+    private readonly Dictionary<string, KeptCopies> _pickupCopies = new(16, StringComparer.Ordinal);
+
+    // The kept loot items and blueprints, with the template each was made for (tests may set their own).
+    private KeptCopies? _lootItems, _bpItems;
+    private GameObject? _lootItemsOf, _bpItemsOf;
+
+    // Templates readied for reuse: each as its first copy is made, so that the first one brought back compiles nothing.
+    private readonly HashSet<GameObject> _pickupsReady = new(16, ReferenceEqualityComparer.Instance);
+
+    /// <summary>Power-ups, loot items and loot models brought back from kept copies so far (tests and benchmarks).</summary>
+    public int pickupsReused { get; private set; }
+
+    /// <summary>Power-ups, loot items and loot models made anew, with none of their kind kept, so far (those made ahead among them; tests and benchmarks).</summary>
+    public int pickupsMade { get; private set; }
+
+    /// <summary>Kinds of them brought back at least once so far, those made ahead before the battle among them (tests).</summary>
+    public int pickupsFirstBack { get; private set; }
+
+    private readonly HashSet<KeptCopies> _pickupsBack = new(32, ReferenceEqualityComparer.Instance);
+
+    private void makePickupCopies()
+    {
+        foreach (var address in PlayerControl.powerUpResources)
+            if (Array.IndexOf(s_powerUpsMadeAnew, address) < 0) _pickupCopies[address] = new KeptCopies(address);
+        foreach (var address in LootItemControl.meshAddresses) _pickupCopies[address] = new KeptCopies(address);
+    }
+
+    /// <summary>
+    /// A copy of the power-up or loot model at <paramref name="address"/>: a kept one brought back, else a new one; null
+    /// when this arena keeps none of the address (the caller makes its own) or it has no content.
+    /// </summary>
+    public GameObject? takePickup(string address, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        _pickupCopies.TryGetValue(address, out var kept) ? take(kept, Zorbex.Engine.Content.Load(address), position, rotation, parent) : null;
+
+    /// <summary>True when this arena keeps the copies of <paramref name="address"/>.</summary>
+    public bool keepsPickup(string address) => _pickupCopies.ContainsKey(address);
+
+    private GameObject? takeLootItem(GameObject template, Vector3 position) =>
+        take(copiesOf(ref _lootItems, ref _lootItemsOf, template), template, position, Quaternion.Identity, null);
+
+    private GameObject? takeBpItem(GameObject template, Vector3 position) =>
+        take(copiesOf(ref _bpItems, ref _bpItemsOf, template), template, position, Quaternion.Identity, null);
+
+    private static KeptCopies copiesOf(ref KeptCopies? copies, ref GameObject? of, GameObject template)
+    {
+        if (copies is not null && ReferenceEquals(of, template)) return copies;
+        copies?.release();
+        of = template;
+        return copies = new KeptCopies(template);
+    }
+
+    private GameObject? take(KeptCopies kept, GameObject? template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (template is null) return null;
+        var runtime = Runtime.Current;
+        var made = runtime.ObjectsMade;
+        var copy = kept.take(position, rotation, parent);
+        if (copy is null) return null;
+        if (runtime.ObjectsMade == made)
+        {
+            pickupsReused++;
+            if (_pickupsBack.Add(kept)) pickupsFirstBack++;
+            return copy;
+        }
+        pickupsMade++;
+        // Its template is readied now, in a frame that makes a copy anyway: loading a template in the countdown would
+        // draw its particle systems' seeds there, and change what every later copy draws.
+        if (_pickupsReady.Add(template)) PrepareReuse(template);
+        return copy;
+    }
+
+    /// <summary>
+    /// The power-ups and loot models kept before the battle, each about as many times as a battle has out at once (an
+    /// enhanced bullet without a design row lasts as long as its robot: half a dozen at once in the bench's matches): those
+    /// whose templates carry no particle system, so that loading them then draws no seed and every later copy draws
+    /// what it drew before. The others (an area shield's dome bursts) are made anew the first time in a battle.
+    /// </summary>
+    public static readonly (string Address, int Count)[] pickupsMadeAhead =
+    [
+        ("health_PU", 6), ("enhancedbullet_PU", 8), ("armor_PU", 2), ("mobileshield_PU", 2), ("areahealth_PU", 1),
+        ("LootItemScrapMesh", 1), ("LootItemHealthMesh", 1), ("LootItemBulletMesh", 1), ("LootItemShieldMesh", 1),
+        ("LootItemDroneMesh", 1), ("LootItemArmorMesh", 1),
+    ];
+
+    /// <summary>Loot items kept before the battle: the player's kills drop them, a few at most lying about at once.</summary>
+    public static int lootItemsMadeAhead = 2;
+
+    // Once the loot item's template is loaded, before the battle: the kept loot items, power-ups and models, made under
+    // an object that is switched off, so they never wake until reused, and readied for reuse.
+    private void makePickupsAhead(GameObject? lootTemplate)
+    {
+        var under = pickupsHolder();
+        foreach (var (address, count) in pickupsMadeAhead)
+        {
+            if (!_pickupCopies.TryGetValue(address, out var kept) || !Zorbex.Engine.Content.Exists(address)
+                || Zorbex.Engine.Content.Load(address) is not { } template) continue;
+            if (_pickupsReady.Add(template)) PrepareReuse(template);
+            for (var i = 0; i < count; i++) Keep(kept.take(Vector3.Zero, Quaternion.Identity, under));
+        }
+        if (lootTemplate is not null)
+        {
+            var kept = copiesOf(ref _lootItems, ref _lootItemsOf, lootTemplate);
+            if (_pickupsReady.Add(lootTemplate)) PrepareReuse(lootTemplate);
+            for (var i = 0; i < lootItemsMadeAhead; i++) Keep(kept.take(Vector3.Zero, Quaternion.Identity, under));
+        }
+        Destroy(under.GameObject);
+    }
+
+    // A frame later, each kind made ahead brought back once, asleep, and kept again: what the first copy of a kind
+    // brought back does once (its kept copies count its template's particle systems) is done before the battle. Those
+    // kinds have none, so this draws no seed.
+    private void bringPickupsBackAhead()
+    {
+        var under = pickupsHolder();
+        foreach (var (address, _) in pickupsMadeAhead)
+            if (_pickupCopies.TryGetValue(address, out var kept) && Zorbex.Engine.Content.Exists(address))
+                Keep(kept.take(Vector3.Zero, Quaternion.Identity, under));
+        if (_lootItems is { } loot) Keep(loot.take(Vector3.Zero, Quaternion.Identity, under));
+        Destroy(under.GameObject);
+    }
+
+    private static Transform pickupsHolder()
+    {
+        var holder = new GameObject("pickupsAhead");
+        holder.SetActive(false);
+        return holder.Transform;
+    }
+
+    private void releasePickupCopies()
+    {
+        foreach (var kept in _pickupCopies.Values) kept.release();
+        _pickupCopies.Clear();
+        _lootItems?.release();
+        _bpItems?.release();
+        _lootItems = _bpItems = null;
+        _lootItemsOf = _bpItemsOf = null;
+        _pickupsReady.Clear();
+        _pickupsBack.Clear();
+    }
+}
