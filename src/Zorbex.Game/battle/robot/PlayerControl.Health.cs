@@ -197,15 +197,18 @@ public partial class PlayerControl
         }
         releaseBody();
         explode();
-        var data = new DestroyOnNetData
-        {
-            msgTime = currentNetworkTime(),
-            lastHittedPlayerId = lastHittedPlayerId,
-            lastHittedOldPlayerId = lastHittedOldPlayerId,
-            forChange = isDestroyingForChange,
-        };
+        // Told to the other clients only: alone in the room there is nobody to tell.
         if (_photonView?.View is not null && !_photonView.Client.OfflineMode)
+        {
+            var data = new DestroyOnNetData
+            {
+                msgTime = currentNetworkTime(),
+                lastHittedPlayerId = lastHittedPlayerId,
+                lastHittedOldPlayerId = lastHittedOldPlayerId,
+                forChange = isDestroyingForChange,
+            };
             _photonView.Rpc("destroyOnNet", RpcTarget.OthersBuffered, ZorbexUtils.SerializeToByteArray(data));
+        }
         if (owner is not null) match?.removeKilledRobotFromBase(owner.id);
         if (!isDestroyingForChange && match is not null)
         {
