@@ -112,7 +112,13 @@ public sealed partial class SpawnManager
             if (!_pickupCopies.TryGetValue(address, out var kept) || !Zorbex.Engine.Content.Exists(address)
                 || Zorbex.Engine.Content.Load(address) is not { } template) continue;
             if (_pickupsReady.Add(template)) PrepareReuse(template);
-            for (var i = 0; i < count; i++) Keep(kept.take(Vector3.Zero, Quaternion.Identity, under));
+            for (var i = 0; i < count; i++)
+            {
+                var copy = kept.take(Vector3.Zero, Quaternion.Identity, under);
+                // Readied as its first waking would be (an area heal's own table of heals).
+                if (copy is not null) readyAhead(copy);
+                Keep(copy);
+            }
         }
         if (lootTemplate is not null)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.Abilities;
@@ -10,13 +11,22 @@ namespace Zorbex.Game.Battle.Abilities;
 /// A dark cloud on the ground at its target for a while: the robots owned here that stand in it are
 /// marked, which blinds their target choice. Every client has its own cloud and marks only its own robots.
 /// </summary>
-public class DarkCloudControl : Behaviour
+public class DarkCloudControl : Behaviour, IReadyAhead
 {
     public float destroyTime = 10f;
 
     /// <summary>The robots owned here inside the cloud, by robot instance id.</summary>
-    // Room for a full match's robots in the cloud at once, so the first one in allocates nothing in battle.
-    public readonly Dictionary<int, PlayerControl> pcs = new(16);
+    public Dictionary<int, PlayerControl> pcs => _pcs ??= new(16);
+
+    // The cloud's own table, made as it first wakes, with room for a full match's robots in it at once, so the first
+    // one in allocates nothing in battle; a cloud brought back keeps its own. (A table made with the field would be the
+    // template's, which a copy is given: every cloud would share one, and one's end would let the others' robots go.)
+    [KeptOnReuse] private Dictionary<int, PlayerControl>? _pcs;
+
+    protected override void Awake() => _pcs ??= new(16);
+
+    /// <summary>A cloud kept before the battle never woke: its table is made then, as its first waking would.</summary>
+    public void readyAhead(SpareShots? keptShots) => _pcs ??= new(16);
 
     /// <summary>Kept rather than destroyed at its end, for the arena to bring back (set by the robot that casts it).</summary>
     public bool keep;

@@ -2,12 +2,13 @@ using System.Numerics;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core.Data;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
 /// <summary>A healing zone on the ground: each robot of the user's team inside it gets a heal of its own while it stays.</summary>
-public class AreaHealth_PU : BasePowerUp
+public class AreaHealth_PU : BasePowerUp, IReadyAhead
 {
     public const string HealResource = "health_PU";
 
@@ -15,7 +16,17 @@ public class AreaHealth_PU : BasePowerUp
     /// The heal given to each robot inside, by robot instance id, with the heal's own instance id when it was given: a
     /// heal that ended by itself (its robot died) may be back as another robot's, and is then no longer this zone's.
     /// </summary>
-    public readonly Dictionary<int, (GameObject Heal, int Id)> healths = new();
+    public Dictionary<int, (GameObject Heal, int Id)> healths => _healths ??= new();
+
+    // The zone's own table, made as it first wakes; a zone brought back keeps its own. (A table made with the field
+    // would be the template's, which a copy is given: every zone would share one, and one's end would end the others'
+    // heals.)
+    [KeptOnReuse] private Dictionary<int, (GameObject Heal, int Id)>? _healths;
+
+    protected override void Awake() => _healths ??= new();
+
+    /// <summary>A zone kept before the battle never woke: its table is made then, as its first waking would.</summary>
+    public void readyAhead(SpareShots? keptShots) => _healths ??= new();
 
     protected override void Start()
     {

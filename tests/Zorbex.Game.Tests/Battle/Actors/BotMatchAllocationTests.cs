@@ -324,7 +324,7 @@ public sealed class BotMatchAllocationTests : IDisposable
     [Theory]
     [InlineData(0, GameMode.ASSAULT, 5)]
     [InlineData(1, GameMode.ASSAULT, 3)]
-    [InlineData(2, GameMode.ASSAULT, 6)]
+    [InlineData(2, GameMode.ASSAULT, 8)]
     public void Warm_frames_that_bring_back_power_ups_and_loot_allocate_nothing(int stage, GameMode mode, int seed)
     {
         const AllBotMatch.FrameKind byNature = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Destroyed | AllBotMatch.FrameKind.Published

@@ -52,6 +52,33 @@ public class AbilityObjectTests
     }
 
     [Fact]
+    public void TwoDarkCloudsKeepTheirOwnRobotsAndTheFirstToEndLetsOnlyItsOwnGo()
+    {
+        using var rig = new AbilityRig();
+        RobotFixture.Ground();
+        var first = rig.Robot(AbilityRig.Row(Ability.DARKCLOUD), at: new Vector3(0f, 0f, -60f));
+        var second = rig.Robot(AbilityRig.Row(Ability.DARKCLOUD), at: new Vector3(30f, 0f, -60f));
+        var inFirst = rig.Robot(AbilityRig.Row(), mine: true, at: new Vector3(-20f, 1f, 0f));
+        var inSecond = rig.Robot(AbilityRig.Row(), mine: true, at: new Vector3(20f, 1f, 0f));
+        rig.settle();
+
+        first.applyAbilityDarkCloud(new Vector3(-20f, 5f, 0f), from(first));
+        rig.seconds(5f);
+        second.applyAbilityDarkCloud(new Vector3(20f, 5f, 0f), from(second));
+        rig.seconds(0.2f);
+        var clouds = GameObject.FindObjectsOfType<DarkCloudControl>();
+        Assert.Equal(2, clouds.Length);
+        Assert.All(clouds, c => Assert.Single(c.pcs));
+        Assert.True(inFirst.isInDarkCloud && inSecond.isInDarkCloud);
+
+        // The first cloud's end, 10 s after it came: the robot in the second stays marked.
+        rig.seconds(5f);
+        Assert.Single(GameObject.FindObjectsOfType<DarkCloudControl>());
+        Assert.False(inFirst.isInDarkCloud);
+        Assert.True(inSecond.isInDarkCloud);
+    }
+
+    [Fact]
     public void ADarkCloudOverNoGroundStaysWhereItWasMade()
     {
         using var rig = new AbilityRig();
