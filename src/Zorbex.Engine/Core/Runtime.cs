@@ -25,7 +25,8 @@ public sealed class Runtime
     private readonly List<Behaviour> _pauseListeners = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineObject> _destroying = new();
-    private readonly PriorityQueue<EngineObject, double> _timedDestroys = new();
+    // Room for a battle's timed ends from the start (shots, sparks, effects): grown in battle, it allocated.
+    private readonly PriorityQueue<EngineObject, double> _timedDestroys = new(256);
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Exception> _errors = new();
     // Behaviours made and not destroyed, in all and by hook: the most each list above can hold. Its room is

@@ -46,7 +46,8 @@ public sealed class ParticleWorld : EngineSystem
     }
 
     // The hit lists of destroyed systems that report their hits (a shot's, a stream's), for the next such copy.
-    private readonly Stack<ParticleHitRoom> _spareHitRooms = new();
+    // Room for every list it may keep from the start: growing in battle allocated at a shot's end.
+    private readonly Stack<ParticleHitRoom> _spareHitRooms = new(SparesPerLength * 4);
 
     internal ParticleHitRoom? TakeHitRoom() => _spareHitRooms.Count > 0 ? _spareHitRooms.Pop() : null;
 

@@ -37,6 +37,8 @@ public static class RichText
         return runs;
     }
 
+    [ThreadStatic] private static ParsedText? t_parsed;
+
     public static void Parse(string text, List<TextRun> runs)
     {
         runs.Clear();
@@ -47,89 +49,146 @@ public static class RichText
             if (text.Length > 0) runs.Add(new TextRun(text));
             return;
         }
-        var stack = new List<(string Name, Color Color, float Size)>();
-        var current = new StringBuilder();
-        var i = 0;
-        while (i < text.Length)
-        {
-            var c = text[i];
-            if (c == '<')
-            {
-                var close = text.IndexOf('>', i + 1);
-                var next = text.IndexOf('<', i + 1);
-                if (close > i && (next < 0 || next > close) && TryTag(text.AsSpan(i + 1, close - i - 1), stack, out var change))
-                {
-                    Flush(current, stack, runs);
-                    change();
-                    i = close + 1;
-                    continue;
-                }
-            }
-            current.Append(c);
-            i++;
-        }
-        Flush(current, stack, runs);
+        var parsed = t_parsed ??= new ParsedText();
+        parsed.Parse(text, rich: true);
+        foreach (var run in parsed.Runs)
+            runs.Add(new TextRun(new string(parsed.Chars, run.Start, run.Length), run.Color, run.Bold, run.Italic, run.Size));
     }
 
-    private static bool TryTag(ReadOnlySpan<char> body, List<(string Name, Color Color, float Size)> stack, out Action change)
+    // What a tag does to the open tags: nothing (it is text), close the one at Index, or open Name.
+    private enum TagChange { None, Close, Open }
+
+    private readonly record struct Tag(TagChange Change, int Index, string Name, Color Color, float Size);
+
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> s_namedBySpan =
+        s_named.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
-        change = static () => { };
+        if (value.Length > 0 && value[0] == '#')
+        {
+            color = Color.White;
+            var hex = value[1..];
+            if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+                return false;
+            if (hex.Length == 6) v = (v << 8) | 0xFF;
+            color = Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+            return true;
+        }
+        return s_namedBySpan.TryGetValue(value, out color);
+    }
+
+    // The tag names as the open tags hold them: one string each, so reading a tag makes none.
+    private static string? KnownName(ReadOnlySpan<char> name) =>
+        name.Equals("color", StringComparison.OrdinalIgnoreCase) ? "color"
+        : name.Equals("b", StringComparison.OrdinalIgnoreCase) ? "b"
+        : name.Equals("i", StringComparison.OrdinalIgnoreCase) ? "i"
+        : name.Equals("size", StringComparison.OrdinalIgnoreCase) ? "size"
+        : null;
+
+    private static Tag TryTag(ReadOnlySpan<char> body, List<(string Name, Color Color, float Size)> stack)
+    {
         // "a < b > c" is text: a tag starts right after '<' and its name has no blanks.
-        if (body.Length == 0 || char.IsWhiteSpace(body[0]) || char.IsWhiteSpace(body[^1])) return false;
+        if (body.Length == 0 || char.IsWhiteSpace(body[0]) || char.IsWhiteSpace(body[^1])) return default;
         if (body[0] == '/')
         {
-            var name = body[1..].ToString().ToLowerInvariant();
-            if (name is not ("color" or "b" or "i" or "size")) return false;
+            if (KnownName(body[1..]) is not { } closing) return default;
             for (var k = stack.Count - 1; k >= 0; k--)
-            {
-                if (stack[k].Name != name) continue;
-                var index = k;
-                change = () => stack.RemoveAt(index);
-                return true;
-            }
-            return false;
+                if ((object)stack[k].Name == closing) return new Tag(TagChange.Close, k, closing, default, 0f);
+            return default;
         }
         var eq = body.IndexOf('=');
-        var tag = (eq < 0 ? body : body[..eq]).ToString().ToLowerInvariant();
-        var value = eq < 0 ? "" : body[(eq + 1)..].Trim('"').Trim('\'').ToString();
-        switch (tag)
+        var name = KnownName(eq < 0 ? body : body[..eq]);
+        var value = eq < 0 ? default : body[(eq + 1)..].Trim('"').Trim('\'');
+        switch (name)
         {
             case "b" or "i" when eq < 0:
-                change = () => stack.Add((tag, default, 0f));
-                return true;
+                return new Tag(TagChange.Open, 0, name, default, 0f);
             case "color" when eq >= 0 && TryParseColor(value, out var color):
-                change = () => stack.Add(("color", color, 0f));
-                return true;
+                return new Tag(TagChange.Open, 0, name, color, 0f);
             case "size" when eq >= 0 && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f && size < 1000f:
-                change = () => stack.Add(("size", default, size));
-                return true;
+                return new Tag(TagChange.Open, 0, name, default, size);
             default:
-                return false;
+                return default;
         }
     }
 
-    private static void Flush(StringBuilder current, List<(string Name, Color Color, float Size)> stack, List<TextRun> runs)
+    /// <summary>
+    /// A text parsed into styled runs, each a stretch of its own characters; parsing again reuses its room, so a
+    /// text laid out a second time, or another text no longer than the longest before, allocates nothing.
+    /// </summary>
+    internal sealed class ParsedText
     {
-        if (current.Length == 0) return;
-        Color? color = null;
-        float? size = null;
-        bool bold = false, italic = false;
-        foreach (var (name, c, s) in stack)
+        public char[] Chars = new char[32];
+        public int Count;
+        public readonly List<RunSpan> Runs = new();
+        private readonly List<(string Name, Color Color, float Size)> _open = new();
+        private int _runStart;
+
+        public void Parse(string text, bool rich)
         {
-            switch (name)
+            Count = 0;
+            _runStart = 0;
+            Runs.Clear();
+            _open.Clear();
+            if (Chars.Length < text.Length) Array.Resize(ref Chars, Math.Max(text.Length, Chars.Length * 2));
+            if (!rich || text.IndexOf('<') < 0)
             {
-                case "color": color = c; break;
-                case "size": size = s; break;
-                case "b": bold = true; break;
-                case "i": italic = true; break;
+                text.CopyTo(0, Chars, 0, text.Length);
+                Count = text.Length;
+                Flush();
+                return;
             }
+            var i = 0;
+            while (i < text.Length)
+            {
+                var c = text[i];
+                if (c == '<')
+                {
+                    var close = text.IndexOf('>', i + 1);
+                    var next = text.IndexOf('<', i + 1);
+                    if (close > i && (next < 0 || next > close) && TryTag(text.AsSpan(i + 1, close - i - 1), _open) is { Change: not TagChange.None } tag)
+                    {
+                        Flush();
+                        if (tag.Change == TagChange.Close) _open.RemoveAt(tag.Index);
+                        else _open.Add((tag.Name, tag.Color, tag.Size));
+                        i = close + 1;
+                        continue;
+                    }
+                }
+                Chars[Count++] = c;
+                i++;
+            }
+            Flush();
         }
-        var run = new TextRun(current.ToString(), color, bold, italic, size);
-        current.Clear();
-        if (runs.Count > 0 && runs[^1] with { Text = "" } == run with { Text = "" })
-            runs[^1] = runs[^1] with { Text = runs[^1].Text + run.Text };
-        else runs.Add(run);
+
+        private void Flush()
+        {
+            var length = Count - _runStart;
+            if (length == 0) return;
+            Color? color = null;
+            float? size = null;
+            bool bold = false, italic = false;
+            foreach (var (name, c, s) in _open)
+            {
+                switch (name)
+                {
+                    case "color": color = c; break;
+                    case "size": size = s; break;
+                    case "b": bold = true; break;
+                    case "i": italic = true; break;
+                }
+            }
+            // A run styled as the one before it joins it: its characters follow that run's.
+            if (Runs.Count > 0 && Runs[^1] is var last && last.Color == color && last.Bold == bold && last.Italic == italic && last.Size == size)
+                Runs[^1] = last with { Length = last.Length + length };
+            else Runs.Add(new RunSpan(_runStart, length, color, bold, italic, size));
+            _runStart = Count;
+        }
     }
+
+    /// <summary>A styled run as a stretch of a <see cref="ParsedText"/>'s characters.</summary>
+    internal readonly record struct RunSpan(int Start, int Length, Color? Color, bool Bold, bool Italic, float? Size);
 
     /// <summary>The text with every recognised tag removed.</summary>
     public static string Strip(string text)

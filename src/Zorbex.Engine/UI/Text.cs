@@ -19,7 +19,10 @@ public sealed class Text : Graphic
     private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
     private float _lineSpacing = 1f;
 
-    private readonly TextLayout _layout = new();
+    // The layout's working lists are the thread's, shared by every text: a text laid out for the first time, or
+    // given a longer one, finds them grown by the others.
+    [ThreadStatic] private static TextLayout? t_layout;
+    private static TextLayout _layout => t_layout ??= new TextLayout();
     private readonly List<LaidGlyph> _glyphs = new();
     private bool _layoutDirty = true;
     private Vector2 _laidSize = new(-1f, -1f);
@@ -128,6 +131,12 @@ public sealed class Text : Graphic
         _preferredHeight = -1f;
         SetDirty();
     }
+
+    /// <summary>
+    /// Room for the glyphs of a text of <paramref name="characters"/> characters, made now: a label kept for a battle
+    /// then lays its texts out there allocating nothing.
+    /// </summary>
+    public void ReserveGlyphs(int characters) => _glyphs.EnsureCapacity(characters);
 
     private void EnsureLayout(Vector2 size)
     {

@@ -9,7 +9,10 @@ namespace Zorbex.Engine.UI;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextRun> _runs = new();
+    private readonly RichText.ParsedText _parsed = new();
+    // The text parsed last: a text laid out again (its width, its height, its glyphs) is parsed once.
+    private string? _parsedText;
+    private bool _parsedRich;
     private readonly List<Ch> _chars = new();
     private readonly List<int> _cps = new();
     private readonly List<int> _shaped = new();
@@ -81,26 +84,31 @@ public sealed class TextLayout
     private void BuildChars(in TextSettings s)
     {
         _chars.Clear();
-        if (s.RichText) RichText.Parse(s.Text ?? "", _runs);
-        else { _runs.Clear(); _runs.Add(new TextRun(s.Text ?? "")); }
+        var source = s.Text ?? "";
+        if (!ReferenceEquals(source, _parsedText) || s.RichText != _parsedRich)
+        {
+            _parsed.Parse(source, s.RichText);
+            (_parsedText, _parsedRich) = (source, s.RichText);
+        }
+        var chars = _parsed.Chars;
         var baseBold = s.Style is FontStyle.Bold or FontStyle.BoldAndItalic;
         var baseItalic = s.Style is FontStyle.Italic or FontStyle.BoldAndItalic;
         var shapeArabic = FontLibrary.Regular.HasGlyph(0xFE8D);
-        foreach (var run in _runs)
+        foreach (var run in _parsed.Runs)
         {
             var font = FontLibrary.Face(baseBold || run.Bold, baseItalic || run.Italic, out var fakeBold, out var slant);
             var size = run.Size ?? s.FontSize;
             var color = run.Color ?? s.Color;
             _cps.Clear();
-            var text = run.Text;
-            for (var i = 0; i < text.Length; i++)
+            var end = run.Start + run.Length;
+            for (var i = run.Start; i < end; i++)
             {
-                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                if (char.IsHighSurrogate(chars[i]) && i + 1 < end && char.IsLowSurrogate(chars[i + 1]))
                 {
-                    _cps.Add(char.ConvertToUtf32(text[i], text[i + 1]));
+                    _cps.Add(char.ConvertToUtf32(chars[i], chars[i + 1]));
                     i++;
                 }
-                else if (text[i] != '\r') _cps.Add(text[i]);
+                else if (chars[i] != '\r') _cps.Add(chars[i]);
             }
             // A list, not an interface: a foreach over an interface boxes its enumerator on every layout.
             var cps = _cps;

@@ -15,8 +15,10 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Projects a world point to a screen point (pixels, y up); false when it is behind the viewer.</summary>
     public delegate bool WorldToScreen(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit);
 
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _sorted = new();
+    // Room for a battle's labels from the start: a list grown in battle allocates in the frame a label comes.
+    private readonly List<Canvas> _canvases = new(CanvasRoom);
+    private readonly List<Canvas> _sorted = new(CanvasRoom);
+    private const int CanvasRoom = 64;
     private readonly UiMeshBuilder _builder = new();
     private bool _orderDirty = true;
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Zorbex.Game.Core.Record;
 
@@ -21,7 +23,17 @@ internal static class CardCounter
         return s_fields[name];
     }
 
-    public static int read(string name) => ChestManager.chestTable() is { } t && field(name)?.GetValue(t) is int v ? v : 0;
+    public static int read(string name) => ChestManager.chestTable() is { } t && reader(name) is { } read ? read(t) : 0;
+
+    // A counter read without boxing it: a battle reads a power-up's level at each use.
+    private static readonly ConcurrentDictionary<string, Func<UsrChestTable, int>?> s_readers = new(StringComparer.Ordinal);
+
+    private static Func<UsrChestTable, int>? reader(string name) => s_readers.GetOrAdd(name, static name =>
+    {
+        if (typeof(UsrChestTable).GetField(name) is not { } f || f.FieldType != typeof(int)) return null;
+        var table = Expression.Parameter(typeof(UsrChestTable));
+        return Expression.Lambda<Func<UsrChestTable, int>>(Expression.Field(table, f), table).Compile();
+    });
 
     public static void write(string name, int value)
     {

@@ -97,13 +97,21 @@ public static class ChestManager
         return table;
     }
 
-    private static bool known(PowerUpCardType type) => Enum.IsDefined(type);
+    // Its kinds run from 0 with no gap: a range, where asking the enum allocated now and then.
+    private static bool known(PowerUpCardType type) => (uint)type < (uint)s_levelKeys.Length;
 
     private static bool known(EquipCardType type) => Enum.IsDefined(type);
 
-    public static int getAvailablePowerUpLevel(PowerUpCardType type) => known(type) ? read("PUCL_" + type) : 0;
+    public static int getAvailablePowerUpLevel(PowerUpCardType type) => known(type) ? read(powerUpKey(s_levelKeys, "PUCL_", type)) : 0;
 
-    public static int getCollectePowerUpFootPrints(PowerUpCardType type) => known(type) ? read("PUFP_" + type) : 0;
+    public static int getCollectePowerUpFootPrints(PowerUpCardType type) => known(type) ? read(powerUpKey(s_footprintKeys, "PUFP_", type)) : 0;
+
+    // The counters' names for each power-up kind, each made once: a battle reads a level at every power-up used.
+    private static readonly string?[] s_levelKeys = new string?[Enum.GetValues<PowerUpCardType>().Length];
+    private static readonly string?[] s_footprintKeys = new string?[s_levelKeys.Length];
+
+    private static string powerUpKey(string?[] keys, string prefix, PowerUpCardType type) =>
+        (uint)type < (uint)keys.Length ? keys[(int)type] ??= prefix + type : prefix + type;
 
     public static int getAvailableEquipLevel(EquipCardType type) => known(type) ? read("ECL_" + type) : 0;
 
@@ -124,7 +132,7 @@ public static class ChestManager
     /// <summary>Claims the next level when the blueprints reach it, never past the top level; the caller saves.</summary>
     public static void claimUpgrade(PowerUpCardType type)
     {
-        if (isUpdateBottonEnabled(type)) write("PUCL_" + type, getAvailablePowerUpLevel(type) + 1);
+        if (isUpdateBottonEnabled(type)) write(powerUpKey(s_levelKeys, "PUCL_", type), getAvailablePowerUpLevel(type) + 1);
     }
 
     public static void claimUpgrade(EquipCardType type)

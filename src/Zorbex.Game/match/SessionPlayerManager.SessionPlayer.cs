@@ -77,8 +77,10 @@ public sealed partial class SessionPlayerManager
         /// <summary>For a human its room player; for a bot the player whose client drives it.</summary>
         public RoomPlayer? roomPlayer;
 
-        public readonly List<PendingPowerup> pendingPowerupsForAI = new();
-        public readonly Dictionary<int, int> usedPoDict = new();
+        // Each kind is used once a battle at most: room for every kind from the start, so a bot's power-up allocates nothing.
+        public readonly List<PendingPowerup> pendingPowerupsForAI = new(PowerUpKinds);
+        public readonly Dictionary<int, int> usedPoDict = new(PowerUpKinds);
+        private const int PowerUpKinds = (int)PowerUpCardType.DRONE_ASSIST + 1;
 
         /// <summary>Random source of the bot's power-up delays.</summary>
         public GameRandom random = GameRandom.Shared;
@@ -235,11 +237,11 @@ public sealed partial class SessionPlayerManager
             if (usedPoDict.ContainsKey((int)type)) return false;
             killCountForPu = 0;
             usedPuCount++;
-            pendingPowerupsForAI.Add(new PendingPowerup { type = type, level = level, availTime = Time.GameTime + random.Range(5f, 30f) });
-            // A stable order: equal times keep their order of arrival.
-            var ordered = pendingPowerupsForAI.OrderBy(p => p.availTime).ToList();
-            pendingPowerupsForAI.Clear();
-            pendingPowerupsForAI.AddRange(ordered);
+            var pending = new PendingPowerup { type = type, level = level, availTime = Time.GameTime + random.Range(5f, 30f) };
+            // In order of time, equal times in their order of arrival: after every one due no later.
+            var at = pendingPowerupsForAI.Count;
+            while (at > 0 && pendingPowerupsForAI[at - 1].availTime > pending.availTime) at--;
+            pendingPowerupsForAI.Insert(at, pending);
             usedPoDict[(int)type] = (int)type;
             return true;
         }
@@ -281,7 +283,7 @@ public sealed partial class SessionPlayerManager
         public override string ToString() => $"{(isDummy ? "bot" : "player")} {id} '{name}' team {teamId?.ToString(CultureInfo.InvariantCulture) ?? "-"}";
 
         /// <summary>A power-up a bot may use from <see cref="availTime"/> on.</summary>
-        public sealed class PendingPowerup
+        public struct PendingPowerup
         {
             public PowerUpCardType type;
             public int level;

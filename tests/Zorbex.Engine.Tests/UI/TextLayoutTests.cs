@@ -106,6 +106,28 @@ public sealed class TextLayoutTests
         Assert.Single(glyphs.Select(g => g.Baseline).Distinct());
     }
 
+    // A battle's label gets a new rich text now and then ("+16 SCRAPS"); its width, height and glyphs are each laid.
+    [Fact]
+    public void A_rich_label_laid_again_or_given_another_text_no_longer_allocates_nothing_and_lays_as_a_fresh_layout()
+    {
+        var layout = new TextLayout();
+        var glyphs = new List<LaidGlyph>(64);
+        layout.Layout(Settings("<color=#66aaff><b>+16</b></color> SCRAPS"), 200f, 100f, glyphs);
+        var next = Settings("<color=#66AAFF><B>+14</b></COLOR> <size=30>SCR</size>APS");
+        var fresh = new List<LaidGlyph>();
+        new TextLayout().Layout(next, 200f, 100f, fresh);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        layout.Layout(next, 0f, float.PositiveInfinity, null);
+        layout.Layout(next, 200f, float.PositiveInfinity, null);
+        layout.Layout(next, 200f, 100f, glyphs);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.Equal(fresh, glyphs);
+        Assert.Equal([true, true, true, false, false, false, false, false, false], glyphs.Select(g => g.FakeBold || g.Font == FontLibrary.Bold));
+        Assert.Equal(Color.FromBytes(0x66, 0xAA, 0xFF), glyphs[0].Color);
+        Assert.Equal(30f, glyphs[3].Size);
+    }
+
     [Fact]
     public void Without_a_font_file_text_falls_back_to_the_builtin_font()
     {

@@ -72,7 +72,12 @@ public sealed class LootItemControl : Behaviour
     {
         trans = Transform;
         s = MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
+        // The label's texts change at each drop: room for the longest, made with the item.
+        foreach (var text in (ReadOnlySpan<Text?>)[titleText, title2Text, durationText]) text?.ReserveGlyphs(LabelGlyphs);
     }
+
+    // More than a label's longest text: a power-up's name, or "+20 MECH SCRAPS" in any of the game's languages.
+    private const int LabelGlyphs = 40;
 
     /// <summary>The power-up a kind fires, or none for scraps.</summary>
     public static PowerUpCardType? powerUpOf(LootItemType kind) => kind switch
@@ -88,17 +93,13 @@ public sealed class LootItemControl : Behaviour
     /// <summary>The kind whose weight range holds <paramref name="b"/> (ends included), in the design's order; none when no range does.</summary>
     public static LootItemType? kindFor(int b, MetaDataManager meta)
     {
-        (MetaDataManager.lootWeight range, LootItemType kind)[] order =
-        [
-            (meta.scrap_VisibilityWeight, LootItemType.SCRAPS),
-            (meta.health_VisibilityWeight, LootItemType.HEALTH),
-            (meta.shield_VisibilityWeight, LootItemType.SHIELD),
-            (meta.armor_VisibilityWeight, LootItemType.ARMOR),
-            (meta.bullet_VisibilityWeight, LootItemType.BULLET),
-            (meta.drone_VisibilityWeight, LootItemType.DRONE),
-        ];
-        foreach (var (range, kind) in order)
-            if (b >= range.min && b <= range.max) return kind;
+        static bool holds(MetaDataManager.lootWeight range, int b) => b >= range.min && b <= range.max;
+        if (holds(meta.scrap_VisibilityWeight, b)) return LootItemType.SCRAPS;
+        if (holds(meta.health_VisibilityWeight, b)) return LootItemType.HEALTH;
+        if (holds(meta.shield_VisibilityWeight, b)) return LootItemType.SHIELD;
+        if (holds(meta.armor_VisibilityWeight, b)) return LootItemType.ARMOR;
+        if (holds(meta.bullet_VisibilityWeight, b)) return LootItemType.BULLET;
+        if (holds(meta.drone_VisibilityWeight, b)) return LootItemType.DRONE;
         return null;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
@@ -57,7 +58,7 @@ public partial class PlayerControl
     {
         abilityStarter = (pc, ability, on) => pc.startAbility(ability, on);
         abilityState = (pc, ability) => pc.abilityStateOf(ability);
-        finishSmashAbility = (pc, playerId, position) => pc.sendAbilityRpc("FinishSmashAbility", RpcTarget.All, playerId, position);
+        finishSmashAbility = (pc, playerId, position) => pc.sendAbilityRpc("FinishSmashAbility", RpcTarget.All, playerAndPlaceArgs(playerId, position));
         meleeStarter = pc => pc.robotMeleeControl?.applyMelee();
     }
 
@@ -296,7 +297,7 @@ public partial class PlayerControl
                 }
                 var dark = ability == Ability.DARKCLOUD;
                 coolDown(ability);
-                sendAbilityRpc(dark ? "applyAbilityDarkCloud" : "applyAbilityCage", RpcTarget.AllViaServer, targetRobot.Transform.Position);
+                sendAbilityRpc(dark ? "applyAbilityDarkCloud" : "applyAbilityCage", RpcTarget.AllViaServer, placeArgs(targetRobot.Transform.Position));
                 break;
             case Ability.RAID:
                 coolDown(Ability.RAID);
@@ -335,6 +336,26 @@ public partial class PlayerControl
     private static readonly object?[] s_offArgs = [false];
 
     private static object?[] onOrOff(bool on) => on ? s_onArgs : s_offArgs;
+
+    // The arguments of the calls that carry a place (and a player), with their boxes, written again for each call.
+    // One set for each thread that runs battles: a call may run on no other.
+    [ThreadStatic] private static object?[]? t_placeArgs;
+    [ThreadStatic] private static object?[]? t_playerAndPlaceArgs;
+
+    private static object?[] placeArgs(Vector3 place)
+    {
+        var args = t_placeArgs ??= [Vector3.Zero];
+        Unsafe.Unbox<Vector3>(args[0]!) = place;
+        return args;
+    }
+
+    private static object?[] playerAndPlaceArgs(int playerId, Vector3 place)
+    {
+        var args = t_playerAndPlaceArgs ??= [0, Vector3.Zero];
+        Unsafe.Unbox<int>(args[0]!) = playerId;
+        Unsafe.Unbox<Vector3>(args[1]!) = place;
+        return args;
+    }
 
     /// <summary>Ability calls are the robot's own: only its owner's client may send them.</summary>
     private bool fromOwner(RpcInfo info, string method)

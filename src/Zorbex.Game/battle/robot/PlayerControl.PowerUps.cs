@@ -37,7 +37,7 @@ public partial class PlayerControl
     public static event Action<int, int>? OnDroneAssistBehaviour;
 
     /// <summary>The player's claimed card level of a power-up kind (0 before it is unlocked; a use counts it as 1).</summary>
-    public static Func<PowerUpCardType, int> powerUpCardLevel = t => Cards.ChestManager.getUpgradeTuple(t).level;
+    public static Func<PowerUpCardType, int> powerUpCardLevel = Cards.ChestManager.getAvailablePowerUpLevel;
 
     /// <summary>The actor number of the client that drives a bot participant, or −1 when unknown.</summary>
     public static Func<SessionPlayerManager.SessionPlayer, int> botOwnerActor = p => p.roomPlayer?.ActorNumber ?? -1;

@@ -31,7 +31,8 @@ internal sealed class AbilityRobot : PlayerControl
 
     protected override void sendAbilityRpc(string method, RpcTarget target, params object?[] args)
     {
-        sent.Add((method, target, args));
+        // A copy, each value boxed anew: the robot writes its call arguments again for its next call.
+        sent.Add((method, target, Array.ConvertAll(args, System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue)));
         base.sendAbilityRpc(method, target, args);
     }
 
