@@ -124,7 +124,12 @@ public sealed partial class SpawnManager
         {
             var kept = copiesOf(ref _lootItems, ref _lootItemsOf, lootTemplate);
             if (_pickupsReady.Add(lootTemplate)) PrepareReuse(lootTemplate);
-            for (var i = 0; i < lootItemsMadeAhead; i++) Keep(kept.take(Vector3.Zero, Quaternion.Identity, under));
+            for (var i = 0; i < lootItemsMadeAhead; i++)
+            {
+                var copy = kept.take(Vector3.Zero, Quaternion.Identity, under);
+                if (copy is not null) readyAhead(copy);
+                Keep(copy);
+            }
         }
         Destroy(under.GameObject);
     }

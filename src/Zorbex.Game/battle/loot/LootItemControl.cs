@@ -9,6 +9,7 @@ using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
@@ -21,7 +22,7 @@ namespace Zorbex.Game.Battle.Loot;
 /// label with the time it has left (time runs only while it is seen), and gives the local player's robot
 /// mech scraps or a power-up when it touches the item.
 /// </summary>
-public sealed class LootItemControl : Behaviour
+public sealed class LootItemControl : Behaviour, IReadyAhead
 {
     /// <summary>The model address of each kind, by its value.</summary>
     public static readonly string[] meshAddresses =
@@ -72,8 +73,14 @@ public sealed class LootItemControl : Behaviour
     {
         trans = Transform;
         s = MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
-        // The label's texts change at each drop: room for the longest, made with the item.
+    }
+
+    /// <summary>An item kept before the battle: its label's texts change at each drop, so room for the longest now.</summary>
+    public void readyAhead(SpareShots? keptShots)
+    {
         foreach (var text in (ReadOnlySpan<Text?>)[titleText, title2Text, durationText]) text?.ReserveGlyphs(LabelGlyphs);
+        // The routine that brings its model.
+        ReserveRoutines(1);
     }
 
     // More than a label's longest text: a power-up's name, or "+20 MECH SCRAPS" in any of the game's languages.
@@ -110,8 +117,31 @@ public sealed class LootItemControl : Behaviour
     /// <summary>The power-up card's shown name: its kind with spaces, localised.</summary>
     private static string powerUpCardName(PowerUpCardType type)
     {
-        var key = type.ToString().Replace('_', ' ');
+        var key = (uint)type < (uint)s_cardKeys.Length ? s_cardKeys[(int)type] ??= type.ToString().Replace('_', ' ') : type.ToString().Replace('_', ' ');
         return MultiLangManager.getMultiStr(key) is { Length: > 0 } name ? name : key;
+    }
+
+    // The texts a drop shows, each made once (the scrap titles again when the language changes): a drop in battle
+    // then makes none.
+    private static readonly string?[] s_cardKeys = new string?[Enum.GetValues<PowerUpCardType>().Length];
+    // The thread's own, as the language is: battles on other threads (tests) may run in another.
+    [ThreadStatic] private static string?[]? t_scrapTitles;
+    [ThreadStatic] private static string? t_scrapWord;
+    private static readonly string?[] s_scrapCounts = new string?[64];
+
+    private static (string title, string count) scrapTexts(int amount)
+    {
+        var word = localized("MECH SCRAPS");
+        var titles = t_scrapTitles ??= new string?[s_scrapCounts.Length];
+        if (!ReferenceEquals(word, t_scrapWord))
+        {
+            Array.Clear(titles);
+            t_scrapWord = word;
+        }
+        if ((uint)amount >= (uint)titles.Length) return (title(amount, word), "+" + amount);
+        return (titles[amount] ??= title(amount, word), s_scrapCounts[amount] ??= "+" + amount);
+
+        static string title(int amount, string word) => "<color=#66aaff><b>+" + amount + "</b></color> " + word;
     }
 
     /// <summary>Called once by the drop after the item is placed.</summary>
@@ -148,8 +178,9 @@ public sealed class LootItemControl : Behaviour
             lootType = kind;
             if (kind == LootItemType.SCRAPS)
             {
-                if (titleText is not null) titleText.Value = "<color=#66aaff><b>+" + scrapAmount + "</b></color> " + localized("MECH SCRAPS");
-                if (title2Text is not null) title2Text.Value = "+" + scrapAmount;
+                var (title, count) = scrapTexts(scrapAmount);
+                if (titleText is not null) titleText.Value = title;
+                if (title2Text is not null) title2Text.Value = count;
                 logEvent("loot_decide", "scrap", scrapAmount);
             }
             else
