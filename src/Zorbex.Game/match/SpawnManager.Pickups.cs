@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Particles;
 using Zorbex.Game.Battle.Loot;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
@@ -29,11 +30,6 @@ public sealed partial class SpawnManager
 
     /// <summary>Power-ups, loot items and loot models made anew, with none of their kind kept, so far (those made ahead among them; tests and benchmarks).</summary>
     public int pickupsMade { get; private set; }
-
-    /// <summary>Kinds of them brought back at least once so far, those made ahead before the battle among them (tests).</summary>
-    public int pickupsFirstBack { get; private set; }
-
-    private readonly HashSet<KeptCopies> _pickupsBack = new(32, ReferenceEqualityComparer.Instance);
 
     private void makePickupCopies()
     {
@@ -71,12 +67,14 @@ public sealed partial class SpawnManager
         if (template is null) return null;
         var runtime = Runtime.Current;
         var made = runtime.ObjectsMade;
+        // A kind made ahead with its template loaded then: the first copy taken draws what the load would have drawn here.
+        if (_seedsOwed.Remove(kept, out var owed))
+            for (var i = 0; i < owed; i++) runtime.NextSeed();
         var copy = kept.take(position, rotation, parent);
         if (copy is null) return null;
         if (runtime.ObjectsMade == made)
         {
             pickupsReused++;
-            if (_pickupsBack.Add(kept)) pickupsFirstBack++;
             return copy;
         }
         pickupsMade++;
@@ -90,14 +88,29 @@ public sealed partial class SpawnManager
     /// The power-ups and loot models kept before the battle, each about as many times as a battle has out at once (an
     /// enhanced bullet without a design row lasts as long as its robot: half a dozen at once in the bench's matches): those
     /// whose templates carry no particle system, so that loading them then draws no seed and every later copy draws
-    /// what it drew before. The others (an area shield's dome bursts) are made anew the first time in a battle.
+    /// what it drew before. Those with particle systems are made ahead with the runtime's seeds put back (see
+    /// <see cref="pickupsReadiedAhead"/>).
     /// </summary>
     public static readonly (string Address, int Count)[] pickupsMadeAhead =
     [
         ("health_PU", 6), ("enhancedbullet_PU", 8), ("armor_PU", 2), ("mobileshield_PU", 2), ("areahealth_PU", 1),
-        ("LootItemScrapMesh", 1), ("LootItemHealthMesh", 1), ("LootItemBulletMesh", 1), ("LootItemShieldMesh", 1),
+        ("LootItemScrapMesh", 2), ("LootItemHealthMesh", 1), ("LootItemBulletMesh", 1), ("LootItemShieldMesh", 1),
         ("LootItemDroneMesh", 1), ("LootItemArmorMesh", 1),
     ];
+
+    /// <summary>
+    /// The power-ups kept before the battle whose templates carry particle systems (an area shield's dome burst), as
+    /// many as a battle has out at once: made, and brought back once a frame later, drawing none of the runtime's
+    /// seeds, their own sparks seeded apart. Each copy brought back in the battle draws the seeds a new one would (see
+    /// <see cref="KeptCopies"/>), and the first one also those loading the template drew, so the battle is seeded as
+    /// it would be with the first made there.
+    /// </summary>
+    public static readonly (string Address, int Count)[] pickupsReadiedAhead = [("areashield_PU", 8)];
+
+    // Seeds a kind readied ahead owes the battle: those its template's load (and its readying) drew before it.
+    private readonly Dictionary<KeptCopies, int> _seedsOwed = new(4, ReferenceEqualityComparer.Instance);
+
+    private int _pickupSeeds;
 
     /// <summary>Loot items kept before the battle: the player's kills drop them, a few at most lying about at once.</summary>
     public static int lootItemsMadeAhead = 2;
@@ -118,6 +131,31 @@ public sealed partial class SpawnManager
                 // Readied as its first waking would be (an area heal's own table of heals).
                 if (copy is not null) readyAhead(copy);
                 Keep(copy);
+            }
+        }
+        var runtime = Runtime.Current;
+        foreach (var (address, count) in pickupsReadiedAhead)
+        {
+            if (!_pickupCopies.TryGetValue(address, out var kept) || !Zorbex.Engine.Content.Exists(address)) continue;
+            var held = runtime.SeedsGiven;
+            try
+            {
+                if (Zorbex.Engine.Content.Load(address) is not { } template) continue;
+                // Readied as the first made in the battle would ready it.
+                if (_pickupsReady.Add(template)) PrepareReuse(template);
+                var owed = runtime.SeedsGiven - held;
+                for (var i = 0; i < count; i++)
+                {
+                    if (kept.take(Vector3.Zero, Quaternion.Identity, under) is not { } copy) break;
+                    foreach (var ps in copy.GetComponentsInChildren<ParticleSystem>(true)) ps.SetSeed(int.MaxValue / 4 + ++_pickupSeeds);
+                    readyAhead(copy);
+                    Keep(copy);
+                }
+                if (owed > 0) _seedsOwed[kept] = owed;
+            }
+            finally
+            {
+                runtime.SeedsGiven = held;
             }
         }
         if (lootTemplate is not null)
@@ -144,6 +182,12 @@ public sealed partial class SpawnManager
             if (_pickupCopies.TryGetValue(address, out var kept) && Zorbex.Engine.Content.Exists(address))
                 Keep(kept.take(Vector3.Zero, Quaternion.Identity, under));
         if (_lootItems is { } loot) Keep(loot.take(Vector3.Zero, Quaternion.Identity, under));
+        var runtime = Runtime.Current;
+        var held = runtime.SeedsGiven;
+        foreach (var (address, _) in pickupsReadiedAhead)
+            if (_pickupCopies.TryGetValue(address, out var kept) && Zorbex.Engine.Content.Exists(address))
+                Keep(kept.take(Vector3.Zero, Quaternion.Identity, under));
+        runtime.SeedsGiven = held;
         Destroy(under.GameObject);
     }
 
@@ -163,6 +207,6 @@ public sealed partial class SpawnManager
         _lootItems = _bpItems = null;
         _lootItemsOf = _bpItemsOf = null;
         _pickupsReady.Clear();
-        _pickupsBack.Clear();
+        _seedsOwed.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbex.Engine.Core;
+using Zorbex.Engine.Particles;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Content.Robots;
@@ -44,6 +45,15 @@ public sealed partial class SpawnManager
 
     /// <summary>Robot bodies and guns brought back from the kept ones so far (tests and benchmarks).</summary>
     public int sparesReused { get; private set; }
+
+    /// <summary>Of <see cref="sparesReused"/>, the bodies made ready before the battle (tests and benchmarks).</summary>
+    public int readyReused { get; private set; }
+
+    /// <summary>Bodies made ready before the battle and not taken yet (tests).</summary>
+    public int readyKept => _readySpares.Count;
+
+    // Bodies made ready before the battle beyond the kept ones, with their addresses and the seeds each owes.
+    private readonly List<(string Address, GameObject Ready, int SeedsOwed)> _readySpares = new(16);
 
     // Kept parts promised to bots' robots on their way in, by address: a robot's guns are taken a frame after another.
     private readonly Dictionary<string, int> _claims = new(64, StringComparer.Ordinal);
@@ -92,6 +102,8 @@ public sealed partial class SpawnManager
         }
         // The robots the battle starts with are built anew while the countdown makes the kept parts beside them.
         else if (battleElapsed() > 0f && sparesFree(address) > 0) made = takeSpare(address, position, rotation);
+        // More of a design out at once than it has kept: one made ready before the battle, where the battle would build one.
+        if (made is null && battleElapsed() > 0f) made = takeReady(address, position, rotation);
         if (made is null && Zorbex.Engine.Content.Instantiate(address, position, rotation) is { } copy)
         {
             partsBuilt++;
@@ -124,6 +136,39 @@ public sealed partial class SpawnManager
             }
             // Changed beyond what a reuse restores (a part destroyed for good): a new copy instead.
             Destroy(kept);
+            i--;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A body of <paramref name="address"/> made ready before the battle, or none. It draws the seeds a body built here
+    /// would have drawn as it was made, before it wakes, so that whatever is made or wakes after it is seeded as before.
+    /// </summary>
+    private GameObject? takeReady(string address, Vector3 position, Quaternion rotation)
+    {
+        for (var i = 0; i < _readySpares.Count; i++)
+        {
+            var (at, ready, owed) = _readySpares[i];
+            if (!ready.IsKept)
+            {
+                _readySpares.RemoveAt(i--);
+                continue;
+            }
+            if (!string.Equals(at, address, StringComparison.Ordinal)) continue;
+            if (Zorbex.Engine.Content.Load(address) is not { } template) return null;
+            _readySpares.RemoveAt(i);
+            var runtime = Runtime.Current;
+            var seeds = runtime.SeedsGiven;
+            for (var n = 0; n < owed; n++) runtime.NextSeed();
+            if (EngineObject.Reuse(template, ready, position, rotation))
+            {
+                readyReused++;
+                sparesReused++;
+                return ready;
+            }
+            runtime.SeedsGiven = seeds;
+            Destroy(ready);
             i--;
         }
         return null;
@@ -185,6 +230,10 @@ public sealed partial class SpawnManager
     // What is left to make before the battle: addresses with how many of each, the next first; null before it is planned.
     private List<(string Address, int Count)>? _sparePlan;
     private int _sparePlanAt;
+
+    // The designs' bodies to make ready after the kept parts (see readySparesPerDesign), the next first.
+    private List<string>? _readyPlan;
+    private int _readyPlanAt;
     private GameObject? _spareHolder;
 
     /// <summary>
@@ -201,6 +250,13 @@ public sealed partial class SpawnManager
             _spareHolder ??= makeSpareHolder();
             if (prepareSpare(address, count, _spareHolder.Transform)) return true;
             _sparePlanAt++;
+        }
+        var ready = _readyPlan!;
+        while (_readyPlanAt < ready.Count)
+        {
+            _spareHolder ??= makeSpareHolder();
+            if (prepareReady(ready[_readyPlanAt], readySparesPerDesign, _spareHolder.Transform)) return true;
+            _readyPlanAt++;
         }
         if (prepareCopyAhead()) return true;
         if (_spareHolder is not null)
@@ -259,8 +315,10 @@ public sealed partial class SpawnManager
             foreach (var (address, n) in carried) mostCarried[address] = Math.Max(mostCarried.GetValueOrDefault(address), n);
             carried.Clear();
         }
+        var bodies = new List<string>();
         foreach (var design in botCandidates(meta, maxLevel, maxLevel >= HumanoidBotLevel))
         {
+            if (sparesPerDesign > 0 && !bodies.Contains(design.ModelAddress)) bodies.Add(design.ModelAddress);
             want(design.ModelAddress, sparesPerDesign);
             var sets = meta is not null && meta.DefaultGunsForAI.TryGetValue(design.id, out var rows) && rows.Length > 0 ? rows : null;
             if (sets is not null)
@@ -286,7 +344,10 @@ public sealed partial class SpawnManager
         _sparePlan = new List<(string, int)>(order.Count);
         _sparePlanAt = 0;
         _copiesAheadDone = false;
-        _sparesLeft = 4 * CopiesAhead;
+        _sparesLeft = 4 * CopiesAhead + bodies.Count * readySparesPerDesign;
+        _readyPlan = bodies;
+        _readyPlanAt = 0;
+        _readySpares.EnsureCapacity(bodies.Count * readySparesPerDesign);
         foreach (var address in order)
         {
             _sparePlan.Add((address, wanted[address]));
@@ -328,6 +389,48 @@ public sealed partial class SpawnManager
         _spares.Add((address, made, Runtime.Current.FrameCount));
         return true;
     }
+
+    /// <summary>
+    /// Bodies of each design a bot may take made ready before the battle beyond the kept ones (when it keeps any), for
+    /// the rare battle with more of one design out or lying as wrecks at once than those cover: five of one design at
+    /// once came in one of the bench's eighteen matches. Taken only where the battle would build a body anew, they are
+    /// made drawing none of the runtime's seeds, each owing those its making drew, which it draws as it is taken: the
+    /// battle is seeded as it would be with the body built there.
+    /// </summary>
+    public static int readySparesPerDesign = 1;
+
+    // One more body of the address made ready when it has fewer than wanted: true when one was made.
+    private bool prepareReady(string address, int wanted, Transform holder)
+    {
+        var have = 0;
+        foreach (var (at, _, _) in _readySpares)
+            if (string.Equals(at, address, StringComparison.Ordinal)) have++;
+        // Made after the kept bodies of its design, whose making loaded and readied the template.
+        if (have >= wanted || !Zorbex.Engine.Content.Exists(address)) return false;
+        var runtime = Runtime.Current;
+        var held = runtime.SeedsGiven;
+        GameObject? made;
+        int owed;
+        try
+        {
+            made = Zorbex.Engine.Content.Instantiate(address, holder);
+            owed = runtime.SeedsGiven - held;
+        }
+        finally
+        {
+            runtime.SeedsGiven = held;
+        }
+        if (made is null) return false;
+        // Its sparks and flames go on with a randomness of their own, apart from the seeds it owes.
+        foreach (var ps in made.GetComponentsInChildren<ParticleSystem>(true)) ps.SetSeed(int.MaxValue / 2 + ++_readySeeds);
+        _sparesLeft--;
+        readyAhead(made);
+        Keep(made);
+        _readySpares.Add((address, made, owed));
+        return true;
+    }
+
+    private int _readySeeds;
 
     /// <summary>
     /// Explosions, smash blasts, shield domes and dark clouds kept before the battle, of each: as many as robots may
@@ -387,7 +490,10 @@ public sealed partial class SpawnManager
     {
         foreach (var (_, kept, _) in _spares) Destroy(kept);
         _spares.Clear();
+        foreach (var (_, ready, _) in _readySpares) Destroy(ready);
+        _readySpares.Clear();
         _sparePlan = null;
+        _readyPlan = null;
         _copiesAhead.Clear();
         if (_spareHolder is not null) Destroy(_spareHolder);
         _spareHolder = null;

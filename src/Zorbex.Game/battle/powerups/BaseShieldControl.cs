@@ -4,6 +4,8 @@ using Zorbex.Engine;
 using Zorbex.Engine.Particles;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 using Zorbex.Protocol.Rooms;
 using Zorbex.Services.Rooms;
@@ -14,7 +16,7 @@ namespace Zorbex.Game.Battle.PowerUps;
 /// The area-shield dome: shows and counts the hits of shots that strike it. Every client counts the
 /// shots it plays; only the master client's count breaks the dome, for everybody, with one room event.
 /// </summary>
-public class BaseShieldControl : Behaviour
+public class BaseShieldControl : Behaviour, IReadyAhead
 {
     /// <summary>Health a dome gains per level of its power-up.</summary>
     public const float HealthPerLevel = 30000f;
@@ -44,7 +46,12 @@ public class BaseShieldControl : Behaviour
     private RoomClient? _client;
     private readonly MaterialPropertyBlock _block = new();
 
-    protected override void Awake()
+    protected override void Awake() => makeRoom();
+
+    /// <summary>A dome kept before the battle never woke: its room is made then, as its first waking would.</summary>
+    public void readyAhead(SpareShots? keptShots) => makeRoom();
+
+    private void makeRoom()
     {
         // Room for the burst the dome breaks in, and the break event's array, made with the dome.
         destroyPs?.ReserveParticles(BreakBurst);

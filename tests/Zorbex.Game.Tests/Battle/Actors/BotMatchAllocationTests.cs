@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
+using Zorbex.Game.Battle.PowerUps;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
 using Zorbex.Game.Match;
@@ -312,14 +313,13 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// A power-up, a loot item, its model or a flying blueprint is one of the arena's kept copies of its kind brought
     /// back: its fields take their template's values again in the room they have (a canvas keeps its own draw list), a
     /// dome hears room events through one listener of its client, and the power-up call's arguments are a kept array of
-    /// shared boxes. Those without particle systems are kept before the battle, about as many as a battle has out at
-    /// once, and each kind brought back once then, asleep. So a frame that brings one back allocates nothing, its remote
-    /// call included, unless it does what allocates by nature besides: makes an object anew, destroys one for good, publishes, logs, reports or saves, or is the
+    /// shared boxes. The kinds kept are kept before the battle (all but the drone and the missile storm, made anew each
+    /// time), about as many as a battle has out at once (an area shield, whose dome bursts in sparks, drawing none of the
+    /// runtime's seeds then), and each kind brought back once then, asleep: the first brought back in the battle is
+    /// measured as any other. So a frame that brings one back allocates nothing, its remote call included, unless it does what allocates by nature besides: makes an object anew, destroys one for good, publishes, logs, reports or saves, or is the
     /// player's use of a power-up (the card level is read from the record, and an enemy bot's answer is put in its
     /// sorted list), or follows a frame that reported (a kill's next frame allocates some 120-180 B with or without a
-    /// loot model coming in it, so the models' frames, each the one after the player's kill, are left out). The first copy of a kind with particle systems (an area shield's dome burst) is made anew in the
-    /// battle, since making it ahead would draw seeds before the battle, and the first brought back counts them once
-    /// (some 120 B): such frames are left out too.
+    /// loot model coming in it, so the models' frames, each the one after the player's kill, are left out).
     /// </summary>
     [Theory]
     [InlineData(0, GameMode.ASSAULT, 5)]
@@ -333,14 +333,14 @@ public sealed class BotMatchAllocationTests : IDisposable
         var spawner = SpawnManager.instance!;
         var client = MultiConnManager.instance!.client;
         var (reused0, made0) = (spawner.pickupsReused, spawner.pickupsMade);
-        var (reused, firstBack, seatUses) = (reused0, spawner.pickupsFirstBack, match.Seat.PowerUpsUsed);
+        var (reused, seatUses) = (reused0, match.Seat.PowerUpsUsed);
         var measured = 0;
         var loud = new List<string>();
         var before = AllBotMatch.FrameKind.None;
         forEachMeasuredFrame(match, (mark, bytes) =>
         {
-            var back = spawner.pickupsReused != reused && spawner.pickupsFirstBack == firstBack && match.Seat.PowerUpsUsed == seatUses;
-            (reused, firstBack, seatUses) = (spawner.pickupsReused, spawner.pickupsFirstBack, match.Seat.PowerUpsUsed);
+            var back = spawner.pickupsReused != reused && match.Seat.PowerUpsUsed == seatUses;
+            (reused, seatUses) = (spawner.pickupsReused, match.Seat.PowerUpsUsed);
             var kind = match.KindOf(mark);
             var afterReport = (before & AllBotMatch.FrameKind.Reported) != 0;
             before = kind;
@@ -356,6 +356,71 @@ public sealed class BotMatchAllocationTests : IDisposable
         Assert.True(measured >= 2, report);
         Assert.True(loud.Count == 0, report);
     }
+
+    #region Nothing made anew
+
+    /// <summary>
+    /// A warm battle makes no object anew, also where it has more out at once than it kept: a robot of a design with
+    /// all its kept bodies out or lying as wrecks takes one made ready before the battle (five of one design at once in
+    /// the first row), and an area shield is one of those kept before the battle, as many as a battle has out at once
+    /// (four in the second row), the first of them too. The frame that brings such a body in allocates nothing, also
+    /// when it publishes besides (the first row's publishes a bot's damage), and so does the frame that brings an area
+    /// shield back, unless it does what allocates by nature (publishes, logs, reports or saves, or follows a frame that reported, or is the player's use of a
+    /// power-up: see <see cref="Warm_frames_that_bring_back_power_ups_and_loot_allocate_nothing"/>).
+    /// </summary>
+    [Theory]
+    [InlineData(2, GameMode.SKIRMISH, 1, 1)]
+    [InlineData(2, GameMode.SKIRMISH, 3, 0)]
+    [InlineData(1, GameMode.SKIRMISH, 1, 0)]
+    public void A_warm_battle_makes_nothing_anew_and_brings_in_what_was_made_ready_allocating_nothing(int stage, GameMode mode, int seed, int readyBodies)
+    {
+        const AllBotMatch.FrameKind byNature = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Destroyed | AllBotMatch.FrameKind.Published
+            | AllBotMatch.FrameKind.Logged | AllBotMatch.FrameKind.Reported | AllBotMatch.FrameKind.Saved;
+        using var match = warmMatch(stage, mode, seed);
+        var spawner = SpawnManager.instance!;
+        var runtime = Runtime.Current;
+        var (made0, built0, pickups0, ready0) = (runtime.ObjectsMade, spawner.partsBuilt, spawner.pickupsMade, spawner.readyReused);
+        var ready = ready0;
+        var seatUses = match.Seat.PowerUpsUsed;
+        var shields = new HashSet<int>();
+        foreach (var pu in GameObject.FindObjectsOfType<AreaShield_PU>()) shields.Add(pu.InstanceId);
+        var (bodyFrames, shieldsBack, shieldFrames) = (0, 0, 0);
+        var before = AllBotMatch.FrameKind.None;
+        var loud = new List<string>();
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            var kind = match.KindOf(mark);
+            var afterReport = (before & AllBotMatch.FrameKind.Reported) != 0;
+            before = kind;
+            // A body's frame may publish besides: a bot's damage, every 2 s.
+            if (spawner.readyReused != ready && (kind & (byNature & ~AllBotMatch.FrameKind.Published)) == 0)
+            {
+                bodyFrames++;
+                if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s, a body made ready comes in: {bytes} B");
+            }
+            ready = spawner.readyReused;
+            var back = false;
+            foreach (var pu in GameObject.FindObjectsOfType<AreaShield_PU>())
+                if (shields.Add(pu.InstanceId)) (back, shieldsBack) = (true, shieldsBack + 1);
+            var seat = match.Seat.PowerUpsUsed != seatUses;
+            seatUses = match.Seat.PowerUpsUsed;
+            if (!back || seat || afterReport || (kind & byNature) != 0) return;
+            shieldFrames++;
+            if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}, an area shield back: {bytes} B");
+        });
+
+        var report = $"{runtime.ObjectsMade - made0} objects made anew ({spawner.partsBuilt - built0} robot parts, {spawner.pickupsMade - pickups0} "
+            + $"power-ups); {spawner.readyReused - ready0} bodies made ready taken, {bodyFrames} of their frames measured; {shieldsBack} area "
+            + $"shields back, {shieldFrames} of their frames measured; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.False(match.Ended);
+        Assert.True(runtime.ObjectsMade == made0, report);
+        Assert.True(spawner.readyReused - ready0 >= readyBodies && bodyFrames >= readyBodies, report);
+        Assert.True(shieldFrames >= 1, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    #endregion
 
     // Counted down and 60 s into the battle.
     private static AllBotMatch warmMatch(int stage, GameMode mode, int seed)
