@@ -6,6 +6,7 @@ using Zorbex.Game.Battle.Loot;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Content;
+using Zorbex.Game.Core;
 using Zorbex.Game.Core.Data;
 using Zorbex.Game.Core.Record;
 using Zorbex.Game.Match;
@@ -102,6 +103,22 @@ public class LootTests
             Assert.InRange(item.scrapAmount, least, most);
             Assert.Contains("+" + item.scrapAmount, item.titleText!.Value);
         }
+    }
+
+    // A drop's titles are made once per amount; the language changing in between must still show in the next one.
+    [Fact]
+    public void AScrapTitleIsInTheLanguageOfItsDropAndTheSameAmountShowsTheSameTitle()
+    {
+        using var t = new LootFixture("y|101,101|12,12|15|101,0,0,0,0,0|5,5");
+        var lang = new GameObject("MultiLangManager").AddComponent<MultiLangManager>();
+        lang.LoadLanguage("English");
+        var english = t.drop(new Vector3(0f, 0f, 10f)).titleText!.Value;
+        var again = t.drop(new Vector3(0f, 0f, 12f)).titleText!.Value;
+        lang.LoadLanguage("Turkish");
+        var turkish = t.drop(new Vector3(0f, 0f, 14f)).titleText!.Value;
+        Assert.Equal("<color=#66aaff><b>+12</b></color> MECH SCRAPS", english);
+        Assert.Same(english, again);
+        Assert.Equal("<color=#66aaff><b>+12</b></color> MEKANİK HURDA", turkish);
     }
 
     [Fact]
