@@ -49,7 +49,12 @@ public class BaseShieldControl : Behaviour, IReadyAhead
     protected override void Awake() => makeRoom();
 
     /// <summary>A dome kept before the battle never woke: its room is made then, as its first waking would.</summary>
-    public void readyAhead(SpareShots? keptShots) => makeRoom();
+    public void readyAhead(SpareShots? keptShots)
+    {
+        makeRoom();
+        // The client's listener for the domes too, which the battle's first dome switched on would make.
+        if (RoomServiceSystem.Find(Runtime.Current) is { } client) RoomListeners.ready(client);
+    }
 
     private void makeRoom()
     {
@@ -95,8 +100,9 @@ public class BaseShieldControl : Behaviour, IReadyAhead
 
         private RoomListeners(RoomClient client) => client.EventReceived += tell;
 
-        public static void join(RoomClient client, BaseShieldControl dome) =>
-            s_byClient.GetValue(client, static c => new RoomListeners(c))._domes.Add(dome);
+        public static void join(RoomClient client, BaseShieldControl dome) => ready(client)._domes.Add(dome);
+
+        public static RoomListeners ready(RoomClient client) => s_byClient.GetValue(client, static c => new RoomListeners(c));
 
         public static void leave(RoomClient client, BaseShieldControl dome)
         {
