@@ -12,9 +12,11 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<TrailRenderer> _trails = new();
+    private readonly List<Renderer> _strokes = new();
     private readonly List<MeshBatch> _batches = new();
     private MadeCount _renderersMade;
     private MadeCount _trailsMade;
+    private MadeCount _strokesMade;
     private MadeCount _lightsMade;
     private MadeCount _batchesMade;
     private int _qualityLevel = 2;
@@ -24,6 +26,9 @@ public sealed class RenderWorld : EngineSystem
     public override int Order => 200;
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>The enabled line and trail renderers, in the order they stand in <see cref="Renderers"/>.</summary>
+    public IReadOnlyList<Renderer> Strokes => _strokes;
 
     /// <summary>Enabled cameras in drawing order (rising depth).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -125,13 +130,17 @@ public sealed class RenderWorld : EngineSystem
     {
         _renderersMade.Made(_renderers);
         if (r is TrailRenderer) _trailsMade.Made(_trails);
+        if (IsStroke(r)) _strokesMade.Made(_strokes);
     }
 
     internal void Gone(Renderer r)
     {
         _renderersMade.Gone();
         if (r is TrailRenderer) _trailsMade.Gone();
+        if (IsStroke(r)) _strokesMade.Gone();
     }
+
+    private static bool IsStroke(Renderer r) => r is LineRenderer or TrailRenderer;
 
     internal void Made(Light _) => _lightsMade.Made(_lights);
 
@@ -147,12 +156,14 @@ public sealed class RenderWorld : EngineSystem
     {
         if (!_renderers.Contains(r)) _renderers.Add(r);
         if (r is TrailRenderer t && !_trails.Contains(t)) _trails.Add(t);
+        if (IsStroke(r) && !_strokes.Contains(r)) _strokes.Add(r);
     }
 
     internal void Remove(Renderer r)
     {
         _renderers.Remove(r);
         if (r is TrailRenderer t) _trails.Remove(t);
+        if (IsStroke(r)) _strokes.Remove(r);
     }
 
     internal void Add(MeshBatch b)
@@ -193,6 +204,7 @@ public sealed class RenderWorld : EngineSystem
         _cameras.Clear();
         _lights.Clear();
         _trails.Clear();
+        _strokes.Clear();
         _batches.Clear();
     }
 }
