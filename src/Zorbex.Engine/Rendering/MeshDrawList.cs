@@ -34,6 +34,12 @@ public sealed class MeshDrawList
         _opaqueOrder.Clear();
         _transparentOrder.Clear();
         var stamp = ++s_stamp;
+        var scenery = world.Scenery;
+        for (var i = scenery.Count - 1; i >= 0; i--)
+        {
+            scenery[i].Collect(camera, this, stamp);
+            if (scenery[i].Gone) scenery.RemoveAt(i);
+        }
         var batches = world.Batches;
         for (var i = 0; i < batches.Count; i++)
             if (batches[i].IsActiveAndEnabled) batches[i].Collect(camera, this, stamp);
