@@ -178,10 +178,10 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             Rlgl.EnableDepthMask();
         }
 
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        var strokes = world.Strokes;
+        for (var i = 0; i < strokes.Count; i++)
         {
-            var r = renderers[i];
+            var r = strokes[i];
             if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (r is LineRenderer line) DrawLine(line);
             else if (r is TrailRenderer trail) DrawTrail(trail, runtime.GameTime);

@@ -150,18 +150,25 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
+    /// <summary>
+    /// Whether the camera's layer rules keep <paramref name="bounds"/> on <paramref name="layer"/>: the culling
+    /// mask and the layer's cull distance (the rest of <see cref="CanSee"/> is the view's frustum).
+    /// </summary>
+    public bool Keeps(Bounds bounds, int layer)
+    {
+        if ((CullingMask & (1 << (layer & 31))) == 0) return false;
+        var cull = _layerCullDistances[layer & 31];
+        if (cull <= 0f) return true;
+        var distance = LayerCullSpherical ? Vector3.Distance(bounds.Center, Transform.Position) : ToLocal(bounds.Center).Z;
+        return !(distance > cull);
+    }
+
     /// <summary>Whether a box on <paramref name="layer"/> is drawn: in the mask, within the cull distance and in the view.</summary>
     public bool CanSee(Bounds bounds, int layer)
     {
-        if ((CullingMask & (1 << (layer & 31))) == 0) return false;
+        if (!Keeps(bounds, layer)) return false;
         var radius = bounds.Extents.Length();
         var l = ToLocal(bounds.Center);
-        var cull = _layerCullDistances[layer & 31];
-        if (cull > 0f)
-        {
-            var distance = LayerCullSpherical ? Vector3.Distance(bounds.Center, Transform.Position) : l.Z;
-            if (distance > cull) return false;
-        }
         if (l.Z + radius < NearClipPlane || l.Z - radius > FarClipPlane) return false;
         var tan = TanHalfFov;
         // Conservative frustum test of the bounding sphere.

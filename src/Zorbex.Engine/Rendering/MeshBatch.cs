@@ -268,21 +268,30 @@ public sealed class MeshBatch : Behaviour
         for (var from = 0; from < _parts.Length; from += RunLength)
         {
             var to = Math.Min(from + RunLength, _parts.Length);
-            ulong ready = 0;
+            // Which parts can join this frame, and which of those are still in their plain colour: each
+            // asked once a part, as every set of the run is picked out of them.
+            ulong ready = 0, plain = 0;
             for (var i = from; i < to; i++)
-                if (CanJoin(i, stamp)) ready |= 1UL << (i - from);
+            {
+                if (!CanJoin(i, stamp)) continue;
+                ready |= 1UL << (i - from);
+                if (PlainNow(i)) plain |= 1UL << (i - from);
+            }
             while (ready != 0)
             {
+                var firstBit = ready & (0UL - ready);
                 var first = from + System.Numerics.BitOperations.TrailingZeroCount(ready);
                 var lead = _parts[first];
                 var anchor = _partAnchor[first];
-                var tinted = PlainNow(first);
+                var tinted = (plain & firstBit) != 0;
+                // Only parts of the lead's kind (plain or not) are looked at.
+                var candidates = ready & (tinted ? plain : ~plain);
                 ulong alike = 0;
-                for (var i = first; i < to; i++)
+                for (var bits = candidates; bits != 0; bits &= bits - 1)
                 {
-                    var bit = 1UL << (i - from);
-                    if ((ready & bit) == 0 || _partAnchor[i] != anchor) continue;
-                    if (tinted ? PlainNow(i) && SameLook(lead, _parts[i]) : !PlainNow(i) && LookAlike(lead, _parts[i])) alike |= bit;
+                    var i = from + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    if (_partAnchor[i] != anchor) continue;
+                    if (tinted ? SameLook(lead, _parts[i]) : LookAlike(lead, _parts[i])) alike |= bits & (0UL - bits);
                 }
                 ready &= ~alike;
                 if ((alike & (alike - 1)) == 0) continue; // a part alone draws as itself

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Zorbex.Engine.Rendering;
 
@@ -13,6 +14,10 @@ public sealed class MeshDrawList
     private static int s_stamp;
     private readonly List<MeshDraw> _opaque = new();
     private readonly List<MeshDraw> _transparent = new();
+    // Each draw's place in the order, kept beside it: the draws are sorted by these small keys, which
+    // compare without copying the draws.
+    private readonly List<Order> _opaqueOrder = new();
+    private readonly List<float> _transparentOrder = new();
 
     public IReadOnlyList<MeshDraw> Opaque => _opaque;
 
@@ -26,7 +31,15 @@ public sealed class MeshDrawList
     {
         _opaque.Clear();
         _transparent.Clear();
+        _opaqueOrder.Clear();
+        _transparentOrder.Clear();
         var stamp = ++s_stamp;
+        var scenery = world.Scenery;
+        for (var i = scenery.Count - 1; i >= 0; i--)
+        {
+            scenery[i].Collect(camera, this, stamp);
+            if (scenery[i].Gone) scenery.RemoveAt(i);
+        }
         var batches = world.Batches;
         for (var i = 0; i < batches.Count; i++)
             if (batches[i].IsActiveAndEnabled) batches[i].Collect(camera, this, stamp);
@@ -40,8 +53,16 @@ public sealed class MeshDrawList
         }
         // Within one material and texture, near to far: hidden pixels fail the depth test before shading. Floors
         // under the camera go last, after what stands on them has hidden much of them.
-        _opaque.Sort(static (a, b) => a.Beneath != b.Beneath ? a.Beneath.CompareTo(b.Beneath) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Distance.CompareTo(b.Distance));
-        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        CollectionsMarshal.AsSpan(_opaqueOrder).Sort(CollectionsMarshal.AsSpan(_opaque));
+        // Far to near: the nearer, the larger its key.
+        CollectionsMarshal.AsSpan(_transparentOrder).Sort(CollectionsMarshal.AsSpan(_transparent));
+    }
+
+    /// <summary>Where an opaque draw goes: floors under the camera last, then by material and texture, then near to far.</summary>
+    private readonly record struct Order(bool Beneath, ulong Key, float Distance) : IComparable<Order>
+    {
+        public int CompareTo(Order b) =>
+            Beneath != b.Beneath ? Beneath.CompareTo(b.Beneath) : Key != b.Key ? Key.CompareTo(b.Key) : Distance.CompareTo(b.Distance);
     }
 
     internal void Add(Mesh mesh, Renderer renderer, Matrix4x4 matrix, Bounds bounds, Camera camera) =>
@@ -57,8 +78,16 @@ public sealed class MeshDrawList
         var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
         var beneath = eye.Y > bounds.Max.Y && eye.X > bounds.Min.X && eye.X < bounds.Max.X && eye.Z > bounds.Min.Z && eye.Z < bounds.Max.Z;
         var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach, beneath);
-        if (IsTransparent(material)) _transparent.Add(draw);
-        else _opaque.Add(draw);
+        if (IsTransparent(material))
+        {
+            _transparent.Add(draw);
+            _transparentOrder.Add(-distance);
+        }
+        else
+        {
+            _opaque.Add(draw);
+            _opaqueOrder.Add(new Order(beneath, key, distance));
+        }
     }
 
     /// <summary>How many pixels, at most, a coarse copy may stray from the full mesh on screen before the full mesh is drawn (at a quarter, hardly a pixel of its outline turns).</summary>

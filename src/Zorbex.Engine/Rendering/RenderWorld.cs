@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorbex.Engine.Core;
 
 namespace Zorbex.Engine.Rendering;
@@ -12,9 +13,12 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<TrailRenderer> _trails = new();
+    private readonly List<Renderer> _strokes = new();
     private readonly List<MeshBatch> _batches = new();
+    private readonly List<SceneryChunk> _scenery = new();
     private MadeCount _renderersMade;
     private MadeCount _trailsMade;
+    private MadeCount _strokesMade;
     private MadeCount _lightsMade;
     private MadeCount _batchesMade;
     private int _qualityLevel = 2;
@@ -25,6 +29,9 @@ public sealed class RenderWorld : EngineSystem
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>The enabled line and trail renderers, in the order they stand in <see cref="Renderers"/>.</summary>
+    public IReadOnlyList<Renderer> Strokes => _strokes;
+
     /// <summary>Enabled cameras in drawing order (rising depth).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -32,6 +39,38 @@ public sealed class RenderWorld : EngineSystem
 
     /// <summary>Enabled model batches: their static parts draw merged.</summary>
     public IReadOnlyList<MeshBatch> Batches => _batches;
+
+    /// <summary>Chunks of standing scenery that draw merged (<see cref="MergeScenery"/>).</summary>
+    internal List<SceneryChunk> Scenery => _scenery;
+
+    /// <summary>Chunks of scenery made so far and not let go.</summary>
+    public int SceneryChunks => _scenery.Count;
+
+    /// <summary>
+    /// Draws <paramref name="renderers"/> (standing scenery: cover, walls) merged, for drawing only: those of
+    /// one material and layer whose bounds' centres fall in one square of <paramref name="cell"/> metres on
+    /// the ground (counted from the nearest corner of all the centres) make one chunk (<see cref="SceneryChunk"/>), which draws for them while they stand as
+    /// they are now. The objects themselves, their colliders and layers are untouched; one that changes
+    /// draws by itself, as do renderers with more than one material, a look of their own or see-through.
+    /// </summary>
+    public void MergeScenery(IEnumerable<MeshRenderer> renderers, float cell)
+    {
+        if (!(cell > 0f)) throw new ArgumentOutOfRangeException(nameof(cell), cell, "The chunks' square must be wider than nothing.");
+        var fitting = renderers.Where(SceneryChunk.Fits).Distinct().ToList();
+        if (fitting.Count < 2) return;
+        // The squares start at the nearest corner of the centres: what lies within one square's width makes one chunk.
+        var corner = fitting.Select(r => r.Bounds.Center).Aggregate(Vector3.Min);
+        var groups = fitting.GroupBy(r =>
+        {
+            var c = (r.Bounds.Center - corner) / cell;
+            return (r.SharedMaterial, r.GameObject.Layer, (int)MathF.Floor(c.X), (int)MathF.Floor(c.Z));
+        });
+        foreach (var g in groups)
+        {
+            var members = g.ToArray();
+            if (members.Length > 1) _scenery.Add(new SceneryChunk(members));
+        }
+    }
 
     public Camera? MainCamera
     {
@@ -125,13 +164,17 @@ public sealed class RenderWorld : EngineSystem
     {
         _renderersMade.Made(_renderers);
         if (r is TrailRenderer) _trailsMade.Made(_trails);
+        if (IsStroke(r)) _strokesMade.Made(_strokes);
     }
 
     internal void Gone(Renderer r)
     {
         _renderersMade.Gone();
         if (r is TrailRenderer) _trailsMade.Gone();
+        if (IsStroke(r)) _strokesMade.Gone();
     }
+
+    private static bool IsStroke(Renderer r) => r is LineRenderer or TrailRenderer;
 
     internal void Made(Light _) => _lightsMade.Made(_lights);
 
@@ -147,12 +190,14 @@ public sealed class RenderWorld : EngineSystem
     {
         if (!_renderers.Contains(r)) _renderers.Add(r);
         if (r is TrailRenderer t && !_trails.Contains(t)) _trails.Add(t);
+        if (IsStroke(r) && !_strokes.Contains(r)) _strokes.Add(r);
     }
 
     internal void Remove(Renderer r)
     {
         _renderers.Remove(r);
         if (r is TrailRenderer t) _trails.Remove(t);
+        if (IsStroke(r)) _strokes.Remove(r);
     }
 
     internal void Add(MeshBatch b)
@@ -193,6 +238,8 @@ public sealed class RenderWorld : EngineSystem
         _cameras.Clear();
         _lights.Clear();
         _trails.Clear();
+        _strokes.Clear();
         _batches.Clear();
+        _scenery.Clear();
     }
 }

@@ -345,25 +345,36 @@ public class MeshBatchTests
     }
 
     [Fact]
-    public void Opaque_draws_come_grouped_by_material_and_see_through_ones_far_to_near()
+    public void Opaque_draws_come_grouped_by_material_near_to_far_with_floors_last_and_see_through_ones_far_to_near()
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 3f, 0f);
         var a = new Material { Name = "a" };
         var b = new Material { Name = "b" };
         var glass = new Material("Transparent") { Name = "glass" };
-        for (var i = 0; i < 6; i++)
+        // Made far and near in turn, so the order drawn is none the list was filled in.
+        var floor = Primitives.Create(PrimitiveType.Cube, "floor", a, collider: false);
+        floor.Transform.LocalScale = new Vector3(100f, 0.1f, 100f);
+        for (var i = 0; i < 8; i++)
         {
             var go = Primitives.Create(PrimitiveType.Cube, "c" + i, i % 2 == 0 ? a : b, collider: false);
-            go.Transform.Position = new Vector3(i - 3f, 0f, 10f + i);
+            go.Transform.Position = new Vector3(i - 3f, 3f, 10f + (i * 5 % 8) * 3f);
             var g = Primitives.Create(PrimitiveType.Cube, "g" + i, glass, collider: false);
-            g.Transform.Position = new Vector3(i - 3f, 2f, 10f + (i * 7 % 6));
+            g.Transform.Position = new Vector3(i - 3f, 5f, 10f + (i * 7 % 8));
         }
         var list = new MeshDrawList();
         list.Fill(host.Runtime.GetSystem<RenderWorld>(), cam);
-        var materials = list.Opaque.Select(d => d.Material).ToList();
-        // One change of material between the two groups.
-        Assert.Equal(1, materials.Zip(materials.Skip(1)).Count(p => p.First != p.Second));
+        var opaque = list.Opaque;
+        Assert.Equal(9, opaque.Count);
+        Assert.True(opaque[^1].Beneath);
+        Assert.Same(floor.GetComponent<MeshFilter>()!.SharedMesh, opaque[^1].Mesh);
+        var standing = opaque.Take(8).ToList();
+        // One change of material between the two groups, each near to far.
+        Assert.Equal(1, standing.Zip(standing.Skip(1)).Count(p => p.First.Material != p.Second.Material));
+        foreach (var group in standing.GroupBy(d => d.Material))
+            Assert.Equal(group.Select(d => d.Distance).Order(), group.Select(d => d.Distance));
+        Assert.Equal(8, list.Transparent.Count);
         Assert.Equal(list.Transparent.Select(d => d.Distance).OrderDescending(), list.Transparent.Select(d => d.Distance));
     }
 }

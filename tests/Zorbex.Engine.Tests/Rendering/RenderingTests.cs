@@ -143,6 +143,27 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Lines_and_trails_are_listed_apart_while_enabled_in_the_order_of_all_renderers()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Runtime.GetSystem<RenderWorld>();
+        var line = new GameObject("beam").AddComponent<LineRenderer>();
+        Primitives.Create(PrimitiveType.Cube, "box", new Material(), collider: false);
+        var trail = new GameObject("shot").AddComponent<TrailRenderer>();
+        var aim = new GameObject("aim").AddComponent<LineRenderer>();
+        Assert.Equal(new Renderer[] { line, trail, aim }, world.Strokes);
+
+        line.Enabled = false;
+        trail.GameObject.SetActive(false);
+        Assert.Equal(new Renderer[] { aim }, world.Strokes);
+        line.Enabled = true;
+        trail.GameObject.SetActive(true);
+        EngineObject.DestroyImmediate(aim.GameObject);
+        Assert.Equal(world.Renderers.Where(r => r is LineRenderer or TrailRenderer), world.Strokes);
+        Assert.Equal(new Renderer[] { line, trail }, world.Strokes);
+    }
+
+    [Fact]
     public void A_camera_draws_with_its_own_light_and_others_with_the_brightest_shared_one()
     {
         using var host = new HeadlessHost();

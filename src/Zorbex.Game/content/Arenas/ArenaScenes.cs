@@ -79,6 +79,15 @@ public static class ArenaScenes
         return go;
     }
 
+    /// <summary>The side, in metres, of the squares of the ground whose cover draws as one.</summary>
+    private const float StandingChunk = 100f;
+
+    private static void stand(List<MeshRenderer> standing, string name, Vector3 pos, Vector3 size, Material mat, int layer, float yaw = 0f)
+    {
+        var go = box(name, pos, size, mat, layer, yaw);
+        standing.Add(go.GetComponent<MeshRenderer>()!);
+    }
+
     /// <summary>Builds the arena of <paramref name="style"/> in the current runtime.</summary>
     /// <param name="traffic">Cars on the arena's roads, where it has them (the firing range goes without).</param>
     public static void build(ArenaStyle style, bool traffic = true)
@@ -107,13 +116,15 @@ public static class ArenaScenes
         box("DeckB", new Vector3(0f, 0.05f, 70f), new Vector3(36f, 0.2f, 24f), metalMat, GameLayers.MetalGround);
         box("DeckMid", new Vector3(0f, 0.05f, 0f), new Vector3(14f, 0.2f, 60f), metalMat, GameLayers.MetalGround);
 
-        // Walls fence the arena; cover blocks shots and the camera.
+        // Walls fence the arena; cover blocks shots and the camera. Both stand still: they draw merged.
+        var walls = new List<MeshRenderer>();
+        var standing = new List<MeshRenderer>();
         const float half = 150f;
         for (var side = 0; side < 4; side++)
         {
             var along = side < 2;
             var sign = side % 2 == 0 ? -1f : 1f;
-            box("Wall" + side, along ? new Vector3(0f, 4f, sign * half) : new Vector3(sign * half, 4f, 0f),
+            stand(walls, "Wall" + side, along ? new Vector3(0f, 4f, sign * half) : new Vector3(sign * half, 4f, 0f),
                 along ? new Vector3(2 * half, 8f, 2f) : new Vector3(2f, 8f, 2 * half), sceneryMat, LayerMask.Default);
         }
         for (var i = 0; i < 28; i++)
@@ -126,8 +137,12 @@ public static class ArenaScenes
             var size = new Vector3(3f + (float)rnd.NextDouble() * 6f, 2f + (float)rnd.NextDouble() * 4f, 2f + (float)rnd.NextDouble() * 4f);
             // Large cover stops the camera; the small blocks are scenery culled within 150 m.
             var big = i % 3 == 0;
-            box("Cover" + i, new Vector3(x, size.Y / 2f, z), size, coverMat, big ? LayerMask.Default : GameLayers.SceneryNear, (float)rnd.NextDouble() * 90f);
+            stand(standing, "Cover" + i, new Vector3(x, size.Y / 2f, z), size, coverMat, big ? LayerMask.Default : GameLayers.SceneryNear, (float)rnd.NextDouble() * 90f);
         }
+        // The fence is one chunk (its walls are kept at any distance); cover is merged by squares of the ground.
+        var drawn = Runtime.Current.GetSystem<RenderWorld>();
+        drawn.MergeScenery(walls, 4f * half);
+        drawn.MergeScenery(standing, StandingChunk);
         // The far towers are only decoration: the lowest environment quality goes without them.
         var farScenery = new GameObject("FarScenery");
         for (var i = 0; i < 12; i++)
