@@ -7,6 +7,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Core;
@@ -72,6 +73,7 @@ public sealed class LootItemControl : Behaviour
     {
         trans = Transform;
         s = MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
+        prepareScrapTitles();
     }
 
     /// <summary>The power-up a kind fires, or none for scraps.</summary>
@@ -88,18 +90,16 @@ public sealed class LootItemControl : Behaviour
     /// <summary>The kind whose weight range holds <paramref name="b"/> (ends included), in the design's order; none when no range does.</summary>
     public static LootItemType? kindFor(int b, MetaDataManager meta)
     {
-        (MetaDataManager.lootWeight range, LootItemType kind)[] order =
-        [
-            (meta.scrap_VisibilityWeight, LootItemType.SCRAPS),
-            (meta.health_VisibilityWeight, LootItemType.HEALTH),
-            (meta.shield_VisibilityWeight, LootItemType.SHIELD),
-            (meta.armor_VisibilityWeight, LootItemType.ARMOR),
-            (meta.bullet_VisibilityWeight, LootItemType.BULLET),
-            (meta.drone_VisibilityWeight, LootItemType.DRONE),
-        ];
-        foreach (var (range, kind) in order)
-            if (b >= range.min && b <= range.max) return kind;
+        // In turn, with no table of them made at each drop.
+        if (holds(meta.scrap_VisibilityWeight, b)) return LootItemType.SCRAPS;
+        if (holds(meta.health_VisibilityWeight, b)) return LootItemType.HEALTH;
+        if (holds(meta.shield_VisibilityWeight, b)) return LootItemType.SHIELD;
+        if (holds(meta.armor_VisibilityWeight, b)) return LootItemType.ARMOR;
+        if (holds(meta.bullet_VisibilityWeight, b)) return LootItemType.BULLET;
+        if (holds(meta.drone_VisibilityWeight, b)) return LootItemType.DRONE;
         return null;
+
+        static bool holds(MetaDataManager.lootWeight range, int b) => b >= range.min && b <= range.max;
     }
 
     /// <summary>The scraps of a scrap item: fewer for each daily loot box opened, never below the floor.</summary>
@@ -109,8 +109,38 @@ public sealed class LootItemControl : Behaviour
     /// <summary>The power-up card's shown name: its kind with spaces, localised.</summary>
     private static string powerUpCardName(PowerUpCardType type)
     {
-        var key = type.ToString().Replace('_', ' ');
+        if (!s_cardNameKeys.TryGetValue(type, out var key)) s_cardNameKeys[type] = key = type.ToString().Replace('_', ' ');
         return MultiLangManager.getMultiStr(key) is { Length: > 0 } name ? name : key;
+    }
+
+    // The kinds' texts with spaces, the keys of their shown names: made once each.
+    private static readonly Dictionary<PowerUpCardType, string> s_cardNameKeys = new();
+
+    // A scrap item's two titles by its scraps, for the unit's text they were made with: those of every amount a drop may
+    // give are made as the arena's items are, so a drop builds none.
+    private static readonly Dictionary<int, (string title, string title2)> s_scrapTitles = new();
+    private static string s_scrapTitlesUnit = "";
+
+    private static (string title, string title2) scrapTitles(int amount)
+    {
+        var unit = localized("MECH SCRAPS");
+        if (!string.Equals(unit, s_scrapTitlesUnit, StringComparison.Ordinal))
+        {
+            s_scrapTitles.Clear();
+            s_scrapTitlesUnit = unit;
+        }
+        if (!s_scrapTitles.TryGetValue(amount, out var titles))
+            s_scrapTitles[amount] = titles = ("<color=#66aaff><b>+" + amount + "</b></color> " + unit, "+" + amount);
+        return titles;
+    }
+
+    // The titles of every amount of scraps a drop may give now (the design's range, less the player's loot boxes).
+    private static void prepareScrapTitles()
+    {
+        if (MetaDataManager.instance is not { } meta) return;
+        var opened = MultiConnManager.usr.openedDailyLootBoxCount;
+        for (var rolled = meta.scrap_MinMax.min; rolled <= meta.scrap_MinMax.max && rolled - meta.scrap_MinMax.min < 1000; rolled++)
+            scrapTitles(scrapsFor(rolled, opened, meta.loot_decStep, meta.loot_minScrap));
     }
 
     /// <summary>Called once by the drop after the item is placed.</summary>
@@ -130,7 +160,7 @@ public sealed class LootItemControl : Behaviour
         if (meta is null)
         {
             CsDebug.LogWarning("LootItemControl: no design data; the item keeps its template's kind");
-            StartCoroutine(initMesh());
+            startMeshLoad();
             return;
         }
 
@@ -147,8 +177,9 @@ public sealed class LootItemControl : Behaviour
             lootType = kind;
             if (kind == LootItemType.SCRAPS)
             {
-                if (titleText is not null) titleText.Value = "<color=#66aaff><b>+" + scrapAmount + "</b></color> " + localized("MECH SCRAPS");
-                if (title2Text is not null) title2Text.Value = "+" + scrapAmount;
+                var (title, title2) = scrapTitles(scrapAmount);
+                if (titleText is not null) titleText.Value = title;
+                if (title2Text is not null) title2Text.Value = title2;
                 logEvent("loot_decide", "scrap", scrapAmount);
             }
             else
@@ -158,19 +189,83 @@ public sealed class LootItemControl : Behaviour
             }
         }
         placeTag();
-        StartCoroutine(initMesh());
+        startMeshLoad();
     }
 
     private static string localized(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } text ? text : key;
 
-    private static void logEvent(string name, string type, int count) =>
-        LogEventHelper.LogEvent(name, new Dictionary<string, object> { ["type"] = type, ["count"] = count }, 1f);
+    // The report's table, kept and filled again for each report (the analytics read it as it is sent); a report sent
+    // while another is being sent gets a new one.
+    private static Dictionary<string, object>? s_report = new(2);
+
+    private static void logEvent(string name, string type, int count)
+    {
+        var report = s_report ?? new Dictionary<string, object>(2);
+        s_report = null;
+        try
+        {
+            report.Clear();
+            report["type"] = type;
+            report["count"] = BoxedInts.Of(count);
+            LogEventHelper.LogEvent(name, report, 1f);
+        }
+        finally
+        {
+            report.Clear();
+            s_report = report;
+        }
+    }
 
     /// <summary>Loads the kind's model under the mesh container; the item can be picked up only once it is there.</summary>
     public IEnumerator initMesh()
     {
         // The catalogue hands the model over on a later frame, as a download would.
         yield return null;
+        loadMesh();
+    }
+
+    // The model's load as a routine of the item's own, kept with it and run again for its next drop under its kept
+    // handle: a drop starts no new routine object. One still waiting (a second drop in the same frame) leaves the next
+    // to a routine of its own.
+    [KeptOnReuse] private MeshLoad? _meshLoad;
+
+    private void startMeshLoad()
+    {
+        var load = _meshLoad ??= new MeshLoad(this);
+        if (load.handle.IsRunning) StartCoroutine(initMesh());
+        else StartCoroutine(load.restart(), load.handle);
+    }
+
+    private sealed class MeshLoad(LootItemControl item) : IEnumerator
+    {
+        public readonly Routine handle = Routine.Unstarted();
+        private bool _waited;
+
+        public object? Current => null;
+
+        public MeshLoad restart()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                // The catalogue hands the model over on a later frame, as a download would.
+                _waited = true;
+                return true;
+            }
+            item.loadMesh();
+            return false;
+        }
+
+        public void Reset() => _waited = false;
+    }
+
+    private void loadMesh()
+    {
         var address = meshAddresses[(int)lootType];
         var under = itemMeshContainer ?? Transform;
         GameObject? mesh;
@@ -189,20 +284,30 @@ public sealed class LootItemControl : Behaviour
         if (mesh is null)
         {
             CsDebug.LogError("LootItemControl: no model at " + address);
-            yield break;
+            return;
         }
         meshObj = mesh;
         if (coll is not null) coll.Enabled = true;
     }
 
     // The countdown's texts, one per whole second, made with the item: the label changes in frames that make nothing.
+    // Items of the same duration and unit share the last ones made (texts never change), so a kept item brought back
+    // for the next drop makes none.
     private string[] _secondsTexts = [];
+    private static string[] s_lastSecondsTexts = [];
+    private static string s_lastSecondsUnit = "";
 
     private void makeSecondsTexts()
     {
         var n = Math.Max((int)MathF.Ceiling(duration), 0) + 1;
+        if (s_lastSecondsTexts.Length == n && string.Equals(s_lastSecondsUnit, s, StringComparison.Ordinal))
+        {
+            _secondsTexts = s_lastSecondsTexts;
+            return;
+        }
         _secondsTexts = new string[n];
         for (var i = 0; i < n; i++) _secondsTexts[i] = i.ToString(CultureInfo.InvariantCulture) + s;
+        (s_lastSecondsTexts, s_lastSecondsUnit) = (_secondsTexts, s);
     }
 
     /// <summary>The time left in whole seconds with the unit, as "{0:0}" rounds it.</summary>
