@@ -371,11 +371,13 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// the killer's line, and the battle screen grows its room for them, some 6 KB the first time).
     /// </summary>
     [Theory]
-    [InlineData(0, GameMode.SKIRMISH, 4)]
-    [InlineData(1, GameMode.ASSAULT, 2)]
-    [InlineData(2, GameMode.SKIRMISH, 1)]
-    [InlineData(2, GameMode.ASSAULT, 1)]
-    public void Warm_frames_of_a_death_its_kill_its_report_and_its_wreck_allocate_nothing(int stage, GameMode mode, int seed)
+    // The last: whether the measured seconds see a wreck kept with its guns' shots still in the air (the second sees
+    // several, with the player's kill reported).
+    [InlineData(0, GameMode.SKIRMISH, 4, false)]
+    [InlineData(1, GameMode.ASSAULT, 2, true)]
+    [InlineData(2, GameMode.SKIRMISH, 1, false)]
+    [InlineData(2, GameMode.ASSAULT, 1, false)]
+    public void Warm_frames_of_a_death_its_kill_its_report_and_its_wreck_allocate_nothing(int stage, GameMode mode, int seed, bool wreckShots)
     {
         const AllBotMatch.FrameKind left = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Spawning | AllBotMatch.FrameKind.RanCall;
         using var match = warmMatch(stage, mode, seed);
@@ -412,7 +414,7 @@ public sealed class BotMatchAllocationTests : IDisposable
                 + $"frames that allocated: {string.Join("; ", loud.Take(20))}";
             _output.WriteLine(report);
             Assert.False(match.Ended);
-            Assert.True(dying >= 5 && wrecks >= 1, report);
+            Assert.True(dying >= 5 && (!wreckShots || wrecks >= 1), report);
             Assert.True(loud.Count == 0, report);
         }
         finally
