@@ -62,14 +62,21 @@ public sealed class GameOverPanelControl : Behaviour
     /// <summary>The line that names the killer: "DESTROYED BY" and the name, or the plain loss without one.</summary>
     public string killerLine() =>
         killerName.Length == 0 ? _destroyedNoKiller
-        : _killerLines.TryGetValue(killerName, out var line) ? line : _destroyedBy + "  " + killerName;
+        : ReferenceEquals(_killerLinesBy, _destroyedBy) && _killerLines.TryGetValue(killerName, out var line) ? line : _destroyedBy + "  " + killerName;
 
     // The line of each participant as the killer, made while the own robot lives, so that the frame it goes in builds
     // none. Names stay as they are for a match.
     private readonly Dictionary<string, string> _killerLines = new(StringComparer.Ordinal);
 
+    private string _killerLinesBy = "";
+
     private void makeKillerLines(IRobotMatch match)
     {
+        if (!ReferenceEquals(_killerLinesBy, _destroyedBy))
+        {
+            _killerLines.Clear();
+            _killerLinesBy = _destroyedBy;
+        }
         var players = match.sessionPlayers;
         for (var i = 0; i < players.Count; i++)
         {
