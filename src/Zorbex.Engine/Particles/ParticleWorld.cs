@@ -45,15 +45,18 @@ public sealed class ParticleWorld : EngineSystem
         if (spares.Count < SparesPerLength) spares.Push(room);
     }
 
-    // The hit lists of destroyed systems that report their hits (a shot's, a stream's), for the next such copy.
-    // Room for every list it may keep from the start: growing in battle allocated at a shot's end.
-    private readonly Stack<ParticleHitRoom> _spareHitRooms = new(SparesPerLength * 4);
+    // The hit lists of destroyed systems that report their hits (a shot's, a stream's), for the next such copy. Room
+    // for as many as are kept, made with the world: grown as they come, it would double in the frame that destroys a
+    // gone gun's shots still in the air.
+    private readonly Stack<ParticleHitRoom> _spareHitRooms = new(SpareHitRooms);
+
+    private const int SpareHitRooms = SparesPerLength * 4;
 
     internal ParticleHitRoom? TakeHitRoom() => _spareHitRooms.Count > 0 ? _spareHitRooms.Pop() : null;
 
     internal void GiveBackHitRoom(ParticleHitRoom room)
     {
-        if (_spareHitRooms.Count < SparesPerLength * 4) _spareHitRooms.Push(room);
+        if (_spareHitRooms.Count < SpareHitRooms) _spareHitRooms.Push(room);
     }
 
     /// <summary>Rooms waiting for a copy (tests).</summary>

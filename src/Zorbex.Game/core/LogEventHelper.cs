@@ -29,7 +29,10 @@ public sealed class LogEventHelper : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Sends one event with parameters. Values of a kind the cloud does not know are left out there.</summary>
+    /// <summary>
+    /// Sends one event with parameters. Values of a kind the cloud does not know are left out there. Both outputs
+    /// read the table during the call only, so a caller may keep one and fill it again for its next event.
+    /// </summary>
     public static void LogEvent(string eventName, Dictionary<string, object> parameters, float sumVal = 0f)
     {
         _ = sumVal;
@@ -38,21 +41,33 @@ public sealed class LogEventHelper : Behaviour
             var meta = MetaDataManager.instance;
             if (meta?.firebaseEventLogEnabled ?? true)
             {
-                var converted = new Dictionary<string, object>(parameters.Count);
-                foreach (var (key, value) in parameters)
+                // The cloud's copy of the values in a table kept for the next event (a new one for an event sent
+                // while another is being sent), as the cloud reads it during the call only.
+                var converted = t_converted ?? new Dictionary<string, object>(parameters.Count);
+                t_converted = null;
+                try
                 {
-                    object? slot = value switch
+                    converted.Clear();
+                    foreach (var (key, value) in parameters)
                     {
-                        int i => (long)i,
-                        long l => l,
-                        float f => (double)f,
-                        double d => d,
-                        string s => s,
-                        _ => null,
-                    };
-                    if (slot is not null) converted[key] = slot;
+                        object? slot = value switch
+                        {
+                            int i => boxedLong(i),
+                            long l => l,
+                            float f => (double)f,
+                            double d => d,
+                            string s => s,
+                            _ => null,
+                        };
+                        if (slot is not null) converted[key] = slot;
+                    }
+                    Cloud?.LogEvent(eventName, converted);
                 }
-                Cloud?.LogEvent(eventName, converted);
+                finally
+                {
+                    converted.Clear();
+                    t_converted = converted;
+                }
             }
             if (meta?.unityEventLogEnabled ?? true) engineAnalytics?.CustomEvent(eventName, parameters);
         }
@@ -61,6 +76,14 @@ public sealed class LogEventHelper : Behaviour
             // Analytics must never break the feature that reports.
         }
     }
+
+    // Events come from the game thread and from back-end replies: a table for each thread.
+    [ThreadStatic] private static Dictionary<string, object>? t_converted;
+
+    // The cloud counts in longs: the small ones boxed once, shared by every event (nobody writes to a box).
+    private static readonly object[] s_longs = Enumerable.Range(0, BoxedInts.Kept).Select(static i => (object)(long)i).ToArray();
+
+    private static object boxedLong(int value) => (uint)value < (uint)s_longs.Length ? s_longs[value] : (long)value;
 
     /// <summary>Sends one event without parameters to both outputs, whatever the switches say.</summary>
     public static void LogEvent(string eventName, float sumVal = 0f)

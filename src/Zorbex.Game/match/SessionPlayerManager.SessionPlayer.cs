@@ -179,25 +179,41 @@ public sealed partial class SessionPlayerManager
             change[key(RoomPropertyKeys.KillPrefix)] = BoxedInts.Of(_killCount);
             change[key(RoomPropertyKeys.KillAssistPrefix)] = BoxedInts.Of(_killAssistCount);
             change[key(RoomPropertyKeys.DamagePrefix)] = damageBox();
-            if (_captureBox is not float boxed || boxed != captureTime) _captureBox = captureTime;
-            change[key(RoomPropertyKeys.CaptureTimePrefix)] = _captureBox;
+            change[key(RoomPropertyKeys.CaptureTimePrefix)] = captureBox();
             _manager.setRoomProperties(change);
             _statsChange = change;
         }
 
-        // The tables a kill or a death is published in, made with the participant and kept (the room copies what it is
-        // sent and its listeners read it during the call), and the capture time's last box, which a kill publishes again unchanged. A table is
-        // taken while in use: a publish made inside another's listeners gets a new one.
-        private PropertyTable? _statsChange = new();
-        private PropertyTable? _dieChange = new();
-        private object? _captureBox;
+        // The tables a kill or a death is published in, made with the participant with room for all their keys and
+        // kept (the room copies what it is sent and its listeners read it during the call): the first kill or death
+        // of a participant late in a battle makes no room for them. A table is taken while in use: a publish made
+        // inside another's listeners gets a new one.
+        private PropertyTable? _statsChange = new(StatsKeys);
+        private PropertyTable? _dieChange = new(1);
+        private const int StatsKeys = 4;
 
         private static PropertyTable takeTable(ref PropertyTable? kept)
         {
-            var table = kept ?? new PropertyTable();
+            var table = kept ?? new PropertyTable(StatsKeys);
             kept = null;
             table.Clear();
             return table;
+        }
+
+        // The capture time goes with every kill, as the damage does, in one of two boxes of the participant's own: the
+        // one last published again while the time stands (the room holds it under the key), else the other one,
+        // which nobody holds, written with the new time. Every reader unboxes what it reads at once.
+        private readonly object[] _captureBoxes = [0f, 0f];
+        private int _captureBoxLast = -1;
+
+        private object captureBox()
+        {
+            if (_captureBoxLast >= 0 && Unsafe.Unbox<float>(_captureBoxes[_captureBoxLast]).Equals(captureTime))
+                return _captureBoxes[_captureBoxLast];
+            _captureBoxLast = _captureBoxLast == 0 ? 1 : 0;
+            var box = _captureBoxes[_captureBoxLast];
+            Unsafe.Unbox<float>(box) = captureTime;
+            return box;
         }
 
         // Damage is published every 2 s of a fight, and with each kill: one table kept for it (the room copies what it
@@ -275,6 +291,9 @@ public sealed partial class SessionPlayerManager
                 foreach (var p in s_keyPrefixes) _keys[p] = p + digits;
                 _damageBoxes[0] = 0;
                 _damageBoxes[1] = 0;
+                _captureBoxes[0] = 0f;
+                _captureBoxes[1] = 0f;
+                _captureBoxLast = -1;
             }
             if (!_keys.TryGetValue(prefix, out var k)) _keys[prefix] = k = prefix + id.ToString(CultureInfo.InvariantCulture);
             return k;

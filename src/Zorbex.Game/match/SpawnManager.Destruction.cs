@@ -80,6 +80,32 @@ public sealed partial class SpawnManager
         return (int)(weight + (weightLow - weight) * t);
     }
 
+    // The report of a kill that drops nothing: always the same, so one table for all (the analytics read it as it is sent).
+    private static readonly Dictionary<string, object> s_noLoot = new() { ["type"] = "none", ["count"] = 0 };
+
+    // The log line of a loot roll, one for each roll of the player's chance, made as the arena loads: the player's kill
+    // logs its roll without building a text then. A chance other than the one made for builds its line as it comes.
+    private static readonly string?[] s_lootLines = new string?[101];
+    private static int s_lootLinesChance = int.MinValue;
+
+    /// <summary>"[ZORBEX] loot chance C, roll R": the line a loot roll logs.</summary>
+    public static string lootLine(int chance, int roll)
+    {
+        if (chance != s_lootLinesChance || (uint)roll >= (uint)s_lootLines.Length) return "[ZORBEX] loot chance " + chance + ", roll " + roll;
+        return s_lootLines[roll] ??= "[ZORBEX] loot chance " + chance + ", roll " + roll;
+    }
+
+    // The lines of every roll of the player's chance now (the player's level and the design data's weights).
+    private static void prepareLootLines()
+    {
+        var meta = MetaDataManager.instance;
+        var weight = meta?.loot_Visibility_Weight ?? -1;
+        var chance = lootChance(MultiConnManager.usr.level, weight, meta?.loot_Visibility_Weight_Low ?? weight);
+        if (chance == s_lootLinesChance) return;
+        s_lootLinesChance = chance;
+        for (var roll = 0; roll < s_lootLines.Length; roll++) s_lootLines[roll] = "[ZORBEX] loot chance " + chance + ", roll " + roll;
+    }
+
     /// <summary>The player's kill of <paramref name="dead"/>: blueprints in a squad match, then maybe loot.</summary>
     public void decideDrops(PlayerControl dead)
     {
@@ -142,10 +168,10 @@ public sealed partial class SpawnManager
         var weight = meta?.loot_Visibility_Weight ?? -1;
         var roll = dice.Range(0, 101);
         var chance = lootChance(MultiConnManager.usr.level, weight, meta?.loot_Visibility_Weight_Low ?? weight);
-        CsDebug.Log("[ZORBEX] loot chance " + chance + ", roll " + roll);
+        CsDebug.Log(lootLine(chance, roll));
         if (weight < 0 || roll >= chance)
         {
-            LogEventHelper.LogEvent("loot_decide", new Dictionary<string, object> { ["type"] = "none", ["count"] = 0 }, 1f);
+            LogEventHelper.LogEvent("loot_decide", s_noLoot, 1f);
             return null;
         }
         var start = dead.Transform.Position + new Vector3(0f, 5f, 0f);

@@ -90,6 +90,7 @@ public sealed partial class SpawnManager : Behaviour
         // Every match call that arrived since the start call runs from the next frame, in order.
         if (MultiConnManager.instance?.client is { } matchClient) matchClient.IsMessageQueueRunning = true;
         StartCoroutine(loadLootTemplate());
+        prepareLootLines();
     }
 
     protected override void OnEnable()

@@ -39,7 +39,50 @@ public class AnalyticsTests : IDisposable
         Assert.Equal(2.5, cloud.Parameters["d"]);
         Assert.Equal("x", cloud.Parameters["s"]);
         Assert.False(cloud.Parameters.ContainsKey("b"));
-        Assert.Same(parameters, Assert.Single(_engine.Events).Parameters);
+        Assert.Equal(parameters, Assert.Single(_engine.Events).Parameters);
+    }
+
+    // The cloud's values go in a table kept from one event to the next: each event has its own values and keys only,
+    // and one sent from inside another's call (an analytics output that reports) gets a table of its own.
+    [Fact]
+    public void EachEventReachesTheCloudWithItsOwnValuesOnly()
+    {
+        LogEventHelper.LogEvent("kill", new Dictionary<string, object> { ["type"] = "scrap", ["count"] = 12, ["extra"] = 1.5f });
+        LogEventHelper.LogEvent("pickup", new Dictionary<string, object> { ["type"] = "none", ["count"] = 5000 });
+        var nested = new NestingAnalytics(_cloud);
+        LogEventHelper.cloudAnalytics = nested;
+        LogEventHelper.LogEvent("outer", new Dictionary<string, object> { ["count"] = 1 });
+
+        Assert.Equal(
+            [
+                ("kill", new Dictionary<string, object> { ["type"] = "scrap", ["count"] = 12L, ["extra"] = 1.5 }),
+                ("pickup", new Dictionary<string, object> { ["type"] = "none", ["count"] = 5000L }),
+                ("inner", new Dictionary<string, object> { ["count"] = 2L }),
+            ],
+            _cloud.Events.Select(e => (e.Name, new Dictionary<string, object>(e.Parameters!))));
+        Assert.Equal(new Dictionary<string, object> { ["count"] = 1L }, nested.OuterAfterInner);
+    }
+
+    // Reports an event of its own while the first is being sent, then reads the first's table again.
+    private sealed class NestingAnalytics(FakeAnalytics inner) : Zorbex.Services.Analytics.IAnalytics
+    {
+        public Dictionary<string, object>? OuterAfterInner;
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
+        {
+            if (name != "outer")
+            {
+                inner.LogEvent(name, parameters);
+                return;
+            }
+            LogEventHelper.cloudAnalytics = inner;
+            LogEventHelper.LogEvent("inner", new Dictionary<string, object> { ["count"] = 2 });
+            OuterAfterInner = new Dictionary<string, object>(parameters!);
+        }
+
+        public void SetUserProperty(string name, string value) { }
+
+        public Task FlushAsync() => Task.CompletedTask;
     }
 
     [Theory]

@@ -12,7 +12,8 @@ internal sealed class FakeAnalytics : IAnalytics
     public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
         if (Throw) throw new InvalidOperationException("analytics down");
-        Events.Add((name, parameters));
+        // A copy: the table is the caller's to fill again once the call returns.
+        Events.Add((name, parameters is null ? null : new Dictionary<string, object>(parameters)));
     }
 
     public void SetUserProperty(string name, string value) => Properties.Add((name, value));
@@ -25,7 +26,7 @@ internal sealed class FakeEngineAnalytics : IEngineAnalytics
 {
     public readonly List<(string Name, IDictionary<string, object>? Parameters)> Events = new();
 
-    public void CustomEvent(string name, IDictionary<string, object> parameters) => Events.Add((name, parameters));
+    public void CustomEvent(string name, IDictionary<string, object> parameters) => Events.Add((name, new Dictionary<string, object>(parameters)));
 
     public void CustomEvent(string name) => Events.Add((name, null));
 }

@@ -216,7 +216,7 @@ public sealed class BotSpawnRecordTests : IDisposable
     {
         public readonly List<(string name, IDictionary<string, object> parameters)> Seen = new();
 
-        public void CustomEvent(string name, IDictionary<string, object> parameters) => Seen.Add((name, parameters));
+        public void CustomEvent(string name, IDictionary<string, object> parameters) => Seen.Add((name, new Dictionary<string, object>(parameters)));
 
         public void CustomEvent(string name) => Seen.Add((name, new Dictionary<string, object>()));
     }

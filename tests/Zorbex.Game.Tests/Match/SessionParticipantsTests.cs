@@ -126,6 +126,30 @@ public sealed class SessionParticipantsTests : IDisposable
     }
 
     [Fact]
+    public void The_capture_time_the_room_holds_stays_as_published_until_a_kill_publishes_the_next()
+    {
+        // The capture time goes out in two boxes the participant keeps: the one the room holds is never written, and a
+        // participant under a new id starts on boxes of its own (the room keeps the old key's).
+        var published = new List<float>();
+        foreach (var (time, kill) in new[] { (1.5f, true), (4f, false), (4f, true), (4f, true), (7.25f, true), (9f, true) })
+        {
+            var held = Room.GetValueOrDefault("ct_1");
+            var before = held is float h ? h : -1f;
+            Me.captureTime = time;
+            if (kill) Me.killAssistCount++;
+            else Me.damage += 30000;
+            Assert.Equal(before, held is float again ? again : -1f);
+            published.Add((float)Room["ct_1"]!);
+        }
+        Assert.Equal([1.5f, 1.5f, 4f, 4f, 7.25f, 9f], published);
+
+        Me.id = 2;
+        Me.captureTime = 3f;
+        Me.killAssistCount++;
+        Assert.Equal((9f, 3f), ((float)Room["ct_1"]!, (float)Room["ct_2"]!));
+    }
+
+    [Fact]
     public void KillsAndAssistsPublishTheWholeSet()
     {
         Me.captureTime = 2.5f;

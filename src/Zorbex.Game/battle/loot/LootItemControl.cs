@@ -7,6 +7,7 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Physics;
 using Zorbex.Engine.Rendering;
+using Zorbex.Engine.Scheduling;
 using Zorbex.Engine.UI;
 using Zorbex.Game.Battle.Robot;
 using Zorbex.Game.Battle.Robot.Guns;
@@ -73,11 +74,13 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
     {
         trans = Transform;
         s = MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
+        prepareScrapTitles();
     }
 
     /// <summary>An item kept before the battle: its label's texts change at each drop, so room for the longest now.</summary>
     public void readyAhead(SpareShots? keptShots)
     {
+        prepareScrapTitles();
         foreach (var text in (ReadOnlySpan<Text?>)[titleText, title2Text, durationText]) text?.ReserveGlyphs(LabelGlyphs);
         // The routine that brings its model.
         ReserveRoutines(1);
@@ -100,7 +103,7 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
     /// <summary>The kind whose weight range holds <paramref name="b"/> (ends included), in the design's order; none when no range does.</summary>
     public static LootItemType? kindFor(int b, MetaDataManager meta)
     {
-        static bool holds(MetaDataManager.lootWeight range, int b) => b >= range.min && b <= range.max;
+        // In turn, with no table of them made at each drop.
         if (holds(meta.scrap_VisibilityWeight, b)) return LootItemType.SCRAPS;
         if (holds(meta.health_VisibilityWeight, b)) return LootItemType.HEALTH;
         if (holds(meta.shield_VisibilityWeight, b)) return LootItemType.SHIELD;
@@ -108,6 +111,8 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
         if (holds(meta.bullet_VisibilityWeight, b)) return LootItemType.BULLET;
         if (holds(meta.drone_VisibilityWeight, b)) return LootItemType.DRONE;
         return null;
+
+        static bool holds(MetaDataManager.lootWeight range, int b) => b >= range.min && b <= range.max;
     }
 
     /// <summary>The scraps of a scrap item: fewer for each daily loot box opened, never below the floor.</summary>
@@ -117,31 +122,40 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
     /// <summary>The power-up card's shown name: its kind with spaces, localised.</summary>
     private static string powerUpCardName(PowerUpCardType type)
     {
-        var key = (uint)type < (uint)s_cardKeys.Length ? s_cardKeys[(int)type] ??= type.ToString().Replace('_', ' ') : type.ToString().Replace('_', ' ');
+        var key = (uint)type < (uint)s_cardNameKeys.Length ? s_cardNameKeys[(int)type] ??= type.ToString().Replace('_', ' ') : type.ToString().Replace('_', ' ');
         return MultiLangManager.getMultiStr(key) is { Length: > 0 } name ? name : key;
     }
 
-    // The texts a drop shows, each made once (the scrap titles again when the language changes): a drop in battle
-    // then makes none.
-    private static readonly string?[] s_cardKeys = new string?[Enum.GetValues<PowerUpCardType>().Length];
-    // The thread's own, as the language is: battles on other threads (tests) may run in another.
-    [ThreadStatic] private static string?[]? t_scrapTitles;
-    [ThreadStatic] private static string? t_scrapWord;
-    private static readonly string?[] s_scrapCounts = new string?[64];
+    // The kinds' texts with spaces, the keys of their shown names: made once each.
+    private static readonly string?[] s_cardNameKeys = new string?[Enum.GetValues<PowerUpCardType>().Length];
 
-    private static (string title, string count) scrapTexts(int amount)
+    // A scrap item's two titles by its scraps, for the unit's text they were made with: those of every amount a drop may
+    // give are made as the arena's items are, so a drop builds none. The thread's own, as its language is: battles
+    // on other threads (tests) may run in another.
+    [ThreadStatic] private static Dictionary<int, (string title, string title2)>? t_scrapTitles;
+    [ThreadStatic] private static string? t_scrapTitlesUnit;
+
+    private static (string title, string title2) scrapTitles(int amount)
     {
-        var word = localized("MECH SCRAPS");
-        var titles = t_scrapTitles ??= new string?[s_scrapCounts.Length];
-        if (!ReferenceEquals(word, t_scrapWord))
+        var unit = localized("MECH SCRAPS");
+        var made = t_scrapTitles ??= new Dictionary<int, (string, string)>(32);
+        if (!string.Equals(unit, t_scrapTitlesUnit, StringComparison.Ordinal))
         {
-            Array.Clear(titles);
-            t_scrapWord = word;
+            made.Clear();
+            t_scrapTitlesUnit = unit;
         }
-        if ((uint)amount >= (uint)titles.Length) return (title(amount, word), "+" + amount);
-        return (titles[amount] ??= title(amount, word), s_scrapCounts[amount] ??= "+" + amount);
+        if (!made.TryGetValue(amount, out var titles))
+            made[amount] = titles = ("<color=#66aaff><b>+" + amount + "</b></color> " + unit, "+" + amount);
+        return titles;
+    }
 
-        static string title(int amount, string word) => "<color=#66aaff><b>+" + amount + "</b></color> " + word;
+    // The titles of every amount of scraps a drop may give now (the design's range, less the player's loot boxes).
+    private static void prepareScrapTitles()
+    {
+        if (MetaDataManager.instance is not { } meta) return;
+        var opened = MultiConnManager.usr.openedDailyLootBoxCount;
+        for (var rolled = meta.scrap_MinMax.min; rolled <= meta.scrap_MinMax.max && rolled - meta.scrap_MinMax.min < 1000; rolled++)
+            scrapTitles(scrapsFor(rolled, opened, meta.loot_decStep, meta.loot_minScrap));
     }
 
     /// <summary>Called once by the drop after the item is placed.</summary>
@@ -161,7 +175,7 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
         if (meta is null)
         {
             CsDebug.LogWarning("LootItemControl: no design data; the item keeps its template's kind");
-            StartCoroutine(initMesh());
+            startMeshLoad();
             return;
         }
 
@@ -178,9 +192,9 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
             lootType = kind;
             if (kind == LootItemType.SCRAPS)
             {
-                var (title, count) = scrapTexts(scrapAmount);
+                var (title, title2) = scrapTitles(scrapAmount);
                 if (titleText is not null) titleText.Value = title;
-                if (title2Text is not null) title2Text.Value = count;
+                if (title2Text is not null) title2Text.Value = title2;
                 logEvent("loot_decide", "scrap", scrapAmount);
             }
             else
@@ -190,19 +204,85 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
             }
         }
         placeTag();
-        StartCoroutine(initMesh());
+        startMeshLoad();
     }
 
     private static string localized(string key) => MultiLangManager.getMultiStr(key) is { Length: > 0 } text ? text : key;
 
-    private static void logEvent(string name, string type, int count) =>
-        LogEventHelper.LogEvent(name, new Dictionary<string, object> { ["type"] = type, ["count"] = count }, 1f);
+    // The report's table, kept and filled again for each report (the analytics read it as it is sent); a report sent
+    // while another is being sent gets a new one. One for each thread that runs battles.
+    [ThreadStatic] private static Dictionary<string, object>? t_report;
+    [ThreadStatic] private static bool t_reporting;
+
+    private static void logEvent(string name, string type, int count)
+    {
+        var report = t_reporting ? new Dictionary<string, object>(2) : t_report ??= new Dictionary<string, object>(2);
+        var kept = !t_reporting;
+        t_reporting = true;
+        try
+        {
+            report.Clear();
+            report["type"] = type;
+            report["count"] = BoxedInts.Of(count);
+            LogEventHelper.LogEvent(name, report, 1f);
+        }
+        finally
+        {
+            report.Clear();
+            if (kept) t_reporting = false;
+        }
+    }
 
     /// <summary>Loads the kind's model under the mesh container; the item can be picked up only once it is there.</summary>
     public IEnumerator initMesh()
     {
         // The catalogue hands the model over on a later frame, as a download would.
         yield return null;
+        loadMesh();
+    }
+
+    // The model's load as a routine of the item's own, kept with it and run again for its next drop under its kept
+    // handle: a drop starts no new routine object. One still waiting (a second drop in the same frame) leaves the next
+    // to a routine of its own.
+    [KeptOnReuse] private MeshLoad? _meshLoad;
+
+    private void startMeshLoad()
+    {
+        var load = _meshLoad ??= new MeshLoad(this);
+        if (load.handle.IsRunning) StartCoroutine(initMesh());
+        else StartCoroutine(load.restart(), load.handle);
+    }
+
+    private sealed class MeshLoad(LootItemControl item) : IEnumerator
+    {
+        public readonly Routine handle = Routine.Unstarted();
+        private bool _waited;
+
+        public object? Current => null;
+
+        public MeshLoad restart()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                // The catalogue hands the model over on a later frame, as a download would.
+                _waited = true;
+                return true;
+            }
+            item.loadMesh();
+            return false;
+        }
+
+        public void Reset() => _waited = false;
+    }
+
+    private void loadMesh()
+    {
         var address = meshAddresses[(int)lootType];
         var under = itemMeshContainer ?? Transform;
         GameObject? mesh;
@@ -221,20 +301,30 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
         if (mesh is null)
         {
             CsDebug.LogError("LootItemControl: no model at " + address);
-            yield break;
+            return;
         }
         meshObj = mesh;
         if (coll is not null) coll.Enabled = true;
     }
 
     // The countdown's texts, one per whole second, made with the item: the label changes in frames that make nothing.
+    // Items of the same duration and unit share the last ones made (texts never change), so a kept item brought back
+    // for the next drop makes none.
     private string[] _secondsTexts = [];
+    [ThreadStatic] private static string[]? t_lastSecondsTexts;
+    [ThreadStatic] private static string? t_lastSecondsUnit;
 
     private void makeSecondsTexts()
     {
         var n = Math.Max((int)MathF.Ceiling(duration), 0) + 1;
+        if (t_lastSecondsTexts is { } last && last.Length == n && string.Equals(t_lastSecondsUnit, s, StringComparison.Ordinal))
+        {
+            _secondsTexts = last;
+            return;
+        }
         _secondsTexts = new string[n];
         for (var i = 0; i < n; i++) _secondsTexts[i] = i.ToString(CultureInfo.InvariantCulture) + s;
+        (t_lastSecondsTexts, t_lastSecondsUnit) = (_secondsTexts, s);
     }
 
     /// <summary>The time left in whole seconds with the unit, as "{0:0}" rounds it.</summary>

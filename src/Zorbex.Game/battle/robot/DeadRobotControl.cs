@@ -37,11 +37,17 @@ public sealed class DeadRobotControl : Behaviour
             _rigidbody.UseGravity = true;
         }
         baseCollider = GetComponent<Collider>();
-        foreach (var c in GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        // Into a list kept for every wreck: a robot's death makes no array of its colliders.
+        s_colliders.Clear();
+        GameObject.GetComponentsInChildren(s_colliders, true);
+        foreach (var c in s_colliders) c.Enabled = false;
+        s_colliders.Clear();
         if (baseCollider is not null) baseCollider.Enabled = true;
         Invoke(nameof(removeCollider), 8f);
         trans = Transform;
     }
+
+    private static readonly List<Collider> s_colliders = new();
 
     public void removeCollider()
     {

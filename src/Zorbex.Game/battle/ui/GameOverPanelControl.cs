@@ -60,7 +60,30 @@ public sealed class GameOverPanelControl : Behaviour
     }
 
     /// <summary>The line that names the killer: "DESTROYED BY" and the name, or the plain loss without one.</summary>
-    public string killerLine() => killerName.Length > 0 ? _destroyedBy + "  " + killerName : _destroyedNoKiller;
+    public string killerLine() =>
+        killerName.Length == 0 ? _destroyedNoKiller
+        : ReferenceEquals(_killerLinesBy, _destroyedBy) && _killerLines.TryGetValue(killerName, out var line) ? line : _destroyedBy + "  " + killerName;
+
+    // The line of each participant as the killer, made while the own robot lives, so that the frame it goes in builds
+    // none. Names stay as they are for a match.
+    private readonly Dictionary<string, string> _killerLines = new(StringComparer.Ordinal);
+
+    private string _killerLinesBy = "";
+
+    private void makeKillerLines(IRobotMatch match)
+    {
+        if (!ReferenceEquals(_killerLinesBy, _destroyedBy))
+        {
+            _killerLines.Clear();
+            _killerLinesBy = _destroyedBy;
+        }
+        var players = match.sessionPlayers;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var name = players[i].name;
+            if (name is { Length: > 0 } && !_killerLines.ContainsKey(name)) _killerLines[name] = _destroyedBy + "  " + name;
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -82,6 +105,7 @@ public sealed class GameOverPanelControl : Behaviour
         var own = match?.myPlayer?.pControl;
         if (own is { isDead: false, IsDestroyed: false })
         {
+            makeKillerLines(match!);
             if (own != _watched)
             {
                 _watched = own;

@@ -422,6 +422,74 @@ public sealed class BotMatchAllocationTests : IDisposable
 
     #endregion
 
+    #region A robot's death, its kill and its wreck
+
+    /// <summary>
+    /// A robot's death and its kill allocate nothing in a warm battle: the kill, the assist and the death are published
+    /// in tables the participant made with room for all their keys (its first kill late in a battle included), with
+    /// the capture time in one of its two boxes; the wreck lists its colliders in a kept list; the player's kill logs
+    /// its loot roll in a line made as the arena loaded and reports it in kept tables (the analytics read a table during
+    /// the call only). Ten seconds on, the wreck is kept for the next robots, and its guns' shots still in the air go
+    /// for good, their hit lists to room the particle world made for them. Left out are the frames that also make an
+    /// object anew, bring a robot in, run a remote call with values here, or bring a pick-up or loot item in (its label
+    /// lays out texts it never had), and the player's robot's death (the spectator panel and the robot choice lay out
+    /// the killer's line, and the battle screen grows its room for them, some 6 KB the first time).
+    /// </summary>
+    [Theory]
+    // The last: whether the measured seconds see a wreck kept with its guns' shots still in the air (the second sees
+    // several, with the player's kill reported).
+    [InlineData(0, GameMode.SKIRMISH, 4, false)]
+    [InlineData(1, GameMode.ASSAULT, 2, true)]
+    [InlineData(2, GameMode.SKIRMISH, 1, false)]
+    [InlineData(2, GameMode.ASSAULT, 1, false)]
+    public void Warm_frames_of_a_death_its_kill_its_report_and_its_wreck_allocate_nothing(int stage, GameMode mode, int seed, bool wreckShots)
+    {
+        const AllBotMatch.FrameKind left = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Spawning | AllBotMatch.FrameKind.RanCall;
+        using var match = warmMatch(stage, mode, seed);
+        var spawner = SpawnManager.instance!;
+        var deaths = 0;
+        SpawnManager.SpawnActions onDeath = () => deaths++;
+        SpawnManager.onRobotDestroy += onDeath;
+        try
+        {
+            int dying = 0, reporting = 0, wrecks = 0, ownDeaths = 0;
+            var pickups = spawner.pickupsReused + spawner.pickupsMade;
+            var me = SessionPlayerManager.instance!.myPlayer!;
+            var ownAlive = me.pControl is { isDead: false };
+            var loud = new List<string>();
+            forEachMeasuredFrame(match, (mark, bytes) =>
+            {
+                var died = deaths;
+                deaths = 0;
+                var broughtIn = spawner.pickupsReused + spawner.pickupsMade != pickups;
+                pickups = spawner.pickupsReused + spawner.pickupsMade;
+                var ownDied = ownAlive && me.pControl is not { isDead: false };
+                ownAlive = me.pControl is { isDead: false };
+                if (ownDied) ownDeaths++;
+                var kind = match.KindOf(mark);
+                var wreck = (kind & AllBotMatch.FrameKind.Destroyed) != 0;
+                if ((died == 0 && !wreck) || broughtIn || ownDied || (kind & left) != 0) return;
+                if (died > 0) dying++;
+                if (died > 0 && (kind & AllBotMatch.FrameKind.Reported) != 0) reporting++;
+                if (wreck) wrecks++;
+                if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}, {died} died: {bytes} B");
+            });
+
+            var report = $"{dying} frames of deaths ({reporting} reporting the player's kill; {ownDeaths} of the player's robot left out), {wrecks} destroying what a wreck left; "
+                + $"frames that allocated: {string.Join("; ", loud.Take(20))}";
+            _output.WriteLine(report);
+            Assert.False(match.Ended);
+            Assert.True(dying >= 5 && (!wreckShots || wrecks >= 1), report);
+            Assert.True(loud.Count == 0, report);
+        }
+        finally
+        {
+            SpawnManager.onRobotDestroy -= onDeath;
+        }
+    }
+
+    #endregion
+
     // Counted down and 60 s into the battle.
     private static AllBotMatch warmMatch(int stage, GameMode mode, int seed)
     {
