@@ -25,6 +25,9 @@ public static class BattleCanvasBuilder
     private static readonly Color s_row = new(0.14f, 0.17f, 0.23f, 1f);
     private static readonly Color s_accent = new(0.95f, 0.62f, 0.15f, 1f);
     private static readonly Color s_alert = new(0.9f, 0.22f, 0.12f, 0.85f);
+
+    // "DESTROYED BY" and a pilot's name, in any of the game's languages.
+    private const int KillerLineGlyphs = 64;
     private static readonly Color s_track = new(0f, 0f, 0f, 0.5f);
     private static readonly Color s_plate = new(0f, 0f, 0f, 0.35f);
 
@@ -535,6 +538,9 @@ public static class BattleCanvasBuilder
             control.followedText = find<Text>(g, "Name");
             control.killerText = find<Text>(g, "KillerText");
             control.hangarKillerText = hangar.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "KillerNote");
+            // The killer's lines are first laid out when the player's robot dies: their room made now.
+            control.killerText?.ReserveGlyphs(KillerLineGlyphs);
+            control.hangarKillerText.ReserveGlyphs(KillerLineGlyphs);
         });
     }
 }

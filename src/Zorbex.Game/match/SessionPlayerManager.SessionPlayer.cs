@@ -216,12 +216,13 @@ public sealed partial class SessionPlayerManager
             return box;
         }
 
-        // Damage is published every 2 s of a fight, and with each kill: one table kept for it (the room copies what it
-        // is sent and its listeners read it during the call), and two boxes of this participant's own, taken in turn. The
+        // Damage is published every 2 s of a fight, and with each kill: one table kept for it, with its room from the
+        // start, as a participant's first damage may come late in a battle (the room copies what it is sent and its
+        // listeners read it during the call), and two boxes of this participant's own, taken in turn. The
         // room keeps the value last published under the key, which may be the box published last; the other one nobody
         // holds, so it is written with the new value. Every reader unboxes what it reads at once. A new id (new keys)
         // starts over, as the room keeps the old key's box.
-        private readonly PropertyTable _damageChange = new();
+        private readonly PropertyTable _damageChange = new(1);
         private readonly object[] _damageBoxes = [0, 0];
         private int _damageBoxNext;
 

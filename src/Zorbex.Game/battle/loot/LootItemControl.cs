@@ -84,6 +84,7 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
         foreach (var text in (ReadOnlySpan<Text?>)[titleText, title2Text, durationText]) text?.ReserveGlyphs(LabelGlyphs);
         // The routine that brings its model.
         ReserveRoutines(1);
+        _meshLoad ??= new MeshLoad(this);
     }
 
     // More than a label's longest text: a power-up's name, or "+20 MECH SCRAPS" in any of the game's languages.
