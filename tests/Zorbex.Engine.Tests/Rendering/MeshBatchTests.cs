@@ -74,19 +74,7 @@ public class MeshBatchTests
         && x.CA == y.CA && x.CB == y.CB && x.CC == y.CC;
 
     /// <summary>Each triangle of one set matched to its own one of the other (same corners, winding and colours).</summary>
-    private static void SameTriangles(List<Drawn> expected, List<Drawn> actual)
-    {
-        Assert.Equal(expected.Count, actual.Count);
-        var used = new bool[actual.Count];
-        foreach (var e in expected)
-        {
-            var found = -1;
-            for (var i = 0; i < actual.Count && found < 0; i++)
-                if (!used[i] && Near(e, actual[i])) found = i;
-            Assert.True(found >= 0, $"triangle {e} not drawn");
-            used[found] = true;
-        }
-    }
+    private static void SameTriangles(List<Drawn> expected, List<Drawn> actual) => OneToOne.Match(expected, actual, Near);
 
     [Fact]
     public void A_merged_model_draws_the_same_triangles_and_colours_in_fewer_draws()

@@ -66,21 +66,9 @@ public class SceneryChunkTests
     }
 
     /// <summary>The same triangles, corner for corner in drawing order, in the same materials.</summary>
-    private static void SameTriangles(List<Drawn> expected, List<Drawn> actual)
-    {
-        Assert.Equal(expected.Count, actual.Count);
-        var used = new bool[actual.Count];
-        foreach (var e in expected)
-        {
-            var found = -1;
-            for (var i = 0; i < actual.Count && found < 0; i++)
-                if (!used[i] && actual[i].Material == e.Material && Vector3.Distance(e.A, actual[i].A) < 1e-3f
-                    && Vector3.Distance(e.B, actual[i].B) < 1e-3f && Vector3.Distance(e.C, actual[i].C) < 1e-3f)
-                    found = i;
-            Assert.True(found >= 0, $"triangle {e} not drawn");
-            used[found] = true;
-        }
-    }
+    private static void SameTriangles(List<Drawn> expected, List<Drawn> actual) =>
+        OneToOne.Match(expected, actual, static (e, a) => a.Material == e.Material && Vector3.Distance(e.A, a.A) < 1e-3f
+            && Vector3.Distance(e.B, a.B) < 1e-3f && Vector3.Distance(e.C, a.C) < 1e-3f);
 
     [Fact]
     public void Standing_scenery_of_one_material_layer_and_square_draws_as_one_mesh_of_the_same_triangles()
