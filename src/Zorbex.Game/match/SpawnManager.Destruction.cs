@@ -85,14 +85,18 @@ public sealed partial class SpawnManager
 
     // The log line of a loot roll, one for each roll of the player's chance, made as the arena loads: the player's kill
     // logs its roll without building a text then. A chance other than the one made for builds its line as it comes.
-    private static readonly string?[] s_lootLines = new string?[101];
-    private static int s_lootLinesChance = int.MinValue;
+    // The thread's own, as its player is: battles run on several threads at once in tests.
+    [ThreadStatic] private static string?[]? t_lootLines;
+    [ThreadStatic] private static int t_lootLinesChance;
+
+    private const int LootRolls = 101;
 
     /// <summary>"[ZORBEX] loot chance C, roll R": the line a loot roll logs.</summary>
     public static string lootLine(int chance, int roll)
     {
-        if (chance != s_lootLinesChance || (uint)roll >= (uint)s_lootLines.Length) return "[ZORBEX] loot chance " + chance + ", roll " + roll;
-        return s_lootLines[roll] ??= "[ZORBEX] loot chance " + chance + ", roll " + roll;
+        if (t_lootLines is not { } lines || chance != t_lootLinesChance || (uint)roll >= (uint)lines.Length)
+            return "[ZORBEX] loot chance " + chance + ", roll " + roll;
+        return lines[roll] ??= "[ZORBEX] loot chance " + chance + ", roll " + roll;
     }
 
     // The lines of every roll of the player's chance now (the player's level and the design data's weights).
@@ -101,9 +105,10 @@ public sealed partial class SpawnManager
         var meta = MetaDataManager.instance;
         var weight = meta?.loot_Visibility_Weight ?? -1;
         var chance = lootChance(MultiConnManager.usr.level, weight, meta?.loot_Visibility_Weight_Low ?? weight);
-        if (chance == s_lootLinesChance) return;
-        s_lootLinesChance = chance;
-        for (var roll = 0; roll < s_lootLines.Length; roll++) s_lootLines[roll] = "[ZORBEX] loot chance " + chance + ", roll " + roll;
+        if (t_lootLines is not null && chance == t_lootLinesChance) return;
+        var lines = t_lootLines ??= new string?[LootRolls];
+        t_lootLinesChance = chance;
+        for (var roll = 0; roll < lines.Length; roll++) lines[roll] = "[ZORBEX] loot chance " + chance + ", roll " + roll;
     }
 
     /// <summary>The player's kill of <paramref name="dead"/>: blueprints in a squad match, then maybe loot.</summary>

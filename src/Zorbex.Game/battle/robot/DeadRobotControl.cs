@@ -38,16 +38,18 @@ public sealed class DeadRobotControl : Behaviour
         }
         baseCollider = GetComponent<Collider>();
         // Into a list kept for every wreck: a robot's death makes no array of its colliders.
-        s_colliders.Clear();
-        GameObject.GetComponentsInChildren(s_colliders, true);
-        foreach (var c in s_colliders) c.Enabled = false;
-        s_colliders.Clear();
+        var colliders = t_colliders ??= new List<Collider>(32);
+        colliders.Clear();
+        GameObject.GetComponentsInChildren(colliders, true);
+        foreach (var c in colliders) c.Enabled = false;
+        colliders.Clear();
         if (baseCollider is not null) baseCollider.Enabled = true;
         Invoke(nameof(removeCollider), 8f);
         trans = Transform;
     }
 
-    private static readonly List<Collider> s_colliders = new();
+    // The thread's own: battles run on several threads at once in tests.
+    [ThreadStatic] private static List<Collider>? t_colliders;
 
     public void removeCollider()
     {
