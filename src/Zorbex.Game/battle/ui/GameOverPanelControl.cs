@@ -70,14 +70,20 @@ public sealed class GameOverPanelControl : Behaviour
 
     private string _killerLinesBy = "";
 
+    // How many participants the lines were made for: they are looked over again only when one comes or goes. A name
+    // that came later than its participant builds its line as the robot goes, as before.
+    private int _killerLinesFor = -1;
+
     private void makeKillerLines(IRobotMatch match)
     {
+        var players = match.sessionPlayers;
         if (!ReferenceEquals(_killerLinesBy, _destroyedBy))
         {
             _killerLines.Clear();
             _killerLinesBy = _destroyedBy;
         }
-        var players = match.sessionPlayers;
+        else if (players.Count == _killerLinesFor) return;
+        _killerLinesFor = players.Count;
         for (var i = 0; i < players.Count; i++)
         {
             var name = players[i].name;
