@@ -11,16 +11,17 @@ public sealed class GameRandom
     // Float samples are k / 2^24 for k in [0, 2^24], so 0 and 1 are both reachable.
     private const int FloatSteps = 1 << 24;
 
-    private Random _random;
+    // Seeded, it draws what a Random of the same seed draws, so battles seeded before play as they did.
+    private readonly SubtractiveRandom _random;
 
-    // Seeded by the runtime, not the clock: games started in the same millisecond must draw apart.
-    public GameRandom() => _random = new Random();
+    // Seeded from the runtime's shared source, not the clock: games started in the same millisecond must draw apart.
+    public GameRandom() => _random = new SubtractiveRandom(Random.Shared.Next());
 
-    public GameRandom(int seed) => _random = new Random(seed);
+    public GameRandom(int seed) => _random = new SubtractiveRandom(seed);
 
     /// <summary>
-    /// The thread's shared source: the game thread's for the game. One per thread, since a <see cref="Random"/> drawn
-    /// from by two threads at once can break for good, and two games run side by side (tests) must not draw from each
+    /// The thread's shared source: the game thread's for the game. One per thread, since a source drawn from by two
+    /// threads at once can break for good, and two games run side by side (tests) must not draw from each
     /// other's.
     /// </summary>
     public static GameRandom Shared => t_shared ??= new GameRandom();
@@ -30,7 +31,8 @@ public sealed class GameRandom
     /// <summary>Reseeds the calling thread's shared source (tests, replays).</summary>
     public static void SeedShared(int seed) => t_shared = new GameRandom(seed);
 
-    public void InitState(int seed) => _random = new Random(seed);
+    /// <summary>Starts this source over as a new one of <paramref name="seed"/> would, in place: allocates nothing.</summary>
+    public void InitState(int seed) => _random.Seed(seed);
 
     /// <summary>An integer in [min, max); min when max is not above min.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

@@ -154,7 +154,7 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Seeds the system's randomness (tests).</summary>
-    public void SetSeed(int seed) => _random = new GameRandom(seed);
+    public void SetSeed(int seed) => _random.InitState(seed);
 
     public void Play()
     {

@@ -124,6 +124,28 @@ public class ParticleTests
         Assert.Equal(0L, bytes);
     }
 
+    // A kept copy brought back in battle is seeded again as a new copy would be: its shots must fly where a new one's would.
+    [Fact]
+    public void A_system_seeded_again_allocates_nothing_and_emits_as_a_new_one_of_that_seed()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var down = Mathx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var again = Make(Vector3.Zero, down);
+        again.Emit(20);
+        again.Clear();
+        again.SetSeed(6);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        again.SetSeed(11);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var fresh = Make(Vector3.Zero, down);
+        fresh.SetSeed(11);
+        again.Emit(20);
+        fresh.Emit(20);
+        Assert.Equal(fresh.Particles.ToArray().Select(p => p.Velocity), again.Particles.ToArray().Select(p => p.Velocity));
+    }
+
     [Fact]
     public void Emission_lifetime_stop_and_velocity_over_lifetime()
     {
