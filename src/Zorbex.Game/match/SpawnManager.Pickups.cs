@@ -11,9 +11,14 @@ namespace Zorbex.Game.Match;
 // the next of its kind, so a battle makes one anew only while all of a kind are out.
 public sealed partial class SpawnManager
 {
-    // Power-ups that lend parts of their tree to the arena while they live (a drone's and a storm's explosions) come
-    // back changed, and are made anew each time.
-    private static readonly string[] s_powerUpsMadeAnew = ["missilestorm_PU", "droneassist_PU"];
+    // Power-ups that lend parts of their tree to the arena while they live (a storm's explosions) come back changed,
+    // and are made anew each time.
+    private static readonly string[] s_powerUpsMadeAnew = ["missilestorm_PU"];
+
+    // Power-ups whose particles decide what they hit (a drone's shots): a copy brought back is seeded as a new one.
+    private static readonly string[] s_powerUpsSeededAsNew = ["droneassist_PU"];
+    private readonly HashSet<KeptCopies> _seededAsNew = new(2, ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleSystem> _systemsSeeded = new(4);
 
     // The kept copies of each power-up and loot model, by content address.
     private readonly Dictionary<string, KeptCopies> _pickupCopies = new(16, StringComparer.Ordinal);
@@ -34,7 +39,11 @@ public sealed partial class SpawnManager
     private void makePickupCopies()
     {
         foreach (var address in PlayerControl.powerUpResources)
-            if (Array.IndexOf(s_powerUpsMadeAnew, address) < 0) _pickupCopies[address] = new KeptCopies(address);
+        {
+            if (Array.IndexOf(s_powerUpsMadeAnew, address) >= 0) continue;
+            var kept = _pickupCopies[address] = new KeptCopies(address);
+            if (Array.IndexOf(s_powerUpsSeededAsNew, address) >= 0) _seededAsNew.Add(kept);
+        }
         foreach (var address in LootItemControl.meshAddresses) _pickupCopies[address] = new KeptCopies(address);
     }
 
@@ -70,11 +79,13 @@ public sealed partial class SpawnManager
         // A kind made ahead with its template loaded then: the first copy taken draws what the load would have drawn here.
         if (_seedsOwed.Remove(kept, out var owed))
             for (var i = 0; i < owed; i++) runtime.NextSeed();
+        var seeds = runtime.SeedsGiven;
         var copy = kept.take(position, rotation, parent);
         if (copy is null) return null;
         if (runtime.ObjectsMade == made)
         {
             pickupsReused++;
+            if (_seededAsNew.Contains(kept)) seedAsNew(copy, seeds);
             return copy;
         }
         pickupsMade++;
@@ -99,13 +110,24 @@ public sealed partial class SpawnManager
     ];
 
     /// <summary>
-    /// The power-ups kept before the battle whose templates carry particle systems (an area shield's dome burst), as
-    /// many as a battle has out at once: made, and brought back once a frame later, drawing none of the runtime's
-    /// seeds, their own sparks seeded apart. Each copy brought back in the battle draws the seeds a new one would (see
-    /// <see cref="KeptCopies"/>), and the first one also those loading the template drew, so the battle is seeded as
-    /// it would be with the first made there.
+    /// The power-ups kept before the battle whose templates carry particle systems (an area shield's dome burst, a
+    /// drone's shots), as many as a battle has out at once: made, and brought back once a frame later, drawing none of
+    /// the runtime's seeds, their own sparks seeded apart. Each copy brought back in the battle draws the seeds a new
+    /// one would (see <see cref="KeptCopies"/>), and the first one also those loading the template drew, so the battle
+    /// is seeded as it would be with the first made there; a drone's shots are seeded with those seeds, as a new
+    /// drone's would be, so they hit what a new one's would.
     /// </summary>
-    public static readonly (string Address, int Count)[] pickupsReadiedAhead = [("areashield_PU", 8)];
+    public static readonly (string Address, int Count)[] pickupsReadiedAhead = [("areashield_PU", 8), ("droneassist_PU", 4)];
+
+    // A new copy's particle systems each draw the runtime's next seed as the copy is made, in the order of its tree; a
+    // kept copy brought back drew as many (see KeptCopies), and takes them, in place.
+    private void seedAsNew(GameObject copy, int seedsBefore)
+    {
+        _systemsSeeded.Clear();
+        copy.GetComponentsInChildren(_systemsSeeded, true);
+        foreach (var ps in _systemsSeeded) ps.SetSeed(++seedsBefore);
+        _systemsSeeded.Clear();
+    }
 
     // Seeds a kind readied ahead owes the battle: those its template's load (and its readying) drew before it.
     private readonly Dictionary<KeptCopies, int> _seedsOwed = new(4, ReferenceEqualityComparer.Instance);
@@ -208,5 +230,6 @@ public sealed partial class SpawnManager
         _lootItemsOf = _bpItemsOf = null;
         _pickupsReady.Clear();
         _seedsOwed.Clear();
+        _seededAsNew.Clear();
     }
 }

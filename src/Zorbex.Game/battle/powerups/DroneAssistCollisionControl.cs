@@ -2,12 +2,13 @@ using Zorbex.Engine.Audio;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Particles;
 using Zorbex.Game.Battle.Robot;
+using Zorbex.Game.Battle.Robot.Guns;
 using Zorbex.Game.Core;
 
 namespace Zorbex.Game.Battle.PowerUps;
 
 /// <summary>On the drone's bullet particles: a contact with a robot damages it once, and every impact explodes.</summary>
-public class DroneAssistCollisionControl : Behaviour
+public class DroneAssistCollisionControl : Behaviour, IReadyAhead
 {
     public DroneAssist_PU? droneAssist;
     public AudioSource? explosionSound;
@@ -22,7 +23,12 @@ public class DroneAssistCollisionControl : Behaviour
     private bool _detached;
 
     // Room for a burst's hits made with the copy, so its first hit in battle allocates nothing.
-    protected override void Awake() => collisionEvents.EnsureCapacity(32);
+    protected override void Awake() => collisionEvents.EnsureCapacity(HitRoom);
+
+    /// <summary>A drone kept before the battle never woke: its room for hits is made then, as its first waking would.</summary>
+    public void readyAhead(SpareShots? keptShots) => collisionEvents.EnsureCapacity(HitRoom);
+
+    private const int HitRoom = 32;
 
     protected override void Start()
     {

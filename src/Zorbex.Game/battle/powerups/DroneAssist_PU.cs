@@ -15,7 +15,7 @@ namespace Zorbex.Game.Battle.PowerUps;
 /// else at the user's gun target. The user's client picks the target and announces it; every client flies
 /// and fires its own copy; the robot hit takes the damage on the client that owns it.
 /// </summary>
-public class DroneAssist_PU : BasePowerUp
+public class DroneAssist_PU : BasePowerUp, IReadyAhead
 {
     public enum BehaviourState
     {
@@ -50,7 +50,8 @@ public class DroneAssist_PU : BasePowerUp
 
     private static GameRandom rnd => random ?? GameRandom.Shared;
 
-    private bool _listening;
+    // The listener this drone joined, while it listens.
+    private Listeners? _listening;
 
     protected override void Start()
     {
@@ -63,25 +64,75 @@ public class DroneAssist_PU : BasePowerUp
         }
         targetVec = hoverPoint(0f);
         robotLayer = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << GameLayers.Robot) | (1 << LayerMask.Default);
-        PlayerControl.OnDroneAssistBehaviour += onBehaviour;
-        _listening = true;
+        _listening = Listeners.join(this);
     }
 
     protected override void OnDisable() => stopListening();
 
     protected override void OnDestroy() => stopListening();
 
+    /// <summary>A drone kept before the battle never woke: the listener the battle's first drone would make is made then.</summary>
+    public void readyAhead(SpareShots? keptShots) => Listeners.ready(Runtime.Current);
+
     private void stopListening()
     {
-        if (_listening) PlayerControl.OnDroneAssistBehaviour -= onBehaviour;
-        _listening = false;
+        _listening?.leave(this);
+        _listening = null;
+    }
+
+    /// <summary>
+    /// The drones of one runtime (a client's game), told their robots' targets through one listener of the event: a
+    /// drone coming (a kept copy brought back included) or going joins or leaves a kept list, and allocates nothing.
+    /// The listener listens while its runtime has a drone out, and tells only its own runtime's drones.
+    /// </summary>
+    private sealed class Listeners
+    {
+        // One for each runtime, for as long as the runtime lives.
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Listeners> s_byRuntime = new();
+
+        private readonly List<DroneAssist_PU> _drones = new(16);
+        private readonly Runtime _runtime;
+        private readonly Action<int, int> _tell;
+
+        private Listeners(Runtime runtime)
+        {
+            _runtime = runtime;
+            _tell = tell;
+        }
+
+        public static Listeners ready(Runtime runtime) => s_byRuntime.GetValue(runtime, static r => new Listeners(r));
+
+        public static Listeners join(DroneAssist_PU drone)
+        {
+            var own = ready(Runtime.Current);
+            if (own._drones.Count == 0) PlayerControl.OnDroneAssistBehaviour += own._tell;
+            own._drones.Add(drone);
+            return own;
+        }
+
+        public void leave(DroneAssist_PU drone)
+        {
+            for (var i = 0; i < _drones.Count; i++)
+            {
+                if (!ReferenceEquals(_drones[i], drone)) continue;
+                _drones.RemoveAt(i);
+                if (_drones.Count == 0) PlayerControl.OnDroneAssistBehaviour -= _tell;
+                return;
+            }
+        }
+
+        private void tell(int id, int targetPlayerId)
+        {
+            if (!ReferenceEquals(Runtime.Current, _runtime)) return;
+            for (var i = 0; i < _drones.Count; i++) _drones[i].onBehaviour(id, targetPlayerId);
+        }
     }
 
     protected override void Update()
     {
         if (robot is not { } user)
         {
-            Destroy(GameObject);
+            endCopy();
             return;
         }
         if (user.isMine) chooseTarget(user);

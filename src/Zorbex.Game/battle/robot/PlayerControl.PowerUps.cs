@@ -84,7 +84,27 @@ public partial class PlayerControl
 
     public void SendMissileStorm(Vector3 position, bool isCanceled) => send("SendMissileStormOnNet", RpcTarget.All, position, isCanceled);
 
-    public void SetDroneTarget(int playerId) => send("SetDroneTargetOnNet", RpcTarget.All, playerId);
+    // The drone's target call's argument, in a kept array as the power-up call's (taken while in use), with shared
+    // boxes: a drone changing its mind every few seconds allocates nothing.
+    [ThreadStatic] private static object?[]? t_droneTargetArgs;
+    private static readonly object s_noDroneTarget = -1;
+
+    /// <summary>This robot's drone turns on participant <paramref name="playerId"/> (below 0: none), on every client.</summary>
+    public void SetDroneTarget(int playerId)
+    {
+        var args = t_droneTargetArgs ?? new object?[1];
+        t_droneTargetArgs = null;
+        args[0] = playerId == -1 ? s_noDroneTarget : BoxedInts.Of(playerId);
+        try
+        {
+            send("SetDroneTargetOnNet", RpcTarget.All, args);
+        }
+        finally
+        {
+            args[0] = null;
+            t_droneTargetArgs = args;
+        }
+    }
 
     /// <summary>
     /// The end of a melee swing. Every client plays the swing and its events, so only the robot's own

@@ -313,9 +313,9 @@ public sealed class BotMatchAllocationTests : IDisposable
     /// A power-up, a loot item, its model or a flying blueprint is one of the arena's kept copies of its kind brought
     /// back: its fields take their template's values again in the room they have (a canvas keeps its own draw list), a
     /// dome hears room events through one listener of its client, and the power-up call's arguments are a kept array of
-    /// shared boxes. The kinds kept are kept before the battle (all but the drone and the missile storm, made anew each
-    /// time), about as many as a battle has out at once (an area shield, whose dome bursts in sparks, drawing none of the
-    /// runtime's seeds then), and each kind brought back once then, asleep: the first brought back in the battle is
+    /// shared boxes. The kinds kept are kept before the battle (all but the missile storm, made anew each time), about
+    /// as many as a battle has out at once (an area shield, whose dome bursts in sparks, and a drone, whose shots are
+    /// particles, drawing none of the runtime's seeds then), and each kind brought back once then, asleep: the first brought back in the battle is
     /// measured as any other. So a frame that brings one back allocates nothing, its remote call included, unless it does what allocates by nature besides: makes an object anew, destroys one for good, publishes, logs, reports or saves, or is the
     /// player's use of a power-up (the card level is read from the record, and an enemy bot's answer is put in its
     /// sorted list), or follows a frame that reported (a kill's next frame allocates some 120-180 B with or without a
@@ -417,6 +417,65 @@ public sealed class BotMatchAllocationTests : IDisposable
         Assert.True(runtime.ObjectsMade == made0, report);
         Assert.True(spawner.readyReused - ready0 >= readyBodies && bodyFrames >= readyBodies, report);
         Assert.True(shieldFrames >= 1, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    #endregion
+
+    #region A drone
+
+    /// <summary>
+    /// A drone is one of the arena's kept drones brought back (the first of the battle in the first row), its room for
+    /// hits made before the battle and its shots seeded as a new drone's would be; it hears its robot's target through
+    /// the one listener its runtime keeps, and its target call sends a kept array of shared boxes. So the frames a
+    /// drone comes in or ends allocate nothing, its power-up call included, and so do those it flies and fires in,
+    /// and the battle makes nothing anew, unless a frame does what allocates by nature besides (see
+    /// <see cref="Warm_frames_that_bring_back_power_ups_and_loot_allocate_nothing"/>). Of the frames a drone only flies
+    /// in, those that also start a behaviour or run a remote call with values here are left out (the first call of a
+    /// method in the process builds its invoker).
+    /// </summary>
+    [Theory]
+    [InlineData(0, GameMode.ASSAULT, 4)]
+    [InlineData(1, GameMode.ASSAULT, 4)]
+    public void Warm_frames_of_a_drone_make_nothing_anew_and_allocate_nothing(int stage, GameMode mode, int seed)
+    {
+        const AllBotMatch.FrameKind byNature = AllBotMatch.FrameKind.Made | AllBotMatch.FrameKind.Destroyed | AllBotMatch.FrameKind.Published
+            | AllBotMatch.FrameKind.Logged | AllBotMatch.FrameKind.Reported | AllBotMatch.FrameKind.Saved;
+        using var match = warmMatch(stage, mode, seed);
+        var spawner = SpawnManager.instance!;
+        var runtime = Runtime.Current;
+        var (made0, pickups0) = (runtime.ObjectsMade, spawner.pickupsMade);
+        var seatUses = match.Seat.PowerUpsUsed;
+        var out_ = new HashSet<int>();
+        var (back, ended, measured) = (0, 0, 0);
+        var before = AllBotMatch.FrameKind.None;
+        var loud = new List<string>();
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            var kind = match.KindOf(mark);
+            var afterReport = (before & AllBotMatch.FrameKind.Reported) != 0;
+            before = kind;
+            var drones = GameObject.FindObjectsOfType<DroneAssist_PU>().Where(d => !d.IsDestroyed).Select(d => d.InstanceId).ToHashSet();
+            var came = drones.Count(id => !out_.Contains(id));
+            var went = out_.Count(id => !drones.Contains(id));
+            (back, ended) = (back + came, ended + went);
+            out_.Clear();
+            out_.UnionWith(drones);
+            var seat = match.Seat.PowerUpsUsed != seatUses;
+            seatUses = match.Seat.PowerUpsUsed;
+            var comesOrGoes = came > 0 || went > 0;
+            if ((drones.Count == 0 && !comesOrGoes) || seat || afterReport || (kind & byNature) != 0) return;
+            if (!comesOrGoes && (kind & (AllBotMatch.FrameKind.Started | AllBotMatch.FrameKind.RanCall)) != 0) return;
+            measured++;
+            if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}, {drones.Count} drones out, {came} came, {went} went: {bytes} B");
+        });
+
+        var report = $"{runtime.ObjectsMade - made0} objects made anew ({spawner.pickupsMade - pickups0} power-ups); {back} drones came and "
+            + $"{ended} went, {measured} of their frames measured; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.False(match.Ended);
+        Assert.True(back >= 1 && measured >= 100, report);
+        Assert.True(runtime.ObjectsMade == made0, report);
         Assert.True(loud.Count == 0, report);
     }
 

@@ -528,5 +528,48 @@ public class PowerUpEffectTests
         }
     }
 
+    /// <summary>
+    /// With the arena keeping drones, one that ended comes back as another robot's: the first robot's target calls no
+    /// longer move it, its own do, and its shots are seeded as a new drone's made there would be (they decide what it hits).
+    /// </summary>
+    [Fact]
+    public void AKeptDroneBackAsAnotherRobotsFollowsOnlyItAndShootsAsANewOne()
+    {
+        using var pf = new PowerUpFixture();
+        RobotFixture.Ground();
+        new GameObject("SpawnManager").AddComponent<Zorbex.Game.Match.SpawnManager>().Enabled = false;
+        var user = pf.f.Robot(owner: pf.f.Player(1, 1), at: new Vector3(0f, 0.1f, 0f));
+        var enemy = pf.f.Robot(owner: pf.f.Player(2, 2), at: new Vector3(0f, 0.1f, 40f));
+        var other = pf.f.Robot(owner: pf.f.Player(3, 1), at: new Vector3(40f, 0.1f, 0f));
+        pf.Host.Step();
+        var first = (DroneAssist_PU)user.createPowerUp(PowerUpCardType.DRONE_ASSIST, 1, 1)!;
+        pf.Host.Step();
+        first.doDestroy();
+        pf.Host.Step();
+        Assert.True(first.GameObject.IsKept);
+
+        var runtime = Runtime.Current;
+        var seeds = runtime.SeedsGiven;
+        var back = (DroneAssist_PU)other.createPowerUp(PowerUpCardType.DRONE_ASSIST, 1, 3)!;
+        Assert.Same(first.GameObject, back.GameObject);
+        Assert.Equal(seeds + 1, runtime.SeedsGiven);
+        runtime.SeedsGiven = seeds;
+        var fresh = Zorbex.Engine.Content.Instantiate("droneassist_PU", Vector3.Zero, Quaternion.Identity)!.GetComponent<DroneAssist_PU>()!;
+        fresh.Transform.Rotation = back.Transform.Rotation;
+        back.firePs!.Emit(12);
+        fresh.firePs!.Emit(12);
+        Assert.Equal(fresh.firePs.Particles.ToArray().Select(p => p.Velocity), back.firePs.Particles.ToArray().Select(p => p.Velocity));
+        EngineObject.Destroy(fresh.GameObject);
+        back.firePs.Clear();
+        pf.Host.Step();
+
+        user.SetDroneTarget(2);
+        pf.Host.Step();
+        Assert.Equal(DroneAssist_PU.BehaviourState.PATROL, back.currentState);
+        other.SetDroneTarget(2);
+        pf.Host.Step();
+        Assert.Equal((DroneAssist_PU.BehaviourState.ATTACK, enemy), (back.currentState, back.targetPControl));
+    }
+
     private static void Destroy(PlayerControl pc) => EngineObject.Destroy(pc.GameObject);
 }
