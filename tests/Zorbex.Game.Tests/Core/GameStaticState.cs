@@ -72,6 +72,7 @@ internal static class GameStaticState
         ["RobotModelBuilder.s_bodyUp"] = "a material made once; content templates share it",
         ["PowerUpLook.s_textures"] = "cache of power-up textures drawn in code",
         ["RoomListeners.s_byClient"] = "each room client's one listener for its domes, held only while the client lives (a weak table)",
+        ["TargetListeners.s_byRuntime"] = "each runtime's one listener for its drones' targets, held only while the runtime lives (a weak table)",
         ["PaintTextureCatalog.<shared>k__BackingField"] = "cache of paint textures drawn in code",
         ["PaintJobPictureCatalog.<shared>k__BackingField"] = "the builders of the paint-job pictures, registered by the robot screen; the pictures themselves are kept per runtime",
         ["RobotMaterials.<shared>k__BackingField"] = "cache of the robots' materials, made once",

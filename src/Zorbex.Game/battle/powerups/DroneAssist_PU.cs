@@ -51,7 +51,7 @@ public class DroneAssist_PU : BasePowerUp, IReadyAhead
     private static GameRandom rnd => random ?? GameRandom.Shared;
 
     // The listener this drone joined, while it listens.
-    private Listeners? _listening;
+    private TargetListeners? _listening;
 
     protected override void Start()
     {
@@ -64,7 +64,7 @@ public class DroneAssist_PU : BasePowerUp, IReadyAhead
         }
         targetVec = hoverPoint(0f);
         robotLayer = (1 << GameLayers.Ground) | (1 << GameLayers.MetalGround) | (1 << GameLayers.Robot) | (1 << LayerMask.Default);
-        _listening = Listeners.join(this);
+        _listening = TargetListeners.join(this);
     }
 
     protected override void OnDisable() => stopListening();
@@ -72,7 +72,7 @@ public class DroneAssist_PU : BasePowerUp, IReadyAhead
     protected override void OnDestroy() => stopListening();
 
     /// <summary>A drone kept before the battle never woke: the listener the battle's first drone would make is made then.</summary>
-    public void readyAhead(SpareShots? keptShots) => Listeners.ready(Runtime.Current);
+    public void readyAhead(SpareShots? keptShots) => TargetListeners.ready(Runtime.Current);
 
     private void stopListening()
     {
@@ -85,24 +85,24 @@ public class DroneAssist_PU : BasePowerUp, IReadyAhead
     /// drone coming (a kept copy brought back included) or going joins or leaves a kept list, and allocates nothing.
     /// The listener listens while its runtime has a drone out, and tells only its own runtime's drones.
     /// </summary>
-    private sealed class Listeners
+    private sealed class TargetListeners
     {
         // One for each runtime, for as long as the runtime lives.
-        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Listeners> s_byRuntime = new();
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, TargetListeners> s_byRuntime = new();
 
         private readonly List<DroneAssist_PU> _drones = new(16);
         private readonly Runtime _runtime;
         private readonly Action<int, int> _tell;
 
-        private Listeners(Runtime runtime)
+        private TargetListeners(Runtime runtime)
         {
             _runtime = runtime;
             _tell = tell;
         }
 
-        public static Listeners ready(Runtime runtime) => s_byRuntime.GetValue(runtime, static r => new Listeners(r));
+        public static TargetListeners ready(Runtime runtime) => s_byRuntime.GetValue(runtime, static r => new TargetListeners(r));
 
-        public static Listeners join(DroneAssist_PU drone)
+        public static TargetListeners join(DroneAssist_PU drone)
         {
             var own = ready(Runtime.Current);
             if (own._drones.Count == 0) PlayerControl.OnDroneAssistBehaviour += own._tell;
