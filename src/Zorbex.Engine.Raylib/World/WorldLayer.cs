@@ -197,9 +197,13 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             // Billboards face the camera whichever way their corners turn: never culled as back faces.
             Rlgl.DisableBackfaceCulling();
             Rl.BeginBlendMode(BlendMode.Additive);
-            foreach (var ps in particles.Systems)
+            // Indexed, and a system with no particles passed over first: most of a battle's hundreds of
+            // systems are idle, and asking each whether it is on reaches into its object.
+            var systems = particles.Systems;
+            for (var i = 0; i < systems.Count; i++)
             {
-                if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
+                var ps = systems[i];
+                if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (cam.CullingMask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
                 DrawParticles(ps, right);
             }
             Rl.EndBlendMode();
