@@ -265,6 +265,7 @@ public sealed class MeshBatch : Behaviour
             return;
         }
         FindAnchors();
+        _recentAt = 0;
         for (var from = 0; from < _parts.Length; from += RunLength)
         {
             var to = Math.Min(from + RunLength, _parts.Length);
@@ -399,9 +400,29 @@ public sealed class MeshBatch : Behaviour
         return !(block.TryGetColor(Material.BaseColorProperty, out var c) || block.TryGetColor(Material.ColorProperty, out c)) || c.A >= 0.999f;
     }
 
+    /// <summary>A set's merged mesh, as <see cref="Merged"/> found it in a frame: the sets come in the same order frame after frame.</summary>
+    private readonly record struct Recent(Shapes Shapes, (int Anchor, int Run, ulong Parts, bool Tinted, bool Solid) Key, Mesh Mesh);
+
+    // The sets of the last frame in the order they came, and how far this frame has got through them.
+    private Recent[] _recent = [];
+    private int _recentAt;
+
     private Mesh Merged(int anchor, int from, ulong parts, bool tinted, bool solid)
     {
-        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts, tinted, solid), out var mesh)) return mesh;
+        var key = (anchor, from / RunLength, parts, tinted, solid);
+        var at = _recentAt++;
+        if (at < _recent.Length && ReferenceEquals(_recent[at].Shapes, _shapes) && _recent[at].Key == key) return _recent[at].Mesh;
+        var mesh = Find(key);
+        if (at == _recent.Length) Array.Resize(ref _recent, Math.Max(8, _recent.Length * 2));
+        _recent[at] = new Recent(_shapes, key, mesh);
+        return mesh;
+    }
+
+    private Mesh Find((int Anchor, int Run, ulong Parts, bool Tinted, bool Solid) key)
+    {
+        var (anchor, run, parts, tinted, solid) = key;
+        var from = run * RunLength;
+        if (_shapes.Meshes.TryGetValue(key, out var mesh)) return mesh;
         var members = new List<(Mesh Mesh, Matrix4x4 Local)>();
         var tints = new List<Color>();
         for (var bits = parts; bits != 0; bits &= bits - 1)
@@ -415,7 +436,7 @@ public sealed class MeshBatch : Behaviour
             tints.Add(_plainColors[i]);
         }
         mesh = Merge(members, tinted ? tints : null, solid);
-        _shapes.Meshes[(anchor, from / RunLength, parts, tinted, solid)] = mesh;
+        _shapes.Meshes[key] = mesh;
         return mesh;
     }
 

@@ -74,7 +74,7 @@ public sealed class MeshDrawList
         var eye = camera.Transform.Position;
         var distance = Vector3.DistanceSquared(bounds.Center, eye);
         var reach = (Vector3.Abs(bounds.Center - eye) + Vector3.Abs(bounds.Extents)).Length();
-        var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
+        var texture = block is null ? material.Surface.MainTexture : block.GetTexture(Material.BaseMapProperty) ?? block.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
         var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
         var beneath = eye.Y > bounds.Max.Y && eye.X > bounds.Min.X && eye.X < bounds.Max.X && eye.Z > bounds.Min.Z && eye.Z < bounds.Max.Z;
         var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach, beneath);
@@ -119,5 +119,5 @@ public sealed class MeshDrawList
 
     /// <summary>Drawn after opaque surfaces, blended and without writing depth.</summary>
     public static bool IsTransparent(Material m) =>
-        m.RenderQueue > 2500 || m.Shader is "Transparent" or "Stealth" || m.Color.A < 0.999f;
+        m.RenderQueue > 2500 || m.Shader is "Transparent" or "Stealth" || m.Surface.Color.A < 0.999f;
 }
