@@ -18,6 +18,10 @@ public sealed class MeshDrawList
     // compare without copying the draws.
     private readonly List<Order> _opaqueOrder = new();
     private readonly List<float> _transparentOrder = new();
+    // The opaque draws as they came, and their places: the keys sort with the places, and the draws are
+    // copied out in that order once, not moved about at every step of the sort.
+    private readonly List<MeshDraw> _opaqueAdded = new();
+    private readonly List<int> _places = new();
 
     public IReadOnlyList<MeshDraw> Opaque => _opaque;
 
@@ -30,6 +34,7 @@ public sealed class MeshDrawList
     public void Fill(RenderWorld world, Camera camera)
     {
         _opaque.Clear();
+        _opaqueAdded.Clear();
         _transparent.Clear();
         _opaqueOrder.Clear();
         _transparentOrder.Clear();
@@ -53,7 +58,15 @@ public sealed class MeshDrawList
         }
         // Within one material and texture, near to far: hidden pixels fail the depth test before shading. Floors
         // under the camera go last, after what stands on them has hidden much of them.
-        CollectionsMarshal.AsSpan(_opaqueOrder).Sort(CollectionsMarshal.AsSpan(_opaque));
+        var keys = CollectionsMarshal.AsSpan(_opaqueOrder);
+        CollectionsMarshal.SetCount(_places, keys.Length);
+        var places = CollectionsMarshal.AsSpan(_places);
+        for (var i = 0; i < places.Length; i++) places[i] = i;
+        keys.Sort(places);
+        CollectionsMarshal.SetCount(_opaque, places.Length);
+        var added = CollectionsMarshal.AsSpan(_opaqueAdded);
+        var sorted = CollectionsMarshal.AsSpan(_opaque);
+        for (var i = 0; i < places.Length; i++) sorted[i] = added[places[i]];
         // Far to near: the nearer, the larger its key.
         CollectionsMarshal.AsSpan(_transparentOrder).Sort(CollectionsMarshal.AsSpan(_transparent));
     }
@@ -85,7 +98,7 @@ public sealed class MeshDrawList
         }
         else
         {
-            _opaque.Add(draw);
+            _opaqueAdded.Add(draw);
             _opaqueOrder.Add(new Order(beneath, key, distance));
         }
     }
