@@ -380,7 +380,7 @@ public sealed class MeshBatch : Behaviour
 
     /// <summary>Still in the plain colour it was gathered in, with no look of its own.</summary>
     private bool PlainNow(int i, in Look look) =>
-        _plain[i] && ReferenceEquals(look.Material, _materials[i]) && look.Block is null && _materials[i].Color == _plainColors[i];
+        _plain[i] && ReferenceEquals(look.Material, _materials[i]) && look.Block is null && _materials[i].Surface.Color == _plainColors[i];
 
     private static bool SameLook(in Look a, in Look b) => a.Material.Shader == b.Material.Shader && a.Layer == b.Layer;
 
