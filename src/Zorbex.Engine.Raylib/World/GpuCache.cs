@@ -8,24 +8,39 @@ namespace Zorbex.Engine.Raylib.World;
 /// <summary>The GPU copies of engine meshes and textures, uploaded again when their version changes.</summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version, Faces Faces)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
+
+    /// <summary>One mesh's GPU copy, the version it was made from, and its faces; hung on the mesh too (<see cref="EngineMesh.HostCopy"/>).</summary>
+    private sealed class Entry(GpuCache owner)
+    {
+        public readonly GpuCache Owner = owner;
+        public Mesh Gpu;
+        public int Version;
+        public Faces Faces;
+    }
 
     public Mesh Get(EngineMesh mesh) => Get(mesh, out _);
 
     /// <summary>The mesh's GPU copy, and what each of its triangles has the same at its three corners.</summary>
     public Mesh Get(EngineMesh mesh, out Faces faces)
     {
-        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        // Hung on the mesh by this cache; another window's cache finds its own through the table.
+        if (mesh.HostCopy is not Entry entry || entry.Owner != this)
         {
-            faces = entry.Faces;
-            return entry.Gpu;
+            if (!_meshes.TryGetValue(mesh, out var known)) _meshes[mesh] = known = new Entry(this) { Version = mesh.Version - 1 };
+            entry = known;
+            mesh.HostCopy = entry;
         }
-        if (entry.Gpu.VaoId != 0) Rl.UnloadMesh(entry.Gpu);
-        var gpu = Upload(mesh);
-        faces = FacesOf(mesh);
-        _meshes[mesh] = (gpu, mesh.Version, faces);
-        return gpu;
+        if (entry.Version != mesh.Version)
+        {
+            if (entry.Gpu.VaoId != 0) Rl.UnloadMesh(entry.Gpu);
+            entry.Gpu = Upload(mesh);
+            entry.Faces = FacesOf(mesh);
+            entry.Version = mesh.Version;
+        }
+        faces = entry.Faces;
+        return entry.Gpu;
     }
 
     /// <summary>
@@ -116,7 +131,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _, _) in _meshes.Values) Rl.UnloadMesh(gpu);
+        foreach (var (mesh, entry) in _meshes)
+        {
+            Rl.UnloadMesh(entry.Gpu);
+            if (mesh.HostCopy == entry) mesh.HostCopy = null;
+        }
         _textures.Dispose();
         _meshes.Clear();
     }

@@ -197,9 +197,13 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             // Billboards face the camera whichever way their corners turn: never culled as back faces.
             Rlgl.DisableBackfaceCulling();
             Rl.BeginBlendMode(BlendMode.Additive);
-            foreach (var ps in particles.Systems)
+            // Indexed, and a system with no particles passed over first: most of a battle's hundreds of
+            // systems are idle, and asking each whether it is on reaches into its object.
+            var systems = particles.Systems;
+            for (var i = 0; i < systems.Count; i++)
             {
-                if (!ps.IsActiveAndEnabled || (cam.CullingMask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
+                var ps = systems[i];
+                if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (cam.CullingMask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
                 DrawParticles(ps, right);
             }
             Rl.EndBlendMode();
@@ -263,14 +267,30 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
     {
         var mat = draw.Material;
         var block = draw.Block;
-        var color = mat.Color;
-        if (block is not null && (block.TryGetColor(EngineMaterial.BaseColorProperty, out var bc) || block.TryGetColor(EngineMaterial.ColorProperty, out bc))) color = bc;
-        var texture = block?.GetTexture(EngineMaterial.BaseMapProperty) ?? block?.GetTexture(EngineMaterial.MainTexProperty) ?? mat.MainTexture;
+        Color color;
+        Zorbex.Engine.Rendering.Texture2D? texture;
+        Vector4 emission;
+        float intensity, offset, speedU, speedV;
+        if (block is null)
+        {
+            // The material's values as last worked out: most draws have no block of their own.
+            ref readonly var surface = ref mat.Surface;
+            (color, texture, emission) = (surface.Color, surface.MainTexture, surface.Emission);
+            (intensity, offset, speedU, speedV) = (surface.EffectIntensity, surface.EffectOffset, surface.ScrollSpeedU, surface.ScrollSpeedV);
+        }
+        else
+        {
+            color = block.TryGetColor(EngineMaterial.BaseColorProperty, out var bc) || block.TryGetColor(EngineMaterial.ColorProperty, out bc) ? bc : mat.Color;
+            texture = block.GetTexture(EngineMaterial.BaseMapProperty) ?? block.GetTexture(EngineMaterial.MainTexProperty) ?? mat.MainTexture;
+            emission = Float4(block, mat, EngineMaterial.EmissionColorProperty);
+            intensity = Float(block, mat, "_EffectIntensity", mat.Shader is "Stealth" or "Raid" ? 1f : 0f);
+            offset = Float(block, mat, "_EffectOffset", 0f);
+            speedU = Float(block, mat, "_ScrollSpeedU", 0f);
+            speedV = Float(block, mat, "_ScrollSpeedV", 0f);
+        }
         var gpuTexture = _white;
         if (texture is not null && _cache.TryGet(texture, out var loaded)) gpuTexture = loaded;
-        var emission = Float4(block, mat, EngineMaterial.EmissionColorProperty);
-        var intensity = Float(block, mat, "_EffectIntensity", mat.Shader is "Stealth" or "Raid" ? 1f : 0f);
-        var scroll = new Vector2(Float(block, mat, "_EffectOffset", 0f) + now * Float(block, mat, "_ScrollSpeedU", 0f), now * Float(block, mat, "_ScrollSpeedV", 0f));
+        var scroll = new Vector2(offset + now * speedU, now * speedV);
         var tex = new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
         var mesh = _cache.Get(draw.Mesh, out var faces);
         var look = Look(mat.Shader);

@@ -81,5 +81,37 @@ public sealed class Material : PropertySet
         ? MainTextureOffset
         : TryGetVector(name + "_ST", out var st) ? new Vector2(st.Z, st.W) : Vector2.Zero;
 
+    /// <summary>
+    /// The values a host draws this material with when no property block is over it, worked out again
+    /// only after a value or the look changes (a draw otherwise asks for each by name, frame after frame).
+    /// </summary>
+    internal ref readonly SurfaceValues Surface
+    {
+        get
+        {
+            if (_surfaceVersion != Version || !ReferenceEquals(_surfaceShader, Shader))
+            {
+                _surface = new SurfaceValues(
+                    Color,
+                    MainTexture,
+                    TryGetColor(EmissionColorProperty, out var glow) ? new Vector4(glow.R, glow.G, glow.B, glow.A) : Vector4.Zero,
+                    TryGetFloat("_EffectIntensity", out var intensity) ? intensity : Shader is "Stealth" or "Raid" ? 1f : 0f,
+                    TryGetFloat("_EffectOffset", out var offset) ? offset : 0f,
+                    TryGetFloat("_ScrollSpeedU", out var u) ? u : 0f,
+                    TryGetFloat("_ScrollSpeedV", out var v) ? v : 0f);
+                _surfaceVersion = Version;
+                _surfaceShader = Shader;
+            }
+            return ref _surface;
+        }
+    }
+
+    private SurfaceValues _surface;
+    private int _surfaceVersion = -1;
+    private string? _surfaceShader;
+
     public override string ToString() => $"{Name} ({Shader})";
 }
+
+/// <summary>A material's main colour and texture, glow, and the effect looks' values, as drawn.</summary>
+internal readonly record struct SurfaceValues(Color Color, Texture2D? MainTexture, Vector4 Emission, float EffectIntensity, float EffectOffset, float ScrollSpeedU, float ScrollSpeedV);

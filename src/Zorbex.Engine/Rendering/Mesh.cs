@@ -33,6 +33,9 @@ public sealed class Mesh
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>What a window host keeps for this mesh (its GPU copy), reached without a lookup at every draw.</summary>
+    internal object? HostCopy { get; set; }
+
     private Mesh? _coarse;
     private int _coarseVersion;
 

@@ -265,23 +265,30 @@ public sealed class MeshBatch : Behaviour
             return;
         }
         FindAnchors();
+        _recentAt = 0;
         for (var from = 0; from < _parts.Length; from += RunLength)
         {
             var to = Math.Min(from + RunLength, _parts.Length);
             // Which parts can join this frame, and which of those are still in their plain colour: each
             // asked once a part, as every set of the run is picked out of them.
             ulong ready = 0, plain = 0;
+            var looks = s_looks ??= new Look[RunLength];
             for (var i = from; i < to; i++)
             {
                 if (!CanJoin(i, stamp)) continue;
+                var r = _parts[i];
+                var block = r.Block;
+                ref var look = ref looks[i - from];
+                look = new Look(r.SharedMaterial, block is null || block.IsEmpty ? null : block, r.GameObject.Layer);
                 ready |= 1UL << (i - from);
-                if (PlainNow(i)) plain |= 1UL << (i - from);
+                if (PlainNow(i, look)) plain |= 1UL << (i - from);
             }
             while (ready != 0)
             {
                 var firstBit = ready & (0UL - ready);
                 var first = from + System.Numerics.BitOperations.TrailingZeroCount(ready);
                 var lead = _parts[first];
+                ref readonly var leadLook = ref looks[first - from];
                 var anchor = _partAnchor[first];
                 var tinted = (plain & firstBit) != 0;
                 // Only parts of the lead's kind (plain or not) are looked at.
@@ -291,7 +298,7 @@ public sealed class MeshBatch : Behaviour
                 {
                     var i = from + System.Numerics.BitOperations.TrailingZeroCount(bits);
                     if (_partAnchor[i] != anchor) continue;
-                    if (tinted ? SameLook(lead, _parts[i]) : LookAlike(lead, _parts[i])) alike |= bits & (0UL - bits);
+                    if (tinted ? SameLook(leadLook, looks[i - from]) : i == first || LookAlike(leadLook, looks[i - from])) alike |= bits & (0UL - bits);
                 }
                 ready &= ~alike;
                 if ((alike & (alike - 1)) == 0) continue; // a part alone draws as itself
@@ -344,7 +351,7 @@ public sealed class MeshBatch : Behaviour
     {
         var r = _parts[i];
         // Drawn already this frame: another batch holds it too.
-        if (r.IsDestroyed || !r.IsActiveAndEnabled || r.DrawnInFrame == stamp) return false;
+        if (r.DrawnInFrame == stamp || r.IsDestroyed || !r.IsActiveAndEnabled) return false;
         var t = r.Transform;
         return t.Parent == _nodes[_partParent[i]] && t.LocalPosition == _positions[i] && t.LocalRotation == _rotations[i]
             && t.LocalScale == _scales[i] && r.Mesh == _meshes[i];
@@ -362,26 +369,26 @@ public sealed class MeshBatch : Behaviour
         m.Shader is "Standard" or "Unlit" && m.RenderQueue <= 2500 && m.Color.A >= 0.999f && m.MainTextureScale == Vector2.One
         && m.MainTextureOffset == Vector2.Zero && m.HoldsOnlyColour();
 
+    /// <summary>
+    /// What a part that can join looks like this frame: its material, its property block (null when it has
+    /// none or an empty one) and its layer, read once a part in a frame however many parts it is held against.
+    /// </summary>
+    private readonly record struct Look(Material Material, MaterialPropertyBlock? Block, int Layer);
+
+    // The looks of the run being collected (battles may draw side by side on threads of their own).
+    [ThreadStatic] private static Look[]? s_looks;
+
     /// <summary>Still in the plain colour it was gathered in, with no look of its own.</summary>
-    private bool PlainNow(int i)
-    {
-        var r = _parts[i];
-        return _plain[i] && ReferenceEquals(r.SharedMaterial, _materials[i]) && !r.HasPropertyBlock && _materials[i].Color == _plainColors[i];
-    }
+    private bool PlainNow(int i, in Look look) =>
+        _plain[i] && ReferenceEquals(look.Material, _materials[i]) && look.Block is null && _materials[i].Surface.Color == _plainColors[i];
 
-    private static bool SameLook(MeshRenderer a, MeshRenderer b) =>
-        a.SharedMaterial.Shader == b.SharedMaterial.Shader && a.GameObject.Layer == b.GameObject.Layer;
+    private static bool SameLook(in Look a, in Look b) => a.Material.Shader == b.Material.Shader && a.Layer == b.Layer;
 
-    private static bool LookAlike(MeshRenderer a, MeshRenderer b)
+    private static bool LookAlike(in Look a, in Look b)
     {
-        if (ReferenceEquals(a, b)) return true;
-        if (!ReferenceEquals(a.SharedMaterial, b.SharedMaterial) || a.GameObject.Layer != b.GameObject.Layer) return false;
-        var ba = a.Block;
-        var bb = b.Block;
-        var emptyA = ba is null || ba.IsEmpty;
-        var emptyB = bb is null || bb.IsEmpty;
-        if (emptyA || emptyB) return emptyA == emptyB;
-        return ba!.SameValues(bb!);
+        if (!ReferenceEquals(a.Material, b.Material) || a.Layer != b.Layer) return false;
+        if (a.Block is null || b.Block is null) return a.Block is null && b.Block is null;
+        return a.Block.SameValues(b.Block);
     }
 
     /// <summary>Drawn with nothing behind it showing through: an opaque material, its colour not made see-through by a block.</summary>
@@ -393,9 +400,29 @@ public sealed class MeshBatch : Behaviour
         return !(block.TryGetColor(Material.BaseColorProperty, out var c) || block.TryGetColor(Material.ColorProperty, out c)) || c.A >= 0.999f;
     }
 
+    /// <summary>A set's merged mesh, as <see cref="Merged"/> found it in a frame: the sets come in the same order frame after frame.</summary>
+    private readonly record struct Recent(Shapes Shapes, (int Anchor, int Run, ulong Parts, bool Tinted, bool Solid) Key, Mesh Mesh);
+
+    // The sets of the last frame in the order they came, and how far this frame has got through them.
+    private Recent[] _recent = [];
+    private int _recentAt;
+
     private Mesh Merged(int anchor, int from, ulong parts, bool tinted, bool solid)
     {
-        if (_shapes.Meshes.TryGetValue((anchor, from / RunLength, parts, tinted, solid), out var mesh)) return mesh;
+        var key = (anchor, from / RunLength, parts, tinted, solid);
+        var at = _recentAt++;
+        if (at < _recent.Length && ReferenceEquals(_recent[at].Shapes, _shapes) && _recent[at].Key == key) return _recent[at].Mesh;
+        var mesh = Find(key);
+        if (at == _recent.Length) Array.Resize(ref _recent, Math.Max(8, _recent.Length * 2));
+        _recent[at] = new Recent(_shapes, key, mesh);
+        return mesh;
+    }
+
+    private Mesh Find((int Anchor, int Run, ulong Parts, bool Tinted, bool Solid) key)
+    {
+        var (anchor, run, parts, tinted, solid) = key;
+        var from = run * RunLength;
+        if (_shapes.Meshes.TryGetValue(key, out var mesh)) return mesh;
         var members = new List<(Mesh Mesh, Matrix4x4 Local)>();
         var tints = new List<Color>();
         for (var bits = parts; bits != 0; bits &= bits - 1)
@@ -409,7 +436,7 @@ public sealed class MeshBatch : Behaviour
             tints.Add(_plainColors[i]);
         }
         mesh = Merge(members, tinted ? tints : null, solid);
-        _shapes.Meshes[(anchor, from / RunLength, parts, tinted, solid)] = mesh;
+        _shapes.Meshes[key] = mesh;
         return mesh;
     }
 

@@ -18,6 +18,10 @@ public sealed class MeshDrawList
     // compare without copying the draws.
     private readonly List<Order> _opaqueOrder = new();
     private readonly List<float> _transparentOrder = new();
+    // The opaque draws as they came, and their places: the keys sort with the places, and the draws are
+    // copied out in that order once, not moved about at every step of the sort.
+    private readonly List<MeshDraw> _opaqueAdded = new();
+    private readonly List<int> _places = new();
 
     public IReadOnlyList<MeshDraw> Opaque => _opaque;
 
@@ -30,6 +34,7 @@ public sealed class MeshDrawList
     public void Fill(RenderWorld world, Camera camera)
     {
         _opaque.Clear();
+        _opaqueAdded.Clear();
         _transparent.Clear();
         _opaqueOrder.Clear();
         _transparentOrder.Clear();
@@ -53,7 +58,15 @@ public sealed class MeshDrawList
         }
         // Within one material and texture, near to far: hidden pixels fail the depth test before shading. Floors
         // under the camera go last, after what stands on them has hidden much of them.
-        CollectionsMarshal.AsSpan(_opaqueOrder).Sort(CollectionsMarshal.AsSpan(_opaque));
+        var keys = CollectionsMarshal.AsSpan(_opaqueOrder);
+        CollectionsMarshal.SetCount(_places, keys.Length);
+        var places = CollectionsMarshal.AsSpan(_places);
+        for (var i = 0; i < places.Length; i++) places[i] = i;
+        keys.Sort(places);
+        CollectionsMarshal.SetCount(_opaque, places.Length);
+        var added = CollectionsMarshal.AsSpan(_opaqueAdded);
+        var sorted = CollectionsMarshal.AsSpan(_opaque);
+        for (var i = 0; i < places.Length; i++) sorted[i] = added[places[i]];
         // Far to near: the nearer, the larger its key.
         CollectionsMarshal.AsSpan(_transparentOrder).Sort(CollectionsMarshal.AsSpan(_transparent));
     }
@@ -74,7 +87,7 @@ public sealed class MeshDrawList
         var eye = camera.Transform.Position;
         var distance = Vector3.DistanceSquared(bounds.Center, eye);
         var reach = (Vector3.Abs(bounds.Center - eye) + Vector3.Abs(bounds.Extents)).Length();
-        var texture = block?.GetTexture(Material.BaseMapProperty) ?? block?.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
+        var texture = block is null ? material.Surface.MainTexture : block.GetTexture(Material.BaseMapProperty) ?? block.GetTexture(Material.MainTexProperty) ?? material.MainTexture;
         var key = ((ulong)(uint)RuntimeHelpers.GetHashCode(material) << 32) | (uint)(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
         var beneath = eye.Y > bounds.Max.Y && eye.X > bounds.Min.X && eye.X < bounds.Max.X && eye.Z > bounds.Min.Z && eye.Z < bounds.Max.Z;
         var draw = new MeshDraw(Detail(mesh, matrix, bounds, camera), material, block, matrix, distance, key, reach, beneath);
@@ -85,7 +98,7 @@ public sealed class MeshDrawList
         }
         else
         {
-            _opaque.Add(draw);
+            _opaqueAdded.Add(draw);
             _opaqueOrder.Add(new Order(beneath, key, distance));
         }
     }
@@ -119,5 +132,5 @@ public sealed class MeshDrawList
 
     /// <summary>Drawn after opaque surfaces, blended and without writing depth.</summary>
     public static bool IsTransparent(Material m) =>
-        m.RenderQueue > 2500 || m.Shader is "Transparent" or "Stealth" || m.Color.A < 0.999f;
+        m.RenderQueue > 2500 || m.Shader is "Transparent" or "Stealth" || m.Surface.Color.A < 0.999f;
 }

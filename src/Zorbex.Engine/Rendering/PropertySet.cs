@@ -10,15 +10,38 @@ public class PropertySet
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        Version++;
+    }
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
 
-    public void SetInt(string name, int value) => _floats[name] = value;
+    public void SetInt(string name, int value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
 
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value)
+    {
+        _vectors[name] = value;
+        Version++;
+    }
 
-    public void SetTexture(string name, Texture2D? value) => _textures[name] = value;
+    public void SetTexture(string name, Texture2D? value)
+    {
+        _textures[name] = value;
+        Version++;
+    }
+
+    /// <summary>Bumps at every change of the values held.</summary>
+    internal int Version { get; private set; }
 
     public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
 
@@ -47,6 +70,7 @@ public class PropertySet
         _floats.Clear();
         _vectors.Clear();
         _textures.Clear();
+        Version++;
     }
 
     /// <summary>Whether the only values held are the main colour (and no glow): what a material of a plain colour holds.</summary>
@@ -88,5 +112,6 @@ public class PropertySet
         foreach (var (k, v) in other._floats) _floats[k] = v;
         foreach (var (k, v) in other._vectors) _vectors[k] = v;
         foreach (var (k, v) in other._textures) _textures[k] = v;
+        Version++;
     }
 }

@@ -38,6 +38,9 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>How many materials it has (<see cref="SharedMaterials"/> without copying them).</summary>
+    internal int MaterialCount => _materials.Length;
+
     /// <summary>This renderer's own copy of its first material (made on first use).</summary>
     public Material Material
     {

@@ -53,7 +53,7 @@ internal sealed class SceneryChunk
                 Gone = true;
                 return;
             }
-            if (!r.IsActiveAndEnabled || r.DrawnInFrame == stamp || r.Mesh != _meshes[i] || r.SharedMaterials.Length != 1
+            if (!r.IsActiveAndEnabled || r.DrawnInFrame == stamp || r.Mesh != _meshes[i] || r.MaterialCount != 1
                 || !ReferenceEquals(r.SharedMaterial, _material) || r.HasPropertyBlock || r.GameObject.Layer != _layer
                 || r.Transform.LocalToWorldMatrix != _placed[i])
                 return;

@@ -233,6 +233,33 @@ public class MeshBatchTests
         batch.Enabled = true;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_part_moved_to_another_layer_draws_apart_from_its_alike_parts_until_it_comes_back(bool ownBlock)
+    {
+        using var host = new HeadlessHost();
+        var model = new Model();
+        MeshBatch.Build(model.Root);
+        var legL = model.LegL.GetComponent<MeshRenderer>()!;
+        if (ownBlock)
+        {
+            // Alike parts of one material and the same block values (not merged in plain colours).
+            var block = new MaterialPropertyBlock();
+            block.SetColor(Material.ColorProperty, new Color(0.7f, 0.7f, 0.7f));
+            foreach (var part in new[] { model.LegL, model.LegR, model.Hip }) part.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
+        }
+        Assert.Equal(2, model.Draws().Count);
+
+        model.LegL.Layer = 5;
+        var draws = model.Draws();
+        Assert.Equal(3, draws.Count);
+        Assert.Contains(draws.Opaque, d => d.Mesh == legL.Mesh && d.LocalToWorld == model.LegL.Transform.LocalToWorldMatrix);
+
+        model.LegL.Layer = 0;
+        Assert.Equal(2, model.Draws().Count);
+    }
+
     [Fact]
     public void Parts_with_more_than_a_mesh_are_not_static()
     {

@@ -88,7 +88,7 @@ public class SceneryChunkTests
         Assert.All(yard.Boxes, b => Assert.True(b.GetComponent<MeshRenderer>()!.IsActiveAndEnabled));
     }
 
-    public static TheoryData<string> Changes => new() { "moved", "disabled", "hidden", "own colour", "material", "layer" };
+    public static TheoryData<string> Changes => new() { "moved", "disabled", "hidden", "own colour", "material", "two materials", "layer" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -126,6 +126,10 @@ public class SceneryChunkTests
             case "material":
                 r.SharedMaterial = yard.Stone;
                 undo = () => r.SharedMaterial = yard.Cover;
+                break;
+            case "two materials":
+                r.SharedMaterials = [yard.Cover, yard.Stone];
+                undo = () => r.SharedMaterials = [yard.Cover];
                 break;
             default:
                 box.Layer = 0;
