@@ -85,6 +85,7 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
         // The routine that brings its model.
         ReserveRoutines(1);
         _meshLoad ??= new MeshLoad(this);
+        t_report ??= new Dictionary<string, object>(2);
     }
 
     // More than a label's longest text: a power-up's name, or "+20 MECH SCRAPS" in any of the game's languages.
@@ -123,12 +124,23 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
     /// <summary>The power-up card's shown name: its kind with spaces, localised.</summary>
     private static string powerUpCardName(PowerUpCardType type)
     {
-        var key = (uint)type < (uint)s_cardNameKeys.Length ? s_cardNameKeys[(int)type] ??= type.ToString().Replace('_', ' ') : type.ToString().Replace('_', ' ');
+        var key = (uint)type < (uint)s_cardNameKeys.Length && s_cardNameKeys[(int)type] is { } made ? made : cardNameKey(type);
         return MultiLangManager.getMultiStr(key) is { Length: > 0 } name ? name : key;
     }
 
-    // The kinds' texts with spaces, the keys of their shown names: made once each.
-    private static readonly string?[] s_cardNameKeys = new string?[Enum.GetValues<PowerUpCardType>().Length];
+    private static string cardNameKey(PowerUpCardType type) => type.ToString().Replace('_', ' ');
+
+    // The kinds' texts with spaces, the keys of their shown names: made once, all of them, before the first drop.
+    private static readonly string?[] s_cardNameKeys = cardNameKeys();
+
+    private static string?[] cardNameKeys()
+    {
+        var kinds = Enum.GetValues<PowerUpCardType>();
+        var keys = new string?[kinds.Length];
+        foreach (var kind in kinds)
+            if ((uint)kind < (uint)keys.Length) keys[(int)kind] = cardNameKey(kind);
+        return keys;
+    }
 
     // A scrap item's two titles by its scraps, for the unit's text they were made with: those of every amount a drop may
     // give are made as the arena's items are, so a drop builds none. The thread's own, as its language is: battles

@@ -168,6 +168,7 @@ public partial class PlayerControl : Behaviour, IStreamObserver, IReadyAhead
         hasWheels = GetComponentInChildren<WheelMarker>() is not null;
         nmAgent = GetComponent<Engine.Navigation.NavMeshAgent>();
         audioSrc = GetComponent<Engine.Audio.AudioSource>();
+        readyCallArgs();
     }
 
     /// <summary>Applies the spawn record: speeds, health, heat, fuel, repair, boosters, abilities, paint job.</summary>
