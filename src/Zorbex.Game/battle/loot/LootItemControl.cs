@@ -73,9 +73,11 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
     protected override void Awake()
     {
         trans = Transform;
-        s = MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
+        s = secondsUnit();
         prepareScrapTitles();
     }
+
+    private static string secondsUnit() => MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
 
     /// <summary>An item kept before the battle: its label's texts change at each drop, so room for the longest now.</summary>
     public void readyAhead(SpareShots? keptShots)
@@ -86,6 +88,15 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
         ReserveRoutines(1);
         _meshLoad ??= new MeshLoad(this);
         t_report ??= new Dictionary<string, object>(2);
+        // The countdown's texts of the design's duration, which every drop shares.
+        if (MetaDataManager.instance is { } meta)
+        {
+            s = secondsUnit();
+            duration = meta.loot_Duration;
+            makeSecondsTexts();
+        }
+        // Where its model hangs at each drop.
+        (itemMeshContainer ?? Transform).ReserveChildren(1);
     }
 
     // More than a label's longest text: a power-up's name, or "+20 MECH SCRAPS" in any of the game's languages.

@@ -73,6 +73,8 @@ public partial class PlayerControl
         gunRenderers.EnsureCapacity(32);
         gunFxObjects.EnsureCapacity(8);
         bpGunTableList.EnsureCapacity(4);
+        // What hangs from the body in a battle: its power-ups (a few at once) and its ability's effects.
+        Transform.ReserveChildren(8);
         GetComponent<NetworkViewComponent>()?.PrepareView();
         loadTextures(0);
         findShieldAbilityPrefab();

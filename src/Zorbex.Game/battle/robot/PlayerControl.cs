@@ -237,6 +237,9 @@ public partial class PlayerControl : Behaviour, IStreamObserver, IReadyAhead
             }
         }
 
+        // What hangs from the body in a battle: its power-ups (a few at once) and its ability's effects. A body kept for
+        // later has this room from its readying.
+        Transform.ReserveChildren(8);
         collectRobotRenderers();
         loadTextures(srt.sId);
         if (hasRaidAbility) makeRoomForRaidGlow();
