@@ -22,10 +22,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _dynamic = new(256);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<WheelCollider> _wheels = new(64);
-
-    // A list's first removal makes the equality comparer of its item type, once in the process: the wheels' is made with
-    // the first world, not when the first wreck lets its wheels go in a battle.
-    static PhysicsWorld() => _ = EqualityComparer<WheelCollider>.Default;
     private MadeCount _madeColliders;
     private MadeCount _madeBodies;
     private readonly Bvh _tree = new();
@@ -160,7 +156,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 _pending.Remove(c);
             }
         }
-        if (c is WheelCollider w) _wheels.Remove(w);
+        if (c is WheelCollider w) _wheels.RemoveSame(w);
         c.AttachedRigidbody = null;
         QueueExitsFor(c);
     }

@@ -333,8 +333,9 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
 
     // The countdown's texts, one per whole second, made with the item: the label changes in frames that make nothing.
     // Items of the same duration and unit share the last ones made (texts never change), so a kept item brought back
-    // for the next drop makes none.
-    private string[] _secondsTexts = [];
+    // for the next drop makes none; it keeps its own until its drop sets them (the template's empty list would be
+    // copied anew).
+    [KeptOnReuse] private string[] _secondsTexts = [];
     [ThreadStatic] private static string[]? t_lastSecondsTexts;
     [ThreadStatic] private static string? t_lastSecondsUnit;
 

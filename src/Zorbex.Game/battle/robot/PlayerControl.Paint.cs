@@ -87,6 +87,9 @@ public partial class PlayerControl
     private void makeRoomForRaidGlow()
     {
         var block = _raidBlock ??= new MaterialPropertyBlock();
+        // It carries each renderer's values through, its paint job's textures too, which come a frame after the body's
+        // readying: room for them now.
+        block.EnsureRoom(8);
         foreach (var r in robotRenderers)
         {
             r.GetPropertyBlock(block);
