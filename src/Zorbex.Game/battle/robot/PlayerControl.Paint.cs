@@ -75,11 +75,15 @@ public partial class PlayerControl
         bpGunTableList.EnsureCapacity(4);
         // What hangs from the body in a battle: its power-ups (a few at once) and its ability's effects.
         Transform.ReserveChildren(8);
+        targetTrans?.ReserveChildren(4);
         GetComponent<NetworkViewComponent>()?.PrepareView();
         loadTextures(0);
         findShieldAbilityPrefab();
         makeRoomForRaidGlow();
         if (robotTable.abilities is { } abilities && Array.IndexOf(abilities, RobotTable.RobotAbilityType.STEALTH) >= 0) makeRoomForStealth();
+        // The power-ups' looks on its shells and guns' effects.
+        PowerUps.PowerUpLook.makeRoom(fxObjects);
+        PowerUps.PowerUpLook.makeRoom(gunFxObjects);
     }
 
     // The raid glow's value on each renderer's own block, so that the block has room for it when the glow first shows:
