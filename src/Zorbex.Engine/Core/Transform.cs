@@ -42,6 +42,9 @@ public sealed class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="more"/> children besides those it has, so that hanging them later grows nothing.</summary>
+    public void ReserveChildren(int more) => _children.EnsureCapacity(_children.Count + more);
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Raised-free change counter: bumps whenever this transform or a parent moves.</summary>

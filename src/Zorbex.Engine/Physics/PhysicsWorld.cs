@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 _pending.Remove(c);
             }
         }
-        if (c is WheelCollider w) _wheels.Remove(w);
+        if (c is WheelCollider w) _wheels.RemoveSame(w);
         c.AttachedRigidbody = null;
         QueueExitsFor(c);
     }

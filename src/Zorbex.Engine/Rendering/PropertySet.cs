@@ -64,6 +64,15 @@ public class PropertySet
 
     public bool IsEmpty => _colors.Count == 0 && _floats.Count == 0 && _vectors.Count == 0 && _textures.Count == 0;
 
+    /// <summary>Makes room for <paramref name="each"/> values of every kind, so that filling it later grows nothing.</summary>
+    public void EnsureRoom(int each)
+    {
+        _colors.EnsureCapacity(each);
+        _floats.EnsureCapacity(each);
+        _vectors.EnsureCapacity(each);
+        _textures.EnsureCapacity(each);
+    }
+
     public virtual void Clear()
     {
         _colors.Clear();

@@ -119,10 +119,12 @@ public static class RichText
     /// </summary>
     internal sealed class ParsedText
     {
-        public char[] Chars = new char[32];
+        // Room from the start for the texts a screen shows (a label, a line of the kill feed), so the first long
+        // one in a battle grows nothing.
+        public char[] Chars = new char[256];
         public int Count;
-        public readonly List<RunSpan> Runs = new();
-        private readonly List<(string Name, Color Color, float Size)> _open = new();
+        public readonly List<RunSpan> Runs = new(8);
+        private readonly List<(string Name, Color Color, float Size)> _open = new(4);
         private int _runStart;
 
         public void Parse(string text, bool rich)

@@ -54,7 +54,7 @@ public sealed class KeptCopies
             _copies.RemoveAt(i);
             copy = c;
             // A new copy's particle systems each draw a seed as they are made.
-            if (_seedsPerCopy < 0) _seedsPerCopy = template.GetComponentsInChildren<ParticleSystem>(true).Length;
+            if (_seedsPerCopy < 0) _seedsPerCopy = particleSystemsIn(template);
             for (var s = 0; s < _seedsPerCopy; s++) Runtime.Current.NextSeed();
             break;
         }
@@ -62,6 +62,18 @@ public sealed class KeptCopies
         if (copy.GetComponent<AutoDestroyControl>() is { } auto) auto.keep = true;
         _copies.Add(copy);
         return copy;
+    }
+
+    // Counted in a list of the thread's own: a match's first copy brought back in a battle makes no array for it.
+    [ThreadStatic] private static List<ParticleSystem>? t_systems;
+
+    private static int particleSystemsIn(GameObject template)
+    {
+        var systems = t_systems ??= new List<ParticleSystem>(16);
+        template.GetComponentsInChildren(systems, true);
+        var count = systems.Count;
+        systems.Clear();
+        return count;
     }
 
     /// <summary>Lets every copy go, kept or still out.</summary>

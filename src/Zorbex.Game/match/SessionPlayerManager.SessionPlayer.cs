@@ -271,8 +271,8 @@ public sealed partial class SessionPlayerManager
             return first;
         }
 
-        // The room keys of this participant, all made at once per id, at its first publish (damage, published every
-        // 2 s of a fight, comes first), so that its first kill or death later in a battle makes none.
+        // The room keys of this participant, all made at once per id: as it joins the list (see readyKeys), else at its
+        // first publish, so that its first damage, kill or death later in a battle makes none.
         private static readonly string[] s_keyPrefixes =
         [
             RoomPropertyKeys.DiePrefix, RoomPropertyKeys.KillPrefix, RoomPropertyKeys.KillAssistPrefix,
@@ -281,6 +281,9 @@ public sealed partial class SessionPlayerManager
 
         private readonly Dictionary<string, string> _keys = new(s_keyPrefixes.Length, StringComparer.Ordinal);
         private int _keysId = int.MinValue;
+
+        /// <summary>Makes the participant's room keys for its id now, as it joins the list.</summary>
+        internal void readyKeys() => key(RoomPropertyKeys.DamagePrefix);
 
         private string key(string prefix)
         {

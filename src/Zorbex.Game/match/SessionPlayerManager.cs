@@ -132,6 +132,7 @@ public sealed partial class SessionPlayerManager : Behaviour
     {
         sessionPlayers.Add(record);
         sessionPlayersDict[record.id] = record;
+        record.readyKeys();
     }
 
     public void removePlayer(int id)

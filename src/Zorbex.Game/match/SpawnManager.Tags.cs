@@ -92,11 +92,11 @@ public sealed partial class SpawnManager
     private readonly GameObject?[] _bannerMarks = new GameObject?[4];
     private readonly GameObject?[] _bannerBadges = new GameObject?[4];
 
-    // "3x": the banner's count, each made once.
-    private static readonly string?[] s_timesTexts = new string?[100];
+    // "3x": the banner's count, all made before the first kill.
+    private static readonly string[] s_timesTexts = Enumerable.Range(0, 100).Select(static n => n + "x").ToArray();
 
     private static string timesText(int count) =>
-        (uint)count < (uint)s_timesTexts.Length ? s_timesTexts[count] ??= count + "x" : count + "x";
+        (uint)count < (uint)s_timesTexts.Length ? s_timesTexts[count] : count + "x";
 
     private void showKillBanner(SessionPlayerManager.SessionPlayer killer)
     {

@@ -82,6 +82,7 @@ public sealed class NetworkViewComponent : Behaviour
         if (View is not null || _spareView is not null || (_client ?? RoomServiceSystem.Find(Runtime.Current)) is not { } client) return;
         // Numbered when it is taken.
         _spareView = new NetworkView(client, int.MaxValue, _addTargets, _observed);
+        RpcInvoker.Prepare(_spareView);
     }
 
     public void Rpc(string method, RpcTarget target, params object?[] args) => Bound().Rpc(method, target, args);

@@ -18,6 +18,8 @@ public sealed partial class RoomClient
         {
             throw new InvalidOperationException($"View id {view.ViewId} is already in use.");
         }
+
+        RpcInvoker.Prepare(view);
     }
 
     public void UnregisterView(NetworkView view)

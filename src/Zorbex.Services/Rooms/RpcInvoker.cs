@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Zorbex.Protocol.Rooms;
@@ -12,15 +13,94 @@ internal static class RpcInvoker
     // Per type, its methods by name, read at the type's first call: a name first called later (an ability first used late
     // in a battle) finds its handlers, or that there are none, without reading the type's methods again.
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Candidate[]>> Cache = new();
+    private static readonly ConcurrentDictionary<Type, bool> Prepared = new();
 
-    // A handler, with its parameters read at its first call: MethodInfo.GetParameters copies its array at every call.
+    // A handler, with its parameters read and its call compiled at its first call, or when its view is made (see
+    // Prepare): MethodInfo.GetParameters copies its array at every call, and reflection builds its own invoker at a
+    // method's first call and again at its second. A compiled call allocates nothing of its own.
     private sealed class Candidate(MethodInfo method)
     {
         private ParameterInfo[]? _parameters;
+        private Func<object, object?[], object?>? _call;
+        private bool _compiled;
 
         public MethodInfo Method { get; } = method;
 
         public ParameterInfo[] Parameters => _parameters ??= Method.GetParameters();
+
+        /// <summary>Whether the handler takes the call's <see cref="RpcInfo"/> last: those the battle's calls reach.</summary>
+        public bool TakesInfo => Parameters is [.., var last] && last.ParameterType == typeof(RpcInfo);
+
+        /// <summary>The handler as a compiled call, or null for one that takes a parameter by reference (run by reflection).</summary>
+        public Func<object, object?[], object?>? Call
+        {
+            get
+            {
+                if (!_compiled)
+                {
+                    _call = Compile(Method, Parameters);
+                    _compiled = true;
+                }
+
+                return _call;
+            }
+        }
+    }
+
+    private static Func<object, object?[], object?>? Compile(MethodInfo method, ParameterInfo[] parameters)
+    {
+        if (method.DeclaringType is not { } declaring || method.ContainsGenericParameters
+            || parameters.Any(static p => p.ParameterType.IsByRef || p.ParameterType.IsPointer || p.ParameterType.IsByRefLike))
+        {
+            return null;
+        }
+
+        var target = Expression.Parameter(typeof(object), "target");
+        var args = Expression.Parameter(typeof(object?[]), "args");
+        var bound = parameters.Select((p, i) => Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType));
+        Expression call = Expression.Call(Expression.Convert(target, declaring), method, bound);
+        Expression body = method.ReturnType == typeof(void)
+            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
+            : (Expression)Expression.Convert(call, typeof(object));
+        return Expression.Lambda<Func<object, object?[], object?>>(body, target, args).Compile();
+    }
+
+    /// <summary>
+    /// Reads the methods of each of the view's targets now and compiles their handlers that take an <see cref="RpcInfo"/>,
+    /// as the view is made (before a battle for its robots), so that a battle's first call of each builds nothing.
+    /// </summary>
+    public static void Prepare(NetworkView view)
+    {
+        var lists = t_targetLists ??= new Stack<List<object>>();
+        var targets = lists.Count > 0 ? lists.Pop() : new List<object>();
+        try
+        {
+            view.CurrentTargets(targets);
+            foreach (var target in targets)
+            {
+                var type = target.GetType();
+                if (!Prepared.TryAdd(type, true))
+                {
+                    continue;
+                }
+
+                foreach (var candidates in Cache.GetOrAdd(type, MethodsOf).Values)
+                {
+                    foreach (var candidate in candidates)
+                    {
+                        if (candidate.TakesInfo)
+                        {
+                            _ = candidate.Call;
+                        }
+                    }
+                }
+            }
+        }
+        finally
+        {
+            targets.Clear();
+            lists.Push(targets);
+        }
     }
 
     private static Dictionary<string, Candidate[]> MethodsOf(Type type) =>
@@ -65,12 +145,19 @@ internal static class RpcInvoker
 
                         try
                         {
-                            candidate.Method.Invoke(target, bound);
+                            if (candidate.Call is { } call)
+                            {
+                                call(target, bound);
+                            }
+                            else
+                            {
+                                candidate.Method.Invoke(target, bound);
+                            }
                         }
-                        catch (TargetInvocationException e)
+                        catch (Exception e)
                         {
                             // A handler's fault is the handler's: log it and let the other targets run.
-                            log($"Remote call \"{method}\" on {view} failed: {e.InnerException}");
+                            log($"Remote call \"{method}\" on {view} failed: {(e as TargetInvocationException)?.InnerException ?? e}");
                         }
                     }
                     finally

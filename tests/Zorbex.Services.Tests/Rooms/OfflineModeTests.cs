@@ -63,6 +63,55 @@ public class OfflineModeTests
         Assert.Equal(1001, view.ViewId);
     }
 
+    /// <summary>Handlers of their own, so no other test has called them before.</summary>
+    private sealed class FirstCalls
+    {
+        public List<int> Got { get; } = new(8);
+
+        public void Ping(int n, RpcInfo info) => Got.Add(n);
+
+        public void Pong(int n, RpcInfo info) => Got.Add(-n);
+    }
+
+    [Fact]
+    public void AHandlersFirstCallAllocatesNothingOnceItsViewIsRegisteredAndAFailingOneIsLoggedWhileTheOthersRun()
+    {
+        using var client = new RoomClient { OfflineMode = true };
+        client.CreateRoom(new RoomOptions());
+        var logs = new List<string>();
+        client.Log = logs.Add;
+        var handlers = new FirstCalls();
+        var view = new NetworkView(client, client.AllocateViewId());
+        view.Targets.Add(handlers);
+        client.RegisterView(view);
+        object?[] ping = [1], pong = [2];
+
+        // The sending path's own first run, with another handler.
+        view.Rpc("Ping", RpcTarget.All, ping);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        view.Rpc("Pong", RpcTarget.All, pong);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal([1, -2], handlers.Got);
+        Assert.Equal(0, allocated);
+
+        // A handler that throws is the handler's fault: it is logged with its own exception, and the target after it runs.
+        var second = new FirstCalls();
+        var both = new NetworkView(client, client.AllocateViewId());
+        both.Targets.Add(new FailFirst());
+        both.Targets.Add(second);
+        client.RegisterView(both);
+        both.Rpc("Ping", RpcTarget.All, 3);
+
+        Assert.Contains(logs, l => l.Contains("Remote call \"Ping\"", StringComparison.Ordinal) && l.Contains("broken handler 3", StringComparison.Ordinal));
+        Assert.Equal([3], second.Got);
+    }
+
+    private sealed class FailFirst
+    {
+        public void Ping(int n, RpcInfo info) => throw new InvalidOperationException("broken handler " + n);
+    }
+
     [Fact]
     public void LeavingReturnsToTheMasterAndDisconnectEndsOfflineMode()
     {

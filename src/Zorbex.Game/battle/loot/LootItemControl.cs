@@ -73,9 +73,11 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
     protected override void Awake()
     {
         trans = Transform;
-        s = MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
+        s = secondsUnit();
         prepareScrapTitles();
     }
+
+    private static string secondsUnit() => MultiLangManager.getMultiStr("s") is { Length: > 0 } suffix ? suffix : "s";
 
     /// <summary>An item kept before the battle: its label's texts change at each drop, so room for the longest now.</summary>
     public void readyAhead(SpareShots? keptShots)
@@ -85,6 +87,16 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
         // The routine that brings its model.
         ReserveRoutines(1);
         _meshLoad ??= new MeshLoad(this);
+        t_report ??= new Dictionary<string, object>(2);
+        // The countdown's texts of the design's duration, which every drop shares.
+        if (MetaDataManager.instance is { } meta)
+        {
+            s = secondsUnit();
+            duration = meta.loot_Duration;
+            makeSecondsTexts();
+        }
+        // Where its model hangs at each drop.
+        (itemMeshContainer ?? Transform).ReserveChildren(1);
     }
 
     // More than a label's longest text: a power-up's name, or "+20 MECH SCRAPS" in any of the game's languages.
@@ -123,12 +135,23 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
     /// <summary>The power-up card's shown name: its kind with spaces, localised.</summary>
     private static string powerUpCardName(PowerUpCardType type)
     {
-        var key = (uint)type < (uint)s_cardNameKeys.Length ? s_cardNameKeys[(int)type] ??= type.ToString().Replace('_', ' ') : type.ToString().Replace('_', ' ');
+        var key = (uint)type < (uint)s_cardNameKeys.Length && s_cardNameKeys[(int)type] is { } made ? made : cardNameKey(type);
         return MultiLangManager.getMultiStr(key) is { Length: > 0 } name ? name : key;
     }
 
-    // The kinds' texts with spaces, the keys of their shown names: made once each.
-    private static readonly string?[] s_cardNameKeys = new string?[Enum.GetValues<PowerUpCardType>().Length];
+    private static string cardNameKey(PowerUpCardType type) => type.ToString().Replace('_', ' ');
+
+    // The kinds' texts with spaces, the keys of their shown names: made once, all of them, before the first drop.
+    private static readonly string?[] s_cardNameKeys = cardNameKeys();
+
+    private static string?[] cardNameKeys()
+    {
+        var kinds = Enum.GetValues<PowerUpCardType>();
+        var keys = new string?[kinds.Length];
+        foreach (var kind in kinds)
+            if ((uint)kind < (uint)keys.Length) keys[(int)kind] = cardNameKey(kind);
+        return keys;
+    }
 
     // A scrap item's two titles by its scraps, for the unit's text they were made with: those of every amount a drop may
     // give are made as the arena's items are, so a drop builds none. The thread's own, as its language is: battles
@@ -310,8 +333,9 @@ public sealed class LootItemControl : Behaviour, IReadyAhead
 
     // The countdown's texts, one per whole second, made with the item: the label changes in frames that make nothing.
     // Items of the same duration and unit share the last ones made (texts never change), so a kept item brought back
-    // for the next drop makes none.
-    private string[] _secondsTexts = [];
+    // for the next drop makes none; it keeps its own until its drop sets them (the template's empty list would be
+    // copied anew).
+    [KeptOnReuse] private string[] _secondsTexts = [];
     [ThreadStatic] private static string[]? t_lastSecondsTexts;
     [ThreadStatic] private static string? t_lastSecondsUnit;
 

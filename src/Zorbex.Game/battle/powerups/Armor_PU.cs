@@ -11,8 +11,10 @@ public class Armor_PU : BasePowerUp
         pc.hasArmor_PU = true;
         pc.armor_Pu_Coef = 1f - v / 100f;
         effectOn();
-        cameraTypeChanged += effectOn;
+        followCamera();
     }
+
+    protected override void cameraChanged() => effectOn();
 
     private void effectOn()
     {
@@ -23,7 +25,7 @@ public class Armor_PU : BasePowerUp
 
     protected override void OnDestroy()
     {
-        cameraTypeChanged -= effectOn;
+        stopFollowingCamera();
         if (robot is not { } pc) return;
         pc.hasArmor_PU = false;
         PowerUpLook.off(pc.fxObjects);

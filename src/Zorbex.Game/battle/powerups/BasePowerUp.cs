@@ -40,7 +40,32 @@ public class BasePowerUp : Behaviour
     public static event Action? cameraTypeChanged;
 
     /// <summary>Tells the power-up looks that the camera type changed (the match info panel calls it).</summary>
-    public static void notifyCameraTypeChanged() => cameraTypeChanged?.Invoke();
+    public static void notifyCameraTypeChanged()
+    {
+        cameraTypeChanged?.Invoke();
+        if (t_cameraLooks is not { } looks) return;
+        for (var i = 0; i < looks.Count; i++) looks[i].cameraChanged();
+    }
+
+    // The power-ups on now whose looks follow the camera type, in a kept list of the thread's own (battles run side by
+    // side in tests): each adding itself to the event would make a delegate and the event's list anew as it comes.
+    [ThreadStatic] private static List<BasePowerUp>? t_cameraLooks;
+
+    /// <summary>From now until <see cref="stopFollowingCamera"/>, <see cref="cameraChanged"/> runs at each change of camera type.</summary>
+    protected void followCamera() => (t_cameraLooks ??= new List<BasePowerUp>(CameraLooksRoom)).Add(this);
+
+    /// <summary>Makes the thread's list of looks that follow the camera, before a battle.</summary>
+    public static void readyCameraLooks() => t_cameraLooks ??= new List<BasePowerUp>(CameraLooksRoom);
+
+    // An armour and a mobile shield on each of twelve robots at once.
+    private const int CameraLooksRoom = 32;
+
+    protected void stopFollowingCamera() => t_cameraLooks?.RemoveSame(this);
+
+    /// <summary>The camera type changed while this power-up follows it.</summary>
+    protected virtual void cameraChanged()
+    {
+    }
 
     /// <summary>A value that grows with the level: x + xUpg × (level − 1).</summary>
     public static float byLevel(float x, float xUpg, int level) => x + xUpg * (level - 1);

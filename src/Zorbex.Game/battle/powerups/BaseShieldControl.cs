@@ -106,7 +106,7 @@ public class BaseShieldControl : Behaviour, IReadyAhead
 
         public static void leave(RoomClient client, BaseShieldControl dome)
         {
-            if (s_byClient.TryGetValue(client, out var listeners)) listeners._domes.Remove(dome);
+            if (s_byClient.TryGetValue(client, out var listeners)) listeners._domes.RemoveSame(dome);
         }
 
         private void tell(byte code, object? content, int senderActor)

@@ -9,8 +9,10 @@ public class MobileShield_PU : BasePowerUp
         attachTo(pc.Transform);
         pc.hasShield_PU = true;
         effectOn();
-        cameraTypeChanged += effectOn;
+        followCamera();
     }
+
+    protected override void cameraChanged() => effectOn();
 
     private void effectOn()
     {
@@ -21,7 +23,7 @@ public class MobileShield_PU : BasePowerUp
 
     protected override void OnDestroy()
     {
-        cameraTypeChanged -= effectOn;
+        stopFollowingCamera();
         if (robot is not { } pc) return;
         pc.hasShield_PU = false;
         PowerUpLook.off(pc.fxObjects);

@@ -342,6 +342,14 @@ public partial class PlayerControl
     [ThreadStatic] private static object?[]? t_placeArgs;
     [ThreadStatic] private static object?[]? t_playerAndPlaceArgs;
 
+    // Made as the thread's first robot wakes, not at its first such call in a battle.
+    private static void readyCallArgs()
+    {
+        t_placeArgs ??= [Vector3.Zero];
+        t_playerAndPlaceArgs ??= [0, Vector3.Zero];
+        t_powerUpArgs ??= new object?[4];
+    }
+
     private static object?[] placeArgs(Vector3 place)
     {
         var args = t_placeArgs ??= [Vector3.Zero];

@@ -73,11 +73,17 @@ public partial class PlayerControl
         gunRenderers.EnsureCapacity(32);
         gunFxObjects.EnsureCapacity(8);
         bpGunTableList.EnsureCapacity(4);
+        // What hangs from the body in a battle: its power-ups (a few at once) and its ability's effects.
+        Transform.ReserveChildren(8);
+        targetTrans?.ReserveChildren(4);
         GetComponent<NetworkViewComponent>()?.PrepareView();
         loadTextures(0);
         findShieldAbilityPrefab();
         makeRoomForRaidGlow();
         if (robotTable.abilities is { } abilities && Array.IndexOf(abilities, RobotTable.RobotAbilityType.STEALTH) >= 0) makeRoomForStealth();
+        // The power-ups' looks on its shells and guns' effects.
+        PowerUps.PowerUpLook.makeRoom(fxObjects);
+        PowerUps.PowerUpLook.makeRoom(gunFxObjects);
     }
 
     // The raid glow's value on each renderer's own block, so that the block has room for it when the glow first shows:
@@ -85,6 +91,9 @@ public partial class PlayerControl
     private void makeRoomForRaidGlow()
     {
         var block = _raidBlock ??= new MaterialPropertyBlock();
+        // It carries each renderer's values through, its paint job's textures too, which come a frame after the body's
+        // readying: room for them now.
+        block.EnsureRoom(8);
         foreach (var r in robotRenderers)
         {
             r.GetPropertyBlock(block);

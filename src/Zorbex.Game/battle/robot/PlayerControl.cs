@@ -168,6 +168,7 @@ public partial class PlayerControl : Behaviour, IStreamObserver, IReadyAhead
         hasWheels = GetComponentInChildren<WheelMarker>() is not null;
         nmAgent = GetComponent<Engine.Navigation.NavMeshAgent>();
         audioSrc = GetComponent<Engine.Audio.AudioSource>();
+        readyCallArgs();
     }
 
     /// <summary>Applies the spawn record: speeds, health, heat, fuel, repair, boosters, abilities, paint job.</summary>
@@ -236,9 +237,15 @@ public partial class PlayerControl : Behaviour, IStreamObserver, IReadyAhead
             }
         }
 
+        // What hangs from the body in a battle: its power-ups (a few at once) and its ability's effects. A body kept for
+        // later has this room from its readying.
+        Transform.ReserveChildren(8);
+        targetTrans?.ReserveChildren(4);
         collectRobotRenderers();
         loadTextures(srt.sId);
         if (hasRaidAbility) makeRoomForRaidGlow();
+        // A body built for this spawn: room for the power-ups' looks on its shells (a kept one has it from its readying).
+        PowerUps.PowerUpLook.makeRoom(fxObjects);
         gunCount = srt.gs.Count;
     }
 

@@ -549,6 +549,43 @@ public sealed class BotMatchAllocationTests : IDisposable
 
     #endregion
 
+    #region Every frame
+
+    /// <summary>
+    /// Every frame of a warm battle allocates nothing, whatever it does: a kill, its loot and report, a death, a robot
+    /// coming back, a power-up or ability brought in, a remote call's first run. What a battle does only now and then
+    /// finds its room made before the battle: a remote call's handlers compiled as its view was registered, a body's
+    /// and a loot item's room for what hangs from them, a raider's glow with room for its paint job's textures, a kept
+    /// copy's particle systems counted in a kept list, the loot's countdown texts and names, a participant's room keys.
+    /// </summary>
+    [Theory]
+    // A raider coming back (its glow's values), the player's kills dropping loot and a dark cloud, a health power-up
+    // hung on a body that already holds many parts.
+    [InlineData(0, GameMode.SKIRMISH, 1)]
+    [InlineData(0, GameMode.SKIRMISH, 2)]
+    [InlineData(1, GameMode.ASSAULT, 1)]
+    public void Every_frame_of_a_warm_battle_allocates_nothing(int stage, GameMode mode, int seed)
+    {
+        using var match = warmMatch(stage, mode, seed);
+        var session = match.Session!;
+        var kills0 = session.teamAKillCount + session.teamBKillCount;
+        var frames = 0;
+        var loud = new List<string>();
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            frames++;
+            if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {match.KindOf(mark)}: {bytes} B");
+        });
+
+        var kills = session.teamAKillCount + session.teamBKillCount - kills0;
+        var report = $"{kills} kills in {frames} frames; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.True(kills >= 5, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    #endregion
+
     // Counted down and 60 s into the battle.
     private static AllBotMatch warmMatch(int stage, GameMode mode, int seed)
     {
