@@ -112,13 +112,7 @@ public class DroneAssist_PU : BasePowerUp, IReadyAhead
 
         public void leave(DroneAssist_PU drone)
         {
-            for (var i = 0; i < _drones.Count; i++)
-            {
-                if (!ReferenceEquals(_drones[i], drone)) continue;
-                _drones.RemoveAt(i);
-                if (_drones.Count == 0) PlayerControl.OnDroneAssistBehaviour -= _tell;
-                return;
-            }
+            if (_drones.RemoveSame(drone) && _drones.Count == 0) PlayerControl.OnDroneAssistBehaviour -= _tell;
         }
 
         private void tell(int id, int targetPlayerId)
