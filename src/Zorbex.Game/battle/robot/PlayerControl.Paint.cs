@@ -73,16 +73,13 @@ public partial class PlayerControl
         gunRenderers.EnsureCapacity(32);
         gunFxObjects.EnsureCapacity(8);
         bpGunTableList.EnsureCapacity(4);
-        // What hangs from the body in a battle: its power-ups (a few at once) and its ability's effects.
-        Transform.ReserveChildren(8);
-        targetTrans?.ReserveChildren(4);
+        makeRoomForWhatHangs();
         GetComponent<NetworkViewComponent>()?.PrepareView();
         loadTextures(0);
         findShieldAbilityPrefab();
         makeRoomForRaidGlow();
         if (robotTable.abilities is { } abilities && Array.IndexOf(abilities, RobotTable.RobotAbilityType.STEALTH) >= 0) makeRoomForStealth();
-        // The power-ups' looks on its shells and guns' effects.
-        PowerUps.PowerUpLook.makeRoom(fxObjects);
+        // The power-ups' looks on its guns' effects too.
         PowerUps.PowerUpLook.makeRoom(gunFxObjects);
     }
 

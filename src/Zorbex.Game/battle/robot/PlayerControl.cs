@@ -237,16 +237,23 @@ public partial class PlayerControl : Behaviour, IStreamObserver, IReadyAhead
             }
         }
 
-        // What hangs from the body in a battle: its power-ups (a few at once) and its ability's effects. A body kept for
-        // later has this room from its readying.
-        Transform.ReserveChildren(8);
-        targetTrans?.ReserveChildren(4);
+        makeRoomForWhatHangs();
         collectRobotRenderers();
         loadTextures(srt.sId);
         if (hasRaidAbility) makeRoomForRaidGlow();
-        // A body built for this spawn: room for the power-ups' looks on its shells (a kept one has it from its readying).
-        PowerUps.PowerUpLook.makeRoom(fxObjects);
         gunCount = srt.gs.Count;
+    }
+
+    /// <summary>
+    /// Room for what hangs from the body in a battle (its power-ups, a few at once, and its ability's effects) and for
+    /// the power-ups' looks on its shells: made as a kept body is readied, and at each spawn for a body built for it
+    /// (nothing to do then for a kept one).
+    /// </summary>
+    private void makeRoomForWhatHangs()
+    {
+        Transform.ReserveChildren(8);
+        targetTrans?.ReserveChildren(4);
+        PowerUps.PowerUpLook.makeRoom(fxObjects);
     }
 
     /// <summary>The body's own look, not painted: it shows and hides with the body.</summary>
