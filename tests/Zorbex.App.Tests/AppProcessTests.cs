@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -28,7 +29,7 @@ public sealed class AppProcessTests : IDisposable
     public void AStopSignalSavesThenStopsTheBackEndAndExitsCleanly(PosixSignal signal, string name)
     {
         // A port of its own, so the game starts its back end inside its process rather than finding another's.
-        Start("--headless", "--data-dir", _dataDir, "--server", "127.0.0.1:" + GameProcess.FreePort());
+        Start("--headless", "--data-dir", _dataDir, "--server", "127.0.0.1:" + LoopbackPorts.Free());
         // The start-up's steps are in the log file, not on the console.
         Assert.True(WaitForLogLine("[ZORBEX] UsrDbManager-> LoadLocal", StartTimeout), Output());
         Assert.Contains(Lines(), l => l.Contains("started a back end in this process", StringComparison.Ordinal));

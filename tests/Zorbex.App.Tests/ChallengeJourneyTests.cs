@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Zorbex.Journey;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -28,7 +29,7 @@ public sealed class ChallengeJourneyTests : IDisposable
     public void BattlesAdvanceAChallengeTaskWhoseClaimPaysItsPointsAndTheFirstStepOnce()
     {
         var data = Path.Combine(_folder, "data");
-        string[] args = ["--script", FirstRunScript.Name + "," + ChallengeScript.Name, "--data-dir", data, "--server", "127.0.0.1:" + BackendPorts.Free(),
+        string[] args = ["--script", FirstRunScript.Name + "," + ChallengeScript.Name, "--data-dir", data, "--server", "127.0.0.1:" + LoopbackPorts.Free(),
             "--clock", Start.ToString("O", CultureInfo.InvariantCulture)];
         using var player = new JourneyProcess("challenge", args);
         Assert.True(player.WaitForExit(RunTimeout), "still running\n" + player.Tail());

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Zorbex.Game.Core;
 using Zorbex.Game.Core.Record;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -43,7 +44,7 @@ public sealed partial class ChestKillTests : IDisposable
     public void KilledInTheMiddleOfARevealTheChestIsGoneAndItsContentsAreInTheRecordOnce()
     {
         // The home tour opens a rich chest and stops in its reveal, on its boosters.
-        Start("--headless", "--scene", "HomeTourChestBoosters", "--data-dir", _dataDir, "--server", "127.0.0.1:" + GameProcess.FreePort());
+        Start("--headless", "--scene", "HomeTourChestBoosters", "--data-dir", _dataDir, "--server", "127.0.0.1:" + LoopbackPorts.Free());
         // The reveal's line goes to the log file; the console keeps what an operator needs.
         Assert.True(_game!.WaitForLogLine(_dataDir, l => OpenedLine().IsMatch(l), Timeout), Output());
         var opened = OpenedLine().Match(GameProcess.LogLines(_dataDir).First(l => OpenedLine().IsMatch(l)));
@@ -66,7 +67,7 @@ public sealed partial class ChestKillTests : IDisposable
 
         // Started again: nothing is granted a second time and no chest comes back.
         _game!.Dispose();
-        Start("--headless", "--frames", "600", "--data-dir", _dataDir, "--server", "127.0.0.1:" + GameProcess.FreePort());
+        Start("--headless", "--frames", "600", "--data-dir", _dataDir, "--server", "127.0.0.1:" + LoopbackPorts.Free());
         Assert.True(GameRun.WaitForExit((int)Timeout.TotalMilliseconds), Output());
         var again = Saved()!;
         Assert.Empty(again.earnedChests);
@@ -79,7 +80,5 @@ public sealed partial class ChestKillTests : IDisposable
 
     private Process GameRun => _game!.Process;
 
-
     private string Output() => _game!.Output(last: 60);
-
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zorbex.Journey;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -24,7 +25,7 @@ public sealed class ClanJourneyTests : IDisposable
     [Fact]
     public void AClanIsMadeJoinedByASecondPlayerAndManagedFromItsScreen()
     {
-        string[] args = ["--script", FirstRunScript.Name + "," + ClanScript.Name, "--data-dir", Path.Combine(_folder, "data"), "--server", "127.0.0.1:" + BackendPorts.Free()];
+        string[] args = ["--script", FirstRunScript.Name + "," + ClanScript.Name, "--data-dir", Path.Combine(_folder, "data"), "--server", "127.0.0.1:" + LoopbackPorts.Free()];
         using var player = new JourneyProcess("clan", args);
         Assert.True(player.WaitForExit(RunTimeout), "still running\n" + player.Tail());
         Assert.True(player.ExitCode == 0, $"exit code {player.ExitCode}\n" + player.Tail());

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Zorbex.App.Backend;
 using Zorbex.Game.Content;
 using Zorbex.Game.Content.Demos;
@@ -8,6 +6,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Hosts;
 using Zorbex.Engine.Platform;
 using Zorbex.Engine.Scenes;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -29,7 +28,7 @@ public sealed class ContentLintTests(ITestOutputHelper output) : IAsyncLifetime
         Directory.CreateDirectory(_folder);
         GameContent.RegisterAll();
         // The game's own back end in this process, on a port of its own, as the app starts one when none answers.
-        _backend = await BackendBootstrap.StartAsync($"127.0.0.1:{FreePort()}", noEmbeddedServer: false, Path.Combine(_folder, "backend"),
+        _backend = await BackendBootstrap.StartAsync($"127.0.0.1:{LoopbackPorts.Free()}", noEmbeddedServer: false, Path.Combine(_folder, "backend"),
             GameThread.Post);
     }
 
@@ -38,13 +37,6 @@ public sealed class ContentLintTests(ITestOutputHelper output) : IAsyncLifetime
         if (_backend is not null) await _backend.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>Runs <paramref name="build"/> in a fresh runtime for <see cref="Frames"/> frames; the failure, or null.</summary>

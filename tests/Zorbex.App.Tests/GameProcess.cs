@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Zorbex.App.Tests;
 
@@ -31,14 +29,6 @@ public sealed class GameProcess : IDisposable
         game.Process.BeginOutputReadLine();
         game.Process.BeginErrorReadLine();
         return game;
-    }
-
-    /// <summary>A loopback port nothing listens on, so the game starts its own back end there.</summary>
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private void AddLine(string? line)

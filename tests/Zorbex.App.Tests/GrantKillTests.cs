@@ -6,6 +6,7 @@ using Zorbex.Protocol.Backend;
 using Zorbex.Server;
 using Zorbex.Server.Operator;
 using Zorbex.Server.Store;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -33,7 +34,7 @@ public sealed class GrantKillTests : IAsyncLifetime
         _backend = await BackendServer.StartAsync(new BackendServerOptions
         {
             Host = "127.0.0.1",
-            HttpPort = BackendPorts.Free(),
+            HttpPort = LoopbackPorts.Free(),
             SntpPort = 0,
             RoomPort = 0,
             DataFolder = Path.Combine(_folder, "server"),

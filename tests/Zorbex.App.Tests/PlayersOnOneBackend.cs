@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Zorbex.Journey;
 using Zorbex.Server;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -23,7 +24,7 @@ public abstract class PlayersOnOneBackend(string name) : IAsyncLifetime
         _backend = await BackendServer.StartAsync(new BackendServerOptions
         {
             Host = "127.0.0.1",
-            HttpPort = BackendPorts.Free(),
+            HttpPort = LoopbackPorts.Free(),
             SntpPort = 0,
             RoomPort = 0,
             DataFolder = Path.Combine(Folder, "server"),

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zorbex.Game.Core.Record;
 using Zorbex.Journey;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -39,7 +40,7 @@ public sealed class ThreeGameDaysTests : IDisposable
     {
         var data = Path.Combine(_folder, "data");
         // The game's own back end on its data folder, on a port of its own, as on a player's machine.
-        var server = "127.0.0.1:" + BackendPorts.Free();
+        var server = "127.0.0.1:" + LoopbackPorts.Free();
         UsrTable? yesterday = null;
         var levelMap = new List<string>();
         var battleMissions = 0;

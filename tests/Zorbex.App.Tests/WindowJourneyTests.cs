@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zorbex.Journey;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests;
 
@@ -21,7 +22,7 @@ public sealed class WindowJourneyTests : IDisposable
         var shots = Path.Combine(_folder, "shots");
         // A back end of its own, inside the journey's process, on a free port.
         using var player = new JourneyProcess("window", "--window", "--shots", shots, "--data-dir", Path.Combine(_folder, "data"),
-            "--server", "127.0.0.1:" + BackendPorts.Free(), "--until", FirstRunScript.FirstPlayStage);
+            "--server", "127.0.0.1:" + LoopbackPorts.Free(), "--until", FirstRunScript.FirstPlayStage);
         Assert.True(player.WaitForExit(TimeSpan.FromMinutes(4)), "still running\n" + player.Tail());
         Assert.True(player.ExitCode == 0, $"exit code {player.ExitCode}\n" + player.Tail());
         var line = player.WaitForLine(JourneyProgram.ResultLine, TimeSpan.Zero)!;

@@ -1,5 +1,6 @@
 using Zorbex.Server;
 using Zorbex.Services.Backend;
+using Zorbex.Testing;
 
 namespace Zorbex.Services.Tests;
 
@@ -33,18 +34,11 @@ public sealed class ClientFixture : IAsyncDisposable
     /// <summary>The clients of one device; with no server they point at a closed loopback port.</summary>
     public BackendServices NewDevice(string? folder = null)
     {
-        var address = Server?.BaseAddress ?? new Uri($"http://127.0.0.1:{ClosedPort()}");
+        var address = Server?.BaseAddress ?? new Uri($"http://127.0.0.1:{LoopbackPorts.Free()}");
         var context = new ServiceContext(GameThread.Post, folder ?? NewFolder());
         var services = new BackendServices(new BackendConnection(address, context.DataFolder), context);
         _owned.Add(services);
         return services;
-    }
-
-    public static int ClosedPort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public async ValueTask DisposeAsync()

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using Zorbex.App.Backend;
 using Zorbex.Engine.Core;
 using Zorbex.Engine.Diagnostics;
@@ -8,6 +6,7 @@ using Zorbex.Engine.Platform;
 using Zorbex.Game.Content;
 using Zorbex.Game.Core;
 using Zorbex.Services.Backend;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests.Backend;
 
@@ -51,7 +50,7 @@ public sealed class BackendBesideFirstFrameTests : IDisposable
     public async Task TheStartSceneRunsItsFirstFrameWhileTheBackEndIsHeldAndGoesOnOnceItAnswers()
     {
         GameContent.RegisterAll();
-        var options = new AppOptions { Headless = true, DataDir = _folder, Server = "127.0.0.1:" + FreePort(), NoEmbeddedServer = true };
+        var options = new AppOptions { Headless = true, DataDir = _folder, Server = "127.0.0.1:" + LoopbackPorts.Free(), NoEmbeddedServer = true };
         // The back end's start is held until the game has run its first frame: a game that waited for the back
         // end before its first frame would only get it from the time-out, after the back end had answered.
         async Task<BackendBootstrap> heldStart()
@@ -101,12 +100,5 @@ public sealed class BackendBesideFirstFrameTests : IDisposable
         {
             EngineLog.Logged -= onError;
         }
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Zorbex.App.Backend;
 using Zorbex.Services.Platform;
+using Zorbex.Testing;
 
 namespace Zorbex.App.Tests.Backend;
 
@@ -28,13 +29,6 @@ public sealed class BackendBootstrapTests : IDisposable
         return folder;
     }
 
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
     private Task<BackendBootstrap> StartAsync(string server, bool noEmbedded, string folder) =>
         BackendBootstrap.StartAsync(server, noEmbedded, folder, _frames.Enqueue);
 
@@ -42,7 +36,7 @@ public sealed class BackendBootstrapTests : IDisposable
     [Fact]
     public async Task With_no_back_end_the_first_app_starts_one_and_a_second_app_uses_it()
     {
-        var server = $"127.0.0.1:{FreePort()}";
+        var server = $"127.0.0.1:{LoopbackPorts.Free()}";
         var firstFolder = NewFolder();
         await using var first = await StartAsync(server, noEmbedded: false, firstFolder);
         await using var second = await StartAsync(server, noEmbedded: false, NewFolder());
@@ -66,7 +60,7 @@ public sealed class BackendBootstrapTests : IDisposable
     [Fact]
     public async Task The_ports_a_back_end_took_on_another_address_are_the_ones_the_game_uses()
     {
-        var server = $"127.0.0.1:{FreePort()}";
+        var server = $"127.0.0.1:{LoopbackPorts.Free()}";
         await using var first = await StartAsync(server, noEmbedded: false, NewFolder());
         await using var second = await StartAsync(server, noEmbedded: false, NewFolder());
 
@@ -92,7 +86,7 @@ public sealed class BackendBootstrapTests : IDisposable
     public async Task A_back_end_that_holds_the_port_but_answers_slowly_is_still_the_one_used(bool noEmbedded)
     {
         // Another app's back end took the port and is slow over its answers: longer than a fixed few seconds.
-        var port = FreePort();
+        var port = LoopbackPorts.Free();
         using var listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         using var stop = new CancellationTokenSource();
@@ -120,7 +114,7 @@ public sealed class BackendBootstrapTests : IDisposable
     [Fact]
     public async Task The_room_port_is_asked_of_the_back_end_signed_in_to_when_none_answered_at_the_start()
     {
-        var port = FreePort();
+        var port = LoopbackPorts.Free();
         await using var app = await StartAsync($"127.0.0.1:{port}", noEmbedded: true, NewFolder());
         Assert.False(app.IsAvailable);
         Assert.Null(app.Services.RoomPort);
@@ -165,7 +159,7 @@ public sealed class BackendBootstrapTests : IDisposable
     [Fact]
     public async Task Two_apps_starting_at_once_end_up_on_one_back_end()
     {
-        var server = $"127.0.0.1:{FreePort()}";
+        var server = $"127.0.0.1:{LoopbackPorts.Free()}";
         var apps = await Task.WhenAll(StartAsync(server, false, NewFolder()), StartAsync(server, false, NewFolder()));
         try
         {
@@ -185,7 +179,7 @@ public sealed class BackendBootstrapTests : IDisposable
     [Fact]
     public async Task No_embedded_server_means_none_is_started_and_calls_fail_cleanly()
     {
-        await using var app = await StartAsync($"127.0.0.1:{FreePort()}", noEmbedded: true, NewFolder());
+        await using var app = await StartAsync($"127.0.0.1:{LoopbackPorts.Free()}", noEmbedded: true, NewFolder());
 
         Assert.False(app.IsEmbedded);
         Assert.False(app.IsAvailable);
@@ -196,7 +190,7 @@ public sealed class BackendBootstrapTests : IDisposable
     [Fact]
     public async Task A_non_local_address_is_never_served_from_this_process()
     {
-        await using var app = await StartAsync($"127.0.0.2:{FreePort()}", noEmbedded: false, NewFolder());
+        await using var app = await StartAsync($"127.0.0.2:{LoopbackPorts.Free()}", noEmbedded: false, NewFolder());
         Assert.True(app.IsEmbedded); // 127.0.0.2 is loopback
         // ".invalid" never resolves: the address is not this machine's, so nothing is started for it.
         await using var remote = await BackendBootstrap.StartAsync("localhost.invalid:1234", false, NewFolder(), _frames.Enqueue);
@@ -213,7 +207,7 @@ public sealed class BackendBootstrapTests : IDisposable
         await File.WriteAllTextAsync(Path.Combine(folder, "server", "zorbex.db"), "this is not a database file, but long enough to be read as one......");
         var lines = new List<string>();
 
-        await using var app = await BackendBootstrap.StartAsync($"127.0.0.1:{FreePort()}", false, folder, _frames.Enqueue, lines.Add);
+        await using var app = await BackendBootstrap.StartAsync($"127.0.0.1:{LoopbackPorts.Free()}", false, folder, _frames.Enqueue, lines.Add);
 
         Assert.False(app.IsEmbedded);
         Assert.False(app.IsAvailable);

@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using Npgsql;
+using Zorbex.Testing;
 
 namespace Zorbex.Server.Tests.Store;
 
@@ -103,7 +102,7 @@ public sealed class PostgresCluster
 
         for (var attempt = 0; ; attempt++)
         {
-            var port = FreePort();
+            var port = LoopbackPorts.Free();
             var cluster = new PostgresCluster(bin, folder, runAs, password, port);
             try
             {
@@ -179,13 +178,6 @@ public sealed class PostgresCluster
         catch (InvalidOperationException)
         {
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static void Run(string program, string? runAs, params string[] args)

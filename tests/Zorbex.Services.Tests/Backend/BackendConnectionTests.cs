@@ -1,5 +1,6 @@
 using Zorbex.Server;
 using Zorbex.Services.Backend;
+using Zorbex.Testing;
 
 namespace Zorbex.Services.Tests.Backend;
 
@@ -72,7 +73,7 @@ public sealed class BackendConnectionTests : IAsyncLifetime
     [Fact]
     public async Task No_back_end_is_a_failed_result_not_an_exception()
     {
-        using var connection = new BackendConnection(new Uri($"http://127.0.0.1:{ClientFixture.ClosedPort()}"), _fixture.NewFolder());
+        using var connection = new BackendConnection(new Uri($"http://127.0.0.1:{LoopbackPorts.Free()}"), _fixture.NewFolder());
         var result = await connection.SignInAsync();
         Assert.Equal(ServiceStatus.Failed, result.Status);
         Assert.False(connection.IsSignedIn);

@@ -1,6 +1,7 @@
 using System.Net;
 using Zorbex.Server.Time;
 using Zorbex.Services.Time;
+using Zorbex.Testing;
 
 namespace Zorbex.Services.Tests.Time;
 
@@ -32,7 +33,7 @@ public sealed class SntpClientTests
     public async Task No_responder_is_a_failure_within_the_receive_timeout()
     {
         var thread = new ManualGameThread();
-        var client = new SntpClient(new ServiceContext(thread.Post, Path.GetTempPath()), "127.0.0.1", ClientFixture.ClosedPort())
+        var client = new SntpClient(new ServiceContext(thread.Post, Path.GetTempPath()), "127.0.0.1", LoopbackPorts.Free())
         {
             ReceiveTimeout = TimeSpan.FromMilliseconds(300),
         };
