@@ -270,7 +270,8 @@ public sealed class InGameHangarControl : Behaviour
 
     protected override void OnDestroy()
     {
-        if (CameraControl.isHangarActive == isShown) CameraControl.isHangarActive = () => false;
+        // Only a panel that told the camera its state can be the one it asks; asking for the delegate would make it.
+        if (_isShown is not null && CameraControl.isHangarActive == _isShown) CameraControl.isHangarActive = () => false;
     }
 
     private bool isShownNow() => !IsDestroyed && GameObject.ActiveInHierarchy;

@@ -24,9 +24,12 @@ public sealed class RobotSpawnToggleControl : Behaviour
 
     protected override void Awake() => toggle ??= GetComponent<Toggle>();
 
-    protected override void OnEnable() => InGameHangarControl.onListIndexChanged += onListIndexChanged;
+    // One delegate for joining and leaving: leaving with a new one would make it at the battle's end.
+    private InGameHangarControl.ListActions? _onListIndexChanged;
 
-    protected override void OnDisable() => InGameHangarControl.onListIndexChanged -= onListIndexChanged;
+    protected override void OnEnable() => InGameHangarControl.onListIndexChanged += _onListIndexChanged ??= onListIndexChanged;
+
+    protected override void OnDisable() => InGameHangarControl.onListIndexChanged -= _onListIndexChanged;
 
     public void onListIndexChanged()
     {
