@@ -121,6 +121,8 @@ if (args.Length > 0 && args[0] == "--allocs")
     return;
 }
 
+// The default run watches the runtime's stops of every thread, to tell what a frame spent off the CPU waiting in.
+using var stops = SuspensionListener.Current = new SuspensionListener();
 var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
 var figures = new Dictionary<string, List<double>>();
 void Note(string key, double value)
@@ -254,6 +256,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     SpawnManager.SpawnActions onSpawn = () => { if (warm) spawns++; };
     SpawnManager.onRobotSpawn += onSpawn;
     (double Ms, double At, double CpuMs, long Jitted, double JitMs, double GcMs, long Bytes) worstFrame = default;
+    (DateTime From, DateTime To) worstSpan = default;
     // The frame that took the thread's CPU longest: the game's own work, whatever else the machine ran.
     (double CpuMs, double At) busiestFrame = default;
     for (var frame = 0; !match.Ended; frame++)
@@ -265,6 +268,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var jitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var cpu = ThreadCpu.Now();
+        var from = DateTime.UtcNow;
         clock.Restart();
         match.Step();
         clock.Stop();
@@ -273,10 +277,13 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         var frameCpu = ThreadCpu.Now() - cpu;
         if (frameCpu > busiestFrame.CpuMs) busiestFrame = (frameCpu, frame / (double)AllBotMatch.FramesPerSecond);
         if (clock.Elapsed.TotalMilliseconds > worstFrame.Ms)
+        {
             worstFrame = (clock.Elapsed.TotalMilliseconds, frame / (double)AllBotMatch.FramesPerSecond, frameCpu,
                 System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitCount,
                 (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds,
                 (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, after - before);
+            worstSpan = (from, DateTime.UtcNow);
+        }
         mostSearches = Math.Max(mostSearches, (nav.Grid?.Searches ?? 0) - searches);
         if (frame >= warmFrom)
         {
@@ -304,7 +311,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     wall.Stop();
     // What the worst frame spent its time on: on the thread's CPU or off it, compiling on the game thread, or stopped by the collector.
     Console.WriteLine($"  worst frame {worstFrame.Ms:0.00} ms at {worstFrame.At:0.0} s: {worstFrame.CpuMs:0.00} ms on the CPU, {worstFrame.Jitted} methods compiled in {worstFrame.JitMs:0.00} ms, "
-        + $"{worstFrame.GcMs:0.00} ms collecting, {worstFrame.Bytes} B; the most CPU a frame took {busiestFrame.CpuMs:0.00} ms, at {busiestFrame.At:0.0} s");
+        + $"{worstFrame.GcMs:0.00} ms collecting, {worstFrame.Bytes} B, {SuspensionListener.Current?.Within(worstSpan.From, worstSpan.To) ?? "runtime stops not watched"}; the most CPU a frame took {busiestFrame.CpuMs:0.00} ms, at {busiestFrame.At:0.0} s");
     times.Sort();
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
