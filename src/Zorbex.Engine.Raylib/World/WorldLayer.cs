@@ -42,15 +42,15 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
     /// on threads of its own (a software rasteriser) starts on the part handed over while the rest is
     /// still being sent, where it would otherwise start on the whole frame only at the swap.
     /// </summary>
-    internal int HandOffEvery { get; set; } = HandOffFor(Environment.ProcessorCount);
+    internal int HandOffEvery { get; set; } = HandOffFor(SoftwareRasteriser.Threads());
 
     /// <summary>
-    /// Every 32 draws on a machine of up to 8 processors, every 64 on a larger one: a hand-off wakes each of the
-    /// rasteriser's threads, one per processor, and with many of them the waking costs the sending thread more than
-    /// the early start saves (with 15 processors a frame of 12 robots ran some 10% faster at 64 than at 32; with 4,
-    /// 10% slower).
+    /// Every 32 draws with up to 8 rasteriser threads, every 64 with more: a hand-off wakes each of the
+    /// rasteriser's threads, and with many of them the waking costs the sending thread more than the early start
+    /// saves (with 15 threads a frame of 12 robots ran some 10% faster at 64 than at 32; with 4, 10% slower). The
+    /// window asks for no more than <see cref="SoftwareRasteriser.MostThreads"/> unless told otherwise.
     /// </summary>
-    internal static int HandOffFor(int processors) => processors <= 8 ? 32 : 64;
+    internal static int HandOffFor(int rasteriserThreads) => rasteriserThreads <= 8 ? 32 : 64;
 
     private bool _deviceRead;
 
