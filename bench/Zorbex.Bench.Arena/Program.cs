@@ -12,7 +12,7 @@ using Zorbex.Services.Rooms;
 // The arena with twelve robots: frame cost headless, frames per second in the window, and what one
 // robot's state stream costs on the wire. Run by hand:
 //   dotnet run -c Release [-- --no-window]                the headless figures, then the window with 12 robots
-//   dotnet run -c Release -- --window-only --robots 24 [--uncapped] [--antialias on|off] [--screenshot PATH]   one window run (1, 12, 24, 48 robots...)
+//   dotnet run -c Release -- --window-only --robots 24 [--uncapped] [--antialias on|off] [--screenshot PATH] [--stepped]   one window run (1, 12, 24, 48 robots...)
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --sweep [--counts 1,12,24,48] [--runs 3] [--against OTHER_BUILD/Zorbex.Bench.Arena] [--antialias on|off]
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release -- --bare 247 [--uncapped]   the bare raylib window alone
 // The sweep runs the window for 1, 12, 24 and 48 robots, capped and uncapped, three times each in
@@ -88,7 +88,11 @@ if (window)
         foreach (var light in GameObject.FindObjectsOfType<Zorbex.Engine.Rendering.Light>()) light.Shadows = Zorbex.Engine.Rendering.LightShadows.None;
     var frameClock = new Zorbex.Bench.Arena.FrameClock(world);
     host.AddLayer(frameClock);
-    host.Run();
+    // --stepped: every frame accounts for 1/60 s whatever it took, so the picture of the last frame is the
+    // same from run to run and from build to build (a screenshot to compare two builds by).
+    if (args.Contains("--stepped"))
+        for (var f = 0; f < frames && host.RunFrame(1f / 60f, f == frames - 1 ? shot : null); f++) { }
+    else host.Run();
     var draws = frameClock.MedianDraws(60);
     Console.WriteLine($"window, 1280x720, {windowRobots} robots, {(uncapped ? "uncapped" : "capped")}: {frameClock.SteadyFps(60):0.0} frames/s, {draws} mesh draws a frame ({draws / (double)windowRobots:0.0} a robot) (frames 60 to {frameClock.Seconds.Count}, after the spawns)");
     runtime.Shutdown();

@@ -109,6 +109,7 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialias ?? !GraphicsProbe.IsSoftwareRenderer()) flags |= ConfigFlags.Msaa4xHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
+        SoftwareRasteriser.LimitThreads();
         Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         // Escape is the game's back key, not a way to close the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);

@@ -19,7 +19,6 @@ namespace Zorbex.Engine.Raylib.World;
 public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
 {
     private WorldShader? _shader;
-    private Raylib_cs.Material _material;
     private Texture2D _white;
     private Texture2D _spark;
     private readonly GpuCache _cache = new();
@@ -43,15 +42,15 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
     /// on threads of its own (a software rasteriser) starts on the part handed over while the rest is
     /// still being sent, where it would otherwise start on the whole frame only at the swap.
     /// </summary>
-    internal int HandOffEvery { get; set; } = HandOffFor(Environment.ProcessorCount);
+    internal int HandOffEvery { get; set; } = HandOffFor(SoftwareRasteriser.Threads());
 
     /// <summary>
-    /// Every 32 draws on a machine of up to 8 processors, every 64 on a larger one: a hand-off wakes each of the
-    /// rasteriser's threads, one per processor, and with many of them the waking costs the sending thread more than
-    /// the early start saves (with 15 processors a frame of 12 robots ran some 10% faster at 64 than at 32; with 4,
-    /// 10% slower).
+    /// Every 32 draws with up to 8 rasteriser threads, every 64 with more: a hand-off wakes each of the
+    /// rasteriser's threads, and with many of them the waking costs the sending thread more than the early start
+    /// saves (with 15 threads a frame of 12 robots ran some 10% faster at 64 than at 32; with 4, 10% slower). The
+    /// window asks for no more than <see cref="SoftwareRasteriser.MostThreads"/> unless told otherwise.
     /// </summary>
-    internal static int HandOffFor(int processors) => processors <= 8 ? 32 : 64;
+    internal static int HandOffFor(int rasteriserThreads) => rasteriserThreads <= 8 ? 32 : 64;
 
     private bool _deviceRead;
 
@@ -115,9 +114,8 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
     {
         if (_shader is not null) return;
         _shader = new WorldShader();
-        _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader.Use(WorldShader.LookLit);
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        // Raylib's own blank white texture: what an untextured surface stands for.
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var glow = Rl.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _spark = Rl.LoadTextureFromImage(glow);
         Rl.UnloadImage(glow);
@@ -157,6 +155,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Mathx.Deg2Rad, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
         Rlgl.EnableDepthTest();
+        _shader!.SetCamera(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         var now = (float)runtime.GameTime;
         var sun = world.SunFor(cam);
@@ -164,7 +163,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         var lightColor = sun is null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = new Vector3(world.AmbientLight.R, world.AmbientLight.G, world.AmbientLight.B);
         var fogColor = new Vector3(world.FogColor.R, world.FogColor.G, world.FogColor.B);
-        _shader!.SetScene(lightDir, lightColor, ambient, eye, world.Fog ? (int)world.FogMode : 0, fogColor,
+        _shader.SetScene(lightDir, lightColor, ambient, eye, world.Fog ? (int)world.FogMode : 0, fogColor,
             new Vector3(world.FogStartDistance, world.FogEndDistance, world.FogDensity), now);
 
         _draws.Fill(world, cam);
@@ -185,6 +184,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        WorldShader.EndDraws();
 
         var strokes = world.Strokes;
         for (var i = 0; i < strokes.Count; i++)
@@ -305,15 +305,13 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         // Unlit surfaces use no normal: one colour a triangle is all they need to be shaded per triangle.
         var kind = (faces & Faces.OneColor) == 0 ? WorldShader.FacesSmooth
             : look == WorldShader.LookUnlit || (faces & Faces.OneNormal) != 0 ? WorldShader.FacesFlat : WorldShader.FacesOneColor;
-        _material.Shader = _shader!.Use(look, gpuTexture.Id != _white.Id, kind, reach ?? draw.Reach);
+        _shader!.Use(look, gpuTexture.Id != _white.Id, kind, reach ?? draw.Reach);
         _shader.SetSurface(emission, intensity, scroll, tex);
         var tint = RaylibSpace.Color(color);
         // An opaque draw whose every pixel comes out at full alpha blends to its own colour: it goes without
         // blending, which spares a software rasteriser reading back each pixel it covers.
         if (opaquePass) Blend(!(gpuTexture.Id == _white.Id && tint.A == 255 && (faces & Faces.OpaqueCorners) != 0 && look != WorldShader.LookStealth));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
-        Rl.DrawMesh(mesh, _material, RaylibSpace.Model(draw.LocalToWorld));
+        _shader.Draw(mesh, gpuTexture.Id, tint, RaylibSpace.Model(draw.LocalToWorld));
         if (++_meshDraws % HandOffEvery == 0) HandOff();
     }
 
@@ -417,7 +415,7 @@ public sealed unsafe class WorldLayer : IDrawLayer, IHostHook
         _cache.Dispose();
         Rl.UnloadTexture(_spark);
         if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
-        // The material's shader is ours and its texture raylib's default: neither goes with the material.
+        // The blank white texture is raylib's own: it goes with the window.
         _shader.Dispose();
         _shader = null;
     }

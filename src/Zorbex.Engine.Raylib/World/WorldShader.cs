@@ -213,6 +213,55 @@ internal sealed class WorldShader : IDisposable
         _sceneSerial++;
     }
 
+    // The camera's view and projection (rlgl's model-view and projection matrices while the world draws).
+    private Matrix4x4 _view, _projection;
+
+    /// <summary>The camera the next draws are seen through: rlgl's model-view and projection matrices in its own layout.</summary>
+    public void SetCamera(Matrix4x4 view, Matrix4x4 projection) => (_view, _projection) = (view, projection);
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> with the program <see cref="Use"/> gave, tinted and textured, through
+    /// <paramref name="model"/> (raylib's layout). What raylib's own mesh draw sends, worked out the same way, but
+    /// the program, texture and vertex array stay bound from draw to draw (see <see cref="EndDraws"/>): raylib's
+    /// unbinds all three after each draw, and a GL that finds a program bound afresh checks all its state again
+    /// before the next draw. The tint goes only when it changed for the program.
+    /// </summary>
+    public unsafe void Draw(Mesh mesh, uint texture, Raylib_cs.Color tint, Matrix4x4 model)
+    {
+        var p = _current!;
+        // Binding what is bound already costs the GL nothing; something between draws (rlgl's batch) may have unbound it.
+        Rlgl.EnableShader(p.Shader.Id);
+        if (p.Tint >= 0 && (!p.TintSent || tint.R != p.SentTint.R || tint.G != p.SentTint.G || tint.B != p.SentTint.B || tint.A != p.SentTint.A))
+        {
+            p.TintSent = true;
+            p.SentTint = tint;
+            var values = stackalloc float[4] { tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f };
+            Rlgl.SetUniform(p.Tint, values, (int)ShaderUniformDataType.Vec4, 1);
+            UniformSets++;
+        }
+        if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, model);
+        if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        // An untextured program reads no texture: what is bound to its unit does not matter to it.
+        if (p.Textured)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.SetUniformMatrix(p.Mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _view), _projection));
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    /// <summary>Unbinds what <see cref="Draw"/> left bound, for raylib's own drawing after the world's meshes.</summary>
+    public static void EndDraws()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
     /// <summary>The surface values of the next draw with the program <see cref="Use"/> gave; only changes go to GL.</summary>
     public void SetSurface(Vector4 emission, float effectIntensity, Vector2 effectScroll, Vector4 texTransform)
     {
@@ -246,8 +295,11 @@ internal sealed class WorldShader : IDisposable
     {
         public readonly Shader Shader;
         public readonly int LightDir, LightColor, Ambient, ViewPos, Emission, FogColor, FogParams, EffectIntensity, EffectScroll, Time, TexTransform;
+        public readonly int Mvp, Model, Normal, Tint;
+        public readonly bool Textured;
         public int SceneSerial = -1;
-        public bool SurfaceSent;
+        public bool SurfaceSent, TintSent;
+        public Raylib_cs.Color SentTint;
         public Vector4 SentEmission, SentTexTransform;
         public float SentIntensity;
         public Vector2 SentScroll;
@@ -267,6 +319,11 @@ internal sealed class WorldShader : IDisposable
             EffectScroll = Loc("effectScroll");
             Time = Loc("time");
             TexTransform = Loc("texTransform");
+            Mvp = Loc("mvp");
+            Model = Loc("matModel");
+            Normal = Loc("matNormal");
+            Tint = Loc("colDiffuse");
+            Textured = textured;
         }
 
         private int Loc(string name) => Rl.GetShaderLocation(Shader, name);

@@ -4,6 +4,7 @@ using Zorbex.Engine.Raylib.UI;
 using Zorbex.Engine.Raylib.World;
 using Zorbex.Engine.Rendering;
 using EngineColor = Zorbex.Engine.Color;
+using EngineMaterial = Zorbex.Engine.Rendering.Material;
 
 namespace Zorbex.Engine.Raylib.Tests.World;
 
@@ -249,6 +250,76 @@ public class WorldLayerTests
             Assert.True(r is > 110 and < 145 && g == 0 && b is > 110 and < 145, $"the see-through square is ({r}, {g}, {b})");
             var solid = cam.WorldToScreenPoint(new Vector3(1.2f, 0f, 6f));
             Assert.Equal((255, 0, 0), Pixel(image, solid.X / 320f, 1f - solid.Y / 200f));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+
+    // One unlit material over a row of cubes, each with its own colour or texture from a block, at rising
+    // distances so that the draws of one program alternate their tints and textures: each cube shows its own,
+    // where it stands, with the program left bound from draw to draw. A lit cube between them takes another program.
+    [SkippableFact]
+    public void Draws_of_one_program_each_keep_their_own_tint_texture_and_place()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var path = Path.Combine(Path.GetTempPath(), "zorbex-world-surfaces-" + Guid.NewGuid().ToString("N") + ".png");
+        var runtime = new Runtime();
+        Runtime.Current = runtime;
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(0f, 0f, 0f);
+        var unlit = new Material("Unlit") { Color = new EngineColor(1f, 1f, 1f) };
+        static Texture2D Solid(EngineColor c)
+        {
+            var t = new Texture2D(4, 4);
+            t.Fill(c);
+            t.Apply();
+            return t;
+        }
+        var yellow = Solid(new EngineColor(1f, 1f, 0f));
+        var magenta = Solid(new EngineColor(1f, 0f, 1f));
+        var cubes = new (float X, EngineColor? Tint, Texture2D? Texture, (int R, int G, int B) Expected)[]
+        {
+            (-5f, new EngineColor(1f, 0f, 0f), null, (255, 0, 0)),
+            (-3f, null, yellow, (255, 255, 0)),
+            (-1f, new EngineColor(0f, 1f, 0f), null, (0, 255, 0)),
+            (1f, null, magenta, (255, 0, 255)),
+            (3f, new EngineColor(0f, 0f, 1f), null, (0, 0, 255)),
+            (5f, null, yellow, (255, 255, 0)),
+        };
+        var placed = new List<(GameObject Cube, (int, int, int) Expected)>();
+        for (var i = 0; i < cubes.Length; i++)
+        {
+            var (x, tint, texture, expected) = cubes[i];
+            var cube = Primitives.Create(PrimitiveType.Cube, "c" + i, unlit, collider: false);
+            // Every other one further off: near to far within the material interleaves tints and textures.
+            cube.Transform.Position = new Vector3(x, 0f, 10f + (i % 2) * 0.5f + i * 0.01f);
+            var block = new MaterialPropertyBlock();
+            if (tint is { } c) block.SetColor(EngineMaterial.BaseColorProperty, c);
+            if (texture is not null) block.SetTexture(EngineMaterial.BaseMapProperty, texture);
+            cube.GetComponent<MeshRenderer>()!.SetPropertyBlock(block);
+            placed.Add((cube, expected));
+        }
+        new GameObject("sun").AddComponent<Light>().Transform.Rotation = Mathx.Euler(0f, 0f, 0f);
+        RenderSettings.AmbientLight = new EngineColor(0f, 0f, 0f);
+        var lit = Primitives.Create(PrimitiveType.Cube, "lit", new Material { Color = new EngineColor(0.5f, 0.5f, 0.5f) }, collider: false);
+        lit.Transform.Position = new Vector3(0f, 2f, 10f);
+
+        DrawFiveFrames(runtime, path, withCanvas: true);
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            foreach (var (cube, expected) in placed)
+            {
+                var at = cam.WorldToScreenPoint(cube.Transform.Position - new Vector3(0f, 0f, 0.5f));
+                Assert.Equal(((byte)expected.Item1, (byte)expected.Item2, (byte)expected.Item3), Pixel(image, at.X / 320f, 1f - at.Y / 200f));
+            }
+            var litAt = cam.WorldToScreenPoint(lit.Transform.Position - new Vector3(0f, 0f, 0.5f));
+            var (r, g, b) = Pixel(image, litAt.X / 320f, 1f - litAt.Y / 200f);
+            Assert.True(Math.Abs(r - 128) <= 2 && r == g && g == b, $"the lit cube is ({r}, {g}, {b})");
         }
         finally
         {
