@@ -348,6 +348,7 @@ public partial class PlayerControl
         t_placeArgs ??= [Vector3.Zero];
         t_playerAndPlaceArgs ??= [0, Vector3.Zero];
         t_powerUpArgs ??= new object?[4];
+        t_droneTargetArgs ??= new object?[1];
     }
 
     private static object?[] placeArgs(Vector3 place)
