@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Core;
+using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 
@@ -349,6 +350,7 @@ public partial class PlayerControl
         t_playerAndPlaceArgs ??= [0, Vector3.Zero];
         t_powerUpArgs ??= new object?[4];
         t_droneTargetArgs ??= new object?[1];
+        t_answering ??= new List<SessionPlayerManager.SessionPlayer>(AnsweringRoom);
     }
 
     private static object?[] placeArgs(Vector3 place)
