@@ -13,8 +13,8 @@ public sealed class ToggleGroup : Behaviour
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
     // A toggle is found by reference: the list's own Contains and Remove would make the toggles' equality comparer at
-    // their first use in the process, which a group of one toggle first does as its toggle is destroyed (the battle's
-    // hangar panel, at the battle's end).
+    // their first use in the process, which may be as a toggle is destroyed (the battle's hangar panel's, at the
+    // battle's end).
     internal void Register(Toggle t)
     {
         foreach (var known in _toggles)
