@@ -667,18 +667,22 @@ public sealed class Runtime
                 catch (Exception e) { ReportException(e, b, "OnDestroy"); }
             }
         }
-        // Children may be re-parented by a destroy hook; walk a copy, in a list kept for the next destroy.
+        // Children may be re-parented by a destroy hook; walk a copy, put at the end of the one list that holds the
+        // copies of every level being walked (a destroy from a hook adds its own after them and takes them off again).
         var t = go.Transform;
-        if (t.ChildCount == 0) return;
-        var children = _childLists.Count > 0 ? _childLists.Pop() : new List<Transform>(t.ChildCount);
-        for (var i = 0; i < t.ChildCount; i++) children.Add(t.GetChild(i));
-        foreach (var child in children) CallDestroy(child.GameObject);
-        children.Clear();
-        _childLists.Push(children);
+        var count = t.ChildCount;
+        if (count == 0) return;
+        var from = _destroyWalk.Count;
+        for (var i = 0; i < count; i++) _destroyWalk.Add(t.GetChild(i));
+        for (var i = from; i < from + count; i++) CallDestroy(_destroyWalk[i].GameObject);
+        _destroyWalk.RemoveRange(from, count);
     }
 
-    // The copies of children that destroys walk, one per level of the tree being destroyed.
-    private readonly Stack<List<Transform>> _childLists = new();
+    // The copies of children that destroys walk, with room made with the runtime: the first object a battle destroys
+    // for good (the battle's hangar panel at its end, a deep tree) finds it.
+    private readonly List<Transform> _destroyWalk = new(DestroyWalkRoom);
+
+    private const int DestroyWalkRoom = 256;
 
     private void MarkDestroyed(GameObject go)
     {

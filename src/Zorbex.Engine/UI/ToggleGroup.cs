@@ -12,12 +12,17 @@ public sealed class ToggleGroup : Behaviour
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
+    // A toggle is found by reference: the list's own Contains and Remove would make the toggles' equality comparer at
+    // their first use in the process, which may be as a toggle is destroyed (the battle's hangar panel's, at the
+    // battle's end).
     internal void Register(Toggle t)
     {
-        if (!_toggles.Contains(t)) _toggles.Add(t);
+        foreach (var known in _toggles)
+            if (ReferenceEquals(known, t)) return;
+        _toggles.Add(t);
     }
 
-    internal void Unregister(Toggle t) => _toggles.Remove(t);
+    internal void Unregister(Toggle t) => _toggles.RemoveSame(t);
 
     internal void NotifyToggleOn(Toggle on, bool notify)
     {

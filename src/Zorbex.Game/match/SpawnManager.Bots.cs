@@ -95,6 +95,9 @@ public sealed partial class SpawnManager
 
         botGuns(design, gunList, srt.gs, _freeGunRows);
         if (battleElapsed() > 0f) claimParts(srt);
+        // A record made before the battle takes its gun rows from the free ones: those are made again, so that a battle
+        // of more robots than they were made for starts with as many free rows as any other.
+        else readyFreeGunRows();
 
         if (!isSendAiLog)
         {
@@ -162,6 +165,11 @@ public sealed partial class SpawnManager
     // Gun rows bots' records let go when their next design carried fewer guns, for the next record that carries more.
     private readonly Stack<UsrGunTable> _freeGunRows = new(MostFreeRows);
     private const int MostFreeRows = 64;
+
+    private void readyFreeGunRows()
+    {
+        while (_freeGunRows.Count < MostFreeRows) _freeGunRows.Push(new UsrGunTable());
+    }
 
     // The most guns one robot carries (its slots).
     private const int MostGunsPerRobot = 8;

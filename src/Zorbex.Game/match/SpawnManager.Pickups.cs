@@ -144,6 +144,7 @@ public sealed partial class SpawnManager
         // The player's power-up levels, read at each use: their counters' names and readers are made at the first read.
         foreach (var kind in Enum.GetValues<Zorbex.Game.Core.Data.PowerUpCardType>()) _ = PlayerControl.powerUpCardLevel(kind);
         Zorbex.Game.Battle.PowerUps.BasePowerUp.readyCameraLooks();
+        Zorbex.Game.Battle.PowerUps.BasePowerUp.readyAreaHolds();
         Zorbex.Game.Battle.PowerUps.PowerUpLook.ready();
         var under = pickupsHolder();
         foreach (var (address, count) in pickupsMadeAhead)

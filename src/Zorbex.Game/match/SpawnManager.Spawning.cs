@@ -42,7 +42,7 @@ public sealed partial class SpawnManager
         _madeFrom.EnsureCapacity(count * MadePerRobotAtMost);
         _wrecks.EnsureCapacity(2 * count);
         // Gun rows for records whose next design carries more guns than their last, before any record lets rows go.
-        while (_freeGunRows.Count < MostFreeRows) _freeGunRows.Push(new UsrGunTable());
+        readyFreeGunRows();
     }
 
     // A robot's body and guns, and those of its wrecks still standing: the parts the spawner tracks for each robot.

@@ -71,6 +71,7 @@ internal static class RpcInvoker
     /// </summary>
     public static void Prepare(NetworkView view)
     {
+        _ = Arrays;
         var lists = t_targetLists ??= new Stack<List<object>>();
         var targets = lists.Count > 0 ? lists.Pop() : new List<object>();
         try
@@ -198,8 +199,7 @@ internal static class RpcInvoker
             return new object?[length];
         }
 
-        var arrays = t_arrays ??= new Stack<object?[]>[KeptArrayLength + 1];
-        var free = arrays[length] ??= new Stack<object?[]>();
+        var free = Arrays[length];
         return free.Count > 0 ? free.Pop() : new object?[length];
     }
 
@@ -212,8 +212,29 @@ internal static class RpcInvoker
         }
 
         Array.Clear(array);
-        var arrays = t_arrays ??= new Stack<object?[]>[KeptArrayLength + 1];
-        (arrays[array.Length] ??= new Stack<object?[]>()).Push(array);
+        Arrays[array.Length].Push(array);
+    }
+
+    // The thread's kept arrays of each length, made whole at its first call or view: a battle's first call with a
+    // handler of a length not called before (a smash's end, late in a fight) takes one made with the rest. Each
+    // length starts with arrays for a call and one a handler sends from within it, with room for two more.
+    private static Stack<object?[]>[] Arrays => t_arrays ??= MakeArrays();
+
+    private const int ArraysAhead = 2;
+
+    private static Stack<object?[]>[] MakeArrays()
+    {
+        var arrays = new Stack<object?[]>[KeptArrayLength + 1];
+        for (var length = 1; length <= KeptArrayLength; length++)
+        {
+            var free = arrays[length] = new Stack<object?[]>(2 * ArraysAhead);
+            for (var i = 0; i < ArraysAhead; i++)
+            {
+                free.Push(new object?[length]);
+            }
+        }
+
+        return arrays;
     }
 
     private static bool TryBind(ParameterInfo[] parameters, object?[] args, object info, RoomClient client, object?[] bound)

@@ -147,6 +147,49 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingATreeTellsEachLevelDepthFirstAlsoAChildAHookMovedOutAndATreeAHookDestroyedAtOnce()
+    {
+        // root ─ a ─ a1 ─ a1x, a ─ a2, root ─ b; apart: other ─ o1.
+        GameObject make(string name, GameObject? parent)
+        {
+            var go = new GameObject(name);
+            if (parent is not null) go.Transform.SetParent(parent.Transform);
+            Recorder.On(go, name);
+            return go;
+        }
+        var root = make("root", null);
+        var a = make("a", root);
+        var a1 = make("a1", a);
+        make("a1x", a1);
+        var a2 = make("a2", a);
+        make("b", root);
+        var other = make("other", null);
+        make("o1", other);
+        _host.Step();
+        Recorder.Take();
+
+        // a1's destroy hook takes its sibling out of the tree and destroys another tree then and there.
+        a1.GetComponent<Recorder>()!.OnDestroyDo = _ =>
+        {
+            a2.Transform.SetParent(null);
+            EngineObject.DestroyImmediate(other);
+        };
+        EngineObject.Destroy(root);
+        _host.Step();
+        var destroyed = Recorder.Take().Where(e => e.EndsWith(":OnDestroy", StringComparison.Ordinal)).Select(e => e[..e.IndexOf(':')]).ToArray();
+        Assert.Equal(["root", "a", "a1", "other", "o1", "a1x", "a2", "b"], destroyed);
+
+        // The walk's copies are let go: a tree destroyed later is walked whole.
+        var next = make("next", null);
+        make("n1", next);
+        _host.Step();
+        Recorder.Take();
+        EngineObject.Destroy(next);
+        _host.Step();
+        Assert.Equal(["next:OnDestroy", "n1:OnDestroy"], Recorder.Take().Where(e => e.EndsWith(":OnDestroy", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void DestroyAfterDelayUsesScaledTime()
     {
         var a = new GameObject("a");

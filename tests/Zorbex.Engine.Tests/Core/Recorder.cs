@@ -10,6 +10,7 @@ public class Recorder : Behaviour
     public string Label = "r";
     public Action<Recorder>? OnStartDo;
     public Action<Recorder>? OnUpdateDo;
+    public Action<Recorder>? OnDestroyDo;
 
     protected internal override void Awake() => Log.Add(Label + ":Awake");
     protected internal override void OnEnable() => Log.Add(Label + ":OnEnable");
@@ -26,7 +27,11 @@ public class Recorder : Behaviour
     }
     protected internal override void LateUpdate() => Log.Add(Label + ":LateUpdate");
     protected internal override void OnDisable() => Log.Add(Label + ":OnDisable");
-    protected internal override void OnDestroy() => Log.Add(Label + ":OnDestroy");
+    protected internal override void OnDestroy()
+    {
+        Log.Add(Label + ":OnDestroy");
+        OnDestroyDo?.Invoke(this);
+    }
     protected internal override void OnApplicationPause(bool paused) => Log.Add(Label + ":Pause(" + paused + ")");
 
     public static Recorder On(GameObject go, string label, bool enabled = true)

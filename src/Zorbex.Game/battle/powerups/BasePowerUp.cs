@@ -110,9 +110,14 @@ public class BasePowerUp : Behaviour
     // however often and in whatever order its colliders come, and only a full buffer asks for them all anew.
     [ThreadStatic] private static Collider[]? t_around;
 
+    /// <summary>Makes the thread's buffer of the colliders around an area shield, before a battle.</summary>
+    public static void readyAreaHolds() => t_around ??= new Collider[AroundRoom];
+
+    private const int AroundRoom = 256;
+
     private static void holdOwnBotsAround(PlayerControl user, float until)
     {
-        var around = t_around ??= new Collider[256];
+        var around = t_around ??= new Collider[AroundRoom];
         var at = user.Transform.Position;
         var n = Physics.OverlapSphereNonAlloc(at, AreaShieldHoldRadius, around, 1 << GameLayers.Robot);
         if (n < around.Length)

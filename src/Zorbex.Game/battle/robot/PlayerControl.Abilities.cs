@@ -4,6 +4,7 @@ using Zorbex.Engine.Core;
 using Zorbex.Engine.Rendering;
 using Zorbex.Game.Battle.Abilities;
 using Zorbex.Game.Core;
+using Zorbex.Game.Match;
 using Zorbex.Services.Rooms;
 using Ability = Zorbex.Game.Core.Data.RobotTable.RobotAbilityType;
 
@@ -348,6 +349,8 @@ public partial class PlayerControl
         t_placeArgs ??= [Vector3.Zero];
         t_playerAndPlaceArgs ??= [0, Vector3.Zero];
         t_powerUpArgs ??= new object?[4];
+        t_droneTargetArgs ??= new object?[1];
+        t_answering ??= new List<SessionPlayerManager.SessionPlayer>(AnsweringRoom);
     }
 
     private static object?[] placeArgs(Vector3 place)

@@ -172,7 +172,7 @@ public partial class PlayerControl
         int localActor, Func<SessionPlayerManager.SessionPlayer, int> ownerActorOf, GameRandom random)
     {
         // This client's bots that may answer, in a kept list (a list of players is read by index, with no enumerator).
-        var a = t_answering ??= new List<SessionPlayerManager.SessionPlayer>(16);
+        var a = t_answering ??= new List<SessionPlayerManager.SessionPlayer>(AnsweringRoom);
         a.Clear();
         var b = 0;
         var c = 0;
@@ -195,6 +195,8 @@ public partial class PlayerControl
     }
 
     [ThreadStatic] private static List<SessionPlayerManager.SessionPlayer>? t_answering;
+
+    private const int AnsweringRoom = 16;
 
     /// <summary>Makes the power-up object of a kind for this robot and starts it.</summary>
     public BasePowerUp? createPowerUp(PowerUpCardType type, int level, int playerId)

@@ -30,6 +30,8 @@ public sealed class CarSpawnManager : Behaviour
     {
         maxCarCount = FxQualityControl.isHD ? 15 : 5;
         carToSpawnPerInvoke = maxCarCount / 5;
+        // Room for the whole fleet: the list grows in none of the battle's frames.
+        activeCarLogics.EnsureCapacity(maxCarCount);
         _camera = Camera.Main;
         instance = this;
         carPool = CarPool.instance;
@@ -86,7 +88,8 @@ public sealed class CarSpawnManager : Behaviour
     /// <summary>A car back to the pool; a car already put away is not counted twice.</summary>
     public void DeSpawnCar(CarLogicManager car)
     {
-        if (!activeCarLogics.Remove(car)) return;
+        // By reference: the list's own Remove makes the cars' equality comparer at its first use in the process.
+        if (!activeCarLogics.RemoveSame(car)) return;
         carCount--;
         if (carPool is not null) carPool.DestroyToPool(car.GameObject);
         else car.GameObject.SetActive(false);

@@ -549,6 +549,106 @@ public sealed class BotMatchAllocationTests : IDisposable
 
     #endregion
 
+    #region The battle's end and what it does first
+
+    /// <summary>
+    /// The frame a warm battle ends in allocates nothing, and nor do the frames before it: the battle's hangar panel is
+    /// destroyed for good then, the runtime's first destroy of a deep tree (its children's copies are walked in room
+    /// made with the runtime), with its toggles (each leaves its group found by reference).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 2)]
+    public void The_frame_a_warm_battle_ends_in_allocates_nothing(int stage, int seed)
+    {
+        using var match = new AllBotMatch(stage, GameMode.SKIRMISH, seed);
+        while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+        // The battle's clock ends it 10 s after the warm-up.
+        var session = match.Session!;
+        session.battleTime = session.baseBattleTime = 70f;
+        warm(match);
+        var frames = 0;
+        var ending = AllBotMatch.FrameKind.None;
+        long endBytes = -1;
+        var loud = new List<string>();
+        forEachMeasuredFrame(match, (mark, bytes) =>
+        {
+            frames++;
+            var kind = match.KindOf(mark);
+            if (match.Ended) (ending, endBytes) = (kind, bytes);
+            if (bytes != 0) loud.Add($"{Time.GameTime:0.00} s {kind}{(match.Ended ? ", the end" : "")}: {bytes} B");
+        });
+
+        var report = $"{frames} frames, the last {ending} with {endBytes} B; frames that allocated: {string.Join("; ", loud.Take(20))}";
+        _output.WriteLine(report);
+        Assert.True(match.Ended, report);
+        Assert.True((ending & AllBotMatch.FrameKind.Destroyed) != 0, report);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    /// <summary>
+    /// What a battle does first only late in a fight finds its room made as the arena was made, on whichever thread
+    /// plays it: the seat's first use of each of its power-ups (an area shield's buffer of the colliders around it, the
+    /// list of the enemy bots that may answer), a drone's first target (its call's kept arguments) and a smash's end (a
+    /// remote call whose handler takes more values than any before it). Played on a thread of its own, so that what
+    /// earlier matches made for the test's thread hides nothing; each is measured alone, once the countdown is over.
+    /// </summary>
+    [Fact]
+    public void First_uses_in_a_battle_on_a_fresh_thread_allocate_nothing()
+    {
+        var loud = new List<string>();
+        var done = new List<string>();
+        onFreshThread(() =>
+        {
+            using var match = new AllBotMatch(0, GameMode.SKIRMISH, 1);
+            while (match.State == GameState.WAIT_FOR_PLAY) match.Step();
+            var me = SessionPlayerManager.instance!.myPlayer!;
+            for (var i = 0; i < 10 * AllBotMatch.FramesPerSecond && (me.pControl is not { isDead: false } || SpawnManager.instance!.robotsSpawning > 0); i++)
+                match.Step();
+            var seat = me.pControl!;
+            var bot = Array.Find(GameObject.FindObjectsOfType<PlayerControl>(), r => r != seat && !r.isDead && r._photonView?.View is not null)!;
+            Assert.Equal(0, match.Seat.PowerUpsUsed);
+
+            void measure(string what, Action act)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                act();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                done.Add(what);
+                if (bytes != 0) loud.Add($"{what}: {bytes} B");
+                match.Step();
+            }
+
+            withoutBackgroundCollections(() =>
+            {
+                foreach (var kind in HumanLikeSeat.Slots) measure($"the seat's {kind}", () => seat.GeneratePowerUp(kind));
+                measure("a drone's target", () => bot.SetDroneTarget(me.id));
+                measure("a smash's end", () => PlayerControl.finishSmashAbility!(bot, bot.owner?.id ?? 0, new Vector3(0f, 5000f, 0f)));
+            });
+        });
+
+        var report = $"measured {string.Join(", ", done)}; allocated: {string.Join("; ", loud)}";
+        _output.WriteLine(report);
+        Assert.Equal(HumanLikeSeat.Slots.Length + 2, done.Count);
+        Assert.True(loud.Count == 0, report);
+    }
+
+    // Runs on a new thread, whose thread-static state nothing made before, with the room a match's deep calls need.
+    private static void onFreshThread(Action run)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { run(); }
+            catch (Exception e) { failure = e; }
+        }, 64 * 1024 * 1024);
+        thread.Start();
+        thread.Join();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+    }
+
+    #endregion
+
     #region Every frame
 
     /// <summary>
