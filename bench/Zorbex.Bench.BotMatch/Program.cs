@@ -257,6 +257,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     SpawnManager.onRobotSpawn += onSpawn;
     (double Ms, double At, double CpuMs, long Jitted, double JitMs, double GcMs, long Bytes) worstFrame = default;
     (DateTime From, DateTime To) worstSpan = default;
+    (long Waited, long Preempted, long PageWaits) worstSwitches = default;
     // The frame that took the thread's CPU longest: the game's own work, whatever else the machine ran.
     (double CpuMs, double At) busiestFrame = default;
     for (var frame = 0; !match.Ended; frame++)
@@ -269,6 +270,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
         var jitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var cpu = ThreadCpu.Now();
         var from = DateTime.UtcNow;
+        var switches = ThreadCpu.Switches();
         clock.Restart();
         match.Step();
         clock.Stop();
@@ -283,6 +285,8 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
                 (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds,
                 (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, after - before);
             worstSpan = (from, DateTime.UtcNow);
+            var switched = ThreadCpu.Switches();
+            worstSwitches = (switched.Waited - switches.Waited, switched.Preempted - switches.Preempted, switched.PageWaits - switches.PageWaits);
         }
         mostSearches = Math.Max(mostSearches, (nav.Grid?.Searches ?? 0) - searches);
         if (frame >= warmFrom)
@@ -311,7 +315,7 @@ static (double Wall, double Median, double P99, double Worst, long MostSearches,
     wall.Stop();
     // What the worst frame spent its time on: on the thread's CPU or off it, compiling on the game thread, or stopped by the collector.
     Console.WriteLine($"  worst frame {worstFrame.Ms:0.00} ms at {worstFrame.At:0.0} s: {worstFrame.CpuMs:0.00} ms on the CPU, {worstFrame.Jitted} methods compiled in {worstFrame.JitMs:0.00} ms, "
-        + $"{worstFrame.GcMs:0.00} ms collecting, {worstFrame.Bytes} B, {SuspensionListener.Current?.Within(worstSpan.From, worstSpan.To) ?? "runtime stops not watched"}; the most CPU a frame took {busiestFrame.CpuMs:0.00} ms, at {busiestFrame.At:0.0} s");
+        + $"{worstFrame.GcMs:0.00} ms collecting, {worstFrame.Bytes} B, {SuspensionListener.Current?.Within(worstSpan.From, worstSpan.To) ?? "runtime stops not watched"}, off its core {worstSwitches.Waited} times waiting and {worstSwitches.Preempted} times taken off, {worstSwitches.PageWaits} pages read from disk; the most CPU a frame took {busiestFrame.CpuMs:0.00} ms, at {busiestFrame.At:0.0} s");
     times.Sort();
     var kills = $"{session.teamAKillCount}-{session.teamBKillCount}";
     return (wall.Elapsed.TotalSeconds, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], mostSearches, warmFrames == 0 ? 0 : (double)bytes / warmFrames, kills,
@@ -370,4 +374,25 @@ internal static partial class ThreadCpu
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "gettid")]
     public static partial int OsThreadId();
     public static double Now() => ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+
+    // The system's resource use of one thread: two times, then fourteen counters, of which these are read.
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct ResourceUse
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public long MaxResident, SharedText, UnsharedData, UnsharedStack, MinorFaults, MajorFaults, Swaps, BlocksIn, BlocksOut,
+            MessagesSent, MessagesReceived, Signals, VoluntarySwitches, InvoluntarySwitches;
+    }
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "getrusage")]
+    private static partial int GetResourceUse(int who, out ResourceUse use);
+
+    /// <summary>
+    /// How often the calling thread gave up its core (waiting on something), was taken off it (the system ran something
+    /// else) and waited for a page from disk, so far.
+    /// </summary>
+    public static (long Waited, long Preempted, long PageWaits) Switches()
+    {
+        const int thisThread = 1;
+        return GetResourceUse(thisThread, out var use) == 0 ? (use.VoluntarySwitches, use.InvoluntarySwitches, use.MajorFaults) : default;
+    }
 }
