@@ -210,6 +210,50 @@ public ref struct PayloadReader
         return table;
     }
 
+    /// <summary>
+    /// Reads a table into <paramref name="table"/> (emptied first), its keys taken from <paramref name="keys"/>: a
+    /// reader that handles table after table with the same keys makes neither a table nor a key for each.
+    /// </summary>
+    public void ReadTableInto(PropertyTable table, KeyPool keys)
+    {
+        table.Clear();
+        var count = ReadCount();
+        if (count > _limits.MaxTableEntries)
+        {
+            throw new PayloadException($"A table of {count} entries is over the limit of {_limits.MaxTableEntries}.");
+        }
+
+        if (count * 2L > Remaining)
+        {
+            throw new PayloadException("A table is cut short.");
+        }
+
+        Enter();
+        Span<char> chars = stackalloc char[KeyPool.LongestKey];
+        for (var i = 0; i < count; i++)
+        {
+            if (!TryReadUtf8(out var utf8))
+            {
+                throw new PayloadException("A required string is missing.");
+            }
+
+            string key;
+            try
+            {
+                // A UTF-8 string has no more characters than bytes.
+                key = utf8.Length <= chars.Length ? keys.Get(chars[..s_strict.GetChars(utf8, chars)]) : s_strict.GetString(utf8);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new PayloadException("A string is not valid UTF-8.");
+            }
+
+            table[key] = ReadValue();
+        }
+
+        _depth--;
+    }
+
     public object? ReadValue()
     {
         var tag = (ValueTag)ReadByte();

@@ -132,6 +132,17 @@ public sealed class PayloadWriter
         }
     }
 
+    /// <summary>A table, walked without boxing its enumerator.</summary>
+    public void WriteTable(PropertyTable table)
+    {
+        WriteCount(table.Count);
+        foreach (var (key, value) in table)
+        {
+            WriteString(key ?? throw new ArgumentException("A table key is null."));
+            WriteValue(value);
+        }
+    }
+
     public void WriteTable(IEnumerable<KeyValuePair<string, object?>> table)
     {
         var entries = table as ICollection<KeyValuePair<string, object?>> ?? table.ToList();

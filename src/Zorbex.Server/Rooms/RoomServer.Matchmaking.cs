@@ -688,7 +688,7 @@ public sealed partial class RoomServer
             return false;
         }
 
-        var sizer = new PayloadWriter(64);
+        var sizer = t_sizer ??= new PayloadWriter(64);
         foreach (var (key, value) in table)
         {
             if (key.Length == 0 || key.Length > _options.MaxKeyLength)

@@ -7,9 +7,24 @@ namespace Zorbex.Server.Rooms;
 // the lock of the sender's room and gets that room, or null when the sender is in none.
 public sealed partial class RoomServer
 {
+    // The changes of one property message, read into a table and with keys the network thread keeps: what the
+    // room keeps of them is copied over (Apply), so a busy room's score updates make only the values they store.
+    [ThreadStatic]
+    private static PropertyTable? t_changes;
+
+    [ThreadStatic]
+    private static KeyPool? t_keys;
+
+    private static PropertyTable ReadChanges(ref PayloadReader reader)
+    {
+        var changes = t_changes ??= new PropertyTable(16);
+        reader.ReadTableInto(changes, t_keys ??= new KeyPool());
+        return changes;
+    }
+
     private void HandleRoomProperties(PeerSession session, Room? room, ref PayloadReader reader)
     {
-        var changes = reader.ReadTable();
+        var changes = ReadChanges(ref reader);
         End(ref reader);
         if (room is null)
         {
@@ -129,7 +144,7 @@ public sealed partial class RoomServer
     {
         var actor = reader.ReadInt();
         var nick = reader.ReadString();
-        var changes = reader.ReadTable();
+        var changes = ReadChanges(ref reader);
         End(ref reader);
         if (room is null)
         {

@@ -69,6 +69,35 @@ public class PayloadCodecTests
     }
 
     [Fact]
+    public void ATableReadIntoAKeptOneReplacesItsEntriesAndTakesKnownKeysFromThePool()
+    {
+        var longKey = new string('k', KeyPool.LongestKey + 1);
+        var writer = new PayloadWriter();
+        writer.WriteTable(new PropertyTable { ["kc_1"] = 3, ["ключ"] = "ü", [longKey] = 7L });
+        writer.WriteTable(new PropertyTable { ["kc_1"] = 4 });
+        var keys = new KeyPool();
+        var table = new PropertyTable { ["old"] = 1 };
+
+        var reader = new PayloadReader(writer.Written);
+        reader.ReadTableInto(table, keys);
+        Assert.Equal(["kc_1", "ключ", longKey], table.Keys);
+        Assert.Equal("ü", table["ключ"]);
+        Assert.Equal(7L, table[longKey]);
+        var first = table.Keys.First();
+
+        reader.ReadTableInto(table, keys);
+        Assert.True(reader.AtEnd);
+        Assert.Equal(4, Assert.Single(table).Value);
+        // The same key is the same string; a key too long for the pool is read but not kept.
+        Assert.Same(first, table.Keys.First());
+        Assert.Equal(2, keys.Count);
+
+        // A key that is not UTF-8 is a payload error, as in a table read anew.
+        byte[] bad = [1, 3, 0xC3, 0x28, (byte)ValueTag.Null];
+        Assert.Throws<PayloadException>(() => new PayloadReader(bad).ReadTableInto(table, keys));
+    }
+
+    [Fact]
     public void SkipPassesOverExactlyWhatReadTakes()
     {
         var writer = new PayloadWriter();
