@@ -186,18 +186,7 @@ public ref struct PayloadReader
 
     public PropertyTable ReadTable()
     {
-        var count = ReadCount();
-        if (count > _limits.MaxTableEntries)
-        {
-            throw new PayloadException($"A table of {count} entries is over the limit of {_limits.MaxTableEntries}.");
-        }
-
-        // Each entry takes at least two bytes, so a count the rest of the packet cannot hold is rejected early.
-        if (count * 2L > Remaining)
-        {
-            throw new PayloadException("A table is cut short.");
-        }
-
+        var count = ReadTableCount();
         Enter();
         var table = new PropertyTable();
         for (var i = 0; i < count; i++)
@@ -217,17 +206,7 @@ public ref struct PayloadReader
     public void ReadTableInto(PropertyTable table, KeyPool keys)
     {
         table.Clear();
-        var count = ReadCount();
-        if (count > _limits.MaxTableEntries)
-        {
-            throw new PayloadException($"A table of {count} entries is over the limit of {_limits.MaxTableEntries}.");
-        }
-
-        if (count * 2L > Remaining)
-        {
-            throw new PayloadException("A table is cut short.");
-        }
-
+        var count = ReadTableCount();
         Enter();
         Span<char> chars = stackalloc char[KeyPool.LongestKey];
         for (var i = 0; i < count; i++)
@@ -252,6 +231,24 @@ public ref struct PayloadReader
         }
 
         _depth--;
+    }
+
+    /// <summary>A table's count of entries, checked against the limit and against what the rest of the input can hold.</summary>
+    private int ReadTableCount()
+    {
+        var count = ReadCount();
+        if (count > _limits.MaxTableEntries)
+        {
+            throw new PayloadException($"A table of {count} entries is over the limit of {_limits.MaxTableEntries}.");
+        }
+
+        // Each entry takes at least two bytes, so a count the rest of the packet cannot hold is rejected early.
+        if (count * 2L > Remaining)
+        {
+            throw new PayloadException("A table is cut short.");
+        }
+
+        return count;
     }
 
     public object? ReadValue()
