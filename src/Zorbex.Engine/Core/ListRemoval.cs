@@ -10,12 +10,19 @@ public static class ListRemoval
     /// </summary>
     public static bool RemoveSame<T>(this List<T> list, T item) where T : class
     {
+        var i = list.IndexOfSame(item);
+        if (i < 0) return false;
+        list.RemoveAt(i);
+        return true;
+    }
+
+    /// <summary>Where <paramref name="item"/> first stands, found by reference (no comparer made); -1 when it is not there.</summary>
+    public static int IndexOfSame<T>(this List<T> list, T item) where T : class
+    {
         for (var i = 0; i < list.Count; i++)
         {
-            if (!ReferenceEquals(list[i], item)) continue;
-            list.RemoveAt(i);
-            return true;
+            if (ReferenceEquals(list[i], item)) return i;
         }
-        return false;
+        return -1;
     }
 }

@@ -17,9 +17,7 @@ public sealed class ToggleGroup : Behaviour
     // battle's end).
     internal void Register(Toggle t)
     {
-        foreach (var known in _toggles)
-            if (ReferenceEquals(known, t)) return;
-        _toggles.Add(t);
+        if (_toggles.IndexOfSame(t) < 0) _toggles.Add(t);
     }
 
     internal void Unregister(Toggle t) => _toggles.RemoveSame(t);
